@@ -1,0 +1,6 @@
+namespace Brask.Core;
+
+/// <summary>Names this assembly for tests and reflection.</summary>
+public sealed class AssemblyMarker
+{
+}
