@@ -158,9 +158,10 @@ public partial class LinkedList<T> : ICollection<T>, ICollection, IReadOnlyColle
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "IndexOutOfRange");
         if (array.Length - index < Count) throw new ArgumentException("InsufficientSpace");
 
-        if (array is T[] typed)
+        // Only an array of exactly T goes the typed way; a covariant one must have each store checked.
+        if (array.GetType() == typeof(T[]))
         {
-            CopyTo(typed, index);
+            CopyTo((T[])array, index);
             return;
         }
 
