@@ -1,3 +1,4 @@
+#pragma warning disable SYSLIB0050 // the not-serialised flag is the marker the JSON member selection honours
 using System.Globalization;
 using System.Reflection;
 using System.Text;

@@ -70,6 +70,8 @@ public sealed class Writer
             case WriteKind.Char: WriteString(((char)value).ToString()); break;
             case WriteKind.String: WriteString((string)value); break;
             case WriteKind.Number: WriteNumber((ISpanFormattable)value); break;
+            case WriteKind.Double: NumberText.AppendDouble(buffer, (double)value); break;
+            case WriteKind.Float: NumberText.AppendFloat(buffer, (float)value); break;
             case WriteKind.DateTime:
                 WriteString(((DateTime)value).ToUniversalTime().ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffff'Z'", CultureInfo.InvariantCulture));
                 break;
@@ -237,7 +239,6 @@ public sealed class Writer
 
     private void WriteNumber(ISpanFormattable value)
     {
-        // Shortest text that reads back to the same value: doubles and floats come back unchanged.
         Span<char> chars = stackalloc char[64];
         if (value.TryFormat(chars, out var written, default, CultureInfo.InvariantCulture)) buffer.Append(chars[..written]);
         else buffer.Append(value.ToString(null, CultureInfo.InvariantCulture));
@@ -346,8 +347,10 @@ public sealed class Writer
             case TypeCode.String: return new TypeInfo(WriteKind.String, null, null);
             case TypeCode.SByte: case TypeCode.Byte: case TypeCode.Int16: case TypeCode.UInt16:
             case TypeCode.Int32: case TypeCode.UInt32: case TypeCode.Int64: case TypeCode.UInt64:
-            case TypeCode.Single: case TypeCode.Double: case TypeCode.Decimal:
+            case TypeCode.Decimal:
                 return new TypeInfo(WriteKind.Number, null, null);
+            case TypeCode.Single: return new TypeInfo(WriteKind.Float, null, null);
+            case TypeCode.Double: return new TypeInfo(WriteKind.Double, null, null);
             case TypeCode.DateTime: return new TypeInfo(WriteKind.DateTime, null, null);
         }
         if (GenericInterface(type, typeof(IDictionary<,>)) is { } map)
@@ -387,7 +390,7 @@ public sealed class Writer
         return key is null || value is null ? null : (key, value);
     }
 
-    private enum WriteKind { Converter, Enum, Bool, Char, String, Number, DateTime, GenericMap, Map, Sequence, Object }
+    private enum WriteKind { Converter, Enum, Bool, Char, String, Number, Double, Float, DateTime, GenericMap, Map, Sequence, Object }
 
     private readonly record struct TypeInfo(WriteKind Kind, Converter? Converter, Type? ElementType);
 }
