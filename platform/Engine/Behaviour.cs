@@ -36,6 +36,8 @@ public abstract class Behaviour : Component
 
     public bool HasStarted => Started;
 
+    public bool HasAwoken => Awoken;
+
     /// <summary>The world this behaviour's object lives in (the current world for templates).</summary>
     protected World World => SceneObject.World ?? World.Current;
 

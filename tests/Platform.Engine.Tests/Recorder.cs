@@ -14,7 +14,8 @@ public sealed class Recorder : Behaviour
 
     private string Id => Label.Length > 0 ? Label : SceneObject.Name;
 
-    private void Write(string what) => Log.Add($"{Id}:{what}");
+    // Clones get their own copy of the list field, so a shared log set in Current wins.
+    private void Write(string what) => (Current ?? Log).Add($"{Id}:{what}");
 
     protected override void Awake() { Write("Awake"); OnAwakeDo?.Invoke(this); }
     protected override void OnEnable() => Write("OnEnable");
