@@ -101,4 +101,34 @@ public class LevelGeneratorCoreTests
     public void A_grid_without_cells_is_refused(int width, int height) =>
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             LevelGeneratorCore.Generate(width, height, Set(Variants.Ground("B")), Ground, NoLimits, new ScriptedRandom(), null));
+
+    [Fact]
+    public void A_stored_seed_keeps_its_level()
+    {
+        // Seeds are stored with unfinished runs and typed into tests: any change to a draw or scan order shows here.
+        var tiles = new[]
+        {
+            new LevelTemplate("Floor", new Tile("ground", "ground", "ground", "ground", weight: 4, rotations: Rotations.None)),
+            new LevelTemplate("Edge", new Tile("wall", "ground", "ground", "ground", weight: 2)),
+            new LevelTemplate("Corner", new Tile("wall", "wall", "ground", "ground")),
+            new LevelTemplate("Pillar", new Tile("ground", "ground", "ground", "ground", labels: "cover", rotations: Rotations.None, limit: 1)),
+            new LevelTemplate("Enter", new Tile("enter", "ground", "ground", "ground")),
+            new LevelTemplate("Exit", new Tile("exit", "ground", "ground", "ground")),
+        }.SelectMany(TileVariants.CollectVariants).ToList();
+        var limits = new Dictionary<string, (int, int)>();
+        LevelGeneratorProfiler.ProcessTileLimitsToLabels(tiles, limits);
+
+        var grid = LevelGeneratorCore.Generate(4, 3, tiles, ["ground", "wall"], limits, new SystemRandomGenerator(HumanReadableSeed.ToInt("brask")), null);
+
+        Assert.NotNull(grid);
+        Assert.Equal(Golden, Variants.Names(grid));
+    }
+
+    // Row by row, north first.
+    private static readonly string[] Golden =
+    [
+        "FloorNorth", "FloorNorth", "EdgeNorth", "CornerEast",
+        "EnterWest", "FloorNorth", "CornerEast", "CornerWest",
+        "PillarNorth", "EdgeSouth", "EdgeNorth", "ExitEast",
+    ];
 }

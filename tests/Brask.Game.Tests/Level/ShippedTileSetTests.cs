@@ -91,26 +91,6 @@ public class ShippedTileSetTests
         Assert.Equal(Variants.Names(a), Variants.Names(again));
     }
 
-    [Fact]
-    public void A_stored_seed_keeps_its_level()
-    {
-        // Seeds are stored with unfinished runs: any change to a draw or scan order shows up here.
-        var (config, variants) = Basic();
-        config.ManualDimensions = true;
-        config.Width = 4;
-        config.Height = 3;
-        var names = Variants.Names(Generate(config, variants, HumanReadableSeed.ToInt("brask"), out _));
-        Assert.Equal(Golden, names);
-    }
-
-    // Row by row, north first.
-    private static readonly string[] Golden =
-    [
-        "DoorwayEast", "DoorwayWest", "EdgeNorth", "FloorNorth",
-        "EnterWest", "CornerEast", "EdgeWest", "FloorNorth",
-        "DoorwayEast", "CorridorEast", "DoorwayWest", "ExitEast",
-    ];
-
     /// <summary>Every cell decided, entry and exit on opposite borders, borders closed, neighbours fitting.</summary>
     internal static void CheckLevel(LevelGrid grid, string[] outerTags, string where)
     {
