@@ -39,9 +39,20 @@ public sealed class LevelGenTool : ITool
                 error.WriteLine($"There is no level generator configuration \"{path}\".");
                 return 1;
             }
+            if (options.Size is var (width, height))
+            {
+                config.ManualDimensions = true;
+                config.Width = width;
+                config.Height = height;
+            }
+            if (options.Seed is { } seed)
+            {
+                config.ManualSeed = true;
+                config.Seed = HumanReadableSeed.FromInt(seed);
+            }
             return options.Runs is { } runs
                 ? Profile(resources, config, runs, options.Tries, output)
-                : GenerateOne(resources, config, options, output, error);
+                : GenerateOne(resources, config, options.Tries, output, error);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IOException)
         {
@@ -50,25 +61,22 @@ public sealed class LevelGenTool : ITool
         }
     }
 
-    private static int GenerateOne(ILevelResources resources, LevelGeneratorConfig config, Options options, TextWriter output, TextWriter error)
+    private static int GenerateOne(ILevelResources resources, LevelGeneratorConfig config, int maxTries, TextWriter output, TextWriter error)
     {
-        // A fixed seed lets the text be reproduced: without one, draw it here the way the profiler would.
-        var seed = options.Seed ?? Guid.NewGuid().GetHashCode();
-        config.ManualSeed = true;
-        config.Seed = HumanReadableSeed.FromInt(seed);
-        if (options.Size is var (width, height))
+        // The seed is printed so the level can be made again: without one, draw it here the way the profiler would.
+        if (!config.ManualSeed)
         {
-            config.ManualDimensions = true;
-            config.Width = width;
-            config.Height = height;
+            config.ManualSeed = true;
+            config.Seed = HumanReadableSeed.FromInt(Guid.NewGuid().GetHashCode());
         }
+        var seed = HumanReadableSeed.ToInt(config.Seed ?? string.Empty);
 
         var variants = TileVariants.Load(resources, config.TilePaths);
         output.WriteLine($"config {config.Name}, seed {config.Seed} ({seed})");
-        var (tries, _) = LevelGeneratorProfiler.Generate(config, variants, options.Tries, output.WriteLine, out var grid);
+        var (tries, _) = LevelGeneratorProfiler.Generate(config, variants, maxTries, output.WriteLine, out var grid);
         if (grid is null)
         {
-            error.WriteLine($"No level within {options.Tries} tries.");
+            error.WriteLine($"No level within {maxTries} tries.");
             return 1;
         }
         output.WriteLine($"size {grid.Width}x{grid.Height}, tries {tries}");

@@ -96,6 +96,27 @@ public class LevelGeneratorCoreTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_cell_narrowed_to_one_by_propagation_counts_its_labels(int min, bool succeeds)
+    {
+        // The entry's door forces the middle cell to Door, which no collapse step ever picks.
+        var tiles = new List<TileVariant>
+        {
+            Variants.Make("Door", "ground", "ground", "ground", "door", labels: "d"),
+            // Open to a door on its east, so the border cells do not rule Door out before the entry is placed.
+            Variants.Make("Plain", "ground", "ground,door", "ground", "ground"),
+            Variants.Make("EnterW", "ground", "door", "ground", "enter"),
+            Variants.Make("ExitE", "ground", "exit", "ground", "ground"),
+        };
+        var limits = new Dictionary<string, (int, int)> { ["d"] = (min, 0) };
+        var grid = LevelGeneratorCore.Generate(3, 1, tiles, Ground, limits, new ScriptedRandom(3), null);
+
+        Assert.Equal(succeeds, grid is not null);
+        if (grid is not null) Assert.Equal(["EnterW", "Door", "ExitE"], Enumerable.Range(0, 3).Select(x => Variants.Name(grid, x, 0)));
+    }
+
+    [Theory]
     [InlineData(0, 3)]
     [InlineData(3, 0)]
     public void A_grid_without_cells_is_refused(int width, int height) =>
