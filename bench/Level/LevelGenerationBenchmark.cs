@@ -9,6 +9,8 @@ public sealed class LevelGenerationBenchmark : IBenchmark
 {
     private const int Rooms = 1000;
     private const int MaxTries = 100;
+    private const int Warmups = 2;
+    private const int Repeats = 5;
 
     public string Name => "levelgen";
 
@@ -23,19 +25,24 @@ public sealed class LevelGenerationBenchmark : IBenchmark
         var tries = 0L;
         var maxTries = 0;
         var failed = 0;
+        var pass = 0;
         var batchMs = Measure.MedianMs(() =>
         {
+            // Warm-up passes only compile and fill caches; their levels stay out of the figures.
+            var recording = ++pass > Warmups;
             for (var seed = 0; seed < Rooms; seed++)
             {
                 config.Seed = HumanReadableSeed.FromInt(seed);
                 var start = Stopwatch.GetTimestamp();
                 var (t, _) = LevelGeneratorProfiler.Generate(config, variants, MaxTries, null, out var grid);
-                perLevel.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (!recording) continue;
+                perLevel.Add(elapsed);
                 tries += t;
                 maxTries = Math.Max(maxTries, t);
                 if (grid is null) failed++;
             }
-        });
+        }, Repeats, Warmups);
 
         perLevel.Sort();
         var median = perLevel[perLevel.Count / 2];
