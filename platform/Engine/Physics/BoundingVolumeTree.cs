@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Platform.Engine.Physics;
+
+/// <summary>
+/// Bounding-volume tree over the colliders' world boxes, built top-down by median splits on the longest axis.
+/// A moved collider refits its leaf's ancestors; the owner rebuilds after many refits so the tree stays tight.
+/// </summary>
+internal sealed class BoundingVolumeTree
+{
+    private struct Node
+    {
+        public Aabb Box;
+        public int Left;   // child index, or -1 for a leaf
+        public int Right;
+        public int Item;   // item of a leaf
+        public int Parent;
+    }
+
+    private Node[] _nodes = new Node[16];
+    private int _count;
+    private int _root = -1;
+    private int[] _leafOfItem = Array.Empty<int>();
+    private int[] _order = Array.Empty<int>();
+    private Aabb[] _boxes = Array.Empty<Aabb>();
+
+    /// <summary>Refits since the last build.</summary>
+    public int Refits { get; private set; }
+
+    public void Build(ReadOnlySpan<Aabb> boxes)
+    {
+        var n = boxes.Length;
+        _count = 0;
+        Refits = 0;
+        if (_nodes.Length < 2 * n) _nodes = new Node[Math.Max(16, 2 * n)];
+        if (_leafOfItem.Length < n) _leafOfItem = new int[n];
+        if (_order.Length < n) _order = new int[n];
+        if (_boxes.Length < n) _boxes = new Aabb[n];
+        boxes.CopyTo(_boxes);
+        for (var i = 0; i < n; i++) _order[i] = i;
+        _root = n == 0 ? -1 : BuildRange(0, n, -1);
+    }
+
+    private int BuildRange(int start, int end, int parent)
+    {
+        var index = _count++;
+        if (end - start == 1)
+        {
+            var item = _order[start];
+            _nodes[index] = new Node { Box = _boxes[item], Left = -1, Right = -1, Item = item, Parent = parent };
+            _leafOfItem[item] = index;
+            return index;
+        }
+        var box = _boxes[_order[start]];
+        var cmin = Centre(_boxes[_order[start]]);
+        var cmax = cmin;
+        for (var i = start + 1; i < end; i++)
+        {
+            box = Aabb.Union(box, _boxes[_order[i]]);
+            var c = Centre(_boxes[_order[i]]);
+            cmin = Vector3.Min(cmin, c);
+            cmax = Vector3.Max(cmax, c);
+        }
+        var extent = cmax - cmin;
+        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
+        var mid = (start + end) / 2;
+        var boxes = _boxes;
+        Array.Sort(_order, start, end - start, Comparer<int>.Create((a, b) => Centre(boxes[a])[axis].CompareTo(Centre(boxes[b])[axis])));
+        _nodes[index] = new Node { Box = box, Item = -1, Parent = parent };
+        var left = BuildRange(start, mid, index);
+        var right = BuildRange(mid, end, index);
+        _nodes[index].Left = left;
+        _nodes[index].Right = right;
+        return index;
+    }
+
+    private static Vector3 Centre(in Aabb b) => (b.Min + b.Max) * 0.5f;
+
+    /// <summary>Gives an item its new box and widens or tightens its ancestors.</summary>
+    public void Update(int item, in Aabb box)
+    {
+        if ((uint)item >= (uint)_leafOfItem.Length) return;
+        var node = _leafOfItem[item];
+        _nodes[node].Box = box;
+        Refits++;
+        for (var p = _nodes[node].Parent; p >= 0; p = _nodes[p].Parent)
+            _nodes[p].Box = Aabb.Union(_nodes[_nodes[p].Left].Box, _nodes[_nodes[p].Right].Box);
+    }
+
+    public interface IVisitor
+    {
+        /// <summary>Called for each candidate; may shrink the ray's reach. Return false to stop the walk.</summary>
+        bool Visit(int item, ref float maxT);
+    }
+
+    /// <summary>Walks the items whose boxes (grown by <paramref name="inflate"/>) the ray reaches within maxT.</summary>
+    public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    {
+        if (_root < 0) return;
+        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        Span<int> stack = stackalloc int[64];
+        var top = 0;
+        stack[top++] = _root;
+        var grow = new Vector3(inflate);
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref var node = ref _nodes[index];
+            var box = inflate > 0f ? new Aabb(node.Box.Min - grow, node.Box.Max + grow) : node.Box;
+            if (!box.RayHits(origin, inv, maxT)) continue;
+            if (node.Left < 0)
+            {
+                if (!visitor.Visit(node.Item, ref maxT)) return;
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                var bigger = new int[stack.Length * 2];
+                stack.CopyTo(bigger);
+                stack = bigger;
+            }
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
+        }
+    }
+
+    /// <summary>Walks the items whose boxes overlap the given box.</summary>
+    public void BoxWalk<TVisitor>(in Aabb query, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    {
+        if (_root < 0) return;
+        Span<int> stack = stackalloc int[64];
+        var top = 0;
+        stack[top++] = _root;
+        var unused = 0f;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref var node = ref _nodes[index];
+            if (!node.Box.Overlaps(query)) continue;
+            if (node.Left < 0)
+            {
+                if (!visitor.Visit(node.Item, ref unused)) return;
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                var bigger = new int[stack.Length * 2];
+                stack.CopyTo(bigger);
+                stack = bigger;
+            }
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
+        }
+    }
+}
