@@ -97,7 +97,8 @@ internal sealed class BoundingVolumeTree
     public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
-        var inv = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         Span<int> stack = stackalloc int[64];
         var top = 0;
         stack[top++] = _root;
@@ -123,6 +124,8 @@ internal sealed class BoundingVolumeTree
             stack[top++] = node.Left;
         }
     }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
 
     /// <summary>Walks the items whose boxes overlap the given box.</summary>
     public void BoxWalk<TVisitor>(in Aabb query, ref TVisitor visitor) where TVisitor : struct, IVisitor

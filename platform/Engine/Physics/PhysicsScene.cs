@@ -10,6 +10,9 @@ namespace Platform.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsScene : IDisposable
 {
+    // Tree boxes are a hair larger than the shapes so rays running exactly along a face still reach it.
+    private const float TreeMargin = 1e-4f;
+
     private static readonly ConditionalWeakTable<World, PhysicsScene> s_scenes = new();
 
     private readonly List<Collider> _colliders = new();
@@ -213,7 +216,7 @@ public sealed partial class PhysicsScene : IDisposable
                 var c = _colliders[i];
                 c.RefreshShape();
                 AttachBody(c);
-                _boxes[i] = c.Shape.Bounds;
+                _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
             }
             _tree.Build(_boxes.AsSpan(0, n));
             return;
@@ -224,8 +227,8 @@ public sealed partial class PhysicsScene : IDisposable
             var c = _colliders[i];
             if (c.RefreshShape())
             {
-                _boxes[i] = c.Shape.Bounds;
-                _tree.Update(i, c.Shape.Bounds);
+                _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
+                _tree.Update(i, _boxes[i]);
                 moved = true;
             }
             if (!ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
