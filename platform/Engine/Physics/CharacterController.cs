@@ -27,6 +27,7 @@ public sealed class CharacterController : Collider
     private List<Touch> _touches = new();
     private List<Collider> _nearby = new();
     private float _moved;
+    private float _stepTop;
 
     public float Radius
     {
@@ -116,6 +117,8 @@ public sealed class CharacterController : Collider
         var climb = horizontal.LengthSquared() > 1e-12f && StepOffset > 0f ? StepOffset : 0f;
         var rise = climb + MathF.Max(motion.Y, 0f);
         var pos = start;
+        // The highest point a step may have: the feet at the start of the move plus the step offset.
+        _stepTop = start.Y + bottomOffset.Y - radius + climb + 1e-3f;
 
         if (rise > 0f) pos = Sweep(pos, new Vector3(0f, rise, 0f), Pass.Up, bottomOffset, topOffset, radius, cosSlope, ref flags);
         var climbed = Math.Clamp(pos.Y - start.Y - MathF.Max(motion.Y, 0f), 0f, climb);
@@ -167,7 +170,8 @@ public sealed class CharacterController : Collider
                 if (!ShapeMath.RoundContact(a, b, radius, other.Shape, 0f, out var separation, out var point, out var normal)) continue;
                 var push = normal * -separation;
                 var walkable = normal.Y >= cosSlope - 1e-4f;
-                if (pass == Pass.Side && !walkable)
+                var step = pass == Pass.Down && !walkable && normal.Y > 0.05f && point.Y <= _stepTop && IsStepEdge(other, point, normal, cosSlope);
+                if ((pass == Pass.Side || (pass == Pass.Down && !step)) && !walkable)
                 {
                     // Along the ground, anything too steep to stand on is a wall: push back level, never up.
                     var level = new Vector3(normal.X, 0f, normal.Z);
@@ -177,6 +181,12 @@ public sealed class CharacterController : Collider
                         level /= len;
                         push = level * MathF.Min(-separation / MathF.Max(Vector3.Dot(normal, level), 0.05f), radius);
                     }
+                }
+                else if (pass == Pass.Down && normal.Y > 0.05f)
+                {
+                    // Coming down onto an edge or a slope: settle straight up onto it instead of being thrown back,
+                    // so a step that the up pass cleared is landed on.
+                    push = new Vector3(0f, MathF.Min(-separation / normal.Y, radius), 0f);
                 }
                 pos += push;
                 a += push;
@@ -188,6 +198,19 @@ public sealed class CharacterController : Collider
             if (!pushed) break;
         }
         return pos;
+    }
+
+    /// <summary>
+    /// An edge touched from above is a step when the surface just past it is walkable; a steep slope touched the same
+    /// way is not, and stays a wall.
+    /// </summary>
+    private bool IsStepEdge(Collider other, Vector3 point, Vector3 normal, float cosSlope)
+    {
+        var inward = new Vector3(-normal.X, 0f, -normal.Z);
+        if (inward.LengthSquared() < 1e-8f) return true;
+        inward = Vector3.Normalize(inward);
+        var probe = point + inward * 0.02f + Vector3.UnitY * (StepOffset + 0.01f);
+        return other.Raycast(new Ray(probe, -Vector3.UnitY), out var hit, StepOffset + 0.05f) && hit.Normal.Y >= cosSlope - 1e-4f;
     }
 
     private static CollisionFlags Classify(Pass pass, Vector3 normal, bool walkable)
