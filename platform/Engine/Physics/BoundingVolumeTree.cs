@@ -93,36 +93,65 @@ internal sealed class BoundingVolumeTree
         bool Visit(int item, ref float maxT);
     }
 
-    /// <summary>Walks the items whose boxes (grown by <paramref name="inflate"/>) the ray reaches within maxT.</summary>
+    /// <summary>
+    /// Walks the items whose boxes (grown by <paramref name="inflate"/>) the ray reaches within maxT, nearer boxes first,
+    /// so a visitor that shrinks maxT on each hit skips everything behind it.
+    /// </summary>
     public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
         // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
         var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        Span<int> stack = stackalloc int[64];
-        var top = 0;
-        stack[top++] = _root;
         var grow = new Vector3(inflate);
+        if (!Entry(_nodes[_root].Box, origin, inv, grow, maxT, out var rootEntry)) return;
+        Span<int> stack = stackalloc int[64];
+        Span<float> entries = stackalloc float[64];
+        var top = 0;
+        stack[top] = _root;
+        entries[top++] = rootEntry;
         while (top > 0)
         {
-            var index = stack[--top];
+            top--;
+            if (entries[top] > maxT) continue;
+            var index = stack[top];
             ref var node = ref _nodes[index];
-            var box = inflate > 0f ? new Aabb(node.Box.Min - grow, node.Box.Max + grow) : node.Box;
-            if (!box.RayHits(origin, inv, maxT)) continue;
             if (node.Left < 0)
             {
                 if (!visitor.Visit(node.Item, ref maxT)) return;
                 continue;
             }
+            var hitLeft = Entry(_nodes[node.Left].Box, origin, inv, grow, maxT, out var tl);
+            var hitRight = Entry(_nodes[node.Right].Box, origin, inv, grow, maxT, out var tr);
             if (top + 2 > stack.Length)
             {
-                var bigger = new int[stack.Length * 2];
-                stack.CopyTo(bigger);
-                stack = bigger;
+                var biggerStack = new int[stack.Length * 2];
+                var biggerEntries = new float[stack.Length * 2];
+                stack.CopyTo(biggerStack);
+                entries.CopyTo(biggerEntries);
+                stack = biggerStack;
+                entries = biggerEntries;
             }
-            stack[top++] = node.Right;
-            stack[top++] = node.Left;
+            if (hitLeft && hitRight)
+            {
+                // The farther child goes below the nearer on the stack.
+                var (first, firstT, second, secondT) = tl <= tr ? (node.Left, tl, node.Right, tr) : (node.Right, tr, node.Left, tl);
+                stack[top] = second; entries[top++] = secondT;
+                stack[top] = first; entries[top++] = firstT;
+            }
+            else if (hitLeft) { stack[top] = node.Left; entries[top++] = tl; }
+            else if (hitRight) { stack[top] = node.Right; entries[top++] = tr; }
         }
+    }
+
+    private static bool Entry(in Aabb box, Vector3 origin, Vector3 inv, Vector3 grow, float maxT, out float entry)
+    {
+        var t1 = (box.Min - grow - origin) * inv;
+        var t2 = (box.Max + grow - origin) * inv;
+        var tMin = Vector3.Min(t1, t2);
+        var tMax = Vector3.Max(t1, t2);
+        entry = MathF.Max(MathF.Max(tMin.X, tMin.Y), MathF.Max(tMin.Z, 0f));
+        var exit = MathF.Min(MathF.Min(tMax.X, tMax.Y), MathF.Min(tMax.Z, maxT));
+        return entry <= exit;
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;

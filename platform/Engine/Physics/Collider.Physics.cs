@@ -12,6 +12,7 @@ public abstract partial class Collider
     internal Matrix4x4 SyncedMatrix;
     internal bool ShapeDirty = true;
     internal Rigidbody? AttachedBody;
+    internal Transform? SyncedParent;
 
     /// <summary>Surface bounce and friction; none means <see cref="PhysicsMaterial.Default"/>.</summary>
     public PhysicsMaterial? Material { get; set; }

@@ -215,6 +215,7 @@ public sealed partial class PhysicsScene : IDisposable
             {
                 var c = _colliders[i];
                 c.RefreshShape();
+                c.SyncedParent = c.Transform.Parent;
                 AttachBody(c);
                 _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
             }
@@ -225,13 +226,17 @@ public sealed partial class PhysicsScene : IDisposable
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i];
-            if (c.RefreshShape())
+            var parent = c.Transform.Parent;
+            var refreshed = c.RefreshShape();
+            if (refreshed)
             {
                 _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
                 _tree.Update(i, _boxes[i]);
                 moved = true;
             }
-            if (!ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+            // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.
+            if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+            c.SyncedParent = parent;
         }
         if (_structureDirty || (moved && _tree.Refits > Math.Max(32, n / 4)))
         {
