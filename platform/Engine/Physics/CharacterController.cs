@@ -58,7 +58,10 @@ public sealed class CharacterController : Collider
         set => _slopeLimit = Math.Clamp(value, 0f, 180f);
     }
 
-    /// <summary>Contacts closer than this count as touching when the grounded state is read.</summary>
+    /// <summary>
+    /// Gap the capsule keeps to what it stands on or leans against; a move that closes it touches. A controller at
+    /// rest on the floor hovers this far above it, so a sphere cast down from its feet finds the ground.
+    /// </summary>
     public float SkinWidth { get; set; } = 0.08f;
 
     /// <summary>Moves shorter than this do nothing.</summary>
@@ -156,19 +159,22 @@ public sealed class CharacterController : Collider
     {
         var scene = Scene!;
         var self = Transform;
+        var skin = MathF.Max(SkinWidth, 0f);
         for (var iteration = 0; iteration < 4; iteration++)
         {
             var a = pos + bottom;
             var b = pos + top;
-            var box = new Aabb(Vector3.Min(a, b) - new Vector3(radius + SkinWidth), Vector3.Max(a, b) + new Vector3(radius + SkinWidth));
+            var box = new Aabb(Vector3.Min(a, b) - new Vector3(radius + skin), Vector3.Max(a, b) + new Vector3(radius + skin));
             _nearby.Clear();
             scene.CollectCandidates(box, _nearby);
             var pushed = false;
             foreach (var other in _nearby)
             {
                 if (other.IsTrigger || !other.Enabled || other.Transform.IsChildOf(self) || !scene.MayInteract(this, other)) continue;
-                if (!ShapeMath.RoundContact(a, b, radius, other.Shape, 0f, out var separation, out var point, out var normal)) continue;
-                var push = normal * -separation;
+                // The capsule keeps a gap of the skin width to what it touches; closing the gap is a contact.
+                if (!ShapeMath.RoundContact(a, b, radius, other.Shape, skin, out var separation, out var point, out var normal)) continue;
+                var depth = skin - separation;
+                var push = normal * depth;
                 var walkable = normal.Y >= cosSlope - 1e-4f;
                 var step = pass == Pass.Down && !walkable && normal.Y > 0.05f && point.Y <= _stepTop && IsStepEdge(other, point, normal, cosSlope);
                 if ((pass == Pass.Side || (pass == Pass.Down && !step)) && !walkable)
@@ -179,14 +185,14 @@ public sealed class CharacterController : Collider
                     if (len > 1e-4f)
                     {
                         level /= len;
-                        push = level * MathF.Min(-separation / MathF.Max(Vector3.Dot(normal, level), 0.05f), radius);
+                        push = level * MathF.Min(depth / MathF.Max(Vector3.Dot(normal, level), 0.05f), radius);
                     }
                 }
                 else if (pass == Pass.Down && normal.Y > 0.05f)
                 {
                     // Coming down onto an edge or a slope: settle straight up onto it instead of being thrown back,
                     // so a step that the up pass cleared is landed on.
-                    push = new Vector3(0f, MathF.Min(-separation / normal.Y, radius), 0f);
+                    push = new Vector3(0f, MathF.Min(depth / normal.Y, radius), 0f);
                 }
                 pos += push;
                 a += push;

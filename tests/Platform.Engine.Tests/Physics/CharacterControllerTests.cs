@@ -32,11 +32,27 @@ public sealed class CharacterControllerTests : PhysicsFixture
         var flags = cc.Move(new Vector3(0, -0.1f, 0));
         Assert.Equal(CollisionFlags.Below, flags);
         Assert.True(cc.IsGrounded);
-        Approx.Equal(0f, cc.Transform.Position.Y, 2e-3f);
+        Approx.Equal(cc.SkinWidth, cc.Transform.Position.Y, 1e-4f);
         // A move too small to count leaves it where it is.
         var before = cc.Transform.Position;
         cc.Move(new Vector3(0.0001f, 0, 0));
         Assert.Equal(before, cc.Transform.Position);
+    }
+
+    [Fact]
+    public void The_default_skin_keeps_a_gap_that_a_sphere_cast_from_the_feet_finds()
+    {
+        var floor = Floor();
+        var cc = Walker(Vector3.Zero);
+        cc.SkinWidth = 0.08f;
+        for (var i = 0; i < 3; i++) cc.Move(new Vector3(0.01f, -0.05f, 0));
+        Assert.True(cc.IsGrounded);
+        var feet = cc.Transform.Position;
+        Approx.Equal(0.08f, feet.Y, 1e-3f);
+        // The ground probe of the move system: a sphere of the controller's radius cast down from feet + up x radius.
+        Assert.True(Physics.SphereCast(feet + Vector3.UnitY * cc.Radius, cc.Radius, -Vector3.UnitY, out var hit, cc.Radius));
+        Assert.Same(floor, hit.Collider);
+        Approx.Equal(Vector3.UnitY, hit.Normal, 1e-3f);
     }
 
     [Fact]
@@ -60,27 +76,30 @@ public sealed class CharacterControllerTests : PhysicsFixture
     }
 
     [Theory]
-    [InlineData(0.1f, true)]
-    [InlineData(0.3f, true)]    // exactly the step offset
-    [InlineData(0.6f, false)]
-    [InlineData(1.0f, false)]
-    public void Climbs_steps_up_to_the_step_offset(float height, bool climbs)
+    [InlineData(0.1f, true, 0.002f)]
+    [InlineData(0.3f, true, 0.002f)]    // exactly the step offset
+    [InlineData(0.6f, false, 0.002f)]
+    [InlineData(1.0f, false, 0.002f)]
+    [InlineData(0.3f, true, 0.08f)]     // with the default skin
+    [InlineData(0.6f, false, 0.08f)]
+    public void Climbs_steps_up_to_the_step_offset(float height, bool climbs, float skin)
     {
         Floor();
         Box("step", new Vector3(0, height / 2f, 6), new Vector3(4, height, 8)); // front face at z = 2
         var cc = Walker(Vector3.Zero);
         cc.StepOffset = 0.3f;
+        cc.SkinWidth = skin;
         for (var i = 0; i < 80; i++) cc.Move(new Vector3(0, -0.05f, 0.05f));
         var p = cc.Transform.Position;
         if (climbs)
         {
-            Approx.Equal(height, p.Y, 0.01f);
+            Approx.Equal(height + skin, p.Y, 0.01f);
             Assert.True(p.Z > 3.5f);
         }
         else
         {
-            Approx.Equal(0f, p.Y, 0.01f);
-            Approx.Equal(1.5f, p.Z, 0.02f);
+            Approx.Equal(skin, p.Y, 0.01f);
+            Approx.Equal(1.5f - skin, p.Z, 0.02f);
             Assert.True(cc.CollisionFlags.HasFlag(CollisionFlags.Sides));
         }
         Assert.True(cc.IsGrounded);

@@ -65,6 +65,8 @@ public abstract class PhysicsFixture : IDisposable
         cc.Radius = radius;
         cc.Height = height;
         cc.Center = new Vector3(0, height / 2f, 0);
+        // A thin skin keeps the expected positions simple; the default skin has its own test.
+        cc.SkinWidth = 0.002f;
         return cc;
     }
 }
