@@ -50,8 +50,8 @@ public abstract partial class Collider
         if (ray.Direction == Vector3.Zero) return false;
         var shape = CurrentShape();
         var backFaces = Scene?.QueriesHitBackfaces ?? false;
-        if (!ShapeMath.Ray(shape, ray.Origin, ray.Direction, maxDistance, backFaces, out var t, out var n)) return false;
-        hit = new RaycastHit { Point = ray.GetPoint(t), Normal = n, Distance = t, Collider = this, TriangleIndex = -1 };
+        if (!ShapeMath.Ray(shape, ray.Origin, ray.Direction, maxDistance, backFaces, out var t, out var n, out var triangle)) return false;
+        hit = new RaycastHit { Point = ray.GetPoint(t), Normal = n, Distance = t, Collider = this, TriangleIndex = triangle };
         return true;
     }
 

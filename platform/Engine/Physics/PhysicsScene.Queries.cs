@@ -174,10 +174,10 @@ public sealed partial class PhysicsScene
         {
             var c = scene._colliders[item];
             if (!scene.Accepts(c, mask, triggers)) return true;
-            if (!ShapeMath.Ray(c.Shape, origin, direction, maxT, scene.QueriesHitBackfaces, out var t, out var n)) return true;
+            if (!ShapeMath.Ray(c.Shape, origin, direction, maxT, scene.QueriesHitBackfaces, out var t, out var n, out var triangle)) return true;
             maxT = t;
             Best = c;
-            Hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = -1 };
+            Hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
             return true;
         }
     }
@@ -217,8 +217,8 @@ public sealed partial class PhysicsScene
             }
             else
             {
-                if (!ShapeMath.Ray(c.Shape, origin, direction, maxT, scene.QueriesHitBackfaces, out var t, out var n)) return true;
-                hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = -1 };
+                if (!ShapeMath.Ray(c.Shape, origin, direction, maxT, scene.QueriesHitBackfaces, out var t, out var n, out var triangle)) return true;
+                hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
             }
             if (buffer is not null)
             {

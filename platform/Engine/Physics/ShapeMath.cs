@@ -246,29 +246,17 @@ internal static class ShapeMath
         return true;
     }
 
-    /// <summary>Nearest ray hit on a shape within maxT.</summary>
-    public static bool Ray(in WorldShape s, Vector3 o, Vector3 d, float maxT, bool backFaces, out float t, out Vector3 normal)
+    /// <summary>Nearest ray hit on a shape within maxT; <paramref name="triangle"/> names the mesh triangle hit, else -1.</summary>
+    public static bool Ray(in WorldShape s, Vector3 o, Vector3 d, float maxT, bool backFaces, out float t, out Vector3 normal, out int triangle)
     {
+        triangle = -1;
         switch (s.Kind)
         {
             case ShapeKind.Sphere: return RaySphere(o, d, s.A, s.Radius, maxT, out t, out normal);
             case ShapeKind.Capsule: return RayCapsule(o, d, s.A, s.B, s.Radius, maxT, out t, out normal);
             case ShapeKind.Box: return RayBox(o, d, s.Center, s.Rotation, s.HalfExtents, maxT, out t, out normal);
+            default: return MeshQueries.Ray(s, o, d, maxT, backFaces, out t, out normal, out triangle);
         }
-        t = maxT;
-        normal = default;
-        var hit = false;
-        var tris = s.Triangles!;
-        for (var i = 0; i + 2 < tris.Length; i += 3)
-        {
-            if (RayTriangle(o, d, tris[i], tris[i + 1], tris[i + 2], backFaces, t, out var ti, out var ni))
-            {
-                hit = true;
-                t = ti;
-                normal = ni;
-            }
-        }
-        return hit;
     }
 
     // ----- sphere sweeps -----
@@ -302,21 +290,8 @@ internal static class ShapeMath
                 hit = SweepBox(o, d, r, s.Center, s.Rotation, s.HalfExtents, maxT, out t, out normal);
                 break;
             default:
-            {
-                hit = false;
-                t = maxT;
-                var tris = s.Triangles!;
-                for (var i = 0; i + 2 < tris.Length; i += 3)
-                {
-                    if (SweepTriangle(o, d, r, tris[i], tris[i + 1], tris[i + 2], backFaces, t, out var ti, out var ni))
-                    {
-                        hit = true;
-                        t = ti;
-                        normal = ni;
-                    }
-                }
+                hit = MeshQueries.Sweep(s, o, d, r, maxT, backFaces, out t, out normal);
                 break;
-            }
         }
         if (!hit) return false;
         point = o + d * t - normal * r;
@@ -355,7 +330,7 @@ internal static class ShapeMath
         return hit;
     }
 
-    private static bool SweepTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, bool backFaces, float maxT, out float t, out Vector3 normal)
+    internal static bool SweepTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, bool backFaces, float maxT, out float t, out Vector3 normal)
     {
         t = maxT;
         normal = default;
@@ -389,13 +364,7 @@ internal static class ShapeMath
             case ShapeKind.Box:
                 return Vector3.DistanceSquared(c, ClosestOnBox(c, s.Center, s.Rotation, s.HalfExtents, out _)) <= r * r;
             default:
-            {
-                var tris = s.Triangles!;
-                var r2 = r * r;
-                for (var i = 0; i + 2 < tris.Length; i += 3)
-                    if (Vector3.DistanceSquared(c, ClosestOnTriangle(c, tris[i], tris[i + 1], tris[i + 2])) <= r2) return true;
-                return false;
-            }
+                return MeshQueries.OverlapSphere(s, c, r);
         }
     }
 
@@ -499,28 +468,7 @@ internal static class ShapeMath
             normal = n;
             return separation < margin;
         }
-        var found = false;
-        var grown = new Aabb(Vector3.Min(a, b) - new Vector3(r + margin), Vector3.Max(a, b) + new Vector3(r + margin));
-        var tris = other.Triangles!;
-        for (var i = 0; i * 3 + 2 < tris.Length; i++)
-        {
-            var ta = tris[i * 3];
-            var tb = tris[i * 3 + 1];
-            var tc = tris[i * 3 + 2];
-            var tmin = Vector3.Min(ta, Vector3.Min(tb, tc));
-            var tmax = Vector3.Max(ta, Vector3.Max(tb, tc));
-            if (!grown.Overlaps(new Aabb(tmin, tmax))) continue;
-            var dist = SegmentToSolid(a, b, other, i, out _, out var q, out var n);
-            var sep = dist - r;
-            if (sep < separation)
-            {
-                separation = sep;
-                point = q;
-                normal = n;
-                found = true;
-            }
-        }
-        return found && separation < margin;
+        return MeshQueries.RoundContact(other, a, b, r, margin, out separation, out point, out normal);
     }
 
     // ----- separating axes (boxes against boxes and triangles) -----

@@ -59,6 +59,7 @@ internal struct WorldShape
     public Quaternion Rotation;
     public Vector3 HalfExtents;
     public Vector3[]? Triangles;
+    public BoundingVolumeTree? TriangleTree;
     public Aabb Bounds;
 
     public static WorldShape Sphere(Vector3 center, float radius) => new()
@@ -98,7 +99,7 @@ internal struct WorldShape
             max = Vector3.Max(max, v);
         }
         if (triangles.Length == 0) min = max = Vector3.Zero;
-        return new WorldShape { Kind = ShapeKind.Mesh, Triangles = triangles, Rotation = Quaternion.Identity, Bounds = new Aabb(min, max), Center = (min + max) * 0.5f };
+        return new WorldShape { Kind = ShapeKind.Mesh, Triangles = triangles, TriangleTree = MeshQueries.BuildTree(triangles), Rotation = Quaternion.Identity, Bounds = new Aabb(min, max), Center = (min + max) * 0.5f };
     }
 
     /// <summary>True for shapes that are a core segment plus a radius.</summary>
