@@ -13,6 +13,7 @@ public abstract partial class Collider
     internal bool ShapeDirty = true;
     internal Rigidbody? AttachedBody;
     internal Transform? SyncedParent;
+    internal long MovedAt;
 
     /// <summary>Surface bounce and friction; none means <see cref="PhysicsMaterial.Default"/>.</summary>
     public PhysicsMaterial? Material { get; set; }

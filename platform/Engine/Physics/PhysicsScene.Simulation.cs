@@ -65,6 +65,7 @@ public sealed partial class PhysicsScene
             t.SetPositionAndRotation(t.Position + v * deltaTime, q);
         }
         Sync();
+        WakeTouchedSleepers(bodies);
 
         FindContacts(bodies);
         SolveContacts(deltaTime);
@@ -73,6 +74,31 @@ public sealed partial class PhysicsScene
         FindTriggers();
         RaiseCollisionEvents();
         RaiseTriggerEvents();
+    }
+
+    internal long MoveStamp => _moveStamp;
+
+    /// <summary>A sleeping body that something moved into since it fell asleep (a kinematic push, a dropped crate) wakes.</summary>
+    private void WakeTouchedSleepers(Rigidbody[] bodies)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.IsSleeping || !b.Live || !b.DetectCollisions) continue;
+            foreach (var a in b.Colliders)
+            {
+                if (!a.Enabled || a.IsTrigger) continue;
+                _candidates.Clear();
+                CollectCandidates(a.Shape.Bounds.Expanded(ContactMargin), _candidates);
+                foreach (var o in _candidates)
+                {
+                    if (o.MovedAt <= b.SleptAt || o.IsTrigger || !MayInteract(a, o)) continue;
+                    if (!ComputeContact(a.Shape, o.Shape, out _, out var depth, out _) || depth <= 0f) continue;
+                    b.WakeUp();
+                    break;
+                }
+                if (!b.IsSleeping) break;
+            }
+        }
     }
 
     private void FindContacts(Rigidbody[] bodies)

@@ -25,6 +25,7 @@ public sealed partial class PhysicsScene : IDisposable
     private bool _structureDirty = true;
     private bool _shapesDirty;
     private long _syncedEpoch = -1;
+    private long _moveStamp;
 
     private PhysicsScene(World world)
     {
@@ -223,6 +224,7 @@ public sealed partial class PhysicsScene : IDisposable
             return;
         }
         var moved = false;
+        _moveStamp++;
         for (var i = 0; i < n; i++)
         {
             var c = _colliders[i];
@@ -232,6 +234,7 @@ public sealed partial class PhysicsScene : IDisposable
             {
                 _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
                 _tree.Update(i, _boxes[i]);
+                c.MovedAt = _moveStamp;
                 moved = true;
             }
             // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.

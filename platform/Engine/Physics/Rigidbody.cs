@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingAngular;
     internal float SleepTimer;
     internal bool InContact;
+    internal long SleptAt;
 
     public float Mass
     {
@@ -117,6 +118,7 @@ public sealed class Rigidbody : Component
     public void Sleep()
     {
         _sleeping = true;
+        SleptAt = Scene?.MoveStamp ?? 0;
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
         PendingVelocity = PendingAngular = Vector3.Zero;

@@ -109,6 +109,27 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_kinematic_pusher_wakes_and_shoves_a_sleeping_body()
+    {
+        Floor();
+        var ball = Sphere("ball", new Vector3(0, 0.5f, 0), 0.5f);
+        var body = Drop(ball);
+        World.Step(60, 0.02);
+        Assert.True(body.IsSleeping);
+        var pusher = Box("pusher", new Vector3(-2, 0.5f, 0), Vector3.One);
+        var kinematic = pusher.SceneObject.AddComponent<Rigidbody>();
+        kinematic.IsKinematic = true;
+        for (var i = 0; i < 40; i++)
+        {
+            kinematic.MovePosition(pusher.Transform.Position + new Vector3(0.05f, 0, 0));
+            World.Step(0.02);
+        }
+        Assert.False(body.IsSleeping);
+        Assert.True(ball.Transform.Position.X > 0.4f, $"pushed to {ball.Transform.Position}");
+        Approx.Equal(0f, pusher.Transform.Position.X, 1e-3f);
+    }
+
+    [Fact]
     public void Equal_spheres_meeting_head_on_swap_speeds()
     {
         var a = Drop(Sphere("a", new Vector3(-2, 0, 0), 0.5f));
