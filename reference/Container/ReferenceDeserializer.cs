@@ -42,12 +42,14 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         ReferenceInitializer.Init();
         using var input = new ContainerStream(stream);
 
-        Span<byte> header = stackalloc byte[8];
-        input.ReadExactly(header, "version");
+        Span<byte> header = stackalloc byte[12];
+        input.ReadExactly(header, "version and object count");
         var version = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(header);
         CheckVersion(version);
+        var objectCount = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8));
+        if (objectCount < 0)
+            throw new InvalidDataException($"Reference container has a negative object count ({objectCount}) at byte 8");
 
-        var objectCount = input.ReadCount("object count");
         var objectTable = input.ReadOffsets(objectCount, "object table");
         var data = input.ReadSection(input.ReadCount("record data length"), "record data");
         var stringCount = input.ReadCount("string count");

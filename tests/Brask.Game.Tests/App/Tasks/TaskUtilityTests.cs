@@ -3,6 +3,7 @@ using Brask.Threading;
 
 namespace Brask.Game.Tests.App.Tasks;
 
+[Collection(ProcessStatics.Name)]
 public class TaskUtilityTests
 {
     private static Exception Thrown(string message)
