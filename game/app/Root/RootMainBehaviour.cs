@@ -1,0 +1,23 @@
+using Brask.Game.Ui.Root;
+using Platform.Engine;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>The start scene's root component: when the engine starts it, it starts the game.</summary>
+public sealed class RootMainBehaviour : Behaviour
+{
+    public RootView? rootView;
+    public SceneObject? canvas;
+    public List<object> atlases = new();
+    public bool isDevelopmentBuild;
+
+    public RootMain? Main { get; private set; }
+
+    protected override void Start()
+    {
+        if (rootView == null || canvas == null)
+            throw new InvalidOperationException("The start scene's RootMain needs its root view and canvas.");
+        var host = new EngineRootHost(World, isDevelopmentBuild);
+        Main = RootMain.Run(host, RootSceneObjects.Create(rootView, rootView.SceneObject, canvas, atlases));
+    }
+}
