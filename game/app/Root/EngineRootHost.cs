@@ -77,7 +77,17 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
     {
         add
         {
-            Action<LogEntry> listener = entry => value(entry.Message, entry.Exception?.StackTrace ?? string.Empty, ToLogType(entry.Level));
+            Action<LogEntry> listener = entry =>
+            {
+                var stackTrace = entry.Exception?.StackTrace ?? string.Empty;
+                var type = ToLogType(entry.Level);
+                // The engine raises the event on the logging thread; the root's listeners live on the main thread.
+                var context = _world.Tasks.Context;
+                if (context.IsMainThread)
+                    value(entry.Message, stackTrace, type);
+                else
+                    context.Post(_ => value(entry.Message, stackTrace, type), null);
+            };
             _listeners[value] = listener;
             EngineLog.Logged += listener;
         }

@@ -44,4 +44,33 @@ public class EngineStartTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void EngineLogMessagesFromOtherThreadsReachTheRootOnTheMainThread()
+    {
+        using var world = new World();
+        world.Step(1, 1.0 / 60);
+        var host = new EngineRootHost(world, isDevelopmentBuild: false);
+        var heard = new List<(string Condition, LogType Type, int Thread)>();
+        LogMessageHandler listener = (condition, _, type) => heard.Add((condition, type, Environment.CurrentManagedThreadId));
+        host.logMessageReceived += listener;
+        try
+        {
+            var other = new Thread(() => EngineLog.Exception(new InvalidOperationException("off the main thread")));
+            other.Start();
+            other.Join();
+            Assert.Empty(heard);
+            world.Step(1, 1.0 / 60);
+            var (condition, type, thread) = Assert.Single(heard);
+            Assert.Contains("off the main thread", condition);
+            Assert.Equal(LogType.Exception, type);
+            Assert.Equal(world.Tasks.Context.MainThreadId, thread);
+        }
+        finally
+        {
+            host.logMessageReceived -= listener;
+        }
+        EngineLog.Error("after removal");
+        Assert.Single(heard);
+    }
 }
