@@ -13,11 +13,15 @@ public sealed class RootMainBehaviour : Behaviour
 
     public RootMain? Main { get; private set; }
 
+    /// <summary>The engine host of the root; the window host reads the applied system settings from it.</summary>
+    public EngineRootHost? Host { get; private set; }
+
     protected override void Start()
     {
         if (rootView == null || canvas == null)
             throw new InvalidOperationException("The start scene's RootMain needs its root view and canvas.");
         var host = new EngineRootHost(World, isDevelopmentBuild);
+        Host = host;
         Main = RootMain.Run(host, RootSceneObjects.Create(rootView, rootView.SceneObject, canvas, atlases));
     }
 }
