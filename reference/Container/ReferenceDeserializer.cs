@@ -1,0 +1,155 @@
+using System.IO;
+
+namespace Brask.Reference;
+
+/// <summary>
+/// Reads a reference container into an id map. Pass one creates every record through the class formatter of its
+/// class id; pass two fills them, so links may point forwards, backwards and to the record itself. Every count,
+/// offset and index is checked against the data it points into: a damaged container fails with
+/// <see cref="InvalidDataException"/> and yields no records.
+/// </summary>
+public sealed class ReferenceDeserializer : IDeserializationContext
+{
+    private readonly int[] _objectTable;
+    private readonly int[] _stringTable;
+    private readonly byte[] _data;
+    private readonly byte[] _stringData;
+    private readonly DeserializedEntityRef[] serializables;
+    private readonly string?[] strings;
+
+    public ReferenceDeserializer(long version, int[] objectTable, byte[] data, int[] stringTable, byte[] stringData)
+    {
+        CheckVersion(version);
+        _objectTable = objectTable;
+        _stringTable = stringTable;
+        _data = data;
+        _stringData = stringData;
+        serializables = new DeserializedEntityRef[objectTable.Length];
+        strings = new string?[stringTable.Length];
+        CheckTables();
+    }
+
+    /// <summary>
+    /// Reads a whole container from the stream's current position and returns its records in object order;
+    /// <paramref name="id"/> gets the MD5 of the bytes read as 32 lowercase hex digits. With existing records
+    /// (merge mode) a record whose identifier they hold is reused, and refilled only when
+    /// <paramref name="preferExisting"/> is false.
+    /// </summary>
+    public static OrderedDictionary<EntityRefId, EntityRef> Deserialize(Stream stream, out string id,
+        IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs = null, bool preferExisting = true,
+        OrderedDictionary<EntityRefId, EntityRef>? result = null)
+    {
+        ReferenceInitializer.Init();
+        using var input = new ContainerStream(stream);
+
+        Span<byte> header = stackalloc byte[12];
+        input.ReadExactly(header, "version and object count");
+        var version = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(header);
+        CheckVersion(version);
+        var objectCount = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8));
+        if (objectCount < 0)
+            throw new InvalidDataException($"Reference container has a negative object count ({objectCount}) at byte 8");
+
+        var objectTable = input.ReadOffsets(objectCount, "object table");
+        var data = input.ReadSection(input.ReadCount("record data length"), "record data");
+        var stringCount = input.ReadCount("string count");
+        var stringTable = input.ReadOffsets(stringCount, "string table");
+        var stringData = input.ReadSection(input.ReadCount("string data length"), "string data");
+        id = input.DigestText();
+
+        return new ReferenceDeserializer(version, objectTable, data, stringTable, stringData)
+            .Deserialize(alreadyExistingRefs, preferExisting, result);
+    }
+
+    public OrderedDictionary<EntityRefId, EntityRef> Deserialize(IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingReference,
+        bool preferExisting, OrderedDictionary<EntityRefId, EntityRef>? result)
+    {
+        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectTable.Length);
+        for (var i = 0; i < strings.Length; i++)
+            strings[i] = StringSerializationHelper.Deserialize(_stringData, _stringTable[i], null, out _);
+
+        if (alreadyExistingReference != null)
+            foreach (var (key, record) in alreadyExistingReference)
+                result.TryAdd(key, record);
+
+        var formatters = StaticCaches.classFormattersByTypeId;
+        for (var i = 0; i < _objectTable.Length; i++)
+        {
+            var offset = _objectTable[i];
+            var typeId = ByteBuffer.ReadInt32(_data, offset);
+            var formatter = (uint)typeId < (uint)formatters.Length ? formatters[typeId] : null;
+            if (formatter == null)
+                throw new InvalidDataException($"Record {i} at offset {offset} has class id {typeId}, which names no record class");
+
+            EntityRef? existing = null;
+            if (alreadyExistingReference != null)
+            {
+                var recordId = StaticCaches.RequireFormatter<EntityRefId>().Deserialize(_data, offset + 8, this, out _);
+                alreadyExistingReference.TryGetValue(recordId, out existing);
+            }
+            serializables[i] = existing != null
+                ? new DeserializedEntityRef { typeId = typeId, toDeserialize = !preferExisting, entityRef = existing }
+                : new DeserializedEntityRef { typeId = typeId, toDeserialize = true, entityRef = formatter.CreateInstance() };
+        }
+
+        for (var i = 0; i < serializables.Length; i++)
+        {
+            var item = serializables[i];
+            if (item.toDeserialize)
+            {
+                try
+                {
+                    formatters[item.typeId]!.Deserialize(item.entityRef, _data, _objectTable[i], this);
+                }
+                catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+                {
+                    throw new InvalidDataException(
+                        $"Record {i} ({item.entityRef.GetType().Name}) at offset {_objectTable[i]} runs past the end of the record data", e);
+                }
+            }
+            var key = item.entityRef.id;
+            if (alreadyExistingReference != null)
+                result.TryAdd(key, item.entityRef);
+            else if (!result.TryAdd(key, item.entityRef))
+                throw new ArgumentException($"An item with the same key has already been added. Key: {key.id}");
+        }
+        return result;
+    }
+
+    public T? GetObjectById<T>(int id) where T : EntityRef
+    {
+        if (id == -1) return null;
+        if ((uint)id >= (uint)serializables.Length)
+            throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
+        var record = serializables[id].entityRef;
+        if (record == null) return null;
+        return record as T
+            ?? throw new InvalidCastException($"Object {id} ('{record.id.id}') is a {record.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    public string? GetStringById(int id)
+    {
+        if (id == -1) return null;
+        if ((uint)id >= (uint)strings.Length)
+            throw new InvalidDataException($"Text index {id} points outside the string table of {strings.Length} texts");
+        return strings[id] ??= StringSerializationHelper.Deserialize(_stringData, _stringTable[id], null, out _);
+    }
+
+    private static void CheckVersion(long version)
+    {
+        var expected = GeneratedCodeVersion.version;
+        if (version != expected)
+            throw new InvalidDataException($"Binary serialied data version mismatch received {version}, expected {expected}");
+    }
+
+    // Every envelope holds at least its class id, size and identifier; every text entry at least its byte count.
+    private void CheckTables()
+    {
+        for (var i = 0; i < _objectTable.Length; i++)
+            if (_objectTable[i] < 0 || _objectTable[i] > _data.Length - 12L)
+                throw new InvalidDataException($"Record {i} starts at offset {_objectTable[i]}, outside the {_data.Length} bytes of record data");
+        for (var i = 0; i < _stringTable.Length; i++)
+            if (_stringTable[i] < 0 || _stringTable[i] > _stringData.Length - 4L)
+                throw new InvalidDataException($"Text {i} starts at offset {_stringTable[i]}, outside the {_stringData.Length} bytes of string data");
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Collections.ObjectModel;
+
+namespace Brask.Reference;
+
+/// <summary>
+/// The design database, built once from a container and then only read, from any thread. Lookups by
+/// identifier are hash lookups; <see cref="GetAll{T}"/> lists are built once per requested type and shared.
+/// </summary>
+public class Reference : IReference
+{
+    private readonly OrderedDictionary<EntityRefId, EntityRef> entityIdToRef;
+    private readonly List<EntityRef> entities;
+    private readonly Dictionary<EntityRefId, int> entityRefIdToIndex;
+    private readonly ConcurrentDictionary<Type, object> cachedLists = new();
+
+    public Reference(OrderedDictionary<EntityRefId, EntityRef> entityIdToRef, string id)
+    {
+        GeneratedCodeVersion.ThrowIfNotSet();
+        this.id = id;
+        this.entityIdToRef = entityIdToRef;
+        entities = new List<EntityRef>(entityIdToRef.Values);
+        // Ordinal: upper case before lower case, digits before letters; an absent text sorts first.
+        entities.Sort((a, b) => string.CompareOrdinal(a.id.id, b.id.id));
+        entityRefIdToIndex = new Dictionary<EntityRefId, int>(entities.Count);
+        for (var i = 0; i < entities.Count; i++)
+            if (!entityRefIdToIndex.TryAdd(entities[i].id, i))
+                throw new ArgumentException($"An item with the same key has already been added. Key: {entities[i].id.id}");
+    }
+
+    /// <summary>Reads a whole container and, when asked, runs every record's post-load hook. A failure leaves no database.</summary>
+    public static Reference CreateFromStream(Stream stream, bool shouldCacheReference)
+    {
+        var records = ReferenceDeserializer.Deserialize(stream, out var id, null, true, null);
+        var reference = new Reference(records, id);
+        if (shouldCacheReference) reference.CacheReference();
+        return reference;
+    }
+
+    public string id { get; }
+
+    public int Count() => entityIdToRef.Count;
+
+    public T Get<T>(EntityRefId id) where T : EntityRef
+    {
+        if (!entityIdToRef.TryGetValue(id, out var record))
+            throw new KeyNotFoundException($"The given key '{id.id}' was not present in the dictionary.");
+        return record as T
+            ?? throw new InvalidCastException($"Record '{id.id}' is a {record.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    public T? Find<T>(EntityRefId id) where T : EntityRef =>
+        entityIdToRef.TryGetValue(id, out var record) ? record as T : null;
+
+    // The list is handed out read-only: it is shared by every caller for the life of the database.
+    public IReadOnlyList<T> GetAll<T>() where T : EntityRef
+    {
+        if (cachedLists.TryGetValue(typeof(T), out var cached)) return (IReadOnlyList<T>)cached;
+        var list = new List<T>();
+        GetAll(list);
+        var shared = new ReadOnlyCollection<T>(list);
+        cachedLists[typeof(T)] = shared;
+        return shared;
+    }
+
+    /// <summary>Appends every record that is a <typeparamref name="T"/> to <paramref name="into"/>, in identifier order; caches nothing.</summary>
+    public void GetAll<T>(List<T> into) where T : EntityRef
+    {
+        foreach (var record in entities)
+            if (record is T typed) into.Add(typed);
+    }
+
+    /// <summary>The record at that position of the identifier-ordered list, or nothing when it is not a <typeparamref name="T"/>.</summary>
+    public T? GetEntityRefAtIndex<T>(int index) where T : EntityRef => entities[index] as T;
+
+    /// <summary>The position of that identifier in the identifier-ordered list.</summary>
+    public int GetEntityRefAtIndex<T>(EntityRefId refId) where T : EntityRef =>
+        entityRefIdToIndex.TryGetValue(refId, out var index)
+            ? index
+            : throw new KeyNotFoundException($"The given key '{refId.id}' was not present in the dictionary.");
+
+    /// <summary>The id map, in the container's object order.</summary>
+    public IReadOnlyDictionary<EntityRefId, EntityRef> GetEntities() => entityIdToRef;
+
+    /// <summary>Runs every record's post-load hook in the container's object order (not identifier order).</summary>
+    public void CacheReference()
+    {
+        foreach (var record in entityIdToRef.Values) record.CacheReference();
+    }
+
+    public void Serialize(Stream stream) => ReferenceSerializer.Serialize(entityIdToRef, stream, 10000, 1048576);
+}

@@ -1,0 +1,76 @@
+using System.Buffers.Binary;
+using Brask.Reference;
+using static Brask.Reference.Tests.Container.Containers;
+
+namespace Brask.Reference.Tests.Container;
+
+public class DamagedContainerTests
+{
+    private static void Poke(byte[] bytes, int offset, int value) => BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(offset), value);
+
+    [Fact]
+    public void EveryTruncationFailsWithAClearError()
+    {
+        var bytes = Write(Map("alpha", "beta", "gamma"));
+        for (var length = 0; length < bytes.Length; length++)
+        {
+            var e = Assert.Throws<InvalidDataException>(() => Load(bytes[..length]));
+            Assert.Contains("ends after", e.Message);
+        }
+    }
+
+    // Layout of Map("a"): version 0..7, N 8, table 12, D 16, data 20..31, S 32, table 36, L 40, text 44..48.
+    [Theory]
+    [InlineData(8, -1, "negative object count")]
+    [InlineData(8, int.MaxValue, "object table needs")]
+    [InlineData(16, 1 << 30, "record data needs")]
+    [InlineData(32, -5, "negative string count")]
+    [InlineData(40, 100, "string data needs")]
+    [InlineData(12, 4, "Record 0 starts at offset 4")]
+    [InlineData(12, -1, "Record 0 starts at offset -1")]
+    [InlineData(20, 500, "class id 500")]
+    [InlineData(20, 31, "class id 31")]
+    [InlineData(20, -1, "class id -1")]
+    [InlineData(28, 1, "Text index 1")]
+    [InlineData(28, -2, "Text index -2")]
+    [InlineData(36, 3, "Text 0 starts at offset 3")]
+    [InlineData(44, 2, "Text at offset 0 claims 2 bytes")]
+    [InlineData(44, -1, "Text at offset 0 claims -1 bytes")]
+    public void BadCountsOffsetsAndIndicesAreRefused(int offset, int value, string message)
+    {
+        var bytes = Write(Map("a"));
+        Assert.Equal(49, bytes.Length);
+        Poke(bytes, offset, value);
+        var e = Assert.Throws<InvalidDataException>(() => Load(bytes));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void InvalidUtf8IsRefused()
+    {
+        var bytes = Write(Map("a"));
+        bytes[48] = 0xFF;
+        Assert.Throws<InvalidDataException>(() => Load(bytes));
+    }
+
+    [Fact]
+    public void RandomByteFlipsLoadOrFailClearly()
+    {
+        var bytes = Write(Map("alpha", "beta", "gamma", "delta"));
+        var random = new Random(1234);
+        for (var round = 0; round < 2000; round++)
+        {
+            var damaged = (byte[])bytes.Clone();
+            for (var flips = random.Next(1, 4); flips > 0; flips--)
+                damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
+            try
+            {
+                Load(damaged);
+            }
+            catch (Exception e) when (e is InvalidDataException
+                                      || (e.GetType() == typeof(ArgumentException) && e.Message.StartsWith("An item with the same key", StringComparison.Ordinal)))
+            {
+            }
+        }
+    }
+}

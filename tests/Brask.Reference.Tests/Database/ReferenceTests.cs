@@ -1,0 +1,94 @@
+using Brask.Reference;
+using static Brask.Reference.Tests.Container.Containers;
+
+namespace Brask.Reference.Tests.Database;
+
+public class ReferenceTests
+{
+    private static readonly Reference Db = Load(Write(Map("b", "a", "B", "10", "_x", "2", "ab")));
+
+    [Fact]
+    public void GetAllListsInOrdinalIdentifierOrder() =>
+        Assert.Equal(new[] { "10", "2", "B", "_x", "a", "ab", "b" }, Db.GetAll<EntityRef>().Select(r => r.id.id));
+
+    [Fact]
+    public void GetAllReturnsTheSameReadOnlyListEveryTime()
+    {
+        var first = Db.GetAll<EntityRef>();
+        Assert.Same(first, Db.GetAll<EntityRef>());
+        Assert.False(first is EntityRef[]);
+        Assert.Throws<NotSupportedException>(() => ((IList<EntityRef>)first).Add(new EntityRef()));
+    }
+
+    [Fact]
+    public void GetAllOfATypeWithoutRecordsIsEmptyAndCached()
+    {
+        var none = Db.GetAll<OtherRecord>();
+        Assert.Empty(none);
+        Assert.Same(none, Db.GetAll<OtherRecord>());
+    }
+
+    [Fact]
+    public void GetAllWithAListAppendsWithoutClearing()
+    {
+        var into = new List<EntityRef> { new() };
+        Db.GetAll(into);
+        Assert.Equal(8, into.Count);
+    }
+
+    [Fact]
+    public void GetAndFind()
+    {
+        Assert.Equal("a", Db.Get<EntityRef>(new EntityRefId("a")).id.id);
+        Assert.Same(Db.Get<EntityRef>(new EntityRefId("a")), Db.Find<EntityRef>(new EntityRefId("a")));
+        Assert.Null(Db.Find<EntityRef>(new EntityRefId("A")));
+        var e = Assert.Throws<KeyNotFoundException>(() => Db.Get<EntityRef>(new EntityRefId("missing")));
+        Assert.Equal("The given key 'missing' was not present in the dictionary.", e.Message);
+    }
+
+    [Fact]
+    public void ARecordOfAnotherTypeIsNotFoundAndCannotBeGot()
+    {
+        Assert.Null(Db.Find<OtherRecord>(new EntityRefId("a")));
+        Assert.Throws<InvalidCastException>(() => Db.Get<OtherRecord>(new EntityRefId("a")));
+    }
+
+    [Fact]
+    public void PositionsFollowIdentifierOrder()
+    {
+        Assert.Equal(2, Db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("B")));
+        Assert.Equal("B", Db.GetEntityRefAtIndex<EntityRef>(2)!.id.id);
+        Assert.Null(Db.GetEntityRefAtIndex<OtherRecord>(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Db.GetEntityRefAtIndex<EntityRef>(7));
+        Assert.Throws<KeyNotFoundException>(() => Db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("zz")));
+    }
+
+    [Fact]
+    public void TheIdMapKeepsObjectOrder() =>
+        Assert.Equal(new[] { "b", "a", "B", "10", "_x", "2", "ab" }, Db.GetEntities().Keys.Select(k => k.id));
+
+    [Fact]
+    public void ConcurrentReadersSeeTheSameLists()
+    {
+        var db = Load(Write(Map("c", "a", "b")));
+        var lists = new IReadOnlyList<EntityRef>[16];
+        Parallel.For(0, lists.Length, i => lists[i] = db.GetAll<EntityRef>());
+        Assert.All(lists, l => Assert.Equal(new[] { "a", "b", "c" }, l.Select(r => r.id.id)));
+    }
+
+    [Fact]
+    public void AMapWithTwoRecordsOfOneIdentifierIsRefused()
+    {
+        var map = new OrderedDictionary<EntityRefId, EntityRef>
+        {
+            [new EntityRefId("1")] = new EntityRef { id = new EntityRefId("k") },
+            [new EntityRefId("2")] = new EntityRef { id = new EntityRefId("k") },
+        };
+        var e = Assert.Throws<ArgumentException>(() => new Reference(map, "id"));
+        Assert.Equal("An item with the same key has already been added. Key: k", e.Message);
+    }
+
+    private sealed class OtherRecord : EntityRef
+    {
+    }
+}

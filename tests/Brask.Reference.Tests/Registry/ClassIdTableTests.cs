@@ -1,0 +1,101 @@
+using Brask.Reference;
+
+namespace Brask.Reference.Tests.Registry;
+
+public class ClassIdTableTests
+{
+    private static readonly string[] Names = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "ReferenceClassIds.txt"))
+        .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToArray();
+
+    [Fact]
+    public void TheTableHoldsAllRecordClassesInOrdinalOrder()
+    {
+        Assert.Equal(233, Names.Length);
+        for (var i = 1; i < Names.Length; i++)
+            Assert.True(string.CompareOrdinal(Names[i - 1], Names[i]) < 0, $"'{Names[i - 1]}' must sort before '{Names[i]}'");
+    }
+
+    [Theory]
+    [InlineData(0, "AbilityRef")]
+    [InlineData(11, "BaseSearchFilter")]
+    [InlineData(17, "BotTypePropertiesRef")]
+    [InlineData(18, "BottomBarConfigRef")]
+    [InlineData(23, "ChanceEffectRef")]
+    [InlineData(31, "ConditionBaseRef")]
+    [InlineData(32, "ConditionCounterBaseRef")]
+    [InlineData(46, "ConditionUpdateEquipmentRef")]
+    [InlineData(47, "ConditionalEffectRef")]
+    [InlineData(48, "ConditionsListRef")]
+    [InlineData(83, "EntityRef")]
+    [InlineData(171, "MosterRef")]
+    [InlineData(198, "SearchEffectBaseRef")]
+    [InlineData(210, "TimePeriodRef")]
+    [InlineData(211, "TimeSpanSinceGameStateCreatedSegmentationRef")]
+    [InlineData(212, "TimespanPeriodRef")]
+    [InlineData(232, "WinsInRowSegmentationRef")]
+    public void ClassIdsArePositionsInTheTable(int id, string name) => Assert.Equal(id, Array.IndexOf(Names, name));
+
+    [Fact]
+    public void ACultureAwareSortWouldNumberThemDifferently()
+    {
+        var invariant = Names.OrderBy(n => n, StringComparer.InvariantCultureIgnoreCase).ToArray();
+        Assert.NotEqual(Names, invariant);
+    }
+
+    [Fact]
+    public void TheRegistryFilesEntityRefUnderItsClassId()
+    {
+        ReferenceInitializer.Init();
+        Assert.Equal(510532222L, GeneratedCodeVersion.version);
+        Assert.Equal(233, StaticCaches.classFormattersByTypeId.Length);
+        var formatter = StaticCaches.classFormattersByTypeId[83]!;
+        Assert.Same(formatter, StaticCaches.classFormattersByType[typeof(EntityRef)]);
+        Assert.Equal(typeof(EntityRef), StaticCaches.nameToType["EntityRef"]);
+        Assert.Equal(83, StaticCaches.CreatorCache<EntityRef>.value);
+        Assert.IsType<EntityRef>(formatter.CreateInstance());
+        Assert.Equal("FormatterForEntityRef", formatter.GetType().Name);
+        Assert.Equal("Brask.Reference.Generated", formatter.GetType().Namespace);
+    }
+
+    [Fact]
+    public void TheRegistryFilesTheValueFormatters()
+    {
+        ReferenceInitializer.Init();
+        Assert.IsType<Int32Formatter>(StaticCaches.GetFormatter<int>());
+        Assert.IsType<Int64Formatter>(StaticCaches.GetFormatter<long>());
+        Assert.IsType<BoolFormatter>(StaticCaches.GetFormatter<bool>());
+        Assert.IsType<FloatFormatter>(StaticCaches.GetFormatter<float>());
+        Assert.IsType<DoubleFormatter>(StaticCaches.GetFormatter<double>());
+        Assert.IsType<StringFormatter>(StaticCaches.GetFormatter<string>());
+        Assert.IsType<DateTimeFormatter>(StaticCaches.GetFormatter<DateTime>());
+        Assert.IsType<TimeSpanFormatter>(StaticCaches.GetFormatter<TimeSpan>());
+        Assert.IsType<EntityIdFormatter>(StaticCaches.GetFormatter<EntityRefId>());
+        Assert.IsType<EntityRefFormatter<EntityRef>>(StaticCaches.GetFormatter<EntityRef>());
+        Assert.Null(StaticCaches.GetFormatter<short>());
+        Assert.Throws<InvalidOperationException>(() => StaticCaches.RequireFormatter<Guid>());
+    }
+
+    [Fact]
+    public void TheBaseEnvelopeIsClassIdSizeAndIdentifier()
+    {
+        ReferenceInitializer.Init();
+        var context = new Formatters.FakeContext();
+        context.GetStringId("zero");
+        byte[]? buffer = null;
+        var size = StaticCaches.classFormattersByTypeId[83]!.Serialize(new EntityRef { id = new EntityRefId("me") }, ref buffer, 0, context);
+        Assert.Equal(12, size);
+        Assert.Equal(new byte[] { 83, 0, 0, 0, 12, 0, 0, 0, 1, 0, 0, 0 }, buffer.AsSpan(0, 12).ToArray());
+    }
+
+    [Fact]
+    public void InitRunsOnceAndKeepsTheSameFormatters()
+    {
+        ReferenceInitializer.Init();
+        var formatter = StaticCaches.classFormattersByTypeId[83];
+        var ints = StaticCaches.GetFormatter<int>();
+        Parallel.For(0, 8, _ => ReferenceInitializer.Init());
+        Assert.Same(formatter, StaticCaches.classFormattersByTypeId[83]);
+        Assert.Same(ints, StaticCaches.GetFormatter<int>());
+        Assert.True(ReferenceInitializer.IsInitialized);
+    }
+}
