@@ -1,5 +1,6 @@
 using Platform.Engine.Devices;
 using Platform.Engine.Reactive;
+using Platform.Engine.Rendering;
 using Platform.Engine.Tasks;
 using R3;
 
@@ -29,6 +30,8 @@ public sealed class World : IDisposable
         Input = new InputState();
         Resources = new ResourceRegistry();
         Lifecycle = new AppLifecycle(this);
+        Rendering = new RenderRegistry();
+        Screen = new ScreenState();
         UpdateFrames = new EngineFrameProvider("Update", () => Time.FrameCount);
         FixedFrames = new EngineFrameProvider("FixedUpdate", () => Time.FrameCount);
         LateFrames = new EngineFrameProvider("LateUpdate", () => Time.FrameCount);
@@ -53,6 +56,8 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public ResourceRegistry Resources { get; }
     public AppLifecycle Lifecycle { get; }
+    public RenderRegistry Rendering { get; }
+    public ScreenState Screen { get; }
 
     public EngineFrameProvider UpdateFrames { get; }
     public EngineFrameProvider FixedFrames { get; }
