@@ -1,0 +1,26 @@
+namespace Ostra.Pravik.Core;
+
+/// <summary>Enumeration helpers for portable code.</summary>
+public static class Enums
+{
+    /// <summary>A new list of the declared values, ascending by their underlying (signed) values.</summary>
+    public static List<T> GetEnumValues<T>() where T : struct, Enum
+    {
+        var values = new List<T>(Enum.GetValues<T>());
+        // The platform orders by the unsigned bit pattern; sort again so negative values come first.
+        var ordered = values.OrderBy(v => v, Comparer<T>.Default).ToList();
+        return ordered;
+    }
+
+    /// <summary>The position of <paramref name="a"/> among the declared values, or −1 for an undeclared value.</summary>
+    public static int GetFieldIndex<T>(T a) where T : struct, Enum
+    {
+        var values = GetEnumValues<T>();
+        var comparer = EqualityComparer<T>.Default;
+        for (var i = 0; i < values.Count; i++)
+        {
+            if (comparer.Equals(values[i], a)) return i;
+        }
+        return -1;
+    }
+}

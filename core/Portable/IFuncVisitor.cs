@@ -1,0 +1,6 @@
+namespace Brask.Core.Portable;
+
+public interface IFuncVisitor<TBase, TResult>
+{
+    TResult Visit<T>(T value) where T : TBase;
+}

@@ -1,0 +1,189 @@
+namespace Ostra.DI;
+
+/// <summary>A live scope: makes objects from its registrations, caches them by reuse, owns and disposes them.</summary>
+public sealed class Scope : IConfigurableScope
+{
+    private readonly object _scopeKey;
+    private readonly Scope? _parentScope;
+    private readonly IRegistry _registry;
+    private readonly List<Scope> _children = new();
+    private bool _disposed;
+
+    internal Scope(object scopeKey, Scope? parentScope, IRegistry registry)
+    {
+        _scopeKey = scopeKey;
+        _parentScope = parentScope;
+        _registry = registry;
+    }
+
+    /// <summary>Raised at the end of disposal, with this scope.</summary>
+    public event Action<Scope> scopeDisposed = delegate { };
+
+    public bool IsDisposed => _disposed;
+
+    public IContextFluid SetContextDynamic(Type type, object key, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed(type);
+        return _registry.RegisterContextDynamic(type, key, _ => value);
+    }
+
+    public object? ResolveDynamic(Type type, object key)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed(type);
+        bool found;
+        object? result;
+        try
+        {
+            found = TryResolveInternal(type, key, out result);
+        }
+        catch (Exception e)
+        {
+            throw Wrap(e, type, key);
+        }
+        if (!found)
+            throw new ResolutionException(new Exception("Registration not found"), this, type, key);
+        return result;
+    }
+
+    public bool TryResolveDynamic(Type type, object key, out object? result)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(key);
+        ThrowIfDisposed(type);
+        try
+        {
+            return TryResolveInternal(type, key, out result);
+        }
+        catch (Exception e)
+        {
+            throw Wrap(e, type, key);
+        }
+    }
+
+    public IConfigurableScope OpenScope(object scopeKey)
+    {
+        ArgumentNullException.ThrowIfNull(scopeKey);
+        if (_disposed)
+            throw new ObjectDisposedException(ToString(), $"Cannot open the scope \"{scopeKey}\" in a disposed scope.");
+        Scope child;
+        try
+        {
+            child = new Scope(scopeKey, this, _registry.ProduceChildRegistry(scopeKey));
+        }
+        catch (Exception)
+        {
+            throw new ScopeNotRegisteredException();
+        }
+        _children.Add(child);
+        child.scopeDisposed += ChildDisposed;
+        return child;
+    }
+
+    /// <summary>
+    /// Disposes the children in the order opened, then what this scope owns. Every owned object gets its
+    /// Dispose even when an earlier one fails; the failures are thrown together at the end.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        // Marked first, so that a Dispose that resolves from this scope cannot build anything new.
+        _disposed = true;
+        var failures = new List<Exception>();
+        foreach (var child in _children.ToArray())
+        {
+            try
+            {
+                child.Dispose();
+            }
+            catch (Exception e)
+            {
+                failures.Add(e);
+            }
+        }
+        failures.AddRange(_registry.DisposeScope(this));
+        scopeDisposed(this);
+
+        if (failures.Count == 1)
+            throw failures[0];
+        if (failures.Count > 1)
+            throw new AggregateException($"Disposing the scope \"{this}\" failed {failures.Count} times.", failures);
+    }
+
+    public override string ToString() => _scopeKey.ToString() ?? string.Empty;
+
+    private void ChildDisposed(Scope child)
+    {
+        child.scopeDisposed -= ChildDisposed;
+        _children.Remove(child);
+    }
+
+    private void ThrowIfDisposed(Type type)
+    {
+        if (_disposed)
+            throw new ObjectDisposedException(ToString(), $"Cannot resolve {type.FullName} from the disposed scope \"{this}\".");
+    }
+
+    private RegistrationEntry? GetEntry(Type type, object key) => _registry.GetEntry(type, key);
+
+    private bool TryResolveInternal(Type type, object key, out object? result)
+    {
+        // An entry of this scope always serves this scope, whatever its reuse.
+        var entry = GetEntry(type, key);
+        if (entry != null)
+        {
+            result = entry.InstanceForScope(this);
+            return true;
+        }
+        if (_parentScope != null)
+            return _parentScope.ResolveForChild(type, key, out result);
+        result = null;
+        return false;
+    }
+
+    private bool ResolveForChild(Type type, object key, out object? result)
+    {
+        if (_disposed)
+            throw new ObjectDisposedException(ToString(), $"Cannot resolve {type.FullName} from the disposed scope \"{this}\".");
+        RegistrationEntry? entry;
+        try
+        {
+            entry = GetEntry(type, key);
+            if (entry is { reuse: Reuse.Hierarchy })
+            {
+                // Made for, cached in and owned by this scope; descendants only borrow it.
+                result = entry.InstanceForScope(this);
+                return true;
+            }
+        }
+        catch (Exception e)
+        {
+            throw e switch
+            {
+                BaseParentException => e,
+                CircularDependancyException c => new ParentCircularException(c, this),
+                ResolutionException r => new ParentResolutionException(r, this),
+                _ => new ParentException(e, this),
+            };
+        }
+        if (_parentScope != null)
+            return _parentScope.ResolveForChild(type, key, out result);
+        result = null;
+        return false;
+    }
+
+    private Exception Wrap(Exception e, Type type, object key) => e switch
+    {
+        ResolutionException r => new ResolutionException(r, this, type, key),
+        CircularDependancyException c => new CircularDependancyException(c, this, type, key),
+        InternalCircularDependancyException i => new CircularDependancyException(i, this, type, key),
+        ParentException p => new ResolutionException(p.exception, p.scope, type, key),
+        ParentResolutionException p => new ResolutionException(p.exception, p.scope, type, key),
+        ParentCircularException p => new CircularDependancyException(p.exception, p.scope, type, key),
+        _ => new ResolutionException(e, this, type, key),
+    };
+}

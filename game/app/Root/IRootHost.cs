@@ -1,0 +1,44 @@
+using R3;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>What the root of the game needs of the engine that runs it.</summary>
+public interface IRootHost
+{
+    IEngineLog Log { get; }
+
+    /// <summary>The per-frame update provider, pumped by the frame loop on the main thread.</summary>
+    FrameProvider Frames { get; }
+
+    /// <summary>The clock of main-thread timers.</summary>
+    TimeProvider MainThreadTime { get; }
+
+    /// <summary>The main thread's context, pumped once a frame.</summary>
+    SynchronizationContext MainThread { get; }
+
+    bool IsDevelopmentBuild { get; }
+
+    /// <summary>"linux", "win", "mac", "android", "ios".</summary>
+    string Platform { get; }
+
+    string PersistentDataPath { get; }
+
+    float TimeScale { get; set; }
+
+    /// <summary>Whether the back key (Escape) went down in this frame.</summary>
+    bool IsBackKeyDown { get; }
+
+    /// <summary>Fires once when the application quits.</summary>
+    Observable<Unit> Quitting { get; }
+
+    void Quit();
+
+    void OpenUrl(string url);
+
+    int GetPreferenceInt(string key, int defaultValue);
+
+    void ApplySystemSettings(SystemSettings settings);
+
+    /// <summary>Hands the sprite atlases to the resource manager.</summary>
+    void SetSpriteAtlases(IReadOnlyList<object> atlases);
+}

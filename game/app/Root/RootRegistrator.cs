@@ -1,0 +1,94 @@
+using Brask.Game.App.Boot;
+using Brask.Game.App.Errors;
+using Brask.Game.App.Root.StandIns;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Dialogs;
+using Brask.Game.Ui.Root;
+using Ostra.DI;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>
+/// The registrations of the root scope that start-up, boot and the root error path stand on. Nothing is
+/// built here: each factory runs at the first resolution and resolves its dependencies then. Services of
+/// areas not yet in the game (UI shell, binder, localization, analytics sink, meta start-up) are headless
+/// stand-ins; their areas register the real ones over them.
+/// </summary>
+public static class RootRegistrator
+{
+    public static void RegisterRoot(IScopeConfiguration root, RuntimeGameProperties properties, IRootHost host)
+    {
+        root.Register(_ => host).ReuseScope().ExternallyOwned();
+        root.Register(_ => host.Log).ReuseScope().ExternallyOwned();
+
+        root.Register<IBootController>(s => new BootController(
+            s.Resolve<IGdpr>(),
+            s.Resolve<IPalvo>(),
+            s.Resolve<ITessikSupport>(),
+            s.Resolve<ICrashlytics>(),
+            s.Resolve<IFacebook>(),
+            s.Resolve<ITypedBinder>(),
+            s.Resolve<IRootViewModel>(),
+            s.Resolve<RootSceneObjects>().RootViewObject,
+            s.Resolve<IRootController>(),
+            s.Resolve<IRootHost>())).ReuseScope();
+
+        // Desktop: the kits are their do-nothing twins; the age gate and consent complete as accepted.
+        root.Register<IGdpr>(s => new GdprWrapper(s.Resolve<string>("palvoAppId"), s.Resolve<ShowGDPRConfirmDialog>())).ReuseScope();
+        root.Register<ShowGDPRConfirmDialog>(_ => () => Task.FromResult(true)).ReuseScope();
+        root.Register<IPalvo>(s => new PalvoWrapper(
+            s.Resolve<string>("palvoAppId"),
+            s.Resolve<string>("palvoSecret"),
+            s.Resolve<string>("appsflyerKey"),
+            s.Resolve<string>("vorTrackerAppId"))).ReuseScope();
+        root.Register<ITessikSupport>(_ => new TessikSupport_Mock()).ReuseScope();
+        root.Register<ICrashlytics>(_ => new CrashlyticsWrapper_Mock()).ReuseScope();
+        root.Register<IFacebook>(_ => new FBWrapper_Mock()).ReuseScope();
+
+        root.Register("palvoAppId", _ => properties.palvoAppId).ReuseScope();
+        root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();
+        root.Register("appsflyerKey", _ => properties.appsflyerKey).ReuseScope();
+        root.Register("vorTrackerAppId", _ => properties.vorTrackerAppId).ReuseScope();
+
+        root.Register<ITypedBinder>(s => new LoggingTypedBinder(s.Resolve<IEngineLog>())).ReuseScope();
+        root.Register<ILocalization>(_ => new NullLocalization()).ReuseHierarchy();
+        root.Register<ISharedAnalytics>(s => new LoggingSharedAnalytics(s.Resolve<IEngineLog>())).ReuseScope();
+        root.Register<IRootDialogFactory>(s => new HeadlessRootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
+
+        root.Register<IRootExceptionProcessor>(s => new RootExceptionProcessor(
+            s.Resolve<IRootViewModel>(),
+            s.Resolve<DoSoftRestart>(),
+            s.Resolve<ILocalization>(),
+            s.Resolve<ICrashlytics>(),
+            s.Resolve<ISharedAnalytics>(),
+            s.Resolve<IRootDialogFactory>(),
+            s.Resolve<IEngineLog>())).ReuseScope();
+        root.Register<IRootEngineUnhandledExceptionHook>(s => (IRootEngineUnhandledExceptionHook)s.Resolve<IRootExceptionProcessor>())
+            .ReuseScope().ExternallyOwned();
+        root.Register<IRootMaintenanceProcessor>(s => new RootMaintenanceProcessor(
+            s.Resolve<IRootViewModel>(),
+            s.Resolve<DoSoftRestart>(),
+            s.Resolve<ILocalization>(),
+            s.Resolve<IRootDialogFactory>(),
+            s.Resolve<IRootHost>())).ReuseScope();
+
+        root.Register<IRenewableRootViewModel>(s => new HeadlessRootViewModel(
+            s.Resolve<int>("DialogCloseTimeout"), host.Frames, s.Resolve<IEngineLog>())).ReuseScope();
+        // The same object under its narrower face; the wider registration owns it.
+        root.Register<IRootViewModel>(s => s.Resolve<IRenewableRootViewModel>()).ReuseScope().ExternallyOwned();
+
+        root.Register<IRootController>(s => new RootController(
+            s.Resolve<IRenewableRootViewModel>(),
+            s.Resolve<IMetaFactoryAsync>(),
+            s.Resolve<IRootExceptionProcessor>(),
+            s.Resolve<IRootMaintenanceProcessor>(),
+            s.Resolve<LoadingViewModelFactoryDelegate>(),
+            host.Frames)).ReuseScope();
+        root.Register<LoadingViewModelFactoryDelegate>(_ => () => new HeadlessLoadingViewModel()).ReuseScope();
+        root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
+        root.Register<IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
+    }
+}

@@ -1,0 +1,16 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Entities.Pending;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class BotShotEventComponent : IComponent
+{
+    public uint botCharacterId;
+    public BotPrototypeRef botPrototypeRef;
+    public BotAttackRef botAttackRef;
+    public Ray shotRay;
+}

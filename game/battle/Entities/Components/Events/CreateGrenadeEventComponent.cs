@@ -1,0 +1,19 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using System.Numerics;
+using Brask.Game.Battle.Weapons;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class CreateGrenadeEventComponent : IComponent
+{
+    public uint characterId;
+    public Vector3 origin;
+    public Vector3 throwVector;
+    public float startTime;
+    public uint targetCharacterId;
+    public ProjectileConfiguration projectileConfig;
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Brask.Game.Battle.Entities.Pending;
+using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Weapons;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The one request to take health from a character.</summary>
+[Events]
+public sealed class DamageEventComponent : IComponent
+{
+    public uint shooterId;
+    public uint targetId;
+    public float damage;
+    public Vector3? hitVector;
+    public IRigidbody? hitRigidbody;
+    public HitEffectType type;
+    public bool isCritical;
+    public Vector3 position;
+    public Vector3 sourcePosition;
+    public DamageSourceType damageSourceType;
+    public BotPrototypeRef? botPrototypeRef;
+    public BotAttackRef? botAttackRef;
+    public DamageZoneRef? damageZoneRef;
+}

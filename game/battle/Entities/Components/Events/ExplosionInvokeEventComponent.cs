@@ -1,0 +1,23 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using System.Numerics;
+using Brask.Game.Battle.Entities.Pending;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class ExplosionInvokeEventComponent : IComponent
+{
+    public uint invokerCharacterId;
+    public Vector3 position;
+    public float radius;
+    public float maxDamageToEnemy;
+    public float maxDamageToAlly;
+    public string fxName;
+    public string explosionCameraShakeFX;
+    public bool isInvokedByEnemy;
+    public BotPrototypeRef? shooterBotPrototypeRef;
+    public BotAttackRef? shooterBotAttackRef;
+}

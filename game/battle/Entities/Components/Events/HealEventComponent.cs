@@ -1,0 +1,17 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Hud;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class HealEventComponent : IComponent
+{
+    public uint targetId;
+    public float heal;
+    public HUDVFXType vfxType;
+    public string sfxId;
+    public bool modifiable;
+}

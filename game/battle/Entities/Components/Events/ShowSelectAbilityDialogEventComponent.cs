@@ -1,0 +1,10 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class ShowSelectAbilityDialogEventComponent : IComponent
+{
+    public int selectionCount;
+    public bool isMedic;
+}

@@ -1,0 +1,19 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using System.Numerics;
+using Brask.Game.Battle.Entities.Pending;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class SpawnBotEventComponent : IComponent
+{
+    public BotAssemblyRef botAssemblyRef;
+    public Vector3 spawnPosition;
+    public Quaternion spawnRotation;
+    public bool skipEmergence;
+    public ITransform? spawnFxParent;
+    public string spawnFxName;
+}

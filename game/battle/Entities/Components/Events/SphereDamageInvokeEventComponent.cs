@@ -1,0 +1,18 @@
+using System.Numerics;
+using Brask.Game.Battle.Entities.Pending;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class SphereDamageInvokeEventComponent : IComponent
+{
+    public uint casterId;
+    public Vector3 position;
+    public float damage;
+    public float damageRadius;
+    public float ffOutgoingCoef;
+    public bool isEnemyCaster;
+    public BotPrototypeRef? shooterBotPrototypeRef;
+    public BotAttackRef? shooterBotAttackRef;
+}

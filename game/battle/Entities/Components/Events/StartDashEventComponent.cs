@@ -1,0 +1,9 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class StartDashEventComponent : IComponent
+{
+    public uint characterId;
+}

@@ -1,0 +1,8 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Events]
+public sealed class SuicideKillComponent : IComponent
+{
+}

@@ -1,0 +1,8 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Game, Unique]
+public sealed class DashChargerComponent : IComponent
+{
+}

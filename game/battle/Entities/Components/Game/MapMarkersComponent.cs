@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Loop;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The level's markers keyed by their scene object's name.</summary>
+[Game, Unique]
+public sealed class MapMarkersComponent : IComponent
+{
+    public Dictionary<string, MapMarker> mapMarkers;
+}

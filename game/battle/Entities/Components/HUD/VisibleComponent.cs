@@ -1,0 +1,8 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[HUD]
+public sealed class VisibleComponent : IComponent
+{
+}

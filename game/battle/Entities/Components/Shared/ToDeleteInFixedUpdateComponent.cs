@@ -1,0 +1,8 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Game, Events, Singleton]
+public sealed class ToDeleteInFixedUpdateComponent : IComponent
+{
+}

@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Debug;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Singleton]
+public sealed class CheatsComponent : IComponent
+{
+    public CheatConfig cheatConfig;
+    public GameplayDebugHelpers gameplayDebugHelpers;
+}

@@ -1,0 +1,13 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Levels;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Singleton]
+public sealed class GameplayControllerComponent : IComponent
+{
+    public GameplayLevelController gameplayLevelController;
+}

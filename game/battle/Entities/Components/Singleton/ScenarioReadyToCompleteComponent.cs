@@ -1,0 +1,8 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+[Singleton]
+public sealed class ScenarioReadyToCompleteComponent : IComponent
+{
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Brask.Game.Battle.Entities.Pending;
+
+/// <summary>Stand-in for the engine's rigid body until the engine lands.</summary>
+public interface IRigidbody
+{
+    Vector3 position { get; }
+}

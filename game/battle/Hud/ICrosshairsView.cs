@@ -1,0 +1,16 @@
+using Brask.Game.App;
+using Brask.Game.Battle.Entities.Pending;
+
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>The crosshairs.</summary>
+public interface ICrosshairsView
+{
+    void Init(ICamera uiCamera);
+    void HandleSpreadChanged(float spread);
+    void SetCurrentWeaponView(WeaponTypes weaponType);
+    void SetVisibility(bool visible);
+
+    /// <summary>Shows the kill and hit markers.</summary>
+    void HandleEvents(bool kill, bool hit);
+}

@@ -1,0 +1,10 @@
+using Brask.Game.Battle.Loop;
+
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>The HUD mastery bar.</summary>
+public interface IHUDMastery
+{
+    void UpdateFromRunData(RunData runData);
+    void UpdateFromValue(int level, float fraction, float duration);
+}

@@ -1,0 +1,14 @@
+using Brask.Game.Battle.Entities.Pending;
+
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>The directional hit indicators.</summary>
+public interface IHitIndicatorsView
+{
+    void Init(ICamera uiCamera, int limit);
+
+    /// <summary>A signed angle in degrees from the player's view to the shooter.</summary>
+    void SetLastEnemyFireAngle(uint shooterId, float angle);
+
+    void SetVisibility(bool visible);
+}

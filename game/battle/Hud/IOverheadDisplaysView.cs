@@ -1,0 +1,14 @@
+using Brask.Game.Battle.Entities.Pending;
+
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>The pool of overhead health displays of characters.</summary>
+public interface IOverheadDisplaysView
+{
+    void Init(ICamera uiCamera, ICamera worldCamera, int limit);
+
+    /// <summary>The first bar not in use, marked in use, or nothing when all are.</summary>
+    IOverheadDisplayView? GetDisplay();
+
+    ITransform GetOverheadDisplaysTransform();
+}

@@ -1,0 +1,9 @@
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>The battle pause dialog's view model.</summary>
+public interface IPauseDialogViewModel
+{
+    bool isClosed { get; }
+    bool isLeaveGameplayRequested { get; }
+    void SetLeveButtonInvisible();
+}

@@ -1,0 +1,6 @@
+namespace Brask.Game.Battle.Weapons;
+
+/// <summary>The configuration of one thrown projectile: its record and the run's attack multiplier.</summary>
+public class ProjectileConfiguration
+{
+}

@@ -1,0 +1,13 @@
+namespace Brask.Game.Services.Kits;
+
+/// <summary>Crash reporting.</summary>
+public interface ICrashlytics
+{
+    void Initialize();
+
+    void SetKeyValue(string key, string value);
+
+    void LogException(Exception exception);
+
+    void Log(string text);
+}

@@ -1,0 +1,6 @@
+namespace Brask.Game.Services.Localization;
+
+/// <summary>Texts by localized-string id.</summary>
+public interface ILocalization
+{
+}

@@ -1,0 +1,22 @@
+using R3;
+
+namespace Brask.Game.Ui.Root;
+
+/// <summary>The root window's model: dialogs by layer, and the background and exceptions slots.</summary>
+public interface IRootViewModel
+{
+    /// <summary>Inserts the dialog by its layer; the task ends when it has been closed and removed, or the token is cancelled.</summary>
+    Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken);
+
+    /// <summary>On the next frame puts the model into the exceptions slot, disposing the one there.</summary>
+    void SetExceptions(IDisposable viewModel);
+
+    /// <summary>Whether the exceptions slot holds a model or one is pending for the next frame.</summary>
+    bool IsAnyExceptionExists { get; }
+
+    /// <summary>Fires after every change of the root window's contents.</summary>
+    Observable<Unit> changed { get; }
+
+    /// <summary>Puts the model into the background slot, disposing the one it replaces.</summary>
+    void SetBackground(object viewModel);
+}

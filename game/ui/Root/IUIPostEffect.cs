@@ -1,0 +1,6 @@
+namespace Brask.Game.Ui.Root;
+
+public interface IUIPostEffect
+{
+    void EnableUIPostEffect();
+}

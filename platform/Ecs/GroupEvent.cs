@@ -1,0 +1,9 @@
+namespace Platform.Ecs;
+
+/// <summary>Which changes of a group a collector gathers.</summary>
+public enum GroupEvent : byte
+{
+    Added,
+    Removed,
+    AddedOrRemoved,
+}

@@ -1,0 +1,11 @@
+namespace Platform.Engine;
+
+/// <summary>The current world's resources, loaded the engine way.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : EngineObject => World.Current.Resources.Load<T>(path);
+
+    public static EngineObject? Load(string path) => World.Current.Resources.Load(path);
+
+    public static T[] LoadAll<T>(string folder) where T : EngineObject => World.Current.Resources.LoadAll<T>(folder);
+}

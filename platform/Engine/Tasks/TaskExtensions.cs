@@ -1,0 +1,24 @@
+namespace Platform.Engine.Tasks;
+
+public static class TaskExtensions
+{
+    /// <summary>Runs a task without awaiting it; a failure goes to the engine log (a cancellation is quiet).</summary>
+    public static void Forget(this Task task)
+    {
+        if (task.IsCompleted)
+        {
+            Report(task);
+            return;
+        }
+        task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public static void Forget<T>(this Task<T> task) => ((Task)task).Forget();
+
+    private static void Report(Task t)
+    {
+        if (!t.IsFaulted) return;
+        var e = t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception;
+        EngineLog.Exception(e);
+    }
+}

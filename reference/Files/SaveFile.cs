@@ -1,0 +1,82 @@
+using System.Text;
+
+namespace Brask.Reference.Files;
+
+/// <summary>
+/// Crash-safe file writes: a save never leaves a half-written file under the target name. Reads take the
+/// target, or, when only a complete temporary file is left (an interrupted replacement), that file.
+/// </summary>
+public static class SaveFile
+{
+    private const int DefaultBufferSize = 4096;
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static SaveFileStream Create(string path) => Create(path, DefaultBufferSize);
+
+    public static SaveFileStream Create(string path, int bufferSize)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new SaveFileStream(path, bufferSize);
+    }
+
+    public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        using var stream = Create(path);
+        try
+        {
+            stream.Write(bytes, 0, bytes.Length);
+        }
+        catch
+        {
+            stream.Discard();
+            throw;
+        }
+    }
+
+    public static StreamWriter CreateText(string path) => new(Create(path), Utf8NoBom, 1024);
+
+    public static void WriteAllText(string path, string contents) => WriteAllText(path, contents, Utf8NoBom);
+
+    /// <summary>Writes the text in <paramref name="encoding"/>; its byte-order mark, when it has one, comes first.</summary>
+    public static void WriteAllText(string path, string contents, Encoding encoding)
+    {
+        ArgumentNullException.ThrowIfNull(encoding);
+        var stream = Create(path);
+        using var writer = new StreamWriter(stream, encoding, 1024);
+        try
+        {
+            writer.Write(contents);
+            writer.Flush();
+        }
+        catch
+        {
+            stream.Discard();
+            throw;
+        }
+    }
+
+    public static FileStream OpenRead(string path) => File.OpenRead(ReadPath(path));
+
+    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(ReadPath(path));
+
+    public static StreamReader OpenText(string path) => File.OpenText(ReadPath(path));
+
+    public static string ReadAllText(string path) => File.ReadAllText(ReadPath(path));
+
+    public static string ReadAllText(string path, Encoding encoding) => File.ReadAllText(ReadPath(path), encoding);
+
+    /// <summary>
+    /// The target when it exists. Otherwise its ".tmp" file when that exists: the ".tmp" name is only ever
+    /// given to completely written data, so it holds the newest complete save (left behind when the
+    /// process stopped between the two renames, or by a replacement that deleted the target first).
+    /// With neither, the target, so the caller gets the platform's file-not-found error for it.
+    /// </summary>
+    private static string ReadPath(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (File.Exists(path)) return path;
+        var tmp = SaveFileStream.TmpPathOf(path);
+        return File.Exists(tmp) ? tmp : path;
+    }
+}

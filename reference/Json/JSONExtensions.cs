@@ -1,0 +1,267 @@
+#pragma warning disable SYSLIB0050 // the not-serialised flag is the marker the JSON member selection honours
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace Brask.Reference.Json;
+
+/// <summary>Member selection shared by writer and reader, and the codec's own number parsers.</summary>
+public static class JSONExtensions
+{
+    /// <summary>Exponents with more digits than this are refused instead of being computed.</summary>
+    private const int MaxExponentDigits = 4;
+
+    /// <summary>True when the list is present and the member carries one of its markers (inherited ones count).</summary>
+    public static bool HasAnyAttribute(this MemberInfo member, IReadOnlyList<Type>? attributes)
+    {
+        if (attributes is null) return false;
+        foreach (var attribute in attributes)
+        {
+            // The not-serialised marker is a flag of the field, not a stored attribute.
+            if (attribute == typeof(NonSerializedAttribute) && member is FieldInfo nf && (nf.Attributes & FieldAttributes.NotSerialized) != 0) return true;
+            if (member.IsDefined(attribute, inherit: true)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Public fields not flagged as not serialised; properties whose getter and setter are both public
+    /// and not static. Indexers are never members of the JSON form.
+    /// </summary>
+    public static bool CanBeSerialized(this MemberInfo member) => member switch
+    {
+        FieldInfo f => f.IsPublic && !f.IsStatic && (f.Attributes & FieldAttributes.NotSerialized) == 0,
+        PropertyInfo p => p.GetMethod is { IsPublic: true, IsStatic: false }
+                          && p.SetMethod is { IsPublic: true, IsStatic: false }
+                          && p.GetIndexParameters().Length == 0,
+        _ => false,
+    };
+
+    public static bool TryParseAsByte(string text, out byte value)
+    {
+        var ok = ParseUnsigned(text, byte.MaxValue, out var v) == NumberParse.Ok;
+        value = (byte)v;
+        return ok;
+    }
+
+    public static bool TryParseAsUInt16(string text, out ushort value)
+    {
+        var ok = ParseUnsigned(text, ushort.MaxValue, out var v) == NumberParse.Ok;
+        value = (ushort)v;
+        return ok;
+    }
+
+    public static bool TryParseAsUInt32(string text, out uint value)
+    {
+        var ok = ParseUnsigned(text, uint.MaxValue, out var v) == NumberParse.Ok;
+        value = (uint)v;
+        return ok;
+    }
+
+    public static bool TryParseAsUInt64(string text, out ulong value) =>
+        ParseUnsigned(text, ulong.MaxValue, out value) == NumberParse.Ok;
+
+    public static bool TryParseAsSByte(string text, out sbyte value)
+    {
+        var ok = ParseSigned(text, sbyte.MinValue, sbyte.MaxValue, out var v) == NumberParse.Ok;
+        value = (sbyte)v;
+        return ok;
+    }
+
+    public static bool TryParseAsInt16(string text, out short value)
+    {
+        var ok = ParseSigned(text, short.MinValue, short.MaxValue, out var v) == NumberParse.Ok;
+        value = (short)v;
+        return ok;
+    }
+
+    public static bool TryParseAsInt32(string text, out int value)
+    {
+        var ok = ParseSigned(text, int.MinValue, int.MaxValue, out var v) == NumberParse.Ok;
+        value = (int)v;
+        return ok;
+    }
+
+    public static bool TryParseAsInt64(string text, out long value) =>
+        ParseSigned(text, long.MinValue, long.MaxValue, out value) == NumberParse.Ok;
+
+    public static bool TryParseAsDouble(string text, out double value) => ParseDouble(text, out value) == NumberParse.Ok;
+
+    public static bool TryParseAsFloat(string text, out float value) => ParseFloat(text, out value) == NumberParse.Ok;
+
+    /// <summary>
+    /// Decimal digits only. An empty text gives 0. A value beyond <paramref name="max"/> is refused
+    /// rather than wrapped, so 300 never reads into a byte as 44.
+    /// </summary>
+    internal static NumberParse ParseUnsigned(string text, ulong max, out ulong value)
+    {
+        value = 0;
+        ulong result = 0;
+        foreach (var c in text)
+        {
+            var digit = (uint)(c - '0');
+            if (digit > 9) return NumberParse.Invalid;
+            if (result > (max - digit) / 10) return NumberParse.OutOfRange;
+            result = result * 10 + digit;
+        }
+        value = result;
+        return NumberParse.Ok;
+    }
+
+    /// <summary>
+    /// An optional leading minus sign and decimal digits; an empty text and a lone minus sign give 0.
+    /// The most negative value of the width reads exactly; beyond the width the text is refused.
+    /// </summary>
+    internal static NumberParse ParseSigned(string text, long min, long max, out long value)
+    {
+        value = 0;
+        var negative = text.Length > 0 && text[0] == '-';
+        var limit = negative ? unchecked((ulong)-(min + 1)) + 1 : (ulong)max;
+        ulong result = 0;
+        for (var i = negative ? 1 : 0; i < text.Length; i++)
+        {
+            var digit = (uint)(text[i] - '0');
+            if (digit > 9) return NumberParse.Invalid;
+            if (result > (limit - digit) / 10) return NumberParse.OutOfRange;
+            result = result * 10 + digit;
+        }
+        value = negative ? unchecked(-(long)result) : (long)result;
+        return NumberParse.Ok;
+    }
+
+    internal static NumberParse ParseDouble(string text, out double value)
+    {
+        value = 0;
+        var result = ScanFloat(text, out var special, out var length);
+        if (result != NumberParse.Ok) return result;
+        if (special is { } s)
+        {
+            value = s;
+            return NumberParse.Ok;
+        }
+        if (length == 1 && text[0] == '-')
+        {
+            value = -0.0;
+            return NumberParse.Ok;
+        }
+        value = double.Parse(text.AsSpan(0, length), NumberStyles.Float, CultureInfo.InvariantCulture);
+        // A finite text too large for a double reads as the largest finite double.
+        if (double.IsPositiveInfinity(value)) value = double.MaxValue;
+        else if (double.IsNegativeInfinity(value)) value = double.MinValue;
+        return NumberParse.Ok;
+    }
+
+    internal static NumberParse ParseFloat(string text, out float value)
+    {
+        value = 0;
+        var result = ScanFloat(text, out var special, out var length);
+        if (result != NumberParse.Ok) return result;
+        if (special is { } s)
+        {
+            value = (float)s;
+            return NumberParse.Ok;
+        }
+        if (length == 1 && text[0] == '-')
+        {
+            value = -0.0f;
+            return NumberParse.Ok;
+        }
+        value = float.Parse(text.AsSpan(0, length), NumberStyles.Float, CultureInfo.InvariantCulture);
+        return NumberParse.Ok;
+    }
+
+    /// <summary>
+    /// Checks the floating-point grammar: a minus sign or a digit first (never a point or a plus sign),
+    /// digits, an optional point with optional digits, an optional exponent (e or E, an optional sign,
+    /// at most four significant digits). A space or control character after the fraction ends the
+    /// number. NaN, Infinity and -Infinity are the writer's forms of the non-finite values.
+    /// The value itself is then computed by the platform, so every text reads as its nearest value.
+    /// </summary>
+    private static NumberParse ScanFloat(string text, out double? special, out int length)
+    {
+        special = null;
+        length = 0;
+        switch (text)
+        {
+            case "NaN": special = double.NaN; return NumberParse.Ok;
+            case "Infinity": special = double.PositiveInfinity; return NumberParse.Ok;
+            case "-Infinity": special = double.NegativeInfinity; return NumberParse.Ok;
+        }
+        if (text.Length == 0) return NumberParse.Invalid;
+        var i = 0;
+        if (text[0] == '-') i++;
+        else if (!char.IsAsciiDigit(text[0])) return NumberParse.Invalid;
+        if (i == 1 && text.Length == 1)
+        {
+            length = 1;
+            return NumberParse.Ok;
+        }
+        var digits = 0;
+        while (i < text.Length && char.IsAsciiDigit(text[i])) { i++; digits++; }
+        if (digits == 0) return NumberParse.Invalid;
+        if (i < text.Length && text[i] == '.')
+        {
+            i++;
+            while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
+            if (i < text.Length && text[i] <= ' ')
+            {
+                length = i;
+                return NumberParse.Ok;
+            }
+        }
+        if (i < text.Length && (text[i] == 'e' || text[i] == 'E'))
+        {
+            i++;
+            if (i < text.Length && (text[i] == '+' || text[i] == '-')) i++;
+            var start = i;
+            while (i < text.Length && text[i] == '0') i++;
+            var significant = 0;
+            while (i < text.Length && char.IsAsciiDigit(text[i])) { i++; significant++; }
+            if (i == start) return NumberParse.Invalid;
+            if (significant > MaxExponentDigits) return NumberParse.OutOfRange;
+        }
+        if (i != text.Length) return NumberParse.Invalid;
+        length = i;
+        return NumberParse.Ok;
+    }
+
+    /// <summary>Replaces the escape sequences of the fully escaping mode by the characters they stand for.</summary>
+    public static string UnescapeASCII(string text)
+    {
+        if (text.IndexOf('\\') < 0) return text;
+        var sb = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c != '\\' || i + 1 >= text.Length)
+            {
+                sb.Append(c);
+                continue;
+            }
+            var d = text[++i];
+            switch (d)
+            {
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'u' when i + 4 < text.Length
+                              && int.TryParse(text.AsSpan(i + 1, 4).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var code):
+                    sb.Append((char)code);
+                    i += 4;
+                    break;
+                default: sb.Append(d); break;
+            }
+        }
+        return sb.ToString();
+    }
+}
+
+/// <summary>Outcome of the codec's number parsers.</summary>
+internal enum NumberParse
+{
+    Ok,
+    Invalid,
+    OutOfRange,
+}

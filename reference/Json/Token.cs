@@ -1,0 +1,18 @@
+namespace Brask.Reference.Json;
+
+/// <summary>One token of the flat token list.</summary>
+public struct Token
+{
+    public TokenType type;
+
+    /// <summary>The text of a literal or string; for an object, the type name of its type pair, or none.</summary>
+    public string? value;
+
+    /// <summary>For an object its key-value pairs (the type pair not counted), for an array its elements.</summary>
+    public int itemsCount;
+
+    /// <summary>The number of containers open when the token was made.</summary>
+    public int depthLevel;
+
+    public override readonly string ToString() => $"{type} '{value}' items={itemsCount} depth={depthLevel}";
+}

@@ -1,0 +1,408 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Brask.Reference.Json;
+
+/// <summary>
+/// Walks the token list once, depth first, building each value by the type the caller or the enclosing
+/// member declares. Converters are handed this translator and advance the same cursor.
+/// </summary>
+public sealed class Translator
+{
+    private readonly bool ignoreUnknownIVars;
+    private readonly bool useShortTypeNames;
+    private List<Token> tokens = new();
+    private int cursor = -1;
+    private readonly Dictionary<string, Type> typeCache = new(StringComparer.Ordinal);
+    private readonly Converter[] converters;
+    private readonly Dictionary<Type, Converter?> convertersCache = new();
+    private readonly Dictionary<Type, Dictionary<string, JsonMember>> serializableMembersCache = new();
+    private readonly Dictionary<Type, Func<object>> creators = new();
+    private readonly Dictionary<Type, Action<object, object?[]>?> adders = new();
+    private readonly IReadOnlyList<Type> nonSerializableAttributes;
+    private readonly IReadOnlyList<Type> serializableAttributes;
+    private readonly JsonTypeRegistry types;
+
+    public Translator(Converter[] converters, IReadOnlyList<Type> nonSerializableAttributes, IReadOnlyList<Type> serializableAttributes,
+        bool ignoreUnknownIVars, bool useShortTypeNames, JsonTypeRegistry? types = null)
+    {
+        this.converters = converters;
+        this.nonSerializableAttributes = nonSerializableAttributes;
+        this.serializableAttributes = serializableAttributes;
+        this.ignoreUnknownIVars = ignoreUnknownIVars;
+        this.useShortTypeNames = useShortTypeNames;
+        this.types = types ?? new JsonTypeRegistry();
+    }
+
+    public Token CurrentToken => cursor >= 0 && cursor < tokens.Count
+        ? tokens[cursor]
+        : throw new JSONException("Attempting to read Token out of range");
+
+    /// <summary>Replaces the cursor: the next read starts at the first token of <paramref name="list"/>.</summary>
+    public void SetTokenEnumerator(List<Token> list)
+    {
+        tokens = list;
+        cursor = -1;
+    }
+
+    /// <summary>Advances by one token and reads the value that starts there.</summary>
+    public object? ReadNextValue(Type? type, object? instance = null)
+    {
+        if (type == typeof(object)) type = null;
+        if (++cursor >= tokens.Count) throw new JSONException("Attempting to read Token out of range");
+        var token = tokens[cursor];
+        // Only the bare literal is absent: a JSON string holding the four letters is that text.
+        if (token is { type: TokenType.Literal, value: "null" }) return null;
+
+        if (type is not null)
+        {
+            // The converter of the declared type, else that of the type a nullable wraps: the writer
+            // wrote the value by its runtime type, which is never nullable.
+            var converter = ConverterForType(type);
+            if (converter is null && Nullable.GetUnderlyingType(type) is { } underlying) converter = ConverterForType(underlying);
+            return converter is not null ? converter.Read(this, type) : ReadDefaultValue(type, instance);
+        }
+
+        switch (token.type)
+        {
+            case TokenType.Object when token.value is not null:
+                return ReadPolymorphicValue();
+            case TokenType.Object:
+            {
+                var depth = token.depthLevel + 1;
+                var map = new Dictionary<object, object?>(token.itemsCount);
+                for (var i = 0; i < token.itemsCount; i++)
+                {
+                    var key = ReadChild(null, null, depth) ?? throw new JSONException("JSON object key must not be null");
+                    map.Add(key, ReadChild(null, null, depth));
+                }
+                EndContainer(token.depthLevel);
+                return map;
+            }
+            case TokenType.Array:
+            {
+                var depth = token.depthLevel + 1;
+                var list = new List<object?>(token.itemsCount);
+                for (var i = 0; i < token.itemsCount; i++) list.Add(ReadChild(null, null, depth));
+                EndContainer(token.depthLevel);
+                return list;
+            }
+            case TokenType.Quoted:
+                return token.value;
+            case TokenType.Literal:
+                return ReadUntypedLiteral(token.value!);
+            default:
+                throw new JSONException("Unreachable part of code");
+        }
+    }
+
+    /// <summary>Reads the value at the current token as <paramref name="type"/> without looking for a converter.</summary>
+    public object? ReadDefaultValue(Type type, object? instance = null)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        var token = CurrentToken;
+        if (token is { type: TokenType.Object, value: not null })
+        {
+            var value = ReadPolymorphicValue();
+            if (t != typeof(object) && !t.IsInstanceOfType(value))
+                throw new JSONException($"Type {value.GetType().FullName} named by the type pair is not a {t.FullName}");
+            return value;
+        }
+        if (t.IsEnum) return Enum.Parse(t, Scalar(token, t));
+
+        switch (Type.GetTypeCode(t))
+        {
+            case TypeCode.Boolean: return bool.Parse(Scalar(token, t));
+            case TypeCode.Char:
+            {
+                var x = Scalar(token, t);
+                return x.Length > 0 ? x[0] : throw new JSONException("Invalid char: empty text");
+            }
+            case TypeCode.SByte: return (sbyte)Signed(token, t, "sbyte", sbyte.MinValue, sbyte.MaxValue);
+            case TypeCode.Byte: return (byte)Unsigned(token, t, "byte", byte.MaxValue);
+            case TypeCode.Int16: return (short)Signed(token, t, "short", short.MinValue, short.MaxValue);
+            case TypeCode.UInt16: return (ushort)Unsigned(token, t, "ushort", ushort.MaxValue);
+            case TypeCode.Int32: return (int)Signed(token, t, "int", int.MinValue, int.MaxValue);
+            case TypeCode.UInt32: return (uint)Unsigned(token, t, "uint", uint.MaxValue);
+            case TypeCode.Int64: return Signed(token, t, "long", long.MinValue, long.MaxValue);
+            case TypeCode.UInt64: return Unsigned(token, t, "ulong", ulong.MaxValue);
+            case TypeCode.Single:
+            {
+                var x = Scalar(token, t);
+                return Check(JSONExtensions.ParseFloat(x, out var f), "float", x) ? f : default;
+            }
+            case TypeCode.Double:
+            {
+                var x = Scalar(token, t);
+                return Check(JSONExtensions.ParseDouble(x, out var d), "double", x) ? d : default;
+            }
+            case TypeCode.Decimal: return decimal.Parse(Scalar(token, t), NumberStyles.Number, CultureInfo.InvariantCulture);
+            case TypeCode.DateTime:
+                return DateTime.Parse(Scalar(token, t), CultureInfo.CurrentCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+            case TypeCode.String: return Scalar(token, t);
+        }
+
+        if (t == typeof(object)) return ReadUntyped();
+        if (typeof(IDictionary).IsAssignableFrom(t) || Writer.GenericInterface(t, typeof(IDictionary<,>)) is not null)
+            return ReadDictionaryBody(t, token.itemsCount);
+        if (typeof(ICollection).IsAssignableFrom(t) || Writer.GenericInterface(t, typeof(ICollection<>)) is not null)
+            return ReadCollectionBody(t, token.itemsCount);
+        return ReadObjectBody(t, token.itemsCount, instance);
+    }
+
+    /// <summary>The object at the current token, of the type its type pair names; always a new object.</summary>
+    public object ReadPolymorphicValue()
+    {
+        var token = CurrentToken;
+        var name = token.value ?? throw new JSONException("Object has no type pair");
+        if (!typeCache.TryGetValue(name, out var type))
+        {
+            if (!types.TryResolve(name, useShortTypeNames, out type))
+                throw new JSONException("Cannot find type " + name + " in loaded assemblies");
+            typeCache[name] = type;
+        }
+        return ReadObjectBody(type, token.itemsCount);
+    }
+
+    public object ReadDictionaryBody(Type t, int n)
+    {
+        var token = Container(TokenType.Object, t);
+        Type keyType, valueType;
+        if (t.IsGenericType)
+        {
+            var args = t.GetGenericArguments();
+            if (args.Length != 2) throw new JSONException("Generic type " + t.FullName + " is not supported");
+            (keyType, valueType) = (args[0], args[1]);
+        }
+        else if (Writer.GenericInterface(t, typeof(IDictionary<,>)) is { } map)
+        {
+            var args = map.GetGenericArguments();
+            (keyType, valueType) = (args[0], args[1]);
+        }
+        else
+        {
+            (keyType, valueType) = (typeof(string), typeof(object));
+        }
+
+        var result = Create(t);
+        var depth = token.depthLevel + 1;
+        if (result is IDictionary untyped)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var key = ReadChild(keyType, null, depth) ?? throw new JSONException($"Key of {t.FullName} must not be null");
+                untyped.Add(key, ReadChild(valueType, null, depth));
+            }
+        }
+        else
+        {
+            var add = AdderOf(t, keyType, valueType) ?? throw new JSONException($"Type {t.FullName} has no Add operation for its entries");
+            for (var i = 0; i < n; i++)
+            {
+                var key = ReadChild(keyType, null, depth) ?? throw new JSONException($"Key of {t.FullName} must not be null");
+                var value = ReadChild(valueType, null, depth);
+                add(result, new object?[] { key, value });
+            }
+        }
+        EndContainer(token.depthLevel);
+        return result;
+    }
+
+    public object ReadCollectionBody(Type t, int n)
+    {
+        var token = Container(TokenType.Array, t);
+        var depth = token.depthLevel + 1;
+        object result;
+        if (t.IsArray)
+        {
+            if (t.GetArrayRank() != 1) throw new JSONException("Cannot instantiate unknown collection type " + t.FullName);
+            var elementType = t.GetElementType()!;
+            var array = Array.CreateInstance(elementType, n);
+            for (var i = 0; i < n; i++) array.SetValue(ReadChild(elementType, null, depth), i);
+            result = array;
+        }
+        else
+        {
+            Type elementType;
+            if (t.IsGenericType) elementType = t.GetGenericArguments()[0];
+            else if (Writer.GenericInterface(t, typeof(ICollection<>)) is { } collection) elementType = collection.GetGenericArguments()[0];
+            else throw new JSONException("Cannot instantiate unknown collection type " + t.FullName);
+
+            result = Create(t);
+            if (result is IList list)
+            {
+                for (var i = 0; i < n; i++) list.Add(ReadChild(elementType, null, depth));
+            }
+            else
+            {
+                var add = AdderOf(t, elementType, null) ?? throw new JSONException($"Type {t.FullName} has no Add operation for its elements");
+                for (var i = 0; i < n; i++) add(result, new object?[] { ReadChild(elementType, null, depth) });
+            }
+        }
+        EndContainer(token.depthLevel);
+        return result;
+    }
+
+    public object ReadObjectBody(Type t, int n, object? instance = null)
+    {
+        var token = Container(TokenType.Object, t);
+        var result = instance ?? Create(t);
+        var members = MembersOf(t);
+        var depth = token.depthLevel + 1;
+        for (var i = 0; i < n; i++)
+        {
+            var key = ReadChild(typeof(string), null, depth) as string;
+            if (key is not null && members.TryGetValue(key, out var member))
+            {
+                var current = member.Get(result);
+                member.Set(result, ReadChild(member.Type, current, depth));
+            }
+            else if (ignoreUnknownIVars)
+            {
+                SkipChild(depth);
+            }
+            else
+            {
+                throw new JSONException("Can't find field/property for serialized key " + (key ?? "null") + " for type " + t.FullName);
+            }
+        }
+        EndContainer(token.depthLevel);
+        return result;
+    }
+
+    public Converter? ConverterForType(Type type)
+    {
+        if (convertersCache.TryGetValue(type, out var cached)) return cached;
+        Converter? found = null;
+        foreach (var converter in converters)
+        {
+            if (!converter.CanConvert(type)) continue;
+            found = converter;
+            break;
+        }
+        convertersCache[type] = found;
+        return found;
+    }
+
+    /// <summary>
+    /// Reads one child of a container. Each child must sit exactly one level below its container: a
+    /// text whose separators do not match its values (a missing comma, a stray value) is corrupt.
+    /// </summary>
+    private object? ReadChild(Type? type, object? instance, int depth)
+    {
+        if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel != depth) throw new JSONException("JSON string is corrupted");
+        var value = ReadNextValue(type, instance);
+        return value;
+    }
+
+    private void SkipChild(int depth) => ReadChild(null, null, depth);
+
+    /// <summary>After the last child of a container nothing may be left on its inner level.</summary>
+    private void EndContainer(int containerDepth)
+    {
+        if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel > containerDepth) throw new JSONException("JSON string is corrupted");
+    }
+
+    private Token Container(TokenType expected, Type t)
+    {
+        var token = CurrentToken;
+        // A string or literal read as a structured type gives an empty one; a container of the other
+        // kind would make its children read as something they are not.
+        if (token.type is TokenType.Object or TokenType.Array && token.type != expected)
+            throw new JSONException($"Expected a JSON {(expected == TokenType.Object ? "object" : "array")} for {t.FullName}, found {(token.type == TokenType.Object ? "an object" : "an array")}");
+        return token;
+    }
+
+    private static string Scalar(Token token, Type t) =>
+        token.type is TokenType.Quoted or TokenType.Literal
+            ? token.value!
+            : throw new JSONException($"Expected a value of type {t.FullName}, found {(token.type == TokenType.Object ? "an object" : "an array")}");
+
+    private static long Signed(Token token, Type t, string name, long min, long max)
+    {
+        var x = Scalar(token, t);
+        return Check(JSONExtensions.ParseSigned(x, min, max, out var v), name, x) ? v : 0;
+    }
+
+    private static ulong Unsigned(Token token, Type t, string name, ulong max)
+    {
+        var x = Scalar(token, t);
+        return Check(JSONExtensions.ParseUnsigned(x, max, out var v), name, x) ? v : 0;
+    }
+
+    private static bool Check(NumberParse result, string name, string text) => result switch
+    {
+        NumberParse.Ok => true,
+        NumberParse.OutOfRange => throw new JSONException($"Invalid {name} number format: {text} (out of the {name} range)"),
+        _ => throw new JSONException($"Invalid {name} number format: {text}"),
+    };
+
+    private object? ReadUntyped()
+    {
+        cursor--;
+        return ReadNextValue(null);
+    }
+
+    /// <summary>
+    /// true, false, an integer (a 64-bit integer, or an unsigned one beyond its range), a number with a
+    /// point (a decimal), or a number with an exponent or non-finite (a double, as the writer wrote it).
+    /// </summary>
+    private static object ReadUntypedLiteral(string x)
+    {
+        if (x == "true") return true;
+        if (x == "false") return false;
+        if (x.AsSpan().IndexOfAny('e', 'E') >= 0 || x is "NaN" or "Infinity" or "-Infinity")
+            return Check(JSONExtensions.ParseDouble(x, out var d), "double", x) ? d : 0.0;
+        if (x.Contains('.')) return decimal.Parse(x, NumberStyles.Number, CultureInfo.InvariantCulture);
+        if (x.Length == 0 || x == "-") throw new JSONException("Invalid long number format: " + x);
+        return JSONExtensions.ParseSigned(x, long.MinValue, long.MaxValue, out var l) switch
+        {
+            NumberParse.Ok => l,
+            NumberParse.OutOfRange when x[0] != '-' && JSONExtensions.ParseUnsigned(x, ulong.MaxValue, out var u) == NumberParse.Ok => u,
+            NumberParse.OutOfRange => throw new JSONException($"Invalid long number format: {x} (out of the long range)"),
+            _ => throw new JSONException("Invalid long number format: " + x),
+        };
+    }
+
+    private Dictionary<string, JsonMember> MembersOf(Type t)
+    {
+        if (serializableMembersCache.TryGetValue(t, out var map)) return map;
+        map = new Dictionary<string, JsonMember>(StringComparer.Ordinal);
+        foreach (var member in JsonMember.Select(t, nonSerializableAttributes, serializableAttributes)) map[member.Key] = member;
+        serializableMembersCache[t] = map;
+        return map;
+    }
+
+    /// <summary>
+    /// A new instance: a value type's default; a class by its parameterless constructor, public or not;
+    /// a class without one with every field zero and no constructor run.
+    /// </summary>
+    private object Create(Type t)
+    {
+        if (!creators.TryGetValue(t, out var create))
+        {
+            if (t.IsAbstract || t.IsInterface)
+                throw new JSONException($"Cannot create an instance of {(t.IsInterface ? "interface" : "abstract type")} {t.FullName}; its value needs a type pair");
+            if (t.ContainsGenericParameters || t.IsPointer || t.IsByRef || t.IsByRefLike || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
+                throw new JSONException($"Cannot create an instance of {t.FullName}");
+            if (t.IsValueType) create = () => Activator.CreateInstance(t)!;
+            else if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+                create = () => ctor.Invoke(null);
+            else create = () => RuntimeHelpers.GetUninitializedObject(t);
+            creators[t] = create;
+        }
+        return create();
+    }
+
+    private Action<object, object?[]>? AdderOf(Type t, Type first, Type? second)
+    {
+        if (adders.TryGetValue(t, out var add)) return add;
+        var parameters = second is null ? new[] { first } : new[] { first, second };
+        var method = t.GetMethod("Add", BindingFlags.Instance | BindingFlags.Public, parameters);
+        add = method is null ? null : (target, args) => method.Invoke(target, args);
+        adders[t] = add;
+        return add;
+    }
+}

@@ -1,0 +1,127 @@
+using K4os.Compression.LZ4;
+
+namespace Brask.LZ4;
+
+/// <summary>Unpacks "ZV" framed LZ4 blocks.</summary>
+public static class LZ4Decoder
+{
+    public static byte[] Decode(byte[] data) => Decode(new MemoryStream(data, writable: false));
+
+    /// <summary>Unpacks the whole stream; the stream is disposed afterwards. Any fault ends the unpacking with nothing partial.</summary>
+    public static byte[] Decode(Stream input)
+    {
+        using var stream = new DecompressionStream(input);
+        var output = new MemoryStream();
+        var buffer = new byte[LZ4Header.MaxChunkSize];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+        return output.ToArray();
+    }
+
+    /// <summary>Reads until <paramref name="count"/> bytes arrived or the stream ended; returns the bytes read.</summary>
+    internal static int ReadFully(Stream stream, byte[] buffer, int offset, int count)
+    {
+        var total = 0;
+        while (total < count)
+        {
+            var read = stream.Read(buffer, offset + total, count - total);
+            if (read <= 0) break;
+            total += read;
+        }
+        return total;
+    }
+
+    /// <summary>A read-only stream that expands one block at a time. Disposing it disposes the packed input.</summary>
+    public sealed class DecompressionStream : Stream
+    {
+        private const int MaxCompressedSize = 131072;
+
+        private readonly Stream _input;
+        private readonly LZ4Header _header = new();
+        private readonly byte[] _compressedData = new byte[MaxCompressedSize];
+        private readonly byte[] _decompressedData = new byte[LZ4Header.MaxChunkSize];
+        private int _decompressedDataPos;
+        private int _decompressedDataSize;
+
+        public DecompressionStream(Stream input) => _input = input ?? throw new ArgumentNullException(nameof(input));
+
+        public override bool CanRead => true;
+        public override bool CanWrite => false;
+        public override bool CanSeek => _input.CanSeek;
+        public override long Length => throw new NotSupportedException();
+
+        /// <summary>The position in the packed input; move it only to the start of a block header.</summary>
+        public override long Position
+        {
+            get => _input.Position;
+            set
+            {
+                _input.Position = value;
+                DropBlock();
+            }
+        }
+
+        public override long Seek(long offset, SeekOrigin origin)
+        {
+            DropBlock();
+            return _input.Seek(offset, origin);
+        }
+
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            // One call keeps expanding blocks until count bytes are delivered or the input ends.
+            var total = 0;
+            while (count > 0)
+            {
+                if (_decompressedDataPos >= _decompressedDataSize && !ReadNextBlock()) break;
+                var n = Math.Min(count, _decompressedDataSize - _decompressedDataPos);
+                Buffer.BlockCopy(_decompressedData, _decompressedDataPos, buffer, offset, n);
+                _decompressedDataPos += n;
+                offset += n;
+                count -= n;
+                total += n;
+            }
+            return total;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _input.Dispose();
+            base.Dispose(disposing);
+        }
+
+        private void DropBlock()
+        {
+            _decompressedDataPos = 0;
+            _decompressedDataSize = 0;
+        }
+
+        private bool ReadNextBlock()
+        {
+            if (!_header.ReadFromStream(_input)) return false;
+            var packed = _header.CompressedSize;
+            var unpacked = _header.UncompressedSize;
+            if (packed < 0 || packed > MaxCompressedSize)
+                throw new InvalidDataException($"LZ4 block claims {packed} packed bytes; at most {MaxCompressedSize} are allowed");
+            if (unpacked < 0 || unpacked > LZ4Header.MaxChunkSize)
+                throw new InvalidDataException($"LZ4 block claims {unpacked} unpacked bytes; at most {LZ4Header.MaxChunkSize} are allowed");
+            if (ReadFully(_input, _compressedData, 0, packed) != packed)
+                throw new InvalidDataException("Stream read exception");
+
+            // A block that expands to another length than its header says is corrupt: serving the
+            // header's length would hand out stale bytes of the previous block.
+            var decoded = LZ4Codec.Decode(_compressedData, 0, packed, _decompressedData, 0, unpacked);
+            if (decoded != unpacked)
+                throw new InvalidDataException(decoded < 0
+                    ? $"LZ4 block is malformed (header: {packed} packed, {unpacked} unpacked bytes)"
+                    : $"LZ4 block expands to {decoded} bytes but its header says {unpacked}");
+            _decompressedDataPos = 0;
+            _decompressedDataSize = unpacked;
+            return true;
+        }
+    }
+}

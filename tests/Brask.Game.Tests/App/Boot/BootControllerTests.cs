@@ -1,0 +1,124 @@
+using Brask.Game.App.Boot;
+using Brask.Game.App.Root;
+using Brask.Game.Tests.App.Fakes;
+
+namespace Brask.Game.Tests.App.Boot;
+
+public class BootControllerTests
+{
+    private sealed class RecordingRootController : IRootController
+    {
+        private readonly List<string> _log;
+
+        public RecordingRootController(List<string> log)
+        {
+            _log = log;
+        }
+
+        public Task LoadMeta()
+        {
+            _log.Add("LoadMeta");
+            return Task.CompletedTask;
+        }
+    }
+
+    private sealed class Rig
+    {
+        public readonly List<string> Log = new();
+        public readonly FakeRootHost Host = new();
+        public readonly FakeKits Kits;
+        public readonly Task Boot;
+
+        public Rig()
+        {
+            Kits = new FakeKits(Log);
+            var controller = new BootController(Kits, Kits, Kits, Kits, Kits, Kits,
+                new FakeRootViewModel(Log), "root view object", new RecordingRootController(Log), Host);
+            Task? boot = null;
+            Host.OnMain(() => boot = controller.Boot());
+            Boot = boot!;
+        }
+
+        public void Answer(TaskCompletionSource<bool> question, bool answer)
+        {
+            question.SetResult(answer);
+            Host.Frame();
+        }
+    }
+
+    [Fact]
+    public void ConsentGivenStartsTheKitsInOrderThenLoadsTheMeta()
+    {
+        var rig = new Rig();
+        rig.Answer(rig.Kits.AgeGate, true);
+        rig.Answer(rig.Kits.Consent, true);
+
+        Assert.True(rig.Boot.IsCompletedSuccessfully);
+        Assert.Equal(new[]
+        {
+            "bind IRootViewModel", "ShowCoppa", "IGdpr.Check",
+            "IPalvo.Init", "ITessikSupport.Init", "ICrashlytics.Initialize",
+            "ICrashlytics.SetKeyValue BuildTag=NOT_TAGGED", "IFacebook.Init",
+            "LoadMeta",
+        }, rig.Log);
+        Assert.Equal(0, rig.Host.QuitCount);
+        Assert.Contains("Boot: Starting the platform kits", rig.Host.LogSink.Texts(LogType.Log));
+    }
+
+    [Fact]
+    public void ConsentRefusedQuitsWithoutKitsOrMeta()
+    {
+        var rig = new Rig();
+        rig.Answer(rig.Kits.AgeGate, true);
+        rig.Answer(rig.Kits.Consent, false);
+
+        Assert.True(rig.Boot.IsCompletedSuccessfully);
+        Assert.Equal(1, rig.Host.QuitCount);
+        Assert.Equal(new[] { "bind IRootViewModel", "ShowCoppa", "IGdpr.Check" }, rig.Log);
+    }
+
+    [Fact]
+    public void RefusedAgeGateQuitsAndNothingElseStarts()
+    {
+        var rig = new Rig();
+        rig.Answer(rig.Kits.AgeGate, false);
+
+        Assert.True(rig.Boot.IsCompletedSuccessfully);
+        Assert.Equal(1, rig.Host.QuitCount);
+        Assert.Equal(new[] { "bind IRootViewModel", "ShowCoppa" }, rig.Log);
+    }
+
+    [Fact]
+    public void BackKeyQuitsOnlyWhileTheConsentQuestionIsPending()
+    {
+        var rig = new Rig();
+        rig.Host.IsBackKeyDown = true;
+        rig.Host.Frame(2);
+        Assert.Equal(0, rig.Host.QuitCount);
+        rig.Host.IsBackKeyDown = false;
+
+        rig.Answer(rig.Kits.AgeGate, true);
+        rig.Host.Frame(2);
+        rig.Host.IsBackKeyDown = true;
+        rig.Host.Frame(3);
+        // Held down over several frames: one press, one quit.
+        Assert.Equal(1, rig.Host.QuitCount);
+        rig.Host.IsBackKeyDown = false;
+        rig.Host.Frame();
+
+        rig.Answer(rig.Kits.Consent, true);
+        rig.Host.IsBackKeyDown = true;
+        rig.Host.Frame(2);
+        Assert.Equal(1, rig.Host.QuitCount);
+    }
+
+    [Fact]
+    public void FailingStepEndsTheBootWithItsFailureAndNoMetaLoad()
+    {
+        var rig = new Rig();
+        rig.Kits.AgeGate.SetException(new InvalidOperationException("kit crashed"));
+        rig.Host.Frame();
+        Assert.True(rig.Boot.IsFaulted);
+        Assert.DoesNotContain("LoadMeta", rig.Log);
+    }
+}

@@ -1,0 +1,52 @@
+using Brask.Game.Services.Kits;
+using Brask.Game.Ui.Binding;
+
+namespace Brask.Game.Tests.App.Fakes;
+
+/// <summary>Every kit in one object, writing its calls to one shared log so their order can be checked.</summary>
+public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics, ITypedBinder
+{
+    private readonly List<string> _log;
+    public readonly TaskCompletionSource<bool> AgeGate = new();
+    public readonly TaskCompletionSource<bool> Consent = new();
+    public readonly List<Exception> CrashReports = new();
+    public readonly List<Exception> AnalyticsReports = new();
+
+    public FakeKits(List<string> log)
+    {
+        _log = log;
+    }
+
+    public Task<bool> ShowCoppa()
+    {
+        _log.Add("ShowCoppa");
+        return AgeGate.Task;
+    }
+
+    void IPalvo.Init() => _log.Add("IPalvo.Init");
+
+    public Task<bool> Check()
+    {
+        _log.Add("IGdpr.Check");
+        return Consent.Task;
+    }
+
+    void ITessikSupport.Init() => _log.Add("ITessikSupport.Init");
+
+    public void Initialize() => _log.Add("ICrashlytics.Initialize");
+
+    public void SetKeyValue(string key, string value) => _log.Add($"ICrashlytics.SetKeyValue {key}={value}");
+
+    void ICrashlytics.LogException(Exception exception) => CrashReports.Add(exception);
+
+    public void Log(string text)
+    {
+    }
+
+    void IFacebook.Init() => _log.Add("IFacebook.Init");
+
+    void ISharedAnalytics.LogException(Exception exception) => AnalyticsReports.Add(exception);
+
+    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
+        => _log.Add($"bind {typeof(TViewModel).Name}");
+}

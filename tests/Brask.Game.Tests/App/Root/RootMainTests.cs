@@ -1,0 +1,191 @@
+using Brask.Game.App.Boot;
+using Brask.Game.App.Errors;
+using Brask.Game.App.Root;
+using Brask.Game.App.Root.StandIns;
+using Brask.Game.Services.Kits;
+using Brask.Game.Ui.Root;
+using Brask.Game.Tests.App.Fakes;
+using Ostra.DI;
+
+namespace Brask.Game.Tests.App.Root;
+
+[Collection(ProcessStatics.Name)]
+public class RootMainTests
+{
+    private sealed class FakeRootView
+    {
+    }
+
+    private sealed class FakeSceneObject
+    {
+        public override string ToString() => "RootView object";
+    }
+
+    private sealed class FakeCanvas
+    {
+    }
+
+    private sealed class FailingAgeGate : IPalvo
+    {
+        public Task<bool> ShowCoppa() => Task.FromException<bool>(new InvalidOperationException("age gate kit crashed"));
+
+        public void Init()
+        {
+        }
+    }
+
+    private sealed class Rig
+    {
+        public readonly FakeRootHost Host = new();
+        public readonly FakeRootView View = new();
+        public readonly FakeSceneObject ViewObject = new();
+        public readonly FakeCanvas Canvas = new();
+        public readonly object[] Atlases = { "atlas" };
+        public readonly RootMain Main;
+
+        public Rig(
+            Func<Task<RuntimeGameProperties>>? load = null,
+            Action<IScopeConfiguration, RuntimeGameProperties, IRootHost>? register = null)
+        {
+            var scene = RootSceneObjects.Create(View, ViewObject, Canvas, Atlases);
+            Main = new RootMain(Host, scene, register, load ?? (() => Task.FromResult(new RuntimeGameProperties { palvoSecret = "s3cr3t-value" })));
+        }
+
+        public void StartAndRun()
+        {
+            Host.OnMain(Main.Start);
+            Host.Frame(8);
+        }
+    }
+
+    [Fact]
+    public void StartsThroughTheRootScopeAndLogsEachBootStep()
+    {
+        var rig = new Rig();
+        rig.StartAndRun();
+
+        var lines = rig.Host.LogSink.Texts(LogType.Log).ToList();
+        var steps = new[]
+        {
+            "Boot: loading the embedded settings", "Boot: system settings", "Boot: HTTP client logger",
+            "Boot: opening the root scope", "Boot: root exception processor", "Boot: sprite atlases", "Boot: boot sequence",
+            "Boot: Binding the root window", "Boot: Age gate", "Boot: Consent", "Boot: Starting the platform kits",
+            "Boot: Loading the meta layer", "Meta layer: nothing to load yet", "Boot: done",
+        };
+        var positions = steps.Select(step => lines.IndexOf(step)).ToList();
+        Assert.All(positions, p => Assert.True(p >= 0, string.Join("\n", lines)));
+        Assert.Equal(positions.OrderBy(p => p), positions);
+        Assert.True(rig.Main.BootTask!.IsCompletedSuccessfully);
+        Assert.Empty(rig.Host.LogSink.Texts(LogType.Error));
+        Assert.DoesNotContain(rig.Host.LogSink.Lines, l => l.Text.Contains("s3cr3t-value"));
+
+        var root = rig.Main.RootScope!;
+        Assert.Equal(3000, root.Resolve<int>("DialogCloseTimeout"));
+        Assert.Same(rig.View, root.Resolve<FakeRootView>("RootView"));
+        Assert.Same(rig.ViewObject, root.Resolve<FakeSceneObject>("RootView"));
+        Assert.Same(rig.Canvas, root.Resolve<FakeCanvas>("UICanvas"));
+        Assert.Same(rig.Atlases, rig.Host.Atlases);
+        Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
+        Assert.Same(root.Resolve<IRootExceptionProcessor>(), root.Resolve<IRootEngineUnhandledExceptionHook>());
+        Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
+    }
+
+    [Fact]
+    public void SoftRestartDisposesTheOldMetaLayerAndResetsTheTimeScale()
+    {
+        var rig = new Rig();
+        rig.StartAndRun();
+        rig.Host.TimeScale = 0f;
+        rig.Host.OnMain(() => rig.Main.RootScope!.Resolve<DoSoftRestart>()());
+        rig.Host.Frame(8);
+        var lines = rig.Host.LogSink.Texts(LogType.Log).ToList();
+        Assert.Equal(1f, rig.Host.TimeScale);
+        Assert.Equal(1, lines.Count(l => l == "Meta layer disposed"));
+        Assert.Equal(2, lines.Count(l => l == "Meta layer: nothing to load yet"));
+    }
+
+    [Fact]
+    public void QuittingBeforeTheSettingsArriveBuildsNothing()
+    {
+        var pending = new TaskCompletionSource<RuntimeGameProperties>();
+        var rig = new Rig(() => pending.Task);
+        rig.Host.OnMain(rig.Main.Start);
+        rig.Host.QuittingSubject.OnNext(R3.Unit.Default);
+        pending.SetResult(new RuntimeGameProperties());
+        rig.Host.Frame(4);
+        Assert.Null(rig.Main.RootScope);
+    }
+
+    [Fact]
+    public void MissingSettingsAreLoggedNotSilent()
+    {
+        var rig = new Rig(() => Task.FromException<RuntimeGameProperties>(new FileNotFoundException("no asset")));
+        rig.StartAndRun();
+        Assert.Null(rig.Main.RootScope);
+        Assert.Contains(rig.Host.LogSink.Texts(LogType.Error), l => l.Contains("embedded settings could not be loaded"));
+    }
+
+    [Fact]
+    public void BootFailureIsLoggedAndShownWithAWindowThatQuits()
+    {
+        var rig = new Rig(register: (configuration, properties, host) =>
+        {
+            RootRegistrator.RegisterRoot(configuration, properties, host);
+            configuration.Register<IPalvo>(_ => new FailingAgeGate()).ReuseScope();
+        });
+        rig.StartAndRun();
+
+        Assert.True(rig.Main.BootTask!.IsCompletedSuccessfully);
+        Assert.Contains(rig.Host.LogSink.Texts(LogType.Error), l => l.StartsWith("Boot failed: ") && l.Contains("age gate kit crashed"));
+        var window = Assert.IsType<HeadlessErrorWindow>(((HeadlessRootViewModel)rig.Main.RootScope!.Resolve<IRootViewModel>()).Exceptions);
+        Assert.DoesNotContain("Meta layer: nothing to load yet", rig.Host.LogSink.Texts(LogType.Log));
+        window.Press();
+        Assert.Equal(1, rig.Host.QuitCount);
+        Assert.DoesNotContain("Meta layer: nothing to load yet", rig.Host.LogSink.Texts(LogType.Log));
+    }
+
+    [Fact]
+    public void SystemSettingsApplyOnceWithTheStoredFrameRate()
+    {
+        var first = new FakeRootHost();
+        first.Preferences["targetFrameRate"] = 30;
+        InitHelper.Apply(first);
+        Assert.Equal(new SystemSettings(true, true, 30, 0, false), Assert.Single(first.Applied));
+
+        var absent = new FakeRootHost();
+        InitHelper.Apply(absent);
+        Assert.Equal(60, Assert.Single(absent.Applied).TargetFrameRate);
+        Assert.Equal(0, absent.Applied[0].VSyncCount);
+
+        InitHelper.InitSystemSettings(new FakeRootHost());
+        var again = new FakeRootHost();
+        InitHelper.InitSystemSettings(again);
+        Assert.Empty(again.Applied);
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void SkipMaintenanceCountsOnlyInADevelopmentBuild(bool development, bool marker, bool skip)
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-markers-").FullName;
+        var (savedPath, savedDevelopment) = (SkipConstants.persistentDataPath, SkipConstants.isDevelopmentBuild);
+        try
+        {
+            SkipConstants.persistentDataPath = folder;
+            SkipConstants.isDevelopmentBuild = development;
+            var file = Path.Combine(folder, "skip-maintenance");
+            if (marker)
+                File.WriteAllText(file, "");
+            Assert.Equal(skip, SkipConstants.shouldSkipMaintenance);
+            File.Delete(file);
+            Assert.False(SkipConstants.shouldSkipMaintenance);
+        }
+        finally
+        {
+            (SkipConstants.persistentDataPath, SkipConstants.isDevelopmentBuild) = (savedPath, savedDevelopment);
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Text;
+using Brask.Reference.Files;
+
+namespace Brask.Reference.Tests.Files;
+
+public sealed class SaveFileTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("savefile");
+
+    private string PathOf(string name) => Path.Combine(_dir.FullName, name);
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    [Fact]
+    public void Saving_creates_and_replaces_the_whole_target()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllBytes(path, Encoding.UTF8.GetBytes("a much longer first content"));
+        Assert.Equal("a much longer first content", SaveFile.ReadAllText(path));
+        SaveFile.WriteAllBytes(path, Encoding.UTF8.GetBytes("short"));
+        Assert.Equal("short", SaveFile.ReadAllText(path));
+        Assert.Equal(new[] { "save.json" }, _dir.GetFiles().Select(f => f.Name));
+    }
+
+    [Fact]
+    public void A_target_without_extension_gains_the_suffix_for_its_temporary_file()
+    {
+        Assert.Equal("/x/save.tmp", SaveFileStream.TmpPathOf("/x/save"));
+        Assert.Equal("/x/save.json.tmp", SaveFileStream.TmpPathOf("/x/save.json"));
+    }
+
+    [Fact]
+    public void Until_the_stream_is_closed_the_target_keeps_its_previous_content()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "old");
+        using (var stream = SaveFile.Create(path))
+        {
+            stream.Write("new"u8);
+            stream.Flush();
+            Assert.Equal("old", SaveFile.ReadAllText(path));
+            // The temporary file is not shared: a second save of the same target fails while this one is open.
+            Assert.Throws<IOException>(() => SaveFile.Create(path));
+        }
+        Assert.Equal("new", SaveFile.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_stream_closed_without_writing_leaves_an_empty_target()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "old");
+        SaveFile.Create(path).Dispose();
+        Assert.Empty(SaveFile.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void A_failed_or_discarded_save_replaces_nothing()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "old");
+        using (var stream = SaveFile.Create(path))
+        {
+            stream.Write("half"u8);
+            stream.Discard();
+        }
+        Assert.Equal("old", SaveFile.ReadAllText(path));
+
+        var stream2 = SaveFile.Create(path);
+        stream2.Write("half"u8);
+        stream2.Discard();
+        stream2.Dispose();
+        Assert.Equal("old", SaveFile.ReadAllText(path));
+        Assert.Equal(new[] { "save.json" }, _dir.GetFiles().Select(f => f.Name));
+    }
+
+    [Fact]
+    public void A_save_that_fails_writing_reports_it_and_keeps_the_old_content()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "old");
+        Assert.ThrowsAny<Exception>(() => SaveFile.WriteAllText(path, "new", new ThrowingEncoding()));
+        Assert.Equal("old", SaveFile.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_replacement_that_cannot_happen_is_reported()
+    {
+        var path = PathOf("save.json");
+        Directory.CreateDirectory(path); // a directory where the file should go
+        Assert.ThrowsAny<IOException>(() => SaveFile.WriteAllText(path, "new"));
+        Assert.ThrowsAny<IOException>(() => SaveFile.WriteAllText(PathOf("missing/save.json"), "new"));
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_does_not_disturb_the_next_save()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "old");
+        File.WriteAllText(path + ".tmp.part", "stale partial data that is long");
+        File.WriteAllText(path + ".tmp", "stale complete data");
+        SaveFile.WriteAllText(path, "new");
+        Assert.Equal("new", SaveFile.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.False(File.Exists(path + ".tmp.part"));
+    }
+
+    [Fact]
+    public void Without_a_target_a_complete_temporary_file_is_read()
+    {
+        var path = PathOf("save.json");
+        Assert.Throws<FileNotFoundException>(() => SaveFile.ReadAllBytes(path));
+        // Data still being written is never read.
+        File.WriteAllText(path + ".tmp.part", "partial");
+        Assert.Throws<FileNotFoundException>(() => SaveFile.ReadAllBytes(path));
+        File.WriteAllText(path + ".tmp", "complete");
+        Assert.Equal("complete", SaveFile.ReadAllText(path));
+        using (var reader = SaveFile.OpenText(path)) Assert.Equal("complete", reader.ReadToEnd());
+        using (var stream = SaveFile.OpenRead(path)) Assert.Equal(8, stream.Length);
+        File.WriteAllText(path, "target");
+        Assert.Equal("target", SaveFile.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Texts_are_utf8_without_a_byte_order_mark_unless_the_encoding_has_one()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "é");
+        Assert.Equal(new byte[] { 0xC3, 0xA9 }, SaveFile.ReadAllBytes(path));
+        SaveFile.WriteAllText(path, "é", Encoding.Unicode);
+        Assert.Equal(new byte[] { 0xFF, 0xFE, 0xE9, 0x00 }, SaveFile.ReadAllBytes(path));
+        Assert.Equal("é", SaveFile.ReadAllText(path));
+        Assert.Equal("é", SaveFile.ReadAllText(path, Encoding.UTF8));
+        using (var writer = SaveFile.CreateText(path)) writer.Write("text");
+        Assert.Equal("text"u8.ToArray(), SaveFile.ReadAllBytes(path));
+    }
+
+    private sealed class ThrowingEncoding : UTF8Encoding
+    {
+        public override int GetBytes(char[] chars, int charIndex, int charCount, byte[] bytes, int byteIndex) => throw new IOException("disk full");
+        public override int GetBytes(ReadOnlySpan<char> chars, Span<byte> bytes) => throw new IOException("disk full");
+        public override Encoder GetEncoder() => new ThrowingEncoder();
+
+        private sealed class ThrowingEncoder : Encoder
+        {
+            public override int GetByteCount(char[] chars, int index, int count, bool flush) => count;
+            public override int GetBytes(char[] chars, int charIndex, int charCount, byte[] bytes, int byteIndex, bool flush) => throw new IOException("disk full");
+        }
+    }
+}

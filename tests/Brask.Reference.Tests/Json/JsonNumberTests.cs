@@ -1,0 +1,146 @@
+using Brask.Reference.Json;
+
+namespace Brask.Reference.Tests.Json;
+
+public class JsonNumberTests
+{
+    private readonly JSONCodec _codec = JsonTestTypes.Codec();
+
+    [Theory]
+    [InlineData(1e14, "100000000000000")]
+    [InlineData(1e15, "1E+15")]
+    [InlineData(0.0001, "0.0001")]
+    [InlineData(0.00001, "1E-05")]
+    [InlineData(1.5e-5, "1.5E-05")]
+    [InlineData(1.5, "1.5")]
+    [InlineData(-2.0, "-2")]
+    [InlineData(double.NaN, "NaN")]
+    [InlineData(double.PositiveInfinity, "Infinity")]
+    [InlineData(double.NegativeInfinity, "-Infinity")]
+    [InlineData(double.MaxValue, "1.7976931348623157E+308")]
+    [InlineData(double.Epsilon, "5E-324")]
+    public void Doubles_are_written_in_the_general_form(double value, string expected) =>
+        Assert.Equal(expected, _codec.Encode(value));
+
+    [Theory]
+    [InlineData(0.1f, "0.1")]
+    [InlineData(1e6f, "1000000")]
+    [InlineData(1e7f, "1E+07")]
+    [InlineData(float.MaxValue, "3.4028235E+38")]
+    public void Floats_are_written_in_the_general_form(float value, string expected) =>
+        Assert.Equal(expected, _codec.Encode(value));
+
+    [Fact]
+    public void Decimals_keep_their_digits_and_scale() => Assert.Equal("1.50", _codec.Encode(1.50m));
+
+    [Theory]
+    [InlineData("1.5e3", 1500.0)]
+    [InlineData("2.5E+2", 250.0)]
+    [InlineData("1.5E-3", 0.0015)]
+    [InlineData("5.", 5.0)]
+    [InlineData("5", 5.0)]
+    [InlineData("1E-05", 0.00001)]
+    [InlineData("1E+15", 1e15)]
+    [InlineData("-0.25", -0.25)]
+    [InlineData("0.000123456789012345", 0.000123456789012345)]
+    [InlineData("1E+400", double.MaxValue)]
+    [InlineData("-1E+400", double.MinValue)]
+    [InlineData("Infinity", double.PositiveInfinity)]
+    public void Double_texts_read(string text, double expected) =>
+        Assert.Equal(expected, _codec.Decode<double>(text));
+
+    [Theory]
+    [InlineData(".5")]
+    [InlineData("+5")]
+    [InlineData("1.5x")]
+    [InlineData("1e")]
+    [InlineData("1.5e+")]
+    [InlineData("\"\"")]
+    [InlineData("abc")]
+    public void Malformed_double_texts_are_refused(string text)
+    {
+        var e = Assert.Throws<JSONException>(() => _codec.Decode<double>(text));
+        Assert.StartsWith("Invalid double number format: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("1.0e99999999999")]
+    [InlineData("1e123456")]
+    public void An_over_long_exponent_is_an_error(string text)
+    {
+        Assert.Throws<JSONException>(() => _codec.Decode<double>(text));
+        Assert.Throws<JSONException>(() => _codec.Decode<float>(text));
+    }
+
+    [Fact]
+    public void Doubles_and_floats_read_back_to_the_same_bits()
+    {
+        var random = new Random(1234);
+        var doubles = new List<double> { double.MaxValue, double.MinValue, double.Epsilon, -double.Epsilon, -0.0, 0.1, 1.0 / 3, 123456789.123456789 };
+        var floats = new List<float> { float.MaxValue, float.MinValue, float.Epsilon, -0.0f, 0.1f, 1f / 3 };
+        for (var i = 0; i < 2000; i++)
+        {
+            var d = BitConverter.Int64BitsToDouble(random.NextInt64());
+            if (double.IsFinite(d)) doubles.Add(d);
+            var f = BitConverter.Int32BitsToSingle(random.Next() ^ (random.Next(2) << 31));
+            if (float.IsFinite(f)) floats.Add(f);
+        }
+        foreach (var d in doubles)
+            Assert.Equal(BitConverter.DoubleToInt64Bits(d), BitConverter.DoubleToInt64Bits(_codec.Decode<double>(_codec.Encode(d))));
+        foreach (var f in floats)
+            Assert.Equal(BitConverter.SingleToInt32Bits(f), BitConverter.SingleToInt32Bits(_codec.Decode<float>(_codec.Encode(f))));
+        Assert.True(double.IsNaN(_codec.Decode<double>(_codec.Encode(double.NaN))));
+    }
+
+    public static TheoryData<Type, string, object> IntegerCases => new()
+    {
+        { typeof(sbyte), "-128", (sbyte)-128 },
+        { typeof(sbyte), "127", (sbyte)127 },
+        { typeof(byte), "255", (byte)255 },
+        { typeof(short), "-32768", short.MinValue },
+        { typeof(ushort), "65535", ushort.MaxValue },
+        { typeof(int), "-2147483648", int.MinValue },
+        { typeof(int), "\"5\"", 5 },
+        { typeof(int), "\"\"", 0 },
+        { typeof(int), "\"-\"", 0 },
+        { typeof(uint), "4294967295", uint.MaxValue },
+        { typeof(long), "-9223372036854775808", long.MinValue },
+        { typeof(long), "9223372036854775807", long.MaxValue },
+        { typeof(ulong), "18446744073709551615", ulong.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntegerCases))]
+    public void Integers_read_up_to_the_limits_of_their_width(Type type, string text, object expected) =>
+        Assert.Equal(expected, _codec.Decode(type, text));
+
+    [Theory]
+    [InlineData(typeof(byte), "300", "Invalid byte number format: 300 (out of the byte range)")]
+    [InlineData(typeof(sbyte), "128", "Invalid sbyte number format: 128 (out of the sbyte range)")]
+    [InlineData(typeof(int), "2147483648", "Invalid int number format: 2147483648 (out of the int range)")]
+    [InlineData(typeof(int), "-2147483649", "Invalid int number format: -2147483649 (out of the int range)")]
+    [InlineData(typeof(long), "99999999999999999999999", "Invalid long number format: 99999999999999999999999 (out of the long range)")]
+    [InlineData(typeof(ulong), "18446744073709551616", "Invalid ulong number format: 18446744073709551616 (out of the ulong range)")]
+    [InlineData(typeof(int), "1.5", "Invalid int number format: 1.5")]
+    [InlineData(typeof(int), "+5", "Invalid int number format: +5")]
+    [InlineData(typeof(uint), "-1", "Invalid uint number format: -1")]
+    [InlineData(typeof(short), "1-", "Invalid short number format: 1-")]
+    [InlineData(typeof(ushort), "x", "Invalid ushort number format: x")]
+    public void Integers_out_of_range_or_malformed_are_refused(Type type, string text, string message)
+    {
+        var e = Assert.Throws<JSONException>(() => _codec.Decode(type, text));
+        Assert.Equal(message, e.Message);
+        Assert.IsAssignableFrom<FormatException>(e);
+    }
+
+    [Fact]
+    public void Untyped_numbers_read_as_long_decimal_or_the_double_the_writer_wrote()
+    {
+        Assert.Equal(5L, _codec.Decode("5"));
+        Assert.Equal(1.25m, _codec.Decode("1.25"));
+        Assert.Equal(1e15, _codec.Decode("1E+15"));
+        Assert.Equal(ulong.MaxValue, _codec.Decode("18446744073709551615"));
+        Assert.Equal(double.NegativeInfinity, _codec.Decode("-Infinity"));
+        Assert.Throws<JSONException>(() => _codec.Decode("-99999999999999999999"));
+    }
+}

@@ -1,0 +1,191 @@
+using Brask.Reference.Json;
+
+namespace Brask.Reference.Tests.Json;
+
+public class JsonReaderTests
+{
+    private readonly JSONCodec _codec = JsonTestTypes.Codec();
+
+    [Fact]
+    public void Top_level_literals()
+    {
+        Assert.Equal(5L, _codec.Decode<long>("5"));
+        Assert.Null(_codec.Decode<Shape>("null"));
+        Assert.Null(_codec.Decode("null"));
+        Assert.Equal(5, _codec.Decode<int>("5 6"));
+    }
+
+    [Fact]
+    public void A_json_string_holding_null_is_that_text()
+    {
+        Assert.Equal("null", _codec.Decode<string>("\"null\""));
+        var shape = _codec.Decode<Shape>(_codec.Encode(new Shape { name = "null" }));
+        Assert.Equal("null", shape!.name);
+    }
+
+    [Fact]
+    public void Polymorphic_values_read_by_their_type_pair()
+    {
+        var holder = _codec.Decode<Holder>(
+            "{\"shapes\":[{\"@type\":\"Marker\"},{\"@type\":\"Circle\",\"radius\":2.5},{\"name\":\"plain\"}],\"shape\":{\"@type\":\"Square\",\"side\":4}}")!;
+        Assert.IsType<Marker>(holder.shapes![0]);
+        Assert.Equal(2.5, Assert.IsType<Circle>(holder.shapes[1]).radius);
+        Assert.Equal("plain", Assert.IsType<Shape>(holder.shapes[2]).name);
+        Assert.Equal(4, Assert.IsType<Square>(holder.shape).side);
+    }
+
+    [Fact]
+    public void The_type_pair_counts_only_as_the_first_pair()
+    {
+        var e = Assert.Throws<JSONException>(() => _codec.Decode<Circle>("{\"radius\":1,\"@type\":\"Circle\"}"));
+        Assert.Equal("Can't find field/property for serialized key @type for type " + typeof(Circle).FullName, e.Message);
+        // A nested empty object before a later "@type" key must not lend it the type name.
+        Assert.Throws<JSONException>(() => _codec.Decode<Holder>("{\"anything\":{},\"@type\":\"Circle\"}"));
+    }
+
+    [Fact]
+    public void A_map_key_equal_to_the_type_key_reads_back_as_a_key()
+    {
+        var map = new Dictionary<string, string> { ["@type"] = "Circle", ["b"] = "@type" };
+        Assert.Equal(map, _codec.Decode<Dictionary<string, string>>(_codec.Encode(map)));
+    }
+
+    [Theory]
+    [InlineData("{\"@type\":\"Process\"}", "Cannot find type Process in loaded assemblies")]
+    [InlineData("{\"@type\":\"System.Diagnostics.Process\"}", "Cannot find type System.Diagnostics.Process in loaded assemblies")]
+    [InlineData("{\"@type\":\"Holder\"}", "Type Brask.Reference.Tests.Json.Holder named by the type pair is not a Brask.Reference.Tests.Json.Shape")]
+    public void Type_names_resolve_only_through_the_registry(string json, string message)
+    {
+        var e = Assert.Throws<JSONException>(() => _codec.Decode<Shape>(json));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void Unknown_keys_fail_with_the_key_and_type()
+    {
+        var e = Assert.Throws<JSONException>(() => _codec.Decode<Shape>("{\"name\":\"x\",\"colour\":1}"));
+        Assert.Equal("Can't find field/property for serialized key colour for type Brask.Reference.Tests.Json.Shape", e.Message);
+        var lenient = new JSONCodec(ignoreUnknownIVars: true);
+        Assert.Equal("x", lenient.Decode<Shape>("{\"colour\":{\"deep\":[1,2]},\"name\":\"x\"}")!.name);
+    }
+
+    [Fact]
+    public void Scalars_read_across_string_and_literal_forms()
+    {
+        var e = _codec.Decode<Everything>("{\"i32\":\"5\",\"text\":5,\"colour\":\"Blue\",\"access\":\"Read, Execute\",\"flag\":\"True\",\"letter\":\"xy\"}")!;
+        Assert.Equal(5, e.i32);
+        Assert.Equal("5", e.text);
+        Assert.Equal(Colour.Blue, e.colour);
+        Assert.Equal(Access.Read | Access.Execute, e.access);
+        Assert.True(e.flag);
+        Assert.Equal('x', e.letter);
+    }
+
+    [Fact]
+    public void A_key_followed_by_a_literal_without_a_colon_reads_as_if_it_were_there()
+    {
+        Assert.Equal(3, _codec.Decode<Point>("{\"x\" 3,\"y\":4}").x);
+    }
+
+    [Fact]
+    public void Untyped_reading_gives_maps_lists_and_plain_values()
+    {
+        var value = Assert.IsType<Dictionary<object, object?>>(_codec.Decode("{\"a\":[1,2.5,\"s\",true,null],\"b\":{\"c\":\"Red\"},1:\"one\"}"));
+        var list = Assert.IsType<List<object?>>(value["a"]);
+        Assert.Equal(new object?[] { 1L, 2.5m, "s", true, null }, list);
+        Assert.Equal("Red", Assert.IsType<Dictionary<object, object?>>(value["b"])["c"]);
+        Assert.Equal("one", value[1L]);
+        Assert.IsType<Circle>(_codec.Decode("{\"@type\":\"Circle\",\"radius\":1}"));
+    }
+
+    [Fact]
+    public void Maps_read_keys_by_their_declared_type()
+    {
+        var map = _codec.Decode<Dictionary<int, string>>("{1:\"a\",\"2\":\"b\"}")!;
+        Assert.Equal("a", map[1]);
+        Assert.Equal("b", map[2]);
+        Assert.Equal(1.5, _codec.Decode<Dictionary<Colour, double>>("{\"Red\":1.5}")![Colour.Red]);
+        Assert.Throws<JSONException>(() => _codec.Decode<Dictionary<int, int>>("{1:1,1:2}"));
+    }
+
+    [Fact]
+    public void Collections_arrays_and_sets()
+    {
+        Assert.Equal(new[] { 1, 2, 3 }, _codec.Decode<int[]>("[1,2,3]"));
+        Assert.Equal(new HashSet<string> { "a", "b" }, _codec.Decode<HashSet<string>>("[\"a\",\"b\"]"));
+        Assert.Equal(new List<int>(), _codec.Decode<List<int>>("[]"));
+        Assert.Equal(new List<int>(), _codec.Decode<List<int>>("\"\""));
+        var e = Assert.Throws<JSONException>(() => _codec.Decode<System.Collections.ArrayList>("[1]"));
+        Assert.Equal("Cannot instantiate unknown collection type System.Collections.ArrayList", e.Message);
+    }
+
+    [Fact]
+    public void Filling_an_instance_keeps_members_missing_from_the_text()
+    {
+        var instance = new Everything { i32 = 4, text = "keep", point = new Point { x = 1, y = 2 } };
+        var result = _codec.Decode("{\"i64\":9,\"point\":{\"y\":5}}", instance);
+        Assert.Same(instance, result);
+        Assert.Equal((4, "keep", 9L, 1, 5), (instance.i32, instance.text, instance.i64, instance.point.x, instance.point.y));
+    }
+
+    [Fact]
+    public void Objects_without_a_default_constructor_are_made_without_one()
+    {
+        var codec = new JSONCodec();
+        Assert.Equal(3, codec.Decode<NoDefaultConstructor>("{\"value\":3}")!.value);
+        var e = Assert.Throws<JSONException>(() => codec.Decode<AbstractThing>("{\"x\":1}"));
+        Assert.Contains("abstract", e.Message);
+    }
+
+    public static TheoryData<string> Corrupt => new()
+    {
+        "{", "[1,2", "{\"a\":1", "\"open", "]", "{]", "[}", "{\"a\":{}", "[1 2]", "{\"a\":1 2}", ",", "{\"@type\":5}",
+        "{\"@type\":\"Circle\"", "[1,]", "[,1]", "{:1}", "[[1],2,[3]] ]", "[\"a\\",
+    };
+
+    [Theory]
+    [MemberData(nameof(Corrupt))]
+    public void Broken_structure_is_refused(string json)
+    {
+        var e = Assert.Throws<JSONException>(() => _codec.Decode<List<int>>(json));
+        Assert.NotNull(e.Message);
+        Assert.Throws<JSONException>(() => _codec.Decode(json));
+    }
+
+    [Fact]
+    public void Nesting_is_bounded()
+    {
+        var deep = new string('[', 100_000) + new string(']', 100_000);
+        Assert.Contains("nested deeper", Assert.Throws<JSONException>(() => _codec.Decode(deep)).Message);
+        var fine = new string('[', 200) + new string(']', 200);
+        Assert.IsType<List<object?>>(_codec.Decode(fine));
+    }
+
+    [Fact]
+    public void Containers_of_the_wrong_kind_are_refused()
+    {
+        Assert.Throws<JSONException>(() => _codec.Decode<Point>("[1,2]"));
+        Assert.Throws<JSONException>(() => _codec.Decode<List<int>>("{\"a\":1}"));
+        Assert.Throws<JSONException>(() => _codec.Decode<int>("{}"));
+        Assert.Throws<JSONException>(() => _codec.Decode<string>("[\"a\"]"));
+    }
+
+    [Fact]
+    public void Standard_escapes_and_raw_control_characters_both_read()
+    {
+        Assert.Equal("a\"b\\c/\n\t\u0001é", _codec.Decode<string>("\"a\\\"b\\\\c\\/\\n\\t\\u0001\\u00e9\""));
+        Assert.Equal("raw\nline", _codec.Decode<string>("\"raw\nline\""));
+        Assert.Equal("\\x", _codec.Decode<string>("\"\\x\""));
+    }
+
+    [Fact]
+    public void Platform_faults_of_the_text_reach_the_caller_as_the_codecs_error()
+    {
+        Assert.Throws<JSONException>(() => _codec.Decode<Colour>("\"Purple\""));
+        Assert.Throws<JSONException>(() => _codec.Decode<bool>("yes"));
+        Assert.Throws<JSONException>(() => _codec.Decode<decimal>("1e5"));
+        Assert.Throws<JSONException>(() => _codec.Decode<DateTime>("99999999999999999"));
+        Assert.Throws<JSONException>(() => _codec.Decode<char>("\"\""));
+        Assert.Throws<JSONException>(() => _codec.Decode<Dictionary<object, int>>("{null:1}"));
+    }
+}
