@@ -19,9 +19,11 @@ public class Reference : IReference
         GeneratedCodeVersion.ThrowIfNotSet();
         this.id = id;
         this.entityIdToRef = entityIdToRef;
-        entities = new List<EntityRef>(entityIdToRef.Values);
+        var sorted = entityIdToRef.Values.ToArray();
+        var keys = Array.ConvertAll(sorted, r => r.id.id);
         // Ordinal: upper case before lower case, digits before letters; an absent text sorts first.
-        entities.Sort((a, b) => string.CompareOrdinal(a.id.id, b.id.id));
+        Array.Sort(keys, sorted, StringComparer.Ordinal);
+        entities = new List<EntityRef>(sorted);
         entityRefIdToIndex = new Dictionary<EntityRefId, int>(entities.Count);
         for (var i = 0; i < entities.Count; i++)
             if (!entityRefIdToIndex.TryAdd(entities[i].id, i))
