@@ -162,4 +162,12 @@ public class RecordLayoutTests
         Assert.Equal(23, StaticCaches.CreatorCache<ChanceEffectRef>.value);
         Assert.Equal(83, StaticCaches.CreatorCache<EntityRef>.value);
     }
+
+    [Fact]
+    public void TheRegistryCannotSwitchModulesOnceItRan()
+    {
+        Assert.Same(typeof(RecordLayoutTests).Assembly, ReferenceInitializer.MainModule);
+        Assert.Throws<InvalidOperationException>(() => ReferenceInitializer.MainModule = typeof(EntityRef).Assembly);
+        ReferenceInitializer.MainModule = typeof(RecordLayoutTests).Assembly;
+    }
 }
