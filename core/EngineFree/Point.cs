@@ -26,6 +26,4 @@ public struct Point : IEquatable<Point>
     public override readonly bool Equals(object? obj) => obj is Point other && this == other;
 
     public override readonly int GetHashCode() => unchecked(x * 397) ^ y;
-
-    public override readonly string ToString() => $"({x}, {y})";
 }

@@ -6,10 +6,8 @@ public static class Enums
     /// <summary>A new list of the declared values, ascending by their underlying (signed) values.</summary>
     public static List<T> GetEnumValues<T>() where T : struct, Enum
     {
-        var values = new List<T>(Enum.GetValues<T>());
         // The platform orders by the unsigned bit pattern; sort again so negative values come first.
-        var ordered = values.OrderBy(v => v, Comparer<T>.Default).ToList();
-        return ordered;
+        return Enum.GetValues<T>().OrderBy(v => v, Comparer<T>.Default).ToList();
     }
 
     /// <summary>The position of <paramref name="a"/> among the declared values, or −1 for an undeclared value.</summary>

@@ -15,7 +15,7 @@ public class DatesAndRandomTests
         Assert.Equal(1500, DateAndTime.GetTotalMilliseconds(Utc(1970, 1, 1, 0, 0, 1, 500)));
         Assert.Equal(0, DateAndTime.GetTotalMilliseconds(Utc(1970, 1, 1).AddTicks(-5000)));
         Assert.Equal(-1, DateAndTime.GetTotalMilliseconds(Utc(1970, 1, 1).AddTicks(-15000)));
-        // Kind is ignored: an unspecified date with the same ticks gives the same total.
+        // Kind is ignored: a local date with the same ticks gives the same total.
         Assert.Equal(1000, DateAndTime.GetTotalMilliseconds(new DateTime(1970, 1, 1, 0, 0, 1, DateTimeKind.Local)));
     }
 

@@ -49,6 +49,9 @@ public class MathUtilTests
         Assert.Equal(yaw, Heading(pitched), 3);
         var f = forwardAxis(q);
         Assert.Equal(Heading(f), Heading(q), 3);
+        // Looking straight down keeps the yaw.
+        var down = q * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Assert.Equal(yaw, Heading(down), 2);
     }
 
     [Fact]

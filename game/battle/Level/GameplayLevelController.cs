@@ -1,4 +1,4 @@
-namespace Brask.Game.Battle.Levels;
+namespace Brask.Game.Battle.Level;
 
 /// <summary>The per-room level controller (level generation, the director's scenario, the exit).</summary>
 public class GameplayLevelController

@@ -1,4 +1,4 @@
-namespace Brask.Game.Battle.Levels;
+namespace Brask.Game.Battle.Level;
 
 /// <summary>The battle's time-scale controller.</summary>
 public interface ITimeController
