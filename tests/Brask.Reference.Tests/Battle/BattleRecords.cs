@@ -26,9 +26,7 @@ internal static class BattleRecords
 
     /// <summary>Every concrete battle record class, by namespace (the placeholders of the meta records left out).</summary>
     public static readonly Type[] BattleClasses = typeof(EffectRef).Assembly.GetTypes()
-        .Where(t => t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(EntityRef)) && t.Namespace != null
-                    && (t.Namespace.StartsWith("Portable.Reference", StringComparison.Ordinal))
-                    && t.Name is not ("CurrencyRef" or "RegionRef" or "EquipmentItemRef" or "UpgradeParameterVisualRef"))
+        .Where(t => t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(EntityRef)) && RecordNames.Battle.Contains(t.Name))
         .OrderBy(t => t.Name, StringComparer.Ordinal)
         .ToArray();
 
