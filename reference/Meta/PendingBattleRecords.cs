@@ -26,7 +26,10 @@ namespace Portable.Reference.Gameplay
     public class BotAssemblyRef : EntityRef
     {
     }
+}
 
+namespace Portable.Reference
+{
     public class RoomRef : EntityRef
     {
     }
@@ -34,10 +37,7 @@ namespace Portable.Reference.Gameplay
     public class GameplayConfigRef : EntityRef
     {
     }
-}
 
-namespace Portable.Reference
-{
     public class EffectRef : EntityRef
     {
     }
