@@ -44,6 +44,10 @@ public class RecordClassCoverageTests
             if (count == 0) missing.Add(name);
         }
         Assert.All(missing, name => Assert.Contains(name, BattleNames));
+        Assert.All(BattleNames, name => Assert.Contains(name, Table));
+        // Whatever the meta and interface records declare is theirs, never a battle name.
+        var ours = RecordClasses.Where(t => t.Namespace is "Portable.Reference" or "Portable.Reference.Challenge" && !BattleNames.Contains(t.Name));
+        Assert.Equal(159, ours.Count());
         Assert.Equal(159, Table.Count(n => n != "EntityRef" && !BattleNames.Contains(n)));
     }
 
