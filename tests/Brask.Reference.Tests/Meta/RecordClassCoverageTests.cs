@@ -12,7 +12,6 @@ public class RecordClassCoverageTests
     private static readonly Type[] RecordClasses = typeof(EntityRef).Assembly.GetTypes()
         .Where(t => typeof(EntityRef).IsAssignableFrom(t)).ToArray();
 
-
     [Fact]
     public void EveryNameOfTheTableHasExactlyOneClass()
     {
@@ -24,6 +23,10 @@ public class RecordClassCoverageTests
             if (count == 0) missing.Add(name);
         }
         Assert.Empty(missing);
+        Assert.All(RecordNames.Battle, name => Assert.Contains(name, Table));
+        // Whatever the meta and interface records declare is theirs, never a battle name.
+        var ours = RecordClasses.Where(t => t.Namespace is "Portable.Reference" or "Portable.Reference.Challenge" && !RecordNames.Battle.Contains(t.Name));
+        Assert.Equal(159, ours.Count());
         Assert.Equal(159, Table.Count(n => n != "EntityRef" && !RecordNames.Battle.Contains(n)));
     }
 
