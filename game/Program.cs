@@ -1,10 +1,8 @@
+using Brask.Game.Host;
+
 namespace Brask.Game;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Brask");
-        return 0;
-    }
+    public static int Main(string[] args) => WindowHost.Run(args);
 }

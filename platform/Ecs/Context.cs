@@ -87,7 +87,9 @@ public class Context<TEntity> : IContext<TEntity>, IEntityObserver where TEntity
     /// <summary>Destroys every entity. Entities still held by others stay retained and are reused after their last release.</summary>
     public void DestroyAllEntities()
     {
-        foreach (var entity in GetEntities()) entity.Destroy();
+        // A destroy handler may destroy other entities of the snapshot first.
+        foreach (var entity in GetEntities())
+            if (entity.isEnabled && _entities.Contains(entity)) entity.Destroy();
     }
 
     public IGroup<TEntity> GetGroup(IMatcher<TEntity> matcher)

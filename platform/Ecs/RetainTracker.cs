@@ -12,7 +12,9 @@ public interface IRetainTracker
 public sealed class SafeRetainTracker : IRetainTracker
 {
     readonly Entity _entity;
-    readonly HashSet<object> _owners = new(ReferenceEqualityComparer.Instance);
+    // Few owners hold an entity at a time (its context, some groups, collectors, indices), so a list searched by
+    // reference beats a hash set here.
+    readonly List<object> _owners = new(4);
 
     public SafeRetainTracker(Entity entity)
     {
@@ -25,14 +27,27 @@ public sealed class SafeRetainTracker : IRetainTracker
 
     public void Retain(object owner)
     {
-        if (!_owners.Add(owner))
+        if (IndexOf(owner) >= 0)
             throw new EcsException($"'{owner}' cannot retain {_entity}!", "The entity is already retained by this object.");
+        _owners.Add(owner);
     }
 
     public void Release(object owner)
     {
-        if (!_owners.Remove(owner))
+        var index = IndexOf(owner);
+        if (index < 0)
             throw new EcsException($"'{owner}' cannot release {_entity}!", "An entity can only be released by an object that retains it.");
+        // Order does not matter: move the last owner into the gap.
+        var last = _owners.Count - 1;
+        _owners[index] = _owners[last];
+        _owners.RemoveAt(last);
+    }
+
+    int IndexOf(object owner)
+    {
+        for (var i = 0; i < _owners.Count; i++)
+            if (ReferenceEquals(_owners[i], owner)) return i;
+        return -1;
     }
 }
 

@@ -15,6 +15,7 @@ public abstract partial class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            PhysicsEnabledChanged();
             OnEnabledChanged();
         }
     }
@@ -22,5 +23,14 @@ public abstract partial class Collider : Component
     /// <summary>A trigger reports overlaps and does not collide.</summary>
     public bool IsTrigger { get; set; }
 
-    partial void OnEnabledChanged();
+    /// <summary>Enabled on a live object: the state in which the physics step sees it.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.IsLive;
+
+    /// <summary>Lets the physics system follow enable changes (activation comes through OnActivated / OnDeactivated).</summary>
+    protected virtual void OnEnabledChanged()
+    {
+    }
+
+    // The physics scene's own hook, which no subclass can leave out.
+    partial void PhysicsEnabledChanged();
 }

@@ -1,5 +1,6 @@
 using Platform.Engine.Devices;
 using Platform.Engine.Reactive;
+using Platform.Engine.Rendering;
 using Platform.Engine.Tasks;
 using R3;
 
@@ -17,6 +18,7 @@ public sealed class World : IDisposable
     private static FrameProvider? s_originalFrameProvider;
 
     private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly Dictionary<Type, object> _systems = new();
     private readonly List<(EngineObject Obj, double Due)> _delayedDestroy = new();
     private bool _disposed;
 
@@ -29,6 +31,8 @@ public sealed class World : IDisposable
         Input = new InputState();
         Resources = new ResourceRegistry();
         Lifecycle = new AppLifecycle(this);
+        Rendering = new RenderRegistry();
+        Screen = new ScreenState();
         UpdateFrames = new EngineFrameProvider("Update", () => Time.FrameCount);
         FixedFrames = new EngineFrameProvider("FixedUpdate", () => Time.FrameCount);
         LateFrames = new EngineFrameProvider("LateUpdate", () => Time.FrameCount);
@@ -53,6 +57,8 @@ public sealed class World : IDisposable
     public InputState Input { get; }
     public ResourceRegistry Resources { get; }
     public AppLifecycle Lifecycle { get; }
+    public RenderRegistry Rendering { get; }
+    public ScreenState Screen { get; }
 
     public EngineFrameProvider UpdateFrames { get; }
     public EngineFrameProvider FixedFrames { get; }
@@ -67,6 +73,20 @@ public sealed class World : IDisposable
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// The world's instance of an engine system (physics, navigation, animation, UI), made on first request.
+    /// Systems register their frame work in <see cref="Hooks"/>; disposable ones are disposed with the world.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class
+    {
+        if (_systems.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = create(this);
+        _systems[typeof(T)] = system;
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Makes this the current world and installs its update stream and time provider as R3's defaults.</summary>
     public void MakeCurrent()
@@ -191,6 +211,12 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var system in _systems.Values.Reverse())
+        {
+            try { (system as IDisposable)?.Dispose(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        _systems.Clear();
         if (s_current != this) return;
         s_current = null;
         if (ReferenceEquals(ObservableSystem.DefaultFrameProvider, UpdateFrames) && s_originalFrameProvider is not null)

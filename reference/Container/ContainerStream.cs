@@ -45,9 +45,11 @@ internal sealed class ContainerStream : IDisposable
     public byte[] ReadSection(long length, string section)
     {
         var remaining = Remaining;
-        if (length > Array.MaxLength || (remaining >= 0 && length > remaining))
+        if (remaining >= 0 && length > remaining)
             throw new InvalidDataException(
-                $"Reference container ends after {_consumed + Math.Max(0, remaining)} bytes: the {section} needs {length} bytes, only {Math.Max(0, remaining)} are left");
+                $"Reference container ends after {_consumed + remaining} bytes: the {section} needs {length} bytes, only {remaining} are left");
+        if (length > Array.MaxLength)
+            throw new InvalidDataException($"Reference container's {section} claims {length} bytes, more than one section can hold");
         if (remaining >= 0 || length <= Chunk)
         {
             var bytes = new byte[length];

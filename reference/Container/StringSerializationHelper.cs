@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using System.Text;
 
@@ -9,7 +10,7 @@ public static class StringSerializationHelper
     // Strict decoding: a corrupt text fails the load instead of turning into replacement characters.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public static int Serialize(ref byte[]? serializeTo, int offset, string value, ISerializationContext? context)
+    public static int Serialize([NotNull] ref byte[]? serializeTo, int offset, string value, ISerializationContext? context)
     {
         var length = Utf8.GetByteCount(value);
         ByteBuffer.EnsureRoom(ref serializeTo, offset + 4 + length);

@@ -19,9 +19,11 @@ public class Reference : IReference
         GeneratedCodeVersion.ThrowIfNotSet();
         this.id = id;
         this.entityIdToRef = entityIdToRef;
-        entities = new List<EntityRef>(entityIdToRef.Values);
+        var sorted = entityIdToRef.Values.ToArray();
+        var keys = Array.ConvertAll(sorted, r => r.id.id);
         // Ordinal: upper case before lower case, digits before letters; an absent text sorts first.
-        entities.Sort((a, b) => string.CompareOrdinal(a.id.id, b.id.id));
+        Array.Sort(keys, sorted, StringComparer.Ordinal);
+        entities = new List<EntityRef>(sorted);
         entityRefIdToIndex = new Dictionary<EntityRefId, int>(entities.Count);
         for (var i = 0; i < entities.Count; i++)
             if (!entityRefIdToIndex.TryAdd(entities[i].id, i))
@@ -58,9 +60,9 @@ public class Reference : IReference
         if (cachedLists.TryGetValue(typeof(T), out var cached)) return (IReadOnlyList<T>)cached;
         var list = new List<T>();
         GetAll(list);
-        var shared = new ReadOnlyCollection<T>(list);
-        cachedLists[typeof(T)] = shared;
-        return shared;
+        // Two first callers may both build a list; both get the one stored first, so the list a caller holds
+        // is the one every later caller gets.
+        return (IReadOnlyList<T>)cachedLists.GetOrAdd(typeof(T), new ReadOnlyCollection<T>(list));
     }
 
     /// <summary>Appends every record that is a <typeparamref name="T"/> to <paramref name="into"/>, in identifier order; caches nothing.</summary>

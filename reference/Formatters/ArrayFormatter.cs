@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>A fixed-length array: count, then the elements; reads back an array of exactly the stored count.</summary>
@@ -5,7 +7,7 @@ public sealed class ArrayFormatter<T> : Formatter<T[]?>
 {
     public const char LIST_SEPARATOR = CollectionCoding.ListSeparator;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, T[]? value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, T[]? value, ISerializationContext context) =>
         value == null
             ? CollectionCoding.WriteAbsent(ref serializeTo, offset)
             : CollectionCoding.WriteElements(ref serializeTo, offset, value, context);

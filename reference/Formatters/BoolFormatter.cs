@@ -1,10 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>One byte: 1 for true, 0 for false; any non-zero byte reads as true.</summary>
 [Formatter(typeof(bool))]
 public sealed class BoolFormatter : Formatter<bool>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, bool value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, bool value, ISerializationContext context)
     {
         ByteBuffer.WriteByte(ref serializeTo, offset, value ? (byte)1 : (byte)0);
         return 1;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO;
 
 namespace Brask.Reference;
@@ -11,13 +12,13 @@ internal static class CollectionCoding
     public const char ListSeparator = ',';
     public const char DictSeparator = '=';
 
-    public static int WriteAbsent(ref byte[]? buffer, int offset)
+    public static int WriteAbsent([NotNull] ref byte[]? buffer, int offset)
     {
         ByteBuffer.WriteInt32(ref buffer, offset, -1);
         return 4;
     }
 
-    public static int WriteElements<T>(ref byte[]? buffer, int offset, IList<T> items, ISerializationContext context)
+    public static int WriteElements<T>([NotNull] ref byte[]? buffer, int offset, IList<T> items, ISerializationContext context)
     {
         ByteBuffer.WriteInt32(ref buffer, offset, items.Count);
         var formatter = StaticCaches.RequireFormatter<T>();
@@ -27,7 +28,7 @@ internal static class CollectionCoding
         return position - offset;
     }
 
-    public static int WriteEntries<TKey, TValue>(ref byte[]? buffer, int offset, ICollection<KeyValuePair<TKey, TValue>> entries,
+    public static int WriteEntries<TKey, TValue>([NotNull] ref byte[]? buffer, int offset, ICollection<KeyValuePair<TKey, TValue>> entries,
         ISerializationContext context)
     {
         ByteBuffer.WriteInt32(ref buffer, offset, entries.Count);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.IO;
 
@@ -14,7 +15,7 @@ public sealed class DateTimeFormatter : Formatter<DateTime>
     private const long UnixEpochSeconds = 62_135_596_800L;
     private const long MaxSeconds = 253_402_300_800L;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, DateTime value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, DateTime value, ISerializationContext context)
     {
         var ticks = value.Ticks;
         ByteBuffer.WriteInt64(ref serializeTo, offset, ticks / TicksPerSecond - UnixEpochSeconds);

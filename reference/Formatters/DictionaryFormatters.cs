@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 // Maps declared as Dictionary<K, V> and as IDictionary<K, V> write identical bytes and text. Entries go in the
@@ -10,7 +12,7 @@ public sealed class ConcreteDictionaryFormatter<TKey, TValue> : Formatter<Dictio
     public const char LIST_SEPARATOR = CollectionCoding.ListSeparator;
     public const char DICT_SEPARATOR = CollectionCoding.DictSeparator;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, Dictionary<TKey, TValue>? value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, Dictionary<TKey, TValue>? value, ISerializationContext context) =>
         value == null
             ? CollectionCoding.WriteAbsent(ref serializeTo, offset)
             : CollectionCoding.WriteEntries(ref serializeTo, offset, value, context);
@@ -41,7 +43,7 @@ public sealed class DictionaryFormatter<TKey, TValue> : Formatter<IDictionary<TK
     public const char LIST_SEPARATOR = CollectionCoding.ListSeparator;
     public const char DICT_SEPARATOR = CollectionCoding.DictSeparator;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, IDictionary<TKey, TValue>? value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, IDictionary<TKey, TValue>? value, ISerializationContext context) =>
         value == null
             ? CollectionCoding.WriteAbsent(ref serializeTo, offset)
             : CollectionCoding.WriteEntries(ref serializeTo, offset, value, context);

@@ -1,10 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>An identifier, stored exactly as its text through the shared text formatter.</summary>
 [Formatter(typeof(EntityRefId))]
 public sealed class EntityIdFormatter : Formatter<EntityRefId>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, EntityRefId value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, EntityRefId value, ISerializationContext context) =>
         StaticCaches.RequireFormatter<string?>().Serialize(ref serializeTo, offset, value.id, context);
 
     public override EntityRefId Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size) =>

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Brask.Reference;
 /// </summary>
 public sealed class EntityRefFormatter<T> : Formatter<T?> where T : EntityRef
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, T? value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, T? value, ISerializationContext context)
     {
         ByteBuffer.EnsureRoom(ref serializeTo, offset + 4);
         ByteBuffer.WriteInt32(ref serializeTo, offset, context.GetObjectId(value));

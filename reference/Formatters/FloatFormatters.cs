@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Brask.Reference;
@@ -8,7 +9,7 @@ namespace Brask.Reference;
 [Formatter(typeof(float))]
 public sealed class FloatFormatter : Formatter<float>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, float value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, float value, ISerializationContext context)
     {
         ByteBuffer.WriteSingle(ref serializeTo, offset, value);
         return 4;
@@ -31,7 +32,7 @@ public sealed class FloatFormatter : Formatter<float>
 [Formatter(typeof(double))]
 public sealed class DoubleFormatter : Formatter<double>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, double value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, double value, ISerializationContext context)
     {
         ByteBuffer.WriteDouble(ref serializeTo, offset, value);
         return 8;

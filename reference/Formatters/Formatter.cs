@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Brask.Reference;
 public abstract class Formatter<T>
 {
     /// <summary>Writes <paramref name="value"/> at <paramref name="offset"/>, growing the buffer when needed; returns the bytes written.</summary>
-    public abstract int Serialize(ref byte[]? serializeTo, int offset, T value, ISerializationContext context);
+    public abstract int Serialize([NotNull] ref byte[]? serializeTo, int offset, T value, ISerializationContext context);
 
     /// <summary>Reads a value at <paramref name="offset"/>; <paramref name="size"/> is the number of bytes consumed.</summary>
     public abstract T Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>
@@ -9,7 +11,7 @@ public interface IClassFormatter
     EntityRef CreateInstance();
 
     /// <summary>Writes the whole envelope at <paramref name="offset"/> and returns its size in bytes.</summary>
-    int Serialize(EntityRef obj, ref byte[]? serializeTo, int offset, ISerializationContext context);
+    int Serialize(EntityRef obj, [NotNull] ref byte[]? serializeTo, int offset, ISerializationContext context);
 
     /// <summary>Fills <paramref name="obj"/> from the envelope starting at <paramref name="offset"/>.</summary>
     void Deserialize(EntityRef obj, byte[] deserializeFrom, int offset, IDeserializationContext context);

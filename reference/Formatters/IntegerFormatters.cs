@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Brask.Reference;
@@ -7,7 +8,7 @@ namespace Brask.Reference;
 [Formatter(typeof(int))]
 public sealed class Int32Formatter : Formatter<int>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, int value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, int value, ISerializationContext context)
     {
         ByteBuffer.WriteInt32(ref serializeTo, offset, value);
         return 4;
@@ -30,7 +31,7 @@ public sealed class Int32Formatter : Formatter<int>
 [Formatter(typeof(short))]
 public sealed class Int16Formatter : Formatter<short>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, short value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, short value, ISerializationContext context)
     {
         ByteBuffer.WriteInt16(ref serializeTo, offset, value);
         return 2;
@@ -53,7 +54,7 @@ public sealed class Int16Formatter : Formatter<short>
 [Formatter(typeof(long))]
 public sealed class Int64Formatter : Formatter<long>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, long value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, long value, ISerializationContext context)
     {
         ByteBuffer.WriteInt64(ref serializeTo, offset, value);
         return 8;
@@ -76,7 +77,7 @@ public sealed class Int64Formatter : Formatter<long>
 [Formatter(typeof(byte))]
 public sealed class ByteFormatter : Formatter<byte>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, byte value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, byte value, ISerializationContext context)
     {
         ByteBuffer.WriteByte(ref serializeTo, offset, value);
         return 1;

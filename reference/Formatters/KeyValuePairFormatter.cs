@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>One key-value pair held by value: the key directly followed by the value, no count.</summary>
@@ -6,7 +8,7 @@ public sealed class KeyValuePairFormatter<TKey, TValue> : Formatter<KeyValuePair
 {
     public const char DICT_SEPARATOR = CollectionCoding.DictSeparator;
 
-    public static int SerializeStatic(ref byte[]? serializeTo, int offset, KeyValuePair<TKey, TValue> value, ISerializationContext context)
+    public static int SerializeStatic([NotNull] ref byte[]? serializeTo, int offset, KeyValuePair<TKey, TValue> value, ISerializationContext context)
     {
         var size = StaticCaches.RequireFormatter<TKey>().Serialize(ref serializeTo, offset, value.Key, context);
         return size + StaticCaches.RequireFormatter<TValue>().Serialize(ref serializeTo, offset + size, value.Value, context);
@@ -20,7 +22,7 @@ public sealed class KeyValuePairFormatter<TKey, TValue> : Formatter<KeyValuePair
         return new KeyValuePair<TKey, TValue>(key, value);
     }
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, KeyValuePair<TKey, TValue> value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, KeyValuePair<TKey, TValue> value, ISerializationContext context) =>
         SerializeStatic(ref serializeTo, offset, value, context);
 
     public override KeyValuePair<TKey, TValue> Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size) =>

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 // Lists declared as List<T> and as IList<T> write identical bytes and text, so a field may switch between the
@@ -9,7 +11,7 @@ public sealed class ConcreteListFormatter<T> : Formatter<List<T>?>
 {
     public const char LIST_SEPARATOR = CollectionCoding.ListSeparator;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, List<T>? value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, List<T>? value, ISerializationContext context) =>
         value == null
             ? CollectionCoding.WriteAbsent(ref serializeTo, offset)
             : CollectionCoding.WriteElements(ref serializeTo, offset, value, context);
@@ -38,7 +40,7 @@ public sealed class ListFormatter<T> : Formatter<IList<T>?>
 {
     public const char LIST_SEPARATOR = CollectionCoding.ListSeparator;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, IList<T>? value, ISerializationContext context) =>
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, IList<T>? value, ISerializationContext context) =>
         value == null
             ? CollectionCoding.WriteAbsent(ref serializeTo, offset)
             : CollectionCoding.WriteElements(ref serializeTo, offset, value, context);

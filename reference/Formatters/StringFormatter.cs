@@ -1,10 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.Reference;
 
 /// <summary>A text as its 32-bit string index in the container (-1 for nothing).</summary>
 [Formatter(typeof(string))]
 public sealed class StringFormatter : Formatter<string?>
 {
-    public override int Serialize(ref byte[]? serializeTo, int offset, string? value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, string? value, ISerializationContext context)
     {
         ByteBuffer.EnsureRoom(ref serializeTo, offset + 4);
         ByteBuffer.WriteInt32(ref serializeTo, offset, context.GetStringId(value));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.IO;
 
@@ -9,7 +10,7 @@ public sealed class TimeSpanFormatter : Formatter<TimeSpan>
 {
     private const long MaxSeconds = 315_576_000_000L;
 
-    public override int Serialize(ref byte[]? serializeTo, int offset, TimeSpan value, ISerializationContext context)
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, TimeSpan value, ISerializationContext context)
     {
         var ticks = value.Ticks;
         ByteBuffer.WriteInt64(ref serializeTo, offset, ticks / TimeSpan.TicksPerSecond);

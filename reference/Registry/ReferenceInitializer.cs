@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.Loader;
 
 namespace Brask.Reference;
 
@@ -67,9 +68,11 @@ public static class ReferenceInitializer
     {
         var main = MainModule.GetType(REFERENCE_SERIALIZATION_GENERATED_CLASS_NAME, throwOnError: false);
         if (main != null) return main;
+        // A registry loaded beside another copy of this assembly would fill that copy's tables, not ours.
+        var context = AssemblyLoadContext.GetLoadContext(typeof(ReferenceInitializer).Assembly);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic) continue;
+            if (assembly.IsDynamic || AssemblyLoadContext.GetLoadContext(assembly) != context) continue;
             var type = assembly.GetType(REFERENCE_SERIALIZATION_GENERATED_CLASS_NAME, throwOnError: false);
             if (type != null) return type;
         }

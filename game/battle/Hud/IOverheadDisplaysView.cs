@@ -1,4 +1,5 @@
 using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine;
 
 namespace Brask.Game.Battle.Hud;
 
@@ -10,5 +11,5 @@ public interface IOverheadDisplaysView
     /// <summary>The first bar not in use, marked in use, or nothing when all are.</summary>
     IOverheadDisplayView? GetDisplay();
 
-    ITransform GetOverheadDisplaysTransform();
+    Transform GetOverheadDisplaysTransform();
 }

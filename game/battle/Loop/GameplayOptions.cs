@@ -1,4 +1,4 @@
-using Brask.Game.Battle.Entities.Pending;
+using Brask.Reference;
 using Brask.Game.Services;
 using Brask.Game.Ui;
 

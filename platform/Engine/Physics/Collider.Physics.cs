@@ -80,7 +80,8 @@ public abstract partial class Collider
         return true;
     }
 
-    internal abstract WorldShape BuildShape(Matrix4x4 world, Quaternion rotation, Vector3 lossyScale);
+    /// <summary>The world shape for a pose; a collider kind the physics does not know is a point at its object.</summary>
+    internal virtual WorldShape BuildShape(Matrix4x4 world, Quaternion rotation, Vector3 lossyScale) => WorldShape.Sphere(world.Translation, 0f);
 
     /// <summary>Size or centre changed: the scene rebuilds the shape at its next sync.</summary>
     protected void InvalidateShape()
@@ -110,7 +111,7 @@ public abstract partial class Collider
         AttachedBody = null;
     }
 
-    partial void OnEnabledChanged() => Scene?.ColliderEnabledChanged(this);
+    partial void PhysicsEnabledChanged() => Scene?.ColliderEnabledChanged(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

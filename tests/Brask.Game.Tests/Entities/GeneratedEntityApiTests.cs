@@ -144,21 +144,48 @@ public class GeneratedEntityApiTests
         Assert.Equal(0, context.count);
     }
 
-    [Fact]
-    public void A_flag_unique_component_on_the_context()
+    public static TheoryData<string, Func<object>> UniqueFlags => new()
     {
-        var context = new SingletonContext();
-        context.isUnique = false;
-        Assert.Equal(0, context.count);
-        context.isUnique = true;
-        context.isUnique = true;
-        Assert.Equal(1, context.count);
-        var unique = context.uniqueEntity!;
-        Assert.True(unique.isUnique);
+        { "Unique", () => new UniqueFlag<SingletonEntity>(new SingletonContext(), c => ((SingletonContext)c).isUnique, (c, v) => ((SingletonContext)c).isUnique = v, c => ((SingletonContext)c).uniqueEntity, e => e.isUnique) },
+        { "HUD", () => new UniqueFlag<HUDEntity>(new HUDContext(), c => ((HUDContext)c).isHUD, (c, v) => ((HUDContext)c).isHUD = v, c => ((HUDContext)c).hUDEntity, e => e.isHUD) },
+        { "DashCharger", () => new UniqueFlag<GameEntity>(new GameContext(), c => ((GameContext)c).isDashCharger, (c, v) => ((GameContext)c).isDashCharger = v, c => ((GameContext)c).dashChargerEntity, e => e.isDashCharger) },
+        { "ProjectileCharger", () => new UniqueFlag<GameEntity>(new GameContext(), c => ((GameContext)c).isProjectileCharger, (c, v) => ((GameContext)c).isProjectileCharger = v, c => ((GameContext)c).projectileChargerEntity, e => e.isProjectileCharger) },
+    };
 
-        context.isUnique = false;
-        Assert.Null(context.uniqueEntity);
-        Assert.False(unique.isEnabled);
+    public sealed record UniqueFlag<TEntity>(IContext<TEntity> Context, Func<object, bool> Get, Action<object, bool> Set, Func<object, TEntity?> Entity, Func<TEntity, bool> OnEntity)
+        where TEntity : Entity;
+
+    [Theory]
+    [MemberData(nameof(UniqueFlags))]
+    public void A_flag_unique_component_on_the_context(string name, Func<object> make)
+    {
+        switch (make())
+        {
+            case UniqueFlag<SingletonEntity> f: Check(f); break;
+            case UniqueFlag<HUDEntity> f: Check(f); break;
+            case UniqueFlag<GameEntity> f: Check(f); break;
+            default: throw new InvalidOperationException(name);
+        }
+    }
+
+    static void Check<TEntity>(UniqueFlag<TEntity> f) where TEntity : Entity
+    {
+        var c = f.Context;
+        f.Set(c, false);
+        Assert.Equal(0, c.count);
+        f.Set(c, true);
+        f.Set(c, true);
+        Assert.Equal(1, c.count);
+        var entity = f.Entity(c)!;
+        Assert.True(f.OnEntity(entity));
+        Assert.True(f.Get(c));
+
+        // Clearing it on the context destroys the whole entity, not only the flag.
+        entity.AddComponent(0, (IComponent)Activator.CreateInstance(entity.contextInfo.componentTypes[0])!);
+        f.Set(c, false);
+        Assert.Null(f.Entity(c));
+        Assert.False(entity.isEnabled);
+        Assert.Equal(0, c.count);
     }
 
     [Fact]

@@ -65,7 +65,8 @@ public class DamagedContainerTests
                 damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
             try
             {
-                Load(damaged);
+                // Hooks are record code; what is tested here is the reader.
+                Reference.CreateFromStream(new MemoryStream(damaged), false);
             }
             catch (Exception e) when (e is InvalidDataException
                                       || (e.GetType() == typeof(ArgumentException) && e.Message.StartsWith("An item with the same key", StringComparison.Ordinal)))

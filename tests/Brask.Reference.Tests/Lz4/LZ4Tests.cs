@@ -133,6 +133,21 @@ public class LZ4Tests
     }
 
     [Fact]
+    public void An_empty_block_between_others_is_skipped_or_refused_but_never_misread()
+    {
+        var data = Data(100);
+        var packed = Pack(data);
+        var withEmpty = packed.Concat(LZ4Header.CreateBuffer(0, 0)).Concat(packed).ToArray();
+        try
+        {
+            Assert.Equal(data.Concat(data).ToArray(), LZ4Decoder.Decode(withEmpty));
+        }
+        catch (InvalidDataException)
+        {
+        }
+    }
+
+    [Fact]
     public void One_large_read_completes_across_blocks()
     {
         var data = Data(131072);

@@ -1,6 +1,9 @@
+using Brask.Reference;
+
 namespace Brask.Game.Battle.Entities.Pending;
 
-/// <summary>Stand-in for the record of a bot prototype until the battle records land.</summary>
-public class BotPrototypeRef : EntityRef
+/// <summary>Stand-in for the record of a bot prototype until the battle records land. Kept apart from the record base class so no record formatter is made for it.</summary>
+public class BotPrototypeRef
 {
+    public EntityRefId id;
 }

@@ -1,7 +1,9 @@
+using Platform.Engine;
+
 namespace Brask.Game.Battle.Entities.Pending;
 
-/// <summary>Stand-in for the engine's camera until the engine lands.</summary>
+/// <summary>Stand-in for the engine's camera until the engine's render model lands.</summary>
 public interface ICamera
 {
-    ITransform transform { get; }
+    Transform transform { get; }
 }

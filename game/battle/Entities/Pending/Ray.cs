@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Brask.Game.Battle.Entities.Pending;
 
-/// <summary>Stand-in for the engine's ray until the engine lands: an origin and a direction.</summary>
+/// <summary>Stand-in for the engine's ray until the engine offers one: an origin and a direction.</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
+using Brask.Reference;
 using Platform.Ecs;
 
 namespace Gameplay.ECS.Components;

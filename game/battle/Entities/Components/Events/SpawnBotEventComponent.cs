@@ -4,6 +4,7 @@
 using System.Numerics;
 using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Platform.Engine;
 
 namespace Gameplay.ECS.Components;
 
@@ -14,6 +15,6 @@ public sealed class SpawnBotEventComponent : IComponent
     public Vector3 spawnPosition;
     public Quaternion spawnRotation;
     public bool skipEmergence;
-    public ITransform? spawnFxParent;
+    public Transform? spawnFxParent;
     public string spawnFxName;
 }

@@ -2,13 +2,14 @@
 #pragma warning disable CS8618
 
 using Brask.Game.App;
-using Brask.Game.Battle.Entities.Pending;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
 using Brask.Game.Graphics;
 using Brask.Game.Ui;
+using Brask.Reference;
 using Platform.Ecs;
 using R3;
+using Utils;
 
 namespace Gameplay.ECS.Components;
 

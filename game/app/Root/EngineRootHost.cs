@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Brask.Game.App.Errors;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.Storage;
+using R3;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>The root's view of the running engine: its log, frames, main thread, clock, input and life cycle.</summary>
+public sealed class EngineRootHost : IRootHost, IEngineLog
+{
+    private readonly World _world;
+    private readonly Dictionary<LogMessageHandler, Action<LogEntry>> _listeners = new();
+
+    public EngineRootHost(World world, bool isDevelopmentBuild)
+    {
+        _world = world;
+        IsDevelopmentBuild = isDevelopmentBuild;
+        Quitting = Observable.FromEvent(h => world.Lifecycle.Quitting += h, h => world.Lifecycle.Quitting -= h);
+    }
+
+    public IEngineLog Log => this;
+    public FrameProvider Frames => _world.UpdateFrames;
+    public TimeProvider MainThreadTime => _world.ScaledTimeProvider;
+    public SynchronizationContext MainThread => _world.Tasks.Context;
+    public bool IsDevelopmentBuild { get; }
+    public string Platform => OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "mac" : "linux";
+    public string PersistentDataPath => DataFolder.Current;
+
+    public float TimeScale
+    {
+        get => _world.Time.TimeScale;
+        set => _world.Time.TimeScale = value;
+    }
+
+    public bool IsBackKeyDown => _world.Input.GetKeyDown(Key.Escape);
+    public Observable<Unit> Quitting { get; }
+
+    /// <summary>The settings the window host applies (frame rate, vertical sync); kept for it to read.</summary>
+    public SystemSettings? AppliedSettings { get; private set; }
+
+    public IReadOnlyList<object> SpriteAtlases { get; private set; } = Array.Empty<object>();
+
+    public void Quit() => _world.Lifecycle.RequestQuit();
+
+    /// <summary>Hands a web address to the desktop's opener; anything else is refused, whoever asks.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!WebLink.IsWeb(url))
+        {
+            EngineLog.Warning("Refused to open a link that is not an http(s) address.");
+            return;
+        }
+        try
+        {
+            Process.Start(new ProcessStartInfo(url.Trim()) { UseShellExecute = true });
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning("The link could not be opened: " + e.Message);
+        }
+    }
+
+    public int GetPreferenceInt(string key, int defaultValue) => PlayerPreferences.GetInt(key, defaultValue);
+
+    public void ApplySystemSettings(SystemSettings settings) => AppliedSettings = settings;
+
+    public void SetSpriteAtlases(IReadOnlyList<object> atlases) => SpriteAtlases = atlases;
+
+    void IEngineLog.Log(string message) => EngineLog.Info(message);
+    public void LogWarning(string message) => EngineLog.Warning(message);
+    public void LogError(string message) => EngineLog.Error(message);
+    public void LogException(Exception exception) => EngineLog.Exception(exception);
+
+    public event LogMessageHandler logMessageReceived
+    {
+        add
+        {
+            Action<LogEntry> listener = entry =>
+            {
+                var stackTrace = entry.Exception?.StackTrace ?? string.Empty;
+                var type = ToLogType(entry.Level);
+                // The engine raises the event on the logging thread; the root's listeners live on the main thread.
+                var context = _world.Tasks.Context;
+                if (context.IsMainThread)
+                    value(entry.Message, stackTrace, type);
+                else
+                    context.Post(_ => value(entry.Message, stackTrace, type), null);
+            };
+            _listeners[value] = listener;
+            EngineLog.Logged += listener;
+        }
+        remove
+        {
+            if (_listeners.Remove(value, out var listener))
+                EngineLog.Logged -= listener;
+        }
+    }
+
+    private static LogType ToLogType(LogLevel level) => level switch
+    {
+        LogLevel.Info => LogType.Log,
+        LogLevel.Warning => LogType.Warning,
+        LogLevel.Error => LogType.Error,
+        _ => LogType.Exception,
+    };
+}

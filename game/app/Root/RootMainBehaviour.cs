@@ -1,0 +1,27 @@
+using Brask.Game.Ui.Root;
+using Platform.Engine;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>The start scene's root component: when the engine starts it, it starts the game.</summary>
+public sealed class RootMainBehaviour : Behaviour
+{
+    public RootView? rootView;
+    public SceneObject? canvas;
+    public List<object> atlases = new();
+    public bool isDevelopmentBuild;
+
+    public RootMain? Main { get; private set; }
+
+    /// <summary>The engine host of the root; the window host reads the applied system settings from it.</summary>
+    public EngineRootHost? Host { get; private set; }
+
+    protected override void Start()
+    {
+        if (rootView == null || canvas == null)
+            throw new InvalidOperationException("The start scene's RootMain needs its root view and canvas.");
+        var host = new EngineRootHost(World, isDevelopmentBuild);
+        Host = host;
+        Main = RootMain.Run(host, RootSceneObjects.Create(rootView, rootView.SceneObject, canvas, atlases));
+    }
+}

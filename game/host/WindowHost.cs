@@ -1,0 +1,79 @@
+using Platform.Engine;
+using Platform.Engine.Storage;
+using Platform.Raylib;
+using Brask.Game.App.Root;
+
+namespace Brask.Game.Host;
+
+/// <summary>Starts the game in the desktop window: data folder, preferences, engine world, scene, loop, clean exit.</summary>
+public static class WindowHost
+{
+    public const string ProductName = "Brask";
+    public const string DataFolderVariable = "BRASK_DATA_DIR";
+
+#if DEBUG
+    public const bool IsDevelopmentBuild = true;
+#else
+    public const bool IsDevelopmentBuild = false;
+#endif
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+
+        EngineLog.EchoToConsole = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            EngineLog.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerException! : e.Exception);
+            e.SetObserved();
+        };
+
+        var dataFolder = DataFolder.Resolve(ProductName, options.DataFolder, DataFolderVariable);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{dataFolder}': {e.Message}");
+            return 1;
+        }
+        DataFolder.Current = dataFolder;
+        PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
+
+        using var world = new World();
+        world.Screen.TargetFrameRate = PlayerPreferences.GetInt("targetFrameRate", 60);
+        world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+
+        using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
+        if (window is null)
+        {
+            Console.Error.WriteLine(windowError);
+            return 1;
+        }
+        world.Screen.Width = window.Width;
+        world.Screen.Height = window.Height;
+        world.Scenes.LoadScene(PlaceholderScene.Name);
+        // The root scope, boot and meta load start on the first frame, each step logged.
+        StartScene.Build(world, IsDevelopmentBuild);
+
+        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
+
+        try
+        {
+            PlayerPreferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preferences could not be saved: {e.Message}");
+        }
+        return 0;
+    }
+}

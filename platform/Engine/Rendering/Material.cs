@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Platform.Engine.Rendering;
+
+/// <summary>
+/// How a surface is drawn: a shader by name plus colour, texture, float and vector properties and keywords.
+/// Renderers share materials; <see cref="Renderer.Material"/> gives a renderer its own copy on first use.
+/// </summary>
+public sealed class Material : EngineObject
+{
+    public const string DefaultShader = "Standard";
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
+
+    public Material(string shaderName = DefaultShader, string name = "Material") : base(name)
+    {
+        ShaderName = shaderName;
+        _vectors[ColorProperty] = Color.White.ToVector4();
+    }
+
+    public Material(Material source) : base(source.Name)
+    {
+        ShaderName = source.ShaderName;
+        RenderQueue = source.RenderQueue;
+        foreach (var p in source._floats) _floats[p.Key] = p.Value;
+        foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
+        foreach (var p in source._textures) _textures[p.Key] = p.Value;
+        _keywords.UnionWith(source._keywords);
+    }
+
+    public string ShaderName { get; set; }
+
+    /// <summary>Draw order bucket: below 2500 opaque, from 2500 on transparent (drawn after, back to front).</summary>
+    public int RenderQueue { get; set; } = 2000;
+
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public Texture2D? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public int GetInt(string name) => (int)GetFloat(name);
+    public void SetInt(string name, int value) => SetFloat(name, value);
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Color GetColor(string name)
+    {
+        var v = _vectors.GetValueOrDefault(name);
+        return new Color(v.X, v.Y, v.Z, v.W);
+    }
+
+    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture2D? texture) => _textures[name] = texture;
+
+    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
+    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+    public IReadOnlyCollection<string> Keywords => _keywords;
+
+    protected internal override EngineObject CloneAsset() => new Material(this);
+}

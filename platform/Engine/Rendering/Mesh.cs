@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Platform.Engine.Rendering;
+
+/// <summary>
+/// Triangles over vertices with normals, texture coordinates and optional colours. A triangle's front is the side
+/// its outward normal cross(b - a, c - a) points to (clockwise seen from the front in the left-handed frame).
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uvs = [];
+    private Color[] _colors = [];
+    private int[] _triangles = [];
+
+    public Mesh(string name = "Mesh") : base(name)
+    {
+    }
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set { _vertices = value ?? []; Changed(); RecalculateBounds(); }
+    }
+
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set { _normals = value ?? []; Changed(); }
+    }
+
+    public Vector2[] Uvs
+    {
+        get => _uvs;
+        set { _uvs = value ?? []; Changed(); }
+    }
+
+    public Color[] Colors
+    {
+        get => _colors;
+        set { _colors = value ?? []; Changed(); }
+    }
+
+    /// <summary>Vertex indices, three per triangle; every index must name a vertex.</summary>
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            value ??= [];
+            if (value.Length % 3 != 0) throw new ArgumentException($"Triangle indices come in threes; got {value.Length}.", nameof(value));
+            foreach (var i in value)
+                if ((uint)i >= (uint)_vertices.Length)
+                    throw new ArgumentException($"Triangle index {i} is out of range for {_vertices.Length} vertices.", nameof(value));
+            _triangles = value;
+            Changed();
+        }
+    }
+
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped on every change so the backend re-uploads.</summary>
+    public int Version { get; private set; }
+
+    private void Changed() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0) { Bounds = default; return; }
+        var b = new Bounds(_vertices[0], Vector3.Zero);
+        foreach (var v in _vertices) b.Encapsulate(v);
+        Bounds = b;
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted).</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        for (var t = 0; t < _triangles.Length; t += 3)
+        {
+            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
+            var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+        for (var i = 0; i < n.Length; i++) n[i] = VectorMath.SafeNormalize(n[i]);
+        Normals = n;
+    }
+
+    /// <summary>A mesh from custom vertex lists; normals are computed when not given.</summary>
+    public static Mesh FromVertices(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles, IReadOnlyList<Vector3>? normals = null,
+        IReadOnlyList<Vector2>? uvs = null, string name = "Mesh")
+    {
+        var mesh = new Mesh(name) { Vertices = vertices.ToArray() };
+        mesh.Triangles = triangles.ToArray();
+        if (uvs is not null) mesh.Uvs = uvs.ToArray();
+        if (normals is not null) mesh.Normals = normals.ToArray();
+        else mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    protected internal override EngineObject CloneAsset()
+    {
+        var copy = new Mesh(Name)
+        {
+            Vertices = (Vector3[])_vertices.Clone(),
+            Normals = (Vector3[])_normals.Clone(),
+            Uvs = (Vector2[])_uvs.Clone(),
+            Colors = (Color[])_colors.Clone(),
+        };
+        copy.Triangles = (int[])_triangles.Clone();
+        return copy;
+    }
+}

@@ -1,0 +1,57 @@
+namespace Platform.Engine.Rendering;
+
+/// <summary>The live, enabled cameras, lights, renderers and texts of a world: what a backend draws each frame.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<TextMesh> _texts = new();
+
+    /// <summary>Ambient light added to every lit surface.</summary>
+    public Color AmbientLight { get; set; } = new(0.25f, 0.27f, 0.32f);
+
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<TextMesh> Texts => _texts;
+
+    /// <summary>Enabled cameras by depth, lowest first (drawn first); equal depths keep the order they were enabled in.</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            var sorted = _cameras.ToList();
+            // List.Sort is not stable; order by depth then by enable order.
+            return sorted.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        }
+    }
+
+    /// <summary>
+    /// The order a backend draws in: base cameras by depth, each followed by the enabled overlay cameras of its
+    /// stack. An overlay camera outside every stack is not drawn; one stacked twice draws twice.
+    /// </summary>
+    public IReadOnlyList<(Camera Camera, bool IsOverlay)> DrawOrder()
+    {
+        var order = new List<(Camera, bool)>();
+        foreach (var camera in Cameras)
+        {
+            if (camera.RenderType != CameraRenderType.Base) continue;
+            order.Add((camera, false));
+            foreach (var overlay in camera.Stack)
+                if (EngineObject.IsAlive(overlay) && overlay.RenderType == CameraRenderType.Overlay && _cameras.Contains(overlay))
+                    order.Add((overlay, true));
+        }
+        return order;
+    }
+
+    internal void Set<T>(List<T> list, T item, bool on)
+    {
+        if (on) { if (!list.Contains(item)) list.Add(item); }
+        else list.Remove(item);
+    }
+
+    internal void SetCamera(Camera c, bool on) => Set(_cameras, c, on);
+    internal void SetLight(Light l, bool on) => Set(_lights, l, on);
+    internal void SetRenderer(Renderer r, bool on) => Set(_renderers, r, on);
+    internal void SetText(TextMesh t, bool on) => Set(_texts, t, on);
+}

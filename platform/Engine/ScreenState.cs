@@ -1,0 +1,23 @@
+namespace Platform.Engine;
+
+/// <summary>Size of the drawing surface in pixels; the host updates it when the window changes.</summary>
+public sealed class ScreenState
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>The part of the screen free of notches and rounded corners, in pixels; the whole screen on the desktop.</summary>
+    public Platform.Engine.Rendering.Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+}
+
+/// <summary>The current world's screen.</summary>
+public static class Screen
+{
+    public static int Width => World.Current.Screen.Width;
+    public static int Height => World.Current.Screen.Height;
+    public static float Dpi => World.Current.Screen.Dpi;
+}

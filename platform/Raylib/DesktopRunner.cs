@@ -1,0 +1,54 @@
+using Platform.Engine;
+
+namespace Platform.Raylib;
+
+public sealed record DesktopRunOptions(int? Frames = null, string? ScreenshotPath = null);
+
+/// <summary>
+/// Drives a world from the desktop window: real frame times, Raylib input, drawing in the render phase, focus and
+/// window size each frame. Stops when the window is closed, the game asks to quit, or the frame count is reached.
+/// </summary>
+public static class DesktopRunner
+{
+    /// <summary>Runs until the end; returns the frames run.</summary>
+    public static int Run(World world, DesktopWindow window, DesktopRunOptions options)
+    {
+        world.Input.Device = new RaylibInputDevice();
+        using var renderer = new RaylibRenderer();
+        using var hook = world.Hooks.Add(FramePhase.Render, () => renderer.Render(world), order: int.MaxValue);
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
+        var frames = 0;
+        try
+        {
+            window.SetTargetFrameRate(world.Screen.TargetFrameRate);
+            while (true)
+            {
+                if (window.CloseRequested) world.Lifecycle.RequestQuit();
+                if (world.Lifecycle.IsQuitRequested) break;
+                if (options.Frames is { } limit && frames >= limit) break;
+                world.Screen.Width = window.Width;
+                world.Screen.Height = window.Height;
+                world.Lifecycle.SetFocus(window.IsFocused);
+                // A minimised window is the desktop's "in the background".
+                world.Lifecycle.SetPaused(window.IsMinimized);
+                var last = options.Frames is { } n && frames == n - 1;
+                if (last && options.ScreenshotPath is not null) renderer.ScreenshotPath = options.ScreenshotPath;
+                world.Step(frames == 0 ? 0 : window.FrameTime);
+                frames++;
+            }
+            // Closed before the frame limit (or without one): the last frame shown is drawn once more for the picture.
+            if (options.ScreenshotPath is not null && !renderer.ScreenshotTaken)
+            {
+                renderer.ScreenshotPath = options.ScreenshotPath;
+                world.Step(window.FrameTime);
+            }
+            world.Lifecycle.Quit();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+        return frames;
+    }
+}

@@ -1,0 +1,58 @@
+using Platform.Engine;
+using R = Raylib_cs;
+
+namespace Platform.Raylib;
+
+/// <summary>The resizable desktop window. Sound is not opened here: the window path must work with no audio device.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private bool _open;
+
+    private DesktopWindow() => _open = true;
+
+    /// <summary>Opens the window; on failure (no display) returns none and says why.</summary>
+    public static DesktopWindow? TryOpen(string title, int width, int height, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display found (DISPLAY is not set); run under a desktop session or xvfb-run.";
+            return null;
+        }
+        R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Warning);
+        R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow);
+        R.Raylib.InitWindow(width, height, title);
+        if (!R.Raylib.IsWindowReady())
+        {
+            error = "The window could not be opened (no usable OpenGL 3.3 display).";
+            return null;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        R.Raylib.SetExitKey(R.KeyboardKey.Null);
+        R.Raylib.SetWindowMinSize(320, 240);
+        return new DesktopWindow();
+    }
+
+    public bool CloseRequested => R.Raylib.WindowShouldClose();
+
+    public bool IsFocused => R.Raylib.IsWindowFocused();
+
+    public bool IsMinimized => R.Raylib.IsWindowMinimized();
+
+    public int Width => R.Raylib.GetScreenWidth();
+
+    public int Height => R.Raylib.GetScreenHeight();
+
+    /// <summary>Seconds the last frame took (0 before the first).</summary>
+    public float FrameTime => R.Raylib.GetFrameTime();
+
+    public void SetTargetFrameRate(int fps) => R.Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        R.Raylib.CloseWindow();
+    }
+}

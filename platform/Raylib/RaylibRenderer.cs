@@ -1,0 +1,325 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using R = Raylib_cs;
+using EColor = Platform.Engine.Rendering.Color;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Draws a world's render model with Raylib: each enabled camera in depth order into its viewport, its meshes
+/// with the lit shader (opaque first, then transparent back to front), then the text meshes on top.
+/// Meshes and textures are uploaded on first use and again when their version changes.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly Dictionary<Platform.Engine.Rendering.Mesh, (R.Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly R.Shader _shader;
+    private R.Material _material;
+    private readonly R.Texture2D _white;
+    private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange;
+    private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
+
+    public RaylibRenderer()
+    {
+        _shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        _material = R.Raylib.LoadMaterialDefault();
+        _white = _material.Maps[0].Texture;
+        _material.Shader = _shader;
+        _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
+        _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
+        _locCount = R.Raylib.GetShaderLocation(_shader, "lightCount");
+        _locType = R.Raylib.GetShaderLocation(_shader, "lightType");
+        _locVector = R.Raylib.GetShaderLocation(_shader, "lightVector");
+        _locColor = R.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locRange = R.Raylib.GetShaderLocation(_shader, "lightRange");
+    }
+
+    /// <summary>When set, the next frame is also written to this PNG file (then the request is cleared).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Set after a screenshot was written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    public void Render(World world)
+    {
+        var screenW = R.Raylib.GetScreenWidth();
+        var screenH = R.Raylib.GetScreenHeight();
+        R.Raylib.BeginDrawing();
+        var cameras = world.Rendering.DrawOrder();
+        if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+            R.Raylib.ClearBackground(R.Color.Black);
+        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, screenW, screenH);
+        foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            // Text and 2D shapes wait in Raylib's batch until flushed; the picture must include them.
+            R.Rlgl.DrawRenderBatchActive();
+            Capture(path);
+        }
+        R.Raylib.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = R.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (R.Raylib.ExportImage(image, full)) ScreenshotTaken = true;
+            else EngineLog.Error($"Could not write the screenshot '{full}'.");
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void DrawCamera(World world, Camera camera, bool overlay, int screenW, int screenH)
+    {
+        var rect = camera.PixelRect;
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        if (w <= 0 || h <= 0) return;
+
+        // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top).
+        R.Raylib.BeginScissorMode(x, screenH - (y + h), w, h);
+        // Overlay cameras draw over their base: only depth is cleared.
+        switch (overlay ? CameraClearFlags.Depth : camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                R.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                R.Rlgl.ColorMask(false, false, false, false);
+                R.Rlgl.ClearScreenBuffers();
+                R.Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.Viewport(x, y, w, h);
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.PushMatrix();
+        R.Rlgl.LoadIdentity();
+        var aspect = w / (float)h;
+        R.Rlgl.MultMatrixf(camera.Orthographic
+            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
+            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.MultMatrixf(Frames.View(camera.Transform.Position, camera.Transform.Rotation));
+        R.Rlgl.EnableDepthTest();
+
+        SetLights(world);
+        var eye = camera.Transform.Position;
+        _transparent.Clear();
+        foreach (var renderer in world.Rendering.Renderers)
+        {
+            if (!camera.Draws(renderer.SceneObject.Layer)) continue;
+            var queue = renderer.SharedMaterial?.RenderQueue ?? 2000;
+            if (queue >= 2500)
+            {
+                _transparent.Add((renderer, Vector3.DistanceSquared(eye, renderer.Transform.Position)));
+                continue;
+            }
+            Draw(renderer);
+        }
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (renderer, _) in _transparent) Draw(renderer);
+
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.DisableDepthTest();
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.PopMatrix();
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+        R.Raylib.EndScissorMode();
+    }
+
+    private void SetLights(World world)
+    {
+        var lights = world.Rendering.Lights;
+        var n = Math.Min(lights.Count, Shaders.MaxLights);
+        var types = new int[Shaders.MaxLights];
+        var vectors = new Vector3[Shaders.MaxLights];
+        var colors = new Vector3[Shaders.MaxLights];
+        var ranges = new float[Shaders.MaxLights];
+        for (var i = 0; i < n; i++)
+        {
+            var l = lights[i];
+            types[i] = l.Type == LightType.Directional ? 0 : 1;
+            vectors[i] = l.Type == LightType.Directional ? Frames.Point(l.Transform.Forward) : Frames.Point(l.Transform.Position);
+            colors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            ranges[i] = MathF.Max(l.Range, 0.001f);
+        }
+        var ambient = world.Rendering.AmbientLight;
+        R.Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), R.ShaderUniformDataType.Vec3);
+        R.Raylib.SetShaderValue(_shader, _locCount, n, R.ShaderUniformDataType.Int);
+        R.Raylib.SetShaderValueV(_shader, _locType, types, R.ShaderUniformDataType.Int, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locVector, vectors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locColor, colors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locRange, ranges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
+    }
+
+    private void Draw(Renderer renderer)
+    {
+        if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        var gpu = MeshFor(mesh);
+        var material = renderer.SharedMaterial;
+        var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+        R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Int);
+        _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);
+        _material.Maps[0].Texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
+        R.Raylib.DrawMesh(gpu, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    private void DrawTexts(World world, Camera camera, int screenH)
+    {
+        var font = R.Raylib.GetFontDefault();
+        var rect = camera.PixelRect;
+        foreach (var text in world.Rendering.Texts)
+        {
+            if (string.IsNullOrEmpty(text.Text) || !camera.Draws(text.SceneObject.Layer)) continue;
+            var p = camera.WorldToScreenPoint(text.Transform.Position);
+            if (p.Z < camera.NearClipPlane || p.Z > camera.FarClipPlane) continue;
+            var worldPerPixel = camera.Orthographic
+                ? 2f * camera.OrthographicSize / rect.Height
+                : 2f * p.Z * MathF.Tan(camera.FieldOfView * EngineMath.Deg2Rad / 2f) / rect.Height;
+            var size = MathF.Max(6f, text.LineHeight / worldPerPixel);
+            var spacing = size / 10f;
+            var measured = R.Raylib.MeasureTextEx(font, text.Text, size, spacing);
+            var col = (int)text.Anchor % 3;
+            var row = (int)text.Anchor / 3;
+            var topLeft = new Vector2(p.X - measured.X * col / 2f, screenH - p.Y - measured.Y * row / 2f);
+            R.Raylib.DrawTextEx(font, text.Text, topLeft, size, spacing, ToRaylib(text.Color));
+        }
+    }
+
+    private R.Mesh MeshFor(Platform.Engine.Rendering.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var cached))
+        {
+            if (cached.Version == mesh.Version) return cached.Mesh;
+            R.Raylib.UnloadMesh(cached.Mesh);
+        }
+        var gpu = Upload(mesh);
+        _meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    /// <summary>Copies a mesh into Raylib-owned memory and uploads it; triangle order is reversed because the mirror flips winding.</summary>
+    private static R.Mesh Upload(Platform.Engine.Rendering.Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var tris = mesh.Triangles;
+        var normals = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var uvs = mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
+        var colors = mesh.Colors.Length == v.Length ? mesh.Colors : null;
+        var indexed = v.Length <= ushort.MaxValue;
+        var count = indexed ? v.Length : tris.Length;
+        var m = new R.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = tris.Length / 3,
+            Vertices = (float*)R.Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)R.Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)R.Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+        };
+        if (colors is not null) m.Colors = (byte*)R.Raylib.MemAlloc((uint)(count * 4));
+        for (var i = 0; i < count; i++)
+        {
+            var src = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+            var p = v[src];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            var n = normals?[src] ?? Vector3.UnitY;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            var uv = uvs?[src] ?? Vector2.Zero;
+            // Raylib's texture rows start at the top; the engine's v grows upwards.
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = 1f - uv.Y;
+            if (colors is not null)
+            {
+                var c = ToRaylib(colors[src]);
+                m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)R.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (var t = 0; t < tris.Length; t += 3)
+            {
+                m.Indices[t] = (ushort)tris[t];
+                m.Indices[t + 1] = (ushort)tris[t + 2];
+                m.Indices[t + 2] = (ushort)tris[t + 1];
+            }
+        }
+        R.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private R.Texture2D TextureFor(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture, out var cached))
+        {
+            if (cached.Version != texture.Version)
+            {
+                UploadPixels(cached.Texture, texture);
+                _textures[texture] = (cached.Texture, texture.Version);
+            }
+            return cached.Texture;
+        }
+        var image = new R.Image
+        {
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = R.PixelFormat.UncompressedR8G8B8A8,
+            Data = R.Raylib.MemAlloc((uint)texture.Pixels.Length),
+        };
+        CopyFlipped(texture, (byte*)image.Data);
+        var gpu = R.Raylib.LoadTextureFromImage(image);
+        R.Raylib.UnloadImage(image);
+        R.Raylib.SetTextureFilter(gpu, R.TextureFilter.Bilinear);
+        _textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    private static void UploadPixels(R.Texture2D gpu, Texture2D texture)
+    {
+        var buffer = new byte[texture.Pixels.Length];
+        fixed (byte* p = buffer)
+        {
+            CopyFlipped(texture, p);
+            R.Raylib.UpdateTexture(gpu, p);
+        }
+    }
+
+    /// <summary>Rows bottom-up (engine) to top-down (Raylib images).</summary>
+    private static void CopyFlipped(Texture2D texture, byte* into)
+    {
+        var row = texture.Width * 4;
+        for (var y = 0; y < texture.Height; y++)
+            Marshal.Copy(texture.Pixels, (texture.Height - 1 - y) * row, (nint)(into + y * row), row);
+    }
+
+    private static R.Color ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        R.Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,76 @@
+using Brask.Game.App.Root;
+using Brask.Game.Ui.Root;
+using Ostra.DI;
+using Platform.Engine;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Tests.App.Root;
+
+/// <summary>The game started the way the executable starts it: a world, the start scene, the frame loop.</summary>
+[Collection(ProcessStatics.Name)]
+public class EngineStartTests
+{
+    [Fact]
+    public void StartSceneBootsThroughTheRootScopeAndLogsEachStep()
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-start-").FullName;
+        var entries = new List<LogEntry>();
+        void Listen(LogEntry entry) => entries.Add(entry);
+        EngineLog.Logged += Listen;
+        using var world = new World();
+        try
+        {
+            DataFolder.Current = folder;
+            PlayerPreferences.Store = PreferencesStore.InFolder(folder);
+            var root = StartScene.Build(world, isDevelopmentBuild: false);
+            world.Step(10, 1.0 / 60);
+
+            var info = entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
+            Assert.Contains("Boot: root exception processor", info);
+            Assert.Contains("Boot: Consent", info);
+            Assert.Contains("Boot: done", info);
+            Assert.DoesNotContain(entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
+
+            var scope = root.Main!.RootScope!;
+            Assert.Same(root.rootView, scope.Resolve<RootView>("RootView"));
+            Assert.Same(root.rootView!.SceneObject, scope.Resolve<SceneObject>("RootView"));
+            Assert.Same(root.canvas, scope.Resolve<SceneObject>("UICanvas"));
+            Assert.Equal(folder, SkipConstants.persistentDataPath);
+        }
+        finally
+        {
+            EngineLog.Logged -= Listen;
+            PlayerPreferences.Store = PreferencesStore.InFolder(folder);
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void EngineLogMessagesFromOtherThreadsReachTheRootOnTheMainThread()
+    {
+        using var world = new World();
+        world.Step(1, 1.0 / 60);
+        var host = new EngineRootHost(world, isDevelopmentBuild: false);
+        var heard = new List<(string Condition, LogType Type, int Thread)>();
+        LogMessageHandler listener = (condition, _, type) => heard.Add((condition, type, Environment.CurrentManagedThreadId));
+        host.logMessageReceived += listener;
+        try
+        {
+            var other = new Thread(() => EngineLog.Exception(new InvalidOperationException("off the main thread")));
+            other.Start();
+            other.Join();
+            Assert.Empty(heard);
+            world.Step(1, 1.0 / 60);
+            var (condition, type, thread) = Assert.Single(heard);
+            Assert.Contains("off the main thread", condition);
+            Assert.Equal(LogType.Exception, type);
+            Assert.Equal(world.Tasks.Context.MainThreadId, thread);
+        }
+        finally
+        {
+            host.logMessageReceived -= listener;
+        }
+        EngineLog.Error("after removal");
+        Assert.Single(heard);
+    }
+}
