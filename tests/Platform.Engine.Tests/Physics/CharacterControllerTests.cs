@@ -185,6 +185,49 @@ public sealed class CharacterControllerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_long_walk_through_a_cluttered_room_never_ends_inside_anything()
+    {
+        Floor();
+        var random = new Random(11);
+        var obstacles = new List<Collider>();
+        for (var i = 0; i < 40; i++)
+        {
+            var p = new Vector3(random.NextSingle() * 20 - 10, 0.5f, random.NextSingle() * 20 - 10);
+            if (p.Length() < 2f) continue;
+            obstacles.Add(i % 2 == 0
+                ? Box($"crate{i}", p, new Vector3(0.3f + random.NextSingle() * 2, 1f + random.NextSingle(), 0.3f + random.NextSingle() * 2), rotation: QuaternionMath.Euler(0, random.NextSingle() * 90, 0))
+                : Capsule($"post{i}", p, 0.2f + random.NextSingle() * 0.3f, 3f));
+        }
+        var cc = Walker(Vector3.Zero, radius: 0.4f, height: 1.8f);
+        var heading = Vector3.UnitZ;
+        var travelled = 0f;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            var from = cc.Transform.Position;
+            if (frame % 40 == 0) heading = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f));
+            // Stay in the room: head back to the middle when far out.
+            var at = cc.Transform.Position;
+            if (new Vector2(at.X, at.Z).Length() > 12f) heading = Vector3.Normalize(new Vector3(-at.X, 0, -at.Z));
+            cc.Move(heading * 0.15f + new Vector3(0, -0.05f, 0));
+            travelled += Vector3.Distance(from, cc.Transform.Position);
+            var a = cc.Transform.Position + new Vector3(0, 0.4f, 0);
+            var b = cc.Transform.Position + new Vector3(0, 1.4f, 0);
+            foreach (var o in obstacles)
+            {
+                // Every sample of the capsule's core keeps its radius from each obstacle, within a small tolerance.
+                for (var k = 0; k <= 4; k++)
+                {
+                    var q = Vector3.Lerp(a, b, k / 4f);
+                    var gap = Vector3.Distance(q, o.ClosestPoint(q));
+                    Assert.True(gap > 0.4f - 0.02f, $"frame {frame}: {o.Name} reaches {0.4f - gap:F3} into the walker at {cc.Transform.Position}");
+                }
+            }
+            Assert.True(cc.Transform.Position.Y > -0.01f && cc.Transform.Position.Y < 0.05f, $"frame {frame} at {cc.Transform.Position} flags {cc.CollisionFlags} near {string.Join(",", obstacles.Where(o => Vector3.Distance(o.ClosestPoint(cc.Transform.Position), cc.Transform.Position) < 1.5f).Select(o => o.Name))}");
+        }
+        Assert.True(travelled > 40f, $"walked only {travelled}");
+    }
+
+    [Fact]
     public void Velocity_is_the_last_move_over_the_frame_time()
     {
         Floor();
