@@ -63,15 +63,45 @@ internal sealed class BoundingVolumeTree
         }
         var extent = cmax - cmin;
         var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        var mid = (start + end) / 2;
         var boxes = _boxes;
         Array.Sort(_order, start, end - start, Comparer<int>.Create((a, b) => Centre(boxes[a])[axis].CompareTo(Centre(boxes[b])[axis])));
+        var mid = SurfaceAreaSplit(start, end);
         _nodes[index] = new Node { Box = box, Item = -1, Parent = parent };
         var left = BuildRange(start, mid, index);
         var right = BuildRange(mid, end, index);
         _nodes[index].Left = left;
         _nodes[index].Right = right;
         return index;
+    }
+
+    private float[] _rightAreas = Array.Empty<float>();
+
+    /// <summary>
+    /// Where to cut the sorted range: the split with the least summed surface area times item count on each side,
+    /// which keeps rays from entering boxes they would not hit.
+    /// </summary>
+    private int SurfaceAreaSplit(int start, int end)
+    {
+        var n = end - start;
+        if (n <= 2) return start + 1;
+        if (_rightAreas.Length < n) _rightAreas = new float[n];
+        var right = _boxes[_order[end - 1]];
+        for (var i = end - 1; i > start; i--)
+        {
+            right = Aabb.Union(right, _boxes[_order[i]]);
+            _rightAreas[i - start] = right.SurfaceArea;
+        }
+        var left = _boxes[_order[start]];
+        var best = start + n / 2;
+        var bestCost = float.MaxValue;
+        for (var i = start + 1; i < end; i++)
+        {
+            // left covers [start, i), right covers [i, end).
+            var cost = left.SurfaceArea * (i - start) + _rightAreas[i - start] * (end - i);
+            if (cost < bestCost) { bestCost = cost; best = i; }
+            left = Aabb.Union(left, _boxes[_order[i]]);
+        }
+        return best;
     }
 
     private static Vector3 Centre(in Aabb b) => (b.Min + b.Max) * 0.5f;
