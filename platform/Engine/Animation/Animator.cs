@@ -383,9 +383,10 @@ public sealed class Animator : Behaviour
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) => Play(StringToHash(stateName), layer, normalizedTime);
 
     /// <summary>
-    /// Cuts to a state (by full-path or short-name hash) at the next update, without a transition. A layer of -1
-    /// means the first layer that has the state; a time of negative infinity keeps a state that already plays and
-    /// starts any other at 0.
+    /// Cuts to a state (by full-path or short-name hash) at the next update, without a transition: the playing states
+    /// are left, then the new one is entered. Playing the state that already plays only moves its time (no exit or
+    /// enter). A layer of -1 means the first layer that has the state; a time of negative infinity keeps the time of
+    /// a state that already plays and starts any other at 0.
     /// </summary>
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {

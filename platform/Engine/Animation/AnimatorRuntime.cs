@@ -196,11 +196,21 @@ internal sealed class AnimatorRuntime
         l.HasPendingPlay = false;
         var state = l.PendingState!;
         var time = l.PendingTime;
-        if (float.IsNegativeInfinity(time))
+        if (l.Current is { } playing && playing.State == state && !l.NeedsEntry)
         {
-            if (l.Current?.State == state && l.Next is null && !l.NeedsEntry) return;
-            time = 0f;
+            // The state already plays: a jump in time (dropping a transition away from it), not a new entry, so a
+            // behaviour may restart its own state at a random time from its enter callback.
+            if (l.Next is { } abandoned)
+            {
+                l.Next = null;
+                l.Transition = null;
+                l.TransitionElapsed = l.TransitionDuration = 0f;
+                Exit(l, abandoned);
+            }
+            if (!float.IsNegativeInfinity(time)) playing.Time = playing.PreviousTime = time;
+            return;
         }
+        if (float.IsNegativeInfinity(time)) time = 0f;
         var oldCurrent = l.NeedsEntry ? null : l.Current;
         var oldNext = l.Next;
         l.NeedsEntry = false;
@@ -208,7 +218,7 @@ internal sealed class AnimatorRuntime
         l.Next = null;
         l.Transition = null;
         l.TransitionElapsed = l.TransitionDuration = 0f;
-        // A hard cut: leave what was playing before entering, so a replayed state is left and entered in that order.
+        // A hard cut: leave what was playing before entering the new state.
         if (oldNext is not null) Exit(l, oldNext);
         if (oldCurrent is not null) Exit(l, oldCurrent);
         var p = new StatePlayback();

@@ -88,16 +88,43 @@ public sealed class StateBehaviourOrderTests : IDisposable
     }
 
     [Fact]
-    public void Play_cuts_by_leaving_before_entering_also_when_replaying_the_same_state()
+    public void Play_cuts_by_leaving_before_entering_and_replaying_the_playing_state_only_moves_its_time()
     {
         ThreeStates(TransitionInterruptionSource.None);
         var animator = _f.Start();
         animator.Update(0.1f);
+        animator.SetTrigger("ToB");
+        animator.Update(0.1f);
         animator.Play("C");
         animator.Update(0.1f);
-        animator.Play("C", 0, 0f);
+        Assert.False(animator.IsInTransition(0));
+        animator.Play("C", 0, 0.5f);
+        animator.Update(0f);
+        Approx.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+        Assert.Equal(["A:Enter", "B:Enter", "A:Update", "B:Exit", "A:Exit", "C:Enter", "C:Update"], _f.Log);
+    }
+
+    [Fact]
+    public void A_behaviour_may_restart_its_own_state_at_another_time_from_its_enter_callback()
+    {
+        var a = _f.State("A", loop: true);
+        a.AddStateMachineBehaviour(new JumpOnEnter());
+        var animator = _f.Start();
+        animator.Update(0f);
+        animator.Update(0f);
         animator.Update(0.1f);
-        Assert.Equal(["A:Enter", "A:Exit", "C:Enter", "C:Exit", "C:Enter"], _f.Log);
+        Approx.Equal(0.4f + 0.1f, animator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+    }
+
+    private sealed class JumpOnEnter : StateMachineBehaviour
+    {
+        public int Entered;
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+        {
+            Entered++;
+            animator.Play(stateInfo.FullPathHash, layerIndex, 0.4f);
+        }
     }
 
     [Fact]
