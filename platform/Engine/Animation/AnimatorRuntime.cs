@@ -115,17 +115,12 @@ internal sealed class AnimatorRuntime
         }
     }
 
+    /// <summary>The blend's child weights in a scratch buffer (valid until the next call).</summary>
     private Span<float> BlendWeights(AnimatorState state, BlendTree1D tree)
     {
-        var n = Math.Min(tree.Children.Count, _blendWeights.Length);
-        var span = _blendWeights.AsSpan(0, tree.Children.Count <= _blendWeights.Length ? tree.Children.Count : n);
         var value = state.BlendParameterIndex >= 0 ? Floats[state.BlendParameterIndex] : 0f;
-        if (tree.Children.Count > _blendWeights.Length)
-        {
-            var all = new float[tree.Children.Count];
-            tree.ComputeWeights(value, all);
-            return all;
-        }
+        var n = tree.Children.Count;
+        var span = n <= _blendWeights.Length ? _blendWeights.AsSpan(0, n) : new float[n];
         tree.ComputeWeights(value, span);
         return span;
     }
@@ -392,6 +387,8 @@ internal sealed class AnimatorRuntime
 
     // ----- callbacks -----
 
+    private enum Callback { Enter, Update, Exit }
+
     private void Enter(AnimatorLayerState l, StatePlayback p)
     {
         p.Entered = true;
@@ -400,40 +397,57 @@ internal sealed class AnimatorRuntime
         for (var i = chain.Length - 2; i >= 0; i--)
         {
             var m = chain[i];
-            if (l.MachineActive[m.Index]++ == 0)
-                foreach (var b in _machineCalls[m.Index]) Call(() => b.OnStateMachineEnter(_animator, m.PathHash));
+            if (l.MachineActive[m.Index]++ == 0) MachineCall(m, enter: true);
         }
         if (chain.Length > 0) l.MachineActive[chain[^1].Index]++;
-        var info = Info(p);
-        foreach (var b in _stateCalls[p.State.Index]) Call(() => b.OnStateEnter(_animator, info, l.Index));
+        StateCall(l, p, Callback.Enter);
     }
 
     private void Exit(AnimatorLayerState l, StatePlayback p)
     {
-        var info = Info(p);
-        foreach (var b in _stateCalls[p.State.Index]) Call(() => b.OnStateExit(_animator, info, l.Index));
+        StateCall(l, p, Callback.Exit);
         var chain = Compiled.Chains[p.State.Index];
         if (chain.Length > 0) l.MachineActive[chain[^1].Index]--;
         for (var i = 0; i < chain.Length - 1; i++)
         {
             var m = chain[i];
-            if (--l.MachineActive[m.Index] == 0)
-                foreach (var b in _machineCalls[m.Index]) Call(() => b.OnStateMachineExit(_animator, m.PathHash));
+            if (--l.MachineActive[m.Index] == 0) MachineCall(m, enter: false);
         }
     }
 
-    private void Update(AnimatorLayerState l, StatePlayback p)
+    private void Update(AnimatorLayerState l, StatePlayback p) => StateCall(l, p, Callback.Update);
+
+    private void StateCall(AnimatorLayerState l, StatePlayback p, Callback kind)
     {
         var calls = _stateCalls[p.State.Index];
         if (calls.Length == 0) return;
         var info = Info(p);
-        foreach (var b in calls) Call(() => b.OnStateUpdate(_animator, info, l.Index));
+        foreach (var b in calls)
+        {
+            try
+            {
+                switch (kind)
+                {
+                    case Callback.Enter: b.OnStateEnter(_animator, info, l.Index); break;
+                    case Callback.Update: b.OnStateUpdate(_animator, info, l.Index); break;
+                    default: b.OnStateExit(_animator, info, l.Index); break;
+                }
+            }
+            catch (Exception e) { EngineLog.Exception(e, _animator); }
+        }
     }
 
-    private void Call(Action action)
+    private void MachineCall(AnimatorStateMachine m, bool enter)
     {
-        try { action(); }
-        catch (Exception e) { EngineLog.Exception(e, _animator); }
+        foreach (var b in _machineCalls[m.Index])
+        {
+            try
+            {
+                if (enter) b.OnStateMachineEnter(_animator, m.PathHash);
+                else b.OnStateMachineExit(_animator, m.PathHash);
+            }
+            catch (Exception e) { EngineLog.Exception(e, _animator); }
+        }
     }
 
     // ----- pose -----

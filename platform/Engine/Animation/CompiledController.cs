@@ -30,7 +30,11 @@ internal sealed class CompiledController
         {
             foreach (var t in s.Transitions) CompileTransition(t, s.Name);
             s.SpeedParameterIndex = IndexOf(s.SpeedParameter);
+            if (s.SpeedParameter is not null && s.SpeedParameterIndex < 0)
+                EngineLog.Warning($"Controller '{Controller.Name}': the state '{s.Name}' takes its speed from the undeclared parameter '{s.SpeedParameter}'.");
             s.BlendParameterIndex = s.Motion is BlendTree1D tree ? IndexOf(tree.ParameterName) : -1;
+            if (s.Motion is BlendTree1D t2 && s.BlendParameterIndex < 0)
+                EngineLog.Warning($"Controller '{Controller.Name}': the blend of state '{s.Name}' uses the undeclared parameter '{t2.ParameterName}'.");
         }
         foreach (var m in Machines)
         {
