@@ -150,6 +150,21 @@ public sealed class AnimationClip : Motion
         return (dp, dq);
     }
 
+    /// <summary>A copy with its own curves and events, so editing it leaves the original alone.</summary>
+    protected internal override EngineObject CloneAsset()
+    {
+        var copy = new AnimationClip(Name) { FrameRate = FrameRate, Loop = Loop, WrapMode = WrapMode, _length = _length };
+        foreach (var b in _bindings)
+        {
+            var nb = new ClipBinding(b.Path, b.Kind, b.ComponentType, b.Member);
+            for (var i = 0; i < 4; i++)
+                if (b.Curves[i] is { } c) nb.Curves[i] = new AnimationCurve(c.Keys) { PreWrapMode = c.PreWrapMode, PostWrapMode = c.PostWrapMode };
+            copy._bindings.Add(nb);
+        }
+        foreach (var e in _events) copy._events.Add(e.Copy());
+        return copy;
+    }
+
     private float ComputedLength()
     {
         var t = 0f;

@@ -7,10 +7,10 @@ namespace Platform.Engine.Animation;
 /// </summary>
 public sealed class LegacyAnimation : Behaviour
 {
-    private readonly List<LegacyAnimationState> _states = new();
+    private List<LegacyAnimationState> _states = new();
     private PoseBinder? _pose;
     private HashSet<string>? _reported;
-    private readonly List<(AnimationEvent, AnimationClip)> _events = new();
+    private List<(AnimationEvent, AnimationClip)> _events = new();
     private int _stamp;
 
     /// <summary>The clip <see cref="Play()"/> plays.</summary>
@@ -120,9 +120,8 @@ public sealed class LegacyAnimation : Behaviour
         _pose = null;
         _reported = null;
         // The copy gets its own states so playing one instance leaves the template alone.
-        var copies = _states.Select(s => new LegacyAnimationState(s.Name, s.Clip) { WrapMode = s.WrapMode, Speed = s.Speed }).ToList();
-        typeof(LegacyAnimation).GetField(nameof(_states), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(this, copies);
-        typeof(LegacyAnimation).GetField(nameof(_events), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(this, new List<(AnimationEvent, AnimationClip)>());
+        _states = _states.Select(s => new LegacyAnimationState(s.Name, s.Clip) { WrapMode = s.WrapMode, Speed = s.Speed }).ToList();
+        _events = new List<(AnimationEvent, AnimationClip)>();
     }
 
     private bool HasLiveObject() => !IsDestroyed && SceneObject.ActiveInHierarchy;

@@ -87,4 +87,28 @@ public sealed class LegacyAnimationTests : IDisposable
         Assert.Equal(["Step", "Step"], receiver.Calls);
         Approx.Equal(0.5f, receiver.Alpha);
     }
+
+    [Fact]
+    public void Instances_of_a_template_play_their_own_states_and_clip_copies_are_independent()
+    {
+        var template = SceneObject.CreateTemplate("icon");
+        template.AddComponent<EventReceiver>();
+        var player = template.AddComponent<LegacyAnimation>();
+        player.PlayAutomatically = false;
+        var clip = Fade("show", 1f);
+        player.AddClip(clip, "show");
+        var one = EngineObject.Instantiate(template).GetComponent<LegacyAnimation>()!;
+        var two = EngineObject.Instantiate(template).GetComponent<LegacyAnimation>()!;
+        one.Play("show");
+        one.Step(0.5f);
+        Assert.True(one.IsPlaying);
+        Assert.False(two.IsPlaying);
+        Assert.False(player.IsPlaying);
+        Approx.Equal(0.5f, one.GetComponent<EventReceiver>()!.Alpha);
+
+        var copy = EngineObject.Instantiate(clip);
+        copy.ClearCurves();
+        Assert.Single(clip.Bindings);
+        Assert.Equal(1f, clip.Length);
+    }
 }
