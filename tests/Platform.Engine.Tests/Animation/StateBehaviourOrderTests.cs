@@ -239,6 +239,36 @@ public sealed class StateBehaviourOrderTests : IDisposable
         Assert.Equal(["A:Enter"], _f.Log);
     }
 
+    [Fact]
+    public void An_enter_callback_sees_the_transition_it_starts_and_both_states_clips()
+    {
+        _f.Controller.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        var a = _f.State("A", loop: true);
+        var b = _f.State("B", loop: true);
+        a.AddTransition(b).AddCondition(AnimatorConditionMode.If, 0, "Go").Duration = 0.5f;
+        var probe = b.AddStateMachineBehaviour<Probe>();
+        _ = probe;
+        var animator = _f.Start();
+        animator.Update(0.1f);
+        animator.SetTrigger("Go");
+        animator.Update(0.1f);
+        animator.Update(0.1f);
+        var seen = animator.GetBehaviour<Probe>()!.Seen;
+        Assert.Equal(["enter: A -> B at 0 (True)", "update: A -> B at 0.2 (True)"], seen);
+    }
+
+    private sealed class Probe : StateMachineBehaviour
+    {
+        public List<string> Seen = new();
+
+        private void Note(string what, Animator animator, int layer) => Seen.Add(
+            $"{what}: {animator.GetCurrentAnimatorClipInfo(layer).Single().Clip.Name} -> {animator.GetNextAnimatorClipInfo(layer).Single().Clip.Name}" +
+            $" at {MathF.Round(animator.GetAnimatorTransitionInfo(layer).NormalizedTime, 3)} ({animator.IsInTransition(layer)})");
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Note("enter", animator, layerIndex);
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Note("update", animator, layerIndex);
+    }
+
     private sealed class Throwing : StateMachineBehaviour
     {
         public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => throw new InvalidOperationException("boom");
