@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Platform.Engine.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on its object's hierarchy. The engine updates it once per frame after
+/// Plays an <see cref="AnimatorController"/> (or an override of one) on its object's hierarchy. The engine updates it once per frame after
 /// behaviour updates (see <see cref="UpdateMode"/>); tests and tools step it with <see cref="Update"/>.
 /// Disabling it (or its object) forgets its state: on the next start parameters, states and behaviour copies are new,
 /// unless <see cref="KeepStateOnDisable"/> is set. Parameters are addressed by name or by <see cref="StringToHash"/>.
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private AnimatorController? _controller;
+    private RuntimeAnimatorController? _controller;
     private AnimatorRuntime? _runtime;
     private bool _needsReset = true;
     private bool _stepping;
@@ -20,7 +20,7 @@ public sealed class Animator : Behaviour
     public static int StringToHash(string name) => NameHash.Of(name);
 
     /// <summary>The controller played; setting it starts the new one at once when the animator is running.</summary>
-    public AnimatorController? Controller
+    public RuntimeAnimatorController? Controller
     {
         get => _controller;
         set
@@ -195,12 +195,12 @@ public sealed class Animator : Behaviour
 
     // ----- parameters -----
 
-    public AnimatorControllerParameter[] Parameters => _controller?.Parameters.ToArray() ?? [];
+    public AnimatorControllerParameter[] Parameters => _controller?.Source.Parameters.ToArray() ?? [];
 
-    public int ParameterCount => _controller?.Parameters.Count ?? 0;
+    public int ParameterCount => _controller?.Source.Parameters.Count ?? 0;
 
     public AnimatorControllerParameter GetParameter(int index) =>
-        _controller is { } c && (uint)index < (uint)c.Parameters.Count
+        _controller?.Source is { } c && (uint)index < (uint)c.Parameters.Count
             ? c.Parameters[index]
             : throw new ArgumentOutOfRangeException(nameof(index), index, $"The animator has {ParameterCount} parameters.");
 
@@ -303,16 +303,17 @@ public sealed class Animator : Behaviour
 
     // ----- layers -----
 
-    public int LayerCount => _controller?.Layers.Count ?? 0;
+    public int LayerCount => _controller?.Source.Layers.Count ?? 0;
 
-    public string GetLayerName(int layerIndex) => _controller is { } c && (uint)layerIndex < (uint)c.Layers.Count ? c.Layers[layerIndex].Name : "";
+    public string GetLayerName(int layerIndex) => _controller?.Source is { } c && (uint)layerIndex < (uint)c.Layers.Count ? c.Layers[layerIndex].Name : "";
 
     /// <summary>Index of the layer with this name, or -1.</summary>
     public int GetLayerIndex(string layerName)
     {
         if (_controller is null) return -1;
-        for (var i = 0; i < _controller.Layers.Count; i++)
-            if (_controller.Layers[i].Name == layerName) return i;
+        var layers = _controller.Source.Layers;
+        for (var i = 0; i < layers.Count; i++)
+            if (layers[i].Name == layerName) return i;
         return -1;
     }
 
@@ -363,14 +364,14 @@ public sealed class Animator : Behaviour
         switch (p?.State.Motion)
         {
             case AnimationClip clip:
-                return [new AnimatorClipInfo(clip, 1f)];
+                return [new AnimatorClipInfo(_runtime!.Resolve(clip), 1f)];
             case BlendTree1D tree:
                 var w = new float[tree.Children.Count];
                 var value = p.State.BlendParameterIndex >= 0 ? _runtime!.Floats[p.State.BlendParameterIndex] : 0f;
                 tree.ComputeWeights(value, w);
                 var list = new List<AnimatorClipInfo>();
                 for (var i = 0; i < w.Length; i++)
-                    if (w[i] > 0f) list.Add(new AnimatorClipInfo(tree.Children[i].Clip, w[i]));
+                    if (w[i] > 0f) list.Add(new AnimatorClipInfo(_runtime!.Resolve(tree.Children[i].Clip), w[i]));
                 return list.ToArray();
             default:
                 return [];

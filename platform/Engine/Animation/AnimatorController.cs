@@ -5,7 +5,7 @@ namespace Platform.Engine.Animation;
 /// data (<see cref="AnimatorControllerData"/>). Changes while animators use it take effect at their next start
 /// or rebind.
 /// </summary>
-public sealed class AnimatorController : EngineObject
+public sealed class AnimatorController : RuntimeAnimatorController
 {
     private readonly List<AnimatorControllerParameter> _parameters = new();
     private readonly List<AnimatorControllerLayer> _layers = new();
@@ -41,8 +41,10 @@ public sealed class AnimatorController : EngineObject
         return layer;
     }
 
+    internal override AnimatorController Source => this;
+
     /// <summary>Every clip entry of every state in layer and state order, repeats included.</summary>
-    public AnimationClip[] AnimationClips
+    public override AnimationClip[] AnimationClips
     {
         get
         {

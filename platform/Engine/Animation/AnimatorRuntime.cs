@@ -26,9 +26,13 @@ internal sealed class AnimatorRuntime
     private int _stamp;
     private readonly float[] _blendWeights = new float[32];
 
-    public AnimatorRuntime(Animator animator, AnimatorController controller)
+    private readonly RuntimeAnimatorController _played;
+
+    public AnimatorRuntime(Animator animator, RuntimeAnimatorController played)
     {
         _animator = animator;
+        _played = played;
+        var controller = played.Source;
         Compiled = controller.Compile();
         var ps = Compiled.Parameters;
         Floats = new float[ps.Length];
@@ -63,9 +67,12 @@ internal sealed class AnimatorRuntime
         Layers = new AnimatorLayerState[Compiled.Layers.Length];
         for (var i = 0; i < Layers.Length; i++) Layers[i] = new AnimatorLayerState(i, Compiled.Layers[i], Compiled.Machines.Count);
         Pose = new PoseBinder(animator.Transform);
-        foreach (var clip in controller.AnimationClips) Pose.Map(clip);
+        foreach (var clip in played.AnimationClips) Pose.Map(clip);
         EnterDefaults();
     }
+
+    /// <summary>The clip played for a state's clip: its override when the animator plays an override controller.</summary>
+    public AnimationClip Resolve(AnimationClip clip) => _played is AnimatorController ? clip : _played.Resolve(clip);
 
     public void ResetParameters()
     {
@@ -103,12 +110,13 @@ internal sealed class AnimatorRuntime
     {
         switch (p.State.Motion)
         {
-            case AnimationClip c:
+            case AnimationClip original:
+                var c = Resolve(original);
                 return c.Length > 0f ? c.Length : 1f;
             case BlendTree1D tree when tree.Children.Count > 0:
                 var w = BlendWeights(p.State, tree);
                 var len = 0f;
-                for (var i = 0; i < tree.Children.Count; i++) len += w[i] * tree.Children[i].Clip.Length;
+                for (var i = 0; i < tree.Children.Count; i++) len += w[i] * Resolve(tree.Children[i].Clip).Length;
                 return len > 0f ? len : 1f;
             default:
                 return 1f;
@@ -503,12 +511,12 @@ internal sealed class AnimatorRuntime
         switch (p.State.Motion)
         {
             case AnimationClip clip:
-                l.Contributions.Add((clip, weight, p.PreviousTime, p.Time, loop, p.Entered, slot));
+                l.Contributions.Add((Resolve(clip), weight, p.PreviousTime, p.Time, loop, p.Entered, slot));
                 break;
             case BlendTree1D tree:
                 var w = BlendWeights(p.State, tree);
                 for (var i = 0; i < tree.Children.Count; i++)
-                    if (w[i] > 0f) l.Contributions.Add((tree.Children[i].Clip, weight * w[i], p.PreviousTime, p.Time, loop, p.Entered, slot));
+                    if (w[i] > 0f) l.Contributions.Add((Resolve(tree.Children[i].Clip), weight * w[i], p.PreviousTime, p.Time, loop, p.Entered, slot));
                 break;
         }
     }

@@ -123,4 +123,28 @@ public sealed class RootMotionAndLoopTests : IDisposable
         Assert.Equal(NameHash.Of("B"), one.GetCurrentAnimatorStateInfo(0).ShortNameHash);
         Assert.Equal(NameHash.Of("A"), two.GetCurrentAnimatorStateInfo(0).ShortNameHash);
     }
+
+    [Fact]
+    public void An_override_controller_plays_the_same_states_with_replaced_clips()
+    {
+        var a = _f.State("A", length: 1f, x: 1f);
+        var original = (AnimationClip)a.Motion!;
+        var replacement = new AnimationClip("A_heavy");
+        replacement.SetCurve("", typeof(Transform), "localScale.x", AnimationCurve.Linear(0, 1, 2, 9));
+        var over = new AnimatorOverrideController(_f.Controller) { Name = "Override_" + _f.Controller.Name };
+        over.ApplyOverrides([new KeyValuePair<AnimationClip, AnimationClip?>(original, replacement)]);
+        Assert.Equal(1, over.OverridesCount);
+        Assert.Equal([replacement], over.AnimationClips);
+        Assert.Same(replacement, over.GetOverrides().Single().Value);
+
+        var animator = _f.Root.AddComponent<Animator>();
+        animator.Controller = over;
+        animator.Update(1f);
+        Approx.Equal(5f, _f.Root.Transform.LocalScale.X);
+        Approx.Equal(2f, animator.GetCurrentAnimatorStateInfo(0).Length);
+        Assert.Same(replacement, animator.GetCurrentAnimatorClipInfo(0).Single().Clip);
+
+        over[original] = null!;
+        Assert.Equal([original], over.AnimationClips);
+    }
 }
