@@ -1,5 +1,6 @@
 using Brask.Reference.Json;
 using Brask.Rules.State;
+using Portable.Datapackets;
 
 namespace Brask.Rules.Json;
 
@@ -16,6 +17,8 @@ public static class RulesJson
         typeof(ConditionStatesList),
         typeof(ConditionStateCounter),
         typeof(ConditionStateDateTime),
+        typeof(IapNotification),
+        typeof(NotificationChatMessageBody),
     };
 
     public static JsonTypeRegistry CreateTypeRegistry() => new JsonTypeRegistry().Register(PolymorphicTypes);
