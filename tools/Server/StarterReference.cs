@@ -1,3 +1,4 @@
+using Brask.Demk.Meta.Protocol;
 using Brask.Reference;
 using Portable.Reference;
 

@@ -1,8 +1,11 @@
 using Brask.Reference;
 
-namespace Brask.Tools.Server;
+namespace Brask.Demk.Meta.Protocol;
 
-/// <summary>A reference database over record objects made in code; lists by ordinal order of the ids, as a container's does.</summary>
+/// <summary>
+/// A reference database over record objects made in code, for hosts without a container (tools, fixtures of a
+/// game server); lists by ordinal order of the ids, as a container's database does.
+/// </summary>
 public sealed class RecordReference : IReference
 {
     private readonly Dictionary<EntityRefId, EntityRef> _byId = new();
