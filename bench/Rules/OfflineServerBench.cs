@@ -5,7 +5,6 @@ using Brask.Reference;
 using Brask.Rules.Time;
 using Portable.Datapackets;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Brask.Bench.Rules;
 

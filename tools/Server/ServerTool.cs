@@ -8,7 +8,6 @@ using Brask.Rules.Time;
 using Platform.Engine.Storage;
 using Portable.Datapackets;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Brask.Tools.Server;
 

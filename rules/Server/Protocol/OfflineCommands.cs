@@ -1,7 +1,6 @@
 using Brask.Rules.Match;
 using Portable.Datapackets;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Brask.Demk.Meta.Protocol;
 

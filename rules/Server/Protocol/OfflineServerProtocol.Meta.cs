@@ -2,7 +2,7 @@ using Brask.Reference;
 using Brask.Rules.Match;
 using Portable.Datapackets;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
+using Portable.Reference.Gameplay.Director;
 
 namespace Brask.Demk.Meta.Protocol;
 

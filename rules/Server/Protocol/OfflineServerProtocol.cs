@@ -10,7 +10,6 @@ using Brask.Rules.Time;
 using Ostra.Pravik.Core.Exceptions;
 using Portable.Datapackets;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Brask.Demk.Meta.Protocol;
 

@@ -2,7 +2,6 @@ using Brask.Rules.Json;
 using Brask.Rules.State;
 using Brask.Rules.Tests.Support;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Brask.Rules.Tests.Server;
 

@@ -5,7 +5,6 @@ using Brask.Rules.State;
 using Brask.Rules.Tests.Support;
 using Portable.Datapackets;
 using Portable.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Brask.Rules.Tests.Server;
 
