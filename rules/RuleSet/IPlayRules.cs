@@ -25,4 +25,5 @@ public interface IPlayRules
     IPlayerRules player { get; }
     IAnalyticsRules analyticsRules { get; }
     ITimeOperations timeOperations { get; }
+    IServerRules server { get; }
 }

@@ -39,6 +39,7 @@ public sealed class PlayRules : IPlayRules
         analyticsRules = new AnalyticsRules(timeContext, timeOperations, gameState);
         iapEvents = new IapEventsStorage();
         iap = new IapRules(reference, this, gameAnalytics, iapEvents);
+        server = new ServerRules(this);
     }
 
     public GameState gameState { get; }
@@ -52,6 +53,7 @@ public sealed class PlayRules : IPlayRules
     public IPlayerRules player { get; }
     public IAnalyticsRules analyticsRules { get; }
     public ITimeOperations timeOperations { get; }
+    public IServerRules server { get; }
 
     /// <summary>The typed view of the reference data.</summary>
     public PravikReferences pravikReferences { get; }

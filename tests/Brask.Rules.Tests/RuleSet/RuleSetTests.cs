@@ -27,6 +27,8 @@ public class RuleSetTests
         Assert.Same(reference, rules.reference);
         Assert.Equal("id_gameConfig", rules.configRef.id.id);
         Assert.Equal(2, rules.pravikReferences.GetAll<EquipmentSlotRef>().Count());
+        Assert.Equal("player", rules.server.ToUniqueNickname("Player"));
+        Assert.Equal(0, rules.server.Testing.GetTotalMoneySpentMils());
     }
 
     [Theory]
