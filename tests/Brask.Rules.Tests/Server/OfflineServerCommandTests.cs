@@ -137,4 +137,21 @@ public class OfflineServerCommandTests
         var e = await Assert.ThrowsAsync<ArgumentException>(() => server.RunCommand(nameof(IMetaProtocol.ChangeNickname), 5));
         Assert.Equal("The command ChangeNickname takes String, not Int32", e.Message);
     }
+
+    [Fact]
+    public async Task A_failed_write_fails_the_command_and_keeps_memory_and_file_as_before()
+    {
+        var server = await _fixture.Started();
+        var state = RulesJson.CreateRoot().Encode(server.gameState!);
+        var before = Later(30);
+        _fixture.folder.failWrites = true;
+        var e = await Assert.ThrowsAsync<IOException>(() => server.ChangeNickname("Renamed"));
+        Assert.Equal("disk full", e.Message);
+        Assert.Equal(state, RulesJson.CreateRoot().Encode(server.gameState!));
+        Assert.Equal(before, _fixture.SaveText);
+
+        _fixture.folder.failWrites = false;
+        await server.ChangeNickname("Renamed");
+        Assert.Contains("\"nickName\":\"Renamed\"", _fixture.SaveText);
+    }
 }

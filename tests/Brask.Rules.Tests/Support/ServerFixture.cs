@@ -36,9 +36,29 @@ public sealed class RecordingLog : IServerLog
 }
 
 /// <summary>An on-device server over an in-memory data folder, waiting for nothing, its reference data loaded anew per session.</summary>
+/// <summary>A data folder whose writes fail while <see cref="failWrites"/> is set, leaving the stored file as it was.</summary>
+public sealed class FlakyFolder : IDataFolder
+{
+    private readonly MemoryDataFolder _inner = new();
+    public bool failWrites;
+
+    public bool Exists(string name) => _inner.Exists(name);
+    public byte[] ReadAllBytes(string name) => _inner.ReadAllBytes(name);
+
+    public void WriteAllBytes(string name, byte[] bytes)
+    {
+        if (failWrites) throw new IOException("disk full");
+        _inner.WriteAllBytes(name, bytes);
+    }
+
+    public void Move(string name, string newName) => _inner.Move(name, newName);
+    public void Delete(string name) => _inner.Delete(name);
+    public IEnumerable<string> List() => _inner.List();
+}
+
 public sealed class ServerFixture
 {
-    public readonly MemoryDataFolder folder = new();
+    public readonly FlakyFolder folder = new();
     public readonly MemoryLocalStorage preferences = new();
     public readonly SettableClock clock = new(TestData.Instant);
     public readonly RecordingCrashlytics crashlytics = new();
