@@ -45,6 +45,20 @@ public class EngineStartTests
         }
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AppliedSystemSettingsSetTheFrameRateTheWindowFollows(int stored)
+    {
+        using var world = new World();
+        var host = new EngineRootHost(world, isDevelopmentBuild: false);
+        var settings = new SystemSettings(true, true, stored, 0, false);
+        host.ApplySystemSettings(settings);
+        Assert.Equal(stored, world.Screen.TargetFrameRate);
+        Assert.Equal(settings, host.AppliedSettings);
+    }
+
     [Fact]
     public void EngineLogMessagesFromOtherThreadsReachTheRootOnTheMainThread()
     {
