@@ -1,0 +1,59 @@
+namespace Platform.Engine.UI;
+
+/// <summary>Reports sizes to layout groups; values below 0 mean "no opinion".</summary>
+public interface ILayoutElement
+{
+    void CalculateLayoutInputHorizontal();
+    void CalculateLayoutInputVertical();
+    float MinWidth { get; }
+    float PreferredWidth { get; }
+    float FlexibleWidth { get; }
+    float MinHeight { get; }
+    float PreferredHeight { get; }
+    float FlexibleHeight { get; }
+    /// <summary>Among the elements of one object the highest priority answers.</summary>
+    int LayoutPriority { get; }
+}
+
+/// <summary>Sets rectangles in the second pass: horizontal first, then vertical.</summary>
+public interface ILayoutController
+{
+    void SetLayoutHorizontal();
+    void SetLayoutVertical();
+}
+
+/// <summary>A controller that places and sizes the children of its object.</summary>
+public interface ILayoutGroup : ILayoutController
+{
+}
+
+/// <summary>A controller that sizes its own object; runs before the groups of that object.</summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}
+
+/// <summary>An object that layout groups leave out when <see cref="IgnoreLayout"/> is on.</summary>
+public interface ILayoutIgnorer
+{
+    bool IgnoreLayout { get; }
+}
+
+/// <summary>Padding in canvas units.</summary>
+public sealed record RectOffset(int Left = 0, int Right = 0, int Top = 0, int Bottom = 0)
+{
+    public int Horizontal => Left + Right;
+    public int Vertical => Top + Bottom;
+}
+
+public enum TextAnchor
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
