@@ -83,6 +83,9 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Runs the queued layout rebuilds now.</summary>
+    public void RebuildPendingLayouts() => RebuildLayouts();
+
     private void RebuildLayouts()
     {
         var guard = 0;
