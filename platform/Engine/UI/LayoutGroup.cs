@@ -1,3 +1,4 @@
+using Platform.Engine.Rendering;
 using System.Numerics;
 
 namespace Platform.Engine.UI;

@@ -44,16 +44,3 @@ public sealed record RectOffset(int Left = 0, int Right = 0, int Top = 0, int Bo
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 }
-
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
-}
