@@ -29,11 +29,15 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         set { if (_interactable == value) return; _interactable = value; if (!value) DeselectSelf(); ApplyState(false); }
     }
 
-    public Transition Transition { get; set; } = Transition.ColorTint;
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    private Transition _transition = Transition.ColorTint;
+    private ColorBlock _colors = ColorBlock.Default;
+    private Graphic? _targetGraphic;
+
+    public Transition Transition { get => _transition; set { _transition = value; ApplyState(true); } }
+    public ColorBlock Colors { get => _colors; set { _colors = value ?? ColorBlock.Default; ApplyState(true); } }
 
     /// <summary>The graphic tinted by the state; also what the pointer must hit (any graphic below works).</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get => _targetGraphic; set { _targetGraphic = value; ApplyState(true); } }
 
     public SelectionState CurrentSelectionState
     {
@@ -53,7 +57,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Interactable itself and allowed by every canvas group above.</summary>
     public virtual bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => _targetGraphic ??= GetComponent<Graphic>();
 
     protected override void OnEnable() => ApplyState(true);
 
@@ -118,7 +122,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     protected void ApplyState(bool instant)
     {
-        if (Transition != Transition.ColorTint || TargetGraphic is null || !IsActiveAndEnabledOrStarting()) return;
+        if (_transition != Transition.ColorTint || _targetGraphic is null || IsDestroyed) return;
         var c = Colors;
         var tint = CurrentSelectionState switch
         {
@@ -128,8 +132,6 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
             SelectionState.Disabled => c.DisabledColor,
             _ => c.NormalColor,
         } * c.ColorMultiplier;
-        TargetGraphic.CrossFadeColor(tint, instant ? 0f : c.FadeDuration, ignoreTimeScale: true, useAlpha: true);
+        _targetGraphic.CrossFadeColor(tint, instant ? 0f : c.FadeDuration, ignoreTimeScale: true, useAlpha: true);
     }
-
-    private bool IsActiveAndEnabledOrStarting() => !IsDestroyed;
 }

@@ -9,7 +9,9 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>Shown while on (the checkmark).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic { get => _graphic; set { _graphic = value; ApplyGraphic(); } }
+
+    private Graphic? _graphic;
 
     public bool IsOn
     {
@@ -69,7 +71,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void ApplyGraphic()
     {
-        if (Graphic is not null) Graphic.CanvasRendererColor = Graphic.CanvasRendererColor.WithAlpha(_isOn ? 1f : 0f);
+        if (_graphic is not null) _graphic.CanvasRendererColor = _graphic.CanvasRendererColor.WithAlpha(_isOn ? 1f : 0f);
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)

@@ -22,6 +22,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(string Path, int Size), R.Font> _fonts = new();
     private Rect? _scissor;
+    private bool _trianglesOpen;
+    private uint _texture;
     private int _screenH;
 
     /// <summary>Graphics drawn in the last frame (for tests and the frame statistics).</summary>
@@ -45,6 +47,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         }
         finally
         {
+            EndTriangles();
             SetScissor(null);
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.EnableBackfaceCulling();
@@ -71,9 +74,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         var mesh = g.Mesh;
         if (mesh.Indices.Count == 0) return;
         var texture = g.MainTexture is { } t ? TextureFor(t).Id : R.Rlgl.GetTextureIdDefault();
-        // rlgl resets the texture when the draw mode changes, so the texture is set after the mode.
-        R.Rlgl.Begin(R.DrawMode.Triangles);
-        R.Rlgl.SetTexture(texture);
+        BeginTriangles(texture);
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
         for (var i = 0; i < indices.Count; i++)
@@ -86,12 +87,33 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
             R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
         }
+    }
+
+    // rlgl keeps one draw mode and texture per draw call and resets or reuses them when either changes, so
+    // triangle runs are opened on a flushed batch (mode first, then texture) and closed before glyph quads.
+    private void BeginTriangles(uint texture)
+    {
+        if (_trianglesOpen && _texture == texture) return;
+        EndTriangles();
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.Begin(R.DrawMode.Triangles);
+        R.Rlgl.SetTexture(texture);
+        _trianglesOpen = true;
+        _texture = texture;
+    }
+
+    private void EndTriangles()
+    {
+        if (!_trianglesOpen) return;
         R.Rlgl.End();
         R.Rlgl.SetTexture(0);
+        R.Rlgl.DrawRenderBatchActive();
+        _trianglesOpen = false;
     }
 
     private void DrawLabel(Canvas canvas, Label label, Matrix4x4 m, EColor tint, float alpha)
     {
+        EndTriangles();
         var layout = label.Layout;
         foreach (var glyph in layout.Glyphs)
         {
@@ -146,17 +168,20 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         var b = S(min.X, max.Y);
         var c = S(max.X, max.Y);
         var d = S(max.X, min.Y);
-        R.Rlgl.Begin(R.DrawMode.Triangles);
-        R.Rlgl.SetTexture(R.Rlgl.GetTextureIdDefault());
-        R.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var p in new[] { a, b, c, c, d, a }) { R.Rlgl.TexCoord2f(0, 0); R.Rlgl.Vertex2f(p.X, p.Y); }
-        R.Rlgl.End();
-        R.Rlgl.SetTexture(0);
+        BeginTriangles(R.Rlgl.GetTextureIdDefault());
+        R.Rlgl.CheckRenderBatchLimit(6);
+        foreach (var p in new[] { a, b, c, c, d, a })
+        {
+            R.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            R.Rlgl.TexCoord2f(0, 0);
+            R.Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     private void SetScissor(Rect? clip)
     {
         if (_scissor == clip) return;
+        EndTriangles();
         if (_scissor is not null) R.Raylib.EndScissorMode();
         _scissor = clip;
         if (clip is not { } r) return;

@@ -30,19 +30,19 @@ public sealed class UiWindowTests : IDisposable
         Assert.True(window is not null, error);
         Assert.Equal((Width, Height), (window!.Width, window.Height));
 
-        // The button's centre in screen pixels, once the first frame has laid the screen out.
-        Vector2 buttonCenter = default;
-        var script = new Dictionary<long, bool>();
+        // Once the first frame has laid the screen out: click the button, then open the dropdown and leave it open.
         using var install = world.Hooks.Add(FramePhase.EarlyUpdate, () =>
         {
             if (world.Time.FrameCount != 2) return;
-            var r = UiSystem.ScreenRect(screen.ButtonRect, screen.Canvas);
-            buttonCenter = r.Center;
-            world.Input.Device = new ScriptedPointer(world.Input.Device, world, () => buttonCenter, frame => frame switch
+            var button = UiSystem.ScreenRect(screen.ButtonRect, screen.Canvas).Center;
+            var dropdown = UiSystem.ScreenRect(screen.Dropdown.RectTransformOf(), screen.Canvas).Center;
+            world.Input.Device = new ScriptedPointer(world.Input.Device, world, frame => frame switch
             {
-                >= 10 and < 12 => PointerState.Held,
-                >= 12 and < 20 => PointerState.Over,
-                _ => PointerState.Away,
+                >= 10 and < 12 => (true, button),
+                >= 12 and < 20 => (false, button),
+                >= 24 and < 26 => (true, dropdown),
+                >= 26 and < 30 => (false, dropdown),
+                _ => (false, new Vector2(5, 5)),
             });
         });
 
@@ -50,6 +50,7 @@ public sealed class UiWindowTests : IDisposable
         Assert.Equal(40, frames);
         Assert.Equal(1, screen.Clicks);
         Assert.Equal("Clicked 1", screen.ClickLabel.Text);
+        Assert.True(screen.Dropdown.IsExpanded, "the scripted click opened the dropdown");
         Assert.True(File.Exists(shot), "no screenshot");
 
         var image = R.Raylib.LoadImage(shot);
@@ -83,6 +84,15 @@ public sealed class UiWindowTests : IDisposable
             Assert.True(CountNear(image, row0, Color.White) > 20, "the first row's label is drawn");
             Assert.True(Of("Scroll View/Content/Row 29").YMax < view.Y, "the last row lies below the viewport");
             Near(SampleScreen.Background, At(new Vector2(view.Center.X, view.Y - 20)), "below the viewport, rows are clipped");
+
+            // The opened list lies under the dropdown with one row per option, its text drawn.
+            var list = UiSystem.ScreenRect(screen.Dropdown.OpenedList!, screen.Canvas);
+            Assert.True(list.YMax <= dropdown.Y + 1 && list.Height > 100, $"list at {list}");
+            Near(screen.Dropdown.ListColor, At(new Vector2(list.XMax - 6, list.Center.Y)), "opened list");
+            Assert.True(CountNear(image, list, screen.Dropdown.ItemTextColor) > 60, "the options' texts are drawn");
+            // Only the chosen option carries a checkmark.
+            var checks = screen.Dropdown.Items.Select(t => CountNear(image, UiSystem.ScreenRect(t.Graphic!.RectTransformOf(), screen.Canvas), screen.Dropdown.ItemTextColor)).ToList();
+            Assert.True(checks[0] > 20 && checks[1] == 0 && checks[2] == 0, $"checkmarks: {string.Join(", ", checks)}");
         }
         finally
         {
@@ -108,17 +118,15 @@ public sealed class UiWindowTests : IDisposable
         return n;
     }
 
-    private enum PointerState { Away, Over, Held }
-
-    /// <summary>The real device, with the pointer moved and the left button held by a per-frame script.</summary>
-    private sealed class ScriptedPointer(IInputDevice inner, World world, Func<Vector2> target, Func<long, PointerState> script) : IInputDevice
+    /// <summary>The real device, with the pointer placed and the left button held by a per-frame script.</summary>
+    private sealed class ScriptedPointer(IInputDevice inner, World world, Func<long, (bool Held, Vector2 At)> script) : IInputDevice
     {
         public void Sample(InputSnapshot snapshot)
         {
             inner.Sample(snapshot);
-            var state = script(world.Time.FrameCount);
-            snapshot.MousePosition = state == PointerState.Away ? new Vector2(5, 5) : target();
-            snapshot.MouseHeld[0] = state == PointerState.Held;
+            var (held, at) = script(world.Time.FrameCount);
+            snapshot.MousePosition = at;
+            snapshot.MouseHeld[0] = held;
         }
     }
 }
