@@ -52,6 +52,10 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 var g = item.Graphic;
                 if (!g.RaycastTarget || !item.BlocksRaycasts) continue;
                 if (item.Clip is { } clip && !clip.Contains(position) && !(position.X == clip.XMax || position.Y == clip.YMax)) continue;
+                // A cheap test on the screen bounds first; the exact one inverts the graphic's matrix.
+                var pad = g.RaycastPadding;
+                var bounds = UiSystem.ScreenRect(g.RectTransform, batch);
+                if (pad == Vector4.Zero && (position.X < bounds.X - 0.5f || position.X > bounds.XMax + 0.5f || position.Y < bounds.Y - 0.5f || position.Y > bounds.YMax + 0.5f)) continue;
                 if (!g.Raycast(position, cam)) continue;
                 if (IgnoreReversedGraphics && cam is not null && Vector3.Dot(cam.Transform.Forward, g.Transform.TransformDirection(Vector3.UnitZ)) <= 0) continue;
                 var distance = cam is null ? 0f : Vector3.Distance(cam.Transform.Position, g.Transform.Position);

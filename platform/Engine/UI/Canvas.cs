@@ -129,9 +129,8 @@ public sealed class Canvas : Behaviour
         var cam = RenderMode == RenderMode.ScreenSpaceCamera && IsAlive(WorldCamera) ? WorldCamera : null;
         if (cam is null)
         {
-            Transform.Rotation = Quaternion.Identity;
-            Transform.LocalScale = new Vector3(s, s, s);
-            Transform.Position = new Vector3(w / 2f, h / 2f, 0);
+            // Assigned only on change: a moved root would make every transform below recompute its matrix.
+            Place(new Vector3(w / 2f, h / 2f, 0), Quaternion.Identity, new Vector3(s, s, s));
             return;
         }
         var d = PlaneDistance;
@@ -139,8 +138,14 @@ public sealed class Canvas : Behaviour
             ? 2f * cam.OrthographicSize / h
             : 2f * d * MathF.Tan(cam.FieldOfView * EngineMath.Deg2Rad / 2f) / h;
         var center = cam.ScreenToWorldPoint(new Vector3(cam.PixelRect.X + cam.PixelRect.Width / 2f, cam.PixelRect.Y + cam.PixelRect.Height / 2f, d));
-        Transform.Rotation = cam.Transform.Rotation;
-        Transform.LocalScale = new Vector3(worldPerPixel * s, worldPerPixel * s, worldPerPixel * s);
-        Transform.Position = center;
+        Place(center, cam.Transform.Rotation, new Vector3(worldPerPixel * s));
+    }
+
+    private void Place(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var t = Transform;
+        if (t.Rotation != rotation) t.Rotation = rotation;
+        if (t.LocalScale != scale) t.LocalScale = scale;
+        if (Vector3.DistanceSquared(t.Position, position) > 1e-10f) t.Position = position;
     }
 }

@@ -22,6 +22,7 @@ public class Label : MaskableGraphic, ILayoutElement
     private int _minSize = 10, _maxSize = 40;
     private TextLayout? _layout;
     private Rect _layoutRect;
+    private float _preferredWidth = -1, _preferredHeight = -1, _preferredHeightFor = float.NaN;
 
     public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; Changed(); } } }
     public Font Font { get => _font ??= Font.Default; set { if (!ReferenceEquals(_font, value)) { _font = value; Changed(); } } }
@@ -71,6 +72,7 @@ public class Label : MaskableGraphic, ILayoutElement
     private void Changed()
     {
         _layout = null;
+        _preferredWidth = _preferredHeight = -1;
         SetVerticesDirty();
         SetLayoutDirty();
     }
@@ -94,14 +96,19 @@ public class Label : MaskableGraphic, ILayoutElement
     public virtual float FlexibleHeight => -1;
     public virtual int LayoutPriority => 0;
 
-    public virtual float PreferredWidth => TextGenerator.PreferredWidth(_text, Settings(new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity)));
+    // Layout asks for these several times per pass; they are kept until the text or its settings change.
+    public virtual float PreferredWidth => _preferredWidth >= 0
+        ? _preferredWidth
+        : _preferredWidth = TextGenerator.PreferredWidth(_text, Settings(new Rect(0, 0, float.PositiveInfinity, float.PositiveInfinity)));
 
     public virtual float PreferredHeight
     {
         get
         {
-            var r = RectTransform.Rect;
-            return TextGenerator.PreferredHeight(_text, Settings(new Rect(0, 0, r.Width, float.PositiveInfinity)));
+            var width = RectTransform.Rect.Width;
+            if (_preferredHeight >= 0 && _preferredHeightFor == width) return _preferredHeight;
+            _preferredHeightFor = width;
+            return _preferredHeight = TextGenerator.PreferredHeight(_text, Settings(new Rect(0, 0, width, float.PositiveInfinity)));
         }
     }
 }

@@ -7,13 +7,13 @@ namespace Platform.Engine.UI;
 /// Base of the groups that place their active children (minus those that ignore layout): padding, child alignment,
 /// the sizes this group reports, and the helpers that set a child along one axis from the group's top-left corner.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectTransformListener
+public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectTransformListener, ITransformChildrenListener
 {
     private RectOffset _padding = new();
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private readonly List<RectTransform> _rectChildren = new();
     private Vector2 _totalMin, _totalPreferred, _totalFlexible;
-    private int _childSignature;
+    private IDisposable? _childWatch;
     private RectTransform? _rect;
 
     protected readonly DrivenRectTransformTracker Tracker = new();
@@ -49,7 +49,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
             if (any && ignored) continue;
             _rectChildren.Add(rt);
         }
-        _childSignature = Signature();
         Tracker.Clear();
     }
 
@@ -131,13 +130,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
 
     protected override void OnEnable()
     {
-        UiSystem.For(World).LayoutGroups.Add(this);
+        _childWatch = UiSystem.For(World).WatchChildren(this);
         SetDirty();
     }
 
     protected override void OnDisable()
     {
-        UiSystem.For(World).LayoutGroups.Remove(this);
+        _childWatch?.Dispose();
+        _childWatch = null;
         Tracker.Clear();
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
@@ -151,27 +151,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
 
     public virtual void OnTransformParentChanged() => SetDirty();
 
-    /// <summary>Marks the layout dirty when children were added, removed, reordered, activated or deactivated.</summary>
-    internal void CheckChildren()
-    {
-        if (!IsActiveAndEnabled) return;
-        if (Signature() != _childSignature) SetDirty();
-    }
-
-    private int Signature()
-    {
-        var h = new HashCode();
-        foreach (var child in RectTransform.Transform.ChildList)
-        {
-            h.Add(child.InstanceId);
-            h.Add(child.SceneObject.ActiveSelf);
-        }
-        return h.ToHashCode();
-    }
+    public virtual void OnTransformChildrenChanged() => SetDirty();
 
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
         _rect = null;
+        _childWatch = null;
     }
 }

@@ -44,3 +44,9 @@ public sealed record RectOffset(int Left = 0, int Right = 0, int Top = 0, int Bo
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
 }
+
+/// <summary>Told when the children of its object change (see <see cref="UiSystem.WatchChildren{T}"/>).</summary>
+public interface ITransformChildrenListener
+{
+    void OnTransformChildrenChanged();
+}

@@ -10,14 +10,20 @@ public static class LayoutRebuilder
     public static void MarkLayoutForRebuild(RectTransform? rect)
     {
         if (rect is null || rect.IsDestroyed || !rect.SceneObject.ActiveInHierarchy) return;
+        var ui = UiSystem.For(rect.SceneObject.World ?? World.Current);
+        if (ui.IsRebuildingLayout) return;
         var root = rect;
         while (root.ParentRect is { } parent && HasEnabledGroup(parent)) root = parent;
         if (root == rect && !HasEnabledController(root)) return;
-        UiSystem.For(rect.SceneObject.World ?? World.Current).QueueLayout(root);
+        ui.QueueLayout(root);
     }
 
     /// <summary>Runs both passes over the rectangle and everything below it now.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform rect) => Rebuild(rect);
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        UiSystem.For(rect.SceneObject.World ?? World.Current).RebuildNow(rect);
+    }
 
     internal static void Rebuild(RectTransform rect)
     {

@@ -26,12 +26,17 @@ public abstract class PointerInputModule : BaseInputModule
 
     public bool IsPointerOverObject(int pointerId) => _pointers.TryGetValue(pointerId, out var d) && d.PointerEnter is not null;
 
-    /// <summary>Moves the pointer to a position and raycasts there.</summary>
-    protected void UpdatePosition(PointerEventData data, Vector2 position, bool first)
+    /// <summary>Moves the pointer to a position and raycasts there (or takes a raycast already made at that point).</summary>
+    protected void UpdatePosition(PointerEventData data, Vector2 position, bool first, RaycastResult? shared = null)
     {
         data.Reset();
         data.Delta = first ? Vector2.Zero : position - data.Position;
         data.Position = position;
+        if (shared is { } hit)
+        {
+            data.PointerCurrentRaycast = hit;
+            return;
+        }
         _hits.Clear();
         EventSystem?.RaycastAll(data, _hits);
         data.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;

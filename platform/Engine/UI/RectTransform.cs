@@ -200,12 +200,14 @@ public sealed class RectTransform : Component
             Transform.LocalPosition = new Vector3(new Vector2(p.X, p.Y) + (reference - oldRef), p.Z);
         }
         var sizeChanged = rect != oldRect;
-        if (parentChanged) Notify(static l => l.OnTransformParentChanged());
+        if (parentChanged) Notify(parentChanged: true);
         if (sizeChanged)
         {
-            Notify(static l => l.OnRectTransformDimensionsChange());
+            Notify(parentChanged: false);
             _rectChanged?.OnNext(rect);
         }
+        // Children are placed against this rectangle in local space: only its size and pivot move them.
+        if (!sizeChanged && !parentChanged) return;
         foreach (var child in Transform.ChildList)
             child.SceneObject.GetComponent<RectTransform>()?.RecalculateFromParent();
     }
@@ -216,13 +218,21 @@ public sealed class RectTransform : Component
         Recalculate();
     }
 
-    private void Notify(Action<IRectTransformListener> call)
+    private void Notify(bool parentChanged)
     {
         var so = SceneObject;
         if (!so.IsLive) return;
-        foreach (var c in so.Components)
-            if (c is IRectTransformListener l and Behaviour { IsActiveAndEnabled: true } b)
-                b.Invoke(_ => call(l));
+        var comps = so.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IRectTransformListener l || comps[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            try
+            {
+                if (parentChanged) l.OnTransformParentChanged();
+                else l.OnRectTransformDimensionsChange();
+            }
+            catch (Exception e) { EngineLog.Exception(e, b); }
+        }
     }
 
     private static float Get(Vector2 v, int i) => i == 0 ? v.X : v.Y;

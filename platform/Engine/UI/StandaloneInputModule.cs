@@ -47,11 +47,14 @@ public sealed class StandaloneInputModule : PointerInputModule
     private void ProcessMouseEvents(InputState input, float now)
     {
         var position = input.MousePosition;
+        RaycastResult? shared = null;
         foreach (var id in s_mouseIds)
         {
             var data = GetPointerData(id, out var created);
             data.Button = ButtonOf(id);
-            UpdatePosition(data, position, created);
+            // The three buttons share one pointer position, so one raycast serves them all.
+            UpdatePosition(data, position, created, shared);
+            shared = data.PointerCurrentRaycast;
             var button = data.Button;
             ProcessPress(data, input.GetMouseButtonDown(button), input.GetMouseButtonUp(button), now);
             if (id == PointerEventData.MouseLeftId)

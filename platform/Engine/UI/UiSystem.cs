@@ -23,7 +23,7 @@ public sealed class UiSystem
     private readonly List<RectTransform> _layoutQueue = new();
     private readonly HashSet<Graphic> _graphicQueue = new();
     private readonly List<Graphic> _fading = new();
-    internal readonly List<LayoutGroup> LayoutGroups = new();
+    private readonly List<ChildWatch> _childWatches = new();
     internal readonly List<EventSystem> EventSystems = new();
     internal readonly List<BaseRaycaster> Raycasters = new();
 
@@ -52,6 +52,46 @@ public sealed class UiSystem
         _layoutQueue.Add(root);
     }
 
+    /// <summary>
+    /// Calls the behaviour's <see cref="ITransformChildrenListener.OnTransformChildrenChanged"/> before layout whenever
+    /// its object's children were added, removed, reordered, activated or deactivated. Dispose to stop.
+    /// </summary>
+    public IDisposable WatchChildren<T>(T behaviour) where T : Behaviour, ITransformChildrenListener
+    {
+        var watch = new ChildWatch(behaviour, behaviour, _childWatches);
+        _childWatches.Add(watch);
+        return watch;
+    }
+
+    private sealed class ChildWatch(Behaviour owner, ITransformChildrenListener listener, List<ChildWatch> list) : IDisposable
+    {
+        private int _signature = Signature(owner.Transform);
+
+        public void Check()
+        {
+            if (owner.IsDestroyed) { Dispose(); return; }
+            if (!owner.IsActiveAndEnabled) return;
+            var now = Signature(owner.Transform);
+            if (now == _signature) return;
+            _signature = now;
+            try { listener.OnTransformChildrenChanged(); }
+            catch (Exception e) { EngineLog.Exception(e, owner); }
+        }
+
+        private static int Signature(Transform t)
+        {
+            var h = new HashCode();
+            foreach (var child in t.ChildList)
+            {
+                h.Add(child.InstanceId);
+                h.Add(child.SceneObject.ActiveSelf);
+            }
+            return h.ToHashCode();
+        }
+
+        public void Dispose() => list.Remove(this);
+    }
+
     internal void QueueGraphic(Graphic g) => _graphicQueue.Add(g);
 
     internal void StartFade(Graphic g) { if (!_fading.Contains(g)) _fading.Add(g); }
@@ -74,13 +114,26 @@ public sealed class UiSystem
             if (canvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) scaler.Handle();
             canvas.UpdateRootPlacement();
         }
-        foreach (var group in LayoutGroups.ToArray()) group.CheckChildren();
+        foreach (var watch in _childWatches.ToArray()) watch.Check();
         RebuildLayouts();
         foreach (var g in _graphicQueue.ToArray())
         {
             _graphicQueue.Remove(g);
             if (!g.IsDestroyed) g.UpdateGeometry();
         }
+    }
+
+    /// <summary>Rebuilds one layout root now; what the pass itself changes does not queue it again.</summary>
+    internal void RebuildNow(RectTransform root)
+    {
+        if (IsRebuildingLayout)
+        {
+            LayoutRebuilder.Rebuild(root);
+            return;
+        }
+        IsRebuildingLayout = true;
+        try { LayoutRebuilder.Rebuild(root); }
+        finally { IsRebuildingLayout = false; }
     }
 
     /// <summary>Runs the queued layout rebuilds now.</summary>
