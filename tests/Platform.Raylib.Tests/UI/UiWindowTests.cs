@@ -53,6 +53,26 @@ public sealed class UiWindowTests : IDisposable
         Assert.True(screen.Dropdown.IsExpanded, "the scripted click opened the dropdown");
         Assert.True(File.Exists(shot), "no screenshot");
 
+        // Layout measures with the TrueType reader; the window draws with Raylib's rasterised face of the same file.
+        var fontPath = Font.FindSystemFont();
+        Assert.True(fontPath is not null, "DejaVu Sans is installed (fonts-dejavu-core)");
+        var ascii = Enumerable.Range(32, 95).ToArray();
+        var face = R.Raylib.LoadFontEx(fontPath!, 64, ascii, ascii.Length);
+        try
+        {
+            // Raylib keeps whole-pixel advances (cut down); the reader's exact ones lie within a pixel above them.
+            foreach (var ch in "Sample screen: widgets, 0123456789 WMil")
+            {
+                var exact = Font.Default.Metrics.Advance(ch) * 64;
+                var rasterised = R.Raylib.GetGlyphInfo(face, ch).AdvanceX;
+                Assert.True(exact - rasterised is >= -0.01f and <= 1.01f, $"'{ch}': laid out {exact}, drawn {rasterised}");
+            }
+        }
+        finally
+        {
+            R.Raylib.UnloadFont(face);
+        }
+
         var image = R.Raylib.LoadImage(shot);
         try
         {
