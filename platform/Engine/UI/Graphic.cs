@@ -90,6 +90,8 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     {
         get
         {
+            // Reading the rect first catches a parent changed through the plain transform (its size may follow).
+            _ = RectTransform.Rect;
             if (_verticesDirty) UpdateGeometry();
             return _mesh;
         }

@@ -165,4 +165,16 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal("ld", InputField.Clipboard);
         Assert.Equal(2, field.CaretPosition);
     }
+
+    [Fact]
+    public void A_stretched_image_moved_by_its_plain_transform_rebuilds_for_its_new_parent()
+    {
+        var small = _ui.Add<Image>("Small", new Vector2(100, 100), new Vector2(40, 40));
+        var big = _ui.Add<Image>("Big", new Vector2(400, 300), new Vector2(200, 100));
+        var child = UiObjects.Create("Child", small.RectTransformOf()).Stretch().SceneObject.AddComponent<Image>();
+        _ui.Step();
+        Assert.Equal(40, child.Mesh.Vertices.Max(v => v.Position.X) * 2, 3);
+        child.Transform.SetParent(big.Transform, false);
+        Assert.Equal(200, child.Mesh.Vertices.Max(v => v.Position.X) * 2, 3);
+    }
 }
