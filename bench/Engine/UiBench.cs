@@ -67,7 +67,7 @@ public sealed class UiBench : IBenchmark
         }
         world.Step(1f / 60f);
 
-        var layoutMs = Measure.MedianMs(() => LayoutRebuilder.ForceRebuildLayoutImmediate(content), repeats: 15, warmups: 3);
+        var layoutMs = Measure.MedianMs(() => LayoutRebuilder.ForceRebuildLayoutImmediate(content), repeats: 31, warmups: 40);
         var idleMs = Measure.MedianMs(() => world.Step(1f / 60f), repeats: 15, warmups: 3);
         var frame = 0;
         var frameMs = Measure.MedianMs(() =>

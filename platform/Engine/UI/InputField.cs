@@ -14,8 +14,26 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
     public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
     public enum InputType { Standard, AutoCorrect, Password }
 
-    /// <summary>Copy and paste buffer shared by every field; a backend may mirror it to the system clipboard.</summary>
-    public static string Clipboard { get; set; } = "";
+    private static string s_clipboard = "";
+
+    /// <summary>The system clipboard when a backend provides one; copy and paste stay inside the process without.</summary>
+    public static IClipboard? SystemClipboard { get; set; }
+
+    /// <summary>Copy and paste buffer shared by every field.</summary>
+    public static string Clipboard
+    {
+        get
+        {
+            try { return SystemClipboard?.Text ?? s_clipboard; }
+            catch (Exception e) { EngineLog.Exception(e); return s_clipboard; }
+        }
+        set
+        {
+            s_clipboard = value ?? "";
+            try { if (SystemClipboard is { } c) c.Text = s_clipboard; }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+    }
 
     private const string EmailSpecials = "!#$%&'*+-/=?^_`{|}~.@";
 
@@ -361,4 +379,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
         OnEndEdit = new UiEvent<string>();
         _focused = false;
     }
+}
+
+/// <summary>A clipboard the input fields copy to and paste from.</summary>
+public interface IClipboard
+{
+    string? Text { get; set; }
 }

@@ -26,6 +26,14 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private uint _texture;
     private int _screenH;
 
+    private readonly RaylibClipboard? _clipboard;
+
+    /// <summary>Made with the window: input fields copy and paste through the system clipboard from then on.</summary>
+    public RaylibCanvasRenderer()
+    {
+        if (InputField.SystemClipboard is null) InputField.SystemClipboard = _clipboard = new RaylibClipboard();
+    }
+
     /// <summary>Graphics drawn in the last frame (for tests and the frame statistics).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -263,6 +271,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_clipboard is not null && ReferenceEquals(InputField.SystemClipboard, _clipboard)) InputField.SystemClipboard = null;
         foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
         _textures.Clear();
         foreach (var font in _fonts.Values)
