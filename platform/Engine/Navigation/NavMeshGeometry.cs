@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Platform.Engine.Navigation;
+
+/// <summary>World-space triangles gathered for one bake, each with the area it bakes into.</summary>
+public sealed class NavMeshGeometry
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<int> _areas = new();
+
+    /// <summary>Area that the next added triangles carry.</summary>
+    public int Area { get; set; } = NavMeshAreas.Walkable;
+
+    public int TriangleCount => _areas.Count;
+
+    internal IReadOnlyList<Vector3> Vertices => _vertices;
+    internal IReadOnlyList<int> Areas => _areas;
+
+    public Bounds Bounds { get; private set; }
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _areas.Clear();
+        Bounds = default;
+    }
+
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (_areas.Count == 0) Bounds = new Bounds(a, Vector3.Zero);
+        var bounds = Bounds;
+        bounds.Encapsulate(a);
+        bounds.Encapsulate(b);
+        bounds.Encapsulate(c);
+        Bounds = bounds;
+        _vertices.Add(a);
+        _vertices.Add(b);
+        _vertices.Add(c);
+        _areas.Add(Area);
+    }
+
+    /// <summary>A box of <paramref name="size"/> around <paramref name="center"/>, both in the space of <paramref name="localToWorld"/>.</summary>
+    public void AddBox(Matrix4x4 localToWorld, Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        Span<Vector3> c = stackalloc Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var local = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            c[i] = Vector3.Transform(local, localToWorld);
+        }
+        // Faces by corner bits (x = 1, y = 2, z = 4); winding does not matter to the bake.
+        Quad(c[0], c[1], c[3], c[2]); // -z
+        Quad(c[4], c[5], c[7], c[6]); // +z
+        Quad(c[0], c[2], c[6], c[4]); // -x
+        Quad(c[1], c[3], c[7], c[5]); // +x
+        Quad(c[0], c[1], c[5], c[4]); // -y
+        Quad(c[2], c[3], c[7], c[6]); // +y
+    }
+
+    /// <summary>Indexed triangles in the space of <paramref name="localToWorld"/>.</summary>
+    public void AddMesh(Matrix4x4 localToWorld, IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
+    {
+        if (triangles.Count % 3 != 0)
+            throw new ArgumentException($"A triangle list needs a multiple of 3 indices, not {triangles.Count}.", nameof(triangles));
+        for (var i = 0; i < triangles.Count; i += 3)
+            AddTriangle(Vector3.Transform(vertices[triangles[i]], localToWorld),
+                Vector3.Transform(vertices[triangles[i + 1]], localToWorld),
+                Vector3.Transform(vertices[triangles[i + 2]], localToWorld));
+    }
+
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+}
