@@ -68,7 +68,7 @@ internal static class NavMeshBaker
         public readonly Vector3 Min, Max;
         public readonly float Cs, MergeThreshold;
         public readonly int[] Head;
-        public RawSpan[] Pool = new RawSpan[4096];
+        public RawSpan[] Pool;
         public int Count;
         private int _free = -1;
 
@@ -82,6 +82,8 @@ internal static class NavMeshBaker
             MergeThreshold = merge;
             Head = new int[width * depth];
             Array.Fill(Head, -1);
+            // A floor slab leaves two spans per cell (its top and its bottom).
+            Pool = new RawSpan[Math.Max(1024, width * depth * 2 + 1024)];
         }
 
         private int Alloc()
@@ -143,6 +145,7 @@ internal static class NavMeshBaker
             var tmin = Vector3.Min(a, Vector3.Min(b, c));
             var tmax = Vector3.Max(a, Vector3.Max(b, c));
             if (tmin.X > Max.X || tmax.X < Min.X || tmin.Z > Max.Z || tmax.Z < Min.Z) return;
+            var flat = a.Y == b.Y && a.Y == c.Y;
             var z0 = Math.Clamp((int)((tmin.Z - Min.Z) / Cs), 0, Depth - 1);
             var z1 = Math.Clamp((int)((tmax.Z - Min.Z) / Cs), 0, Depth - 1);
             Span<Vector3> buf = stackalloc Vector3[7 * 4];
@@ -172,6 +175,15 @@ internal static class NavMeshBaker
                 }
                 var x0 = Math.Clamp((int)((minX - Min.X) / Cs), 0, Width - 1);
                 var x1 = Math.Clamp((int)((maxX - Min.X) / Cs), 0, Width - 1);
+                if (flat)
+                {
+                    // A cell spans the whole row, so it meets the row's piece exactly where their x ranges meet;
+                    // a level triangle needs no cut per cell.
+                    if (a.Y >= Min.Y && a.Y <= Max.Y)
+                        for (var x = x0; x <= x1; x++) AddSpan(x + z * Width, a.Y, a.Y, area);
+                    if (nIn < 3) break;
+                    continue;
+                }
                 row[..nRow].CopyTo(rowCopy);
                 var nRc = nRow;
                 for (var x = x0; x <= x1; x++)
@@ -233,14 +245,16 @@ internal static class NavMeshBaker
     {
         var columns = raster.Width * raster.Depth;
         var start = new int[columns + 1];
-        var ys = new List<float>(columns);
-        var ceils = new List<float>(columns);
-        var areas = new List<byte>(columns);
-        var cols = new List<int>(columns);
+        var capacity = raster.Count;
+        var ys = new float[capacity];
+        var ceilArr = new float[capacity];
+        var areas = new byte[capacity];
+        var cols = new int[capacity];
+        var count = 0;
         var worldToLocal = volumes.Select(v => Matrix4x4.Invert(v.Transform.LocalToWorldMatrix, out var m) ? m : Matrix4x4.Identity).ToArray();
         for (var c = 0; c < columns; c++)
         {
-            start[c] = ys.Count;
+            start[c] = count;
             for (var s = raster.Head[c]; s >= 0; s = raster.Pool[s].Next)
             {
                 ref readonly var span = ref raster.Pool[s];
@@ -257,19 +271,19 @@ internal static class NavMeshBaker
                         if (volumes[v].Contains(worldToLocal[v], center)) area = volumes[v].Area;
                 }
                 if (area == NavMeshAreas.NotWalkable) continue;
-                ys.Add(floor);
-                ceils.Add(ceil);
-                areas.Add((byte)area);
-                cols.Add(c);
+                ys[count] = floor;
+                ceilArr[count] = ceil;
+                areas[count] = (byte)area;
+                cols[count] = c;
+                count++;
             }
         }
-        start[columns] = ys.Count;
+        start[columns] = count;
         data.ColumnStart = start;
-        data.SpanY = ys.ToArray();
-        data.SpanArea = areas.ToArray();
-        data.SpanColumn = cols.ToArray();
-        var ceilArr = ceils.ToArray();
-        var con = new int[ys.Count * 4];
+        data.SpanY = ys[..count];
+        data.SpanArea = areas[..count];
+        data.SpanColumn = cols[..count];
+        var con = new int[count * 4];
         Array.Fill(con, -1);
         var w = data.Width;
         for (var s = 0; s < data.SpanY.Length; s++)
