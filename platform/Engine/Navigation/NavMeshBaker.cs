@@ -179,8 +179,16 @@ internal static class NavMeshBaker
                 {
                     // A cell spans the whole row, so it meets the row's piece exactly where their x ranges meet;
                     // a level triangle needs no cut per cell.
-                    if (a.Y >= Min.Y && a.Y <= Max.Y)
-                        for (var x = x0; x <= x1; x++) AddSpan(x + z * Width, a.Y, a.Y, area);
+                    // A piece that only touches a cell's edge (zero width or depth) leaves that cell alone.
+                    float minZ = row[0].Z, maxZ = row[0].Z;
+                    for (var i = 1; i < nRow; i++)
+                    {
+                        minZ = MathF.Min(minZ, row[i].Z);
+                        maxZ = MathF.Max(maxZ, row[i].Z);
+                    }
+                    var fx1 = Math.Clamp((int)MathF.Ceiling((maxX - Min.X) / Cs) - 1, x0, Width - 1);
+                    if (maxZ - minZ > 1e-6f && maxX - minX > 1e-6f && a.Y >= Min.Y && a.Y <= Max.Y)
+                        for (var x = x0; x <= fx1; x++) AddSpan(x + z * Width, a.Y, a.Y, area);
                     if (nIn < 3) break;
                     continue;
                 }
