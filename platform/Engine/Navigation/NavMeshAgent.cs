@@ -218,11 +218,18 @@ public sealed class NavMeshAgent : NavComponent
         _onLink = false;
     }
 
-    /// <summary>Puts the agent (and its transform) on the mesh point nearest to <paramref name="newPosition"/>; the path is dropped.</summary>
+    /// <summary>
+    /// Puts the agent (and its transform) on the mesh point nearest to <paramref name="newPosition"/>; the path is dropped.
+    /// A disabled agent only moves its transform there, and is placed on the mesh when enabled.
+    /// </summary>
     public bool Warp(Vector3 newPosition)
     {
-        if (!IsActiveAndEnabled) return false;
         if (!Navigation.Locate(newPosition, PlaceRange, Filter, out var loc)) return false;
+        if (!IsActiveAndEnabled)
+        {
+            Transform.Position = loc.World + Vector3.UnitY * BaseOffset;
+            return true;
+        }
         Place(loc);
         ResetPath();
         _velocity = Vector3.Zero;
@@ -252,9 +259,11 @@ public sealed class NavMeshAgent : NavComponent
     protected override void OnNavEnable()
     {
         Navigation.AddAgent(this);
-        _written = false;
         _onMesh = false;
         TryPlace(Transform.Position - Vector3.UnitY * BaseOffset);
+        // From here on a move of the transform by someone else carries the agent along.
+        _lastWritten = Transform.Position;
+        _written = true;
     }
 
     protected override void OnNavDisable()

@@ -22,6 +22,9 @@ public sealed class NavMeshSurface : NavComponent
 
     public CollectObjects CollectObjects { get; set; } = CollectObjects.All;
 
+    /// <summary>Where <see cref="CollectObjects.Children"/> looks: this root's subtree, or the surface's own when none.</summary>
+    public Transform? CollectRoot { get; set; }
+
     /// <summary>Layers whose colliders take part.</summary>
     public LayerMask LayerMask { get; set; } = LayerMask.Everything;
 
@@ -66,7 +69,7 @@ public sealed class NavMeshSurface : NavComponent
         switch (CollectObjects)
         {
             case CollectObjects.Children:
-                NavMeshSources.Collect(world, Transform, LayerMask, geometry, volumes);
+                NavMeshSources.Collect(world, IsAlive(CollectRoot) ? CollectRoot : Transform, LayerMask, geometry, volumes);
                 break;
             case CollectObjects.Volume:
                 var box = new Bounds(Center, Size).Transformed(Transform.LocalToWorldMatrix);

@@ -214,6 +214,11 @@ public sealed class NavMeshAgentTests : IDisposable
         Approx.Equal(new Vector3(-3f, 0f, -3f), agent.Transform.Position, 1e-3f);
         Assert.False(agent.Warp(new Vector3(40f, 0f, 0f)));
 
+        // Moving the transform of an agent that updates its position carries the agent along the mesh.
+        agent.Transform.Position = new Vector3(-2f, 0f, -3f);
+        _s.Step(1);
+        Approx.Equal(new Vector3(-2f, 0f, -3f), agent.NextPosition, 1e-3f);
+
         agent.Velocity = new Vector3(1f, 0f, 0f);
         Assert.Equal(new Vector3(1f, 0f, 0f), agent.Velocity);
 
@@ -225,11 +230,14 @@ public sealed class NavMeshAgentTests : IDisposable
         _s.Step(1);
         Assert.True(agent.IsOnNavMesh);
 
+        // A disabled agent (as a pooled one before it is set up) warps its transform and is placed there when enabled.
         agent.Enabled = false;
         Assert.False(agent.IsOnNavMesh);
-        Assert.False(agent.Warp(Vector3.Zero));
+        Assert.True(agent.Warp(new Vector3(4f, 0.25f, 4f)));
+        Approx.Equal(new Vector3(4f, 0f, 4f), agent.Transform.Position, 1e-3f);
         agent.Enabled = true;
         Assert.True(agent.IsOnNavMesh);
+        Approx.Equal(new Vector3(4f, 0f, 4f), agent.NextPosition, 1e-3f);
     }
 
     [Fact]

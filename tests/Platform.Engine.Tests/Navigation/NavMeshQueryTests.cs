@@ -127,6 +127,41 @@ public sealed class NavMeshQueryTests : IDisposable
         Assert.Equal(connected ? step : 0f, path.Corners[^1].Y, 3);
     }
 
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(50f, false)]
+    public void Ramps_are_walkable_up_to_the_slope(float degrees, bool walkable)
+    {
+        _s.Floor(-10, -3, 0, 3);
+        var rise = 4f * MathF.Tan(degrees * MathF.PI / 180f);
+        _s.Floor(4, -3, 10, 3, rise);
+        // A slab tilted about z that climbs from x = 0 to x = 4.
+        var ramp = _s.Box(Vector3.Zero, Vector3.One, "ramp");
+        ramp.Size = new Vector3(4f / MathF.Cos(degrees * MathF.PI / 180f), 0.2f, 6f);
+        ramp.Center = new Vector3(0f, -0.1f, 0f);
+        ramp.Transform.Position = new Vector3(2f, rise * 0.5f, 0f);
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        _s.Bake(radius: 0.3f, climb: 0.4f);
+        var path = _s.Path(new Vector3(-5f, 0f, 0f), new Vector3(7f, rise, 0f));
+        Assert.Equal(walkable ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.Status);
+        if (walkable) Assert.True(NavMesh.SamplePosition(new Vector3(2f, rise * 0.5f, 0f), out var hit, 0.3f, NavMesh.AllAreas));
+    }
+
+    [Fact]
+    public void A_surface_can_bake_only_what_lies_under_a_root()
+    {
+        var level = new SceneObject("Level");
+        _s.Floor(-5, -5, 5, 5).Transform.SetParent(level.Transform);
+        _s.Floor(20, -5, 30, 5);
+        var s = new SceneObject("surface").AddComponent<NavMeshSurface>();
+        s.VoxelSize = 0.1f;
+        s.CollectObjects = CollectObjects.Children;
+        s.CollectRoot = level.Transform;
+        s.BuildNavMesh();
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f, NavMesh.AllAreas));
+        Assert.False(NavMesh.SamplePosition(new Vector3(25f, 0f, 0f), out _, 0.5f, NavMesh.AllAreas));
+    }
+
     [Fact]
     public void Routes_cross_only_activated_links_and_show_their_ends_as_corners()
     {
