@@ -27,6 +27,8 @@ public sealed class NavMeshGeometry
 
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
     {
+        if (!Finite(a) || !Finite(b) || !Finite(c))
+            throw new ArgumentException($"A bake triangle needs finite corners, not {a}, {b}, {c}.");
         if (_areas.Count == 0) Bounds = new Bounds(a, Vector3.Zero);
         var bounds = Bounds;
         bounds.Encapsulate(a);
@@ -68,6 +70,8 @@ public sealed class NavMeshGeometry
                 Vector3.Transform(vertices[triangles[i + 1]], localToWorld),
                 Vector3.Transform(vertices[triangles[i + 2]], localToWorld));
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {

@@ -7,7 +7,7 @@ public struct NavMeshHit
 {
     public Vector3 Position;
 
-    /// <summary>For a ray cast that hit an edge: the edge's outward normal, horizontal.</summary>
+    /// <summary>For a ray cast that hit an edge: the edge's normal, horizontal, facing back into the walkable area.</summary>
     public Vector3 Normal;
 
     public float Distance;

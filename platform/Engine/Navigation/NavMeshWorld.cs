@@ -213,7 +213,7 @@ public sealed class NavMeshWorld
             Distance = Vector3.Distance(loc.World, endWorld),
             Mask = 1 << data.SpanArea[endSpan],
             Hit = !reached,
-            Normal = reached ? Vector3.Zero : Vector3.Normalize(loc.Inst.WorldDir(new Vector3(NavMeshData.Dx[dir], 0f, NavMeshData.Dz[dir]))),
+            Normal = reached ? Vector3.Zero : Vector3.Normalize(loc.Inst.WorldDir(new Vector3(-NavMeshData.Dx[dir], 0f, -NavMeshData.Dz[dir]))),
         };
         return !reached;
     }

@@ -233,7 +233,7 @@ public sealed class NavMeshQueryTests : IDisposable
         _s.Bake(radius: 0.5f);
         Assert.True(NavMesh.Raycast(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), out var hit, NavMesh.AllAreas));
         Assert.InRange(hit.Position.Z, -0.75f, -0.65f);
-        Approx.Equal(new Vector3(0f, 0f, 1f), hit.Normal);
+        Approx.Equal(new Vector3(0f, 0f, -1f), hit.Normal);
         Assert.False(NavMesh.Raycast(new Vector3(7f, 0f, -5f), new Vector3(7f, 0f, 5f), out hit, NavMesh.AllAreas));
         Approx.Equal(new Vector3(7f, 0f, 5f), hit.Position, 0.01f);
         Assert.False(hit.Hit);
@@ -258,7 +258,7 @@ public sealed class NavMeshQueryTests : IDisposable
         Assert.Equal(NavMeshPathStatus.PathPartial, _s.Path(from, to).Status);
         Assert.False(NavMesh.SamplePosition(new Vector3(4.6f, 0f, -3f), out _, 0.3f, NavMesh.AllAreas));
 
-        wide.Enabled = false;
+        EngineObject.DestroyImmediate(wide.SceneObject);
         Assert.False(NavMesh.SamplePosition(from, out _, 1f, NavMesh.AllAreas));
         normal.SceneObject.SetActive(true);
         Assert.True(NavMesh.SamplePosition(new Vector3(4.6f, 0f, -3f), out _, 0.3f, NavMesh.AllAreas));
