@@ -171,10 +171,13 @@ internal sealed class NavMeshPathfinder
         _chain.Reverse();
         var segInst = start.Inst;
         var segStart = start.Local;
+        // Straightening may only cross the areas the chosen corridor crosses, or it would undo a detour around a costly area.
+        var segAreas = AreaBit(world, _chain[0]);
         _portals.Clear();
         for (var i = 1; i < _chain.Count; i++)
         {
             var node = _chain[i];
+            if (_viaKind[node] == ViaPortal) segAreas |= AreaBit(world, node);
             if (_viaKind[node] == ViaPortal)
             {
                 var (inst, _) = world.NodeOf(_chain[i - 1]);
@@ -185,14 +188,21 @@ internal sealed class NavMeshPathfinder
             else
             {
                 var edge = world.LinkEdgeList[_via[node]];
-                EmitSegment(segInst, segStart, segInst.Local3(edge.From), areaMask, path);
+                EmitSegment(segInst, segStart, segInst.Local3(edge.From), areaMask & segAreas, path);
                 path.MarkLinkAfterLast(edge.Link);
                 segInst = world.NodeOf(node).Inst;
                 segStart = segInst.Local3(edge.To);
+                segAreas = AreaBit(world, node);
                 _portals.Clear();
             }
         }
-        EmitSegment(segInst, segStart, segInst.Local3(endWorld), areaMask, path);
+        EmitSegment(segInst, segStart, segInst.Local3(endWorld), areaMask & segAreas, path);
+    }
+
+    private static int AreaBit(NavMeshWorld world, int node)
+    {
+        var (inst, rect) = world.NodeOf(node);
+        return 1 << inst.Data.Rects[rect].Area;
     }
 
     private void EmitSegment(NavMeshDataInstance.Placed inst, Vector3 from, Vector3 to, int areaMask, NavMeshPath path)

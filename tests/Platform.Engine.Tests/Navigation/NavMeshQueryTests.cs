@@ -98,6 +98,25 @@ public sealed class NavMeshQueryTests : IDisposable
         Approx.Equal(new Vector3(-8f, 0f, 0f), buffer[0], 0.01f);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(10f, true)]
+    public void Costly_areas_are_walked_around_when_a_detour_is_cheaper(float cost, bool detour)
+    {
+        _s.Floor(-10, -5, 10, 5);
+        var v = new SceneObject("vision").AddComponent<NavMeshModifierVolume>();
+        v.Transform.Position = new Vector3(0f, 0f, -1f);
+        v.Size = new Vector3(2f, 1f, 8f);
+        v.Area = NavMeshAreas.PlayerVision;
+        _s.Bake(radius: 0.3f);
+        NavMesh.SetAreaCost(NavMeshAreas.PlayerVision, cost);
+        var path = _s.Path(new Vector3(-8f, 0f, 0f), new Vector3(8f, 0f, 0f));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(detour, path.Corners.Any(c => c.Z > 2.9f));
+        Assert.Equal(detour ? 4 : 2, path.CornerCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => NavMesh.SetAreaCost(NavMeshAreas.PlayerVision, 0f));
+    }
+
     [Fact]
     public void A_path_to_an_island_is_partial_and_ends_at_the_nearest_reachable_point()
     {
