@@ -329,12 +329,12 @@ public sealed class NavMeshAgent : NavComponent
             else TryPlace(target);
             _lastWritten = Transform.Position;
         }
-        if (_pending)
+        // A crossing in progress finishes first; the new path starts from the link's end.
+        if (_pending && !_onLink)
         {
             _pending = false;
             _hasPath = Navigation.CalculatePath(_loc, _destination, Filter, _costs ?? Navigation.AreaCosts, _path);
             _corner = _hasPath ? Math.Min(1, _path.CornerCount - 1) : 0;
-            _onLink = false;
         }
     }
 
@@ -511,7 +511,8 @@ public sealed class NavMeshAgent : NavComponent
             if (_path.LinkAfterCorner(_corner) is { } link)
             {
                 if (d > MathF.Max(0.05f, Radius * 0.25f)) return;
-                if (!link.Activated || !link.IsActiveAndEnabled) { _pending = true; _destination = corners[^1]; return; }
+                // Switched off since the path was planned (another bot took it): plan again.
+                if (!link.Activated || !link.IsActiveAndEnabled) { _pending = true; return; }
                 _onLink = true;
                 link.Occupied = true;
                 _linkData = new OffMeshLinkData(link, c, corners[Math.Min(_corner + 1, corners.Count - 1)], true, true);

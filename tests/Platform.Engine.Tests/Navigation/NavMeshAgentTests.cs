@@ -192,6 +192,28 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void A_new_destination_given_during_a_crossing_is_planned_from_the_link_end()
+    {
+        _s.Floor(-5, -2, 0, 2);
+        _s.Floor(2, -2, 7, 2, -1f);
+        _s.Bake(radius: 0.3f);
+        _s.Link(new Vector3(-0.4f, 0f, 0f), new Vector3(2.4f, -1f, 0f));
+        var agent = _s.Agent(new Vector3(-4f, 0f, 0f), radius: 0.3f);
+        agent.SetDestination(new Vector3(6f, -1f, 0f));
+        for (var i = 0; i < 200 && !agent.IsOnOffMeshLink; i++) _s.Step(1);
+        Assert.True(agent.IsOnOffMeshLink);
+        agent.SetDestination(new Vector3(6f, -1f, 1f));
+        _s.Step(1);
+        Assert.True(agent.PathPending);
+        for (var i = 0; i < 100 && agent.IsOnOffMeshLink; i++) _s.Step(1);
+        _s.Step(1);
+        Assert.False(agent.PathPending);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        for (var i = 0; i < 200 && agent.RemainingDistance >= 0.01f; i++) _s.Step(1);
+        Approx.Equal(new Vector3(6f, -1f, 1f), agent.Transform.Position, 0.05f);
+    }
+
+    [Fact]
     public void Stop_reset_warp_and_losing_the_mesh()
     {
         _s.Floor(-10, -10, 10, 10);
