@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform.Engine.Navigation;
 
@@ -7,9 +6,8 @@ namespace Platform.Engine.Navigation;
 /// The navigation of one engine world: the placed data, area costs, off-mesh links, agents and obstacles.
 /// Agents move once per frame after the behaviour updates (the world's update hook).
 /// </summary>
-public sealed class NavMeshWorld
+public sealed class NavMeshWorld : IDisposable
 {
-    private static readonly ConditionalWeakTable<World, NavMeshWorld> s_worlds = new();
 
     /// <summary>How far a path's start and end may lie from the mesh.</summary>
     internal const float PathEndRange = 2f;
@@ -46,10 +44,14 @@ public sealed class NavMeshWorld
     {
         World = world;
         for (var i = 0; i < NavMeshAreas.Count; i++) _areaCosts[i] = NavMeshAreas.DefaultCost(i);
-        world.Hooks.Add(FramePhase.Update, Update);
+        _hook = world.Hooks.Add(FramePhase.Update, Update);
     }
 
-    public static NavMeshWorld Of(World world) => s_worlds.GetValue(world, w => new NavMeshWorld(w));
+    private readonly IDisposable _hook;
+
+    public static NavMeshWorld Of(World world) => world.GetOrAddSystem(w => new NavMeshWorld(w));
+
+    public void Dispose() => _hook.Dispose();
 
     public World World { get; }
 
