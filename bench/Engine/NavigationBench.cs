@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Navigation;
+using Platform.Engine.Physics;
 
 namespace Brask.Bench.Engine;
 
@@ -12,18 +13,11 @@ public sealed class NavigationBench : IBenchmark
 {
     public string Name => "navigation";
 
-    private sealed class Box : Collider, INavMeshGeometrySource
-    {
-        public Vector3 Size = Vector3.One;
-
-        public void AddNavMeshGeometry(NavMeshGeometry geometry) => geometry.AddBox(Transform.LocalToWorldMatrix, Vector3.Zero, Size);
-    }
-
     private static void AddBox(Vector3 min, Vector3 max)
     {
         var o = new SceneObject("box");
         o.Transform.Position = (min + max) * 0.5f;
-        o.AddComponent<Box>().Size = max - min;
+        o.AddComponent<BoxCollider>().Size = max - min;
     }
 
     private static void BuildRoom(Random rnd)

@@ -2,11 +2,14 @@ namespace Platform.Engine.Navigation;
 
 /// <summary>
 /// Turns colliders into bake geometry. A collider either implements <see cref="INavMeshGeometrySource"/> or has an
-/// adapter registered for its type (the physics shapes register theirs), so the core collider base stays shape-free.
+/// adapter registered for its type (the physics shapes have theirs), so the core collider base stays shape-free.
 /// </summary>
 public static class NavMeshSources
 {
     private static readonly Dictionary<Type, Action<Collider, NavMeshGeometry>> s_adapters = new();
+
+    // Character controllers have no adapter on purpose: characters must not cut the floor they walk on.
+    static NavMeshSources() => NavMeshPhysicsSources.Register();
 
     public static void Register<T>(Action<T, NavMeshGeometry> adapter) where T : Collider
     {
