@@ -251,70 +251,84 @@ internal static class NavMeshBaker
     /// <summary>Keeps the walkable tops with head room, applies the modifier volumes and links neighbours.</summary>
     private static void Compact(Raster raster, NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshModifierVolume> volumes)
     {
-        var columns = raster.Width * raster.Depth;
+        var width = raster.Width;
+        var depth = raster.Depth;
+        var columns = width * depth;
         var start = new int[columns + 1];
         var capacity = raster.Count;
         var ys = new float[capacity];
-        var ceilArr = new float[capacity];
+        var ceils = new float[capacity];
         var areas = new byte[capacity];
         var cols = new int[capacity];
         var count = 0;
+        var height = settings.AgentHeight;
+        var climb = settings.AgentClimb;
+        var pool = raster.Pool;
+        var head = raster.Head;
         var worldToLocal = volumes.Select(v => Matrix4x4.Invert(v.Transform.LocalToWorldMatrix, out var m) ? m : Matrix4x4.Identity).ToArray();
         for (var c = 0; c < columns; c++)
         {
             start[c] = count;
-            for (var s = raster.Head[c]; s >= 0; s = raster.Pool[s].Next)
+            for (var s = head[c]; s >= 0; s = pool[s].Next)
             {
-                ref readonly var span = ref raster.Pool[s];
+                ref readonly var span = ref pool[s];
                 if (span.Area == NullArea) continue;
                 var next = span.Next;
                 var floor = span.Max;
-                var ceil = next >= 0 ? raster.Pool[next].Min : float.PositiveInfinity;
-                if (ceil - floor < settings.AgentHeight) continue;
+                var ceil = next >= 0 ? pool[next].Min : float.PositiveInfinity;
+                if (ceil - floor < height) continue;
                 var area = span.Area - 1;
                 if (volumes.Count > 0)
                 {
-                    var center = new Vector3(data.CellMinX(c % raster.Width) + data.CellSize * 0.5f, floor, data.CellMinZ(c / raster.Width) + data.CellSize * 0.5f);
+                    var center = new Vector3(data.CellMinX(c % width) + data.CellSize * 0.5f, floor, data.CellMinZ(c / width) + data.CellSize * 0.5f);
                     for (var v = 0; v < volumes.Count; v++)
                         if (volumes[v].Contains(worldToLocal[v], center)) area = volumes[v].Area;
                 }
                 if (area == NavMeshAreas.NotWalkable) continue;
                 ys[count] = floor;
-                ceilArr[count] = ceil;
+                ceils[count] = ceil;
                 areas[count] = (byte)area;
                 cols[count] = c;
                 count++;
             }
         }
         start[columns] = count;
+        Array.Resize(ref ys, count);
+        Array.Resize(ref areas, count);
+        Array.Resize(ref cols, count);
         data.ColumnStart = start;
-        data.SpanY = ys[..count];
-        data.SpanArea = areas[..count];
-        data.SpanColumn = cols[..count];
+        data.SpanY = ys;
+        data.SpanArea = areas;
+        data.SpanColumn = cols;
         var con = new int[count * 4];
-        Array.Fill(con, -1);
-        var w = data.Width;
-        for (var s = 0; s < data.SpanY.Length; s++)
+        Span<int> step = [1, width, -1, -width];
+        for (var z = 0; z < depth; z++)
+        for (var x = 0; x < width; x++)
         {
-            var c = data.SpanColumn[s];
-            int x = c % w, z = c / w;
-            for (var dir = 0; dir < 4; dir++)
+            var c = x + z * width;
+            for (var s = start[c]; s < start[c + 1]; s++)
             {
-                int nx = x + NavMeshData.Dx[dir], nz = z + NavMeshData.Dz[dir];
-                if ((uint)nx >= (uint)w || (uint)nz >= (uint)data.Depth) continue;
-                var nc = data.Column(nx, nz);
-                var best = -1;
-                var bestDy = float.MaxValue;
-                for (var t = start[nc]; t < start[nc + 1]; t++)
+                var y = ys[s];
+                var ceil = ceils[s];
+                for (var dir = 0; dir < 4; dir++)
                 {
-                    var dy = MathF.Abs(data.SpanY[t] - data.SpanY[s]);
-                    if (dy > settings.AgentClimb || dy >= bestDy) continue;
-                    var room = MathF.Min(ceilArr[s], ceilArr[t]) - MathF.Max(data.SpanY[s], data.SpanY[t]);
-                    if (room < settings.AgentHeight) continue;
-                    best = t;
-                    bestDy = dy;
+                    var best = -1;
+                    var inside = dir switch { 0 => x + 1 < width, 1 => z + 1 < depth, 2 => x > 0, _ => z > 0 };
+                    if (inside)
+                    {
+                        var nc = c + step[dir];
+                        var bestDy = float.MaxValue;
+                        for (int t = start[nc], end = start[nc + 1]; t < end; t++)
+                        {
+                            var dy = MathF.Abs(ys[t] - y);
+                            if (dy > climb || dy >= bestDy) continue;
+                            if (MathF.Min(ceil, ceils[t]) - MathF.Max(y, ys[t]) < height) continue;
+                            best = t;
+                            bestDy = dy;
+                        }
+                    }
+                    con[s * 4 + dir] = best;
                 }
-                con[s * 4 + dir] = best;
             }
         }
         data.Con = con;
