@@ -243,7 +243,10 @@ public sealed class NavMeshWorld : IDisposable
         path.ClearCorners();
         if (!start.Inst.Alive || !Locate(targetPosition, PathEndRange, filter, out var goal)) return false;
         EnsureLinks();
-        return _pathfinder.Find(this, start, goal, filter.AreaMask, costs, path);
+        // Node numbers shift when data is added or removed; the agent's span does not.
+        var from = start;
+        from.Node = from.Inst.NodeBase + from.Inst.Data.SpanRect[from.Span];
+        return _pathfinder.Find(this, from, goal, filter.AreaMask, costs, path);
     }
 
     /// <summary>The surface as triangles (two per rectangle), with each triangle's area.</summary>

@@ -263,6 +263,31 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_keeps_planning_when_other_data_is_removed_before_its_own()
+    {
+        NavMeshSurface BakeUnder(float minX)
+        {
+            var root = new SceneObject("root");
+            _s.Floor(minX, -5, minX + 10, 5).Transform.SetParent(root.Transform);
+            var s = new SceneObject("surface").AddComponent<NavMeshSurface>();
+            s.VoxelSize = 0.1f;
+            s.AgentRadius = 0.3f;
+            s.CollectObjects = CollectObjects.Children;
+            s.CollectRoot = root.Transform;
+            s.BuildNavMesh();
+            return s;
+        }
+        var first = BakeUnder(-20f);
+        BakeUnder(20f);
+        var agent = _s.Agent(new Vector3(22f, 0f, 0f), radius: 0.3f);
+        first.Enabled = false;
+        agent.SetDestination(new Vector3(28f, 0f, 3f));
+        for (var i = 0; i < 200 && (agent.PathPending || agent.RemainingDistance >= 0.01f); i++) _s.Step(1);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Approx.Equal(new Vector3(28f, 0f, 3f), agent.Transform.Position, 0.05f);
+    }
+
+    [Fact]
     public void Agents_walk_only_on_data_of_their_agent_type_and_areas()
     {
         _s.Floor(-10, -2, 10, 2);
