@@ -33,11 +33,11 @@ internal static class NavMeshBaker
         }
         var width = Math.Max(1, (int)MathF.Ceiling(bounds.Size.X / cs));
         var depth = Math.Max(1, (int)MathF.Ceiling(bounds.Size.Z / cs));
-        if (geometry.TriangleCount == 0) width = depth = 1;
+        if (geometry.IsEmpty) width = depth = 1;
         if ((long)width * depth > MaxColumns)
             throw new InvalidOperationException($"A bake of {width} × {depth} cells is too large; raise the voxel size (now {cs}).");
         var data = new NavMeshData(settings, bounds.Min.X, bounds.Min.Z, cs, width, depth);
-        if (geometry.TriangleCount == 0) { data.ColumnStart = new int[2]; return data; }
+        if (geometry.IsEmpty) { data.ColumnStart = new int[2]; return data; }
 
         var raster = new Raster(width, depth, bounds.Min, bounds.Max, cs, settings.AgentClimb);
         var cosSlope = MathF.Cos(settings.AgentSlope * MathF.PI / 180f);
@@ -54,6 +54,8 @@ internal static class NavMeshBaker
             var area = walkable && areas[t] != NavMeshAreas.NotWalkable ? (byte)(areas[t] + 1) : NullArea;
             raster.Triangle(a, b, c, area);
         }
+        foreach (var (min, max, area) in geometry.Boxes)
+            raster.Box(min, max, area == NavMeshAreas.NotWalkable ? NullArea : (byte)(area + 1));
 
         Compact(raster, data, settings, volumes);
         Erode(data, settings);
@@ -138,6 +140,19 @@ internal static class NavMeshBaker
             var s = Alloc();
             Pool[s] = new RawSpan { Min = min, Max = max, Area = area, Next = cur };
             if (prev >= 0) Pool[prev].Next = s; else Head[column] = s;
+        }
+
+        /// <summary>A solid box along the axes, walkable on top: one span per cell it covers (not those it only touches).</summary>
+        public void Box(Vector3 min, Vector3 max, byte area)
+        {
+            if (min.X > Max.X || max.X < Min.X || min.Z > Max.Z || max.Z < Min.Z) return;
+            var x0 = Math.Clamp((int)MathF.Floor((min.X - Min.X) / Cs), 0, Width - 1);
+            var z0 = Math.Clamp((int)MathF.Floor((min.Z - Min.Z) / Cs), 0, Depth - 1);
+            var x1 = Math.Clamp((int)MathF.Ceiling((max.X - Min.X) / Cs) - 1, x0, Width - 1);
+            var z1 = Math.Clamp((int)MathF.Ceiling((max.Z - Min.Z) / Cs) - 1, z0, Depth - 1);
+            for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+                AddSpan(x + z * Width, min.Y, max.Y, area);
         }
 
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, byte area)

@@ -7,11 +7,20 @@ public sealed class NavMeshGeometry
 {
     private readonly List<Vector3> _vertices = new();
     private readonly List<int> _areas = new();
+    private readonly List<(Vector3 Min, Vector3 Max, int Area)> _boxes = new();
+    private bool _hasBounds;
 
     /// <summary>Area that the next added triangles carry.</summary>
     public int Area { get; set; } = NavMeshAreas.Walkable;
 
     public int TriangleCount => _areas.Count;
+
+    /// <summary>Axis-aligned boxes, kept whole: the bake fills their cells directly instead of cutting twelve triangles.</summary>
+    public int BoxCount => _boxes.Count;
+
+    internal IReadOnlyList<(Vector3 Min, Vector3 Max, int Area)> Boxes => _boxes;
+
+    public bool IsEmpty => _areas.Count == 0 && _boxes.Count == 0;
 
     internal IReadOnlyList<Vector3> Vertices => _vertices;
     internal IReadOnlyList<int> Areas => _areas;
@@ -22,6 +31,8 @@ public sealed class NavMeshGeometry
     {
         _vertices.Clear();
         _areas.Clear();
+        _boxes.Clear();
+        _hasBounds = false;
         Bounds = default;
     }
 
@@ -29,12 +40,9 @@ public sealed class NavMeshGeometry
     {
         if (!Finite(a) || !Finite(b) || !Finite(c))
             throw new ArgumentException($"A bake triangle needs finite corners, not {a}, {b}, {c}.");
-        if (_areas.Count == 0) Bounds = new Bounds(a, Vector3.Zero);
-        var bounds = Bounds;
-        bounds.Encapsulate(a);
-        bounds.Encapsulate(b);
-        bounds.Encapsulate(c);
-        Bounds = bounds;
+        Grow(a);
+        Grow(b);
+        Grow(c);
         _vertices.Add(a);
         _vertices.Add(b);
         _vertices.Add(c);
@@ -45,6 +53,18 @@ public sealed class NavMeshGeometry
     public void AddBox(Matrix4x4 localToWorld, Vector3 center, Vector3 size)
     {
         var h = size * 0.5f;
+        if (IsAxisAligned(localToWorld))
+        {
+            var p0 = Vector3.Transform(center - h, localToWorld);
+            var p1 = Vector3.Transform(center + h, localToWorld);
+            if (!Finite(p0) || !Finite(p1)) throw new ArgumentException($"A bake box needs finite corners, not {p0}, {p1}.");
+            var min = Vector3.Min(p0, p1);
+            var max = Vector3.Max(p0, p1);
+            Grow(min);
+            Grow(max);
+            _boxes.Add((min, max, Area));
+            return;
+        }
         Span<Vector3> c = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
         {
@@ -70,6 +90,18 @@ public sealed class NavMeshGeometry
                 Vector3.Transform(vertices[triangles[i + 1]], localToWorld),
                 Vector3.Transform(vertices[triangles[i + 2]], localToWorld));
     }
+
+    private void Grow(Vector3 p)
+    {
+        if (!_hasBounds) { Bounds = new Bounds(p, Vector3.Zero); _hasBounds = true; return; }
+        var b = Bounds;
+        b.Encapsulate(p);
+        Bounds = b;
+    }
+
+    /// <summary>No rotation (scale and mirroring allowed): the box stays a box along the world axes.</summary>
+    private static bool IsAxisAligned(Matrix4x4 m) =>
+        m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
