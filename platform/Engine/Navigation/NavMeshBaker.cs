@@ -13,6 +13,9 @@ internal static class NavMeshBaker
     private const int MaxRectSide = 64;
     private const long MaxColumns = 16_000_000;
 
+    /// <summary>Fraction of a cell within which a shape's edge counts as lying on a cell line.</summary>
+    private const float EdgeSlack = 1e-3f;
+
     private struct RawSpan
     {
         public float Min, Max;
@@ -146,10 +149,10 @@ internal static class NavMeshBaker
         public void Box(Vector3 min, Vector3 max, byte area)
         {
             if (min.X > Max.X || max.X < Min.X || min.Z > Max.Z || max.Z < Min.Z) return;
-            var x0 = Math.Clamp((int)MathF.Floor((min.X - Min.X) / Cs), 0, Width - 1);
-            var z0 = Math.Clamp((int)MathF.Floor((min.Z - Min.Z) / Cs), 0, Depth - 1);
-            var x1 = Math.Clamp((int)MathF.Ceiling((max.X - Min.X) / Cs) - 1, x0, Width - 1);
-            var z1 = Math.Clamp((int)MathF.Ceiling((max.Z - Min.Z) / Cs) - 1, z0, Depth - 1);
+            var x0 = Math.Clamp((int)MathF.Floor((min.X - Min.X) / Cs + EdgeSlack), 0, Width - 1);
+            var z0 = Math.Clamp((int)MathF.Floor((min.Z - Min.Z) / Cs + EdgeSlack), 0, Depth - 1);
+            var x1 = Math.Clamp((int)MathF.Ceiling((max.X - Min.X) / Cs - EdgeSlack) - 1, x0, Width - 1);
+            var z1 = Math.Clamp((int)MathF.Ceiling((max.Z - Min.Z) / Cs - EdgeSlack) - 1, z0, Depth - 1);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
                 AddSpan(x + z * Width, min.Y, max.Y, area);
@@ -201,9 +204,11 @@ internal static class NavMeshBaker
                         minZ = MathF.Min(minZ, row[i].Z);
                         maxZ = MathF.Max(maxZ, row[i].Z);
                     }
-                    var fx1 = Math.Clamp((int)MathF.Ceiling((maxX - Min.X) / Cs) - 1, x0, Width - 1);
-                    if (maxZ - minZ > 1e-6f && maxX - minX > 1e-6f && a.Y >= Min.Y && a.Y <= Max.Y)
-                        for (var x = x0; x <= fx1; x++) AddSpan(x + z * Width, a.Y, a.Y, area);
+                    // Rounding noise (a turned box's edge a hair past a cell line) is no overlap either.
+                    var fx0 = Math.Clamp((int)MathF.Floor((minX - Min.X) / Cs + EdgeSlack), 0, Width - 1);
+                    var fx1 = Math.Clamp((int)MathF.Ceiling((maxX - Min.X) / Cs - EdgeSlack) - 1, fx0, Width - 1);
+                    if (maxZ - minZ > Cs * EdgeSlack && maxX - minX > Cs * EdgeSlack && a.Y >= Min.Y && a.Y <= Max.Y)
+                        for (var x = fx0; x <= fx1; x++) AddSpan(x + z * Width, a.Y, a.Y, area);
                     if (nIn < 3) break;
                     continue;
                 }

@@ -32,6 +32,21 @@ public sealed class NavMeshQueryTests : IDisposable
         Assert.Equal(1 << NavMeshAreas.Walkable, hit.Mask);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_bakes_the_same_whole_or_turned_into_triangles(bool turned)
+    {
+        // The same 10 × 6 slab, once along the axes and once turned a quarter (baked from its triangles).
+        var slab = _s.Box(Vector3.Zero, Vector3.One, "slab");
+        slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        slab.Size = turned ? new Vector3(6f, 1f, 10f) : new Vector3(10f, 1f, 6f);
+        if (turned) slab.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        _s.Bake(radius: 0.5f);
+        foreach (var (p, inside) in new[] { (new Vector3(4.45f, 0f, 0f), true), (new Vector3(4.6f, 0f, 0f), false), (new Vector3(0f, 0f, 2.45f), true), (new Vector3(0f, 0f, -2.6f), false) })
+            Assert.True(inside == NavMesh.SamplePosition(p, out _, 0.02f, NavMesh.AllAreas), $"{p}");
+    }
+
     [Fact]
     public void Sampling_respects_the_area_mask_and_modifier_volumes()
     {
