@@ -33,7 +33,8 @@ public static class PlaceholderScene
         point.Intensity = 1.2f;
         point.Range = 8f;
 
-        Shape("Floor", Primitives.Plane(20, 20, 20), new Color(0.42f, 0.45f, 0.40f), Vector3.Zero);
+        var floor = Shape("Floor", Primitives.Plane(20, 20, 20), new Color(0.55f, 0.58f, 0.52f), Vector3.Zero);
+        floor.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture = Checker(64, 8);
         Shape("Box", Primitives.Box(), new Color(0.85f, 0.30f, 0.25f), new Vector3(-2.5f, 0.5f, 0)).AddComponent<Spinner>();
         Shape("Sphere", Primitives.Sphere(), new Color(0.25f, 0.55f, 0.90f), new Vector3(0, 0.5f, 1.5f));
         Shape("Capsule", Primitives.Capsule(), new Color(0.95f, 0.80f, 0.25f), new Vector3(2.5f, 1f, 0));
@@ -48,6 +49,18 @@ public static class PlaceholderScene
         text.FontSize = 10;
         text.Color = Color.White;
         fps.AddComponent<FpsCounter>();
+    }
+
+    /// <summary>A two-tone checker board, <paramref name="cells"/> squares a side.</summary>
+    private static Texture2D Checker(int size, int cells)
+    {
+        var texture = new Texture2D(size, size, "Checker");
+        var cell = size / cells;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+                texture.SetPixel(x, y, (x / cell + y / cell) % 2 == 0 ? new Color(0.9f, 0.9f, 0.9f) : new Color(0.7f, 0.7f, 0.7f));
+        texture.Apply();
+        return texture;
     }
 
     private static SceneObject Shape(string name, Mesh mesh, Color color, Vector3 position)

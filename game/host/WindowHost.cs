@@ -1,6 +1,7 @@
 using Platform.Engine;
 using Platform.Engine.Storage;
 using Platform.Raylib;
+using Brask.Game.App.Root;
 
 namespace Brask.Game.Host;
 
@@ -9,6 +10,12 @@ public static class WindowHost
 {
     public const string ProductName = "Brask";
     public const string DataFolderVariable = "BRASK_DATA_DIR";
+
+#if DEBUG
+    public const bool IsDevelopmentBuild = true;
+#else
+    public const bool IsDevelopmentBuild = false;
+#endif
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -54,6 +61,8 @@ public static class WindowHost
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
         world.Scenes.LoadScene(PlaceholderScene.Name);
+        // The root scope, boot and meta load start on the first frame, each step logged.
+        StartScene.Build(world, IsDevelopmentBuild);
 
         DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
 

@@ -7,6 +7,9 @@ public sealed class ScreenState
     public int Height { get; set; } = 720;
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>The part of the screen free of notches and rounded corners, in pixels; the whole screen on the desktop.</summary>
+    public Platform.Engine.Rendering.Rect SafeArea => new(0, 0, Width, Height);
+
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
 }

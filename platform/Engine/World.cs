@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private static FrameProvider? s_originalFrameProvider;
 
     private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly Dictionary<Type, object> _systems = new();
     private readonly List<(EngineObject Obj, double Due)> _delayedDestroy = new();
     private bool _disposed;
 
@@ -72,6 +73,20 @@ public sealed class World : IDisposable
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// The world's instance of an engine system (physics, navigation, animation, UI), made on first request.
+    /// Systems register their frame work in <see cref="Hooks"/>; disposable ones are disposed with the world.
+    /// </summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : class
+    {
+        if (_systems.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var system = create(this);
+        _systems[typeof(T)] = system;
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Makes this the current world and installs its update stream and time provider as R3's defaults.</summary>
     public void MakeCurrent()
@@ -196,6 +211,12 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var system in _systems.Values.Reverse())
+        {
+            try { (system as IDisposable)?.Dispose(); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        _systems.Clear();
         if (s_current != this) return;
         s_current = null;
         if (ReferenceEquals(ObservableSystem.DefaultFrameProvider, UpdateFrames) && s_originalFrameProvider is not null)

@@ -30,6 +30,8 @@ public static class DesktopRunner
                 world.Screen.Width = window.Width;
                 world.Screen.Height = window.Height;
                 world.Lifecycle.SetFocus(window.IsFocused);
+                // A minimised window is the desktop's "in the background".
+                world.Lifecycle.SetPaused(window.IsMinimized);
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.ScreenshotPath is not null) renderer.ScreenshotPath = options.ScreenshotPath;
                 world.Step(frames == 0 ? 0 : window.FrameTime);

@@ -38,6 +38,8 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsFocused => R.Raylib.IsWindowFocused();
 
+    public bool IsMinimized => R.Raylib.IsWindowMinimized();
+
     public int Width => R.Raylib.GetScreenWidth();
 
     public int Height => R.Raylib.GetScreenHeight();

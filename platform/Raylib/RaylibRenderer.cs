@@ -49,11 +49,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var screenW = R.Raylib.GetScreenWidth();
         var screenH = R.Raylib.GetScreenHeight();
         R.Raylib.BeginDrawing();
-        var cameras = world.Rendering.Cameras;
-        if (cameras.Count == 0 || cameras[0].ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        var cameras = world.Rendering.DrawOrder();
+        if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
             R.Raylib.ClearBackground(R.Color.Black);
-        foreach (var camera in cameras) DrawCamera(world, camera, screenW, screenH);
-        foreach (var camera in cameras) DrawTexts(world, camera, screenH);
+        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, screenW, screenH);
+        foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world);
         if (ScreenshotPath is { } path)
         {
@@ -82,7 +82,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(World world, Camera camera, int screenW, int screenH)
+    private void DrawCamera(World world, Camera camera, bool overlay, int screenW, int screenH)
     {
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
@@ -90,7 +90,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top).
         R.Raylib.BeginScissorMode(x, screenH - (y + h), w, h);
-        switch (camera.ClearFlags)
+        // Overlay cameras draw over their base: only depth is cleared.
+        switch (overlay ? CameraClearFlags.Depth : camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:

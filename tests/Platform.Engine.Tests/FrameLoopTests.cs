@@ -84,3 +84,29 @@ public sealed class FrameLoopTests : IDisposable
     public void Bad_fixed_delta_is_refused(float value) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => _world.Time.FixedDeltaTime = value);
 }
+
+public sealed class WorldSystemTests
+{
+    private sealed class FakePhysics : IDisposable
+    {
+        public int Steps;
+        public bool Disposed;
+        public FakePhysics(World world) => world.Hooks.Add(FramePhase.FixedStep, () => Steps++);
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void Systems_are_made_once_per_world_step_with_it_and_are_disposed_with_it()
+    {
+        FakePhysics physics;
+        using (var world = new World())
+        {
+            physics = world.GetOrAddSystem(w => new FakePhysics(w));
+            Assert.Same(physics, world.GetOrAddSystem(w => new FakePhysics(w)));
+            Assert.Same(physics, world.GetSystem<FakePhysics>());
+            world.Step(0.1);
+            Assert.Equal(5, physics.Steps);
+        }
+        Assert.True(physics.Disposed);
+    }
+}

@@ -173,3 +173,36 @@ public sealed class RenderModelTests : IDisposable
         Assert.Equal(Color.Blue, r1.SharedMaterial.Color);
     }
 }
+
+public sealed class CameraStackTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static Camera Make(string name, float depth, CameraRenderType type = CameraRenderType.Base)
+    {
+        var c = new SceneObject(name).AddComponent<Camera>();
+        c.Depth = depth;
+        c.RenderType = type;
+        return c;
+    }
+
+    [Fact]
+    public void Bases_draw_by_depth_each_followed_by_its_enabled_overlays()
+    {
+        var background = Make("background", 0);
+        var env = Make("env", 5, CameraRenderType.Overlay);
+        var hud = Make("hud", -3, CameraRenderType.Overlay);
+        var stray = Make("stray", 1, CameraRenderType.Overlay);
+        var menu = Make("menu", 10);
+        background.Stack.AddRange([env, hud, hud]);
+        Assert.Equal(["background", "env", "hud", "hud", "menu"], _world.Rendering.DrawOrder().Select(p => p.Camera.SceneObject.Name));
+        Assert.DoesNotContain(_world.Rendering.DrawOrder(), p => p.Camera == stray);
+
+        hud.Enabled = false;
+        EngineObject.DestroyImmediate(env.SceneObject);
+        Assert.Equal(["background", "menu"], _world.Rendering.DrawOrder().Select(p => p.Camera.SceneObject.Name));
+        Assert.All(_world.Rendering.DrawOrder(), p => Assert.False(p.IsOverlay));
+    }
+}

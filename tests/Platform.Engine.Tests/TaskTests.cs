@@ -40,8 +40,9 @@ public sealed class TaskTests : IDisposable
         Assert.Equal(["before"], steps);
 
         // Completed from a worker thread: the continuation waits for the pump.
-        Task.Run(() => gate.SetResult()).Wait();
-        Thread.Sleep(20);
+        var worker = new Thread(() => gate.SetResult());
+        worker.Start();
+        worker.Join();
         Assert.Equal(["before"], steps);
         _world.Step(0.1);
         Assert.Equal(["before", "after on main"], steps);

@@ -13,6 +13,13 @@ public enum CameraClearFlags
     Nothing,
 }
 
+/// <summary>How the render pipeline uses a camera: a base camera draws its stack of overlay cameras after itself.</summary>
+public enum CameraRenderType
+{
+    Base = 0,
+    Overlay = 1,
+}
+
 /// <summary>
 /// A view into the world from the transform, looking along its forward (+z). Screen positions are pixels from the
 /// bottom-left corner; viewport positions are [0, 1] of the camera's rectangle; the z of a screen point is the
@@ -40,6 +47,12 @@ public sealed class Camera : RenderComponent
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Base cameras draw by depth; an overlay camera draws only from a base camera's <see cref="Stack"/>.</summary>
+    public CameraRenderType RenderType { get; set; } = CameraRenderType.Base;
+
+    /// <summary>Overlay cameras drawn right after this base camera, in order, over its picture (depth cleared).</summary>
+    public List<Camera> Stack { get; } = new();
 
     /// <summary>The first enabled camera tagged "MainCamera", or none.</summary>
     public static Camera? Main => World.Current.Rendering.Cameras.FirstOrDefault(c => c.CompareTag(MainCameraTag));

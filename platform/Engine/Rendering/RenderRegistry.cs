@@ -26,6 +26,24 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>
+    /// The order a backend draws in: base cameras by depth, each followed by the enabled overlay cameras of its
+    /// stack. An overlay camera outside every stack is not drawn; one stacked twice draws twice.
+    /// </summary>
+    public IReadOnlyList<(Camera Camera, bool IsOverlay)> DrawOrder()
+    {
+        var order = new List<(Camera, bool)>();
+        foreach (var camera in Cameras)
+        {
+            if (camera.RenderType != CameraRenderType.Base) continue;
+            order.Add((camera, false));
+            foreach (var overlay in camera.Stack)
+                if (EngineObject.IsAlive(overlay) && overlay.RenderType == CameraRenderType.Overlay && _cameras.Contains(overlay))
+                    order.Add((overlay, true));
+        }
+        return order;
+    }
+
     internal void Set<T>(List<T> list, T item, bool on)
     {
         if (on) { if (!list.Contains(item)) list.Add(item); }

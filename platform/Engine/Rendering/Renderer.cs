@@ -58,6 +58,9 @@ public abstract class Renderer : RenderComponent
     /// <summary>Cast into shadow maps (kept for the game's settings; the simple backend draws no shadows).</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Where lighting is sampled from instead of the renderer's own position (none: its own).</summary>
+    public Transform? ProbeAnchor { get; set; }
+
     /// <summary>Draw order among renderers with the same queue; higher draws later.</summary>
     public int SortingOrder { get; set; }
 

@@ -21,6 +21,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot\n{output}");
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "preferences are saved on quit");
+        // The executable starts through the real root scope and logs each boot step.
+        Assert.Contains("Boot: opening the root scope", output);
+        Assert.Contains("Boot: done", output);
 
         var (width, height, pixels) = ReadPng(shot);
         Assert.Equal((1280, 720), (width, height));

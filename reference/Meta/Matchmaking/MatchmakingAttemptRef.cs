@@ -1,0 +1,17 @@
+using Brask.Reference;
+
+namespace Portable.Reference;
+
+/// <summary>One search attempt: the score range around the player's score and its duration bounds in seconds.</summary>
+public class MatchmakingAttemptRef : EntityRef
+{
+    public int attemptNumber;
+    public long lowerScoreDelta;
+    public long upperScoreDelta;
+    public int searchDurationSecondsMin;
+    public int searchDurationSecondsMax;
+
+    /// <summary>The scores searched for a player's score; each end is at least 0.</summary>
+    public (long Lower, long Upper) ScoreRange(long score) =>
+        (Math.Max(0, score + lowerScoreDelta), Math.Max(0, score + upperScoreDelta));
+}

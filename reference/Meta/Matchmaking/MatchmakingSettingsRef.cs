@@ -1,0 +1,44 @@
+using Brask.Reference;
+
+namespace Portable.Reference;
+
+/// <summary>The search settings of one bracket of matchmaking scores, up to <see cref="forScore"/>.</summary>
+public class MatchmakingSettingsRef : EntityRef
+{
+    public long forScore;
+    public List<MatchmakingAttemptRef>? attempts;
+    public int delayAwaitingBotsMin;
+    public int delayAwaitingBotsMax;
+    public int uiSwitchDelay;
+    public int uiSearchDurationRandomMin;
+    public int uiSearchDurationRandomMax;
+
+    /// <summary>
+    /// The bracket for a score: the smallest <see cref="forScore"/> not below it, the last such record on a tie
+    /// (<paramref name="settings"/> in the data's order). A score above every bracket takes the highest one, so
+    /// the strongest players still find matches; nothing only when there are no settings at all.
+    /// </summary>
+    public static MatchmakingSettingsRef? ForScore(IEnumerable<MatchmakingSettingsRef> settings, long score)
+    {
+        MatchmakingSettingsRef? fitting = null;
+        MatchmakingSettingsRef? highest = null;
+        foreach (var record in settings)
+        {
+            if (highest == null || record.forScore >= highest.forScore) highest = record;
+            if (record.forScore >= score && (fitting == null || record.forScore <= fitting.forScore)) fitting = record;
+        }
+        return fitting ?? highest;
+    }
+
+    /// <summary>The attempt with that number; attempts are numbered from 1.</summary>
+    public MatchmakingAttemptRef GetAttempt(int attemptNumber)
+    {
+        if (attemptNumber < 1)
+            throw new ArgumentOutOfRangeException(nameof(attemptNumber), attemptNumber, "attempts are numbered from 1");
+        if (attempts != null)
+            foreach (var attempt in attempts)
+                if (attempt != null && attempt.attemptNumber == attemptNumber)
+                    return attempt;
+        throw new KeyNotFoundException($"Matchmaking settings '{id.id}' have no attempt number {attemptNumber}");
+    }
+}

@@ -1,0 +1,31 @@
+using Brask.Reference;
+
+namespace Portable.Reference;
+
+/// <summary>A quest of a pool, started, completed and removed by its three conditions.</summary>
+public class QuestRef : EntityRef, IOrderEntityRef, IPinnedEntityRef
+{
+    private bool _pinned;
+    private int _order;
+
+    public string? lidDescription;
+    public bool autoclaimOnRemove;
+
+    // Properties over fields; stored under the property names like any field.
+    public bool pinned { get => _pinned; set => _pinned = value; }
+    public int order { get => _order; set => _order = value; }
+
+    public QuestsPoolRef? poolRef;
+    public ConditionBaseRef? startCondition;
+    public ConditionBaseRef? completeCondition;
+    public ConditionBaseRef? removeCondition;
+    public EntitySorterRef? rewardsEntitySorterRef;
+    public Dictionary<EntityRefId, long>? rewards;
+
+    /// <summary>
+    /// Whether the quest ever goes away by a remove condition. An absent start or complete condition counts as
+    /// met, but an absent remove condition must not: read that way, a quest would vanish the moment it starts
+    /// and could never be completed or claimed. A quest without one stays until it is claimed.
+    /// </summary>
+    public bool hasRemoveCondition => removeCondition != null;
+}
