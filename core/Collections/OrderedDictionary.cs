@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace OrderedCollections;
@@ -63,7 +64,7 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
     {
         get
         {
-            if (!_dictionary.TryGetValue(key, out var node)) throw new KeyNotFoundException($"Key not found: {key}");
+            if (!_dictionary.TryGetValue(key, out var node)) throw new KeyNotFoundException(string.Format(CultureInfo.InvariantCulture, "Key not found: {0}", key));
             return node.Value.Value;
         }
         set
@@ -88,7 +89,7 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
     {
         if (_dictionary.TryGetValue(key, out var node))
         {
-            throw new ArgumentException(string.Format(
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
                 "Can't add value {0} because there's already key {1} with value {2}", value, key, node.Value.Value));
         }
         this[key] = value;
