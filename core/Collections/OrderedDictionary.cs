@@ -156,6 +156,21 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
     IDictionaryEnumerator IDictionary.GetEnumerator() => new Enumerator(this);
 
     /// <summary>The argument tests shared by the dictionary's and the views' copies.</summary>
+    // The views copy one part of each pair, in dictionary order.
+    internal void CopyProjected<TOut>(TOut[] array, int arrayIndex, Func<KeyValuePair<TKey, TValue>, TOut> select)
+    {
+        CheckCopyTarget(array, arrayIndex, Count);
+        foreach (var pair in _list) array[arrayIndex++] = select(pair);
+    }
+
+    // Untyped: only an array of object references is a target; any other array counts as missing.
+    internal void CopyProjected(Array array, int index, Func<KeyValuePair<TKey, TValue>, object?> select)
+    {
+        var objects = array as object?[];
+        CheckCopyTarget(objects, index, Count);
+        foreach (var pair in _list) objects![index++] = select(pair);
+    }
+
     internal static void CheckCopyTarget(Array? array, int arrayIndex, int count)
     {
         if (array == null) throw new ArgumentNullException(nameof(array));
