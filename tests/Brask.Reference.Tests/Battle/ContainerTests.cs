@@ -66,6 +66,56 @@ public class ContainerTests
     }
 
     [Fact]
+    public void OneContainerHoldsEveryRecordClassLoadsWithItsHooksAndResolvesEveryLink()
+    {
+        var set = FilledSet();
+        // Every class of the class-id table that has a formatter: battle, meta and interface records alike.
+        var classes = StaticCaches.classFormattersByTypeId.Where(f => f != null).Select(f => f!.CreateInstance().GetType()).ToList();
+        Assert.Equal(230, classes.Count);
+        Assert.All(classes, type => Assert.Contains(set.Values, r => r.GetType() == type));
+        Assert.All(RecordNames.Battle.Where(n => StaticCaches.nameToType.ContainsKey(n)), n => Assert.Contains(set.Values, r => r.GetType().Name == n));
+
+        var bytes = Write(set);
+        var db = Load(bytes);
+        Assert.Equal(set.Count, db.Count());
+        Assert.Equal(bytes, Write(db.GetEntities()));
+
+        var links = 0;
+        var linking = new HashSet<Type>();
+        foreach (var (id, original) in set)
+        {
+            var loaded = db.Get<EntityRef>(id);
+            Assert.IsType(original.GetType(), loaded);
+            var formatter = FormatterOf(original.GetType());
+            foreach (var (name, index) in formatter.fieldnameToInt)
+            {
+                var field = original.GetType().GetField(name);
+                if (field != null && field.FieldType.IsGenericType && field.FieldType.GetGenericArguments().Length == 2 && typeof(EntityRef).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
+                    Assert.Equal(KeyIds(field.GetValue(original)), KeyIds(field.GetValue(loaded)));
+                else
+                    Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
+            }
+            foreach (var (field, target) in Links(loaded))
+            {
+                Assert.True(target != null, $"{id.id}.{field} is unresolved");
+                Assert.Same(db.Get<EntityRef>(target!.id), target);
+                Assert.NotSame(set[target.id], target);
+                linking.Add(loaded.GetType());
+                links++;
+            }
+        }
+        // Every class that declares a link was checked through at least one.
+        var declaring = classes.Where(t => StoredFields(t).Any(f => MayLink(f.FieldType))).ToList();
+        Assert.All(declaring, t => Assert.Contains(t, linking));
+        Assert.True(links > 500, $"only {links} links were checked");
+    }
+
+    private static bool MayLink(Type type) =>
+        typeof(EntityRef).IsAssignableFrom(type)
+        || (type.IsArray && MayLink(type.GetElementType()!))
+        || (type.IsGenericType && type.GetGenericArguments().Any(MayLink));
+
+    [Fact]
     public void ALinkToARecordOfTheWrongClassFailsTheLoad()
     {
         var weapon = Make<Portable.Reference.Weapons.WeaponRef>("w");
