@@ -7,27 +7,17 @@ namespace Brask.Reference.Tests.Battle;
 /// <summary>A container holding two fully filled records of every battle record class.</summary>
 public class ContainerTests
 {
-    private static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map)
-    {
-        using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(map, stream, 16, 64);
-        return stream.ToArray();
-    }
-
     private static IEnumerable<string> KeyIds(object? map) =>
         ((System.Collections.IDictionary)map!).Keys.Cast<EntityRef>().Select(k => k.id.id!);
-
-    private static global::Brask.Reference.Reference Load(byte[] bytes) =>
-        global::Brask.Reference.Reference.CreateFromStream(new MemoryStream(bytes), true);
 
     [Fact]
     public void EveryBattleRecordRoundTripsByteForByte()
     {
         var set = FilledSet();
-        var bytes = Write(set);
-        var db = Load(bytes);
+        var bytes = Meta.RecordSamples.Write(set);
+        var db = Meta.RecordSamples.Read(bytes, runHooks: true);
         Assert.Equal(set.Count, db.Count());
-        Assert.Equal(bytes, Write(db.GetEntities()));
+        Assert.Equal(bytes, Meta.RecordSamples.Write(db.GetEntities()));
         foreach (var (id, original) in set)
         {
             var loaded = db.Get<EntityRef>(id);
@@ -52,7 +42,7 @@ public class ContainerTests
     {
         var set = FilledSet();
         Assert.All(BattleClasses, type => Assert.Contains(set.Values, r => r.GetType() == type));
-        var db = Load(Write(set));
+        var db = Meta.RecordSamples.Read(Meta.RecordSamples.Write(set), runHooks: true);
         var links = 0;
         foreach (var record in db.GetEntities().Values)
             foreach (var (field, target) in Links(record))
@@ -75,10 +65,10 @@ public class ContainerTests
         Assert.All(classes, type => Assert.Contains(set.Values, r => r.GetType() == type));
         Assert.All(RecordNames.Battle.Where(n => StaticCaches.nameToType.ContainsKey(n)), n => Assert.Contains(set.Values, r => r.GetType().Name == n));
 
-        var bytes = Write(set);
-        var db = Load(bytes);
+        var bytes = Meta.RecordSamples.Write(set);
+        var db = Meta.RecordSamples.Read(bytes, runHooks: true);
         Assert.Equal(set.Count, db.Count());
-        Assert.Equal(bytes, Write(db.GetEntities()));
+        Assert.Equal(bytes, Meta.RecordSamples.Write(db.GetEntities()));
 
         var links = 0;
         var linking = new HashSet<Type>();
@@ -121,13 +111,13 @@ public class ContainerTests
         var weapon = Make<Portable.Reference.Weapons.WeaponRef>("w");
         var stats = Make<Portable.Reference.Weapons.WeaponStatsRef>("s");
         weapon.baseStatsRef = stats;
-        var bytes = Write(new OrderedDictionary<EntityRefId, EntityRef> { [weapon.id] = weapon, [stats.id] = stats });
-        Assert.IsType<Portable.Reference.Weapons.WeaponStatsRef>(Load(bytes).Get<Portable.Reference.Weapons.WeaponRef>(weapon.id).baseStatsRef);
+        var bytes = Meta.RecordSamples.Write(new OrderedDictionary<EntityRefId, EntityRef> { [weapon.id] = weapon, [stats.id] = stats });
+        Assert.IsType<Portable.Reference.Weapons.WeaponStatsRef>(Meta.RecordSamples.Read(bytes, runHooks: true).Get<Portable.Reference.Weapons.WeaponRef>(weapon.id).baseStatsRef);
         // assetsRef is the first field after the id: point it at the stats record (object 1).
         var at = FindRecord(bytes, 229) + 12;
         Assert.Equal(-1, BitConverter.ToInt32(bytes, at));
         BitConverter.GetBytes(1).CopyTo(bytes, at);
-        Assert.Throws<InvalidCastException>(() => Load(bytes));
+        Assert.Throws<InvalidCastException>(() => Meta.RecordSamples.Read(bytes, runHooks: true));
     }
 
     private static int FindRecord(byte[] container, int classId)
