@@ -105,7 +105,8 @@ public class LayoutTests
         Assert.Empty(untested);
         Assert.Equal(72, BattleClasses.Length);
         var ordered = StoredOrders.Select(row => (string)row[0]).ToHashSet();
-        Assert.Empty(BattleClasses.Select(t => t.Name).Where(n => !ordered.Contains(n)));
+        var unordered = BattleClasses.Select(t => t.Name).Where(n => !ordered.Contains(n)).ToList();
+        Assert.Empty(unordered);
     }
 
     private static int FormatterId(Type type) => Array.IndexOf(StaticCaches.classFormattersByTypeId, FormatterOf(type));
