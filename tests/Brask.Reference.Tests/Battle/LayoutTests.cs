@@ -232,5 +232,11 @@ public class LayoutTests
         var buffer = Array.Empty<byte>();
         Assert.Throws<InvalidCastException>(() => FormatterOf(typeof(QueryEffectRef)).Serialize(new EffectRef(), ref buffer, 0, new FakeContext()));
         Assert.Throws<InvalidCastException>(() => FormatterOf(typeof(DispelEffectRef)).Deserialize(new QueryEffectRef(), new byte[64], 0, new FakeContext()));
+        Assert.Throws<NullReferenceException>(() => FormatterOf(typeof(QueryEffectRef)).Serialize(null!, ref buffer, 0, new FakeContext()));
+        // The bytes of a stored record, so only the missing record can fail.
+        var stored = Bytes(new QueryEffectRef { id = new EntityRefId("q") });
+        var context = new FakeContext();
+        context.Strings.Add("q");
+        Assert.Throws<NullReferenceException>(() => FormatterOf(typeof(QueryEffectRef)).Deserialize(null!, stored, 0, context));
     }
 }
