@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Portable.Reference.Gameplay;
 
 namespace Portable.Reference;
 

@@ -12,29 +12,8 @@ public class RecordClassCoverageTests
     private static readonly Type[] RecordClasses = typeof(EntityRef).Assembly.GetTypes()
         .Where(t => typeof(EntityRef).IsAssignableFrom(t)).ToArray();
 
-    // The battle records' names. Until they land, some have no class or only an empty stand-in; once they are
-    // merged this list can go and every name is held to exactly one class.
-    private static readonly HashSet<string> BattleNames = new(StringComparer.Ordinal)
-    {
-        "AbilityRef", "AbilityTagRef", "AddCoinsEffectRef", "AggregateEffectConditionRef", "AimConfigRef",
-        "BaseSearchFilter", "BossAttackOptionsRef", "BotAssemblyRef", "BotAttackRef", "BotPrototypeRef",
-        "BotTypePropertiesRef", "ChanceEffectRef", "ConditionalEffectRef", "ContainsEffectMechanicSearchFilter",
-        "ContainsEffectSearchFilter", "ContainsEffectTagSearchFilter", "ContainsUnitBehaviourSearchFilter",
-        "ContainsUnitTagsSearchFilter", "ContainsUnitsSearchFilter", "CurrencyDropItemRef", "DamageZoneRef",
-        "DecapitationEffectRef", "DispelEffectRef", "DodgeParamsRef", "DropCounterRef", "DropItemRef", "DummyEffectRef",
-        "EffectConditionRef", "EffectOverTimeRef", "EffectRef", "EffectResolvedOnTargetTriggerRef", "EffectTriggerRef",
-        "EntityWithStatsRef", "EquipmentDropItemRef", "FilterEffectRef", "GameplayCommonRef", "GameplayConfigRef",
-        "ImmunityEffectRef", "InstantDeathEffectRef", "MapRef", "MasteryLevelRef", "MedKitItemRef", "ModifierEffectRef",
-        "ModifierRef", "ModifyEffectStatEffectRef", "ModifyEffectTimeScaleEffectRef", "ModifyUnitBehaviourEffectRef",
-        "ModifyUnitStatEffectRef", "MosterRef", "OnUnitDeathTriggerRef", "PeriodicEffectRef", "ProjectilePropertiesRef",
-        "QueryEffectRef", "RageParamsRef", "RegionSpecificDropCounterRef", "RoomRef", "ScenarioCommonConfigRef",
-        "ScenarioRef", "SearchEffectBaseRef", "SearchFilterGroupSearchFilter", "SearchPriorityRef", "SetEffectRef",
-        "SpawnParamsRef", "SpawnRef", "TriggerEffectRef", "UnitLifetimeSearchFilter", "UnitRef",
-        "VariantEffectConditionRef", "WaveRef", "WeaponAssetsRef", "WeaponFeaturesRef", "WeaponRef", "WeaponStatsRef",
-    };
-
     [Fact]
-    public void EveryMetaAndInterfaceNameHasExactlyOneClass()
+    public void EveryNameOfTheTableHasExactlyOneClass()
     {
         var missing = new List<string>();
         foreach (var name in Table)
@@ -43,8 +22,12 @@ public class RecordClassCoverageTests
             if (count > 1) Assert.Fail($"{name} has {count} record classes");
             if (count == 0) missing.Add(name);
         }
-        Assert.All(missing, name => Assert.Contains(name, BattleNames));
-        Assert.Equal(159, Table.Count(n => n != "EntityRef" && !BattleNames.Contains(n)));
+        Assert.Empty(missing);
+        Assert.All(RecordNames.Battle, name => Assert.Contains(name, Table));
+        // Whatever the meta and interface records declare is theirs, never a battle name.
+        var ours = RecordClasses.Where(t => t.Namespace is "Portable.Reference" or "Portable.Reference.Challenge" && !RecordNames.Battle.Contains(t.Name));
+        Assert.Equal(159, ours.Count());
+        Assert.Equal(159, Table.Count(n => n != "EntityRef" && !RecordNames.Battle.Contains(n)));
     }
 
     [Fact]

@@ -1,0 +1,60 @@
+using Brask.Reference;
+using Brask.Reference.Battle;
+using _Portable._Reference.Gameplay;
+
+namespace Portable.Reference.Gameplay;
+
+/// <summary>One attack of a bot: its kind, parameter table and option records.</summary>
+public class BotAttackRef : EntityRef
+{
+    public AttackType attackType;
+
+    /// <summary>A missing key counts as 0.</summary>
+    public Dictionary<AttackParams, float>? attacks;
+
+    /// <summary>Option records; the first of each class counts.</summary>
+    public IList<EntityRef>? additional;
+
+    public string? shotFX;
+    public string? shotHitFX;
+    public string? shotSFX;
+    public string? shotHitSFX;
+    public string? shotHitCameraShakeFX;
+
+    /// <summary>Object template of the attack's projectile.</summary>
+    public string? projectilePrefab;
+
+    public string? muzzleFX;
+    public string? burningFX;
+
+    /// <summary>The parameter's value; a key the table lacks reads 0.</summary>
+    public float GetParam(AttackParams param) => attacks != null && attacks.TryGetValue(param, out var value) ? value : 0f;
+
+    /// <summary>
+    /// The attack's parameters as slots indexed by the parameter values 0 to 15; missing keys give 0 and keys
+    /// outside the slots are left out.
+    /// </summary>
+    public float[] ToSlots()
+    {
+        var slots = new float[(int)AttackParams.count];
+        if (attacks == null) return slots;
+        foreach (var (key, value) in attacks)
+            if (key >= 0 && key < AttackParams.count) slots[(int)key] = value;
+        return slots;
+    }
+
+    /// <summary>The first option record of that class in <see cref="additional"/>; null entries and other classes are skipped.</summary>
+    public T? GetAdditional<T>() where T : EntityRef
+    {
+        if (additional == null) return null;
+        foreach (var record in additional)
+            if (record is T found) return found;
+        return null;
+    }
+
+    public override void CacheReference()
+    {
+        base.CacheReference();
+        ResourcePath.Check(this, nameof(projectilePrefab), projectilePrefab);
+    }
+}

@@ -1,0 +1,22 @@
+using Brask.Reference;
+using Portable.Reference.Gameplay.DropCounters;
+
+namespace Portable.Reference;
+
+/// <summary>A counter that kills count down; it drops an item when it runs out.</summary>
+public class DropCounterRef : EntityRef
+{
+    public int counterMin;
+    public int counterMax;
+    public int dropCountMin;
+    public int dropCountMax;
+
+    /// <summary>Keyed by the killed bot's prototype id.</summary>
+    public Dictionary<EntityRefId, long>? triggerWeights;
+
+    /// <summary>Stored text that no rule reads.</summary>
+    public string? dropItems;
+
+    public List<DropItemRef>? parsedDropItems;
+    public bool isPersistent;
+}

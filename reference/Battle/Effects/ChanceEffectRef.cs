@@ -1,0 +1,11 @@
+namespace Portable.Reference;
+
+/// <summary>Resolves one of two branches by a percent chance.</summary>
+public class ChanceEffectRef : EffectRef
+{
+    /// <summary>Expression text, percent.</summary>
+    public string? chance;
+
+    public EffectRef? successEffect;
+    public EffectRef? failureEffect;
+}

@@ -1,0 +1,11 @@
+namespace Portable.Reference;
+
+/// <summary>Resists matching effects on its target for a time.</summary>
+public class ImmunityEffectRef : QueryEffectRef
+{
+    /// <summary>Expression text, seconds.</summary>
+    public string? duration;
+
+    /// <summary>Expression text, percent; 0 or less counts as 100.</summary>
+    public string? resistChance;
+}

@@ -1,0 +1,159 @@
+using Brask.Reference;
+using Portable.Reference;
+
+namespace Brask.Reference.Tests.Meta;
+
+public class RecordRuleTests
+{
+    [Theory]
+    [InlineData(typeof(EquipmentFusionStepRef), true)]
+    [InlineData(typeof(EquipmentFusionUpgradableStepRef), true)]
+    [InlineData(typeof(EquipmentFusionPrimaryStepRef), true)]
+    [InlineData(typeof(EquipmentFusionDummyStepRef), false)]
+    [InlineData(typeof(EquipmentFusionIntermediateStepRef), false)]
+    public void WhichStepsAreUsableAsComponents(Type stepClass, bool usable)
+    {
+        var step = (EquipmentFusionStepRef)Activator.CreateInstance(stepClass)!;
+        Assert.Equal(usable, step.usableAsComponent);
+        Assert.DoesNotContain("usableAsComponent", RecordSamples.FormatterOf(stepClass).fieldnameToInt.Keys);
+    }
+
+    [Fact]
+    public void TheInventoryRecordIdOfAnItemRarityAndOffset() =>
+        Assert.Equal("id_equipmentInventory_id_sword_id_rare_-1",
+            EquipmentInventoryRef.IdFor(new EntityRefId("id_sword"), new EntityRefId("id_rare"), -1).id);
+
+    // Item steps by rarity: common, common, rare, epic. The copy's level is the first step at the rarity plus the offset.
+    [Theory]
+    [InlineData("rare", 0, 2)]
+    [InlineData("common", 0, 0)]
+    [InlineData("common", 1, 1)]
+    [InlineData("rare", 5, 3)]
+    [InlineData("rare", -3, 0)]
+    [InlineData("legendary", 2, 0)]
+    [InlineData("epic", int.MaxValue, 3)]
+    public void TheFusionLevelOfANewCopy(string rarity, int offset, int level)
+    {
+        EquipmentRarityGroupRef Rarity(string name) => new() { id = new EntityRefId(name) };
+        var common = Rarity("common");
+        var item = new EquipmentItemRef
+        {
+            id = new EntityRefId("sword"),
+            fusionSteps = new[]
+            {
+                new EquipmentFusionStepRef { rarity = common },
+                new EquipmentFusionUpgradableStepRef { rarity = common },
+                new EquipmentFusionIntermediateStepRef { rarity = Rarity("rare") },
+                new EquipmentFusionDummyStepRef { rarity = Rarity("epic") },
+            },
+        };
+        var inventory = new EquipmentInventoryRef { itemRef = item, rarity = Rarity(rarity), rarityOffset = offset };
+        Assert.Equal(level, inventory.FusionLevel());
+    }
+
+    [Fact]
+    public void AnItemWithoutStepsGivesLevelZero() =>
+        Assert.Equal(0, new EquipmentInventoryRef { itemRef = new EquipmentItemRef(), rarityOffset = 3 }.FusionLevel());
+
+    private static MatchmakingSettingsRef Settings(string id, long forScore) => new() { id = new EntityRefId(id), forScore = forScore };
+
+    [Theory]
+    [InlineData(0, "s100")]
+    [InlineData(100, "s100")]
+    [InlineData(250, "s500")]
+    [InlineData(500, "s500")]
+    [InlineData(1000, "s1000")]
+    [InlineData(1001, "s1000")] // above every bracket: the highest one
+    [InlineData(long.MaxValue, "s1000")]
+    public void TheBracketOfAScore(long score, string expected)
+    {
+        var all = new[] { Settings("s1000", 1000), Settings("s100", 100), Settings("s500", 500) };
+        Assert.Equal(expected, MatchmakingSettingsRef.ForScore(all, score)!.id.id);
+    }
+
+    [Fact]
+    public void OfEqualBracketsTheLastWins()
+    {
+        var all = new[] { Settings("a", 500), Settings("b", 500), Settings("c", 100) };
+        Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 200)!.id.id);
+        Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 900)!.id.id);
+        Assert.Null(MatchmakingSettingsRef.ForScore(Array.Empty<MatchmakingSettingsRef>(), 5));
+    }
+
+    [Fact]
+    public void AttemptsAreFoundByNumberFromOne()
+    {
+        var second = new MatchmakingAttemptRef { attemptNumber = 2 };
+        var settings = new MatchmakingSettingsRef { id = new EntityRefId("s"), attempts = new List<MatchmakingAttemptRef> { new() { attemptNumber = 1 }, second } };
+        Assert.Same(second, settings.GetAttempt(2));
+        Assert.Contains("attempts are numbered from 1", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetAttempt(0)).Message);
+        Assert.Throws<KeyNotFoundException>(() => settings.GetAttempt(3));
+        Assert.Throws<KeyNotFoundException>(() => new MatchmakingSettingsRef().GetAttempt(1));
+    }
+
+    [Theory]
+    [InlineData(-200, 150, 120, 0, 270)]
+    [InlineData(-50, 50, 100, 50, 150)]
+    [InlineData(-500, -300, 100, 0, 0)]
+    public void TheScoreRangeOfAnAttempt(long lower, long upper, long score, long from, long to) =>
+        Assert.Equal((from, to), new MatchmakingAttemptRef { lowerScoreDelta = lower, upperScoreDelta = upper }.ScoreRange(score));
+
+    [Theory]
+    [InlineData(1000, "r900")]
+    [InlineData(1200, "r1200")]
+    [InlineData(899, null)]
+    public void TheRatingBonusOfAScore(long score, string? expected)
+    {
+        var all = new[]
+        {
+            new MatchmakingRatingBonusRef { id = new EntityRefId("r1200"), rating = 1200 },
+            new MatchmakingRatingBonusRef { id = new EntityRefId("r900"), rating = 900, place_1 = 3 },
+            new MatchmakingRatingBonusRef { id = new EntityRefId("r900b"), rating = 900 },
+        };
+        Assert.Equal(expected, MatchmakingRatingBonusRef.ForScore(all, score)?.id.id);
+    }
+
+    [Fact]
+    public void AQuestWithoutARemoveConditionIsNotRemovable()
+    {
+        Assert.False(new QuestRef().hasRemoveCondition);
+        Assert.True(new QuestRef { removeCondition = new ConditionAlwaysMetRef() }.hasRemoveCondition);
+        Assert.DoesNotContain("hasRemoveCondition", RecordSamples.FormatterOf(typeof(QuestRef)).fieldnameToInt.Keys);
+    }
+
+    [Fact]
+    public void QuestOrderAndPinnedAreStoredUnderThePropertyNames()
+    {
+        var quest = new QuestRef { id = new EntityRefId("q"), order = 7, pinned = true };
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [quest.id] = quest };
+        var loaded = RecordSamples.Read(RecordSamples.Write(map), runHooks: true).Get<QuestRef>(quest.id);
+        Assert.Equal((7, true), (((IOrderEntityRef)loaded).order, ((IPinnedEntityRef)loaded).pinned));
+        var names = RecordSamples.FormatterOf(typeof(QuestRef)).fieldnameToInt;
+        Assert.Equal((4, 5), (names["order"], names["pinned"]));
+    }
+
+    [Fact]
+    public void TheGameConfigurationIsFoundByItsClass()
+    {
+        var samples = new RecordSamples();
+        var empty = RecordSamples.Read(RecordSamples.Write(samples.Map), runHooks: true);
+        Assert.Throws<InvalidOperationException>(() => GameConfigRef.First(empty));
+        Assert.Throws<InvalidOperationException>(() => GameConfigRef.Single(empty));
+
+        var second = samples.Blank(typeof(GameConfigRef));
+        var first = samples.Blank(typeof(GameConfigRef));
+        first.id = new EntityRefId("A_config");
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [second.id] = second, [first.id] = first };
+        var two = RecordSamples.Read(RecordSamples.Write(map), runHooks: true);
+        Assert.Equal("A_config", GameConfigRef.First(two).id.id);
+        Assert.Contains("not 2", Assert.Throws<InvalidOperationException>(() => GameConfigRef.Single(two)).Message);
+    }
+
+    [Fact]
+    public void TheSlotsComeInScreenOrder()
+    {
+        var slots = Enumerable.Range(1, 6).Select(i => new EquipmentSlotRef { id = new EntityRefId("slot" + i) }).ToArray();
+        var config = new EquipmentConfigRef { slot1 = slots[0], slot2 = slots[1], slot3 = slots[2], slot4 = slots[3], slot5 = slots[4], slot6 = slots[5] };
+        Assert.Equal(slots, config.Slots());
+    }
+}
