@@ -1,4 +1,4 @@
-using Brask.Game.Battle.Entities.Pending;
+using Portable.Reference;
 
 namespace Brask.Game.Battle.Weapons;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
+using _Portable._Reference.Gameplay;
 
 namespace Brask.Game.Battle.Weapons;
 

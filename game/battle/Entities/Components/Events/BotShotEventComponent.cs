@@ -3,6 +3,7 @@
 
 using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

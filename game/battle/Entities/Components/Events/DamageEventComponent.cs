@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brask.Game.Battle.Entities.Pending;
 using Brask.Game.Battle.Views;
-using Brask.Game.Battle.Weapons;
+using Brask.Reference.Battle;
 using Platform.Ecs;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

@@ -1,4 +1,4 @@
-using Brask.Game.Battle.Weapons;
+using Brask.Reference.Battle;
 using Platform.Ecs;
 
 namespace Gameplay.ECS.Components;

@@ -1,5 +1,5 @@
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using _Portable._Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

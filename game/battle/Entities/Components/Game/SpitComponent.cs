@@ -2,9 +2,9 @@
 #pragma warning disable CS8618
 
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
 using Brask.Game.Battle.Weapons;
 using Platform.Ecs;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 
