@@ -5,6 +5,9 @@ namespace Portable.Reference.Weapons;
 /// <summary>A weapon's base stats as a map from stat key to value.</summary>
 public class WeaponStatsRef : EntityRef
 {
+    /// <summary>Number of stat keys, valued 0 to 58.</summary>
+    public const int WeaponStatsCount = 59;
+
     public Dictionary<WeaponStats, double>? stats;
 
     /// <summary>The stat's base value narrowed to a float; a stat the map lacks is 0.</summary>
@@ -19,6 +22,4 @@ public class WeaponStatsRef : EntityRef
             if (key >= 0 && (int)key < WeaponStatsCount) values[(int)key] = (float)value;
         return values;
     }
-
-    public const int WeaponStatsCount = 59;
 }

@@ -70,6 +70,8 @@ internal static class BattleRecords
         if (type == typeof(bool)) return true;
         if (type == typeof(string)) return "text" + counter;
         if (type == typeof(EntityRefId)) return new EntityRefId("key" + counter);
+        if (type == typeof(TimeSpan)) return TimeSpan.FromSeconds(counter);
+        if (type == typeof(DateTime)) return new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(counter);
         if (type.IsEnum)
         {
             // The last member: defined (hooks check some kinds) and not the zero default.
@@ -84,6 +86,7 @@ internal static class BattleRecords
             for (var i = 0; i < 2; i++) array.SetValue(Value(element, records, ref counter), i);
             return array;
         }
+        if (!type.IsGenericType) throw new NotSupportedException("No test value for " + type);
         var definition = type.GetGenericTypeDefinition();
         var args = type.GetGenericArguments();
         if (definition == typeof(List<>) || definition == typeof(IList<>))

@@ -1,0 +1,118 @@
+using _Portable._Reference.Gameplay;
+using Brask.Reference;
+using Brask.Reference.Battle;
+using Portable.Reference.Gameplay;
+using Portable.Reference.Weapons;
+
+namespace Brask.Reference.Tests.Battle;
+
+public class BotRulesTests
+{
+    public BotRulesTests() => ReferenceInitializer.Init();
+
+    private static BotAttackRef Attack(params (AttackParams Key, float Value)[] entries)
+    {
+        var attack = new BotAttackRef { attacks = new Dictionary<AttackParams, float>() };
+        foreach (var (key, value) in entries) attack.attacks[key] = value;
+        return attack;
+    }
+
+    [Fact]
+    public void TheAttackTableHasSixteenSlotsAndMissingKeysReadZero()
+    {
+        var attack = Attack((AttackParams.attackCooldown, 2f), (AttackParams.rayAimDelay, 0.5f), (AttackParams.count, 9f), ((AttackParams)40, 9f));
+        var slots = attack.ToSlots();
+        Assert.Equal(16, slots.Length);
+        Assert.Equal(2f, slots[(int)AttackParams.attackCooldown]);
+        Assert.Equal(0.5f, slots[15]);
+        Assert.Equal(14, slots.Count(v => v == 0f));
+        Assert.Equal(0f, attack.GetParam(AttackParams.attackBaseDamage));
+        Assert.Equal(16, new BotAttackRef().ToSlots().Length);
+        Assert.Equal(0f, new BotAttackRef().GetParam(AttackParams.attackAngle));
+    }
+
+    [Fact]
+    public void TheTableValueIsTheSharedMultiplierTimesTheAttacksSlot()
+    {
+        var first = Attack((AttackParams.attackBaseDamage, 10f));
+        var second = Attack((AttackParams.attackBaseDamage, 4f), (AttackParams.delayBeforeAttack, 1f));
+        var table = new AttackTable(new BotPrototypeRef { attacks = new List<BotAttackRef> { first, second } });
+        Assert.Equal(2, table.AttackCount);
+        Assert.Equal(1f, table.GetMultiplier(AttackParams.attackBaseDamage));
+        table.ScaleMultiplier(AttackParams.attackBaseDamage, 1.5f);
+        Assert.Equal(15f, table.Value(0, AttackParams.attackBaseDamage));
+        Assert.Equal(6f, table.Value(1, AttackParams.attackBaseDamage));
+        Assert.Equal(0f, table.Value(0, AttackParams.delayBeforeAttack));
+        Assert.Throws<ArgumentOutOfRangeException>(() => table.Value(0, AttackParams.count));
+        Assert.Equal(0, new AttackTable(new BotPrototypeRef()).AttackCount);
+    }
+
+    [Fact]
+    public void AnAttacksOptionIsTheFirstRecordOfItsClass()
+    {
+        var zone1 = new DamageZoneRef { id = new EntityRefId("z1") };
+        var zone2 = new DamageZoneRef { id = new EntityRefId("z2") };
+        var rage = new RageParamsRef();
+        var attack = new BotAttackRef { additional = new List<EntityRef> { null!, new DodgeParamsRef(), zone1, rage, zone2 } };
+        Assert.Same(zone1, attack.GetAdditional<DamageZoneRef>());
+        Assert.Same(rage, attack.GetAdditional<RageParamsRef>());
+        Assert.Null(attack.GetAdditional<SpawnParamsRef>());
+        Assert.Null(new BotAttackRef().GetAdditional<DamageZoneRef>());
+        Assert.Null(new BotAttackRef { additional = new List<EntityRef>() }.GetAdditional<DodgeParamsRef>());
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 1f, false, 0.5f, false, true)]
+    [InlineData(false, 0f, 1f, false, 1.7f, false, true)]
+    [InlineData(false, 0f, 1f, false, 0.5f, true, false)]
+    [InlineData(true, 0.25f, 0.5f, false, 0.5f, false, true)]
+    [InlineData(true, 0.25f, 0.5f, false, 0.25f, false, true)]
+    [InlineData(true, 0.25f, 0.5f, false, 0.6f, false, false)]
+    [InlineData(true, 0f, 1f, true, 0.6f, true, true)]
+    [InlineData(true, 0f, 1f, true, 0.6f, false, false)]
+    public void BossAttacksAreAvailableInsideTheirHealthWindow(bool hasOptions, float min, float max, bool onPursuitFailed, float health, bool askFailed, bool available)
+    {
+        var options = hasOptions ? new BossAttackOptionsRef { hpMin = min, hpMax = max, onPursuitFailed = onPursuitFailed } : null;
+        Assert.Equal(available, BossAttackOptionsRef.IsAvailable(options, health, askFailed));
+    }
+
+    [Fact]
+    public void WeaponStatsNarrowToFloatAndAbsentStatsAreZero()
+    {
+        var stats = new WeaponStatsRef { stats = new Dictionary<WeaponStats, double> { [WeaponStats.rateOfFire] = 600.25, [WeaponStats.critDamageHeadshotCoef] = 1.1 } };
+        Assert.Equal(600.25f, stats.GetStat(WeaponStats.rateOfFire));
+        Assert.Equal(0f, stats.GetStat(WeaponStats.clipSize));
+        var all = stats.ToArray();
+        Assert.Equal(59, all.Length);
+        Assert.Equal((float)1.1, all[58]);
+        Assert.Equal(0f, new WeaponStatsRef().GetStat(WeaponStats.maxDamage));
+    }
+
+    [Fact]
+    public void BotTypePropertiesAreTheFirstOfTheKindInDatabaseOrder()
+    {
+        var b = new BotTypePropertiesRef { id = new EntityRefId("b"), botType = BotType.Brute };
+        var a = new BotTypePropertiesRef { id = new EntityRefId("a"), botType = BotType.Brute };
+        var c = new BotTypePropertiesRef { id = new EntityRefId("c"), botType = BotType.Joe };
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [b.id] = b, [a.id] = a, [c.id] = c };
+        var db = new global::Brask.Reference.Reference(map, "test");
+        Assert.Same(a, BotTypePropertiesRef.Find(db, BotType.Brute));
+        Assert.Same(c, BotTypePropertiesRef.Find(db, BotType.Joe));
+        Assert.Null(BotTypePropertiesRef.Find(db, BotType.Sniper));
+    }
+
+    [Theory]
+    [InlineData(0.0f, "a")]
+    [InlineData(0.24f, "a")]
+    [InlineData(0.25f, "c")]
+    [InlineData(0.99f, "c")]
+    public void ASpawnerPicksByWeightShareSkippingEmptyWeights(float roll, string expected)
+    {
+        var a = new BotAssemblyRef { id = new EntityRefId("a") };
+        var b = new BotAssemblyRef { id = new EntityRefId("b") };
+        var c = new BotAssemblyRef { id = new EntityRefId("c") };
+        var spawn = new SpawnParamsRef { spawnId = new Dictionary<BotAssemblyRef, float> { [a] = 1, [b] = 0, [c] = 3 } };
+        Assert.Equal(expected, spawn.Pick(roll)!.id.id);
+        Assert.Null(new SpawnParamsRef().Pick(0.5f));
+    }
+}
