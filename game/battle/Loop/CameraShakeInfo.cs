@@ -1,4 +1,4 @@
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Animation;
 
 namespace Brask.Game.Battle.Loop;
 
@@ -6,7 +6,7 @@ namespace Brask.Game.Battle.Loop;
 public class CameraShakeInfo
 {
     public string id = "";
-    public IAnimationCurve? xShake;
-    public IAnimationCurve? yShake;
-    public IAnimationCurve? zShake;
+    public AnimationCurve? xShake;
+    public AnimationCurve? yShake;
+    public AnimationCurve? zShake;
 }

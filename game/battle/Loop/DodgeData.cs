@@ -1,10 +1,10 @@
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Animation;
 
 namespace Brask.Game.Battle.Loop;
 
 /// <summary>The movement curves of a bot's dodge over its normalised time.</summary>
 public class DodgeData
 {
-    public IAnimationCurve? moveSideways;
-    public IAnimationCurve? moveForward;
+    public AnimationCurve? moveSideways;
+    public AnimationCurve? moveForward;
 }

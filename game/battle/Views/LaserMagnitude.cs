@@ -1,11 +1,11 @@
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Animation;
 
 namespace Brask.Game.Battle.Views;
 
 /// <summary>The sway settings of a bot's aiming laser.</summary>
 public class LaserMagnitude
 {
-    public IAnimationCurve? curve;
+    public AnimationCurve? curve;
     public int periodCountHor;
     public int periodCountVer;
     public float maxAngleHor;
