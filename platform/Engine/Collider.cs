@@ -4,7 +4,7 @@ namespace Platform.Engine;
 /// Base of the physics shapes. The physics system supplies the concrete shapes and the step; the core only
 /// needs the type so behaviours can receive trigger and collision callbacks.
 /// </summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     private bool _enabled = true;
 
@@ -15,6 +15,7 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            PhysicsEnabledChanged();
             OnEnabledChanged();
         }
     }
@@ -29,4 +30,7 @@ public abstract class Collider : Component
     protected virtual void OnEnabledChanged()
     {
     }
+
+    // The physics scene's own hook, which no subclass can leave out.
+    partial void PhysicsEnabledChanged();
 }

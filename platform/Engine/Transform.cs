@@ -341,9 +341,13 @@ public sealed class Transform : Component
 
     // ----- caching -----
 
+    /// <summary>Grows on every pose change anywhere; the physics compares it to skip re-reading unchanged scenes.</summary>
+    internal static long PoseEpoch;
+
     private void MarkDirty()
     {
         HasChanged = true;
+        PoseEpoch++;
         if (_dirty) return;
         _dirty = true;
         foreach (var c in ChildList) c.MarkDirtyFromParent();
@@ -380,6 +384,7 @@ public sealed class Transform : Component
         _localRotation = source._localRotation;
         _localScale = source._localScale;
         _dirty = true;
+        PoseEpoch++;
     }
 
     /// <summary>Links a freshly cloned transform under a parent without pose or scene changes.</summary>
@@ -388,5 +393,6 @@ public sealed class Transform : Component
         child._parent = this;
         ChildList.Add(child);
         child._dirty = true;
+        PoseEpoch++;
     }
 }

@@ -1,0 +1,389 @@
+using System.Numerics;
+
+namespace Platform.Engine.Physics;
+
+// The fixed step: integrate bodies, find and solve contacts, then report collisions and trigger overlaps.
+public sealed partial class PhysicsScene
+{
+    private const float ContactMargin = 0.005f;
+    private const float PenetrationSlop = 0.002f;
+
+    private struct Contact
+    {
+        public Collider A;
+        public Collider B;
+        public Rigidbody BodyA;
+        public Rigidbody? BodyB;
+        public Vector3 Normal;   // from B towards A
+        public float Depth;
+        public Vector3 Point;
+        public float TargetSpeed;
+        public float NormalImpulse;
+        public float Friction;
+        public Vector3 RelativeVelocity;
+    }
+
+    private readonly record struct Pair(Collider A, Collider B);
+
+    private sealed class CollisionRecord
+    {
+        public required Collider A;
+        public required Collider B;
+        public readonly List<ContactPoint> PointsForA = new();
+        public Vector3 RelativeVelocity;
+        public Vector3 Impulse;
+    }
+
+    private readonly List<Contact> _contacts = new();
+    private readonly List<Collider> _candidates = new();
+    private Dictionary<long, CollisionRecord> _collisions = new();
+    private Dictionary<long, CollisionRecord> _previousCollisions = new();
+    private Dictionary<long, Pair> _triggers = new();
+    private Dictionary<long, Pair> _previousTriggers = new();
+    private readonly List<Pair> _triggerOrder = new();
+
+    /// <summary>Advances bodies by <paramref name="deltaTime"/> seconds and raises the callbacks (the world's fixed step calls this).</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (!(deltaTime > 0f) || float.IsInfinity(deltaTime)) return;
+        Sync();
+        var bodies = _bodies.ToArray();
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var b = bodies[i];
+            if (!b.Live || b.IsKinematic || b.IsSleeping) continue;
+            var v = b.Velocity + b.PendingVelocity + (b.UseGravity ? Gravity * deltaTime : Vector3.Zero);
+            var w = b.AngularVelocity + b.PendingAngular;
+            v *= Math.Clamp(1f - b.Drag * deltaTime, 0f, 1f);
+            w *= Math.Clamp(1f - b.AngularDrag * deltaTime, 0f, 1f);
+            b.PendingVelocity = b.PendingAngular = Vector3.Zero;
+            b.SetVelocityFromStep(v, w);
+            var t = b.Transform;
+            var q = t.Rotation;
+            if (w != Vector3.Zero)
+                q = Quaternion.Normalize(q + new Quaternion(w.X, w.Y, w.Z, 0f) * q * (0.5f * deltaTime));
+            t.SetPositionAndRotation(t.Position + v * deltaTime, q);
+        }
+        Sync();
+        WakeTouchedSleepers(bodies);
+
+        FindContacts(bodies);
+        SolveContacts(deltaTime);
+        FinishBodies(bodies, deltaTime);
+        Sync();
+        FindTriggers();
+        RaiseCollisionEvents();
+        RaiseTriggerEvents();
+    }
+
+    internal long MoveStamp => _moveStamp;
+
+    /// <summary>A sleeping body that something moved into since it fell asleep (a kinematic push, a dropped crate) wakes.</summary>
+    private void WakeTouchedSleepers(Rigidbody[] bodies)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.IsSleeping || !b.Live || !b.DetectCollisions) continue;
+            foreach (var a in b.Colliders)
+            {
+                if (!a.Enabled || a.IsTrigger) continue;
+                _candidates.Clear();
+                CollectCandidates(a.Shape.Bounds.Expanded(ContactMargin), _candidates);
+                foreach (var o in _candidates)
+                {
+                    if (o.MovedAt <= b.SleptAt || o.IsTrigger || !MayInteract(a, o)) continue;
+                    if (!ComputeContact(a.Shape, o.Shape, out _, out var depth, out _) || depth <= 0f) continue;
+                    b.WakeUp();
+                    break;
+                }
+                if (!b.IsSleeping) break;
+            }
+        }
+    }
+
+    private void FindContacts(Rigidbody[] bodies)
+    {
+        _contacts.Clear();
+        (_previousCollisions, _collisions) = (_collisions, _previousCollisions);
+        _collisions.Clear();
+        foreach (var b in bodies)
+        {
+            b.InContact = false;
+            if (!b.Live || b.IsKinematic || b.IsSleeping || !b.DetectCollisions) continue;
+            foreach (var a in b.Colliders)
+            {
+                if (!a.Enabled || a.IsTrigger) continue;
+                _candidates.Clear();
+                CollectCandidates(a.Shape.Bounds.Expanded(ContactMargin), _candidates);
+                foreach (var o in _candidates)
+                {
+                    if (o.IsTrigger || !MayInteract(a, o)) continue;
+                    var ob = o.AttachedBody;
+                    if (ob is { DetectCollisions: false }) continue;
+                    var otherDynamic = ob is { IsKinematic: false };
+                    // Two awake dynamic bodies: the pair is handled once, from the body listed first.
+                    if (otherDynamic && !ob!.IsSleeping && Array.IndexOf(bodies, ob) < Array.IndexOf(bodies, b)) continue;
+                    if (!ComputeContact(a.Shape, o.Shape, out var n, out var depth, out var point)) continue;
+                    if (otherDynamic && ob!.IsSleeping) ob.WakeUp();
+                    var vb = ob?.Velocity ?? Vector3.Zero;
+                    var rel = b.Velocity - vb;
+                    var vn = Vector3.Dot(rel, n);
+                    var bounce = (a.EffectiveMaterial.Bounciness + o.EffectiveMaterial.Bounciness) * 0.5f;
+                    _contacts.Add(new Contact
+                    {
+                        A = a, B = o, BodyA = b, BodyB = ob, Normal = n, Depth = depth, Point = point,
+                        TargetSpeed = -vn > BounceThreshold ? -vn * bounce : 0f,
+                        Friction = (a.EffectiveMaterial.Friction + o.EffectiveMaterial.Friction) * 0.5f,
+                        RelativeVelocity = rel,
+                    });
+                }
+            }
+        }
+    }
+
+    private void SolveContacts(float dt)
+    {
+        var contacts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_contacts);
+        for (var iteration = 0; iteration < SolverIterations; iteration++)
+        {
+            for (var i = 0; i < contacts.Length; i++)
+            {
+                ref var c = ref contacts[i];
+                var ia = c.BodyA.InverseMass;
+                var ib = c.BodyB?.InverseMass ?? 0f;
+                var sum = ia + ib;
+                if (sum <= 0f) continue;
+                var va = c.BodyA.Velocity;
+                var vb = c.BodyB?.Velocity ?? Vector3.Zero;
+                var vn = Vector3.Dot(va - vb, c.Normal);
+                var lambda = (c.TargetSpeed - vn) / sum;
+                var total = MathF.Max(c.NormalImpulse + lambda, 0f);
+                lambda = total - c.NormalImpulse;
+                c.NormalImpulse = total;
+                va += c.Normal * (lambda * ia);
+                vb -= c.Normal * (lambda * ib);
+                // Friction against the sliding part, bounded by the normal impulse so far.
+                var rel = va - vb;
+                var tangent = rel - c.Normal * Vector3.Dot(rel, c.Normal);
+                var speed = tangent.Length();
+                if (speed > 1e-6f)
+                {
+                    var jt = MathF.Min(speed / sum, c.Friction * c.NormalImpulse);
+                    var dir = tangent / speed;
+                    va -= dir * (jt * ia);
+                    vb += dir * (jt * ib);
+                }
+                c.BodyA.SetVelocityFromStep(va, c.BodyA.AngularVelocity);
+                if (c.BodyB is { IsKinematic: false }) c.BodyB.SetVelocityFromStep(vb, c.BodyB.AngularVelocity);
+            }
+        }
+        // Push overlapping bodies apart, each by its share of the inverse mass.
+        foreach (ref var c in contacts)
+        {
+            c.BodyA.InContact = true;
+            if (c.BodyB is not null) c.BodyB.InContact = true;
+            var ia = c.BodyA.InverseMass;
+            var ib = c.BodyB?.InverseMass ?? 0f;
+            var sum = ia + ib;
+            var depth = c.Depth - PenetrationSlop;
+            if (sum <= 0f || depth <= 0f) continue;
+            var push = depth * 0.8f;
+            var ta = c.BodyA.Transform;
+            var limitA = c.BodyA.MaxDepenetrationVelocity * dt;
+            ta.Position += c.Normal * MathF.Min(push * ia / sum, limitA);
+            if (c.BodyB is { IsKinematic: false } other)
+                other.Transform.Position -= c.Normal * MathF.Min(push * ib / sum, other.MaxDepenetrationVelocity * dt);
+        }
+        foreach (ref var c in contacts) RecordCollision(c);
+    }
+
+    private void RecordCollision(in Contact c)
+    {
+        var key = PairKey(c.A, c.B);
+        if (!_collisions.TryGetValue(key, out var record))
+        {
+            record = new CollisionRecord { A = c.A, B = c.B, RelativeVelocity = c.RelativeVelocity };
+            _collisions[key] = record;
+        }
+        if (record.PointsForA.Count > 0 && record.PointsForA[^1].Point == c.Point) return;
+        record.PointsForA.Add(new ContactPoint(c.Point, c.Normal, -c.Depth));
+        record.Impulse += c.Normal * c.NormalImpulse;
+    }
+
+    private void FinishBodies(Rigidbody[] bodies, float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.Live || b.IsKinematic || b.IsSleeping) continue;
+            var v = b.Velocity;
+            var w = b.AngularVelocity;
+            // Touching things rolls and spins down: contacts carry no torque here, so they damp the spin instead.
+            if (b.InContact) w *= Math.Clamp(1f - 2f * dt, 0f, 1f);
+            b.SetVelocityFromStep(v, w);
+            var energy = 0.5f * (v.LengthSquared() + w.LengthSquared());
+            if (energy < SleepThreshold)
+            {
+                b.SleepTimer += dt;
+                if (b.SleepTimer >= 0.5f) b.Sleep();
+            }
+            else
+            {
+                b.SleepTimer = 0f;
+            }
+        }
+    }
+
+    // ----- shape against shape -----
+
+    /// <summary>Contact of shape a against shape b: the normal points from b to a; depth is positive when they overlap.</summary>
+    internal static bool ComputeContact(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth, out Vector3 point)
+    {
+        normal = default;
+        depth = 0f;
+        point = default;
+        if (a.IsRound)
+        {
+            if (!ShapeMath.RoundContact(a.A, a.B, a.Radius, b, ContactMargin, out var sep, out point, out normal)) return false;
+            depth = -sep;
+            return true;
+        }
+        if (b.IsRound)
+        {
+            if (!ShapeMath.RoundContact(b.A, b.B, b.Radius, a, ContactMargin, out var sep, out point, out var n)) return false;
+            normal = -n;
+            depth = -sep;
+            return true;
+        }
+        if (a.Kind != ShapeKind.Box) return false;
+        Span<Vector3> ca = stackalloc Vector3[8];
+        Span<Vector3> axa = stackalloc Vector3[3];
+        ShapeMath.BoxCorners(a.Center, a.Rotation, a.HalfExtents, ca);
+        ShapeMath.BoxAxes(a.Rotation, axa);
+        if (b.Kind == ShapeKind.Box)
+        {
+            Span<Vector3> cb = stackalloc Vector3[8];
+            Span<Vector3> axb = stackalloc Vector3[3];
+            ShapeMath.BoxCorners(b.Center, b.Rotation, b.HalfExtents, cb);
+            ShapeMath.BoxAxes(b.Rotation, axb);
+            return ShapeMath.Sat(ca, axa, axa, cb, axb, axb, ContactMargin, out normal, out depth, out point);
+        }
+        if (b.Kind != ShapeKind.Mesh) return false;
+        var found = false;
+        var tris = b.Triangles!;
+        Span<Vector3> tv = stackalloc Vector3[3];
+        Span<Vector3> tn = stackalloc Vector3[1];
+        Span<Vector3> te = stackalloc Vector3[3];
+        depth = float.MinValue;
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            tv[0] = tris[i];
+            tv[1] = tris[i + 1];
+            tv[2] = tris[i + 2];
+            var tb = new Aabb(Vector3.Min(tv[0], Vector3.Min(tv[1], tv[2])), Vector3.Max(tv[0], Vector3.Max(tv[1], tv[2])));
+            if (!tb.Overlaps(a.Bounds.Expanded(ContactMargin))) continue;
+            var n = Vector3.Cross(tv[1] - tv[0], tv[2] - tv[0]);
+            if (n.LengthSquared() < 1e-12f) continue;
+            tn[0] = Vector3.Normalize(n);
+            te[0] = Vector3.Normalize(tv[1] - tv[0]);
+            te[1] = Vector3.Normalize(tv[2] - tv[1]);
+            te[2] = Vector3.Normalize(tv[0] - tv[2]);
+            if (!ShapeMath.Sat(ca, axa, axa, tv, tn, te, ContactMargin, out var ni, out var di, out var pi)) continue;
+            if (di > depth)
+            {
+                found = true;
+                depth = di;
+                normal = ni;
+                point = pi;
+            }
+        }
+        return found;
+    }
+
+    internal static bool ShapesOverlap(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == ShapeKind.Mesh && b.Kind == ShapeKind.Mesh) return false;
+        var ok = a.Kind == ShapeKind.Mesh
+            ? ComputeContact(b, a, out _, out var depth, out _)
+            : ComputeContact(a, b, out _, out depth, out _);
+        return ok && depth >= 0f;
+    }
+
+    // ----- triggers -----
+
+    private void FindTriggers()
+    {
+        (_previousTriggers, _triggers) = (_triggers, _previousTriggers);
+        _triggers.Clear();
+        _triggerOrder.Clear();
+        // Only colliders that move with a body or a controller raise trigger reports, as two static colliders never start to touch.
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var m = _colliders[i];
+            if (!m.Enabled || (m.AttachedBody is null && m is not CharacterController)) continue;
+            _candidates.Clear();
+            CollectCandidates(m.Shape.Bounds, _candidates);
+            foreach (var o in _candidates)
+            {
+                if (!(m.IsTrigger || o.IsTrigger) || !MayInteract(m, o)) continue;
+                var key = PairKey(m, o);
+                if (_triggers.ContainsKey(key) || !ShapesOverlap(m.Shape, o.Shape)) continue;
+                var pair = new Pair(m, o);
+                _triggers[key] = pair;
+                _triggerOrder.Add(pair);
+            }
+        }
+    }
+
+    private void RaiseTriggerEvents()
+    {
+        var exits = new List<Pair>();
+        foreach (var (key, pair) in _previousTriggers)
+            if (!_triggers.ContainsKey(key)) exits.Add(pair);
+        var current = _triggerOrder.ToArray();
+        foreach (var pair in current)
+            SendTrigger(_previousTriggers.ContainsKey(PairKey(pair.A, pair.B)) ? ContactPhase.Stay : ContactPhase.Enter, pair);
+        foreach (var pair in exits) SendTrigger(ContactPhase.Exit, pair);
+    }
+
+    private static void SendTrigger(ContactPhase phase, Pair pair)
+    {
+        SendTriggerTo(pair.A, phase, pair.B);
+        SendTriggerTo(pair.B, phase, pair.A);
+    }
+
+    private static void SendTriggerTo(Collider receiver, ContactPhase phase, Collider other)
+    {
+        var owner = receiver.SceneObject;
+        owner.SendTrigger(phase, other);
+        var body = receiver.AttachedBody;
+        if (body is not null && !ReferenceEquals(body.SceneObject, owner)) body.SceneObject.SendTrigger(phase, other);
+    }
+
+    // ----- collisions -----
+
+    private void RaiseCollisionEvents()
+    {
+        var events = new List<(ContactPhase Phase, CollisionRecord Record)>();
+        foreach (var (key, record) in _collisions)
+            events.Add((_previousCollisions.ContainsKey(key) ? ContactPhase.Stay : ContactPhase.Enter, record));
+        foreach (var (key, record) in _previousCollisions)
+            if (!_collisions.ContainsKey(key)) events.Add((ContactPhase.Exit, record));
+        foreach (var (phase, record) in events)
+        {
+            var exit = phase == ContactPhase.Exit;
+            var forA = exit ? Array.Empty<ContactPoint>() : record.PointsForA.ToArray();
+            var forB = new ContactPoint[forA.Length];
+            for (var i = 0; i < forA.Length; i++) forB[i] = forA[i] with { Normal = -forA[i].Normal };
+            SendCollisionTo(record.A, phase, new Collision(record.B, forA, record.RelativeVelocity, record.Impulse));
+            SendCollisionTo(record.B, phase, new Collision(record.A, forB, -record.RelativeVelocity, -record.Impulse));
+        }
+    }
+
+    private static void SendCollisionTo(Collider receiver, ContactPhase phase, Collision collision)
+    {
+        var owner = receiver.SceneObject;
+        owner.SendCollision(phase, collision);
+        var body = receiver.AttachedBody;
+        if (body is not null && !ReferenceEquals(body.SceneObject, owner)) body.SceneObject.SendCollision(phase, collision);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Platform.Engine.Physics;
+
+/// <summary>
+/// The physics of one world: its live colliders and rigid bodies, the layer collision table, the query settings,
+/// the queries and the fixed-step simulation with its trigger and collision callbacks. Made on first use of a world.
+/// Shapes follow their transforms: every query and step first re-reads the poses that changed since the last one.
+/// </summary>
+public sealed partial class PhysicsScene : IDisposable
+{
+    // Tree boxes are a hair larger than the shapes so rays running exactly along a face still reach it.
+    private const float TreeMargin = 1e-4f;
+
+    private static readonly ConditionalWeakTable<World, PhysicsScene> s_scenes = new();
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly BoundingVolumeTree _tree = new();
+    private readonly int[] _layerCollides = new int[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly IDisposable _hook;
+    private Aabb[] _boxes = Array.Empty<Aabb>();
+    private bool _structureDirty = true;
+    private bool _shapesDirty;
+    private long _syncedEpoch = -1;
+    private long _moveStamp;
+
+    private PhysicsScene(World world)
+    {
+        World = world;
+        Array.Fill(_layerCollides, -1);
+        _hook = world.Hooks.Add(FramePhase.FixedStep, () => Simulate(world.Time.FixedDeltaTime));
+    }
+
+    /// <summary>The physics of a world, made on first use.</summary>
+    public static PhysicsScene Of(World world) => s_scenes.GetValue(world, static w => new PhysicsScene(w));
+
+    public World World { get; }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Whether rays and sphere casts hit mesh triangles from behind.</summary>
+    public bool QueriesHitBackfaces { get; set; }
+
+    /// <summary>Closing speeds below this do not bounce, so bodies come to rest.</summary>
+    public float BounceThreshold { get; set; } = 1f;
+
+    /// <summary>Mass-normalised kinetic energy below which a body may fall asleep.</summary>
+    public float SleepThreshold { get; set; } = 0.005f;
+
+    public int SolverIterations { get; set; } = 8;
+
+    /// <summary>Live colliders, in registration order.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public IReadOnlyList<Rigidbody> Rigidbodies => _bodies;
+
+    // ----- layers and pairs -----
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            _layerCollides[layer1] &= ~(1 << layer2);
+            _layerCollides[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            _layerCollides[layer1] |= 1 << layer2;
+            _layerCollides[layer2] |= 1 << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (_layerCollides[layer1] & (1 << layer2)) == 0;
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public LayerMask GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return new LayerMask(_layerCollides[layer]);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is an index from 0 to 31.");
+    }
+
+    /// <summary>Stops (or restarts) contacts and trigger reports between two colliders, whatever their layers.</summary>
+    public void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(collider1);
+        ArgumentNullException.ThrowIfNull(collider2);
+        var key = PairKey(collider1, collider2);
+        if (ignore) _ignoredPairs.Add(key);
+        else _ignoredPairs.Remove(key);
+    }
+
+    public bool GetIgnoreCollision(Collider collider1, Collider collider2) => _ignoredPairs.Contains(PairKey(collider1, collider2));
+
+    internal static long PairKey(Collider a, Collider b)
+    {
+        var x = a.InstanceId;
+        var y = b.InstanceId;
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    /// <summary>Whether two colliders may touch: both enabled, not one body, layers that collide, pair not ignored.</summary>
+    internal bool MayInteract(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a, b) || !a.Enabled || !b.Enabled) return false;
+        if (a.AttachedBody is not null && ReferenceEquals(a.AttachedBody, b.AttachedBody)) return false;
+        if ((_layerCollides[a.SceneObject.Layer] & (1 << b.SceneObject.Layer)) == 0) return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    // ----- registration -----
+
+    internal void Add(Collider collider)
+    {
+        if (collider.Scene == this) return;
+        collider.Scene?.Remove(collider);
+        collider.Scene = this;
+        collider.SceneIndex = _colliders.Count;
+        collider.ShapeDirty = true;
+        _colliders.Add(collider);
+        _structureDirty = true;
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.Scene != this) return;
+        WakeBodiesNear(collider);
+        var index = collider.SceneIndex;
+        var last = _colliders.Count - 1;
+        if (index != last)
+        {
+            _colliders[index] = _colliders[last];
+            _colliders[index].SceneIndex = index;
+        }
+        _colliders.RemoveAt(last);
+        collider.Scene = null;
+        collider.SceneIndex = -1;
+        _structureDirty = true;
+    }
+
+    internal void ColliderEnabledChanged(Collider collider)
+    {
+        if (!collider.Enabled) WakeBodiesNear(collider);
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (body.Scene == this) return;
+        body.Scene = this;
+        _bodies.Add(body);
+        _structureDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        if (body.Scene != this) return;
+        _bodies.Remove(body);
+        body.Scene = null;
+        _structureDirty = true;
+    }
+
+    internal void MarkShapeDirty() => _shapesDirty = true;
+
+    /// <summary>Sleeping bodies resting on a collider that goes away must fall again.</summary>
+    private void WakeBodiesNear(Collider collider)
+    {
+        if (_bodies.Count == 0 || collider.ShapeDirty) return;
+        var box = collider.Shape.Bounds.Expanded(0.05f);
+        foreach (var body in _bodies)
+        {
+            if (!body.IsSleeping) continue;
+            foreach (var c in body.Colliders)
+                if (c.Shape.Bounds.Overlaps(box)) { body.WakeUp(); break; }
+        }
+    }
+
+    // ----- pose synchronisation -----
+
+    /// <summary>Re-reads every collider's pose now (queries and steps do this by themselves).</summary>
+    public void SyncTransforms()
+    {
+        _syncedEpoch = -1;
+        Sync();
+    }
+
+    internal void Sync()
+    {
+        if (!_structureDirty && !_shapesDirty && _syncedEpoch == Transform.PoseEpoch) return;
+        _syncedEpoch = Transform.PoseEpoch;
+        _shapesDirty = false;
+        var n = _colliders.Count;
+        if (_structureDirty)
+        {
+            _structureDirty = false;
+            foreach (var body in _bodies) body.Colliders.Clear();
+            if (_boxes.Length < n) _boxes = new Aabb[Math.Max(n, _boxes.Length * 2)];
+            for (var i = 0; i < n; i++)
+            {
+                var c = _colliders[i];
+                c.RefreshShape();
+                c.SyncedParent = c.Transform.Parent;
+                AttachBody(c);
+                _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
+            }
+            _tree.Build(_boxes.AsSpan(0, n));
+            return;
+        }
+        var moved = false;
+        _moveStamp++;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var parent = c.Transform.Parent;
+            var refreshed = c.RefreshShape();
+            if (refreshed)
+            {
+                _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
+                _tree.Update(i, _boxes[i]);
+                c.MovedAt = _moveStamp;
+                moved = true;
+            }
+            // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.
+            if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+            c.SyncedParent = parent;
+        }
+        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, n / 4)))
+        {
+            // A body joined or left a collider's hierarchy, or the tree is loose after many refits: rebuild.
+            _structureDirty = true;
+            _syncedEpoch = -1;
+            Sync();
+        }
+    }
+
+    private static Rigidbody? EffectiveBody(Collider c)
+    {
+        var body = c.SceneObject.GetComponentInParent<Rigidbody>(includeInactive: true);
+        return body is not null && body.Scene == c.Scene ? body : null;
+    }
+
+    private static void AttachBody(Collider c)
+    {
+        var body = EffectiveBody(c);
+        c.AttachedBody = body;
+        body?.Colliders.Add(c);
+    }
+
+    public void Dispose()
+    {
+        _hook.Dispose();
+        s_scenes.Remove(World);
+    }
+}

@@ -1,0 +1,559 @@
+using System.Numerics;
+
+namespace Platform.Engine.Physics;
+
+/// <summary>
+/// Exact ray, sweep, overlap and closest-point tests on world shapes. Rays starting inside a solid shape do not
+/// hit it; triangles are hit from behind only when asked. Sphere sweeps are rays against the shape grown by the
+/// sphere's radius (boxes: three grown slabs and twelve edge capsules; triangles: two offset faces and three edge capsules).
+/// </summary>
+internal static class ShapeMath
+{
+    private const float Epsilon = 1e-6f;
+
+    // ----- closest points -----
+
+    public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b, out float t)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        t = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    public static Vector3 ClosestOnBox(Vector3 p, Vector3 center, Quaternion rotation, Vector3 half, out bool inside)
+    {
+        var inv = Quaternion.Conjugate(rotation);
+        var local = Vector3.Transform(p - center, inv);
+        var clamped = Vector3.Clamp(local, -half, half);
+        inside = clamped == local;
+        return center + Vector3.Transform(clamped, rotation);
+    }
+
+    /// <summary>Closest point of a triangle to a point (Ericson's region test).</summary>
+    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        var vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        var vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        var va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        var denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    /// <summary>Closest points of two segments (Ericson).</summary>
+    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = d1.LengthSquared();
+        var e = d2.LengthSquared();
+        var f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= Epsilon && e <= Epsilon) { c1 = p1; c2 = p2; return; }
+        if (a <= Epsilon)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= Epsilon)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denom = a * e - b * b;
+                s = denom != 0f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    /// <summary>Closest point of the shape (its surface or inside) to a point; meshes give their nearest triangle point.</summary>
+    public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            case ShapeKind.Capsule:
+            {
+                var core = ClosestOnSegment(p, s.A, s.B, out _);
+                var d = p - core;
+                var len = d.Length();
+                return len <= s.Radius ? p : core + d / len * s.Radius;
+            }
+            case ShapeKind.Box:
+                return ClosestOnBox(p, s.Center, s.Rotation, s.HalfExtents, out _);
+            default:
+            {
+                var best = p;
+                var bestD = float.MaxValue;
+                var tris = s.Triangles!;
+                for (var i = 0; i + 2 < tris.Length; i += 3)
+                {
+                    var q = ClosestOnTriangle(p, tris[i], tris[i + 1], tris[i + 2]);
+                    var d = Vector3.DistanceSquared(p, q);
+                    if (d < bestD) { bestD = d; best = q; }
+                }
+                return best;
+            }
+        }
+    }
+
+    // ----- rays -----
+
+    public static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, float maxT, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var m = o - c;
+        var cc = m.LengthSquared() - r * r;
+        if (cc <= 0f) return false;
+        var b = Vector3.Dot(m, d);
+        if (b > 0f) return false;
+        var disc = b * b - cc;
+        if (disc < 0f) return false;
+        t = -b - MathF.Sqrt(disc);
+        if (t < 0f) t = 0f;
+        if (t > maxT) return false;
+        normal = Vector3.Normalize(o + d * t - c);
+        return true;
+    }
+
+    public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, float maxT, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var axis = b - a;
+        var len2 = axis.LengthSquared();
+        if (len2 < 1e-12f) return RaySphere(o, d, a, r, maxT, out t, out normal);
+        if (Vector3.DistanceSquared(o, ClosestOnSegment(o, a, b, out _)) <= r * r) return false;
+        var best = float.MaxValue;
+        // Side of the infinite cylinder, kept where the foot of the hit lies between the ends.
+        var ao = o - a;
+        var dd = Vector3.Dot(d, axis);
+        var od = Vector3.Dot(ao, axis);
+        var qa = len2 - dd * dd;
+        var qb = len2 * Vector3.Dot(ao, d) - od * dd;
+        var qc = len2 * (ao.LengthSquared() - r * r) - od * od;
+        if (qa > 1e-12f)
+        {
+            var disc = qb * qb - qa * qc;
+            if (disc >= 0f)
+            {
+                var tt = (-qb - MathF.Sqrt(disc)) / qa;
+                var y = od + tt * dd;
+                if (tt >= 0f && y >= 0f && y <= len2) best = tt;
+            }
+        }
+        if (RaySphere(o, d, a, r, maxT, out var ta, out _) && ta < best) best = ta;
+        if (RaySphere(o, d, b, r, maxT, out var tb, out _) && tb < best) best = tb;
+        if (best > maxT) return false;
+        t = best;
+        var p = o + d * t;
+        normal = Vector3.Normalize(p - ClosestOnSegment(p, a, b, out _));
+        return true;
+    }
+
+    public static bool RayBox(Vector3 o, Vector3 d, Vector3 center, Quaternion rotation, Vector3 half, float maxT, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var inv = Quaternion.Conjugate(rotation);
+        var lo = Vector3.Transform(o - center, inv);
+        var ld = Vector3.Transform(d, inv);
+        if (MathF.Abs(lo.X) <= half.X && MathF.Abs(lo.Y) <= half.Y && MathF.Abs(lo.Z) <= half.Z) return false;
+        var enter = 0f;
+        var exit = maxT;
+        var axis = -1;
+        var sign = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = lo[i];
+            var di = ld[i];
+            var hi = half[i];
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) return false;
+                continue;
+            }
+            var inv1 = 1f / di;
+            var t1 = (-hi - oi) * inv1;
+            var t2 = (hi - oi) * inv1;
+            var s = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+            if (t1 > enter) { enter = t1; axis = i; sign = s; }
+            if (t2 < exit) exit = t2;
+            if (enter > exit) return false;
+        }
+        if (axis < 0) return false;
+        t = enter;
+        var n = Vector3.Zero;
+        n[axis] = sign;
+        normal = Vector3.Transform(n, rotation);
+        return true;
+    }
+
+    /// <summary>Ray against one triangle; a hit from behind counts only with <paramref name="backFaces"/>. The normal faces the ray.</summary>
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, bool backFaces, float maxT, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = default;
+        var e1 = b - a;
+        var e2 = c - a;
+        var n = Vector3.Cross(e1, e2);
+        var facing = Vector3.Dot(d, n);
+        if (facing > 0f && !backFaces) return false;
+        var pv = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, pv);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var invDet = 1f / det;
+        var tv = o - a;
+        var u = Vector3.Dot(tv, pv) * invDet;
+        if (u < -1e-6f || u > 1f + 1e-6f) return false;
+        var qv = Vector3.Cross(tv, e1);
+        var v = Vector3.Dot(d, qv) * invDet;
+        if (v < -1e-6f || u + v > 1f + 1e-6f) return false;
+        t = Vector3.Dot(e2, qv) * invDet;
+        if (t < 0f || t > maxT) return false;
+        normal = Vector3.Normalize(facing > 0f ? -n : n);
+        return true;
+    }
+
+    /// <summary>Nearest ray hit on a shape within maxT; <paramref name="triangle"/> names the mesh triangle hit, else -1.</summary>
+    public static bool Ray(in WorldShape s, Vector3 o, Vector3 d, float maxT, bool backFaces, out float t, out Vector3 normal, out int triangle)
+    {
+        triangle = -1;
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere: return RaySphere(o, d, s.A, s.Radius, maxT, out t, out normal);
+            case ShapeKind.Capsule: return RayCapsule(o, d, s.A, s.B, s.Radius, maxT, out t, out normal);
+            case ShapeKind.Box: return RayBox(o, d, s.Center, s.Rotation, s.HalfExtents, maxT, out t, out normal);
+            default: return MeshQueries.Ray(s, o, d, maxT, backFaces, out t, out normal, out triangle);
+        }
+    }
+
+    // ----- sphere sweeps -----
+
+    /// <summary>
+    /// Sweeps a sphere of radius <paramref name="r"/> from o along d. <paramref name="startsInside"/> reports a shape the
+    /// sphere already overlaps at its start (then there is no hit distance). The point is on the shape's surface.
+    /// </summary>
+    public static bool SphereCast(in WorldShape s, Vector3 o, Vector3 d, float r, float maxT, bool backFaces, out float t, out Vector3 point, out Vector3 normal, out bool startsInside)
+    {
+        t = 0f;
+        point = default;
+        normal = default;
+        startsInside = OverlapSphere(s, o, r);
+        if (startsInside)
+        {
+            point = ClosestPoint(s, o);
+            normal = -d;
+            return true;
+        }
+        bool hit;
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                hit = RaySphere(o, d, s.A, s.Radius + r, maxT, out t, out normal);
+                break;
+            case ShapeKind.Capsule:
+                hit = RayCapsule(o, d, s.A, s.B, s.Radius + r, maxT, out t, out normal);
+                break;
+            case ShapeKind.Box:
+                hit = SweepBox(o, d, r, s.Center, s.Rotation, s.HalfExtents, maxT, out t, out normal);
+                break;
+            default:
+                hit = MeshQueries.Sweep(s, o, d, r, maxT, backFaces, out t, out normal);
+                break;
+        }
+        if (!hit) return false;
+        point = o + d * t - normal * r;
+        return true;
+    }
+
+    private static bool SweepBox(Vector3 o, Vector3 d, float r, Vector3 center, Quaternion rotation, Vector3 half, float maxT, out float t, out Vector3 normal)
+    {
+        t = maxT;
+        normal = default;
+        var hit = false;
+        for (var i = 0; i < 3; i++)
+        {
+            var grown = half;
+            grown[i] += r;
+            if (RayBox(o, d, center, rotation, grown, t, out var ti, out var ni)) { hit = true; t = ti; normal = ni; }
+        }
+        // The rounded edges: capsules along each of the twelve edges.
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var u = (axis + 1) % 3;
+            var v = (axis + 2) % 3;
+            for (var k = 0; k < 4; k++)
+            {
+                var p = Vector3.Zero;
+                p[u] = (k & 1) == 0 ? -half[u] : half[u];
+                p[v] = (k & 2) == 0 ? -half[v] : half[v];
+                var q = p;
+                p[axis] = -half[axis];
+                q[axis] = half[axis];
+                var a = center + Vector3.Transform(p, rotation);
+                var b = center + Vector3.Transform(q, rotation);
+                if (RayCapsule(o, d, a, b, r, t, out var ti, out var ni)) { hit = true; t = ti; normal = ni; }
+            }
+        }
+        return hit;
+    }
+
+    internal static bool SweepTriangle(Vector3 o, Vector3 d, float r, Vector3 a, Vector3 b, Vector3 c, bool backFaces, float maxT, out float t, out Vector3 normal)
+    {
+        t = maxT;
+        normal = default;
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return false;
+        n = Vector3.Normalize(n);
+        var fromFront = Vector3.Dot(d, n) < 0f;
+        if (!fromFront && !backFaces) return false;
+        var hit = false;
+        var off = (fromFront ? n : -n) * r;
+        if (RayTriangle(o, d, a + off, b + off, c + off, true, t, out var tf, out var nf)) { hit = true; t = tf; normal = nf; }
+        if (RayCapsule(o, d, a, b, r, t, out var t1, out var n1)) { hit = true; t = t1; normal = n1; }
+        if (RayCapsule(o, d, b, c, r, t, out var t2, out var n2)) { hit = true; t = t2; normal = n2; }
+        if (RayCapsule(o, d, c, a, r, t, out var t3, out var n3)) { hit = true; t = t3; normal = n3; }
+        return hit;
+    }
+
+    // ----- overlaps -----
+
+    public static bool OverlapSphere(in WorldShape s, Vector3 c, float r)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            case ShapeKind.Capsule:
+            {
+                var q = ClosestOnSegment(c, s.A, s.B, out _);
+                var rr = s.Radius + r;
+                return Vector3.DistanceSquared(c, q) <= rr * rr;
+            }
+            case ShapeKind.Box:
+                return Vector3.DistanceSquared(c, ClosestOnBox(c, s.Center, s.Rotation, s.HalfExtents, out _)) <= r * r;
+            default:
+                return MeshQueries.OverlapSphere(s, c, r);
+        }
+    }
+
+    // ----- segment against solids (character controller, contacts) -----
+
+    /// <summary>
+    /// Signed distance between a segment and a box or triangle, with the closest points. Negative when the segment
+    /// reaches inside a box: then the normal points out of the nearest face. The normal points from the solid to the segment.
+    /// </summary>
+    public static float SegmentToSolid(Vector3 a, Vector3 b, in WorldShape s, int triangle, out Vector3 onSegment, out Vector3 onSolid, out Vector3 normal)
+    {
+        float Dist(float t, in WorldShape shape, out Vector3 p, out Vector3 q)
+        {
+            p = Vector3.Lerp(a, b, t);
+            q = shape.Kind == ShapeKind.Box
+                ? ClosestOnBox(p, shape.Center, shape.Rotation, shape.HalfExtents, out _)
+                : ClosestOnTriangle(p, shape.Triangles![triangle * 3], shape.Triangles[triangle * 3 + 1], shape.Triangles[triangle * 3 + 2]);
+            return Vector3.DistanceSquared(p, q);
+        }
+
+        // The distance to a convex solid along a segment is convex: a golden-section search finds its minimum.
+        float lo = 0f, hi = 1f;
+        if (Vector3.DistanceSquared(a, b) > 1e-10f)
+        {
+            const float g = 0.618034f;
+            var x1 = hi - g * (hi - lo);
+            var x2 = lo + g * (hi - lo);
+            var f1 = Dist(x1, s, out _, out _);
+            var f2 = Dist(x2, s, out _, out _);
+            for (var i = 0; i < 28; i++)
+            {
+                if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = Dist(x1, s, out _, out _); }
+                else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = Dist(x2, s, out _, out _); }
+            }
+        }
+        var tBest = (lo + hi) * 0.5f;
+        var d2 = Dist(tBest, s, out onSegment, out onSolid);
+        // The ends can be closer than the search's last bracket when the minimum sits on an end.
+        var d0 = Dist(0f, s, out var p0, out var q0);
+        if (d0 < d2) { d2 = d0; onSegment = p0; onSolid = q0; }
+        var d1 = Dist(1f, s, out var p1, out var q1);
+        if (d1 < d2) { d2 = d1; onSegment = p1; onSolid = q1; }
+
+        if (d2 > 1e-12f)
+        {
+            var dist = MathF.Sqrt(d2);
+            normal = (onSegment - onSolid) / dist;
+            return dist;
+        }
+        if (s.Kind == ShapeKind.Mesh)
+        {
+            var tris = s.Triangles!;
+            var n = Vector3.Cross(tris[triangle * 3 + 1] - tris[triangle * 3], tris[triangle * 3 + 2] - tris[triangle * 3]);
+            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            return 0f;
+        }
+        // Inside the box: leave by the nearest face.
+        var inv = Quaternion.Conjugate(s.Rotation);
+        var local = Vector3.Transform(onSegment - s.Center, inv);
+        var best = float.MaxValue;
+        var axis = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            var depth = s.HalfExtents[i] - MathF.Abs(local[i]);
+            if (depth < best) { best = depth; axis = i; }
+        }
+        var ln = Vector3.Zero;
+        ln[axis] = local[axis] >= 0f ? 1f : -1f;
+        normal = Vector3.Transform(ln, s.Rotation);
+        var face = local;
+        face[axis] = ln[axis] * s.HalfExtents[axis];
+        onSolid = s.Center + Vector3.Transform(face, s.Rotation);
+        return -best;
+    }
+
+    /// <summary>
+    /// Separation of a round shape (segment a–b with radius r) from another shape: negative when they overlap.
+    /// The normal points from the other shape towards the round one; the point lies on the other shape's surface.
+    /// </summary>
+    public static bool RoundContact(Vector3 a, Vector3 b, float r, in WorldShape other, float margin, out float separation, out Vector3 point, out Vector3 normal)
+    {
+        separation = float.MaxValue;
+        point = default;
+        normal = default;
+        if (other.IsRound)
+        {
+            ClosestSegmentSegment(a, b, other.A, other.B, out var c1, out var c2);
+            var delta = c1 - c2;
+            var dist = delta.Length();
+            var n = dist > 1e-6f ? delta / dist : Vector3.UnitY;
+            separation = dist - r - other.Radius;
+            point = c2 + n * other.Radius;
+            normal = n;
+            return separation < margin;
+        }
+        if (other.Kind == ShapeKind.Box)
+        {
+            var dist = SegmentToSolid(a, b, other, 0, out _, out var q, out var n);
+            separation = dist - r;
+            point = q;
+            normal = n;
+            return separation < margin;
+        }
+        return MeshQueries.RoundContact(other, a, b, r, margin, out separation, out point, out normal);
+    }
+
+    // ----- separating axes (boxes against boxes and triangles) -----
+
+    public static void BoxCorners(Vector3 center, Quaternion rotation, Vector3 half, Span<Vector3> corners)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = center + Vector3.Transform(p, rotation);
+        }
+    }
+
+    public static void BoxAxes(Quaternion rotation, Span<Vector3> axes)
+    {
+        axes[0] = Vector3.Transform(Vector3.UnitX, rotation);
+        axes[1] = Vector3.Transform(Vector3.UnitY, rotation);
+        axes[2] = Vector3.Transform(Vector3.UnitZ, rotation);
+    }
+
+    /// <summary>
+    /// Separating-axis test of two convex point sets. On overlap gives the smallest push (normal from B towards A,
+    /// depth) and a contact point on B's side.
+    /// </summary>
+    public static bool Sat(ReadOnlySpan<Vector3> va, ReadOnlySpan<Vector3> facesA, ReadOnlySpan<Vector3> edgesA,
+        ReadOnlySpan<Vector3> vb, ReadOnlySpan<Vector3> facesB, ReadOnlySpan<Vector3> edgesB, float margin,
+        out Vector3 normal, out float depth, out Vector3 point)
+    {
+        normal = default;
+        point = default;
+        depth = float.MaxValue;
+        Span<Vector3> axes = stackalloc Vector3[facesA.Length + facesB.Length + edgesA.Length * edgesB.Length];
+        var count = 0;
+        foreach (var f in facesA) axes[count++] = f;
+        foreach (var f in facesB) axes[count++] = f;
+        foreach (var ea in edgesA)
+        foreach (var eb in edgesB)
+        {
+            var c = Vector3.Cross(ea, eb);
+            if (c.LengthSquared() > 1e-8f) axes[count++] = Vector3.Normalize(c);
+        }
+        var centerA = Centroid(va);
+        var centerB = Centroid(vb);
+        for (var i = 0; i < count; i++)
+        {
+            var axis = axes[i];
+            if (axis.LengthSquared() < 1e-12f) continue;
+            Project(va, axis, out var minA, out var maxA);
+            Project(vb, axis, out var minB, out var maxB);
+            var overlap = MathF.Min(maxA - minB, maxB - minA);
+            if (overlap < -margin) return false;
+            if (overlap < depth)
+            {
+                depth = overlap;
+                normal = Vector3.Dot(centerA - centerB, axis) >= 0f ? axis : -axis;
+            }
+        }
+        // The point of A deepest along the push, moved onto B's face.
+        var deepest = va[0];
+        var lowest = float.MaxValue;
+        foreach (var v in va)
+        {
+            var p = Vector3.Dot(v, normal);
+            if (p < lowest) { lowest = p; deepest = v; }
+        }
+        point = deepest + normal * MathF.Max(depth, 0f);
+        return true;
+    }
+
+    private static Vector3 Centroid(ReadOnlySpan<Vector3> v)
+    {
+        var sum = Vector3.Zero;
+        foreach (var p in v) sum += p;
+        return sum / v.Length;
+    }
+
+    private static void Project(ReadOnlySpan<Vector3> v, Vector3 axis, out float min, out float max)
+    {
+        min = float.MaxValue;
+        max = float.MinValue;
+        foreach (var p in v)
+        {
+            var d = Vector3.Dot(p, axis);
+            if (d < min) min = d;
+            if (d > max) max = d;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Brask.Reference;
+using Brask.Rules.Analytics;
+using Brask.Rules.Inventory;
+using Brask.Rules.Player;
+using Brask.Rules.State;
+using Brask.Rules.Time;
+using Portable.Reference;
+
+namespace Brask.Rules.RuleSet;
+
+/// <summary>
+/// The rule set over one <see cref="GameState"/>: each feature's rules, built in a fixed order. Rules reach the
+/// state and one another only through the rule set they were built with.
+/// </summary>
+public interface IPlayRules
+{
+    GameState gameState { get; }
+    GameConfigRef configRef { get; }
+    IReference reference { get; }
+    ITimeContext timeContext { get; }
+    IEventReceiver eventReceiver { get; }
+    IEventReceiverRegistry eventReceiverRegistry { get; }
+    IInventoryRules inventory { get; }
+    IIapRules iap { get; }
+    IPlayerRules player { get; }
+    IAnalyticsRules analyticsRules { get; }
+    ITimeOperations timeOperations { get; }
+    IServerRules server { get; }
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using Brask.Reference.Json;
+
+namespace Brask.Demk.Meta.Protocol.Migration;
+
+public interface IOfflineSaveMigrator
+{
+    /// <summary>The save text upgraded step by step to the newest format a converter leads to.</summary>
+    string Migrate(string jsonSource);
+}
+
+/// <summary>Runs the converter chain over the raw JSON object of a save; a version no converter starts from passes unchanged.</summary>
+public sealed class OfflineSaveMigrator : IOfflineSaveMigrator
+{
+    private readonly IJSON _json;
+    private readonly Dictionary<string, IOfflineSaveConverter> _convertersByVersion = new(StringComparer.Ordinal);
+
+    public OfflineSaveMigrator(IJSON json, IEnumerable<IOfflineSaveConverter> converters)
+    {
+        _json = json;
+        foreach (var converter in converters)
+            if (!_convertersByVersion.TryAdd(converter.FromVersion(), converter))
+                throw new ArgumentException($"Two save converters start from version {converter.FromVersion()}", nameof(converters));
+        // A chain that leads back to a version already passed would loop for ever on every load.
+        foreach (var start in _convertersByVersion.Keys)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal) { start };
+            for (var next = _convertersByVersion[start].ToVersion(); _convertersByVersion.TryGetValue(next, out var step); next = step.ToVersion())
+                if (!seen.Add(next)) throw new ArgumentException($"The save converters loop back to version {next}", nameof(converters));
+        }
+    }
+
+    public string Migrate(string jsonSource)
+    {
+        try
+        {
+            var map = ToStringMap(_json.Decode(jsonSource)) ?? throw new OfflineSaveException("The save is not a JSON object");
+            if (!map.TryGetValue(AbstractOfflineSaveConverter.VERSION, out var raw) || raw is not string version)
+                throw new OfflineSaveException("The save has no text \"version\"");
+            while (_convertersByVersion.TryGetValue(version, out var converter))
+            {
+                converter.Process(map);
+                version = converter.ToVersion();
+            }
+            return _json.Encode(map);
+        }
+        catch (Exception e)
+        {
+            throw new OfflineSaveException("Read or migration failed", e);
+        }
+    }
+
+    // The untyped reader gives object keys; the converters work on text keys, in the stored order.
+    private static OrderedDictionary<string, object?>? ToStringMap(object? decoded)
+    {
+        if (decoded is not IDictionary untyped) return null;
+        var map = new OrderedDictionary<string, object?>();
+        foreach (DictionaryEntry entry in untyped)
+            map.Add(entry.Key as string ?? throw new OfflineSaveException("A top-level key of the save is not a text"), entry.Value);
+        return map;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Xml;
+
+namespace Brask.Demk.Meta.Protocol;
+
+/// <summary>Chooses a player's A/B variant among the variant names.</summary>
+public interface IABTestingVariants
+{
+    /// <summary>The chosen variant's position among <paramref name="variantNames"/>, from 1.</summary>
+    int GetVariantId(string playerId, IReadOnlyList<string> variantNames);
+}
+
+/// <summary>The A/B values of the on-device server: fixed ones without a base URL, else the player's variant of the A/B file.</summary>
+public sealed class OfflineABTestingStateFactory
+{
+    private readonly IABTestingVariants? _variants;
+    private readonly string _baseUrl;
+    private readonly string _fileName;
+    private readonly Func<string, Task<string>>? _fetch;
+
+    public OfflineABTestingStateFactory(IABTestingVariants? variants, string? baseUrl, string fileName, Func<string, Task<string>>? fetch = null)
+    {
+        _variants = variants;
+        _baseUrl = baseUrl ?? string.Empty;
+        _fileName = fileName;
+        _fetch = fetch;
+    }
+
+    public async Task<IReadOnlyDictionary<string, string>> Fetch(string playerId)
+    {
+        if (_baseUrl.Length == 0)
+            return new Dictionary<string, string> { ["replays_cdn"] = string.Empty, ["referenceId"] = "internal" };
+        if (_fetch is null || _variants is null) throw new InvalidOperationException("OfflineABTestingStateFactory: no source for " + _fileName);
+
+        string text;
+        try
+        {
+            text = await _fetch(_baseUrl.TrimEnd('/') + "/" + _fileName);
+        }
+        catch (Exception e)
+        {
+            throw new TimeoutException("OfflineABTestingStateFactory", e);
+        }
+
+        var document = new XmlDocument { XmlResolver = null };
+        using (var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
+            document.Load(reader);
+        var names = new List<string>();
+        foreach (XmlElement variant in document.SelectNodes("//Variant")!)
+            names.Add(variant.GetAttribute("name"));
+        var index = _variants.GetVariantId(playerId, names);
+        var values = new Dictionary<string, string>();
+        foreach (XmlNode data in document.SelectNodes(string.Format(System.Globalization.CultureInfo.InvariantCulture, "//Variant[{0}]/Data/*", index))!)
+        {
+            if (data.Attributes is not { Count: > 0 } attributes) throw new FormatException("OfflineABTestingStateFactory parse Attributes exception");
+            values[attributes["Key"]?.Value ?? string.Empty] = attributes["Value"]?.Value ?? string.Empty;
+        }
+        return values;
+    }
+}

@@ -1,0 +1,38 @@
+using Brask.Demk.Meta.Protocol.Migration;
+using Brask.Meta.OfflineSaveStorage.Migration.Converter;
+using Brask.Reference;
+using Brask.Reference.Json;
+using Brask.Rules.Analytics;
+using Brask.Rules.Json;
+using Brask.Rules.RuleSet;
+using Brask.Rules.State;
+using Brask.Rules.Time;
+
+namespace Brask.Demk.Meta.Protocol;
+
+/// <summary>Builds the on-device server as the root registrations do, over a data folder and a source of reference data.</summary>
+public static class OfflineServerSetup
+{
+    public const string ABTestingFileName = "ABTesting.xml";
+
+    /// <summary>A rule set per request: a clock fixed at the request's time, analytics that do nothing.</summary>
+    public static PlayRulesFactory CreatePlayRulesFactory(ITimeOperations timeOperations) =>
+        (gameState, utcTime, reference) => new PlayRules(gameState, reference,
+            new TimeContextWrapper(new OfflineRequestTimeContext(utcTime)), new GameAnalyticsDummy(), timeOperations);
+
+    public static OfflineGameStateFactory CreateGameStateFactory(ITimeContext clock, ITimeOperations timeOperations, string applicationVersion) =>
+        reference => GameStateInitializer.CreateInitial(new GameState(), reference, clock, timeOperations, applicationVersion);
+
+    public static IOfflineSaveMigrator CreateMigrator(IJSON json) => new OfflineSaveMigrator(json, Converters.Get());
+
+    public static OfflineServerProtocol Create(IDataFolder folder, ILocalStorage preferences, AsyncReferenceFactory references, TimeContextWrapper clock,
+        OfflineServerOptions options, ICrashlytics? crashlytics = null, ITimeOperations? timeOperations = null)
+    {
+        var json = RulesJson.CreateRoot();
+        timeOperations ??= new TimeOperations();
+        var storage = new OfflineSaveStorage(json, CreateMigrator(json), folder, preferences, options.log);
+        return new OfflineServerProtocol(1f, json, CreateGameStateFactory(clock, timeOperations, options.applicationVersion),
+            CreatePlayRulesFactory(timeOperations), clock, null, new OfflineABTestingStateFactory(null, string.Empty, ABTestingFileName),
+            references, storage, crashlytics ?? NullCrashlytics.Instance, options);
+    }
+}

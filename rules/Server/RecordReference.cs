@@ -1,0 +1,36 @@
+using Brask.Reference;
+
+namespace Brask.Demk.Meta.Protocol;
+
+/// <summary>
+/// A reference database over record objects made in code, for hosts without a container (tools, fixtures of a
+/// game server); lists by ordinal order of the ids, as a container's database does.
+/// </summary>
+public sealed class RecordReference : IReference
+{
+    private readonly Dictionary<EntityRefId, EntityRef> _byId = new();
+    private readonly List<EntityRef> _ordered;
+
+    public RecordReference(IEnumerable<EntityRef> records, string id)
+    {
+        this.id = id;
+        foreach (var record in records)
+            if (!_byId.TryAdd(record.id, record))
+                throw new ArgumentException($"Two records share the id {record.id.id}");
+        _ordered = _byId.Values.OrderBy(r => r.id.id, StringComparer.Ordinal).ToList();
+    }
+
+    public string id { get; }
+
+    public IReadOnlyList<T> GetAll<T>() where T : EntityRef => _ordered.OfType<T>().ToList();
+
+    public T Get<T>(EntityRefId id) where T : EntityRef
+    {
+        if (!_byId.TryGetValue(id, out var record)) throw new KeyNotFoundException($"The given key '{id.id}' was not present in the dictionary.");
+        return record as T ?? throw new InvalidCastException($"Record '{id.id}' is a {record.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    public T? Find<T>(EntityRefId id) where T : EntityRef => _byId.TryGetValue(id, out var record) ? record as T : null;
+
+    public int Count() => _byId.Count;
+}

@@ -1,0 +1,42 @@
+using Brask.Reference.Files;
+
+namespace Brask.Demk.Meta.Protocol;
+
+/// <summary>A data folder on disk; writes go through a temporary file, flushed and then renamed over the target.</summary>
+public sealed class DiskDataFolder : IDataFolder
+{
+    private const string TmpSuffix = ".tmp";
+
+    public DiskDataFolder(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        Directory.CreateDirectory(this.path);
+    }
+
+    public string path { get; }
+
+    // A complete ".tmp" companion left by an interrupted replacement counts: it holds the newest save.
+    public bool Exists(string name) => File.Exists(PathOf(name)) || File.Exists(PathOf(name) + TmpSuffix);
+
+    public byte[] ReadAllBytes(string name) => SaveFile.ReadAllBytes(PathOf(name));
+
+    public void WriteAllBytes(string name, byte[] bytes) => SaveFile.WriteAllBytes(PathOf(name), bytes);
+
+    public void Move(string name, string newName)
+    {
+        var source = PathOf(name);
+        if (!File.Exists(source) && File.Exists(source + TmpSuffix)) source += TmpSuffix;
+        File.Move(source, PathOf(newName), overwrite: false);
+    }
+
+    public void Delete(string name) => File.Delete(PathOf(name));
+
+    public IEnumerable<string> List() => Directory.EnumerateFiles(path).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal);
+
+    public string PathOf(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name != Path.GetFileName(name) || name is "." or "..")
+            throw new ArgumentException($"\"{name}\" is not a plain file name inside the data folder", nameof(name));
+        return Path.Combine(path, name);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Brask.Demk.Meta.Protocol;
+
+/// <summary>
+/// The application's persistent data folder, as the on-device save and the preferences use it: whole files by
+/// name (a plain file name, never a path). Writes replace a file atomically.
+/// </summary>
+public interface IDataFolder
+{
+    bool Exists(string name);
+
+    /// <summary>Fails with <see cref="FileNotFoundException"/> when there is no such file.</summary>
+    byte[] ReadAllBytes(string name);
+
+    /// <summary>Writes the whole file; an interrupted write leaves the previous content in place.</summary>
+    void WriteAllBytes(string name, byte[] bytes);
+
+    /// <summary>Renames a file within the folder; fails when the target exists.</summary>
+    void Move(string name, string newName);
+
+    void Delete(string name);
+
+    IEnumerable<string> List();
+}

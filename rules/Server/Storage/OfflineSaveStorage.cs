@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using Brask.Demk.Meta.Protocol.Migration;
+using Brask.Reference.Json;
+using Brask.Rules.State;
+
+namespace Brask.Demk.Meta.Protocol;
+
+public interface IOfflineSaveStorage
+{
+    /// <summary>Fails with <see cref="FileNotFoundException"/> when there is no save, with <see cref="OfflineSaveException"/> when it cannot be read.</summary>
+    GameState Load();
+
+    void Save(GameState state);
+
+    string GetPlayerId();
+
+    /// <summary>Whether a save exists for the current player id.</summary>
+    bool Exists();
+
+    /// <summary>Renames the current save out of the way and answers its new name; the save itself is kept.</summary>
+    string MoveAside(DateTime utcNow);
+}
+
+/// <summary>
+/// The player's whole state as UTF-8 JSON in one file per on-device player id, upgraded by the migrator before
+/// it is decoded. The prefix marks the generation of the save: files and ids of another prefix are never read.
+/// </summary>
+public sealed class OfflineSaveStorage : IOfflineSaveStorage
+{
+    public static readonly string versionPrefix = "v10";
+    public static readonly string PlayerIDKey = "offlinePlayerID_" + versionPrefix;
+    public static readonly string GameStateIDKey = "offlineGameState_" + versionPrefix;
+    public const string CorruptSuffix = ".corrupt-";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly IJSON _json;
+    private readonly IOfflineSaveMigrator _migrator;
+    private readonly IDataFolder _folder;
+    private readonly ILocalStorage _preferences;
+    private readonly IServerLog _log;
+
+    public OfflineSaveStorage(IJSON json, IOfflineSaveMigrator migrator, IDataFolder folder, ILocalStorage preferences, IServerLog? log = null)
+    {
+        _json = json;
+        _migrator = migrator;
+        _folder = folder;
+        _preferences = preferences;
+        _log = log ?? NullServerLog.Instance;
+    }
+
+    /// <summary>The save's file name for the current player id; computed anew each time, so it follows a reset id.</summary>
+    public string GetSaveFileName() => GameStateIDKey + "_" + GetPlayerId();
+
+    public bool Exists() => _folder.Exists(GetSaveFileName());
+
+    // The id names the save file, so only a GUID is accepted: a stored text with path characters in it
+    // must not steer the save out of the data folder. Anything else gets a fresh id.
+    public string GetPlayerId()
+    {
+        string? stored;
+        try
+        {
+            stored = _preferences.GetString(PlayerIDKey);
+        }
+        catch (Exception e)
+        {
+            _log.Warn("Reading the on-device player id failed, making a new one: " + e.Message);
+            stored = null;
+        }
+        if (!string.IsNullOrEmpty(stored))
+        {
+            if (IsGuid(stored)) return stored;
+            _log.Warn($"The stored on-device player id \"{stored}\" is not a GUID; making a new one");
+        }
+        var id = Guid.NewGuid().ToString("D");
+        _preferences.SetString(PlayerIDKey, id);
+        _preferences.Save();
+        return id;
+    }
+
+    /// <summary>Stores a new id in the 32-digit form; the previous save stays on disk and is not read again.</summary>
+    public static void ResetPlayerId(ILocalStorage preferences)
+    {
+        preferences.SetString(PlayerIDKey, Guid.NewGuid().ToString("N"));
+        preferences.Save();
+    }
+
+    public static bool IsGuid(string text) =>
+        (text.Length == 36 && Guid.TryParseExact(text, "D", out _)) || (text.Length == 32 && Guid.TryParseExact(text, "N", out _));
+
+    public GameState Load()
+    {
+        var name = GetSaveFileName();
+        if (!_folder.Exists(name)) throw new FileNotFoundException($"There is no on-device save {name}", name);
+        var text = ReadJsonAndMigrate(name);
+        try
+        {
+            return _json.Decode<GameState>(text) ?? throw new OfflineSaveException("The save holds null");
+        }
+        catch (Exception e)
+        {
+            throw new OfflineSaveException("Offline save deserialization failed", e);
+        }
+    }
+
+    public void Save(GameState state)
+    {
+        var bytes = Utf8.GetBytes(_json.Encode(state));
+        _folder.WriteAllBytes(GetSaveFileName(), bytes);
+    }
+
+    public string MoveAside(DateTime utcNow)
+    {
+        var name = GetSaveFileName();
+        var aside = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        for (var n = 2; _folder.Exists(aside); n++) aside = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture) + "-" + n;
+        _folder.Move(name, aside);
+        return aside;
+    }
+
+    private string ReadJsonAndMigrate(string name)
+    {
+        string text;
+        try
+        {
+            text = Utf8.GetString(_folder.ReadAllBytes(name));
+        }
+        catch (Exception e) when (e is not FileNotFoundException)
+        {
+            throw new OfflineSaveException("Read or migration failed", e);
+        }
+        return _migrator.Migrate(text);
+    }
+}

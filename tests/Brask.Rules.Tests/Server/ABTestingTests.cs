@@ -1,0 +1,53 @@
+using Brask.Demk.Meta.Protocol;
+
+namespace Brask.Rules.Tests.Server;
+
+public class ABTestingTests
+{
+    private sealed class Second : IABTestingVariants
+    {
+        public IReadOnlyList<string>? names;
+
+        public int GetVariantId(string playerId, IReadOnlyList<string> variantNames)
+        {
+            names = variantNames;
+            return 2;
+        }
+    }
+
+    private const string File = "<Tests><Variant name=\"a\"><Data><Item Key=\"k\" Value=\"1\"/></Data></Variant>"
+                                + "<Variant name=\"b\"><Data><Item Key=\"k\" Value=\"2\"/><Item Key=\"referenceId\" Value=\"r2\"/></Data></Variant></Tests>";
+
+    [Fact]
+    public async Task Without_a_base_url_the_values_are_fixed()
+    {
+        var values = await new OfflineABTestingStateFactory(null, "", "ABTesting.xml").Fetch("p");
+        Assert.Equal(new Dictionary<string, string> { ["replays_cdn"] = "", ["referenceId"] = "internal" }, values);
+    }
+
+    [Fact]
+    public async Task With_a_base_url_the_players_variant_gives_the_values()
+    {
+        var variants = new Second();
+        string? asked = null;
+        var factory = new OfflineABTestingStateFactory(variants, "file:///content/", "ABTesting.xml", url =>
+        {
+            asked = url;
+            return Task.FromResult(File);
+        });
+        var values = await factory.Fetch("p");
+        Assert.Equal("file:///content/ABTesting.xml", asked);
+        Assert.Equal(new[] { "a", "b" }, variants.names);
+        Assert.Equal(new Dictionary<string, string> { ["k"] = "2", ["referenceId"] = "r2" }, values);
+    }
+
+    [Fact]
+    public async Task Fetch_and_parse_failures_are_named()
+    {
+        var unreachable = new OfflineABTestingStateFactory(new Second(), "http://x", "ABTesting.xml", _ => throw new IOException("down"));
+        Assert.Equal("OfflineABTestingStateFactory", (await Assert.ThrowsAsync<TimeoutException>(() => unreachable.Fetch("p"))).Message);
+        var bare = new OfflineABTestingStateFactory(new Second(), "http://x", "ABTesting.xml",
+            _ => Task.FromResult("<T><Variant/><Variant><Data><Item/></Data></Variant></T>"));
+        Assert.Equal("OfflineABTestingStateFactory parse Attributes exception", (await Assert.ThrowsAsync<FormatException>(() => bare.Fetch("p"))).Message);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text;
+using Brask.Demk.Meta.Protocol;
+
+namespace Brask.Rules.Tests.Server;
+
+public sealed class DiskDataFolderTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "brask-folder-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+    }
+
+    [Fact]
+    public void A_write_replaces_the_file_and_leaves_no_temporary_file()
+    {
+        var folder = new DiskDataFolder(_path);
+        folder.WriteAllBytes("save", Encoding.UTF8.GetBytes("one"));
+        folder.WriteAllBytes("save", Encoding.UTF8.GetBytes("two"));
+        Assert.Equal("two", Encoding.UTF8.GetString(folder.ReadAllBytes("save")));
+        Assert.Equal(new[] { "save" }, folder.List());
+    }
+
+    [Fact]
+    public void A_complete_temporary_file_left_by_an_interrupted_replacement_is_the_save()
+    {
+        var folder = new DiskDataFolder(_path);
+        File.WriteAllText(Path.Combine(_path, "save.tmp"), "newest");
+        Assert.True(folder.Exists("save"));
+        Assert.Equal("newest", Encoding.UTF8.GetString(folder.ReadAllBytes("save")));
+        folder.Move("save", "save.corrupt-1");
+        Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1")));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("sub/file")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void Names_are_plain_file_names(string name) => Assert.Throws<ArgumentException>(() => new DiskDataFolder(_path).WriteAllBytes(name, new byte[1]));
+
+    [Fact]
+    public void Missing_files_fail_with_file_not_found()
+    {
+        Assert.False(new DiskDataFolder(_path).Exists("none"));
+        Assert.Throws<FileNotFoundException>(() => new DiskDataFolder(_path).ReadAllBytes("none"));
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text;
+using Brask.Demk.Meta.Protocol;
+using Brask.Demk.Meta.Protocol.Migration;
+using Brask.Rules.Json;
+using Brask.Rules.Tests.Support;
+
+namespace Brask.Rules.Tests.Server;
+
+public class SaveStorageTests
+{
+    private readonly MemoryDataFolder _folder = new();
+    private readonly MemoryLocalStorage _preferences = new();
+    private readonly RecordingLog _log = new();
+
+    private OfflineSaveStorage Storage()
+    {
+        var json = RulesJson.CreateRoot();
+        return new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), _folder, _preferences, _log);
+    }
+
+    [Fact]
+    public void A_first_id_is_a_36_character_guid_kept_from_then_on()
+    {
+        var id = Storage().GetPlayerId();
+        Assert.Equal(36, id.Length);
+        Assert.Equal(4, id.Count(c => c == '-'));
+        Assert.Equal(id, Storage().GetPlayerId());
+        Assert.Equal(1, _preferences.saveCount);
+    }
+
+    [Fact]
+    public void A_reset_id_has_32_digits_and_the_next_save_makes_a_second_file()
+    {
+        var storage = Storage();
+        var state = RuleFixture.NewState(TestData.Standard());
+        storage.Save(state);
+        OfflineSaveStorage.ResetPlayerId(_preferences);
+        var id = storage.GetPlayerId();
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        storage.Save(state);
+        Assert.Equal(2, _folder.List().Count(n => n.StartsWith("offlineGameState_v10_")));
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("not-a-guid")]
+    [InlineData("0123456789abcdef0123456789abcdef0")]
+    public void A_stored_id_that_is_not_a_guid_is_replaced(string stored)
+    {
+        _preferences.SetString(OfflineSaveStorage.PlayerIDKey, stored);
+        var id = Storage().GetPlayerId();
+        Assert.NotEqual(stored, id);
+        Assert.True(OfflineSaveStorage.IsGuid(id));
+        Assert.Contains(_log.lines, l => l.StartsWith("warn: ") && l.Contains(stored));
+    }
+
+    [Fact]
+    public void Missing_and_unreadable_saves_fail_differently()
+    {
+        var storage = Storage();
+        Assert.Throws<FileNotFoundException>(() => storage.Load());
+        _folder.WriteAllBytes(storage.GetSaveFileName(), new byte[] { 0xFF, 0xFE, 0x00 });
+        Assert.Equal("Read or migration failed", Assert.Throws<OfflineSaveException>(() => storage.Load()).Message);
+    }
+
+    [Fact]
+    public void A_save_round_trips_as_utf8_without_byte_order_mark()
+    {
+        var storage = Storage();
+        var state = RuleFixture.NewState(TestData.Standard());
+        state.player.nickName = "Ünïcødé \"quoted\"";
+        storage.Save(state);
+        var bytes = _folder.ReadAllBytes(storage.GetSaveFileName());
+        Assert.NotEqual(0xEF, bytes[0]);
+        Assert.Equal(RulesJson.CreateRoot().Encode(state), Encoding.UTF8.GetString(bytes));
+        Assert.Equal("Ünïcødé \"quoted\"", storage.Load().player.nickName);
+    }
+
+    [Fact]
+    public void Saves_of_another_prefix_are_never_read()
+    {
+        var storage = Storage();
+        _folder.WriteAllBytes("offlineGameState_v9_" + storage.GetPlayerId(), Encoding.UTF8.GetBytes("{\"version\":\"1.2.3\"}"));
+        Assert.False(storage.Exists());
+        Assert.Throws<FileNotFoundException>(() => storage.Load());
+    }
+}

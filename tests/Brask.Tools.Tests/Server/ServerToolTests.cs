@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+using Brask.Tools.Server;
+
+namespace Brask.Tools.Tests.Server;
+
+public sealed class ServerToolTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-server-tool-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = new ServerTool().Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static string Line(string output, string key) =>
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith(key + ": ", StringComparison.Ordinal))[(key.Length + 2)..];
+
+    [Fact]
+    public void A_nickname_change_survives_a_restart_and_the_folder_holds_one_save()
+    {
+        var first = Run("--data", _folder, "--now", "2024-03-05T10:20:30Z", "changeNickname", "Renamed");
+        Assert.Equal(0, first.code);
+        Assert.Equal("{\"result\":\"None\"}", Line(first.output, "answer"));
+
+        var second = Run("--data", _folder, "--now", "2024-03-06T08:00:00Z", "state");
+        Assert.Equal(0, second.code);
+        Assert.Equal("Renamed", Line(second.output, "nickname"));
+        Assert.Equal(Line(first.output, "creationTime"), Line(second.output, "creationTime"));
+        Assert.Equal(Line(first.output, "player"), Line(second.output, "player"));
+
+        var files = Directory.GetFiles(_folder).Select(Path.GetFileName).ToList();
+        var save = Assert.Single(files, f => f!.StartsWith("offlineGameState_", StringComparison.Ordinal));
+        Assert.Matches(new Regex("^offlineGameState_v10_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$"), save);
+        Assert.Equal("offlineGameState_v10_" + Line(first.output, "player"), save);
+        Assert.DoesNotContain(files, f => f!.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_corrupt_save_is_kept_aside_and_the_tool_says_so()
+    {
+        var first = Run("--data", _folder, "--now", "2024-03-05T10:20:30Z");
+        var save = Path.Combine(_folder, "offlineGameState_v10_" + Line(first.output, "player"));
+        File.WriteAllText(save, "{ broken");
+
+        var second = Run("--data", _folder, "--now", "2024-03-05T11:00:00Z", "--json");
+        Assert.Equal(0, second.code);
+        Assert.Contains("error: The on-device save cannot be used", second.error);
+        Assert.Equal("{ broken", File.ReadAllText(save + ".corrupt-20240305T110000000Z"));
+        Assert.StartsWith("{\"lastSessionStartTime\":", Line(second.output, "state"));
+    }
+
+    [Fact]
+    public void Commands_of_later_rules_and_unknown_commands_fail_clearly()
+    {
+        var later = Run("--data", _folder, "upLevel", "1");
+        Assert.Equal(1, later.code);
+        Assert.Contains("The on-device server does not implement the command UpLevel yet", later.error);
+
+        var unknown = Run("--data", _folder, "dance");
+        Assert.Equal(2, unknown.code);
+        Assert.Contains("Unknown command \"dance\"", unknown.error);
+
+        Assert.Equal(2, Run("--now", "yesterday").code);
+    }
+}
