@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Physics;
 
 namespace Brask.Game.Battle.Views;
 
@@ -8,5 +8,5 @@ public interface ICharacterDeathAnimation
 {
     /// <summary>False when no death animation was played.</summary>
     bool PlayDeath();
-    void ApplyForce(Vector3 force, IRigidbody? rigidbody);
+    void ApplyForce(Vector3 force, Rigidbody? rigidbody);
 }

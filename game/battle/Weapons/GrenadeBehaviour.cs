@@ -1,13 +1,13 @@
 using Platform.Engine;
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Physics;
 
 namespace Brask.Game.Battle.Weapons;
 
 /// <summary>The behaviour on a thrown projectile's object that reports its collisions.</summary>
 public class GrenadeBehaviour
 {
-    public IRigidbody? rigidbodyLink;
-    public Collider? grenadeCollider;
+    public Rigidbody? rigidbodyLink;
+    public CapsuleCollider? grenadeCollider;
     public bool isColliding;
     public bool isCollidingHitParts;
     

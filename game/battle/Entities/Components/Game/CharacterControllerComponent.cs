@@ -1,9 +1,9 @@
 // The generated Add and Replace accessors fill every field; a component constructor sets nothing.
 #pragma warning disable CS8618
 
-using Brask.Game.Battle.Entities.Pending;
 using Brask.Game.Battle.Loop;
 using Platform.Ecs;
+using Platform.Engine.Physics;
 
 namespace Gameplay.ECS.Components;
 
@@ -11,7 +11,7 @@ namespace Gameplay.ECS.Components;
 [Game]
 public sealed class CharacterControllerComponent : IComponent
 {
-    public ICharacterController controller;
+    public CharacterController controller;
     public CharacterControllerFixer? fixer;
     public CharacterEntityController? entityController;
     public bool isReadyToMove;

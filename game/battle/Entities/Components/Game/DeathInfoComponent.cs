@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
 using Brask.Game.Battle.Views;
 using Platform.Ecs;
+using Platform.Engine.Physics;
 
 namespace Gameplay.ECS.Components;
 
@@ -10,6 +10,6 @@ namespace Gameplay.ECS.Components;
 public sealed class DeathInfoComponent : IComponent
 {
     public Vector3 hitVector;
-    public IRigidbody? hitRigidbody;
+    public Rigidbody? hitRigidbody;
     public HitEffectType hitEffectType;
 }
