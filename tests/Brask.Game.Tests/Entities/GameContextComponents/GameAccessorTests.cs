@@ -53,4 +53,13 @@ public class GameAccessorTests
         Assert.Equal(typeof(MedKitComponent), typeof(MedKitComponent.State).DeclaringType);
         Assert.Equal(new[] { 0, 1 }, Enum.GetValues<MedKitComponent.State>().Select(s => (int)s));
     }
+
+    [Fact]
+    public void Matchers_are_cached_and_name_their_component()
+    {
+        Assert.Same(GameMatcher.BotTarget, GameMatcher.BotTarget);
+        Assert.Equal(new[] { GameComponentsLookup.BotTarget }, GameMatcher.BotTarget.indices);
+        Assert.Same(ModifiersMatcher.TimeTrigger, ModifiersMatcher.TimeTrigger);
+        Assert.Contains("TimeTrigger", ModifiersMatcher.TimeTrigger.ToString());
+    }
 }
