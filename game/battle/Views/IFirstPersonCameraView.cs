@@ -1,5 +1,5 @@
 using Platform.Engine;
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
@@ -7,5 +7,5 @@ namespace Brask.Game.Battle.Views;
 public interface IFirstPersonCameraView
 {
     Transform root { get; }
-    ICamera environmentCamera { get; }
+    Camera environmentCamera { get; }
 }

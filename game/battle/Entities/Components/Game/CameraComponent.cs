@@ -1,8 +1,8 @@
 // The generated Add and Replace accessors fill every field; a component constructor sets nothing.
 #pragma warning disable CS8618
 
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Platform.Engine.Rendering;
 
 namespace Gameplay.ECS.Components;
 
@@ -10,5 +10,5 @@ namespace Gameplay.ECS.Components;
 [Game]
 public sealed class CameraComponent : IComponent
 {
-    public ICamera camera;
+    public Camera camera;
 }

@@ -2,8 +2,8 @@
 #pragma warning disable CS8618
 
 using Brask.Game.Battle.Bots;
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Platform.Engine.Navigation;
 
 namespace Gameplay.ECS.Components;
 
@@ -11,6 +11,6 @@ namespace Gameplay.ECS.Components;
 [Game]
 public sealed class NavMeshAgentComponent : IComponent
 {
-    public INavMeshAgent agent;
+    public NavMeshAgent agent;
     public PveBotNavigation pveBotNavigation;
 }
