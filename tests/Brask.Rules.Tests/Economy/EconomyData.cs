@@ -38,7 +38,7 @@ public static class EconomyData
         });
         var lives = Record<LivesRef>("id_lives", l =>
         {
-            l.interval = 600; l.countPerInterval = 1; l.limit = 5;
+            l.interval = 600; l.countPerInterval = 1; l.limit = 5; l.canExceedLimit = true;
             l.price = new Dictionary<EntityRefId, long> { [Gems] = 2 };
         });
         var doubling = Record<DailyItemRef>("id_daily_double", d =>
