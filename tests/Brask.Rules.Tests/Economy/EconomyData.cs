@@ -66,7 +66,7 @@ public static class EconomyData
             Record<ScenarioRef>("id_scenario_plain"),
             Record<RoomRef>("id_room_tutorial", r => r.tutorialScenario = tutorialScenario),
             Record<RoomRef>("id_room_plain"),
-            Record<DialogRef>("id_dialog_a", d => { d.dialogType = DialogTypes.Meta; d.order = 2; d.rewards = new() { [Coins] = 10 }; }),
+            Record<DialogRef>("id_dialog_a", d => { d.dialogType = DialogTypes.Meta; d.order = 2; d.rewards = new() { [Coins] = 10, [new("id_access_arena")] = 1 }; }),
             Record<DialogRef>("id_dialog_b", d => { d.dialogType = DialogTypes.Meta; d.order = 1; }),
             Record<DialogRef>("id_dialog_c", d => { d.dialogType = DialogTypes.Meta; d.order = 1; }),
             Record<DialogRef>("id_dialog_manual", d => d.dialogType = DialogTypes.Manual),
