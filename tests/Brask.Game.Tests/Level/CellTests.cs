@@ -1,3 +1,4 @@
+using Brask.Reference.Battle;
 using Brask.Game.Battle.Level;
 
 namespace Brask.Game.Tests.Level;
