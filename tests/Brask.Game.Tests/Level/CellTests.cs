@@ -1,5 +1,5 @@
-using Brask.Reference.Battle;
 using Brask.Game.Battle.Level;
+using Brask.Reference.Battle;
 
 namespace Brask.Game.Tests.Level;
 
