@@ -12,7 +12,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
 
     private Vector2 _velocity;
     private bool _dragging, _scrolling;
@@ -275,17 +274,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private static Bounds2 RelativeBounds(RectTransform view, RectTransform content)
     {
-        content.GetWorldCorners(s_corners);
-        var m = view.Transform.WorldToLocalMatrix;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in s_corners)
-        {
-            var p = Vector3.Transform(c, m);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-        return new Bounds2(min, max);
+        var r = RectTransformUtility.CalculateRelativeRect(view, content);
+        return new Bounds2(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax));
     }
 
     /// <summary>How far the content (moved by delta) must go back to stay within the view; zero when unrestricted.</summary>
