@@ -85,4 +85,26 @@ public sealed class EventTriggerTests : IDisposable
         _ui.Release();
         Assert.Equal(1, downs);
     }
+
+    [Fact]
+    public void Widget_events_as_streams_add_a_listener_per_subscription_and_remove_it_on_dispose()
+    {
+        var bar = _ui.Add<Image>("Bar", new Vector2(400, 100), new Vector2(200, 20)).SceneObject.AddComponent<Scrollbar>();
+        var values = new List<float>();
+        var sub = bar.OnValueChanged.AsObservable().Subscribe(values.Add);
+        Assert.Equal(1, bar.OnValueChanged.ListenerCount);
+        bar.Value = 0.25f;
+        bar.Value = 0.75f;
+        sub.Dispose();
+        bar.Value = 1f;
+        Assert.Equal(new[] { 0.25f, 0.75f }, values);
+        Assert.Equal(0, bar.OnValueChanged.ListenerCount);
+
+        var button = _ui.Add<Image>("Button", new Vector2(400, 300), new Vector2(160, 40)).SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        using var clickSub = button.OnClick.AsObservable().Subscribe(_ => clicks++);
+        _ui.Step();
+        _ui.Click(new Vector2(400, 300));
+        Assert.Equal(1, clicks);
+    }
 }

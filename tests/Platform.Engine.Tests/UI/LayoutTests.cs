@@ -142,4 +142,103 @@ public sealed class LayoutTests : IDisposable
         _ui.Step();
         Assert.Equal(300, a.Rect.Height, 2);
     }
+
+    [Fact]
+    public void A_custom_group_runs_sizes_children_first_then_positions_parents_first_and_feeds_a_fitter()
+    {
+        var log = new List<string>();
+        var outer = UiObjects.Create("Outer", _ui.Root).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(10, 10), new Vector2(0, 1));
+        var outerGroup = outer.SceneObject.AddComponent<ColumnGroup>();
+        outerGroup.Log = log;
+        var fitter = outer.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var inner = UiObjects.Create("Inner", outer);
+        var innerGroup = inner.SceneObject.AddComponent<ColumnGroup>();
+        innerGroup.Log = log;
+        for (var i = 0; i < 3; i++) UiObjects.Create("Cell" + i, inner);
+        var ignored = UiObjects.Create("Ignored", inner);
+        ignored.SceneObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        _ui.Step();
+
+        Assert.Equal(new[]
+        {
+            "calc-h Inner", "calc-h Outer", "set-h Outer", "set-h Inner",
+            "calc-v Inner", "calc-v Outer", "set-v Outer", "set-v Inner",
+        }, log);
+        // Three 40-unit cells side by side; the outer group holds the inner one and its fitter takes that size.
+        Assert.Equal(120, outer.Rect.Width, 2);
+        Assert.Equal(40, outer.Rect.Height, 2);
+        var cell2 = RectTransformUtility.CalculateRelativeRect(inner, inner.Transform.GetChild(2).SceneObject.GetComponent<RectTransform>()!);
+        Assert.Equal(80, cell2.X - inner.Rect.X, 2);
+        Assert.Equal(DrivenTransformProperties.AnchoredPosition | DrivenTransformProperties.SizeDelta | DrivenTransformProperties.Anchors,
+            inner.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!.DrivenProperties);
+        Assert.Equal(DrivenTransformProperties.None, ignored.DrivenProperties);
+
+        // A changed preferred size reaches the fitter in the next frame.
+        log.Clear();
+        UiObjects.Create("Cell3", inner);
+        innerGroup.Dirty();
+        _ui.Step();
+        Assert.Equal(160, outer.Rect.Width, 2);
+    }
+
+    /// <summary>A group in the style of the game's own: cells of 40 in one row, placed from the top-left corner.</summary>
+    private sealed class ColumnGroup : Behaviour, ILayoutElement, ILayoutGroup
+    {
+        private readonly DrivenRectTransformTracker _tracker = new();
+        private readonly List<RectTransform> _children = new();
+        private float _width;
+        public List<string> Log { get; set; } = new();
+
+        private RectTransform Rect => SceneObject.GetComponent<RectTransform>()!;
+
+        public void Dirty() => LayoutRebuilder.MarkLayoutForRebuild(Rect);
+
+        protected override void OnEnable() => Dirty();
+
+        public void CalculateLayoutInputHorizontal()
+        {
+            Log.Add("calc-h " + Name);
+            _children.Clear();
+            _tracker.Clear();
+            _width = 0;
+            for (var i = 0; i < Rect.Transform.ChildCount; i++)
+            {
+                var t = Rect.Transform.GetChild(i);
+                var rt = t.SceneObject.GetComponent<RectTransform>()!;
+                if (t.SceneObject.GetComponent<ILayoutIgnorer>() is { IgnoreLayout: true }) continue;
+                _children.Add(rt);
+                _width += t.SceneObject.GetComponent<ILayoutGroup>() is not null ? LayoutUtility.GetPreferredWidth(rt) : 40;
+            }
+        }
+
+        public void CalculateLayoutInputVertical() => Log.Add("calc-v " + Name);
+        public float MinWidth => _width;
+        public float PreferredWidth => _width;
+        public float FlexibleWidth => -1;
+        public float MinHeight => 40;
+        public float PreferredHeight => 40;
+        public float FlexibleHeight => -1;
+        public int LayoutPriority => 0;
+
+        public void SetLayoutHorizontal()
+        {
+            Log.Add("set-h " + Name);
+            var x = 0f;
+            foreach (var rt in _children)
+            {
+                _tracker.Add(this, rt, DrivenTransformProperties.AnchoredPosition | DrivenTransformProperties.Anchors | DrivenTransformProperties.SizeDelta);
+                var w = rt.SceneObject.GetComponent<ILayoutGroup>() is not null ? LayoutUtility.GetPreferredWidth(rt) : 40;
+                rt.SetInsetAndSizeFromParentEdge(RectEdge.Left, x, w);
+                x += w;
+            }
+        }
+
+        public void SetLayoutVertical()
+        {
+            Log.Add("set-v " + Name);
+            foreach (var rt in _children) rt.SetInsetAndSizeFromParentEdge(RectEdge.Top, 0, 40);
+        }
+    }
 }
