@@ -193,6 +193,10 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("old", field.Text);
         Assert.False(field.IsFocused);
         Assert.Equal("end:old", log[^1]);
+
+        // Back to a standard field, the text shows in clear again.
+        field.Content = InputField.ContentType.Standard;
+        Assert.Equal("old", field.TextComponent!.Text);
     }
 
     [Fact]
