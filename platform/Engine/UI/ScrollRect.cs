@@ -235,9 +235,25 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private void SetScrollbar(ref Scrollbar? field, Scrollbar? value, int axis)
     {
         if (field == value) return;
-        field?.OnValueChanged.RemoveListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+        Unhook(field, axis);
         field = value;
-        field?.OnValueChanged.AddListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+        Hook(field, axis);
+    }
+
+    // Listeners go by delegate equality, so hooking twice still leaves one.
+    private void Hook(Scrollbar? bar, int axis)
+    {
+        if (bar is null) return;
+        Unhook(bar, axis);
+        bar.OnValueChanged.AddListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+    }
+
+    private void Unhook(Scrollbar? bar, int axis) => bar?.OnValueChanged.RemoveListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+
+    protected override void OnEnable()
+    {
+        Hook(_horizontalScrollbar, 0);
+        Hook(_verticalScrollbar, 1);
     }
 
     private void OnHorizontalBar(float v) => SetNormalizedPosition(v, 0);
@@ -308,8 +324,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
+        // The scrollbar fields are rewired to the copy's own bars; enabling the copy listens to them.
         OnValueChanged = new UiEvent<Vector2>();
-        _horizontalScrollbar = _verticalScrollbar = null;
     }
 
     private readonly record struct Bounds2(Vector2 Min, Vector2 Max)

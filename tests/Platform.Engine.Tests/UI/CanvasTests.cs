@@ -139,6 +139,42 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void A_scroll_view_made_from_a_template_is_driven_by_its_own_scrollbar()
+    {
+        var view = _ui.Add<Image>("View", new Vector2(200, 300), new Vector2(100, 100));
+        view.SceneObject.AddComponent<RectMask2D>();
+        var content = UiObjects.Create("Content", view.RectTransformOf());
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 400);
+        content.AnchoredPosition = Vector2.Zero;
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        var bar = UiObjects.Create("Bar", view.RectTransformOf()).Place(new Vector2(1, 0.5f), new Vector2(10, 0), new Vector2(20, 100));
+        bar.SceneObject.AddComponent<Image>();
+        var scrollbar = bar.SceneObject.AddComponent<Scrollbar>();
+        scrollbar.Direction = SliderDirection.BottomToTop;
+        scroll.VerticalScrollbar = scrollbar;
+        _ui.Step();
+
+        var copy = EngineObject.Instantiate(view.SceneObject, _ui.Root.Transform);
+        var copyScroll = copy.GetComponent<ScrollRect>()!;
+        var copyBar = copy.GetComponentInChildren<Scrollbar>()!;
+        _ui.Step();
+        Assert.NotSame(scrollbar, copyBar);
+        Assert.Same(copyBar, copyScroll.VerticalScrollbar);
+
+        copyBar.Value = 0f;
+        Assert.Equal(300f, copyScroll.Content!.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        scrollbar.Value = 0.5f;
+        Assert.Equal(150f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(300f, copyScroll.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(1, scrollbar.OnValueChanged.ListenerCount);
+    }
+
+    [Fact]
     public void Input_field_selects_with_shift_copies_and_pastes_and_takes_new_lines_when_multi_line()
     {
         var image = _ui.Add<Image>("Field", new Vector2(400, 300), new Vector2(300, 100));

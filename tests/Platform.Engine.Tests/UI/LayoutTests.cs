@@ -183,6 +183,60 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(160, outer.Rect.Width, 2);
     }
 
+    [Fact]
+    public void Rows_instantiated_from_one_template_lay_out_their_own_children()
+    {
+        var list = UiObjects.Create("List", _ui.Root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var v = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        var fitter = list.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var row = UiObjects.Create("Row", list);
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var toggles = row.SceneObject.AddComponent<ToggleGroup>();
+        for (var i = 0; i < 2; i++)
+        {
+            var cell = Child(row, "Cell" + i, preferred: 40);
+            cell.SceneObject.AddComponent<Image>();
+            var toggle = cell.SceneObject.AddComponent<Toggle>();
+            toggle.Group = toggles;
+            toggle.IsOn = i == 0;
+        }
+        var rows = new List<RectTransform> { row };
+        for (var i = 0; i < 2; i++) rows.Add(EngineObject.Instantiate(row.SceneObject, list.Transform).GetComponent<RectTransform>()!);
+        _ui.Step();
+
+        Assert.Equal(120, list.Rect.Height, 2);
+        foreach (var r in rows)
+        {
+            // Each row's cells sit inside that row, side by side: a row that placed another row's cells leaves its own at rest.
+            for (var i = 0; i < 2; i++)
+            {
+                var cell = RectTransformUtility.CalculateRelativeRect(r, r.Transform.GetChild(i).SceneObject.GetComponent<RectTransform>()!);
+                Assert.Equal(r.Rect.Y, cell.Y, 2);
+                Assert.Equal(40, cell.Height, 2);
+            }
+            Assert.Equal(2, r.SceneObject.GetComponent<ToggleGroup>()!.Toggles.Count);
+            Assert.True(r.Transform.GetChild(1).SceneObject.GetComponent<RectTransform>()!.DrivenProperties.HasFlag(DrivenTransformProperties.AnchoredPositionX));
+        }
+
+        // Copies outside a group: each fitter keeps driving its own rectangle after the other's pass.
+        var badge = UiObjects.Create("Badge", _ui.Root);
+        badge.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        badge.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 70;
+        var badgeCopy = EngineObject.Instantiate(badge.SceneObject, _ui.Root.Transform).GetComponent<RectTransform>()!;
+        _ui.Step();
+        Assert.Equal((70f, 70f), (badge.Rect.Width, badgeCopy.Rect.Width));
+        Assert.Equal((DrivenTransformProperties.SizeDeltaX, DrivenTransformProperties.SizeDeltaX), (badge.DrivenProperties, badgeCopy.DrivenProperties));
+
+        // Turning on the second toggle of the last row leaves the other rows' choices alone.
+        rows[2].Transform.GetChild(1).SceneObject.GetComponent<Toggle>()!.IsOn = true;
+        Assert.True(rows[0].Transform.GetChild(0).SceneObject.GetComponent<Toggle>()!.IsOn);
+        Assert.True(rows[1].Transform.GetChild(0).SceneObject.GetComponent<Toggle>()!.IsOn);
+        Assert.False(rows[2].Transform.GetChild(0).SceneObject.GetComponent<Toggle>()!.IsOn);
+    }
+
     /// <summary>A group in the style of the game's own: cells of 40 in one row, placed from the top-left corner.</summary>
     private sealed class ColumnGroup : Behaviour, ILayoutElement, ILayoutGroup
     {
