@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
+using R3;
 
 namespace Platform.Engine.Tests.UI;
 
@@ -235,6 +236,52 @@ public sealed class LayoutTests : IDisposable
         Assert.True(rows[0].Transform.GetChild(0).SceneObject.GetComponent<Toggle>()!.IsOn);
         Assert.True(rows[1].Transform.GetChild(0).SceneObject.GetComponent<Toggle>()!.IsOn);
         Assert.False(rows[2].Transform.GetChild(0).SceneObject.GetComponent<Toggle>()!.IsOn);
+    }
+
+    [Fact]
+    public void Forcing_a_canvas_update_from_size_changes_inside_a_layout_pass_leaves_the_pass_whole()
+    {
+        var errors = new List<LogEntry>();
+        void Listen(LogEntry e)
+        {
+            if (e.Level >= LogLevel.Error && e.Context is Component c && c.SceneObject.World == _ui.World) errors.Add(e);
+        }
+        EngineLog.Logged += Listen;
+        try
+        {
+            var list = UiObjects.Create("List", _ui.Root).Stretch();
+            list.SceneObject.AddComponent<VerticalLayoutGroup>();
+            var rows = new List<RectTransform>();
+            var calls = 0;
+            for (var r = 0; r < 3; r++)
+            {
+                var row = UiObjects.Create("Row" + r, list);
+                row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+                for (var i = 0; i < 3; i++) Child(row, "Cell" + i, preferred: 20).SceneObject.AddComponent<Image>();
+                // What a view that rescales a group to fit does: bring every canvas up to date when the group resizes.
+                row.RectChanged.Subscribe(_ => { calls++; Canvas.ForceUpdateCanvases(); });
+                rows.Add(row);
+            }
+            _ui.Step();
+            _ui.World.Screen.Width = 600;
+            _ui.Step();
+
+            Assert.True(calls >= 3);
+            Assert.Empty(errors);
+            Assert.False(UiSystem.For(_ui.World).IsRebuildingLayout);
+            foreach (var row in rows)
+            {
+                Assert.Equal(600, row.Rect.Width, 2);
+                Assert.Equal(200, row.Rect.Height, 2);
+                var last = RectTransformUtility.CalculateRelativeRect(row, row.Transform.GetChild(2).SceneObject.GetComponent<RectTransform>()!);
+                Assert.Equal(400, last.X - row.Rect.X, 2);
+                Assert.Equal(200, last.Width, 2);
+            }
+        }
+        finally
+        {
+            EngineLog.Logged -= Listen;
+        }
     }
 
     /// <summary>A group in the style of the game's own: cells of 40 in one row, placed from the top-left corner.</summary>
