@@ -1,10 +1,12 @@
 using Brask.Reference;
+using Portable.Reference;
 
 namespace Brask.Bench.Reference;
 
 /// <summary>
-/// Writes and reads a container of 100,000 small records and sets the read speed beside a plain memory copy of
-/// the same bytes, measured in the same run.
+/// Writes and reads a container of 100,000 small design records (a drop of a count of an item, each linking to
+/// the record before it) and sets the read speed beside a plain memory copy of the same bytes, measured in the
+/// same run.
 /// </summary>
 public sealed class ContainerBench : IBenchmark
 {
@@ -15,10 +17,13 @@ public sealed class ContainerBench : IBenchmark
     public void Run()
     {
         var map = new OrderedDictionary<EntityRefId, EntityRef>(Records);
+        EntityRef? previous = null;
         for (var i = 0; i < Records; i++)
         {
             var id = new EntityRefId("record_" + i.ToString("D6"));
-            map.Add(id, new EntityRef { id = id });
+            var record = new SimpleDropRef { id = id, item = previous, count = i * 7L };
+            map.Add(id, record);
+            previous = record;
         }
 
         byte[] bytes = Array.Empty<byte>();

@@ -264,7 +264,7 @@ public partial class HashSet<T> : ISet<T>, IReadOnlyCollection<T>, ISerializable
             // Exactly the stored size, not rounded to a prime.
             m_buckets = new int[capacity];
             m_slots = new Slot[capacity];
-            var elements = FindEntry(m_siInfo, ElementsName, out var found);
+            var elements = SerializationEntries.Find(m_siInfo, ElementsName, out var found);
             if (!found) throw new SerializationException("MissingKeys");
             foreach (var element in (T[])elements!) AddIfNotPresent(element);
         }
@@ -274,20 +274,6 @@ public partial class HashSet<T> : ISet<T>, IReadOnlyCollection<T>, ISerializable
         }
         m_version = m_siInfo.GetInt32(VersionName);
         m_siInfo = null;
-    }
-
-    private static object? FindEntry(SerializationInfo info, string name, out bool found)
-    {
-        foreach (var entry in info)
-        {
-            if (entry.Name == name)
-            {
-                found = true;
-                return entry.Value;
-            }
-        }
-        found = false;
-        return null;
     }
 
     private void Initialize(int capacity)

@@ -283,7 +283,7 @@ public partial class LinkedList<T> : ICollection<T>, ICollection, IReadOnlyColle
         var storedCount = siInfo.GetInt32(CountName);
         if (storedCount != 0)
         {
-            var data = FindEntry(siInfo, ValuesName, out var found);
+            var data = SerializationEntries.Find(siInfo, ValuesName, out var found);
             if (!found) throw new SerializationException("MissingValues");
             var values = (T[])data!;
             foreach (var value in values) AddLast(value);
@@ -294,21 +294,6 @@ public partial class LinkedList<T> : ICollection<T>, ICollection, IReadOnlyColle
         }
         version = storedVersion;
         siInfo = null;
-    }
-
-    // The record offers no presence test; walking its entries tells a missing entry from a null one.
-    private static object? FindEntry(SerializationInfo info, string name, out bool found)
-    {
-        foreach (var entry in info)
-        {
-            if (entry.Name == name)
-            {
-                found = true;
-                return entry.Value;
-            }
-        }
-        found = false;
-        return null;
     }
 
     private void LinkFirst(LinkedListNode<T> node)

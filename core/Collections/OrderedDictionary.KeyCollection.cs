@@ -31,18 +31,9 @@ public partial class OrderedDictionary<TKey, TValue>
 
         public bool Remove(TKey item) => throw new NotSupportedException();
 
-        public void CopyTo(TKey[] array, int arrayIndex)
-        {
-            CheckCopyTarget(array, arrayIndex, Count);
-            foreach (var pair in _orderedDictionary._list) array[arrayIndex++] = pair.Key;
-        }
+        public void CopyTo(TKey[] array, int arrayIndex) => _orderedDictionary.CopyProjected(array, arrayIndex, static pair => pair.Key);
 
-        void ICollection.CopyTo(Array array, int index)
-        {
-            var objects = array as object?[];
-            CheckCopyTarget(objects, index, Count);
-            foreach (var pair in _orderedDictionary._list) objects![index++] = pair.Key;
-        }
+        void ICollection.CopyTo(Array array, int index) => _orderedDictionary.CopyProjected(array, index, static pair => pair.Key);
 
         public Enumerator GetEnumerator() => new(_orderedDictionary._list);
 

@@ -40,18 +40,9 @@ public partial class OrderedDictionary<TKey, TValue>
 
         public bool Remove(TValue item) => throw new NotSupportedException();
 
-        public void CopyTo(TValue[] array, int arrayIndex)
-        {
-            CheckCopyTarget(array, arrayIndex, Count);
-            foreach (var pair in _orderedDictionary._list) array[arrayIndex++] = pair.Value;
-        }
+        public void CopyTo(TValue[] array, int arrayIndex) => _orderedDictionary.CopyProjected(array, arrayIndex, static pair => pair.Value);
 
-        void ICollection.CopyTo(Array array, int index)
-        {
-            var objects = array as object?[];
-            CheckCopyTarget(objects, index, Count);
-            foreach (var pair in _orderedDictionary._list) objects![index++] = pair.Value;
-        }
+        void ICollection.CopyTo(Array array, int index) => _orderedDictionary.CopyProjected(array, index, static pair => pair.Value);
 
         public Enumerator GetEnumerator() => new(_orderedDictionary._list);
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace OrderedCollections;
@@ -63,7 +64,7 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
     {
         get
         {
-            if (!_dictionary.TryGetValue(key, out var node)) throw new KeyNotFoundException($"Key not found: {key}");
+            if (!_dictionary.TryGetValue(key, out var node)) throw new KeyNotFoundException(string.Format(CultureInfo.InvariantCulture, "Key not found: {0}", key));
             return node.Value.Value;
         }
         set
@@ -88,7 +89,7 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
     {
         if (_dictionary.TryGetValue(key, out var node))
         {
-            throw new ArgumentException(string.Format(
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture,
                 "Can't add value {0} because there's already key {1} with value {2}", value, key, node.Value.Value));
         }
         this[key] = value;
@@ -155,6 +156,21 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
     IDictionaryEnumerator IDictionary.GetEnumerator() => new Enumerator(this);
 
     /// <summary>The argument tests shared by the dictionary's and the views' copies.</summary>
+    // The views copy one part of each pair, in dictionary order.
+    internal void CopyProjected<TOut>(TOut[] array, int arrayIndex, Func<KeyValuePair<TKey, TValue>, TOut> select)
+    {
+        CheckCopyTarget(array, arrayIndex, Count);
+        foreach (var pair in _list) array[arrayIndex++] = select(pair);
+    }
+
+    // Untyped: only an array of object references is a target; any other array counts as missing.
+    internal void CopyProjected(Array array, int index, Func<KeyValuePair<TKey, TValue>, object?> select)
+    {
+        var objects = array as object?[];
+        CheckCopyTarget(objects, index, Count);
+        foreach (var pair in _list) objects![index++] = select(pair);
+    }
+
     internal static void CheckCopyTarget(Array? array, int arrayIndex, int count)
     {
         if (array == null) throw new ArgumentNullException(nameof(array));

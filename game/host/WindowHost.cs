@@ -49,7 +49,6 @@ public static class WindowHost
         PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
 
         using var world = new World();
-        world.Screen.TargetFrameRate = PlayerPreferences.GetInt("targetFrameRate", 60);
         world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);

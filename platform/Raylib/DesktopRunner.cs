@@ -19,11 +19,17 @@ public static class DesktopRunner
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
         var frames = 0;
+        int? frameRate = null;
         try
         {
-            window.SetTargetFrameRate(world.Screen.TargetFrameRate);
             while (true)
             {
+                // The game may set the rate at any frame (its start-up reads it from the preferences).
+                if (frameRate != world.Screen.TargetFrameRate)
+                {
+                    frameRate = world.Screen.TargetFrameRate;
+                    window.SetTargetFrameRate(frameRate.Value);
+                }
                 if (window.CloseRequested) world.Lifecycle.RequestQuit();
                 if (world.Lifecycle.IsQuitRequested) break;
                 if (options.Frames is { } limit && frames >= limit) break;

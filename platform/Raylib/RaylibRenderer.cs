@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly R.Texture2D _white;
     private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
+    private readonly UI.RaylibCanvasRenderer _canvases = new();
 
     public RaylibRenderer()
     {
@@ -53,6 +54,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Raylib.ClearBackground(R.Color.Black);
         foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, screenW, screenH);
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
+        _canvases.Draw(world);
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -316,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _canvases.Dispose();
         foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
         _meshes.Clear();
         foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);

@@ -159,14 +159,35 @@ internal static class CollectionCoding
         return true;
     }
 
-    // Keys are matched by the map's own equality, values by their formatter; entry order does not matter.
+    // Keys are matched by the map's own equality, values by their formatter; entry order does not matter. Record
+    // keys compare the way links do everywhere else, by identifier: the keys of a map read from a container are
+    // the loaded records, never the objects that were written, so identity alone would make a map unequal to
+    // its own copy.
     public static bool EntriesEqual<TKey, TValue>(IDictionary<TKey, TValue>? first, IDictionary<TKey, TValue>? second)
     {
         if (first == null || second == null) return first == null && second == null;
         if (first.Count != second.Count) return false;
         var values = StaticCaches.RequireFormatter<TValue>();
+        Dictionary<EntityRefId, TValue>? secondById = null;
         foreach (var entry in first)
-            if (!second.TryGetValue(entry.Key, out var other) || !values.AreEqual(entry.Value, other)) return false;
+        {
+            if (!second.TryGetValue(entry.Key, out var other))
+            {
+                if (entry.Key is not EntityRef record) return false;
+                secondById ??= ByIdentifier(second);
+                if (secondById == null || !secondById.TryGetValue(record.id, out other)) return false;
+            }
+            if (!values.AreEqual(entry.Value, other)) return false;
+        }
         return true;
+    }
+
+    // Null when two keys share an identifier: such a map has no copy that could be matched by identifier.
+    private static Dictionary<EntityRefId, TValue>? ByIdentifier<TKey, TValue>(IDictionary<TKey, TValue> map)
+    {
+        var result = new Dictionary<EntityRefId, TValue>(map.Count);
+        foreach (var entry in map)
+            if (entry.Key is not EntityRef record || !result.TryAdd(record.id, entry.Value)) return null;
+        return result;
     }
 }

@@ -1,98 +1,47 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Numerics;
 
 namespace Brask.Reference;
 
-// The four integer formatters: fixed-size two's complement; text is invariant decimal, an empty text reads as 0.
+/// <summary>
+/// The integer formatters: fixed-size two's complement, little-endian; the text form is invariant decimal with
+/// an optional sign and surrounding white space, and an absent or empty text reads as 0.
+/// </summary>
+public abstract class IntegerFormatter<T> : Formatter<T> where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
+{
+    private static readonly int Size = default(T).GetByteCount();
+    private static readonly bool Unsigned = T.IsZero(T.MinValue);
+
+    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, T value, ISerializationContext context)
+    {
+        ByteBuffer.EnsureRoom(ref serializeTo, offset + Size);
+        value.WriteLittleEndian(serializeTo, offset);
+        return Size;
+    }
+
+    public override T Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size)
+    {
+        size = Size;
+        return T.ReadLittleEndian(ByteBuffer.Slice(deserializeFrom, offset, Size), Unsigned);
+    }
+
+    public override string SerializeToString(T value) => value.ToString(null, CultureInfo.InvariantCulture);
+
+    public override T DeserializeFromString(string? value, IStringDeserializationContext context) =>
+        string.IsNullOrEmpty(value) ? T.Zero : T.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    public override bool AreEqual(T first, T second) => first == second;
+}
 
 [Formatter(typeof(int))]
-public sealed class Int32Formatter : Formatter<int>
-{
-    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, int value, ISerializationContext context)
-    {
-        ByteBuffer.WriteInt32(ref serializeTo, offset, value);
-        return 4;
-    }
-
-    public override int Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size)
-    {
-        size = 4;
-        return ByteBuffer.ReadInt32(deserializeFrom, offset);
-    }
-
-    public override string SerializeToString(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public override int DeserializeFromString(string? value, IStringDeserializationContext context) =>
-        string.IsNullOrEmpty(value) ? 0 : int.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    public override bool AreEqual(int first, int second) => first == second;
-}
+public sealed class Int32Formatter : IntegerFormatter<int>;
 
 [Formatter(typeof(short))]
-public sealed class Int16Formatter : Formatter<short>
-{
-    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, short value, ISerializationContext context)
-    {
-        ByteBuffer.WriteInt16(ref serializeTo, offset, value);
-        return 2;
-    }
-
-    public override short Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size)
-    {
-        size = 2;
-        return ByteBuffer.ReadInt16(deserializeFrom, offset);
-    }
-
-    public override string SerializeToString(short value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public override short DeserializeFromString(string? value, IStringDeserializationContext context) =>
-        string.IsNullOrEmpty(value) ? (short)0 : short.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    public override bool AreEqual(short first, short second) => first == second;
-}
+public sealed class Int16Formatter : IntegerFormatter<short>;
 
 [Formatter(typeof(long))]
-public sealed class Int64Formatter : Formatter<long>
-{
-    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, long value, ISerializationContext context)
-    {
-        ByteBuffer.WriteInt64(ref serializeTo, offset, value);
-        return 8;
-    }
-
-    public override long Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size)
-    {
-        size = 8;
-        return ByteBuffer.ReadInt64(deserializeFrom, offset);
-    }
-
-    public override string SerializeToString(long value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public override long DeserializeFromString(string? value, IStringDeserializationContext context) =>
-        string.IsNullOrEmpty(value) ? 0 : long.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    public override bool AreEqual(long first, long second) => first == second;
-}
+public sealed class Int64Formatter : IntegerFormatter<long>;
 
 [Formatter(typeof(byte))]
-public sealed class ByteFormatter : Formatter<byte>
-{
-    public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, byte value, ISerializationContext context)
-    {
-        ByteBuffer.WriteByte(ref serializeTo, offset, value);
-        return 1;
-    }
-
-    public override byte Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size)
-    {
-        size = 1;
-        return ByteBuffer.ReadByte(deserializeFrom, offset);
-    }
-
-    public override string SerializeToString(byte value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public override byte DeserializeFromString(string? value, IStringDeserializationContext context) =>
-        string.IsNullOrEmpty(value) ? (byte)0 : byte.Parse(value, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    public override bool AreEqual(byte first, byte second) => first == second;
-}
+public sealed class ByteFormatter : IntegerFormatter<byte>;

@@ -1,5 +1,15 @@
 using Brask.Reference;
 using Brask.Rules.Analytics;
+using Brask.Rules.Economy.Accesses;
+using Brask.Rules.Economy.Currencies;
+using Brask.Rules.Economy.Cva;
+using Brask.Rules.Economy.DailyItems;
+using Brask.Rules.Economy.Dialogs;
+using Brask.Rules.Economy.Exchange;
+using Brask.Rules.Economy.IdleRewards;
+using Brask.Rules.Economy.Lives;
+using Brask.Rules.Economy.Reminders;
+using Brask.Rules.Economy.Tutorial;
 using Brask.Rules.Inventory;
 using Brask.Rules.Player;
 using Brask.Rules.State;
@@ -26,4 +36,18 @@ public interface IPlayRules
     IAnalyticsRules analyticsRules { get; }
     ITimeOperations timeOperations { get; }
     IServerRules server { get; }
+    IPersistentRules persistent { get; }
+    IDailyItemsRules dailyItems { get; }
+    ICurrencyRules currencyRules { get; }
+    ITutorialRules tutorial { get; }
+    IExchangeRules exchange { get; }
+    ICountryRules country { get; }
+    IAfkRewardsRules afkRewards { get; }
+    ICvaRules cva { get; }
+    IDialogRules dialogs { get; }
+    IAccessRules accesses { get; }
+    ILivesRules lives { get; }
+    IEquipmentReminderRules equipmentReminder { get; }
+    TalentsReminderRules talentsReminder { get; }
+    IAnalyticsPlayerStateRules analyticsPlayerStateRules { get; }
 }

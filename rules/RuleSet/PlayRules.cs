@@ -1,5 +1,15 @@
 using Brask.Reference;
 using Brask.Rules.Analytics;
+using Brask.Rules.Economy.Accesses;
+using Brask.Rules.Economy.Currencies;
+using Brask.Rules.Economy.Cva;
+using Brask.Rules.Economy.DailyItems;
+using Brask.Rules.Economy.Dialogs;
+using Brask.Rules.Economy.Exchange;
+using Brask.Rules.Economy.IdleRewards;
+using Brask.Rules.Economy.Lives;
+using Brask.Rules.Economy.Reminders;
+using Brask.Rules.Economy.Tutorial;
 using Brask.Rules.Inventory;
 using Brask.Rules.Player;
 using Brask.Rules.State;
@@ -32,14 +42,40 @@ public sealed class PlayRules : IPlayRules
 
         // The item-kind routing table: each feature's storage is registered here, in the fixed order of the
         // rule set, as that feature's rules are made.
+        var currencies = new CurrencyRules(this, gameAnalytics);
+        currencyRules = currencies;
+        var persistentRules = new PersistentRules(this, timeOperations);
+        persistent = persistentRules;
+        var accessRules = new AccessRules(this, gameAnalytics, eventReceiver);
+        accesses = accessRules;
+        var livesRules = new LivesRules(this, gameAnalytics, configRef);
+        lives = livesRules;
+
         inventoryOperations = new InventoryOperations();
+        inventoryOperations.Add<AccessRef>(accessRules);
+        inventoryOperations.Add<CurrencyRef>(currencies);
+        inventoryOperations.Add<PersistentRef>(persistentRules);
+        inventoryOperations.Add<ImmortalityRef>(livesRules);
         inventory = new InventoryRules(reference, inventoryOperations);
 
+        var exchangeMap = new ExchangeOperationsMap();
+        exchangeMap.Register<CurrencyRef>(currencies);
+        exchange = new ExchangeRules(this, exchangeMap);
+
+        dailyItems = new DailyItemsRules(this, timeOperations);
         player = new PlayerRules(this);
+        tutorial = new TutorialRules(this, configRef.tutorialConfigRef, eventReceiver, timeOperations);
         analyticsRules = new AnalyticsRules(timeContext, timeOperations, gameState);
         iapEvents = new IapEventsStorage();
         iap = new IapRules(reference, this, gameAnalytics, iapEvents);
+        country = new CountryRules(pravikReferences);
+        afkRewards = new AfkRewardRules(this, timeOperations);
+        cva = new CvaRules(this, gameAnalytics);
         server = new ServerRules(this);
+        dialogs = new DialogRules(this);
+        equipmentReminder = new EquipmentReminderRules(this);
+        talentsReminder = new TalentsReminderRules(this);
+        analyticsPlayerStateRules = new AnalyticsPlayerStateRules(this);
     }
 
     public GameState gameState { get; }
@@ -54,6 +90,20 @@ public sealed class PlayRules : IPlayRules
     public IAnalyticsRules analyticsRules { get; }
     public ITimeOperations timeOperations { get; }
     public IServerRules server { get; }
+    public IPersistentRules persistent { get; }
+    public IDailyItemsRules dailyItems { get; }
+    public ICurrencyRules currencyRules { get; }
+    public ITutorialRules tutorial { get; }
+    public IExchangeRules exchange { get; }
+    public ICountryRules country { get; }
+    public IAfkRewardsRules afkRewards { get; }
+    public ICvaRules cva { get; }
+    public IDialogRules dialogs { get; }
+    public IAccessRules accesses { get; }
+    public ILivesRules lives { get; }
+    public IEquipmentReminderRules equipmentReminder { get; }
+    public TalentsReminderRules talentsReminder { get; }
+    public IAnalyticsPlayerStateRules analyticsPlayerStateRules { get; }
 
     /// <summary>The typed view of the reference data.</summary>
     public PravikReferences pravikReferences { get; }

@@ -1,3 +1,4 @@
+using Brask.Rules.Economy.Accesses;
 using Ostra.Pravik.Core.Types;
 
 namespace Brask.Rules.RuleSet;
@@ -7,13 +8,21 @@ public interface IServerRules
 {
     TestingServerRules Testing { get; }
 
+    IAdministrativeRules Admin { get; }
+
     /// <summary>The unique form of a proposed nickname: its lower case.</summary>
     string ToUniqueNickname(string nickname);
 }
 
 public sealed class ServerRules : IServerRules
 {
-    public ServerRules(IPlayRules rules) => Testing = new TestingServerRules(rules);
+    public ServerRules(IPlayRules rules)
+    {
+        Testing = new TestingServerRules(rules);
+        Admin = new AdministrativeRules(rules);
+    }
+
+    public IAdministrativeRules Admin { get; }
 
     public TestingServerRules Testing { get; }
 

@@ -73,6 +73,24 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-0.0f)]
+    public void Any_float_survives_a_restart_and_never_blocks_saving_the_rest(float value)
+    {
+        var prefs = Open();
+        prefs.SetFloat("odd", value);
+        prefs.SetInt("level", 7);
+        prefs.Save();
+
+        var again = Open();
+        Assert.Equal(value, again.GetFloat("odd", 1f));
+        Assert.Equal(7, again.GetInt("level"));
+    }
+
+    [Theory]
     [InlineData("not json")]
     [InlineData("[1, 2]")]
     [InlineData("{\"values\": {\"id\": {\"type\": \"long\", \"value\": \"x\"}}}")]

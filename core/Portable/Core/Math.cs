@@ -100,35 +100,22 @@ public static class Math
     public static long BigMul(int a, int b) => (long)a * b;
 
     /// <summary>Quotient toward zero, remainder in the holder. By zero: quotient 0 and remainder a.</summary>
-    public static int DivRem(int a, int b, RefObject<int> result)
-    {
-        if (result is null) throw new NullReferenceException();
-        if (b == 0)
-        {
-            result.Value = a;
-            return 0;
-        }
-        // int.MinValue / -1 does not fit; wrap as the other integer helpers do instead of failing.
-        if (b == -1)
-        {
-            result.Value = 0;
-            return unchecked(-a);
-        }
-        result.Value = a % b;
-        return a / b;
-    }
+    public static int DivRem(int a, int b, RefObject<int> result) => DivRemCore(a, b, result);
 
-    public static long DivRem(long a, long b, RefObject<long> result)
+    public static long DivRem(long a, long b, RefObject<long> result) => DivRemCore(a, b, result);
+
+    private static T DivRemCore<T>(T a, T b, RefObject<T> result) where T : System.Numerics.IBinaryInteger<T>
     {
         if (result is null) throw new NullReferenceException();
-        if (b == 0)
+        if (T.IsZero(b))
         {
             result.Value = a;
-            return 0;
+            return T.Zero;
         }
-        if (b == -1)
+        // The smallest value divided by -1 does not fit; wrap as the other integer helpers do instead of failing.
+        if (b == -T.One)
         {
-            result.Value = 0;
+            result.Value = T.Zero;
             return unchecked(-a);
         }
         result.Value = a % b;

@@ -1,56 +1,34 @@
 namespace Ostra.DI;
 
 /// <summary>A new object per resolution, for <see cref="Reuse.None"/>; owned disposables are kept in creation order.</summary>
-internal sealed class TransientResolver : IResolver
+internal sealed class TransientResolver : ResolverBase
 {
-    private readonly Func<IScope, object?> _factory;
-    private readonly bool _ownedExternally;
     private readonly Dictionary<Scope, List<IDisposable>> _disposables = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Scope> _resolutionGuard = new(ReferenceEqualityComparer.Instance);
 
     public TransientResolver(Func<IScope, object?> factory, bool ownedExternally)
+        : base(factory, ownedExternally)
     {
-        _factory = factory;
-        _ownedExternally = ownedExternally;
     }
 
-    public object? ResolveForScope(Scope scope)
+    protected override object? Resolve(Scope scope)
     {
-        if (!_resolutionGuard.Add(scope))
-            throw new InternalCircularDependancyException();
-        try
+        var made = _factory(scope);
+        if (!_ownedExternally && made is IDisposable disposable)
         {
-            var made = _factory(scope);
-            if (!_ownedExternally && made is IDisposable disposable)
-            {
-                if (!_disposables.TryGetValue(scope, out var list))
-                    _disposables[scope] = list = new List<IDisposable>();
-                // The same object returned twice is disposed twice: once per resolution.
-                list.Add(disposable);
-            }
-            return made;
+            if (!_disposables.TryGetValue(scope, out var list))
+                _disposables[scope] = list = new List<IDisposable>();
+            // The same object returned twice is disposed twice: once per resolution.
+            list.Add(disposable);
         }
-        finally
-        {
-            _resolutionGuard.Remove(scope);
-        }
+        return made;
     }
 
-    public void ScopeDisposed(Scope scope, List<Exception> failures)
+    public override void ScopeDisposed(Scope scope, List<Exception> failures)
     {
         if (_ownedExternally || !_disposables.Remove(scope, out var list))
             return;
         // One failing object must not keep the others alive: every object gets its Dispose.
         foreach (var disposable in list)
-        {
-            try
-            {
-                disposable.Dispose();
-            }
-            catch (Exception e)
-            {
-                failures.Add(new ObjectDisposeException(disposable, e));
-            }
-        }
+            DisposeOwned(disposable, failures);
     }
 }

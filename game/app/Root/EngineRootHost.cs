@@ -37,7 +37,7 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
     public bool IsBackKeyDown => _world.Input.GetKeyDown(Key.Escape);
     public Observable<Unit> Quitting { get; }
 
-    /// <summary>The settings the window host applies (frame rate, vertical sync); kept for it to read.</summary>
+    /// <summary>The one-time settings as applied; the frame rate goes to the screen, which the window follows.</summary>
     public SystemSettings? AppliedSettings { get; private set; }
 
     public IReadOnlyList<object> SpriteAtlases { get; private set; } = Array.Empty<object>();
@@ -64,7 +64,13 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
 
     public int GetPreferenceInt(string key, int defaultValue) => PlayerPreferences.GetInt(key, defaultValue);
 
-    public void ApplySystemSettings(SystemSettings settings) => AppliedSettings = settings;
+    public void ApplySystemSettings(SystemSettings settings)
+    {
+        AppliedSettings = settings;
+        // Vertical sync stays off on the desktop, so this rate governs. Sleep, multi-touch and the
+        // run-time debug interface have nothing to map onto here.
+        _world.Screen.TargetFrameRate = settings.TargetFrameRate;
+    }
 
     public void SetSpriteAtlases(IReadOnlyList<object> atlases) => SpriteAtlases = atlases;
 

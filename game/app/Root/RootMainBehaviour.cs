@@ -13,7 +13,7 @@ public sealed class RootMainBehaviour : Behaviour
 
     public RootMain? Main { get; private set; }
 
-    /// <summary>The engine host of the root; the window host reads the applied system settings from it.</summary>
+    /// <summary>The engine host of the root.</summary>
     public EngineRootHost? Host { get; private set; }
 
     protected override void Start()

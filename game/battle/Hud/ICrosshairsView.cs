@@ -1,12 +1,12 @@
 using Brask.Game.App;
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Hud;
 
 /// <summary>The crosshairs.</summary>
 public interface ICrosshairsView
 {
-    void Init(ICamera uiCamera);
+    void Init(Camera uiCamera);
     void HandleSpreadChanged(float spread);
     void SetCurrentWeaponView(WeaponTypes weaponType);
     void SetVisibility(bool visible);

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Brask.Game.Battle.Views;
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Hud;
 
 /// <summary>Floating damage numbers.</summary>
 public interface IDamageLabelsView
 {
-    void Init(ICamera uiCamera, ICamera worldCamera);
+    void Init(Camera uiCamera, Camera worldCamera);
     void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitEffectType, bool isCritical, bool showZero);
 }

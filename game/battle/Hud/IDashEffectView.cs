@@ -1,10 +1,10 @@
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Hud;
 
 /// <summary>The screen effect of a dash.</summary>
 public interface IDashEffectView
 {
-    void Init(ICamera worldCamera);
+    void Init(Camera worldCamera);
     void Play();
 }

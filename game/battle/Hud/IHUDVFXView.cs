@@ -1,4 +1,5 @@
 using Gameplay.ECS;
+using Gameplay.HUD;
 using Platform.Ecs;
 
 namespace Brask.Game.Battle.Hud;

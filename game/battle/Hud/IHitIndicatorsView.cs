@@ -1,11 +1,11 @@
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Hud;
 
 /// <summary>The directional hit indicators.</summary>
 public interface IHitIndicatorsView
 {
-    void Init(ICamera uiCamera, int limit);
+    void Init(Camera uiCamera, int limit);
 
     /// <summary>A signed angle in degrees from the player's view to the shooter.</summary>
     void SetLastEnemyFireAngle(uint shooterId, float angle);

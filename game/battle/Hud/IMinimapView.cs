@@ -1,5 +1,5 @@
 using System.Drawing;
-using Brask.Game.Battle.Entities.Pending;
+using Camera = Platform.Engine.Rendering.Camera;
 
 namespace Brask.Game.Battle.Hud;
 
@@ -9,7 +9,7 @@ public interface IMinimapView
     float Scale { get; }
     Color PlayerColor { get; }
     Color EnemyColor { get; }
-    void Init(ICamera uiCamera, ICamera worldCamera, int limit);
+    void Init(Camera uiCamera, Camera worldCamera, int limit);
     MinimapMarkerView? GetMarker();
     void SetRotaiton(float angle);
     void UpdateFov(float fov);

@@ -101,7 +101,10 @@ public sealed class PreferencesStore
                         Kind.Int => JsonValue.Create((int)value),
                         // Longs travel as text so no reader rounds them through a double.
                         Kind.Long => JsonValue.Create(((long)value).ToString(CultureInfo.InvariantCulture)),
-                        _ => JsonValue.Create((float)value),
+                        // JSON has no NaN or infinity: those travel as their invariant text.
+                        _ => float.IsFinite((float)value)
+                            ? JsonValue.Create((float)value)
+                            : JsonValue.Create(((float)value).ToString(CultureInfo.InvariantCulture)),
                     },
                 };
             }
@@ -118,6 +121,10 @@ public sealed class PreferencesStore
             throw;
         }
     }
+
+    private static float ReadFloat(JsonNode value) => value.GetValueKind() == JsonValueKind.String
+        ? float.Parse(value.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture)
+        : value.GetValue<float>();
 
     private void Load()
     {
@@ -138,7 +145,7 @@ public sealed class PreferencesStore
                     case "string": _values[key] = (Kind.String, value.GetValue<string>()); break;
                     case "int": _values[key] = (Kind.Int, value.GetValue<int>()); break;
                     case "long": _values[key] = (Kind.Long, long.Parse(value.GetValue<string>(), CultureInfo.InvariantCulture)); break;
-                    case "float": _values[key] = (Kind.Float, value.GetValue<float>()); break;
+                    case "float": _values[key] = (Kind.Float, ReadFloat(value)); break;
                 }
             }
         }

@@ -1,6 +1,8 @@
+using Brask.Reference;
 using Brask.Rules.Match;
 using Portable.Datapackets;
 using Portable.Reference;
+using Portable.Reference.Gameplay.Director;
 
 namespace Brask.Demk.Meta.Protocol;
 
@@ -31,6 +33,22 @@ public static class OfflineCommands
         // The run count reaches the file with the next command that saves.
         table.Register<(RegionRef regionRef, MapRef? mapRef)>(nameof(IServerProtocolForOffline.StartGameplay), OfflineSave.Never,
             (rules, args) => rules.analyticsRules.LogGameRunStart(args.regionRef));
+
+        // Economy: currencies, exchange, lives, idle rewards, tutorial, dialogs, reward doubling, reminders.
+        table.Register<GameplayTutorialStepRef>(nameof(IMetaProtocol.FinishGameplayTutorialStep), OfflineSave.AfterRule, (rules, step) => rules.tutorial.FinishGameplayStep(step));
+        table.Register<TutorialMetaStepRef>(nameof(IMetaProtocol.FinishMetaTutorialStep), OfflineSave.AfterRule, (rules, step) => rules.tutorial.FinishMetaStep(step));
+        table.Register<IEnumerable<ScenarioRef>>(nameof(IMetaProtocol.UpdateCompletedTutorialScenarios), OfflineSave.AfterRule,
+            (rules, scenarios) => rules.tutorial.UpdateCompletedTutorialScenarios(scenarios));
+        table.Register<Dictionary<EntityRefId, long>>(nameof(IMetaProtocol.Exchange), OfflineSave.AfterRule, (rules, items) => rules.exchange.Exchange(items));
+        table.Register<bool>(nameof(IMetaProtocol.CollectAfkRewards), OfflineSave.AfterRule, (rules, cvaWatched) => rules.afkRewards.Consume(cvaWatched));
+        table.Register<object?>(nameof(IMetaProtocol.DoubleLastMatchRewardsCva), OfflineSave.AfterRule, (rules, _) => rules.cva.DoubleLastMatchRewards());
+        table.Register<DialogRef>(nameof(IMetaProtocol.FinishDialog), OfflineSave.AfterRule, (rules, dialog) => rules.dialogs.Finish(dialog));
+        table.Register<int>(nameof(IMetaProtocol.PurchaseLives), OfflineSave.AfterRule, (rules, count) => rules.lives.PurchaseLives(count));
+        table.Register<object?>(nameof(IMetaProtocol.IncrementTalentsReminderCounter), OfflineSave.AfterRule, (rules, _) => rules.talentsReminder.IncrementCounter());
+        table.Register<object?>(nameof(IMetaProtocol.IncrementEquipmentReminderCounter), OfflineSave.AfterRule, (rules, _) => rules.equipmentReminder.Increment());
+        table.Register<int>(nameof(IMetaProtocol.SetItemEquipMetaDialogState), OfflineSave.AfterRule,
+            (rules, stateIndex) => rules.analyticsPlayerStateRules.SetItemEquipMetaDialogState(stateIndex));
+        table.Register<int>(nameof(IMetaProtocol.SetMetaBannerState), OfflineSave.AfterRule, (rules, stateIndex) => rules.analyticsPlayerStateRules.SetMetaBannerState(stateIndex));
 
         return table;
     }

@@ -73,6 +73,28 @@ public class OrderedDictionaryTests
     }
 
     [Fact]
+    public void MessagesDoNotDependOnTheCurrentCulture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A comma-decimal culture built by hand: the test host runs with invariant globalization.
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            Assert.Equal("1,5", 1.5.ToString());
+            var d = new OrderedDictionary<double, float> { [1.5] = 2.5f };
+            Assert.Equal("Can't add value 3.5 because there's already key 1.5 with value 2.5",
+                Assert.Throws<ArgumentException>(() => d.Add(1.5, 3.5f)).Message);
+            Assert.Equal("Key not found: 0.25", Assert.Throws<KeyNotFoundException>(() => d[0.25]).Message);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Fact]
     public void LookupsOfAnAbsentKey()
     {
         var d = Of(1);

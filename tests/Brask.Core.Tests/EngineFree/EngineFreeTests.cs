@@ -136,4 +136,17 @@ public class EngineFreeTests
         Assert.Equal(0x40490FDC, BitConverter.SingleToInt32Bits(UMathf.PI));
         Assert.Equal(3f, UMathf.Clamp(5f, 1f, 3f));
     }
+
+    [Fact]
+    public void UMathfMinAndMaxAnswerByComparisonWhereTheRuntimeGivesNaN()
+    {
+        Assert.Equal(1f, UMathf.Min(1f, float.NaN));
+        Assert.True(float.IsNaN(UMathf.Min(float.NaN, 1f)));
+        Assert.Equal(1f, UMathf.Max(1f, float.NaN));
+        Assert.True(float.IsNaN(Ostra.Pravik.Core.Math.Min(1f, float.NaN)));
+        Assert.True(float.IsNaN(Ostra.Pravik.Core.Math.Max(1f, float.NaN)));
+        Assert.Equal(-2, UMathf.RoundToInt(-2.5f));
+        Assert.Equal(int.MinValue, UMathf.RoundToInt(float.NegativeInfinity));
+        Assert.Equal(0, UMathf.RoundToInt(float.NaN));
+    }
 }

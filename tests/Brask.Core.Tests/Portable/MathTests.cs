@@ -64,6 +64,13 @@ public class MathTests
         Assert.Equal(int.MinValue, PMath.DivRem(int.MinValue, -1, rem));
         Assert.Equal(0, rem.Value);
         Assert.Throws<NullReferenceException>(() => PMath.DivRem(1L, 1L, null!));
+        var longRem = new RefObject<long>();
+        Assert.Equal(-3_000_000_000L, PMath.DivRem(-9_000_000_001L, 3L, longRem));
+        Assert.Equal(-1L, longRem.Value);
+        Assert.Equal(long.MinValue, PMath.DivRem(long.MinValue, -1L, longRem));
+        Assert.Equal(0L, longRem.Value);
+        Assert.Equal(0L, PMath.DivRem(5L, 0L, longRem));
+        Assert.Equal(5L, longRem.Value);
 
         var sign = Assert.Throws<ArithmeticException>(() => PMath.Sign(float.NaN));
         Assert.Equal("Function does not accept floating point Not-a-Number values.", sign.Message);

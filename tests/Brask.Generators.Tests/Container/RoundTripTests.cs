@@ -64,10 +64,10 @@ public class RoundTripTests
             var back = db.Get<EntityRef>(original.id);
             Assert.IsType(original.GetType(), back);
             var formatter = StaticCaches.classFormattersByType[original.GetType()];
-            // Maps keyed by links match keys by object identity, so across two databases only their values compare.
+            // Maps keyed by links match their keys by identifier, so they compare across two databases too.
             foreach (var (field, index) in formatter.fieldnameToInt)
-                if (field != "weights")
-                    Assert.True(formatter.AreFieldsEqual(original, back, index), $"{original.id.id}.{field}");
+                Assert.True(formatter.AreFieldsEqual(original, back, index), $"{original.id.id}.{field}");
+            Assert.True(formatter.AreEqual(original, back), original.id.id);
         }
         var ability = db.Get<AbilityRef>(new EntityRefId("ability"));
         Assert.Null(ability.concreteNames);

@@ -34,27 +34,34 @@ internal static class BattleRecords
         type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly);
 
     /// <summary>
-    /// Two records of every concrete record class of the assembly, every stored field set to a value that differs
-    /// from its default: links point to other records of the set, lists and maps hold two entries.
+    /// Two records of every record class that has a formatter (battle, meta and interface records, and the plain
+    /// <see cref="EntityRef"/>), every stored field or property set to a value that differs from its default:
+    /// links point to other records of the set, lists and maps hold two entries.
     /// </summary>
     public static OrderedDictionary<EntityRefId, EntityRef> FilledSet()
     {
-        var types = typeof(EffectRef).Assembly.GetTypes()
-            .Where(t => t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(EntityRef)) && t.Namespace?.StartsWith("Portable.Reference", StringComparison.Ordinal) == true)
-            .OrderBy(t => t.Name, StringComparer.Ordinal).ToList();
+        var types = StaticCaches.classFormattersByType.Keys.OrderBy(t => t.Name, StringComparer.Ordinal).ToList();
         var records = new List<EntityRef>();
         foreach (var type in types)
             for (var copy = 0; copy < 2; copy++)
             {
-                var record = (EntityRef)Activator.CreateInstance(type)!;
+                var record = FormatterOf(type).CreateInstance();
                 record.id = new EntityRefId(type.Name + "#" + copy);
                 records.Add(record);
             }
         var counter = 0;
         foreach (var record in records)
-            foreach (var field in StoredFields(record.GetType()))
-                if (field.Name != "id")
-                    field.SetValue(record, Value(field.FieldType, records, ref counter));
+            foreach (var (name, index) in FormatterOf(record.GetType()).fieldnameToInt.OrderBy(p => p.Value))
+            {
+                if (index == 0) continue;
+                var type = record.GetType();
+                if (type.GetField(name) is { } field) field.SetValue(record, Value(field.FieldType, records, ref counter));
+                else
+                {
+                    var property = type.GetProperty(name)!;
+                    property.SetValue(record, Value(property.PropertyType, records, ref counter));
+                }
+            }
         var map = new OrderedDictionary<EntityRefId, EntityRef>();
         foreach (var record in records) map.Add(record.id, record);
         return map;

@@ -16,9 +16,7 @@ public class HookTests
     {
         var map = new OrderedDictionary<EntityRefId, EntityRef>();
         foreach (var record in records) map.Add(record.id, record);
-        using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(map, stream, 16, 64);
-        return global::Brask.Reference.Reference.CreateFromStream(new MemoryStream(stream.ToArray()), true);
+        return Meta.RecordSamples.Read(Meta.RecordSamples.Write(map), runHooks: true);
     }
 
     private static SpawnRef Spawn(SpawnType type, params string?[] p) => new()

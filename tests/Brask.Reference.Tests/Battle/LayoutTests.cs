@@ -104,6 +104,9 @@ public class LayoutTests
         var untested = BattleClasses.Select(t => t.Name).Where(n => !tested.Contains(n)).ToList();
         Assert.Empty(untested);
         Assert.Equal(72, BattleClasses.Length);
+        var ordered = StoredOrders.Select(row => (string)row[0]).ToHashSet();
+        var unordered = BattleClasses.Select(t => t.Name).Where(n => !ordered.Contains(n)).ToList();
+        Assert.Empty(unordered);
     }
 
     private static int FormatterId(Type type) => Array.IndexOf(StaticCaches.classFormattersByTypeId, FormatterOf(type));
@@ -134,6 +137,54 @@ public class LayoutTests
         { "EntityWithStatsRef", "id stats statsMax statsMin statsTag" },
         { "GameplayConfigRef", "id autoCompletionFirstItemVfx buildingMergeUp completionParams conditionDialogDuration conditionDialogItemAnimationDelay destroyHarmfulEffectTag dragThreshold enchantmentChargesCount firstRegionStartDay levelDataFilePath lidCantLeaveMission lidCantPayPriceForRestart lidCantRestartMission minDelayBeforeExitGameplay playerUnitRef ratingIcon slotPrefabPath slotUnitRef startCoins tapToContinueDelay timerColorVersions timerThresholdsPct" },
         { "GameplayCommonRef", "id abilityTagMastery abilityTagMedic abilityTagTutorial afterTutorialRooms aimConfig allAttackForDebugInit antiRecoilDragThreshold backCameraPath baseEffectOfTime bloodFX bloodHeadFX bossDelay bruteBossEnragedHealthPrc camera_MaximumX camera_MinimumX characterFPViewPath characterFPWeaponViewPath characterPlayerEntityPath curveConfigPath damageCriticalText damageHeadshotCriticalText damageHeadshotText damageInstantKillText dashChargeDuration dashMaxCharges deathDissolveDelay deathDissolveDuration deathDissolveMaterialPath denominatorByDamage dragThreshold enableDebugHitFX enableFOVCorrections enableHitHoleFX envCameraPath environmentFX environmentRicochetFX exploderCameraShakeFX exploderFX exploderFmGroundForceOverride forwardAccel forwardDeccel grenadePredictionVelocityCoef hitHoleFX joystick_deadZone joystick_sensitivity joystick_smoothSpeed joystick_smoothTime jumpConfigPath maxRunSpeedMultiplier medicDialogCaption medicHealAbility missionResultCaptionLoose missionResultCaptionWin missionResultLevelCaption missionResultMax missionResultNewBest missionResultRegion missionResultStage missionResultTakeRewards missionResultTapToContinue noInputAutoAimTime nonPlayerCharactersCountLimit pad_Xsensitivity pad_Ysensitivity playDeathDuration playerCameraPath playerDashTime projectileChargeDuration projectileMaxCharges pveBotNavigationPrefab scopeMoveMultiplier selectAbilityDialogCaption spawnFX speedForward sprintDecelerationDuration sprintInputThreshold sprintIntervalStart sprintMultiplier sprintStartedThreshold stageClearedCaption stageClearedText stageIntroCaption stickToGroundForce strafeAccel strafeDeccel strafeMultiplier touchPadSmoothingCoef touchSmoothTime useDeathDissolve useDecapitation useFallThroughFloorCorrection useSlopeSpeedCorrection yRotSpeedThreshold" },
+        { "AbilityTagRef", "id" },
+        { "AggregateEffectConditionRef", "id mode subConditions" },
+        { "BaseSearchFilter", "id invert isEnabledIfNoMoreTargets" },
+        { "BossAttackOptionsRef", "id cooldownAfterAttack hpMax hpMin maxDuration onPursuitFailed shotsOrder shotsPerAttack" },
+        { "BotAssemblyRef", "id iconPath isBoss monsterDescriptionLid monsterNameLid prefabs prototype" },
+        { "BotTypePropertiesRef", "id botType decapitationEffect" },
+        { "ConditionalEffectRef", "id childEffect condition executionWorldPhase flags mechanic tags vfxName" },
+        { "ContainsEffectSearchFilter", "id effectRef invert isEnabledIfNoMoreTargets" },
+        { "ContainsUnitBehaviourSearchFilter", "id behaviourFlag invert isEnabledIfNoMoreTargets" },
+        { "ContainsUnitTagsSearchFilter", "id invert isEnabledIfNoMoreTargets tags" },
+        { "ContainsUnitsSearchFilter", "id invert isEnabledIfNoMoreTargets unitIds" },
+        { "CurrencyDropItemRef", "id currency" },
+        { "DamageZoneRef", "id damage duration eotPeriod eotRef ffOutgoingCoef period radius soundId" },
+        { "DecapitationEffectRef", "id commonEffectPrefabPath superiorEffectPrefabPath superiorEffectProbabilityPercent" },
+        { "DispelEffectRef", "id executionWorldPhase flags mechanic queryIds queryMechanics queryTags tags vfxName" },
+        { "DodgeParamsRef", "id cooldown distance duration invulnerabilityDuration" },
+        { "DropCounterRef", "id counterMax counterMin dropCountMax dropCountMin dropItems isPersistent parsedDropItems triggerWeights" },
+        { "DropItemRef", "id" },
+        { "DummyEffectRef", "id duration executionWorldPhase flags mechanic tags vfxName" },
+        { "EffectConditionRef", "id" },
+        { "EffectOverTimeRef", "id duration tag tickDamage tickInterval" },
+        { "EffectRef", "id executionWorldPhase flags mechanic tags vfxName" },
+        { "EffectTriggerRef", "id" },
+        { "InstantDeathEffectRef", "id executionWorldPhase flags mechanic tags vfxName" },
+        { "MapRef", "id displayName levelGeneratorConfigName mapOptions sceneName" },
+        { "MasteryLevelRef", "id orderN playerDamageCoef requiredPoints" },
+        { "ModifierEffectRef", "id duration executionWorldPhase flags mechanic tags variableDuration vfxName" },
+        { "ModifyEffectStatEffectRef", "id duration effectTag executionWorldPhase flags mechanic tags variableDuration vfxName" },
+        { "ModifyUnitStatEffectRef", "id duration executionWorldPhase flags mechanic tags variableDuration vfxName" },
+        { "OnUnitDeathTriggerRef", "id captureDeadUnitAs" },
+        { "PeriodicEffectRef", "id effectRef executionWorldPhase flags interval mechanic periods startsImmediately tags vfxName" },
+        { "ProjectilePropertiesRef", "id collisionStopDrag damage damageZoneRef defaultThrowAngle duration explosionCameraShakeFX explosionFX explosionRadius explosionSFX hitPartVelocityMultiplier lifetime lifetimeAfterCollision lifetimeAfterHitPartCollision logicsPath projectileType selfDamage startThrow1PAnimationTime startThrowTime throwSmartAimLimitAngle throwSmartAimLimitAngleX throwSmartAimLimitAngleY throwSmartAimOffsetX throwSmartAimOffsetY throwSmartAimRange1 throwSmartAimRange2 throwSmartAimVelocity1 throwSmartAimVelocity2 throwTimeOffset throwVelocityMax throwVelocityMin viewPath" },
+        { "QueryEffectRef", "id executionWorldPhase flags mechanic queryIds queryMechanics queryTags tags vfxName" },
+        { "RageParamsRef", "id damageToRage delayAfterAttackCoef delayBeforeAttackCoef rageAttackCooldownBonus rageDamageBonus rageHPRegenInterval rageHPRegenStrength rageMoveSpeedBonus rageTransitionDuration" },
+        { "ScenarioCommonConfigRef", "id angleLimit enterZoneLength enterZoneWidth exitZoneLength exitZoneWidth extensionSteps lengthLimit maxRadiusLimit minRadiusLimit spawnDeathZoneR widthLimit" },
+        { "ScenarioRef", "id areaMax areaMin power waves" },
+        { "SearchFilterGroupSearchFilter", "id invert isEnabledIfNoMoreTargets operation subFilterRefs" },
+        { "SearchPriorityRef", "id executionWorldPhase flags mechanic tags vfxName" },
+        { "SetEffectRef", "id effectRefs executionWorldPhase flags mechanic tags vfxName" },
+        { "SpawnParamsRef", "id skipEmergence spawnFxName spawnId spawnLimit spawnUponDeath" },
+        { "UnitLifetimeSearchFilter", "id invert isEnabledIfNoMoreTargets lifetime moreThan" },
+        { "UnitRef", "id iconPath innateBehaviours prefabPath spawnEffectRef tags" },
+        { "VariantEffectConditionRef", "id conditionVariants" },
+        { "WaveRef", "id deadEnemiesPercentage spawns timeAfterPrevWaveStart" },
+        { "WeaponAssetsRef", "id cameraRootsPrefabId gripId iconHUD iconLog mainPartFP muzzleFPFX muzzleFX picatinnyStyleId pickupPrefabId reticlePrefabId scopeReticlePrefabId shellcaseFX soundFireFPFX soundFireFPFXIsLooped soundFireFX soundFireFX_low soundReloadFPFX soundReloadFX soundSilencerFPFX soundSilencerFX tracerFPFX tracerFPSecondaryFX tracerFX tracerOccurrenceProbality visual1stPrefabId_PimaryOverride visual3rdPrefabId visual3rdPrefabId_PimaryOverride visualUiPrefabId" },
+        { "WeaponFeaturesRef", "id animationStatsId recoilStatsId" },
+        { "WeaponRef", "id assetsRef baseStatsRef featuresRef weaponType" },
+        { "WeaponStatsRef", "id stats" },
     };
 
     [Theory]
@@ -181,5 +232,11 @@ public class LayoutTests
         var buffer = Array.Empty<byte>();
         Assert.Throws<InvalidCastException>(() => FormatterOf(typeof(QueryEffectRef)).Serialize(new EffectRef(), ref buffer, 0, new FakeContext()));
         Assert.Throws<InvalidCastException>(() => FormatterOf(typeof(DispelEffectRef)).Deserialize(new QueryEffectRef(), new byte[64], 0, new FakeContext()));
+        Assert.Throws<NullReferenceException>(() => FormatterOf(typeof(QueryEffectRef)).Serialize(null!, ref buffer, 0, new FakeContext()));
+        // The bytes of a stored record, so only the missing record can fail.
+        var stored = Bytes(new QueryEffectRef { id = new EntityRefId("q") });
+        var context = new FakeContext();
+        context.Strings.Add("q");
+        Assert.Throws<NullReferenceException>(() => FormatterOf(typeof(QueryEffectRef)).Deserialize(null!, stored, 0, context));
     }
 }

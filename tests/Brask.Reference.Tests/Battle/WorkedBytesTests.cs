@@ -139,4 +139,21 @@ public class WorkedBytesTests
         Assert.Equal(71, BitConverter.ToInt32(b));
         Assert.Equal(a[4..], b[4..]);
     }
+
+    [Fact]
+    public void ANegativeWeaponTypeIsStoredInTwoBytesAndReadBackSignExtended()
+    {
+        var weapon = new WeaponRef { id = new EntityRefId("w"), weaponType = Common.WeaponTypes.None };
+        Assert.Equal(Hex("E5000000 1A000000 00000000 FFFFFFFF FFFFFFFF FFFFFFFF FFFF"), Bytes(weapon));
+        var ability = new AbilityRef { id = new EntityRefId("a"), weaponTypeWhiteList = new() { Common.WeaponTypes.None, Common.WeaponTypes.Shotgun } };
+        var bytes = Bytes(ability);
+        Assert.Equal(49 + 2 * 2, bytes.Length);
+        // weaponTypeWhiteList is the last field: its count, then one 2-byte value per element.
+        Assert.Equal(Hex("02000000 FFFF 0100"), bytes[^8..]);
+
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [weapon.id] = weapon, [ability.id] = ability };
+        var db = Meta.RecordSamples.Read(Meta.RecordSamples.Write(map), runHooks: true);
+        Assert.Equal(Common.WeaponTypes.None, db.Get<WeaponRef>(weapon.id).weaponType);
+        Assert.Equal(new[] { Common.WeaponTypes.None, Common.WeaponTypes.Shotgun }, db.Get<AbilityRef>(ability.id).weaponTypeWhiteList);
+    }
 }

@@ -2,7 +2,7 @@ using Brask.Reference;
 
 namespace Brask.Reference.Tests.Container;
 
-/// <summary>Containers of plain EntityRef records, the one record class this assembly has.</summary>
+/// <summary>Containers of plain EntityRef records: the smallest envelope, so the byte offsets of a container are easy to state.</summary>
 internal static class Containers
 {
     public static readonly byte[] EmptyContainer = { 0x7E, 0x1A, 0x6E, 0x1E, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };

@@ -46,6 +46,24 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Closing_asynchronously_replaces_the_target_too()
+    {
+        var path = PathOf("save.json");
+        SaveFile.WriteAllText(path, "old");
+        await using (var stream = SaveFile.Create(path))
+        {
+            await stream.WriteAsync("async"u8.ToArray());
+        }
+        Assert.Equal("async", SaveFile.ReadAllText(path));
+        await using (var writer = SaveFile.CreateText(path))
+        {
+            await writer.WriteAsync("text");
+        }
+        Assert.Equal("text", SaveFile.ReadAllText(path));
+        Assert.Equal(new[] { "save.json" }, _dir.GetFiles().Select(f => f.Name));
+    }
+
+    [Fact]
     public void A_stream_closed_without_writing_leaves_an_empty_target()
     {
         var path = PathOf("save.json");

@@ -1,4 +1,5 @@
 using Brask.Reference;
+using Portable.Reference;
 
 namespace Brask.Reference.Tests.Formatters;
 
@@ -163,5 +164,39 @@ public class CollectionFormatterTests
         Assert.False(f.AreEqual(null, new Dictionary<int, float>()));
         Assert.True(f.AreEqual(null, null));
         Assert.False(f.AreEqual(new Dictionary<int, float> { [1] = float.NaN }, new Dictionary<int, float> { [1] = float.NaN }));
+    }
+
+    [Fact]
+    public void RecordKeyedMapsMatchKeysByIdentifier()
+    {
+        EntityRef Record(string id) => new() { id = new EntityRefId(id) };
+        var f = new ConcreteDictionaryFormatter<EntityRef, int>();
+        var coins = Record("coins");
+        var access = Record("access");
+        var map = new Dictionary<EntityRef, int> { [coins] = 3, [access] = 0 };
+        // Distinct objects with the same identifiers, as a map read back from a container holds.
+        Assert.True(f.AreEqual(map, new Dictionary<EntityRef, int> { [Record("access")] = 0, [Record("coins")] = 3 }));
+        Assert.False(f.AreEqual(map, new Dictionary<EntityRef, int> { [Record("coins")] = 3, [Record("access")] = 1 }));
+        Assert.False(f.AreEqual(map, new Dictionary<EntityRef, int> { [Record("coins")] = 3, [Record("other")] = 0 }));
+        // Two keys sharing an identifier cannot be told apart, so such a map matches only by identity.
+        Assert.False(f.AreEqual(map, new Dictionary<EntityRef, int> { [Record("coins")] = 3, [Record("coins")] = 0 }));
+        Assert.True(f.AreEqual(map, map));
+    }
+
+    [Fact]
+    public void ARecordKeyedMapEqualsItsCopyReadFromAContainer()
+    {
+        var coins = new SimpleDropRef { id = new EntityRefId("coins"), count = 5 };
+        var drop = new RandomDropCollectionRef
+        {
+            id = new EntityRefId("drop"), dropItems = new List<EntityRef> { coins },
+            itemToWeight = new Dictionary<EntityRef, int> { [coins] = 3 },
+        };
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [drop.id] = drop, [coins.id] = coins };
+        var loaded = Container.Containers.Load(Container.Containers.Write(map)).Get<RandomDropCollectionRef>(drop.id);
+        Assert.NotSame(drop, loaded);
+        Assert.True(StaticCaches.classFormattersByType[typeof(RandomDropCollectionRef)].AreEqual(drop, loaded));
+        loaded.itemToWeight![loaded.dropItems![0]] = 4;
+        Assert.False(StaticCaches.classFormattersByType[typeof(RandomDropCollectionRef)].AreEqual(drop, loaded));
     }
 }

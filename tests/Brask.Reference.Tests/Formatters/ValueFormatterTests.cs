@@ -117,6 +117,21 @@ public class ValueFormatterTests
     public void MalformedOrOutOfRangeIntegerTextFails(string text) =>
         Assert.ThrowsAny<Exception>(() => new Int32Formatter().DeserializeFromString(text, _context));
 
+    [Fact]
+    public void EveryIntegerWidthReadsItsOwnRangeOnly()
+    {
+        Assert.Equal((byte)255, new ByteFormatter().DeserializeFromString(" 255", _context));
+        Assert.ThrowsAny<Exception>(() => new ByteFormatter().DeserializeFromString("256", _context));
+        Assert.ThrowsAny<Exception>(() => new ByteFormatter().DeserializeFromString("-1", _context));
+        Assert.Equal(short.MinValue, new Int16Formatter().DeserializeFromString("-32768", _context));
+        Assert.ThrowsAny<Exception>(() => new Int16Formatter().DeserializeFromString("32768", _context));
+        Assert.Equal(long.MinValue, new Int64Formatter().DeserializeFromString(long.MinValue.ToString(), _context));
+        Assert.Equal("-32768", new Int16Formatter().SerializeToString(short.MinValue));
+        Assert.Equal("255", new ByteFormatter().SerializeToString(255));
+        Assert.Equal((byte)0xFF, _context.Read(new ByteFormatter(), new byte[] { 0xFF }));
+        Assert.Equal((short)-1, _context.Read(new Int16Formatter(), new byte[] { 0xFF, 0xFF }));
+    }
+
     [Theory]
     [InlineData("true", true)]
     [InlineData(" FALSE ", false)]

@@ -63,4 +63,15 @@ public class RecordClassCoverageTests
         Assert.Null(StaticCaches.classFormattersByTypeId[id]);
         Assert.False(StaticCaches.nameToType.ContainsKey(name));
     }
+
+    [Fact]
+    public void TheLayoutTablesCoverEveryMetaAndInterfaceRecord()
+    {
+        ReferenceInitializer.Init();
+        var tabled = MetaRecordLayouts.All.Concat(Ui.UiRecordLayouts.All).Select(row => (string)row[0]).ToList();
+        Assert.Equal(tabled.Count, tabled.Distinct().Count());
+        var expected = StaticCaches.classFormattersByType.Keys.Select(t => t.Name)
+            .Where(n => n != "EntityRef" && !RecordNames.Battle.Contains(n)).OrderBy(n => n, StringComparer.Ordinal);
+        Assert.Equal(expected, tabled.OrderBy(n => n, StringComparer.Ordinal));
+    }
 }

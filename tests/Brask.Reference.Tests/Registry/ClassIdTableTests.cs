@@ -1,3 +1,4 @@
+using System.Reflection;
 using Brask.Reference;
 
 namespace Brask.Reference.Tests.Registry;
@@ -98,4 +99,44 @@ public class ClassIdTableTests
         Assert.Same(ints, StaticCaches.GetFormatter<int>());
         Assert.True(ReferenceInitializer.IsInitialized);
     }
+
+    [Fact]
+    public void TheRegistryFilesEveryConcreteRecordClassAndLeavesTheAbstractSlotsEmpty()
+    {
+        ReferenceInitializer.Init();
+        Assert.Equal(230, StaticCaches.classFormattersByTypeId.Count(f => f != null));
+        Assert.Equal(230, StaticCaches.classFormattersByType.Count);
+        Assert.Equal(230, StaticCaches.nameToType.Count);
+        foreach (var (id, name) in new[] { (31, "ConditionBaseRef"), (32, "ConditionCounterBaseRef"), (198, "SearchEffectBaseRef") })
+        {
+            Assert.Null(StaticCaches.classFormattersByTypeId[id]);
+            Assert.False(StaticCaches.nameToType.ContainsKey(name));
+            // An abstract class still has a link formatter: a field of its type links to any concrete subclass.
+            var type = typeof(EntityRef).Assembly.GetTypes().Single(t => t.Name == name);
+            Assert.Equal(typeof(EntityRefFormatter<>).MakeGenericType(type), FormatterOf(type)?.GetType());
+        }
+    }
+
+    [Fact]
+    public void EveryStoredFieldTypeAndEveryElementKeyAndValueTypeHasAFormatter()
+    {
+        ReferenceInitializer.Init();
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var record in StaticCaches.classFormattersByType.Keys)
+        {
+            var types = record.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.FieldType)
+                .Concat(record.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.SetMethod is { IsPublic: true }).Select(p => p.PropertyType));
+            foreach (var type in types)
+            {
+                if (FormatterOf(type) == null) missing.Add($"{record.Name}: {type}");
+                var parts = type.IsArray ? new[] { type.GetElementType()! } : type.IsGenericType ? type.GetGenericArguments() : Type.EmptyTypes;
+                foreach (var part in parts)
+                    if (FormatterOf(part) == null) missing.Add($"{record.Name}: {part} inside {type}");
+            }
+        }
+        Assert.Empty(missing);
+    }
+
+    private static object? FormatterOf(Type type) =>
+        typeof(StaticCaches).GetMethod(nameof(StaticCaches.GetFormatter))!.MakeGenericMethod(type).Invoke(null, null);
 }

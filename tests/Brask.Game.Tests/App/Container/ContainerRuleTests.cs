@@ -170,6 +170,21 @@ public class ContainerRuleTests
             Assert.Throws<ResolutionException>(() => root.Resolve<IService>());
             Assert.Throws<ResolutionException>(() => root.TryResolve<IService>(out _));
         },
+        ["a failure in an ancestor's part is reported from the ancestor's scope"] = () =>
+        {
+            var c = new Ostra.DI.Container();
+            var cfg = c.Scope("s");
+            cfg.Register<IService>(_ => throw new FormatException("bad parent data")).ReuseHierarchy();
+            cfg.Register<string>(scope => scope.Resolve<string>()).ReuseHierarchy();
+            c.Scope("child");
+            var child = c.OpenScope("s").OpenScope("child");
+            var failed = Assert.Throws<ResolutionException>(() => child.Resolve<IService>());
+            Assert.Equal("bad parent data\nResolution stack was:\n" + typeof(IService).FullName + " from scope root\n", failed.Message);
+            Assert.IsType<FormatException>(failed.innerMost);
+            var cycle = Assert.Throws<CircularDependancyException>(() => child.Resolve<string>());
+            Assert.Equal("System.String from scope root\nSystem.String from scope root", cycle.ScopeTrace);
+            Assert.IsType<InternalCircularDependancyException>(cycle.innerMost);
+        },
         ["late registration throws"] = () =>
         {
             var c = new Ostra.DI.Container();

@@ -45,6 +45,47 @@ public class EngineStartTests
         }
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AppliedSystemSettingsSetTheFrameRateTheWindowFollows(int stored)
+    {
+        using var world = new World();
+        var host = new EngineRootHost(world, isDevelopmentBuild: false);
+        var settings = new SystemSettings(true, true, stored, 0, false);
+        host.ApplySystemSettings(settings);
+        Assert.Equal(stored, world.Screen.TargetFrameRate);
+        Assert.Equal(settings, host.AppliedSettings);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("")]
+    public void OnlyWebAddressesReachTheDesktopOpener(string link)
+    {
+        using var world = new World();
+        var host = new EngineRootHost(world, isDevelopmentBuild: false);
+        var warnings = new List<string>();
+        void Listen(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Warning)
+                warnings.Add(entry.Message);
+        }
+        EngineLog.Logged += Listen;
+        try
+        {
+            host.OpenUrl(link);
+        }
+        finally
+        {
+            EngineLog.Logged -= Listen;
+        }
+        Assert.Contains("Refused to open a link that is not an http(s) address.", warnings);
+    }
+
     [Fact]
     public void EngineLogMessagesFromOtherThreadsReachTheRootOnTheMainThread()
     {

@@ -1,8 +1,9 @@
 // The generated Add and Replace accessors fill every field; a component constructor sets nothing.
 #pragma warning disable CS8618
 
-using Brask.Game.Battle.Entities.Pending;
+using Platform.Engine;
 using Platform.Ecs;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

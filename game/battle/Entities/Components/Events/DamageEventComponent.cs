@@ -1,8 +1,9 @@
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
 using Brask.Game.Battle.Views;
-using Brask.Game.Battle.Weapons;
+using Brask.Reference.Battle;
 using Platform.Ecs;
+using Platform.Engine.Physics;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 
@@ -14,7 +15,7 @@ public sealed class DamageEventComponent : IComponent
     public uint targetId;
     public float damage;
     public Vector3? hitVector;
-    public IRigidbody? hitRigidbody;
+    public Rigidbody? hitRigidbody;
     public HitEffectType type;
     public bool isCritical;
     public Vector3 position;

@@ -2,8 +2,8 @@
 #pragma warning disable CS8618
 
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Portable.Reference.Gameplay.DropCounters;
 
 namespace Gameplay.ECS.Components;
 

@@ -1,7 +1,7 @@
 // The generated Add and Replace accessors fill every field; a component constructor sets nothing.
 #pragma warning disable CS8618
 
-using Brask.Game.Battle.Hud;
+using Gameplay.HUD;
 using Platform.Ecs;
 
 namespace Gameplay.ECS.Components;

@@ -1,5 +1,5 @@
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

@@ -2,9 +2,9 @@
 #pragma warning disable CS8618
 
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
 using Platform.Engine;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

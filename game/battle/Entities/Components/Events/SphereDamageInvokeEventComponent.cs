@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Portable.Reference.Gameplay;
 
 namespace Gameplay.ECS.Components;
 

@@ -1,13 +1,13 @@
 // The generated Add and Replace accessors fill every field; a component constructor sets nothing.
 #pragma warning disable CS8618
 
-using Brask.Game.Battle.Entities.Pending;
 using Platform.Ecs;
+using Platform.Engine.Rendering;
 
 namespace Gameplay.ECS.Components;
 
 [HUD]
 public sealed class WindowsCamera : IComponent
 {
-    public ICamera Camera;
+    public Camera Camera;
 }

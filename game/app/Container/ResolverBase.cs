@@ -1,0 +1,51 @@
+namespace Ostra.DI;
+
+/// <summary>
+/// What both resolvers share: the factory, the ownership, and the in-progress mark per scope that turns a
+/// re-entry of the same registration into a cycle error before the factory runs a second time.
+/// </summary>
+internal abstract class ResolverBase : IResolver
+{
+    protected readonly Func<IScope, object?> _factory;
+    protected readonly bool _ownedExternally;
+    private readonly HashSet<Scope> _resolutionGuard = new(ReferenceEqualityComparer.Instance);
+
+    protected ResolverBase(Func<IScope, object?> factory, bool ownedExternally)
+    {
+        _factory = factory;
+        _ownedExternally = ownedExternally;
+    }
+
+    public object? ResolveForScope(Scope scope)
+    {
+        if (!_resolutionGuard.Add(scope))
+            throw new InternalCircularDependancyException();
+        try
+        {
+            return Resolve(scope);
+        }
+        finally
+        {
+            // Cleared also when the factory threw, so a later resolution calls it again.
+            _resolutionGuard.Remove(scope);
+        }
+    }
+
+    public abstract void ScopeDisposed(Scope scope, List<Exception> failures);
+
+    /// <summary>Makes or finds the object for the scope; runs under the in-progress mark.</summary>
+    protected abstract object? Resolve(Scope scope);
+
+    /// <summary>Disposes one owned object; a failure is collected so the caller can go on with the rest.</summary>
+    protected static void DisposeOwned(IDisposable disposable, List<Exception> failures)
+    {
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            failures.Add(new ObjectDisposeException(disposable, e));
+        }
+    }
+}

@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Views;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The player's weapon view.</summary>
+[Game]
+public sealed class AnimationWeaponViewComponent : IComponent
+{
+    public ICharacterWeaponView weaponView;
+}

@@ -1,0 +1,13 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The wind-up of an attack, counted by the timer entity it names.</summary>
+[Game]
+public sealed class BotAttackTimer : IComponent, IBotTimer
+{
+    public uint timerId;
+
+    /// <summary>The timer entity's id; not a component member.</summary>
+    public uint timerEntityId => timerId;
+}

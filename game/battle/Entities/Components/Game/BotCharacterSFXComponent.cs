@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Views;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>A bot's sound-effect part.</summary>
+[Game]
+public sealed class BotCharacterSFXComponent : IComponent
+{
+    public IBotCharacterFX sfx;
+}

@@ -1,0 +1,13 @@
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The bot's attack cooldown, counted by the timer entity it names.</summary>
+[Game]
+public sealed class BotCooldownTimer : IComponent, IBotTimer
+{
+    public uint timerId;
+
+    /// <summary>The timer entity's id; not a component member.</summary>
+    public uint timerEntityId => timerId;
+}

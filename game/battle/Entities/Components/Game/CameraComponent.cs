@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Platform.Ecs;
+using Platform.Engine.Rendering;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The player's environment camera.</summary>
+[Game]
+public sealed class CameraComponent : IComponent
+{
+    public Camera camera;
+}

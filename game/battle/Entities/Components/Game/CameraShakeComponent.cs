@@ -1,0 +1,17 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Loop;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>One running camera shake.</summary>
+[Game]
+public sealed class CameraShakeComponent : IComponent
+{
+    public float strength;
+    public float startTime;
+    public float duration;
+    public CameraShakeInfo shakeInfo;
+}

@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Platform.Ecs;
+using Platform.Engine;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The collision shape of a thrown projectile.</summary>
+[Game]
+public sealed class ColliderComponent : IComponent
+{
+    public Collider collider;
+}

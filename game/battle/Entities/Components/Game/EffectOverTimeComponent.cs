@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Weapons;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The effects over time acting on a character.</summary>
+[Game]
+public sealed class EffectOverTimeComponent : IComponent
+{
+    public List<EffectOverTime> effects;
+}

@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Weapons;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The behaviour on a thrown projectile that reports its collisions.</summary>
+[Game]
+public sealed class GrenadeBehaviourComponent : IComponent
+{
+    public GrenadeBehaviour grenadeBehaviour;
+}

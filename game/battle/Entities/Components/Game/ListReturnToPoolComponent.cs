@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Loop;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The scene objects an entity must give back to the object pool.</summary>
+[Game]
+public sealed class ListReturnToPoolComponent : IComponent
+{
+    public GameNodePoolReturnList list;
+}

@@ -1,0 +1,16 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Bots;
+using Platform.Ecs;
+using Platform.Engine.Navigation;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>A walking bot's navigation.</summary>
+[Game]
+public sealed class NavMeshAgentComponent : IComponent
+{
+    public NavMeshAgent agent;
+    public PveBotNavigation pveBotNavigation;
+}

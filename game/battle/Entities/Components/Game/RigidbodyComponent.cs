@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Platform.Ecs;
+using Platform.Engine.Physics;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The physics body of a thrown projectile.</summary>
+[Game]
+public sealed class RigidbodyComponent : IComponent
+{
+    public Rigidbody rigidbody;
+}

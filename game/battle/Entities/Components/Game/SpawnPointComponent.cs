@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Platform.Ecs;
+using Platform.Engine;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>Where a flying summoner's bots appear.</summary>
+[Game]
+public sealed class SpawnPointComponent : IComponent
+{
+    public Transform spawnPoint;
+}

@@ -1,0 +1,22 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Platform.Ecs;
+using Portable.Reference.Gameplay;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>A bot that summons other bots.</summary>
+[Game]
+public sealed class SpawnerComponent : IComponent
+{
+    public SpawnParamsRef spawnParamsRef;
+    public float cooldown;
+    public float delay;
+    public bool animationStarted;
+    public float delayTimer;
+    public float fullSpawnWeight;
+    public int botsPerSpawn;
+    public int spawnedCount;
+    public bool spawnAllOnDeath;
+}

@@ -1,0 +1,14 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Brask.Game.Battle.Hud;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The segments along a bot's body.</summary>
+[Game]
+public sealed class TargetSegmentsComponent : IComponent
+{
+    public TargetSegment[] segments;
+}

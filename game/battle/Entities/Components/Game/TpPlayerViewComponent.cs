@@ -1,0 +1,16 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using System.Numerics;
+using Brask.Game.Battle.Views;
+using Platform.Ecs;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The player's third-person presentation.</summary>
+[Game]
+public sealed class TpPlayerViewComponent : IComponent
+{
+    public ITpPlayerView tpPlayerView;
+    public Vector3 cameraSmoothDumpVelocity;
+}

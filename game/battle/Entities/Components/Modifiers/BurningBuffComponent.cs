@@ -1,0 +1,15 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using Platform.Ecs;
+using Portable.Reference;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>A chance that the owner's hits set an effect over time on the target.</summary>
+[Modifiers]
+public sealed class BurningBuffComponent : IComponent
+{
+    public float chanceCoef;
+    public EffectOverTimeRef effectOfTimeRef;
+}

@@ -1,0 +1,17 @@
+// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
+#pragma warning disable CS8618
+
+using System.Numerics;
+using Platform.Ecs;
+using Portable.Reference.Gameplay;
+
+namespace Gameplay.ECS.Components;
+
+/// <summary>The owner leaves a trail of evenly spaced damage zones.</summary>
+[Modifiers]
+public sealed class DamageZoneTailBuffComponent : IComponent
+{
+    public float sqrDistance;
+    public DamageZoneRef damageZoneRef;
+    public Vector3? lastPosition;
+}

@@ -1,0 +1,13 @@
+using Brask.Game.Services;
+using Gameplay.ECS;
+
+namespace Brask.Game.Battle.Views;
+
+/// <summary>A bot's sound and effect set.</summary>
+public interface IBotCharacterFX
+{
+    void Init(ISoundManager soundManager, EventsContext eventsContext);
+    string dealingDamageSfx { get; }
+    string hitSfx { get; }
+    string deathSfx { get; }
+}

@@ -1,0 +1,8 @@
+namespace Brask.Game.Battle.Views;
+
+/// <summary>A view that follows the player's movement.</summary>
+public interface ICharacterMoveView
+{
+    void SetMove(float deltaForward, float deltaStrafe, bool sprintAllowed, bool hasDash);
+    void SetPose(int pose);
+}

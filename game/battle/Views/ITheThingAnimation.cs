@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Brask.Game.Battle.Views;
+
+/// <summary>TheThing bot's view.</summary>
+public interface ITheThingAnimation
+{
+    void PlayDeath();
+    void PlaySpawnAttack();
+    Vector3 GetSpawnPosition(int index);
+}

@@ -1,0 +1,56 @@
+namespace Platform.Engine.UI;
+
+/// <summary>Alpha, interactivity and pointer blocking for everything below it.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Off: the widgets below take no input.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Off: graphics below are skipped by pointer raycasts.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>On: groups above this one have no effect on what is below it.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Product of the alphas of the enabled groups from the object up to the first that ignores its parents.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        var alpha = 1f;
+        Walk(obj, g => { alpha *= g.Alpha; return true; });
+        return alpha;
+    }
+
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        var ok = true;
+        Walk(obj, g => ok = g.Interactable);
+        return ok;
+    }
+
+    public static bool AllowsRaycasts(SceneObject obj)
+    {
+        var ok = true;
+        Walk(obj, g => ok = g.BlocksRaycasts);
+        return ok;
+    }
+
+    /// <summary>Visits enabled groups upwards while <paramref name="visit"/> says go on.</summary>
+    private static void Walk(SceneObject obj, Func<CanvasGroup, bool> visit)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            foreach (var c in t.SceneObject.Components)
+            {
+                if (c is not CanvasGroup { IsActiveAndEnabled: true } g) continue;
+                if (!visit(g)) return;
+                if (g.IgnoreParentGroups) stop = true;
+            }
+            if (stop) return;
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R = Raylib_cs;
+using EColor = Platform.Engine.Rendering.Color;
+using EFont = Platform.Engine.UI.Font;
+
+namespace Platform.Raylib.UI;
+
+/// <summary>
+/// Draws a world's canvases over the 3D scene: camera canvases first, then overlays, each by sorting order. Meshes go
+/// through rlgl as textured triangles in screen pixels, labels glyph by glyph at the positions of their layout with
+/// the real TrueType face, clipping rectangles become scissor rectangles, and a focused input field shows its caret.
+/// </summary>
+public sealed unsafe class RaylibCanvasRenderer : IDisposable
+{
+    private static readonly int[] s_baseSizes = { 16, 32, 64 };
+    private static readonly int[] s_codepoints = BuildCodepoints();
+
+    private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(string Path, int Size), R.Font> _fonts = new();
+    private Rect? _scissor;
+    private bool _trianglesOpen;
+    private uint _texture;
+    private int _screenH;
+
+    private readonly RaylibClipboard? _clipboard;
+
+    /// <summary>Made with the window: input fields copy and paste through the system clipboard from then on.</summary>
+    public RaylibCanvasRenderer()
+    {
+        if (InputField.SystemClipboard is null) InputField.SystemClipboard = _clipboard = new RaylibClipboard();
+    }
+
+    /// <summary>Graphics drawn in the last frame (for tests and the frame statistics).</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(World world)
+    {
+        var ui = UiSystem.For(world);
+        var batches = ui.CollectBatches();
+        if (batches.Count == 0) return;
+        _screenH = R.Raylib.GetScreenHeight();
+        LastDrawCount = 0;
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.DisableBackfaceCulling();
+        R.Rlgl.DisableDepthTest();
+        try
+        {
+            foreach (var batch in batches)
+                foreach (var item in batch.Items)
+                    DrawItem(batch.Canvas, item);
+        }
+        finally
+        {
+            EndTriangles();
+            SetScissor(null);
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawItem(Canvas canvas, UiDrawItem item)
+    {
+        var g = item.Graphic;
+        if (g.SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: false }) return;
+        var tint = g.CanvasRendererColor;
+        var alpha = item.Alpha * tint.A;
+        if (alpha <= 0.001f) return;
+        if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return;
+        SetScissor(item.Clip);
+        LastDrawCount++;
+        var m = g.Transform.LocalToWorldMatrix;
+        if (g is Label label)
+        {
+            DrawLabel(canvas, label, m, tint, alpha);
+            if (label.Transform.Parent?.SceneObject.GetComponent<InputField>() is { } field && field.TextComponent == label) DrawCaret(canvas, field, label, m);
+            return;
+        }
+        var mesh = g.Mesh;
+        if (mesh.Indices.Count == 0) return;
+        var texture = g.MainTexture is { } t ? TextureFor(t).Id : R.Rlgl.GetTextureIdDefault();
+        BeginTriangles(texture);
+        var verts = mesh.Vertices;
+        var indices = mesh.Indices;
+        for (var i = 0; i < indices.Count; i++)
+        {
+            if (i % 3 == 0) R.Rlgl.CheckRenderBatchLimit(3);
+            var v = verts[indices[i]];
+            var c = v.Color * tint;
+            R.Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * alpha / MathF.Max(tint.A, 1e-6f)));
+            R.Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
+            var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
+            R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
+        }
+    }
+
+    // rlgl keeps one draw mode and texture per draw call and resets or reuses them when either changes, so
+    // triangle runs are opened on a flushed batch (mode first, then texture) and closed before glyph quads.
+    private void BeginTriangles(uint texture)
+    {
+        if (_trianglesOpen && _texture == texture) return;
+        EndTriangles();
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.Begin(R.DrawMode.Triangles);
+        R.Rlgl.SetTexture(texture);
+        _trianglesOpen = true;
+        _texture = texture;
+    }
+
+    private void EndTriangles()
+    {
+        if (!_trianglesOpen) return;
+        R.Rlgl.End();
+        R.Rlgl.SetTexture(0);
+        R.Rlgl.DrawRenderBatchActive();
+        _trianglesOpen = false;
+    }
+
+    private void DrawLabel(Canvas canvas, Label label, Matrix4x4 m, EColor tint, float alpha)
+    {
+        EndTriangles();
+        var layout = label.Layout;
+        foreach (var glyph in layout.Glyphs)
+        {
+            var origin = canvas.WorldToScreen(Vector3.Transform(new Vector3(glyph.Baseline, 0), m));
+            var up = canvas.WorldToScreen(Vector3.Transform(new Vector3(glyph.Baseline + Vector2.UnitY, 0), m));
+            var pixelsPerUnit = Vector2.Distance(origin, up);
+            var size = glyph.Size * pixelsPerUnit;
+            if (size < 1f) continue;
+            var font = FontFor(glyph.Face, size);
+            var metrics = glyph.Face.Metrics;
+            var c = glyph.Color * tint;
+            var color = new R.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha / MathF.Max(tint.A, 1e-6f)));
+            var topLeft = new Vector2(origin.X, _screenH - origin.Y - metrics.Ascent * size);
+            R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft, size, color);
+            // Faces without a bold file are emboldened by a second pass one pixel over.
+            if (glyph.SyntheticBold) R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft + new Vector2(MathF.Max(1, size / 24), 0), size, color);
+        }
+    }
+
+    private void DrawCaret(Canvas canvas, InputField field, Label label, Matrix4x4 m)
+    {
+        if (!field.IsFocused) return;
+        var layout = label.Layout;
+        var carets = layout.CaretPositions;
+        if (carets.Count == 0) return;
+        var size = layout.FontSizeUsed;
+        var metrics = label.Font.Metrics;
+        if (field.HasSelection)
+        {
+            var a = Math.Clamp(Math.Min(field.SelectionAnchorPosition, field.SelectionFocusPosition), 0, carets.Count - 1);
+            var b = Math.Clamp(Math.Max(field.SelectionAnchorPosition, field.SelectionFocusPosition), 0, carets.Count - 1);
+            for (var i = a; i < b; i++)
+            {
+                var left = carets[i];
+                var right = i + 1 < carets.Count && layout.CaretLines[i + 1] == layout.CaretLines[i] ? carets[i + 1] : left + new Vector2(size * 0.3f, 0);
+                Quad(canvas, m, new Vector2(left.X, left.Y - metrics.Descent * size), new Vector2(right.X, left.Y + metrics.Ascent * size), new R.Color(80, 140, 255, 110));
+            }
+        }
+        if (!field.CaretVisible) return;
+        var p = carets[Math.Clamp(field.CaretPosition, 0, carets.Count - 1)];
+        Quad(canvas, m, new Vector2(p.X, p.Y - metrics.Descent * size), new Vector2(p.X + field.CaretWidth, p.Y + metrics.Ascent * size), new R.Color(B(label.Color.R), B(label.Color.G), B(label.Color.B), (byte)255));
+    }
+
+    private void Quad(Canvas canvas, Matrix4x4 m, Vector2 min, Vector2 max, R.Color color)
+    {
+        Vector2 S(float x, float y)
+        {
+            var p = canvas.WorldToScreen(Vector3.Transform(new Vector3(x, y, 0), m));
+            return new Vector2(p.X, _screenH - p.Y);
+        }
+        var a = S(min.X, min.Y);
+        var b = S(min.X, max.Y);
+        var c = S(max.X, max.Y);
+        var d = S(max.X, min.Y);
+        BeginTriangles(R.Rlgl.GetTextureIdDefault());
+        R.Rlgl.CheckRenderBatchLimit(6);
+        foreach (var p in new[] { a, b, c, c, d, a })
+        {
+            R.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            R.Rlgl.TexCoord2f(0, 0);
+            R.Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void SetScissor(Rect? clip)
+    {
+        if (_scissor == clip) return;
+        EndTriangles();
+        if (_scissor is not null) R.Raylib.EndScissorMode();
+        _scissor = clip;
+        if (clip is not { } r) return;
+        // Raylib counts scissor rows from the top.
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(_screenH - r.YMax);
+        R.Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(_screenH - r.Y) - y);
+    }
+
+    private R.Font FontFor(EFont face, float pixelSize)
+    {
+        if (face.FilePath is not { } path) return R.Raylib.GetFontDefault();
+        var baseSize = s_baseSizes[^1];
+        foreach (var s in s_baseSizes)
+            if (s >= pixelSize) { baseSize = s; break; }
+        if (_fonts.TryGetValue((path, baseSize), out var font)) return font;
+        font = R.Raylib.LoadFontEx(path, baseSize, s_codepoints, s_codepoints.Length);
+        if (font.Texture.Id == 0)
+        {
+            EngineLog.Warning($"The font '{path}' could not be loaded for drawing; the built-in font stands in.");
+            font = R.Raylib.GetFontDefault();
+        }
+        else R.Raylib.SetTextureFilter(font.Texture, R.TextureFilter.Bilinear);
+        _fonts[(path, baseSize)] = font;
+        return font;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        for (var c = 0x400; c < 0x460; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC });
+        return list.ToArray();
+    }
+
+    private R.Texture2D TextureFor(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture, out var cached))
+        {
+            if (cached.Version != texture.Version)
+            {
+                var buffer = new byte[texture.Pixels.Length];
+                fixed (byte* p = buffer)
+                {
+                    CopyFlipped(texture, p);
+                    R.Raylib.UpdateTexture(cached.Texture, p);
+                }
+                _textures[texture] = (cached.Texture, texture.Version);
+            }
+            return cached.Texture;
+        }
+        var image = new R.Image
+        {
+            Width = texture.Width,
+            Height = texture.Height,
+            Mipmaps = 1,
+            Format = R.PixelFormat.UncompressedR8G8B8A8,
+            Data = R.Raylib.MemAlloc((uint)texture.Pixels.Length),
+        };
+        CopyFlipped(texture, (byte*)image.Data);
+        var gpu = R.Raylib.LoadTextureFromImage(image);
+        R.Raylib.UnloadImage(image);
+        R.Raylib.SetTextureFilter(gpu, R.TextureFilter.Bilinear);
+        _textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>Rows bottom-up (engine) to top-down (Raylib images).</summary>
+    private static void CopyFlipped(Texture2D texture, byte* into)
+    {
+        var row = texture.Width * 4;
+        for (var y = 0; y < texture.Height; y++)
+            Marshal.Copy(texture.Pixels, (texture.Height - 1 - y) * row, (nint)(into + y * row), row);
+    }
+
+    private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (_clipboard is not null && ReferenceEquals(InputField.SystemClipboard, _clipboard)) InputField.SystemClipboard = null;
+        foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        foreach (var font in _fonts.Values)
+            if (font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id) R.Raylib.UnloadFont(font);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,19 @@
+using Brask.Rules.RuleSet;
+
+namespace Brask.Rules.Economy.Reminders;
+
+/// <summary>How often the check-talents prompt was shown, capped by the configured maximum.</summary>
+public sealed class TalentsReminderRules
+{
+    private readonly IPlayRules _playRules;
+
+    public TalentsReminderRules(IPlayRules playRules) => _playRules = playRules;
+
+    public bool CheckCounter() => _playRules.gameState.talentsReminderCounter < (_playRules.configRef.checkTalentsConfigRef?.maxCheckCount ?? 0);
+
+    public void IncrementCounter()
+    {
+        if (!CheckCounter()) throw new InvalidOperationException("Failed to increment counter. Ensure that you call CheckCounter() first.");
+        _playRules.gameState.talentsReminderCounter++;
+    }
+}

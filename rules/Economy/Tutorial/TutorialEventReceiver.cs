@@ -1,0 +1,17 @@
+using Brask.Rules.RuleSet;
+using Portable.Reference;
+
+namespace Brask.Rules.Economy.Tutorial;
+
+/// <summary>The tutorial's place among the rule set's receivers; it handles no event yet.</summary>
+public sealed class TutorialEventReceiver : EventReceiverBase
+{
+    private readonly ITutorialRules _tutorialRules;
+    private readonly TutorialConfigRef? _config;
+
+    public TutorialEventReceiver(ITutorialRules tutorialRules, TutorialConfigRef? config)
+    {
+        _tutorialRules = tutorialRules;
+        _config = config;
+    }
+}
