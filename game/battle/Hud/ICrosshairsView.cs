@@ -1,4 +1,4 @@
-using Brask.Game.App;
+using Common;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Hud;

@@ -1,6 +1,9 @@
+using Portable.Reference.Gameplay;
+
 namespace Brask.Game.Battle.Weapons;
 
 /// <summary>The configuration of one thrown projectile: its record and the run's attack multiplier.</summary>
 public class ProjectileConfiguration
 {
+    public ProjectilePropertiesRef? projectileRef;
 }

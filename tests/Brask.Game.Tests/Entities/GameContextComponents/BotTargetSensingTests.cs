@@ -89,6 +89,7 @@ public class BotTargetSensingTests
         var t = bot.botTarget;
         Assert.True(t.targetIsDashing);
         Assert.Equal(10.6f, t.nextAttackSensorCheck!.Value, 4);
+        Assert.Equal(12f, t.nextMoveSensorCheck);
         Assert.Equal(Vector3.Zero, t.attackSensorPosition);
         Assert.Equal(new Vector3(3, 0, 0), t.realPosition);
 
@@ -97,6 +98,18 @@ public class BotTargetSensingTests
         Assert.False(t.targetIsDashing);
         Assert.Equal(new Vector3(3, 0, 0), t.attackSensorPosition);
         Assert.Null(t.nextAttackSensorCheck);
+    }
+
+    [Fact]
+    public void A_reaction_delay_past_the_next_move_sample_puts_that_sample_off()
+    {
+        var bot = Bot(BotType.Joe);
+        bot.bot.config.dashReactionDelay = 3f;
+        BotTargetSensing.Update(_game, 10f, _random);
+        _player.AddDash(Vector3.UnitX, 0.3f);
+        BotTargetSensing.Update(_game, 10.5f, _random);
+        Assert.Equal(13.5f, bot.botTarget.nextMoveSensorCheck);
+        Assert.Equal(13.5f, bot.botTarget.nextAttackSensorCheck);
     }
 
     [Fact]

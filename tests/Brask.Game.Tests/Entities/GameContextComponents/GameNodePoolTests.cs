@@ -1,0 +1,35 @@
+using Brask.Game.Battle.Loop;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Entities.GameContextComponents;
+
+public class GameNodePoolTests
+{
+    [Fact]
+    public void Returned_objects_live_until_the_pool_is_drained()
+    {
+        var pool = new GameNodePool();
+        var a = SceneObject.CreateTemplate("A");
+        var b = SceneObject.CreateTemplate("B");
+        pool.Return(a);
+        pool.Return(b);
+        pool.Return(a);
+        Assert.False(a.IsDestroyed || b.IsDestroyed);
+        Assert.False(pool.isDisposed);
+
+        pool.Dispose();
+        Assert.True(pool.isDisposed);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+        pool.Dispose();
+    }
+
+    [Fact]
+    public void An_object_returned_after_the_room_ended_is_destroyed_not_kept()
+    {
+        var pool = new GameNodePool();
+        pool.Dispose();
+        var late = SceneObject.CreateTemplate("Late");
+        pool.Return(late);
+        Assert.True(late.IsDestroyed);
+    }
+}
