@@ -6,6 +6,7 @@ namespace Brask.Demk.Meta.Protocol;
 public sealed class DiskDataFolder : IDataFolder
 {
     private const string TmpSuffix = ".tmp";
+    private const string PartSuffix = ".part";
 
     public DiskDataFolder(string path)
     {
@@ -29,7 +30,15 @@ public sealed class DiskDataFolder : IDataFolder
         File.Move(source, PathOf(newName), overwrite: false);
     }
 
-    public void Delete(string name) => File.Delete(PathOf(name));
+    // The ".tmp" companion goes first: left behind, it would bring the deleted file back on the next read.
+    // A half-written ".tmp.part" is removed too, so nothing of the file stays in the folder.
+    public void Delete(string name)
+    {
+        var target = PathOf(name);
+        File.Delete(target + TmpSuffix + PartSuffix);
+        File.Delete(target + TmpSuffix);
+        File.Delete(target);
+    }
 
     public IEnumerable<string> List() => Directory.EnumerateFiles(path).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal);
 

@@ -34,6 +34,26 @@ public sealed class DiskDataFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void Delete_leaves_nothing_that_a_later_read_could_bring_back(bool target, bool tmp, bool part)
+    {
+        var folder = new DiskDataFolder(_path);
+        if (target) File.WriteAllText(Path.Combine(_path, "save"), "old");
+        if (tmp) File.WriteAllText(Path.Combine(_path, "save.tmp"), "newest");
+        if (part) File.WriteAllText(Path.Combine(_path, "save.tmp.part"), "half");
+        File.WriteAllText(Path.Combine(_path, "other"), "kept");
+
+        folder.Delete("save");
+
+        Assert.False(folder.Exists("save"));
+        Assert.Throws<FileNotFoundException>(() => folder.ReadAllBytes("save"));
+        Assert.Equal(new[] { "other" }, folder.List());
+    }
+
+    [Theory]
     [InlineData("../outside")]
     [InlineData("sub/file")]
     [InlineData("..")]
