@@ -22,10 +22,14 @@ public static class CommandArguments
     public static string Describe(Type type)
     {
         if (type == typeof(object)) return string.Empty;
-        if (IsTuple(type)) return string.Join(" ", type.GetGenericArguments().Select(Describe));
+        if (IsTuple(type))
+            return string.Join(" ", type.GetGenericArguments().Select((t, i) => i > 0 && typeof(EntityRef).IsAssignableFrom(t) ? "[" + Describe(t) + "]" : Describe(t)));
         if (type == typeof(Dictionary<EntityRefId, long>)) return "ID=COUNT...";
         if (ElementOf(type) is { } element) return element.Name.ToUpperInvariant() + "_ID...";
         if (typeof(EntityRef).IsAssignableFrom(type)) return type.Name.ToUpperInvariant() + "_ID";
+        if (type == typeof(string)) return "TEXT";
+        if (type == typeof(int) || type == typeof(long)) return "NUMBER";
+        if (type == typeof(bool)) return "true|false";
         return type.Name.ToUpperInvariant();
     }
 

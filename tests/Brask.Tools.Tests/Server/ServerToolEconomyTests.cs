@@ -100,7 +100,7 @@ public sealed class ServerToolEconomyTests : IDisposable
     [InlineData("purchaseLives", "many", "\"many\" is not a whole number")]
     [InlineData("finishDialog", "id_dialog_none", "The reference has no DialogRef \"id_dialog_none\"")]
     [InlineData("exchange", "id_coins", "\"id_coins\" is not ID=COUNT")]
-    [InlineData("setMetaBannerState", "", "The command needs INT32")]
+    [InlineData("setMetaBannerState", "", "The command needs NUMBER")]
     public void Bad_command_arguments_are_usage_errors_and_change_nothing(string command, string argument, string message)
     {
         var at = new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc);

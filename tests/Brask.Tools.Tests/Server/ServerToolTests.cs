@@ -87,6 +87,18 @@ public sealed class ServerToolTests : IDisposable
     }
 
     [Fact]
+    public void The_harness_offers_every_command_of_the_on_device_table()
+    {
+        var usage = new ServerTool().Usage;
+        foreach (var command in Brask.Demk.Meta.Protocol.OfflineCommands.CreateTable().commands)
+            Assert.Contains(", " + char.ToLowerInvariant(command[0]) + command[1..], usage);
+
+        // A later record argument may be left out: the map of a run start is not used.
+        var run = Run("--data", _folder, "--json", "startGameplay", "id_region_1");
+        Assert.True(run.code == 0, run.error);
+    }
+
+    [Fact]
     public void Commands_of_later_rules_and_unknown_commands_fail_clearly()
     {
         var later = Run("--data", _folder, "upLevel", "1");
