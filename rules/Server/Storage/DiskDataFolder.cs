@@ -23,11 +23,19 @@ public sealed class DiskDataFolder : IDataFolder
 
     public void WriteAllBytes(string name, byte[] bytes) => SaveFile.WriteAllBytes(PathOf(name), bytes);
 
+    // A ".tmp" companion goes along: left behind, it would turn up as the file again, and the next write
+    // would replace it, losing the complete data it may hold.
     public void Move(string name, string newName)
     {
         var source = PathOf(name);
-        if (!File.Exists(source) && File.Exists(source + TmpSuffix)) source += TmpSuffix;
-        File.Move(source, PathOf(newName), overwrite: false);
+        var target = PathOf(newName);
+        if (!File.Exists(source) && File.Exists(source + TmpSuffix))
+        {
+            File.Move(source + TmpSuffix, target, overwrite: false);
+            return;
+        }
+        File.Move(source, target, overwrite: false);
+        if (File.Exists(source + TmpSuffix)) File.Move(source + TmpSuffix, target + TmpSuffix, overwrite: false);
     }
 
     // The ".tmp" companion goes first: left behind, it would bring the deleted file back on the next read.

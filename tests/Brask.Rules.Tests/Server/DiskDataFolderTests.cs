@@ -33,6 +33,23 @@ public sealed class DiskDataFolderTests : IDisposable
         Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1")));
     }
 
+    [Fact]
+    public void Moving_a_file_takes_its_temporary_companion_along()
+    {
+        var folder = new DiskDataFolder(_path);
+        File.WriteAllText(Path.Combine(_path, "save"), "broken");
+        File.WriteAllText(Path.Combine(_path, "save.tmp"), "newest");
+
+        folder.Move("save", "save.corrupt-1");
+
+        Assert.False(folder.Exists("save"));
+        Assert.Equal(new[] { "save.corrupt-1", "save.corrupt-1.tmp" }, folder.List());
+        Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1.tmp")));
+        // A new save now starts from nothing and cannot overwrite the kept data.
+        folder.WriteAllBytes("save", Encoding.UTF8.GetBytes("fresh"));
+        Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1.tmp")));
+    }
+
     [Theory]
     [InlineData(true, false, false)]
     [InlineData(true, true, false)]
