@@ -63,7 +63,7 @@ public sealed class NavigationBench : IBenchmark
         surface.AgentHeight = 2f;
         surface.AgentClimb = 0.4f;
 
-        var bakeMs = Measure.MedianMs(surface.BuildNavMesh, repeats: 5, warmups: 1);
+        var bakeMs = Measure.MedianMs(surface.BuildNavMesh, repeats: 11, warmups: 1);
         var data = surface.NavMeshData!;
         Measure.Report("bake 50 x 50 m, 25 tiles", $"{bakeMs:0.0} ms ({data.SpanCount} cells, {data.RegionCount} rectangles)");
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using R = Raylib_cs;
@@ -15,19 +14,20 @@ namespace Platform.Raylib;
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly Dictionary<Platform.Engine.Rendering.Mesh, (R.Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _textures = new();
     private readonly R.Shader _shader;
     private R.Material _material;
     private readonly R.Texture2D _white;
     private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
-    private readonly UI.RaylibCanvasRenderer _canvases = new();
+    private readonly UI.RaylibCanvasRenderer _canvases;
 
     public RaylibRenderer()
     {
         _shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _material = R.Raylib.LoadMaterialDefault();
         _white = _material.Maps[0].Texture;
+        _canvases = new UI.RaylibCanvasRenderer(_textures);
         _material.Shader = _shader;
         _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
@@ -265,50 +265,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return m;
     }
 
-    private R.Texture2D TextureFor(Texture2D texture)
-    {
-        if (_textures.TryGetValue(texture, out var cached))
-        {
-            if (cached.Version != texture.Version)
-            {
-                UploadPixels(cached.Texture, texture);
-                _textures[texture] = (cached.Texture, texture.Version);
-            }
-            return cached.Texture;
-        }
-        var image = new R.Image
-        {
-            Width = texture.Width,
-            Height = texture.Height,
-            Mipmaps = 1,
-            Format = R.PixelFormat.UncompressedR8G8B8A8,
-            Data = R.Raylib.MemAlloc((uint)texture.Pixels.Length),
-        };
-        CopyFlipped(texture, (byte*)image.Data);
-        var gpu = R.Raylib.LoadTextureFromImage(image);
-        R.Raylib.UnloadImage(image);
-        R.Raylib.SetTextureFilter(gpu, R.TextureFilter.Bilinear);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu;
-    }
-
-    private static void UploadPixels(R.Texture2D gpu, Texture2D texture)
-    {
-        var buffer = new byte[texture.Pixels.Length];
-        fixed (byte* p = buffer)
-        {
-            CopyFlipped(texture, p);
-            R.Raylib.UpdateTexture(gpu, p);
-        }
-    }
-
-    /// <summary>Rows bottom-up (engine) to top-down (Raylib images).</summary>
-    private static void CopyFlipped(Texture2D texture, byte* into)
-    {
-        var row = texture.Width * 4;
-        for (var y = 0; y < texture.Height; y++)
-            Marshal.Copy(texture.Pixels, (texture.Height - 1 - y) * row, (nint)(into + y * row), row);
-    }
+    private R.Texture2D TextureFor(Texture2D texture) => _textures.Get(texture);
 
     private static R.Color ToRaylib(EColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
@@ -321,8 +278,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _canvases.Dispose();
         foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
         _meshes.Clear();
-        foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
-        _textures.Clear();
+        _textures.Dispose();
         R.Raylib.UnloadShader(_shader);
     }
 }

@@ -1,3 +1,5 @@
+using Brask.Reference.Battle;
+
 namespace Brask.Game.Battle.Level;
 
 /// <summary>

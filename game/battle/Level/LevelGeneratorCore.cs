@@ -1,3 +1,5 @@
+using Brask.Reference.Battle;
+
 namespace Brask.Game.Battle.Level;
 
 /// <summary>
@@ -125,13 +127,16 @@ public sealed class LevelGeneratorCore
     }
 
     /// <summary>
-    /// A variant showing the tag on the side, from the full list and ignoring weights. With none, the indexer's
-    /// out-of-range error ends the caller's generation: the tile set cannot make this level at all.
+    /// A variant showing the tag on the side, from the full list and ignoring weights. With none, an out-of-range
+    /// error ends the caller's generation (after the draw, as before): the tile set cannot make this level at all.
     /// </summary>
     private TileVariant GetTileWithTag(Direction side, string tag)
     {
         var matching = _tiles.Where(t => t.Allowed(side).Contains(tag)).ToList();
-        return matching[_rnd.Next(matching.Count)];
+        var index = _rnd.Next(matching.Count);
+        if (index >= matching.Count)
+            throw new ArgumentOutOfRangeException("tiles", $"No tile variant shows \"{tag}\" on its {side} side, so no level can be made.");
+        return matching[index];
     }
 
     /// <summary>Depth-first propagation from one cell; no visited set, it ends where filters stop changing anything.</summary>

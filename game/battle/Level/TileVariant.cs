@@ -1,3 +1,5 @@
+using Brask.Reference.Battle;
+
 namespace Brask.Game.Battle.Level;
 
 /// <summary>One tile template in one orientation, as the level core sees it. Never changes after construction.</summary>

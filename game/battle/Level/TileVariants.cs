@@ -1,4 +1,5 @@
 using System.Collections;
+using Brask.Reference.Battle;
 
 namespace Brask.Game.Battle.Level;
 

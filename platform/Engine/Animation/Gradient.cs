@@ -1,9 +1,14 @@
 using System.Numerics;
+using Platform.Engine.Rendering;
 
 namespace Platform.Engine.Animation;
 
-/// <summary>A colour key: RGB in X, Y, Z (W is ignored) at a time in [0, 1].</summary>
-public readonly record struct GradientColorKey(Vector4 Color, float Time);
+/// <summary>A colour key at a time in [0, 1]; its alpha is ignored (alpha has its own keys).</summary>
+public readonly record struct GradientColorKey(Color Color, float Time)
+{
+    /// <summary>A key from RGB in X, Y, Z (W is ignored).</summary>
+    public GradientColorKey(Vector4 color, float time) : this(new Color(color.X, color.Y, color.Z, color.W), time) { }
+}
 
 /// <summary>An alpha key at a time in [0, 1].</summary>
 public readonly record struct GradientAlphaKey(float Alpha, float Time);
@@ -17,12 +22,12 @@ public enum GradientMode
 }
 
 /// <summary>
-/// A colour ramp over [0, 1] built from separate colour and alpha keys; evaluates to linear RGBA in a vector
-/// (X red, Y green, Z blue, W alpha). Without keys the colour is white and the alpha 1.
+/// A colour ramp over [0, 1] built from separate colour and alpha keys; evaluates to a linear RGBA colour.
+/// Without keys the colour is white and the alpha 1.
 /// </summary>
 public sealed class Gradient
 {
-    private GradientColorKey[] _colorKeys = [new(Vector4.One, 0f), new(Vector4.One, 1f)];
+    private GradientColorKey[] _colorKeys = [new(Color.White, 0f), new(Color.White, 1f)];
     private GradientAlphaKey[] _alphaKeys = [new(1f, 0f), new(1f, 1f)];
 
     public GradientMode Mode { get; set; } = GradientMode.Blend;
@@ -46,15 +51,14 @@ public sealed class Gradient
         AlphaKeys = alphaKeys;
     }
 
-    public Vector4 Evaluate(float time)
+    public Color Evaluate(float time)
     {
         time = EngineMath.Clamp01(time);
-        var rgb = new Vector3(1f);
+        var rgb = Color.White;
         if (_colorKeys.Length > 0)
         {
             var (lo, hi, f) = Locate(_colorKeys.Length, k => _colorKeys[k].Time, time);
-            var c = Mode == GradientMode.Fixed ? _colorKeys[hi].Color : Vector4.Lerp(_colorKeys[lo].Color, _colorKeys[hi].Color, f);
-            rgb = new Vector3(c.X, c.Y, c.Z);
+            rgb = Mode == GradientMode.Fixed ? _colorKeys[hi].Color : Color.Lerp(_colorKeys[lo].Color, _colorKeys[hi].Color, f);
         }
         var alpha = 1f;
         if (_alphaKeys.Length > 0)
@@ -62,7 +66,7 @@ public sealed class Gradient
             var (lo, hi, f) = Locate(_alphaKeys.Length, k => _alphaKeys[k].Time, time);
             alpha = Mode == GradientMode.Fixed ? _alphaKeys[hi].Alpha : _alphaKeys[lo].Alpha + (_alphaKeys[hi].Alpha - _alphaKeys[lo].Alpha) * f;
         }
-        return new Vector4(rgb, alpha);
+        return rgb with { A = alpha };
     }
 
     /// <summary>The keys around <paramref name="time"/> and the fraction between them; the end keys hold outside.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform.Engine.Navigation;
 
@@ -6,6 +7,8 @@ namespace Platform.Engine.Navigation;
 /// Bakes triangles into <see cref="NavMeshData"/>: rasterise into solid spans per cell, keep the walkable tops with
 /// head room, mark areas, link neighbours within the step height, erode by the agent radius, then cover the cells
 /// with rectangles and find the portals between them.
+/// A room bakes only a few times, so the hot loops ask for optimised code at once: the runtime would otherwise run
+/// them as its quick first-tier code for every bake.
 /// </summary>
 internal static class NavMeshBaker
 {
@@ -109,6 +112,7 @@ internal static class NavMeshBaker
             _free = i;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void AddSpan(int column, float min, float max, byte area)
         {
             var prev = -1;
@@ -146,6 +150,7 @@ internal static class NavMeshBaker
         }
 
         /// <summary>A solid box along the axes, walkable on top: one span per cell it covers (not those it only touches).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Box(Vector3 min, Vector3 max, byte area)
         {
             if (min.X > Max.X || max.X < Min.X || min.Z > Max.Z || max.Z < Min.Z) return;
@@ -158,6 +163,7 @@ internal static class NavMeshBaker
                 AddSpan(x + z * Width, min.Y, max.Y, area);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, byte area)
         {
             var tmin = Vector3.Min(a, Vector3.Min(b, c));
@@ -269,6 +275,7 @@ internal static class NavMeshBaker
     }
 
     /// <summary>Keeps the walkable tops with head room, applies the modifier volumes and links neighbours.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Compact(Raster raster, NavMeshData data, NavMeshBuildSettings settings, IReadOnlyList<NavMeshModifierVolume> volumes)
     {
         var width = raster.Width;
@@ -358,6 +365,7 @@ internal static class NavMeshBaker
     /// Removes the spans nearer to an edge than the agent radius. The distance counts diagonal steps like straight ones,
     /// so the walkable area keeps square corners around obstacles: a path rounds a wall's end in two corners, not a staircase.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Erode(NavMeshData data, NavMeshBuildSettings settings)
     {
         var n = data.SpanY.Length;
@@ -450,6 +458,7 @@ internal static class NavMeshBaker
     }
 
     /// <summary>Covers the spans with rectangles greedily in row order: grow along +x, then add whole rows along +z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildRects(NavMeshData data)
     {
         var n = data.SpanY.Length;
@@ -521,6 +530,7 @@ internal static class NavMeshBaker
     }
 
     /// <summary>Runs of edge cells along each side of a rectangle that lead into the same neighbour become one portal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildPortals(NavMeshData data)
     {
         var portals = new List<NavMeshData.Portal>();

@@ -18,10 +18,10 @@ public sealed record NavMeshBuildSettings
     /// <summary>Steepest walkable surface, degrees from the horizontal.</summary>
     public float AgentSlope { get; init; } = 45f;
 
-    /// <summary>Cell edge in world units; 0 chooses a third of the radius.</summary>
+    /// <summary>Cell edge in world units; 0 chooses half the radius.</summary>
     public float VoxelSize { get; init; }
 
-    internal float CellSize => VoxelSize > 0f ? VoxelSize : MathF.Max(AgentRadius / 3f, 0.02f);
+    internal float CellSize => VoxelSize > 0f ? VoxelSize : MathF.Max(AgentRadius / 2f, 0.02f);
 
     internal void Validate()
     {

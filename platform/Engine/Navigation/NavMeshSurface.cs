@@ -17,7 +17,7 @@ public sealed class NavMeshSurface : NavComponent
     public float AgentClimb { get; set; } = 0.4f;
     public float AgentSlope { get; set; } = 45f;
 
-    /// <summary>Cell edge of the bake; 0 chooses a third of the agent radius.</summary>
+    /// <summary>Cell edge of the bake; 0 chooses half the agent radius.</summary>
     public float VoxelSize { get; set; }
 
     public CollectObjects CollectObjects { get; set; } = CollectObjects.All;

@@ -79,6 +79,8 @@ public sealed class CharacterController : Collider
     internal override WorldShape BuildShape(Matrix4x4 world, Quaternion rotation, Vector3 lossyScale) =>
         BuildAt(world.Translation, rotation, lossyScale);
 
+    private const float MaxSweepSteps = 20_000f;
+
     private WorldShape BuildAt(Vector3 position, Quaternion rotation, Vector3 lossyScale)
     {
         // Upright whatever the object's rotation: radius from the wider horizontal scale, height from the vertical.
@@ -142,8 +144,9 @@ public sealed class CharacterController : Collider
         var length = motion.Length();
         if (length < 1e-7f) return pos;
         var direction = motion / length;
-        // Steps of at most half the radius keep the core from passing through thin walls.
-        var steps = Math.Clamp((int)MathF.Ceiling(length / MathF.Max(radius * 0.5f, 0.01f)), 1, 256);
+        // Steps of at most half the radius keep the core from passing through thin walls, also on a long move
+        // (a hitch's long frame); the cap only bounds the work for absurd lengths.
+        var steps = (int)Math.Clamp(MathF.Ceiling(length / MathF.Max(radius * 0.5f, 0.01f)), 1f, MaxSweepSteps);
         var step = motion / steps;
         for (var i = 0; i < steps; i++)
         {

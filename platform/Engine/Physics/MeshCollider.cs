@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Engine.Rendering;
 
 namespace Platform.Engine.Physics;
 
@@ -10,10 +11,26 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
+    private Mesh? _sharedMesh;
 
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
     public IReadOnlyList<int> Triangles => _indices;
+
+    /// <summary>
+    /// The render mesh whose triangles this collider takes. They are copied when set: a later edit of the mesh
+    /// changes the collider only when the mesh is set again.
+    /// </summary>
+    public Mesh? SharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            if (value is null) SetTriangles(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetTriangles(value.Vertices, value.Triangles);
+            _sharedMesh = value;
+        }
+    }
 
     public void SetTriangles(Vector3[] vertices, int[] triangles)
     {

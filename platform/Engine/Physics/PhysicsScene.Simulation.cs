@@ -32,6 +32,8 @@ public sealed partial class PhysicsScene
         public readonly List<ContactPoint> PointsForA = new();
         public Vector3 RelativeVelocity;
         public Vector3 Impulse;
+        /// <summary>Kept from an earlier step because every body on it sleeps: it raises no stay.</summary>
+        public bool Asleep;
     }
 
     private readonly List<Contact> _contacts = new();
@@ -138,6 +140,40 @@ public sealed partial class PhysicsScene
                     });
                 }
             }
+        }
+        KeepSleepingContacts();
+    }
+
+    /// <summary>
+    /// A body that falls asleep on something stays in contact with it: its pairs are not computed while it sleeps,
+    /// so they are carried over (sending neither stay nor exit) until it wakes or the two no longer touch.
+    /// </summary>
+    private void KeepSleepingContacts()
+    {
+        foreach (var (key, record) in _previousCollisions)
+        {
+            if (_collisions.ContainsKey(key)) continue;
+            var a = record.A;
+            var b = record.B;
+            if (!Asleep(a.AttachedBody, b.AttachedBody)) continue;
+            if (a.Scene != this || b.Scene != this || !a.Enabled || !b.Enabled || a.IsTrigger || b.IsTrigger || !MayInteract(a, b)) continue;
+            if (a.AttachedBody is { DetectCollisions: false } || b.AttachedBody is { DetectCollisions: false }) continue;
+            if (!ComputeContact(a.Shape, b.Shape, out _, out _, out _) && !ComputeContact(b.Shape, a.Shape, out _, out _, out _)) continue;
+            record.Asleep = true;
+            _collisions[key] = record;
+        }
+
+        // Every moving body on the pair sleeps, and at least one does (static and kinematic sides do not count).
+        static bool Asleep(Rigidbody? x, Rigidbody? y)
+        {
+            var any = false;
+            foreach (var body in (ReadOnlySpan<Rigidbody?>)[x, y])
+            {
+                if (body is null || body.IsKinematic) continue;
+                if (!body.IsSleeping || !body.Live) return false;
+                any = true;
+            }
+            return any;
         }
     }
 
@@ -365,7 +401,11 @@ public sealed partial class PhysicsScene
     {
         var events = new List<(ContactPhase Phase, CollisionRecord Record)>();
         foreach (var (key, record) in _collisions)
-            events.Add((_previousCollisions.ContainsKey(key) ? ContactPhase.Stay : ContactPhase.Enter, record));
+        {
+            var known = _previousCollisions.ContainsKey(key);
+            if (known && record.Asleep) continue; // sleeping bodies send no stay
+            events.Add((known ? ContactPhase.Stay : ContactPhase.Enter, record));
+        }
         foreach (var (key, record) in _previousCollisions)
             if (!_collisions.ContainsKey(key)) events.Add((ContactPhase.Exit, record));
         foreach (var (phase, record) in events)

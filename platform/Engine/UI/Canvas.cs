@@ -92,13 +92,7 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Screen pixels (from the bottom-left) of a world point on this canvas.</summary>
-    public Vector2 WorldToScreen(Vector3 world)
-    {
-        var cam = EventCamera;
-        if (cam is null || !EngineObject.IsAlive(cam)) return new Vector2(world.X, world.Y);
-        var p = cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
+    public Vector2 WorldToScreen(Vector3 world) => RectTransformUtility.WorldToScreenPoint(EventCamera, world);
 
     protected override void Awake() => _ = RectTransform;
 

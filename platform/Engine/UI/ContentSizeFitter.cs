@@ -6,7 +6,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectT
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
     private FitMode _horizontalFit, _verticalFit;
-    private readonly DrivenRectTransformTracker _tracker = new();
+    private DrivenRectTransformTracker _tracker = new();
 
     public FitMode HorizontalFit { get => _horizontalFit; set { if (_horizontalFit != value) { _horizontalFit = value; SetDirty(); } } }
     public FitMode VerticalFit { get => _verticalFit; set { if (_verticalFit != value) { _verticalFit = value; SetDirty(); } } }
@@ -41,6 +41,12 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectT
 
     public void OnRectTransformDimensionsChange() => SetDirty();
     public void OnTransformParentChanged() => SetDirty();
+
+    internal override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _tracker = new DrivenRectTransformTracker();
+    }
 
     private void SetDirty()
     {

@@ -28,7 +28,11 @@ public enum DrivenTransformProperties
     Scale = ScaleX | ScaleY | ScaleZ,
 }
 
-/// <summary>Records which rectangle properties a controller drives, so they can be released together.</summary>
+/// <summary>
+/// Records which rectangle properties a controller drives, so they can be released together. Trackers of different
+/// controllers may drive the same rectangle (a group places a child that its own fitter sizes); clearing one releases
+/// only what that one drives.
+/// </summary>
 public sealed class DrivenRectTransformTracker
 {
     private readonly List<RectTransform> _driven = new();
@@ -39,17 +43,12 @@ public sealed class DrivenRectTransformTracker
     {
         ArgumentNullException.ThrowIfNull(rectTransform);
         if (!_driven.Contains(rectTransform)) _driven.Add(rectTransform);
-        rectTransform.DrivenBy = driver;
-        rectTransform.DrivenProperties |= properties;
+        rectTransform.AddDriver(this, driver, properties);
     }
 
     public void Clear()
     {
-        foreach (var rt in _driven)
-        {
-            rt.DrivenBy = null;
-            rt.DrivenProperties = DrivenTransformProperties.None;
-        }
+        foreach (var rt in _driven) rt.RemoveDriver(this);
         _driven.Clear();
     }
 }

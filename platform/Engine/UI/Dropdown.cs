@@ -9,8 +9,14 @@ namespace Platform.Engine.UI;
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler
 {
-    /// <summary>One option: its text and image (either may be empty).</summary>
-    public sealed record OptionData(string Text = "", Sprite? Image = null);
+    /// <summary>One option: its text and image (either may be empty). Relabelling an option changes it in place.</summary>
+    public sealed class OptionData(string text = "", Sprite? image = null)
+    {
+        private string _text = text ?? "";
+
+        public string Text { get => _text; set => _text = value ?? ""; }
+        public Sprite? Image { get; set; } = image;
+    }
 
     private int _value;
     private RectTransform? _list;

@@ -86,7 +86,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IPointerClickHandl
             {
                 case ContentType.Password: _inputType = InputType.Password; _lineType = LineType.SingleLine; break;
                 case ContentType.Pin: _inputType = InputType.Password; _lineType = LineType.SingleLine; break;
-                case ContentType.Standard or ContentType.Autocorrected or ContentType.Custom: break;
+                case ContentType.Standard: _inputType = InputType.Standard; break;
+                case ContentType.Autocorrected: _inputType = InputType.AutoCorrect; break;
+                case ContentType.Custom: break;
                 default: _inputType = InputType.Standard; _lineType = LineType.SingleLine; break;
             }
             UpdateLabel();

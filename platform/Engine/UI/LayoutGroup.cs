@@ -16,7 +16,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     private IDisposable? _childWatch;
     private RectTransform? _rect;
 
-    protected readonly DrivenRectTransformTracker Tracker = new();
+    protected DrivenRectTransformTracker Tracker { get; private set; } = new();
 
     public RectOffset Padding { get => _padding; set => SetProperty(ref _padding, value ?? new RectOffset()); }
     public TextAnchor ChildAlignment { get => _childAlignment; set => SetProperty(ref _childAlignment, value); }
@@ -158,5 +158,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
         base.ResetAfterClone();
         _rect = null;
         _childWatch = null;
+        // A copy drives its own children; a shared tracker would release the template's when the copy clears.
+        Tracker = new DrivenRectTransformTracker();
     }
 }

@@ -21,11 +21,36 @@ public sealed class RectTransform : Component
     private bool _parentKnown;
     private Subject<Rect>? _rectChanged;
 
-    /// <summary>Which properties a layout controller drives (informative; editors would lock them).</summary>
-    public DrivenTransformProperties DrivenProperties { get; internal set; }
+    // Per tracker: its controller and what it drives here.
+    private List<(DrivenRectTransformTracker Tracker, object Driver, DrivenTransformProperties Properties)>? _drivers;
 
-    /// <summary>The controller that drives this rectangle, or none.</summary>
-    public object? DrivenBy { get; internal set; }
+    /// <summary>Which properties layout controllers drive (informative; editors would lock them).</summary>
+    public DrivenTransformProperties DrivenProperties
+    {
+        get
+        {
+            var all = DrivenTransformProperties.None;
+            if (_drivers is not null) foreach (var d in _drivers) all |= d.Properties;
+            return all;
+        }
+    }
+
+    /// <summary>The controller that last started driving this rectangle and still does, or none.</summary>
+    public object? DrivenBy => _drivers is { Count: > 0 } d ? d[^1].Driver : null;
+
+    internal void AddDriver(DrivenRectTransformTracker tracker, object driver, DrivenTransformProperties properties)
+    {
+        _drivers ??= new();
+        for (var i = 0; i < _drivers.Count; i++)
+        {
+            if (_drivers[i].Tracker != tracker) continue;
+            _drivers[i] = (tracker, driver, _drivers[i].Properties | properties);
+            return;
+        }
+        _drivers.Add((tracker, driver, properties));
+    }
+
+    internal void RemoveDriver(DrivenRectTransformTracker tracker) => _drivers?.RemoveAll(d => d.Tracker == tracker);
 
     public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Recalculate(); } } }
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Recalculate(); } } }
@@ -160,6 +185,7 @@ public sealed class RectTransform : Component
     internal override void ResetAfterClone()
     {
         _rectChanged = null;
+        _drivers = null;
         _parentKnown = false;
     }
 

@@ -12,7 +12,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted = 0, Elastic = 1, Clamped = 2 }
 
-    private static readonly Vector3[] s_corners = new Vector3[4];
 
     private Vector2 _velocity;
     private bool _dragging, _scrolling;
@@ -236,9 +235,25 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private void SetScrollbar(ref Scrollbar? field, Scrollbar? value, int axis)
     {
         if (field == value) return;
-        field?.OnValueChanged.RemoveListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+        Unhook(field, axis);
         field = value;
-        field?.OnValueChanged.AddListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+        Hook(field, axis);
+    }
+
+    // Listeners go by delegate equality, so hooking twice still leaves one.
+    private void Hook(Scrollbar? bar, int axis)
+    {
+        if (bar is null) return;
+        Unhook(bar, axis);
+        bar.OnValueChanged.AddListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+    }
+
+    private void Unhook(Scrollbar? bar, int axis) => bar?.OnValueChanged.RemoveListener(axis == 0 ? OnHorizontalBar : OnVerticalBar);
+
+    protected override void OnEnable()
+    {
+        Hook(_horizontalScrollbar, 0);
+        Hook(_verticalScrollbar, 1);
     }
 
     private void OnHorizontalBar(float v) => SetNormalizedPosition(v, 0);
@@ -275,17 +290,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     private static Bounds2 RelativeBounds(RectTransform view, RectTransform content)
     {
-        content.GetWorldCorners(s_corners);
-        var m = view.Transform.WorldToLocalMatrix;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in s_corners)
-        {
-            var p = Vector3.Transform(c, m);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-        return new Bounds2(min, max);
+        var r = RectTransformUtility.CalculateRelativeRect(view, content);
+        return new Bounds2(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax));
     }
 
     /// <summary>How far the content (moved by delta) must go back to stay within the view; zero when unrestricted.</summary>
@@ -318,8 +324,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
+        // The scrollbar fields are rewired to the copy's own bars; enabling the copy listens to them.
         OnValueChanged = new UiEvent<Vector2>();
-        _horizontalScrollbar = _verticalScrollbar = null;
     }
 
     private readonly record struct Bounds2(Vector2 Min, Vector2 Max)

@@ -1,3 +1,5 @@
+using R3;
+
 namespace Platform.Engine.UI;
 
 /// <summary>A list of listeners invoked in the order added; a failing listener is logged and the others still run.</summary>
@@ -9,6 +11,14 @@ public class UiEvent
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>The invocations as a stream; each subscription adds a listener and disposing it removes that listener.</summary>
+    public Observable<Unit> AsObservable() => Observable.Create<Unit, UiEvent>(this, static (observer, e) =>
+    {
+        Action listener = () => observer.OnNext(Unit.Default);
+        e.AddListener(listener);
+        return Disposable.Create(() => e.RemoveListener(listener));
+    });
 
     public void Invoke()
     {
@@ -29,6 +39,14 @@ public class UiEvent<T>
     public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>The invocations as a stream; each subscription adds a listener and disposing it removes that listener.</summary>
+    public Observable<T> AsObservable() => Observable.Create<T, UiEvent<T>>(this, static (observer, e) =>
+    {
+        Action<T> listener = observer.OnNext;
+        e.AddListener(listener);
+        return Disposable.Create(() => e.RemoveListener(listener));
+    });
 
     public void Invoke(T value)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
@@ -19,7 +18,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private static readonly int[] s_baseSizes = { 16, 32, 64 };
     private static readonly int[] s_codepoints = BuildCodepoints();
 
-    private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _textures;
+    private readonly bool _ownsTextures;
     private readonly Dictionary<(string Path, int Size), R.Font> _fonts = new();
     private Rect? _scissor;
     private bool _trianglesOpen;
@@ -29,8 +29,11 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private readonly RaylibClipboard? _clipboard;
 
     /// <summary>Made with the window: input fields copy and paste through the system clipboard from then on.</summary>
-    public RaylibCanvasRenderer()
+    /// <param name="textures">The scene renderer's texture cache, so a texture is uploaded once; null gives this renderer its own.</param>
+    public RaylibCanvasRenderer(TextureCache? textures = null)
     {
+        _ownsTextures = textures is null;
+        _textures = textures ?? new TextureCache();
         if (InputField.SystemClipboard is null) InputField.SystemClipboard = _clipboard = new RaylibClipboard();
     }
 
@@ -227,53 +230,14 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         return list.ToArray();
     }
 
-    private R.Texture2D TextureFor(Texture2D texture)
-    {
-        if (_textures.TryGetValue(texture, out var cached))
-        {
-            if (cached.Version != texture.Version)
-            {
-                var buffer = new byte[texture.Pixels.Length];
-                fixed (byte* p = buffer)
-                {
-                    CopyFlipped(texture, p);
-                    R.Raylib.UpdateTexture(cached.Texture, p);
-                }
-                _textures[texture] = (cached.Texture, texture.Version);
-            }
-            return cached.Texture;
-        }
-        var image = new R.Image
-        {
-            Width = texture.Width,
-            Height = texture.Height,
-            Mipmaps = 1,
-            Format = R.PixelFormat.UncompressedR8G8B8A8,
-            Data = R.Raylib.MemAlloc((uint)texture.Pixels.Length),
-        };
-        CopyFlipped(texture, (byte*)image.Data);
-        var gpu = R.Raylib.LoadTextureFromImage(image);
-        R.Raylib.UnloadImage(image);
-        R.Raylib.SetTextureFilter(gpu, R.TextureFilter.Bilinear);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu;
-    }
-
-    /// <summary>Rows bottom-up (engine) to top-down (Raylib images).</summary>
-    private static void CopyFlipped(Texture2D texture, byte* into)
-    {
-        var row = texture.Width * 4;
-        for (var y = 0; y < texture.Height; y++)
-            Marshal.Copy(texture.Pixels, (texture.Height - 1 - y) * row, (nint)(into + y * row), row);
-    }
+    private R.Texture2D TextureFor(Texture2D texture) => _textures.Get(texture);
 
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public void Dispose()
     {
         if (_clipboard is not null && ReferenceEquals(InputField.SystemClipboard, _clipboard)) InputField.SystemClipboard = null;
-        foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
-        _textures.Clear();
+        if (_ownsTextures) _textures.Dispose();
         foreach (var font in _fonts.Values)
             if (font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id) R.Raylib.UnloadFont(font);
         _fonts.Clear();

@@ -75,8 +75,11 @@ public class LevelGeneratorCoreTests
     public void Without_an_entry_variant_for_the_side_the_attempt_throws()
     {
         var tiles = new List<TileVariant> { Variants.Ground("B"), Variants.Make("ExitS", "ground", "ground", "exit", "ground") };
-        Assert.Throws<ArgumentOutOfRangeException>(() =>
-            LevelGeneratorCore.Generate(2, 2, tiles, Ground, NoLimits, new ScriptedRandom(), null));
+        var rnd = new ScriptedRandom();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => LevelGeneratorCore.Generate(2, 2, tiles, Ground, NoLimits, rnd, null));
+        Assert.StartsWith("No tile variant shows \"enter\" on its North side, so no level can be made.", e.Message);
+        // The empty choice still draws, like every other choice.
+        Assert.Equal([4, 2, 0], rnd.Bounds);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Brask.Game.Battle.Level;
+using Brask.Reference.Battle;
 
 namespace Brask.Game.Tests.Level;
 
@@ -45,9 +46,11 @@ public class ShippedTileSetTests
         var (config, variants) = Basic();
         var outerTags = LevelGeneratorProfiler.SplitOuterTags(config.OuterTags);
         var sizes = new HashSet<(int, int)>();
+        var retried = 0;
         for (var seed = 0; seed < 1000; seed++)
         {
-            var grid = Generate(config, variants, seed, out _);
+            var grid = Generate(config, variants, seed, out var tries);
+            if (tries > 1) retried++;
             sizes.Add((grid.Width, grid.Height));
             var where = $"seed {config.Seed}";
             CheckLevel(grid, outerTags, where);
@@ -59,6 +62,8 @@ public class ShippedTileSetTests
         Assert.Contains((5, 3), sizes);
         Assert.Contains((3, 5), sizes);
         Assert.Contains((4, 4), sizes);
+        // Some seeds need a second attempt on the same generator; a set that never fails would leave retries untested.
+        Assert.InRange(retried, 1, 100);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Brask.Game.Battle.Level;
+using Brask.Reference.Battle;
 
 namespace Brask.Game.Tests.Level;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine.Animation;
+using Platform.Engine.Rendering;
 
 namespace Platform.Engine.Tests.Animation;
 
@@ -82,20 +83,35 @@ public sealed class CurveAndGradientTests
         g.SetKeys(
             [new GradientColorKey(new Vector4(1, 0, 0, 1), 0f), new GradientColorKey(new Vector4(0, 0, 1, 1), 1f)],
             [new GradientAlphaKey(1f, 0.5f), new GradientAlphaKey(0f, 1f)]);
-        Assert.Equal(new Vector4(1, 0, 0, 1), g.Evaluate(0f));
-        Approx.Equal(0.25f, g.Evaluate(0.25f).Z);
-        Assert.Equal(1f, g.Evaluate(0.25f).W); // before the first alpha key
-        Approx.Equal(0.5f, g.Evaluate(0.75f).W);
-        Assert.Equal(new Vector4(0, 0, 1, 0), g.Evaluate(2f));
+        Assert.Equal(new Vector4(1, 0, 0, 1), g.Evaluate(0f).ToVector4());
+        Approx.Equal(0.25f, g.Evaluate(0.25f).ToVector4().Z);
+        Assert.Equal(1f, g.Evaluate(0.25f).ToVector4().W); // before the first alpha key
+        Approx.Equal(0.5f, g.Evaluate(0.75f).ToVector4().W);
+        Assert.Equal(new Vector4(0, 0, 1, 0), g.Evaluate(2f).ToVector4());
 
         g.Mode = GradientMode.Fixed;
-        Assert.Equal(new Vector4(0, 0, 1, 1), g.Evaluate(0.25f));
-        Assert.Equal(new Vector4(1, 0, 0, 1), g.Evaluate(0f));
-        Assert.Equal(Vector4.One, new Gradient().Evaluate(0.3f));
+        Assert.Equal(new Vector4(0, 0, 1, 1), g.Evaluate(0.25f).ToVector4());
+        Assert.Equal(new Vector4(1, 0, 0, 1), g.Evaluate(0f).ToVector4());
+        Assert.Equal(Vector4.One, new Gradient().Evaluate(0.3f).ToVector4());
 
         var copy = g.ColorKeys;
         copy[0] = new GradientColorKey(Vector4.Zero, 0f);
-        Assert.Equal(new Vector4(1, 0, 0, 1), g.Evaluate(0f)); // keys are copies
+        Assert.Equal(new Vector4(1, 0, 0, 1), g.Evaluate(0f).ToVector4()); // keys are copies
+    }
+
+    [Fact]
+    public void Gradient_takes_engine_colours_and_keeps_alpha_to_its_own_keys()
+    {
+        var g = new Gradient();
+        g.SetKeys(
+            [new GradientColorKey(Color.Red with { A = 0.1f }, 0f), new GradientColorKey(Color.Blue, 1f)],
+            [new GradientAlphaKey(0.2f, 0f), new GradientAlphaKey(0.6f, 1f)]);
+        var mid = g.Evaluate(0.5f);
+        Approx.Equal(0.5f, mid.R);
+        Assert.Equal(0f, mid.G);
+        Approx.Equal(0.5f, mid.B);
+        Approx.Equal(0.4f, mid.A); // the colour keys' alpha plays no part
+        Assert.Equal(Color.White, new Gradient().Evaluate(0.7f));
     }
 
     [Fact]

@@ -95,6 +95,26 @@ public sealed class NavMeshQueryTests : IDisposable
         Assert.InRange(length, 14.5f, 15.8f);
     }
 
+    [Theory]
+    // The bots' and a wider agent's radius, at the surface's own cell size; the doorway lies off the cell lines.
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    public void A_doorway_stays_open_and_corners_keep_the_radius_at_the_default_cell_size(float radius)
+    {
+        _s.Floor(-10, -10, 10, 10);
+        _s.Box(new Vector3(-10f, 0f, -0.2f), new Vector3(1.13f, 3f, 0.2f), "wall");
+        _s.Box(new Vector3(3.13f, 0f, -0.2f), new Vector3(10f, 3f, 0.2f), "wall");
+        _s.Bake(radius: radius, voxel: 0f);
+        var path = _s.Path(new Vector3(-6f, 0f, -5f), new Vector3(-6f, 0f, 5f));
+        Assert.True(path.Status == NavMeshPathStatus.PathComplete, Show(path));
+        foreach (var corner in path.Corners[1..^1])
+        {
+            // Through the 2 m gap, never nearer the door posts than the radius, and at most a cell (half the radius) more.
+            Assert.InRange(corner.X, 1.13f + radius - 0.01f, 3.13f - radius + 0.01f);
+            Assert.InRange(MathF.Abs(corner.Z), 0.2f + radius - 0.01f, 0.2f + radius * 1.5f + 0.01f);
+        }
+    }
+
     [Fact]
     public void A_straight_path_has_two_corners_and_a_point_to_itself_one()
     {

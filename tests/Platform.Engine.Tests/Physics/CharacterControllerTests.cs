@@ -76,6 +76,21 @@ public sealed class CharacterControllerTests : PhysicsFixture
     }
 
     [Theory]
+    // Long single moves (a hitch's frame) must not carry the controller through the wall.
+    [InlineData(5f)]
+    [InlineData(200f)]
+    [InlineData(1500f)]
+    public void A_long_move_stops_at_the_wall(float length)
+    {
+        Floor();
+        Box("wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1)); // near face at z = 2.5
+        var cc = Walker(Vector3.Zero);
+        var flags = cc.Move(new Vector3(0f, 0f, length));
+        Approx.Equal(2f, cc.Transform.Position.Z, 0.02f);
+        Assert.True(flags.HasFlag(CollisionFlags.Sides));
+    }
+
+    [Theory]
     [InlineData(0.1f, true, 0.002f)]
     [InlineData(0.3f, true, 0.002f)]    // exactly the step offset
     [InlineData(0.6f, false, 0.002f)]

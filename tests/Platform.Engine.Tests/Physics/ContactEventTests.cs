@@ -121,6 +121,39 @@ public sealed class ContactEventTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_thrown_capsule_damped_while_in_contact_settles_in_contact_and_falls_asleep()
+    {
+        // The grenade's way: a lying capsule thrown onto the floor, its velocity cut each fixed step while a contact
+        // is open (counted from enter and exit), and it must end at rest with its contact still open.
+        Floor();
+        var capsule = Capsule("grenade", new Vector3(0, 1.5f, 0), 0.1f, 0.4f, direction: 2);
+        var body = capsule.SceneObject.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(0f, 2f, 6f);
+        var log = capsule.SceneObject.AddComponent<Counter>();
+        for (var i = 0; i < 250; i++)
+        {
+            if (log["CollisionEnter"] > log["CollisionExit"]) body.Velocity *= 0.9f;
+            World.Step(0.02);
+        }
+        Assert.True(log["CollisionEnter"] >= 1);
+        Assert.Equal(1, log["CollisionEnter"] - log["CollisionExit"]);
+        Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
+        Approx.Equal(0.1f, capsule.Bounds.Min.Y + 0.1f, 0.03f); // lying on the floor: its lowest point at y = 0
+        Assert.True(body.IsSleeping);
+        Assert.True(capsule.Transform.Position.Z > 0.5f, "the throw carried it forward");
+
+        // Asleep it sends no stay and no exit; taking the floor away ends the contact once.
+        var stays = log["CollisionStay"];
+        var exits = log["CollisionExit"];
+        World.Step(25, 0.02);
+        Assert.Equal(stays, log["CollisionStay"]);
+        Assert.Equal(exits, log["CollisionExit"]);
+        Physics.IgnoreCollision(capsule, Scene.Colliders.First(c => c.Name == "floor"));
+        World.Step(0.02);
+        Assert.Equal(exits + 1, log["CollisionExit"]);
+    }
+
+    [Fact]
     public void Colliders_in_ignored_layers_or_pairs_let_a_body_fall_through()
     {
         var floor = Floor();

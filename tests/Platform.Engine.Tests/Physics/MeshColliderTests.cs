@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine.Physics;
+using Platform.Engine.Rendering;
 
 namespace Platform.Engine.Tests.Physics;
 
@@ -85,6 +86,32 @@ public sealed class MeshColliderTests : PhysicsFixture
         Assert.True(cc.IsGrounded);
         Assert.True(p.X > 10f && p.Z > 10f, $"walked to {p}");
         Assert.InRange(p.Y, -0.4f, 0.4f);
+    }
+
+    [Fact]
+    public void A_render_mesh_gives_its_triangles_and_faces_outwards()
+    {
+        var o = new SceneObject("crate");
+        o.Transform.Position = new Vector3(0, 0, 5);
+        var mesh = o.AddComponent<MeshCollider>();
+        var box = Primitives.Box(new Vector3(2f));
+        mesh.SharedMesh = box;
+        Assert.Same(box, mesh.SharedMesh);
+        Assert.Equal(box.Triangles.Length, mesh.Triangles.Count);
+
+        // From each side, the ray meets the outer face (front faces only, so the winding must face out).
+        foreach (var dir in new[] { Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY })
+        {
+            var start = new Vector3(0, 0, 5) - dir * 4f;
+            Assert.True(Physics.Raycast(start, dir, out var hit, 10f), $"no hit along {dir}");
+            Approx.Equal(3f, hit.Distance, 1e-4f);
+            Approx.Equal(-dir, hit.Normal, 1e-4f);
+        }
+
+        mesh.SharedMesh = null;
+        Assert.Empty(mesh.Triangles);
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(new Vector3(0, 0, 1), Vector3.UnitZ, 10f));
     }
 
     [Fact]

@@ -11,6 +11,20 @@ public sealed class CanvasTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
+    /// <summary>A scroll rect on the view over a content as wide as it and this tall, anchored at its top.</summary>
+    private static ScrollRect AddScroll(Image view, float contentHeight, out RectTransform content)
+    {
+        content = UiObjects.Create("Content", view.RectTransformOf());
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, contentHeight);
+        content.AnchoredPosition = Vector2.Zero;
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        return scroll;
+    }
+
     [Fact]
     public void Batches_draw_camera_canvases_first_then_overlays_by_sorting_order_with_nested_overrides_apart()
     {
@@ -112,14 +126,7 @@ public sealed class CanvasTests : IDisposable
     {
         var view = _ui.Add<Image>("View", new Vector2(400, 300), new Vector2(100, 100));
         view.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
-        var content = UiObjects.Create("Content", view.RectTransformOf());
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 400);
-        content.AnchoredPosition = Vector2.Zero;
-        var scroll = view.SceneObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
+        var scroll = AddScroll(view, 400, out var content);
         var bar = _ui.Add<Image>("Bar", new Vector2(470, 300), new Vector2(20, 100)).SceneObject.AddComponent<Scrollbar>();
         bar.Direction = SliderDirection.BottomToTop;
         var handle = UiObjects.Create("Handle", bar.SceneObject.GetComponent<RectTransform>()!);
@@ -136,6 +143,35 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(300f, content.AnchoredPosition.Y, 1);
         _ui.Step();
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_scroll_view_made_from_a_template_is_driven_by_its_own_scrollbar()
+    {
+        var view = _ui.Add<Image>("View", new Vector2(200, 300), new Vector2(100, 100));
+        view.SceneObject.AddComponent<RectMask2D>();
+        var scroll = AddScroll(view, 400, out var content);
+        var bar = UiObjects.Create("Bar", view.RectTransformOf()).Place(new Vector2(1, 0.5f), new Vector2(10, 0), new Vector2(20, 100));
+        bar.SceneObject.AddComponent<Image>();
+        var scrollbar = bar.SceneObject.AddComponent<Scrollbar>();
+        scrollbar.Direction = SliderDirection.BottomToTop;
+        scroll.VerticalScrollbar = scrollbar;
+        _ui.Step();
+
+        var copy = EngineObject.Instantiate(view.SceneObject, _ui.Root.Transform);
+        var copyScroll = copy.GetComponent<ScrollRect>()!;
+        var copyBar = copy.GetComponentInChildren<Scrollbar>()!;
+        _ui.Step();
+        Assert.NotSame(scrollbar, copyBar);
+        Assert.Same(copyBar, copyScroll.VerticalScrollbar);
+
+        copyBar.Value = 0f;
+        Assert.Equal(300f, copyScroll.Content!.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+        scrollbar.Value = 0.5f;
+        Assert.Equal(150f, content.AnchoredPosition.Y, 1);
+        Assert.Equal(300f, copyScroll.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(1, scrollbar.OnValueChanged.ListenerCount);
     }
 
     [Fact]

@@ -165,4 +165,65 @@ public sealed class TextAndImageTests : IDisposable
         Assert.Equal(new Rect(32, 0, 32, 32), grid.GetSprite("cell1")!.Rect);
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(new Texture2D(8, 8), new Rect(4, 4, 8, 8), Vector2.Zero));
     }
+
+    [Fact]
+    public void Raw_images_map_their_uv_rect_custom_meshes_keep_their_triangles_and_materials_give_the_texture()
+    {
+        var texture = new Texture2D(64, 32, "Photo");
+        var raw = _ui.Add<RawImage>("Raw", new Vector2(400, 300), new Vector2(100, 50));
+        raw.Texture = texture;
+        raw.UvRect = new Rect(0.25f, 0.5f, 0.5f, 0.5f);
+        var corners = raw.Mesh.Vertices.Select(v => (v.Position.X, v.Position.Y, v.Uv0.X, v.Uv0.Y)).ToArray();
+        Assert.Equal(new[] { (-50f, -25f, 0.25f, 0.5f), (-50f, 25f, 0.25f, 1f), (50f, 25f, 0.75f, 1f), (50f, -25f, 0.75f, 0.5f) }, corners);
+        Assert.Same(texture, raw.MainTexture);
+        raw.SetNativeSize();
+        Assert.Equal(new Vector2(32, 16), raw.RectTransform.Rect.Size);
+
+        // A graphic of its own shape: its mesh is what it built, rebuilt when marked dirty, drawn with its material's texture.
+        var fan = _ui.Add<Fan>("Fan", new Vector2(200, 200), new Vector2(80, 80));
+        fan.Material = new Material { MainTexture = texture };
+        Assert.Same(texture, fan.MainTexture);
+        Assert.Equal((5, 9), (fan.Mesh.Vertices.Count, fan.Mesh.Indices.Count));
+        fan.Blades = 5;
+        fan.SetVerticesDirty();
+        Assert.Equal((7, 15), (fan.Mesh.Vertices.Count, fan.Mesh.Indices.Count));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new VertexHelper().AddTriangle(0, 1, 2));
+
+        // An invisible touch area has no mesh but still takes the click.
+        var area = _ui.Add<InvisibleGraphic>("Area", new Vector2(600, 100), new Vector2(60, 60));
+        var clicks = 0;
+        area.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        _ui.Step();
+        Assert.Empty(area.Mesh.Vertices);
+        _ui.Click(new Vector2(600, 100));
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Line_spacing_multiplies_the_distance_between_lines(float spacing)
+    {
+        var layout = TextGenerator.Generate("a\nb", Settings(100, 100) with { LineSpacing = spacing });
+        Assert.Equal(11.5f * spacing, layout.Glyphs[0].Baseline.Y - layout.Glyphs[1].Baseline.Y, 3);
+    }
+
+    /// <summary>A centre vertex and a triangle per blade between rim points.</summary>
+    private sealed class Fan : MaskableGraphic
+    {
+        public int Blades { get; set; } = 3;
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            vh.Clear();
+            var r = RectTransform.Rect;
+            vh.AddVert(UIVertex.Simple with { Position = Vector3.Zero, Color = Color });
+            for (var i = 0; i <= Blades; i++)
+            {
+                var a = MathF.PI * i / Blades;
+                vh.AddVert(UIVertex.Simple with { Position = new Vector3(MathF.Cos(a) * r.Width / 2, MathF.Sin(a) * r.Height / 2, 0), Color = Color });
+            }
+            for (var i = 0; i < Blades; i++) vh.AddTriangle(0, i + 1, i + 2);
+        }
+    }
 }

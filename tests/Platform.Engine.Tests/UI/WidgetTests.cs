@@ -193,6 +193,10 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("old", field.Text);
         Assert.False(field.IsFocused);
         Assert.Equal("end:old", log[^1]);
+
+        // Back to a standard field, the text shows in clear again.
+        field.Content = InputField.ContentType.Standard;
+        Assert.Equal("old", field.TextComponent!.Text);
     }
 
     [Fact]
@@ -231,5 +235,14 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("Navy", dropdown.CaptionText.Text);
         dropdown.Value = 99;
         Assert.Equal(2, dropdown.Value);
+
+        // Relabelling in place (a language switch) shows after a refresh and in the next opened list; images stay.
+        dropdown.Options[2].Text = "Marine";
+        dropdown.Options[1].Text = "Lime";
+        dropdown.RefreshShownValue();
+        Assert.Equal("Marine", dropdown.CaptionText.Text);
+        _ui.Click(new Vector2(400, 400));
+        Assert.Equal("Lime", dropdown.Items[1].GetComponentInChildren<Label>()!.Text);
+        Assert.Same(BuiltinSprites.Knob, dropdown.Options[1].Image);
     }
 }
