@@ -52,16 +52,20 @@ public sealed class OfflineServerBench : IBenchmark
         var region = server.reference!.Get<RegionRef>(new EntityRefId("id_region_1"));
         var map = new MapRef();
         var purchase = new IapNotification { productId = "com.brask.small" };
+        var coinsToBuy = new Dictionary<EntityRefId, long> { [new("id_coins")] = 25 };
         for (var i = 0; i < commands; i++)
         {
             clock.SetWrappedContext(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc).AddMilliseconds(250L * i)));
-            var task = (i % 5) switch
+            var task = (i % 8) switch
             {
                 0 => server.ChangeNickname("Name " + (i % 97)),
                 1 => server.GetPlayerProfile(server.playerId),
                 2 => server.StartGameplay(region, map),
                 3 => server.CheckIdNotifications(),
-                _ => server.ConsumeInAppNotification(purchase),
+                4 => server.ConsumeInAppNotification(purchase),
+                5 => server.Exchange(coinsToBuy),
+                6 => server.CollectAfkRewards(false),
+                _ => server.SetMetaBannerState(i % 3),
             };
             task.GetAwaiter().GetResult();
         }
@@ -74,12 +78,15 @@ public sealed class OfflineServerBench : IBenchmark
         {
             id = new EntityRefId("id_initial"),
             defaultNickname = "Player",
-            currencies = new Dictionary<EntityRefId, long> { [new("id_coins")] = 100 },
+            currencies = new Dictionary<EntityRefId, long> { [new("id_coins")] = 100, [new("id_gems")] = 1_000_000 },
         };
+        var gems = new CurrencyRef { id = new EntityRefId("id_gems") };
+        var coins = new CurrencyRef { id = new EntityRefId("id_coins"), exchangeStep = 10, exchangePrice = new Dictionary<EntityRefId, long> { [gems.id] = 1 } };
+        var afkCoins = new AfkRewardRef { id = new EntityRefId("id_afk_coins"), interval = 60, countPerInterval = 1, limit = 100, rewardRef = coins };
         return new RecordReference(new EntityRef[]
         {
-            new GameConfigRef { id = new EntityRefId("id_gameConfig"), initialRef = initial },
-            initial,
+            new GameConfigRef { id = new EntityRefId("id_gameConfig"), initialRef = initial, afkRewards = new List<AfkRewardRef> { afkCoins } },
+            initial, gems, coins, afkCoins,
             new RegionRef { id = new EntityRefId("id_region_1") },
             new IapRef { id = new EntityRefId("id_iap_small"), productId = "com.brask.small", defaultPriceMils = 990, reward = new Dictionary<EntityRefId, long>() },
         }, "bench");

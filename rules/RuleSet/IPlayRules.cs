@@ -32,18 +32,18 @@ public interface IPlayRules
     IEventReceiverRegistry eventReceiverRegistry { get; }
     IInventoryRules inventory { get; }
     IIapRules iap { get; }
-    IPlayerRules player { get; }
-    IAnalyticsRules analyticsRules { get; }
-    ITimeOperations timeOperations { get; }
-    IServerRules server { get; }
     IPersistentRules persistent { get; }
     IDailyItemsRules dailyItems { get; }
     ICurrencyRules currencyRules { get; }
+    IPlayerRules player { get; }
     ITutorialRules tutorial { get; }
+    IAnalyticsRules analyticsRules { get; }
     IExchangeRules exchange { get; }
     ICountryRules country { get; }
     IAfkRewardsRules afkRewards { get; }
     ICvaRules cva { get; }
+    ITimeOperations timeOperations { get; }
+    IServerRules server { get; }
     IDialogRules dialogs { get; }
     IAccessRules accesses { get; }
     ILivesRules lives { get; }

@@ -86,18 +86,18 @@ public sealed class PlayRules : IPlayRules
     public IEventReceiverRegistry eventReceiverRegistry { get; }
     public IInventoryRules inventory { get; }
     public IIapRules iap { get; }
-    public IPlayerRules player { get; }
-    public IAnalyticsRules analyticsRules { get; }
-    public ITimeOperations timeOperations { get; }
-    public IServerRules server { get; }
     public IPersistentRules persistent { get; }
     public IDailyItemsRules dailyItems { get; }
     public ICurrencyRules currencyRules { get; }
+    public IPlayerRules player { get; }
     public ITutorialRules tutorial { get; }
+    public IAnalyticsRules analyticsRules { get; }
     public IExchangeRules exchange { get; }
     public ICountryRules country { get; }
     public IAfkRewardsRules afkRewards { get; }
     public ICvaRules cva { get; }
+    public ITimeOperations timeOperations { get; }
+    public IServerRules server { get; }
     public IDialogRules dialogs { get; }
     public IAccessRules accesses { get; }
     public ILivesRules lives { get; }

@@ -6,7 +6,7 @@ namespace Brask.Demk.Meta.Protocol;
 /// A reference database over record objects made in code, for hosts without a container (tools, fixtures of a
 /// game server); lists by ordinal order of the ids, as a container's database does.
 /// </summary>
-public sealed class RecordReference : IReference
+public class RecordReference : IReference
 {
     private readonly Dictionary<EntityRefId, EntityRef> _byId = new();
     private readonly List<EntityRef> _ordered;

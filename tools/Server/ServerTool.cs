@@ -23,18 +23,13 @@ public sealed class ServerTool : ITool
 
     public string Usage =>
         "[--data DIR] [--reference CONTAINER] [--now UTC] [--json] [COMMAND ARGS...]: start an on-device session, run a command, print the state (commands: "
-        + string.Join(", ", Commands.Keys) + ")";
+        + string.Join(", ", Extras.Keys.Select(Camel).Concat(TableCommands.Select(c => (Camel(c.name) + " " + CommandArguments.Describe(c.argumentType)).TrimEnd())))
+        + "; names are not case-sensitive)";
 
-    private static readonly Dictionary<string, Func<OfflineServerProtocol, string[], Task<object?>>> Commands = new(StringComparer.Ordinal)
+    // The commands of the on-device table run as they are; these are the session's own requests around them.
+    private static readonly Dictionary<string, Func<OfflineServerProtocol, string[], Task<object?>>> Extras = new(StringComparer.OrdinalIgnoreCase)
     {
         ["state"] = (_, _) => Task.FromResult<object?>(null),
-        ["changeNickname"] = async (s, a) => await s.ChangeNickname(Arg(a, 0, "NAME")),
-        ["getPlayerProfile"] = async (s, a) => await s.GetPlayerProfile(a.Length > 0 ? a[0] : s.playerId),
-        ["startGameplay"] = async (s, a) =>
-        {
-            await s.StartGameplay(s.reference!.Get<RegionRef>(new EntityRefId(Arg(a, 0, "REGION_ID"))), new MapRef());
-            return null;
-        },
         ["consumeIdNotification"] = async (s, a) =>
         {
             await s.ConsumeInAppNotification(new IapNotification { productId = Arg(a, 0, "PRODUCT_ID") });
@@ -42,12 +37,31 @@ public sealed class ServerTool : ITool
         },
         ["checkIdNotifications"] = async (s, _) => await s.CheckIdNotifications(),
         ["startMatchmaking"] = async (s, a) => await s.StartMatchmaking(a.Length > 0, a.Length > 0 ? int.Parse(a[0], CultureInfo.InvariantCulture) : 0, null, null),
-        ["upLevel"] = async (s, a) =>
-        {
-            await s.UpLevel(long.Parse(Arg(a, 0, "INSTANCE_ID"), CultureInfo.InvariantCulture));
-            return null;
-        },
     };
+
+    private static readonly OfflineCommandTable Table = OfflineCommands.CreateTable();
+
+    private static IEnumerable<OfflineCommand> TableCommands => Table.commands.Select(Table.Get);
+
+    // Every command of the protocol, so that one whose rules have not landed yet gets the server's own answer.
+    private static readonly string[] ProtocolCommands = new[] { typeof(IMetaProtocol), typeof(IServerProtocolForOffline) }
+        .SelectMany(t => t.GetMethods()).Where(m => typeof(Task).IsAssignableFrom(m.ReturnType)).Select(m => m.Name).ToArray();
+
+    private static string Camel(string name) => name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
+
+    /// <summary>The command's own name, or nothing when neither the harness nor the protocol has it.</summary>
+    private static string? Resolve(string command)
+    {
+        if (Extras.ContainsKey(command)) return command;
+        return Table.commands.Concat(ProtocolCommands).FirstOrDefault(c => string.Equals(c, command, StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static Task<object?> RunTableCommand(OfflineServerProtocol server, string command, string[] words)
+    {
+        if (!server.commands.Contains(command)) return server.RunCommand(command, null);
+        var args = CommandArguments.Parse(server.commands.Get(command).argumentType, words, server.reference!);
+        return server.RunCommand(command, args);
+    }
 
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -62,9 +76,9 @@ public sealed class ServerTool : ITool
             error.WriteLine("usage: server " + Usage);
             return 2;
         }
-        if (!Commands.TryGetValue(options.command, out var command))
+        if (Resolve(options.command) is not { } command)
         {
-            error.WriteLine($"Unknown command \"{options.command}\"; known: {string.Join(", ", Commands.Keys)}");
+            error.WriteLine($"Unknown command \"{options.command}\"; known: {string.Join(", ", Extras.Keys.Concat(Table.commands).Select(Camel))}");
             return 2;
         }
 
@@ -89,7 +103,19 @@ public sealed class ServerTool : ITool
             output.WriteLine("folder: " + folder.path);
             output.WriteLine("player: " + server.playerId);
 
-            var answer = command(server, options.arguments).GetAwaiter().GetResult();
+            object? answer;
+            try
+            {
+                answer = (Extras.TryGetValue(command, out var extra) ? extra(server, options.arguments) : RunTableCommand(server, command, options.arguments))
+                    .GetAwaiter().GetResult();
+            }
+            catch (FormatException e)
+            {
+                error.WriteLine($"{options.command}: {e.Message}");
+                error.WriteLine("usage: server " + Usage);
+                server.Dispose();
+                return 2;
+            }
             if (answer is not null) output.WriteLine("answer: " + json.Encode(answer, answer.GetType()));
             PrintState(server, json, output, options.printJson);
             server.Dispose();

@@ -6,7 +6,7 @@ namespace Portable.Reference;
 public class MatchmakingSettingsRef : EntityRef
 {
     public long forScore;
-    public List<MatchmakingAttemptRef>? attempts;
+    public IList<MatchmakingAttemptRef>? attempts;
     public int delayAwaitingBotsMin;
     public int delayAwaitingBotsMax;
     public int uiSwitchDelay;

@@ -2,8 +2,14 @@ using Brask.Rules.RuleSet;
 
 namespace Brask.Rules.Economy.Reminders;
 
+public interface ITalentsReminderRules
+{
+    bool CheckCounter();
+    void IncrementCounter();
+}
+
 /// <summary>How often the check-talents prompt was shown, capped by the configured maximum.</summary>
-public sealed class TalentsReminderRules
+public sealed class TalentsReminderRules : ITalentsReminderRules
 {
     private readonly IPlayRules _playRules;
 

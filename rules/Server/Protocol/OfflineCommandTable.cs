@@ -24,7 +24,7 @@ public sealed class OfflineCommandTable
 
     public OfflineCommandTable Register<TArgs, TAnswer>(string command, OfflineSave save, Func<IPlayRules, TArgs, TAnswer> rule)
     {
-        Add(new OfflineCommand(command, save, (rules, args) => rule(rules, Cast<TArgs>(command, args))));
+        Add(new OfflineCommand(command, save, (rules, args) => rule(rules, Cast<TArgs>(command, args)), typeof(TArgs)));
         return this;
     }
 
@@ -34,7 +34,7 @@ public sealed class OfflineCommandTable
         {
             rule(rules, Cast<TArgs>(command, args));
             return null;
-        }));
+        }, typeof(TArgs)));
         return this;
     }
 
@@ -66,12 +66,16 @@ public sealed class OfflineCommand
 {
     private readonly Func<IPlayRules, object?, object?> _invoke;
 
-    public OfflineCommand(string name, OfflineSave save, Func<IPlayRules, object?, object?> invoke)
+    public OfflineCommand(string name, OfflineSave save, Func<IPlayRules, object?, object?> invoke, Type? argumentType = null)
     {
         this.name = name;
         this.save = save;
         _invoke = invoke;
+        this.argumentType = argumentType ?? typeof(object);
     }
+
+    /// <summary>What the command takes; a value tuple for several arguments, <see cref="object"/> for none.</summary>
+    public Type argumentType { get; }
 
     public string name { get; }
 

@@ -6,6 +6,7 @@ namespace Brask.Demk.Meta.Protocol;
 public sealed class DiskDataFolder : IDataFolder
 {
     private const string TmpSuffix = ".tmp";
+    private const string PartSuffix = ".part";
 
     public DiskDataFolder(string path)
     {
@@ -22,14 +23,30 @@ public sealed class DiskDataFolder : IDataFolder
 
     public void WriteAllBytes(string name, byte[] bytes) => SaveFile.WriteAllBytes(PathOf(name), bytes);
 
+    // A ".tmp" companion goes along: left behind, it would turn up as the file again, and the next write
+    // would replace it, losing the complete data it may hold.
     public void Move(string name, string newName)
     {
         var source = PathOf(name);
-        if (!File.Exists(source) && File.Exists(source + TmpSuffix)) source += TmpSuffix;
-        File.Move(source, PathOf(newName), overwrite: false);
+        var target = PathOf(newName);
+        if (!File.Exists(source) && File.Exists(source + TmpSuffix))
+        {
+            File.Move(source + TmpSuffix, target, overwrite: false);
+            return;
+        }
+        File.Move(source, target, overwrite: false);
+        if (File.Exists(source + TmpSuffix)) File.Move(source + TmpSuffix, target + TmpSuffix, overwrite: false);
     }
 
-    public void Delete(string name) => File.Delete(PathOf(name));
+    // The ".tmp" companion goes first: left behind, it would bring the deleted file back on the next read.
+    // A half-written ".tmp.part" is removed too, so nothing of the file stays in the folder.
+    public void Delete(string name)
+    {
+        var target = PathOf(name);
+        File.Delete(target + TmpSuffix + PartSuffix);
+        File.Delete(target + TmpSuffix);
+        File.Delete(target);
+    }
 
     public IEnumerable<string> List() => Directory.EnumerateFiles(path).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal);
 

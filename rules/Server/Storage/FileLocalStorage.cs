@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Brask.Reference.Json;
 using Brask.Rules.Json;
@@ -13,7 +12,7 @@ public sealed class FileLocalStorage : ILocalStorage
     private readonly IDataFolder _folder;
     private readonly string _fileName;
     private readonly IJSON _json = RulesJson.CreateRoot();
-    private readonly SortedDictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly MemoryLocalStorage _values = new();
 
     /// <summary>Unreadable preferences fail here, so a bad file is never silently replaced by an empty one.</summary>
     public FileLocalStorage(IDataFolder folder, string fileName = DefaultFileName)
@@ -24,19 +23,19 @@ public sealed class FileLocalStorage : ILocalStorage
         var text = Encoding.UTF8.GetString(folder.ReadAllBytes(fileName));
         var stored = _json.Decode<Dictionary<string, string>>(text)
                      ?? throw new InvalidDataException($"The preferences file {fileName} holds no object");
-        foreach (var (key, value) in stored) _values[key] = value;
+        foreach (var (key, value) in stored) _values.SetString(key, value);
     }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _values.HasKey(key);
 
-    public string? GetString(string key) => _values.TryGetValue(key, out var value) ? value : null;
+    public string? GetString(string key) => _values.GetString(key);
 
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value) => _values.SetString(key, value);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var value) && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) ? number : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
 
-    public void SetInt(string key, int value) => _values[key] = value.ToString(CultureInfo.InvariantCulture);
+    public void SetInt(string key, int value) => _values.SetInt(key, value);
 
-    public void Save() => _folder.WriteAllBytes(_fileName, Encoding.UTF8.GetBytes(_json.Encode(new Dictionary<string, string>(_values))));
+    // Keys in ordinal order, so the same preferences always give the same file.
+    public void Save() => _folder.WriteAllBytes(_fileName, Encoding.UTF8.GetBytes(_json.Encode(new Dictionary<string, string>(_values.entries))));
 }

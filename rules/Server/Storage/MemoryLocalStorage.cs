@@ -9,6 +9,9 @@ public sealed class MemoryLocalStorage : ILocalStorage
 
     public int saveCount { get; private set; }
 
+    /// <summary>Every value by key, in ordinal order of the keys.</summary>
+    public IEnumerable<KeyValuePair<string, string>> entries => _values.OrderBy(e => e.Key, StringComparer.Ordinal);
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string? GetString(string key) => _values.TryGetValue(key, out var value) ? value : null;

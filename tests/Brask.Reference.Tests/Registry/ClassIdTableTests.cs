@@ -1,5 +1,6 @@
 using System.Reflection;
 using Brask.Reference;
+using Portable.Reference;
 
 namespace Brask.Reference.Tests.Registry;
 
@@ -56,6 +57,17 @@ public class ClassIdTableTests
         Assert.IsType<EntityRef>(formatter.CreateInstance());
         Assert.Equal("FormatterForEntityRef", formatter.GetType().Name);
         Assert.Equal("Brask.Reference.Generated", formatter.GetType().Namespace);
+    }
+
+    // The declared field type picks the formatter: matchmaking attempts are an interface list, dialogs a concrete one.
+    [Fact]
+    public void ListFieldsGetTheFormatterOfTheirDeclaredType()
+    {
+        ReferenceInitializer.Init();
+        Assert.Equal(typeof(IList<MatchmakingAttemptRef>), typeof(MatchmakingSettingsRef).GetField(nameof(MatchmakingSettingsRef.attempts))!.FieldType);
+        Assert.IsType<ListFormatter<MatchmakingAttemptRef>>(StaticCaches.GetFormatter<IList<MatchmakingAttemptRef>>());
+        Assert.Null(StaticCaches.GetFormatter<List<MatchmakingAttemptRef>>());
+        Assert.IsType<ConcreteListFormatter<DialogRef>>(StaticCaches.GetFormatter<List<DialogRef>>());
     }
 
     [Fact]

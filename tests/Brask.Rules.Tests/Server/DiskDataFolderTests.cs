@@ -33,6 +33,43 @@ public sealed class DiskDataFolderTests : IDisposable
         Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1")));
     }
 
+    [Fact]
+    public void Moving_a_file_takes_its_temporary_companion_along()
+    {
+        var folder = new DiskDataFolder(_path);
+        File.WriteAllText(Path.Combine(_path, "save"), "broken");
+        File.WriteAllText(Path.Combine(_path, "save.tmp"), "newest");
+
+        folder.Move("save", "save.corrupt-1");
+
+        Assert.False(folder.Exists("save"));
+        Assert.Equal(new[] { "save.corrupt-1", "save.corrupt-1.tmp" }, folder.List());
+        Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1.tmp")));
+        // A new save now starts from nothing and cannot overwrite the kept data.
+        folder.WriteAllBytes("save", Encoding.UTF8.GetBytes("fresh"));
+        Assert.Equal("newest", File.ReadAllText(Path.Combine(_path, "save.corrupt-1.tmp")));
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void Delete_leaves_nothing_that_a_later_read_could_bring_back(bool target, bool tmp, bool part)
+    {
+        var folder = new DiskDataFolder(_path);
+        if (target) File.WriteAllText(Path.Combine(_path, "save"), "old");
+        if (tmp) File.WriteAllText(Path.Combine(_path, "save.tmp"), "newest");
+        if (part) File.WriteAllText(Path.Combine(_path, "save.tmp.part"), "half");
+        File.WriteAllText(Path.Combine(_path, "other"), "kept");
+
+        folder.Delete("save");
+
+        Assert.False(folder.Exists("save"));
+        Assert.Throws<FileNotFoundException>(() => folder.ReadAllBytes("save"));
+        Assert.Equal(new[] { "other" }, folder.List());
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("sub/file")]

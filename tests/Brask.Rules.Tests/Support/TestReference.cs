@@ -1,33 +1,12 @@
+using Brask.Demk.Meta.Protocol;
 using Brask.Reference;
 
 namespace Brask.Rules.Tests.Support;
 
-/// <summary>An in-memory reference database over record objects made in code; lists by ordinal order of the ids, as the real one does.</summary>
-public sealed class TestReference : IReference
+/// <summary>The in-memory reference database of the rules tests: record objects made in code, listed by ordinal order of the ids.</summary>
+public sealed class TestReference : RecordReference
 {
-    private readonly Dictionary<EntityRefId, EntityRef> _byId = new();
-    private readonly List<EntityRef> _ordered;
-
-    public TestReference(IEnumerable<EntityRef> records, string id = "test")
+    public TestReference(IEnumerable<EntityRef> records, string id = "test") : base(records, id)
     {
-        this.id = id;
-        foreach (var record in records)
-            if (!_byId.TryAdd(record.id, record))
-                throw new ArgumentException($"Two records share the id {record.id.id}");
-        _ordered = _byId.Values.OrderBy(r => r.id.id, StringComparer.Ordinal).ToList();
     }
-
-    public string id { get; }
-
-    public IReadOnlyList<T> GetAll<T>() where T : EntityRef => _ordered.OfType<T>().ToList();
-
-    public T Get<T>(EntityRefId id) where T : EntityRef
-    {
-        if (!_byId.TryGetValue(id, out var record)) throw new KeyNotFoundException($"The given key '{id.id}' was not present in the dictionary.");
-        return record as T ?? throw new InvalidCastException($"Record '{id.id}' is a {record.GetType().Name}, not a {typeof(T).Name}");
-    }
-
-    public T? Find<T>(EntityRefId id) where T : EntityRef => _byId.TryGetValue(id, out var record) ? record as T : null;
-
-    public int Count() => _byId.Count;
 }

@@ -40,7 +40,36 @@ public sealed class ServerToolTests : IDisposable
         var save = Assert.Single(files, f => f!.StartsWith("offlineGameState_", StringComparison.Ordinal));
         Assert.Matches(new Regex("^offlineGameState_v10_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$"), save);
         Assert.Equal("offlineGameState_v10_" + Line(first.output, "player"), save);
-        Assert.DoesNotContain(files, f => f!.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.DoesNotContain(files, f => f!.Contains(".tmp", StringComparison.Ordinal));
+        Assert.Equal(new[] { "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
+    }
+
+    // The same two runs, as a person starts them: the tools program as its own process, one process per run.
+    [Fact]
+    public void Two_runs_of_the_tools_program_keep_the_new_nickname_and_the_creation_time()
+    {
+        var first = RunProgram("server", "--data", _folder, "changeNickname", "Outside");
+        Assert.True(first.code == 0, first.error);
+        var second = RunProgram("server", "--data", _folder);
+        Assert.True(second.code == 0, second.error);
+
+        Assert.Equal("Outside", Line(second.output, "nickname"));
+        Assert.Equal(Line(first.output, "creationTime"), Line(second.output, "creationTime"));
+        var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(new[] { "offlineGameState_v10_" + Line(first.output, "player"), "preferences.json" }, files);
+    }
+
+    private static (int code, string output, string error) RunProgram(params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Brask.Tools.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output, error.Result);
     }
 
     [Fact]
@@ -55,6 +84,18 @@ public sealed class ServerToolTests : IDisposable
         Assert.Contains("error: The on-device save cannot be used", second.error);
         Assert.Equal("{ broken", File.ReadAllText(save + ".corrupt-20240305T110000000Z"));
         Assert.StartsWith("{\"lastSessionStartTime\":", Line(second.output, "state"));
+    }
+
+    [Fact]
+    public void The_harness_offers_every_command_of_the_on_device_table()
+    {
+        var usage = new ServerTool().Usage;
+        foreach (var command in Brask.Demk.Meta.Protocol.OfflineCommands.CreateTable().commands)
+            Assert.Contains(", " + char.ToLowerInvariant(command[0]) + command[1..], usage);
+
+        // A later record argument may be left out: the map of a run start is not used.
+        var run = Run("--data", _folder, "--json", "startGameplay", "id_region_1");
+        Assert.True(run.code == 0, run.error);
     }
 
     [Fact]
