@@ -94,7 +94,7 @@ public sealed class ServerTool : ITool
                 ? new OfflineRequestTimeContext(now)
                 : new TrustDeviceTimeContext(new TimeOperations(deviceClock), deviceClock, new EveryReadingNewFrame());
             using var server = OfflineServerSetup.Create(folder, preferences, _ => Task.FromResult(LoadReference(options.referencePath)),
-                new TimeContextWrapper(clock), new OfflineServerOptions(preferences, ApplicationVersion) { log = log, buildTag = "tools" });
+                new TimeContextWrapper(clock), new OfflineServerOptions(preferences, ApplicationVersion) { log = log, buildTag = "tools", commands = Table });
 
             server.Authenticate().GetAwaiter().GetResult();
             server.ABTestingResolve().GetAwaiter().GetResult();
