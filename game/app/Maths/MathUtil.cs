@@ -202,23 +202,8 @@ public class MathUtil
     /// <summary>The yaw of the rotation's Euler angles (y of the z-x-y order) in [-180, 180).</summary>
     public static float Heading(Quaternion q)
     {
-        var yaw = EulerYaw(q);
+        var yaw = QuaternionMath.ToEuler(q).Y;
         return yaw >= 180f ? yaw - 360f : yaw;
-    }
-
-    // Yaw of the engine's Euler decomposition (rotation applied z, then x, then y), in [0, 360).
-    private static float EulerYaw(Quaternion q)
-    {
-        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float yaw;
-        if (MathF.Abs(sinPitch) < 0.9999f)
-            yaw = Atan2Deg(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        else
-            // Looking straight up or down: roll is folded into the yaw.
-            yaw = Atan2Deg(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-        if (yaw < 0f) yaw += 360f;
-        if (yaw >= 360f) yaw -= 360f;
-        return yaw;
     }
 
     public static Vector3 forwardAxis(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
