@@ -165,8 +165,7 @@ public sealed class NavMeshAgent : NavComponent
     /// <summary>This agent's own cost for an area (at least 1); other agents keep the world's.</summary>
     public void SetAreaCost(int area, float cost)
     {
-        NavMeshAreas.Check(area);
-        if (!(cost >= 1f)) throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area cost must be at least 1.");
+        NavMeshAreas.CheckCost(area, cost);
         _costs ??= (float[])Navigation.AreaCosts.Clone();
         _costs[area] = cost;
     }
