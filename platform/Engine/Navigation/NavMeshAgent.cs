@@ -535,9 +535,6 @@ public sealed class NavMeshAgent : NavComponent
         v.Y = 0f;
         if (v.LengthSquared() < 1e-4f) return;
         var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(v.X, v.Z));
-        var current = Transform.Rotation;
-        var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(current, target)), 0f, 1f)) * 180f / MathF.PI;
-        var maxStep = AngularSpeed * dt;
-        Transform.Rotation = angle <= maxStep || angle < 1e-3f ? target : Quaternion.Slerp(current, target, maxStep / angle);
+        Transform.Rotation = QuaternionMath.RotateTowards(Transform.Rotation, target, AngularSpeed * dt);
     }
 }
