@@ -348,10 +348,10 @@ public sealed class NavMeshAgent : NavComponent
         var to = corners[_corner] - _position;
         to.Y = 0f;
         var dist = to.Length();
+        if (dist < 1e-4f) return;
         var final = _corner >= corners.Count - 1;
         var remaining = RemainingDistance;
-        if (final && (dist < 1e-4f || (StoppingDistance > 0f && remaining < StoppingDistance))) return;
-        if (dist < 1e-4f) return;
+        if (final && StoppingDistance > 0f && remaining < StoppingDistance) return;
         var speed = Speed;
         if (AutoBraking && final)
             speed = MathF.Min(speed, MathF.Max(MathF.Sqrt(2f * Acceleration * MathF.Max(remaining - StoppingDistance * 0.9f, 0f)), 0.1f));
@@ -361,7 +361,7 @@ public sealed class NavMeshAgent : NavComponent
     internal void Avoid(float dt, List<NavMeshAgent> agents, List<NavMeshObstacle> obstacles)
     {
         _chosen = _desired;
-        if (!IsOnNavMesh || _onLink || _desired.LengthSquared() < 1e-8f) { _chosen = _desired; Accelerate(dt); return; }
+        if (!IsOnNavMesh || _onLink || _desired.LengthSquared() < 1e-8f) { Accelerate(dt); return; }
         Span<(Vector3 P, Vector3 V, float R, bool Shared)> near = stackalloc (Vector3, Vector3, float, bool)[16];
         var count = 0;
         var range = Radius + Speed * AvoidHorizon;
