@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform.Engine.Animation;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Platform.Engine.Animation;
 /// </summary>
 internal sealed class AnimationSystem
 {
-    private static readonly ConditionalWeakTable<World, AnimationSystem> s_systems = new();
-
     private readonly World _world;
     private readonly List<Animator> _animators = new();
     private readonly List<LegacyAnimation> _players = new();
@@ -24,7 +20,7 @@ internal sealed class AnimationSystem
         world.Hooks.Add(FramePhase.FixedStep, FixedTick);
     }
 
-    public static AnimationSystem For(World world) => s_systems.GetValue(world, static w => new AnimationSystem(w));
+    public static AnimationSystem For(World world) => world.GetOrAddSystem(static w => new AnimationSystem(w));
 
     public void Add(Animator a) { if (!_animators.Contains(a)) { _animators.Add(a); _dirty = true; } }
     public void Remove(Animator a) { if (_animators.Remove(a)) _dirty = true; }

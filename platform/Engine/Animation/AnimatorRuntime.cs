@@ -23,7 +23,6 @@ internal sealed class AnimatorRuntime
     public readonly PoseBinder Pose;
     private readonly List<(AnimationEvent Event, AnimationClip Clip)> _events = new();
     private HashSet<string>? _reportedEvents;
-    private int _stamp;
     private readonly float[] _blendWeights = new float[32];
 
     private readonly RuntimeAnimatorController _played;
@@ -530,7 +529,7 @@ internal sealed class AnimatorRuntime
     private void BlendLayer(AnimatorLayerState l, float weight)
     {
         var pose = Pose;
-        var stamp = ++_stamp;
+        pose.BeginBlend();
         for (var ci = 0; ci < l.Contributions.Count; ci++)
         {
             var (clip, w, _, time, loop, _, _) = l.Contributions[ci];
@@ -541,24 +540,14 @@ internal sealed class AnimatorRuntime
             {
                 var ch = map[bi];
                 if (ch < 0) continue;
-                var bindPose = pose.BindPose[ch];
-                var v = bindings[bi].Sample(t, bindPose);
-                if (pose.Stamp[ch] != stamp)
-                {
-                    pose.Stamp[ch] = stamp;
-                    pose.Accumulated[ch] = Vector4.Zero;
-                    pose.AccumulatedWeight[ch] = 0f;
-                }
-                if (pose.Channels[ch].Kind == ClipBindingKind.Rotation && Vector4.Dot(v, bindPose) < 0f) v = -v;
-                pose.Accumulated[ch] += v * w;
-                pose.AccumulatedWeight[ch] += w;
+                pose.Accumulate(ch, bindings[bi].Sample(t, pose.BindPose[ch]), w);
             }
         }
 
         var additive = l.Layer.BlendingMode == AnimatorLayerBlendingMode.Additive;
         for (var ch = 0; ch < pose.Count; ch++)
         {
-            if (pose.Stamp[ch] != stamp) continue;
+            if (!pose.Touched(ch)) continue;
             ref var channel = ref pose.Channels[ch];
             if (l.Index > 0 && !l.Layer.Allows(channel.Path)) continue;
             var bindPose = pose.BindPose[ch];

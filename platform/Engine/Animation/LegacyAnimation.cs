@@ -11,7 +11,6 @@ public sealed class LegacyAnimation : Behaviour
     private PoseBinder? _pose;
     private HashSet<string>? _reported;
     private List<(AnimationEvent, AnimationClip)> _events = new();
-    private int _stamp;
 
     /// <summary>The clip <see cref="Play()"/> plays.</summary>
     public AnimationClip? Clip { get; set; }
@@ -171,7 +170,7 @@ public sealed class LegacyAnimation : Behaviour
     {
         _pose ??= new PoseBinder(Transform);
         var pose = _pose;
-        var stamp = ++_stamp;
+        pose.BeginBlend();
         var total = 0f;
         foreach (var s in _states) if (s.Enabled) total += MathF.Max(0f, s.Weight);
         if (total <= 0f) return;
@@ -186,16 +185,7 @@ public sealed class LegacyAnimation : Behaviour
             {
                 var ch = map[bi];
                 if (ch < 0) continue;
-                var v = s.Clip.Bindings[bi].Sample(t, pose.BindPose[ch]);
-                if (pose.Stamp[ch] != stamp)
-                {
-                    pose.Stamp[ch] = stamp;
-                    pose.Accumulated[ch] = System.Numerics.Vector4.Zero;
-                    pose.AccumulatedWeight[ch] = 0f;
-                }
-                if (pose.Channels[ch].Kind == ClipBindingKind.Rotation && System.Numerics.Vector4.Dot(v, pose.BindPose[ch]) < 0f) v = -v;
-                pose.Accumulated[ch] += v * w;
-                pose.AccumulatedWeight[ch] += w;
+                pose.Accumulate(ch, s.Clip.Bindings[bi].Sample(t, pose.BindPose[ch]), w);
             }
             if (collectEvents && s.Length > 0f)
             {
@@ -209,7 +199,7 @@ public sealed class LegacyAnimation : Behaviour
         }
         for (var ch = 0; ch < pose.Count; ch++)
         {
-            if (pose.Stamp[ch] != stamp) continue;
+            if (!pose.Touched(ch)) continue;
             var wsum = pose.AccumulatedWeight[ch];
             var v = wsum > 0f ? pose.Accumulated[ch] / wsum : pose.BindPose[ch];
             if (pose.Channels[ch].Kind == ClipBindingKind.Rotation) v = System.Numerics.Vector4.Normalize(v);

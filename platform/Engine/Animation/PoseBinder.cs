@@ -30,7 +30,8 @@ internal sealed class PoseBinder
     public Vector4[] Value = new Vector4[16];
     public Vector4[] Accumulated = new Vector4[16];
     public float[] AccumulatedWeight = new float[16];
-    public int[] Stamp = new int[16];
+    private int[] _stamps = new int[16];
+    private int _stamp;
     public int Count;
 
     public PoseBinder(Transform root) => _root = root;
@@ -86,7 +87,7 @@ internal sealed class PoseBinder
         Channels[index] = channel;
         BindPose[index] = pose;
         Value[index] = pose;
-        Stamp[index] = 0;
+        _stamps[index] = 0;
         _index[key] = index;
         return index;
     }
@@ -99,8 +100,31 @@ internal sealed class PoseBinder
         Array.Resize(ref Value, n);
         Array.Resize(ref Accumulated, n);
         Array.Resize(ref AccumulatedWeight, n);
-        Array.Resize(ref Stamp, n);
+        Array.Resize(ref _stamps, n);
     }
+
+    /// <summary>Starts a blend: every channel counts as untouched until <see cref="Accumulate"/> adds to it.</summary>
+    public void BeginBlend() => _stamp++;
+
+    /// <summary>
+    /// Adds a weighted sample to a channel in the current blend. A rotation is turned to the bind pose's side first,
+    /// so that the weighted sum takes the short way.
+    /// </summary>
+    public void Accumulate(int ch, Vector4 v, float w)
+    {
+        if (_stamps[ch] != _stamp)
+        {
+            _stamps[ch] = _stamp;
+            Accumulated[ch] = Vector4.Zero;
+            AccumulatedWeight[ch] = 0f;
+        }
+        if (Channels[ch].Kind == ClipBindingKind.Rotation && Vector4.Dot(v, BindPose[ch]) < 0f) v = -v;
+        Accumulated[ch] += v * w;
+        AccumulatedWeight[ch] += w;
+    }
+
+    /// <summary>Whether the current blend added to the channel.</summary>
+    public bool Touched(int ch) => _stamps[ch] == _stamp;
 
     public void Write(int index, Vector4 v)
     {

@@ -165,8 +165,7 @@ public sealed class NavMeshAgent : NavComponent
     /// <summary>This agent's own cost for an area (at least 1); other agents keep the world's.</summary>
     public void SetAreaCost(int area, float cost)
     {
-        NavMeshAreas.Check(area);
-        if (!(cost >= 1f)) throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area cost must be at least 1.");
+        NavMeshAreas.CheckCost(area, cost);
         _costs ??= (float[])Navigation.AreaCosts.Clone();
         _costs[area] = cost;
     }
@@ -349,10 +348,10 @@ public sealed class NavMeshAgent : NavComponent
         var to = corners[_corner] - _position;
         to.Y = 0f;
         var dist = to.Length();
+        if (dist < 1e-4f) return;
         var final = _corner >= corners.Count - 1;
         var remaining = RemainingDistance;
-        if (final && (dist < 1e-4f || (StoppingDistance > 0f && remaining < StoppingDistance))) return;
-        if (dist < 1e-4f) return;
+        if (final && StoppingDistance > 0f && remaining < StoppingDistance) return;
         var speed = Speed;
         if (AutoBraking && final)
             speed = MathF.Min(speed, MathF.Max(MathF.Sqrt(2f * Acceleration * MathF.Max(remaining - StoppingDistance * 0.9f, 0f)), 0.1f));
@@ -362,7 +361,7 @@ public sealed class NavMeshAgent : NavComponent
     internal void Avoid(float dt, List<NavMeshAgent> agents, List<NavMeshObstacle> obstacles)
     {
         _chosen = _desired;
-        if (!IsOnNavMesh || _onLink || _desired.LengthSquared() < 1e-8f) { _chosen = _desired; Accelerate(dt); return; }
+        if (!IsOnNavMesh || _onLink || _desired.LengthSquared() < 1e-8f) { Accelerate(dt); return; }
         Span<(Vector3 P, Vector3 V, float R, bool Shared)> near = stackalloc (Vector3, Vector3, float, bool)[16];
         var count = 0;
         var range = Radius + Speed * AvoidHorizon;
@@ -536,9 +535,6 @@ public sealed class NavMeshAgent : NavComponent
         v.Y = 0f;
         if (v.LengthSquared() < 1e-4f) return;
         var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(v.X, v.Z));
-        var current = Transform.Rotation;
-        var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(current, target)), 0f, 1f)) * 180f / MathF.PI;
-        var maxStep = AngularSpeed * dt;
-        Transform.Rotation = angle <= maxStep || angle < 1e-3f ? target : Quaternion.Slerp(current, target, maxStep / angle);
+        Transform.Rotation = QuaternionMath.RotateTowards(Transform.Rotation, target, AngularSpeed * dt);
     }
 }

@@ -50,5 +50,12 @@ public static class NavMeshAreas
             throw new ArgumentOutOfRangeException(nameof(area), area, "A navigation area is an index from 0 to 31.");
     }
 
+    /// <summary>An area's cost for one unit of length: at least 1, so the path search's distance estimate stays a lower bound.</summary>
+    internal static void CheckCost(int area, float cost)
+    {
+        Check(area);
+        if (!(cost >= 1f)) throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area cost must be at least 1.");
+    }
+
     internal static bool InMask(int area, int mask) => (mask & (1 << area)) != 0;
 }

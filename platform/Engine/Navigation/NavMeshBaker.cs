@@ -154,13 +154,34 @@ internal static class NavMeshBaker
         public void Box(Vector3 min, Vector3 max, byte area)
         {
             if (min.X > Max.X || max.X < Min.X || min.Z > Max.Z || max.Z < Min.Z) return;
-            var x0 = Math.Clamp((int)MathF.Floor((min.X - Min.X) / Cs + EdgeSlack), 0, Width - 1);
-            var z0 = Math.Clamp((int)MathF.Floor((min.Z - Min.Z) / Cs + EdgeSlack), 0, Depth - 1);
-            var x1 = Math.Clamp((int)MathF.Ceiling((max.X - Min.X) / Cs - EdgeSlack) - 1, x0, Width - 1);
-            var z1 = Math.Clamp((int)MathF.Ceiling((max.Z - Min.Z) / Cs - EdgeSlack) - 1, z0, Depth - 1);
+            var (x0, x1) = Covered(min.X, max.X, Min.X, Width);
+            var (z0, z1) = Covered(min.Z, max.Z, Min.Z, Depth);
             for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
                 AddSpan(x + z * Width, min.Y, max.Y, area);
+        }
+
+        /// <summary>
+        /// The cells, along one axis from <paramref name="origin"/>, that a range covers; a range edge within
+        /// <see cref="EdgeSlack"/> of a cell line (rounding noise, such as a turned box's edge) counts as on it.
+        /// </summary>
+        private (int First, int Last) Covered(float min, float max, float origin, int count)
+        {
+            var first = Math.Clamp((int)MathF.Floor((min - origin) / Cs + EdgeSlack), 0, count - 1);
+            var last = Math.Clamp((int)MathF.Ceiling((max - origin) / Cs - EdgeSlack) - 1, first, count - 1);
+            return (first, last);
+        }
+
+        private static (Vector3 Min, Vector3 Max) Extent(ReadOnlySpan<Vector3> poly)
+        {
+            var min = poly[0];
+            var max = poly[0];
+            for (var i = 1; i < poly.Length; i++)
+            {
+                min = Vector3.Min(min, poly[i]);
+                max = Vector3.Max(max, poly[i]);
+            }
+            return (min, max);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -190,30 +211,17 @@ internal static class NavMeshBaker
                 rest[..nRest].CopyTo(input);
                 nIn = nRest;
                 if (nRow < 3) { if (nIn < 3) break; continue; }
-                var minX = row[0].X;
-                var maxX = row[0].X;
-                for (var i = 1; i < nRow; i++)
-                {
-                    minX = MathF.Min(minX, row[i].X);
-                    maxX = MathF.Max(maxX, row[i].X);
-                }
-                var x0 = Math.Clamp((int)((minX - Min.X) / Cs), 0, Width - 1);
-                var x1 = Math.Clamp((int)((maxX - Min.X) / Cs), 0, Width - 1);
+                var (rowMin, rowMax) = Extent(row[..nRow]);
+                var x0 = Math.Clamp((int)((rowMin.X - Min.X) / Cs), 0, Width - 1);
+                var x1 = Math.Clamp((int)((rowMax.X - Min.X) / Cs), 0, Width - 1);
                 if (flat)
                 {
                     // A cell spans the whole row, so it meets the row's piece exactly where their x ranges meet;
                     // a level triangle needs no cut per cell.
                     // A piece that only touches a cell's edge (zero width or depth) leaves that cell alone.
-                    float minZ = row[0].Z, maxZ = row[0].Z;
-                    for (var i = 1; i < nRow; i++)
-                    {
-                        minZ = MathF.Min(minZ, row[i].Z);
-                        maxZ = MathF.Max(maxZ, row[i].Z);
-                    }
-                    // Rounding noise (a turned box's edge a hair past a cell line) is no overlap either.
-                    var fx0 = Math.Clamp((int)MathF.Floor((minX - Min.X) / Cs + EdgeSlack), 0, Width - 1);
-                    var fx1 = Math.Clamp((int)MathF.Ceiling((maxX - Min.X) / Cs - EdgeSlack) - 1, fx0, Width - 1);
-                    if (maxZ - minZ > Cs * EdgeSlack && maxX - minX > Cs * EdgeSlack && a.Y >= Min.Y && a.Y <= Max.Y)
+                    var (fx0, fx1) = Covered(rowMin.X, rowMax.X, Min.X, Width);
+                    var size = rowMax - rowMin;
+                    if (size.Z > Cs * EdgeSlack && size.X > Cs * EdgeSlack && a.Y >= Min.Y && a.Y <= Max.Y)
                         for (var x = fx0; x <= fx1; x++) AddSpan(x + z * Width, a.Y, a.Y, area);
                     if (nIn < 3) break;
                     continue;
@@ -227,14 +235,8 @@ internal static class NavMeshBaker
                     restX[..nRx].CopyTo(rowCopy);
                     nRc = nRx;
                     if (nCell < 3) { if (nRc < 3) break; continue; }
-                    var smin = cell[0].Y;
-                    var smax = cell[0].Y;
-                    for (var i = 1; i < nCell; i++)
-                    {
-                        smin = MathF.Min(smin, cell[i].Y);
-                        smax = MathF.Max(smax, cell[i].Y);
-                    }
-                    AddSpan(x + z * Width, smin, smax, area);
+                    var (cellMin, cellMax) = Extent(cell[..nCell]);
+                    AddSpan(x + z * Width, cellMin.Y, cellMax.Y, area);
                 }
                 if (nIn < 3) break;
             }

@@ -45,7 +45,7 @@ public static class NavMeshSources
     public static void Collect(World world, Transform? root, LayerMask layers, NavMeshGeometry geometry, List<NavMeshModifierVolume> volumes)
     {
         var objects = new List<SceneObject>();
-        if (root is not null) Walk(root, objects);
+        if (root is not null) root.SceneObject.CollectSubtree(objects);
         else foreach (var scene in world.Scenes.LoadedScenes) scene.CollectObjects(objects);
         var colliders = new List<Collider>();
         foreach (var obj in objects)
@@ -61,11 +61,5 @@ public static class NavMeshSources
             foreach (var v in obj.GetComponents<NavMeshModifierVolume>())
                 if (v.Enabled) volumes.Add(v);
         }
-    }
-
-    private static void Walk(Transform t, List<SceneObject> into)
-    {
-        into.Add(t.SceneObject);
-        foreach (var child in t.Children) Walk(child, into);
     }
 }

@@ -150,8 +150,7 @@ public sealed class NavMeshWorld : IDisposable
     /// <summary>Cost per unit of length of an area; at least 1, so the search's distance estimate stays a lower bound.</summary>
     public void SetAreaCost(int area, float cost)
     {
-        NavMeshAreas.Check(area);
-        if (!(cost >= 1f)) throw new ArgumentOutOfRangeException(nameof(cost), cost, "An area cost must be at least 1.");
+        NavMeshAreas.CheckCost(area, cost);
         _areaCosts[area] = cost;
     }
 

@@ -42,20 +42,24 @@ public sealed class CapsuleCollider : Collider
         set { _center = value; InvalidateShape(); }
     }
 
-    internal override WorldShape BuildShape(Matrix4x4 world, Quaternion rotation, Vector3 lossyScale) =>
-        Build(world, rotation, lossyScale, _center, _radius, _height, _direction);
+    internal override WorldShape BuildShape(Matrix4x4 world, Quaternion rotation, Vector3 lossyScale)
+    {
+        var axis = Vector3.Zero;
+        axis[_direction] = 1f;
+        return Build(Vector3.Transform(_center, world), Vector3.Transform(axis, rotation), lossyScale, _radius, _height, _direction);
+    }
 
-    internal static WorldShape Build(Matrix4x4 world, Quaternion rotation, Vector3 lossyScale, Vector3 center, float radius, float height, int direction)
+    /// <summary>
+    /// The world capsule around <paramref name="center"/> along the unit <paramref name="axis"/>: the height scales with
+    /// the scale along <paramref name="direction"/>, the radius with the wider of the other two.
+    /// </summary>
+    internal static WorldShape Build(Vector3 center, Vector3 axis, Vector3 lossyScale, float radius, float height, int direction)
     {
         var s = Vector3.Abs(lossyScale);
         var along = s[direction];
         var across = MathF.Max(s[(direction + 1) % 3], s[(direction + 2) % 3]);
         var r = radius * across;
         var half = MathF.Max(height * along * 0.5f - r, 0f);
-        var axis = Vector3.Zero;
-        axis[direction] = 1f;
-        axis = Vector3.Transform(axis, rotation);
-        var c = Vector3.Transform(center, world);
-        return WorldShape.Capsule(c - axis * half, c + axis * half, r);
+        return WorldShape.Capsule(center - axis * half, center + axis * half, r);
     }
 }

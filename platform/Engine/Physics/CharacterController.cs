@@ -81,15 +81,9 @@ public sealed class CharacterController : Collider
 
     private const float MaxSweepSteps = 20_000f;
 
-    private WorldShape BuildAt(Vector3 position, Quaternion rotation, Vector3 lossyScale)
-    {
-        // Upright whatever the object's rotation: radius from the wider horizontal scale, height from the vertical.
-        var s = Vector3.Abs(lossyScale);
-        var r = _radius * MathF.Max(s.X, s.Z);
-        var half = MathF.Max(_height * s.Y * 0.5f - r, 0f);
-        var c = position + Vector3.Transform(_center * lossyScale, rotation);
-        return WorldShape.Capsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, r);
-    }
+    // Upright whatever the object's rotation: radius from the wider horizontal scale, height from the vertical.
+    private WorldShape BuildAt(Vector3 position, Quaternion rotation, Vector3 lossyScale) =>
+        CapsuleCollider.Build(position + Vector3.Transform(_center * lossyScale, rotation), Vector3.UnitY, lossyScale, _radius, _height, 1);
 
     /// <summary>
     /// Moves by <paramref name="motion"/> with collide-and-slide and returns where it touched. Each touched collider is

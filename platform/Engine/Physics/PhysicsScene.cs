@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform.Engine.Physics;
 
@@ -12,8 +11,6 @@ public sealed partial class PhysicsScene : IDisposable
 {
     // Tree boxes are a hair larger than the shapes so rays running exactly along a face still reach it.
     private const float TreeMargin = 1e-4f;
-
-    private static readonly ConditionalWeakTable<World, PhysicsScene> s_scenes = new();
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -35,7 +32,7 @@ public sealed partial class PhysicsScene : IDisposable
     }
 
     /// <summary>The physics of a world, made on first use.</summary>
-    public static PhysicsScene Of(World world) => s_scenes.GetValue(world, static w => new PhysicsScene(w));
+    public static PhysicsScene Of(World world) => world.GetOrAddSystem(static w => new PhysicsScene(w));
 
     public World World { get; }
 
@@ -263,9 +260,5 @@ public sealed partial class PhysicsScene : IDisposable
         body?.Colliders.Add(c);
     }
 
-    public void Dispose()
-    {
-        _hook.Dispose();
-        s_scenes.Remove(World);
-    }
+    public void Dispose() => _hook.Dispose();
 }

@@ -86,6 +86,28 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_turns_towards_its_heading_no_faster_than_its_angular_speed()
+    {
+        _s.Floor(-10, -10, 10, 10);
+        _s.Bake(radius: 0.3f);
+        var agent = _s.Agent(new Vector3(0f, 0f, 0f), radius: 0.3f, speed: 1f);
+        agent.AngularSpeed = 45f;
+        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        var previous = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            _s.Step(1);
+            var f = agent.Transform.Forward;
+            var turned = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+            Assert.InRange(turned - previous, 0f, 45f / 50f + 1e-3f);
+            previous = turned;
+        }
+        Assert.True(previous > 0f);
+        _s.Step(150);
+        Approx.Equal(Vector3.UnitX, agent.Transform.Forward, 1e-3f);
+    }
+
+    [Fact]
     public void Two_agents_crossing_do_not_pass_through_each_other()
     {
         _s.Floor(-10, -6, 10, 6);
