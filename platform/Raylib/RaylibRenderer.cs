@@ -267,11 +267,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private R.Texture2D TextureFor(Texture2D texture) => _textures.Get(texture);
 
-    private static R.Color ToRaylib(EColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+    private static R.Color ToRaylib(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
 
     public void Dispose()
     {
