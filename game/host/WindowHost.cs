@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Engine.Storage;
+using Platform.Engine.Tasks;
 using Platform.Raylib;
 using Brask.Game.App.Root;
 
@@ -31,7 +32,7 @@ public static class WindowHost
         AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
-            EngineLog.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerException! : e.Exception);
+            e.Exception.LogFailure();
             e.SetObserved();
         };
 

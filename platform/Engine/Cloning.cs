@@ -46,7 +46,6 @@ public static class Cloning
                 Rewire((Component)pair.Value, map);
 
         // The copy starts outside every scene; placing it is what makes it live.
-        var target = parent?.SceneObject.Scene ?? World.Current.Scenes.CreationScene;
         var transform = copy.Transform;
         if (pose is { } p)
         {
@@ -68,16 +67,15 @@ public static class Cloning
         }
         else
         {
-            copy.SetSceneRecursive(target);
-            target.AddRoot(copy);
-            copy.RefreshActivation();
+            var scenes = World.Current.Scenes;
+            scenes.MoveToScene(copy, scenes.CreationScene);
         }
         return copy;
     }
 
     private static SceneObject CopyObject(SceneObject source, Dictionary<EngineObject, EngineObject> map)
     {
-        var copy = SceneObject.CreateDetached(source.Name);
+        var copy = SceneObject.CreateTemplate(source.Name);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         if (!source.ActiveSelf) copy.SetActive(false);

@@ -141,7 +141,8 @@ public sealed class SceneManager
 
     // ----- search -----
 
-    private IEnumerable<SceneObject> AllObjects()
+    /// <summary>Every object of the loaded scenes, depth first, scenes in load order.</summary>
+    internal List<SceneObject> AllObjects()
     {
         var list = new List<SceneObject>();
         foreach (var s in _loaded) s.CollectObjects(list);

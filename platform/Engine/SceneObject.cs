@@ -43,8 +43,6 @@ public sealed class SceneObject : EngineObject
     /// <summary>Creates an object that lives outside every scene: a template for <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, (Scene?)null);
 
-    internal static SceneObject CreateDetached(string name) => new(name, (Scene?)null);
-
     public Transform Transform { get; }
 
     /// <summary>The scene this object belongs to; none for templates.</summary>

@@ -81,7 +81,11 @@ public static class VectorMath
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, EngineMath.Clamp01(t));
 
-    /// <summary>Critically damped approach per component (see <see cref="EngineMath.SmoothDamp(float, float, ref float, float, float, float)"/>), with the speed limit on the vector's length.</summary>
+    /// <summary>
+    /// Critically damped approach like <see cref="EngineMath.SmoothDamp(float, float, ref float, float, float, float)"/>,
+    /// but on the whole vector: the speed limit is on its length and overshoot is judged along the approach. The scalar
+    /// form cannot serve per component: its overshoot test also snaps a value already on its target.
+    /// </summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

@@ -202,9 +202,7 @@ public sealed class World : IDisposable
     /// <summary>Every live behaviour of the loaded scenes, for application messages.</summary>
     internal void ForEachLiveBehaviour(Action<Behaviour> action)
     {
-        var objects = new List<SceneObject>();
-        foreach (var scene in Scenes.LoadedScenes.ToArray()) scene.CollectObjects(objects);
-        foreach (var o in objects) o.ForEachLiveBehaviour(action);
+        foreach (var o in Scenes.AllObjects()) o.ForEachLiveBehaviour(action);
     }
 
     public void Dispose()

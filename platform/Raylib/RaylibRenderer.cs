@@ -20,6 +20,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly R.Texture2D _white;
     private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
+    private readonly int[] _lightTypes = new int[Shaders.MaxLights];
+    private readonly Vector3[] _lightVectors = new Vector3[Shaders.MaxLights];
+    private readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
+    private readonly float[] _lightRanges = new float[Shaders.MaxLights];
     private readonly UI.RaylibCanvasRenderer _canvases;
 
     public RaylibRenderer()
@@ -52,6 +56,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var cameras = world.Rendering.DrawOrder();
         if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
             R.Raylib.ClearBackground(R.Color.Black);
+        // The lights are the world's, the same for every camera: upload them once a frame.
+        SetLights(world);
         foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, screenW, screenH);
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world);
@@ -118,7 +124,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.MultMatrixf(Frames.View(camera.Transform.Position, camera.Transform.Rotation));
         R.Rlgl.EnableDepthTest();
 
-        SetLights(world);
         var eye = camera.Transform.Position;
         _transparent.Clear();
         foreach (var renderer in world.Rendering.Renderers)
@@ -149,25 +154,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var lights = world.Rendering.Lights;
         var n = Math.Min(lights.Count, Shaders.MaxLights);
-        var types = new int[Shaders.MaxLights];
-        var vectors = new Vector3[Shaders.MaxLights];
-        var colors = new Vector3[Shaders.MaxLights];
-        var ranges = new float[Shaders.MaxLights];
+        Array.Clear(_lightTypes);
+        Array.Clear(_lightVectors);
+        Array.Clear(_lightColors);
+        Array.Clear(_lightRanges);
         for (var i = 0; i < n; i++)
         {
             var l = lights[i];
-            types[i] = l.Type == LightType.Directional ? 0 : 1;
-            vectors[i] = l.Type == LightType.Directional ? Frames.Point(l.Transform.Forward) : Frames.Point(l.Transform.Position);
-            colors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            ranges[i] = MathF.Max(l.Range, 0.001f);
+            _lightTypes[i] = l.Type == LightType.Directional ? 0 : 1;
+            _lightVectors[i] = l.Type == LightType.Directional ? Frames.Point(l.Transform.Forward) : Frames.Point(l.Transform.Position);
+            _lightColors[i] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _lightRanges[i] = MathF.Max(l.Range, 0.001f);
         }
         var ambient = world.Rendering.AmbientLight;
         R.Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locCount, n, R.ShaderUniformDataType.Int);
-        R.Raylib.SetShaderValueV(_shader, _locType, types, R.ShaderUniformDataType.Int, Shaders.MaxLights);
-        R.Raylib.SetShaderValueV(_shader, _locVector, vectors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        R.Raylib.SetShaderValueV(_shader, _locColor, colors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        R.Raylib.SetShaderValueV(_shader, _locRange, ranges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locType, _lightTypes, R.ShaderUniformDataType.Int, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locVector, _lightVectors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locColor, _lightColors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
+        R.Raylib.SetShaderValueV(_shader, _locRange, _lightRanges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
     }
 
     private void Draw(Renderer renderer)
@@ -267,11 +272,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private R.Texture2D TextureFor(Texture2D texture) => _textures.Get(texture);
 
-    private static R.Color ToRaylib(EColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+    private static R.Color ToRaylib(EColor c) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A));
 
     public void Dispose()
     {

@@ -29,6 +29,7 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void Mouse_buttons_position_delta_wheel_and_text()
     {
+        _world.Input.AddAxis(new AxisBinding { Name = "Look Down", Source = AxisSource.MouseY, Sensitivity = 0.1f, Invert = true });
         Device.MousePosition = new Vector2(100, 50);
         _world.Step(0.1);
         Assert.Equal(Vector2.Zero, Input.MouseDelta);
@@ -43,6 +44,8 @@ public sealed class InputTests : IDisposable
         Assert.Equal("ab", Input.InputString);
         Approx.Equal(1f, Input.GetAxis("Mouse X"));
         Approx.Equal(-0.5f, Input.GetAxis("RotateY"));
+        Approx.Equal(0.5f, Input.GetAxisRaw("Look Down"));
+        Approx.Equal(0.2f, Input.GetAxis("Mouse ScrollWheel"));
         _world.Step(0.1);
         Assert.Equal(Vector2.Zero, Input.MouseScrollDelta);
         Assert.Equal("", Input.InputString);

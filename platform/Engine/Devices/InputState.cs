@@ -168,12 +168,18 @@ public sealed class InputState
 
     private void UpdateAxis(AxisBinding b, float dt)
     {
-        float raw;
-        switch (b.Source)
+        float? moved = b.Source switch
         {
-            case AxisSource.MouseX: raw = MouseDelta.X * b.Sensitivity; b.Raw = b.Value = b.Invert ? -raw : raw; return;
-            case AxisSource.MouseY: raw = MouseDelta.Y * b.Sensitivity; b.Raw = b.Value = b.Invert ? -raw : raw; return;
-            case AxisSource.MouseWheel: raw = _current.Wheel.Y * b.Sensitivity; b.Raw = b.Value = b.Invert ? -raw : raw; return;
+            AxisSource.MouseX => MouseDelta.X,
+            AxisSource.MouseY => MouseDelta.Y,
+            AxisSource.MouseWheel => _current.Wheel.Y,
+            _ => null,
+        };
+        if (moved is { } m)
+        {
+            var raw = m * b.Sensitivity;
+            b.Raw = b.Value = b.Invert ? -raw : raw;
+            return;
         }
         var target = 0f;
         if (Held(b.Positive) || Held(b.AltPositive)) target += 1f;

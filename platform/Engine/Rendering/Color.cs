@@ -30,5 +30,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>One channel as a byte: rounded to the nearest step, clamped to [0, 255].</summary>
+    public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
     public Color WithAlpha(float a) => this with { A = a };
 }

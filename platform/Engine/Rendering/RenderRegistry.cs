@@ -15,16 +15,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<TextMesh> Texts => _texts;
 
+    // OrderBy is stable (List.Sort is not), which keeps the enable order among equal depths.
     /// <summary>Enabled cameras by depth, lowest first (drawn first); equal depths keep the order they were enabled in.</summary>
-    public IReadOnlyList<Camera> Cameras
-    {
-        get
-        {
-            var sorted = _cameras.ToList();
-            // List.Sort is not stable; order by depth then by enable order.
-            return sorted.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
-        }
-    }
+    public IReadOnlyList<Camera> Cameras => _cameras.OrderBy(c => c.Depth).ToList();
 
     /// <summary>
     /// The order a backend draws in: base cameras by depth, each followed by the enabled overlay cameras of its

@@ -37,7 +37,7 @@ public sealed class FrameTasks
     public Task Frames(int count, CancellationToken cancellation = default)
     {
         var target = _world.Time.FrameCount + Math.Max(count, 1);
-        return Add(new Waiter(w => _world.Time.FrameCount >= target), cancellation);
+        return Add(new Waiter(() => _world.Time.FrameCount >= target), cancellation);
     }
 
     public Task Delay(TimeSpan delay, DelayClock clock = DelayClock.Scaled, CancellationToken cancellation = default)
@@ -48,18 +48,14 @@ public sealed class FrameTasks
     {
         var time = _world.Time;
         var frame = time.FrameCount;
-        if (clock == DelayClock.Scaled)
-        {
-            var due = time.TimeAsDouble + seconds;
-            return Add(new Waiter(_ => time.FrameCount > frame && time.TimeAsDouble >= due - 1e-9), cancellation);
-        }
-        var dueUnscaled = time.UnscaledTimeAsDouble + seconds;
-        return Add(new Waiter(_ => time.FrameCount > frame && time.UnscaledTimeAsDouble >= dueUnscaled - 1e-9), cancellation);
+        Func<double> now = clock == DelayClock.Scaled ? () => time.TimeAsDouble : () => time.UnscaledTimeAsDouble;
+        var due = now() + seconds;
+        return Add(new Waiter(() => time.FrameCount > frame && now() >= due - 1e-9), cancellation);
     }
 
     /// <summary>Completes on the first pump at which the condition holds (checked once per frame, on the main thread).</summary>
     public Task WaitUntil(Func<bool> condition, CancellationToken cancellation = default)
-        => Add(new Waiter(_ => condition()), cancellation);
+        => Add(new Waiter(condition), cancellation);
 
     private Task Add(Waiter waiter, CancellationToken cancellation)
     {
@@ -81,7 +77,7 @@ public sealed class FrameTasks
                 var w = _waiters[i];
                 bool ready;
                 if (w.Source.Task.IsCompleted) { _waiters.RemoveAt(i); continue; }
-                try { ready = w.IsDue(w); }
+                try { ready = w.IsDue(); }
                 catch (Exception e) { w.Source.TrySetException(e); _waiters.RemoveAt(i); continue; }
                 if (!ready) continue;
                 _waiters.RemoveAt(i);
@@ -103,11 +99,11 @@ public sealed class FrameTasks
         get { lock (_gate) return _waiters.Count; }
     }
 
-    private sealed class Waiter(Func<Waiter, bool> isDue)
+    private sealed class Waiter(Func<bool> isDue)
     {
         // Continuations are posted to the main-thread context, never run inline on the completing thread.
         public readonly TaskCompletionSource Source = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public readonly Func<Waiter, bool> IsDue = isDue;
+        public readonly Func<bool> IsDue = isDue;
         public CancellationTokenRegistration Registration;
         public CancellationToken Token;
 

@@ -15,10 +15,12 @@ public static class TaskExtensions
 
     public static void Forget<T>(this Task<T> task) => ((Task)task).Forget();
 
+    /// <summary>Logs a task's failure; a single inner failure is logged as itself rather than wrapped.</summary>
+    public static void LogFailure(this AggregateException failure) =>
+        EngineLog.Exception(failure.InnerExceptions.Count == 1 ? failure.InnerException! : failure);
+
     private static void Report(Task t)
     {
-        if (!t.IsFaulted) return;
-        var e = t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception;
-        EngineLog.Exception(e);
+        if (t.IsFaulted) t.Exception!.LogFailure();
     }
 }
