@@ -7,9 +7,6 @@ namespace Brask.Reference.Tests.Battle;
 /// <summary>A container holding two fully filled records of every battle record class.</summary>
 public class ContainerTests
 {
-    private static IEnumerable<string> KeyIds(object? map) =>
-        ((System.Collections.IDictionary)map!).Keys.Cast<EntityRef>().Select(k => k.id.id!);
-
     [Fact]
     public void EveryBattleRecordRoundTripsByteForByte()
     {
@@ -26,14 +23,7 @@ public class ContainerTests
             if (!RecordNames.Battle.Contains(original.GetType().Name)) continue;
             var formatter = FormatterOf(original.GetType());
             foreach (var (name, index) in formatter.fieldnameToInt)
-            {
-                // A map keyed by records finds keys by identity, and the loaded keys are the loaded records.
-                var field = original.GetType().GetField(name)!;
-                if (field.FieldType.IsGenericType && field.FieldType.GetGenericArguments().Length == 2 && typeof(EntityRef).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
-                    Assert.Equal(KeyIds(field.GetValue(original)), KeyIds(field.GetValue(loaded)));
-                else
-                    Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
-            }
+                Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
         }
     }
 
@@ -78,13 +68,7 @@ public class ContainerTests
             Assert.IsType(original.GetType(), loaded);
             var formatter = FormatterOf(original.GetType());
             foreach (var (name, index) in formatter.fieldnameToInt)
-            {
-                var field = original.GetType().GetField(name);
-                if (field != null && field.FieldType.IsGenericType && field.FieldType.GetGenericArguments().Length == 2 && typeof(EntityRef).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
-                    Assert.Equal(KeyIds(field.GetValue(original)), KeyIds(field.GetValue(loaded)));
-                else
-                    Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
-            }
+                Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
             foreach (var (field, target) in Links(loaded))
             {
                 Assert.True(target != null, $"{id.id}.{field} is unresolved");
