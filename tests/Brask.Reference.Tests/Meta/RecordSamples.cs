@@ -99,12 +99,7 @@ internal sealed class RecordSamples
     private static Type Concrete(Type type) =>
         !type.IsAbstract ? type : RecordTypes.Where(t => !t.IsAbstract && type.IsAssignableFrom(t)).OrderBy(t => t.Name, StringComparer.Ordinal).First();
 
-    public static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map)
-    {
-        using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(map, stream, 1, 0);
-        return stream.ToArray();
-    }
+    public static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map) => Container.Containers.Write(map);
 
     public static Brask.Reference.Reference Read(byte[] container, bool runHooks) =>
         Brask.Reference.Reference.CreateFromStream(new MemoryStream(container), runHooks);
