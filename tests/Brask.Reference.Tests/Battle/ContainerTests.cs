@@ -4,47 +4,9 @@ using static Brask.Reference.Tests.Battle.BattleRecords;
 
 namespace Brask.Reference.Tests.Battle;
 
-/// <summary>A container holding two fully filled records of every battle record class.</summary>
+/// <summary>A container holding two fully filled records of every record class, battle records among them.</summary>
 public class ContainerTests
 {
-    [Fact]
-    public void EveryBattleRecordRoundTripsByteForByte()
-    {
-        var set = FilledSet();
-        var bytes = Meta.RecordSamples.Write(set);
-        var db = Meta.RecordSamples.Read(bytes, runHooks: true);
-        Assert.Equal(set.Count, db.Count());
-        Assert.Equal(bytes, Meta.RecordSamples.Write(db.GetEntities()));
-        foreach (var (id, original) in set)
-        {
-            var loaded = db.Get<EntityRef>(id);
-            Assert.IsType(original.GetType(), loaded);
-            // The meta and interface records of the set are linked targets; their own fields are checked with them.
-            if (!RecordNames.Battle.Contains(original.GetType().Name)) continue;
-            var formatter = FormatterOf(original.GetType());
-            foreach (var (name, index) in formatter.fieldnameToInt)
-                Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
-        }
-    }
-
-    [Fact]
-    public void EveryLinkResolvesToTheRecordOfThatIdInTheSameDatabase()
-    {
-        var set = FilledSet();
-        Assert.All(BattleClasses, type => Assert.Contains(set.Values, r => r.GetType() == type));
-        var db = Meta.RecordSamples.Read(Meta.RecordSamples.Write(set), runHooks: true);
-        var links = 0;
-        foreach (var record in db.GetEntities().Values)
-            foreach (var (field, target) in Links(record))
-            {
-                Assert.True(target != null, $"{record.id.id}.{field} is unresolved");
-                Assert.Same(db.Get<EntityRef>(target!.id), target);
-                Assert.NotSame(set[target.id], target);
-                links++;
-            }
-        Assert.True(links > 100, $"only {links} links were checked");
-    }
-
     [Fact]
     public void OneContainerHoldsEveryRecordClassLoadsWithItsHooksAndResolvesEveryLink()
     {
@@ -53,6 +15,7 @@ public class ContainerTests
         var classes = StaticCaches.classFormattersByTypeId.Where(f => f != null).Select(f => f!.CreateInstance().GetType()).ToList();
         Assert.Equal(230, classes.Count);
         Assert.All(classes, type => Assert.Contains(set.Values, r => r.GetType() == type));
+        Assert.All(BattleClasses, type => Assert.Contains(set.Values, r => r.GetType() == type));
         Assert.All(RecordNames.Battle.Where(n => StaticCaches.nameToType.ContainsKey(n)), n => Assert.Contains(set.Values, r => r.GetType().Name == n));
 
         var bytes = Meta.RecordSamples.Write(set);
