@@ -4,7 +4,7 @@ namespace Brask.Reference.Battle;
 public static class BuffTexts
 {
     /// <summary>
-    /// Damage sources from a comma-joined list of names. A piece that names no source gives None (which then
+    /// Damage sources from a comma-joined list of names. An entry that names no source gives None (which then
     /// stands for every source); an empty or absent text gives an empty array.
     /// </summary>
     public static DamageSourceType[] ParseDamageSources(string? text)

@@ -5,15 +5,12 @@ namespace Portable.Reference;
 /// <summary>A quest of a pool, started, completed and removed by its three conditions.</summary>
 public class QuestRef : EntityRef, IOrderEntityRef, IPinnedEntityRef
 {
-    private bool _pinned;
-    private int _order;
-
     public string? lidDescription;
     public bool autoclaimOnRemove;
 
-    // Properties over fields; stored under the property names like any field.
-    public bool pinned { get => _pinned; set => _pinned = value; }
-    public int order { get => _order; set => _order = value; }
+    // Properties, as the order and pin interfaces ask; stored under their names like any field.
+    public bool pinned { get; set; }
+    public int order { get; set; }
 
     public QuestsPoolRef? poolRef;
     public ConditionBaseRef? startCondition;

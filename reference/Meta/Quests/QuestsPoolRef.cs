@@ -5,14 +5,12 @@ namespace Portable.Reference;
 /// <summary>A pool of quests, at most <see cref="maxQuestsCount"/> under way at once (0: no limit).</summary>
 public class QuestsPoolRef : EntityRef, IOrderEntityRef
 {
-    private int _order;
-
     public string? lidName;
     public string? iconBackground;
     public string? iconForeground;
     public int maxQuestsCount;
 
-    public int order { get => _order; set => _order = value; }
+    public int order { get; set; }
 
     public List<QuestRef>? quests;
     public EntitySorterRef? questsSorterRef;

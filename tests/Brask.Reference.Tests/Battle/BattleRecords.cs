@@ -11,16 +11,11 @@ internal static class BattleRecords
 {
     static BattleRecords() => ReferenceInitializer.Init();
 
-    public static IClassFormatter FormatterOf(Type type) => StaticCaches.classFormattersByType[type];
+    public static IClassFormatter FormatterOf(Type type) => Meta.RecordSamples.FormatterOf(type);
 
     /// <summary>The bytes of one record written alone; the context numbers texts and links from 0 in order of first use.</summary>
-    public static byte[] Bytes(EntityRef record, FakeContext? context = null)
-    {
-        context ??= new FakeContext();
-        var buffer = Array.Empty<byte>();
-        var size = FormatterOf(record.GetType()).Serialize(record, ref buffer, 0, context);
-        return buffer.AsSpan(0, size).ToArray();
-    }
+    public static byte[] Bytes(EntityRef record, FakeContext? context = null) =>
+        Meta.RecordSamples.RecordBytes(record, context ?? new FakeContext());
 
     public static T Make<T>(string id) where T : EntityRef, new() => new() { id = new EntityRefId(id) };
 

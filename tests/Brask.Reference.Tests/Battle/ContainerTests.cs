@@ -4,57 +4,9 @@ using static Brask.Reference.Tests.Battle.BattleRecords;
 
 namespace Brask.Reference.Tests.Battle;
 
-/// <summary>A container holding two fully filled records of every battle record class.</summary>
+/// <summary>A container holding two fully filled records of every record class, battle records among them.</summary>
 public class ContainerTests
 {
-    private static IEnumerable<string> KeyIds(object? map) =>
-        ((System.Collections.IDictionary)map!).Keys.Cast<EntityRef>().Select(k => k.id.id!);
-
-    [Fact]
-    public void EveryBattleRecordRoundTripsByteForByte()
-    {
-        var set = FilledSet();
-        var bytes = Meta.RecordSamples.Write(set);
-        var db = Meta.RecordSamples.Read(bytes, runHooks: true);
-        Assert.Equal(set.Count, db.Count());
-        Assert.Equal(bytes, Meta.RecordSamples.Write(db.GetEntities()));
-        foreach (var (id, original) in set)
-        {
-            var loaded = db.Get<EntityRef>(id);
-            Assert.IsType(original.GetType(), loaded);
-            // The meta and interface records of the set are linked targets; their own fields are checked with them.
-            if (!RecordNames.Battle.Contains(original.GetType().Name)) continue;
-            var formatter = FormatterOf(original.GetType());
-            foreach (var (name, index) in formatter.fieldnameToInt)
-            {
-                // A map keyed by records finds keys by identity, and the loaded keys are the loaded records.
-                var field = original.GetType().GetField(name)!;
-                if (field.FieldType.IsGenericType && field.FieldType.GetGenericArguments().Length == 2 && typeof(EntityRef).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
-                    Assert.Equal(KeyIds(field.GetValue(original)), KeyIds(field.GetValue(loaded)));
-                else
-                    Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
-            }
-        }
-    }
-
-    [Fact]
-    public void EveryLinkResolvesToTheRecordOfThatIdInTheSameDatabase()
-    {
-        var set = FilledSet();
-        Assert.All(BattleClasses, type => Assert.Contains(set.Values, r => r.GetType() == type));
-        var db = Meta.RecordSamples.Read(Meta.RecordSamples.Write(set), runHooks: true);
-        var links = 0;
-        foreach (var record in db.GetEntities().Values)
-            foreach (var (field, target) in Links(record))
-            {
-                Assert.True(target != null, $"{record.id.id}.{field} is unresolved");
-                Assert.Same(db.Get<EntityRef>(target!.id), target);
-                Assert.NotSame(set[target.id], target);
-                links++;
-            }
-        Assert.True(links > 100, $"only {links} links were checked");
-    }
-
     [Fact]
     public void OneContainerHoldsEveryRecordClassLoadsWithItsHooksAndResolvesEveryLink()
     {
@@ -63,6 +15,7 @@ public class ContainerTests
         var classes = StaticCaches.classFormattersByTypeId.Where(f => f != null).Select(f => f!.CreateInstance().GetType()).ToList();
         Assert.Equal(230, classes.Count);
         Assert.All(classes, type => Assert.Contains(set.Values, r => r.GetType() == type));
+        Assert.All(BattleClasses, type => Assert.Contains(set.Values, r => r.GetType() == type));
         Assert.All(RecordNames.Battle.Where(n => StaticCaches.nameToType.ContainsKey(n)), n => Assert.Contains(set.Values, r => r.GetType().Name == n));
 
         var bytes = Meta.RecordSamples.Write(set);
@@ -78,13 +31,7 @@ public class ContainerTests
             Assert.IsType(original.GetType(), loaded);
             var formatter = FormatterOf(original.GetType());
             foreach (var (name, index) in formatter.fieldnameToInt)
-            {
-                var field = original.GetType().GetField(name);
-                if (field != null && field.FieldType.IsGenericType && field.FieldType.GetGenericArguments().Length == 2 && typeof(EntityRef).IsAssignableFrom(field.FieldType.GetGenericArguments()[0]))
-                    Assert.Equal(KeyIds(field.GetValue(original)), KeyIds(field.GetValue(loaded)));
-                else
-                    Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
-            }
+                Assert.True(formatter.AreFieldsEqual(original, loaded, index), $"{id.id}.{name}");
             foreach (var (field, target) in Links(loaded))
             {
                 Assert.True(target != null, $"{id.id}.{field} is unresolved");

@@ -12,12 +12,7 @@ namespace Brask.Reference.Tests.Battle;
 /// <summary>What the post-load hooks make of stored records.</summary>
 public class HookTests
 {
-    private static global::Brask.Reference.Reference Load(params EntityRef[] records)
-    {
-        var map = new OrderedDictionary<EntityRefId, EntityRef>();
-        foreach (var record in records) map.Add(record.id, record);
-        return Meta.RecordSamples.Read(Meta.RecordSamples.Write(map), runHooks: true);
-    }
+    private static global::Brask.Reference.Reference Load(params EntityRef[] records) => Meta.RecordSamples.Load(runHooks: true, records);
 
     private static SpawnRef Spawn(SpawnType type, params string?[] p) => new()
     {

@@ -151,8 +151,7 @@ public class WorkedBytesTests
         // weaponTypeWhiteList is the last field: its count, then one 2-byte value per element.
         Assert.Equal(Hex("02000000 FFFF 0100"), bytes[^8..]);
 
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [weapon.id] = weapon, [ability.id] = ability };
-        var db = Meta.RecordSamples.Read(Meta.RecordSamples.Write(map), runHooks: true);
+        var db = Meta.RecordSamples.Load(runHooks: true, weapon, ability);
         Assert.Equal(Common.WeaponTypes.None, db.Get<WeaponRef>(weapon.id).weaponType);
         Assert.Equal(new[] { Common.WeaponTypes.None, Common.WeaponTypes.Shotgun }, db.Get<AbilityRef>(ability.id).weaponTypeWhiteList);
     }

@@ -45,8 +45,7 @@ public class PostLoadHookTests
     public void AHookKeepsAPresentMapAsLoaded()
     {
         var currency = new CurrencyRef { id = new EntityRefId("c"), exchangePrice = new Dictionary<EntityRefId, long> { [new EntityRefId("gems")] = 4 } };
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [currency.id] = currency };
-        var loaded = RecordSamples.Read(RecordSamples.Write(map), runHooks: true).Get<CurrencyRef>(currency.id);
+        var loaded = RecordSamples.Load(runHooks: true, currency).Get<CurrencyRef>(currency.id);
         Assert.Equal(4, Assert.Single(loaded.exchangePrice!).Value);
     }
 
@@ -54,7 +53,6 @@ public class PostLoadHookTests
     public void WithoutHooksTheAbsentMapStaysAbsent()
     {
         var chestDrop = new ChestDropRef { id = new EntityRefId("d") };
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [chestDrop.id] = chestDrop };
-        Assert.Null(RecordSamples.Read(RecordSamples.Write(map), runHooks: false).Get<ChestDropRef>(chestDrop.id).fixedReward);
+        Assert.Null(RecordSamples.Load(runHooks: false, chestDrop).Get<ChestDropRef>(chestDrop.id).fixedReward);
     }
 }

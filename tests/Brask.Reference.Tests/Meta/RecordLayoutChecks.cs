@@ -37,22 +37,10 @@ internal static class RecordLayoutChecks
         Assert.IsType(original.GetType(), copy);
         var formatter = RecordSamples.FormatterOf(original.GetType());
         foreach (var (field, index) in formatter.fieldnameToInt)
-            Assert.True(formatter.AreFieldsEqual(original, copy, index) || SameRecordKeyedMap(original, copy, field), $"{name}.{field} differs after reading");
+            Assert.True(formatter.AreFieldsEqual(original, copy, index), $"{name}.{field} differs after reading");
 
         var again = RecordSamples.Write(loaded.GetEntities());
         Assert.Equal(first, again);
-    }
-
-    // A map keyed by records finds keys by the record objects, so a map read from another container never
-    // matches the original by the field formatter's test; compare it by the keys' ids instead.
-    private static bool SameRecordKeyedMap(EntityRef original, EntityRef copy, string field)
-    {
-        var info = original.GetType().GetField(field);
-        if (info?.GetValue(original) is not System.Collections.IDictionary a || info.GetValue(copy) is not System.Collections.IDictionary b)
-            return false;
-        if (!typeof(EntityRef).IsAssignableFrom(info.FieldType.GetGenericArguments()[0]) || a.Count != b.Count) return false;
-        var byId = b.Keys.Cast<EntityRef>().ToDictionary(k => k.id, k => b[k]);
-        return a.Keys.Cast<EntityRef>().All(k => byId.TryGetValue(k.id, out var v) && Equals(v, a[k]));
     }
 
     private static int ClassIdOf(Type type) =>

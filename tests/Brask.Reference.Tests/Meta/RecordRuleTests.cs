@@ -125,8 +125,7 @@ public class RecordRuleTests
     public void QuestOrderAndPinnedAreStoredUnderThePropertyNames()
     {
         var quest = new QuestRef { id = new EntityRefId("q"), order = 7, pinned = true };
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [quest.id] = quest };
-        var loaded = RecordSamples.Read(RecordSamples.Write(map), runHooks: true).Get<QuestRef>(quest.id);
+        var loaded = RecordSamples.Load(runHooks: true, quest).Get<QuestRef>(quest.id);
         Assert.Equal((7, true), (((IOrderEntityRef)loaded).order, ((IPinnedEntityRef)loaded).pinned));
         var names = RecordSamples.FormatterOf(typeof(QuestRef)).fieldnameToInt;
         Assert.Equal((4, 5), (names["order"], names["pinned"]));
@@ -143,8 +142,7 @@ public class RecordRuleTests
         var second = samples.Blank(typeof(GameConfigRef));
         var first = samples.Blank(typeof(GameConfigRef));
         first.id = new EntityRefId("A_config");
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [second.id] = second, [first.id] = first };
-        var two = RecordSamples.Read(RecordSamples.Write(map), runHooks: true);
+        var two = RecordSamples.Load(runHooks: true, second, first);
         Assert.Equal("A_config", GameConfigRef.First(two).id.id);
         Assert.Contains("not 2", Assert.Throws<InvalidOperationException>(() => GameConfigRef.Single(two)).Message);
     }

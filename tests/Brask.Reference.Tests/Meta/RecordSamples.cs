@@ -99,15 +99,18 @@ internal sealed class RecordSamples
     private static Type Concrete(Type type) =>
         !type.IsAbstract ? type : RecordTypes.Where(t => !t.IsAbstract && type.IsAssignableFrom(t)).OrderBy(t => t.Name, StringComparer.Ordinal).First();
 
-    public static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map)
-    {
-        using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(map, stream, 1, 0);
-        return stream.ToArray();
-    }
+    public static byte[] Write(IReadOnlyDictionary<EntityRefId, EntityRef> map) => Container.Containers.Write(map);
 
     public static Brask.Reference.Reference Read(byte[] container, bool runHooks) =>
         Brask.Reference.Reference.CreateFromStream(new MemoryStream(container), runHooks);
+
+    /// <summary>These records, in this order, written to a container and read back.</summary>
+    public static Brask.Reference.Reference Load(bool runHooks, params EntityRef[] records)
+    {
+        var map = new OrderedDictionary<EntityRefId, EntityRef>();
+        foreach (var record in records) map.Add(record.id, record);
+        return Read(Write(map), runHooks);
+    }
 
     /// <summary>Serializes one record alone with a fake context and returns exactly its bytes.</summary>
     public static byte[] RecordBytes(EntityRef record, Formatters.FakeContext context)

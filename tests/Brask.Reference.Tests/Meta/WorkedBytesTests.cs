@@ -175,7 +175,7 @@ public class WorkedBytesTests
         Assert.Equal(36, bytes.Length);
         Assert.Equal(Hex("ffffffff"), bytes[12..16]);
 
-        var loaded = Load(chest, runHooks: false).Get<ChestRef>(chest.id);
+        var loaded = RecordSamples.Load(runHooks: false, chest).Get<ChestRef>(chest.id);
         Assert.Null(loaded.contents);
         loaded.CacheReference();
         Assert.NotNull(loaded.contents);
@@ -190,12 +190,7 @@ public class WorkedBytesTests
         var tracker = new RegionProgressChestTrackerRef { id = new EntityRefId("id_tracker") };
         var step = new RegionProgressChestTrackerStepRef { id = new EntityRefId("id_step"), parent = tracker, requiredProgressRoom = 4 };
         tracker.steps = new List<RegionProgressChestTrackerStepRef> { step };
-        var map = new OrderedDictionary<EntityRefId, EntityRef>();
-        if (trackerFirst) map.Add(tracker.id, tracker);
-        map.Add(step.id, step);
-        if (!trackerFirst) map.Add(tracker.id, tracker);
-
-        var loaded = RecordSamples.Read(RecordSamples.Write(map), runHooks: true);
+        var loaded = trackerFirst ? RecordSamples.Load(runHooks: true, tracker, step) : RecordSamples.Load(runHooks: true, step, tracker);
         var readTracker = loaded.Get<RegionProgressChestTrackerRef>(tracker.id);
         Assert.Same(readTracker, readTracker.steps![0].parent);
         Assert.Same(loaded.Get<RegionProgressChestTrackerStepRef>(step.id), readTracker.steps[0]);
@@ -212,7 +207,7 @@ public class WorkedBytesTests
             dropItems = new List<EntityRef> { coins, access },
             itemToWeight = new Dictionary<EntityRef, int> { [coins] = 3, [access] = 0 },
         };
-        var loaded = Load(drop, runHooks: true).Get<RandomDropCollectionRef>(drop.id);
+        var loaded = RecordSamples.Load(runHooks: true, drop).Get<RandomDropCollectionRef>(drop.id);
         Assert.IsType<CurrencyRef>(loaded.dropItems![0]);
         Assert.IsType<AccessRef>(loaded.dropItems[1]);
         Assert.Equal(3, loaded.itemToWeight![loaded.dropItems[0]]);
@@ -265,7 +260,7 @@ public class WorkedBytesTests
         var list = new ConditionsListRef { id = new EntityRefId("l"), conditions = new List<ConditionBaseRef> { null! } };
         var bytes = RecordSamples.RecordBytes(list, new FakeContext());
         Assert.Equal(Hex("01000000 ffffffff"), bytes[14..22]);
-        var loaded = Load(list, runHooks: true).Get<ConditionsListRef>(list.id);
+        var loaded = RecordSamples.Load(runHooks: true, list).Get<ConditionsListRef>(list.id);
         Assert.Null(Assert.Single(loaded.conditions!));
     }
 
@@ -311,11 +306,5 @@ public class WorkedBytesTests
         var bytes = RecordSamples.RecordBytes(item, new FakeContext());
         Assert.Equal(31, bytes.Length);
         Assert.Equal(new[] { 1, 2, 3, 4 }, new[] { 13, 17, 21, 25 }.Select(o => BitConverter.ToInt32(bytes, o)));
-    }
-
-    private static Brask.Reference.Reference Load(EntityRef record, bool runHooks)
-    {
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [record.id] = record };
-        return RecordSamples.Read(RecordSamples.Write(map), runHooks);
     }
 }

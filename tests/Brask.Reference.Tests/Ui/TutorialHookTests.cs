@@ -41,8 +41,7 @@ public class TutorialHookTests
     public void APresentRewardMapIsKept()
     {
         var step = new GameplayTutorialStepRef { id = new EntityRefId("s"), rewards = new Dictionary<EntityRefId, long> { [new EntityRefId("coins")] = 10 } };
-        var map = new OrderedDictionary<EntityRefId, EntityRef> { [step.id] = step };
-        var loaded = RecordSamples.Read(RecordSamples.Write(map), runHooks: true).Get<GameplayTutorialStepRef>(step.id);
+        var loaded = RecordSamples.Load(runHooks: true, step).Get<GameplayTutorialStepRef>(step.id);
         Assert.Equal(10, loaded.rewards![new EntityRefId("coins")]);
         Assert.Empty(loaded.hiddenRewards!);
     }
