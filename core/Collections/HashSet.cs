@@ -217,23 +217,7 @@ public partial class HashSet<T> : ISet<T>, IReadOnlyCollection<T>, ISerializable
             return;
         }
 
-        var newSize = HashHelpers.GetPrime(m_count);
-        var newSlots = new Slot[newSize];
-        var newBuckets = new int[newSize];
-        var newIndex = 0;
-        for (var i = 0; i < m_lastIndex; i++)
-        {
-            if (m_slots![i].hashCode < 0) continue;
-            newSlots[newIndex] = m_slots[i];
-            var bucket = newSlots[newIndex].hashCode % newSize;
-            newSlots[newIndex].next = newBuckets[bucket] - 1;
-            newBuckets[bucket] = newIndex + 1;
-            newIndex++;
-        }
-        m_lastIndex = newIndex;
-        m_slots = newSlots;
-        m_buckets = newBuckets;
-        m_freeList = -1;
+        RebuildCompact(m_slots!, m_lastIndex, m_count);
     }
 
     public static IEqualityComparer<HashSet<T>> CreateSetComparer() => new HashSetEqualityComparer<T>();
@@ -360,7 +344,7 @@ public partial class HashSet<T> : ISet<T>, IReadOnlyCollection<T>, ISerializable
         return true;
     }
 
-    /// <summary>Writes a slot directly and chains it; for copying a set with the same comparer.</summary>
+    /// <summary>Writes a slot directly and chains it; for slots whose hash is already known.</summary>
     private void AddValue(int index, int hashCode, T value)
     {
         var bucket = hashCode % m_buckets!.Length;
@@ -386,18 +370,27 @@ public partial class HashSet<T> : ISet<T>, IReadOnlyCollection<T>, ISerializable
         }
         else
         {
-            Initialize(count);
-            var index = 0;
-            for (var i = 0; i < source.m_lastIndex; i++)
-            {
-                var hashCode = source.m_slots![i].hashCode;
-                if (hashCode < 0) continue;
-                AddValue(index, hashCode, source.m_slots[i].value);
-                index++;
-            }
-            m_lastIndex = index;
+            RebuildCompact(source.m_slots!, source.m_lastIndex, count);
         }
         m_count = count;
+    }
+
+    /// <summary>
+    /// A fresh table of the smallest prime that holds <paramref name="count"/>, holding the live slots of
+    /// <paramref name="slots"/> packed to the front in their order, with their stored hashes.
+    /// </summary>
+    private void RebuildCompact(Slot[] slots, int lastIndex, int count)
+    {
+        Initialize(count);
+        var index = 0;
+        for (var i = 0; i < lastIndex; i++)
+        {
+            if (slots[i].hashCode < 0) continue;
+            AddValue(index, slots[i].hashCode, slots[i].value);
+            index++;
+        }
+        m_lastIndex = index;
+        m_freeList = -1;
     }
 
     private int InternalIndexOf(T item)

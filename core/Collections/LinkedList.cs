@@ -190,16 +190,8 @@ public partial class LinkedList<T> : ICollection<T>, ICollection, IReadOnlyColle
     {
         var node = head;
         if (node == null) return null;
+        // The default comparer matches a missing value only with a missing one.
         var comparer = EqualityComparer<T>.Default;
-        if (value == null)
-        {
-            do
-            {
-                if (node.item == null) return node;
-                node = node.next!;
-            } while (node != head);
-            return null;
-        }
         do
         {
             if (comparer.Equals(node.item, value)) return node;
@@ -214,15 +206,6 @@ public partial class LinkedList<T> : ICollection<T>, ICollection, IReadOnlyColle
         var last = head.prev!;
         var node = last;
         var comparer = EqualityComparer<T>.Default;
-        if (value == null)
-        {
-            do
-            {
-                if (node.item == null) return node;
-                node = node.prev!;
-            } while (node != last);
-            return null;
-        }
         do
         {
             if (comparer.Equals(node.item, value)) return node;

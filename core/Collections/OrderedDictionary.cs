@@ -155,7 +155,6 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
 
     IDictionaryEnumerator IDictionary.GetEnumerator() => new Enumerator(this);
 
-    /// <summary>The argument tests shared by the dictionary's and the views' copies.</summary>
     // The views copy one part of each pair, in dictionary order.
     internal void CopyProjected<TOut>(TOut[] array, int arrayIndex, Func<KeyValuePair<TKey, TValue>, TOut> select)
     {
@@ -171,6 +170,7 @@ public partial class OrderedDictionary<TKey, TValue> : IDictionary<TKey, TValue>
         foreach (var pair in _list) objects![index++] = select(pair);
     }
 
+    /// <summary>The argument tests shared by the dictionary's and the views' copies.</summary>
     internal static void CheckCopyTarget(Array? array, int arrayIndex, int count)
     {
         if (array == null) throw new ArgumentNullException(nameof(array));

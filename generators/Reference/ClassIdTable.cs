@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.Text;
 
@@ -50,7 +51,7 @@ namespace Brask.Generators.Reference
         }
 
         public bool Equals(ClassIdTable? other) =>
-            other != null && other.Path == Path && string.Join("\n", other.Names) == string.Join("\n", Names);
+            other != null && other.Path == Path && other.Names.SequenceEqual(Names, StringComparer.Ordinal);
 
         public override bool Equals(object? obj) => Equals(obj as ClassIdTable);
 

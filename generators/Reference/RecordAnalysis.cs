@@ -18,6 +18,10 @@ namespace Brask.Generators.Reference
         // The [Formatter] map of one compilation, built once however many record classes ask for it.
         private static readonly ConditionalWeakTable<Compilation, FormatterMap> Maps = new ConditionalWeakTable<Compilation, FormatterMap>();
 
+        // A type as the generated code spells it: fully qualified, without a nullable annotation.
+        private static string Code(ITypeSymbol type) =>
+            type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(CodeFormat);
+
         public static bool IsRecord(INamedTypeSymbol type, INamedTypeSymbol entityRef)
         {
             for (var t = type; t != null; t = t.BaseType)
@@ -82,9 +86,8 @@ namespace Brask.Generators.Reference
             foreach (var name in names)
             {
                 var (fieldType, member) = members[name];
-                var code = fieldType.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(CodeFormat);
                 if (map.Resolve(fieldType, formatters, enums))
-                    fields.Add(new StoredField(name, code));
+                    fields.Add(new StoredField(name, Code(fieldType)));
                 else
                     diagnostics.Add(new DiagnosticModel(ReferenceDiagnostics.NoFormatter,
                         member.Locations.FirstOrDefault(l => l.IsInSource) ?? location, type.Name, name, fieldType.ToDisplayString()));
@@ -151,7 +154,7 @@ namespace Brask.Generators.Reference
             /// <summary>Adds the formatters <paramref name="type"/> needs (its own and those of its elements); false when one has none.</summary>
             public bool Resolve(ITypeSymbol type, Dictionary<string, FormatterRegistration> formatters, Dictionary<string, EnumModel> enums)
             {
-                var code = type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(CodeFormat);
+                var code = Code(type);
                 if (formatters.ContainsKey(code)) return true;
                 switch (type)
                 {
@@ -186,9 +189,6 @@ namespace Brask.Generators.Reference
                         return false;
                 }
             }
-
-            private static string Code(ITypeSymbol type) =>
-                type.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(CodeFormat);
         }
     }
 }

@@ -17,7 +17,6 @@ public sealed class ReferenceSerializer : ISerializationContext
     private int _nextSerializableId;
     private int _nextStringId;
     private readonly Queue<EntityRef> _queue = new();
-    private int _dataLength;
 
     public ReferenceSerializer(int[] objects, byte[] data, int[] stringTable, byte[] stringData)
     {
@@ -33,10 +32,7 @@ public sealed class ReferenceSerializer : ISerializationContext
 
     public static void Serialize(IReadOnlyDictionary<EntityRefId, EntityRef> reference, Stream stream, int expectedObjectCount, int expectedDataSize)
     {
-        ReferenceInitializer.Init();
         var serialized = SerializeToSerializedData(reference, expectedObjectCount, expectedDataSize);
-        StaticCaches.FormatterCache<Formatter<int>>.value ??= new Int32Formatter();
-        StaticCaches.FormatterCache<Formatter<byte>>.value ??= new ByteFormatter();
 
         byte[]? output = new byte[Math.Max(8, Math.Max(serialized.data.Length, serialized.stringData.Length))];
         ByteBuffer.WriteInt64(ref output, 0, serialized.version);
@@ -85,11 +81,10 @@ public sealed class ReferenceSerializer : ISerializationContext
                 throw;
             }
         }
-        _dataLength = offset;
 
         Array.Resize(ref _stringData, _stringOffset);
         Array.Resize(ref _objects, _nextSerializableId);
-        Array.Resize(ref _data, _dataLength);
+        Array.Resize(ref _data, offset);
         Array.Resize(ref _stringTable, _nextStringId);
     }
 

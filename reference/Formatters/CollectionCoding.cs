@@ -121,10 +121,11 @@ internal static class CollectionCoding
     public static string EntriesToString<TKey, TValue>(ICollection<KeyValuePair<TKey, TValue>>? entries)
     {
         if (entries == null || entries.Count == 0) return string.Empty;
-        var keys = StaticCaches.RequireFormatter<TKey>();
-        var values = StaticCaches.RequireFormatter<TValue>();
-        return string.Join(ListSeparator, entries.Select(e => $"{keys.SerializeToString(e.Key)}{DictSeparator}{values.SerializeToString(e.Value)}"));
+        return string.Join(ListSeparator, entries.Select(PairToString));
     }
+
+    public static string PairToString<TKey, TValue>(KeyValuePair<TKey, TValue> pair) =>
+        $"{StaticCaches.RequireFormatter<TKey>().SerializeToString(pair.Key)}{DictSeparator}{StaticCaches.RequireFormatter<TValue>().SerializeToString(pair.Value)}";
 
     public static Dictionary<TKey, TValue> EntriesFromString<TKey, TValue>(string? text, IStringDeserializationContext context)
         where TKey : notnull

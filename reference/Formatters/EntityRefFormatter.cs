@@ -10,7 +10,6 @@ public sealed class EntityRefFormatter<T> : Formatter<T?> where T : EntityRef
 {
     public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, T? value, ISerializationContext context)
     {
-        ByteBuffer.EnsureRoom(ref serializeTo, offset + 4);
         ByteBuffer.WriteInt32(ref serializeTo, offset, context.GetObjectId(value));
         return 4;
     }

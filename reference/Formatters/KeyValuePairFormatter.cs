@@ -28,8 +28,7 @@ public sealed class KeyValuePairFormatter<TKey, TValue> : Formatter<KeyValuePair
     public override KeyValuePair<TKey, TValue> Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size) =>
         DeserializeStatic(deserializeFrom, offset, context, out size);
 
-    public override string SerializeToString(KeyValuePair<TKey, TValue> value) =>
-        $"{StaticCaches.RequireFormatter<TKey>().SerializeToString(value.Key)}{DICT_SEPARATOR}{StaticCaches.RequireFormatter<TValue>().SerializeToString(value.Value)}";
+    public override string SerializeToString(KeyValuePair<TKey, TValue> value) => CollectionCoding.PairToString(value);
 
     public override KeyValuePair<TKey, TValue> DeserializeFromString(string? value, IStringDeserializationContext context) =>
         CollectionCoding.PairFromString<TKey, TValue>(value ?? string.Empty, context);

@@ -21,6 +21,14 @@ public abstract class Converter
 
     public abstract void Write(Writer writer, object? value, Type runtimeType, Type? declaredType);
 
+    /// <summary>The first of <paramref name="converters"/> that accepts <paramref name="type"/>, or none.</summary>
+    internal static Converter? FirstFor(Converter[] converters, Type type)
+    {
+        foreach (var converter in converters)
+            if (converter.CanConvert(type)) return converter;
+        return null;
+    }
+
     public virtual bool CanConvert(Type t)
     {
         switch (_matching)

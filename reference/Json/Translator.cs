@@ -275,13 +275,7 @@ public sealed class Translator
     public Converter? ConverterForType(Type type)
     {
         if (convertersCache.TryGetValue(type, out var cached)) return cached;
-        Converter? found = null;
-        foreach (var converter in converters)
-        {
-            if (!converter.CanConvert(type)) continue;
-            found = converter;
-            break;
-        }
+        var found = Converter.FirstFor(converters, type);
         convertersCache[type] = found;
         return found;
     }
@@ -293,8 +287,7 @@ public sealed class Translator
     private object? ReadChild(Type? type, object? instance, int depth)
     {
         if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel != depth) throw new JSONException("JSON string is corrupted");
-        var value = ReadNextValue(type, instance);
-        return value;
+        return ReadNextValue(type, instance);
     }
 
     private void SkipChild(int depth) => ReadChild(null, null, depth);

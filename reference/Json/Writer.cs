@@ -216,13 +216,6 @@ public sealed class Writer
     /// <summary>The first converter that accepts <paramref name="type"/>, or none; the answer is cached.</summary>
     public Converter? ConverterForType(Type type) => InfoOf(type).Converter;
 
-    private Converter? FindConverter(Type type)
-    {
-        foreach (var converter in converters)
-            if (converter.CanConvert(type)) return converter;
-        return null;
-    }
-
     private void Indent(int change)
     {
         indentSize += change;
@@ -338,7 +331,7 @@ public sealed class Writer
 
     private TypeInfo Classify(Type type)
     {
-        if (FindConverter(type) is { } converter) return new TypeInfo(WriteKind.Converter, converter, null);
+        if (Converter.FirstFor(converters, type) is { } converter) return new TypeInfo(WriteKind.Converter, converter, null);
         if (type.IsEnum) return new TypeInfo(WriteKind.Enum, null, null);
         switch (Type.GetTypeCode(type))
         {

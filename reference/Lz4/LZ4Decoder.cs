@@ -18,19 +18,6 @@ public static class LZ4Decoder
         return output.ToArray();
     }
 
-    /// <summary>Reads until <paramref name="count"/> bytes arrived or the stream ended; returns the bytes read.</summary>
-    internal static int ReadFully(Stream stream, byte[] buffer, int offset, int count)
-    {
-        var total = 0;
-        while (total < count)
-        {
-            var read = stream.Read(buffer, offset + total, count - total);
-            if (read <= 0) break;
-            total += read;
-        }
-        return total;
-    }
-
     /// <summary>A read-only stream that expands one block at a time. Disposing it disposes the packed input.</summary>
     public sealed class DecompressionStream : Stream
     {
@@ -109,7 +96,7 @@ public static class LZ4Decoder
                 throw new InvalidDataException($"LZ4 block claims {packed} packed bytes; at most {MaxCompressedSize} are allowed");
             if (unpacked < 0 || unpacked > LZ4Header.MaxChunkSize)
                 throw new InvalidDataException($"LZ4 block claims {unpacked} unpacked bytes; at most {LZ4Header.MaxChunkSize} are allowed");
-            if (ReadFully(_input, _compressedData, 0, packed) != packed)
+            if (_input.ReadAtLeast(_compressedData.AsSpan(0, packed), packed, throwOnEndOfStream: false) != packed)
                 throw new InvalidDataException("Stream read exception");
 
             // A block that expands to another length than its header says is corrupt: serving the

@@ -42,7 +42,7 @@ public sealed class LZ4Header
     /// </summary>
     public bool ReadFromStream(Stream stream)
     {
-        var read = LZ4Decoder.ReadFully(stream, _buffer, 0, HeaderSize);
+        var read = stream.ReadAtLeast(_buffer, HeaderSize, throwOnEndOfStream: false);
         if (read == 0) return false;
         if (read != HeaderSize) throw new InvalidDataException("Error reading header from stream");
         ReadFromBuffer(_buffer);

@@ -89,23 +89,9 @@ public static class GameStateInitializer
             foreach (var slot in slots)
             {
                 if (gameState.equippedItemInstances.ContainsKey(slot.id)) continue;
-                if (Matches(slot.matchedCategory, item.category, 0)) gameState.equippedItemInstances[slot.id] = instanceId;
+                if (slot.Accepts(item)) gameState.equippedItemInstances[slot.id] = instanceId;
             }
         }
-    }
-
-    private const int MaxCategoryDepth = 64;
-
-    /// <summary>The slot's category is the item's category or, recursively, one of its parents.</summary>
-    private static bool Matches(EquipmentItemCategoryRef? slotCategory, EquipmentItemCategoryRef? itemCategory, int depth)
-    {
-        if (slotCategory is null || itemCategory is null) return false;
-        if (slotCategory.id == itemCategory.id) return true;
-        // A category chain that loops back on itself would otherwise recurse until the stack overflows.
-        if (depth >= MaxCategoryDepth || itemCategory.parenCategories is null) return false;
-        foreach (var parent in itemCategory.parenCategories)
-            if (Matches(slotCategory, parent, depth + 1)) return true;
-        return false;
     }
 
     private static string PravikMessage(string pattern, EntityRefId id) => Ostra.Pravik.Core.Types.PravikString.Format(pattern, id.id);

@@ -68,7 +68,4 @@ public sealed class TimeOperations : ITimeOperations
     public int MonthOfYear(DateTime origin) => origin.Month;
 
     public int GetYear(DateTime origin) => origin.Year;
-
-    /// <summary>The value with the ticks below one millisecond dropped (toward the epoch), kind unspecified.</summary>
-    public DateTime WholeMilliseconds(DateTime value) => FromMillisecondsOfUnixEpoch(MillisecondsOfUnixEpoch(value));
 }

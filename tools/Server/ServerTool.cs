@@ -93,8 +93,8 @@ public sealed class ServerTool : ITool
             ITimeContext clock = options.now is { } now
                 ? new OfflineRequestTimeContext(now)
                 : new TrustDeviceTimeContext(new TimeOperations(deviceClock), deviceClock, new EveryReadingNewFrame());
-            var server = OfflineServerSetup.Create(folder, preferences, _ => Task.FromResult(LoadReference(options.referencePath)),
-                new TimeContextWrapper(clock), new OfflineServerOptions(preferences, ApplicationVersion) { log = log, buildTag = "tools" });
+            using var server = OfflineServerSetup.Create(folder, preferences, _ => Task.FromResult(LoadReference(options.referencePath)),
+                new TimeContextWrapper(clock), new OfflineServerOptions(preferences, ApplicationVersion) { log = log, buildTag = "tools", commands = Table });
 
             server.Authenticate().GetAwaiter().GetResult();
             server.ABTestingResolve().GetAwaiter().GetResult();
@@ -113,12 +113,10 @@ public sealed class ServerTool : ITool
             {
                 error.WriteLine($"{options.command}: {e.Message}");
                 error.WriteLine("usage: server " + Usage);
-                server.Dispose();
                 return 2;
             }
             if (answer is not null) output.WriteLine("answer: " + json.Encode(answer, answer.GetType()));
             PrintState(server, json, output, options.printJson);
-            server.Dispose();
             return 0;
         }
         catch (Exception e)

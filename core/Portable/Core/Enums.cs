@@ -11,14 +11,5 @@ public static class Enums
     }
 
     /// <summary>The position of <paramref name="a"/> among the declared values, or −1 for an undeclared value.</summary>
-    public static int GetFieldIndex<T>(T a) where T : struct, Enum
-    {
-        var values = GetEnumValues<T>();
-        var comparer = EqualityComparer<T>.Default;
-        for (var i = 0; i < values.Count; i++)
-        {
-            if (comparer.Equals(values[i], a)) return i;
-        }
-        return -1;
-    }
+    public static int GetFieldIndex<T>(T a) where T : struct, Enum => GetEnumValues<T>().IndexOf(a);
 }

@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Globalization;
 using System.Numerics;
 using Brask.EngineFree;
+using Platform.Engine;
 
 namespace Utils;
 
@@ -13,8 +14,6 @@ public class MathUtil
 {
     private const float Rad2Deg = 57.29578f;
     private const float Deg2Rad = 0.017453292f;
-    // The engine's vector equality: squared length below 1e-5 squared in single precision.
-    private const float ZeroSqrLength = 9.99999944e-11f;
 
     public enum EInterpType
     {
@@ -114,7 +113,8 @@ public class MathUtil
         public override string ToString() => m_current.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static bool IsZero(Vector3 v) => v.LengthSquared() < ZeroSqrLength;
+    // The engine's vector equality with zero: squared length below 1e-5 squared in single precision.
+    private static bool IsZero(Vector3 v) => VectorMath.Approximately(v, Vector3.Zero);
 
     private static float Atan2Deg(float y, float x) => (float)Math.Atan2(y, x) * Rad2Deg;
 
@@ -202,23 +202,8 @@ public class MathUtil
     /// <summary>The yaw of the rotation's Euler angles (y of the z-x-y order) in [-180, 180).</summary>
     public static float Heading(Quaternion q)
     {
-        var yaw = EulerYaw(q);
+        var yaw = QuaternionMath.ToEuler(q).Y;
         return yaw >= 180f ? yaw - 360f : yaw;
-    }
-
-    // Yaw of the engine's Euler decomposition (rotation applied z, then x, then y), in [0, 360).
-    private static float EulerYaw(Quaternion q)
-    {
-        var sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float yaw;
-        if (MathF.Abs(sinPitch) < 0.9999f)
-            yaw = Atan2Deg(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        else
-            // Looking straight up or down: roll is folded into the yaw.
-            yaw = Atan2Deg(2f * (q.W * q.Y - q.X * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-        if (yaw < 0f) yaw += 360f;
-        if (yaw >= 360f) yaw -= 360f;
-        return yaw;
     }
 
     public static Vector3 forwardAxis(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
@@ -232,21 +217,7 @@ public class MathUtil
         var c0 = Vector3.Transform(Vector3.UnitX, qGyro);
         forwardAxis = new Vector3(c2.X, -c2.Z, c2.Y);
         upAxis = new Vector3(-c0.X, c0.Z, -c0.Y);
-        return LookRotation(forwardAxis, upAxis);
-    }
-
-    // The rotation whose +z looks along forward with +y towards up.
-    private static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Normalize(Vector3.Cross(up, f));
-        var u = Vector3.Cross(f, r);
-        var basis = new Matrix4x4(
-            r.X, r.Y, r.Z, 0f,
-            u.X, u.Y, u.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.CreateFromRotationMatrix(basis);
+        return QuaternionMath.LookRotation(forwardAxis, upAxis);
     }
 
     /// <summary>Distance on the ground plane.</summary>

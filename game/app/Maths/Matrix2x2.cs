@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Engine;
 
 namespace Brask.Utils;
 
@@ -51,11 +52,7 @@ public struct Matrix2x2
     public static Vector2 operator *(Vector2 v, Matrix2x2 m) => new(v.X * m._a + v.Y * m._c, v.X * m._b + v.Y * m._d);
 
     /// <summary>The engine's approximate equality with 0: in practice only zero and the tiniest subnormals.</summary>
-    internal static bool IsApproximatelyZero(float value)
-    {
-        var m = MathF.Abs(value);
-        return m < MathF.Max(1e-6f * m, float.Epsilon * 8f);
-    }
+    internal static bool IsApproximatelyZero(float value) => EngineMath.Approximately(value, 0f);
 
     private void Invalidate()
     {

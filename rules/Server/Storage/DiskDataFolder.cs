@@ -5,9 +5,6 @@ namespace Brask.Demk.Meta.Protocol;
 /// <summary>A data folder on disk; writes go through a temporary file, flushed and then renamed over the target.</summary>
 public sealed class DiskDataFolder : IDataFolder
 {
-    private const string TmpSuffix = ".tmp";
-    private const string PartSuffix = ".part";
-
     public DiskDataFolder(string path)
     {
         this.path = Path.GetFullPath(path);
@@ -17,7 +14,11 @@ public sealed class DiskDataFolder : IDataFolder
     public string path { get; }
 
     // A complete ".tmp" companion left by an interrupted replacement counts: it holds the newest save.
-    public bool Exists(string name) => File.Exists(PathOf(name)) || File.Exists(PathOf(name) + TmpSuffix);
+    public bool Exists(string name)
+    {
+        var target = PathOf(name);
+        return File.Exists(target) || File.Exists(SaveFileStream.TmpPathOf(target));
+    }
 
     public byte[] ReadAllBytes(string name) => SaveFile.ReadAllBytes(PathOf(name));
 
@@ -29,13 +30,14 @@ public sealed class DiskDataFolder : IDataFolder
     {
         var source = PathOf(name);
         var target = PathOf(newName);
-        if (!File.Exists(source) && File.Exists(source + TmpSuffix))
+        var sourceTmp = SaveFileStream.TmpPathOf(source);
+        if (!File.Exists(source) && File.Exists(sourceTmp))
         {
-            File.Move(source + TmpSuffix, target, overwrite: false);
+            File.Move(sourceTmp, target, overwrite: false);
             return;
         }
         File.Move(source, target, overwrite: false);
-        if (File.Exists(source + TmpSuffix)) File.Move(source + TmpSuffix, target + TmpSuffix, overwrite: false);
+        if (File.Exists(sourceTmp)) File.Move(sourceTmp, SaveFileStream.TmpPathOf(target), overwrite: false);
     }
 
     // The ".tmp" companion goes first: left behind, it would bring the deleted file back on the next read.
@@ -43,8 +45,9 @@ public sealed class DiskDataFolder : IDataFolder
     public void Delete(string name)
     {
         var target = PathOf(name);
-        File.Delete(target + TmpSuffix + PartSuffix);
-        File.Delete(target + TmpSuffix);
+        var tmp = SaveFileStream.TmpPathOf(target);
+        File.Delete(tmp + SaveFileStream.PART_DOT_EXTENSION);
+        File.Delete(tmp);
         File.Delete(target);
     }
 

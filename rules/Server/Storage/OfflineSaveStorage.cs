@@ -114,8 +114,9 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     public string MoveAside(DateTime utcNow)
     {
         var name = GetSaveFileName();
-        var aside = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        for (var n = 2; _folder.Exists(aside); n++) aside = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture) + "-" + n;
+        var stamped = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = stamped;
+        for (var n = 2; _folder.Exists(aside); n++) aside = stamped + "-" + n;
         _folder.Move(name, aside);
         return aside;
     }

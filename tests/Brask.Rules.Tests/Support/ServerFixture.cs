@@ -35,7 +35,6 @@ public sealed class RecordingLog : IServerLog
     public void Error(string message, Exception? exception = null) => lines.Add("error: " + message + (exception is null ? "" : " | " + exception.Message));
 }
 
-/// <summary>An on-device server over an in-memory data folder, waiting for nothing, its reference data loaded anew per session.</summary>
 /// <summary>A data folder whose writes fail while <see cref="failWrites"/> is set, leaving the stored file as it was.</summary>
 public sealed class FlakyFolder : IDataFolder
 {
@@ -56,6 +55,7 @@ public sealed class FlakyFolder : IDataFolder
     public IEnumerable<string> List() => _inner.List();
 }
 
+/// <summary>An on-device server over an in-memory data folder, waiting for nothing, its reference data loaded anew per session.</summary>
 public sealed class ServerFixture
 {
     public readonly FlakyFolder folder = new();
