@@ -92,7 +92,7 @@ namespace Brask.Generators.Entities
         public override int GetHashCode() => _key.GetHashCode();
     }
 
-    /// <summary>What one class declaration contributes: a context, a component, or a problem to report.</summary>
+    /// <summary>What one class declaration contributes: a context or a component.</summary>
     internal sealed class DeclarationModel : IEquatable<DeclarationModel>
     {
         public DeclarationModel(ContextModel? context, ComponentModel? component)

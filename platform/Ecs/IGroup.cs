@@ -16,6 +16,10 @@ public interface IGroup<TEntity> : IEnumerable<TEntity> where TEntity : Entity
     IMatcher<TEntity> matcher { get; }
     int count { get; }
     bool ContainsEntity(TEntity entity);
+    /// <summary>
+    /// The members as an array that is never changed afterwards: a change of the group makes a new one, so the
+    /// array can be walked while its entities join, leave or are destroyed.
+    /// </summary>
     TEntity[] GetEntities();
 
     /// <summary>Fills <paramref name="buffer"/> with the members (cleared first) and returns it.</summary>

@@ -48,6 +48,21 @@ public class GroupTests
     }
 
     [Fact]
+    public void A_taken_member_array_stays_as_it_was_while_the_group_changes()
+    {
+        var group = _context.GetGroup(Matcher<TestEntity>.AllOf(TestContext.A));
+        var a = _context.With(TestContext.A);
+        var b = _context.With(TestContext.A);
+        var taken = group.GetEntities();
+
+        foreach (var e in taken) e.RemoveComponent(TestContext.A);
+        _context.With(TestContext.A);
+
+        Assert.Equal(new HashSet<TestEntity> { a, b }, taken.ToHashSet());
+        Assert.Single(group.GetEntities());
+    }
+
+    [Fact]
     public void Single_entity_is_none_one_or_an_error()
     {
         var group = _context.GetGroup(Matcher<TestEntity>.AllOf(TestContext.A));

@@ -31,20 +31,7 @@ public sealed class Scope : IConfigurableScope
 
     public object? ResolveDynamic(Type type, object key)
     {
-        ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed(type);
-        bool found;
-        object? result;
-        try
-        {
-            found = TryResolveInternal(type, key, out result);
-        }
-        catch (Exception e)
-        {
-            throw Wrap(e, type, key);
-        }
-        if (!found)
+        if (!TryResolveDynamic(type, key, out var result))
             throw new ResolutionException(new Exception("Registration not found"), this, type, key);
         return result;
     }
@@ -147,8 +134,7 @@ public sealed class Scope : IConfigurableScope
 
     private bool ResolveForChild(Type type, object key, out object? result)
     {
-        if (_disposed)
-            throw new ObjectDisposedException(ToString(), $"Cannot resolve {type.FullName} from the disposed scope \"{this}\".");
+        ThrowIfDisposed(type);
         RegistrationEntry? entry;
         try
         {

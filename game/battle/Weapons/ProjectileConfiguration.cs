@@ -2,7 +2,7 @@ using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Battle.Weapons;
 
-/// <summary>The configuration of one thrown projectile: its record and the run's attack multiplier.</summary>
+/// <summary>The configuration of one thrown projectile: its record.</summary>
 public class ProjectileConfiguration
 {
     public ProjectilePropertiesRef? projectileRef;

@@ -1,4 +1,5 @@
 using Brask.Game.App.Errors;
+using Brask.Game.App.Root.StandIns;
 using Brask.Game.App.Root;
 using Brask.Game.Tests.App.Fakes;
 
@@ -21,7 +22,7 @@ public class RootExceptionProcessorTests
         {
             Window = new FakeRootViewModel(Log);
             Kits = new FakeKits(Log);
-            Processor = new RootExceptionProcessor(Window, () => Restarts++, new FakeLocalization(), Kits, Kits, Dialogs, EngineLog);
+            Processor = new RootExceptionProcessor(Window, () => Restarts++, new NullLocalization(), Kits, Kits, Dialogs, EngineLog);
         }
     }
 

@@ -1,4 +1,5 @@
 using Brask.Game.App.Errors;
+using Brask.Game.App.Root.StandIns;
 using Brask.Game.Tests.App.Fakes;
 
 namespace Brask.Game.Tests.App.Errors;
@@ -30,7 +31,7 @@ public class RootMaintenanceProcessorTests
         var dialogs = new FakeDialogFactory();
         var host = new FakeRootHost { Platform = platform };
         var restarts = 0;
-        var processor = new RootMaintenanceProcessor(window, () => restarts++, new FakeLocalization(), dialogs, host);
+        var processor = new RootMaintenanceProcessor(window, () => restarts++, new NullLocalization(), dialogs, host);
 
         processor.ProcessMaintenanceException(new MaintenanceException
         {

@@ -140,10 +140,6 @@ public sealed class RecordingMaintenanceProcessor : IRootMaintenanceProcessor
     public void ProcessMaintenanceException(MaintenanceException exception) => Calls.Add(exception);
 }
 
-public sealed class FakeLocalization : ILocalization
-{
-}
-
 /// <summary>Windows of the error path, kept for the test to look at and press.</summary>
 public sealed class FakeDialogFactory : IRootDialogFactory
 {

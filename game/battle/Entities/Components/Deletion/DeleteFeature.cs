@@ -72,7 +72,7 @@ public sealed class DeleteFeature : Feature
 
         public void Execute()
         {
-            foreach (var e in _group.GetEntities().ToArray())
+            foreach (var e in _group.GetEntities())
             {
                 var fx = e.projectileFX.fxObject;
                 if (!EngineObject.IsAlive(fx)) continue;

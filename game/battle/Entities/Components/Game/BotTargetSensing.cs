@@ -17,7 +17,7 @@ public static class BotTargetSensing
         var players = game.GetGroup(GameMatcher.ActiveCharacter).GetEntities();
         var player = players.Length == 1 && !players[0].isDead && players[0].hasTransform ? players[0] : null;
 
-        foreach (var bot in game.GetGroup(GameMatcher.BotMind).GetEntities().ToArray())
+        foreach (var bot in game.GetGroup(GameMatcher.BotMind).GetEntities())
         {
             if (bot.isDead) continue;
             if (player == null)

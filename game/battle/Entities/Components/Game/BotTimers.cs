@@ -59,7 +59,7 @@ public static class BotTimers
     {
         foreach (var index in UpdateOrder)
         {
-            foreach (var bot in game.GetGroup(GameMatcher.AllOf(index)).GetEntities().ToArray())
+            foreach (var bot in game.GetGroup(GameMatcher.AllOf(index)).GetEntities())
             {
                 var timer = game.GetEntityWithEntityId(TimerOf(bot, index).timerEntityId);
                 if (timer is { hasTimer: true }) continue;

@@ -27,7 +27,7 @@ public static class TimerEntities
     /// </summary>
     public static void CountDown(GameContext game, float deltaTime)
     {
-        foreach (var timer in game.GetGroup(GameMatcher.Timer).GetEntities().ToArray())
+        foreach (var timer in game.GetGroup(GameMatcher.Timer).GetEntities())
         {
             var left = timer.timer.timeLeftSec - deltaTime;
             if (left < 0) timer.RemoveTimer();
