@@ -54,16 +54,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public RectTransform RectTransform => _rect ??= UiObjects.EnsureRect(SceneObject);
 
     /// <summary>The nearest enabled canvas on this object or above it.</summary>
-    public Canvas? Canvas
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var comp in t.SceneObject.Components)
-                    if (comp is Canvas { Enabled: true } c && !c.IsDestroyed) return c;
-            return null;
-        }
-    }
+    public Canvas? Canvas => Canvas.NearestFrom(Transform);
 
     /// <summary>The texture the mesh is drawn with; none draws untextured (white).</summary>
     public virtual Texture2D? MainTexture => _material?.MainTexture;
