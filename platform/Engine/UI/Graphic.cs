@@ -126,14 +126,6 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         _onLayoutDirty?.Invoke();
     }
 
-    /// <summary>Tells the registered vertices listeners without queueing a rebuild (for graphics that draw nothing).</summary>
-    protected void InvokeDirtyVerticesCallbacks() => _onVerticesDirty?.Invoke();
-
-    protected void InvokeDirtyMaterialCallbacks() => _onMaterialDirty?.Invoke();
-
-    /// <summary>The plain white texture graphics without one are drawn with.</summary>
-    public static Texture2D DefaultWhiteTexture => BuiltinSprites.White.Texture;
-
     public void RegisterDirtyVerticesCallback(Action action) => _onVerticesDirty += action;
     public void UnregisterDirtyVerticesCallback(Action action) => _onVerticesDirty -= action;
     public void RegisterDirtyMaterialCallback(Action action) => _onMaterialDirty += action;
