@@ -83,7 +83,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         }
         var mesh = g.Mesh;
         if (mesh.Indices.Count == 0) return;
-        var texture = g.MainTexture is { } t ? TextureFor(t).Id : R.Rlgl.GetTextureIdDefault();
+        var texture = g.MainTexture is { } t ? _textures.Get(t).Id : R.Rlgl.GetTextureIdDefault();
         BeginTriangles(texture);
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
@@ -228,8 +228,6 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC });
         return list.ToArray();
     }
-
-    private R.Texture2D TextureFor(Texture2D texture) => _textures.Get(texture);
 
     private static R.Color ToRaylib(EColor c, float alpha) => new(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
 
