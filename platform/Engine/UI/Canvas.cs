@@ -67,15 +67,15 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The nearest enabled canvas above this one, or none.</summary>
-    public Canvas? ParentCanvas
+    public Canvas? ParentCanvas => NearestFrom(Transform.Parent);
+
+    /// <summary>The first enabled canvas on <paramref name="from"/> or an object above it.</summary>
+    internal static Canvas? NearestFrom(Transform? from)
     {
-        get
-        {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
-                foreach (var comp in t.SceneObject.Components)
-                    if (comp is Canvas { Enabled: true } c && !c.IsDestroyed) return c;
-            return null;
-        }
+        for (var t = from; t is not null; t = t.Parent)
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is Canvas { Enabled: true } c && !c.IsDestroyed) return c;
+        return null;
     }
 
     /// <summary>Draws as a batch of its own: a root canvas or a nested one that overrides sorting.</summary>

@@ -192,12 +192,10 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             item.SizeDelta = new Vector2(0, itemHeight);
             item.AnchoredPosition = new Vector2(0, -itemHeight * i);
             var highlight = item.SceneObject.AddComponent<Image>();
-            highlight.Color = new Color(1, 1, 1, 0.001f);
             var toggle = item.SceneObject.AddComponent<Toggle>();
             toggle.TargetGraphic = highlight;
             toggle.Colors = new ColorBlock(new Color(1, 1, 1, 0), new Color(0.75f, 0.85f, 1f, 1f), new Color(0.6f, 0.75f, 1f, 1f),
                 new Color(0.75f, 0.85f, 1f, 1f), new Color(1, 1, 1, 0)) { FadeDuration = 0 };
-            highlight.Color = Color.White;
             var x = 8f;
             var check = UiObjects.Create("Checkmark", item).Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(itemHeight * 0.6f, itemHeight * 0.6f), new Vector2(0, 0.5f));
             var checkImage = check.SceneObject.AddComponent<Image>();

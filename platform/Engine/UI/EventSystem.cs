@@ -67,10 +67,9 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        var all = new List<RaycastResult>();
         foreach (var r in UiSystem.For(World).Raycasters.ToArray())
-            if (r.IsActiveAndEnabled) r.Raycast(eventData, all);
-        all.Sort((a, b) =>
+            if (r.IsActiveAndEnabled) r.Raycast(eventData, results);
+        results.Sort((a, b) =>
         {
             var ao = a.Raycaster!.EventCamera is null ? 1 : 0;
             var bo = b.Raycaster!.EventCamera is null ? 1 : 0;
@@ -80,7 +79,6 @@ public sealed class EventSystem : Behaviour
             if (a.Raycaster == b.Raycaster) return b.Depth.CompareTo(a.Depth);
             return a.Distance.CompareTo(b.Distance);
         });
-        results.AddRange(all);
     }
 
     /// <summary>Whether a pointer (the mouse by default) is over a UI object.</summary>

@@ -54,16 +54,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public RectTransform RectTransform => _rect ??= UiObjects.EnsureRect(SceneObject);
 
     /// <summary>The nearest enabled canvas on this object or above it.</summary>
-    public Canvas? Canvas
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var comp in t.SceneObject.Components)
-                    if (comp is Canvas { Enabled: true } c && !c.IsDestroyed) return c;
-            return null;
-        }
-    }
+    public Canvas? Canvas => Canvas.NearestFrom(Transform);
 
     /// <summary>The texture the mesh is drawn with; none draws untextured (white).</summary>
     public virtual Texture2D? MainTexture => _material?.MainTexture;
@@ -134,14 +125,6 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
         _onLayoutDirty?.Invoke();
     }
-
-    /// <summary>Tells the registered vertices listeners without queueing a rebuild (for graphics that draw nothing).</summary>
-    protected void InvokeDirtyVerticesCallbacks() => _onVerticesDirty?.Invoke();
-
-    protected void InvokeDirtyMaterialCallbacks() => _onMaterialDirty?.Invoke();
-
-    /// <summary>The plain white texture graphics without one are drawn with.</summary>
-    public static Texture2D DefaultWhiteTexture => BuiltinSprites.White.Texture;
 
     public void RegisterDirtyVerticesCallback(Action action) => _onVerticesDirty += action;
     public void UnregisterDirtyVerticesCallback(Action action) => _onVerticesDirty -= action;

@@ -13,8 +13,8 @@ public static class LayoutRebuilder
         var ui = UiSystem.For(rect.SceneObject.World ?? World.Current);
         if (ui.IsRebuildingLayout) return;
         var root = rect;
-        while (root.ParentRect is { } parent && HasEnabledGroup(parent)) root = parent;
-        if (root == rect && !HasEnabledController(root)) return;
+        while (root.ParentRect is { } parent && HasEnabled<ILayoutGroup>(parent)) root = parent;
+        if (root == rect && !HasEnabled<ILayoutController>(root)) return;
         ui.QueueLayout(root);
     }
 
@@ -39,7 +39,7 @@ public static class LayoutRebuilder
         if (!rect.SceneObject.ActiveInHierarchy) return;
         var elements = Enabled<ILayoutElement>(rect);
         // Subtrees without layout here are their own roots; their sizes do not feed this one.
-        if (elements.Count == 0 && !HasEnabledGroup(rect)) return;
+        if (elements.Count == 0 && !HasEnabled<ILayoutGroup>(rect)) return;
         foreach (var child in rect.Transform.ChildList.ToArray())
             if (child.SceneObject.GetComponent<RectTransform>() is { } crt) Calculate(crt, action);
         foreach (var e in elements) action(e);
@@ -64,17 +64,10 @@ public static class LayoutRebuilder
         return list;
     }
 
-    private static bool HasEnabledGroup(RectTransform rect)
+    private static bool HasEnabled<T>(RectTransform rect) where T : class
     {
         foreach (var c in rect.SceneObject.Components)
-            if (c is ILayoutGroup && c is Behaviour { IsActiveAndEnabled: true }) return true;
-        return false;
-    }
-
-    private static bool HasEnabledController(RectTransform rect)
-    {
-        foreach (var c in rect.SceneObject.Components)
-            if (c is ILayoutController && c is Behaviour { IsActiveAndEnabled: true }) return true;
+            if (c is T && c is Behaviour { IsActiveAndEnabled: true }) return true;
         return false;
     }
 }

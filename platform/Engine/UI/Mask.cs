@@ -4,7 +4,7 @@ namespace Platform.Engine.UI;
 /// Clips the graphics below it to its rectangle, and pointer hits too. The mask's own graphic is drawn unless
 /// <see cref="ShowMaskGraphic"/> is off. Masks clip to the rectangle's screen bounds (shapes are not cut out).
 /// </summary>
-public sealed class Mask : Behaviour, IClipper, ICanvasRaycastFilterProvider
+public sealed class Mask : Behaviour, IClipper
 {
     public bool ShowMaskGraphic { get; set; } = true;
 
@@ -14,14 +14,9 @@ public sealed class Mask : Behaviour, IClipper, ICanvasRaycastFilterProvider
 }
 
 /// <summary>Clips the graphics below it (and its own) to its rectangle, without needing a graphic.</summary>
-public sealed class RectMask2D : Behaviour, IClipper, ICanvasRaycastFilterProvider
+public sealed class RectMask2D : Behaviour, IClipper
 {
     public bool IsClipping => IsActiveAndEnabled;
 
     public RectTransform RectTransform => UiObjects.EnsureRect(SceneObject);
-}
-
-/// <summary>Marks a clipper whose rectangle also limits where pointers can hit.</summary>
-public interface ICanvasRaycastFilterProvider
-{
 }

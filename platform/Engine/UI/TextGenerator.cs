@@ -89,7 +89,6 @@ public static class TextGenerator
             if (Fits(l, s)) { best = l; lo = mid; }
             else hi = mid - 1;
         }
-        if (lo == Math.Max(1, s.ResizeTextMinSize)) best = Layout(chars, s, lo);
         return best;
     }
 

@@ -70,21 +70,20 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         var g = item.Graphic;
         if (g.SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: false }) return;
         var tint = g.CanvasRendererColor;
-        var alpha = item.Alpha * tint.A;
-        if (alpha <= 0.001f) return;
+        if (item.Alpha * tint.A <= 0.001f) return;
         if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return;
         SetScissor(item.Clip);
         LastDrawCount++;
         var m = g.Transform.LocalToWorldMatrix;
         if (g is Label label)
         {
-            DrawLabel(canvas, label, m, tint, alpha);
+            DrawLabel(canvas, label, m, tint, item.Alpha);
             if (label.Transform.Parent?.SceneObject.GetComponent<InputField>() is { } field && field.TextComponent == label) DrawCaret(canvas, field, label, m);
             return;
         }
         var mesh = g.Mesh;
         if (mesh.Indices.Count == 0) return;
-        var texture = g.MainTexture is { } t ? TextureFor(t).Id : R.Rlgl.GetTextureIdDefault();
+        var texture = g.MainTexture is { } t ? _textures.Get(t).Id : R.Rlgl.GetTextureIdDefault();
         BeginTriangles(texture);
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
@@ -92,8 +91,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         {
             if (i % 3 == 0) R.Rlgl.CheckRenderBatchLimit(3);
             var v = verts[indices[i]];
-            var c = v.Color * tint;
-            R.Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A * alpha / MathF.Max(tint.A, 1e-6f)));
+            var c = ToRaylib(v.Color * tint, item.Alpha);
+            R.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             R.Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
             var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
             R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
@@ -122,6 +121,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         _trianglesOpen = false;
     }
 
+    /// <param name="alpha">The alpha of the groups above; the tint's own alpha is in <paramref name="tint"/>.</param>
     private void DrawLabel(Canvas canvas, Label label, Matrix4x4 m, EColor tint, float alpha)
     {
         EndTriangles();
@@ -135,8 +135,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             if (size < 1f) continue;
             var font = FontFor(glyph.Face, size);
             var metrics = glyph.Face.Metrics;
-            var c = glyph.Color * tint;
-            var color = new R.Color(B(c.R), B(c.G), B(c.B), B(c.A * alpha / MathF.Max(tint.A, 1e-6f)));
+            var color = ToRaylib(glyph.Color * tint, alpha);
             var topLeft = new Vector2(origin.X, _screenH - origin.Y - metrics.Ascent * size);
             R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft, size, color);
             // Faces without a bold file are emboldened by a second pass one pixel over.
@@ -230,7 +229,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         return list.ToArray();
     }
 
-    private R.Texture2D TextureFor(Texture2D texture) => _textures.Get(texture);
+    private static R.Color ToRaylib(EColor c, float alpha) => new(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
 
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 

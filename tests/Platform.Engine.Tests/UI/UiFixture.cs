@@ -36,7 +36,7 @@ internal sealed class UiFixture : IDisposable
     {
         var rt = UiObjects.Create(name, parent ?? Root).Place(Vector2.Zero, center, size, new Vector2(0.5f, 0.5f));
         if (parent is not null) rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = parent is null ? center : center;
+        rt.AnchoredPosition = center;
         return rt.SceneObject.AddComponent<T>();
     }
 
