@@ -164,7 +164,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         }
         if (!field.CaretVisible) return;
         var p = carets[Math.Clamp(field.CaretPosition, 0, carets.Count - 1)];
-        Quad(canvas, m, new Vector2(p.X, p.Y - metrics.Descent * size), new Vector2(p.X + field.CaretWidth, p.Y + metrics.Ascent * size), new R.Color(B(label.Color.R), B(label.Color.G), B(label.Color.B), (byte)255));
+        Quad(canvas, m, new Vector2(p.X, p.Y - metrics.Descent * size), new Vector2(p.X + field.CaretWidth, p.Y + metrics.Ascent * size), new R.Color(EColor.ToByte(label.Color.R), EColor.ToByte(label.Color.G), EColor.ToByte(label.Color.B), (byte)255));
     }
 
     private void Quad(Canvas canvas, Matrix4x4 m, Vector2 min, Vector2 max, R.Color color)
@@ -229,9 +229,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         return list.ToArray();
     }
 
-    private static R.Color ToRaylib(EColor c, float alpha) => new(B(c.R), B(c.G), B(c.B), B(c.A * alpha));
-
-    private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+    private static R.Color ToRaylib(EColor c, float alpha) => new(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), EColor.ToByte(c.A * alpha));
 
     public void Dispose()
     {
