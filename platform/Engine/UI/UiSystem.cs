@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Platform.Engine.Rendering;
 
 namespace Platform.Engine.UI;
@@ -16,8 +15,6 @@ public sealed record UiDrawBatch(Canvas Canvas, IReadOnlyList<UiDrawItem> Items)
 /// </summary>
 public sealed class UiSystem
 {
-    private static readonly ConditionalWeakTable<World, UiSystem> s_systems = new();
-
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<RectTransform> _layoutQueue = new();
@@ -34,7 +31,7 @@ public sealed class UiSystem
         world.Hooks.Add(FramePhase.LateUpdate, UpdateCanvases, order: 1000);
     }
 
-    public static UiSystem For(World world) => s_systems.GetValue(world, w => new UiSystem(w));
+    public static UiSystem For(World world) => world.GetOrAddSystem(static w => new UiSystem(w));
 
     public World World => _world;
 
