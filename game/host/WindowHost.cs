@@ -20,6 +20,7 @@ public static class WindowHost
 
     public static int Run(IReadOnlyList<string> args)
     {
+        if (IsDevelopmentBuild && Brask.Game.Debug.DebugHost.Handles(args)) return Brask.Game.Debug.DebugHost.Run(args);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
