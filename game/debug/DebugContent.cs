@@ -127,7 +127,7 @@ public static class DebugContent
         });
 
         var records = new List<EntityRef> { generated, test, bot, bot.prototype, region, main, global, common, testRoom,
-            R<WeaponRef>("weapon_rifle"), R<ProjectilePropertiesRef>("grenade_frag") };
+            R<WeaponRef>("weapon_rifle"), R<ProjectilePropertiesRef>("grenade_frag"), R<CurrencyRef>("sc") };
         records.AddRange(rooms);
         records.AddRange(scenarios);
         records.AddRange(scenarios.SelectMany(s => s.waves!));

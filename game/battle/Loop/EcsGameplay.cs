@@ -153,6 +153,8 @@ public sealed class EcsGameplay
                 // room takes away everything it made.
                 _sceneName = $"Room{++s_roomScenes}";
                 scene = _ownScene = scenes.CreateScene(_sceneName);
+                scenes.SetActiveScene(scene);
+                AddDefaultLight();
             }
             else scene = await scenes.LoadSceneAsync(sceneName);
             scenes.SetActiveScene(scene);
@@ -188,6 +190,16 @@ public sealed class EcsGameplay
 
         new SceneLoadedSystem(_superContext).Execute();
         // The battle HUD is spawned here once; replaced by the HUD's spawning.
+    }
+
+    // The light a level scene would bring, for generated levels that have no scene of their own.
+    private static void AddDefaultLight()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new System.Numerics.Vector3(50f, 30f, 0f);
+        var light = sun.AddComponent<Platform.Engine.Rendering.Light>();
+        light.Color = new Platform.Engine.Rendering.Color(1f, 0.96f, 0.9f);
+        light.Intensity = 1f;
     }
 
     public void StartGameplay()
