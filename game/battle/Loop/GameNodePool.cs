@@ -42,7 +42,7 @@ public class GameNodePool : IDisposable
     /// Takes back a copy (the deletion system has detached it and parked it at the origin). A copy already idle in
     /// the pool is ignored with a warning: pushing it twice would hand it out to two owners.
     /// </summary>
-    public virtual void Return(SceneObject? instance)
+    public virtual void Return(SceneObject instance)
     {
         if (!EngineObject.IsAlive(instance)) return;
         if (isDisposed)
@@ -50,7 +50,7 @@ public class GameNodePool : IDisposable
             EngineObject.Destroy(instance);
             return;
         }
-        if (!_instanceToPrefab.TryGetValue(instance!, out var template))
+        if (!_instanceToPrefab.TryGetValue(instance, out var template))
             throw new InvalidOperationException("Cannot return instance that was not instantiated by this pool");
         var stack = _prefabToPool[template];
         if (stack.Contains(instance!))

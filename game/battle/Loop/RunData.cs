@@ -22,11 +22,11 @@ public class RunData
     public float health;
     public float maxHealth;
     public Part part;
-    public IGameplayDrop gameplayDrop;
+    public IGameplayDrop gameplayDrop = new EmptyGameplayDrop();
     public BotPrototypeRef? mainCharacterKillerBotPrototypeRef;
     public BotAttackRef? mainCharacterKillerBotAttackRef;
     public DamageZoneRef? mainCharacterKillerDamageZoneRef;
-    public Dictionary<DamageDescriptor, float> damageStatistics;
+    public Dictionary<DamageDescriptor, float> damageStatistics = new();
     public int enemiesKilledCount;
     public int bossesKilledCount;
     private long _totalMastery;
@@ -34,13 +34,18 @@ public class RunData
     private float _currentMasteryFractionToNextLevel;
     private int _roomIndex;
     private RoomRef? _room;
-    private List<AbilityRef> _chosenAbilities;
-    private Dictionary<ModifierRef, int> _modifiersUsage;
-    private readonly List<MasteryLevelRef> _masteryProgression;
+    private List<AbilityRef> _chosenAbilities = new();
+    private Dictionary<ModifierRef, int> _modifiersUsage = new();
+    private readonly List<MasteryLevelRef> _masteryProgression = new();
     private readonly RegionRef? _regionRef;
-    private readonly List<RoomRef> _rooms;
-    private readonly List<RoomRef> _afterTutorialRooms;
-    private HashSet<ScenarioRef> _completedScenarios;
+    private readonly List<RoomRef> _rooms = new();
+    private readonly List<RoomRef> _afterTutorialRooms = new();
+    private HashSet<ScenarioRef> _completedScenarios = new();
+
+    /// <summary>An empty run: no rooms, no mastery levels (entity tests and tools).</summary>
+    public RunData()
+    {
+    }
 
     public RunData(string? id, EquipmentData equipmentData, Part part, IReference reference, GameConfig config,
         IGameplayDrop gameplayDrop, RegionRef? region, int? roomIndex)
