@@ -66,7 +66,16 @@ public static class LevelGenerator
             for (var attempt = 1; attempt <= PerSizeIterations && !accepted; attempt++)
             {
                 EngineLog.Info(string.Format("Trying with seed = {0} and size = {1}x{2}, try = {3}", HumanReadableSeed.FromInt(seed), width, height, attempt));
-                var grid = LevelGeneratorCore.Generate(width, height, tileVariants, outerTags, labelLimits, rnd, m => EngineLog.Info(m));
+                LevelGrid? grid;
+                try
+                {
+                    grid = LevelGeneratorCore.Generate(width, height, tileVariants, outerTags, labelLimits, rnd, m => EngineLog.Info(m));
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                {
+                    throw new InvalidOperationException($"Level generation with configuration \"{config.Name}\" failed " +
+                        $"(seed {HumanReadableSeed.FromInt(seed)}, size {width}x{height}): {e.Message}", e);
+                }
                 tries++;
                 lastGrid = grid;
                 if (grid is null) continue;
