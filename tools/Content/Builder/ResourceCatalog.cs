@@ -13,9 +13,18 @@ public sealed class ResourceCatalog
     public const string ListFile = "resources.txt";
 
     private readonly HashSet<string> _paths = new(StringComparer.Ordinal);
+    private readonly List<string> _listed = new();
     private readonly Dictionary<string, string> _folders = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Paths => _paths;
+
+    /// <summary>The paths of the list file alone, in its order (what the game's own template table must match).</summary>
+    public IReadOnlyList<string> ListedPaths => _listed;
+
+    /// <summary>The paths the tile sets register, in file order.</summary>
+    public IReadOnlyList<string> TileSetPaths => _tileSetPaths;
+
+    private readonly List<string> _tileSetPaths = new();
 
     /// <summary>Field ("Class.field") to the folder its text is joined to.</summary>
     public IReadOnlyDictionary<string, string> Folders => _folders;
@@ -41,6 +50,7 @@ public sealed class ResourceCatalog
                         catalog._folders[parts[1]] = parts[2].TrimEnd('/');
                     continue;
                 }
+                catalog._listed.Add(line.Trim('/'));
                 catalog._paths.Add(line.Trim('/'));
             }
         }
@@ -73,7 +83,10 @@ public sealed class ResourceCatalog
             if (!root.TryGetProperty(list, out var items) || items.ValueKind != JsonValueKind.Array) return;
             foreach (var item in items.EnumerateArray())
                 if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
+                {
                     Add(folder + "/" + n.GetString());
+                    _tileSetPaths.Add(folder + "/" + n.GetString());
+                }
         }
         if (set != null)
         {
