@@ -91,4 +91,36 @@ public class ContentSetTests
         Assert.Equal(2, tool.Run(new[] { "check", "--colour" }, output, error));
         Assert.Contains("unknown option \"--colour\"", error.ToString());
     }
+
+    [Fact]
+    public void TheOnDeviceServerStartsANewPlayerFromTheSet()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brask-content-server-" + Guid.NewGuid().ToString("N"));
+        var container = folder + ".bytes";
+        try
+        {
+            File.WriteAllBytes(container, Built.Value.Container!);
+            string Run(params string[] command)
+            {
+                var output = new StringWriter();
+                var error = new StringWriter();
+                var code = new Brask.Tools.Server.ServerTool().Run(new[] { "--data", folder, "--reference", container, "--json" }.Concat(command).ToArray(), output, error);
+                Assert.True(code == 0, error.ToString());
+                return output.ToString();
+            }
+
+            var state = Run("state");
+            Assert.Contains("\"equippedItemInstances\":{\"slot_weapon\":1,\"slot_grenade\":2,\"slot_armor\":3}", state);
+            Assert.Contains("\"currency_coins\":{\"count\":500", state);
+            // 100 coins cost 10 gems, as the coins' exchange price says.
+            state = Run("exchange", "currency_coins=100");
+            Assert.Contains("\"currency_coins\":{\"count\":600", state);
+            Assert.Contains("\"currency_gems\":{\"count\":10", state);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            File.Delete(container);
+        }
+    }
 }
