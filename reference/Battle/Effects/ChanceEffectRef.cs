@@ -1,4 +1,5 @@
 using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>Resolves one of two branches by a percent chance.</summary>

@@ -1,4 +1,5 @@
 using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>Resists matching effects on its target for a time.</summary>

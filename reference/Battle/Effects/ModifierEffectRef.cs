@@ -1,4 +1,5 @@
 using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>A timed modifier on a target unit; the plain class makes no modifier itself.</summary>

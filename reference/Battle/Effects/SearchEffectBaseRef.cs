@@ -1,4 +1,5 @@
 using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>A target search; abstract, so no record of it is ever stored.</summary>

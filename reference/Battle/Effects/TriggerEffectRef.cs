@@ -1,4 +1,5 @@
 using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>Installs triggers that resolve a child effect.</summary>

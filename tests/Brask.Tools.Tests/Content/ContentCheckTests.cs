@@ -31,6 +31,8 @@ public class ContentCheckTests
         "records/bad.json: record \"a\", field \"name\": the text key \"LID_MISSING\" has no text in texts/en.json")]
     [InlineData("""[ { "class": "ImmortalityRef", "id": "m", "duration": "an hour" } ]""",
         "records/bad.json: record \"m\", field \"duration\": \"an hour\" is not a duration (write for example \"90s\", \"1h 30m\", \"7d\" or \"01:30:00\")")]
+    [InlineData("""[ { "class": "DodgeParamsRef", "id": "d", "duration": 1, "duration": 2 } ]""",
+        "records/bad.json: record \"d\", field \"duration\": the field appears twice")]
     [InlineData("""[ { "class": "DodgeParamsRef" } ]""",
         "records/bad.json: entry 1 has no \"id\" text")]
     public void EachFaultNamesFileRecordAndField(string records, string expected)

@@ -156,8 +156,15 @@ public static class ContentBuilder
     private static void Fill(SourceRecord source, ValueReader reader, List<ContentError> errors)
     {
         var formatter = StaticCaches.classFormattersByType[source.Record.GetType()];
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in source.Json.EnumerateObject())
         {
+            // JSON lets a name appear twice; the second would silently win.
+            if (!seen.Add(property.Name))
+            {
+                errors.Add(new ContentError(source.File, source.Id, property.Name, "the field appears twice"));
+                continue;
+            }
             if (property.Name is ClassProperty or IdProperty) continue;
             if (!formatter.fieldnameToInt.TryGetValue(property.Name, out var index))
             {
