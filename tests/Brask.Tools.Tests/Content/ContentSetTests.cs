@@ -61,6 +61,13 @@ public class ContentSetTests
             Assert.Equal(5, region.rooms!.Count);
             var boss = region.rooms[4].scenarioIds!.Single();
             Assert.Contains(boss.waves!.SelectMany(w => w.spawns!), s => s.bot!.isBoss);
+            // A room without its own list plays a scenario whose power fits its range: there must be one, and no boss.
+            foreach (var room in region.rooms.Take(4).Where(r => r.scenarioIds!.Count == 0))
+            {
+                var candidates = loaded.GetAll<Portable.Reference.Gameplay.Director.ScenarioRef>().Where(s => s.power >= room.powerMin && s.power <= room.powerMax).ToList();
+                Assert.NotEmpty(candidates);
+                Assert.DoesNotContain(candidates.SelectMany(c => c.waves!).SelectMany(w => w.spawns!), s => s.bot!.isBoss);
+            }
         }
         Assert.Equal(20, loaded.GetAll<Portable.Reference.MetaLevelRef>().Count);
         Assert.Single(loaded.GetAll<Portable.Reference.GameConfigRef>());
