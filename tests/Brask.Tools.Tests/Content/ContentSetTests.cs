@@ -69,6 +69,9 @@ public class ContentSetTests
                 Assert.DoesNotContain(candidates.SelectMany(c => c.waves!).SelectMany(w => w.spawns!), s => s.bot!.isBoss);
             }
         }
+        // Records the battle reads by their fixed ids.
+        Assert.NotNull(loaded.Find<Portable.Reference.GameplayCommonRef>(new EntityRefId(Portable.Reference.GameplayCommonRef.MainId)));
+        Assert.NotNull(loaded.Find<Portable.Reference.Gameplay.Director.ScenarioCommonConfigRef>(new EntityRefId(Portable.Reference.Gameplay.Director.ScenarioCommonConfigRef.Id)));
         Assert.Equal(20, loaded.GetAll<Portable.Reference.MetaLevelRef>().Count);
         Assert.Single(loaded.GetAll<Portable.Reference.GameConfigRef>());
     }
