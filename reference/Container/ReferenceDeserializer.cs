@@ -106,12 +106,19 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                     throw new InvalidDataException(
                         $"Record {i} ({item.entityRef.GetType().Name}) at offset {_objectTable[i]} runs past the end of the record data", e);
                 }
+                // What the formatters raise for values that cannot stand together (a map key given twice, a
+                // number out of range) is damaged data too: the reader promises one exception type for it.
+                catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
+                {
+                    throw new InvalidDataException($"Record {i} ('{item.entityRef.id.id}', {item.entityRef.GetType().Name}) at offset {_objectTable[i]}: {e.Message}", e);
+                }
             }
             var key = item.entityRef.id;
             if (alreadyExistingReference != null)
                 result.TryAdd(key, item.entityRef);
             else if (!result.TryAdd(key, item.entityRef))
-                throw new ArgumentException($"An item with the same key has already been added. Key: {key.id}");
+                throw new InvalidDataException(
+                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {item.entityRef.GetType().Name})");
         }
         return result;
     }
@@ -123,8 +130,21 @@ public sealed class ReferenceDeserializer : IDeserializationContext
             throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
         var record = serializables[id].entityRef;
         if (record == null) return null;
-        return record as T
-            ?? throw new InvalidCastException($"Object {id} ('{record.id.id}') is a {record.GetType().Name}, not a {typeof(T).Name}");
+        return record as T ?? throw new InvalidDataException(
+            $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}");
+    }
+
+    // Read from the envelope: a record later in object order has not been filled yet.
+    private string? IdentifierOf(int index)
+    {
+        try
+        {
+            return GetStringById(ByteBuffer.ReadInt32(_data, _objectTable[index] + 8));
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     public string? GetStringById(int id)
