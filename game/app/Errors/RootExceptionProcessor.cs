@@ -115,7 +115,7 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         var trace = string.IsNullOrEmpty(stackTrace) ? "no stack trace" : stackTrace;
         var text = condition + "\n" + trace;
         if (SkipConstants.isEnabledExceptionStore)
-            SkipConstants.WriteText("exception.txt", text);
+            SkipConstants.WriteText(SkipConstants.ExceptionText.Name, text);
         _rootViewModel.SetExceptions(_dialogs.CreateFatalError(text, _doSoftRestart.Invoke, _localization));
         _alreadyShowingError = true;
     }
