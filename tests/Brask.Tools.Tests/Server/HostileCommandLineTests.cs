@@ -72,11 +72,35 @@ public sealed class HostileCommandLineTests : IDisposable
         Assert.False(File.Exists(save + ".tmp"));
     }
 
-    // Root reads a file whatever its mode bits, so this case runs only as an ordinary user; the "io-error"
-    // case of the table covers a read that fails as root.
-    [NotRootFact]
-    public void A_save_without_read_permission_fails_the_start_and_is_kept() =>
-        Each_gives_its_error_a_non_zero_exit_and_keeps_the_save("unreadable", new[] { "state" }, 1, "cannot be read");
+    // Root reads a file whatever its mode bits, so as root the tool runs as "nobody" here.
+    [UnprivilegedFact]
+    public void A_save_without_read_permission_fails_the_start_and_is_kept()
+    {
+        var first = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T10:00:00Z", "state");
+        Assert.True(first.code == 0, first.error);
+        var save = Path.Combine(_folder, "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"));
+        var before = File.ReadAllBytes(save);
+        var home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        var everyone = (UnixFileMode)0x1FF;
+        File.SetUnixFileMode(_folder, everyone);
+        File.SetUnixFileMode(home, everyone);
+        foreach (var file in Directory.GetFiles(_folder)) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
+        File.SetUnixFileMode(save, UnixFileMode.None);
+        try
+        {
+            var run = ToolProcess.RunUnprivileged(home, "server", "--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
+            Assert.True(run.code == 1, $"exit {run.code}\n{run.output}\n{run.error}");
+            Assert.Contains("cannot be read", run.error);
+            Assert.Contains("denied", run.error);
+            Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder), e => e.Contains(".corrupt", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(before, File.ReadAllBytes(save));
+    }
 
     private static string Stash(string save) => save + ".stash";
 
@@ -88,9 +112,6 @@ public sealed class HostileCommandLineTests : IDisposable
                 // A read that fails with an I/O error: memory at address 0 of a process is never mapped.
                 File.Move(save, Stash(save));
                 File.CreateSymbolicLink(save, "/proc/self/mem");
-                break;
-            case "unreadable":
-                File.SetUnixFileMode(save, UnixFileMode.None);
                 break;
             case "fifo":
                 File.Move(save, Stash(save));
@@ -111,9 +132,6 @@ public sealed class HostileCommandLineTests : IDisposable
     {
         switch (damage)
         {
-            case "unreadable":
-                File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                break;
             case "folder":
                 Directory.Delete(save);
                 File.Move(Stash(save), save);
