@@ -12,6 +12,11 @@ public sealed class EngineDataFolder : IDataFolder
     /// <summary>The saves, one per on-device player id, and the damaged ones set aside beside them.</summary>
     public static readonly DataFile Saves = DataFolder.Declare(OfflineSaveStorage.GameStateIDKey + "_", "the on-device save (OfflineSaveStorage)", isPrefix: true);
 
+    // An explicit type initializer: the declaration is made by the first use of the type, not by a read of the field.
+    static EngineDataFolder()
+    {
+    }
+
     public EngineDataFolder(string path) => this.path = Path.GetFullPath(path);
 
     public string path { get; }

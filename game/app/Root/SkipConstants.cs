@@ -23,6 +23,11 @@ public static class SkipConstants
 
     public static bool isEnabledExceptionStore => IsFileExist(enableLogException);
 
+    // An explicit type initializer: the declaration above is made by the first use of the type.
+    static SkipConstants()
+    {
+    }
+
     public static bool IsFileExist(string name)
         => persistentDataPath.Length > 0 && File.Exists(Path.Combine(persistentDataPath, name));
 
