@@ -110,7 +110,8 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                 // number out of range) is damaged data too: the reader promises one exception type for it.
                 catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
                 {
-                    throw new InvalidDataException($"Record {i} ('{item.entityRef.id.id}', {item.entityRef.GetType().Name}) at offset {_objectTable[i]}: {e.Message}", e);
+                    throw new InvalidDataException(
+                        $"Record {i} ('{item.entityRef.id.id}', {item.entityRef.GetType().Name}) at offset {_objectTable[i]}{FieldsText(formatters[item.typeId]!, item.entityRef.GetType(), e)}: {e.Message}", e);
                 }
             }
             var key = item.entityRef.id;
@@ -131,8 +132,37 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         var record = serializables[id].entityRef;
         if (record == null) return null;
         return record as T ?? throw new InvalidDataException(
-            $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}");
+            $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
+        {
+            Data = { [FieldTypeKey] = typeof(T) },
+        };
     }
+
+    /// <summary>Set on a failure's data by the code that knows the type of the field being read.</summary>
+    internal const string FieldTypeKey = "Brask.Reference.FieldType";
+
+    // The formatters read fields without naming them; on failure the stored fields of the record's class whose
+    // type holds the failing type are named instead (found by reflection, on this cold path only).
+    private static string FieldsText(IClassFormatter formatter, Type recordType, Exception failure)
+    {
+        if (failure.Data[FieldTypeKey] is not Type fieldType) return string.Empty;
+        var names = formatter.fieldnameToInt.Keys
+            .Where(name => MemberType(recordType, name) is { } type && Holds(type, fieldType))
+            .Order(StringComparer.Ordinal).ToList();
+        return names.Count switch
+        {
+            0 => string.Empty,
+            1 => $", field {names[0]}",
+            _ => $", one of the fields {string.Join(", ", names)}",
+        };
+    }
+
+    private static Type? MemberType(Type type, string name) => type.GetField(name)?.FieldType ?? type.GetProperty(name)?.PropertyType;
+
+    private static bool Holds(Type member, Type wanted) =>
+        member == wanted
+        || (member.IsArray && Holds(member.GetElementType()!, wanted))
+        || (member.IsGenericType && member.GetGenericArguments().Any(a => Holds(a, wanted)));
 
     // Read from the envelope: a record later in object order has not been filled yet.
     private string? IdentifierOf(int index)

@@ -98,7 +98,10 @@ internal static class CollectionCoding
                 throw new InvalidDataException($"Map entry {i} at offset {offset} has no key");
             if (!into.TryAdd(key, value))
                 throw new InvalidDataException(
-                    $"An item with the same key has already been added. Key: {key} (map entry {i} of a {TypeName(into.GetType())} at offset {offset})");
+                    $"An item with the same key has already been added. Key: {key} (map entry {i} of a {TypeName(into.GetType())} at offset {offset})")
+                {
+                    Data = { [ReferenceDeserializer.FieldTypeKey] = into.GetType() },
+                };
         }
         size = position - offset;
     }

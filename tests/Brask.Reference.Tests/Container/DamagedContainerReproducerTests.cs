@@ -39,7 +39,7 @@ public class DamagedContainerReproducerTests
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(second), BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(first)));
 
         var e = Assert.Throws<InvalidDataException>(() => Load(bytes));
-        Assert.StartsWith("Record 0 ('coins', CurrencyRef)", e.Message);
+        Assert.StartsWith("Record 0 ('coins', CurrencyRef) at offset 0, field exchangePrice: ", e.Message);
         Assert.Contains("Key: gems", e.Message);
         Assert.Contains("Dictionary<EntityRefId, Int64>", e.Message);
     }
@@ -58,7 +58,7 @@ public class DamagedContainerReproducerTests
 
         var e = Assert.Throws<InvalidDataException>(() => Meta.RecordSamples.Read(bytes, runHooks: false));
         Assert.Contains("links to object 1 ('s'), which is a WeaponStatsRef", e.Message);
-        Assert.StartsWith("Record 0 ('w', WeaponRef)", e.Message);
+        Assert.StartsWith("Record 0 ('w', WeaponRef) at offset 0, field assetsRef: ", e.Message);
     }
 
     private static int IndexOfCount(byte[] bytes, long count)
