@@ -64,7 +64,7 @@ public static class ConfigAssetLoader
     }
 
     /// <summary>A curve is written as its list of keys: {"time", "value", "inTangent", "outTangent"}.</summary>
-    private sealed class CurveConverter : JsonConverter<AnimationCurve>
+    internal sealed class CurveConverter : JsonConverter<AnimationCurve>
     {
         private sealed class Key
         {
