@@ -1,3 +1,4 @@
+using Brask.Game.App.Root;
 using System.Text.Json;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
@@ -133,7 +134,9 @@ public sealed class DebugCommandLine
     public static void PrepareWorld(World world)
     {
         PhysicsLayers.Register(world);
+        GameResources.Register(world.Resources);
         BattleResources.Register(world.Resources);
+        world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
     }
 
     /// <summary>
