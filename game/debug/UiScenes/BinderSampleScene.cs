@@ -114,7 +114,9 @@ public sealed class BinderSampleScene
     private static SceneObject BuildTemplate()
     {
         var template = SceneObject.CreateTemplate("BinderSample");
-        var root = UiObjects.EnsureRect(template).Stretch();
+        // A template has no parent to stretch over, and its children keep the places they got against its rectangle:
+        // it is laid out at the canvas's reference size.
+        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720));
         Box(root, "Background", Background).RectTransformOf().Stretch();
         var view = template.AddComponent<BinderSampleView>();
 
