@@ -224,3 +224,55 @@ public class VfxMarkerBind : BindBase
         return string.Format(format, args);
     }
 }
+
+/// <summary>Flying particles from a view-model stream of events, to a fixed destination from a fixed source.</summary>
+public class VfxParticleBind : BindBase
+{
+    public float distBounce;
+    public float speed;
+    public float start;
+    public RectTransform? destination;
+    public Platform.Engine.Animation.LegacyAnimation? bounceAnimation;
+    public Platform.Engine.Animation.AnimationClip? bounceClip;
+    public SceneObject? prototype;
+    public Transform? sourcePosition;
+    public string startSoundId = "";
+    public string bounceSoundId = "";
+    public string propertyEmitName = "";
+    public string propertyBounceName = "";
+
+    private MethodInfo? _emitMethodInfo;
+    private MethodInfo? _bounceMethodInfo;
+
+    protected virtual bool Marked => false;
+
+    public override void ReflectViewModelType(Type type)
+    {
+        _emitMethodInfo = GetPropertyGetMethod(type, propertyEmitName);
+        _bounceMethodInfo = string.IsNullOrEmpty(propertyBounceName) ? null : GetPropertyGetMethod(type, propertyBounceName);
+    }
+
+    public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        if (Read(_emitMethodInfo!, viewModel) is not Observable<VFXParticleEvt> events) throw new NotSupportedException();
+        Observer<Unit>? bounce = null;
+        if (_bounceMethodInfo is { } getter)
+        {
+            var t = getter.ReturnType;
+            bounce = t == typeof(Observer<Unit>) ? (Observer<Unit>?)Read(getter, viewModel)
+                : t == typeof(Subject<Unit>) ? ((Subject<Unit>?)Read(getter, viewModel))?.AsObserver()
+                : throw new NotSupportedException("propertyBounceName must be IObserver<Unit>");
+        }
+        if (Marked)
+            typedBinder.BindVFXParticleToObservable(events, distBounce, speed, start, bounceAnimation, bounceClip, prototype!, startSoundId, bounceSoundId, bounce, container);
+        else
+            typedBinder.BindVFXParticleToObservable(events, distBounce, speed, start, destination!, bounceAnimation, bounceClip, prototype!, sourcePosition,
+                startSoundId, bounceSoundId, bounce, container);
+    }
+}
+
+/// <summary>As <see cref="VfxParticleBind"/>, each event naming its destination and source by marker.</summary>
+public class VfxParticleBind2 : VfxParticleBind
+{
+    protected override bool Marked => true;
+}
