@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Platform.Engine;
 
 namespace Brask.Game.Debug.UiScenes;
@@ -11,6 +12,21 @@ public static class UiScenes
     private static readonly SortedDictionary<string, Func<World, object>> s_scenes = new(StringComparer.Ordinal)
     {
         [BinderSampleScene.Name] = world => BinderSampleScene.Build(world),
+    };
+
+    /// <summary>The host's option that names the scene.</summary>
+    public static readonly Option<string?> Option = new("--ui-scene")
+    {
+        Description = "Open one registered interface screen alone with fake view models (development builds)",
+        HelpName = "NAME",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (!string.IsNullOrWhiteSpace(text)) return text;
+            r.AddError("--ui-scene needs a scene name.");
+            return null;
+        },
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
