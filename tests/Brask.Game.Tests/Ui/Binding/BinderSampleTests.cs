@@ -70,11 +70,11 @@ public sealed class BinderSampleSceneTests : IDisposable
 public sealed class BinderSampleWindowTests : IDisposable
 {
     private const int Width = 1280, Height = 720;
-    private readonly string _dir = Environment.GetEnvironmentVariable("BRASK_KEEP_SHOTS") ?? Path.Combine(Path.GetTempPath(), "brask-binder-sample-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-binder-sample-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("BRASK_KEEP_SHOTS") is null && Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     [WindowFact]
