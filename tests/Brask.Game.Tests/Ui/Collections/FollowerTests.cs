@@ -4,6 +4,7 @@ using R3;
 
 namespace Brask.Game.Tests.Ui.Collections;
 
+[Collection(EngineCollection.Name)]
 public class FollowerTests
 {
     private static (Subject<IEnumerable<string>> source, IDisposableReadOnlyReactiveCollection<string> follower, CollectionRecorder<string> events)

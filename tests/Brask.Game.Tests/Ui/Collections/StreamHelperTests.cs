@@ -91,6 +91,7 @@ public class StreamHelperTests
     }
 }
 
+[Collection(EngineCollection.Name)]
 public class ManagedDictionaryTests
 {
     [Fact]
