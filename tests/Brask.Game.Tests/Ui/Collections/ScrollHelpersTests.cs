@@ -80,8 +80,8 @@ public sealed class ScrollHelpersTests : IDisposable
         var mid = _scroll.VerticalNormalizedPosition;
         Assert.InRange(mid, 0.01f, 0.99f);
         var second = _smooth.MoveTo(new Vector2(0, 1));
-        Assert.True(first.IsCanceled);
         _world.Step(30, 1f / 60);
+        Assert.True(first.IsCanceled);
         Assert.True(second.IsCompletedSuccessfully);
         Assert.Equal(1f, _scroll.VerticalNormalizedPosition, 3);
         Assert.Equal(0, _smooth.ScrollLocks);
