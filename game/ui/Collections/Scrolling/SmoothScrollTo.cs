@@ -80,10 +80,17 @@ public class SmoothScrollTo : Behaviour
             {
                 var move = new Move(target, speed, sqrPosError);
                 _move = move;
-                await using (ct.Register(() => move.Done.TrySetCanceled(ct)))
+                var registration = ct.Register(() => move.Done.TrySetCanceled(ct));
+                try
                 {
                     Step(move, first: true);
-                    await move.Done.Task;
+                    // Completion and cancellation both come from the main thread; continuing inline keeps the lock
+                    // release in the same frame whatever context the caller had.
+                    await move.Done.Task.ConfigureAwait(false);
+                }
+                finally
+                {
+                    registration.Dispose();
                 }
             }
             else
