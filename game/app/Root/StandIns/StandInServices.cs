@@ -9,6 +9,20 @@ namespace Brask.Game.App.Root.StandIns;
 /// <summary>Localization until the localization service comes: no texts.</summary>
 public sealed class NullLocalization : ILocalization
 {
+    public Locale locale => new("en");
+
+    public event Action stringsChanged { add { } remove { } }
+
+    public bool TryGetString(LocalizedStringId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string value)
+    {
+        value = null;
+        return false;
+    }
+
+    public bool Contains(LocalizedStringId id) => false;
+
+    public string GetString(LocalizedStringId id) =>
+        throw new LocalizationEntryNotFoundException($"Entry with id :{id.id} and context: {id.context} cannot be found for locale {locale}");
 }
 
 /// <summary>The binder until the binding framework comes: it only notes the binding.</summary>
