@@ -9,15 +9,15 @@ namespace Platform.Engine.Web;
 public abstract class DownloadHandler : IDisposable
 {
     /// <summary>Called once the answer announced its body length.</summary>
-    protected internal virtual void ReceiveContentLengthHeader(ulong contentLength)
+    public virtual void ReceiveContentLengthHeader(ulong contentLength)
     {
     }
 
     /// <summary>One chunk of the body; the first <paramref name="dataLength"/> bytes are valid. False stops the transfer.</summary>
-    protected internal virtual bool ReceiveData(byte[] data, int dataLength) => true;
+    public virtual bool ReceiveData(byte[] data, int dataLength) => true;
 
     /// <summary>Called after the last chunk of a complete body.</summary>
-    protected internal virtual void CompleteContent()
+    public virtual void CompleteContent()
     {
     }
 
@@ -35,7 +35,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
 
     public string text => Encoding.UTF8.GetString(_buffer.GetBuffer(), 0, (int)_buffer.Length);
 
-    protected internal override bool ReceiveData(byte[] data, int dataLength)
+    public override bool ReceiveData(byte[] data, int dataLength)
     {
         _buffer.Write(data, 0, dataLength);
         return true;

@@ -40,9 +40,9 @@ public sealed class WebRequestTests : IDisposable
         public int StopAfter = int.MaxValue;
         public int Chunks;
 
-        protected internal override void ReceiveContentLengthHeader(ulong contentLength) => Length = contentLength;
+        public override void ReceiveContentLengthHeader(ulong contentLength) => Length = contentLength;
 
-        protected internal override bool ReceiveData(byte[] data, int dataLength)
+        public override bool ReceiveData(byte[] data, int dataLength)
         {
             if (Environment.CurrentManagedThreadId != MainThread) OffMainThread = true;
             Body.Write(data, 0, dataLength);
