@@ -33,7 +33,25 @@ public static class BuiltInTexts
             return File.Exists(path) ? File.ReadAllText(path) : null;
         });
 
+    /// <summary>The locale map and text files of a folder, read and checked.</summary>
+    public static (LocaleMap Map, IReadOnlyDictionary<string, LocalizationDataContainer> Files) ReadFolder(string folder) =>
+        Read(file =>
+        {
+            var path = Path.Combine(folder, file);
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        });
+
     private static void Register(ResourceRegistry resources, Func<string, string?> read)
+    {
+        var (map, containers) = Read(read);
+        // Registered only once everything read, so a bad file leaves the previous texts in place.
+        resources.Register(ResourcesLocalizationSource.DefaultLocaleMapPath, map);
+        // The debug locale override reads the same map under its own path.
+        resources.Register(LocalizationWrapper.LocaleMapPath, map);
+        foreach (var (file, container) in containers) resources.Register(file, container);
+    }
+
+    private static (LocaleMap, IReadOnlyDictionary<string, LocalizationDataContainer>) Read(Func<string, string?> read)
     {
         var mapText = read(LocaleMapFile) ?? throw new FileNotFoundException($"The texts have no {LocaleMapFile}.", LocaleMapFile);
         var map = LocalizationJson.ReadLocaleMap(mapText, LocaleMapFile, ResourcesLocalizationSource.DefaultLocaleMapPath);
@@ -44,11 +62,7 @@ public static class BuiltInTexts
             var text = read(name) ?? throw new FileNotFoundException($"{LocaleMapFile} names the text file \"{file}\", but {name} is missing.", name);
             containers[file] = LocalizationJson.ReadContainer(text, name, file);
         }
-        // Registered only once everything read, so a bad file leaves the previous texts in place.
-        resources.Register(ResourcesLocalizationSource.DefaultLocaleMapPath, map);
-        // The debug locale override reads the same map under its own path.
-        resources.Register(LocalizationWrapper.LocaleMapPath, map);
-        foreach (var (file, container) in containers) resources.Register(file, container);
+        return (map, containers);
     }
 
     private static string ReadResource(Assembly assembly, string name)
