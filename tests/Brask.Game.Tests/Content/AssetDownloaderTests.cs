@@ -186,3 +186,59 @@ public sealed class AssetDownloaderTests : IDisposable
         Assert.True(_downloader.IsCollectionLoaded(collection));
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class AssetDownloaderFactoryTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brask-factory-").FullName;
+    private readonly MainThread _main = new();
+
+    public void Dispose()
+    {
+        _main.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private sealed class Platform(string name) : Brask.Game.App.IPlatformInfo
+    {
+        public string GetLocale() => "en";
+        public string GetPlatform() => name;
+    }
+
+    private AssetDownloaderFactory Factory(StreamingAssetsBundlesDescriptor? descriptor = null) =>
+        new(new TableFilesFactory(new DownloadableFilesDB(_dir)), descriptor, new Platform("linux"), Path.Combine(_dir, "AssetsBundles"), Path.Combine(_dir, "streaming"));
+
+    [Theory]
+    [InlineData("file:///srv/bundles")]
+    [InlineData("file:///srv/bundles/")]
+    public void The_online_folder_is_the_base_address_and_the_platform(string baseUrl) =>
+        Assert.Equal("file:///srv/bundles/linux/", Factory().GetBaseCDNPath(baseUrl));
+
+    [Fact]
+    public void Initializing_again_shuts_the_previous_manager_down_first()
+    {
+        var factory = Factory(new StreamingAssetsBundlesDescriptor(["packed.bundle"]));
+        Assert.Null(factory.assetManager);
+        _main.Run(() => factory.Initialize("http://cdn"));
+        var first = factory.assetManager!;
+        var firstDownloader = factory.downloader!;
+        Assert.Equal("http://cdn/linux/", first.onlineDir);
+        _main.Run(() => factory.Initialize("http://cdn"));
+        Assert.True(first.isShutdown);
+        Assert.NotSame(first, factory.assetManager);
+        Assert.NotSame(firstDownloader, factory.downloader);
+        Assert.True(firstDownloader.isShutdown);
+        factory.Dispose();
+        Assert.Null(factory.assetManager);
+    }
+
+    [Fact]
+    public void Progress_reads_zero_before_the_first_collection_and_under_a_new_manager()
+    {
+        var checker = new LocalizationContentChecker(new Platform("linux"), LocalizationContentChecker.DefaultLocaleMap);
+        var factory = Factory();
+        Assert.Equal(default, checker.GetProgress(factory));
+        _main.Run(() => factory.Initialize("http://cdn"));
+        Assert.Equal(default, checker.GetProgress(factory));
+    }
+}

@@ -180,4 +180,48 @@ public sealed class WebRequestTests : IDisposable
         Run(request);
         Assert.Equal("{\"a\": 1}", buffer.text);
     }
+
+    [Fact]
+    public void A_large_local_file_arrives_whole_through_the_bounded_buffer()
+    {
+        var path = Path.Combine(_dir, "large.bin");
+        var bytes = new byte[3 * (int)WebRequest.MaxBufferedBytes + 12345];
+        new Random(9).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+        var handler = new Recording();
+        using var request = WebRequest.Get(new Uri(path).AbsoluteUri, handler);
+        Run(request);
+        Assert.Equal(WebRequestResult.Success, request.result);
+        Assert.True(bytes.AsSpan().SequenceEqual(handler.Body.ToArray()));
+    }
+
+    [Fact]
+    public void Without_a_context_the_handler_runs_on_the_transfer_and_the_request_still_ends()
+    {
+        var path = Path.Combine(_dir, "t.txt");
+        File.WriteAllText(path, "hello");
+        var buffer = new DownloadHandlerBuffer();
+        using var request = WebRequest.Get(new Uri(path).AbsoluteUri, buffer);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            Assert.True(request.SendWebRequest().task.Wait(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Assert.Equal("hello", buffer.text);
+        Assert.True(request.isDone);
+    }
+
+    [Fact]
+    public void Abort_before_sending_ends_the_request_at_once()
+    {
+        using var request = WebRequest.Head("http://127.0.0.1:9/never");
+        request.Abort();
+        Assert.True(request.isDone);
+        Assert.True(request.isNetworkError);
+    }
 }
