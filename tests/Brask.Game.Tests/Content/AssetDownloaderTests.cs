@@ -68,7 +68,7 @@ public sealed class AssetDownloaderTests : IDisposable
         Assert.Equal(BundleState.Downloading, _manager.bundles[0].state);
         var gateD = Gate("d.bundle");
         var immediate = _downloader.DownloadCollection(_downloader.GetCollection(["SET_D"], null), QueuePriority.Immediate, QueuePosition.Tail, default);
-        _main.Step(2);
+        _main.StepUntil(() => _manager.bundles[0].state == BundleState.Online);
         // The normal request's own downloads were cancelled; a was waited for by nobody else.
         Assert.Equal(BundleState.Online, _manager.bundles[0].state);
         Assert.Equal(BundleState.Downloading, _manager.bundles[3].state);
@@ -114,7 +114,7 @@ public sealed class AssetDownloaderTests : IDisposable
         _main.Until(task);
         Assert.True(task.IsCanceled);
         Assert.Empty(_downloader.downloadQueue);
-        _main.Step(2);
+        _main.StepUntil(() => _manager.bundles[0].state == BundleState.Online);
         Assert.Equal(BundleState.Online, _manager.bundles[0].state);
     }
 

@@ -155,11 +155,12 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Equal(BundleState.Downloading, manager.bundles[0].state);
         one.Cancel();
         _main.Until(first);
+        _main.Step(5);
         Assert.True(first.IsCanceled);
         Assert.Equal(BundleState.Downloading, manager.bundles[0].state);
         two.Cancel();
         _main.Until(second);
-        _main.Step(2);
+        _main.StepUntil(() => manager.bundles[0].state == BundleState.Online);
         Assert.Equal(BundleState.Online, manager.bundles[0].state);
         var downloadsBefore = _server.Files.Downloads;
         gate.SetResult();

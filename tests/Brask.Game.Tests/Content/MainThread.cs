@@ -30,6 +30,17 @@ public sealed class MainThread : IDisposable
         for (var i = 0; i < frames; i++) World.Step(1 / 60.0);
     }
 
+    /// <summary>Steps until the condition holds (some completions pass through the thread pool); fails after the time limit.</summary>
+    public void StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            World.Step(1 / 60.0);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Steps until the task ends; fails the test after the time limit.</summary>
     public void Until(Task task, double seconds = 20)
     {
