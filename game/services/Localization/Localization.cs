@@ -79,7 +79,7 @@ public sealed class Localization : IControllableLocalization
         }
     }
 
-    public bool TryGetString(LocalizedStringId id, [MaybeNullWhen(false)] out string value) => _localization.TryGetValue(id, out value);
+    public bool TryGetString(LocalizedStringId id, [MaybeNullWhen(false)] out string text) => _localization.TryGetValue(id, out text);
 
     public bool Contains(LocalizedStringId id) => _localization.ContainsKey(id);
 
