@@ -57,4 +57,12 @@ public sealed class BuiltInTextsTests : IDisposable
         var back = LocalizationJson.ReadContainer(LocalizationJson.ToJson(w => LocalizationJson.Write(w, container)), "c");
         Assert.Equal(("A", "ctx", "\"quoted\" é"), (back.localizationData!.entries![0].id, back.localizationData.entries[0].context, back.localizationData.entries[0].value));
     }
+
+    [Fact]
+    public void A_build_without_embedded_texts_registers_nothing()
+    {
+        var resources = new ResourceRegistry();
+        Assert.False(BuiltInTexts.RegisterEmbedded(resources, typeof(BuiltInTextsTests).Assembly));
+        Assert.False(resources.Contains("LocaleMap"));
+    }
 }
