@@ -169,6 +169,23 @@ public sealed class ContentStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_text_container_fails_naming_file_and_field_and_the_previous_texts_stay()
+    {
+        var localization = BuiltIn(new Locale("en"));
+        var ab = Fixture.ABValues(_content);
+        var enBundle = Directory.EnumerateFiles(Path.Combine(_content, "linux"), "localization_text_en_*").Single();
+        File.WriteAllText(enBundle, File.ReadAllText(enBundle).Replace("\"_value\"", "\"_valeu\""));
+        var (provider, _, _) = Start(localization);
+        var e = Assert.Throws<InvalidOperationException>(() => _f.Run(() => provider.Download(ab)));
+        Assert.StartsWith("Failed to load asset bundle ", e.Message);
+        Assert.Contains(Path.GetFileName(enBundle), e.InnerException!.Message);
+        Assert.Contains("localizationData.entries[0]._value\" is missing", e.InnerException.Message);
+        Assert.Equal("Hello (built in)", localization.GetStringSafe("LID_HELLO"));
+        // The broken copy is gone from the bundle folder, so the next start fetches it again.
+        Assert.DoesNotContain(Path.GetFileName(enBundle), BundleFolder());
+    }
+
+    [Fact]
     public void The_root_registrations_resolve_and_run_the_step()
     {
         var container = new Container();
