@@ -65,4 +65,17 @@ public sealed class BuiltInTextsTests : IDisposable
         Assert.False(BuiltInTexts.RegisterEmbedded(resources, typeof(BuiltInTextsTests).Assembly));
         Assert.False(resources.Contains("LocaleMap"));
     }
+
+    [Fact]
+    public void The_game_carries_the_content_texts_and_serves_english_for_any_locale()
+    {
+        var resources = new ResourceRegistry();
+        Assert.True(BuiltInTexts.RegisterEmbedded(resources));
+        var source = new ResourcesLocalizationSource("LocaleMap", resources);
+        var english = new Localization(new Locale("en", "", "US"), source);
+        Assert.NotEmpty(source.GetEntriesForLocale(new Locale("en")));
+        Assert.Equal("en", source.localizationResourceName);
+        var german = LocalizationStartup.Create(source, new Locale("de"));
+        Assert.Equal(english.GetStringSafe("LID_RESULT_WIN"), german.GetStringSafe("LID_RESULT_WIN"));
+    }
 }
