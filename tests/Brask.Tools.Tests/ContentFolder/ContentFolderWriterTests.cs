@@ -86,4 +86,21 @@ public sealed class ContentFolderWriterTests : IDisposable
         Assert.Equal(result.Bundles, map.bundles.Select(b => b.fileName));
         Assert.All(map.bundles, b => Assert.Equal(new FileInfo(Path.Combine(output, "linux", b.fileName)).Length, b.downloadSize));
     }
+
+    [Fact]
+    public void The_writer_names_what_the_game_reads()
+    {
+        Assert.Equal(LocalizationContentChecker.DefaultLocaleMap, ContentFolderWriter.LocaleMapAsset);
+        Assert.Equal(LocalizationContentChecker.SetName, ContentFolderWriter.SetName);
+        Assert.Equal(ResourceMapContainer.DEFAULT_ASSET_PATH, ContentFolderWriter.ResourceMapContainerAsset);
+        Assert.Equal(Brask.Game.Services.Localization.BuiltInTexts.LocaleMapFile, TextsReader.LocaleMapFile);
+    }
+
+    [Fact]
+    public void The_committed_texts_make_a_content_folder()
+    {
+        var texts = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "texts");
+        var result = ContentFolderWriter.Write(Path.Combine(_f.Dir, "out"), texts);
+        Assert.NotEmpty(result.Bundles);
+    }
 }

@@ -2,9 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Xml;
-using Brask.Game.Services.Content;
-using Brask.Game.Services.Localization;
-using Platform.Engine;
 
 namespace Brask.Tools.ContentFolder;
 
@@ -26,35 +23,32 @@ public static class ContentFolderWriter
     public const string DefaultReferenceId = "internal";
     public const string FilePrefix = "localization_";
     public const string LocalizationFolder = "Assets/Localization/Resources/";
+    public const string LocaleMapAsset = LocalizationFolder + "LocaleMap.asset";
+    public const string ResourceMapContainerAsset = "Assets/ResourceMapContainer.asset";
+    public const string SetName = "LOCALIZATION";
 
     /// <param name="output">The content folder to write (created when missing).</param>
     /// <param name="textsFolder">content/texts: "LocaleMap.json" and the text files it names.</param>
     /// <param name="bundlesBaseUrl">Where the game finds the platform folders; the output folder's file:// address when none.</param>
     public static ContentFolderResult Write(string output, string textsFolder, string platform = DefaultPlatform, string? bundlesBaseUrl = null, string referenceId = DefaultReferenceId)
     {
-        var (map, files) = BuiltInTexts.ReadFolder(textsFolder);
+        var (map, files) = TextsReader.Read(textsFolder);
         var folder = Path.GetFullPath(output);
         var platformFolder = Path.Combine(folder, platform);
         Directory.CreateDirectory(platformFolder);
 
         var bundles = new List<(string FileName, byte[] Bytes)>();
-        var assets = new List<AssetData>();
-        var mapAsset = LocalizationContentChecker.DefaultLocaleMap;
-        bundles.Add(Named("localemap", AssetBundle.Write([(mapAsset, (EngineObject)map)])));
-        assets.Add(new AssetData(mapAsset, 0));
-        foreach (var (file, container) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
+        var assets = new List<(string Name, int Bundle)>();
+        bundles.Add(Named("localemap", Bundle(LocaleMapAsset, "LocaleMap", w => WriteLocaleMap(w, map))));
+        assets.Add((LocaleMapAsset, 0));
+        foreach (var file in files)
         {
-            var asset = LocalizationFolder + file + ".asset";
-            bundles.Add(Named("text_" + file, AssetBundle.Write([(asset, (EngineObject)container)])));
-            assets.Add(new AssetData(asset, bundles.Count - 1));
+            var asset = LocalizationFolder + file.Name + ".asset";
+            bundles.Add(Named("text_" + file.Name, Bundle(asset, "LocalizationDataContainer", w => WriteTexts(w, file))));
+            assets.Add((asset, bundles.Count - 1));
         }
-        var bundleData = bundles.Select(b => new BundleData(Path.GetFileNameWithoutExtension(b.FileName), b.FileName, b.Bytes.Length, b.Bytes.Length, Array.Empty<int>()));
-        var resourceMap = new ResourceMap(
-            [new SetData(LocalizationContentChecker.SetName, Enumerable.Range(0, assets.Count))],
-            assets,
-            bundleData,
-            Digest(bundles.SelectMany(b => b.Bytes).ToArray()));
-        var catalogue = Named("catalogue", AssetBundle.Write([(ResourceMapContainer.DEFAULT_ASSET_PATH, (EngineObject)new ResourceMapContainer(resourceMap))]), ".catalogue");
+        var hash = Digest(bundles.SelectMany(b => b.Bytes).ToArray());
+        var catalogue = Named("catalogue", Bundle(ResourceMapContainerAsset, "ResourceMapContainer", w => WriteCatalogue(w, bundles, assets, hash)), ".catalogue");
 
         // Only earlier versions of our own files are removed; anything else in the folder stays.
         foreach (var old in Directory.EnumerateFiles(platformFolder, FilePrefix + "*"))
@@ -68,11 +62,108 @@ public static class ContentFolderWriter
         WriteIfChanged(Path.Combine(folder, ABTestingFileName), ABTesting(new()
         {
             ["referenceId"] = referenceId,
-            [AssetDownloadProvider.BundlesBaseUrlKey] = baseUrl,
-            [LocalizationContentChecker.CatalogueKeyPrefix + platform] = catalogue.FileName,
+            ["bundlesBaseUrl"] = baseUrl,
+            ["localizationMap_" + platform] = catalogue.FileName,
         }));
         WriteIfChanged(Path.Combine(folder, EnvironmentFileName), Environment());
         return new ContentFolderResult(folder, baseUrl, catalogue.FileName, bundles.Select(b => b.FileName).ToList());
+    }
+
+    /// <summary>A bundle file of one asset of an allowed type: <c>{"assets": [{"name", "type", "data"}]}</c>.</summary>
+    private static byte[] Bundle(string name, string type, Action<Utf8JsonWriter> data)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartArray("assets");
+            writer.WriteStartObject();
+            writer.WriteString("name", name);
+            writer.WriteString("type", type);
+            writer.WritePropertyName("data");
+            data(writer);
+            writer.WriteEndObject();
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private static void WriteLocaleMap(Utf8JsonWriter writer, IReadOnlyList<LocaleEntry> map)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray("localeMap");
+        foreach (var entry in map)
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject("locale");
+            writer.WriteString("_language", entry.Language);
+            writer.WriteString("_script", entry.Script);
+            writer.WriteString("_region", entry.Region);
+            writer.WriteEndObject();
+            writer.WriteString("file", entry.File);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
+    private static void WriteTexts(Utf8JsonWriter writer, TextFile file)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartObject("localizationData");
+        writer.WriteStartArray("entries");
+        foreach (var (id, context, value) in file.Entries)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("_id", id);
+            writer.WriteString("_context", context);
+            writer.WriteString("_value", value);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The catalogue: one set "LOCALIZATION" of every asset, one bundle per asset, no dependencies.</summary>
+    private static void WriteCatalogue(Utf8JsonWriter writer, List<(string FileName, byte[] Bytes)> bundles, List<(string Name, int Bundle)> assets, string hash)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartObject("map");
+        writer.WriteString("_hash", hash);
+        writer.WriteStartArray("_sets");
+        writer.WriteStartObject();
+        writer.WriteString("_name", SetName);
+        writer.WriteStartArray("_assets");
+        for (var i = 0; i < assets.Count; i++) writer.WriteNumberValue(i);
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.WriteEndArray();
+        writer.WriteStartArray("_assets");
+        foreach (var (name, bundle) in assets)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("_name", name);
+            writer.WriteNumber("_bundle", bundle);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteStartArray("_bundles");
+        foreach (var (fileName, bytes) in bundles)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("_name", Path.GetFileNameWithoutExtension(fileName));
+            writer.WriteString("_fileName", fileName);
+            writer.WriteNumber("_localSize", bytes.Length);
+            writer.WriteNumber("_downloadSize", bytes.Length);
+            writer.WriteStartArray("_dependencies");
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
     }
 
     private static (string FileName, byte[] Bytes) Named(string what, byte[] bytes, string extension = ".bundle") =>
