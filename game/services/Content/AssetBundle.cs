@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Brask.Game.Services.Localization;
 using Platform.Engine;
@@ -122,16 +121,8 @@ public sealed class AssetBundle : EngineObject
                 if (!AllowedTypes.TryGetValue(typeName, out var type))
                     throw json.Bad(at + ".type", $"names the unknown asset type \"{typeName}\" (known: {string.Join(", ", AllowedTypes.Keys)})");
                 var data = json.Property(item, "data", at);
-                EngineObject asset;
-                try
-                {
-                    asset = type.Read(data, $"{file} {at}.data", name);
-                }
-                catch (InvalidDataException e)
-                {
-                    throw new InvalidDataException(e.Message, e);
-                }
-                assets.Add((name, asset));
+                // Errors inside an asset name the bundle file and the asset's place in it.
+                assets.Add((name, type.Read(data, $"{file} {at}.data", name)));
             }
             return new AssetBundle(Path.GetFileName(file), assets);
         }
@@ -162,8 +153,6 @@ public sealed class AssetBundle : EngineObject
         }
         return stream.ToArray();
     }
-
-    public static string ToText(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 }
 
 public sealed record AssetBundleLoad(AssetBundle? assetBundle, Exception? error);
