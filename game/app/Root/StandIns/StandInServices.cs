@@ -13,9 +13,9 @@ public sealed class NullLocalization : ILocalization
 
     public event Action stringsChanged { add { } remove { } }
 
-    public bool TryGetString(LocalizedStringId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string value)
+    public bool TryGetString(LocalizedStringId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string text)
     {
-        value = null;
+        text = null;
         return false;
     }
 
@@ -25,18 +25,24 @@ public sealed class NullLocalization : ILocalization
         throw new LocalizationEntryNotFoundException($"Entry with id :{id.id} and context: {id.context} cannot be found for locale {locale}");
 }
 
-/// <summary>The binder until the binding framework comes: it only notes the binding.</summary>
-public sealed class LoggingTypedBinder : ITypedBinder
+/// <summary>Interface sounds until the sound service comes: every id gives a sound that plays nothing.</summary>
+public sealed class SilentUISoundFactory : IUISoundFactory
 {
-    private readonly IEngineLog _log;
+    public IUISound Create(string soundId) => new Silent();
 
-    public LoggingTypedBinder(IEngineLog log)
+    private sealed class Silent : IUISound
     {
-        _log = log;
+        public void Play() { }
+        public void Stop() { }
+        public void Dispose() { }
     }
+}
 
-    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
-        => _log.Log($"Binder: {typeof(TViewModel).Name} bound to {sceneObject}");
+/// <summary>Interface music until the sound service comes: silence.</summary>
+public sealed class SilentUIMusic : IUIMusic
+{
+    public void Play(string musicId, bool interruptItself) { }
+    public void Stop() { }
 }
 
 /// <summary>Shared analytics until the analytics sink comes: the event goes to the engine log.</summary>
