@@ -196,7 +196,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_context_the_handler_runs_on_the_transfer_and_the_request_still_ends()
+    public async Task Without_a_context_the_handler_runs_on_the_transfer_and_the_request_still_ends()
     {
         var path = Path.Combine(_dir, "t.txt");
         File.WriteAllText(path, "hello");
@@ -204,14 +204,16 @@ public sealed class WebRequestTests : IDisposable
         using var request = WebRequest.Get(new Uri(path).AbsoluteUri, buffer);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(null);
+        Task sent;
         try
         {
-            Assert.True(request.SendWebRequest().task.Wait(TimeSpan.FromSeconds(10)));
+            sent = request.SendWebRequest().task;
         }
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
+        await sent.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("hello", buffer.text);
         Assert.True(request.isDone);
     }
