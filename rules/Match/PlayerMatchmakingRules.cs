@@ -279,6 +279,8 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
         foreach (var player in startMatchContext.players ?? Array.Empty<StartMatchSimulationPlayerParameters>()) scores.Add(player.MMR);
         var result = playRules.playerMatchmaking.CalculateGameResultForPlayer(startMatchContext.matchContext!, startMatchContext.missionRefId,
             endGameParameters.playerIndex, endGameParameters.playerPlace == 1, scores);
+        // A computed result carries no drops; it keeps the stored counters, which an empty map would wipe.
+        result.dropCounters = new Dictionary<EntityRefId, long>(playRules.gameState.dropCounters ?? new OrderedDictionary<EntityRefId, long>());
         playRules.playerMatchmaking.ApplyEndGameResults(startMatchContext.matchContext!, result);
         return result;
     }
