@@ -119,6 +119,10 @@ public static class MetaData
             pool, alwaysMet, spendCoins, matches, questSpend, questRuns, counter,
         });
         extend?.Invoke(records);
+        // Nested records are records of their own in the database.
+        foreach (var chain in records.OfType<ChallengeChainRef>().ToList())
+        foreach (var challenge in chain.challenges ?? new List<ChallengeRef>())
+            if (!records.Contains(challenge)) records.Add(challenge);
         return records;
     }
 
