@@ -58,7 +58,9 @@ public static class MetaData
         var alwaysMet = Record<ConditionAlwaysMetRef>("id_cond_always");
         var spendCoins = Record<ConditionSpendCurrencyRef>("id_cond_spend_coins", c => { c.currencyRef = coins; c.count = 20; });
         var matches = Record<ConditionGameplayStartedRef>("id_cond_runs", c => c.count = 2);
-        var questSpend = Record<QuestRef>("id_quest_spend", q => { q.poolRef = pool; q.startCondition = alwaysMet; q.completeCondition = spendCoins; q.rewards = new() { [gems.id] = 1 }; });
+        // Removed once its day is over, so it runs again every day.
+        var dayOver = Record<ConditionTimePeriodRef>("id_cond_day_over", c => { c.startDateTime = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc); c.periodTimeSpan = TimeSpan.FromDays(1); c.inversed = true; });
+        var questSpend = Record<QuestRef>("id_quest_spend", q => { q.poolRef = pool; q.startCondition = alwaysMet; q.completeCondition = spendCoins; q.removeCondition = dayOver; q.rewards = new() { [gems.id] = 1 }; });
         var questRuns = Record<QuestRef>("id_quest_runs", q => { q.poolRef = pool; q.startCondition = alwaysMet; q.completeCondition = matches; q.removeCondition = matches; q.autoclaimOnRemove = true; q.rewards = new() { [coins.id] = 5 }; });
         pool.quests = new List<QuestRef> { questSpend, questRuns };
         pool.maxQuestsCount = 2;
@@ -116,7 +118,7 @@ public static class MetaData
                     }),
                 };
             }),
-            pool, alwaysMet, spendCoins, matches, questSpend, questRuns, counter,
+            pool, alwaysMet, spendCoins, matches, dayOver, questSpend, questRuns, counter,
         });
         extend?.Invoke(records);
         // Nested records are records of their own in the database.
