@@ -41,12 +41,16 @@ public sealed class FlakyFolder : IDataFolder
     private readonly MemoryDataFolder _inner = new();
     public bool failWrites;
 
+    /// <summary>How many files were written, so tests can count saves.</summary>
+    public int writes;
+
     public bool Exists(string name) => _inner.Exists(name);
     public byte[] ReadAllBytes(string name) => _inner.ReadAllBytes(name);
 
     public void WriteAllBytes(string name, byte[] bytes)
     {
         if (failWrites) throw new IOException("disk full");
+        writes++;
         _inner.WriteAllBytes(name, bytes);
     }
 
