@@ -118,6 +118,7 @@ public static class MetaData
                     }),
                 };
             }),
+            Record<EquipmentDropItemRef>("id_drop_blade", d => { d.item = blade; d.fusionLevel = 0; }),
             pool, alwaysMet, spendCoins, matches, dayOver, questSpend, questRuns, counter,
         });
         extend?.Invoke(records);
