@@ -54,7 +54,7 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
     private readonly Dictionary<ConditionStateBase, QuestRef> _conditionState2QuestMap = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ConditionStateBase, IDisposable> _conditionListenerTokensMap = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<EntityRefId> _eventsListeningQuests = new();
-    private readonly ConditionStateEmpty _unlockQuestsFeatureConditionState;
+    private readonly ConditionStateBase _unlockQuestsFeatureConditionState;
     private bool _isFirstUpdateJobsCompleted;
     private readonly List<EntityRefId> _refIdsToDeleteCache;
 
@@ -71,7 +71,9 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
         _allPools = _reference.GetAll<QuestsPoolRef>().ToList();
         _refIdsToDeleteCache = new List<EntityRefId>();
         _isFirstUpdateJobsCompleted = false;
-        _unlockQuestsFeatureConditionState = new ConditionStateEmpty();
+        // A fresh state of the unlock condition's own kind: the design data unlocks through a list of stateless
+        // conditions, which an empty state would fail to evaluate.
+        _unlockQuestsFeatureConditionState = _conditions.GetNewState(_questsConfigRef?.featureUnlockConditionRef) ?? new ConditionStateEmpty();
         if (!IsFeatureAvailable()) return;
         foreach (var pool in _allPools)
         foreach (var quest in pool.quests ?? new List<QuestRef>())

@@ -205,6 +205,20 @@ public class QuestTests
     }
 
     [Fact]
+    public void The_feature_can_unlock_through_a_list_of_stateless_conditions()
+    {
+        var always = Record<ConditionAlwaysMetRef>("id_always");
+        var (rules, state) = Player((pool, records) =>
+        {
+            pool.quests!.Add(Quest("id_q", pool, always, null, null));
+            ((GameConfigRef)records.Single(x => x is GameConfigRef)).questsConfigRef!.featureUnlockConditionRef =
+                Record<ConditionsListRef>("id_unlock", l => l.conditions = new() { always, Record<ConditionGameplayMatchNumRef>("id_matches", c => c.matchNum = 0) });
+        });
+        Assert.True(rules.quests.IsFeatureAvailable());
+        Assert.False(state.quests.featureUnlocked);
+    }
+
+    [Fact]
     public void A_locked_feature_deletes_saved_quests_but_keeps_pools()
     {
         var always = Record<ConditionAlwaysMetRef>("id_always");

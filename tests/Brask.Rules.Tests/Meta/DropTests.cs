@@ -106,9 +106,7 @@ public class DropTests
         var (state, reference) = MetaData.NewPlayer(r =>
         {
             var coins = (CurrencyRef)r.Single(x => x.id.id == "id_coins");
-            var blade = (EquipmentItemRef)r.Single(x => x.id.id == "id_item_blade");
             r.Add(Record<SimpleDropRef>("id_simple", d => { d.item = coins; d.count = 5; }));
-            r.Add(Record<EquipmentDropItemRef>("id_drop_blade", d => { d.item = blade; d.fusionLevel = 1; }));
             r.Add(Record<MedKitItemRef>("id_medkit"));
         });
         var rules = MetaData.Rules(state, reference);
