@@ -53,6 +53,19 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void Experience_goes_to_the_configurations_experience_record()
+    {
+        var (state, reference) = MetaData.NewPlayer(r =>
+        {
+            r.RemoveAll(x => x.id.id == MetaProgressionRules.XpId);
+            var config = (GameConfigRef)r.Single(x => x is GameConfigRef);
+            config.metaProgressExperience = (MetaExperienceRef)r.Single(x => x.id.id == "id_xp");
+        });
+        MetaData.Rules(state, reference).metaProgressionRules.AddXp(40);
+        Assert.Equal(40, state.metaProgression.currentXP);
+    }
+
+    [Fact]
     public void Talents_need_the_level_and_are_bought_once()
     {
         var (state, rules) = Player();
