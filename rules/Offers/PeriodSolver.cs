@@ -93,3 +93,30 @@ public sealed class PeriodSolver : IPeriodSolver
         return true;
     }
 }
+
+/// <summary>The period state of one offer's entry in the offer states; resetting clears its purchases of the window.</summary>
+public sealed class OfferStateProvider : IPeriodStateProvider
+{
+    private readonly Brask.Rules.State.OffersState _offers;
+    private readonly Brask.Reference.EntityRefId _offerId;
+
+    public OfferStateProvider(Brask.Rules.State.OffersState offers, Brask.Reference.EntityRefId offerId)
+    {
+        _offers = offers;
+        _offerId = offerId;
+    }
+
+    public void ResetState()
+    {
+        if (_offers.active.TryGetValue(_offerId, out var state)) state.periodPurchases = 0;
+    }
+
+    public IPeriodState CreateState()
+    {
+        var state = new Brask.Rules.State.OfferState();
+        _offers.active[_offerId] = state;
+        return state;
+    }
+
+    public IPeriodState? GetState() => _offers.active.TryGetValue(_offerId, out var state) ? state : null;
+}
