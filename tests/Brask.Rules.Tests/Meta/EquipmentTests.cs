@@ -87,6 +87,18 @@ public class EquipmentTests
         Assert.Equal(otherState.equipmentInstances.Keys.Where(k => k == a || k == b).Count(), 2);
     }
 
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(2, 2)]
+    [InlineData(1, 1)]
+    public void The_initial_fusion_stays_within_three_steps(int initialFusion, int expected)
+    {
+        var world = new EquipmentWorld();
+        var (state, rules) = world.Player();
+        var threeSteps = Record<EquipmentItemRef>("id_item_three", i => { i.category = world.leaf; i.fusionSteps = world.sword.fusionSteps![..3]; });
+        Assert.Equal(expected, state.equipmentInstances[rules.equipmentRules.CreateInstance(threeSteps, initialFusion, 0)].fusionLevel);
+    }
+
     [Fact]
     public void Upgrades_stop_at_the_cap_and_a_dry_run_changes_nothing()
     {
