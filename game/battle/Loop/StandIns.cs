@@ -17,10 +17,13 @@ public sealed class SpawnMethods : ISpawnMethods
 {
     public SpawnMethods(SuperContext context, GameConfig config)
     {
+        _bots = new BotSpawning(context, config);
     }
 
-    public void SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
-        EngineLog.Info($"SpawnBot {bot.id.id} at {position + offset}, wave {waveId} (bot spawning is not built yet)");
+    readonly BotSpawning _bots;
+
+    public GameEntity SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
+        _bots.SpawnBot(bot, position, offset, rotation, waveId, playFX, skipEmergence);
 
     public void SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX) =>
         EngineLog.Info($"SpawnStaticBot {botAssemblyId} at {position} (bot spawning is not built yet)");
