@@ -122,8 +122,8 @@ public static class GameResources
         if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal))
         {
             var length = name.Contains("pistol") ? 0.25f : name.Contains("sniper") ? 0.7f : 0.5f;
-            var color = WeaponColors[name.Length % WeaponColors.Length];
-            return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
+            // Read when built: the table is filled before the colour list is initialised.
+            return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, WeaponColors[name.Length % WeaponColors.Length]);
         }
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal)) return () => TargetBotView.CreateTemplate(name);
