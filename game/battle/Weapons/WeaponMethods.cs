@@ -115,3 +115,29 @@ public static partial class GameplayMethods
 
     public static bool IsInReloading(this GameEntity weapon) => weapon.hasWeaponReloadTimer || weapon.hasWeaponPostReloadTimer;
 }
+
+public static partial class GameplayMethods
+{
+    /// <summary>The shot interval shortened by the owner's weapon-speed buffs only (a bot's buff must not speed up the player's weapon).</summary>
+    public static float GetShotInterval(WeaponConfiguration configuration, ModifiersContext modifiers, uint ownerId) =>
+        configuration.shotIntervalSeconds / (1f + Brask.Game.Battle.Modifiers.OwnerBuffs.WeaponSpeed(modifiers, ownerId));
+
+    /// <summary>Not throwing a grenade and, with a current weapon, not reloading it.</summary>
+    public static bool IsFireAllowed(GameContext game, GameEntity character)
+    {
+        if (character.hasProjectileClient1PThrowing) return false;
+        if (!character.hasCurrentWeapon) return true;
+        var weapon = game.GetEntityWithEntityId(character.currentWeapon.weaponId);
+        return weapon is null || !weapon.IsInReloading();
+    }
+
+    /// <summary>A bot with a target, or the player whose aim ray rests on a body part (within the range when one is given).</summary>
+    public static bool HasTargetAvailableForShooting(GameEntity character, float? maxRange)
+    {
+        if (character.hasBot && character.hasBotTarget) return true;
+        if (!character.hasPlayerCameraRaycastHit) return false;
+        var hit = character.playerCameraRaycastHit;
+        if (maxRange is { } range && hit.hitDistance > range) return false;
+        return hit.isPartHit;
+    }
+}
