@@ -35,6 +35,7 @@ public sealed class CheckCharacterDeathSystem : IExecuteSystem
         {
             if (e.health.health > 0f) continue;
             e.isDead = true;
+            EngineLog.Info($"Character {e.character.id} died{(e.hasBot ? $" ({e.bot.config.botPrototypeId.id})" : "")}");
             if (e.hasBotMind) e.botMind.mind.OnDeath();
             if (e.isEnemy) runData.enemiesKilledCount++;
             if (e.isBossCharacter)

@@ -48,7 +48,7 @@ public static class RoomSystems
         new("UpdateCameraAimSystem", null, c => new UpdateCameraAimSystem(c.Super)),
         new("UpdateInputSystem", null, c => new UpdateInputSystem(c.Super)),
         // The desktop stand-in of the HUD inputs; replaced by the battle HUD's.
-        new("UpdateHUDInputsSystem", Hud, c => new UpdateHUDInputsSystem(c.Super), PauseResistant: true),
+        new("UpdateHUDInputsSystem", Hud, c => new UpdateHUDInputsSystem(c.Super)),
         new("UpdateCameraInputSystemNew", null, c => new UpdateCameraInputSystemNew(c.Super)),
         P("UpdateTpPlayerCameraInputSystem", PlayerControl),
         new("UpdateCharactersHitByAimRaycastSystem", null, c => new UpdateCharactersHitByAimRaycastSystem(c.Super)),
