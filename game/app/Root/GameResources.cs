@@ -111,8 +111,6 @@ public static class GameResources
         return factories;
     }
 
-    private static readonly Color[] WeaponColors = { new(0.2f, 0.2f, 0.22f), new(0.25f, 0.22f, 0.18f), new(0.3f, 0.18f, 0.12f), new(0.15f, 0.2f, 0.15f) };
-
     // The templates built in code so far; the rest stay empty stand-ins.
     private static Func<EngineObject?>? Built(string path, string name)
     {
@@ -122,8 +120,9 @@ public static class GameResources
         if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal))
         {
             var length = name.Contains("pistol") ? 0.25f : name.Contains("sniper") ? 0.7f : 0.5f;
-            // Read when built: the table is filled before the colour list is initialised.
-            return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, WeaponColors[name.Length % WeaponColors.Length]);
+            Color[] colors = { new(0.2f, 0.2f, 0.22f), new(0.25f, 0.22f, 0.18f), new(0.3f, 0.18f, 0.12f), new(0.15f, 0.2f, 0.15f) };
+            var color = colors[name.Length % colors.Length];
+            return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
         }
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal)) return () => TargetBotView.CreateTemplate(name);

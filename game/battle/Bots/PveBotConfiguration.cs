@@ -3,24 +3,32 @@ using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Battle.Bots;
 
-/// <summary>The per-bot configuration of a spawned bot, copied from its assembly and prototype records; read-only after construction.</summary>
+/// <summary>The per-bot configuration of a spawned bot, copied from its assembly and prototype records; nothing changes it after spawn.</summary>
 public class PveBotConfiguration
 {
-    public readonly float baseHp;
+    public float baseHp;
     /// <summary>Seconds before the bot reacts to its target's dash.</summary>
-    public readonly float dashReactionDelay;
-    public readonly float turnSpeed;
-    public readonly float moveSpeed;
+    public float dashReactionDelay;
+    public float turnSpeed;
+    public float moveSpeed;
     /// <summary>The range, in seconds, of the delay between two samples of the target position the bot moves by.</summary>
-    public readonly float moveDelayMin;
-    public readonly float moveDelayMax;
-    public readonly float height;
-    public readonly bool isBoss;
-    public readonly bool projectileAutoTarget;
-    public readonly string displayName;
-    public readonly EntityRefId botPrototypeId;
-    public readonly BotAttacks attacks;
-    public readonly BotPrototypeRef botPrototypeRef;
+    public float moveDelayMin;
+    public float moveDelayMax;
+    public float height;
+    public bool isBoss;
+    public bool projectileAutoTarget;
+    public string displayName;
+    public EntityRefId botPrototypeId;
+    public BotAttacks attacks;
+    public BotPrototypeRef botPrototypeRef;
+
+    /// <summary>A configuration of no records (tests and tools set the fields they need).</summary>
+    public PveBotConfiguration()
+    {
+        botPrototypeRef = new BotPrototypeRef();
+        displayName = "";
+        attacks = new BotAttacks(botPrototypeRef);
+    }
 
     public PveBotConfiguration(BotAssemblyRef assembly)
     {

@@ -1,3 +1,6 @@
+using Brask.Game.Battle.Control;
+using Brask.Game.Battle.Damage;
+using Brask.Game.Battle.Weapons;
 using Common;
 using Gameplay.ECS;
 using Platform.Ecs;
@@ -42,30 +45,31 @@ public static class RoomSystems
         P("UpdateStunnedSystem", Damage),
         P("UpdateFlyPathAgentSystem", BotSystems),
         new("UpdateSpawnSequenceSystem", null, c => new Bots.Systems.UpdateSpawnSequenceSystem(c.Super)),
-        P("UpdateCameraAimSystem", PlayerControl),
-        P("UpdateInputSystem", PlayerControl),
-        P("UpdateHUDInputsSystem", Hud),
-        P("UpdateCameraInputSystemNew", PlayerControl),
+        new("UpdateCameraAimSystem", null, c => new UpdateCameraAimSystem(c.Super)),
+        new("UpdateInputSystem", null, c => new UpdateInputSystem(c.Super)),
+        // The desktop stand-in of the HUD inputs; replaced by the battle HUD's.
+        new("UpdateHUDInputsSystem", Hud, c => new UpdateHUDInputsSystem(c.Super)),
+        new("UpdateCameraInputSystemNew", null, c => new UpdateCameraInputSystemNew(c.Super)),
         P("UpdateTpPlayerCameraInputSystem", PlayerControl),
-        P("UpdateCharactersHitByAimRaycastSystem", PlayerControl),
+        new("UpdateCharactersHitByAimRaycastSystem", null, c => new UpdateCharactersHitByAimRaycastSystem(c.Super)),
         P("UpdateTpPlayerViewSystem", PlayerControl),
-        P("ApplyCameraRotationSystem", PlayerControl),
+        new("ApplyCameraRotationSystem", null, c => new ApplyCameraRotationSystem(c.Super)),
         P("ApplyTpPlayerCameraRotationSystem", PlayerControl),
-        P("FireIfWeaponReadySystem", Weapons),
+        new("FireIfWeaponReadySystem", null, c => new FireIfWeaponReadySystem(c.Super)),
         P("WeaponReloadTriggerSystem", Weapons),
         P("UpdateReloadTimer", Weapons),
         P("UpdatePostReloadTimer", Weapons),
         P("StartReloadTimerSystem", Weapons),
         P("UpdateThrowingGrenadeSystem", PlayerControl),
         P("UpdateSpitSystem", "the spit flight"),
-        P("WeaponShootSystem", Weapons),
+        new("WeaponShootSystem", null, c => new WeaponShootSystem(c.Super)),
         P("EffectOverTimeSystem", Damage),
         P("HandleIntangibleCollisionsSystem", Damage),
-        P("ModifyDamageSystem", Damage),
-        P("ApplyDamageSystem", Damage),
+        new("ModifyDamageSystem", null, c => new ModifyDamageSystem(c.Super)),
+        new("ApplyDamageSystem", null, c => new ApplyDamageSystem(c.Super)),
         P("WeaponRecoilSystem", Weapons),
         P("WeaponUpdateRecoilSystem", Weapons),
-        P("ApplyFirstPersonCameraRotationSystem", PlayerControl),
+        new("ApplyFirstPersonCameraRotationSystem", null, c => new ApplyFirstPersonCameraRotationSystem(c.Super)),
         P("PermanentTriggerSystem", Modifiers),
         P("OncePerRoomTriggerSystem", Modifiers),
         P("HealthAmountTriggerSystem", Modifiers),
@@ -101,8 +105,8 @@ public static class RoomSystems
         P("MedKitSystem", Damage),
         P("ModifyHealSystem", Damage),
         P("ApplyHealSystem", Damage),
-        P("CheckCharacterDeathSystem", Damage),
-        P("WeaponSpreadSystem", Weapons),
+        new("CheckCharacterDeathSystem", null, c => new CheckCharacterDeathSystem(c.Super)),
+        new("WeaponSpreadSystem", null, c => new WeaponSpreadSystem(c.Super)),
         P("SyncProjectileViewSystem", "the grenade flight"),
         new("UpdateRageControlSystem", null, c => new Bots.Systems.UpdateRageControlSystem(c.Super)),
         P("UpdateRegenHealthSystem", Damage),
@@ -120,7 +124,7 @@ public static class RoomSystems
         P("UpdateScorpViewSystem", BotSystems),
         P("ReloadWeaponTriggerAnimationSystem", Hud),
         P("UpdateVisualShotSpreadSystem", Hud),
-        P("UpdateDeadCharacterSystem", Damage),
+        new("UpdateDeadCharacterSystem", null, c => new UpdateDeadCharacterSystem(c.Super)),
         P("GrenadeRenderSystem", "the grenade flight"),
         P("EffectOverTimePresentationAddSystem", Hud),
         P("EffectOverTimePresentationRemoveSystem", Hud),
@@ -175,11 +179,11 @@ public static class RoomSystems
 
     public static readonly IReadOnlyList<Row> LateFrame = new Row[]
     {
-        P("UpdateMoveSystem", PlayerControl),
+        new("UpdateMoveSystem", null, c => new UpdateMoveSystem(c.Super)),
         P("UpdateDashSystem", PlayerControl),
-        P("SyncFirstPersonView", PlayerControl),
+        new("SyncFirstPersonView", null, c => new SyncFirstPersonView(c.Super)),
         P("SyncTpPlayerView", PlayerControl),
-        P("SyncThirdPersonView", PlayerControl),
+        new("SyncThirdPersonView", null, c => new SyncThirdPersonView(c.Super)),
         P("UpdateLaserSystem", BotSystems),
     };
 

@@ -11,7 +11,7 @@ namespace Brask.Game.Battle.Weapons;
 /// </summary>
 public static class WeaponStatsLoader
 {
-    public const string EmbeddedPrefix = "Brask.Content.Configs.Weapons.";
+    public const string EmbeddedPrefix = "Brask.Content.WeaponStats.";
     public const string PathFormat = "Configs/Weapons/{0}";
 
     sealed class File
