@@ -112,21 +112,11 @@ public sealed class DebugInit
         return index >= 0 && index < count ? index : 0;
     }
 
-    /// <summary>The embedded reference data; the built-in debug set while the game embeds none.</summary>
+    /// <summary>The embedded reference data, read afresh; the built-in debug set for a build that embeds none.</summary>
     public static IReference GetReference()
     {
-        byte[]? bytes = null;
-        try
-        {
-            bytes = RootMain.LoadRuntimeGameProperties().GetAwaiter().GetResult().referenceXml;
-        }
-        catch (Exception e)
-        {
-            EngineLog.Warning("The embedded settings cannot be read, the debug launcher uses its built-in records: " + e.Message);
-        }
-        if (bytes is null || bytes.Length == 0) return DebugContent.Build();
-        using var stream = new MemoryStream(bytes);
-        return Brask.Reference.Reference.CreateFromStream(stream, true);
+        var bytes = EmbeddedReference.ReadBytes();
+        return bytes is null || bytes.Length == 0 ? DebugContent.Build() : EmbeddedReference.Load(bytes);
     }
 
     public void SetOnlineConfig(bool on)
