@@ -119,6 +119,49 @@ public sealed class DebugInit
         return bytes is null || bytes.Length == 0 ? DebugContent.Build() : EmbeddedReference.Load(bytes);
     }
 
+    /// <summary>The profiler's progress (successful runs over <see cref="Iterations"/>) and its result text.</summary>
+    public float generatorProfilerProgress;
+    public string generatorProfilerText = "";
+    public bool generatorProfilerRunning;
+
+    /// <summary>
+    /// Generates the chosen map's level <see cref="Iterations"/> times and reports how long generation takes; a
+    /// frame-stepped routine that yields once per successful run.
+    /// </summary>
+    public System.Collections.IEnumerator RunGeneratorProfiler()
+    {
+        var map = _maps[mapIndex];
+        if (string.IsNullOrEmpty(map.levelGeneratorConfigName))
+        {
+            EngineLog.Error("There is no level generator config for map \"" + map.id.id + "\"");
+            yield break;
+        }
+        var resources = new EngineLevelResources();
+        var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
+        if (resources.Load(path) is not LevelGeneratorConfig config)
+        {
+            EngineLog.Error($"The map \"{map.id.id}\" has no level generator configuration at \"{path}\".");
+            yield break;
+        }
+        generatorProfilerRunning = true;
+        generatorProfilerText = "";
+        var result = new LevelGeneratorProfiler.Result();
+        var routine = LevelGeneratorProfiler.Start(resources, config, Iterations, MaxTries, result, m => EngineLog.Info(m));
+        while (routine.MoveNext())
+        {
+            generatorProfilerProgress = (int)routine.Current! / (float)Iterations;
+            yield return null;
+        }
+        generatorProfilerRunning = false;
+        generatorProfilerText = string.Format("{0:F2}ms", result.TimeAverage);
+        EngineLog.Info(string.Format("Iterations succeeded = {0}", result.IterationsSucceeded));
+        EngineLog.Info(string.Format("Iterations failed = {0}", result.IterationsFailed));
+        EngineLog.Info(string.Format("Average tries to generate level = {0:F2}", result.TriesAverage));
+        EngineLog.Info(string.Format("Average time to generate level = {0:F2}ms", result.TimeAverage));
+        EngineLog.Info(string.Format("Maximum tries to generate level = {0}", result.TriesMax));
+        EngineLog.Info(string.Format("Maximum time to generate level = {0}ms", result.TimeMax));
+    }
+
     public void SetOnlineConfig(bool on)
     {
         onlineConfig = on;

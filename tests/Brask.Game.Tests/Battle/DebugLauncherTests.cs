@@ -105,6 +105,34 @@ public sealed class DebugLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_generator_profiler_reports_its_runs_and_a_map_without_configuration_is_logged()
+    {
+        var launcher = Started();
+        var lines = new List<string>();
+        void Collect(Platform.Engine.LogEntry e) => lines.Add(e.Message);
+        Platform.Engine.EngineLog.Logged += Collect;
+        try
+        {
+            var routine = launcher.RunGeneratorProfiler();
+            while (routine.MoveNext())
+            {
+            }
+            Assert.Equal(1f, launcher.generatorProfilerProgress);
+            Assert.EndsWith("ms", launcher.generatorProfilerText);
+            Assert.Contains("Iterations succeeded = 20", lines);
+            Assert.Contains("Iterations failed = 0", lines);
+
+            launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
+            launcher.RunGeneratorProfiler().MoveNext();
+            Assert.Contains("There is no level generator config for map \"map_basic\"", lines);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Collect;
+        }
+    }
+
+    [Fact]
     public void A_corrupt_unfinished_run_is_cleared_and_a_saved_one_survives_a_restart()
     {
         var save = new GameplaySave(JsonConfigurations.Root(new JsonTypeRegistry()));
