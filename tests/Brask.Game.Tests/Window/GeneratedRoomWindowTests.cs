@@ -32,6 +32,9 @@ public sealed class GeneratedRoomWindowTests : IDisposable
         battle.Run(() => run.LoadGameplay(null));
         run.CurrentRoom!.StartGameplay();
 
+        // The pointer of the virtual display must not turn the stand-in player's view.
+        battle.World.Input.SetAxis("RotateX");
+        battle.World.Input.SetAxis("RotateY");
         using var window = DesktopWindow.TryOpen("Generated room window test", 1280, 720, out var error);
         Assert.True(window is not null, error);
         DesktopRunner.Run(battle.World, window!, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot));
