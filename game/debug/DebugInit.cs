@@ -237,6 +237,8 @@ public sealed class DebugInit
             var runReference = _givenReference ?? GetReference();
             StorePreferences();
             var options = BuildOptions(runReference);
+            // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too.
+            if (options.seed is { } seed) EngineRandom.InitState(seed);
             run = new RegionGameplay(options, dropFactory(), null);
             CurrentRun = run;
             RunCreated?.Invoke(run);
