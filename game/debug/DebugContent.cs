@@ -8,9 +8,9 @@ using Portable.Reference.Weapons;
 namespace Brask.Game.Debug;
 
 /// <summary>
-/// A minimal built-in set of battle records for the debug launcher while the game carries no embedded reference
-/// data: one generated map, a test map, a region of three rooms, scenarios, a weapon, a grenade and a bot.
-/// Replaced by the content set's records once they are embedded.
+/// A minimal built-in set of battle records for the debug launcher when a build carries no embedded reference data
+/// (the content set's records are used whenever they are embedded): one generated map, a test map, a region of
+/// three rooms, scenarios, a weapon, a grenade and a bot.
 /// </summary>
 public static class DebugContent
 {
