@@ -42,7 +42,7 @@ public sealed class BattleFrameBench : IBenchmark
         using var world = new World();
         PhysicsLayers.Register(world);
         BattleResources.Register(world.Resources);
-        var reference = DebugContent.Build();
+        var reference = DebugInit.GetReference();
         var launcher = new DebugInit();
         launcher.Start(reference);
         var options = launcher.BuildOptions(reference);

@@ -61,7 +61,7 @@ internal sealed class BattleWorld : IDisposable
     {
         reference = reference,
         regionRef = records.Region,
-        equipmentData = new Brask.Rules.Match.EquipmentData { health = 150f },
+        equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f },
         soundManager = new SilentSoundManager(),
         part = part,
         seed = 42,

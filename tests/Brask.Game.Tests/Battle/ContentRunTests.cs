@@ -25,7 +25,7 @@ public sealed class ContentRunTests : IDisposable
             regionRef = region,
             part = GameplayState.Part.Common,
             soundManager = new SilentSoundManager(),
-            equipmentData = new Brask.Rules.Match.EquipmentData { health = 200f },
+            equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f },
             seed = 99,
         };
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
