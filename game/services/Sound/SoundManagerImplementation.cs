@@ -62,6 +62,14 @@ public sealed class SoundManagerImplementation : ISoundManager, ISoundManagerInt
 
     public IReadOnlyList<AudioSourcePool> uniquePools => _uniquePools;
 
+    /// <summary>Every source of every pool (tools and tests look sounds up through it).</summary>
+    public IEnumerable<AudioSourceWrapper> AllSources =>
+        _sharedPools.Values.Concat(_uniquePools).SelectMany(p => p).Cast<AudioSourceWrapper>();
+
+    /// <summary>The sources of the pools named after an effect configuration.</summary>
+    public IEnumerable<AudioSourceWrapper> SourcesOf(string poolName) =>
+        _sharedPools.Values.Concat(_uniquePools).Where(p => p.Name == poolName).SelectMany(p => p).Cast<AudioSourceWrapper>();
+
     public bool HasDisposer => EngineObject.IsAlive(_poolDisposer);
 
     private void SetDirty() => _isDirty = true;

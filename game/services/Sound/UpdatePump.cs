@@ -57,7 +57,10 @@ public sealed class UpdatePumpBehaviour : Behaviour, IUpdatePump
     public IEvent updateEvent => _updateEvent;
     public IEvent levelLoadedEvent => _levelLoadedEvent;
 
-    public float realGameTime => (float)(Now - _timeDifference);
+    // The desktop keeps running frames while minimised, so the clock is held at the pause start until the resume.
+    public float realGameTime => (float)((_paused ? _pauseStartedTime : Now) - _timeDifference);
+
+    private bool _paused;
 
     private double Now => (_world ?? World.Current).Time.RealtimeSinceStartup;
 
@@ -82,6 +85,8 @@ public sealed class UpdatePumpBehaviour : Behaviour, IUpdatePump
 
     protected override void OnApplicationPause(bool paused)
     {
+        if (paused == _paused) return;
+        _paused = paused;
         if (paused) _pauseStartedTime = (float)Now;
         else _timeDifference += (float)Now - _pauseStartedTime;
     }
