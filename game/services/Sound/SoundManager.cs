@@ -24,6 +24,9 @@ public static class SoundManager
     /// <summary>Sets a ready-made manager (tests, the debug launcher).</summary>
     public static void Init(SoundManagerImplementation instance) => _instance = instance;
 
+    /// <summary>Forgets the instance without shutting it down (its owner does that).</summary>
+    internal static void Forget() => _instance = null;
+
     public static void Shutdown()
     {
         var instance = _instance ?? throw new InvalidOperationException("The sound manager is not running.");
