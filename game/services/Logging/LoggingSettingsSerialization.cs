@@ -101,7 +101,7 @@ public static class LoggingSettingsSerialization
         var children = root.Elements().ToList();
         LoggingSettings? result = null;
         var i = children.FindIndex(e => e.Name.LocalName == "formatSettings");
-        var start = children.Count;
+        var start = 0;
         if (i >= 0)
         {
             result = new LoggingSettings { formatSettings = new Dictionary<string, FormatSettings?>() };
@@ -126,6 +126,7 @@ public static class LoggingSettingsSerialization
                 }
                 result.formatSettings.Add(name, fs);
             }
+            // The logger section is looked for after the format section: one placed before it is not read.
             start = i + 1;
         }
         var j = children.FindIndex(start, e => e.Name.LocalName == "loggerSettings");
