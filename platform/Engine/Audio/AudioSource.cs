@@ -77,7 +77,7 @@ public sealed class AudioSource : Behaviour
             if (Mute) return 0f;
             var v = _volume * (OutputAudioMixerGroup?.EffectiveVolume ?? 1f);
             if (!IgnoreListenerVolume) v *= Math.Clamp(AudioListener.Volume, 0f, 1f);
-            if (SpatialBlend > 0f && System?.Listener is { } listener && IsAlive(listener))
+            if (SpatialBlend > 0f && EnsureSystem().Listener is { } listener && IsAlive(listener))
             {
                 var d = Vector3.Distance(Transform.Position, listener.Transform.Position);
                 var blend = Math.Clamp(SpatialBlend, 0f, 1f);
