@@ -51,6 +51,7 @@ public static class WindowHost
 
         using var world = new World();
         world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)
