@@ -220,3 +220,50 @@ public sealed class KitTests
         Assert.Single(SceneObject.FindAll<PauseCatcher>());
     }
 }
+
+public sealed class SocialSdkTests
+{
+    private sealed class Kit : ISocialKit
+    {
+        public readonly List<string> Calls = new();
+        public Action? Complete;
+        public bool isInitialized { get; set; }
+        public bool isLoggedIn => false;
+        public string? appId => "app";
+        public void Init(Action onInitComplete) { Calls.Add("init"); Complete = () => { isInitialized = true; onInitComplete(); }; }
+        public void LoginWithReadPermissions() => Calls.Add("login");
+        public void Logout() => Calls.Add("logout");
+        public void ActivateApp() => Calls.Add("activate");
+        public void SetAdvertiserIdCollection(bool on) { }
+        public void SetAutoLogAppEvents(bool on) { }
+        public void SetAdvertiserTracking(bool on) { }
+        public void LogAppEvent(string name, float? value, Dictionary<string, object>? parameters) => Calls.Add("event " + name);
+        public void LogPurchase(float amount, string currency, Dictionary<string, object>? parameters) => Calls.Add("purchase");
+        public string EventInitialized => "fb_sdk_initialize";
+        public string EventActivatedApp => "fb_mobile_activate_app";
+        public string EventDeactivatedApp => "fb_mobile_deactivate_app";
+        public string EventSpentCredits => "fb_mobile_spent_credits";
+        public string EventCompletedTutorial => "fb_mobile_tutorial_completion";
+        public string ParamCurrency => "fb_currency";
+        public string ParamContentType => "fb_content_type";
+        public string ParamContentId => "fb_content_id";
+        public string ParamNumItems => "fb_num_items";
+    }
+
+    [Fact]
+    public void Events_before_initialisation_are_dropped_and_a_resume_activates_once()
+    {
+        var kit = new Kit();
+        var pause = new Subject<bool>();
+        using var sdk = new SocialSdkWrapper(kit, pause);
+        sdk.LogAppEvent("early");
+        sdk.Init();
+        kit.Complete!();
+        sdk.Init();
+        kit.Calls.Clear();
+        pause.OnNext(false);
+        Assert.Equal(["activate", "event fb_mobile_activate_app"], kit.Calls);
+        pause.OnNext(true);
+        Assert.Equal("event fb_mobile_deactivate_app", kit.Calls[^1]);
+    }
+}
