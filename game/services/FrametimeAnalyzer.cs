@@ -32,7 +32,15 @@ public sealed class FrametimeAnalyzer : IDisposable
 
     public int retryNumber { get; set; }
     public bool isRecording { get; private set; }
+    public bool autosend => _autosend;
+
+    /// <summary>The media type of uploads; nothing sets one by default.</summary>
+    public MediaTypeHeaderValue? contentType { get => _contentType; set => _contentType = value; }
+
+    // Declared for listeners; the analyzer itself never raises it.
+#pragma warning disable CS0067
     public event Action? onOverflow;
+#pragma warning restore CS0067
 
     public FrametimeAnalyzer(string buildTag, string sessionIdentifier, int bufferLength, string url, bool autosend, HttpMessageHandler? handler)
     {

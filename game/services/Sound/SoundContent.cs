@@ -125,6 +125,8 @@ public static class SoundContent
         return c;
     }
 
+    // The DTO fields are filled by the JSON reader.
+#pragma warning disable CS0649
     private sealed class ConfigDto
     {
         public List<IDtoAssetPath>? Map;
@@ -168,4 +170,5 @@ public static class SoundContent
         public List<FilterDto>? filters;
         public DuckingSettings? duckingSettings;
     }
+#pragma warning restore CS0649
 }

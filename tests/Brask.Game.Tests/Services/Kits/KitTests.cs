@@ -147,7 +147,7 @@ public sealed class KitTests
     }
 
     [Fact]
-    public void The_first_login_sets_the_first_start_preference_once()
+    public async Task The_first_login_sets_the_first_start_preference_once()
     {
         var dir = Directory.CreateTempSubdirectory("brask-palvo-").FullName;
         try
@@ -159,7 +159,7 @@ public sealed class KitTests
             Assert.Equal(1, PlayerPreferences.GetInt("p9_palvo_isFirstStart"));
             palvo.Login("p9", "A");
             Assert.Equal(1, PlayerPreferences.GetInt("p9_palvo_isFirstStart"));
-            Assert.True(palvo.ShowCoppa().Result);
+            Assert.True(await palvo.ShowCoppa());
             Assert.DoesNotContain("s", palvo.ToString().Replace("set", ""));
         }
         finally

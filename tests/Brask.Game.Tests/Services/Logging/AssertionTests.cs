@@ -52,7 +52,7 @@ public sealed class AssertionTests : IDisposable
     [Fact]
     public void Without_an_alert_every_failure_breaks_and_caller_less_failures_take_the_first_frame()
     {
-        Assertion.InternalAssert(false, "x", null, 0, null, null, -1);
+        Assertion.InternalAssert(false, "x", null, 1, null, null, -1);
         var (file, line) = Assert.Single(_breaks);
         Assert.EndsWith("AssertionTests.cs", file);
         Assert.True(line > 0);

@@ -254,7 +254,7 @@ public sealed class SourcesAndEffectsTests : IDisposable
         set.Add("");
         set.Add("  ");
         Assert.Equal(["music"], set);
-        Assert.False(set.Contains(" music"));
+        Assert.DoesNotContain(" music", set);
     }
 
     [Fact]
