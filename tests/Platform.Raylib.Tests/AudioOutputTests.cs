@@ -3,7 +3,6 @@ using Platform.Engine.Audio;
 
 namespace Platform.Raylib.Tests;
 
-[Collection("Audio")]
 public sealed class AudioOutputTests : IDisposable
 {
     private readonly World _world = new();
