@@ -134,11 +134,13 @@ public sealed class AudioSourceWrapper : IAudioSourceWrapper
         isPlayingTail = false;
         if (Src is not { } s) return;
         var provider = clipProvider;
-        s.Clip = provider is null ? null : provider.hasMultipleClips ? provider.GetClip(clipIndex) : provider.GetClip();
+        var resuming = s.IsPlaying && _state == State.Paused;
+        // A sound still fading out of a pause keeps its clip: a new one would restart it.
+        if (!resuming) s.Clip = provider is null ? null : provider.hasMultipleClips ? provider.GetClip(clipIndex) : provider.GetClip();
         UpdateSourceVolume();
         _soundManager?.OnSourcePlay(this);
         // A pause whose fade-out is still running goes on without a restart.
-        if (!(s.IsPlaying && _state == State.Paused))
+        if (!resuming)
         {
             if (_loop)
             {
