@@ -182,6 +182,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         _window = UiObjects.Create("Window", root);
         var back = _window.SceneObject.AddComponent<Image>();
         back.Sprite = BuiltinSprites.Box;
+        back.Type = ImageType.Sliced;
         back.Color = new Color(0f, 0f, 0f, 0.75f);
         _lines = UiObjects.Create("Lines", _window).Stretch(0, 0, _closeButtonSize.X * 2 + 16, 0);
         _lines.SceneObject.AddComponent<RectMask2D>();
@@ -202,6 +203,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         var rt = UiObjects.Create(caption + " Button", parent).Place(new Vector2(1, 1), topRight, _closeButtonSize, new Vector2(1, 1));
         var image = rt.SceneObject.AddComponent<Image>();
         image.Sprite = BuiltinSprites.Box;
+        image.Type = ImageType.Sliced;
         image.Color = color;
         rt.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
         var text = UiObjects.Create("Caption", rt).Stretch().SceneObject.AddComponent<Label>();
