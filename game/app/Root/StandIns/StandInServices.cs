@@ -9,20 +9,38 @@ namespace Brask.Game.App.Root.StandIns;
 /// <summary>Localization until the localization service comes: no texts.</summary>
 public sealed class NullLocalization : ILocalization
 {
-}
-
-/// <summary>The binder until the binding framework comes: it only notes the binding.</summary>
-public sealed class LoggingTypedBinder : ITypedBinder
-{
-    private readonly IEngineLog _log;
-
-    public LoggingTypedBinder(IEngineLog log)
+    public bool TryGetString(LocalizedStringId id, out string text)
     {
-        _log = log;
+        text = "";
+        return false;
     }
 
-    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
-        => _log.Log($"Binder: {typeof(TViewModel).Name} bound to {sceneObject}");
+    public string GetString(LocalizedStringId id) =>
+        throw new KeyNotFoundException($"Entry with id :{id.id} and context: {id.context} cannot be found for locale {locale}");
+
+    public string locale => "en";
+
+    public event Action stringsChanged { add { } remove { } }
+}
+
+/// <summary>Interface sounds until the sound service comes: every id gives a sound that plays nothing.</summary>
+public sealed class SilentUISoundFactory : IUISoundFactory
+{
+    public IUISound Create(string soundId) => new Silent();
+
+    private sealed class Silent : IUISound
+    {
+        public void Play() { }
+        public void Stop() { }
+        public void Dispose() { }
+    }
+}
+
+/// <summary>Interface music until the sound service comes: silence.</summary>
+public sealed class SilentUIMusic : IUIMusic
+{
+    public void Play(string musicId, bool interruptItself) { }
+    public void Stop() { }
 }
 
 /// <summary>Shared analytics until the analytics sink comes: the event goes to the engine log.</summary>

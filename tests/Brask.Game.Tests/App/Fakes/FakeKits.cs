@@ -1,11 +1,10 @@
 using Brask.Game.Services.Kits;
-using Brask.Game.Ui.Binding;
 using R3;
 
 namespace Brask.Game.Tests.App.Fakes;
 
 /// <summary>Every kit in one object, writing its calls to one shared log so their order can be checked.</summary>
-public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics, ITypedBinder
+public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics
 {
     private readonly List<string> _log;
     public readonly TaskCompletionSource<bool> AgeGate = new();
@@ -64,7 +63,4 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
     void ISharedAnalytics.SetRegDate(DateTime date) { }
     void ISharedAnalytics.SetPlayerId(string playerId) { }
     void ISharedAnalytics.OnApplicationLoad(string quolmEnv) { }
-
-    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
-        => _log.Add($"bind {typeof(TViewModel).Name}");
 }
