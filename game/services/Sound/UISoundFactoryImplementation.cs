@@ -1,3 +1,5 @@
+using Brask.Game.Ui.Binding;
+
 namespace Brask.Game.Services.Sound;
 
 public sealed class UISoundFactoryImplementation : IUISoundFactory

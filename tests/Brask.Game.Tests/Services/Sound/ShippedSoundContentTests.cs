@@ -36,8 +36,8 @@ public sealed class ShippedSoundContentTests : IDisposable
         var ids = Manager.GetAvalibleEffects().ToList();
         Assert.Contains("music_menu", ids);
         Assert.Contains("music_battle", ids);
-        Assert.Contains("weapon_pistol_shot", ids);
-        Assert.Contains("ui_click", ids);
+        Assert.Contains("sfx_fire_pistol", ids);
+        Assert.Contains("sfx_ui_tap", ids);
         foreach (var id in ids)
         {
             using var effect = Manager.GetEffect(id);
@@ -47,6 +47,21 @@ public sealed class ShippedSoundContentTests : IDisposable
             Assert.All(config.tags, t => Assert.Contains(t, new[] { "sound", "music" }));
         }
         Assert.NotNull(_world.Resources.Load<TextAsset>("Conf/loggingSettings"));
+    }
+
+    private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", ".."));
+
+    [Fact]
+    public void Every_sound_id_the_design_data_names_has_an_effect()
+    {
+        var ids = Manager.GetAvalibleEffects().ToHashSet();
+        var named = Directory.EnumerateFiles(Path.Combine(Repo(), "content", "records"), "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"(sfx_[a-z0-9_]+)\"").Select(m => m.Groups[1].Value))
+            .Where(id => id != "sfx_config")
+            .ToHashSet();
+        Assert.NotEmpty(named);
+        Assert.Empty(named.Except(ids));
     }
 
     [Fact]
