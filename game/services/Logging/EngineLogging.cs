@@ -77,8 +77,9 @@ public static class EngineLogging
         _isInitializedPlayer = true;
     }
 
-    /// <summary>The data folder's cache: the log file with its backup and the local CSV event log.</summary>
-    public static readonly DataFile CacheFiles = DataFolder.Declare("cache", "the log file (EngineLogging) and the local event log (CSVAnalyticsLogger)");
+    /// <summary>The data folder's shared cache folder: logs, the local event log and content delivery's cache files.</summary>
+    public static readonly DataFile CacheFiles = DataFolder.Declare(Content.ContentFolders.CacheFolderName,
+        "the shared cache folder: the log file (EngineLogging), the local event log (CSVAnalyticsLogger), the download locks and entity-tag cache (content delivery)");
 
     /// <summary>Read at start-up when present; the player or a developer writes it, the game never does.</summary>
     public static readonly DataFile OverrideSettings = DataFolder.Declare(LOGGING_SETTINGS_OVERRIDE_FILE_PATH, "the player (logging settings override, read only)");
