@@ -1,5 +1,5 @@
 using Brask.Game.Battle.Loop;
-using Brask.Rules.Match;
+using Brask.Rules.Equipment;
 using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Battle.Weapons;

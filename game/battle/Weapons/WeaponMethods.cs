@@ -1,6 +1,6 @@
 using Brask.Game.Battle.Weapons;
 using Brask.Reference;
-using Brask.Rules.Match;
+using Brask.Rules.Equipment;
 using Gameplay.ECS;
 using Platform.Ecs;
 using Portable.Reference.Weapons;
