@@ -56,6 +56,9 @@ public sealed class PlayRules : IPlayRules
         inventoryOperations.Add<CurrencyRef>(currencies);
         inventoryOperations.Add<PersistentRef>(persistentRules);
         inventoryOperations.Add<ImmortalityRef>(livesRules);
+        // Experience has a storage of its own (it derives from currencies but must not count as one); replaced
+        // by the meta-progression rules' storage.
+        inventoryOperations.Await<MetaExperienceRef>();
         inventory = new InventoryRules(reference, inventoryOperations);
 
         var exchangeMap = new ExchangeOperationsMap();

@@ -51,7 +51,9 @@ public static class CommandArguments
                 var pair = words[next].Split('=');
                 if (pair.Length != 2 || pair[0].Length == 0 || !long.TryParse(pair[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count))
                     throw new FormatException($"\"{words[next]}\" is not ID=COUNT");
-                items[new EntityRefId(pair[0])] = count;
+                // A second count for the same id would silently replace the first one.
+                if (!items.TryAdd(new EntityRefId(pair[0]), count))
+                    throw new FormatException($"\"{pair[0]}\" is named twice; give each id once");
             }
             return items;
         }

@@ -66,6 +66,7 @@ public static class RootRegistrator
                 tooltipsLayer = rootView.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
                 vfxLayer = rootView.vfxLayer,
                 logger = s.Resolve<IMvvmLogger>(),
+                // vfxTransforms: set here once the effect-anchor registry (VfxTransformCollection) is registered.
                 eventBus = s.Resolve<Subject<string>>("eventBus"),
             };
             // For the life of the process: every guarded binding failure ends in the error window.

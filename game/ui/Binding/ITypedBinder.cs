@@ -117,4 +117,10 @@ public interface ITypedBinder
     void BindRichInputSubmitToAction(Action action, InputField richInputField, ICollection<IDisposable> container);
     void BindRichDropdownToReactiveInt(ReactiveProperty<int> reactiveProperty, Dropdown richDropdown, LocalizedRichDropdownEntry[]? entries, ICollection<IDisposable> container);
     void BindRichDropdownToLsidsCollection(ISelectionCollectionModel<LocalizedStringId> lsids, Dropdown richDropdown, ICollection<IDisposable> container);
+    void BindVFXParticleToObservable(Observable<VFXParticleEvt> observable, float distBounce, float speed, float start, RectTransform destination,
+        LegacyAnimation? bounceAnimation, AnimationClip? bounceClip, SceneObject prototype, Transform? sourcePosition, string? startSoundId,
+        string? bounceSoundId, Observer<Unit>? animationBounce, ICollection<IDisposable> container);
+    void BindVFXParticleToObservable(Observable<VFXParticleEvt> observable, float distBounce, float speed, float start,
+        LegacyAnimation? bounceAnimation, AnimationClip? bounceClip, SceneObject prototype, string? startSoundId, string? bounceSoundId,
+        Observer<Unit>? animationBounce, ICollection<IDisposable> container);
 }

@@ -41,7 +41,7 @@ public sealed class ServerToolTests : IDisposable
         Assert.Matches(new Regex("^offlineGameState_v10_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$"), save);
         Assert.Equal("offlineGameState_v10_" + Line(first.output, "player"), save);
         Assert.DoesNotContain(files, f => f!.Contains(".tmp", StringComparison.Ordinal));
-        Assert.Equal(new[] { "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "data.lock", "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
     }
 
     // The same two runs, as a person starts them: the tools program as its own process, one process per run.
@@ -56,7 +56,7 @@ public sealed class ServerToolTests : IDisposable
         Assert.Equal("Outside", Line(second.output, "nickname"));
         Assert.Equal(Line(first.output, "creationTime"), Line(second.output, "creationTime"));
         var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(new[] { "offlineGameState_v10_" + Line(first.output, "player"), "preferences.json" }, files);
+        Assert.Equal(new[] { "data.lock", "offlineGameState_v10_" + Line(first.output, "player"), "preferences.json" }, files);
     }
 
     private static (int code, string output, string error) RunProgram(params string[] args)

@@ -73,8 +73,8 @@ public class AnimationClipDestructionBind : BindBase
         _subscribeToMemberGetter = _triggerMemberGetter = null;
         // A member of the wrong type would leave the view model never told that its view closed: it fails here instead.
         var closed = GetPropertyGetMethod(type, ClosedName);
-        if (!typeof(Observer<Unit>).IsAssignableFrom(closed.ReturnType))
-            throw Fail("Property '" + ClosedName + "' of '" + type.Name + "' must be an Observer<Unit> when binding " + Description);
+        if (!typeof(Observer<Unit>).IsAssignableFrom(closed.ReturnType) && !typeof(ISubject<Unit>).IsAssignableFrom(closed.ReturnType))
+            throw Fail("Property '" + ClosedName + "' of '" + type.Name + "' must be an observer of Unit when binding " + Description);
         _triggerMemberGetter = closed;
         var close = GetPropertyGetMethod(type, CloseName);
         if (!typeof(Observable<Unit>).IsAssignableFrom(close.ReturnType))
@@ -91,8 +91,13 @@ public class AnimationClipDestructionBind : BindBase
         if (_bindedAnimation is { } player) container.Add(Disposable.Create(player, static p => { if (!p.IsDestroyed) p.Stop(); }));
         if (_triggerMemberGetter is { } closedGetter)
         {
-            var closed = Read(closedGetter, viewModel) as Observer<Unit> ?? throw NotSet(ClosedName, viewModel);
-            container.Add(_clipFinished.Subscribe(closed, static (v, o) => o.OnNext(v)));
+            Action<Unit> tell = Read(closedGetter, viewModel) switch
+            {
+                Observer<Unit> observer => observer.OnNext,
+                ISubject<Unit> subject => subject.OnNext,
+                _ => throw NotSet(ClosedName, viewModel),
+            };
+            container.Add(_clipFinished.Subscribe(tell));
         }
         if (_subscribeToMemberGetter is { } closeGetter)
         {
