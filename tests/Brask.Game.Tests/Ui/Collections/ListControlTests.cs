@@ -4,6 +4,7 @@ using Brask.Game.Ui.Collections;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.UI;
+using R3;
 
 namespace Brask.Game.Tests.Ui.Collections;
 
@@ -391,5 +392,81 @@ public sealed class ListControlTests : IDisposable
         Assert.True(y.IsDestroyed || fadeOut == y.Transform.Parent);
         Assert.True(z.ActiveSelf);
         Assert.Equal(bringIn, z.Transform.Parent);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class ListControlEffectTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ListControlEffectTests() => _world.MakeCurrent();
+
+    public void Dispose() => _world.Dispose();
+
+    private (VfxView_FlyToPlace Fly, VfxTransformCollection Marks, VfxData Data) Setup(float duration, AnimationCurve curve)
+    {
+        var marks = new VfxTransformCollection();
+        var target = new SceneObject("Wallet");
+        target.Transform.Position = new Vector3(100, 0, 0);
+        marks.TryAdd("wallet", target.Transform);
+        var origin = new SceneObject("Coin origin");
+        var fly = new SceneObject("Coin").AddComponent<VfxView_FlyToPlace>();
+        fly.duration = duration;
+        fly.curve = curve;
+        fly.targetPlaceMarker = "wallet";
+        return (fly, marks, new VfxData { eventName = "coin", origin = origin });
+    }
+
+    [Fact]
+    public void A_zero_duration_lands_at_once_and_an_overshooting_curve_stops_at_the_target()
+    {
+        var (fly, marks, data) = Setup(0, AnimationCurve.Linear(0, 0, 1, 1));
+        var routine = fly.Run(data, marks);
+        Assert.False(routine.MoveNext());
+        Assert.Equal(new Vector3(100, 0, 0), fly.Transform.Position);
+
+        (fly, marks, data) = Setup(0.5f, AnimationCurve.Linear(0, 0, 1, 2));
+        routine = fly.Run(data, marks);
+        Assert.True(routine.MoveNext());
+        _world.Step(20, 1 / 60.0);
+        Assert.True(routine.MoveNext());
+        Assert.Equal(100f, fly.Transform.Position.X, 3);
+        Assert.Throws<NotSupportedException>(() => routine.Reset());
+    }
+
+    [Fact]
+    public void An_unregistered_marker_ends_the_flight_where_it_started()
+    {
+        var (fly, marks, data) = Setup(1, AnimationCurve.Linear(0, 0, 1, 1));
+        fly.targetPlaceMarker = "nowhere";
+        fly.Transform.Position = new Vector3(5, 5, 0);
+        Assert.False(fly.Run(data, marks).MoveNext());
+        Assert.Equal(new Vector3(5, 5, 0), fly.Transform.Position);
+    }
+
+    [Fact]
+    public void A_trigger_view_plays_its_own_event_and_reports_it_complete()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
+        try
+        {
+            var (template, marks, data) = Setup(0.1f, AnimationCurve.Linear(0, 0, 1, 1));
+            var view = new SceneObject("Trigger").AddComponent<VfxTriggerView>();
+            view.vfxEventName = "coin";
+            view.vfxTemplate = template;
+            var done = new List<VfxData>();
+            marks.onVfxComplete.Subscribe(done.Add);
+            view.Bind(new object(), new TypedBinder { vfxTransforms = marks }, new BindingCollection());
+            marks.triggerVfx.OnNext(new VfxData { eventName = "gem", origin = data.origin });
+            marks.triggerVfx.OnNext(data);
+            _world.Step(30, 1 / 60.0);
+            Assert.Equal([data], done);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 }
