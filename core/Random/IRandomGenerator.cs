@@ -1,6 +1,6 @@
-namespace Brask.Game.Battle.Level;
+namespace Brask.Core.Random;
 
-/// <summary>A random source whose sequence the caller controls, so a seed reproduces a level.</summary>
+/// <summary>A random source whose sequence the caller controls, so a seed reproduces a level or a run's drops.</summary>
 public interface IRandomGenerator
 {
     /// <summary>An int in [0, max).</summary>
