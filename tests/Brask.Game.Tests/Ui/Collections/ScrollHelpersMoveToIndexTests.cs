@@ -92,14 +92,14 @@ public sealed class ScrollHelpersMoveToIndexTests : IDisposable
     }
 
     [Fact]
-    public void Center_for_the_first_item_is_clamped_so_the_top_stays_filled()
+    public async Task Center_for_the_first_item_is_clamped_so_the_top_stays_filled()
     {
         AddChildren(20);
         _world.Step(1, Dt);
         var before = _content.Transform.LocalPosition;
         var result = ScrollRectHelpers.TryGetPositionToScrollToIndex(_scroll, 0, ScrollRectHelpers.PositionToScrollMode.Center, CancellationToken.None);
         StepUntil(result);
-        Assert.False(result.Result.isSuccessed);
+        Assert.False((await result).isSuccessed);
         Assert.Equal(before, _content.Transform.LocalPosition);
     }
 
