@@ -98,6 +98,44 @@ public sealed class ListsSceneWindowTests : IDisposable
         });
     }
 
+    [WindowFact]
+    public void The_executable_opens_the_lists_scene()
+    {
+        var shot = Path.Combine(_dir, "run.png");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new System.Diagnostics.ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { dll, "--ui-scene", ListsScene.Name, "--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data") })
+            psi.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{output}");
+        Assert.Contains("UI scene: lists", output);
+        var image = R.Raylib.LoadImage(shot);
+        try
+        {
+            // The middle list's rows fill its window.
+            Assert.True(CountNear(image, new Rect(380, 120, 300, 500), ListsScene.VirtualRowColor) > 60_000, "the virtual list's rows are drawn");
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(image);
+        }
+    }
+
     private void Run(DesktopWindow window, int frames, Func<ListsScene, Func<long, (bool Held, Vector2 At)>> script,
         Action<ListsScene, R.Image> check, Action<ListsScene, long>? watch = null)
     {
