@@ -231,6 +231,29 @@ public sealed class ListControlTests : IDisposable
         Assert.Equal(list.Transform.ChildCount - 1, list.Items[6].sceneObject.Transform.SiblingIndex);
     }
 
+    [Fact]
+    public void Dragging_past_the_end_stops_at_the_elastic_range_and_eases_back_on_release()
+    {
+        var list = MakeCarousel(5, 0);
+        list.Position = 4;
+        var drag = new PointerEventData(null) { Delta = new Vector2(-1000, 0) };
+        ExecuteEvents.Execute<IBeginDragHandler>(list.SceneObject, drag, (h, e) => h.OnBeginDrag((PointerEventData)e));
+        ExecuteEvents.Execute<IDragHandler>(list.SceneObject, drag, (h, e) => h.OnDrag((PointerEventData)e));
+        Assert.Equal(4.4f, list.Position, 4);
+        Assert.Equal(-1, list.selectionIndex.Value);
+        _world.Step(5, Dt);
+        Assert.Equal(4.4f, list.Position, 4);
+        ExecuteEvents.Execute<IEndDragHandler>(list.SceneObject, drag, (h, e) => h.OnEndDrag((PointerEventData)e));
+        _world.Step(10, Dt);
+        Assert.Equal(4f, list.Position);
+        Assert.Equal(4, list.selectionIndex.Value);
+
+        list.Remove(4);
+        Assert.Equal(3.4f, list.Position, 4);
+        _world.Step(10, Dt);
+        Assert.Equal(3, list.selectionIndex.Value);
+    }
+
     [Theory]
     [InlineData(2.5f, 2)]
     [InlineData(3.5f, 4)]
