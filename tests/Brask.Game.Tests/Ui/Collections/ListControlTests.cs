@@ -493,3 +493,72 @@ public sealed class ListControlEffectTests : IDisposable
         }
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class ListControlWidgetTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ListControlWidgetTests() => _world.MakeCurrent();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_check_box_shows_one_content_and_only_toggle_raises_its_event()
+    {
+        var on = new SceneObject("On");
+        var off = new SceneObject("Off");
+        var box = new SceneObject("Box").AddComponent<CheckBox>();
+        box._checkedContent = on;
+        box._uncheckedContent = off;
+        var raised = new List<bool>();
+        ICheckBox check = box;
+        check.toggled += raised.Add;
+        _world.Step(1, 1 / 60.0);
+        Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
+        check.isChecked = true;
+        Assert.Equal((true, false), (on.ActiveSelf, off.ActiveSelf));
+        Assert.Empty(raised);
+        box.Toggle();
+        Assert.Equal([false], raised);
+        Assert.Equal((false, true), (on.ActiveSelf, off.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_colour_fade_with_no_time_jumps_after_its_delay_and_stops()
+    {
+        var o = UiObjects.Create("Fade", (Transform?)null).SceneObject;
+        var image = o.AddComponent<Image>();
+        var tween = o.AddComponent<ImageColorTweener>();
+        tween.from = Platform.Engine.Rendering.Color.Black;
+        tween.to = Platform.Engine.Rendering.Color.White;
+        tween.delay = 0.05f;
+        tween.Enabled = false;
+        tween.Enabled = true;
+        Assert.Equal(Platform.Engine.Rendering.Color.Black, image.Color);
+        _world.Step(2, 1 / 60.0);
+        Assert.Equal(Platform.Engine.Rendering.Color.Black, image.Color);
+        _world.Step(2, 1 / 60.0);
+        Assert.Equal(Platform.Engine.Rendering.Color.White, image.Color);
+        Assert.False(tween.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 1f / 6, true)]
+    [InlineData(0f, 10f, 0.26f, false)]
+    [InlineData(10f, 0f, 0.26f, false)]
+    public void A_height_tween_holds_an_exact_landing_and_stops_on_an_overshoot(float from, float to, float time, bool keepsRunning)
+    {
+        var o = UiObjects.Create("Grow", (Transform?)null).SceneObject;
+        var element = o.AddComponent<LayoutElement>();
+        var tween = o.AddComponent<PreferredHeightTweener>();
+        tween.from = from;
+        tween.to = to;
+        tween.time = time;
+        tween.Enabled = false;
+        tween.Enabled = true;
+        _world.Step(20, 1 / 60.0);
+        Assert.Equal(to, element.PreferredHeight, 3);
+        Assert.Equal(keepsRunning, tween.Enabled);
+    }
+}
