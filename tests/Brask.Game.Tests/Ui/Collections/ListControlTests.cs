@@ -562,3 +562,34 @@ public sealed class ListControlWidgetTests : IDisposable
         Assert.Equal(keepsRunning, tween.Enabled);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class ListControlScaleToFitTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ListControlScaleToFitTests() => _world.MakeCurrent();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(3, 1f)]
+    [InlineData(8, 0.5f)]
+    [InlineData(0, 0f)]
+    public void A_group_wider_than_its_reference_shrinks_to_fit(int columns, float scale)
+    {
+        var canvas = UiObjects.CreateCanvas();
+        // The reference is 400 wide; each column of the tiled group is 100.
+        var group = UiObjects.Create("Tiles", canvas.RectTransform).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(400, 200), new Vector2(0, 1))
+            .SceneObject.AddComponent<TiledLayoutGroup>();
+        group.rowCount = 1;
+        for (var i = 0; i < columns; i++) UiObjects.Create("Tile " + i, group.rectTransform);
+        var holder = new SceneObject("Scaler");
+        holder.SetActive(false);
+        var fit = holder.AddComponent<ScaleLayoutGroupToFitWidth>();
+        fit.target = group;
+        holder.SetActive(true);
+        fit.Bind(new object(), new TypedBinder(), new BindingCollection());
+        Assert.Equal(new Vector3(scale, scale, scale), group.Transform.LocalScale);
+    }
+}
