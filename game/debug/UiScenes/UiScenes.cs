@@ -14,6 +14,12 @@ public static class UiScenes
         [BinderSampleScene.Name] = world => BinderSampleScene.Build(world),
     };
 
+    static UiScenes()
+    {
+        foreach (var (name, build) in ShellScene.Scenes)
+            s_scenes.Add(name, build);
+    }
+
     /// <summary>The host's option that names the scene.</summary>
     public static readonly Option<string?> Option = new("--ui-scene")
     {
