@@ -36,6 +36,9 @@ public interface IRootHost
 
     void Quit();
 
+    /// <summary>The frame rate the window aims at; the saved "fps" setting drives it.</summary>
+    void SetTargetFrameRate(int framesPerSecond) { }
+
     void OpenUrl(string url);
 
     int GetPreferenceInt(string key, int defaultValue);

@@ -4,4 +4,10 @@ namespace Brask.Game.Services.Kits;
 public interface ITessikSupport
 {
     void Init();
+
+    /// <summary>Attaches the parameter text sent with the next request.</summary>
+    void AddExtraParam(string parameters) { }
+
+    /// <summary>Opens the widget.</summary>
+    void Show() { }
 }
