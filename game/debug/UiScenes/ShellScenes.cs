@@ -20,6 +20,7 @@ public sealed class ShellScene
     public const string Loading = "loading";
     public const string Error = "error";
     public const string Maintenance = "maintenance";
+    public const string Settings = "settings";
 
     public RootViewModel Root = null!;
     public RootView View = null!;
@@ -28,12 +29,15 @@ public sealed class ShellScene
     public EngineRootHost Host = null!;
     public BackButtonHandler BackButton = null!;
     public SampleLocalization Localization = null!;
+    public SettingsMenuViewModel? SettingsMenu;
+    public PersistentSettings? SavedSettings;
 
     public static IEnumerable<KeyValuePair<string, Func<World, object>>> Scenes => new[]
     {
         new KeyValuePair<string, Func<World, object>>(Loading, w => Build(w, Loading)),
         new KeyValuePair<string, Func<World, object>>(Error, w => Build(w, Error)),
         new KeyValuePair<string, Func<World, object>>(Maintenance, w => Build(w, Maintenance)),
+        new KeyValuePair<string, Func<World, object>>(Settings, w => Build(w, Settings)),
     };
 
     public static ShellScene Build(World world, string name)
@@ -53,6 +57,9 @@ public sealed class ShellScene
                 var maintenance = new RootMaintenanceProcessor(s.Root, () => EngineLog.Info("Retry asked for"), s.Localization,
                     new RootDialogFactory(s.Host), s.Host);
                 maintenance.ProcessMaintenanceException(new MaintenanceException { maintenance = true });
+                break;
+            case Settings:
+                s.OpenSettings(world);
                 break;
         }
         return s;
@@ -80,6 +87,36 @@ public sealed class ShellScene
         return s;
     }
 
+    /// <summary>The settings menu over the saved preferences, with a sample player; popups only log.</summary>
+    public void OpenSettings(World world)
+    {
+        SavedSettings = new PersistentSettings(new CorePersistentSettings(), isAimAssistanceEnabledByDefault: true);
+        Task Log(string what)
+        {
+            EngineLog.Info(what + " is opened by the meta start-up");
+            return Task.CompletedTask;
+        }
+        var services = new SettingsMenuServices(
+            _ => Log("About"), _ => Log("Credits"), _ => Task.FromResult(false), id => Log("Hint " + id.id),
+            new TessikSupport_Mock(), _ => Log("Licences"),
+            text => { if (InputField.SystemClipboard is { } c) c.Text = text; },
+            Host.OpenUrl, new DesktopDeviceStatus());
+        var config = new SettingsMenuConfig("https://example.invalid/community", "https://example.invalid/privacy",
+            "https://example.invalid/terms", new Brask.Game.Services.Localization.LocalizedStringId("LID_PLAYER_ID_COPIED", ""));
+        SettingsMenu = new SettingsMenuViewModel(new SamplePlayerMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
+        EngineLog.Info($"Settings shown: music {(SavedSettings.music.Value ? "on" : "off")}, sound {(SavedSettings.sound.Value ? "on" : "off")}, sensitivity {SavedSettings.sensitivity.Value}");
+        _ = Root.ShowDialog(SettingsMenu, true, CancellationToken.None);
+    }
+
+    private sealed class SamplePlayerMeta : IShellMetaModel, IShellPlayer
+    {
+        public Observable<Unit> changed => Observable.Return(Unit.Default);
+        public IShellPlayer player => this;
+        public string id => "p-0001";
+        public string nickname => "Sample Player";
+        public int nicknameChangesRemaining => 1;
+    }
+
     private sealed class LoggingAnalytics : ISharedAnalytics
     {
         public void LogException(Exception exception) => EngineLog.Info("Analytics event: exception");
@@ -104,5 +141,9 @@ public static class ShellTexts
         .Add("en", "LID_CONFIRM_CANCEL_BUTTON", "Cancel")
         .Add("en", "LID_MAINTENANCE_HEADER", "Maintenance")
         .Add("en", "LID_MAINTENANCE_BODY", "The servers are being serviced. Please try again shortly.")
-        .Add("en", "LID_MAINTENANCE_BUTTON_RETRY", "Retry");
+        .Add("en", "LID_MAINTENANCE_BUTTON_RETRY", "Retry")
+        .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_MUSIC", "Music")
+        .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_SOUND", "Sound")
+        .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_AIM", "Aim assistance")
+        .Add("en", "LID_FPS", "30 frames per second");
 }
