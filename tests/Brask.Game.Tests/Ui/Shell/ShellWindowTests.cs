@@ -138,6 +138,7 @@ public sealed class QuitConfirmationWindowTests : IDisposable
     {
         private IInputDevice? _inner;
         private Func<long, (Key? Key, bool Held, Vector2 At)> _script = script;
+        private Vector2? _at;
 
         public void Install()
         {
@@ -158,7 +159,9 @@ public sealed class QuitConfirmationWindowTests : IDisposable
             var (key, held, at) = _script(world.Time.FrameCount);
             if (key is { } k) snapshot.HeldKeys.Add(k);
             snapshot.MouseHeld[0] = held;
-            if (held || at != Vector2.Zero) snapshot.MousePosition = at;
+            // The pointer stays where the script last put it, so a release lands where its press did.
+            if (held || at != Vector2.Zero) _at = at;
+            if (_at is { } p) snapshot.MousePosition = p;
         }
     }
 }
