@@ -49,8 +49,8 @@ public static class RootRegistrator
             s.Resolve<string>("appsflyerKey"),
             s.Resolve<string>("vorTrackerAppId"))).ReuseScope();
         root.Register<ITessikSupport>(_ => new TessikSupport_Mock()).ReuseScope();
-        root.Register<ICrashlytics>(_ => new CrashlyticsWrapper_Mock()).ReuseScope();
-        root.Register<IFacebook>(_ => new FBWrapper_Mock()).ReuseScope();
+        root.Register<ICrashlytics>(_ => new CrashReporterWrapper_Mock()).ReuseScope();
+        root.Register<IFacebook>(_ => new SocialSdkWrapper_Mock()).ReuseScope();
 
         root.Register("palvoAppId", _ => properties.palvoAppId).ReuseScope();
         root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();
@@ -111,7 +111,7 @@ public static class RootRegistrator
         root.Register(_ => new CameraStackController()).ReuseScope();
         root.Register<ICorePersistentSettings>(_ =>
         {
-            var settings = new CorePersistentSettings();
+            var settings = new CorePersistentSettings(host.PreferenceStore);
             // Every value of the saved frame rate, the current one at once, is the window's target.
             settings.Add(settings.fps.Subscribe(fps => host.SetTargetFrameRate(fps)));
             return settings;

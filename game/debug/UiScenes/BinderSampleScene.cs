@@ -26,7 +26,7 @@ public sealed class BinderSampleViewModel : ITemplateProvider, IDisposable
     public GatedCommand<Unit> increment { get; } = new();
 
     /// <summary>Flips between English and German.</summary>
-    public void SwitchLanguage() => _localization.SetLocale(_localization.locale == "en" ? "de" : "en");
+    public void SwitchLanguage() => _localization.SetLocale(_localization.localeName == "en" ? "de" : "en");
 
     public void Dispose()
     {

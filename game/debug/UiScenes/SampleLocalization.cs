@@ -17,13 +17,18 @@ public sealed class SampleLocalization : ILocalization
         return this;
     }
 
-    public string locale { get; private set; } = "en";
+    /// <summary>The locale's name, as the texts were added under it.</summary>
+    public string localeName { get; private set; } = "en";
+
+    public Locale locale => new(localeName);
+
+    public bool Contains(LocalizedStringId id) => TryGetString(id, out _);
 
     /// <summary>Switches the locale and tells every handler, in registration order.</summary>
     public void SetLocale(string newLocale)
     {
         if (_notifying) throw new InvalidOperationException("Can't change source and locale in stringChanged callback");
-        locale = newLocale;
+        localeName = newLocale;
         _notifying = true;
         try
         {
@@ -42,7 +47,7 @@ public sealed class SampleLocalization : ILocalization
     public bool TryGetString(LocalizedStringId id, out string text)
     {
         text = "";
-        return _strings.TryGetValue(locale, out var table) && table.TryGetValue(id, out text!);
+        return _strings.TryGetValue(localeName, out var table) && table.TryGetValue(id, out text!);
     }
 
     public string GetString(LocalizedStringId id) => TryGetString(id, out var text)

@@ -50,7 +50,7 @@ public sealed class ShellScene
                 break;
             case Error:
                 var processor = new RootExceptionProcessor(s.Root, () => EngineLog.Info("Soft restart asked for"), s.Localization,
-                    new CrashlyticsWrapper_Mock(), new LoggingAnalytics(), new RootDialogFactory(s.Host), s.Host);
+                    new CrashReporterWrapper_Mock(), new LoggingAnalytics(), new RootDialogFactory(s.Host), s.Host);
                 processor.ProcessException(new InvalidOperationException("The sample failure of the error scene"), true);
                 break;
             case Maintenance:
@@ -120,6 +120,9 @@ public sealed class ShellScene
     private sealed class LoggingAnalytics : ISharedAnalytics
     {
         public void LogException(Exception exception) => EngineLog.Info("Analytics event: exception");
+        public void OnApplicationLoad(string value) { }
+        public void SetPlayerId(string playerId) { }
+        public void SetRegDate(DateTime regDate) { }
     }
 }
 

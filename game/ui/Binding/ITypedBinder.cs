@@ -25,6 +25,12 @@ public interface ITypedBinder
     Subject<string>? eventBus { get; }
 
     void Bind<T>(T viewModel, SceneObject sceneObject, ICollection<IDisposable> container);
+    void BindTooltipToObservable<T>(Observable<T?> viewModel, RectTransform prototype, RectTransform origin, IReadOnlyList<TooltipRelativeSide> supportedDirections, ICollection<IDisposable> container) where T : class, ITooltipViewModel;
+    void BindTooltipActivityToObservable<T>(Observable<T?> viewModel, Observable<bool> isActive, RectTransform prototype, RectTransform origin, IReadOnlyList<TooltipRelativeSide> supportedDirections, ICollection<IDisposable> container) where T : class, ITooltipViewModel;
+    void BindTooltipActivityToObservable(Observable<bool> isActive, RectTransform prototype, RectTransform origin, IReadOnlyList<TooltipRelativeSide> supportedDirections, ICollection<IDisposable> container);
+    void BindScrollRectHelpNormalize(Observable<System.Numerics.Vector2> observable, ScrollRect scrollrect, ICollection<IDisposable> container);
+    void BindScrollRectHelpEnable(Observable<bool> observable, ScrollRect scrollrect, ICollection<IDisposable> container);
+    void BindScrollSelectionItem(Observable<int> observable, ScrollRect scrollrect, ICollectionControlHelper? list, ICollection<IDisposable> container);
     ISceneObjectView Create<T>(T viewModel);
     ISceneObjectView CreateChild<T>(T viewModel, Transform? parent);
     ISceneObjectView CreateChild<T>(T viewModel, Transform? parent, Func<T, string> formatTemplateName);

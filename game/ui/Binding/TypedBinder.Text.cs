@@ -195,7 +195,7 @@ public sealed partial class TypedBinder
         {
             try
             {
-                if (!string.IsNullOrEmpty(_fontId)) _text.Font = _fontProvider!(_fontId, _localization.locale);
+                if (!string.IsNullOrEmpty(_fontId)) _text.Font = _fontProvider!(_fontId, _localization.locale.ToString());
                 _text.Text = TextOf(_localization, _localizedStringId);
             }
             catch (Exception e) { _typedBinder.Route(e); }
@@ -235,7 +235,7 @@ public sealed partial class TypedBinder
         {
             try
             {
-                if (!string.IsNullOrEmpty(_fontId)) _text.Font = _fontProvider!(_fontId, _localization.locale);
+                if (!string.IsNullOrEmpty(_fontId)) _text.Font = _fontProvider!(_fontId, _localization.locale.ToString());
                 _text.Text = _localizedStringId is null ? "" : TextOf(_localization, _localizedStringId);
             }
             catch (Exception e) { _typedBinder.Route(e); }
@@ -308,7 +308,7 @@ public sealed partial class TypedBinder
             {
                 if (_dynamic && _lsid is null) return;
                 var loc = _typedBinder.localization!;
-                if (!string.IsNullOrEmpty(_fontId)) _text.Font = _typedBinder.fontProvider!(_fontId, loc.locale);
+                if (!string.IsNullOrEmpty(_fontId)) _text.Font = _typedBinder.fontProvider!(_fontId, loc.locale.ToString());
                 LocalizeFormat();
                 foreach (var (name, id) in _lsidArgs) _args[name] = loc.GetString(id);
                 Apply();

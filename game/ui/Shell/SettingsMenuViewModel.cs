@@ -104,7 +104,7 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         Command(helpdesk, () =>
         {
             services.support.AddExtraParam(SupportText());
-            services.support.Show();
+            Add(services.support.Show().Subscribe());
         });
         Command(privacy, () => OpenLink(config.privacyUrl));
         Command(termofuse, () => OpenLink(config.eulaUrl));

@@ -9,18 +9,20 @@ namespace Brask.Game.App.Root.StandIns;
 /// <summary>Localization until the localization service comes: no texts.</summary>
 public sealed class NullLocalization : ILocalization
 {
-    public bool TryGetString(LocalizedStringId id, out string text)
+    public Locale locale => new("en");
+
+    public event Action stringsChanged { add { } remove { } }
+
+    public bool TryGetString(LocalizedStringId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string text)
     {
-        text = "";
+        text = null;
         return false;
     }
 
+    public bool Contains(LocalizedStringId id) => false;
+
     public string GetString(LocalizedStringId id) =>
-        throw new KeyNotFoundException($"Entry with id :{id.id} and context: {id.context} cannot be found for locale {locale}");
-
-    public string locale => "en";
-
-    public event Action stringsChanged { add { } remove { } }
+        throw new LocalizationEntryNotFoundException($"Entry with id :{id.id} and context: {id.context} cannot be found for locale {locale}");
 }
 
 /// <summary>Interface sounds until the sound service comes: every id gives a sound that plays nothing.</summary>
@@ -54,6 +56,18 @@ public sealed class LoggingSharedAnalytics : ISharedAnalytics
     }
 
     public void LogException(Exception exception) => _log.Log("Analytics event: exception");
+
+    public void SetRegDate(DateTime date)
+    {
+    }
+
+    public void SetPlayerId(string playerId)
+    {
+    }
+
+    public void OnApplicationLoad(string quolmEnv)
+    {
+    }
 }
 
 /// <summary>The meta start-up until it comes: an empty meta layer.</summary>

@@ -64,44 +64,39 @@ public class SmoothScrollTo : Behaviour
         View.Vertical = false;
     }
 
-    private async Task MoveToAsync(Vector2 targetPos, float speed, float sqrPosError, CancellationToken ct)
+    /// <summary>
+    /// Not an async method on purpose: the lock is released and the task ended by the step or the cancellation
+    /// itself, in the frame the move ends, whatever scheduler the caller's continuations run on.
+    /// </summary>
+    private Task MoveToAsync(Vector2 targetPos, float speed, float sqrPosError, CancellationToken ct)
     {
         var view = View;
         var current = view.NormalizedPosition;
         var target = new Vector2(
             _horizontalScrollEnabled ? Math.Clamp(targetPos.X, 0f, 1f) : current.X,
             _verticalScrollEnabled ? Math.Clamp(targetPos.Y, 0f, 1f) : current.Y);
-        if (Vector2.Distance(current, target) < 0.001f) return;
+        if (Vector2.Distance(current, target) < 0.001f) return Task.CompletedTask;
 
         DisableScroll();
-        try
+        if (speed <= 0)
         {
-            if (speed > 0)
-            {
-                var move = new Move(target, speed, sqrPosError);
-                _move = move;
-                var registration = ct.Register(() => move.Done.TrySetCanceled(ct));
-                try
-                {
-                    Step(move, first: true);
-                    // Completion and cancellation both come from the main thread; continuing inline keeps the lock
-                    // release in the same frame whatever context the caller had.
-                    await move.Done.Task.ConfigureAwait(false);
-                }
-                finally
-                {
-                    registration.Dispose();
-                }
-            }
-            else
+            try
             {
                 view.NormalizedPosition = target;
             }
+            finally
+            {
+                EnableScroll();
+            }
+
+            return Task.CompletedTask;
         }
-        finally
-        {
-            EnableScroll();
-        }
+
+        var move = new Move(target, speed, sqrPosError);
+        _move = move;
+        move.Registration = ct.Register(() => Finish(move, new OperationCanceledException(ct)));
+        Step(move, first: true);
+        return move.Done.Task;
     }
 
     protected override void Update()
@@ -111,24 +106,37 @@ public class SmoothScrollTo : Behaviour
 
     private void Step(Move move, bool first)
     {
-        if (move.Done.Task.IsCompleted)
+        if (move.Finished) return;
+        try
         {
-            if (_move == move) _move = null;
-            return;
-        }
+            var view = View;
+            if (!first)
+            {
+                move.T += Time.DeltaTime * move.Speed;
+                var current = view.NormalizedPosition;
+                view.NormalizedPosition = current + (move.Target - current) * Math.Clamp(move.T, 0f, 1f);
+            }
 
-        var view = View;
-        if (!first)
+            if ((first || move.T < 1f) && Vector2.DistanceSquared(view.NormalizedPosition, move.Target) > move.SqrPosError) return;
+            view.NormalizedPosition = move.Target;
+            Finish(move, null);
+        }
+        catch (Exception e)
         {
-            move.T += Time.DeltaTime * move.Speed;
-            var current = view.NormalizedPosition;
-            view.NormalizedPosition = current + (move.Target - current) * Math.Clamp(move.T, 0f, 1f);
+            Finish(move, e);
         }
+    }
 
-        if ((first || move.T < 1f) && Vector2.DistanceSquared(view.NormalizedPosition, move.Target) > move.SqrPosError) return;
-        view.NormalizedPosition = move.Target;
+    private void Finish(Move move, Exception? outcome)
+    {
+        if (move.Finished) return;
+        move.Finished = true;
         if (_move == move) _move = null;
-        move.Done.TrySetResult();
+        move.Registration.Dispose();
+        EnableScroll();
+        if (outcome is null) move.Done.TrySetResult();
+        else if (outcome is OperationCanceledException cancelled) move.Done.TrySetCanceled(cancelled.CancellationToken);
+        else move.Done.TrySetException(outcome);
     }
 
     protected override void OnDestroy()
@@ -144,6 +152,8 @@ public class SmoothScrollTo : Behaviour
         public readonly float Speed;
         public readonly float SqrPosError;
         public readonly TaskCompletionSource Done = new();
+        public CancellationTokenRegistration Registration;
+        public bool Finished;
         public float T;
 
         public Move(Vector2 target, float speed, float sqrPosError)

@@ -21,6 +21,15 @@ public class RootMainTests
         public void Init()
         {
         }
+
+        public string appId => "";
+        public long timeStamp => 0;
+        public string secret => "";
+        public string userId => "";
+        public string IDFA => "";
+        public void CheckIDFA() { }
+        public void Login(string playerId, string abTestVariant) { }
+        public void Dispose() { }
     }
 
     private sealed class Rig
@@ -78,6 +87,8 @@ public class RootMainTests
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
         Assert.Same(root.Resolve<IRootExceptionProcessor>(), root.Resolve<IRootEngineUnhandledExceptionHook>());
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
+        // The saved frame rate (first start: 60) is the window's target from the root scope on.
+        Assert.Equal(60, rig.Host.FrameRates.Last());
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public sealed class BinderSampleSceneTests : IDisposable
         Assert.Equal(2, UiScenes.Open(_world, "nope", isDevelopmentBuild: true));
         Assert.Equal("Unknown UI scene 'nope'. Scenes: " + string.Join(", ", UiScenes.Names) + ".", UiScenes.UnknownMessage("nope"));
         Assert.Contains(BinderSampleScene.Name, UiScenes.Names);
+        Assert.Contains("lists", UiScenes.Names);
         Assert.Equal(2, UiScenes.Open(_world, BinderSampleScene.Name, isDevelopmentBuild: false));
         Assert.Null(UiScenes.Open(_world, null, isDevelopmentBuild: true));
     }

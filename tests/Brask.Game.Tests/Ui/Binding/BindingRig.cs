@@ -51,18 +51,23 @@ public sealed class TwoLocaleLocalization : ILocalization
         return this;
     }
 
-    public string locale { get; private set; } = "en";
+    /// <summary>The locale's name, as the texts were added under it.</summary>
+    public string localeName { get; private set; } = "en";
+
+    public Locale locale => new(localeName);
+
+    public bool Contains(LocalizedStringId id) => TryGetString(id, out _);
 
     public void Switch(string newLocale)
     {
-        locale = newLocale;
+        localeName = newLocale;
         _handlers?.Invoke();
     }
 
     public bool TryGetString(LocalizedStringId id, out string text)
     {
         text = "";
-        return _strings.TryGetValue(locale, out var table) && table.TryGetValue(id, out text!);
+        return _strings.TryGetValue(localeName, out var table) && table.TryGetValue(id, out text!);
     }
 
     public string GetString(LocalizedStringId id) => TryGetString(id, out var text)
