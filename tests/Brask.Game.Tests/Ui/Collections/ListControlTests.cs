@@ -562,3 +562,90 @@ public sealed class ListControlWidgetTests : IDisposable
         Assert.Equal(keepsRunning, tween.Enabled);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class ListControlScaleToFitTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ListControlScaleToFitTests() => _world.MakeCurrent();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(3, 1f)]
+    [InlineData(8, 0.5f)]
+    [InlineData(0, 0f)]
+    public void A_group_wider_than_its_reference_shrinks_to_fit(int columns, float scale)
+    {
+        var canvas = UiObjects.CreateCanvas();
+        // The reference is 400 wide; each column of the tiled group is 100.
+        var group = UiObjects.Create("Tiles", canvas.RectTransform).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(400, 200), new Vector2(0, 1))
+            .SceneObject.AddComponent<TiledLayoutGroup>();
+        group.rowCount = 1;
+        for (var i = 0; i < columns; i++) UiObjects.Create("Tile " + i, group.rectTransform);
+        var holder = new SceneObject("Scaler");
+        holder.SetActive(false);
+        var fit = holder.AddComponent<ScaleLayoutGroupToFitWidth>();
+        fit.target = group;
+        holder.SetActive(true);
+        fit.Bind(new object(), new TypedBinder(), new BindingCollection());
+        Assert.Equal(new Vector3(scale, scale, scale), group.Transform.LocalScale);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class ListControlDragSourceTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ListControlDragSourceTests()
+    {
+        _world.Screen.Width = 800;
+        _world.Screen.Height = 600;
+        _world.MakeCurrent();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_dragged_visual_follows_the_pointer_under_the_environment_and_returns_on_release()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Platform.Engine.Rendering.Camera>();
+        var canvas = UiObjects.CreateCanvas();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        _world.Step(1, 1 / 60.0);
+        var environment = canvas.SceneObject.AddComponent<DragEnvironment>();
+        var travel = UiObjects.Create("Travel", canvas.RectTransform).Transform;
+        environment.draggingParent = travel;
+        var slot = UiObjects.Create("Slot", canvas.RectTransform);
+        var visual = UiObjects.Create("Visual", slot).Transform;
+        var holder = UiObjects.Create("Source", slot).SceneObject;
+        holder.SetActive(false);
+        var source = holder.AddComponent<DragSource>();
+        source._draggedRoot = visual;
+        holder.SetActive(true);
+        Assert.False(visual.SceneObject.ActiveSelf);
+        var start = visual.Position;
+
+        var raycaster = canvas.SceneObject.GetComponent<GraphicRaycaster>()!;
+        var press = new RaycastResult(null, null, raycaster, 0, 0, new Vector2(400, 300), 0);
+        var events = new List<string>();
+        source.beginDrag += () => events.Add("begin");
+        source.endDrag += o => events.Add("end " + (o?.Name ?? "none"));
+        var e = new PointerEventData(null) { Position = new Vector2(400, 300), PointerPressRaycast = press };
+        source.OnBeginDrag(e);
+        Assert.True(visual.SceneObject.ActiveSelf);
+        Assert.Equal(travel, visual.Parent);
+        var before = visual.Position;
+        e.Position = new Vector2(500, 300);
+        source.OnDrag(e);
+        Assert.True(visual.Position.X > before.X, "the visual follows the pointer to the right");
+        source.OnEndDrag(e);
+        Assert.False(visual.SceneObject.ActiveSelf);
+        Assert.Equal(slot.Transform, visual.Parent);
+        Assert.Equal(start, visual.Position);
+        Assert.Equal(["begin", "end none"], events);
+    }
+}
