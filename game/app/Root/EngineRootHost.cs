@@ -23,6 +23,8 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
     public IEngineLog Log => this;
     public FrameProvider Frames => _world.UpdateFrames;
     public TimeProvider MainThreadTime => _world.ScaledTimeProvider;
+
+    public TimeProvider UnscaledTime => _world.UnscaledTimeProvider;
     public SynchronizationContext MainThread => _world.Tasks.Context;
     public bool IsDevelopmentBuild { get; }
     public string Platform => OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "mac" : "linux";

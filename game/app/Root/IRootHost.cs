@@ -13,6 +13,9 @@ public interface IRootHost
     /// <summary>The clock of main-thread timers.</summary>
     TimeProvider MainThreadTime { get; }
 
+    /// <summary>The clock of main-thread timers that runs on while the game is paused.</summary>
+    TimeProvider UnscaledTime => MainThreadTime;
+
     /// <summary>The main thread's context, pumped once a frame.</summary>
     SynchronizationContext MainThread { get; }
 

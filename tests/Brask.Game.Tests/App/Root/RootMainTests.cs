@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Shell;
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
@@ -135,9 +136,9 @@ public class RootMainTests
 
         Assert.True(rig.Main.BootTask!.IsCompletedSuccessfully);
         Assert.Contains(rig.Host.LogSink.Texts(LogType.Error), l => l.StartsWith("Boot failed: ") && l.Contains("age gate kit crashed"));
-        var window = Assert.IsType<HeadlessErrorWindow>(((HeadlessRootViewModel)rig.Main.RootScope!.Resolve<IRootViewModel>()).Exceptions);
+        var window = Assert.IsType<FatalErrorViewModel>(((RootViewModel)rig.Main.RootScope!.Resolve<IRootViewModel>()).exceptions.CurrentValue);
         Assert.DoesNotContain("Meta layer: nothing to load yet", rig.Host.LogSink.Texts(LogType.Log));
-        window.Press();
+        ((GenericDialogButtonText)window.dialog.buttons.Single()).OnClick();
         Assert.Equal(1, rig.Host.QuitCount);
         Assert.DoesNotContain("Meta layer: nothing to load yet", rig.Host.LogSink.Texts(LogType.Log));
     }
