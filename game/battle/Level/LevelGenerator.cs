@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
+using Brask.Core.Random;
 using Brask.Game.Battle.Loop;
 using Brask.Reference.Battle;
 using Platform.Engine;
