@@ -10,4 +10,9 @@ public interface ICrashlytics
     void LogException(Exception exception);
 
     void Log(string text);
+
+    /// <summary>Names the player in later crash reports; the desktop twins keep nothing.</summary>
+    void SetUserIdentifier(string identifier)
+    {
+    }
 }
