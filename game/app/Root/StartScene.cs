@@ -11,8 +11,11 @@ public static class StartScene
     {
         world.MakeCurrent();
         var canvas = new SceneObject("UICanvas");
+        // The screen-space canvas the shell's windows and the menus draw on.
+        canvas.AddComponent<Platform.Engine.UI.Canvas>();
         var rootViewObject = new SceneObject("RootView");
         rootViewObject.Transform.SetParent(canvas.Transform);
+        Platform.Engine.UI.UiObjects.Stretch(Platform.Engine.UI.UiObjects.EnsureRect(rootViewObject));
         var rootView = rootViewObject.AddComponent<RootView>();
         var root = new SceneObject("RootMain").AddComponent<RootMainBehaviour>();
         root.rootView = rootView;

@@ -70,6 +70,8 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
 
     public async Task<IDisposable> LoadMeta(Observer<string> progress)
     {
+        // Every text also goes to the log, the entry's own included: the texts are the start-up's markers.
+        progress = new LoggedProgress(progress, _services.log);
         IServerProtocol? protocol = null;
         IConfigurableScope? scope = null;
         try
@@ -173,9 +175,27 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
         scope.SetContext<IServerInfo>(new ServerInfo(session.quolmBuildTag, session.trevvBuildTag, session.regions)).ScopeOwned();
     }
 
-    private void Send(Observer<string> progress, string text)
+    private static void Send(Observer<string> progress, string text) => progress.OnNext(text);
+
+    private sealed class LoggedProgress : Observer<string>
     {
-        _services.log.Log("Meta: " + text);
-        progress.OnNext(text);
+        private readonly Observer<string> _caller;
+        private readonly IEngineLog _log;
+
+        public LoggedProgress(Observer<string> caller, IEngineLog log)
+        {
+            _caller = caller;
+            _log = log;
+        }
+
+        protected override void OnNextCore(string value)
+        {
+            _log.Log("Meta: " + value);
+            _caller.OnNext(value);
+        }
+
+        protected override void OnErrorResumeCore(Exception error) => _caller.OnErrorResume(error);
+
+        protected override void OnCompletedCore(Result result) => _caller.OnCompleted(result);
     }
 }
