@@ -53,10 +53,11 @@ public static class MetaRootRows
 
         root.Register<AsyncReferenceFactory>(_ =>
         {
-            if (properties.referenceXml is not { } bytes)
-                throw new NotSupportedException("The embedded settings carry no reference data, and the reference download needs the online content server.");
+            var bytes = properties.referenceXml;
             return async _ =>
             {
+                if (bytes is null)
+                    throw new NotSupportedException("The embedded settings carry no reference data, and the reference download needs the online content server.");
                 await Task.Delay(EmbeddedReferenceWait, host.MainThreadTime);
                 return EmbeddedReference.Load(bytes);
             };

@@ -163,16 +163,19 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
         EnvironmentState environment, string referenceId)
     {
         var gameState = session.data ?? throw new InvalidOperationException("The session start answered no game state.");
-        scope.SetContext(protocol).ScopeOwned();
-        scope.SetContext(_referenceFactory).ScopeOwned();
-        scope.SetContext(reference).ScopeOwned();
-        scope.SetContext(gameState).ScopeOwned();
-        scope.SetContext(environment).ScopeOwned();
+        scope.SetContext(protocol).ReuseScope().ScopeOwned();
+        scope.SetContext(_referenceFactory).ReuseScope().ScopeOwned();
+        scope.SetContext(reference).ReuseScope().ScopeOwned();
+        scope.SetContext(gameState).ReuseScope().ScopeOwned();
+        scope.SetContext(environment).ReuseScope().ScopeOwned();
         _handOverRootValues(scope);
-        scope.SetContext("referenceId", referenceId).ScopeOwned();
-        scope.SetContext("PageCloseTimeout", _pageCloseTimeout).ScopeOwned();
-        scope.SetContext("DialogCloseTimeout", _dialogCloseTimeout).ScopeOwned();
-        scope.SetContext<IServerInfo>(new ServerInfo(session.quolmBuildTag, session.trevvBuildTag, session.regions)).ScopeOwned();
+        scope.SetContext("referenceId", referenceId).ReuseScope().ScopeOwned();
+        scope.SetContext("PageCloseTimeout", _pageCloseTimeout).ReuseScope().ScopeOwned();
+        scope.SetContext("DialogCloseTimeout", _dialogCloseTimeout).ReuseScope().ScopeOwned();
+        scope.SetContext<IServerInfo>(new ServerInfo(session.quolmBuildTag, session.trevvBuildTag, session.regions)).ReuseScope().ScopeOwned();
+        // A context value is owned once the scope has handed it out: taken here, the protocol ends with the scope
+        // even when nothing in the scope asked for it.
+        scope.Resolve<IServerProtocol>();
     }
 
     private static void Send(Observer<string> progress, string text) => progress.OnNext(text);
