@@ -1,4 +1,13 @@
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Meta.Model;
+using Brask.Rules.Analytics;
+using Brask.Rules.Match;
+using Brask.Rules.RuleSet;
+using Brask.Rules.State;
+using Brask.Rules.Time;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Services.Kits;
 using Brask.Game.Ui.Root;
@@ -42,7 +51,8 @@ public static class MetaRegistrator
             return entry.Run;
         }).ReuseScope();
 
-        meta.Register<IGameplaySave>(_ => new GameplaySave(JsonConfigurations.Root(new JsonTypeRegistry()))).ReuseScope();
+        // The saved run names its records by id: the codec reads them back from this scope's reference data.
+        meta.Register<IGameplaySave>(s => new GameplaySave(JsonConfigurations.Gameplay(s.Resolve<IReference>(), new JsonTypeRegistry()))).ReuseScope();
 
         meta.Register<ShowMainMenu>(s =>
         {
@@ -83,16 +93,51 @@ public static class MetaRegistrator
             };
         }).ReuseScope();
 
-        // The abandoned run is recorded in the log until the meta model's matchmaking and the level analytics come:
-        // they replace this with the "leave" game-finished event and the abandoned end-game result.
+        // The "leave" event goes to the log until the level analytics are registered here.
         meta.Register<RecordAbandonedRun>(s =>
         {
             var log = s.Resolve<IRootHost>().Log;
-            return saved => log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
+            var matchmaking = s.Resolve<MatchmakingModel>();
+            return saved =>
+            {
+                log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
+                matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
+                {
+                    abandoned = true,
+                    playedMission = saved.regionRef?.id ?? default,
+                    rewardsReceived = new(),
+                });
+            };
         }).ReuseScope();
 
-        // Stand-in until the battle starter is registered: says what would start and shows the menu again.
-        meta.Register<IOfflineGameplayStarter>(s => new LoggingGameplayStarter(s.Resolve<IRootHost>().Log)).ReuseScope();
+        // The client's rule set over the session's state: commands change this copy at once.
+        meta.Register<IPlayRules>(s =>
+        {
+            var deviceClock = SystemDeviceClock.Instance;
+            var timeOperations = new TimeOperations(deviceClock);
+            var clock = new TrustDeviceTimeContext(timeOperations, deviceClock, new EveryReadingNewFrame());
+            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, new GameAnalyticsDummy(), timeOperations);
+        }).ReuseScope();
+        meta.Register(s =>
+        {
+            var events = s.Resolve<Subject<Unit>>("metaChanged");
+            return new MatchmakingModel(s.Resolve<IPlayRules>(), (IServerProtocolForOffline)s.Resolve<IServerProtocol>(), s.Resolve<IRootHost>().Log,
+                () => events.OnNext(Unit.Default));
+        }).ReuseScope();
+        meta.Register("metaChanged", _ => new Subject<Unit>()).ReuseScope();
+
+        // Drops stay empty until the run-drop generator over the rules' drop tables is registered here.
+        meta.Register<Func<IGameplayDrop>>(_ => () => new EmptyGameplayDrop()).ReuseScope();
+        meta.Register<IOfflineGameplayStarter>(s => new OfflineGameplayStarter(
+            s.Resolve<IReference>(),
+            s.Resolve<IPlayRules>(),
+            s.Resolve<MatchmakingModel>(),
+            s.Resolve<IGameplaySave>(),
+            s.Resolve<IRootViewModel>(),
+            s.Resolve<IRootHost>(),
+            s.Resolve<IRootExceptionProcessor>(),
+            () => s.Resolve<ShowMainMenu>(),
+            s.Resolve<Func<IGameplayDrop>>())).ReuseScope();
 
         meta.Register<MetaBackButton>(s =>
         {
@@ -121,15 +166,4 @@ public sealed class MetaBackButton : IDisposable
     public BackButtonHandler handler { get; }
 
     public void Dispose() => handler.Dispose();
-}
-
-/// <summary>Stand-in for the battle starter: logs the run it was asked for.</summary>
-public sealed class LoggingGameplayStarter : IOfflineGameplayStarter
-{
-    private readonly IEngineLog _log;
-
-    public LoggingGameplayStarter(IEngineLog log) => _log = log;
-
-    public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
-        _log.Log($"Run start asked: {part}, region {region?.id}, resumed {saved is not null}");
 }
