@@ -72,24 +72,19 @@ public static class MetaRegistrator
             };
         }).ReuseScope();
 
+        meta.Register<ShowGenericDialog>(s => GenericDialogOpener.Create(s.Resolve<IRootViewModel>(), s.Resolve<Brask.Game.Services.Localization.ILocalization>()))
+            .ReuseScope();
         meta.Register<ShowContinueUnfinishedGameDialog>(s =>
         {
-            var root = s.Resolve<IRootViewModel>();
-            var localization = s.Resolve<Brask.Game.Services.Localization.ILocalization>();
+            var show = s.Resolve<ShowGenericDialog>();
+            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().Single();
             return async () =>
             {
-                using var dialog = new GenericDialogViewModel(localization);
-                var accepted = false;
-                dialog.SetHeader("Unfinished run");
-                dialog.SetBody("Your last run was interrupted. Continue it?");
-                dialog.AddButtonGreenText().SetText("Continue").SetAction(() =>
-                {
-                    accepted = true;
-                    dialog.close.Execute(Unit.Default);
-                });
-                dialog.AddButtonRedText().SetText("Leave").SetAction(() => dialog.close.Execute(Unit.Default));
-                await root.ShowDialog(dialog, true, CancellationToken.None);
-                return accepted;
+                var dialogRef = config.resumeUnfinishedGameDialogRef
+                    ?? throw new InvalidOperationException("GameConfigRef names no resumeUnfinishedGameDialogRef.");
+                // Above the start-up's loading screen, which is still shown while the question is asked.
+                var chosen = await show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
+                return chosen.Is(config.resumeUnfinishedGameDialogResultRef);
             };
         }).ReuseScope();
 

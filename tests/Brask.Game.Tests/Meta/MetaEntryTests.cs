@@ -102,11 +102,11 @@ public sealed class MetaEntryTests : IDisposable
         var root = Start();
         StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
         var dialog = (GenericDialogViewModel)root.dialogs.First(d => d.dialog is GenericDialogViewModel).dialog;
-        Assert.Equal("Unfinished run", dialog.header.CurrentValue);
+        Assert.Equal("Continue your run?", dialog.header.CurrentValue);
+        Assert.Equal(DialogsStack.loadingScreen, dialog.dialogsStack);
         // The saved run stays while the question is open.
         Assert.NotNull(Save().Load());
-        var leave = dialog.buttons.OfType<GenericDialogButtonRedText>().Single();
-        Assert.Equal("Leave", leave.text.CurrentValue);
+        var leave = dialog.buttons.OfType<GenericDialogButtonText>().Single(b => b.text.CurrentValue == "Abandon");
         leave.OnClick();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
         Assert.Contains(Info(), m => m.StartsWith("Analytics event: level finished, reason leave, run offline_planted"));
