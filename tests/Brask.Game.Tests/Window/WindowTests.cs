@@ -13,28 +13,57 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_executable_draws_the_placeholder_scene_and_exits_cleanly()
+    public void The_executable_starts_the_meta_layer_shows_the_menu_and_exits_cleanly()
     {
         var shot = Path.Combine(_dir, "shot.png");
         var data = Path.Combine(_dir, "data");
-        var (exit, output) = RunGame("--frames", "120", "--screenshot", shot, "--data", data);
+        var (exit, output) = RunGame("--frames", "600", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot\n{output}");
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "preferences are saved on quit");
-        // The executable starts through the real root scope and logs each boot step.
+        // The executable starts through the real root scope and logs each boot step and each start-up text.
         Assert.Contains("Boot: opening the root scope", output);
         Assert.Contains("Boot: done", output);
+        var texts = new[]
+        {
+            "Getting Environment.config", "Creating IServerProtocol", "Authenticate", "Resolving ABTesting", "Updating Crashlytics player id",
+            "Updating shared analytics player id", "Logging in into Palvo", "Retrieving Reference", "Initialize DLC", "Requesting StartSession",
+            "Opening Scope", "Starting Meta", "Load resources", "Showing Main Menu", "Meta loading complete",
+        };
+        var positions = texts.Select(t => output.IndexOf("Meta: " + t + "\n", StringComparison.Ordinal)).ToList();
+        Assert.All(positions, p => Assert.True(p >= 0, output));
+        Assert.Equal(positions.Order(), positions);
+        Assert.Single(Directory.GetFiles(data, "offlineGameState_v10_*"));
 
         var (width, height, pixels) = ReadPng(shot);
         Assert.Equal((1280, 720), (width, height));
-        Assert.True(pixels.Distinct().Count() > 50, "the picture is more than a few flat colours");
+        // The menu: a dark background with the green Play button in the middle.
+        var button = At(pixels, width, width / 2, height * 55 / 100);
+        var background = At(pixels, width, width / 10, height / 10);
+        Assert.True(button.G > 150 && button.R < 120, $"no Play button at the centre: {button}");
+        Assert.True(background.R < 60 && background.G < 60, $"the menu background is not dark: {background}");
+    }
 
-        // Sky at the top, floor at the bottom, and the primitives between them differ from both.
-        var sky = At(pixels, width, width / 2, height / 10);
-        var floor = At(pixels, width, width / 2, height * 9 / 10);
-        Assert.True(Distance(sky, floor) > 60, $"sky {sky} and floor {floor} look alike");
-        var band = Enumerable.Range(0, width).Select(x => At(pixels, width, x, height * 53 / 100)).ToArray();
-        Assert.True(band.Count(p => Distance(p, floor) > 80 && Distance(p, sky) > 80) > 40, "no primitive stands out on the floor");
+    [WindowFact]
+    public void An_unfinished_run_in_the_preferences_brings_the_resume_question()
+    {
+        var shot = Path.Combine(_dir, "resume.png");
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{\"version\":1,\"values\":{\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
+        var (exit, output) = RunGame("--frames", "400", "--screenshot", shot, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Meta: Load resources", output);
+        Assert.DoesNotContain("Meta: Showing Main Menu", output);
+
+        var (width, _, pixels) = ReadPng(shot);
+        // The question's two buttons: Continue (green) left of the centre, Abandon (blue) right of it.
+        var resume = At(pixels, width, 495, 534);
+        var abandon = At(pixels, width, 785, 534);
+        Assert.True(resume.G > resume.R + 20 && resume.G > resume.B, $"no green Continue button: {resume}");
+        Assert.True(abandon.B > abandon.R + 30, $"no blue Abandon button: {abandon}");
     }
 
     [WindowFact]
