@@ -42,13 +42,13 @@ public sealed class BattleFrameBench : IBenchmark
         using var world = new World();
         PhysicsLayers.Register(world);
         BattleResources.Register(world.Resources);
-        var reference = DebugContent.Build();
+        var reference = DebugInit.GetReference();
         var launcher = new DebugInit();
         launcher.Start(reference);
         var options = launcher.BuildOptions(reference);
         options.seed = HumanReadableSeed.ToInt("brask");
         options.part = Common.GameplayState.Part.Common;
-        options.soundManager = new SilentSoundManager();
+        options.soundManager = ServicesStartup.NewSoundManager();
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
         Task? loading = null;
         world.Tasks.Post(() => loading = run.LoadGameplay(null));

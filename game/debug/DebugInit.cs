@@ -3,6 +3,7 @@ using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Services;
 using Brask.Reference;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Platform.Engine;
@@ -112,11 +113,13 @@ public sealed class DebugInit
         return index >= 0 && index < count ? index : 0;
     }
 
-    /// <summary>The embedded reference data, read afresh; the built-in debug set for a build that embeds none.</summary>
+    /// <summary>The embedded reference data, read afresh.</summary>
     public static IReference GetReference()
     {
         var bytes = EmbeddedReference.ReadBytes();
-        return bytes is null || bytes.Length == 0 ? DebugContent.Build() : EmbeddedReference.Load(bytes);
+        if (bytes is null || bytes.Length == 0)
+            throw new InvalidOperationException("This build embeds no reference data; build the game from the repository so content/ is built into it.");
+        return EmbeddedReference.Load(bytes);
     }
 
     /// <summary>The profiler's progress (successful runs over <see cref="Iterations"/>) and its result text.</summary>
@@ -202,7 +205,7 @@ public sealed class DebugInit
         return new GameplayOptions
         {
             reference = runReference,
-            soundManager = new SilentSoundManager(),
+            soundManager = ServicesStartup.SoundManagerInstance(),
             scenarioId = scenarioIndex == 0 ? null : _scenarios[scenarioIndex - 1].id.id,
             testBotIds = FillTestBotList(),
             seed = manualSeed ? HumanReadableSeed.ToInt(seedText) : null,

@@ -26,6 +26,17 @@ public static class ServicesStartup
         return SoundManager.Instance!;
     }
 
+    /// <summary>
+    /// A sound manager of its own over the current world, with the shipped sound content registered there: for runs
+    /// outside the game's process-wide services (tests, benchmarks).
+    /// </summary>
+    public static ISoundManager NewSoundManager()
+    {
+        SoundContent.Register(World.Current.Resources);
+        var loader = new ResourceLoader();
+        return new SoundManagerImplementation(new SoundManagerConfiguration(SoundManagerConfiguration.DATA_ASSET_PATH, loader), loader);
+    }
+
     /// <summary>The local CSV event log in the cache folder of the data folder.</summary>
     public static CSVAnalyticsLogger CreateEventLog(IJSON json) =>
         new(Path.Combine(EngineLogging.CacheFolder, CSVAnalyticsLogger.FileName), json);

@@ -1,4 +1,5 @@
 using Brask.Reference;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Platform.Engine;

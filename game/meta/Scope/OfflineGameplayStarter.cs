@@ -95,7 +95,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
                 equipmentData = BattleLoadout(_rules.equipmentRules.GenerateEquipmentData()),
                 part = part,
                 rootViewModel = _root,
-                soundManager = new SilentSoundManager(),
+                soundManager = ServicesStartup.SoundManagerInstance(),
             };
             _host.Log.Log($"Run start: {part}, region {region.id}, run {options.runId}");
             run = new RegionGameplay(options, _dropFactory(), saved);

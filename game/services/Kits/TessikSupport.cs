@@ -21,8 +21,7 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
     private Subject<Unit>? _showSubject;
     private readonly TimeProvider? _timeProvider;
 
-    // Texts go through the localization's lookup once it has one; until then the ids stand for themselves.
-    public TessikSupport(ILocalization localization, ISupportKit kit, Func<string, string>? localize = null, TimeProvider? timeProvider = null)
+    public TessikSupport(ILocalization localization, ISupportKit kit, TimeProvider? timeProvider = null)
     {
         _kit = kit;
         _timeProvider = timeProvider;
@@ -32,7 +31,8 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
         var seen = new HashSet<string>(StringComparer.Ordinal);
         // A text reported once, in a row or later, is not reported again.
         _ticketsError = _onTicketsError.Where(seen.Add);
-        var t = TextIds.Select(localize ?? (id => id)).ToArray();
+        // A text missing from the strings shows its id rather than failing the support widget.
+        var t = TextIds.Select(id => localization.TryGetString(id, out var text) ? text : id).ToArray();
         kit.SetTexts(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7]);
     }
 

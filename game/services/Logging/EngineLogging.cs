@@ -77,8 +77,15 @@ public static class EngineLogging
         _isInitializedPlayer = true;
     }
 
+    /// <summary>The data folder's shared cache folder: logs, the local event log and content delivery's cache files.</summary>
+    public static readonly DataFile CacheFiles = DataFolder.Declare(Content.ContentFolders.CacheFolderName,
+        "the shared cache folder: the log file (EngineLogging), the local event log (CSVAnalyticsLogger), the download locks and entity-tag cache (content delivery)");
+
+    /// <summary>Read at start-up when present; the player or a developer writes it, the game never does.</summary>
+    public static readonly DataFile OverrideSettings = DataFolder.Declare(LOGGING_SETTINGS_OVERRIDE_FILE_PATH, "the player (logging settings override, read only)");
+
     /// <summary>The cache folder of the data folder (the system temporary folder before one is chosen).</summary>
-    public static string CacheFolder => DataFolder.IsSet ? Path.Combine(DataFolder.Current, "cache") : Path.Combine(Path.GetTempPath(), "Brask");
+    public static string CacheFolder => DataFolder.IsSet ? DataFolder.PathOf(CacheFiles) : Path.Combine(Path.GetTempPath(), "Brask");
 
     /// <summary>The file name in the cache folder, prefixed with the platform name on the desktop.</summary>
     public static string GetLogFilePath(string fileName) => Path.Combine(CacheFolder, PlatformName + "-" + fileName);

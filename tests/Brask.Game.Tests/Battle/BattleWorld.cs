@@ -61,8 +61,8 @@ internal sealed class BattleWorld : IDisposable
     {
         reference = reference,
         regionRef = records.Region,
-        equipmentData = new Brask.Rules.Match.EquipmentData { health = 150f },
-        soundManager = new SilentSoundManager(),
+        equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f },
+        soundManager = ServicesStartup.NewSoundManager(),
         part = part,
         seed = 42,
     };

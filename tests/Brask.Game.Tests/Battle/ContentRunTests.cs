@@ -24,8 +24,8 @@ public sealed class ContentRunTests : IDisposable
             reference = reference,
             regionRef = region,
             part = GameplayState.Part.Common,
-            soundManager = new SilentSoundManager(),
-            equipmentData = new Brask.Rules.Match.EquipmentData { health = 200f },
+            soundManager = ServicesStartup.NewSoundManager(),
+            equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f },
             seed = 99,
         };
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);

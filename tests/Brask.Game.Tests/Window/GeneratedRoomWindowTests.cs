@@ -58,6 +58,18 @@ public sealed class GeneratedRoomWindowTests : IDisposable
         Assert.Contains("--map: there is no \"nowhere\"; known: ", output);
     }
 
+    [Fact]
+    public void The_debug_list_names_every_choice_by_id_without_a_window()
+    {
+        var (exit, output) = RunGame("--debug-list", "--data", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("map ") && l.Split(' ').Length == 3);
+        Assert.Contains("scenario random", lines);
+        Assert.Contains("room 1", lines);
+        Assert.Contains("quality AutoPreset", lines);
+    }
+
     private static (int Exit, string Output) RunGame(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");

@@ -51,4 +51,25 @@ public sealed class WavSynthesizerTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void The_sounds_command_writes_every_clip_and_names_a_bad_option()
+    {
+        var dir = Directory.CreateTempSubdirectory("brask-sounds-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var recipes = Path.Combine(Repo(), "content", "sound", "clips.json");
+            Assert.Equal(0, new SoundsTool().Run(["--recipes", recipes, "--out", dir], output, error));
+            Assert.Equal(WavSynthesizer.ReadRecipes(recipes).clips.Count, Directory.GetFiles(dir, "*.wav").Length);
+            Assert.Equal(2, new SoundsTool().Run(["--loud"], output, error));
+            Assert.Contains("--loud", error.ToString());
+            Assert.Equal(1, new SoundsTool().Run(["--recipes", Path.Combine(dir, "missing.json"), "--out", dir], output, error));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -5,12 +5,11 @@ using Portable.Reference.Gameplay;
 using Portable.Reference.Gameplay.Director;
 using Portable.Reference.Weapons;
 
-namespace Brask.Game.Debug;
+namespace Brask.Game.Tests.Battle;
 
 /// <summary>
-/// A minimal built-in set of battle records for the debug launcher when a build carries no embedded reference data
-/// (the content set's records are used whenever they are embedded): one generated map, a test map, a region of
-/// three rooms, scenarios, a weapon, a grenade and a bot.
+/// A small set of battle records for launcher tests: one generated map, a test map, a region of three rooms,
+/// scenarios, a weapon, a grenade and a bot.
 /// </summary>
 public static class DebugContent
 {

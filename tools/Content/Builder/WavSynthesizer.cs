@@ -1,3 +1,4 @@
+// Part of the content builder, so the game's build can synthesise the clips; the tools' "sounds" command calls it too.
 using System.Buffers.Binary;
 using System.Text.Json;
 
@@ -138,42 +139,6 @@ public static class WavSynthesizer
             var h = 17;
             foreach (var ch in name) h = h * 31 + ch;
             return h;
-        }
-    }
-}
-
-/// <summary>The command that writes the clips (the content builder calls <see cref="WavSynthesizer.WriteAll"/> directly).</summary>
-public sealed class SoundsTool : ITool
-{
-    public string Name => "sounds";
-
-    public string Usage => "[--recipes content/sound/clips.json] [--out DIR]   synthesise the 22,050 Hz mono sound clips";
-
-    public int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        var recipes = Path.Combine("content", "sound", "clips.json");
-        var outDir = Path.Combine("content", "sound", "clips");
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--recipes" when i + 1 < args.Length: recipes = args[++i]; break;
-                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
-                default:
-                    error.WriteLine($"Unknown or incomplete option '{args[i]}'.");
-                    return 2;
-            }
-        }
-        try
-        {
-            var files = WavSynthesizer.WriteAll(recipes, outDir);
-            output.WriteLine($"{files.Count} clips written to {Path.GetFullPath(outDir)}");
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
-        {
-            error.WriteLine(e.Message);
-            return 1;
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Platform.Engine.Tests.Web;
+namespace Brask.Tests.Shared;
 
 /// <summary>A listener on 127.0.0.1 that answers each request with a handler; stops when disposed.</summary>
 public sealed class LocalHttpServer : IDisposable
