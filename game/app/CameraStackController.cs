@@ -25,18 +25,18 @@ public class CameraStackController
         UpdateCameras();
     }
 
+    /// <summary>Replaces the stack with the root's camera mode: the first camera is the base, the others overlays.</summary>
+    public void UpdateCameras(Camera[] cameras)
+    {
+        _cameras.Clear();
+        AddCamerasToList(cameras);
+    }
+
     /// <summary>Drops destroyed cameras; overlays draw after the base camera in stack order.</summary>
     public void UpdateCameras()
     {
         _cameras.RemoveAll(c => !EngineObject.IsAlive(c));
         for (var i = 0; i < _cameras.Count; i++)
             if (i > 0 && _cameras[i].Depth <= _cameras[i - 1].Depth) _cameras[i].Depth = _cameras[i - 1].Depth + 1;
-    }
-
-    /// <summary>Replaces the stack with the root's camera modes' list, base camera first.</summary>
-    public void UpdateCameras(Camera[] cameras)
-    {
-        _cameras.Clear();
-        AddCamerasToList(cameras);
     }
 }

@@ -46,6 +46,8 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
 
     public void Quit() => _world.Lifecycle.RequestQuit();
 
+    public void SetTargetFrameRate(int framesPerSecond) => _world.Screen.TargetFrameRate = framesPerSecond;
+
     /// <summary>Hands a web address to the desktop's opener; anything else is refused, whoever asks.</summary>
     public void OpenUrl(string url)
     {

@@ -36,6 +36,12 @@ public interface IRootHost
 
     void Quit();
 
+    /// <summary>The player-preference store the saved settings live in.</summary>
+    global::Platform.Engine.Storage.PreferencesStore PreferenceStore => global::Platform.Engine.Storage.PlayerPreferences.Store;
+
+    /// <summary>The frame rate the window aims at; the saved "fps" setting drives it.</summary>
+    void SetTargetFrameRate(int framesPerSecond) { }
+
     void OpenUrl(string url);
 
     int GetPreferenceInt(string key, int defaultValue);

@@ -109,6 +109,13 @@ public static class RootRegistrator
             s.Resolve<IRootHost>())).ReuseScope();
 
         root.Register(_ => new CameraStackController()).ReuseScope();
+        root.Register<ICorePersistentSettings>(_ =>
+        {
+            var settings = new CorePersistentSettings(host.PreferenceStore);
+            // Every value of the saved frame rate, the current one at once, is the window's target.
+            settings.Add(settings.fps.Subscribe(fps => host.SetTargetFrameRate(fps)));
+            return settings;
+        }).ReuseScope();
         root.Register<IRenewableRootViewModel>(s => new RootViewModel(
             s.Resolve<int>("DialogCloseTimeout"), s.Resolve<CameraStackController>(), host.Frames, host.UnscaledTime,
             s.Resolve<IEngineLog>())).ReuseScope();

@@ -22,6 +22,8 @@ public sealed class RootView : View<IRootViewModel>
     public Transform? slotsContainer;
     public AudioListener? audioListener;
     public Camera? cameraForeground;
+    /// <summary>The blur pass between the two dialog containers, on while the post effect is.</summary>
+    public SceneObject? blurLayer;
 
     private readonly List<DialogViewData> _views = new();
     private readonly List<DialogViewData> _visibleStack = new();
@@ -177,6 +179,7 @@ public sealed class RootView : View<IRootViewModel>
             cameraForeground.SceneObject.SetActive(ui);
         var postEffect = !gameplay && root.isUIPostEffectEnabled.CurrentValue && _visibleStack.Any(r => r.isBackgroundBlured);
         isPostEffectOn = postEffect;
+        blurLayer?.SetActive(postEffect);
         root.SetCameraPostEffectEnabled(postEffect);
     }
 }

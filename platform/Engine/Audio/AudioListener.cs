@@ -1,6 +1,6 @@
 namespace Platform.Engine.Audio;
 
-/// <summary>The ears of the scene: distances for positional sound are measured from its object; sound output follows the enabled listener.</summary>
+/// <summary>The ears of the scene: distances for positional sound are measured from its object.</summary>
 public sealed class AudioListener : Behaviour
 {
     /// <summary>Master volume of everything heard, 0..1.</summary>
@@ -8,7 +8,4 @@ public sealed class AudioListener : Behaviour
 
     /// <summary>Pauses every source that does not ignore listener pause.</summary>
     public static bool Pause { get; set; }
-
-    /// <summary>Whether any enabled listener is in the current world's scenes.</summary>
-    public static bool AnyEnabled => SceneObject.FindFirst<AudioListener>() is { Enabled: true, SceneObject.ActiveInHierarchy: true };
 }

@@ -94,6 +94,8 @@ public class RootMainTests
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
         Assert.Same(root.Resolve<IRootExceptionProcessor>(), root.Resolve<IRootEngineUnhandledExceptionHook>());
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
+        // The saved frame rate (first start: 60) is the window's target from the root scope on.
+        Assert.Equal(60, rig.Host.FrameRates.Last());
     }
 
     [Fact]
