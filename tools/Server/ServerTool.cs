@@ -1,3 +1,4 @@
+using Brask.Game.Meta.Transport;
 using System.Globalization;
 using Brask.Demk.Meta.Protocol;
 using System.CommandLine;

@@ -138,5 +138,6 @@ public static class RootRegistrator
         }).ReuseScope();
         root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
         root.Register<IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
+        MetaRootRows.Register(root, properties, host);
     }
 }

@@ -10,4 +10,7 @@ public interface ICrashlytics
     void LogException(Exception exception);
 
     void Log(string text);
+
+    /// <summary>Names the player in later crash reports.</summary>
+    void SetUserIdentifier(string identifier);
 }

@@ -45,14 +45,18 @@ public sealed class OfflineABTestingStateFactory
         using (var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null }))
             document.Load(reader);
         var names = new List<string>();
+        // A variant without an id has no name and is left out of the names.
         foreach (XmlElement variant in document.SelectNodes("//Variant")!)
-            names.Add(variant.GetAttribute("name"));
+            if (variant.HasAttribute("Id")) names.Add(variant.GetAttribute("Id"));
         var index = _variants.GetVariantId(playerId, names);
         var values = new Dictionary<string, string>();
         foreach (XmlNode data in document.SelectNodes(string.Format(System.Globalization.CultureInfo.InvariantCulture, "//Variant[{0}]/Data/*", index))!)
         {
-            if (data.Attributes is not { Count: > 0 } attributes) throw new FormatException("OfflineABTestingStateFactory parse Attributes exception");
-            values[attributes["Key"]?.Value ?? string.Empty] = attributes["Value"]?.Value ?? string.Empty;
+            if (data.Attributes?["Key"]?.Value is not { } key || data.Attributes["Value"]?.Value is not { } value)
+                throw new FormatException($"{_fileName}: the entry <{data.Name}> of variant {index} needs both a \"Key\" and a \"Value\"");
+            // A key given twice would leave which value wins to the file's order: refused, naming the key.
+            if (!values.TryAdd(key, value))
+                throw new FormatException($"{_fileName}: the key \"{key}\" is given twice in variant {index}");
         }
         return values;
     }

@@ -13,28 +13,58 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_executable_draws_the_placeholder_scene_and_exits_cleanly()
+    public void The_executable_starts_the_meta_layer_shows_the_menu_and_exits_cleanly()
     {
         var shot = Path.Combine(_dir, "shot.png");
         var data = Path.Combine(_dir, "data");
-        var (exit, output) = GameProcess.Run("--frames", "120", "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run("--frames", "600", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot\n{output}");
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "preferences are saved on quit");
-        // The executable starts through the real root scope and logs each boot step.
+        // The executable starts through the real root scope and logs each boot step and each start-up text.
         Assert.Contains("Boot: opening the root scope", output);
         Assert.Contains("Boot: done", output);
+        var texts = new[]
+        {
+            "Getting Environment.config", "Creating IServerProtocol", "Authenticate", "Resolving ABTesting", "Updating Crashlytics player id",
+            "Updating shared analytics player id", "Logging in into Palvo", "Retrieving Reference", "Initialize DLC", "Requesting StartSession",
+            "Opening Scope", "Starting Meta", "Load resources", "Showing Main Menu", "Meta loading complete",
+        };
+        var positions = texts.Select(t => output.IndexOf("Meta: " + t + "\n", StringComparison.Ordinal)).ToList();
+        Assert.All(positions, p => Assert.True(p >= 0, output));
+        Assert.Equal(positions.Order(), positions);
+        Assert.Single(Directory.GetFiles(data, "offlineGameState_v10_*"));
 
         var (width, height, pixels) = GameProcess.ReadPng(shot);
         Assert.Equal((1280, 720), (width, height));
-        Assert.True(pixels.Distinct().Count() > 50, "the picture is more than a few flat colours");
+        // The menu: a dark background with the green Play button in the middle.
+        var green = Enumerable.Range(height / 2, height / 5).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
+            .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
+        var background = GameProcess.At(pixels, width, width / 10, height / 10);
+        Assert.True(green > 5000, $"no green Play button below the centre ({green} green pixels)");
+        Assert.True(background.R < 60 && background.G < 60, $"the menu background is not dark: {background}");
+    }
 
-        // Sky at the top, floor at the bottom, and the primitives between them differ from both.
-        var sky = GameProcess.At(pixels, width, width / 2, height / 10);
-        var floor = GameProcess.At(pixels, width, width / 2, height * 9 / 10);
-        Assert.True(GameProcess.Distance(sky, floor) > 60, $"sky {sky} and floor {floor} look alike");
-        var band = Enumerable.Range(0, width).Select(x => GameProcess.At(pixels, width, x, height * 53 / 100)).ToArray();
-        Assert.True(band.Count(p => GameProcess.Distance(p, floor) > 80 && GameProcess.Distance(p, sky) > 80) > 40, "no primitive stands out on the floor");
+    [WindowFact]
+    public void An_unfinished_run_in_the_preferences_brings_the_resume_question()
+    {
+        var shot = Path.Combine(_dir, "resume.png");
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{\"version\":1,\"values\":{\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
+        var (exit, output) = GameProcess.Run("--frames", "400", "--screenshot", shot, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Meta: Load resources", output);
+        Assert.DoesNotContain("Meta: Showing Main Menu", output);
+
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
+        // The question's two buttons below the middle: Continue (green) left of the centre, Abandon (blue) right of it.
+        int Count(int x0, int x1, Func<(byte R, byte G, byte B), bool> kind) =>
+            Enumerable.Range(height * 55 / 100, height / 5).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x => kind(GameProcess.At(pixels, width, x, y))));
+        Assert.True(Count(width * 3 / 10, width / 2, p => p.G > p.R + 60 && p.G > p.B + 40) > 2000, "no green Continue button left of the centre");
+        Assert.True(Count(width / 2, width * 7 / 10, p => p.B > p.R + 80) > 2000, "no blue Abandon button right of the centre");
     }
 
     [WindowFact]

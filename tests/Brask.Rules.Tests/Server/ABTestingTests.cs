@@ -15,8 +15,8 @@ public class ABTestingTests
         }
     }
 
-    private const string File = "<Tests><Variant name=\"a\"><Data><Item Key=\"k\" Value=\"1\"/></Data></Variant>"
-                                + "<Variant name=\"b\"><Data><Item Key=\"k\" Value=\"2\"/><Item Key=\"referenceId\" Value=\"r2\"/></Data></Variant></Tests>";
+    private const string File = "<Tests><Variant Id=\"a\"><Data><Item Key=\"k\" Value=\"1\"/></Data></Variant>"
+                                + "<Variant Id=\"b\"><Data><Item Key=\"k\" Value=\"2\"/><Item Key=\"referenceId\" Value=\"r2\"/></Data></Variant></Tests>";
 
     [Fact]
     public async Task Without_a_base_url_the_values_are_fixed()
@@ -48,6 +48,18 @@ public class ABTestingTests
         Assert.Equal("OfflineABTestingStateFactory", (await Assert.ThrowsAsync<TimeoutException>(() => unreachable.Fetch("p"))).Message);
         var bare = new OfflineABTestingStateFactory(new Second(), "http://x", "ABTesting.xml",
             _ => Task.FromResult("<T><Variant/><Variant><Data><Item/></Data></Variant></T>"));
-        Assert.Equal("OfflineABTestingStateFactory parse Attributes exception", (await Assert.ThrowsAsync<FormatException>(() => bare.Fetch("p"))).Message);
+        Assert.Equal("ABTesting.xml: the entry <Item> of variant 2 needs both a \"Key\" and a \"Value\"",
+            (await Assert.ThrowsAsync<FormatException>(() => bare.Fetch("p"))).Message);
+    }
+
+    [Fact]
+    public async Task A_key_given_twice_fails_naming_file_and_key_and_unnamed_variants_are_left_out()
+    {
+        var variants = new Second();
+        var twice = new OfflineABTestingStateFactory(variants, "http://x", "ABTesting.xml", _ => Task.FromResult(
+            "<T><Variant Id=\"a\"/><Variant Id=\"b\"><Data><E Key=\"k\" Value=\"1\"/><E Key=\"k\" Value=\"2\"/></Data></Variant><Variant><Data/></Variant></T>"));
+        var e = await Assert.ThrowsAsync<FormatException>(() => twice.Fetch("p"));
+        Assert.Equal("ABTesting.xml: the key \"k\" is given twice in variant 2", e.Message);
+        Assert.Equal(new[] { "a", "b" }, variants.names);
     }
 }

@@ -1,3 +1,4 @@
+using Brask.Game.Meta.Transport;
 using System.Text;
 using Brask.Demk.Meta.Protocol;
 using Brask.Tools.Server;

@@ -1,3 +1,4 @@
+using Brask.Game.Meta.Transport;
 using Brask.Tools.Server;
 using Brask.Tools.Tests.Support;
 using Platform.Engine.Storage;

@@ -22,13 +22,26 @@ public class EngineStartTests
         {
             DataFolder.Current = folder;
             PlayerPreferences.Store = PreferencesStore.InFolder(folder);
+            Brask.Game.Tests.Meta.LocalContent.EnsureBesideTests();
             var root = StartScene.Build(world, isDevelopmentBuild: false);
-            world.Step(10, 1.0 / 60);
+            // The meta load waits about two seconds of game time (the embedded reference, the session start) and
+            // reads the content folder off the main thread, so frames are stepped until it is done.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!entries.Any(e => e.Message == "Boot: done") && DateTime.UtcNow < deadline)
+            {
+                world.Step(1, 1.0 / 60);
+                Thread.Sleep(1);
+            }
 
             var info = entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
             Assert.Contains("Boot: root exception processor", info);
             Assert.Contains("Boot: Consent", info);
             Assert.Contains("Boot: done", info);
+            var meta = info.Where(m => m.StartsWith("Meta: ", StringComparison.Ordinal)).ToList();
+            Assert.Equal("Meta: Getting Environment.config", meta[0]);
+            Assert.Equal("Meta: Meta loading complete", meta[^1]);
+            Assert.Contains("Meta: Showing Main Menu", meta);
+            Assert.Single(Directory.GetFiles(folder, "offlineGameState_v10_*"));
             Assert.DoesNotContain(entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
 
             var scope = root.Main!.RootScope!;

@@ -47,7 +47,14 @@ public class RootMainTests
         {
             View = ViewObject.AddComponent<RootView>();
             var scene = RootSceneObjects.Create(View, ViewObject, Canvas, Atlases);
-            Main = new RootMain(Host, scene, register, load ?? (() => Task.FromResult(new RuntimeGameProperties { palvoSecret = "s3cr3t-value" })));
+            Main = new RootMain(Host, scene, register ?? RegisterWithEmptyMeta, load ?? (() => Task.FromResult(new RuntimeGameProperties { palvoSecret = "s3cr3t-value" })));
+        }
+
+        /// <summary>The root rows with an empty meta layer: these tests watch the boot; the meta start-up has its own.</summary>
+        public static void RegisterWithEmptyMeta(IScopeConfiguration configuration, RuntimeGameProperties properties, IRootHost host)
+        {
+            RootRegistrator.RegisterRoot(configuration, properties, host);
+            configuration.Register<Brask.Game.Meta.Startup.IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
         }
 
         public void StartAndRun()
@@ -131,7 +138,7 @@ public class RootMainTests
     {
         var rig = new Rig(register: (configuration, properties, host) =>
         {
-            RootRegistrator.RegisterRoot(configuration, properties, host);
+            Rig.RegisterWithEmptyMeta(configuration, properties, host);
             configuration.Register<IPalvo>(_ => new FailingAgeGate()).ReuseScope();
         });
         rig.StartAndRun();

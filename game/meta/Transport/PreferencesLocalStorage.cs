@@ -1,7 +1,7 @@
 using Brask.Demk.Meta.Protocol;
 using Platform.Engine.Storage;
 
-namespace Brask.Tools.Server;
+namespace Brask.Game.Meta.Transport;
 
 /// <summary>The portable rules' preferences, kept in the one preferences file of the data folder.</summary>
 public sealed class PreferencesLocalStorage : ILocalStorage

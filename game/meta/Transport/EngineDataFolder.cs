@@ -1,7 +1,7 @@
 using Brask.Demk.Meta.Protocol;
 using Platform.Engine.Storage;
 
-namespace Brask.Tools.Server;
+namespace Brask.Game.Meta.Transport;
 
 /// <summary>
 /// The on-device server's files, kept in the engine's data folder: paths come from <see cref="DataFolder"/>

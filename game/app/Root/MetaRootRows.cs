@@ -1,0 +1,158 @@
+using System.Globalization;
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App.Errors;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Meta.Transport;
+using Brask.Game.Services.Content;
+using Brask.Game.Services.Kits;
+using ICrashlytics = Brask.Game.Services.Kits.ICrashlytics;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Root;
+using Brask.Reference;
+using Brask.Rules.Time;
+using Ostra.DI;
+using Platform.Engine;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>
+/// The root rows of the meta start-up: the environment, server and reference choices of the embedded settings,
+/// content delivery and localization, and the meta factory over them. Runs after the stand-in rows, which a later
+/// registration of the same type replaces.
+/// </summary>
+public static class MetaRootRows
+{
+    /// <summary>The application version a new on-device state is stamped with.</summary>
+    public const string ApplicationVersion = "0.2.0";
+
+    /// <summary>The embedded reference source's fixed wait before it builds the database.</summary>
+    public static readonly TimeSpan EmbeddedReferenceWait = TimeSpan.FromSeconds(1);
+
+    public static void Register(IScopeConfiguration root, RuntimeGameProperties properties, IRootHost host)
+    {
+        var baseUrl = ResolveBaseUrl(properties.baseUrl, AppContext.BaseDirectory);
+        var hasEmbeddedReference = properties.referenceXml != null;
+
+        root.Register<IPlatformInfo>(_ => new DesktopPlatformInfo(host.Platform)).ReuseScope();
+        ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference);
+
+        root.Register(_ => properties).ReuseScope().ExternallyOwned();
+        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer()).ReuseScope();
+        root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
+        root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
+        root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
+
+        root.Register<AsyncEnvironmentStateFactory>(_ =>
+        {
+            if (baseUrl.Length > 0)
+                return new OnlineEnvironmentStateFactory(baseUrl, OnlineEnvironmentStateFactory.FileName).Create;
+            var text = properties.environmentJson;
+            return () => Task.FromResult(EnvironmentState.Decode(text.Length > 0 ? text : "{}", "environmentJson"));
+        }).ReuseScope();
+
+        root.Register<AsyncReferenceFactory>(_ =>
+        {
+            var bytes = properties.referenceXml;
+            return async _ =>
+            {
+                if (bytes is null)
+                    throw new NotSupportedException("The embedded settings carry no reference data, and the reference download needs the online content server.");
+                await Task.Delay(EmbeddedReferenceWait, host.MainThreadTime);
+                return EmbeddedReference.Load(bytes);
+            };
+        }).ReuseScope();
+
+        root.Register<ServerProtocolFactory>(s =>
+        {
+            if (properties.serverProtocolType != ServerProtocolType.Offline)
+                throw new NotSupportedException("Only the on-device server is built into this game; serverProtocolType is " + properties.serverProtocolType + ".");
+            var preferences = s.Resolve<ILocalStorage>();
+            var references = s.Resolve<AsyncReferenceFactory>();
+            var variants = s.Resolve<IABTestingVariants>();
+            var log = new EngineServerLog(host.Log);
+            return _ =>
+            {
+                var deviceClock = SystemDeviceClock.Instance;
+                var clock = new TrustDeviceTimeContext(new TimeOperations(deviceClock), deviceClock, new EveryReadingNewFrame());
+                return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, new TimeContextWrapper(clock),
+                    new OfflineServerOptions(preferences, ApplicationVersion)
+                    {
+                        log = log,
+                        buildTag = BuildInfo.buildTag,
+                        delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
+                    },
+                    abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.Get(address)));
+            };
+        }).ReuseScope();
+
+        root.Register<IMetaFactoryAsync>(s => new MetaFactoryAsync(
+            s.Resolve<AsyncEnvironmentStateFactory>(),
+            s.Resolve<ServerProtocolFactory>(),
+            s.Resolve<AsyncReferenceFactory>(),
+            s.Resolve<AsyncDownloadableContentChecker>(),
+            new MetaStartupServices(
+                s.Resolve<IRootExceptionProcessor>(),
+                s.Resolve<ISharedAnalytics>(),
+                s.Resolve<ICrashlytics>(),
+                s.Resolve<IPalvo>(),
+                s.Resolve<ITessikSupport>(),
+                s.Resolve<IQuolmTokenContainer>(),
+                host.Log),
+            meta => HandOverRootValues(s, meta),
+            s.Resolve<int>("DialogCloseTimeout"))).ReuseScope();
+    }
+
+    /// <summary>The root services a meta scope reads, handed over as externally owned values.</summary>
+    private static void HandOverRootValues(IScope root, IConfigurableScope meta)
+    {
+        meta.SetContext(root.Resolve<IRootViewModel>()).ExternallyOwned();
+        meta.SetContext("UICanvas", root.Resolve<SceneObject>("UICanvas")).ExternallyOwned();
+        meta.SetContext(root.Resolve<IRootExceptionProcessor>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<ILocalization>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<ICrashlytics>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<IFacebook>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<ISharedAnalytics>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<ITessikSupport>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<IPalvo>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<RuntimeGameProperties>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<IRootMaintenanceProcessor>()).ExternallyOwned();
+        meta.SetContext("eventBus", root.Resolve<R3.Subject<string>>("eventBus")).ExternallyOwned();
+        meta.SetContext(root.Resolve<IRootHost>()).ExternallyOwned();
+    }
+
+    /// <summary>
+    /// The base address of the content: an address with a scheme as it is; a bare path is a folder, relative ones
+    /// beside the executable, as a file:// address; empty stays empty (the embedded environment is used).
+    /// </summary>
+    public static string ResolveBaseUrl(string baseUrl, string executableFolder)
+    {
+        if (baseUrl.Length == 0 || Uri.TryCreate(baseUrl, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https" or "file")
+            return baseUrl;
+        var folder = Path.GetFullPath(Path.Combine(executableFolder, baseUrl));
+        return new Uri(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar).AbsoluteUri;
+    }
+}
+
+public sealed class DesktopPlatformInfo : IPlatformInfo
+{
+    private readonly string _platform;
+
+    public DesktopPlatformInfo(string platform) => _platform = platform;
+
+    public string GetLocale() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName is { Length: 2 } language and not "iv" ? language : "en";
+
+    public string GetPlatform() => _platform;
+}
+
+/// <summary>The on-device server's messages in the engine log.</summary>
+public sealed class EngineServerLog : IServerLog
+{
+    private readonly IEngineLog _log;
+
+    public EngineServerLog(IEngineLog log) => _log = log;
+
+    public void Info(string message) => _log.Log("Server: " + message);
+    public void Warn(string message) => _log.LogWarning("Server: " + message);
+    public void Error(string message, Exception? exception = null) => _log.LogError("Server: " + message + (exception is null ? "" : ": " + exception));
+}

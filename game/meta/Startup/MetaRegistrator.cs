@@ -1,0 +1,164 @@
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App.Errors;
+using Brask.Game.App.Root;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Meta.Model;
+using Brask.Rules.Analytics;
+using Brask.Rules.Match;
+using Brask.Rules.RuleSet;
+using Brask.Rules.State;
+using Brask.Rules.Time;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Services.Kits;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Brask.Reference.Json;
+using Common;
+using Ostra.DI;
+using Platform.Engine;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Meta.Startup;
+
+/// <summary>
+/// The meta scope's registrations, made once per process. Every factory runs at its first resolution in a scope;
+/// the flags shared by every meta load live in the closures made here.
+/// </summary>
+public static class MetaRegistrator
+{
+    public static void RegisterMeta(IScopeConfiguration meta)
+    {
+        var flags = new MetaProcessFlags();
+        meta.Register(_ => flags).ReuseScope().ExternallyOwned();
+
+        meta.Register<StartMeta>(s =>
+        {
+            var host = s.Resolve<IRootHost>();
+            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().SingleOrDefault()
+                ?? throw new InvalidOperationException("The reference data hold no GameConfigRef.");
+            var entry = new MetaEntry(
+                s.Resolve<MetaProcessFlags>(),
+                s.Resolve<IGameplaySave>(),
+                s.Resolve<IOfflineGameplayStarter>(),
+                s.Resolve<ShowContinueUnfinishedGameDialog>(),
+                s.Resolve<ShowMainMenu>(),
+                s.Resolve<RecordAbandonedRun>(),
+                config.metaPoolPresetPath,
+                () => Observable.NextFrame(host.Frames).FirstAsync(),
+                name => host.Log.Log("Social event: " + name));
+            return entry.Run;
+        }).ReuseScope();
+
+        // The saved run names its records by id: the codec reads them back from this scope's reference data.
+        meta.Register<IGameplaySave>(s => new GameplaySave(JsonConfigurations.Gameplay(s.Resolve<IReference>(), new JsonTypeRegistry()))).ReuseScope();
+
+        meta.Register<ShowMainMenu>(s =>
+        {
+            var root = s.Resolve<IRootViewModel>();
+            var starter = s.Resolve<IOfflineGameplayStarter>();
+            var reference = s.Resolve<IReference>();
+            var log = s.Resolve<IRootHost>().Log;
+            return () =>
+            {
+                MainMenuStandInViewModel.EnsureTemplate(World.Current.Resources);
+                root.SetBackground(new MainMenuStandInViewModel(() =>
+                {
+                    log.Log("Main menu: Play");
+                    starter.Start(GameplayState.Part.Common, FirstRegion(reference), null, null, null, null);
+                }));
+                log.Log("Main menu shown");
+            };
+        }).ReuseScope();
+
+        meta.Register<ShowGenericDialog>(s =>
+            new GenericDialogConstructor(s.Resolve<Brask.Game.Services.Localization.ILocalization>()).CreateOpener(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowContinueUnfinishedGameDialog>(s =>
+        {
+            var show = s.Resolve<ShowGenericDialog>();
+            var config = s.Resolve<IReference>().GetAll<GameConfigRef>().Single();
+            return async () =>
+            {
+                var dialogRef = config.resumeUnfinishedGameDialogRef
+                    ?? throw new InvalidOperationException("GameConfigRef names no resumeUnfinishedGameDialogRef.");
+                // Above the start-up's loading screen, which is still shown while the question is asked.
+                var chosen = await show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
+                return chosen.Is(config.resumeUnfinishedGameDialogResultRef);
+            };
+        }).ReuseScope();
+
+        // The "leave" event goes to the log until the level analytics are registered here.
+        meta.Register<RecordAbandonedRun>(s =>
+        {
+            var log = s.Resolve<IRootHost>().Log;
+            var matchmaking = s.Resolve<MatchmakingModel>();
+            return saved =>
+            {
+                log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
+                matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
+                {
+                    abandoned = true,
+                    playedMission = saved.regionRef?.id ?? default,
+                    rewardsReceived = new(),
+                });
+            };
+        }).ReuseScope();
+
+        // The client's rule set over the session's state: commands change this copy at once.
+        meta.Register<IPlayRules>(s =>
+        {
+            var deviceClock = SystemDeviceClock.Instance;
+            var timeOperations = new TimeOperations(deviceClock);
+            var clock = new TrustDeviceTimeContext(timeOperations, deviceClock, new EveryReadingNewFrame());
+            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, new GameAnalyticsDummy(), timeOperations);
+        }).ReuseScope();
+        meta.Register(s =>
+        {
+            var events = s.Resolve<Subject<Unit>>("metaChanged");
+            return new MatchmakingModel(s.Resolve<IPlayRules>(), (IServerProtocolForOffline)s.Resolve<IServerProtocol>(), s.Resolve<IRootHost>().Log,
+                () => events.OnNext(Unit.Default));
+        }).ReuseScope();
+        meta.Register("metaChanged", _ => new Subject<Unit>()).ReuseScope();
+
+        // Drops stay empty until the run-drop generator over the rules' drop tables is registered here.
+        meta.Register<Func<IGameplayDrop>>(_ => () => new EmptyGameplayDrop()).ReuseScope();
+        meta.Register<IOfflineGameplayStarter>(s => new OfflineGameplayStarter(
+            s.Resolve<IReference>(),
+            s.Resolve<IPlayRules>(),
+            s.Resolve<MatchmakingModel>(),
+            s.Resolve<IGameplaySave>(),
+            s.Resolve<IRootViewModel>(),
+            s.Resolve<IRootHost>(),
+            s.Resolve<IRootExceptionProcessor>(),
+            () => s.Resolve<ShowMainMenu>(),
+            s.Resolve<Func<IGameplayDrop>>())).ReuseScope();
+
+        meta.Register<MetaBackButton>(s =>
+        {
+            var host = s.Resolve<IRootHost>();
+            var handler = new BackButtonHandler((IBackButtonStack)s.Resolve<IRootViewModel>(), () => host.Log.Log("Back key: nothing to close"));
+            handler.Start(host.Frames, () => host.IsBackKeyDown);
+            return new MetaBackButton(handler);
+        }).ReuseScope();
+    }
+
+    /// <summary>The region with the lowest order, the first of equal ones in reference order.</summary>
+    public static RegionRef? FirstRegion(IReference reference)
+    {
+        RegionRef? first = null;
+        foreach (var region in reference.GetAll<RegionRef>())
+            if (first is null || region.orderN < first.orderN) first = region;
+        return first;
+    }
+}
+
+/// <summary>The back-key handling of the menus, alive as long as the meta scope.</summary>
+public sealed class MetaBackButton : IDisposable
+{
+    public MetaBackButton(BackButtonHandler handler) => this.handler = handler;
+
+    public BackButtonHandler handler { get; }
+
+    public void Dispose() => handler.Dispose();
+}

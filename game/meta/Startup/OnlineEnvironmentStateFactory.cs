@@ -1,0 +1,73 @@
+using Platform.Engine.Web;
+
+namespace Brask.Game.Meta.Startup;
+
+/// <summary>Loads the environment description of a meta load.</summary>
+public delegate Task<EnvironmentState> AsyncEnvironmentStateFactory();
+
+/// <summary>Fetches a whole text file by address; fails when the request does not end in success.</summary>
+public delegate Task<string> TextFetcher(string address);
+
+/// <summary>The environment description from "Environment.config" under the base address of the embedded settings.</summary>
+public sealed class OnlineEnvironmentStateFactory
+{
+    public const string FileName = "Environment.config";
+
+    private readonly string _baseUrl;
+    private readonly string _fileName;
+    private readonly TextFetcher _fetch;
+
+    public OnlineEnvironmentStateFactory(string baseUrl, string fileName, TextFetcher? fetch = null)
+    {
+        _baseUrl = baseUrl;
+        _fileName = fileName;
+        _fetch = fetch ?? WebText.Get;
+    }
+
+    public async Task<EnvironmentState> Create()
+    {
+        var address = WebText.Join(_baseUrl, _fileName);
+        string text;
+        try
+        {
+            text = await _fetch(address);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            throw new InvalidOperationException($"Cannot load file from \"{address}\"", e);
+        }
+        return EnvironmentState.Decode(text, address);
+    }
+}
+
+/// <summary>Text downloads through the engine's web request (http(s) and file:// alike).</summary>
+public static class WebText
+{
+    /// <summary>The base address and a file name joined with one "/".</summary>
+    public static string Join(string baseUrl, string fileName) => baseUrl.EndsWith('/') ? baseUrl + fileName : baseUrl + "/" + fileName;
+
+    public static async Task<string> Get(string address)
+    {
+        using var handler = new DownloadHandlerBuffer();
+        using var request = WebRequest.Get(address, handler);
+        await request.SendWebRequest();
+        if (request.result != WebRequestResult.Success)
+            throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
+        return handler.text;
+    }
+}
+
+public sealed class WebTextException : Exception
+{
+    public WebTextException(string address, long responseCode, string error, bool isNetworkError)
+        : base($"GET \"{address}\" failed: {(responseCode > 0 ? "HTTP " + responseCode + ", " : "")}{error}")
+    {
+        this.address = address;
+        this.responseCode = responseCode;
+        this.isNetworkError = isNetworkError;
+    }
+
+    public string address { get; }
+    public long responseCode { get; }
+    public bool isNetworkError { get; }
+}

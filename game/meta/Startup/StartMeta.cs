@@ -1,0 +1,105 @@
+using Common;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Meta.Startup;
+
+/// <summary>The meta entry: the last step of every meta load.</summary>
+public delegate Task StartMeta(Observer<string> progress);
+
+/// <summary>Asks whether to resume the unfinished run; true when the player accepts.</summary>
+public delegate Task<bool> ShowContinueUnfinishedGameDialog();
+
+/// <summary>Enters the main menu (not awaited).</summary>
+public delegate void ShowMainMenu();
+
+/// <summary>Records a declined unfinished run as abandoned: level analytics "leave" and an abandoned end-game result.</summary>
+public delegate void RecordAbandonedRun(GameplayState saved);
+
+/// <summary>Starts or resumes a region run from the menus.</summary>
+public interface IOfflineGameplayStarter
+{
+    void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId);
+}
+
+/// <summary>The flags every meta load of the process shares; they belong to the registrations, made once.</summary>
+public sealed class MetaProcessFlags
+{
+    public bool isMetaStarted;
+    public bool isSoftRestart;
+}
+
+/// <summary>
+/// The meta entry's choice: resume the unfinished run, or ask, or show the main menu. Each outcome waits for the next
+/// frame after its progress text and only then starts the run or shows the menu.
+/// </summary>
+public sealed class MetaEntry
+{
+    private readonly MetaProcessFlags _flags;
+    private readonly IGameplaySave _save;
+    private readonly IOfflineGameplayStarter _starter;
+    private readonly ShowContinueUnfinishedGameDialog _askResume;
+    private readonly ShowMainMenu _showMainMenu;
+    private readonly RecordAbandonedRun _recordAbandoned;
+    private readonly string? _poolPresetPath;
+    private readonly Func<Task> _nextFrame;
+    private readonly Action<string> _appStart;
+
+    public MetaEntry(MetaProcessFlags flags, IGameplaySave save, IOfflineGameplayStarter starter, ShowContinueUnfinishedGameDialog askResume,
+        ShowMainMenu showMainMenu, RecordAbandonedRun recordAbandoned, string? poolPresetPath, Func<Task> nextFrame, Action<string> appStart)
+    {
+        _flags = flags;
+        _save = save;
+        _starter = starter;
+        _askResume = askResume;
+        _showMainMenu = showMainMenu;
+        _recordAbandoned = recordAbandoned;
+        _poolPresetPath = poolPresetPath;
+        _nextFrame = nextFrame;
+        _appStart = appStart;
+    }
+
+    public async Task Run(Observer<string> progress)
+    {
+        _flags.isMetaStarted = true;
+        if (!_flags.isSoftRestart)
+        {
+            _appStart("app_start");
+            _flags.isSoftRestart = true;
+        }
+
+        progress.OnNext("Load resources");
+        if (!string.IsNullOrEmpty(_poolPresetPath))
+            progress.OnNext("Load pool preset at path " + _poolPresetPath);
+
+        // The saved run stays until the resumed run saves again or the player declines: a crash while the
+        // resumed run starts must not lose it.
+        var saved = _save.Load();
+        if (saved is not null)
+        {
+            if (saved.part == GameplayState.Part.Tutorial)
+            {
+                progress.OnNext("Resuming unfinished tutorial game");
+                await _nextFrame();
+                Resume(saved);
+                return;
+            }
+            if (await _askResume())
+            {
+                progress.OnNext("Resuming unfinished game");
+                await _nextFrame();
+                Resume(saved);
+                return;
+            }
+            _save.Clear();
+            _recordAbandoned(saved);
+        }
+
+        progress.OnNext("Showing Main Menu");
+        await _nextFrame();
+        _showMainMenu();
+    }
+
+    private void Resume(GameplayState saved) =>
+        _starter.Start(saved.part, saved.regionRef, saved, null, saved.weaponId, null);
+}

@@ -1,0 +1,130 @@
+using Brask.Game.App.Root;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Tests.App;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Reference.Json;
+using Common;
+using Ostra.DI;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using R3;
+
+namespace Brask.Game.Tests.Meta;
+
+/// <summary>The game started as the executable starts it, through the real meta start-up, on a data folder of its own.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class MetaEntryTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("brask-meta-").FullName;
+    private readonly List<LogEntry> _entries = new();
+    private readonly World _world = new();
+
+    public MetaEntryTests()
+    {
+        EngineLog.Logged += Listen;
+        DataFolder.Current = _folder;
+        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+        LocalContent.EnsureBesideTests();
+        // As the host does at application load: a run's sound manager reads the shipped sound content.
+        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Logged -= Listen;
+        _world.Dispose();
+        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+        Directory.Delete(_folder, true);
+    }
+
+    private void Listen(LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+
+    private List<string> Info()
+    {
+        lock (_entries) return _entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message).ToList();
+    }
+
+    private List<LogEntry> Errors()
+    {
+        lock (_entries) return _entries.Where(e => e.Level is LogLevel.Error or LogLevel.Exception).ToList();
+    }
+
+    private void StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            _world.Step(1, 1.0 / 60);
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), string.Join("\n", Info().TakeLast(20)) + "\n" + string.Join("\n", Errors().Select(e => e.Message)));
+    }
+
+    private RootViewModel Start()
+    {
+        var root = StartScene.Build(_world, isDevelopmentBuild: false);
+        StepUntil(() => root.Main?.RootScope != null);
+        return (RootViewModel)root.Main!.RootScope!.Resolve<IRootViewModel>();
+    }
+
+    private static readonly Brask.Reference.IReference Reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+
+    private static GameplaySave Save() => new(JsonConfigurations.Gameplay(Reference, new JsonTypeRegistry()));
+
+    private static void PlantRun(GameplayState.Part part)
+    {
+        new GameplaySave(JsonConfigurations.Gameplay(Reference, new JsonTypeRegistry())).Save(new GameplayState
+        {
+            id = "offline_planted", part = part, roomIndex = 0, regionRef = MetaRegistrator.FirstRegion(Reference),
+        });
+    }
+
+    [Fact]
+    public void A_first_start_reaches_the_menu_and_writes_the_save()
+    {
+        var root = Start();
+        StepUntil(() => Info().Contains("Meta: Meta loading complete"));
+        Assert.Equal(new[] { "Load resources", "Showing Main Menu" },
+            Info().SkipWhile(m => m != "Meta: Starting Meta").Skip(1).TakeWhile(m => m != "Meta: Meta loading complete")
+                .Where(m => m.StartsWith("Meta: ")).Select(m => m["Meta: ".Length..]));
+        Assert.IsType<MainMenuStandInViewModel>(root.background.CurrentValue);
+        Assert.Single(Directory.GetFiles(_folder, "offlineGameState_v10_*"));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void A_declined_common_run_is_recorded_as_left_and_the_menu_shows()
+    {
+        PlantRun(GameplayState.Part.Common);
+        var root = Start();
+        StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
+        var dialog = (GenericDialogViewModel)root.dialogs.First(d => d.dialog is GenericDialogViewModel).dialog;
+        Assert.Equal("Continue your run?", dialog.header.CurrentValue);
+        Assert.Equal(DialogsStack.loadingScreen, dialog.dialogsStack);
+        // The saved run stays while the question is open.
+        Assert.NotNull(Save().Load());
+        var leave = dialog.buttons.OfType<GenericDialogButtonText>().Single(b => b.text.CurrentValue == "Abandon");
+        leave.OnClick();
+        StepUntil(() => Info().Contains("Meta: Meta loading complete"));
+        Assert.Contains(Info(), m => m.StartsWith("Analytics event: level finished, reason leave, run offline_planted"));
+        Assert.Contains("Meta: Showing Main Menu", Info());
+        Assert.IsType<MainMenuStandInViewModel>(root.background.CurrentValue);
+        Assert.Null(Save().Load());
+    }
+
+    [Fact]
+    public void A_saved_tutorial_run_resumes_without_asking()
+    {
+        PlantRun(GameplayState.Part.Tutorial);
+        var root = Start();
+        StepUntil(() => Info().Contains("Meta: Meta loading complete"));
+        Assert.Contains("Meta: Resuming unfinished tutorial game", Info());
+        Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
+        Assert.True(Info().Any(m => m.StartsWith("Run start: Tutorial")), string.Join("\n", Info().TakeLast(8)) + string.Join("\n", Errors().Select(e => e.Message)));
+    }
+}

@@ -1,0 +1,109 @@
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App.Root;
+using Brask.Game.Meta.Startup;
+
+namespace Brask.Game.Tests.Meta;
+
+public class StartupPartsTests
+{
+    private sealed class MemoryStorage : ILocalStorage
+    {
+        public readonly Dictionary<string, string> Values = new();
+        public bool HasKey(string key) => Values.ContainsKey(key);
+        public string? GetString(string key) => Values.GetValueOrDefault(key);
+        public void SetString(string key, string value) => Values[key] = value;
+        public int GetInt(string key, int defaultValue = 0) => defaultValue;
+        public void SetInt(string key, int value) { }
+        public void Save() { }
+    }
+
+    private sealed class FixedHash(int value) : IHashCodeCalculator
+    {
+        public int Calculate(string text) => value;
+    }
+
+    [Theory]
+    [InlineData("abc", 1099313834)]
+    [InlineData("", 371857150)]
+    public void The_string_hash_is_fixed(string text, int expected) => Assert.Equal(expected, new HashCodeCalculator().Calculate(text));
+
+    [Theory]
+    // names, stored, hash → result, stored after
+    [InlineData("A,B,old", "B", 0, 2, "B")]
+    [InlineData("A,B,old", "C", 0, 3, "old")]
+    [InlineData("A,B", "C", 7, 2, "B")]
+    [InlineData("A,B", "C", -6, 1, "A")]
+    [InlineData("old,A,B", null, 5, 3, "B")]
+    [InlineData("old,A,B", null, 4, 2, "A")]
+    [InlineData("A,B,C", null, int.MinValue, 3, "C")]
+    public void The_variant_choice_keeps_a_stored_name_and_never_gives_old_to_a_new_player(string names, string? stored, int hash, int expected, string storedAfter)
+    {
+        var storage = new MemoryStorage();
+        if (stored != null) storage.Values[ABTestingVariants.VariantNameKey] = stored;
+        var variants = new ABTestingVariants(storage, new FixedHash(hash));
+        Assert.Equal(expected, variants.GetVariantId("p", names.Split(',')));
+        Assert.Equal(storedAfter, storage.Values[ABTestingVariants.VariantNameKey]);
+    }
+
+    [Theory]
+    [InlineData("old", "variantNames collection contains only special old variant")]
+    [InlineData("old,old", "variantNames collection contains only special old variant")]
+    [InlineData("", "variantNames collection is empty")]
+    public void Bad_variant_lists_fail_with_their_message(string names, string message)
+    {
+        var variants = new ABTestingVariants(new MemoryStorage(), new HashCodeCalculator());
+        var list = names.Length == 0 ? Array.Empty<string>() : names.Split(',');
+        Assert.StartsWith(message, Assert.Throws<ArgumentException>(() => variants.GetVariantId("p", list)).Message);
+    }
+
+    [Theory]
+    [InlineData("file:///content", "file:///content/Environment.config")]
+    [InlineData("file:///content/", "file:///content/Environment.config")]
+    public async Task The_environment_comes_from_one_address_with_or_without_a_trailing_slash(string baseUrl, string address)
+    {
+        string? asked = null;
+        var factory = new OnlineEnvironmentStateFactory(baseUrl, "Environment.config", a =>
+        {
+            asked = a;
+            return Task.FromResult("{\"maintenance\": false, \"quolmId\": \"q\", \"ignorePalvoIdfa\": true, \"notificationServiceRetryIntervalSeconds\": 5}");
+        });
+        var state = await factory.Create();
+        Assert.Equal(address, asked);
+        Assert.Equal(("q", true, 5), (state.quolmId, state.ignorePalvoIdfa, state.notificationServiceRetryIntervalSeconds));
+    }
+
+    [Fact]
+    public async Task A_missing_file_fails_naming_the_address()
+    {
+        var factory = new OnlineEnvironmentStateFactory("http://x/", "Environment.config", _ => throw new IOException("404"));
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(factory.Create);
+        Assert.Equal("Cannot load file from \"http://x/Environment.config\"", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"maintenance\": \"yes\"}", "\"maintenance\"")]
+    [InlineData("{\"quolmId\": 4}", "\"quolmId\"")]
+    [InlineData("{\"maintenance\": fals", "not valid JSON")]
+    [InlineData("[1]", "must hold a JSON object")]
+    public void A_broken_environment_fails_naming_file_and_key(string text, string named)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => EnvironmentState.Decode(text, "file:///c/Environment.config"));
+        Assert.Contains("\"file:///c/Environment.config\"", e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public async Task An_empty_base_gives_exactly_the_two_fixed_values()
+    {
+        var values = await new OfflineABTestingStateFactory(new ABTestingVariants(new MemoryStorage(), new HashCodeCalculator()), "", "ABTesting.xml").Fetch("p");
+        Assert.Equal(new Dictionary<string, string> { ["replays_cdn"] = "", ["referenceId"] = "internal" }, values);
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("http://cdn/x", "http://cdn/x")]
+    [InlineData("file:///srv/c/", "file:///srv/c/")]
+    [InlineData("LocalContent", "file:///opt/brask/LocalContent/")]
+    public void A_bare_base_folder_is_beside_the_executable(string configured, string expected) =>
+        Assert.Equal(expected, MetaRootRows.ResolveBaseUrl(configured, "/opt/brask/"));
+}
