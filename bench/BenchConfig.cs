@@ -1,0 +1,31 @@
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Perfolizer.Horology;
+
+namespace Brask.Bench;
+
+/// <summary>
+/// The one configuration of every benchmark: allocations beside each figure, the ratio to the class's baseline
+/// (its honest peer) in the same run, baselines per category so a class may hold several figures.
+/// </summary>
+public static class BenchConfig
+{
+    public static IConfig Create(bool shortRun)
+    {
+        // The short job runs in this process, so a quick look costs no separate build per benchmark.
+        var job = shortRun
+            ? Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithId("short")
+            : Job.Default.WithId("default");
+        return DefaultConfig.Instance
+            .AddJob(job.AsDefault())
+            .AddDiagnoser(MemoryDiagnoser.Default)
+            .AddColumn(BaselineRatioColumn.RatioMean, StatisticColumn.Median)
+            .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
+            .WithSummaryStyle(SummaryStyle.Default.WithTimeUnit(TimeUnit.Microsecond).WithRatioStyle(RatioStyle.Value))
+            .WithOptions(ConfigOptions.JoinSummary | ConfigOptions.DisableLogFile);
+    }
+}
