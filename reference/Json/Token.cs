@@ -16,3 +16,18 @@ public struct Token
 
     public override readonly string ToString() => $"{type} '{value}' items={itemsCount} depth={depthLevel}";
 }
+
+/// <summary>
+/// A token as the lexer keeps it: its text is a slice of the source (<see cref="start"/>, <see cref="length"/>)
+/// until someone asks for it, or, when <see cref="start"/> is negative, <see cref="text"/> itself (a decoded
+/// string, an object's type name, or a token handed in from outside).
+/// </summary>
+internal struct RawToken
+{
+    public TokenType type;
+    public int start;
+    public int length;
+    public string? text;
+    public int itemsCount;
+    public int depthLevel;
+}
