@@ -16,7 +16,7 @@ public sealed class Lexer
     private const byte LiteralChar = 0, Space = 1, Structural = 2;
     private static readonly byte[] Classes = BuildClasses();
 
-    private readonly List<RawToken> tokens = new(256);
+    private readonly TokenBuffer tokens = new();
     private readonly bool charactersEscaping;
     private readonly string polymorphicTypeKey;
     private readonly int maxDepth;
@@ -31,9 +31,9 @@ public sealed class Lexer
         this.maxDepth = maxDepth;
     }
 
-    public IEnumerable<Token> Tokens => tokens.Select(t => Translator.Materialize(source, t)).ToList();
+    public IEnumerable<Token> Tokens => tokens.Items.Take(tokens.Count).Select(t => Translator.Materialize(source, t)).ToList();
 
-    internal List<RawToken> TokenList => tokens;
+    internal TokenBuffer TokenList => tokens;
 
     internal string Source => source;
 
@@ -79,7 +79,7 @@ public sealed class Lexer
                     var type = c == '}' ? TokenType.Object : TokenType.Array;
                     if (open.Count == 0 || expectTypeName) throw new JSONException(Corrupted);
                     var top = open[^1];
-                    if (tokens[top].type != type) throw new JSONException(Corrupted);
+                    if (tokens.Items[top].type != type) throw new JSONException(Corrupted);
                     if (tokens.Count - 1 != top) CountItem(top);
                     open.RemoveAt(open.Count - 1);
                     afterValue = true;
@@ -109,7 +109,7 @@ public sealed class Lexer
                     // The type pair counts only as the very first key of its object, and only when its key
                     // is written plainly: the writer escapes a text equal to the key everywhere else.
                     if (!escaped && !expectTypeName && open.Count > 0 && tokens.Count - 1 == open[^1]
-                        && tokens[^1] is { type: TokenType.Object, text: null }
+                        && tokens.Items[tokens.Count - 1] is { type: TokenType.Object, text: null }
                         && json.AsSpan(start, i - start).SequenceEqual(polymorphicTypeKey))
                     {
                         expectTypeName = true;
@@ -118,9 +118,7 @@ public sealed class Lexer
                     else if (expectTypeName)
                     {
                         var s = decoded ?? json.Substring(start, i - start);
-                        var container = tokens[open[^1]];
-                        container.text = charactersEscaping ? JSONExtensions.UnescapeASCII(s) : s;
-                        tokens[open[^1]] = container;
+                        tokens.Items[open[^1]].text = charactersEscaping ? JSONExtensions.UnescapeASCII(s) : s;
                         expectTypeName = false;
                         skipSeparator = true;
                         afterValue = true;
@@ -152,9 +150,7 @@ public sealed class Lexer
 
     private void CountItem(int index)
     {
-        var container = tokens[index];
-        container.itemsCount++;
-        tokens[index] = container;
+        tokens.Items[index].itemsCount++;
     }
 
     private void Emit(TokenType type, int start, int length, string? value) =>

@@ -31,3 +31,21 @@ internal struct RawToken
     public int itemsCount;
     public int depthLevel;
 }
+
+/// <summary>
+/// The lexer's token list: a growable array reused by every reading. Emptying it keeps the old tokens' texts
+/// until they are overwritten, which saves clearing the whole array on every reading.
+/// </summary>
+internal sealed class TokenBuffer
+{
+    public RawToken[] Items = new RawToken[256];
+    public int Count;
+
+    public void Add(in RawToken token)
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        Items[Count++] = token;
+    }
+
+    public void Clear() => Count = 0;
+}

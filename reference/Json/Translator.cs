@@ -14,7 +14,7 @@ public sealed class Translator
     private readonly bool ignoreUnknownIVars;
     private readonly bool useShortTypeNames;
     private string source = string.Empty;
-    private List<RawToken> tokens = new();
+    private TokenBuffer tokens = new();
     private int cursor = -1;
     private readonly Dictionary<Type, ValueReader> readers = new();
     private readonly Dictionary<Type, ValueReader> defaultReaders = new();
@@ -46,12 +46,13 @@ public sealed class Translator
     public void SetTokenEnumerator(List<Token> list)
     {
         source = string.Empty;
-        tokens = list.Select(t => new RawToken { type = t.type, start = -1, text = t.value, itemsCount = t.itemsCount, depthLevel = t.depthLevel }).ToList();
+        tokens = new TokenBuffer();
+        foreach (var t in list) tokens.Add(new RawToken { type = t.type, start = -1, text = t.value, itemsCount = t.itemsCount, depthLevel = t.depthLevel });
         cursor = -1;
     }
 
     /// <summary>Reads from the lexer's own list over <paramref name="text"/>.</summary>
-    internal void SetTokens(string text, List<RawToken> list)
+    internal void SetTokens(string text, TokenBuffer list)
     {
         source = text;
         tokens = list;
@@ -73,7 +74,7 @@ public sealed class Translator
         get
         {
             if ((uint)cursor >= (uint)tokens.Count) throw new JSONException("Attempting to read Token out of range");
-            return ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tokens)[cursor];
+            return ref tokens.Items[cursor];
         }
     }
 
@@ -89,7 +90,7 @@ public sealed class Translator
     {
         if (cursor + 1 < tokens.Count)
         {
-            next = tokens[cursor + 1];
+            next = tokens.Items[cursor + 1];
             return true;
         }
         next = default;
@@ -106,7 +107,7 @@ public sealed class Translator
     internal string? TextOf(in RawToken token) => token.start >= 0 ? source.Substring(token.start, token.length) : token.text;
 
     internal bool IsNull(in RawToken token) =>
-        token.type == TokenType.Literal && (token.start >= 0 || token.text is not null) && SpanOf(token).SequenceEqual("null");
+        token.type == TokenType.Literal && (token.start >= 0 ? token.length == 4 && source.AsSpan(token.start, 4).SequenceEqual("null") : token.text == "null");
 
     internal void CheckChild(int depth) => ChildAt(depth);
 
@@ -183,7 +184,7 @@ public sealed class Translator
     {
         if (type == typeof(object)) type = null;
         if (++cursor >= tokens.Count) throw new JSONException("Attempting to read Token out of range");
-        var token = tokens[cursor];
+        var token = tokens.Items[cursor];
         // Only the bare literal is absent: a JSON string holding the four letters is that text.
         if (IsNull(token)) return null;
 
@@ -290,6 +291,8 @@ public sealed class Translator
                 throw new JSONException("Cannot find type " + name + " in loaded assemblies");
             typeCache[name] = type;
         }
+        // A plain class reads through its own member readers; the body is the same either way.
+        if (DefaultReaderFor(type) is IObjectBodyReader body) return body.ReadBody(this, null);
         return ReadObjectBody(type, token.itemsCount);
     }
 
@@ -419,7 +422,7 @@ public sealed class Translator
 
     private void ChildAt(int depth)
     {
-        if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel != depth) throw new JSONException("JSON string is corrupted");
+        if (cursor + 1 < tokens.Count && tokens.Items[cursor + 1].depthLevel != depth) throw new JSONException("JSON string is corrupted");
     }
 
     private void SkipChild(int depth) => ReadChild(null, null, depth);
@@ -427,7 +430,7 @@ public sealed class Translator
     /// <summary>After the last child of a container nothing may be left on its inner level.</summary>
     private void EndContainer(int containerDepth)
     {
-        if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel > containerDepth) throw new JSONException("JSON string is corrupted");
+        if (cursor + 1 < tokens.Count && tokens.Items[cursor + 1].depthLevel > containerDepth) throw new JSONException("JSON string is corrupted");
     }
 
     private Token Container(TokenType expected, Type t)

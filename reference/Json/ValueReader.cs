@@ -340,7 +340,7 @@ internal sealed class OrderedReader<TKey, TValue>(Translator translator)
 }
 
 /// <summary>A plain object filled member by member; keys are looked up without a text of their own.</summary>
-internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace where T : class
+internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace, IObjectBodyReader where T : class
 {
     private readonly Func<T> _create;
     private readonly Dictionary<string, MemberReader<T>>.AlternateLookup<ReadOnlySpan<char>> _members;
@@ -360,7 +360,16 @@ internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace where T : 
         var token = translator.Current;
         if (token.type != TokenType.Object || token.text is not null || (instance is not null && instance is not T))
             return General(translator, instance);
-        var result = (T?)instance ?? _create();
+        return ReadBody(translator, (T?)instance);
+    }
+
+    object IObjectBodyReader.ReadBody(Translator translator, object? instance) => ReadBody(translator, (T?)instance);
+
+    /// <summary>The members of the object at the current token, whatever its type pair names, into the instance or a new object.</summary>
+    private T ReadBody(Translator translator, T? instance)
+    {
+        var token = translator.Current;
+        var result = instance ?? _create();
         var depth = token.depthLevel + 1;
         for (var i = 0; i < token.itemsCount; i++)
         {
@@ -387,6 +396,12 @@ internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace where T : 
 
 /// <summary>A reader that fills an instance it is handed instead of making a new value.</summary>
 internal interface IFillsInPlace;
+
+/// <summary>Reads the members of the object at the current token into a new object of its type.</summary>
+internal interface IObjectBodyReader
+{
+    object ReadBody(Translator translator, object? instance);
+}
 
 internal abstract class MemberReader<TOwner>
 {
