@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Engine.Physics;
 
@@ -39,6 +40,7 @@ internal sealed class BoundingVolumeTree
         boxes.CopyTo(_boxes);
         for (var i = 0; i < n; i++) _order[i] = i;
         _root = n == 0 ? -1 : BuildRange(0, n, -1);
+        _wideDirty = true;
     }
 
     private int BuildRange(int start, int end, int parent)
@@ -113,6 +115,7 @@ internal sealed class BoundingVolumeTree
         var node = _leafOfItem[item];
         _nodes[node].Box = box;
         Refits++;
+        _wideDirty = true;
         for (var p = _nodes[node].Parent; p >= 0; p = _nodes[p].Parent)
             _nodes[p].Box = Aabb.Union(_nodes[_nodes[p].Left].Box, _nodes[_nodes[p].Right].Box);
     }
@@ -132,27 +135,49 @@ internal sealed class BoundingVolumeTree
         if (_root < 0) return;
         // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
         var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        var grow = new Vector3(inflate);
-        if (!Entry(_nodes[_root].Box, origin, inv, grow, maxT, out var rootEntry)) return;
+        if (!Entry(_nodes[_root].Box, origin, inv, new Vector3(inflate), maxT, out var rootEntry)) return;
+        if (_wideDirty) BuildWide();
+
+        var ox = Vector128.Create(origin.X);
+        var oy = Vector128.Create(origin.Y);
+        var oz = Vector128.Create(origin.Z);
+        var ix = Vector128.Create(inv.X);
+        var iy = Vector128.Create(inv.Y);
+        var iz = Vector128.Create(inv.Z);
+        var grow = Vector128.Create(inflate);
         Span<int> stack = stackalloc int[64];
         Span<float> entries = stackalloc float[64];
+        var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
         var top = 0;
-        stack[top] = _root;
+        stack[top] = 0;
         entries[top++] = rootEntry;
         while (top > 0)
         {
             top--;
             if (entries[top] > maxT) continue;
             var index = stack[top];
-            ref var node = ref _nodes[index];
-            if (node.Left < 0)
+            if (index < 0)
             {
-                if (!visitor.Visit(node.Item, ref maxT)) return;
+                if (!visitor.Visit(~index, ref maxT)) return;
                 continue;
             }
-            var hitLeft = Entry(_nodes[node.Left].Box, origin, inv, grow, maxT, out var tl);
-            var hitRight = Entry(_nodes[node.Right].Box, origin, inv, grow, maxT, out var tr);
-            if (top + 2 > stack.Length)
+
+            // The slab test of all four children at once.
+            ref var node = ref _wide[index];
+            var t1x = (node.MinX - grow - ox) * ix;
+            var t2x = (node.MaxX + grow - ox) * ix;
+            var t1y = (node.MinY - grow - oy) * iy;
+            var t2y = (node.MaxY + grow - oy) * iy;
+            var t1z = (node.MinZ - grow - oz) * iz;
+            var t2z = (node.MaxZ + grow - oz) * iz;
+            // The platform's plain min and max: the slabs hold no NaN, so the IEEE ordering of NaN and -0 is not needed.
+            var enter = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(t1x, t2x), Vector128.MinNative(t1y, t2y)),
+                Vector128.MaxNative(Vector128.MinNative(t1z, t2z), Vector128<float>.Zero));
+            var exit = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(t1x, t2x), Vector128.MaxNative(t1y, t2y)),
+                Vector128.MinNative(Vector128.MaxNative(t1z, t2z), Vector128.Create(maxT)));
+            var mask = Vector128.LessThanOrEqual(enter, exit).ExtractMostSignificantBits() & ((1u << node.Count) - 1);
+            if (mask == 0) continue;
+            if (top + 4 > stack.Length)
             {
                 var biggerStack = new int[stack.Length * 2];
                 var biggerEntries = new float[stack.Length * 2];
@@ -161,18 +186,117 @@ internal sealed class BoundingVolumeTree
                 stack = biggerStack;
                 entries = biggerEntries;
             }
-            if (hitLeft && hitRight)
+            // The hit children go on the stack farthest first, in the node's order for the ray's octant, so the
+            // nearest comes off first; written unconditionally and kept only when hit, which spares a branch per child.
+            var order = (uint)(node.Orders >> (octant * 8));
+            for (var k = 3; k >= 0; k--)
             {
-                // The farther child goes below the nearer on the stack.
-                var (first, firstT, second, secondT) = tl <= tr ? (node.Left, tl, node.Right, tr) : (node.Right, tr, node.Left, tl);
-                stack[top] = second; entries[top++] = secondT;
-                stack[top] = first; entries[top++] = firstT;
+                var lane = (int)(order >> (2 * k)) & 3;
+                stack[top] = node.Child(lane);
+                entries[top] = enter.GetElement(lane);
+                top += (int)((mask >> lane) & 1);
             }
-            else if (hitLeft) { stack[top] = node.Left; entries[top++] = tl; }
-            else if (hitRight) { stack[top] = node.Right; entries[top++] = tr; }
         }
     }
 
+    // ----- the four-wide copy that rays walk -----
+
+    /// <summary>Four children's boxes side by side, so one slab test covers them all; a child is a node or ~item.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct WideNode
+    {
+        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public int C0, C1, C2, C3;
+        public int Count;
+
+        /// <summary>Per octant of ray directions (8 bits each), the four lanes nearest first along that octant's diagonal.</summary>
+        public ulong Orders;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
+    }
+
+    private WideNode[] _wide = new WideNode[4];
+    private int _wideCount;
+    private bool _wideDirty = true;
+
+    /// <summary>Collapses the binary tree into four-wide nodes: each takes its node's grandchildren, widest first.</summary>
+    private void BuildWide()
+    {
+        _wideCount = 0;
+        if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
+        Collapse(_root);
+        _wideDirty = false;
+    }
+
+    private int Collapse(int binary)
+    {
+        var index = _wideCount++;
+        Span<int> children = stackalloc int[4];
+        var n = 0;
+        if (_nodes[binary].Left < 0)
+        {
+            children[n++] = binary;
+        }
+        else
+        {
+            children[n++] = _nodes[binary].Left;
+            children[n++] = _nodes[binary].Right;
+            while (n < 4)
+            {
+                var widest = -1;
+                var area = -1f;
+                for (var i = 0; i < n; i++)
+                {
+                    ref var c = ref _nodes[children[i]];
+                    if (c.Left >= 0 && c.Box.SurfaceArea > area)
+                    {
+                        area = c.Box.SurfaceArea;
+                        widest = i;
+                    }
+                }
+                if (widest < 0) break;
+                var opened = children[widest];
+                children[widest] = _nodes[opened].Left;
+                children[n++] = _nodes[opened].Right;
+            }
+        }
+        Span<float> minX = stackalloc float[4], minY = stackalloc float[4], minZ = stackalloc float[4];
+        Span<float> maxX = stackalloc float[4], maxY = stackalloc float[4], maxZ = stackalloc float[4];
+        Span<int> child = stackalloc int[4];
+        for (var i = 0; i < n; i++)
+        {
+            ref var c = ref _nodes[children[i]];
+            minX[i] = c.Box.Min.X; minY[i] = c.Box.Min.Y; minZ[i] = c.Box.Min.Z;
+            maxX[i] = c.Box.Max.X; maxY[i] = c.Box.Max.Y; maxZ[i] = c.Box.Max.Z;
+            child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i]);
+        }
+        ref var node = ref _wide[index];
+        node.MinX = Vector128.Create(minX); node.MinY = Vector128.Create(minY); node.MinZ = Vector128.Create(minZ);
+        node.MaxX = Vector128.Create(maxX); node.MaxY = Vector128.Create(maxY); node.MaxZ = Vector128.Create(maxZ);
+        node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
+        node.Count = n;
+        node.Orders = 0;
+        Span<int> lanes = stackalloc int[4];
+        Span<float> keys = stackalloc float[4];
+        for (var octant = 0; octant < 8; octant++)
+        {
+            var diagonal = new Vector3((octant & 1) != 0 ? -1f : 1f, (octant & 2) != 0 ? -1f : 1f, (octant & 4) != 0 ? -1f : 1f);
+            for (var i = 0; i < 4; i++)
+            {
+                lanes[i] = i;
+                // Lanes past the count sort last; they are never hit.
+                keys[i] = i < n ? Vector3.Dot(new Vector3(minX[i] + maxX[i], minY[i] + maxY[i], minZ[i] + maxZ[i]), diagonal) : float.MaxValue;
+            }
+            keys.Sort(lanes);
+            var packed = 0u;
+            for (var k = 0; k < 4; k++) packed |= (uint)lanes[k] << (2 * k);
+            node.Orders |= (ulong)packed << (octant * 8);
+        }
+        return index;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Entry(in Aabb box, Vector3 origin, Vector3 inv, Vector3 grow, float maxT, out float entry)
     {
         var t1 = (box.Min - grow - origin) * inv;
