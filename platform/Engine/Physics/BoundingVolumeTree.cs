@@ -135,22 +135,23 @@ internal sealed class BoundingVolumeTree
         if (_root < 0) return;
         // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
         var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        if (!Entry(_nodes[_root].Box, origin, inv, new Vector3(inflate), maxT, out var rootEntry)) return;
         if (_wideDirty) BuildWide();
 
-        var ox = Vector128.Create(origin.X);
-        var oy = Vector128.Create(origin.Y);
-        var oz = Vector128.Create(origin.Z);
-        var ix = Vector128.Create(inv.X);
-        var iy = Vector128.Create(inv.Y);
-        var iz = Vector128.Create(inv.Z);
-        var grow = Vector128.Create(inflate);
+        var ox = Vector256.Create(origin.X);
+        var oy = Vector256.Create(origin.Y);
+        var oz = Vector256.Create(origin.Z);
+        var ix = Vector256.Create(inv.X);
+        var iy = Vector256.Create(inv.Y);
+        var iz = Vector256.Create(inv.Z);
+        var grow = Vector256.Create(inflate);
+        var inflated = inflate != 0f;
         Span<int> stack = stackalloc int[64];
         Span<float> entries = stackalloc float[64];
         var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
         var top = 0;
+        // The root's own box needs no test of its own: its children's boxes fill it.
         stack[top] = 0;
-        entries[top++] = rootEntry;
+        entries[top++] = 0f;
         while (top > 0)
         {
             top--;
@@ -162,22 +163,36 @@ internal sealed class BoundingVolumeTree
                 continue;
             }
 
-            // The slab test of all four children at once.
+            // The slab test of all eight children at once.
             ref var node = ref _wide[index];
-            var t1x = (node.MinX - grow - ox) * ix;
-            var t2x = (node.MaxX + grow - ox) * ix;
-            var t1y = (node.MinY - grow - oy) * iy;
-            var t2y = (node.MaxY + grow - oy) * iy;
-            var t1z = (node.MinZ - grow - oz) * iz;
-            var t2z = (node.MaxZ + grow - oz) * iz;
+            Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
+            if (inflated)
+            {
+                t1x = (node.MinX - grow - ox) * ix;
+                t2x = (node.MaxX + grow - ox) * ix;
+                t1y = (node.MinY - grow - oy) * iy;
+                t2y = (node.MaxY + grow - oy) * iy;
+                t1z = (node.MinZ - grow - oz) * iz;
+                t2z = (node.MaxZ + grow - oz) * iz;
+            }
+            else
+            {
+                // Growing by zero changes nothing; plain rays skip it.
+                t1x = (node.MinX - ox) * ix;
+                t2x = (node.MaxX - ox) * ix;
+                t1y = (node.MinY - oy) * iy;
+                t2y = (node.MaxY - oy) * iy;
+                t1z = (node.MinZ - oz) * iz;
+                t2z = (node.MaxZ - oz) * iz;
+            }
             // The platform's plain min and max: the slabs hold no NaN, so the IEEE ordering of NaN and -0 is not needed.
-            var enter = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(t1x, t2x), Vector128.MinNative(t1y, t2y)),
-                Vector128.MaxNative(Vector128.MinNative(t1z, t2z), Vector128<float>.Zero));
-            var exit = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(t1x, t2x), Vector128.MaxNative(t1y, t2y)),
-                Vector128.MinNative(Vector128.MaxNative(t1z, t2z), Vector128.Create(maxT)));
-            var mask = Vector128.LessThanOrEqual(enter, exit).ExtractMostSignificantBits() & ((1u << node.Count) - 1);
+            var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
+                Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
+            var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
+                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(maxT)));
+            var mask = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits() & ((1u << node.Count) - 1);
             if (mask == 0) continue;
-            if (top + 4 > stack.Length)
+            if (top + Lanes > stack.Length)
             {
                 var biggerStack = new int[stack.Length * 2];
                 var biggerEntries = new float[stack.Length * 2];
@@ -188,10 +203,10 @@ internal sealed class BoundingVolumeTree
             }
             // The hit children go on the stack farthest first, in the node's order for the ray's octant, so the
             // nearest comes off first; written unconditionally and kept only when hit, which spares a branch per child.
-            var order = (uint)(node.Orders >> (octant * 8));
-            for (var k = 3; k >= 0; k--)
+            var order = node.Order(octant);
+            for (var k = Lanes - 1; k >= 0; k--)
             {
-                var lane = (int)(order >> (2 * k)) & 3;
+                var lane = (int)(order >> (3 * k)) & 7;
                 stack[top] = node.Child(lane);
                 entries[top] = enter.GetElement(lane);
                 top += (int)((mask >> lane) & 1);
@@ -199,18 +214,25 @@ internal sealed class BoundingVolumeTree
         }
     }
 
-    // ----- the four-wide copy that rays walk -----
+    // ----- the eight-wide copy that rays walk -----
 
-    /// <summary>Four children's boxes side by side, so one slab test covers them all; a child is a node or ~item.</summary>
+    private const int Lanes = 8;
+
+    /// <summary>Eight children's boxes side by side, so one slab test covers them all; a child is a node or ~item.</summary>
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct WideNode
     {
-        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        public int C0, C1, C2, C3;
+        public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public int C0, C1, C2, C3, C4, C5, C6, C7;
         public int Count;
 
-        /// <summary>Per octant of ray directions (8 bits each), the four lanes nearest first along that octant's diagonal.</summary>
-        public ulong Orders;
+        /// <summary>Per octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.</summary>
+        public uint O0, O1, O2, O3, O4, O5, O6, O7;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public readonly uint Order(int octant) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in O0), octant);
+
+        public void SetOrder(int octant, uint order) => System.Runtime.CompilerServices.Unsafe.Add(ref O0, octant) = order;
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
@@ -220,7 +242,7 @@ internal sealed class BoundingVolumeTree
     private int _wideCount;
     private bool _wideDirty = true;
 
-    /// <summary>Collapses the binary tree into four-wide nodes: each takes its node's grandchildren, widest first.</summary>
+    /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
     private void BuildWide()
     {
         _wideCount = 0;
@@ -232,7 +254,7 @@ internal sealed class BoundingVolumeTree
     private int Collapse(int binary)
     {
         var index = _wideCount++;
-        Span<int> children = stackalloc int[4];
+        Span<int> children = stackalloc int[Lanes];
         var n = 0;
         if (_nodes[binary].Left < 0)
         {
@@ -242,7 +264,7 @@ internal sealed class BoundingVolumeTree
         {
             children[n++] = _nodes[binary].Left;
             children[n++] = _nodes[binary].Right;
-            while (n < 4)
+            while (n < Lanes)
             {
                 var widest = -1;
                 var area = -1f;
@@ -261,9 +283,9 @@ internal sealed class BoundingVolumeTree
                 children[n++] = _nodes[opened].Right;
             }
         }
-        Span<float> minX = stackalloc float[4], minY = stackalloc float[4], minZ = stackalloc float[4];
-        Span<float> maxX = stackalloc float[4], maxY = stackalloc float[4], maxZ = stackalloc float[4];
-        Span<int> child = stackalloc int[4];
+        Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
+        Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
+        Span<int> child = stackalloc int[Lanes];
         for (var i = 0; i < n; i++)
         {
             ref var c = ref _nodes[children[i]];
@@ -272,17 +294,17 @@ internal sealed class BoundingVolumeTree
             child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i]);
         }
         ref var node = ref _wide[index];
-        node.MinX = Vector128.Create(minX); node.MinY = Vector128.Create(minY); node.MinZ = Vector128.Create(minZ);
-        node.MaxX = Vector128.Create(maxX); node.MaxY = Vector128.Create(maxY); node.MaxZ = Vector128.Create(maxZ);
+        node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
+        node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
         node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
+        node.C4 = child[4]; node.C5 = child[5]; node.C6 = child[6]; node.C7 = child[7];
         node.Count = n;
-        node.Orders = 0;
-        Span<int> lanes = stackalloc int[4];
-        Span<float> keys = stackalloc float[4];
+        Span<int> lanes = stackalloc int[Lanes];
+        Span<float> keys = stackalloc float[Lanes];
         for (var octant = 0; octant < 8; octant++)
         {
             var diagonal = new Vector3((octant & 1) != 0 ? -1f : 1f, (octant & 2) != 0 ? -1f : 1f, (octant & 4) != 0 ? -1f : 1f);
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < Lanes; i++)
             {
                 lanes[i] = i;
                 // Lanes past the count sort last; they are never hit.
@@ -290,22 +312,10 @@ internal sealed class BoundingVolumeTree
             }
             keys.Sort(lanes);
             var packed = 0u;
-            for (var k = 0; k < 4; k++) packed |= (uint)lanes[k] << (2 * k);
-            node.Orders |= (ulong)packed << (octant * 8);
+            for (var k = 0; k < Lanes; k++) packed |= (uint)lanes[k] << (3 * k);
+            node.SetOrder(octant, packed);
         }
         return index;
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool Entry(in Aabb box, Vector3 origin, Vector3 inv, Vector3 grow, float maxT, out float entry)
-    {
-        var t1 = (box.Min - grow - origin) * inv;
-        var t2 = (box.Max + grow - origin) * inv;
-        var tMin = Vector3.Min(t1, t2);
-        var tMax = Vector3.Max(t1, t2);
-        entry = MathF.Max(MathF.Max(tMin.X, tMin.Y), MathF.Max(tMin.Z, 0f));
-        var exit = MathF.Min(MathF.Min(tMax.X, tMax.Y), MathF.Min(tMax.Z, maxT));
-        return entry <= exit;
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
