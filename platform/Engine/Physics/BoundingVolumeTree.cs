@@ -115,7 +115,7 @@ internal sealed class BoundingVolumeTree
         var node = _leafOfItem[item];
         _nodes[node].Box = box;
         Refits++;
-        _wideDirty = true;
+        _wideStale = true;
         for (var p = _nodes[node].Parent; p >= 0; p = _nodes[p].Parent)
             _nodes[p].Box = Aabb.Union(_nodes[_nodes[p].Left].Box, _nodes[_nodes[p].Right].Box);
     }
@@ -136,6 +136,7 @@ internal sealed class BoundingVolumeTree
         // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
         var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         if (_wideDirty) BuildWide();
+        else if (_wideStale) RefitWide();
 
         var ox = Vector256.Create(origin.X);
         var oy = Vector256.Create(origin.Y);
@@ -241,14 +242,38 @@ internal sealed class BoundingVolumeTree
     private WideNode[] _wide = new WideNode[4];
     private int _wideCount;
     private bool _wideDirty = true;
+    private bool _wideStale;
+    private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
 
     /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
     private void BuildWide()
     {
         _wideCount = 0;
         if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
+        if (_wideSource.Length < _wide.Length * Lanes) _wideSource = new int[_wide.Length * Lanes];
         Collapse(_root);
         _wideDirty = false;
+        _wideStale = false;
+    }
+
+    /// <summary>Copies the refitted binary boxes into the wide nodes; the shape and the orders stay as built.</summary>
+    private void RefitWide()
+    {
+        Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
+        Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
+        for (var w = 0; w < _wideCount; w++)
+        {
+            ref var node = ref _wide[w];
+            for (var i = 0; i < node.Count; i++)
+            {
+                ref var box = ref _nodes[_wideSource[w * Lanes + i]].Box;
+                minX[i] = box.Min.X; minY[i] = box.Min.Y; minZ[i] = box.Min.Z;
+                maxX[i] = box.Max.X; maxY[i] = box.Max.Y; maxZ[i] = box.Max.Z;
+            }
+            node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
+            node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
+        }
+        _wideStale = false;
     }
 
     private int Collapse(int binary)
@@ -292,6 +317,7 @@ internal sealed class BoundingVolumeTree
             minX[i] = c.Box.Min.X; minY[i] = c.Box.Min.Y; minZ[i] = c.Box.Min.Z;
             maxX[i] = c.Box.Max.X; maxY[i] = c.Box.Max.Y; maxZ[i] = c.Box.Max.Z;
             child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i]);
+            _wideSource[index * Lanes + i] = children[i];
         }
         ref var node = ref _wide[index];
         node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
