@@ -21,6 +21,37 @@ internal static class NumberText
         Span<char> raw = stackalloc char[64];
         value.TryFormat(raw, out var length, "R", CultureInfo.InvariantCulture);
         var text = raw[..length];
+        if (IsFinalForm(text, threshold))
+        {
+            // The platform's shortest text in fixed notation is already the form laid out below.
+            text.CopyTo(into);
+            return text.Length;
+        }
+        return Layout(text, threshold, into);
+    }
+
+    /// <summary>
+    /// True when the text is fixed notation (no exponent, finite) whose first significant digit has a decimal
+    /// exponent x with -5 &lt; x &lt; threshold: the layout below would write it unchanged.
+    /// </summary>
+    internal static bool IsFinalForm(ReadOnlySpan<char> text, int threshold)
+    {
+        if (text.Length == 0 || text.IndexOfAny('E', 'N', 'I') >= 0) return false;
+        var digits = text[0] == '-' ? text[1..] : text;
+        var point = digits.IndexOf('.');
+        var integer = point < 0 ? digits : digits[..point];
+        if (integer.Length == 0) return false;
+        if (integer.Length > 1 || integer[0] != '0') return integer[0] != '0' && integer.Length <= threshold;
+        if (point < 0) return true; // zero
+        var fraction = digits[(point + 1)..];
+        var zeros = 0;
+        while (zeros < fraction.Length && fraction[zeros] == '0') zeros++;
+        return zeros < fraction.Length && zeros <= 3;
+    }
+
+    /// <summary>Lays out the platform's shortest text in the general form above.</summary>
+    internal static int Layout(ReadOnlySpan<char> text, int threshold, Span<char> into)
+    {
         var last = text.Length == 0 ? '\0' : text[^1];
         if (!(char.IsAsciiDigit(last) || text.Contains('E')) || text.Contains('N') || text.Contains('I'))
         {
