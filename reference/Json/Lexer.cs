@@ -23,6 +23,7 @@ public sealed class Lexer
     private readonly List<int> open = new();
     private readonly StringBuilder text = new();
     private string source = string.Empty;
+    private string? lastTypeName;
 
     public Lexer(bool charactersEscaping, string polymorphicTypeKey, int maxDepth = JSONCodec.DefaultMaxDepth)
     {
@@ -117,7 +118,10 @@ public sealed class Lexer
                     }
                     else if (expectTypeName)
                     {
-                        var s = decoded ?? json.Substring(start, i - start);
+                        // Type names repeat: the same text object serves every repeat of the last one.
+                        var s = decoded ?? (lastTypeName is not null && json.AsSpan(start, i - start).SequenceEqual(lastTypeName)
+                            ? lastTypeName
+                            : lastTypeName = json.Substring(start, i - start));
                         tokens.Items[open[^1]].text = charactersEscaping ? JSONExtensions.UnescapeASCII(s) : s;
                         expectTypeName = false;
                         skipSeparator = true;

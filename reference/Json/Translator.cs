@@ -285,16 +285,35 @@ public sealed class Translator
     {
         var token = CurrentToken;
         var name = token.value ?? throw new JSONException("Object has no type pair");
+        var type = TypeNamed(name);
+        // A plain class reads through its own member readers; the body is the same either way.
+        if (BodyReaderOf(type) is { } body) return body.ReadBody(this, null);
+        return ReadObjectBody(type, token.itemsCount);
+    }
+
+    private string? lastTypeName;
+    private Type? lastType;
+    private IObjectBodyReader? lastBody;
+
+    /// <summary>The type a type pair names; the lexer hands the same text object for a repeated name.</summary>
+    internal Type TypeNamed(string name)
+    {
+        if (ReferenceEquals(name, lastTypeName)) return lastType!;
         if (!typeCache.TryGetValue(name, out var type))
         {
             if (!types.TryResolve(name, useShortTypeNames, out type))
                 throw new JSONException("Cannot find type " + name + " in loaded assemblies");
             typeCache[name] = type;
         }
-        // A plain class reads through its own member readers; the body is the same either way.
-        if (DefaultReaderFor(type) is IObjectBodyReader body) return body.ReadBody(this, null);
-        return ReadObjectBody(type, token.itemsCount);
+        lastTypeName = name;
+        lastType = type;
+        lastBody = DefaultReaderFor(type) as IObjectBodyReader;
+        return type;
     }
+
+    /// <summary>The member readers of a plain class, or none.</summary>
+    internal IObjectBodyReader? BodyReaderOf(Type type) =>
+        ReferenceEquals(type, lastType) ? lastBody : DefaultReaderFor(type) as IObjectBodyReader;
 
     public object ReadDictionaryBody(Type t, int n)
     {

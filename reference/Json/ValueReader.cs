@@ -358,7 +358,18 @@ internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace, IObjectBo
     public override T Read(Translator translator, object? instance)
     {
         var token = translator.Current;
-        if (token.type != TokenType.Object || token.text is not null || (instance is not null && instance is not T))
+        if (token.type == TokenType.Object && token.text is not null)
+        {
+            // A type pair: the object of the type it names, which must be a T (as the general rules check it).
+            var type = translator.TypeNamed(token.text);
+            if (translator.BodyReaderOf(type) is { } body)
+            {
+                var value = body.ReadBody(translator, null);
+                return value as T ?? throw new JSONException($"Type {value.GetType().FullName} named by the type pair is not a {typeof(T).FullName}");
+            }
+            return General(translator, instance);
+        }
+        if (token.type != TokenType.Object || (instance is not null && instance is not T))
             return General(translator, instance);
         return ReadBody(translator, (T?)instance);
     }
