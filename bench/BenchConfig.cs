@@ -9,7 +9,7 @@ namespace Brask.Bench;
 
 /// <summary>
 /// The one configuration of every benchmark: allocations beside each figure, the ratio to the class's baseline
-/// (its honest peer) in the same run, baselines per category so a class may hold several figures.
+/// (its honest peer) in the same run, baselines per category so a class may hold several figures; one table per class.
 /// </summary>
 public static class BenchConfig
 {
@@ -25,7 +25,7 @@ public static class BenchConfig
             .AddColumn(BaselineRatioColumn.RatioMean, StatisticColumn.Median)
             .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
             .WithSummaryStyle(SummaryStyle.Default.WithRatioStyle(RatioStyle.Value))
-            .WithOptions(ConfigOptions.JoinSummary | ConfigOptions.DisableLogFile)
+            .WithOptions(ConfigOptions.DisableLogFile)
             // Beside the program's binaries, out of the source tree.
             .WithArtifactsPath(Path.Combine(AppContext.BaseDirectory, "BenchmarkDotNet.Artifacts"));
     }
