@@ -46,8 +46,9 @@ public static class UMathf
     /// <summary>Nearest, ties to even (2.5 gives 2).</summary>
     public static float Round(float f) => (float)PMath.Round((double)f, MidpointRounding.ToEven);
 
-    public static int CeilToInt(float f) => PMath.CeilToInt(f);
-    public static int FloorToInt(float f) => PMath.FloorToInt(f);
+    // The client's own maths saturates both ways; only the portable rules' conversions follow the server's cast.
+    public static int CeilToInt(float f) => PMath.ToInt32Saturating(System.Math.Ceiling(f));
+    public static int FloorToInt(float f) => PMath.ToInt32Saturating(System.Math.Floor(f));
 
     /// <summary>Ties to even, unlike the runtime's <c>RoundToInt</c>; saturates the same way.</summary>
     public static int RoundToInt(float f) => PMath.ToInt32Saturating(PMath.Round((double)f, MidpointRounding.ToEven));

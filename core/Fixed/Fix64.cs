@@ -51,23 +51,26 @@ public readonly struct Fix64 : IEquatable<Fix64>, IComparable<Fix64>
 
     /// <summary>
     /// value × 2^32 in single precision, truncated toward zero and saturated. Every branch is written out so the
-    /// result does not depend on how the runtime casts out-of-range floats (older runtimes gave the smallest value
-    /// for positive overflow; we give <see cref="MaxValue"/>, infinity included).
+    /// result does not depend on how the runtime casts out-of-range floats. A product that overflows to positive
+    /// infinity gives <see cref="MinValue"/>: the game server and the lockstep peers convert that way (the old
+    /// runtime cast), and a client that saturated to <see cref="MaxValue"/> there would desync on those inputs.
     /// </summary>
     public static Fix64 FromSingle(float value)
     {
         if (float.IsNaN(value)) return Zero;
         var product = value * OneF;
+        if (float.IsPositiveInfinity(product)) return MinValue;
         if (product >= TwoPow63F) return MaxValue;
         if (product < -TwoPow63F) return MinValue;
         return new((long)product);
     }
 
-    /// <summary>value × 2^32 in double precision, truncated toward zero and saturated (see <see cref="FromSingle"/>).</summary>
+    /// <summary>value × 2^32 in double precision, truncated toward zero and saturated (see <see cref="FromSingle"/>, infinity included).</summary>
     public static Fix64 FromDouble(double value)
     {
         if (double.IsNaN(value)) return Zero;
         var product = value * OneD;
+        if (double.IsPositiveInfinity(product)) return MinValue;
         if (product >= TwoPow63D) return MaxValue;
         if (product < -TwoPow63D) return MinValue;
         return new((long)product);

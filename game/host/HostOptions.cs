@@ -1,48 +1,85 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
 namespace Brask.Game.Host;
 
-/// <summary>The command line of the game executable.</summary>
+/// <summary>
+/// The command line of the game executable. Every option is declared once in <see cref="Declared"/>; an area
+/// that needs an option of its own adds it there (before start-up parses) and reads it from <see cref="Result"/>.
+/// </summary>
 public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? DataFolder)
 {
-    public const string Usage = "usage: Brask.Game [--frames N] [--screenshot PATH] [--data DIR]";
+    public static readonly Option<int?> FramesOption = new("--frames")
+    {
+        Description = "Run N frames, then exit",
+        HelpName = "N",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => ParsePositive(r, "--frames"),
+    };
+
+    public static readonly Option<string?> ScreenshotOption = new("--screenshot")
+    {
+        Description = "Save the last frame to PATH",
+        HelpName = "PATH",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => ParsePath(r, "--screenshot needs a file path."),
+    };
+
+    public static readonly Option<string?> DataOption = new("--data")
+    {
+        Description = "The data folder (default: $" + Platform.Engine.Storage.DataFolder.EnvironmentVariable + ", else the platform's data folder)",
+        HelpName = "DIR",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r => ParsePath(r, "--data needs a folder path."),
+    };
+
+    /// <summary>The game's options, in the order help lists them.</summary>
+    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options];
+
+    public const string Usage = "usage: Brask.Game [options]; --help lists them";
+
+    /// <summary>The whole parse, for options declared outside this file.</summary>
+    public ParseResult? Result { get; init; }
+
+    public static RootCommand CreateCommand()
+    {
+        var command = new RootCommand("Brask: the game in a desktop window");
+        foreach (var option in Declared) command.Options.Add(option);
+        return command;
+    }
 
     /// <summary>Parses the options; a bad one gives none and a message naming it.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        int? frames = null;
-        string? screenshot = null, data = null;
-        error = null;
-        for (var i = 0; i < args.Count; i++)
+        var result = CreateCommand().Parse(args);
+        if (result.Errors.Count > 0)
         {
-            var arg = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
-            switch (arg)
-            {
-                case "--frames":
-                    var f = Value();
-                    if (!int.TryParse(f, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n <= 0)
-                    {
-                        error = $"--frames needs a positive whole number, not '{f}'.";
-                        return null;
-                    }
-                    frames = n;
-                    break;
-                case "--screenshot":
-                    screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file path."; return null; }
-                    break;
-                case "--data":
-                    data = Value();
-                    if (string.IsNullOrWhiteSpace(data)) { error = "--data needs a folder path."; return null; }
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'.";
-                    return null;
-            }
+            error = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
+            return null;
         }
-        return new HostOptions(frames, screenshot, data);
+        error = null;
+        return new HostOptions(result.GetValue(FramesOption), result.GetValue(ScreenshotOption), result.GetValue(DataOption)) { Result = result };
+    }
+
+    public bool Equals(HostOptions? other) =>
+        other is not null && Frames == other.Frames && ScreenshotPath == other.ScreenshotPath && DataFolder == other.DataFolder;
+
+    public override int GetHashCode() => HashCode.Combine(Frames, ScreenshotPath, DataFolder);
+
+    private static int? ParsePositive(ArgumentResult result, string option)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        result.AddError($"{option} needs a positive whole number, not '{text}'.");
+        return null;
+    }
+
+    private static string? ParsePath(ArgumentResult result, string message)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+        if (!string.IsNullOrWhiteSpace(text)) return text;
+        result.AddError(message);
+        return null;
     }
 }

@@ -9,8 +9,11 @@ namespace Brask.Game.Host;
 /// <summary>Starts the game in the desktop window: data folder, preferences, engine world, scene, loop, clean exit.</summary>
 public static class WindowHost
 {
-    public const string ProductName = "Brask";
-    public const string DataFolderVariable = "BRASK_DATA_DIR";
+    public const string ProductName = DataFolder.ProductName;
+    public const string DataFolderVariable = DataFolder.EnvironmentVariable;
+
+    /// <summary>How long a second process waits for the data folder before giving up.</summary>
+    public static readonly TimeSpan DataFolderWait = TimeSpan.FromSeconds(2);
 
 #if DEBUG
     public const bool IsDevelopmentBuild = true;
@@ -27,6 +30,9 @@ public static class WindowHost
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        // --help (and -h, -?) prints the usage of every declared option and exits.
+        if (options.Result?.Action is System.CommandLine.Help.HelpAction)
+            return options.Result.Invoke();
 
         EngineLog.EchoToConsole = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");
@@ -36,21 +42,29 @@ public static class WindowHost
             e.SetObserved();
         };
 
-        var dataFolder = DataFolder.Resolve(ProductName, options.DataFolder, DataFolderVariable);
+        var dataFolder = DataFolder.Resolve(options.DataFolder);
+        DataFolderLock folderLock;
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            folderLock = DataFolder.Open(dataFolder, DataFolderWait);
+            PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder '{dataFolder}': {e.Message}");
             return 1;
         }
-        DataFolder.Current = dataFolder;
-        PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
+        using var heldFolder = folderLock;
 
         using var world = new World();
         world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
+        if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)

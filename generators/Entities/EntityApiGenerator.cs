@@ -86,7 +86,8 @@ namespace Brask.Generators.Entities
             }
 
             var fullName = type.ToDisplayString();
-            return new DeclarationModel(null, new ComponentModel(fullName, type.ToDisplayString(TypeFormat), type.Name, markers, unique, members));
+            return new DeclarationModel(null, new ComponentModel(fullName, type.ToDisplayString(TypeFormat), type.Name, markers, unique, members,
+                type.Locations.FirstOrDefault(l => l.IsInSource)));
         }
 
         static string ContextNameOf(INamedTypeSymbol type, ClassDeclarationSyntax syntax, SemanticModel model, CancellationToken ct)
@@ -127,7 +128,7 @@ namespace Brask.Generators.Entities
                 {
                     if (component.ContextMarkers.Count > 0 || defaultContext == null)
                     {
-                        spc.ReportDiagnostic(Diagnostic.Create(NoContext, Location.None, component.FullName));
+                        spc.ReportDiagnostic(Diagnostic.Create(NoContext, component.Location ?? Location.None, component.FullName));
                         continue;
                     }
                     markers.Add(defaultContext.MarkerFullName);
@@ -148,7 +149,7 @@ namespace Brask.Generators.Entities
                 {
                     if (seen.TryGetValue(c.Name, out var other))
                     {
-                        spc.ReportDiagnostic(Diagnostic.Create(DuplicateName, Location.None, other.FullName, c.FullName, c.Name, context.Name));
+                        spc.ReportDiagnostic(Diagnostic.Create(DuplicateName, c.Location ?? Location.None, other.FullName, c.FullName, c.Name, context.Name));
                         clean = false;
                     }
                     else seen.Add(c.Name, c);

@@ -27,8 +27,9 @@ namespace Brask.Generators.Entities
         readonly string _key;
 
         public ComponentModel(string fullName, string globalName, string className, IReadOnlyList<string> contextMarkers,
-            bool isUnique, IReadOnlyList<ComponentMember> members)
+            bool isUnique, IReadOnlyList<ComponentMember> members, Microsoft.CodeAnalysis.Location? location = null)
         {
+            Location = location;
             FullName = fullName;
             GlobalName = globalName;
             ClassName = className;
@@ -37,6 +38,9 @@ namespace Brask.Generators.Entities
             Members = members;
             _key = fullName + "|" + string.Join(",", contextMarkers) + "|" + isUnique + "|" + string.Join(",", members);
         }
+
+        /// <summary>Where the class is declared, for diagnostics that name it; not part of the comparison.</summary>
+        public Microsoft.CodeAnalysis.Location? Location { get; }
 
         /// <summary>Namespace, a point and the class name: the text the index order sorts.</summary>
         public string FullName { get; }

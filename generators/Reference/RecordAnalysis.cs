@@ -165,7 +165,7 @@ namespace Brask.Generators.Reference
                         return true;
                     case INamedTypeSymbol named when named.TypeKind == TypeKind.Enum:
                         var formatterName = named.Name + "Formatter";
-                        enums[code] = new EnumModel(formatterName, code);
+                        enums[code] = new EnumModel(formatterName, code, named.Locations.FirstOrDefault(l => l.IsInSource));
                         formatters[code] = new FormatterRegistration(code,
                             "new global::Brask.Reference.Formatters.Generated." + formatterName + "()", 2);
                         return true;

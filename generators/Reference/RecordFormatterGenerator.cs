@@ -114,7 +114,7 @@ namespace Brask.Generators.Reference
                 {
                     if (other.Type != e.Type)
                     {
-                        context.ReportDiagnostic(Diagnostic.Create(ReferenceDiagnostics.EnumNameClash, null, other.Type, e.Type, e.FormatterName));
+                        context.ReportDiagnostic(Diagnostic.Create(ReferenceDiagnostics.EnumNameClash, e.Location, other.Type, e.Type, e.FormatterName));
                         failed = true;
                     }
                     continue;

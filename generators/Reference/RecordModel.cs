@@ -38,11 +38,15 @@ namespace Brask.Generators.Reference
     /// <summary>An enumeration that needs a generated formatter.</summary>
     internal sealed class EnumModel
     {
-        public EnumModel(string formatterName, string type)
+        public EnumModel(string formatterName, string type, Location? location = null)
         {
             FormatterName = formatterName;
             Type = type;
+            Location = location;
         }
+
+        /// <summary>Where the enumeration is declared, when it is in this compilation's source.</summary>
+        public Location? Location { get; }
 
         public string FormatterName { get; }
         public string Type { get; }

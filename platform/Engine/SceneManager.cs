@@ -105,6 +105,28 @@ public sealed class SceneManager
         UnloadScene(scene);
     }
 
+    /// <summary>
+    /// Unloads at the start of the next frame's update, like an asynchronous unload; none when no scene of that name
+    /// is loaded (the engine returns no operation then).
+    /// </summary>
+    public Task? UnloadSceneAsync(string name)
+    {
+        var scene = GetScene(name);
+        if (scene is null) return null;
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _world.Tasks.Post(() =>
+        {
+            try
+            {
+                Unload(scene, allowLast: true);
+                if (_loaded.Count == 0) SetActiveScene(CreateScene("Main"));
+                tcs.SetResult();
+            }
+            catch (Exception e) { tcs.SetException(e); }
+        });
+        return tcs.Task;
+    }
+
     /// <summary>Destroys every object of the scene now and removes it; the last loaded scene cannot be unloaded.</summary>
     public void UnloadScene(Scene scene) => Unload(scene, allowLast: false);
 

@@ -106,12 +106,20 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                     throw new InvalidDataException(
                         $"Record {i} ({item.entityRef.GetType().Name}) at offset {_objectTable[i]} runs past the end of the record data", e);
                 }
+                // What the formatters raise for values that cannot stand together (a map key given twice, a
+                // number out of range) is damaged data too: the reader promises one exception type for it.
+                catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
+                {
+                    throw new InvalidDataException(
+                        $"Record {i} ('{item.entityRef.id.id}', {item.entityRef.GetType().Name}) at offset {_objectTable[i]}{FieldsText(formatters[item.typeId]!, item.entityRef.GetType(), e)}: {e.Message}", e);
+                }
             }
             var key = item.entityRef.id;
             if (alreadyExistingReference != null)
                 result.TryAdd(key, item.entityRef);
             else if (!result.TryAdd(key, item.entityRef))
-                throw new ArgumentException($"An item with the same key has already been added. Key: {key.id}");
+                throw new InvalidDataException(
+                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {item.entityRef.GetType().Name})");
         }
         return result;
     }
@@ -123,8 +131,50 @@ public sealed class ReferenceDeserializer : IDeserializationContext
             throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
         var record = serializables[id].entityRef;
         if (record == null) return null;
-        return record as T
-            ?? throw new InvalidCastException($"Object {id} ('{record.id.id}') is a {record.GetType().Name}, not a {typeof(T).Name}");
+        return record as T ?? throw new InvalidDataException(
+            $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
+        {
+            Data = { [FieldTypeKey] = typeof(T) },
+        };
+    }
+
+    /// <summary>Set on a failure's data by the code that knows the type of the field being read.</summary>
+    internal const string FieldTypeKey = "Brask.Reference.FieldType";
+
+    // The formatters read fields without naming them; on failure the stored fields of the record's class whose
+    // type holds the failing type are named instead (found by reflection, on this cold path only).
+    private static string FieldsText(IClassFormatter formatter, Type recordType, Exception failure)
+    {
+        if (failure.Data[FieldTypeKey] is not Type fieldType) return string.Empty;
+        var names = formatter.fieldnameToInt.Keys
+            .Where(name => MemberType(recordType, name) is { } type && Holds(type, fieldType))
+            .Order(StringComparer.Ordinal).ToList();
+        return names.Count switch
+        {
+            0 => string.Empty,
+            1 => $", field {names[0]}",
+            _ => $", one of the fields {string.Join(", ", names)}",
+        };
+    }
+
+    private static Type? MemberType(Type type, string name) => type.GetField(name)?.FieldType ?? type.GetProperty(name)?.PropertyType;
+
+    private static bool Holds(Type member, Type wanted) =>
+        member == wanted
+        || (member.IsArray && Holds(member.GetElementType()!, wanted))
+        || (member.IsGenericType && member.GetGenericArguments().Any(a => Holds(a, wanted)));
+
+    // Read from the envelope: a record later in object order has not been filled yet.
+    private string? IdentifierOf(int index)
+    {
+        try
+        {
+            return GetStringById(ByteBuffer.ReadInt32(_data, _objectTable[index] + 8));
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            return null;
+        }
     }
 
     public string? GetStringById(int id)

@@ -96,10 +96,19 @@ internal static class CollectionCoding
             position += valueSize;
             if (key is null)
                 throw new InvalidDataException($"Map entry {i} at offset {offset} has no key");
-            into.Add(key, value);
+            if (!into.TryAdd(key, value))
+                throw new InvalidDataException(
+                    $"An item with the same key has already been added. Key: {key} (map entry {i} of a {TypeName(into.GetType())} at offset {offset})")
+                {
+                    Data = { [ReferenceDeserializer.FieldTypeKey] = into.GetType() },
+                };
         }
         size = position - offset;
     }
+
+    private static string TypeName(Type type) => type.IsGenericType
+        ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">"
+        : type.Name;
 
     public static string ElementsToString<T>(IList<T>? items)
     {

@@ -5,16 +5,27 @@ namespace Brask.LZ4;
 /// <summary>Unpacks "ZV" framed LZ4 blocks.</summary>
 public static class LZ4Decoder
 {
-    public static byte[] Decode(byte[] data) => Decode(new MemoryStream(data, writable: false));
+    /// <summary>Unpacks a whole packed array into at most <paramref name="maxDecodedSize"/> bytes (see <see cref="Decode(Stream, long)"/>).</summary>
+    public static byte[] Decode(byte[] data, long maxDecodedSize) => Decode(new MemoryStream(data, writable: false), maxDecodedSize);
 
-    /// <summary>Unpacks the whole stream; the stream is disposed afterwards. Any fault ends the unpacking with nothing partial.</summary>
-    public static byte[] Decode(Stream input)
+    /// <summary>
+    /// Unpacks the whole stream; the stream is disposed afterwards. Any fault ends the unpacking with nothing partial.
+    /// Packed blocks expand up to about 250 times, so the caller names the most it expects: input that would
+    /// expand past <paramref name="maxDecodedSize"/> bytes fails before that memory is taken.
+    /// </summary>
+    public static byte[] Decode(Stream input, long maxDecodedSize)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxDecodedSize);
         using var stream = new DecompressionStream(input);
         var output = new MemoryStream();
         var buffer = new byte[LZ4Header.MaxChunkSize];
         int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + read > maxDecodedSize)
+                throw new InvalidDataException($"LZ4 data expands to more than the {maxDecodedSize} bytes allowed");
+            output.Write(buffer, 0, read);
+        }
         return output.ToArray();
     }
 

@@ -13,7 +13,7 @@ public static class LZ4File
         var packed = buffer.ToArray();
         SaveFile.WriteAllBytes(targetFile, packed);
 
-        var unpacked = LZ4Decoder.Decode(packed);
+        var unpacked = LZ4Decoder.Decode(packed, source.Length);
         if (!unpacked.AsSpan().SequenceEqual(source))
             throw new InvalidDataException("Packed and unpacked files doesn't match !!!");
     }

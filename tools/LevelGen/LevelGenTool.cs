@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Collections;
 using System.Globalization;
 using Brask.Game.Battle.Level;
@@ -14,20 +15,33 @@ public sealed class LevelGenTool : ITool
     public string Usage =>
         "[--config NAME] [--seed LETTERS|INT] [--size WxH] [--tries N] [--runs N] [--tiles DIR]: generate a level and print it";
 
-    public int Run(string[] args, TextWriter output, TextWriter error)
-    {
-        Options options;
-        try
-        {
-            options = Options.Parse(args);
-        }
-        catch (FormatException e)
-        {
-            error.WriteLine(e.Message);
-            error.WriteLine("usage: levelgen " + Usage);
-            return 2;
-        }
+    private static readonly Option<string> ConfigOption =
+        ToolCommandLine.Option("--config", "NAME", "The level generator configuration", v => v.Length > 0 ? v : throw new FormatException("--config needs a name."), "Basic");
+    private static readonly Option<int?> SeedOption =
+        ToolCommandLine.Option<int?>("--seed", "LETTERS|INT", "The seed, as its letters or an integer", v => Options.ParseSeed(v));
+    private static readonly Option<(int, int)?> SizeOption =
+        ToolCommandLine.Option<(int, int)?>("--size", "WxH", "The room size in tiles", v => Options.ParseSize(v));
+    private static readonly Option<int> TriesOption =
+        ToolCommandLine.Option("--tries", "N", "Tries per level", v => Options.Positive("--tries", v), DefaultTries);
+    private static readonly Option<int?> RunsOption =
+        ToolCommandLine.Option<int?>("--runs", "N", "Profile N generations", v => Options.Positive("--runs", v));
+    private static readonly Option<string?> TilesOption =
+        ToolCommandLine.Option<string?>("--tiles", "DIR", "Read tile sets from a folder instead of the built-in ones", v => v.Length > 0 ? v : throw new FormatException("--tiles needs a folder."));
 
+    private static System.CommandLine.Command CreateCommand()
+    {
+        var command = new System.CommandLine.Command("levelgen", "Generate a level and print it as text");
+        foreach (var option in new System.CommandLine.Option[] { ConfigOption, SeedOption, SizeOption, TriesOption, RunsOption, TilesOption })
+            command.Options.Add(option);
+        return command;
+    }
+
+    public int Run(string[] args, TextWriter output, TextWriter error) =>
+        ToolCommandLine.Run(CreateCommand(), args, output, error, r => Run(new Options(
+            r.GetValue(ConfigOption) ?? "Basic", r.GetValue(SeedOption), r.GetValue(SizeOption), r.GetValue(TriesOption), r.GetValue(RunsOption), r.GetValue(TilesOption)), output, error));
+
+    private static int Run(Options options, TextWriter output, TextWriter error)
+    {
         try
         {
             var resources = options.TilesDirectory is null
@@ -99,41 +113,15 @@ public sealed class LevelGenTool : ITool
 
     private sealed record Options(string Config, int? Seed, (int, int)? Size, int Tries, int? Runs, string? TilesDirectory)
     {
-        public static Options Parse(string[] args)
-        {
-            string config = "Basic";
-            int? seed = null;
-            (int, int)? size = null;
-            var tries = DefaultTries;
-            int? runs = null;
-            string? tiles = null;
-            for (var i = 0; i < args.Length; i++)
-            {
-                var value = i + 1 < args.Length ? args[i + 1] : throw new FormatException($"{args[i]} needs a value.");
-                switch (args[i])
-                {
-                    case "--config": config = value; break;
-                    case "--seed": seed = ParseSeed(value); break;
-                    case "--size": size = ParseSize(value); break;
-                    case "--tries": tries = Positive(args[i], value); break;
-                    case "--runs": runs = Positive(args[i], value); break;
-                    case "--tiles": tiles = value; break;
-                    default: throw new FormatException($"Unknown option {args[i]}.");
-                }
-                i++;
-            }
-            return new Options(config, seed, size, tries, runs, tiles);
-        }
-
         /// <summary>Letters are the seed's own form; a plain integer is accepted too.</summary>
-        private static int ParseSeed(string value)
+        internal static int ParseSeed(string value)
         {
             if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return number;
             if (value.Length > 0 && value.All(c => c is >= 'a' and <= 'z')) return HumanReadableSeed.ToInt(value);
             throw new FormatException($"A seed is lowercase letters or an integer, not \"{value}\".");
         }
 
-        private static (int, int) ParseSize(string value)
+        internal static (int, int) ParseSize(string value)
         {
             var parts = value.Split('x');
             if (parts.Length == 2
@@ -143,7 +131,7 @@ public sealed class LevelGenTool : ITool
             throw new FormatException($"A size is WIDTHxHEIGHT, such as 5x4, not \"{value}\".");
         }
 
-        private static int Positive(string option, string value) =>
+        internal static int Positive(string option, string value) =>
             int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? n
                 : throw new FormatException($"{option} needs a positive integer, not \"{value}\".");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Brask.Demk.Meta.Protocol;
-using Brask.Game.Host;
+using System.CommandLine;
 using Brask.Reference;
 using Brask.Reference.Json;
 using Brask.Rules.Json;
@@ -63,19 +63,72 @@ public sealed class ServerTool : ITool
         return server.RunCommand(command, args);
     }
 
-    public int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>How long a run waits for another process to let go of the data folder.</summary>
+    public static TimeSpan DataFolderWait { get; set; } = TimeSpan.FromSeconds(2);
+
+    private static readonly Option<string?> DataOption = ToolCommandLine.Option<string?>("--data", "DIR",
+        "The data folder (default: $" + DataFolder.EnvironmentVariable + ", else the game's)",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--data needs a folder path, not an empty text") : v);
+
+    private static readonly Option<string?> ReferenceOption = ToolCommandLine.Option<string?>("--reference", "CONTAINER",
+        "A reference container to load instead of the built-in starter data",
+        v => v.Length > 0 ? v : throw new FormatException("--reference needs a file path"));
+
+    private static readonly Option<DateTime?> NowOption = ToolCommandLine.Option<DateTime?>("--now", "UTC",
+        "The server's clock, such as 2024-03-05T10:20:30Z", ParseUtc);
+
+    private static readonly Option<bool> JsonOption = new("--json") { Description = "Print the whole state as JSON" };
+
+    private static readonly Argument<string[]> CommandArgument = new("COMMAND")
     {
-        Options options;
-        try
+        Description = "The command and its arguments (default: state)",
+        Arity = ArgumentArity.ZeroOrMore,
+    };
+
+    private System.CommandLine.Command CreateCommand()
+    {
+        var command = new System.CommandLine.Command(Name,
+            "Start an on-device session over a data folder, run at most one command and print the state. Commands: "
+            + string.Join(", ", Extras.Keys.Select(Camel).Concat(TableCommands.Select(c => (Camel(c.name) + " " + CommandArguments.Describe(c.argumentType)).TrimEnd())))
+            + " (names are not case-sensitive).");
+        command.Options.Add(DataOption);
+        command.Options.Add(ReferenceOption);
+        command.Options.Add(NowOption);
+        command.Options.Add(JsonOption);
+        command.Arguments.Add(CommandArgument);
+        return command;
+    }
+
+    private static DateTime? ParseUtc(string text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var now)
+            ? DateTime.SpecifyKind(now, DateTimeKind.Utc)
+            : throw new FormatException($"--now needs a UTC time such as 2024-03-05T10:20:30Z, not \"{text}\"");
+
+    public int Run(string[] args, TextWriter output, TextWriter error) =>
+        ToolCommandLine.Run(CreateCommand(), args, output, error, result =>
         {
-            options = Options.Parse(args);
-        }
-        catch (FormatException e)
-        {
-            error.WriteLine(e.Message);
-            error.WriteLine("usage: server " + Usage);
-            return 2;
-        }
+            var words = result.GetValue(CommandArgument) ?? Array.Empty<string>();
+            // Words that look like options but are none of ours would otherwise be taken as the command.
+            if (words.Length > 0 && words[0].StartsWith('-'))
+            {
+                error.WriteLine($"Unrecognized command or argument '{words[0]}'.");
+                error.WriteLine($"Run \"{Name} --help\" for its usage.");
+                return ToolCommandLine.UsageError;
+            }
+            var options = new Options
+            {
+                dataFolder = result.GetValue(DataOption),
+                referencePath = result.GetValue(ReferenceOption),
+                now = result.GetValue(NowOption),
+                printJson = result.GetValue(JsonOption),
+                command = words.Length > 0 ? words[0] : "state",
+                arguments = words.Length > 1 ? words[1..] : Array.Empty<string>(),
+            };
+            return Run(options, output, error);
+        });
+
+    private int Run(Options options, TextWriter output, TextWriter error)
+    {
         if (Resolve(options.command) is not { } command)
         {
             error.WriteLine($"Unknown command \"{options.command}\"; known: {string.Join(", ", Extras.Keys.Concat(Table.commands).Select(Camel))}");
@@ -85,9 +138,10 @@ public sealed class ServerTool : ITool
         var json = RulesJson.CreateRoot();
         try
         {
-            var folderPath = DataFolder.Resolve(WindowHost.ProductName, options.dataFolder, WindowHost.DataFolderVariable);
-            var folder = new DiskDataFolder(folderPath);
-            var preferences = new FileLocalStorage(folder);
+            // One process at a time per data folder: the lock is held until this run has printed its answer.
+            using var folderLock = DataFolder.Open(DataFolder.Resolve(options.dataFolder), DataFolderWait);
+            var folder = new EngineDataFolder(folderLock.Folder);
+            var preferences = new PreferencesLocalStorage(PreferencesStore.InFolder(folderLock.Folder));
             var log = new WriterLog(error);
             var deviceClock = SystemDeviceClock.Instance;
             ITimeContext clock = options.now is { } now
@@ -112,12 +166,17 @@ public sealed class ServerTool : ITool
             catch (FormatException e)
             {
                 error.WriteLine($"{options.command}: {e.Message}");
-                error.WriteLine("usage: server " + Usage);
+                error.WriteLine($"Run \"{Name} --help\" for its usage.");
                 return 2;
             }
             if (answer is not null) output.WriteLine("answer: " + json.Encode(answer, answer.GetType()));
             PrintState(server, json, output, options.printJson);
             return 0;
+        }
+        catch (DataFolderInUseException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
         }
         catch (Exception e)
         {
@@ -156,37 +215,6 @@ public sealed class ServerTool : ITool
         public bool printJson;
         public string command = "state";
         public string[] arguments = Array.Empty<string>();
-
-        public static Options Parse(string[] args)
-        {
-            var options = new Options();
-            var i = 0;
-            for (; i < args.Length && args[i].StartsWith("--", StringComparison.Ordinal); i++)
-            {
-                switch (args[i])
-                {
-                    case "--data": options.dataFolder = Value(args, ++i, "--data"); break;
-                    case "--reference": options.referencePath = Value(args, ++i, "--reference"); break;
-                    case "--json": options.printJson = true; break;
-                    case "--now":
-                        var text = Value(args, ++i, "--now");
-                        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var now))
-                            throw new FormatException($"--now needs a UTC time such as 2024-03-05T10:20:30Z, not \"{text}\"");
-                        options.now = DateTime.SpecifyKind(now, DateTimeKind.Utc);
-                        break;
-                    default: throw new FormatException($"Unknown option {args[i]}");
-                }
-            }
-            if (i < args.Length)
-            {
-                options.command = args[i];
-                options.arguments = args[(i + 1)..];
-            }
-            return options;
-        }
-
-        private static string Value(string[] args, int index, string option) =>
-            index < args.Length ? args[index] : throw new FormatException($"{option} needs a value");
     }
 
     private sealed class WriterLog : IServerLog

@@ -226,11 +226,18 @@ public static class Math
     public static bool Approximately(float a, float b) =>
         Abs(b - a) < Max(1e-6f * Max(Abs(a), Abs(b)), Epsilon * 8f);
 
-    public static int CeilToInt(float f) => ToInt32Saturating(SysMath.Ceiling(f));
+    public static int CeilToInt(float f) => ToGameInt32(SysMath.Ceiling(f));
 
-    public static int FloorToInt(float f) => ToInt32Saturating(SysMath.Floor(f));
+    public static int FloorToInt(float f) => ToGameInt32(SysMath.Floor(f));
 
-    public static int RoundToInt(float f) => ToInt32Saturating(Round((double)f));
+    public static int RoundToInt(float f) => ToGameInt32(Round((double)f));
+
+    /// <summary>
+    /// <see cref="ToInt32Saturating"/>, except that positive infinity gives the smallest value: the game server
+    /// runs these rules on a runtime whose cast does that, and rating deltas and exchange prices must come out
+    /// the same on both sides.
+    /// </summary>
+    private static int ToGameInt32(double value) => double.IsPositiveInfinity(value) ? int.MinValue : ToInt32Saturating(value);
 
     /// <summary>
     /// Truncates toward zero and saturates; NaN gives 0. Positive infinity gives the largest value: older runtimes

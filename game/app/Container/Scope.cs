@@ -61,9 +61,9 @@ public sealed class Scope : IConfigurableScope
         {
             child = new Scope(scopeKey, this, _registry.ProduceChildRegistry(scopeKey));
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            throw new ScopeNotRegisteredException();
+            throw new ScopeNotRegisteredException($"The scope \"{scopeKey}\" could not be opened: {e.Message}", e);
         }
         _children.Add(child);
         child.scopeDisposed += ChildDisposed;

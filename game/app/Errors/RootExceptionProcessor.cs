@@ -78,7 +78,7 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
             return;
         }
 
-        _rootViewModel.SetExceptions(_dialogs.CreateFatalError(exception, _doSoftRestart, _localization));
+        _rootViewModel.SetExceptions(_dialogs.CreateFatalError(exception, _doSoftRestart.Invoke, _localization));
         // The window lands on the next frame; a second failure in this frame must not replace it.
         _alreadyShowingError = true;
     }
@@ -115,8 +115,8 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         var trace = string.IsNullOrEmpty(stackTrace) ? "no stack trace" : stackTrace;
         var text = condition + "\n" + trace;
         if (SkipConstants.isEnabledExceptionStore)
-            SkipConstants.WriteText("exception.txt", text);
-        _rootViewModel.SetExceptions(_dialogs.CreateFatalError(text, _doSoftRestart, _localization));
+            SkipConstants.WriteText(SkipConstants.ExceptionText.Name, text);
+        _rootViewModel.SetExceptions(_dialogs.CreateFatalError(text, _doSoftRestart.Invoke, _localization));
         _alreadyShowingError = true;
     }
 }

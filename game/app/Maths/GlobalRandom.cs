@@ -1,28 +1,19 @@
 using System.Numerics;
+using Platform.Engine;
 
 namespace Utils;
 
 /// <summary>
-/// The process-wide random generator the battle helpers draw from, with the engine's range conventions: float
-/// ranges include both ends, integer ranges exclude the maximum.
+/// The process-wide random generator the battle helpers draw from: the engine's, so a run seeded through
+/// <see cref="EngineRandom.InitState"/> replays. Float ranges include both ends, integer ranges exclude the maximum.
 /// </summary>
 internal static class GlobalRandom
 {
-    private const int Steps = 1 << 24;
+    public static float Value => EngineRandom.Value;
 
-    /// <summary>Uniform in [0, 1] on a grid of 2^24 steps, so both ends can occur.</summary>
-    public static float Value => System.Random.Shared.Next(Steps + 1) / (float)Steps;
+    public static float Range(float min, float max) => EngineRandom.Range(min, max);
 
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static int Range(int min, int max) => EngineRandom.Range(min, max);
 
-    public static int Range(int min, int max) => max <= min ? min : System.Random.Shared.Next(min, max);
-
-    public static Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-            if (p.LengthSquared() <= 1f) return p;
-        }
-    }
+    public static Vector2 InsideUnitCircle() => EngineRandom.InsideUnitCircle();
 }

@@ -37,6 +37,9 @@ public sealed class RootMain
     /// <summary>The opened root scope, once <see cref="Boot"/> has run.</summary>
     public IConfigurableScope? RootScope { get; private set; }
 
+    /// <summary>The embedded reference as loaded at boot; none when the settings carry no reference.</summary>
+    public Brask.Reference.IReference? LoadedReference { get; private set; }
+
     /// <summary>The running boot, once <see cref="Boot"/> has run.</summary>
     public Task? BootTask { get; private set; }
 
@@ -73,7 +76,10 @@ public sealed class RootMain
             using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(RuntimeGameProperties.ResourceName)
                 ?? throw new FileNotFoundException($"The built-in resource \"{RuntimeGameProperties.ResourceName}\" is missing.");
             using var reader = new StreamReader(stream);
-            return Task.FromResult(RuntimeGameProperties.FromJson(reader.ReadToEnd(), Environment.GetEnvironmentVariable));
+            var properties = RuntimeGameProperties.FromJson(reader.ReadToEnd(), Environment.GetEnvironmentVariable);
+            // The reference text asset is the container the build made from content/, embedded beside the asset.
+            properties.referenceXml ??= EmbeddedReference.ReadBytes();
+            return Task.FromResult(properties);
         }
         catch (Exception e)
         {
@@ -112,6 +118,9 @@ public sealed class RootMain
         var container = new Container();
         var configuration = container.Scope("rootScope");
         _registerRoot(configuration, properties, _host);
+
+        Step("embedded reference");
+        LoadedReference = EmbeddedReference.LoadAndLog(properties, _host.Log);
 
         Step("opening the root scope");
         var root = container.OpenScope("rootScope");

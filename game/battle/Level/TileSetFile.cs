@@ -32,6 +32,33 @@ public sealed class TileSetFile
         public int Weight { get; init; } = 1;
         public Rotations Rotations { get; init; } = Rotations.Four;
         public int Limit { get; init; }
+
+        /// <summary>Solid boxes and markers added to the floor and side walls every tile gets from its tags.</summary>
+        public List<GeometryEntry>? Geometry { get; init; }
+    }
+
+    /// <summary>
+    /// One piece of a template's geometry in its own frame (centre of a tile at the origin, north +z): a "box" on a
+    /// named layer, or a marker ("SpawnPoint", "JumpPoint", "LevelEnter", "LevelExit", "Medic", "GodRay",
+    /// "GodRayLight", "MapMarker").
+    /// </summary>
+    public sealed class GeometryEntry
+    {
+        public string? Kind { get; init; }
+        public string? Name { get; init; }
+        public float[]? Position { get; init; }
+        public float[]? Size { get; init; }
+
+        /// <summary>Degrees about the vertical axis.</summary>
+        public float Yaw { get; init; }
+
+        public string? Layer { get; init; }
+
+        /// <summary>Red, green, blue from 0 to 1.</summary>
+        public float[]? Color { get; init; }
+
+        /// <summary>A landing point of a jump route.</summary>
+        public bool IsEnd { get; init; }
     }
 
     public sealed class WallEntry
@@ -40,6 +67,8 @@ public sealed class TileSetFile
 
         /// <summary>"enter", "exit", or empty for a plain wall.</summary>
         public string? Tag { get; init; }
+
+        public List<GeometryEntry>? Geometry { get; init; }
     }
 
     public sealed class RoofEntry
@@ -47,6 +76,8 @@ public sealed class TileSetFile
         public string? Name { get; init; }
         public int Width { get; init; }
         public int Height { get; init; }
+
+        public List<GeometryEntry>? Geometry { get; init; }
     }
 
     public sealed class LabelLimitEntry

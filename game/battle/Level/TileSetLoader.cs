@@ -94,17 +94,17 @@ public static class TileSetLoader
             var name = Required(source, "tile", t.Name);
             var tile = new Tile(t.North, t.East, t.South, t.West, t.NorthNeg, t.EastNeg, t.SouthNeg, t.WestNeg,
                 t.Labels, t.Weight, t.Rotations, t.Limit);
-            Add(resources, source, string.Format(TilesFolderFormat, file.Set) + "/" + name, new LevelTemplate(name, tile: tile));
+            Add(resources, source, string.Format(TilesFolderFormat, file.Set) + "/" + name, new LevelTemplate(name, tile: tile, geometry: t.Geometry));
         }
         foreach (var w in file.Walls ?? [])
         {
             var name = Required(source, "wall", w.Name);
-            Add(resources, source, string.Format(WallsFolderFormat, file.Set) + "/" + name, new LevelTemplate(name, wall: new Wall(w.Tag)));
+            Add(resources, source, string.Format(WallsFolderFormat, file.Set) + "/" + name, new LevelTemplate(name, wall: new Wall(w.Tag), geometry: w.Geometry));
         }
         foreach (var r in file.Roofs ?? [])
         {
             var name = Required(source, "roof", r.Name);
-            Add(resources, source, string.Format(RoofsFolderFormat, file.Set) + "/" + name, new LevelTemplate(name, roof: new Roof(r.Width, r.Height)));
+            Add(resources, source, string.Format(RoofsFolderFormat, file.Set) + "/" + name, new LevelTemplate(name, roof: new Roof(r.Width, r.Height), geometry: r.Geometry));
         }
     }
 

@@ -1,14 +1,90 @@
-using Brask.Reference;
+using Brask.Game.Graphics;
 using Brask.Game.Services;
+using Brask.Game.Services.Localization;
 using Brask.Game.Ui;
+using Brask.Game.Ui.Root;
+using Brask.Reference;
+using Brask.Rules.Equipment;
+using Brask.Rules.Match;
+using Common;
+using Portable.Reference;
 
 namespace Brask.Game.Battle.Loop;
 
-/// <summary>The options of one region run, as a room takes them.</summary>
+/// <summary>What a region run starts from; the run writes <see cref="roomIndex"/> and <see cref="part"/> after each pass.</summary>
 public class GameplayOptions
 {
+    public RegionRef? regionRef;
+    public MapRef? overrideMapRef;
+    public string? runId;
+    public string? scenarioId;
+    public List<string> testBotIds = new();
+    public int? seed;
+    public EquipmentData equipmentData = new();
+    public long startingXP;
+    public GameplayState.Part part;
+    public int? roomIndex;
+    public int regionProgress;
+    public IRootViewModel? rootViewModel;
+
+    /// <summary>Disables the back key while a run plays; the handle's disposal enables it again.</summary>
+    public IBackButtonHandler? backButtonHandler;
+
+    /// <summary>Makes the loading dialog shown between rooms.</summary>
+    public Func<ILoadingDialog>? loadingWithImageViewModelFactory;
+
+    /// <summary>Opens the pause dialog; kept for the pause handling.</summary>
+    public object? pauseDialogProvider;
+
     public IReference? reference;
     public ISoundManager? soundManager;
+    public ILocalization? localization;
     public IPersistentSettings? persistentSettings;
+    public HuxorQualitySettings? qualitySettings;
+    public bool skipLevelLoading;
     public bool isTpPlayer;
+    public HashSet<string>? completedTutorialScenarios;
+
+    /// <summary>The map of the current room: by the room index when set, else the override, else the first room's.</summary>
+    public MapRef? autoMapRef
+    {
+        get
+        {
+            var rooms = regionRef?.rooms;
+            if (roomIndex is not { } index) return overrideMapRef ?? (rooms is { Count: > 0 } ? rooms[0].mapRef : null);
+            return rooms is { Count: > 0 } ? rooms[Math.Clamp(index, 0, rooms.Count - 1)].mapRef : null;
+        }
+    }
+}
+
+/// <summary>The back key while a run plays.</summary>
+public interface IBackButtonHandler
+{
+    IDisposable DisableBackButton();
+}
+
+/// <summary>The loading dialog between rooms, as the run drives it.</summary>
+public interface ILoadingDialog : IDisposable
+{
+    bool IsDisposed { get; }
+
+    /// <summary>Completes when the intro animation has played.</summary>
+    Task IntroDoneCallback { get; }
+
+    void Close();
+}
+
+/// <summary>The seed and scenario of one room's level.</summary>
+public class LevelOptions
+{
+    public LevelOptions(int seed, string? scenarioId)
+    {
+        Seed = seed;
+        ScenarioId = scenarioId;
+    }
+
+    public int Seed { get; }
+    public string? ScenarioId { get; }
+
+    public LevelOptions Clone() => new(Seed, ScenarioId);
 }

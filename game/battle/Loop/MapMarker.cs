@@ -1,6 +1,8 @@
+using Platform.Engine;
+
 namespace Brask.Game.Battle.Loop;
 
-/// <summary>Behaviour on a named marker object of a level scene.</summary>
-public class MapMarker
+/// <summary>A named point of a level scene; the room start-up and the tutorial find markers by object name.</summary>
+public class MapMarker : Behaviour
 {
 }

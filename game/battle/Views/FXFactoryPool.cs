@@ -1,7 +1,27 @@
+using Brask.Game.Battle.Loop;
+using Brask.Game.Services;
+
 namespace Brask.Game.Battle.Views;
 
 /// <summary>Pool of visual effect objects by id, loaded from a path pattern under a root object.</summary>
 public class FXFactoryPool : IDisposable
 {
-    public void Dispose() => throw new NotImplementedException("FXFactoryPool.Dispose is not built yet.");
+    public FXFactoryPool()
+    {
+    }
+
+    public FXFactoryPool(string pathPattern, string rootName, IAssetProvider assetProvider, ISoundManager? soundManager)
+    {
+        PathPattern = pathPattern;
+        RootName = rootName;
+    }
+
+    public string PathPattern { get; } = "VFXs/{0}";
+
+    public string RootName { get; } = "FXRoot";
+
+    // Nothing is pooled until the effect pool is built; a room's disposal must still get through.
+    public void Dispose()
+    {
+    }
 }

@@ -1,12 +1,58 @@
 namespace Platform.Engine.Storage;
 
 /// <summary>
-/// The per-user data folder: an explicit path wins, then an environment override, then the platform's
-/// data folder ($XDG_DATA_HOME, else ~/.local/share on Linux) under the product name.
+/// The owner of the per-user data folder. Game and tools take the folder and every file path in it from here:
+/// each file has one writer, declared in <see cref="Files"/>, and writes go through <see cref="AtomicFile"/>.
+/// The folder is chosen by an explicit path, then an environment override, then the platform's data folder
+/// ($XDG_DATA_HOME, else ~/.local/share on Linux) under the product name.
 /// </summary>
 public static class DataFolder
 {
+    public const string ProductName = "Brask";
+
+    /// <summary>Points the data folder elsewhere (tests, tools, a second profile).</summary>
+    public const string EnvironmentVariable = "BRASK_DATA_DIR";
+
+    /// <summary>A save or preferences file larger than this is refused before it is read.</summary>
+    public const long MaxFileLength = 64L * 1024 * 1024;
+
+    private static readonly List<DataFile> s_files = new();
     private static string? s_current;
+
+    /// <summary>Held for a whole session by the process that uses the folder; see <see cref="DataFolderLock"/>.</summary>
+    public static readonly DataFile Lock = Declare("data.lock", "the process that holds the data folder (game or tool)");
+
+    public static readonly DataFile Preferences = Declare(PreferencesStore.FileName, "player preferences (PreferencesStore)");
+
+    /// <summary>Every file of the data folder and its one writer, in declaration order.</summary>
+    public static IReadOnlyList<DataFile> Files
+    {
+        get { lock (s_files) return s_files.ToArray(); }
+    }
+
+    /// <summary>
+    /// Names a file (or, with <paramref name="isPrefix"/>, a family of files named by a prefix) and its writer.
+    /// A second declaration of the same name fails: one file has one writer.
+    /// </summary>
+    public static DataFile Declare(string name, string writer, bool isPrefix = false)
+    {
+        CheckName(name);
+        var file = new DataFile(name, writer, isPrefix);
+        lock (s_files)
+        {
+            if (s_files.Any(f => f.Name == name))
+                throw new InvalidOperationException($"The data-folder file '{name}' is declared twice; one file has one writer");
+            s_files.Add(file);
+        }
+        return file;
+    }
+
+    /// <summary>The declaration that covers a file name, or nothing for a file no writer owns.</summary>
+    public static DataFile? Owner(string fileName)
+    {
+        lock (s_files)
+            return s_files.FirstOrDefault(f => f.Name == fileName || (f.IsPrefix && fileName.StartsWith(f.Name, StringComparison.Ordinal)));
+    }
 
     /// <summary>The folder in use; set by the host at start-up.</summary>
     public static string Current
@@ -17,10 +63,30 @@ public static class DataFolder
 
     public static bool IsSet => s_current is not null;
 
+    /// <summary>The path of a plain file name inside <paramref name="folder"/> (the current folder when none is given).</summary>
+    public static string PathOf(string fileName, string? folder = null)
+    {
+        CheckName(fileName);
+        return Path.Combine(folder ?? Current, fileName);
+    }
+
+    public static string PathOf(DataFile file, string? folder = null) => PathOf(file.Name, folder);
+
+    /// <summary>
+    /// Chooses the folder. An explicit path that is empty or blank is refused: it is a mistake on the command
+    /// line, and quietly falling back to the default folder would touch the player's own data.
+    /// </summary>
+    public static string Resolve(string? explicitPath, Func<string, string?>? environment = null) =>
+        Resolve(ProductName, explicitPath, EnvironmentVariable, environment);
+
     public static string Resolve(string productName, string? explicitPath, string? overrideVariable, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
+        if (explicitPath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(explicitPath)) throw new ArgumentException("The data folder must be a folder path, not an empty text", nameof(explicitPath));
+            return Path.GetFullPath(explicitPath);
+        }
         if (overrideVariable is not null && environment(overrideVariable) is { Length: > 0 } fromEnv) return Path.GetFullPath(fromEnv);
         var baseDir = environment("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir))
@@ -33,4 +99,26 @@ public static class DataFolder
         }
         return Path.Combine(baseDir, productName);
     }
+
+    /// <summary>
+    /// Creates the folder when needed, takes its lock (waiting at most <paramref name="wait"/> for another
+    /// process to let go) and makes it current. Dispose the result at the end of the session.
+    /// </summary>
+    public static DataFolderLock Open(string folder, TimeSpan wait)
+    {
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        var held = DataFolderLock.Acquire(full, wait);
+        Current = full;
+        return held;
+    }
+
+    private static void CheckName(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name != Path.GetFileName(name) || name is "." or "..")
+            throw new ArgumentException($"\"{name}\" is not a plain file name inside the data folder", nameof(name));
+    }
 }
+
+/// <summary>A file of the data folder (or a family of files sharing a prefix) and the one part of the system that writes it.</summary>
+public sealed record DataFile(string Name, string Writer, bool IsPrefix);

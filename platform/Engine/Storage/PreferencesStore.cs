@@ -128,34 +128,59 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!AtomicFile.Exists(FilePath)) return;
+        var source = AtomicFile.ReadPath(FilePath);
+        // I/O and permission errors, a folder or a pipe in the file's place and an oversized file fail the
+        // start: only content that was read and found damaged is set aside.
+        var bytes = AtomicFile.ReadAllBytes(FilePath, DataFolder.MaxFileLength);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath))?.AsObject()
+            var root = JsonNode.Parse(new System.Text.UTF8Encoding(false, true).GetString(bytes))?.AsObject()
                        ?? throw new JsonException("The file holds no JSON object.");
-            if (root["values"] is not JsonObject values) throw new JsonException("The file has no \"values\" object.");
-            foreach (var (key, node) in values)
-            {
-                if (node is not JsonObject entry) continue;
-                var type = (string?)entry["type"];
-                var value = entry["value"];
-                if (value is null) continue;
-                switch (type)
-                {
-                    case "string": _values[key] = (Kind.String, value.GetValue<string>()); break;
-                    case "int": _values[key] = (Kind.Int, value.GetValue<int>()); break;
-                    case "long": _values[key] = (Kind.Long, long.Parse(value.GetValue<string>(), CultureInfo.InvariantCulture)); break;
-                    case "float": _values[key] = (Kind.Float, ReadFloat(value)); break;
-                }
-            }
+            if (root["values"] is JsonObject values) ReadEntries(values);
+            else if (root.All(p => p.Value is JsonValue v && v.GetValueKind() == JsonValueKind.String)) ReadPlainTexts(root);
+            else throw new JsonException("The file has no \"values\" object.");
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException or ArgumentException)
         {
             _values.Clear();
+            if (source != FilePath)
+            {
+                // Only a ".tmp" was left; it is never trusted over nothing at all when it does not read.
+                EngineLog.Warning($"Preferences file '{source}' could not be read ({e.Message}); preferences start empty.");
+                return;
+            }
             var aside = FilePath + ".corrupt";
             EngineLog.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); it was kept as '{aside}' and preferences start empty.");
             try { File.Move(FilePath, aside, overwrite: true); }
             catch (IOException) { }
         }
+        if (source != FilePath) _dirty = true;
+    }
+
+    private void ReadEntries(JsonObject values)
+    {
+        foreach (var (key, node) in values)
+        {
+            if (node is not JsonObject entry) continue;
+            var type = (string?)entry["type"];
+            var value = entry["value"];
+            if (value is null) continue;
+            switch (type)
+            {
+                case "string": _values[key] = (Kind.String, value.GetValue<string>()); break;
+                case "int": _values[key] = (Kind.Int, value.GetValue<int>()); break;
+                case "long": _values[key] = (Kind.Long, long.Parse(value.GetValue<string>(), CultureInfo.InvariantCulture)); break;
+                case "float": _values[key] = (Kind.Float, ReadFloat(value)); break;
+            }
+        }
+    }
+
+    // Earlier builds of the tools kept preferences as one flat object of texts; those values (the on-device
+    // player id among them) are taken over as texts and written back in this format on the next save.
+    private void ReadPlainTexts(JsonObject root)
+    {
+        foreach (var (key, node) in root) _values[key] = (Kind.String, node!.GetValue<string>());
+        _dirty = true;
     }
 }

@@ -1,3 +1,5 @@
+using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>Grants coins to the casting player when it starts.</summary>
@@ -7,5 +9,6 @@ public class AddCoinsEffectRef : EffectRef
     public string? tag;
 
     /// <summary>Expression text; truncated to whole coins.</summary>
+    [Expression]
     public string? amount;
 }

@@ -1,3 +1,5 @@
+using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>A timed modifier on a target unit; the plain class makes no modifier itself.</summary>
@@ -7,5 +9,6 @@ public class ModifierEffectRef : EffectRef
     public float duration;
 
     /// <summary>Expression text added to duration; blank adds 0.</summary>
+    [Expression]
     public string? variableDuration;
 }

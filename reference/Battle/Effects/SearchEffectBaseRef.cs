@@ -1,3 +1,5 @@
+using Brask.Reference.Battle;
+
 namespace Portable.Reference;
 
 /// <summary>A target search; abstract, so no record of it is ever stored.</summary>
@@ -10,6 +12,7 @@ public abstract class SearchEffectBaseRef : EffectRef
     public bool canStack;
 
     /// <summary>Expression text; below 1: no limit.</summary>
+    [Expression]
     public string? maxTargetCount;
 
     public EffectRef? fallbackEffect;

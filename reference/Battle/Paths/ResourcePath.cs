@@ -19,9 +19,17 @@ public static class ResourcePath
         return true;
     }
 
+    /// <summary>
+    /// Sees every path a post-load hook checks, with its record and field; the content builder sets it while it
+    /// runs the hooks, to check each path against the game's resources. Null in the game.
+    /// </summary>
+    [ThreadStatic]
+    public static Action<EntityRef, string, string?>? observer;
+
     /// <summary>Refuses a record's path that leaves the resource root, naming the record, the field and the text.</summary>
     public static void Check(EntityRef record, string field, string? path)
     {
+        observer?.Invoke(record, field, path);
         if (!IsConfined(path))
             throw new InvalidDataException(
                 $"Record '{record.id.id}' ({record.GetType().Name}.{field}) holds the resource path \"{path}\", which leaves the resource root; rooted paths and \"..\" are refused");

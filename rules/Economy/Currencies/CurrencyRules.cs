@@ -47,18 +47,36 @@ public sealed class CurrencyRules : ICurrencyRules, IInventoryStorage<CurrencyRe
     public bool CanExchange(CurrencyRef item, long count, bool checkPrice)
     {
         if (item.exchangeStep < 1 || item.exchangePrice is null || item.exchangePrice.Count == 0) return false;
+        // A count below 1 would buy a negative amount and be paid a negative price: it would mint currency.
+        // A count whose steps or price leave their integers cannot be priced at all.
+        if (count < 1 || !TryPrice(item, count, out _)) return false;
         if (!checkPrice) return true;
         return _playRules.inventory.CanTake(GetExchangePrice(item, count));
     }
 
-    /// <summary>The price of whole steps: a part of a step costs a whole one.</summary>
-    public OrderedDictionary<EntityRefId, long> GetExchangePrice(CurrencyRef item, long count)
+    /// <summary>
+    /// The price of whole steps: a part of a step costs a whole one. The steps are computed in single precision,
+    /// as the game server computes them, so the two agree on every count (above 2^24 a count rounds to the
+    /// nearest single first: 100,000,001 at 10 a step costs 10,000,000 steps).
+    /// </summary>
+    public OrderedDictionary<EntityRefId, long> GetExchangePrice(CurrencyRef item, long count) =>
+        TryPrice(item, count, out var price) ? price
+            : throw new InvalidOperationException(PravikString.Format("Can't exchange CurrencyRef '{0}' with amount of '{1}'", item.id.id, count));
+
+    private static bool TryPrice(CurrencyRef item, long count, out OrderedDictionary<EntityRefId, long> price)
     {
-        var steps = (int)MathF.Ceiling((float)count / item.exchangeStep);
-        var price = new OrderedDictionary<EntityRefId, long>();
-        if (item.exchangePrice is null) return price;
-        foreach (var (id, amount) in item.exchangePrice) price[id] = amount * steps;
-        return price;
+        price = new OrderedDictionary<EntityRefId, long>();
+        if (item.exchangePrice is null) return true;
+        var exactSteps = MathF.Ceiling((float)count / item.exchangeStep);
+        if (!(exactSteps >= -2147483648f && exactSteps < 2147483648f)) return false;
+        var steps = (int)exactSteps;
+        foreach (var (id, amount) in item.exchangePrice)
+        {
+            var total = (Int128)amount * steps;
+            if (total < long.MinValue || total > long.MaxValue) return false;
+            price[id] = (long)total;
+        }
+        return true;
     }
 
     public void Exchange(CurrencyRef item, long count)

@@ -104,7 +104,9 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
             if (loaded.version is null) throw new RuntimeException("Reset old version");
             _gameState = loaded;
         }
-        catch (Exception e)
+        // A save that could not be read at all is not known to be damaged: starting over would write a new
+        // state over the player's data, so the session fails instead and nothing is moved.
+        catch (Exception e) when (e is not OfflineSaveUnreadableException)
         {
             _crashlytics.LogException(e);
             StartOver(e, utcTime);

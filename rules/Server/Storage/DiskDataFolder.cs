@@ -2,7 +2,10 @@ using Brask.Reference.Files;
 
 namespace Brask.Demk.Meta.Protocol;
 
-/// <summary>A data folder on disk; writes go through a temporary file, flushed and then renamed over the target.</summary>
+/// <summary>
+/// A data folder on disk for hosts without the engine (benchmarks, a game server); writes go through a temporary
+/// file, flushed and then renamed over the target, by the same protocol as the engine's data folder.
+/// </summary>
 public sealed class DiskDataFolder : IDataFolder
 {
     public DiskDataFolder(string path)
@@ -21,6 +24,17 @@ public sealed class DiskDataFolder : IDataFolder
     }
 
     public byte[] ReadAllBytes(string name) => SaveFile.ReadAllBytes(PathOf(name));
+
+    // The length is checked before anything is read: a huge file would otherwise be taken whole into memory.
+    public byte[] ReadAllBytes(string name, long maxLength)
+    {
+        var target = PathOf(name);
+        if (Directory.Exists(target)) throw new IOException($"'{target}' is a folder, not a file");
+        var source = File.Exists(target) ? target : SaveFileStream.TmpPathOf(target);
+        if (File.Exists(source) && new FileInfo(source).Length is var length && length > maxLength)
+            throw new IOException($"'{source}' is {length} bytes, more than the {maxLength} allowed");
+        return SaveFile.ReadAllBytes(target);
+    }
 
     public void WriteAllBytes(string name, byte[] bytes) => SaveFile.WriteAllBytes(PathOf(name), bytes);
 

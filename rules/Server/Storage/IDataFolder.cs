@@ -11,6 +11,16 @@ public interface IDataFolder
     /// <summary>Fails with <see cref="FileNotFoundException"/> when there is no such file.</summary>
     byte[] ReadAllBytes(string name);
 
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="maxLength"/> bytes; a larger one fails with
+    /// <see cref="IOException"/>. Folders on disk check the length before reading anything.
+    /// </summary>
+    byte[] ReadAllBytes(string name, long maxLength)
+    {
+        var bytes = ReadAllBytes(name);
+        return bytes.Length <= maxLength ? bytes : throw new IOException($"The file {name} is {bytes.Length} bytes, more than the {maxLength} allowed");
+    }
+
     /// <summary>Writes the whole file; an interrupted write leaves the previous content in place.</summary>
     void WriteAllBytes(string name, byte[] bytes);
 

@@ -8,7 +8,11 @@ namespace Brask.Demk.Meta.Protocol;
 
 public interface IOfflineSaveStorage
 {
-    /// <summary>Fails with <see cref="FileNotFoundException"/> when there is no save, with <see cref="OfflineSaveException"/> when it cannot be read.</summary>
+    /// <summary>
+    /// Fails with <see cref="FileNotFoundException"/> when there is no save, with <see cref="OfflineSaveUnreadableException"/>
+    /// when it cannot be read at all (I/O or permission error, not a regular file, too large), and with
+    /// <see cref="OfflineSaveException"/> when what was read is damaged.
+    /// </summary>
     GameState Load();
 
     void Save(GameState state);
@@ -32,6 +36,9 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     public static readonly string PlayerIDKey = "offlinePlayerID_" + versionPrefix;
     public static readonly string GameStateIDKey = "offlineGameState_" + versionPrefix;
     public const string CorruptSuffix = ".corrupt-";
+
+    /// <summary>A save larger than this is refused before it is read: a real one is a few hundred kilobytes.</summary>
+    public const long MaxSaveLength = 64L * 1024 * 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -123,12 +130,22 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
 
     private string ReadJsonAndMigrate(string name)
     {
+        byte[] bytes;
+        try
+        {
+            bytes = _folder.ReadAllBytes(name, MaxSaveLength);
+        }
+        catch (Exception e) when (e is not FileNotFoundException)
+        {
+            // Nothing was read, so nothing is known to be damaged: the save must stay where it is.
+            throw new OfflineSaveUnreadableException($"The on-device save {name} cannot be read: {e.Message}", e);
+        }
         string text;
         try
         {
-            text = Utf8.GetString(_folder.ReadAllBytes(name));
+            text = Utf8.GetString(bytes);
         }
-        catch (Exception e) when (e is not FileNotFoundException)
+        catch (Exception e)
         {
             throw new OfflineSaveException("Read or migration failed", e);
         }

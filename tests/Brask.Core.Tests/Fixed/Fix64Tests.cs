@@ -117,8 +117,10 @@ public class Fix64Tests
         { 1e10, Fix64.MAX_VALUE },
         { -1e10, Fix64.MIN_VALUE },
         { -1e300, Fix64.MIN_VALUE },
-        { 1e300, Fix64.MAX_VALUE },                    // product is +∞: saturates up, not to the smallest value
-        { double.PositiveInfinity, Fix64.MAX_VALUE },
+        // A product of +∞ gives the smallest value, as the server and the lockstep peers compute it.
+        { 1e300, Fix64.MIN_VALUE },
+        { double.PositiveInfinity, Fix64.MIN_VALUE },
+        { double.MaxValue, Fix64.MIN_VALUE },
         { double.NegativeInfinity, Fix64.MIN_VALUE },
         { double.NaN, 0 },
         { -2147483648.0, Fix64.MIN_VALUE },
@@ -132,7 +134,10 @@ public class Fix64Tests
     {
         { -0.1f, -429496736 },
         { 0.5f, Fix64.ONE / 2 },
-        { 1e30f, Fix64.MAX_VALUE },                    // +∞ in single precision
+        { 1e30f, Fix64.MIN_VALUE },                    // +∞ in single precision
+        { float.MaxValue, Fix64.MIN_VALUE },
+        { float.PositiveInfinity, Fix64.MIN_VALUE },
+        { float.NegativeInfinity, Fix64.MIN_VALUE },
         { -1e30f, Fix64.MIN_VALUE },
         { float.NaN, 0 },
         { 3e9f, Fix64.MAX_VALUE },

@@ -37,8 +37,8 @@ public class MathTests
     [InlineData(3e9f, int.MaxValue, int.MaxValue, int.MaxValue)]
     [InlineData(-3e9f, int.MinValue, int.MinValue, int.MinValue)]
     [InlineData(float.NaN, 0, 0, 0)]
-    // Positive infinity saturates upwards (older runtimes flipped it to the smallest value).
-    [InlineData(float.PositiveInfinity, int.MaxValue, int.MaxValue, int.MaxValue)]
+    // Positive infinity gives the smallest value, as the game server computes it.
+    [InlineData(float.PositiveInfinity, int.MinValue, int.MinValue, int.MinValue)]
     [InlineData(float.NegativeInfinity, int.MinValue, int.MinValue, int.MinValue)]
     public void ConversionsToIntegerSaturate(float f, int round, int ceil, int floor)
     {

@@ -55,10 +55,22 @@ public sealed class PlaceholderSceneTests : IDisposable
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a positive whole number, not '-3'.")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file path.")]
     [InlineData(new[] { "--data" }, "--data needs a folder path.")]
-    [InlineData(new[] { "--fast" }, "Unknown option '--fast'.")]
+    [InlineData(new[] { "--data", "" }, "--data needs a folder path.")]
+    [InlineData(new[] { "--fast" }, "Unrecognized command or argument '--fast'.")]
     public void Bad_options_are_named(string[] args, string message)
     {
         Assert.Null(HostOptions.Parse(args, out var error));
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_declared_option()
+    {
+        var o = HostOptions.Parse(new[] { "--help" }, out var error);
+        Assert.Null(error);
+        Assert.IsType<System.CommandLine.Help.HelpAction>(o!.Result!.Action);
+        var output = new StringWriter();
+        o.Result.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        foreach (var option in HostOptions.Declared) Assert.Contains(option.Name, output.ToString());
     }
 }

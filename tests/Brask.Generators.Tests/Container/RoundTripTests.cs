@@ -104,12 +104,20 @@ public class RoundTripTests
         {
             var damaged = (byte[])bytes.Clone();
             for (var flips = random.Next(1, 4); flips > 0; flips--)
-                damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
+            {
+                var at = random.Next(damaged.Length);
+                var bit = (byte)(1 << random.Next(8));
+                damaged[at] ^= bit;
+                // Every tenth round takes its flip back: a valid container among the damaged ones.
+                if (round % 10 == 0) damaged[at] ^= bit;
+            }
+            var valid = damaged.AsSpan().SequenceEqual(bytes);
             try
             {
-                Load(damaged);
+                var db = Load(damaged);
+                if (valid) AssertSameAsSample(db);
             }
-            catch (Exception e) when (IsClear(e))
+            catch (Exception e) when (IsClear(e) && !valid)
             {
                 failures++;
             }
@@ -140,8 +148,12 @@ public class RoundTripTests
         }
     }
 
-    /// <summary>The failures a damaged container may cause: bad data, a link of the wrong class, a repeated key.</summary>
-    private static bool IsClear(Exception e) =>
-        e is InvalidDataException or InvalidCastException
-        || (e.GetType() == typeof(ArgumentException) && e.Message.StartsWith("An item with the same key has already been added. Key: ", StringComparison.Ordinal));
+    /// <summary>The one failure a damaged container may cause, whatever the damage: a link of the wrong class and a repeated key included.</summary>
+    private static bool IsClear(Exception e) => e is InvalidDataException;
+
+    private static void AssertSameAsSample(Brask.Reference.Reference db)
+    {
+        foreach (var original in Sample())
+            Assert.True(StaticCaches.classFormattersByType[original.GetType()].AreEqual(original, db.Get<EntityRef>(original.id)), original.id.id);
+    }
 }

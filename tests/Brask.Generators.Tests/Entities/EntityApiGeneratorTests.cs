@@ -81,6 +81,9 @@ public class EntityApiGeneratorTests
             namespace Ctx { public sealed class SideAttribute : Platform.Ecs.ContextAttribute { public SideAttribute() : base("Side") { } } }
             """;
         var (result, _) = Run(Framework, model);
-        Assert.Contains(result.Diagnostics, d => d.Id == "BRECS001" && d.GetMessage().Contains("Comps.LostComponent"));
+        var lost = Assert.Single(result.Diagnostics, d => d.Id == "BRECS001" && d.GetMessage().Contains("Comps.LostComponent"));
+        // The diagnostic points at the class it names, so the build error leads to the file.
+        Assert.True(lost.Location.IsInSource);
+        Assert.Equal("LostComponent", lost.Location.SourceTree!.GetText().ToString(lost.Location.SourceSpan));
     }
 }

@@ -122,7 +122,10 @@ public class RecordFormatterGeneratorTests
             namespace B { public enum Kind { Y } }
             namespace X { public class AbilityTagRef : EntityRef { public A.Kind a; public B.Kind b; } }
             """);
-        Assert.Equal("BRREF005", Assert.Single(result.GeneratorDiagnostics).Id);
+        var clash = Assert.Single(result.GeneratorDiagnostics);
+        Assert.Equal("BRREF005", clash.Id);
+        Assert.True(clash.Location.IsInSource);
+        Assert.Equal("Kind", clash.Location.SourceTree!.GetText().ToString(clash.Location.SourceSpan));
     }
 
     [Fact]

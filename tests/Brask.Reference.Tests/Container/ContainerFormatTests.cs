@@ -83,8 +83,8 @@ public class ContainerFormatTests
             [new EntityRefId("one")] = new EntityRef { id = new EntityRefId("X") },
             [new EntityRefId("two")] = new EntityRef { id = new EntityRefId("X") },
         };
-        var e = Assert.Throws<ArgumentException>(() => Load(Write(map)));
-        Assert.Equal("An item with the same key has already been added. Key: X", e.Message);
+        var e = Assert.Throws<InvalidDataException>(() => Load(Write(map)));
+        Assert.StartsWith("An item with the same key has already been added. Key: X", e.Message);
     }
 
     [Fact]

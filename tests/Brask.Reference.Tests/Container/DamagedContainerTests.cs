@@ -56,22 +56,42 @@ public class DamagedContainerTests
     [Fact]
     public void RandomByteFlipsLoadOrFailClearly()
     {
-        var bytes = Write(Map("alpha", "beta", "gamma", "delta"));
+        var map = Map("alpha", "beta", "gamma", "delta");
+        var bytes = Write(map);
+        // The envelopes' size fields are never read: flips there leave a valid container with the same records.
+        var dataStart = 12 + 4 * map.Count + 4;
+        var ignored = Enumerable.Range(0, map.Count)
+            .SelectMany(i => Enumerable.Range(dataStart + BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12 + 4 * i)) + 4, 4))
+            .ToHashSet();
         var random = new Random(1234);
+        var stillValid = 0;
         for (var round = 0; round < 2000; round++)
         {
             var damaged = (byte[])bytes.Clone();
+            var positions = new List<int>();
             for (var flips = random.Next(1, 4); flips > 0; flips--)
-                damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
+            {
+                // Every fourth round damages only what the reader skips.
+                var at = round % 4 == 0 ? ignored.ElementAt(random.Next(ignored.Count)) : random.Next(damaged.Length);
+                damaged[at] ^= (byte)(1 << random.Next(8));
+                positions.Add(at);
+            }
+            var valid = damaged.AsSpan().SequenceEqual(bytes) || positions.All(ignored.Contains);
             try
             {
                 // Hooks are record code; what is tested here is the reader.
-                Reference.CreateFromStream(new MemoryStream(damaged), false);
+                var loaded = Reference.CreateFromStream(new MemoryStream(damaged), false);
+                if (valid)
+                {
+                    Assert.Equal(map.Keys.Select(k => k.id).Order(StringComparer.Ordinal), loaded.GetAll<EntityRef>().Select(r => r.id.id).Order(StringComparer.Ordinal));
+                    stillValid++;
+                }
             }
-            catch (Exception e) when (e is InvalidDataException
-                                      || (e.GetType() == typeof(ArgumentException) && e.Message.StartsWith("An item with the same key", StringComparison.Ordinal)))
+            catch (InvalidDataException e)
             {
+                Assert.False(valid, $"a valid container failed to load: {e.Message}");
             }
         }
+        Assert.InRange(stillValid, 400, 2000);
     }
 }

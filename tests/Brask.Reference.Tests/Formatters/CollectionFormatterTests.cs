@@ -93,8 +93,8 @@ public class CollectionFormatterTests
     public void ARepeatedMapKeyFails()
     {
         var bytes = new byte[] { 2, 0, 0, 0, 1, 0, 0, 0, 5, 0, 0, 0, 1, 0, 0, 0, 6, 0, 0, 0 };
-        var e = Assert.Throws<ArgumentException>(() => new ConcreteDictionaryFormatter<int, int>().Deserialize(bytes, 0, _context, out _));
-        Assert.Contains("same key", e.Message);
+        var e = Assert.Throws<InvalidDataException>(() => new ConcreteDictionaryFormatter<int, int>().Deserialize(bytes, 0, _context, out _));
+        Assert.Contains("same key has already been added. Key: 1", e.Message);
     }
 
     [Fact]

@@ -51,7 +51,8 @@ public class JsonPropertyTests
         var codec = JsonTestTypes.Codec();
         var generator = new JsonGraphGenerator(99);
         var random = new Random(5);
-        var samples = Enumerable.Range(0, 60).Select(_ => codec.Encode(generator.Holder(1))).ToList();
+        var graphs = Enumerable.Range(0, 60).Select(_ => generator.Holder(1)).ToList();
+        var samples = graphs.Select(g => codec.Encode(g)).ToList();
         var structural = "{}[],:\"\\ -.e0n";
         var inputs = new List<string>();
         foreach (var text in samples)
@@ -74,8 +75,22 @@ public class JsonPropertyTests
         inputs.Add(string.Concat(Enumerable.Repeat("{\"shape\":", 10_000)) + "null" + new string('}', 10_000));
         inputs.Add("[" + string.Join(",", Enumerable.Repeat("1e308", 100)) + "]");
 
+        // The untouched samples ride along: among the hostile texts they must still decode to their values.
+        var valid = new Dictionary<string, Holder>(StringComparer.Ordinal);
+        for (var i = 0; i < samples.Count; i++)
+        {
+            inputs.Insert(i * 50 % inputs.Count, samples[i]);
+            valid[samples[i]] = graphs[i];
+        }
+
         foreach (var input in inputs)
         {
+            if (valid.TryGetValue(input, out var expected))
+            {
+                var back = codec.Decode<Holder>(input);
+                Assert.True(JsonGraphGenerator.Difference(expected, back) is null, JsonGraphGenerator.Difference(expected, back));
+                Assert.Equal(input, codec.Encode(back));
+            }
             foreach (var type in new[] { typeof(Holder), typeof(object), typeof(List<Everything>) })
             {
                 try

@@ -5,6 +5,8 @@ namespace Brask.Reference.Tests.Lz4;
 
 public class LZ4Tests
 {
+    private const long Unbounded = long.MaxValue;
+
     private static byte[] Pack(byte[] data, int chunk = int.MaxValue)
     {
         var output = new MemoryStream();
@@ -38,7 +40,7 @@ public class LZ4Tests
     public void Empty_in_empty_out()
     {
         Assert.Empty(Pack(Array.Empty<byte>()));
-        Assert.Empty(LZ4Decoder.Decode(Array.Empty<byte>()));
+        Assert.Empty(LZ4Decoder.Decode(Array.Empty<byte>(), Unbounded));
     }
 
     [Theory]
@@ -51,8 +53,8 @@ public class LZ4Tests
         var data = Data(length);
         var packed = Pack(data);
         Assert.Equal(unpackedSizes, Blocks(packed).Select(b => b.Unpacked));
-        Assert.Equal(data, LZ4Decoder.Decode(packed));
-        Assert.Equal(data, LZ4Decoder.Decode(new MemoryStream(packed)));
+        Assert.Equal(data, LZ4Decoder.Decode(packed, Unbounded));
+        Assert.Equal(data, LZ4Decoder.Decode(new MemoryStream(packed), Unbounded));
     }
 
     [Fact]
@@ -61,7 +63,7 @@ public class LZ4Tests
         var data = Data(10_000);
         var packed = Pack(data, chunk: 3000);
         Assert.Equal(new[] { 3000, 3000, 3000, 1000 }, Blocks(packed).Select(b => b.Unpacked));
-        Assert.Equal(data, LZ4Decoder.Decode(packed));
+        Assert.Equal(data, LZ4Decoder.Decode(packed, Unbounded));
     }
 
     [Theory]
@@ -71,14 +73,14 @@ public class LZ4Tests
     public void Trailing_bytes_shorter_than_a_header_fail(int extra)
     {
         var packed = Pack(Data(1000)).Concat(new byte[extra]).ToArray();
-        Assert.Equal("Error reading header from stream", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed)).Message);
+        Assert.Equal("Error reading header from stream", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, Unbounded)).Message);
     }
 
     [Fact]
     public void A_header_not_starting_with_ZV_fails()
     {
         var packed = Pack(Data(1000)).Concat(new byte[10]).ToArray();
-        Assert.Equal("Incorrect block header", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed)).Message);
+        Assert.Equal("Incorrect block header", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, Unbounded)).Message);
         Assert.Equal("Block header has 0 size.", Assert.Throws<InvalidDataException>(() => new LZ4Header().ReadFromBuffer(Array.Empty<byte>())).Message);
     }
 
@@ -86,7 +88,7 @@ public class LZ4Tests
     public void A_block_cut_short_fails()
     {
         var packed = Pack(Data(1000));
-        Assert.Equal("Stream read exception", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed[..^1])).Message);
+        Assert.Equal("Stream read exception", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed[..^1], Unbounded)).Message);
     }
 
     [Theory]
@@ -97,7 +99,7 @@ public class LZ4Tests
     public void Sizes_outside_the_block_limits_fail(int packedSize, int unpackedSize)
     {
         var packed = LZ4Header.CreateBuffer(packedSize, unpackedSize).Concat(new byte[16]).ToArray();
-        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed));
+        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, Unbounded));
     }
 
     [Fact]
@@ -109,27 +111,50 @@ public class LZ4Tests
         {
             var wrong = (byte[])packed.Clone();
             BinaryPrimitives.WriteInt32LittleEndian(wrong.AsSpan(6), claimed);
-            Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(wrong));
+            Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(wrong, Unbounded));
         }
     }
 
+    // LZ4 blocks carry no checksum, so a flip inside literals may still decode; what must hold is that a
+    // damaged block either fails with the framing's error or expands to exactly its header's length.
     [Fact]
     public void Corrupt_block_data_fails_with_the_framings_error()
     {
         var random = new Random(3);
-        var packed = Pack(Data(5000));
+        var data = Data(5000);
+        var packed = Pack(data);
+        var failures = 0;
         for (var i = 0; i < 300; i++)
         {
             var broken = (byte[])packed.Clone();
             broken[LZ4Header.HeaderSize + random.Next(broken.Length - LZ4Header.HeaderSize)] ^= (byte)(1 + random.Next(255));
             try
             {
-                LZ4Decoder.Decode(broken);
+                Assert.Equal(data.Length, LZ4Decoder.Decode(broken, Unbounded).Length);
             }
             catch (InvalidDataException)
             {
+                failures++;
             }
         }
+        Assert.InRange(failures, 1, 300);
+
+        // A match offset pointing before the start of the block can never decode.
+        var offsetBeforeStart = LZ4Header.CreateBuffer(3, 8).Concat(new byte[] { 0x04, 0xFF, 0xFF }).ToArray();
+        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(offsetBeforeStart, Unbounded));
+    }
+
+    [Fact]
+    public void Input_that_expands_past_the_callers_bound_is_refused()
+    {
+        // Many blocks of zeros: a few hundred packed bytes per 64 KiB expanded.
+        var zeros = new byte[20 * LZ4Header.MaxChunkSize];
+        var packed = Pack(zeros);
+        Assert.True(packed.Length < zeros.Length / 100);
+        Assert.Equal(zeros, LZ4Decoder.Decode(packed, zeros.Length));
+        var e = Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, zeros.Length - 1));
+        Assert.Contains($"more than the {zeros.Length - 1} bytes allowed", e.Message);
+        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(new MemoryStream(packed), 1000));
     }
 
     [Fact]
@@ -140,7 +165,7 @@ public class LZ4Tests
         var withEmpty = packed.Concat(LZ4Header.CreateBuffer(0, 0)).Concat(packed).ToArray();
         try
         {
-            Assert.Equal(data.Concat(data).ToArray(), LZ4Decoder.Decode(withEmpty));
+            Assert.Equal(data.Concat(data).ToArray(), LZ4Decoder.Decode(withEmpty, Unbounded));
         }
         catch (InvalidDataException)
         {
@@ -201,7 +226,7 @@ public class LZ4Tests
             var data = Data(150_000);
             File.WriteAllBytes(source, data);
             LZ4File.Compress(source, target);
-            Assert.Equal(data, LZ4Decoder.Decode(File.ReadAllBytes(target)));
+            Assert.Equal(data, LZ4Decoder.Decode(File.ReadAllBytes(target), Unbounded));
         }
         finally
         {
@@ -216,7 +241,7 @@ public class LZ4Tests
         for (var i = 0; i < 40; i++)
         {
             var data = Data(random.Next(0, 300_000), i);
-            Assert.Equal(data, LZ4Decoder.Decode(Pack(data, random.Next(1, 100_000))));
+            Assert.Equal(data, LZ4Decoder.Decode(Pack(data, random.Next(1, 100_000)), Unbounded));
         }
     }
 

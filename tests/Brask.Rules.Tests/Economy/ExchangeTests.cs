@@ -78,4 +78,43 @@ public class ExchangeTests
         Assert.Equal(5, state.persistent[EconomyData.Gems].count);
         Assert.Equal(100, state.persistent[EconomyData.Coins].count);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-50)]
+    [InlineData(-1_000_000_000)]
+    [InlineData(long.MinValue)]
+    public void A_count_below_one_is_refused_and_changes_nothing(long count)
+    {
+        var (state, reference) = EconomyData.NewPlayer();
+        var rules = EconomyData.Rules(state, reference);
+        Assert.False(rules.exchange.CanExchange(Items(("id_coins", count)), checkPrice: false));
+        var e = Assert.Throws<InvalidOperationException>(() => rules.exchange.Exchange(Items(("id_coins", count))));
+        Assert.Equal($"Can't exchange '{count}' item(s) with id 'id_coins'", e.Message);
+        Assert.Equal(100, state.persistent[EconomyData.Coins].count);
+        Assert.Equal(5, state.persistent[EconomyData.Gems].count);
+    }
+
+    // The steps are computed in single precision, as the server computes them: above 2^24 a count rounds to the
+    // nearest single first, so 100,000,001 coins cost 10,000,000 steps, not 10,000,001.
+    [Theory]
+    [InlineData(100_000_001L, 10_000_000L)]
+    [InlineData(16_777_217L, 1_677_722L)]
+    [InlineData(16_777_211L, 1_677_722L)]
+    public void Large_counts_are_priced_in_single_precision(long amount, long gems)
+    {
+        var (state, reference) = EconomyData.NewPlayer();
+        var rules = EconomyData.Rules(state, reference);
+        Assert.Equal(Items(("id_gems", gems)), rules.exchange.GetExchangePrice(Items(("id_coins", amount))));
+    }
+
+    [Fact]
+    public void A_count_whose_steps_leave_the_integer_range_cannot_be_exchanged()
+    {
+        var (state, reference) = EconomyData.NewPlayer();
+        var rules = EconomyData.Rules(state, reference);
+        Assert.False(rules.exchange.CanExchange(Items(("id_keys", 3_000_000_000L)), checkPrice: false));
+        Assert.Throws<InvalidOperationException>(() => rules.exchange.Exchange(Items(("id_keys", long.MaxValue))));
+        Assert.Equal(5, state.persistent[EconomyData.Gems].count);
+    }
 }

@@ -75,6 +75,48 @@ public class OfflineServerSessionTests
         Assert.Equal("Player", server.gameState!.player.nickName);
     }
 
+    public static TheoryData<Exception> ReadFailures => new()
+    {
+        new IOException("Input/output error"),
+        new UnauthorizedAccessException("Access to the path is denied."),
+        new IOException("The file offlineGameState is 1073741824 bytes, more than the 67108864 allowed"),
+    };
+
+    // Nothing was read, so nothing is known to be damaged: the start fails and the save stays as it is.
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public async Task A_save_that_cannot_be_read_fails_the_start_and_is_left_alone(Exception failure)
+    {
+        await _fixture.Started();
+        var before = _fixture.SaveText;
+        var files = _fixture.folder.List().ToList();
+        _fixture.crashlytics.reported.Clear();
+        _fixture.folder.readFailure = failure;
+
+        var server = _fixture.NewServer();
+        await server.Authenticate();
+        await server.ABTestingResolve();
+        var e = await Assert.ThrowsAsync<OfflineSaveUnreadableException>(() => server.StartSession());
+        Assert.Same(failure, e.InnerException);
+        Assert.Contains(failure.Message, e.Message);
+
+        _fixture.folder.readFailure = null;
+        Assert.Equal(files, _fixture.folder.List());
+        Assert.Equal(before, _fixture.SaveText);
+        Assert.Empty(_fixture.crashlytics.reported);
+    }
+
+    [Fact]
+    public async Task A_save_larger_than_the_bound_is_refused_before_it_is_decoded()
+    {
+        await _fixture.Started();
+        _fixture.folder.WriteAllBytes(_fixture.SaveName, new byte[OfflineSaveStorage.MaxSaveLength + 1]);
+        var server = _fixture.NewServer();
+        var e = await Assert.ThrowsAsync<OfflineSaveUnreadableException>(() => server.StartSession());
+        Assert.Contains("more than the 67108864 allowed", e.Message);
+        Assert.DoesNotContain(_fixture.folder.List(), n => n.Contains(".corrupt-"));
+    }
+
     [Fact]
     public async Task A_save_without_version_is_replaced_but_kept()
     {

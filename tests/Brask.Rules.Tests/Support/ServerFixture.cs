@@ -41,12 +41,19 @@ public sealed class FlakyFolder : IDataFolder
     private readonly MemoryDataFolder _inner = new();
     public bool failWrites;
 
+    /// <summary>How many files were written, so tests can count saves.</summary>
+    public int writes;
+
+    /// <summary>What reading an existing file raises, as a disk or the permissions would; none reads normally.</summary>
+    public Exception? readFailure;
+
     public bool Exists(string name) => _inner.Exists(name);
-    public byte[] ReadAllBytes(string name) => _inner.ReadAllBytes(name);
+    public byte[] ReadAllBytes(string name) => readFailure is { } e && _inner.Exists(name) ? throw e : _inner.ReadAllBytes(name);
 
     public void WriteAllBytes(string name, byte[] bytes)
     {
         if (failWrites) throw new IOException("disk full");
+        writes++;
         _inner.WriteAllBytes(name, bytes);
     }
 

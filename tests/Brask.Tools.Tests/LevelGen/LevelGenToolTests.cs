@@ -55,8 +55,8 @@ public sealed class LevelGenToolTests
     [InlineData(new[] { "--size", "0x3" }, 2, "A size is WIDTHxHEIGHT, such as 5x4, not \"0x3\".")]
     [InlineData(new[] { "--seed", "Abc" }, 2, "A seed is lowercase letters or an integer, not \"Abc\".")]
     [InlineData(new[] { "--tries", "-1" }, 2, "--tries needs a positive integer, not \"-1\".")]
-    [InlineData(new[] { "--seed" }, 2, "--seed needs a value.")]
-    [InlineData(new[] { "--colour", "red" }, 2, "Unknown option --colour.")]
+    [InlineData(new[] { "--seed" }, 2, "Required argument missing for option: '--seed'.")]
+    [InlineData(new[] { "--colour", "red" }, 2, "Unrecognized command or argument '--colour'.")]
     [InlineData(new[] { "--config", "Nowhere" }, 1, "There is no level generator configuration \"LevelGenerator/Conf/Nowhere\".")]
     public void Bad_arguments_fail_with_a_message_and_print_no_level(string[] args, int expectedCode, string message)
     {

@@ -41,7 +41,7 @@ public sealed class ServerToolTests : IDisposable
         Assert.Matches(new Regex("^offlineGameState_v10_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$"), save);
         Assert.Equal("offlineGameState_v10_" + Line(first.output, "player"), save);
         Assert.DoesNotContain(files, f => f!.Contains(".tmp", StringComparison.Ordinal));
-        Assert.Equal(new[] { "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "data.lock", "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
     }
 
     // The same two runs, as a person starts them: the tools program as its own process, one process per run.
@@ -56,7 +56,7 @@ public sealed class ServerToolTests : IDisposable
         Assert.Equal("Outside", Line(second.output, "nickname"));
         Assert.Equal(Line(first.output, "creationTime"), Line(second.output, "creationTime"));
         var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(new[] { "offlineGameState_v10_" + Line(first.output, "player"), "preferences.json" }, files);
+        Assert.Equal(new[] { "data.lock", "offlineGameState_v10_" + Line(first.output, "player"), "preferences.json" }, files);
     }
 
     private static (int code, string output, string error) RunProgram(params string[] args)
@@ -99,11 +99,11 @@ public sealed class ServerToolTests : IDisposable
     }
 
     [Fact]
-    public void Commands_of_later_rules_and_unknown_commands_fail_clearly()
+    public void Unknown_commands_fail_clearly_and_an_unknown_instance_is_refused_quietly()
     {
-        var later = Run("--data", _folder, "upLevel", "1");
-        Assert.Equal(1, later.code);
-        Assert.Contains("The on-device server does not implement the command UpLevel yet", later.error);
+        var unknownInstance = Run("--data", _folder, "upLevel", "1");
+        Assert.Equal(0, unknownInstance.code);
+        Assert.DoesNotContain("not implement", unknownInstance.error);
 
         var unknown = Run("--data", _folder, "dance");
         Assert.Equal(2, unknown.code);

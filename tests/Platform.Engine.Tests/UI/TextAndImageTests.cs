@@ -75,7 +75,13 @@ public sealed class TextAndImageTests : IDisposable
     public void The_system_font_is_read_with_its_real_metrics()
     {
         var path = Font.FindSystemFont();
-        if (path is null) return; // Without fonts-dejavu-core the fixed metrics stand in; covered above.
+        // Without fonts-dejavu-core the fixed metrics stand in (covered above); in CI the font is installed, so
+        // a missing one is a failure there rather than a test that passes without checking anything.
+        if (path is null)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "CI installs fonts-dejavu-core, but no system font was found");
+            return;
+        }
         var metrics = TrueTypeFontMetrics.FromFile(path);
         Assert.Equal(2048, metrics.UnitsPerEm);
         Assert.True(metrics.HasGlyph('A') && metrics.HasGlyph('Ж') && metrics.HasGlyph('€'));

@@ -13,15 +13,15 @@ public sealed class HeadlessRootDialogFactory : IRootDialogFactory
         _host = host;
     }
 
-    public IDisposable CreateFatalError(Exception exception, DoSoftRestart softRestart, ILocalization localization)
+    public IDisposable CreateFatalError(Exception exception, Action softRestart, ILocalization localization)
         => Window("Error window: " + exception.GetType().FullName + ": " + exception.Message, softRestart);
 
-    public IDisposable CreateFatalError(string text, DoSoftRestart softRestart, ILocalization localization)
+    public IDisposable CreateFatalError(string text, Action softRestart, ILocalization localization)
         => Window("Error window: " + text, softRestart);
 
     public IGenericDialogViewModel CreateGenericDialog(ILocalization localization) => new Dialog(_host.Log);
 
-    private HeadlessErrorWindow Window(string text, DoSoftRestart softRestart)
+    private HeadlessErrorWindow Window(string text, Action softRestart)
     {
         // As the real window does: time runs again while it is up.
         _host.TimeScale = 1f;
@@ -75,9 +75,9 @@ public sealed class HeadlessRootDialogFactory : IRootDialogFactory
 /// <summary>An error window stand-in; <see cref="Press"/> is its single button.</summary>
 public sealed class HeadlessErrorWindow : IDisposable
 {
-    private readonly DoSoftRestart _softRestart;
+    private readonly Action _softRestart;
 
-    public HeadlessErrorWindow(string text, DoSoftRestart softRestart)
+    public HeadlessErrorWindow(string text, Action softRestart)
     {
         Text = text;
         _softRestart = softRestart;

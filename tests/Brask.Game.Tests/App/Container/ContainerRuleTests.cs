@@ -236,7 +236,11 @@ public class ContainerRuleTests
         {
             var c = new Ostra.DI.Container();
             var root = c.OpenScope("s");
-            Assert.Throws<ScopeNotRegisteredException>(() => root.OpenScope("nowhere"));
+            var e = Assert.Throws<ScopeNotRegisteredException>(() => root.OpenScope("nowhere"));
+            // The registry's own failure stays attached as the cause.
+            Assert.NotNull(e.InnerException);
+            Assert.Contains("nowhere", e.Message);
+            Assert.Contains(e.InnerException!.Message, e.Message);
         },
         ["a failing Dispose does not stop the rest of the disposal"] = () =>
         {

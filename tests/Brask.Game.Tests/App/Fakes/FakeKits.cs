@@ -1,10 +1,9 @@
 using Brask.Game.Services.Kits;
-using Brask.Game.Ui.Binding;
 
 namespace Brask.Game.Tests.App.Fakes;
 
 /// <summary>Every kit in one object, writing its calls to one shared log so their order can be checked.</summary>
-public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics, ITypedBinder
+public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics
 {
     private readonly List<string> _log;
     public readonly TaskCompletionSource<bool> AgeGate = new();
@@ -46,7 +45,4 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
     void IFacebook.Init() => _log.Add("IFacebook.Init");
 
     void ISharedAnalytics.LogException(Exception exception) => AnalyticsReports.Add(exception);
-
-    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
-        => _log.Add($"bind {typeof(TViewModel).Name}");
 }

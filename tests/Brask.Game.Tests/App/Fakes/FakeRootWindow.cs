@@ -147,7 +147,7 @@ public sealed class FakeDialogFactory : IRootDialogFactory
     {
         public Exception? Exception;
         public string? Text;
-        public DoSoftRestart Restart = () => { };
+        public Action Restart = () => { };
 
         public void Dispose()
         {
@@ -189,14 +189,14 @@ public sealed class FakeDialogFactory : IRootDialogFactory
     public readonly List<ErrorWindow> ErrorWindows = new();
     public readonly List<GenericDialog> GenericDialogs = new();
 
-    public IDisposable CreateFatalError(Exception exception, DoSoftRestart softRestart, ILocalization localization)
+    public IDisposable CreateFatalError(Exception exception, Action softRestart, ILocalization localization)
     {
         var window = new ErrorWindow { Exception = exception, Restart = softRestart };
         ErrorWindows.Add(window);
         return window;
     }
 
-    public IDisposable CreateFatalError(string text, DoSoftRestart softRestart, ILocalization localization)
+    public IDisposable CreateFatalError(string text, Action softRestart, ILocalization localization)
     {
         var window = new ErrorWindow { Text = text, Restart = softRestart };
         ErrorWindows.Add(window);

@@ -3,21 +3,26 @@ using Platform.Engine;
 
 namespace Brask.Game.Tests.Entities.GameContextComponents;
 
+[Collection(EngineCollection.Name)]
 public class GameNodePoolTests
 {
     [Fact]
     public void Returned_objects_live_until_the_pool_is_drained()
     {
+        using var world = new World();
         var pool = new GameNodePool();
-        var a = SceneObject.CreateTemplate("A");
-        var b = SceneObject.CreateTemplate("B");
+        var a = pool.Get(SceneObject.CreateTemplate("A"));
+        var b = pool.Get(SceneObject.CreateTemplate("B"));
         pool.Return(a);
         pool.Return(b);
         pool.Return(a);
         Assert.False(a.IsDestroyed || b.IsDestroyed);
         Assert.False(pool.isDisposed);
+        // Only copies the pool made come back: a stranger's object has no template to go back to.
+        Assert.Throws<InvalidOperationException>(() => pool.Return(SceneObject.CreateTemplate("C")));
 
         pool.Dispose();
+        world.FlushDestroys();
         Assert.True(pool.isDisposed);
         Assert.True(a.IsDestroyed && b.IsDestroyed);
         pool.Dispose();

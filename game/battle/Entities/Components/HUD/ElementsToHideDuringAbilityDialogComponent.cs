@@ -1,6 +1,3 @@
-// The generated Add and Replace accessors fill every field; a component constructor sets nothing.
-#pragma warning disable CS8618
-
 using Brask.Game.Battle.Hud;
 using Platform.Ecs;
 

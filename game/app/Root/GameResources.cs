@@ -1,0 +1,107 @@
+using Platform.Engine;
+
+namespace Brask.Game.App.Root;
+
+/// <summary>
+/// The templates and settings assets that design records name by resource path, and how each is made. The content
+/// builder checks every path a record names against content/resources.txt, which lists exactly these paths (a game
+/// test keeps the two equal), so a record cannot name a template the game does not register.
+/// </summary>
+public static class GameResources
+{
+    // Stand-in templates: empty objects under the right path, replaced by the player's character, camera, weapon,
+    // grenade and bot templates as those land (their areas put their factory in place of the stand-in).
+    private static readonly string[] StandIns =
+    {
+        "Characters/Player/FPView",
+        "Characters/Player/FPWeaponView",
+        "Characters/Player/PlayerEntity",
+        "Cameras/EnvCamera",
+        "Cameras/BackCamera",
+        "Cameras/PlayerCamera",
+        "Configs/CurveConfig",
+        "Configs/JumpConfig",
+        "Materials/DeathDissolve",
+        "Effects/Decapitation/Common",
+        "Effects/Decapitation/Superior",
+        "Weapons/weapon_pistol_fp",
+        "Configs/Weapons/anim_pistol",
+        "Configs/Weapons/recoil_pistol",
+        "Weapons/weapon_rifle_fp",
+        "Configs/Weapons/anim_rifle",
+        "Configs/Weapons/recoil_rifle",
+        "Weapons/weapon_shotgun_fp",
+        "Configs/Weapons/anim_shotgun",
+        "Configs/Weapons/recoil_shotgun",
+        "Weapons/weapon_sniper_fp",
+        "Configs/Weapons/anim_sniper",
+        "Configs/Weapons/recoil_sniper",
+        "Weapons/Grenade/GrenadeLogics",
+        "Weapons/Grenade/GrenadeView",
+        "Bots/Navigation",
+        "Bots/Projectiles/Bolt",
+        "Bots/Projectiles/Fireball",
+        "Bots/Projectiles/Rocket",
+        "Bots/Projectiles/Spit",
+        "Bots/Joe",
+        "Bots/Runner",
+        "Bots/SimpleTank",
+        "Bots/AcidSpitter",
+        "Bots/FlyerRanged",
+        "Bots/Exploder",
+        "Bots/Boomer",
+        "Bots/ExploderFM",
+        "Bots/EnragedTank",
+        "Bots/Sniper",
+        "Bots/Summoner",
+        "Bots/FlyingMenace",
+        "Bots/Dodger",
+        "Bots/Scorpy1",
+        "Bots/Scorpy2",
+        "Bots/Brute",
+        "Bots/Zyborg",
+        "Bots/TheThing",
+        "Bots/Scorp",
+        "Bots/Views/Joe",
+        "Bots/Views/Runner",
+        "Bots/Views/SimpleTank",
+        "Bots/Views/AcidSpitter",
+        "Bots/Views/FlyerRanged",
+        "Bots/Views/Exploder",
+        "Bots/Views/Boomer",
+        "Bots/Views/ExploderFM",
+        "Bots/Views/EnragedTank",
+        "Bots/Views/Sniper",
+        "Bots/Views/Summoner",
+        "Bots/Views/FlyingMenace",
+        "Bots/Views/Dodger",
+        "Bots/Views/Scorpy1",
+        "Bots/Views/Scorpy2",
+        "Bots/Views/Brute",
+        "Bots/Views/Zyborg",
+        "Bots/Views/TheThing",
+        "Bots/Views/Scorp",
+    };
+
+    private static readonly Dictionary<string, Func<EngineObject?>> Factories = BuildFactories();
+
+    /// <summary>Every path this table registers, in ordinal order.</summary>
+    public static IReadOnlyList<string> Paths { get; } = Factories.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>Registers every template of the table; each is built on its first load.</summary>
+    public static void Register(ResourceRegistry registry)
+    {
+        foreach (var (path, factory) in Factories) registry.Register(path, factory);
+    }
+
+    private static Dictionary<string, Func<EngineObject?>> BuildFactories()
+    {
+        var factories = new Dictionary<string, Func<EngineObject?>>(StringComparer.Ordinal);
+        foreach (var path in StandIns)
+        {
+            var name = path[(path.LastIndexOf('/') + 1)..];
+            factories.Add(path, () => SceneObject.CreateTemplate(name));
+        }
+        return factories;
+    }
+}

@@ -1,0 +1,198 @@
+using Common;
+using Gameplay.ECS;
+using Platform.Ecs;
+
+namespace Brask.Game.Battle.Loop;
+
+/// <summary>
+/// The room's fixed system order: which system each feature holds, in which order, under which condition, and
+/// which instances also run in the pause-resistant feature. A system sees in the same pass what the systems before
+/// it created. Rows without a builder are held by a <see cref="PlaceholderSystem"/> until the part of the battle
+/// that owns them is built; <see cref="Row.ReplacedBy"/> names it.
+/// </summary>
+public static class RoomSystems
+{
+    public sealed record Context(SuperContext Super, GameplayOptions Options, EcsEvents? Events, RunData RunData);
+
+    public sealed record Row(string Name, string? ReplacedBy, Func<Context, ISystem>? Build = null,
+        bool PauseResistant = false, Func<Context, bool>? Condition = null);
+
+    const string BotSystems = "the bot systems";
+    const string PlayerControl = "player control";
+    const string Weapons = "the weapon systems";
+    const string Damage = "the damage pipeline";
+    const string Modifiers = "the modifier triggers and buffs";
+    const string Hud = "the battle HUD";
+    const string Analytics = "the battle analytics";
+
+    static Row P(string name, string replacedBy, bool pauseResistant = false) => new(name, replacedBy, null, pauseResistant);
+
+    /// <summary>The core feature before the analytics systems are appended.</summary>
+    public static readonly IReadOnlyList<Row> Core = new Row[]
+    {
+        new("HandleInactiveEventsSystem", null, c => new HandleInactiveEventsSystem(c.Super)),
+        new("PauseSystem", null, c => new PauseSystem(c.Super), PauseResistant: true),
+        new("UpdateTutorialSystem", "the battle tutorial", null, Condition: c => c.Options.part == GameplayState.Part.Tutorial),
+        P("UpdateSpawnerSystem", BotSystems),
+        P("BotMindSystem", "the bot mind"),
+        P("BotProcessMotions", BotSystems),
+        new("UpdateTimerSystem", null, c => new UpdateTimerSystem(c.Super)),
+        P("UpdateChargersSystem", BotSystems),
+        P("BotUpdateTimers", BotSystems),
+        P("UpdateStunnedSystem", Damage),
+        P("UpdateFlyPathAgentSystem", BotSystems),
+        P("UpdateSpawnSequenceSystem", BotSystems),
+        P("UpdateCameraAimSystem", PlayerControl),
+        P("UpdateInputSystem", PlayerControl),
+        P("UpdateHUDInputsSystem", Hud),
+        P("UpdateCameraInputSystemNew", PlayerControl),
+        P("UpdateTpPlayerCameraInputSystem", PlayerControl),
+        P("UpdateCharactersHitByAimRaycastSystem", PlayerControl),
+        P("UpdateTpPlayerViewSystem", PlayerControl),
+        P("ApplyCameraRotationSystem", PlayerControl),
+        P("ApplyTpPlayerCameraRotationSystem", PlayerControl),
+        P("FireIfWeaponReadySystem", Weapons),
+        P("WeaponReloadTriggerSystem", Weapons),
+        P("UpdateReloadTimer", Weapons),
+        P("UpdatePostReloadTimer", Weapons),
+        P("StartReloadTimerSystem", Weapons),
+        P("UpdateThrowingGrenadeSystem", PlayerControl),
+        P("UpdateSpitSystem", "the spit flight"),
+        P("WeaponShootSystem", Weapons),
+        P("EffectOverTimeSystem", Damage),
+        P("HandleIntangibleCollisionsSystem", Damage),
+        P("ModifyDamageSystem", Damage),
+        P("ApplyDamageSystem", Damage),
+        P("WeaponRecoilSystem", Weapons),
+        P("WeaponUpdateRecoilSystem", Weapons),
+        P("ApplyFirstPersonCameraRotationSystem", PlayerControl),
+        P("PermanentTriggerSystem", Modifiers),
+        P("OncePerRoomTriggerSystem", Modifiers),
+        P("HealthAmountTriggerSystem", Modifiers),
+        P("ReloadingTriggerSystem", Modifiers),
+        P("DashStartTriggerSystem", Modifiers),
+        P("DashTriggerSystem", Modifiers),
+        P("GrenadeStartTriggerSystem", Modifiers),
+        P("ReloadingStartTriggerSystem", Modifiers),
+        P("DashCooldownTriggerSystem", Modifiers),
+        P("GrenadeCooldownTriggerSystem", Modifiers),
+        P("KillTriggerSystem", Modifiers),
+        P("LevelUpTriggerSystem", Modifiers),
+        P("TimeTriggerSystem", Modifiers),
+        P("MovementTriggerSystem", Modifiers),
+        P("GrenadeSpawnOnBuffSystem", Modifiers),
+        P("GrenadeChargesBuffSystem", Modifiers),
+        P("DashChargesBuffSystem", Modifiers),
+        P("HealthMaxIncreaseBuffSystem", Modifiers),
+        P("HealBuffSystem", Modifiers),
+        P("WeaponSpeedBuffSystem", Modifiers),
+        P("AddAbilitiesBuffSystem", Modifiers),
+        P("GrenadeCdDecreaseBuffSystem", Modifiers),
+        P("GrenadeCdResetBuffSystem", Modifiers),
+        P("DashCdDecreaseBuffSystem", Modifiers),
+        P("DashCdResetBuffSystem", Modifiers),
+        P("ChainLightningBuffSystem", Modifiers),
+        P("ClipSizeBuffSystem", Modifiers),
+        P("AmmoBuffSystem", Modifiers),
+        P("IntangibilityBuffSystem", Modifiers),
+        P("CreateDamageZoneBuffSystem", Modifiers),
+        P("DamageZoneTailBuffSystem", Modifiers),
+        P("BotKillCounterSystem", "the bot kill counter"),
+        P("MedKitSystem", Damage),
+        P("ModifyHealSystem", Damage),
+        P("ApplyHealSystem", Damage),
+        P("CheckCharacterDeathSystem", Damage),
+        P("WeaponSpreadSystem", Weapons),
+        P("SyncProjectileViewSystem", "the grenade flight"),
+        P("UpdateRageControlSystem", BotSystems),
+        P("UpdateRegenHealthSystem", Damage),
+        P("EffectOverTimeForDeadCharacterSystem", Damage),
+        P("BuffVFXSystem", Modifiers),
+        P("ChainLightningVFXSystem", Modifiers),
+        P("FireWeaponTriggerAnimationSystem", Hud),
+        P("HitPresentationSystem", Hud),
+        P("FirePresentationSystem", Hud),
+        P("TracerPresentationSystem", Hud),
+        P("UpdateAnimationMoveParametersSystem", BotSystems),
+        P("UpdateAnimationEmergenceStateSystem", BotSystems),
+        P("UpdateCharacterMoveViewSystem", BotSystems),
+        P("UpdateSummonerAnimationSystem", BotSystems),
+        P("UpdateScorpViewSystem", BotSystems),
+        P("ReloadWeaponTriggerAnimationSystem", Hud),
+        P("UpdateVisualShotSpreadSystem", Hud),
+        P("UpdateDeadCharacterSystem", Damage),
+        P("GrenadeRenderSystem", "the grenade flight"),
+        P("EffectOverTimePresentationAddSystem", Hud),
+        P("EffectOverTimePresentationRemoveSystem", Hud),
+        P("UpdateHUDSystem", Hud),
+        P("UpdateDamageLabelsSystem", Hud),
+        P("UpdateOverheadDisplaysSystem", Hud),
+        P("UpdateMinimapSystem", Hud),
+        P("TriggerUpdateDashEffectSystem", Hud),
+        P("UpdateHitIndicatorsSystem", Hud),
+        P("UpdateWeaponIndicatorsSystem", Hud),
+        P("UpdateCrosshairsSystem", Hud),
+        P("PlayFireSoundSFXSystem", Hud, pauseResistant: true),
+        P("StopPlayingFireSFXSystem", Hud),
+        P("HandleDamageZoneSystem", Damage),
+        P("ShowExitNavigationLineSystem", Hud),
+        P("CameraShakeSystem", Hud),
+        P("HUDVisibilitySystem", Hud, pauseResistant: true),
+        P("PauseDialogSystem", Hud, pauseResistant: true),
+        new("ScenarioCompletedSystem", null, c => new ScenarioCompletedSystem(c.Super)),
+        new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
+        P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
+        // Built in every run; it spawns only in test runs on a test map.
+        P("TestBotRespawnSystem", BotSystems),
+        P("GameplayPerformanceEvaluatorSystem", Analytics),
+        P("Handle_StartEndDashEventSystem", PlayerControl),
+        P("Handle_StartGrenadeThrowEventSystem", PlayerControl),
+        P("Handle_CreateGrenadeEventSystem", "the grenade flight"),
+        P("Handle_ExplosionInvokeEventSystem", Damage),
+        P("Handle_SphereDamageInvokeEventSystem", Damage),
+        P("Handle_StunInvokeEventSystem", Damage),
+        P("Handle_SpawnBotEventSystem", BotSystems),
+        P("SfxSystemSystem", Hud),
+        new("UpdateFrameCounterSystem", null, c => new UpdateFrameCounterSystem(c.Super)),
+    };
+
+    /// <summary>Appended to the core feature after it was initialized.</summary>
+    public static readonly IReadOnlyList<Row> AnalyticsRows = new Row[]
+    {
+        new("LevelClearedAnalyticsSystem", Analytics, null, Condition: c => c.Events?.onLevelCleared is not null),
+        new("CharacterLocationHeartbeatSystem", Analytics, null, Condition: c => c.Events?.onCharacterLocationHeartbeat is not null),
+        new("WhoKilledMainCharacterSystem", Analytics),
+        new("DamageStatisticsSystem", Analytics),
+    };
+
+    public static readonly IReadOnlyList<Row> FixedStep = new Row[]
+    {
+        P("GrenadeCollisionSystem", "the grenade flight"),
+        P("UpdateGrenadeSystem", "the grenade flight"),
+        P("UpdateCharacterVelocitySystem", "the grenade flight"),
+        P("UpdateDamageZoneSystem", Damage),
+    };
+
+    public static readonly IReadOnlyList<Row> LateFrame = new Row[]
+    {
+        P("UpdateMoveSystem", PlayerControl),
+        P("UpdateDashSystem", PlayerControl),
+        P("SyncFirstPersonView", PlayerControl),
+        P("SyncTpPlayerView", PlayerControl),
+        P("SyncThirdPersonView", PlayerControl),
+        P("UpdateLaserSystem", BotSystems),
+    };
+
+    /// <summary>Builds the rows whose condition holds into the feature, sharing the flagged instances with the pause-resistant one.</summary>
+    public static void Build(IReadOnlyList<Row> rows, Feature feature, Feature? pauseResistant, Context context, List<string>? names = null)
+    {
+        foreach (var row in rows)
+        {
+            if (row.Condition is { } condition && !condition(context)) continue;
+            var system = row.Build?.Invoke(context) ?? new PlaceholderSystem(row.Name, row.ReplacedBy ?? "");
+            feature.Add(system);
+            names?.Add(row.Name);
+            if (row.PauseResistant) pauseResistant?.Add(system);
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Brask.Game.Battle.Views;
+using Brask.Game.Services.Localization;
+using Brask.Game.Services;
+using Brask.Reference;
+using Gameplay.ECS;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Battle.Loop;
+
+// Stand-ins for parts of the battle that are built elsewhere: each logs what it was asked and completes.
+
+/// <summary>Logs the bots it is asked for; replaced by the battle's spawn methods (bot spawning and views).</summary>
+public sealed class SpawnMethods : ISpawnMethods
+{
+    public SpawnMethods(SuperContext context, GameConfig config)
+    {
+    }
+
+    public void SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
+        EngineLog.Info($"SpawnBot {bot.id.id} at {position + offset}, wave {waveId} (bot spawning is not built yet)");
+
+    public void SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX) =>
+        EngineLog.Info($"SpawnStaticBot {botAssemblyId} at {position} (bot spawning is not built yet)");
+}
+
+/// <summary>Activates the chosen abilities' modifiers; replaced by the modifier methods.</summary>
+public static class ModifierMethods
+{
+    public static void ActivateModifiersForAbilities(IReadOnlyList<AbilityRef> abilities, ModifiersContext modifiers, SingletonEntity unique, GameEntity player)
+    {
+        if (abilities.Count > 0) EngineLog.Info($"ActivateModifiersForAbilities: {abilities.Count} abilities (modifiers are not built yet)");
+    }
+}
+
+/// <summary>The player's effect materials; replaced by the player effect materials.</summary>
+public sealed class PlayerVFXStandIn : IPlayerVFX
+{
+    public static Task<IPlayerVFX> CreateAsync(IReference reference) => Task.FromResult<IPlayerVFX>(new PlayerVFXStandIn());
+
+    public void SetMaterial(string? materialPath)
+    {
+    }
+}
+
+/// <summary>The stage intro banner; replaced by the battle HUD's banner.</summary>
+public static class StageIntro
+{
+    public static void Show(int stage, Camera? camera, GameConfig config, ILocalization? localization) =>
+        EngineLog.Info($"Stage {stage}");
+}
+
+/// <summary>The stage-cleared banner; replaced by the battle HUD's banner.</summary>
+public static class StageCleared
+{
+    public static void Show(Camera? camera, GameConfig config, ILocalization? localization) => EngineLog.Info("Stage cleared");
+}
+
+/// <summary>The end-of-run screen; replaced by the battle HUD's mission result screen. Closes at once.</summary>
+public static class MissionResultScreen
+{
+    public static Task ShowAsync(IReference reference, Camera? camera, MissionResultData data, GameConfig config, ILocalization? localization, ISoundManager? soundManager)
+    {
+        EngineLog.Info($"Mission result: win {data.payload.isWin}, rooms {data.payload.roomsClearedCount}, xp {data.payload.xpReceived}, new best {data.isNewBest}");
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>What the mission result screen shows.</summary>
+public sealed record MissionResultData(Brask.Rules.Match.GameResultForPlayerPayload payload, bool isNewBest, int regionOrderN,
+    int oldLevel, float oldFraction, int newLevel, float newFraction);
+
+/// <summary>Frame-rate statistics of a run; replaced by the battle's performance evaluator.</summary>
+public sealed class GameplayPerformanceEvaluator : IGameplayPerformanceEvaluator
+{
+    public GameplayPerformanceEvaluator(float evaluationInterval)
+    {
+        EvaluationInterval = evaluationInterval;
+    }
+
+    public float EvaluationInterval { get; }
+
+    public void Evaluate()
+    {
+    }
+}

@@ -1,0 +1,64 @@
+using Brask.Game.Host;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using Platform.Raylib;
+
+namespace Brask.Game.Debug;
+
+/// <summary>The game executable's debug entry: the launcher's run in the window, or its list of choices.</summary>
+public static class DebugHost
+{
+    /// <summary>
+    /// The host's hook: without a debug option nothing happens (null); otherwise the exit code of the list or the
+    /// run. Any debug option in a release build gives exit code 2 with a message.
+    /// </summary>
+    public static int? Open(World world, HostOptions options, bool isDevelopmentBuild)
+    {
+        if (options.Result is not { } result) return null;
+        var line = DebugCommandLine.FromResult(result, out var error);
+        if (line is null) return null;
+        if (!isDevelopmentBuild)
+        {
+            Console.Error.WriteLine("The debug launcher's options are only in development builds.");
+            return 2;
+        }
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DebugCommandLine.Usage);
+            return 2;
+        }
+        DebugCommandLine.PrepareWorld(world);
+        var launcher = new DebugInit();
+        launcher.Start();
+        var code = line.Apply(launcher, Console.Error);
+        if (code != 0) return code;
+        if (line.List)
+        {
+            DebugCommandLine.PrintList(launcher, Console.Out);
+            if (!line.Run) return 0;
+        }
+
+        using var window = DesktopWindow.TryOpen(WindowHost.ProductName, 1280, 720, out var windowError);
+        if (window is null)
+        {
+            Console.Error.WriteLine(windowError);
+            return 1;
+        }
+        world.Screen.Width = window.Width;
+        world.Screen.Height = window.Height;
+        var exitCode = 1;
+        DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);
+        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
+        try
+        {
+            PlayerPreferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preferences could not be saved: {e.Message}");
+        }
+        // Stopped by a frame limit before the run ended: the frames asked for were shown, which is a success.
+        return options.Frames is not null && launcher.PlayStarted ? 0 : exitCode;
+    }
+}

@@ -1,0 +1,259 @@
+using Brask.Game.App.Root;
+using Brask.Game.Battle.Level;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Services;
+using Brask.Reference;
+using Brask.Rules.Equipment;
+using Brask.Rules.Match;
+using Common;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using Portable.Reference;
+using Portable.Reference.Gameplay;
+using Portable.Reference.Gameplay.Director;
+using Portable.Reference.Weapons;
+
+namespace Brask.Game.Debug;
+
+/// <summary>
+/// The debug launcher: pick a map, region, room, weapon, grenade, scenario, test bot, quality preset and seed, and
+/// start a region run without the meta layer. Every choice is remembered in the player preferences between launches.
+/// </summary>
+public sealed class DebugInit
+{
+    public const string ScenarioRandomItemName = "-- Random --";
+    public const int Iterations = 20;
+    public const int MaxTries = 100;
+
+    public const string MapPrefId = "debugInitMapPrefId";
+    public const string RegionPrefId = "debugInitRegionPrefId";
+    public const string RoomPrefId = "debugInitRoomPrefId";
+    public const string WeaponPrefId = "debugInitWeaponPrefId";
+    public const string ScenarioPrefId = "debugInitScenarioPrefId";
+    public const string TestBotPrefId = "debugInitTestBotPrefId";
+    public const string TestBotCountPrefId = "debugInitTestBotCountPrefId";
+    public const string GrenadesPrefId = "debugInitGrenadesPrefId";
+    public const string QsPrefId = "debugInitQsPrefId";
+    public const string SeedPrefId = "debugInitSeedPrefId";
+    public const string SeedTextPrefId = "debugInitSeedTextPrefId";
+    public const string OnlineConfigPrefId = "debugInitOnlineConfigPrefId";
+    public const string DebugGuiPrefId = "debugInitDebugGuiPrefId";
+    public const string TpPlayerPrefId = "debugInitTpPlayerPrefId";
+    public const string ExternalReferencePrefId = "externalReferenceAndLocalization";
+    public const string QualitySettingsPrefId = "qualitySettings";
+
+    public static readonly IReadOnlyList<string> TestBotCounts = ["0", "1", "2", "3", "4", "5"];
+
+    private readonly List<string> _supportedQualities = ["AutoPreset", "LowPreset", "HighPreset"];
+    private bool _playStarted;
+    private IReference? _reference;
+    private IReference? _givenReference;
+
+    public List<MapRef> _maps = new();
+    public List<RegionRef> _regions = new();
+    public List<WeaponRef> _weapons = new();
+    public List<ProjectilePropertiesRef> _grenades = new();
+    public List<ScenarioRef> _scenarios = new();
+    public List<BotAssemblyRef> _testBots = new();
+    public int roomCount;
+
+    public int mapIndex, regionIndex, roomIndex, weaponIndex, scenarioIndex, testBotIndex, testBotCountIndex, grenadeIndex, qualityIndex;
+    public bool manualSeed;
+    public string seedText = "";
+    public bool onlineConfig;
+    public bool debugGui = true;
+    public bool tpPlayer;
+
+    /// <summary>Test-bot ids given directly, used as they are instead of the chosen bot repeated.</summary>
+    public List<string>? testBotIdsOverride;
+
+    /// <summary>Makes the drop service of a run; a do-nothing one until the rules' gameplay drop is wired.</summary>
+    public Func<IGameplayDrop> dropFactory = () => new EmptyGameplayDrop();
+
+    public IReadOnlyList<string> SupportedQualities => _supportedQualities;
+    public bool PlayStarted => _playStarted;
+    public IReference Reference => _reference ?? throw new InvalidOperationException("The launcher has not started.");
+
+    /// <summary>The run under way, for tools that watch its rooms.</summary>
+    public RegionGameplay? CurrentRun { get; private set; }
+
+    public event Action<RegionGameplay>? RunCreated;
+
+    /// <summary>Reads the reference data and fills the lists, each at its stored index when that still names an entry.</summary>
+    public void Start(IReference? reference = null)
+    {
+        _givenReference = reference;
+        _reference = reference ?? GetReference();
+        _maps = _reference.GetAll<MapRef>().ToList();
+        _regions = _reference.GetAll<RegionRef>().ToList();
+        _weapons = _reference.GetAll<WeaponRef>().ToList();
+        _grenades = _reference.GetAll<ProjectilePropertiesRef>().ToList();
+        _scenarios = _reference.GetAll<ScenarioRef>().ToList();
+        _testBots = _reference.GetAll<BotAssemblyRef>().ToList();
+        roomCount = _reference.GetAll<RoomRef>().Count;
+        mapIndex = Stored(MapPrefId, _maps.Count);
+        regionIndex = Stored(RegionPrefId, _regions.Count);
+        weaponIndex = Stored(WeaponPrefId, _weapons.Count);
+        grenadeIndex = Stored(GrenadesPrefId, _grenades.Count);
+        scenarioIndex = Stored(ScenarioPrefId, _scenarios.Count + 1);
+        testBotIndex = Stored(TestBotPrefId, _testBots.Count);
+        testBotCountIndex = Stored(TestBotCountPrefId, TestBotCounts.Count);
+        roomIndex = Stored(RoomPrefId, roomCount);
+        qualityIndex = Stored(QsPrefId, _supportedQualities.Count);
+        manualSeed = PlayerPreferences.GetInt(SeedPrefId, 0) > 0;
+        seedText = PlayerPreferences.GetString(SeedTextPrefId, "");
+        debugGui = PlayerPreferences.GetInt(DebugGuiPrefId, 1) > 0;
+        tpPlayer = PlayerPreferences.GetInt(TpPlayerPrefId, 0) > 0;
+        onlineConfig = PlayerPreferences.GetString(ExternalReferencePrefId, "") == "enabled";
+    }
+
+    private static int Stored(string key, int count)
+    {
+        var index = PlayerPreferences.GetInt(key, 0);
+        return index >= 0 && index < count ? index : 0;
+    }
+
+    /// <summary>The embedded reference data, read afresh.</summary>
+    public static IReference GetReference()
+    {
+        var bytes = EmbeddedReference.ReadBytes();
+        if (bytes is null || bytes.Length == 0)
+            throw new InvalidOperationException("This build embeds no reference data; build the game from the repository so content/ is built into it.");
+        return EmbeddedReference.Load(bytes);
+    }
+
+    /// <summary>The profiler's progress (successful runs over <see cref="Iterations"/>) and its result text.</summary>
+    public float generatorProfilerProgress;
+    public string generatorProfilerText = "";
+    public bool generatorProfilerRunning;
+
+    /// <summary>
+    /// Generates the chosen map's level <see cref="Iterations"/> times and reports how long generation takes; a
+    /// frame-stepped routine that yields once per successful run.
+    /// </summary>
+    public System.Collections.IEnumerator RunGeneratorProfiler()
+    {
+        var map = _maps[mapIndex];
+        if (string.IsNullOrEmpty(map.levelGeneratorConfigName))
+        {
+            EngineLog.Error("There is no level generator config for map \"" + map.id.id + "\"");
+            yield break;
+        }
+        var resources = new EngineLevelResources();
+        var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
+        if (resources.Load(path) is not LevelGeneratorConfig config)
+        {
+            EngineLog.Error($"The map \"{map.id.id}\" has no level generator configuration at \"{path}\".");
+            yield break;
+        }
+        generatorProfilerRunning = true;
+        generatorProfilerText = "";
+        var result = new LevelGeneratorProfiler.Result();
+        var routine = LevelGeneratorProfiler.Start(resources, config, Iterations, MaxTries, result, m => EngineLog.Info(m));
+        while (routine.MoveNext())
+        {
+            generatorProfilerProgress = (int)routine.Current! / (float)Iterations;
+            yield return null;
+        }
+        generatorProfilerRunning = false;
+        generatorProfilerText = string.Format("{0:F2}ms", result.TimeAverage);
+        EngineLog.Info(string.Format("Iterations succeeded = {0}", result.IterationsSucceeded));
+        EngineLog.Info(string.Format("Iterations failed = {0}", result.IterationsFailed));
+        EngineLog.Info(string.Format("Average tries to generate level = {0:F2}", result.TriesAverage));
+        EngineLog.Info(string.Format("Average time to generate level = {0:F2}ms", result.TimeAverage));
+        EngineLog.Info(string.Format("Maximum tries to generate level = {0}", result.TriesMax));
+        EngineLog.Info(string.Format("Maximum time to generate level = {0}ms", result.TimeMax));
+    }
+
+    public void SetOnlineConfig(bool on)
+    {
+        onlineConfig = on;
+        PlayerPreferences.SetString(ExternalReferencePrefId, on ? "enabled" : "disabled");
+    }
+
+    public List<string> FillTestBotList()
+    {
+        if (testBotIdsOverride is { } given) return given.ToList();
+        var id = _testBots[testBotIndex].id.id!;
+        return Enumerable.Repeat(id, testBotCountIndex + 1).ToList();
+    }
+
+    public void StorePreferences()
+    {
+        PlayerPreferences.SetString(QualitySettingsPrefId, _supportedQualities[qualityIndex]);
+        PlayerPreferences.SetInt(MapPrefId, mapIndex);
+        PlayerPreferences.SetInt(RegionPrefId, regionIndex);
+        PlayerPreferences.SetInt(RoomPrefId, roomIndex);
+        PlayerPreferences.SetInt(WeaponPrefId, weaponIndex);
+        PlayerPreferences.SetInt(ScenarioPrefId, scenarioIndex);
+        PlayerPreferences.SetInt(TestBotPrefId, testBotIndex);
+        PlayerPreferences.SetInt(TestBotCountPrefId, testBotCountIndex);
+        PlayerPreferences.SetInt(GrenadesPrefId, grenadeIndex);
+        PlayerPreferences.SetInt(QsPrefId, qualityIndex);
+        PlayerPreferences.SetInt(SeedPrefId, manualSeed ? 1 : 0);
+        PlayerPreferences.SetString(SeedTextPrefId, seedText);
+        PlayerPreferences.SetInt(OnlineConfigPrefId, onlineConfig ? 1 : 0);
+        PlayerPreferences.SetInt(DebugGuiPrefId, debugGui ? 1 : 0);
+        PlayerPreferences.SetInt(TpPlayerPrefId, tpPlayer ? 1 : 0);
+        PlayerPreferences.Save();
+    }
+
+    public GameplayOptions BuildOptions(IReference runReference)
+    {
+        var map = _maps[mapIndex];
+        var main = runReference.Get<GameplayCommonRef>(new EntityRefId(GameplayCommonRef.MainId));
+        return new GameplayOptions
+        {
+            reference = runReference,
+            soundManager = new SilentSoundManager(),
+            scenarioId = scenarioIndex == 0 ? null : _scenarios[scenarioIndex - 1].id.id,
+            testBotIds = FillTestBotList(),
+            seed = manualSeed ? HumanReadableSeed.ToInt(seedText) : null,
+            equipmentData = new EquipmentData
+            {
+                allAttack = main.allAttackForDebugInit,
+                health = 200f,
+                weaponId = _weapons[weaponIndex].id,
+                grenadeId = _grenades[grenadeIndex].id,
+            },
+            regionProgress = 0,
+            regionRef = _regions[regionIndex],
+            overrideMapRef = map,
+            part = map.mapOptions == MapOptions.UseMapFromRoom ? GameplayState.Part.Common : GameplayState.Part.Test,
+            roomIndex = roomIndex,
+            isTpPlayer = tpPlayer,
+        };
+    }
+
+    /// <summary>
+    /// Starts a run with the current choices and returns its result; presses while a run plays are ignored (none).
+    /// The launcher is restored whether the run ends or fails, so a failed run can be retried.
+    /// </summary>
+    public async Task<GameplayResult?> Play()
+    {
+        if (_playStarted) return null;
+        _playStarted = true;
+        RegionGameplay? run = null;
+        try
+        {
+            // A second database is read afresh for every run, unless the launcher was handed its records.
+            var runReference = _givenReference ?? GetReference();
+            StorePreferences();
+            var options = BuildOptions(runReference);
+            // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too.
+            if (options.seed is { } seed) EngineRandom.InitState(seed);
+            run = new RegionGameplay(options, dropFactory(), null);
+            CurrentRun = run;
+            RunCreated?.Invoke(run);
+            return await run.LoadAndStartGameplay(null);
+        }
+        finally
+        {
+            if (run is not null) await run.Dispose();
+            CurrentRun = null;
+            _playStarted = false;
+            LevelInfo.TryDisable();
+            Time.TimeScale = 1f;
+        }
+    }
+}

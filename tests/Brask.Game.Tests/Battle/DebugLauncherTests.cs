@@ -1,0 +1,148 @@
+using Brask.Game.Battle.Loop;
+using Brask.Game.Debug;
+using Brask.Reference.Json;
+using Common;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Tests.Battle;
+
+[Collection(EngineCollection.Name)]
+public sealed class DebugLauncherTests : IDisposable
+{
+    private readonly BattleWorld _world = new();
+
+    public DebugLauncherTests() => LevelInfo.TryEnable();
+
+    public void Dispose() => _world.Dispose();
+
+    private static DebugInit Started()
+    {
+        var launcher = new DebugInit();
+        launcher.Start(DebugContent.Build());
+        return launcher;
+    }
+
+    [Fact]
+    public void Choices_made_at_play_are_there_after_a_restart_and_a_lost_entry_falls_back_to_the_first()
+    {
+        var launcher = Started();
+        var line = DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--room", "2", "--scenario", "sc_two_waves", "--seed", "brask", "--tp-player"],
+            out var error)!;
+        Assert.Null(error);
+        Assert.Equal(0, line.Apply(launcher, TextWriter.Null));
+        launcher.StorePreferences();
+        PlayerPreferences.Store = PreferencesStore.InFolder(_world.Folder);
+
+        var restarted = Started();
+        Assert.Equal("map_test", restarted._maps[restarted.mapIndex].id.id);
+        Assert.Equal(1, restarted.roomIndex);
+        Assert.Equal("sc_two_waves", restarted._scenarios[restarted.scenarioIndex - 1].id.id);
+        Assert.True(restarted.manualSeed && restarted.tpPlayer);
+        Assert.Equal("brask", restarted.seedText);
+        Assert.Equal("AutoPreset", PlayerPreferences.GetString(DebugInit.QualitySettingsPrefId));
+
+        PlayerPreferences.SetInt(DebugInit.MapPrefId, 99);
+        Assert.Equal(0, Started().mapIndex);
+    }
+
+    [Fact]
+    public void The_run_options_follow_the_choices()
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--test-bot-count", "0"], out _)!.Apply(launcher, TextWriter.Null);
+        var options = launcher.BuildOptions(launcher.Reference);
+        Assert.Equal(GameplayState.Part.Test, options.part);
+        Assert.Null(options.scenarioId);
+        Assert.Equal(["bot_dummy"], options.testBotIds);
+        Assert.Equal(200f, options.equipmentData.health);
+        Assert.Null(options.seed);
+
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--bots", "b1,b2,b1"], out _)!.Apply(launcher, TextWriter.Null);
+        options = launcher.BuildOptions(launcher.Reference);
+        Assert.Equal(GameplayState.Part.Common, options.part);
+        Assert.Equal(["b1", "b2", "b1"], options.testBotIds);
+    }
+
+    [Theory]
+    [InlineData("--map", "nowhere", "--map: there is no \"nowhere\"; known: map_basic, map_test")]
+    [InlineData("--room", "9", "--room: there is no room \"9\"; known: 1, 2, 3, 4")]
+    [InlineData("--scenario", "x", "--scenario: there is no \"x\"; known: random, sc_one_wave, sc_two_waves")]
+    public void An_unknown_id_is_exit_2_naming_the_option_and_the_ids(string option, string value, string message)
+    {
+        var error = new StringWriter();
+        var code = DebugCommandLine.Parse(["--debug-run", option, value], out _)!.Apply(Started(), error);
+        Assert.Equal(2, code);
+        Assert.Equal(message, error.ToString().Trim());
+    }
+
+    [Fact]
+    public void Keys_parse_into_frame_ranges_and_a_bad_entry_names_itself()
+    {
+        var line = DebugCommandLine.Parse(["--debug-run", "--keys", "G@600,W@10-20", "--data", "d"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal([new ScriptedKeys.Hold(Platform.Engine.Devices.Key.G, 600, 600), new ScriptedKeys.Hold(Platform.Engine.Devices.Key.W, 10, 20)], line.Keys);
+        DebugCommandLine.Parse(["--debug-run", "--keys", "G600"], out error);
+        Assert.Contains("\"G600\"", error);
+        Assert.Null(DebugCommandLine.Parse(["--frames", "3"], out _));
+    }
+
+    [Fact]
+    public void A_launcher_run_passes_its_rooms_and_prints_one_json_line()
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _)!.Apply(launcher, TextWriter.Null);
+        launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
+        {
+            onLevelEntered = () => run.CurrentRoom!.OnLevelExit(),
+        });
+        var result = _world.Run(() => launcher.Play());
+        var json = DebugCommandLine.ToJson(result);
+        Assert.StartsWith("{\"isWin\":true,\"roomsClearedCount\":3", json);
+        Assert.DoesNotContain('\n', json);
+        Assert.False(launcher.PlayStarted);
+        Assert.False(LevelInfo.Enabled);
+    }
+
+    [Fact]
+    public void The_generator_profiler_reports_its_runs_and_a_map_without_configuration_is_logged()
+    {
+        var launcher = Started();
+        var lines = new List<string>();
+        void Collect(Platform.Engine.LogEntry e) => lines.Add(e.Message);
+        Platform.Engine.EngineLog.Logged += Collect;
+        try
+        {
+            var routine = launcher.RunGeneratorProfiler();
+            while (routine.MoveNext())
+            {
+            }
+            Assert.Equal(1f, launcher.generatorProfilerProgress);
+            Assert.EndsWith("ms", launcher.generatorProfilerText);
+            Assert.Contains("Iterations succeeded = 20", lines);
+            Assert.Contains("Iterations failed = 0", lines);
+
+            launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
+            launcher.RunGeneratorProfiler().MoveNext();
+            Assert.Contains("There is no level generator config for map \"map_basic\"", lines);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Collect;
+        }
+    }
+
+    [Fact]
+    public void A_corrupt_unfinished_run_is_cleared_and_a_saved_one_survives_a_restart()
+    {
+        var save = new GameplaySave(JsonConfigurations.Root(new JsonTypeRegistry()));
+        Assert.Null(save.Load());
+        save.Save(new GameplayState { id = "run-7", roomIndex = 2, part = GameplayState.Part.Common });
+        PlayerPreferences.Store = PreferencesStore.InFolder(_world.Folder);
+        Assert.Equal(("run-7", 2), (save.Load()!.id, save.Load()!.roomIndex));
+
+        PlayerPreferences.SetString(GeneralConsts.UNFINISHED_SAVE_PLAYER_PREFS_KEY, "{not json");
+        Assert.Null(save.Load());
+        Assert.False(PlayerPreferences.HasKey(GeneralConsts.UNFINISHED_SAVE_PLAYER_PREFS_KEY));
+        Assert.Equal(FTSessionId.Get(), FTSessionId.Get());
+    }
+}

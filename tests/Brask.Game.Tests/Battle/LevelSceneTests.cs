@@ -1,0 +1,165 @@
+using System.Numerics;
+using Brask.Game.Battle.Level;
+using Brask.Game.Battle.Loop;
+using Brask.Reference.Battle;
+using Platform.Engine;
+using Platform.Engine.Navigation;
+using LevelBehaviour = Brask.Game.Battle.Level.Level;
+
+namespace Brask.Game.Tests.Battle;
+
+[Collection(EngineCollection.Name)]
+public sealed class LevelSceneTests : IDisposable
+{
+    private readonly BattleWorld _world = new();
+    private readonly EngineLevelResources _resources = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private LevelGeneratorConfig Basic(Action<LevelGeneratorConfig>? change = null)
+    {
+        var basic = (LevelGeneratorConfig)_resources.Load(TileSetLoader.ConfPath("Basic"))!;
+        var config = new LevelGeneratorConfig
+        {
+            Name = "BasicTest", OuterTags = basic.OuterTags, LabelLimits = basic.LabelLimits, MainTilePaths = basic.MainTilePaths,
+            WallPaths = basic.WallPaths, GenerateNavmesh = true,
+        };
+        change?.Invoke(config);
+        return config;
+    }
+
+    private LevelGeneratorResult Generate(LevelGeneratorConfig config, int seed = 7, int squareMin = 0, int squareMax = 0)
+    {
+        var variants = TileVariants.Load(_resources, config.TilePaths);
+        var walls = Loader.Load(_resources, config.WallPaths);
+        var result = new LevelGeneratorResult();
+        Routine.RunToEnd(LevelGenerator.Generate(config, seed, variants, walls, null, false, squareMin, squareMax, result));
+        return result;
+    }
+
+    [Fact]
+    public void Tiles_stand_at_their_cell_centres_and_walls_on_the_grid_edges()
+    {
+        var result = Generate(Basic(c => { c.ManualDimensions = true; c.Width = 4; c.Height = 2; }));
+        Assert.Null(result.Failure);
+        Assert.Equal((4, 2), (result.Width, result.Height));
+        Assert.Equal(new Vector3(25, 0, -15), LevelGenerator.CellCentre(2, 1));
+
+        var root = SceneObject.Find(LevelGenerator.LevelRootObjectName)!;
+        Assert.NotNull(root.GetComponent<LevelBehaviour>());
+        var cell = root.Transform.Find("Tiles/[2, 1]")!;
+        Assert.Equal(new Vector3(25, 0, -15), cell.GetChild(0).Position);
+
+        var walls = root.Transform.Find("Walls")!.Children.Select(t => t.SceneObject).ToList();
+        Assert.Equal(2 * 4 + 2 * 2, walls.Count);
+        var north2 = walls.Where(w => w.Name.EndsWith("North")).ElementAt(2);
+        Assert.Equal(new Vector3(25, 0, 0), north2.Transform.Position);
+        Assert.All(walls.Where(w => w.Name.EndsWith("East")), w => Assert.Equal(40f, w.Transform.Position.X, 4));
+        Assert.All(walls.Where(w => w.Name.EndsWith("South")), w => Assert.Equal(-20f, w.Transform.Position.Z, 4));
+    }
+
+    [Fact]
+    public void A_generated_level_is_passable_from_its_entry_to_its_exit_and_reports_both_tiles()
+    {
+        var result = Generate(Basic(), seed: 11);
+        Assert.Null(result.Failure);
+        Assert.NotNull(result.NavMeshSurface);
+        var enter = SceneObject.FindFirst<LevelEnter>()!;
+        var exit = SceneObject.FindFirst<LevelExit>()!;
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(enter.Transform.Position, exit.Transform.Position, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var (x, y) = result.EnterPosition;
+        var centre = LevelGenerator.CellCentre(x, y);
+        Assert.True(Vector3.Distance(new Vector3(centre.X, 0, centre.Z), enter.Transform.Position with { Y = 0 }) < 5.1f);
+        Assert.NotEqual(result.EnterPosition, result.ExitPosition);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 4, 16)]
+    [InlineData(6, 12, 6, 12)]
+    [InlineData(2, 0, 4, 16)]
+    public void The_room_area_narrows_the_configuration_bounds_only_inwards(int squareMin, int squareMax, int low, int high)
+    {
+        var config = Basic(c => { c.SquareMin = 4; c.SquareMax = 16; c.SideMin = 1; c.SideMax = 16; });
+        for (var seed = 0; seed < 40; seed++)
+        {
+            var (w, h) = LevelGenerator.CalculateDimensions(new SystemRandomGenerator(seed), config, squareMin, squareMax);
+            Assert.InRange(w * h, low, high);
+        }
+    }
+
+    [Fact]
+    public void Only_a_roof_of_the_exact_size_is_used_and_a_missing_one_is_logged()
+    {
+        var pieces = new object?[] { new LevelTemplate("RoofWide", roof: new Roof(4, 3)), new LevelTemplate("RoofTall", roof: new Roof(3, 4)) };
+        var root = LevelGenerator.RecreateAndReturnLevelRoot();
+        LevelGenerator.InstantiateRoof(3, 4, root, pieces);
+        Assert.StartsWith("RoofTall", root.Transform.Find("Roof")!.GetChild(0).SceneObject.Name);
+
+        var errors = new List<string>();
+        void Collect(LogEntry e) => errors.Add(e.Message);
+        EngineLog.Logged += Collect;
+        LevelGenerator.InstantiateRoof(5, 5, LevelGenerator.RecreateAndReturnLevelRoot(), pieces);
+        EngineLog.Logged -= Collect;
+        Assert.Contains("Cannot find Roof for dimensions 5x5", errors);
+    }
+
+    [Fact]
+    public void A_hand_made_level_reads_its_size_entry_and_exit_from_the_scene()
+    {
+        SceneObject Tile(int x, int y, float yaw)
+        {
+            var o = new SceneObject($"tile {x},{y}");
+            o.AddComponent<TileBehaviour>();
+            o.Transform.Position = LevelGenerator.CellCentre(x, y);
+            o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            return o;
+        }
+        var enterTile = Tile(0, 0, 340f);
+        Tile(1, 0, 0);
+        Tile(2, 1, 0);
+        var exitTile = Tile(2, 2, 90f);
+        new SceneObject("enter").AddComponent<LevelEnter>().Transform.SetParent(enterTile.Transform, false);
+        new SceneObject("exit").AddComponent<LevelExit>().Transform.SetParent(exitTile.Transform, false);
+
+        var result = new LevelGeneratorResult();
+        result.ComputeResultFromCurrentLevel();
+        Assert.True(result.PrecalculatedNavMesh);
+        Assert.Equal((3, 3), (result.Width, result.Height));
+        Assert.Equal(((0, 0), Direction.North), (result.EnterPosition, result.EnterDirection));
+        Assert.Equal(((2, 2), Direction.East), (result.ExitPosition, result.ExitDirection));
+    }
+
+    [Fact]
+    public void A_level_without_a_way_through_fails_naming_configuration_seed_and_size()
+    {
+        // Closed blocks beside open entry and exit tiles: every grid fails, so the generation gives up after its iterations.
+        var config = Basic(c =>
+        {
+            c.MainTilePaths = ["LevelGenerator/Tiles/Basic/Block", "LevelGenerator/Tiles/Basic/Enter", "LevelGenerator/Tiles/Basic/Exit"];
+            c.ManualDimensions = true;
+            c.Width = 3;
+            c.Height = 3;
+        });
+        var result = Generate(config, seed: HumanReadableSeed.ToInt("brask"));
+        Assert.Contains("\"BasicTest\"", result.Failure);
+        Assert.Contains("brask", result.Failure);
+        Assert.Contains("3x3", result.Failure);
+
+        // A set the core cannot use at all fails at once, naming the same.
+        var broken = Basic(c => { c.MainTilePaths = ["LevelGenerator/Tiles/Basic/Block"]; c.ManualDimensions = true; c.Width = 2; c.Height = 2; });
+        var error = Assert.Throws<InvalidOperationException>(() => Generate(broken, seed: HumanReadableSeed.ToInt("brask")));
+        Assert.Contains("\"BasicTest\"", error.Message);
+        Assert.Contains("2x2", error.Message);
+    }
+
+    [Fact]
+    public void Without_navigation_meshes_the_first_grid_is_accepted()
+    {
+        var result = Generate(Basic(c => c.GenerateNavmesh = false), seed: 3);
+        Assert.Null(result.Failure);
+        Assert.Null(result.NavMeshSurface);
+        Assert.True(result.Width > 0);
+    }
+}

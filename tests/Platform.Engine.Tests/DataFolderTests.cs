@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Platform.Engine.Storage;
+
+namespace Platform.Engine.Tests;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-folder-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        AtomicFile.BeforeRename = null;
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_explicit_folder_is_refused_rather_than_falling_back_to_the_default(string option)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(option, _ => "/from-env"));
+        Assert.Contains("not an empty text", e.Message);
+    }
+
+    [Fact]
+    public void The_owner_lists_every_file_with_its_one_writer()
+    {
+        var names = DataFolder.Files.Select(f => f.Name).ToList();
+        Assert.Contains("data.lock", names);
+        Assert.Contains("preferences.json", names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.All(DataFolder.Files, f => Assert.False(string.IsNullOrWhiteSpace(f.Writer)));
+        Assert.Same(DataFolder.Preferences, DataFolder.Owner("preferences.json"));
+        Assert.Null(DataFolder.Owner("stray.txt"));
+        Assert.Throws<InvalidOperationException>(() => DataFolder.Declare("data.lock", "someone else"));
+        Assert.Throws<ArgumentException>(() => DataFolder.PathOf("../escape", _dir));
+    }
+
+    [Fact]
+    public void A_second_holder_waits_briefly_then_fails_naming_the_folder()
+    {
+        using (var first = DataFolderLock.Acquire(_dir, TimeSpan.Zero))
+        {
+            var watch = Stopwatch.StartNew();
+            var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir, TimeSpan.FromMilliseconds(300)));
+            Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(250));
+            Assert.Equal($"the data folder {_dir} is in use", e.Message);
+        }
+        // Released with its holder.
+        using var again = DataFolderLock.Acquire(_dir, TimeSpan.Zero);
+    }
+
+    [Fact]
+    public void A_write_goes_through_a_part_file_so_a_temporary_file_is_always_complete()
+    {
+        var path = Path.Combine(_dir, "file");
+        AtomicFile.WriteAllText(path, "old");
+        string? seen = null;
+        AtomicFile.BeforeRename = target =>
+        {
+            seen = File.ReadAllText(target + AtomicFile.TemporarySuffix);
+            Assert.False(File.Exists(target + AtomicFile.TemporarySuffix + AtomicFile.PartSuffix));
+        };
+        AtomicFile.WriteAllText(path, "new");
+        Assert.Equal("new", seen);
+        Assert.Equal(new[] { "file" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+
+        // A target that is gone leaves its complete temporary file to read; a part file is never read.
+        File.Delete(path);
+        File.WriteAllText(path + ".tmp.part", "half");
+        Assert.False(AtomicFile.Exists(path));
+        File.WriteAllText(path + ".tmp", "complete");
+        Assert.Equal("complete", System.Text.Encoding.UTF8.GetString(AtomicFile.ReadAllBytes(path)));
+    }
+
+    [Fact]
+    public void Only_regular_files_of_a_sane_size_are_read()
+    {
+        var fifo = Path.Combine(_dir, "pipe");
+        using (var mkfifo = Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        Assert.Equal(FileKind.Kind.Pipe, FileKind.Of(fifo));
+        Assert.Contains("not a regular file (it is a pipe)", Assert.Throws<IOException>(() => AtomicFile.ReadAllBytes(fifo)).Message);
+
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        Assert.Contains("is a folder", Assert.Throws<IOException>(() => AtomicFile.ReadAllBytes(Path.Combine(_dir, "folder"))).Message);
+
+        var big = Path.Combine(_dir, "big");
+        using (var sparse = new FileStream(big, FileMode.CreateNew)) sparse.SetLength(1L << 30);
+        Assert.Equal(FileKind.Kind.Regular, FileKind.Of(big));
+        Assert.Contains("more than the 1000 allowed", Assert.Throws<IOException>(() => AtomicFile.ReadAllBytes(big, 1000)).Message);
+        Assert.Equal(FileKind.Kind.Device, FileKind.Of("/dev/null"));
+    }
+
+    [Fact]
+    public void Preferences_of_the_earlier_flat_format_are_taken_over()
+    {
+        File.WriteAllText(Path.Combine(_dir, PreferencesStore.FileName), "{\"offlinePlayerID_v10\":\"abc\",\"nickname\":\"x\"}");
+        var prefs = PreferencesStore.InFolder(_dir);
+        Assert.Equal("abc", prefs.GetString("offlinePlayerID_v10"));
+        Assert.True(prefs.HasUnsavedChanges);
+        prefs.Save();
+        Assert.Contains("\"values\"", File.ReadAllText(Path.Combine(_dir, PreferencesStore.FileName)));
+        Assert.Equal("abc", PreferencesStore.InFolder(_dir).GetString("offlinePlayerID_v10"));
+    }
+
+    [Fact]
+    public void A_leftover_incomplete_temporary_file_never_replaces_good_preferences()
+    {
+        var prefs = PreferencesStore.InFolder(_dir);
+        prefs.SetString("id", "kept");
+        prefs.Save();
+        File.WriteAllText(prefs.FilePath + ".tmp", string.Empty);
+        Assert.Equal("kept", PreferencesStore.InFolder(_dir).GetString("id"));
+
+        // With the file gone, an empty temporary file is no preferences at all, and is not set aside as one.
+        File.Delete(prefs.FilePath);
+        Assert.Empty(PreferencesStore.InFolder(_dir).Keys);
+        Assert.False(File.Exists(prefs.FilePath + ".corrupt"));
+    }
+}
