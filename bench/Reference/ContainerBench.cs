@@ -8,36 +8,50 @@ namespace Brask.Bench.Reference;
 /// <summary>
 /// Reads a container of 100,000 small design records (a drop of a count of an item, each linking to the record
 /// before it), beside the floor its format sets: the MD5 of the same bytes (the baseline), and a memory copy.
-/// "read" is the container reader alone; "load" adds the database built over it, as start-up does.
+/// "read" is the container reader alone; "load" adds the database built over it, as start-up does. The records
+/// written are dropped once checked, so that, as at start-up, nothing else lives beside what a read makes.
 /// </summary>
 [BenchmarkCategory("reference-container")]
 public class ContainerBench
 {
     private const int Records = 100_000;
 
-    private OrderedDictionary<EntityRefId, EntityRef> _map = null!;
     private byte[] _bytes = null!;
     private byte[] _copy = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>The records of the benchmark: a drop of a count of an item, each linking to the record before it.</summary>
+    public static OrderedDictionary<EntityRefId, EntityRef> Records100k()
     {
-        _map = new OrderedDictionary<EntityRefId, EntityRef>(Records);
+        var map = new OrderedDictionary<EntityRefId, EntityRef>(Records);
         EntityRef? previous = null;
         for (var i = 0; i < Records; i++)
         {
             var id = new EntityRefId("record_" + i.ToString("D6"));
             var record = new SimpleDropRef { id = id, item = previous, count = i * 7L };
-            _map.Add(id, record);
+            map.Add(id, record);
             previous = record;
         }
-        _bytes = Write();
+        return map;
+    }
+
+    public static byte[] Write(OrderedDictionary<EntityRefId, EntityRef> map)
+    {
+        using var stream = new MemoryStream();
+        ReferenceSerializer.Serialize(map, stream, 10000, 1048576);
+        return stream.ToArray();
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var map = Records100k();
+        _bytes = Write(map);
         _copy = new byte[_bytes.Length];
 
         var read = Read();
         if (read.Count != Records) throw new InvalidOperationException($"read {read.Count} records, wrote {Records}");
         var formatter = StaticCaches.classFormattersByType[typeof(SimpleDropRef)];
-        foreach (var (id, record) in _map)
+        foreach (var (id, record) in map)
             if (!read.TryGetValue(id, out var back) || !formatter.AreEqual(record, back))
                 throw new InvalidOperationException($"record {id.id} did not read back equal");
         ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out var digest);
@@ -60,11 +74,28 @@ public class ContainerBench
     [Benchmark(Description = "memcpy of the same bytes")]
     public void Copy() => _bytes.AsSpan().CopyTo(_copy);
 
-    [Benchmark(Description = "write")]
-    public byte[] Write()
+}
+
+/// <summary>Writes the same 100,000 records into a container (the data-authoring side), beside the MD5 of the bytes.</summary>
+[BenchmarkCategory("reference-container")]
+public class ContainerWriteBench
+{
+    private OrderedDictionary<EntityRefId, EntityRef> _map = null!;
+    private byte[] _bytes = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(_map, stream, 10000, 1048576);
-        return stream.ToArray();
+        _map = ContainerBench.Records100k();
+        _bytes = Write();
+        // Writing is the inverse of reading: the bytes read back into as many records.
+        if (ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out _).Count != _map.Count)
+            throw new InvalidOperationException("the written container does not read back whole");
     }
+
+    [Benchmark(Description = "write")]
+    public byte[] Write() => ContainerBench.Write(_map);
+
+    [Benchmark(Baseline = true, Description = "MD5 of the written bytes")]
+    public byte[] Md5() => MD5.HashData(_bytes);
 }
