@@ -455,17 +455,11 @@ public sealed class Translator
     private Token Container(TokenType expected, Type t)
     {
         var token = CurrentToken;
-        CheckContainer(token.type, expected, t);
-        return token;
-    }
-
-    internal static void CheckContainer(TokenType found, TokenType expected, Type t)
-    {
-        var token = new Token { type = found };
         // A string or literal read as a structured type gives an empty one; a container of the other
         // kind would make its children read as something they are not.
         if (token.type is TokenType.Object or TokenType.Array && token.type != expected)
             throw new JSONException($"Expected a JSON {(expected == TokenType.Object ? "object" : "array")} for {t.FullName}, found {(token.type == TokenType.Object ? "an object" : "an array")}");
+        return token;
     }
 
     private static string Scalar(Token token, Type t) =>

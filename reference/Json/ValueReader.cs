@@ -15,9 +15,6 @@ internal abstract class ValueReader
 {
     public abstract object? ReadBoxed(Translator translator, Type type, object? instance);
 
-    /// <summary>True when the reader gives values of its type only (no converter in between), unboxed.</summary>
-    public virtual bool IsTyped => false;
-
     public static ValueReader ForDefault(Translator translator, Type type)
     {
         if (type.IsEnum) return Make(typeof(EnumReader<>), type);
@@ -69,8 +66,6 @@ internal abstract class ValueReader
 
 internal abstract class ValueReader<T> : ValueReader
 {
-    public override bool IsTyped => true;
-
     /// <summary>Reads the value at the current token, which is not the null literal.</summary>
     public abstract T Read(Translator translator, object? instance);
 
@@ -291,11 +286,8 @@ internal abstract class MapReader<TMap, TKey, TValue>(Translator translator) : V
     public override TMap Read(Translator translator, object? instance)
     {
         var token = translator.Current;
-        if (token.type != TokenType.Object || token.text is not null)
-        {
-            // Arrays fail as the general rules fail them; strings and literals give an empty map.
-            if (token.type == TokenType.Array || token.type == TokenType.Object) return General(translator, instance);
-        }
+        // Arrays fail as the general rules fail them, type pairs are theirs too; strings and literals give an empty map.
+        if (token.type == TokenType.Array || (token.type == TokenType.Object && token.text is not null)) return General(translator, instance);
         var map = Create(token.itemsCount);
         var depth = token.depthLevel + 1;
         for (var i = 0; i < token.itemsCount; i++)

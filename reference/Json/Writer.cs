@@ -53,8 +53,6 @@ public sealed class Writer
         this.maxDepth = maxDepth;
     }
 
-    internal bool Beautify => beautify;
-
     /// <summary>Writes <paramref name="value"/> with <paramref name="baseType"/> as its declared type and returns the text.</summary>
     public string Write(object? value, Type? baseType)
     {
