@@ -135,6 +135,11 @@ internal sealed class BoundingVolumeTree
         if (_root < 0) return;
         // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
         var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
+            return;
+        }
         if (_wideDirty) BuildWide();
         else if (_wideStale) RefitWide();
 
@@ -214,6 +219,68 @@ internal sealed class BoundingVolumeTree
             }
         }
     }
+
+    /// <summary>
+    /// The walk over the binary tree, two boxes a step: for processors whose eight-wide vector operations would be
+    /// emulated in software.
+    /// </summary>
+    private void RayWalkBinary<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    {
+        if (_root < 0) return;
+        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        var grow = new Vector3(inflate);
+        if (!Entry(_nodes[_root].Box, origin, inv, grow, maxT, out var rootEntry)) return;
+        Span<int> stack = stackalloc int[64];
+        Span<float> entries = stackalloc float[64];
+        var top = 0;
+        stack[top] = _root;
+        entries[top++] = rootEntry;
+        while (top > 0)
+        {
+            top--;
+            if (entries[top] > maxT) continue;
+            var index = stack[top];
+            ref var node = ref _nodes[index];
+            if (node.Left < 0)
+            {
+                if (!visitor.Visit(node.Item, ref maxT)) return;
+                continue;
+            }
+            var hitLeft = Entry(_nodes[node.Left].Box, origin, inv, grow, maxT, out var tl);
+            var hitRight = Entry(_nodes[node.Right].Box, origin, inv, grow, maxT, out var tr);
+            if (top + 2 > stack.Length)
+            {
+                var biggerStack = new int[stack.Length * 2];
+                var biggerEntries = new float[stack.Length * 2];
+                stack.CopyTo(biggerStack);
+                entries.CopyTo(biggerEntries);
+                stack = biggerStack;
+                entries = biggerEntries;
+            }
+            if (hitLeft && hitRight)
+            {
+                // The farther child goes below the nearer on the stack.
+                var (first, firstT, second, secondT) = tl <= tr ? (node.Left, tl, node.Right, tr) : (node.Right, tr, node.Left, tl);
+                stack[top] = second; entries[top++] = secondT;
+                stack[top] = first; entries[top++] = firstT;
+            }
+            else if (hitLeft) { stack[top] = node.Left; entries[top++] = tl; }
+            else if (hitRight) { stack[top] = node.Right; entries[top++] = tr; }
+        }
+    }
+
+    private static bool Entry(in Aabb box, Vector3 origin, Vector3 inv, Vector3 grow, float maxT, out float entry)
+    {
+        var t1 = (box.Min - grow - origin) * inv;
+        var t2 = (box.Max + grow - origin) * inv;
+        var tMin = Vector3.Min(t1, t2);
+        var tMax = Vector3.Max(t1, t2);
+        entry = MathF.Max(MathF.Max(tMin.X, tMin.Y), MathF.Max(tMin.Z, 0f));
+        var exit = MathF.Min(MathF.Min(tMax.X, tMax.Y), MathF.Min(tMax.Z, maxT));
+        return entry <= exit;
+    }
+
 
     // ----- the eight-wide copy that rays walk -----
 
