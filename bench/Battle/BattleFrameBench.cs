@@ -54,7 +54,7 @@ public class BattleFrameBench
         var options = launcher.BuildOptions(reference);
         options.seed = HumanReadableSeed.ToInt("brask");
         options.part = Common.GameplayState.Part.Common;
-        options.soundManager = new SilentSoundManager();
+        options.soundManager = ServicesStartup.NewSoundManager();
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
         Task? loading = null;
         _world.Tasks.Post(() => loading = run.LoadGameplay(null));

@@ -205,7 +205,7 @@ public sealed class DebugInit
         return new GameplayOptions
         {
             reference = runReference,
-            soundManager = new SilentSoundManager(),
+            soundManager = ServicesStartup.SoundManagerInstance(),
             scenarioId = scenarioIndex == 0 ? null : _scenarios[scenarioIndex - 1].id.id,
             testBotIds = FillTestBotList(),
             seed = manualSeed ? HumanReadableSeed.ToInt(seedText) : null,

@@ -63,6 +63,7 @@ public static class WindowHost
 
         using var world = new World();
         world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
 

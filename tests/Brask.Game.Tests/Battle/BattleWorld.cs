@@ -62,7 +62,7 @@ internal sealed class BattleWorld : IDisposable
         reference = reference,
         regionRef = records.Region,
         equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f },
-        soundManager = new SilentSoundManager(),
+        soundManager = ServicesStartup.NewSoundManager(),
         part = part,
         seed = 42,
     };

@@ -24,7 +24,7 @@ public sealed class ContentRunTests : IDisposable
             reference = reference,
             regionRef = region,
             part = GameplayState.Part.Common,
-            soundManager = new SilentSoundManager(),
+            soundManager = ServicesStartup.NewSoundManager(),
             equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f },
             seed = 99,
         };

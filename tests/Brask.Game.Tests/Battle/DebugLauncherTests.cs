@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Loop;
 using Brask.Game.Debug;
+using Brask.Game.Services.Sound;
 using Brask.Reference.Json;
 using Common;
 using Platform.Engine.Storage;
@@ -11,9 +12,18 @@ public sealed class DebugLauncherTests : IDisposable
 {
     private readonly BattleWorld _world = new();
 
-    public DebugLauncherTests() => LevelInfo.TryEnable();
+    public DebugLauncherTests()
+    {
+        LevelInfo.TryEnable();
+        // The launcher takes the process-wide sound manager, which the host makes from the shipped sound content.
+        SoundContent.Register(Platform.Engine.World.Current.Resources);
+    }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        if (SoundManager.IsActive) SoundManager.Shutdown();
+        _world.Dispose();
+    }
 
     private static DebugInit Started()
     {
