@@ -48,6 +48,8 @@ public class BattleFrameBench
         _world = new World();
         PhysicsLayers.Register(_world);
         BattleResources.Register(_world.Resources);
+        // The launcher's options take the sound manager, which reads the shipped sound content.
+        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
         var reference = DebugInit.GetReference();
         var launcher = new DebugInit();
         launcher.Start(reference);
