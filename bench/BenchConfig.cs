@@ -15,9 +15,11 @@ public static class BenchConfig
 {
     public static IConfig Create(bool shortRun)
     {
-        // The short job runs in this process, so a quick look costs no separate build per benchmark.
+        // The short job runs in this process with brief iterations, so a quick look at every benchmark takes minutes
+        // and no separate build.
         var job = shortRun
-            ? Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithId("short")
+            ? Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(1).WithIterationCount(3)
+                .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(100)).WithId("short")
             : Job.Default.WithId("default");
         return DefaultConfig.Instance
             .AddJob(job.AsDefault())

@@ -335,16 +335,35 @@ internal sealed class OrderedReader<TKey, TValue>(Translator translator)
 internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace, IObjectBodyReader where T : class
 {
     private readonly Func<T> _create;
-    private readonly Dictionary<string, MemberReader<T>>.AlternateLookup<ReadOnlySpan<char>> _members;
+    private readonly string[] _keys;
+    private readonly MemberReader<T>[] _readers;
+    private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _indexOf;
     private readonly bool _keysHaveConverter;
 
     public ObjectReader(Translator translator)
     {
         _create = translator.CreatorOf<T>();
-        var members = new Dictionary<string, MemberReader<T>>(StringComparer.Ordinal);
-        foreach (var (key, member) in translator.MemberMap(typeof(T))) members[key] = MemberReader<T>.For(translator, member);
-        _members = members.GetAlternateLookup<ReadOnlySpan<char>>();
+        var map = translator.MemberMap(typeof(T));
+        _keys = new string[map.Count];
+        _readers = new MemberReader<T>[map.Count];
+        var indexOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, member) in map)
+        {
+            _keys[indexOf.Count] = key;
+            _readers[indexOf.Count] = MemberReader<T>.For(translator, member);
+            indexOf[key] = indexOf.Count;
+        }
+        _indexOf = indexOf.GetAlternateLookup<ReadOnlySpan<char>>();
         _keysHaveConverter = translator.ReaderFor(typeof(string)) is not StringReader;
+    }
+
+    /// <summary>The member of a key: texts the writer wrote come in member order, so the next one is tried first.</summary>
+    private MemberReader<T>? Find(ReadOnlySpan<char> key, ref int next)
+    {
+        if (next < _keys.Length && key.SequenceEqual(_keys[next])) return _readers[next++];
+        if (!_indexOf.TryGetValue(key, out var index)) return null;
+        next = index + 1;
+        return _readers[index];
     }
 
     public override T Read(Translator translator, object? instance)
@@ -374,6 +393,7 @@ internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace, IObjectBo
         var token = translator.Current;
         var result = instance ?? _create();
         var depth = token.depthLevel + 1;
+        var expected = 0;
         for (var i = 0; i < token.itemsCount; i++)
         {
             MemberReader<T>? member;
@@ -381,12 +401,13 @@ internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace, IObjectBo
             if (!_keysHaveConverter && translator.PeekNext(out var next) && next.depthLevel == depth && Translator.HasText(next) && !translator.IsNull(next))
             {
                 translator.Advance();
-                if (!_members.TryGetValue(translator.SpanOf(translator.Current), out member)) key = translator.TextOf(translator.Current);
+                member = Find(translator.SpanOf(translator.Current), ref expected);
+                if (member is null) key = translator.TextOf(translator.Current);
             }
             else
             {
                 key = translator.ReadChildValue(typeof(string), null, depth) as string;
-                member = key is not null && _members.TryGetValue(key, out var found) ? found : null;
+                member = key is not null ? Find(key, ref expected) : null;
             }
             if (member is not null) member.Read(translator, result, depth);
             else if (translator.IgnoreUnknownIVars) translator.ReadChildValue(null, null, depth);
