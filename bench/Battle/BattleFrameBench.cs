@@ -46,8 +46,7 @@ public class BattleFrameBench
         Directory.CreateDirectory(_folder);
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
         _world = new World();
-        PhysicsLayers.Register(_world);
-        BattleResources.Register(_world.Resources);
+        DebugCommandLine.PrepareWorld(_world);
         // The launcher's options take the sound manager, which reads the shipped sound content.
         Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
         var reference = DebugInit.GetReference();

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Brask.Game.Battle.Level;
+using Brask.Game.Debug;
 using Platform.Engine;
 using Platform.Engine.Physics;
 
@@ -26,8 +27,7 @@ public class RoomBuildBench
     public void Setup()
     {
         _world = new World();
-        PhysicsLayers.Register(_world);
-        BattleResources.Register(_world.Resources);
+        DebugCommandLine.PrepareWorld(_world);
         var resources = new EngineLevelResources();
         _config = (LevelGeneratorConfig)resources.Load(TileSetLoader.ConfPath("Basic"))!;
         _variants = TileVariants.Load(resources, _config.TilePaths);
