@@ -47,8 +47,8 @@ public static class RootRegistrator
             s.Resolve<string>("appsflyerKey"),
             s.Resolve<string>("vorTrackerAppId"))).ReuseScope();
         root.Register<ITessikSupport>(_ => new TessikSupport_Mock()).ReuseScope();
-        root.Register<ICrashlytics>(_ => new CrashlyticsWrapper_Mock()).ReuseScope();
-        root.Register<IFacebook>(_ => new FBWrapper_Mock()).ReuseScope();
+        root.Register<ICrashlytics>(_ => new CrashReporterWrapper_Mock()).ReuseScope();
+        root.Register<IFacebook>(_ => new SocialSdkWrapper_Mock()).ReuseScope();
 
         root.Register("palvoAppId", _ => properties.palvoAppId).ReuseScope();
         root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();

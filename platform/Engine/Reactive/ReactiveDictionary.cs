@@ -117,29 +117,16 @@ public class ReactiveDictionary<TKey, TValue> : IReadOnlyReactiveDictionary<TKey
         return notifyCurrentCount ? Observable.Defer(() => changes.Prepend(_items.Count)) : changes;
     }
 
-    private Observable<TEvent> Stream<TEvent>(ref Subject<TEvent>? subject)
-    {
-        if (_disposed) return Observable.Empty<TEvent>();
-        return subject ??= new Subject<TEvent>();
-    }
+    private Observable<TEvent> Stream<TEvent>(ref Subject<TEvent>? subject) => EventSlot.Stream(ref subject, _disposed);
 
     public virtual void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Complete(ref _add);
-        Complete(ref _remove);
-        Complete(ref _replace);
-        Complete(ref _reset);
-        Complete(ref _count);
-    }
-
-    private static void Complete<TEvent>(ref Subject<TEvent>? subject)
-    {
-        var s = subject;
-        subject = null;
-        if (s is null) return;
-        s.OnCompleted();
-        s.Dispose();
+        EventSlot.Complete(ref _add);
+        EventSlot.Complete(ref _remove);
+        EventSlot.Complete(ref _replace);
+        EventSlot.Complete(ref _reset);
+        EventSlot.Complete(ref _count);
     }
 }

@@ -1,4 +1,5 @@
 using Brask.Game.Services.Content;
+using Brask.Tests.Shared;
 
 namespace Brask.Game.Tests.Content;
 

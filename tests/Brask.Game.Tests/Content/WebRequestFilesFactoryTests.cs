@@ -1,5 +1,6 @@
 using System.Net;
 using Brask.Game.Services.Content;
+using Brask.Tests.Shared;
 
 namespace Brask.Game.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Platform.Engine.Web;
+using Brask.Tests.Shared;
 
 namespace Platform.Engine.Tests.Web;
 

@@ -56,6 +56,18 @@ public sealed class LoggingSharedAnalytics : ISharedAnalytics
     }
 
     public void LogException(Exception exception) => _log.Log("Analytics event: exception");
+
+    public void SetRegDate(DateTime date)
+    {
+    }
+
+    public void SetPlayerId(string playerId)
+    {
+    }
+
+    public void OnApplicationLoad(string quolmEnv)
+    {
+    }
 }
 
 /// <summary>The meta start-up until it comes: an empty meta layer.</summary>

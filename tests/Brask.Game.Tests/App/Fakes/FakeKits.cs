@@ -1,4 +1,5 @@
 using Brask.Game.Services.Kits;
+using R3;
 
 namespace Brask.Game.Tests.App.Fakes;
 
@@ -45,4 +46,21 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
     void IFacebook.Init() => _log.Add("IFacebook.Init");
 
     void ISharedAnalytics.LogException(Exception exception) => AnalyticsReports.Add(exception);
+
+    // The kits' wider faces: unused by the boot order these fakes check.
+    string IPalvo.appId => "";
+    long IPalvo.timeStamp => 0;
+    string IPalvo.secret => "";
+    string IPalvo.userId => "";
+    string IPalvo.IDFA => "";
+    void IPalvo.CheckIDFA() { }
+    void IPalvo.Login(string playerId, string abTestVariant) { }
+    public void Dispose() { }
+    ReadOnlyReactiveProperty<bool> ITessikSupport.newTickets { get; } = new ReactiveProperty<bool>(false);
+    Observable<string> ITessikSupport.ticketsError => Observable.Never<string>();
+    Observable<Unit> ITessikSupport.Show() => Observable.Empty<Unit>();
+    void ITessikSupport.AddExtraParam(string json) { }
+    void ISharedAnalytics.SetRegDate(DateTime date) { }
+    void ISharedAnalytics.SetPlayerId(string playerId) { }
+    void ISharedAnalytics.OnApplicationLoad(string quolmEnv) { }
 }

@@ -20,6 +20,15 @@ public class RootMainTests
         public void Init()
         {
         }
+
+        public string appId => "";
+        public long timeStamp => 0;
+        public string secret => "";
+        public string userId => "";
+        public string IDFA => "";
+        public void CheckIDFA() { }
+        public void Login(string playerId, string abTestVariant) { }
+        public void Dispose() { }
     }
 
     private sealed class Rig
