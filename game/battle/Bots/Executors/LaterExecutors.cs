@@ -57,22 +57,6 @@ public sealed class BruteShootExecutor : ShootExecutor
     public override string GetDbgStr() => "BruteShoot [stand-in]";
 }
 
-/// <summary>Replaced by the fly executor.</summary>
-public sealed class FlyExecutor : WaitingStandIn
-{
-    public FlyExecutor(IMind mind) : base(mind) { }
-    public Vector3 destination { get; private set; }
-    public void SetDestination(Vector3 position, bool canIgnorePathfinder) => destination = position;
-    public override string GetDbgStr() => "Fly [stand-in]";
-}
-
-/// <summary>Replaced by the fly chase executor.</summary>
-public sealed class FlyChaseExecutor : WaitingStandIn
-{
-    public FlyChaseExecutor(IMind mind) : base(mind) { }
-    public override string GetDbgStr() => "FlyChase [stand-in]";
-}
-
 /// <summary>Replaced by the Zyborg fire executor.</summary>
 public sealed class ZyborgFireExecutor : WaitingStandIn
 {
