@@ -6,6 +6,7 @@ using Brask.Game.Meta.Startup;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
 using Ostra.DI;
@@ -66,7 +67,7 @@ public static class RootRegistrator
                 tooltipsLayer = rootView.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
                 vfxLayer = rootView.vfxLayer,
                 logger = s.Resolve<IMvvmLogger>(),
-                // vfxTransforms: set here once the effect-anchor registry (VfxTransformCollection) is registered.
+                vfxTransforms = s.Resolve<IVfxTransformCollection>(),
                 eventBus = s.Resolve<Subject<string>>("eventBus"),
             };
             // For the life of the process: every guarded binding failure ends in the error window.
@@ -81,6 +82,7 @@ public static class RootRegistrator
             return errors.AsObserver();
         }).ReuseScope();
         root.Register("eventBus", _ => new Subject<string>()).ReuseScope();
+        root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
         root.Register<IUISoundFactory>(_ => new SilentUISoundFactory()).ReuseScope();
         root.Register<IUIMusic>(_ => new SilentUIMusic()).ReuseScope();

@@ -1,6 +1,9 @@
 namespace Brask.Game.Battle.Bots;
 
-/// <summary>Array-backed min-heap; the open set of the grid pathfinder. Keys changed after an add are not re-sifted.</summary>
+/// <summary>
+/// An array-backed min-heap, the open set of the flying bots' grid pathfinder. Equal items are never swapped, and
+/// an item whose key changes after it was added keeps its place.
+/// </summary>
 public sealed class MinHeap<T> where T : class
 {
     public const int InitialCapacity = 4096;
@@ -16,7 +19,7 @@ public sealed class MinHeap<T> where T : class
 
     public int Count => _count;
 
-    internal int Capacity => _items.Length;
+    public int Capacity => _items.Length;
 
     public void Add(T item)
     {
@@ -36,7 +39,7 @@ public sealed class MinHeap<T> where T : class
         return root;
     }
 
-    // Only the count is reset: the slots keep their old references until overwritten.
+    // The array keeps the removed references until they are overwritten.
     public void Clear() => _count = 0;
 
     void ReCalculateUp()
@@ -45,7 +48,7 @@ public sealed class MinHeap<T> where T : class
         while (!IsRoot(index) && _comparer.Compare(_items[index], GetParent(index)) < 0)
         {
             var parent = GetParentIndex(index);
-            Swap(parent, index);
+            Swap(index, parent);
             index = parent;
         }
     }
@@ -55,12 +58,11 @@ public sealed class MinHeap<T> where T : class
         var index = 0;
         while (HasLeftChild(index))
         {
-            var smaller = GetLeftChildIndex(index);
-            if (HasRightChild(index) && _comparer.Compare(GetRightChild(index), GetLeftChild(index)) < 0)
-                smaller = GetRightChildIndex(index);
-            if (_comparer.Compare(_items[index], _items[smaller]) <= 0) break;
-            Swap(smaller, index);
-            index = smaller;
+            var child = GetLeftChildIndex(index);
+            if (HasRightChild(index) && _comparer.Compare(GetRightChild(index), GetLeftChild(index)) < 0) child = GetRightChildIndex(index);
+            if (_comparer.Compare(_items[index], _items[child]) <= 0) break;
+            Swap(index, child);
+            index = child;
         }
     }
 
@@ -78,8 +80,8 @@ public sealed class MinHeap<T> where T : class
 
     void Resize()
     {
-        var larger = new T[_items.Length * 2];
-        Array.Copy(_items, larger, _items.Length);
-        _items = larger;
+        var items = new T[_items.Length * 2];
+        Array.Copy(_items, items, _items.Length);
+        _items = items;
     }
 }

@@ -127,7 +127,7 @@ public sealed class Mind : IMind
         for (var i = 0; i < _executors.Count; i++) _executors[i].Execute();
     }
 
-    void AddExecutor(IExecutor executor)
+    public void AddExecutor(IExecutor executor)
     {
         _executors.Add(executor);
         executor.Reset();

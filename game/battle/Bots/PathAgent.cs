@@ -59,6 +59,9 @@ public class PathAgent : Behaviour, IPathResultReceiver
         }
     }
 
+    /// <summary>Read by the move view of the bots.</summary>
+    public bool isStopped => _isStopped;
+
     protected override void OnEnable() => _lastPos = Transform.Position;
 
     public void SetPathfinder(NodePathfinder pathfinder) => _pathfinder = pathfinder;

@@ -248,7 +248,8 @@ public sealed class BotSpawning
         entity.AddCharacterController(controller, fixer, entityController, false);
         if (entityController?.grenadeTarget is { } grenadeTarget) entity.AddGrenadeTarget(grenadeTarget);
         navigation.ObstacleZoneActive = false;
-        if (agent.IsOnNavMesh) agent.IsStopped = true;
+        // Stopping means standing still: a stopped flag would keep the agent from ever walking its paths.
+        if (agent.IsOnNavMesh) agent.Velocity = Vector3.Zero;
         SetOverridenNavMeshAgentRadius(entity, prototype);
     }
 

@@ -12,6 +12,7 @@ public static class UiScenes
     private static readonly SortedDictionary<string, Func<World, object>> s_scenes = new(StringComparer.Ordinal)
     {
         [BinderSampleScene.Name] = world => BinderSampleScene.Build(world),
+        [ListsScene.Name] = world => ListsScene.Build(world),
     };
 
     /// <summary>The host's option that names the scene.</summary>

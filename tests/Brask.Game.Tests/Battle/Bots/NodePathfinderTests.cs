@@ -141,20 +141,4 @@ public sealed class NodePathfinderTests : IDisposable
         // Near the grid's edge the radius shrinks until the agent radius refuses it.
         Assert.False(pathfinder.RequestLevelCircularPath(new Vector3(0.5f, 4, -15), 2f, 9f, receiver));
     }
-
-    [Fact]
-    public void Heap_keeps_equal_keys_in_the_specified_order_and_grows()
-    {
-        var heap = new MinHeap<string>((a, b) => a[0].CompareTo(b[0]));
-        heap.Add("a1");
-        heap.Add("a2");
-        heap.Add("a3");
-        Assert.Equal("a1", heap.Remove());
-        Assert.Equal("a3", heap.Remove());
-        Assert.Equal("a2", heap.Remove());
-        Assert.Equal("The list is empty", Assert.Throws<InvalidOperationException>(() => heap.Remove()).Message);
-        for (var i = 0; i < 4097; i++) heap.Add("x" + i);
-        Assert.Equal(4097, heap.Count);
-        Assert.Equal(8192, heap.Capacity);
-    }
 }

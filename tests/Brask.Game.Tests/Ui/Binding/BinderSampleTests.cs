@@ -60,7 +60,7 @@ public sealed class BinderSampleSceneTests : IDisposable
     public void Unknown_scene_names_list_the_known_ones()
     {
         Assert.Equal(2, UiScenes.Open(_world, "nope", isDevelopmentBuild: true));
-        Assert.Equal("Unknown UI scene 'nope'. Scenes: binder-sample.", UiScenes.UnknownMessage("nope"));
+        Assert.Equal("Unknown UI scene 'nope'. Scenes: binder-sample, lists.", UiScenes.UnknownMessage("nope"));
         Assert.Equal(2, UiScenes.Open(_world, BinderSampleScene.Name, isDevelopmentBuild: false));
         Assert.Null(UiScenes.Open(_world, null, isDevelopmentBuild: true));
     }
@@ -136,7 +136,7 @@ public sealed class BinderSampleWindowTests : IDisposable
 
         var (bad, message) = RunGame("--ui-scene", "nope");
         Assert.Equal(2, bad);
-        Assert.Contains("Unknown UI scene 'nope'. Scenes: binder-sample.", message);
+        Assert.Contains("Unknown UI scene 'nope'. Scenes: binder-sample, lists.", message);
     }
 
     private static (int Exit, string Output) RunGame(params string[] args)
