@@ -101,7 +101,7 @@ public static class RoomSystems
         P("IntangibilityBuffSystem", Modifiers),
         P("CreateDamageZoneBuffSystem", Modifiers),
         P("DamageZoneTailBuffSystem", Modifiers),
-        P("BotKillCounterSystem", "the bot kill counter"),
+        new("BotKillCounterSystem", null, c => new Bots.Systems.BotKillCounterSystem(c.Super, c.RunData.gameplayDrop)),
         P("MedKitSystem", Damage),
         P("ModifyHealSystem", Damage),
         P("ApplyHealSystem", Damage),
