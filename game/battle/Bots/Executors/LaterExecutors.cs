@@ -22,14 +22,6 @@ public sealed class PursuitStrategySpitter : WaitingStandIn
     public override string GetDbgStr() => "Pursuit(Spitter) [stand-in]";
 }
 
-/// <summary>Replaced by the flying ranger pursuit.</summary>
-public sealed class PursuitStrategyFlyingRanger : WaitingStandIn
-{
-    public PursuitStrategyFlyingRanger(IMind mind) : base(mind) { }
-    public void AllowOneGetaway() { }
-    public override string GetDbgStr() => "Pursuit(FlyingRanger) [stand-in]";
-}
-
 /// <summary>Replaced by the spit fire executor.</summary>
 public sealed class SpitFireExecutor : WaitingStandIn
 {
