@@ -50,6 +50,9 @@ public class NodePathfinder : Behaviour
     public (int x, int y, int z) Size => (_nodes.GetLength(0), _nodes.GetLength(1), _nodes.GetLength(2));
     public int PendingRequests => _pathRequests.Count;
 
+    /// <summary>Nodes taken off the open set by all searches so far; the benchmark's measure of work.</summary>
+    public long ExpandedNodes { get; private set; }
+
     public static NodePathfinder CreateNodePathfinder(Vector2? levelDimensions, Vector3 levelStart)
     {
         var go = new SceneObject("NodePathfinder");
@@ -285,6 +288,7 @@ public class NodePathfinder : Behaviour
         {
             if (_frontier.Count == 0) return false;
             var node = _frontier.Remove();
+            ExpandedNodes++;
             if (node == endNode)
             {
                 pathEndNode = node;
