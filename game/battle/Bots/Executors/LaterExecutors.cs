@@ -22,16 +22,6 @@ public sealed class PursuitStrategySpitter : WaitingStandIn
     public override string GetDbgStr() => "Pursuit(Spitter) [stand-in]";
 }
 
-/// <summary>Replaced by the spit fire executor.</summary>
-public sealed class SpitFireExecutor : WaitingStandIn
-{
-    public SpitFireExecutor(IMind mind) : base(mind) { }
-    public int? launchCount { get; private set; }
-    public override void Reset() => launchCount = null;
-    public void SetLaunchCount(int count) => launchCount = count;
-    public override string GetDbgStr() => "SpitFire [stand-in]";
-}
-
 /// <summary>Replaced by the shoot executor.</summary>
 public class ShootExecutor : WaitingStandIn
 {

@@ -6,6 +6,7 @@ using Platform.Engine.Physics;
 
 namespace Brask.Game.Tests.Battle.Ballistics;
 
+[Collection(EngineCollection.Name)]
 public sealed class BallisticsHelpersTests : IDisposable
 {
     readonly World _world = new();

@@ -6,6 +6,7 @@ using Platform.Engine.Physics;
 
 namespace Brask.Game.Tests.Battle.Bots;
 
+[Collection(EngineCollection.Name)]
 public sealed class NodePathfinderTests : IDisposable
 {
     readonly World _world = new();

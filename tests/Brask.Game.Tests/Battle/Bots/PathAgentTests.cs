@@ -4,6 +4,7 @@ using Platform.Engine;
 
 namespace Brask.Game.Tests.Battle.Bots;
 
+[Collection(EngineCollection.Name)]
 public sealed class PathAgentTests : IDisposable
 {
     const float Dt = 0.02f;
