@@ -99,4 +99,17 @@ public sealed class FlyingStrategyTests
     [InlineData(6, 135f)]
     [InlineData(7, -180f)]
     public void Retreat_angles_alternate_sides(int i, float angle) => Assert.Equal(angle, PursuitStrategyFlyingRanger.RetreatAngle(i));
+
+    [Fact]
+    public void A_launch_count_of_zero_fires_nothing_and_completes()
+    {
+        var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0f, 1f, 0));
+        var mind = _rig.Mind(bot);
+        _rig.Target(bot, 99, new Vector3(0, 0, 8));
+        mind.FlyingMenacePursuit(mind.modeExecutor!, 0);
+        Assert.IsType<SpitFireExecutor>(mind.executors[1]);
+        BotRig.Tick(mind, 0.1f);
+        Assert.DoesNotContain(mind.executors, e => e is SpitFireExecutor or PursuitStrategyFlyingRanger);
+        Assert.False(bot.botFiringControl.isFiring);
+    }
 }
