@@ -15,6 +15,12 @@ public static class UiScenes
         [ListsScene.Name] = world => ListsScene.Build(world),
     };
 
+    static UiScenes()
+    {
+        foreach (var (name, build) in ShellScene.Scenes)
+            s_scenes.Add(name, build);
+    }
+
     /// <summary>The host's option that names the scene.</summary>
     public static readonly Option<string?> Option = new("--ui-scene")
     {
