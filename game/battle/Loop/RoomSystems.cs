@@ -43,7 +43,7 @@ public static class RoomSystems
         new("UpdateChargersSystem", null, c => new Bots.Systems.UpdateChargersSystem(c.Super)),
         new("BotUpdateTimers", null, c => new Bots.Systems.BotUpdateTimers(c.Super)),
         P("UpdateStunnedSystem", Damage),
-        P("UpdateFlyPathAgentSystem", BotSystems),
+        new("UpdateFlyPathAgentSystem", null, c => new Bots.Systems.UpdateFlyPathAgentSystem(c.Super)),
         new("UpdateSpawnSequenceSystem", null, c => new Bots.Systems.UpdateSpawnSequenceSystem(c.Super)),
         new("UpdateCameraAimSystem", null, c => new UpdateCameraAimSystem(c.Super)),
         new("UpdateInputSystem", null, c => new UpdateInputSystem(c.Super)),
