@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Loop;
@@ -11,10 +11,9 @@ namespace Brask.Bench.Battle;
 /// The flying bots' grid pathfinder on a 3 × 2-tile room with pillars: nodes expanded per ms by the sliced search
 /// under its 10 ms frame budget, beside a plain A* over the same grid and queries, and frames to drain 50 requests.
 /// </summary>
-public sealed class GridPathfinderBench : IBenchmark
+[BenchmarkCategory("grid-pathfinder")]
+public class GridPathfinderBench
 {
-    public string Name => "grid-pathfinder";
-
     const int Requests = 1000;
 
     sealed class Receiver : IPathResultReceiver
@@ -24,10 +23,15 @@ public sealed class GridPathfinderBench : IBenchmark
         public void OnPathFailed() => answered++;
     }
 
-    public void Run()
+    private World _world = null!;
+    private NodePathfinder _pathfinder = null!;
+    private readonly List<(PathNode start, PathNode end)> _queries = new();
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var world = new World();
-        PhysicsLayers.Register(world);
+        _world = new World();
+        PhysicsLayers.Register(_world);
         for (var x = 4; x < 30; x += 6)
         for (var z = -4; z > -20; z -= 6)
         {
@@ -35,61 +39,51 @@ public sealed class GridPathfinderBench : IBenchmark
             pillar.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 14f, 1.5f);
             pillar.Transform.Position = new Vector3(x, 5f, z);
         }
-        var pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(30, -20), new Vector3(1.5f, 1f, -1.5f));
+        _pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(30, -20), new Vector3(1.5f, 1f, -1.5f));
         var random = new Random(7);
-        var queries = new List<(PathNode start, PathNode end)>();
-        while (queries.Count < Requests)
+        while (_queries.Count < Requests)
         {
-            var a = pathfinder.GetNode(new Vector3(random.Next(0, 30) + 0.5f, random.Next(0, 12) + 0.5f, -random.Next(0, 20) - 0.5f));
-            var b = pathfinder.GetNode(new Vector3(random.Next(0, 30) + 0.5f, random.Next(0, 12) + 0.5f, -random.Next(0, 20) - 0.5f));
-            if (a is not null && b is not null) queries.Add((a, b));
+            var a = _pathfinder.GetNode(new Vector3(random.Next(0, 30) + 0.5f, random.Next(0, 12) + 0.5f, -random.Next(0, 20) - 0.5f));
+            var b = _pathfinder.GetNode(new Vector3(random.Next(0, 30) + 0.5f, random.Next(0, 12) + 0.5f, -random.Next(0, 20) - 0.5f));
+            if (a is not null && b is not null) _queries.Add((a, b));
         }
 
-        double SlicedRate()
-        {
-            var receiver = new Receiver();
-            var before = pathfinder.ExpandedNodes;
-            foreach (var (a, b) in queries) pathfinder.RequestPath(receiver, a.Position, b.Position);
-            var sw = Stopwatch.StartNew();
-            while (receiver.answered < queries.Count) pathfinder.Tick();
-            return (pathfinder.ExpandedNodes - before) / sw.Elapsed.TotalMilliseconds;
-        }
-
-        double PlainRate()
-        {
-            long expanded = 0;
-            var sw = Stopwatch.StartNew();
-            foreach (var (a, b) in queries) expanded += PlainAStar(a, b);
-            return expanded / sw.Elapsed.TotalMilliseconds;
-        }
-
-        SlicedRate();
-        PlainRate();
-        var sliced = Median(SlicedRate);
-        var plain = Median(PlainRate);
-        Measure.Report("sliced search, nodes/ms", sliced.ToString("F0"));
-        Measure.Report("plain A*, nodes/ms", plain.ToString("F0"));
-        Measure.Report("ratio sliced / plain", (sliced / plain).ToString("F2"));
-
+        // Untimed: both searches expand nodes over the same queries, and the queue of 50 drains frame by frame.
+        var sliced = Sliced();
+        var plain = Plain();
+        if (sliced <= 0 || plain <= 0) throw new InvalidOperationException("a search expanded no nodes");
         var drain = new Receiver();
-        for (var i = 0; i < 50; i++) pathfinder.RequestPath(drain, queries[i].start.Position, queries[i].end.Position);
+        for (var i = 0; i < 50; i++) _pathfinder.RequestPath(drain, _queries[i].start.Position, _queries[i].end.Position);
         var frames = 0;
         while (drain.answered < 50)
         {
-            pathfinder.Tick();
+            _pathfinder.Tick();
             frames++;
             // A 60 fps frame: the dispatcher sees its 10 ms deadline pass between frames.
             Thread.Sleep(16);
         }
-        Measure.Report("frames to drain 50 requests", frames.ToString());
+        Console.WriteLine($"// grid-pathfinder: {Requests} queries expand {sliced} nodes sliced, {plain} plain; 50 queued requests drain in {frames} frames");
     }
 
-    static double Median(Func<double> sample)
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark(Description = "sliced search, 1,000 queries")]
+    public long Sliced()
     {
-        var samples = new double[5];
-        for (var i = 0; i < samples.Length; i++) samples[i] = sample();
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
+        var receiver = new Receiver();
+        var before = _pathfinder.ExpandedNodes;
+        foreach (var (a, b) in _queries) _pathfinder.RequestPath(receiver, a.Position, b.Position);
+        while (receiver.answered < _queries.Count) _pathfinder.Tick();
+        return _pathfinder.ExpandedNodes - before;
+    }
+
+    [Benchmark(Baseline = true, Description = "plain A*, same queries")]
+    public long Plain()
+    {
+        long expanded = 0;
+        foreach (var (a, b) in _queries) expanded += PlainAStar(a, b);
+        return expanded;
     }
 
     // The same search without slices or the shared heap: a textbook A* with a priority queue and a closed set.
