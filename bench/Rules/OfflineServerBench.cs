@@ -10,7 +10,8 @@ namespace Brask.Bench.Rules;
 
 /// <summary>
 /// 10,000 commands on the on-device server over a data folder on disk (session start, then a mix of the
-/// implemented commands); prints commands per second and the time the save file writes take per command.
+/// economy commands); prints commands per second and the time the save file writes take per command, then the
+/// same figures for the mix of every command beside it.
 /// </summary>
 public sealed class OfflineServerBench : IBenchmark
 {
@@ -32,6 +33,7 @@ public sealed class OfflineServerBench : IBenchmark
             Measure.Report("offline-server ms/command", (total / Commands).ToString("F4", CultureInfo.InvariantCulture));
             Measure.Report("offline-server save write ms/command", (write / Commands).ToString("F4", CultureInfo.InvariantCulture)
                 + $" ({saves} writes, {(write / saves).ToString("F4", CultureInfo.InvariantCulture)} ms each)");
+            OfflineServerMetaMix.Report();
         }
         finally
         {

@@ -1,5 +1,7 @@
+using System.CommandLine;
 using Brask.Game.App.Root;
 using System.Text.Json;
+using Brask.Game.Host;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
 using Platform.Engine;
@@ -24,45 +26,74 @@ public sealed class DebugCommandLine
     public bool TpPlayer { get; private set; }
     public List<ScriptedKeys.Hold> Keys { get; } = new();
 
-    private static readonly HashSet<string> ValueOptions = new(StringComparer.Ordinal)
+    public static readonly Option<bool> DebugRunOption = new("--debug-run") { Description = "Play a region run with the debug launcher's choices (development builds)" };
+    public static readonly Option<bool> DebugListOption = new("--debug-list") { Description = "List the debug launcher's choices by id (development builds)" };
+    public static readonly Option<bool> TpPlayerOption = new("--tp-player") { Description = "Debug run: show the player in third person" };
+
+    private static Option<string?> Value(string name, string help, string description) => new(name)
     {
-        "--map", "--region", "--room", "--weapon", "--grenade", "--scenario", "--test-bot", "--test-bot-count", "--quality", "--seed", "--bots",
+        Description = description,
+        HelpName = help,
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (!string.IsNullOrWhiteSpace(text)) return text;
+            r.AddError($"{name} needs a value.");
+            return null;
+        },
     };
 
-    /// <summary>Takes the debug options out of the arguments; none when no debug option is present.</summary>
-    public static DebugCommandLine? Extract(IReadOnlyList<string> args, out List<string> rest, out string? error)
+    private static readonly Option<string?>[] ValueOptions =
+    [
+        Value("--map", "ID", "Debug run: the map"),
+        Value("--region", "ID", "Debug run: the region"),
+        Value("--room", "N", "Debug run: the room number, from 1"),
+        Value("--weapon", "ID", "Debug run: the weapon"),
+        Value("--grenade", "ID", "Debug run: the grenade"),
+        Value("--scenario", "ID", "Debug run: the scenario, or random"),
+        Value("--test-bot", "ID", "Debug run: the test bot"),
+        Value("--test-bot-count", "0-5", "Debug run: the test bot count entry (0 gives one bot)"),
+        Value("--bots", "A,B", "Debug run: the test bot ids as given"),
+        Value("--quality", "NAME", "Debug run: the quality preset"),
+        Value("--seed", "LETTERS", "Debug run: a manual level seed"),
+        Value("--keys", "K@A[-B],...", "Hold key K on frame A (to frame B) through the engine's input"),
+    ];
+
+    /// <summary>The launcher's options, declared with the host's.</summary>
+    public static IEnumerable<Option> Options => new Option[] { DebugRunOption, DebugListOption, TpPlayerOption }.Concat(ValueOptions);
+
+    /// <summary>The debug options of a parse; none when no debug option was given.</summary>
+    public static DebugCommandLine? FromResult(ParseResult result, out string? error)
     {
-        rest = new List<string>();
         error = null;
-        var line = new DebugCommandLine();
-        var any = false;
-        for (var i = 0; i < args.Count; i++)
+        var line = new DebugCommandLine
         {
-            var arg = args[i];
-            if (arg == "--debug-run") { line.Run = true; any = true; }
-            else if (arg == "--debug-list") { line.List = true; any = true; }
-            else if (arg == "--tp-player") { line.TpPlayer = true; any = true; }
-            else if (arg == "--keys" || ValueOptions.Contains(arg))
+            Run = result.GetValue(DebugRunOption),
+            List = result.GetValue(DebugListOption),
+            TpPlayer = result.GetValue(TpPlayerOption),
+        };
+        foreach (var option in ValueOptions)
+        {
+            if (result.GetValue(option) is not { } value) continue;
+            if (option.Name == "--keys")
             {
-                any = true;
-                if (i + 1 >= args.Count)
-                {
-                    error = $"{arg} needs a value.";
-                    return line;
-                }
-                var value = args[++i];
-                if (arg == "--keys")
-                {
-                    try { line.Keys.AddRange(ScriptedKeys.Parse(value)); }
-                    catch (FormatException e) { error = e.Message; return line; }
-                }
-                else line.Choices[arg] = value;
+                try { line.Keys.AddRange(ScriptedKeys.Parse(value)); }
+                catch (FormatException e) { error = e.Message; return line; }
             }
-            else rest.Add(arg);
+            else line.Choices[option.Name] = value;
         }
+        var any = line.Run || line.List || line.TpPlayer || line.Keys.Count > 0 || line.Choices.Count > 0;
         if (!any) return null;
         if (!line.Run && !line.List) error = "The debug options need --debug-run or --debug-list.";
         return line;
+    }
+
+    /// <summary>Parses a command line with the host's declared options (for tests and tools).</summary>
+    public static DebugCommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var host = HostOptions.Parse(args, out error);
+        return host?.Result is { } result ? FromResult(result, out error) : null;
     }
 
     /// <summary>Sets the launcher's choices by id; 0 on success, 2 with a message naming the option and the known ids.</summary>

@@ -8,33 +8,26 @@ namespace Brask.Game.Debug;
 /// <summary>The game executable's debug entry: the launcher's run in the window, or its list of choices.</summary>
 public static class DebugHost
 {
-    public static bool Handles(IReadOnlyList<string> args) => DebugCommandLine.Extract(args, out _, out _) is not null;
-
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>
+    /// The host's hook: without a debug option nothing happens (null); otherwise the exit code of the list or the
+    /// run. Any debug option in a release build gives exit code 2 with a message.
+    /// </summary>
+    public static int? Open(World world, HostOptions options, bool isDevelopmentBuild)
     {
-        var line = DebugCommandLine.Extract(args, out var rest, out var error)!;
-        var host = error is null ? HostOptions.Parse(rest, out error) : null;
-        if (error is not null || host is null)
+        if (options.Result is not { } result) return null;
+        var line = DebugCommandLine.FromResult(result, out var error);
+        if (line is null) return null;
+        if (!isDevelopmentBuild)
+        {
+            Console.Error.WriteLine("The debug launcher's options are only in development builds.");
+            return 2;
+        }
+        if (error is not null)
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(DebugCommandLine.Usage);
             return 2;
         }
-        EngineLog.EchoToConsole = true;
-        var dataFolder = DataFolder.Resolve(WindowHost.ProductName, host.DataFolder, WindowHost.DataFolderVariable);
-        try
-        {
-            Directory.CreateDirectory(dataFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot use the data folder '{dataFolder}': {e.Message}");
-            return 1;
-        }
-        DataFolder.Current = dataFolder;
-        PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
-
-        using var world = new World();
         DebugCommandLine.PrepareWorld(world);
         var launcher = new DebugInit();
         launcher.Start();
@@ -56,9 +49,16 @@ public static class DebugHost
         world.Screen.Height = window.Height;
         var exitCode = 1;
         DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);
-        DesktopRunner.Run(world, window, new DesktopRunOptions(host.Frames, host.ScreenshotPath));
-        PlayerPreferences.Save();
+        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
+        try
+        {
+            PlayerPreferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preferences could not be saved: {e.Message}");
+        }
         // Stopped by a frame limit before the run ended: the frames asked for were shown, which is a success.
-        return host.Frames is not null && launcher.PlayStarted ? 0 : exitCode;
+        return options.Frames is not null && launcher.PlayStarted ? 0 : exitCode;
     }
 }

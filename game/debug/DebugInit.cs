@@ -3,6 +3,7 @@ using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Services;
 using Brask.Reference;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Platform.Engine;
@@ -112,21 +113,56 @@ public sealed class DebugInit
         return index >= 0 && index < count ? index : 0;
     }
 
-    /// <summary>The embedded reference data; the built-in debug set while the game embeds none.</summary>
+    /// <summary>The embedded reference data, read afresh.</summary>
     public static IReference GetReference()
     {
-        byte[]? bytes = null;
-        try
+        var bytes = EmbeddedReference.ReadBytes();
+        if (bytes is null || bytes.Length == 0)
+            throw new InvalidOperationException("This build embeds no reference data; build the game from the repository so content/ is built into it.");
+        return EmbeddedReference.Load(bytes);
+    }
+
+    /// <summary>The profiler's progress (successful runs over <see cref="Iterations"/>) and its result text.</summary>
+    public float generatorProfilerProgress;
+    public string generatorProfilerText = "";
+    public bool generatorProfilerRunning;
+
+    /// <summary>
+    /// Generates the chosen map's level <see cref="Iterations"/> times and reports how long generation takes; a
+    /// frame-stepped routine that yields once per successful run.
+    /// </summary>
+    public System.Collections.IEnumerator RunGeneratorProfiler()
+    {
+        var map = _maps[mapIndex];
+        if (string.IsNullOrEmpty(map.levelGeneratorConfigName))
         {
-            bytes = RootMain.LoadRuntimeGameProperties().GetAwaiter().GetResult().referenceXml;
+            EngineLog.Error("There is no level generator config for map \"" + map.id.id + "\"");
+            yield break;
         }
-        catch (Exception e)
+        var resources = new EngineLevelResources();
+        var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
+        if (resources.Load(path) is not LevelGeneratorConfig config)
         {
-            EngineLog.Warning("The embedded settings cannot be read, the debug launcher uses its built-in records: " + e.Message);
+            EngineLog.Error($"The map \"{map.id.id}\" has no level generator configuration at \"{path}\".");
+            yield break;
         }
-        if (bytes is null || bytes.Length == 0) return DebugContent.Build();
-        using var stream = new MemoryStream(bytes);
-        return Brask.Reference.Reference.CreateFromStream(stream, true);
+        generatorProfilerRunning = true;
+        generatorProfilerText = "";
+        var result = new LevelGeneratorProfiler.Result();
+        var routine = LevelGeneratorProfiler.Start(resources, config, Iterations, MaxTries, result, m => EngineLog.Info(m));
+        while (routine.MoveNext())
+        {
+            generatorProfilerProgress = (int)routine.Current! / (float)Iterations;
+            yield return null;
+        }
+        generatorProfilerRunning = false;
+        generatorProfilerText = string.Format("{0:F2}ms", result.TimeAverage);
+        EngineLog.Info(string.Format("Iterations succeeded = {0}", result.IterationsSucceeded));
+        EngineLog.Info(string.Format("Iterations failed = {0}", result.IterationsFailed));
+        EngineLog.Info(string.Format("Average tries to generate level = {0:F2}", result.TriesAverage));
+        EngineLog.Info(string.Format("Average time to generate level = {0:F2}ms", result.TimeAverage));
+        EngineLog.Info(string.Format("Maximum tries to generate level = {0}", result.TriesMax));
+        EngineLog.Info(string.Format("Maximum time to generate level = {0}ms", result.TimeMax));
     }
 
     public void SetOnlineConfig(bool on)
@@ -169,7 +205,7 @@ public sealed class DebugInit
         return new GameplayOptions
         {
             reference = runReference,
-            soundManager = new SilentSoundManager(),
+            soundManager = ServicesStartup.SoundManagerInstance(),
             scenarioId = scenarioIndex == 0 ? null : _scenarios[scenarioIndex - 1].id.id,
             testBotIds = FillTestBotList(),
             seed = manualSeed ? HumanReadableSeed.ToInt(seedText) : null,
@@ -204,6 +240,8 @@ public sealed class DebugInit
             var runReference = _givenReference ?? GetReference();
             StorePreferences();
             var options = BuildOptions(runReference);
+            // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too.
+            if (options.seed is { } seed) EngineRandom.InitState(seed);
             run = new RegionGameplay(options, dropFactory(), null);
             CurrentRun = run;
             RunCreated?.Invoke(run);

@@ -23,7 +23,6 @@ public static class WindowHost
 
     public static int Run(IReadOnlyList<string> args)
     {
-        if (IsDevelopmentBuild && Brask.Game.Debug.DebugHost.Handles(args)) return Brask.Game.Debug.DebugHost.Run(args);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -64,6 +63,9 @@ public static class WindowHost
 
         using var world = new World();
         world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
+        if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
+        if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)

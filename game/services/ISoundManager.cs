@@ -1,13 +1,23 @@
+using Platform.Engine.Audio;
+
 namespace Brask.Game.Services;
 
-/// <summary>The sound manager of a run: configured effects by id and per-tag volume.</summary>
+/// <summary>The process-wide sound service: effects by id, one volume per tag, pause and resume by tags.</summary>
 public interface ISoundManager
 {
-    /// <summary>The configured effect, or none for an unknown id.</summary>
     ISoundEffect? GetEffect(string id);
-
-    /// <summary>A new controllable instance of the effect, or none for an unknown id.</summary>
     ISoundEffectInstance? GetEffectInstance(string id);
-
-    void SetVolume(string tag, float volume);
+    void SetupListener(string cfg, AudioListener listener);
+    float GetVolume(string tag);
+    void SetVolume(float value);
+    void SetVolume(float value, string tag);
+    void SetVolume(float value, IEnumerable<string> tags);
+    void PauseSoundSystem(float fadeOutTime);
+    void PauseSoundSystem(string tag, float fadeOutTime);
+    void PauseSoundSystem(IEnumerable<string> tags, float fadeOutTime);
+    void ResumeSoundSystem(float fadeInTime);
+    void ResumeSoundSystem(string tag, float fadeInTime);
+    void ResumeSoundSystem(IEnumerable<string> tags, float fadeInTime);
+    void UnloadUnusedAssets();
+    IEnumerable<string> GetAvalibleEffects();
 }

@@ -16,6 +16,8 @@ public static class DesktopRunner
         world.Input.Device = new RaylibInputDevice();
         using var renderer = new RaylibRenderer();
         using var hook = world.Hooks.Add(FramePhase.Render, () => renderer.Render(world), order: int.MaxValue);
+        // Silent, with one warning, when no sound device opens; sources keep their timing either way.
+        using var audio = RaylibAudio.Open(world);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
         var frames = 0;

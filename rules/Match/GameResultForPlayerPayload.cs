@@ -3,7 +3,7 @@ using Brask.Reference;
 namespace Brask.Rules.Match;
 
 /// <summary>One player's result of a run, as the battle reports it to the rules.</summary>
-public class GameResultForPlayerPayload
+public class GameResultForPlayerPayload : IEndPlayerMetaContext
 {
     public DateTime creationTime;
     public int playerWorldIndex;

@@ -1,5 +1,13 @@
 using Brask.Reference;
 using Brask.Rules.Analytics;
+using Brask.Rules.Challenges;
+using Brask.Rules.Conditions;
+using Brask.Rules.Drops;
+using Brask.Rules.Equipment;
+using Brask.Rules.Match;
+using Brask.Rules.Offers;
+using Brask.Rules.Progression;
+using Brask.Rules.Quests;
 using Brask.Rules.Economy.Accesses;
 using Brask.Rules.Economy.Currencies;
 using Brask.Rules.Economy.Cva;
@@ -30,23 +38,36 @@ public interface IPlayRules
     ITimeContext timeContext { get; }
     IEventReceiver eventReceiver { get; }
     IEventReceiverRegistry eventReceiverRegistry { get; }
+    IQuestsWithCheatsRules quests { get; }
+    IConditionsRules conditions { get; }
+    IChestDropRules chestDrop { get; }
     IInventoryRules inventory { get; }
     IIapRules iap { get; }
     IPersistentRules persistent { get; }
     IDailyItemsRules dailyItems { get; }
     ICurrencyRules currencyRules { get; }
     IPlayerRules player { get; }
+    IPlayerMatchmakingRules playerMatchmaking { get; }
     ITutorialRules tutorial { get; }
     IAnalyticsRules analyticsRules { get; }
     IExchangeRules exchange { get; }
+    IOffersRules offers { get; }
     ICountryRules country { get; }
     IAfkRewardsRules afkRewards { get; }
     ICvaRules cva { get; }
     ITimeOperations timeOperations { get; }
     IServerRules server { get; }
+    IPeriodSolver periodChecker { get; }
+    IConditionChecker conditionChecker { get; }
     IDialogRules dialogs { get; }
     IAccessRules accesses { get; }
     ILivesRules lives { get; }
+    IChallengeRules challenge { get; }
+    IBankRules bankRules { get; }
+    IEquipmentRules equipmentRules { get; }
+    IMetaProgressionRules metaProgressionRules { get; }
+    IChestDistributorRules chestDistributors { get; }
+    IDropCounterRules dropCounterRules { get; }
     IEquipmentReminderRules equipmentReminder { get; }
     TalentsReminderRules talentsReminder { get; }
     IAnalyticsPlayerStateRules analyticsPlayerStateRules { get; }

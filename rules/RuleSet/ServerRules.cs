@@ -1,12 +1,17 @@
 using Brask.Rules.Economy.Accesses;
+using Brask.Rules.Match;
 using Ostra.Pravik.Core.Types;
 
 namespace Brask.Rules.RuleSet;
 
-/// <summary>The rules only servers call; the matchmaking, client-event and administrative parts join as their rules land.</summary>
+/// <summary>The rules only servers call.</summary>
 public interface IServerRules
 {
+    IMatchmakingServerRules Matchmaking { get; }
+
     TestingServerRules Testing { get; }
+
+    IClientEventRules ClientEvents { get; }
 
     IAdministrativeRules Admin { get; }
 
@@ -18,13 +23,19 @@ public sealed class ServerRules : IServerRules
 {
     public ServerRules(IPlayRules rules)
     {
+        Matchmaking = new MatchmakingServerRules(rules);
         Testing = new TestingServerRules(rules);
+        ClientEvents = new ClientEventRules(rules);
         Admin = new AdministrativeRules(rules);
     }
 
-    public IAdministrativeRules Admin { get; }
+    public IMatchmakingServerRules Matchmaking { get; }
 
     public TestingServerRules Testing { get; }
+
+    public IClientEventRules ClientEvents { get; }
+
+    public IAdministrativeRules Admin { get; }
 
     public string ToUniqueNickname(string nickname) => PravikString.ToLower(nickname);
 }

@@ -12,7 +12,7 @@ public class OffersState
 }
 
 /// <summary>One running offer.</summary>
-public class OfferState
+public class OfferState : Brask.Rules.Offers.IPeriodState
 {
     public DateTime activateTime;
     public DateTime startTime;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Brask.Reference;
+using Brask.Rules.Match;
+using Portable.Reference;
 
 namespace Brask.Tools.Server;
 
@@ -25,6 +27,10 @@ public static class CommandArguments
         if (IsTuple(type))
             return string.Join(" ", type.GetGenericArguments().Select((t, i) => i > 0 && typeof(EntityRef).IsAssignableFrom(t) ? "[" + Describe(t) + "]" : Describe(t)));
         if (type == typeof(Dictionary<EntityRefId, long>)) return "ID=COUNT...";
+        if (type == typeof(long[])) return "NUMBER...";
+        if (type == typeof(List<string>)) return "TEXT...";
+        if (type == typeof(MatchContext)) return "MATCH_ID";
+        if (type == typeof(GameResultForPlayerPayload)) return "[region=ID] [win=true|false] [mmr=N] [xp=N] [rooms=N] [kills=N] [bosses=N] [abandoned=true|false] [counter:ID=N...] [ID=COUNT...]";
         if (ElementOf(type) is { } element) return element.Name.ToUpperInvariant() + "_ID...";
         if (typeof(EntityRef).IsAssignableFrom(type)) return type.Name.ToUpperInvariant() + "_ID";
         if (type == typeof(string)) return "TEXT";
@@ -57,6 +63,24 @@ public static class CommandArguments
             }
             return items;
         }
+        if (type == typeof(List<string>))
+        {
+            var texts = new List<string>();
+            for (; next < words.Length && rest; next++) texts.Add(words[next]);
+            return texts;
+        }
+        if (type == typeof(long[]))
+        {
+            var numbers = new List<long>();
+            for (; next < words.Length && rest; next++) numbers.Add(Number(words[next], long.Parse));
+            return numbers.ToArray();
+        }
+        if (type == typeof(GameResultForPlayerPayload))
+        {
+            var result = ParseResult(words[next..], reference);
+            next = words.Length;
+            return result;
+        }
         if (ElementOf(type) is { } element)
         {
             var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
@@ -71,6 +95,7 @@ public static class CommandArguments
         }
         var word = words[next++];
         if (type == typeof(string)) return word;
+        if (type == typeof(MatchContext)) return new MatchContext { matchId = word, mode = MatchmakingFlowMode.PvP };
         if (type == typeof(int)) return Number(word, int.Parse);
         if (type == typeof(long)) return Number(word, long.Parse);
         if (type == typeof(bool))
@@ -78,6 +103,46 @@ public static class CommandArguments
         if (typeof(EntityRef).IsAssignableFrom(type)) return Record(type, word, reference);
         throw new FormatException($"The command line cannot give a {type.Name}");
     }
+
+    /// <summary>
+    /// A run's result from "key=value" words: the region played (default: the first region), win, score change,
+    /// experience, rooms, kills, an abandoned flag, drop counters as "counter:ID=N", and rewards as "ID=COUNT".
+    /// </summary>
+    private static GameResultForPlayerPayload ParseResult(string[] words, IReference reference)
+    {
+        var result = new GameResultForPlayerPayload
+        {
+            creationTime = DateTime.UnixEpoch,
+            playedMission = reference.GetAll<RegionRef>().FirstOrDefault()?.id ?? EntityRefId.Null,
+            rewardsReceived = new Dictionary<EntityRefId, long>(),
+            dropCounters = new Dictionary<EntityRefId, long>(),
+        };
+        foreach (var word in words)
+        {
+            var pair = word.Split('=', 2);
+            if (pair.Length != 2 || pair[0].Length == 0) throw new FormatException($"\"{word}\" is not KEY=VALUE");
+            var (key, value) = (pair[0], pair[1]);
+            switch (key)
+            {
+                case "region": result.playedMission = ((RegionRef)Record(typeof(RegionRef), value, reference)).id; break;
+                case "win": result.isWin = Flag(value); break;
+                case "abandoned": result.abandoned = Flag(value); break;
+                case "mmr": result.mmrDelta = Number(value, int.Parse); break;
+                case "xp": result.xpReceived = Number(value, long.Parse); break;
+                case "rooms": result.roomsClearedCount = Number(value, int.Parse); break;
+                case "kills": result.enemiesKilledCount = Number(value, int.Parse); break;
+                case "bosses": result.bossesKilledCount = Number(value, int.Parse); break;
+                default:
+                    if (key.StartsWith("counter:", StringComparison.Ordinal)) result.dropCounters[new EntityRefId(key["counter:".Length..])] = Number(value, long.Parse);
+                    else result.rewardsReceived[new EntityRefId(key)] = Number(value, long.Parse);
+                    break;
+            }
+        }
+        if (result.abandoned) result.dropCounters = null;
+        return result;
+    }
+
+    private static bool Flag(string word) => bool.TryParse(word, out var flag) ? flag : throw new FormatException($"\"{word}\" is not true or false");
 
     private static T Number<T>(string word, Func<string, NumberStyles, IFormatProvider, T> parse)
     {

@@ -16,7 +16,7 @@ public sealed class BootController : IBootController
     private readonly IFacebook _facebook;
     private readonly ITypedBinder _binder;
     private readonly IRootViewModel _rootViewModel;
-    private readonly object _rootViewObject;
+    private readonly Platform.Engine.SceneObject _rootViewObject;
     private readonly IRootController _rootController;
     private readonly IRootHost _host;
 
@@ -28,7 +28,7 @@ public sealed class BootController : IBootController
         IFacebook facebook,
         ITypedBinder binder,
         IRootViewModel rootViewModel,
-        object rootViewObject,
+        Platform.Engine.SceneObject rootViewObject,
         IRootController rootController,
         IRootHost host)
     {

@@ -1,6 +1,7 @@
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
 using Brask.Game.App.Root.StandIns;
+using Platform.Engine;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
@@ -8,6 +9,7 @@ using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
 using Ostra.DI;
+using R3;
 
 namespace Brask.Game.App.Root;
 
@@ -32,7 +34,7 @@ public static class RootRegistrator
             s.Resolve<IFacebook>(),
             s.Resolve<ITypedBinder>(),
             s.Resolve<IRootViewModel>(),
-            s.Resolve<RootSceneObjects>().RootViewObject,
+            (Platform.Engine.SceneObject)s.Resolve<RootSceneObjects>().RootViewObject,
             s.Resolve<IRootController>(),
             s.Resolve<IRootHost>())).ReuseScope();
 
@@ -45,15 +47,43 @@ public static class RootRegistrator
             s.Resolve<string>("appsflyerKey"),
             s.Resolve<string>("vorTrackerAppId"))).ReuseScope();
         root.Register<ITessikSupport>(_ => new TessikSupport_Mock()).ReuseScope();
-        root.Register<ICrashlytics>(_ => new CrashlyticsWrapper_Mock()).ReuseScope();
-        root.Register<IFacebook>(_ => new FBWrapper_Mock()).ReuseScope();
+        root.Register<ICrashlytics>(_ => new CrashReporterWrapper_Mock()).ReuseScope();
+        root.Register<IFacebook>(_ => new SocialSdkWrapper_Mock()).ReuseScope();
 
         root.Register("palvoAppId", _ => properties.palvoAppId).ReuseScope();
         root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();
         root.Register("appsflyerKey", _ => properties.appsflyerKey).ReuseScope();
         root.Register("vorTrackerAppId", _ => properties.vorTrackerAppId).ReuseScope();
 
-        root.Register<ITypedBinder>(s => new LoggingTypedBinder(s.Resolve<IEngineLog>())).ReuseScope();
+        root.Register<ITypedBinder>(s =>
+        {
+            var rootView = s.Resolve<RootView>("RootView");
+            var binder = new TypedBinder
+            {
+                localization = s.Resolve<ILocalization>(),
+                uiSoundFactory = s.Resolve<IUISoundFactory>(),
+                uiMusic = s.Resolve<IUIMusic>(),
+                tooltipsLayer = rootView.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
+                vfxLayer = rootView.vfxLayer,
+                logger = s.Resolve<IMvvmLogger>(),
+                // vfxTransforms: set here once the effect-anchor registry (VfxTransformCollection) is registered.
+                eventBus = s.Resolve<Subject<string>>("eventBus"),
+            };
+            // For the life of the process: every guarded binding failure ends in the error window.
+            binder.suppressedErrors.Subscribe(s.Resolve<Observer<Exception>>("suppressedErrorsObserver"));
+            return binder;
+        }).ReuseScope();
+        root.Register<Observer<Exception>>("suppressedErrorsObserver", s =>
+        {
+            var processor = s.Resolve<IRootExceptionProcessor>();
+            var errors = new Subject<Exception>();
+            errors.Subscribe(e => processor.ProcessException(e, true));
+            return errors.AsObserver();
+        }).ReuseScope();
+        root.Register("eventBus", _ => new Subject<string>()).ReuseScope();
+        root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
+        root.Register<IUISoundFactory>(_ => new SilentUISoundFactory()).ReuseScope();
+        root.Register<IUIMusic>(_ => new SilentUIMusic()).ReuseScope();
         root.Register<ILocalization>(_ => new NullLocalization()).ReuseHierarchy();
         root.Register<ISharedAnalytics>(s => new LoggingSharedAnalytics(s.Resolve<IEngineLog>())).ReuseScope();
         root.Register<IRootDialogFactory>(s => new HeadlessRootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();

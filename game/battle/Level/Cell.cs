@@ -1,3 +1,4 @@
+using Brask.Core.Random;
 using Brask.Reference.Battle;
 
 namespace Brask.Game.Battle.Level;

@@ -1,3 +1,4 @@
+using Brask.Core.Random;
 namespace Brask.Game.Battle.Level;
 
 /// <summary>Random choice of a level's grid size.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using Brask.Core.Random;
 using System.Numerics;
 using Brask.Game.Battle.Loop;
 using Brask.Reference.Battle;

@@ -1,3 +1,4 @@
+using Brask.Core.Random;
 using System.Collections;
 using System.Diagnostics;
 

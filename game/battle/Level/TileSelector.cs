@@ -1,3 +1,4 @@
+using Brask.Core.Random;
 namespace Brask.Game.Battle.Level;
 
 /// <summary>Weighted random choice among candidate variants.</summary>

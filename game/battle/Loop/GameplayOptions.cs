@@ -4,6 +4,7 @@ using Brask.Game.Services.Localization;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Root;
 using Brask.Reference;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Portable.Reference;

@@ -1,4 +1,5 @@
 using Brask.Reference;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Platform.Engine;
@@ -59,7 +60,8 @@ public class RunData
         _masteryProgression = reference.GetAll<MasteryLevelRef>().ToList();
         _regionRef = region;
         _rooms = part == Part.Test
-            ? new List<RoomRef> { reference.Get<RoomRef>(new EntityRefId(TestRoomId)) }
+            ? new List<RoomRef> { reference.Find<RoomRef>(new EntityRefId(TestRoomId))
+                ?? throw new KeyNotFoundException($"A test run plays the room record \"{TestRoomId}\", which the reference data lacks.") }
             : region?.rooms ?? new List<RoomRef>();
         _afterTutorialRooms = config.reference?.afterTutorialRooms ?? new List<RoomRef>();
         _chosenAbilities = new List<AbilityRef>();

@@ -1,24 +1,43 @@
+using System.Globalization;
+
 namespace Brask.Game.Services.Kits;
 
-/// <summary>Shows the consent dialog when the services kit says it is needed.</summary>
+/// <summary>Shows the game's consent dialog and yields the player's answer.</summary>
 public delegate Task<bool> ShowGDPRConfirmDialog();
 
 /// <summary>
-/// The consent check. Without the vendor kit no dialog is required, so it completes as accepted;
-/// the dialog delegate stays for a kit that asks for it.
+/// The consent check: asks the kit whether consent must be shown, shows the dialog when it must and reports the
+/// answer back. A dialog or report that fails ends the check with that failure instead of leaving it pending.
 /// </summary>
 public sealed class GdprWrapper : IGdpr
 {
     private readonly string _appId;
-    private readonly ShowGDPRConfirmDialog _showDialog;
+    private readonly ShowGDPRConfirmDialog _showGDPRConfirmDialog;
+    private readonly IPalvoKit _kit;
 
-    public GdprWrapper(string appId, ShowGDPRConfirmDialog showDialog)
+    public GdprWrapper(string appId, ShowGDPRConfirmDialog showDialog, IPalvoKit? kit = null)
     {
         _appId = appId;
-        _showDialog = showDialog;
+        _showGDPRConfirmDialog = showDialog;
+        _kit = kit ?? new LocalPalvoKit();
     }
 
-    public Task<bool> Check() => Task.FromResult(true);
+    public Task<bool> Check()
+    {
+        // A build without a kit account has no app id; it is the number 0 to the local kit.
+        var appId = _appId.Length == 0 ? 0 : int.TryParse(_appId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"The kit app id '{_appId}' is not a decimal number.");
+        return Run(appId);
+    }
+
+    private async Task<bool> Run(int appId)
+    {
+        if (!await _kit.ShouldShowConsent(appId.ToString(CultureInfo.InvariantCulture), false)) return true;
+        var answer = await _showGDPRConfirmDialog();
+        _kit.ReportConsent(answer, false, appId);
+        return answer;
+    }
 
     public override string ToString() => $"GdprWrapper(appId set: {_appId.Length > 0})";
 }

@@ -17,6 +17,17 @@ public enum RenderMode
 /// The root of a tree of UI graphics. A root canvas in a screen mode sizes its rectangle to the screen divided by the
 /// scale factor; nested canvases draw with their root unless they override sorting.
 /// </summary>
+[Flags]
+public enum AdditionalCanvasShaderChannels
+{
+    None = 0,
+    TexCoord1 = 1,
+    TexCoord2 = 2,
+    TexCoord3 = 4,
+    Normal = 8,
+    Tangent = 16,
+}
+
 public sealed class Canvas : Behaviour
 {
     private RectTransform? _rect;
@@ -42,6 +53,9 @@ public sealed class Canvas : Behaviour
     }
 
     public int TargetDisplay { get; set; }
+
+    /// <summary>Extra vertex channels the canvas's meshes carry; kept for the effects that read them.</summary>
+    public AdditionalCanvasShaderChannels AdditionalShaderChannels { get; set; }
 
     public float ScaleFactor
     {

@@ -60,7 +60,7 @@ internal sealed class BattleRecords
         Common.angleLimit = 360;
         Common.spawnDeathZoneR = 2;
         Records.AddRange([GeneratedMap, TestMap, Bot, Bot.prototype, Region, Main, global, Common, Room("room_test", TestMap),
-            Brask.Game.Debug.DebugContent.Weapon(R<WeaponRef>("weapon"), "rifle"), R<ProjectilePropertiesRef>("grenade"), R<CurrencyRef>("sc")]);
+            DebugContent.Weapon(R<WeaponRef>("weapon"), "rifle"), R<ProjectilePropertiesRef>("grenade"), R<CurrencyRef>("sc")]);
         Records.AddRange(Rooms);
         foreach (var (p, i) in new[] { 100L, 250L, 500L }.Select((p, i) => (p, i)))
         {

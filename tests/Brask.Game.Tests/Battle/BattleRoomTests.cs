@@ -165,6 +165,14 @@ public sealed class BattleRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_map_without_its_generator_configuration_fails_the_load_naming_map_and_path()
+    {
+        _records.GeneratedMap.levelGeneratorConfigName = "Missing";
+        var error = Assert.Throws<InvalidOperationException>(() => Load());
+        Assert.Equal("The map \"map_generated\" has no level generator configuration at \"LevelGenerator/Conf/Missing\".", error.Message);
+    }
+
+    [Fact]
     public void Disposing_the_room_removes_its_scene_and_everything_it_made()
     {
         var room = Load();

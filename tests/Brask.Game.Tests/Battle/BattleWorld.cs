@@ -63,8 +63,8 @@ internal sealed class BattleWorld : IDisposable
     {
         reference = reference,
         regionRef = records.Region,
-        equipmentData = new Brask.Rules.Match.EquipmentData { health = 150f, allAttack = 100f, weaponId = new EntityRefId("weapon") },
-        soundManager = new SilentSoundManager(),
+        equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f, allAttack = 100f, weaponId = new EntityRefId("weapon") },
+        soundManager = ServicesStartup.NewSoundManager(),
         part = part,
         seed = 42,
     };

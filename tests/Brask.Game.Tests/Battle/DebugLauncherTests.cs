@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Loop;
 using Brask.Game.Debug;
+using Brask.Game.Services.Sound;
 using Brask.Reference.Json;
 using Common;
 using Platform.Engine.Storage;
@@ -11,9 +12,18 @@ public sealed class DebugLauncherTests : IDisposable
 {
     private readonly BattleWorld _world = new();
 
-    public DebugLauncherTests() => LevelInfo.TryEnable();
+    public DebugLauncherTests()
+    {
+        LevelInfo.TryEnable();
+        // The launcher takes the process-wide sound manager, which the host makes from the shipped sound content.
+        SoundContent.Register(Platform.Engine.World.Current.Resources);
+    }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        if (SoundManager.IsActive) SoundManager.Shutdown();
+        _world.Dispose();
+    }
 
     private static DebugInit Started()
     {
@@ -26,8 +36,8 @@ public sealed class DebugLauncherTests : IDisposable
     public void Choices_made_at_play_are_there_after_a_restart_and_a_lost_entry_falls_back_to_the_first()
     {
         var launcher = Started();
-        var line = DebugCommandLine.Extract(["--debug-run", "--map", "map_test", "--room", "2", "--scenario", "sc_two_waves", "--seed", "brask", "--tp-player"],
-            out _, out var error)!;
+        var line = DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--room", "2", "--scenario", "sc_two_waves", "--seed", "brask", "--tp-player"],
+            out var error)!;
         Assert.Null(error);
         Assert.Equal(0, line.Apply(launcher, TextWriter.Null));
         launcher.StorePreferences();
@@ -49,7 +59,7 @@ public sealed class DebugLauncherTests : IDisposable
     public void The_run_options_follow_the_choices()
     {
         var launcher = Started();
-        DebugCommandLine.Extract(["--debug-run", "--map", "map_test", "--test-bot-count", "0"], out _, out _)!.Apply(launcher, TextWriter.Null);
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--test-bot-count", "0"], out _)!.Apply(launcher, TextWriter.Null);
         var options = launcher.BuildOptions(launcher.Reference);
         Assert.Equal(GameplayState.Part.Test, options.part);
         Assert.Null(options.scenarioId);
@@ -57,7 +67,7 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Equal(200f, options.equipmentData.health);
         Assert.Null(options.seed);
 
-        DebugCommandLine.Extract(["--debug-run", "--map", "map_basic", "--bots", "b1,b2,b1"], out _, out _)!.Apply(launcher, TextWriter.Null);
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--bots", "b1,b2,b1"], out _)!.Apply(launcher, TextWriter.Null);
         options = launcher.BuildOptions(launcher.Reference);
         Assert.Equal(GameplayState.Part.Common, options.part);
         Assert.Equal(["b1", "b2", "b1"], options.testBotIds);
@@ -70,7 +80,7 @@ public sealed class DebugLauncherTests : IDisposable
     public void An_unknown_id_is_exit_2_naming_the_option_and_the_ids(string option, string value, string message)
     {
         var error = new StringWriter();
-        var code = DebugCommandLine.Extract(["--debug-run", option, value], out _, out _)!.Apply(Started(), error);
+        var code = DebugCommandLine.Parse(["--debug-run", option, value], out _)!.Apply(Started(), error);
         Assert.Equal(2, code);
         Assert.Equal(message, error.ToString().Trim());
     }
@@ -78,20 +88,19 @@ public sealed class DebugLauncherTests : IDisposable
     [Fact]
     public void Keys_parse_into_frame_ranges_and_a_bad_entry_names_itself()
     {
-        var line = DebugCommandLine.Extract(["--debug-run", "--keys", "G@600,W@10-20", "--data", "d"], out var rest, out var error)!;
+        var line = DebugCommandLine.Parse(["--debug-run", "--keys", "G@600,W@10-20", "--data", "d"], out var error)!;
         Assert.Null(error);
-        Assert.Equal(["--data", "d"], rest);
         Assert.Equal([new ScriptedKeys.Hold(Platform.Engine.Devices.Key.G, 600, 600), new ScriptedKeys.Hold(Platform.Engine.Devices.Key.W, 10, 20)], line.Keys);
-        DebugCommandLine.Extract(["--debug-run", "--keys", "G600"], out _, out error);
+        DebugCommandLine.Parse(["--debug-run", "--keys", "G600"], out error);
         Assert.Contains("\"G600\"", error);
-        Assert.Null(DebugCommandLine.Extract(["--frames", "3"], out _, out _));
+        Assert.Null(DebugCommandLine.Parse(["--frames", "3"], out _));
     }
 
     [Fact]
     public void A_launcher_run_passes_its_rooms_and_prints_one_json_line()
     {
         var launcher = Started();
-        DebugCommandLine.Extract(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _, out _)!.Apply(launcher, TextWriter.Null);
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _)!.Apply(launcher, TextWriter.Null);
         launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
         {
             onLevelEntered = () => run.CurrentRoom!.OnLevelExit(),
@@ -102,6 +111,34 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.DoesNotContain('\n', json);
         Assert.False(launcher.PlayStarted);
         Assert.False(LevelInfo.Enabled);
+    }
+
+    [Fact]
+    public void The_generator_profiler_reports_its_runs_and_a_map_without_configuration_is_logged()
+    {
+        var launcher = Started();
+        var lines = new List<string>();
+        void Collect(Platform.Engine.LogEntry e) => lines.Add(e.Message);
+        Platform.Engine.EngineLog.Logged += Collect;
+        try
+        {
+            var routine = launcher.RunGeneratorProfiler();
+            while (routine.MoveNext())
+            {
+            }
+            Assert.Equal(1f, launcher.generatorProfilerProgress);
+            Assert.EndsWith("ms", launcher.generatorProfilerText);
+            Assert.Contains("Iterations succeeded = 20", lines);
+            Assert.Contains("Iterations failed = 0", lines);
+
+            launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
+            launcher.RunGeneratorProfiler().MoveNext();
+            Assert.Contains("There is no level generator config for map \"map_basic\"", lines);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Collect;
+        }
     }
 
     [Fact]

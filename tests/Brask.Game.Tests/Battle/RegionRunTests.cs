@@ -162,6 +162,36 @@ public sealed class RegionRunTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_run_fails_with_the_cancellation_and_enables_the_back_key_again()
+    {
+        var reference = _records.Build();
+        var options = BattleWorld.Options(reference, _records);
+        var back = new BackKey();
+        options.backButtonHandler = back;
+        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
+        using var cancel = new CancellationTokenSource();
+        run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => cancel.CancelAfter(0) });
+        Assert.ThrowsAny<OperationCanceledException>(() => _world.Run(async () =>
+        {
+            await run.LoadGameplay(null);
+            return await run.StartGameplay(cancel.Token, null);
+        }));
+        Assert.Equal((1, 1), (back.Disabled, back.Enabled));
+    }
+
+    private sealed class BackKey : IBackButtonHandler
+    {
+        public int Disabled;
+        public int Enabled;
+
+        public IDisposable DisableBackButton()
+        {
+            Disabled++;
+            return R3.Disposable.Create(() => Enabled++);
+        }
+    }
+
+    [Fact]
     public void Soft_currency_drops_add_to_the_sc_entry_and_equal_kinds_group_under_the_first_id()
     {
         var sc = (CurrencyRef)_records.Records.First(r => r.id.id == "sc");

@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Loop;
 using Brask.Reference;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Portable.Reference;

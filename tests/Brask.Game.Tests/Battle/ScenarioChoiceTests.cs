@@ -1,4 +1,5 @@
 using Brask.Game.Battle.Loop;
+using Brask.Rules.Equipment;
 using Brask.Rules.Match;
 using Common;
 using Platform.Engine;

@@ -1,3 +1,4 @@
+using Brask.Core.Random;
 using Brask.Game.Battle.Level;
 
 namespace Brask.Game.Tests.Level;

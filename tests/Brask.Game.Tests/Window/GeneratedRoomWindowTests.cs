@@ -1,8 +1,13 @@
 using System.Diagnostics;
+using Brask.Game.Battle.Level;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Tests.Battle;
+using Platform.Raylib;
 using Raylib_cs;
 
 namespace Brask.Game.Tests.Window;
 
+[Collection(EngineCollection.Name)]
 public sealed class GeneratedRoomWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-room-" + Guid.NewGuid().ToString("N"));
@@ -13,13 +18,26 @@ public sealed class GeneratedRoomWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_debug_run_shows_a_generated_room_with_walls_and_floor()
+    public void A_generated_room_shows_walls_and_floor_in_the_window()
     {
         var shot = Path.Combine(_dir, "room.png");
-        var (exit, output) = RunGame("--debug-run", "--map", "map_basic", "--seed", "brask", "--frames", "60", "--screenshot", shot,
-            "--data", Path.Combine(_dir, "data"));
-        Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        Assert.Contains("level: room 1 \"room_1\" seed brask", output);
+        Directory.CreateDirectory(_dir);
+        using var battle = new BattleWorld();
+        var records = new BattleRecords();
+        records.Scenario("scenario", power: 2);
+        var reference = records.Build();
+        var options = BattleWorld.Options(reference, records);
+        options.seed = HumanReadableSeed.ToInt("brask");
+        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
+        battle.Run(() => run.LoadGameplay(null));
+        run.CurrentRoom!.StartGameplay();
+
+        // The pointer of the virtual display must not turn the stand-in player's view.
+        battle.World.Input.SetAxis("RotateX");
+        battle.World.Input.SetAxis("RotateY");
+        using var window = DesktopWindow.TryOpen("Generated room window test", 1280, 720, out var error);
+        Assert.True(window is not null, error);
+        DesktopRunner.Run(battle.World, window!, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot));
 
         var (width, height, pixels) = ReadPng(shot);
         var sky = At(pixels, width, width / 2, 5);
@@ -29,6 +47,7 @@ public sealed class GeneratedRoomWindowTests : IDisposable
         // Walls: a band across the horizon holds colours that are neither sky nor floor.
         var band = Enumerable.Range(0, width).Select(x => At(pixels, width, x, height / 2 - 20)).ToArray();
         Assert.True(band.Count(p => Distance(p, sky) > 40 && Distance(p, floor) > 40) > 100, "no wall stands between the floor and the sky");
+        battle.Run(() => run.Dispose());
     }
 
     [WindowFact]
@@ -36,7 +55,19 @@ public sealed class GeneratedRoomWindowTests : IDisposable
     {
         var (exit, output) = RunGame("--debug-run", "--map", "nowhere", "--data", Path.Combine(_dir, "data"));
         Assert.Equal(2, exit);
-        Assert.Contains("--map: there is no \"nowhere\"; known: map_basic, map_test", output);
+        Assert.Contains("--map: there is no \"nowhere\"; known: ", output);
+    }
+
+    [Fact]
+    public void The_debug_list_names_every_choice_by_id_without_a_window()
+    {
+        var (exit, output) = RunGame("--debug-list", "--data", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("map ") && l.Split(' ').Length == 3);
+        Assert.Contains("scenario random", lines);
+        Assert.Contains("room 1", lines);
+        Assert.Contains("quality AutoPreset", lines);
     }
 
     private static (int Exit, string Output) RunGame(params string[] args)

@@ -71,8 +71,10 @@ public class OfflineServerCommandTests
     }
 
     [Fact]
-    public async Task A_command_whose_rule_comes_later_fails_naming_it_and_changes_nothing()
+    public async Task A_command_missing_from_the_table_fails_naming_it_and_changes_nothing()
     {
+        // Every protocol command is in the standard table; a table without one still refuses it by name.
+        _fixture.commands = new OfflineCommandTable();
         var server = await _fixture.Started();
         var state = RulesJson.CreateRoot().Encode(server.gameState!);
         var before = Later(30);

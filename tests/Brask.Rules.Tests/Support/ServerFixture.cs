@@ -41,6 +41,9 @@ public sealed class FlakyFolder : IDataFolder
     private readonly MemoryDataFolder _inner = new();
     public bool failWrites;
 
+    /// <summary>How many files were written, so tests can count saves.</summary>
+    public int writes;
+
     /// <summary>What reading an existing file raises, as a disk or the permissions would; none reads normally.</summary>
     public Exception? readFailure;
 
@@ -50,6 +53,7 @@ public sealed class FlakyFolder : IDataFolder
     public void WriteAllBytes(string name, byte[] bytes)
     {
         if (failWrites) throw new IOException("disk full");
+        writes++;
         _inner.WriteAllBytes(name, bytes);
     }
 

@@ -121,10 +121,10 @@ public class ContentSetTests
 
             var state = Run("state");
             Assert.Contains("\"equippedItemInstances\":{\"slot_weapon\":1,\"slot_grenade\":2,\"slot_armor\":3}", state);
-            Assert.Contains("\"currency_coins\":{\"count\":500", state);
+            Assert.Contains("\"sc\":{\"count\":500", state);
             // 100 coins cost 10 gems, as the coins' exchange price says.
-            state = Run("exchange", "currency_coins=100");
-            Assert.Contains("\"currency_coins\":{\"count\":600", state);
+            state = Run("exchange", "sc=100");
+            Assert.Contains("\"sc\":{\"count\":600", state);
             Assert.Contains("\"currency_gems\":{\"count\":10", state);
         }
         finally

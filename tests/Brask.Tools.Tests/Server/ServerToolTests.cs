@@ -99,11 +99,11 @@ public sealed class ServerToolTests : IDisposable
     }
 
     [Fact]
-    public void Commands_of_later_rules_and_unknown_commands_fail_clearly()
+    public void Unknown_commands_fail_clearly_and_an_unknown_instance_is_refused_quietly()
     {
-        var later = Run("--data", _folder, "upLevel", "1");
-        Assert.Equal(1, later.code);
-        Assert.Contains("The on-device server does not implement the command UpLevel yet", later.error);
+        var unknownInstance = Run("--data", _folder, "upLevel", "1");
+        Assert.Equal(0, unknownInstance.code);
+        Assert.DoesNotContain("not implement", unknownInstance.error);
 
         var unknown = Run("--data", _folder, "dance");
         Assert.Equal(2, unknown.code);

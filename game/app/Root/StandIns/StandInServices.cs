@@ -9,20 +9,40 @@ namespace Brask.Game.App.Root.StandIns;
 /// <summary>Localization until the localization service comes: no texts.</summary>
 public sealed class NullLocalization : ILocalization
 {
-}
+    public Locale locale => new("en");
 
-/// <summary>The binder until the binding framework comes: it only notes the binding.</summary>
-public sealed class LoggingTypedBinder : ITypedBinder
-{
-    private readonly IEngineLog _log;
+    public event Action stringsChanged { add { } remove { } }
 
-    public LoggingTypedBinder(IEngineLog log)
+    public bool TryGetString(LocalizedStringId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string text)
     {
-        _log = log;
+        text = null;
+        return false;
     }
 
-    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
-        => _log.Log($"Binder: {typeof(TViewModel).Name} bound to {sceneObject}");
+    public bool Contains(LocalizedStringId id) => false;
+
+    public string GetString(LocalizedStringId id) =>
+        throw new LocalizationEntryNotFoundException($"Entry with id :{id.id} and context: {id.context} cannot be found for locale {locale}");
+}
+
+/// <summary>Interface sounds until the sound service comes: every id gives a sound that plays nothing.</summary>
+public sealed class SilentUISoundFactory : IUISoundFactory
+{
+    public IUISound Create(string soundId) => new Silent();
+
+    private sealed class Silent : IUISound
+    {
+        public void Play() { }
+        public void Stop() { }
+        public void Dispose() { }
+    }
+}
+
+/// <summary>Interface music until the sound service comes: silence.</summary>
+public sealed class SilentUIMusic : IUIMusic
+{
+    public void Play(string musicId, bool interruptItself) { }
+    public void Stop() { }
 }
 
 /// <summary>Shared analytics until the analytics sink comes: the event goes to the engine log.</summary>
@@ -36,6 +56,18 @@ public sealed class LoggingSharedAnalytics : ISharedAnalytics
     }
 
     public void LogException(Exception exception) => _log.Log("Analytics event: exception");
+
+    public void SetRegDate(DateTime date)
+    {
+    }
+
+    public void SetPlayerId(string playerId)
+    {
+    }
+
+    public void OnApplicationLoad(string quolmEnv)
+    {
+    }
 }
 
 /// <summary>The meta start-up until it comes: an empty meta layer.</summary>

@@ -1,11 +1,24 @@
 using Brask.Game.App.Boot;
 using Brask.Game.App.Root;
 using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Root;
+using Platform.Engine;
 
 namespace Brask.Game.Tests.App.Boot;
 
+[Collection(EngineCollection.Name)]
 public class BootControllerTests
 {
+    /// <summary>The root window's view as the boot binds it: it notes the binding.</summary>
+    private sealed class RecordingRootView : View<IRootViewModel>
+    {
+        public List<string>? Log;
+
+        public override void Bind(IRootViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container) =>
+            Log!.Add("bind " + nameof(IRootViewModel));
+    }
+
     private sealed class RecordingRootController : IRootController
     {
         private readonly List<string> _log;
@@ -32,8 +45,10 @@ public class BootControllerTests
         public Rig()
         {
             Kits = new FakeKits(Log);
-            var controller = new BootController(Kits, Kits, Kits, Kits, Kits, Kits,
-                new FakeRootViewModel(Log), "root view object", new RecordingRootController(Log), Host);
+            var rootViewObject = new SceneObject("RootView");
+            rootViewObject.AddComponent<RecordingRootView>().Log = Log;
+            var controller = new BootController(Kits, Kits, Kits, Kits, Kits, new TypedBinder(),
+                new FakeRootViewModel(Log), rootViewObject, new RecordingRootController(Log), Host);
             Task? boot = null;
             Host.OnMain(() => boot = controller.Boot());
             Boot = boot!;

@@ -1,10 +1,10 @@
 using Brask.Game.Services.Kits;
-using Brask.Game.Ui.Binding;
+using R3;
 
 namespace Brask.Game.Tests.App.Fakes;
 
 /// <summary>Every kit in one object, writing its calls to one shared log so their order can be checked.</summary>
-public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics, ITypedBinder
+public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFacebook, ISharedAnalytics
 {
     private readonly List<string> _log;
     public readonly TaskCompletionSource<bool> AgeGate = new();
@@ -47,6 +47,20 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
 
     void ISharedAnalytics.LogException(Exception exception) => AnalyticsReports.Add(exception);
 
-    public void CreateFromExisting<TViewModel>(TViewModel viewModel, object sceneObject) where TViewModel : class
-        => _log.Add($"bind {typeof(TViewModel).Name}");
+    // The kits' wider faces: unused by the boot order these fakes check.
+    string IPalvo.appId => "";
+    long IPalvo.timeStamp => 0;
+    string IPalvo.secret => "";
+    string IPalvo.userId => "";
+    string IPalvo.IDFA => "";
+    void IPalvo.CheckIDFA() { }
+    void IPalvo.Login(string playerId, string abTestVariant) { }
+    public void Dispose() { }
+    ReadOnlyReactiveProperty<bool> ITessikSupport.newTickets { get; } = new ReactiveProperty<bool>(false);
+    Observable<string> ITessikSupport.ticketsError => Observable.Never<string>();
+    Observable<Unit> ITessikSupport.Show() => Observable.Empty<Unit>();
+    void ITessikSupport.AddExtraParam(string json) { }
+    void ISharedAnalytics.SetRegDate(DateTime date) { }
+    void ISharedAnalytics.SetPlayerId(string playerId) { }
+    void ISharedAnalytics.OnApplicationLoad(string quolmEnv) { }
 }

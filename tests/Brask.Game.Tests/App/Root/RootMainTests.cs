@@ -6,25 +6,13 @@ using Brask.Game.Services.Kits;
 using Brask.Game.Ui.Root;
 using Brask.Game.Tests.App.Fakes;
 using Ostra.DI;
+using Platform.Engine;
 
 namespace Brask.Game.Tests.App.Root;
 
 [Collection(ProcessStatics.Name)]
 public class RootMainTests
 {
-    private sealed class FakeRootView
-    {
-    }
-
-    private sealed class FakeSceneObject
-    {
-        public override string ToString() => "RootView object";
-    }
-
-    private sealed class FakeCanvas
-    {
-    }
-
     private sealed class FailingAgeGate : IPalvo
     {
         public Task<bool> ShowCoppa() => Task.FromException<bool>(new InvalidOperationException("age gate kit crashed"));
@@ -32,14 +20,23 @@ public class RootMainTests
         public void Init()
         {
         }
+
+        public string appId => "";
+        public long timeStamp => 0;
+        public string secret => "";
+        public string userId => "";
+        public string IDFA => "";
+        public void CheckIDFA() { }
+        public void Login(string playerId, string abTestVariant) { }
+        public void Dispose() { }
     }
 
     private sealed class Rig
     {
         public readonly FakeRootHost Host = new();
-        public readonly FakeRootView View = new();
-        public readonly FakeSceneObject ViewObject = new();
-        public readonly FakeCanvas Canvas = new();
+        public readonly SceneObject ViewObject = new("RootView");
+        public readonly RootView View;
+        public readonly SceneObject Canvas = new("UICanvas");
         public readonly object[] Atlases = { "atlas" };
         public readonly RootMain Main;
 
@@ -47,6 +44,7 @@ public class RootMainTests
             Func<Task<RuntimeGameProperties>>? load = null,
             Action<IScopeConfiguration, RuntimeGameProperties, IRootHost>? register = null)
         {
+            View = ViewObject.AddComponent<RootView>();
             var scene = RootSceneObjects.Create(View, ViewObject, Canvas, Atlases);
             Main = new RootMain(Host, scene, register, load ?? (() => Task.FromResult(new RuntimeGameProperties { palvoSecret = "s3cr3t-value" })));
         }
@@ -81,9 +79,9 @@ public class RootMainTests
 
         var root = rig.Main.RootScope!;
         Assert.Equal(3000, root.Resolve<int>("DialogCloseTimeout"));
-        Assert.Same(rig.View, root.Resolve<FakeRootView>("RootView"));
-        Assert.Same(rig.ViewObject, root.Resolve<FakeSceneObject>("RootView"));
-        Assert.Same(rig.Canvas, root.Resolve<FakeCanvas>("UICanvas"));
+        Assert.Same(rig.View, root.Resolve<RootView>("RootView"));
+        Assert.Same(rig.ViewObject, root.Resolve<SceneObject>("RootView"));
+        Assert.Same(rig.Canvas, root.Resolve<SceneObject>("UICanvas"));
         Assert.Same(rig.Atlases, rig.Host.Atlases);
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
         Assert.Same(root.Resolve<IRootExceptionProcessor>(), root.Resolve<IRootEngineUnhandledExceptionHook>());

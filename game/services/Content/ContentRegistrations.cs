@@ -1,0 +1,76 @@
+using Brask.Game.App;
+using Brask.Game.Services.Localization;
+using Ostra.DI;
+using Platform.Engine;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Services.Content;
+
+/// <summary>The folders content delivery writes in: nothing outside them is touched.</summary>
+public sealed record ContentFolders(string Bundles, string TemporaryCache, string StreamingAssets)
+{
+    public const string BundlesFolderName = "AssetsBundles";
+    public const string CacheFolderName = "cache";
+
+    /// <summary>The bundle folder has one writer, the asset manager. The cache folder is shared (logs go there too), so its files are declared by their writers.</summary>
+    public static readonly DataFile BundlesFolder = DataFolder.Declare(BundlesFolderName, "downloaded catalogues and bundles (AssetManager, cleaned by CleanupLocalFiles)");
+
+    // An explicit type initializer: the declaration above is made by the first use of the type.
+    static ContentFolders()
+    {
+    }
+
+    /// <summary>"AssetsBundles" and "cache" in the data folder; the build's "StreamingAssets" (no bundle ships there on the desktop).</summary>
+    public static ContentFolders InDataFolder(string dataFolder) => new(
+        DataFolder.PathOf(BundlesFolder, dataFolder),
+        Path.Combine(dataFolder, CacheFolderName),
+        Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+}
+
+/// <summary>
+/// The root-scope rows of content delivery and localization. Each factory runs at its first resolution. Needs an
+/// <see cref="IPlatformInfo"/> registered in the root scope; a later registration of the same type replaces an
+/// earlier one, so this runs after the stand-ins.
+/// </summary>
+public static class ContentRegistrations
+{
+    public const string OnlineKey = "online";
+    public const string OfflineKey = "offline";
+    public const string LocaleMapKey = "localeMap";
+
+    public static void RegisterRoot(IScopeConfiguration root, ContentFolders folders, bool hasEmbeddedReference, ResourceRegistry? resources = null)
+    {
+        root.Register<IControllableLocalization>(_ =>
+        {
+            var registry = resources ?? World.Current.Resources;
+            if (!registry.Contains(ResourcesLocalizationSource.DefaultLocaleMapPath)) BuiltInTexts.RegisterEmbedded(registry);
+            return LocalizationStartup.Create(
+                new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, registry),
+                LocaleGetters.GetLocale(LocalizationStartup.FallbackLocale));
+        }).ReuseScope();
+        // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
+        root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy().ExternallyOwned();
+
+        root.Register(_ => new DownloadableFilesDB(folders.TemporaryCache, [folders.TemporaryCache, folders.Bundles])).ReuseScope();
+        root.Register<IDownloadableFilesFactory>(OnlineKey, s => new WebRequestDownloadableFilesFactory(s.Resolve<DownloadableFilesDB>())).ReuseScope();
+        root.Register<IDownloadableFilesFactory>(OfflineKey, _ => new OfflineDownloadableFilesFactory("offline/")).ReuseScope();
+        root.Register<IDownloadableFilesFactory>(s => s.Resolve<IDownloadableFilesFactory>(hasEmbeddedReference ? OfflineKey : OnlineKey))
+            .ReuseScope().ExternallyOwned();
+
+        root.Register(s => new AssetDownloaderFactory(
+            s.Resolve<IDownloadableFilesFactory>(OnlineKey),
+            (resources ?? World.Current.Resources).Load<StreamingAssetsBundlesDescriptor>(StreamingAssetsBundlesDescriptor.DEFAULT_RESOURCE_NAME),
+            s.Resolve<IPlatformInfo>(),
+            folders.Bundles,
+            folders.StreamingAssets)).ReuseScope();
+        root.Register(LocaleMapKey, _ => LocalizationContentChecker.DefaultLocaleMap).ReuseScope();
+        root.Register<ILocalizationContentChecker>(s => new LocalizationContentChecker(s.Resolve<IPlatformInfo>(), s.Resolve<string>(LocaleMapKey))).ReuseScope();
+        root.Register(s => new AssetDownloadProvider(
+            s.Resolve<AssetDownloaderFactory>(),
+            s.Resolve<ILocalizationContentChecker>(),
+            s.Resolve<ILocalization>(),
+            s.Resolve<IControllableLocalization>())).ReuseNone();
+        root.Register<IAssetDownloadProgressProvider>(s => s.Resolve<AssetDownloadProvider>()).ReuseNone();
+        root.Register<AsyncDownloadableContentChecker>(s => abTesting => s.Resolve<AssetDownloadProvider>().Download(abTesting)).ReuseScope();
+    }
+}

@@ -1,0 +1,52 @@
+namespace Brask.Game.Services.Content;
+
+/// <summary>
+/// Serves the downloadable-files contract from a local folder: a URL is served by the file named after its last
+/// segment. Each operation first waits one second. The segment is outside input: a rooted name, "..", a backslash
+/// or a name that resolves outside the folder is refused.
+/// </summary>
+public sealed class OfflineDownloadableFilesFactory : IDownloadableFilesFactory
+{
+    private readonly string _basePath;
+    private readonly Func<TimeSpan, CancellationToken, Task> _delay;
+
+    /// <param name="delay">Waits; the platform delay by default (tests shorten it).</param>
+    public OfflineDownloadableFilesFactory(string basePath, Func<TimeSpan, CancellationToken, Task>? delay = null)
+    {
+        _basePath = basePath;
+        _delay = delay ?? ((span, token) => Task.Delay(span, token));
+    }
+
+    public async Task<FileCheckResult> Check(string url, CancellationToken cancellationToken)
+    {
+        await _delay(TimeSpan.FromSeconds(1), cancellationToken);
+        var file = FileFor(url);
+        return new FileCheckResult { url = url, onlineStatus = FileStatus.Available, eTag = string.Empty, size = new FileInfo(file).Length };
+    }
+
+    public async Task<DownloadToFileResult> DownloadToFile(string url, string localPath, DownloadProgress? progress, CancellationToken cancellationToken, bool overwrite)
+    {
+        await _delay(TimeSpan.FromSeconds(1), cancellationToken);
+        var file = FileFor(url);
+        var directory = Path.GetDirectoryName(localPath);
+        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory)) Directory.CreateDirectory(directory);
+        File.Copy(file, localPath, overwrite: true);
+        return new DownloadToFileResult { url = url, filePath = localPath, eTag = string.Empty, size = new FileInfo(file).Length };
+    }
+
+    public async Task<DownloadToStreamResult> DownloadToStream(string url, Stream stream, DownloadProgress? progress, CancellationToken cancellationToken)
+    {
+        await _delay(TimeSpan.FromSeconds(1), cancellationToken);
+        var file = FileFor(url);
+        var data = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return new DownloadToStreamResult { url = url, eTag = string.Empty, size = data.Length, downloadedData = data };
+    }
+
+    private string FileFor(string url)
+    {
+        var name = url[(url.LastIndexOf('/') + 1)..];
+        var path = ContentPaths.Inside(_basePath, name, "URL segment", url);
+        if (!File.Exists(path)) throw new FileNotFoundException($"Could not find file '{Path.GetFullPath(path)}'.", path);
+        return path;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Brask.Game.Services.Content;
+
+/// <summary>
+/// Downloads to a file through the back end's stream download: into P + ".download" under a lock, then moved onto
+/// P. With <c>overwrite</c> the previous copy stays in place until the new one has fully arrived, so a failed or
+/// cancelled download never leaves the player without the copy they had.
+/// </summary>
+public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFactory
+{
+    protected readonly DownloadableFilesDB _downloadableFilesDb;
+
+    protected StreamBasedDownloadableFilesFactory(DownloadableFilesDB downloadableFilesDb) => _downloadableFilesDb = downloadableFilesDb;
+
+    public abstract Task<FileCheckResult> Check(string url, CancellationToken cancellationToken);
+
+    public abstract Task<DownloadToStreamResult> DownloadToStream(string url, Stream stream, DownloadProgress? progress, CancellationToken cancellationToken);
+
+    public virtual async Task<DownloadToFileResult> DownloadToFile(string url, string localPath, DownloadProgress? progress, CancellationToken cancellationToken, bool overwrite)
+    {
+        var directory = Path.GetDirectoryName(localPath);
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        var tempPath = localPath + DownloadableFilesDB.TemporarySuffix;
+        if (File.Exists(localPath) && !overwrite) throw new IOException("File " + localPath + " already exists");
+        var lockPath = _downloadableFilesDb.CreateLock(localPath, tempPath);
+        try
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            DownloadToStreamResult result;
+            await using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
+            {
+                result = await DownloadToStream(url, stream, progress, cancellationToken);
+            }
+            File.Move(tempPath, localPath, overwrite: true);
+            return new DownloadToFileResult { url = url, filePath = localPath, size = result.size, eTag = result.eTag };
+        }
+        finally
+        {
+            if (File.Exists(tempPath)) File.Delete(tempPath);
+            _downloadableFilesDb.DestroyLock(lockPath);
+        }
+    }
+}

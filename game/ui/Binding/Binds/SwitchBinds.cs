@@ -1,0 +1,196 @@
+using System.Reflection;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Ui.Binding;
+
+/// <summary>
+/// Switches graphics between their own colours and a substitute colour. The subscriptions belong to the component;
+/// binding it again ends the previous bind's.
+/// </summary>
+public class GraphicsColorSwitchBind : BindBase
+{
+    public string propertyName = "";
+    public bool invert;
+    public Color substituteColor = Color.White;
+    public Graphic?[] graphics = [];
+
+    private bool _isOriginalInitialized;
+    private readonly Dictionary<Graphic, Color> _originalColors = new();
+    private MethodInfo? _member;
+    private bool _isError;
+    private IDisposable? _componentBind;
+
+    public override void ReflectViewModelType(Type type)
+    {
+        _isError = false;
+        try
+        {
+            _member = FindMethodOrProperty(type, propertyName, "propertyName must not be empty when binding");
+            RequireBoolResult(_member, type, propertyName);
+        }
+        catch
+        {
+            _isError = true;
+            throw;
+        }
+    }
+
+    public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        if (_isError) return;
+        _componentBind?.Dispose();
+        _componentBind = null;
+        var value = Read(_member!, viewModel);
+        if (_member!.ReturnType == typeof(bool)) UpdateColors((bool)value! != invert);
+        else _componentBind = ((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateColors(v != self.invert));
+    }
+
+    public void UpdateColors(bool substitute)
+    {
+        if (graphics is not { Length: > 0 }) return;
+        if (!_isOriginalInitialized)
+        {
+            foreach (var g in graphics)
+                if (EngineObject.IsAlive(g)) _originalColors[g!] = g!.Color;
+            _isOriginalInitialized = true;
+        }
+        foreach (var g in graphics)
+        {
+            if (!EngineObject.IsAlive(g)) continue;
+            g!.Color = substitute ? substituteColor : _originalColors.GetValueOrDefault(g, g.Color);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _componentBind?.Dispose();
+        _componentBind = null;
+    }
+}
+
+/// <summary>Switches images between the materials they had and one shared copy of a substitute material.</summary>
+public class MaterialSwitchBind : BindBase
+{
+    public string propertyName = "";
+    public bool invert;
+    public Material? substituteMaterial;
+    public Image?[] images = [];
+
+    private Material? _substituteMaterial;
+    private bool _isOriginalInitialized;
+    private readonly Dictionary<Image, Material> _originalMaterials = new();
+    private MethodInfo? _member;
+    private bool _isError;
+    private IDisposable? _componentBind;
+
+    public override void ReflectViewModelType(Type type)
+    {
+        _isError = false;
+        try
+        {
+            _member = FindMethodOrProperty(type, propertyName, "propertyName must not be empty when binding");
+            RequireBoolResult(_member, type, propertyName);
+        }
+        catch
+        {
+            _isError = true;
+            throw;
+        }
+    }
+
+    public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        if (_isError) return;
+        _componentBind?.Dispose();
+        _componentBind = null;
+        var value = Read(_member!, viewModel);
+        if (_member!.ReturnType == typeof(bool)) UpdateMaterials((bool)value! != invert);
+        else _componentBind = ((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateMaterials(v != self.invert));
+    }
+
+    public void UpdateMaterials(bool substitute)
+    {
+        if (images is not { Length: > 0 }) return;
+        if (!_isOriginalInitialized)
+        {
+            foreach (var image in images)
+                if (EngineObject.IsAlive(image) && image!.Material is { } own) _originalMaterials[image] = own;
+            _isOriginalInitialized = true;
+        }
+        if (substitute && substituteMaterial is not null) _substituteMaterial ??= new Material(substituteMaterial);
+        foreach (var image in images)
+        {
+            if (!EngineObject.IsAlive(image)) continue;
+            image!.Material = substitute ? _substituteMaterial : _originalMaterials.GetValueOrDefault(image);
+        }
+    }
+
+    public void DestroySubstituteMaterial()
+    {
+        if (_substituteMaterial is not null) EngineObject.Destroy(_substituteMaterial);
+        _substituteMaterial = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        _componentBind?.Dispose();
+        _componentBind = null;
+        DestroySubstituteMaterial();
+    }
+}
+
+/// <summary>
+/// Calls a view-model method or executes its unit command when the event bus publishes the event name, formatted at
+/// bind time from view-model properties. The subscription belongs to the component; binding again ends the previous one.
+/// </summary>
+public class MarkedEventBind : BindBase
+{
+    public string eventName = "";
+    public List<string> nameFormatArgs = new();
+    public string memberName = "";
+
+    private readonly List<MethodInfo> _formatMethodInfos = new();
+    private MethodInfo? _methodInfo;
+    private MethodInfo? _reactiveCommandGetter;
+    private object? _viewModel;
+    private ITypedBinder? _typedBinder;
+    private IDisposable? _componentBind;
+
+    public override void ReflectViewModelType(Type type)
+    {
+        if (string.IsNullOrEmpty(memberName)) throw Fail("memberName must not be empty when binding marked event");
+        _methodInfo = FindPlainMethod(type, memberName);
+        _reactiveCommandGetter = _methodInfo is null ? GetPropertyGetMethod(type, memberName) : null;
+        _formatMethodInfos.Clear();
+        foreach (var name in nameFormatArgs) _formatMethodInfos.Add(GetPropertyGetMethod(type, name));
+    }
+
+    public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var args = _formatMethodInfos.Select(g => (object?)(Read(g, viewModel) ?? throw Fail("Property " + g.Name + " on view model " + viewModel + " holds nothing when binding marked event")).ToString()).ToArray();
+        var name = args.Length == 0 ? eventName : string.Format(eventName, args);
+        if (_methodInfo is null && _reactiveCommandGetter is null) throw Fail("ReflectViewModelType must be called before ReflectiveBind when binding marked event");
+        _viewModel = viewModel;
+        _typedBinder = typedBinder;
+        _componentBind?.Dispose();
+        var events = typedBinder.eventBus!.Where(name, static (e, n) => string.Equals(e, n, StringComparison.Ordinal));
+        if (_methodInfo is { } method)
+        {
+            _componentBind = events.Subscribe(_ => Call(method, _viewModel!));
+            return;
+        }
+        var getter = _reactiveCommandGetter!;
+        var command = Read(getter, viewModel) as Platform.Engine.Reactive.IReactiveCommand<Unit>
+            ?? throw Fail("event command must be initialized in " + getter.DeclaringType!.FullName);
+        _componentBind = events.Subscribe(_ => command.Execute(Unit.Default));
+    }
+
+    protected override void OnDestroy()
+    {
+        _componentBind?.Dispose();
+        _componentBind = null;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Brask.Game.Ui.Collections;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Ui.Binding;
+
+public sealed partial class TypedBinder
+{
+    /// <summary>Whether an enable binding holds a scroll lock; each binding holds at most one.</summary>
+    private sealed class ScrollRectEnableState
+    {
+        public bool wasDisabled;
+    }
+
+    private static readonly Action<Vector2, (ScrollRect ScrollRect, TypedBinder Binder)> _scrollRectHelpNormalize =
+        static (v, s) => { try { SmoothScrollTo(s.ScrollRect, v); } catch (Exception e) { s.Binder.Route(e); } };
+
+    private static readonly Action<bool, (ScrollRect ScrollRect, ScrollRectEnableState State, TypedBinder Binder)> _scrollRectHelpEnable =
+        static (v, s) => { try { ApplyScrollEnable(v, s.ScrollRect, s.State); } catch (Exception e) { s.Binder.Route(e); } };
+
+    private static readonly Action<int, (ScrollRect ScrollRect, ICollectionControlHelper? List, TypedBinder Binder)> _scrollRectSelectItem =
+        static (v, s) => { try { ApplySelectItem(v, s.ScrollRect, s.List); } catch (Exception e) { s.Binder.Route(e); } };
+
+    public void BindScrollRectHelpNormalize(Observable<Vector2> observable, ScrollRect scrollrect, ICollection<IDisposable> container)
+    {
+        EnsureSmoothToComponentAttached(scrollrect);
+        container.Add(observable.Subscribe((scrollrect, this), _scrollRectHelpNormalize));
+    }
+
+    public void BindScrollRectHelpEnable(Observable<bool> observable, ScrollRect scrollrect, ICollection<IDisposable> container)
+    {
+        EnsureSmoothToComponentAttached(scrollrect);
+        var state = new ScrollRectEnableState();
+        var subscription = observable.DistinctUntilChanged().Subscribe((scrollrect, state, this), _scrollRectHelpEnable);
+        // A disposed binding gives back the lock it holds; otherwise a view that went away left scrolling off.
+        container.Add(Disposable.Combine(subscription, Disposable.Create(() =>
+        {
+            if (!state.wasDisabled || !Platform.Engine.EngineObject.IsAlive(scrollrect)) return;
+            state.wasDisabled = false;
+            scrollrect.SceneObject.GetComponent<SmoothScrollTo>()?.EnableScroll();
+        })));
+    }
+
+    public void BindScrollSelectionItem(Observable<int> observable, ScrollRect scrollrect, ICollectionControlHelper? list, ICollection<IDisposable> container)
+    {
+        EnsureSmoothToComponentAttached(scrollrect);
+        var laidOut = Observable.Defer(() =>
+        {
+            Canvas.ForceUpdateCanvases();
+            return observable;
+        });
+        container.Add(laidOut.Subscribe((scrollrect, list, this), _scrollRectSelectItem));
+    }
+
+    public static void EnsureSmoothToComponentAttached(ScrollRect scrollRect)
+    {
+        if (scrollRect.SceneObject.GetComponent<SmoothScrollTo>() is null) scrollRect.SceneObject.AddComponent<SmoothScrollTo>();
+    }
+
+    public static void SmoothScrollTo(ScrollRect scrollRect, Vector2 p)
+    {
+        var smooth = scrollRect.SceneObject.GetComponent<SmoothScrollTo>() ?? scrollRect.SceneObject.AddComponent<SmoothScrollTo>();
+        _ = smooth.MoveTo(p);
+    }
+
+    private static void ApplyScrollEnable(bool value, ScrollRect scrollRect, ScrollRectEnableState state)
+    {
+        var smooth = scrollRect.SceneObject.GetComponent<SmoothScrollTo>()!;
+        if (value)
+        {
+            if (!state.wasDisabled) return;
+            state.wasDisabled = false;
+            smooth.EnableScroll();
+        }
+        else if (!state.wasDisabled)
+        {
+            state.wasDisabled = true;
+            smooth.DisableScroll();
+        }
+    }
+
+    private static void ApplySelectItem(int index, ScrollRect scrollRect, ICollectionControlHelper? list)
+    {
+        if (list is null) throw new InvalidOperationException("BindScrollSelectionItem needs a list to scroll " + scrollRect + " to item " + index);
+        if (list.NeedSmoothScroll(scrollRect, index)) SmoothScrollTo(scrollRect, list.GetRelativeChildOffset(scrollRect, index));
+    }
+}

@@ -1,0 +1,128 @@
+using R3;
+
+namespace Brask.Game.Ui.Collections;
+
+public interface ITooltipManager
+{
+    void Show(TooltipContext context);
+    void Hide(TooltipContext context);
+    Observable<ITooltipViewModel?> Observe(TooltipContext context);
+}
+
+/// <summary>
+/// At most one open tooltip per context, counted per caller, closed by a handshake: the manager fires destroy, the
+/// view plays its removal and answers onDestroyed, then the manager disposes the view model and announces it.
+/// </summary>
+public sealed class TooltipManager : ITooltipManager, IDisposable
+{
+    /// <summary>A close that no view answers ends after this, so the context cannot stay blocked.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromMilliseconds(3000);
+
+    private readonly ITooltipFactory _tooltipFactory;
+    private readonly TimeProvider _timeProvider;
+    private readonly Dictionary<TooltipContext, TooltipState> _tooltipStateMap = new();
+    private readonly Subject<TooltipContext> _changed = new();
+    private readonly CompositeDisposable _pendingCloses = new();
+    private bool _isDisposed;
+
+    public TooltipManager(ITooltipFactory tooltipFactory, TimeProvider? timeProvider = null)
+    {
+        _tooltipFactory = tooltipFactory;
+        _timeProvider = timeProvider ?? ObservableSystem.DefaultTimeProvider;
+    }
+
+    private sealed class TooltipState
+    {
+        public required ITooltipViewModel tooltip;
+        public IDisposable? hideSubscription;
+        public int refCount;
+        public bool showWhileClosing;
+    }
+
+    public void Show(TooltipContext context)
+    {
+        if (_isDisposed) return;
+        if (_tooltipStateMap.TryGetValue(context, out var state))
+        {
+            // A Show during the close would be lost; it re-opens once the removal is announced.
+            if (state.refCount == 0)
+            {
+                state.showWhileClosing = true;
+                return;
+            }
+
+            state.refCount++;
+            state.tooltip.onReopen.OnNext(Unit.Default);
+            return;
+        }
+
+        var tooltip = _tooltipFactory.Create(context);
+        state = new TooltipState { tooltip = tooltip, refCount = 1 };
+        state.hideSubscription = tooltip.hide.AsObservable().Subscribe(_ => Hide(context));
+        _tooltipStateMap.Add(context, state);
+        _changed.OnNext(context);
+    }
+
+    public void Hide(TooltipContext context)
+    {
+        if (_isDisposed || !_tooltipStateMap.TryGetValue(context, out var state) || state.refCount == 0) return;
+        if (state.refCount-- != 1) return;
+
+        var wait = new SingleAssignmentDisposable();
+        _pendingCloses.Add(wait);
+        // Subscribed before destroy fires, so a view that finishes at once is not missed.
+        wait.Disposable = Observable.Merge(
+                state.tooltip.onDestroyed.Take(1),
+                Observable.Timer(CloseTimeout, _timeProvider))
+            .Take(1)
+            .Subscribe(_ =>
+            {
+                _pendingCloses.Remove(wait);
+                Remove(context, state);
+            }, _ => { }, _ =>
+            {
+                // The view model's streams ended without an answer: the close is over all the same.
+                if (_pendingCloses.Remove(wait)) Remove(context, state);
+            });
+        state.tooltip.destroy.OnNext(Unit.Default);
+    }
+
+    private void Remove(TooltipContext context, TooltipState state)
+    {
+        if (_isDisposed || !_tooltipStateMap.TryGetValue(context, out var current) || current != state) return;
+        state.hideSubscription?.Dispose();
+        state.tooltip.Dispose();
+        _tooltipStateMap.Remove(context);
+        _changed.OnNext(context);
+        if (state.showWhileClosing) Show(context);
+    }
+
+    /// <summary>The current entry at subscription, then the entry after every change of this context.</summary>
+    public Observable<ITooltipViewModel?> Observe(TooltipContext context) =>
+        Observable.Defer(() => _isDisposed
+            ? Observable.Empty<ITooltipViewModel?>()
+            : _changed.Where(x => x.Equals(context)).Select(_ => Current(context)).Prepend(() => Current(context)));
+
+    private ITooltipViewModel? Current(TooltipContext context) =>
+        _tooltipStateMap.TryGetValue(context, out var state) ? state.tooltip : null;
+
+    public void Dispose()
+    {
+        if (_isDisposed) return;
+        _isDisposed = true;
+        try
+        {
+            foreach (var state in _tooltipStateMap.Values)
+            {
+                state.hideSubscription?.Dispose();
+                state.tooltip.Dispose();
+            }
+        }
+        finally
+        {
+            _pendingCloses.Dispose();
+            _tooltipStateMap.Clear();
+            _changed.Dispose();
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Platform.Engine.Rendering;
+
+public enum ParticleSystemSimulationSpace
+{
+    Local = 0,
+    World = 1,
+}
+
+/// <summary>One live particle, as code reads and writes it.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float remainingLifetime;
+    public float startLifetime;
+    public uint randomSeed;
+    public float startSize;
+    public Color startColor;
+}
+
+/// <summary>
+/// A particle emitter simulated in the frame update: it emits at a rate while playing, moves its particles by their
+/// velocity and drops those whose lifetime ran out. Code may read and rewrite the live particles. Random values come
+/// from the system's seed, so a seeded system replays the same particles.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    public int maxParticles = 1000;
+    public ParticleSystemSimulationSpace simulationSpace;
+    public float duration = 5f;
+    public bool loop = true;
+    public bool playOnAwake = true;
+    public float emissionRate = 10f;
+    public float startLifetime = 5f;
+    public float startSpeed = 5f;
+    public float startSize = 1f;
+    public Color startColor = Color.White;
+    /// <summary>0 takes a seed from the object's id.</summary>
+    public uint randomSeed;
+
+    private Particle[] _particles = [];
+    private int _count;
+    private float _time;
+    private float _emitDebt;
+    private uint _state;
+    private bool _playing;
+
+    public bool isPlaying => _playing;
+
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool IsAlive() => _playing || _count > 0;
+
+    public int particleCount => _count;
+
+    public float time => _time;
+
+    protected override void Awake()
+    {
+        _state = randomSeed != 0 ? randomSeed : (uint)InstanceId | 1u;
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Starts emitting; a set seed starts its sequence again.</summary>
+    public void Play()
+    {
+        if (randomSeed != 0) _state = randomSeed;
+        else if (_state == 0) _state = (uint)InstanceId | 1u;
+        _playing = true;
+        _time = 0;
+    }
+
+    /// <summary>Stops emitting; live particles play out.</summary>
+    public void Stop() => _playing = false;
+
+    public void Clear() => _count = 0;
+
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count && _count < maxParticles; i++) Spawn();
+    }
+
+    /// <summary>Copies the live particles into <paramref name="particles"/>; the result is how many were copied.</summary>
+    public int GetParticles(Particle[] particles)
+    {
+        var n = Math.Min(particles.Length, _count);
+        Array.Copy(_particles, particles, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles by the first <paramref name="size"/> of <paramref name="particles"/>.</summary>
+    public void SetParticles(Particle[] particles, int size)
+    {
+        size = Math.Clamp(size, 0, Math.Min(particles.Length, maxParticles));
+        Ensure(size);
+        Array.Copy(particles, _particles, size);
+        _count = size;
+    }
+
+    protected override void Update() => Simulate(Time.DeltaTime);
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        var write = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var p = _particles[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0) continue;
+            p.position += p.velocity * dt;
+            _particles[write++] = p;
+        }
+        _count = write;
+        if (!_playing) return;
+        _time += dt;
+        _emitDebt += emissionRate * dt;
+        while (_emitDebt >= 1f)
+        {
+            _emitDebt -= 1f;
+            if (_count < maxParticles) Spawn();
+        }
+        if (_time >= duration)
+        {
+            if (loop) _time -= duration;
+            else _playing = false;
+        }
+    }
+
+    private void Spawn()
+    {
+        Ensure(_count + 1);
+        var direction = Vector3.Normalize(new Vector3(NextSigned(), NextSigned(), NextSigned()) + new Vector3(0, 0, 1e-4f));
+        var origin = simulationSpace == ParticleSystemSimulationSpace.World ? Transform.Position : Vector3.Zero;
+        _particles[_count++] = new Particle
+        {
+            position = origin,
+            velocity = direction * startSpeed,
+            remainingLifetime = startLifetime,
+            startLifetime = startLifetime,
+            randomSeed = Next(),
+            startSize = startSize,
+            startColor = startColor,
+        };
+    }
+
+    private void Ensure(int size)
+    {
+        if (_particles.Length >= size) return;
+        Array.Resize(ref _particles, Math.Max(size, Math.Max(8, _particles.Length * 2)));
+    }
+
+    private uint Next()
+    {
+        // xorshift32: a fixed sequence per seed.
+        var x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return x;
+    }
+
+    private float NextSigned() => Next() / (float)uint.MaxValue * 2f - 1f;
+}

@@ -1,0 +1,35 @@
+using Brask.Rules.Inventory;
+using Portable.Reference;
+
+namespace Brask.Rules.Equipment;
+
+/// <summary>Gives equipment inventory records as new instances at the record's rarity; given equipment is never taken back this way.</summary>
+public sealed class EquipmentInventoryStorage : IInventoryStorage<EquipmentInventoryRef>
+{
+    private readonly IEquipmentRules _equipmentRules;
+
+    public EquipmentInventoryStorage(IEquipmentRules equipmentRules) => _equipmentRules = equipmentRules;
+
+    public bool CanTake(EquipmentInventoryRef item, long count) => false;
+
+    public void FillDetailedTakeReport(EquipmentInventoryRef item, long count, IInventoryTakeReporter reporter) => reporter.NotSupported();
+
+    public void Take(EquipmentInventoryRef item, long count) => throw new NotImplementedException("Equipment inventory records cannot be taken");
+
+    public void Give(EquipmentInventoryRef item, long count, IInventoryGiveReporter reporter)
+    {
+        var equipment = item.itemRef!;
+        var index = -999;
+        var steps = equipment.fusionSteps ?? Array.Empty<EquipmentFusionStepRef>();
+        for (var i = 0; i < steps.Length; i++)
+        {
+            if (steps[i].rarity?.id == item.rarity?.id)
+            {
+                index = i + item.rarityOffset;
+                break;
+            }
+        }
+        for (var n = 0; n < count; n++) _equipmentRules.CreateInstance(equipment, Math.Max(index, 0), 0);
+        reporter.WillGive(item, count);
+    }
+}

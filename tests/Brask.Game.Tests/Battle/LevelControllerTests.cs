@@ -1,0 +1,85 @@
+using Brask.Game.App;
+using Brask.Game.Battle.Level;
+using Brask.Game.Battle.Loop;
+using Common;
+using Gameplay.ECS;
+using Platform.Engine;
+using Platform.Engine.Devices;
+
+namespace Brask.Game.Tests.Battle;
+
+[Collection(EngineCollection.Name)]
+public sealed class LevelControllerTests : IDisposable
+{
+    private readonly BattleWorld _world = new();
+    private readonly BattleRecords _records = new();
+    private readonly EcsGameplay _room;
+    private readonly GameplayLevelController _controller;
+
+    public LevelControllerTests()
+    {
+        // A wave that never ends by itself: its bots are requested but the stand-in spawning places none, and the
+        // spawn keeps releasing over a long period.
+        _records.Scenario("scenario", power: 2, waves: _records.Wave("wave", 0, 100, _records.Spawn("spawn", 3, delay: 0, period: 1000)));
+        var reference = _records.Build();
+        var options = BattleWorld.Options(reference, _records);
+        var config = new GameConfig(reference, new ResourceAssetProvider());
+        var run = new RunData("r", options.equipmentData, GameplayState.Part.Common, reference, config, new EmptyGameplayDrop(), _records.Region, 0);
+        _room = new EcsGameplay(config, new ResourceAssetProvider(), null, new CameraStackController(), options, run, new GameplayPerformanceEvaluator(2f), null, null);
+        _world.Run(() => _room.LoadGameplay(null));
+        _room.StartGameplay();
+        _controller = _room.UniqueEntity.gameplayController.gameplayLevelController;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void Press(Key key)
+    {
+        _world.World.Input.Manual.Press(key);
+        _world.Step();
+        _world.World.Input.Manual.Release(key);
+        _world.Step();
+    }
+
+    [Fact]
+    public void L_ends_the_running_scenario_so_its_completion_runs_once_and_opens_the_exit()
+    {
+        Assert.NotNull(_controller.RunningScenario);
+        Press(Key.L);
+        Assert.Null(_controller.RunningScenario);
+        Assert.True(_room.UniqueEntity.isScenarioReadyToComplete);
+        Press(Key.L);
+        _world.Step(90);
+        Assert.True(_room.UniqueEntity.hasScenarioCompleted);
+        Assert.Equal(["scenario"], _room.UniqueEntity.runData.runData.CompletedScenarios.Select(s => s.id.id));
+        Assert.True(SceneObject.FindFirst<LevelExit>()!.exitEnabled);
+        Assert.Equal(10, _room.UniqueEntity.runData.runData.TotalMastery);
+    }
+
+    [Fact]
+    public void G_requests_the_end_of_the_room_with_passed()
+    {
+        Press(Key.G);
+        Assert.Equal(RoomEndReasonTypes.Passed, _room.UniqueEntity.matchEndRequested.roomEndReason);
+    }
+
+    [Fact]
+    public void Escape_and_focus_changes_pause_unless_the_end_was_requested()
+    {
+        Press(Key.Escape);
+        Assert.True(_room.UniqueEntity.isPaused);
+        _room.UniqueEntity.isPaused = false;
+        _room.UniqueEntity.AddMatchEndRequested(RoomEndReasonTypes.Lose);
+        _controller.TrySetPaused();
+        Assert.False(_room.UniqueEntity.isPaused);
+    }
+
+    [Fact]
+    public void The_director_asks_for_bots_and_the_spawn_points_are_ready()
+    {
+        Assert.NotNull(_controller.SpawnPoints);
+        Assert.NotEmpty(_controller.SpawnPoints!.Points);
+        Assert.All(_controller.SpawnPoints.Points, p => Assert.True(p.Reachable));
+        Assert.Equal(new System.Numerics.Vector2(_controller.Width * 10f, -_controller.Height * 10f), _controller.GetLevelDimensions());
+    }
+}

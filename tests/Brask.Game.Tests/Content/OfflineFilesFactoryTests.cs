@@ -1,0 +1,72 @@
+using Brask.Game.Services.Content;
+
+namespace Brask.Game.Tests.Content;
+
+[Collection(EngineCollection.Name)]
+public sealed class OfflineFilesFactoryTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("brask-offline-").FullName;
+    private readonly MainThread _main = new();
+    private readonly List<TimeSpan> _waits = new();
+
+    public void Dispose()
+    {
+        _main.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private OfflineDownloadableFilesFactory Factory() => new(Path.Combine(_dir, "offline"), (t, _) => { _waits.Add(t); return Task.CompletedTask; });
+
+    [Fact]
+    public void Files_are_served_by_the_last_url_segment_after_a_second()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "offline"));
+        File.WriteAllText(Path.Combine(_dir, "offline", "ref.bin"), "12345");
+        var factory = Factory();
+        var check = _main.Run(() => factory.Check("http://any/where/ref.bin", default));
+        Assert.Equal((FileStatus.Available, 5L, ""), (check.onlineStatus, check.size!.Value, check.eTag));
+        var target = Path.Combine(_dir, "copy", "ref.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "old");
+        _main.Run(() => factory.DownloadToFile("x/ref.bin", target, null, default, overwrite: false));
+        Assert.Equal("12345", File.ReadAllText(target));
+        var stream = new MemoryStream();
+        var result = _main.Run(() => factory.DownloadToStream("ref.bin", stream, null, default));
+        using (result.downloadedData) Assert.NotSame(stream, result.downloadedData);
+        Assert.Equal(0, stream.Length);
+        Assert.All(_waits, w => Assert.Equal(TimeSpan.FromSeconds(1), w));
+        Assert.Equal(3, _waits.Count);
+        Assert.IsType<FileNotFoundException>(_main.Fails(() => factory.Check("x/missing.bin", default)));
+    }
+
+    [Theory]
+    [InlineData("x/..", "\"..\"")]
+    [InlineData("x/a\\b", "backslash")]
+    [InlineData("x/", "empty")]
+    [InlineData("file:C:", "character")]
+    public void Url_segments_that_would_leave_the_folder_are_refused(string url, string why)
+    {
+        var e = Assert.IsType<InvalidDataException>(_main.Fails(() => Factory().Check(url, default)));
+        Assert.Contains("URL segment", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd", "rooted")]
+    [InlineData("..", "\"..\"")]
+    [InlineData("a/../../b", "\"..\"")]
+    [InlineData("a\\b", "backslash")]
+    [InlineData("", "empty")]
+    public void Outside_file_names_are_refused_naming_the_field(string name, string why)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => ContentPaths.Inside(_dir, name, "_fileName of bundle 2", "catalogue c.catalogue"));
+        Assert.Contains("_fileName of bundle 2 of catalogue c.catalogue", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("a.bundle")]
+    [InlineData("sub/a.bundle")]
+    [InlineData("a..b.bundle")]
+    public void Plain_names_stay_inside(string name) => Assert.Equal(Path.Combine(_dir, name), ContentPaths.Inside(_dir, name, "f"));
+}

@@ -1,0 +1,141 @@
+using System.Text;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Kits;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Tests.Services.Analytics;
+
+[Collection(EngineCollection.Name)]
+public sealed class AnalyticsSinkTests : IDisposable
+{
+    private readonly AnalyticsRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private sealed class RecordingKit : IPalvoKit
+    {
+        public readonly List<(string path, Dictionary<string, object?> data)> Tracked = new();
+        public readonly List<object> Metrics = new();
+        public bool isPresent => true;
+        public long serverTime => 0;
+        public void Start(string appId, string secret, string attributionKey, Action<string>? serverDataDelegate) { }
+        public Task<bool> ShowAgeGate(string a, string b, string c, string d, string e, string f) => Task.FromResult(true);
+        public bool shouldShowTrackingDialog => false;
+        public Task<bool> RequestTrackingAuthorization() => Task.FromResult(false);
+        public string? ReadAdvertisingId() => null;
+        public void SetUserId(string userId) { }
+        public Task<bool> ShouldShowConsent(string appId, bool euOnly) => Task.FromResult(false);
+        public void ReportConsent(bool accepted, bool advertising, int appId) { }
+        public void TrackComposable(string path, Dictionary<string, object?> data) => Tracked.Add((path, data));
+        public void TrackCustomEvent(string name) { }
+        public void AddMetric(int id, int a, int b, int c) => Metrics.Add(id);
+        public void AddMetric(string name, int a, int b, int c) => Metrics.Add(name);
+        public string deviceCountry => "";
+        public string devicePlatform => "linux";
+        public string deviceModel => "Desktop";
+    }
+
+    [Fact]
+    public void App_loaded_has_eight_entries_and_three_stamps_and_metrics_map_ids()
+    {
+        var kit = new RecordingKit();
+        var sink = new SharedAnalytics("session", new NullLogger(), kit, () => 1.5f);
+        sink.OnApplicationLoad("offline");
+        var (path, data) = Assert.Single(kit.Tracked);
+        Assert.Equal("/event/custom", path);
+        Assert.Equal(11, data.Count);
+        Assert.Equal(["build", "device_version", "installation_date", "os_version", "sess_dur", "sid", "test_group", "env", "eventName", "eventTime", "player_id"], data.Keys);
+        Assert.Equal("", data["test_group"]);
+        Assert.Equal("-2147483648", data["installation_date"]);
+        Assert.Equal("app_loaded", data["eventName"]);
+
+        sink.PalvoMetric("first_gameplay");
+        sink.PalvoMetric("tutorial_complete");
+        Assert.Equal([1150, "tutorial_complete"], kit.Metrics);
+
+        var record = new Dictionary<string, object?> { ["st1"] = "" };
+        sink.LogEvent("x", record);
+        Assert.Equal(4, record.Count);
+        Assert.NotSame(record, kit.Tracked[^1].data);
+        Assert.Throws<ArgumentException>(() => sink.LogEvent("y", new Dictionary<string, object?> { ["eventName"] = "taken" }));
+    }
+
+    private sealed class NullLogger : IAnalyticsLogger
+    {
+        public void Clear() { }
+        public void Flush() { }
+        public string GetLogPath() => "";
+        public void LogEvent(string eventName, Dictionary<string, object?> eventData) { }
+        public void SetEnabled(bool enabled) { }
+        public bool IsEnabled() => true;
+    }
+
+    private string CsvPath => Path.Combine(_rig.Dir, CSVAnalyticsLogger.FileName);
+
+    private string[] Lines() => File.ReadAllLines(CsvPath, Encoding.UTF8);
+
+    [Fact]
+    public void The_csv_log_starts_with_one_header_and_quotes_every_field()
+    {
+        using (var log = new CSVAnalyticsLogger(CsvPath, _rig.Json))
+        {
+            log.LogEvent("hb", new Dictionary<string, object?>
+            {
+                ["eventTime"] = 1700000000L, ["st1"] = "", ["st2"] = "", ["st3"] = "", ["v"] = "", ["level"] = "", ["extra"] = "say \"hi\"",
+            });
+            // Written through at once: a killed process loses nothing.
+            Assert.Equal(2, Lines().Length);
+        }
+        using (var again = new CSVAnalyticsLogger(CsvPath, _rig.Json))
+            again.LogEvent("e", new Dictionary<string, object?> { ["st1"] = "a\"b" });
+        var lines = Lines();
+        Assert.Equal("eventName;eventTime;st1;st2;st3;st4;v;level;json", lines[0]);
+        Assert.Equal("\"hb\";\"1700000000\";\"\";\"\";\"\";\"\";\"\";\"\";\"{\"\"extra\"\":\"\"say \\\"\"hi\\\"\"\"\"}\"", lines[1]);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("\"e\";\"\";\"a\"\"b\";", lines[2]);
+    }
+
+    [Fact]
+    public void A_disabled_csv_log_writes_nothing_until_enabled()
+    {
+        PlayerPreferences.SetInt(CSVAnalyticsLogger.PlayerPrefsEnabledKey, 0);
+        using var log = new CSVAnalyticsLogger(CsvPath, _rig.Json);
+        log.LogEvent("a", new());
+        Assert.Single(Lines());
+        log.SetEnabled(true);
+        Assert.Equal(1, PlayerPreferences.GetInt(CSVAnalyticsLogger.PlayerPrefsEnabledKey));
+        log.LogEvent("b", new());
+        Assert.Equal(2, Lines().Length);
+    }
+
+    [Fact]
+    public void The_desktop_sink_stamps_and_writes_to_the_csv_log()
+    {
+        using var log = new CSVAnalyticsLogger(CsvPath, _rig.Json);
+        var sink = new SharedAnalyticsDummy(_rig.Json, log);
+        sink.LogEvent("session_start", new Dictionary<string, object?> { ["st1"] = "", ["build"] = "b" });
+        var line = Lines()[1];
+        Assert.StartsWith("\"session_start\";\"", line);
+        Assert.Contains(SharedAnalyticsDummy.PlaceholderPlayerId, line);
+    }
+
+    private sealed class RecordingSdk : IAppAnalyticsSdk
+    {
+        public readonly List<(string name, (string, string)[]? p)> Events = new();
+        public void SetCollectionEnabled(bool enabled) => throw new InvalidOperationException("refused");
+        public void SetUserId(string id) { }
+        public void LogEvent(string name) => Events.Add((name, null));
+        public void LogEvent(string name, (string name, string value)[] parameters) => Events.Add((name, parameters));
+    }
+
+    [Fact]
+    public void The_app_analytics_sink_sends_values_as_text()
+    {
+        var sdk = new RecordingSdk();
+        var sink = new AppAnalyticsSdkSink(sdk, "p");
+        sink.LogEvent("TUTORIAL_COMPLETE", null);
+        sink.LogEvent("e", new Dictionary<string, object?> { ["a"] = 12L, ["b"] = true });
+        Assert.Null(sdk.Events[0].p);
+        Assert.Equal([("a", "12"), ("b", "True")], sdk.Events[1].p!);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Text.Json;
+using Brask.Game.Services.Analytics;
+using Brask.Reference;
+using Portable.Reference;
+
+namespace Brask.Game.Tests.Services.Analytics;
+
+[Collection(EngineCollection.Name)]
+public sealed class GameAnalyticsTests : IDisposable
+{
+    private readonly AnalyticsRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(100f, 1)]
+    [InlineData(30f, 3)]
+    [InlineData(40f, 2)]
+    [InlineData(50f, 2)]
+    [InlineData(250f, 0)]
+    public void Heartbeat_divisors(float probability, int divisor) => Assert.Equal(divisor, GameAnalytics.HeartbeatDivisor(probability));
+
+    [Fact]
+    public void Heartbeat_sampling_never_divides_by_zero_and_is_stable_per_player()
+    {
+        Assert.False(GameAnalytics.ShouldSendHeartbeats(0f, "anyone"));
+        Assert.True(GameAnalytics.ShouldSendHeartbeats(100f, "anyone"));
+        var ids = Enumerable.Range(0, 200).Select(i => "player" + i).ToList();
+        Assert.All(ids, id => Assert.False(GameAnalytics.ShouldSendHeartbeats(300f, id) && GameAnalytics.StableHash(id) != 0));
+        Assert.Equal(GameAnalytics.StableHash("abc"), GameAnalytics.StableHash("abc"));
+        var a = _rig.Create(heartbeat: 0f);
+        a.LogHeartBeatEvent();
+        Assert.Empty(_rig.Sink.Events);
+    }
+
+    [Fact]
+    public void An_unclean_exit_sends_app_crash_before_the_next_session_start()
+    {
+        var a = _rig.Create();
+        a.LogSessionStart();
+        Assert.Equal(["session_start"], _rig.Sink.Names);
+        Assert.Equal(new DateTime(2024, 1, 1), _rig.Sink.RegDate);
+
+        // The process died without a stop: the marker is still there.
+        var b = _rig.Create();
+        b.LogSessionStart();
+        Assert.Equal(["session_start", "app_crash", "session_start"], _rig.Sink.Names);
+
+        b.OnAppQuit();
+        b.LogSessionStart();
+        Assert.Equal(["session_start", "app_crash", "session_start", "session_stop", "session_start"], _rig.Sink.Names);
+    }
+
+    [Fact]
+    public void Resume_sends_session_start_then_one_inventory_event_per_item_group()
+    {
+        var sword = AnalyticsRig.Item("sword");
+        _rig.Params.Owned.AddRange([new EquipmentDescriptor(sword, 1, 2), new EquipmentDescriptor(sword, 1, 2), new EquipmentDescriptor(sword, 1, 3)]);
+        var a = _rig.Create();
+        a.OnAppPause(true);
+        a.OnAppPause(false);
+        Assert.Equal(["session_stop", "session_start", "eco_inventory", "eco_inventory"], _rig.Sink.Names);
+        var first = _rig.Sink.Events[2].record;
+        Assert.Equal("sword", first["st1"]);
+        Assert.Equal("cat_gear", first["st2"]);
+        Assert.Equal("2", first["level"]);
+        Assert.Equal("1", _rig.Sink.Events[3].record["level"]);
+    }
+
+    [Fact]
+    public void A_purchase_reports_its_price_in_hundredths_and_the_social_amount_in_units()
+    {
+        var iap = new IapRef { id = new EntityRefId("iap_1"), productId = "com.pack", defaultPriceMils = 4990 };
+        var a = _rig.Create();
+        a.LogIapSuccess("t1", "pack", iap, AnalyticIAPType.Pack);
+        var (name, record) = Assert.Single(_rig.Sink.Events);
+        Assert.Equal("iap_success", name);
+        Assert.Equal("499", record["level"]);
+        Assert.Equal("Pack", record["st2"]);
+        Assert.Equal("pack", record["iap_pack"]);
+        Assert.Equal("t1", record["transaction_id"]);
+        var (amount, currency) = Assert.Single(_rig.Social.Purchases);
+        Assert.Equal(4.99f, amount, 4);
+        Assert.Equal("USD", currency);
+    }
+
+    [Fact]
+    public void Item_equip_writes_the_item_id_as_the_only_key_of_st3_and_tutorial_contexts_are_lower_case()
+    {
+        var a = _rig.Create();
+        a.LogItemEquip(new EquipmentDescriptor(AnalyticsRig.Item("helm"), 0, 1));
+        var r = _rig.Sink.Events[0].record;
+        Assert.Equal("", r["st1"]);
+        Assert.Equal("", r["st2"]);
+        using var doc = JsonDocument.Parse((string)r["st3"]!);
+        Assert.Equal(["helm"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        a.LogTutorialEvent(TutorialContext.Gameplay, "step1");
+        Assert.Equal("gameplay", _rig.Sink.Events[1].record["st3"]);
+    }
+
+    [Fact]
+    public void Only_a_completed_quest_becomes_an_event()
+    {
+        var a = _rig.Create();
+        var receiver = new GameAnalyticsEventReceiver(a);
+        var quest = new QuestRef { id = new EntityRefId("q1") };
+        receiver.OnQuestClaimed(quest);
+        receiver.OnPlayerLevelChanged(3);
+        receiver.OnQuestCompleted(quest);
+        Assert.Equal(["quest_complete"], _rig.Sink.Names);
+    }
+
+    [Theory]
+    [InlineData(0, "a")]
+    [InlineData(25, "z")]
+    [InlineData(26, "ba")]
+    [InlineData(27, "bb")]
+    public void Run_context_writes_the_seed_as_letters(int seed, string letters)
+    {
+        var level = _rig.Create().StartLevelAnalytics(new AnalyticsLevelData { runId = "r", regionId = "reg", seed = seed, fps = new GamePerformanceValue { avg = 55f } });
+        level.LogGameStarted();
+        var (name, record) = Assert.Single(_rig.Sink.Events);
+        Assert.Equal("game_start", name);
+        Assert.Equal("r", record["st1"]);
+        using var doc = JsonDocument.Parse((string)record["st2"]!);
+        Assert.Equal(letters, doc.RootElement.GetProperty("seed").GetString());
+        Assert.Equal(55f, doc.RootElement.GetProperty("fps").GetProperty("median").GetSingle());
+    }
+
+    [Fact]
+    public void Abilities_are_grouped_and_unsampled_position_heartbeats_send_nothing()
+    {
+        Assert.Equal(new Dictionary<string, int> { ["x"] = 2, ["y"] = 1 }, LevelAnalytics.GroupAbilities(["x", "y", "x"]));
+        var level = _rig.Create(heartbeat: 0f).StartLevelAnalytics(new AnalyticsLevelData { runId = "r" });
+        level.LogCharacterPositionHeartBeatEvent(1, 2, 3, true);
+        Assert.Empty(_rig.Sink.Events);
+    }
+
+    [Fact]
+    public void Received_drops_of_one_currency_are_summed_into_one_event()
+    {
+        var gold = new CurrencyRef { id = new EntityRefId("gold") };
+        var drop100 = new SimpleDropRef { id = new EntityRefId("d1"), item = gold, count = 100 };
+        var drop50 = new SimpleDropRef { id = new EntityRefId("d2"), item = gold, count = 50 };
+        var axe = new RandomRarityEquipmentDropRef { id = new EntityRefId("d3"), equipment = AnalyticsRig.Item("axe", "cat_weapon") };
+        var t = _rig.Create().StartEcoTransaction(EcoSource.MysteryBox);
+        t.LogItemsReceived([new(drop100, 100), new(drop50, 50), new(axe, 1)], [new("st3", "chest_1")]);
+        Assert.Equal(["eco_source", "eco_source"], _rig.Sink.Names);
+        var currency = _rig.Sink.Events[0].record;
+        Assert.Equal("gold", currency["st1"]);
+        Assert.Equal("currency", currency["st2"]);
+        Assert.Equal("150", currency["level"]);
+        Assert.Equal("mysterybox", currency["v"]);
+        Assert.Equal("chest_1", currency["st3"]);
+        var item = _rig.Sink.Events[1].record;
+        Assert.Equal("axe", item["st1"]);
+        Assert.Equal("cat_weapon", item["st2"]);
+        Assert.True(item.ContainsKey("item_stats"));
+        Assert.Equal(currency["st4"], item["st4"]);
+        Assert.Equal("unknown", GameAnalytics.GetItemAnalyticsCategory(new QuestRef()));
+    }
+
+    [Theory]
+    [InlineData(AnalyticsQuestStatus.InProgress, true, true, 3, 4, 75)]
+    [InlineData(AnalyticsQuestStatus.InProgress, true, true, 1, 3, 33)]
+    [InlineData(AnalyticsQuestStatus.InProgress, true, true, 1, 0, 0)]
+    [InlineData(AnalyticsQuestStatus.NotStarted, true, true, 3, 4, 0)]
+    [InlineData(AnalyticsQuestStatus.Completed, true, false, 0, 0, 0)]
+    [InlineData(AnalyticsQuestStatus.AwaitingAutoclaim, true, false, 0, 0, 100)]
+    [InlineData(AnalyticsQuestStatus.InProgress, false, true, 3, 4, 0)]
+    public void Quest_percentages(AnalyticsQuestStatus status, bool hasCondition, bool measured, long current, long target, int percent) =>
+        Assert.Equal(percent, GameAnalyticsParams.QuestPercent(new AnalyticsQuest("q", status, hasCondition, measured, current, target)));
+
+    [Fact]
+    public void Common_parameter_texts()
+    {
+        Assert.Equal("B:7;A:5;", GameAnalyticsParams.CurrencyText([("A", 5), ("B", 7)]));
+        Assert.Equal("music:true;sfx:false;sensitivity:50;aimassistance:true", GameAnalyticsParams.SettingsText(true, false, 50, true));
+        Assert.Equal(1234, GameAnalyticsParams.HundredthsOfMils(12345));
+    }
+}

@@ -1,0 +1,269 @@
+using Brask.Game.Services.Kits;
+using Brask.Game.App.Root.StandIns;
+using Ostra.Platform;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using R3;
+
+namespace Brask.Game.Tests.Services.Kits;
+
+[Collection(EngineCollection.Name)]
+public sealed class KitTests
+{
+    private sealed class Sdk : ICrashSdk
+    {
+        public readonly TaskCompletionSource<bool> Ready = new();
+        public readonly List<string> Calls = new();
+        public Task<bool> CheckDependencies() => Ready.Task;
+        public void SetUserId(string id) => Calls.Add("user " + id);
+        public void SetCustomKey(string key, string value) => Calls.Add($"key {key}={value}");
+        public void Log(string message) => Calls.Add("log " + message);
+        public void LogException(Exception exception) => Calls.Add("exception " + exception.Message);
+    }
+
+    private static void WaitFor(Func<bool> done)
+    {
+        for (var i = 0; i < 200 && !done(); i++) Thread.Sleep(5);
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void Crash_calls_before_the_sdk_is_ready_replay_in_order_before_later_ones()
+    {
+        var sdk = new Sdk();
+        var w = new CrashReporterWrapper(sdk);
+        w.SetUserIdentifier("p1");
+        w.Initialize();
+        w.SetKeyValue("BuildTag", "t");
+        w.Log("hello");
+        w.LogException(new InvalidOperationException("boom"));
+        Assert.Empty(sdk.Calls);
+        sdk.Ready.SetResult(true);
+        WaitFor(() => sdk.Calls.Count == 4);
+        w.Log("after");
+        Assert.Equal(["user p1", "key BuildTag=t", "log hello", "exception boom", "log after"], sdk.Calls);
+    }
+
+    [Fact]
+    public void After_a_failed_check_crash_calls_go_nowhere()
+    {
+        var sdk = new Sdk();
+        var w = new CrashReporterWrapper(sdk);
+        w.Log("early");
+        w.Initialize();
+        sdk.Ready.SetResult(false);
+        WaitFor(() => w.destination is CrashReporterMock);
+        w.Log("late");
+        Assert.Empty(sdk.Calls);
+    }
+
+    private sealed class SupportKit : ISupportKit
+    {
+        public int Shows, Checks;
+        public void SetDelegate(ITessikSupportDelegate kitDelegate) { }
+        public void SetTexts(string a, string b, string c, string d, string e, string f, string g, string h) { }
+        public void CheckTickets() => Checks++;
+        public void ShowWidget() => Shows++;
+        public void AddExtraParameter(string json) { }
+    }
+
+    [Fact]
+    public void One_support_dialog_at_a_time()
+    {
+        var kit = new SupportKit();
+        using var support = new TessikSupport(new NullLocalization(), kit);
+        var events = 0;
+        var completed = false;
+        support.Show().Subscribe(_ => events++, _ => completed = true);
+        var e = Assert.Throws<TessikSupportException>(() => support.Show());
+        Assert.Equal("TessikSupport dialog is already opened.", e.Message);
+        support.onTessikSupportDialogClosed();
+        Assert.Equal(1, events);
+        Assert.True(completed);
+        support.Show();
+        Assert.Equal(2, kit.Shows);
+        Exception? failure = null;
+        support.onTessikSupportError("kit says no");
+        support.Show().Subscribe(_ => { }, r => failure = r.Exception);
+        support.onTessikSupportError("kit says no");
+        Assert.Equal("kit says no", Assert.IsType<TessikSupportException>(failure).Message);
+    }
+
+    [Fact]
+    public void New_tickets_reset_on_show_and_repeated_ticket_errors_are_reported_once()
+    {
+        using var support = new TessikSupport(new NullLocalization(), new SupportKit());
+        var errors = new List<string>();
+        support.ticketsError.Subscribe(errors.Add);
+        support.onTessikSupportNewTickets();
+        Assert.True(support.newTickets.CurrentValue);
+        support.Show();
+        Assert.False(support.newTickets.CurrentValue);
+        support.onTessikSupportTicketsError("a");
+        support.onTessikSupportTicketsError("a");
+        support.onTessikSupportTicketsError("b");
+        support.onTessikSupportTicketsError("a");
+        Assert.Equal(["a", "b"], errors);
+    }
+
+    private static LocalPalvoKit Kit(string? consent) => new(v => v == LocalPalvoKit.ConsentVariable ? consent : null);
+
+    [Fact]
+    public async Task Consent_passes_without_a_dialog_unless_the_kit_requires_one()
+    {
+        var shown = 0;
+        Task<bool> Show() { shown++; return Task.FromResult(true); }
+        Assert.True(await new GdprWrapper("", Show, Kit(null)).Check());
+        Assert.Equal(0, shown);
+
+        var kit = Kit("required");
+        Assert.True(await new GdprWrapper("12", Show, kit).Check());
+        Assert.Equal(1, shown);
+        Assert.True(kit.consentReported);
+        // A bad id fails at once, before any task exists.
+        Assert.Throws<FormatException>(() => { _ = new GdprWrapper("abc", Show, kit).Check(); });
+    }
+
+    [Fact]
+    public async Task A_failing_consent_dialog_fails_the_check_instead_of_hanging()
+    {
+        var background = new List<object>();
+        var settings = new GDPRSettings { urlPrivacyPolicy = "https://example.invalid/p" };
+        var opened = new List<string>();
+        var shower = GDPRViewModel.DialogShower(vm => background.Add(vm), settings, opened.Add);
+        var check = new GdprWrapper("1", shower, Kit("required")).Check();
+        var vm = Assert.IsType<GDPRViewModel>(Assert.Single(background));
+        var closed = false;
+        vm.closed.Subscribe(_ => closed = true);
+        vm.buttonPrivacyPolicy.Execute(Unit.Default);
+        Assert.Equal(["https://example.invalid/p"], opened);
+        Assert.False(check.IsCompleted);
+        vm.ok.Execute(Unit.Default);
+        Assert.True(closed);
+        Assert.True(await check);
+
+        var broken = GDPRViewModel.DialogShower(_ => throw new InvalidOperationException("no root"), settings, _ => { });
+        await Assert.ThrowsAsync<InvalidOperationException>(() => new GdprWrapper("1", broken, Kit("required")).Check());
+    }
+
+    [Fact]
+    public async Task The_first_login_sets_the_first_start_preference_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("brask-palvo-").FullName;
+        try
+        {
+            PlayerPreferences.Store = PreferencesStore.InFolder(dir);
+            var palvo = new PalvoWrapper("1", "s", "k", "v", Kit(null));
+            Assert.Throws<InvalidOperationException>(() => palvo.FirstStartKey);
+            palvo.Login("p9", "A");
+            Assert.Equal(1, PlayerPreferences.GetInt("p9_palvo_isFirstStart"));
+            palvo.Login("p9", "A");
+            Assert.Equal(1, PlayerPreferences.GetInt("p9_palvo_isFirstStart"));
+            Assert.True(await palvo.ShowCoppa());
+            Assert.DoesNotContain("s", palvo.ToString().Replace("set", ""));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("v1.2\n", "v1.2", 1)]
+    [InlineData(null, "NOT_TAGGED", 1)]
+    [InlineData("   ", "", 3)]
+    public void The_build_tag(string? resource, string tag, int reads)
+    {
+        var count = 0;
+        var previous = BuildInfo.ReadResource;
+        BuildInfo.ReadResource = () => { count++; return resource; };
+        BuildInfo.Reset();
+        try
+        {
+            for (var i = 0; i < 3; i++) Assert.Equal(tag, BuildInfo.buildTag);
+            Assert.Equal(reads, count);
+        }
+        finally
+        {
+            BuildInfo.ReadResource = previous;
+            BuildInfo.Reset();
+        }
+    }
+
+    [Fact]
+    public void Connection_callbacks_reach_the_main_thread_a_frame_later()
+    {
+        using var world = new World();
+        Networking.ResetForTests();
+        MainThreadDispatcher.EnsureInit();
+        var cb = new Networking.ConnectionCallback();
+        cb.Connect(0);
+        world.Step(1, 0.02);
+        Assert.Equal(Networking.InternetConnectionStatus.WWAN, Networking.connectionStatus);
+        cb.Connect(6);
+        world.Step(1, 0.02);
+        Assert.Equal(Networking.InternetConnectionStatus.WiFi, Networking.connectionStatus);
+        Information.ScreenDiagonalInches = 6.0;
+        Assert.True(Information.isTablet);
+        Assert.True(Information.GetFileSystemFreeSize() >= 0);
+    }
+
+    [Fact]
+    public void Suspend_listeners_share_one_catcher_and_hear_the_paused_flag()
+    {
+        using var world = new World();
+        var heard = new List<bool>();
+        Events.onApplicationSuspend += heard.Add;
+        Events.onApplicationSuspend += p => heard.Add(!p);
+        world.Lifecycle.SetPaused(true);
+        Assert.Equal([true, false], heard);
+        Assert.Single(SceneObject.FindAll<PauseCatcher>());
+    }
+}
+
+public sealed class SocialSdkTests
+{
+    private sealed class Kit : ISocialKit
+    {
+        public readonly List<string> Calls = new();
+        public Action? Complete;
+        public bool isInitialized { get; set; }
+        public bool isLoggedIn => false;
+        public string? appId => "app";
+        public void Init(Action onInitComplete) { Calls.Add("init"); Complete = () => { isInitialized = true; onInitComplete(); }; }
+        public void LoginWithReadPermissions() => Calls.Add("login");
+        public void Logout() => Calls.Add("logout");
+        public void ActivateApp() => Calls.Add("activate");
+        public void SetAdvertiserIdCollection(bool on) { }
+        public void SetAutoLogAppEvents(bool on) { }
+        public void SetAdvertiserTracking(bool on) { }
+        public void LogAppEvent(string name, float? value, Dictionary<string, object>? parameters) => Calls.Add("event " + name);
+        public void LogPurchase(float amount, string currency, Dictionary<string, object>? parameters) => Calls.Add("purchase");
+        public string EventInitialized => "fb_sdk_initialize";
+        public string EventActivatedApp => "fb_mobile_activate_app";
+        public string EventDeactivatedApp => "fb_mobile_deactivate_app";
+        public string EventSpentCredits => "fb_mobile_spent_credits";
+        public string EventCompletedTutorial => "fb_mobile_tutorial_completion";
+        public string ParamCurrency => "fb_currency";
+        public string ParamContentType => "fb_content_type";
+        public string ParamContentId => "fb_content_id";
+        public string ParamNumItems => "fb_num_items";
+    }
+
+    [Fact]
+    public void Events_before_initialisation_are_dropped_and_a_resume_activates_once()
+    {
+        var kit = new Kit();
+        var pause = new Subject<bool>();
+        using var sdk = new SocialSdkWrapper(kit, pause);
+        sdk.LogAppEvent("early");
+        sdk.Init();
+        kit.Complete!();
+        sdk.Init();
+        kit.Calls.Clear();
+        pause.OnNext(false);
+        Assert.Equal(["activate", "event fb_mobile_activate_app"], kit.Calls);
+        pause.OnNext(true);
+        Assert.Equal("event fb_mobile_deactivate_app", kit.Calls[^1]);
+    }
+}

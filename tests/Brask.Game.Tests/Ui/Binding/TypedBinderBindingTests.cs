@@ -1,0 +1,459 @@
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
+using Platform.Engine;
+using Platform.Engine.Animation;
+using Platform.Engine.Reactive;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Binding;
+
+public sealed class RecordingSounds : IUISoundFactory, IUIMusic
+{
+    public readonly List<string> Log = new();
+
+    public IUISound Create(string soundId)
+    {
+        Log.Add("create " + soundId);
+        return new Sound(soundId, Log);
+    }
+
+    public void Play(string musicId, bool interruptItself) => Log.Add($"music {musicId} {interruptItself}");
+
+    public void Stop() => Log.Add("music stop");
+
+    private sealed class Sound(string id, List<string> log) : IUISound
+    {
+        public void Play() => log.Add("play " + id);
+        public void Stop() => log.Add("stop " + id);
+        public void Dispose() => log.Add("dispose " + id);
+    }
+}
+
+public enum DoorState
+{
+    Idle,
+    Open,
+    Locked,
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class TypedBinderBindingTests : BindingRig
+{
+    private readonly RecordingSounds _sounds = new();
+
+    public TypedBinderBindingTests()
+    {
+        Binder.uiSoundFactory = _sounds;
+        Binder.uiMusic = _sounds;
+    }
+
+    [Fact]
+    public void Long_and_int_slider_values_arrive_as_the_nearest_float()
+    {
+        var slider = new SceneObject("Slider").AddComponent<Slider>();
+        slider.MaxValue = float.MaxValue;
+        Binder.BindSliderValueToObservableLong(Observable.Return((1L << 24) + 1), slider, Container);
+        Assert.Equal(16777216f, slider.Value);
+        slider.Value = 0;
+        Binder.BindSliderValueToObservableInt(Observable.Return((1 << 24) + 1), slider, Container);
+        Assert.Equal(16777216f, slider.Value);
+        Binder.BindSliderMinValueToFloat(-3, slider, null);
+        Assert.Equal(-3, slider.MinValue);
+    }
+
+    [Theory]
+    [InlineData("value float", "valueStream", "valueStream must not be null when binding Slider (Slider) value to float")]
+    [InlineData("min int", "valueStream", "valueStream must not be null when binding Slider (Slider) min value to int")]
+    [InlineData("max long", "valueStream", "valueStream must not be null when binding Slider (Slider) max value to long")]
+    [InlineData("input", "setter", "setter must not be null when binding Slider (Slider) input")]
+    [InlineData("input container", "container", "container must not be null when binding Slider (Slider) input")]
+    public void Slider_messages_carry_the_operation_suffix(string which, string param, string message)
+    {
+        var slider = new SceneObject("Slider").AddComponent<Slider>();
+        Action bind = which switch
+        {
+            "value float" => () => Binder.BindSliderValueToObservableFloat(null!, slider, Container),
+            "min int" => () => Binder.BindSliderMinValueToObservableInt(null!, slider, Container),
+            "max long" => () => Binder.BindSliderMaxValueToObservableLong(null!, slider, Container),
+            "input" => () => Binder.BindSliderInputToFloatSetter(null!, slider, Container),
+            _ => () => Binder.BindSliderInputToFloatSetter(_ => { }, slider, null!),
+        };
+        var e = Assert.Throws<ArgumentNullException>(bind);
+        Assert.Equal(param, e.ParamName);
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_canvas_is_added_with_channels_25_and_removed_or_an_own_canvas_gets_its_order_back()
+    {
+        var bare = new SceneObject("Bare");
+        var wanted = new ReactiveProperty<bool>(false);
+        Binder.BindCanvasToObservable(wanted, bare, 10, Container);
+        wanted.Value = true;
+        Assert.Null(bare.GetComponent<Canvas>());
+        World.Step(1, 0.02);
+        var canvas = bare.GetComponent<Canvas>()!;
+        Assert.True(canvas.OverrideSorting);
+        Assert.Equal(10, canvas.SortingOrder);
+        Assert.Equal(25, (int)canvas.AdditionalShaderChannels);
+        Assert.NotNull(bare.GetComponent<GraphicRaycaster>());
+        wanted.Value = false;
+        World.Step(1, 0.02);
+        Assert.Null(bare.GetComponent<Canvas>());
+        Assert.Null(bare.GetComponent<GraphicRaycaster>());
+
+        var own = new SceneObject("Own");
+        var ownCanvas = own.AddComponent<Canvas>();
+        ownCanvas.SortingOrder = 3;
+        var flag = new ReactiveProperty<bool>(true);
+        Binder.BindCanvasToObservable(flag, own, 10, Container);
+        World.Step(1, 0.02);
+        Assert.Equal((true, 10), (ownCanvas.OverrideSorting, ownCanvas.SortingOrder));
+        flag.Value = false;
+        flag.Value = true;
+        flag.Value = false;
+        World.Step(1, 0.02);
+        Assert.Equal((false, 3), (ownCanvas.OverrideSorting, ownCanvas.SortingOrder));
+    }
+
+    private static Animator NewAnimator(SceneObject o, params (string Name, AnimatorControllerParameterType Type)[] parameters)
+    {
+        var controller = new AnimatorController("ui");
+        controller.AddLayer("Base Layer").StateMachine.AddState("Idle", new AnimationClip("Idle"));
+        foreach (var (name, type) in parameters) controller.AddParameter(name, type);
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    [Fact]
+    public void Animator_values_while_inactive_set_nothing_and_activation_sets_the_last()
+    {
+        var o = new SceneObject("Animated");
+        var animator = NewAnimator(o, ("level", AnimatorControllerParameterType.Int));
+        o.SetActive(false);
+        var level = new Subject<int>();
+        Binder.BindAnimatorParamToObservableInt(level, "level", animator, Container);
+        level.OnNext(1);
+        level.OnNext(2);
+        level.OnNext(3);
+        Assert.Equal(0, animator.GetInteger("level"));
+        o.SetActive(true);
+        Assert.Equal(3, animator.GetInteger("level"));
+    }
+
+    [Fact]
+    public void An_enum_drives_one_bool_per_member()
+    {
+        var o = new SceneObject("Door");
+        var animator = NewAnimator(o, ("state=Idle", AnimatorControllerParameterType.Bool), ("state=Open", AnimatorControllerParameterType.Bool),
+            ("state=Locked", AnimatorControllerParameterType.Bool));
+        var state = new ReactiveProperty<DoorState>(DoorState.Open);
+        Binder.BindAnimatorToObservableEnum(state, "state", animator, Container);
+        Assert.Equal((false, true, false), (animator.GetBool("state=Idle"), animator.GetBool("state=Open"), animator.GetBool("state=Locked")));
+        var e = Assert.Throws<ArgumentException>(() => Binder.BindAnimatorToObservableEnum(Observable.Return(1), "state", animator, Container));
+        Assert.Equal("Only capable of binding observables specialized by enum types", e.Message);
+    }
+
+    [Fact]
+    public void Animator_messages_name_the_property_and_the_animator()
+    {
+        var animator = NewAnimator(new SceneObject("Anim"));
+        var e = Assert.Throws<ArgumentNullException>(() => Binder.BindAnimatorParamToObservableFloat(null!, "speed", animator, Container));
+        Assert.Equal("observableFloat", e.ParamName);
+        Assert.StartsWith("observable (taken from view model property speed) must not be null when binding Anim (Animator)", e.Message);
+        var empty = Assert.Throws<ArgumentException>(() => Binder.BindAnimatorTriggerToObservableEvent(Observable.Never<Unit>(), "", animator, Container));
+        Assert.Equal("propertyName must be a valid animator parameter name when binding Anim (Animator)", empty.Message);
+    }
+
+    [Fact]
+    public void Sound_ids_a_b_a_make_two_sounds_and_disposal_disposes_both()
+    {
+        var ids = new Subject<string?>();
+        Binder.BindSound(ids, shouldInterruptSelf: false, stopOnDispose: true, Container);
+        ids.OnNext("a");
+        ids.OnNext("b");
+        ids.OnNext("a");
+        ids.OnNext("");
+        Container.Clear();
+        Assert.Equal(new[] { "create a", "play a", "create b", "play b", "play a", "stop a", "dispose a", "stop b", "dispose b" }, _sounds.Log);
+    }
+
+    [Fact]
+    public void Music_stops_on_false_whatever_the_flag_and_is_left_playing_without_stop_on_dispose()
+    {
+        var on = new Subject<bool>();
+        Binder.BindSoundToObservable("theme", on, false, isMusic: true, stopOnFalseValue: false, stopOnDispose: false, Container);
+        on.OnNext(true);
+        on.OnNext(false);
+        Container.Clear();
+        Assert.Equal(new[] { "music theme False", "music stop" }, _sounds.Log);
+    }
+
+    [Fact]
+    public void An_inactive_target_plays_at_once_and_with_stop_on_disable_stops_at_once()
+    {
+        var target = new SceneObject("Target");
+        target.SetActive(false);
+        Binder.BindSoundToObjectEnablement("ping", target, false, stopOnDisable: true, playOnlyOnce: false, false, false, false, Container);
+        target.SetActive(true);
+        Assert.Equal(new[] { "create ping", "play ping", "stop ping", "play ping" }, _sounds.Log);
+    }
+
+    [Fact]
+    public void Button_press_and_release_sounds_and_the_command_drives_interactable()
+    {
+        var button = new SceneObject("Button").AddComponent<Button>();
+        var command = new GatedCommand<Unit>();
+        var runs = 0;
+        command.Subscribe(_ => runs++);
+        Binder.BindButtonToReactiveCommand(command, button, "press", "release", Container);
+        button.GetComponent<ObservablePointerDownTrigger>()!.OnPointerDown(new PointerEventData(null) { Button = Platform.Engine.Devices.MouseButton.Left });
+        button.OnClick.Invoke();
+        Assert.Equal(1, runs);
+        Assert.Equal(new[] { "create press", "create release", "play press", "play release" }, _sounds.Log);
+
+        command.ChangeCanExecute(false);
+        Assert.False(button.Interactable);
+        command.ChangeCanExecute(true);
+        Assert.True(button.Interactable);
+    }
+
+    [Fact]
+    public void Without_a_sound_factory_a_button_makes_no_sounds()
+    {
+        Binder.uiSoundFactory = null;
+        var button = new SceneObject("Button").AddComponent<Button>();
+        Binder.BindButtonToAction(() => { }, button, "press", "release", Container);
+        button.OnClick.Invoke();
+        Assert.Empty(_sounds.Log);
+    }
+
+    [Fact]
+    public void A_failing_action_is_routed_and_later_clicks_still_work()
+    {
+        var button = new SceneObject("Button").AddComponent<Button>();
+        var clicks = 0;
+        Binder.BindButtonToAction(() => { if (++clicks == 1) throw new InvalidOperationException("first click fails"); }, button, Container);
+        using var _ = Route();
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(2, clicks);
+        Assert.Single(Routed);
+    }
+
+    [Fact]
+    public void Button_messages_name_the_missing_side()
+    {
+        var button = new SceneObject("Go").AddComponent<Button>();
+        var e = Assert.Throws<ArgumentNullException>(() => Binder.BindButtonToReactiveCommand(null!, button, Container));
+        Assert.Equal("reactiveCommand", e.ParamName);
+        Assert.StartsWith("reactiveCommand on view model must not be null when binding Go (Button)", e.Message);
+        e = Assert.Throws<ArgumentNullException>(() => Binder.BindButtonToAction(null!, button, Container));
+        Assert.StartsWith("action applicable to view model must not be null when binding Go (Button)", e.Message);
+    }
+
+    [Theory]
+    [InlineData("activity", "container must not be null when binding binding activity of Target (SceneObject)")]
+    [InlineData("activity observable", "observable must not be null when binding activity of Target (SceneObject)")]
+    [InlineData("canvas", "container must not be null when binding binding Target (Canvas)")]
+    [InlineData("fabricated", "container must not be null when binding fabricated child of  Target (Transform)")]
+    [InlineData("prototyped", "container must not be null when binding prototyped child of Target (Transform), (prototype: Prototype (SceneObject))")]
+    [InlineData("subview", "subviewRoot must not be null when binding subview to observable view model source of type Brask.Game.Tests.Ui.Binding.QuestsViewModel")]
+    public void Generic_binding_messages_keep_the_system_texts(string which, string message)
+    {
+        var target = new SceneObject("Target");
+        var canvas = target.AddComponent<Canvas>();
+        var prototype = new SceneObject("Prototype");
+        Action bind = which switch
+        {
+            "activity" => () => Binder.BindActivityToObservable(Observable.Return(1), _ => true, target, null!),
+            "activity observable" => () => Binder.BindActivityToObservable<int>(null!, _ => true, target, Container),
+            "canvas" => () => Binder.BindCanvasToObservable(Observable.Return(1), _ => true, canvas, null!),
+            "fabricated" => () => Binder.BindContextFabricatedChildToObservable2(Observable.Return<QuestsViewModel?>(null), target.Transform, null!, _ => ""),
+            "prototyped" => () => Binder.BindPrototypedChildToObservable(Observable.Return<QuestsViewModel?>(null), prototype, target.Transform, null!),
+            _ => () => Binder.BindSubviewToObservable<QuestsViewModel>(Observable.Return<QuestsViewModel?>(null), null!, Container),
+        };
+        var e = Assert.ThrowsAny<ArgumentException>(bind);
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void Activity_follows_the_text_of_each_value()
+    {
+        var target = new SceneObject("Target");
+        var values = new Subject<string?>();
+        Binder.BindActivityToObservable(values, t => t == "<null>", target, Container);
+        values.OnNext("x");
+        Assert.False(target.ActiveSelf);
+        values.OnNext(null);
+        Assert.True(target.ActiveSelf);
+        var floats = new List<string>();
+        Binder.BindCanvasToObservable(Observable.Return(1f), t => { floats.Add(t); return true; }, target.GetComponent<Canvas>() ?? target.AddComponent<Canvas>(), Container);
+        Assert.Equal(new[] { "1" }, floats);
+    }
+
+    [Fact]
+    public void A_prototyped_child_over_A_none_B_makes_one_copy()
+    {
+        var prototype = new SceneObject("Row");
+        var view = prototype.AddComponent<AnyView>();
+        var parent = new SceneObject("List");
+        var values = new Subject<QuestsViewModel?>();
+        Binder.BindPrototypedChildToObservable(values, prototype, parent.Transform, Container);
+        var a = new QuestsViewModel();
+        var b = new QuestsViewModel();
+        values.OnNext(a);
+        var copy = parent.Transform.GetChild(0).SceneObject;
+        Assert.True(copy.ActiveSelf);
+        Assert.Same(a, copy.GetComponent<AnyView>()!.Bound);
+        values.OnNext(null);
+        Assert.False(copy.ActiveSelf);
+        values.OnNext(b);
+        Assert.Equal(1, parent.Transform.ChildCount);
+        Assert.True(copy.ActiveSelf);
+        Assert.Same(b, copy.GetComponent<AnyView>()!.Bound);
+        Container.Clear();
+        World.FlushDestroys();
+        Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_fabricated_child_is_made_from_its_template_and_replaced_for_each_value()
+    {
+        World.Resources.Register("Quests", () =>
+        {
+            var t = SceneObject.CreateTemplate("Quests");
+            t.AddComponent<AnyView>();
+            return t;
+        });
+        var parent = new SceneObject("Slot");
+        var values = new Subject<QuestsViewModel?>();
+        Binder.BindFabricatedChildToObservable(values, parent.Transform, Container);
+        var vm = new QuestsViewModel();
+        values.OnNext(vm);
+        var first = parent.Transform.GetChild(0).SceneObject;
+        values.OnNext(vm);
+        World.FlushDestroys();
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_missing_template_names_itself()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Binder.CreateChild(new LoadingViewModel(), null));
+        Assert.Equal("Couldn't load template Loading from resources", e.Message);
+    }
+}
+
+/// <summary>A list control that records what its driver asks and makes a child per element through the factory.</summary>
+public sealed class RecordingListControl : ISelectionCollectionControl
+{
+    public readonly List<string> Log = new();
+    public readonly List<IDisposableSceneObject> Children = new();
+    public Transform Parent = null!;
+    private ICollectionChildrenFactory? _factory;
+
+    public ReactiveProperty<int> selectionIndex { get; } = new(0);
+
+    public void ResetChildren()
+    {
+        Log.Add("reset");
+        foreach (var c in Children) c.Dispose();
+        Children.Clear();
+        _factory = null;
+    }
+
+    public void SetChildren(ICollectionChildrenFactory childrenFactory)
+    {
+        ResetChildren();
+        Log.Add("set " + childrenFactory.childCount);
+        _factory = childrenFactory;
+        for (var i = 0; i < childrenFactory.childCount; i++) Children.Add(childrenFactory.Create(i, Parent, i));
+    }
+
+    public void Insert(int index)
+    {
+        Log.Add("insert " + index);
+        Children.Insert(index, _factory!.Create(index, Parent, index));
+    }
+
+    public void Remove(int index)
+    {
+        Log.Add("remove " + index);
+        Children[index].Dispose();
+        Children.RemoveAt(index);
+    }
+
+    public void Replace(int index)
+    {
+        Remove(index);
+        Insert(index);
+    }
+}
+
+public sealed class TestSelectionModel<T>(IEnumerable<T> items) : ReactiveCollection<T>(items), ISelectionCollectionModel<T>
+{
+    public ReactiveProperty<int> selectionIndex { get; } = new(-1);
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class TypedBinderSelectionTests : BindingRig
+{
+    [Fact]
+    public void The_model_index_wins_over_the_control_and_copies_are_pooled_last_in_first_out()
+    {
+        var prototype = new SceneObject("Item");
+        prototype.AddComponent<AnyView>();
+        var list = new SceneObject("List");
+        var control = new RecordingListControl { Parent = list.Transform };
+        var model = new TestSelectionModel<QuestsViewModel>([new(), new(), new()]);
+        model.selectionIndex.Value = 2;
+        Binder.BindSelectionCollection(model, control, prototype, Container);
+        Assert.Equal((2, 2), (model.selectionIndex.Value, control.selectionIndex.Value));
+        Assert.False(prototype.ActiveSelf);
+        control.selectionIndex.Value = 1;
+        Assert.Equal(1, model.selectionIndex.Value);
+
+        var removed = control.Children[1].sceneObject;
+        model.RemoveAt(1);
+        Assert.False(removed.ActiveSelf);
+        model.Insert(0, new QuestsViewModel());
+        Assert.Same(removed, control.Children[0].sceneObject);
+        Assert.True(removed.ActiveSelf);
+        Assert.Same(model[0], removed.GetComponent<AnyView>()!.Bound);
+
+        // A move reaches the control as a remove and an insert, so its children keep the collection's order.
+        model.Move(0, 2);
+        Assert.Equal(new[] { "remove 0", "insert 2" }, control.Log.TakeLast(2));
+        Assert.Same(model[2], control.Children[2].sceneObject.GetComponent<AnyView>()!.Bound);
+
+        var copies = list.Transform.Children.Select(t => t.SceneObject).ToList();
+        Container.Clear();
+        World.FlushDestroys();
+        Assert.All(copies, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(control.Children);
+    }
+
+    [Fact]
+    public void Without_a_prototype_a_failed_item_view_is_a_placeholder_at_its_place_under_the_parent()
+    {
+        World.Resources.Register("Quests", () =>
+        {
+            var t = SceneObject.CreateTemplate("Quests");
+            t.AddComponent<AnyView>();
+            return t;
+        });
+        var list = new SceneObject("List");
+        var control = new RecordingListControl { Parent = list.Transform };
+        var model = new TestSelectionModel<object>([new QuestsViewModel(), new LoadingViewModel(), new QuestsViewModel()]);
+        using var _ = Route();
+        Binder.BindSelectionCollection(model, control, null, Container);
+        Assert.Equal(3, list.Transform.ChildCount);
+        var placeholder = list.Transform.GetChild(1).SceneObject;
+        Assert.Null(placeholder.GetComponent<AnyView>());
+        Assert.Equal("Couldn't load template Loading from resources", Assert.Single(Routed).Message);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Brask.Game.Ui.Binding;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Binding;
+
+[Collection(EngineCollection.Name)]
+public sealed class TypedBinderParticleTests : BindingRig
+{
+    private readonly RecordingSounds _sounds = new();
+
+    [Fact]
+    public void Old_enough_particles_fly_to_the_destination_bounce_once_and_the_finished_effect_leaves()
+    {
+        Binder.uiSoundFactory = _sounds;
+        var layer = new SceneObject("Vfx Layer");
+        Binder.vfxLayer = layer.Transform;
+        var destination = UiObjects.Create("Goal", (Transform?)null);
+        destination.Transform.Position = new Vector3(10, 0, 0);
+        var prototype = SceneObject.CreateTemplate("Sparks");
+        var template = prototype.AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        template.simulationSpace = ParticleSystemSimulationSpace.World;
+
+        var events = new Subject<VFXParticleEvt>();
+        var bounces = 0;
+        var bounced = new Subject<Unit>();
+        bounced.Subscribe(_ => bounces++);
+        var observer = bounced.AsObserver();
+        Binder.BindVFXParticleToObservable(events, distBounce: 1f, speed: 4f, start: 0.6f, destination, null, null, prototype, null, "start", "bounce", observer, Container);
+        events.OnNext(new VFXParticleEvt());
+        var system = layer.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!;
+        system.SetParticles(
+        [
+            new Particle { position = Vector3.Zero, remainingLifetime = 10, startLifetime = 10.5f, randomSeed = 1 },
+            new Particle { position = new Vector3(0, 5, 0), remainingLifetime = 10, startLifetime = 10, randomSeed = 2 },
+        ], 2);
+
+        // Four world units a second at a quarter second a frame: one unit a frame, the younger particle waiting its turn.
+        World.Step(1, 0.25);
+        var now = new Particle[2];
+        system.GetParticles(now);
+        Assert.Equal(new Vector3(1, 0, 0), now[0].position);
+        Assert.Equal(new Vector3(0, 5, 0), now[1].position);
+
+        World.Step(10, 0.25);
+        system.GetParticles(now);
+        Assert.Equal(new Vector3(10, 0, 0), now[0].position);
+        Assert.Equal(new[] { "create start", "play start", "create bounce", "play bounce" }, _sounds.Log);
+        Assert.Equal(0, bounces);
+
+        World.Step(10, 0.25);
+        Assert.Equal(2, _sounds.Log.Count(l => l == "play bounce"));
+        Assert.Contains("dispose start", _sounds.Log);
+        World.FlushDestroys();
+        Assert.True(system.IsDestroyed);
+        Assert.Single(Container);
+    }
+
+    [Fact]
+    public void Checks_name_the_template()
+    {
+        var prototype = SceneObject.CreateTemplate("Sparks");
+        var e = Assert.Throws<ArgumentNullException>(() => Binder.BindVFXParticleToObservable(Observable.Never<VFXParticleEvt>(), 1, 1, 0, null!, null, null, prototype, null, null, null, null, Container));
+        Assert.Equal("destination", e.ParamName);
+        Assert.StartsWith("destination must not be null when binding prototyped vfx (prototype: Sparks (SceneObject))", e.Message);
+        e = Assert.Throws<ArgumentNullException>(() => Binder.BindVFXParticleToObservable(null!, 1, 1, 0, null, null, prototype, null, null, null, Container));
+        Assert.StartsWith("observable must not be null when binding prototyped vfx", e.Message);
+    }
+}

@@ -1,0 +1,46 @@
+using Brask.Game.App.Root;
+using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Root;
+using Platform.Engine;
+using Platform.Engine.UI;
+using Ostra.DI;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Binding;
+
+[Collection(ProcessStatics.Name)]
+public sealed class TypedBinderRootTests
+{
+    [Fact]
+    public void In_the_game_a_failing_binding_shows_the_error_window_and_the_rest_stays_bound()
+    {
+        var host = new FakeRootHost();
+        var viewObject = new SceneObject("RootView");
+        var scene = RootSceneObjects.Create(viewObject.AddComponent<RootView>(), viewObject, new SceneObject("UICanvas"), Array.Empty<object>());
+        var main = new RootMain(host, scene, loadProperties: () => Task.FromResult(new RuntimeGameProperties()));
+        host.OnMain(main.Start);
+        host.Frame(8);
+
+        var root = main.RootScope!;
+        var binder = root.Resolve<ITypedBinder>();
+        Assert.Same(binder, root.Resolve<ITypedBinder>());
+        Assert.IsType<MvvmCrashlytics>(binder.logger);
+        Assert.NotNull(binder.eventBus);
+
+        var screen = new SceneObject("Screen");
+        screen.AddComponent<FailingView>();
+        var title = screen.AddComponent<TitleView>();
+        title.label = new SceneObject("Title").AddComponent<Label>();
+        var vm = new CounterViewModel();
+        using var view = binder.CreateFromExisting(vm, screen);
+        host.Frame(2);
+
+        var rootViewModel = (HeadlessRootViewModel)root.Resolve<IRootViewModel>();
+        Assert.IsType<HeadlessErrorWindow>(rootViewModel.Exceptions);
+        vm.Title.Value = "still bound";
+        Assert.Equal("still bound", title.label.Text);
+    }
+}

@@ -1,0 +1,183 @@
+using Brask.Game.Ui.Collections;
+using Platform.Engine.Reactive;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Collections;
+
+public class TooltipManagerTests
+{
+    private sealed class Currency : TooltipContext
+    {
+        public Currency(string id) : base(id) { }
+    }
+
+    private sealed class Talent : TooltipContext
+    {
+        public Talent(string id) : base(id) { }
+    }
+
+    private sealed class Collides : TooltipContext
+    {
+        public Collides(int value) : base(value) { }
+
+        public override int GetHashCode() => 1;
+    }
+
+    private sealed class Tip : TooltipViewModelBase
+    {
+        public int Reopens;
+        public bool Disposed;
+
+        public Tip() => onReopen.Subscribe(_ => Reopens++);
+
+        public override void Dispose()
+        {
+            Disposed = true;
+            base.Dispose();
+        }
+    }
+
+    private double _now;
+    private readonly EngineTimeProvider _clock;
+    private readonly List<Tip> _made = new();
+    private readonly TooltipManager _manager;
+
+    public TooltipManagerTests()
+    {
+        _clock = new EngineTimeProvider(() => _now, DateTimeOffset.UnixEpoch);
+        var factory = new TooltipFactory();
+        factory.Register<Currency>(_ => Make());
+        factory.Register<Talent>(_ => Make());
+        _manager = new TooltipManager(factory, _clock);
+    }
+
+    private Tip Make()
+    {
+        var tip = new Tip();
+        _made.Add(tip);
+        return tip;
+    }
+
+    [Fact]
+    public void Show_show_hide_keeps_it_open_and_the_second_hide_closes_by_handshake()
+    {
+        var context = new Currency("coins");
+        var seen = new List<ITooltipViewModel?>();
+        _manager.Observe(context).Subscribe(seen.Add);
+        _manager.Show(context);
+        _manager.Show(context);
+        _manager.Hide(context);
+        var tip = Assert.Single(_made);
+        Assert.Equal(1, tip.Reopens);
+        Assert.Equal(new ITooltipViewModel?[] { null, tip }, seen);
+
+        var destroys = 0;
+        tip.destroy.Subscribe(_ => destroys++);
+        _manager.Hide(context);
+        Assert.Equal(1, destroys);
+        Assert.False(tip.Disposed);
+        tip.onDestroyed.OnNext(Unit.Default);
+        Assert.True(tip.Disposed);
+        Assert.Null(seen[^1]);
+    }
+
+    [Fact]
+    public void The_hide_command_counts_as_one_hide()
+    {
+        var context = new Currency("coins");
+        _manager.Show(context);
+        _manager.Show(context);
+        _made[0].hide.Execute(Unit.Default);
+        Assert.False(_made[0].Disposed);
+    }
+
+    [Fact]
+    public void A_view_that_answers_at_once_closes_within_hide()
+    {
+        var context = new Currency("coins");
+        _manager.Show(context);
+        var tip = _made[0];
+        tip.destroy.Subscribe(_ => tip.onDestroyed.OnNext(Unit.Default));
+        _manager.Hide(context);
+        Assert.True(tip.Disposed);
+    }
+
+    [Fact]
+    public void A_show_while_closing_reopens_after_the_removal()
+    {
+        var context = new Currency("coins");
+        var seen = new List<ITooltipViewModel?>();
+        _manager.Observe(context).Subscribe(seen.Add);
+        _manager.Show(context);
+        _manager.Hide(context);
+        _manager.Show(context);
+        Assert.Single(_made);
+        _made[0].onDestroyed.OnNext(Unit.Default);
+        Assert.Equal(2, _made.Count);
+        Assert.Same(_made[1], seen[^1]);
+    }
+
+    [Fact]
+    public void A_close_no_view_answers_ends_after_the_timeout()
+    {
+        var context = new Currency("coins");
+        _manager.Show(context);
+        _manager.Hide(context);
+        _now = 2.999;
+        _clock.Run();
+        Assert.False(_made[0].Disposed);
+        _now = 3.0;
+        _clock.Run();
+        Assert.True(_made[0].Disposed);
+        _manager.Show(context);
+        Assert.Equal(2, _made.Count);
+    }
+
+    [Fact]
+    public void Contexts_are_the_same_tooltip_only_for_the_same_type_and_parameters()
+    {
+        Assert.Equal(new Currency("a"), new Currency("a"));
+        Assert.NotEqual<TooltipContext>(new Currency("a"), new Talent("a"));
+        Assert.NotEqual(new Collides(1), new Collides(2));
+        _manager.Show(new Currency("a"));
+        _manager.Show(new Talent("a"));
+        Assert.Equal(2, _made.Count);
+    }
+
+    [Fact]
+    public void A_late_observer_finds_the_open_tooltip()
+    {
+        var context = new Currency("coins");
+        _manager.Show(context);
+        ITooltipViewModel? seen = null;
+        _manager.Observe(context).Subscribe(v => seen = v);
+        Assert.Same(_made[0], seen);
+    }
+
+    [Fact]
+    public void An_unregistered_context_type_is_named_and_adds_nothing()
+    {
+        var manager = new TooltipManager(new TooltipFactory(), _clock);
+        var error = Assert.Throws<ArgumentException>(() => manager.Show(new Currency("x")));
+        Assert.Equal("Tooltip factory is not registered for context of type 'Currency'", error.Message);
+        ITooltipViewModel? seen = new Tip();
+        manager.Observe(new Currency("x")).Subscribe(v => seen = v);
+        Assert.Null(seen);
+    }
+
+    [Fact]
+    public void Dispose_during_a_close_disposes_the_view_model_without_announcing()
+    {
+        var context = new Currency("coins");
+        var seen = new List<ITooltipViewModel?>();
+        _manager.Observe(context).Subscribe(seen.Add);
+        _manager.Show(context);
+        _manager.Hide(context);
+        var count = seen.Count;
+        _manager.Dispose();
+        Assert.True(_made[0].Disposed);
+        Assert.Equal(count, seen.Count);
+        _manager.Show(context);
+        Assert.Single(_made);
+    }
+}

@@ -1,0 +1,298 @@
+using Brask.Reference;
+using Brask.Rules.Json;
+using Brask.Rules.Match;
+using Brask.Rules.State;
+using Brask.Rules.Tests.Support;
+using Portable.Datapackets;
+using Portable.Reference;
+using static Brask.Rules.Tests.Support.TestData;
+
+namespace Brask.Rules.Tests.Meta;
+
+public class PlayerMatchmakingTests
+{
+    private static GameResultForPlayerPayload Result(int delta, bool win = true, bool abandoned = false) => new()
+    {
+        creationTime = Instant,
+        isWin = win,
+        mmrDelta = delta,
+        abandoned = abandoned,
+        playedMission = new EntityRefId("id_region_1"),
+        roomsClearedCount = 1,
+        rewardsReceived = new Dictionary<EntityRefId, long> { [new("id_coins")] = 7 },
+        dropCounters = new Dictionary<EntityRefId, long> { [new("id_counter_coins")] = 3 },
+    };
+
+    private static MatchContext Pvp(string id = "m1") => new() { matchId = id, mode = MatchmakingFlowMode.PvP };
+
+    [Theory]
+    // score, place, others' scores, expected change
+    [InlineData(10, 2, new long[] { 10 }, -10)] // base -20 → the score stops at 0
+    [InlineData(500, 1, new long[] { 500 }, 30)]
+    [InlineData(500, 1, new long[] { 700 }, 45)] // deviation +20, clamped to base + gap
+    [InlineData(500, 1, new long[] { 480 }, 28)] // deviation -2
+    [InlineData(500, 1, new long[0], 30)] // only the own score: no deviation, no division by zero
+    public void Score_change_follows_place_deviation_gap_and_floor(long score, int place, long[] others, long expected)
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        state.playerGameplay.score = score;
+        var rules = (PlayerMatchmakingRules)MetaData.Rules(state, reference).playerMatchmaking;
+        Assert.Equal(expected, rules.CalculateMMRDelta(place, score, others.Prepend(score).ToList()));
+    }
+
+    [Fact]
+    public void A_score_of_10_with_a_change_of_minus_25_ends_at_0()
+    {
+        var (state, reference) = MetaData.NewPlayer(r => ((MatchmakingRewardsRef)r.Single(x => x is MatchmakingRewardsRef)).base_rank_place_2 = -25);
+        state.playerGameplay.score = 10;
+        var rules = MetaData.Rules(state, reference);
+        var result = rules.playerMatchmaking.CalculateGameResultForPlayer(Pvp(), new("id_region_1"), 0, isWin: false, new List<long> { 10, 10 });
+        Assert.Equal(-10, result.mmrDelta);
+        result.dropCounters = new Dictionary<EntityRefId, long>();
+        rules.playerMatchmaking.ApplyEndGameResults(Pvp(), result);
+        Assert.Equal(0, state.playerGameplay.score);
+    }
+
+    [Fact]
+    public void A_code_match_changes_no_score_but_counts()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = MetaData.Rules(state, reference);
+        var result = rules.playerMatchmaking.CalculateGameResultForPlayer(new MatchContext { matchId = "c", mode = MatchmakingFlowMode.Code }, new("id_region_1"), 2, true, new List<long> { 0, 900 });
+        Assert.Equal(0, result.mmrDelta);
+        Assert.Equal(2, result.playerWorldIndex);
+        result.dropCounters = new();
+        rules.playerMatchmaking.ApplyEndGameResults(new MatchContext { matchId = "c", mode = MatchmakingFlowMode.Code }, result);
+        Assert.Equal(1, state.playerGameplay.totalWinCount);
+        Assert.Equal(1, state.playerGameplay.matchNum);
+    }
+
+    [Theory]
+    [InlineData(500, "id_s600")]
+    [InlineData(600, "id_s600")]
+    [InlineData(250, "id_s300")]
+    [InlineData(901, "id_s900")] // above every bracket: the highest
+    public void Settings_bracket_is_the_smallest_forScore_not_below_the_score(long score, string expected)
+    {
+        var (state, reference) = MetaData.NewPlayer(r =>
+        {
+            r.RemoveAll(x => x is MatchmakingSettingsRef);
+            r.Add(Record<MatchmakingSettingsRef>("id_s900", s => s.forScore = 900));
+            r.Add(Record<MatchmakingSettingsRef>("id_s300", s => s.forScore = 300));
+            r.Add(Record<MatchmakingSettingsRef>("id_s600", s => s.forScore = 600));
+        });
+        state.playerGameplay.score = score;
+        Assert.Equal(expected, MetaData.Rules(state, reference).playerMatchmaking.GetCurrentMatchmakingSettingsRef().id.id);
+    }
+
+    [Fact]
+    public void The_21st_record_drops_the_first_and_results_are_saved_once()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = MetaData.Rules(state, reference);
+        for (var i = 1; i <= 21; i++) rules.playerMatchmaking.ApplyEndGameResults(Pvp("m" + i), Result(0));
+        var records = rules.playerMatchmaking.GetMatchRecords();
+        Assert.Equal(20, records.Count);
+        Assert.Equal("m2", records[0].raceId);
+        Assert.Equal("1.2.3", records[0].binaryVersionXYZ);
+        Assert.Equal(new[] { "m5", "m3" }, rules.playerMatchmaking.FindMatchRecords(new List<string> { "m5", "m1", "m3" }).Select(r => r.raceId));
+
+        rules.playerMatchmaking.SaveMatchResult("m5", new PlayerMatchResult());
+        var again = Assert.Throws<InvalidOperationException>(() => rules.playerMatchmaking.SaveMatchResult("m5", new PlayerMatchResult()));
+        Assert.Equal("Record with raceId 'm5' already has result", again.Message);
+        Assert.Equal("Match record with id 'm1' doesn't exist", Assert.Throws<KeyNotFoundException>(() => rules.playerMatchmaking.GetMatchRecord("m1")).Message);
+    }
+
+    [Fact]
+    public void Applying_a_result_gives_rewards_counts_and_raises_the_event()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = MetaData.Rules(state, reference);
+        var seen = new List<string>();
+        rules.eventReceiverRegistry.RegisterReceiver(new GameplayRecorder(seen));
+        var coins = state.persistent[new("id_coins")].count;
+
+        var report = rules.playerMatchmaking.ApplyEndGameResults(Pvp(), Result(12));
+
+        Assert.NotNull(report);
+        Assert.Equal(coins + 7, state.persistent[new("id_coins")].count);
+        Assert.Equal(7, state.matchRewards.lastReceivedRewards![new("id_coins")]);
+        Assert.Equal(3, state.dropCounters[new("id_counter_coins")]);
+        Assert.Equal(12, state.playerGameplay.score);
+        Assert.Equal(12, state.playerGameplay.bestScoreEver);
+        Assert.Equal(1, state.playerGameplay.winsInRow);
+        Assert.Equal(1, state.regionAwardedProgress[new("id_region_1")].achievedProgress);
+        Assert.Equal(1, state.matchRewards.receivedRewards);
+        Assert.Equal(new[] { "m1" }, seen);
+    }
+
+    [Fact]
+    public void An_abandoned_result_gives_nothing_but_still_counts()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = MetaData.Rules(state, reference);
+        var coins = state.persistent[new("id_coins")].count;
+        var result = Result(-5, win: false, abandoned: true);
+        result.dropCounters = null;
+        state.playerGameplay.score = 50;
+
+        Assert.Null(rules.playerMatchmaking.ApplyEndGameResults(Pvp(), result));
+        Assert.Equal(coins, state.persistent[new("id_coins")].count);
+        Assert.Null(state.matchRewards.lastReceivedRewards);
+        Assert.Empty(state.dropCounters);
+        Assert.Equal(45, state.playerGameplay.score);
+        Assert.Single(state.playerGameplay.losesInRowDateTimes);
+        Assert.Equal(1, state.playerGameplay.matchNum);
+    }
+
+    [Theory]
+    [InlineData("no counters")]
+    [InlineData("unknown region")]
+    [InlineData("unknown counter")]
+    [InlineData("negative score")]
+    public void A_malformed_result_fails_before_anything_changes(string fault)
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = MetaData.Rules(state, reference);
+        var result = Result(5);
+        switch (fault)
+        {
+            case "no counters": result.dropCounters = null; break;
+            case "unknown region": result.playedMission = new("id_region_missing"); break;
+            case "unknown counter": result.dropCounters = new() { [new("id_counter_missing")] = 1 }; break;
+            case "negative score": result.mmrDelta = -1; break;
+        }
+        var json = RulesJson.CreateRoot();
+        var before = json.Encode(state);
+        Assert.ThrowsAny<Exception>(() => rules.playerMatchmaking.ApplyEndGameResults(Pvp(), result));
+        Assert.Equal(before, json.Encode(state));
+    }
+
+    [Fact]
+    public void Score_windows_number_attempts_from_1_and_search_times_repeat_for_a_seed()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        state.playerGameplay.score = 30;
+        var rules = MetaData.Rules(state, reference).playerMatchmaking;
+        var window = rules.GetScoreRangeForMatchmakingAttempt(1);
+        Assert.Equal(0, window.minScore);
+        Assert.Equal(80, window.maxScore);
+        Assert.InRange(window.searchDurationSeconds, 5f, 9f);
+        Assert.Equal(window.searchDurationSeconds, rules.GetScoreRangeForMatchmakingAttempt(1).searchDurationSeconds);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rules.GetScoreRangeForMatchmakingAttempt(0));
+        Assert.Throws<KeyNotFoundException>(() => rules.GetScoreRangeForMatchmakingAttempt(3));
+        Assert.Equal(rules.GetRandomTotalSearchTime(7), rules.GetRandomTotalSearchTime(7));
+        Assert.InRange(rules.GetRandomTotalSearchTime(7), 10 + 5, 16 + 5);
+        Assert.Equal("Matchmaking score must be non-negative", Assert.Throws<ArgumentOutOfRangeException>(() => rules.SetScore(-1)).Message.Split(" (")[0]);
+    }
+
+    [Fact]
+    public void Start_and_end_of_a_match_settle_one_players_result()
+    {
+        var (state, reference) = MetaData.NewPlayer();
+        var rules = MetaData.Rules(state, reference);
+        var start = new StartGameContext { contentId = "c1", MatchContext = Pvp("m9"), CheatContext = new CheatContext { missionRefId = new("id_region_1") } };
+        var match = (StartMatchContext)PlayerMatchmakingRules.ProcessStartMatch(new("id_region_other"), new[] { "p1" }, new IStartPlayerContext[] { start }, new[] { rules });
+        Assert.Equal("id_region_1", match.missionRefId.id);
+        Assert.Equal("c1", match.customContentId);
+        Assert.Equal("Player", match.players![0].nickName);
+
+        var result = (GameResultForPlayerPayload)PlayerMatchmakingRules.ProcessEndMatchForOnePlayer(start, match, new EndGameParameters { playerIndex = 0, playerPlace = 1 }, rules);
+        Assert.True(result.isWin);
+        Assert.Equal(30, state.playerGameplay.score);
+        Assert.Equal("m9", state.matchRecords.Single().raceId);
+    }
+
+    private sealed class GameplayRecorder(List<string> seen) : Brask.Rules.RuleSet.EventReceiverBase
+    {
+        public override void OnGameplayFinished(MatchContext matchContext, GameResultForPlayerPayload result) => seen.Add(matchContext.matchId!);
+    }
+}
+
+public class MatchmakingServerTests
+{
+    private static (Brask.Rules.RuleSet.PlayRules rules, Brask.Rules.State.GameState state) Rules(double seconds = 0)
+    {
+        var (state, reference) = MetaData.NewPlayer(r =>
+        {
+            var settings = (MatchmakingSettingsRef)r.Single(x => x is MatchmakingSettingsRef);
+            settings.attempts!.Add(Record<MatchmakingAttemptRef>("id_mm_attempt_3", a => { a.attemptNumber = 3; a.lowerScoreDelta = -900; a.upperScoreDelta = 900; a.searchDurationSecondsMin = 5; a.searchDurationSecondsMax = 6; }));
+        });
+        state.playerGameplay.score = 1000;
+        return (MetaData.Rules(state, reference, seconds), state);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_code_request_without_a_code_draws_six_digits_and_does_not_join(int code)
+    {
+        var (rules, _) = Rules();
+        var session = (CodeMatchmakingSession)rules.server.Matchmaking.StartMatchmaking(new StartMatchmakingParameters { mode = MatchmakingFlowMode.Code, code = code }, "s1", "eu");
+        Assert.InRange(session.code, 100000, 999999);
+        Assert.False(session.join);
+        Assert.Equal("code", rules.server.Matchmaking.GetMatchmakingGroup(session));
+        Assert.Empty(rules.server.Matchmaking.GetMatchmakingParameters(session).subgroups);
+    }
+
+    [Fact]
+    public void A_code_request_with_a_code_joins_in_the_sessions_subgroup()
+    {
+        var (rules, _) = Rules();
+        var session = rules.server.Matchmaking.StartMatchmaking(new StartMatchmakingParameters { mode = MatchmakingFlowMode.Code, code = 123456 }, "s1", "eu");
+        var parameters = rules.server.Matchmaking.GetMatchmakingParameters(session);
+        Assert.Equal((123456, 123456), (parameters.min, parameters.max));
+        Assert.Equal(new[] { "s1" }, parameters.subgroups);
+        Assert.False(parameters.forceJoin);
+    }
+
+    [Fact]
+    public void A_pvp_session_walks_its_attempts_and_then_forces_a_join()
+    {
+        var (rules, state) = Rules();
+        var session = (PvPMatchmakingSession)rules.server.Matchmaking.StartMatchmaking(new StartMatchmakingParameters { mode = MatchmakingFlowMode.PvP }, "s1", "eu");
+        Assert.Equal("pvp", rules.server.Matchmaking.GetMatchmakingGroup(session));
+        var first = rules.server.Matchmaking.GetMatchmakingParameters(session);
+        var again = rules.server.Matchmaking.GetMatchmakingParameters(session);
+        Assert.Equal((950, 1050, false), (first.min, first.max, first.forceJoin));
+        Assert.Equal((first.min, first.max), (again.min, again.max));
+        Assert.Equal(1, session.attemptCounter);
+
+        // Each query after an attempt's search time moves on; the call that moves still answers the old window.
+        var moved = RulesAt(state, 20).server.Matchmaking.GetMatchmakingParameters(session);
+        Assert.Equal((950, 1050), (moved.min, moved.max));
+        Assert.Equal(2, session.attemptCounter);
+        RulesAt(state, 40).server.Matchmaking.GetMatchmakingParameters(session);
+        RulesAt(state, 60).server.Matchmaking.GetMatchmakingParameters(session);
+        Assert.Equal(4, session.attemptCounter);
+        var forced = RulesAt(state, 80).server.Matchmaking.GetMatchmakingParameters(session);
+        Assert.Equal((100, 1900, true), (forced.min, forced.max, forced.forceJoin));
+        Assert.Equal(4, session.attemptCounter);
+    }
+
+    private static Brask.Rules.RuleSet.PlayRules RulesAt(Brask.Rules.State.GameState state, double seconds)
+    {
+        var reference = MetaData.Reference(r =>
+        {
+            var settings = (MatchmakingSettingsRef)r.Single(x => x is MatchmakingSettingsRef);
+            settings.attempts!.Add(Record<MatchmakingAttemptRef>("id_mm_attempt_3", a => { a.attemptNumber = 3; a.lowerScoreDelta = -900; a.upperScoreDelta = 900; a.searchDurationSecondsMin = 5; a.searchDurationSecondsMax = 6; }));
+        });
+        return MetaData.Rules(state, reference, seconds);
+    }
+
+    [Fact]
+    public void Client_events_report_themselves_to_their_own_kind()
+    {
+        var reporter = new Reporter();
+        foreach (var e in new ClientEvent[] { new MatchStartingEvent(), new MatchEndedEvent(), new MatchAbortedEvent { code = AbortReason.Disconnected } }) e.ReportEvent(reporter);
+        Assert.Equal(new[] { "starting", "ended", "aborted Disconnected" }, reporter.seen);
+    }
+
+    private sealed class Reporter : IClientEventReporter
+    {
+        public readonly List<string> seen = new();
+        public void reportMatchAborted(MatchAbortedEvent clientEvent) => seen.Add("aborted " + clientEvent.code);
+        public void reportMatchEnded(MatchEndedEvent clientEvent) => seen.Add("ended");
+        public void reportMatchStarting(MatchStartingEvent clientEvent) => seen.Add("starting");
+    }
+}

@@ -1,0 +1,50 @@
+using Platform.Engine.Rendering;
+
+namespace Platform.Engine.Tests.Reactive;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static ParticleSystem Make(uint seed)
+    {
+        var system = new SceneObject("Sparks").AddComponent<ParticleSystem>();
+        system.randomSeed = seed;
+        system.Play();
+        system.emissionRate = 10;
+        system.startLifetime = 0.35f;
+        system.loop = false;
+        system.duration = 1;
+        return system;
+    }
+
+    [Fact]
+    public void A_system_emits_at_its_rate_drops_expired_particles_and_stops_after_its_duration()
+    {
+        var system = Make(7);
+        system.Simulate(0.5f);
+        Assert.Equal(5, system.particleCount);
+        system.Simulate(0.5f);
+        Assert.False(system.isPlaying);
+        system.Simulate(0.4f);
+        Assert.Equal(0, system.particleCount);
+        Assert.False(system.IsAlive());
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        var a = Make(42);
+        var b = Make(42);
+        a.Simulate(0.3f);
+        b.Simulate(0.3f);
+        var pa = new Particle[a.particleCount];
+        var pb = new Particle[b.particleCount];
+        a.GetParticles(pa);
+        b.GetParticles(pb);
+        Assert.Equal(pa, pb);
+        Assert.Equal(pa.Length, pa.Select(p => p.randomSeed).Distinct().Count());
+    }
+}
