@@ -20,7 +20,7 @@ public static class BuffComponents
         {
             BuffType.DamageIncrease => new(ModifiersComponentsLookup.DamageIncreaseBuff, new DamageIncreaseBuffComponent
             {
-                damageIncreaseCoef = b.Value(1), damageIncrease = b.Value(2), damageSourceTypes = b.DamageSources.ToArray(),
+                damageIncreaseCoef = b.Value(1), damageIncrease = b.Value(2), damageSourceTypes = ModifierMethods.ParseDamageSourceTypes(modifier.buffParamString1, modifier.id.id),
                 damageTargetType = b.DamageTarget,
             }),
             BuffType.WeaponSpeed => new(ModifiersComponentsLookup.WeaponSpeedBuff, new WeaponSpeedBuffComponent { speed = b.Value(1) }),
@@ -40,7 +40,7 @@ public static class BuffComponents
                 new HealthMaxIncreaseBuffComponent { healthIncreaseCoef = b.Value(1), healthIncrease = b.Value(2) }),
             BuffType.DamageDecrease => new(ModifiersComponentsLookup.DamageDecreaseBuff, new DamageDecreaseBuffComponent
             {
-                damageDecreaseCoef = b.Value(1), damageDecrease = b.Value(2), damageSourceTypes = b.DamageSources.ToArray(),
+                damageDecreaseCoef = b.Value(1), damageDecrease = b.Value(2), damageSourceTypes = ModifierMethods.ParseDamageSourceTypes(modifier.buffParamString1, modifier.id.id),
             }),
             BuffType.StunResistance => new(ModifiersComponentsLookup.StunResistanceBuff,
                 new StunResistanceBuffComponent { durationDecreaseCoef = b.Value(1) }),
