@@ -5,11 +5,12 @@ namespace Brask.Game.Battle.Control;
 
 /// <summary>
 /// The desktop's look pad: the battle HUD's touch pad reports dragging on a phone; here the captured pointer does
-/// (its movement feeds "RotateX" and "RotateY"), and so do the look keys J, L, I and K.
+/// (its movement feeds "RotateX" and "RotateY"), and so do the look keys J, L, I and K: one degree a frame while
+/// held, at once and without easing, so that a scripted key press turns the view by an exact angle.
 /// </summary>
 public static class LookPad
 {
-    public const float KeyLookSensitivity = 6f;
+    public const float KeyLookSensitivity = 1e6f;
     static readonly Key[] LookKeys = { Key.J, Key.L, Key.I, Key.K };
     static readonly HashSet<InputState> Bound = new();
 

@@ -20,6 +20,7 @@ public sealed class UpdateHUDInputsSystem : IExecuteSystem
         _context = context;
         var holder = new SceneObject("PointerCapture");
         holder.AddComponent<PointerCapture>().unique = context.uniqueEntity;
+        HudStandIn.Create(context.gameContext);
     }
 
     public void Execute()

@@ -36,9 +36,9 @@ public sealed class CheckCharacterDeathSystem : IExecuteSystem
         {
             if (e.health.health > 0f) continue;
             e.isDead = true;
-            EngineLog.Info($"Character {e.character.id} died{(e.hasBot ? $" ({e.bot.config.botPrototypeId.id})" : "")}");
             if (e.hasBotMind) e.botMind.mind.OnDeath();
             if (e.isEnemy) runData.enemiesKilledCount++;
+            EngineLog.Info($"Character {e.character.id} died{(e.hasBot ? $" ({e.bot.config.botPrototypeId.id})" : "")}; enemies killed {runData.enemiesKilledCount}");
             if (e.isBossCharacter)
             {
                 runData.bossesKilledCount++;
@@ -115,7 +115,11 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
                 var left = e.playDeathProgress.duration;
                 foreach (var tick in _ticks.GetEntities()) left -= tick.deltaTime.deltaTime;
                 e.ReplacePlayDeathProgress(left);
-                if (left <= 0f) e.isToDelete = true;
+                if (left <= 0f)
+                {
+                    e.isToDelete = true;
+                    EngineLog.Info($"Character {e.character.id} removed");
+                }
                 continue;
             }
             if (!e.isToDelete) StartPlayDeath(e);

@@ -31,10 +31,11 @@ public static class CharacterTemplates
         controller.SkinWidth = 0.02f;
         root.AddComponent<CharacterControllerFixer>();
         root.AddComponent<CharacterSlideOff>();
-        var cameraRoot = new SceneObject("CameraRoot");
+        var cameraRoot = SceneObject.CreateTemplate("CameraRoot");
         cameraRoot.Transform.SetParent(root.Transform, false);
         cameraRoot.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
-        var intangible = new SceneObject("Intangible") { Layer = Math.Max(0, LayerConsts.PlayerIntangibleLayer) };
+        var intangible = SceneObject.CreateTemplate("Intangible");
+        intangible.Layer = Math.Max(0, LayerConsts.PlayerIntangibleLayer);
         intangible.Transform.SetParent(root.Transform, false);
         intangible.Transform.LocalPosition = controller.Center;
         var trigger = intangible.AddComponent<CapsuleCollider>();
@@ -68,7 +69,7 @@ public static class CharacterTemplates
         controller.Enabled = false;
         var fixer = root.AddComponent<CharacterControllerFixer>();
         fixer.Enabled = false;
-        var head = new SceneObject("Head");
+        var head = SceneObject.CreateTemplate("Head");
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var entityController = root.AddComponent<CharacterEntityController>();

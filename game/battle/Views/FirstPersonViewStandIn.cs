@@ -36,14 +36,15 @@ public sealed class FirstPersonViewStandIn : Behaviour, IFirstPersonView, IFirst
     public static SceneObject CreateTemplate(string name)
     {
         var root = SceneObject.CreateTemplate(name);
-        var pitch = new SceneObject(CameraRootName) { Tag = Camera.MainCameraTag };
+        var pitch = SceneObject.CreateTemplate(CameraRootName);
+        pitch.Tag = Camera.MainCameraTag;
         pitch.Transform.SetParent(root.Transform, false);
         var camera = pitch.AddComponent<Camera>();
         camera.FieldOfView = 70f;
         camera.NearClipPlane = 0.05f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.3f, 0.35f, 0.42f);
-        var dummy = new SceneObject(WeaponDummyName);
+        var dummy = SceneObject.CreateTemplate(WeaponDummyName);
         dummy.Transform.SetParent(pitch.Transform, false);
         dummy.Transform.LocalPosition = WeaponOffset;
         var view = root.AddComponent<FirstPersonViewStandIn>();

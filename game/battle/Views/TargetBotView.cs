@@ -64,7 +64,8 @@ public sealed class TargetBotView : Behaviour, ICharacterView, IThirdPersonView
 
     static SceneObject Child(SceneObject root, string name, Vector3 position, int layer)
     {
-        var child = new SceneObject(name) { Layer = Math.Max(0, layer) };
+        var child = SceneObject.CreateTemplate(name);
+        child.Layer = Math.Max(0, layer);
         child.Transform.SetParent(root.Transform, false);
         child.Transform.LocalPosition = position;
         return child;

@@ -31,12 +31,12 @@ public sealed class DummiesProviderBehaviour : Behaviour, IWeaponDummiesProvider
     public static SceneObject CreateBoxTemplate(string name, float length, Color color)
     {
         var root = SceneObject.CreateTemplate(name);
-        var body = new SceneObject("Body");
+        var body = SceneObject.CreateTemplate("Body");
         body.Transform.SetParent(root.Transform, false);
         body.Transform.LocalPosition = new Vector3(0f, 0f, length * 0.5f);
         body.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(0.07f, 0.1f, length));
         body.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = color };
-        var muzzle = new SceneObject("Muzzle");
+        var muzzle = SceneObject.CreateTemplate("Muzzle");
         muzzle.Transform.SetParent(root.Transform, false);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, length);
         var dummies = root.AddComponent<DummiesProviderBehaviour>();

@@ -1,6 +1,6 @@
 using Brask.Rules.Equipment;
 using Brask.Game.Battle.Loop;
-using Brask.Rules.Match;
+using Brask.Rules.Equipment;
 using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Battle.Weapons;

@@ -17,7 +17,7 @@ public static class WeaponStatsLoader
     sealed class File
     {
         public string type = "";
-        public JsonElement stats;
+        public JsonElement stats { get; set; }
     }
 
     static readonly JsonSerializerOptions Options = new()
