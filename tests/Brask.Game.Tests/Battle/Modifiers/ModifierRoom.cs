@@ -74,6 +74,13 @@ internal sealed class ModifierRoom : IDisposable
         World.Step(1, dt);
     }
 
+    /// <summary>Runs <paramref name="work"/> inside one engine frame of <paramref name="dt"/> seconds.</summary>
+    public void Run(Action work, float dt = 0.1f)
+    {
+        World.Tasks.Post(work);
+        World.Step(1, dt);
+    }
+
     public GameEntity Character(float health = 100f, float maxHealth = 100f, bool active = true)
     {
         var e = Contexts.game.CreateEntity();
