@@ -62,7 +62,7 @@ public static class RoomSystems
         P("UpdatePostReloadTimer", Weapons),
         P("StartReloadTimerSystem", Weapons),
         P("UpdateThrowingGrenadeSystem", PlayerControl),
-        P("UpdateSpitSystem", "the spit flight"),
+        new("UpdateSpitSystem", null, c => new UpdateSpitSystem(c.Super)),
         new("WeaponShootSystem", null, c => new WeaponShootSystem(c.Super)),
         new("EffectOverTimeSystem", null, c => new EffectOverTimeSystem(c.Super)),
         P("HandleIntangibleCollisionsSystem", Damage),
