@@ -25,6 +25,13 @@ public class CameraStackController
         UpdateCameras();
     }
 
+    /// <summary>Replaces the stack with the root's camera mode: the first camera is the base, the others overlays.</summary>
+    public void UpdateCameras(Camera[] cameras)
+    {
+        _cameras.Clear();
+        AddCamerasToList(cameras);
+    }
+
     /// <summary>Drops destroyed cameras; overlays draw after the base camera in stack order.</summary>
     public void UpdateCameras()
     {

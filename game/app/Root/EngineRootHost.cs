@@ -23,6 +23,8 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
     public IEngineLog Log => this;
     public FrameProvider Frames => _world.UpdateFrames;
     public TimeProvider MainThreadTime => _world.ScaledTimeProvider;
+
+    public TimeProvider UnscaledTime => _world.UnscaledTimeProvider;
     public SynchronizationContext MainThread => _world.Tasks.Context;
     public bool IsDevelopmentBuild { get; }
     public string Platform => OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "mac" : "linux";
@@ -43,6 +45,8 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
     public IReadOnlyList<object> SpriteAtlases { get; private set; } = Array.Empty<object>();
 
     public void Quit() => _world.Lifecycle.RequestQuit();
+
+    public void SetTargetFrameRate(int framesPerSecond) => _world.Screen.TargetFrameRate = framesPerSecond;
 
     /// <summary>Hands a web address to the desktop's opener; anything else is refused, whoever asks.</summary>
     public void OpenUrl(string url)

@@ -124,6 +124,7 @@ public static class GameResources
             var color = colors[name.Length % colors.Length];
             return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
         }
+        if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal)) return () => TargetBotView.CreateTemplate(name);
         if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
             return () => CharacterTemplates.CreateBotEntity(name);

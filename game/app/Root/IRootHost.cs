@@ -13,6 +13,9 @@ public interface IRootHost
     /// <summary>The clock of main-thread timers.</summary>
     TimeProvider MainThreadTime { get; }
 
+    /// <summary>The clock of main-thread timers that runs on while the game is paused.</summary>
+    TimeProvider UnscaledTime => MainThreadTime;
+
     /// <summary>The main thread's context, pumped once a frame.</summary>
     SynchronizationContext MainThread { get; }
 
@@ -32,6 +35,12 @@ public interface IRootHost
     Observable<Unit> Quitting { get; }
 
     void Quit();
+
+    /// <summary>The player-preference store the saved settings live in.</summary>
+    global::Platform.Engine.Storage.PreferencesStore PreferenceStore => global::Platform.Engine.Storage.PlayerPreferences.Store;
+
+    /// <summary>The frame rate the window aims at; the saved "fps" setting drives it.</summary>
+    void SetTargetFrameRate(int framesPerSecond) { }
 
     void OpenUrl(string url);
 

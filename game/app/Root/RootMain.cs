@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Shell;
 using System.Reflection;
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
@@ -130,6 +131,9 @@ public sealed class RootMain
 
         Step("root exception processor");
         root.Resolve<IRootExceptionProcessor>();
+
+        Step("saved settings");
+        root.Resolve<ICorePersistentSettings>();
 
         Step("sprite atlases");
         _host.SetSpriteAtlases(_scene.Atlases);

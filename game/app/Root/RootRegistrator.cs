@@ -1,11 +1,13 @@
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
 using Brask.Game.App.Root.StandIns;
+using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
 using Ostra.DI;
@@ -66,7 +68,7 @@ public static class RootRegistrator
                 tooltipsLayer = rootView.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
                 vfxLayer = rootView.vfxLayer,
                 logger = s.Resolve<IMvvmLogger>(),
-                // vfxTransforms: set here once the effect-anchor registry (VfxTransformCollection) is registered.
+                vfxTransforms = s.Resolve<IVfxTransformCollection>(),
                 eventBus = s.Resolve<Subject<string>>("eventBus"),
             };
             // For the life of the process: every guarded binding failure ends in the error window.
@@ -81,12 +83,13 @@ public static class RootRegistrator
             return errors.AsObserver();
         }).ReuseScope();
         root.Register("eventBus", _ => new Subject<string>()).ReuseScope();
+        root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
         root.Register<IUISoundFactory>(_ => new SilentUISoundFactory()).ReuseScope();
         root.Register<IUIMusic>(_ => new SilentUIMusic()).ReuseScope();
         root.Register<ILocalization>(_ => new NullLocalization()).ReuseHierarchy();
         root.Register<ISharedAnalytics>(s => new LoggingSharedAnalytics(s.Resolve<IEngineLog>())).ReuseScope();
-        root.Register<IRootDialogFactory>(s => new HeadlessRootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
+        root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
 
         root.Register<IRootExceptionProcessor>(s => new RootExceptionProcessor(
             s.Resolve<IRootViewModel>(),
@@ -105,8 +108,17 @@ public static class RootRegistrator
             s.Resolve<IRootDialogFactory>(),
             s.Resolve<IRootHost>())).ReuseScope();
 
-        root.Register<IRenewableRootViewModel>(s => new HeadlessRootViewModel(
-            s.Resolve<int>("DialogCloseTimeout"), host.Frames, s.Resolve<IEngineLog>())).ReuseScope();
+        root.Register(_ => new CameraStackController()).ReuseScope();
+        root.Register<ICorePersistentSettings>(_ =>
+        {
+            var settings = new CorePersistentSettings(host.PreferenceStore);
+            // Every value of the saved frame rate, the current one at once, is the window's target.
+            settings.Add(settings.fps.Subscribe(fps => host.SetTargetFrameRate(fps)));
+            return settings;
+        }).ReuseScope();
+        root.Register<IRenewableRootViewModel>(s => new RootViewModel(
+            s.Resolve<int>("DialogCloseTimeout"), s.Resolve<CameraStackController>(), host.Frames, host.UnscaledTime,
+            s.Resolve<IEngineLog>())).ReuseScope();
         // The same object under its narrower face; the wider registration owns it.
         root.Register<IRootViewModel>(s => s.Resolve<IRenewableRootViewModel>()).ReuseScope().ExternallyOwned();
 
@@ -117,7 +129,13 @@ public static class RootRegistrator
             s.Resolve<IRootMaintenanceProcessor>(),
             s.Resolve<LoadingViewModelFactoryDelegate>(),
             host.Frames)).ReuseScope();
-        root.Register<LoadingViewModelFactoryDelegate>(_ => () => new HeadlessLoadingViewModel()).ReuseScope();
+        // Replaced by the content delivery's download progress once that service registers one.
+        root.Register<IAssetDownloadProgressProvider>(_ => new NoAssetDownloadProgressProvider()).ReuseScope();
+        root.Register<LoadingViewModelFactoryDelegate>(s =>
+        {
+            var progress = s.Resolve<IAssetDownloadProgressProvider>();
+            return () => new LoadingViewModel(progress, host.UnscaledTime);
+        }).ReuseScope();
         root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
         root.Register<IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
     }

@@ -1,4 +1,4 @@
-using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
 using Platform.Engine;
 
 namespace Brask.Game.App.Root;
@@ -10,13 +10,10 @@ public static class StartScene
     public static RootMainBehaviour Build(World world, bool isDevelopmentBuild)
     {
         world.MakeCurrent();
-        var canvas = new SceneObject("UICanvas");
-        var rootViewObject = new SceneObject("RootView");
-        rootViewObject.Transform.SetParent(canvas.Transform);
-        var rootView = rootViewObject.AddComponent<RootView>();
+        var rootView = RootWindowObjects.Create(out var canvas);
         var root = new SceneObject("RootMain").AddComponent<RootMainBehaviour>();
         root.rootView = rootView;
-        root.canvas = canvas;
+        root.canvas = canvas.SceneObject;
         root.isDevelopmentBuild = isDevelopmentBuild;
         return root;
     }

@@ -86,4 +86,13 @@ public sealed class BotAttacks
     public string? BurningFX => _currentAttackRef?.burningFX;
 
     public T? First<T>() where T : class => _currentAttackRef?.additional?.OfType<T>().FirstOrDefault();
+
+    public DamageZoneRef? damageZoneRef => First<DamageZoneRef>();
+    public RageParamsRef? rageParamsRef => First<RageParamsRef>();
+    public SpawnParamsRef? spawnParamsRef => First<SpawnParamsRef>();
+    public DodgeParamsRef? dodgeParamsRef => First<DodgeParamsRef>();
+
+    public bool AttackHasDamageZone(int index) => _attacks[index].additional?.OfType<DamageZoneRef>().Any() ?? false;
+
+    public BossAttackOptionsRef? GetBossOptions(int index) => _attacks[index].additional?.OfType<BossAttackOptionsRef>().FirstOrDefault();
 }

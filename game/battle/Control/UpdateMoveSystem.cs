@@ -72,7 +72,8 @@ public sealed class UpdateMoveSystem : IExecuteSystem
         if (e.hasCharacterVelocity) e.characterVelocity.localVelocityDir = transform.InverseTransformDirection(agent.Velocity);
     }
 
-    Vector3 Motion(GameEntity e, Vector3 dir, float dt)
+    /// <summary>The motion of one frame (the controller then moves by it).</summary>
+    public Vector3 Motion(GameEntity e, Vector3 dir, float dt)
     {
         var cc = e.characterController;
         if (cc.fixer is { } fixer)

@@ -40,19 +40,22 @@ public class CharacterControllerFixer : Behaviour, IControllerColliderHitReceive
 
     public void SetBotMode(bool isBot) => _isBot = isBot;
 
-    public void OnControllerColliderHit(ControllerColliderHit hit)
+    public void OnControllerColliderHit(ControllerColliderHit hit) => AddContact(hit.Point, hit.Normal);
+
+    /// <summary>A contact of the controller's move: kept unless it points down, lies above half the height or repeats a kept one.</summary>
+    public void AddContact(Vector3 point, Vector3 normal)
     {
         if (_isPaused) return;
         if (_controller is null) Init();
         if (_controller is null) return;
-        var contact = new SCollision(hit.Point, hit.Normal);
-        if (hit.Normal.Y < 0f || hit.Point.Y > Transform.Position.Y + _controller.Height * 0.5f)
+        var contact = new SCollision(point, normal);
+        if (normal.Y < 0f || point.Y > Transform.Position.Y + _controller.Height * 0.5f)
         {
             _rejected.Add(contact);
             return;
         }
         foreach (var a in _active)
-            if (Vector3.Dot(a.nor, hit.Normal) >= _dotThreshold)
+            if (Vector3.Dot(a.nor, normal) >= _dotThreshold)
             {
                 _rejected.Add(contact);
                 return;

@@ -39,6 +39,8 @@ public static class ConfigAssetLoader
             using var stream = assembly.GetManifestResourceStream(name)!;
             using var reader = new StreamReader(stream);
             var file = name[EmbeddedPrefix.Length..];
+            // Sub-folders (weapon stats) have loaders of their own.
+            if (Path.GetFileNameWithoutExtension(file).Contains('.')) continue;
             Register(resources, Path.GetFileNameWithoutExtension(file), file, reader.ReadToEnd());
         }
     }

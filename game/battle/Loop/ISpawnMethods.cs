@@ -22,7 +22,7 @@ public interface ISpawnMethods
     IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration);
 
     /// <summary>A bot of a wave at a point plus an offset; no rotation turns it to face the player.</summary>
-    void SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence);
+    GameEntity SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence);
 
     /// <summary>A bot that stands where it is put and neither moves nor thinks (test rooms).</summary>
     GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX);

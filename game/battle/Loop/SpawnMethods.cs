@@ -193,8 +193,10 @@ public sealed class SpawnMethods : ISpawnMethods
 
     // ----- bots -----
 
-    public void SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
-        EngineLog.Info($"SpawnBot {bot.id.id} at {position + offset}, wave {waveId} (walking and flying bots come with the bot mind)");
+    BotSpawning? _botSpawning;
+
+    public GameEntity SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
+        (_botSpawning ??= new BotSpawning(_context, _config)).SpawnBot(bot, position, offset, rotation, waveId, playFX, skipEmergence);
 
     public GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX)
     {

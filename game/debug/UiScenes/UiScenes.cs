@@ -12,7 +12,14 @@ public static class UiScenes
     private static readonly SortedDictionary<string, Func<World, object>> s_scenes = new(StringComparer.Ordinal)
     {
         [BinderSampleScene.Name] = world => BinderSampleScene.Build(world),
+        [ListsScene.Name] = world => ListsScene.Build(world),
     };
+
+    static UiScenes()
+    {
+        foreach (var (name, build) in ShellScene.Scenes)
+            s_scenes.Add(name, build);
+    }
 
     /// <summary>The host's option that names the scene.</summary>
     public static readonly Option<string?> Option = new("--ui-scene")

@@ -1,16 +1,195 @@
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Shell;
 using Platform.Engine;
+using Platform.Engine.Audio;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
 
 namespace Brask.Game.Ui.Root;
 
-/// <summary>The root window's view in the start scene.</summary>
+/// <summary>
+/// The root window's view: a child view per open dialog, only the top layer shown, dialogs moved under or over the
+/// blurred background, the slots shown as child views, the audio listener off in gameplay mode.
+/// </summary>
 public sealed class RootView : View<IRootViewModel>
 {
     public Transform? tooltipsLayer;
     public Transform? vfxLayer;
+    public Transform? backgroundDialogsContainer;
+    public Transform? foregroundDialogsContainer;
+    /// <summary>Where the background, debug, errors and block-screen slots show their models.</summary>
+    public Transform? slotsContainer;
+    public AudioListener? audioListener;
+    public Camera? cameraForeground;
+    /// <summary>The blur pass between the two dialog containers, on while the post effect is.</summary>
+    public SceneObject? blurLayer;
 
-    /// <summary>Binds nothing yet: the UI shell's root view binds the dialogs and slots here.</summary>
+    private readonly List<DialogViewData> _views = new();
+    private readonly List<DialogViewData> _visibleStack = new();
+    private readonly List<DialogViewData> _hiddenStack = new();
+    private ITypedBinder? _typedBinder;
+    private RootViewModel? _viewModel;
+
+    public IReadOnlyList<DialogViewData> views => _views;
+
+    public IReadOnlyList<DialogViewData> visibleStack => _visibleStack;
+
+    public IReadOnlyList<DialogViewData> hiddenStack => _hiddenStack;
+
+    /// <summary>Whether the blur behind the foreground dialogs is on.</summary>
+    public bool isPostEffectOn { get; private set; }
+
     public override void Bind(IRootViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        // Another root model (a test's fake) shows nothing here.
+        if (viewModel is not RootViewModel root)
+            return;
+        ShellTemplates.EnsureRegistered(World.Current.Resources);
+        EnsureContainers();
+        _typedBinder = typedBinder;
+        container.Add(Disposable.Create(() => _typedBinder = null));
+        container.Add(root.dialogs.ObserveAdd().Subscribe(e => OnAdd(e.Index, e.Value)));
+        container.Add(root.dialogs.ObserveRemove().Subscribe(e => OnRemove(e.Index)));
+        container.Add(root.dialogs.ObserveReplace().Subscribe(e =>
+        {
+            OnRemove(e.Index);
+            OnAdd(e.Index, e.NewValue);
+        }));
+        container.Add(root.dialogs.ObserveReset().Subscribe(_ => OnReset()));
+        container.Add(Disposable.Create(OnReset));
+        _viewModel = root;
+        container.Add(Disposable.Create(() => _viewModel = null));
+        for (var i = 0; i < root.dialogs.Count; i++)
+            OnAdd(i, root.dialogs[i]);
+        if (cameraForeground != null)
+            cameraForeground.ClearFlags = CameraClearFlags.Depth;
+        container.Add(root.isUICamerasEnabled.Subscribe(_ => UpdateCameras()));
+        container.Add(root.isGameplayMode.Subscribe(_ => UpdateCameras()));
+        container.Add(root.isUIPostEffectEnabled.Subscribe(_ => UpdateCameras()));
+        container.Add(root.isGameplayMode.Subscribe(gameplay =>
+        {
+            if (audioListener != null)
+                audioListener.Enabled = !gameplay;
+        }));
+        container.Add(root.SetGetterOfGameplayModeCameras_ViewFriendly(this, GetGameplayModeCameras));
+        foreach (var slot in new[] { root.background, root.debug, root.cheats, root.exceptions, root.blockScreen })
+            container.Add(new SlotChildBinding<object>(slot, slotsContainer, typedBinder));
+        container.Add(Disposable.Create(() =>
+        {
+            if (cameraForeground != null)
+                cameraForeground.ClearFlags = CameraClearFlags.SolidColor;
+        }));
+    }
+
+    public Camera[] GetGameplayModeCameras() => cameraForeground != null ? new[] { cameraForeground } : Array.Empty<Camera>();
+
+    private void EnsureContainers()
+    {
+        backgroundDialogsContainer ??= Container("Background Dialogs");
+        slotsContainer ??= Container("Slots");
+        foregroundDialogsContainer ??= Container("Foreground Dialogs");
+    }
+
+    private Transform Container(string name) => Platform.Engine.UI.UiObjects.Create(name, SceneObject.Transform).Stretch().Transform;
+
+    private void OnAdd(int index, DialogData data)
+    {
+        var parent = data.isBackgroundBlured ? foregroundDialogsContainer : backgroundDialogsContainer;
+        var view = _typedBinder!.CreateChild<object>(data.dialog, parent);
+        var transform = view.sceneObject.Transform;
+        var record = new DialogViewData(view, view.sceneObject.GetComponent<RootDialogView>(), data.dialog.dialogsStack,
+            data.isBackgroundBlured, transform.LocalPosition, transform.LocalRotation, transform.LocalScale);
+        _views.Insert(Math.Min(index, _views.Count), record);
+        Regroup();
+        Place();
+        UpdateCameras();
+    }
+
+    private void OnRemove(int index)
+    {
+        if (index >= _views.Count)
+            return;
+        var record = _views[index];
+        _views.RemoveAt(index);
+        record.view.Dispose();
+        Regroup();
+        Place();
+        UpdateCameras();
+    }
+
+    private void OnReset()
+    {
+        foreach (var record in _views)
+            record.view.Dispose();
+        _views.Clear();
+        Regroup();
+        UpdateCameras();
+    }
+
+    private void Regroup()
+    {
+        _visibleStack.Clear();
+        _hiddenStack.Clear();
+        if (_views.Count == 0)
+            return;
+        var top = _views[^1].dialogsStack;
+        foreach (var record in _views)
+            (record.dialogsStack == top ? _visibleStack : _hiddenStack).Add(record);
+    }
+
+    private void Place()
+    {
+        var blurred = _visibleStack.FindLastIndex(r => r.isBackgroundBlured);
+        foreach (var record in _hiddenStack)
+        {
+            if (blurred >= 0)
+                Move(record, backgroundDialogsContainer);
+            record.rootDialogView?.Hide();
+        }
+        for (var i = 0; i < _visibleStack.Count; i++)
+        {
+            var record = _visibleStack[i];
+            Move(record, blurred < 0 || i < blurred ? backgroundDialogsContainer : foregroundDialogsContainer);
+            record.rootDialogView?.Show();
+        }
+    }
+
+    private static void Move(DialogViewData record, Transform? target)
+    {
+        var transform = record.view.sceneObject.Transform;
+        if (ReferenceEquals(transform.Parent, target))
+            return;
+        transform.SetParent(target, false);
+        transform.LocalPosition = record.localPosition;
+        transform.LocalRotation = record.localRotation;
+        transform.LocalScale = record.localScale;
+        // The later sibling draws above: a moved dialog keeps its place in the layer order.
+        transform.SetAsLastSibling();
+    }
+
+    private void UpdateCameras()
+    {
+        var root = _viewModel;
+        if (root == null)
+            return;
+        var gameplay = root.isGameplayMode.CurrentValue;
+        var ui = root.isUICamerasEnabled.CurrentValue;
+        if (cameraForeground != null)
+            cameraForeground.SceneObject.SetActive(ui);
+        var postEffect = !gameplay && root.isUIPostEffectEnabled.CurrentValue && _visibleStack.Any(r => r.isBackgroundBlured);
+        isPostEffectOn = postEffect;
+        blurLayer?.SetActive(postEffect);
+        root.SetCameraPostEffectEnabled(postEffect);
     }
 }
+
+/// <summary>One created dialog view and where it was placed when made.</summary>
+public sealed record DialogViewData(
+    ISceneObjectView view,
+    RootDialogView? rootDialogView,
+    DialogsStack dialogsStack,
+    bool isBackgroundBlured,
+    System.Numerics.Vector3 localPosition,
+    System.Numerics.Quaternion localRotation,
+    System.Numerics.Vector3 localScale);

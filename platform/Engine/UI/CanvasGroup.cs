@@ -7,8 +7,20 @@ public sealed class CanvasGroup : Behaviour
 
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
 
-    /// <summary>Off: the widgets below take no input.</summary>
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    /// <summary>Off: the widgets below take no input; a change re-tints the widgets below to their new state.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            foreach (var selectable in SceneObject.GetComponentsInChildren<Selectable>(includeInactive: true))
+                selectable.OnCanvasGroupChanged();
+        }
+    }
 
     /// <summary>Off: graphics below are skipped by pointer raycasts.</summary>
     public bool BlocksRaycasts { get; set; } = true;

@@ -126,6 +126,12 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         _onLayoutDirty?.Invoke();
     }
 
+    /// <summary>Tells the vertices-dirty listeners only: for graphics that build no geometry and so queue no rebuild.</summary>
+    protected void NotifyVerticesDirtyListeners() => _onVerticesDirty?.Invoke();
+
+    /// <summary>Tells the material-dirty listeners only.</summary>
+    protected void NotifyMaterialDirtyListeners() => _onMaterialDirty?.Invoke();
+
     public void RegisterDirtyVerticesCallback(Action action) => _onVerticesDirty += action;
     public void UnregisterDirtyVerticesCallback(Action action) => _onVerticesDirty -= action;
     public void RegisterDirtyMaterialCallback(Action action) => _onMaterialDirty += action;

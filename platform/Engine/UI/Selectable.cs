@@ -59,6 +59,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     protected override void Awake() => _targetGraphic ??= GetComponent<Graphic>();
 
+    /// <summary>A group above changed its interactivity: take the tint of the new state at once.</summary>
+    public void OnCanvasGroupChanged() => ApplyState(true);
+
     protected override void OnEnable() => ApplyState(true);
 
     protected override void OnDisable()

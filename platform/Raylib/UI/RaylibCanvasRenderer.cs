@@ -74,6 +74,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return;
         SetScissor(item.Clip);
         LastDrawCount++;
+        if (g.SceneObject.GetComponent<UiBlur>() is { Enabled: true } blur) DrawBlurredBackdrop(blur);
         var m = g.Transform.LocalToWorldMatrix;
         if (g is Label label)
         {
@@ -96,6 +97,35 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             R.Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
             var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
             R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
+        }
+    }
+
+    /// <summary>
+    /// The blur pass: what is on the back buffer so far is read back, shrunk, blurred and drawn over the whole screen
+    /// stretched with bilinear filtering, so the graphic and everything after it draw over a soft copy.
+    /// </summary>
+    private void DrawBlurredBackdrop(UiBlur blur)
+    {
+        EndTriangles();
+        R.Rlgl.DrawRenderBatchActive();
+        var screen = R.Raylib.LoadImageFromScreen();
+        try
+        {
+            var scale = Math.Max(1, blur.Downscale);
+            var w = Math.Max(1, screen.Width / scale);
+            var h = Math.Max(1, screen.Height / scale);
+            R.Raylib.ImageResize(&screen, w, h);
+            if (blur.Radius > 0) R.Raylib.ImageBlurGaussian(&screen, blur.Radius);
+            var texture = R.Raylib.LoadTextureFromImage(screen);
+            R.Raylib.SetTextureFilter(texture, R.TextureFilter.Bilinear);
+            var target = new R.Rectangle(0, 0, R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
+            R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, w, h), target, Vector2.Zero, 0, R.Color.White);
+            R.Rlgl.DrawRenderBatchActive();
+            R.Raylib.UnloadTexture(texture);
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(screen);
         }
     }
 

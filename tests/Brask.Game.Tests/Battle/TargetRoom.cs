@@ -24,6 +24,7 @@ internal sealed class TargetRoom : IDisposable
         Records.Bot.prototype.entityPath = "Bots/Joe";
         Records.Bot.prototype.height = 1.8f;
         Records.Main.playDeathDuration = playDeathDuration;
+        Records.Main.pveBotNavigationPrefab = "Bots/Navigation";
         Records.Main.camera_MinimumX = -80f;
         Records.Main.camera_MaximumX = 80f;
         foreach (var room in Records.Records.OfType<RoomRef>())

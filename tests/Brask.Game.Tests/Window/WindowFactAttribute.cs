@@ -13,3 +13,14 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!hasDisplay && !inCi) Skip = "No display; run under xvfb-run (CI always runs this test).";
     }
 }
+
+/// <summary>The table form of <see cref="WindowFactAttribute"/>: skipped alike without a display outside CI.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var inCi = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        if (!hasDisplay && !inCi) Skip = "No display; run under xvfb-run (CI always runs this test).";
+    }
+}

@@ -40,6 +40,13 @@ public sealed class FakeRootHost : IRootHost
     public readonly Dictionary<string, int> Preferences = new();
     public IReadOnlyList<object>? Atlases;
     public int QuitCount;
+    public readonly List<int> FrameRates = new();
+
+    /// <summary>Kept in memory: nothing saves it, so no file is written.</summary>
+    public global::Platform.Engine.Storage.PreferencesStore PreferenceStore { get; } =
+        global::Platform.Engine.Storage.PreferencesStore.InFolder(Path.Combine(Path.GetTempPath(), "brask-fake-prefs"));
+
+    public void SetTargetFrameRate(int framesPerSecond) => FrameRates.Add(framesPerSecond);
 
     public IEngineLog Log => LogSink;
     public FrameProvider Frames => FakeFrames;

@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Shell;
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
@@ -86,6 +87,8 @@ public class RootMainTests
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
         Assert.Same(root.Resolve<IRootExceptionProcessor>(), root.Resolve<IRootEngineUnhandledExceptionHook>());
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
+        // The saved frame rate (first start: 60) is the window's target from the root scope on.
+        Assert.Equal(60, rig.Host.FrameRates.Last());
     }
 
     [Fact]
@@ -135,9 +138,9 @@ public class RootMainTests
 
         Assert.True(rig.Main.BootTask!.IsCompletedSuccessfully);
         Assert.Contains(rig.Host.LogSink.Texts(LogType.Error), l => l.StartsWith("Boot failed: ") && l.Contains("age gate kit crashed"));
-        var window = Assert.IsType<HeadlessErrorWindow>(((HeadlessRootViewModel)rig.Main.RootScope!.Resolve<IRootViewModel>()).Exceptions);
+        var window = Assert.IsType<FatalErrorViewModel>(((RootViewModel)rig.Main.RootScope!.Resolve<IRootViewModel>()).exceptions.CurrentValue);
         Assert.DoesNotContain("Meta layer: nothing to load yet", rig.Host.LogSink.Texts(LogType.Log));
-        window.Press();
+        ((GenericDialogButtonText)window.dialog.buttons.Single()).OnClick();
         Assert.Equal(1, rig.Host.QuitCount);
         Assert.DoesNotContain("Meta layer: nothing to load yet", rig.Host.LogSink.Texts(LogType.Log));
     }

@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Shell;
 using Brask.Game.App.Root;
 using Brask.Game.App.Root.StandIns;
 using Brask.Game.Tests.App;
@@ -38,8 +39,8 @@ public sealed class TypedBinderRootTests
         using var view = binder.CreateFromExisting(vm, screen);
         host.Frame(2);
 
-        var rootViewModel = (HeadlessRootViewModel)root.Resolve<IRootViewModel>();
-        Assert.IsType<HeadlessErrorWindow>(rootViewModel.Exceptions);
+        var rootViewModel = (RootViewModel)root.Resolve<IRootViewModel>();
+        Assert.IsType<FatalErrorViewModel>(rootViewModel.exceptions.CurrentValue);
         vm.Title.Value = "still bound";
         Assert.Equal("still bound", title.label.Text);
     }

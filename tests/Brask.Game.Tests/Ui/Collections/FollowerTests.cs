@@ -123,7 +123,7 @@ public class TransformTests
         source.Clear();
         Assert.Equal("reset", events.Events[^1]);
         Assert.Equal(new[] { "Y", "X", "C" }, disposed);
-        Assert.Equal(0, mirror.Count);
+        Assert.Empty(mirror);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class ListDisposableTests
         Assert.True(list.Remove(c));
         list.RemoveAt(0);
         Assert.Equal(1, a.Disposals);
-        Assert.Equal(0, list.Count);
+        Assert.Empty(list);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class ListDisposableTests
         var late = new Item("late");
         list.Add(late);
         Assert.Equal(1, late.Disposals);
-        Assert.Equal(0, list.Count);
+        Assert.Empty(list);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-// Plain .NET only, so the content builder can compile this file in as it is.
+// Part of the content builder, so the game's build can synthesise the clips; the tools' "sounds" command calls it too.
 using System.Buffers.Binary;
 using System.Text.Json;
 

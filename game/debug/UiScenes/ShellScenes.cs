@@ -1,0 +1,152 @@
+using Brask.Game.App;
+using Brask.Game.App.Errors;
+using Brask.Game.App.Root;
+using Brask.Game.Services.Kits;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Debug.UiScenes;
+
+/// <summary>
+/// The shell's windows alone in the window: a root window of its own over the boot's, the landed error and
+/// maintenance processors, and the back key that opens the quit confirmation.
+/// </summary>
+public sealed class ShellScene
+{
+    public const string Loading = "loading";
+    public const string Error = "error";
+    public const string Maintenance = "maintenance";
+    public const string Settings = "settings";
+
+    public RootViewModel Root = null!;
+    public RootView View = null!;
+    public Canvas Canvas = null!;
+    public TypedBinder Binder = null!;
+    public EngineRootHost Host = null!;
+    public BackButtonHandler BackButton = null!;
+    public SampleLocalization Localization = null!;
+    public SettingsMenuViewModel? SettingsMenu;
+    public PersistentSettings? SavedSettings;
+
+    public static IEnumerable<KeyValuePair<string, Func<World, object>>> Scenes => new[]
+    {
+        new KeyValuePair<string, Func<World, object>>(Loading, w => Build(w, Loading)),
+        new KeyValuePair<string, Func<World, object>>(Error, w => Build(w, Error)),
+        new KeyValuePair<string, Func<World, object>>(Maintenance, w => Build(w, Maintenance)),
+        new KeyValuePair<string, Func<World, object>>(Settings, w => Build(w, Settings)),
+    };
+
+    public static ShellScene Build(World world, string name)
+    {
+        var s = Create(world);
+        switch (name)
+        {
+            case Loading:
+                _ = s.Root.ShowDialog(new LoadingViewModel(new NoAssetDownloadProgressProvider(), world.UnscaledTimeProvider), false, CancellationToken.None);
+                break;
+            case Error:
+                var processor = new RootExceptionProcessor(s.Root, () => EngineLog.Info("Soft restart asked for"), s.Localization,
+                    new CrashReporterWrapper_Mock(), new LoggingAnalytics(), new RootDialogFactory(s.Host), s.Host);
+                processor.ProcessException(new InvalidOperationException("The sample failure of the error scene"), true);
+                break;
+            case Maintenance:
+                var maintenance = new RootMaintenanceProcessor(s.Root, () => EngineLog.Info("Retry asked for"), s.Localization,
+                    new RootDialogFactory(s.Host), s.Host);
+                maintenance.ProcessMaintenanceException(new MaintenanceException { maintenance = true });
+                break;
+            case Settings:
+                s.OpenSettings(world);
+                break;
+        }
+        return s;
+    }
+
+    /// <summary>The root window over the boot's: its model, view, binder and back key.</summary>
+    public static ShellScene Create(World world)
+    {
+        world.MakeCurrent();
+        var s = new ShellScene { Host = new EngineRootHost(world, isDevelopmentBuild: true) };
+        s.Localization = ShellTexts.English();
+        s.Root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, s.Host);
+        s.Root.EnableUIPostEffect();
+        s.View = RootWindowObjects.Create(out s.Canvas);
+        s.Canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
+        s.Binder = new TypedBinder { localization = s.Localization, logger = new EngineLogMvvmLogger() };
+        s.Binder.Bind<IRootViewModel>(s.Root, s.View.SceneObject, new List<IDisposable>());
+        var showGeneric = GenericDialogOpeners.Create(s.Root, s.Localization);
+        s.BackButton = new BackButtonHandler(s.Root, () =>
+        {
+            EngineLog.Info("Quit confirmation opened");
+            _ = ExitConfirmationDialog.ShowDialog(showGeneric, s.Host.Quit, CancellationToken.None);
+        });
+        s.BackButton.Start(world.UpdateFrames, () => s.Host.IsBackKeyDown);
+        return s;
+    }
+
+    /// <summary>The settings menu over the saved preferences, with a sample player; popups only log.</summary>
+    public void OpenSettings(World world)
+    {
+        SavedSettings = new PersistentSettings(new CorePersistentSettings(), isAimAssistanceEnabledByDefault: true);
+        Task Log(string what)
+        {
+            EngineLog.Info(what + " is opened by the meta start-up");
+            return Task.CompletedTask;
+        }
+        var services = new SettingsMenuServices(
+            _ => Log("About"), _ => Log("Credits"), _ => Task.FromResult(false), id => Log("Hint " + id.id),
+            new TessikSupport_Mock(), _ => Log("Licences"),
+            text => { if (InputField.SystemClipboard is { } c) c.Text = text; },
+            Host.OpenUrl, new DesktopDeviceStatus());
+        var config = new SettingsMenuConfig("https://example.invalid/community", "https://example.invalid/privacy",
+            "https://example.invalid/terms", new Brask.Game.Services.Localization.LocalizedStringId("LID_PLAYER_ID_COPIED", ""));
+        SettingsMenu = new SettingsMenuViewModel(new SamplePlayerMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
+        EngineLog.Info($"Settings shown: music {(SavedSettings.music.Value ? "on" : "off")}, sound {(SavedSettings.sound.Value ? "on" : "off")}, sensitivity {SavedSettings.sensitivity.Value}");
+        _ = Root.ShowDialog(SettingsMenu, true, CancellationToken.None);
+    }
+
+    private sealed class SamplePlayerMeta : IShellMetaModel, IShellPlayer
+    {
+        public Observable<Unit> changed => Observable.Return(Unit.Default);
+        public IShellPlayer player => this;
+        public string id => "p-0001";
+        public string nickname => "Sample Player";
+        public int nicknameChangesRemaining => 1;
+    }
+
+    private sealed class LoggingAnalytics : ISharedAnalytics
+    {
+        public void LogException(Exception exception) => EngineLog.Info("Analytics event: exception");
+        public void OnApplicationLoad(string value) { }
+        public void SetPlayerId(string playerId) { }
+        public void SetRegDate(DateTime regDate) { }
+    }
+}
+
+/// <summary>The shell's English texts for the scenes (the localization data brings the real ones).</summary>
+public static class ShellTexts
+{
+    public static SampleLocalization English() => new SampleLocalization()
+        .Add("en", "LID_FATAL_ERROR_HEADER", "Something went wrong")
+        .Add("en", "LID_FATAL_ERROR_BODY", "The game hit an error and has to restart.")
+        .Add("en", "LID_NETWORK_ERROR_TITLE", "No connection")
+        .Add("en", "LID_NETWORK_ERROR_TEXT", "Check your connection and try again.")
+        .Add("en", "LID_CONTENT_UPDATE_HEADER", "Update available")
+        .Add("en", "LID_CONTENT_UPDATE_BODY", "New content is ready. The game will reload.")
+        .Add("en", "LID_OK", "OK")
+        .Add("en", "LID_RELOAD", "Reload")
+        .Add("en", "LID_CONFIRM_QUIT_HEADER", "Quit")
+        .Add("en", "LID_CONFIRM_QUIT_BODY", "Do you really want to quit?")
+        .Add("en", "LID_CONFIRM_QUIT_BUTTON", "Quit")
+        .Add("en", "LID_CONFIRM_CANCEL_BUTTON", "Cancel")
+        .Add("en", "LID_MAINTENANCE_HEADER", "Maintenance")
+        .Add("en", "LID_MAINTENANCE_BODY", "The servers are being serviced. Please try again shortly.")
+        .Add("en", "LID_MAINTENANCE_BUTTON_RETRY", "Retry")
+        .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_MUSIC", "Music")
+        .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_SOUND", "Sound")
+        .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_AIM", "Aim assistance")
+        .Add("en", "LID_FPS", "30 frames per second");
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Brask.Game.Ui.Binding;
+using Platform.Engine;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Ui.Collections;
+
+/// <summary>
+/// The plainest list control: one child view per element, all made at once under its own transform, each at the
+/// sibling position of its element. Subclasses (a grid padding its last row, say) override and call the base.
+/// </summary>
+public class ChildrenList : SelectionCollectionBase, ICollectionControlHelper
+{
+    private ICollectionChildrenFactory? _childrenFactory;
+    private ListDisposable<IDisposableSceneObject>? _disposableChildren;
+    private readonly ReactiveProperty<int> _selectionIndex = new(0);
+
+    public int ChildrenCount => _disposableChildren?.Count ?? 0;
+
+    public override ReactiveProperty<int> selectionIndex => _selectionIndex;
+
+    public override void ResetChildren()
+    {
+        if (_childrenFactory is null) return;
+        _childrenFactory = null;
+        var children = _disposableChildren;
+        _disposableChildren = null;
+        children?.Dispose();
+    }
+
+    public override void SetChildren(ICollectionChildrenFactory childrenFactory)
+    {
+        ArgumentNullException.ThrowIfNull(childrenFactory);
+        ResetChildren();
+        _childrenFactory = childrenFactory;
+        _disposableChildren = new ListDisposable<IDisposableSceneObject>(Math.Max(0, childrenFactory.childCount));
+        // The count is read again before each step: a factory may grow while its children are made.
+        for (var index = 0; index < childrenFactory.childCount; index++)
+            _disposableChildren.Add(childrenFactory.Create(index, Transform, index));
+    }
+
+    public override void Insert(int index)
+    {
+        var children = Bound();
+        if (index < 0 || index > children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "Index must be within the list of children.");
+        children.Insert(index, _childrenFactory!.Create(index, Transform, index));
+    }
+
+    public override void Remove(int index) => Bound().RemoveAt(index);
+
+    public override void Replace(int index)
+    {
+        Remove(index);
+        Insert(index);
+    }
+
+    public virtual bool NeedSmoothScroll(ScrollRect scrollRect, int childIndex) =>
+        SceneObject.GetComponent<ILayoutGroup>() is not null && childIndex >= 0 && childIndex < Transform.ChildCount;
+
+    public virtual Vector2 GetRelativeChildOffset(ScrollRect scrollRect, int childIndex) =>
+        ScrollRectUtility.GetRelativeChildOffset(scrollRect, Transform.GetChild(childIndex).SceneObject.GetComponent<RectTransform>()!);
+
+    private ListDisposable<IDisposableSceneObject> Bound() =>
+        _disposableChildren ?? throw new InvalidOperationException($"List '{SceneObject.Name}' has no children factory; bind it before changing its children.");
+
+    protected override void OnDestroy()
+    {
+        ResetChildren();
+        _selectionIndex.Dispose();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Text;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Ivra;
+using Brask.Demk.Meta.Protocol.Migration;
+using R3;
+
+namespace Brask.Game.Ui.Shell;
+
+/// <summary>The device's connection state as the error window reads it.</summary>
+public enum ConnectionStatus
+{
+    Unknown = 0,
+    Online = 1,
+    Offline = 2,
+}
+
+/// <summary>
+/// The error window of the errors slot: one of three generic dialogs chosen by the kind of error and the connection;
+/// its single button runs the soft restart.
+/// </summary>
+public sealed class FatalErrorViewModel : WithCompositeDisposable
+{
+    public static readonly LocalizedStringId LID_NETWORK_ERROR_TITLE = new("LID_NETWORK_ERROR_TITLE", "");
+    public static readonly LocalizedStringId LID_NETWORK_ERROR_TEXT = new("LID_NETWORK_ERROR_TEXT", "");
+    public static readonly LocalizedStringId LID_RELOAD = new("LID_RELOAD", "");
+    public static readonly LocalizedStringId LID_OK = new("LID_OK", "");
+    public static readonly LocalizedStringId LID_FATAL_ERROR_HEADER = new("LID_FATAL_ERROR_HEADER", "");
+    public static readonly LocalizedStringId LID_FATAL_ERROR_BODY = new("LID_FATAL_ERROR_BODY", "");
+    public static readonly LocalizedStringId LID_CONTENT_UPDATE_HEADER = new("LID_CONTENT_UPDATE_HEADER", "");
+    public static readonly LocalizedStringId LID_CONTENT_UPDATE_BODY = new("LID_CONTENT_UPDATE_BODY", "");
+
+    // The server protocol's errors, matched by name so the window needs nothing of the transport.
+    private const string ContentUpdateRequired = "QuolmContentUpdateRequiredException";
+    private const string TokenExpired = "QuolmTokenExpiredException";
+
+    private readonly Action _doSoftRestart;
+    private readonly ILocalization _localization;
+    private readonly ReactiveProperty<IDisposable?> _exceptionInfo = new(null);
+
+    public FatalErrorViewModel(Exception? exception, Action doSoftRestart, ILocalization localization,
+        Func<ConnectionStatus> connectionStatus, Action<float> setTimeScale)
+    {
+        _doSoftRestart = doSoftRestart;
+        _localization = localization;
+        Add(_exceptionInfo);
+        text = FormatException(exception);
+        dialog = Choose(exception, connectionStatus());
+        Add(dialog);
+        errorDialog = Observable.Return<IDisposable>(dialog);
+        setTimeScale(1f);
+    }
+
+    public FatalErrorViewModel(string exceptionString, Action doSoftRestart, ILocalization localization, Action<float> setTimeScale)
+    {
+        _doSoftRestart = doSoftRestart;
+        _localization = localization;
+        Add(_exceptionInfo);
+        text = exceptionString;
+        dialog = Dialog(LID_FATAL_ERROR_HEADER, LID_FATAL_ERROR_BODY, LID_OK);
+        Add(dialog);
+        errorDialog = Observable.Return<IDisposable>(dialog);
+        setTimeScale(1f);
+    }
+
+    public Observable<IDisposable> errorDialog { get; }
+
+    /// <summary>The chosen dialog (the single value of <see cref="errorDialog"/>).</summary>
+    public GenericDialogViewModel dialog { get; }
+
+    /// <summary>The formatted error text; no variant shows it.</summary>
+    public string text { get; }
+
+    public ReadOnlyReactiveProperty<IDisposable?> exceptionInfo => _exceptionInfo;
+
+    public IEnumerable<(string Label, IExceptionMessageHandler Handler)> GetHandlers(string persistentDataPath)
+    {
+        yield return ("Show Exception", new ExceptionMessageDialogHandler(_exceptionInfo));
+        yield return ("Save Exception", new ExceptionMessageFileHandler(persistentDataPath));
+    }
+
+    public static string FormatException(Exception? e)
+    {
+        var builder = new StringBuilder();
+        if (e == null)
+        {
+            builder.AppendLine("No exception provided");
+            return builder.ToString();
+        }
+        Append(builder, e, "");
+        return builder.ToString();
+    }
+
+    private static void Append(StringBuilder builder, Exception e, string tag)
+    {
+        while (true)
+        {
+            if (tag.Length > 0)
+            {
+                builder.AppendLine();
+                builder.AppendLine(tag);
+            }
+            builder.AppendLine(e.GetType().Name);
+            builder.AppendLine(e.Message ?? "");
+            builder.AppendLine(e.StackTrace ?? "");
+            if (e.InnerException != null)
+            {
+                e = e.InnerException;
+                tag = "Inner Exception:";
+                continue;
+            }
+            if (e is ViewBindingException binding)
+            {
+                var viewName = binding.viewContext?.Name ?? "";
+                var index = 0;
+                foreach (var inner in binding.bindingExceptions)
+                    Append(builder, inner, $"Binding exception {index++} (view='{viewName}')");
+            }
+            return;
+        }
+    }
+
+    private GenericDialogViewModel Choose(Exception? exception, ConnectionStatus connection)
+    {
+        if (exception != null && IsOrDerives(exception, ContentUpdateRequired))
+            return Dialog(LID_CONTENT_UPDATE_HEADER, LID_CONTENT_UPDATE_BODY, LID_OK);
+        if (exception != null && (IsOrDerives(exception, TokenExpired) || exception is OfflineSaveException))
+            return Dialog(LID_FATAL_ERROR_HEADER, LID_FATAL_ERROR_BODY, LID_OK);
+        // A state the device cannot tell counts as online.
+        if (connection != ConnectionStatus.Offline)
+            return exception is TimeoutException
+                ? Dialog(LID_NETWORK_ERROR_TITLE, LID_NETWORK_ERROR_TEXT, LID_RELOAD)
+                : Dialog(LID_FATAL_ERROR_HEADER, LID_FATAL_ERROR_BODY, LID_OK);
+        return Dialog(LID_NETWORK_ERROR_TITLE, LID_NETWORK_ERROR_TEXT, LID_RELOAD);
+    }
+
+    private static bool IsOrDerives(Exception e, string typeName)
+    {
+        for (var type = e.GetType(); type != null; type = type.BaseType)
+            if (type.Name == typeName)
+                return true;
+        return false;
+    }
+
+    private GenericDialogViewModel Dialog(LocalizedStringId header, LocalizedStringId body, LocalizedStringId button)
+    {
+        var dialog = new GenericDialogViewModel(_localization);
+        dialog.SetHeader(header);
+        dialog.SetBody(body);
+        dialog.AddButtonText().SetText(button).SetAction(() => _doSoftRestart());
+        return dialog;
+    }
+}
+
+public interface IExceptionMessageHandler
+{
+    void Execute(string exceptionMessage);
+}
+
+/// <summary>The window that shows an error text, closed by its click.</summary>
+public sealed class ExceptionsViewModel : WithCompositeDisposable
+{
+    public ExceptionsViewModel(string text)
+    {
+        this.text = new ReactiveProperty<string>(text);
+        Add(this.text);
+        Add(onClick);
+    }
+
+    public ReactiveProperty<string> text { get; }
+
+    public Platform.Engine.Reactive.GatedCommand<Unit> onClick { get; } = new();
+}
+
+public sealed class ExceptionMessageDialogHandler : IExceptionMessageHandler
+{
+    private readonly ReactiveProperty<IDisposable?> _exceptionInfo;
+
+    public ExceptionMessageDialogHandler(ReactiveProperty<IDisposable?> exceptionInfo) => _exceptionInfo = exceptionInfo;
+
+    public void Execute(string exceptionMessage)
+    {
+        var window = new ExceptionsViewModel(exceptionMessage);
+        window.Add(window.onClick.Subscribe(_ =>
+        {
+            var current = _exceptionInfo.Value;
+            _exceptionInfo.Value = null;
+            current?.Dispose();
+        }));
+        _exceptionInfo.Value = window;
+    }
+}
+
+public sealed class ExceptionMessageFileHandler : IExceptionMessageHandler
+{
+    private readonly string _folder;
+
+    public ExceptionMessageFileHandler(string persistentDataPath) => _folder = persistentDataPath;
+
+    public void Execute(string exceptionMessage)
+    {
+        Directory.CreateDirectory(_folder);
+        var name = $"ExceptionMessage_[{DateTime.Now:MM.dd.yy_HH-mm-ss}].txt";
+        File.AppendAllText(Path.Combine(_folder, name), exceptionMessage + "\n");
+    }
+}

@@ -1,0 +1,35 @@
+using Brask.Game.App.Root;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Dialogs;
+
+namespace Brask.Game.Ui.Shell;
+
+/// <summary>The windows of the root error path: the error window and the generic dialog.</summary>
+public sealed class RootDialogFactory : IRootDialogFactory
+{
+    private readonly IRootHost _host;
+    private readonly Func<ConnectionStatus> _connectionStatus;
+
+    public RootDialogFactory(IRootHost host, Func<ConnectionStatus>? connectionStatus = null)
+    {
+        _host = host;
+        // The desktop build has no connection plug-in: its state is not known, which counts as online.
+        _connectionStatus = connectionStatus ?? (() => ConnectionStatus.Unknown);
+    }
+
+    public IDisposable CreateFatalError(Exception exception, Action softRestart, ILocalization localization)
+    {
+        var window = new FatalErrorViewModel(exception, softRestart, localization, _connectionStatus, s => _host.TimeScale = s);
+        _host.Log.LogError("Error window: " + exception.GetType().FullName + ": " + exception.Message);
+        return window;
+    }
+
+    public IDisposable CreateFatalError(string text, Action softRestart, ILocalization localization)
+    {
+        var window = new FatalErrorViewModel(text, softRestart, localization, s => _host.TimeScale = s);
+        _host.Log.LogError("Error window: " + text);
+        return window;
+    }
+
+    public IGenericDialogViewModel CreateGenericDialog(ILocalization localization) => new GenericDialogViewModel(localization);
+}

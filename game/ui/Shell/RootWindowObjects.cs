@@ -1,0 +1,44 @@
+using System.Numerics;
+using Brask.Game.Ui.Root;
+using Platform.Engine;
+using Platform.Engine.Audio;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+
+namespace Brask.Game.Ui.Shell;
+
+/// <summary>The root window's objects: the UI canvas, the root view under it with its containers, and the blur layer.</summary>
+public static class RootWindowObjects
+{
+    public const int CanvasOrder = 100;
+    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+    public static readonly Color BlurTint = new(0.02f, 0.03f, 0.05f, 0.72f);
+
+    public static RootView Create(out Canvas canvas)
+    {
+        canvas = UiObjects.CreateCanvas("UICanvas", CanvasOrder);
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 1f;
+        if (SceneObject.FindFirst<EventSystem>() is null)
+            UiObjects.CreateEventSystem();
+        var rootObject = UiObjects.Create("RootView", canvas.Transform).Stretch().SceneObject;
+        var view = rootObject.AddComponent<RootView>();
+        view.audioListener = rootObject.AddComponent<AudioListener>();
+        view.backgroundDialogsContainer = UiObjects.Create("Background Dialogs", rootObject.Transform).Stretch().Transform;
+        view.slotsContainer = UiObjects.Create("Slots", rootObject.Transform).Stretch().Transform;
+        // Between the two containers: what the foreground dialogs draw over while the post effect is on.
+        var blur = UiObjects.Create("Blur", rootObject.Transform).Stretch().SceneObject;
+        var image = blur.AddComponent<Image>();
+        image.Color = BlurTint;
+        image.RaycastTarget = false;
+        blur.AddComponent<UiBlur>();
+        view.blurLayer = blur;
+        blur.SetActive(false);
+        view.foregroundDialogsContainer = UiObjects.Create("Foreground Dialogs", rootObject.Transform).Stretch().Transform;
+        view.tooltipsLayer = UiObjects.Create("Tooltips", rootObject.Transform).Stretch().Transform;
+        view.vfxLayer = UiObjects.Create("Vfx", rootObject.Transform).Stretch().Transform;
+        return view;
+    }
+}

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Brask.Game.App.Errors;
+using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
+using Brask.Ivra;
+using Platform.Engine.Reactive;
+using R3;
+
+namespace Brask.Game.Ui.Shell;
+
+/// <summary>The player as the settings menu and popups see it; the meta model's player answers it.</summary>
+public interface IShellPlayer
+{
+    string id { get; }
+    string nickname { get; }
+    int nicknameChangesRemaining { get; }
+}
+
+/// <summary>The meta model as the shell's popups see it: the player and a change stream that yields at once.</summary>
+public interface IShellMetaModel
+{
+    Observable<Unit> changed { get; }
+    IShellPlayer player { get; }
+}
+
+/// <summary>The game configuration's fields the settings menu reads.</summary>
+public sealed record SettingsMenuConfig(string communityUrl, string privacyUrl, string eulaUrl, LocalizedStringId lidPlayerIdCopied);
+
+/// <summary>The services kit's data-sale choice (absent on the desktop).</summary>
+public interface IDataSaleChoice
+{
+    bool ShouldShow { get; }
+    int CurrentChoice { get; }
+    void SetChoice(int choice);
+}
+
+/// <summary>What the support text reports of the device.</summary>
+public interface IDeviceStatus
+{
+    float BatteryLevel { get; }
+    string BatteryStatus { get; }
+    long FreeStorage { get; }
+    long TotalStorage { get; }
+}
+
+public delegate Task ShowAboutPopupDialog(CancellationToken token);
+public delegate Task ShowCreditsPopupDialog(CancellationToken token);
+public delegate Task<bool> ShowChangeNameAsync(CancellationToken token);
+public delegate Task ShowLocalizedTextHint(LocalizedStringId textId);
+public delegate Task ShowLicensePopup(CancellationToken token);
+public delegate Task ShowSettingsMenuDelegate(CancellationToken token);
+
+/// <summary>The services the settings menu reaches outside itself.</summary>
+public sealed record SettingsMenuServices(
+    ShowAboutPopupDialog showAbout,
+    ShowCreditsPopupDialog showCredits,
+    ShowChangeNameAsync showChangeName,
+    ShowLocalizedTextHint showHint,
+    ITessikSupport support,
+    ShowLicensePopup showLicensePopup,
+    Action<string> copyToClipboard,
+    Action<string> openUrl,
+    IDeviceStatus device,
+    IDataSaleChoice? dataSale = null);
+
+/// <summary>The settings dialog: every switch writes straight into the saved settings.</summary>
+public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialogViewModel
+{
+    public static readonly LocalizedStringId LID_MUSIC = new("LID_GAMEPLAY_PAUSE_DIALOG_MUSIC", "");
+    public static readonly LocalizedStringId LID_SOUND = new("LID_GAMEPLAY_PAUSE_DIALOG_SOUND", "");
+    public static readonly LocalizedStringId LID_CCPA = new("LID_CCPA", "");
+    public static readonly LocalizedStringId LID_FPS = new("LID_FPS", "");
+    public static readonly LocalizedStringId LID_AIM = new("LID_GAMEPLAY_PAUSE_DIALOG_AIM", "");
+    public static readonly TimeSpan ClosedDelay = TimeSpan.FromSeconds(0.15);
+
+    private readonly GatedCommand<Unit> _close = new();
+    private readonly IShellMetaModel _meta;
+    private readonly SettingsMenuServices _services;
+
+    public SettingsMenuViewModel(IShellMetaModel meta, IPersistentSettings persistentSettings, SettingsMenuConfig config,
+        SettingsMenuServices services, TimeProvider time)
+    {
+        _meta = meta;
+        _services = services;
+        Add(_close);
+        Add(closed);
+        Add(_close.SelectMany(_ => Observable.Timer(ClosedDelay, time)).Subscribe(_ => closed.OnNext(Unit.Default)));
+
+        playerName = meta.changed.Select(_ => meta.player.nickname);
+        playerId = meta.changed.Select(_ => meta.player.id);
+        canChangeName = meta.changed.Select(_ => meta.player.nicknameChangesRemaining > 0);
+        Command(buttonPlayerId, () =>
+        {
+            services.copyToClipboard(meta.player.id);
+            _ = services.showHint(config.lidPlayerIdCopied);
+        });
+        Command(changeName, () => _ = services.showChangeName(CancellationToken.None));
+        Command(about, () => _ = services.showAbout(CancellationToken.None));
+        Command(credits, () => _ = services.showCredits(CancellationToken.None));
+        Command(community, () => OpenLink(config.communityUrl));
+        Command(licenses, () => _ = services.showLicensePopup(CancellationToken.None));
+        Command(helpdesk, () =>
+        {
+            services.support.AddExtraParam(SupportText());
+            Add(services.support.Show().Subscribe());
+        });
+        Command(privacy, () => OpenLink(config.privacyUrl));
+        Command(termofuse, () => OpenLink(config.eulaUrl));
+        Add(isOfflineBuild);
+
+        musicToggle = Own(new SettingsMenuToggleViewModel(persistentSettings.music, LID_MUSIC));
+        soundToggle = Own(new SettingsMenuToggleViewModel(persistentSettings.sound, LID_SOUND));
+        aimAssistanceToggle = Own(new SettingsMenuToggleViewModel(persistentSettings.aimAssistance, LID_AIM));
+
+        var thirty = new ReactiveProperty<bool>(persistentSettings.fps.Value == 30);
+        Add(thirty);
+        Add(thirty.Subscribe(on => persistentSettings.fps.Value = on ? 30 : 60));
+        fpsToggle = Own(new SettingsMenuToggleViewModel(thirty, LID_FPS));
+
+        sensitivitySlider = SliderViewModel.FromValues(persistentSettings.sensitivity.Value, 0, 100, 1, null, false);
+        Add(sensitivitySlider);
+        Add(sensitivitySlider.value.Subscribe(v => persistentSettings.sensitivity.Value = v));
+
+        if (services.dataSale is { ShouldShow: true } kit)
+        {
+            var choice = new ReactiveProperty<bool>(kit.CurrentChoice == 1);
+            Add(choice);
+            Add(choice.Subscribe(on => kit.SetChoice(on ? 1 : 0)));
+            ccpaToggle = Own(new SettingsMenuToggleViewModel(choice, LID_CCPA));
+        }
+    }
+
+    public DialogsStack dialogsStack => DialogsStack.common;
+    public IReactiveCommand<Unit> close => _close;
+    public Subject<Unit> closed { get; } = new();
+    public Observable<string> playerName { get; }
+    public GatedCommand<Unit> buttonPlayerId { get; } = new();
+    public Observable<string> playerId { get; }
+    public GatedCommand<Unit> changeName { get; } = new();
+    public Observable<bool> canChangeName { get; }
+    public GatedCommand<Unit> about { get; } = new();
+    public GatedCommand<Unit> credits { get; } = new();
+    public GatedCommand<Unit> community { get; } = new();
+    public GatedCommand<Unit> licenses { get; } = new();
+    public GatedCommand<Unit> helpdesk { get; } = new();
+    public GatedCommand<Unit> privacy { get; } = new();
+    public GatedCommand<Unit> termofuse { get; } = new();
+    public ReactiveProperty<bool> isOfflineBuild { get; } = new(false);
+    public SettingsMenuToggleViewModel musicToggle { get; }
+    public SettingsMenuToggleViewModel soundToggle { get; }
+    public SettingsMenuToggleViewModel? ccpaToggle { get; }
+    public SettingsMenuToggleViewModel fpsToggle { get; }
+    public SettingsMenuToggleViewModel aimAssistanceToggle { get; }
+    public ISliderViewModel sensitivitySlider { get; }
+
+    /// <summary>
+    /// The support widget's parameters. Values are written as JSON strings: a nickname with a quote or a backslash
+    /// would otherwise break the text the widget parses.
+    /// </summary>
+    public string SupportText()
+    {
+        var device = _services.device;
+        var pairs = new (string Name, string Value)[]
+        {
+            ("PlayerId", _meta.player.id),
+            ("NickName", _meta.player.nickname),
+            ("BatteryLevel", device.BatteryLevel.ToString("G", CultureInfo.InvariantCulture)),
+            ("BatteryStatus", device.BatteryStatus),
+            ("DeviceStorage", string.Format(CultureInfo.InvariantCulture, "{0} / {1}", device.FreeStorage, device.TotalStorage)),
+        };
+        var text = new StringBuilder("{");
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            if (i > 0) text.Append(',');
+            text.Append(" \"").Append(pairs[i].Name).Append("\" : ").Append(JsonSerializer.Serialize(pairs[i].Value)).Append(' ');
+        }
+        return text.Append('}').ToString();
+    }
+
+    private void OpenLink(string url)
+    {
+        // Addresses come from downloaded data: only absolute web addresses are opened.
+        if (WebLink.IsWeb(url))
+            _services.openUrl(url);
+        else
+            Platform.Engine.EngineLog.Warning($"Settings link \"{url}\" is not an http(s) address and is not opened.");
+    }
+
+    private void Command(GatedCommand<Unit> command, Action action)
+    {
+        Add(command);
+        Add(command.Subscribe(_ => action()));
+    }
+
+    private T Own<T>(T disposable) where T : IDisposable
+    {
+        Add(disposable);
+        return disposable;
+    }
+}

@@ -1,0 +1,70 @@
+using Brask.Game.App.Root.StandIns;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+public class QuolmContentUpdateRequiredException : Exception { }
+
+public class QuolmTokenExpiredException : Exception { }
+
+public class ErrorWindowTests
+{
+    [Theory]
+    [InlineData("content", ConnectionStatus.Offline, "LID_CONTENT_UPDATE_HEADER", "LID_OK")]
+    [InlineData("content", ConnectionStatus.Online, "LID_CONTENT_UPDATE_HEADER", "LID_OK")]
+    [InlineData("token", ConnectionStatus.Offline, "LID_FATAL_ERROR_HEADER", "LID_OK")]
+    [InlineData("timeout", ConnectionStatus.Online, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
+    [InlineData("timeout", ConnectionStatus.Unknown, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
+    [InlineData("other", ConnectionStatus.Unknown, "LID_FATAL_ERROR_HEADER", "LID_OK")]
+    [InlineData("other", ConnectionStatus.Offline, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
+    [InlineData("none", ConnectionStatus.Online, "LID_FATAL_ERROR_HEADER", "LID_OK")]
+    public void ChoosesTheDialogByErrorAndConnection(string kind, ConnectionStatus connection, string header, string button)
+    {
+        Exception? e = kind switch
+        {
+            "content" => new QuolmContentUpdateRequiredException(),
+            "token" => new QuolmTokenExpiredException(),
+            "timeout" => new TimeoutException(),
+            "other" => new InvalidOperationException(),
+            _ => null,
+        };
+        var restarts = 0;
+        var scale = 0f;
+        using var window = new FatalErrorViewModel(e, () => restarts++, new NullLocalization(), () => connection, s => scale = s);
+        Assert.Equal(header, window.dialog.header.Value);
+        var only = Assert.IsType<GenericDialogButtonText>(Assert.Single(window.dialog.buttons));
+        Assert.Equal(button, only.text.Value);
+        only.OnClick();
+        Assert.Equal(1, restarts);
+        Assert.Equal(1f, scale);
+    }
+
+    [Fact]
+    public void TextHasABlockPerInnerAndBindingError()
+    {
+        var nested = new InvalidOperationException("outer", new ArgumentException("middle", new FormatException("inner")));
+        var text = FatalErrorViewModel.FormatException(nested);
+        Assert.Equal(2, CountOf(text, "\nInner Exception:\n"));
+        Assert.StartsWith("InvalidOperationException\nouter\n", text.Replace("\r", ""));
+
+        var view = new SceneObject("Broken View");
+        var binding = new ViewBindingException(new object(), view, new Exception[] { new("a"), new("b"), new("c") });
+        var bindingText = FatalErrorViewModel.FormatException(binding).Replace("\r", "");
+        for (var i = 0; i < 3; i++)
+            Assert.Contains($"\n\nBinding exception {i} (view='Broken View')\nException\n", bindingText);
+
+        Assert.Equal("No exception provided", FatalErrorViewModel.FormatException(null).Trim());
+    }
+
+    [Fact]
+    public void MissingTextsFallBackSafely()
+    {
+        var loc = new NullLocalization();
+        Assert.Equal("Null Localize ID", loc.GetStringSafe(new Brask.Game.Services.Localization.LocalizedStringId("", "")));
+        Assert.Equal("LID_X", loc.GetStringSafe(new Brask.Game.Services.Localization.LocalizedStringId("LID_X", "")));
+    }
+
+    private static int CountOf(string text, string part) => text.Replace("\r", "").Split(part).Length - 1;
+}

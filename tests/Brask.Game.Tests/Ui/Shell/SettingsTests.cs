@@ -1,0 +1,183 @@
+using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Shell;
+using Platform.Engine.Storage;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly PreferencesStore _store;
+
+    public SettingsTests()
+    {
+        _store = PreferencesStore.InFolder(_dir);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void FirstStartWritesEveryDefault()
+    {
+        using var core = new CorePersistentSettings(_store);
+        Assert.Equal((1, 1, 60), (_store.GetInt("sound"), _store.GetInt("music"), _store.GetInt("fps")));
+        using var meta = new PersistentSettings(core, isAimAssistanceEnabledByDefault: false, _store);
+        Assert.Equal(50, _store.GetInt("sensitivity"));
+        Assert.Equal(0, _store.GetInt("aimAssistance"));
+        Assert.Equal(1, _store.GetInt("is_first_gameplay"));
+        Assert.Equal(-1, _store.GetInt("last_saved_playtime_milestone"));
+        Assert.Same(core.sound, meta.sound);
+    }
+
+    [Theory]
+    [InlineData("music", 2, 1)]
+    [InlineData("fps", 0, 60)]
+    [InlineData("fps", -5, 60)]
+    [InlineData("fps", 30, 30)]
+    [InlineData("sensitivity", 150, 100)]
+    [InlineData("sensitivity", -5, 0)]
+    public void StoredValuesAreReadAndWrittenBack(string key, int stored, int written)
+    {
+        _store.SetInt(key, stored);
+        using var core = new CorePersistentSettings(_store);
+        using var meta = new PersistentSettings(core, true, _store);
+        Assert.Equal(written, _store.GetInt(key));
+    }
+
+    [Fact]
+    public void ATextWhereANumberBelongsReadsAsTheDefault()
+    {
+        _store.SetString("fps", "fast");
+        using var core = new CorePersistentSettings(_store);
+        Assert.Equal(60, core.fps.Value);
+    }
+
+    [Fact]
+    public void StoredAimAssistanceOffStaysOff()
+    {
+        _store.SetInt("aimAssistance", 0);
+        using var meta = new PersistentSettings(new CorePersistentSettings(_store), true, _store);
+        Assert.False(meta.aimAssistance.Value);
+    }
+
+    [Theory]
+    [InlineData(45, 60, false)]
+    [InlineData(30, 30, true)]
+    public void TheMenuRewritesTheFrameRate(int stored, int written, bool toggleOn)
+    {
+        _store.SetInt("fps", stored);
+        var rig = new MenuRig(_store);
+        Assert.Equal(written, _store.GetInt("fps"));
+        Assert.Equal(toggleOn, rig.Menu.fpsToggle.isEnabled.Value);
+        rig.Menu.fpsToggle.switchState.Execute(Unit.Default);
+        Assert.Equal(toggleOn ? 60 : 30, _store.GetInt("fps"));
+    }
+
+    [Fact]
+    public void SliderStepsClampsAndWraps()
+    {
+        using var slider = SliderViewModel.FromValues(100, 0, 100, 1, null, false);
+        Assert.False(slider.next.CanExecute.CurrentValue);
+        slider.SetValue(0);
+        Assert.False(slider.prev.CanExecute.CurrentValue);
+        using var cycling = SliderViewModel.FromValues(100, 0, 100, 1, null, true);
+        cycling.next.Execute(Unit.Default);
+        Assert.Equal(0, cycling.value.CurrentValue);
+        cycling.prev.Execute(Unit.Default);
+        Assert.Equal(100, cycling.value.CurrentValue);
+        using var flat = SliderViewModel.FromValues(5, 5, 5, 1, null, false);
+        string? text = null;
+        flat.valueStr.Subscribe(t => text = t);
+        Assert.Equal("", text);
+    }
+
+    [Fact]
+    public void ClosedComesAThreeTwentiethsOfASecondAfterClose()
+    {
+        var rig = new MenuRig(_store);
+        var closed = 0;
+        rig.Menu.closed.Subscribe(_ => closed++);
+        rig.Menu.close.Execute(Unit.Default);
+        rig.Clock.Advance(TimeSpan.FromMilliseconds(149));
+        Assert.Equal(0, closed);
+        rig.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void CopyIdPutsTheIdOnTheClipboardAndHintsOnce()
+    {
+        var rig = new MenuRig(_store);
+        rig.Menu.buttonPlayerId.Execute(Unit.Default);
+        Assert.Equal("p-1", rig.Clipboard);
+        Assert.Equal(new[] { "LID_COPIED" }, rig.Hints);
+    }
+
+    [Fact]
+    public void SupportTextEscapesItsValuesAsJsonStrings()
+    {
+        var rig = new MenuRig(_store, nickname: "Ann \"the\" \\ best");
+        Assert.Equal("{ \"PlayerId\" : \"p-1\" , \"NickName\" : \"Ann \\u0022the\\u0022 \\\\ best\" , \"BatteryLevel\" : \"0.5\" , \"BatteryStatus\" : \"Charging\" , \"DeviceStorage\" : \"10 / 20\" }",
+            rig.Menu.SupportText());
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void LinksOpenOnlyWebAddresses(string url, bool opened)
+    {
+        var rig = new MenuRig(_store, privacy: url);
+        rig.Menu.privacy.Execute(Unit.Default);
+        Assert.Equal(opened, rig.Opened.Contains(url));
+    }
+
+    [Fact]
+    public void NoNameChangesLeftDisablesTheFlagOnly()
+    {
+        var rig = new MenuRig(_store, changesLeft: 0);
+        bool? can = null;
+        rig.Menu.canChangeName.Subscribe(v => can = v);
+        Assert.False(can);
+        Assert.Null(rig.Menu.ccpaToggle);
+    }
+
+    private sealed class MenuRig : IShellMetaModel, IShellPlayer, IDeviceStatus
+    {
+        public readonly ManualTimeProvider Clock = new();
+        public readonly List<string> Hints = new();
+        public readonly List<string> Opened = new();
+        public string? Clipboard;
+        public SettingsMenuViewModel Menu;
+        private readonly string _nickname;
+        private readonly int _changes;
+
+        public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy")
+        {
+            _nickname = nickname;
+            _changes = changesLeft;
+            var settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
+            var services = new SettingsMenuServices(_ => Task.CompletedTask, _ => Task.CompletedTask, _ => Task.FromResult(true),
+                id => { Hints.Add(id.id); return Task.CompletedTask; }, new TessikSupport_Mock(), _ => Task.CompletedTask,
+                t => Clipboard = t, Opened.Add, this);
+            Menu = new SettingsMenuViewModel(this, settings,
+                new SettingsMenuConfig("https://example.com/c", privacy, "https://example.com/t", new LocalizedStringId("LID_COPIED", "")), services, Clock);
+        }
+
+        public Observable<Unit> changed => Observable.Return(Unit.Default);
+        public IShellPlayer player => this;
+        public string id => "p-1";
+        public string nickname => _nickname;
+        public int nicknameChangesRemaining => _changes;
+        public float BatteryLevel => 0.5f;
+        public string BatteryStatus => "Charging";
+        public long FreeStorage => 10;
+        public long TotalStorage => 20;
+    }
+}

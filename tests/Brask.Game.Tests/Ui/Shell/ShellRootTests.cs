@@ -1,0 +1,257 @@
+using Brask.Game.App;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Shell;
+using Platform.Engine.Reactive;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+public sealed class TestDialog : IRootDialogViewModel, IDisposable
+{
+    private readonly GatedCommand<Unit> _close = new();
+
+    public TestDialog(DialogsStack stack, string name = "")
+    {
+        dialogsStack = stack;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public bool Disposed { get; private set; }
+    public int CloseCount { get; private set; }
+    public IReactiveCommand<Unit> close => _close;
+    public Subject<Unit> closed { get; } = new();
+    public DialogsStack dialogsStack { get; }
+
+    public void Dispose() => Disposed = true;
+
+    public override string ToString() => Name;
+}
+
+public sealed class NotCloseableDialog : INotCloseableViewModel, IRootDialogViewModel
+{
+    public IReactiveCommand<Unit> close { get; } = new GatedCommand<Unit>();
+    public Subject<Unit> closed { get; } = new();
+    public DialogsStack dialogsStack => DialogsStack.common;
+}
+
+public sealed class DisposableModel : IDisposable
+{
+    public int DisposeCount;
+    public void Dispose() => DisposeCount++;
+}
+
+public sealed class ShellRig
+{
+    public readonly FakeRootHost Host = new();
+    public readonly RootViewModel Root;
+
+    public ShellRig()
+    {
+        Root = new RootViewModel(3000, new CameraStackController(), Host.Frames, Host.Clock, Host.Log);
+    }
+
+    public Task Show(IRootDialogViewModel dialog, bool blur = false, CancellationToken token = default)
+    {
+        Task? task = null;
+        Host.OnMain(() => task = Root.ShowDialog(dialog, blur, token));
+        return task!;
+    }
+
+    public void Advance(int ms)
+    {
+        Host.OnMain(() => Host.Clock.Advance(TimeSpan.FromMilliseconds(ms)));
+        Host.Context.Pump();
+    }
+}
+
+public class ShellRootTests
+{
+    private static string Order(RootViewModel root) => string.Join(",", root.dialogs.Select(d => ((TestDialog)d.dialog).Name));
+
+    [Fact]
+    public void DialogsAreOrderedByLayerThenOpeningOrder()
+    {
+        var rig = new ShellRig();
+        rig.Show(new TestDialog(DialogsStack.common, "A"));
+        rig.Show(new TestDialog(DialogsStack.quests, "B"));
+        rig.Show(new TestDialog(DialogsStack.common, "C"));
+        Assert.Equal("A,C,B", Order(rig.Root));
+        rig.Show(new TestDialog(DialogsStack.common.nextStack, "N"));
+        Assert.Equal("A,C,N,B", Order(rig.Root));
+    }
+
+    [Theory]
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { 1 }, false)]
+    [InlineData(new[] { 2 }, false)]
+    public void StackSearchMatchesWholeLayers(int[] stacks, bool expected)
+    {
+        var rig = new ShellRig();
+        rig.Show(new TestDialog(DialogsStack.common.nextStack, "N"));
+        Assert.Equal(expected, rig.Root.IsAnyDialogExistsInStack(stacks.Select(s => new DialogsStack(s)).ToArray()));
+        // Both except-variants with nothing to except: whether any dialog is open.
+        Assert.True(rig.Root.IsAnyDialogExistsExcept(Array.Empty<DialogsStack>()));
+        Assert.True(rig.Root.IsAnyDialogExistsExcept(Array.Empty<Type>()));
+        Assert.True(rig.Root.IsAnyDialogExistsInStack(DialogsStack.common.nextStack));
+    }
+
+    [Fact]
+    public void BackKeyPassesOverNotCloseableAndLoadingEatsIt()
+    {
+        var rig = new ShellRig();
+        rig.Show(new NotCloseableDialog());
+        Assert.False(rig.Root.TryInvokeBackButtonHandler());
+
+        var closeable = new TestDialog(DialogsStack.common, "A");
+        var rig2 = new ShellRig();
+        rig2.Show(closeable);
+        rig2.Show(new NotCloseableDialog());
+        var closes = 0;
+        closeable.close.AsObservable().Subscribe(_ => closes++);
+        Assert.True(rig2.Root.TryInvokeBackButtonHandler());
+        Assert.Equal(1, closes);
+
+        var rig3 = new ShellRig();
+        var loading = new LoadingViewModel(new NoAssetDownloadProgressProvider(), rig3.Host.Clock);
+        var loadingCloses = 0;
+        loading.close.AsObservable().Subscribe(_ => loadingCloses++);
+        rig3.Show(loading);
+        Assert.True(rig3.Root.TryInvokeBackButtonHandler());
+        Assert.Equal(0, loadingCloses);
+    }
+
+    [Fact]
+    public void ClosingDialogWithoutClosedLeavesAtTheTimeOutWithAWarning()
+    {
+        var rig = new ShellRig();
+        var dialog = new TestDialog(DialogsStack.common, "A");
+        var task = rig.Show(dialog);
+        rig.Host.OnMain(() => dialog.close.Execute(Unit.Default));
+        rig.Advance(2999);
+        Assert.Single(rig.Root.dialogs);
+        Assert.False(task.IsCompleted);
+        rig.Advance(1);
+        Assert.Empty(rig.Root.dialogs);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Contains(rig.Host.LogSink.Texts(Brask.Game.App.Root.LogType.Warning), l => l.Contains(nameof(TestDialog)) && l.Contains("3000 ms"));
+    }
+
+    [Fact]
+    public void ClosedSignalledInsideCloseIsNotMissed()
+    {
+        var rig = new ShellRig();
+        var dialog = new TestDialog(DialogsStack.common, "A");
+        dialog.close.AsObservable().Subscribe(_ => dialog.closed.OnNext(Unit.Default));
+        var task = rig.Show(dialog);
+        rig.Host.OnMain(() => dialog.close.Execute(Unit.Default));
+        rig.Host.Context.Pump();
+        Assert.Empty(rig.Root.dialogs);
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void CancellingRemovesWithoutCloseAndFiresChanged()
+    {
+        var rig = new ShellRig();
+        var changes = 0;
+        rig.Root.changed.Subscribe(_ => changes++);
+        using var cts = new CancellationTokenSource();
+        var task = rig.Show(new TestDialog(DialogsStack.common, "A"), token: cts.Token);
+        rig.Host.OnMain(cts.Cancel);
+        Assert.Empty(rig.Root.dialogs);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(3, changes);
+    }
+
+    [Fact]
+    public void TwoSetExceptionsInAFramePlaceOnlyTheSecondAndDisposeTheFirst()
+    {
+        var rig = new ShellRig();
+        var first = new DisposableModel();
+        var second = new DisposableModel();
+        rig.Host.OnMain(() =>
+        {
+            rig.Root.SetExceptions(first);
+            rig.Root.SetExceptions(second);
+        });
+        Assert.True(rig.Root.IsAnyExceptionExists);
+        Assert.Null(rig.Root.exceptions.CurrentValue);
+        rig.Host.Frame(2);
+        Assert.Same(second, rig.Root.exceptions.CurrentValue);
+        Assert.Equal(1, first.DisposeCount);
+        Assert.Equal(0, second.DisposeCount);
+    }
+
+    [Fact]
+    public void SlotKeepsTheModelAlreadyInItAndOldBlockHandlesAreInert()
+    {
+        var rig = new ShellRig();
+        var model = new DisposableModel();
+        rig.Root.SetBackground(model);
+        var notifications = 0;
+        rig.Root.background.Subscribe(_ => notifications++);
+        rig.Root.SetBackground(model);
+        Assert.Equal(0, model.DisposeCount);
+        Assert.Same(model, rig.Root.background.CurrentValue);
+        Assert.Equal(1, notifications);
+
+        var older = new DisposableModel();
+        var newer = new DisposableModel();
+        var olderHandle = rig.Root.SetBlockScreen(older);
+        var newerHandle = rig.Root.SetBlockScreen(newer);
+        olderHandle.Dispose();
+        Assert.Same(newer, rig.Root.blockScreen.CurrentValue);
+        newerHandle.Dispose();
+        Assert.Null(rig.Root.blockScreen.CurrentValue);
+        Assert.Equal(1, newer.DisposeCount);
+    }
+
+    [Fact]
+    public void DisposedRootShowsNothing()
+    {
+        var rig = new ShellRig();
+        rig.Root.Dispose();
+        var task = rig.Show(new TestDialog(DialogsStack.common, "A"));
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void GameplayModeAloneTurnsTheUICamerasOffUntilARealDialogOpens()
+    {
+        var rig = new ShellRig();
+        var handle = rig.Root.SetGameplayMode(this);
+        Assert.True(rig.Root.isGameplayMode.CurrentValue);
+        Assert.False(rig.Root.isUICamerasEnabled.CurrentValue);
+        rig.Show(new TestDialog(DialogsStack.gameplayDialog, "Pause"));
+        Assert.True(rig.Root.isUICamerasEnabled.CurrentValue);
+        handle.Dispose();
+        Assert.False(rig.Root.isGameplayMode.CurrentValue);
+        var e = Assert.Throws<InvalidOperationException>(() => rig.Root.GetGameplayModeCameras());
+        Assert.Equal("RootViewModel.GetGameplayModeCameras() >> _gameplayModeCamerasGetter is empty. It's looks like Binding with RootView is missing or disposed.", e.Message);
+    }
+
+    [Fact]
+    public void BackButtonHandlerActsOnceForAHeldKeyAndOpensTheExitWithNoTaker()
+    {
+        var rig = new ShellRig();
+        var exits = 0;
+        var handler = new BackButtonHandler(rig.Root, () => exits++);
+        handler.Sample(true);
+        handler.Sample(true);
+        handler.Sample(true);
+        Assert.Equal(1, exits);
+        handler.Sample(false);
+        handler.Sample(true);
+        Assert.Equal(2, exits);
+    }
+
+    [Fact]
+    public void DialogsStackPrintsAndOrders()
+    {
+        Assert.Equal("1:1", DialogsStack.common.nextStack.ToString());
+        Assert.True(DialogsStack.common.nextStack.CompareTo(DialogsStack.quests) < 0);
+        Assert.NotEqual(DialogsStack.common, DialogsStack.common.nextStack);
+        Assert.Equal(18, DialogsStack.loadingScreen.stackIndex);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brask.Game.Debug.UiScenes;
+using Brask.Game.Tests.Window;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using Platform.Raylib;
+using R = Raylib_cs;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+/// <summary>Shell windows under the virtual display, drawn by the real renderer.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class QuitConfirmationWindowTests : IDisposable
+{
+    private const int Width = 1280, Height = 720;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-shell-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void Escape_with_no_dialog_opens_the_quit_confirmation_over_the_blur_and_quit_ends_the_run()
+    {
+        using var world = new World();
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        var s = ShellScene.Create(world);
+        using var window = DesktopWindow.TryOpen("Quit confirmation window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        var shot = Path.Combine(_dir, "quit.png");
+        Directory.CreateDirectory(_dir);
+
+        // Escape held for several frames: the confirmation opens once.
+        var script = new Script(world, frame => (frame is >= 5 and < 12 ? Key.Escape : null, false, Vector2.Zero));
+        script.Install();
+        Assert.Equal(30, DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot)));
+        var dialog = Assert.IsType<GenericDialogViewModel>(Assert.Single(s.Root.dialogs).dialog);
+        Assert.Equal("Quit", dialog.header.Value);
+        Assert.True(s.View.isPostEffectOn);
+        Assert.True(s.View.blurLayer!.ActiveSelf);
+
+        var quit = SceneObject.FindAll<GenericDialogButtonView>().Single(v => v.SceneObject.Name.StartsWith("GenericDialogButtonRedText"));
+        var quitRect = UiSystem.ScreenRect(quit.SceneObject.GetComponent<RectTransform>()!, s.Canvas);
+        var image = R.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(CountNear(image, quitRect, ShellTemplates.ButtonRed) > 200, "the red quit button is drawn");
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(image);
+        }
+
+        // A real click on the red button quits at once: the run ends before its frame limit.
+        var start = world.Time.FrameCount;
+        script.Set(frame => (null, frame - start is >= 5 and < 8, quitRect.Center));
+        var frames = DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 60));
+        Assert.True(frames < 60, $"the run went on for {frames} frames");
+        Assert.True(world.Lifecycle.IsQuitRequested);
+    }
+
+    [WindowTheory]
+    [InlineData(ShellScene.Loading)]
+    [InlineData(ShellScene.Error)]
+    [InlineData(ShellScene.Maintenance)]
+    public void The_executable_shows_the_shell_scene(string scene)
+    {
+        var shot = Path.Combine(_dir, scene + ".png");
+        var (exit, output) = RunGame("--ui-scene", scene, "--frames", "30", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("UI scene: " + scene, output);
+        var image = R.Raylib.LoadImage(shot);
+        try
+        {
+            var centre = new Rect(Width / 2f - 290, Height / 2f - 165, 580, 330);
+            if (scene == ShellScene.Loading)
+            {
+                Assert.True(CountNear(image, new Rect(0, 0, Width, Height), ShellTemplates.LoadingBackground) > Width * Height / 2, "the loading screen covers the window");
+            }
+            else
+            {
+                Assert.True(CountNear(image, centre, ShellTemplates.Panel) > 5000, "the dialog panel is drawn in the middle");
+                Assert.True(CountNear(image, centre, Color.White) > 50, "the dialog's texts are drawn");
+            }
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(image);
+        }
+        if (scene == ShellScene.Error)
+            Assert.Contains("Error window: System.InvalidOperationException: The sample failure of the error scene", output);
+    }
+
+    private static int CountNear(R.Image image, Rect r, Color color)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, (int)r.Y + 1); y < Math.Min(Height, (int)r.YMax - 1); y++)
+            for (var x = Math.Max(0, (int)r.X + 1); x < Math.Min(Width, (int)r.XMax - 1); x++)
+            {
+                var c = R.Raylib.GetImageColor(image, x, Height - 1 - y);
+                if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 40) n++;
+            }
+        return n;
+    }
+
+    internal static (int Exit, string Output) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The real device with a key, the left button and the pointer set by a per-frame script.</summary>
+    internal sealed class Script(World world, Func<long, (Key? Key, bool Held, Vector2 At)> script) : IInputDevice
+    {
+        private IInputDevice? _inner;
+        private Func<long, (Key? Key, bool Held, Vector2 At)> _script = script;
+        private Vector2? _at;
+
+        public void Install()
+        {
+            // The window puts its device in place when it opens; this wraps it on the first frame.
+            world.Hooks.Add(FramePhase.EarlyUpdate, () =>
+            {
+                if (_inner != null || world.Input.Device == this) return;
+                _inner = world.Input.Device;
+                world.Input.Device = this;
+            });
+        }
+
+        public void Set(Func<long, (Key? Key, bool Held, Vector2 At)> next) => _script = next;
+
+        public void Sample(InputSnapshot snapshot)
+        {
+            _inner?.Sample(snapshot);
+            var (key, held, at) = _script(world.Time.FrameCount);
+            if (key is { } k) snapshot.HeldKeys.Add(k);
+            snapshot.MouseHeld[0] = held;
+            // The pointer stays where the script last put it, so a release lands where its press did.
+            if (held || at != Vector2.Zero) _at = at;
+            if (_at is { } p) snapshot.MousePosition = p;
+        }
+    }
+}
