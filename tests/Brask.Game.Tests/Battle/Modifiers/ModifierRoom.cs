@@ -6,6 +6,7 @@ using Common;
 using Gameplay.ECS;
 using Platform.Ecs;
 using Platform.Engine;
+using Platform.Engine.Physics;
 using Portable.Reference.Modifiers;
 using Utils;
 
@@ -34,6 +35,7 @@ internal sealed class ModifierRoom : IDisposable
 
     public ModifierRoom(RunData? runData = null, IReference? reference = null)
     {
+        PhysicsLayers.Register(World);
         Contexts.singleton.isUnique = true;
         Unique = Contexts.singleton.uniqueEntity!;
         Unique.AddGameplayOptions(new GameplayOptions());
