@@ -121,3 +121,19 @@ public sealed class ModifierMethodsTests : IDisposable
         return ModifierMethods.AddBuffEffect(_room.Super, _room.Unique, modifier, player.character.id, 0);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class MissingRecordTests
+{
+    [Theory]
+    [InlineData(BuffType.Burning, "effect over time")]
+    [InlineData(BuffType.CreateDamageZone, "damage zone")]
+    [InlineData(BuffType.DamageZoneTail, "damage zone")]
+    public void A_missing_record_names_the_id_and_the_modifier(BuffType kind, string what)
+    {
+        var reference = Brask.Game.Tests.Battle.DebugContent.Build();
+        var record = ModifierRoom.Record(TriggerEffectType.Permanent, kind, s1: "nothing_here", id: "modifier_x");
+        var ex = Assert.Throws<InvalidOperationException>(() => BuffComponents.Create(record, reference));
+        Assert.Equal($"Modifier 'modifier_x': there is no {what} \"nothing_here\"", ex.Message);
+    }
+}
