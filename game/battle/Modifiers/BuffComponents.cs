@@ -92,9 +92,9 @@ public static class BuffComponents
         {
             return lookup();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (KeyNotFoundException e)
         {
-            throw new InvalidOperationException($"Modifier '{modifier.id.id}': there is no {what} \"{b.RecordId}\"", e);
+            throw new KeyNotFoundException($"Modifier '{modifier.id.id}': there is no {what} \"{b.RecordId}\"", e);
         }
     }
 }

@@ -133,7 +133,7 @@ public sealed class MissingRecordTests
     {
         var reference = Brask.Game.Tests.Battle.DebugContent.Build();
         var record = ModifierRoom.Record(TriggerEffectType.Permanent, kind, s1: "nothing_here", id: "modifier_x");
-        var ex = Assert.Throws<InvalidOperationException>(() => BuffComponents.Create(record, reference));
+        var ex = Assert.Throws<KeyNotFoundException>(() => BuffComponents.Create(record, reference));
         Assert.Equal($"Modifier 'modifier_x': there is no {what} \"nothing_here\"", ex.Message);
     }
 }
