@@ -18,7 +18,7 @@ public sealed class DebugCommandLine
 {
     public const string Usage =
         "debug: --debug-list | --debug-run [--map ID] [--region ID] [--room N] [--weapon ID] [--grenade ID] [--scenario ID|random] " +
-        "[--test-bot ID] [--test-bot-count 0-5] [--bots A,B] [--quality NAME] [--seed LETTERS] [--tp-player] [--keys K@A[-B],...]";
+        "[--test-bot ID] [--test-bot-count 0-5] [--bots A,B] [--abilities A,B] [--quality NAME] [--seed LETTERS] [--tp-player] [--keys K@A[-B],...]";
 
     public bool Run { get; private set; }
     public bool List { get; private set; }
@@ -55,6 +55,7 @@ public sealed class DebugCommandLine
         Value("--test-bot", "ID", "Debug run: the test bot"),
         Value("--test-bot-count", "0-5", "Debug run: the test bot count entry (0 gives one bot)"),
         Value("--bots", "A,B", "Debug run: the test bot ids as given"),
+        Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),
         Value("--seed", "LETTERS", "Debug run: a manual level seed"),
         Value("--keys", "K@A[-B],...", "Hold key K on frame A (to frame B) through the engine's input"),
@@ -144,6 +145,18 @@ public sealed class DebugCommandLine
         }
         if (Choices.TryGetValue("--bots", out var bots))
             launcher.testBotIdsOverride = bots.Split(',', StringSplitOptions.TrimEntries).ToList();
+        if (Choices.TryGetValue("--abilities", out var abilities))
+        {
+            var known = launcher.AbilityIds();
+            var wanted = abilities.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToList();
+            foreach (var id in wanted)
+                if (!known.Contains(id))
+                {
+                    error.WriteLine($"--abilities: there is no \"{id}\"; known: {string.Join(", ", known)}");
+                    return 2;
+                }
+            launcher.abilityIds = wanted;
+        }
         launcher.tpPlayer |= TpPlayer;
         return 0;
     }

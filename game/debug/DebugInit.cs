@@ -53,6 +53,11 @@ public sealed class DebugInit
     public List<RegionRef> _regions = new();
     public List<WeaponRef> _weapons = new();
     public List<ProjectilePropertiesRef> _grenades = new();
+
+    /// <summary>Abilities the run starts with, as if chosen before its first room; ids of the design data.</summary>
+    public List<string> abilityIds = new();
+
+    public List<string> AbilityIds() => Reference.GetAll<Portable.Reference.Gameplay.AbilityRef>().Select(a => a.id.id!).ToList();
     public List<ScenarioRef> _scenarios = new();
     public List<BotAssemblyRef> _testBots = new();
     public int roomCount;
@@ -243,6 +248,7 @@ public sealed class DebugInit
             // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too.
             if (options.seed is { } seed) EngineRandom.InitState(seed);
             run = new RegionGameplay(options, dropFactory(), null);
+            foreach (var id in abilityIds) run.runData.AddAbility(runReference.Get<Portable.Reference.Gameplay.AbilityRef>(new EntityRefId(id)));
             CurrentRun = run;
             RunCreated?.Invoke(run);
             return await run.LoadAndStartGameplay(null);

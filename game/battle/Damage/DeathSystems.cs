@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Modifiers;
 using System.Numerics;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;

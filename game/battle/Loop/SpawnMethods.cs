@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Modifiers;
 using System.Numerics;
 using _Portable._Reference.Gameplay;
 using Brask.Game.Battle.Bots;

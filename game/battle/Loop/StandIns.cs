@@ -13,22 +13,6 @@ namespace Brask.Game.Battle.Loop;
 
 // Stand-ins for parts of the battle that are built elsewhere: each logs what it was asked and completes.
 
-/// <summary>Activates the chosen abilities' modifiers; replaced by the modifier methods.</summary>
-public static class ModifierMethods
-{
-    public static void ActivateModifiersForAbilities(IReadOnlyList<AbilityRef> abilities, ModifiersContext modifiers, SingletonEntity unique, GameEntity player)
-    {
-        if (abilities.Count > 0) EngineLog.Info($"ActivateModifiersForAbilities: {abilities.Count} abilities (modifiers are not built yet)");
-    }
-
-    public static void AddModifier(ModifierRef modifier, ModifiersContext modifiers, SingletonEntity unique, GameEntity character) =>
-        EngineLog.Info($"AddModifier {modifier.id.id} (modifiers are not built yet)");
-
-    public static void RemoveAllModifierForCharacter(ModifiersContext modifiers, GameEntity character)
-    {
-    }
-}
-
 /// <summary>The player's effect materials; replaced by the player effect materials.</summary>
 public sealed class PlayerVFXStandIn : IPlayerVFX
 {

@@ -77,6 +77,7 @@ public sealed class DebugLauncherTests : IDisposable
     [InlineData("--map", "nowhere", "--map: there is no \"nowhere\"; known: map_basic, map_test")]
     [InlineData("--room", "9", "--room: there is no room \"9\"; known: 1, 2, 3, 4")]
     [InlineData("--scenario", "x", "--scenario: there is no \"x\"; known: random, sc_one_wave, sc_two_waves")]
+    [InlineData("--abilities", "x", "--abilities: there is no \"x\"; known:")]
     public void An_unknown_id_is_exit_2_naming_the_option_and_the_ids(string option, string value, string message)
     {
         var error = new StringWriter();

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Brask.Game.Battle.Modifiers;
+using Brask.Game.Battle.Weapons;
+using Gameplay.ECS;
+using Gameplay.ECS.Components;
+using Platform.Engine;
+using Portable.Reference.Gameplay;
+using Portable.Reference.Modifiers;
+using static Brask.Game.Tests.Battle.Modifiers.ModifierRoom;
+
+namespace Brask.Game.Tests.Battle.Modifiers;
+
+[Collection(EngineCollection.Name)]
+public sealed class BuffSystemsTests : IDisposable
+{
+    readonly ModifierRoom _room = new();
+
+    public void Dispose() => _room.Dispose();
+
+    GameEntity Weapon(GameEntity owner, int clip, int ammo)
+    {
+        var weapon = _room.Contexts.game.CreateEntity();
+        weapon.AddEntityId(_room.Unique.serviceLocator.gameService.GetNewEntityId());
+        weapon.AddWeaponConfig(new WeaponConfiguration { clipSize = clip });
+        weapon.AddWeaponAmmo(ammo, clip);
+        owner.AddCurrentWeapon(weapon.entityId.id);
+        return weapon;
+    }
+
+    [Fact]
+    public void A_clip_size_buff_of_half_grows_the_clip_and_refills_and_its_removal_shrinks_it_again()
+    {
+        var player = _room.Character();
+        var weapon = Weapon(player, 30, 12);
+        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.ClipSizeIncrease, b1: 50f), player);
+        _room.Frame();
+        Assert.Equal((45, 45), (weapon.weaponAmmo.clipSize, weapon.weaponAmmo.ammo));
+        weapon.weaponAmmo.ammo = 3;
+        modifier.isToDelete = true;
+        _room.Frame();
+        Assert.Equal((30, 30), (weapon.weaponAmmo.clipSize, weapon.weaponAmmo.ammo));
+    }
+
+    [Theory]
+    [InlineData(10, 25)]
+    [InlineData(25, 30)]
+    public void An_ammo_buff_adds_part_of_the_clip_up_to_the_clip(int ammo, int expected)
+    {
+        var player = _room.Character();
+        var weapon = Weapon(player, 30, ammo);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.AmmoIncrease, b1: 50f), player);
+        _room.Frame();
+        Assert.Equal(expected, weapon.weaponAmmo.ammo);
+    }
+
+    [Fact]
+    public void A_heal_buff_behind_a_permanent_trigger_heals_a_share_of_maximum_health_once()
+    {
+        var player = _room.Character(health: 100f, maxHealth: 200f);
+        var heals = new List<float>();
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.Heal, b1: 25f), player);
+        var group = _room.Contexts.events.GetGroup(EventsMatcher.HealEvent);
+        group.OnEntityAdded += (_, e, _, _) => heals.Add(((EventsEntity)e).healEvent.heal);
+        for (var i = 0; i < 3; i++) _room.Frame();
+        Assert.Equal(new[] { 50f }, heals);
+    }
+
+    [Fact]
+    public void A_health_maximum_buff_of_ten_percent_and_twenty_raises_a_base_of_100_by_32_and_gives_it_back()
+    {
+        var player = _room.Character(health: 80f);
+        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.HealthMaxIncrease, b1: 10f, b2: 20f), player);
+        _room.Frame();
+        Assert.Equal(132f, player.health.maxHealth, 3);
+        Assert.Equal(112f, player.health.health, 3);
+        modifier.isToDelete = true;
+        _room.Frame();
+        Assert.Equal(100f, player.health.maxHealth, 3);
+        Assert.Equal(80f, player.health.health, 3);
+    }
+
+    [Fact]
+    public void Undoing_a_health_maximum_buff_never_kills()
+    {
+        var player = _room.Character(health: 50f);
+        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.HealthMaxIncrease, b2: 50f), player);
+        _room.Frame();
+        player.health.health = 20f;
+        modifier.isToDelete = true;
+        _room.Frame();
+        Assert.True(player.health.health > 0f);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 5, 2, 0f)]
+    [InlineData(3, 0, 1, 1, 0.7f)]
+    public void A_dash_reset_adds_charges_and_clears_the_progress_only_when_full(int max, int current, int reset, int expected, float progress)
+    {
+        var charger = _room.Charger(dash: true, max, current, passed: 0.7f);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.DashCdReset, b1: reset), _room.Character());
+        _room.Frame();
+        Assert.Equal(expected, charger.charger.currentCharges);
+        Assert.Equal(progress, charger.charger.chargePassed);
+    }
+
+    [Fact]
+    public void Grenade_charges_come_and_go_with_the_buff_of_the_player_but_not_of_a_bot()
+    {
+        var charger = _room.Charger(dash: false, 2, 2);
+        var player = _room.Character();
+        var bot = _room.Character(active: false);
+        var mine = _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCharges, b1: 1f), player);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCharges, b1: 5f), bot);
+        _room.Frame();
+        Assert.Equal((3, 3), (charger.charger.maxCharges, charger.charger.currentCharges));
+        mine.isToDelete = true;
+        _room.Frame();
+        Assert.Equal((2, 2), (charger.charger.maxCharges, charger.charger.currentCharges));
+    }
+
+    [Theory]
+    [InlineData(5f, 2f, 3f)]
+    [InlineData(5f, 10f, 0.1f)]
+    public void A_cooldown_decrease_keeps_a_floor_and_its_undo_gives_back_what_it_took(float duration, float seconds, float during)
+    {
+        var charger = _room.Charger(dash: false, 2, 2, duration: duration);
+        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCdDecrease, b1: seconds), _room.Character());
+        _room.Frame();
+        Assert.Equal(during, charger.charger.chargeDuration, 4);
+        modifier.isToDelete = true;
+        _room.Frame();
+        Assert.Equal(duration, charger.charger.chargeDuration, 4);
+    }
+
+    [Fact]
+    public void A_tail_of_four_after_a_ten_unit_jump_lays_zones_four_and_eight_along_one_per_frame()
+    {
+        var player = _room.Character();
+        var body = new SceneObject("p");
+        player.AddTransform(body.Transform);
+        _room.Unique.gameplayOptions.gameplayOptions.equipmentData = new Brask.Rules.Equipment.EquipmentData { allAttack = 100f };
+        var zone = new DamageZoneRef { damage = 10f, radius = 2f, duration = 5f, period = 1f };
+        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.DamageZoneTail), player);
+        // The zone record is looked up by id; here it is set on the buff once it exists.
+        modifier.RemoveComponent(ModifiersComponentsLookup.PermanentTrigger);
+        var buff = _room.Contexts.modifiers.CreateEntity();
+        buff.AddBuff(player.character.id, 0, true, modifier.modifier.modifierRef);
+        buff.AddDamageZoneTailBuff(16f, zone, null);
+        var zones = _room.Contexts.game.GetGroup(GameMatcher.DamageZone);
+        _room.Frame();
+        Assert.Equal(1, zones.count);
+        body.Transform.Position = new Vector3(10, 0, 0);
+        _room.Frame();
+        _room.Frame();
+        _room.Frame();
+        var xs = zones.GetEntities().Select(z => z.damageZone.position.X).OrderBy(x => x).ToArray();
+        Assert.Equal(new[] { 0f, 4f, 8f }, xs);
+        Assert.All(zones.GetEntities(), z => Assert.Equal(10f, z.damageZone.damage));
+    }
+
+    [Fact]
+    public void A_tail_of_no_distance_lays_only_the_arrival_zone()
+    {
+        var b = new DamageZoneTailBuffComponent { sqrDistance = 0f, lastPosition = null };
+        Assert.True(DamageZoneTailBuffSystem.NextPoint(b, Vector3.Zero, out _, out var invalid));
+        Assert.True(invalid);
+        b.lastPosition = Vector3.Zero;
+        Assert.False(DamageZoneTailBuffSystem.NextPoint(b, Vector3.One, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(0.2f, 2)]
+    [InlineData(0.4f, 0)]
+    public void A_grenade_spawn_buff_creates_all_its_grenades_or_none(float roll, int expected)
+    {
+        var player = _room.Character();
+        player.AddProjectileConfig(new ProjectileConfiguration());
+        _room.Random.value = roll;
+        var made = 0;
+        _room.Contexts.events.GetGroup(EventsMatcher.CreateGrenadeEvent).OnEntityAdded += (_, _, _, _) => made++;
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeSpawnOn, b1: 2f, b2: 30f), player);
+        _room.Frame();
+        Assert.Equal(expected, made);
+    }
+}
