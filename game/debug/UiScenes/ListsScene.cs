@@ -70,7 +70,6 @@ public sealed class ListsScene : IDisposable
     public Button RemoveButton = null!;
     public Button HelpButton = null!;
     public TooltipManager Tooltips = null!;
-    public RectTransform? OpenTooltip;
 
     public static ListsScene Build(World world)
     {
@@ -202,56 +201,31 @@ public sealed class ListsScene : IDisposable
         HelpButton = MakeButton(root, "Help Button", "Help", new Vector2(1060, -100), 160);
         var context = new HelpTooltipContext();
         HelpButton.OnClick.AddListener(() => Tooltips.Show(context));
-        // A scene-local tooltip presenter; replaced by the binder's tooltip binding once this screen binds through it.
-        _bindings.Add(Tooltips.Observe(context).Subscribe(this, static (vm, s) => s.ShowTooltip(vm)));
-    }
 
-    private readonly SerialDisposable _tooltipBinding = new();
-
-    private void ShowTooltip(ITooltipViewModel? viewModel)
-    {
-        _tooltipBinding.Disposable = null;
-        if (OpenTooltip is not null) EngineObject.Destroy(OpenTooltip.SceneObject);
-        OpenTooltip = null;
-        if (viewModel is null) return;
-
-        var tooltip = Box(Canvas.RectTransform, "Help Tooltip", TooltipColor).RectTransformOf();
-        tooltip.AnchorMin = tooltip.AnchorMax = Vector2.Zero;
-        tooltip.Pivot = Vector2.Zero;
-        tooltip.SizeDelta = new Vector2(220, 120);
-        var text = Text(tooltip, "Text", "Drag the middle list;\nclick outside to close.", 20, Color.Black);
+        // The binder shows the tooltip on its tooltips layer, below the button, and removes it by the close handshake.
+        _tooltipsLayer = UiObjects.Create("Tooltips", root).Stretch();
+        Binder.tooltipsLayer = _tooltipsLayer;
+        var prototype = Box(root, "Help Tooltip", TooltipColor).RectTransformOf();
+        prototype.AnchorMin = prototype.AnchorMax = Vector2.Zero;
+        prototype.Pivot = Vector2.Zero;
+        prototype.SizeDelta = new Vector2(220, 120);
+        var text = Text(prototype, "Text", "Drag the middle list;\nclick outside to close.", 20, Color.Black);
         text.RectTransformOf().Stretch(8, 8, 8, 8);
-        var view = tooltip.SceneObject.AddComponent<TooltipView>();
+        var view = prototype.SceneObject.AddComponent<TooltipView>();
         view.hideMode = TooltipView.HideMode.OnButtonUp;
         view.hideIfClickedOutsideOnly = true;
-
-        // Beside the button, inside the canvas, in the canvas's lower-left space.
-        var canvasRect = Canvas.RectTransform.Rect;
-        var layout = new Rect(0, 0, canvasRect.Width, canvasRect.Height);
-        var origin = TooltipLayoutUtility.CalculateRelativeRect(HelpButton.SceneObject.GetComponent<RectTransform>()!, Canvas.RectTransform);
-        if (!TooltipLayoutUtility.TryLayoutTooltip(TooltipRelativeSide.Bottom, layout, origin, tooltip.SizeDelta, new Vector2(0, -10), out var at))
-            view.OnLayoutFailed();
-        tooltip.AnchoredPosition = at;
-        OpenTooltip = tooltip;
-
-        var binds = new CompositeDisposable();
-        var container = new BindingCollection();
-        binds.Add(container);
-        view.Bind(viewModel, Binder, container);
-        binds.Add(viewModel.destroy.Subscribe((this, viewModel), static (_, s) =>
-        {
-            if (s.Item1.OpenTooltip is { } open) EngineObject.Destroy(open.SceneObject);
-            s.Item1.OpenTooltip = null;
-            s.viewModel.onDestroyed.OnNext(Unit.Default);
-        }));
-        _tooltipBinding.Disposable = binds;
+        prototype.SceneObject.SetActive(false);
+        Binder.BindTooltipToObservable(Tooltips.Observe(context), prototype, HelpButton.SceneObject.GetComponent<RectTransform>()!,
+            [TooltipRelativeSide.Bottom], _bindings);
     }
 
-    public void Dispose()
-    {
-        _tooltipBinding.Dispose();
-        _bindings.Dispose();
-    }
+    private RectTransform _tooltipsLayer = null!;
+
+    /// <summary>The tooltip on show, if any.</summary>
+    public RectTransform? OpenTooltip =>
+        _tooltipsLayer.Transform.ChildCount > 0 ? _tooltipsLayer.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>() : null;
+
+    public void Dispose() => _bindings.Dispose();
 
     private static Button MakeButton(RectTransform parent, string name, string caption, Vector2 at, float width)
     {

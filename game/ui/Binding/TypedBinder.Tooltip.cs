@@ -120,6 +120,8 @@ public sealed partial class TypedBinder
             if (viewModel is null) return;
 
             var copy = EngineObject.Instantiate(_prototype.SceneObject, _parent.Transform);
+            // A template kept in the scene is inactive; its copy is shown.
+            copy.SetActive(true);
             _instance = copy.GetComponent<RectTransform>()!;
             var binds = _currentViewBinding = new CompositeDisposable();
             var collection = new BindingCollection();
