@@ -70,7 +70,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
     public static int SeedFromClock(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
 
     /// <summary>The rules' loadout in the battle's own loadout record.</summary>
-    public static Brask.Rules.Match.EquipmentData BattleLoadout(Brask.Rules.Equipment.EquipmentData loadout) => new()
+    public static Brask.Rules.Equipment.EquipmentData BattleLoadout(Brask.Rules.Equipment.EquipmentData loadout) => new()
     {
         allAttack = loadout.allAttack,
         health = loadout.health,
