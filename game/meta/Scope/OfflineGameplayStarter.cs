@@ -69,16 +69,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
     /// <summary>The run's seed from the whole clock, so two runs started in the same minute differ.</summary>
     public static int SeedFromClock(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
 
-    /// <summary>The rules' loadout in the battle's own loadout record.</summary>
-    public static Brask.Rules.Equipment.EquipmentData BattleLoadout(Brask.Rules.Equipment.EquipmentData loadout) => new()
-    {
-        allAttack = loadout.allAttack,
-        health = loadout.health,
-        weaponId = loadout.weaponId,
-        grenadeId = loadout.grenadeId,
-        perkModifiers = loadout.perkModifiers,
-    };
-
     private async Task RunAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? scenarioId)
     {
         RegionGameplay? run = null;
@@ -92,7 +82,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
                 runId = saved?.id ?? NewRunId(),
                 scenarioId = scenarioId,
                 seed = SeedFromClock(DateTime.UtcNow),
-                equipmentData = BattleLoadout(_rules.equipmentRules.GenerateEquipmentData()),
+                equipmentData = _rules.equipmentRules.GenerateEquipmentData(),
                 part = part,
                 rootViewModel = _root,
                 soundManager = ServicesStartup.SoundManagerInstance(),
