@@ -1,0 +1,84 @@
+using Brask.Game.App.Prefs;
+using Brask.Reference.Json;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Tests.App.Prefs;
+
+public sealed class LocalClientPrefsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-local-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly PreferencesStore _store;
+
+    public LocalClientPrefsTests() => _store = PreferencesStore.InFolder(_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private LocalClientPrefs For(string player) => new(player, new JSONCodec(), _store);
+
+    [Fact]
+    public void KeysGetThePlayerIdAndWritesAreSaved()
+    {
+        var prefs = For("p1");
+        prefs.SetString("coins", "5");
+        Assert.Equal("5", _store.GetString("coins_p1"));
+        Assert.True(File.Exists(_store.FilePath));
+        prefs.SetString("Coins", "6");
+        Assert.Equal("6", _store.GetString("Coins_p1"));
+        Assert.Equal("", For("p2").GetString("coins", ""));
+    }
+
+    [Theory]
+    [InlineData("bad!")]
+    [InlineData("")]
+    public void BadKeysFailNamingTheKey(string key)
+    {
+        var e = Assert.Throws<ArgumentException>(() => For("p1").SetString(key, "x"));
+        Assert.StartsWith("LocalClientPrefs.TransformKey() >> key '" + key + "' is invalid or contains invalid chars", e.Message);
+    }
+
+    [Fact]
+    public void ReadsCreateTheEntryAndBoolsAreStrict()
+    {
+        var prefs = For("p1");
+        Assert.Equal("x", prefs.GetString("absent", "x"));
+        Assert.Equal("x", _store.GetString("absent_p1"));
+        _store.SetString("flag_p1", "True");
+        Assert.False(prefs.GetBool("flag", true));
+        _store.SetString("empty_p1", "");
+        Assert.True(prefs.GetBool("empty", true));
+    }
+
+    [Fact]
+    public void DamagedJsonGivesTheDefault()
+    {
+        _store.SetString("_regions_p1", "{not json");
+        var fallback = new Dictionary<string, int> { ["eu"] = 1 };
+        Assert.Same(fallback, For("p1").GetValue("_regions", fallback));
+    }
+
+    [Fact]
+    public void DebugDisplayIsWrittenAsThePlatformsBoolText()
+    {
+        using var settings = new LocalClientPersistentSettings(For("p1"));
+        Assert.Equal("False", _store.GetString("DebugDisplayEnabled_p1"));
+        settings.DebugDisplayEnabled.Value = true;
+        Assert.Equal("True", _store.GetString("DebugDisplayEnabled_p1"));
+        Assert.True(settings.IsFirstLaunch);
+    }
+
+    [Theory]
+    [InlineData("en", null, "en")]
+    [InlineData("en", "Latn", "en-Latn")]
+    public void LocaleHasItsScriptWhenThereIsOne(string language, string? script, string expected) =>
+        Assert.Equal(expected, new PlatformInfo(() => (language, script)).GetLocale());
+
+    [Fact]
+    public void TheDesktopPlatformIsLinuxOnLinux()
+    {
+        if (OperatingSystem.IsLinux())
+            Assert.Equal("linux", new PlatformInfo(() => ("en", null)).GetPlatform());
+    }
+}
