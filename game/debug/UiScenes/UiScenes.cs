@@ -13,6 +13,7 @@ public static class UiScenes
     {
         [BinderSampleScene.Name] = world => BinderSampleScene.Build(world),
         [ListsScene.Name] = world => ListsScene.Build(world),
+        [LandingScene.Name] = world => LandingScene.Build(world),
     };
 
     static UiScenes()
