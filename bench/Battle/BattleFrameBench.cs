@@ -40,8 +40,8 @@ public sealed class BattleFrameBench : IBenchmark
     private static double StepRoom(bool withRoom)
     {
         using var world = new World();
-        PhysicsLayers.Register(world);
-        BattleResources.Register(world.Resources);
+        DebugCommandLine.PrepareWorld(world);
+        Brask.Game.Services.Sound.SoundContent.Register(world.Resources);
         var reference = DebugInit.GetReference();
         var launcher = new DebugInit();
         launcher.Start(reference);

@@ -1,3 +1,4 @@
+using Brask.Game.Debug;
 using System.Diagnostics;
 using Brask.Game.Battle.Level;
 using Platform.Engine;
@@ -20,8 +21,7 @@ public sealed class RoomBuildBench : IBenchmark
     public void Run()
     {
         using var world = new World();
-        PhysicsLayers.Register(world);
-        BattleResources.Register(world.Resources);
+        DebugCommandLine.PrepareWorld(world);
         var resources = new EngineLevelResources();
         var config = (LevelGeneratorConfig)resources.Load(TileSetLoader.ConfPath("Basic"))!;
         var variants = TileVariants.Load(resources, config.TilePaths);

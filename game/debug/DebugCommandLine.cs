@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Brask.Game.App.Root;
 using System.Text.Json;
 using Brask.Game.Host;
 using Brask.Game.Battle.Level;
@@ -166,7 +167,9 @@ public sealed class DebugCommandLine
     public static void PrepareWorld(World world)
     {
         PhysicsLayers.Register(world);
+        GameResources.Register(world.Resources);
         BattleResources.Register(world.Resources);
+        world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
     }
 
     /// <summary>

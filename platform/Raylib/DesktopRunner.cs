@@ -22,6 +22,7 @@ public static class DesktopRunner
         SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
         var frames = 0;
         int? frameRate = null;
+        var captured = false;
         try
         {
             while (true)
@@ -37,6 +38,11 @@ public static class DesktopRunner
                 if (options.Frames is { } limit && frames >= limit) break;
                 world.Screen.Width = window.Width;
                 world.Screen.Height = window.Height;
+                if (world.Input.PointerCaptured != captured)
+                {
+                    captured = world.Input.PointerCaptured;
+                    window.SetPointerCaptured(captured);
+                }
                 world.Lifecycle.SetFocus(window.IsFocused);
                 // A minimised window is the desktop's "in the background".
                 world.Lifecycle.SetPaused(window.IsMinimized);

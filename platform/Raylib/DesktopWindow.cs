@@ -49,6 +49,13 @@ public sealed class DesktopWindow : IDisposable
 
     public void SetTargetFrameRate(int fps) => R.Raylib.SetTargetFPS(Math.Max(0, fps));
 
+    /// <summary>Hides the cursor and locks it to the window (the mouse then reports only movement), or gives it back.</summary>
+    public void SetPointerCaptured(bool captured)
+    {
+        if (captured) R.Raylib.DisableCursor();
+        else R.Raylib.EnableCursor();
+    }
+
     public void Dispose()
     {
         if (!_open) return;

@@ -1,4 +1,8 @@
+using Brask.Game.Battle.Loop;
+using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Weapons;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.App.Root;
 
@@ -100,8 +104,30 @@ public static class GameResources
         foreach (var path in StandIns)
         {
             var name = path[(path.LastIndexOf('/') + 1)..];
-            factories.Add(path, () => SceneObject.CreateTemplate(name));
+            factories.Add(path, Built(path, name) ?? (() => SceneObject.CreateTemplate(name)));
         }
+        // Scenes load by name from the world's scene builders; the path is listed so that maps may name it.
+        factories.Add(CharacterTemplates.TestRoomScene, () => SceneObject.CreateTemplate("TestRoom"));
         return factories;
+    }
+
+    // The templates built in code so far; the rest stay empty stand-ins.
+    private static Func<EngineObject?>? Built(string path, string name)
+    {
+        if (path == "Characters/Player/FPView") return () => FirstPersonViewStandIn.CreateTemplate(name);
+        if (path == "Characters/Player/PlayerEntity") return () => CharacterTemplates.CreatePlayerEntity(name);
+        if (path.StartsWith("Configs/Weapons/", StringComparison.Ordinal)) return () => WeaponStatsLoader.LoadEmbedded(name);
+        if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal))
+        {
+            var length = name.Contains("pistol") ? 0.25f : name.Contains("sniper") ? 0.7f : 0.5f;
+            Color[] colors = { new(0.2f, 0.2f, 0.22f), new(0.25f, 0.22f, 0.18f), new(0.3f, 0.18f, 0.12f), new(0.15f, 0.2f, 0.15f) };
+            var color = colors[name.Length % colors.Length];
+            return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
+        }
+        if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
+        if (path.StartsWith("Bots/Views/", StringComparison.Ordinal)) return () => TargetBotView.CreateTemplate(name);
+        if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
+            return () => CharacterTemplates.CreateBotEntity(name);
+        return null;
     }
 }

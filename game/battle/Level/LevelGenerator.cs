@@ -2,7 +2,6 @@ using System.Collections;
 using System.Diagnostics;
 using Brask.Core.Random;
 using System.Numerics;
-using Brask.Core.Random;
 using Brask.Game.Battle.Loop;
 using Brask.Reference.Battle;
 using Platform.Engine;

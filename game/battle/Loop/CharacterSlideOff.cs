@@ -1,14 +1,55 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Engine.Physics;
+
 namespace Brask.Game.Battle.Loop;
 
-/// <summary>Notes when the player stands on a slide-off collider or on a bot's head.</summary>
-public class CharacterSlideOff
+/// <summary>Notes when the character stands on a slide-off collider or on a bot's head; the player's input consumes it.</summary>
+public class CharacterSlideOff : Behaviour, IControllerColliderHitReceiver
 {
-    public bool colliderHit;
+    public const float NormalYMin = 0.05f;
+    public const float CollisionPointYThreshold = 0.3f;
+
+    public SlideOffCollider? colliderHit;
     public bool onBotHead;
-    
+
+    public SlideOffCollider? GetSlideOffCollider() => colliderHit;
+
+    public bool IsOnBotHead() => onBotHead;
+
     public void ResetSlideOffCollider()
     {
-        colliderHit = false;
+        colliderHit = null;
         onBotHead = false;
     }
+
+    public void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        var other = hit.SceneObject;
+        if (other is null) return;
+        var onPlayerLayer = other.Layer == LayerConsts.PlayerLayer;
+        if (other.Tag != SlideOffCollider.SlideTagName && !onPlayerLayer) return;
+        if (hit.Normal.Y < NormalYMin) return;
+        if (Transform.InverseTransformPoint(hit.Point).Y > CollisionPointYThreshold) return;
+        onBotHead = onPlayerLayer;
+        if (onBotHead) return;
+        var marker = other.GetComponent<SlideOffCollider>();
+        if (EngineObject.IsAlive(marker)) colliderHit = marker;
+    }
+}
+
+/// <summary>Marks a collider that characters slide off towards walkable ground.</summary>
+public sealed class SlideOffCollider : Behaviour
+{
+    public const string SlideTagName = "Slide";
+    public const string NotWalkableName = "Not Walkable";
+    Collider? _collider;
+
+    protected override void Awake()
+    {
+        SceneObject.Tag = SlideTagName;
+        _collider = GetComponent<Collider>();
+    }
+
+    public Collider? GetCollider() => _collider ??= GetComponent<Collider>();
 }

@@ -39,6 +39,8 @@ public static class ConfigAssetLoader
             using var stream = assembly.GetManifestResourceStream(name)!;
             using var reader = new StreamReader(stream);
             var file = name[EmbeddedPrefix.Length..];
+            // Sub-folders (weapon stats) have loaders of their own.
+            if (Path.GetFileNameWithoutExtension(file).Contains('.')) continue;
             Register(resources, Path.GetFileNameWithoutExtension(file), file, reader.ReadToEnd());
         }
     }
@@ -64,7 +66,7 @@ public static class ConfigAssetLoader
     }
 
     /// <summary>A curve is written as its list of keys: {"time", "value", "inTangent", "outTangent"}.</summary>
-    private sealed class CurveConverter : JsonConverter<AnimationCurve>
+    internal sealed class CurveConverter : JsonConverter<AnimationCurve>
     {
         private sealed class Key
         {

@@ -13,6 +13,10 @@ public interface IGameplayDrop
     void SetCounters(IEnumerable<KeyValuePair<EntityRefId, long>> counters);
 
     void SetDrop(IEnumerable<KeyValuePair<EntityRefId, long>> items);
+
+    /// <summary>Advances the counters a trigger (a bot prototype) feeds; the drops of those that ran out, valid until the next call.</summary>
+    IReadOnlyList<(Portable.Reference.Gameplay.DropCounters.DropItemRef item, long count)> TriggerCounters(EntityRefId triggerId) =>
+        Array.Empty<(Portable.Reference.Gameplay.DropCounters.DropItemRef, long)>();
 }
 
 /// <summary>

@@ -54,7 +54,7 @@ public sealed class SceneLoadedSystem : IExecuteSystem
         pathfinderEntity.AddGameNode(pathfinderObject);
         _ = dimensions;
 
-        var player = PlayerStandIn.Spawn(_context);
+        var player = ((SpawnMethods)_unique.serviceLocator.spawnMethods).CreatePlayerCharacter();
 
         // Abilities of the run on the player: replaced by the modifier methods.
         ModifierMethods.ActivateModifiersForAbilities(_unique.runData.runData.ChosenAbilities, _context.modifiersContext, _unique, player);

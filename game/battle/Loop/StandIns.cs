@@ -7,24 +7,11 @@ using Gameplay.ECS;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Portable.Reference.Gameplay;
+using Portable.Reference.Modifiers;
 
 namespace Brask.Game.Battle.Loop;
 
 // Stand-ins for parts of the battle that are built elsewhere: each logs what it was asked and completes.
-
-/// <summary>Logs the bots it is asked for; replaced by the battle's spawn methods (bot spawning and views).</summary>
-public sealed class SpawnMethods : ISpawnMethods
-{
-    public SpawnMethods(SuperContext context, GameConfig config)
-    {
-    }
-
-    public void SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
-        EngineLog.Info($"SpawnBot {bot.id.id} at {position + offset}, wave {waveId} (bot spawning is not built yet)");
-
-    public void SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX) =>
-        EngineLog.Info($"SpawnStaticBot {botAssemblyId} at {position} (bot spawning is not built yet)");
-}
 
 /// <summary>Activates the chosen abilities' modifiers; replaced by the modifier methods.</summary>
 public static class ModifierMethods
@@ -32,6 +19,13 @@ public static class ModifierMethods
     public static void ActivateModifiersForAbilities(IReadOnlyList<AbilityRef> abilities, ModifiersContext modifiers, SingletonEntity unique, GameEntity player)
     {
         if (abilities.Count > 0) EngineLog.Info($"ActivateModifiersForAbilities: {abilities.Count} abilities (modifiers are not built yet)");
+    }
+
+    public static void AddModifier(ModifierRef modifier, ModifiersContext modifiers, SingletonEntity unique, GameEntity character) =>
+        EngineLog.Info($"AddModifier {modifier.id.id} (modifiers are not built yet)");
+
+    public static void RemoveAllModifierForCharacter(ModifiersContext modifiers, GameEntity character)
+    {
     }
 }
 

@@ -1,7 +1,42 @@
+using Platform.Engine;
+using Platform.Engine.Animation;
+
 namespace Brask.Game.Battle.Views;
 
-/// <summary>Groups a character animator's state behaviours by state.</summary>
-public class AnimationStatesManager
+/// <summary>Which authored groups of animator states are active.</summary>
+public interface IAnimationStatesManager
 {
-    public bool CheckIfActive(AnimState state) => throw new NotImplementedException("AnimationStatesManager.CheckIfActive is not built yet.");
+    bool CheckIfActive(AnimState state);
+}
+
+/// <summary>Placed next to the animator: groups its state helpers by the state groups they name.</summary>
+public class AnimationStatesManager : Behaviour, IAnimationStatesManager
+{
+    public Animator? _animator;
+    readonly Dictionary<AnimState, List<StateHelper>> _behavioursStates = new();
+
+    // Rebuilt at every enable: the animator makes fresh behaviour copies when it starts again.
+    protected override void OnEnable()
+    {
+        _animator ??= GetComponent<Animator>();
+        _behavioursStates.Clear();
+        var helpers = _animator?.GetBehaviours<StateHelper>();
+        if (helpers is null || helpers.Length == 0) return;
+        foreach (var helper in helpers)
+        {
+            foreach (var state in helper.states)
+            {
+                if (!_behavioursStates.TryGetValue(state, out var list)) _behavioursStates[state] = list = new List<StateHelper>();
+                list.Add(helper);
+            }
+        }
+    }
+
+    public bool CheckIfActive(AnimState state)
+    {
+        if (!_behavioursStates.TryGetValue(state, out var list)) return false;
+        foreach (var helper in list)
+            if (helper.isActive) return true;
+        return false;
+    }
 }

@@ -10,4 +10,5 @@ public interface ICharacterWeaponView
     void Fire();
     void Reload(ReloadWeaponType reloadWeaponType, float multiplier);
     void SetWeapon(string weaponId);
+    void PollMeleeHit(out bool hit);
 }

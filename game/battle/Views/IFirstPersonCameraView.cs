@@ -1,11 +1,22 @@
+using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
-/// <summary>The first-person camera view: its root and its cameras.</summary>
+/// <summary>The first-person camera rig as the first-person view sees it.</summary>
 public interface IFirstPersonCameraView
 {
-    Transform root { get; }
-    Camera environmentCamera { get; }
+    /// <summary>The pitch node; its parent is the yaw pivot.</summary>
+    Transform Root { get; }
+    Transform ThisTransform { get; }
+    Camera EnvironmentCamera { get; }
+    Camera? BackgroundCamera { get; }
+    Camera? ScopeCamera { get; }
+    object? StatesFlow { get; }
+    Transform? DeathCameraRoot { get; }
+    void InIdle();
+    void InMove();
+    void InSprint();
+    void SetOffset(Vector3 gameOffset, Vector3 backOffset);
 }

@@ -1,9 +1,37 @@
+using Brask.Game.Battle.Weapons;
+using Platform.Engine;
+
 namespace Brask.Game.Battle.Views;
 
 /// <summary>The player's first-person hands-and-weapon view.</summary>
-public interface IFirstPersonView
+public interface IFirstPersonView : ICharacterWeaponView, IDisposable
 {
-    bool isThrowing { get; }
-    bool isThirdHandShown { get; }
-    void ContinueThrow();
+    void Idle();
+    void Move();
+    void Sprint();
+    void ContinueThrowGrenade();
+    bool HasConsumableInUse();
+    bool CurrentAnimationStateAllowsWeaponFire(float blendTimeThreshold);
+    bool IsInPistol();
+    bool IsInMelee();
+    bool IsHidingThirdHand();
+    bool IsThrowingGrenade();
+    bool IsFiring();
+    bool IsInReloadState();
+    bool IsWaitingReloadComplete();
+    void AllowReloadCompletion();
+    void PollMeleeAttack(out bool attack);
+    void PollConsumableUse(out bool use);
+    void CreateWeapon(WeaponConfiguration configuration);
+    bool IsCurrentWeapon(string weaponId);
+    void PlayStepSFX(bool isSprint);
+    void PlayDeadSFX();
+    void PlaySlideState(int slideState);
+    void OnViewAttach();
+    bool IsInToolInteraction { get; }
+    Transform CameraRootTransform { get; }
+    Transform ModelRootTransform { get; }
+    object? weaponFeatureData { get; }
+    string weaponFeatureName { get; }
+    IFirstPersonCameraView CameraController { get; }
 }

@@ -4,4 +4,7 @@ namespace Brask.Game.Battle.Views;
 public interface IFirstPersonWeaponViewOwner
 {
     void SetPlaybackSpeed(float speed);
+
+    /// <summary>Whether the weapon fires this frame (the player's input tells it every frame of a running match).</summary>
+    void SetShouldFire(bool shouldFire);
 }

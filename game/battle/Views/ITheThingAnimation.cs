@@ -8,4 +8,7 @@ public interface ITheThingAnimation
     void PlayDeath();
     void PlaySpawnAttack();
     Vector3 GetSpawnPosition(int index);
+
+    /// <summary>How many spawn positions the view holds.</summary>
+    int spawnPositionCount { get; }
 }

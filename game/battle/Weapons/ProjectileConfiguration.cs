@@ -1,9 +1,27 @@
+using Brask.Game.Battle.Loop;
+using Brask.Rules.Equipment;
 using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Battle.Weapons;
 
-/// <summary>The configuration of one thrown projectile: its record.</summary>
+/// <summary>The run's grenade: its record and the attack multiplier of the equipment and the mastery level.</summary>
 public class ProjectileConfiguration
 {
-    public ProjectilePropertiesRef? projectileRef;
+    readonly ProjectilePropertiesRef? _projectileRef;
+    readonly float _attackMultiplier = 1f;
+
+    public ProjectileConfiguration()
+    {
+    }
+
+    public ProjectileConfiguration(ProjectilePropertiesRef projectileRef, float runAttackMultiplier, GameConfig config, EquipmentData equipmentData)
+    {
+        _projectileRef = projectileRef;
+        _attackMultiplier = equipmentData.allAttack / config.denominatorByDamage * runAttackMultiplier;
+    }
+
+    public ProjectilePropertiesRef? projectileRef => _projectileRef;
+    public float attackMultiplier => _attackMultiplier;
+    public float damage => _attackMultiplier * (_projectileRef?.damage ?? 0);
+    public float selfDamage => _attackMultiplier * (_projectileRef?.selfDamage ?? 0);
 }

@@ -43,10 +43,10 @@ public sealed class MainMenuStandInViewModel : WithCompositeDisposable
         var view = template.AddComponent<MainMenuStandInView>();
         ShellTemplates.Box(root, "Background", new Color(0.10f, 0.14f, 0.20f)).Rect().Stretch();
         var title = ShellTemplates.Text(root, "Title", "Brask", 72, Color.White);
-        title.Rect().Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 100));
+        title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(800, 100));
         title.Alignment = TextAnchor.MiddleCenter;
         var button = ShellTemplates.Box(root, "Play", ShellTemplates.ButtonGreen);
-        button.Rect().Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(320, 96));
+        button.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(320, 96));
         ShellTemplates.Caption(button.Rect(), "Play");
         view.title = title;
         view.playButton = button.SceneObject.AddComponent<Button>();

@@ -3,7 +3,6 @@ namespace Brask.Game.Services.Kits;
 /// <summary>Crash reporting: a user id, custom keys, log lines and non-fatal exceptions, usable before the SDK is ready.</summary>
 public interface ICrashReporter : ICrashlytics
 {
-    void SetUserIdentifier(string identifier);
 }
 
 public interface ICrashReporterBridge

@@ -11,8 +11,6 @@ public interface ICrashlytics
 
     void Log(string text);
 
-    /// <summary>Names the player in later crash reports; the desktop twins keep nothing.</summary>
-    void SetUserIdentifier(string identifier)
-    {
-    }
+    /// <summary>Names the player in later crash reports.</summary>
+    void SetUserIdentifier(string identifier);
 }

@@ -103,6 +103,8 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         if (_messages.Count > _maxMessageCount) _messages.RemoveRange(0, _messages.Count - _maxMessageCount);
 #if DEBUG
         Draw(changed);
+#else
+        _ = changed;
 #endif
     }
 

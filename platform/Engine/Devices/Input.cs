@@ -17,6 +17,7 @@ public static class Input
     public static bool GetMouseButtonUp(MouseButton button) => State.GetMouseButtonUp(button);
     public static Vector2 MousePosition => State.MousePosition;
     public static Vector2 MouseDelta => State.MouseDelta;
+    public static bool PointerCaptured { get => State.PointerCaptured; set => State.PointerCaptured = value; }
     public static Vector2 MouseScrollDelta => State.MouseScrollDelta;
     public static string InputString => State.InputString;
     public static float GetAxis(string name) => State.GetAxis(name);

@@ -69,6 +69,12 @@ public sealed class InputState
 
     public bool MousePresent => _current.MousePresent;
 
+    /// <summary>
+    /// Whether the game holds the pointer: hidden, locked to the window and moving only as deltas. The backend
+    /// applies it when the next frame starts.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
     public Vector2 ScreenSize => _current.ScreenSize;
 
     /// <summary>Characters typed this frame ("\b" for backspace, "\n" for return).</summary>

@@ -42,6 +42,9 @@ internal sealed class BattleRecords
         Main.projectileMaxCharges = 2;
         Main.dashMaxCharges = 3;
         Main.afterTutorialRooms = new List<RoomRef>();
+        Main.characterFPViewPath = "Characters/Player/FPView";
+        Main.characterPlayerEntityPath = "Characters/Player/PlayerEntity";
+        Main.denominatorByDamage = 100f;
         var global = R<GameConfigRef>("game_config");
         global.heartBeatPeriodSecs = 7;
         Common = R<ScenarioCommonConfigRef>(ScenarioCommonConfigRef.Id);
@@ -57,7 +60,7 @@ internal sealed class BattleRecords
         Common.angleLimit = 360;
         Common.spawnDeathZoneR = 2;
         Records.AddRange([GeneratedMap, TestMap, Bot, Bot.prototype, Region, Main, global, Common, Room("room_test", TestMap),
-            R<WeaponRef>("weapon"), R<ProjectilePropertiesRef>("grenade"), R<CurrencyRef>("sc")]);
+            DebugContent.Weapon(R<WeaponRef>("weapon"), "rifle"), R<ProjectilePropertiesRef>("grenade"), R<CurrencyRef>("sc")]);
         Records.AddRange(Rooms);
         foreach (var (p, i) in new[] { 100L, 250L, 500L }.Select((p, i) => (p, i)))
         {

@@ -22,7 +22,9 @@ internal sealed class BattleWorld : IDisposable
     public BattleWorld()
     {
         PhysicsLayers.Register(World);
+        Brask.Game.App.Root.GameResources.Register(World.Resources);
         BattleResources.Register(World.Resources);
+        World.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
         Directory.CreateDirectory(Folder);
         PlayerPreferences.Store = PreferencesStore.InFolder(Folder);
         EngineRandom.InitState(1234);
@@ -61,7 +63,7 @@ internal sealed class BattleWorld : IDisposable
     {
         reference = reference,
         regionRef = records.Region,
-        equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f },
+        equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f, allAttack = 100f, weaponId = new EntityRefId("weapon") },
         soundManager = ServicesStartup.NewSoundManager(),
         part = part,
         seed = 42,

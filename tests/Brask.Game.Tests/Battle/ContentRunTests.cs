@@ -25,7 +25,7 @@ public sealed class ContentRunTests : IDisposable
             regionRef = region,
             part = GameplayState.Part.Common,
             soundManager = ServicesStartup.NewSoundManager(),
-            equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f },
+            equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f, allAttack = 100f, weaponId = new EntityRefId("weapon_pistol") },
             seed = 99,
         };
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);

@@ -13,6 +13,23 @@ namespace Brask.Game.Tests.Battle;
 /// </summary>
 public static class DebugContent
 {
+    /// <summary>A weapon with the built-in model and stat assets of a kind ("rifle", "pistol", ...).</summary>
+    public static WeaponRef Weapon(WeaponRef weapon, string kind)
+    {
+        weapon.assetsRef = new WeaponAssetsRef { id = new EntityRefId(weapon.id.id + "_assets"), mainPartFP = $"weapon_{kind}_fp" };
+        weapon.featuresRef = new WeaponFeaturesRef { id = new EntityRefId(weapon.id.id + "_features"), animationStatsId = $"anim_{kind}", recoilStatsId = $"recoil_{kind}" };
+        weapon.baseStatsRef = new WeaponStatsRef
+        {
+            id = new EntityRefId(weapon.id.id + "_stats"),
+            stats = new Dictionary<WeaponStats, double>
+            {
+                [WeaponStats.maxDamage] = 20, [WeaponStats.minDamage] = 10, [WeaponStats.rateOfFire] = 600, [WeaponStats.effectiveFireRange] = 20,
+                [WeaponStats.minDamageFireRange] = 40, [WeaponStats.maxFireRange] = 60, [WeaponStats.clipSize] = 30, [WeaponStats.headshotCoef] = 2,
+            },
+        };
+        return weapon;
+    }
+
     public static IReference Build()
     {
         T R<T>(string id) where T : EntityRef, new() => new() { id = new EntityRefId(id) };
@@ -100,6 +117,9 @@ public static class DebugContent
         main.dashChargeDuration = 3f;
         main.nonPlayerCharactersCountLimit = 12;
         main.allAttackForDebugInit = 100f;
+        main.characterFPViewPath = "Characters/Player/FPView";
+        main.characterPlayerEntityPath = "Characters/Player/PlayerEntity";
+        main.denominatorByDamage = 100f;
         main.afterTutorialRooms = new List<RoomRef>();
         var global = R<GameConfigRef>("game_config");
         global.heartBeatPeriodSecs = 10;
@@ -126,7 +146,7 @@ public static class DebugContent
         });
 
         var records = new List<EntityRef> { generated, test, bot, bot.prototype, region, main, global, common, testRoom,
-            R<WeaponRef>("weapon_rifle"), R<ProjectilePropertiesRef>("grenade_frag"), R<CurrencyRef>("sc") };
+            Weapon(R<WeaponRef>("weapon_rifle"), "rifle"), R<ProjectilePropertiesRef>("grenade_frag"), R<CurrencyRef>("sc") };
         records.AddRange(rooms);
         records.AddRange(scenarios);
         records.AddRange(scenarios.SelectMany(s => s.waves!));

@@ -27,6 +27,8 @@ public sealed class MetaEntryTests : IDisposable
         DataFolder.Current = _folder;
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
         LocalContent.EnsureBesideTests();
+        // As the host does at application load: a run's sound manager reads the shipped sound content.
+        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
     }
 
     public void Dispose()
@@ -123,6 +125,6 @@ public sealed class MetaEntryTests : IDisposable
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
         Assert.Contains("Meta: Resuming unfinished tutorial game", Info());
         Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
-        Assert.Contains(Info(), m => m.StartsWith("Run start: Tutorial"));
+        Assert.True(Info().Any(m => m.StartsWith("Run start: Tutorial")), string.Join("\n", Info().TakeLast(8)) + string.Join("\n", Errors().Select(e => e.Message)));
     }
 }

@@ -100,6 +100,7 @@ public class MetaFactoryAsyncTests
         Assert.True(rig.Completion!.Value.IsSuccess);
         Assert.Equal("noise", rig.Processor.Pattern);
         Assert.Contains("protocol created, token none", rig.Calls);
+        Assert.Contains("ICrashlytics.SetUserIdentifier player-1", rig.Calls);
         var opened = (IScope)scope;
         Assert.Equal("internal", opened.Resolve<string>("referenceId"));
         Assert.Equal(3000, opened.Resolve<int>("DialogCloseTimeout"));

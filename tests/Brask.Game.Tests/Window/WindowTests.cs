@@ -38,9 +38,10 @@ public sealed class WindowTests : IDisposable
         var (width, height, pixels) = ReadPng(shot);
         Assert.Equal((1280, 720), (width, height));
         // The menu: a dark background with the green Play button in the middle.
-        var button = At(pixels, width, width / 2, height * 55 / 100);
+        var green = Enumerable.Range(height / 2, height / 5).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
+            .Count(x => At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
         var background = At(pixels, width, width / 10, height / 10);
-        Assert.True(button.G > 150 && button.R < 120, $"no Play button at the centre: {button}");
+        Assert.True(green > 5000, $"no green Play button below the centre ({green} green pixels)");
         Assert.True(background.R < 60 && background.G < 60, $"the menu background is not dark: {background}");
     }
 
@@ -58,12 +59,12 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Meta: Load resources", output);
         Assert.DoesNotContain("Meta: Showing Main Menu", output);
 
-        var (width, _, pixels) = ReadPng(shot);
-        // The question's two buttons: Continue (green) left of the centre, Abandon (blue) right of it.
-        var resume = At(pixels, width, 495, 534);
-        var abandon = At(pixels, width, 785, 534);
-        Assert.True(resume.G > resume.R + 20 && resume.G > resume.B, $"no green Continue button: {resume}");
-        Assert.True(abandon.B > abandon.R + 30, $"no blue Abandon button: {abandon}");
+        var (width, height, pixels) = ReadPng(shot);
+        // The question's two buttons below the middle: Continue (green) left of the centre, Abandon (blue) right of it.
+        int Count(int x0, int x1, Func<(byte R, byte G, byte B), bool> kind) =>
+            Enumerable.Range(height * 55 / 100, height / 5).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x => kind(At(pixels, width, x, y))));
+        Assert.True(Count(width * 3 / 10, width / 2, p => p.G > p.R + 60 && p.G > p.B + 40) > 2000, "no green Continue button left of the centre");
+        Assert.True(Count(width / 2, width * 7 / 10, p => p.B > p.R + 80) > 2000, "no blue Abandon button right of the centre");
     }
 
     [WindowFact]

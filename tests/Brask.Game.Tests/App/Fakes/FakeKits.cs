@@ -37,6 +37,8 @@ public sealed class FakeKits : IPalvo, IGdpr, ITessikSupport, ICrashlytics, IFac
 
     public void SetKeyValue(string key, string value) => _log.Add($"ICrashlytics.SetKeyValue {key}={value}");
 
+    public void SetUserIdentifier(string identifier) => _log.Add("ICrashlytics.SetUserIdentifier " + identifier);
+
     void ICrashlytics.LogException(Exception exception) => CrashReports.Add(exception);
 
     public void Log(string text)

@@ -30,11 +30,16 @@ public class BotTargetSensingTests
         _player.AddTransform(SceneObject.CreateTemplate("Player").Transform);
     }
 
-    GameEntity Bot(BotType type)
+    GameEntity Bot(BotType type, float dashReactionDelay = 0.5f)
     {
         var bot = _game.CreateEntity();
         bot.AddCharacter((uint)_game.count + 1);
-        bot.AddBot(new PveBotConfiguration { dashReactionDelay = 0.5f, moveDelayMin = 1f, moveDelayMax = 3f });
+        bot.AddBot(Brask.Game.Tests.Battle.Bots.BotTestData.Configuration(type, p =>
+        {
+            p.dashReactionDelay = dashReactionDelay;
+            p.moveDelayMin = 1f;
+            p.moveDelayMax = 3f;
+        }));
         bot.AddPveBotCharacter(type);
         bot.AddBotMind(null!);
         return bot;
@@ -103,8 +108,7 @@ public class BotTargetSensingTests
     [Fact]
     public void A_reaction_delay_past_the_next_move_sample_puts_that_sample_off()
     {
-        var bot = Bot(BotType.Joe);
-        bot.bot.config.dashReactionDelay = 3f;
+        var bot = Bot(BotType.Joe, 3f);
         BotTargetSensing.Update(_game, 10f, _random);
         _player.AddDash(Vector3.UnitX, 0.3f);
         BotTargetSensing.Update(_game, 10.5f, _random);

@@ -67,7 +67,7 @@ public class RoomEntitySetsTests
         bot.AddBotWaveId(waveId);
         bot.AddHealth(40, 40, 40);
         bot.AddPveBotCharacter(BotType.Joe);
-        bot.AddBot(new Brask.Game.Battle.Bots.PveBotConfiguration());
+        bot.AddBot(Brask.Game.Tests.Battle.Bots.BotTestData.Configuration(BotType.Joe));
         bot.AddCommandInput(Vector3.Zero, Vector3.Zero, 0, 0, false, false, ReloadWeaponType.None);
         bot.isEnemy = true;
         return bot;

@@ -67,7 +67,7 @@ public static class BotTargetSensing
     // Flying bots sense the player higher up: they fly to a point above it and aim at its body.
     static (Vector3 move, Vector3 attack) Offsets(GameEntity bot) =>
         bot.hasPveBotCharacter && bot.pveBotCharacter.pveBotType is BotType.FlyerRanged or BotType.FlyingMenace
-            ? (new Vector3(0, AIConsts.FLY_OFFSET_UP, 0), new Vector3(0, AIConsts.BODY_OFFSET_UP, 0))
+            ? (AIConsts.FLY_OFFSET_UP, AIConsts.BODY_OFFSET_UP)
             : (Vector3.Zero, Vector3.Zero);
 
     static float MoveDelay(PveBotConfiguration? config, IRandomHelper random) =>

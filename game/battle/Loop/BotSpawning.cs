@@ -1,0 +1,319 @@
+using System.Numerics;
+using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Bots;
+using Brask.Game.Battle.Views;
+using Gameplay.ECS;
+using Gameplay.ECS.Components;
+using Platform.Ecs;
+using Platform.Engine;
+using Platform.Engine.Navigation;
+using Platform.Engine.Physics;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Battle.Loop;
+
+/// <summary>
+/// Makes a bot that moves and thinks: its view, character entity, placement, scaled health and damage,
+/// configuration, navigation by bot type, mind, command input, modifiers, view parts and spawn effect.
+/// </summary>
+public sealed class BotSpawning
+{
+    public const int NavMeshAvoidancePriority = 20;
+
+    readonly SuperContext _context;
+    readonly GameContext _game;
+    readonly SingletonEntity _unique;
+    readonly GameConfig _config;
+    readonly IGroup<GameEntity> _activeCharacters;
+    readonly IGroup<GameEntity> _flyers;
+
+    public BotSpawning(SuperContext context, GameConfig config)
+    {
+        _context = context;
+        _game = context.gameContext;
+        _unique = context.uniqueEntity;
+        _config = config;
+        _activeCharacters = _game.GetGroup(GameMatcher.ActiveCharacter);
+        _flyers = _game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.FlyingCharacter));
+    }
+
+    ServiceLocatorComponent Services => _unique.serviceLocator;
+
+    public GameEntity SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence)
+    {
+        if (bot is null) throw new ArgumentNullException(nameof(bot), "A bot spawn needs a bot assembly.");
+        var prototype = bot.prototype ?? throw new InvalidOperationException($"The bot \"{bot.id.id}\" has no prototype.");
+        var type = prototype.pveBotType;
+        if (!Mind.HasModeStrategy(type))
+            throw new InvalidOperationException($"The bot \"{bot.id.id}\" has the bot type {type}, which no strategy serves.");
+
+        var view = CreateTPView(bot);
+        var entity = CreateCharacterEntity(view, prototype);
+        var p = position + offset;
+        var facing = rotation ?? FacePlayer(p);
+        entity.isEnemy = true;
+        var tran = entity.transform.transform;
+        tran.Position = p;
+        tran.Rotation = facing;
+        entity.ReplaceCharacterState(p, tran.Rotation, entity.characterState.lookDirection, entity.characterState.timestampLastShot);
+        entity.isBossCharacter = bot.isBoss;
+        entity.AddBotWaveId(waveId);
+        SetupCharacterView(entity, type, skipEmergence);
+
+        var configuration = new PveBotConfiguration(bot);
+        var room = _unique.hasRunData ? _unique.runData.runData.Room : null;
+        var hp = (room?.enemyHpCoef ?? 1f) * configuration.baseHp;
+        entity.AddHealth(hp, hp, hp);
+        configuration.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, room?.enemyDamageCoef ?? 1f);
+        entity.AddPveBotCharacter(type);
+        entity.AddBot(configuration);
+
+        switch (type)
+        {
+            case BotType.FlyerRanged or BotType.FlyingMenace:
+                SetupControllerPathAgent(entity, position + AIConsts.FLY_SPAWN_OFFSET);
+                break;
+            case BotType.Summoner:
+                break;
+            default:
+                SetupNavMeshAgent(entity, p, prototype);
+                break;
+        }
+
+        var mind = new Mind(entity, _context);
+        mind.Init();
+        entity.AddBotMind(mind);
+        entity.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, Weapons.ReloadWeaponType.None);
+        ApplyBotModifiers(entity, prototype);
+        if (playFX && !string.IsNullOrEmpty(_config.spawnFX))
+            Services.vfxFactoryPool?.Play(_config.spawnFX, GetSpawnPositionOnGround(p), null, null);
+        if (entity.isFlyingCharacter) DisableFlyingCharacterMutualCollision(entity);
+        return entity;
+    }
+
+    /// <summary>Looks from a point to the single active character along the ground plane; the identity otherwise.</summary>
+    Quaternion FacePlayer(Vector3 p)
+    {
+        if (_activeCharacters.count != 1) return Quaternion.Identity;
+        var player = _activeCharacters.GetSingleEntity();
+        if (player is not { hasTransform: true }) return Quaternion.Identity;
+        var d = player.transform.transform.Position - p;
+        d.Y = 0f;
+        return d.LengthSquared() < 1e-10f ? Quaternion.Identity : QuaternionMath.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+    }
+
+    SceneObject LoadTemplate(string path)
+    {
+        var template = Services.assetProvider?.Load<SceneObject>(path) ?? Brask.Ivra.ResourceManager.LoadAsset<SceneObject>(path);
+        return template ?? throw new InvalidOperationException($"There is no template at \"{path}\".");
+    }
+
+    ICharacterView CreateTPView(BotAssemblyRef bot)
+    {
+        var names = bot.prefabs ?? Array.Empty<string>();
+        if (names.Count == 0) throw new InvalidOperationException($"The bot \"{bot.id.id}\" names no view template.");
+        var index = Services.random.GetRange(0, names.Count);
+        // The records name their templates by the registered resource paths.
+        var path = names[index];
+        var instance = Services.gameNodePool.Get(LoadTemplate(path));
+        return instance.GetComponentInChildren<ICharacterView>()
+            ?? throw new InvalidOperationException($"The template \"{path}\" of the bot \"{bot.id.id}\" holds no character view.");
+    }
+
+    GameEntity CreateCharacterEntity(ICharacterView view, BotPrototypeRef prototype)
+    {
+        var entity = _game.CreateEntity();
+        entity.AddCharacter(Services.gameService.GetNewCharacterId());
+        entity.AddListReturnToPool(new GameNodePoolReturnList());
+        if (view.sfx is { } sfx)
+        {
+            if (_unique.hasGameplayOptions && _unique.gameplayOptions.gameplayOptions.soundManager is { } sound) sfx.Init(sound, _context.eventsContext);
+            entity.AddBotCharacterSFX(sfx);
+        }
+        if (!string.IsNullOrEmpty(prototype.entityPath))
+        {
+            var instance = Services.gameNodePool.Get(LoadTemplate(prototype.entityPath));
+            entity.listReturnToPool.list.Add(instance);
+            entity.AddGameNode(instance);
+            entity.AddTransform(instance.Transform);
+        }
+        var type = prototype.pveBotType;
+        if (type is BotType.FlyerRanged or BotType.FlyingMenace) entity.isFlyingCharacter = true;
+        else if (type == BotType.Summoner)
+        {
+            var holder = new SceneObject("SummonerCharacter");
+            entity.AddGameNode(holder);
+            entity.AddTransform(holder.Transform);
+        }
+        if (!entity.hasTransform)
+            throw new InvalidOperationException($"The bot prototype \"{prototype.id.id}\" names no entity template.");
+        entity.AddCharacterView(view);
+        entity.listReturnToPool.list.Add(view.root);
+        if (view is IThirdPersonView third)
+        {
+            entity.AddThirdPersonView(third);
+            third.SetCharacterId(entity.character.id);
+            entity.AddTargetSegments(third.GetTargetSegments());
+        }
+        entity.AddCharacterVelocity(Vector3.Zero);
+        entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);
+        return entity;
+    }
+
+    void SetupCharacterView(GameEntity entity, BotType type, bool skipEmergence)
+    {
+        if (!entity.hasCharacterView) return;
+        var view = entity.characterView.view;
+        var root = view.root;
+        var tran = entity.transform.transform;
+        root.Transform.Position = tran.Position;
+        root.Transform.Rotation = tran.Rotation;
+
+        if (root.GetComponentInChildren<ICharacterMoveAnimation>() is { } move)
+        {
+            entity.AddMoveAnimation(move);
+            if (skipEmergence) move.SkipEmergence();
+        }
+        if (root.GetComponentInChildren<ICharacterRotateAnimation>() is { } rotate) entity.AddRotateAnimation(rotate);
+        if (root.GetComponentInChildren<ICharacterSpitAttackAnimation>() is { } spit) entity.AddSpitAttackAnimation(spit);
+        if (root.GetComponentInChildren<ICharacterMeleeAnimation>() is { } melee) entity.AddMeleeAnimation(melee);
+        if (root.GetComponentInChildren<ICharacterEnragedAnimation>() is { } enraged) entity.AddEnragedAnimation(enraged);
+        if (root.GetComponentInChildren<ICharacterBodyHitAnimation>() is { } bodyHit) entity.AddCharacterBodyHitAnimation(bodyHit);
+        if (root.GetComponentInChildren<ICharacterShooterAnimation>() is { } shooter) entity.AddShooterAnimation(shooter);
+        if (root.GetComponentInChildren<ICharacterDeathAnimation>() is { } death) entity.AddDeathAnimation(death);
+        if (root.GetComponentInChildren<ISummonerAnimation>() is { } summoner) entity.AddSummonerAnimation(summoner);
+        if (root.GetComponentInChildren<IZyborgAnimation>() is { } zyborg) entity.AddZyborgAnimation(zyborg);
+        if (root.GetComponentInChildren<ITheThingAnimation>() is { } theThing) entity.AddTheThingAnimation(theThing);
+        if (root.GetComponentInChildren<IFlyingMenaceAnimation>() is { } menace) entity.AddFlyingMenaceAnimation(menace);
+        if (root.GetComponentInChildren<IBruteSniperAnimation>() is { } brute) entity.AddBruteSniperAnimation(brute);
+        if (root.GetComponentInChildren<IScorpView>() is { } scorp) entity.AddScorpView(scorp);
+        if (root.GetComponentInChildren<IScorpyView>() is { } scorpy) entity.AddScorpyView(scorpy);
+        if (root.GetComponentInChildren<ICharacterDodgeAnimation>() is { } dodge) entity.AddDodgeAnimation(dodge);
+        if (root.GetComponentInChildren<AnimationStatesManager>() is { } states)
+        {
+            entity.AddAnimationStatesManager(states);
+            if (!skipEmergence) entity.isEmerging = true;
+        }
+
+        entity.ReplaceAnimationMoveParameters(0f, 0f);
+        entity.ReplaceAnimationMoveCacheData(tran.Position, 0f, 0f, 0f, 0f);
+        var id = root.GetComponent<ViewCharacterId>() ?? root.AddComponent<ViewCharacterId>();
+        id.characterId = entity.character.id;
+
+        // The dissolve and decapitation effects come with their own parts of the view template.
+        if (_config.useDeathDissolve && root.GetComponentInChildren<IDeathDissolveEffect>() is { } dissolve)
+            entity.AddDeathDissolveEffect(dissolve);
+        if (_config.useDecapitation && root.GetComponentInChildren<IDecapitationEffect>() is { } decapitation
+            && Services.reference.GetAll<BotTypePropertiesRef>().Any(p => p.botType == type))
+            entity.AddDecapitationEffect(decapitation);
+    }
+
+    void SetupNavMeshAgent(GameEntity entity, Vector3 p, BotPrototypeRef prototype)
+    {
+        if (string.IsNullOrEmpty(_config.pveBotNavigationPrefab)) return;
+        var instance = Services.gameNodePool.Get(LoadTemplate(_config.pveBotNavigationPrefab));
+        var agent = instance.GetComponent<NavMeshAgent>();
+        SetCharacterControllerMode(entity, agent, p + AIConsts.NAVMESH_OFFSET_UP, prototype);
+        entity.listReturnToPool.list.Add(instance);
+    }
+
+    void SetCharacterControllerMode(GameEntity entity, NavMeshAgent? agent, Vector3 position, BotPrototypeRef prototype)
+    {
+        if (!entity.hasPveBotCharacter || !entity.hasGameNode) return;
+        var go = entity.gameNode.go;
+        var controller = go.GetComponent<CharacterController>();
+        var fixer = go.GetComponent<CharacterControllerFixer>();
+        var capsule = go.GetComponent<CapsuleCollider>();
+        var entityController = go.GetComponent<CharacterEntityController>();
+        PveBotNavigation? navigation = null;
+        if (agent is not null)
+        {
+            agent.AvoidancePriority = NavMeshAvoidancePriority;
+            agent.UpdatePosition = false;
+            navigation = agent.SceneObject.GetComponent<PveBotNavigation>();
+            agent.Warp(position);
+            agent.Enabled = true;
+        }
+        if (capsule is not null) capsule.Enabled = agent is null;
+        if (fixer is not null) fixer.Enabled = agent is not null;
+        if (controller is not null) controller.Enabled = false;
+        if (agent is null || controller is null || navigation is null)
+        {
+            SetOverridenNavMeshAgentRadius(entity, prototype);
+            return;
+        }
+        controller.Transform.Position = position;
+        controller.Enabled = true;
+        entity.AddNavMeshAgent(agent, navigation);
+        entity.AddCharacterController(controller, fixer, entityController, false);
+        if (entityController?.grenadeTarget is { } grenadeTarget) entity.AddGrenadeTarget(grenadeTarget);
+        navigation.ObstacleZoneActive = false;
+        // Stopping means standing still: a stopped flag would keep the agent from ever walking its paths.
+        if (agent.IsOnNavMesh) agent.Velocity = Vector3.Zero;
+        SetOverridenNavMeshAgentRadius(entity, prototype);
+    }
+
+    /// <summary>The prototype's radius override, or the default, on agent, obstacle zone, capsule and controller.</summary>
+    public static void SetOverridenNavMeshAgentRadius(GameEntity entity, BotPrototypeRef prototype)
+    {
+        if (!entity.hasPveBotCharacter) return;
+        var r = prototype.radiusOverride > 0f ? prototype.radiusOverride : AIConsts.DEFAULT_NAVMESH_RADIUS;
+        if (entity.hasNavMeshAgent)
+        {
+            entity.navMeshAgent.agent.Radius = r;
+            var navigation = entity.navMeshAgent.pveBotNavigation;
+            navigation.ObstacleZoneRadius = r * (navigation.DefaultObstacleRadius / AIConsts.DEFAULT_NAVMESH_RADIUS);
+        }
+        if (!entity.hasGameNode) return;
+        if (entity.gameNode.go.GetComponent<CapsuleCollider>() is { } capsule) capsule.Radius = r;
+        if (entity.gameNode.go.GetComponent<CharacterController>() is { } controller) controller.Radius = r;
+    }
+
+    void SetupControllerPathAgent(GameEntity entity, Vector3 position)
+    {
+        if (!entity.hasGameNode) return;
+        var go = entity.gameNode.go;
+        var pathfinder = _game.GetGroup(GameMatcher.NodesPathfinder).GetSingleEntity()?.nodesPathfinder.pathfinder;
+        var agent = go.GetComponent<PathAgent>();
+        if (agent is not null)
+        {
+            agent.pathfinder = pathfinder;
+            agent.ResetPath();
+            agent.maxSpeed = entity.bot.config.moveSpeed;
+            agent.rotationSpeed = entity.bot.config.turnSpeed;
+            entity.AddPathAgent(agent);
+        }
+        var controller = go.GetComponent<CharacterController>();
+        if (controller is null) return;
+        entity.AddCharacterController(controller, null, null, true);
+        controller.Enabled = false;
+        controller.Transform.Position = position;
+        controller.Enabled = true;
+    }
+
+    void DisableFlyingCharacterMutualCollision(GameEntity entity)
+    {
+        if (!entity.hasCharacterController) return;
+        var own = entity.characterController.controller;
+        foreach (var other in _flyers)
+        {
+            if (ReferenceEquals(other, entity) || !other.hasCharacterController) continue;
+            Physics.IgnoreCollision(other.characterController.controller, own);
+        }
+    }
+
+    void ApplyBotModifiers(GameEntity entity, BotPrototypeRef prototype)
+    {
+        if (prototype.modifiers is not { } modifiers) return;
+        // Replaced by the modifier methods' AddModifier, one call per entry in order.
+        var count = modifiers.Count(m => m is not null);
+        if (count > 0) EngineLog.Info($"{count} modifiers of bot {entity.character.id} (modifiers are not built yet)");
+    }
+
+    /// <summary>The ground under a point (within 2 units below a point 1 unit up), raised a hair for the spawn effect.</summary>
+    public static Vector3 GetSpawnPositionOnGround(Vector3 q)
+    {
+        var point = Physics.Raycast(q + Vector3.UnitY, -Vector3.UnitY, out var hit, 2f, LayerConsts.MoveMask) ? hit.Point : q;
+        return point + new Vector3(0f, AIConsts.SPAWN_EFFECT_POSITION_OFFSET, 0f);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Brask.Game.Battle.Bots;
+using Brask.Game.Battle.Level;
+using Platform.Engine;
+using Platform.Engine.Navigation;
+using Platform.Engine.Physics;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Battle.Loop;
+
+/// <summary>
+/// The character templates built in code in place of the art: the player's entity object, a bot's logic object and
+/// the test room scene of test maps.
+/// </summary>
+public static class CharacterTemplates
+{
+    public const float PlayerRadius = 0.4f;
+    public const float PlayerHeight = 1.8f;
+    public const float EyeHeight = 1.6f;
+    public const string TestRoomScene = "Scenes/TestRoom";
+
+    /// <summary>The player's entity object: its controller on "Player", the entity controller with the camera root at eye height, fixer, slide-off and an intangible trigger.</summary>
+    public static SceneObject CreatePlayerEntity(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.Layer = Math.Max(0, LayerConsts.PlayerLayer);
+        var controller = root.AddComponent<CharacterController>();
+        controller.Radius = PlayerRadius;
+        controller.Height = PlayerHeight;
+        controller.Center = new Vector3(0f, PlayerHeight * 0.5f, 0f);
+        controller.SkinWidth = 0.02f;
+        root.AddComponent<CharacterControllerFixer>();
+        root.AddComponent<CharacterSlideOff>();
+        var cameraRoot = SceneObject.CreateTemplate("CameraRoot");
+        cameraRoot.Transform.SetParent(root.Transform, false);
+        cameraRoot.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        var intangible = SceneObject.CreateTemplate("Intangible");
+        intangible.Layer = Math.Max(0, LayerConsts.PlayerIntangibleLayer);
+        intangible.Transform.SetParent(root.Transform, false);
+        intangible.Transform.LocalPosition = controller.Center;
+        var trigger = intangible.AddComponent<CapsuleCollider>();
+        trigger.Radius = PlayerRadius + 0.1f;
+        trigger.Height = PlayerHeight;
+        trigger.IsTrigger = true;
+        var intangibleController = intangible.AddComponent<IntangibleController>();
+        intangibleController.intangibleCollider = trigger;
+        var entityController = root.AddComponent<CharacterEntityController>();
+        entityController.cameraRoot = cameraRoot.Transform;
+        entityController.root = root.Transform;
+        entityController.headRoot = cameraRoot.Transform;
+        entityController.grenadeTarget = cameraRoot.Transform;
+        entityController.intangibleController = intangibleController;
+        return root;
+    }
+
+    /// <summary>A bot's logic object: a movement capsule that blocks the player, a disabled controller, fixer and entity controller.</summary>
+    public static SceneObject CreateBotEntity(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.Layer = Math.Max(0, LayerConsts.MoveColliderLayer);
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var controller = root.AddComponent<CharacterController>();
+        controller.Radius = 0.35f;
+        controller.Height = 1.8f;
+        controller.Center = new Vector3(0f, 0.9f, 0f);
+        controller.Enabled = false;
+        var fixer = root.AddComponent<CharacterControllerFixer>();
+        fixer.Enabled = false;
+        var head = SceneObject.CreateTemplate("Head");
+        head.Transform.SetParent(root.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var entityController = root.AddComponent<CharacterEntityController>();
+        entityController.cameraRoot = head.Transform;
+        entityController.root = root.Transform;
+        entityController.headRoot = head.Transform;
+        entityController.grenadeTarget = head.Transform;
+        return root;
+    }
+
+    /// <summary>The scene of test maps: a 24 × 36 floor walled on four sides, the level entry and a baked navigation mesh.</summary>
+    public static void BuildTestRoom(Scene scene)
+    {
+        const float width = 24f, length = 36f, wall = 4f;
+        var root = new SceneObject("TestRoom");
+        var floorMaterial = new Material { Color = new Color(0.42f, 0.45f, 0.38f) };
+        var wallMaterial = new Material { Color = new Color(0.55f, 0.5f, 0.45f) };
+        Box(root, "Floor", new Vector3(0f, -0.25f, 0f), new Vector3(width, 0.5f, length), floorMaterial);
+        Box(root, "WallNorth", new Vector3(0f, wall * 0.5f, length * 0.5f), new Vector3(width, wall, 0.5f), wallMaterial);
+        Box(root, "WallSouth", new Vector3(0f, wall * 0.5f, -length * 0.5f), new Vector3(width, wall, 0.5f), wallMaterial);
+        Box(root, "WallEast", new Vector3(width * 0.5f, wall * 0.5f, 0f), new Vector3(0.5f, wall, length), wallMaterial);
+        Box(root, "WallWest", new Vector3(-width * 0.5f, wall * 0.5f, 0f), new Vector3(0.5f, wall, length), wallMaterial);
+
+        var enter = new SceneObject("LevelEnter");
+        enter.Transform.SetParent(root.Transform, false);
+        enter.Transform.LocalPosition = new Vector3(0f, 0.05f, -length * 0.5f + 3f);
+        enter.AddComponent<LevelEnter>();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.9f);
+        light.Intensity = 1f;
+
+        var surfaceObject = new SceneObject("NavMeshSurface");
+        var surface = surfaceObject.AddComponent<NavMeshSurface>();
+        surface.AgentRadius = 0.5f;
+        surface.CollectRoot = root.Transform;
+        surface.CollectObjects = CollectObjects.Children;
+        surface.Size = new Vector3(width, 10f, length);
+        surface.BuildNavMesh();
+        var loader = surfaceObject.AddComponent<NavMeshLoader>();
+        loader._navMeshData = surface.NavMeshData;
+    }
+
+    static void Box(SceneObject root, string name, Vector3 center, Vector3 size, Material material)
+    {
+        var box = new SceneObject(name) { Layer = Math.Max(0, Layers.NameToLayer(TileGeometry.SolidLayer)) };
+        box.Transform.SetParent(root.Transform, false);
+        box.Transform.LocalPosition = center;
+        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
+        box.AddComponent<MeshRenderer>().SharedMaterial = material;
+        box.AddComponent<BoxCollider>().Size = size;
+    }
+}

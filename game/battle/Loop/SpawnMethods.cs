@@ -1,0 +1,283 @@
+using System.Numerics;
+using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Bots;
+using Brask.Game.Battle.Level;
+using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Weapons;
+using Brask.Reference;
+using Common;
+using Gameplay.ECS;
+using Platform.Ecs;
+using Platform.Engine;
+using Platform.Engine.Physics;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Battle.Loop;
+
+/// <summary>The room's spawning service: every entity with scene objects is made here.</summary>
+public sealed class SpawnMethods : ISpawnMethods
+{
+    readonly SuperContext _context;
+    readonly GameContext _game;
+    readonly SingletonEntity _unique;
+    readonly GameConfig _config;
+    readonly IGroup<GameEntity> _activeCharacters;
+
+    public SpawnMethods(SuperContext context, GameConfig config)
+    {
+        _context = context;
+        _game = context.gameContext;
+        _unique = context.uniqueEntity;
+        _config = config;
+        _activeCharacters = _game.GetGroup(GameMatcher.AllOf(GameMatcher.ActiveCharacter).NoneOf(GameMatcher.Dead));
+    }
+
+    // ----- templates and assets -----
+
+    public T? LoadAsset<T>(string path) where T : class =>
+        _unique.hasServiceLocator && _unique.serviceLocator.assetProvider is { } provider ? provider.Load<T>(path) : Brask.Ivra.ResourceManager.LoadAsset<T>(path);
+
+    SceneObject LoadTemplate(string path) =>
+        LoadAsset<SceneObject>(path) ?? throw new InvalidOperationException($"There is no template at \"{path}\".");
+
+    public SceneObject InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) =>
+        InstantiateTemplate(entity, LoadTemplate(templatePath), parent);
+
+    public SceneObject InstantiateTemplate(GameEntity entity, SceneObject template, Transform? parent)
+    {
+        var instance = _unique.serviceLocator.gameNodePool.Get(template);
+        if (parent is not null) instance.Transform.SetParent(parent, false);
+        entity.listReturnToPool.list.Add(instance);
+        return instance;
+    }
+
+    public SceneObject InstantiateTemplate(string templatePath, Transform? parent) =>
+        EngineObject.Instantiate(LoadTemplate(templatePath), parent, false);
+
+    /// <summary>A pooled instance of the character's entity template as its scene object and transform.</summary>
+    SceneObject InstantiateCharacterEntityTemplate(GameEntity entity, string templatePath)
+    {
+        var instance = InstantiateTemplate(entity, templatePath, null);
+        entity.AddGameNode(instance);
+        entity.AddTransform(instance.Transform);
+        return instance;
+    }
+
+    // ----- the player -----
+
+    GameEntity CreateCharacterFPEntity()
+    {
+        var entity = _game.CreateEntity();
+        entity.AddCharacter(_unique.serviceLocator.gameService.GetNewCharacterId());
+        entity.AddListReturnToPool(new GameNodePoolReturnList());
+        InstantiateCharacterEntityTemplate(entity, _config.characterPlayerEntityPath);
+        entity.AddCharacterVelocity(Vector3.Zero);
+        entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);
+        return entity;
+    }
+
+    public GameEntity CreatePlayerEntity(WeaponConfiguration weaponConfiguration)
+    {
+        var entity = CreateCharacterFPEntity();
+        entity.isActiveCharacter = true;
+        var runData = _unique.runData.runData;
+        entity.AddCharacterConfig(new PlayerConfiguration(runData.health, runData.maxHealth));
+        entity.ReplaceAnimationMoveCacheData(entity.transform.transform.Position, 0f, 0f, 0f, 0f);
+        if (_unique.isTpPlayer)
+            throw new NotSupportedException("A third-person player needs the third-person player view, which this build does not have yet.");
+
+        var view = CreateFPView(weaponConfiguration);
+        var stand = (FirstPersonViewStandIn)view;
+        entity.AddFirstPersonView(view.CameraController, view, stand, stand, stand, stand, view.CameraController.Root, stand.SceneObject);
+        entity.AddCamera(view.CameraController.EnvironmentCamera);
+        entity.ReplaceAnimationWeaponView(view);
+        entity.ReplaceWeaponDummiesProvider(stand);
+        view.OnViewAttach();
+        var id = stand.GetComponent<ViewCharacterId>() ?? stand.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
+        id.characterId = entity.character.id;
+
+        var go = entity.gameNode.go;
+        var controller = go.GetComponent<CharacterController>()
+            ?? throw new InvalidOperationException($"The player template \"{_config.characterPlayerEntityPath}\" has no character controller.");
+        entity.AddCharacterController(controller, go.GetComponent<CharacterControllerFixer>(), go.GetComponent<CharacterEntityController>(), false);
+        var slideOff = go.GetComponent<CharacterSlideOff>() ?? go.AddComponent<CharacterSlideOff>();
+        entity.AddCharacterSlideOff(slideOff);
+        var aimDistance = _config.currentAimConfig?.aimDistance ?? 0f;
+        entity.AddAimPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, 0u, new Vector3(0f, 0f, aimDistance), new Vector3(0f, 0f, aimDistance),
+            null, null, false, 0u);
+        entity.AddAimDrag(Vector2.One);
+        return entity;
+    }
+
+    public IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration)
+    {
+        // The first-person view factory of the character views builds hands, weapons and the camera rig; until then
+        // the stand-in view carries the rig and the weapon model.
+        var instance = EngineObject.Instantiate(LoadTemplate(_config.characterFPViewPath));
+        var view = instance.GetComponent<FirstPersonViewStandIn>()
+            ?? throw new InvalidOperationException($"The template \"{_config.characterFPViewPath}\" is no first-person view.");
+        view.CreateWeapon(weaponConfiguration);
+        view.SetWeapon(weaponConfiguration.weaponId);
+        return view;
+    }
+
+    public GameEntity CreateWeaponEntity(WeaponConfiguration weaponConfiguration, uint ownerCharacterId)
+    {
+        var id = _unique.serviceLocator.gameService.GetNewEntityId();
+        var weapon = _game.CreateEntity();
+        weapon.isWeapon = true;
+        weapon.AddWeaponOwner(ownerCharacterId);
+        weapon.AddEntityId(id);
+        weapon.AddWeaponConfig(weaponConfiguration);
+        weapon.AddLastShotTime(-1f);
+        weapon.AddWeaponAmmo(weaponConfiguration.clipSize, weaponConfiguration.clipSize);
+        return weapon;
+    }
+
+    /// <summary>The player of the room at its entry, with the run's health, weapon, grenade and perks.</summary>
+    public GameEntity CreatePlayerCharacter()
+    {
+        var options = _unique.gameplayOptions.gameplayOptions;
+        var equipment = options.equipmentData;
+        var reference = _unique.serviceLocator.reference;
+        var weaponId = equipment.weaponId.id;
+        if (string.IsNullOrEmpty(weaponId) || reference.Find<Portable.Reference.Weapons.WeaponRef>(equipment.weaponId) is null)
+            throw new InvalidOperationException($"The run's weapon \"{weaponId}\" is not in the reference data.");
+        var configuration = GameplayMethods.CreateWeaponConfiguration(_unique, weaponId);
+        var player = CreatePlayerEntity(configuration);
+        player.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, ReloadWeaponType.None);
+
+        if (!string.IsNullOrEmpty(equipment.grenadeId.id))
+        {
+            var grenade = reference.Find<ProjectilePropertiesRef>(equipment.grenadeId)
+                ?? throw new InvalidOperationException($"The run's grenade \"{equipment.grenadeId.id}\" is not in the reference data.");
+            var multiplier = GameplayMethods.GetRunAttackMultiplier(_unique.runData.runData);
+            player.AddProjectileConfig(new ProjectileConfiguration(grenade, multiplier, _config, equipment));
+        }
+
+        var weapon = CreateWeaponEntity(configuration, player.character.id);
+        player.AddCurrentWeapon(weapon.entityId.id);
+        player.AddWeaponRecoil(Quaternion.Identity, Quaternion.Identity, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, false, false, RecoilState.NONE, 0f, 0, "");
+        var characterConfig = player.characterConfig.config;
+        player.AddHealth(characterConfig.Health, characterConfig.MaxHealth, characterConfig.MaxHealth);
+        player.AddEnergy(characterConfig.energy, characterConfig.energy);
+
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        if (_unique.hasGameplayController || options.part == GameplayState.Part.Tutorial || SceneObject.FindFirst<LevelEnter>() is not null)
+        {
+            // A test map's scene has its own entry and no level controller; it is used the same way.
+            var enter = SceneObject.FindFirst<LevelEnter>();
+            if (enter is not null)
+            {
+                position = enter.Transform.Position;
+                rotation = enter.Transform.Rotation;
+            }
+        }
+        var cc = player.characterController;
+        cc.controller.Enabled = false;
+        player.transform.transform.Position = position;
+        player.transform.transform.Rotation = rotation;
+        cc.controller.Enabled = true;
+        player.ReplaceCharacterState(position, rotation, player.transform.transform.Forward, player.characterState.timestampLastShot);
+        if (player.hasFirstPersonView && player.firstPersonView.transform.Parent is { } pivot)
+        {
+            pivot.Rotation = rotation;
+            pivot.Position = cc.entityController?.cameraRoot?.Position ?? position;
+        }
+        foreach (var perk in equipment.perkModifiers)
+            ModifierMethods.AddModifier(perk, _context.modifiersContext, _unique, player);
+        return player;
+    }
+
+    // ----- bots -----
+
+    BotSpawning? _botSpawning;
+
+    public GameEntity SpawnBot(BotAssemblyRef bot, Vector3 position, Vector3 offset, Quaternion? rotation, int waveId, bool playFX, bool skipEmergence) =>
+        (_botSpawning ??= new BotSpawning(_context, _config)).SpawnBot(bot, position, offset, rotation, waveId, playFX, skipEmergence);
+
+    public GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX)
+    {
+        var reference = _unique.serviceLocator.reference;
+        var bot = reference.Find<BotAssemblyRef>(new EntityRefId(botAssemblyId));
+        if (bot is null)
+        {
+            var known = string.Join(", ", reference.GetAll<BotAssemblyRef>().Select(b => b.id.id).Order(StringComparer.Ordinal));
+            throw new InvalidOperationException($"There is no bot \"{botAssemblyId}\"; known: {known}");
+        }
+        return SpawnStaticBot(bot, position, rotation, playFX);
+    }
+
+    public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX)
+    {
+        var prototype = bot.prototype ?? throw new InvalidOperationException($"The bot \"{bot.id.id}\" has no prototype.");
+        var view = CreateTPView(bot);
+        var entity = CreateCharacterEntity(view, prototype);
+        entity.isStaticBot = true;
+        entity.isEnemy = true;
+        entity.transform.transform.Position = position;
+        entity.transform.transform.Rotation = rotation;
+        entity.ReplaceCharacterState(position, entity.characterState.rotation, entity.characterState.lookDirection, entity.characterState.timestampLastShot);
+        var configuration = new PveBotConfiguration(bot);
+        var room = _unique.runData.runData.Room;
+        var hp = (room?.enemyHpCoef ?? 1f) * configuration.baseHp;
+        entity.AddHealth(hp, hp, hp);
+        configuration.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, room?.enemyDamageCoef ?? 1f);
+        entity.AddBot(configuration);
+        foreach (var modifier in prototype.modifiers ?? Array.Empty<Portable.Reference.Modifiers.ModifierRef>())
+            if (modifier is not null) ModifierMethods.AddModifier(modifier, _context.modifiersContext, _unique, entity);
+        SetupCharacterView(entity);
+        if (playFX) EngineLog.Info($"Spawn effect of {bot.id.id} (the effects pool plays it once it exists)");
+        return entity;
+    }
+
+    ICharacterView CreateTPView(BotAssemblyRef bot)
+    {
+        var names = bot.prefabs ?? Array.Empty<string>();
+        if (names.Count == 0) throw new InvalidOperationException($"The bot \"{bot.id.id}\" names no view template.");
+        var index = _unique.serviceLocator.random.GetRange(0, names.Count);
+        // The records name the view templates by their registered paths.
+        var template = LoadTemplate(string.Format(names[index]));
+        var instance = _unique.serviceLocator.gameNodePool.Get(template);
+        return instance.GetComponentInChildren<ICharacterView>()
+            ?? throw new InvalidOperationException($"The template \"{names[index]}\" holds no character view.");
+    }
+
+    GameEntity CreateCharacterEntity(ICharacterView view, BotPrototypeRef prototype)
+    {
+        var entity = _game.CreateEntity();
+        entity.AddCharacter(_unique.serviceLocator.gameService.GetNewCharacterId());
+        entity.AddListReturnToPool(new GameNodePoolReturnList());
+        if (!string.IsNullOrEmpty(prototype.entityPath)) InstantiateCharacterEntityTemplate(entity, prototype.entityPath);
+        else
+        {
+            var holder = new SceneObject("BotCharacter");
+            entity.AddGameNode(holder);
+            entity.AddTransform(holder.Transform);
+        }
+        entity.AddCharacterView(view);
+        entity.listReturnToPool.list.Add(view.root);
+        if (view is IThirdPersonView third)
+        {
+            entity.AddThirdPersonView(third);
+            third.SetCharacterId(entity.character.id);
+            entity.AddTargetSegments(third.GetTargetSegments());
+        }
+        entity.AddCharacterVelocity(Vector3.Zero);
+        entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);
+        return entity;
+    }
+
+    void SetupCharacterView(GameEntity entity)
+    {
+        if (!entity.hasCharacterView) return;
+        var root = entity.characterView.view.root;
+        root.Transform.Position = entity.transform.transform.Position;
+        root.Transform.Rotation = entity.transform.transform.Rotation;
+        entity.ReplaceAnimationMoveParameters(0f, 0f);
+        entity.ReplaceAnimationMoveCacheData(entity.transform.transform.Position, 0f, 0f, 0f, 0f);
+        var id = root.GetComponent<ViewCharacterId>() ?? root.AddComponent<ViewCharacterId>();
+        id.characterId = entity.character.id;
+    }
+}

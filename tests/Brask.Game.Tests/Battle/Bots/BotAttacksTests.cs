@@ -1,0 +1,54 @@
+using _Portable._Reference.Gameplay;
+using Portable.Reference.Gameplay;
+using static Brask.Game.Tests.Battle.Bots.BotTestData;
+
+namespace Brask.Game.Tests.Battle.Bots;
+
+public sealed class BotAttacksTests
+{
+    [Fact]
+    public void A_key_the_attack_lacks_reads_zero()
+    {
+        var config = Configuration(BotType.Joe, null, Attack("a", (AttackParams.attackCooldown, 2f)));
+        Assert.Equal(0f, config.attacks.attackRangeMax);
+        Assert.Equal(2f, config.attacks.attackCooldown);
+    }
+
+    [Fact]
+    public void Multipliers_multiply_and_apply_to_every_attack()
+    {
+        var config = Configuration(BotType.Joe, null, Attack("a", (AttackParams.attackCooldown, 2f)), Attack("b", (AttackParams.attackCooldown, 8f)));
+        config.attacks.AddMultiplierValue(AttackParams.attackCooldown, 0.5f);
+        config.attacks.AddMultiplierValue(AttackParams.attackCooldown, 0.5f);
+        Assert.Equal(0.5f, config.attacks.attackCooldown);
+        config.attacks.SetCurrentAttack(1);
+        Assert.Equal(2f, config.attacks.attackCooldown);
+    }
+
+    [Fact]
+    public void The_spawn_scaling_changes_base_values_and_a_later_multiplier_goes_on_top()
+    {
+        var config = Configuration(BotType.Joe, null, Attack("a", (AttackParams.attackBaseDamage, 10f)), Attack("b", (AttackParams.attackBaseDamage, 20f)));
+        config.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, 1.5f);
+        Assert.Equal(15f, config.attacks.attackBaseDamage);
+        config.attacks.AddMultiplierValue(AttackParams.attackBaseDamage, 2f);
+        Assert.Equal(30f, config.attacks.attackBaseDamage);
+        config.attacks.SetCurrentAttack(1);
+        Assert.Equal(60f, config.attacks.attackBaseDamage);
+    }
+
+    [Fact]
+    public void Boss_options_and_damage_zones_are_read_from_the_attack_extras()
+    {
+        var plain = Attack("a");
+        plain.additional = new List<Brask.Reference.EntityRef>();
+        var boss = Attack("b");
+        var options = new BossAttackOptionsRef();
+        boss.additional = new List<Brask.Reference.EntityRef> { new DamageZoneRef(), options };
+        var config = Configuration(BotType.Brute, null, plain, boss);
+        Assert.Null(config.attacks.GetBossOptions(0));
+        Assert.Same(options, config.attacks.GetBossOptions(1));
+        Assert.False(config.attacks.AttackHasDamageZone(0));
+        Assert.True(config.attacks.AttackHasDamageZone(1));
+    }
+}

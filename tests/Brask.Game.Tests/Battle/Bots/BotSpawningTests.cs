@@ -1,0 +1,81 @@
+using System.Numerics;
+using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Bots;
+using Portable.Reference;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Bots;
+
+/// <summary>Walking bots made by the test room's spawn methods.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class BotSpawningTests
+{
+    static BotAssemblyRef Walker(Action<BotPrototypeRef>? setup = null)
+    {
+        var bot = BotTestData.Assembly(BotType.Joe, setup, BotTestData.Attack("melee", (AttackParams.attackBaseDamage, 10f)));
+        bot.prefabs = new List<string> { "Bots/Views/Joe" };
+        bot.prototype!.entityPath = "Bots/Joe";
+        return bot;
+    }
+
+    static Gameplay.ECS.GameEntity Spawn(TargetRoom room, BotAssemblyRef bot, Vector3 at) =>
+        room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(bot, at, Vector3.Zero, null, 2, false, false);
+
+    [Fact]
+    public void A_bot_gets_the_room_scaled_health_and_damage_faces_the_player_and_has_a_mind()
+    {
+        using var room = new TargetRoom();
+        foreach (var r in room.Records.Records.OfType<RoomRef>())
+        {
+            r.enemyHpCoef = 1.5f;
+            r.enemyDamageCoef = 2f;
+        }
+        room.Load();
+        var player = room.Player.transform.transform.Position;
+        var bot = Spawn(room, Walker(p => p.baseHp = 200f), player - new Vector3(6f, 0f, 0f));
+
+        Assert.Equal((300f, 300f, 300f), (bot.health.health, bot.health.maxHealth, bot.health.baseMaxHealth));
+        Assert.Equal(20f, bot.bot.config.attacks.attackBaseDamage);
+        var forward = bot.transform.transform.Forward;
+        Assert.Equal(1f, forward.X, 3);
+        Assert.Equal(0f, forward.Y, 3);
+        Assert.True(bot.isEnemy);
+        Assert.Equal(2, bot.botWaveId.waveId);
+        Assert.True(bot.hasBotMind);
+        Assert.True(bot.hasCommandInput);
+        Assert.True(bot.hasNavMeshAgent);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.3f)]
+    [InlineData(0.6f, 0.6f)]
+    public void The_radius_override_or_the_default_goes_on_agent_obstacle_capsule_and_controller(float radiusOverride, float radius)
+    {
+        using var room = new TargetRoom().Load();
+        var bot = Spawn(room, Walker(p => p.radiusOverride = radiusOverride), room.Player.transform.transform.Position + new Vector3(0f, 0f, 8f));
+        Assert.Equal(radius, bot.navMeshAgent.agent.Radius, 4);
+        var navigation = bot.navMeshAgent.pveBotNavigation;
+        Assert.Equal(radius, navigation.obstacle!.Radius, 4);
+        Assert.Equal(radius, bot.gameNode.go.GetComponent<Platform.Engine.Physics.CapsuleCollider>()!.Radius, 4);
+        Assert.Equal(radius, bot.characterController.controller.Radius, 4);
+    }
+
+    [Fact]
+    public void A_bot_without_view_templates_fails_naming_it()
+    {
+        using var room = new TargetRoom().Load();
+        var bot = Walker();
+        bot.prefabs = new List<string>();
+        var error = Assert.Throws<InvalidOperationException>(() => Spawn(room, bot, Vector3.Zero));
+        Assert.Contains(bot.id.id!, error.Message);
+    }
+
+    [Fact]
+    public void A_prototype_whose_type_has_no_strategy_is_refused()
+    {
+        using var room = new TargetRoom().Load();
+        var bot = Walker(p => p.pveBotType = BotType.None);
+        var error = Assert.Throws<InvalidOperationException>(() => Spawn(room, bot, Vector3.Zero));
+        Assert.Contains("None", error.Message);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Bots.Systems;
+using Gameplay.ECS.Components;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Bots;
+
+[Collection(EngineCollection.Name)]
+public sealed class BotSystemsTests
+{
+    readonly BotRig _rig = new();
+
+    [Theory]
+    [InlineData(1, 3, 2f, 0f, 5f, 3, 0f)]
+    [InlineData(1, 3, 2f, 0f, 3f, 2, 1f)]
+    [InlineData(1, 3, 2f, 0f, 2f, 1, 2f)]
+    [InlineData(3, 3, 2f, 0.5f, 5f, 3, 0.5f)]
+    public void Chargers_refill_by_whole_durations_and_drop_the_rest_when_full(int charges, int max, float duration, float passed, float dt,
+        int expectedCharges, float expectedPassed)
+    {
+        var charger = new ChargerComponent { currentCharges = charges, maxCharges = max, chargeDuration = duration, chargePassed = passed };
+        UpdateChargersSystem.Charge(charger, dt);
+        Assert.Equal(expectedCharges, charger.currentCharges);
+        Assert.Equal(expectedPassed, charger.chargePassed, 4);
+    }
+
+    [Fact]
+    public void A_look_straight_up_pitches_the_bot_by_minus_ninety()
+    {
+        var bot = _rig.Bot(BotType.Joe);
+        bot.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, Brask.Game.Battle.Weapons.ReloadWeaponType.None);
+        bot.AddBotCachedLookToTargetParameters(Vector3.UnitY);
+        bot.AddBotCachedMoveParameters(Vector3.UnitX);
+        BotProcessMotions.Process(bot);
+        Assert.Equal(-90f, bot.commandInput.xCamRotation, 3);
+        Assert.Equal(Vector3.UnitX, bot.commandInput.move);
+        Assert.False(bot.hasBotCachedLookToTargetParameters);
+        Assert.False(bot.hasBotCachedMoveParameters);
+    }
+
+    [Fact]
+    public void A_look_to_the_right_turns_the_yaw_to_ninety()
+    {
+        var bot = _rig.Bot(BotType.Joe);
+        bot.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, Brask.Game.Battle.Weapons.ReloadWeaponType.None);
+        bot.AddBotCachedMoveLookParameters(Vector3.UnitX);
+        BotProcessMotions.Process(bot);
+        Assert.Equal(90f, bot.commandInput.yRotation, 3);
+        Assert.Equal(90f, bot.botRotationInputDelta.yRotationDelta, 3);
+        Assert.True(bot.hasBotCachedMoveLookParameters);
+    }
+
+    [Fact]
+    public void Rage_starts_below_the_share_and_only_once()
+    {
+        var rage = new RageParamsRef { damageToRage = 0.5f, rageDamageBonus = 2f, rageAttackCooldownBonus = 0.5f, delayBeforeAttackCoef = 1f,
+            delayAfterAttackCoef = 1f, rageMoveSpeedBonus = 1.5f, rageHPRegenStrength = 1f, rageHPRegenInterval = 2f, rageTransitionDuration = 1f };
+        var bot = _rig.Bot(BotType.EnragedTank, null, BotTestData.Attack("a", (AttackParams.attackBaseDamage, 10f)));
+        bot.AddRageControl(rage);
+        bot.ReplaceHealth(50f, 100f, 100f);
+
+        UpdateRageControlSystem.Check(_rig.context, bot, 0f);
+        Assert.False(bot.isEnraged);
+
+        bot.ReplaceHealth(49f, 100f, 100f);
+        UpdateRageControlSystem.Check(_rig.context, bot, 0f);
+        Assert.True(bot.isEnraged);
+        Assert.False(bot.hasRageControl);
+        Assert.True(bot.hasRegenHealth);
+        Assert.True(bot.hasBotEnrangedTimer);
+        Assert.Equal(20f, bot.bot.config.attacks.attackBaseDamage);
+    }
+
+    static SpawnParamsRef Spawns(int limit, params (BotAssemblyRef bot, float weight)[] weights) => new()
+    {
+        spawnLimit = limit,
+        spawnId = weights.ToDictionary(w => w.bot, w => w.weight),
+    };
+
+    [Theory]
+    [InlineData(0.25f, "A")]
+    [InlineData(1f, "A")]
+    [InlineData(1.01f, "B")]
+    [InlineData(4f, "B")]
+    [InlineData(4.5f, null)]
+    public void A_draw_picks_the_first_bot_whose_running_weight_reaches_it(float r, string? expected)
+    {
+        var a = BotTestData.Assembly(BotType.Joe);
+        a.id = new Brask.Reference.EntityRefId("A");
+        var b = BotTestData.Assembly(BotType.Runner);
+        b.id = new Brask.Reference.EntityRefId("B");
+        Assert.Equal(expected, UpdateSpawnerSystem.Pick(Spawns(10, (a, 1f), (b, 3f)), r)?.id.id);
+    }
+
+    [Fact]
+    public void A_scorpion_births_the_non_zero_entries_in_order_then_nothing()
+    {
+        var a = BotTestData.Assembly(BotType.Scorpy1);
+        var b = BotTestData.Assembly(BotType.Scorpy2);
+        var c = BotTestData.Assembly(BotType.Joe);
+        var spawns = Spawns(10, (a, 1f), (b, 0f), (c, 5f));
+        Assert.Same(a, UpdateSpawnSequenceSystem.NthNonZero(spawns, 0));
+        Assert.Same(c, UpdateSpawnSequenceSystem.NthNonZero(spawns, 1));
+        Assert.Null(UpdateSpawnSequenceSystem.NthNonZero(spawns, 2));
+    }
+}

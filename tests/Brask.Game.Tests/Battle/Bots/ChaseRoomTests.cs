@@ -1,0 +1,50 @@
+using System.Numerics;
+using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Bots;
+using Brask.Game.Battle.Bots.Executors;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Bots;
+
+/// <summary>A walking bot in the test room: spawned by the room's spawn methods, run by the room's systems.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ChaseRoomTests
+{
+    [Fact]
+    public void A_melee_bot_chases_the_player_over_the_mesh_into_its_attack()
+    {
+        using var room = new TargetRoom();
+        var walker = BotTestData.Assembly(BotType.Joe, p =>
+        {
+            p.moveSpeed = 4f;
+            p.turnSpeed = 720f;
+            p.baseHp = 100f;
+        }, BotTestData.Attack("melee",
+            (AttackParams.attackRangeMax, 1.6f), (AttackParams.meleeAttackRangeMax, 2f), (AttackParams.attackAngle, 60f),
+            (AttackParams.attackTriggerAngle, 30f), (AttackParams.delayBeforeAttack, 0.3f), (AttackParams.delayAfterAttack, 0.3f),
+            (AttackParams.attackCooldown, 0.5f), (AttackParams.attackBaseDamage, 5f)));
+        walker.prefabs = new List<string> { "Bots/Views/Joe" };
+        walker.prototype!.entityPath = "Bots/Joe";
+        room.Load();
+        var player = room.Player;
+        var start = player.transform.transform.Position + new Vector3(6f, 0f, 12f);
+        var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(walker, start, Vector3.Zero, null, 0, false, true);
+        Assert.True(bot.hasNavMeshAgent);
+        Assert.True(bot.hasBotMind);
+
+        static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+        var first = Flat(bot.transform.transform.Position, player.transform.transform.Position);
+        var closest = first;
+        var mind = (Mind)bot.botMind.mind;
+        var attacked = false;
+        for (var i = 0; i < 600 && !attacked; i++)
+        {
+            room.Step();
+            closest = MathF.Min(closest, Flat(bot.transform.transform.Position, player.transform.transform.Position));
+            attacked = mind.executors.OfType<PursuitStrategyMelee>().Any(p => p.state >= PursuitStrategyMelee.State.Attack
+                && p.state != PursuitStrategyMelee.State.WaitingForAttackPlace);
+        }
+        Assert.True(attacked, $"closest {closest} from {first}; stack {mind.GetDbgStr()}");
+        Assert.True(closest < 2f, $"closest {closest} from {first}");
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Brask.Game.Battle.Bots;
+using Brask.Game.Battle.Loop;
+using Brask.Reference;
+using _Portable._Reference.Gameplay;
+using Platform.Engine;
+using Platform.Engine.Physics;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Control;
+
+[Collection(EngineCollection.Name)]
+public sealed class ControllerScriptsTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_fixer_keeps_one_contact_per_direction_within_15_degrees_and_rejects_ceilings()
+    {
+        var o = new SceneObject("character");
+        var controller = o.AddComponent<CharacterController>();
+        controller.Height = 2f;
+        var fixer = o.AddComponent<CharacterControllerFixer>();
+        _world.Step(1, 0.02);
+        void Contact(Vector3 normal, float y = 0.5f) => fixer.AddContact(new Vector3(0f, y, 0f), normal);
+        Contact(Vector3.UnitX);
+        Contact(Vector3.Normalize(new Vector3(1f, 0f, 0.1f)));   // about 6°: the same contact
+        Contact(Vector3.Normalize(new Vector3(1f, 0f, 1f)));     // 45°: a second one
+        Contact(-Vector3.UnitY);                                  // a ceiling
+        Contact(Vector3.UnitX * -1f, y: 1.5f);                    // above half the height
+        Assert.Equal(2, fixer.ActiveContacts.Count);
+        Assert.Equal(3, fixer.RejectedContacts.Count);
+    }
+
+    [Fact]
+    public void Bot_attacks_scale_base_values_and_multipliers_by_product()
+    {
+        var attack = new BotAttackRef { id = new EntityRefId("a"), attacks = new Dictionary<AttackParams, float> { [AttackParams.attackBaseDamage] = 10f } };
+        var prototype = new BotPrototypeRef { id = new EntityRefId("p"), baseHp = 60f, attacks = new List<BotAttackRef> { attack } };
+        var configuration = new PveBotConfiguration(new BotAssemblyRef { id = new EntityRefId("b"), prototype = prototype });
+        Assert.Equal(0f, configuration.attacks.attackRangeMax);
+        configuration.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, 1.5f);
+        configuration.attacks.AddMultiplierValue(AttackParams.attackBaseDamage, 2f);
+        Assert.Equal(30f, configuration.attacks.attackBaseDamage);
+        Assert.Same(attack, configuration.attacks.currentAttackRef);
+        Assert.Equal(new EntityRefId("p"), configuration.botPrototypeId);
+    }
+}
