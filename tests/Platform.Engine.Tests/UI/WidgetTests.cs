@@ -36,6 +36,23 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_group_turning_interactable_gives_the_widgets_below_their_normal_tint()
+    {
+        var panel = _ui.Add<Image>("Panel", new Vector2(400, 300), new Vector2(400, 200));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        var image = _ui.Add<Image>("Button", new Vector2(400, 300), new Vector2(160, 40));
+        image.Transform.SetParent(panel.Transform, false);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.Colors = ColorBlock.Default with { FadeDuration = 0f };
+        _ui.Step();
+        Assert.Equal(ColorBlock.Default.DisabledColor, image.CanvasRendererColor);
+
+        group.Interactable = true;
+        Assert.Equal(ColorBlock.Default.NormalColor, image.CanvasRendererColor);
+    }
+
+    [Fact]
     public void Colour_cross_fades_follow_real_or_scaled_time()
     {
         var image = _ui.Add<Image>("I", new Vector2(100, 100), new Vector2(10, 10));

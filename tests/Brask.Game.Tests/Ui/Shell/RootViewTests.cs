@@ -120,6 +120,30 @@ public sealed class RootViewTests : IDisposable
         Assert.Empty(_view.views);
     }
 
+    [Fact]
+    public void ARecordDialogWithNestedElementsIsBuiltFromTheShellTemplates()
+    {
+        var record = new Portable.Reference.GenericDialogRef
+        {
+            titleLid = "T",
+            bodyElements = new()
+            {
+                new Portable.Reference.GenericBodyHorizontalGroupRef
+                {
+                    content = new() { new Portable.Reference.GenericBodyTextRef { text = "a" }, new Portable.Reference.GenericBodyTextRef { text = "b" } },
+                    spacing = 10,
+                },
+            },
+            dialogButtons = new() { new Portable.Reference.GenericDialogRedButtonRef { caption = "x" } },
+        };
+        var dialog = new GenericDialogConstructor(new Brask.Game.App.Root.StandIns.NullLocalization()).CreateDialog(record, DialogsStack.common, null, _ => { });
+        _host.OnMain(() => _ = _root.ShowDialog(dialog, true, CancellationToken.None));
+        var view = Assert.Single(_view.views).view.sceneObject;
+        var texts = view.GetComponentsInChildren<GenericBodyTextView>().Select(t => t.label!.Text).ToList();
+        Assert.Equal(new[] { "a", "b" }, texts);
+        Assert.Single(view.GetComponentsInChildren<GenericDialogButtonView>());
+    }
+
     public sealed class BrokenDialogViewModel : IRootDialogViewModel
     {
         public Platform.Engine.Reactive.IReactiveCommand<Unit> close { get; } = new Platform.Engine.Reactive.GatedCommand<Unit>();

@@ -1,0 +1,101 @@
+using Brask.Game.App;
+using Brask.Game.Debug.UiScenes;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+public class GenericDialogTests
+{
+    private static readonly SampleLocalization Texts = new SampleLocalization()
+        .Add("en", "LID_HELLO", "Hello {0} and {1}")
+        .Add("en", "LID_RAW", "Keep {0}")
+        .Add("en", "LID_YES", "Yes");
+
+    private static GenericDialogRef Record(bool closeButton = true, params GenericDialogBodyRef[] bodies) => new()
+    {
+        titleLid = "LID_HELLO",
+        lidParams = new() { "name", "absent" },
+        closeButtonEnabled = closeButton,
+        bodyElements = bodies.ToList(),
+        dialogButtons = new()
+        {
+            new GenericDialogGreenButtonRef { caption = "LID_YES", captionIsLid = true, outcome = new GenericDialogResultRef { id = new EntityRefId("yes") } },
+            new GenericDialogButtonRef { caption = "who", captionIsParam = true, outcome = new GenericDialogResultRef { id = new EntityRefId("no") } },
+        },
+    };
+
+    private static readonly Dictionary<string, string> Params = new() { ["name"] = "Ann", ["who"] = "Bob" };
+
+    [Fact]
+    public void TextsResolveParameterThenLocalizationThenFormat()
+    {
+        var constructor = new GenericDialogConstructor(Texts);
+        using var dialog = constructor.CreateDialog(Record(true,
+            new GenericBodyTextRef { text = "LID_RAW", textIsLid = true },
+            new GenericBodyVerticalGroupRef { content = new() { new GenericBodyTextRef { text = "missing", textIsParam = true } } }),
+            DialogsStack.quests, Params, _ => { });
+        Assert.Equal("Hello Ann and MISSING", dialog.header.Value);
+        Assert.Equal("Keep {0}", ((GenericBodyTextElementViewModel)dialog.bodyPrototype[0]).text);
+        var group = Assert.IsType<GenericBodyVerticalGroupElementViewModel>(dialog.bodyPrototype[1]);
+        Assert.Equal("missing", ((GenericBodyTextElementViewModel)group.children[0]).text);
+        Assert.IsType<GenericDialogButtonGreenText>(dialog.buttons[0]);
+        Assert.Equal(new[] { "Yes", "Bob" }, dialog.buttons.Cast<GenericDialogButtonText>().Select(b => b.text.Value));
+        Assert.Equal(DialogsStack.quests, dialog.dialogsStack);
+    }
+
+    [Fact]
+    public void AnEmptyTitleShowsNullLocalizeId()
+    {
+        using var dialog = new GenericDialogConstructor(Texts).CreateDialog(new GenericDialogRef { titleLid = "" }, DialogsStack.common, null, _ => { });
+        Assert.Equal("Null Localize ID", dialog.header.Value);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void OnlyACloseableRecordDialogClosesOnABackgroundTap(bool closeButton, bool tapCloses)
+    {
+        using var dialog = new GenericDialogConstructor(Texts).CreateDialog(Record(closeButton), DialogsStack.common, Params, _ => { });
+        var closes = 0;
+        dialog.close.AsObservable().Subscribe(_ => closes++);
+        dialog.backgroundTap.Execute(Unit.Default);
+        Assert.Equal(tapCloses ? 1 : 0, closes);
+        Assert.Equal(closeButton, dialog.closeButtonActive.CurrentValue);
+    }
+
+    [Fact]
+    public void ThePressedOutcomeIsReturnedOnce()
+    {
+        var host = new FakeRootHost();
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var open = new GenericDialogConstructor(Texts).CreateOpener(root);
+        Task<GenericDialogResultRef>? task = null;
+        host.OnMain(() => task = open(Record(), Params, DialogsStack.common, CancellationToken.None));
+        var dialog = (GenericDialogViewModel)root.dialogs.Single().dialog;
+        host.OnMain(() =>
+        {
+            ((GenericDialogButtonText)dialog.buttons[1]).OnClick();
+            ((GenericDialogButtonText)dialog.buttons[0]).OnClick();
+            dialog.closed.OnNext(Unit.Default);
+        });
+        host.Context.Pump();
+        Assert.Equal("no", task!.Result.id.id);
+    }
+
+    [Fact]
+    public void AnUnregisteredBodyClassFailsTheOpenerAndShowsNothing()
+    {
+        var host = new FakeRootHost();
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var open = new GenericDialogConstructor(Texts).CreateOpener(root);
+        Task<GenericDialogResultRef>? task = null;
+        host.OnMain(() => task = open(Record(true, new GenericDialogBodyRef()), Params, DialogsStack.common, CancellationToken.None));
+        Assert.Empty(root.dialogs);
+        var e = Assert.ThrowsAny<Exception>(() => task!.GetAwaiter().GetResult());
+        Assert.Equal("Cannot find registration for given type: GenericDialogBodyRef", e.Message);
+    }
+}
