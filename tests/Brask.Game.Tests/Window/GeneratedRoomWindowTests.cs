@@ -39,21 +39,21 @@ public sealed class GeneratedRoomWindowTests : IDisposable
         Assert.True(window is not null, error);
         DesktopRunner.Run(battle.World, window!, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot));
 
-        var (width, height, pixels) = ReadPng(shot);
-        var sky = At(pixels, width, width / 2, 5);
-        var floor = At(pixels, width, width / 2, height - 5);
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
+        var sky = GameProcess.At(pixels, width, width / 2, 5);
+        var floor = GameProcess.At(pixels, width, width / 2, height - 5);
         Assert.True(sky.B > sky.R, $"the top of the picture is the sky, not {sky}");
-        Assert.True(floor.G >= floor.B && Distance(sky, floor) > 60, $"the bottom is the floor, not {floor} (sky {sky})");
+        Assert.True(floor.G >= floor.B && GameProcess.Distance(sky, floor) > 60, $"the bottom is the floor, not {floor} (sky {sky})");
         // Walls: a band across the horizon holds colours that are neither sky nor floor.
-        var band = Enumerable.Range(0, width).Select(x => At(pixels, width, x, height / 2 - 20)).ToArray();
-        Assert.True(band.Count(p => Distance(p, sky) > 40 && Distance(p, floor) > 40) > 100, "no wall stands between the floor and the sky");
+        var band = Enumerable.Range(0, width).Select(x => GameProcess.At(pixels, width, x, height / 2 - 20)).ToArray();
+        Assert.True(band.Count(p => GameProcess.Distance(p, sky) > 40 && GameProcess.Distance(p, floor) > 40) > 100, "no wall stands between the floor and the sky");
         battle.Run(() => run.Dispose());
     }
 
     [WindowFact]
     public void An_unknown_map_id_exits_with_2_naming_the_option_and_the_ids()
     {
-        var (exit, output) = RunGame("--debug-run", "--map", "nowhere", "--data", Path.Combine(_dir, "data"));
+        var (exit, output) = GameProcess.Run("--debug-run", "--map", "nowhere", "--data", Path.Combine(_dir, "data"));
         Assert.Equal(2, exit);
         Assert.Contains("--map: there is no \"nowhere\"; known: ", output);
     }
@@ -61,7 +61,7 @@ public sealed class GeneratedRoomWindowTests : IDisposable
     [Fact]
     public void The_debug_list_names_every_choice_by_id_without_a_window()
     {
-        var (exit, output) = RunGame("--debug-list", "--data", Path.Combine(_dir, "data"));
+        var (exit, output) = GameProcess.Run("--debug-list", "--data", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var lines = output.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains(lines, l => l.StartsWith("map ") && l.Split(' ').Length == 3);
@@ -69,51 +69,4 @@ public sealed class GeneratedRoomWindowTests : IDisposable
         Assert.Contains("room 1", lines);
         Assert.Contains("quality AutoPreset", lines);
     }
-
-    private static (int Exit, string Output) RunGame(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static unsafe (int Width, int Height, (byte R, byte G, byte B)[] Pixels) ReadPng(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0, "the screenshot is not a readable PNG");
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new (byte, byte, byte)[image.Width * image.Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
-            Raylib.UnloadImageColors(colors);
-            return (image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private static (byte R, byte G, byte B) At((byte R, byte G, byte B)[] pixels, int width, int x, int y) => pixels[y * width + x];
-
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }

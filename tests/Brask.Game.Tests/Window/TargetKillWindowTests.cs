@@ -19,18 +19,18 @@ public sealed class TargetKillWindowTests : IDisposable
     {
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
-        var (exit1, output1) = RunGame("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames", "52",
+        var (exit1, output1) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames", "52",
             "--screenshot", before, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit1 == 0, $"exit code {exit1}\n{output1}");
-        var (exit2, output2) = RunGame("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames", "420",
+        var (exit2, output2) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames", "420",
             "--screenshot", after, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit2 == 0, $"exit code {exit2}\n{output2}");
         Assert.Contains("died (bot_proto_joe); enemies killed 1", output2);
         Assert.Contains("Character 2 removed", output2);
 
         // Before: the bot's colour sits under the crosshair; after: only the room's walls and floor are there.
-        var (w, h, pixelsBefore) = ReadPng(before);
-        var (_, _, pixelsAfter) = ReadPng(after);
+        var (w, h, pixelsBefore) = GameProcess.ReadPng(before);
+        var (_, _, pixelsAfter) = GameProcess.ReadPng(after);
         var botColor = Brask.Game.Battle.Views.TargetBotView.ColorOf("Joe");
         var target = ((byte)(botColor.R * 255), (byte)(botColor.G * 255), (byte)(botColor.B * 255));
         int Near((byte R, byte G, byte B)[] pixels) => Enumerable.Range(w / 2 - 40, 80)
@@ -38,47 +38,5 @@ public sealed class TargetKillWindowTests : IDisposable
             .Count(p => Math.Abs(p.R - target.Item1) + Math.Abs(p.G - target.Item2) + Math.Abs(p.B - target.Item3) < 90 && Math.Abs(p.B - p.R) > 60);
         Assert.True(Near(pixelsBefore) > 30, $"the bot is under the crosshair before ({Near(pixelsBefore)} pixels)");
         Assert.True(Near(pixelsAfter) < 5, $"the bot is gone after ({Near(pixelsAfter)} pixels)");
-    }
-
-    private static (int Exit, string Output) RunGame(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static unsafe (int Width, int Height, (byte R, byte G, byte B)[] Pixels) ReadPng(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0, "the screenshot is not a readable PNG");
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new (byte, byte, byte)[image.Width * image.Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
-            Raylib.UnloadImageColors(colors);
-            return (image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -17,7 +17,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "shot.png");
         var data = Path.Combine(_dir, "data");
-        var (exit, output) = RunGame("--frames", "600", "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run("--frames", "600", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot\n{output}");
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "preferences are saved on quit");
@@ -35,12 +35,12 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(positions.Order(), positions);
         Assert.Single(Directory.GetFiles(data, "offlineGameState_v10_*"));
 
-        var (width, height, pixels) = ReadPng(shot);
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
         Assert.Equal((1280, 720), (width, height));
         // The menu: a dark background with the green Play button in the middle.
         var green = Enumerable.Range(height / 2, height / 5).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
-            .Count(x => At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
-        var background = At(pixels, width, width / 10, height / 10);
+            .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
+        var background = GameProcess.At(pixels, width, width / 10, height / 10);
         Assert.True(green > 5000, $"no green Play button below the centre ({green} green pixels)");
         Assert.True(background.R < 60 && background.G < 60, $"the menu background is not dark: {background}");
     }
@@ -54,15 +54,15 @@ public sealed class WindowTests : IDisposable
         var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             "{\"version\":1,\"values\":{\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
-        var (exit, output) = RunGame("--frames", "400", "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run("--frames", "400", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Meta: Load resources", output);
         Assert.DoesNotContain("Meta: Showing Main Menu", output);
 
-        var (width, height, pixels) = ReadPng(shot);
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
         // The question's two buttons below the middle: Continue (green) left of the centre, Abandon (blue) right of it.
         int Count(int x0, int x1, Func<(byte R, byte G, byte B), bool> kind) =>
-            Enumerable.Range(height * 55 / 100, height / 5).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x => kind(At(pixels, width, x, y))));
+            Enumerable.Range(height * 55 / 100, height / 5).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x => kind(GameProcess.At(pixels, width, x, y))));
         Assert.True(Count(width * 3 / 10, width / 2, p => p.G > p.R + 60 && p.G > p.B + 40) > 2000, "no green Continue button left of the centre");
         Assert.True(Count(width / 2, width * 7 / 10, p => p.B > p.R + 80) > 2000, "no blue Abandon button right of the centre");
     }
@@ -73,7 +73,7 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(_dir, "hub.png");
         var data = Path.Combine(_dir, "data");
         // The play button's centre in the 1280 by 720 window; the press lands once the hub is up.
-        var (exit, output) = RunGame("--frames", "700", "--keys", "Click:640:348@400", "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run("--frames", "700", "--keys", "Click:640:348@400", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var play = output.IndexOf("Main menu: Play", StringComparison.Ordinal);
@@ -83,56 +83,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void A_bad_option_exits_with_a_message_and_no_window()
     {
-        var (exit, output) = RunGame("--frames", "zero");
+        var (exit, output) = GameProcess.Run("--frames", "zero");
         Assert.Equal(2, exit);
         Assert.Contains("--frames needs a positive whole number, not 'zero'.", output);
     }
-
-    private static (int Exit, string Output) RunGame(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static unsafe (int Width, int Height, (byte R, byte G, byte B)[] Pixels) ReadPng(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0, "the screenshot is not a readable PNG");
-            var colors = Raylib.LoadImageColors(image);
-            var pixels = new (byte, byte, byte)[image.Width * image.Height];
-            for (var i = 0; i < pixels.Length; i++) pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
-            Raylib.UnloadImageColors(colors);
-            return (image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>Pixel at x and y counted from the top.</summary>
-    private static (byte R, byte G, byte B) At((byte R, byte G, byte B)[] pixels, int width, int x, int y) => pixels[y * width + x];
-
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }

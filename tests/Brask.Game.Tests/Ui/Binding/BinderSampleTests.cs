@@ -131,38 +131,14 @@ public sealed class BinderSampleWindowTests : IDisposable
     public void The_executable_opens_the_sample_and_an_unknown_scene_exits_2_naming_the_scenes()
     {
         var shot = Path.Combine(_dir, "run.png");
-        var (exit, output) = RunGame("--ui-scene", BinderSampleScene.Name, "--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
+        var (exit, output) = GameProcess.Run("--ui-scene", BinderSampleScene.Name, "--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("UI scene: binder-sample", output);
         Assert.True(File.Exists(shot), output);
 
-        var (bad, message) = RunGame("--ui-scene", "nope");
+        var (bad, message) = GameProcess.Run("--ui-scene", "nope");
         Assert.Equal(2, bad);
         Assert.Contains("Unknown UI scene 'nope'. Scenes: " + string.Join(", ", UiScenes.Names) + ".", message);
-    }
-
-    private static (int Exit, string Output) RunGame(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static int CountNear(R.Image image, Rect r, Color color)

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>Runs the built game executable as a player would, and reads the screenshots it saves.</summary>
+public static class GameProcess
+{
+    public static (int Exit, string Output) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static unsafe (int Width, int Height, (byte R, byte G, byte B)[] Pixels) ReadPng(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0, "the screenshot is not a readable PNG");
+            var colors = Raylib.LoadImageColors(image);
+            var pixels = new (byte, byte, byte)[image.Width * image.Height];
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = (colors[i].R, colors[i].G, colors[i].B);
+            Raylib.UnloadImageColors(colors);
+            return (image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Pixel at x and y counted from the top.</summary>
+    public static (byte R, byte G, byte B) At((byte R, byte G, byte B)[] pixels, int width, int x, int y) => pixels[y * width + x];
+
+    public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+}
