@@ -14,6 +14,16 @@ public sealed class LandingScene
     public LandingScreenViewModel Landing = null!;
     public readonly ReactiveProperty<bool> GameStarted = new(false);
 
+    public const string LevelUp = "levelup";
+
+    /// <summary>The hub with the level-up fanfare from level 3 to 5 over it.</summary>
+    public static LandingScene BuildLevelUp(World world)
+    {
+        var s = Build(world);
+        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(), 3, 5, s.Shell.Host, CancellationToken.None);
+        return s;
+    }
+
     public static LandingScene Build(World world)
     {
         var s = new LandingScene { Shell = ShellScene.Create(world) };
@@ -57,5 +67,8 @@ public sealed class LandingScene
         public long GetLives() => 4;
         public bool AreLivesInfinite() => false;
         public float GetProgressToNextLevel() => 0.6f;
+        public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
+            new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
+        public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));
     }
 }

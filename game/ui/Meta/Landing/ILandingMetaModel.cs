@@ -26,6 +26,12 @@ public interface ILandingMetaModel
     long GetLives();
     bool AreLivesInfinite();
     float GetProgressToNextLevel();
+
+    /// <summary>The level rewards of the levels after <paramref name="previous"/> up to <paramref name="achieved"/>, merged.</summary>
+    IReadOnlyDictionary<EntityRefId, long> GetLevelRewards(int previous, int achieved);
+
+    /// <summary>The pause between two card reveals and the close delay of the level-up fanfare.</summary>
+    (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays();
 }
 
 /// <summary>
@@ -77,6 +83,22 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, IDisposable
     public long GetLives() => _rules.lives.GetCount();
     public bool AreLivesInfinite() => _rules.lives.AreInfinite();
     public float GetProgressToNextLevel() => _rules.metaProgressionRules.GetProgressToNextLevel();
+
+    public IReadOnlyDictionary<EntityRefId, long> GetLevelRewards(int previous, int achieved)
+    {
+        var merged = new Dictionary<EntityRefId, long>();
+        // A player starts at level 1, so the first level record holds the rewards of level 2.
+        for (var level = Math.Max(previous + 1, 2); level <= achieved; level++)
+            foreach (var (id, count) in _rules.metaProgressionRules.GetLevelReward(level - 2))
+                merged[id] = merged.GetValueOrDefault(id) + count;
+        return merged;
+    }
+
+    public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays()
+    {
+        var xp = _rules.configRef.metaProgressExperience;
+        return (TimeSpan.FromMilliseconds(xp?.levelupFanfareAnimationStartDelayMS ?? 500), TimeSpan.FromMilliseconds(xp?.levelupFanfareAnimationStepMS ?? 200));
+    }
 
     public void Dispose() => _changed.Dispose();
 }

@@ -3,6 +3,8 @@ using Brask.Game.Meta.Scope;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
+using Brask.Game.Ui.Meta.Fanfare;
+using Platform.Engine;
 using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
@@ -41,12 +43,24 @@ public static class LandingScreens
             }
         };
         var background = new LandingScreenViewModel(showContent, gameStarted, meta,
-            // Logged until the level-up and region fanfares are shown here.
+            // Logged until the content's first level needs experience: a new player is level 2 at once, and the
+            // fanfare (ShowLevelUpFanfare below) would cover the hub on the very first start.
             (from, to, _) => { log.Log($"Level-up fanfare: {from} to {to}"); return Task.CompletedTask; },
+            // Logged until the region fanfare is shown here.
             (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; });
         background.Add(gameStarted);
         background.Add(meta);
         return background;
+    }
+
+    public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token)
+    {
+        log.Log($"Level-up fanfare: {from} to {to}");
+        LevelUpFanfareTemplates.EnsureRegistered(World.Current.Resources);
+        var (startDelay, step) = meta.GetFanfareDelays();
+        var rewards = meta.GetLevelRewards(from, to).Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value));
+        using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
+        await root.ShowDialog(fanfare, true, token);
     }
 
     private static bool IsStarted(IOfflineGameplayStarter starter) => starter is OfflineGameplayStarter { isGameplayStarted: true };

@@ -35,4 +35,7 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
     public long GetLives() => lives;
     public bool AreLivesInfinite() => infinite;
     public float GetProgressToNextLevel() => 0.25f;
+        public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
+            new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
+        public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));
 }
