@@ -70,8 +70,8 @@ public static class MetaRegistrator
             };
         }).ReuseScope();
 
-        meta.Register<ShowGenericDialog>(s => GenericDialogOpener.Create(s.Resolve<IRootViewModel>(), s.Resolve<Brask.Game.Services.Localization.ILocalization>()))
-            .ReuseScope();
+        meta.Register<ShowGenericDialog>(s =>
+            new GenericDialogConstructor(s.Resolve<Brask.Game.Services.Localization.ILocalization>()).CreateOpener(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowContinueUnfinishedGameDialog>(s =>
         {
             var show = s.Resolve<ShowGenericDialog>();
