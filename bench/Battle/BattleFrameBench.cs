@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Debug;
@@ -10,38 +11,44 @@ namespace Brask.Bench.Battle;
 
 /// <summary>
 /// The cost of one headless frame of a running battle room (its three passes, deletion, the level controller and the
-/// stand-in player), beside the same world stepping with the same generated level and no room.
+/// stand-in player), beside the same world stepping with the same generated level and no room (the baseline).
 /// </summary>
-public sealed class BattleFrameBench : IBenchmark
+[BenchmarkCategory("battle-frame")]
+public class BattleFrameBench
 {
-    public string Name => "battle-frame";
-
-    private const int Frames = 600;
     private const double Dt = 1.0 / 60;
 
-    public void Run()
+    private string _folder = null!;
+    private World _world = null!;
+
+    [GlobalSetup(Target = nameof(Room))]
+    public void SetupRoom() => Setup(withRoom: true);
+
+    [GlobalSetup(Target = nameof(LevelOnly))]
+    public void SetupLevelOnly() => Setup(withRoom: false);
+
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "brask-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        PlayerPreferences.Store = PreferencesStore.InFolder(folder);
-        try
-        {
-            var withRoom = StepRoom(withRoom: true);
-            var without = StepRoom(withRoom: false);
-            Measure.Report("room frame (median)", $"{withRoom:F3} ms");
-            Measure.Report("peer: world with the level, no room", $"{without:F3} ms ({withRoom - without:F3} ms for the room)");
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        _world.Dispose();
+        Directory.Delete(_folder, recursive: true);
     }
 
-    private static double StepRoom(bool withRoom)
+    [Benchmark(Description = "room frame")]
+    public void Room() => _world.Step(Dt);
+
+    [Benchmark(Baseline = true, Description = "world with the level, no room")]
+    public void LevelOnly() => _world.Step(Dt);
+
+    private void Setup(bool withRoom)
     {
-        using var world = new World();
-        DebugCommandLine.PrepareWorld(world);
-        Brask.Game.Services.Sound.SoundContent.Register(world.Resources);
+        _folder = Path.Combine(Path.GetTempPath(), "brask-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+        _world = new World();
+        DebugCommandLine.PrepareWorld(_world);
+        // The launcher's options take the sound manager, which reads the shipped sound content.
+        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
         var reference = DebugInit.GetReference();
         var launcher = new DebugInit();
         launcher.Start(reference);
@@ -51,24 +58,16 @@ public sealed class BattleFrameBench : IBenchmark
         options.soundManager = ServicesStartup.NewSoundManager();
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
         Task? loading = null;
-        world.Tasks.Post(() => loading = run.LoadGameplay(null));
-        while (loading is not { IsCompleted: true }) world.Step(Dt);
+        _world.Tasks.Post(() => loading = run.LoadGameplay(null));
+        while (loading is not { IsCompleted: true }) _world.Step(Dt);
         loading.GetAwaiter().GetResult();
-        if (withRoom) run.CurrentRoom!.StartGameplay();
+        if (run.CurrentRoom is null) throw new InvalidOperationException("the run loaded no room");
+        if (withRoom) run.CurrentRoom.StartGameplay();
         else
         {
             // Keep the level, drop the room's systems: the controller and the player stay as scene objects.
-            run.CurrentRoom!.UniqueEntity.serviceLocator.disposables.Dispose();
+            run.CurrentRoom.UniqueEntity.serviceLocator.disposables.Dispose();
         }
-        for (var i = 0; i < 60; i++) world.Step(Dt);
-        var samples = new double[Frames];
-        for (var i = 0; i < Frames; i++)
-        {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            world.Step(Dt);
-            samples[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(samples);
-        return samples[Frames / 2];
+        for (var i = 0; i < 60; i++) _world.Step(Dt);
     }
 }

@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Brask.Game.Services.Content;
 using Brask.Game.Services.Localization;
 using Platform.Engine;
@@ -9,89 +10,93 @@ namespace Brask.Bench.Content;
 /// beside a plain file copy; and the texts of a 10,000-entry container read into the localization service, beside
 /// a plain dictionary built from the same entries.
 /// </summary>
-public sealed class ContentDownloadBench : IBenchmark
+[BenchmarkCategory("content-download")]
+public class ContentDownloadBench
 {
     private const int Megabytes = 50;
     private const int Entries = 10_000;
 
-    public string Name => "content-download";
+    private string _dir = null!;
+    private string _source = null!;
+    private string _url = null!;
+    private string _target = null!;
+    private string _copyTarget = null!;
+    private World _world = null!;
+    private WebRequestDownloadableFilesFactory _factory = null!;
+    private LocalizationDataContainer _container = null!;
+    private string _json = null!;
+    private ResourcesLocalizationSource _localizationSource = null!;
+    private Localization _localization = null!;
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
-        var dir = Directory.CreateTempSubdirectory("brask-bench-content-").FullName;
-        try
-        {
-            Download(dir);
-            Texts();
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    private static void Download(string dir)
-    {
-        var source = Path.Combine(dir, "server", "big.bundle");
-        Directory.CreateDirectory(Path.GetDirectoryName(source)!);
+        _dir = Directory.CreateTempSubdirectory("brask-bench-content-").FullName;
+        _source = Path.Combine(_dir, "server", "big.bundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(_source)!);
         var bytes = new byte[Megabytes * 1024 * 1024];
         new Random(1).NextBytes(bytes);
-        File.WriteAllBytes(source, bytes);
-        var url = new Uri(source).AbsoluteUri;
-        var target = Path.Combine(dir, "AssetsBundles", "big.bundle");
-        using var world = new World();
-        var factory = new WebRequestDownloadableFilesFactory(new DownloadableFilesDB(Path.Combine(dir, "cache")));
-        var frames = 0;
+        File.WriteAllBytes(_source, bytes);
+        _url = new Uri(_source).AbsoluteUri;
+        _target = Path.Combine(_dir, "AssetsBundles", "big.bundle");
+        _copyTarget = Path.Combine(_dir, "copy.bundle");
+        _world = new World();
+        _factory = new WebRequestDownloadableFilesFactory(new DownloadableFilesDB(Path.Combine(_dir, "cache")));
 
-        void Fetch()
-        {
-            if (File.Exists(target)) File.Delete(target);
-            var previous = SynchronizationContext.Current;
-            SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
-            Task task;
-            try { task = factory.DownloadToFile(url, target, new DownloadProgress(), default, false); }
-            finally { SynchronizationContext.SetSynchronizationContext(previous); }
-            while (!task.IsCompleted)
-            {
-                world.Step(1 / 60.0);
-                frames++;
-            }
-            task.GetAwaiter().GetResult();
-        }
-
-        var copyTarget = Path.Combine(dir, "copy.bundle");
-        frames = 0;
-        var download = Measure.MedianMs(Fetch, repeats: 5, warmups: 1);
-        var framesPerRun = frames / 6;
-        var copy = Measure.MedianMs(() => File.Copy(source, copyTarget, overwrite: true), repeats: 5, warmups: 1);
-        Measure.Report($"download {Megabytes} MB via file://", $"{download:F1} ms ({Megabytes * 1000 / download:F0} MB/s, ~{framesPerRun} frames)");
-        Measure.Report($"File.Copy {Megabytes} MB", $"{copy:F1} ms ({Megabytes * 1000 / copy:F0} MB/s)");
-        Measure.Report("download / copy", $"{download / copy:F2}x");
-    }
-
-    private static void Texts()
-    {
-        var container = new LocalizationDataContainer("en", new LocalizationData
+        _container = new LocalizationDataContainer("en", new LocalizationData
         {
             entries = Enumerable.Range(0, Entries).Select(i => new LocalizationEntry($"LID_TEXT_{i}", i % 7 == 0 ? "menu" : "", $"Text number {i}")).ToList(),
         });
-        var json = LocalizationJson.ToJson(w => LocalizationJson.Write(w, container));
+        _json = LocalizationJson.ToJson(w => LocalizationJson.Write(w, _container));
         var resources = new ResourceRegistry();
         resources.Register("LocaleMap", new LocaleMap("m", [new LocaleFilePair(new Locale("en"), "en")]));
-        resources.Register("en", container);
-        var source = new ResourcesLocalizationSource("LocaleMap", resources);
-        var localization = new Localization(new Locale("en"), source);
+        resources.Register("en", _container);
+        _localizationSource = new ResourcesLocalizationSource("LocaleMap", resources);
+        _localization = new Localization(new Locale("en"), _localizationSource);
 
-        var read = Measure.MedianMs(() => LocalizationJson.ReadContainer(json, "en.json"));
-        var service = Measure.MedianMs(() => localization.SetSourceAndLocale(new Locale("en"), source));
-        var plain = Measure.MedianMs(() =>
-        {
-            var dictionary = new Dictionary<(string, string), string>(container.localizationData!.entries!.Count);
-            foreach (var entry in container.localizationData.entries) dictionary[(entry.id, entry.context)] = entry.value;
-        });
-        Measure.Report($"read {Entries}-entry text file (JSON)", $"{read:F2} ms");
-        Measure.Report($"localization service reads {Entries} texts", $"{service:F2} ms");
-        Measure.Report($"plain dictionary of {Entries} texts", $"{plain:F2} ms");
-        Measure.Report("service / dictionary", $"{service / plain:F2}x");
+        // The download arrives whole, as the copy does; the text file reads back every entry.
+        Download();
+        Copy();
+        if (!File.ReadAllBytes(_target).AsSpan().SequenceEqual(bytes) || new FileInfo(_copyTarget).Length != bytes.Length)
+            throw new InvalidOperationException("the download or the copy did not arrive whole");
+        if (ReadTextFile().localizationData!.entries!.Count != Entries || Dictionary().Count != Entries)
+            throw new InvalidOperationException("the text file did not read back every entry");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Benchmark(Description = "download 50 MB via file://"), BenchmarkCategory("download")]
+    public void Download()
+    {
+        if (File.Exists(_target)) File.Delete(_target);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
+        Task task;
+        try { task = _factory.DownloadToFile(_url, _target, new DownloadProgress(), default, false); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        while (!task.IsCompleted) _world.Step(1 / 60.0);
+        task.GetAwaiter().GetResult();
+    }
+
+    [Benchmark(Baseline = true, Description = "File.Copy 50 MB"), BenchmarkCategory("download")]
+    public void Copy() => File.Copy(_source, _copyTarget, overwrite: true);
+
+    [Benchmark(Description = "read the 10,000-entry text file (JSON)"), BenchmarkCategory("texts")]
+    public LocalizationDataContainer ReadTextFile() => LocalizationJson.ReadContainer(_json, "en.json");
+
+    [Benchmark(Description = "localization service reads 10,000 texts"), BenchmarkCategory("texts")]
+    public void Service() => _localization.SetSourceAndLocale(new Locale("en"), _localizationSource);
+
+    [Benchmark(Baseline = true, Description = "plain dictionary of 10,000 texts"), BenchmarkCategory("texts")]
+    public Dictionary<(string, string), string> Dictionary()
+    {
+        var dictionary = new Dictionary<(string, string), string>(_container.localizationData!.entries!.Count);
+        foreach (var entry in _container.localizationData.entries) dictionary[(entry.id, entry.context)] = entry.value;
+        return dictionary;
     }
 }

@@ -1,53 +1,81 @@
+using BenchmarkDotNet.Attributes;
 using Brask.Core.Fixed;
 
 namespace Brask.Bench.Core;
 
-/// <summary>Fix64 multiply, divide and square root against double on the same operands, as a ratio.</summary>
-public sealed class Fix64Bench : IBenchmark
+/// <summary>Fix64 multiply, divide and square root against double on the same operands; one operation is one arithmetic operation.</summary>
+[BenchmarkCategory("fix64")]
+public class Fix64Bench
 {
-    private const int Operations = 10_000_000;
-    private const int Mask = 4095;
+    private const int Operations = 4096;
+    private const int Mask = Operations - 1;
 
-    public string Name => "fix64";
+    private readonly Fix64[] _fa = new Fix64[Operations];
+    private readonly Fix64[] _fb = new Fix64[Operations];
+    private readonly double[] _da = new double[Operations];
+    private readonly double[] _db = new double[Operations];
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
         var random = new System.Random(1234);
-        var fa = new Fix64[Mask + 1];
-        var fb = new Fix64[Mask + 1];
-        var da = new double[Mask + 1];
-        var db = new double[Mask + 1];
         for (var i = 0; i <= Mask; i++)
         {
-            da[i] = random.NextDouble() * 2000.0 - 1000.0;
-            db[i] = random.NextDouble() * 100.0 + 0.5;
-            fa[i] = Fix64.FromDouble(da[i]);
-            fb[i] = Fix64.FromDouble(db[i]);
+            _da[i] = random.NextDouble() * 2000.0 - 1000.0;
+            _db[i] = random.NextDouble() * 100.0 + 0.5;
+            _fa[i] = Fix64.FromDouble(_da[i]);
+            _fb[i] = Fix64.FromDouble(_db[i]);
         }
-
-        // Results feed a sink so the loops cannot be optimised away.
-        long fixSink = 0;
-        double doubleSink = 0;
-
-        Compare("multiply",
-            () => { long s = 0; for (var i = 0; i < Operations; i++) s += (fa[i & Mask] * fb[i & Mask]).RawValue; fixSink += s; },
-            () => { double s = 0; for (var i = 0; i < Operations; i++) s += da[i & Mask] * db[i & Mask]; doubleSink += s; });
-        Compare("divide",
-            () => { long s = 0; for (var i = 0; i < Operations; i++) s += (fa[i & Mask] / fb[i & Mask]).RawValue; fixSink += s; },
-            () => { double s = 0; for (var i = 0; i < Operations; i++) s += da[i & Mask] / db[i & Mask]; doubleSink += s; });
-        Compare("sqrt",
-            () => { long s = 0; for (var i = 0; i < Operations; i++) s += Fix64.Sqrt(fb[i & Mask]).RawValue; fixSink += s; },
-            () => { double s = 0; for (var i = 0; i < Operations; i++) s += Math.Sqrt(db[i & Mask]); doubleSink += s; });
-
-        Measure.Report("(sink)", $"{fixSink ^ (long)doubleSink}");
+        // Both sides compute the same thing, to within the fixed-point resolution.
+        if (Math.Abs(Fix64.ToDouble(MultiplyFix64()) - MultiplyDouble()) > 1e-3 * Operations * 1000)
+            throw new InvalidOperationException("Fix64 and double disagree on the products");
     }
 
-    private static void Compare(string operation, Action fix, Action dbl)
+    [Benchmark(OperationsPerInvoke = Operations), BenchmarkCategory("multiply")]
+    public Fix64 MultiplyFix64()
     {
-        var fixMs = Measure.MedianMs(fix, repeats: 5, warmups: 1);
-        var doubleMs = Measure.MedianMs(dbl, repeats: 5, warmups: 1);
-        Measure.Report($"Fix64 {operation} x {Operations:N0}", $"{fixMs:F1} ms");
-        Measure.Report($"double {operation} x {Operations:N0}", $"{doubleMs:F1} ms");
-        Measure.Report($"ratio Fix64/double {operation}", $"{fixMs / doubleMs:F2}x");
+        var s = Fix64.Zero;
+        for (var i = 0; i < Operations; i++) s += _fa[i] * _fb[i];
+        return s;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Operations), BenchmarkCategory("multiply")]
+    public double MultiplyDouble()
+    {
+        double s = 0;
+        for (var i = 0; i < Operations; i++) s += _da[i] * _db[i];
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Operations), BenchmarkCategory("divide")]
+    public long DivideFix64()
+    {
+        long s = 0;
+        for (var i = 0; i < Operations; i++) s += (_fa[i] / _fb[i]).RawValue;
+        return s;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Operations), BenchmarkCategory("divide")]
+    public double DivideDouble()
+    {
+        double s = 0;
+        for (var i = 0; i < Operations; i++) s += _da[i] / _db[i];
+        return s;
+    }
+
+    [Benchmark(OperationsPerInvoke = Operations), BenchmarkCategory("sqrt")]
+    public long SqrtFix64()
+    {
+        long s = 0;
+        for (var i = 0; i < Operations; i++) s += Fix64.Sqrt(_fb[i]).RawValue;
+        return s;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Operations), BenchmarkCategory("sqrt")]
+    public double SqrtDouble()
+    {
+        double s = 0;
+        for (var i = 0; i < Operations; i++) s += Math.Sqrt(_db[i]);
+        return s;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Brask.Game.Battle.Weapons;
 using Gameplay.ECS;
 using Gameplay.ECS.Components;
@@ -7,16 +8,23 @@ using Platform.Ecs;
 namespace Brask.Bench.Ecs;
 
 /// <summary>
-/// 100,000 Events entities with three components: create, modify (replace), run a reactive system over the
-/// replacements, destroy. Figures are nanoseconds per entity operation (median of the repeats).
+/// 100,000 Events entities with three components: create, modify (replace), a reactive system over the
+/// replacements, destroy; beside a plain array-of-structs loop doing the same. One operation is one entity's
+/// whole cycle; no goal yet.
 /// </summary>
-public sealed class EntityFrameworkBenchmark : IBenchmark
+[BenchmarkCategory("ecs")]
+public class EntityFrameworkBenchmark
 {
-    const int Count = 100_000;
+    private const int Count = 100_000;
 
-    public string Name => "ecs";
+    private EventsContext _context = null!;
+    private ReloadSystem _system = null!;
+    private IGroup<EventsEntity> _group = null!;
+    private readonly EventsEntity[] _entities = new EventsEntity[Count];
+    private readonly Plain[] _plain = new Plain[Count];
+    private readonly int[] _changed = new int[Count];
 
-    sealed class ReloadSystem : ReactiveSystem<EventsEntity>
+    private sealed class ReloadSystem : ReactiveSystem<EventsEntity>
     {
         public float sum;
 
@@ -35,56 +43,77 @@ public sealed class EntityFrameworkBenchmark : IBenchmark
         }
     }
 
-    public void Run()
+    /// <summary>The peer's entity: the same three components as plain fields.</summary>
+    private struct Plain
     {
-        var context = new EventsContext();
-        var system = new ReloadSystem(context);
-        var group = context.GetGroup(EventsMatcher.AllOf(EventsComponentsLookup.ReloadEvent, EventsComponentsLookup.SfxEvent));
-        var entities = new EventsEntity[Count];
+        public bool alive;
+        public bool hasReload;
+        public uint reloadId;
+        public float multiplier;
+        public ReloadWeaponType reloadType;
+        public bool hasSfx;
+        public string? sfx;
+        public Vector3 sfxPosition;
+        public bool toDelete;
+    }
 
-        var create = new List<double>();
-        var modify = new List<double>();
-        var react = new List<double>();
-        var destroy = new List<double>();
-        var total = Measure.MedianMs(() =>
+    [GlobalSetup]
+    public void Setup()
+    {
+        _context = new EventsContext();
+        _system = new ReloadSystem(_context);
+        _group = _context.GetGroup(EventsMatcher.AllOf(EventsComponentsLookup.ReloadEvent, EventsComponentsLookup.SfxEvent));
+        var ours = Ours();
+        var peer = ArrayOfStructs();
+        if (ours != peer || _group.count != 0 || _context.count != 0)
+            throw new InvalidOperationException($"the entity framework saw {ours}, the plain loop {peer}, or entities were left behind");
+    }
+
+    [Benchmark(OperationsPerInvoke = Count)]
+    public float Ours()
+    {
+        for (var i = 0; i < Count; i++)
         {
-            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (var i = 0; i < Count; i++)
-            {
-                var e = context.CreateEntity();
-                e.AddReloadEvent((uint)i, 1f, ReloadWeaponType.Reload);
-                e.AddSfxEvent("shot", Vector3.Zero);
-                e.isToDelete = true;
-                entities[i] = e;
-            }
-            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-            system.Clear();
-            for (var i = 0; i < Count; i++) entities[i].ReplaceReloadEvent((uint)i, 2f, ReloadWeaponType.Continue);
-            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            system.Execute();
-            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (var i = 0; i < Count; i++) entities[i].Destroy();
-            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-            create.Add(Ns(t1 - t0));
-            modify.Add(Ns(t2 - t1));
-            react.Add(Ns(t3 - t2));
-            destroy.Add(Ns(t4 - t3));
-        });
-
-        if (group.count != 0 || context.count != 0) throw new InvalidOperationException("entities left behind");
-        Measure.Report("ecs create + 3 components", $"{Median(create):F1} ns/entity");
-        Measure.Report("ecs replace component", $"{Median(modify):F1} ns/entity");
-        Measure.Report("ecs reactive system", $"{Median(react):F1} ns/entity");
-        Measure.Report("ecs destroy", $"{Median(destroy):F1} ns/entity");
-        Measure.Report("ecs whole cycle (median)", $"{total * 1e6 / Count:F1} ns/entity");
+            var e = _context.CreateEntity();
+            e.AddReloadEvent((uint)i, 1f, ReloadWeaponType.Reload);
+            e.AddSfxEvent("shot", Vector3.Zero);
+            e.isToDelete = true;
+            _entities[i] = e;
+        }
+        _system.Clear();
+        for (var i = 0; i < Count; i++) _entities[i].ReplaceReloadEvent((uint)i, 2f, ReloadWeaponType.Continue);
+        _system.sum = 0;
+        _system.Execute();
+        for (var i = 0; i < Count; i++) _entities[i].Destroy();
+        return _system.sum;
     }
 
-    // Warm-up runs are recorded too; the median of all runs leaves them out as well as the slowest repeats.
-    static double Median(List<double> samples)
+    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
+    public float ArrayOfStructs()
     {
-        var sorted = samples.OrderBy(x => x).ToArray();
-        return sorted[sorted.Length / 2];
+        var plain = _plain;
+        for (var i = 0; i < Count; i++)
+            plain[i] = new Plain
+            {
+                alive = true, hasReload = true, reloadId = (uint)i, multiplier = 1f, reloadType = ReloadWeaponType.Reload,
+                hasSfx = true, sfx = "shot", sfxPosition = Vector3.Zero, toDelete = true,
+            };
+        var changed = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref var p = ref plain[i];
+            p.reloadId = (uint)i;
+            p.multiplier = 2f;
+            p.reloadType = ReloadWeaponType.Continue;
+            _changed[changed++] = i;
+        }
+        var sum = 0f;
+        for (var i = 0; i < changed; i++)
+        {
+            ref var p = ref plain[_changed[i]];
+            if (p.alive && p.hasReload) sum += p.multiplier;
+        }
+        for (var i = 0; i < Count; i++) plain[i] = default;
+        return sum;
     }
-
-    static double Ns(long ticks) => ticks * 1e9 / System.Diagnostics.Stopwatch.Frequency / Count;
 }

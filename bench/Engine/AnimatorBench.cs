@@ -1,25 +1,30 @@
+using BenchmarkDotNet.Attributes;
 using Platform.Engine;
 using Platform.Engine.Animation;
 
 namespace Brask.Bench.Engine;
 
 /// <summary>
-/// 500 animators on small rigs, each with a two-layer, four-state controller, stepped by the frame loop for 1,000
-/// frames while their parameters change; prints microseconds per animator update.
+/// 500 animators on small rigs, each with a two-layer, four-state controller, stepped by the frame loop while
+/// their parameters change; one operation is one animator update.
 /// </summary>
-public sealed class AnimatorBench : IBenchmark
+[BenchmarkCategory("animator")]
+public class AnimatorBench
 {
     private const int Animators = 500;
-    private const int Frames = 1_000;
 
-    public string Name => "animator";
+    private World _world = null!;
+    private readonly Animator[] _animators = new Animator[Animators];
+    private readonly System.Random _random = new(7);
+    private int _frame;
+    private int _move, _speed, _fire, _aim;
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
-        using var world = new World();
-        world.Time.FixedDeltaTime = 1f;
+        _world = new World();
+        _world.Time.FixedDeltaTime = 1f;
         var controller = BuildController();
-        var animators = new Animator[Animators];
         for (var i = 0; i < Animators; i++)
         {
             var root = new SceneObject("bot" + i);
@@ -33,37 +38,34 @@ public sealed class AnimatorBench : IBenchmark
             root.AddComponent<StepReceiver>();
             var animator = root.AddComponent<Animator>();
             animator.Controller = controller;
-            animators[i] = animator;
+            _animators[i] = animator;
         }
-        var move = Animator.StringToHash("Move");
-        var speed = Animator.StringToHash("Speed");
-        var fire = Animator.StringToHash("Fire");
-        var aim = Animator.StringToHash("Aim");
-        var random = new System.Random(7);
-        var frame = 0;
+        _move = Animator.StringToHash("Move");
+        _speed = Animator.StringToHash("Speed");
+        _fire = Animator.StringToHash("Fire");
+        _aim = Animator.StringToHash("Aim");
+        for (var i = 0; i < 200; i++) Frame();
+        if (StepReceiver.Count == 0) throw new InvalidOperationException("no animation event reached its receiver in 200 frames");
+    }
 
-        void RunFrames()
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    /// <summary>One frame of all 500 animators; a tenth of them get new parameters.</summary>
+    [Benchmark(Description = "frame of 500 animators", OperationsPerInvoke = Animators)]
+    public void Frame()
+    {
+        for (var i = _frame % 10; i < Animators; i += 10)
         {
-            for (var f = 0; f < Frames; f++, frame++)
-            {
-                for (var i = frame % 10; i < Animators; i += 10)
-                {
-                    var a = animators[i];
-                    a.SetBool(move, random.Next(2) == 0);
-                    a.SetFloat(speed, (float)random.NextDouble());
-                    if (random.Next(4) == 0) a.SetTrigger(fire);
-                    a.SetInteger(aim, random.Next(3));
-                    a.SetLayerWeight(1, (float)random.NextDouble());
-                }
-                world.Step(1.0 / 60.0);
-            }
+            var a = _animators[i];
+            a.SetBool(_move, _random.Next(2) == 0);
+            a.SetFloat(_speed, (float)_random.NextDouble());
+            if (_random.Next(4) == 0) a.SetTrigger(_fire);
+            a.SetInteger(_aim, _random.Next(3));
+            a.SetLayerWeight(1, (float)_random.NextDouble());
         }
-
-        var ms = Measure.MedianMs(RunFrames, repeats: 5, warmups: 1);
-        var perUpdate = ms * 1000.0 / (Animators * (double)Frames);
-        Measure.Report($"{Animators} animators x {Frames:N0} frames", $"{ms:F1} ms");
-        Measure.Report("per animator update", $"{perUpdate:F2} us");
-        Measure.Report("(events received)", $"{StepReceiver.Count}");
+        _frame++;
+        _world.Step(1.0 / 60.0);
     }
 
     /// <summary>Takes the clips' "Step" events, so event calls are part of the figure.</summary>

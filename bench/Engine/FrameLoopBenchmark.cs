@@ -1,19 +1,21 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Platform.Engine;
 
 namespace Brask.Bench.Engine;
 
 /// <summary>
 /// The frame loop's own cost: 10,000 behaviours with an update each, 1,000 of which move a transform (with a child)
-/// every frame. Printed as microseconds per frame.
+/// every frame. One operation is one frame.
 /// </summary>
-public sealed class FrameLoopBenchmark : IBenchmark
+[BenchmarkCategory("engine-frame-loop")]
+public class FrameLoopBenchmark
 {
     private const int Behaviours = 10_000;
     private const int Movers = 1_000;
-    private const int FramesPerSample = 200;
 
-    public string Name => "engine-frame-loop";
+    private World _world = null!;
+    private Idle[] _idle = null!;
 
     private sealed class Idle : Behaviour
     {
@@ -38,11 +40,13 @@ public sealed class FrameLoopBenchmark : IBenchmark
         }
     }
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
-        using var world = new World();
-        world.Time.FixedDeltaTime = 1f / 50f;
-        for (var i = 0; i < Behaviours - Movers; i++) new SceneObject("idle").AddComponent<Idle>();
+        _world = new World();
+        _world.Time.FixedDeltaTime = 1f / 50f;
+        _idle = new Idle[Behaviours - Movers];
+        for (var i = 0; i < _idle.Length; i++) _idle[i] = new SceneObject("idle").AddComponent<Idle>();
         for (var i = 0; i < Movers; i++)
         {
             var o = new SceneObject("mover");
@@ -53,11 +57,15 @@ public sealed class FrameLoopBenchmark : IBenchmark
             m.Phase = i;
             m.Child = child.Transform;
         }
-        world.Step(1.0 / 60);
-
-        var ms = Measure.MedianMs(() => world.Step(FramesPerSample, 1.0 / 60), repeats: 9, warmups: 2);
-        var perFrameUs = ms * 1000.0 / FramesPerSample;
-        Measure.Report($"frame, {Behaviours} behaviours, {Movers} moved", $"{perFrameUs:F1} µs/frame");
-        Measure.Report("per behaviour", $"{perFrameUs * 1000.0 / Behaviours:F1} ns");
+        _world.Step(1.0 / 60);
+        var before = _idle[0].Ticks;
+        _world.Step(1.0 / 60);
+        if (_idle.Any(b => b.Ticks != before + 1)) throw new InvalidOperationException("a frame did not update every behaviour once");
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark(Description = "frame, 10,000 behaviours, 1,000 moved")]
+    public void Frame() => _world.Step(1.0 / 60);
 }

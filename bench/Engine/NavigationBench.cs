@@ -1,4 +1,5 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Platform.Engine;
 using Platform.Engine.Navigation;
 using Platform.Engine.Physics;
@@ -9,9 +10,10 @@ namespace Brask.Bench.Engine;
 /// Bakes a 50 × 50 m room of 25 tiles (floor slabs, outer walls, inner walls with doorways, crates and pillars) for the
 /// bots' radius, then plans 1,000 paths between random points across it.
 /// </summary>
-public sealed class NavigationBench : IBenchmark
+[BenchmarkCategory("navigation")]
+public class NavigationBench
 {
-    public string Name => "navigation";
+    private const int Queries = 1000;
 
     private static void AddBox(Vector3 min, Vector3 max)
     {
@@ -54,42 +56,49 @@ public sealed class NavigationBench : IBenchmark
         AddBox(new Vector3(0f, 0f, -50.5f), new Vector3(50f, 4f, -50f));
     }
 
-    public void Run()
+    private World _world = null!;
+    private NavMeshSurface _surface = null!;
+    private readonly List<(Vector3, Vector3)> _points = new();
+    private readonly NavMeshPath _path = new();
+
+    [GlobalSetup]
+    public void Setup()
     {
-        using var world = new World();
+        _world = new World();
         BuildRoom(new Random(7));
-        var surface = new SceneObject("NavMeshSurface").AddComponent<NavMeshSurface>();
-        surface.AgentRadius = 0.3f;
-        surface.AgentHeight = 2f;
-        surface.AgentClimb = 0.4f;
-
-        var bakeMs = Measure.MedianMs(surface.BuildNavMesh, repeats: 11, warmups: 1);
-        var data = surface.NavMeshData!;
-        Measure.Report("bake 50 x 50 m, 25 tiles", $"{bakeMs:0.0} ms ({data.SpanCount} cells, {data.RegionCount} rectangles)");
-
+        _surface = new SceneObject("NavMeshSurface").AddComponent<NavMeshSurface>();
+        _surface.AgentRadius = 0.3f;
+        _surface.AgentHeight = 2f;
+        _surface.AgentClimb = 0.4f;
+        _surface.BuildNavMesh();
         var rnd = new Random(11);
-        var points = new List<(Vector3, Vector3)>();
-        while (points.Count < 1000)
+        while (_points.Count < Queries)
         {
             var a = new Vector3((float)rnd.NextDouble() * 50f, 0f, -(float)rnd.NextDouble() * 50f);
             var b = new Vector3((float)rnd.NextDouble() * 50f, 0f, -(float)rnd.NextDouble() * 50f);
             if (!NavMesh.SamplePosition(a, out var ha, 1f, NavMesh.AllAreas) || !NavMesh.SamplePosition(b, out var hb, 1f, NavMesh.AllAreas)) continue;
-            points.Add((ha.Position, hb.Position));
+            _points.Add((ha.Position, hb.Position));
         }
-        var path = new NavMeshPath();
+        // The room is connected through its doorways: most paths must be found.
+        if (Query() < Queries / 2) throw new InvalidOperationException("fewer than half of the path queries found a complete path");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark(Description = "bake 50 x 50 m, 25 tiles")]
+    public void Bake() => _surface.BuildNavMesh();
+
+    /// <summary>One operation is one path query; returns how many were complete.</summary>
+    [Benchmark(Description = "path query", OperationsPerInvoke = Queries)]
+    public int Query()
+    {
         var complete = 0;
-        var corners = 0;
-        var queryMs = Measure.MedianMs(() =>
+        foreach (var (a, b) in _points)
         {
-            complete = 0;
-            corners = 0;
-            foreach (var (a, b) in points)
-            {
-                NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
-                if (path.Status == NavMeshPathStatus.PathComplete) complete++;
-                corners += path.CornerCount;
-            }
-        });
-        Measure.Report("1,000 path queries", $"{queryMs * 1000.0 / points.Count:0.0} us per query ({complete} complete, {corners / (double)points.Count:0.0} corners each)");
+            NavMesh.CalculatePath(a, b, NavMesh.AllAreas, _path);
+            if (_path.Status == NavMeshPathStatus.PathComplete) complete++;
+        }
+        return complete;
     }
 }

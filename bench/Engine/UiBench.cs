@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
@@ -13,20 +14,25 @@ namespace Brask.Bench.Engine;
 /// meshes and glyphs rebuilt) with the headless part of drawing, and that drawing walk alone: every mesh and glyph
 /// projected to the screen as the backend does before handing them to the GPU.
 /// </summary>
-public sealed class UiBench : IBenchmark
+[BenchmarkCategory("ui")]
+public class UiBench
 {
     private const int Rows = 200;
 
-    public string Name => "ui";
+    private World world = null!;
+    private RectTransform content = null!;
+    private readonly List<Label> labels = new();
+    private int frame;
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
-        using var world = new World();
+        world = new World();
         world.Screen.Width = 1280;
         world.Screen.Height = 720;
         var canvas = UiObjects.CreateCanvas();
         UiObjects.CreateEventSystem();
-        var content = UiObjects.Create("Content", canvas.RectTransform);
+        content = UiObjects.Create("Content", canvas.RectTransform);
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
@@ -34,7 +40,6 @@ public sealed class UiBench : IBenchmark
         list.Spacing = 2;
         list.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var labels = new List<Label>();
         var elements = 1;
         for (var r = 0; r < Rows; r++)
         {
@@ -67,25 +72,32 @@ public sealed class UiBench : IBenchmark
         }
         world.Step(1f / 60f);
 
-        var layoutMs = Measure.MedianMs(() => LayoutRebuilder.ForceRebuildLayoutImmediate(content), repeats: 31, warmups: 40);
-        var idleMs = Measure.MedianMs(() => world.Step(1f / 60f), repeats: 15, warmups: 3);
-        var frame = 0;
-        var frameMs = Measure.MedianMs(() =>
-        {
-            // Every label changes, so every frame rebuilds layout, meshes and glyph positions.
-            frame++;
-            foreach (var l in labels) l.Text = "Row " + frame;
-            world.Step(1f / 60f);
-            DrawHeadless(world);
-        }, repeats: 15, warmups: 3);
-        var drawOnlyMs = Measure.MedianMs(() => DrawHeadless(world), repeats: 15, warmups: 3);
-
-        Measure.Report("ui canvas elements", elements.ToString(CultureInfo.InvariantCulture));
-        Measure.Report("ui layout pass (median)", Us(layoutMs));
-        Measure.Report("ui frame without changes (median)", Us(idleMs));
-        Measure.Report("ui frame with every label changed (median)", Us(frameMs));
-        Measure.Report("ui drawing walk of an unchanged frame (median)", Us(drawOnlyMs));
+        if (elements != Rows * 10 + 1) throw new InvalidOperationException($"built {elements} elements");
+        DrawHeadless(world);
+        if (s_glyphs == 0) throw new InvalidOperationException("the drawing walk reached no glyph");
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => world.Dispose();
+
+    [Benchmark(Description = "layout pass, 2,000 elements")]
+    public void Layout() => LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+
+    [Benchmark(Description = "frame without changes")]
+    public void IdleFrame() => world.Step(1f / 60f);
+
+    /// <summary>Every label changes, so every frame rebuilds layout, meshes and glyph positions.</summary>
+    [Benchmark(Description = "frame with every label changed, drawn")]
+    public void ChangedFrame()
+    {
+        frame++;
+        foreach (var l in labels) l.Text = "Row " + frame;
+        world.Step(1f / 60f);
+        DrawHeadless(world);
+    }
+
+    [Benchmark(Description = "drawing walk of an unchanged frame")]
+    public float DrawOnly() => DrawHeadless(world);
 
     private static T Add<T>(RectTransform row, string name, float width) where T : Component, new()
     {
@@ -94,25 +106,29 @@ public sealed class UiBench : IBenchmark
         return rt.SceneObject.AddComponent<T>();
     }
 
-    private static float s_sink;
+    private static int s_glyphs;
 
     /// <summary>What the backend does before handing vertices to the GPU: walk, rebuild, project.</summary>
-    private static void DrawHeadless(World world)
+    private static float DrawHeadless(World world)
     {
         var sum = 0f;
+        var glyphs = 0;
         foreach (var batch in UiSystem.For(world).CollectBatches())
             foreach (var item in batch.Items)
             {
                 var m = item.Graphic.Transform.LocalToWorldMatrix;
                 if (item.Graphic is Label label)
                 {
-                    foreach (var g in label.Layout.Glyphs) sum += batch.Canvas.WorldToScreen(Vector3.Transform(new Vector3(g.Baseline, 0), m)).X;
+                    foreach (var g in label.Layout.Glyphs)
+                    {
+                        sum += batch.Canvas.WorldToScreen(Vector3.Transform(new Vector3(g.Baseline, 0), m)).X;
+                        glyphs++;
+                    }
                     continue;
                 }
                 foreach (var v in item.Graphic.Mesh.Vertices) sum += batch.Canvas.WorldToScreen(Vector3.Transform(v.Position, m)).Y;
             }
-        s_sink = sum;
+        s_glyphs = glyphs;
+        return sum;
     }
-
-    private static string Us(double ms) => string.Create(CultureInfo.InvariantCulture, $"{ms * 1000:0.0} µs");
 }

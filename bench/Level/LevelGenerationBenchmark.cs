@@ -1,59 +1,62 @@
-using System.Diagnostics;
-using System.Globalization;
+using BenchmarkDotNet.Attributes;
 using Brask.Game.Battle.Level;
 
 namespace Brask.Bench.Level;
 
-/// <summary>Generates a thousand rooms of the default sizes with the shipped tile set, failed tries included.</summary>
-public sealed class LevelGenerationBenchmark : IBenchmark
+/// <summary>
+/// Generates rooms of the default sizes with the shipped tile set, failed tries included; each invocation takes the
+/// next of 1,000 seeds, so the figure is the mean over those rooms and the spread shows in the percentiles.
+/// </summary>
+[BenchmarkCategory("levelgen")]
+public class LevelGenerationBenchmark
 {
-    private const int Rooms = 1000;
+    private const int Seeds = 1000;
     private const int MaxTries = 100;
-    private const int Warmups = 2;
-    private const int Repeats = 5;
 
-    public string Name => "levelgen";
+    private LevelGeneratorConfig _config = null!;
+    private IReadOnlyList<TileVariant> _variants = null!;
+    private readonly string[] _seeds = new string[Seeds];
+    private int _next;
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
         var resources = TileSetLoader.LoadEmbedded();
-        var config = (LevelGeneratorConfig)resources.Load(TileSetLoader.ConfPath("Basic"))!;
-        var variants = TileVariants.Load(resources, config.TilePaths);
-        config.ManualSeed = true;
+        _config = (LevelGeneratorConfig)resources.Load(TileSetLoader.ConfPath("Basic"))!;
+        _variants = TileVariants.Load(resources, _config.TilePaths);
+        _config.ManualSeed = true;
+        for (var i = 0; i < Seeds; i++) _seeds[i] = HumanReadableSeed.FromInt(i);
 
-        var perLevel = new List<double>();
-        var tries = 0L;
-        var maxTries = 0;
-        var failed = 0;
-        var pass = 0;
-        var batchMs = Measure.MedianMs(() =>
-        {
-            // Warm-up passes only compile and fill caches; their levels stay out of the figures.
-            var recording = ++pass > Warmups;
-            for (var seed = 0; seed < Rooms; seed++)
-            {
-                config.Seed = HumanReadableSeed.FromInt(seed);
-                var start = Stopwatch.GetTimestamp();
-                var (t, _) = LevelGeneratorProfiler.Generate(config, variants, MaxTries, null, out var grid);
-                var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                if (!recording) continue;
-                perLevel.Add(elapsed);
-                tries += t;
-                maxTries = Math.Max(maxTries, t);
-                if (grid is null) failed++;
-            }
-        }, Repeats, Warmups);
-
-        perLevel.Sort();
-        var median = perLevel[perLevel.Count / 2];
-        var p99 = perLevel[(int)Math.Ceiling(perLevel.Count * 0.99) - 1];
-        var levels = perLevel.Count;
-        Measure.Report("levelgen per level (median)", Ms(median));
-        Measure.Report("levelgen per level (99th percentile)", Ms(p99));
-        Measure.Report($"levelgen {Rooms} rooms (median batch)", Ms(batchMs));
-        Measure.Report("levelgen tries per level", string.Create(CultureInfo.InvariantCulture,
-            $"average {(double)tries / levels:0.###}, max {maxTries}, over budget {failed} of {levels}"));
+        // One seed is one level: generating it twice gives the same grid.
+        var first = Generate(_seeds[17]);
+        var second = Generate(_seeds[17]);
+        if (first is null || second is null || Describe(first) != Describe(second))
+            throw new InvalidOperationException("the same seed generated two different levels, or none");
     }
 
-    private static string Ms(double ms) => string.Create(CultureInfo.InvariantCulture, $"{ms:0.0000} ms");
+    [Benchmark(Description = "one room, default sizes")]
+    public LevelGrid? Room() => Generate(_seeds[_next++ % Seeds]);
+
+    private LevelGrid? Generate(string seed)
+    {
+        _config.Seed = seed;
+        LevelGeneratorProfiler.Generate(_config, _variants, MaxTries, null, out var grid);
+        return grid;
+    }
+
+    private string Describe(LevelGrid grid)
+    {
+        var text = new System.Text.StringBuilder().Append(grid.Width).Append('x').Append(grid.Height).Append(':');
+        for (var x = 0; x < grid.Width; x++)
+            for (var y = 0; y < grid.Height; y++)
+                text.Append(grid.Cell(x, y).tilesCount > 0 ? IndexOf(grid.Cell(x, y).first) : -1).Append(';');
+        return text.ToString();
+    }
+
+    private int IndexOf(TileVariant tile)
+    {
+        for (var i = 0; i < _variants.Count; i++)
+            if (ReferenceEquals(_variants[i], tile)) return i;
+        return -1;
+    }
 }

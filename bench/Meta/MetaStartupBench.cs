@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 using Brask.Game.App.Root;
 using Brask.Tools.ContentFolder;
 using Platform.Engine;
@@ -12,30 +13,30 @@ namespace Brask.Bench.Meta;
 /// game time: they pass by stepping frames and are reported apart; the reference load alone stands beside it.
 /// Goal: the menu within 1.5 s, waits excluded.
 /// </summary>
-public sealed class MetaStartupBench : IBenchmark
+[BenchmarkCategory("meta-startup")]
+public class MetaStartupBench
 {
     private const double FrameSeconds = 1.0 / 60;
 
-    public string Name => "meta-startup";
+    private byte[] _bytes = null!;
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
         LocalContentBesideBench();
-        var runs = new List<(double Ms, int Frames)>();
-        for (var i = 0; i < 5; i++) runs.Add(BootOnce());
-        var ordered = runs.OrderBy(r => r.Ms).ToList();
-        var median = ordered[ordered.Count / 2];
+        _bytes = EmbeddedReference.ReadBytes() ?? throw new InvalidOperationException("The game was built without an embedded reference");
+        // The check: a boot reaches the menu at all.
+        var (_, frames) = BootOnce();
         var waitsMs = (2 * MetaRootRows.EmbeddedReferenceWait.TotalMilliseconds) + 100;
-        var waitFrames = (int)Math.Ceiling(waitsMs / 1000 / FrameSeconds);
-
-        var bytes = EmbeddedReference.ReadBytes() ?? throw new InvalidOperationException("The game was built without an embedded reference");
-        var referenceMs = Measure.MedianMs(() => EmbeddedReference.Load(bytes), repeats: 9);
-
-        Measure.Report("boot to \"Meta loading complete\" (median)", $"{median.Ms:F0} ms wall, {median.Frames} frames (first {runs[0].Ms:F0} ms)");
-        Measure.Report("fixed waits, game time (apart)", $"{waitsMs:F0} ms = {waitFrames} frames of {FrameSeconds * 1000:F1} ms");
-        Measure.Report("reference load alone (median)", $"{referenceMs:F1} ms (loaded twice per start)");
-        Measure.Report("against the 1.5 s goal, waits excluded", $"{median.Ms / 1500 * 100:F0} %");
+        Console.WriteLine($"// meta-startup: fixed waits, game time (apart): {waitsMs:F0} ms = {Math.Ceiling(waitsMs / 1000 / FrameSeconds):F0} frames of " +
+            $"{FrameSeconds * 1000:F1} ms; one boot took {frames} frames. Goal: the menu within 1.5 s, waits excluded.");
     }
+
+    [Benchmark(Description = "boot to \"Meta loading complete\"")]
+    public int Boot() => BootOnce().Frames;
+
+    [Benchmark(Baseline = true, Description = "reference load alone")]
+    public int ReferenceLoad() => EmbeddedReference.Load(_bytes).Count();
 
     private static (double Ms, int Frames) BootOnce()
     {

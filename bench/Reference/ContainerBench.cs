@@ -1,20 +1,26 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
 using Brask.Reference;
 using Portable.Reference;
 
 namespace Brask.Bench.Reference;
 
 /// <summary>
-/// Writes and reads a container of 100,000 small design records (a drop of a count of an item, each linking to
-/// the record before it) and sets the read speed beside a plain memory copy of the same bytes, measured in the
-/// same run.
+/// Reads a container of 100,000 small design records (a drop of a count of an item, each linking to the record
+/// before it), beside the floor its format sets: the MD5 of the same bytes (the baseline), and a memory copy.
+/// "read" is the container reader alone; "load" adds the database built over it, as start-up does. The records
+/// written are dropped once checked, so that, as at start-up, nothing else lives beside what a read makes.
 /// </summary>
-public sealed class ContainerBench : IBenchmark
+[BenchmarkCategory("reference-container")]
+public class ContainerBench
 {
     private const int Records = 100_000;
 
-    public string Name => "reference-container";
+    private byte[] _bytes = null!;
+    private byte[] _copy = null!;
 
-    public void Run()
+    /// <summary>The records of the benchmark: a drop of a count of an item, each linking to the record before it.</summary>
+    public static OrderedDictionary<EntityRefId, EntityRef> Records100k()
     {
         var map = new OrderedDictionary<EntityRefId, EntityRef>(Records);
         EntityRef? previous = null;
@@ -25,27 +31,71 @@ public sealed class ContainerBench : IBenchmark
             map.Add(id, record);
             previous = record;
         }
-
-        byte[] bytes = Array.Empty<byte>();
-        var writeMs = Measure.MedianMs(() =>
-        {
-            using var stream = new MemoryStream();
-            ReferenceSerializer.Serialize(map, stream, 10000, 1048576);
-            bytes = stream.ToArray();
-        });
-
-        var count = 0;
-        var readMs = Measure.MedianMs(() => count = global::Brask.Reference.Reference.CreateFromStream(new MemoryStream(bytes, writable: false), true).Count());
-        if (count != Records) throw new InvalidOperationException($"read {count} records, wrote {Records}");
-
-        var copy = new byte[bytes.Length];
-        var copyMs = Measure.MedianMs(() => bytes.AsSpan().CopyTo(copy), repeats: 21, warmups: 5);
-
-        double MBps(double ms) => bytes.Length / (1024.0 * 1024.0) / (ms / 1000.0);
-        Measure.Report("container size", $"{bytes.Length / 1024.0:F0} KiB, {Records} records");
-        Measure.Report("write", $"{writeMs:F2} ms  ({MBps(writeMs):F0} MB/s)");
-        Measure.Report("read (CreateFromStream)", $"{readMs:F2} ms  ({MBps(readMs):F0} MB/s)");
-        Measure.Report("memcpy of the same bytes", $"{copyMs:F3} ms  ({MBps(copyMs):F0} MB/s)");
-        Measure.Report("read / memcpy", $"{copyMs / readMs:P2} of memcpy speed");
+        return map;
     }
+
+    public static byte[] Write(OrderedDictionary<EntityRefId, EntityRef> map)
+    {
+        using var stream = new MemoryStream();
+        ReferenceSerializer.Serialize(map, stream, 10000, 1048576);
+        return stream.ToArray();
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var map = Records100k();
+        _bytes = Write(map);
+        _copy = new byte[_bytes.Length];
+
+        var read = Read();
+        if (read.Count != Records) throw new InvalidOperationException($"read {read.Count} records, wrote {Records}");
+        var formatter = StaticCaches.classFormattersByType[typeof(SimpleDropRef)];
+        foreach (var (id, record) in map)
+            if (!read.TryGetValue(id, out var back) || !formatter.AreEqual(record, back))
+                throw new InvalidOperationException($"record {id.id} did not read back equal");
+        ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out var digest);
+        if (digest != Convert.ToHexStringLower(Md5()))
+            throw new InvalidOperationException("the container's identifier is not the MD5 of its bytes");
+        if (Load().Count() != Records) throw new InvalidOperationException("the database lost records");
+    }
+
+    [Benchmark(Description = "read (container reader)")]
+    public OrderedDictionary<EntityRefId, EntityRef> Read() =>
+        ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out _);
+
+    [Benchmark(Description = "load (reader + database)")]
+    public global::Brask.Reference.Reference Load() =>
+        global::Brask.Reference.Reference.CreateFromStream(new MemoryStream(_bytes, writable: false), true);
+
+    [Benchmark(Baseline = true, Description = "MD5 of the same bytes")]
+    public byte[] Md5() => MD5.HashData(_bytes);
+
+    [Benchmark(Description = "memcpy of the same bytes")]
+    public void Copy() => _bytes.AsSpan().CopyTo(_copy);
+
+}
+
+/// <summary>Writes the same 100,000 records into a container (the data-authoring side), beside the MD5 of the bytes.</summary>
+[BenchmarkCategory("reference-container")]
+public class ContainerWriteBench
+{
+    private OrderedDictionary<EntityRefId, EntityRef> _map = null!;
+    private byte[] _bytes = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _map = ContainerBench.Records100k();
+        _bytes = Write();
+        // Writing is the inverse of reading: the bytes read back into as many records.
+        if (ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out _).Count != _map.Count)
+            throw new InvalidOperationException("the written container does not read back whole");
+    }
+
+    [Benchmark(Description = "write")]
+    public byte[] Write() => ContainerBench.Write(_map);
+
+    [Benchmark(Baseline = true, Description = "MD5 of the written bytes")]
+    public byte[] Md5() => MD5.HashData(_bytes);
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using System.Globalization;
+using BenchmarkDotNet.Attributes;
 using Brask.Demk.Meta.Protocol;
 using Brask.Reference;
+using Brask.Rules.State;
 using Brask.Rules.Time;
 using Portable.Datapackets;
 using Portable.Reference;
@@ -9,69 +9,98 @@ using Portable.Reference;
 namespace Brask.Bench.Rules;
 
 /// <summary>
-/// 10,000 commands on the on-device server over a data folder on disk (session start, then a mix of the
-/// economy commands); prints commands per second and the time the save file writes take per command, then the
-/// same figures for the mix of every command beside it.
+/// Commands on the on-device server over a data folder on disk (session start, then a mix of the implemented
+/// commands, each saving the state); one operation is one command, and the "Save" column is the size of the save
+/// it writes. Measured on a fresh state and on a late-game one (hundreds of equipment items, quests and counters).
 /// </summary>
-public sealed class OfflineServerBench : IBenchmark
+[BenchmarkCategory("offline-server"), SaveSizeColumn]
+public class OfflineServerBench
 {
-    private const int Commands = 10_000;
+    private const int Mix = 8;
 
-    public string Name => "offline-server";
+    [Params("fresh", "late")]
+    public string State { get; set; } = "fresh";
 
-    public void Run()
+    private string _path = null!;
+    private TimedFolder _folder = null!;
+    private OfflineServerProtocol _server = null!;
+    private TimeContextWrapper _clock = null!;
+    private RegionRef _region = null!;
+    private readonly MapRef _map = new();
+    private readonly IapNotification _purchase = new() { productId = "com.brask.small" };
+    private readonly Dictionary<EntityRefId, long> _coinsToBuy = new() { [new("id_coins")] = 25 };
+    private int _command;
+
+    /// <summary>Bytes of the last save written.</summary>
+    public int LastSaveBytes => _folder.lastBytes;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "brask-bench-offline-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            RunOnce(folder, 500); // warm-up
-            var samples = new List<(double total, double write, int saves)>();
-            for (var i = 0; i < 3; i++) samples.Add(RunOnce(folder + "-" + i, Commands));
-            samples.Sort((a, b) => a.total.CompareTo(b.total));
-            var (total, write, saves) = samples[1];
-            Measure.Report("offline-server commands/s", (Commands / (total / 1000)).ToString("F0", CultureInfo.InvariantCulture));
-            Measure.Report("offline-server ms/command", (total / Commands).ToString("F4", CultureInfo.InvariantCulture));
-            Measure.Report("offline-server save write ms/command", (write / Commands).ToString("F4", CultureInfo.InvariantCulture)
-                + $" ({saves} writes, {(write / saves).ToString("F4", CultureInfo.InvariantCulture)} ms each)");
-            OfflineServerMetaMix.Report();
-        }
-        finally
-        {
-            foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), "brask-bench-offline-*"))
-                Directory.Delete(dir, recursive: true);
-        }
+        _path = Path.Combine(Path.GetTempPath(), "brask-bench-offline-" + Guid.NewGuid().ToString("N"));
+        _folder = new TimedFolder(new DiskDataFolder(_path));
+        var preferences = new MemoryLocalStorage();
+        _clock = new TimeContextWrapper(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc)));
+        _server = OfflineServerSetup.Create(_folder, preferences, _ => Task.FromResult(Data()), _clock,
+            new OfflineServerOptions(preferences, "0.2.0") { delay = _ => Task.CompletedTask });
+        _server.StartSession().GetAwaiter().GetResult();
+        if (State == "late") GrowLate(_server.gameState!);
+        _region = _server.reference!.Get<RegionRef>(new EntityRefId("id_region_1"));
+        var writes = _folder.writes;
+        for (var i = 0; i < Mix; i++) Command();
+        if (_folder.writes == writes || _folder.lastBytes == 0) throw new InvalidOperationException("the commands wrote no save");
+        if (_server.gameState!.uniqueNickname is null && _server.gameState.player is null)
+            throw new InvalidOperationException("the server lost its state");
     }
 
-    private static (double totalMs, double writeMs, int saves) RunOnce(string path, int commands)
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        var folder = new TimedFolder(new DiskDataFolder(path));
-        var preferences = new MemoryLocalStorage();
-        var clock = new TimeContextWrapper(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc)));
-        var server = OfflineServerSetup.Create(folder, preferences, _ => Task.FromResult(Data()), clock,
-            new OfflineServerOptions(preferences, "0.2.0") { delay = _ => Task.CompletedTask });
-        var watch = Stopwatch.StartNew();
-        server.StartSession().GetAwaiter().GetResult();
-        var region = server.reference!.Get<RegionRef>(new EntityRefId("id_region_1"));
-        var map = new MapRef();
-        var purchase = new IapNotification { productId = "com.brask.small" };
-        var coinsToBuy = new Dictionary<EntityRefId, long> { [new("id_coins")] = 25 };
-        for (var i = 0; i < commands; i++)
+        if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+    }
+
+    [Benchmark(Description = "one command, saved")]
+    public void Command()
+    {
+        var i = _command++;
+        _clock.SetWrappedContext(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc).AddMilliseconds(250L * i)));
+        var task = (i % Mix) switch
         {
-            clock.SetWrappedContext(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc).AddMilliseconds(250L * i)));
-            var task = (i % 8) switch
-            {
-                0 => server.ChangeNickname("Name " + (i % 97)),
-                1 => server.GetPlayerProfile(server.playerId),
-                2 => server.StartGameplay(region, map),
-                3 => server.CheckIdNotifications(),
-                4 => server.ConsumeInAppNotification(purchase),
-                5 => server.Exchange(coinsToBuy),
-                6 => server.CollectAfkRewards(false),
-                _ => server.SetMetaBannerState(i % 3),
-            };
-            task.GetAwaiter().GetResult();
+            0 => _server.ChangeNickname("Name " + (i % 97)),
+            1 => _server.GetPlayerProfile(_server.playerId),
+            2 => _server.StartGameplay(_region, _map),
+            3 => _server.CheckIdNotifications(),
+            4 => _server.ConsumeInAppNotification(_purchase),
+            5 => _server.Exchange(_coinsToBuy),
+            6 => _server.CollectAfkRewards(false),
+            _ => _server.SetMetaBannerState(i % 3),
+        };
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>What a player has after months: 600 equipment items and tokens, 200 quests, 300 drop counters.</summary>
+    private static void GrowLate(GameState state)
+    {
+        for (var i = 0; i < 600; i++)
+        {
+            state.equipmentInstances[i + 1] = new EquipmentInstanceState { equipmentRefId = new EntityRefId("id_equipment_" + (i % 40)), upgradeLevel = i % 30, fusionLevel = i % 5 };
+            state.equipmentTokens[i + 1] = new EquipmentTokenState { tokenRefId = new EntityRefId("id_token_" + (i % 25)), availableCount = i * 3 };
         }
-        return (watch.Elapsed.TotalMilliseconds, folder.writeMs, folder.writes);
+        state.quests.pools ??= new();
+        for (var p = 0; p < 10; p++)
+        {
+            var pool = new QuestsPoolState { quests = new() };
+            for (var q = 0; q < 20; q++)
+                pool.quests[new EntityRefId($"id_quest_{p}_{q}")] = new QuestState
+                {
+                    status = (QuestStatuses)(q % 3),
+                    startCondition = new ConditionStateEmpty(),
+                    completeCondition = new ConditionStateCounter { count = q * 11 },
+                    rewards = new() { [new EntityRefId("id_coins")] = 100 + q },
+                };
+            state.quests.pools[new EntityRefId("id_pool_" + p)] = pool;
+        }
+        for (var i = 0; i < 300; i++) state.dropCounters[new EntityRefId("id_drop_" + i)] = i * 7L;
     }
 
     private static IReference Data()
@@ -97,7 +126,7 @@ public sealed class OfflineServerBench : IBenchmark
     private sealed class TimedFolder : IDataFolder
     {
         private readonly IDataFolder _inner;
-        public double writeMs;
+        public int lastBytes;
         public int writes;
 
         public TimedFolder(IDataFolder inner) => _inner = inner;
@@ -107,9 +136,8 @@ public sealed class OfflineServerBench : IBenchmark
 
         public void WriteAllBytes(string name, byte[] bytes)
         {
-            var watch = Stopwatch.StartNew();
             _inner.WriteAllBytes(name, bytes);
-            writeMs += watch.Elapsed.TotalMilliseconds;
+            lastBytes = bytes.Length;
             writes++;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Brask.Game.Services;
 using Brask.Game.Services.Sound;
 using Platform.Engine;
@@ -7,22 +8,58 @@ using Platform.Engine.Audio;
 namespace Brask.Bench.Services;
 
 /// <summary>
-/// 200 one-shot plays per frame over 32-source pools (shared and unique, interrupting when full) for 1,000 frames,
-/// beside the bare frame loop of the same world. Printed as microseconds per frame.
+/// 200 one-shot plays per frame over 32-source pools (shared and unique, interrupting when full), beside the bare
+/// frame loop of the same world (the baseline). One operation is one frame.
 /// </summary>
-public sealed class SoundBenchmark : IBenchmark
+[BenchmarkCategory("sound")]
+public class SoundBenchmark
 {
-    private const int Frames = 1_000;
     private const int PlaysPerFrame = 200;
 
-    public string Name => "sound";
+    private World _world = null!;
+    private SoundManagerImplementation _manager = null!;
+    private IDisposable? _hook;
+    private int _plays;
 
-    public void Run()
+    [GlobalSetup(Target = nameof(FrameWithSound))]
+    public void SetupWithSound()
     {
-        using var world = new World();
+        var effects = Build();
+        _hook = _world.Hooks.Add(FramePhase.Update, () =>
+        {
+            for (var i = 0; i < PlaysPerFrame; i++)
+            {
+                effects[_plays % effects.Length].Play(new Vector3(_plays % 50, 0, _plays % 30));
+                _plays++;
+            }
+        });
+        FrameWithSound();
+        if (_plays != PlaysPerFrame) throw new InvalidOperationException($"a frame made {_plays} plays, not {PlaysPerFrame}");
+    }
+
+    [GlobalSetup(Target = nameof(BareFrame))]
+    public void SetupBare() => Build();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _hook?.Dispose();
+        _manager.Shutdown();
+        _world.Dispose();
+    }
+
+    [Benchmark(Description = "frame with 200 plays, 32-source pools")]
+    public void FrameWithSound() => _world.Step(1.0 / 60);
+
+    [Benchmark(Baseline = true, Description = "bare frame loop")]
+    public void BareFrame() => _world.Step(1.0 / 60);
+
+    private ISoundEffect[] Build()
+    {
+        _world = new World();
         var data = new SoundManagerConfigurationData();
         data.SharedPoolSettings.Add(new PoolSettings { ID = "Default", Size = 32 });
-        world.Resources.Register("Conf/SoundManager/Config", data);
+        _world.Resources.Register("Conf/SoundManager/Config", data);
         var ids = new List<string>();
         for (var i = 0; i < 4; i++)
         {
@@ -33,30 +70,15 @@ public sealed class SoundBenchmark : IBenchmark
             c.concurrencySettings.useUniquePool = i % 2 == 0;
             c.concurrencySettings.uniquePoolSize = 32;
             c.pitch = new RandomFloatValue { isRandom = true, minValue = 0.9f, maxValue = 1.1f };
-            world.Resources.Register($"Clips/{id}", AudioClip.CreateSilent(id, 0.5f));
-            world.Resources.Register("Effects/" + id, c);
+            _world.Resources.Register($"Clips/{id}", AudioClip.CreateSilent(id, 0.5f));
+            _world.Resources.Register("Effects/" + id, c);
             data.Map.Add(new IDtoAssetPath(id, $"Assets/Resources/Effects/{id}.asset"));
             ids.Add(id);
         }
         var loader = new ResourceLoader();
-        var manager = new SoundManagerImplementation(new SoundManagerConfiguration(SoundManagerConfiguration.DATA_ASSET_PATH, loader), loader);
-        var effects = ids.Select(id => manager.GetEffect(id)!).ToArray();
-        world.Step(1.0 / 60);
-
-        var bare = Measure.MedianMs(() => world.Step(Frames, 1.0 / 60), repeats: 5, warmups: 1);
-        var n = 0;
-        using var hook = world.Hooks.Add(FramePhase.Update, () =>
-        {
-            for (var i = 0; i < PlaysPerFrame; i++)
-            {
-                effects[n % effects.Length].Play(new Vector3(n % 50, 0, n % 30));
-                n++;
-            }
-        });
-        var withSound = Measure.MedianMs(() => world.Step(Frames, 1.0 / 60), repeats: 5, warmups: 1);
-        Measure.Report($"frame with {PlaysPerFrame} plays, 32-source pools", $"{withSound * 1000 / Frames:F1} µs/frame");
-        Measure.Report("bare frame loop", $"{bare * 1000 / Frames:F1} µs/frame");
-        Measure.Report("sound cost", $"{(withSound - bare) * 1000 / Frames:F1} µs/frame ({(withSound - bare) * 1000 / Frames / PlaysPerFrame:F2} µs/play)");
-        manager.Shutdown();
+        _manager = new SoundManagerImplementation(new SoundManagerConfiguration(SoundManagerConfiguration.DATA_ASSET_PATH, loader), loader);
+        var effects = ids.Select(id => _manager.GetEffect(id)!).ToArray();
+        _world.Step(1.0 / 60);
+        return effects;
     }
 }

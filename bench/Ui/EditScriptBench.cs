@@ -1,48 +1,64 @@
-using System.Globalization;
+using BenchmarkDotNet.Attributes;
 using Brask.Game.Ui.Collections;
 
 namespace Brask.Bench.Ui;
 
 /// <summary>
 /// The banded edit-script finder (limit 10) on 1,000-item lists with 1 to 10 random edits and on unrelated pairs,
-/// beside a plain full Wagner–Fischer table over the same pairs. Prints µs per call of both and their ratio.
+/// beside a plain full Wagner–Fischer table over the same pairs (the baseline). One operation is one call.
 /// </summary>
-public sealed class EditScriptBench : IBenchmark
+[BenchmarkCategory("edit-script")]
+public class EditScriptBench
 {
     private const int Items = 1_000;
     private const int Limit = 10;
+    private const int EditedPairs = 50;
+    private const int UnrelatedPairs = 10;
 
-    public string Name => "edit-script";
+    private readonly WagnerFischer<int> _finder = new(static (a, b) => a == b);
+    private List<(int[] Source, int[] Dest)> _edited = null!;
+    private List<(int[] Source, int[] Dest)> _unrelated = null!;
 
-    public void Run()
+    [GlobalSetup]
+    public void Setup()
     {
         var random = new Random(12345);
-        var finder = new WagnerFischer<int>(static (a, b) => a == b);
-        var edited = new List<(int[] Source, int[] Dest)>();
+        _edited = new List<(int[] Source, int[] Dest)>();
         for (var edits = 1; edits <= 10; edits++)
             for (var k = 0; k < 5; k++)
-                edited.Add(Edited(random, edits));
-        var unrelated = Enumerable.Range(0, 10).Select(_ => (Random(random, 0), Random(random, 1_000_000))).ToList();
+                _edited.Add(Edited(random, edits));
+        _unrelated = Enumerable.Range(0, UnrelatedPairs).Select(_ => (Random(random, 0), Random(random, 1_000_000))).ToList();
+        // The band finds a script exactly when the full table's distance is within the limit.
+        foreach (var (s, d) in _edited.Concat(_unrelated))
+            if (_finder.FindEditSequence(s, d, Limit) is not null != FullDistance(s, d) <= Limit)
+                throw new InvalidOperationException("the banded finder and the full table disagree on a pair");
+    }
 
-        foreach (var (label, pairs) in new[] { ("1-10 edits", edited), ("unrelated", unrelated) })
-        {
-            var found = 0;
-            var bandedMs = Measure.MedianMs(() =>
-            {
-                foreach (var (s, d) in pairs)
-                    if (finder.FindEditSequence(s, d, Limit) is not null) found++;
-            }, repeats: 9, warmups: 2);
-            var fullMs = Measure.MedianMs(() =>
-            {
-                foreach (var (s, d) in pairs) _ = FullDistance(s, d);
-            }, repeats: 5, warmups: 1);
-            var banded = bandedMs * 1000 / pairs.Count;
-            var full = fullMs * 1000 / pairs.Count;
-            Measure.Report($"banded finder, {label}", banded.ToString("0.0", CultureInfo.InvariantCulture) + " µs per call");
-            Measure.Report($"full table, {label}", full.ToString("0.0", CultureInfo.InvariantCulture) + " µs per call");
-            Measure.Report($"ratio full / banded, {label}", (full / banded).ToString("0.0", CultureInfo.InvariantCulture));
-            _ = found;
-        }
+    [Benchmark(Description = "banded finder, 1-10 edits", OperationsPerInvoke = EditedPairs), BenchmarkCategory("edited")]
+    public int BandedEdited() => Banded(_edited);
+
+    [Benchmark(Baseline = true, Description = "full table, 1-10 edits", OperationsPerInvoke = EditedPairs), BenchmarkCategory("edited")]
+    public int FullEdited() => Full(_edited);
+
+    [Benchmark(Description = "banded finder, unrelated", OperationsPerInvoke = UnrelatedPairs), BenchmarkCategory("unrelated")]
+    public int BandedUnrelated() => Banded(_unrelated);
+
+    [Benchmark(Baseline = true, Description = "full table, unrelated", OperationsPerInvoke = UnrelatedPairs), BenchmarkCategory("unrelated")]
+    public int FullUnrelated() => Full(_unrelated);
+
+    private int Banded(List<(int[] Source, int[] Dest)> pairs)
+    {
+        var found = 0;
+        foreach (var (s, d) in pairs)
+            if (_finder.FindEditSequence(s, d, Limit) is not null) found++;
+        return found;
+    }
+
+    private static int Full(List<(int[] Source, int[] Dest)> pairs)
+    {
+        var sum = 0;
+        foreach (var (s, d) in pairs) sum += FullDistance(s, d);
+        return sum;
     }
 
     private static int[] Random(Random random, int offset) => Enumerable.Range(0, Items).Select(_ => offset + random.Next(1_000_000)).ToArray();

@@ -1,4 +1,4 @@
-using System.Globalization;
+using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Brask.Game.Debug.UiScenes;
 using Brask.Game.Ui.Binding;
@@ -9,46 +9,47 @@ using Platform.Engine.UI;
 namespace Brask.Bench.Ui;
 
 /// <summary>
-/// Frames of a scrolling list of 100, 1,000 and 10,000 rows, for the virtual list and the scroll-rect virtual list,
-/// beside a children list of 1,000 rows in a scroll view. Prints µs per frame and the 10,000 / 100 ratio of each
-/// virtual list (flat work per frame gives a ratio near 1).
+/// Frames of a scrolling list of 100, 1,000 and 10,000 rows, for the virtual list and the scroll-rect virtual list
+/// (flat work per frame gives the same figure at every size), beside a children list of 1,000 rows in a scroll view
+/// (<see cref="ChildrenListBench"/>). One operation is one frame.
 /// </summary>
-public sealed class VirtualListBench : IBenchmark
+[BenchmarkCategory("virtual-list")]
+public class VirtualListBench
 {
-    private const int Frames = 300;
-    private const float Dt = 1 / 60f;
-    private const float RowHeight = 40;
+    internal const float Dt = 1 / 60f;
+    internal const float RowHeight = 40;
 
-    public string Name => "virtual-list";
+    [Params(100, 1_000, 10_000)]
+    public int RowCount { get; set; }
 
-    public void Run()
+    private World _world = null!;
+    private Action _frame = null!;
+
+    [GlobalSetup(Target = nameof(VirtualList))]
+    public void SetupVirtualList() => _frame = Start(RowCount, VirtualListFrame, out _world);
+
+    [GlobalSetup(Target = nameof(ScrollRectList))]
+    public void SetupScrollRectList() => _frame = Start(RowCount, ScrollListFrame, out _world);
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark(Description = "virtual list")]
+    public void VirtualList() => _frame();
+
+    [Benchmark(Description = "scroll-rect list")]
+    public void ScrollRectList() => _frame();
+
+    internal static Action Start(int count, Func<World, int, Action> make, out World world)
     {
-        foreach (var (label, make) in new (string, Func<World, int, Action>)[] { ("virtual list", VirtualListFrame), ("scroll-rect list", ScrollListFrame) })
-        {
-            var perCount = new Dictionary<int, double>();
-            foreach (var count in new[] { 100, 1_000, 10_000 })
-            {
-                perCount[count] = Time(make, count);
-                Measure.Report($"{label}, {count:N0} rows", perCount[count].ToString("0.0", CultureInfo.InvariantCulture) + " µs per frame");
-            }
-            Measure.Report($"{label}, 10,000 / 100", (perCount[10_000] / perCount[100]).ToString("0.00", CultureInfo.InvariantCulture));
-        }
-        Measure.Report("children list, 1,000 rows", Time(ChildrenListFrame, 1_000).ToString("0.0", CultureInfo.InvariantCulture) + " µs per frame");
-    }
-
-    private static double Time(Func<World, int, Action> make, int count)
-    {
-        using var world = new World();
+        world = new World();
         world.Screen.Width = 1280;
         world.Screen.Height = 720;
         world.MakeCurrent();
         var frame = make(world, count);
         world.Step(2, Dt);
-        var ms = Measure.MedianMs(() =>
-        {
-            for (var f = 0; f < Frames; f++) frame();
-        }, repeats: 5, warmups: 1);
-        return ms * 1000 / Frames;
+        frame();
+        return frame;
     }
 
     private static RectTransform Row(RectTransform parent)
@@ -138,7 +139,7 @@ public sealed class VirtualListBench : IBenchmark
         };
     }
 
-    private static Action ChildrenListFrame(World world, int count)
+    internal static Action ChildrenListFrame(World world, int count)
     {
         var canvas = UiObjects.CreateCanvas();
         var (_, content) = ScrollView(canvas.RectTransform);
@@ -156,4 +157,21 @@ public sealed class VirtualListBench : IBenchmark
             world.Step(1, Dt);
         };
     }
+}
+
+/// <summary>The peer of the virtual lists: a children list of 1,000 rows in a scroll view; one operation is one frame.</summary>
+[BenchmarkCategory("virtual-list")]
+public class ChildrenListBench
+{
+    private World _world = null!;
+    private Action _frame = null!;
+
+    [GlobalSetup]
+    public void Setup() => _frame = VirtualListBench.Start(1_000, VirtualListBench.ChildrenListFrame, out _world);
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark(Description = "children list, 1,000 rows")]
+    public void ChildrenList() => _frame();
 }

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
 namespace Brask.Reference;
@@ -52,7 +54,8 @@ internal sealed class ContainerStream : IDisposable
             throw new InvalidDataException($"Reference container's {section} claims {length} bytes, more than one section can hold");
         if (remaining >= 0 || length <= Chunk)
         {
-            var bytes = new byte[length];
+            // Every byte is overwritten by the read, so the array need not be cleared first.
+            var bytes = GC.AllocateUninitializedArray<byte>((int)length);
             ReadExactly(bytes, section);
             return bytes;
         }
@@ -71,11 +74,23 @@ internal sealed class ContainerStream : IDisposable
         return collected.ToArray();
     }
 
+    /// <summary>Reads <paramref name="count"/> little-endian offsets straight into the table.</summary>
     public int[] ReadOffsets(int count, string section)
     {
-        var bytes = ReadSection(4L * count, section);
-        var offsets = new int[count];
-        for (var i = 0; i < count; i++) offsets[i] = ByteBuffer.ReadInt32(bytes, 4 * i);
+        var remaining = Remaining;
+        if (remaining >= 0 && 4L * count > remaining)
+            throw new InvalidDataException(
+                $"Reference container ends after {_consumed + remaining} bytes: the {section} needs {4L * count} bytes, only {remaining} are left");
+        if (remaining < 0 && 4L * count > Chunk)
+        {
+            var bytes = ReadSection(4L * count, section);
+            var decoded = new int[count];
+            for (var i = 0; i < count; i++) decoded[i] = ByteBuffer.ReadInt32(bytes, 4 * i);
+            return decoded;
+        }
+        var offsets = GC.AllocateUninitializedArray<int>(count);
+        ReadExactly(MemoryMarshal.AsBytes(offsets.AsSpan()), section);
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(offsets, offsets);
         return offsets;
     }
 

@@ -25,13 +25,19 @@ public static class StringSerializationHelper
         if (length < 0 || length > deserializeFrom.Length - (long)offset - 4)
             throw new InvalidDataException($"Text at offset {offset} claims {length} bytes; {deserializeFrom.Length - (long)offset - 4} are left");
         size = 4 + length;
+        var bytes = new ReadOnlySpan<byte>(deserializeFrom, offset + 4, length);
+        // Most texts of the design data are identifiers, plain ASCII: widened in one pass, with nothing to check.
+        if (Ascii.IsValid(bytes)) return string.Create(length, (deserializeFrom, offset + 4), WidenAscii);
         try
         {
-            return Utf8.GetString(deserializeFrom, offset + 4, length);
+            return Utf8.GetString(bytes);
         }
         catch (DecoderFallbackException e)
         {
             throw new InvalidDataException($"Text at offset {offset} is not valid UTF-8", e);
         }
     }
+
+    private static void WidenAscii(Span<char> chars, (byte[] Bytes, int Start) source) =>
+        Ascii.ToUtf16(new ReadOnlySpan<byte>(source.Bytes, source.Start, chars.Length), chars, out _);
 }

@@ -22,7 +22,8 @@ public class Reference : IReference
         var sorted = entityIdToRef.Values.ToArray();
         var keys = Array.ConvertAll(sorted, r => r.id.id);
         // Ordinal: upper case before lower case, digits before letters; an absent text sorts first.
-        Array.Sort(keys, sorted, StringComparer.Ordinal);
+        // Containers written from a database come in that order already; checking costs one pass, sorting many.
+        if (!IsOrdinalSorted(keys)) Array.Sort(keys, sorted, StringComparer.Ordinal);
         entities = new List<EntityRef>(sorted);
         entityRefIdToIndex = new Dictionary<EntityRefId, int>(entities.Count);
         for (var i = 0; i < entities.Count; i++)
@@ -88,6 +89,13 @@ public class Reference : IReference
     public void CacheReference()
     {
         foreach (var record in entityIdToRef.Values) record.CacheReference();
+    }
+
+    private static bool IsOrdinalSorted(string?[] keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+            if (string.CompareOrdinal(keys[i - 1], keys[i]) > 0) return false;
+        return true;
     }
 
     public void Serialize(Stream stream) => ReferenceSerializer.Serialize(entityIdToRef, stream, 10000, 1048576);

@@ -18,7 +18,9 @@ public sealed class EntityRefFormatter<T> : Formatter<T?> where T : EntityRef
     {
         var index = ByteBuffer.ReadInt32(deserializeFrom, offset);
         size = 4;
-        return context.GetObjectById<T>(index);
+        // A generic method called through the interface is resolved at run time on every call; the container
+        // reader, the context of every load, is called directly.
+        return context is ReferenceDeserializer reader ? reader.GetObjectById<T>(index) : context.GetObjectById<T>(index);
     }
 
     public override string? SerializeToString(T? value) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brask.Reference;
 
@@ -23,7 +24,9 @@ public abstract class IntegerFormatter<T> : Formatter<T> where T : struct, IBina
     public override T Deserialize(byte[] deserializeFrom, int offset, IDeserializationContext context, out int size)
     {
         size = Size;
-        return T.ReadLittleEndian(ByteBuffer.Slice(deserializeFrom, offset, Size), Unsigned);
+        var bytes = ByteBuffer.Slice(deserializeFrom, offset, Size);
+        // The stored form is the machine's own on little-endian machines: one unaligned load.
+        return BitConverter.IsLittleEndian ? MemoryMarshal.Read<T>(bytes) : T.ReadLittleEndian(bytes, Unsigned);
     }
 
     public override string SerializeToString(T value) => value.ToString(null, CultureInfo.InvariantCulture);

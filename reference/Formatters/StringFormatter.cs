@@ -17,7 +17,7 @@ public sealed class StringFormatter : Formatter<string?>
     {
         var index = ByteBuffer.ReadInt32(deserializeFrom, offset);
         size = 4;
-        return context.GetStringById(index);
+        return context is ReferenceDeserializer reader ? reader.GetStringById(index) : context.GetStringById(index);
     }
 
     public override string? SerializeToString(string? value) => value;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Brask.Reference.Json;
@@ -51,6 +52,17 @@ public sealed class JSONCodec : IJSON
         if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullInstance);
         return writer.Write(data, typeof(T));
     }
+
+    /// <summary>As <see cref="Encode(object, Type?)"/>, the text appended to <paramref name="output"/> as UTF-8 (the same characters).</summary>
+    public void Encode(object data, IBufferWriter<byte> output, Type? baseType = null)
+    {
+        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullInstance);
+        ArgumentNullException.ThrowIfNull(output);
+        writer.Write(data, baseType, output);
+    }
+
+    /// <summary>Reads a UTF-8 text, as <see cref="Decode{T}(string)"/> reads its characters.</summary>
+    public T? DecodeUtf8<T>(ReadOnlySpan<byte> utf8) => reader.Read<T>(System.Text.Encoding.UTF8.GetString(utf8), default);
 
     public object? Decode(Type type, string data)
     {

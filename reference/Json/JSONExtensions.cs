@@ -93,7 +93,9 @@ public static class JSONExtensions
     /// Decimal digits only. An empty text gives 0. A value beyond <paramref name="max"/> is refused
     /// rather than wrapped, so 300 never reads into a byte as 44.
     /// </summary>
-    internal static NumberParse ParseUnsigned(string text, ulong max, out ulong value)
+    internal static NumberParse ParseUnsigned(string text, ulong max, out ulong value) => ParseUnsigned(text.AsSpan(), max, out value);
+
+    internal static NumberParse ParseUnsigned(ReadOnlySpan<char> text, ulong max, out ulong value)
     {
         value = 0;
         ulong result = 0;
@@ -112,7 +114,9 @@ public static class JSONExtensions
     /// An optional leading minus sign and decimal digits; an empty text and a lone minus sign give 0.
     /// The most negative value of the width reads exactly; beyond the width the text is refused.
     /// </summary>
-    internal static NumberParse ParseSigned(string text, long min, long max, out long value)
+    internal static NumberParse ParseSigned(string text, long min, long max, out long value) => ParseSigned(text.AsSpan(), min, max, out value);
+
+    internal static NumberParse ParseSigned(ReadOnlySpan<char> text, long min, long max, out long value)
     {
         value = 0;
         var negative = text.Length > 0 && text[0] == '-';
@@ -129,7 +133,9 @@ public static class JSONExtensions
         return NumberParse.Ok;
     }
 
-    internal static NumberParse ParseDouble(string text, out double value)
+    internal static NumberParse ParseDouble(string text, out double value) => ParseDouble(text.AsSpan(), out value);
+
+    internal static NumberParse ParseDouble(ReadOnlySpan<char> text, out double value)
     {
         value = 0;
         var result = ScanFloat(text, out var special, out var length);
@@ -144,14 +150,16 @@ public static class JSONExtensions
             value = -0.0;
             return NumberParse.Ok;
         }
-        value = double.Parse(text.AsSpan(0, length), NumberStyles.Float, CultureInfo.InvariantCulture);
+        value = double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
         // A finite text too large for a double reads as the largest finite double.
         if (double.IsPositiveInfinity(value)) value = double.MaxValue;
         else if (double.IsNegativeInfinity(value)) value = double.MinValue;
         return NumberParse.Ok;
     }
 
-    internal static NumberParse ParseFloat(string text, out float value)
+    internal static NumberParse ParseFloat(string text, out float value) => ParseFloat(text.AsSpan(), out value);
+
+    internal static NumberParse ParseFloat(ReadOnlySpan<char> text, out float value)
     {
         value = 0;
         var result = ScanFloat(text, out var special, out var length);
@@ -166,7 +174,7 @@ public static class JSONExtensions
             value = -0.0f;
             return NumberParse.Ok;
         }
-        value = float.Parse(text.AsSpan(0, length), NumberStyles.Float, CultureInfo.InvariantCulture);
+        value = float.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
         return NumberParse.Ok;
     }
 
@@ -177,15 +185,24 @@ public static class JSONExtensions
     /// number. NaN, Infinity and -Infinity are the writer's forms of the non-finite values.
     /// The value itself is then computed by the platform, so every text reads as its nearest value.
     /// </summary>
-    private static NumberParse ScanFloat(string text, out double? special, out int length)
+    private static NumberParse ScanFloat(ReadOnlySpan<char> text, out double? special, out int length)
     {
         special = null;
         length = 0;
-        switch (text)
+        if (text.SequenceEqual("NaN"))
         {
-            case "NaN": special = double.NaN; return NumberParse.Ok;
-            case "Infinity": special = double.PositiveInfinity; return NumberParse.Ok;
-            case "-Infinity": special = double.NegativeInfinity; return NumberParse.Ok;
+            special = double.NaN;
+            return NumberParse.Ok;
+        }
+        if (text.SequenceEqual("Infinity"))
+        {
+            special = double.PositiveInfinity;
+            return NumberParse.Ok;
+        }
+        if (text.SequenceEqual("-Infinity"))
+        {
+            special = double.NegativeInfinity;
+            return NumberParse.Ok;
         }
         if (text.Length == 0) return NumberParse.Invalid;
         var i = 0;

@@ -5,19 +5,25 @@ namespace Brask.Reference.Json;
 
 /// <summary>
 /// Cuts a JSON text into a flat token list, counting the items of every container and catching the type
-/// pair that opens a polymorphic object.
+/// pair that opens a polymorphic object. Texts of literals and plain strings stay slices of the source
+/// until the translator needs them.
 /// </summary>
 public sealed class Lexer
 {
     private const string Corrupted = "JSON string is corrupted";
 
-    private readonly List<Token> tokens = new(256);
+    // Character classes of ASCII: part of a literal, white space or control (ends a literal), or structural.
+    private const byte LiteralChar = 0, Space = 1, Structural = 2;
+    private static readonly byte[] Classes = BuildClasses();
+
+    private readonly TokenBuffer tokens = new();
     private readonly bool charactersEscaping;
     private readonly string polymorphicTypeKey;
     private readonly int maxDepth;
     private readonly List<int> open = new();
-    private readonly StringBuilder literal = new(100);
     private readonly StringBuilder text = new();
+    private string source = string.Empty;
+    private string? lastTypeName;
 
     public Lexer(bool charactersEscaping, string polymorphicTypeKey, int maxDepth = JSONCodec.DefaultMaxDepth)
     {
@@ -26,47 +32,55 @@ public sealed class Lexer
         this.maxDepth = maxDepth;
     }
 
-    public IEnumerable<Token> Tokens => tokens;
+    public IEnumerable<Token> Tokens => tokens.Items.Take(tokens.Count).Select(t => Translator.Materialize(source, t)).ToList();
 
-    internal List<Token> TokenList => tokens;
+    internal TokenBuffer TokenList => tokens;
+
+    internal string Source => source;
 
     public void Tokenize(string json)
     {
         tokens.Clear();
         open.Clear();
-        literal.Clear();
+        source = json;
         var afterValue = false;
         var expectTypeName = false;
         var skipSeparator = false;
+        var classes = Classes;
 
         for (var i = 0; i < json.Length; i++)
         {
             var c = json[i];
-            if (char.IsWhiteSpace(c) || char.IsControl(c))
+            var kind = c < 128 ? classes[c] : char.IsWhiteSpace(c) || char.IsControl(c) ? Space : LiteralChar;
+            if (kind == Space) continue;
+            if (kind == LiteralChar)
             {
-                FlushLiteral();
+                // A literal runs to the next white space, control or structural character.
+                if (expectTypeName) throw new JSONException(Corrupted);
+                afterValue = true;
+                var start = i;
+                while (i + 1 < json.Length && ClassOf(json[i + 1]) == LiteralChar) i++;
+                Emit(TokenType.Literal, start, i + 1 - start, null);
                 continue;
             }
             switch (c)
             {
                 case '{':
                 case '[':
-                    FlushLiteral();
                     if (afterValue || expectTypeName) throw new JSONException(Corrupted);
                     if (open.Count >= maxDepth)
                         throw new JSONException($"JSON string is nested deeper than {maxDepth} levels");
                     open.Add(tokens.Count);
-                    Emit(c == '{' ? TokenType.Object : TokenType.Array, null);
+                    Emit(c == '{' ? TokenType.Object : TokenType.Array, -1, 0, null);
                     afterValue = false;
                     break;
                 case '}':
                 case ']':
                 {
-                    FlushLiteral();
-                    var kind = c == '}' ? TokenType.Object : TokenType.Array;
+                    var type = c == '}' ? TokenType.Object : TokenType.Array;
                     if (open.Count == 0 || expectTypeName) throw new JSONException(Corrupted);
                     var top = open[^1];
-                    if (tokens[top].type != kind) throw new JSONException(Corrupted);
+                    if (tokens.Items[top].type != type) throw new JSONException(Corrupted);
                     if (tokens.Count - 1 != top) CountItem(top);
                     open.RemoveAt(open.Count - 1);
                     afterValue = true;
@@ -74,7 +88,6 @@ public sealed class Lexer
                     break;
                 }
                 case ',':
-                    FlushLiteral();
                     if (expectTypeName) throw new JSONException(Corrupted);
                     if (!skipSeparator)
                     {
@@ -85,87 +98,87 @@ public sealed class Lexer
                     afterValue = false;
                     break;
                 case ':':
-                    FlushLiteral();
                     if (!afterValue) throw new JSONException(Corrupted);
                     afterValue = false;
                     break;
                 case '"':
                 {
-                    FlushLiteral();
                     if (afterValue) throw new JSONException(Corrupted);
-                    i = ReadString(json, i + 1, out var s, out var escaped);
+                    var start = i + 1;
+                    i = ReadString(json, start, out var decoded);
+                    var escaped = decoded is not null;
                     // The type pair counts only as the very first key of its object, and only when its key
                     // is written plainly: the writer escapes a text equal to the key everywhere else.
-                    if (!escaped && !expectTypeName && s == polymorphicTypeKey && open.Count > 0 && tokens.Count - 1 == open[^1]
-                        && tokens[^1] is { type: TokenType.Object, value: null })
+                    if (!escaped && !expectTypeName && open.Count > 0 && tokens.Count - 1 == open[^1]
+                        && tokens.Items[tokens.Count - 1] is { type: TokenType.Object, text: null }
+                        && json.AsSpan(start, i - start).SequenceEqual(polymorphicTypeKey))
                     {
                         expectTypeName = true;
                         afterValue = true;
                     }
                     else if (expectTypeName)
                     {
-                        var container = tokens[open[^1]];
-                        container.value = charactersEscaping ? JSONExtensions.UnescapeASCII(s) : s;
-                        tokens[open[^1]] = container;
+                        // Type names repeat: the same text object serves every repeat of the last one.
+                        var s = decoded ?? (lastTypeName is not null && json.AsSpan(start, i - start).SequenceEqual(lastTypeName)
+                            ? lastTypeName
+                            : lastTypeName = json.Substring(start, i - start));
+                        tokens.Items[open[^1]].text = charactersEscaping ? JSONExtensions.UnescapeASCII(s) : s;
                         expectTypeName = false;
                         skipSeparator = true;
                         afterValue = true;
                     }
                     else
                     {
-                        Emit(TokenType.Quoted, charactersEscaping ? JSONExtensions.UnescapeASCII(s) : s);
+                        if (!charactersEscaping && decoded is null) Emit(TokenType.Quoted, start, i - start, null);
+                        else if (!charactersEscaping) Emit(TokenType.Quoted, -1, 0, decoded);
+                        else Emit(TokenType.Quoted, -1, 0, JSONExtensions.UnescapeASCII(decoded ?? json.Substring(start, i - start)));
                         afterValue = true;
                     }
                     break;
                 }
-                default:
-                    if (expectTypeName) throw new JSONException(Corrupted);
-                    if (literal.Length == 0) afterValue = true;
-                    literal.Append(c);
-                    break;
             }
         }
-        FlushLiteral();
         // A text cut short must not read as a smaller value.
         if (open.Count > 0 || expectTypeName) throw new JSONException(Corrupted);
     }
 
+    private static byte ClassOf(char c) => c < 128 ? Classes[c] : char.IsWhiteSpace(c) || char.IsControl(c) ? Space : LiteralChar;
+
+    private static byte[] BuildClasses()
+    {
+        var classes = new byte[128];
+        for (var c = 0; c < 128; c++)
+            classes[c] = char.IsWhiteSpace((char)c) || char.IsControl((char)c) ? Space : "\",:[]{}".Contains((char)c) ? Structural : LiteralChar;
+        return classes;
+    }
+
     private void CountItem(int index)
     {
-        var container = tokens[index];
-        container.itemsCount++;
-        tokens[index] = container;
+        tokens.Items[index].itemsCount++;
     }
 
-    private void Emit(TokenType type, string? value) =>
-        tokens.Add(new Token { type = type, value = value, itemsCount = 0, depthLevel = open.Count - (type is TokenType.Object or TokenType.Array ? 1 : 0) });
-
-    private void FlushLiteral()
-    {
-        if (literal.Length == 0) return;
-        Emit(TokenType.Literal, literal.ToString());
-        literal.Clear();
-    }
+    private void Emit(TokenType type, int start, int length, string? value) =>
+        tokens.Add(new RawToken
+        {
+            type = type, start = start, length = length, text = value, itemsCount = 0,
+            depthLevel = open.Count - (type is TokenType.Object or TokenType.Array ? 1 : 0),
+        });
 
     /// <summary>
-    /// Reads a string from just after its opening quote; returns the index of its closing quote.
+    /// Reads a string from just after its opening quote; returns the index of its closing quote, and the
+    /// decoded text when the string held a backslash (none when it is the plain slice of the source).
     /// Without full escaping, the escapes of standard JSON are decoded (\" \\ \/ \b \f \n \r \t \uXXXX);
     /// a backslash before any other character keeps both characters, as older texts hold them.
     /// Raw line breaks and other control characters inside a string belong to it.
     /// </summary>
-    private int ReadString(string json, int start, out string s, out bool escaped)
+    private int ReadString(string json, int start, out string? decoded)
     {
-        escaped = false;
-        var i = start;
-        while (i < json.Length && json[i] != '"' && json[i] != '\\') i++;
-        if (i >= json.Length) throw new JSONException(Corrupted);
-        if (json[i] == '"')
-        {
-            s = json.Substring(start, i - start);
-            return i;
-        }
+        decoded = null;
+        var found = json.AsSpan(start).IndexOfAny('"', '\\');
+        if (found < 0) throw new JSONException(Corrupted);
+        var i = start + found;
+        if (json[i] == '"') return i;
 
-        escaped = true;
         text.Clear();
         text.Append(json, start, i - start);
         for (; i < json.Length; i++)
@@ -173,7 +186,7 @@ public sealed class Lexer
             var c = json[i];
             if (c == '"')
             {
-                s = text.ToString();
+                decoded = text.ToString();
                 return i;
             }
             if (c != '\\')

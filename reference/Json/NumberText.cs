@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Brask.Reference.Json;
 
@@ -10,21 +9,57 @@ namespace Brask.Reference.Json;
 /// </summary>
 internal static class NumberText
 {
-    public static void AppendDouble(StringBuilder buffer, double value) => Append(buffer, value, 15);
+    /// <summary>Room that every number text fits in: 17 digits, a sign, "0.", four zeros and an exponent.</summary>
+    public const int MaxLength = 48;
 
-    public static void AppendFloat(StringBuilder buffer, float value) => Append(buffer, value, 7);
+    public static int FormatDouble(double value, Span<char> into) => Format(value, 15, into);
 
-    private static void Append<T>(StringBuilder buffer, T value, int threshold) where T : ISpanFormattable
+    public static int FormatFloat(float value, Span<char> into) => Format(value, 7, into);
+
+    private static int Format<T>(T value, int threshold, Span<char> into) where T : ISpanFormattable
     {
         Span<char> raw = stackalloc char[64];
         value.TryFormat(raw, out var length, "R", CultureInfo.InvariantCulture);
         var text = raw[..length];
-        if (text.Length == 0 || !(char.IsAsciiDigit(text[^1]) || text.Contains('E')) || text.Contains('N') || text.Contains('I'))
+        if (IsFinalForm(text, threshold))
         {
-            buffer.Append(text); // NaN, Infinity, -Infinity
-            return;
+            // The platform's shortest text in fixed notation is already the form laid out below.
+            text.CopyTo(into);
+            return text.Length;
+        }
+        return Layout(text, threshold, into);
+    }
+
+    /// <summary>
+    /// True when the text is fixed notation (no exponent, finite) whose first significant digit has a decimal
+    /// exponent x with -5 &lt; x &lt; threshold: the layout below would write it unchanged.
+    /// </summary>
+    internal static bool IsFinalForm(ReadOnlySpan<char> text, int threshold)
+    {
+        if (text.Length == 0 || text.IndexOfAny('E', 'N', 'I') >= 0) return false;
+        var digits = text[0] == '-' ? text[1..] : text;
+        var point = digits.IndexOf('.');
+        var integer = point < 0 ? digits : digits[..point];
+        if (integer.Length == 0) return false;
+        if (integer.Length > 1 || integer[0] != '0') return integer[0] != '0' && integer.Length <= threshold;
+        if (point < 0) return true; // zero
+        var fraction = digits[(point + 1)..];
+        var zeros = 0;
+        while (zeros < fraction.Length && fraction[zeros] == '0') zeros++;
+        return zeros < fraction.Length && zeros <= 3;
+    }
+
+    /// <summary>Lays out the platform's shortest text in the general form above.</summary>
+    internal static int Layout(ReadOnlySpan<char> text, int threshold, Span<char> into)
+    {
+        var last = text.Length == 0 ? '\0' : text[^1];
+        if (!(char.IsAsciiDigit(last) || text.Contains('E')) || text.Contains('N') || text.Contains('I'))
+        {
+            text.CopyTo(into); // NaN, Infinity, -Infinity
+            return text.Length;
         }
 
+        var at = 0;
         var negative = text[0] == '-';
         if (negative) text = text[1..];
         var exponentAt = text.IndexOf('E');
@@ -46,11 +81,11 @@ internal static class NumberText
             if (count == 0) firstSignificant = position;
             digits[count++] = c;
         }
-        if (negative) buffer.Append('-');
+        if (negative) into[at++] = '-';
         if (count == 0)
         {
-            buffer.Append('0');
-            return;
+            into[at++] = '0';
+            return at;
         }
         while (count > 1 && digits[count - 1] == '0') count--;
         var x = firstSignificant + exponent;
@@ -62,24 +97,43 @@ internal static class NumberText
             {
                 if (d.Length <= x + 1)
                 {
-                    buffer.Append(d).Append('0', x + 1 - d.Length);
+                    d.CopyTo(into[at..]);
+                    at += d.Length;
+                    into.Slice(at, x + 1 - d.Length).Fill('0');
+                    at += x + 1 - d.Length;
                 }
                 else
                 {
-                    buffer.Append(d[..(x + 1)]).Append('.').Append(d[(x + 1)..]);
+                    d[..(x + 1)].CopyTo(into[at..]);
+                    at += x + 1;
+                    into[at++] = '.';
+                    d[(x + 1)..].CopyTo(into[at..]);
+                    at += d.Length - x - 1;
                 }
             }
             else
             {
-                buffer.Append("0.").Append('0', -x - 1).Append(d);
+                into[at++] = '0';
+                into[at++] = '.';
+                into.Slice(at, -x - 1).Fill('0');
+                at += -x - 1;
+                d.CopyTo(into[at..]);
+                at += d.Length;
             }
-            return;
+            return at;
         }
-        buffer.Append(d[0]);
-        if (d.Length > 1) buffer.Append('.').Append(d[1..]);
-        buffer.Append('E').Append(x < 0 ? '-' : '+');
+        into[at++] = d[0];
+        if (d.Length > 1)
+        {
+            into[at++] = '.';
+            d[1..].CopyTo(into[at..]);
+            at += d.Length - 1;
+        }
+        into[at++] = 'E';
+        into[at++] = x < 0 ? '-' : '+';
         var magnitude = Math.Abs(x);
-        if (magnitude < 10) buffer.Append('0');
-        buffer.Append(magnitude.ToString(CultureInfo.InvariantCulture));
+        if (magnitude < 10) into[at++] = '0';
+        magnitude.TryFormat(into[at..], out var written, default, CultureInfo.InvariantCulture);
+        return at + written;
     }
 }

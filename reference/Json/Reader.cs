@@ -27,7 +27,7 @@ public sealed class Reader
         try
         {
             lexer.Tokenize(json);
-            translator.SetTokenEnumerator(lexer.TokenList);
+            translator.SetTokens(lexer.Source, lexer.TokenList);
             return translator.ReadNextValue(type, instance);
         }
         catch (Exception e) when (IsInputFault(e))

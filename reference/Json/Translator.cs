@@ -13,13 +13,17 @@ public sealed class Translator
 {
     private readonly bool ignoreUnknownIVars;
     private readonly bool useShortTypeNames;
-    private List<Token> tokens = new();
+    private string source = string.Empty;
+    private TokenBuffer tokens = new();
     private int cursor = -1;
+    private readonly Dictionary<Type, ValueReader> readers = new();
+    private readonly Dictionary<Type, ValueReader> defaultReaders = new();
     private readonly Dictionary<string, Type> typeCache = new(StringComparer.Ordinal);
     private readonly Converter[] converters;
     private readonly Dictionary<Type, Converter?> convertersCache = new();
     private readonly Dictionary<Type, Dictionary<string, JsonMember>> serializableMembersCache = new();
     private readonly Dictionary<Type, Func<object>> creators = new();
+    private readonly Dictionary<Type, object> typedCreators = new();
     private readonly Dictionary<Type, Action<object, object?[]>?> adders = new();
     private readonly IReadOnlyList<Type> nonSerializableAttributes;
     private readonly IReadOnlyList<Type> serializableAttributes;
@@ -36,15 +40,143 @@ public sealed class Translator
         this.types = types ?? new JsonTypeRegistry();
     }
 
-    public Token CurrentToken => cursor >= 0 && cursor < tokens.Count
-        ? tokens[cursor]
-        : throw new JSONException("Attempting to read Token out of range");
+    public Token CurrentToken => Materialize(source, Current);
 
     /// <summary>Replaces the cursor: the next read starts at the first token of <paramref name="list"/>.</summary>
     public void SetTokenEnumerator(List<Token> list)
     {
+        source = string.Empty;
+        tokens = new TokenBuffer();
+        foreach (var t in list) tokens.Add(new RawToken { type = t.type, start = -1, text = t.value, itemsCount = t.itemsCount, depthLevel = t.depthLevel });
+        cursor = -1;
+    }
+
+    /// <summary>Reads from the lexer's own list over <paramref name="text"/>.</summary>
+    internal void SetTokens(string text, TokenBuffer list)
+    {
+        source = text;
         tokens = list;
         cursor = -1;
+    }
+
+    internal static Token Materialize(string source, in RawToken raw) => new()
+    {
+        type = raw.type,
+        value = raw.start >= 0 ? source.Substring(raw.start, raw.length) : raw.text,
+        itemsCount = raw.itemsCount,
+        depthLevel = raw.depthLevel,
+    };
+
+    // ----- the cursor, for the typed readers -----
+
+    internal ref RawToken Current
+    {
+        get
+        {
+            if ((uint)cursor >= (uint)tokens.Count) throw new JSONException("Attempting to read Token out of range");
+            return ref tokens.Items[cursor];
+        }
+    }
+
+    internal bool IgnoreUnknownIVars => ignoreUnknownIVars;
+
+    internal void Advance()
+    {
+        if (++cursor >= tokens.Count) throw new JSONException("Attempting to read Token out of range");
+    }
+
+    /// <summary>The token after the cursor, when there is one.</summary>
+    internal bool PeekNext(out RawToken next)
+    {
+        if (cursor + 1 < tokens.Count)
+        {
+            next = tokens.Items[cursor + 1];
+            return true;
+        }
+        next = default;
+        return false;
+    }
+
+    /// <summary>True when the token has a text (a literal, a string) that can be read as a span.</summary>
+    internal static bool HasText(in RawToken token) =>
+        token.type is TokenType.Quoted or TokenType.Literal && (token.start >= 0 || token.text is not null);
+
+    internal ReadOnlySpan<char> SpanOf(in RawToken token) =>
+        token.start >= 0 ? source.AsSpan(token.start, token.length) : token.text.AsSpan();
+
+    internal string? TextOf(in RawToken token) => token.start >= 0 ? source.Substring(token.start, token.length) : token.text;
+
+    internal bool IsNull(in RawToken token) =>
+        token.type == TokenType.Literal && (token.start >= 0 ? token.length == 4 && source.AsSpan(token.start, 4).SequenceEqual("null") : token.text == "null");
+
+    internal void CheckChild(int depth) => ChildAt(depth);
+
+    internal void CheckEnd(int containerDepth) => EndContainer(containerDepth);
+
+    internal object? ReadChildValue(Type? type, object? instance, int depth) => ReadChild(type, instance, depth);
+
+    /// <summary>The reader of a requested type: its converter's, or else the default one.</summary>
+    internal ValueReader ReaderFor(Type type)
+    {
+        if (readers.TryGetValue(type, out var reader)) return reader;
+        // The converter of the declared type, else that of the type a nullable wraps: the writer
+        // wrote the value by its runtime type, which is never nullable.
+        var converter = ConverterForType(type);
+        if (converter is null && Nullable.GetUnderlyingType(type) is { } underlying) converter = ConverterForType(underlying);
+        reader = converter is not null ? new ConverterReader(converter) : DefaultReaderFor(type);
+        readers[type] = reader;
+        return reader;
+    }
+
+    /// <summary>The reader of a type without looking for a converter.</summary>
+    internal ValueReader DefaultReaderFor(Type type)
+    {
+        if (defaultReaders.TryGetValue(type, out var reader)) return reader;
+        reader = new GeneralReader();
+        defaultReaders[type] = reader; // answers a type's reference to itself while its own reader is built
+        try
+        {
+            reader = ValueReader.ForDefault(this, type);
+        }
+        catch
+        {
+            defaultReaders.Remove(type);
+            throw;
+        }
+        defaultReaders[type] = reader;
+        return reader;
+    }
+
+    internal Dictionary<string, JsonMember> MemberMap(Type t) => MembersOf(t);
+
+    /// <summary>A compiled maker of new <typeparamref name="T"/> objects, as <see cref="Create"/> makes them.</summary>
+    internal Func<T> CreatorOf<T>() where T : class
+    {
+        if (typedCreators.TryGetValue(typeof(T), out var cached)) return (Func<T>)cached;
+        Func<T> create;
+        var ctor = typeof(T).GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is not null && !typeof(T).IsAbstract && !typeof(T).ContainsGenericParameters)
+        {
+            var compiled = System.Linq.Expressions.Expression.Lambda<Func<T>>(System.Linq.Expressions.Expression.New(ctor)).Compile();
+            create = () =>
+            {
+                try
+                {
+                    return compiled();
+                }
+                catch (Exception e)
+                {
+                    // As a constructor called through reflection reports it.
+                    throw new TargetInvocationException(e);
+                }
+            };
+        }
+        else
+        {
+            create = () => (T)Create(typeof(T));
+        }
+        typedCreators[typeof(T)] = create;
+        return create;
     }
 
     /// <summary>Advances by one token and reads the value that starts there.</summary>
@@ -52,22 +184,15 @@ public sealed class Translator
     {
         if (type == typeof(object)) type = null;
         if (++cursor >= tokens.Count) throw new JSONException("Attempting to read Token out of range");
-        var token = tokens[cursor];
+        var token = tokens.Items[cursor];
         // Only the bare literal is absent: a JSON string holding the four letters is that text.
-        if (token is { type: TokenType.Literal, value: "null" }) return null;
+        if (IsNull(token)) return null;
 
-        if (type is not null)
-        {
-            // The converter of the declared type, else that of the type a nullable wraps: the writer
-            // wrote the value by its runtime type, which is never nullable.
-            var converter = ConverterForType(type);
-            if (converter is null && Nullable.GetUnderlyingType(type) is { } underlying) converter = ConverterForType(underlying);
-            return converter is not null ? converter.Read(this, type) : ReadDefaultValue(type, instance);
-        }
+        if (type is not null) return ReaderFor(type).ReadBoxed(this, type, instance);
 
         switch (token.type)
         {
-            case TokenType.Object when token.value is not null:
+            case TokenType.Object when token.text is not null:
                 return ReadPolymorphicValue();
             case TokenType.Object:
             {
@@ -90,16 +215,19 @@ public sealed class Translator
                 return list;
             }
             case TokenType.Quoted:
-                return token.value;
+                return TextOf(token);
             case TokenType.Literal:
-                return ReadUntypedLiteral(token.value!);
+                return ReadUntypedLiteral(TextOf(token)!);
             default:
                 throw new JSONException("Unreachable part of code");
         }
     }
 
     /// <summary>Reads the value at the current token as <paramref name="type"/> without looking for a converter.</summary>
-    public object? ReadDefaultValue(Type type, object? instance = null)
+    public object? ReadDefaultValue(Type type, object? instance = null) => DefaultReaderFor(type).ReadBoxed(this, type, instance);
+
+    /// <summary>What <see cref="ReadDefaultValue"/> does for any type, by the general rules.</summary>
+    internal object? ReadDefaultGeneral(Type type, object? instance)
     {
         var t = Nullable.GetUnderlyingType(type) ?? type;
         var token = CurrentToken;
@@ -157,14 +285,35 @@ public sealed class Translator
     {
         var token = CurrentToken;
         var name = token.value ?? throw new JSONException("Object has no type pair");
+        var type = TypeNamed(name);
+        // A plain class reads through its own member readers; the body is the same either way.
+        if (BodyReaderOf(type) is { } body) return body.ReadBody(this, null);
+        return ReadObjectBody(type, token.itemsCount);
+    }
+
+    private string? lastTypeName;
+    private Type? lastType;
+    private IObjectBodyReader? lastBody;
+
+    /// <summary>The type a type pair names; the lexer hands the same text object for a repeated name.</summary>
+    internal Type TypeNamed(string name)
+    {
+        if (ReferenceEquals(name, lastTypeName)) return lastType!;
         if (!typeCache.TryGetValue(name, out var type))
         {
             if (!types.TryResolve(name, useShortTypeNames, out type))
                 throw new JSONException("Cannot find type " + name + " in loaded assemblies");
             typeCache[name] = type;
         }
-        return ReadObjectBody(type, token.itemsCount);
+        lastTypeName = name;
+        lastType = type;
+        lastBody = DefaultReaderFor(type) as IObjectBodyReader;
+        return type;
     }
+
+    /// <summary>The member readers of a plain class, or none.</summary>
+    internal IObjectBodyReader? BodyReaderOf(Type type) =>
+        ReferenceEquals(type, lastType) ? lastBody : DefaultReaderFor(type) as IObjectBodyReader;
 
     public object ReadDictionaryBody(Type t, int n)
     {
@@ -286,8 +435,13 @@ public sealed class Translator
     /// </summary>
     private object? ReadChild(Type? type, object? instance, int depth)
     {
-        if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel != depth) throw new JSONException("JSON string is corrupted");
+        ChildAt(depth);
         return ReadNextValue(type, instance);
+    }
+
+    private void ChildAt(int depth)
+    {
+        if (cursor + 1 < tokens.Count && tokens.Items[cursor + 1].depthLevel != depth) throw new JSONException("JSON string is corrupted");
     }
 
     private void SkipChild(int depth) => ReadChild(null, null, depth);
@@ -295,7 +449,7 @@ public sealed class Translator
     /// <summary>After the last child of a container nothing may be left on its inner level.</summary>
     private void EndContainer(int containerDepth)
     {
-        if (cursor + 1 < tokens.Count && tokens[cursor + 1].depthLevel > containerDepth) throw new JSONException("JSON string is corrupted");
+        if (cursor + 1 < tokens.Count && tokens.Items[cursor + 1].depthLevel > containerDepth) throw new JSONException("JSON string is corrupted");
     }
 
     private Token Container(TokenType expected, Type t)
@@ -325,7 +479,7 @@ public sealed class Translator
         return Check(JSONExtensions.ParseUnsigned(x, max, out var v), name, x) ? v : 0;
     }
 
-    private static bool Check(NumberParse result, string name, string text) => result switch
+    internal static bool Check(NumberParse result, string name, string text) => result switch
     {
         NumberParse.Ok => true,
         NumberParse.OutOfRange => throw new JSONException($"Invalid {name} number format: {text} (out of the {name} range)"),
@@ -372,7 +526,7 @@ public sealed class Translator
     /// A new instance: a value type's default; a class by its parameterless constructor, public or not;
     /// a class without one with every field zero and no constructor run.
     /// </summary>
-    private object Create(Type t)
+    internal object Create(Type t)
     {
         if (!creators.TryGetValue(t, out var create))
         {

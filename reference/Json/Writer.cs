@@ -1,16 +1,25 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
-using System.Text;
 
 namespace Brask.Reference.Json;
 
 /// <summary>
 /// Writes object graphs as JSON text by their runtime types. One writer belongs to one codec: its buffer
-/// and caches serve every encoding, one at a time.
+/// and caches serve every encoding, one at a time. Each runtime type met gets a writer of its own, built once:
+/// objects read their members through compiled accessors, and numbers, texts and collections are written
+/// without boxing wherever the declared type fixes the runtime type.
 /// </summary>
 public sealed class Writer
 {
+    private const string IsoDate = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffff'Z'";
+
+    // Everything EscapeText may have to change: quotes, backslashes, control characters and surrogate halves.
+    private static readonly SearchValues<char> Special = SearchValues.Create(
+        "\"\\" + new string(Enumerable.Range(0, 32).Select(c => (char)c).ToArray())
+        + new string(Enumerable.Range(0xD800, 0x800).Select(c => (char)c).ToArray()));
+
     private readonly bool beautify;
     private readonly bool charactersEscaping;
     private readonly bool useShortTypeNames;
@@ -23,7 +32,8 @@ public sealed class Writer
     private readonly Comparison<MemberInfo>? comparer;
     private readonly JsonTypeRegistry types;
     private readonly int maxDepth;
-    private readonly StringBuilder buffer = new(128);
+    private char[] buffer = new char[128];
+    private int length;
     private int indentSize;
     private int depth;
 
@@ -46,40 +56,34 @@ public sealed class Writer
     /// <summary>Writes <paramref name="value"/> with <paramref name="baseType"/> as its declared type and returns the text.</summary>
     public string Write(object? value, Type? baseType)
     {
-        buffer.Clear();
+        Begin();
+        WriteValue(value, baseType);
+        return new string(buffer, 0, length);
+    }
+
+    /// <summary>As <see cref="Write"/>, the text appended to <paramref name="output"/> as UTF-8.</summary>
+    public void Write(object? value, Type? baseType, IBufferWriter<byte> output)
+    {
+        Begin();
+        WriteValue(value, baseType);
+        System.Text.EncodingExtensions.GetBytes(System.Text.Encoding.UTF8, new ReadOnlySpan<char>(buffer, 0, length), output);
+    }
+
+    private void Begin()
+    {
+        length = 0;
         indentSize = 0;
         depth = 0;
-        WriteValue(value, baseType);
-        return buffer.ToString();
     }
 
     public void WriteValue(object? value, Type? declaredType)
     {
         if (value is null)
         {
-            buffer.Append("null");
+            AppendNull();
             return;
         }
-        var runtimeType = value.GetType();
-        var info = InfoOf(runtimeType);
-        switch (info.Kind)
-        {
-            case WriteKind.Converter: info.Converter!.Write(this, value, runtimeType, declaredType); break;
-            case WriteKind.Enum: WriteString(value.ToString()!); break;
-            case WriteKind.Bool: buffer.Append((bool)value ? "true" : "false"); break;
-            case WriteKind.Char: WriteString(((char)value).ToString()); break;
-            case WriteKind.String: WriteString((string)value); break;
-            case WriteKind.Number: WriteNumber((ISpanFormattable)value); break;
-            case WriteKind.Double: NumberText.AppendDouble(buffer, (double)value); break;
-            case WriteKind.Float: NumberText.AppendFloat(buffer, (float)value); break;
-            case WriteKind.DateTime:
-                WriteString(((DateTime)value).ToUniversalTime().ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffff'Z'", CultureInfo.InvariantCulture));
-                break;
-            case WriteKind.GenericMap: WriteDictionary((IEnumerable)value, runtimeType, info.ElementType); break;
-            case WriteKind.Map: WriteDictionary((IEnumerable)value, runtimeType, typeof(object)); break;
-            case WriteKind.Sequence: WriteCollection((IEnumerable)value, info.ElementType); break;
-            default: WriteObject(value, runtimeType, declaredType); break;
-        }
+        InfoOf(value.GetType()).Writer.WriteBoxed(this, value, declaredType);
     }
 
     /// <summary>
@@ -89,16 +93,16 @@ public sealed class Writer
     /// </summary>
     public void WriteString(string text)
     {
-        buffer.Append('"');
+        Append('"');
         if (charactersEscaping) EscapeASCII(text);
         else EscapeDoubleQuotes(text);
-        buffer.Append('"');
+        Append('"');
     }
 
     public void WriteKeyValuePair(object key, object? value, Type? declaredType)
     {
         WriteValue(key, null);
-        buffer.Append(beautify ? " : " : ":");
+        AppendSeparator();
         WriteValue(value, declaredType);
     }
 
@@ -113,24 +117,18 @@ public sealed class Writer
 
     public void WriteObjectBody(object value, Type runtimeType, Type? declaredType)
     {
-        var first = true;
-        if (declaredType is not null && (Nullable.GetUnderlyingType(declaredType) ?? declaredType) != runtimeType)
+        var first = !WriteTypePair(runtimeType, declaredType);
+        if (!runtimeType.IsValueType && runtimeType == value.GetType() && InfoOf(runtimeType).Writer is ObjectWriter plan)
         {
-            // A type pair that the reader could not resolve would make the text unreadable: refuse it here.
-            if (!types.CanName(runtimeType, useShortTypeNames))
-                throw new JSONException($"Type {runtimeType.FullName} is not registered for \"{polymorphicTypeKey}\" but is held in a slot of type {declaredType.FullName}");
-            buffer.Append('"');
-            EscapeText(polymorphicTypeKey);
-            buffer.Append('"').Append(beautify ? " : " : ":");
-            WriteString(JsonTypeRegistry.NameOf(runtimeType, useShortTypeNames));
-            first = false;
+            plan.WriteMembers(this, value, first);
+            return;
         }
         foreach (var member in MembersOf(runtimeType))
         {
             if (!first) WriteComma();
             first = false;
             WriteString(member.Key);
-            buffer.Append(beautify ? " : " : ":");
+            AppendSeparator();
             WriteValue(member.Get(value), member.Type);
         }
     }
@@ -185,44 +183,40 @@ public sealed class Writer
 
     public void WriteObjectStart()
     {
-        buffer.Append('{');
+        Append('{');
         if (beautify) Indent(+1);
     }
 
     public void WriteObjectEnd()
     {
         if (beautify) Indent(-1);
-        buffer.Append('}');
+        Append('}');
     }
 
     public void WriteArrayStart()
     {
-        buffer.Append('[');
+        Append('[');
         if (beautify) Indent(+1);
     }
 
     public void WriteArrayEnd()
     {
         if (beautify) Indent(-1);
-        buffer.Append(']');
+        Append(']');
     }
 
     public void WriteComma()
     {
-        buffer.Append(',');
+        Append(',');
         if (beautify) Indent(0);
     }
 
     /// <summary>The first converter that accepts <paramref name="type"/>, or none; the answer is cached.</summary>
     public Converter? ConverterForType(Type type) => InfoOf(type).Converter;
 
-    private void Indent(int change)
-    {
-        indentSize += change;
-        buffer.Append('\n').Append('\t', Math.Max(0, indentSize));
-    }
+    // ----- the typed writers' operations -----
 
-    private void Enter()
+    internal void Enter()
     {
         // The graph is written depth first without cycle detection; a bound turns a graph that refers
         // back to itself into a clear error instead of a stack overflow.
@@ -230,16 +224,104 @@ public sealed class Writer
             throw new JSONException($"Cannot write a value nested deeper than {maxDepth} levels (does the graph refer back to itself?)");
     }
 
-    private void WriteNumber(ISpanFormattable value)
+    internal void Leave() => depth--;
+
+    /// <summary>The type pair when the declared type is given and is not the runtime type; true when written.</summary>
+    internal bool WriteTypePair(Type runtimeType, Type? declaredType)
     {
-        Span<char> chars = stackalloc char[64];
-        if (value.TryFormat(chars, out var written, default, CultureInfo.InvariantCulture)) buffer.Append(chars[..written]);
-        else buffer.Append(value.ToString(null, CultureInfo.InvariantCulture));
+        if (declaredType is null || (Nullable.GetUnderlyingType(declaredType) ?? declaredType) == runtimeType) return false;
+        // A type pair that the reader could not resolve would make the text unreadable: refuse it here.
+        if (!types.CanName(runtimeType, useShortTypeNames))
+            throw new JSONException($"Type {runtimeType.FullName} is not registered for \"{polymorphicTypeKey}\" but is held in a slot of type {declaredType.FullName}");
+        Append('"');
+        EscapeText(polymorphicTypeKey);
+        Append('"');
+        AppendSeparator();
+        WriteString(JsonTypeRegistry.NameOf(runtimeType, useShortTypeNames));
+        return true;
+    }
+
+    internal void AppendNull() => Append("null");
+
+    internal void AppendBool(bool value) => Append(value ? "true" : "false");
+
+    internal void AppendSeparator()
+    {
+        if (beautify) Append(" : ");
+        else Append(':');
+    }
+
+    internal void AppendNumber<T>(T value) where T : ISpanFormattable
+    {
+        var room = Room(64);
+        if (value.TryFormat(room, out var written, default, CultureInfo.InvariantCulture)) length += written;
+        else Append(value.ToString(null, CultureInfo.InvariantCulture));
+    }
+
+    internal void AppendDouble(double value) => length += NumberText.FormatDouble(value, Room(NumberText.MaxLength));
+
+    internal void AppendFloat(float value) => length += NumberText.FormatFloat(value, Room(NumberText.MaxLength));
+
+    internal void AppendDate(DateTime value)
+    {
+        var room = Room(40);
+        room[0] = '"';
+        value.ToUniversalTime().TryFormat(room[1..], out var written, IsoDate, CultureInfo.InvariantCulture);
+        room[written + 1] = '"';
+        length += written + 2;
+    }
+
+    /// <summary>The exact characters <see cref="WriteString"/> writes for <paramref name="text"/>, then the key separator.</summary>
+    internal string KeyText(string text)
+    {
+        var start = length;
+        WriteString(text);
+        AppendSeparator();
+        var key = new string(buffer, start, length - start);
+        length = start;
+        return key;
+    }
+
+    internal void Append(char c)
+    {
+        if (length == buffer.Length) Grow(1);
+        buffer[length++] = c;
+    }
+
+    internal void Append(string text) => Append(text.AsSpan());
+
+    internal void Append(ReadOnlySpan<char> text)
+    {
+        if (length + text.Length > buffer.Length) Grow(text.Length);
+        text.CopyTo(buffer.AsSpan(length));
+        length += text.Length;
+    }
+
+    private Span<char> Room(int size)
+    {
+        if (length + size > buffer.Length) Grow(size);
+        return buffer.AsSpan(length);
+    }
+
+    private void Grow(int needed)
+    {
+        var size = (int)Math.Min(Array.MaxLength, Math.Max((long)length + needed, 2L * buffer.Length));
+        if (size < length + needed) throw new JSONException("The JSON text is longer than one text can hold");
+        Array.Resize(ref buffer, size);
+    }
+
+    private void Indent(int change)
+    {
+        indentSize += change;
+        Append('\n');
+        var tabs = Math.Max(0, indentSize);
+        Room(tabs)[..tabs].Fill('\t');
+        length += tabs;
     }
 
     private void EscapeDoubleQuotes(string text)
     {
-        if (text == polymorphicTypeKey && text.Length > 0)
+        if (text.Length > 0 && text == polymorphicTypeKey)
         {
             AppendUnicodeEscape(text[0]);
             EscapeText(text.AsSpan(1));
@@ -251,38 +333,41 @@ public sealed class Writer
     private void EscapeText(ReadOnlySpan<char> text)
     {
         var start = 0;
-        for (var i = 0; i < text.Length; i++)
+        var from = 0;
+        while (true)
         {
+            var found = text[from..].IndexOfAny(Special);
+            if (found < 0) break;
+            var i = from + found;
             var c = text[i];
-            string? escape = c switch
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
-                '"' => "\\\"",
-                '\\' => "\\\\",
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                '\b' => "\\b",
-                '\f' => "\\f",
-                _ => null,
-            };
-            var lone = char.IsSurrogate(c) && !IsPairedSurrogate(text, i);
-            if (escape is null && c >= ' ' && !lone)
-            {
-                if (char.IsHighSurrogate(c)) i++;
+                from = i + 2; // a whole pair survives UTF-8
                 continue;
             }
-            buffer.Append(text[start..i]);
-            if (escape is not null) buffer.Append(escape);
-            else AppendUnicodeEscape(c); // other control characters, and halves of surrogate pairs that would not survive UTF-8
-            start = i + 1;
+            Append(text[start..i]);
+            switch (c)
+            {
+                case '"': Append("\\\""); break;
+                case '\\': Append("\\\\"); break;
+                case '\n': Append("\\n"); break;
+                case '\r': Append("\\r"); break;
+                case '\t': Append("\\t"); break;
+                case '\b': Append("\\b"); break;
+                case '\f': Append("\\f"); break;
+                default: AppendUnicodeEscape(c); break; // other control characters, and lone halves of surrogate pairs
+            }
+            start = from = i + 1;
         }
-        buffer.Append(text[start..]);
+        Append(text[start..]);
     }
 
-    private static bool IsPairedSurrogate(ReadOnlySpan<char> text, int i) =>
-        char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
-
-    private void AppendUnicodeEscape(char c) => buffer.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+    private void AppendUnicodeEscape(char c)
+    {
+        Append("\\u");
+        ((int)c).TryFormat(Room(4), out var written, "X4", CultureInfo.InvariantCulture);
+        length += written;
+    }
 
     private void EscapeASCII(string text)
     {
@@ -295,23 +380,23 @@ public sealed class Writer
         {
             switch (c)
             {
-                case '\b': buffer.Append("\\b"); break;
-                case '\t': buffer.Append("\\t"); break;
-                case '\n': buffer.Append("\\n"); break;
-                case '\f': buffer.Append("\\f"); break;
-                case '\r': buffer.Append("\\r"); break;
-                case '"': buffer.Append("\\\""); break;
-                case '/': buffer.Append("\\/"); break;
-                case '\\': buffer.Append("\\\\"); break;
+                case '\b': Append("\\b"); break;
+                case '\t': Append("\\t"); break;
+                case '\n': Append("\\n"); break;
+                case '\f': Append("\\f"); break;
+                case '\r': Append("\\r"); break;
+                case '"': Append("\\\""); break;
+                case '/': Append("\\/"); break;
+                case '\\': Append("\\\\"); break;
                 default:
-                    if (c < 128) buffer.Append(c);
+                    if (c < 128) Append(c);
                     else AppendUnicodeEscape(c);
                     break;
             }
         }
     }
 
-    private List<JsonMember> MembersOf(Type type)
+    internal List<JsonMember> MembersOf(Type type)
     {
         if (!serializableMembersCache.TryGetValue(type, out var members))
         {
@@ -321,11 +406,21 @@ public sealed class Writer
         return members;
     }
 
-    private TypeInfo InfoOf(Type type)
+    internal TypeInfo InfoOf(Type type)
     {
         if (convertersCache.TryGetValue(type, out var info)) return info;
         info = Classify(type);
         convertersCache[type] = info;
+        // Built after the answer is stored: an object's plan asks for its members' types, which may be its own.
+        try
+        {
+            info.Writer = ValueWriter.For(this, type, info);
+        }
+        catch
+        {
+            convertersCache.Remove(type);
+            throw;
+        }
         return info;
     }
 
@@ -353,7 +448,7 @@ public sealed class Writer
             var args = type.IsGenericType ? type.GetGenericArguments() : Type.EmptyTypes;
             return new TypeInfo(WriteKind.GenericMap, null, args.Length == 2 ? args[1] : map.GetGenericArguments()[1]);
         }
-        if (typeof(IDictionary).IsAssignableFrom(type)) return new TypeInfo(WriteKind.Map, null, null);
+        if (typeof(IDictionary).IsAssignableFrom(type)) return new TypeInfo(WriteKind.Map, null, typeof(object));
         if (typeof(IEnumerable).IsAssignableFrom(type))
         {
             Type? element;
@@ -383,7 +478,14 @@ public sealed class Writer
         return key is null || value is null ? null : (key, value);
     }
 
-    private enum WriteKind { Converter, Enum, Bool, Char, String, Number, Double, Float, DateTime, GenericMap, Map, Sequence, Object }
+    internal enum WriteKind { Converter, Enum, Bool, Char, String, Number, Double, Float, DateTime, GenericMap, Map, Sequence, Object }
 
-    private readonly record struct TypeInfo(WriteKind Kind, Converter? Converter, Type? ElementType);
+    /// <summary>What the writer knows of one runtime type: how it is written, its converter, its element or value type.</summary>
+    internal sealed class TypeInfo(WriteKind kind, Converter? converter, Type? elementType)
+    {
+        public WriteKind Kind { get; } = kind;
+        public Converter? Converter { get; } = converter;
+        public Type? ElementType { get; } = elementType;
+        public ValueWriter Writer { get; set; } = null!;
+    }
 }

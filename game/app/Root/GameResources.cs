@@ -108,6 +108,7 @@ public static class GameResources
         }
         // Scenes load by name from the world's scene builders; the path is listed so that maps may name it.
         factories.Add(CharacterTemplates.TestRoomScene, () => SceneObject.CreateTemplate("TestRoom"));
+        factories.Add(Brask.Game.Battle.Damage.MedKitSystem.TemplatePath, () => CharacterTemplates.CreateMedKit("MedKit"));
         return factories;
     }
 

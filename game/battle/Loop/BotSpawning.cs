@@ -274,7 +274,8 @@ public sealed class BotSpawning
         if (!entity.hasGameNode) return;
         var go = entity.gameNode.go;
         var pathfinder = _game.GetGroup(GameMatcher.NodesPathfinder).GetSingleEntity()?.nodesPathfinder.pathfinder;
-        var agent = go.GetComponent<PathAgent>();
+        // The flying templates carry their own agent once the flyer views are built; until then a default agent.
+        var agent = go.GetComponent<PathAgent>() ?? go.AddComponent<PathAgent>();
         if (agent is not null)
         {
             agent.pathfinder = pathfinder;

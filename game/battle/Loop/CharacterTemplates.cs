@@ -80,6 +80,15 @@ public static class CharacterTemplates
         return root;
     }
 
+    /// <summary>A medkit's look: a small green box, no collider.</summary>
+    public static SceneObject CreateMedKit(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(0.3f, 0.2f, 0.3f));
+        root.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = new Color(0.2f, 0.8f, 0.3f) };
+        return root;
+    }
+
     /// <summary>The scene of test maps: a 24 × 36 floor walled on four sides, the level entry and a baked navigation mesh.</summary>
     public static void BuildTestRoom(Scene scene)
     {

@@ -39,7 +39,7 @@ public sealed class SceneLoadedSystem : IExecuteSystem
         var links = SceneObject.FindAll<OffMeshLink>();
         if (links.Length > 0) _unique.AddOffMeshLinks(links);
 
-        // Grid pathfinder of the flying bots; replaced by the grid pathfinder's own construction from the level size.
+        // Grid pathfinder of the flying bots, from the generated level's size or the scene's colliders.
         Vector2? dimensions = null;
         var start = DefaultLevelStart;
         if (_unique.hasGameplayController)
@@ -48,11 +48,9 @@ public sealed class SceneLoadedSystem : IExecuteSystem
             dimensions = controller.GetLevelDimensions();
             start = controller.GetStartAndFinishPointsFromScene().start;
         }
-        var pathfinderObject = new SceneObject("NodePathfinder");
-        pathfinderObject.Transform.Position = start;
-        var pathfinderEntity = _game.SetNodesPathfinder(new NodePathfinder(), new List<PathNode>());
-        pathfinderEntity.AddGameNode(pathfinderObject);
-        _ = dimensions;
+        var pathfinder = NodePathfinder.CreateNodePathfinder(dimensions, start);
+        var pathfinderEntity = _game.SetNodesPathfinder(pathfinder, new List<PathNode>());
+        pathfinderEntity.AddGameNode(pathfinder.SceneObject);
 
         var player = ((SpawnMethods)_unique.serviceLocator.spawnMethods).CreatePlayerCharacter();
 

@@ -1,3 +1,4 @@
+using Brask.Rules.Equipment;
 using Brask.Game.Battle.Loop;
 using Brask.Rules.Equipment;
 using Portable.Reference.Gameplay;

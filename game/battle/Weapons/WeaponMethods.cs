@@ -1,3 +1,4 @@
+using Brask.Rules.Equipment;
 using Brask.Game.Battle.Weapons;
 using Brask.Reference;
 using Brask.Rules.Equipment;

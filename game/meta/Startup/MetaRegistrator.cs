@@ -20,7 +20,6 @@ using Ostra.DI;
 using Platform.Engine;
 using Portable.Reference;
 using R3;
-using ShowGenericDialog = Brask.Game.Meta.Scope.ShowGenericDialog;
 
 namespace Brask.Game.Meta.Startup;
 

@@ -104,7 +104,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
 #if DEBUG
         Draw(changed);
 #else
-        _ = changed;
+        _ = changed; // drawn only in development builds; release builds (the bench) must still compile
 #endif
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Engine.Physics;
 
@@ -39,6 +40,7 @@ internal sealed class BoundingVolumeTree
         boxes.CopyTo(_boxes);
         for (var i = 0; i < n; i++) _order[i] = i;
         _root = n == 0 ? -1 : BuildRange(0, n, -1);
+        _wideDirty = true;
     }
 
     private int BuildRange(int start, int end, int parent)
@@ -113,6 +115,7 @@ internal sealed class BoundingVolumeTree
         var node = _leafOfItem[item];
         _nodes[node].Box = box;
         Refits++;
+        _wideStale = true;
         for (var p = _nodes[node].Parent; p >= 0; p = _nodes[p].Parent)
             _nodes[p].Box = Aabb.Union(_nodes[_nodes[p].Left].Box, _nodes[_nodes[p].Right].Box);
     }
@@ -128,6 +131,100 @@ internal sealed class BoundingVolumeTree
     /// so a visitor that shrinks maxT on each hit skips everything behind it.
     /// </summary>
     public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    {
+        if (_root < 0) return;
+        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        if (!Vector256.IsHardwareAccelerated)
+        {
+            RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
+            return;
+        }
+        if (_wideDirty) BuildWide();
+        else if (_wideStale) RefitWide();
+
+        var ox = Vector256.Create(origin.X);
+        var oy = Vector256.Create(origin.Y);
+        var oz = Vector256.Create(origin.Z);
+        var ix = Vector256.Create(inv.X);
+        var iy = Vector256.Create(inv.Y);
+        var iz = Vector256.Create(inv.Z);
+        var grow = Vector256.Create(inflate);
+        var inflated = inflate != 0f;
+        Span<int> stack = stackalloc int[64];
+        Span<float> entries = stackalloc float[64];
+        var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
+        var top = 0;
+        // The root's own box needs no test of its own: its children's boxes fill it.
+        stack[top] = 0;
+        entries[top++] = 0f;
+        while (top > 0)
+        {
+            top--;
+            if (entries[top] > maxT) continue;
+            var index = stack[top];
+            if (index < 0)
+            {
+                if (!visitor.Visit(~index, ref maxT)) return;
+                continue;
+            }
+
+            // The slab test of all eight children at once.
+            ref var node = ref _wide[index];
+            Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
+            if (inflated)
+            {
+                t1x = (node.MinX - grow - ox) * ix;
+                t2x = (node.MaxX + grow - ox) * ix;
+                t1y = (node.MinY - grow - oy) * iy;
+                t2y = (node.MaxY + grow - oy) * iy;
+                t1z = (node.MinZ - grow - oz) * iz;
+                t2z = (node.MaxZ + grow - oz) * iz;
+            }
+            else
+            {
+                // Growing by zero changes nothing; plain rays skip it.
+                t1x = (node.MinX - ox) * ix;
+                t2x = (node.MaxX - ox) * ix;
+                t1y = (node.MinY - oy) * iy;
+                t2y = (node.MaxY - oy) * iy;
+                t1z = (node.MinZ - oz) * iz;
+                t2z = (node.MaxZ - oz) * iz;
+            }
+            // The platform's plain min and max: the slabs hold no NaN, so the IEEE ordering of NaN and -0 is not needed.
+            var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
+                Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
+            var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
+                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(maxT)));
+            var mask = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits() & ((1u << node.Count) - 1);
+            if (mask == 0) continue;
+            if (top + Lanes > stack.Length)
+            {
+                var biggerStack = new int[stack.Length * 2];
+                var biggerEntries = new float[stack.Length * 2];
+                stack.CopyTo(biggerStack);
+                entries.CopyTo(biggerEntries);
+                stack = biggerStack;
+                entries = biggerEntries;
+            }
+            // The hit children go on the stack farthest first, in the node's order for the ray's octant, so the
+            // nearest comes off first; written unconditionally and kept only when hit, which spares a branch per child.
+            var order = node.Order(octant);
+            for (var k = Lanes - 1; k >= 0; k--)
+            {
+                var lane = (int)(order >> (3 * k)) & 7;
+                stack[top] = node.Child(lane);
+                entries[top] = enter.GetElement(lane);
+                top += (int)((mask >> lane) & 1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The walk over the binary tree, two boxes a step: for processors whose eight-wide vector operations would be
+    /// emulated in software.
+    /// </summary>
+    private void RayWalkBinary<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
         // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
@@ -182,6 +279,136 @@ internal sealed class BoundingVolumeTree
         entry = MathF.Max(MathF.Max(tMin.X, tMin.Y), MathF.Max(tMin.Z, 0f));
         var exit = MathF.Min(MathF.Min(tMax.X, tMax.Y), MathF.Min(tMax.Z, maxT));
         return entry <= exit;
+    }
+
+
+    // ----- the eight-wide copy that rays walk -----
+
+    private const int Lanes = 8;
+
+    /// <summary>Eight children's boxes side by side, so one slab test covers them all; a child is a node or ~item.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct WideNode
+    {
+        public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public int C0, C1, C2, C3, C4, C5, C6, C7;
+        public int Count;
+
+        /// <summary>Per octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.</summary>
+        public uint O0, O1, O2, O3, O4, O5, O6, O7;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public readonly uint Order(int octant) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in O0), octant);
+
+        public void SetOrder(int octant, uint order) => System.Runtime.CompilerServices.Unsafe.Add(ref O0, octant) = order;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
+    }
+
+    private WideNode[] _wide = new WideNode[4];
+    private int _wideCount;
+    private bool _wideDirty = true;
+    private bool _wideStale;
+    private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
+
+    /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
+    private void BuildWide()
+    {
+        _wideCount = 0;
+        if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
+        if (_wideSource.Length < _wide.Length * Lanes) _wideSource = new int[_wide.Length * Lanes];
+        Collapse(_root);
+        _wideDirty = false;
+        _wideStale = false;
+    }
+
+    /// <summary>Copies the refitted binary boxes into the wide nodes; the shape and the orders stay as built.</summary>
+    private void RefitWide()
+    {
+        Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
+        Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
+        for (var w = 0; w < _wideCount; w++)
+        {
+            ref var node = ref _wide[w];
+            for (var i = 0; i < node.Count; i++)
+            {
+                ref var box = ref _nodes[_wideSource[w * Lanes + i]].Box;
+                minX[i] = box.Min.X; minY[i] = box.Min.Y; minZ[i] = box.Min.Z;
+                maxX[i] = box.Max.X; maxY[i] = box.Max.Y; maxZ[i] = box.Max.Z;
+            }
+            node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
+            node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
+        }
+        _wideStale = false;
+    }
+
+    private int Collapse(int binary)
+    {
+        var index = _wideCount++;
+        Span<int> children = stackalloc int[Lanes];
+        var n = 0;
+        if (_nodes[binary].Left < 0)
+        {
+            children[n++] = binary;
+        }
+        else
+        {
+            children[n++] = _nodes[binary].Left;
+            children[n++] = _nodes[binary].Right;
+            while (n < Lanes)
+            {
+                var widest = -1;
+                var area = -1f;
+                for (var i = 0; i < n; i++)
+                {
+                    ref var c = ref _nodes[children[i]];
+                    if (c.Left >= 0 && c.Box.SurfaceArea > area)
+                    {
+                        area = c.Box.SurfaceArea;
+                        widest = i;
+                    }
+                }
+                if (widest < 0) break;
+                var opened = children[widest];
+                children[widest] = _nodes[opened].Left;
+                children[n++] = _nodes[opened].Right;
+            }
+        }
+        Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
+        Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
+        Span<int> child = stackalloc int[Lanes];
+        for (var i = 0; i < n; i++)
+        {
+            ref var c = ref _nodes[children[i]];
+            minX[i] = c.Box.Min.X; minY[i] = c.Box.Min.Y; minZ[i] = c.Box.Min.Z;
+            maxX[i] = c.Box.Max.X; maxY[i] = c.Box.Max.Y; maxZ[i] = c.Box.Max.Z;
+            child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i]);
+            _wideSource[index * Lanes + i] = children[i];
+        }
+        ref var node = ref _wide[index];
+        node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
+        node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
+        node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
+        node.C4 = child[4]; node.C5 = child[5]; node.C6 = child[6]; node.C7 = child[7];
+        node.Count = n;
+        Span<int> lanes = stackalloc int[Lanes];
+        Span<float> keys = stackalloc float[Lanes];
+        for (var octant = 0; octant < 8; octant++)
+        {
+            var diagonal = new Vector3((octant & 1) != 0 ? -1f : 1f, (octant & 2) != 0 ? -1f : 1f, (octant & 4) != 0 ? -1f : 1f);
+            for (var i = 0; i < Lanes; i++)
+            {
+                lanes[i] = i;
+                // Lanes past the count sort last; they are never hit.
+                keys[i] = i < n ? Vector3.Dot(new Vector3(minX[i] + maxX[i], minY[i] + maxY[i], minZ[i] + maxZ[i]), diagonal) : float.MaxValue;
+            }
+            keys.Sort(lanes);
+            var packed = 0u;
+            for (var k = 0; k < Lanes; k++) packed |= (uint)lanes[k] << (3 * k);
+            node.SetOrder(octant, packed);
+        }
+        return index;
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;

@@ -193,31 +193,31 @@ internal static class ShapeMath
         var exit = maxT;
         var axis = -1;
         var sign = 0f;
-        for (var i = 0; i < 3; i++)
-        {
-            var oi = lo[i];
-            var di = ld[i];
-            var hi = half[i];
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            var inv1 = 1f / di;
-            var t1 = (-hi - oi) * inv1;
-            var t2 = (hi - oi) * inv1;
-            var s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > enter) { enter = t1; axis = i; sign = s; }
-            if (t2 < exit) exit = t2;
-            if (enter > exit) return false;
-        }
+        // The three slabs one after another (the same steps as a loop over the axes, without indexing the vectors).
+        if (!BoxSlab(lo.X, ld.X, half.X, 0, ref enter, ref exit, ref axis, ref sign)
+            || !BoxSlab(lo.Y, ld.Y, half.Y, 1, ref enter, ref exit, ref axis, ref sign)
+            || !BoxSlab(lo.Z, ld.Z, half.Z, 2, ref enter, ref exit, ref axis, ref sign)) return false;
         if (axis < 0) return false;
         t = enter;
         var n = Vector3.Zero;
         n[axis] = sign;
         normal = Vector3.Transform(n, rotation);
         return true;
+    }
+
+    /// <summary>One slab of <see cref="RayBox"/>: narrows [enter, exit]; false when the ray misses the box.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool BoxSlab(float oi, float di, float hi, int i, ref float enter, ref float exit, ref int axis, ref float sign)
+    {
+        if (MathF.Abs(di) < 1e-12f) return !(oi < -hi || oi > hi);
+        var inv1 = 1f / di;
+        var t1 = (-hi - oi) * inv1;
+        var t2 = (hi - oi) * inv1;
+        var s = -1f;
+        if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+        if (t1 > enter) { enter = t1; axis = i; sign = s; }
+        if (t2 < exit) exit = t2;
+        return !(enter > exit);
     }
 
     /// <summary>Ray against one triangle; a hit from behind counts only with <paramref name="backFaces"/>. The normal faces the ray.</summary>

@@ -74,6 +74,21 @@ public class JsonCodecTests
     }
 
     [Fact]
+    public void Utf8_encoding_writes_the_bytes_of_the_text_and_reads_them_back()
+    {
+        var codec = JsonConfigurations.Meta(Database, Types());
+        var loadout = new Loadout { weapon = Rifle, weaponId = new EntityRefId("é \"✓\" 😀") };
+        var output = new System.Buffers.ArrayBufferWriter<byte>();
+        System.Buffers.BuffersExtensions.Write(output, new byte[] { 1, 2 });
+        codec.Encode(loadout, output);
+        var text = codec.Encode(loadout);
+        Assert.Equal(new byte[] { 1, 2 }.Concat(System.Text.Encoding.UTF8.GetBytes(text)), output.WrittenSpan.ToArray());
+        var back = codec.DecodeUtf8<Loadout>(output.WrittenSpan[2..])!;
+        Assert.Same(Rifle, back.weapon);
+        Assert.Equal(loadout.weaponId, back.weaponId);
+    }
+
+    [Fact]
     public void Meta_configuration_refuses_unknown_ids_and_records_of_another_type()
     {
         var codec = JsonConfigurations.Meta(Database, Types());

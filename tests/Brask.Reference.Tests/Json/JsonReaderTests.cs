@@ -128,6 +128,44 @@ public class JsonReaderTests
         Assert.Equal((4, "keep", 9L, 1, 5), (instance.i32, instance.text, instance.i64, instance.point.x, instance.point.y));
     }
 
+    public sealed class Nest
+    {
+        public Shape inner = new() { name = "kept" };
+        public Holder? holder;
+        public List<int>? numbers;
+        public Dictionary<string, int>? counts;
+        public int count = 7;
+        public Colour colour = Colour.Blue;
+    }
+
+    [Fact]
+    public void Members_read_in_place_and_absent_values_follow_the_general_rules()
+    {
+        var codec = JsonTestTypes.Codec();
+        var nest = new Nest();
+        var inner = nest.inner;
+        codec.Decode("{\"inner\":{},\"count\":null,\"colour\":\"Red, Green\",\"numbers\":[1,2],\"counts\":{\"a\":1}}", nest);
+        // A plain object member is filled in place; null stores a value type's default; names outside the enumeration still parse.
+        Assert.Same(inner, nest.inner);
+        Assert.Equal("kept", nest.inner.name);
+        Assert.Equal(0, nest.count);
+        Assert.Equal(Colour.Red | Colour.Green, nest.colour);
+        Assert.Equal(new[] { 1, 2 }, nest.numbers);
+        Assert.Equal(1, nest.counts!["a"]);
+
+        // The platform's own faults for values a typed container cannot hold, wrapped in the codec's error.
+        Assert.IsType<ArgumentNullException>(Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"numbers\":[1,null]}")).InnerException);
+        Assert.IsType<ArgumentNullException>(Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"counts\":{\"a\":null}}")).InnerException);
+        Assert.IsType<ArgumentException>(Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"counts\":{\"a\":1,\"a\":2}}")).InnerException);
+        Assert.Equal("Key of System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e],[System.Int32, System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e]] must not be null",
+            Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"counts\":{null:1}}")).Message);
+        // A type pair naming a type that does not fit the slot is refused after its object is read.
+        Assert.Contains("named by the type pair is not a Brask.Reference.Tests.Json.Shape",
+            Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"inner\":{\"@type\":\"Holder\"}}")).Message);
+        Assert.Equal("Can't find field/property for serialized key nope for type Brask.Reference.Tests.Json.JsonReaderTests+Nest",
+            Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"count\":1,\"nope\":2}")).Message);
+    }
+
     [Fact]
     public void Objects_without_a_default_constructor_are_made_without_one()
     {

@@ -22,24 +22,6 @@ public sealed class PursuitStrategySpitter : WaitingStandIn
     public override string GetDbgStr() => "Pursuit(Spitter) [stand-in]";
 }
 
-/// <summary>Replaced by the flying ranger pursuit.</summary>
-public sealed class PursuitStrategyFlyingRanger : WaitingStandIn
-{
-    public PursuitStrategyFlyingRanger(IMind mind) : base(mind) { }
-    public void AllowOneGetaway() { }
-    public override string GetDbgStr() => "Pursuit(FlyingRanger) [stand-in]";
-}
-
-/// <summary>Replaced by the spit fire executor.</summary>
-public sealed class SpitFireExecutor : WaitingStandIn
-{
-    public SpitFireExecutor(IMind mind) : base(mind) { }
-    public int? launchCount { get; private set; }
-    public override void Reset() => launchCount = null;
-    public void SetLaunchCount(int count) => launchCount = count;
-    public override string GetDbgStr() => "SpitFire [stand-in]";
-}
-
 /// <summary>Replaced by the shoot executor.</summary>
 public class ShootExecutor : WaitingStandIn
 {
@@ -55,22 +37,6 @@ public sealed class BruteShootExecutor : ShootExecutor
 {
     public BruteShootExecutor(IMind mind) : base(mind) { }
     public override string GetDbgStr() => "BruteShoot [stand-in]";
-}
-
-/// <summary>Replaced by the fly executor.</summary>
-public sealed class FlyExecutor : WaitingStandIn
-{
-    public FlyExecutor(IMind mind) : base(mind) { }
-    public Vector3 destination { get; private set; }
-    public void SetDestination(Vector3 position, bool canIgnorePathfinder) => destination = position;
-    public override string GetDbgStr() => "Fly [stand-in]";
-}
-
-/// <summary>Replaced by the fly chase executor.</summary>
-public sealed class FlyChaseExecutor : WaitingStandIn
-{
-    public FlyChaseExecutor(IMind mind) : base(mind) { }
-    public override string GetDbgStr() => "FlyChase [stand-in]";
 }
 
 /// <summary>Replaced by the Zyborg fire executor.</summary>

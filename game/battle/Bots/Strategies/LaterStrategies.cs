@@ -29,18 +29,6 @@ public abstract class WaitingStrategy : IExecutor
     public void OnChildCompleted(ExecutorResult result) => _waiting = false;
 }
 
-/// <summary>Replaced by the flying ranger strategy.</summary>
-public sealed class ModeStrategyFlyerRanger(IMind mind) : WaitingStrategy(mind)
-{
-    public override string GetDbgStr() => "PvE(FlyerRanger) [stand-in]";
-}
-
-/// <summary>Replaced by the flying menace strategy.</summary>
-public sealed class ModeStrategyFlyingMenace(IMind mind) : WaitingStrategy(mind)
-{
-    public override string GetDbgStr() => "PvE(FlyingMenace) [stand-in]";
-}
-
 /// <summary>Replaced by the brute strategy.</summary>
 public sealed class ModeStrategyBrute(IMind mind) : WaitingStrategy(mind)
 {

@@ -78,7 +78,7 @@ public sealed class SettingsPersistWindowTests : IDisposable
         Assert.Equal(70, (int)file["values"]!["sensitivity"]!["value"]!);
 
         var shot = Path.Combine(_dir, "second.png");
-        var (exit, output) = QuitConfirmationWindowTests.RunGame("--ui-scene", "settings", "--data", data, "--frames", "20", "--screenshot", shot);
+        var (exit, output) = GameProcess.Run("--ui-scene", "settings", "--data", data, "--frames", "20", "--screenshot", shot);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Settings shown: music off, sound on, sensitivity 70", output);
         var image = R.Raylib.LoadImage(shot);

@@ -72,7 +72,7 @@ public sealed class QuitConfirmationWindowTests : IDisposable
     public void The_executable_shows_the_shell_scene(string scene)
     {
         var shot = Path.Combine(_dir, scene + ".png");
-        var (exit, output) = RunGame("--ui-scene", scene, "--frames", "30", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
+        var (exit, output) = GameProcess.Run("--ui-scene", scene, "--frames", "30", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("UI scene: " + scene, output);
         var image = R.Raylib.LoadImage(shot);
@@ -107,30 +107,6 @@ public sealed class QuitConfirmationWindowTests : IDisposable
                 if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 40) n++;
             }
         return n;
-    }
-
-    internal static (int Exit, string Output) RunGame(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
     /// <summary>The real device with a key, the left button and the pointer set by a per-frame script.</summary>

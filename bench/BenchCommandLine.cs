@@ -1,0 +1,52 @@
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+
+namespace Brask.Bench;
+
+/// <summary>
+/// Turns the bench's own command line (a benchmark name or "all", then "--short") into BenchmarkDotNet's, runs
+/// it through the switcher and fails when any benchmark failed, so a broken correctness check is never a quiet "NA".
+/// </summary>
+public static class BenchCommandLine
+{
+    public static int Run(string[] args)
+    {
+        var names = Names();
+        if (args.Length == 0)
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- NAME | all [--short] [BenchmarkDotNet options]");
+            foreach (var name in names) Console.WriteLine("  " + name);
+            return 1;
+        }
+
+        var rest = args.Skip(1).ToList();
+        var shortRun = rest.Remove("--short");
+        var switcherArgs = new List<string>();
+        if (args[0] == "all") switcherArgs.AddRange(["--filter", "*"]);
+        else if (names.Contains(args[0])) switcherArgs.AddRange(["--anyCategories", args[0], "--filter", "*"]);
+        else if (args[0].StartsWith('-')) switcherArgs.Add(args[0]);
+        else
+        {
+            Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: {string.Join(", ", names)}");
+            return 1;
+        }
+        switcherArgs.AddRange(rest);
+
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(BenchCommandLine).Assembly)
+            .Run(switcherArgs.ToArray(), BenchConfig.Create(shortRun))
+            .ToList();
+        return Failed(summaries) ? 1 : 0;
+    }
+
+    /// <summary>The benchmark names: the categories on the benchmark classes.</summary>
+    public static SortedSet<string> Names() => new(
+        typeof(BenchCommandLine).Assembly.GetTypes()
+            .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(BenchmarkAttribute))))
+            .SelectMany(t => t.GetCustomAttributes<BenchmarkCategoryAttribute>().SelectMany(c => c.Categories)),
+        StringComparer.Ordinal);
+
+    private static bool Failed(IEnumerable<Summary> summaries) =>
+        summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success));
+}

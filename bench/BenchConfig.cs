@@ -1,0 +1,34 @@
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
+namespace Brask.Bench;
+
+/// <summary>
+/// The one configuration of every benchmark: allocations beside each figure, the ratio to the class's baseline
+/// (its honest peer) in the same run, baselines per category so a class may hold several figures; one table per class.
+/// </summary>
+public static class BenchConfig
+{
+    public static IConfig Create(bool shortRun)
+    {
+        // The short job runs in this process with brief iterations, so a quick look at every benchmark takes minutes
+        // and no separate build.
+        var job = shortRun
+            ? Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(1).WithIterationCount(3)
+                .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(100)).WithId("short")
+            : Job.Default.WithId("default");
+        return DefaultConfig.Instance
+            .AddJob(job.AsDefault())
+            .AddDiagnoser(MemoryDiagnoser.Default)
+            .AddColumn(BaselineRatioColumn.RatioMean, StatisticColumn.Median)
+            .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
+            .WithSummaryStyle(SummaryStyle.Default.WithRatioStyle(RatioStyle.Value))
+            .WithOptions(ConfigOptions.DisableLogFile)
+            // Beside the program's binaries, out of the source tree.
+            .WithArtifactsPath(Path.Combine(AppContext.BaseDirectory, "BenchmarkDotNet.Artifacts"));
+    }
+}

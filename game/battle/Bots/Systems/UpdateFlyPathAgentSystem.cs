@@ -1,0 +1,63 @@
+using Brask.Game.Battle.Loop;
+using Gameplay.ECS;
+using Platform.Ecs;
+
+namespace Brask.Game.Battle.Bots.Systems;
+
+/// <summary>Marks the grid cells the flying bots stand in, then moves each flier along its grid path.</summary>
+public sealed class UpdateFlyPathAgentSystem : IExecuteSystem
+{
+    readonly SuperContext _context;
+    readonly IGroup<EventsEntity> _ticks;
+    readonly FilteredGroup<GameEntity> _fliers;
+    readonly IGroup<GameEntity> _pathfinders;
+    readonly List<GameEntity> _buffer = new();
+    readonly List<EventsEntity> _tickBuffer = new();
+
+    public UpdateFlyPathAgentSystem(SuperContext context)
+    {
+        _context = context;
+        _ticks = context.eventsContext.GetGroup(EventsMatcher.AllOf(EventsMatcher.Update, EventsMatcher.GlobalEvent));
+        _fliers = context.gameContext.GetFilteredGroup(GameMatcher.Character, GameMatcher.AllOf(GameMatcher.PathAgent).NoneOf(GameMatcher.Dead));
+        _pathfinders = context.gameContext.GetGroup(GameMatcher.NodesPathfinder);
+    }
+
+    public void Execute()
+    {
+        var fliers = _fliers.GetEntities(_buffer);
+        if (_pathfinders.count == 1)
+        {
+            var component = _pathfinders.GetSingleEntity()!.nodesPathfinder;
+            foreach (var node in component.occupiedNodes) node.IsOccupied = false;
+            component.occupiedNodes.Clear();
+            foreach (var flier in fliers)
+            {
+                if (!flier.hasTransform) continue;
+                var node = component.pathfinder.GetNode(flier.transform.transform.Position);
+                if (node is null) continue;
+                node.IsOccupied = true;
+                component.occupiedNodes.Add(node);
+            }
+        }
+
+        foreach (var tick in _ticks.GetEntities(_tickBuffer))
+        {
+            var dt = tick.hasDeltaTime ? tick.deltaTime.deltaTime : Platform.Engine.Time.DeltaTime;
+            foreach (var flier in fliers)
+            {
+                if (flier.hasStunned || !flier.hasTransform) continue;
+                var transform = flier.transform.transform;
+                flier.pathAgent.pathAgent.UpdateAgent(dt, out var position, out var rotation);
+                var motion = position - transform.Position;
+                if (flier.hasCharacterController && flier.characterController.controller.Enabled) flier.characterController.controller.Move(motion);
+                else transform.Position = position;
+                transform.Rotation = rotation;
+                if (flier.hasCharacterState)
+                {
+                    flier.characterState.position = position;
+                    flier.characterState.rotation = rotation;
+                }
+            }
+        }
+    }
+}

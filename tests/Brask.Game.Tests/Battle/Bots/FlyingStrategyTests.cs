@@ -1,0 +1,115 @@
+using System.Numerics;
+using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Bots;
+using Brask.Game.Battle.Bots.Executors;
+using Brask.Game.Battle.Bots.Strategies;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Bots;
+
+[Collection(EngineCollection.Name)]
+public sealed class FlyingStrategyTests
+{
+    readonly BotRig _rig = new();
+
+    static BotAttackRef BossAttack(string id, float hpMin, float hpMax, int shots)
+    {
+        var attack = BotTestData.Attack(id, (AttackParams.attackRangeMin, 3f), (AttackParams.attackRangeMax, 12f));
+        attack.attackType = AttackType.ShootArc;
+        attack.additional = new List<Brask.Reference.EntityRef>
+        {
+            new BossAttackOptionsRef { hpMin = hpMin, hpMax = hpMax, shotsPerAttack = shots, cooldownAfterAttack = 1f },
+        };
+        return attack;
+    }
+
+    [Theory]
+    [InlineData(100f, 1f, 0)] // full health: only the upper window
+    [InlineData(50f, 0f, 0)]     // exactly 0.5: both windows, first candidate
+    [InlineData(50f, 1f, 1)]  // exactly 0.5: both windows, second candidate
+    [InlineData(20f, 0f, 1)]     // low health: only the lower window
+    public void The_menace_chooses_its_attack_by_health_window(float health, float draw, int expected)
+    {
+        var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0.5f, 1f, 3), BossAttack("lower", 0f, 0.5f, 5));
+        bot.health.health = health;
+        var mind = _rig.Mind(bot);
+        var strategy = (ModeStrategyFlyingMenace)mind.modeExecutor!;
+        _rig.random.Enqueue(draw);
+        Assert.Equal(expected, strategy.SelectRandomAttackIndex());
+    }
+
+    [Fact]
+    public void The_menace_waits_the_boss_delay_then_circles_then_pursues()
+    {
+        _rig.config.bossDelay = 0.15f;
+        var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0f, 1f, 3));
+        var mind = _rig.Mind(bot);
+        var strategy = (ModeStrategyFlyingMenace)mind.modeExecutor!;
+        _rig.Target(bot, 99, new Vector3(0, 0, 20));
+        BotRig.Tick(mind, 0.1f);
+        Assert.Equal(ModeStrategyFlyingMenace.State.Start, strategy.state);
+        _rig.Target(bot, 99, new Vector3(0, 0, 20));
+        BotRig.Tick(mind, 0.1f);
+        Assert.Equal(ModeStrategyFlyingMenace.State.CircleSpawn, strategy.state);
+        Assert.IsType<SpawnFlyStrategyFlyingMenace>(mind.executors[^1]);
+
+        mind.FinishExecutor(mind.executors[^1], ExecutorResult.TaskComplete);
+        Assert.Equal(ModeStrategyFlyingMenace.State.Pursuit1, strategy.state);
+        Assert.IsType<PursuitStrategyFlyingRanger>(mind.executors[^1]);
+    }
+
+    [Fact]
+    public void The_flying_ranger_first_rises_two_units_then_decides()
+    {
+        var bot = _rig.Bot(BotType.FlyerRanged);
+        bot.transform.transform.Position = new Vector3(1.5f, 0.5f, -1.5f);
+        var pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(10, -10), new Vector3(100, 100, 100));
+        pathfinder.Clock = () => 0;
+        var agent = bot.gameNode.go.AddComponent<PathAgent>();
+        agent.pathfinder = pathfinder;
+        bot.AddPathAgent(agent);
+        var mind = _rig.Mind(bot);
+        var strategy = (ModeStrategyFlyerRanger)mind.modeExecutor!;
+        BotRig.Tick(mind, 0.1f);
+        Assert.Equal(ModeStrategyFlyerRanger.State.MoveUp, strategy.state);
+        var fly = Assert.IsType<FlyExecutor>(mind.executors[^1]);
+        Assert.Equal(new Vector3(1.5f, 2.5f, -1.5f), fly.destination);
+        Assert.True(agent.IsPathPending);
+
+        for (var i = 0; i < 40 && strategy.state == ModeStrategyFlyerRanger.State.MoveUp; i++)
+        {
+            pathfinder.Tick();
+            agent.UpdateAgent(0.1f, out var next, out var rotation);
+            bot.transform.transform.Position = next;
+            BotRig.Tick(mind, 0.1f);
+        }
+        Assert.Equal(2.5f, bot.transform.transform.Position.Y, 1);
+        // Without a target it waits.
+        BotRig.Tick(mind, 0.1f);
+        Assert.Equal(ModeStrategyFlyerRanger.State.Wait, strategy.state);
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, -45f)]
+    [InlineData(2, 45f)]
+    [InlineData(3, -90f)]
+    [InlineData(4, 90f)]
+    [InlineData(5, -135f)]
+    [InlineData(6, 135f)]
+    [InlineData(7, -180f)]
+    public void Retreat_angles_alternate_sides(int i, float angle) => Assert.Equal(angle, PursuitStrategyFlyingRanger.RetreatAngle(i));
+
+    [Fact]
+    public void A_launch_count_of_zero_fires_nothing_and_completes()
+    {
+        var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0f, 1f, 0));
+        var mind = _rig.Mind(bot);
+        _rig.Target(bot, 99, new Vector3(0, 0, 8));
+        mind.FlyingMenacePursuit(mind.modeExecutor!, 0);
+        Assert.IsType<SpitFireExecutor>(mind.executors[1]);
+        BotRig.Tick(mind, 0.1f);
+        Assert.DoesNotContain(mind.executors, e => e is SpitFireExecutor or PursuitStrategyFlyingRanger);
+        Assert.False(bot.botFiringControl.isFiring);
+    }
+}
