@@ -150,7 +150,7 @@ public static class RoomSystems
         // Built in every run; it spawns only in test runs on a test map.
         P("TestBotRespawnSystem", BotSystems),
         P("GameplayPerformanceEvaluatorSystem", Analytics),
-        P("Handle_StartEndDashEventSystem", PlayerControl),
+        new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
         P("Handle_StartGrenadeThrowEventSystem", PlayerControl),
         P("Handle_CreateGrenadeEventSystem", "the grenade flight"),
         new("Handle_ExplosionInvokeEventSystem", null, c => new Handle_ExplosionInvokeEventSystem(c.Super)),
@@ -181,7 +181,7 @@ public static class RoomSystems
     public static readonly IReadOnlyList<Row> LateFrame = new Row[]
     {
         new("UpdateMoveSystem", null, c => new UpdateMoveSystem(c.Super)),
-        P("UpdateDashSystem", PlayerControl),
+        new("UpdateDashSystem", null, c => new UpdateDashSystem(c.Super)),
         new("SyncFirstPersonView", null, c => new SyncFirstPersonView(c.Super)),
         P("SyncTpPlayerView", PlayerControl),
         new("SyncThirdPersonView", null, c => new SyncThirdPersonView(c.Super)),
