@@ -157,7 +157,7 @@ public static class RoomSystems
         new("Handle_SphereDamageInvokeEventSystem", null, c => new Handle_SphereDamageInvokeEventSystem(c.Super)),
         new("Handle_StunInvokeEventSystem", null, c => new Handle_StunInvokeEventSystem(c.Super)),
         new("Handle_SpawnBotEventSystem", null, c => new Bots.Systems.Handle_SpawnBotEventSystem(c.Super)),
-        P("SfxSystemSystem", Hud),
+        new("SfxSystemSystem", null, c => new SfxSystemSystem(c.Super)),
         new("UpdateFrameCounterSystem", null, c => new UpdateFrameCounterSystem(c.Super)),
     };
 

@@ -140,4 +140,21 @@ public sealed class DashTests : IDisposable
         _room.Step(30);
         Assert.False(_room.Player.hasDash);
     }
+
+    [Fact]
+    public void A_dash_plays_its_sound_through_the_room_sound_manager()
+    {
+        var config = Super.uniqueEntity.serviceLocator.config;
+        config.soundConfig ??= new SoundConfig();
+        config.soundConfig.dashSFX = "sfx_fire_rifle";
+        var manager = (Brask.Game.Services.Sound.SoundManagerImplementation)Super.uniqueEntity.gameplayOptions.gameplayOptions.soundManager!;
+        var system = new Handle_StartEndDashEventSystem(Super);
+        Request(true);
+        system.Execute();
+        var sound = Super.eventsContext.GetEntities().Single(e => e.hasSfxEvent);
+        Assert.Equal(("sfx_fire_rifle", _room.Player.transform.transform.Position), (sound.sfxEvent.clipName, sound.sfxEvent.position));
+        Assert.True(sound.isToDelete);
+        new Brask.Game.Battle.Weapons.SfxSystemSystem(Super).Execute();
+        Assert.Contains(manager.AllSources, s => s.isPlaying);
+    }
 }
