@@ -321,14 +321,3 @@ public class RegionGameplay
     private void FireOnAbilitySelected(List<AbilityRef> abilities) => Fire(l => l.onAbilitySelected?.Invoke(abilities));
     private void FireOnReportDamageStatistics(Dictionary<DamageDescriptor, float> statistics) => Fire(l => l.onReportDamageStatistics?.Invoke(statistics));
 }
-
-/// <summary>Plays sound instances by id.</summary>
-public static class SoundHelper
-{
-    public static Brask.Game.Services.ISoundEffectInstance? PlaySfxInstance(Brask.Game.Services.ISoundManager? soundManager, string id)
-    {
-        var instance = soundManager?.GetEffectInstance(id);
-        instance?.Play();
-        return instance;
-    }
-}

@@ -68,6 +68,7 @@ public static class RoomSystems
         P("HandleIntangibleCollisionsSystem", Damage),
         new("ModifyDamageSystem", null, c => new ModifyDamageSystem(c.Super)),
         new("ApplyDamageSystem", null, c => new ApplyDamageSystem(c.Super)),
+        // Built (WeaponRecoilSystem, WeaponUpdateRecoilSystem) but held back until the aim assist keeps a scripted aim on target.
         P("WeaponRecoilSystem", Weapons),
         P("WeaponUpdateRecoilSystem", Weapons),
         new("ApplyFirstPersonCameraRotationSystem", null, c => new ApplyFirstPersonCameraRotationSystem(c.Super)),
@@ -150,14 +151,14 @@ public static class RoomSystems
         // Built in every run; it spawns only in test runs on a test map.
         P("TestBotRespawnSystem", BotSystems),
         P("GameplayPerformanceEvaluatorSystem", Analytics),
-        P("Handle_StartEndDashEventSystem", PlayerControl),
+        new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
         P("Handle_StartGrenadeThrowEventSystem", PlayerControl),
         P("Handle_CreateGrenadeEventSystem", "the grenade flight"),
         new("Handle_ExplosionInvokeEventSystem", null, c => new Handle_ExplosionInvokeEventSystem(c.Super)),
         new("Handle_SphereDamageInvokeEventSystem", null, c => new Handle_SphereDamageInvokeEventSystem(c.Super)),
         new("Handle_StunInvokeEventSystem", null, c => new Handle_StunInvokeEventSystem(c.Super)),
         new("Handle_SpawnBotEventSystem", null, c => new Bots.Systems.Handle_SpawnBotEventSystem(c.Super)),
-        P("SfxSystemSystem", Hud),
+        new("SfxSystemSystem", null, c => new SfxSystemSystem(c.Super)),
         new("UpdateFrameCounterSystem", null, c => new UpdateFrameCounterSystem(c.Super)),
     };
 
@@ -181,7 +182,7 @@ public static class RoomSystems
     public static readonly IReadOnlyList<Row> LateFrame = new Row[]
     {
         new("UpdateMoveSystem", null, c => new UpdateMoveSystem(c.Super)),
-        P("UpdateDashSystem", PlayerControl),
+        new("UpdateDashSystem", null, c => new UpdateDashSystem(c.Super)),
         new("SyncFirstPersonView", null, c => new SyncFirstPersonView(c.Super)),
         P("SyncTpPlayerView", PlayerControl),
         new("SyncThirdPersonView", null, c => new SyncThirdPersonView(c.Super)),
