@@ -58,7 +58,7 @@ public sealed class DebugCommandLine
         Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),
         Value("--seed", "LETTERS", "Debug run: a manual level seed"),
-        Value("--keys", "K@A[-B],...", "Hold key K on frame A (to frame B) through the engine's input"),
+        Value("--keys", "K@A[-B],...", "Hold key K (or Click:X:Y, the left button at window pixels X, Y) on frame A (to frame B) through the engine's input"),
     ];
 
     /// <summary>The launcher's options, declared with the host's.</summary>
@@ -86,7 +86,9 @@ public sealed class DebugCommandLine
         }
         var any = line.Run || line.List || line.TpPlayer || line.Keys.Count > 0 || line.Choices.Count > 0;
         if (!any) return null;
-        if (!line.Run && !line.List) error = "The debug options need --debug-run or --debug-list.";
+        // Scripted input alone is allowed: it drives the ordinary start.
+        var keysOnly = !line.Run && !line.List && !line.TpPlayer && line.Choices.Count == 0;
+        if (!line.Run && !line.List && !keysOnly) error = "The debug options need --debug-run or --debug-list.";
         return line;
     }
 

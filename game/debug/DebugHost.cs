@@ -28,6 +28,12 @@ public static class DebugHost
             Console.Error.WriteLine(DebugCommandLine.Usage);
             return 2;
         }
+        if (!line.Run && !line.List && !line.TpPlayer && line.Choices.Count == 0)
+        {
+            // Scripted input alone drives the ordinary start, menu included.
+            ScriptedKeys.Install(world, line.Keys);
+            return null;
+        }
         DebugCommandLine.PrepareWorld(world);
         var launcher = new DebugInit();
         launcher.Start();

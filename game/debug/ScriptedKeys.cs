@@ -9,7 +9,7 @@ namespace Brask.Game.Debug;
 /// </summary>
 public sealed class ScriptedKeys : IInputDevice
 {
-    public readonly record struct Hold(Key Key, long From, long To);
+    public readonly record struct Hold(Key Key, long From, long To, System.Numerics.Vector2? At = null);
 
     private readonly IInputDevice _inner;
     private readonly IReadOnlyList<Hold> _holds;
@@ -27,7 +27,15 @@ public sealed class ScriptedKeys : IInputDevice
         _inner.Sample(snapshot);
         var frame = _frame();
         foreach (var hold in _holds)
-            if (frame >= hold.From && frame <= hold.To) snapshot.HeldKeys.Add(hold.Key);
+        {
+            if (hold.At is { } at)
+            {
+                // The pointer rests on the spot a frame before and after the press, so the press and the release land on it.
+                if (frame >= hold.From - 1 && frame <= hold.To + 1) snapshot.MousePosition = at;
+                if (frame >= hold.From && frame <= hold.To) snapshot.MouseHeld[0] = true;
+            }
+            else if (frame >= hold.From && frame <= hold.To) snapshot.HeldKeys.Add(hold.Key);
+        }
     }
 
     /// <summary>Parses "K@A[-B],…"; a bad entry names itself.</summary>
@@ -37,7 +45,17 @@ public sealed class ScriptedKeys : IInputDevice
         foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var at = raw.IndexOf('@');
-            if (at <= 0 || !Enum.TryParse<Key>(raw[..at], true, out var key) || key == Key.None)
+            System.Numerics.Vector2? point = null;
+            var key = Key.None;
+            if (raw.StartsWith("Click:", StringComparison.OrdinalIgnoreCase) && at > 0)
+            {
+                var xy = raw[6..at].Split(':');
+                if (xy.Length != 2 || !float.TryParse(xy[0], System.Globalization.CultureInfo.InvariantCulture, out var x)
+                    || !float.TryParse(xy[1], System.Globalization.CultureInfo.InvariantCulture, out var y))
+                    throw new FormatException($"--keys: \"{raw}\" is not Click:X:Y@FRAME with window pixels X and Y.");
+                point = new System.Numerics.Vector2(x, y);
+            }
+            if (point is null && at <= 0 || point is null && (!Enum.TryParse<Key>(raw[..at], true, out key) || key == Key.None))
                 throw new FormatException($"--keys: \"{raw}\" is not KEY@FRAME or KEY@FROM-TO with a key name such as G or Space.");
             var frames = raw[(at + 1)..].Split('-');
             if (!long.TryParse(frames[0], out var from) || from < 0 || frames.Length > 2)
@@ -45,7 +63,7 @@ public sealed class ScriptedKeys : IInputDevice
             var to = from;
             if (frames.Length == 2 && (!long.TryParse(frames[1], out to) || to < from))
                 throw new FormatException($"--keys: \"{raw}\" needs an end frame at or after {from}.");
-            holds.Add(new Hold(key, from, to));
+            holds.Add(new Hold(key, from, to, point));
         }
         return holds;
     }

@@ -13,6 +13,8 @@ public static class UiScenes
     {
         [BinderSampleScene.Name] = world => BinderSampleScene.Build(world),
         [ListsScene.Name] = world => ListsScene.Build(world),
+        [LandingScene.Name] = world => LandingScene.Build(world),
+        [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
     };
 
     static UiScenes()

@@ -12,6 +12,7 @@ using Brask.Game.Meta.Scope;
 using Brask.Game.Services.Kits;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
+using Brask.Game.Ui.Meta.Landing;
 using Brask.Reference;
 using Brask.Reference.Json;
 using Common;
@@ -58,16 +59,12 @@ public static class MetaRegistrator
         {
             var root = s.Resolve<IRootViewModel>();
             var starter = s.Resolve<IOfflineGameplayStarter>();
-            var reference = s.Resolve<IReference>();
+            var rules = s.Resolve<IPlayRules>();
             var log = s.Resolve<IRootHost>().Log;
             return () =>
             {
-                MainMenuStandInViewModel.EnsureTemplate(World.Current.Resources);
-                root.SetBackground(new MainMenuStandInViewModel(() =>
-                {
-                    log.Log("Main menu: Play");
-                    starter.Start(GameplayState.Part.Common, FirstRegion(reference), null, null, null, null);
-                }));
+                LandingTemplates.EnsureRegistered(World.Current.Resources);
+                root.SetBackground(LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log));
                 log.Log("Main menu shown");
             };
         }).ReuseScope();

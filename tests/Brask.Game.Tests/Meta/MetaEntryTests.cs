@@ -92,7 +92,7 @@ public sealed class MetaEntryTests : IDisposable
         Assert.Equal(new[] { "Load resources", "Showing Main Menu" },
             Info().SkipWhile(m => m != "Meta: Starting Meta").Skip(1).TakeWhile(m => m != "Meta: Meta loading complete")
                 .Where(m => m.StartsWith("Meta: ")).Select(m => m["Meta: ".Length..]));
-        Assert.IsType<MainMenuStandInViewModel>(root.background.CurrentValue);
+        Assert.IsType<Brask.Game.Ui.Meta.Landing.LandingScreenViewModel>(root.background.CurrentValue);
         Assert.Single(Directory.GetFiles(_folder, "offlineGameState_v10_*"));
         Assert.Empty(Errors());
     }
@@ -113,7 +113,7 @@ public sealed class MetaEntryTests : IDisposable
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
         Assert.Contains(Info(), m => m.StartsWith("Analytics event: level finished, reason leave, run offline_planted"));
         Assert.Contains("Meta: Showing Main Menu", Info());
-        Assert.IsType<MainMenuStandInViewModel>(root.background.CurrentValue);
+        Assert.IsType<Brask.Game.Ui.Meta.Landing.LandingScreenViewModel>(root.background.CurrentValue);
         Assert.Null(Save().Load());
     }
 

@@ -68,6 +68,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_click_on_the_landing_hubs_play_button_starts_a_run()
+    {
+        var shot = Path.Combine(_dir, "hub.png");
+        var data = Path.Combine(_dir, "data");
+        // The play button's centre in the 1280 by 720 window; the press lands once the hub is up.
+        var (exit, output) = GameProcess.Run("--frames", "700", "--keys", "Click:640:348@400", "--screenshot", shot, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
+        var play = output.IndexOf("Main menu: Play", StringComparison.Ordinal);
+        Assert.True(menu >= 0 && play > menu, output);
+    }
+
+    [WindowFact]
     public void A_bad_option_exits_with_a_message_and_no_window()
     {
         var (exit, output) = GameProcess.Run("--frames", "zero");

@@ -1,0 +1,67 @@
+using Brask.Game.App.Root;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Game.Ui.Meta.Fanfare;
+using Platform.Engine;
+using R3;
+
+namespace Brask.Game.Ui.Meta.Landing;
+
+/// <summary>Builds the main menu's background and its hub over the meta scope's services.</summary>
+public static class LandingScreens
+{
+    public static LandingScreenViewModel Create(IRootViewModel root, IOfflineGameplayStarter starter, RulesLandingMetaModel meta, IEngineLog log)
+    {
+        // The starter rebuilds the menu after every run, so one background sees one run start at most.
+        var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
+        ShowLandingScreenContent showContent = async (stack, token) =>
+        {
+            var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
+                (part, region) =>
+                {
+                    log.Log("Main menu: Play");
+                    starter.Start(part, region, null, null, null, null);
+                    gameStarted.Value = IsStarted(starter);
+                },
+                // Stand-ins until the settings, equipment and talents screens are opened from here.
+                () => log.Log("Main menu: Settings"),
+                () => log.Log("Main menu: Equipment"),
+                () => log.Log("Main menu: Talents"));
+            try
+            {
+                await root.ShowDialog(hub, true, token);
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                // The run has started: the hub closes.
+            }
+            finally
+            {
+                hub.Dispose();
+            }
+        };
+        var background = new LandingScreenViewModel(showContent, gameStarted, meta,
+            // Logged until the content's first level needs experience: a new player is level 2 at once, and the
+            // fanfare (ShowLevelUpFanfare below) would cover the hub on the very first start.
+            (from, to, _) => { log.Log($"Level-up fanfare: {from} to {to}"); return Task.CompletedTask; },
+            // Logged until the region fanfare is shown here.
+            (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; });
+        background.Add(gameStarted);
+        background.Add(meta);
+        return background;
+    }
+
+    public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token)
+    {
+        log.Log($"Level-up fanfare: {from} to {to}");
+        LevelUpFanfareTemplates.EnsureRegistered(World.Current.Resources);
+        var (startDelay, step) = meta.GetFanfareDelays();
+        var rewards = meta.GetLevelRewards(from, to).Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value));
+        using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
+        await root.ShowDialog(fanfare, true, token);
+    }
+
+    private static bool IsStarted(IOfflineGameplayStarter starter) => starter is OfflineGameplayStarter { isGameplayStarted: true };
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
+using Color = Platform.Engine.Rendering.Color;
+
+namespace Brask.Game.Ui.Meta.Landing;
+
+/// <summary>The landing screens' templates, built in code under the names the binder derives from their view models.</summary>
+public static class LandingTemplates
+{
+    public static readonly Color Background = new(0.10f, 0.14f, 0.20f);
+    public static readonly Color Bar = new(0.05f, 0.07f, 0.10f, 0.9f);
+    public static readonly Color Currency = new(0.95f, 0.78f, 0.25f);
+    public static readonly Color Lives = new(0.90f, 0.30f, 0.35f);
+    public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
+
+    public static readonly (string Path, Func<SceneObject> Build)[] Templates =
+    {
+        ("LandingScreen", LandingScreen),
+        ("LandingScreenContent", LandingScreenContent),
+    };
+
+    public static void EnsureRegistered(ResourceRegistry registry)
+    {
+        foreach (var (path, build) in Templates)
+            if (!registry.Contains(path))
+                registry.Register(path, build);
+    }
+
+    private static SceneObject LandingScreen()
+    {
+        var template = SceneObject.CreateTemplate("LandingScreen");
+        var root = UiObjects.EnsureRect(template).Stretch();
+        template.AddComponent<LandingScreenView>();
+        ShellTemplates.Box(root, "Background", Background).Rect().Stretch();
+        var title = ShellTemplates.Text(root, "Title", "Brask", 72, Color.White);
+        title.Rect().Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800, 100));
+        title.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject LandingScreenContent()
+    {
+        var template = SceneObject.CreateTemplate("LandingScreenContent");
+        var root = UiObjects.EnsureRect(template).Stretch();
+        var group = template.AddComponent<CanvasGroup>();
+        var dialog = template.AddComponent<RootDialogView>();
+        dialog._mode = RootDialogView.Modes.AlphaGroup;
+        dialog._container = group;
+        var view = template.AddComponent<LandingScreenContentView>();
+
+        var top = ShellTemplates.Box(root, "Top Panel", Bar).Rect();
+        top.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1920, 110), new Vector2(0.5f, 1));
+        view.level = Field(top, "Level", new Vector2(40, 0), 300, Color.White);
+        var track = ShellTemplates.Box(top, "Level Progress", new Color(0.2f, 0.22f, 0.28f));
+        track.RaycastTarget = false;
+        track.Rect().Place(new Vector2(0, 0.5f), new Vector2(360, 0), new Vector2(300, 24), new Vector2(0, 0.5f));
+        var fill = ShellTemplates.Box(track.Rect(), "Fill", LevelFill);
+        fill.RaycastTarget = false;
+        fill.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 24), new Vector2(0, 0.5f));
+        view.levelFill = fill.Rect();
+        Icon(top, "Currency Icon", Currency, new Vector2(760, 0));
+        view.softCurrency = Field(top, "Currency", new Vector2(820, 0), 260, Currency);
+        Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
+        view.lives = Field(top, "Lives", new Vector2(1180, 0), 200, Lives);
+        view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
+
+        // Play sits in the middle of the screen, where the player's eye and thumb go first.
+        view.playButton = Button(root, "Play Button", ShellTemplates.ButtonGreen, "", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(480, 140), new Vector2(0.5f, 0.5f));
+        view.playCaption = Caption(view.playButton, 56);
+
+        var bottom = ShellTemplates.Box(root, "Bottom Panel", Bar).Rect();
+        // Placed from the play button's anchor: the bottom row keeps its distance below it.
+        bottom.Place(new Vector2(0.5f, 0.55f), new Vector2(0, -300), new Vector2(1920, 150), new Vector2(0.5f, 0.5f));
+        view.inventoryButton = Button(bottom, "Equipment Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(-220, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
+        view.inventoryCaption = Caption(view.inventoryButton, 36);
+        view.talentsButton = Button(bottom, "Talents Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
+        view.talentsCaption = Caption(view.talentsButton, 36);
+        return template;
+    }
+
+    private static Label Field(RectTransform parent, string name, Vector2 at, float width, Color color)
+    {
+        var label = ShellTemplates.Text(parent, name, "", 40, color);
+        label.Rect().Place(new Vector2(0, 0.5f), at, new Vector2(width, 90), new Vector2(0, 0.5f));
+        label.Alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
+    private static void Icon(RectTransform parent, string name, Color color, Vector2 at)
+    {
+        var icon = ShellTemplates.Box(parent, name, color);
+        icon.RaycastTarget = false;
+        icon.Rect().Place(new Vector2(0, 0.5f), at, new Vector2(48, 48), new Vector2(0, 0.5f));
+    }
+
+    private static Button Button(RectTransform parent, string name, Color color, string caption, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)
+    {
+        var box = ShellTemplates.Box(parent, name, color);
+        box.Rect().Place(anchor, at, size, pivot);
+        if (caption.Length > 0) ShellTemplates.Caption(box.Rect(), caption);
+        return box.SceneObject.AddComponent<Button>();
+    }
+
+    private static Label Caption(Button button, int size)
+    {
+        var caption = ShellTemplates.Caption(button.SceneObject.GetComponent<RectTransform>()!, "");
+        caption.FontSize = size;
+        return caption;
+    }
+}
+
+/// <summary>The background: art only; the hub lies over it as a dialog.</summary>
+public sealed class LandingScreenView : View<LandingScreenViewModel>
+{
+    public override void Bind(LandingScreenViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container) { }
+}
+
+public sealed class LandingScreenContentView : View<LandingScreenContentViewModel>
+{
+    public Label? level;
+    public RectTransform? levelFill;
+    public Label? softCurrency;
+    public Label? lives;
+    public Button? settingsButton;
+    public Button? playButton;
+    public Label? playCaption;
+    public Button? inventoryButton;
+    public Label? inventoryCaption;
+    public Button? talentsButton;
+    public Label? talentsCaption;
+
+    public override void Bind(LandingScreenContentViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var panel = viewModel.topPanel;
+        typedBinder.BindLocalizedTextDynamicFormat(level!, Observable.Return<LocalizedStringId?>(TopPanelViewModel.LID_LEVEL), null, container)
+            .WithObservableArg("0", panel.level, container);
+        container.Add(panel.levelProgress.Subscribe(p => levelFill!.SizeDelta = new Vector2(300 * p, levelFill.SizeDelta.Y)));
+        typedBinder.BindTextToObservable(panel.softCurrency, softCurrency!, container);
+        typedBinder.BindTextToObservable(panel.lives, lives!, container);
+        Localized(typedBinder, LandingScreenContentViewModel.LID_PLAY, playCaption!, container);
+        Localized(typedBinder, LandingScreenContentViewModel.LID_EQUIPMENT, inventoryCaption!, container);
+        Localized(typedBinder, LandingScreenContentViewModel.LID_TALENTS, talentsCaption!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.startGameplay, playButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton, inventoryButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton, talentsButton!, container);
+    }
+
+    private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
+        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(id), label, null, container);
+}

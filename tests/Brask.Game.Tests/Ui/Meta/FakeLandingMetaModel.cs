@@ -1,0 +1,41 @@
+using Brask.Game.Ui.Meta.Landing;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta;
+
+/// <summary>A landing model with plain fields; every registration signals a change, as the real model does.</summary>
+public sealed class FakeLandingMetaModel : ILandingMetaModel
+{
+    private readonly ReplaySubject<Unit> _changed = new(1);
+
+    public FakeLandingMetaModel() => _changed.OnNext(Unit.Default);
+
+    public int lastFanfareLevel = 1;
+    public int currentLevel = 1;
+    public List<RegionRef> regions = new();
+    public HashSet<RegionRef> shown = new();
+    public HashSet<RegionRef> unlocked = new();
+    public long softCurrency = 500;
+    public long lives = 5;
+    public bool infinite;
+
+    public Observable<Unit> changed => _changed;
+    public void Changed() => _changed.OnNext(Unit.Default);
+
+    public int GetLastFanfareLevel() => lastFanfareLevel;
+    public int GetCurrentLevel() => currentLevel;
+    public void AdvanceFanfareLevel(int level) { lastFanfareLevel = level; Changed(); }
+    public IReadOnlyList<RegionRef> ListRegions() => regions.OrderBy(r => r.orderN).ToList();
+    public bool IsFanfareShown(RegionRef region) => shown.Contains(region);
+    public bool IsRegionUnlocked(RegionRef region) => unlocked.Contains(region);
+    public void RegisterRegionFanfareShown(RegionRef region) { shown.Add(region); Changed(); }
+    public RegionRef? GetSelectedRegion() => ListRegions().LastOrDefault(IsRegionUnlocked) ?? ListRegions().FirstOrDefault();
+    public long GetSoftCurrency() => softCurrency;
+    public long GetLives() => lives;
+    public bool AreLivesInfinite() => infinite;
+    public float GetProgressToNextLevel() => 0.25f;
+        public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
+            new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
+        public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));
+}

@@ -1,0 +1,125 @@
+using Brask.Game.Ui.Meta.Landing;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Common;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta;
+
+public sealed class LandingScreenViewModelTests
+{
+    private readonly FakeLandingMetaModel _meta = new();
+    private readonly ReactiveProperty<bool> _gameStarted = new(false);
+    private readonly List<(DialogsStack Stack, CancellationToken Token)> _hubs = new();
+    private readonly List<(int From, int To)> _levelUps = new();
+    private readonly List<string> _regionFanfares = new();
+
+    private LandingScreenViewModel Create() => new(
+        (stack, token) => { _hubs.Add((stack, token)); return Task.CompletedTask; },
+        _gameStarted, _meta,
+        (from, to, _) => { _levelUps.Add((from, to)); return Task.CompletedTask; },
+        (region, _) => { _regionFanfares.Add(region.id.ToString()!); return Task.CompletedTask; });
+
+    private static RegionRef Region(string id, int order, bool noFanfare = false) =>
+        new() { id = new EntityRefId(id), orderN = order, isNoFanfare = noFanfare };
+
+    [Fact]
+    public void The_hub_opens_in_the_common_layer_closes_at_a_run_start_and_closes_on_dispose()
+    {
+        var landing = Create();
+        var (stack, token) = Assert.Single(_hubs);
+        Assert.Equal(DialogsStack.common, stack);
+        Assert.False(token.IsCancellationRequested);
+        _gameStarted.Value = true;
+        Assert.True(token.IsCancellationRequested);
+        _gameStarted.Value = false;
+        Assert.Equal(2, _hubs.Count);
+        landing.Dispose();
+        Assert.True(_hubs[1].Token.IsCancellationRequested);
+    }
+
+    [Theory]
+    [InlineData(3, 5, true)]
+    [InlineData(5, 5, false)]
+    [InlineData(6, 5, false)]
+    public void Levels_gained_show_one_fanfare_and_advance_the_fanfare_level(int last, int current, bool shown)
+    {
+        _meta.lastFanfareLevel = last;
+        _meta.currentLevel = current;
+        using var landing = Create();
+        if (shown)
+        {
+            Assert.Equal((last, current), Assert.Single(_levelUps));
+            Assert.Equal(current, _meta.lastFanfareLevel);
+        }
+        else
+        {
+            Assert.Empty(_levelUps);
+            Assert.Equal(last, _meta.lastFanfareLevel);
+        }
+    }
+
+    [Fact]
+    public void One_region_fanfare_per_check_skipping_shown_and_no_fanfare_regions()
+    {
+        RegionRef a = Region("A", 1), b = Region("B", 2, noFanfare: true), c = Region("C", 3), d = Region("D", 4);
+        _meta.regions = new() { d, b, a, c };
+        _meta.shown.Add(a);
+        _meta.unlocked.UnionWith(new[] { a, b, c, d });
+        using var landing = Create();
+        Assert.Equal(new[] { "C" }, _regionFanfares);
+        _meta.Changed();
+        Assert.Equal(new[] { "C", "D" }, _regionFanfares);
+    }
+
+    [Fact]
+    public void A_locked_region_still_due_holds_back_later_fanfares()
+    {
+        RegionRef a = Region("A", 1), c = Region("C", 2);
+        _meta.regions = new() { a, c };
+        _meta.unlocked.Add(c);
+        using var landing = Create();
+        Assert.Empty(_regionFanfares);
+    }
+
+    [Fact]
+    public void The_hub_plays_the_selected_region_and_disables_its_commands_while_a_run_plays()
+    {
+        RegionRef a = Region("A", 1), b = Region("B", 2);
+        _meta.regions = new() { a, b };
+        _meta.unlocked.UnionWith(new[] { a, b });
+        var started = new List<(GameplayState.Part, RegionRef?)>();
+        using var hub = new LandingScreenContentViewModel(DialogsStack.common, _meta, _gameStarted,
+            (part, region) => { started.Add((part, region)); _gameStarted.Value = true; }, () => { }, () => { }, () => { });
+        var pressed = 0;
+        using var _ = hub.onPlayButtonPressed.Subscribe(_ => pressed++);
+        Assert.True(hub.startGameplay.CanExecute.CurrentValue);
+        hub.startGameplay.Execute(Unit.Default);
+        Assert.Equal((GameplayState.Part.Common, b), Assert.Single(started));
+        Assert.Equal(1, pressed);
+        Assert.False(hub.startGameplay.CanExecute.CurrentValue);
+        Assert.False(hub.showSettings.CanExecute.CurrentValue);
+        Assert.False(hub.inventoryButton.Execute(Unit.Default));
+    }
+
+    [Theory]
+    [InlineData(0L, false, "0")]
+    [InlineData(3L, false, "3")]
+    [InlineData(0L, true, "∞")]
+    public void The_top_panel_shows_currency_lives_and_level(long lives, bool infinite, string expected)
+    {
+        _meta.lives = lives;
+        _meta.infinite = infinite;
+        _meta.currentLevel = 4;
+        using var panel = new TopPanelViewModel(_meta);
+        string? shown = null, currency = null;
+        var level = 0;
+        using var s1 = panel.lives.Subscribe(v => shown = v);
+        using var s2 = panel.softCurrency.Subscribe(v => currency = v);
+        using var s3 = panel.level.Subscribe(v => level = v);
+        Assert.Equal(expected, shown);
+        Assert.Equal("500", currency);
+        Assert.Equal(4, level);
+    }
+}

@@ -1,0 +1,85 @@
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Meta.Fanfare;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta;
+
+public sealed class LevelUpFanfareViewModelTests
+{
+    private readonly ManualTimeProvider _clock = new();
+    private readonly List<(int Card, double Seconds)> _revealed = new();
+    private double _elapsed;
+
+    private LevelUpFanfareViewModel Create(int cards)
+    {
+        var fanfare = new LevelUpFanfareViewModel(Enumerable.Range(0, cards).Select(i => (object)("item" + i)),
+            TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200), 5, _clock);
+        for (var i = 0; i < fanfare.itemCards.Count; i++)
+        {
+            var index = i;
+            fanfare.Add(fanfare.itemCards[i].startAnimation.Subscribe(_ => _revealed.Add((index, Math.Round(_elapsed, 2)))));
+        }
+        return fanfare;
+    }
+
+    private void Advance(double seconds)
+    {
+        // Small steps, so timers that start from a timer's callback are stepped too.
+        for (var i = 0; i < (int)Math.Round(seconds * 100); i++)
+        {
+            _elapsed += 0.01;
+            _clock.Advance(TimeSpan.FromMilliseconds(10));
+        }
+    }
+
+    [Fact]
+    public void Cards_follow_the_main_animation_one_start_delay_apart_and_then_the_fanfare_closes()
+    {
+        using var fanfare = Create(3);
+        Assert.Equal((5, 4), (fanfare.levelAchieved, fanfare.levelPrevious));
+        fanfare.onShow.OnNext(Unit.Default);
+        Advance(2.93);
+        Assert.Equal(new[] { (0, 1.44), (1, 1.94), (2, 2.44) }, _revealed);
+        Assert.False(fanfare.isClosable.CurrentValue);
+        Advance(0.01);
+        Assert.True(fanfare.isClosable.CurrentValue);
+        var closed = 0;
+        using var s = fanfare.closed.Subscribe(_ => closed++);
+        fanfare.backgroundTap.Execute(Unit.Default);
+        Advance(0.19);
+        Assert.Equal(0, closed);
+        Advance(0.01);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_tap_during_the_main_animation_reveals_every_card_and_the_end_reveals_nothing_more()
+    {
+        using var fanfare = Create(3);
+        var rushed = 0;
+        using var s = fanfare.isRushed.Subscribe(_ => rushed++);
+        fanfare.onShow.OnNext(Unit.Default);
+        Advance(0.5);
+        fanfare.backgroundTap.Execute(Unit.Default);
+        Assert.Equal(new[] { 0, 1, 2 }, _revealed.Select(r => r.Card));
+        Assert.Equal(1, rushed);
+        Advance(0.5);
+        Assert.True(fanfare.isClosable.CurrentValue);
+        Advance(2);
+        Assert.Equal(3, _revealed.Count);
+    }
+
+    [Fact]
+    public void Hiding_during_the_main_animation_restarts_its_wait_and_no_cards_close_after_one_delay()
+    {
+        using var fanfare = Create(0);
+        fanfare.onShow.OnNext(Unit.Default);
+        Advance(1.0);
+        fanfare.onHide.OnNext(Unit.Default);
+        fanfare.onShow.OnNext(Unit.Default);
+        Advance(1.93);
+        Assert.False(fanfare.isClosable.CurrentValue);
+        Advance(0.01);
+        Assert.True(fanfare.isClosable.CurrentValue);
+    }
+}
