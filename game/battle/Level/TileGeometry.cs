@@ -60,7 +60,6 @@ public static class TileGeometry
     {
         root.AddComponent<TileBehaviour>().tile = tile;
         Box(root, "Floor", new Vector3(0, -0.25f, 0), new Vector3(Tile.Size, 0.5f, Tile.Size), FloorColor);
-        var open = true;
         foreach (var (side, tags, yaw) in new[] { ("North", tile.North, 0f), ("East", tile.East, 90f), ("South", tile.South, 180f), ("West", tile.West, 270f) })
         {
             var rotation = QuaternionMath.Euler(0, yaw, 0);
@@ -85,7 +84,6 @@ public static class TileGeometry
             }
             else if (!ground && tags.Count > 0 && tags.All(t => t == "wall"))
             {
-                open = false;
                 Box(root, "Wall" + side, At(0, WallHeight / 2, edge), RotateSize(new Vector3(Tile.Size, WallHeight, WallThickness), yaw), WallColor);
             }
             else if (!ground && tags.Contains("door"))
@@ -96,8 +94,15 @@ public static class TileGeometry
                 Box(root, "Wall" + side + "Right", At(offset, WallHeight / 2, edge), RotateSize(new Vector3(piece, WallHeight, WallThickness), yaw), WallColor);
             }
         }
-        if (open) Child(root, "SpawnPoint", new Vector3(2f, 0.1f, -2f)).AddComponent<SpawnPoint>();
+        // A grid of candidates over the whole tile, walled or not: the director's zones are strips along the enter
+        // and exit sides and along the level's border, so a single point per open tile left most of them empty.
+        foreach (var x in SpawnPointOffsets)
+        foreach (var z in SpawnPointOffsets)
+            Child(root, "SpawnPoint", new Vector3(x, 0.1f, z)).AddComponent<SpawnPoint>();
     }
+
+    /// <summary>Where a tile's spawn points lie along each axis, from its centre: clear of the walls at its sides.</summary>
+    public static readonly float[] SpawnPointOffsets = { -3.5f, 0f, 3.5f };
 
     private static void BuildWall(SceneObject root, Wall wall)
     {

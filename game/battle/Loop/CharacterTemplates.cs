@@ -57,7 +57,9 @@ public static class CharacterTemplates
     public static SceneObject CreateBotEntity(string name)
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Layer = Math.Max(0, LayerConsts.MoveColliderLayer);
+        // On "Player", like the player: that layer ignores the view's body parts and aim helper, which travel with
+        // the bot and would otherwise lift its controller every move.
+        root.Layer = Math.Max(0, LayerConsts.PlayerLayer);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
         capsule.Height = 1.8f;

@@ -5,6 +5,7 @@ using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using R3;
+using static Brask.Game.Debug.UiScenes.SceneWidgets;
 
 namespace Brask.Game.Debug.UiScenes;
 
@@ -250,23 +251,5 @@ public sealed class ListsScene : IDisposable
         view.caption.Alignment = TextAnchor.MiddleLeft;
         view.caption.RaycastTarget = false;
         return row;
-    }
-
-    private static Image Box(RectTransform parent, string name, Color color)
-    {
-        var image = UiObjects.Create(name, parent).SceneObject.AddComponent<Image>();
-        image.Sprite = BuiltinSprites.Box;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
-
-    private static Label Text(RectTransform parent, string name, string text, int size, Color color)
-    {
-        var label = UiObjects.Create(name, parent).SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
     }
 }

@@ -10,6 +10,7 @@ using Brask.Rules.State;
 using Brask.Rules.Time;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Meta.Landing;
@@ -18,6 +19,7 @@ using Brask.Reference.Json;
 using Common;
 using Ostra.DI;
 using Platform.Engine;
+using Platform.Engine.Tasks;
 using Portable.Reference;
 using R3;
 
@@ -134,7 +136,10 @@ public static class MetaRegistrator
         meta.Register<MetaBackButton>(s =>
         {
             var host = s.Resolve<IRootHost>();
-            var handler = new BackButtonHandler((IBackButtonStack)s.Resolve<IRootViewModel>(), () => host.Log.Log("Back key: nothing to close"));
+            var root = s.Resolve<IRootViewModel>();
+            var showGeneric = GenericDialogOpeners.Create(root, s.Resolve<ILocalization>());
+            // With nothing left to close, the back key asks whether to quit.
+            var handler = new BackButtonHandler((IBackButtonStack)root, () => ExitConfirmationDialog.ShowDialog(showGeneric, host.Quit, CancellationToken.None).Forget());
             handler.Start(host.Frames, () => host.IsBackKeyDown);
             return new MetaBackButton(handler);
         }).ReuseScope();

@@ -82,4 +82,20 @@ public sealed class LevelControllerTests : IDisposable
         Assert.All(_controller.SpawnPoints.Points, p => Assert.True(p.Reachable));
         Assert.Equal(new System.Numerics.Vector2(_controller.Width * 10f, -_controller.Height * 10f), _controller.GetLevelDimensions());
     }
+
+    [Fact]
+    public void An_enter_request_its_zone_cannot_fill_places_the_rest_around_the_player()
+    {
+        var points = _controller.SpawnPoints!;
+        var wanted = points.Points.Count;
+        var enter = new SpawnZoneBounds(points.EnterZoneBounds, default);
+        var inZone = points.Points.Count(p => p.Available && enter.Contains(p.Transform.Position));
+        Assert.True(inZone < wanted, "the test needs points outside the enter zone");
+        var spawn = _records.Spawn("enter_many", wanted, type: Portable.Reference.Gameplay.Director.SpawnType.Enter);
+
+        var chosen = points.GetRandomPoints(new SpawnData(spawn, wanted, 0));
+
+        Assert.True(chosen.Count > inZone, $"{chosen.Count} chosen, {inZone} in the enter zone");
+        Assert.Equal(chosen.Count, chosen.Distinct().Count());
+    }
 }

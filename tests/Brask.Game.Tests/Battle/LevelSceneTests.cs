@@ -75,6 +75,23 @@ public sealed class LevelSceneTests : IDisposable
         Assert.NotEqual(result.EnterPosition, result.ExitPosition);
     }
 
+    [Fact]
+    public void Spawn_points_cover_the_exit_strip_and_a_side_strip_and_lie_on_the_navigation_mesh()
+    {
+        var result = Generate(Basic(), seed: 11);
+        Assert.Null(result.Failure);
+        var points = SceneObject.FindAll<SpawnPoint>().Select(p => p.Transform.Position).ToList();
+        Assert.Equal(result.Width * result.Height * TileGeometry.SpawnPointOffsets.Length * TileGeometry.SpawnPointOffsets.Length, points.Count);
+        Assert.All(points, p => Assert.True(NavMesh.SamplePosition(p, out _, SpawnPointsCollection.MinDistanceToNavMesh, NavMesh.AllAreas), $"{p} is off the mesh"));
+
+        // The director's zones are strips 6 deep and 4 long against a tile side or the level's border.
+        static bool AnyIn(IEnumerable<Vector3> ps, Bounds b) => ps.Any(p => new SpawnZoneBounds(b, default).Contains(p));
+        var exit = SpawnPointsCollection.ZoneBox(SpawnPointsCollection.TileCentre(result.ExitPosition), result.ExitDirection, 6f, 4f, SpawnPointsCollection.ZoneHeight);
+        Assert.True(AnyIn(points, exit), $"no point in the exit strip {exit.Min}..{exit.Max}");
+        var west = new Bounds(new Vector3(3f, 1.5f, -5f), new Vector3(6f, 5f, 4f));
+        Assert.True(AnyIn(points, west), "no point in the west strip");
+    }
+
     [Theory]
     [InlineData(0, 0, 4, 16)]
     [InlineData(6, 12, 6, 12)]

@@ -37,14 +37,19 @@ public sealed class ChaseRoomTests
         var closest = first;
         var mind = (Mind)bot.botMind.mind;
         var attacked = false;
+        var floor = bot.transform.transform.Position.Y;
+        var highest = floor;
         for (var i = 0; i < 600 && !attacked; i++)
         {
             room.Step();
             closest = MathF.Min(closest, Flat(bot.transform.transform.Position, player.transform.transform.Position));
+            highest = MathF.Max(highest, bot.transform.transform.Position.Y);
             attacked = mind.executors.OfType<PursuitStrategyMelee>().Any(p => p.state >= PursuitStrategyMelee.State.Attack
                 && p.state != PursuitStrategyMelee.State.WaitingForAttackPlace);
         }
         Assert.True(attacked, $"closest {closest} from {first}; stack {mind.GetDbgStr()}");
         Assert.True(closest < 2f, $"closest {closest} from {first}");
+        // Walking over flat floor keeps the bot on it.
+        Assert.True(highest - floor < 0.5f, $"rose from {floor} to {highest}");
     }
 }

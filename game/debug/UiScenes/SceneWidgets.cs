@@ -1,0 +1,26 @@
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+
+namespace Brask.Game.Debug.UiScenes;
+
+/// <summary>The plain boxes and labels the sample scenes are built from.</summary>
+internal static class SceneWidgets
+{
+    public static Image Box(RectTransform parent, string name, Color color)
+    {
+        var image = UiObjects.Create(name, parent).SceneObject.AddComponent<Image>();
+        image.Sprite = BuiltinSprites.Box;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    public static Label Text(RectTransform parent, string name, string text, int size, Color color)
+    {
+        var label = UiObjects.Create(name, parent).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        return label;
+    }
+}
