@@ -98,6 +98,21 @@ public static class GameResources
         foreach (var (path, factory) in Factories) registry.Register(path, factory);
     }
 
+    /// <summary>
+    /// Gets a world ready for battle rooms once: the battle's layers, these templates, the tile sets and
+    /// configurations, and the test room scene. A second call leaves the world as it is, so templates already
+    /// loaded are not built again.
+    /// </summary>
+    public static void PrepareBattleWorld(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Scenes.IsRegistered(CharacterTemplates.TestRoomScene)) return;
+        Platform.Engine.Physics.PhysicsLayers.Register(world);
+        Register(world.Resources);
+        Brask.Game.Battle.Level.BattleResources.Register(world.Resources);
+        world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
+    }
+
     private static Dictionary<string, Func<EngineObject?>> BuildFactories()
     {
         var factories = new Dictionary<string, Func<EngineObject?>>(StringComparer.Ordinal);

@@ -88,6 +88,8 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
                 soundManager = ServicesStartup.SoundManagerInstance(),
             };
             _host.Log.Log($"Run start: {part}, region {region.id}, run {options.runId}");
+            // The normal start-up registers no battle templates; a run started from the menu needs them.
+            GameResources.PrepareBattleWorld(Platform.Engine.World.Current);
             run = new RegionGameplay(options, _dropFactory(), saved);
             var current = run;
             using var saving = run.RegisterEventListener(new RegionGameplayEvents
