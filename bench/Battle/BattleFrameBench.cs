@@ -1,3 +1,4 @@
+using Brask.Game.App.Root;
 using BenchmarkDotNet.Attributes;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
@@ -46,7 +47,7 @@ public class BattleFrameBench
         Directory.CreateDirectory(_folder);
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
         _world = new World();
-        DebugCommandLine.PrepareWorld(_world);
+        GameResources.PrepareBattleWorld(_world);
         // The launcher's options take the sound manager, which reads the shipped sound content.
         Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
         var reference = DebugInit.GetReference();

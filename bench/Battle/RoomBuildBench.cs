@@ -1,3 +1,4 @@
+using Brask.Game.App.Root;
 using BenchmarkDotNet.Attributes;
 using Brask.Game.Battle.Level;
 using Brask.Game.Debug;
@@ -27,7 +28,7 @@ public class RoomBuildBench
     public void Setup()
     {
         _world = new World();
-        DebugCommandLine.PrepareWorld(_world);
+        GameResources.PrepareBattleWorld(_world);
         var resources = new EngineLevelResources();
         _config = (LevelGeneratorConfig)resources.Load(TileSetLoader.ConfPath("Basic"))!;
         _variants = TileVariants.Load(resources, _config.TilePaths);

@@ -1,3 +1,4 @@
+using Brask.Game.App.Root;
 using BenchmarkDotNet.Attributes;
 using System.Numerics;
 using Brask.Game.Battle.Damage;
@@ -39,7 +40,7 @@ public class WeaponShotBench
         Directory.CreateDirectory(_folder);
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
         _world = new World();
-        DebugCommandLine.PrepareWorld(_world);
+        GameResources.PrepareBattleWorld(_world);
         Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
         var reference = DebugInit.GetReference();
         var launcher = new DebugInit();

@@ -176,15 +176,6 @@ public sealed class DebugCommandLine
         foreach (var q in launcher.SupportedQualities) output.WriteLine($"quality {q}");
     }
 
-    /// <summary>Gets a world ready for battle rooms: the battle's layers and its built-in resources.</summary>
-    public static void PrepareWorld(World world)
-    {
-        PhysicsLayers.Register(world);
-        GameResources.Register(world.Resources);
-        BattleResources.Register(world.Resources);
-        world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
-    }
-
     /// <summary>
     /// Starts the run on the world's first frame. When it ends, the result is printed as one JSON line and the game
     /// is asked to quit; <paramref name="exitCode"/> then holds 0, or 1 when the run failed.

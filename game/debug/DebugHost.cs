@@ -1,3 +1,4 @@
+using Brask.Game.App.Root;
 using Brask.Game.Host;
 using Platform.Engine;
 using Platform.Engine.Storage;
@@ -34,7 +35,7 @@ public static class DebugHost
             ScriptedKeys.Install(world, line.Keys);
             return null;
         }
-        DebugCommandLine.PrepareWorld(world);
+        GameResources.PrepareBattleWorld(world);
         var launcher = new DebugInit();
         launcher.Start();
         var code = line.Apply(launcher, Console.Error);

@@ -1,6 +1,5 @@
 using Brask.Rules.Equipment;
 using Brask.Game.Battle.Loop;
-using Brask.Rules.Equipment;
 using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Battle.Weapons;

@@ -1,7 +1,6 @@
 using Brask.Rules.Equipment;
 using Brask.Game.Battle.Weapons;
 using Brask.Reference;
-using Brask.Rules.Equipment;
 using Gameplay.ECS;
 using Platform.Ecs;
 using Portable.Reference.Weapons;
