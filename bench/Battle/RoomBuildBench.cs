@@ -1,5 +1,5 @@
-using Brask.Game.App.Root;
 using BenchmarkDotNet.Attributes;
+using Brask.Game.App.Root;
 using Brask.Game.Battle.Level;
 using Brask.Game.Debug;
 using Platform.Engine;

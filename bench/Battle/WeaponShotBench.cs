@@ -1,6 +1,6 @@
-using Brask.Game.App.Root;
 using BenchmarkDotNet.Attributes;
 using System.Numerics;
+using Brask.Game.App.Root;
 using Brask.Game.Battle.Damage;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Weapons;

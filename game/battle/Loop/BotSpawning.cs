@@ -147,16 +147,7 @@ public sealed class BotSpawning
         }
         if (!entity.hasTransform)
             throw new InvalidOperationException($"The bot prototype \"{prototype.id.id}\" names no entity template.");
-        entity.AddCharacterView(view);
-        entity.listReturnToPool.list.Add(view.root);
-        if (view is IThirdPersonView third)
-        {
-            entity.AddThirdPersonView(third);
-            third.SetCharacterId(entity.character.id);
-            entity.AddTargetSegments(third.GetTargetSegments());
-        }
-        entity.AddCharacterVelocity(Vector3.Zero);
-        entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);
+        SpawnMethods.AttachCharacterView(entity, view);
         return entity;
     }
 

@@ -257,6 +257,13 @@ public sealed class SpawnMethods : ISpawnMethods
             entity.AddGameNode(holder);
             entity.AddTransform(holder.Transform);
         }
+        AttachCharacterView(entity, view);
+        return entity;
+    }
+
+    /// <summary>The view joins its character entity: returned to the pool with it, third-person parts wired, at rest.</summary>
+    internal static void AttachCharacterView(GameEntity entity, ICharacterView view)
+    {
         entity.AddCharacterView(view);
         entity.listReturnToPool.list.Add(view.root);
         if (view is IThirdPersonView third)
@@ -267,7 +274,6 @@ public sealed class SpawnMethods : ISpawnMethods
         }
         entity.AddCharacterVelocity(Vector3.Zero);
         entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);
-        return entity;
     }
 
     void SetupCharacterView(GameEntity entity)
