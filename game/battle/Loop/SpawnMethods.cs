@@ -16,7 +16,7 @@ using Portable.Reference.Gameplay;
 namespace Brask.Game.Battle.Loop;
 
 /// <summary>The room's spawning service: every entity with scene objects is made here.</summary>
-public sealed class SpawnMethods : ISpawnMethods
+public sealed partial class SpawnMethods : ISpawnMethods
 {
     readonly SuperContext _context;
     readonly GameContext _game;
