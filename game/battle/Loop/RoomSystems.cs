@@ -65,7 +65,7 @@ public static class RoomSystems
         new("UpdateSpitSystem", null, c => new UpdateSpitSystem(c.Super)),
         new("WeaponShootSystem", null, c => new WeaponShootSystem(c.Super)),
         new("EffectOverTimeSystem", null, c => new EffectOverTimeSystem(c.Super)),
-        P("HandleIntangibleCollisionsSystem", Damage),
+        new("HandleIntangibleCollisionsSystem", null, c => new HandleIntangibleCollisionsSystem(c.Super)),
         new("ModifyDamageSystem", null, c => new ModifyDamageSystem(c.Super)),
         new("ApplyDamageSystem", null, c => new ApplyDamageSystem(c.Super)),
         // Built (WeaponRecoilSystem, WeaponUpdateRecoilSystem) but held back until the aim assist keeps a scripted aim on target.
