@@ -68,9 +68,8 @@ public static class RoomSystems
         new("HandleIntangibleCollisionsSystem", null, c => new HandleIntangibleCollisionsSystem(c.Super)),
         new("ModifyDamageSystem", null, c => new ModifyDamageSystem(c.Super)),
         new("ApplyDamageSystem", null, c => new ApplyDamageSystem(c.Super)),
-        // Built (WeaponRecoilSystem, WeaponUpdateRecoilSystem) but held back until the aim assist keeps a scripted aim on target.
-        P("WeaponRecoilSystem", Weapons),
-        P("WeaponUpdateRecoilSystem", Weapons),
+        new("WeaponRecoilSystem", null, c => new WeaponRecoilSystem(c.Super)),
+        new("WeaponUpdateRecoilSystem", null, c => new WeaponUpdateRecoilSystem(c.Super)),
         new("ApplyFirstPersonCameraRotationSystem", null, c => new ApplyFirstPersonCameraRotationSystem(c.Super)),
         new("PermanentTriggerSystem", null, c => new PermanentTriggerSystem(c.Super)),
         new("OncePerRoomTriggerSystem", null, c => new OncePerRoomTriggerSystem(c.Super)),
