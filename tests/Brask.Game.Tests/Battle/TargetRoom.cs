@@ -46,6 +46,8 @@ internal sealed class TargetRoom : IDisposable
             new GameplayPerformanceEvaluator(2f), null, null);
         World.Run(() => Room.LoadGameplay(null));
         Room.StartGameplay();
+        // The target stands from the start: its model would otherwise rise from the floor first.
+        Bot?.characterView.view.root.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
         return this;
     }
 
