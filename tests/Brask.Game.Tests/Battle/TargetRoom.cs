@@ -34,12 +34,13 @@ internal sealed class TargetRoom : IDisposable
         }
     }
 
-    public TargetRoom Load()
+    /// <summary>Loads and starts the room; <paramref name="testBotIds"/> replaces the launcher's test bot list (the target first).</summary>
+    public TargetRoom Load(List<string>? testBotIds = null)
     {
         var reference = Records.Build();
         var options = BattleWorld.Options(reference, Records, GameplayState.Part.Test);
         options.overrideMapRef = Records.TestMap;
-        options.testBotIds = new List<string> { Records.Bot.id.id! };
+        options.testBotIds = testBotIds ?? new List<string> { Records.Bot.id.id! };
         var config = new GameConfig(reference, new ResourceAssetProvider());
         Run = new RunData("r", options.equipmentData, GameplayState.Part.Test, reference, config, new EmptyGameplayDrop(), null, 0);
         Room = new EcsGameplay(config, new ResourceAssetProvider(), null, new CameraStackController(), options, Run,
