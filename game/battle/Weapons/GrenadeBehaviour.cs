@@ -62,12 +62,12 @@ public sealed class GrenadeBehaviour : Behaviour
         rigidbodyLink.Velocity *= _hitPartVelocityMultiplier;
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Begin(collision.SceneObject);
-    protected override void OnCollisionExit(Collision collision) => End(collision.SceneObject);
-    protected override void OnTriggerEnter(Collider other) => Begin(other.SceneObject);
-    protected override void OnTriggerExit(Collider other) => End(other.SceneObject);
+    protected override void OnCollisionEnter(Collision collision) => ContactBegan(collision.SceneObject);
+    protected override void OnCollisionExit(Collision collision) => ContactEnded(collision.SceneObject);
+    protected override void OnTriggerEnter(Collider other) => ContactBegan(other.SceneObject);
+    protected override void OnTriggerExit(Collider other) => ContactEnded(other.SceneObject);
 
-    void Begin(SceneObject other)
+    internal void ContactBegan(SceneObject other)
     {
         var bit = 1 << other.Layer;
         if ((_collisionLayerMask & bit) != 0) _collisionCounter++;
@@ -77,7 +77,7 @@ public sealed class GrenadeBehaviour : Behaviour
         ApplyHitPartStop();
     }
 
-    void End(SceneObject other)
+    internal void ContactEnded(SceneObject other)
     {
         var bit = 1 << other.Layer;
         // A contact that began before Init reset the counters must not take them below zero.
