@@ -125,4 +125,62 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
         _room.Step();
         Assert.Equal(1, charger.charger.currentCharges);
     }
+
+    [Fact]
+    public void With_no_throw_times_a_throw_starts_continues_and_releases_in_its_first_frame()
+    {
+        var player = _room.Player;
+        var record = player.projectileConfig.projectileConfig.projectileRef!;
+        record.startThrow1PAnimationTime = 0f;
+        record.startThrowTime = 0f;
+        _room.Room.Contexts.events.CreateEntity().AddStartGrenadeThrowEvent(player.character.id);
+        _room.Step();
+        var t = player.projectileClient1PThrowing;
+        Assert.False(t.animStartDone);
+        Assert.Null(Grenade);
+        _room.Step();
+        Assert.True(t.animStartDone && t.animContinueDone && t.throwDone);
+        Assert.False(player.hasProjectileClient1PThrowing);
+        Assert.NotNull(Grenade);
+    }
+
+    [Fact]
+    public void A_zero_throw_vector_drops_the_grenade_from_its_origin_and_bad_events_make_none()
+    {
+        var player = _room.Player;
+        var config = player.projectileConfig.projectileConfig;
+        var origin = new Vector3(2f, 3f, 0f);
+        var events = _room.Room.Contexts.events;
+        events.CreateEntity().AddCreateGrenadeEvent(player.character.id, origin, Vector3.Zero, Time.Now, 0u, null!);
+        events.CreateEntity().AddCreateGrenadeEvent(999u, origin, Vector3.Zero, Time.Now, 0u, config);
+        _room.Step();
+        Assert.Null(Grenade);
+
+        events.CreateEntity().AddCreateGrenadeEvent(player.character.id, origin, Vector3.Zero, Time.Now, 0u, config);
+        _room.Step();
+        var grenade = Grenade!;
+        Assert.Equal(-1f, grenade.projectile.firstCollisionTime);
+        Assert.Equal(player.character.id, grenade.projectile.instigatorCharacterId);
+        _room.Step(5);
+        var p = grenade.transform.transform.Position;
+        Assert.Equal((2f, 0f), (p.X, p.Z));
+        Assert.True(p.Y < 3f, $"at {p}");
+    }
+
+    [Fact]
+    public void A_grenade_close_to_the_camera_stays_hidden_until_it_is_farther()
+    {
+        var player = _room.Player;
+        var camera = player.firstPersonView.firstPersonCameraView.EnvironmentCamera.Transform;
+        var grenade = _room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnProjectileEntity(player.projectileConfig.projectileConfig,
+            camera.Position + camera.Forward * 0.15f, Vector3.Zero, player.character.id, 0u, false);
+        grenade.rigidbody.rigidbody.IsKinematic = true;
+        var mesh = grenade.projectileView.projectileView.mesh!;
+        Assert.False(mesh.Enabled);
+        _room.Step(3);
+        Assert.False(mesh.Enabled);
+        grenade.transform.transform.Position = camera.Position + camera.Forward * 0.5f;
+        _room.Step();
+        Assert.True(mesh.Enabled);
+    }
 }
