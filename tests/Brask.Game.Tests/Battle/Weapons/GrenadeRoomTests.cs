@@ -159,7 +159,8 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
         events.CreateEntity().AddCreateGrenadeEvent(player.character.id, origin, Vector3.Zero, Time.Now, 0u, config);
         _room.Step();
         var grenade = Grenade!;
-        Assert.Equal(-1f, grenade.projectile.firstCollisionTime);
+        Assert.Equal((-1f, -1f), (grenade.projectile.firstCollisionTime, grenade.projectile.lifetime));
+        Assert.False(grenade.projectileView.projectileView.mesh!.Enabled);
         Assert.Equal(player.character.id, grenade.projectile.instigatorCharacterId);
         _room.Step(5);
         var p = grenade.transform.transform.Position;
@@ -182,5 +183,30 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
         grenade.transform.transform.Position = camera.Position + camera.Forward * 0.5f;
         _room.Step();
         Assert.True(mesh.Enabled);
+    }
+
+    [Fact]
+    public void A_grenade_taken_again_from_the_pool_records_its_landing_afresh()
+    {
+        var player = _room.Player;
+        var events = _room.Room.Contexts.events;
+        var config = player.projectileConfig.projectileConfig;
+        SceneObject? first = null;
+        for (var life = 0; life < 2; life++)
+        {
+            events.CreateEntity().AddCreateGrenadeEvent(player.character.id, new Vector3(0f, 1f, 0f), Vector3.Zero, Time.Now, 0u, config);
+            _room.Step();
+            var grenade = Grenade!;
+            if (life == 0) first = grenade.gameNode.go;
+            else Assert.Same(first, grenade.gameNode.go);
+            var landedAt = -1f;
+            for (var i = 0; i < 200 && Grenade is not null; i++)
+            {
+                _room.Step();
+                if (Grenade is not null && landedAt < 0f) landedAt = grenade.projectile.firstCollisionTime;
+            }
+            Assert.Null(Grenade);
+            Assert.True(landedAt > 0f, $"life {life}: no landing recorded");
+        }
     }
 }
