@@ -29,4 +29,8 @@ public interface ISpawnMethods
 
     /// <summary>The same by the assembly's id; an unknown id fails naming it.</summary>
     GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX);
+
+    /// <summary>A thrown grenade at the origin flying along the throw vector.</summary>
+    GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector,
+        uint instigatorCharacterId, uint targetCharacterId, bool isEnemy);
 }
