@@ -153,15 +153,5 @@ public abstract class BossStrategy : IExecutor
         bot.AddSpawner(spawn!, cooldown, delay, false, delay, total, botsPerSpawn, 0, false);
     }
 
-    /// <summary>The look direction that turns the bot's forward towards its launch direction at the agent's angular speed.</summary>
-    protected void RotateToLaunchDirection()
-    {
-        var tran = mc.ownTran;
-        var local = tran.InverseTransformDirection(mc.spitLaunchDirection);
-        local = local.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(local);
-        var angularSpeed = mc.agent?.AngularSpeed ?? mc.config.turnSpeed;
-        var rotated = Executors.PursuitStrategyMelee.RotateTowards(Vector3.UnitZ, local, angularSpeed * 0.017453292f * dt);
-        var world = tran.TransformDirection(rotated);
-        mc.SetLookDirection(world.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(world));
-    }
+    protected void RotateToLaunchDirection() => LaunchDirectionTurn.Apply(_mind);
 }
