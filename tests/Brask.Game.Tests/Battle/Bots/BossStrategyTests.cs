@@ -278,6 +278,35 @@ public sealed class BossStrategyTests
         Assert.Equal("shot2", CurrentAttack(bot));
     }
 
+    [Fact]
+    public void The_mind_log_tells_each_change_of_the_stack_once()
+    {
+        var lines = new List<string>();
+        void OnLog(LogEntry entry)
+        {
+            if (entry.Message.StartsWith(MindDescriptionLog.Prefix, StringComparison.Ordinal)) lines.Add(entry.Message);
+        }
+        EngineLog.Logged += OnLog;
+        MindDescriptionLog.Enabled = true;
+        try
+        {
+            var (bot, mind, brute) = Boss<ModeStrategyBrute>(BotType.Brute, Melee(), Boss("ray1", AttackType.ShootRay, order: 1), Boss("ray2", AttackType.ShootRay, order: 2));
+            MindDescriptionLog.Note(bot, mind);
+            MindDescriptionLog.Note(bot, mind);
+            brute.Execute();
+            MindDescriptionLog.Note(bot, mind);
+            Assert.Equal(2, lines.Count);
+            Assert.EndsWith(": ModeStrategyBrute [Emerge]", lines[0]);
+            Assert.Contains("ModeStrategyBrute [Pursuit] | AnchorLogic | Pursuit(Stomp)", lines[1]);
+            Assert.Contains("proto_Brute #" + bot.character.id, lines[1]);
+        }
+        finally
+        {
+            MindDescriptionLog.Enabled = false;
+            EngineLog.Logged -= OnLog;
+        }
+    }
+
     sealed class MoveAnimation : Brask.Game.Battle.Views.ICharacterMoveAnimation
     {
         public float desired;
