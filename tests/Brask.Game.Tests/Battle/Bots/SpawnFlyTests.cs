@@ -153,4 +153,13 @@ public sealed class SpawnFlyTests
             EngineLog.Logged -= OnLog;
         }
     }
+
+    [Fact]
+    public void A_fly_to_a_point_outside_the_grid_is_impossible()
+    {
+        var (_, mind, parent, _) = Menace(SpawnAttack("all", 0f, 1f, 1));
+        mind.Fly(parent, new Vector3(500f, 4f, -500f), false);
+        mind.executors[^1].Execute();
+        Assert.Equal(new[] { ExecutorResult.MovementImpossible }, parent.results);
+    }
 }
