@@ -40,13 +40,13 @@ public sealed class BotViewSystemsTests : IDisposable
         public void SetOffset(Vector3 gameOffset, Vector3 backOffset) { }
     }
 
-    (GameEntity bot, LaserLineView line, LaserFlareView flare, ShooterView shooter) LaserBot(Vector3 beam)
+    (GameEntity bot, RecordingLaserLine line, RecordingLaserFlare flare, ShooterView shooter) LaserBot(Vector3 beam)
     {
         var attack = BotTestData.Attack("ray", (AttackParams.attackRangeMax, 50f));
         attack.attackType = AttackType.ShootRay;
         var bot = _rig.Bot(BotType.Sniper, null, attack);
-        var line = new LaserLineView();
-        var flare = new LaserFlareView();
+        var line = new RecordingLaserLine();
+        var flare = new RecordingLaserFlare();
         bot.AddLaserLine(line, flare, AIConsts.LaserMode.Sniper, -1);
         var shooter = new ShooterView { beamPosition = beam, beamRaycastPosition = new Vector3(0f, 1.5f, 0f), muzzleForward = Vector3.UnitZ };
         bot.AddShooterAnimation(shooter);

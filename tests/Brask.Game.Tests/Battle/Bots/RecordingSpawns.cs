@@ -24,7 +24,7 @@ public sealed class RecordingSpawns : ISpawnMethods
         return null;
     }
 
-    public void SpawnLaserLine(GameEntity character) => character.AddLaserLine(new LaserLineView(), new LaserFlareView(), AIConsts.LaserMode.None, -1);
+    public void SpawnLaserLine(GameEntity character) => character.AddLaserLine(new RecordingLaserLine(), new RecordingLaserFlare(), AIConsts.LaserMode.None, -1);
 
     public SceneObject InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) => throw new NotSupportedException();
     public SceneObject InstantiateTemplate(GameEntity entity, SceneObject template, Transform? parent) => throw new NotSupportedException();
@@ -39,7 +39,7 @@ public sealed class RecordingSpawns : ISpawnMethods
     public GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX) => throw new NotSupportedException();
 }
 
-public sealed class LaserLineView : ILaserLine
+public sealed class RecordingLaserLine : ILaserLine
 {
     public AIConsts.LaserMode mode;
     public Vector3 from, to;
@@ -53,7 +53,7 @@ public sealed class LaserLineView : ILaserLine
     }
 }
 
-public sealed class LaserFlareView : ILaserFlare
+public sealed class RecordingLaserFlare : ILaserFlare
 {
     public AIConsts.LaserMode mode;
     public Vector3 position;
