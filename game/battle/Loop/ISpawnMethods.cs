@@ -37,4 +37,8 @@ public interface ISpawnMethods
 
     /// <summary>Gives a bot its aiming laser, made once when its mind first sets a laser mode.</summary>
     void SpawnLaserLine(GameEntity character);
+
+    /// <summary>A thrown grenade at the origin flying along the throw vector.</summary>
+    GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector,
+        uint instigatorCharacterId, uint targetCharacterId, bool isEnemy);
 }

@@ -24,6 +24,9 @@ public sealed class RecordingSpawns : ISpawnMethods
         return null;
     }
 
+    public GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector, uint instigatorCharacterId,
+        uint targetCharacterId, bool isEnemy) => throw new NotSupportedException();
+
     public void SpawnLaserLine(GameEntity character) => character.AddLaserLine(new RecordingLaserLine(), new RecordingLaserFlare(), AIConsts.LaserMode.None, -1);
 
     public SceneObject InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) => throw new NotSupportedException();

@@ -26,6 +26,9 @@ public sealed class SpawnerTests
             return rig.Bot(BotType.Joe);
         }
 
+        public GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector, uint instigatorCharacterId,
+            uint targetCharacterId, bool isEnemy) => throw new NotSupportedException();
+
         public SceneObject InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) => throw new NotSupportedException();
         public SceneObject InstantiateTemplate(GameEntity entity, SceneObject template, Transform? parent) => throw new NotSupportedException();
         public SceneObject InstantiateTemplate(string templatePath, Transform? parent) => throw new NotSupportedException();
