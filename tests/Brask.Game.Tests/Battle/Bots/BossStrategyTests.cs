@@ -279,6 +279,51 @@ public sealed class BossStrategyTests
     }
 
     [Fact]
+    public void A_stomp_from_defence_ends_it_and_whatever_it_reports_the_brute_reselects()
+    {
+        var (bot, mind, brute) = Boss<ModeStrategyBrute>(BotType.Brute, Melee(cooldownAfter: 5f), Boss("ray1", AttackType.ShootRay, order: 1),
+            Boss("ray2", AttackType.ShootRay, order: 2));
+        brute.Execute();
+        FinishTop(mind, ExecutorResult.PursuitTimeout);
+        FinishTop(mind, ExecutorResult.TaskComplete);
+        Assert.Equal(ModeStrategyBrute.State.Defense, brute.state);
+        _rig.Target(bot, 99, new Vector3(0, 0, 1.5f));
+        brute.Execute();
+        Assert.Equal(ModeStrategyBrute.State.Melee, brute.state);
+        Assert.IsType<PursuitStrategyStomp>(mind.executors[^1]);
+        FinishTop(mind, ExecutorResult.PursuitTimeout);
+        Assert.Equal(ModeStrategyBrute.State.Pursuit, brute.state);
+    }
+
+    [Fact]
+    public void TheThing_cycles_pursuit_shot_spawn_and_after_a_timeout_spawns_then_shoots()
+    {
+        var spawn = new SpawnParamsRef();
+        var (bot, mind, thing) = Boss<ModeStrategyTheThing>(BotType.TheThing, Melee(), Boss("acid", AttackType.ShootArc, shots: 2),
+            Boss("spawn", AttackType.Spawn, extra: spawn), Boss("spawn_failed", AttackType.Spawn, failed: true, extra: spawn));
+        thing.Execute();
+        Assert.Equal(ModeStrategyTheThing.State.MeleePursuit, thing.state);
+        FinishTop(mind, ExecutorResult.TaskComplete);
+        Assert.Equal(ModeStrategyTheThing.State.AcidShot, thing.state);
+        Assert.Equal(2, mind.executors.OfType<SpitFireExecutor>().Single().launchCount);
+        mind.FinishExecutor(mind.executors.OfType<SpitFireExecutor>().Single(), ExecutorResult.TaskComplete);
+        Assert.Equal(ModeStrategyTheThing.State.Spawn, thing.state);
+        Assert.Equal("spawn", CurrentAttack(bot));
+        bot.spawner.spawnedCount = 1;
+        bot.RemoveBotShootDelayTimer();
+        thing.Execute();
+        Assert.Equal(ModeStrategyTheThing.State.MeleePursuit, thing.state);
+
+        FinishTop(mind, ExecutorResult.PursuitTimeout);
+        Assert.Equal(ModeStrategyTheThing.State.SpawnOnFailedPursuit, thing.state);
+        Assert.Equal("spawn_failed", CurrentAttack(bot));
+        bot.spawner.spawnedCount = 1;
+        bot.RemoveBotShootDelayTimer();
+        thing.Execute();
+        Assert.Equal(ModeStrategyTheThing.State.AcidShot, thing.state);
+    }
+
+    [Fact]
     public void The_mind_log_tells_each_change_of_the_stack_once()
     {
         var lines = new List<string>();
