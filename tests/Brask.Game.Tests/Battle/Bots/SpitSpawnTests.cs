@@ -83,4 +83,13 @@ public sealed class SpitSpawnTests : IDisposable
         Assert.True(spit.hasTransform);
         Assert.False(spit.hasProjectileFX);
     }
+
+    [Fact]
+    public void A_projectile_named_by_its_resource_path_is_found_there()
+    {
+        _world.Resources.Register("Bots/Projectiles/Bolt", SceneObject.CreateTemplate("Bolt"));
+        var bot = _rig.Bot(BotType.FlyerRanged);
+        var spit = _spawns.SpawnSpitEntity(Launch(Vector3.Zero, Vector3.UnitZ), bot.character.id, null, 5f, 5f, 1f, 1f, "", "", "", "", "", "Bots/Projectiles/Bolt")!;
+        Assert.StartsWith("Bolt", spit.gameNode.go.Name);
+    }
 }
