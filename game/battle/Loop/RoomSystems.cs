@@ -122,8 +122,8 @@ public static class RoomSystems
         new("UpdateAnimationMoveParametersSystem", null, c => new Views.Systems.UpdateAnimationMoveParametersSystem(c.Super)),
         new("UpdateAnimationEmergenceStateSystem", null, c => new Views.Systems.UpdateAnimationEmergenceStateSystem(c.Super)),
         new("UpdateCharacterMoveViewSystem", null, c => new Views.Systems.UpdateCharacterMoveViewSystem(c.Super)),
-        P("UpdateSummonerAnimationSystem", BotSystems),
-        P("UpdateScorpViewSystem", BotSystems),
+        new("UpdateSummonerAnimationSystem", null, c => new Bots.Systems.UpdateSummonerAnimationSystem(c.Super)),
+        new("UpdateScorpViewSystem", null, c => new Bots.Systems.UpdateScorpViewSystem(c.Super)),
         P("ReloadWeaponTriggerAnimationSystem", Hud),
         P("UpdateVisualShotSpreadSystem", Hud),
         new("UpdateDeadCharacterSystem", null, c => new UpdateDeadCharacterSystem(c.Super)),
@@ -186,7 +186,7 @@ public static class RoomSystems
         new("SyncFirstPersonView", null, c => new SyncFirstPersonView(c.Super)),
         P("SyncTpPlayerView", PlayerControl),
         new("SyncThirdPersonView", null, c => new SyncThirdPersonView(c.Super)),
-        P("UpdateLaserSystem", BotSystems),
+        new("UpdateLaserSystem", null, c => new Bots.Systems.UpdateLaserSystem(c.Super)),
     };
 
     /// <summary>Builds the rows whose condition holds into the feature, sharing the flagged instances with the pause-resistant one.</summary>
