@@ -25,8 +25,8 @@ public interface ISpawnMethods
     GameEntity CreateWeaponEntity(WeaponConfiguration weaponConfiguration, uint ownerCharacterId);
     IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration);
 
-    /// <summary>The gear's meshes bound to the skeleton (or the body skin's, when one is given); the instances are destroyed.</summary>
     // The operations below have bodies so that partial spawners (test fakes) need not carry them.
+    /// <summary>The gear's meshes bound to the skeleton (or the body skin's, when one is given); the instances are destroyed.</summary>
     List<SceneObject> LoadAndAttachGear(Transform skeletonRoot, Transform lightingAnchorRoot, IReadOnlyList<GearConfiguration> gears,
         BodySkinConfiguration? bodySkin, out Animator? animator, bool thirdPerson) => throw Unsupported(nameof(LoadAndAttachGear));
 
@@ -48,4 +48,16 @@ public interface ISpawnMethods
 
     /// <summary>The same by the assembly's id; an unknown id fails naming it.</summary>
     GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX);
+
+    /// <summary>A bot's spit or rocket in flight; none when the instigator is gone.</summary>
+    GameEntity? SpawnSpitEntity(LaunchData launchData, uint instigatorCharacterId, DamageZoneRef? damageZoneRef, float speed, float damage,
+        float ffOutgoingCoef, float damageRadius, string? spitFX, string? spitHitFlashFX, string? spitSFX, string? spitHitFlashSFX,
+        string? spitHitCameraShakeFX, string? projectilePrefab);
+
+    /// <summary>Gives a bot its aiming laser, made once when its mind first sets a laser mode.</summary>
+    void SpawnLaserLine(GameEntity character);
+
+    /// <summary>A thrown grenade at the origin flying along the throw vector.</summary>
+    GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector,
+        uint instigatorCharacterId, uint targetCharacterId, bool isEnemy);
 }
