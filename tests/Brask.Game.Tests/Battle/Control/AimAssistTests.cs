@@ -76,6 +76,9 @@ public sealed class AimAssistTests : IDisposable
         AimAtBot();
         _room.Step(9);
         Assert.Equal(bot.character.id, Player.aimPoint.currentTarget);
+        // The shots' recoil has moved the view and the followed point with it; the player aims again as the dash starts.
+        Player.aimPoint.targetPartTransformLocalPosition = null;
+        AimAtBot();
         Player.AddDash(Vector3.UnitZ, 10f);
         _room.Step();
         Assert.Equal(0u, Player.aimPoint.currentTarget);
