@@ -140,7 +140,7 @@ public static class RoomSystems
         P("UpdateCrosshairsSystem", Hud),
         P("PlayFireSoundSFXSystem", Hud, pauseResistant: true),
         P("StopPlayingFireSFXSystem", Hud),
-        P("HandleDamageZoneSystem", Damage),
+        new("HandleDamageZoneSystem", null, c => new HandleDamageZoneSystem(c.Super)),
         P("ShowExitNavigationLineSystem", Hud),
         P("CameraShakeSystem", Hud),
         P("HUDVisibilitySystem", Hud, pauseResistant: true),
