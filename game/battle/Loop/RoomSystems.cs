@@ -114,7 +114,7 @@ public static class RoomSystems
         new("UpdateRegenHealthSystem", null, c => new UpdateRegenHealthSystem(c.Super)),
         new("EffectOverTimeForDeadCharacterSystem", null, c => new EffectOverTimeForDeadCharacterSystem(c.Super)),
         new("BuffVFXSystem", null, c => new BuffVFXSystem(c.Super)),
-        P("ChainLightningVFXSystem", Modifiers),
+        new("ChainLightningVFXSystem", null, c => new Views.Systems.ChainLightningVFXSystem(c.Super)),
         P("FireWeaponTriggerAnimationSystem", Hud),
         P("HitPresentationSystem", Hud),
         P("FirePresentationSystem", Hud),
