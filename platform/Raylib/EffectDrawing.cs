@@ -61,9 +61,13 @@ internal static class EffectDrawing
                 {
                     case ParticleRenderAlignment.Local:
                     {
-                        var t = system.Transform;
-                        var rot = Quaternion.CreateFromAxisAngle(t.Forward, p.rotation3D.Z);
-                        Quad(centre, Vector3.Transform(t.Right, rot) * size.X * 0.5f, Vector3.Transform(t.Up, rot) * size.Y * 0.5f, color);
+                        // A three-dimensional start rotation is the particle's own orientation (decals keep theirs as
+                        // the system turns for the next one); otherwise it turns about the system's forward axis.
+                        var d = p.rotation3D * EngineMath.Rad2Deg;
+                        var rot = system.startRotation3D
+                            ? QuaternionMath.Euler(d.X, d.Y, d.Z)
+                            : system.Transform.Rotation * QuaternionMath.AngleAxis(d.Z, Vector3.UnitZ);
+                        Quad(centre, Vector3.Transform(Vector3.UnitX, rot) * size.X * 0.5f, Vector3.Transform(Vector3.UnitY, rot) * size.Y * 0.5f, color);
                         break;
                     }
                     case ParticleRenderAlignment.Stretch:
