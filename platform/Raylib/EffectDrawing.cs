@@ -33,6 +33,8 @@ internal static class EffectDrawing
                 DrawDecal(decal);
                 break;
         }
+        // Culling applies when the batch is drawn, so the batch is flushed while culling is still off.
+        R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.EnableBackfaceCulling();
     }
 
@@ -93,6 +95,8 @@ internal static class EffectDrawing
                 }
             }
         }
+        // Culling applies when the batch is drawn, so the batch is flushed while culling is still off.
+        R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.EnableBackfaceCulling();
     }
 

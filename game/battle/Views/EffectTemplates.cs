@@ -224,11 +224,11 @@ public static class EffectTemplates
         bolt.Transform.LocalScale = new Vector3(1f / 30f);
         var core = Child(bolt, "Core");
         var coreFilter = core.AddComponent<MeshFilter>();
-        coreFilter.SharedMesh = BoltMesh(0.35f);
+        coreFilter.SharedMesh = BoltMesh(0.12f);
         core.AddComponent<MeshRenderer>().SharedMaterial = Unlit(color);
         var glow = Child(bolt, "Glow");
         var glowFilter = glow.AddComponent<MeshFilter>();
-        glowFilter.SharedMesh = BoltMesh(1.1f);
+        glowFilter.SharedMesh = BoltMesh(0.4f);
         glow.AddComponent<MeshRenderer>().SharedMaterial = Unlit(new Color(0.35f, 0.55f, 1f, 0.35f), transparent: true);
         var deformer = bolt.AddComponent<LightningDeformer>();
         deformer._lightning = coreFilter;
@@ -279,7 +279,10 @@ public static class EffectTemplates
         geometry.AddComponent<MeshRenderer>().SharedMaterial = Unlit((color * 0.6f).WithAlpha(0.5f), transparent: true);
         fx._geometry = geometry.Transform;
         var piece = SceneObject.CreateTemplate(napalm ? "Flames" : "Bubbles");
-        var ps = piece.AddComponent<ParticleSystem>();
+        // The emitter sits above the ground hit so that its quads are not half buried in the floor.
+        var emitter = Child(piece, "Emitter");
+        emitter.Transform.LocalPosition = new Vector3(0f, napalm ? 0.3f : 0.15f, 0f);
+        var ps = emitter.AddComponent<ParticleSystem>();
         ps.loop = true;
         ps.duration = 1f;
         ps.emissionRate = napalm ? 12f : 6f;
