@@ -1,0 +1,27 @@
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Battle.Views;
+
+/// <summary>A small scorpion: its own sting colour, and it counts as moving until its birth animation has ended.</summary>
+public class ScorpyBotView : ScorpBotViewBase, IScorpyView
+{
+    public Color _stingColor = new(0.4f, 1f, 0.3f);
+
+    bool _isSpawnComplete;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        OverrideDefaultColor(_stingColor);
+    }
+
+    // "Move" stays on during the birth, which carries the small scorpion out of its mother.
+    public override bool GetIsMoving() => _isMoving || !_isSpawnComplete;
+
+    public virtual void PlayDeath() => _animator?.SetTrigger(BotKindParams.Death);
+
+    public virtual bool IsSpawnComplete => _isSpawnComplete;
+
+    /// <summary>The birth clip's end event; never cleared.</summary>
+    public void SpawnComplete() => _isSpawnComplete = true;
+}
