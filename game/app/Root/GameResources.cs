@@ -133,6 +133,8 @@ public static class GameResources
     {
         if (path == "Characters/Player/FPView") return () => FirstPersonViewStandIn.CreateTemplate(name);
         if (path == "Characters/Player/PlayerEntity") return () => CharacterTemplates.CreatePlayerEntity(name);
+        if (path == GrenadeBehaviour.TemplatePath) return () => GrenadeBehaviour.CreateTemplate(name);
+        if (path == GrenadeView.TemplatePath) return () => GrenadeView.CreateTemplate(name);
         if (path.StartsWith("Configs/Weapons/", StringComparison.Ordinal)) return () => WeaponStatsLoader.LoadEmbedded(name);
         if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal))
         {
