@@ -149,7 +149,7 @@ public static class RoomSystems
         new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
         P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
         // Built in every run; it spawns only in test runs on a test map.
-        P("TestBotRespawnSystem", BotSystems),
+        new("TestBotRespawnSystem", null, c => new Bots.Systems.TestBotRespawnSystem(c.Super)),
         P("GameplayPerformanceEvaluatorSystem", Analytics),
         new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
         new("Handle_StartGrenadeThrowEventSystem", null, c => new Handle_StartGrenadeThrowEventSystem(c.Super)),
