@@ -30,7 +30,7 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
             if (value && !_isMoving && UsesMoveVariants)
             {
                 _selectedMove = BotKindAnimation.PickVariant(_moveStatesCount);
-                _animator?.SetInteger(BotKindParams.MoveType, _selectedMove);
+                _animator?.SetInteger(AnimationControllerConsts.MoveTypeName, _selectedMove);
             }
             _isMoving = value;
         }
@@ -43,13 +43,11 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
 
     public virtual Vector3 animVelocity => _animVelocity;
 
-    public virtual void SetDesiredAnimationVelocity(float velocity)
-    {
-    }
+    public virtual void SetDesiredAnimationVelocity(float velocity) => BotKindAnimation.SetMoveSpeed(_animator, velocity);
 
     // Skipping the emergence stands the model in "Idle", as the scorpions do: throwing here would fail the spawn of
     // a boss placed without its emergence.
-    public virtual void SkipEmergence() => _animator?.Play(BotKindParams.Idle);
+    public virtual void SkipEmergence() => _animator?.Play(AnimationControllerConsts.IdleName);
 
     protected override void Awake()
     {
@@ -65,15 +63,15 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
     protected override void Update()
     {
         if (isStunned) _isMoving = false;
-        _animator?.SetBool(BotKindParams.Move, _isMoving);
-        _animator?.SetBool(BotKindParams.Stun, isStunned);
+        _animator?.SetBool(AnimationControllerConsts.MoveName, _isMoving);
+        _animator?.SetBool(AnimationControllerConsts.StunName, isStunned);
     }
 
     void OnAnimatorMove(Animator animator) => _animVelocity = BotKindAnimation.RootMotion(animator, Transform, _isMoving, Time.DeltaTime);
 
     protected void Trigger(int id) => _animator?.SetTrigger(id);
 
-    protected void Action(int type) => _animator?.SetInteger(BotKindParams.ActionType, type);
+    protected void Action(int type) => _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, type);
 
-    public virtual void PlayDeath() => Trigger(BotKindParams.Death);
+    public virtual void PlayDeath() => Trigger(AnimationControllerConsts.DeathName);
 }

@@ -4,25 +4,6 @@ using Platform.Engine.Animation;
 
 namespace Brask.Game.Battle.Views;
 
-/// <summary>The animator vocabulary of the bot kind components, hashed once.</summary>
-internal static class BotKindParams
-{
-    public static readonly int Move = Animator.StringToHash("Move");
-    public static readonly int Stun = Animator.StringToHash("Stun");
-    public static readonly int MoveType = Animator.StringToHash("MoveType");
-    public static readonly int JumpOffStatus = Animator.StringToHash("JumpOffStatus");
-    public static readonly int Attack = Animator.StringToHash("Attack");
-    public static readonly int ActionType = Animator.StringToHash("ActionType");
-    public static readonly int Stomp = Animator.StringToHash("Stomp");
-    public static readonly int Aiming = Animator.StringToHash("Aiming");
-    public static readonly int Enraged = Animator.StringToHash("Enraged");
-    public static readonly int Death = Animator.StringToHash("Death");
-    public static readonly int MotherDeath = Animator.StringToHash("MotherDeath");
-    public static readonly int DamageReceived = Animator.StringToHash("DamageReceived");
-    public static readonly int RandomFloatValue = Animator.StringToHash("RandomFloatValue");
-    public static readonly int Idle = Animator.StringToHash("Idle");
-}
-
 /// <summary>What the bot kinds share: move variants, the standard body hit and root motion.</summary>
 internal static class BotKindAnimation
 {
@@ -32,11 +13,21 @@ internal static class BotKindAnimation
 
     public static int PickVariant(int count) => count > 0 ? EngineRandom.Range(0, count) : 0;
 
+    /// <summary>The standard move speed: every move-speed state of the animator gets the desired speed.</summary>
+    public static void SetMoveSpeed(Animator? animator, float velocity)
+    {
+        if (animator is null) return;
+        foreach (var b in animator.GetBehaviours<SMBMoveSpeed>()) b.desiredSpeed = velocity;
+    }
+
+    /// <summary>The clip events of the model, forwarded by the animation-event handler on the animator's object.</summary>
+    public static Animation3PEventsHandler? Events(Animator? animator) => animator?.GetComponent<Animation3PEventsHandler>();
+
     public static void PlayBodyHit(Animator? animator)
     {
         if (animator is null) return;
-        animator.SetFloat(BotKindParams.RandomFloatValue, EngineRandom.Value);
-        animator.SetTrigger(BotKindParams.DamageReceived);
+        animator.SetFloat(AnimationControllerConsts.RandomFloatValueName, EngineRandom.Value);
+        animator.SetTrigger(AnimationControllerConsts.DamageReceivedName);
     }
 
     /// <summary>

@@ -20,17 +20,17 @@ public class BruteSniperAnimation : BossAnimationBase, IBruteSniperAnimation, IC
         _aimingController?.SetupAimTransform(_aimingTransform);
     }
 
-    public virtual void PlayMeleeAttack() => Trigger(BotKindParams.Stomp);
+    public virtual void PlayMeleeAttack() => Trigger(AnimationControllerConsts.StompName);
 
     public virtual void PlayAttack()
     {
         Action(2);
-        Trigger(BotKindParams.Attack);
+        Trigger(AnimationControllerConsts.AttackName);
     }
 
-    public virtual void SetEnraged(bool isEnraged) => _animator?.SetBool(BotKindParams.Enraged, isEnraged);
+    public virtual void SetEnraged(bool isEnraged) => _animator?.SetBool(AnimationControllerConsts.EnragedName, isEnraged);
 
-    public virtual void SetAimingEnabled(bool aimingEnabled) => _animator?.SetBool(BotKindParams.Aiming, aimingEnabled);
+    public virtual void SetAimingEnabled(bool aimingEnabled) => _animator?.SetBool(AnimationControllerConsts.AimingName, aimingEnabled);
 
     public virtual Vector3 legPosition => _stompLegDummy?.Position ?? Transform.Position;
 

@@ -33,6 +33,15 @@ public class FlyingMenaceAnimation : Behaviour, IFlyingMenaceAnimation, ICharact
     {
     }
 
+    protected override void Awake() => BotKindAnimation.Events(_animator)?.Subscribe(OnAnimationEvent);
+
+    protected override void OnDestroy() => BotKindAnimation.Events(_animator)?.Unsubscribe(OnAnimationEvent);
+
+    void OnAnimationEvent(Animator3PEventsType type)
+    {
+        if (type == Animator3PEventsType.Fall) Fall();
+    }
+
     protected override void OnEnable() => _isDead = false;
 
     protected override void Update()
@@ -43,11 +52,11 @@ public class FlyingMenaceAnimation : Behaviour, IFlyingMenaceAnimation, ICharact
             return;
         }
         if (isStunned) _isMoving = false;
-        _animator?.SetBool(BotKindParams.Move, _isMoving);
-        _animator?.SetBool(BotKindParams.Stun, isStunned);
+        _animator?.SetBool(AnimationControllerConsts.MoveName, _isMoving);
+        _animator?.SetBool(AnimationControllerConsts.StunName, isStunned);
     }
 
-    /// <summary>The death clip's event: the body starts falling from where it hovers.</summary>
+    /// <summary>The death clip's fall: the body starts falling from where it hovers.</summary>
     public void Fall()
     {
         _isDead = true;
@@ -66,17 +75,17 @@ public class FlyingMenaceAnimation : Behaviour, IFlyingMenaceAnimation, ICharact
 
     public void PlaySpitAttack()
     {
-        _animator?.SetInteger(BotKindParams.ActionType, 0);
-        _animator?.SetTrigger(BotKindParams.Attack);
+        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 0);
+        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
     }
 
     public void PlaySpawnAttack()
     {
-        _animator?.SetInteger(BotKindParams.ActionType, 3);
-        _animator?.SetTrigger(BotKindParams.Attack);
+        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 3);
+        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
     }
 
-    public void PlayDeath() => _animator?.SetTrigger(BotKindParams.Death);
+    public void PlayDeath() => _animator?.SetTrigger(AnimationControllerConsts.DeathName);
 
     public Vector3 spitStartPosition => _spitStart?.Position ?? Transform.Position;
 }

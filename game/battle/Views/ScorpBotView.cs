@@ -12,7 +12,7 @@ public class ScorpBotView : ScorpBotViewBase, IScorpView
 
     bool _wasSpawnTriggered;
 
-    public virtual void PlayMotherDeath() => _animator?.SetTrigger(BotKindParams.MotherDeath);
+    public virtual void PlayMotherDeath() => _animator?.SetTrigger(AnimationControllerConsts.MotherDeathName);
 
     public virtual void SetStingColorMelee() => SetTargetColor(_meleeStingColor);
 
@@ -27,6 +27,15 @@ public class ScorpBotView : ScorpBotViewBase, IScorpView
 
     public virtual Transform rootBone => _rootBone ?? Transform;
 
-    /// <summary>The birth clip's event; two before the spawn sequence looks count as one.</summary>
-    public void Spawn() => _wasSpawnTriggered = true;
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ListenToAnimationEvents();
+    }
+
+    // Two birth events before the spawn sequence looks count as one.
+    protected override void OnAnimationEvent(Animator3PEventsType type)
+    {
+        if (type == Animator3PEventsType.Spawn) _wasSpawnTriggered = true;
+    }
 }

@@ -35,7 +35,7 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
         get => GetIsMoving();
         set
         {
-            _animator?.SetInteger(BotKindParams.MoveType, _selectedMove);
+            _animator?.SetInteger(AnimationControllerConsts.MoveTypeName, _selectedMove);
             _isMoving = value;
         }
     }
@@ -48,29 +48,24 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
     /// <summary>The colour the sting shows now.</summary>
     public Color currentStingColor => _currentColor;
 
-    public virtual void SetDesiredAnimationVelocity(float velocity) => SetMoveSpeed(velocity);
+    public virtual void SetDesiredAnimationVelocity(float velocity) => BotKindAnimation.SetMoveSpeed(_animator, velocity);
 
-    /// <summary>Sets the desired speed of the animator's move-speed states; the bot animation's states carry it.</summary>
-    protected virtual void SetMoveSpeed(float velocity)
-    {
-    }
-
-    public virtual void SkipEmergence() => _animator?.Play(BotKindParams.Idle);
+    public virtual void SkipEmergence() => _animator?.Play(AnimationControllerConsts.IdleName);
 
     public virtual void PlayBodyHit() => BotKindAnimation.PlayBodyHit(_animator);
 
     public virtual void PlaySpitAttack()
     {
-        _animator?.SetInteger(BotKindParams.ActionType, 2);
-        _animator?.SetTrigger(BotKindParams.Attack);
+        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 2);
+        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
     }
 
     public virtual Vector3 spitStartPosition => _spitBone?.Position ?? Vector3.Zero;
 
     public virtual void PlayMeleeAttack()
     {
-        _animator?.SetTrigger(BotKindParams.Attack);
-        _animator?.SetInteger(BotKindParams.ActionType, 0);
+        _animator?.SetTrigger(AnimationControllerConsts.AttackName);
+        _animator?.SetInteger(AnimationControllerConsts.ActionTypeName, 0);
     }
 
     public virtual bool GetIsMoving() => _isMoving;
@@ -95,6 +90,14 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
     protected override void OnDestroy()
     {
         if (_animator is not null) _animator.AnimatorMove -= OnAnimatorMove;
+        BotKindAnimation.Events(_animator)?.Unsubscribe(OnAnimationEvent);
+    }
+
+    /// <summary>Listens to the model's clip events once, at creation.</summary>
+    protected void ListenToAnimationEvents() => BotKindAnimation.Events(_animator)?.Subscribe(OnAnimationEvent);
+
+    protected virtual void OnAnimationEvent(Animator3PEventsType type)
+    {
     }
 
     protected override void Update()
@@ -102,9 +105,9 @@ public abstract class ScorpBotViewBase : Behaviour, ICharacterMoveAnimation, ICh
         if (_isStunned || _jumpMode > 0) isMoving = false;
         if (_animator is not null)
         {
-            _animator.SetBool(BotKindParams.Move, GetIsMoving() || _isRotating);
-            _animator.SetBool(BotKindParams.Stun, _isStunned);
-            _animator.SetInteger(BotKindParams.JumpOffStatus, _jumpMode);
+            _animator.SetBool(AnimationControllerConsts.MoveName, GetIsMoving() || _isRotating);
+            _animator.SetBool(AnimationControllerConsts.StunName, _isStunned);
+            _animator.SetInteger(AnimationControllerConsts.JumpName, _jumpMode);
         }
         AdvanceFade(Time.DeltaTime);
     }

@@ -13,15 +13,19 @@ public class ScorpyBotView : ScorpBotViewBase, IScorpyView
     {
         base.OnCreate();
         OverrideDefaultColor(_stingColor);
+        ListenToAnimationEvents();
     }
 
     // "Move" stays on during the birth, which carries the small scorpion out of its mother.
     public override bool GetIsMoving() => _isMoving || !_isSpawnComplete;
 
-    public virtual void PlayDeath() => _animator?.SetTrigger(BotKindParams.Death);
+    public virtual void PlayDeath() => _animator?.SetTrigger(AnimationControllerConsts.DeathName);
 
     public virtual bool IsSpawnComplete => _isSpawnComplete;
 
-    /// <summary>The birth clip's end event; never cleared.</summary>
-    public void SpawnComplete() => _isSpawnComplete = true;
+    // The birth's end is never cleared.
+    protected override void OnAnimationEvent(Animator3PEventsType type)
+    {
+        if (type == Animator3PEventsType.SpawnComplete) _isSpawnComplete = true;
+    }
 }

@@ -17,7 +17,7 @@ public class SummonerAnimation : Behaviour, ISummonerAnimation
 
     public float headAngle => _headAngle;
 
-    protected override void Update() => _animator?.SetBool(BotKindParams.Stun, isStunned);
+    protected override void Update() => _animator?.SetBool(AnimationControllerConsts.StunName, isStunned);
 
     // After the animator has posed the head this frame.
     protected override void LateUpdate()
@@ -25,9 +25,9 @@ public class SummonerAnimation : Behaviour, ISummonerAnimation
         if (_headBone is not null) _headBone.LocalRotation = QuaternionMath.AngleAxis(_headAngle, Vector3.UnitX);
     }
 
-    public void PlaySpawnBot() => _animator?.SetTrigger(BotKindParams.Attack);
+    public void PlaySpawnBot() => _animator?.SetTrigger(AnimationControllerConsts.AttackName);
 
-    public void PlayDeath() => _animator?.SetTrigger(BotKindParams.Death);
+    public void PlayDeath() => _animator?.SetTrigger(AnimationControllerConsts.DeathName);
 
     public void RotateHeadTowards(Vector3 pos)
     {

@@ -12,19 +12,19 @@ public class TheThingAnimation : BossAnimationBase, ITheThingAnimation, ICharact
     public virtual void PlayMeleeAttack()
     {
         Action(EngineRandom.Range(0, 2));
-        Trigger(BotKindParams.Attack);
+        Trigger(AnimationControllerConsts.AttackName);
     }
 
     public virtual void PlaySpitAttack()
     {
         Action(2);
-        Trigger(BotKindParams.Attack);
+        Trigger(AnimationControllerConsts.AttackName);
     }
 
     public virtual void PlaySpawnAttack()
     {
         Action(3);
-        Trigger(BotKindParams.Attack);
+        Trigger(AnimationControllerConsts.AttackName);
     }
 
     public virtual Vector3 GetSpawnPosition(int index) => _spawnPositions[index].Position;

@@ -12,16 +12,33 @@ public class ZyborgAnimation : BossAnimationBase, IZyborgAnimation
 
     protected override bool UsesMoveVariants => false;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        BotKindAnimation.Events(_animator)?.Subscribe(OnAnimationEvent);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        BotKindAnimation.Events(_animator)?.Unsubscribe(OnAnimationEvent);
+    }
+
+    void OnAnimationEvent(Animator3PEventsType type)
+    {
+        if (type == Animator3PEventsType.ShotFired) _wasShotFired = true;
+    }
+
     public virtual void PlayMeleeAttack()
     {
         Action(0);
-        Trigger(BotKindParams.Attack);
+        Trigger(AnimationControllerConsts.AttackName);
     }
 
     public virtual void PlayAttackStart()
     {
         Action(1);
-        Trigger(BotKindParams.Attack);
+        Trigger(AnimationControllerConsts.AttackName);
         _wasShotFired = false;
     }
 
@@ -36,6 +53,4 @@ public class ZyborgAnimation : BossAnimationBase, IZyborgAnimation
 
     public virtual Vector3 fireStartPosition => _fireStart?.Position ?? Transform.Position;
 
-    /// <summary>The fire clip's event for each shot.</summary>
-    public void ShotFired() => _wasShotFired = true;
 }

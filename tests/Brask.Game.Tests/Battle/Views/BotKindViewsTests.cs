@@ -31,6 +31,8 @@ public sealed class BotKindViewsTests : IDisposable
         material.SetColor(ScorpBotViewBase.EmissionColorProperty, Default);
         skin.SharedMaterial = material;
         var view = t.AddComponent<ScorpBotView>();
+        view._animator = t.AddComponent<Platform.Engine.Animation.Animator>();
+        t.AddComponent<Animation3PEventsHandler>();
         view._stingGroup = group.Transform;
         view._meleeStingColor = Melee;
         view._shotStingColor = Shot;
@@ -66,8 +68,9 @@ public sealed class BotKindViewsTests : IDisposable
     public void Two_birth_events_before_the_spawn_sequence_looks_count_as_one()
     {
         var (view, _) = Scorp();
-        view.Spawn();
-        view.Spawn();
+        var events = view.GetComponent<Animation3PEventsHandler>()!;
+        events.Spawn();
+        events.Spawn();
         Assert.True(view.WasSpawnTriggered());
         Assert.False(view.WasSpawnTriggered());
     }
@@ -75,11 +78,14 @@ public sealed class BotKindViewsTests : IDisposable
     [Fact]
     public void A_small_scorpion_counts_as_moving_until_its_birth_ends()
     {
-        var view = new SceneObject("scorpy").AddComponent<ScorpyBotView>();
+        var t = SceneObject.CreateTemplate("scorpy");
+        t.AddComponent<ScorpyBotView>()._animator = t.AddComponent<Platform.Engine.Animation.Animator>();
+        t.AddComponent<Animation3PEventsHandler>();
+        var view = EngineObject.Instantiate(t).GetComponent<ScorpyBotView>()!;
         view.isMoving = false;
         Assert.True(view.GetIsMoving());
         Assert.False(view.IsSpawnComplete);
-        view.SpawnComplete();
+        view.GetComponent<Animation3PEventsHandler>()!.SpawnComplete();
         Assert.False(view.GetIsMoving());
         view.isMoving = true;
         Assert.True(view.GetIsMoving());
@@ -131,12 +137,16 @@ public sealed class BotKindViewsTests : IDisposable
         brute._muzzleBone = muzzle.Transform;
         Assert.Equal(new Vector3(0, 2, 4), brute.beamRaycastPosition);
         new SceneObject("thing").AddComponent<TheThingAnimation>().SkipEmergence();
-        var zyborg = new SceneObject("zyborg").AddComponent<ZyborgAnimation>();
+        var zt = SceneObject.CreateTemplate("zyborg");
+        zt.AddComponent<ZyborgAnimation>()._animator = zt.AddComponent<Platform.Engine.Animation.Animator>();
+        var events = zt.AddComponent<Animation3PEventsHandler>();
+        var zyborg = EngineObject.Instantiate(zt).GetComponent<ZyborgAnimation>()!;
+        events = zyborg.GetComponent<Animation3PEventsHandler>()!;
         zyborg.SkipEmergence();
-        zyborg.ShotFired();
+        events.ShotFired();
         Assert.True(zyborg.WasShotFired());
         Assert.False(zyborg.WasShotFired());
-        zyborg.ShotFired();
+        events.ShotFired();
         zyborg.PlayAttackStart();
         Assert.False(zyborg.WasShotFired());
     }
