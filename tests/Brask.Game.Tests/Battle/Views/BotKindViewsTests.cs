@@ -150,4 +150,55 @@ public sealed class BotKindViewsTests : IDisposable
         zyborg.PlayAttackStart();
         Assert.False(zyborg.WasShotFired());
     }
+
+    [Fact]
+    public void A_dodge_plays_the_effect_of_its_side_for_its_length_then_stops_and_clears_it()
+    {
+        var t = SceneObject.CreateTemplate("dodger");
+        var dodger = t.AddComponent<DodgerBotAnimation>();
+        dodger._animator = t.AddComponent<Platform.Engine.Animation.Animator>();
+        ParticleSystem Fx(string name)
+        {
+            var o = SceneObject.CreateTemplate(name);
+            o.Transform.SetParent(t.Transform, false);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.playOnAwake = false;
+            return ps;
+        }
+        dodger._dodgeRightParticleFX = Fx("right");
+        dodger._dodgeLeftParticleFX = Fx("left");
+        var view = EngineObject.Instantiate(t).GetComponent<DodgerBotAnimation>()!;
+        view.PlayDodge(dodgeRight: true, duration: 0.3f);
+        Assert.True(view._dodgeRightParticleFX!.isPlaying);
+        Assert.False(view._dodgeLeftParticleFX!.isPlaying);
+        _world.Step(2, 0.1);
+        Assert.True(view._dodgeRightParticleFX.isPlaying);
+        _world.Step(2, 0.1);
+        Assert.False(view._dodgeRightParticleFX.isPlaying);
+        Assert.Equal(0, view._dodgeRightParticleFX.particleCount);
+        Assert.Equal(0, view.selectedMove);
+    }
+
+    [Fact]
+    public void A_shooter_hands_its_aiming_dummies_to_its_controller_and_reports_its_muzzle()
+    {
+        var t = SceneObject.CreateTemplate("shooter");
+        var shooter = t.AddComponent<ShooterBotAnimation>();
+        shooter._animator = t.AddComponent<Platform.Engine.Animation.Animator>();
+        var aim = SceneObject.CreateTemplate("aim");
+        aim.Transform.SetParent(t.Transform, false);
+        var muzzle = SceneObject.CreateTemplate("muzzle");
+        muzzle.Transform.SetParent(t.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0, 1.5f, 0.8f);
+        shooter._aimingTransform = aim.Transform;
+        shooter._muzzleBone = muzzle.Transform;
+        shooter._aimingController = t.AddComponent<BotAnimationAimingController>();
+        var view = EngineObject.Instantiate(t).GetComponent<ShooterBotAnimation>()!;
+        view.SetAimingControllerEnabled(true);
+        Assert.True(view._aimingController!.aiming);
+        view.SetAimPoint(new Vector3(1, 2, 3));
+        Assert.Equal(new Vector3(1, 2, 3), view._aimingController._aimPoint);
+        Assert.Equal(new Vector3(0, 1.5f, 0.8f), view.muzzlePositionWithOffset);
+        Assert.Equal(view.muzzlePosition, view.beamRaycastPosition);
+    }
 }
