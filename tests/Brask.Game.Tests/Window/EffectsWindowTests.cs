@@ -79,4 +79,28 @@ public sealed class EffectsWindowTests : IDisposable
         Assert.True(laserRed > 40, $"the sniper laser shows red ({laserRed} pixels)");
         Assert.True(bolt > 40, $"the chain bolt shows pale blue ({bolt} pixels)");
     }
+
+    [WindowFact]
+    public void A_napalm_grenade_thrown_in_a_debug_run_leaves_a_burning_zone_on_the_floor()
+    {
+        var before = Path.Combine(_dir, "before.png");
+        var after = Path.Combine(_dir, "after.png");
+        string[] Args(int frames, string shot) => new[] { "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--grenade", "grenade_napalm",
+            "--keys", "L@40-46,Q@60", "--frames", frames.ToString(), "--screenshot", shot, "--data", Path.Combine(_dir, "data") };
+        var (exit1, output1) = GameProcess.Run(Args(55, before));
+        Assert.True(exit1 == 0, $"exit code {exit1}\n{output1}");
+        var (exit2, output2) = GameProcess.Run(Args(260, after));
+        Assert.True(exit2 == 0, $"exit code {exit2}\n{output2}");
+        Assert.Contains("Grenade grenade_napalm went off", output2);
+
+        // The zone lies on the floor just below the horizon, around where the grenade landed.
+        int Fire(string png)
+        {
+            var (w, h, pixels) = GameProcess.ReadPng(png);
+            return Enumerable.Range(h / 2, h / 6).SelectMany(y => Enumerable.Range(0, w).Select(x => pixels[y * w + x]))
+                .Count(p => p.R > 180 && p.G is > 60 and < 190 && p.B < 90);
+        }
+        Assert.True(Fire(before) < 5, $"no fire before the throw ({Fire(before)} pixels)");
+        Assert.True(Fire(after) > 300, $"the napalm zone burns on the floor ({Fire(after)} pixels)");
+    }
 }
