@@ -6,16 +6,17 @@ using System.Security.Cryptography;
 namespace Brask.Reference;
 
 /// <summary>
-/// Reads the sections of a container from a stream exactly, feeding every byte to the MD5 digest. A count that
-/// the stream cannot hold fails before anything is allocated for it (when the stream knows its length), and a
-/// stream that ends early fails with the section that was cut off.
+/// Reads the sections of a container from a stream exactly and keeps them, in order, for the MD5 digest of every
+/// byte read. A count that the stream cannot hold fails before anything is allocated for it (when the stream knows
+/// its length), and a stream that ends early fails with the section that was cut off.
 /// </summary>
-internal sealed class ContainerStream : IDisposable
+internal sealed class ContainerStream
 {
     private const int Chunk = 1 << 20;
 
     private readonly Stream _stream;
-    private readonly IncrementalHash _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+    // Every section as read, in stream order: a byte array, or an offset table whose memory is its bytes.
+    private readonly List<Array> _read = [];
     private long _consumed;
 
     public ContainerStream(Stream stream) => _stream = stream;
@@ -23,19 +24,25 @@ internal sealed class ContainerStream : IDisposable
     /// <summary>Bytes left in the stream, or -1 when the stream cannot tell.</summary>
     private long Remaining => _stream.CanSeek ? Math.Max(0, _stream.Length - _stream.Position) : -1;
 
-    public void ReadExactly(Span<byte> into, string section)
+    /// <summary>Fills the whole array from the stream; its bytes become part of the digest.</summary>
+    public void ReadExactly(byte[] into, string section)
+    {
+        ReadFromStream(into, section);
+        _read.Add(into);
+    }
+
+    private void ReadFromStream(Span<byte> into, string section)
     {
         var read = _stream.ReadAtLeast(into, into.Length, throwOnEndOfStream: false);
         if (read < into.Length)
             throw new InvalidDataException(
                 $"Reference container ends after {_consumed + read} bytes: the {section} needs {into.Length} bytes, only {read} were left");
-        _md5.AppendData(into);
         _consumed += read;
     }
 
     public int ReadCount(string section)
     {
-        Span<byte> bytes = stackalloc byte[4];
+        var bytes = new byte[4];
         ReadExactly(bytes, section);
         var count = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes);
         if (count < 0)
@@ -67,11 +74,13 @@ internal sealed class ContainerStream : IDisposable
         while (left > 0)
         {
             var part = (int)Math.Min(Chunk, left);
-            ReadExactly(buffer.AsSpan(0, part), section);
+            ReadFromStream(buffer.AsSpan(0, part), section);
             collected.Write(buffer, 0, part);
             left -= part;
         }
-        return collected.ToArray();
+        var whole = collected.ToArray();
+        _read.Add(whole);
+        return whole;
     }
 
     /// <summary>Reads <paramref name="count"/> little-endian offsets straight into the table.</summary>
@@ -89,12 +98,33 @@ internal sealed class ContainerStream : IDisposable
             return decoded;
         }
         var offsets = GC.AllocateUninitializedArray<int>(count);
-        ReadExactly(MemoryMarshal.AsBytes(offsets.AsSpan()), section);
-        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(offsets, offsets);
+        ReadFromStream(MemoryMarshal.AsBytes(offsets.AsSpan()), section);
+        if (BitConverter.IsLittleEndian) _read.Add(offsets);
+        else
+        {
+            _read.Add(MemoryMarshal.AsBytes(offsets.AsSpan()).ToArray());
+            BinaryPrimitives.ReverseEndianness(offsets, offsets);
+        }
         return offsets;
     }
 
-    public string DigestText() => Convert.ToHexStringLower(_md5.GetHashAndReset());
+    /// <summary>
+    /// Starts the MD5 of every byte read so far (32 lowercase hex digits) on another core, so that it runs beside the
+    /// reading of the records; inline when there is no other core. Nothing read may change until it completes.
+    /// </summary>
+    public Task<string> StartDigest()
+    {
+        var sections = _read.ToArray();
+        return Environment.ProcessorCount > 1
+            ? Task.Run(() => Digest(sections))
+            : Task.FromResult(Digest(sections));
+    }
 
-    public void Dispose() => _md5.Dispose();
+    private static string Digest(Array[] sections)
+    {
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        foreach (var section in sections)
+            md5.AppendData(section is int[] offsets ? MemoryMarshal.AsBytes(offsets.AsSpan()) : (byte[])section);
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
+    }
 }

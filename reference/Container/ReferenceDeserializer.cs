@@ -40,13 +40,13 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         OrderedDictionary<EntityRefId, EntityRef>? result = null)
     {
         ReferenceInitializer.Init();
-        using var input = new ContainerStream(stream);
+        var input = new ContainerStream(stream);
 
-        Span<byte> header = stackalloc byte[12];
+        var header = new byte[12];
         input.ReadExactly(header, "version and object count");
         var version = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(header);
         CheckVersion(version);
-        var objectCount = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8));
+        var objectCount = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(8));
         if (objectCount < 0)
             throw new InvalidDataException($"Reference container has a negative object count ({objectCount}) at byte 8");
 
@@ -55,10 +55,23 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         var stringCount = input.ReadCount("string count");
         var stringTable = input.ReadOffsets(stringCount, "string table");
         var stringData = input.ReadSection(input.ReadCount("string data length"), "string data");
-        id = input.DigestText();
-
-        return new ReferenceDeserializer(version, objectTable, data, stringTable, stringData)
-            .Deserialize(alreadyExistingRefs, preferExisting, result);
+        // The digest only reads the sections, and every record comes from them: it runs beside the records, and no
+        // record is returned before it is done.
+        var digest = input.StartDigest();
+        OrderedDictionary<EntityRefId, EntityRef> records;
+        try
+        {
+            records = new ReferenceDeserializer(version, objectTable, data, stringTable, stringData)
+                .Deserialize(alreadyExistingRefs, preferExisting, result);
+        }
+        catch
+        {
+            // A damaged container fails with its own error; the digest is not left running past the call.
+            try { digest.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        id = digest.GetAwaiter().GetResult();
+        return records;
     }
 
     public OrderedDictionary<EntityRefId, EntityRef> Deserialize(IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingReference,
