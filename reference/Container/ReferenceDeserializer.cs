@@ -58,6 +58,9 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         // The digest only reads the sections, and every record comes from them: it runs beside the records, and no
         // record is returned before it is done.
         var digest = input.StartDigest();
+        // Every record and text built now lives as long as the database: a collection in between would only copy
+        // them to an older generation.
+        var held = HoldCollections(objectCount, data.Length, stringCount, stringData.Length);
         OrderedDictionary<EntityRefId, EntityRef> records;
         try
         {
@@ -70,8 +73,55 @@ public sealed class ReferenceDeserializer : IDeserializationContext
             try { digest.Wait(); } catch (AggregateException) { }
             throw;
         }
+        finally
+        {
+            if (held) ReleaseCollections();
+        }
         id = digest.GetAwaiter().GetResult();
         return records;
+    }
+
+    // Below the least, a load fits the young generation and the full collection that starts holding would cost more
+    // than it saves; above the most, the memory set aside up front costs more than the collections it saves.
+    private const long LeastHeld = 4L << 20, MostHeld = 128L << 20;
+
+    /// <summary>
+    /// Asks the collector to set aside what the records and texts of a container will take, sized from its checked
+    /// counts, so that none of them is collected while they are built; false when it cannot (then nothing changes).
+    /// </summary>
+    private static bool HoldCollections(int objects, int dataBytes, int texts, int textBytes)
+    {
+        // The id map's entries and buckets and the reader's object and text slots; texts take at most two bytes a
+        // UTF-8 byte and records about two a stored byte, beside their headers. The collector sets the sum aside for
+        // small and large objects alike.
+        var large = 48L * objects + 8L * texts;
+        var small = 2L * dataBytes + 24L * objects + 2L * textBytes + 32L * texts + (64 << 10);
+        if (large + small is < LeastHeld or > MostHeld) return false;
+        try
+        {
+            return GC.TryStartNoGCRegion(large + small);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false; // more than the collector can set aside at once
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // the caller already holds collections
+        }
+    }
+
+    private static void ReleaseCollections()
+    {
+        // A load that needed more than was set aside has already been collected, which ended the region.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     public OrderedDictionary<EntityRefId, EntityRef> Deserialize(IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingReference,
@@ -139,6 +189,13 @@ public sealed class ReferenceDeserializer : IDeserializationContext
 
     public T? GetObjectById<T>(int id) where T : EntityRef
     {
+        // The usual case, kept small enough to be inlined into the link formatter: a link to a record of the field's type.
+        if ((uint)id < (uint)serializables.Length && serializables[id].entityRef is T record) return record;
+        return OtherObjectById<T>(id);
+    }
+
+    private T? OtherObjectById<T>(int id) where T : EntityRef
+    {
         if (id == -1) return null;
         if ((uint)id >= (uint)serializables.Length)
             throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
@@ -191,6 +248,13 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     }
 
     public string? GetStringById(int id)
+    {
+        // The usual case, kept small enough to be inlined into the text formatter: a text already decoded.
+        if ((uint)id < (uint)strings.Length && strings[id] is { } text) return text;
+        return OtherStringById(id);
+    }
+
+    private string? OtherStringById(int id)
     {
         if (id == -1) return null;
         if ((uint)id >= (uint)strings.Length)
