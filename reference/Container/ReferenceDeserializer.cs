@@ -14,7 +14,8 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     private readonly int[] _stringTable;
     private readonly byte[] _data;
     private readonly byte[] _stringData;
-    private readonly DeserializedEntityRef[] serializables;
+    // The record of each object, created in pass one.
+    private readonly EntityRef[] serializables;
     private readonly string?[] strings;
 
     public ReferenceDeserializer(long version, int[] objectTable, byte[] data, int[] stringTable, byte[] stringData)
@@ -24,7 +25,7 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         _stringTable = stringTable;
         _data = data;
         _stringData = stringData;
-        serializables = new DeserializedEntityRef[objectTable.Length];
+        serializables = new EntityRef[objectTable.Length];
         strings = new string?[stringTable.Length];
         CheckTables();
     }
@@ -136,6 +137,8 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                 result.TryAdd(key, record);
 
         var formatters = StaticCaches.classFormattersByTypeId;
+        // In merge mode, the existing records that pass two leaves as they are.
+        bool[]? keptAsIs = null;
         for (var i = 0; i < _objectTable.Length; i++)
         {
             var offset = _objectTable[i];
@@ -150,39 +153,45 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                 var recordId = StaticCaches.RequireFormatter<EntityRefId>().Deserialize(_data, offset + 8, this, out _);
                 alreadyExistingReference.TryGetValue(recordId, out existing);
             }
-            serializables[i] = existing != null
-                ? new DeserializedEntityRef { typeId = typeId, toDeserialize = !preferExisting, entityRef = existing }
-                : new DeserializedEntityRef { typeId = typeId, toDeserialize = true, entityRef = formatter.CreateInstance() };
+            if (existing != null)
+            {
+                serializables[i] = existing;
+                if (preferExisting) (keptAsIs ??= new bool[serializables.Length])[i] = true;
+            }
+            else serializables[i] = formatter.CreateInstance();
         }
 
         for (var i = 0; i < serializables.Length; i++)
         {
-            var item = serializables[i];
-            if (item.toDeserialize)
+            var record = serializables[i];
+            if (keptAsIs == null || !keptAsIs[i])
             {
+                var offset = _objectTable[i];
+                // Pass one checked the class id at the offset.
+                var formatter = formatters[ByteBuffer.ReadInt32(_data, offset)]!;
                 try
                 {
-                    formatters[item.typeId]!.Deserialize(item.entityRef, _data, _objectTable[i], this);
+                    formatter.Deserialize(record, _data, offset, this);
                 }
                 catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
                 {
                     throw new InvalidDataException(
-                        $"Record {i} ({item.entityRef.GetType().Name}) at offset {_objectTable[i]} runs past the end of the record data", e);
+                        $"Record {i} ({record.GetType().Name}) at offset {offset} runs past the end of the record data", e);
                 }
                 // What the formatters raise for values that cannot stand together (a map key given twice, a
                 // number out of range) is damaged data too: the reader promises one exception type for it.
                 catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
                 {
                     throw new InvalidDataException(
-                        $"Record {i} ('{item.entityRef.id.id}', {item.entityRef.GetType().Name}) at offset {_objectTable[i]}{FieldsText(formatters[item.typeId]!, item.entityRef.GetType(), e)}: {e.Message}", e);
+                        $"Record {i} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
                 }
             }
-            var key = item.entityRef.id;
+            var key = record.id;
             if (alreadyExistingReference != null)
-                result.TryAdd(key, item.entityRef);
-            else if (!result.TryAdd(key, item.entityRef))
+                result.TryAdd(key, record);
+            else if (!result.TryAdd(key, record))
                 throw new InvalidDataException(
-                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {item.entityRef.GetType().Name})");
+                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {record.GetType().Name})");
         }
         return result;
     }
@@ -190,7 +199,7 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     public T? GetObjectById<T>(int id) where T : EntityRef
     {
         // The usual case, kept small enough to be inlined into the link formatter: a link to a record of the field's type.
-        if ((uint)id < (uint)serializables.Length && serializables[id].entityRef is T record) return record;
+        if ((uint)id < (uint)serializables.Length && serializables[id] is T record) return record;
         return OtherObjectById<T>(id);
     }
 
@@ -199,7 +208,7 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         if (id == -1) return null;
         if ((uint)id >= (uint)serializables.Length)
             throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
-        var record = serializables[id].entityRef;
+        var record = serializables[id];
         if (record == null) return null;
         return record as T ?? throw new InvalidDataException(
             $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
