@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO;
 using System.Runtime.InteropServices;
@@ -15,8 +16,10 @@ internal sealed class ContainerStream
     private const int Chunk = 1 << 20;
 
     private readonly Stream _stream;
-    // Every section as read, in stream order: a byte array, or an offset table whose memory is its bytes.
-    private readonly List<Array> _read = [];
+    // Every section as read, in stream order: a byte array, or the first Count entries of an offset table, whose
+    // memory is its bytes.
+    private readonly List<(Array Section, int Count)> _read = [];
+    private readonly List<int[]> _rented = [];
     private long _consumed;
 
     public ContainerStream(Stream stream) => _stream = stream;
@@ -28,7 +31,7 @@ internal sealed class ContainerStream
     public void ReadExactly(byte[] into, string section)
     {
         ReadFromStream(into, section);
-        _read.Add(into);
+        _read.Add((into, into.Length));
     }
 
     private void ReadFromStream(Span<byte> into, string section)
@@ -79,11 +82,14 @@ internal sealed class ContainerStream
             left -= part;
         }
         var whole = collected.ToArray();
-        _read.Add(whole);
+        _read.Add((whole, whole.Length));
         return whole;
     }
 
-    /// <summary>Reads <paramref name="count"/> little-endian offsets straight into the table.</summary>
+    /// <summary>
+    /// Reads <paramref name="count"/> little-endian offsets straight into the first entries of a pooled table, which
+    /// stays valid until <see cref="ReturnTables"/>.
+    /// </summary>
     public int[] ReadOffsets(int count, string section)
     {
         var remaining = Remaining;
@@ -93,19 +99,36 @@ internal sealed class ContainerStream
         if (remaining < 0 && 4L * count > Chunk)
         {
             var bytes = ReadSection(4L * count, section);
-            var decoded = new int[count];
+            var decoded = Rent(count);
             for (var i = 0; i < count; i++) decoded[i] = ByteBuffer.ReadInt32(bytes, 4 * i);
             return decoded;
         }
-        var offsets = GC.AllocateUninitializedArray<int>(count);
-        ReadFromStream(MemoryMarshal.AsBytes(offsets.AsSpan()), section);
-        if (BitConverter.IsLittleEndian) _read.Add(offsets);
+        var offsets = Rent(count);
+        var table = offsets.AsSpan(0, count);
+        ReadFromStream(MemoryMarshal.AsBytes(table), section);
+        if (BitConverter.IsLittleEndian) _read.Add((offsets, count));
         else
         {
-            _read.Add(MemoryMarshal.AsBytes(offsets.AsSpan()).ToArray());
-            BinaryPrimitives.ReverseEndianness(offsets, offsets);
+            var stored = MemoryMarshal.AsBytes(table).ToArray();
+            _read.Add((stored, stored.Length));
+            BinaryPrimitives.ReverseEndianness(table, table);
         }
         return offsets;
+    }
+
+    // The tables only live while the records are read: pooled, a load leaves no large array behind for them.
+    private int[] Rent(int count)
+    {
+        var table = ArrayPool<int>.Shared.Rent(count);
+        _rented.Add(table);
+        return table;
+    }
+
+    /// <summary>Gives the offset tables back to the pool; nothing may read them afterwards, the digest included.</summary>
+    public void ReturnTables()
+    {
+        foreach (var table in _rented) ArrayPool<int>.Shared.Return(table);
+        _rented.Clear();
     }
 
     /// <summary>
@@ -120,11 +143,11 @@ internal sealed class ContainerStream
             : Task.FromResult(Digest(sections));
     }
 
-    private static string Digest(Array[] sections)
+    private static string Digest((Array Section, int Count)[] sections)
     {
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        foreach (var section in sections)
-            md5.AppendData(section is int[] offsets ? MemoryMarshal.AsBytes(offsets.AsSpan()) : (byte[])section);
+        foreach (var (section, count) in sections)
+            md5.AppendData(section is int[] offsets ? MemoryMarshal.AsBytes(offsets.AsSpan(0, count)) : (byte[])section);
         return Convert.ToHexStringLower(md5.GetHashAndReset());
     }
 }

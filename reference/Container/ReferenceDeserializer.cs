@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO;
 
 namespace Brask.Reference;
@@ -10,24 +11,52 @@ namespace Brask.Reference;
 /// </summary>
 public sealed class ReferenceDeserializer : IDeserializationContext
 {
+    // The tables and slots may be pooled, longer than their counts: only the first entries count.
     private readonly int[] _objectTable;
     private readonly int[] _stringTable;
+    private readonly int _objectCount;
+    private readonly int _stringCount;
     private readonly byte[] _data;
     private readonly byte[] _stringData;
     // The record of each object, created in pass one.
-    private readonly EntityRef[] serializables;
+    private readonly EntityRef?[] serializables;
     private readonly string?[] strings;
+    private readonly bool _pooledSlots;
 
     public ReferenceDeserializer(long version, int[] objectTable, byte[] data, int[] stringTable, byte[] stringData)
+        : this(version, objectTable, objectTable.Length, data, stringTable, stringTable.Length, stringData, false)
+    {
+    }
+
+    private ReferenceDeserializer(long version, int[] objectTable, int objectCount, byte[] data, int[] stringTable,
+        int stringCount, byte[] stringData, bool pooledSlots)
     {
         CheckVersion(version);
         _objectTable = objectTable;
         _stringTable = stringTable;
+        _objectCount = objectCount;
+        _stringCount = stringCount;
         _data = data;
         _stringData = stringData;
-        serializables = new EntityRef[objectTable.Length];
-        strings = new string?[stringTable.Length];
+        _pooledSlots = pooledSlots;
+        serializables = pooledSlots ? RentCleared<EntityRef>(objectCount) : new EntityRef?[objectCount];
+        strings = pooledSlots ? RentCleared<string>(stringCount) : new string?[stringCount];
         CheckTables();
+    }
+
+    private static T?[] RentCleared<T>(int count) where T : class
+    {
+        var slots = ArrayPool<T?>.Shared.Rent(count);
+        Array.Clear(slots, 0, count);
+        return slots;
+    }
+
+    // Cleared, so that the pool holds on to no record or text of this load.
+    private void ReturnSlots()
+    {
+        if (!_pooledSlots) return;
+        ArrayPool<EntityRef?>.Shared.Return(serializables, clearArray: true);
+        ArrayPool<string?>.Shared.Return(strings, clearArray: true);
     }
 
     /// <summary>
@@ -62,23 +91,29 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         // Every record and text built now lives as long as the database: a collection in between would only copy
         // them to an older generation.
         var held = HoldCollections(objectCount, data.Length, stringCount, stringData.Length);
+        // The pooled tables and slots go back once nothing reads them; a load that fails before that leaves them to
+        // the collector, which costs nothing but the reuse.
         OrderedDictionary<EntityRefId, EntityRef> records;
+        ReferenceDeserializer? reader = null;
         try
         {
-            records = new ReferenceDeserializer(version, objectTable, data, stringTable, stringData)
-                .Deserialize(alreadyExistingRefs, preferExisting, result);
+            reader = new ReferenceDeserializer(version, objectTable, objectCount, data, stringTable, stringCount, stringData, true);
+            records = reader.Deserialize(alreadyExistingRefs, preferExisting, result);
         }
         catch
         {
             // A damaged container fails with its own error; the digest is not left running past the call.
             try { digest.Wait(); } catch (AggregateException) { }
+            input.ReturnTables();
             throw;
         }
         finally
         {
             if (held) ReleaseCollections();
+            reader?.ReturnSlots();
         }
         id = digest.GetAwaiter().GetResult();
+        input.ReturnTables();
         return records;
     }
 
@@ -128,8 +163,8 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     public OrderedDictionary<EntityRefId, EntityRef> Deserialize(IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingReference,
         bool preferExisting, OrderedDictionary<EntityRefId, EntityRef>? result)
     {
-        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectTable.Length);
-        for (var i = 0; i < strings.Length; i++)
+        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectCount);
+        for (var i = 0; i < _stringCount; i++)
             strings[i] = StringSerializationHelper.Deserialize(_stringData, _stringTable[i], null, out _);
 
         if (alreadyExistingReference != null)
@@ -139,7 +174,7 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         var formatters = StaticCaches.classFormattersByTypeId;
         // In merge mode, the existing records that pass two leaves as they are.
         bool[]? keptAsIs = null;
-        for (var i = 0; i < _objectTable.Length; i++)
+        for (var i = 0; i < _objectCount; i++)
         {
             var offset = _objectTable[i];
             var typeId = ByteBuffer.ReadInt32(_data, offset);
@@ -156,14 +191,14 @@ public sealed class ReferenceDeserializer : IDeserializationContext
             if (existing != null)
             {
                 serializables[i] = existing;
-                if (preferExisting) (keptAsIs ??= new bool[serializables.Length])[i] = true;
+                if (preferExisting) (keptAsIs ??= new bool[_objectCount])[i] = true;
             }
             else serializables[i] = formatter.CreateInstance();
         }
 
-        for (var i = 0; i < serializables.Length; i++)
+        for (var i = 0; i < _objectCount; i++)
         {
-            var record = serializables[i];
+            var record = serializables[i]!;
             if (keptAsIs == null || !keptAsIs[i])
             {
                 var offset = _objectTable[i];
@@ -199,15 +234,15 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     public T? GetObjectById<T>(int id) where T : EntityRef
     {
         // The usual case, kept small enough to be inlined into the link formatter: a link to a record of the field's type.
-        if ((uint)id < (uint)serializables.Length && serializables[id] is T record) return record;
+        if ((uint)id < (uint)_objectCount && serializables[id] is T record) return record;
         return OtherObjectById<T>(id);
     }
 
     private T? OtherObjectById<T>(int id) where T : EntityRef
     {
         if (id == -1) return null;
-        if ((uint)id >= (uint)serializables.Length)
-            throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
+        if ((uint)id >= (uint)_objectCount)
+            throw new InvalidDataException($"Link to object {id} points outside the object table of {_objectCount} records");
         var record = serializables[id];
         if (record == null) return null;
         return record as T ?? throw new InvalidDataException(
@@ -259,15 +294,15 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     public string? GetStringById(int id)
     {
         // The usual case, kept small enough to be inlined into the text formatter: a text already decoded.
-        if ((uint)id < (uint)strings.Length && strings[id] is { } text) return text;
+        if ((uint)id < (uint)_stringCount && strings[id] is { } text) return text;
         return OtherStringById(id);
     }
 
     private string? OtherStringById(int id)
     {
         if (id == -1) return null;
-        if ((uint)id >= (uint)strings.Length)
-            throw new InvalidDataException($"Text index {id} points outside the string table of {strings.Length} texts");
+        if ((uint)id >= (uint)_stringCount)
+            throw new InvalidDataException($"Text index {id} points outside the string table of {_stringCount} texts");
         return strings[id] ??= StringSerializationHelper.Deserialize(_stringData, _stringTable[id], null, out _);
     }
 
@@ -281,10 +316,10 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     // Every envelope holds at least its class id, size and identifier; every text entry at least its byte count.
     private void CheckTables()
     {
-        for (var i = 0; i < _objectTable.Length; i++)
+        for (var i = 0; i < _objectCount; i++)
             if (_objectTable[i] < 0 || _objectTable[i] > _data.Length - 12L)
                 throw new InvalidDataException($"Record {i} starts at offset {_objectTable[i]}, outside the {_data.Length} bytes of record data");
-        for (var i = 0; i < _stringTable.Length; i++)
+        for (var i = 0; i < _stringCount; i++)
             if (_stringTable[i] < 0 || _stringTable[i] > _stringData.Length - 4L)
                 throw new InvalidDataException($"Text {i} starts at offset {_stringTable[i]}, outside the {_stringData.Length} bytes of string data");
     }
