@@ -39,24 +39,20 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         _data = data;
         _stringData = stringData;
         _pooledSlots = pooledSlots;
-        serializables = pooledSlots ? RentCleared<EntityRef>(objectCount) : new EntityRef?[objectCount];
-        strings = pooledSlots ? RentCleared<string>(stringCount) : new string?[stringCount];
+        // Pooled slots need no clearing: each pass writes all of its slots before anything reads one.
+        serializables = pooledSlots ? ArrayPool<EntityRef?>.Shared.Rent(objectCount) : new EntityRef?[objectCount];
+        strings = pooledSlots ? ArrayPool<string?>.Shared.Rent(stringCount) : new string?[stringCount];
         CheckTables();
-    }
-
-    private static T?[] RentCleared<T>(int count) where T : class
-    {
-        var slots = ArrayPool<T?>.Shared.Rent(count);
-        Array.Clear(slots, 0, count);
-        return slots;
     }
 
     // Cleared, so that the pool holds on to no record or text of this load.
     private void ReturnSlots()
     {
         if (!_pooledSlots) return;
-        ArrayPool<EntityRef?>.Shared.Return(serializables, clearArray: true);
-        ArrayPool<string?>.Shared.Return(strings, clearArray: true);
+        Array.Clear(serializables, 0, _objectCount);
+        Array.Clear(strings, 0, _stringCount);
+        ArrayPool<EntityRef?>.Shared.Return(serializables);
+        ArrayPool<string?>.Shared.Return(strings);
     }
 
     /// <summary>
