@@ -119,6 +119,9 @@ public static class MetaRootRows
         meta.SetContext(root.Resolve<IRootMaintenanceProcessor>()).ExternallyOwned();
         meta.SetContext("eventBus", root.Resolve<R3.Subject<string>>("eventBus")).ExternallyOwned();
         meta.SetContext(root.Resolve<IRootHost>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Services.ISoundManager>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Services.Sound.IMusicPlayer>()).ExternallyOwned();
     }
 
     /// <summary>

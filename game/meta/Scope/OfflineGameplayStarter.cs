@@ -22,7 +22,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
 {
     private readonly IReference _reference;
     private readonly IPlayRules _rules;
-    private readonly MatchmakingModel _matchmaking;
+    private readonly IMetaModel _meta;
     private readonly IGameplaySave _save;
     private readonly IRootViewModel _root;
     private readonly IRootHost _host;
@@ -31,12 +31,12 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
     private readonly Func<IGameplayDrop> _dropFactory;
     private bool _isGameplayStarted;
 
-    public OfflineGameplayStarter(IReference reference, IPlayRules rules, MatchmakingModel matchmaking, IGameplaySave save, IRootViewModel root,
+    public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory)
     {
         _reference = reference;
         _rules = rules;
-        _matchmaking = matchmaking;
+        _meta = meta;
         _save = save;
         _root = root;
         _host = host;
@@ -101,7 +101,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
             var result = await run.LoadAndStartGameplay(null);
             _save.Clear();
             if (result.resultRecords is { Count: > 0 } records)
-                _matchmaking.ApplyEndGameResults(new MatchContext(), records[0]);
+                _meta.matchmaking.ApplyEndGameResults(new MatchContext(), records[0]);
             lastResult = result;
             _host.Log.Log($"Run finished: rooms cleared {result.resultRecords?.FirstOrDefault()?.roomsClearedCount ?? 0}");
         }

@@ -29,12 +29,15 @@ namespace Brask.Game.Meta.Startup;
 /// The meta scope's registrations, made once per process. Every factory runs at its first resolution in a scope;
 /// the flags shared by every meta load live in the closures made here.
 /// </summary>
-public static class MetaRegistrator
+public static partial class MetaRegistrator
 {
     public static void RegisterMeta(IScopeConfiguration meta)
     {
         var flags = new MetaProcessFlags();
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
+        RegisterModels(meta);
+        RegisterScopeServices(meta);
+        RegisterAnalytics(meta, flags);
 
         meta.Register<StartMeta>(s =>
         {
@@ -51,7 +54,22 @@ public static class MetaRegistrator
                 config.metaPoolPresetPath,
                 () => Observable.NextFrame(host.Frames).FirstAsync(),
                 name => host.Log.Log("Social event: " + name));
-            return entry.Run;
+            return async progress =>
+            {
+                var flags = s.Resolve<MetaProcessFlags>();
+                flags.isMetaStarted = true;
+                // Woken here so they start their work: the models, the notifications, the rules and analytics.
+                s.Resolve<IMetaModel>();
+                s.Resolve<Brask.Game.Meta.Services.ILocalNotificationController>();
+                var rules = s.Resolve<IPlayRules>();
+                var analytics = s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>();
+                rules.eventReceiverRegistry.RegisterReceiver(new Brask.Game.Services.Analytics.GameAnalyticsEventReceiver(analytics));
+                analytics.SetGameAnalyticParameters(s.Resolve<Brask.Game.Services.Analytics.IGameAnalyticsParams>());
+                analytics.LogAndroidDev();
+                analytics.LogSessionStart();
+                analytics.LogEcoInventory();
+                await entry.Run(progress);
+            };
         }).ReuseScope();
 
         // The saved run names its records by id: the codec reads them back from this scope's reference data.
@@ -91,11 +109,11 @@ public static class MetaRegistrator
         meta.Register<RecordAbandonedRun>(s =>
         {
             var log = s.Resolve<IRootHost>().Log;
-            var matchmaking = s.Resolve<MatchmakingModel>();
+            var meta = s.Resolve<IMetaModel>();
             return saved =>
             {
                 log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
-                matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
+                meta.matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
                 {
                     abandoned = true,
                     playedMission = saved.regionRef?.id ?? default,
@@ -108,24 +126,16 @@ public static class MetaRegistrator
         meta.Register<IPlayRules>(s =>
         {
             var deviceClock = SystemDeviceClock.Instance;
-            var timeOperations = new TimeOperations(deviceClock);
-            var clock = new TrustDeviceTimeContext(timeOperations, deviceClock, new EveryReadingNewFrame());
-            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, new GameAnalyticsDummy(), timeOperations);
+            var clock = new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), deviceClock, new EveryReadingNewFrame());
+            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>());
         }).ReuseScope();
-        meta.Register(s =>
-        {
-            var events = s.Resolve<Subject<Unit>>("metaChanged");
-            return new MatchmakingModel(s.Resolve<IPlayRules>(), (IServerProtocolForOffline)s.Resolve<IServerProtocol>(), s.Resolve<IRootHost>().Log,
-                () => events.OnNext(Unit.Default));
-        }).ReuseScope();
-        meta.Register("metaChanged", _ => new Subject<Unit>()).ReuseScope();
 
-        // Drops stay empty until the run-drop generator over the rules' drop tables is registered here.
-        meta.Register<Func<IGameplayDrop>>(_ => () => new EmptyGameplayDrop()).ReuseScope();
+        // A fresh drop generator for every run.
+        meta.Register<Func<IGameplayDrop>>(s => () => s.Resolve<IGameplayDropFactory>()()).ReuseScope();
         meta.Register<IOfflineGameplayStarter>(s => new OfflineGameplayStarter(
             s.Resolve<IReference>(),
             s.Resolve<IPlayRules>(),
-            s.Resolve<MatchmakingModel>(),
+            s.Resolve<IMetaModel>(),
             s.Resolve<IGameplaySave>(),
             s.Resolve<IRootViewModel>(),
             s.Resolve<IRootHost>(),
