@@ -141,7 +141,13 @@ public static partial class MetaRegistrator
             s.Resolve<IRootHost>(),
             s.Resolve<IRootExceptionProcessor>(),
             () => s.Resolve<ShowMainMenu>(),
-            s.Resolve<Func<IGameplayDrop>>())).ReuseScope();
+            s.Resolve<Func<IGameplayDrop>>(),
+            s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(),
+            s.Resolve<Brask.Game.Ui.IPersistentSettings>(),
+            s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>(),
+            s.Resolve<ShowEndGameDefaultFlow>(),
+            s.Resolve<Brask.Game.Services.ISoundManager>())).ReuseScope();
+        meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
 
         meta.Register<MetaBackButton>(s =>
         {
