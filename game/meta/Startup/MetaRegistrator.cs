@@ -53,7 +53,8 @@ public static partial class MetaRegistrator
                 s.Resolve<RecordAbandonedRun>(),
                 config.metaPoolPresetPath,
                 () => Observable.NextFrame(host.Frames).FirstAsync(),
-                name => host.Log.Log("Social event: " + name));
+                name => host.Log.Log("Social event: " + name),
+                FirstLaunchOf(s, config));
             return async progress =>
             {
                 var flags = s.Resolve<MetaProcessFlags>();
@@ -159,6 +160,29 @@ public static partial class MetaRegistrator
             handler.Start(host.Frames, () => host.IsBackKeyDown);
             return new MetaBackButton(handler);
         }).ReuseScope();
+    }
+
+    /// <summary>
+    /// The first-launch choices: the skip choice is the configured "skip none"; it also finishes the meta tutorial only
+    /// when the reference data make "skip none" the same record as "skip meta" or "skip all".
+    /// </summary>
+    private static FirstLaunch FirstLaunchOf(IScope s, GameConfigRef config)
+    {
+        var reference = s.Resolve<IReference>();
+        var tutorial = config.tutorialConfigRef;
+        var choice = tutorial?.skipNone;
+        var skipsMeta = choice is not null && (ReferenceEquals(choice, tutorial!.skipMeta) || ReferenceEquals(choice, tutorial.skipAll));
+        return new FirstLaunch(
+            () => s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>().IsFirstLaunch,
+            () => s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>().IsFirstLaunch = false,
+            name => s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>().AddMetric(name),
+            reference.GetAll<MapRef>().FirstOrDefault(m => m.mapOptions == MapOptions.Tutorial),
+            FirstRegion(reference),
+            skipsMeta ? () =>
+            {
+                var model = s.Resolve<IMetaModel>();
+                foreach (var step in reference.GetAll<TutorialMetaStepRef>()) model.tutorial.FinishMetaStep(step);
+            } : null);
     }
 
     /// <summary>The region with the lowest order, the first of equal ones in reference order.</summary>

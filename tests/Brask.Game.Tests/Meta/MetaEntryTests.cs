@@ -85,8 +85,23 @@ public sealed class MetaEntryTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_reaches_the_menu_and_writes_the_save()
+    public void A_first_start_plays_the_tutorial_map_and_drops_a_saved_run()
     {
+        PlantRun(GameplayState.Part.Common);
+        var root = Start();
+        StepUntil(() => Info().Contains("Meta: Meta loading complete"));
+        Assert.Equal(new[] { "Load resources", "Processing gameplay start" },
+            Info().SkipWhile(m => m != "Meta: Starting Meta").Skip(1).TakeWhile(m => m != "Meta: Meta loading complete")
+                .Where(m => m.StartsWith("Meta: ")).Select(m => m["Meta: ".Length..]));
+        StepUntil(() => Info().Any(m => m.StartsWith("Run start: Tutorial, region region_1")));
+        Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
+        Assert.DoesNotContain(Info(), m => m.Contains("offline_planted"));
+    }
+
+    [Fact]
+    public void A_returning_players_start_reaches_the_menu_and_writes_the_save()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
         var root = Start();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
         Assert.Equal(new[] { "Load resources", "Showing Main Menu" },
@@ -100,6 +115,7 @@ public sealed class MetaEntryTests : IDisposable
     [Fact]
     public void A_declined_common_run_is_recorded_as_left_and_the_menu_shows()
     {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
         PlantRun(GameplayState.Part.Common);
         var root = Start();
         StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
@@ -120,6 +136,7 @@ public sealed class MetaEntryTests : IDisposable
     [Fact]
     public void A_saved_tutorial_run_resumes_without_asking()
     {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
         PlantRun(GameplayState.Part.Tutorial);
         var root = Start();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
