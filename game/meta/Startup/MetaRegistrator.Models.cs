@@ -92,6 +92,13 @@ public static partial class MetaRegistrator
             {
                 if (flags.isMetaStarted) analytics.OnAppQuit();
             }));
+            var lifecycle = Platform.Engine.World.Current.Lifecycle;
+            Action<bool> paused = p =>
+            {
+                if (flags.isMetaStarted) analytics.OnAppPause(p);
+            };
+            lifecycle.PauseChanged += paused;
+            analytics.Add(R3.Disposable.Create(() => lifecycle.PauseChanged -= paused));
             return analytics;
         }).ReuseScope();
     }

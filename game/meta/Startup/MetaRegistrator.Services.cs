@@ -20,6 +20,8 @@ namespace Brask.Game.Meta.Startup;
 public static partial class MetaRegistrator
 {
     private static readonly ShowCantPayPriceDialog CantPayPrice = (_, _) => Task.CompletedTask;
+    private static readonly ShowReplay ShowReplayNotBuilt = _ => throw new NotImplementedException("Replays are not kept in this game.");
+    private static readonly ShowReplayFromChat ShowReplayFromChatNotBuilt = (_, _) => throw new NotImplementedException("Replays are not kept in this game.");
 
     /// <summary>The battle-side services, the meta services and the openers whose screens exist.</summary>
     private static void RegisterScopeServices(IScopeConfiguration meta)
@@ -50,7 +52,15 @@ public static partial class MetaRegistrator
         meta.Register<IGameplayFactoryAsync>(_ => new LockstepStandIn("the lockstep battle factory")).ReuseScope();
         meta.Register<ITutorialGameplayStarter>(_ => new LockstepStandIn("the tutorial starter of the lockstep battle")).ReuseScope();
 
-        meta.Register<IMetaProfiler>(_ => new MetaProfiler()).ReuseScope();
+        meta.Register<IMetaProfiler>(s =>
+        {
+            var lifecycle = World.Current.Lifecycle;
+            return new MetaProfiler(Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h).Prepend(lifecycle.HasFocus),
+                Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h).Prepend(lifecycle.IsPaused));
+        }).ReuseScope();
+        meta.Register(_ => ShowReplayNotBuilt).ReuseScope().ExternallyOwned();
+        meta.Register(_ => ShowReplayFromChatNotBuilt).ReuseScope().ExternallyOwned();
+        meta.Register<ShowGameResultsAfterReplay>(s => (_, _) => s.Resolve<ShowMainMenu>()()).ReuseScope();
         meta.Register(s =>
         {
             var host = s.Resolve<IRootHost>();
@@ -74,6 +84,10 @@ public static partial class MetaRegistrator
         }).ReuseScope();
     }
 }
+
+public delegate void ShowReplay(string raceId);
+public delegate void ShowReplayFromChat(string raceId, string observeAsPlayerId);
+public delegate void ShowGameResultsAfterReplay(GameplayStartupParameters startupParams, Brask.Game.Battle.Loop.GameplayResult gameResult);
 
 /// <summary>Shows nothing when a price cannot be paid.</summary>
 public delegate Task ShowCantPayPriceDialog(IReadOnlyDictionary<EntityRefId, long> price, CancellationToken token);

@@ -82,10 +82,24 @@ public static partial class MetaRegistrator
             var starter = s.Resolve<IOfflineGameplayStarter>();
             var rules = s.Resolve<IPlayRules>();
             var log = s.Resolve<IRootHost>().Log;
+            var model = s.Resolve<IMetaModel>();
+            var profiler = s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>();
+            var heartBeat = s.Resolve<Brask.Game.Meta.Services.HeartBeatService>();
             return () =>
             {
                 LandingTemplates.EnsureRegistered(World.Current.Resources);
-                root.SetBackground(LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log));
+                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log);
+                // The offers check and the notification poll run only while the landing screen lives.
+                model.offers.EnableBackgroundCheck = true;
+                model.metaNotifications.EnableBackgroundCheck = true;
+                landing.Add(Disposable.Create(() =>
+                {
+                    model.offers.EnableBackgroundCheck = false;
+                    model.metaNotifications.EnableBackgroundCheck = false;
+                }));
+                heartBeat.SetCurrentDisplay("Home");
+                root.SetBackground(landing);
+                profiler.OnMetaEnter();
                 log.Log("Main menu shown");
             };
         }).ReuseScope();
