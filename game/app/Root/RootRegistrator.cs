@@ -89,7 +89,16 @@ public static class RootRegistrator
         root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
         // One sound manager for the process, made from the shipped sound content at its first use.
-        root.Register<ISoundManager>(_ => ServicesStartup.SoundManagerInstance()).ReuseScope().ExternallyOwned();
+        root.Register<ISoundManager>(s =>
+        {
+            if (SoundManager.Instance is { } running) return running;
+            var manager = ServicesStartup.SoundManagerInstance();
+            // The saved switches apply at once and on every change, for the life of the process.
+            var settings = s.Resolve<ICorePersistentSettings>();
+            settings.sound.Subscribe(on => manager.SetVolume(on ? 1f : 0f, "sound"));
+            settings.music.Subscribe(on => manager.SetVolume(on ? 1f : 0f, "music"));
+            return manager;
+        }).ReuseScope().ExternallyOwned();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();

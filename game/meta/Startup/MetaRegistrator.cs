@@ -125,8 +125,27 @@ public static partial class MetaRegistrator
         {
             var log = s.Resolve<IRootHost>().Log;
             var meta = s.Resolve<IMetaModel>();
+            var rules = s.Resolve<IPlayRules>();
+            var analytics = s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>();
+            var reference = s.Resolve<IReference>();
             return saved =>
             {
+                var equipment = rules.equipmentRules.GenerateEquipmentData();
+                var common = reference.Find<Portable.Reference.GameplayCommonRef>(new Brask.Reference.EntityRefId("main"))
+                    ?? throw new InvalidOperationException("The reference data hold no GameplayCommonRef \"main\".");
+                var room = RunData.GetRoom(saved.part, saved.regionRef?.rooms ?? new List<RoomRef>(), common.afterTutorialRooms ?? new List<RoomRef>(), saved.roomIndex);
+                analytics.StartLevelAnalytics(new Brask.Game.Services.Analytics.AnalyticsLevelData
+                {
+                    runId = saved.id ?? "",
+                    regionId = saved.regionRef?.id.id ?? "",
+                    roomId = room?.id.id ?? "",
+                    seed = saved.levelSeed,
+                    scenarioId = saved.scenarioId ?? "",
+                    playerMasteryLevel = saved.currentMasteryLevel,
+                    hp = saved.health,
+                    health = equipment.health,
+                    attack = equipment.allAttack,
+                }).LogGameFinished("leave", null, null, null, null);
                 log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
                 meta.matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
                 {
