@@ -377,3 +377,62 @@ public sealed class MetaServicesTests : IDisposable
         Assert.False(profiler.isCollecting);
     }
 }
+
+/// <summary>The server notification poll, stepped second by second.</summary>
+public sealed class MetaNotificationsTests
+{
+    private sealed class Seconds
+    {
+        private TaskCompletionSource _next = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Waits;
+
+        public Task Wait(CancellationToken token)
+        {
+            Waits++;
+            token.Register(() => _next.TrySetCanceled());
+            return _next.Task;
+        }
+
+        public async Task Pass(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var current = _next;
+                _next = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                current.TrySetResult();
+                await Task.Delay(2);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task The_poll_asks_every_60_seconds_while_enabled_and_every_5_after_a_batch()
+    {
+        var protocol = new RecordingProtocol();
+        var errors = new App.Fakes.RecordingExceptionProcessor();
+        var seconds = new Seconds();
+        using var poll = new MetaNotifications(protocol, errors, seconds.Wait);
+        var batches = 0;
+        poll.metaNotifications.Subscribe(_ => batches++);
+
+        await seconds.Pass(60);
+        Assert.DoesNotContain("CheckIdNotifications", protocol.Calls);
+
+        poll.EnableBackgroundCheck = true;
+        await seconds.Pass(60);
+        Assert.Single(protocol.Calls, "CheckIdNotifications");
+        Assert.Equal(0, batches);
+
+        protocol.Queue("CheckIdNotifications", new CheckIdNotificationsResponsePayload { idNotifications = new() { new IapNotification() } });
+        await seconds.Pass(60);
+        Assert.Equal(1, batches);
+        Assert.True(poll.isEscalating);
+        await seconds.Pass(5);
+        Assert.Equal(3, protocol.Calls.Count(c => c == "CheckIdNotifications"));
+
+        protocol.Failures["CheckIdNotifications"] = new InvalidOperationException("server down");
+        await seconds.Pass(5);
+        Assert.Single(errors.Calls);
+        Assert.True(errors.Calls[0].ShowWindow);
+    }
+}
