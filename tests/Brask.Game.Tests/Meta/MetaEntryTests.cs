@@ -117,11 +117,13 @@ public sealed class MetaEntryTests : IDisposable
         Assert.Empty(Errors());
     }
 
-    [Fact]
-    public void A_declined_common_run_is_recorded_as_left_and_the_menu_shows()
+    [Theory]
+    [InlineData(GameplayState.Part.Common)]
+    [InlineData(GameplayState.Part.AfterTutorialMissions)]
+    public void A_declined_run_is_recorded_as_left_and_the_menu_shows(GameplayState.Part part)
     {
         ReturningPlayer.Plant(PlayerPreferences.Store);
-        PlantRun(GameplayState.Part.Common);
+        PlantRun(part);
         var root = Start();
         StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
         var dialog = (GenericDialogViewModel)root.dialogs.First(d => d.dialog is GenericDialogViewModel).dialog;
