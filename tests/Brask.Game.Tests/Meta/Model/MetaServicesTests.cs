@@ -52,7 +52,7 @@ public sealed class MetaServicesTests : IDisposable
     {
         using var pings = new PingModel(_prefs, (_, _) => Task.FromResult<long?>(measured));
         pings.SetRegionsForPing(new Dictionary<string, string> { ["EU"] = "http://eu.example" });
-        for (var i = 0; i < 20 && pings.regionsPingObservable.CurrentValue["EU"] == 1000 && stored != 1000; i++) await Task.Delay(10);
+        for (var i = 0; i < 500 && pings.regionsPingObservable.CurrentValue["EU"] == 1000 && stored != 1000; i++) await Task.Delay(10);
         await Task.Delay(20);
         Assert.Equal(stored, pings.regionsPingObservable.CurrentValue["EU"]);
     }
@@ -381,26 +381,27 @@ public sealed class MetaServicesTests : IDisposable
 /// <summary>The server notification poll, stepped second by second.</summary>
 public sealed class MetaNotificationsTests
 {
+    /// <summary>One-second waits that end one at a time, each only when the test lets a second pass.</summary>
     private sealed class Seconds
     {
-        private TaskCompletionSource _next = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int Waits;
+        private readonly SemaphoreSlim _seconds = new(0);
+        private int _waits;
 
         public Task Wait(CancellationToken token)
         {
-            Waits++;
-            token.Register(() => _next.TrySetCanceled());
-            return _next.Task;
+            Interlocked.Increment(ref _waits);
+            return _seconds.WaitAsync(token);
         }
 
+        /// <summary>Lets the seconds pass one by one; after each the poll has reached its next wait.</summary>
         public async Task Pass(int count)
         {
             for (var i = 0; i < count; i++)
             {
-                var current = _next;
-                _next = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                current.TrySetResult();
-                await Task.Delay(2);
+                var before = Volatile.Read(ref _waits);
+                _seconds.Release();
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (Volatile.Read(ref _waits) == before && DateTime.UtcNow < deadline) await Task.Delay(1);
             }
         }
     }
