@@ -99,11 +99,26 @@ public static partial class MetaRegistrator
                 }));
                 heartBeat.SetCurrentDisplay("Home");
                 root.SetBackground(landing);
+                landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
                 profiler.OnMetaEnter();
                 log.Log("Main menu shown");
             };
         }).ReuseScope();
 
+        meta.Register<MainMenuSuspendResumeHandlerFactory>(s =>
+        {
+            var host = s.Resolve<IRootHost>();
+            var protocol = s.Resolve<IServerProtocol>();
+            var errors = s.Resolve<IRootExceptionProcessor>();
+            var limit = s.Resolve<GameConfigRef>().systemConfigRef?.metaSoftRestartAfterDelaySec ?? long.MaxValue;
+            var lifecycle = World.Current.Lifecycle;
+            var paused = Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h);
+            // The X key's restart is a developer's shortcut: a player's build has none.
+            var restartKey = host.IsDevelopmentBuild
+                ? Observable.EveryUpdate(host.Frames).Where(_ => World.Current.Input.GetKeyDown(Platform.Engine.Devices.Key.X)).Select(_ => Unit.Default)
+                : null;
+            return () => new MainMenuSuspendResumeHandler(protocol, limit, errors, paused, () => DateTime.UtcNow, restartKey);
+        }).ReuseScope();
         meta.Register<ShowGenericDialog>(s =>
             new GenericDialogConstructor(s.Resolve<Brask.Game.Services.Localization.ILocalization>()).CreateOpener(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowContinueUnfinishedGameDialog>(s =>
