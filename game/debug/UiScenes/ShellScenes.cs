@@ -103,18 +103,9 @@ public sealed class ShellScene
             Host.OpenUrl, new DesktopDeviceStatus());
         var config = new SettingsMenuConfig("https://example.invalid/community", "https://example.invalid/privacy",
             "https://example.invalid/terms", new Brask.Game.Services.Localization.LocalizedStringId("LID_PLAYER_ID_COPIED", ""));
-        SettingsMenu = new SettingsMenuViewModel(new SamplePlayerMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
+        SettingsMenu = new SettingsMenuViewModel(new SampleShellMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
         EngineLog.Info($"Settings shown: music {(SavedSettings.music.Value ? "on" : "off")}, sound {(SavedSettings.sound.Value ? "on" : "off")}, sensitivity {SavedSettings.sensitivity.Value}");
         _ = Root.ShowDialog(SettingsMenu, true, CancellationToken.None);
-    }
-
-    private sealed class SamplePlayerMeta : IShellMetaModel, IShellPlayer
-    {
-        public Observable<Unit> changed => Observable.Return(Unit.Default);
-        public IShellPlayer player => this;
-        public string id => "p-0001";
-        public string nickname => "Sample Player";
-        public int nicknameChangesRemaining => 1;
     }
 
     private sealed class LoggingAnalytics : ISharedAnalytics

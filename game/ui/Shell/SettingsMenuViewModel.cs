@@ -5,6 +5,7 @@ using Brask.Game.App.Errors;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Ivra;
+using Brask.Rules.Player;
 using Platform.Engine.Reactive;
 using R3;
 
@@ -16,6 +17,24 @@ public interface IShellPlayer
     string id { get; }
     string nickname { get; }
     int nicknameChangesRemaining { get; }
+    int totalNicknameChangeCount { get; }
+
+    /// <summary>The client rules' check of a new name.</summary>
+    NicknameChangeError CheckNicknameChange(string newName);
+
+    /// <summary>Checks, asks the server and, on None, applies the change and tells the meta model's observers.</summary>
+    Task<NicknameChangeError> ChangeNicknameTask(string newName);
+}
+
+/// <summary>Other players as the profile popup sees them.</summary>
+public interface IShellPlayers
+{
+    bool IsSelf(string playerId);
+
+    Task<PlayerProfile> LoadProfile(string playerId);
+
+    /// <summary>The own profile from the client rules, known without the server.</summary>
+    PlayerProfile GetSelfProfile();
 }
 
 /// <summary>The meta model as the shell's popups see it: the player and a change stream that yields at once.</summary>
@@ -23,6 +42,7 @@ public interface IShellMetaModel
 {
     Observable<Unit> changed { get; }
     IShellPlayer player { get; }
+    IShellPlayers players { get; }
 }
 
 /// <summary>The game configuration's fields the settings menu reads.</summary>
