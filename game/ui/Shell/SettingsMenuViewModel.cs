@@ -17,13 +17,17 @@ public interface IShellPlayer
     string id { get; }
     string nickname { get; }
     int nicknameChangesRemaining { get; }
-    int totalNicknameChangeCount { get; }
+    // The defaults say which part of the meta model's player is missing, for models built before the name change.
+    int totalNicknameChangeCount => throw Missing(nameof(totalNicknameChangeCount));
 
     /// <summary>The client rules' check of a new name.</summary>
-    NicknameChangeError CheckNicknameChange(string newName);
+    NicknameChangeError CheckNicknameChange(string newName) => throw Missing(nameof(CheckNicknameChange));
 
     /// <summary>Checks, asks the server and, on None, applies the change and tells the meta model's observers.</summary>
-    Task<NicknameChangeError> ChangeNicknameTask(string newName);
+    Task<NicknameChangeError> ChangeNicknameTask(string newName) => throw Missing(nameof(ChangeNicknameTask));
+
+    private NotSupportedException Missing(string member) =>
+        new(GetType().FullName + " does not implement " + nameof(IShellPlayer) + "." + member + ".");
 }
 
 /// <summary>Other players as the profile popup sees them.</summary>
@@ -42,7 +46,8 @@ public interface IShellMetaModel
 {
     Observable<Unit> changed { get; }
     IShellPlayer player { get; }
-    IShellPlayers players { get; }
+
+    IShellPlayers players => throw new NotSupportedException(GetType().FullName + " does not implement " + nameof(IShellMetaModel) + ".players.");
 }
 
 /// <summary>The game configuration's fields the settings menu reads.</summary>
