@@ -117,15 +117,16 @@ public static class PopupTemplates
         view.engineVersion = ShellTemplates.Text(panel, "Engine Version", "", 26, new Color(0.7f, 0.72f, 0.78f));
         view.engineVersion.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(820, 40));
         view.engineVersion.Alignment = TextAnchor.MiddleCenter;
-        Button Corner(string name, Vector2 anchor)
+        Button Corner(string name, Vector2 anchor, float down = 0)
         {
             var corner = ShellTemplates.Box(panel, name, CornerTint);
-            corner.Rect().Place(anchor, Vector2.Zero, new Vector2(120, 120), anchor);
+            corner.Rect().Place(anchor, new Vector2(0, -down), new Vector2(120, 120), anchor);
             return corner.SceneObject.AddComponent<Button>();
         }
         view.secretLU = Corner("Secret LU", new Vector2(0, 1));
         view.secretLD = Corner("Secret LD", new Vector2(0, 0));
-        view.secretRU = Corner("Secret RU", new Vector2(1, 1));
+        // Below the close button, so a tap there never closes the popup.
+        view.secretRU = Corner("Secret RU", new Vector2(1, 1), 90);
         view.secretRD = Corner("Secret RD", new Vector2(1, 0));
         // The close button sits above the upper-right corner's tap area.
         panel.Transform.Find("Close Button")!.SetAsLastSibling();
