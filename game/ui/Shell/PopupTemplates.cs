@@ -45,7 +45,7 @@ public static class PopupTemplates
 
     private static SceneObject ConnectionTimeout()
     {
-        var template = Popup("ConnectionTimeout", "Connection timed out", new Vector2(900, 420), out var panel, out _);
+        var template = Popup("ConnectionTimeout", "Connection timed out", new Vector2(900, 420), out var panel, out _, customClosedCallback: true);
         var message = ShellTemplates.Text(panel, "Message", "The server did not answer in time. Check your connection.", 30, Color.White);
         message.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(820, 120));
         message.Alignment = TextAnchor.MiddleCenter;
@@ -156,7 +156,8 @@ public static class PopupTemplates
     }
 
     /// <summary>A dimmed screen with a centred panel, its title and a close button bound to the popup's close.</summary>
-    private static SceneObject Popup(string name, string title, Vector2 size, out RectTransform panel, out PopupView view)
+    private static SceneObject Popup(string name, string title, Vector2 size, out RectTransform panel, out PopupView view,
+        bool customClosedCallback = false)
     {
         var template = SceneObject.CreateTemplate(name);
         var root = UiObjects.EnsureRect(template).Stretch();
@@ -164,6 +165,7 @@ public static class PopupTemplates
         var dialog = template.AddComponent<RootDialogView>();
         dialog._mode = RootDialogView.Modes.AlphaGroup;
         dialog._container = group;
+        DialogAnimations.Animate(template, dialog, customClosedCallback);
         view = template.AddComponent<PopupView>();
         var dim = ShellTemplates.Box(root, "Dim", ShellTemplates.Dim);
         dim.Rect().Stretch();

@@ -37,14 +37,14 @@ public class ShellHintsTests
         Assert.Equal(new[] { "one", "two" }, rig.Root.hints.Cast<TextHintViewModel>().Select(h => h.text));
 
         rig.Host.OnMain(() => made[0].Hide());
-        rig.Host.Context.Pump();
+        rig.PumpUntil(() => made[0].IsDisposed);
         Assert.Equal("two", Assert.Single(rig.Root.hints.Cast<TextHintViewModel>()).text);
         Assert.True(made[0].IsDisposed);
         Assert.False(made[1].IsDisposed);
 
         // The root's clean-up hides the rest, which ends their waits and disposes them.
         rig.Host.OnMain(() => rig.Root.Cleanup());
-        rig.Host.Context.Pump();
+        rig.PumpUntil(() => made[1].IsDisposed);
         Assert.Empty(rig.Root.hints);
         Assert.True(made[1].IsDisposed);
     }

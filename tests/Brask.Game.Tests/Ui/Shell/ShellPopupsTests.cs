@@ -109,7 +109,7 @@ public class ShellPopupsTests
             if (!accepted) popup.discard.Execute(Unit.Default);
             popup.closed.OnNext(Unit.Default);
         });
-        rig.Host.Context.Pump();
+        rig.PumpUntil(() => task!.IsCompleted);
         Assert.True(task!.IsCompletedSuccessfully);
         Assert.Equal(accepted, task.Result);
         Assert.True(popup.IsDisposed);
@@ -183,7 +183,7 @@ public class ShellPopupsTests
         var loaded = new List<bool>();
         profile.nickname.Subscribe(names.Add);
         profile.isLoaded.Subscribe(loaded.Add);
-        rig.Host.Context.Pump();
+        rig.PumpUntil(() => names.Count > 0);
         Assert.Equal(new[] { "Other Player" }, names);
         Assert.Equal(new[] { false, true }, loaded);
     }

@@ -72,7 +72,7 @@ public sealed class ShellPopupsWindowTests : IDisposable
             if (world.Time.FrameCount == 14)
                 typed = popup.newName.Value;
         });
-        DesktopRunner.Run(world, window, new DesktopRunOptions(Frames: 30));
+        DesktopRunner.Run(world, window, new DesktopRunOptions(Frames: 60));
         Assert.Matches("^[0-9]{5,6}$", proposed);
         Assert.Equal("Brask", typed);
         Assert.Equal("Brask", s.Meta.nickname);
@@ -162,7 +162,7 @@ public sealed class ShellPopupsWindowTests : IDisposable
         {
             if (world.Time.FrameCount == 3) ok = Of(s, "Ok Button").Center;
         });
-        DesktopRunner.Run(world, window, new DesktopRunOptions(Frames: 20));
+        DesktopRunner.Run(world, window, new DesktopRunOptions(Frames: 60));
         Assert.Equal(1, closes);
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Empty(s.Root.dialogs);

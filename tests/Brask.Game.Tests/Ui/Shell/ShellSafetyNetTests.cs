@@ -131,7 +131,7 @@ public class ShellSafetyNetTests
         Assert.False(task!.IsCompleted);
 
         rig.Host.OnMain(provider.Dispose);
-        rig.Host.Context.Pump();
+        rig.PumpUntil(() => task.IsCompleted);
         Assert.True(task.IsCompleted);
         Assert.Empty(rig.Root.dialogs);
         Assert.True(dialog.IsDisposed);
