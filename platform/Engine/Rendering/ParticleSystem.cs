@@ -6,6 +6,7 @@ public enum ParticleSystemSimulationSpace
 {
     Local = 0,
     World = 1,
+    Custom = 2,
 }
 
 /// <summary>One live particle, as code reads and writes it.</summary>
@@ -18,6 +19,8 @@ public struct Particle
     public uint randomSeed;
     public float startSize;
     public Color startColor;
+    /// <summary>Degrees about the view axis; the system leaves it as code sets it.</summary>
+    public float rotation;
 }
 
 /// <summary>
