@@ -16,6 +16,8 @@ public static class UiScenes
         [LandingScene.Name] = world => LandingScene.Build(world),
         [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
         [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
+        [WidgetsScene.Name] = world => WidgetsScene.Build(world),
+        [WidgetsScene.Keyboard] = world => WidgetsScene.BuildKeyboard(world),
     };
 
     static UiScenes()
