@@ -18,6 +18,7 @@ public static class PopupTemplates
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
         ("TextHint", TextHint),
+        ("DialogShutter", DialogShutter),
         ("ConnectionTimeout", ConnectionTimeout),
         ("BlockScreenPurchasing", BlockScreen),
         ("ChangeNamePopup", ChangeNamePopup),
@@ -40,6 +41,20 @@ public static class PopupTemplates
         view.group = group;
         ShellTemplates.Box(root, "Background", HintBackground).Rect().Stretch();
         view.label = ShellTemplates.Caption(root, "");
+        return template;
+    }
+
+    /// <summary>The curtain: nothing drawn, the pointer blocked while it is shown.</summary>
+    private static SceneObject DialogShutter()
+    {
+        var template = SceneObject.CreateTemplate("DialogShutter");
+        var root = UiObjects.EnsureRect(template).Stretch();
+        var group = template.AddComponent<CanvasGroup>();
+        var dialog = template.AddComponent<RootDialogView>();
+        dialog._mode = RootDialogView.Modes.AlphaGroup;
+        dialog._container = group;
+        var blocker = ShellTemplates.Box(root, "Blocker", new Color(0, 0, 0, 0));
+        blocker.Rect().Stretch();
         return template;
     }
 
