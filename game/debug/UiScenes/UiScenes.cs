@@ -17,6 +17,7 @@ public static class UiScenes
         [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
         [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
         [WidgetsScene.Name] = world => WidgetsScene.Build(world),
+        [SuspendScene.Name] = world => SuspendScene.Build(world),
         [WidgetsScene.Keyboard] = world => WidgetsScene.BuildKeyboard(world),
     };
 
