@@ -132,6 +132,8 @@ public static class GameResources
     {
         if (path == "Characters/Player/FPView") return () => FirstPersonViewStandIn.CreateTemplate(name);
         if (path == "Characters/Player/PlayerEntity") return () => CharacterTemplates.CreatePlayerEntity(name);
+        if (path == GrenadeBehaviour.TemplatePath) return () => GrenadeBehaviour.CreateTemplate(name);
+        if (path == GrenadeView.TemplatePath) return () => GrenadeView.CreateTemplate(name);
         if (path.StartsWith("Configs/Weapons/", StringComparison.Ordinal)) return () => WeaponStatsLoader.LoadEmbedded(name);
         if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal))
         {
@@ -141,7 +143,8 @@ public static class GameResources
             return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
         }
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
-        if (path.StartsWith("Bots/Views/", StringComparison.Ordinal)) return () => TargetBotView.CreateTemplate(name);
+        if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
+            return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);
         if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
             return () => CharacterTemplates.CreateBotEntity(name);
         return null;

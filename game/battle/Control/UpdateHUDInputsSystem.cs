@@ -10,7 +10,7 @@ namespace Brask.Game.Battle.Control;
 /// The desktop's stand-in for the battle HUD's inputs, replaced by the HUD's own: Escape gives the pointer back and
 /// pauses; a click captures the pointer again and, standing in for the pause dialog, resumes the room. The click is
 /// watched by a behaviour of the room's scene, which runs while the room's systems are paused. Left Shift stands in
-/// for the dash button.
+/// for the dash button, Q for the grenade button.
 /// </summary>
 public sealed class UpdateHUDInputsSystem : IExecuteSystem
 {
@@ -29,6 +29,8 @@ public sealed class UpdateHUDInputsSystem : IExecuteSystem
         var unique = _context.uniqueEntity;
         if (Input.GetKeyDown(Key.LeftShift) && GameplayMethods.GetActiveCharacter(_context.gameContext) is { hasCharacter: true } player)
             _context.eventsContext.CreateEntity().AddStartEndDashEvent(player.character.id, true);
+        if (Input.GetKeyDown(Key.Q) && GameplayMethods.GetActiveCharacter(_context.gameContext) is { hasCharacter: true } thrower)
+            _context.eventsContext.CreateEntity().AddStartGrenadeThrowEvent(thrower.character.id);
         if (!Input.GetKeyDown(Key.Escape)) return;
         Input.PointerCaptured = false;
         // With a level controller its own Escape pauses the room.

@@ -61,7 +61,7 @@ public static class RoomSystems
         new("UpdateReloadTimer", null, c => new UpdateReloadTimer(c.Super)),
         new("UpdatePostReloadTimer", null, c => new UpdatePostReloadTimer(c.Super)),
         new("StartReloadTimerSystem", null, c => new StartReloadTimerSystem(c.Super)),
-        P("UpdateThrowingGrenadeSystem", PlayerControl),
+        new("UpdateThrowingGrenadeSystem", null, c => new UpdateThrowingGrenadeSystem(c.Super)),
         new("UpdateSpitSystem", null, c => new UpdateSpitSystem(c.Super)),
         new("WeaponShootSystem", null, c => new WeaponShootSystem(c.Super)),
         new("EffectOverTimeSystem", null, c => new EffectOverTimeSystem(c.Super)),
@@ -109,7 +109,7 @@ public static class RoomSystems
         new("ApplyHealSystem", null, c => new ApplyHealSystem(c.Super)),
         new("CheckCharacterDeathSystem", null, c => new CheckCharacterDeathSystem(c.Super)),
         new("WeaponSpreadSystem", null, c => new WeaponSpreadSystem(c.Super)),
-        P("SyncProjectileViewSystem", "the grenade flight"),
+        new("SyncProjectileViewSystem", null, c => new SyncProjectileViewSystem(c.Super)),
         new("UpdateRageControlSystem", null, c => new Bots.Systems.UpdateRageControlSystem(c.Super)),
         new("UpdateRegenHealthSystem", null, c => new UpdateRegenHealthSystem(c.Super)),
         new("EffectOverTimeForDeadCharacterSystem", null, c => new EffectOverTimeForDeadCharacterSystem(c.Super)),
@@ -122,12 +122,12 @@ public static class RoomSystems
         new("UpdateAnimationMoveParametersSystem", null, c => new Views.Systems.UpdateAnimationMoveParametersSystem(c.Super)),
         new("UpdateAnimationEmergenceStateSystem", null, c => new Views.Systems.UpdateAnimationEmergenceStateSystem(c.Super)),
         new("UpdateCharacterMoveViewSystem", null, c => new Views.Systems.UpdateCharacterMoveViewSystem(c.Super)),
-        P("UpdateSummonerAnimationSystem", BotSystems),
-        P("UpdateScorpViewSystem", BotSystems),
+        new("UpdateSummonerAnimationSystem", null, c => new Bots.Systems.UpdateSummonerAnimationSystem(c.Super)),
+        new("UpdateScorpViewSystem", null, c => new Bots.Systems.UpdateScorpViewSystem(c.Super)),
         P("ReloadWeaponTriggerAnimationSystem", Hud),
         P("UpdateVisualShotSpreadSystem", Hud),
         new("UpdateDeadCharacterSystem", null, c => new UpdateDeadCharacterSystem(c.Super)),
-        P("GrenadeRenderSystem", "the grenade flight"),
+        new("GrenadeRenderSystem", null, c => new GrenadeRenderSystem(c.Super)),
         P("EffectOverTimePresentationAddSystem", Hud),
         P("EffectOverTimePresentationRemoveSystem", Hud),
         P("UpdateHUDSystem", Hud),
@@ -142,18 +142,18 @@ public static class RoomSystems
         P("StopPlayingFireSFXSystem", Hud),
         P("HandleDamageZoneSystem", Damage),
         P("ShowExitNavigationLineSystem", Hud),
-        P("CameraShakeSystem", Hud),
+        new("CameraShakeSystem", null, c => new Hud.CameraShakeSystem(c.Super)),
         P("HUDVisibilitySystem", Hud, pauseResistant: true),
         P("PauseDialogSystem", Hud, pauseResistant: true),
         new("ScenarioCompletedSystem", null, c => new ScenarioCompletedSystem(c.Super)),
         new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
         P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
         // Built in every run; it spawns only in test runs on a test map.
-        P("TestBotRespawnSystem", BotSystems),
+        new("TestBotRespawnSystem", null, c => new Bots.Systems.TestBotRespawnSystem(c.Super)),
         P("GameplayPerformanceEvaluatorSystem", Analytics),
         new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
-        P("Handle_StartGrenadeThrowEventSystem", PlayerControl),
-        P("Handle_CreateGrenadeEventSystem", "the grenade flight"),
+        new("Handle_StartGrenadeThrowEventSystem", null, c => new Handle_StartGrenadeThrowEventSystem(c.Super)),
+        new("Handle_CreateGrenadeEventSystem", null, c => new Handle_CreateGrenadeEventSystem(c.Super)),
         new("Handle_ExplosionInvokeEventSystem", null, c => new Handle_ExplosionInvokeEventSystem(c.Super)),
         new("Handle_SphereDamageInvokeEventSystem", null, c => new Handle_SphereDamageInvokeEventSystem(c.Super)),
         new("Handle_StunInvokeEventSystem", null, c => new Handle_StunInvokeEventSystem(c.Super)),
@@ -173,9 +173,9 @@ public static class RoomSystems
 
     public static readonly IReadOnlyList<Row> FixedStep = new Row[]
     {
-        P("GrenadeCollisionSystem", "the grenade flight"),
-        P("UpdateGrenadeSystem", "the grenade flight"),
-        P("UpdateCharacterVelocitySystem", "the grenade flight"),
+        new("GrenadeCollisionSystem", null, c => new GrenadeCollisionSystem(c.Super)),
+        new("UpdateGrenadeSystem", null, c => new UpdateGrenadeSystem(c.Super)),
+        new("UpdateCharacterVelocitySystem", null, c => new UpdateCharacterVelocitySystem(c.Super)),
         new("UpdateDamageZoneSystem", null, c => new UpdateDamageZoneSystem(c.Super)),
     };
 
@@ -186,7 +186,7 @@ public static class RoomSystems
         new("SyncFirstPersonView", null, c => new SyncFirstPersonView(c.Super)),
         P("SyncTpPlayerView", PlayerControl),
         new("SyncThirdPersonView", null, c => new SyncThirdPersonView(c.Super)),
-        P("UpdateLaserSystem", BotSystems),
+        new("UpdateLaserSystem", null, c => new Bots.Systems.UpdateLaserSystem(c.Super)),
     };
 
     /// <summary>Builds the rows whose condition holds into the feature, sharing the flagged instances with the pause-resistant one.</summary>

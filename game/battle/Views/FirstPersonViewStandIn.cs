@@ -127,7 +127,8 @@ public sealed class FirstPersonViewStandIn : Behaviour, IFirstPersonView, IFirst
     public void InIdle() { }
     public void InMove() { }
     public void InSprint() { }
-    public void SetOffset(Vector3 gameOffset, Vector3 backOffset) { }
+    // The camera shake moves the pitch node within the yaw pivot.
+    public void SetOffset(Vector3 gameOffset, Vector3 backOffset) => cameraRoot.LocalPosition = gameOffset;
     public void SetScope(bool enabled) { }
     public void SetPlaybackSpeed(float speed) { }
 

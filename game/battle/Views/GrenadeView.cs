@@ -1,9 +1,33 @@
+using Platform.Engine;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
-/// <summary>A projectile view with a trail.</summary>
-public class GrenadeView
+/// <summary>A projectile view with a trail: a small dark sphere until the grenade art exists.</summary>
+public class GrenadeView : ProjectileView
 {
+    public const string TemplatePath = "Weapons/Grenade/GrenadeView";
+    public static readonly Color BodyColor = new(0.95f, 0.45f, 0.1f);
+
     public Renderer? trail;
+
+    /// <summary>Forgets the trail drawn so far, so a grenade shown away from the camera draws none back to it.</summary>
+    public void ClearTrail()
+    {
+        // The trail renderer (time, width, gradient) clears its points here once the engine draws trails.
+    }
+
+    public static SceneObject CreateTemplate(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        var model = SceneObject.CreateTemplate("Model");
+        model.Transform.SetParent(root.Transform, false);
+        model.AddComponent<MeshFilter>().SharedMesh = Primitives.Capsule(0.08f, 0.22f);
+        model.Transform.LocalEulerAngles = new System.Numerics.Vector3(90f, 0f, 0f);
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material { Color = BodyColor };
+        var view = root.AddComponent<GrenadeView>();
+        view.mesh = renderer;
+        return root;
+    }
 }

@@ -1,9 +1,10 @@
+using Platform.Engine;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
-/// <summary>The visible model of a thrown projectile.</summary>
-public class ProjectileView
+/// <summary>The visible model of a thrown projectile; its logic object carries the physics.</summary>
+public class ProjectileView : Behaviour
 {
     public MeshRenderer? mesh;
 }

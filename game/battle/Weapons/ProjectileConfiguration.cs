@@ -24,4 +24,10 @@ public class ProjectileConfiguration
     public float attackMultiplier => _attackMultiplier;
     public float damage => _attackMultiplier * (_projectileRef?.damage ?? 0);
     public float selfDamage => _attackMultiplier * (_projectileRef?.selfDamage ?? 0);
+    /// <summary>The napalm zone's damage per pulse; 0 without a zone record.</summary>
+    public float damageZoneDamage => _projectileRef?.damageZoneRef is { } zone ? _attackMultiplier * zone.damage : 0f;
+    public string explosionFX => _projectileRef?.explosionFX ?? "";
+    public string explosionSFX => _projectileRef?.explosionSFX ?? "";
+    public string explosionCameraShakeFX => _projectileRef?.explosionCameraShakeFX ?? "";
+    public float duration => _projectileRef?.duration ?? 0f;
 }

@@ -1,5 +1,6 @@
 using _Portable._Reference.Gameplay;
 using System.Numerics;
+using Brask.Game.Battle.Ballistics;
 using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using Platform.Ecs;
@@ -50,7 +51,7 @@ public sealed class UpdateSpitSystem : IExecuteSystem
         var p = spit.transform.transform.Position;
         if (Approximately(s.elapsedTime, 0f))
         {
-            CheckCollision(spit, SpitPath.GetPositionAlongPath(s.launchData, -0.1f), p);
+            CheckCollision(spit, BallisticsHelpers.GetPositionAlongPath(s.launchData, -0.1f), p);
             if (s.hasCollided) return;
         }
         s.elapsedTime += dt;
@@ -59,7 +60,7 @@ public sealed class UpdateSpitSystem : IExecuteSystem
             s.hitPos = p;
             s.hasCollided = true;
         }
-        var q = SpitPath.GetPositionAlongPath(s.launchData, s.elapsedTime);
+        var q = BallisticsHelpers.GetPositionAlongPath(s.launchData, s.elapsedTime);
         s.impactDirection = Normalised(q - p);
         Place(spit, p, CheckCollision(spit, p, q));
     }
@@ -147,17 +148,4 @@ public sealed class UpdateSpitSystem : IExecuteSystem
     /// <summary>The ground under the impact, within 10 units; the impact point itself over a void.</summary>
     public static Vector3 GetDamageZonePosition(Vector3 p) =>
         Physics.Raycast(p + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out var hit, 10f, LayerConsts.MoveMask) ? hit.Point : p;
-}
-
-/// <summary>The arc a spit flies; the bots' ballistics helpers plan the same arc when they throw.</summary>
-public static class SpitPath
-{
-    /// <summary>The straight line from launch to landing lifted by a parabolic bump: none at both ends, the full elevation halfway.</summary>
-    public static Vector3 GetPositionAlongPath(LaunchData ld, float time)
-    {
-        var t = ld.arrivalTime > 0f ? Math.Clamp(time / ld.arrivalTime, 0f, 1f) : 1f;
-        var line = ld.launchPos + (ld.landingPos - ld.launchPos) * t;
-        var bump = Math.Clamp(1f - 4f * (t - 0.5f) * (t - 0.5f), 0f, 1f);
-        return line + ld.elevation * bump;
-    }
 }

@@ -41,5 +41,9 @@ public static class PhysicsLayers
         foreach (var mover in new[] { L("Player"), L("PlayerIntangible") })
         foreach (var other in new[] { L("ShootCollider"), L("BodyParts"), L("AimHelper"), L("HitParts"), L("UI"), L("PlayerScope") })
             scene.IgnoreLayerCollision(mover, other);
+        // Thrown grenades pass the characters' movement capsules, the thrower's own too, and meet characters at their
+        // body and hit parts.
+        scene.IgnoreLayerCollision(L("Projectile"), L("Player"));
+        scene.IgnoreLayerCollision(L("Projectile"), L("PlayerIntangible"));
     }
 }

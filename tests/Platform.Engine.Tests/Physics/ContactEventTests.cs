@@ -153,6 +153,32 @@ public sealed class ContactEventTests : PhysicsFixture
         Assert.Equal(exits + 1, log["CollisionExit"]);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    public void A_bouncy_lying_capsule_bounces_off_a_box_or_mesh_floor_and_rests_on_it_in_contact(string kind)
+    {
+        var material = new PhysicsMaterial { Bounciness = 0.6f };
+        Collider floor = kind == "box" ? Floor() : Quad("floor", Vector3.Zero, 40f);
+        floor.Material = material;
+        var capsule = Capsule("grenade", new Vector3(0, 2f, 0), 0.1f, 0.4f, direction: 2);
+        capsule.Material = material;
+        var body = capsule.SceneObject.AddComponent<Rigidbody>();
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        var log = capsule.SceneObject.AddComponent<Counter>();
+        var bounced = false;
+        for (var i = 0; i < 400; i++)
+        {
+            var falling = body.Velocity.Y < -1f;
+            World.Step(0.02);
+            bounced |= falling && body.Velocity.Y > 1f;
+        }
+        Assert.True(bounced, "it never bounced");
+        Assert.Equal(1, log["CollisionEnter"] - log["CollisionExit"]);
+        Approx.Equal(0f, capsule.Bounds.Min.Y, 0.02f);
+        Assert.True(body.IsSleeping, $"still moving at {body.Velocity}");
+    }
+
     [Fact]
     public void Colliders_in_ignored_layers_or_pairs_let_a_body_fall_through()
     {

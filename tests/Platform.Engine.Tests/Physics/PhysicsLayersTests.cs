@@ -34,6 +34,8 @@ public sealed class PhysicsLayersTests : PhysicsFixture
     [InlineData("Player", "BodyParts", false)]
     [InlineData("PlayerIntangible", "MoveShootCollider", true)]
     [InlineData("Projectile", "BodyParts", true)]
+    [InlineData("Projectile", "Player", false)]
+    [InlineData("Projectile", "MoveShootCollider", true)]
     [InlineData("Default", "Default", true)]
     public void The_collision_table_lets_characters_through_what_only_stops_shots(string a, string b, bool collide)
     {

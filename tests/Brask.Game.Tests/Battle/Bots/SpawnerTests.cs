@@ -26,6 +26,9 @@ public sealed class SpawnerTests
             return rig.Bot(BotType.Joe);
         }
 
+        public GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector, uint instigatorCharacterId,
+            uint targetCharacterId, bool isEnemy) => throw new NotSupportedException();
+
         public SceneObject InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) => throw new NotSupportedException();
         public SceneObject InstantiateTemplate(GameEntity entity, SceneObject template, Transform? parent) => throw new NotSupportedException();
         public SceneObject InstantiateTemplate(string templatePath, Transform? parent) => throw new NotSupportedException();
@@ -35,6 +38,10 @@ public sealed class SpawnerTests
         public IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration) => throw new NotSupportedException();
         public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX) => throw new NotSupportedException();
         public GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX) => throw new NotSupportedException();
+        public GameEntity? SpawnSpitEntity(Brask.Game.Battle.Weapons.LaunchData launchData, uint instigatorCharacterId, Portable.Reference.Gameplay.DamageZoneRef? damageZoneRef,
+            float speed, float damage, float ffOutgoingCoef, float damageRadius, string? spitFX, string? spitHitFlashFX, string? spitSFX,
+            string? spitHitFlashSFX, string? spitHitCameraShakeFX, string? projectilePrefab) => throw new NotSupportedException();
+        public void SpawnLaserLine(GameEntity character) => throw new NotSupportedException();
     }
 
     sealed class Summoning : ISummonerAnimation

@@ -1,5 +1,6 @@
 using System.Numerics;
 using _Portable._Reference.Gameplay;
+using Brask.Game.Battle.Ballistics;
 using Brask.Game.Battle.Weapons;
 using Brask.Game.Tests.Battle.Modifiers;
 using Gameplay.ECS;
@@ -34,9 +35,17 @@ public sealed class SpitFlightTests : IDisposable
     public void The_arc_lifts_the_line_by_a_bump_that_peaks_halfway(float time, float x, float y)
     {
         var ld = new LaunchData { launchPos = Vector3.Zero, landingPos = new Vector3(10, 0, 0), elevation = new Vector3(0, 2, 0), arrivalTime = 1f };
-        var p = SpitPath.GetPositionAlongPath(ld, time);
+        var p = BallisticsHelpers.GetPositionAlongPath(ld, time);
         Assert.Equal(x, p.X, 4);
         Assert.Equal(y, p.Y, 4);
+    }
+
+    [Fact]
+    public void A_launch_onto_its_own_point_is_at_its_end_rather_than_nowhere()
+    {
+        var at = new Vector3(1, 2, 3);
+        var ld = new LaunchData { launchPos = at, landingPos = at, elevation = new Vector3(0, 2, 0), arrivalTime = 0f };
+        Assert.Equal(at, BallisticsHelpers.GetPositionAlongPath(ld, 0f));
     }
 
     [Fact]
