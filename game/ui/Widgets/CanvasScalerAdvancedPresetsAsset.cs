@@ -71,6 +71,8 @@ public static class CanvasScalerAdvancedPresetsAsset
         return result;
     }
 
+    // The fields below are filled by the JSON reader.
+#pragma warning disable CS0649
     private sealed class File
     {
         public SizeReferences sizeReference;
@@ -109,4 +111,5 @@ public static class CanvasScalerAdvancedPresetsAsset
         public float width;
         public float height;
     }
+#pragma warning restore CS0649
 }
