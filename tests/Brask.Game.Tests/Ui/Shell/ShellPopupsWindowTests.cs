@@ -112,6 +112,20 @@ public sealed class ShellPopupsWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_hint_draws_its_text_at_the_top_of_the_window()
+    {
+        var (world, window) = Open("Hint drawing window test");
+        using var _w = world;
+        using var _d = window;
+        ShellScene.Build(world, ShellScene.Hint);
+        var shot = Path.Combine(_dir, "hint.png");
+        DesktopRunner.Run(world, window, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot));
+        // Screen rectangles count y from the bottom: the upper quarter of the window, around its middle.
+        Assert.True(CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), Color.White) > 100, "the hint's text is drawn at the top");
+        Assert.True(CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), PopupTemplates.HintBackground) > 5000, "the hint's box is drawn");
+    }
+
+    [WindowFact]
     public void A_hint_shows_its_text_at_the_top_and_hides_itself_after_its_time()
     {
         var (world, window) = Open("Hint window test");
@@ -187,10 +201,7 @@ public sealed class ShellPopupsWindowTests : IDisposable
         Assert.Contains("UI scene: " + scene, output);
         var centre = new Rect(Width / 2f - 280, Height / 2f - 140, 560, 280);
         if (scene == ShellScene.Hint)
-        {
-            Assert.True(CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), Color.White) > 100, "the hint's text is drawn at the top");
-            return;
-        }
+            return; // drawn and timed by the in-process tests: a slow start-up may outlast the hint
         if (scene == ShellScene.BlockScreen)
         {
             Assert.True(CountNear(shot, centre, Color.White) > 100, "the waiting text is drawn");
