@@ -440,3 +440,80 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal(KeyboardStatus.Cancel, third.Result.result);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class ShellWidgetsLinkTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ShellWidgetsLinkTests() => _world.MakeCurrent();
+
+    public void Dispose() => _world.Dispose();
+
+    private (RichTextLinkHandler Handler, List<string> Opened) Handler(string text, params LinkInfo[] links)
+    {
+        var canvas = UiObjects.CreateCanvas("Canvas");
+        var label = UiObjects.Create("Label", canvas.SceneObject.GetComponent<RectTransform>()!)
+            .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 100)).SceneObject.AddComponent<Label>();
+        label.FontSize = 30;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.Text = text;
+        var holder = new SceneObject("Links");
+        holder.SetActive(false);
+        var handler = holder.AddComponent<RichTextLinkHandler>();
+        handler.text = label;
+        handler.links = links;
+        var opened = new List<string>();
+        handler.openUrl = opened.Add;
+        holder.SetActive(true);
+        return (handler, opened);
+    }
+
+    private static Vector2 CharCentre(Label label, int index)
+    {
+        var layout = label.Layout;
+        var line = layout.Lines[0];
+        return new Vector2((layout.CaretPositions[index].X + layout.CaretPositions[index + 1].X) / 2, line.Top - line.Height / 2);
+    }
+
+    [Fact]
+    public void A_click_on_a_link_opens_its_table_address_or_its_visible_text_and_nothing_but_http()
+    {
+        var (handler, opened) = Handler("See <link=\"terms\">the terms</link> or <link=\"x\">https://example.org/help</link> or <link=\"f\">file:///etc/passwd</link>.",
+            new LinkInfo("terms", "https://example.org/terms"));
+        handler.Refresh();
+        var label = handler.text!;
+        Assert.Equal("See the terms or https://example.org/help or file:///etc/passwd.", label.Text);
+        Assert.Equal(("terms", "the terms"), handler.LinkAt(CharCentre(label, 5)));
+        Assert.Null(handler.LinkAt(CharCentre(label, 1)));
+        handler.Open(handler.LinkAt(CharCentre(label, 5))!.Value);
+        handler.Open(handler.LinkAt(CharCentre(label, 20))!.Value);
+        handler.Open(handler.LinkAt(CharCentre(label, 48))!.Value);
+        Assert.Equal(new[] { "https://example.org/terms", "https://example.org/help" }, opened);
+    }
+
+    [Fact]
+    public void Duplicate_link_ids_fail_when_the_handler_is_created()
+    {
+        var holder = new SceneObject("Links");
+        holder.SetActive(false);
+        var handler = holder.AddComponent<RichTextLinkHandler>();
+        handler.links = new[] { new LinkInfo("a", "https://a.example"), new LinkInfo("a", "https://b.example") };
+        var errors = new List<Exception>();
+        Action<LogEntry> log = e => { if (e.Exception != null) errors.Add(e.Exception); };
+        EngineLog.Logged += log;
+        try
+        {
+            holder.SetActive(true);
+        }
+        catch (ArgumentException e)
+        {
+            errors.Add(e);
+        }
+        finally
+        {
+            EngineLog.Logged -= log;
+        }
+        Assert.Contains(errors, e => e is ArgumentException);
+    }
+}
