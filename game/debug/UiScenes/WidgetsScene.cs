@@ -79,7 +79,7 @@ public sealed class WidgetsScene
         var ring = Enumerable.Range(0, 8).Select(i => new Particle
         {
             position = new Vector3(MathF.Cos(i * MathF.PI / 4) * 110, MathF.Sin(i * MathF.PI / 4) * 110, 0),
-            startSize = 40, startColor = ParticleColor, rotation = i * 20, remainingLifetime = 1e6f, startLifetime = 1e6f,
+            startSize = 40, startColor = ParticleColor, rotation3D = new Vector3(0, 0, i * 20 * MathF.PI / 180), remainingLifetime = 1e6f, startLifetime = 1e6f,
         }).ToArray();
         system.SetParticles(ring, ring.Length);
         system.Play();

@@ -330,13 +330,13 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
         canvas.AddParticleGenerator(generator);
         Assert.Equal(2, canvas.generators.Count);
-        system.SetParticles(new[] { new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, rotation = 90, remainingLifetime = 5, startLifetime = 5 } }, 1);
+        system.SetParticles(new[] { new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, rotation3D = new Vector3(0, 0, MathF.PI / 2), remainingLifetime = 5, startLifetime = 5 } }, 1);
         var vertices = new Vector3[8];
         var uvs = new Vector2[8];
         var colors = new Color[8];
         var indices = new List<int>();
         generator.Prepare(system);
-        generator.ProcessParticle(system, new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, rotation = 90 },
+        generator.ProcessParticle(system, new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, rotation3D = new Vector3(0, 0, MathF.PI / 2) },
             4, vertices, new Vector4(0, 0, 1, 1), uvs, colors, indices, Vector3.Zero);
         // A = (c + a + b) − (c − a + b) halved: the length axis of 2 units along −y.
         var a = (vertices[4 + 2] - vertices[4 + 1]) / 2;
