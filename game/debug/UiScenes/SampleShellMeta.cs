@@ -62,8 +62,8 @@ public sealed class SampleShellMeta : IShellMetaModel, IShellPlayer, IShellPlaye
     /// <summary>Profiles of other players the sample server knows; the own one comes from the player.</summary>
     public Dictionary<string, string> others { get; } = new() { ["p-0002"] = "Other Player" };
 
-    public Task<PlayerProfile> LoadProfile(string playerId) =>
-        Task.FromResult(new PlayerProfile { nickname = IsSelf(playerId) ? nickname : others.GetValueOrDefault(playerId, "?") });
+    public Task<PlayerProfile?> LoadProfile(string playerId) =>
+        Task.FromResult<PlayerProfile?>(new PlayerProfile { nickname = IsSelf(playerId) ? nickname : others.GetValueOrDefault(playerId, "?") });
 
     public PlayerProfile GetSelfProfile() => new() { nickname = nickname };
 }

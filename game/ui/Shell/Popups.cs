@@ -176,10 +176,11 @@ public sealed class PlayerProfileViewModel : WithCompositeDisposable, ISelectabl
         isSelected = new ReactiveProperty<bool>(false);
         Add(isSelected);
         var loaded = Observable.FromAsync(async _ => await meta.players.LoadProfile(playerId));
-        var source = isSelf ? loaded.Prepend(meta.players.GetSelfProfile()) : loaded;
-        var profile = source.ToReadOnlyReactiveProperty(null!);
+        var source = isSelf ? loaded.Prepend((PlayerProfile?)meta.players.GetSelfProfile()) : loaded;
+        var profile = source.ToReadOnlyReactiveProperty<PlayerProfile?>(null);
         Add(profile);
-        var arrived = profile.Where(p => p != null);
+        // A server that knows no such player answers none: the block stays as it was.
+        var arrived = profile.Where(p => p != null).Select(p => p!);
         nickname = arrived.Select(p => p.nickname ?? "");
         isLoaded = arrived.Select(_ => true).Prepend(isSelf);
     }

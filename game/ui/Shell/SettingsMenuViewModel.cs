@@ -35,7 +35,7 @@ public interface IShellPlayers
 {
     bool IsSelf(string playerId);
 
-    Task<PlayerProfile> LoadProfile(string playerId);
+    Task<PlayerProfile?> LoadProfile(string playerId);
 
     /// <summary>The own profile from the client rules, known without the server.</summary>
     PlayerProfile GetSelfProfile();
