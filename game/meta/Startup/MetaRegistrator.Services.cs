@@ -51,6 +51,24 @@ public static partial class MetaRegistrator
         meta.Register<ShowConnectionTimeoutDelegate>(s => s.Resolve<ConnectionTimeoutProvider>().ShowDialog).ReuseScope();
         meta.Register<ShowBlockScreenPurchasing>(s => BlockScreenOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowDialogShutter>(s => DialogShutterOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowSettingsMenuDelegate>(s =>
+        {
+            var root = s.Resolve<IRootViewModel>();
+            var host = s.Resolve<IRootHost>();
+            var game = s.Resolve<GameConfigRef>();
+            var config = new SettingsMenuConfig(game.communityUrl ?? "", game.privacyUrl ?? "", game.eulaUrl ?? "",
+                new LocalizedStringId(game.lidPlayerIdCopied ?? "", ""));
+            var services = new SettingsMenuServices(s.Resolve<ShowAboutPopupDialog>(), s.Resolve<ShowCreditsPopupDialog>(),
+                s.Resolve<ShowChangeNameAsync>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<Brask.Game.Services.Kits.ITessikSupport>(),
+                s.Resolve<ShowLicensePopup>(), text => { if (Platform.Engine.UI.InputField.SystemClipboard is { } c) c.Text = text; },
+                host.OpenUrl, new DesktopDeviceStatus());
+            return async token =>
+            {
+                using var menu = new SettingsMenuViewModel(s.Resolve<IShellMetaModel>(), s.Resolve<IPersistentSettings>(), config, services,
+                    World.Current.UnscaledTimeProvider);
+                await root.ShowDialog(menu, true, token);
+            };
+        }).ReuseScope();
         meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<LoadingWithProgressBarViewModelFactoryDelegate>(_ => () => new LoadingWithProgressBarViewModel()).ReuseScope();
         meta.Register(_ => CantPayPrice).ReuseScope().ExternallyOwned();
