@@ -110,6 +110,7 @@ public static class GameResources
         Platform.Engine.Physics.PhysicsLayers.Register(world);
         Register(world.Resources);
         Brask.Game.Battle.Level.BattleResources.Register(world.Resources);
+        Brask.Game.Battle.Hud.HudTemplates.Register(world.Resources);
         world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
     }
 
