@@ -96,6 +96,8 @@ public static class GameResources
     public static void Register(ResourceRegistry registry)
     {
         foreach (var (path, factory) in Factories) registry.Register(path, factory);
+        // The HUD's templates are loaded by name, not named by records.
+        Brask.Game.Battle.Hud.HudTemplates.Register(registry);
     }
 
     /// <summary>
@@ -110,7 +112,6 @@ public static class GameResources
         Platform.Engine.Physics.PhysicsLayers.Register(world);
         Register(world.Resources);
         Brask.Game.Battle.Level.BattleResources.Register(world.Resources);
-        Brask.Game.Battle.Hud.HudTemplates.Register(world.Resources);
         world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
     }
 

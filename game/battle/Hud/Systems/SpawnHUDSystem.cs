@@ -2,6 +2,7 @@ using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using Platform.Ecs;
 using Platform.Engine;
+using Platform.Engine.UI;
 using Portable.Reference;
 
 namespace Brask.Game.Battle.Hud;
@@ -124,6 +125,9 @@ public sealed class SpawnHUDSystem : IExecuteSystem
 
         if (root.GetComponentInChildren<HUDVFXView>(true) is { } vfx) hudEntity.AddHUDVFXView(vfx);
 
+        // The HUD's buttons and joystick take pointer events; a room opened without the interface shell has no
+        // event system yet.
+        if (SceneObject.FindFirst<Platform.Engine.UI.EventSystem>() is null) UiObjects.CreateEventSystem();
         var synthesizer = root.GetComponent<DesktopTouchSynthesizer>() ?? root.AddComponent<DesktopTouchSynthesizer>();
         synthesizer.hud = main;
         synthesizer.unique = unique;

@@ -274,6 +274,7 @@ public static class HudTemplates
         var bannerRoot = Node(root, "DamageTypeLabel");
         bannerRoot.Place(P(0.5f, 0.7f), P(0f, 0f), P(300f, 50f), P(0.5f, 0.5f));
         var banner = bannerRoot.SceneObject.AddComponent<DamageTypeLabel>();
+        main.damageTypeLabel = banner;
         banner.canvasGroup = Group(bannerRoot, 0f);
         banner.container = Box(bannerRoot, "Background", new Color(0f, 0f, 0f, 0.55f)).RectTransform;
         banner.container.Place(P(0.5f, 0.5f), P(0f, 0f), P(300f, 50f), P(0.5f, 0.5f));
