@@ -179,4 +179,32 @@ public sealed class HudTests : IDisposable
         var e = Assert.ThrowsAny<Exception>(() => room.Load());
         Assert.Contains("\"Crosshairs\"", e.ToString());
     }
+
+    [Fact]
+    public void Mastery_steps_through_each_level_taking_its_share_of_the_duration()
+    {
+        var mastery = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!.Mastery;
+        var now = 0f;
+        mastery.clock = () => now;
+        {
+            mastery.Init(null, _room.Run);
+            mastery.UpdateFromValue(1, 0.25f, 0f);
+            mastery.UpdateFromValue(3, 0.5f, 3f);
+            Assert.Equal(mastery.LevelText(1), mastery.label!.Text);
+            void At(float t) { now = t; _room.Step(); }
+            // Steps of 0.75, 1 and 0.5 of the 2.25 levels to go: 1, 1.333 and 0.667 s, each from the frame the last ended.
+            At(0.99f);
+            Assert.Equal(mastery.LevelText(1), mastery.label.Text);
+            At(1.001f);
+            Assert.Equal(mastery.LevelText(2), mastery.label.Text);
+            At(2.332f);
+            Assert.Equal(mastery.LevelText(2), mastery.label.Text);
+            At(2.336f);
+            Assert.Equal(mastery.LevelText(3), mastery.label.Text);
+            At(2.99f);
+            Assert.True(mastery.slider!.slider!.Value < 0.5f);
+            At(3.01f);
+            Assert.Equal(0.5f, mastery.slider!.slider!.Value, 4);
+        }
+    }
 }
