@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Battle.Hud;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
+using Gameplay.ECS;
 using Brask.Game.Tests.Battle;
 using Platform.Engine;
 
@@ -133,5 +134,59 @@ public sealed class HitFeedbackTests : IDisposable
     {
         var sounds = new SoundConfig { bodyHitSFX = "body", headHitSFX = "head", environmentHitSFX = "wall", mechanicalHitSFX = "metal", playerHitSFX = "player" };
         Assert.Equal(expected, HitPresentationSystem.ChooseSound(type, onPlayer, sounds, target, dealer));
+    }
+
+    sealed class LoopOwner : IFireSoundOwner
+    {
+        public readonly List<string> Calls = new();
+        public bool IsInReloadLogicState => false;
+        public void PlayShotSFX(out bool isPistol) { isPistol = false; Calls.Add("play"); }
+        public void StopShotSFX(string weaponId, bool isPistol) => Calls.Add("stop " + weaponId);
+    }
+
+    [Fact]
+    public void The_fire_loop_plays_while_the_trigger_is_held_and_stops_on_a_pause_a_weapon_change_and_a_death()
+    {
+        _world.Dispose();
+        using var room = new TargetRoom().Load();
+        var player = room.Player;
+        var weapon = room.Game.GetEntityWithEntityId(player.currentWeapon.weaponId)!;
+        var config = weapon.weaponConfig.weaponConfig;
+        config.soundFireFPFXIsLooped = true;
+        var owner = new LoopOwner();
+        var fp = player.firstPersonView;
+        player.ReplaceFirstPersonView(fp.firstPersonCameraView, fp.firstPersonView, fp.weaponDummiesProvider, fp.dummiesProvider, fp.cameraController,
+            new LoopOwnerAdapter(owner), fp.transform, fp.gameObject);
+        var c = player.commandInput;
+        player.ReplaceCommandInput(c.move, c.lookAt, c.yRotation, c.xCamRotation, true, c.hadDrag, c.reloadWeapon);
+        var play = new PlayFireSoundSFXSystem(room.Room.SuperContext);
+        var stop = new StopPlayingFireSFXSystem(room.Room.SuperContext);
+        play.Execute();
+        play.Execute();
+        Assert.Equal(new[] { "play" }, owner.Calls);
+        room.Room.UniqueEntity.isPaused = true;
+        play.Execute();
+        Assert.False(player.hasFirstPersonFireSoundSfx);
+        room.Room.UniqueEntity.isPaused = false;
+        play.Execute();
+        Assert.True(player.hasFirstPersonFireSoundSfx);
+        var old = config.weaponId;
+        config.weaponId = "other";
+        play.Execute();
+        Assert.Equal("stop " + old, owner.Calls[3]);
+        play.Execute();
+        player.isDead = true;
+        stop.Execute();
+        Assert.False(player.hasFirstPersonFireSoundSfx);
+        Assert.Equal("stop other", owner.Calls[^1]);
+    }
+
+    sealed class LoopOwnerAdapter(LoopOwner owner) : IFirstPersonWeaponViewOwner, IFireSoundOwner
+    {
+        public void SetPlaybackSpeed(float speed) { }
+        public void SetShouldFire(bool shouldFire) { }
+        public bool IsInReloadLogicState => owner.IsInReloadLogicState;
+        public void PlayShotSFX(out bool isPistol) => owner.PlayShotSFX(out isPistol);
+        public void StopShotSFX(string weaponId, bool isPistol) => owner.StopShotSFX(weaponId, isPistol);
     }
 }
