@@ -189,4 +189,35 @@ public sealed class HitFeedbackTests : IDisposable
         public void PlayShotSFX(out bool isPistol) => owner.PlayShotSFX(out isPistol);
         public void StopShotSFX(string weaponId, bool isPistol) => owner.StopShotSFX(weaponId, isPistol);
     }
+
+    [Fact]
+    public void Damage_to_the_player_points_an_arrow_at_the_attacker_or_where_it_came_from_and_a_zone_flashes_the_bottom()
+    {
+        _world.Dispose();
+        using var room = new TargetRoom().Load();
+        room.Step();
+        var player = room.Player;
+        var bot = room.Bot!;
+        var view = (HitIndicatorsView)room.Room.Contexts.hUD.GetEntities().Single(e => e.hasHitsIndicatorView).hitsIndicatorView.view;
+        var t = player.transform.transform;
+        void Damage(uint shooter, Vector3 source, Brask.Reference.Battle.DamageSourceType kind)
+        {
+            room.Room.Contexts.events.CreateEntity().AddDamageEvent(shooter, player.character.id, 1f, null, null, HitEffectType.Body, false, t.Position, source, kind, null, null, null);
+            new UpdateHitIndicatorsSystem(room.Room.SuperContext).Execute();
+            foreach (var e in room.Room.Contexts.events.GetGroup(EventsMatcher.DamageEvent).GetEntities()) e.Destroy();
+        }
+        var toBot = bot.transform.transform.Position - t.Position;
+        var expected = HudSpace.SignedAngle(t.Forward, Vector3.Normalize(toBot), t.Up);
+        Damage(bot.character.id, Vector3.Zero, Brask.Reference.Battle.DamageSourceType.Weapon);
+        var arrow = view.Indicators.Single(a => a.IsRunning);
+        Assert.Equal(bot.character.id, arrow.enemyId);
+        Assert.Equal(-expected, arrow.Rotation, 2);
+        // A shooter that is gone: the event's source, straight to the player's right.
+        Damage(999, t.Position + t.Right * 5f, Brask.Reference.Battle.DamageSourceType.Weapon);
+        Assert.Equal(-90f, view.Indicators.Single(a => a.IsRunning && a.enemyId == 999).Rotation, 1);
+        var bottom = (BottomHitEffectView)room.Room.HUDEntity.bottomHitEffect.view;
+        Damage(0, t.Position, Brask.Reference.Battle.DamageSourceType.DamageZone);
+        Assert.True(bottom.IsRunning);
+        Assert.Equal(2, view.Indicators.Count(a => a.IsRunning));
+    }
 }
