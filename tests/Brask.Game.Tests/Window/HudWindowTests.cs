@@ -15,7 +15,7 @@ public sealed class HudWindowTests : IDisposable
     {
         var path = Path.Combine(_dir, name + ".png");
         var (exit, output) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames",
-            frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--data", Path.Combine(_dir, "data"));
+            frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", path, "--data", Path.Combine(_dir, "data-" + name));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         return GameProcess.ReadPng(path);
     }
