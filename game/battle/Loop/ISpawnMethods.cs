@@ -30,6 +30,14 @@ public interface ISpawnMethods
     /// <summary>The same by the assembly's id; an unknown id fails naming it.</summary>
     GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX);
 
+    /// <summary>A bot's spit or rocket in flight; none when the instigator is gone.</summary>
+    GameEntity? SpawnSpitEntity(LaunchData launchData, uint instigatorCharacterId, DamageZoneRef? damageZoneRef, float speed, float damage,
+        float ffOutgoingCoef, float damageRadius, string? spitFX, string? spitHitFlashFX, string? spitSFX, string? spitHitFlashSFX,
+        string? spitHitCameraShakeFX, string? projectilePrefab);
+
+    /// <summary>Gives a bot its aiming laser, made once when its mind first sets a laser mode.</summary>
+    void SpawnLaserLine(GameEntity character);
+
     /// <summary>A thrown grenade at the origin flying along the throw vector.</summary>
     GameEntity SpawnProjectileEntity(ProjectileConfiguration projectileConfig, Vector3 origin, Vector3 throwVector,
         uint instigatorCharacterId, uint targetCharacterId, bool isEnemy);

@@ -113,7 +113,7 @@ public static class RoomSystems
         new("UpdateRegenHealthSystem", null, c => new UpdateRegenHealthSystem(c.Super)),
         new("EffectOverTimeForDeadCharacterSystem", null, c => new EffectOverTimeForDeadCharacterSystem(c.Super)),
         new("BuffVFXSystem", null, c => new BuffVFXSystem(c.Super)),
-        P("ChainLightningVFXSystem", Modifiers),
+        new("ChainLightningVFXSystem", null, c => new Views.Systems.ChainLightningVFXSystem(c.Super)),
         new("FireWeaponTriggerAnimationSystem", null, c => new Hud.FireWeaponTriggerAnimationSystem(c.Super)),
         new("HitPresentationSystem", null, c => new Hud.HitPresentationSystem(c.Super)),
         new("FirePresentationSystem", null, c => new Hud.FirePresentationSystem(c.Super)),
@@ -121,8 +121,8 @@ public static class RoomSystems
         new("UpdateAnimationMoveParametersSystem", null, c => new Views.Systems.UpdateAnimationMoveParametersSystem(c.Super)),
         new("UpdateAnimationEmergenceStateSystem", null, c => new Views.Systems.UpdateAnimationEmergenceStateSystem(c.Super)),
         new("UpdateCharacterMoveViewSystem", null, c => new Views.Systems.UpdateCharacterMoveViewSystem(c.Super)),
-        P("UpdateSummonerAnimationSystem", BotSystems),
-        P("UpdateScorpViewSystem", BotSystems),
+        new("UpdateSummonerAnimationSystem", null, c => new Bots.Systems.UpdateSummonerAnimationSystem(c.Super)),
+        new("UpdateScorpViewSystem", null, c => new Bots.Systems.UpdateScorpViewSystem(c.Super)),
         new("ReloadWeaponTriggerAnimationSystem", null, c => new Hud.ReloadWeaponTriggerAnimationSystem(c.Super)),
         new("UpdateVisualShotSpreadSystem", null, c => new Hud.UpdateVisualShotSpreadSystem(c.Super)),
         new("UpdateDeadCharacterSystem", null, c => new UpdateDeadCharacterSystem(c.Super)),
@@ -139,7 +139,7 @@ public static class RoomSystems
         new("UpdateCrosshairsSystem", null, c => new Hud.UpdateCrosshairsSystem(c.Super)),
         new("PlayFireSoundSFXSystem", null, c => new Hud.PlayFireSoundSFXSystem(c.Super), PauseResistant: true),
         new("StopPlayingFireSFXSystem", null, c => new Hud.StopPlayingFireSFXSystem(c.Super)),
-        P("HandleDamageZoneSystem", Damage),
+        new("HandleDamageZoneSystem", null, c => new HandleDamageZoneSystem(c.Super)),
         new("ShowExitNavigationLineSystem", null, c => new Hud.ShowExitNavigationLineSystem(c.Super)),
         new("CameraShakeSystem", null, c => new Hud.CameraShakeSystem(c.Super)),
         new("HUDVisibilitySystem", null, c => new Hud.HUDVisibilitySystem(c.Super), PauseResistant: true),
@@ -148,7 +148,7 @@ public static class RoomSystems
         new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
         P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
         // Built in every run; it spawns only in test runs on a test map.
-        P("TestBotRespawnSystem", BotSystems),
+        new("TestBotRespawnSystem", null, c => new Bots.Systems.TestBotRespawnSystem(c.Super)),
         P("GameplayPerformanceEvaluatorSystem", Analytics),
         new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
         new("Handle_StartGrenadeThrowEventSystem", null, c => new Handle_StartGrenadeThrowEventSystem(c.Super)),
@@ -185,7 +185,7 @@ public static class RoomSystems
         new("SyncFirstPersonView", null, c => new SyncFirstPersonView(c.Super)),
         P("SyncTpPlayerView", PlayerControl),
         new("SyncThirdPersonView", null, c => new SyncThirdPersonView(c.Super)),
-        P("UpdateLaserSystem", BotSystems),
+        new("UpdateLaserSystem", null, c => new Bots.Systems.UpdateLaserSystem(c.Super)),
     };
 
     /// <summary>Builds the rows whose condition holds into the feature, sharing the flagged instances with the pause-resistant one.</summary>

@@ -13,15 +13,6 @@ namespace Brask.Game.Battle.Loop;
 
 // Stand-ins for parts of the battle that are built elsewhere: each logs what it was asked and completes.
 
-/// <summary>The player's effect materials; replaced by the player effect materials.</summary>
-public sealed class PlayerVFXStandIn : IPlayerVFX
-{
-    public static Task<IPlayerVFX> CreateAsync(IReference reference) => Task.FromResult<IPlayerVFX>(new PlayerVFXStandIn());
-
-    public void SetMaterial(string? materialPath)
-    {
-    }
-}
 
 /// <summary>The stage intro banner; replaced by the battle HUD's banner.</summary>
 public static class StageIntro

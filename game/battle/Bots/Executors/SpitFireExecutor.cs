@@ -34,9 +34,6 @@ public sealed class SpitFireExecutor : ExecutorBase
     public State state => _state;
     public int? launchCount => _launchCount;
 
-    /// <summary>Replaced by the spawn methods' spit entity; until then a launch spawns nothing.</summary>
-    public static Action<IMind, LaunchData>? SpawnSpit;
-
     public void SetLaunchParams(int launchCount) => _launchCount = launchCount;
 
     public void SetLaunchCount(int count) => SetLaunchParams(count);
@@ -196,7 +193,7 @@ public sealed class SpitFireExecutor : ExecutorBase
 
     void SpawnProjectile()
     {
-        if (mc.spitLaunchData is { } data) SpawnSpit?.Invoke(_mind, data);
+        if (mc.spitLaunchData is { } data) BotSpits.LaunchCurrentAttack(_mind, data);
         _state = State.PostAttack;
     }
 

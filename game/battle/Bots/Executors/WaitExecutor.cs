@@ -9,5 +9,5 @@ public sealed class WaitExecutor : ExecutorBase
 
     public override void Execute() => mc.SetLookDirection(mc.ownTran.Forward);
 
-    public override string GetDbgStr() => "Wait";
+    public override string GetDbgStr() => "Waiting";
 }

@@ -45,6 +45,7 @@ public sealed class BotMindSystem : IExecuteSystem
             mind.mc.frame = frame;
             mind.SetStunnedMode(bot.hasStunned);
             mind.Execute();
+            MindDescriptionLog.Note(bot, mind);
         }
     }
 }

@@ -23,6 +23,17 @@ public sealed class FlyingStrategyTests
         return attack;
     }
 
+    /// <summary>A grid agent whose pathfinder is never ticked, so the menace's route stays pending.</summary>
+    static PathAgent PendingFlyAgent(Gameplay.ECS.GameEntity bot)
+    {
+        var pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(30, -30), new Vector3(100, 100, 100));
+        pathfinder.Clock = () => 0;
+        var agent = bot.gameNode.go.AddComponent<PathAgent>();
+        agent.pathfinder = pathfinder;
+        bot.AddPathAgent(agent);
+        return agent;
+    }
+
     [Theory]
     [InlineData(100f, 1f, 0)] // full health: only the upper window
     [InlineData(50f, 0f, 0)]     // exactly 0.5: both windows, first candidate
@@ -43,6 +54,7 @@ public sealed class FlyingStrategyTests
     {
         _rig.config.bossDelay = 0.15f;
         var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0f, 1f, 3));
+        PendingFlyAgent(bot);
         var mind = _rig.Mind(bot);
         var strategy = (ModeStrategyFlyingMenace)mind.modeExecutor!;
         _rig.Target(bot, 99, new Vector3(0, 0, 20));
@@ -104,6 +116,7 @@ public sealed class FlyingStrategyTests
     public void A_launch_count_of_zero_fires_nothing_and_completes()
     {
         var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0f, 1f, 0));
+        PendingFlyAgent(bot);
         var mind = _rig.Mind(bot);
         _rig.Target(bot, 99, new Vector3(0, 0, 8));
         mind.FlyingMenacePursuit(mind.modeExecutor!, 0);

@@ -38,6 +38,10 @@ public sealed class SpawnerTests
         public IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration) => throw new NotSupportedException();
         public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX) => throw new NotSupportedException();
         public GameEntity SpawnStaticBot(string botAssemblyId, Vector3 position, Quaternion rotation, bool playFX) => throw new NotSupportedException();
+        public GameEntity? SpawnSpitEntity(Brask.Game.Battle.Weapons.LaunchData launchData, uint instigatorCharacterId, Portable.Reference.Gameplay.DamageZoneRef? damageZoneRef,
+            float speed, float damage, float ffOutgoingCoef, float damageRadius, string? spitFX, string? spitHitFlashFX, string? spitSFX,
+            string? spitHitFlashSFX, string? spitHitCameraShakeFX, string? projectilePrefab) => throw new NotSupportedException();
+        public void SpawnLaserLine(GameEntity character) => throw new NotSupportedException();
     }
 
     sealed class Summoning : ISummonerAnimation

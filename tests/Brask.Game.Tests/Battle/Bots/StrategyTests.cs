@@ -133,7 +133,7 @@ public sealed class StrategyTests
     {
         var bot = _rig.Bot(BotType.Brute, null, BotTestData.Attack("a", (AttackParams.attackAngle, 0f)));
         var mind = _rig.Mind(bot);
-        bot.AddBotFiringControl(-1f, false, false, false, false, 0f, Vector3.Zero, null);
+        bot.ReplaceBotFiringControl(-1f, false, false, false, false, 0f, Vector3.Zero, null);
         _rig.Target(bot, 99, new Vector3(0, 10, 0));
         mind.BruteDefense(mind.modeExecutor!);
         var direction = Assert.IsType<DirectionExecutor>(mind.executors[^1]);
