@@ -117,8 +117,12 @@ public sealed class HitPresentationSystem : IExecuteSystem
                 HitEffectType.Mechanical => config.environmentFX,
                 _ => "",
             };
-            if (hit.type == HitEffectType.Environment && config.enableHitHoleFX && !string.IsNullOrEmpty(config.hitHoleFX))
-                pool.Play(config.hitHoleFX, hit.position, null, hit.normal);
+            if (hit.type == HitEffectType.Environment && config.enableHitHoleFX && !string.IsNullOrEmpty(config.hitHoleFX)
+                && pool.Get(config.hitHoleFX, hit.position, null) is { } hole)
+            {
+                hole.decalSpawner?.Setup(hit.normal);
+                hole.Play();
+            }
             if (!string.IsNullOrEmpty(fx)) pool.Play(fx, hit.position, null, hit.normal);
         }
     }
@@ -190,7 +194,7 @@ public sealed class FirePresentationSystem : IExecuteSystem
 
 /// <summary>
 /// Bullet tracers from the muzzle to each hit: the player's show with the weapon's occurrence probability, a
-/// bot's always. The effect plays at the start, turned towards the hit point.
+/// bot's always.
 /// </summary>
 public sealed class TracerPresentationSystem : IExecuteSystem
 {
@@ -237,9 +241,71 @@ public sealed class TracerPresentationSystem : IExecuteSystem
 
     static void Tracer(FXFactoryPool pool, string id, Vector3 start, Vector3 end)
     {
-        var d = end - start;
-        pool.Play(id, start, null, d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) : null);
+        if (pool.Get(id, Vector3.Zero, null) is not { } tracer) return;
+        if (tracer.uvTracer is { } uv) uv.Setup(start, end);
+        else tracer.Transform.Position = start;
+        tracer.Play();
     }
 
     public static Vector3 GetFOVCorrectedPosition(Vector3 position) => position;
+}
+
+/// <summary>
+/// A bot that starts suffering damage over time gets the burning effect of its attack on its body, kept alive
+/// until the effect ends.
+/// </summary>
+public sealed class EffectOverTimePresentationAddSystem : ReactiveSystem<GameEntity>
+{
+    readonly SuperContext _context;
+
+    public EffectOverTimePresentationAddSystem(SuperContext context) : base(context.gameContext) => _context = context;
+
+    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) => context.CreateCollector(GameMatcher.EffectOverTime.Added());
+
+    protected override bool Filter(GameEntity entity) => true;
+
+    protected override void Execute(List<GameEntity> entities)
+    {
+        var pool = _context.uniqueEntity.serviceLocator.vfxFactoryPool;
+        if (pool is null) return;
+        foreach (var e in entities)
+        {
+            if (!e.hasThirdPersonView || !e.hasBot || !e.hasCharacterView || e.hasEffectOfTimeVFX) continue;
+            var id = e.bot.config.attacks.currentAttackRef?.burningFX;
+            if (string.IsNullOrEmpty(id)) continue;
+            var body = e.characterView.view.root;
+            if (pool.Get(id!, Vector3.Zero, body.Transform) is not { } fx) continue;
+            var shaped = fx.SceneObject.GetComponent<ShapedEffect>();
+            shaped?.Setup(body.GetComponentInChildren<Platform.Engine.Rendering.SkinnedMeshRenderer>());
+            fx.SetActivityControl(false);
+            fx.Play();
+            e.AddEffectOfTimeVFX(shaped!, fx);
+        }
+    }
+}
+
+/// <summary>When a bot's last effect over time ends, its burning effect fades out on its own and returns to the pool.</summary>
+public sealed class EffectOverTimePresentationRemoveSystem : ReactiveSystem<GameEntity>
+{
+    public EffectOverTimePresentationRemoveSystem(SuperContext context) : base(context.gameContext) { }
+
+    protected override ICollector<GameEntity> GetTrigger(IContext<GameEntity> context) => context.CreateCollector(GameMatcher.EffectOverTime.Removed());
+
+    protected override bool Filter(GameEntity entity) => entity.hasEffectOfTimeVFX;
+
+    protected override void Execute(List<GameEntity> entities)
+    {
+        foreach (var e in entities)
+        {
+            if (!e.hasEffectOfTimeVFX) continue;
+            var fx = e.effectOfTimeVFX.effectHandler;
+            if (EngineObject.IsAlive(fx))
+            {
+                fx.SetActivityControl(true);
+                fx.Stop();
+                fx.Transform.SetParent(null, true);
+            }
+            e.RemoveEffectOfTimeVFX();
+        }
+    }
 }
