@@ -220,4 +220,39 @@ public sealed class HitFeedbackTests : IDisposable
         Assert.True(bottom.IsRunning);
         Assert.Equal(2, view.Indicators.Count(a => a.IsRunning));
     }
+
+    [Fact]
+    public void A_bot_that_starts_burning_wears_its_attack_s_effect_until_the_last_effect_over_time_ends()
+    {
+        _world.Dispose();
+        using var room = new TargetRoom();
+        room.World.World.Resources.Register("VFXs/burn", () =>
+        {
+            var template = SceneObject.CreateTemplate("burn");
+            template.AddComponent<FXHandler>();
+            template.AddComponent<ShapedEffect>();
+            return template;
+        });
+        room.Load();
+        room.Step();
+        var bot = room.Bot!;
+        Assert.True(bot.hasThirdPersonView && bot.hasCharacterView);
+        var attack = new Portable.Reference.Gameplay.BotAttackRef { id = new Brask.Reference.EntityRefId("burning"), burningFX = "burn",
+            attacks = new Dictionary<_Portable._Reference.Gameplay.AttackParams, float>() };
+        var prototype = new Portable.Reference.Gameplay.BotPrototypeRef { id = new Brask.Reference.EntityRefId("p"), baseHp = 30f, attacks = new List<Portable.Reference.Gameplay.BotAttackRef> { attack } };
+        bot.ReplaceBot(new Brask.Game.Battle.Bots.PveBotConfiguration(new Portable.Reference.Gameplay.BotAssemblyRef { id = new Brask.Reference.EntityRefId("b"), prototype = prototype }));
+        var add = new EffectOverTimePresentationAddSystem(room.Room.SuperContext);
+        var remove = new EffectOverTimePresentationRemoveSystem(room.Room.SuperContext);
+        bot.AddEffectOverTime(new List<Brask.Game.Battle.Weapons.EffectOverTime>());
+        add.Execute();
+        Assert.True(bot.hasEffectOfTimeVFX);
+        var fx = bot.effectOfTimeVFX.effectHandler;
+        Assert.Same(bot.characterView.view.root.Transform, fx.Transform.Parent);
+        Assert.False(fx.activityControl);
+        bot.RemoveEffectOverTime();
+        remove.Execute();
+        Assert.False(bot.hasEffectOfTimeVFX);
+        Assert.True(fx.activityControl);
+        Assert.NotSame(bot.characterView.view.root.Transform, fx.Transform.Parent);
+    }
 }
