@@ -18,7 +18,8 @@ namespace Brask.Bench.Battle;
 
 /// <summary>
 /// The battle HUD's systems over a frame in which 20 bots shoot the player and are hit by the player (a shot, a hit
-/// on each bot and a hit on the player per bot), beside the whole room frame with the same events (the baseline).
+/// on each bot and a hit on the player per bot), beside the whole room frame with the same events (the baseline);
+/// the events alone show what of the bytes is theirs.
 /// </summary>
 [BenchmarkCategory("hud")]
 public class HudBench
@@ -117,6 +118,13 @@ public class HudBench
     {
         RaiseEvents();
         foreach (var system in _hud) system.Execute();
+        DropEvents();
+    }
+
+    [Benchmark(Description = "the same events raised and dropped, no systems")]
+    public void EventsOnly()
+    {
+        RaiseEvents();
         DropEvents();
     }
 
