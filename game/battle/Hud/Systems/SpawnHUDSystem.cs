@@ -149,13 +149,15 @@ public sealed class SpawnHUDSystem : IExecuteSystem
     SceneObject Spawn(string template)
     {
         var spawn = _context.uniqueEntity.serviceLocator.spawnMethods;
+        SceneObject? instance;
         try
         {
-            return spawn.InstantiateTemplate(template, null);
+            instance = spawn.InstantiateTemplate(template, null);
         }
         catch (InvalidOperationException e)
         {
             throw new InvalidOperationException($"The battle HUD could not be built: there is no template \"{template}\".", e);
         }
+        return instance ?? throw new InvalidOperationException($"The battle HUD could not be built: there is no template \"{template}\".");
     }
 }
