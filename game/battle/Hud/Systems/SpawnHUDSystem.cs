@@ -40,6 +40,8 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         var weapon = player.hasCurrentWeapon ? game.GetEntityWithEntityId(player.currentWeapon.weaponId) : null;
 
         var root = Spawn(HudTemplate);
+        // Lay the canvas out over the screen now: the joystick takes its resting place from it.
+        Canvas.ForceUpdateCanvases();
         hudEntity.AddGameNode(root);
         hudEntity.isVisible = true;
         var main = root.GetComponent<HUDMain>() ?? throw new InvalidOperationException($"The template \"{HudTemplate}\" has no HUD main view.");
@@ -152,7 +154,16 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         SceneObject? instance;
         try
         {
-            instance = spawn.InstantiateTemplate(template, null);
+            instance = template switch
+            {
+                HudTemplate => spawn.SpawnHUD(),
+                DamageLabelsTemplate => spawn.SpawnDamageLabels(),
+                OverheadDisplaysTemplate => spawn.SpawnOverheadDisplays(),
+                MinimapTemplate => spawn.SpawnMinimap(),
+                HitIndicatorsTemplate => spawn.SpawnHitIndicators(),
+                CrosshairsTemplate => spawn.SpawnCrosshairs(),
+                _ => spawn.InstantiateTemplate(template, null),
+            };
         }
         catch (InvalidOperationException e)
         {
