@@ -53,7 +53,7 @@ public sealed class HudWindowTests : IDisposable
         // cyan bot and the bot's orange health trail lack; the crosshair's arms are left out.
         static bool Label(int dx, int dy, (byte R, byte G, byte B) p) => Math.Abs(dx) > 3 && Math.Abs(dy) > 3 && p.R > 200 && p.G > 205;
         var before = Shot("before", 35);
-        var after = Shot("after", 90);
+        var after = Shot("after", 60);
         int cx = before.W / 2, cy = before.H / 2;
         var labelBefore = Count(before, cx - 60, cx + 60, cy - 50, cy + 50, (x, y, p) => Label(x - cx, y - cy, p));
         var labelAfter = Count(after, cx - 60, cx + 60, cy - 50, cy + 50, (x, y, p) => Label(x - cx, y - cy, p));
