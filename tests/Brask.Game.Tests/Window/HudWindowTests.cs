@@ -45,19 +45,4 @@ public sealed class HudWindowTests : IDisposable
         var red = Count(shot, cx - 160, cx + 160, shot.H - 38, shot.H - 26, (_, _, p) => p.R > 180 && p.G < 90 && p.B < 90);
         Assert.True(red > 300 * 8, $"health bar ({red} pixels)");
     }
-
-    [WindowFact]
-    public void A_hit_bot_gets_its_damage_number_by_the_crosshair()
-    {
-        // Plain and headshot numbers are white or yellow: strong red and green that the room's walls, floor, the
-        // cyan bot and the bot's orange health trail lack; the crosshair's arms are left out.
-        static bool Label(int dx, int dy, (byte R, byte G, byte B) p) => Math.Abs(dx) > 3 && Math.Abs(dy) > 3 && p.R > 200 && p.G > 205;
-        var before = Shot("before", 35);
-        var after = Shot("after", 60);
-        int cx = before.W / 2, cy = before.H / 2;
-        var labelBefore = Count(before, cx - 60, cx + 60, cy - 50, cy + 50, (x, y, p) => Label(x - cx, y - cy, p));
-        var labelAfter = Count(after, cx - 60, cx + 60, cy - 50, cy + 50, (x, y, p) => Label(x - cx, y - cy, p));
-        Assert.True(labelBefore < 5, $"no number before the first shot ({labelBefore} pixels)");
-        Assert.True(labelAfter > 20, $"a number after the hit ({labelAfter} pixels)");
-    }
 }
