@@ -12,6 +12,8 @@ using Platform.Engine.Storage;
 using Portable.Datapackets;
 using Portable.Reference;
 using R3;
+using MainMenuSuspendResumeHandler = Brask.Game.Meta.Scope.MainMenuSuspendResumeHandler;
+using SuspendTimeoutException = Brask.Game.Meta.Scope.SuspendTimeoutException;
 
 namespace Brask.Game.Tests.Meta.Model;
 
