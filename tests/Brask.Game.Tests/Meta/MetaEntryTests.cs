@@ -182,9 +182,12 @@ public sealed class MetaEntryTests : IDisposable
     public void The_meta_scope_opens_the_shells_hints_popups_and_blocking_screens()
     {
         ReturningPlayer.Plant(PlayerPreferences.Store);
-        Start();
+        var root = Start();
         StepUntil(() => Info().Contains("Main menu shown"));
         var scope = MetaScope();
+        using var closing = new CancellationTokenSource();
+        _ = scope.Resolve<Brask.Game.Ui.Shell.ShowSettingsMenuDelegate>()(closing.Token);
+        Assert.Contains(root.dialogs, d => d.dialog is Brask.Game.Ui.Shell.SettingsMenuViewModel);
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowLocalizedTextHint>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ButtonWithHintViewModelFactory>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowAboutPopupDialog>());
