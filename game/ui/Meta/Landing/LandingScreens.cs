@@ -43,9 +43,7 @@ public static class LandingScreens
             }
         };
         var background = new LandingScreenViewModel(showContent, gameStarted, meta,
-            // Logged until the content's first level needs experience: a new player is level 2 at once, and the
-            // fanfare (ShowLevelUpFanfare below) would cover the hub on the very first start.
-            (from, to, _) => { log.Log($"Level-up fanfare: {from} to {to}"); return Task.CompletedTask; },
+            (from, to, token) => ShowLevelUpFanfareLogged(root, meta, from, to, log, token),
             // Logged until the region fanfare is shown here.
             (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; });
         background.Add(gameStarted);
@@ -61,6 +59,22 @@ public static class LandingScreens
         var rewards = meta.GetLevelRewards(from, to).Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value));
         using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
         await root.ShowDialog(fanfare, true, token);
+    }
+
+    // The background starts the fanfare and does not wait for it, so a failure is logged here rather than lost.
+    private static async Task ShowLevelUpFanfareLogged(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token)
+    {
+        try
+        {
+            await ShowLevelUpFanfare(root, meta, from, to, log, token);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            log.LogError($"Level-up fanfare {from} to {to} failed: {e}");
+        }
     }
 
     private static bool IsStarted(IOfflineGameplayStarter starter) => starter is OfflineGameplayStarter { isGameplayStarted: true };
