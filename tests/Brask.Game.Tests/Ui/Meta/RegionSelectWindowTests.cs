@@ -45,7 +45,7 @@ public sealed class RegionSelectWindowTests : IDisposable
     }
 
     /// <summary>Pixels near <paramref name="color"/> within 100 pixels of a card centre (image rows run top down).</summary>
-    private static int CountAround(string shot, (int X, int Y) at, Color color)
+    internal static int CountAround(string shot, (int X, int Y) at, Color color)
     {
         Assert.True(File.Exists(shot), "no screenshot");
         var image = R.Raylib.LoadImage(shot);
