@@ -4,6 +4,7 @@ using Brask.Game.Meta.Startup;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Meta.Fanfare;
+using Brask.Game.Ui.Meta.Regions;
 using Platform.Engine;
 using R3;
 
@@ -16,6 +17,11 @@ public static class LandingScreens
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
+        RegionSelectTemplates.EnsureRegistered(World.Current.Resources);
+        // The hint is logged until the hint popup is shown from here.
+        ShowLocalizedTextHint hint = id => { log.Log("Hint: " + id.id); return Task.CompletedTask; };
+        var regions = new RegionSelectScreenProvider(root,
+            () => new RegionSelectScreenViewModel(meta, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, meta, hint)));
         ShowLandingScreenContent showContent = async (stack, token) =>
         {
             var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
@@ -28,7 +34,13 @@ public static class LandingScreens
                 // Stand-ins until the settings, equipment and talents screens are opened from here.
                 () => log.Log("Main menu: Settings"),
                 () => log.Log("Main menu: Equipment"),
-                () => log.Log("Main menu: Talents"));
+                () => log.Log("Main menu: Talents"),
+                () =>
+                {
+                    log.Log("Main menu: Regions");
+                    regions.ShowRegionSelectScreen().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
+                        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                });
             try
             {
                 await root.ShowDialog(hub, true, token);
@@ -47,6 +59,7 @@ public static class LandingScreens
             // Logged until the region fanfare is shown here.
             (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; });
         background.Add(gameStarted);
+        background.Add(regions);
         background.Add(meta);
         return background;
     }
