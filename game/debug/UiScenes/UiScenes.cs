@@ -16,6 +16,10 @@ public static class UiScenes
         [LandingScene.Name] = world => LandingScene.Build(world),
         [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
         [RegionsScene.Name] = world => RegionsScene.Build(world),
+        [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
+        [WidgetsScene.Name] = world => WidgetsScene.Build(world),
+        [SuspendScene.Name] = world => SuspendScene.Build(world),
+        [WidgetsScene.Keyboard] = world => WidgetsScene.BuildKeyboard(world),
     };
 
     static UiScenes()
