@@ -15,6 +15,7 @@ public static class UiScenes
         [ListsScene.Name] = world => ListsScene.Build(world),
         [LandingScene.Name] = world => LandingScene.Build(world),
         [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
+        [RegionsScene.Name] = world => RegionsScene.Build(world),
         [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
         [WidgetsScene.Name] = world => WidgetsScene.Build(world),
         [SuspendScene.Name] = world => SuspendScene.Build(world),

@@ -1,4 +1,5 @@
 using Brask.Game.App.Root;
+using Brask.Game.Ui.Meta.Fanfare;
 using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Tests.App;
 using Brask.Game.Ui.Root;
@@ -71,6 +72,9 @@ public sealed class MenuRunTests : IDisposable
         }
     }
 
+    private static LevelUpFanfareViewModel? Fanfare(RootViewModel root) =>
+        root.dialogs.Select(d => d.dialog).OfType<LevelUpFanfareViewModel>().FirstOrDefault();
+
     private (RootViewModel Root, LandingScreenContentViewModel Hub) StartToMenu()
     {
         lock (_info) _info.Clear();
@@ -94,8 +98,10 @@ public sealed class MenuRunTests : IDisposable
     [Fact]
     public void Play_runs_the_rooms_to_the_end_and_the_soft_currency_stays_after_a_restart()
     {
-        var (_, hub) = StartToMenu();
+        var (root, hub) = StartToMenu();
         var before = long.Parse(Latest(hub.topPanel.softCurrency));
+        Assert.Equal("1", Latest(hub.topPanel.level.Select(l => l.ToString())));
+        Assert.Null(Fanfare(root));
 
         _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
         StepUntil(() => Logged("Run start:"));
@@ -105,8 +111,14 @@ public sealed class MenuRunTests : IDisposable
 
         _world.Dispose();
         _world = new World();
-        var (_, again) = StartToMenu();
+        var (rootAgain, again) = StartToMenu();
         var after = long.Parse(Latest(again.topPanel.softCurrency));
         Assert.True(after > before, $"soft currency {before} before the run, {after} after a restart");
+        // A full run of the first region gives enough experience for level 2, and the hub shows its fanfare.
+        LevelUpFanfareViewModel? fanfare = null;
+        StepUntil(() => (fanfare = Fanfare(rootAgain)) != null);
+        Assert.Equal(2, fanfare!.levelAchieved);
+        Assert.True(Logged("Level-up fanfare: 1 to 2"));
+        Assert.Equal("2", Latest(again.topPanel.level.Select(l => l.ToString())));
     }
 }

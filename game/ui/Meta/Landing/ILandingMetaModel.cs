@@ -38,10 +38,12 @@ public interface ILandingMetaModel
 /// The landing model over the client's rules. Every change made through it is signalled; changes made elsewhere are
 /// seen when the menu is next built, which happens after every run.
 /// </summary>
-public sealed class RulesLandingMetaModel : ILandingMetaModel, IDisposable
+public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSelectMetaModel, IDisposable
 {
     private readonly IPlayRules _rules;
     private readonly ReplaySubject<Unit> _changed = new(1);
+    // Held for this menu only; replaced by the progression model's stored selection.
+    private RegionRef? _selected;
 
     public RulesLandingMetaModel(IPlayRules rules)
     {
@@ -70,12 +72,23 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, IDisposable
         _changed.OnNext(Unit.Default);
     }
 
-    /// <summary>The last unlocked region in order; the first region when none is unlocked.</summary>
+    /// <summary>The region picked on the region select screen while it is unlocked; else the last unlocked region in order,
+    /// or the first region when none is unlocked.</summary>
     public RegionRef? GetSelectedRegion()
     {
         var regions = ListRegions();
+        if (_selected is { } picked && regions.FirstOrDefault(r => Equals(r.id, picked.id)) is { } listed && IsRegionUnlocked(listed))
+            return listed;
         return regions.LastOrDefault(IsRegionUnlocked) ?? regions.FirstOrDefault();
     }
+
+    public void SetSelectedRegion(RegionRef region)
+    {
+        _selected = region;
+        _changed.OnNext(Unit.Default);
+    }
+
+    public int GetRegionActualProgress(RegionRef region) => _rules.metaProgressionRules.GetRegionActualProgress(region);
 
     public long GetSoftCurrency() =>
         _rules.configRef.currencySc is { } sc ? _rules.currencyRules.GetQuantity(sc) : 0;

@@ -28,7 +28,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     private readonly StartLandingGameplay _start;
 
     public LandingScreenContentViewModel(DialogsStack stack, ILandingMetaModel meta, Observable<bool> isGameplayStarted,
-        StartLandingGameplay start, Action showSettings, Action showInventory, Action showTalents)
+        StartLandingGameplay start, Action showSettings, Action showInventory, Action showTalents, Action? showRegionSelect = null)
     {
         dialogsStack = stack;
         _meta = meta;
@@ -46,6 +46,8 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         this.showSettings = Command(hub, showSettings);
         inventoryButton = Command(hub, showInventory);
         talentsButton = Command(hub, showTalents);
+        regionSelectButton = Command(hub, showRegionSelect ?? (() => { }));
+        selectedRegionName = meta.changed.Select(_ => meta.GetSelectedRegion() is { nameLid: { } lid } ? new LocalizedStringId(lid, "") : null);
     }
 
     public DialogsStack dialogsStack { get; }
@@ -58,6 +60,10 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public GatedCommand<Unit> showSettings { get; }
     public GatedCommand<Unit> inventoryButton { get; }
     public GatedCommand<Unit> talentsButton { get; }
+
+    /// <summary>Opens the region select screen; its caption is the name of the region play starts in.</summary>
+    public GatedCommand<Unit> regionSelectButton { get; }
+    public Observable<LocalizedStringId?> selectedRegionName { get; }
 
     /// <summary>Signalled on every press of play, before the run starts.</summary>
     public Subject<Unit> onPlayButtonPressed { get; } = new();

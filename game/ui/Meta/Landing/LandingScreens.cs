@@ -4,6 +4,7 @@ using Brask.Game.Meta.Startup;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Meta.Fanfare;
+using Brask.Game.Ui.Meta.Regions;
 using Platform.Engine;
 using R3;
 
@@ -16,6 +17,11 @@ public static class LandingScreens
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
+        RegionSelectTemplates.EnsureRegistered(World.Current.Resources);
+        // The hint is logged until the hint popup is shown from here.
+        ShowLocalizedTextHint hint = id => { log.Log("Hint: " + id.id); return Task.CompletedTask; };
+        var regions = new RegionSelectScreenProvider(root,
+            () => new RegionSelectScreenViewModel(meta, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, meta, hint)));
         ShowLandingScreenContent showContent = async (stack, token) =>
         {
             var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
@@ -28,7 +34,13 @@ public static class LandingScreens
                 // Stand-ins until the settings, equipment and talents screens are opened from here.
                 () => log.Log("Main menu: Settings"),
                 () => log.Log("Main menu: Equipment"),
-                () => log.Log("Main menu: Talents"));
+                () => log.Log("Main menu: Talents"),
+                () =>
+                {
+                    log.Log("Main menu: Regions");
+                    regions.ShowRegionSelectScreen().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
+                        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                });
             try
             {
                 await root.ShowDialog(hub, true, token);
@@ -43,12 +55,11 @@ public static class LandingScreens
             }
         };
         var background = new LandingScreenViewModel(showContent, gameStarted, meta,
-            // Logged until the content's first level needs experience: a new player is level 2 at once, and the
-            // fanfare (ShowLevelUpFanfare below) would cover the hub on the very first start.
-            (from, to, _) => { log.Log($"Level-up fanfare: {from} to {to}"); return Task.CompletedTask; },
+            (from, to, token) => ShowLevelUpFanfareLogged(root, meta, from, to, log, token),
             // Logged until the region fanfare is shown here.
             (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; });
         background.Add(gameStarted);
+        background.Add(regions);
         background.Add(meta);
         return background;
     }
@@ -61,6 +72,22 @@ public static class LandingScreens
         var rewards = meta.GetLevelRewards(from, to).Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value));
         using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
         await root.ShowDialog(fanfare, true, token);
+    }
+
+    // The background starts the fanfare and does not wait for it, so a failure is logged here rather than lost.
+    private static async Task ShowLevelUpFanfareLogged(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token)
+    {
+        try
+        {
+            await ShowLevelUpFanfare(root, meta, from, to, log, token);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            log.LogError($"Level-up fanfare {from} to {to} failed: {e}");
+        }
     }
 
     private static bool IsStarted(IOfflineGameplayStarter starter) => starter is OfflineGameplayStarter { isGameplayStarted: true };

@@ -73,6 +73,8 @@ public static class LandingTemplates
         // Play sits in the middle of the screen, where the player's eye and thumb go first.
         view.playButton = Button(root, "Play Button", ShellTemplates.ButtonGreen, "", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(480, 140), new Vector2(0.5f, 0.5f));
         view.playCaption = Caption(view.playButton, 56);
+        view.regionButton = Button(root, "Region Button", ShellTemplates.ButtonPlain, "", new Vector2(0.5f, 0.55f), new Vector2(0, -150), new Vector2(480, 80), new Vector2(0.5f, 0.5f));
+        view.regionCaption = Caption(view.regionButton, 40);
 
         var bottom = ShellTemplates.Box(root, "Bottom Panel", Bar).Rect();
         // Placed from the play button's anchor: the bottom row keeps its distance below it.
@@ -130,6 +132,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public Button? settingsButton;
     public Button? playButton;
     public Label? playCaption;
+    public Button? regionButton;
+    public Label? regionCaption;
     public Button? inventoryButton;
     public Label? inventoryCaption;
     public Button? talentsButton;
@@ -147,6 +151,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         Localized(typedBinder, LandingScreenContentViewModel.LID_EQUIPMENT, inventoryCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_TALENTS, talentsCaption!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.startGameplay, playButton!, container);
+        typedBinder.BindLocalizedTextDynamic(viewModel.selectedRegionName, regionCaption!, null, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton, inventoryButton!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton, talentsButton!, container);

@@ -1,3 +1,4 @@
+using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
@@ -101,6 +102,25 @@ public sealed class LandingScreenViewModelTests
         Assert.False(hub.startGameplay.CanExecute.CurrentValue);
         Assert.False(hub.showSettings.CanExecute.CurrentValue);
         Assert.False(hub.inventoryButton.Execute(Unit.Default));
+    }
+
+    [Fact]
+    public void The_region_button_opens_the_region_select_while_no_run_plays_and_names_the_selected_region()
+    {
+        var a = new RegionRef { id = new EntityRefId("A"), orderN = 1, nameLid = "LID_REGION_A" };
+        _meta.regions = new() { a };
+        _meta.unlocked.Add(a);
+        var opened = 0;
+        using var hub = new LandingScreenContentViewModel(DialogsStack.common, _meta, _gameStarted,
+            (_, _) => { }, () => { }, () => { }, () => { }, () => opened++);
+        LocalizedStringId? name = null;
+        using var s = hub.selectedRegionName.Subscribe(n => name = n);
+        Assert.Equal("LID_REGION_A", name?.id);
+        hub.regionSelectButton.Execute(Unit.Default);
+        Assert.Equal(1, opened);
+        _gameStarted.Value = true;
+        Assert.False(hub.regionSelectButton.Execute(Unit.Default));
+        Assert.Equal(1, opened);
     }
 
     [Theory]
