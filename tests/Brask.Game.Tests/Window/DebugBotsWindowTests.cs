@@ -46,6 +46,24 @@ public sealed class DebugBotsWindowTests : IDisposable
         Assert.DoesNotContain("bot_dummy", output);
     }
 
+    // The acid zone's bright green; the room's floor is olive and its walls grey.
+    private static int AcidGreen(string png)
+    {
+        var (_, _, pixels) = GameProcess.ReadPng(png);
+        return pixels.Count(p => p.G > 170 && p.G - p.R > 70 && p.G - p.B > 100);
+    }
+
+    [WindowFact]
+    public void The_spitter_holds_fires_its_spit_and_leaves_acid_by_the_player()
+    {
+        var shot = Path.Combine(_dir, "acid.png");
+        var output = Run("--debug-run", "--bots", "AcidSpitter", "--frames", "900", "--screenshot", shot);
+        var states = States(output, "bot_proto_spitter #2");
+        Assert.True(states.Contains("Pursuit"), $"spitter states {string.Join(" → ", states)}\n{output}");
+        Assert.True(output.Contains("Pursuit(Melee) [Fire]"), $"the spitter never fires\n{output}");
+        Assert.True(AcidGreen(shot) > 2000, $"acid shows {AcidGreen(shot)} green pixels");
+    }
+
     [WindowFact]
     public void The_brute_emerges_pursues_and_shoots()
     {
