@@ -65,6 +65,17 @@ public sealed class DebugBotsWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_flyer_rises_then_chases_through_the_air()
+    {
+        var output = Run("--debug-run", "--bots", "FlyerRanged", "--frames", "300");
+        var states = States(output, "bot_proto_flyer #2");
+        var up = states.IndexOf("MoveUp");
+        Assert.True(up == 0 && states.IndexOf("Pursuit") > up, $"flyer states {string.Join(" → ", states)}\n{output}");
+        Assert.Contains("[MoveUp] | Fly: Move", output);
+        Assert.Contains("FlyChase: Move", output);
+    }
+
+    [WindowFact]
     public void The_brute_emerges_pursues_and_shoots()
     {
         var output = Run("--debug-run", "--bots", "Brute", "--frames", "600");
