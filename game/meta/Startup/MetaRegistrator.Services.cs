@@ -32,6 +32,25 @@ public static partial class MetaRegistrator
             var show = s.Resolve<ShowGenericDialogViewModel>();
             return token => ExitConfirmationDialog.ShowDialog(show, host.Quit, token);
         }).ReuseScope();
+        // The shell's hints, popups and blocking screens.
+        meta.Register<TextHintViewModelFactoryDelegate>(_ => HintOpeners.TextHintFactory).ReuseScope().ExternallyOwned();
+        meta.Register<ShowTextHint>(s => HintOpeners.CreateShowTextHint(s.Resolve<IRootViewModel>(), s.Resolve<TextHintViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowLocalizedTextHint>(s => HintOpeners.CreateShowLocalizedTextHint(s.Resolve<ShowTextHint>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<ButtonWithHintViewModelFactory>(s => HintOpeners.CreateButtonWithHintFactory(s.Resolve<ShowLocalizedTextHint>())).ReuseScope();
+        // No secret dialog is built, so the About popup's secret taps open nothing.
+        meta.Register<ShowAboutPopupDialog>(s => PopupOpeners.About(s.Resolve<IRootViewModel>(), null, s.Resolve<IRootHost>().IsDevelopmentBuild)).ReuseScope();
+        meta.Register<ShowCreditsPopupDialog>(s => PopupOpeners.Credits(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowLicensePopup>(s => PopupOpeners.License(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<ShowNewsPopupViewModel>(s => PopupOpeners.News(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowChangeNameAsync>(s => PopupOpeners.ChangeName(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
+            s.Resolve<ShowLocalizedTextHint>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<PlayerProfileViewModelFactory>(s => PopupOpeners.ProfileFactory(s.Resolve<IShellMetaModel>())).ReuseScope();
+        meta.Register<ShowPlayerInfoDialog>(s => PopupOpeners.PlayerInfo(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
+            s.Resolve<PlayerProfileViewModelFactory>())).ReuseScope();
+        meta.Register(s => new ConnectionTimeoutProvider(s.Resolve<IRootViewModel>(), ConnectionTimeoutProvider.DefaultFactory)).ReuseScope();
+        meta.Register<ShowConnectionTimeoutDelegate>(s => s.Resolve<ConnectionTimeoutProvider>().ShowDialog).ReuseScope();
+        meta.Register<ShowBlockScreenPurchasing>(s => BlockScreenOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowDialogShutter>(s => DialogShutterOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<LoadingWithProgressBarViewModelFactoryDelegate>(_ => () => new LoadingWithProgressBarViewModel()).ReuseScope();
         meta.Register(_ => CantPayPrice).ReuseScope().ExternallyOwned();

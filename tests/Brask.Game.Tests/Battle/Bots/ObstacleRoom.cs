@@ -56,6 +56,8 @@ internal sealed class ObstacleRoom : IDisposable
         Link.StartTransform = start.Transform;
         Link.EndTransform = end.Transform;
         Room.Room.SuperContext.uniqueEntity.ReplaceOffMeshLinks(new[] { Link });
+        // The player's gun fires at whatever its aim rests on: it looks away from the walkers.
+        Room.LookAt(Room.Player.transform.transform.Position + new Vector3(0f, 0f, -100f));
         return this;
     }
 
