@@ -18,7 +18,7 @@ public sealed class DebugCommandLine
 {
     public const string Usage =
         "debug: --debug-list | --debug-run [--map ID] [--region ID] [--room N] [--weapon ID] [--grenade ID] [--scenario ID|random] " +
-        "[--test-bot ID] [--test-bot-count 0-5] [--bots A,B] [--abilities A,B] [--quality NAME] [--seed LETTERS] [--tp-player] [--keys K@A[-B],...]";
+        "[--test-bot ID] [--test-bot-count 0-5] [--bots ID|TYPE,...] [--abilities A,B] [--quality NAME] [--seed LETTERS] [--tp-player] [--keys K@A[-B],...]";
 
     public bool Run { get; private set; }
     public bool List { get; private set; }
@@ -54,7 +54,7 @@ public sealed class DebugCommandLine
         Value("--scenario", "ID", "Debug run: the scenario, or random"),
         Value("--test-bot", "ID", "Debug run: the test bot"),
         Value("--test-bot-count", "0-5", "Debug run: the test bot count entry (0 gives one bot)"),
-        Value("--bots", "A,B", "Debug run: the test bot ids as given"),
+        Value("--bots", "ID|TYPE,...", "Debug run: live bots to spawn, each a bot id or a bot type name"),
         Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),
         Value("--seed", "LETTERS", "Debug run: a manual level seed"),
@@ -146,7 +146,23 @@ public sealed class DebugCommandLine
             launcher.seedText = seed;
         }
         if (Choices.TryGetValue("--bots", out var bots))
-            launcher.testBotIdsOverride = bots.Split(',', StringSplitOptions.TrimEntries).ToList();
+        {
+            var resolved = new List<string>();
+            foreach (var entry in bots.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (launcher.ResolveBot(entry) is not { } id)
+                {
+                    error.WriteLine($"--bots: there is no bot \"{entry}\"; known ids: {string.Join(", ", launcher._testBots.Select(b => b.id.id))}; " +
+                        $"known types: {string.Join(", ", launcher.BotTypes())}");
+                    return 2;
+                }
+                resolved.Add(id);
+            }
+            launcher.testBotIdsOverride = resolved;
+            // Given bots spawn in the test room, so it is the map unless another is asked for.
+            var testMap = launcher._maps.FindIndex(m => m.mapOptions == Portable.Reference.MapOptions.Test);
+            if (!Choices.ContainsKey("--map") && testMap >= 0) launcher.mapIndex = testMap;
+        }
         if (Choices.TryGetValue("--abilities", out var abilities))
         {
             var known = launcher.AbilityIds();

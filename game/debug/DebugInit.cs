@@ -176,9 +176,23 @@ public sealed class DebugInit
         PlayerPreferences.SetString(ExternalReferencePrefId, on ? "enabled" : "disabled");
     }
 
+    /// <summary>A bot id of the content, or the first bot of a type name (any case); none when neither.</summary>
+    public string? ResolveBot(string entry)
+    {
+        if (_testBots.Any(b => b.id.id == entry)) return entry;
+        if (entry.Length == 0 || !char.IsLetter(entry[0])) return null;
+        if (!Enum.TryParse<_Portable._Reference.Gameplay.BotType>(entry, ignoreCase: true, out var type) || !Enum.IsDefined(type)) return null;
+        return _testBots.FirstOrDefault(b => b.prototype?.pveBotType == type)?.id.id;
+    }
+
+    /// <summary>The bot type names some bot of the content has.</summary>
+    public List<string> BotTypes() => _testBots.Select(b => b.prototype?.pveBotType).OfType<_Portable._Reference.Gameplay.BotType>()
+        .Where(t => t != _Portable._Reference.Gameplay.BotType.None).Distinct().Select(t => t.ToString()).ToList();
+
     public List<string> FillTestBotList()
     {
-        if (testBotIdsOverride is { } given) return given.ToList();
+        // Entry 0 is the test room's static target; an empty one leaves it out so every given bot spawns live.
+        if (testBotIdsOverride is { } given) return given.Prepend("").ToList();
         var id = _testBots[testBotIndex].id.id!;
         return Enumerable.Repeat(id, testBotCountIndex + 1).ToList();
     }

@@ -20,7 +20,7 @@ public static class GroundBotViews
     /// <summary>The view templates (by their last path segment) that walk on the ground with this model.</summary>
     public static readonly IReadOnlySet<string> Kinds = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Joe", "Runner", "SimpleTank", "Exploder", "Boomer", "ExploderFM", "EnragedTank", "Dodger",
+        "Joe", "Runner", "SimpleTank", "Exploder", "Boomer", "ExploderFM", "EnragedTank", "Dodger", "AcidSpitter",
     };
 
     static AnimatorController? s_controller;

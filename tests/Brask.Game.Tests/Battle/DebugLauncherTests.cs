@@ -67,10 +67,10 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Equal(200f, options.equipmentData.health);
         Assert.Null(options.seed);
 
-        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--bots", "b1,b2,b1"], out _)!.Apply(launcher, TextWriter.Null);
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--bots", "bot_dummy,bot_dummy"], out _)!.Apply(launcher, TextWriter.Null);
         options = launcher.BuildOptions(launcher.Reference);
         Assert.Equal(GameplayState.Part.Common, options.part);
-        Assert.Equal(["b1", "b2", "b1"], options.testBotIds);
+        Assert.Equal(["", "bot_dummy", "bot_dummy"], options.testBotIds);
     }
 
     [Theory]
