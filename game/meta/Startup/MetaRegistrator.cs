@@ -91,7 +91,8 @@ public static partial class MetaRegistrator
             return () =>
             {
                 LandingTemplates.EnsureRegistered(World.Current.Resources);
-                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log);
+                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log,
+                    s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>());
                 // The offers check and the notification poll run only while the landing screen lives.
                 model.offers.EnableBackgroundCheck = true;
                 model.metaNotifications.EnableBackgroundCheck = true;

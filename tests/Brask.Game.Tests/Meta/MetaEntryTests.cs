@@ -185,8 +185,9 @@ public sealed class MetaEntryTests : IDisposable
         var root = Start();
         StepUntil(() => Info().Contains("Main menu shown"));
         var scope = MetaScope();
-        using var closing = new CancellationTokenSource();
-        _ = scope.Resolve<Brask.Game.Ui.Shell.ShowSettingsMenuDelegate>()(closing.Token);
+        // The hub's settings button opens the settings menu.
+        var hub = (Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel)root.dialogs.First(d => d.dialog is Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel).dialog;
+        Assert.True(hub.showSettings.Execute(R3.Unit.Default));
         Assert.Contains(root.dialogs, d => d.dialog is Brask.Game.Ui.Shell.SettingsMenuViewModel);
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowLocalizedTextHint>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ButtonWithHintViewModelFactory>());

@@ -13,13 +13,17 @@ namespace Brask.Game.Ui.Meta.Landing;
 /// <summary>Builds the main menu's background and its hub over the meta scope's services.</summary>
 public static class LandingScreens
 {
-    public static LandingScreenViewModel Create(IRootViewModel root, IOfflineGameplayStarter starter, RulesLandingMetaModel meta, IEngineLog log)
+    public static LandingScreenViewModel Create(IRootViewModel root, IOfflineGameplayStarter starter, RulesLandingMetaModel meta, IEngineLog log,
+        ShowSettingsMenuDelegate? showSettings = null, ShowLocalizedTextHint? showHint = null)
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
         RegionSelectTemplates.EnsureRegistered(World.Current.Resources);
-        // The hint is logged until the hint popup is shown from here.
-        ShowLocalizedTextHint hint = id => { log.Log("Hint: " + id.id); return Task.CompletedTask; };
+        ShowLocalizedTextHint hint = id =>
+        {
+            log.Log("Hint: " + id.id);
+            return showHint?.Invoke(id) ?? Task.CompletedTask;
+        };
         var regions = new RegionSelectScreenProvider(root,
             () => new RegionSelectScreenViewModel(meta, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, meta, hint)));
         ShowLandingScreenContent showContent = async (stack, token) =>
@@ -31,8 +35,13 @@ public static class LandingScreens
                     starter.Start(part, region, null, null, null, null);
                     gameStarted.Value = IsStarted(starter);
                 },
-                // Stand-ins until the settings, equipment and talents screens are opened from here.
-                () => log.Log("Main menu: Settings"),
+                () =>
+                {
+                    log.Log("Main menu: Settings");
+                    showSettings?.Invoke(CancellationToken.None).ContinueWith(t => log.LogError("Settings failed: " + t.Exception!.GetBaseException()),
+                        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                },
+                // Stand-ins until the equipment and talents screens are opened from here.
                 () => log.Log("Main menu: Equipment"),
                 () => log.Log("Main menu: Talents"),
                 () =>
