@@ -27,7 +27,6 @@ public static class RoomSystems
     const string Damage = "the damage pipeline";
     const string Modifiers = "the modifier triggers and buffs";
     const string Hud = "the battle HUD";
-    const string Analytics = "the battle analytics";
 
     static Row P(string name, string replacedBy, bool pauseResistant = false) => new(name, replacedBy, null, pauseResistant);
 
@@ -150,7 +149,7 @@ public static class RoomSystems
         P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
         // Built in every run; it spawns only in test runs on a test map.
         P("TestBotRespawnSystem", BotSystems),
-        P("GameplayPerformanceEvaluatorSystem", Analytics),
+        new("GameplayPerformanceEvaluatorSystem", null, c => new GameplayPerformanceEvaluatorSystem(c.Super)),
         new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
         new("Handle_StartGrenadeThrowEventSystem", null, c => new Handle_StartGrenadeThrowEventSystem(c.Super)),
         new("Handle_CreateGrenadeEventSystem", null, c => new Handle_CreateGrenadeEventSystem(c.Super)),
@@ -165,10 +164,13 @@ public static class RoomSystems
     /// <summary>Appended to the core feature after it was initialized.</summary>
     public static readonly IReadOnlyList<Row> AnalyticsRows = new Row[]
     {
-        new("LevelClearedAnalyticsSystem", Analytics, null, Condition: c => c.Events?.onLevelCleared is not null),
-        new("CharacterLocationHeartbeatSystem", Analytics, null, Condition: c => c.Events?.onCharacterLocationHeartbeat is not null),
-        new("WhoKilledMainCharacterSystem", Analytics),
-        new("DamageStatisticsSystem", Analytics),
+        new("LevelClearedAnalyticsSystem", null, c => new LevelClearedAnalyticsSystem(c.Super, c.Events!.onLevelCleared!),
+            Condition: c => c.Events?.onLevelCleared is not null),
+        new("CharacterLocationHeartbeatSystem", null,
+            c => new CharacterLocationHeartbeatSystem(c.Super, c.Events!.onCharacterLocationHeartbeat!, c.Super.uniqueEntity.serviceLocator.config.characterLocationHeartbeatInterval),
+            Condition: c => c.Events?.onCharacterLocationHeartbeat is not null),
+        new("WhoKilledMainCharacterSystem", null, c => new WhoKilledMainCharacterSystem(c.Super, WhoKilledMainCharacterSystem.RoomHandler(c.RunData, c.Events))),
+        new("DamageStatisticsSystem", null, c => new DamageStatisticsSystem(c.Super, c.RunData, c.Events?.onReportDamageStatistics)),
     };
 
     public static readonly IReadOnlyList<Row> FixedStep = new Row[]

@@ -49,18 +49,3 @@ public static class MissionResultScreen
 /// <summary>What the mission result screen shows.</summary>
 public sealed record MissionResultData(Brask.Rules.Match.GameResultForPlayerPayload payload, bool isNewBest, int regionOrderN,
     int oldLevel, float oldFraction, int newLevel, float newFraction);
-
-/// <summary>Frame-rate statistics of a run; replaced by the battle's performance evaluator.</summary>
-public sealed class GameplayPerformanceEvaluator : IGameplayPerformanceEvaluator
-{
-    public GameplayPerformanceEvaluator(float evaluationInterval)
-    {
-        EvaluationInterval = evaluationInterval;
-    }
-
-    public float EvaluationInterval { get; }
-
-    public void Evaluate()
-    {
-    }
-}
