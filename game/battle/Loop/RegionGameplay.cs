@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.App;
+using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Graphics;
 using Brask.Reference;
 using Brask.Rules.Match;

@@ -146,7 +146,8 @@ public static class RoomSystems
         P("PauseDialogSystem", Hud, pauseResistant: true),
         new("ScenarioCompletedSystem", null, c => new ScenarioCompletedSystem(c.Super)),
         new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
-        P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
+        new("SelectAbilityDialogSystem", null, c => new Hud.Dialogs.SelectAbilityDialogSystem(c.Super,
+            c.Events?.onAbilitySelected is { } selected ? picks => selected(picks.ToList()) : null), PauseResistant: true),
         // Built in every run; it spawns only in test runs on a test map.
         P("TestBotRespawnSystem", BotSystems),
         new("GameplayPerformanceEvaluatorSystem", null, c => new GameplayPerformanceEvaluatorSystem(c.Super)),
