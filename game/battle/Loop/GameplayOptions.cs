@@ -33,8 +33,8 @@ public class GameplayOptions
     /// <summary>Makes the loading dialog shown between rooms.</summary>
     public Func<ILoadingDialog>? loadingWithImageViewModelFactory;
 
-    /// <summary>Opens the pause dialog; kept for the pause handling.</summary>
-    public object? pauseDialogProvider;
+    /// <summary>Opens the pause dialog; without one a pause shows no dialog.</summary>
+    public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
 
     public IReference? reference;
     public ISoundManager? soundManager;

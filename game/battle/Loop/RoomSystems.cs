@@ -143,7 +143,7 @@ public static class RoomSystems
         P("ShowExitNavigationLineSystem", Hud),
         new("CameraShakeSystem", null, c => new Hud.CameraShakeSystem(c.Super)),
         P("HUDVisibilitySystem", Hud, pauseResistant: true),
-        P("PauseDialogSystem", Hud, pauseResistant: true),
+        new("PauseDialogSystem", null, c => new Hud.Dialogs.PauseDialogSystem(c.Super), PauseResistant: true),
         new("ScenarioCompletedSystem", null, c => new ScenarioCompletedSystem(c.Super)),
         new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
         new("SelectAbilityDialogSystem", null, c => new Hud.Dialogs.SelectAbilityDialogSystem(c.Super,
