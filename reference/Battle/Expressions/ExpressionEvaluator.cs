@@ -96,7 +96,7 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
             if (Array.IndexOf(allowed, name) < 0)
                 throw new ExpressionException(allowed.Length == 0
                     ? $"Expression \"{text}\" names the parameter '{name}'; this expression takes none"
-                    : $"Expression \"{text}\" names the parameter '{name}'; only '{LevelParameter}' and '{GradeParameter}' are known");
+                    : $"Expression \"{text}\" names the parameter '{name}'; only {string.Join(" and ", allowed.Select(a => $"'{a}'"))} {(allowed.Length == 1 ? "is" : "are")} known");
     }
 
     private static void Check(LogicalExpression node, string text, HashSet<string> names)

@@ -16,7 +16,7 @@ public static class AbilityOffer
     public static List<AbilityRef> DrawRoomOffer(IEnumerable<AbilityRef> allAbilities, IReadOnlyCollection<AbilityTagRef>? roomTags,
         IEnumerable<AbilityRef> chosen, WeaponTypes? weaponType, int selectionCount, IRandomGenerator random)
     {
-        var pool = allAbilities.Where(a => a.tags is { } tags && roomTags is not null && tags.Any(t => roomTags.Contains(t))).ToList();
+        var pool = allAbilities.Where(a => a.tags is { } tags && roomTags is not null && tags.Any(t => roomTags.Any(r => SameRecord(r, t)))).ToList();
         var taken = chosen.ToList();
         var offer = new List<AbilityRef>();
         for (var draw = 0; draw < selectionCount; draw++)
@@ -40,7 +40,7 @@ public static class AbilityOffer
     public static List<AbilityRef> DrawMedicOffer(IEnumerable<AbilityRef> allAbilities, AbilityTagRef? medicTag, AbilityRef? healAbility,
         IEnumerable<AbilityRef> chosen, WeaponTypes? weaponType, IRandomGenerator random)
     {
-        var pool = allAbilities.Where(a => a != healAbility && medicTag is not null && a.tags is { } tags && tags.Contains(medicTag)).ToList();
+        var pool = allAbilities.Where(a => !SameRecord(a, healAbility) && medicTag is not null && a.tags is { } tags && tags.Any(t => SameRecord(t, medicTag))).ToList();
         var candidates = Filter(pool, chosen.ToList(), weaponType);
         var offer = new List<AbilityRef>();
         if (candidates.Count > 0) offer.Add(candidates[random.Next(candidates.Count)]);
@@ -48,17 +48,28 @@ public static class AbilityOffer
         return offer;
     }
 
+    // Records are one per id in a database; the id also matches a record handed over from another read of the data.
+    private static bool SameRecord(Brask.Reference.EntityRef? a, Brask.Reference.EntityRef? b) =>
+        ReferenceEquals(a, b) || a is not null && b is not null && !string.IsNullOrEmpty(a.id.id) && a.id.id == b.id.id;
+
+    private static int Count(IReadOnlyList<AbilityRef> taken, AbilityRef ability)
+    {
+        var n = 0;
+        foreach (var t in taken) if (SameRecord(t, ability)) n++;
+        return n;
+    }
+
+    private static bool Holds(IReadOnlyList<AbilityRef> taken, AbilityRef ability) => Count(taken, ability) > 0;
+
     /// <summary>The pool's abilities, in order, that the cap, the black and white lists and the weapon type allow.</summary>
     public static List<AbilityRef> Filter(IEnumerable<AbilityRef> pool, IReadOnlyList<AbilityRef> taken, WeaponTypes? weaponType)
     {
         var result = new List<AbilityRef>();
         foreach (var ability in pool)
         {
-            var held = 0;
-            foreach (var t in taken) if (t == ability) held++;
-            if (held >= ability.cap) continue;
-            if (ability.abilityBlackList is { Count: > 0 } black && black.Any(taken.Contains)) continue;
-            if (ability.abilityWhiteList is { Count: > 0 } white && !white.Any(taken.Contains)) continue;
+            if (Count(taken, ability) >= ability.cap) continue;
+            if (ability.abilityBlackList is { Count: > 0 } black && black.Any(b => Holds(taken, b))) continue;
+            if (ability.abilityWhiteList is { Count: > 0 } white && !white.Any(w => Holds(taken, w))) continue;
             if (ability.weaponTypeWhiteList is { Count: > 0 } weapons && (weaponType is not { } w || !weapons.Contains(w))) continue;
             result.Add(ability);
         }

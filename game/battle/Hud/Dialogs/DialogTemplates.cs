@@ -65,7 +65,7 @@ public static class DialogTemplates
         dialog._caption = Text(root, "Caption", "", 56, Gold);
         dialog._caption.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1400, 90), new Vector2(0.5f, 1));
         dialog._caption.Alignment = TextAnchor.MiddleCenter;
-        var container = UiObjects.Create("Abilities", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1500, 640));
+        var container = UiObjects.Create("Abilities", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1500, 640));
         container.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 40;
         dialog._abilitiesContainer = container.Transform;
         dialog._abilityItemTemplate = AbilityCard();
@@ -260,7 +260,7 @@ public static class DialogTemplates
         return template;
     }
 
-    private static PauseDialogView.Switch Toggle(RectTransform panel, string name, float y)
+    private static PauseDialogSwitchView Toggle(RectTransform panel, string name, float y)
     {
         var row = UiObjects.Create(name, panel).Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1000, 80), new Vector2(0.5f, 1));
         var label = Text(row, "Label", name, 34, Color.White);
@@ -268,7 +268,11 @@ public static class DialogTemplates
         label.Alignment = TextAnchor.MiddleLeft;
         var box = Box(row, "Switch", Off);
         box.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 70), new Vector2(1, 0.5f));
-        return new PauseDialogView.Switch { button = box.SceneObject.AddComponent<Button>(), image = box, caption = Caption(box.Rect(), "") };
+        var view = box.SceneObject.AddComponent<PauseDialogSwitchView>();
+        view.button = box.SceneObject.AddComponent<Button>();
+        view.image = box;
+        view.caption = Caption(box.Rect(), "");
+        return view;
     }
 
     private static Label Label(RectTransform parent, string name, int size, Color color, Vector2 position, Vector2 rectSize)
@@ -310,14 +314,7 @@ public static class DialogTemplates
 /// <summary>The pause dialog's view: toggles, the sensitivity slider, the abilities, close and leave.</summary>
 public sealed class PauseDialogView : View<PauseDialogViewModel>
 {
-    public sealed class Switch
-    {
-        public Button? button;
-        public Image? image;
-        public Label? caption;
-    }
-
-    public Switch? music, sound, aim;
+    public PauseDialogSwitchView? music, sound, aim;
     public Slider? sensitivity;
     public Label? sensitivityValue;
     public Label? abilities;
@@ -347,7 +344,7 @@ public sealed class PauseDialogView : View<PauseDialogViewModel>
         }
     }
 
-    private static void BindSwitch(ButtonSwitchViewModel model, Switch? view, ITypedBinder binder, ICollection<IDisposable> container)
+    private static void BindSwitch(ButtonSwitchViewModel model, PauseDialogSwitchView? view, ITypedBinder binder, ICollection<IDisposable> container)
     {
         if (view?.button is null) return;
         binder.BindButtonToReactiveCommand(model.switchButton, view.button, container);
@@ -357,4 +354,12 @@ public sealed class PauseDialogView : View<PauseDialogViewModel>
             if (view.caption is not null) view.caption.Text = on ? "On" : "Off";
         }));
     }
+}
+
+/// <summary>One toggle of the pause dialog: its button, its coloured box and its caption.</summary>
+public sealed class PauseDialogSwitchView : Behaviour
+{
+    public Button? button;
+    public Image? image;
+    public Label? caption;
 }

@@ -120,7 +120,7 @@ public sealed class MissionResultScreen : Behaviour
         _newBestHolder?.SetActive(data.NewBest);
         Set(_newBest, Text(common?.missionResultNewBest));
         Set(_region, string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text(common?.missionResultRegion), data.Region));
-        Set(_playersBeaten, string.Format(CultureInfo.InvariantCulture, TextOf(LID_PLAYERS_BEATEN), PlayersBeaten(reference, data)));
+        Set(_playersBeaten, PlayersBeatenText(reference, data));
         Set(_metaLevel, data.OldLevel.ToString(CultureInfo.InvariantCulture));
         Set(_metaLevelCaption, Text(common?.missionResultLevelCaption));
         if (_metaBarImage is not null) _metaBarImage.FillAmount = data.OldFraction;
@@ -143,6 +143,20 @@ public sealed class MissionResultScreen : Behaviour
                 var card = EngineObject.Instantiate(_rewardItemTemplate, _rewardsContainer).GetComponent<MissionResultRewardItem>();
                 card?.Init(reference, id, amount, localization);
             }
+    }
+
+    // A region without a usable expression costs the player only this one label, not the end of the run.
+    private string PlayersBeatenText(IReference reference, IMissionResultData data)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, TextOf(LID_PLAYERS_BEATEN), PlayersBeaten(reference, data));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ExpressionException or FormatException)
+        {
+            EngineLog.Error("The mission result shows no players beaten: " + e.Message);
+            return "";
+        }
     }
 
     /// <summary>The region's players-beaten expression at the run's stage, as a whole number.</summary>

@@ -9,8 +9,9 @@ namespace Brask.Game.Battle.Hud.Dialogs;
 public static class ModifiersHelper
 {
     /// <summary>
-    /// The description formatted with the four numeric parameters of every modifier, in order ({0}–{3} of the first,
-    /// {4}–{7} of the second, …); a text that does not format is logged and shown as it is.
+    /// The description formatted with six parameters of every modifier, in order: trigger parameter 1, buff
+    /// parameters 1 to 3, trigger parameter 2, buff parameter 4 ({0}–{5} of the first, {6}–{11} of the second, …);
+    /// a text that does not format is logged and shown as it is.
     /// </summary>
     public static string GenerateDescription(string? descriptionId, IReadOnlyList<ModifierRef>? modifiers, ILocalization? localization)
     {
@@ -21,9 +22,11 @@ public static class ModifiersHelper
         var args = new List<object>();
         foreach (var m in modifiers)
         {
+            args.Add(m.triggerParam1);
             args.Add(m.buffParam1);
             args.Add(m.buffParam2);
             args.Add(m.buffParam3);
+            args.Add(m.triggerParam2);
             args.Add(m.buffParam4);
         }
         try

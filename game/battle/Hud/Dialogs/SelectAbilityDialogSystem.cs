@@ -72,6 +72,7 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
         var offer = request.medic
             ? AbilityOffer.DrawMedicOffer(all, config.abilityTagMedic, config.reference?.medicHealAbility, runData.ChosenAbilities, weaponType, random)
             : AbilityOffer.DrawRoomOffer(all, runData.Room?.abilityTags, runData.ChosenAbilities, weaponType, request.count, random);
+        Platform.Engine.EngineLog.Info($"Ability choice: {(request.medic ? "medic" : $"{request.count} draw(s)")} in room \"{runData.Room?.id.id}\" offers {string.Join(", ", offer.Select(a => a.id.id))} (of {all.Count} abilities, room tags {runData.Room?.abilityTags?.Count}, held {runData.ChosenAbilities.Count}, weapon {weaponType})");
         var caption = request.medic ? SelectAbilityDialog.CaptionType.Medic : SelectAbilityDialog.CaptionType.Common;
         var camera = hud is { hasWindowsCamera: true } ? hud.windowsCamera.Camera : null;
         var dialog = SelectAbilityDialog.Show(offer, caption, camera, config, options.localization, options.soundManager);
