@@ -12,7 +12,7 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
 {
     public static readonly Option<int?> FramesOption = new("--frames")
     {
-        Description = "Run N frames, then exit",
+        Description = "Run N frames, each one step of the target frame rate, then exit",
         HelpName = "N",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = r => ParsePositive(r, "--frames"),

@@ -5,7 +5,7 @@ namespace Platform.Raylib;
 public sealed record DesktopRunOptions(int? Frames = null, string? ScreenshotPath = null);
 
 /// <summary>
-/// Drives a world from the desktop window: real frame times, Raylib input, drawing in the render phase, focus and
+/// Drives a world from the desktop window: real frame times (fixed steps when the frames are counted), Raylib input, drawing in the render phase, focus and
 /// window size each frame. Stops when the window is closed, the game asks to quit, or the frame count is reached.
 /// </summary>
 public static class DesktopRunner
@@ -48,14 +48,14 @@ public static class DesktopRunner
                 world.Lifecycle.SetPaused(window.IsMinimized);
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.ScreenshotPath is not null) renderer.ScreenshotPath = options.ScreenshotPath;
-                world.Step(frames == 0 ? 0 : window.FrameTime);
+                world.Step(frames == 0 ? 0 : StepTime(options.Frames, window.FrameTime, frameRate));
                 frames++;
             }
             // Closed before the frame limit (or without one): the last frame shown is drawn once more for the picture.
             if (options.ScreenshotPath is not null && !renderer.ScreenshotTaken)
             {
                 renderer.ScreenshotPath = options.ScreenshotPath;
-                world.Step(window.FrameTime);
+                world.Step(StepTime(options.Frames, window.FrameTime, frameRate));
             }
             world.Lifecycle.Quit();
         }
@@ -65,4 +65,9 @@ public static class DesktopRunner
         }
         return frames;
     }
+
+    // A run of counted frames is scripted (its keys are given by frame), so each frame is one step of the target
+    // rate: what happens at frame N must not depend on how loaded the machine is.
+    internal static float StepTime(int? frames, float realFrameTime, int? frameRate) =>
+        frames is null ? realFrameTime : 1f / (frameRate is > 0 ? frameRate.Value : 60);
 }

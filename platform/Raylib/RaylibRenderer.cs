@@ -139,6 +139,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (renderer, _) in _transparent) Draw(renderer);
+        // Effects go to Raylib's batch, which the flush below draws with this camera's matrices.
+        foreach (var renderer in world.Rendering.Renderers)
+            if (EffectDrawing.Draws(renderer) && camera.Draws(renderer.SceneObject.Layer)) EffectDrawing.Draw(renderer, camera);
+        EffectDrawing.DrawParticles(world, camera);
 
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableDepthTest();
@@ -177,7 +181,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void Draw(Renderer renderer)
     {
-        if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        var drawn = renderer switch
+        {
+            MeshRenderer meshRenderer => meshRenderer.Mesh,
+            SkinnedMeshRenderer skinned => skinned.SharedMesh,
+            _ => null,
+        };
+        if (drawn is not { } mesh || mesh.Triangles.Length == 0) return;
         var gpu = MeshFor(mesh);
         var material = renderer.SharedMaterial;
         var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO;
 
 namespace Brask.Reference;
@@ -10,23 +11,48 @@ namespace Brask.Reference;
 /// </summary>
 public sealed class ReferenceDeserializer : IDeserializationContext
 {
+    // The tables and slots may be pooled, longer than their counts: only the first entries count.
     private readonly int[] _objectTable;
     private readonly int[] _stringTable;
+    private readonly int _objectCount;
+    private readonly int _stringCount;
     private readonly byte[] _data;
     private readonly byte[] _stringData;
-    private readonly DeserializedEntityRef[] serializables;
+    // The record of each object, created in pass one.
+    private readonly EntityRef?[] serializables;
     private readonly string?[] strings;
+    private readonly bool _pooledSlots;
 
     public ReferenceDeserializer(long version, int[] objectTable, byte[] data, int[] stringTable, byte[] stringData)
+        : this(version, objectTable, objectTable.Length, data, stringTable, stringTable.Length, stringData, false)
+    {
+    }
+
+    private ReferenceDeserializer(long version, int[] objectTable, int objectCount, byte[] data, int[] stringTable,
+        int stringCount, byte[] stringData, bool pooledSlots)
     {
         CheckVersion(version);
         _objectTable = objectTable;
         _stringTable = stringTable;
+        _objectCount = objectCount;
+        _stringCount = stringCount;
         _data = data;
         _stringData = stringData;
-        serializables = new DeserializedEntityRef[objectTable.Length];
-        strings = new string?[stringTable.Length];
+        _pooledSlots = pooledSlots;
+        // Pooled slots need no clearing: each pass writes all of its slots before anything reads one.
+        serializables = pooledSlots ? ArrayPool<EntityRef?>.Shared.Rent(objectCount) : new EntityRef?[objectCount];
+        strings = pooledSlots ? ArrayPool<string?>.Shared.Rent(stringCount) : new string?[stringCount];
         CheckTables();
+    }
+
+    // Cleared, so that the pool holds on to no record or text of this load.
+    private void ReturnSlots()
+    {
+        if (!_pooledSlots) return;
+        Array.Clear(serializables, 0, _objectCount);
+        Array.Clear(strings, 0, _stringCount);
+        ArrayPool<EntityRef?>.Shared.Return(serializables);
+        ArrayPool<string?>.Shared.Return(strings);
     }
 
     /// <summary>
@@ -40,13 +66,13 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         OrderedDictionary<EntityRefId, EntityRef>? result = null)
     {
         ReferenceInitializer.Init();
-        using var input = new ContainerStream(stream);
+        var input = new ContainerStream(stream);
 
-        Span<byte> header = stackalloc byte[12];
+        var header = new byte[12];
         input.ReadExactly(header, "version and object count");
         var version = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(header);
         CheckVersion(version);
-        var objectCount = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8));
+        var objectCount = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(8));
         if (objectCount < 0)
             throw new InvalidDataException($"Reference container has a negative object count ({objectCount}) at byte 8");
 
@@ -55,17 +81,86 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         var stringCount = input.ReadCount("string count");
         var stringTable = input.ReadOffsets(stringCount, "string table");
         var stringData = input.ReadSection(input.ReadCount("string data length"), "string data");
-        id = input.DigestText();
+        // The digest only reads the sections, and every record comes from them: it runs beside the records, and no
+        // record is returned before it is done.
+        var digest = input.StartDigest();
+        // Every record and text built now lives as long as the database: a collection in between would only copy
+        // them to an older generation.
+        var held = HoldCollections(objectCount, data.Length, stringCount, stringData.Length);
+        // The pooled tables and slots go back once nothing reads them; a load that fails before that leaves them to
+        // the collector, which costs nothing but the reuse.
+        OrderedDictionary<EntityRefId, EntityRef> records;
+        ReferenceDeserializer? reader = null;
+        try
+        {
+            reader = new ReferenceDeserializer(version, objectTable, objectCount, data, stringTable, stringCount, stringData, true);
+            records = reader.Deserialize(alreadyExistingRefs, preferExisting, result);
+        }
+        catch
+        {
+            // A damaged container fails with its own error; the digest is not left running past the call.
+            try { digest.Wait(); } catch (AggregateException) { }
+            input.ReturnTables();
+            throw;
+        }
+        finally
+        {
+            if (held) ReleaseCollections();
+            reader?.ReturnSlots();
+        }
+        id = digest.GetAwaiter().GetResult();
+        input.ReturnTables();
+        return records;
+    }
 
-        return new ReferenceDeserializer(version, objectTable, data, stringTable, stringData)
-            .Deserialize(alreadyExistingRefs, preferExisting, result);
+    // Below the least, a load fits the young generation and the full collection that starts holding would cost more
+    // than it saves; above the most, the memory set aside up front costs more than the collections it saves.
+    private const long LeastHeld = 4L << 20, MostHeld = 128L << 20;
+
+    /// <summary>
+    /// Asks the collector to set aside what the records and texts of a container will take, sized from its checked
+    /// counts, so that none of them is collected while they are built; false when it cannot (then nothing changes).
+    /// </summary>
+    private static bool HoldCollections(int objects, int dataBytes, int texts, int textBytes)
+    {
+        // The id map's entries and buckets and the reader's object and text slots; texts take at most two bytes a
+        // UTF-8 byte and records about two a stored byte, beside their headers. The collector sets the sum aside for
+        // small and large objects alike.
+        var large = 48L * objects + 8L * texts;
+        var small = 2L * dataBytes + 24L * objects + 2L * textBytes + 32L * texts + (64 << 10);
+        if (large + small is < LeastHeld or > MostHeld) return false;
+        try
+        {
+            return GC.TryStartNoGCRegion(large + small);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false; // more than the collector can set aside at once
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // the caller already holds collections
+        }
+    }
+
+    private static void ReleaseCollections()
+    {
+        // A load that needed more than was set aside has already been collected, which ended the region.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     public OrderedDictionary<EntityRefId, EntityRef> Deserialize(IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingReference,
         bool preferExisting, OrderedDictionary<EntityRefId, EntityRef>? result)
     {
-        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectTable.Length);
-        for (var i = 0; i < strings.Length; i++)
+        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectCount);
+        for (var i = 0; i < _stringCount; i++)
             strings[i] = StringSerializationHelper.Deserialize(_stringData, _stringTable[i], null, out _);
 
         if (alreadyExistingReference != null)
@@ -73,7 +168,9 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                 result.TryAdd(key, record);
 
         var formatters = StaticCaches.classFormattersByTypeId;
-        for (var i = 0; i < _objectTable.Length; i++)
+        // In merge mode, the existing records that pass two leaves as they are.
+        bool[]? keptAsIs = null;
+        for (var i = 0; i < _objectCount; i++)
         {
             var offset = _objectTable[i];
             var typeId = ByteBuffer.ReadInt32(_data, offset);
@@ -87,49 +184,62 @@ public sealed class ReferenceDeserializer : IDeserializationContext
                 var recordId = StaticCaches.RequireFormatter<EntityRefId>().Deserialize(_data, offset + 8, this, out _);
                 alreadyExistingReference.TryGetValue(recordId, out existing);
             }
-            serializables[i] = existing != null
-                ? new DeserializedEntityRef { typeId = typeId, toDeserialize = !preferExisting, entityRef = existing }
-                : new DeserializedEntityRef { typeId = typeId, toDeserialize = true, entityRef = formatter.CreateInstance() };
+            if (existing != null)
+            {
+                serializables[i] = existing;
+                if (preferExisting) (keptAsIs ??= new bool[_objectCount])[i] = true;
+            }
+            else serializables[i] = formatter.CreateInstance();
         }
 
-        for (var i = 0; i < serializables.Length; i++)
+        for (var i = 0; i < _objectCount; i++)
         {
-            var item = serializables[i];
-            if (item.toDeserialize)
+            var record = serializables[i]!;
+            if (keptAsIs == null || !keptAsIs[i])
             {
+                var offset = _objectTable[i];
+                // Pass one checked the class id at the offset.
+                var formatter = formatters[ByteBuffer.ReadInt32(_data, offset)]!;
                 try
                 {
-                    formatters[item.typeId]!.Deserialize(item.entityRef, _data, _objectTable[i], this);
+                    formatter.Deserialize(record, _data, offset, this);
                 }
                 catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
                 {
                     throw new InvalidDataException(
-                        $"Record {i} ({item.entityRef.GetType().Name}) at offset {_objectTable[i]} runs past the end of the record data", e);
+                        $"Record {i} ({record.GetType().Name}) at offset {offset} runs past the end of the record data", e);
                 }
                 // What the formatters raise for values that cannot stand together (a map key given twice, a
                 // number out of range) is damaged data too: the reader promises one exception type for it.
                 catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
                 {
                     throw new InvalidDataException(
-                        $"Record {i} ('{item.entityRef.id.id}', {item.entityRef.GetType().Name}) at offset {_objectTable[i]}{FieldsText(formatters[item.typeId]!, item.entityRef.GetType(), e)}: {e.Message}", e);
+                        $"Record {i} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
                 }
             }
-            var key = item.entityRef.id;
+            var key = record.id;
             if (alreadyExistingReference != null)
-                result.TryAdd(key, item.entityRef);
-            else if (!result.TryAdd(key, item.entityRef))
+                result.TryAdd(key, record);
+            else if (!result.TryAdd(key, record))
                 throw new InvalidDataException(
-                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {item.entityRef.GetType().Name})");
+                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {record.GetType().Name})");
         }
         return result;
     }
 
     public T? GetObjectById<T>(int id) where T : EntityRef
     {
+        // The usual case, kept small enough to be inlined into the link formatter: a link to a record of the field's type.
+        if ((uint)id < (uint)_objectCount && serializables[id] is T record) return record;
+        return OtherObjectById<T>(id);
+    }
+
+    private T? OtherObjectById<T>(int id) where T : EntityRef
+    {
         if (id == -1) return null;
-        if ((uint)id >= (uint)serializables.Length)
-            throw new InvalidDataException($"Link to object {id} points outside the object table of {serializables.Length} records");
-        var record = serializables[id].entityRef;
+        if ((uint)id >= (uint)_objectCount)
+            throw new InvalidDataException($"Link to object {id} points outside the object table of {_objectCount} records");
+        var record = serializables[id];
         if (record == null) return null;
         return record as T ?? throw new InvalidDataException(
             $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
@@ -179,9 +289,16 @@ public sealed class ReferenceDeserializer : IDeserializationContext
 
     public string? GetStringById(int id)
     {
+        // The usual case, kept small enough to be inlined into the text formatter: a text already decoded.
+        if ((uint)id < (uint)_stringCount && strings[id] is { } text) return text;
+        return OtherStringById(id);
+    }
+
+    private string? OtherStringById(int id)
+    {
         if (id == -1) return null;
-        if ((uint)id >= (uint)strings.Length)
-            throw new InvalidDataException($"Text index {id} points outside the string table of {strings.Length} texts");
+        if ((uint)id >= (uint)_stringCount)
+            throw new InvalidDataException($"Text index {id} points outside the string table of {_stringCount} texts");
         return strings[id] ??= StringSerializationHelper.Deserialize(_stringData, _stringTable[id], null, out _);
     }
 
@@ -195,10 +312,10 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     // Every envelope holds at least its class id, size and identifier; every text entry at least its byte count.
     private void CheckTables()
     {
-        for (var i = 0; i < _objectTable.Length; i++)
+        for (var i = 0; i < _objectCount; i++)
             if (_objectTable[i] < 0 || _objectTable[i] > _data.Length - 12L)
                 throw new InvalidDataException($"Record {i} starts at offset {_objectTable[i]}, outside the {_data.Length} bytes of record data");
-        for (var i = 0; i < _stringTable.Length; i++)
+        for (var i = 0; i < _stringCount; i++)
             if (_stringTable[i] < 0 || _stringTable[i] > _stringData.Length - 4L)
                 throw new InvalidDataException($"Text {i} starts at offset {_stringTable[i]}, outside the {_stringData.Length} bytes of string data");
     }

@@ -84,9 +84,13 @@ public static class ByteBuffer
     /// <summary>The <paramref name="length"/> bytes at <paramref name="offset"/>; a range error when they are not all inside the buffer.</summary>
     public static ReadOnlySpan<byte> Slice(byte[] buffer, int offset, int length)
     {
-        if (offset < 0 || length < 0 || (long)offset + length > buffer.Length)
-            throw new ArgumentOutOfRangeException(nameof(offset), offset,
-                $"Reading {length} bytes at offset {offset} runs past the end of the {buffer.Length}-byte buffer");
+        if (offset < 0 || length < 0 || (long)offset + length > buffer.Length) ThrowPastTheEnd(buffer, offset, length);
         return new ReadOnlySpan<byte>(buffer, offset, length);
     }
+
+    // Apart, so that the check itself stays small enough to be inlined into every read.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ThrowPastTheEnd(byte[] buffer, int offset, int length) =>
+        throw new ArgumentOutOfRangeException(nameof(offset), offset,
+            $"Reading {length} bytes at offset {offset} runs past the end of the {buffer.Length}-byte buffer");
 }

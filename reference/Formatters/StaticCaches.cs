@@ -34,7 +34,10 @@ public static class StaticCaches
     /// The formatter registered for <typeparamref name="T"/>; used by generated and collection formatters at every
     /// call so that an unregistered type fails with its name rather than a null dereference.
     /// </summary>
-    public static Formatter<T> RequireFormatter<T>() =>
-        FormatterCache<Formatter<T>>.value
-        ?? throw new InvalidOperationException($"No reference formatter is registered for {typeof(T)}; call ReferenceInitializer.Init() first");
+    public static Formatter<T> RequireFormatter<T>() => FormatterCache<Formatter<T>>.value ?? NotRegistered<T>();
+
+    // Apart, so that the lookup itself stays small enough to be inlined into every field read.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Formatter<T> NotRegistered<T>() =>
+        throw new InvalidOperationException($"No reference formatter is registered for {typeof(T)}; call ReferenceInitializer.Init() first");
 }

@@ -112,6 +112,7 @@ public static class GameResources
         Platform.Engine.Physics.PhysicsLayers.Register(world);
         Register(world.Resources);
         Brask.Game.Battle.Level.BattleResources.Register(world.Resources);
+        EffectTemplates.Register(world.Resources);
         world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
     }
 
@@ -145,7 +146,8 @@ public static class GameResources
             return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
         }
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
-        if (path.StartsWith("Bots/Views/", StringComparison.Ordinal)) return () => TargetBotView.CreateTemplate(name);
+        if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
+            return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);
         if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
             return () => CharacterTemplates.CreateBotEntity(name);
         return null;

@@ -51,13 +51,16 @@ public static class MetaRootRows
             return () => Task.FromResult(EnvironmentState.Decode(text.Length > 0 ? text : "{}", "environmentJson"));
         }).ReuseScope();
 
-        root.Register<AsyncReferenceFactory>(_ =>
+        root.Register<AsyncReferenceFactory>(s =>
         {
             var bytes = properties.referenceXml;
+            // Without embedded reference data the A/B values name the file on the content server.
+            if (bytes is null)
+                return new OnlineReferenceFactory(s.Resolve<IDownloadableFilesFactory>(ContentRegistrations.OnlineKey),
+                    ContentFolders.InDataFolder(host.PersistentDataPath).TemporaryCache, host.PersistentDataPath,
+                    () => R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames))).Create;
             return async _ =>
             {
-                if (bytes is null)
-                    throw new NotSupportedException("The embedded settings carry no reference data, and the reference download needs the online content server.");
                 await Task.Delay(EmbeddedReferenceWait, host.MainThreadTime);
                 return EmbeddedReference.Load(bytes);
             };
@@ -119,6 +122,9 @@ public static class MetaRootRows
         meta.SetContext(root.Resolve<IRootMaintenanceProcessor>()).ExternallyOwned();
         meta.SetContext("eventBus", root.Resolve<R3.Subject<string>>("eventBus")).ExternallyOwned();
         meta.SetContext(root.Resolve<IRootHost>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Services.ISoundManager>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Services.Sound.IMusicPlayer>()).ExternallyOwned();
     }
 
     /// <summary>

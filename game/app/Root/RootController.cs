@@ -38,6 +38,9 @@ public sealed class RootController : IRootController, IDisposable
     /// <summary>Whether a meta layer is held (for tests and diagnostics).</summary>
     public bool HasMeta => _meta != null;
 
+    /// <summary>The current meta scope, for tools and tests that look inside it.</summary>
+    public Ostra.DI.IScope? MetaScope => _meta as Ostra.DI.IScope;
+
     public Task LoadMeta()
     {
         // Loads run one after another: a soft restart asked for during a load starts when that load has

@@ -10,6 +10,10 @@ using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
+using Brask.Game.Services;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Sound;
+using Brask.Reference.Json;
 using Ostra.DI;
 using R3;
 
@@ -18,8 +22,7 @@ namespace Brask.Game.App.Root;
 /// <summary>
 /// The registrations of the root scope that start-up, boot and the root error path stand on. Nothing is
 /// built here: each factory runs at the first resolution and resolves its dependencies then. Services of
-/// areas not yet in the game (UI shell, binder, localization, analytics sink, meta start-up) are headless
-/// stand-ins; their areas register the real ones over them.
+/// areas not yet in the game are headless stand-ins; their areas register the real ones over them.
 /// </summary>
 public static class RootRegistrator
 {
@@ -85,10 +88,28 @@ public static class RootRegistrator
         root.Register("eventBus", _ => new Subject<string>()).ReuseScope();
         root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
-        root.Register<IUISoundFactory>(_ => new SilentUISoundFactory()).ReuseScope();
-        root.Register<IUIMusic>(_ => new SilentUIMusic()).ReuseScope();
+        // One sound manager for the process, made from the shipped sound content at its first use.
+        root.Register<ISoundManager>(s =>
+        {
+            if (SoundManager.Instance is { } running) return running;
+            var manager = ServicesStartup.SoundManagerInstance();
+            // The saved switches apply at once and on every change, for the life of the process.
+            var settings = s.Resolve<ICorePersistentSettings>();
+            settings.sound.Subscribe(on => manager.SetVolume(on ? 1f : 0f, "sound"));
+            settings.music.Subscribe(on => manager.SetVolume(on ? 1f : 0f, "music"));
+            return manager;
+        }).ReuseScope().ExternallyOwned();
+        root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
+        root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
+        root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();
         root.Register<ILocalization>(_ => new NullLocalization()).ReuseHierarchy();
-        root.Register<ISharedAnalytics>(s => new LoggingSharedAnalytics(s.Resolve<IEngineLog>())).ReuseScope();
+        // The local event log in the data folder's cache; nothing leaves the machine.
+        root.Register<IAnalyticsLogger>(_ => ServicesStartup.CreateEventLog(JsonConfigurations.Root(new JsonTypeRegistry()))).ReuseScope();
+        root.Register<ISharedAnalytics>(s =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            return new SharedAnalytics(Guid.NewGuid().ToString("D"), s.Resolve<IAnalyticsLogger>(), new LocalPalvoKit(), () => (float)clock.Elapsed.TotalSeconds);
+        }).ReuseScope();
         root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
 
         root.Register<IRootExceptionProcessor>(s => new RootExceptionProcessor(

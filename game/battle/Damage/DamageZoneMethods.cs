@@ -9,7 +9,7 @@ public static partial class GameplayMethods
 {
     /// <summary>
     /// A damage zone of a zone buff at <paramref name="position"/>: its damage scales with the player's attack rating;
-    /// it takes its owner's side. The zone's area effect comes with the damage zone effects.
+    /// it takes its owner's side; its napalm look follows it on an entity of its own.
     /// </summary>
     public static GameEntity CreateDamageZone(SuperContext context, GameEntity owner, DamageZoneRef zone, Vector3 position)
     {
@@ -21,6 +21,7 @@ public static partial class GameplayMethods
         e.AddDamageZone(owner.character.id, position, damage, zone.radius, zone.duration, zone.period, 0f, zone.eotRef, zone.eotPeriod, 0f, 0f,
             owner.hasBot ? owner.bot.config.botPrototypeRef : null, owner.hasBot ? owner.bot.config.attacks.currentAttackRef : null, zone);
         e.isEnemy = owner.isEnemy;
+        CreateNapalmZoneFX(context, zone, position);
         return e;
     }
 }

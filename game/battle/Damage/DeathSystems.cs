@@ -74,6 +74,7 @@ public sealed class CheckCharacterDeathSystem : IExecuteSystem
             z.AddDamageZone(e.character.id, position, coef * zone.damage, zone.radius, zone.duration, zone.period, 0f, zone.eotRef, zone.eotPeriod, 0f, 0f,
                 e.hasBot ? e.bot.config.botPrototypeRef : null, e.hasBot ? e.bot.config.attacks.currentAttackRef : null, zone);
             z.isEnemy = e.isEnemy;
+            GameplayMethods.CreateAcidZoneFX(_context, zone, position);
         }
         e.isToDelete = true;
     }

@@ -127,7 +127,7 @@ namespace Brask.Game.Battle.Damage
             foreach (var e in _events.GetEntities(_buffer))
             {
                 var x = e.explosionInvokeEvent;
-                // The blast's effect (fxName) is played by the effect pool's Play, which the effect pool provides.
+                if (!string.IsNullOrEmpty(x.fxName)) _context.uniqueEntity.serviceLocator.vfxFactoryPool?.Play(x.fxName, x.position, null, null);
                 var invoker = _context.gameContext.GetEntityWithCharacter(x.invokerCharacterId);
                 var shooterId = invoker?.character.id ?? 0u;
                 AreaHits.Collect(_context.gameContext, _colliders, x.position, x.radius, (c, d) =>

@@ -244,6 +244,7 @@ public sealed class GameplayLevelController : Behaviour
     private IEnumerator ScenarioCompletedRoutine(ScenarioRef scenarioRef)
     {
         EngineLog.Info("Scenario completed");
+        Brask.Game.Battle.Views.DamageZoneFX.DestroyAll();
         var unique = _superContext.uniqueEntity;
         unique.isScenarioReadyToComplete = true;
         var runData = unique.runData.runData;

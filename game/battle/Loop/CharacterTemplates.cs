@@ -24,6 +24,8 @@ public static class CharacterTemplates
     {
         var root = SceneObject.CreateTemplate(name);
         root.Layer = Math.Max(0, LayerConsts.PlayerLayer);
+        // The level exit lets only the character with this tag through.
+        root.Tag = Brask.Game.Battle.Level.LevelExit.PlayerTag;
         var controller = root.AddComponent<CharacterController>();
         controller.Radius = PlayerRadius;
         controller.Height = PlayerHeight;

@@ -163,7 +163,7 @@ public sealed class EcsGameplay
 
         foreach (var testController in SceneObject.FindAll<GameplayTestController>()) EngineObject.Destroy(testController.SceneObject);
 
-        _uniqueEntity.AddPlayerVFX(await PlayerVFXStandIn.CreateAsync(reference));
+        _uniqueEntity.AddPlayerVFX((await PlayerVFX.Create(reference))!);
         _uniqueEntity.AddTimeController(TimeController.Create());
         _uniqueEntity.AddFrameCounter(0);
 

@@ -81,9 +81,14 @@ public sealed class SceneLoadedSystem : IExecuteSystem
             _game.SetMapMarkers(markers);
         }
 
-        // The exit's navigation line: replaced by the navigation line view once its template exists.
+        // The player's guide line, hidden until the tutorial or the opened exit asks for it.
         var line = Resources.Load<SceneObject>(NavigationLinePath);
         if (line is null) EngineLog.Info($"No navigation line template at \"{NavigationLinePath}\"; the player gets none.");
+        else if (EngineObject.Instantiate(line).GetComponent<Views.NavigationLineView>() is { } view)
+        {
+            view.SetVisibility(false);
+            player.AddNavigationLineView(view);
+        }
     }
 }
 

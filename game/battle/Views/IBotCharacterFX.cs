@@ -10,4 +10,7 @@ public interface IBotCharacterFX
     string dealingDamageSfx { get; }
     string hitSfx { get; }
     string deathSfx { get; }
+    void PlaySFX(string id);
+    void PlayCameraShake(string id);
+    void PlaySFXByIndex(int index);
 }

@@ -1,7 +1,30 @@
+using Platform.Engine;
+using Platform.Engine.Rendering;
+
 namespace Brask.Game.Battle.Views;
 
-/// <summary>A particle effect shaped to a skinned mesh.</summary>
-public class ShapedEffect
+/// <summary>Makes a burning effect's particle systems emit from the surface of a bot's skinned mesh.</summary>
+public class ShapedEffect : Behaviour
 {
-    public void Setup(object skinnedMesh) => throw new NotImplementedException("ShapedEffect.Setup is not built yet.");
+    public ParticleSystem[] shapedParticles = [];
+
+    protected override void Awake()
+    {
+        foreach (var ps in shapedParticles)
+            if (ps is not null)
+            {
+                var shape = ps.shape;
+                shape.shapeType = ParticleShapeType.SkinnedMeshRenderer;
+            }
+    }
+
+    public void Setup(SkinnedMeshRenderer? skinnedMeshRenderer)
+    {
+        foreach (var ps in shapedParticles)
+            if (ps is not null)
+            {
+                var shape = ps.shape;
+                shape.skinnedMeshRenderer = skinnedMeshRenderer;
+            }
+    }
 }

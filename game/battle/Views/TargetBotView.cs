@@ -84,7 +84,7 @@ public sealed class TargetBotView : Behaviour, ICharacterView, IThirdPersonView
     public Vector3 position => Transform.Position;
     public Quaternion rotation => Transform.Rotation;
     public SceneObject root => SceneObject;
-    public IBotCharacterFX? sfx => null;
+    public IBotCharacterFX? sfx => GetComponentInChildren<IBotCharacterFX>();
     public Transform chainLightningNode => head;
 
     public void SetCharacterId(uint characterId)

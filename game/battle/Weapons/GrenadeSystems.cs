@@ -169,7 +169,7 @@ public sealed class UpdateGrenadeSystem : IExecuteSystem
         e.AddDamageZone(p.instigatorCharacterId, position, p.projectileConfig.damageZoneDamage, zone.radius, zone.duration, zone.period, 0f, zone.eotRef,
             zone.eotPeriod, 0f, 0f, p.shooterBotPrototypeRef, p.shooterBotAttackRef, zone);
         e.isEnemy = g.isEnemy;
-        // The zone's fire effect and its sound come with the damage-zone effect view (DamageZoneFX), held by an entity of its own.
+        GameplayMethods.CreateNapalmZoneFX(_context, zone, position);
     }
 }
 

@@ -131,7 +131,7 @@ public sealed class UpdateSpitSystem : IExecuteSystem
             sound.AddSfxEvent(s.spitHitFlashSFX, s.hitPos);
             sound.isToDelete = true;
         }
-        // The flash effect (spitHitFlashFX) is played by the effect pool's Play, which the effect pool provides.
+        if (!string.IsNullOrEmpty(s.spitHitFlashFX)) _context.uniqueEntity.serviceLocator.vfxFactoryPool?.Play(s.spitHitFlashFX, s.hitPos, null, null);
     }
 
     void CreateDamageZone(GameEntity spit)
@@ -140,9 +140,11 @@ public sealed class UpdateSpitSystem : IExecuteSystem
         if (s.damageZoneRef is not { } zone) return;
         var coef = _context.uniqueEntity.runData.runData.Room?.enemyDamageCoef ?? 1f;
         var e = _context.gameContext.CreateEntity();
-        e.AddDamageZone(s.casterId, GetDamageZonePosition(s.hitPos), zone.damage * coef, zone.radius, zone.duration, zone.period, 0f, zone.eotRef,
+        var position = GetDamageZonePosition(s.hitPos);
+        e.AddDamageZone(s.casterId, position, zone.damage * coef, zone.radius, zone.duration, zone.period, 0f, zone.eotRef,
             zone.eotPeriod, 0f, 0f, s.invokerBotPrototypeRef, s.invokerBotAttackRef, zone);
         e.isEnemy = spit.isEnemy;
+        GameplayMethods.CreateAcidZoneFX(_context, zone, position);
     }
 
     /// <summary>The ground under the impact, within 10 units; the impact point itself over a void.</summary>

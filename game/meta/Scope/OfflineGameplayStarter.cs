@@ -2,50 +2,68 @@ using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Meta.Model;
+
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Ui;
 using Brask.Game.Ui.Root;
 using Brask.Reference;
 using Brask.Rules.Match;
 using Brask.Rules.RuleSet;
 using Common;
 using Portable.Reference;
+using R3;
 
 namespace Brask.Game.Meta.Scope;
 
 /// <summary>
 /// Takes the player from the menu into a region run and brings its result back: the run is saved whenever a room
-/// is entered, the first player's result is applied through the client rules (and so reaches the save), and the
-/// menu comes back whatever way the run ends.
+/// is entered, the first player's result is applied through the client models (and so reaches the save), the menu
+/// comes back whatever way the run ends, and the end-of-run flow settles lives, counters and tutorial progress.
 /// </summary>
-public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
+public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposable
 {
     private readonly IReference _reference;
     private readonly IPlayRules _rules;
-    private readonly MatchmakingModel _matchmaking;
+    private readonly IMetaModel _meta;
     private readonly IGameplaySave _save;
     private readonly IRootViewModel _root;
     private readonly IRootHost _host;
     private readonly IRootExceptionProcessor _errors;
     private readonly Func<ShowMainMenu> _showMainMenu;
     private readonly Func<IGameplayDrop> _dropFactory;
-    private bool _isGameplayStarted;
+    private readonly IGameAnalytics? _analytics;
+    private readonly IPersistentSettings? _settings;
+    private readonly Brask.Game.Meta.Services.IMetaProfiler? _profiler;
+    private readonly ShowEndGameDefaultFlow? _endGameFlow;
+    private readonly ISoundManager? _soundManager;
+    private readonly ReactiveProperty<bool> _isGameplayStarted = new(false);
+    private readonly CancellationTokenSource _cts = new();
 
-    public OfflineGameplayStarter(IReference reference, IPlayRules rules, MatchmakingModel matchmaking, IGameplaySave save, IRootViewModel root,
-        IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory)
+    public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
+        IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
+        IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
+        ISoundManager? soundManager = null)
     {
         _reference = reference;
         _rules = rules;
-        _matchmaking = matchmaking;
+        _meta = meta;
         _save = save;
         _root = root;
         _host = host;
         _errors = errors;
         _showMainMenu = showMainMenu;
         _dropFactory = dropFactory;
+        _analytics = analytics;
+        _settings = settings;
+        _profiler = profiler;
+        _endGameFlow = endGameFlow;
+        _soundManager = soundManager;
     }
 
-    public bool isGameplayStarted => _isGameplayStarted;
+    public bool isGameplayStarted => _isGameplayStarted.Value;
+    public ReadOnlyReactiveProperty<bool> gameStarted => _isGameplayStarted;
 
     /// <summary>The last run's result, once it has been applied.</summary>
     public GameplayResult? lastResult { get; private set; }
@@ -54,13 +72,13 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
 
     public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
     {
-        if (_isGameplayStarted)
+        if (_isGameplayStarted.Value)
         {
             _host.Log.LogWarning("A run is already playing; the start is ignored.");
             return;
         }
-        _isGameplayStarted = true;
-        running = RunAsync(part, region, saved, map, scenarioId);
+        _isGameplayStarted.Value = true;
+        running = StartAsync(part, region, saved, map, weaponId, scenarioId);
     }
 
     /// <summary>A run id: "offline_" and a new GUID.</summary>
@@ -69,66 +87,199 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter
     /// <summary>The run's seed from the whole clock, so two runs started in the same minute differ.</summary>
     public static int SeedFromClock(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
 
-    private async Task RunAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? scenarioId)
+    /// <summary>A tutorial step's name as analytics knows it: lower case, without "tutorial_".</summary>
+    public static string AnalyticsStepName(TutorialStep step) => step.ToString().ToLowerInvariant().Replace("tutorial_", "");
+
+    public static string FinishReason(RoomEndReasonTypes reason) => reason switch
     {
-        RegionGameplay? run = null;
+        RoomEndReasonTypes.Lose => "killed",
+        RoomEndReasonTypes.Passed => "win",
+        RoomEndReasonTypes.UserExit => "quit",
+        _ => throw new ArgumentOutOfRangeException("endReason", reason, "Not a room-end reason."),
+    };
+
+    private async Task StartAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
+    {
+        var failed = false;
         try
         {
-            var options = new GameplayOptions
+            if (_settings is { isFirstGamePlay.Value: true })
             {
-                reference = _reference,
-                regionRef = region ?? throw new InvalidOperationException("The run has no region to play."),
-                overrideMapRef = map,
-                runId = saved?.id ?? NewRunId(),
-                scenarioId = scenarioId,
-                seed = SeedFromClock(DateTime.UtcNow),
-                equipmentData = _rules.equipmentRules.GenerateEquipmentData(),
-                part = part,
-                rootViewModel = _root,
-                soundManager = ServicesStartup.SoundManagerInstance(),
-            };
-            _host.Log.Log($"Run start: {part}, region {region.id}, run {options.runId}");
-            // The normal start-up registers no battle templates; a run started from the menu needs them.
-            GameResources.PrepareBattleWorld(Platform.Engine.World.Current);
-            run = new RegionGameplay(options, _dropFactory(), saved);
-            var current = run;
-            using var saving = run.RegisterEventListener(new RegionGameplayEvents
+                _analytics?.LogFirstGameplay();
+                _settings.isFirstGamePlay.Value = false;
+            }
+            _profiler?.OnMetaExit();
+            (GameplayStartupParameters parameters, GameplayResult result) outcome;
+            do
             {
-                // Saved at every room entered, so a lost application resumes the run at this room.
-                onLevelEntered = () => _save.Save(current.GetGameplayState()),
-            });
-            _host.TimeScale = 1f;
-            var result = await run.LoadAndStartGameplay(null);
-            _save.Clear();
-            if (result.resultRecords is { Count: > 0 } records)
-                _matchmaking.ApplyEndGameResults(new MatchContext(), records[0]);
-            lastResult = result;
-            _host.Log.Log($"Run finished: rooms cleared {result.resultRecords?.FirstOrDefault()?.roomsClearedCount ?? 0}");
+                outcome = await RunAsync(part, region, saved, map, weaponId, scenarioId, _cts.Token);
+                // A restarted run starts afresh, not from the save it began with.
+                saved = null;
+            }
+            while (outcome.result.resultRecords is { Count: > 0 } records && records[0].restartRequired);
+            if (_endGameFlow is not null) await _endGameFlow(outcome.parameters, outcome.result);
         }
         catch (OperationCanceledException)
         {
         }
         catch (Exception e)
         {
+            failed = true;
             _errors.ProcessException(e, true);
         }
         finally
         {
-            if (run is not null)
-            {
-                try
-                {
-                    await run.Dispose();
-                }
-                catch (Exception e)
-                {
-                    _host.Log.LogError("The run could not be closed: " + e.Message);
-                }
-            }
             _host.TimeScale = 1f;
             // A failed start or run leaves the menu usable: the flag clears and the menu shows again.
-            _isGameplayStarted = false;
+            _isGameplayStarted.Value = false;
+            if (failed) _host.Log.Log("The run ended with a failure; the menu is shown.");
+        }
+    }
+
+    private void ShowMenu()
+    {
+        try
+        {
             _showMainMenu()();
         }
+        catch (Exception e)
+        {
+            _errors.ProcessException(e, true);
+        }
+    }
+
+    private async Task<(GameplayStartupParameters, GameplayResult)> RunAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved,
+        MapRef? map, string? weaponId, string? scenarioId, CancellationToken token)
+    {
+        RegionGameplay? run = null;
+        var listeners = new List<IDisposable>();
+        try
+        {
+            var regionRef = region ?? throw new InvalidOperationException("The run has no region to play.");
+            _meta.matchmaking.StartGameplay(regionRef, map);
+            var parameters = new GameplayStartupParameters
+            {
+                systemConfig = _meta.configRef.systemConfigRef,
+                matchContext = new MatchContext { matchId = saved?.id ?? NewRunId() },
+            };
+            var equipment = _rules.equipmentRules.GenerateEquipmentData();
+            if (equipment.weaponId.IsNull && !string.IsNullOrEmpty(weaponId)) equipment = equipment with { weaponId = new EntityRefId(weaponId) };
+            var options = new GameplayOptions
+            {
+                reference = _reference,
+                regionRef = regionRef,
+                overrideMapRef = map,
+                runId = parameters.matchContext.matchId,
+                scenarioId = scenarioId,
+                seed = SeedFromClock(DateTime.UtcNow),
+                equipmentData = equipment,
+                startingXP = _rules.metaProgressionRules.GetCurrentXPAmount(),
+                part = part,
+                regionProgress = _rules.metaProgressionRules.GetRegionActualProgress(regionRef),
+                completedTutorialScenarios = new HashSet<string>(_rules.tutorial.GetCompletedTutorialScenarios().Select(id => id.id ?? "")),
+                rootViewModel = _root,
+                persistentSettings = _settings,
+                soundManager = _soundManager ?? ServicesStartup.SoundManagerInstance(),
+            };
+            _host.Log.Log($"Run start: {part}, region {regionRef.id}, run {options.runId}");
+            // The normal start-up registers no battle templates; a run started from the menu needs them.
+            GameResources.PrepareBattleWorld(Platform.Engine.World.Current);
+            run = new RegionGameplay(options, _dropFactory(), saved);
+            var current = run;
+            if (_analytics is not null) listeners.Add(run.RegisterEventListener(AnalyticsEvents(current, equipment, regionRef.id.id ?? "")));
+            listeners.Add(run.RegisterEventListener(new RegionGameplayEvents
+            {
+                // Saved at every room entered, so a lost application resumes the run at this room.
+                onLevelEntered = () => _save.Save(current.GetGameplayState()),
+                onGameFinished = _ => _save.Clear(),
+            }));
+            listeners.Add(run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => UpdateDropCounters(current, regionRef) }));
+            _root.SetBackground(null!);
+            _host.TimeScale = 1f;
+            var result = await run.LoadAndStartGameplay(null);
+            token.ThrowIfCancellationRequested();
+            _save.Clear();
+            if (result.resultRecords is { Count: > 0 } records)
+                _meta.matchmaking.ApplyEndGameResults(parameters.matchContext, records[0]);
+            lastResult = result;
+            _host.Log.Log($"Run finished: rooms cleared {result.resultRecords?.FirstOrDefault()?.roomsClearedCount ?? 0}");
+            return (parameters, result);
+        }
+        finally
+        {
+            for (var i = listeners.Count - 1; i >= 0; i--) listeners[i].Dispose();
+            try
+            {
+                if (run is not null) await run.Dispose();
+            }
+            catch (Exception e)
+            {
+                _host.Log.LogError("The run could not be closed: " + e.Message);
+            }
+            _host.TimeScale = 1f;
+            // The menu comes back behind whatever follows, also after a failed run.
+            ShowMenu();
+        }
+    }
+
+    private void UpdateDropCounters(RegionGameplay run, RegionRef region)
+    {
+        if (run.runData.gameplayDrop is not RulesGameplayDrop drop) return;
+        var counters = _meta.dropCountersMetaModel.GetActiveCountersForRun(region, run.runData.RoomIndex + 1).Select(c => c.counter).ToList();
+        drop.rules.EnsureCounters(counters);
+    }
+
+    private RegionGameplayEvents AnalyticsEvents(RegionGameplay run, Brask.Rules.Equipment.EquipmentData equipment, string regionId)
+    {
+        var analytics = _analytics!;
+        ILevelAnalytics Level()
+        {
+            var data = run.runData;
+            return analytics.StartLevelAnalytics(new AnalyticsLevelData
+            {
+                runId = data.id ?? "",
+                regionId = regionId,
+                roomId = data.Room?.id.id ?? "",
+                seed = data.levelSeed,
+                scenarioId = run.scenarioId ?? "",
+                playerMasteryLevel = data.CurrentMasteryLevel,
+                hp = data.health,
+                health = equipment.health,
+                attack = equipment.allAttack,
+            });
+        }
+        IEnumerable<string> Abilities() => run.runData.ChosenAbilities.Select(a => a.id.id ?? "").ToList();
+        return new RegionGameplayEvents
+        {
+            onCharacterLocationHeartbeat = (position, alive) => Level().LogCharacterPositionHeartBeatEvent(position.X, position.Y, position.Z, alive),
+            onLevelEntered = () =>
+            {
+                if (run.runData.RoomIndex != 0) Level().LogLevelEntered(Abilities());
+            },
+            onLevelCleared = () => Level().LogGameFinished("clear", null, null, null, Abilities()),
+            onGameStarted = () => Level().LogGameStarted(),
+            onGameFinished = reason =>
+            {
+                var data = run.runData;
+                Level().LogGameFinished(FinishReason(reason), data.mainCharacterKillerBotPrototypeRef?.id.id, data.mainCharacterKillerBotAttackRef?.id.id,
+                    data.mainCharacterKillerDamageZoneRef?.id.id, null);
+            },
+            onTutorialStepStarted = step =>
+            {
+                if (step == TutorialStep.TUTORIAL_COMPLETE) analytics.LogTutorialComplete();
+                else Level().LogTutorialStepStarted(AnalyticsStepName(step));
+            },
+            onAbilitySelected = abilities => Level().LogAbilitySelected(abilities),
+            onReportDamageStatistics = statistics => Level().LogDamageStatistics(statistics.Select(p =>
+                new KeyValuePair<Brask.Game.Services.Analytics.DamageDescriptor, float>(
+                    new(p.Key.botPrototypeRef, p.Key.botAttackRef, p.Key.damageZoneRef), p.Value)).ToList()),
+        };
+    }
+
+    public void Dispose()
+    {
+        _cts.Cancel();
+        _cts.Dispose();
+        _isGameplayStarted.Dispose();
     }
 }

@@ -29,12 +29,15 @@ namespace Brask.Game.Meta.Startup;
 /// The meta scope's registrations, made once per process. Every factory runs at its first resolution in a scope;
 /// the flags shared by every meta load live in the closures made here.
 /// </summary>
-public static class MetaRegistrator
+public static partial class MetaRegistrator
 {
     public static void RegisterMeta(IScopeConfiguration meta)
     {
         var flags = new MetaProcessFlags();
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
+        RegisterModels(meta);
+        RegisterScopeServices(meta);
+        RegisterAnalytics(meta, flags);
 
         meta.Register<StartMeta>(s =>
         {
@@ -50,8 +53,24 @@ public static class MetaRegistrator
                 s.Resolve<RecordAbandonedRun>(),
                 config.metaPoolPresetPath,
                 () => Observable.NextFrame(host.Frames).FirstAsync(),
-                name => host.Log.Log("Social event: " + name));
-            return entry.Run;
+                name => host.Log.Log("Social event: " + name),
+                FirstLaunchOf(s, config));
+            return async progress =>
+            {
+                var flags = s.Resolve<MetaProcessFlags>();
+                flags.isMetaStarted = true;
+                // Woken here so they start their work: the models, the notifications, the rules and analytics.
+                s.Resolve<IMetaModel>();
+                s.Resolve<Brask.Game.Meta.Services.ILocalNotificationController>();
+                var rules = s.Resolve<IPlayRules>();
+                var analytics = s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>();
+                rules.eventReceiverRegistry.RegisterReceiver(new Brask.Game.Services.Analytics.GameAnalyticsEventReceiver(analytics));
+                analytics.SetGameAnalyticParameters(s.Resolve<Brask.Game.Services.Analytics.IGameAnalyticsParams>());
+                analytics.LogAndroidDev();
+                analytics.LogSessionStart();
+                analytics.LogEcoInventory();
+                await entry.Run(progress);
+            };
         }).ReuseScope();
 
         // The saved run names its records by id: the codec reads them back from this scope's reference data.
@@ -63,14 +82,43 @@ public static class MetaRegistrator
             var starter = s.Resolve<IOfflineGameplayStarter>();
             var rules = s.Resolve<IPlayRules>();
             var log = s.Resolve<IRootHost>().Log;
+            var model = s.Resolve<IMetaModel>();
+            var profiler = s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>();
+            var heartBeat = s.Resolve<Brask.Game.Meta.Services.HeartBeatService>();
             return () =>
             {
                 LandingTemplates.EnsureRegistered(World.Current.Resources);
-                root.SetBackground(LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log));
+                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log);
+                // The offers check and the notification poll run only while the landing screen lives.
+                model.offers.EnableBackgroundCheck = true;
+                model.metaNotifications.EnableBackgroundCheck = true;
+                landing.Add(Disposable.Create(() =>
+                {
+                    model.offers.EnableBackgroundCheck = false;
+                    model.metaNotifications.EnableBackgroundCheck = false;
+                }));
+                heartBeat.SetCurrentDisplay("Home");
+                root.SetBackground(landing);
+                landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
+                profiler.OnMetaEnter();
                 log.Log("Main menu shown");
             };
         }).ReuseScope();
 
+        meta.Register<MainMenuSuspendResumeHandlerFactory>(s =>
+        {
+            var host = s.Resolve<IRootHost>();
+            var protocol = s.Resolve<IServerProtocol>();
+            var errors = s.Resolve<IRootExceptionProcessor>();
+            var limit = s.Resolve<GameConfigRef>().systemConfigRef?.metaSoftRestartAfterDelaySec ?? long.MaxValue;
+            var lifecycle = World.Current.Lifecycle;
+            var paused = Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h);
+            // The X key's restart is a developer's shortcut: a player's build has none.
+            var restartKey = host.IsDevelopmentBuild
+                ? Observable.EveryUpdate(host.Frames).Where(_ => World.Current.Input.GetKeyDown(Platform.Engine.Devices.Key.X)).Select(_ => Unit.Default)
+                : null;
+            return () => new MainMenuSuspendResumeHandler(protocol, limit, errors, paused, () => DateTime.UtcNow, restartKey);
+        }).ReuseScope();
         meta.Register<ShowGenericDialog>(s =>
             new GenericDialogConstructor(s.Resolve<Brask.Game.Services.Localization.ILocalization>()).CreateOpener(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowContinueUnfinishedGameDialog>(s =>
@@ -91,11 +139,30 @@ public static class MetaRegistrator
         meta.Register<RecordAbandonedRun>(s =>
         {
             var log = s.Resolve<IRootHost>().Log;
-            var matchmaking = s.Resolve<MatchmakingModel>();
+            var meta = s.Resolve<IMetaModel>();
+            var rules = s.Resolve<IPlayRules>();
+            var analytics = s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>();
+            var reference = s.Resolve<IReference>();
             return saved =>
             {
+                var equipment = rules.equipmentRules.GenerateEquipmentData();
+                var common = reference.Find<Portable.Reference.GameplayCommonRef>(new Brask.Reference.EntityRefId("main"))
+                    ?? throw new InvalidOperationException("The reference data hold no GameplayCommonRef \"main\".");
+                var room = RunData.GetRoom(saved.part, saved.regionRef?.rooms ?? new List<RoomRef>(), common.afterTutorialRooms ?? new List<RoomRef>(), saved.roomIndex);
+                analytics.StartLevelAnalytics(new Brask.Game.Services.Analytics.AnalyticsLevelData
+                {
+                    runId = saved.id ?? "",
+                    regionId = saved.regionRef?.id.id ?? "",
+                    roomId = room?.id.id ?? "",
+                    seed = saved.levelSeed,
+                    scenarioId = saved.scenarioId ?? "",
+                    playerMasteryLevel = saved.currentMasteryLevel,
+                    hp = saved.health,
+                    health = equipment.health,
+                    attack = equipment.allAttack,
+                }).LogGameFinished("leave", null, null, null, null);
                 log.Log($"Analytics event: level finished, reason leave, run {saved.id}, region {saved.regionRef?.id}, room {saved.roomIndex}");
-                matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
+                meta.matchmaking.ApplyEndGameResults(new MatchContext(), new GameResultForPlayerPayload
                 {
                     abandoned = true,
                     playedMission = saved.regionRef?.id ?? default,
@@ -108,30 +175,28 @@ public static class MetaRegistrator
         meta.Register<IPlayRules>(s =>
         {
             var deviceClock = SystemDeviceClock.Instance;
-            var timeOperations = new TimeOperations(deviceClock);
-            var clock = new TrustDeviceTimeContext(timeOperations, deviceClock, new EveryReadingNewFrame());
-            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, new GameAnalyticsDummy(), timeOperations);
+            var clock = new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), deviceClock, new EveryReadingNewFrame());
+            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>());
         }).ReuseScope();
-        meta.Register(s =>
-        {
-            var events = s.Resolve<Subject<Unit>>("metaChanged");
-            return new MatchmakingModel(s.Resolve<IPlayRules>(), (IServerProtocolForOffline)s.Resolve<IServerProtocol>(), s.Resolve<IRootHost>().Log,
-                () => events.OnNext(Unit.Default));
-        }).ReuseScope();
-        meta.Register("metaChanged", _ => new Subject<Unit>()).ReuseScope();
 
-        // Drops stay empty until the run-drop generator over the rules' drop tables is registered here.
-        meta.Register<Func<IGameplayDrop>>(_ => () => new EmptyGameplayDrop()).ReuseScope();
+        // A fresh drop generator for every run.
+        meta.Register<Func<IGameplayDrop>>(s => () => s.Resolve<IGameplayDropFactory>()()).ReuseScope();
         meta.Register<IOfflineGameplayStarter>(s => new OfflineGameplayStarter(
             s.Resolve<IReference>(),
             s.Resolve<IPlayRules>(),
-            s.Resolve<MatchmakingModel>(),
+            s.Resolve<IMetaModel>(),
             s.Resolve<IGameplaySave>(),
             s.Resolve<IRootViewModel>(),
             s.Resolve<IRootHost>(),
             s.Resolve<IRootExceptionProcessor>(),
             () => s.Resolve<ShowMainMenu>(),
-            s.Resolve<Func<IGameplayDrop>>())).ReuseScope();
+            s.Resolve<Func<IGameplayDrop>>(),
+            s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(),
+            s.Resolve<Brask.Game.Ui.IPersistentSettings>(),
+            s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>(),
+            s.Resolve<ShowEndGameDefaultFlow>(),
+            s.Resolve<Brask.Game.Services.ISoundManager>())).ReuseScope();
+        meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
 
         meta.Register<MetaBackButton>(s =>
         {
@@ -143,6 +208,29 @@ public static class MetaRegistrator
             handler.Start(host.Frames, () => host.IsBackKeyDown);
             return new MetaBackButton(handler);
         }).ReuseScope();
+    }
+
+    /// <summary>
+    /// The first-launch choices: the skip choice is the configured "skip none"; it also finishes the meta tutorial only
+    /// when the reference data make "skip none" the same record as "skip meta" or "skip all".
+    /// </summary>
+    private static FirstLaunch FirstLaunchOf(IScope s, GameConfigRef config)
+    {
+        var reference = s.Resolve<IReference>();
+        var tutorial = config.tutorialConfigRef;
+        var choice = tutorial?.skipNone;
+        var skipsMeta = choice is not null && (ReferenceEquals(choice, tutorial!.skipMeta) || ReferenceEquals(choice, tutorial.skipAll));
+        return new FirstLaunch(
+            () => s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>().IsFirstLaunch,
+            () => s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>().IsFirstLaunch = false,
+            name => s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>().AddMetric(name),
+            reference.GetAll<MapRef>().FirstOrDefault(m => m.mapOptions == MapOptions.Tutorial),
+            FirstRegion(reference),
+            skipsMeta ? () =>
+            {
+                var model = s.Resolve<IMetaModel>();
+                foreach (var step in reference.GetAll<TutorialMetaStepRef>()) model.tutorial.FinishMetaStep(step);
+            } : null);
     }
 
     /// <summary>The region with the lowest order, the first of equal ones in reference order.</summary>

@@ -22,6 +22,13 @@ public interface IOfflineGameplayStarter
     void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId);
 }
 
+/// <summary>
+/// A player's first launch: the flag kept per player, the metric, the tutorial map the first run is forced onto
+/// (none: no forced run), the region of that run, and whether the skip choice also skips the meta tutorial.
+/// </summary>
+public sealed record FirstLaunch(Func<bool> isFirstLaunch, Action clearFirstLaunch, Action<string> addMetric, MapRef? tutorialMap, RegionRef? firstRegion,
+    Action? finishMetaTutorial);
+
 /// <summary>The flags every meta load of the process shares; they belong to the registrations, made once.</summary>
 public sealed class MetaProcessFlags
 {
@@ -44,10 +51,13 @@ public sealed class MetaEntry
     private readonly string? _poolPresetPath;
     private readonly Func<Task> _nextFrame;
     private readonly Action<string> _appStart;
+    private readonly FirstLaunch? _firstLaunch;
 
     public MetaEntry(MetaProcessFlags flags, IGameplaySave save, IOfflineGameplayStarter starter, ShowContinueUnfinishedGameDialog askResume,
-        ShowMainMenu showMainMenu, RecordAbandonedRun recordAbandoned, string? poolPresetPath, Func<Task> nextFrame, Action<string> appStart)
+        ShowMainMenu showMainMenu, RecordAbandonedRun recordAbandoned, string? poolPresetPath, Func<Task> nextFrame, Action<string> appStart,
+        FirstLaunch? firstLaunch = null)
     {
+        _firstLaunch = firstLaunch;
         _flags = flags;
         _save = save;
         _starter = starter;
@@ -68,6 +78,15 @@ public sealed class MetaEntry
             _flags.isSoftRestart = true;
         }
 
+        MapRef? forcedMap = null;
+        if (_firstLaunch is { } first && first.isFirstLaunch())
+        {
+            first.addMetric("first_open");
+            first.clearFirstLaunch();
+            forcedMap = first.tutorialMap;
+            first.finishMetaTutorial?.Invoke();
+        }
+
         progress.OnNext("Load resources");
         if (!string.IsNullOrEmpty(_poolPresetPath))
             progress.OnNext("Load pool preset at path " + _poolPresetPath);
@@ -75,6 +94,15 @@ public sealed class MetaEntry
         // The saved run stays until the resumed run saves again or the player declines: a crash while the
         // resumed run starts must not lose it.
         var saved = _save.Load();
+        if (forcedMap is not null)
+        {
+            progress.OnNext("Processing gameplay start");
+            await _nextFrame();
+            // The first run is the tutorial; a saved run, if any, is dropped.
+            if (saved is not null) _save.Clear();
+            _starter.Start(GameplayState.Part.Tutorial, _firstLaunch!.firstRegion, null, forcedMap, null, null);
+            return;
+        }
         if (saved is not null)
         {
             if (saved.part == GameplayState.Part.Tutorial)

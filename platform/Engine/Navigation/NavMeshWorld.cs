@@ -44,7 +44,9 @@ public sealed class NavMeshWorld : IDisposable
     {
         World = world;
         for (var i = 0; i < NavMeshAreas.Count; i++) _areaCosts[i] = NavMeshAreas.DefaultCost(i);
-        _hook = world.Hooks.Add(FramePhase.Update, Update);
+        // Agents step at the start of the frame, before scripts, as the engine's crowd does: a script that reads an
+        // agent's turn and a late script that puts the agent back on its character then see one consistent step.
+        _hook = world.Hooks.Add(FramePhase.EarlyUpdate, Update);
     }
 
     private readonly IDisposable _hook;

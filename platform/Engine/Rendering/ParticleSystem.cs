@@ -18,6 +18,10 @@ public struct Particle
     public uint randomSeed;
     public float startSize;
     public Color startColor;
+    /// <summary>Per-axis size when the system's sizes are three-dimensional (x width, y height, z depth).</summary>
+    public Vector3 startSize3D;
+    /// <summary>Per-axis start rotation in radians.</summary>
+    public Vector3 rotation3D;
 }
 
 /// <summary>
@@ -25,7 +29,7 @@ public struct Particle
 /// velocity and drops those whose lifetime ran out. Code may read and rewrite the live particles. Random values come
 /// from the system's seed, so a seeded system replays the same particles.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed partial class ParticleSystem : Behaviour
 {
     public int maxParticles = 1000;
     public ParticleSystemSimulationSpace simulationSpace;
@@ -39,6 +43,18 @@ public sealed class ParticleSystem : Behaviour
     public Color startColor = Color.White;
     /// <summary>0 takes a seed from the object's id.</summary>
     public uint randomSeed;
+    /// <summary>When set, particles start with (startSizeX, startSizeY, startSizeZ) instead of startSize.</summary>
+    public bool startSize3D;
+    public float startSizeX = 1f, startSizeY = 1f, startSizeZ = 1f;
+    /// <summary>Start rotation in radians (about z when not three-dimensional).</summary>
+    public bool startRotation3D;
+    public float startRotationX, startRotationY, startRotationZ;
+    public ParticleShapeType shapeType = ParticleShapeType.Sphere;
+    public float shapeRadius;
+    /// <summary>The skinned mesh whose vertices particles start on, for the skinned-mesh shape.</summary>
+    public SkinnedMeshRenderer? shapeSkinnedMeshRenderer;
+    /// <summary>How the backend draws each particle.</summary>
+    public ParticleRenderAlignment renderAlignment;
 
     private Particle[] _particles = [];
     private int _count;
@@ -132,8 +148,14 @@ public sealed class ParticleSystem : Behaviour
     private void Spawn()
     {
         Ensure(_count + 1);
-        var direction = Vector3.Normalize(new Vector3(NextSigned(), NextSigned(), NextSigned()) + new Vector3(0, 0, 1e-4f));
-        var origin = simulationSpace == ParticleSystemSimulationSpace.World ? Transform.Position : Vector3.Zero;
+        var (offset, direction) = ShapeStart();
+        var world = simulationSpace == ParticleSystemSimulationSpace.World;
+        Vector3 origin;
+        if (shapeType == ParticleShapeType.SkinnedMeshRenderer)
+            origin = world ? offset : Transform.InverseTransformPoint(offset);
+        else
+            origin = world ? Transform.TransformPoint(offset) : offset;
+        if (world) direction = Transform.TransformDirection(direction);
         _particles[_count++] = new Particle
         {
             position = origin,
@@ -141,9 +163,42 @@ public sealed class ParticleSystem : Behaviour
             remainingLifetime = startLifetime,
             startLifetime = startLifetime,
             randomSeed = Next(),
-            startSize = startSize,
+            startSize = startSize3D ? startSizeX : startSize,
             startColor = startColor,
+            startSize3D = startSize3D ? new Vector3(startSizeX, startSizeY, startSizeZ) : new Vector3(startSize),
+            rotation3D = startRotation3D ? new Vector3(startRotationX, startRotationY, startRotationZ) : new Vector3(0, 0, startRotationZ),
         };
+    }
+
+    /// <summary>Where a new particle starts and which way it flies, in the system's local space (a skinned-mesh start is in world space).</summary>
+    private (Vector3 Offset, Vector3 Direction) ShapeStart()
+    {
+        switch (shapeType)
+        {
+            case ParticleShapeType.None:
+                return (Vector3.Zero, Vector3.UnitZ);
+            case ParticleShapeType.Circle:
+            {
+                var a = (NextSigned() + 1f) * MathF.PI;
+                var r = shapeRadius * MathF.Sqrt((NextSigned() + 1f) * 0.5f);
+                var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                return (d * r, d);
+            }
+            case ParticleShapeType.SkinnedMeshRenderer when shapeSkinnedMeshRenderer is { } skin && EngineObject.IsAlive(skin)
+                                                               && skin.SharedMesh is { Vertices.Length: > 0 } mesh:
+            {
+                var vertices = mesh.Vertices;
+                var i = (int)(Next() % (uint)vertices.Length);
+                var normals = mesh.Normals;
+                var n = normals.Length == vertices.Length ? skin.Transform.TransformDirection(normals[i]) : Vector3.UnitY;
+                return (skin.Transform.TransformPoint(vertices[i]), Transform.InverseTransformDirection(n));
+            }
+            default:
+            {
+                var direction = Vector3.Normalize(new Vector3(NextSigned(), NextSigned(), NextSigned()) + new Vector3(0, 0, 1e-4f));
+                return (direction * shapeRadius, direction);
+            }
+        }
     }
 
     private void Ensure(int size)

@@ -7,6 +7,7 @@ public sealed class RenderRegistry
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<TextMesh> _texts = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
 
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color AmbientLight { get; set; } = new(0.25f, 0.27f, 0.32f);
@@ -14,6 +15,8 @@ public sealed class RenderRegistry
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<TextMesh> Texts => _texts;
+    /// <summary>Enabled particle systems on live objects.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     // OrderBy is stable (List.Sort is not), which keeps the enable order among equal depths.
     /// <summary>Enabled cameras by depth, lowest first (drawn first); equal depths keep the order they were enabled in.</summary>
@@ -47,4 +50,5 @@ public sealed class RenderRegistry
     internal void SetLight(Light l, bool on) => Set(_lights, l, on);
     internal void SetRenderer(Renderer r, bool on) => Set(_renderers, r, on);
     internal void SetText(TextMesh t, bool on) => Set(_texts, t, on);
+    internal void SetParticleSystem(ParticleSystem p, bool on) => Set(_particleSystems, p, on);
 }

@@ -2,7 +2,8 @@ namespace Platform.Engine.Rendering;
 
 /// <summary>
 /// A mesh deformed by a skeleton: the bone transforms in the mesh's bone order and the root bone. Drawing uses the
-/// shared mesh as it is; the data is what binding a part to a skeleton reads and rewrites.
+/// shared mesh as it is, posed by the renderer's object (no skinning); the data is what binding a part to a
+/// skeleton reads and rewrites.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -13,10 +14,8 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public Transform? RootBone { get; set; }
 
-    // Skinned drawing is not part of the desktop renderer; the data serves binding only.
-    private protected override void Register(RenderRegistry registry, bool on)
-    {
-    }
+    // Drawn with its shared mesh in the object's pose: the desktop renderer does no skinning.
+    private protected override void Register(RenderRegistry registry, bool on) => registry.SetRenderer(this, on);
 
     public override Bounds Bounds =>
         SharedMesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);

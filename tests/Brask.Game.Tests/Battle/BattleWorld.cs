@@ -24,6 +24,7 @@ internal sealed class BattleWorld : IDisposable
         PhysicsLayers.Register(World);
         Brask.Game.App.Root.GameResources.Register(World.Resources);
         BattleResources.Register(World.Resources);
+        Brask.Game.Battle.Views.EffectTemplates.Register(World.Resources);
         World.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
         Directory.CreateDirectory(Folder);
         PlayerPreferences.Store = PreferencesStore.InFolder(Folder);

@@ -38,12 +38,13 @@ internal sealed class TargetRoom : IDisposable
         }
     }
 
-    public TargetRoom Load()
+    /// <summary>Loads and starts the room; <paramref name="testBotIds"/> replaces the launcher's test bot list (the target first).</summary>
+    public TargetRoom Load(List<string>? testBotIds = null)
     {
         var reference = Records.Build();
         var options = BattleWorld.Options(reference, Records, GameplayState.Part.Test);
         options.overrideMapRef = Records.TestMap;
-        options.testBotIds = new List<string> { Records.Bot.id.id! };
+        options.testBotIds = testBotIds ?? new List<string> { Records.Bot.id.id! };
         Configure?.Invoke(options);
         if (GrenadeId.Length > 0) options.equipmentData = options.equipmentData with { grenadeId = new EntityRefId(GrenadeId) };
         var config = new GameConfig(reference, new ResourceAssetProvider());
@@ -52,6 +53,8 @@ internal sealed class TargetRoom : IDisposable
             new GameplayPerformanceEvaluator(2f), null, null);
         World.Run(() => Room.LoadGameplay(null));
         Room.StartGameplay();
+        // The target stands from the start: its model would otherwise rise from the floor first.
+        Bot?.characterView.view.root.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
         return this;
     }
 

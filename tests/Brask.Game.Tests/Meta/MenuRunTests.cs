@@ -28,6 +28,8 @@ public sealed class MenuRunTests : IDisposable
         EngineLog.Logged += Listen;
         DataFolder.Current = _folder;
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+        // The first launch plays the tutorial map; this loop starts from the menu.
+        ReturningPlayer.Plant(PlayerPreferences.Store);
         LocalContent.EnsureBesideTests();
     }
 

@@ -65,9 +65,14 @@ public sealed class MetaEntryTests : IDisposable
         Assert.True(done(), string.Join("\n", Info().TakeLast(20)) + "\n" + string.Join("\n", Errors().Select(e => e.Message)));
     }
 
+    private RootMainBehaviour? _scene;
+
+    private IScope MetaScope() => ((RootController)_scene!.Main!.RootScope!.Resolve<IRootController>()).MetaScope!;
+
     private RootViewModel Start()
     {
         var root = StartScene.Build(_world, isDevelopmentBuild: false);
+        _scene = root;
         StepUntil(() => root.Main?.RootScope != null);
         return (RootViewModel)root.Main!.RootScope!.Resolve<IRootViewModel>();
     }
@@ -85,8 +90,23 @@ public sealed class MetaEntryTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_reaches_the_menu_and_writes_the_save()
+    public void A_first_start_plays_the_tutorial_map_and_drops_a_saved_run()
     {
+        PlantRun(GameplayState.Part.Common);
+        var root = Start();
+        StepUntil(() => Info().Contains("Meta: Meta loading complete"));
+        Assert.Equal(new[] { "Load resources", "Processing gameplay start" },
+            Info().SkipWhile(m => m != "Meta: Starting Meta").Skip(1).TakeWhile(m => m != "Meta: Meta loading complete")
+                .Where(m => m.StartsWith("Meta: ")).Select(m => m["Meta: ".Length..]));
+        StepUntil(() => Info().Any(m => m.StartsWith("Run start: Tutorial, region region_1")));
+        Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
+        Assert.DoesNotContain(Info(), m => m.Contains("offline_planted"));
+    }
+
+    [Fact]
+    public void A_returning_players_start_reaches_the_menu_and_writes_the_save()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
         var root = Start();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
         Assert.Equal(new[] { "Load resources", "Showing Main Menu" },
@@ -97,10 +117,13 @@ public sealed class MetaEntryTests : IDisposable
         Assert.Empty(Errors());
     }
 
-    [Fact]
-    public void A_declined_common_run_is_recorded_as_left_and_the_menu_shows()
+    [Theory]
+    [InlineData(GameplayState.Part.Common)]
+    [InlineData(GameplayState.Part.AfterTutorialMissions)]
+    public void A_declined_run_is_recorded_as_left_and_the_menu_shows(GameplayState.Part part)
     {
-        PlantRun(GameplayState.Part.Common);
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        PlantRun(part);
         var root = Start();
         StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
         var dialog = (GenericDialogViewModel)root.dialogs.First(d => d.dialog is GenericDialogViewModel).dialog;
@@ -120,11 +143,38 @@ public sealed class MetaEntryTests : IDisposable
     [Fact]
     public void A_saved_tutorial_run_resumes_without_asking()
     {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
         PlantRun(GameplayState.Part.Tutorial);
         var root = Start();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));
         Assert.Contains("Meta: Resuming unfinished tutorial game", Info());
         Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
         Assert.True(Info().Any(m => m.StartsWith("Run start: Tutorial")), string.Join("\n", Info().TakeLast(8)) + string.Join("\n", Errors().Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void The_meta_scope_gives_one_model_under_its_three_faces_and_a_new_drop_service_per_run()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var scope = MetaScope();
+        var model = scope.Resolve<Brask.Game.Meta.Model.MetaModel>();
+        Assert.Same(model, scope.Resolve<Brask.Game.Meta.Model.IMetaModel>());
+        Assert.Same(model, scope.Resolve<Brask.Game.Meta.Model.IMetaEvents>());
+        Assert.Same(scope.Resolve<Brask.Rules.RuleSet.IPlayRules>().gameState, scope.Resolve<Brask.Rules.State.GameState>());
+        var drops = scope.Resolve<Func<Brask.Game.Battle.Loop.IGameplayDrop>>();
+        Assert.NotSame(drops(), drops());
+        Assert.IsType<Brask.Game.Services.Analytics.GameAnalytics>(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalyticsParams>());
+        // The landing screen switches the offers check and the notification poll on for its lifetime.
+        Assert.True(model.offers.EnableBackgroundCheck);
+        Assert.True(model.metaNotifications.EnableBackgroundCheck);
+        root.SetBackground(null!);
+        Assert.False(model.offers.EnableBackgroundCheck);
+        Assert.False(model.metaNotifications.EnableBackgroundCheck);
+        Assert.Throws<NotImplementedException>(() => scope.Resolve<ShowReplay>()("race"));
+        Assert.Contains("lockstep", scope.Resolve<IGameplayFactoryAsync>() is LockstepStandIn standIn ? standIn.Refuse().Message : "");
+        Assert.Empty(Errors());
     }
 }

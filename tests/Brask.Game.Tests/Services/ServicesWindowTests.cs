@@ -26,7 +26,7 @@ public sealed class ServicesWindowTests : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll"));
-        foreach (var a in new[] { "--frames", "120", "--data", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--frames", "600", "--data", data }) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

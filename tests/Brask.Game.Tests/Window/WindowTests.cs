@@ -17,6 +17,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "shot.png");
         var data = Path.Combine(_dir, "data");
+        PlantReturningPlayer(data);
         var (exit, output) = GameProcess.Run("--frames", "600", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot\n{output}");
@@ -53,7 +54,7 @@ public sealed class WindowTests : IDisposable
         Directory.CreateDirectory(data);
         var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
         File.WriteAllText(Path.Combine(data, "preferences.json"),
-            "{\"version\":1,\"values\":{\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
+            "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + ",\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
         var (exit, output) = GameProcess.Run("--frames", "400", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Meta: Load resources", output);
@@ -72,12 +73,31 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "hub.png");
         var data = Path.Combine(_dir, "data");
+        PlantReturningPlayer(data);
         // The play button's centre in the 1280 by 720 window; the press lands once the hub is up.
         var (exit, output) = GameProcess.Run("--frames", "700", "--keys", "Click:640:348@400", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var play = output.IndexOf("Main menu: Play", StringComparison.Ordinal);
         Assert.True(menu >= 0 && play > menu, output);
+    }
+
+    /// <summary>A player who has started before: the first launch would play the tutorial map instead of the menu.</summary>
+    private static void PlantReturningPlayer(string data)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+    }
+
+    [WindowFact]
+    public void A_first_start_plays_the_tutorial_map()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (exit, output) = GameProcess.Run("--frames", "600", "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Meta: Processing gameplay start", output);
+        Assert.Contains("Run start: Tutorial, region region_1", output);
+        Assert.DoesNotContain("Meta: Showing Main Menu", output);
     }
 
     [WindowFact]

@@ -116,6 +116,33 @@ public class ContainerFormatTests
         Assert.Throws<InvalidDataException>(() => Reference.CreateFromStream(new UnseekableStream(bytes[..^1]), true));
     }
 
+    // Past 262,144 records the object table and the record data each outgrow the unseekable reader's 1 MB chunks.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(300_000, false)]
+    [InlineData(300_000, true)]
+    public void TheIdentifierIsTheMd5OfEveryByteAndEveryRecordReadsBack(int count, bool unseekable)
+    {
+        var ids = Enumerable.Range(0, count).Select(i => "r" + i.ToString("D6")).ToArray();
+        var bytes = Write(Map(ids));
+        var db = Reference.CreateFromStream(unseekable ? new UnseekableStream(bytes) : new MemoryStream(bytes), true);
+        Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), db.id);
+        Assert.Equal(ids, db.GetEntities().Keys.Select(k => k.id));
+        Assert.Equal(ids, db.GetEntities().Values.Select(r => r.id.id));
+    }
+
+    [Fact]
+    public void ADamagedLastRecordOfALargeContainerFailsWithItsOwnError()
+    {
+        var bytes = Write(Map(Enumerable.Range(0, 300_000).Select(i => "r" + i.ToString("D6")).ToArray()));
+        // The last record's class id: after the header, the object table and the data length, 12 bytes a record.
+        var last = 12 + 4 * 300_000 + 4 + 12 * 299_999;
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(last), 99_999);
+        var e = Assert.Throws<InvalidDataException>(() => Load(bytes));
+        Assert.Equal($"Record 299999 at offset {12 * 299_999} has class id 99999, which names no record class", e.Message);
+    }
+
     [Fact]
     public void TheWriterNeedsRoomForOneObject() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => ReferenceSerializer.SerializeToSerializedData(Map(), 0, 0));

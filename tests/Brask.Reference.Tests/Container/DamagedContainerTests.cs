@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Brask.Reference;
+using Portable.Reference;
 using static Brask.Reference.Tests.Container.Containers;
 
 namespace Brask.Reference.Tests.Container;
@@ -43,6 +44,29 @@ public class DamagedContainerTests
         Poke(bytes, offset, value);
         var e = Assert.Throws<InvalidDataException>(() => Load(bytes));
         Assert.Contains(message, e.Message);
+    }
+
+    // A large load leaves longer tables in the reader's pool: a small container's indices are still bounded by its own counts.
+    [Fact]
+    public void AfterALargeLoadASmallContainersIndicesAreBoundedByItsOwnCounts()
+    {
+        Load(Write(Map(Enumerable.Range(0, 50_000).Select(i => "r" + i).ToArray())));
+
+        var texts = Write(Map("a"));
+        Poke(texts, 28, 1);
+        Assert.EndsWith("Text index 1 points outside the string table of 1 texts", Assert.Throws<InvalidDataException>(() => Load(texts)).Message);
+
+        var first = new SimpleDropRef { id = new EntityRefId("a"), count = 0 };
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [first.id] = first, [new EntityRefId("b")] = new SimpleDropRef { id = new EntityRefId("b") } };
+        first.item = map[new EntityRefId("b")];
+        var links = Write(map);
+        // Record 0 starts the data at byte 24 (after two table entries and the data length); after its class id,
+        // size and identifier the only 1 it holds is its link to record 1.
+        var link = Enumerable.Range(0, 3).Select(k => 36 + 4 * k).First(at => BinaryPrimitives.ReadInt32LittleEndian(links.AsSpan(at)) == 1);
+        Poke(links, link, 2);
+        var e = Assert.Throws<InvalidDataException>(() => Load(links));
+        Assert.Contains("Link to object 2 points outside the object table of 2 records", e.Message);
+        Assert.Equal(2, Load(Write(map)).Count());
     }
 
     [Fact]

@@ -22,7 +22,11 @@ public class EngineStartTests
         {
             DataFolder.Current = folder;
             PlayerPreferences.Store = PreferencesStore.InFolder(folder);
+            // A returning player: the first launch would play the tutorial map instead of showing the menu.
+            Brask.Game.Tests.Meta.ReturningPlayer.Plant(PlayerPreferences.Store);
             Brask.Game.Tests.Meta.LocalContent.EnsureBesideTests();
+            // As the host does at application load: the root's sound manager reads the shipped sound content.
+            Brask.Game.Services.Sound.SoundContent.Register(world.Resources);
             var root = StartScene.Build(world, isDevelopmentBuild: false);
             // The meta load waits about two seconds of game time (the embedded reference, the session start) and
             // reads the content folder off the main thread, so frames are stepped until it is done.

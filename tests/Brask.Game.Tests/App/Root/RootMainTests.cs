@@ -12,8 +12,25 @@ using Platform.Engine;
 namespace Brask.Game.Tests.App.Root;
 
 [Collection(ProcessStatics.Name)]
-public class RootMainTests
+public class RootMainTests : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("brask-root-").FullName;
+
+    /// <summary>
+    /// As the host does before the root is built: the shipped sound content (the root's sound manager reads it) and a
+    /// data folder of its own (the local event log writes into its cache).
+    /// </summary>
+    public RootMainTests()
+    {
+        Brask.Game.Services.Sound.SoundContent.Register(World.Current.Resources);
+        Platform.Engine.Storage.DataFolder.Current = _folder;
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_folder, true);
+    }
+
     private sealed class FailingAgeGate : IPalvo
     {
         public Task<bool> ShowCoppa() => Task.FromException<bool>(new InvalidOperationException("age gate kit crashed"));

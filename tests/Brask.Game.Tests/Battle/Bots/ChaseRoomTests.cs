@@ -52,4 +52,40 @@ public sealed class ChaseRoomTests
         // Walking over flat floor keeps the bot on it.
         Assert.True(highest - floor < 0.5f, $"rose from {floor} to {highest}");
     }
+
+    [Fact]
+    public void A_bot_facing_away_rises_turns_and_walks_to_the_player_by_its_walk_clip()
+    {
+        using var room = new TargetRoom();
+        var walker = BotTestData.Assembly(BotType.Joe, p =>
+        {
+            p.moveSpeed = 3f;
+            p.turnSpeed = 360f;
+            p.baseHp = 100f;
+        }, BotTestData.Attack("melee", (AttackParams.attackRangeMax, 1.6f), (AttackParams.meleeAttackRangeMax, 2f), (AttackParams.attackAngle, 60f)));
+        walker.prefabs = new List<string> { "Bots/Views/Joe" };
+        walker.prototype!.entityPath = "Bots/Joe";
+        room.Load();
+        var player = room.Player;
+        var start = player.transform.transform.Position + new Vector3(-6f, 0f, 14f);
+        var away = Platform.Engine.QuaternionMath.Euler(0f, 0f, 0f);
+        var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(walker, start, Vector3.Zero, away, 0, false, false);
+        Assert.True(bot.hasMoveAnimation, "the model walks by its clips' root motion");
+
+        static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+        var first = Flat(bot.transform.transform.Position, player.transform.transform.Position);
+        room.Step(10);
+        Assert.True(bot.isEmerging);
+        Assert.True(Flat(bot.transform.transform.Position, player.transform.transform.Position) > first - 0.05f, "no step while it rises");
+        var closest = first;
+        for (var i = 0; i < 240; i++)
+        {
+            room.Step();
+            closest = MathF.Min(closest, Flat(bot.transform.transform.Position, player.transform.transform.Position));
+        }
+        Assert.False(bot.isEmerging);
+        Assert.True(closest < first - 6f, $"closest {closest} from {first}");
+        Assert.True(Vector3.Dot(bot.transform.transform.Forward, Vector3.Normalize(player.transform.transform.Position - bot.transform.transform.Position)) > 0.5f,
+            "it turned to the player");
+    }
 }

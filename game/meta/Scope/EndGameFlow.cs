@@ -1,0 +1,43 @@
+using Brask.Game.App.Prefs;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Meta.Model;
+using Brask.Rules.Match;
+using Portable.Reference;
+
+namespace Brask.Game.Meta.Scope;
+
+public enum SimuationType
+{
+    Offline = 0,
+    ServerAuth = 1,
+    Replay = 2,
+}
+
+/// <summary>The start values of one run, as the battle starter sets them.</summary>
+public sealed record GameplayStartupParameters
+{
+    public SimuationType simulationType { get; init; } = SimuationType.Offline;
+    public int selfIndex { get; init; }
+    public SystemConfigRef? systemConfig { get; init; }
+    public MatchContext matchContext { get; init; } = new();
+    /// <summary>Set only by the lockstep tutorial starter; a run without it is an ordinary run.</summary>
+    public GameplayTutorialStepRef? tutorialGameplayRef { get; init; }
+}
+
+/// <summary>Settles lives, counters and tutorial progress once a run is over; shows nothing.</summary>
+public delegate Task ShowEndGameDefaultFlow(GameplayStartupParameters startupParams, GameplayResult gameResult);
+
+public static class EndGameFlow
+{
+    public static ShowEndGameDefaultFlow Create(Func<IMetaModel> meta, Func<LocalClientPersistentSettings> settings) => (startupParams, gameResult) =>
+    {
+        var model = meta();
+        model.lives.HoldLives(false);
+        var records = gameResult.resultRecords ?? new List<GameResultForPlayerPayload>();
+        var own = startupParams.selfIndex < records.Count ? records[startupParams.selfIndex] : null;
+        if (startupParams.tutorialGameplayRef is not { } step) settings().RealOnlineMissionsPlayedCount++;
+        else if (own is not { abandoned: true }) model.tutorial.FinishGameplayStep(step);
+        model.tutorial.UpdateTutorialScenariosWithCompleted(gameResult.completedScenarios ?? new List<Portable.Reference.Gameplay.Director.ScenarioRef>());
+        return Task.CompletedTask;
+    };
+}

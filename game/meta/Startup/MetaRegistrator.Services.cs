@@ -1,0 +1,120 @@
+using Brask.Core.Random;
+using Brask.Game.App.Root;
+using Brask.Game.Battle.Level;
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Meta.Services;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Ostra.DI;
+using Platform.Engine;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Meta.Startup;
+
+public static partial class MetaRegistrator
+{
+    private static readonly ShowCantPayPriceDialog CantPayPrice = (_, _) => Task.CompletedTask;
+    private static readonly ShowReplay ShowReplayNotBuilt = _ => throw new NotImplementedException("Replays are not kept in this game.");
+    private static readonly ShowReplayFromChat ShowReplayFromChatNotBuilt = (_, _) => throw new NotImplementedException("Replays are not kept in this game.");
+
+    /// <summary>The battle-side services, the meta services and the openers whose screens exist.</summary>
+    private static void RegisterScopeServices(IScopeConfiguration meta)
+    {
+        meta.Register<ShowExitConfirmationDialog>(s =>
+        {
+            var host = s.Resolve<IRootHost>();
+            var show = s.Resolve<ShowGenericDialogViewModel>();
+            return token => ExitConfirmationDialog.ShowDialog(show, host.Quit, token);
+        }).ReuseScope();
+        meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<LoadingWithProgressBarViewModelFactoryDelegate>(_ => () => new LoadingWithProgressBarViewModel()).ReuseScope();
+        meta.Register(_ => CantPayPrice).ReuseScope().ExternallyOwned();
+        meta.Register<IShellMetaModel>(s => new ShellMetaModel(s.Resolve<IMetaModel>())).ReuseScope();
+
+        // A run's random source; seeded from the whole clock so two scopes opened a minute apart differ.
+        meta.Register<IRandomGenerator>(_ => new SystemRandomGenerator(OfflineGameplayStarter.SeedFromClock(DateTime.UtcNow))).ReuseScope();
+        meta.Register<IGameplayDropFactory>(s => () =>
+        {
+            var drop = new Brask.Rules.Drops.GameplayDrop(s.Resolve<IRandomGenerator>());
+            var metaModel = s.Resolve<IMetaModel>();
+            var region = metaModel.progression.GetSelectedRegion();
+            drop.SetCounters(metaModel.dropCountersMetaModel.GetActiveCountersForRun(region, 0).ToList());
+            return new RulesGameplayDrop(drop, s.Resolve<IReference>());
+        }).ReuseScope();
+        meta.Register(_ => new GameplayOptimizationParameters(true, false, false)).ReuseScope();
+        // The lockstep battle is not loaded by any run of this game.
+        meta.Register<IGameplayFactoryAsync>(_ => new LockstepStandIn("the lockstep battle factory")).ReuseScope();
+        meta.Register<ITutorialGameplayStarter>(_ => new LockstepStandIn("the tutorial starter of the lockstep battle")).ReuseScope();
+
+        meta.Register<IMetaProfiler>(s =>
+        {
+            var lifecycle = World.Current.Lifecycle;
+            return new MetaProfiler(Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h).Prepend(lifecycle.HasFocus),
+                Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h).Prepend(lifecycle.IsPaused));
+        }).ReuseScope();
+        meta.Register(_ => ShowReplayNotBuilt).ReuseScope().ExternallyOwned();
+        meta.Register(_ => ShowReplayFromChatNotBuilt).ReuseScope().ExternallyOwned();
+        meta.Register<ShowGameResultsAfterReplay>(s => (_, _) => s.Resolve<ShowMainMenu>()()).ReuseScope();
+        meta.Register(s =>
+        {
+            var host = s.Resolve<IRootHost>();
+            var start = System.Diagnostics.Stopwatch.StartNew();
+            return new HeartBeatService(s.Resolve<IGameAnalytics>(), s.Resolve<GameConfigRef>().heartBeatPeriodSecs, null, host.Frames, () => start.Elapsed.TotalSeconds);
+        }).ReuseScope();
+        meta.Register(s => new PlayTimeMilestoneService(s.Resolve<IGameAnalytics>(), s.Resolve<IGameAnalyticsParams>(), s.Resolve<IPersistentSettings>(),
+            s.Resolve<IRootHost>().Frames)).ReuseScope();
+
+        meta.Register<ILocalNotification>(_ => new LocalNotificationsStub()).ReuseScope();
+        meta.Register<IAppBadgeCounter>(_ => new AppBadgeCounterStub()).ReuseScope();
+        meta.Register<EnsurePushNotificationsAllowed>(s => s.Resolve<ILocalNotification>().ConfirmAllowPushNotifications).ReuseScope();
+        meta.Register<DisablePushNotifications>(s => s.Resolve<ILocalNotification>().DisableNotifications).ReuseScope();
+        meta.Register<ILocalNotificationController>(s => new LocalNotificationController(
+            s.Resolve<ILocalNotification>(), s.Resolve<ILocalization>(), s.Resolve<IMetaModel>(), s.Resolve<GameConfigRef>().notificationsConfigRef,
+            s.Resolve<IAppBadgeCounter>(), s.Resolve<EnsurePushNotificationsAllowed>(), Observable.Never<Unit>(), Observable.Never<Unit>())).ReuseScope();
+        meta.Register<ValueUpgradeViewModelFactory>(s =>
+        {
+            var localization = s.Resolve<ILocalization>();
+            return (visual, lower, upper, contexts) => new ValueUpgradeViewModel(visual, lower, upper, contexts, localization);
+        }).ReuseScope();
+    }
+}
+
+public delegate void ShowReplay(string raceId);
+public delegate void ShowReplayFromChat(string raceId, string observeAsPlayerId);
+public delegate void ShowGameResultsAfterReplay(GameplayStartupParameters startupParams, Brask.Game.Battle.Loop.GameplayResult gameResult);
+
+/// <summary>Shows nothing when a price cannot be paid.</summary>
+public delegate Task ShowCantPayPriceDialog(IReadOnlyDictionary<EntityRefId, long> price, CancellationToken token);
+
+/// <summary>A run's drop service; a new one at every call.</summary>
+public delegate Brask.Game.Battle.Loop.IGameplayDrop IGameplayDropFactory();
+
+/// <summary>The battle's switches: static batching on, shadows and post-processing left on.</summary>
+public sealed record GameplayOptimizationParameters(bool useStaticBathing, bool disableShadows, bool disablePostProcessing);
+
+public interface IGameplayFactoryAsync
+{
+}
+
+public interface ITutorialGameplayStarter
+{
+}
+
+/// <summary>
+/// The lockstep simulation's services: no run of this game loads them, so any use fails naming what was asked.
+/// Replaced by the lockstep simulation's own services.
+/// </summary>
+public sealed class LockstepStandIn : IGameplayFactoryAsync, ITutorialGameplayStarter
+{
+    public LockstepStandIn(string what) => this.what = what;
+
+    public string what { get; }
+
+    public Exception Refuse() => new NotSupportedException(what + " is not part of this game: runs are played by the region run.");
+}

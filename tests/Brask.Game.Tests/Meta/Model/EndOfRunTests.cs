@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+using Brask.Game.App.Prefs;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Tests.App;
+using Brask.Rules.Match;
+using Portable.Reference;
+using Portable.Reference.Gameplay.Director;
+
+namespace Brask.Game.Tests.Meta.Model;
+
+/// <summary>The battle starter's names and the end-of-run flow over the client models.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class EndOfRunTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_run_id_is_offline_and_a_new_guid()
+    {
+        var id = OfflineGameplayStarter.NewRunId();
+        Assert.Matches(new Regex("^offline_[0-9a-f-]{36}$"), id);
+        Assert.NotEqual(id, OfflineGameplayStarter.NewRunId());
+    }
+
+    [Theory]
+    [InlineData(TutorialStep.TUTORIAL_MOVEMENT, "movement")]
+    [InlineData(TutorialStep.TUTORIAL_COMPLETE, "complete")]
+    public void Tutorial_steps_are_named_in_lower_case_without_their_prefix(TutorialStep step, string name) =>
+        Assert.Equal(name, OfflineGameplayStarter.AnalyticsStepName(step));
+
+    [Theory]
+    [InlineData(RoomEndReasonTypes.Lose, "killed")]
+    [InlineData(RoomEndReasonTypes.Passed, "win")]
+    [InlineData(RoomEndReasonTypes.UserExit, "quit")]
+    public void Room_end_reasons_have_their_finish_texts(RoomEndReasonTypes reason, string text) =>
+        Assert.Equal(text, OfflineGameplayStarter.FinishReason(reason));
+
+    [Fact]
+    public void An_unknown_room_end_reason_is_refused_by_name() =>
+        Assert.Equal("endReason", Assert.Throws<ArgumentOutOfRangeException>(() => OfflineGameplayStarter.FinishReason((RoomEndReasonTypes)7)).ParamName);
+
+    private static GameplayResult Result(bool abandoned, params ScenarioRef[] scenarios) => new()
+    {
+        resultRecords = new List<GameResultForPlayerPayload> { new() { abandoned = abandoned, rewardsReceived = new() } },
+        completedScenarios = scenarios.ToList(),
+    };
+
+    [Theory]
+    [InlineData(false, false, 1, 1)]
+    [InlineData(true, false, 1, 1)]
+    [InlineData(false, true, 0, 1)]
+    [InlineData(true, true, 0, 0)]
+    public async Task The_end_of_run_flow_counts_ordinary_runs_and_finishes_tutorial_steps_unless_left(bool abandoned, bool tutorial, int counted, int stepsFinished)
+    {
+        var settings = new LocalClientPersistentSettings(_rig.Prefs);
+        var step = MetaRig.Reference.GetAll<GameplayTutorialStepRef>().First();
+        var flow = EndGameFlow.Create(() => _rig.Meta, () => settings);
+        _rig.Meta.lives.HoldLives(true);
+        var held = _rig.Meta.lives.count;
+
+        await flow(new GameplayStartupParameters { tutorialGameplayRef = tutorial ? step : null }, Result(abandoned));
+
+        Assert.Equal(held - 1, _rig.Meta.lives.count);
+        Assert.Equal(counted, settings.RealOnlineMissionsPlayedCount);
+        Assert.Equal(stepsFinished == 1 && tutorial, _rig.Meta.tutorial.HasFinishedGameplayStep(step));
+        Assert.Equal(tutorial && !abandoned ? 1 : 0, _rig.Protocol.Calls.Count(c => c == "FinishGameplayTutorialStep"));
+        // The completed scenarios are reported every time, an empty list too.
+        Assert.Equal(1, _rig.Protocol.Calls.Count(c => c == "UpdateCompletedTutorialScenarios"));
+    }
+}

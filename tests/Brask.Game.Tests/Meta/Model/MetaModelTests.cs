@@ -1,0 +1,259 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Tests.App;
+using Brask.Reference;
+using Brask.Rules.Match;
+using Brask.Rules.Player;
+using Portable.Datapackets;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Tests.Meta.Model;
+
+/// <summary>The client meta model over the game's reference data: reads from the rules, the command shapes, the sub-models' edge cases.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class MetaModelTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private static RegionRef Region(string id) => MetaRig.Reference.Get<RegionRef>(new EntityRefId(id));
+
+    [Fact]
+    public void Changed_replays_one_event_to_a_new_subscriber_and_publishes_one_per_notification()
+    {
+        var seen = 0;
+        using var subscription = _rig.Meta.changed.Subscribe(_ => seen++);
+        Assert.Equal(1, seen);
+        _rig.Meta.NotifyChanged();
+        _rig.Meta.NotifyChanged();
+        Assert.Equal(3, seen);
+    }
+
+    private void SetLives(int count)
+    {
+        var missing = count - _rig.Meta.lives.realCount;
+        if (missing > 0) _rig.Rules.inventory.Give(new EntityRefId("lives"), missing);
+        Assert.Equal(count, _rig.Meta.lives.realCount);
+    }
+
+    [Fact]
+    public void A_held_life_counts_in_the_menus_but_not_in_the_rules()
+    {
+        var lives = _rig.Meta.lives;
+        SetLives(3);
+        lives.HoldLives(true);
+        Assert.Equal(3, lives.realCount);
+        Assert.Equal(4, lives.count);
+        Assert.False(lives.isMaxCountReached);
+        // Two lives are missing: one interval beyond the next restore.
+        Assert.Equal(lives.timeToRestore + TimeSpan.FromSeconds(600), lives.timeUntilFullRestore);
+        lives.HoldLives(false);
+        Assert.Equal(3, lives.count);
+    }
+
+    [Fact]
+    public void With_one_life_missing_the_full_restore_is_the_next_restore_and_a_full_count_needs_none()
+    {
+        var lives = _rig.Meta.lives;
+        SetLives(5);
+        Assert.Equal(TimeSpan.Zero, lives.timeUntilFullRestore);
+        lives.HoldLives(true);
+        Assert.Equal(TimeSpan.Zero, lives.timeUntilFullRestore);
+        lives.HoldLives(false);
+        _rig.Rules.lives.TakeLifeOnMissionStart();
+        Assert.Equal(lives.timeToRestore, lives.timeUntilFullRestore);
+    }
+
+    [Fact]
+    public void Lives_purchase_runs_the_rule_then_sends_without_a_change_event()
+    {
+        var before = _rig.Changes;
+        var count = _rig.Meta.lives.realCount;
+        _rig.Rules.inventory.Give(new EntityRefId("currency_gems"), 100);
+        _rig.Meta.lives.PurchaseLives(1);
+        Assert.True(_rig.Meta.lives.realCount > count);
+        Assert.Contains("PurchaseLives", _rig.Protocol.Calls);
+        Assert.Equal(before, _rig.Changes);
+    }
+
+    [Theory]
+    [InlineData(3, 4, new[] { 1, 2 })]
+    [InlineData(5, 4, new int[0])]
+    public void Level_rewards_sum_the_rules_rewards_at_level_minus_two(int from, int to, int[] indices)
+    {
+        var expected = new Dictionary<EntityRefId, long>();
+        foreach (var i in indices)
+            foreach (var (id, count) in _rig.Rules.metaProgressionRules.GetLevelReward(i))
+                expected[id] = expected.GetValueOrDefault(id) + count;
+        Assert.Equal(expected.OrderBy(p => p.Key.id), _rig.Meta.progression.GetLevelReward(from, to).OrderBy(p => p.Key.id));
+        if (indices.Length > 0) Assert.NotEmpty(expected);
+    }
+
+    [Fact]
+    public void Advancing_the_fanfare_level_to_the_same_level_sends_nothing()
+    {
+        var level = _rig.Meta.progression.GetLastFanfareLevel();
+        Assert.False(_rig.Meta.progression.AdvanceFanfareLevel(level));
+        Assert.DoesNotContain("MarkLevelFanfareShown", _rig.Protocol.Calls);
+        Assert.True(_rig.Meta.progression.AdvanceFanfareLevel(level + 1));
+        Assert.Contains("MarkLevelFanfareShown", _rig.Protocol.Calls);
+        Assert.True(_rig.Meta.progression.AdvanceFanfareLevel(level));
+    }
+
+    [Fact]
+    public void A_locked_region_cannot_be_selected()
+    {
+        var locked = _rig.Meta.progression.ListRegions().First(r => !_rig.Meta.progression.IsRegionUnlocked(r));
+        var selected = _rig.Meta.progression.GetSelectedRegion();
+        var before = _rig.Changes;
+        _rig.Meta.progression.SetSelectedRegion(locked);
+        Assert.Same(selected, _rig.Meta.progression.GetSelectedRegion());
+        Assert.Equal(before, _rig.Changes);
+    }
+
+    [Fact]
+    public void A_run_result_without_a_rewards_map_changes_nothing()
+    {
+        var before = _rig.Changes;
+        var matches = _rig.Meta.matchmaking.totalMatchCount;
+        _rig.Meta.matchmaking.ApplyEndGameResults(new MatchContext { matchId = "m" }, new GameResultForPlayerPayload { rewardsReceived = null, xpReceived = 50 });
+        Assert.Equal(before, _rig.Changes);
+        Assert.Equal(matches, _rig.Meta.matchmaking.totalMatchCount);
+        Assert.Empty(_rig.Protocol.Calls);
+    }
+
+    [Fact]
+    public void An_abandoned_run_is_applied_and_sent_but_logs_no_items()
+    {
+        var before = _rig.Changes;
+        _rig.Meta.matchmaking.ApplyEndGameResults(new MatchContext { matchId = "m" },
+            new GameResultForPlayerPayload { abandoned = true, rewardsReceived = new(), playedMission = Region("region_1").id });
+        Assert.Equal(before + 1, _rig.Changes);
+        Assert.Contains("ApplyEndGameResults", _rig.Protocol.Calls);
+        Assert.DoesNotContain("StartLevelAnalytics", _rig.Analytics.Names);
+    }
+
+    [Fact]
+    public void A_rule_that_throws_sends_no_command_and_publishes_no_event()
+    {
+        var quest = _rig.Rules.quests.GetPools().SelectMany(p => p.quests ?? new()).First();
+        var before = _rig.Changes;
+        Assert.ThrowsAny<Exception>(() => _rig.Meta.quests.Claim(quest));
+        Assert.DoesNotContain("QuestsClaim", _rig.Protocol.Calls);
+        Assert.Equal(before, _rig.Changes);
+    }
+
+    [Fact]
+    public void The_exchange_sends_its_command_even_when_its_rule_then_throws()
+    {
+        var impossible = new Dictionary<EntityRefId, long> { [new EntityRefId("no_such_item")] = 5 };
+        Assert.ThrowsAny<Exception>(() => _rig.Meta.inventory.Exchange(impossible));
+        Assert.Contains("Exchange", _rig.Protocol.Calls);
+    }
+
+    [Fact]
+    public async Task A_nickname_the_local_check_refuses_sends_nothing_and_a_refused_one_changes_nothing()
+    {
+        Assert.NotEqual(NicknameChangeError.None, await _rig.Meta.player.ChangeNicknameTask(""));
+        Assert.DoesNotContain("ChangeNickname", _rig.Protocol.Calls);
+
+        var name = _rig.Meta.player.nickname;
+        _rig.Protocol.Queue("ChangeNickname", new ChangePlayerNamePayload { result = NicknameChangeError.ProhibitedWords });
+        Assert.Equal(NicknameChangeError.ProhibitedWords, await _rig.Meta.player.ChangeNicknameTask("ValidName7"));
+        Assert.Equal(name, _rig.Meta.player.nickname);
+        Assert.False(_rig.Meta.tutorial.HasChangedNickname());
+
+        Assert.Equal(NicknameChangeError.None, await _rig.Meta.player.ChangeNicknameTask("ValidName7"));
+        Assert.Equal("ValidName7", _rig.Meta.player.nickname);
+        Assert.True(_rig.Meta.tutorial.HasChangedNickname());
+        var steps = _rig.Protocol.Calls.Count(c => c == "FinishMetaTutorialStep");
+        _rig.Meta.tutorial.OnNicknameChanged();
+        Assert.Equal(steps, _rig.Protocol.Calls.Count(c => c == "FinishMetaTutorialStep"));
+    }
+
+    [Fact]
+    public void Player_ids_compare_exactly()
+    {
+        Assert.True(_rig.Meta.players.IsSelf("player-1"));
+        Assert.False(_rig.Meta.players.IsSelf("PLAYER-1"));
+    }
+
+    [Fact]
+    public void A_missing_stat_record_names_the_stat_itself()
+    {
+        Assert.Equal("LID_STAT_HP", _rig.Meta.equipment.getStatName("hp").id);
+        Assert.Equal("no_such_stat", _rig.Meta.equipment.getStatName("no_such_stat").id);
+        Assert.Empty(_rig.Meta.equipment.DownfusionRefund(1));
+    }
+
+    [Fact]
+    public void Max_up_level_of_an_instance_that_cannot_level_sends_the_command_with_zero()
+    {
+        Assert.Equal(0, _rig.Meta.equipment.MaxUpLevel(987654));
+        Assert.Contains("UpLevelMulty", _rig.Protocol.Calls);
+    }
+
+    [Fact]
+    public void With_no_current_challenge_every_milestone_reads_zero_and_all_count_as_claimed()
+    {
+        if (_rig.Meta.challenges.GetCurrentChallengeRef() is not null) return;
+        Assert.Equal(0, _rig.Meta.challenges.GetMilestoneProgress(0));
+        Assert.False(_rig.Meta.challenges.hasUnclaimedMilestones);
+        Assert.True(_rig.Meta.challenges.AllMilestonesClaimed());
+    }
+
+    [Fact]
+    public void Challenge_info_shows_by_itself_until_it_was_shown_for_that_hash()
+    {
+        Assert.True(_rig.Meta.challenges.CanAutoShowChallengeInfo("h1"));
+        _rig.Meta.challenges.SetChallengeInfoWasShown("h1");
+        Assert.False(_rig.Meta.challenges.CanAutoShowChallengeInfo("h1"));
+        Assert.True(_rig.Meta.challenges.CanAutoShowChallengeInfo("h2"));
+    }
+
+    [Fact]
+    public void Quests_update_rebuilds_the_caches_and_notifies_even_when_nothing_changed()
+    {
+        var before = _rig.Changes;
+        _rig.Meta.quests.Update();
+        Assert.Equal(before + 1, _rig.Changes);
+        foreach (var pool in _rig.Meta.quests.GetPools())
+            foreach (var quest in _rig.Meta.quests.GetVisibleQuests(pool))
+                Assert.NotNull(_rig.Meta.quests.GetState(quest));
+        Assert.Empty(_rig.Meta.quests.GetVisibleQuests(null));
+    }
+
+    [Fact]
+    public void Autoclaim_with_nothing_to_claim_still_updates_and_sends()
+    {
+        Assert.Empty(_rig.Meta.quests.AutoclaimAllAndUpdate());
+        Assert.Contains("QuestsAutoclaimAllAndUpdate", _rig.Protocol.Calls);
+    }
+
+    [Fact]
+    public void The_region_tracker_awards_the_passed_step_once_and_marks_the_progress()
+    {
+        var region = Region("region_1");
+        _rig.Rules.metaProgressionRules.RecordRegionProgress(region, 3);
+        _rig.Frames.Advance();
+        _rig.Meta.NotifyChanged();
+        _rig.Meta.NotifyChanged();
+        _rig.Frames.Advance();
+        _rig.Frames.Advance();
+        Assert.Equal(1, _rig.Protocol.Calls.Count(c => c == "AwardDistributorCount"));
+        Assert.Equal(3, _rig.Meta.progression.GetRegionAwardedProgress(region));
+        var wood = MetaRig.Reference.Get<ChestDistributorRef>(new EntityRefId("chest_distributor_wood"));
+        var silver = MetaRig.Reference.Get<ChestDistributorRef>(new EntityRefId("chest_distributor_silver"));
+        Assert.Equal(1, _rig.Meta.chestDistributors.GetCollectableCount(wood));
+        Assert.Equal(0, _rig.Meta.chestDistributors.GetCollectableCount(silver));
+    }
+
+    [Fact]
+    public void The_video_doubling_is_available_only_while_last_run_rewards_exist()
+    {
+        var status = _rig.Meta.cva.GetDoubleLastMatchRewardsCvaStatus();
+        Assert.NotEqual(CvaStatus.Unavailable, status);
+        Assert.Equal(_rig.Rules.cva.CanDoubleLastMatchRewards() ? CvaStatus.Available : CvaStatus.DailyLimitReached, status);
+    }
+}

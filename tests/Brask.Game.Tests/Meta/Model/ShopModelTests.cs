@@ -1,0 +1,67 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Tests.App;
+using Brask.Reference;
+using Portable.Reference;
+
+namespace Brask.Game.Tests.Meta.Model;
+
+/// <summary>The shop and purchase models over the desktop's store twin and the game's shop records.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class ShopModelTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private LocalStore Store => (LocalStore)_rig.Meta.bankPalvoWrapper;
+
+    [Fact]
+    public void The_shop_lists_the_store_products_with_their_prices_in_one_list()
+    {
+        var visible = _rig.Meta.bankModel.GetVisibleProducts();
+        var expected = MetaRig.Reference.GetAll<BankItemRef>().Where(b => b.iapRef is not null).Select(b => b.iapRef!.productId).Distinct();
+        Assert.Equal(expected, visible.Select(i => i.iapRef.productId));
+        Assert.All(visible, i => Assert.False(string.IsNullOrEmpty(i.price)));
+        Assert.All(visible, i => Assert.Equal(TimeSpan.MaxValue, _rig.Meta.bankModel.GetTimeLeft(i)));
+        Assert.Same(visible, _rig.Meta.bankModel.GetVisibleProducts());
+    }
+
+    [Fact]
+    public void Without_a_store_connection_the_shop_is_empty()
+    {
+        Store.isConnectionExists = false;
+        Assert.Empty(_rig.Meta.bankModel.GetVisibleProducts());
+    }
+
+    [Fact]
+    public void A_purchase_becomes_one_notification_and_consuming_it_gives_the_reward()
+    {
+        var item = _rig.Meta.bankModel.GetVisibleProducts().First(i => i.iapRef.reward is { Count: > 0 });
+        var (rewardId, amount) = item.iapRef.reward!.First();
+        var currency = MetaRig.Reference.Get<CurrencyRef>(rewardId);
+        var before = _rig.Meta.currencies.GetQuantity(currency);
+
+        _rig.Meta.bankModel.Buy(item);
+        var notification = _rig.Meta.iap.idIapNotifications.CurrentValue;
+        Assert.Equal(item.iapRef.productId, notification!.productId);
+        _rig.Meta.NotifyChanged();
+        Assert.Same(notification, _rig.Meta.iap.idIapNotifications.CurrentValue);
+
+        _rig.Meta.iap.ConsumeIapIdNotification(notification);
+        Assert.Equal(before + amount, _rig.Meta.currencies.GetQuantity(currency));
+        Assert.Contains("ConsumeInAppNotification", _rig.Protocol.Calls);
+        Assert.Contains("LogIapSuccess", _rig.Analytics.Names);
+    }
+
+    [Fact]
+    public void A_failed_purchase_is_published_with_its_record_and_an_unknown_product_is_refused_by_name()
+    {
+        var item = _rig.Meta.bankModel.GetVisibleProducts().First();
+        Store.ScriptFailure(item.iapRef.productId!, "UserCancelled");
+        _rig.Meta.bankModel.Buy(item);
+        var failed = _rig.Meta.iap.failedBuys.CurrentValue!.Value;
+        Assert.Same(item.iapRef, failed.iapRef);
+        Assert.Equal("UserCancelled", failed.failure.reason);
+        Assert.Contains("\"no.such.product\"", Assert.Throws<InvalidOperationException>(() => _rig.Meta.iap.IapRefByProductId("no.such.product")).Message);
+    }
+}
