@@ -35,7 +35,8 @@ public static class RoomSystems
     {
         new("HandleInactiveEventsSystem", null, c => new HandleInactiveEventsSystem(c.Super)),
         new("PauseSystem", null, c => new PauseSystem(c.Super), PauseResistant: true),
-        new("UpdateTutorialSystem", "the battle tutorial", null, Condition: c => c.Options.part == GameplayState.Part.Tutorial),
+        new("UpdateTutorialSystem", null, c => new UpdateTutorialSystem(c.Super, c.Events?.onTutorialStepStarted),
+            Condition: c => c.Options.part == GameplayState.Part.Tutorial),
         new("UpdateSpawnerSystem", null, c => new Bots.Systems.UpdateSpawnerSystem(c.Super)),
         new("BotMindSystem", null, c => new Bots.Systems.BotMindSystem(c.Super)),
         new("BotProcessMotions", null, c => new Bots.Systems.BotProcessMotions(c.Super)),
