@@ -30,5 +30,6 @@ public static class DebugBattleDialogs
         var settings = new PersistentSettings(new CorePersistentSettings(), config.isAimAssistanceEnabledByDefault);
         var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
         launcher.pauseDialogProvider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
+        launcher.showMissionResult = true;
     }
 }

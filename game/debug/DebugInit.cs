@@ -75,6 +75,9 @@ public sealed class DebugInit
     /// <summary>The pause dialog's opener over the launcher's own root window; none leaves a pause without dialog.</summary>
     public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
 
+    /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
+    public bool showMissionResult;
+
     /// <summary>Makes the drop service of a run; a do-nothing one until the rules' gameplay drop is wired.</summary>
     public Func<IGameplayDrop> dropFactory = () => new EmptyGameplayDrop();
 
@@ -231,6 +234,7 @@ public sealed class DebugInit
             roomIndex = roomIndex,
             isTpPlayer = tpPlayer,
             pauseDialogProvider = pauseDialogProvider,
+            showMissionResult = showMissionResult,
         };
     }
 

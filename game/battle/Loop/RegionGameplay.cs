@@ -202,7 +202,7 @@ public class RegionGameplay
             completedScenarios = _runData.CompletedScenarios.ToList(),
         };
         resultCallback?.Invoke(result);
-        if (reason != RoomEndReasonTypes.UserExit)
+        if (reason != RoomEndReasonTypes.UserExit && _gameplayOptions.showMissionResult)
         {
             var hud = _gameplay?.HUDEntity;
             if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements.Hide();
