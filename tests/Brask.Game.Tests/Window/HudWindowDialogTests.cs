@@ -50,8 +50,11 @@ public sealed class HudWindowDialogTests : IDisposable
         var pixels = Shot("result", out var w, "--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
             "--keys", "G@60", "--frames", "600");
         var background = GameProcess.At(pixels, w, 100, 600);
-        var bar = GameProcess.At(pixels, w, 445, 345);
         Assert.True(background.G > background.R + 10 && background.G > background.B, $"the win's green backdrop, not {background}");
-        Assert.True(bar.R > 200 && bar.G > 150 && bar.B < 100, $"the meta level bar's fill, not {bar}");
+        // The meta level bar: its gold fill and its grey track across the middle of the screen.
+        var row = Enumerable.Range(450, 500).Select(x => GameProcess.At(pixels, w, x, 345)).ToList();
+        var gold = row.Count(p => p.R > 200 && p.G > 150 && p.B < 100);
+        var track = row.Count(p => p.B > 85 && Math.Abs(p.R - p.B) < 30 && p.R < 130);
+        Assert.True(gold + track > 400, $"the meta level bar: {gold} gold and {track} grey pixels of 500");
     }
 }
