@@ -10,11 +10,10 @@ namespace Brask.Game.Battle.Control;
 
 /// <summary>
 /// Turns the player's first-person rig by the look input and casts the aim ray: the first enemy body part under
-/// the crosshair, within the weapon's range and before any wall, is recorded for the automatic fire. The aim
-/// assist runs only with the aim-assistance setting on; the settings hold no such value yet, so the manual
-/// sequence is the one that runs (replaced by the full assist once the saved settings carry it).
+/// the crosshair, within the weapon's range and before any wall, is recorded for the automatic fire. With the
+/// aim-assistance setting on, the aim assist runs around the same ray (see the other part of this class).
 /// </summary>
-public sealed class UpdateCameraAimSystem : IExecuteSystem
+public sealed partial class UpdateCameraAimSystem : IExecuteSystem
 {
     public const int MaxHits = 32;
 
@@ -26,6 +25,7 @@ public sealed class UpdateCameraAimSystem : IExecuteSystem
     readonly IGroup<GameEntity>[] _snapTimers;
     readonly RaycastHit[] _hits = new RaycastHit[MaxHits];
     readonly List<GameEntity> _buffer = new();
+    readonly List<GameEntity> _playerBuffer = new();
     float _dt;
     float _inputX, _inputY;
     bool _dragging;
@@ -37,6 +37,9 @@ public sealed class UpdateCameraAimSystem : IExecuteSystem
         _config = context.uniqueEntity.serviceLocator.config;
         _players = _game.GetGroup(GameMatcher.AllOf(GameMatcher.ActiveCharacter, GameMatcher.FirstPersonView));
         _ticks = context.eventsContext.GetGroup(EventsMatcher.AllOf(EventsMatcher.GlobalEvent, EventsMatcher.Update, EventsMatcher.DeltaTime));
+        _targets = _game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Enemy).NoneOf(GameMatcher.Dead));
+        _inAim = _game.GetGroup(GameMatcher.TargetInAim);
+        _snapCandidates = _game.GetGroup(GameMatcher.AimHardSnapTarget);
         _snapTimers = new[]
         {
             _game.GetGroup(GameMatcher.AimHardSnapTimer), _game.GetGroup(GameMatcher.AimHardSnapRotateTimer), _game.GetGroup(GameMatcher.AimHardSnapDelay),
@@ -49,10 +52,15 @@ public sealed class UpdateCameraAimSystem : IExecuteSystem
         if (_ticks.count != 1) return;
         _dt = _ticks.GetSingleEntity()!.deltaTime.deltaTime;
         LowerSnapTimers();
-        foreach (var player in _players.GetEntities(_buffer))
+        var assist = AimAssistance;
+        foreach (var player in _players.GetEntities(_playerBuffer))
         {
-            ApplyCameraInput(player);
-            AimRaycast(player);
+            if (assist is { } aim && player.hasAimPoint && player.hasAimDrag) AutoAim(player, aim);
+            else
+            {
+                ApplyCameraInput(player, false);
+                AimRaycast(player);
+            }
         }
     }
 
@@ -66,11 +74,13 @@ public sealed class UpdateCameraAimSystem : IExecuteSystem
             if (e.aimHardSnapDelay.time - _dt < 0f) e.RemoveAimHardSnapDelay(); else e.ReplaceAimHardSnapDelay(e.aimHardSnapDelay.time - _dt);
     }
 
-    void ApplyCameraInput(GameEntity player)
+    void ApplyCameraInput(GameEntity player, bool assist)
     {
         _inputX = Input.GetAxis("RotateX");
         _inputY = Input.GetAxis("RotateY");
         _dragging = LookPad.IsDragging;
+        // A snapped or tracked target takes the rotation in the assist's own steps.
+        if (assist && (player.isAimHardSnap || _game.GetEntityWithCharacter(player.aimPoint.currentTarget) is not null)) return;
         var pitch = _dragging ? _inputY : 0f;
         var yaw = _dragging ? _inputX : 0f;
         CharacterRotation(player.firstPersonView.firstPersonCameraView.Root, pitch, yaw, _config.camera_MinimumX, _config.camera_MaximumX);

@@ -155,7 +155,20 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
             var root = e.characterView.view.root.Transform;
             root.Rotation *= QuaternionMath.AngleAxis(90f, Vector3.UnitX);
         }
+        PlayKindDeath(e);
         if (e.hasDeathDissolveEffect) e.deathDissolveEffect.deathDissolveEffect.Play();
         if (e.hasDecapitationEffect && headKill) e.decapitationEffect.decapitationEffect.Play();
+    }
+
+    /// <summary>The death of the bot's own kind: only the first view part that applies plays.</summary>
+    static void PlayKindDeath(GameEntity e)
+    {
+        if (e.hasZyborgAnimation) e.zyborgAnimation.zyborgAnimation.PlayDeath();
+        else if (e.hasTheThingAnimation) e.theThingAnimation.theThingAnimation.PlayDeath();
+        else if (e.hasSummonerAnimation) e.summonerAnimation.summonerAnimation.PlayDeath();
+        else if (e.hasFlyingMenaceAnimation) e.flyingMenaceAnimation.flyingMenaceAnimation.PlayDeath();
+        else if (e.hasBruteSniperAnimation) e.bruteSniperAnimation.bruteSniperAnimation.PlayDeath();
+        else if (e.hasScorpView) e.scorpView.scorpView.PlayMotherDeath();
+        else if (e.hasScorpyView) e.scorpyView.scorpyView.PlayDeath();
     }
 }

@@ -112,10 +112,9 @@ public sealed class MedKitSystem : IExecuteSystem
             if (drop.dropItemEvent.dropItem is not MedKitItemRef item) continue;
             var medkit = _context.gameContext.CreateEntity();
             medkit.AddListReturnToPool(new GameNodePoolReturnList());
-            var o = _context.uniqueEntity.serviceLocator.spawnMethods.InstantiateTemplate(TemplatePath, null);
+            var o = _context.uniqueEntity.serviceLocator.spawnMethods.InstantiateTemplate(medkit, TemplatePath, null)
+                ?? throw new InvalidOperationException($"There is no template at \"{TemplatePath}\".");
             o.Transform.Position = drop.dropItemEvent.position + new Vector3(0f, 0.5f, 0f);
-            medkit.AddGameNode(o);
-            medkit.AddTransform(o.Transform);
             medkit.AddMedKit(drop.dropItemEvent.autoPickUpCharacterId, item, MedKitComponent.State.Idle, 0f);
         }
         foreach (var medkit in _medkits.GetEntities(_buffer)) Update(medkit, dt);

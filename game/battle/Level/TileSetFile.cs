@@ -105,6 +105,10 @@ public sealed class TileSetFile
         public string? Seed { get; init; }
         public bool? GenerateNavmesh { get; init; }
         public bool? IgnorePassability { get; init; }
+
+        /// <summary>The agent radius of the second surface baked for large bots; none leaves it out.</summary>
+        public float? FattyAgentRadius { get; init; }
+
         public List<LabelLimitEntry>? LabelLimits { get; init; }
 
         /// <summary>Folders whose templates fill a path list that is not given explicitly.</summary>

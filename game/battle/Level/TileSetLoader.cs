@@ -135,6 +135,11 @@ public static class TileSetLoader
         if (c.ManualSeed is { } manualSeed) config.ManualSeed = manualSeed;
         if (c.GenerateNavmesh is { } generateNavmesh) config.GenerateNavmesh = generateNavmesh;
         if (c.IgnorePassability is { } ignorePassability) config.IgnorePassability = ignorePassability;
+        if (c.FattyAgentRadius is { } fattyRadius)
+        {
+            if (!(fattyRadius > 0f)) throw new InvalidDataException($"{where}: \"fattyAgentRadius\" {fattyRadius} must be above 0.");
+            config.NavMeshSurfaceFatty = LevelGenerator.DefaultNavMeshSurface(fattyRadius, "NavMeshSurfaceFatty");
+        }
         if (c.UseAdditionalTiles is { } useAdditional) config.UseAdditionalTiles = useAdditional;
         if (c.UseScene is { } useScene) config.UseScene = useScene;
         foreach (var limit in c.LabelLimits ?? [])

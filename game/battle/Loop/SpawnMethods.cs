@@ -35,34 +35,78 @@ public sealed partial class SpawnMethods : ISpawnMethods
 
     // ----- templates and assets -----
 
-    public T? LoadAsset<T>(string path) where T : class =>
-        _unique.hasServiceLocator && _unique.serviceLocator.assetProvider is { } provider ? provider.Load<T>(path) : Brask.Ivra.ResourceManager.LoadAsset<T>(path);
+    /// <summary>Loads through the room's asset provider; a failure while loading yields none.</summary>
+    public T? LoadAsset<T>(string path) where T : class
+    {
+        try
+        {
+            return _unique.hasServiceLocator && _unique.serviceLocator.assetProvider is { } provider
+                ? provider.Load<T>(path)
+                : Brask.Ivra.ResourceManager.LoadAsset<T>(path);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning($"The asset \"{path}\" did not load: {e.Message}");
+            return null;
+        }
+    }
 
+    /// <summary>The templates every spawn of a room needs; a missing one fails naming its path.</summary>
     SceneObject LoadTemplate(string path) =>
         LoadAsset<SceneObject>(path) ?? throw new InvalidOperationException($"There is no template at \"{path}\".");
 
-    public SceneObject InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) =>
-        InstantiateTemplate(entity, LoadTemplate(templatePath), parent);
+    SceneObject? LoadProviderTemplate(string path) =>
+        _unique.hasServiceLocator && _unique.serviceLocator.assetProvider is { } provider
+            ? provider.Load<SceneObject>(path)
+            : Brask.Ivra.ResourceManager.LoadAsset<SceneObject>(path);
 
+    public SceneObject? InstantiateTemplate(GameEntity entity, string templatePath, Transform? parent) =>
+        LoadProviderTemplate(templatePath) is { } template ? InstantiateTemplate(entity, template, parent) : null;
+
+    /// <summary>An instance of the template as the entity's scene object and transform.</summary>
     public SceneObject InstantiateTemplate(GameEntity entity, SceneObject template, Transform? parent)
     {
-        var instance = _unique.serviceLocator.gameNodePool.Get(template);
-        if (parent is not null) instance.Transform.SetParent(parent, false);
-        entity.listReturnToPool.list.Add(instance);
-        return instance;
-    }
-
-    public SceneObject InstantiateTemplate(string templatePath, Transform? parent) =>
-        EngineObject.Instantiate(LoadTemplate(templatePath), parent, false);
-
-    /// <summary>A pooled instance of the character's entity template as its scene object and transform.</summary>
-    SceneObject InstantiateCharacterEntityTemplate(GameEntity entity, string templatePath)
-    {
-        var instance = InstantiateTemplate(entity, templatePath, null);
+        var instance = Instantiate(template, parent);
         entity.AddGameNode(instance);
         entity.AddTransform(instance.Transform);
         return instance;
     }
+
+    public SceneObject? InstantiateTemplate(string templatePath, Transform? parent) =>
+        LoadAsset<SceneObject>(templatePath) is { } template ? Instantiate(template, parent) : null;
+
+    /// <summary>The first part of the kind on a new instance of the template at the path; none when there is no template.</summary>
+    public T? InstantiateTemplate<T>(string templatePath, Transform? parent) where T : class =>
+        InstantiateTemplate(templatePath, parent)?.GetComponent<T>();
+
+    /// <summary>A copy under the parent (or the scene root) keeping its local values, then at the parent's origin.</summary>
+    static SceneObject Instantiate(SceneObject template, Transform? parent)
+    {
+        var instance = EngineObject.Instantiate(template, parent, false);
+        instance.Transform.LocalPosition = Vector3.Zero;
+        instance.Transform.LocalRotation = Quaternion.Identity;
+        return instance;
+    }
+
+    /// <summary>A pooled instance of the character's entity template as its scene object and transform, handed back with the entity.</summary>
+    SceneObject InstantiateCharacterEntityTemplate(GameEntity entity, string templatePath)
+    {
+        var template = LoadProviderTemplate(templatePath) ?? throw new InvalidOperationException($"There is no template at \"{templatePath}\".");
+        var instance = _unique.serviceLocator.gameNodePool.Get(template);
+        entity.listReturnToPool.list.Add(instance);
+        entity.AddGameNode(instance);
+        entity.AddTransform(instance.Transform);
+        return instance;
+    }
+
+    // ----- the HUD roots: plain instances, placed and bound by the HUD's spawning -----
+
+    public SceneObject? SpawnHUD() => InstantiateTemplate("HUD", null);
+    public SceneObject? SpawnDamageLabels() => InstantiateTemplate("DamageLabels", null);
+    public SceneObject? SpawnOverheadDisplays() => InstantiateTemplate("OverheadDisplays", null);
+    public SceneObject? SpawnMinimap() => InstantiateTemplate("Minimap", null);
+    public SceneObject? SpawnHitIndicators() => InstantiateTemplate("HitIndicators", null);
+    public SceneObject? SpawnCrosshairs() => InstantiateTemplate("Crosshairs", null);
 
     // ----- the player -----
 

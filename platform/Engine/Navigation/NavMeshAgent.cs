@@ -362,7 +362,8 @@ public sealed class NavMeshAgent : NavComponent
     {
         _chosen = _desired;
         if (!IsOnNavMesh || _onLink || _desired.LengthSquared() < 1e-8f) { Accelerate(dt); return; }
-        Span<(Vector3 P, Vector3 V, float R, bool Shared)> near = stackalloc (Vector3, Vector3, float, bool)[16];
+        // Each neighbour by its level offset from this agent, worked out once rather than for every candidate heading.
+        Span<(Vector3 D, Vector3 V, float R, bool Shared)> near = stackalloc (Vector3, Vector3, float, bool)[16];
         var count = 0;
         var range = Radius + Speed * AvoidHorizon;
         foreach (var o in agents)
@@ -374,7 +375,7 @@ public sealed class NavMeshAgent : NavComponent
             d.Y = 0f;
             if (d.Length() > range + o.Radius + o.Speed * AvoidHorizon) continue;
             var moving = o._desired.LengthSquared() > 1e-6f;
-            near[count++] = (o._position, o._velocity, o.Radius, moving && o._priority == _priority);
+            near[count++] = (d, o._velocity, o.Radius, moving && o._priority == _priority);
         }
         foreach (var ob in obstacles)
         {
@@ -384,7 +385,7 @@ public sealed class NavMeshAgent : NavComponent
             if (MathF.Abs(d.Y) > (Height + ob.Height) * 0.5f + 0.01f) continue;
             d.Y = 0f;
             if (d.Length() > range + ob.WorldRadius) continue;
-            near[count++] = (c, ob.Velocity, ob.WorldRadius, false);
+            near[count++] = (d, ob.Velocity, ob.WorldRadius, false);
         }
         if (count > 0) _chosen = ChooseVelocity(near[..count]);
         Accelerate(dt);
@@ -401,10 +402,15 @@ public sealed class NavMeshAgent : NavComponent
         _velocity = v;
     }
 
+    private static readonly float[] HeadingAngles = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+
+    // Worked out once: every agent samples the same headings every frame.
+    private static readonly (float Sin, float Cos)[] HeadingTurns = HeadingAngles.Select(a => MathF.SinCos(a * MathF.PI / 180f)).ToArray();
+
     /// <summary>Samples headings around the desired one and keeps the one that best trades closeness to it against time to collision.</summary>
-    private Vector3 ChooseVelocity(ReadOnlySpan<(Vector3 P, Vector3 V, float R, bool Shared)> near)
+    private Vector3 ChooseVelocity(ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
     {
-        ReadOnlySpan<float> angles = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
+        ReadOnlySpan<float> angles = HeadingAngles;
         ReadOnlySpan<float> scales = [1f, 0.6f, 0.3f];
         var speed = _desired.Length();
         var dir = _desired / speed;
@@ -412,10 +418,10 @@ public sealed class NavMeshAgent : NavComponent
         var bestPenalty = Penalty(Vector3.Zero, near);
         foreach (var s in scales)
         {
-            foreach (var a in angles)
+            for (var i = 0; i < angles.Length; i++)
             {
-                var r = a * MathF.PI / 180f;
-                var (sin, cos) = MathF.SinCos(r);
+                var a = angles[i];
+                var (sin, cos) = HeadingTurns[i];
                 var cand = new Vector3(dir.X * cos + dir.Z * sin, 0f, -dir.X * sin + dir.Z * cos) * (speed * s);
                 // A slight lean to one side, so that two agents meeting head-on pick opposite sides of each other.
                 var penalty = Penalty(cand, near) + (a < 0f ? 0.02f : 0f);
@@ -429,16 +435,14 @@ public sealed class NavMeshAgent : NavComponent
         return best;
     }
 
-    private float Penalty(Vector3 cand, ReadOnlySpan<(Vector3 P, Vector3 V, float R, bool Shared)> near)
+    private float Penalty(Vector3 cand, ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
     {
         var penalty = Vector3.Distance(cand, _desired);
         var tMin = AvoidHorizon;
-        foreach (var (p, v, r, shared) in near)
+        foreach (var (d, v, r, shared) in near)
         {
             var rel = shared ? 2f * cand - _velocity - v : cand - v;
             rel.Y = 0f;
-            var d = p - _position;
-            d.Y = 0f;
             var t = TimeToCollision(d, rel, Radius + r);
             tMin = MathF.Min(tMin, t);
         }

@@ -238,18 +238,36 @@ public sealed class CharacterController : Collider
     private void ReportTouches()
     {
         if (_touches.Count == 0) return;
-        var receivers = new List<IControllerColliderHitReceiver>();
-        foreach (var c in SceneObject.Components)
-            if (c is Behaviour { IsActiveAndEnabled: true } and IControllerColliderHitReceiver r) receivers.Add(r);
-        if (receivers.Count == 0) return;
-        foreach (var t in _touches.ToArray())
+        // Pooled copies, not fields: a receiver may move this controller again before the loop ends.
+        var components = SceneObject.Components;
+        var receivers = System.Buffers.ArrayPool<IControllerColliderHitReceiver>.Shared.Rent(components.Count);
+        var touches = System.Buffers.ArrayPool<Touch>.Shared.Rent(_touches.Count);
+        var receiverCount = 0;
+        var touchCount = _touches.Count;
+        try
         {
-            var hit = new ControllerColliderHit(this, t.Collider, t.Point, t.Normal, t.Direction, t.Moved);
-            foreach (var r in receivers)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour { IsActiveAndEnabled: true } and IControllerColliderHitReceiver r) receivers[receiverCount++] = r;
+            if (receiverCount == 0) return;
+            _touches.CopyTo(touches);
+            for (var i = 0; i < touchCount; i++)
             {
-                try { r.OnControllerColliderHit(hit); }
-                catch (Exception e) { EngineLog.Exception(e, (EngineObject)r); }
+                var t = touches[i];
+                var hit = new ControllerColliderHit(this, t.Collider, t.Point, t.Normal, t.Direction, t.Moved);
+                for (var j = 0; j < receiverCount; j++)
+                {
+                    var r = receivers[j];
+                    try { r.OnControllerColliderHit(hit); }
+                    catch (Exception e) { EngineLog.Exception(e, (EngineObject)r); }
+                }
             }
+        }
+        finally
+        {
+            System.Array.Clear(receivers, 0, receiverCount);
+            System.Array.Clear(touches, 0, touchCount);
+            System.Buffers.ArrayPool<IControllerColliderHitReceiver>.Shared.Return(receivers);
+            System.Buffers.ArrayPool<Touch>.Shared.Return(touches);
         }
     }
 

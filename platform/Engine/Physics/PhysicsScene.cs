@@ -238,9 +238,10 @@ public sealed partial class PhysicsScene : IDisposable
             if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
             c.SyncedParent = parent;
         }
-        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, n / 4)))
+        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, 4 * n)))
         {
-            // A body joined or left a collider's hierarchy, or the tree is loose after many refits: rebuild.
+            // A body joined or left a collider's hierarchy, or the tree is loose after many refits: rebuild. Walking
+            // characters refit a few boxes at every move; a tighter bound rebuilt the whole tree several times a frame.
             _structureDirty = true;
             _syncedEpoch = -1;
             Sync();

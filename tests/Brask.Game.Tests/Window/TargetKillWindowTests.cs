@@ -5,8 +5,15 @@ namespace Brask.Game.Tests.Window;
 
 public sealed class TargetKillWindowTests : IDisposable
 {
-    // The player enters at (0, 0, -15) facing +z; the test bot stands at (5, 0.2, 10): 11° to the right.
-    private const string Script = "L@40-50,W@70-110";
+    // The player enters at (0, 0, -15) facing +z; the test bot stands at (5, 0.2, 10). Recoil kicks and sways the view
+    // at random after each shot and a script cannot re-aim, so the script leaves nothing to chance before the last
+    // shot: it looks at the floor (nothing under the crosshair, nothing fired), strafes and walks into the north-east
+    // corner (the walls stop it at the same place whatever the frame times), looks up with the bot 10° beside the
+    // crosshair (the "before" picture), looks down again, turns to the bot, walks to about 2.5 m from it and raises
+    // the view up its body, then sweeps it 12° to either side. Up close the body stays under the crosshair whatever
+    // the recoil did, and the sniper rifle kills with one hit.
+    private const string Script = "K@5-84,D@90-480,W@490-880,J@890-1018,I@1025-1104,K@1115-1194,J@1200-1209,W@1220-1242,I@1280-1349,"
+        + "J@1355-1366,L@1372-1395,J@1401-1424,L@1430-1453,J@1459-1482,L@1488-1499";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-kill-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -15,28 +22,28 @@ public sealed class TargetKillWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_scripted_player_turns_to_the_test_bot_walks_fires_by_itself_and_the_bot_dies_and_goes()
+    public void A_scripted_player_walks_up_to_the_test_bot_fires_by_itself_and_the_bot_dies_and_goes()
     {
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
-        var (exit1, output1) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames", "52",
+        var (exit1, output1) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--weapon", "weapon_sniper", "--keys", Script, "--frames", "1110",
             "--screenshot", before, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit1 == 0, $"exit code {exit1}\n{output1}");
-        var (exit2, output2) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", Script, "--frames", "420",
+        Assert.DoesNotContain("died (bot_proto_joe)", output1);
+        var (exit2, output2) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--weapon", "weapon_sniper", "--keys", Script, "--frames", "1900",
             "--screenshot", after, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit2 == 0, $"exit code {exit2}\n{output2}");
         Assert.Contains("died (bot_proto_joe); enemies killed 1", output2);
         Assert.Contains("Character 2 removed", output2);
 
-        // Before: the bot's colour sits under the crosshair; after: only the room's walls and floor are there.
+        // Before: the bot stands beside the crosshair, alive; after: only the room's walls and floor are there. The
+        // bot's colour is told by its hue (lit or in shade it is far bluer and greener than red; the room is grey).
         var (w, h, pixelsBefore) = GameProcess.ReadPng(before);
         var (_, _, pixelsAfter) = GameProcess.ReadPng(after);
-        var botColor = Brask.Game.Battle.Views.TargetBotView.ColorOf("Joe");
-        var target = ((byte)(botColor.R * 255), (byte)(botColor.G * 255), (byte)(botColor.B * 255));
-        int Near((byte R, byte G, byte B)[] pixels) => Enumerable.Range(w / 2 - 40, 80)
-            .SelectMany(x => Enumerable.Range(h / 2 - 60, 120).Select(y => pixels[y * w + x]))
-            .Count(p => Math.Abs(p.R - target.Item1) + Math.Abs(p.G - target.Item2) + Math.Abs(p.B - target.Item3) < 90 && Math.Abs(p.B - p.R) > 60);
-        Assert.True(Near(pixelsBefore) > 30, $"the bot is under the crosshair before ({Near(pixelsBefore)} pixels)");
+        int Near((byte R, byte G, byte B)[] pixels) => Enumerable.Range(w / 2 - 250, 500)
+            .SelectMany(x => Enumerable.Range(h / 2 - 150, 300).Select(y => pixels[y * w + x]))
+            .Count(p => p.B - p.R > 40 && p.G - p.R > 30);
+        Assert.True(Near(pixelsBefore) > 300, $"the bot is in view before ({Near(pixelsBefore)} pixels)");
         Assert.True(Near(pixelsAfter) < 5, $"the bot is gone after ({Near(pixelsAfter)} pixels)");
     }
 }

@@ -140,9 +140,12 @@ public sealed class JumpExecutor : ExecutorBase
                     d = _fallDuration;
                 }
                 var k = Math.Clamp(d / _fallDuration, 0f, 1f);
+                // A link's end above the take-off point is climbed in the short fall's time: falling from below
+                // it would leave the bot inside the ledge.
+                var y = _height > 0f ? _jumpPos.Y - 0.5f * g * d * d : _jumpPos.Y + k * (_endPos.Y - _jumpPos.Y);
                 Move(new Vector3(
                     _jumpPos.X + k * (_endPos.X - _jumpPos.X),
-                    _jumpPos.Y - 0.5f * g * d * d,
+                    y,
                     _jumpPos.Z + k * (_endPos.Z - _jumpPos.Z)));
                 break;
             }

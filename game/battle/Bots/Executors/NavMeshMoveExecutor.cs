@@ -33,8 +33,12 @@ public class NavMeshMoveExecutor : ExecutorBase
     {
     }
 
+    /// <summary>Calculates a path over all areas; the engine's navigation mesh unless a test sets another.</summary>
+    public Func<Vector3, Vector3, NavMeshPath, bool> CalculatePath = static (from, to, path) => NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+
     public State state => _state;
     public int errorCount => _errorCount;
+    public float lastCalcTime => _lastCalcTime;
     public bool shouldContinueMoving => _shouldContinueMoving;
     public bool hasOffMeshLink => _nextOffMeshLink is not null;
     public OffMeshLink? nextOffMeshLink => _nextOffMeshLink;
@@ -198,7 +202,7 @@ public class NavMeshMoveExecutor : ExecutorBase
             return ExecutorResult.None;
         }
 
-        var simpleOk = NavMesh.CalculatePath(agent.NextPosition, destination, NavMesh.AllAreas, _pathSimple);
+        var simpleOk = CalculatePath(agent.NextPosition, destination, _pathSimple);
         _errorCount = simpleOk ? 0 : _errorCount + 1;
         var count = _mind.GetCorners(out var corners);
 
@@ -211,7 +215,7 @@ public class NavMeshMoveExecutor : ExecutorBase
         else
         {
             var offset = AIConsts.NAVMESH_HEAVEN_OFFSET;
-            if (NavMesh.CalculatePath(position + offset, destination + offset, NavMesh.AllAreas, _pathWithObstacles)
+            if (CalculatePath(position + offset, destination + offset, _pathWithObstacles)
                 && _pathWithObstacles.Status != NavMeshPathStatus.PathPartial)
             {
                 _errorCount = 0;
@@ -238,16 +242,7 @@ public class NavMeshMoveExecutor : ExecutorBase
         }
         else if (count > 2)
         {
-            next = corners[count - 1];
-            var limit = 2f * agent.Radius;
-            for (var i = 1; i < count; i++)
-            {
-                if (Vector3.Distance(corners[i], corners[0]) > limit)
-                {
-                    next = corners[i];
-                    break;
-                }
-            }
+            next = FarCorner(corners, count, 2f * agent.Radius);
         }
         else
         {
@@ -257,6 +252,14 @@ public class NavMeshMoveExecutor : ExecutorBase
         _lastCalcTime = mc.now;
         _state = State.Move;
         return ExecutorResult.None;
+    }
+
+    /// <summary>The first corner from index 1 on farther than <paramref name="limit"/> from corner 0; the last when none is.</summary>
+    public static Vector3 FarCorner(Vector3[] corners, int count, float limit)
+    {
+        for (var i = 1; i < count; i++)
+            if (Vector3.Distance(corners[i], corners[0]) > limit) return corners[i];
+        return corners[count - 1];
     }
 
     /// <summary>The first active link of the room whose start and end lie within 0.35 of two consecutive corners past the first.</summary>

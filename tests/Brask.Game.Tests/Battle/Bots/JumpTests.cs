@@ -95,6 +95,18 @@ public sealed class JumpTests
     }
 
     [Fact]
+    public void A_link_up_onto_a_ledge_lands_the_bot_on_its_top()
+    {
+        _rig.config.jumpConfig = Config("Joe", 10f, 0.2f, 0.2f);
+        var (mind, bot, _, _) = Start(new Vector3(0f, 2f, 1f));
+        var times = 0;
+        while ((times == 0 || mind.IsJumping()) && times++ < 100) BotRig.Tick(mind, 0.05f);
+
+        Assert.False(mind.IsJumping());
+        Assert.Equal(2f, bot.botCachedSetPositionParameters.position.Y, 3);
+    }
+
+    [Fact]
     public void A_stunned_bot_ends_its_landing_at_once()
     {
         _rig.config.jumpConfig = Config("Joe", 10f, 0.1f, 5f);

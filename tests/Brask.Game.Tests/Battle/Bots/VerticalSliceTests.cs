@@ -12,7 +12,7 @@ namespace Brask.Game.Tests.Battle.Bots;
 
 /// <summary>
 /// The whole battle of the game's own content, headless, through the debug launcher: the generated last room of the
-/// first region with a scenario of walking bots (its boss scenario waits for the boss bots' minds), the bots
+/// first region with its own scenario (the brute at the exit, then walking bots from the entry), the bots
 /// chasing and hitting the player, a scripted player turning to the nearest bot (the weapon fires by itself on an
 /// enemy, and only close by) and walking to it when it is out of reach, then walking the mesh to the open exit.
 /// </summary>
@@ -52,7 +52,7 @@ public sealed class VerticalSliceTests : IDisposable
     {
         var launcher = new DebugInit();
         launcher.Start();
-        var line = DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--scenario", "scenario_p10", "--seed", "brask",
+        var line = DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
             "--weapon", "weapon_pistol"], out var error)!;
         Assert.Null(error);
         Assert.Equal(0, line.Apply(launcher, TextWriter.Null));

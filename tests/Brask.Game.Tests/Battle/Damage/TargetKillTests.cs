@@ -16,13 +16,16 @@ public sealed class TargetKillTests : IDisposable
     {
         var bot = _room.Bot!;
         Assert.Equal(100f, bot.health.health);
-        _room.LookAt(bot.transform.transform.Position + new Vector3(0f, 0.9f, 0f));
-        _room.Step(2);
+        // The recoil turns the view after each shot; the player keeps the aim on the bot like a player would.
+        var aim = bot.transform.transform.Position + new Vector3(0f, 0.9f, 0f);
+        void StepAimed() { _room.LookAt(aim); _room.Step(); }
+        StepAimed();
+        StepAimed();
         Assert.True(_room.Player.hasPlayerCameraRaycastHit, "the aim ray names the bot");
         Assert.True(_room.Player.playerCameraRaycastHit.isPartHit);
         Assert.True(bot.health.health < 100f, "the first shot went off without a fire button");
         var frames = 0;
-        while (!bot.isDead && frames++ < 60) _room.Step();
+        while (!bot.isDead && frames++ < 60) StepAimed();
         Assert.True(bot.isDead, $"health {bot.health.health} after {frames} frames");
         Assert.Equal(1, _room.Run.enemiesKilledCount);
         Assert.True(bot.hasPlayDeathProgress);

@@ -1,0 +1,74 @@
+using Brask.Game.Battle.Damage;
+using Brask.Game.Battle.Loop;
+using Brask.Reference.Battle;
+using Gameplay.ECS;
+using Gameplay.ECS.Components;
+using Platform.Engine;
+using Platform.Engine.Physics;
+using Portable.Reference.Modifiers;
+
+namespace Brask.Game.Tests.Battle.Damage;
+
+[Collection(EngineCollection.Name)]
+public sealed class IntangibleCollisionTests : IDisposable
+{
+    private readonly TargetRoom _room = new TargetRoom(botHp: 100f).Load();
+
+    public void Dispose() => _room.Dispose();
+
+    private IntangibleController Intangible => _room.Player.characterController.entityController!.intangibleController!;
+
+    private void Buff(uint owner, float coef)
+    {
+        var b = _room.Room.Contexts.modifiers.CreateEntity();
+        b.AddBuff(owner, owner, true, new ModifierRef());
+        b.AddIntangibilityBuff(coef);
+    }
+
+    private List<DamageEventComponent> Damages() =>
+        _room.Room.Contexts.events.GetEntities().Where(e => e.hasDamageEvent).Select(e => e.damageEvent).ToList();
+
+    [Fact]
+    public void An_enemy_entering_twice_is_damaged_twice_by_the_players_own_buffs_as_melee()
+    {
+        var bot = _room.Bot!;
+        Buff(_room.Player.character.id, 0.5f);
+        Buff(_room.Player.character.id, 0.25f);
+        Buff(bot.character.id, 10f);
+        var collider = bot.gameNode.go.GetComponent<Collider>()!;
+        Intangible.GetTriggerEnterColliders().Add(collider);
+        Intangible.GetTriggerEnterColliders().Add(collider);
+
+        new HandleIntangibleCollisionsSystem(_room.Room.SuperContext).Execute();
+
+        var damages = Damages();
+        Assert.Equal(2, damages.Count);
+        var d = damages[0];
+        // (0.5 + 0.25) x allAttack 100 / denominator 100; the bot's own intangibility does not count.
+        Assert.Equal(0.75f, d.damage, 4);
+        Assert.Equal(DamageSourceType.Melee, d.damageSourceType);
+        Assert.Equal(bot.character.id, d.targetId);
+        var from = _room.Player.transform.transform.Position;
+        var to = bot.transform.transform.Position;
+        Assert.Equal((to - from) * 0.5f, d.hitVector);
+        Assert.Equal((from + to) * 0.5f, d.position);
+        Assert.Equal(from, d.sourcePosition);
+        Assert.Empty(Intangible.GetTriggerEnterColliders());
+    }
+
+    [Fact]
+    public void Allies_other_layers_and_non_characters_are_dropped_and_the_list_is_cleared()
+    {
+        var bot = _room.Bot!;
+        Buff(_room.Player.character.id, 1f);
+        bot.isEnemy = false;
+        var other = new SceneObject("Crate") { Layer = LayerConsts.PlayerLayer }.AddComponent<BoxCollider>();
+        var wrongLayer = new SceneObject("Wall") { Layer = 0 }.AddComponent<BoxCollider>();
+        Intangible.GetTriggerEnterColliders().AddRange(new Collider[] { bot.gameNode.go.GetComponent<Collider>()!, other, wrongLayer });
+
+        new HandleIntangibleCollisionsSystem(_room.Room.SuperContext).Execute();
+
+        Assert.Empty(Damages());
+        Assert.Empty(Intangible.GetTriggerEnterColliders());
+    }
+}
