@@ -166,7 +166,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             if (equipment.weaponId.IsNull && !string.IsNullOrEmpty(weaponId)) equipment = equipment with { weaponId = new EntityRefId(weaponId) };
             var options = new GameplayOptions
             {
-                showMissionResult = true,
                 reference = _reference,
                 regionRef = regionRef,
                 overrideMapRef = map,
