@@ -96,6 +96,8 @@ public static class GameResources
     public static void Register(ResourceRegistry registry)
     {
         foreach (var (path, factory) in Factories) registry.Register(path, factory);
+        // The HUD's templates are loaded by name, not named by records.
+        Brask.Game.Battle.Hud.HudTemplates.Register(registry);
         // The battle's dialogs and banners: loaded by code, never named by records, so not in content/resources.txt.
         Brask.Game.Battle.Hud.Dialogs.DialogTemplates.Register(registry);
     }

@@ -22,6 +22,8 @@ public sealed class RootMainBehaviour : Behaviour
             throw new InvalidOperationException("The start scene's RootMain needs its root view and canvas.");
         var host = new EngineRootHost(World, isDevelopmentBuild);
         Host = host;
+        // Text links open through the host, which refuses anything but http(s) addresses.
+        Brask.Game.Ui.Widgets.RichTextLinkHandler.DefaultOpenUrl = host.OpenUrl;
         Main = RootMain.Run(host, RootSceneObjects.Create(rootView, rootView.SceneObject, canvas, atlases));
     }
 }

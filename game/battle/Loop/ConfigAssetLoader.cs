@@ -21,6 +21,7 @@ public static class ConfigAssetLoader
         ["JumpConfig"] = typeof(JumpConfig),
         ["SoundConfig"] = typeof(SoundConfig),
         ["CameraShakeConfig"] = typeof(CameraShakeConfig),
+        ["HUDTutorialConfig"] = typeof(Brask.Game.Battle.Hud.HUDTutorialConfig),
     };
 
     private static readonly JsonSerializerOptions Options = new()

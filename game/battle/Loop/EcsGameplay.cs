@@ -190,7 +190,7 @@ public sealed class EcsGameplay
         CreateAnalyticsSystems();
 
         new SceneLoadedSystem(_superContext).Execute();
-        // The battle HUD is spawned here once; replaced by the HUD's spawning.
+        new Hud.SpawnHUDSystem(_superContext).Execute();
     }
 
     // The light a level scene would bring, for generated levels that have no scene of their own.

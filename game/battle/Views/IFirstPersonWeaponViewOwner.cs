@@ -7,4 +7,12 @@ public interface IFirstPersonWeaponViewOwner
 
     /// <summary>Whether the weapon fires this frame (the player's input tells it every frame of a running match).</summary>
     void SetShouldFire(bool shouldFire);
+
+    // The weapon's animation events; an owner without a weapon animator raises none.
+    event Action? OnReloadFinished { add { } remove { } }
+    event Action? OnFireFinished { add { } remove { } }
+    event Action? OnWeaponChanged { add { } remove { } }
+
+    /// <summary>Whether the current weapon view's animator plays a state of the group; false without a weapon view.</summary>
+    bool IsCurrentWeaponStateActive(AnimState state) => false;
 }

@@ -21,6 +21,19 @@ public sealed class ShellScene
     public const string Error = "error";
     public const string Maintenance = "maintenance";
     public const string Settings = "settings";
+    public const string Hint = "hint";
+    public const string ConnectionTimeout = "connection-timeout";
+    public const string BlockScreen = "block-screen";
+    public const string ChangeName = "change-name";
+    public const string Profile = "profile";
+    public const string PlayerInfo = "player-info";
+    public const string About = "about";
+    public const string Credits = "credits";
+    public const string Licence = "licence";
+    public const string News = "news";
+
+    /// <summary>The popup scenes, each opening one popup of the settings menu alone.</summary>
+    public static readonly string[] PopupScenes = { ChangeName, Profile, PlayerInfo, About, Credits, Licence, News, ConnectionTimeout };
 
     public RootViewModel Root = null!;
     public RootView View = null!;
@@ -30,6 +43,13 @@ public sealed class ShellScene
     public BackButtonHandler BackButton = null!;
     public SampleLocalization Localization = null!;
     public SettingsMenuViewModel? SettingsMenu;
+    public SampleShellMeta Meta = new();
+    /// <summary>The last popup opener's task, and what the scene logs when it ends.</summary>
+    public Task? Shown;
+    public ShowTextHint? ShowTextHint;
+    public ShowLocalizedTextHint? ShowLocalizedTextHint;
+    public IDisposable? BlockScreenHandle;
+    public int SecretPagesOpened;
     public PersistentSettings? SavedSettings;
 
     public static IEnumerable<KeyValuePair<string, Func<World, object>>> Scenes => new[]
@@ -38,7 +58,9 @@ public sealed class ShellScene
         new KeyValuePair<string, Func<World, object>>(Error, w => Build(w, Error)),
         new KeyValuePair<string, Func<World, object>>(Maintenance, w => Build(w, Maintenance)),
         new KeyValuePair<string, Func<World, object>>(Settings, w => Build(w, Settings)),
-    };
+        new KeyValuePair<string, Func<World, object>>(Hint, w => Build(w, Hint)),
+        new KeyValuePair<string, Func<World, object>>(BlockScreen, w => Build(w, BlockScreen)),
+    }.Concat(PopupScenes.Select(n => new KeyValuePair<string, Func<World, object>>(n, w => Build(w, n))));
 
     public static ShellScene Build(World world, string name)
     {
@@ -60,6 +82,15 @@ public sealed class ShellScene
                 break;
             case Settings:
                 s.OpenSettings(world);
+                break;
+            case Hint:
+                s.ShowLocalizedTextHint!(new Brask.Game.Services.Localization.LocalizedStringId("LID_HINT_LOCKED", ""));
+                break;
+            case BlockScreen:
+                s.BlockScreenHandle = BlockScreenOpeners.Create(s.Root)(true);
+                break;
+            default:
+                s.OpenPopup(name);
                 break;
         }
         return s;
@@ -84,7 +115,41 @@ public sealed class ShellScene
             _ = ExitConfirmationDialog.ShowDialog(showGeneric, s.Host.Quit, CancellationToken.None);
         });
         s.BackButton.Start(world.UpdateFrames, () => s.Host.IsBackKeyDown);
+        s.ShowTextHint = HintOpeners.CreateShowTextHint(s.Root, HintOpeners.TextHintFactory);
+        s.ShowLocalizedTextHint = HintOpeners.CreateShowLocalizedTextHint(s.ShowTextHint, s.Localization);
         return s;
+    }
+
+    /// <summary>Opens one popup as the meta scope's opener would, and logs how it ended.</summary>
+    public void OpenPopup(string name)
+    {
+        ShowSecretDialog secret = _ =>
+        {
+            SecretPagesOpened++;
+            EngineLog.Info("Secret page opened");
+            return Task.CompletedTask;
+        };
+        var profiles = PopupOpeners.ProfileFactory(Meta);
+        Shown = name switch
+        {
+            ChangeName => Log(PopupOpeners.ChangeName(Root, Meta, ShowLocalizedTextHint!, Localization)(CancellationToken.None)),
+            Profile => PopupOpeners.PlayerInfo(Root, Meta, profiles)("p-0002", null, CancellationToken.None),
+            PlayerInfo => PopupOpeners.PlayerInfo(Root, Meta, profiles)(Meta.id, null, CancellationToken.None),
+            About => PopupOpeners.About(Root, secret, isDevelopmentBuild: true)(CancellationToken.None),
+            Credits => PopupOpeners.Credits(Root)(CancellationToken.None),
+            Licence => PopupOpeners.License(Root, Localization)(CancellationToken.None),
+            News => PopupOpeners.News(Root)(CancellationToken.None),
+            ConnectionTimeout => new ConnectionTimeoutProvider(Root, ConnectionTimeoutProvider.DefaultFactory)
+                .ShowDialog(DialogsStack.common, true, () => EngineLog.Info("Connection time-out closed by the player")),
+            _ => throw new ArgumentException("No popup scene " + name, nameof(name)),
+        };
+        EngineLog.Info("Popup shown: " + name);
+
+        async Task Log(Task<bool> changed)
+        {
+            var result = await changed;
+            EngineLog.Info($"Name change ended: changed {result}, nickname {Meta.nickname}");
+        }
     }
 
     /// <summary>The settings menu over the saved preferences, with a sample player; popups only log.</summary>
@@ -103,18 +168,9 @@ public sealed class ShellScene
             Host.OpenUrl, new DesktopDeviceStatus());
         var config = new SettingsMenuConfig("https://example.invalid/community", "https://example.invalid/privacy",
             "https://example.invalid/terms", new Brask.Game.Services.Localization.LocalizedStringId("LID_PLAYER_ID_COPIED", ""));
-        SettingsMenu = new SettingsMenuViewModel(new SamplePlayerMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
+        SettingsMenu = new SettingsMenuViewModel(new SampleShellMeta(), SavedSettings, config, services, world.UnscaledTimeProvider);
         EngineLog.Info($"Settings shown: music {(SavedSettings.music.Value ? "on" : "off")}, sound {(SavedSettings.sound.Value ? "on" : "off")}, sensitivity {SavedSettings.sensitivity.Value}");
         _ = Root.ShowDialog(SettingsMenu, true, CancellationToken.None);
-    }
-
-    private sealed class SamplePlayerMeta : IShellMetaModel, IShellPlayer
-    {
-        public Observable<Unit> changed => Observable.Return(Unit.Default);
-        public IShellPlayer player => this;
-        public string id => "p-0001";
-        public string nickname => "Sample Player";
-        public int nicknameChangesRemaining => 1;
     }
 
     private sealed class LoggingAnalytics : ISharedAnalytics
@@ -148,5 +204,7 @@ public static class ShellTexts
         .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_MUSIC", "Music")
         .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_SOUND", "Sound")
         .Add("en", "LID_GAMEPLAY_PAUSE_DIALOG_AIM", "Aim assistance")
-        .Add("en", "LID_FPS", "30 frames per second");
+        .Add("en", "LID_FPS", "30 frames per second")
+        .Add("en", "LID_HINT_LOCKED", "Reach level 3 to unlock this")
+        .Add("en", "LID_LICENCE_CONTENT_IOS", "Brask {version}\nEngine {engineVersion}\nThird-party licences: Raylib (zlib), R3 (MIT).");
 }

@@ -15,6 +15,10 @@ public static class UiScenes
         [ListsScene.Name] = world => ListsScene.Build(world),
         [LandingScene.Name] = world => LandingScene.Build(world),
         [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
+        [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
+        [WidgetsScene.Name] = world => WidgetsScene.Build(world),
+        [SuspendScene.Name] = world => SuspendScene.Build(world),
+        [WidgetsScene.Keyboard] = world => WidgetsScene.BuildKeyboard(world),
     };
 
     static UiScenes()

@@ -32,6 +32,43 @@ public static partial class MetaRegistrator
             var show = s.Resolve<ShowGenericDialogViewModel>();
             return token => ExitConfirmationDialog.ShowDialog(show, host.Quit, token);
         }).ReuseScope();
+        // The shell's hints, popups and blocking screens.
+        meta.Register<TextHintViewModelFactoryDelegate>(_ => HintOpeners.TextHintFactory).ReuseScope().ExternallyOwned();
+        meta.Register<ShowTextHint>(s => HintOpeners.CreateShowTextHint(s.Resolve<IRootViewModel>(), s.Resolve<TextHintViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowLocalizedTextHint>(s => HintOpeners.CreateShowLocalizedTextHint(s.Resolve<ShowTextHint>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<ButtonWithHintViewModelFactory>(s => HintOpeners.CreateButtonWithHintFactory(s.Resolve<ShowLocalizedTextHint>())).ReuseScope();
+        // No secret dialog is built, so the About popup's secret taps open nothing.
+        meta.Register<ShowAboutPopupDialog>(s => PopupOpeners.About(s.Resolve<IRootViewModel>(), null, s.Resolve<IRootHost>().IsDevelopmentBuild)).ReuseScope();
+        meta.Register<ShowCreditsPopupDialog>(s => PopupOpeners.Credits(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowLicensePopup>(s => PopupOpeners.License(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<ShowNewsPopupViewModel>(s => PopupOpeners.News(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowChangeNameAsync>(s => PopupOpeners.ChangeName(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
+            s.Resolve<ShowLocalizedTextHint>(), s.Resolve<ILocalization>())).ReuseScope();
+        meta.Register<PlayerProfileViewModelFactory>(s => PopupOpeners.ProfileFactory(s.Resolve<IShellMetaModel>())).ReuseScope();
+        meta.Register<ShowPlayerInfoDialog>(s => PopupOpeners.PlayerInfo(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
+            s.Resolve<PlayerProfileViewModelFactory>())).ReuseScope();
+        meta.Register(s => new ConnectionTimeoutProvider(s.Resolve<IRootViewModel>(), ConnectionTimeoutProvider.DefaultFactory)).ReuseScope();
+        meta.Register<ShowConnectionTimeoutDelegate>(s => s.Resolve<ConnectionTimeoutProvider>().ShowDialog).ReuseScope();
+        meta.Register<ShowBlockScreenPurchasing>(s => BlockScreenOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowDialogShutter>(s => DialogShutterOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
+        meta.Register<ShowSettingsMenuDelegate>(s =>
+        {
+            var root = s.Resolve<IRootViewModel>();
+            var host = s.Resolve<IRootHost>();
+            var game = s.Resolve<GameConfigRef>();
+            var config = new SettingsMenuConfig(game.communityUrl ?? "", game.privacyUrl ?? "", game.eulaUrl ?? "",
+                new LocalizedStringId(game.lidPlayerIdCopied ?? "", ""));
+            var services = new SettingsMenuServices(s.Resolve<ShowAboutPopupDialog>(), s.Resolve<ShowCreditsPopupDialog>(),
+                s.Resolve<ShowChangeNameAsync>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<Brask.Game.Services.Kits.ITessikSupport>(),
+                s.Resolve<ShowLicensePopup>(), text => { if (Platform.Engine.UI.InputField.SystemClipboard is { } c) c.Text = text; },
+                host.OpenUrl, new DesktopDeviceStatus());
+            return async token =>
+            {
+                using var menu = new SettingsMenuViewModel(s.Resolve<IShellMetaModel>(), s.Resolve<IPersistentSettings>(), config, services,
+                    World.Current.UnscaledTimeProvider);
+                await root.ShowDialog(menu, true, token);
+            };
+        }).ReuseScope();
         meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<LoadingWithProgressBarViewModelFactoryDelegate>(_ => () => new LoadingWithProgressBarViewModel()).ReuseScope();
         meta.Register(_ => CantPayPrice).ReuseScope().ExternallyOwned();

@@ -18,6 +18,9 @@ using Brask.Reference;
 using Brask.Reference.Json;
 using Common;
 using Ostra.DI;
+// The shell's suspend handler (the X key ignored while a text field has the keyboard; a resume without a pause revalidates).
+using MainMenuSuspendResumeHandler = Brask.Game.Ui.Shell.MainMenuSuspendResumeHandler;
+using MainMenuSuspendResumeHandlerFactory = Brask.Game.Ui.Shell.MainMenuSuspendResumeHandlerFactory;
 using Platform.Engine;
 using Platform.Engine.Tasks;
 using Portable.Reference;
@@ -111,13 +114,9 @@ public static partial class MetaRegistrator
             var protocol = s.Resolve<IServerProtocol>();
             var errors = s.Resolve<IRootExceptionProcessor>();
             var limit = s.Resolve<GameConfigRef>().systemConfigRef?.metaSoftRestartAfterDelaySec ?? long.MaxValue;
-            var lifecycle = World.Current.Lifecycle;
-            var paused = Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h);
             // The X key's restart is a developer's shortcut: a player's build has none.
-            var restartKey = host.IsDevelopmentBuild
-                ? Observable.EveryUpdate(host.Frames).Where(_ => World.Current.Input.GetKeyDown(Platform.Engine.Devices.Key.X)).Select(_ => Unit.Default)
-                : null;
-            return () => new MainMenuSuspendResumeHandler(protocol, limit, errors, paused, () => DateTime.UtcNow, restartKey);
+            var sources = SuspendResumeSources.Of(World.Current, host.IsDevelopmentBuild);
+            return () => new MainMenuSuspendResumeHandler(protocol, limit, errors, sources);
         }).ReuseScope();
         meta.Register<ShowGenericDialog>(s =>
             new GenericDialogConstructor(s.Resolve<Brask.Game.Services.Localization.ILocalization>()).CreateOpener(s.Resolve<IRootViewModel>())).ReuseScope();

@@ -19,4 +19,12 @@ public interface IRootViewModel
 
     /// <summary>Puts the model into the background slot, disposing the one it replaces.</summary>
     void SetBackground(object viewModel);
+
+    /// <summary>Adds the hint to the hint list; the task ends when the hint hides.</summary>
+    Task ShowHint(Brask.Game.Ui.Shell.IHintViewModel hint) =>
+        throw new NotSupportedException(GetType().FullName + " has no hint list.");
+
+    /// <summary>Puts the model into the block-screen slot; disposing the handle empties the slot if it still holds it.</summary>
+    IDisposable SetBlockScreen(object? viewModel) =>
+        throw new NotSupportedException(GetType().FullName + " has no block-screen slot.");
 }

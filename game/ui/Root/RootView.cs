@@ -20,6 +20,9 @@ public sealed class RootView : View<IRootViewModel>
     public Transform? foregroundDialogsContainer;
     /// <summary>Where the background, debug, errors and block-screen slots show their models.</summary>
     public Transform? slotsContainer;
+    /// <summary>Over every dialog: the hints, then the errors and block-screen slots.</summary>
+    public Transform? hintsContainer;
+    public Transform? overlaySlotsContainer;
     public AudioListener? audioListener;
     public Camera? cameraForeground;
     /// <summary>The blur pass between the two dialog containers, on while the post effect is.</summary>
@@ -28,6 +31,7 @@ public sealed class RootView : View<IRootViewModel>
     private readonly List<DialogViewData> _views = new();
     private readonly List<DialogViewData> _visibleStack = new();
     private readonly List<DialogViewData> _hiddenStack = new();
+    private readonly List<(IHintViewModel hint, ISceneObjectView view)> _hints = new();
     private ITypedBinder? _typedBinder;
     private RootViewModel? _viewModel;
 
@@ -73,8 +77,16 @@ public sealed class RootView : View<IRootViewModel>
                 audioListener.Enabled = !gameplay;
         }));
         container.Add(root.SetGetterOfGameplayModeCameras_ViewFriendly(this, GetGameplayModeCameras));
-        foreach (var slot in new[] { root.background, root.debug, root.cheats, root.exceptions, root.blockScreen })
+        foreach (var slot in new[] { root.background, root.debug, root.cheats })
             container.Add(new SlotChildBinding<object>(slot, slotsContainer, typedBinder));
+        foreach (var slot in new[] { root.exceptions, root.blockScreen })
+            container.Add(new SlotChildBinding<object>(slot, overlaySlotsContainer, typedBinder));
+        container.Add(root.hints.ObserveAdd().Subscribe(e => AddHint(e.Value)));
+        container.Add(root.hints.ObserveRemove().Subscribe(e => RemoveHint(e.Value)));
+        container.Add(root.hints.ObserveReset().Subscribe(_ => ClearHints()));
+        container.Add(Disposable.Create(ClearHints));
+        foreach (var hint in root.hints)
+            AddHint(hint);
         container.Add(Disposable.Create(() =>
         {
             if (cameraForeground != null)
@@ -89,7 +101,45 @@ public sealed class RootView : View<IRootViewModel>
         backgroundDialogsContainer ??= Container("Background Dialogs");
         slotsContainer ??= Container("Slots");
         foregroundDialogsContainer ??= Container("Foreground Dialogs");
+        hintsContainer ??= Container("Hints");
+        overlaySlotsContainer ??= Container("Overlay Slots");
     }
+
+    /// <summary>The hint views, newest at the top of the column.</summary>
+    public IReadOnlyList<(IHintViewModel hint, ISceneObjectView view)> hintViews => _hints;
+
+    private void AddHint(IHintViewModel hint)
+    {
+        var view = _typedBinder!.CreateChild<object>(hint, hintsContainer);
+        _hints.Add((hint, view));
+        PlaceHints();
+    }
+
+    private void RemoveHint(IHintViewModel hint)
+    {
+        var index = _hints.FindIndex(h => ReferenceEquals(h.hint, hint));
+        if (index < 0)
+            return;
+        _hints[index].view.Dispose();
+        _hints.RemoveAt(index);
+        PlaceHints();
+    }
+
+    private void ClearHints()
+    {
+        foreach (var (_, view) in _hints)
+            view.Dispose();
+        _hints.Clear();
+    }
+
+    private void PlaceHints()
+    {
+        for (var i = 0; i < _hints.Count; i++)
+            if (_hints[i].view.sceneObject.GetComponent<RectTransform>() is { } rect)
+                rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, -HintTop - (_hints.Count - 1 - i) * HintStep);
+    }
+
+    private const float HintTop = 140, HintStep = 96;
 
     private Transform Container(string name) => Platform.Engine.UI.UiObjects.Create(name, SceneObject.Transform).Stretch().Transform;
 

@@ -1,5 +1,6 @@
 using Brask.Game.Ui.Binding;
 using Platform.Engine;
+using Platform.Engine.Animation;
 using Platform.Engine.UI;
 using R3;
 
@@ -15,7 +16,8 @@ public interface IRootDialogView
 
 /// <summary>
 /// The dialog component of every dialog template. In the alpha-group mode it fades by its canvas group and reports
-/// closed at once; the animated modes wait for the template's animator and its closing end.
+/// closed at once; the animated modes drive the animator's "isVisible" and "isClosed" and report closed from the
+/// closing end: the clip's event calling <see cref="OnClosed"/>, or the custom callback.
 /// </summary>
 public sealed class RootDialogView : View<IRootDialogViewModel>, IRootDialogView
 {
@@ -33,8 +35,13 @@ public sealed class RootDialogView : View<IRootDialogViewModel>, IRootDialogView
         Close = 2,
     }
 
+    public static readonly int _animatorParamVisibleHash = Animator.StringToHash("isVisible");
+    public static readonly int _animatorParamClosedHash = Animator.StringToHash("isClosed");
+
     public Modes _mode = Modes.AlphaGroup;
     public CanvasGroup? _container;
+    public Animator? _animator;
+    public AnimatorCallback? _customClosedCallback;
     private bool _isCheckedOnErrors;
     private bool _errorsExists;
     private Commands _cmd = Commands.Hide;
@@ -58,6 +65,8 @@ public sealed class RootDialogView : View<IRootDialogViewModel>, IRootDialogView
             _presentable = null;
         }));
         container.Add(viewModel.close.AsObservable().Subscribe(_ => Close()));
+        if (_customClosedCallback != null)
+            container.Add(_customClosedCallback.callback.Subscribe(_ => _viewModel?.closed.OnNext(Unit.Default)));
         Apply();
     }
 
@@ -114,22 +123,50 @@ public sealed class RootDialogView : View<IRootDialogViewModel>, IRootDialogView
                     _viewModel?.closed.OnNext(Unit.Default);
                 break;
             default:
-                // No animator stands behind the animated modes in this build: the check has failed already.
-                return;
+                var animator = _animator!;
+                if (!AnimatorReady(animator))
+                    return;
+                animator.SetBool(_animatorParamClosedHash, _cmd == Commands.Close);
+                animator.SetBool(_animatorParamVisibleHash, _cmd == Commands.Show);
+                break;
         }
         _isAnimatorUpdated = true;
     }
+
+    private static bool AnimatorReady(Animator animator) => animator.IsInitialized && animator.IsActiveAndEnabled;
 
     private bool CheckTemplate()
     {
         if (!_isCheckedOnErrors)
         {
-            _errorsExists = _mode != Modes.AlphaGroup || _container == null;
+            string? fault;
+            switch (_mode)
+            {
+                case Modes.AlphaGroup:
+                    fault = _container == null ? "it has no canvas group" : null;
+                    break;
+                default:
+                    if (_animator == null)
+                        fault = "it has no animator";
+                    else if (_mode == Modes.AnimatedWithCustomCallback && _customClosedCallback == null)
+                        fault = "it has no closed callback";
+                    else if (!AnimatorReady(_animator))
+                        return false; // not concluded: tried again next frame
+                    else if (!HasBool(_animator, "isVisible") || !HasBool(_animator, "isClosed"))
+                        fault = "its animator lacks the bool parameters \"isVisible\" and \"isClosed\"";
+                    else
+                        fault = null;
+                    break;
+            }
+            _errorsExists = fault != null;
             _isCheckedOnErrors = true;
             if (_errorsExists)
-                EngineLog.Warning($"Dialog template \"{SceneObject.Name}\" fails its check in mode {_mode} and is never shown" +
+                EngineLog.Warning($"Dialog template \"{SceneObject.Name}\" fails its check in mode {_mode} ({fault}) and is never shown" +
                     (_viewModel != null ? $" (dialog {_viewModel.GetType().FullName})." : "."));
         }
         return !_errorsExists;
     }
+
+    private static bool HasBool(Animator animator, string name) =>
+        animator.Parameters.Any(p => p.Name == name && p.Type == AnimatorControllerParameterType.Bool);
 }

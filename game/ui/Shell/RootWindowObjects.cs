@@ -37,6 +37,8 @@ public static class RootWindowObjects
         view.blurLayer = blur;
         blur.SetActive(false);
         view.foregroundDialogsContainer = UiObjects.Create("Foreground Dialogs", rootObject.Transform).Stretch().Transform;
+        view.hintsContainer = UiObjects.Create("Hints", rootObject.Transform).Stretch().Transform;
+        view.overlaySlotsContainer = UiObjects.Create("Overlay Slots", rootObject.Transform).Stretch().Transform;
         view.tooltipsLayer = UiObjects.Create("Tooltips", rootObject.Transform).Stretch().Transform;
         view.vfxLayer = UiObjects.Create("Vfx", rootObject.Transform).Stretch().Transform;
         return view;

@@ -5,6 +5,7 @@ using Brask.Game.App.Errors;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Ivra;
+using Brask.Rules.Player;
 using Platform.Engine.Reactive;
 using R3;
 
@@ -16,6 +17,28 @@ public interface IShellPlayer
     string id { get; }
     string nickname { get; }
     int nicknameChangesRemaining { get; }
+    // The defaults say which part of the meta model's player is missing, for models built before the name change.
+    int totalNicknameChangeCount => throw Missing(nameof(totalNicknameChangeCount));
+
+    /// <summary>The client rules' check of a new name.</summary>
+    NicknameChangeError CheckNicknameChange(string newName) => throw Missing(nameof(CheckNicknameChange));
+
+    /// <summary>Checks, asks the server and, on None, applies the change and tells the meta model's observers.</summary>
+    Task<NicknameChangeError> ChangeNicknameTask(string newName) => throw Missing(nameof(ChangeNicknameTask));
+
+    private NotSupportedException Missing(string member) =>
+        new(GetType().FullName + " does not implement " + nameof(IShellPlayer) + "." + member + ".");
+}
+
+/// <summary>Other players as the profile popup sees them.</summary>
+public interface IShellPlayers
+{
+    bool IsSelf(string playerId);
+
+    Task<PlayerProfile?> LoadProfile(string playerId);
+
+    /// <summary>The own profile from the client rules, known without the server.</summary>
+    PlayerProfile GetSelfProfile();
 }
 
 /// <summary>The meta model as the shell's popups see it: the player and a change stream that yields at once.</summary>
@@ -23,6 +46,8 @@ public interface IShellMetaModel
 {
     Observable<Unit> changed { get; }
     IShellPlayer player { get; }
+
+    IShellPlayers players => throw new NotSupportedException(GetType().FullName + " does not implement " + nameof(IShellMetaModel) + ".players.");
 }
 
 /// <summary>The game configuration's fields the settings menu reads.</summary>

@@ -101,7 +101,12 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     public Func<ScreenSample> screenSource = DefaultScreen;
 
     /// <summary>Where the presets asset comes from (replaceable in tests).</summary>
-    public Func<CanvasScalerAdvancedPresetsData?> assetSource = () => Resources.Load<CanvasScalerAdvancedPresetsData>(AssetName);
+    public Func<CanvasScalerAdvancedPresetsData?> assetSource = () =>
+    {
+        // The built-in asset from content/ui, unless the resources already hold one.
+        CanvasScalerAdvancedPresetsAsset.EnsureRegistered(World.Current.Resources);
+        return Resources.Load<CanvasScalerAdvancedPresetsData>(AssetName);
+    };
 
     public static CanvasScalerAdvancedPresetsProvider Instance
     {

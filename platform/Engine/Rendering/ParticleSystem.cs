@@ -6,6 +6,7 @@ public enum ParticleSystemSimulationSpace
 {
     Local = 0,
     World = 1,
+    Custom = 2,
 }
 
 /// <summary>One live particle, as code reads and writes it.</summary>

@@ -198,8 +198,8 @@ public abstract class Graphic : Behaviour, IRectTransformListener
 
     // ----- cross fades -----
 
-    /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds of scaled or real time.</summary>
-    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRgb = true)
+    /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds of scaled or real time; a graphic that relays its tint overrides it.</summary>
+    public virtual void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRgb = true)
     {
         if (!useRgb && !useAlpha) return;
         var to = new Color(useRgb ? target.R : _tint.R, useRgb ? target.G : _tint.G, useRgb ? target.B : _tint.B, useAlpha ? target.A : _tint.A);

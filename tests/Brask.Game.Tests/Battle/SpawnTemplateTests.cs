@@ -85,6 +85,8 @@ public sealed class SpawnTemplateTests : IDisposable
             "HitIndicators" => spawn.SpawnHitIndicators,
             _ => spawn.SpawnCrosshairs,
         };
+        // The game registers the HUD's own templates; without one the spawn gives nothing.
+        _room.World.World.Resources.Unregister(name);
         Assert.Null(op());
         _room.World.World.Resources.Register(name, Template(name));
         var root = op()!;

@@ -177,4 +177,29 @@ public sealed class MetaEntryTests : IDisposable
         Assert.Contains("lockstep", scope.Resolve<IGameplayFactoryAsync>() is LockstepStandIn standIn ? standIn.Refuse().Message : "");
         Assert.Empty(Errors());
     }
+
+    [Fact]
+    public void The_meta_scope_opens_the_shells_hints_popups_and_blocking_screens()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var scope = MetaScope();
+        using var closing = new CancellationTokenSource();
+        _ = scope.Resolve<Brask.Game.Ui.Shell.ShowSettingsMenuDelegate>()(closing.Token);
+        Assert.Contains(root.dialogs, d => d.dialog is Brask.Game.Ui.Shell.SettingsMenuViewModel);
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowLocalizedTextHint>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ButtonWithHintViewModelFactory>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowAboutPopupDialog>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowCreditsPopupDialog>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowLicensePopup>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowNewsPopupViewModel>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowChangeNameAsync>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowPlayerInfoDialog>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowConnectionTimeoutDelegate>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowDialogShutter>());
+        var block = scope.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>()(true);
+        block.Dispose();
+        Assert.Empty(Errors());
+    }
 }

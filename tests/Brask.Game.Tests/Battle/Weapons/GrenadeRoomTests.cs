@@ -77,7 +77,8 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, charger.charger.currentCharges);
 
         _room.World.World.Input.Manual.Press(Key.Q);
-        _room.Step();
+        // Q taps the HUD's grenade button; the tap's touch reaches the button in the next frame.
+        _room.Step(2);
         _room.World.World.Input.Manual.Release(Key.Q);
         Assert.Equal(1, charger.charger.currentCharges);
         for (var i = 0; i < 10 && Grenade is null; i++) _room.Step();

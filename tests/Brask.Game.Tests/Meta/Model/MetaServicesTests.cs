@@ -437,39 +437,3 @@ public sealed class MetaNotificationsTests
         Assert.True(errors.Calls[0].ShowWindow);
     }
 }
-
-/// <summary>The menu's pause handling: a short pause checks the server again, a long one restarts the meta layer.</summary>
-public sealed class SuspendResumeTests
-{
-    [Theory]
-    [InlineData(10, 2, false)]
-    [InlineData(100, 1, true)]
-    public void A_pause_checks_again_or_restarts_by_its_length(int pausedSeconds, int validations, bool restarted)
-    {
-        var protocol = new RecordingProtocol();
-        var errors = new App.Fakes.RecordingExceptionProcessor();
-        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
-        var paused = new Subject<bool>();
-        using var handler = new MainMenuSuspendResumeHandler(protocol, 60, errors, paused, () => now);
-        paused.OnNext(true);
-        now = now.AddSeconds(pausedSeconds);
-        paused.OnNext(false);
-        Assert.Equal(validations, protocol.Calls.Count(c => c == "ValidateTimeAndConfigsVersion"));
-        Assert.Equal(restarted, errors.Calls.Any(c => c.Exception is SuspendTimeoutException && !c.ShowWindow));
-    }
-
-    [Fact]
-    public async Task A_failed_check_opens_the_error_window_and_the_restart_key_restarts()
-    {
-        var protocol = new RecordingProtocol();
-        protocol.Failures["ValidateTimeAndConfigsVersion"] = new InvalidOperationException("configs changed");
-        var errors = new App.Fakes.RecordingExceptionProcessor();
-        var key = new Subject<Unit>();
-        using var handler = new MainMenuSuspendResumeHandler(protocol, 60, errors, new Subject<bool>(), () => DateTime.UtcNow, key);
-        for (var i = 0; i < 100 && errors.Calls.Count == 0; i++) await Task.Delay(10);
-        Assert.Equal(("configs changed", true), (errors.Calls[0].Exception.Message, errors.Calls[0].ShowWindow));
-        key.OnNext(Unit.Default);
-        Assert.IsType<SuspendTimeoutException>(errors.Calls[^1].Exception);
-        Assert.False(errors.Calls[^1].ShowWindow);
-    }
-}

@@ -58,6 +58,21 @@ public sealed class ShellRig
         return task!;
     }
 
+    /// <summary>
+    /// Pumps the main thread until the condition holds (two seconds at most): a task source's continuations that are
+    /// not awaits (those of Task.WhenAny) run on the thread pool and post back to the main thread a moment later.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(2);
+        Host.Context.Pump();
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Host.Context.Pump();
+        }
+    }
+
     public void Advance(int ms)
     {
         Host.OnMain(() => Host.Clock.Advance(TimeSpan.FromMilliseconds(ms)));

@@ -36,17 +36,38 @@ public sealed class QuitConfirmationWindowTests : IDisposable
         var shot = Path.Combine(_dir, "quit.png");
         Directory.CreateDirectory(_dir);
 
-        // Escape held for several frames: the confirmation opens once.
-        var script = new Script(world, frame => (frame is >= 5 and < 12 ? Key.Escape : null, false, Vector2.Zero));
+        // One run: the runner quits the world when a run ends. Escape held for several frames opens the confirmation
+        // once; a real click on the red button then quits at once, before the frame limit.
+        GenericDialogViewModel? dialog = null;
+        int dialogs = -1;
+        bool postEffect = false, blurActive = false;
+        Rect quitRect = default;
+        var script = new Script(world, frame => frame switch
+        {
+            >= 5 and < 12 => (Key.Escape, false, Vector2.Zero),
+            >= 25 and < 28 => (null, true, quitRect.Center),
+            _ => (null, false, Vector2.Zero),
+        });
         script.Install();
-        Assert.Equal(30, DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot)));
-        var dialog = Assert.IsType<GenericDialogViewModel>(Assert.Single(s.Root.dialogs).dialog);
-        Assert.Equal("Quit", dialog.header.Value);
-        Assert.True(s.View.isPostEffectOn);
-        Assert.True(s.View.blurLayer!.ActiveSelf);
+        using var watch = world.Hooks.Add(FramePhase.EarlyUpdate, () =>
+        {
+            if (world.Time.FrameCount != 20) return;
+            dialogs = s.Root.dialogs.Count;
+            dialog = s.Root.dialogs.FirstOrDefault()?.dialog as GenericDialogViewModel;
+            postEffect = s.View.isPostEffectOn;
+            blurActive = s.View.blurLayer!.ActiveSelf;
+            var quit = SceneObject.FindAll<GenericDialogButtonView>().Single(v => v.SceneObject.Name.StartsWith("GenericDialogButtonRedText"));
+            quitRect = UiSystem.ScreenRect(quit.SceneObject.GetComponent<RectTransform>()!, s.Canvas);
+        });
+        var frames = DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 60, ScreenshotPath: shot));
+        Assert.Equal(1, dialogs);
+        Assert.Equal("Quit", dialog!.header.Value);
+        Assert.True(postEffect);
+        Assert.True(blurActive);
+        Assert.True(frames is > 25 and < 60, $"the run went on for {frames} frames");
+        Assert.True(world.Lifecycle.IsQuitRequested);
 
-        var quit = SceneObject.FindAll<GenericDialogButtonView>().Single(v => v.SceneObject.Name.StartsWith("GenericDialogButtonRedText"));
-        var quitRect = UiSystem.ScreenRect(quit.SceneObject.GetComponent<RectTransform>()!, s.Canvas);
+        // The red button quits without closing the dialog first: the last picture still shows it.
         var image = R.Raylib.LoadImage(shot);
         try
         {
@@ -56,13 +77,6 @@ public sealed class QuitConfirmationWindowTests : IDisposable
         {
             R.Raylib.UnloadImage(image);
         }
-
-        // A real click on the red button quits at once: the run ends before its frame limit.
-        var start = world.Time.FrameCount;
-        script.Set(frame => (null, frame - start is >= 5 and < 8, quitRect.Center));
-        var frames = DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 60));
-        Assert.True(frames < 60, $"the run went on for {frames} frames");
-        Assert.True(world.Lifecycle.IsQuitRequested);
     }
 
     [WindowTheory]

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Gameplay.ECS;
+using Platform.Engine;
+using Platform.Engine.Devices;
+
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>
+/// Feeds the HUD's touch controls from the keyboard and mouse, so that the battle sees what it would see on a
+/// phone: W A S D hold a finger on the joystick's ring, moved from its centre by the direction times the ring's
+/// radius; with the pointer captured, mouse motion moves a finger on the right half (lifted and put down again
+/// before it reaches an edge); Left Shift, Q and R tap the dash, grenade and reload buttons. While the pointer is
+/// captured the mouse is no finger; under a pause or a battle dialog the pointer is given back. The touches are
+/// set at the end of a frame for the next one.
+/// </summary>
+public sealed class DesktopTouchSynthesizer : Behaviour
+{
+    public const int JoystickFinger = 10, LookFinger = 11, DashFinger = 12, GrenadeFinger = 13, ReloadFinger = 14;
+
+    public HUDMain? hud;
+    public SingletonEntity? unique;
+    public HUDContext? hudContext;
+
+    readonly List<Touch> _touches = new();
+    bool _joystickDown;
+    Vector2 _joystickPosition;
+    bool _lookDown;
+    Vector2 _lookPosition;
+    readonly Dictionary<int, Vector2> _tapsDown = new();
+
+    InputState Input => World.Current.Input;
+
+    /// <summary>Under a pause or an open battle dialog the player needs the pointer.</summary>
+    bool DialogOpen
+    {
+        get
+        {
+            if (unique is { isEnabled: true, isPaused: true }) return true;
+            if (hudContext is null) return false;
+            foreach (var e in hudContext.GetEntities())
+                if (e.isModalDialog) return true;
+            return false;
+        }
+    }
+
+    bool PauseDialogShown
+    {
+        get
+        {
+            if (hudContext is null) return false;
+            foreach (var e in hudContext.GetEntities())
+                if (e.hasPauseDialog) return true;
+            return false;
+        }
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        var click = input.GetMouseButtonDown(MouseButton.Left);
+        // Until the pause dialog opens over a pause, a click resumes the room (replaced by the pause dialog).
+        if (click && unique is { isEnabled: true, isPaused: true } && !PauseDialogShown && !AnyModal)
+        {
+            unique.isPaused = false;
+            input.PointerCaptured = true;
+        }
+        else if (DialogOpen) input.PointerCaptured = false;
+        else if (!input.PointerCaptured && click) input.PointerCaptured = true;
+        if (!input.GetKeyDown(Key.Escape)) return;
+        // Escape is the back key: it gives the pointer back; the level controller's own back key pauses the room,
+        // and a room without one pauses here.
+        input.PointerCaptured = false;
+        if (unique is { isEnabled: true, hasGameplayController: false, isPaused: false }) unique.isPaused = true;
+    }
+
+    bool AnyModal
+    {
+        get
+        {
+            if (hudContext is null) return false;
+            foreach (var e in hudContext.GetEntities())
+                if (e.isModalDialog) return true;
+            return false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var input = Input;
+        input.PointerCaptured = false;
+        input.SimulateTouchesWithMouse = true;
+        input.SetSyntheticTouches(Array.Empty<Touch>());
+    }
+
+    protected override void LateUpdate()
+    {
+        var input = Input;
+        var captured = input.PointerCaptured;
+        input.SimulateTouchesWithMouse = !captured;
+        _touches.Clear();
+        if (hud is not null && !DialogOpen)
+        {
+            Joystick(input);
+            Look(input, captured);
+            Tap(input, Key.LeftShift, DashFinger, hud._actionButtons?.dashButton);
+            Tap(input, Key.Q, GrenadeFinger, hud._actionButtons?.grenadeButton);
+            Tap(input, Key.R, ReloadFinger, hud._actionButtons?.reloadButton);
+        }
+        else ReleaseAll();
+        input.SetSyntheticTouches(_touches);
+    }
+
+    void ReleaseAll()
+    {
+        if (_joystickDown) _touches.Add(new Touch(JoystickFinger, _joystickPosition, Vector2.Zero, Platform.Engine.Time.UnscaledDeltaTime, TouchPhase.Ended));
+        if (_lookDown) _touches.Add(new Touch(LookFinger, _lookPosition, Vector2.Zero, Platform.Engine.Time.UnscaledDeltaTime, TouchPhase.Ended));
+        _joystickDown = _lookDown = false;
+        _tapsDown.Clear();
+    }
+
+    void Joystick(InputState input)
+    {
+        var dt = Platform.Engine.Time.UnscaledDeltaTime;
+        var dir = Vector2.Zero;
+        if (input.GetKey(Key.D)) dir.X += 1f;
+        if (input.GetKey(Key.A)) dir.X -= 1f;
+        if (input.GetKey(Key.W)) dir.Y += 1f;
+        if (input.GetKey(Key.S)) dir.Y -= 1f;
+        var joystick = hud!._touchJoystick;
+        if (joystick is null || !joystick.IsActiveAndEnabled) return;
+        if (dir == Vector2.Zero)
+        {
+            if (_joystickDown) _touches.Add(new Touch(JoystickFinger, _joystickPosition, Vector2.Zero, dt, TouchPhase.Ended));
+            _joystickDown = false;
+            return;
+        }
+        var centre = joystick.DefaultPosition;
+        if (!_joystickDown)
+        {
+            // Down on the ring's centre first: a finger going down re-centres the ring under it.
+            _joystickDown = true;
+            _joystickPosition = centre;
+            _touches.Add(new Touch(JoystickFinger, centre, Vector2.Zero, dt, TouchPhase.Began));
+            return;
+        }
+        var radius = RingRadius(joystick);
+        var target = centre + Vector2.Normalize(dir) * radius;
+        _touches.Add(new Touch(JoystickFinger, target, target - _joystickPosition, dt, target == _joystickPosition ? TouchPhase.Stationary : TouchPhase.Moved));
+        _joystickPosition = target;
+    }
+
+    static float RingRadius(TouchJoystick joystick)
+    {
+        if (joystick.widthSetter is null || joystick.widthSetter.Transform.Parent is not { } parent) return 100f;
+        return Vector2.Distance(HudSpace.ScreenOf(joystick.widthSetter.Transform), HudSpace.ScreenOf(parent));
+    }
+
+    void Look(InputState input, bool captured)
+    {
+        var dt = Platform.Engine.Time.UnscaledDeltaTime;
+        var size = input.ScreenSize;
+        var start = new Vector2(size.X * 0.75f, size.Y * 0.5f);
+        if (!captured)
+        {
+            if (_lookDown) _touches.Add(new Touch(LookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Ended));
+            _lookDown = false;
+            return;
+        }
+        if (!_lookDown)
+        {
+            _lookDown = true;
+            _lookPosition = start;
+            _touches.Add(new Touch(LookFinger, start, Vector2.Zero, dt, TouchPhase.Began));
+            return;
+        }
+        var next = _lookPosition + input.MouseDelta;
+        // Lifted before an edge (or the left half) and put down again at the start the next frame.
+        var margin = size.Y * 0.1f;
+        if (next.X < size.X * 0.5f + margin || next.X > size.X - margin || next.Y < margin || next.Y > size.Y - margin)
+        {
+            _touches.Add(new Touch(LookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Ended));
+            _lookDown = false;
+            return;
+        }
+        var delta = next - _lookPosition;
+        _touches.Add(new Touch(LookFinger, next, delta, dt, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        _lookPosition = next;
+    }
+
+    void Tap(InputState input, Key key, int finger, ActionButton? button)
+    {
+        var dt = Platform.Engine.Time.UnscaledDeltaTime;
+        if (_tapsDown.Remove(finger, out var at))
+        {
+            _touches.Add(new Touch(finger, at, Vector2.Zero, dt, TouchPhase.Ended));
+            return;
+        }
+        if (button is null || !button.SceneObject.ActiveInHierarchy || !input.GetKeyDown(key)) return;
+        var position = HudSpace.ScreenOf(button.Transform);
+        _tapsDown[finger] = position;
+        _touches.Add(new Touch(finger, position, Vector2.Zero, dt, TouchPhase.Began));
+    }
+}

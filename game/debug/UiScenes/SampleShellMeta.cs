@@ -1,0 +1,69 @@
+using Brask.Game.Ui.Shell;
+using Brask.Rules.Player;
+using R3;
+
+namespace Brask.Game.Debug.UiScenes;
+
+/// <summary>A sample player for the shell's scenes: the client rules' name check and a server that answers at once.</summary>
+public sealed class SampleShellMeta : IShellMetaModel, IShellPlayer, IShellPlayers
+{
+    private readonly ReplaySubject<Unit> _changed = new(1);
+
+    public SampleShellMeta(string nickname = "Sample Player", int totalNicknameChangeCount = 0, int nicknameChangesRemaining = 1)
+    {
+        this.nickname = nickname;
+        this.totalNicknameChangeCount = totalNicknameChangeCount;
+        this.nicknameChangesRemaining = nicknameChangesRemaining;
+        _changed.OnNext(Unit.Default);
+    }
+
+    public Observable<Unit> changed => _changed;
+    public IShellPlayer player => this;
+    public IShellPlayers players => this;
+    public string id => "p-0001";
+    public string nickname { get; private set; }
+    public int nicknameChangesRemaining { get; private set; }
+    public int totalNicknameChangeCount { get; private set; }
+    public string restrictedChars { get; set; } = "<>{}";
+
+    /// <summary>What the server answers next; null applies the change.</summary>
+    public Func<string, Task<NicknameChangeError>>? server { get; set; }
+
+    /// <summary>The names sent to the server, in order.</summary>
+    public List<string> sent { get; } = new();
+
+    public NicknameChangeError CheckNicknameChange(string newName)
+    {
+        if (nicknameChangesRemaining < 1) return NicknameChangeError.AlreadyChanged;
+        if (string.Equals(newName, nickname, StringComparison.Ordinal)) return NicknameChangeError.TheSame;
+        if (newName.Length < PlayerRules.NICKNAME_LENGTH_MIN) return NicknameChangeError.TooShort;
+        if (newName.Length > PlayerRules.NICKNAME_LENGTH_MAX) return NicknameChangeError.TooLong;
+        if (newName.Trim().Length == 0) return NicknameChangeError.Whitespaces;
+        if (newName.IndexOfAny(restrictedChars.ToCharArray()) >= 0) return NicknameChangeError.ProhibitedSymbols;
+        return NicknameChangeError.None;
+    }
+
+    public async Task<NicknameChangeError> ChangeNicknameTask(string newName)
+    {
+        var check = CheckNicknameChange(newName);
+        if (check != NicknameChangeError.None) return check;
+        sent.Add(newName);
+        var answer = server != null ? await server(newName) : NicknameChangeError.None;
+        if (answer != NicknameChangeError.None) return answer;
+        nickname = newName;
+        if (totalNicknameChangeCount > 0) nicknameChangesRemaining--;
+        totalNicknameChangeCount++;
+        _changed.OnNext(Unit.Default);
+        return answer;
+    }
+
+    public bool IsSelf(string playerId) => playerId == id;
+
+    /// <summary>Profiles of other players the sample server knows; the own one comes from the player.</summary>
+    public Dictionary<string, string> others { get; } = new() { ["p-0002"] = "Other Player" };
+
+    public Task<PlayerProfile?> LoadProfile(string playerId) =>
+        Task.FromResult<PlayerProfile?>(new PlayerProfile { nickname = IsSelf(playerId) ? nickname : others.GetValueOrDefault(playerId, "?") });
+
+    public PlayerProfile GetSelfProfile() => new() { nickname = nickname };
+}

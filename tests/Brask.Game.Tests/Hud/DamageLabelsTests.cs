@@ -1,0 +1,126 @@
+using System.Numerics;
+using Brask.Game.Battle.Hud;
+using Brask.Game.Battle.Views;
+using Brask.Game.Tests.Battle;
+using Gameplay.ECS;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public sealed class DamageLabelsTests : IDisposable
+{
+    readonly TargetRoom _room = new TargetRoom().Load();
+    readonly FakeBanner _banner = new();
+
+    public DamageLabelsTests()
+    {
+        var reference = _room.Room.UniqueEntity.serviceLocator.config.Reference!;
+        reference.damageCriticalText = "LID_CRIT";
+        reference.damageHeadshotText = "LID_HEAD";
+        reference.damageHeadshotCriticalText = "LID_HEAD_CRIT";
+        reference.damageInstantKillText = "LID_KILL";
+        _room.Room.HUDEntity.ReplaceDamageTypeLabel(_banner, "");
+    }
+
+    public void Dispose() => _room.Dispose();
+
+    DamageLabelsView Labels => (DamageLabelsView)_room.Room.Contexts.hUD.GetEntities().Single(e => e.hasGameplayDamageLabels).gameplayDamageLabels.view;
+
+    void Hit(GameEntity target, float damage, HitEffectType type = HitEffectType.Body, bool critical = false, bool instantKill = false)
+    {
+        var e = _room.Room.Contexts.events.CreateEntity();
+        e.AddDamageEvent(_room.Player.character.id, target.character.id, damage, null, null, type, critical, target.transform.transform.Position + Vector3.UnitY,
+            Vector3.Zero, Brask.Reference.Battle.DamageSourceType.Weapon, null, null, null);
+        e.isInstantKill = instantKill;
+    }
+
+    void Frame()
+    {
+        new UpdateDamageLabelsSystem(_room.Room.SuperContext).Execute();
+        foreach (var e in _room.Room.Contexts.events.GetGroup(EventsMatcher.DamageEvent).GetEntities()) e.Destroy();
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(12.5f, "12")]
+    [InlineData(13.5f, "14")]
+    [InlineData(99.6f, "100")]
+    public void A_hit_on_a_bot_shows_its_amount_rounded_half_to_even(float damage, string text)
+    {
+        _room.Step();
+        Hit(_room.Bot!, damage);
+        Frame();
+        var shown = Labels.Labels.Where(l => l.lifeTimeLeft > 0f).ToList();
+        Assert.Equal(text, Assert.Single(shown).Text);
+        Assert.Equal(DamageLabelView.DamageType.Regular, shown[0].Type);
+        Assert.Equal(DamageLabelsView.FormatAmount(damage), text);
+    }
+
+    [Fact]
+    public void The_player_s_own_wounds_get_no_number_and_the_33rd_hit_takes_the_label_with_the_least_life_left()
+    {
+        _room.Step();
+        Hit(_room.Player, 10f);
+        Frame();
+        Assert.DoesNotContain(Labels.Labels, l => l.lifeTimeLeft > 0f);
+        Assert.Equal(32, Labels.Labels.Count);
+        for (var i = 0; i < 32; i++)
+        {
+            Hit(_room.Bot!, i + 1);
+            Frame();
+            Labels.Step(0.01f);
+        }
+        var oldest = Labels.Labels[0];
+        Assert.Equal("1", oldest.Text);
+        Hit(_room.Bot!, 77f);
+        Frame();
+        Assert.Equal("77", oldest.Text);
+        Assert.Equal(Labels.labelLifeTime, oldest.lifeTimeLeft);
+    }
+
+    [Fact]
+    public void A_frame_queues_every_instant_kill_and_at_most_one_critical_or_headshot_banner()
+    {
+        _room.Step();
+        var bot = _room.Bot!;
+        Hit(bot, 5f, critical: true);
+        Hit(bot, 5f, critical: true);
+        Hit(bot, 5f, critical: true);
+        Frame();
+        Assert.Equal(new[] { "LID_CRIT" }, _banner.Texts);
+        _banner.Texts.Clear();
+        Hit(bot, 5f, HitEffectType.Head, critical: true);
+        Frame();
+        Assert.Equal(new[] { "LID_HEAD_CRIT" }, _banner.Texts);
+        Assert.Contains(Labels.Labels, l => l.lifeTimeLeft > 0f && l.Type == DamageLabelView.DamageType.Critical);
+        _banner.Texts.Clear();
+        Hit(bot, 5f, instantKill: true);
+        Hit(bot, 5f, HitEffectType.Head);
+        Hit(bot, 5f, instantKill: true);
+        Frame();
+        Assert.Equal(new[] { "LID_KILL", "LID_KILL" }, _banner.Texts);
+    }
+
+    [Fact]
+    public void The_banner_queue_holds_three_and_replaces_its_last_and_the_shown_one_ends_early_when_others_wait()
+    {
+        var banner = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!.DamageTypeLabel;
+        banner.maxShowTime = 2f;
+        banner.minShowTime = 0.5f;
+        banner.SetText("a");
+        banner.Step(1f);
+        Assert.Equal(new[] { "a" }, banner.Messages);
+        banner.SetText("b");
+        banner.SetText("c");
+        banner.SetText("d");
+        Assert.Equal(new[] { "a", "b", "d" }, banner.Messages);
+        banner.Step(0.01f);
+        Assert.Equal(new[] { "b", "d" }, banner.Messages);
+        Assert.Equal("b", banner.label!.Text);
+        banner.Step(0.5f);
+        banner.Step(2f);
+        Assert.Empty(banner.Messages);
+        Assert.False(banner.IsShown);
+    }
+}

@@ -1,0 +1,210 @@
+using Brask.Game.Battle.Hud;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Tests.Battle;
+using Gameplay.ECS;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public sealed class HudTests : IDisposable
+{
+    readonly TargetRoom _room = new TargetRoom().Load();
+    readonly FakeLabel _hpLabel = new();
+    readonly FakeSlider _hpSlider = new();
+    readonly FakeBlood _blood = new();
+    readonly FakeLabel _ammo = new();
+
+    public HudTests()
+    {
+        var hud = Hud;
+        hud.ReplaceHpElements(_hpLabel, _hpSlider, _blood, -1);
+        hud.ReplaceAmmoLabel(_ammo, -1);
+    }
+
+    public void Dispose() => _room.Dispose();
+
+    HUDEntity Hud => _room.Room.HUDEntity;
+    SuperContext Super => _room.Room.SuperContext;
+
+    void Update() => new UpdateHUDSystem(Super).Execute();
+
+    void SetHealth(float health, float max = 100f)
+    {
+        var h = _room.Player.health;
+        _room.Player.ReplaceHealth(health, max, h.baseMaxHealth);
+    }
+
+    [Fact]
+    public void The_room_builds_its_HUD_once_with_the_five_view_entities_and_without_a_tutorial_or_a_fire_button()
+    {
+        var hud = Hud;
+        Assert.True(hud.isHUDInitialized && hud.isVisible && hud.hasGameNode && hud.hasWindowsCamera && hud.hasDualTouchControls);
+        Assert.False(hud.hasHUDTutorial);
+        Assert.False(hud.fireButton.button.Activity);
+        var hudContext = _room.Room.Contexts.hUD;
+        Assert.Single(hudContext.GetEntities(), e => e.hasGameplayDamageLabels);
+        Assert.Single(hudContext.GetEntities(), e => e.hasOverheadDisplayController);
+        Assert.Single(hudContext.GetEntities(), e => e.hasMinimapView);
+        Assert.Single(hudContext.GetEntities(), e => e.hasHitsIndicatorView);
+        Assert.Single(hudContext.GetEntities(), e => e.hasCrosshairs);
+        var count = hudContext.count;
+        new SpawnHUDSystem(Super).Execute();
+        Assert.Equal(count, hudContext.count);
+    }
+
+    [Fact]
+    public void Health_shows_rounded_up_and_is_written_only_when_the_shown_number_changes()
+    {
+        SetHealth(37.2f);
+        Update();
+        Assert.Equal(38, Hud.hpElements.value);
+        Assert.Single(_hpSlider.Writes);
+        Assert.Equal(0.38f, _hpSlider.Writes[0], 5);
+        Assert.Equal(0.38f, _blood.Writes.Single(), 5);
+        SetHealth(37.9f);
+        Update();
+        Assert.Single(_hpLabel.Writes);
+        SetHealth(37.0f);
+        Update();
+        Assert.Equal(2, _hpLabel.Writes.Count);
+        Assert.Equal(0.37f, _hpSlider.Writes[^1], 5);
+    }
+
+    [Fact]
+    public void Death_empties_the_label_and_zeroes_the_bars_once_and_skips_the_rest_of_the_step()
+    {
+        Update();
+        var ammoWrites = _ammo.Writes.Count;
+        _room.Player.isDead = true;
+        var weapon = _room.Game.GetEntityWithEntityId(_room.Player.currentWeapon.weaponId)!;
+        weapon.ReplaceWeaponAmmo(weapon.weaponAmmo.ammo - 1, weapon.weaponAmmo.clipSize);
+        var dash = new FakeButton { Pending = true };
+        Hud.ReplaceDashButton(dash, Hud.dashButton.chargeInfo);
+        Update();
+        Update();
+        Assert.Equal("", _hpLabel.Writes[^1]);
+        Assert.Equal(new[] { 0f }, _hpSlider.Writes.Skip(1));
+        Assert.Equal(0f, _blood.Writes[^1]);
+        Assert.Equal(ammoWrites, _ammo.Writes.Count);
+        Assert.True(dash.Pending);
+        Assert.Equal(-100, Hud.hpElements.value);
+    }
+
+    [Fact]
+    public void A_pause_press_plays_the_tap_and_pauses_in_the_same_frame_and_that_frame_s_dash_still_counts()
+    {
+        var pause = new FakeButton { Pending = true };
+        var dash = new FakeButton { Pending = true };
+        Hud.ReplacePauseButton(pause);
+        Hud.ReplaceDashButton(dash, Hud.dashButton.chargeInfo);
+        Update();
+        Assert.True(_room.Room.UniqueEntity.isPaused);
+        var events = _room.Room.Contexts.events.GetEntities();
+        Assert.Contains(events, e => e.hasSfxEvent && e.sfxEvent.clipName == UpdateHUDSystem.MainTapSfx);
+        Assert.Contains(events, e => e.hasStartEndDashEvent && e.startEndDashEvent.start);
+    }
+
+    [Fact]
+    public void The_visibility_flag_switches_the_HUD_root()
+    {
+        Hud.isVisible = false;
+        _room.Step();
+        Assert.False(Hud.gameNode.go.ActiveSelf);
+        Hud.isVisible = true;
+        _room.Step();
+        Assert.True(Hud.gameNode.go.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(38f, 100f, 0.38f)]
+    [InlineData(150f, 100f, 1f)]
+    [InlineData(-5f, 100f, 0f)]
+    [InlineData(5f, 0f, 0f)]
+    [InlineData(1f, 0.5f, 0f)]
+    public void Bars_divide_as_floats_clamped_and_are_empty_below_a_maximum_of_one(float value, float max, float expected) =>
+        Assert.Equal(expected, HUDMethods.Fraction(value, max), 5);
+
+    [Theory]
+    [InlineData(374.2f, 1000.9f, 0.375f)]
+    [InlineData(0.2f, 0f, 0f)]
+    public void Boss_bars_take_the_rounded_up_health_over_the_whole_maximum(float health, float max, float expected) =>
+        Assert.Equal(expected, UpdateOverheadDisplaysSystem.BossFraction(health, max), 5);
+
+    [Fact]
+    public void Hiding_twice_records_the_hidden_states_so_the_show_leaves_them_hidden()
+    {
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        b.SetActive(false);
+        var list = new SceneObject("List").AddComponent<HUDElementsList>();
+        list._elements = new SceneObject?[] { a, b, null };
+        list.Show();
+        Assert.True(a.ActiveSelf);
+        list.Hide();
+        Assert.False(a.ActiveSelf);
+        list.Show();
+        Assert.True(a.ActiveSelf);
+        Assert.False(b.ActiveSelf);
+        list.Hide();
+        list.Hide();
+        list.Show();
+        Assert.False(a.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_health_trail_falls_from_one_to_a_half_in_one_second_and_a_gain_shows_at_once()
+    {
+        var slider = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!.HpSlider;
+        slider.value = 1f;
+        slider.Reset();
+        slider.value = 0.5f;
+        for (var i = 0; i < 10; i++) slider.Step(0.05f);
+        Assert.Equal(0.75f, slider.Trail, 3);
+        for (var i = 0; i < 20; i++) slider.Step(0.05f);
+        Assert.Equal(0.5f, slider.Trail, 5);
+        slider.value = 0.9f;
+        slider.Step(0.01f);
+        Assert.Equal(0.9f, slider.Trail, 5);
+        Assert.False(slider.IsVisible);
+        slider.SetVisibility(false);
+        Assert.Equal(1f, slider.canvas!.Alpha);
+    }
+
+    [Fact]
+    public void A_missing_template_is_named_in_the_failure()
+    {
+        using var room = new TargetRoom();
+        room.World.World.Resources.Unregister(SpawnHUDSystem.CrosshairsTemplate);
+        var e = Assert.ThrowsAny<Exception>(() => room.Load());
+        Assert.Contains("\"Crosshairs\"", e.ToString());
+    }
+
+    [Fact]
+    public void Mastery_steps_through_each_level_taking_its_share_of_the_duration()
+    {
+        var mastery = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!.Mastery;
+        var now = 0f;
+        mastery.clock = () => now;
+        {
+            mastery.Init(null, _room.Run);
+            mastery.UpdateFromValue(1, 0.25f, 0f);
+            mastery.UpdateFromValue(3, 0.5f, 3f);
+            Assert.Equal(mastery.LevelText(1), mastery.label!.Text);
+            void At(float t) { now = t; _room.Step(); }
+            // Steps of 0.75, 1 and 0.5 of the 2.25 levels to go: 1, 1.333 and 0.667 s, each from the frame the last ended.
+            At(0.99f);
+            Assert.Equal(mastery.LevelText(1), mastery.label.Text);
+            At(1.001f);
+            Assert.Equal(mastery.LevelText(2), mastery.label.Text);
+            At(2.332f);
+            Assert.Equal(mastery.LevelText(2), mastery.label.Text);
+            At(2.336f);
+            Assert.Equal(mastery.LevelText(3), mastery.label.Text);
+            At(2.99f);
+            Assert.True(mastery.slider!.slider!.Value < 0.5f);
+            At(3.01f);
+            Assert.Equal(0.5f, mastery.slider!.slider!.Value, 4);
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Brask.Game.Battle.Hud;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Tests.Battle;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.UI;
+
+namespace Brask.Game.Tests.Hud;
+
+[Collection(EngineCollection.Name)]
+public sealed class TouchControlsTests : IDisposable
+{
+    readonly BattleWorld _world = new();
+    readonly GameConfig _config = new() { joystick_deadZone = 0.2f, joystick_sensitivity = 1f, pad_Xsensitivity = 0.2f, pad_Ysensitivity = 0.1f, dragThreshold = 5f };
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>A joystick outside any canvas: world positions are screen pixels; the ring at (100, 100), radius 100.</summary>
+    TouchJoystick Joystick()
+    {
+        var root = new SceneObject("Joystick");
+        UiObjects.EnsureRect(root);
+        var controller = root.AddComponent<TouchController>();
+        var joystick = root.AddComponent<TouchJoystick>();
+        joystick._touchController = controller;
+        var ring = UiObjects.Create("Ring", root.Transform).SceneObject.AddComponent<Image>();
+        ring.Transform.Position = new Vector3(100f, 100f, 0f);
+        var width = UiObjects.Create("Width", ring.Transform);
+        width.Transform.Position = new Vector3(200f, 100f, 0f);
+        joystick.pivotImage = ring;
+        joystick.widthSetter = width;
+        joystick.Init(_config, null);
+        joystick.SetUICamera(null!);
+        return joystick;
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0f)]
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.5f, 1f)]
+    public void Past_a_dead_zone_of_a_fifth_the_knob_drives_the_axis_up_to_one_at_the_rim(float ofRing, float expected)
+    {
+        var joystick = Joystick();
+        joystick.UpdateVirtualAxes(new Vector2(ofRing * 100f, 0f));
+        Assert.Equal(expected, joystick.HorizontalValue, 4);
+        Assert.Equal(0f, joystick.VerticalValue, 4);
+        joystick.UpdateVirtualAxes(new Vector2(0f, -ofRing * 100f));
+        Assert.Equal(-expected, joystick.VerticalValue, 4);
+    }
+
+    [Fact]
+    public void A_dead_zone_of_one_never_moves_and_a_second_finger_is_ignored()
+    {
+        _config.joystick_deadZone = 1f;
+        var joystick = Joystick();
+        joystick.UpdateVirtualAxes(new Vector2(100f, 0f));
+        Assert.Equal(0f, joystick.HorizontalValue);
+        joystick.OnPointerDown(new PointerEventData(null) { PointerId = 3, Position = new Vector2(120f, 120f) });
+        joystick.OnPointerDown(new PointerEventData(null) { PointerId = 4, Position = new Vector2(300f, 300f) });
+        Assert.Equal(new Vector2(120f, 120f), joystick.CenterPosition);
+        Assert.Equal(3, joystick._touchController!.touchJoystickIDs[0]);
+        Assert.False(joystick._touchController.IsPointerIdFree(3));
+        joystick.OnPointerUp(new PointerEventData(null) { PointerId = 3 });
+        Assert.False(joystick.isDragging);
+        Assert.Equal(joystick.DefaultPosition, joystick.CenterPosition);
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f)]
+    [InlineData(50, 1f)]
+    [InlineData(100, 1.5f)]
+    public void The_saved_sensitivity_scales_the_look_pad(int saved, float factor)
+    {
+        using var settings = new PersistentSettings(new CorePersistentSettings(), true);
+        var pad = new SceneObject("Pad").AddComponent<TouchPad>();
+        pad.Init(_config, settings);
+        settings.sensitivity.Value = saved;
+        Assert.Equal(factor, pad.SettingsSensitivityFactor, 5);
+        Assert.Equal(0.2f * factor, pad.Xsensitivity, 5);
+    }
+
+    static Touch T(int finger, float x, float y) => new(finger, new Vector2(x, y), Vector2.Zero, 0.02f, TouchPhase.Moved);
+
+    TouchPad Pad(out float[] clock)
+    {
+        var root = new SceneObject("Pad");
+        var pad = root.AddComponent<TouchPad>();
+        pad.horizontalAxisName = "RotateX";
+        pad.verticalAxisName = "RotateY";
+        pad._touchController = root.AddComponent<TouchController>();
+        pad.Init(_config, null);
+        var time = new[] { 0f };
+        clock = time;
+        pad.realtime = () => time[0];
+        pad.screenWidth = () => 1000f;
+        return pad;
+    }
+
+    [Fact]
+    public void A_finger_at_exactly_half_the_width_starts_no_look_drag_one_to_the_right_does()
+    {
+        var pad = Pad(out _);
+        pad.Step(new[] { T(5, 500f, 300f) }, 0.02f);
+        Assert.False(pad.isDragging);
+        pad.Step(new[] { T(5, 501f, 300f) }, 0.02f);
+        Assert.True(pad.isDragging);
+        pad.Step(new[] { T(5, 511f, 310f) }, 0.02f);
+        Assert.Equal(10f * 0.2f, pad.HorizontalValue, 4);
+        Assert.Equal(10f * 0.1f, pad.VerticalValue, 4);
+        Assert.Equal(511f, Input.GetAxis(TouchPad.TouchPosXName));
+        pad.Step(Array.Empty<Touch>(), 0.02f);
+        Assert.False(pad.isDragging);
+        Assert.Equal(0f, pad.HorizontalValue);
+    }
+
+    [Fact]
+    public void A_finger_held_by_the_joystick_never_looks_and_a_fast_slide_into_the_left_half_ends_the_drag()
+    {
+        var pad = Pad(out var clock);
+        pad._touchController!.touchJoystickIDs[0] = 7;
+        pad.Step(new[] { T(7, 800f, 300f) }, 0.02f);
+        Assert.False(pad.isDragging);
+        pad.Step(new[] { T(8, 800f, 300f) }, 0.02f);
+        Assert.True(pad.isDragging);
+        clock[0] = 1f;
+        // 0.1 half-widths a second: slow, the drag goes on.
+        pad.Step(new[] { T(8, 450f, 300f) }, 0.02f);
+        Assert.True(pad.isDragging);
+        clock[0] = 1.01f;
+        pad.Step(new[] { T(8, 100f, 300f) }, 0.02f);
+        Assert.False(pad.isDragging);
+    }
+
+    [Fact]
+    public void The_desktop_synthesiser_holds_a_joystick_finger_for_W_and_taps_the_dash_button_for_left_shift()
+    {
+        using var room = new TargetRoom();
+        room.Records.Main.playerDashTime = 0.3f;
+        room.Records.Main.dashChargeDuration = 100f;
+        room.Load();
+        var input = room.World.World.Input;
+        var dash = room.Room.HUDEntity.dashButton.chargeInfo;
+        input.Manual.Press(Key.W);
+        room.Step(3);
+        var joystick = room.Room.HUDEntity.dualTouchControls.moveJoystick;
+        Assert.True(joystick.isDragging);
+        Assert.Contains(input.Touches, t => t.FingerId == DesktopTouchSynthesizer.JoystickFinger && t.Position.Y > joystick.DefaultPosition.Y);
+        input.Manual.Release(Key.W);
+        room.Step(2);
+        Assert.False(joystick.isDragging);
+        var charges = dash.charges;
+        // A dash needs a direction.
+        input.Manual.Press(Key.W);
+        room.Step(5);
+        input.Manual.Press(Key.LeftShift);
+        room.Step(2);
+        input.Manual.Release(Key.LeftShift);
+        // The dash spends its charge after the HUD's pass; the counter shows it the frame after.
+        room.Step();
+        var charger = room.Game.GetEntities().Single(e => e.isDashCharger).charger;
+        Assert.Equal(charges - 1, charger.currentCharges);
+        Assert.Equal(charger.currentCharges, dash.charges);
+    }
+
+    [Fact]
+    public void Escape_gives_the_pointer_back_and_pauses_a_room_without_a_level_controller_and_the_mouse_is_no_finger_while_captured()
+    {
+        using var room = new TargetRoom().Load();
+        var input = room.World.World.Input;
+        input.PointerCaptured = true;
+        room.Step(2);
+        Assert.False(input.SimulateTouchesWithMouse);
+        Assert.Contains(input.Touches, t => t.FingerId == DesktopTouchSynthesizer.LookFinger);
+        input.Manual.Press(Key.Escape);
+        room.Step();
+        input.Manual.Release(Key.Escape);
+        room.Step();
+        Assert.False(input.PointerCaptured);
+        Assert.True(room.Room.UniqueEntity.isPaused);
+        Assert.True(input.SimulateTouchesWithMouse);
+    }
+}

@@ -1,0 +1,91 @@
+using Brask.Game.Debug.UiScenes;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Shell;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+public class ShellHintsTests
+{
+    private static readonly SampleLocalization Texts = new SampleLocalization().Add("en", "LID_KNOWN", "Known text");
+
+    [Theory]
+    [InlineData("LID_KNOWN", "", "Known text")]
+    [InlineData("LID_MISSING", "menu", "LID_MISSING_menu")]
+    [InlineData("LID_MISSING", "", "LID_MISSING")]
+    public void A_localized_hint_shows_the_text_or_the_id_and_its_context(string id, string context, string shown)
+    {
+        var texts = new List<string>();
+        var show = HintOpeners.CreateShowLocalizedTextHint(texts.Add, Texts);
+        show(new LocalizedStringId(id, context));
+        Assert.Equal(new[] { shown }, texts);
+    }
+
+    [Fact]
+    public void A_text_hint_stays_in_the_root_until_it_hides_and_is_then_disposed()
+    {
+        var rig = new ShellRig();
+        var made = new List<TextHintViewModel>();
+        var show = HintOpeners.CreateShowTextHint(rig.Root, t =>
+        {
+            var h = new TextHintViewModel(t);
+            made.Add(h);
+            return h;
+        });
+        rig.Host.OnMain(() => show("one"));
+        rig.Host.OnMain(() => show("two"));
+        Assert.Equal(new[] { "one", "two" }, rig.Root.hints.Cast<TextHintViewModel>().Select(h => h.text));
+
+        rig.Host.OnMain(() => made[0].Hide());
+        rig.PumpUntil(() => made[0].IsDisposed);
+        Assert.Equal("two", Assert.Single(rig.Root.hints.Cast<TextHintViewModel>()).text);
+        Assert.True(made[0].IsDisposed);
+        Assert.False(made[1].IsDisposed);
+
+        // The root's clean-up hides the rest, which ends their waits and disposes them.
+        rig.Host.OnMain(() => rig.Root.Cleanup());
+        rig.PumpUntil(() => made[1].IsDisposed);
+        Assert.Empty(rig.Root.hints);
+        Assert.True(made[1].IsDisposed);
+    }
+
+    [Fact]
+    public void A_button_with_a_hint_runs_its_action_while_available_and_shows_its_hint_otherwise()
+    {
+        var available = new Subject<bool>();
+        var canExecute = new ReactiveProperty<bool>(true);
+        var shown = new List<LocalizedStringId>();
+        var successes = 0;
+        var button = new ButtonWithHintViewModel(available, () => successes++, new LocalizedStringId("LID_LOCKED", ""), canExecute,
+            id => { shown.Add(id); return Task.CompletedTask; });
+
+        // Nothing is known yet: a click does nothing.
+        button.onClick.Execute(Unit.Default);
+        Assert.Equal(0, successes);
+        Assert.Empty(shown);
+
+        available.OnNext(false);
+        button.onClick.Execute(Unit.Default);
+        Assert.Equal("LID_LOCKED", Assert.Single(shown).id);
+
+        available.OnNext(true);
+        button.onClick.Execute(Unit.Default);
+        Assert.Equal(1, successes);
+
+        canExecute.Value = false;
+        Assert.False(button.onClick.Execute(Unit.Default));
+        Assert.Equal(1, successes);
+    }
+
+    [Fact]
+    public void An_unavailable_button_without_a_hint_id_does_nothing()
+    {
+        var shown = 0;
+        var successes = 0;
+        var button = new ButtonWithHintViewModel(Observable.Return(false), () => successes++, new LocalizedStringId("", "ctx"),
+            Observable.Return(true), _ => { shown++; return Task.CompletedTask; });
+        button.onClick.Execute(Unit.Default);
+        Assert.Equal(0, shown);
+        Assert.Equal(0, successes);
+    }
+}

@@ -1,0 +1,28 @@
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Devices;
+
+namespace Brask.Game.Tests.Ui.Shell;
+
+[Collection(EngineCollection.Name)]
+public sealed class ShellSuspendKeyTests
+{
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_X_key_fakes_a_time_out_in_development_builds_only(bool development, bool fakes)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        var device = new ManualInputDevice();
+        world.Input.Device = device;
+        var sources = SuspendResumeSources.Of(world, development);
+        var seen = new List<bool>();
+        using var hook = world.Hooks.Add(FramePhase.EarlyUpdate, () => seen.Add(sources.debugKeyDown()));
+        world.Step(1 / 60.0);
+        device.Press(Key.X);
+        world.Step(1 / 60.0);
+        world.Step(1 / 60.0);
+        Assert.Equal(new[] { false, fakes, false }, seen);
+    }
+}

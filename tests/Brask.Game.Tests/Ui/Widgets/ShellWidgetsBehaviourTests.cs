@@ -1,0 +1,519 @@
+using System.Numerics;
+using Brask.Game.Tests.Ui.Collections;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Widgets;
+using Platform.Engine;
+using Platform.Engine.Animation;
+using Platform.Engine.Devices;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Widgets;
+
+/// <summary>The shared widget components in a headless world stepped by hand.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ShellWidgetsBehaviourTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly RectTransform _canvas;
+
+    public ShellWidgetsBehaviourTests()
+    {
+        _world.MakeCurrent();
+        _world.Screen.Width = 2000;
+        _world.Screen.Height = 1000;
+        var canvas = UiObjects.CreateCanvas("Canvas");
+        if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler)
+            scaler.Enabled = false;
+        _canvas = canvas.SceneObject.GetComponent<RectTransform>()!;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private void Frames(int n) => _world.Step(n, 1 / 60.0);
+
+    [Fact]
+    public void Only_the_last_active_sibling_hides_its_separator_and_skip_markers_do_not_count()
+    {
+        var list = UiObjects.Create("List", _canvas);
+        var separators = new List<SceneObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            var item = UiObjects.Create("Item " + i, list).SceneObject;
+            var separator = UiObjects.Create("Separator", item.Transform).SceneObject;
+            item.AddComponent<ActivateObjectIfNotLastChild>().target = separator;
+            separators.Add(separator);
+        }
+        UiObjects.Create("Footer", list).SceneObject.AddComponent<ActivateObjectIfNotLastChild_SkipMarker>();
+        Frames(1);
+        Assert.Equal(new[] { true, true, false }, separators.Select(s => s.ActiveSelf));
+        list.Transform.GetChild(2).SceneObject.SetActive(false);
+        Frames(1);
+        Assert.False(separators[1].ActiveSelf);
+        Assert.True(separators[0].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 6, 2)]
+    [InlineData(4, 8, 0)]
+    [InlineData(3, 6, 0)]
+    [InlineData(0, 6, 0)]
+    public void Fillers_complete_the_last_row(int columns, int items, int fillers) =>
+        Assert.Equal(fillers, GridLayoutWithFillerChildList.FillersNeeded(columns, items));
+
+    [Fact]
+    public void A_grid_of_four_columns_with_six_items_shows_two_fillers_and_shrinking_to_three_hides_them()
+    {
+        var rect = UiObjects.Create("Grid", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(430, 600));
+        var grid = rect.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(100, 100);
+        grid.Spacing = new Vector2(10, 10);
+        var list = rect.SceneObject.AddComponent<GridLayoutWithFillerChildList>();
+        Frames(1);
+        list.SetChildren(new FakeChildrenFactory(6, new Vector2(100, 100)));
+        Assert.Equal(4, list.Columns());
+        Assert.Equal(2, list.fillers.Count(f => f.ActiveSelf));
+        Assert.Equal("filler1", list.fillers[1].Name);
+        Assert.Same(list.fillers[1].Transform, rect.Transform.GetChild(rect.Transform.ChildCount - 1));
+        rect.SizeDelta = new Vector2(330, 600);
+        Frames(1);
+        Assert.Equal(3, list.Columns());
+        Assert.Equal(0, list.fillers.Count(f => f.ActiveSelf));
+        Assert.Equal(2, list.fillers.Count);
+    }
+
+    private sealed class SeededModel
+    {
+        public int seed { get; set; } = 42;
+        public string name => "not a seed";
+    }
+
+    [Fact]
+    public void A_seeded_variant_is_the_same_on_every_binding_and_a_wrong_member_type_is_a_binding_error()
+    {
+        var bind = new SceneObject("Variants").AddComponent<RandomVariantActiveBind>();
+        bind.variants = Enumerable.Range(0, 3).Select(i => new SceneObject("Variant " + i)).ToArray();
+        bind.memberName = "seed";
+        var shown = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            bind.ReflectViewModelType(typeof(SeededModel));
+            bind.ReflectiveBind(new SeededModel(), new TypedBinder(), new List<IDisposable>());
+            shown.Add(Array.FindIndex(bind.variants, v => v!.ActiveSelf));
+        }
+        Assert.Single(shown.Distinct());
+        Assert.Equal(Brask.Rules.Random.RandomHelper.Range(0, 3, 42), shown[0]);
+        Assert.Equal(1, bind.variants.Count(v => v!.ActiveSelf));
+
+        bind.memberName = "name";
+        bind.ReflectViewModelType(typeof(SeededModel));
+        var e = Assert.ThrowsAny<Exception>(() => bind.ReflectiveBind(new SeededModel(), new TypedBinder(), new List<IDisposable>()));
+        Assert.Contains("Property name on view model SeededModel must be of type IObservable<int> or int to be used for", e.Message);
+        bind.memberName = "";
+        Assert.ThrowsAny<Exception>(() => bind.ReflectViewModelType(typeof(SeededModel)));
+    }
+
+    [Fact]
+    public void Saturation_works_on_a_material_copy_and_turns_itself_off_without_the_property()
+    {
+        var image = UiObjects.Create("Image", _canvas).SceneObject.AddComponent<Image>();
+        var source = new Material("UI/Saturation");
+        source.SetFloat("_Saturation", 1);
+        image.Material = source;
+        var saturation = image.SceneObject.AddComponent<UIMaterialSaturation>();
+        saturation._saturation = 0.25f;
+        Frames(1);
+        Assert.NotSame(source, image.Material);
+        Assert.Equal(0.25f, image.Material!.GetFloat("_Saturation"));
+        Assert.Equal(1f, source.GetFloat("_Saturation"));
+        saturation.Enabled = false;
+        Assert.Same(source, image.Material);
+
+        var plain = UiObjects.Create("Plain", _canvas).SceneObject.AddComponent<Image>();
+        var plainMaterial = new Material("UI/Default");
+        plain.Material = plainMaterial;
+        var off = plain.SceneObject.AddComponent<UIMaterialSaturation>();
+        Frames(1);
+        Assert.Same(plainMaterial, plain.Material);
+        Assert.False(off.Enabled);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.5f, 0.5f)]
+    public void A_tint_group_moves_saturation_and_value_toward_the_target_and_keeps_the_hue(float tint, float r, float g, float b)
+    {
+        var image = UiObjects.Create("Red", _canvas).SceneObject.AddComponent<Image>();
+        image.Color = new Color(1, 0, 0, 0.5f);
+        var group = new SceneObject("Tint");
+        group.SetActive(false);
+        var tinter = group.AddComponent<UITintGroup>();
+        tinter.target = Color.White;
+        tinter.graphics = new Graphic?[] { image };
+        group.SetActive(true);
+        tinter.tint = tint;
+        Assert.Equal(new Color(r, g, b, 1), image.Color);
+        tinter.tint = 0;
+        Assert.Equal(new Color(1, 0, 0, 1), image.Color);
+    }
+
+    [Fact]
+    public void A_panel_past_the_right_edge_is_nudged_back_with_its_margin()
+    {
+        Assert.Equal(-40, NudgeIntoScreen.Delta(c: 1000 - 50 + 30, e: 50, margin: 10, lo: -1000, hi: 1000), 3);
+        Assert.Equal(0, NudgeIntoScreen.Delta(0, 50, 10, -1000, 1000), 3);
+        Assert.Equal(15, NudgeIntoScreen.Delta(-1000 + 45, 50, 10, -1000, 1000), 3);
+    }
+
+    [Fact]
+    public void Random_triggers_fire_the_first_entry_whose_chance_comes_up()
+    {
+        var controller = new AnimatorController("random");
+        controller.AddParameter("a", AnimatorControllerParameterType.Trigger);
+        controller.AddParameter("b", AnimatorControllerParameterType.Trigger);
+        controller.AddLayer("Base Layer").StateMachine.AddState("Idle");
+        var animator = new SceneObject("Animated").AddComponent<Animator>();
+        animator.Controller = controller;
+        var randomize = new AnimationStateRandomize
+        {
+            states = new[] { new AnimationStateRandomizeInfo("a", 100), new AnimationStateRandomizeInfo("b", 50) },
+            random = () => 10,
+        };
+        randomize.MakeRandom(animator);
+        Assert.True(animator.GetBool("a"));
+        Assert.False(animator.GetBool("b"));
+
+        // A looping state rolls once a full loop has passed: at 2.05 after a roll at 1.0, not at 1.9.
+        var rolls = 0;
+        var counter = new AnimationStateRandomize { states = new[] { new AnimationStateRandomizeInfo("b", 100) }, random = () => { rolls++; return 0; } };
+        counter.OnStateUpdate(animator, new AnimatorStateInfo(0, 0, 0, 1.01f, 1, 1, 1, true), 0);
+        Assert.Equal(1, rolls);
+        counter.OnStateUpdate(animator, new AnimatorStateInfo(0, 0, 0, 1.9f, 1, 1, 1, true), 0);
+        Assert.Equal(1, rolls);
+        counter.OnStateUpdate(animator, new AnimatorStateInfo(0, 0, 0, 2.05f, 1, 1, 1, true), 0);
+        Assert.Equal(2, rolls);
+    }
+
+    [Theory]
+    [InlineData(0f, 5)]
+    [InlineData(-3f, 5)]
+    [InlineData(320f, 32)]
+    [InlineData(96f, 10)]
+    public void The_drag_threshold_follows_the_screen_density(float dpi, int pixels)
+    {
+        _world.Screen.Dpi = dpi;
+        var events = UiObjects.CreateEventSystem("Events");
+        events.SceneObject.AddComponent<DragTresholdSetter>();
+        Frames(1);
+        Assert.Equal(pixels, events.PixelDragThreshold);
+    }
+
+    [Fact]
+    public void Edge_thresholds_turn_on_past_5_hidden_units_and_gate_their_buttons()
+    {
+        var model = new ScrollThresholdsViewModel();
+        var flags = new bool[4];
+        model.topThreshold.Subscribe(v => flags[0] = v);
+        model.rightThreshold.Subscribe(v => flags[1] = v);
+        model.bottomThreshold.Subscribe(v => flags[2] = v);
+        model.leftThreshold.Subscribe(v => flags[3] = v);
+        model.onScrollOffsets.OnNext(new Vector4(0, 3, -5, 10));
+        Assert.Equal(new[] { false, false, false, false }, flags);
+        Assert.False(model.topBtn.CanExecute.CurrentValue);
+        model.onScrollOffsets.OnNext(new Vector4(-6, 0, -5.5f, 0));
+        Assert.Equal(new[] { true, false, true, false }, flags);
+        Assert.True(model.topBtn.CanExecute.CurrentValue);
+        Assert.True(model.bottomBtn.CanExecute.CurrentValue);
+        // Content that fits: the distances to every edge are 0 or more.
+        Assert.Equal(new Vector4(0, 0, 0, 0), ScrollThresholdsView.Offsets((new Vector2(0, -400), new Vector2(300, 0)), 300, 400));
+        Assert.Equal(new Vector4(-100, 0, 0, 0), ScrollThresholdsView.Offsets((new Vector2(0, -400), new Vector2(300, 100)), 300, 400));
+    }
+
+    [Theory]
+    [InlineData(5f, 0f)]
+    [InlineData(20f, 0.5f)]
+    [InlineData(35f, 1f)]
+    [InlineData(80f, 1f)]
+    public void Edge_indicators_fade_in_after_the_dead_zone(float hidden, float factor) =>
+        Assert.Equal(factor, new SceneObject("Edges").AddComponent<ScrollEdgesAlphaControlV2>().Factor(hidden), 4);
+
+    [Fact]
+    public void A_list_with_too_few_items_cannot_scroll_and_snaps_back()
+    {
+        var scrollRect = UiObjects.Create("Scroll", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300));
+        var scroll = scrollRect.SceneObject.AddComponent<ScrollRect>();
+        var content = UiObjects.Create("Content", scrollRect);
+        scroll.Content = content;
+        UiObjects.Create("A", content);
+        UiObjects.Create("B", content);
+        var control = scrollRect.SceneObject.AddComponent<ScrollRectInteractivityControl>();
+        control._scrollRect = scroll;
+        Frames(1);
+        Assert.False(scroll.Enabled);
+        content.AnchoredPosition = new Vector2(0, 50);
+        UiObjects.Create("C", content);
+        Frames(1);
+        Assert.True(scroll.Enabled);
+        content.Transform.GetChild(2).SceneObject.SetActive(false);
+        Frames(1);
+        Assert.False(scroll.Enabled);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Lent_graphics_take_the_buttons_tint_at_once_and_follow_it_until_every_lender_lets_go()
+    {
+        var combine = UiObjects.Create("Button", _canvas).SceneObject.AddComponent<ButtonGraphicsCombine>();
+        var own = UiObjects.Create("Own", _canvas).SceneObject.AddComponent<Image>();
+        combine.images = new Graphic?[] { own };
+        var lent = UiObjects.Create("Lent", _canvas).SceneObject.AddComponent<Image>();
+        var other = UiObjects.Create("Other", _canvas).SceneObject.AddComponent<Image>();
+
+        // Before any cross-fade a lent graphic keeps its tint.
+        var early = combine.SetExtraGraphics(new Graphic?[] { other });
+        Assert.Equal(Color.White, other.CanvasRendererColor);
+        early.Dispose();
+
+        var pressed = new Color(0.5f, 0.5f, 0.5f, 1);
+        combine.CrossFadeColor(pressed, 0, true, true);
+        Assert.Equal(pressed, own.CanvasRendererColor);
+        var first = combine.SetExtraGraphics(new Graphic?[] { lent, other, own, null });
+        var second = combine.SetExtraGraphics(new Graphic?[] { lent });
+        Assert.Equal(pressed, lent.CanvasRendererColor);
+        Assert.Equal(pressed, other.CanvasRendererColor);
+        Assert.False(combine.extraImages.ContainsKey(own));
+        Assert.Equal(2, combine.extraImages[lent]);
+
+        first.Dispose();
+        first.Dispose();
+        combine.CrossFadeColor(Color.White, 0, true, true);
+        Assert.Equal(Color.White, lent.CanvasRendererColor);
+        Assert.Equal(pressed, other.CanvasRendererColor);
+        second.Dispose();
+        combine.CrossFadeColor(pressed, 0, true, true);
+        Assert.Equal(Color.White, lent.CanvasRendererColor);
+        Assert.True(combine.lastCrossFadeColorDataRX.CurrentValue.hasData);
+    }
+
+    [Fact]
+    public void The_distinct_colour_table_starts_with_yellow_and_wraps_at_127()
+    {
+        Assert.Equal(127, AuxRender.DistinctColorCount);
+        Assert.Equal(new Color(1, 1, 0, 1), AuxRender.GetDistinctColor(0));
+        Assert.Equal(AuxRender.GetDistinctColor(0), AuxRender.GetDistinctColor(127));
+        var last = AuxRender.GetDistinctColor(126);
+        Assert.Equal(new Color(0x01 / 255f, 0x2C / 255f, 0x58 / 255f, 1), last);
+        Assert.Throws<IndexOutOfRangeException>(() => AuxRender.GetDistinctColor(-1));
+        var corners = AuxRender.GetBoundsPointsArray(new Bounds(Vector3.Zero, new Vector3(2, 4, 6)));
+        Assert.Equal(new Vector3(-1, -2, -3), corners[0]);
+        Assert.Equal(new Vector3(1, 2, -3), corners[6]);
+        Assert.Equal(new Vector3(1, 2, 3), corners[7]);
+    }
+
+    private (ParticleSystemToCanvas Canvas, ParticleSystem System) Particles(params Behaviour[] _)
+    {
+        var obj = UiObjects.Create("Particles", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)).SceneObject;
+        var system = obj.AddComponent<ParticleSystem>();
+        system.playOnAwake = false;
+        system.emissionRate = 0;
+        system.simulationSpace = ParticleSystemSimulationSpace.Custom;
+        var canvas = obj.AddComponent<ParticleSystemToCanvas>();
+        return (canvas, system);
+    }
+
+    [Fact]
+    public void A_particle_turned_90_degrees_gives_a_square_whose_length_axis_points_along_minus_y()
+    {
+        var (canvas, system) = Particles();
+        var generator = canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        canvas.AddParticleGenerator(generator);
+        Assert.Equal(2, canvas.generators.Count);
+        system.SetParticles(new[] { new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, rotation3D = new Vector3(0, 0, MathF.PI / 2), remainingLifetime = 5, startLifetime = 5 } }, 1);
+        var vertices = new Vector3[8];
+        var uvs = new Vector2[8];
+        var colors = new Color[8];
+        var indices = new List<int>();
+        generator.Prepare(system);
+        generator.ProcessParticle(system, new Particle { position = new Vector3(10, 20, 0), startSize = 4, startColor = Color.White, rotation3D = new Vector3(0, 0, MathF.PI / 2) },
+            4, vertices, new Vector4(0, 0, 1, 1), uvs, colors, indices, Vector3.Zero);
+        // A = (c + a + b) − (c − a + b) halved: the length axis of 2 units along −y.
+        var a = (vertices[4 + 2] - vertices[4 + 1]) / 2;
+        Assert.Equal(0, a.X, 4);
+        Assert.Equal(-2, a.Y, 4);
+        Assert.Equal(new[] { 4, 5, 6, 4, 6, 7 }, indices);
+        Assert.Equal(new Vector2(0, 1), uvs[5]);
+    }
+
+    [Fact]
+    public void Canvas_particles_rebuild_while_they_show_and_once_more_when_they_are_gone()
+    {
+        var (canvas, system) = Particles();
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        Frames(3);
+        var idle = canvas.rebuildCount;
+        Frames(3);
+        Assert.Equal(idle, canvas.rebuildCount);
+        system.SetParticles(new[] { new Particle { position = Vector3.Zero, startSize = 4, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
+        system.Play();
+        Frames(2);
+        Assert.True(canvas.rebuildCount > idle);
+        Assert.Equal(4, canvas.mesh!.Vertices.Length);
+        system.Stop();
+        system.Clear();
+        Frames(1);
+        var afterLast = canvas.rebuildCount;
+        Assert.Empty(canvas.mesh.Vertices);
+        Frames(3);
+        Assert.Equal(afterLast, canvas.rebuildCount);
+    }
+
+    [Fact]
+    public void A_stretched_particle_moving_along_depth_has_no_width()
+    {
+        var (canvas, system) = Particles();
+        var stretched = canvas.SceneObject.AddComponent<StretchedParticleGeometryGenerator>();
+        var vertices = new Vector3[4];
+        var indices = new List<int>();
+        stretched.Prepare(system);
+        stretched.ProcessParticle(system, new Particle { velocity = new Vector3(0, 0, 3), startSize = 2 }, 0, vertices, Vector4.Zero, new Vector2[4], new Color[4], indices, Vector3.Zero);
+        Assert.Equal(vertices[0], vertices[1]);
+        Assert.Equal(vertices[2], vertices[3]);
+    }
+
+    [Fact]
+    public void A_skinned_sprite_follows_its_bones_and_rebuilds_only_when_something_moves()
+    {
+        var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
+        Frames(2);
+        Assert.Null(image.parent);
+        image.sprite = new SkinnedSprite("skin", null)
+        {
+            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            uvs = new[] { Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX },
+            boneWeights = Enumerable.Repeat(new BoneWeight(0, 0, 0, 0, 1, 0, 0, 0), 4).ToArray(),
+            bindPoses = new[] { Matrix4x4.Identity },
+            indices = new ushort[] { 0, 1, 2, 0, 2, 3 },
+            bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
+        };
+        image.SetAllDirty();
+        Frames(3);
+        Assert.NotNull(image.rootBone);
+        Assert.Equal("root", image.rootBone!.SceneObject.Name);
+        Assert.Equal(new Vector3(100, 50, 0), image.parent!.LocalScale);
+        var stable = image.rebuildCount;
+        Frames(3);
+        Assert.Equal(stable, image.rebuildCount);
+        image.rootBone.LocalPosition = new Vector3(0.1f, 0, 0);
+        Frames(2);
+        Assert.True(image.rebuildCount > stable);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("Empty").AddComponent<ImageSkin>().CreateBoneHierarchy());
+    }
+
+    [Fact]
+    public void The_internal_keyboard_yields_the_typed_text_on_submit_and_nothing_on_its_close_button()
+    {
+        var keyboard = new KeyboardWrap();
+        Assert.Throws<ArgumentException>(() => keyboard.SetCharacterLimit(0));
+        keyboard.SetText("Hello");
+        keyboard.MultilineMode(false);
+        var open = keyboard.Open(CancellationToken.None);
+        var field = SceneObject.FindAll<InputField>().Single(f => f.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Hello", field.Text);
+        Assert.Equal(InputField.LineType.SingleLine, field.Line);
+        field.OnSubmit.Invoke(field.Text);
+        Assert.Equal(new KeyboardResult("Hello", KeyboardStatus.Done), open.Result);
+        Frames(1);
+
+        var second = keyboard.Open(CancellationToken.None);
+        var again = SceneObject.FindAll<InputField>().Single(f => f.SceneObject.ActiveInHierarchy && !f.IsDestroyed);
+        again.Text = "typed";
+        var close = again.SceneObject.Transform.Parent!.GetComponentsInChildren<Button>().First();
+        close.OnClick.Invoke();
+        Assert.Equal(new KeyboardResult("", KeyboardStatus.Cancel), second.Result);
+        Frames(1);
+
+        using var cancel = new CancellationTokenSource();
+        var third = keyboard.Open(cancel.Token);
+        cancel.Cancel();
+        Assert.Equal(KeyboardStatus.Cancel, third.Result.result);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class ShellWidgetsLinkTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public ShellWidgetsLinkTests() => _world.MakeCurrent();
+
+    public void Dispose() => _world.Dispose();
+
+    private (RichTextLinkHandler Handler, List<string> Opened) Handler(string text, params LinkInfo[] links)
+    {
+        var canvas = UiObjects.CreateCanvas("Canvas");
+        var label = UiObjects.Create("Label", canvas.SceneObject.GetComponent<RectTransform>()!)
+            .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 100)).SceneObject.AddComponent<Label>();
+        label.FontSize = 30;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.Text = text;
+        var holder = new SceneObject("Links");
+        holder.SetActive(false);
+        var handler = holder.AddComponent<RichTextLinkHandler>();
+        handler.text = label;
+        handler.links = links;
+        var opened = new List<string>();
+        handler.openUrl = opened.Add;
+        holder.SetActive(true);
+        return (handler, opened);
+    }
+
+    private static Vector2 CharCentre(Label label, int index)
+    {
+        var layout = label.Layout;
+        var line = layout.Lines[0];
+        return new Vector2((layout.CaretPositions[index].X + layout.CaretPositions[index + 1].X) / 2, line.Top - line.Height / 2);
+    }
+
+    [Fact]
+    public void A_click_on_a_link_opens_its_table_address_or_its_visible_text_and_nothing_but_http()
+    {
+        var (handler, opened) = Handler("See <link=\"terms\">the terms</link> or <link=\"x\">https://example.org/help</link> or <link=\"f\">file:///etc/passwd</link>.",
+            new LinkInfo("terms", "https://example.org/terms"));
+        handler.Refresh();
+        var label = handler.text!;
+        Assert.Equal("See the terms or https://example.org/help or file:///etc/passwd.", label.Text);
+        Assert.Equal(("terms", "the terms"), handler.LinkAt(CharCentre(label, 5)));
+        Assert.Null(handler.LinkAt(CharCentre(label, 1)));
+        handler.Open(handler.LinkAt(CharCentre(label, 5))!.Value);
+        handler.Open(handler.LinkAt(CharCentre(label, 20))!.Value);
+        handler.Open(handler.LinkAt(CharCentre(label, 48))!.Value);
+        Assert.Equal(new[] { "https://example.org/terms", "https://example.org/help" }, opened);
+    }
+
+    [Fact]
+    public void Duplicate_link_ids_fail_when_the_handler_is_created()
+    {
+        var holder = new SceneObject("Links");
+        holder.SetActive(false);
+        var handler = holder.AddComponent<RichTextLinkHandler>();
+        handler.links = new[] { new LinkInfo("a", "https://a.example"), new LinkInfo("a", "https://b.example") };
+        var errors = new List<Exception>();
+        Action<LogEntry> log = e => { if (e.Exception != null) errors.Add(e.Exception); };
+        EngineLog.Logged += log;
+        try
+        {
+            holder.SetActive(true);
+        }
+        catch (ArgumentException e)
+        {
+            errors.Add(e);
+        }
+        finally
+        {
+            EngineLog.Logged -= log;
+        }
+        Assert.Contains(errors, e => e is ArgumentException);
+    }
+}
