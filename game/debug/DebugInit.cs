@@ -72,6 +72,12 @@ public sealed class DebugInit
     /// <summary>Test-bot ids given directly, used as they are instead of the chosen bot repeated.</summary>
     public List<string>? testBotIdsOverride;
 
+    /// <summary>The pause dialog's opener over the launcher's own root window; none leaves a pause without dialog.</summary>
+    public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
+
+    /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
+    public bool showMissionResult;
+
     /// <summary>Makes the drop service of a run; a do-nothing one until the rules' gameplay drop is wired.</summary>
     public Func<IGameplayDrop> dropFactory = () => new EmptyGameplayDrop();
 
@@ -241,6 +247,8 @@ public sealed class DebugInit
             part = map.mapOptions == MapOptions.UseMapFromRoom ? GameplayState.Part.Common : GameplayState.Part.Test,
             roomIndex = roomIndex,
             isTpPlayer = tpPlayer,
+            pauseDialogProvider = pauseDialogProvider,
+            showMissionResult = showMissionResult,
         };
     }
 

@@ -98,6 +98,8 @@ public static class GameResources
         foreach (var (path, factory) in Factories) registry.Register(path, factory);
         // The HUD's templates are loaded by name, not named by records.
         Brask.Game.Battle.Hud.HudTemplates.Register(registry);
+        // The battle's dialogs and banners: loaded by code, never named by records, so not in content/resources.txt.
+        Brask.Game.Battle.Hud.Dialogs.DialogTemplates.Register(registry);
     }
 
     /// <summary>

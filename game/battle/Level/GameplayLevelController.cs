@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brask.Game.Battle.Loop;
+using Brask.Game.Battle.Hud.Dialogs;
 using Gameplay.ECS;
 using Platform.Engine;
 using Platform.Engine.Devices;

@@ -2,6 +2,7 @@ using Brask.Game.App;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Views;
 using Brask.Game.Debug;
+using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Graphics;
 using Brask.Ivra;
 using Brask.Reference;

@@ -33,8 +33,14 @@ public class GameplayOptions
     /// <summary>Makes the loading dialog shown between rooms.</summary>
     public Func<ILoadingDialog>? loadingWithImageViewModelFactory;
 
-    /// <summary>Opens the pause dialog; kept for the pause handling.</summary>
-    public object? pauseDialogProvider;
+    /// <summary>Opens the pause dialog; without one a pause shows no dialog.</summary>
+    public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
+
+    /// <summary>
+    /// Ends the run on the mission result screen, which waits for the player's taps; runs without a player at the
+    /// window (tests, headless tools) leave it off and end at once.
+    /// </summary>
+    public bool showMissionResult;
 
     public IReference? reference;
     public ISoundManager? soundManager;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.App;
+using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Graphics;
 using Brask.Reference;
 using Brask.Rules.Match;
@@ -201,7 +202,7 @@ public class RegionGameplay
             completedScenarios = _runData.CompletedScenarios.ToList(),
         };
         resultCallback?.Invoke(result);
-        if (reason != RoomEndReasonTypes.UserExit)
+        if (reason != RoomEndReasonTypes.UserExit && _gameplayOptions.showMissionResult)
         {
             var hud = _gameplay?.HUDEntity;
             if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements.Hide();

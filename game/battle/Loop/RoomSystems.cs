@@ -27,7 +27,6 @@ public static class RoomSystems
     const string Damage = "the damage pipeline";
     const string Modifiers = "the modifier triggers and buffs";
     const string Hud = "the battle HUD";
-    const string Analytics = "the battle analytics";
 
     static Row P(string name, string replacedBy, bool pauseResistant = false) => new(name, replacedBy, null, pauseResistant);
 
@@ -36,7 +35,8 @@ public static class RoomSystems
     {
         new("HandleInactiveEventsSystem", null, c => new HandleInactiveEventsSystem(c.Super)),
         new("PauseSystem", null, c => new PauseSystem(c.Super), PauseResistant: true),
-        new("UpdateTutorialSystem", "the battle tutorial", null, Condition: c => c.Options.part == GameplayState.Part.Tutorial),
+        new("UpdateTutorialSystem", null, c => new UpdateTutorialSystem(c.Super, c.Events?.onTutorialStepStarted),
+            Condition: c => c.Options.part == GameplayState.Part.Tutorial),
         new("UpdateSpawnerSystem", null, c => new Bots.Systems.UpdateSpawnerSystem(c.Super)),
         new("BotMindSystem", null, c => new Bots.Systems.BotMindSystem(c.Super)),
         new("BotProcessMotions", null, c => new Bots.Systems.BotProcessMotions(c.Super)),
@@ -142,13 +142,14 @@ public static class RoomSystems
         new("ShowExitNavigationLineSystem", null, c => new Hud.ShowExitNavigationLineSystem(c.Super)),
         new("CameraShakeSystem", null, c => new Hud.CameraShakeSystem(c.Super)),
         new("HUDVisibilitySystem", null, c => new Hud.HUDVisibilitySystem(c.Super), PauseResistant: true),
-        P("PauseDialogSystem", Hud, pauseResistant: true),
+        new("PauseDialogSystem", null, c => new Hud.Dialogs.PauseDialogSystem(c.Super), PauseResistant: true),
         new("ScenarioCompletedSystem", null, c => new ScenarioCompletedSystem(c.Super)),
         new("MissionCompletedSystem", null, c => new MissionCompletedSystem(c.Super)),
-        P("SelectAbilityDialogSystem", Hud, pauseResistant: true),
+        new("SelectAbilityDialogSystem", null, c => new Hud.Dialogs.SelectAbilityDialogSystem(c.Super,
+            c.Events?.onAbilitySelected is { } selected ? picks => selected(picks.ToList()) : null), PauseResistant: true),
         // Built in every run; it spawns only in test runs on a test map.
         new("TestBotRespawnSystem", null, c => new Bots.Systems.TestBotRespawnSystem(c.Super)),
-        P("GameplayPerformanceEvaluatorSystem", Analytics),
+        new("GameplayPerformanceEvaluatorSystem", null, c => new GameplayPerformanceEvaluatorSystem(c.Super)),
         new("Handle_StartEndDashEventSystem", null, c => new Handle_StartEndDashEventSystem(c.Super)),
         new("Handle_StartGrenadeThrowEventSystem", null, c => new Handle_StartGrenadeThrowEventSystem(c.Super)),
         new("Handle_CreateGrenadeEventSystem", null, c => new Handle_CreateGrenadeEventSystem(c.Super)),
@@ -163,10 +164,13 @@ public static class RoomSystems
     /// <summary>Appended to the core feature after it was initialized.</summary>
     public static readonly IReadOnlyList<Row> AnalyticsRows = new Row[]
     {
-        new("LevelClearedAnalyticsSystem", Analytics, null, Condition: c => c.Events?.onLevelCleared is not null),
-        new("CharacterLocationHeartbeatSystem", Analytics, null, Condition: c => c.Events?.onCharacterLocationHeartbeat is not null),
-        new("WhoKilledMainCharacterSystem", Analytics),
-        new("DamageStatisticsSystem", Analytics),
+        new("LevelClearedAnalyticsSystem", null, c => new LevelClearedAnalyticsSystem(c.Super, c.Events!.onLevelCleared!),
+            Condition: c => c.Events?.onLevelCleared is not null),
+        new("CharacterLocationHeartbeatSystem", null,
+            c => new CharacterLocationHeartbeatSystem(c.Super, c.Events!.onCharacterLocationHeartbeat!, c.Super.uniqueEntity.serviceLocator.config.characterLocationHeartbeatInterval),
+            Condition: c => c.Events?.onCharacterLocationHeartbeat is not null),
+        new("WhoKilledMainCharacterSystem", null, c => new WhoKilledMainCharacterSystem(c.Super, WhoKilledMainCharacterSystem.RoomHandler(c.RunData, c.Events))),
+        new("DamageStatisticsSystem", null, c => new DamageStatisticsSystem(c.Super, c.RunData, c.Events?.onReportDamageStatistics)),
     };
 
     public static readonly IReadOnlyList<Row> FixedStep = new Row[]

@@ -39,6 +39,34 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
         return Evaluate(new Expression(parsed.Tree, Configuration, null, CultureInfo.InvariantCulture), text);
     }
 
+    /// <summary>The text's value with exactly the given named parameters, unrounded.</summary>
+    public double Eval(string text, IReadOnlyDictionary<string, double> parameters)
+    {
+        var parsed = Parse(text);
+        Require(parsed, text, parameters.Keys.ToArray());
+        var expression = new Expression(parsed.Tree, Configuration, null, CultureInfo.InvariantCulture);
+        foreach (var (name, value) in parameters)
+            if (parsed.Names.Contains(name)) expression.Parameters[name] = value;
+        object? result;
+        try
+        {
+            result = expression.Evaluate();
+        }
+        catch (Exception e)
+        {
+            throw new ExpressionException($"Expression \"{text}\" cannot be evaluated: {e.Message}", e);
+        }
+        return result switch
+        {
+            int i => i,
+            long l => l,
+            double d => d,
+            float f => f,
+            decimal m => (double)m,
+            _ => throw new ExpressionException($"Expression \"{text}\" gives {result ?? "nothing"}, not a number"),
+        };
+    }
+
     /// <summary>How many distinct texts have been parsed.</summary>
     public int CachedCount => _cache.Count;
 
@@ -68,7 +96,7 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
             if (Array.IndexOf(allowed, name) < 0)
                 throw new ExpressionException(allowed.Length == 0
                     ? $"Expression \"{text}\" names the parameter '{name}'; this expression takes none"
-                    : $"Expression \"{text}\" names the parameter '{name}'; only '{LevelParameter}' and '{GradeParameter}' are known");
+                    : $"Expression \"{text}\" names the parameter '{name}'; only {string.Join(" and ", allowed.Select(a => $"'{a}'"))} {(allowed.Length == 1 ? "is" : "are")} known");
     }
 
     private static void Check(LogicalExpression node, string text, HashSet<string> names)

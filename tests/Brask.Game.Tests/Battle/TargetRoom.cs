@@ -17,6 +17,8 @@ internal sealed class TargetRoom : IDisposable
     public RunData Run = null!;
     /// <summary>The run's grenade, by record id; none when empty.</summary>
     public string GrenadeId = "";
+    /// <summary>Changes the run's options before the room loads.</summary>
+    public Action<GameplayOptions>? Configure;
 
     public TargetRoom(float botHp = 30f, float playDeathDuration = 0.5f)
     {
@@ -43,6 +45,7 @@ internal sealed class TargetRoom : IDisposable
         var options = BattleWorld.Options(reference, Records, GameplayState.Part.Test);
         options.overrideMapRef = Records.TestMap;
         options.testBotIds = testBotIds ?? new List<string> { Records.Bot.id.id! };
+        Configure?.Invoke(options);
         if (GrenadeId.Length > 0) options.equipmentData = options.equipmentData with { grenadeId = new EntityRefId(GrenadeId) };
         var config = new GameConfig(reference, new ResourceAssetProvider());
         Run = new RunData("r", options.equipmentData, GameplayState.Part.Test, reference, config, new EmptyGameplayDrop(), null, 0);

@@ -1,4 +1,4 @@
-using Brask.Game.Battle.Hud;
+using Brask.Game.Battle.Hud.Dialogs;
 using Platform.Ecs;
 
 namespace Gameplay.ECS.Components;

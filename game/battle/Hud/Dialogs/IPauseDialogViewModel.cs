@@ -1,4 +1,4 @@
-namespace Brask.Game.Battle.Hud;
+namespace Brask.Game.Battle.Hud.Dialogs;
 
 /// <summary>The battle pause dialog's view model.</summary>
 public interface IPauseDialogViewModel

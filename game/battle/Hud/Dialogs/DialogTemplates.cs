@@ -1,0 +1,365 @@
+using System.Numerics;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
+using Color = Platform.Engine.Rendering.Color;
+
+namespace Brask.Game.Battle.Hud.Dialogs;
+
+/// <summary>The battle's dialogs and banners, built in code under the paths and names their code loads.</summary>
+public static class DialogTemplates
+{
+    public const int CanvasOrder = 150;
+    public static readonly Color Panel = new(0.1f, 0.11f, 0.15f, 0.94f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.5f);
+    public static readonly Color Card = new(0.2f, 0.24f, 0.34f, 1f);
+    public static readonly Color Gold = new(0.95f, 0.75f, 0.2f);
+    public static readonly Color Red = new(0.8f, 0.25f, 0.22f);
+    public static readonly Color Blue = new(0.25f, 0.45f, 0.85f);
+    public static readonly Color Green = new(0.25f, 0.7f, 0.3f);
+    public static readonly Color Off = new(0.35f, 0.36f, 0.4f);
+
+    public const string PauseDialogName = "PauseDialog";
+
+    private static readonly (string Path, Func<SceneObject> Build)[] s_templates =
+    {
+        (SelectAbilityDialog.TemplatePath, SelectAbility),
+        (StageIntro.TemplatePath, Intro),
+        (StageCleared.TemplatePath, Cleared),
+        (MissionResultScreen.TemplatePath, MissionResult),
+        (PauseDialogName, Pause),
+    };
+
+    public static IEnumerable<string> Paths => s_templates.Select(t => t.Path);
+
+    public static void Register(ResourceRegistry registry)
+    {
+        foreach (var (path, build) in s_templates)
+            if (!registry.Contains(path)) registry.Register(path, build);
+    }
+
+    private static RectTransform ScreenCanvas(SceneObject template, out Canvas canvas)
+    {
+        canvas = template.AddComponent<Canvas>();
+        canvas.SortingOrder = CanvasOrder;
+        var scaler = template.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        scaler.MatchWidthOrHeight = 1f;
+        template.AddComponent<GraphicRaycaster>();
+        return UiObjects.EnsureRect(template);
+    }
+
+    private static SceneObject SelectAbility()
+    {
+        var template = SceneObject.CreateTemplate("SelectAbilityDialog");
+        var root = ScreenCanvas(template, out var canvas);
+        var dialog = template.AddComponent<SelectAbilityDialog>();
+        dialog._canvas = canvas;
+        dialog._lockDurationAfterShow = 0.3f;
+        dialog._itemShowPeriod = 0.2f;
+        Box(root, "Dim", Dim).Rect().Stretch();
+        dialog._caption = Text(root, "Caption", "", 56, Gold);
+        dialog._caption.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1400, 90), new Vector2(0.5f, 1));
+        dialog._caption.Alignment = TextAnchor.MiddleCenter;
+        var container = UiObjects.Create("Abilities", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1500, 640));
+        container.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 40;
+        dialog._abilitiesContainer = container.Transform;
+        dialog._abilityItemTemplate = AbilityCard();
+        var none = UiObjects.Create("No Abilities Left", root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 400));
+        Box(none, "Panel", Panel).Rect().Stretch();
+        var noneText = Text(none, "Text", "No abilities left", 44, Color.White);
+        noneText.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(840, 80), new Vector2(0.5f, 1));
+        noneText.Alignment = TextAnchor.MiddleCenter;
+        var cont = Box(none, "Continue Button", Green);
+        cont.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(320, 90), new Vector2(0.5f, 0));
+        dialog._noAbilitiesLeftContinueButton = cont.SceneObject.AddComponent<Button>();
+        Caption(cont.Rect(), "Continue");
+        none.SceneObject.SetActive(false);
+        dialog._noAbilitiesLeft = none.SceneObject;
+        return template;
+    }
+
+    private static SceneObject AbilityCard()
+    {
+        var template = SceneObject.CreateTemplate("SelectAbilityDialogItem");
+        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 600));
+        var item = template.AddComponent<SelectAbilityDialogItem>();
+        item._group = template.AddComponent<CanvasGroup>();
+        var background = template.AddComponent<Image>();
+        background.Sprite = BuiltinSprites.Box;
+        background.Type = ImageType.Sliced;
+        background.Color = Card;
+        item._button = template.AddComponent<Button>();
+        item._image = Box(root, "Icon", Gold);
+        item._image.RaycastTarget = false;
+        item._image.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 200), new Vector2(0.5f, 1));
+        item._name = Text(root, "Name", "", 36, Color.White);
+        item._name.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -270), new Vector2(400, 60), new Vector2(0.5f, 1));
+        item._name.Alignment = TextAnchor.MiddleCenter;
+        item._description = Text(root, "Description", "", 26, new Color(0.85f, 0.87f, 0.92f));
+        item._description.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(400, 230), new Vector2(0.5f, 1));
+        item._description.Alignment = TextAnchor.UpperCenter;
+        return template;
+    }
+
+    private static SceneObject Intro()
+    {
+        var template = SceneObject.CreateTemplate("StageIntro");
+        var root = ScreenCanvas(template, out var canvas);
+        var banner = template.AddComponent<StageIntro>();
+        banner._canvas = canvas;
+        banner._lifeDuration = 2.5f;
+        var strip = Box(root, "Strip", Panel).Rect().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900, 160));
+        banner._stageCaption = Text(strip, "Caption", "", 44, Color.White);
+        banner._stageCaption.Rect().Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(600, 120), new Vector2(0, 0.5f));
+        banner._stageCaption.Alignment = TextAnchor.MiddleLeft;
+        banner._stageValue = Text(strip, "Value", "", 80, Gold);
+        banner._stageValue.Rect().Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(220, 140), new Vector2(1, 0.5f));
+        banner._stageValue.Alignment = TextAnchor.MiddleRight;
+        return template;
+    }
+
+    private static SceneObject Cleared()
+    {
+        var template = SceneObject.CreateTemplate("StageCleared");
+        var root = ScreenCanvas(template, out var canvas);
+        var banner = template.AddComponent<StageCleared>();
+        banner._canvas = canvas;
+        banner._lifeDuration = 2.5f;
+        var strip = Box(root, "Strip", Panel).Rect().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900, 200));
+        banner._stageLabel = Text(strip, "Stage", "", 44, Gold);
+        banner._stageLabel.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(860, 80), new Vector2(0.5f, 1));
+        banner._stageLabel.Alignment = TextAnchor.MiddleCenter;
+        banner._clearedLabel = Text(strip, "Cleared", "", 36, Color.White);
+        banner._clearedLabel.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(860, 80), new Vector2(0.5f, 0));
+        banner._clearedLabel.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject MissionResult()
+    {
+        var template = SceneObject.CreateTemplate("MissionResultScreen");
+        var root = ScreenCanvas(template, out var canvas);
+        var screen = template.AddComponent<MissionResultScreen>();
+        var animator = template.AddComponent<MissionResultAnimator>();
+        screen._canvas = canvas;
+        Box(root, "Background", new Color(0.05f, 0.06f, 0.09f, 0.96f)).Rect().Stretch();
+        screen._winFX = Box(root, "Win FX", new Color(0.2f, 0.5f, 0.25f, 0.35f)).Rect().Stretch().SceneObject;
+        screen._looseFX = Box(root, "Loose FX", new Color(0.55f, 0.15f, 0.12f, 0.35f)).Rect().Stretch().SceneObject;
+        screen._caption = Label(root, "Caption", 72, Gold, new Vector2(0, -80), new Vector2(1400, 100));
+        screen._stage = Label(root, "Stage", 36, Color.White, new Vector2(-150, -210), new Vector2(400, 60));
+        screen._stageValue = Label(root, "Stage Value", 44, Gold, new Vector2(150, -210), new Vector2(400, 60));
+        var best = UiObjects.Create("New Best", root).Place(new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(500, 60), new Vector2(0.5f, 1));
+        screen._newBestHolder = best.SceneObject;
+        screen._newBest = Text(best, "Text", "", 36, Green);
+        screen._newBest.Rect().Stretch();
+        screen._newBest.Alignment = TextAnchor.MiddleCenter;
+        screen._region = Label(root, "Region", 34, Color.White, new Vector2(0, -350), new Vector2(900, 56));
+        screen._playersBeaten = Label(root, "Players Beaten", 30, new Color(0.8f, 0.82f, 0.9f), new Vector2(0, -410), new Vector2(1200, 50));
+        screen._metaLevelCaption = Label(root, "Level Caption", 34, Color.White, new Vector2(-560, -500), new Vector2(260, 60));
+        screen._metaLevel = Label(root, "Level", 48, Gold, new Vector2(-400, -500), new Vector2(100, 60));
+        var track = Box(root, "Meta Bar", Off);
+        track.Rect().Place(new Vector2(0.5f, 1), new Vector2(100, -500), new Vector2(800, 36), new Vector2(0.5f, 1));
+        var fill = Box(track.Rect(), "Fill", Gold);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Rect().Stretch();
+        screen._metaBarImage = fill;
+        screen._tapToContinue = Label(root, "Tap To Continue", 34, Color.White, new Vector2(0, -960), new Vector2(900, 60));
+        var tap = UiObjects.Create("Tap", root).Stretch();
+        var tapImage = tap.SceneObject.AddComponent<Image>();
+        tapImage.Color = new Color(0, 0, 0, 0);
+        screen._tap = tap.SceneObject.AddComponent<Button>();
+        var rewards = UiObjects.Create("Rewards Panel", root).Stretch();
+        Box(rewards, "Dim", Dim).Rect().Stretch();
+        var container = UiObjects.Create("Rewards", rewards).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1500, 300));
+        container.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 30;
+        screen._rewardsContainer = container.Transform;
+        screen._rewardItemTemplate = RewardCard();
+        var take = Box(rewards, "Take Rewards Button", Green);
+        take.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(420, 100), new Vector2(0.5f, 0));
+        screen._takeRewards = take.SceneObject.AddComponent<Button>();
+        screen._takeRewardsCaption = Caption(take.Rect(), "");
+        rewards.SceneObject.SetActive(false);
+        animator._rewardsPanel = rewards.SceneObject;
+        return template;
+    }
+
+    private static SceneObject RewardCard()
+    {
+        var template = SceneObject.CreateTemplate("MissionResultRewardItem");
+        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 280));
+        var item = template.AddComponent<MissionResultRewardItem>();
+        item._background = template.AddComponent<Image>();
+        item._background.Sprite = BuiltinSprites.Box;
+        item._background.Type = ImageType.Sliced;
+        item._background.Color = Card;
+        var square = UiObjects.Create("Square", root).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(140, 140), new Vector2(0.5f, 1));
+        item._squareSpriteContainer = square.SceneObject.AddComponent<CanvasGroup>();
+        item._icon = square.SceneObject.AddComponent<Image>();
+        var wide = UiObjects.Create("Wide", root).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 140), new Vector2(0.5f, 1));
+        item._wideSpriteContainer = wide.SceneObject.AddComponent<CanvasGroup>();
+        item._iconWide = wide.SceneObject.AddComponent<Image>();
+        item._name = Text(root, "Name", "", 26, Color.White);
+        item._name.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(230, 40), new Vector2(0.5f, 0));
+        item._name.Alignment = TextAnchor.MiddleCenter;
+        item._value = Text(root, "Value", "", 34, Gold);
+        item._value.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(230, 44), new Vector2(0.5f, 0));
+        item._value.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject Pause()
+    {
+        var template = SceneObject.CreateTemplate(PauseDialogName);
+        var root = UiObjects.EnsureRect(template).Stretch();
+        var group = template.AddComponent<CanvasGroup>();
+        var dialog = template.AddComponent<RootDialogView>();
+        dialog._container = group;
+        var view = template.AddComponent<PauseDialogView>();
+        Box(root, "Dim", Dim).Rect().Stretch();
+        var panel = Box(root, "Panel", Panel).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 860));
+        var title = Text(panel, "Title", "Pause", 56, Color.White);
+        title.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(1000, 80), new Vector2(0.5f, 1));
+        title.Alignment = TextAnchor.MiddleCenter;
+        view.music = Toggle(panel, "Music", -150);
+        view.sound = Toggle(panel, "Sound", -250);
+        view.aim = Toggle(panel, "Aim assistance", -350);
+        var row = UiObjects.Create("Sensitivity", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -450), new Vector2(1000, 80), new Vector2(0.5f, 1));
+        var label = Text(row, "Label", "Sensitivity", 34, Color.White);
+        label.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 70), new Vector2(0, 0.5f));
+        label.Alignment = TextAnchor.MiddleLeft;
+        var track = Box(row, "Slider", Off);
+        track.Rect().Place(new Vector2(0, 0.5f), new Vector2(320, 0), new Vector2(520, 30), new Vector2(0, 0.5f));
+        var fill = Box(track.Rect(), "Fill", Gold);
+        fill.RaycastTarget = false;
+        fill.Rect().Stretch();
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.Rect();
+        slider.MinValue = 0;
+        slider.MaxValue = 100;
+        view.sensitivity = slider;
+        view.sensitivityValue = Text(row, "Value", "", 34, Color.White);
+        view.sensitivityValue.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 70), new Vector2(1, 0.5f));
+        view.sensitivityValue.Alignment = TextAnchor.MiddleRight;
+        view.abilities = Text(panel, "Abilities", "", 26, new Color(0.8f, 0.82f, 0.9f));
+        view.abilities.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 110), new Vector2(0.5f, 1));
+        view.abilities.Alignment = TextAnchor.UpperCenter;
+        var close = Box(panel, "Close Button", Blue);
+        close.Rect().Place(new Vector2(0.5f, 0), new Vector2(-220, 40), new Vector2(360, 100), new Vector2(0.5f, 0));
+        view.closeButton = close.SceneObject.AddComponent<Button>();
+        Caption(close.Rect(), "Continue");
+        var leave = Box(panel, "Leave Button", Red);
+        leave.Rect().Place(new Vector2(0.5f, 0), new Vector2(220, 40), new Vector2(360, 100), new Vector2(0.5f, 0));
+        view.leaveButton = leave.SceneObject.AddComponent<Button>();
+        Caption(leave.Rect(), "Leave");
+        return template;
+    }
+
+    private static PauseDialogSwitchView Toggle(RectTransform panel, string name, float y)
+    {
+        var row = UiObjects.Create(name, panel).Place(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(1000, 80), new Vector2(0.5f, 1));
+        var label = Text(row, "Label", name, 34, Color.White);
+        label.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(500, 70), new Vector2(0, 0.5f));
+        label.Alignment = TextAnchor.MiddleLeft;
+        var box = Box(row, "Switch", Off);
+        box.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 70), new Vector2(1, 0.5f));
+        var view = box.SceneObject.AddComponent<PauseDialogSwitchView>();
+        view.button = box.SceneObject.AddComponent<Button>();
+        view.image = box;
+        view.caption = Caption(box.Rect(), "");
+        return view;
+    }
+
+    private static Label Label(RectTransform parent, string name, int size, Color color, Vector2 position, Vector2 rectSize)
+    {
+        var label = Text(parent, name, "", size, color);
+        label.Rect().Place(new Vector2(0.5f, 1), position, rectSize, new Vector2(0.5f, 1));
+        label.Alignment = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    internal static Image Box(RectTransform parent, string name, Color color)
+    {
+        var image = UiObjects.Create(name, parent).SceneObject.AddComponent<Image>();
+        image.Sprite = BuiltinSprites.Box;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
+    internal static Label Text(RectTransform parent, string name, string text, int size, Color color)
+    {
+        var label = UiObjects.Create(name, parent).SceneObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    internal static Label Caption(RectTransform button, string text)
+    {
+        var caption = Text(button, "Caption", text, 32, Color.White);
+        caption.Rect().Stretch();
+        caption.Alignment = TextAnchor.MiddleCenter;
+        return caption;
+    }
+}
+
+/// <summary>The pause dialog's view: toggles, the sensitivity slider, the abilities, close and leave.</summary>
+public sealed class PauseDialogView : View<PauseDialogViewModel>
+{
+    public PauseDialogSwitchView? music, sound, aim;
+    public Slider? sensitivity;
+    public Label? sensitivityValue;
+    public Label? abilities;
+    public Button? closeButton;
+    public Button? leaveButton;
+
+    public override void Bind(PauseDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        BindSwitch(viewModel.musicSetting, music, typedBinder, container);
+        BindSwitch(viewModel.soundSetting, sound, typedBinder, container);
+        BindSwitch(viewModel.aimSetting, aim, typedBinder, container);
+        if (sensitivity is not null)
+        {
+            sensitivity.Value = viewModel.initialSensitivityValue;
+            void Changed(float v) => viewModel.OnSensitivityValueChangedByUser(v);
+            sensitivity.OnValueChanged.AddListener(Changed);
+            container.Add(R3.Disposable.Create(() => sensitivity.OnValueChanged.RemoveListener(Changed)));
+        }
+        if (sensitivityValue is not null) typedBinder.BindTextToObservable(viewModel.sensitivityValue, sensitivityValue, container);
+        if (abilities is not null)
+            abilities.Text = viewModel.isAbilitiesExists ? string.Join("   ", viewModel.abilitiesList.Select(a => typedBinder.localization?.GetStringSafe(a.name) ?? a.name.id)) : "";
+        if (closeButton is not null) typedBinder.BindButtonToReactiveCommand(viewModel.close, closeButton, container);
+        if (leaveButton is not null)
+        {
+            typedBinder.BindButtonToReactiveCommand(viewModel.leaveGameplay, leaveButton, container);
+            typedBinder.BindActivityToObservableBool(viewModel.isLeaveButtonVisible, leaveButton.SceneObject, false, container);
+        }
+    }
+
+    private static void BindSwitch(ButtonSwitchViewModel model, PauseDialogSwitchView? view, ITypedBinder binder, ICollection<IDisposable> container)
+    {
+        if (view?.button is null) return;
+        binder.BindButtonToReactiveCommand(model.switchButton, view.button, container);
+        container.Add(model.isEnabled.Subscribe(on =>
+        {
+            if (view.image is not null) view.image.Color = on ? DialogTemplates.Green : DialogTemplates.Off;
+            if (view.caption is not null) view.caption.Text = on ? "On" : "Off";
+        }));
+    }
+}
+
+/// <summary>One toggle of the pause dialog: its button, its coloured box and its caption.</summary>
+public sealed class PauseDialogSwitchView : Behaviour
+{
+    public Button? button;
+    public Image? image;
+    public Label? caption;
+}

@@ -1,0 +1,103 @@
+using Brask.Game.Battle.Hud.Dialogs;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Gameplay.ECS;
+using Platform.Engine.Storage;
+using Portable.Reference;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Hud;
+
+[Collection(EngineCollection.Name)]
+public sealed class AbilityChoiceDialogTests : IDisposable
+{
+    private readonly TargetRoom _room = new();
+    private readonly AbilityRef _heal;
+    private readonly AbilityRef _armor;
+    private readonly FakeRootViewModel _root = new(new List<string>());
+
+    public AbilityChoiceDialogTests()
+    {
+        var medic = new AbilityTagRef { id = new EntityRefId("tag_medic") };
+        _heal = new AbilityRef { id = new EntityRefId("ability_heal"), cap = 0, tags = new() { medic }, name = "LID_HEAL" };
+        _armor = new AbilityRef { id = new EntityRefId("ability_armor"), cap = 1, tags = new() { medic }, name = "LID_ARMOR" };
+        _room.Records.Records.AddRange(new EntityRef[] { medic, _heal, _armor });
+        _room.Records.Main.abilityTagMedic = medic;
+        _room.Records.Main.medicHealAbility = _heal;
+        _room.Configure = options =>
+        {
+            var store = PreferencesStore.InFolder(_room.World.Folder);
+            var settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
+            options.pauseDialogProvider = PauseDialogSetup.CreateProvider(_root, new GameConfigRef(), settings,
+                (_, _, _, _) => Task.FromResult(GenericDialogResultRef.NoChoice()));
+        };
+        _room.Load();
+    }
+
+    public void Dispose() => _room.Dispose();
+
+    private SingletonEntity Unique => _room.Room.UniqueEntity;
+
+    private IReadOnlyList<HUDEntity> Dialogs => _room.Room.Contexts.hUD.GetEntities().Where(e => e.hasSelectAbilityDialog && !e.isToDelete).ToList();
+
+    private void RaiseMedic()
+    {
+        var e = _room.Room.Contexts.events.CreateEntity();
+        e.AddShowSelectAbilityDialogEvent(1, true);
+    }
+
+    private void Pick(int card)
+    {
+        var dialog = Dialogs.Single().selectAbilityDialog.SelectAbilityDialog;
+        for (var i = 0; i < 120 && !dialog.Items.All(c => c.interactive); i++) _room.Step();
+        Assert.All(dialog.Items, c => Assert.True(c.interactive));
+        dialog.Items[card].OnClick();
+        for (var i = 0; i < 60 && dialog.Result is null; i++) _room.Step();
+        Assert.NotNull(dialog.Result);
+    }
+
+    [Fact]
+    public void Two_choices_at_once_open_one_after_the_other_and_no_pause_dialog_opens_over_them()
+    {
+        RaiseMedic();
+        RaiseMedic();
+        _room.Step();
+        var first = Assert.Single(Dialogs).selectAbilityDialog.SelectAbilityDialog;
+        Assert.True(Unique.isPaused);
+        Assert.Equal(new[] { "ability_armor", "ability_heal" }, first.Items.Select(c => c.AbilityRef!.id.id));
+        _room.Step(3);
+        // The battle is paused, but the ability dialog is modal: the pause dialog waits.
+        Assert.Empty(_root.Dialogs);
+
+        Pick(0);
+        _room.Step(2);
+        Assert.Contains(_armor, _room.Run.ChosenAbilities);
+        // The second choice opens once the first has gone; the armour is taken, so the heal comes alone.
+        var second = Assert.Single(Dialogs).selectAbilityDialog.SelectAbilityDialog;
+        Assert.NotSame(first, second);
+        Assert.Equal(new[] { "ability_heal" }, second.Items.Select(c => c.AbilityRef!.id.id));
+        Pick(0);
+        _room.Step(2);
+        Assert.Empty(Dialogs);
+        Assert.False(Unique.isPaused);
+        Assert.Empty(_root.Dialogs);
+    }
+
+    [Fact]
+    public void An_empty_offer_shows_the_no_abilities_panel_and_continuing_resumes_the_battle()
+    {
+        var e = _room.Room.Contexts.events.CreateEntity();
+        // The test room offers no room abilities.
+        e.AddShowSelectAbilityDialogEvent(2, false);
+        _room.Step();
+        var dialog = Assert.Single(Dialogs).selectAbilityDialog.SelectAbilityDialog;
+        Assert.Empty(dialog.Items);
+        Assert.True(dialog._noAbilitiesLeft!.ActiveSelf);
+        dialog._noAbilitiesLeftContinueButton!.OnClick.Invoke();
+        _room.Step(2);
+        Assert.Empty(Dialogs);
+        Assert.False(Unique.isPaused);
+    }
+}

@@ -1,0 +1,119 @@
+using Brask.Game.App;
+using Brask.Game.Battle.Hud.Dialogs;
+using Brask.Game.Battle.Loop;
+using Brask.Reference;
+using Brask.Rules.Match;
+using Portable.Reference;
+using Portable.Reference.Gameplay.DropCounters;
+
+namespace Brask.Game.Tests.Battle.Hud;
+
+[Collection(EngineCollection.Name)]
+public sealed class MissionResultScreenTests : IDisposable
+{
+    private readonly BattleWorld _world = new();
+    private readonly BattleRecords _records = new();
+    private readonly CurrencyRef _xp = BattleRecords.R<CurrencyRef>("xp");
+
+    public MissionResultScreenTests()
+    {
+        _records.Region.playersBeatenExpression = "stage*10/2";
+        _records.Records.OfType<GameConfigRef>().Single().currencyXp = _xp;
+        _records.Records.AddRange(new EntityRef[] { _xp, BattleRecords.R<CurrencyDropItemRef>("drop_sc"), BattleRecords.R<Portable.Reference.Gameplay.AbilityTagRef>("strange") });
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private MissionResultScreen Show(long xp, int oldLevel, float oldFraction, int newLevel, float newFraction, bool win = false,
+        params (string id, long amount)[] rewards)
+    {
+        var reference = _records.Build();
+        var config = new GameConfig(reference, new ResourceAssetProvider());
+        var payload = new GameResultForPlayerPayload
+        {
+            isWin = win,
+            roomsClearedCount = 3,
+            xpReceived = xp,
+            rewardsReceived = rewards.ToDictionary(r => new EntityRefId(r.id), r => r.amount),
+        };
+        var data = new MissionResultData(payload, false, 1, oldLevel, oldFraction, newLevel, newFraction);
+        var screen = MissionResultScreen.Show(reference, null, data, config, null, null);
+        _world.Step();
+        return screen;
+    }
+
+    private void StepUntil(Func<bool> done, int frames = 400)
+    {
+        for (var i = 0; i < frames && !done(); i++) _world.Step();
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void Without_rewards_the_first_tap_after_the_bar_closes_the_screen()
+    {
+        var screen = Show(0, 1, 0.2f, 1, 0.2f);
+        Assert.Empty(screen.RewardsShown);
+        Assert.Equal("3", screen._stageValue!.Text);
+        StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
+        Assert.Equal(new[] { (0.2f, 0.2f) }, screen.Segments);
+        screen.OnTap();
+        Assert.True(screen.Closed);
+    }
+
+    [Theory]
+    [InlineData("stage*10/2", 15)]
+    [InlineData("stage*2.0", 6)]
+    [InlineData("stage/2", null)]
+    public void The_players_beaten_expression_takes_the_stage_and_any_whole_result(string expression, int? beaten)
+    {
+        _records.Region.playersBeatenExpression = expression;
+        var reference = _records.Build();
+        var data = new MissionResultData(new GameResultForPlayerPayload { roomsClearedCount = 3 }, false, 1, 1, 0f, 1, 0f);
+        if (beaten is { } n) Assert.Equal(n, MissionResultScreen.PlayersBeaten(reference, data));
+        else Assert.Contains("not a whole number", Assert.Throws<InvalidOperationException>(() => MissionResultScreen.PlayersBeaten(reference, data)).Message);
+    }
+
+    [Fact]
+    public void Experience_comes_first_and_an_unsupported_reward_is_skipped()
+    {
+        var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("strange", 1), ("sc", 0));
+        Assert.Equal(new[] { "xp", "drop_sc", "strange" }, screen.RewardsShown.Select(r => r.id.id));
+        var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).ToList();
+        Assert.Equal(new[] { "XP", "DROP_SC" }, cards.Select(c => c._name!.Text));
+        Assert.Equal(new[] { "40", "12" }, cards.Select(c => c._value!.Text));
+        StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
+        screen.OnTap();
+        Assert.False(screen.Closed);
+        Assert.True(screen.SceneObject.GetComponent<MissionResultAnimator>()!.rewardsPanel!.ActiveSelf);
+        screen.OnTakeRewards();
+        Assert.True(screen.Closed);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 3)]
+    [InlineData(0f, 2)]
+    public void Two_levels_gained_fill_the_bar_in_segments_and_end_at_the_new_level(float newFraction, int segments)
+    {
+        var screen = Show(10, 1, 0.25f, 3, newFraction);
+        StepUntil(() => screen.Segments.Count > 0 && !screen.IsAnimatingMetaProgress);
+        var expected = new List<(float, float)> { (0.25f, 1f), (0f, 1f), (0f, newFraction) }.Take(segments);
+        Assert.Equal(expected, screen.Segments);
+        Assert.Equal("3", screen._metaLevel!.Text);
+        Assert.Equal(newFraction, screen.MetaBarFill, 3);
+    }
+
+    [Fact]
+    public void A_tap_during_the_bar_jumps_to_the_end_and_a_second_tap_is_needed()
+    {
+        var screen = Show(0, 1, 0.1f, 4, 0.3f);
+        StepUntil(() => screen.IsAnimatingMetaProgress);
+        screen.OnTap();
+        Assert.False(screen.Closed);
+        StepUntil(() => !screen.IsAnimatingMetaProgress);
+        Assert.Equal("4", screen._metaLevel!.Text);
+        Assert.Equal(0.3f, screen.MetaBarFill, 3);
+        StepUntil(() => screen.IsInputEnabled);
+        screen.OnTap();
+        Assert.True(screen.Closed);
+    }
+}

@@ -1,0 +1,60 @@
+namespace Brask.Game.Tests.Window;
+
+/// <summary>The battle's dialogs in the real window, driven by scripted keys in a debug run.</summary>
+public sealed class HudWindowDialogTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-dialogs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (byte R, byte G, byte B)[] Shot(string name, out int width, params string[] args)
+    {
+        var shot = Path.Combine(_dir, name + ".png");
+        var (exit, output) = GameProcess.Run(args.Concat(new[] { "--screenshot", shot, "--data", Path.Combine(_dir, "data-" + name) }).ToArray());
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var (w, _, pixels) = GameProcess.ReadPng(shot);
+        width = w;
+        return pixels;
+    }
+
+    [WindowFact]
+    public void Escape_pauses_the_room_under_the_pause_dialog_with_its_continue_and_leave_buttons()
+    {
+        var pixels = Shot("pause", out var w, "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--keys", "Escape@60", "--frames", "100");
+        var continueButton = GameProcess.At(pixels, w, 395, 565);
+        var leaveButton = GameProcess.At(pixels, w, 690, 565);
+        Assert.True(continueButton.B > 180 && continueButton.R < 110, $"the blue continue button, not {continueButton}");
+        Assert.True(leaveButton.R > 170 && leaveButton.G < 90, $"the red leave button, not {leaveButton}");
+    }
+
+    [WindowFact]
+    public void The_developer_ability_key_opens_three_cards_over_the_paused_room()
+    {
+        var pixels = Shot("ability", out var w, "--debug-run", "--map", "map_generated", "--region", "region_1", "--seed", "brask",
+            "--keys", "P@60", "--frames", "200");
+        foreach (var x in new[] { 298, 640, 982 })
+        {
+            var icon = GameProcess.At(pixels, w, x, 190);
+            var card = GameProcess.At(pixels, w, x, 520);
+            Assert.True(icon.R > 200 && icon.G > 150 && icon.B < 100, $"a card's icon at x {x}, not {icon}");
+            Assert.True(card.B > card.R + 20 && card.B > 70, $"a card at x {x}, not {card}");
+        }
+    }
+
+    [WindowFact]
+    public void Leaving_the_last_room_shows_the_result_screen_of_a_win()
+    {
+        var pixels = Shot("result", out var w, "--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
+            "--keys", "G@60,G@200,G@340,G@480,G@620", "--frames", "1100");
+        var background = GameProcess.At(pixels, w, 100, 600);
+        Assert.True(background.G > background.R + 10 && background.G > background.B, $"the win's green backdrop, not {background}");
+        // The meta level bar: its gold fill and its grey track across the middle of the screen.
+        var row = Enumerable.Range(450, 500).Select(x => GameProcess.At(pixels, w, x, 345)).ToList();
+        var gold = row.Count(p => p.R > 200 && p.G > 150 && p.B < 100);
+        var track = row.Count(p => p.B > 85 && Math.Abs(p.R - p.B) < 30 && p.R < 130);
+        Assert.True(gold + track > 400, $"the meta level bar: {gold} gold and {track} grey pixels of 500");
+    }
+}
