@@ -199,6 +199,7 @@ public sealed class MetaEntryTests : IDisposable
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowPlayerInfoDialog>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowConnectionTimeoutDelegate>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowDialogShutter>());
+        Assert.NotNull(scope.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>());
         var block = scope.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>()(true);
         block.Dispose();
         Assert.Empty(Errors());
