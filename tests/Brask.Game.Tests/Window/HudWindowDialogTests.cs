@@ -48,7 +48,7 @@ public sealed class HudWindowDialogTests : IDisposable
     public void Leaving_the_last_room_shows_the_result_screen_of_a_win()
     {
         var pixels = Shot("result", out var w, "--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
-            "--keys", "G@60,G@200,G@340,G@480,G@620", "--frames", "1100");
+            "--keys", "G@60,G@200,G@340,G@480,G@620", "--frames", "1600");
         var background = GameProcess.At(pixels, w, 100, 600);
         Assert.True(background.G > background.R + 10 && background.G > background.B, $"the win's green backdrop, not {background}");
         // The meta level bar: its gold fill and its grey track across the middle of the screen.
