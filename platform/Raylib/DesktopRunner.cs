@@ -5,7 +5,7 @@ namespace Platform.Raylib;
 public sealed record DesktopRunOptions(int? Frames = null, string? ScreenshotPath = null);
 
 /// <summary>
-/// Drives a world from the desktop window: real frame times (fixed steps when the frames are counted), Raylib input, drawing in the render phase, focus and
+/// Drives a world from the desktop window: real frame times and focus (fixed steps and kept focus when the frames are counted), Raylib input, drawing in the render phase, focus and
 /// window size each frame. Stops when the window is closed, the game asks to quit, or the frame count is reached.
 /// </summary>
 public static class DesktopRunner
@@ -43,7 +43,7 @@ public static class DesktopRunner
                     captured = world.Input.PointerCaptured;
                     window.SetPointerCaptured(captured);
                 }
-                world.Lifecycle.SetFocus(window.IsFocused);
+                world.Lifecycle.SetFocus(HasFocus(options.Frames, window.IsFocused));
                 // A minimised window is the desktop's "in the background".
                 world.Lifecycle.SetPaused(window.IsMinimized);
                 var last = options.Frames is { } n && frames == n - 1;
@@ -68,6 +68,9 @@ public static class DesktopRunner
 
     // A run of counted frames is scripted (its keys are given by frame), so each frame is one step of the target
     // rate: what happens at frame N must not depend on how loaded the machine is.
+    // Nor on which window of a shared display has the focus: a scripted run keeps it (losing it pauses a room).
+    internal static bool HasFocus(int? frames, bool windowFocused) => frames is not null || windowFocused;
+
     internal static float StepTime(int? frames, float realFrameTime, int? frameRate) =>
         frames is null ? realFrameTime : 1f / (frameRate is > 0 ? frameRate.Value : 60);
 }
