@@ -283,24 +283,10 @@ public static class DialogTemplates
         return label;
     }
 
-    internal static Image Box(RectTransform parent, string name, Color color)
-    {
-        var image = UiObjects.Create(name, parent).SceneObject.AddComponent<Image>();
-        image.Sprite = BuiltinSprites.Box;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
+    internal static Image Box(RectTransform parent, string name, Color color) => Brask.Game.Ui.Shell.ShellTemplates.Box(parent, name, color);
 
-    internal static Label Text(RectTransform parent, string name, string text, int size, Color color)
-    {
-        var label = UiObjects.Create(name, parent).SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    internal static Label Text(RectTransform parent, string name, string text, int size, Color color) =>
+        Brask.Game.Ui.Shell.ShellTemplates.Text(parent, name, text, size, color);
 
     internal static Label Caption(RectTransform button, string text)
     {
