@@ -47,12 +47,7 @@ public static class PopupTemplates
     /// <summary>The curtain: nothing drawn, the pointer blocked while it is shown.</summary>
     private static SceneObject DialogShutter()
     {
-        var template = SceneObject.CreateTemplate("DialogShutter");
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._mode = RootDialogView.Modes.AlphaGroup;
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot("DialogShutter", out var root, out var dialog);
         var blocker = ShellTemplates.Box(root, "Blocker", new Color(0, 0, 0, 0));
         blocker.Rect().Stretch();
         return template;
@@ -174,12 +169,7 @@ public static class PopupTemplates
     private static SceneObject Popup(string name, string title, Vector2 size, out RectTransform panel, out PopupView view,
         bool customClosedCallback = false)
     {
-        var template = SceneObject.CreateTemplate(name);
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._mode = RootDialogView.Modes.AlphaGroup;
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot(name, out var root, out var dialog);
         DialogAnimations.Animate(template, dialog, customClosedCallback);
         view = template.AddComponent<PopupView>();
         var dim = ShellTemplates.Box(root, "Dim", ShellTemplates.Dim);

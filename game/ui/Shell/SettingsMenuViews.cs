@@ -23,11 +23,7 @@ public static class SettingsMenuTemplates
 
     private static SceneObject SettingsMenu()
     {
-        var template = SceneObject.CreateTemplate("SettingsMenu");
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot("SettingsMenu", out var root, out var dialog);
         var view = template.AddComponent<SettingsMenuView>();
         ShellTemplates.Box(root, "Dim", ShellTemplates.Dim).Rect().Stretch();
         var panel = ShellTemplates.Box(root, "Panel", ShellTemplates.Panel).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 1010));

@@ -42,7 +42,8 @@ public static class ShellTemplates
                 registry.Register(path, build);
     }
 
-    private static SceneObject DialogRoot(string name, out RectTransform root, out RootDialogView dialog)
+    /// <summary>A dialog's template root: stretched, faded through its canvas group.</summary>
+    internal static SceneObject DialogRoot(string name, out RectTransform root, out RootDialogView dialog)
     {
         var template = SceneObject.CreateTemplate(name);
         root = UiObjects.EnsureRect(template).Stretch();

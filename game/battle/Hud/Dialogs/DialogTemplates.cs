@@ -215,11 +215,7 @@ public static class DialogTemplates
 
     private static SceneObject Pause()
     {
-        var template = SceneObject.CreateTemplate(PauseDialogName);
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot(PauseDialogName, out var root, out var dialog);
         var view = template.AddComponent<PauseDialogView>();
         Box(root, "Dim", Dim).Rect().Stretch();
         var panel = Box(root, "Panel", Panel).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 860));

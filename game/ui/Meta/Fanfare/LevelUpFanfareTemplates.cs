@@ -29,12 +29,7 @@ public static class LevelUpFanfareTemplates
 
     private static SceneObject LevelUpFanfare()
     {
-        var template = SceneObject.CreateTemplate("LevelUpFanfare");
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._mode = RootDialogView.Modes.AlphaGroup;
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot("LevelUpFanfare", out var root, out var dialog);
         var view = template.AddComponent<LevelUpFanfareView>();
         var dim = ShellTemplates.Box(root, "Background Tap", new Color(0f, 0f, 0f, 0.8f));
         dim.Rect().Stretch();

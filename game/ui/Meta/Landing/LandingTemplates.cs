@@ -46,12 +46,7 @@ public static class LandingTemplates
 
     private static SceneObject LandingScreenContent()
     {
-        var template = SceneObject.CreateTemplate("LandingScreenContent");
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._mode = RootDialogView.Modes.AlphaGroup;
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot("LandingScreenContent", out var root, out var dialog);
         var view = template.AddComponent<LandingScreenContentView>();
 
         var top = ShellTemplates.Box(root, "Top Panel", Bar).Rect();

@@ -27,12 +27,7 @@ public static class RegionSelectTemplates
 
     private static SceneObject RegionSelectScreen()
     {
-        var template = SceneObject.CreateTemplate("RegionSelectScreen");
-        var root = UiObjects.EnsureRect(template).Stretch();
-        var group = template.AddComponent<CanvasGroup>();
-        var dialog = template.AddComponent<RootDialogView>();
-        dialog._mode = RootDialogView.Modes.AlphaGroup;
-        dialog._container = group;
+        var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot("RegionSelectScreen", out var root, out var dialog);
         var view = template.AddComponent<RegionSelectScreenView>();
         var dim = ShellTemplates.Box(root, "Background", new Color(0f, 0f, 0f, 0.85f));
         dim.Rect().Stretch();
