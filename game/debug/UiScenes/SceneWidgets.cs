@@ -6,14 +6,7 @@ namespace Brask.Game.Debug.UiScenes;
 /// <summary>The plain boxes and labels the sample scenes are built from.</summary>
 internal static class SceneWidgets
 {
-    public static Image Box(RectTransform parent, string name, Color color)
-    {
-        var image = UiObjects.Create(name, parent).SceneObject.AddComponent<Image>();
-        image.Sprite = BuiltinSprites.Box;
-        image.Type = ImageType.Sliced;
-        image.Color = color;
-        return image;
-    }
+    public static Image Box(RectTransform parent, string name, Color color) => Brask.Game.Ui.Shell.ShellTemplates.Box(parent, name, color);
 
     public static Label Text(RectTransform parent, string name, string text, int size, Color color)
     {
