@@ -41,6 +41,7 @@ public static partial class MetaRegistrator
         RegisterModels(meta);
         RegisterScopeServices(meta);
         RegisterAnalytics(meta, flags);
+        RegisterWidgets(meta);
 
         meta.Register<StartMeta>(s =>
         {
@@ -105,6 +106,8 @@ public static partial class MetaRegistrator
                 root.SetBackground(landing);
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
                 profiler.OnMetaEnter();
+                // From here on it shows the pending dialog of every store purchase.
+                s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
                 log.Log("Main menu shown");
             };
         }).ReuseScope();
