@@ -77,7 +77,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         isProjectionVisible = _activeComponenmtSlots.Select(n => n > 0);
 
         selectableItems = meta.changed.CombineLatest(_selectedItemInstanceId, _componentSlots, sortingModeSelector.selectedIndex, (_, t, c, mode) => (t, c, mode))
-            .Select(s => (IEnumerable<long>)OrderItemsForList(equipment.GetEquipment(d => UpgradableStep(d) is not null), s.t, s.c, s.mode).ToList())
+            .Select(s => (IEnumerable<long>)OrderItemsForList(equipment, equipment.GetEquipment(d => UpgradableStep(d) is not null), s.t, s.c, s.mode).ToList())
             .ToDisposableSelectionCollection(id => listItemFactory(id, _selectedItemInstanceId, _componentSlots, HandleListSlotClicked));
         Add(selectableItems);
 
@@ -100,7 +100,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         }).ToReadOnlyReactiveProperty();
         Add(result);
         projectedResult = result;
-        statChanges = target.Select(d => (IEnumerable<(string label, int before, int after)>)StatRows(d).ToList())
+        statChanges = target.Select(d => (IEnumerable<(string label, int before, int after)>)StatRows(equipment, d).ToList())
             .ToDisposableSelectionCollection(r => new StatChangeViewModel(equipment.getStatName(r.label), r.before, r.after));
         Add(statChanges);
 
@@ -267,7 +267,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         UpgradableStep(target) is { } step ? step.rarity : config.defaultRarity;
 
     /// <summary>The displayed stats at the target and at the next fusion level, then "maxlevel" with the upgrade caps + 1.</summary>
-    public IEnumerable<(string label, int before, int after)> StatRows(EquipmentDescriptor d)
+    public static IEnumerable<(string label, int before, int after)> StatRows(IEquipmentMetaModel equipment, EquipmentDescriptor d)
     {
         if (d.itemRef is not { } item)
         {
@@ -277,24 +277,23 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         var next = GetUpFusionDescriptor(d);
         foreach (var stat in item.statRefs ?? Array.Empty<EquipmentStatRef>())
             if (stat.isDisplayed)
-                yield return (stat.statType ?? "", _meta.equipment.GetStatValue(d, stat.statType ?? ""), _meta.equipment.GetStatValue(next, stat.statType ?? ""));
+                yield return (stat.statType ?? "", equipment.GetStatValue(d, stat.statType ?? ""), equipment.GetStatValue(next, stat.statType ?? ""));
         yield return ("maxlevel", EquipmentItemViewModel.Cap(item, d.fusionLevel + 1) + 1, EquipmentItemViewModel.Cap(item, next.fusionLevel + 1) + 1);
     }
 
     /// <summary>The sort mode's order, then the groups: target, fitting components (worn first), other components worn, then by readiness.</summary>
-    public IEnumerable<long> OrderItemsForList(IEnumerable<(long id, EquipmentDescriptor descriptor)> items, (bool filled, long id) target,
-        (bool filled, long id)[] componentSlots, int sortMode)
+    public static IEnumerable<long> OrderItemsForList(IEquipmentMetaModel equipment, IEnumerable<(long id, EquipmentDescriptor descriptor)> items,
+        (bool filled, long id) target, (bool filled, long id)[] componentSlots, int sortMode)
     {
         var list = items.ToList();
         var ordered = EquipmentSorting.OrderItemsForList(list, sortMode).ToList();
         var descriptors = list.ToDictionary(e => e.id, e => e.descriptor);
-        return BasicSorting(ordered, descriptors, target, componentSlots);
+        return BasicSorting(equipment, ordered, descriptors, target, componentSlots);
     }
 
-    private IEnumerable<long> BasicSorting(List<long> ids, Dictionary<long, EquipmentDescriptor> descriptors, (bool filled, long id) target,
-        (bool filled, long id)[] componentSlots)
+    private static IEnumerable<long> BasicSorting(IEquipmentMetaModel equipment, List<long> ids, Dictionary<long, EquipmentDescriptor> descriptors,
+        (bool filled, long id) target, (bool filled, long id)[] componentSlots)
     {
-        var equipment = _meta.equipment;
         var slots = componentSlots.Length;
         int Group(long id)
         {
