@@ -31,7 +31,8 @@ public sealed class ScriptedKeys : IInputDevice
             if (hold.At is { } at)
             {
                 // The pointer rests on the spot a frame before and after the press, so the press and the release land on it.
-                if (frame >= hold.From - 1 && frame <= hold.To + 1) snapshot.MousePosition = at;
+                // Scripts give window pixels from the top; the engine's pointer counts from the bottom, as the device reports it.
+                if (frame >= hold.From - 1 && frame <= hold.To + 1) snapshot.MousePosition = new System.Numerics.Vector2(at.X, snapshot.ScreenSize.Y - at.Y);
                 if (frame >= hold.From && frame <= hold.To) snapshot.MouseHeld[0] = true;
             }
             else if (frame >= hold.From && frame <= hold.To) snapshot.HeldKeys.Add(hold.Key);
