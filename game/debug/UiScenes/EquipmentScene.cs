@@ -43,17 +43,8 @@ public sealed class EquipmentScene
     private static EquipmentScene Create(World world, Action<EquipmentScene> show)
     {
         var s = new EquipmentScene { Shell = ShellScene.Create(world) };
-        var reference = DebugInit.GetReference();
-        var clock = new TrustDeviceTimeContext(new TimeOperations(SystemDeviceClock.Instance), SystemDeviceClock.Instance, new EveryReadingNewFrame());
-        var state = GameStateInitializer.CreateInitial(new GameState(), reference, clock, new TimeOperations(), "1.0.0");
-        var analytics = Nothing.Of<IGameAnalytics>();
-        s.Rules = new PlayRules(state, reference, clock, analytics, new TimeOperations());
-        Sample(s.Rules, reference);
-        var prefs = new LocalClientPrefs("sample", JsonConfigurations.Meta(reference, new JsonTypeRegistry()),
-            PreferencesStore.InFolder(Directory.CreateTempSubdirectory("brask-equipment-scene-").FullName));
-        s.Meta = new MetaModel(s.Rules, Nothing.Of<ISceneProtocol>(), Nothing.Of<IRootExceptionProcessor>(), analytics, prefs, _ => new CvaVideoPresenterMock(),
-            new ServerInfo("", "", null), GameConfigRef.Single(reference), () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new GenericDialogResultRef())),
-            frames: world.UpdateFrames);
+        (s.Rules, s.Meta) = SampleModels(DebugInit.GetReference(), world.UpdateFrames, 0);
+        var reference = s.Rules.reference;
         var items = new ItemViewModelFactory(reference);
         items.RegisterSystemType<PersistentRef>();
         items.Register<CurrencyRef>(c => new CurrencyItemViewModel(s.Meta, c, s.Shell.Localization));
@@ -65,6 +56,31 @@ public sealed class EquipmentScene
             id => { EngineLog.Info("Equipment scene: hint " + id.id); return Task.CompletedTask; }, GameConfigRef.Single(reference));
         show(s);
         return s;
+    }
+
+    /// <summary>
+    /// Client models over a fresh player of the game's own design data and a server that answers nothing, with the
+    /// sample items and, when asked, that many more copies of the game's items at varied levels.
+    /// </summary>
+    public static (PlayRules rules, MetaModel meta) SampleModels(IReference reference, FrameProvider frames, int extraItems)
+    {
+        var clock = new TrustDeviceTimeContext(new TimeOperations(SystemDeviceClock.Instance), SystemDeviceClock.Instance, new EveryReadingNewFrame());
+        var state = GameStateInitializer.CreateInitial(new GameState(), reference, clock, new TimeOperations(), "1.0.0");
+        var analytics = Nothing.Of<IGameAnalytics>();
+        var rules = new PlayRules(state, reference, clock, analytics, new TimeOperations());
+        Sample(rules, reference);
+        var all = reference.GetAll<EquipmentItemRef>().Where(i => i.fusionSteps is { Length: > 0 }).ToList();
+        for (var i = 0; i < extraItems && all.Count > 0; i++)
+        {
+            var item = all[i % all.Count];
+            rules.equipmentRules.CreateInstance(item, i / all.Count % item.fusionSteps!.Length, i % 4);
+        }
+        var prefs = new LocalClientPrefs("sample", JsonConfigurations.Meta(reference, new JsonTypeRegistry()),
+            PreferencesStore.InFolder(Directory.CreateTempSubdirectory("brask-equipment-scene-").FullName));
+        var meta = new MetaModel(rules, Nothing.Of<ISceneProtocol>(), Nothing.Of<IRootExceptionProcessor>(), analytics, prefs, _ => new CvaVideoPresenterMock(),
+            new ServerInfo("", "", null), GameConfigRef.Single(reference), () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new GenericDialogResultRef())),
+            frames: frames);
+        return (rules, meta);
     }
 
     /// <summary>Three common copies of each of two items (fusable), a rare one, coins; the first copy of each worn.</summary>
