@@ -125,6 +125,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.EnableDepthTest();
 
         var eye = camera.Transform.Position;
+        var passes = camera.RendererData?.CollectPasses(camera) ?? Array.Empty<ScriptableRenderPass>();
         _transparent.Clear();
         foreach (var renderer in world.Rendering.Renderers)
         {
@@ -137,12 +138,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             Draw(renderer);
         }
+        // Passes up to "before transparents" run on the opaque world; the later ones after the transparents.
+        RunPasses(world, camera, passes, aspect, early: true);
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (renderer, _) in _transparent) Draw(renderer);
         // Effects go to Raylib's batch, which the flush below draws with this camera's matrices.
         foreach (var renderer in world.Rendering.Renderers)
             if (EffectDrawing.Draws(renderer) && camera.Draws(renderer.SceneObject.Layer)) EffectDrawing.Draw(renderer, camera);
         EffectDrawing.DrawParticles(world, camera);
+        RunPasses(world, camera, passes, aspect, early: false);
 
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableDepthTest();
@@ -152,6 +156,94 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.LoadIdentity();
         R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
         R.Raylib.EndScissorMode();
+    }
+
+    private void RunPasses(World world, Camera camera, IReadOnlyList<ScriptableRenderPass> passes, float aspect, bool early)
+    {
+        foreach (var pass in passes)
+        {
+            if (pass.renderPassEvent <= RenderPassEvent.BeforeRenderingTransparents != early) continue;
+            var context = new PassContext(this, world, camera);
+            pass.Configure(context);
+            R.Rlgl.DrawRenderBatchActive();
+            if ((pass.clearFlag & ClearFlag.Color) != 0) R.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            if ((pass.clearFlag & ClearFlag.Depth) != 0)
+            {
+                R.Rlgl.ColorMask(false, false, false, false);
+                R.Rlgl.ClearScreenBuffers();
+                R.Rlgl.ColorMask(true, true, true, true);
+            }
+            pass.Execute(context);
+            R.Rlgl.DrawRenderBatchActive();
+            if (context.ProjectionChanged) LoadProjection(camera, aspect);
+        }
+    }
+
+    // The camera's own projection back for what the backend draws after a pass.
+    private static void LoadProjection(Camera camera, float aspect)
+    {
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.MultMatrixf(camera.Orthographic
+            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
+            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+    }
+
+    /// <summary>A pass's view of the frame: projection changes and filtered draws with this renderer's shader.</summary>
+    private sealed class PassContext : IRenderPassContext
+    {
+        private readonly RaylibRenderer _owner;
+        private readonly World _world;
+
+        public PassContext(RaylibRenderer owner, World world, Camera camera)
+        {
+            _owner = owner;
+            _world = world;
+            this.camera = camera;
+        }
+
+        public Camera camera { get; }
+        public bool ProjectionChanged { get; private set; }
+
+        public void SetProjection(float fieldOfView, float aspect, float nearPlane, float farPlane)
+        {
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+            R.Rlgl.LoadIdentity();
+            R.Rlgl.MultMatrixf(Frames.Perspective(fieldOfView, aspect, nearPlane, farPlane));
+            R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+            ProjectionChanged = true;
+        }
+
+        public void DrawRenderers(in DrawingSettings drawingSettings, in FilteringSettings filteringSettings)
+        {
+            var eye = camera.Transform.Position;
+            var list = new List<(Renderer Renderer, int Queue, float Distance)>();
+            foreach (var renderer in _world.Rendering.Renderers)
+            {
+                if (!filteringSettings.Takes(renderer) || !drawingSettings.Selects(renderer.SharedMaterial)) continue;
+                list.Add((renderer, renderer.SharedMaterial?.RenderQueue ?? 2000, Vector3.DistanceSquared(eye, renderer.Transform.Position)));
+            }
+            switch (drawingSettings.sortingCriteria)
+            {
+                case SortingCriteria.CommonOpaque:
+                    list.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance));
+                    break;
+                case SortingCriteria.BackToFront:
+                    list.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+                    break;
+            }
+            foreach (var (renderer, _, _) in list)
+            {
+                if (EffectDrawing.Draws(renderer))
+                {
+                    EffectDrawing.Draw(renderer, camera);
+                    continue;
+                }
+                _owner.Draw(renderer, drawingSettings.overrideMaterial);
+            }
+        }
     }
 
     private void SetLights(World world)
@@ -179,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Raylib.SetShaderValueV(_shader, _locRange, _lightRanges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
     }
 
-    private void Draw(Renderer renderer)
+    private void Draw(Renderer renderer, Material? overrideMaterial = null)
     {
         var drawn = renderer switch
         {
@@ -189,7 +281,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         };
         if (drawn is not { } mesh || mesh.Triangles.Length == 0) return;
         var gpu = MeshFor(mesh);
-        var material = renderer.SharedMaterial;
+        var material = overrideMaterial ?? renderer.SharedMaterial;
         var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
         R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Int);
         _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);

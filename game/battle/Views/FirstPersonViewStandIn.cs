@@ -44,6 +44,9 @@ public sealed class FirstPersonViewStandIn : Behaviour, IFirstPersonView, IFirst
         camera.NearClipPlane = 0.05f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.3f, 0.35f, 0.42f);
+        // The weapon is drawn by the weapon pass of the camera's renderer data, never by the world's view.
+        camera.CullingMask = LayerMask.Everything.Without(Platform.Engine.Physics.PhysicsLayers.WeaponLayer);
+        camera.RendererData = EffectTemplates.SharedRendererData;
         var dummy = SceneObject.CreateTemplate(WeaponDummyName);
         dummy.Transform.SetParent(pitch.Transform, false);
         dummy.Transform.LocalPosition = WeaponOffset;
@@ -69,6 +72,8 @@ public sealed class FirstPersonViewStandIn : Behaviour, IFirstPersonView, IFirst
         var template = Resources.Load<SceneObject>(configuration.firstPersonPath)
             ?? throw new InvalidOperationException($"The weapon \"{weaponId}\" has no model at \"{configuration.firstPersonPath}\".");
         _weaponModel = Instantiate(template, weaponDummy, false);
+        foreach (var part in _weaponModel.GetComponentsInChildren<Transform>(includeInactive: true))
+            part.SceneObject.Layer = Platform.Engine.Physics.PhysicsLayers.WeaponLayer;
         _weaponDummies = _weaponModel.GetComponent<DummiesProviderBehaviour>();
     }
 
