@@ -18,7 +18,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly R.Shader _shader;
     private R.Material _material;
     private readonly R.Texture2D _white;
-    private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange;
+    private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange, _locDissolve;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
     private readonly int[] _lightTypes = new int[Shaders.MaxLights];
     private readonly Vector3[] _lightVectors = new Vector3[Shaders.MaxLights];
@@ -40,6 +40,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _locVector = R.Raylib.GetShaderLocation(_shader, "lightVector");
         _locColor = R.Raylib.GetShaderLocation(_shader, "lightColor");
         _locRange = R.Raylib.GetShaderLocation(_shader, "lightRange");
+        _locDissolve = R.Raylib.GetShaderLocation(_shader, "dissolve");
     }
 
     /// <summary>When set, the next frame is also written to this PNG file (then the request is cleared).</summary>
@@ -284,6 +285,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var material = overrideMaterial ?? renderer.SharedMaterial;
         var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
         R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Int);
+        var dissolve = material is not null && material.ShaderName.Contains("Dissolve", StringComparison.OrdinalIgnoreCase) ? material.GetFloat("_Dissolve") : 0f;
+        R.Raylib.SetShaderValue(_shader, _locDissolve, dissolve, R.ShaderUniformDataType.Float);
         _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);
         _material.Maps[0].Texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
         R.Raylib.DrawMesh(gpu, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));

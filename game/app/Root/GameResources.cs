@@ -147,6 +147,8 @@ public static class GameResources
             var color = colors[name.Length % colors.Length];
             return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
         }
+        if (path == "Materials/DeathDissolve") return () => DeathDissolveEffect.CreateMaterial(name);
+        if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);

@@ -273,6 +273,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
         foreach (var modifier in prototype.modifiers ?? Array.Empty<Portable.Reference.Modifiers.ModifierRef>())
             if (modifier is not null) ModifierMethods.AddModifier(modifier, _context.modifiersContext, _unique, entity);
         SetupCharacterView(entity);
+        DeathEffectSetup.Setup(entity, _config, _unique.serviceLocator.reference, prototype.pveBotType);
         if (playFX) EngineLog.Info($"Spawn effect of {bot.id.id} (the effects pool plays it once it exists)");
         return entity;
     }
