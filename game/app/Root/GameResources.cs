@@ -100,6 +100,8 @@ public static class GameResources
         Brask.Game.Battle.Hud.HudTemplates.Register(registry);
         // The battle's dialogs and banners: loaded by code, never named by records, so not in content/resources.txt.
         Brask.Game.Battle.Hud.Dialogs.DialogTemplates.Register(registry);
+        // The third-person player and its weapons' third-person models: loaded by code.
+        Brask.Game.Battle.Views.ThirdPerson.TpPlayerTemplates.Register(registry, Paths.Where(p => p.StartsWith("Weapons/weapon_", StringComparison.Ordinal)));
     }
 
     /// <summary>

@@ -129,7 +129,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
         entity.AddCharacterConfig(new PlayerConfiguration(runData.health, runData.maxHealth));
         entity.ReplaceAnimationMoveCacheData(entity.transform.transform.Position, 0f, 0f, 0f, 0f);
         if (_unique.isTpPlayer)
-            throw new NotSupportedException("A third-person player needs the third-person player view, which this build does not have yet.");
+            return CreateTpPlayerEntity(entity, weaponConfiguration);
 
         var view = CreateFPView(weaponConfiguration);
         var stand = (FirstPersonViewStandIn)view;
