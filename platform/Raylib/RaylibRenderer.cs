@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
     private readonly float[] _lightRanges = new float[Shaders.MaxLights];
     private readonly UI.RaylibCanvasRenderer _canvases;
+    private R.RenderTexture2D? _sceneTarget;
 
     public RaylibRenderer()
     {
@@ -55,11 +56,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var screenH = R.Raylib.GetScreenHeight();
         R.Raylib.BeginDrawing();
         var cameras = world.Rendering.DrawOrder();
+        var scale = ResolutionScale(world.Screen.ResolutionScalingFixedDPIFactor);
+        // Below full scale the cameras draw into a smaller target that is then stretched over the window.
+        var scaled = scale < 1f && cameras.Count > 0;
+        var surfaceW = R.Raylib.GetRenderWidth();
+        var surfaceH = R.Raylib.GetRenderHeight();
+        if (scaled)
+        {
+            var target = SceneTarget(Math.Max(1, (int)MathF.Round(screenW * scale)), Math.Max(1, (int)MathF.Round(screenH * scale)));
+            surfaceW = target.Texture.Width;
+            surfaceH = target.Texture.Height;
+            R.Raylib.BeginTextureMode(target);
+        }
         if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
             R.Raylib.ClearBackground(R.Color.Black);
         // The lights are the world's, the same for every camera: upload them once a frame.
         SetLights(world);
-        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, screenW, screenH);
+        var cameraScale = scaled ? surfaceH / (float)screenH : 1f;
+        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
+        if (scaled)
+        {
+            R.Raylib.EndTextureMode();
+            var texture = _sceneTarget!.Value.Texture;
+            // Render textures are stored upside down: the source rectangle's negative height flips them back.
+            R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, texture.Width, -texture.Height), new R.Rectangle(0, 0, screenW, screenH),
+                Vector2.Zero, 0f, R.Color.White);
+        }
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world);
         if (ScreenshotPath is { } path)
@@ -89,10 +111,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(World world, Camera camera, bool overlay, int screenW, int screenH)
+    /// <summary>A scale from the screen's setting: 0.1 to 1, a value that is no number counting as 1.</summary>
+    internal static float ResolutionScale(float factor) => float.IsNaN(factor) ? 1f : Math.Clamp(factor, 0.1f, 1f);
+
+    private R.RenderTexture2D SceneTarget(int width, int height)
+    {
+        if (_sceneTarget is { } current && current.Texture.Width == width && current.Texture.Height == height) return current;
+        if (_sceneTarget is { } old) R.Raylib.UnloadRenderTexture(old);
+        var target = R.Raylib.LoadRenderTexture(width, height);
+        R.Raylib.SetTextureFilter(target.Texture, R.TextureFilter.Bilinear);
+        _sceneTarget = target;
+        return target;
+    }
+
+    private void DrawCamera(World world, Camera camera, bool overlay, int screenH, float scale, int surfaceW, int surfaceH)
     {
         var rect = camera.PixelRect;
-        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        int x = (int)(rect.X * scale), y = (int)(rect.Y * scale), w = (int)(rect.Width * scale), h = (int)(rect.Height * scale);
         if (w <= 0 || h <= 0) return;
 
         // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top).
@@ -155,7 +190,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.PopMatrix();
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+        R.Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         R.Raylib.EndScissorMode();
     }
 
@@ -382,6 +417,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _canvases.Dispose();
+        if (_sceneTarget is { } target) R.Raylib.UnloadRenderTexture(target);
+        _sceneTarget = null;
         foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
         _meshes.Clear();
         _textures.Dispose();
