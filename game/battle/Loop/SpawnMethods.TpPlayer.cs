@@ -81,7 +81,6 @@ public sealed partial class SpawnMethods
         camera.ClearFlags = CameraClearFlags.Depth;
         camera.Depth = 1f;
         camera.CullingMask = LayerMask.Everything.Without(PhysicsLayers.WeaponLayer).Without(Math.Max(0, Layers.NameToLayer("Background")));
-        camera.RendererData = EffectTemplates.SharedRendererData;
         return camera;
     }
 }
