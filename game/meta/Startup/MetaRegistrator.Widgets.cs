@@ -20,8 +20,8 @@ public static partial class MetaRegistrator
     /// <summary>The shared item, price and reward widgets and the purchase-state dialogs.</summary>
     private static void RegisterWidgets(IScopeConfiguration meta)
     {
-        // Replaced by the menu UI model when the menu tutorial's navigator is registered.
-        meta.Register<IMenuMarks>(_ => NoMenuMarks.Instance).ReuseScope().ExternallyOwned();
+        // The screens' marks and highlights go to the menu UI model, which the menu tutorial reads.
+        meta.Register<IMenuMarks>(s => new MenuUiMarks(s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
         meta.Register<IItemViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
