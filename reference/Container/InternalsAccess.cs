@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The container tests read through both the one-thread and the many-thread read, which the public read chooses between.
+[assembly: InternalsVisibleTo("Brask.Reference.Tests")]
