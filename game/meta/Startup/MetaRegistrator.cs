@@ -41,6 +41,7 @@ public static partial class MetaRegistrator
         RegisterModels(meta);
         RegisterScopeServices(meta);
         RegisterAnalytics(meta, flags);
+        RegisterLevelData(meta);
 
         meta.Register<StartMeta>(s =>
         {
