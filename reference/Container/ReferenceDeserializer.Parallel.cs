@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Brask.Reference;
 
 /// <summary>
@@ -27,6 +29,21 @@ public sealed partial class ReferenceDeserializer
     private OrderedDictionary<EntityRefId, EntityRef>? TryDeserializeParallel(int helpers)
     {
         var formatters = StaticCaches.classFormattersByTypeId;
+        // The text index of each record's identifier, noted by pass one (which reads the envelope beside it) so that
+        // the id map is filled without going through the record data again.
+        var identifierTexts = ArrayPool<int>.Shared.Rent(_objectCount);
+        try
+        {
+            return TryDeserializeParallel(helpers, formatters, identifierTexts);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(identifierTexts);
+        }
+    }
+
+    private OrderedDictionary<EntityRefId, EntityRef>? TryDeserializeParallel(int helpers, IClassFormatter?[] formatters, int[] identifierTexts)
+    {
         // Pass one (which reads only class ids) and the texts side by side: blank records first, as the id map
         // needs them from the start; the texts roughly in the order the records' identifiers use them.
         var createdChunks = ChunkCount(_objectCount, CreatedPerChunk);
@@ -45,7 +62,7 @@ public sealed partial class ReferenceDeserializer
             {
                 var typeId = ByteBuffer.ReadInt32(_data, _objectTable[i]);
                 var formatter = (uint)typeId < (uint)formatters.Length ? formatters[typeId] : null;
-                if (formatter == null) return false;
+                if (formatter == null || !TryEnvelopeText(i, out identifierTexts[i])) return false;
                 serializables[i] = formatter.CreateInstance();
             }
             return true;
@@ -58,7 +75,9 @@ public sealed partial class ReferenceDeserializer
             {
                 var record = serializables[i]!;
                 Fill(i, record, formatters);
-                if (!TryEnvelopeIdentifier(i, out var key) || !ReferenceEquals(key.id, record.id.id)) return false;
+                // The id map took the envelope's identifier: the record must hold that very text.
+                var text = identifierTexts[i];
+                if (!ReferenceEquals(text < 0 ? null : strings[text], record.id.id)) return false;
             }
             return true;
         });
@@ -76,7 +95,7 @@ public sealed partial class ReferenceDeserializer
             for (var i = 0; i < _objectCount && added; i++)
             {
                 added = prepared.WaitFor(i / CreatedPerChunk)
-                    && TryEnvelopeText(i, out var text)
+                    && identifierTexts[i] is var text
                     && (text < 0 || prepared.WaitFor(createdChunks + text / TextsPerChunk))
                     && result.TryAdd(new EntityRefId(text < 0 ? null : strings[text]), serializables[i]!);
             }
@@ -97,20 +116,12 @@ public sealed partial class ReferenceDeserializer
         return added && prepared.Succeeded && filled.Succeeded ? result : null;
     }
 
-    // The text index of the identifier an envelope starts with (after its class id and size), -1 for none.
+    // The text index of the identifier an envelope starts with (after its class id and size, as the record's first
+    // field), -1 for none.
     private bool TryEnvelopeText(int index, out int text)
     {
         text = ByteBuffer.ReadInt32(_data, _objectTable[index] + 8);
         return text == -1 || (uint)text < (uint)_stringCount;
-    }
-
-    // The identifier an envelope starts with, which the record's first field holds once filled.
-    private bool TryEnvelopeIdentifier(int index, out EntityRefId key)
-    {
-        key = default;
-        if (!TryEnvelopeText(index, out var text)) return false;
-        if (text >= 0) key = new EntityRefId(strings[text]);
-        return true;
     }
 
     private static int ChunkCount(int items, int perChunk) => (int)((items + (long)perChunk - 1) / perChunk);
