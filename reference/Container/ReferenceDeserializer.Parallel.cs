@@ -4,7 +4,7 @@ namespace Brask.Reference;
 
 /// <summary>
 /// The read of a large container on several cores. The offset tables let every text and record be decoded on its
-/// own: texts, then blank records, are made in chunks side by side; then pool threads fill the records while the
+/// own: blank records and texts are made in chunks side by side; then pool threads fill the records while the
 /// calling thread adds them to the id map in object order, under the identifier each envelope starts with. Once
 /// filled, each record is checked to hold that very identifier. Anything else (damaged data, a key given twice, a
 /// record whose identifier is not the one its envelope starts with) sends the whole read to the one-thread read,
