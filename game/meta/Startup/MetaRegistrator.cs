@@ -44,6 +44,7 @@ public static partial class MetaRegistrator
         RegisterAnalytics(meta, flags);
         RegisterWidgets(meta);
         RegisterEquipment(meta);
+        RegisterLevelData(meta);
 
         meta.Register<StartMeta>(s =>
         {
