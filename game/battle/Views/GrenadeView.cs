@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
@@ -9,13 +10,17 @@ public class GrenadeView : ProjectileView
     public const string TemplatePath = "Weapons/Grenade/GrenadeView";
     public static readonly Color BodyColor = new(0.95f, 0.45f, 0.1f);
 
-    public Renderer? trail;
+    public const float TrailTime = 0.35f;
+
+    public TrailRenderer? trail;
 
     /// <summary>Forgets the trail drawn so far, so a grenade shown away from the camera draws none back to it.</summary>
-    public void ClearTrail()
-    {
-        // The trail renderer (time, width, gradient) clears its points here once the engine draws trails.
-    }
+    public void ClearTrail() => trail?.Clear();
+
+    // A pooled view comes back where its last grenade burst: its old points would draw a streak from there.
+    protected override void OnEnable() => ClearTrail();
+
+    protected override void OnDisable() => ClearTrail();
 
     public static SceneObject CreateTemplate(string name)
     {
@@ -28,6 +33,21 @@ public class GrenadeView : ProjectileView
         renderer.SharedMaterial = new Material { Color = BodyColor };
         var view = root.AddComponent<GrenadeView>();
         view.mesh = renderer;
+
+        var trailObject = SceneObject.CreateTemplate("Trail");
+        trailObject.Transform.SetParent(root.Transform, false);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = TrailTime;
+        trail.startWidth = 0.12f;
+        trail.endWidth = 0f;
+        trail.minVertexDistance = 0.05f;
+        var gradient = new Gradient();
+        gradient.SetKeys(
+            new[] { new GradientColorKey(new Color(1f, 0.85f, 0.5f), 0f), new GradientColorKey(new Color(1f, 0.45f, 0.1f), 1f) },
+            new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
+        trail.colorGradient = gradient;
+        trail.SharedMaterial = new Material("Unlit/Color", "Unlit") { Color = Color.White, RenderQueue = 3000 };
+        view.trail = trail;
         return root;
     }
 }
