@@ -35,15 +35,45 @@ public sealed class DebugBotsWindowTests : IDisposable
         return states;
     }
 
+    // The napalm zone's flames on the floor, in the band just below the horizon.
+    private static int Fire(string png)
+    {
+        var (w, h, pixels) = GameProcess.ReadPng(png);
+        return Enumerable.Range(h / 2, h / 6).SelectMany(y => Enumerable.Range(0, w).Select(x => pixels[y * w + x]))
+            .Count(p => p.R > 180 && p.G is > 60 and < 190 && p.B < 90);
+    }
+
+    // The chain bolts' pale blue.
+    private static int Bolts(string png) => GameProcess.ReadPng(png).Pixels.Count(p => p.R > 140 && p.G > 170 && p.B > 210);
+
+    private static readonly string[] NewUserRun =
+        { "--debug-run", "--bots", "Joe,Joe,AcidSpitter", "--grenade", "grenade_napalm", "--abilities", "ability_chain_lightning", "--seed", "brask" };
+
     [WindowFact]
     public void Bots_named_by_type_play_live_beside_a_napalm_grenade_and_chain_lightning()
     {
-        var output = Run("--debug-run", "--bots", "Joe,Joe,AcidSpitter", "--grenade", "grenade_napalm", "--abilities", "ability_chain_lightning",
-            "--frames", "300");
+        // Q throws the napalm grenade once the view has tilted down a little (L), so its zone lands in sight.
+        var shot = Path.Combine(_dir, "napalm.png");
+        var output = Run([.. NewUserRun, "--keys", "L@40-46,Q@60", "--frames", "300", "--screenshot", shot]);
         Assert.Contains("level: room 1 \"room_test\"", output);
         foreach (var bot in new[] { "bot_proto_joe #2", "bot_proto_joe #3", "bot_proto_spitter #4" })
             Assert.True(States(output, bot).Contains("Pursuit"), $"{bot} never pursues\n{output}");
         Assert.DoesNotContain("bot_dummy", output);
+        Assert.Contains("Grenade grenade_napalm went off", output);
+        Assert.True(Fire(shot) > 300, $"the napalm zone burns on the floor ({Fire(shot)} pixels)");
+    }
+
+    [WindowFact]
+    public void The_chain_lightning_ability_strikes_the_bots_near_the_player_every_four_seconds()
+    {
+        // The Time trigger fires at 4, 8 and 12 s; by the third the Joes have come within the chain's reach.
+        var before = Path.Combine(_dir, "before-chain.png");
+        Run([.. NewUserRun, "--frames", "715", "--screenshot", before]);
+        var during = Path.Combine(_dir, "chain.png");
+        Run([.. NewUserRun, "--frames", "730", "--screenshot", during]);
+        // Before, only the Joes' highlights and the HUD's pale buttons come near the bolts' colour.
+        Assert.True(Bolts(before) < 5000, $"bolts before the chain ({Bolts(before)} pixels)");
+        Assert.True(Bolts(during) > 4 * Bolts(before) + 10000, $"the chain's bolts show {Bolts(during)} pale blue pixels, {Bolts(before)} before");
     }
 
     // The acid zone's bright green, also under the red tint the HUD lays over a hurt player; the room's floor is
