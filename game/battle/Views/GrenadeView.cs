@@ -9,13 +9,34 @@ public class GrenadeView : ProjectileView
 {
     public const string TemplatePath = "Weapons/Grenade/GrenadeView";
     public static readonly Color BodyColor = new(0.95f, 0.45f, 0.1f);
-
     public const float TrailTime = 0.35f;
 
-    public TrailRenderer? trail;
+    public TrailRenderer? _trail;
+    GradientColorKey[]? _gradientColorKeys;
+    readonly Gradient _gradient = new();
+
+    public TrailRenderer? trail => _trail;
 
     /// <summary>Forgets the trail drawn so far, so a grenade shown away from the camera draws none back to it.</summary>
-    public void ClearTrail() => trail?.Clear();
+    public void ClearTrail() => _trail?.Clear();
+
+    /// <summary>The first call keeps the trail's colours; later calls give them back over the trail's current alpha.</summary>
+    public override void Init()
+    {
+        if (_trail is null) return;
+        var current = _trail.colorGradient ?? new Gradient();
+        if (_gradientColorKeys is null)
+        {
+            _gradientColorKeys = current.ColorKeys;
+            return;
+        }
+        _gradient.SetKeys(_gradientColorKeys, current.AlphaKeys);
+        _trail.colorGradient = _gradient;
+    }
+
+    public override void Stop() => ClearTrail();
+
+    public override void Play() => ClearTrail();
 
     // A pooled view comes back where its last grenade burst: its old points would draw a streak from there.
     protected override void OnEnable() => ClearTrail();
@@ -33,6 +54,7 @@ public class GrenadeView : ProjectileView
         renderer.SharedMaterial = new Material { Color = BodyColor };
         var view = root.AddComponent<GrenadeView>();
         view.mesh = renderer;
+        view.modelTransform = model.Transform;
 
         var trailObject = SceneObject.CreateTemplate("Trail");
         trailObject.Transform.SetParent(root.Transform, false);
@@ -47,7 +69,7 @@ public class GrenadeView : ProjectileView
             new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
         trail.colorGradient = gradient;
         trail.SharedMaterial = new Material("Unlit/Color", "Unlit") { Color = Color.White, RenderQueue = 3000 };
-        view.trail = trail;
+        view._trail = trail;
         return root;
     }
 }
