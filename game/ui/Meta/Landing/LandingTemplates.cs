@@ -149,8 +149,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         typedBinder.BindLocalizedTextDynamic(viewModel.selectedRegionName, regionCaption!, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton, inventoryButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton, talentsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton.onClick, inventoryButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, container);
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
