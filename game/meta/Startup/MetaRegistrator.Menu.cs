@@ -2,10 +2,18 @@ using Brask.Game.App.Root;
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Meta.Fanfare;
+using Brask.Game.Ui.Meta.Landing;
+using Brask.Game.Ui.Meta.Talents;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
 using Brask.Game.Meta.Services;
 using Ostra.DI;
+using Platform.Engine;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Meta.Startup;
@@ -34,5 +42,191 @@ public static partial class MetaRegistrator
         meta.Register<IMetaTutorialModel>(s => new MetaTutorialModel(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<IRootViewModel>(),
             s.Resolve<IGameAnalytics>(), s.Resolve<ShowTutorialMessageDelegate>(), s.Resolve<MetaBackButton>().handler,
             Observable.EveryUpdate(s.Resolve<IRootHost>().Frames), s.Resolve<MetaTutorialSequencesFactory>())).ReuseScope();
+
+        RegisterMenuScreens(meta);
+    }
+
+    /// <summary>Tooltips, the top panel, the talents screen, the badges, the banner and the landing hub's services.</summary>
+    private static void RegisterMenuScreens(IScopeConfiguration meta)
+    {
+        meta.Register(s =>
+        {
+            var factory = new TooltipFactory();
+            Tooltips.Register(factory);
+            factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
+                s.Resolve<TalentPriceButtonFactory>(), s.Resolve<ILocalization>()));
+            factory.Register<RegionUnlockFanfareViewModel.FeaturedItemTooltip.Context>(c =>
+                new RegionUnlockFanfareViewModel.FeaturedItemTooltip.ViewModel(c.nameLid, c.descriptionLid));
+            return factory;
+        }).ReuseScope().ExternallyOwned();
+        meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<TooltipFactory>(), World.Current.UnscaledTimeProvider)).ReuseScope();
+
+        // The bar's items count the live quantity; replaced by the item view models of the menu widgets.
+        meta.Register<CurrencyBarItemViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var tooltips = s.Resolve<ITooltipManager>();
+            return (currency, owner) => new CurrencyBarItemViewModel(currency, c => new CurrencyCountViewModel(model, c), tooltips, owner);
+        }).ReuseScope();
+        meta.Register<CurrencyBarViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var items = s.Resolve<CurrencyBarItemViewModelFactory>();
+            return owner => new CurrencyBarViewModel(model, items, owner);
+        }).ReuseScope();
+        meta.Register<CurrencyBarWithExtrasViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var items = s.Resolve<CurrencyBarItemViewModelFactory>();
+            return (owner, extras) => new CurrencyBarViewModel(model, items, owner, extras);
+        }).ReuseScope();
+        meta.Register<TopBarLivesViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var ui = s.Resolve<IMetaUIModel>();
+            var localization = s.Resolve<ILocalization>();
+            var tooltips = s.Resolve<ITooltipManager>();
+            var frames = s.Resolve<IRootHost>().Frames;
+            // The lives purchase opens nothing in this version.
+            return owner => new TopBarLivesViewModel(model, ui, localization, tooltips, _ => { }, owner,
+                Brask.Game.Ui.Widgets.TimerUtility.EverySecond().Select(_ => Unit.Default), Observable.EveryUpdate(frames));
+        }).ReuseScope();
+        meta.Register<TopBarPlayerViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var info = s.Resolve<ShowPlayerInfoDialog>();
+            return () => new TopBarPlayerViewModel(model, info);
+        }).ReuseScope();
+        meta.Register<TopBarLevelInfoViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return () => new TopBarLevelInfoViewModel(model);
+        }).ReuseScope();
+        meta.Register<TopPanelViewModelFactory>(s => owner => new Brask.Game.Ui.Meta.TopPanel.TopPanelViewModel(owner,
+            s.Resolve<CurrencyBarViewModelFactory>(), s.Resolve<TopBarLivesViewModelFactory>(), s.Resolve<TopBarPlayerViewModelFactory>(),
+            s.Resolve<TopBarLevelInfoViewModelFactory>(), s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<IMetaUIModel>())).ReuseScope();
+
+        // The talent's buy button; replaced by the shared price button of the menu widgets.
+        meta.Register<TalentPriceButtonFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return price => new FundsTalentPriceButton(model, price);
+        }).ReuseScope();
+        meta.Register<TalentsItemViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return talent => new TalentsItemViewModel(model, talent);
+        }).ReuseScope();
+        meta.Register<TalentsListItemViewModelFactory>(s =>
+        {
+            var ui = s.Resolve<IMetaUIModel>();
+            var items = s.Resolve<TalentsItemViewModelFactory>();
+            var tooltips = s.Resolve<ITooltipManager>();
+            return talent => new TalentsListItemViewModel(ui, talent, items, tooltips);
+        }).ReuseScope();
+        meta.Register<LevelsListItemViewModelFactory>(_ => level => new LevelsListItemViewModel(level)).ReuseScope();
+        meta.Register<TalentsScreenElementViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var ui = s.Resolve<IMetaUIModel>();
+            var cells = s.Resolve<TalentsListItemViewModelFactory>();
+            return data => new TalentsScreenElementViewModel(model, ui, data, cells);
+        }).ReuseScope();
+        meta.Register<TalentsScreenViewModelFactory>(s => stack =>
+        {
+            TalentsTemplates.EnsureRegistered(World.Current.Resources);
+            return new TalentsScreenViewModel(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<ITooltipManager>(), stack,
+                s.Resolve<TopBarLevelInfoViewModelFactory>(), s.Resolve<CurrencyBarWithExtrasViewModelFactory>(), s.Resolve<TalentsScreenElementViewModelFactory>());
+        }).ReuseScope();
+        meta.Register(s => new TalentsScreenProvider(s.Resolve<IRootViewModel>(), s.Resolve<TalentsScreenViewModelFactory>())).ReuseScope();
+        meta.Register<ShowTalentsScreen>(s => s.Resolve<TalentsScreenProvider>().ShowTalentsScreen).ReuseScope();
+
+        meta.Register<BadgeEquipmentViewModelFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return (context, id) => new BadgeEquipmentViewModel(model, context, id);
+        }).ReuseScope();
+        meta.Register<BadgeEquipmentViewModelForFusionDialogFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return (main, component, locked, id) => BadgeEquipmentViewModel.ForFusionDialog(model, main, component, locked, id);
+        }).ReuseScope();
+        meta.Register<BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return content => BadgeEquipmentViewModel.ForEquipmentSlot(model, content);
+        }).ReuseScope();
+        meta.Register<BadgeQuestsButtonViewModelFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return () => new BadgeQuestsButtonViewModel(model);
+        }).ReuseScope();
+        meta.Register<BadgeQuestsPoolViewModelFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return pool => new BadgeQuestsPoolViewModel(model, pool);
+        }).ReuseScope();
+        meta.Register<BadgeTalentsViewModelFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            return () => new BadgeTalentsViewModel(model);
+        }).ReuseScope();
+
+        meta.Register<ShowRegionUnlockFanfare>(s =>
+        {
+            var root = s.Resolve<IRootViewModel>();
+            var tooltips = s.Resolve<ITooltipManager>();
+            var log = s.Resolve<IRootHost>().Log;
+            return async (region, token) =>
+            {
+                if (region.isNoFanfare) return;
+                log.Log("Region unlocked fanfare: " + region.id);
+                RegionUnlockFanfareTemplates.EnsureRegistered(World.Current.Resources);
+                using var fanfare = new RegionUnlockFanfareViewModel(region, tooltips);
+                await root.ShowDialog(fanfare, true, token);
+            };
+        }).ReuseScope();
+
+        meta.Register(s => new LandingHubServices(
+            s.Resolve<IMetaModel>(),
+            s.Resolve<IMetaUIModel>(),
+            s.Resolve<IRootViewModel>(),
+            s.Resolve<ShowGenericDialog>(),
+            // The equipment screen and the item details open here once their openers are registered.
+            (stack, _) => { s.Resolve<IRootHost>().Log.Log("Main menu: Equipment"); return Task.CompletedTask; },
+            s.Resolve<ShowTalentsScreen>(),
+            s.Resolve<ShowLocalizedTextHint>(),
+            s.Resolve<ButtonWithHintViewModelFactory>(),
+            s.Resolve<BadgeEquipmentViewModelFactoryDelegate>(),
+            s.Resolve<BadgeTalentsViewModelFactoryDelegate>(),
+            s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
+            s.Resolve<EquipmentRecommendationBannerViewModelFactory>(),
+            // The quests window opens here once its opener is registered.
+            null,
+            s.Resolve<TopPanelViewModelFactory>())).ReuseScope().ExternallyOwned();
+        meta.Register<EquipmentRecommendationBannerViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var log = s.Resolve<IRootHost>().Log;
+            // The card is the item's id and the screens only log until the equipment screen and its card factory are registered here.
+            return () => new EquipmentRecommendationBannerViewModel(model, id => id,
+                (_, _) => { log.Log("Main menu: Equipment"); return Task.CompletedTask; },
+                (id, _, _) => { log.Log("Main menu: item details " + id); return Task.CompletedTask; });
+        }).ReuseScope();
+        meta.Register(s =>
+        {
+            var log = s.Resolve<IRootHost>().Log;
+            var model = s.Resolve<IMetaModel>();
+            // The reward is logged until the reward fanfare's opener is registered here.
+            ShowChestReward reward = (_, _, rewards, _) =>
+            {
+                log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
+                return Task.CompletedTask;
+            };
+            return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),
+                s.Resolve<IGameAnalytics>() is Brask.Game.Services.Analytics.IEcoAnalytics eco
+                    ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
+                    : null);
+        }).ReuseScope().ExternallyOwned();
     }
 }

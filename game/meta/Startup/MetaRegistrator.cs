@@ -92,8 +92,8 @@ public static partial class MetaRegistrator
             return () =>
             {
                 LandingTemplates.EnsureRegistered(World.Current.Resources);
-                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log,
-                    s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>());
+                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules, model), log,
+                    s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<LandingMenuServices>());
                 // The offers check and the notification poll run only while the landing screen lives.
                 model.offers.EnableBackgroundCheck = true;
                 model.metaNotifications.EnableBackgroundCheck = true;

@@ -37,7 +37,8 @@ public sealed record LandingHubServices(
     BadgeQuestsButtonViewModelFactoryDelegate badgeQuestsViewModelFactory,
     EquipmentRecommendationBannerViewModelFactory? recommendationBanner,
     // The quests window's opener; none until it is registered.
-    Func<Task>? showQuestsWindow);
+    Func<Task>? showQuestsWindow,
+    Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory? topPanelFactory = null);
 
 /// <summary>
 /// The main-menu hub over the landing background: the top panel and the play, equipment, talents and settings
@@ -114,6 +115,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         talentsButtonBadgeViewModel = Add(services.badgeTalentsViewModelFactory());
         questsButtonBadgeViewModel = Add(services.badgeQuestsViewModelFactory());
         if (services.recommendationBanner is { } banner) recommendedEquipmentBanner = Add(banner());
+        if (services.topPanelFactory is { } panel) topBar = Add(panel(typeof(LandingScreenContentViewModel)));
         showQuests = Command(hub, ShowQuests);
         isQuestsLocked = model.changed.Select(_ => !model.quests.IsFeatureAvailable());
         inventoryButtonHighlighted = Highlighted(ui, UIElementIdFactory.LandingScreenButtonEquipment());
@@ -137,6 +139,9 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public BadgeTalentsViewModel? talentsButtonBadgeViewModel { get; }
     public BadgeQuestsButtonViewModel? questsButtonBadgeViewModel { get; }
     public IDisposable? recommendedEquipmentBanner { get; }
+
+    /// <summary>The top panel built for the hub: its lives bar's tooltip and timer, its player and level blocks.</summary>
+    public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topBar { get; }
     public Observable<bool> isQuestsLocked { get; }
     public Observable<bool> inventoryButtonHighlighted { get; }
     public Observable<bool> talentsButtonHighlighted { get; }

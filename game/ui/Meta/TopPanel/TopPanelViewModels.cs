@@ -291,3 +291,21 @@ public static class Tooltips
         factory.Register<PlayerLevelTooltipContext>(_ => new PlayerLevelTooltipViewModel());
     }
 }
+
+/// <summary>
+/// A currency's count and limit as the bar shows them, over the meta model's changes. Replaced by the item view model
+/// of the menu widgets' item factory.
+/// </summary>
+public sealed class CurrencyCountViewModel
+{
+    public CurrencyCountViewModel(IMetaModel meta, CurrencyRef currency)
+    {
+        this.currency = currency;
+        count = meta.changed.Select(_ => meta.currencies.GetQuantity(currency));
+        limit = meta.changed.Select(_ => meta.currencies.GetLimit(currency));
+    }
+
+    public CurrencyRef currency { get; }
+    public Observable<long> count { get; }
+    public Observable<long> limit { get; }
+}
