@@ -54,19 +54,18 @@ public static partial class MetaRegistrator
             var factory = new TooltipFactory();
             Tooltips.Register(factory);
             factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
-                s.Resolve<TalentPriceButtonFactory>(), s.Resolve<ILocalization>()));
+                s.Resolve<Brask.Game.Ui.Meta.Widgets.PriceButtonViewModelFactory>(), s.Resolve<ILocalization>()));
             factory.Register<RegionUnlockFanfareViewModel.FeaturedItemTooltip.Context>(c =>
                 new RegionUnlockFanfareViewModel.FeaturedItemTooltip.ViewModel(c.nameLid, c.descriptionLid));
             return factory;
         }).ReuseScope().ExternallyOwned();
         meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<TooltipFactory>(), World.Current.UnscaledTimeProvider)).ReuseScope();
 
-        // The bar's items count the live quantity; replaced by the item view models of the menu widgets.
         meta.Register<CurrencyBarItemViewModelFactory>(s =>
         {
-            var model = s.Resolve<IMetaModel>();
+            var items = s.Resolve<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>();
             var tooltips = s.Resolve<ITooltipManager>();
-            return (currency, owner) => new CurrencyBarItemViewModel(currency, c => new CurrencyCountViewModel(model, c), tooltips, owner);
+            return (currency, owner) => new CurrencyBarItemViewModel(currency, items, tooltips, owner);
         }).ReuseScope();
         meta.Register<CurrencyBarViewModelFactory>(s =>
         {
@@ -87,8 +86,8 @@ public static partial class MetaRegistrator
             var localization = s.Resolve<ILocalization>();
             var tooltips = s.Resolve<ITooltipManager>();
             var frames = s.Resolve<IRootHost>().Frames;
-            // The lives purchase opens nothing in this version.
-            return owner => new TopBarLivesViewModel(model, ui, localization, tooltips, _ => { }, owner,
+            var purchase = s.Resolve<Brask.Game.Ui.Meta.Widgets.ShowPurchaseLivesDialogViewModel>();
+            return owner => new TopBarLivesViewModel(model, ui, localization, tooltips, purchase, owner,
                 Brask.Game.Ui.Widgets.TimerUtility.EverySecond().Select(_ => Unit.Default), Observable.EveryUpdate(frames));
         }).ReuseScope();
         meta.Register<TopBarPlayerViewModelFactory>(s =>
@@ -106,12 +105,6 @@ public static partial class MetaRegistrator
             s.Resolve<CurrencyBarViewModelFactory>(), s.Resolve<TopBarLivesViewModelFactory>(), s.Resolve<TopBarPlayerViewModelFactory>(),
             s.Resolve<TopBarLevelInfoViewModelFactory>(), s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<IMetaUIModel>())).ReuseScope();
 
-        // The talent's buy button; replaced by the shared price button of the menu widgets.
-        meta.Register<TalentPriceButtonFactory>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            return price => new FundsTalentPriceButton(model, price);
-        }).ReuseScope();
         meta.Register<TalentsItemViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
@@ -208,8 +201,9 @@ public static partial class MetaRegistrator
         {
             var model = s.Resolve<IMetaModel>();
             var log = s.Resolve<IRootHost>().Log;
-            // The card is the item's id and the screens only log until the equipment screen and its card factory are registered here.
-            return () => new EquipmentRecommendationBannerViewModel(model, id => id,
+            var cards = s.Resolve<Brask.Game.Ui.Meta.Equipment.EquipmentItemViewModelFactory>();
+            // The screens only log until the equipment screen and the item details are registered here.
+            return () => new EquipmentRecommendationBannerViewModel(model, id => cards(id),
                 (_, _) => { log.Log("Main menu: Equipment"); return Task.CompletedTask; },
                 (id, _, _) => { log.Log("Main menu: item details " + id); return Task.CompletedTask; });
         }).ReuseScope();
@@ -217,11 +211,11 @@ public static partial class MetaRegistrator
         {
             var log = s.Resolve<IRootHost>().Log;
             var model = s.Resolve<IMetaModel>();
-            // The reward is logged until the reward fanfare's opener is registered here.
-            ShowChestReward reward = (_, _, rewards, _) =>
+            var show = s.Resolve<Brask.Game.Ui.Meta.Widgets.ShowGenericReward>();
+            ShowChestReward reward = (stack, caption, rewards, token) =>
             {
                 log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
-                return Task.CompletedTask;
+                return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
             };
             return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),
                 s.Resolve<IGameAnalytics>() is Brask.Game.Services.Analytics.IEcoAnalytics eco

@@ -20,8 +20,7 @@ public static partial class MetaRegistrator
     /// <summary>The shared item, price and reward widgets and the purchase-state dialogs.</summary>
     private static void RegisterWidgets(IScopeConfiguration meta)
     {
-        // Replaced by the menu UI model when the menu tutorial's navigator is registered.
-        meta.Register<IMenuMarks>(_ => NoMenuMarks.Instance).ReuseScope().ExternallyOwned();
+        meta.Register<IMenuMarks>(s => new Brask.Game.Ui.Meta.Tutorial.NavigatorMenuMarks(s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
         meta.Register<IItemViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();

@@ -3,6 +3,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Ivra;
 using Brask.Reference;
 using Platform.Engine.Reactive;
@@ -14,17 +15,6 @@ namespace Brask.Game.Ui.Meta.Talents;
 public delegate TalentsItemViewModel TalentsItemViewModelFactory(TalentRef talentRef);
 public delegate TalentsListItemViewModel TalentsListItemViewModelFactory(TalentRef talentRef);
 public delegate LevelsListItemViewModel LevelsListItemViewModelFactory(int level);
-
-/// <summary>The buy button of a talent tooltip: checks the price against the player's funds and reports a payment.</summary>
-public interface ITalentPriceButton : IDisposable
-{
-    ReadOnlyReactiveProperty<bool> canPay { get; }
-    IReactiveCommand<Unit> pay { get; }
-    Observable<Unit> onPaySuccess { get; }
-    IReadOnlyDictionary<EntityRefId, long> price { get; }
-}
-
-public delegate ITalentPriceButton TalentPriceButtonFactory(IReadOnlyDictionary<EntityRefId, long> price);
 
 /// <summary>A talent's icon state.</summary>
 public sealed class TalentsItemViewModel : WithCompositeDisposable
@@ -126,7 +116,7 @@ public static class TalentTooltip
     /// <summary>Where a talent is bought: the price button pays, then the tooltip hides and the purchase is made.</summary>
     public sealed class ViewModel : TooltipViewModelBase
     {
-        public ViewModel(TalentRef talentRef, IMetaModel metaModel, IMetaUIModel ui, TalentPriceButtonFactory factory, ILocalization? localization)
+        public ViewModel(TalentRef talentRef, IMetaModel metaModel, IMetaUIModel ui, PriceButtonViewModelFactory factory, ILocalization? localization)
         {
             Talent = talentRef;
             Add(ui.OnElementVisible(UIElementIdFactory.TalentTooltip(talentRef)));
@@ -143,7 +133,10 @@ public static class TalentTooltip
             requiredLevel = Observable.Return(talentRef.requiredLevel);
             name = Observable.Return(Localize(localization, talentRef.lidName));
             description = Observable.Return(ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
-            priceButton = factory(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
+            price = talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>();
+            var fixedPrice = new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(price);
+            Add(fixedPrice);
+            priceButton = factory(fixedPrice, null, null);
             Add(priceButton);
             Add(priceButton.onPaySuccess.Subscribe(_ =>
             {
@@ -164,38 +157,12 @@ public static class TalentTooltip
         public Observable<string> name { get; }
         public Observable<string> description { get; }
         public Observable<bool> showPriceButton { get; }
-        public ITalentPriceButton priceButton { get; }
+        public IPriceButtonViewModel priceButton { get; }
+        public IReadOnlyDictionary<EntityRefId, long> price { get; }
         public Observable<bool> highlighted { get; }
 
         // A missing text shows its id rather than failing.
         private static string Localize(ILocalization? localization, string? lid) =>
             string.IsNullOrEmpty(lid) ? "" : localization is not null && localization.TryGetString(new LocalizedStringId(lid, ""), out var text) ? text : lid;
     }
-}
-
-/// <summary>
-/// The talent tooltip's buy button over the player's funds: it can pay while every price item is held, and a tap it
-/// can pay reports the payment. Replaced by the shared price button of the menu widgets.
-/// </summary>
-public sealed class FundsTalentPriceButton : WithCompositeDisposable, ITalentPriceButton
-{
-    private readonly GatedCommand<Unit> _pay;
-    private readonly Subject<Unit> _onPaySuccess = new();
-
-    public FundsTalentPriceButton(IMetaModel meta, IReadOnlyDictionary<EntityRefId, long> price)
-    {
-        this.price = price;
-        var canPayNow = meta.changed.Select(_ => meta.inventory.CanTake(price)).ToReadOnlyReactiveProperty(false);
-        Add(canPayNow);
-        canPay = canPayNow;
-        _pay = new GatedCommand<Unit>(canPayNow);
-        Add(_pay);
-        Add(_onPaySuccess);
-        Add(_pay.Subscribe(_ => _onPaySuccess.OnNext(Unit.Default)));
-    }
-
-    public IReadOnlyDictionary<EntityRefId, long> price { get; }
-    public ReadOnlyReactiveProperty<bool> canPay { get; }
-    public IReactiveCommand<Unit> pay => _pay;
-    public Observable<Unit> onPaySuccess => _onPaySuccess;
 }

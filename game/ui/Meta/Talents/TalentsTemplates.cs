@@ -118,7 +118,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         if (viewModel.levelInfo is { } info)
             typedBinder.BindLocalizedTextDynamicFormat(level!, Observable.Return<LocalizedStringId?>(LID_LEVEL), null, container)
                 .WithObservableArg("0", info.level, container);
-        if (viewModel.currencyBar?.sc?.item is Brask.Game.Ui.Meta.TopPanel.CurrencyCountViewModel sc)
+        if (viewModel.currencyBar?.sc?.item is { } sc)
             typedBinder.BindTextToObservable(sc.count, currency!, container);
         var first = 0;
         container.Add(viewModel.selectedItemIndex.Subscribe(i => first = i));
@@ -184,7 +184,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         tooltip!.SetActive(true);
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.Talent.lidName ?? "", "")), tooltipName!, null, container);
         binder.BindTextToObservable(vm.description, tooltipDescription!, container);
-        var price = string.Join(" ", vm.priceButton.price.Select(p => $"{p.Value} {p.Key.id}"));
+        var price = string.Join(" ", vm.price.Select(p => $"{p.Value} {p.Key.id}"));
         binder.BindLocalizedTextDynamicFormat(buyCaption!, Observable.Return<LocalizedStringId?>(LID_BUY), null, container).WithArg("0", price);
         var state = vm.purchased.CombineLatest(vm.lockedByLevel, vm.lockedByPrevious,
             (owned, byLevel, byPrevious) => owned ? LID_OWNED : byLevel ? LID_NEEDS_LEVEL : byPrevious ? LID_NEEDS_PREVIOUS : null);

@@ -3,6 +3,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
 using Brask.Ivra;
@@ -25,7 +26,7 @@ public interface ITopPanelViewModel : IDisposable
 public interface ICurrencyBarItemViewModel : IDisposable
 {
     /// <summary>The currency's item view model.</summary>
-    object item { get; }
+    IItemViewModel item { get; }
 }
 
 public interface ICurrencyBarViewModel : IDisposable
@@ -127,12 +128,12 @@ public sealed class CurrencyBarItemViewModel : WithCompositeDisposable, ICurrenc
 {
     private readonly GatedCommand<Unit> _showTooltip = new();
 
-    /// <param name="itemFactory">The currency's item view model, counting its live quantity and limit.</param>
-    public CurrencyBarItemViewModel(CurrencyRef currency, Func<CurrencyRef, object> itemFactory, ITooltipManager tooltipManager, Type ownerType)
+    public CurrencyBarItemViewModel(CurrencyRef currency, IItemViewModelFactory itemFactory, ITooltipManager tooltipManager, Type ownerType)
     {
         Add(visible);
-        item = itemFactory(currency);
-        if (item is IDisposable owned) Add(owned);
+        // Counts the currency's live quantity and limit.
+        item = itemFactory.Create(currency);
+        Add(item);
         itemVisible = visible.Select(v => v ? item : null);
         particlesMarker = currency.id.id ?? "";
         tooltipSubview = tooltipManager.Observe(Tooltips.TopBarCurrency(currency, ownerType));
@@ -141,10 +142,10 @@ public sealed class CurrencyBarItemViewModel : WithCompositeDisposable, ICurrenc
     }
 
     public ReactiveProperty<bool> visible { get; } = new(true);
-    public object item { get; }
+    public IItemViewModel item { get; }
     public IReactiveCommand<Unit> showTooltip => _showTooltip;
     public Observable<ITooltipViewModel?> tooltipSubview { get; }
-    public Observable<object?> itemVisible { get; }
+    public Observable<IItemViewModel?> itemVisible { get; }
     public string particlesMarker { get; }
 }
 
@@ -161,9 +162,8 @@ public sealed class TopBarLivesViewModel : WithCompositeDisposable, ITopBarLives
 
     /// <param name="oneSecond">The shared one-second timer: ticks at once, then every second.</param>
     /// <param name="frames">Ticks once a frame, for the highlight.</param>
-    /// <param name="showPurchaseLives">The lives purchase opener (no purchase callback).</param>
     public TopBarLivesViewModel(IMetaModel meta, IMetaUIModel ui, ILocalization? localization, ITooltipManager tooltipManager,
-        Action<CancellationToken> showPurchaseLives, Type ownerType, Observable<Unit> oneSecond, Observable<Unit> frames)
+        ShowPurchaseLivesDialogViewModel showPurchaseLives, Type ownerType, Observable<Unit> oneSecond, Observable<Unit> frames)
     {
         var lives = meta.lives;
         var ticks = meta.changed.Merge(oneSecond);
@@ -185,7 +185,7 @@ public sealed class TopBarLivesViewModel : WithCompositeDisposable, ITopBarLives
             }
             var cancellation = new CancellationTokenSource();
             Add(Disposable.Create(() => { cancellation.Cancel(); cancellation.Dispose(); }));
-            showPurchaseLives(cancellation.Token);
+            showPurchaseLives(null, cancellation.Token);
         }));
     }
 
@@ -290,22 +290,4 @@ public static class Tooltips
         factory.Register<TopBarCurrencyTooltipContext>(c => new TopBarCurrencyTooltipViewModel(c.currencyRef));
         factory.Register<PlayerLevelTooltipContext>(_ => new PlayerLevelTooltipViewModel());
     }
-}
-
-/// <summary>
-/// A currency's count and limit as the bar shows them, over the meta model's changes. Replaced by the item view model
-/// of the menu widgets' item factory.
-/// </summary>
-public sealed class CurrencyCountViewModel
-{
-    public CurrencyCountViewModel(IMetaModel meta, CurrencyRef currency)
-    {
-        this.currency = currency;
-        count = meta.changed.Select(_ => meta.currencies.GetQuantity(currency));
-        limit = meta.changed.Select(_ => meta.currencies.GetLimit(currency));
-    }
-
-    public CurrencyRef currency { get; }
-    public Observable<long> count { get; }
-    public Observable<long> limit { get; }
 }

@@ -3,6 +3,7 @@ using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Talents;
 using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
 using Platform.Engine.Reactive;
@@ -22,7 +23,7 @@ public sealed class TalentsScreenTests : IDisposable
     {
         _meta = _progression.Meta();
         var factory = new TooltipFactory();
-        factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, _meta, _ui, price => new FundsTalentPriceButtonFake(price), null));
+        factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, _meta, _ui, (_, _, _) => new FakePriceButton(), null));
         _tooltips = new TooltipManager(factory);
     }
 
@@ -121,7 +122,7 @@ public sealed class TalentsScreenTests : IDisposable
         using var icon = new TalentsItemViewModel(_meta, second);
         Assert.False(Last(icon.locked));
         Assert.True(Last(icon.available));
-        using var tooltip = new TalentTooltip.ViewModel(second, _meta, _ui, p => new FundsTalentPriceButtonFake(p), null);
+        using var tooltip = new TalentTooltip.ViewModel(second, _meta, _ui, (_, _, _) => new FakePriceButton(), null);
         Assert.True(Last(tooltip.lockedByPrevious));
         Assert.False(Last(tooltip.lockedByLevel));
         Assert.False(Last(tooltip.showPriceButton));
@@ -156,11 +157,11 @@ public sealed class TalentsScreenTests : IDisposable
         using var icon = new TalentsItemViewModel(_meta, talent);
         var buys = 0;
         using var s = icon.buy.Subscribe(_ => buys++);
-        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, p => new FundsTalentPriceButtonFake(p), null);
+        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton(), null);
         var hides = 0;
         using var h = tooltip.hide.Subscribe(_ => hides++);
         Assert.True(Last(tooltip.showPriceButton));
-        Assert.Equal(100, tooltip.priceButton.price[new EntityRefId("sc")]);
+        Assert.Equal(100, tooltip.price[new EntityRefId("sc")]);
         tooltip.priceButton.pay.Execute(Unit.Default);
         Assert.Equal(1, hides);
         Assert.Equal(new[] { talent }, _progression.Bought);
@@ -182,25 +183,13 @@ public sealed class TalentsScreenTests : IDisposable
         Assert.True(Last(shown.visible));
     }
 
-    private sealed class FundsTalentPriceButtonFake : WithCompositeDisposableFake, ITalentPriceButton
+    private sealed class FakePriceButton : IPriceButtonViewModel
     {
         private readonly GatedCommand<Unit> _pay = new();
-        private readonly Subject<Unit> _paid = new();
-
-        public FundsTalentPriceButtonFake(IReadOnlyDictionary<EntityRefId, long> price)
-        {
-            this.price = price;
-            _pay.Subscribe(_ => _paid.OnNext(Unit.Default));
-        }
 
         public ReadOnlyReactiveProperty<bool> canPay { get; } = new ReactiveProperty<bool>(true);
         public IReactiveCommand<Unit> pay => _pay;
-        public Observable<Unit> onPaySuccess => _paid;
-        public IReadOnlyDictionary<EntityRefId, long> price { get; }
-    }
-
-    private class WithCompositeDisposableFake : IDisposable
-    {
+        public Observable<Unit> onPaySuccess => _pay;
         public void Dispose() { }
     }
 

@@ -4,6 +4,7 @@ using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Reference;
 using Portable.Reference;
 using R3;
@@ -32,7 +33,7 @@ public sealed class TopPanelTests : IDisposable
     public void Dispose() => _tooltips.Dispose();
 
     private TopBarLivesViewModel Lives(Type owner) =>
-        new(_meta, _ui, null, _tooltips, _ => _purchases++, owner, _second.Prepend(Unit.Default), Observable.Never<Unit>());
+        new(_meta, _ui, null, _tooltips, (_, _) => _purchases++, owner, _second.Prepend(Unit.Default), Observable.Never<Unit>());
 
     [Theory]
     [InlineData(0, false, 1, 0)]
@@ -98,9 +99,10 @@ public sealed class TopPanelTests : IDisposable
     public void A_bar_item_hides_its_item_and_asks_for_one_tooltip_context()
     {
         var currency = new CurrencyRef { id = new EntityRefId("sc") };
-        var item = new object();
-        using var entry = new CurrencyBarItemViewModel(currency, _ => item, _tooltips, typeof(TopPanelTests));
-        var shown = new List<object?>();
+        var items = new OneItemFactory();
+        using var entry = new CurrencyBarItemViewModel(currency, items, _tooltips, typeof(TopPanelTests));
+        var item = items.Item;
+        var shown = new List<IItemViewModel?>();
         using var s = entry.itemVisible.Subscribe(shown.Add);
         entry.visible.Value = false;
         entry.visible.Value = true;
@@ -152,6 +154,19 @@ public sealed class TopPanelTests : IDisposable
         time.Advance(TimeSpan.FromSeconds(1));
         // The first step passes the first value again, as every run of the emitter does.
         Assert.Equal(new[] { 10, 10, 70 }, seen);
+    }
+
+    private sealed class OneItemFactory : IItemViewModelFactory
+    {
+        public IItemViewModel Item { get; } = System.Reflection.DispatchProxy.Create<IItemViewModel, NoItem>();
+        public bool ShouldSkip(EntityRefId id) => false;
+        public bool CanHandle(EntityRefId id) => true;
+        public IItemViewModel Create(EntityRefId id) => Item;
+    }
+
+    public class NoItem : System.Reflection.DispatchProxy
+    {
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) => null;
     }
 
     private sealed class Recording(ITooltipFactory inner, List<TooltipContext> created) : ITooltipFactory
