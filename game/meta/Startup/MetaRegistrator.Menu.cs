@@ -31,7 +31,11 @@ public static partial class MetaRegistrator
         meta.Register<MetaTutorialMessageViewModelFactory>(s =>
         {
             var callbacks = s.Resolve<IMetaUICallbacks>();
-            return (stack, name) => new MetaTutorialMessageViewModel(stack, name, callbacks);
+            return (stack, name) =>
+            {
+                MetaTutorialMessageTemplates.EnsureRegistered(World.Current.Resources, name);
+                return new MetaTutorialMessageViewModel(stack, name, callbacks);
+            };
         }).ReuseScope();
         meta.Register<MetaTutorialLockScreenViewModelFactoryDelegate>(_ => stack => new MetaTutorialLockScreenViewModel(stack)).ReuseScope();
         meta.Register(s => new ShowTutorialMessageProvider(s.Resolve<IRootViewModel>(), s.Resolve<MetaTutorialMessageViewModelFactory>(),
@@ -164,6 +168,15 @@ public static partial class MetaRegistrator
             var model = s.Resolve<IMetaModel>();
             return () => new BadgeTalentsViewModel(model);
         }).ReuseScope();
+
+        meta.Register<BottomPanelTabViewModelFactoryDelegate>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var hint = s.Resolve<ShowLocalizedTextHint>();
+            return (selected, highlighted, select, tab) => new BottomPanelTabViewModel(selected, highlighted, select, tab, model, hint);
+        }).ReuseScope();
+        meta.Register<BottomPanelViewModelFactoryDelegate>(s => () => new BottomPanelViewModel(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
+            s.Resolve<IRootViewModel>(), s.Resolve<BottomPanelTabViewModelFactoryDelegate>())).ReuseScope();
 
         meta.Register<ShowRegionUnlockFanfare>(s =>
         {

@@ -36,7 +36,8 @@ public static class LandingScreens
                 {
                     log.Log("Main menu: Play");
                     starter.Start(part, region, null, null, null, null);
-                    gameStarted.Value = IsStarted(starter);
+                    // The start may already have replaced this menu (and disposed its flag) before it returns.
+                    if (!gameStarted.IsDisposed) gameStarted.Value = IsStarted(starter);
                 },
                 () =>
                 {

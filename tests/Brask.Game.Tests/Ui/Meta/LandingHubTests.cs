@@ -363,3 +363,28 @@ public sealed class RegionUnlockFanfareTests : IDisposable
         Assert.Equal("Context:shield:_null_:_empty_id_", context.ToString());
     }
 }
+
+public sealed class BottomPanelTests
+{
+    [Fact]
+    public void The_home_and_quests_tabs_follow_the_menus_tab_and_the_shop_tab_does_nothing()
+    {
+        using var ui = new MetaNavigator();
+        var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("configRef", () => new GameConfigRef()));
+        var root = Fake<IRootViewModel>.Create(("get_changed", _ => Observable.Return(Unit.Default)));
+        var hints = new List<string>();
+        using var panel = new BottomPanelViewModel(meta, ui, root, (selected, highlighted, select, tab) =>
+            new BottomPanelTabViewModel(selected, highlighted, select, tab, meta, id => { hints.Add(id.id); return Task.CompletedTask; }));
+        bool Latest(Observable<bool> o) { var v = false; using (o.Subscribe(x => v = x)) { } return v; }
+        Assert.True(Latest(panel.homeTab.isSelected));
+        panel.questsTab.Select();
+        Assert.Equal(MainMenuTab.Quests, ui.selectedBottomTab);
+        Assert.True(Latest(panel.questsTab.isSelected));
+        Assert.False(Latest(panel.homeTab.isHighlighted));
+        panel.homeTab.Select();
+        Assert.Equal(MainMenuTab.Home, ui.selectedBottomTab);
+        panel.shopTab.Select();
+        Assert.Equal(MainMenuTab.Home, ui.selectedBottomTab);
+        Assert.Empty(hints);
+    }
+}
