@@ -57,6 +57,10 @@ public static class LandingScreens
                 menu?.hub is { } services ? services with
                 {
                     showTalentsScreen = (stack, t) => { log.Log("Main menu: Talents"); return services.showTalentsScreen(stack, t); },
+                    // The locked buttons' hints are logged like every other hint of the hub.
+                    showHint = id => { log.Log("Hint: " + id.id); return services.showHint(id); },
+                    buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,
+                        id => { log.Log("Hint: " + id.id); return services.showHint(id); }),
                 } : null);
             try
             {
