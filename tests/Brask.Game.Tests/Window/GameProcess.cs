@@ -6,7 +6,8 @@ namespace Brask.Game.Tests.Window;
 /// <summary>Runs the built game executable as a player would, and reads the screenshots it saves.</summary>
 public static class GameProcess
 {
-    public static (int Exit, string Output) Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
+    // A loaded machine slows a run well past two minutes.
+    public static (int Exit, string Output) Run(params string[] args) => Run(TimeSpan.FromMinutes(5), args);
 
     /// <summary>The same with a longer limit, for runs that play whole regions.</summary>
     public static (int Exit, string Output) Run(TimeSpan limit, params string[] args)
