@@ -79,7 +79,18 @@ public sealed partial class AssetManager : IAssetManager
         var bundle = _bundles[bundleIndex];
         if (bundle.state != BundleState.Unknown) return;
         bundle.localPath = CheckLocalDirsForFileName(bundle.data.fileName);
-        bundle.downloadTask = bundle.localPath is not null ? Task.CompletedTask : Task.FromException(new Exception());
+        bundle.downloadTask = bundle.localPath is not null ? Task.CompletedTask : NotDownloaded(bundle.data.fileName);
+    }
+
+    /// <summary>
+    /// The download state of a bundle with no local copy. Nothing may ever await it, so it is marked observed: the
+    /// collected task must not reach the unobserved-failure handler, which shows the fatal error window.
+    /// </summary>
+    private static Task NotDownloaded(string fileName)
+    {
+        var task = Task.FromException(new FileNotFoundException($"The bundle \"{fileName}\" has not been downloaded.", fileName));
+        _ = task.Exception;
+        return task;
     }
 
     public void CheckAllBundles()
@@ -259,7 +270,7 @@ public sealed partial class AssetManager : IAssetManager
             {
                 bundle.loadTask = null;
                 bundle.localPath = null;
-                bundle.downloadTask = Task.FromException(new Exception());
+                bundle.downloadTask = NotDownloaded(bundle.data.fileName);
             }
             throw;
         }
