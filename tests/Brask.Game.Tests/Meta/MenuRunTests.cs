@@ -126,6 +126,8 @@ public sealed class MenuRunTests : IDisposable
 
         _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
         StepUntil(() => Logged("Run start:"));
+        // The battle's world is drawn at half the window's resolution, the menu at the full one.
+        Assert.Equal(0.5f, _world.Screen.ResolutionScalingFixedDPIFactor);
         var player = new PassRooms();
         _world.Input.Device = player;
         StepUntil(() => Logged("Run finished:"), seconds: 120);
@@ -135,6 +137,7 @@ public sealed class MenuRunTests : IDisposable
         Assert.Equal(new[] { "Tap", "Take Rewards Button" }, player.Clicked);
         Assert.DoesNotContain("missionResult", player.Seen._caption!.Text, StringComparison.Ordinal);
         StepUntil(() => Logged("Main menu shown"));
+        Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
 
         _world.Dispose();
         _world = new World();
