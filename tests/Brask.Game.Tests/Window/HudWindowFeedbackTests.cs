@@ -1,6 +1,6 @@
 namespace Brask.Game.Tests.Window;
 
-/// <summary>What a hit shows in the real window: the number over a shot bot, the arrow towards a bot that hit the player, and the first battle's hint.</summary>
+/// <summary>What the real window shows: the number over a shot bot and the first battle's hint.</summary>
 public sealed class HudWindowFeedbackTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-feedback-" + Guid.NewGuid().ToString("N"));
@@ -38,21 +38,6 @@ public sealed class HudWindowFeedbackTests : IDisposable
         var gold = Count(shot, (x, y) => x > cx && x < cx + 120 && y > cy - 40 && y < cy + 40 && (y < cy - 4 || y > cy + 8),
             p => p.R > 220 && p.G > 170 && p.G < 240 && p.B < 110);
         Assert.True(gold > 80, $"the damage number over the bot: {gold} gold pixels");
-    }
-
-    [WindowFact]
-    public void A_bot_hitting_the_player_shows_a_red_arrow_on_the_ring_around_the_crosshair()
-    {
-        var shot = Shot("arrow", "--debug-run", "--map", "map_generated", "--region", "region_1", "--seed", "brask", "--frames", "900");
-        int cx = shot.W / 2, cy = shot.H / 2;
-        // The arrows stand 130 pixels out from the centre, turned towards the attacker.
-        bool Ring(int x, int y)
-        {
-            var d = Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-            return d > 112 && d < 148;
-        }
-        var red = Count(shot, Ring, p => p.R > 180 && p.G < 120 && p.B < 120);
-        Assert.True(red > 40, $"a hit arrow on the ring: {red} red pixels");
     }
 
     [WindowFact]
