@@ -75,6 +75,9 @@ public sealed class DebugInit
     /// <summary>The pause dialog's opener over the launcher's own root window; none leaves a pause without dialog.</summary>
     public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
 
+    /// <summary>The texts of the run's screens; none shows their text ids.</summary>
+    public Brask.Game.Services.Localization.ILocalization? localization;
+
     /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
     public bool showMissionResult;
 
@@ -249,6 +252,7 @@ public sealed class DebugInit
             isTpPlayer = tpPlayer,
             pauseDialogProvider = pauseDialogProvider,
             showMissionResult = showMissionResult,
+            localization = localization,
         };
     }
 

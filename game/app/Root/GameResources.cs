@@ -118,6 +118,7 @@ public static class GameResources
         Brask.Game.Battle.Level.BattleResources.Register(world.Resources);
         EffectTemplates.Register(world.Resources);
         world.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
+        world.Scenes.Register(Brask.Game.Battle.Loop.TutorialRoomScene.Path, Brask.Game.Battle.Loop.TutorialRoomScene.Build);
     }
 
     private static Dictionary<string, Func<EngineObject?>> BuildFactories()
@@ -130,6 +131,7 @@ public static class GameResources
         }
         // Scenes load by name from the world's scene builders; the path is listed so that maps may name it.
         factories.Add(CharacterTemplates.TestRoomScene, () => SceneObject.CreateTemplate("TestRoom"));
+        factories.Add(Brask.Game.Battle.Loop.TutorialRoomScene.Path, () => SceneObject.CreateTemplate("TutorialRoom"));
         factories.Add(Brask.Game.Battle.Damage.MedKitSystem.TemplatePath, () => CharacterTemplates.CreateMedKit("MedKit"));
         return factories;
     }

@@ -12,11 +12,13 @@ namespace Brask.Game.Battle.Control;
 public sealed class UpdateCameraInputSystemNew : IExecuteSystem
 {
     readonly IGroup<GameEntity> _players;
+    readonly IGroup<HUDEntity> _touchControls;
     readonly GameConfig _config;
 
     public UpdateCameraInputSystemNew(SuperContext context)
     {
         _config = context.uniqueEntity.serviceLocator.config;
+        _touchControls = context.hudContext.GetGroup(HUDMatcher.DualTouchControls);
         _players = context.gameContext.GetGroup(GameMatcher.AllOf(GameMatcher.CommandInput, GameMatcher.FirstPersonView).NoneOf(GameMatcher.Bot));
     }
 
@@ -29,7 +31,7 @@ public sealed class UpdateCameraInputSystemNew : IExecuteSystem
             var pitch = root.EulerAngles.X;
             var x = Input.GetAxis("RotateX");
             var y = Input.GetAxis("RotateY");
-            var hadDrag = LookPad.IsDragging && MathF.Sqrt(x * x + y * y) > _config.antiRecoilDragThreshold;
+            var hadDrag = LookPad.IsDragging(_touchControls) && MathF.Sqrt(x * x + y * y) > _config.antiRecoilDragThreshold;
             var c = e.commandInput;
             e.ReplaceCommandInput(c.move, c.lookAt, yaw, pitch, c.isFiring, hadDrag, c.reloadWeapon);
         }

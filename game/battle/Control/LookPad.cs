@@ -1,12 +1,14 @@
+using Gameplay.ECS;
+using Platform.Ecs;
 using Platform.Engine;
 using Platform.Engine.Devices;
 
 namespace Brask.Game.Battle.Control;
 
 /// <summary>
-/// The desktop's look pad: the battle HUD's touch pad reports dragging on a phone; here the captured pointer does
-/// (its movement feeds "RotateX" and "RotateY"), and so do the look keys J, L, I and K: one degree a frame while
-/// held, at once and without easing, so that a scripted key press turns the view by an exact angle.
+/// The look pad as the camera systems read it: the HUD's touch pad tells whether a finger drags it (on the desktop the
+/// captured pointer's synthesised finger does). The look keys J, L, I and K count as a drag too: one degree a frame
+/// while held, at once and without easing, so that a scripted key press turns the view by an exact angle.
 /// </summary>
 public static class LookPad
 {
@@ -23,11 +25,18 @@ public static class LookPad
         input.AddAxis(new AxisBinding { Name = "RotateY", Positive = Key.I, Negative = Key.K, Sensitivity = KeyLookSensitivity, Gravity = KeyLookSensitivity });
     }
 
-    public static bool IsDragging
+    /// <summary>The HUD's touch pad is dragged, or a look key is held; a room without a HUD has no pad.</summary>
+    public static bool IsDragging(IGroup<HUDEntity> touchControls)
+    {
+        foreach (var hud in touchControls.GetEntities())
+            if (hud.dualTouchControls.touchPad is { isDragging: true }) return true;
+        return LookKeysHeld;
+    }
+
+    public static bool LookKeysHeld
     {
         get
         {
-            if (Input.PointerCaptured) return true;
             foreach (var key in LookKeys)
                 if (Input.GetKey(key)) return true;
             return false;

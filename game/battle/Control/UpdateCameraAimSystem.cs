@@ -22,6 +22,7 @@ public sealed partial class UpdateCameraAimSystem : IExecuteSystem
     readonly GameConfig _config;
     readonly IGroup<GameEntity> _players;
     readonly IGroup<EventsEntity> _ticks;
+    readonly IGroup<HUDEntity> _touchControls;
     readonly IGroup<GameEntity>[] _snapTimers;
     readonly RaycastHit[] _hits = new RaycastHit[MaxHits];
     readonly List<GameEntity> _buffer = new();
@@ -37,6 +38,7 @@ public sealed partial class UpdateCameraAimSystem : IExecuteSystem
         _config = context.uniqueEntity.serviceLocator.config;
         _players = _game.GetGroup(GameMatcher.AllOf(GameMatcher.ActiveCharacter, GameMatcher.FirstPersonView));
         _ticks = context.eventsContext.GetGroup(EventsMatcher.AllOf(EventsMatcher.GlobalEvent, EventsMatcher.Update, EventsMatcher.DeltaTime));
+        _touchControls = context.hudContext.GetGroup(HUDMatcher.DualTouchControls);
         _targets = _game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Enemy).NoneOf(GameMatcher.Dead));
         _inAim = _game.GetGroup(GameMatcher.TargetInAim);
         _snapCandidates = _game.GetGroup(GameMatcher.AimHardSnapTarget);
@@ -78,7 +80,7 @@ public sealed partial class UpdateCameraAimSystem : IExecuteSystem
     {
         _inputX = Input.GetAxis("RotateX");
         _inputY = Input.GetAxis("RotateY");
-        _dragging = LookPad.IsDragging;
+        _dragging = LookPad.IsDragging(_touchControls);
         // A snapped or tracked target takes the rotation in the assist's own steps.
         if (assist && (player.isAimHardSnap || _game.GetEntityWithCharacter(player.aimPoint.currentTarget) is not null)) return;
         var pitch = _dragging ? _inputY : 0f;

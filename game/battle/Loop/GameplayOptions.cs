@@ -37,8 +37,8 @@ public class GameplayOptions
     public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
 
     /// <summary>
-    /// Ends the run on the mission result screen, which waits for the player's taps; runs without a player at the
-    /// window (tests, headless tools) leave it off and end at once.
+    /// Ends the run on the mission result screen, which waits for the player's taps: runs from the menu and the
+    /// debug launcher's window show it; headless runs that nobody taps (tools, room tests) leave it off and end at once.
     /// </summary>
     public bool showMissionResult;
 

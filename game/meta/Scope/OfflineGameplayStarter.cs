@@ -39,15 +39,18 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly ShowEndGameDefaultFlow? _endGameFlow;
     private readonly ISoundManager? _soundManager;
     private readonly Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? _pauseDialogProvider;
+    private readonly Brask.Game.Services.Localization.ILocalization? _localization;
     private readonly ReactiveProperty<bool> _isGameplayStarted = new(false);
     private readonly CancellationTokenSource _cts = new();
 
     public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
         IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
-        ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null)
+        ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
+        Brask.Game.Services.Localization.ILocalization? localization = null)
     {
         _pauseDialogProvider = pauseDialogProvider;
+        _localization = localization;
         _reference = reference;
         _rules = rules;
         _meta = meta;
@@ -186,6 +189,8 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 persistentSettings = _settings,
                 soundManager = _soundManager ?? ServicesStartup.SoundManagerInstance(),
                 pauseDialogProvider = _pauseDialogProvider,
+                localization = _localization,
+                showMissionResult = true,
             };
             _host.Log.Log($"Run start: {part}, region {regionRef.id}, run {options.runId}");
             // The normal start-up registers no battle templates; a run started from the menu needs them.

@@ -203,7 +203,8 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>(),
             s.Resolve<ShowEndGameDefaultFlow>(),
             s.Resolve<Brask.Game.Services.ISoundManager>(),
-            s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>())).ReuseScope();
+            s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>(),
+            s.Resolve<ILocalization>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();

@@ -40,14 +40,7 @@ public static class ContentRegistrations
 
     public static void RegisterRoot(IScopeConfiguration root, ContentFolders folders, bool hasEmbeddedReference, ResourceRegistry? resources = null)
     {
-        root.Register<IControllableLocalization>(_ =>
-        {
-            var registry = resources ?? World.Current.Resources;
-            if (!registry.Contains(ResourcesLocalizationSource.DefaultLocaleMapPath)) BuiltInTexts.RegisterEmbedded(registry);
-            return LocalizationStartup.Create(
-                new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, registry),
-                LocaleGetters.GetLocale(LocalizationStartup.FallbackLocale));
-        }).ReuseScope();
+        root.Register<IControllableLocalization>(_ => LocalizationStartup.FromBuiltInTexts(resources ?? World.Current.Resources)).ReuseScope();
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
         root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy().ExternallyOwned();
 

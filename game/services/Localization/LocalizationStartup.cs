@@ -10,6 +10,17 @@ public static class LocalizationStartup
     /// The application's localization service over a source, for the device's locale. A device locale that no map
     /// entry serves starts the game in "en" with a warning instead of failing the start.
     /// </summary>
+    /// <summary>The start-up's localization over the built-in texts, for the device's locale.</summary>
+    public static Localization FromBuiltInTexts(ResourceRegistry registry) =>
+        Create(BuiltInSource(registry), LocaleGetters.GetLocale(FallbackLocale));
+
+    /// <summary>The texts the game carries, registered in the registry at the first use.</summary>
+    public static ResourcesLocalizationSource BuiltInSource(ResourceRegistry registry)
+    {
+        if (!registry.Contains(ResourcesLocalizationSource.DefaultLocaleMapPath)) BuiltInTexts.RegisterEmbedded(registry);
+        return new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, registry);
+    }
+
     public static Localization Create(ILocalizationSource source, Locale deviceLocale)
     {
         try

@@ -26,6 +26,7 @@ internal sealed class BattleWorld : IDisposable
         BattleResources.Register(World.Resources);
         Brask.Game.Battle.Views.EffectTemplates.Register(World.Resources);
         World.Scenes.Register(CharacterTemplates.TestRoomScene, CharacterTemplates.BuildTestRoom);
+        World.Scenes.Register(TutorialRoomScene.Path, TutorialRoomScene.Build);
         Directory.CreateDirectory(Folder);
         PlayerPreferences.Store = PreferencesStore.InFolder(Folder);
         EngineRandom.InitState(1234);

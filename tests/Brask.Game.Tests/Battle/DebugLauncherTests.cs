@@ -73,6 +73,17 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Equal(["", "bot_dummy", "bot_dummy"], options.testBotIds);
     }
 
+    [Fact]
+    public void A_run_in_the_window_reads_the_texts_the_menu_reads()
+    {
+        var launcher = Started();
+        Assert.Null(launcher.BuildOptions(launcher.Reference).localization);
+        DebugBattleDialogs.Install(Platform.Engine.World.Current, launcher);
+        var texts = launcher.BuildOptions(launcher.Reference).localization!;
+        Assert.Equal("Region cleared", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_RESULT_WIN", "")));
+        Assert.Equal("Critical!", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_DAMAGE_CRITICAL", "")));
+    }
+
     [Theory]
     [InlineData("--map", "nowhere", "--map: there is no \"nowhere\"; known: map_basic, map_test")]
     [InlineData("--room", "9", "--room: there is no room \"9\"; known: 1, 2, 3, 4")]

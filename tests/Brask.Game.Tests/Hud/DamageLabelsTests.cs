@@ -58,6 +58,25 @@ public sealed class DamageLabelsTests : IDisposable
     }
 
     [Fact]
+    public void A_label_stands_on_screen_where_its_hit_point_is_and_keeps_its_size_as_it_follows()
+    {
+        _room.Step();
+        var camera = _room.Player.camera.camera;
+        Hit(_room.Bot!, 5f);
+        Frame();
+        var label = Labels.Labels.Single(l => l.lifeTimeLeft > 0f);
+        var size = label.RectTransform!.Rect.Size;
+        for (var frame = 0; frame < 3; frame++)
+        {
+            var expected = camera.WorldToScreenPoint(label.followPosition + label.labelOffset);
+            var shown = HudSpace.ScreenOf(label.Transform);
+            Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), shown) < 1f, $"frame {frame}: at {shown}, the hit point at {expected}");
+            Assert.Equal(size, label.RectTransform.Rect.Size);
+            Labels.Step(0.1f);
+        }
+    }
+
+    [Fact]
     public void The_player_s_own_wounds_get_no_number_and_the_33rd_hit_takes_the_label_with_the_least_life_left()
     {
         _room.Step();

@@ -181,6 +181,87 @@ public sealed class HitFeedbackTests : IDisposable
         Assert.Equal("stop other", owner.Calls[^1]);
     }
 
+    sealed class ReloadingOwner : IFirstPersonWeaponViewOwner, IFireSoundOwner
+    {
+        public readonly List<string> Calls = new();
+        public bool IsInReloadLogicState { get; set; }
+        public void SetPlaybackSpeed(float speed) { }
+        public void SetShouldFire(bool shouldFire) { }
+        public void PlayShotSFX(out bool isPistol) { isPistol = true; Calls.Add("play"); }
+        public void StopShotSFX(string weaponId, bool isPistol) => Calls.Add($"stop {weaponId} {isPistol}");
+    }
+
+    [Theory]
+    [InlineData("reload state")]
+    [InlineData("no ammo")]
+    [InlineData("released")]
+    [InlineData("match end")]
+    public void The_fire_loop_stops_through_the_holder_with_the_stored_weapon_and_no_pistol_flag(string reason)
+    {
+        _world.Dispose();
+        using var room = new TargetRoom().Load();
+        var player = room.Player;
+        var weapon = room.Game.GetEntityWithEntityId(player.currentWeapon.weaponId)!;
+        weapon.weaponConfig.weaponConfig.soundFireFPFXIsLooped = true;
+        var owner = new ReloadingOwner();
+        var fp = player.firstPersonView;
+        player.ReplaceFirstPersonView(fp.firstPersonCameraView, fp.firstPersonView, fp.weaponDummiesProvider, fp.dummiesProvider, fp.cameraController,
+            owner, fp.transform, fp.gameObject);
+        var c = player.commandInput;
+        player.ReplaceCommandInput(c.move, c.lookAt, c.yRotation, c.xCamRotation, true, c.hadDrag, c.reloadWeapon);
+        var play = new PlayFireSoundSFXSystem(room.Room.SuperContext);
+        play.Execute();
+        Assert.Equal(new[] { "play" }, owner.Calls);
+        switch (reason)
+        {
+            case "reload state": owner.IsInReloadLogicState = true; break;
+            case "no ammo": weapon.ReplaceWeaponAmmo(0, weapon.weaponAmmo.clipSize); break;
+            case "released": player.ReplaceCommandInput(c.move, c.lookAt, c.yRotation, c.xCamRotation, false, c.hadDrag, c.reloadWeapon); break;
+            case "match end": room.Room.UniqueEntity.ReplaceMatchEndRequested(Brask.Game.Battle.Loop.RoomEndReasonTypes.Passed); break;
+        }
+        play.Execute();
+        play.Execute();
+        // The holder's pistol answer is not used: the stop always says false.
+        Assert.Equal(new[] { "play", $"stop {weapon.weaponConfig.weaponConfig.weaponId} False" }, owner.Calls);
+        Assert.False(player.hasFirstPersonFireSoundSfx);
+    }
+
+    sealed class HitCamera : ICameraController, ICameraHitReaction
+    {
+        public readonly List<float> Hits = new();
+        public void SetScope(bool enabled) { }
+        public void PlayHit(float angle) => Hits.Add(angle);
+    }
+
+    [Fact]
+    public void A_hit_on_the_player_gives_the_camera_the_signed_angle_towards_the_shooter_and_a_hit_on_a_bot_gives_it_nothing()
+    {
+        _world.Dispose();
+        using var room = new TargetRoom().Load();
+        room.Step();
+        var player = room.Player;
+        var bot = room.Bot!;
+        var camera = new HitCamera();
+        var fp = player.firstPersonView;
+        player.ReplaceFirstPersonView(fp.firstPersonCameraView, fp.firstPersonView, fp.weaponDummiesProvider, fp.dummiesProvider, camera,
+            fp.firstPersonWeaponViewOwner, fp.transform, fp.gameObject);
+        var t = player.transform.transform;
+        bot.transform.transform.Position = t.Position + t.Right * 4f;
+        void Hit(uint shooter, uint target)
+        {
+            room.Room.Contexts.events.CreateEntity().AddHitEvent(shooter, target, HitEffectType.Body, t.Position, Vector3.UnitY, Vector3.Zero);
+            new HitPresentationSystem(room.Room.SuperContext).Execute();
+            foreach (var e in room.Room.Contexts.events.GetGroup(EventsMatcher.HitEvent).GetEntities()) e.Destroy();
+        }
+        Hit(bot.character.id, player.character.id);
+        Assert.Equal(90f, Assert.Single(camera.Hits), 1);
+        bot.transform.transform.Position = t.Position - t.Forward * 4f;
+        Hit(bot.character.id, player.character.id);
+        Assert.Equal(180f, Math.Abs(camera.Hits[1]), 1);
+        Hit(player.character.id, bot.character.id);
+        Assert.Equal(2, camera.Hits.Count);
+    }
+
     sealed class LoopOwnerAdapter(LoopOwner owner) : IFirstPersonWeaponViewOwner, IFireSoundOwner
     {
         public void SetPlaybackSpeed(float speed) { }

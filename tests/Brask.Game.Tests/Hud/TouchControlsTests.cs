@@ -182,4 +182,36 @@ public sealed class TouchControlsTests : IDisposable
         Assert.True(room.Room.UniqueEntity.isPaused);
         Assert.True(input.SimulateTouchesWithMouse);
     }
+
+    [Fact]
+    public void The_view_turns_while_the_look_pad_is_dragged_and_stops_when_its_finger_lifts()
+    {
+        using var room = new TargetRoom().Load();
+        var input = room.World.World.Input;
+        var pad = room.Room.HUDEntity.dualTouchControls.touchPad;
+        var pivot = room.Player.firstPersonView.firstPersonCameraView.Root.Parent!;
+        input.PointerCaptured = true;
+        room.Step(2);
+        Assert.True(pad.isDragging);
+        var yaw = pivot.EulerAngles.Y;
+        for (var i = 0; i < 5; i++)
+        {
+            input.Manual.MousePosition += new Vector2(6f, 0f);
+            room.Step();
+        }
+        Assert.True(pad.isDragging);
+        var turned = pivot.EulerAngles.Y;
+        Assert.True(Math.Abs(turned - yaw) > 0.5f, $"the drag turned the view from {yaw} to {turned}");
+        // Under a pause the synthesiser lifts the look finger: the pad stops dragging and the view holds.
+        room.Room.UniqueEntity.isPaused = true;
+        room.Step(2);
+        room.Room.UniqueEntity.isPaused = false;
+        input.PointerCaptured = false;
+        room.Step();
+        Assert.False(pad.isDragging);
+        var held = pivot.EulerAngles.Y;
+        input.Manual.MousePosition += new Vector2(30f, 0f);
+        room.Step(3);
+        Assert.Equal(held, pivot.EulerAngles.Y, 3);
+    }
 }

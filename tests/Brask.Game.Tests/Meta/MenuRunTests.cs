@@ -1,4 +1,5 @@
 using Brask.Game.App.Root;
+using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Ui.Meta.Fanfare;
 using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Tests.App;
@@ -8,6 +9,7 @@ using Common;
 using Platform.Engine;
 using Platform.Engine.Devices;
 using Platform.Engine.Storage;
+using Platform.Engine.UI;
 using Ostra.DI;
 using R3;
 
@@ -60,15 +62,34 @@ public sealed class MenuRunTests : IDisposable
         lock (_info) Assert.True(done(), string.Join("\n", _info.TakeLast(25)));
     }
 
-    /// <summary>Presses G on every other frame.</summary>
+    /// <summary>
+    /// Presses G on every other frame; once the result screen is up, clicks its full-screen tap and then the
+    /// take-rewards button through the event system, as a player's mouse would.
+    /// </summary>
     private sealed class PassRooms : IInputDevice
     {
         private int _frame;
+        public MissionResultScreen? Seen;
+        public readonly List<string> Clicked = new();
 
         public void Sample(InputSnapshot snapshot)
         {
             snapshot.HeldKeys.Clear();
-            if (_frame++ % 2 == 0) snapshot.HeldKeys.Add(Key.G);
+            snapshot.MouseHeld[0] = false;
+            var down = _frame++ % 2 == 0;
+            var screen = SceneObject.FindFirst<MissionResultScreen>();
+            if (screen is null)
+            {
+                if (down) snapshot.HeldKeys.Add(Key.G);
+                return;
+            }
+            Seen = screen;
+            var button = screen._takeRewards is { SceneObject.ActiveInHierarchy: true } take ? take
+                : screen._tap is { SceneObject.ActiveInHierarchy: true } tap ? tap : null;
+            if (button is null || !down || screen._canvas is not { } canvas) return;
+            snapshot.MousePosition = UiSystem.ScreenRect(button.SceneObject.GetComponent<RectTransform>(), canvas).Center;
+            snapshot.MouseHeld[0] = true;
+            if (Clicked.LastOrDefault() != button.SceneObject.Name) Clicked.Add(button.SceneObject.Name);
         }
     }
 
@@ -109,8 +130,14 @@ public sealed class MenuRunTests : IDisposable
         StepUntil(() => Logged("Run start:"));
         // The battle's world is drawn at half the window's resolution, the menu at the full one.
         Assert.Equal(0.5f, _world.Screen.ResolutionScalingFixedDPIFactor);
-        _world.Input.Device = new PassRooms();
+        var player = new PassRooms();
+        _world.Input.Device = player;
         StepUntil(() => Logged("Run finished:"), seconds: 120);
+        // The run ended on the result screen, with texts, and the player's taps took it away.
+        Assert.NotNull(player.Seen);
+        Assert.True(player.Seen!.Closed);
+        Assert.Equal(new[] { "Tap", "Take Rewards Button" }, player.Clicked);
+        Assert.DoesNotContain("missionResult", player.Seen._caption!.Text, StringComparison.Ordinal);
         StepUntil(() => Logged("Main menu shown"));
         Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
 

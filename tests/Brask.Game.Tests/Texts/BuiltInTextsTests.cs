@@ -78,4 +78,20 @@ public sealed class BuiltInTextsTests : IDisposable
         var german = LocalizationStartup.Create(source, new Locale("de"));
         Assert.Equal(english.GetStringSafe("LID_RESULT_WIN"), german.GetStringSafe("LID_RESULT_WIN"));
     }
+
+    [Fact]
+    public void Every_text_id_the_battle_names_in_code_has_an_english_text()
+    {
+        var resources = new ResourceRegistry();
+        Assert.True(BuiltInTexts.RegisterEmbedded(resources));
+        var english = new Localization(new Locale("en"), new ResourcesLocalizationSource("LocaleMap", resources));
+        var ids = typeof(Brask.Game.Battle.Hud.HUDMethods).Assembly.GetTypes()
+            .Where(t => t.Namespace?.StartsWith("Brask.Game.Battle", StringComparison.Ordinal) == true)
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .Where(f => f.FieldType == typeof(LocalizedStringId))
+            .Select(f => (LocalizedStringId)f.GetValue(null)!)
+            .ToList();
+        Assert.NotEmpty(ids);
+        Assert.Empty(ids.Where(id => !english.Contains(id)).Select(id => id.id));
+    }
 }

@@ -43,7 +43,7 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
                 SetSprite(wide ? _iconWide : _icon, item?.iconPath);
                 if ((wide ? _icon : _iconWide) is { } other) other.Sprite = null;
                 if (_name is not null)
-                    _name.Text = localization is null ? item?.itemNameLid ?? "" : localization.GetString(new LocalizedStringId(item?.itemNameLid ?? "", ""));
+                    _name.Text = localization is null ? item?.itemNameLid ?? "" : localization.GetStringSafe(new LocalizedStringId(item?.itemNameLid ?? "", ""));
                 var steps = item?.fusionSteps;
                 var html = steps is not null && equipment.fusionLevel >= 0 && equipment.fusionLevel < steps.Length ? steps[equipment.fusionLevel]?.rarity?.color : null;
                 if (_background is not null && ColorUtility.TryParseHtmlString(html, out var color)) _background.Color = color;

@@ -87,6 +87,13 @@ public static class HudTemplates
 
     static Vector2 P(float x, float y) => new(x, y);
 
+    static CanvasGroupSimpleAnimator Fader(RectTransform node)
+    {
+        var animator = node.SceneObject.AddComponent<CanvasGroupSimpleAnimator>();
+        animator._canvasGroup = Group(node, 0f);
+        return animator;
+    }
+
     /// <summary>A bar: a track, a trail and a fill driven by a slider, all 0 to 1 from the left.</summary>
     static HealthSlider Bar(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -317,13 +324,16 @@ public static class HudTemplates
 
     static void TutorialHints(RectTransform root)
     {
+        // The hints look their groups up by path, which finds active objects only: they stay active and fade
+        // through their animators, starting hidden.
         foreach (var (name, text) in Hints)
         {
             var step = Node(root, name).Stretch();
+            Fader(step);
             var hint = Node(step, "Hint");
             hint.Place(P(0.5f, 0.8f), P(0f, 0f), P(700f, 40f), P(0.5f, 0.5f));
+            Fader(hint);
             Text(hint, "Text", text, 26).RectTransform.Stretch();
-            step.SceneObject.SetActive(false);
         }
     }
 

@@ -26,18 +26,22 @@ public static class HudSpace
     }
 
     /// <summary>
-    /// Places a HUD element over a world point: the point's viewport coordinates under the world camera become the
-    /// element's anchors, so it stands at the same viewport point of the HUD. False (and nothing moved) for a point
-    /// behind the camera.
+    /// Places a HUD element over a world point: the point's viewport coordinates under the world camera, times the
+    /// parent's size, become the element's position from its parent's lower-left corner (anchors there), so it stands
+    /// at the same viewport point of the HUD. Only the position moves each frame: moving the anchors resized the
+    /// element between the two writes, which re-laid its text out. False (and nothing moved) for a point behind the camera.
     /// </summary>
     public static bool PlaceOverWorldPoint(RectTransform rect, Camera worldCamera, Vector3 world)
     {
         var viewport = worldCamera.WorldToViewportPoint(world);
         if (viewport.Z < 0f) return false;
-        var anchor = new Vector2(viewport.X, viewport.Y);
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.AnchoredPosition = Vector2.Zero;
+        if (rect.AnchorMin != Vector2.Zero || rect.AnchorMax != Vector2.Zero)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.Zero;
+        }
+        var parentSize = rect.Transform.Parent?.SceneObject.GetComponent<RectTransform>()?.Rect.Size ?? Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(viewport.X, viewport.Y) * parentSize;
         return true;
     }
 

@@ -1,6 +1,8 @@
 using Brask.Game.App;
+using Brask.Game.App.Root;
 using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Battle.Loop;
+using Brask.Game.Services.Localization;
 using Brask.Reference;
 using Brask.Rules.Match;
 using Portable.Reference;
@@ -115,5 +117,39 @@ public sealed class MissionResultScreenTests : IDisposable
         StepUntil(() => screen.IsInputEnabled);
         screen.OnTap();
         Assert.True(screen.Closed);
+    }
+
+    [Fact]
+    public void The_shipped_regions_and_texts_fill_every_label_of_the_screen()
+    {
+        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+        var resources = new Platform.Engine.ResourceRegistry();
+        Assert.True(BuiltInTexts.RegisterEmbedded(resources));
+        var localization = new Localization(new Locale("en"), new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, resources));
+        foreach (var region in reference.GetAll<RegionRef>())
+        {
+            // Every stage a run can end at gives a whole number, more for each room cleared.
+            var beaten = Enumerable.Range(0, (region.rooms?.Count ?? 0) + 1)
+                .Select(stage => MissionResultScreen.PlayersBeaten(reference, Data(region.orderN, stage)))
+                .ToList();
+            Assert.Equal(beaten.Order(), beaten);
+            Assert.True(beaten[^1] > beaten[0], $"{region.id.id}: {string.Join(", ", beaten)}");
+        }
+
+        var config = new GameConfig(reference, new ResourceAssetProvider());
+        var screen = MissionResultScreen.Show(reference, null, Data(1, 3), config, localization, null);
+        var labels = new[] { screen._caption, screen._stage, screen._stageValue, screen._newBest, screen._region, screen._playersBeaten,
+            screen._metaLevelCaption, screen._metaLevel, screen._tapToContinue, screen._takeRewardsCaption };
+        foreach (var label in labels)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(label!.Text), label.SceneObject.Name);
+            Assert.DoesNotContain("{", label.Text);
+            Assert.DoesNotContain("LID_", label.Text);
+        }
+        Assert.Equal("Region 1", screen._region!.Text);
+        Assert.Contains(MissionResultScreen.PlayersBeaten(reference, Data(1, 3)).ToString(System.Globalization.CultureInfo.InvariantCulture), screen._playersBeaten!.Text);
+
+        static MissionResultData Data(int region, int stage) =>
+            new(new GameResultForPlayerPayload { roomsClearedCount = stage }, false, region, 1, 0f, 1, 0.5f);
     }
 }

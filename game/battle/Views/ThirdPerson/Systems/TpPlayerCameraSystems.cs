@@ -21,6 +21,7 @@ public sealed class UpdateTpPlayerCameraInputSystem : IExecuteSystem
     readonly GameContext _game;
     readonly GameConfig _config;
     readonly IGroup<GameEntity> _players;
+    readonly IGroup<HUDEntity> _touchControls;
     readonly RaycastHit[] _hits = new RaycastHit[MaxHits];
     readonly List<GameEntity> _buffer = new();
 
@@ -29,6 +30,7 @@ public sealed class UpdateTpPlayerCameraInputSystem : IExecuteSystem
         _game = context.gameContext;
         _config = context.uniqueEntity.serviceLocator.config;
         _players = _game.GetGroup(GameMatcher.AllOf(GameMatcher.CommandInput, GameMatcher.TpPlayerView, GameMatcher.Camera).NoneOf(GameMatcher.Bot));
+        _touchControls = context.hudContext.GetGroup(HUDMatcher.DualTouchControls);
         LookPad.BindKeys(World.Current.Input);
     }
 
@@ -36,7 +38,7 @@ public sealed class UpdateTpPlayerCameraInputSystem : IExecuteSystem
     {
         var x = Input.GetAxis("RotateX");
         var y = Input.GetAxis("RotateY");
-        var dragging = LookPad.IsDragging;
+        var dragging = LookPad.IsDragging(_touchControls);
         foreach (var e in _players.GetEntities(_buffer))
         {
             var view = e.tpPlayerView.tpPlayerView;

@@ -1,0 +1,131 @@
+using Brask.Game.App.Root;
+using Brask.Game.Battle.Hud;
+using Brask.Game.Battle.Hud.Dialogs;
+using Brask.Game.Battle.Level;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Services;
+using Brask.Reference;
+using Common;
+using Gameplay.ECS;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Portable.Reference;
+using Portable.Reference.Gameplay;
+
+namespace Brask.Game.Tests.Battle.Hud;
+
+/// <summary>
+/// The first battle of the shipped content in a headless room: each step is completed the way the player would
+/// (turning, walking to the marker, defeating the bots, choosing an ability, the door), and the HUD's hints follow.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class BattleTutorialRoomTests : IDisposable
+{
+    private readonly BattleWorld _world = new();
+    private readonly List<string> _errors = new();
+
+    public BattleTutorialRoomTests() => EngineLog.Logged += Listen;
+
+    private void Listen(LogEntry e)
+    {
+        if (e.Level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(e.Message);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Logged -= Listen;
+        _world.World.Input.Manual.ReleaseAll();
+        _world.Dispose();
+    }
+
+    private void StepUntil(Func<bool> done, string what, int frames = 600)
+    {
+        for (var i = 0; i < frames && !done(); i++) _world.Step();
+        lock (_errors) Assert.True(done(), what + "\n" + string.Join("\n", _errors));
+    }
+
+    private static void Defeat(EcsGameplay room)
+    {
+        foreach (var e in room.Contexts.game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Enemy).NoneOf(GameMatcher.Dead)).GetEntities())
+            e.ReplaceHealth(0f, e.health.maxHealth, e.health.baseMaxHealth);
+    }
+
+    [Fact]
+    public void The_steps_run_from_looking_around_to_the_door_and_the_room_is_passed()
+    {
+        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+        var tutorial = reference.GetAll<GameplayTutorialRef>().First();
+        var reported = new List<TutorialStep>();
+        var options = new GameplayOptions
+        {
+            reference = reference,
+            regionRef = reference.GetAll<RegionRef>().OrderBy(r => r.orderN).First(),
+            overrideMapRef = reference.Get<MapRef>(new EntityRefId("map_tutorial")),
+            part = GameplayState.Part.Tutorial,
+            soundManager = ServicesStartup.NewSoundManager(),
+            equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f, allAttack = 100f, weaponId = new EntityRefId("weapon_pistol") },
+            seed = 99,
+        };
+        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
+        run.RegisterEventListener(new RegionGameplayEvents { onTutorialStepStarted = reported.Add });
+        _world.Run(() => run.LoadGameplay(null), maxFrames: 3000);
+        Task<GameplayResult>? playing = null;
+        _world.World.Tasks.Post(() => playing = run.StartGameplay(CancellationToken.None, null));
+        var room = run.CurrentRoom!;
+        var game = room.Contexts.game;
+        TutorialStep? Step() => game.tutorialEntity?.tutorial.currentTutorialStep;
+        var hints = (HUDTutorial)room.HUDEntity.hUDTutorial.hudTutorial!;
+        var player = GameplayMethods.GetActiveCharacter(game)!;
+
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_CAMERA, "the camera step");
+        Assert.Equal(TutorialStep.TUTORIAL_CAMERA, hints.CurrentStep);
+        // One degree a frame with the look key: the angle the step asks for, and a few frames to spare.
+        _world.World.Input.Manual.Press(Key.L);
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_MOVEMENT, "turning ends the camera step", (int)tutorial.cameraStepAngle + 10);
+        _world.World.Input.Manual.Release(Key.L);
+        Assert.True(game.tutorialEntity!.tutorial.angleSum >= tutorial.cameraStepAngle);
+
+        Assert.True(game.tutorialEntity.hasCurrentMarker, "markers: " + string.Join(", ", game.mapMarkersEntity?.mapMarkers.mapMarkers.Keys ?? Enumerable.Empty<string>())
+            + "; in the scene: " + string.Join(", ", SceneObject.FindAll<MapMarker>().Select(m => m.SceneObject.Name)));
+        var marker = game.GetEntityWithEntityId(game.tutorialEntity.currentMarker.markerId)!;
+        player.transform.transform.Position = marker.transform.transform.Position;
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_FIRE, "reaching the marker starts the fire step");
+        Assert.False(game.tutorialEntity.hasCurrentMarker);
+        var target = game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Enemy).NoneOf(GameMatcher.Dead)).GetSingleEntity()!;
+        Assert.Equal(tutorial.stepFireBotHealth, target.health.maxHealth);
+
+        Defeat(room);
+        StepUntil(() => game.tutorialEntity.hasTutorialTimer, "the target's death starts the wait");
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_GRENADE, "the wait ends in the grenade step");
+        Defeat(room);
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_MAIN_TASK, "the grenade targets' deaths start the fight");
+        // The fight keeps the player above the floor.
+        player.ReplaceHealth(1f, player.health.maxHealth, player.health.baseMaxHealth);
+        _world.Step();
+        Assert.True(player.health.health >= tutorial.playerMinHealth, $"health {player.health.health}");
+        Defeat(room);
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_MASTERY, "the fight's end gives mastery");
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_ABILITIES, "the mastery wait opens the abilities");
+
+        var dialog = SceneObject.FindFirst<SelectAbilityDialog>()!;
+        Assert.True(room.UniqueEntity.isPaused);
+        Assert.Equal(SelectAbilityDialog.CaptionType.Tutorial, dialog.captionType);
+        StepUntil(() => dialog.Items.Count > 0 && dialog.Items.All(c => c.interactive), "the cards can be chosen");
+        dialog.Items[0].OnClick();
+        StepUntil(() => Step() == TutorialStep.TUTORIAL_DOOR, "the choice leads to the door");
+        Assert.False(room.UniqueEntity.isPaused);
+
+        var exit = SceneObject.FindFirst<LevelExit>()!;
+        Assert.True(exit.exitEnabled);
+        player.transform.transform.Position = exit.exitPointTransform!.Position;
+        StepUntil(() => playing is { IsCompleted: true } || Step() == TutorialStep.TUTORIAL_COMPLETE, "the door ends the room");
+        Assert.Equal(new[]
+        {
+            TutorialStep.TUTORIAL_CAMERA, TutorialStep.TUTORIAL_MOVEMENT, TutorialStep.TUTORIAL_FIRE, TutorialStep.TUTORIAL_GRENADE,
+            TutorialStep.TUTORIAL_MAIN_TASK, TutorialStep.TUTORIAL_MASTERY, TutorialStep.TUTORIAL_ABILITIES, TutorialStep.TUTORIAL_DOOR,
+            TutorialStep.TUTORIAL_COMPLETE,
+        }, reported);
+        Assert.Equal(TutorialStep.TUTORIAL_COMPLETE, hints.CurrentStep ?? TutorialStep.TUTORIAL_COMPLETE);
+        lock (_errors) Assert.Empty(_errors);
+    }
+}
