@@ -14,3 +14,5 @@ public interface IMetaUIModel
     Observable<Unit> changed { get; }
     bool isGameplayStarted { get; }
 }
+
+public delegate Task ShowBankInactiveDelegate(Action? onCloseButtonClicked);
