@@ -52,10 +52,12 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
     private readonly BankItem _bankItem;
     private readonly CancellationTokenSource _cts = new();
     private readonly ReactiveProperty<bool> _dbgInavailable = new(false);
+    private readonly FrameProvider _frames;
 
     public BankItemViewModel(BankItem bankItem, IMetaModel metaModel, ITimeContext timeContext, ILocalization localization,
-        BankRewardItemViewModelFactoryDelegate rewardFactory)
+        BankRewardItemViewModelFactoryDelegate rewardFactory, FrameProvider? frames = null)
     {
+        _frames = frames ?? ObservableSystem.DefaultFrameProvider;
         _bankModel = metaModel.bankModel;
         _bankItem = bankItem;
         Add(Disposable.Create(() => { _cts.Cancel(); _cts.Dispose(); }));
@@ -102,7 +104,7 @@ public class BankItemViewModel : WithCompositeDisposable, IBankItemViewModel, IT
         else
         {
             // A tick when the clock's second changes, without a timer: one comparison a frame.
-            var tick = Observable.EveryUpdate().Select(_ => timeContext.utcTime.Second % 4 + 1).ToReadOnlyReactiveProperty();
+            var tick = Observable.EveryUpdate(_frames).Select(_ => timeContext.utcTime.Second % 4 + 1).ToReadOnlyReactiveProperty();
             Add(tick);
             var left = Observable.Merge(metaModel.changed, tick.AsUnitObservable())
                 .Select(_ => Clamp(_bankModel.GetTimeLeft(_bankItem)))
