@@ -40,6 +40,7 @@ public static partial class MetaRegistrator
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
         RegisterModels(meta);
         RegisterScopeServices(meta);
+        RegisterMenu(meta);
         RegisterAnalytics(meta, flags);
 
         meta.Register<StartMeta>(s =>
@@ -104,6 +105,7 @@ public static partial class MetaRegistrator
                 heartBeat.SetCurrentDisplay("Home");
                 root.SetBackground(landing);
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
+                s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;
                 profiler.OnMetaEnter();
                 log.Log("Main menu shown");
             };
