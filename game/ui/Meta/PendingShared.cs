@@ -9,10 +9,4 @@ namespace Brask.Game.Ui.Meta.Pending;
 // reward fanfare's opener and the meta navigator when those land.
 public delegate Task ShowGenericReward(DialogsStack stack, LocalizedStringId caption, IDictionary<EntityRefId, long> reward, CancellationToken token);
 
-public interface IMetaUIModel
-{
-    Observable<Unit> changed { get; }
-    bool isGameplayStarted { get; }
-}
-
 public delegate Task ShowBankInactiveDelegate(Action? onCloseButtonClicked);

@@ -4,6 +4,7 @@ using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.Pending;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
 using Brask.Ivra;

@@ -261,14 +261,14 @@ public sealed class ChallengeDialogsTests : IDisposable
         Assert.Single(root.shown);
         ((ChallengeDialogViewModel)root.shown[0].Dialog).close.Execute(Unit.Default);
 
-        _ui.isGameplayStarted = true;
-        _ui.isGameplayStarted = false;
+        _ui.InRun = true;
+        _ui.InRun = false;
         Assert.Single(root.shown);
 
         _challenges.claimable.Add(1);
         _meta.Changed();
-        _ui.isGameplayStarted = true;
-        _ui.isGameplayStarted = false;
+        _ui.InRun = true;
+        _ui.InRun = false;
         Assert.Equal(2, root.shown.Count);
     }
 

@@ -1,5 +1,6 @@
 using Brask.Game.Tests.Meta.Model;
 using Brask.Game.Ui.Meta.Pending;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Quests;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
@@ -10,21 +11,23 @@ using R3;
 
 namespace Brask.Game.Tests.Ui.Meta.Screens;
 
-/// <summary>A menu UI model whose run flag the test sets.</summary>
-internal sealed class FakeMenuUi : IMetaUIModel
+/// <summary>The menu's navigator with a run flag the test sets: a run holds one gameplay-started handle.</summary>
+internal sealed class FakeMenuUi : MetaNavigator
 {
-    private readonly BehaviorSubject<Unit> _changed = new(Unit.Default);
-    private bool _inRun;
+    private IDisposable? _run;
 
-    public Observable<Unit> changed => _changed;
-
-    public bool isGameplayStarted
+    public bool InRun
     {
-        get => _inRun;
+        get => _run is not null;
         set
         {
-            _inRun = value;
-            _changed.OnNext(Unit.Default);
+            if (value == InRun) return;
+            if (value) _run = SetGameplayStarted();
+            else
+            {
+                _run!.Dispose();
+                _run = null;
+            }
         }
     }
 }
@@ -57,7 +60,7 @@ public sealed class QuestsServiceTests : IDisposable
     public void No_update_during_a_run_and_one_at_once_back_in_the_menu()
     {
         using var service = Service();
-        _ui.isGameplayStarted = true;
+        _ui.InRun = true;
         service.Init();
         service.Init();
         Assert.Equal(0, _quests.updates);
@@ -65,7 +68,7 @@ public sealed class QuestsServiceTests : IDisposable
         _second.OnNext(0);
         Assert.Equal(0, _quests.updates);
 
-        _ui.isGameplayStarted = false;
+        _ui.InRun = false;
         Assert.Equal(1, _quests.updates);
         // Every second while a refresh is due.
         _second.OnNext(1);

@@ -254,14 +254,14 @@ public sealed class PurchaseRewardsTests : IDisposable
             new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())),
             _errors.Add);
         using var handler = new PurchaseRewardHandler(_rig.Meta, provider.ShowIapRewardsReceived, _errors.Add);
-        _ui.isGameplayStarted = true;
+        _ui.InRun = true;
         var before = Gems;
         Store.Buy("com.brask.gems.small");
         Store.Buy("com.brask.gems.medium");
         Assert.Equal(before + 580, Gems);
         Assert.Empty(root.shown);
 
-        _ui.isGameplayStarted = false;
+        _ui.InRun = false;
         Assert.Equal(2, root.shown.Count);
         var dialog = (IapRewardsReceivedViewModel)root.shown[0].Dialog;
         Assert.Equal(DialogsStack.pendingPurchase.nextStack, dialog.dialogsStack);
