@@ -42,6 +42,7 @@ public static partial class MetaRegistrator
         RegisterScopeServices(meta);
         RegisterMenu(meta);
         RegisterAnalytics(meta, flags);
+        RegisterWidgets(meta);
 
         meta.Register<StartMeta>(s =>
         {
@@ -107,6 +108,8 @@ public static partial class MetaRegistrator
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
                 s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;
                 profiler.OnMetaEnter();
+                // From here on it shows the pending dialog of every store purchase.
+                s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
                 log.Log("Main menu shown");
             };
         }).ReuseScope();
