@@ -54,30 +54,6 @@ public static partial class MetaRegistrator
         }).ReuseScope().ExternallyOwned();
         meta.Register(_ => PurchaseLivesNotShown).ReuseScope().ExternallyOwned();
 
-        meta.Register<BankItemPendingPurchaseViewModelFactoryDelegate>(_ => () => new BankItemPendingPurchaseViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankBuyFailedViewModelFactoryDelegate>(_ => () => new BankBuyFailedViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankBuyCancelledViewModelFactoryDelegate>(_ => () => new BankBuyCancelledViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankBuyTimeoutViewModelFactoryDelegate>(_ => () => new BankBuyTimeoutViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register<BankInactiveViewModelFactoryDelegate>(_ => () => new BankInactiveViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<MetaBackButton>().handler,
-            s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankBuyTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyTimeoutViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s => new BankInactiveProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankInactiveViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankItemPendingPurchaseDelegate>(s => s.Resolve<BankItemPendingPurchaseProvider>().ShowBankItemPendingPurchase).ReuseScope();
-        meta.Register<ShowBankBuyFailedDelegate>(s => s.Resolve<BankBuyFailedProvider>().ShowBankBuyFailed).ReuseScope();
-        meta.Register<ShowBankBuyCancelledDelegate>(s => s.Resolve<BankBuyCancelledProvider>().ShowBankBuyCancelled).ReuseScope();
-        meta.Register<ShowBankBuyTimeoutDelegate>(s => s.Resolve<BankBuyTimeoutProvider>().ShowBankBuyTimeout).ReuseScope();
-        meta.Register<ShowBankInactiveDelegate>(s => s.Resolve<BankInactiveProvider>().ShowBankInactive).ReuseScope();
-        meta.Register(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            var host = s.Resolve<IRootHost>();
-            return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
-                model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
-                s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
-                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError);
-        }).ReuseScope();
+        // The purchase-state dialogs, their providers and the pending-purchase service are rows of the shop feature (AddBankFeature).
     }
 }

@@ -36,6 +36,7 @@ public static partial class MetaRegistrator
 {
     public static void RegisterMeta(IScopeConfiguration meta)
     {
+        AddBankFeature(meta);
         var flags = new MetaProcessFlags();
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
         RegisterModels(meta);
@@ -43,6 +44,7 @@ public static partial class MetaRegistrator
         RegisterMenu(meta);
         RegisterAnalytics(meta, flags);
         RegisterWidgets(meta);
+        RegisterScreens(meta);
 
         meta.Register<StartMeta>(s =>
         {
@@ -110,6 +112,7 @@ public static partial class MetaRegistrator
                 profiler.OnMetaEnter();
                 // From here on it shows the pending dialog of every store purchase.
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
+                OnMainMenuScreens(s, landing);
                 log.Log("Main menu shown");
             };
         }).ReuseScope();

@@ -3,7 +3,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
-using Brask.Game.Ui.Meta.Pending;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
@@ -250,11 +250,14 @@ public sealed class ChallengeMiniViewModel : WithCompositeDisposable
 /// <summary>The challenge's explanation; closing it marks it seen for this challenge on the device.</summary>
 public sealed class ChallengeInfoDialogViewModel : WithCompositeDisposable, IRootDialogViewModel, ITemplateProvider
 {
+    public const string DefaultTemplate = "ChallengeInfo";
+
     private readonly GatedCommand<Unit> _close = new();
 
     public ChallengeInfoDialogViewModel(IMetaModel meta, string templatePath, string challengeHash)
     {
-        this.templatePath = templatePath;
+        // A challenge without its own information content shows the shared one rather than a missing template.
+        this.templatePath = string.IsNullOrEmpty(templatePath) ? DefaultTemplate : templatePath;
         Add(_close);
         Add(closed);
         Add(_close.Subscribe(_ => meta.challenges.SetChallengeInfoWasShown(challengeHash)));

@@ -1,6 +1,6 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
-using Brask.Game.Ui.Meta.Pending;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;

@@ -1,7 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
-using Brask.Game.Ui.Meta.Pending;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Ivra;
 using Brask.Reference;

@@ -1,5 +1,5 @@
 using Brask.Game.Tests.Meta.Model;
-using Brask.Game.Ui.Meta.Pending;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Quests;
 using Brask.Game.Ui.Shell;
