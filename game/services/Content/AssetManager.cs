@@ -79,7 +79,16 @@ public sealed partial class AssetManager : IAssetManager
         var bundle = _bundles[bundleIndex];
         if (bundle.state != BundleState.Unknown) return;
         bundle.localPath = CheckLocalDirsForFileName(bundle.data.fileName);
-        bundle.downloadTask = bundle.localPath is not null ? Task.CompletedTask : Task.FromException(new Exception());
+        bundle.downloadTask = bundle.localPath is not null ? Task.CompletedTask : NotLocal(bundle.data.fileName);
+    }
+
+    // Marked observed: a bundle that is simply not downloaded yet is no error, and an unobserved failed task would
+    // reach the unobserved-task handler at the next collection and open the error window.
+    private static Task NotLocal(string? fileName)
+    {
+        var missing = Task.FromException(new FileNotFoundException($"The bundle \"{fileName}\" is not in local storage yet."));
+        _ = missing.Exception;
+        return missing;
     }
 
     public void CheckAllBundles()
@@ -259,7 +268,7 @@ public sealed partial class AssetManager : IAssetManager
             {
                 bundle.loadTask = null;
                 bundle.localPath = null;
-                bundle.downloadTask = Task.FromException(new Exception());
+                bundle.downloadTask = NotLocal(bundle.data.fileName);
             }
             throw;
         }
