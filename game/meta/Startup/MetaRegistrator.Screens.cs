@@ -102,7 +102,7 @@ public static partial class MetaRegistrator
             s.Resolve<IMetaUIModel>())).ReuseScope();
 
         meta.Register(s => new IapRewardsReceivedProvider(s.Resolve<IRootViewModel>(), s.Resolve<IMetaUIModel>(),
-            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError, s.Resolve<IRootHost>().Log.Log)).ReuseScope();
         meta.Register<ShowIapRewardsReceivedDelegate>(s => s.Resolve<IapRewardsReceivedProvider>().ShowIapRewardsReceived).ReuseScope();
         meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>(),
             s.Resolve<IRootHost>().Log.LogError)).ReuseScope();

@@ -52,10 +52,12 @@ public sealed class IapRewardsReceivedProvider : WithCompositeDisposable
     private readonly IMetaUIModel _uiModel;
     private readonly IRootViewModel _rootViewModel;
     private readonly Action<string> _logError;
+    private readonly Action<string>? _logInfo;
 
     public IapRewardsReceivedProvider(IRootViewModel rootViewModel, IMetaUIModel uiModel,
-        IapRewardsReceivedViewModelFactoryDelegate iapRewardsReceivedViewModelFactory, Action<string>? logError = null)
+        IapRewardsReceivedViewModelFactoryDelegate iapRewardsReceivedViewModelFactory, Action<string>? logError = null, Action<string>? logInfo = null)
     {
+        _logInfo = logInfo;
         _rootViewModel = rootViewModel;
         _uiModel = uiModel;
         _iapRewardsReceivedViewModelFactory = iapRewardsReceivedViewModelFactory;
@@ -86,6 +88,7 @@ public sealed class IapRewardsReceivedProvider : WithCompositeDisposable
                 token.ThrowIfCancellationRequested();
             }
             using var dialog = _iapRewardsReceivedViewModelFactory(rewards, sorterRef);
+            _logInfo?.Invoke("Purchase rewards shown: " + string.Join(", ", rewards.Select(r => r.Key.id + "=" + r.Value)));
             await _rootViewModel.ShowDialog(dialog, true, token);
         }
         catch (OperationCanceledException)
