@@ -104,6 +104,8 @@ public static partial class MetaRegistrator
         meta.Register(s => new IapRewardsReceivedProvider(s.Resolve<IRootViewModel>(), s.Resolve<IMetaUIModel>(),
             s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError, s.Resolve<IRootHost>().Log.Log)).ReuseScope();
         meta.Register<ShowIapRewardsReceivedDelegate>(s => s.Resolve<IapRewardsReceivedProvider>().ShowIapRewardsReceived).ReuseScope();
+        meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ITutorialParameters>(s =>
+            new Brask.Game.Ui.Meta.TutorialSequences.TutorialParameters(s.Resolve<IMetaModel>(), s.Resolve<Brask.Rules.RuleSet.IPlayRules>())).ReuseScope();
         meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>(),
             s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
     }
