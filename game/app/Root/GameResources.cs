@@ -100,6 +100,8 @@ public static class GameResources
         Brask.Game.Battle.Hud.HudTemplates.Register(registry);
         // The battle's dialogs and banners: loaded by code, never named by records, so not in content/resources.txt.
         Brask.Game.Battle.Hud.Dialogs.DialogTemplates.Register(registry);
+        // The third-person player and its weapons' third-person models: loaded by code.
+        Brask.Game.Battle.Views.ThirdPerson.TpPlayerTemplates.Register(registry, Paths.Where(p => p.StartsWith("Weapons/weapon_", StringComparison.Ordinal)));
     }
 
     /// <summary>
@@ -147,6 +149,8 @@ public static class GameResources
             var color = colors[name.Length % colors.Length];
             return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
         }
+        if (path == "Materials/DeathDissolve") return () => DeathDissolveEffect.CreateMaterial(name);
+        if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);

@@ -44,6 +44,18 @@ public sealed class FirstPersonViewStandIn : Behaviour, IFirstPersonView, IFirst
         camera.NearClipPlane = 0.05f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.3f, 0.35f, 0.42f);
+        // The weapon is drawn by the weapon pass of the player camera, never by the world's view. That camera draws
+        // nothing else and comes last, so the pass's cleared depth cannot let the world's transparent parts through walls.
+        camera.CullingMask = LayerMask.Everything.Without(Platform.Engine.Physics.PhysicsLayers.WeaponLayer);
+        var player = SceneObject.CreateTemplate("PlayerCamera");
+        player.Transform.SetParent(pitch.Transform, false);
+        var playerCamera = player.AddComponent<Camera>();
+        playerCamera.FieldOfView = camera.FieldOfView;
+        playerCamera.NearClipPlane = camera.NearClipPlane;
+        playerCamera.ClearFlags = CameraClearFlags.Depth;
+        playerCamera.CullingMask = LayerMask.Nothing;
+        playerCamera.Depth = camera.Depth + 1f;
+        playerCamera.RendererData = EffectTemplates.SharedRendererData;
         var dummy = SceneObject.CreateTemplate(WeaponDummyName);
         dummy.Transform.SetParent(pitch.Transform, false);
         dummy.Transform.LocalPosition = WeaponOffset;
@@ -69,6 +81,8 @@ public sealed class FirstPersonViewStandIn : Behaviour, IFirstPersonView, IFirst
         var template = Resources.Load<SceneObject>(configuration.firstPersonPath)
             ?? throw new InvalidOperationException($"The weapon \"{weaponId}\" has no model at \"{configuration.firstPersonPath}\".");
         _weaponModel = Instantiate(template, weaponDummy, false);
+        foreach (var part in _weaponModel.GetComponentsInChildren<Transform>(includeInactive: true))
+            part.SceneObject.Layer = Platform.Engine.Physics.PhysicsLayers.WeaponLayer;
         _weaponDummies = _weaponModel.GetComponent<DummiesProviderBehaviour>();
     }
 
