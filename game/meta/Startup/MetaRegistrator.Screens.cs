@@ -106,6 +106,19 @@ public static partial class MetaRegistrator
         meta.Register<ShowIapRewardsReceivedDelegate>(s => s.Resolve<IapRewardsReceivedProvider>().ShowIapRewardsReceived).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ITutorialParameters>(s =>
             new Brask.Game.Ui.Meta.TutorialSequences.TutorialParameters(s.Resolve<IMetaModel>(), s.Resolve<Brask.Rules.RuleSet.IPlayRules>())).ReuseScope();
+        meta.Register<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>(s =>
+        {
+            var callbacks = s.Resolve<IMetaUICallbacks>();
+            return (stack, fanfare) =>
+            {
+                Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareTemplates.EnsureRegistered(World.Current.Resources);
+                return new Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel(callbacks, stack, fanfare);
+            };
+        }).ReuseScope();
+        meta.Register(s => new Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider(s.Resolve<IRootViewModel>(),
+            s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+        meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareDelegate>(s =>
+            s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider>().ShowTutorialFanfare).ReuseScope();
         meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>(),
             s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
     }

@@ -26,6 +26,21 @@ internal sealed class RecordingRoot : IRootViewModel
     public bool IsAnyExceptionExists => false;
     public Observable<Unit> changed => Observable.Empty<Unit>();
     public void SetBackground(object viewModel) { }
+
+    /// <summary>The block-screen slot: a new model disposes the one there; a handle empties it only while it holds its own.</summary>
+    public object? blockScreen;
+
+    public IDisposable SetBlockScreen(object? viewModel)
+    {
+        if (!ReferenceEquals(blockScreen, viewModel)) (blockScreen as IDisposable)?.Dispose();
+        blockScreen = viewModel;
+        return Disposable.Create(() =>
+        {
+            if (!ReferenceEquals(blockScreen, viewModel)) return;
+            (blockScreen as IDisposable)?.Dispose();
+            blockScreen = null;
+        });
+    }
 }
 
 /// <summary>Records each reward dialog request; each stays open until the test ends it.</summary>
