@@ -124,14 +124,12 @@ public static partial class MetaRegistrator
     }
 
     /// <summary>
-    /// The shop: its screen, items and rewards, the purchase-state dialogs and the pending-purchase service, in the
-    /// order the shop names them; registered before the scope's own rows.
+    /// The shop: its screen, items and rewards and the purchase-rewards dialog; registered before the scope's own rows.
+    /// The purchase-state dialogs, their providers and the pending-purchase service, the feature's other rows, are
+    /// registered with the shared widgets (RegisterWidgets).
     /// </summary>
     public static void AddBankFeature(IScopeConfiguration meta)
     {
-        meta.Register<BankInactiveViewModelFactoryDelegate>(_ => SharedBankInactive).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankInactiveProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankInactiveViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankInactiveDelegate>(s => s.Resolve<BankInactiveProvider>().ShowBankInactive).ReuseScope();
         meta.Register<BankRewardItemViewModelFactoryDelegate>(s =>
         {
             var reference = s.Resolve<IReference>();
@@ -169,37 +167,7 @@ public static partial class MetaRegistrator
                 return new IapRewardsReceivedViewModel(granted, sorter, model, rewards);
             };
         }).ReuseScope();
-        meta.Register<BankItemPendingPurchaseViewModelFactoryDelegate>(_ => SharedPending).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<MetaBackButton>().handler,
-            s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankItemPendingPurchaseDelegate>(s => s.Resolve<BankItemPendingPurchaseProvider>().ShowBankItemPendingPurchase).ReuseScope();
-        meta.Register<BankBuyFailedViewModelFactoryDelegate>(_ => SharedFailed).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankBuyFailedDelegate>(s => s.Resolve<BankBuyFailedProvider>().ShowBankBuyFailed).ReuseScope();
-        meta.Register<BankBuyTimeoutViewModelFactoryDelegate>(_ => SharedTimeout).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankBuyTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyTimeoutViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankBuyTimeoutDelegate>(s => s.Resolve<BankBuyTimeoutProvider>().ShowBankBuyTimeout).ReuseScope();
-        // Registered before its provider: nothing is resolved until registration has ended.
-        meta.Register<ShowBankBuyCancelledDelegate>(s => s.Resolve<BankBuyCancelledProvider>().ShowBankBuyCancelled).ReuseScope();
-        meta.Register<BankBuyCancelledViewModelFactoryDelegate>(_ => SharedCancelled).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            var host = s.Resolve<IRootHost>();
-            return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
-                model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
-                s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
-                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError);
-        }).ReuseScope();
     }
-
-    // One delegate of each for every scope: they need nothing of a scope.
-    private static readonly BankInactiveViewModelFactoryDelegate SharedBankInactive = () => new BankInactiveViewModel();
-    private static readonly BankItemPendingPurchaseViewModelFactoryDelegate SharedPending = () => new BankItemPendingPurchaseViewModel();
-    private static readonly BankBuyFailedViewModelFactoryDelegate SharedFailed = () => new BankBuyFailedViewModel();
-    private static readonly BankBuyTimeoutViewModelFactoryDelegate SharedTimeout = () => new BankBuyTimeoutViewModel();
-    private static readonly BankBuyCancelledViewModelFactoryDelegate SharedCancelled = () => new BankBuyCancelledViewModel();
 
     /// <summary>
     /// What the main-menu entry starts of these screens: the purchase rewards, the quests' auto-claim, the challenge

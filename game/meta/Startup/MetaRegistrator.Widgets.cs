@@ -20,8 +20,8 @@ public static partial class MetaRegistrator
     /// <summary>The shared item, price and reward widgets and the purchase-state dialogs.</summary>
     private static void RegisterWidgets(IScopeConfiguration meta)
     {
-        // Replaced by the menu UI model when the menu tutorial's navigator is registered.
-        meta.Register<IMenuMarks>(_ => NoMenuMarks.Instance).ReuseScope().ExternallyOwned();
+        // The screens' marks and highlights go to the menu UI model, which the menu tutorial reads.
+        meta.Register<IMenuMarks>(s => new MenuUiMarks(s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
         meta.Register<IItemViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
@@ -41,7 +41,7 @@ public static partial class MetaRegistrator
         }).ReuseScope().ExternallyOwned();
         meta.Register<ItemsToViewModelCollection>(s => RewardOpeners.ItemsToViewModels(s.Resolve<IReference>(), s.Resolve<IItemViewModelFactory>(),
             s.Resolve<EquipmentItemViewModelFromDescriptorFactory>())).ReuseScope().ExternallyOwned();
-        meta.Register<ShowGenericReward>(s => RewardOpeners.ShowGenericReward(s.Resolve<IRootViewModel>(), s.Resolve<ItemsToViewModelCollection>(),
+        meta.Register<ShowGenericReward>(s => RewardOpeners.ShowGenericReward(WithTemplates(s.Resolve<IRootViewModel>()), s.Resolve<ItemsToViewModelCollection>(),
             s.Resolve<GameConfigRef>().metaProgressExperience, s.Resolve<IMenuMarks>())).ReuseScope().ExternallyOwned();
         meta.Register<IFundsRegulator>(s => new FundsRegulator(s.Resolve<IMetaModel>(), s.Resolve<ShowCantPayPriceDialog>())).ReuseScope().ExternallyOwned();
         meta.Register<PriceButtonViewModelFactory>(s =>
@@ -54,6 +54,37 @@ public static partial class MetaRegistrator
         }).ReuseScope().ExternallyOwned();
         meta.Register(_ => PurchaseLivesNotShown).ReuseScope().ExternallyOwned();
 
-        // The purchase-state dialogs, their providers and the pending-purchase service are rows of the shop feature (AddBankFeature).
+        meta.Register<BankItemPendingPurchaseViewModelFactoryDelegate>(_ => () => new BankItemPendingPurchaseViewModel()).ReuseScope().ExternallyOwned();
+        meta.Register<BankBuyFailedViewModelFactoryDelegate>(_ => () => new BankBuyFailedViewModel()).ReuseScope().ExternallyOwned();
+        meta.Register<BankBuyCancelledViewModelFactoryDelegate>(_ => () => new BankBuyCancelledViewModel()).ReuseScope().ExternallyOwned();
+        meta.Register<BankBuyTimeoutViewModelFactoryDelegate>(_ => () => new BankBuyTimeoutViewModel()).ReuseScope().ExternallyOwned();
+        meta.Register<BankInactiveViewModelFactoryDelegate>(_ => () => new BankInactiveViewModel()).ReuseScope().ExternallyOwned();
+        meta.Register(s => new BankItemPendingPurchaseProvider(WithTemplates(s.Resolve<IRootViewModel>()), s.Resolve<MetaBackButton>().handler,
+            s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(s => new BankBuyTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyTimeoutViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(s => new BankInactiveProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankInactiveViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register<ShowBankItemPendingPurchaseDelegate>(s => s.Resolve<BankItemPendingPurchaseProvider>().ShowBankItemPendingPurchase).ReuseScope();
+        meta.Register<ShowBankBuyFailedDelegate>(s => s.Resolve<BankBuyFailedProvider>().ShowBankBuyFailed).ReuseScope();
+        meta.Register<ShowBankBuyCancelledDelegate>(s => s.Resolve<BankBuyCancelledProvider>().ShowBankBuyCancelled).ReuseScope();
+        meta.Register<ShowBankBuyTimeoutDelegate>(s => s.Resolve<BankBuyTimeoutProvider>().ShowBankBuyTimeout).ReuseScope();
+        meta.Register<ShowBankInactiveDelegate>(s => s.Resolve<BankInactiveProvider>().ShowBankInactive).ReuseScope();
+        meta.Register(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var host = s.Resolve<IRootHost>();
+            return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
+                model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
+                s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
+                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError);
+        }).ReuseScope();
+    }
+
+    /// <summary>The widgets' dialog templates are registered before the first of them is shown.</summary>
+    private static IRootViewModel WithTemplates(IRootViewModel root)
+    {
+        WidgetTemplates.EnsureRegistered(World.Current.Resources);
+        return root;
     }
 }
