@@ -24,6 +24,9 @@ public static class UiScenes
         [WidgetsScene.Name] = world => WidgetsScene.Build(world),
         [SuspendScene.Name] = world => SuspendScene.Build(world),
         [WidgetsScene.Keyboard] = world => WidgetsScene.BuildKeyboard(world),
+        [MetaScreensScenes.Quests] = world => MetaScreensScenes.BuildQuests(world),
+        [MetaScreensScenes.Shop] = world => MetaScreensScenes.BuildShop(world),
+        [MetaScreensScenes.PurchaseRewards] = world => MetaScreensScenes.BuildPurchaseRewards(world),
     };
 
     static UiScenes()

@@ -36,6 +36,7 @@ public static partial class MetaRegistrator
 {
     public static void RegisterMeta(IScopeConfiguration meta)
     {
+        AddBankFeature(meta);
         var flags = new MetaProcessFlags();
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
         RegisterModels(meta);
@@ -45,6 +46,7 @@ public static partial class MetaRegistrator
         RegisterWidgets(meta);
         RegisterEquipment(meta);
         RegisterLevelData(meta);
+        RegisterScreens(meta);
 
         meta.Register<StartMeta>(s =>
         {
@@ -112,6 +114,7 @@ public static partial class MetaRegistrator
                 profiler.OnMetaEnter();
                 // From here on it shows the pending dialog of every store purchase.
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
+                OnMainMenuScreens(s, landing);
                 log.Log("Main menu shown");
             };
         }).ReuseScope();

@@ -1,0 +1,270 @@
+using System.Globalization;
+using Brask.Game.Meta.Model;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Shell;
+using Brask.Game.Ui.Widgets;
+using Brask.Ivra;
+using Brask.Reference;
+using Platform.Engine.Reactive;
+using Portable.Reference;
+using Portable.Reference.Challenge;
+using R3;
+
+namespace Brask.Game.Ui.Meta.HubDialogs;
+
+public delegate void ShowChallengeDialog();
+
+public delegate void ShowChallengeEnded();
+
+public delegate void ShowChallengeInfo(string templatePath, string challengeHash, CancellationToken token);
+
+public delegate ChallengeMilestoneViewModel ChallengeMilestoneViewModelFactory(ChallengeRef challenge, int index);
+
+public delegate ChallengeMiniViewModel ChallengeMiniViewModelFactory(ChallengeRef challenge);
+
+/// <summary>
+/// Opens the challenge dialog by itself: at the first menu entry of the scope while milestones remain, and at every
+/// return to the menu while a milestone can be claimed. A request while one is open is dropped.
+/// </summary>
+public sealed class ChallengeDialogProvider : WithCompositeDisposable
+{
+    private readonly IMetaModel _meta;
+    private readonly ShowGenericDialogViewModel _showGenericDialog;
+    private readonly ShowChallengeDialog _showChallengeDialog;
+
+    public ChallengeDialogProvider(IMetaModel meta, ShowGenericDialogViewModel showGenericDialog, ShowChallengeDialog showChallengeDialog,
+        IMetaUIModel metaUIModel)
+    {
+        _meta = meta;
+        _showGenericDialog = showGenericDialog;
+        _showChallengeDialog = showChallengeDialog;
+        var menuShown = metaUIModel.changed.Select(_ => metaUIModel.isGameplayStarted).DistinctUntilChanged().Where(started => !started).Share();
+        var unclaimed = meta.changed.Select(_ => meta.challenges.GetCurrentChallengeRef() is not null && meta.challenges.hasUnclaimedMilestones);
+        Add(menuShown.Take(1).Subscribe(_ =>
+        {
+            if (!meta.challenges.AllMilestonesClaimed()) TryShowChallengeDialog(false);
+        }));
+        Add(menuShown.WithLatestFrom(unclaimed, (_, flag) => flag).Subscribe(flag =>
+        {
+            if (flag) TryShowChallengeDialog(false);
+        }));
+    }
+
+    public void TryShowChallengeDialog(bool showChallengeCompleted)
+    {
+        if (_meta.challenges.GetCurrentChallengeRef() is not null) _showChallengeDialog();
+        else if (showChallengeCompleted) ShowChallengeEndedDialog();
+    }
+
+    public void ShowChallengeEndedDialog()
+    {
+        var cts = new CancellationTokenSource();
+        _showGenericDialog(config =>
+        {
+            config.SetHeader(ChallengeDialogViewModel.LID_CHALLENGE_ENDED);
+            config.EnableDefaultCloseButton(() => cts.Cancel());
+            config.SetStack(DialogsStack.challenge);
+        }, cts.Token).ContinueWith(_ => cts.Dispose(), TaskScheduler.Default);
+    }
+}
+
+/// <summary>Wraps the registered opener: while a challenge dialog is open, a further request is dropped.</summary>
+public static class ChallengeDialogOpener
+{
+    public static ShowChallengeDialog Create(Brask.Game.Ui.Root.IRootViewModel root, Func<ChallengeDialogViewModel> factory, Action<string> logError)
+    {
+        var open = false;
+        return () =>
+        {
+            if (open) return;
+            open = true;
+            Show().ContinueWith(t =>
+            {
+                if (t.IsFaulted) logError("The challenge dialog failed: " + t.Exception!.GetBaseException().Message);
+            }, TaskScheduler.Default);
+        };
+
+        async Task Show()
+        {
+            try
+            {
+                using var dialog = factory();
+                await root.ShowDialog(dialog, true, CancellationToken.None);
+            }
+            finally
+            {
+                open = false;
+            }
+        }
+    }
+}
+
+/// <summary>The challenge: its milestones (highest first), the current one's widget and the information dialog.</summary>
+public sealed class ChallengeDialogViewModel : WithCompositeDisposable, IRootDialogViewModel
+{
+    public static readonly LocalizedStringId LID_CHALLENGE_ENDED = new("LID_CHALLENGE_ENDED", "");
+
+    private readonly GatedCommand<Unit> _close = new();
+    private readonly CancellationTokenSource _infoCts = new();
+
+    public ChallengeDialogViewModel(IMetaModel metaModel, ChallengeMiniViewModelFactory miniFactory, ChallengeMilestoneViewModelFactory milestoneFactory,
+        ShowChallengeInfo showChallengeInfo, ShowChallengeEnded showChallengeEnded)
+    {
+        Add(_close);
+        Add(closed);
+        Add(Disposable.Create(() => { _infoCts.Cancel(); _infoCts.Dispose(); }));
+        var challenge = metaModel.challenges.GetCurrentChallengeRef()
+            ?? throw new InvalidOperationException("The challenge dialog needs a current challenge, and there is none.");
+        this.challenge = challenge;
+        var milestones = (challenge.milestones ?? new List<ChallengeMilestoneRef>()).OrderByDescending(m => m.index).ToArray();
+        items = milestones.ToDisposableSelectionCollection(m => milestoneFactory(challenge, m.index));
+        Add(items);
+        var count = milestones.Length;
+        currentIndex = metaModel.changed.Select(_ => count - 1 - metaModel.challenges.GetCurrentMilestoneIndex()).DistinctUntilChanged();
+        currentMilestone = miniFactory(challenge);
+        Add(currentMilestone);
+        title = new LocalizedStringId(challenge.lidName ?? "", "");
+        var hash = metaModel.challenges.GetCurrentChallengeHash();
+        var info = new GatedCommand<Unit>();
+        showInfo = info;
+        Add(info);
+        Add(info.Subscribe(_ => showChallengeInfo(challenge.infoPrefabPath ?? "", hash, _infoCts.Token)));
+        if (metaModel.challenges.CanAutoShowChallengeInfo(hash)) info.Execute(Unit.Default);
+        Add(metaModel.changed.Where(_ => !ReferenceEquals(metaModel.challenges.GetCurrentChallengeRef(), challenge)).Take(1).Subscribe(_ =>
+        {
+            _close.Execute(Unit.Default);
+            showChallengeEnded();
+        }));
+    }
+
+    public ChallengeRef challenge { get; }
+    public IDisposableSelectionCollectionModel<ChallengeMilestoneViewModel> items { get; }
+    public ChallengeMiniViewModel currentMilestone { get; }
+    public LocalizedStringId title { get; }
+    public IReactiveCommand<Unit> close => _close;
+    public Subject<Unit> closed { get; } = new();
+    public DialogsStack dialogsStack => DialogsStack.challenge;
+    public IReactiveCommand<Unit> showInfo { get; }
+    public Observable<int> currentIndex { get; }
+}
+
+/// <summary>One milestone of a challenge: its number, progress, reward text and claim.</summary>
+public sealed class ChallengeMilestoneViewModel : WithCompositeDisposable
+{
+    private readonly IMetaModel _meta;
+
+    public ChallengeMilestoneViewModel(IMetaModel meta, ChallengeRef challenge, int index, object? itemViewModelFactory = null)
+    {
+        _meta = meta;
+        var milestone = (challenge.milestones ?? new List<ChallengeMilestoneRef>()).FirstOrDefault(m => m.index == index)
+            ?? throw new ArgumentException($"The challenge \"{challenge.id.id}\" has no milestone of index {index}.", nameof(index));
+        this.index = index + 1;
+        icon = milestone.icon ?? "";
+        total = milestone.targetCount;
+        hideProgress = index == 0;
+        rewardCount = RewardText(meta.reference, milestone);
+        progress = meta.changed.Select(_ => meta.challenges.GetMilestoneProgress(index)).ToReadOnlyReactiveProperty();
+        Add(progress);
+        progressRatio = progress.Select(p => total == 0 ? 0f : (float)p / total).ToReadOnlyReactiveProperty();
+        Add(progressRatio);
+        isClaimed = meta.changed.Select(_ => meta.challenges.IsMilestoneClaimed(index)).ToReadOnlyReactiveProperty();
+        Add(isClaimed);
+        var claimable = isClaimed.Select(_ => meta.challenges.CanClaimMilestone(index)).ToReadOnlyReactiveProperty();
+        Add(claimable);
+        canClaim = claimable;
+        isCurrent = claimable.Select(can => meta.challenges.GetCurrentMilestoneIndex() == index || can);
+        isUsual = claimable.Select(can => !can && index >= meta.challenges.GetCurrentMilestoneIndex());
+        var claimCommand = new GatedCommand<Unit>(claimable, true);
+        claim = claimCommand;
+        Add(claimCommand);
+        Add(showClaimEffect);
+        Add(claimCommand.Subscribe(_ =>
+        {
+            showClaimEffect.OnNext(true);
+            meta.challenges.ClaimMilestone(index);
+        }));
+    }
+
+    public int index { get; }
+    public string icon { get; }
+    public int total { get; }
+    public ReadOnlyReactiveProperty<int> progress { get; }
+    public ReadOnlyReactiveProperty<float> progressRatio { get; }
+    public string rewardCount { get; }
+    public ReadOnlyReactiveProperty<bool> isClaimed { get; }
+    public Observable<bool> canClaim { get; }
+    public Observable<bool> isCurrent { get; }
+    public Observable<bool> isUsual { get; }
+    public bool hideProgress { get; }
+    public IReactiveCommand<Unit> claim { get; }
+    public Subject<bool> showClaimEffect { get; } = new();
+
+    /// <summary>The first reward's count; an immortality reward shows its whole duration ("c" format).</summary>
+    public static string RewardText(Brask.Reference.IReference reference, ChallengeMilestoneRef milestone)
+    {
+        if (milestone.rewards is not { Count: > 0 } rewards) return "";
+        var (id, count) = rewards.First();
+        var record = reference.Get<EntityRef>(id);
+        return record is ImmortalityRef immortality
+            ? (immortality.duration * count).ToString("c", CultureInfo.InvariantCulture)
+            : count.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The compact widget of the current milestone with the time left.</summary>
+public sealed class ChallengeMiniViewModel : WithCompositeDisposable
+{
+    private readonly Action _showChallengeDialog;
+
+    public ChallengeMiniViewModel(IMetaModel meta, ChallengeRef challenge, ChallengeMilestoneViewModelFactory milestoneFactory, ILocalization localization,
+        Action showChallengeDialog)
+    {
+        _showChallengeDialog = showChallengeDialog;
+        icon = challenge.icon ?? "";
+        var current = new ReactiveProperty<ChallengeMilestoneViewModel?>(null);
+        Add(current);
+        Add(meta.changed.Select(_ => meta.challenges.GetCurrentMilestoneIndex()).DistinctUntilChanged().Subscribe(i =>
+        {
+            var previous = current.Value;
+            current.Value = milestoneFactory(challenge, i);
+            previous?.Dispose();
+        }));
+        Add(Disposable.Create(() => current.Value?.Dispose()));
+        currentItem = current;
+        timer = TimerUtility.EverySecond().Select(_ => TextFormatUtils.FormatTimeLeftLong(meta.challenges.GetTimeToChallengeEnd(), localization));
+        hasUnclaimed = meta.changed.Select(_ => meta.challenges.hasUnclaimedMilestones);
+    }
+
+    public ReadOnlyReactiveProperty<ChallengeMilestoneViewModel?> currentItem { get; }
+    public string icon { get; }
+    public Observable<string> timer { get; }
+    public Observable<bool> hasUnclaimed { get; }
+
+    public void ShowChallenge() => _showChallengeDialog();
+}
+
+/// <summary>The challenge's explanation; closing it marks it seen for this challenge on the device.</summary>
+public sealed class ChallengeInfoDialogViewModel : WithCompositeDisposable, IRootDialogViewModel, ITemplateProvider
+{
+    public const string DefaultTemplate = "ChallengeInfo";
+
+    private readonly GatedCommand<Unit> _close = new();
+
+    public ChallengeInfoDialogViewModel(IMetaModel meta, string templatePath, string challengeHash)
+    {
+        // A challenge without its own information content shows the shared one rather than a missing template.
+        this.templatePath = string.IsNullOrEmpty(templatePath) ? DefaultTemplate : templatePath;
+        Add(_close);
+        Add(closed);
+        Add(_close.Subscribe(_ => meta.challenges.SetChallengeInfoWasShown(challengeHash)));
+    }
+
+    public IReactiveCommand<Unit> close => _close;
+    public Subject<Unit> closed { get; } = new();
+    public DialogsStack dialogsStack => DialogsStack.challenge.nextStack;
+    public string templatePath { get; }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R3;
+using Color = Platform.Engine.Rendering.Color;
+
+namespace Brask.Game.Ui.Meta.Quests;
+
+/// <summary>The quests window's templates, built in code under the names the binder derives from their view models.</summary>
+public static class QuestsTemplates
+{
+    public static readonly Color Panel = new(0.13f, 0.15f, 0.21f, 0.98f);
+    public static readonly Color Tab = new(0.22f, 0.30f, 0.45f);
+    public static readonly Color TabSelected = new(0.95f, 0.78f, 0.25f);
+    public static readonly Color Row = new(0.20f, 0.23f, 0.30f);
+    public static readonly Color RowCompleted = new(0.22f, 0.38f, 0.26f);
+    public static readonly Color Track = new(0.10f, 0.11f, 0.14f);
+    public static readonly Color Fill = new(0.35f, 0.65f, 0.95f);
+    public static readonly Color Reward = new(0.30f, 0.32f, 0.40f);
+
+    public const float RowWidth = 1300, RowHeight = 130;
+
+    public static readonly (string Path, Func<SceneObject> Build)[] Templates =
+    {
+        ("QuestsWindow", Window),
+        ("QuestsPoolButton", PoolButton),
+        ("Quest", QuestRow),
+        ("QuestRewardItem", RewardItem),
+    };
+
+    public static void EnsureRegistered(ResourceRegistry registry)
+    {
+        foreach (var (path, build) in Templates)
+            if (!registry.Contains(path))
+                registry.Register(path, build);
+    }
+
+    private static SceneObject Window()
+    {
+        var template = ShellTemplates.DialogRoot("QuestsWindow", out var root, out _);
+        var view = template.AddComponent<QuestsWindowView>();
+        ShellTemplates.Box(root, "Background", ShellTemplates.Dim).Rect().Stretch();
+        var panel = ShellTemplates.Box(root, "Panel", Panel).Rect();
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 940));
+        view.title = ShellTemplates.Text(panel, "Title", "", 56, Color.White);
+        view.title.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(900, 80), new Vector2(0.5f, 1));
+        view.title.Alignment = TextAnchor.MiddleCenter;
+        var close = ShellTemplates.Box(panel, "Close Button", ShellTemplates.ButtonRed);
+        close.Rect().Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(90, 90), new Vector2(1, 1));
+        ShellTemplates.Caption(close.Rect(), "X");
+        view.closeButton = close.SceneObject.AddComponent<Button>();
+        var tabs = UiObjects.Create("Pools", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(RowWidth, 90), new Vector2(0.5f, 1));
+        var tabsLayout = tabs.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        tabsLayout.Spacing = 20;
+        tabsLayout.ChildControlWidth = false;
+        tabsLayout.ChildControlHeight = false;
+        tabsLayout.ChildForceExpandWidth = false;
+        tabsLayout.ChildForceExpandHeight = false;
+        view.pools = tabs.SceneObject.AddComponent<ChildrenList>();
+        var rows = UiObjects.Create("Quests", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(RowWidth, 690), new Vector2(0.5f, 1));
+        var rowsLayout = rows.SceneObject.AddComponent<VerticalLayoutGroup>();
+        rowsLayout.Spacing = 12;
+        rowsLayout.ChildControlWidth = false;
+        rowsLayout.ChildControlHeight = false;
+        rowsLayout.ChildForceExpandWidth = false;
+        rowsLayout.ChildForceExpandHeight = false;
+        view.quests = rows.SceneObject.AddComponent<ChildrenList>();
+        return template;
+    }
+
+    private static SceneObject PoolButton()
+    {
+        var template = SceneObject.CreateTemplate("QuestsPoolButton");
+        var root = UiObjects.EnsureRect(template);
+        root.SizeDelta = new Vector2(320, 90);
+        var view = template.AddComponent<QuestsPoolButtonView>();
+        view.background = template.AddComponent<Image>();
+        view.background.Sprite = BuiltinSprites.Box;
+        view.background.Type = ImageType.Sliced;
+        view.background.Color = Tab;
+        view.button = template.AddComponent<Button>();
+        view.name = ShellTemplates.Text(root, "Name", "", 32, Color.White);
+        view.name.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(300, 46), new Vector2(0.5f, 1));
+        view.name.Alignment = TextAnchor.MiddleCenter;
+        view.timer = ShellTemplates.Text(root, "Timer", "", 24, Color.White);
+        view.timer.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(300, 34), new Vector2(0.5f, 0));
+        view.timer.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject QuestRow()
+    {
+        var template = SceneObject.CreateTemplate("Quest");
+        var root = UiObjects.EnsureRect(template);
+        root.SizeDelta = new Vector2(RowWidth, RowHeight);
+        var view = template.AddComponent<QuestView>();
+        view.background = template.AddComponent<Image>();
+        view.background.Sprite = BuiltinSprites.Box;
+        view.background.Type = ImageType.Sliced;
+        view.background.Color = Row;
+        view.description = ShellTemplates.Text(root, "Description", "", 32, Color.White);
+        view.description.Rect().Place(new Vector2(0, 1), new Vector2(24, -10), new Vector2(620, 60), new Vector2(0, 1));
+        view.description.Alignment = TextAnchor.MiddleLeft;
+        var track = ShellTemplates.Box(root, "Progress", Track);
+        track.RaycastTarget = false;
+        track.Rect().Place(new Vector2(0, 0), new Vector2(24, 20), new Vector2(QuestView.TrackWidth, 30), new Vector2(0, 0));
+        var fill = ShellTemplates.Box(track.Rect(), "Fill", Fill);
+        fill.RaycastTarget = false;
+        fill.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 30), new Vector2(0, 0.5f));
+        view.progressFill = fill.Rect();
+        view.progress = ShellTemplates.Text(track.Rect(), "Progress Text", "", 24, Color.White);
+        view.progress.Rect().Stretch();
+        view.progress.Alignment = TextAnchor.MiddleCenter;
+        var rewards = UiObjects.Create("Rewards", root).Place(new Vector2(0, 0.5f), new Vector2(680, 0), new Vector2(360, 100), new Vector2(0, 0.5f));
+        var layout = rewards.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 10;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        view.rewards = rewards.SceneObject.AddComponent<ChildrenList>();
+        var claim = ShellTemplates.Box(root, "Claim Button", ShellTemplates.ButtonGreen);
+        claim.Rect().Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 90), new Vector2(1, 0.5f));
+        view.claimCaption = ShellTemplates.Caption(claim.Rect(), "");
+        view.claimButton = claim.SceneObject.AddComponent<Button>();
+        view.claimed = ShellTemplates.Text(root, "Claimed", "", 30, LandingColors.Claimed);
+        view.claimed.Rect().Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 90), new Vector2(1, 0.5f));
+        view.claimed.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject RewardItem()
+    {
+        var template = SceneObject.CreateTemplate("QuestRewardItem");
+        var root = UiObjects.EnsureRect(template);
+        root.SizeDelta = new Vector2(110, 100);
+        var view = template.AddComponent<QuestRewardItemView>();
+        view.background = template.AddComponent<Image>();
+        view.background.Sprite = BuiltinSprites.Box;
+        view.background.Type = ImageType.Sliced;
+        view.background.Color = Reward;
+        view.background.RaycastTarget = false;
+        view.icon = ShellTemplates.Text(root, "Icon", "", 18, Color.White);
+        view.icon.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(106, 40), new Vector2(0.5f, 1));
+        view.icon.Alignment = TextAnchor.MiddleCenter;
+        view.count = ShellTemplates.Text(root, "Count", "", 30, Color.White);
+        view.count.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(106, 44), new Vector2(0.5f, 0));
+        view.count.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    internal static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
+        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(id), label, null, container);
+}
+
+internal static class LandingColors
+{
+    public static readonly Color Claimed = new(0.6f, 0.85f, 0.6f);
+}
+
+public sealed class QuestsWindowView : View<QuestsWindowViewModel>
+{
+    public static readonly LocalizedStringId LID_TITLE = new("LID_QUESTS_TITLE", "");
+
+    public Label? title;
+    public Button? closeButton;
+    public ChildrenList? pools;
+    public ChildrenList? quests;
+
+    public override void Bind(QuestsWindowViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        QuestsTemplates.Localized(typedBinder, LID_TITLE, title!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, closeButton!, container);
+        typedBinder.BindSelectionCollection(viewModel.questsPools, pools!, null, container);
+        typedBinder.BindSelectionCollection(viewModel.quests, quests!, null, container);
+    }
+}
+
+public sealed class QuestsPoolButtonView : View<QuestsPoolButtonViewModel>
+{
+    public Image? background;
+    public Button? button;
+    public Label? name;
+    public Label? timer;
+
+    public override void Bind(QuestsPoolButtonViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        QuestsTemplates.Localized(typedBinder, viewModel.lidName, name!, container);
+        typedBinder.BindTextToObservable(viewModel.timeLeft, timer!, container);
+        typedBinder.BindActivityToObservableBool(viewModel.isActiveTimeLeft, timer!.SceneObject, false, container);
+        typedBinder.BindImageObservableColor(viewModel.isSelected.Select(s => s ? QuestsTemplates.TabSelected : QuestsTemplates.Tab), background!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.select, button!, container);
+    }
+}
+
+public sealed class QuestView : View<QuestViewModel>
+{
+    public static readonly LocalizedStringId LID_CLAIM = new("LID_QUEST_CLAIM", "");
+    public static readonly LocalizedStringId LID_CLAIMED = new("LID_QUEST_CLAIMED", "");
+    public const float TrackWidth = 600;
+
+    public Image? background;
+    public Label? description;
+    public RectTransform? progressFill;
+    public Label? progress;
+    public ChildrenList? rewards;
+    public Button? claimButton;
+    public Label? claimCaption;
+    public Label? claimed;
+
+    public override void Bind(QuestViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        QuestsTemplates.Localized(typedBinder, viewModel.description, description!, container);
+        QuestsTemplates.Localized(typedBinder, LID_CLAIM, claimCaption!, container);
+        QuestsTemplates.Localized(typedBinder, LID_CLAIMED, claimed!, container);
+        container.Add(viewModel.progressSliderValue.Subscribe(v => progressFill!.SizeDelta = new Vector2(TrackWidth * v, progressFill.SizeDelta.Y)));
+        typedBinder.BindTextToObservable(viewModel.progressValue.CombineLatest(viewModel.targetValue, (p, t) => p + " / " + t), progress!, container);
+        typedBinder.BindSelectionCollection(viewModel.rewards, rewards!, null, container);
+        typedBinder.BindActivityToObservableBool(viewModel.isCompleted, claimButton!.SceneObject, false, container);
+        typedBinder.BindActivityToObservableBool(viewModel.isClaimed, claimed!.SceneObject, false, container);
+        typedBinder.BindImageObservableColor(viewModel.isCompleted.Select(c => c ? QuestsTemplates.RowCompleted : QuestsTemplates.Row), background!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.claim, claimButton, container);
+    }
+}
+
+public sealed class QuestRewardItemView : View<QuestRewardItemViewModel>
+{
+    public Image? background;
+    public Label? icon;
+    public Label? count;
+
+    public override void Bind(QuestRewardItemViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        // No art is shipped: the icon's name stands in for its picture.
+        typedBinder.BindTextToString(viewModel.icon, icon!, container);
+        typedBinder.BindTextToString(viewModel.count, count!, container);
+        typedBinder.BindImageObservableHtmlColor(viewModel.rarityColorHtmlString.Select(c => (string?)c), background!, container);
+    }
+}

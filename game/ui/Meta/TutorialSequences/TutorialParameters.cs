@@ -1,0 +1,55 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Scope;
+using Brask.Reference;
+using Brask.Rules.Match;
+using Brask.Rules.RuleSet;
+using Portable.Reference;
+
+namespace Brask.Game.Ui.Meta.TutorialSequences;
+
+public interface ITutorialParameters
+{
+    TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step);
+}
+
+/// <summary>
+/// A gameplay tutorial run's start: the run's start parameters, the started match (what the lockstep simulation
+/// extracts its simulation parameters from) and the rewards the run shows.
+/// </summary>
+public sealed record TutorialGameplayParameters(GameplayStartupParameters startup, IStartMatchContext startMatch,
+    IReadOnlyList<IReadOnlyDictionary<EntityRefId, long>> fakeRewards);
+
+/// <summary>
+/// Builds a gameplay tutorial step's run: a local, offline match named "tut_" and the step's id whose rewards are
+/// the step's. Only the lockstep tutorial starter asks for it, and no run of this game uses that starter.
+/// </summary>
+public sealed class TutorialParameters : ITutorialParameters
+{
+    private readonly IMetaModel _metaModel;
+    private readonly IPlayRules _playRules;
+
+    public TutorialParameters(IMetaModel metaModel, IPlayRules playRules)
+    {
+        _metaModel = metaModel;
+        _playRules = playRules;
+    }
+
+    public TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step)
+    {
+        var match = new MatchContext { matchId = "tut_" + step.id.id };
+        var start = new StartGameContext { MatchContext = match, contentId = "", CheatContext = null };
+        // The step names its mission: an empty mission id would name no record of the reference data.
+        var mission = step.missionRef?.id ?? EntityRefId.Null;
+        var started = PlayerMatchmakingRules.ProcessStartMatch(mission, new[] { "" }, new IStartPlayerContext[] { start },
+            new[] { _playRules as PlayRules ?? throw new InvalidOperationException("A tutorial run starts from the client's own rule set.") });
+        var startup = new GameplayStartupParameters
+        {
+            simulationType = SimuationType.Offline,
+            selfIndex = 0,
+            systemConfig = _metaModel.configRef.systemConfigRef,
+            matchContext = match,
+            tutorialGameplayRef = step,
+        };
+        return new TutorialGameplayParameters(startup, started, new IReadOnlyDictionary<EntityRefId, long>[] { step.rewards ?? new Dictionary<EntityRefId, long>() });
+    }
+}

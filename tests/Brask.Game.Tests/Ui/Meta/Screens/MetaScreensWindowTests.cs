@@ -1,0 +1,75 @@
+using Brask.Game.Debug.UiScenes;
+using Brask.Game.Tests.Window;
+using Brask.Game.Ui.Meta.Quests;
+using Brask.Game.Ui.Meta.Shop;
+
+namespace Brask.Game.Tests.Ui.Meta.Screens;
+
+/// <summary>The quests window and the shop in the executable's window, driven by real clicks.</summary>
+public sealed class MetaScreensWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-meta-screens-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static int CountNear((byte R, byte G, byte B)[] pixels, int width, int x0, int y0, int x1, int y1, Platform.Engine.Rendering.Color color) =>
+        Enumerable.Range(y0, y1 - y0).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x =>
+            GameProcess.Distance(GameProcess.At(pixels, width, x, y), ((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255))) < 30));
+
+    [WindowFact]
+    public void The_quests_window_claims_a_completed_quest_and_shows_the_reward_dialog()
+    {
+        var before = Path.Combine(_dir, "quests.png");
+        var (exit, output) = GameProcess.Run("--ui-scene", MetaScreensScenes.Quests, "--frames", "40", "--screenshot", before, "--data", Path.Combine(_dir, "a"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var (width, _, pixels) = GameProcess.ReadPng(before);
+        // The completed quest's row comes first, with its green claim button on the right.
+        Assert.True(CountNear(pixels, width, 930, 215, 1050, 270, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 2000, "no claim button on the first row");
+        Assert.True(CountNear(pixels, width, 210, 200, 1070, 285, QuestsTemplates.RowCompleted) > 5000, "the first row is not the completed quest's");
+
+        var after = Path.Combine(_dir, "claimed.png");
+        (exit, output) = GameProcess.Run("--ui-scene", MetaScreensScenes.Quests, "--frames", "90", "--keys", "Click:990:243@30,Click:990:243@40",
+            "--screenshot", after, "--data", Path.Combine(_dir, "b"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var claim = output.IndexOf("Quests scene: claim quest_rooms_10", StringComparison.Ordinal);
+        var reward = output.IndexOf("Quests scene: reward dialog LID_QUEST_CLAIM_REWARD_CAPTION", StringComparison.Ordinal);
+        Assert.True(claim >= 0 && reward > claim, output);
+        // Granted once: the second press lands on the open reward dialog, not on a second claim.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(output, "Quests scene: reward dialog"));
+        Assert.Contains("sc=50", output[reward..]);
+        Assert.DoesNotContain("[Exception]", output);
+        (width, _, pixels) = GameProcess.ReadPng(after);
+        Assert.True(CountNear(pixels, width, 930, 215, 1050, 270, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) < 500, "the claim button still shows");
+    }
+
+    [WindowFact]
+    public void The_shop_opens_from_its_debug_entry_lists_the_stores_products_and_a_purchase_shows_what_it_granted()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        var listed = Path.Combine(_dir, "shop.png");
+        // F7 opens the shop once the menu is up, the show-more button reveals every product.
+        var (exit, output) = GameProcess.Run("--frames", "560", "--keys", "F7@400,Click:340:213@460", "--screenshot", listed, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
+        var shop = output.IndexOf("Debug: shop", StringComparison.Ordinal);
+        Assert.True(menu >= 0 && shop > menu, output);
+        // The starter pack grants a chest, which a shop row cannot show: it is named and left out, the rest are listed.
+        Assert.Contains("The shop item \"bank_starter\" could not be shown", output);
+        Assert.DoesNotContain("[Exception]", output);
+        var (width, _, pixels) = GameProcess.ReadPng(listed);
+        var buttons = new[] { 340, 620, 900 }.Count(x => CountNear(pixels, width, x - 80, 255, x + 80, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
+        Assert.Equal(3, buttons);
+
+        var bought = Path.Combine(_dir, "bought.png");
+        (exit, output) = GameProcess.Run("--frames", "760", "--keys", "F7@400,Click:340:213@460,Click:340:277@560", "--screenshot", bought, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Purchase rewards shown: currency_gems=80", output);
+        (width, _, pixels) = GameProcess.ReadPng(bought);
+        Assert.True(CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
+    }
+}

@@ -1,0 +1,316 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Ui.Meta.HubDialogs;
+using Brask.Game.Ui.Meta.Shop;
+using Brask.Game.Ui.Shell;
+using Brask.Game.Ui.Widgets;
+using Brask.Reference;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta.Screens;
+
+/// <summary>A shop model over plain lists; availability and time left are per item.</summary>
+internal sealed class FakeBankModel : IBankModel
+{
+    public readonly List<BankItem> visible = new();
+    public readonly Dictionary<BankItem, Dictionary<EntityRefId, long>> rewards = new();
+    public readonly Dictionary<BankItem, TimeSpan> timeLeft = new();
+    public readonly HashSet<BankItem> unavailable = new();
+    public readonly List<BankItem> bought = new();
+    public bool isAvailable { get; set; } = true;
+    public bool isConnectionExists { get; set; } = true;
+    public bool isLoading { get; set; }
+    public int loadingTimeoutMils { get; set; } = 60_000;
+    public int buyItemTimeoutMils => 30_000;
+    public BankScrollConfigRef bankScrollConfigRef { get; set; } = new() { startIndex = 0, endIndex = 3 };
+
+    public BankItem Add(string id, int order, OfferRef? offer = null, params (string id, long count)[] granted)
+    {
+        var item = new BankItem
+        {
+            price = "$" + order,
+            iapRef = new IapRef { id = new EntityRefId("iap_" + id), productId = "product." + id },
+            bankItemRef = new BankItemRef { id = new EntityRefId(id), order = order, offerRef = offer, prefab = "bank_gems", isPrimary = true },
+        };
+        rewards[item] = granted.Length == 0 ? new() { [new EntityRefId("currency_gems")] = 10 } : granted.ToDictionary(g => new EntityRefId(g.id), g => g.count);
+        visible.Add(item);
+        return item;
+    }
+
+    public IReadOnlyList<BankItem> GetVisibleProducts() => visible;
+    public void Buy(BankItem item) => bought.Add(item);
+    public TimeSpan GetTimeLeft(BankItem item) => timeLeft.GetValueOrDefault(item, TimeSpan.MaxValue);
+    public IReadOnlyDictionary<EntityRefId, long> GetRewards(BankItem item) => rewards[item];
+    public bool IsAvailable(BankItem item) => !unavailable.Contains(item);
+    public void Dispose() { }
+}
+
+public sealed class ShopTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+    private readonly FakeBankModel _bank = new();
+    private readonly OverridingMeta _meta;
+    private readonly List<string> _errors = new();
+
+    public ShopTests() => _meta = new OverridingMeta(_rig.Meta) { bankModelOverride = _bank };
+
+    public void Dispose() => _rig.Dispose();
+
+    private IBankRewardItemViewModel Reward(EntityRefId id, long count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create());
+
+    private BankItemViewModel Item(BankItem item) => new(item, _meta, _rig.Clock, TestTexts.Create(), Reward, _rig.Frames);
+
+    [Theory]
+    [InlineData(false, 0, 0, false)]
+    [InlineData(true, 1, 0, true)]
+    [InlineData(true, 0, 1, true)]
+    [InlineData(true, 2, 5, false)]
+    [InlineData(true, 0, 0, false)]
+    public void IsOneOnly_holds_for_an_offer_bought_once_per_lifetime_or_period(bool hasOffer, int limit, int periodLimit, bool oneOnly)
+    {
+        var offer = hasOffer ? new OfferRef { id = new EntityRefId("offer"), purchaseLimit = limit, periodPurchaseLimit = periodLimit } : null;
+        using var item = Item(_bank.Add("a", 1, offer));
+        Assert.Equal(oneOnly, item.isOneOnly);
+        if (!hasOffer)
+        {
+            Assert.False(item.hasEndTime);
+            Assert.Equal("", item.timeLeft.CurrentValue);
+        }
+    }
+
+    [Fact]
+    public void An_offer_with_a_timer_shows_zero_for_a_negative_time_left()
+    {
+        var entry = _bank.Add("a", 1, new OfferRef { id = new EntityRefId("offer"), showTimer = true });
+        _bank.timeLeft[entry] = TimeSpan.FromMinutes(-5);
+        using var item = Item(entry);
+        Assert.True(item.hasEndTime);
+        Assert.Equal(TextFormatUtils.FormatTimeLeftLong(TimeSpan.Zero, TestTexts.Create()), item.timeLeft.CurrentValue);
+    }
+
+    [Fact]
+    public void Rewards_split_into_the_first_and_the_rest_and_buying_asks_the_shop_model()
+    {
+        using var one = Item(_bank.Add("one", 1, null, ("currency_gems", 250)));
+        Assert.Single(one.rewards);
+        Assert.Equal("250", one.firstReward.count);
+        Assert.Empty(one.allButFirstRewards);
+        // The default sorter is alphabetical: currency_gems before sc.
+        using var two = Item(_bank.Add("two", 2, null, ("sc", 5), ("currency_gems", 7)));
+        Assert.Equal(new[] { "7", "5" }, two.rewards.Select(r => r.count));
+        Assert.Equal("7", two.firstReward.count);
+        Assert.Equal(new[] { "5" }, two.allButFirstRewards.Select(r => r.count));
+        two.buyRequest.Execute(Unit.Default);
+        Assert.Same(two.bankItem, Assert.Single(_bank.bought));
+    }
+
+    [Fact]
+    public void ForceInavailable_overrides_the_shop_model_and_releases_it()
+    {
+        using var item = Item(_bank.Add("a", 1));
+        Assert.True(item.isAvailable.CurrentValue);
+        item.ForceInavailable(true);
+        Assert.False(item.isAvailable.CurrentValue);
+        item.ForceInavailable(false);
+        Assert.True(item.isAvailable.CurrentValue);
+        _bank.unavailable.Add(item.bankItem);
+        _meta.Changed();
+        Assert.False(item.isAvailable.CurrentValue);
+    }
+
+    [Fact]
+    public void Reward_items_show_currencies_and_immortality_and_refuse_other_kinds_by_name()
+    {
+        var gems = (BankRewardItemViewModel)Reward(new EntityRefId("currency_gems"), 250);
+        Assert.Equal("250", gems.count);
+        var currency = MetaRig.Reference.Get<CurrencyRef>(new EntityRefId("currency_gems"));
+        Assert.Equal(currency.icon, gems.icon);
+        Assert.Equal(string.IsNullOrEmpty(currency.iconMany) ? currency.icon : currency.iconMany, gems.iconMany);
+        // The game's immortality lasts an hour: a count of 2 is two hours of the unit-only text.
+        var immortality = Reward(new EntityRefId("immortality_1h"), 2);
+        Assert.Equal(TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromHours(2), TestTexts.Create()), immortality.count);
+        var failure = Assert.Throws<NotSupportedException>(() => Reward(new EntityRefId("chest_gold"), 1));
+        Assert.StartsWith("BankRewardItemViewModel >> entityRef of type '", failure.Message);
+        Assert.Contains("chest_gold", failure.Message);
+    }
+
+    [Fact]
+    public void Thirty_minutes_of_immortality_twice_is_the_unit_text_of_an_hour()
+    {
+        var texts = TestTexts.Create();
+        Assert.Equal(TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromMinutes(60), texts),
+            TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromMinutes(30) * 2L, texts));
+    }
+
+    private BankViewModel Shop(List<string> dialogs, Func<Action?, Task>? inactive = null, Func<Action?, Task>? timeout = null) =>
+        new(_meta, (item, _) => Item(item),
+            (stack, blur, onClose) => { dialogs.Add($"timeout {stack} blur={blur}"); return timeout?.Invoke(onClose) ?? Task.CompletedTask; },
+            onClose => { dialogs.Add("inactive"); return inactive?.Invoke(onClose) ?? Task.CompletedTask; },
+            _errors.Add, _ => Task.CompletedTask);
+
+    [Fact]
+    public void A_loaded_shop_lists_by_order_keeping_ties_in_the_models_order()
+    {
+        _bank.Add("c", 3);
+        _bank.Add("a", 1);
+        _bank.Add("b", 2);
+        _bank.Add("b2", 2);
+        using var shop = Shop(new());
+        Assert.False(shop.isLoadingProducts.CurrentValue);
+        Assert.Equal(new[] { "a", "b", "b2", "c" }, shop.items.Select(i => i.refId));
+        Assert.Equal(DialogsStack.bank, shop.dialogsStack);
+    }
+
+    [Fact]
+    public void A_shop_item_that_fails_to_build_is_logged_and_the_rest_still_show()
+    {
+        _bank.Add("a", 1);
+        _bank.Add("broken", 2, null, ("chest_gold", 1));
+        _bank.Add("c", 3);
+        using var shop = Shop(new());
+        Assert.Equal(new[] { "a", "c" }, shop.items.Select(i => i.refId));
+        Assert.Contains(_errors, e => e.Contains("broken") && e.Contains("not implemented"));
+    }
+
+    [Fact]
+    public void An_inactive_store_shows_its_dialog_and_closing_it_closes_the_shop()
+    {
+        _bank.Add("a", 1);
+        _bank.isAvailable = false;
+        var dialogs = new List<string>();
+        var dialog = new TaskCompletionSource();
+        Action? onClose = null;
+        using var shop = Shop(dialogs, close => { onClose = close; return dialog.Task; });
+        var closes = 0;
+        shop.close.AsObservable().Subscribe(_ => closes++);
+        Assert.Equal(new[] { "inactive" }, dialogs);
+        Assert.True(shop.isLoadingProducts.CurrentValue);
+        Assert.Empty(shop.items);
+        onClose!();
+        dialog.SetResult();
+        Assert.Equal(1, closes);
+        Assert.False(shop.isLoadingProducts.CurrentValue);
+    }
+
+    [Fact]
+    public void No_connection_shows_the_time_out_dialog_in_the_shop_layer_without_blur_and_closing_it_closes_the_shop()
+    {
+        _bank.isConnectionExists = false;
+        var dialogs = new List<string>();
+        Action? onClose = null;
+        using var shop = Shop(dialogs, timeout: close => { onClose = close; return Task.CompletedTask; });
+        var closes = 0;
+        shop.close.AsObservable().Subscribe(_ => closes++);
+        Assert.Equal(new[] { $"timeout {DialogsStack.bank} blur=False" }, dialogs);
+        onClose!();
+        Assert.Equal(1, closes);
+    }
+
+    [Fact]
+    public async Task A_loading_time_out_shows_the_time_out_dialog_and_lists_nothing()
+    {
+        _bank.Add("a", 1);
+        _bank.isLoading = true;
+        _bank.loadingTimeoutMils = 10;
+        var dialogs = new List<string>();
+        using var shop = Shop(dialogs);
+        Assert.True(shop.isLoadingProducts.CurrentValue);
+        for (var i = 0; i < 200 && shop.isLoadingProducts.CurrentValue; i++) await Task.Delay(10);
+        Assert.Equal(new[] { $"timeout {DialogsStack.bank} blur=False" }, dialogs);
+        Assert.Empty(shop.items);
+    }
+
+    [Fact]
+    public void Closing_the_shop_while_it_waits_lists_nothing_and_the_time_out_dialog_closes_no_shop()
+    {
+        _bank.Add("a", 1);
+        _bank.isLoading = true;
+        var shop = Shop(new());
+        shop.Dispose();
+        _bank.isLoading = false;
+        _meta.Changed();
+        Assert.Empty(shop.items);
+    }
+}
+
+public sealed class PurchaseRewardsTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+    private readonly FakeMenuUi _ui = new();
+    private readonly List<string> _errors = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private LocalStore Store => (LocalStore)_rig.Meta.bankPalvoWrapper;
+
+    private long Gems => _rig.Meta.currencies.GetQuantity(MetaRig.Reference.Get<CurrencyRef>(new EntityRefId("currency_gems")));
+
+    [Fact]
+    public void A_purchase_during_a_run_is_granted_at_once_and_shown_on_the_return_to_the_menu()
+    {
+        var root = new RecordingRoot();
+        using var provider = new IapRewardsReceivedProvider(root, _ui, (rewards, sorter) =>
+            new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())),
+            _errors.Add);
+        using var handler = new PurchaseRewardHandler(_rig.Meta, provider.ShowIapRewardsReceived, _errors.Add);
+        _ui.InRun = true;
+        var before = Gems;
+        Store.Buy("com.brask.gems.small");
+        Store.Buy("com.brask.gems.medium");
+        Assert.Equal(before + 580, Gems);
+        Assert.Empty(root.shown);
+
+        _ui.InRun = false;
+        Assert.Equal(2, root.shown.Count);
+        var dialog = (IapRewardsReceivedViewModel)root.shown[0].Dialog;
+        Assert.Equal(DialogsStack.pendingPurchase.nextStack, dialog.dialogsStack);
+        Assert.Equal("80", Assert.Single(dialog.rewards).count);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void A_notification_for_an_unknown_product_is_logged_and_later_purchases_are_still_granted()
+    {
+        var shown = new List<IDictionary<EntityRefId, long>>();
+        var iap = new ScriptedIap(_rig.Meta.iap);
+        var meta = new OverridingMeta(_rig.Meta) { iapOverride = iap };
+        using var handler = new PurchaseRewardHandler(meta, (rewards, _) => { shown.Add(rewards); return Task.CompletedTask; }, _errors.Add);
+        var before = Gems;
+        iap.Notify("com.unknown.product", "t1");
+        iap.Notify("com.brask.gems.small", "t2");
+        Assert.Contains(_errors, e => e.Contains("t1") && e.Contains("com.unknown.product"));
+        Assert.Equal(before + 80, Gems);
+        Assert.Equal(80, Assert.Single(shown)[new EntityRefId("currency_gems")]);
+    }
+
+    [Fact]
+    public void The_rewards_dialog_follows_the_products_sorter_or_the_default_one()
+    {
+        var rewards = new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 2000, [new EntityRefId("currency_gems")] = 200 };
+        IBankRewardItemViewModel Make(EntityRefId id, long count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create());
+        using var plain = new IapRewardsReceivedViewModel(rewards, null, _rig.Meta, Make);
+        Assert.Equal(new[] { "200", "2000" }, plain.rewards.Select(r => r.count));
+        var byId = MetaRig.Reference.Get<EntitySorterRef>(new EntityRefId("sorter_rewards"));
+        using var sorted = new IapRewardsReceivedViewModel(rewards, byId, _rig.Meta, Make);
+        Assert.Equal(new[] { "200", "2000" }, sorted.rewards.Select(r => r.count));
+    }
+
+    /// <summary>The real purchase model, with notifications the test raises itself.</summary>
+    private sealed class ScriptedIap : IIapMetaModel
+    {
+        private readonly IIapMetaModel _inner;
+        private readonly ReactiveProperty<Portable.Datapackets.IapNotification?> _notifications = new(null);
+
+        public ScriptedIap(IIapMetaModel inner) => _inner = inner;
+
+        public void Notify(string product, string transaction) =>
+            _notifications.Value = new Portable.Datapackets.IapNotification { productId = product, transactionId = transaction };
+
+        public ReadOnlyReactiveProperty<Portable.Datapackets.IapNotification?> idIapNotifications => _notifications;
+        public ReadOnlyReactiveProperty<(IapRef iapRef, StoreFailure failure)?> failedBuys => _inner.failedBuys;
+        public void ConsumeIapIdNotification(Portable.Datapackets.IapNotification n) => _inner.ConsumeIapIdNotification(n);
+        public IapRef IapRefByProductId(string productId) => _inner.IapRefByProductId(productId);
+        public long GetBankProductDefaultPriceMils(IapRef iapRef) => _inner.GetBankProductDefaultPriceMils(iapRef);
+    }
+}
