@@ -206,8 +206,7 @@ public static partial class MetaRegistrator
             s.Resolve<BadgeTalentsViewModelFactoryDelegate>(),
             s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
             s.Resolve<EquipmentRecommendationBannerViewModelFactory>(),
-            // The quests window opens here once its opener is registered.
-            null,
+            LoggedQuestsWindow(s),
             s.Resolve<TopPanelViewModelFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<EquipmentRecommendationBannerViewModelFactory>(s =>
         {
@@ -245,6 +244,17 @@ public static partial class MetaRegistrator
         {
             log.Log("Main menu: Equipment");
             return show(stack, token);
+        };
+    }
+
+    private static Func<Task> LoggedQuestsWindow(IScope s)
+    {
+        var log = s.Resolve<IRootHost>().Log;
+        var show = s.Resolve<Brask.Game.Ui.Meta.Quests.ShowQuestsWindowDelegate>();
+        return () =>
+        {
+            log.Log("Main menu: Quests");
+            return show();
         };
     }
 }

@@ -280,7 +280,7 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
             if (card is not null) EquipmentTemplates.DrawCard(typedBinder, result, card, Vector2.Zero, 180, null, binds);
             shown.Disposable = binds;
         }));
-        container.Add(viewModel.canCommitFusion.Subscribe(can => group.Alpha = can ? 1f : 0.5f));
+        container.Add(Brask.Game.Ui.Meta.Landing.FusionResultDimming.Bind(viewModel.canCommitFusion, group));
         var stats = UiObjects.Create("Stat Changes", root).Place(new Vector2(0.5f, 0.5f), new Vector2(600, 370), new Vector2(500, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.statChanges, 1, 46, 6, (host, row, at, binds) =>
             EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
