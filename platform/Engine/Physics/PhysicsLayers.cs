@@ -6,6 +6,10 @@ namespace Platform.Engine.Physics;
 /// </summary>
 public static class PhysicsLayers
 {
+    /// <summary>The first-person weapon and hands: drawn by the weapon pass only, never by the world's cameras.</summary>
+    public const int WeaponLayer = 24;
+    public const string WeaponLayerName = "Weapon";
+
     /// <summary>Layer numbers by name, beside the engine's built-in "Default", "TransparentFX", "Ignore Raycast", "Water" and "UI".</summary>
     public static readonly IReadOnlyList<(int Layer, string Name)> Table = new (int, string)[]
     {
@@ -25,6 +29,7 @@ public static class PhysicsLayers
         (21, "Outline"),
         (22, "ShadowCaster"),
         (23, "RenderToTexture"),
+        (WeaponLayer, WeaponLayerName),
     };
 
     /// <summary>Names the layers (process-wide) and sets the world's collision table.</summary>
