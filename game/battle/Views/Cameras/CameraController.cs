@@ -118,7 +118,11 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
         _cameraHitController.UpdateRunningMultipliers(hitRunningEnvFovMultiplier, hitRunningCameraPosMultiplier, hitRunningWeaponPosMultiplier);
     }
 
-    public void PlayHit(float angleDegrees) => _cameraHitController.PlayHit(angleDegrees);
+    public void PlayHit(float angleDegrees)
+    {
+        FirstPersonViewLog.Write($"hit from {angleDegrees:0.#}");
+        _cameraHitController.PlayHit(angleDegrees);
+    }
     public void InScope(bool inScope) => _cameraHitController.inScope = inScope;
     public void SetPVEModeMultiplier(float pveModeMultiplier) => _cameraHitController.pveModeMultiplier = pveModeMultiplier;
     public void SetEvent(string eventName) { }

@@ -147,11 +147,19 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
             events.SubscribeOnExit(AnimationEventsType.Hide, HandleWeaponHided),
             events.SubscribeOnEnter(AnimationEventsType.PistolEnter, () => OnPistolEnter?.Invoke()),
             events.SubscribeOnExit(AnimationEventsType.PistolExit, () => OnPistolOut?.Invoke()),
-            events.SubscribeOnExit(AnimationEventsType.ReloadPart, () => OnReloadFinished?.Invoke()),
+            events.SubscribeOnExit(AnimationEventsType.ReloadPart, () =>
+            {
+                FirstPersonViewLog.Write("reload finished");
+                OnReloadFinished?.Invoke();
+            }),
             events.SubscribeOnEnter(AnimationEventsType.ReloadWait, () => controller.WaitReload(true)),
             events.SubscribeOnExit(AnimationEventsType.ReloadWait, () => controller.WaitReload(false)),
             events.SubscribeOnEnter(AnimationEventsType.ShotEnd, PlayShotOnShotEnd),
-            events.SubscribeOnExit(AnimationEventsType.ShotEnd, () => OnFireFinished?.Invoke()),
+            events.SubscribeOnExit(AnimationEventsType.ShotEnd, () =>
+            {
+                FirstPersonViewLog.Write("fire finished");
+                OnFireFinished?.Invoke();
+            }),
             events.SubscribeOnExit(AnimationEventsType.ThrowGrenade, () =>
             {
                 AnimationController?.SetLayerWeight(1, 0f);
