@@ -127,6 +127,7 @@ public static class FirstPersonTemplates
         view._dummiesProvider = dummies;
         view._cameraOptions = Brask.Ivra.ResourceManager.LoadAsset<AnimationStatesOptions>(CameraOptionsPath)
             ?? throw new InvalidOperationException($"The first-person weapon \"{name}\" needs its camera options at \"{CameraOptionsPath}\".");
+        view._cameraOptions.name = CameraOptionsPath;
         foreach (var t in root.GetComponentsInChildren<Transform>(true)) t.SceneObject.Layer = PhysicsLayers.WeaponLayer;
         return root;
     }

@@ -216,4 +216,83 @@ public sealed class FirstPersonViewTests : IDisposable
             config.characterFPViewPath = path;
         }
     }
+
+    [Fact]
+    public void A_switch_waits_for_the_second_hide_report_then_activates_the_new_weapon_and_switches_the_old_one_off()
+    {
+        var first = Weapon;
+        var firstId = Owner.CurrentWeaponName!;
+        var other = GameplayMethods.CreateWeaponConfiguration(_room.Room.UniqueEntity, firstId);
+        other.weaponId = "second";
+        other.firstPersonPath = "Weapons/weapon_pistol_fp";
+        View.CreateWeapon(other);
+        _room.Step();
+        var changes = 0;
+        Owner.OnWeaponChanged += () => changes++;
+
+        Owner.SwitchWeapon("second");
+        _room.Step(3);
+        Assert.Same(first, Owner.WeaponView);
+        Assert.Equal(0, changes);
+        // Back to the current weapon while the switch waits: it is cancelled and the current view activated again.
+        Owner.SwitchWeapon(firstId);
+        Assert.Equal(1, changes);
+        Assert.Same(first, Owner.WeaponView);
+
+        Owner.SwitchWeapon("second");
+        first.Controller!.TriggerEvent(AnimationTriggers.HideWeapon);
+        StepUntil(() => Owner.CurrentWeaponName == "second", "the switch");
+        Assert.Equal(2, changes);
+        var second = (FirstPersonWeaponView)Owner.WeaponView!;
+        Assert.NotSame(first, second);
+        Assert.True(first.Enabled);
+        _room.Step();
+        Assert.False(first.Enabled);
+        Assert.True(second.Enabled);
+    }
+
+    [Fact]
+    public void A_weapon_view_switched_off_twice_resets_the_left_hand_once_and_its_parts_answer_without_their_objects()
+    {
+        var view = Weapon;
+        Owner.AnimationController!.SetLayerWeight(1, 0.7f);
+        view.Enabled = false;
+        Assert.False(view.Enabled);
+        view.Enabled = false;
+        view.Enabled = true;
+        Assert.Equal(0f, view.Controller!.GetLayerWeight(1));
+        Assert.Same(view.AdditionalCameraOptions, view.AdditionalCameraOptions);
+
+        var bare = new SceneObject("Bare").AddComponent<FirstPersonEquipmentView>();
+        Assert.False(bare.Enabled);
+        bare.Enabled = true;
+        Assert.False(bare.Enabled);
+        EngineObject.DestroyImmediate(view.Sfx!);
+        view.PlayShotSFX();
+        view.StopReloadSFX();
+    }
+
+    [Fact]
+    public void Duplicate_camera_state_names_fail_naming_the_options_and_the_name()
+    {
+        var options = new AnimationStatesOptions { name = "Configs/Broken", States = [CameraStateExtension.Named("HipShot"), CameraStateExtension.Named("HipShot")] };
+        var e = Assert.Throws<ArgumentException>(() => new CameraStatesController(options, null, null, 0f, 0f, 0f));
+        Assert.Contains("\"Configs/Broken\"", e.Message);
+        Assert.Contains("\"HipShot\"", e.Message);
+        var baseOptions = new AnimationStatesOptions { name = "Configs/Base", States = [CameraStateExtension.Named("Reload"), CameraStateExtension.Named("Reload")] };
+        var withBase = new FirstPersonWeaponViewOwnerProbe(baseOptions);
+        e = Assert.Throws<ArgumentException>(() => withBase.Additional());
+        Assert.Contains("\"Configs/Base\"", e.Message);
+        Assert.Contains("\"Reload\"", e.Message);
+    }
+
+    sealed class FirstPersonWeaponViewOwnerProbe(AnimationStatesOptions baseOptions)
+    {
+        public AnimationStatesAdditionalOptions? Additional()
+        {
+            var view = new SceneObject("Weapon").AddComponent<FirstPersonWeaponView>();
+            view._cameraOptions = new AnimationStatesOptions { BaseOptions = baseOptions };
+            return view.AdditionalCameraOptions;
+        }
+    }
 }
