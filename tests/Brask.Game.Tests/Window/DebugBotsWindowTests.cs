@@ -57,7 +57,8 @@ public sealed class DebugBotsWindowTests : IDisposable
     public void The_spitter_holds_fires_its_spit_and_leaves_acid_by_the_player()
     {
         var shot = Path.Combine(_dir, "acid.png");
-        var output = Run("--debug-run", "--bots", "AcidSpitter", "--seed", "brask", "--frames", "900", "--screenshot", shot);
+        // The first-person camera's 65° view shows the acid at the player's feet after a glance down (K tilts it).
+        var output = Run("--debug-run", "--bots", "AcidSpitter", "--seed", "brask", "--frames", "900", "--keys", "K@880-889", "--screenshot", shot);
         var states = States(output, "bot_proto_spitter #2");
         Assert.True(states.Contains("Pursuit"), $"spitter states {string.Join(" → ", states)}\n{output}");
         Assert.True(output.Contains("Pursuit(Melee) [Fire]"), $"the spitter never fires\n{output}");
