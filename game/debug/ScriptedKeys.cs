@@ -31,12 +31,17 @@ public sealed class ScriptedKeys : IInputDevice
             if (hold.At is { } at)
             {
                 // The pointer rests on the spot a frame before and after the press, so the press and the release land on it.
-                if (frame >= hold.From - 1 && frame <= hold.To + 1) snapshot.MousePosition = at;
+                // Window pixels count from the top, as in screenshots; the engine's pointer counts from the bottom.
+                if (frame >= hold.From - 1 && frame <= hold.To + 1) snapshot.MousePosition = ToEngine(at, snapshot.ScreenSize);
                 if (frame >= hold.From && frame <= hold.To) snapshot.MouseHeld[0] = true;
             }
             else if (frame >= hold.From && frame <= hold.To) snapshot.HeldKeys.Add(hold.Key);
         }
     }
+
+    /// <summary>A window pixel (from the top-left) as the engine's pointer position (from the bottom-left).</summary>
+    public static System.Numerics.Vector2 ToEngine(System.Numerics.Vector2 windowPixel, System.Numerics.Vector2 screenSize) =>
+        new(windowPixel.X, screenSize.Y - windowPixel.Y);
 
     /// <summary>Parses "K@A[-B],…"; a bad entry names itself.</summary>
     public static List<Hold> Parse(string text)

@@ -40,7 +40,9 @@ public static partial class MetaRegistrator
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
         RegisterModels(meta);
         RegisterScopeServices(meta);
+        RegisterMenu(meta);
         RegisterAnalytics(meta, flags);
+        RegisterWidgets(meta);
 
         meta.Register<StartMeta>(s =>
         {
@@ -104,7 +106,10 @@ public static partial class MetaRegistrator
                 heartBeat.SetCurrentDisplay("Home");
                 root.SetBackground(landing);
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
+                s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;
                 profiler.OnMetaEnter();
+                // From here on it shows the pending dialog of every store purchase.
+                s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
                 log.Log("Main menu shown");
             };
         }).ReuseScope();

@@ -24,6 +24,14 @@ public interface IRootViewModel
     Task ShowHint(Brask.Game.Ui.Shell.IHintViewModel hint) =>
         throw new NotSupportedException(GetType().FullName + " has no hint list.");
 
+    /// <summary>Whether a dialog is open that is of none of the given types (with none given: any dialog).</summary>
+    bool IsAnyDialogExistsExcept(params Type[]? exceptTypes) =>
+        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+
+    /// <summary>Whether a dialog is open in exactly one of the given layers.</summary>
+    bool IsAnyDialogExistsInStack(params Brask.Game.Ui.Shell.DialogsStack[]? searchStacks) =>
+        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+
     /// <summary>Puts the model into the block-screen slot; disposing the handle empties the slot if it still holds it.</summary>
     IDisposable SetBlockScreen(object? viewModel) =>
         throw new NotSupportedException(GetType().FullName + " has no block-screen slot.");

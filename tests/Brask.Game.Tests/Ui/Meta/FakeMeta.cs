@@ -1,0 +1,25 @@
+using System.Reflection;
+using Brask.Game.Meta.Model;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta;
+
+/// <summary>An <see cref="IMetaModel"/> answering only the members a test gives; any other member fails naming itself.</summary>
+public class FakeMeta : DispatchProxy
+{
+    private Dictionary<string, Func<object?>> _members = new();
+
+    public static IMetaModel Create(Observable<Unit> changed, params (string Member, Func<object?> Value)[] members)
+    {
+        var proxy = Create<IMetaModel, FakeMeta>();
+        var fake = (FakeMeta)(object)proxy;
+        fake._members = members.ToDictionary(m => "get_" + m.Member, m => m.Value);
+        fake._members["get_changed"] = () => changed;
+        return proxy;
+    }
+
+    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
+        _members.TryGetValue(targetMethod!.Name, out var value)
+            ? value()
+            : throw new NotSupportedException("The fake meta model has no " + targetMethod.Name);
+}

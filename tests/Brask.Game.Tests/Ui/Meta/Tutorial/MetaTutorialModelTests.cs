@@ -1,0 +1,153 @@
+using Brask.Game.App;
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Services;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Platform.Engine.Reactive;
+using Portable.Reference;
+using Portable.Reference.Gameplay.Director;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta.Tutorial;
+
+public sealed class MetaTutorialModelTests : IDisposable
+{
+    private readonly FakeRootHost _host = new();
+    private readonly RootViewModel _root;
+    private readonly MetaNavigator _ui = new();
+    private readonly Subject<Unit> _frames = new();
+    private readonly List<string> _log = new();
+    private readonly MetaTutorialModel _model;
+
+    public MetaTutorialModelTests()
+    {
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("tutorial", () => new NoTutorial()));
+        _model = new MetaTutorialModel(meta, _ui, _root, new RecordingAnalytics(), (_, _, _) => Disposable.Empty, null, _frames,
+            args => [Step("first", () => true), Step("second", () => true)]);
+    }
+
+    private TutorialStep Step(string name, Func<bool> active) => new()
+    {
+        active = active,
+        run = () =>
+        {
+            _log.Add("run " + name);
+            return Disposable.Create(() => _log.Add("end " + name));
+        },
+    };
+
+    public void Dispose()
+    {
+        _model.Dispose();
+        _root.Dispose();
+    }
+
+    [Fact]
+    public void Nothing_runs_until_enabled_and_enabling_runs_the_first_active_sequence_on_the_same_call()
+    {
+        _frames.OnNext(Unit.Default);
+        Assert.Empty(_log);
+        _model.enabled = true;
+        Assert.Equal(["run first"], _log);
+        _model.enabled = true;
+        _frames.OnNext(Unit.Default);
+        Assert.Equal(["run first"], _log);
+    }
+
+    [Fact]
+    public void A_run_in_progress_keeps_the_tutorial_down_until_it_ends()
+    {
+        _model.enabled = true;
+        var run = _ui.SetGameplayStarted();
+        _frames.OnNext(Unit.Default);
+        Assert.Equal(["run first", "end first"], _log);
+        run.Dispose();
+        _frames.OnNext(Unit.Default);
+        Assert.Equal(["run first", "end first", "run first"], _log);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Only_a_dialog_in_the_offer_layers_base_tears_the_tutorial_down(int subIndex, bool tornDown)
+    {
+        _model.enabled = true;
+        var dialog = new Dialog(new DialogsStack(DialogsStack.offer.stackIndex, subIndex));
+        _host.OnMain(() => _ = _root.ShowDialog(dialog, false, CancellationToken.None));
+        _frames.OnNext(Unit.Default);
+        Assert.Equal(tornDown ? ["run first", "end first"] : ["run first"], _log);
+    }
+
+    private sealed class Dialog(DialogsStack stack) : IRootDialogViewModel
+    {
+        public DialogsStack dialogsStack => stack;
+        public IReactiveCommand<Unit> close { get; } = new GatedCommand<Unit>();
+        public Subject<Unit> closed { get; } = new();
+    }
+
+    private sealed class NoTutorial : ITutorialModel
+    {
+        public TutorialConfigRef? configRef => null;
+        public void FinishGameplayStep(GameplayTutorialStepRef stepRef) { }
+        public bool HasFinishedGameplayStep(GameplayTutorialStepRef stepRef) => false;
+        public bool HasFinishedMetaStep(TutorialMetaStepRef stepRef) => false;
+        public bool HasFinishedTutorial() => false;
+        public void FinishMetaStep(TutorialMetaStepRef stepRef) { }
+        public bool HasChangedNickname() => false;
+        public void OnNicknameChanged() { }
+        public void UpdateTutorialScenariosWithCompleted(IEnumerable<ScenarioRef> completedScenarios) { }
+    }
+}
+
+public sealed class ShowTutorialMessageProviderTests : IDisposable
+{
+    private readonly FakeRootHost _host = new();
+    private readonly RootViewModel _root;
+    private readonly ShowTutorialMessageProvider _provider;
+    private readonly MetaNavigator _ui = new();
+
+    public ShowTutorialMessageProviderTests()
+    {
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _provider = new ShowTutorialMessageProvider(_root, (stack, name) => new MetaTutorialMessageViewModel(stack, name, _ui), stack => new MetaTutorialLockScreenViewModel(stack));
+    }
+
+    public void Dispose()
+    {
+        _provider.Dispose();
+        _root.Dispose();
+    }
+
+    [Fact]
+    public void A_message_is_in_the_block_screen_slot_when_shown_and_a_second_replaces_it()
+    {
+        IDisposable first = Disposable.Empty, second = Disposable.Empty;
+        _host.OnMain(() => first = _provider.ShowTutorialMessage(DialogsStack.tutorialCommon, "Talents_1", false));
+        var shown = Assert.IsType<MetaTutorialMessageViewModel>(_root.blockScreen.CurrentValue);
+        Assert.Equal("MetaTutorialMessage_Talents_1", shown.viewTemplatePath);
+        Assert.Equal("[MetaTutorialMessageViewModel: Talents_1]", shown.ToString());
+        _host.OnMain(() => second = _provider.ShowTutorialMessage(DialogsStack.tutorialCommon, "Talents_2", false));
+        _host.OnMain(() => first.Dispose());
+        _host.Context.Pump();
+        Assert.Equal("Talents_2", Assert.IsType<MetaTutorialMessageViewModel>(_root.blockScreen.CurrentValue).context);
+        _host.OnMain(() => { second.Dispose(); second.Dispose(); });
+        _host.Context.Pump();
+        Assert.Null(_root.blockScreen.CurrentValue);
+    }
+
+    [Fact]
+    public void A_tap_on_the_message_ticks_tap_to_continue()
+    {
+        var taps = 0;
+        using var _ = _ui.onTapToContinue.Subscribe(_ => taps++);
+        _host.OnMain(() => _provider.ShowTutorialMessage(DialogsStack.tutorialCommon, "Chests", true));
+        var shown = Assert.IsType<MetaTutorialMessageViewModel>(_root.blockScreen.CurrentValue);
+        shown.tapContinue.Execute(Unit.Default);
+        shown.tapContinue.Execute(Unit.Default);
+        Assert.Equal(2, taps);
+    }
+}

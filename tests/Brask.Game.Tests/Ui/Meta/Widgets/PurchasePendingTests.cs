@@ -1,0 +1,160 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Shell;
+using R3;
+
+namespace Brask.Game.Tests.Ui.Meta.Widgets;
+
+/// <summary>The purchase-pending flow over a scripted store, a manual clock and frames the test steps.</summary>
+public sealed class PurchasePendingTests : IDisposable
+{
+    private sealed class Store : IIapPurchaseState, IMetaEvents
+    {
+        public readonly BehaviorSubject<Unit> events = new(Unit.Default);
+        public string? requestedProductId { get; set; }
+        public StorePurchase? lastSuccessfulPurchase { get; set; }
+        public StoreFailure lastFailedPurchase { get; set; } = StoreFailure.Empty;
+        public Observable<Unit> changed => events;
+        public void Change() => events.OnNext(Unit.Default);
+    }
+
+    private readonly Store _store = new();
+    private readonly ManualTimeProvider _time = new();
+    private readonly ListRoot _root = new();
+    private readonly List<string> _errors = new();
+    private TaskCompletionSource _frame = new();
+    private readonly IapBuyPendingVisualizationService _service;
+
+    public PurchasePendingTests()
+    {
+        var pending = new BankItemPendingPurchaseProvider(_root, null, () => new BankItemPendingPurchaseViewModel());
+        var failed = new BankBuyFailedProvider(_root, () => new BankBuyFailedViewModel());
+        var cancelled = new BankBuyCancelledProvider(_root, () => new BankBuyCancelledViewModel());
+        var timeout = new BankBuyTimeoutProvider(_root, () => new BankBuyTimeoutViewModel());
+        _service = new IapBuyPendingVisualizationService(_store, _store, 30000, pending.ShowBankItemPendingPurchase, failed.ShowBankBuyFailed,
+            cancelled.ShowBankBuyCancelled, timeout.ShowBankBuyTimeout, _time, _ => _frame.Task, _errors.Add);
+    }
+
+    public void Dispose() => _service.Dispose();
+
+    private void Frame()
+    {
+        var frame = _frame;
+        _frame = new TaskCompletionSource();
+        frame.SetResult();
+    }
+
+    private string[] Open() => _root.open.Select(d => d.GetType().Name).ToArray();
+
+    private void Request(string product)
+    {
+        _store.requestedProductId = product;
+        _store.Change();
+    }
+
+    [Fact]
+    public void Without_an_outcome_the_timeout_dialog_comes_thirty_seconds_and_a_frame_later_over_the_pending_one()
+    {
+        Request("pack");
+        Assert.Equal(new[] { "BankItemPendingPurchaseViewModel" }, Open());
+        _time.Advance(TimeSpan.FromMilliseconds(29999));
+        Frame();
+        Assert.Equal(new[] { "BankItemPendingPurchaseViewModel" }, Open());
+        _time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Single(Open());
+        Frame();
+        Assert.Equal(new[] { "BankItemPendingPurchaseViewModel", "BankBuyTimeoutViewModel" }, Open());
+        ((ICloseableViewModel)_root.open[1]).close.Execute(Unit.Default);
+        Assert.Empty(Open());
+        Assert.False(_service.isBuyAlreadyRequested);
+    }
+
+    [Theory]
+    [InlineData(true, false, "UserCancelled", "BankBuyCancelledViewModel")]
+    [InlineData(true, false, "NetworkError", "BankBuyFailedViewModel")]
+    [InlineData(true, true, "NetworkError", "BankBuyFailedViewModel")]
+    [InlineData(false, true, "", null)]
+    public void The_outcome_decides_the_dialog_and_a_failure_wins_a_tie(bool fail, bool succeed, string reason, string? dialog)
+    {
+        Request("pack");
+        if (fail) _store.lastFailedPurchase = new StoreFailure(reason, new StorePurchase("pack", "t1"), "");
+        if (succeed) _store.lastSuccessfulPurchase = new StorePurchase("pack", "t2");
+        _store.Change();
+        Assert.Single(Open());
+        Frame();
+        Assert.Equal(dialog is null ? Array.Empty<string>() : new[] { "BankItemPendingPurchaseViewModel", dialog }, Open());
+    }
+
+    [Fact]
+    public void Outcomes_of_other_products_and_requests_during_a_flow_are_ignored()
+    {
+        Request("pack");
+        _store.lastSuccessfulPurchase = new StorePurchase("other", "t1");
+        Request("other");
+        Frame();
+        Assert.Equal(new[] { "BankItemPendingPurchaseViewModel" }, Open());
+        Assert.Single(_root.shown);
+        _store.lastSuccessfulPurchase = new StorePurchase("pack", "t2");
+        _store.Change();
+        Frame();
+        Assert.Empty(Open());
+        // The same product again without an empty value between starts nothing; after an empty one it does.
+        Request("other");
+        Assert.Empty(Open());
+        _store.requestedProductId = null;
+        _store.Change();
+        Request("other");
+        Assert.Single(Open());
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void An_error_of_an_outcome_dialog_is_logged_and_the_flow_ends()
+    {
+        using var service = new IapBuyPendingVisualizationService(_store, _store, 10, _ => Task.CompletedTask, _ => throw new InvalidOperationException("no view"),
+            _ => Task.CompletedTask, _ => Task.CompletedTask, _time, _ => Task.CompletedTask, _errors.Add);
+        _service.Dispose();
+        Request("pack");
+        _store.lastFailedPurchase = new StoreFailure("Broken", new StorePurchase("pack", "t"), "");
+        _store.Change();
+        Assert.Contains(_errors, e => e.Contains("pack") && e.Contains("no view"));
+        Assert.False(service.isBuyAlreadyRequested);
+    }
+
+    [Fact]
+    public void The_back_key_is_off_while_the_pending_dialog_is_open_also_when_it_ends_by_cancellation()
+    {
+        var backStack = new NoDialogs();
+        using var handler = new BackButtonHandler(backStack, () => { });
+        var provider = new BankItemPendingPurchaseProvider(_root, handler, () => new BankItemPendingPurchaseViewModel());
+        using var cts = new CancellationTokenSource();
+        var shown = provider.ShowBankItemPendingPurchase(cts.Token);
+        Assert.False(handler.enabled);
+        cts.Cancel();
+        Assert.True(shown.IsCompletedSuccessfully);
+        Assert.True(handler.enabled);
+    }
+
+    [Fact]
+    public void Disposing_the_inactive_shop_provider_closes_its_dialog_and_close_presses_call_back()
+    {
+        var provider = new BankInactiveProvider(_root, () => new BankInactiveViewModel());
+        var presses = 0;
+        var shown = provider.ShowBankInactive(() => presses++);
+        var dialog = (BankInactiveViewModel)_root.open.Single();
+        dialog.close.Execute(Unit.Default);
+        Assert.Equal(1, presses);
+        Assert.True(shown.IsCompleted);
+        var second = provider.ShowBankInactive(null);
+        provider.Dispose();
+        Assert.True(second.IsCompletedSuccessfully);
+        Assert.Empty(Open());
+    }
+
+    private sealed class NoDialogs : IBackButtonStack
+    {
+        public bool TryInvokeBackButtonHandler() => false;
+        public IDisposable SetHandlerOnEmptyBackButtonStack(Action handler) => Disposable.Empty;
+    }
+}

@@ -1,0 +1,50 @@
+using Brask.Game.Debug;
+using Platform.Engine.Devices;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>Scripted clicks land where the window shows things, counted from the window's top-left as screenshots are.</summary>
+public sealed class MenuClickWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-clicks-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(1200, 37, 720, 683)]
+    [InlineData(640, 360, 720, 360)]
+    [InlineData(10, 700, 800, 100)]
+    public void A_scripted_click_is_turned_from_window_pixels_into_the_engines_pointer(int x, int y, int height, int engineY)
+    {
+        var device = new ScriptedKeys(new SizedDevice(height), ScriptedKeys.Parse($"Click:{x}:{y}@5"), () => 5);
+        var snapshot = new InputSnapshot();
+        device.Sample(snapshot);
+        Assert.Equal(new System.Numerics.Vector2(x, engineY), snapshot.MousePosition);
+        Assert.True(snapshot.MouseHeld[0]);
+    }
+
+    [WindowTheory]
+    // Top right, bottom left and bottom right of the hub, away from the window's centre.
+    [InlineData(1200, 37, "Main menu: Settings")]
+    [InlineData(493, 559, "Main menu: Equipment")]
+    [InlineData(786, 559, "Main menu: Talents")]
+    public void After_a_normal_boot_a_click_away_from_the_centre_reaches_its_hub_button(int x, int y, string logged)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        var (exit, output) = GameProcess.Run("--frames", "460", "--keys", $"Click:{x}:{y}@400", "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
+        var click = output.IndexOf(logged, StringComparison.Ordinal);
+        Assert.True(menu >= 0 && click > menu, output);
+    }
+
+    private sealed class SizedDevice(int height) : IInputDevice
+    {
+        public void Sample(InputSnapshot snapshot) => snapshot.ScreenSize = new System.Numerics.Vector2(1280, height);
+    }
+}
