@@ -203,6 +203,7 @@ public sealed class DebugCommandLine
         // A debug run's log reads back what every bot's mind went through.
         Brask.Game.Battle.Bots.MindDescriptionLog.Enabled = true;
         Brask.Game.Battle.Views.FirstPerson.FirstPersonViewLog.Enabled = true;
+        Brask.Game.Battle.Views.ThirdPerson.TpCameraLog.Enabled = true;
         launcher.RunCreated += run => run.RoomLoaded += room =>
         {
             var c = room.UniqueEntity.hasGameplayController ? room.UniqueEntity.gameplayController.gameplayLevelController : null;

@@ -1,3 +1,4 @@
+using Platform.Engine;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Graphics;
@@ -11,8 +12,9 @@ public interface IWeaponRenderFeature
 }
 
 /// <summary>
-/// The weapon pass's feature on a renderer data asset: holds the effect material drawn over the weapon's opaque parts
-/// and the weapon's field of view. Drawing the pass is the first-person view's; this keeps what it reads.
+/// The first-person weapon's own pass in the frame of the camera whose renderer data carries this feature: after the
+/// opaque world, on a cleared depth buffer, the renderers of <see cref="layerMask"/> with a projection of their own,
+/// so the weapon never cuts into walls; the opaque parts again with the effect material when one is set.
 /// </summary>
 public sealed class WeaponRenderFeature : RendererFeature, IWeaponRenderFeature
 {
@@ -20,21 +22,82 @@ public sealed class WeaponRenderFeature : RendererFeature, IWeaponRenderFeature
 
     public float nearPlane = 0.01f;
     public float farPlane = 5f;
+    public RenderPassEvent Event = RenderPassEvent.BeforeRenderingTransparents;
+    public LayerMask layerMask;
+    RenderPass? _renderPass;
 
     public WeaponRenderFeature(string name = DefaultName) : base(name)
     {
     }
 
-    /// <summary>The material drawn over the weapon, or none.</summary>
-    public Material? effectMaterial { get; private set; }
+    /// <summary>The pass, once the feature was created.</summary>
+    public RenderPass? renderPass => _renderPass;
 
-    /// <summary>The field of view the pass draws with.</summary>
-    public float cameraFOV { get; private set; } = 60f;
+    /// <summary>The effect material the pass draws over the weapon, or none.</summary>
+    public Material? effectMaterial => _renderPass?.effectMaterial;
 
-    public void SetEffectMaterial(Material? mat) => effectMaterial = mat;
+    public override void Create() => _renderPass = new RenderPass(Name, Event, layerMask, nearPlane, farPlane);
 
-    public void SetCameraFOV(float fov) => cameraFOV = fov;
+    public override void AddRenderPasses(ScriptableRenderer renderer, Camera camera)
+    {
+        if (isActive && _renderPass is not null) renderer.EnqueuePass(_renderPass);
+    }
 
-    // The flow reads this as the incoming player field of view; the pass's own value never feeds back.
+    public void SetEffectMaterial(Material? mat) => _renderPass?.SetEffectMaterial(mat);
+
+    public void SetCameraFOV(float fov) => _renderPass?.SetCameraFOV(fov);
+
+    // The flow reads this every frame as the incoming player field of view; the pass's own value never feeds back.
     public float GetCameraFOV() => 60f;
+
+    public sealed class RenderPass : ScriptableRenderPass
+    {
+        readonly string _samplerWeapon;
+        readonly float _cameraNear;
+        readonly float _cameraFar;
+        FilteringSettings _fsOpaque;
+        FilteringSettings _fsTransparent;
+        Material? _effectMaterial;
+        float _cameraFOV = 60f;
+
+        public RenderPass(string profilerTag, RenderPassEvent renderPassEvent, LayerMask layerMask, float near, float far)
+        {
+            _samplerWeapon = profilerTag;
+            this.renderPassEvent = renderPassEvent;
+            _cameraNear = near;
+            _cameraFar = far;
+            _fsOpaque = new FilteringSettings(RenderQueueRange.opaque, layerMask);
+            _fsTransparent = new FilteringSettings(RenderQueueRange.transparent, layerMask);
+        }
+
+        public string profilerName => _samplerWeapon;
+        public float cameraNear => _cameraNear;
+        public float cameraFar => _cameraFar;
+        public LayerMask layerMask => _fsOpaque.layerMask;
+
+        public void SetEffectMaterial(Material? mat) => _effectMaterial = mat;
+        public void SetCameraFOV(float fov) => _cameraFOV = fov;
+        public float GetCameraFOV() => _cameraFOV;
+        public Material? effectMaterial => _effectMaterial;
+
+        public override void Configure(IRenderPassContext context) => ConfigureClear(ClearFlag.Depth);
+
+        public override void Execute(IRenderPassContext context)
+        {
+            var opaque = new DrawingSettings(DrawingSettings.ForwardLitPass, SortingCriteria.CommonOpaque);
+            var unlitTransparent = new DrawingSettings(DrawingSettings.DefaultUnlitPass, SortingCriteria.BackToFront);
+            var litTransparent = new DrawingSettings(DrawingSettings.ForwardLitPass, SortingCriteria.BackToFront);
+            var camera = context.camera;
+            context.SetProjection(_cameraFOV, camera.Aspect, _cameraNear, _cameraFar);
+            context.DrawRenderers(opaque, _fsOpaque);
+            context.DrawRenderers(unlitTransparent, _fsTransparent);
+            context.DrawRenderers(litTransparent, _fsTransparent);
+            if (_effectMaterial is not null)
+            {
+                opaque.overrideMaterial = _effectMaterial;
+                opaque.overrideMaterialPassIndex = 0;
+                context.DrawRenderers(opaque, _fsOpaque);
+            }
+        }
+    }
 }

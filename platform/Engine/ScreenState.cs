@@ -10,6 +10,12 @@ public sealed class ScreenState
     /// <summary>The part of the screen free of notches and rounded corners, in pixels; the whole screen on the desktop.</summary>
     public Platform.Engine.Rendering.Rect SafeArea => new(0, 0, Width, Height);
 
+    /// <summary>
+    /// The share of the window's pixels the world's cameras draw at (the engine's fixed-DPI resolution scaling), from
+    /// 0.1 to 1; the picture is stretched to the window and the interface stays sharp. Battles draw at 0.5.
+    /// </summary>
+    public float ResolutionScalingFixedDPIFactor { get; set; } = 1f;
+
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
 }

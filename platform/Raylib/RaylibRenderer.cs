@@ -18,13 +18,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly R.Shader _shader;
     private R.Material _material;
     private readonly R.Texture2D _white;
-    private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange;
+    private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange, _locDissolve;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
     private readonly int[] _lightTypes = new int[Shaders.MaxLights];
     private readonly Vector3[] _lightVectors = new Vector3[Shaders.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
     private readonly float[] _lightRanges = new float[Shaders.MaxLights];
     private readonly UI.RaylibCanvasRenderer _canvases;
+    private R.RenderTexture2D? _sceneTarget;
 
     public RaylibRenderer()
     {
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _locVector = R.Raylib.GetShaderLocation(_shader, "lightVector");
         _locColor = R.Raylib.GetShaderLocation(_shader, "lightColor");
         _locRange = R.Raylib.GetShaderLocation(_shader, "lightRange");
+        _locDissolve = R.Raylib.GetShaderLocation(_shader, "dissolve");
     }
 
     /// <summary>When set, the next frame is also written to this PNG file (then the request is cleared).</summary>
@@ -54,11 +56,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var screenH = R.Raylib.GetScreenHeight();
         R.Raylib.BeginDrawing();
         var cameras = world.Rendering.DrawOrder();
+        var scale = ResolutionScale(world.Screen.ResolutionScalingFixedDPIFactor);
+        // Below full scale the cameras draw into a smaller target that is then stretched over the window.
+        var scaled = scale < 1f && cameras.Count > 0;
+        var surfaceW = R.Raylib.GetRenderWidth();
+        var surfaceH = R.Raylib.GetRenderHeight();
+        if (scaled)
+        {
+            var target = SceneTarget(Math.Max(1, (int)MathF.Round(screenW * scale)), Math.Max(1, (int)MathF.Round(screenH * scale)));
+            surfaceW = target.Texture.Width;
+            surfaceH = target.Texture.Height;
+            R.Raylib.BeginTextureMode(target);
+        }
         if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
             R.Raylib.ClearBackground(R.Color.Black);
         // The lights are the world's, the same for every camera: upload them once a frame.
         SetLights(world);
-        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, screenW, screenH);
+        var cameraScale = scaled ? surfaceH / (float)screenH : 1f;
+        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
+        if (scaled)
+        {
+            R.Raylib.EndTextureMode();
+            var texture = _sceneTarget!.Value.Texture;
+            // Render textures are stored upside down: the source rectangle's negative height flips them back.
+            R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, texture.Width, -texture.Height), new R.Rectangle(0, 0, screenW, screenH),
+                Vector2.Zero, 0f, R.Color.White);
+        }
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world);
         if (ScreenshotPath is { } path)
@@ -88,10 +111,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(World world, Camera camera, bool overlay, int screenW, int screenH)
+    /// <summary>A scale from the screen's setting: 0.1 to 1, a value that is no number counting as 1.</summary>
+    internal static float ResolutionScale(float factor) => float.IsNaN(factor) ? 1f : Math.Clamp(factor, 0.1f, 1f);
+
+    private R.RenderTexture2D SceneTarget(int width, int height)
+    {
+        if (_sceneTarget is { } current && current.Texture.Width == width && current.Texture.Height == height) return current;
+        if (_sceneTarget is { } old) R.Raylib.UnloadRenderTexture(old);
+        var target = R.Raylib.LoadRenderTexture(width, height);
+        R.Raylib.SetTextureFilter(target.Texture, R.TextureFilter.Bilinear);
+        _sceneTarget = target;
+        return target;
+    }
+
+    private void DrawCamera(World world, Camera camera, bool overlay, int screenH, float scale, int surfaceW, int surfaceH)
     {
         var rect = camera.PixelRect;
-        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        int x = (int)(rect.X * scale), y = (int)(rect.Y * scale), w = (int)(rect.Width * scale), h = (int)(rect.Height * scale);
         if (w <= 0 || h <= 0) return;
 
         // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top).
@@ -125,6 +161,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.EnableDepthTest();
 
         var eye = camera.Transform.Position;
+        var passes = camera.RendererData?.CollectPasses(camera) ?? Array.Empty<ScriptableRenderPass>();
         _transparent.Clear();
         foreach (var renderer in world.Rendering.Renderers)
         {
@@ -137,12 +174,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             Draw(renderer);
         }
+        // Passes up to "before transparents" run on the opaque world; the later ones after the transparents.
+        RunPasses(world, camera, passes, aspect, early: true);
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (renderer, _) in _transparent) Draw(renderer);
         // Effects go to Raylib's batch, which the flush below draws with this camera's matrices.
         foreach (var renderer in world.Rendering.Renderers)
             if (EffectDrawing.Draws(renderer) && camera.Draws(renderer.SceneObject.Layer)) EffectDrawing.Draw(renderer, camera);
         EffectDrawing.DrawParticles(world, camera);
+        RunPasses(world, camera, passes, aspect, early: false);
 
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableDepthTest();
@@ -150,8 +190,96 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.PopMatrix();
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+        R.Rlgl.Viewport(0, 0, surfaceW, surfaceH);
         R.Raylib.EndScissorMode();
+    }
+
+    private void RunPasses(World world, Camera camera, IReadOnlyList<ScriptableRenderPass> passes, float aspect, bool early)
+    {
+        foreach (var pass in passes)
+        {
+            if (pass.renderPassEvent <= RenderPassEvent.BeforeRenderingTransparents != early) continue;
+            var context = new PassContext(this, world, camera);
+            pass.Configure(context);
+            R.Rlgl.DrawRenderBatchActive();
+            if ((pass.clearFlag & ClearFlag.Color) != 0) R.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+            if ((pass.clearFlag & ClearFlag.Depth) != 0)
+            {
+                R.Rlgl.ColorMask(false, false, false, false);
+                R.Rlgl.ClearScreenBuffers();
+                R.Rlgl.ColorMask(true, true, true, true);
+            }
+            pass.Execute(context);
+            R.Rlgl.DrawRenderBatchActive();
+            if (context.ProjectionChanged) LoadProjection(camera, aspect);
+        }
+    }
+
+    // The camera's own projection back for what the backend draws after a pass.
+    private static void LoadProjection(Camera camera, float aspect)
+    {
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.MultMatrixf(camera.Orthographic
+            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
+            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+    }
+
+    /// <summary>A pass's view of the frame: projection changes and filtered draws with this renderer's shader.</summary>
+    private sealed class PassContext : IRenderPassContext
+    {
+        private readonly RaylibRenderer _owner;
+        private readonly World _world;
+
+        public PassContext(RaylibRenderer owner, World world, Camera camera)
+        {
+            _owner = owner;
+            _world = world;
+            this.camera = camera;
+        }
+
+        public Camera camera { get; }
+        public bool ProjectionChanged { get; private set; }
+
+        public void SetProjection(float fieldOfView, float aspect, float nearPlane, float farPlane)
+        {
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+            R.Rlgl.LoadIdentity();
+            R.Rlgl.MultMatrixf(Frames.Perspective(fieldOfView, aspect, nearPlane, farPlane));
+            R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+            ProjectionChanged = true;
+        }
+
+        public void DrawRenderers(in DrawingSettings drawingSettings, in FilteringSettings filteringSettings)
+        {
+            var eye = camera.Transform.Position;
+            var list = new List<(Renderer Renderer, int Queue, float Distance)>();
+            foreach (var renderer in _world.Rendering.Renderers)
+            {
+                if (!filteringSettings.Takes(renderer) || !drawingSettings.Selects(renderer.SharedMaterial)) continue;
+                list.Add((renderer, renderer.SharedMaterial?.RenderQueue ?? 2000, Vector3.DistanceSquared(eye, renderer.Transform.Position)));
+            }
+            switch (drawingSettings.sortingCriteria)
+            {
+                case SortingCriteria.CommonOpaque:
+                    list.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance));
+                    break;
+                case SortingCriteria.BackToFront:
+                    list.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+                    break;
+            }
+            foreach (var (renderer, _, _) in list)
+            {
+                if (EffectDrawing.Draws(renderer))
+                {
+                    EffectDrawing.Draw(renderer, camera);
+                    continue;
+                }
+                _owner.Draw(renderer, drawingSettings.overrideMaterial);
+            }
+        }
     }
 
     private void SetLights(World world)
@@ -179,7 +307,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Raylib.SetShaderValueV(_shader, _locRange, _lightRanges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
     }
 
-    private void Draw(Renderer renderer)
+    private void Draw(Renderer renderer, Material? overrideMaterial = null)
     {
         var drawn = renderer switch
         {
@@ -189,9 +317,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         };
         if (drawn is not { } mesh || mesh.Triangles.Length == 0) return;
         var gpu = MeshFor(mesh);
-        var material = renderer.SharedMaterial;
+        var material = overrideMaterial ?? renderer.SharedMaterial;
         var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
         R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Int);
+        var dissolve = material is not null && material.ShaderName.Contains("Dissolve", StringComparison.OrdinalIgnoreCase) ? material.GetFloat("_Dissolve") : 0f;
+        R.Raylib.SetShaderValue(_shader, _locDissolve, dissolve, R.ShaderUniformDataType.Float);
         _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);
         _material.Maps[0].Texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
         R.Raylib.DrawMesh(gpu, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));
@@ -287,6 +417,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _canvases.Dispose();
+        if (_sceneTarget is { } target) R.Raylib.UnloadRenderTexture(target);
+        _sceneTarget = null;
         foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
         _meshes.Clear();
         _textures.Dispose();

@@ -43,9 +43,16 @@ internal static class Shaders
         uniform vec3 lightVector[8];
         uniform vec3 lightColor[8];
         uniform float lightRange[8];
+        uniform float dissolve;
         out vec4 finalColor;
         void main()
         {
+            if (dissolve > 0.0)
+            {
+                // Dissolving materials lose cells of the surface as "_Dissolve" rises; at 1 nothing is left.
+                float n = fract(sin(dot(floor(fragPosition * 14.0), vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                if (n < dissolve) discard;
+            }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (unlit != 0) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);

@@ -101,6 +101,8 @@ public static class GameResources
         Brask.Game.Battle.Hud.HudTemplates.Register(registry);
         // The battle's dialogs and banners: loaded by code, never named by records, so not in content/resources.txt.
         Brask.Game.Battle.Hud.Dialogs.DialogTemplates.Register(registry);
+        // The third-person player and its weapons' third-person models: loaded by code.
+        Brask.Game.Battle.Views.ThirdPerson.TpPlayerTemplates.Register(registry, Paths.Where(p => p.StartsWith("Weapons/weapon_", StringComparison.Ordinal)));
     }
 
     /// <summary>
@@ -144,6 +146,8 @@ public static class GameResources
         if (path == GrenadeView.TemplatePath) return () => GrenadeView.CreateTemplate(name);
         if (path.StartsWith("Configs/Weapons/", StringComparison.Ordinal)) return () => WeaponStatsLoader.LoadEmbedded(name);
         if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal)) return () => FirstPersonTemplates.CreateWeaponFor(name);
+        if (path == "Materials/DeathDissolve") return () => DeathDissolveEffect.CreateMaterial(name);
+        if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);

@@ -191,12 +191,7 @@ public sealed class BotSpawning
         var id = root.GetComponent<ViewCharacterId>() ?? root.AddComponent<ViewCharacterId>();
         id.characterId = entity.character.id;
 
-        // The dissolve and decapitation effects come with their own parts of the view template.
-        if (_config.useDeathDissolve && root.GetComponentInChildren<IDeathDissolveEffect>() is { } dissolve)
-            entity.AddDeathDissolveEffect(dissolve);
-        if (_config.useDecapitation && root.GetComponentInChildren<IDecapitationEffect>() is { } decapitation
-            && Services.reference.GetAll<BotTypePropertiesRef>().Any(p => p.botType == type))
-            entity.AddDecapitationEffect(decapitation);
+        DeathEffectSetup.Setup(entity, _config, Services.reference, type);
     }
 
     void SetupNavMeshAgent(GameEntity entity, Vector3 p, BotPrototypeRef prototype)

@@ -131,7 +131,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
         entity.AddCharacterConfig(new PlayerConfiguration(runData.health, runData.maxHealth));
         entity.ReplaceAnimationMoveCacheData(entity.transform.transform.Position, 0f, 0f, 0f, 0f);
         if (_unique.isTpPlayer)
-            throw new NotSupportedException("A third-person player needs the third-person player view, which this build does not have yet.");
+            return CreateTpPlayerEntity(entity, weaponConfiguration);
 
         var view = (FirstPersonView)CreateFPView(weaponConfiguration);
         var owner = view.FirstPersonWeaponOwner;
@@ -276,6 +276,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
         foreach (var modifier in prototype.modifiers ?? Array.Empty<Portable.Reference.Modifiers.ModifierRef>())
             if (modifier is not null) ModifierMethods.AddModifier(modifier, _context.modifiersContext, _unique, entity);
         SetupCharacterView(entity);
+        DeathEffectSetup.Setup(entity, _config, _unique.serviceLocator.reference, prototype.pveBotType);
         if (playFX) EngineLog.Info($"Spawn effect of {bot.id.id} (the effects pool plays it once it exists)");
         return entity;
     }

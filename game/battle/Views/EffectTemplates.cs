@@ -81,7 +81,8 @@ public static class EffectTemplates
     static RendererData? s_rendererData;
 
     /// <summary>The renderer data that holds the first-person weapon's render feature, shared by its users.</summary>
-    public static RendererData SharedRendererData => s_rendererData ??= new RendererData("ForwardRendererData", new WeaponRenderFeature());
+    public static RendererData SharedRendererData => s_rendererData ??= new RendererData("ForwardRendererData",
+        new WeaponRenderFeature { layerMask = new LayerMask(1 << Platform.Engine.Physics.PhysicsLayers.WeaponLayer) });
 
     public static void Register(ResourceRegistry registry)
     {

@@ -75,6 +75,8 @@ public static class GroundBotViews
 
         var bodyRb = Body(body.SceneObject, 40f);
         var headRb = Body(head.SceneObject, 5f);
+        // The head hangs on the body in the ragdoll until a decapitation frees it.
+        head.SceneObject.AddComponent<CharacterJoint>().ConnectedBody = bodyRb;
         var death = model.AddComponent<PveBotDeathAnimation>();
         death._animator = animator;
         death._rigidbodies = new[] { bodyRb, headRb };

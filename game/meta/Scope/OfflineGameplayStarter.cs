@@ -67,6 +67,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     public bool isGameplayStarted => _isGameplayStarted.Value;
     public ReadOnlyReactiveProperty<bool> gameStarted => _isGameplayStarted;
 
+    /// <summary>The resolution scaling factor during a run.</summary>
+    public const float BattleResolutionScale = 0.5f;
+
     /// <summary>The last run's result, once it has been applied.</summary>
     public GameplayResult? lastResult { get; private set; }
 
@@ -198,8 +201,11 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             }));
             listeners.Add(run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => UpdateDropCounters(current, regionRef) }));
             _root.SetBackground(null!);
+            // The battle draws its world at half the window's resolution; the menus at the full one.
+            Platform.Engine.World.Current.Screen.ResolutionScalingFixedDPIFactor = BattleResolutionScale;
             _host.TimeScale = 1f;
             var result = await run.LoadAndStartGameplay(null);
+            Platform.Engine.World.Current.Screen.ResolutionScalingFixedDPIFactor = 1f;
             token.ThrowIfCancellationRequested();
             _save.Clear();
             if (result.resultRecords is { Count: > 0 } records)
@@ -220,6 +226,8 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 _host.Log.LogError("The run could not be closed: " + e.Message);
             }
             _host.TimeScale = 1f;
+            // Also after a failed run.
+            Platform.Engine.World.Current.Screen.ResolutionScalingFixedDPIFactor = 1f;
             // The menu comes back behind whatever follows, also after a failed run.
             ShowMenu();
         }

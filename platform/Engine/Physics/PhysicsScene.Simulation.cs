@@ -71,6 +71,7 @@ public sealed partial class PhysicsScene
 
         FindContacts(bodies);
         SolveContacts(deltaTime);
+        SolveJoints();
         FinishBodies(bodies, deltaTime);
         Sync();
         FindTriggers();
@@ -231,6 +232,33 @@ public sealed partial class PhysicsScene
                 other.Transform.Position -= c.Normal * MathF.Min(push * ib / sum, other.MaxDepenetrationVelocity * dt);
         }
         foreach (ref var c in contacts) RecordCollision(c);
+    }
+
+    /// <summary>Pulls every jointed pair together and takes out its relative speed, each body by its inverse-mass share.</summary>
+    private void SolveJoints()
+    {
+        if (_joints.Count == 0) return;
+        foreach (var joint in _joints.ToArray())
+        {
+            if (!joint.Live) continue;
+            var a = joint.SceneObject.GetComponent<Rigidbody>();
+            var b = joint.ConnectedBody;
+            if (a is null || b is null || !a.Live || !b.Live || a.Scene != this || b.Scene != this) continue;
+            var ia = a.InverseMass;
+            var ib = b.InverseMass;
+            var sum = ia + ib;
+            if (sum <= 0f) continue;
+            if (a.IsSleeping && b.IsSleeping) continue;
+            // A moving side wakes a sleeping one it is held to.
+            if (a.IsSleeping && ia > 0f) a.WakeUp();
+            if (b.IsSleeping && ib > 0f) b.WakeUp();
+            var error = b.Transform.TransformPoint(joint.ConnectedAnchor) - a.Transform.TransformPoint(joint.Anchor);
+            if (ia > 0f) a.Transform.Position += error * (ia / sum);
+            if (ib > 0f) b.Transform.Position -= error * (ib / sum);
+            var rel = a.Velocity - (b.IsKinematic ? Vector3.Zero : b.Velocity);
+            if (ia > 0f) a.SetVelocityFromStep(a.Velocity - rel * (ia / sum), a.AngularVelocity);
+            if (ib > 0f) b.SetVelocityFromStep(b.Velocity + rel * (ib / sum), b.AngularVelocity);
+        }
     }
 
     private void RecordCollision(in Contact c)

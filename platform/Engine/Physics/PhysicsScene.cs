@@ -14,6 +14,7 @@ public sealed partial class PhysicsScene : IDisposable
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Joint> _joints = new();
     private readonly BoundingVolumeTree _tree = new();
     private readonly int[] _layerCollides = new int[32];
     private readonly HashSet<long> _ignoredPairs = new();
@@ -120,7 +121,21 @@ public sealed partial class PhysicsScene : IDisposable
         if (ReferenceEquals(a, b) || !a.Enabled || !b.Enabled) return false;
         if (a.AttachedBody is not null && ReferenceEquals(a.AttachedBody, b.AttachedBody)) return false;
         if ((_layerCollides[a.SceneObject.Layer] & (1 << b.SceneObject.Layer)) == 0) return false;
+        if (_joints.Count > 0 && Jointed(a.AttachedBody, b.AttachedBody)) return false;
         return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    /// <summary>Two bodies held together by a joint that does not let them collide.</summary>
+    private bool Jointed(Rigidbody? x, Rigidbody? y)
+    {
+        if (x is null || y is null) return false;
+        foreach (var joint in _joints)
+        {
+            if (joint.EnableCollision || joint.ConnectedBody is not { } connected) continue;
+            var own = joint.SceneObject.GetComponent<Rigidbody>();
+            if ((ReferenceEquals(own, x) && ReferenceEquals(connected, y)) || (ReferenceEquals(own, y) && ReferenceEquals(connected, x))) return true;
+        }
+        return false;
     }
 
     // ----- registration -----
@@ -172,6 +187,20 @@ public sealed partial class PhysicsScene : IDisposable
         _bodies.Remove(body);
         body.Scene = null;
         _structureDirty = true;
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (joint.Scene == this) return;
+        joint.Scene = this;
+        _joints.Add(joint);
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        if (joint.Scene != this) return;
+        _joints.Remove(joint);
+        joint.Scene = null;
     }
 
     internal void MarkShapeDirty() => _shapesDirty = true;

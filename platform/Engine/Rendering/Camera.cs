@@ -46,6 +46,9 @@ public sealed class Camera : RenderComponent
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+
+    /// <summary>The renderer settings whose features add passes to this camera's frame; none adds no pass.</summary>
+    public RendererData? RendererData { get; set; }
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
     /// <summary>Base cameras draw by depth; an overlay camera draws only from a base camera's <see cref="Stack"/>.</summary>

@@ -105,9 +105,12 @@ public sealed class MenuRunTests : IDisposable
 
         _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
         StepUntil(() => Logged("Run start:"));
+        // The battle's world is drawn at half the window's resolution, the menu at the full one.
+        Assert.Equal(0.5f, _world.Screen.ResolutionScalingFixedDPIFactor);
         _world.Input.Device = new PassRooms();
         StepUntil(() => Logged("Run finished:"), seconds: 120);
         StepUntil(() => Logged("Main menu shown"));
+        Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
 
         _world.Dispose();
         _world = new World();

@@ -21,6 +21,7 @@ public static class FirstPersonTemplates
     public const string CameraRootName = "CameraRoot";
     public const string WeaponDummyName = "WeaponDummy";
     public const string RigName = "Rig";
+    public const string PlayerCameraName = "PlayerCamera";
     public static readonly Vector3 HandLeftGrip = new(-0.02f, -0.06f, 0.2f);
 
     static AnimatorController? s_controller;
@@ -64,7 +65,19 @@ public static class FirstPersonTemplates
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = 1000f;
         camera.ClearFlags = CameraClearFlags.Depth;
-        camera.CullingMask = LayerMask.Everything.Without(Math.Max(0, Layers.NameToLayer("Background")));
+        // The weapon is drawn by the weapon pass of the player camera, never by the world's view.
+        camera.CullingMask = LayerMask.Everything.Without(Math.Max(0, Layers.NameToLayer("Background"))).Without(PhysicsLayers.WeaponLayer);
+        // The player camera draws nothing itself and comes last, so the pass's cleared depth cannot let the world's
+        // transparent parts through walls; it follows the environment camera with it.
+        var player = SceneObject.CreateTemplate(PlayerCameraName);
+        player.Transform.SetParent(root.Transform, false);
+        var playerCamera = player.AddComponent<Camera>();
+        playerCamera.FieldOfView = camera.FieldOfView;
+        playerCamera.NearClipPlane = camera.NearClipPlane;
+        playerCamera.ClearFlags = CameraClearFlags.Depth;
+        playerCamera.CullingMask = LayerMask.Nothing;
+        playerCamera.Depth = 1f;
+        playerCamera.RendererData = EffectTemplates.SharedRendererData;
         return root;
     }
 

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Brask.Game.Battle.Hud;
+using Brask.Game.Battle.Weapons;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Battle.Views.ThirdPerson;
+
+/// <summary>
+/// The view component of a character seen from outside: its root and transform, the named points where its shots,
+/// tracers, shells and beams start and its hands hold the weapon, its aim segments, chain-lightning node and mesh.
+/// Movement and action calls do nothing: the character's animation parts play those.
+/// </summary>
+public class ThirdPersonView : Behaviour, ICharacterView, IThirdPersonView, IWeaponDummiesProvider
+{
+    public BotCharacterFX? botCharacterSfx;
+    public Transform? _muzzleTransform, _tracerTransform, _shellExtractorTransform, beamTransform;
+    public Transform? lhMuzzleTransform, lhTracerTransform, lhShellExtractorTransform;
+    public Transform? ikLeftHandPosition, ikRightHandPosition, ikLeftHandPositionUI, ikRightHandPositionUI;
+    public TargetEntityId? _entityId;
+    public TargetSegment[] _targetSegments = Array.Empty<TargetSegment>();
+    public Transform? chainLightningNode;
+    public SkinnedMeshRenderer? skinnedMeshRenderer;
+    Transform? _transform;
+
+    protected override void Awake() => _transform = Transform;
+
+    Transform Cached => _transform ??= Transform;
+
+    // ----- third-person view -----
+
+    public virtual uint targetEntityId
+    {
+        get => _entityId?.entityId ?? 0u;
+        set
+        {
+            _entityId ??= GetComponent<TargetEntityId>() ?? SceneObject.AddComponent<TargetEntityId>();
+            _entityId.entityId = value;
+        }
+    }
+
+    public virtual TargetSegment[] targetSegments => _targetSegments;
+    public virtual Transform? ChainLightningNode => chainLightningNode;
+    public virtual SkinnedMeshRenderer? SkinnedMeshRenderer => skinnedMeshRenderer;
+
+    void IThirdPersonView.SetCharacterId(uint characterId) => targetEntityId = characterId;
+    TargetSegment[] IThirdPersonView.GetTargetSegments() => targetSegments;
+    Transform IThirdPersonView.chainLightningNode => chainLightningNode ?? Cached;
+
+    // ----- character view -----
+
+    public virtual Vector3 position
+    {
+        get => Cached.Position;
+        set => Cached.Position = value;
+    }
+
+    public virtual Quaternion rotation
+    {
+        get => Cached.Rotation;
+        set => Cached.Rotation = value;
+    }
+
+    public virtual SceneObject rootObject => SceneObject;
+    public virtual Transform rootTransform => Cached;
+    public virtual Transform thisTransform => Cached;
+    public virtual BotCharacterFX? BotCharacterSFX => botCharacterSfx;
+    public virtual IWeaponDummiesProvider dummiesProvider => this;
+
+    SceneObject ICharacterView.root => rootObject;
+    IBotCharacterFX? ICharacterView.sfx => botCharacterSfx;
+
+    public virtual void Init(SceneObject? weaponObject, object? gameConfiguration, WeaponConfiguration? weaponConfiguration)
+    {
+    }
+
+    public void Fire() { }
+    public void Idle() { }
+    public void Move() { }
+    public void Sprint() { }
+    public void SetMove(float deltaForward, float deltaStrafe, bool sprintAllowed, bool hasDash) { }
+    public void Reload(ReloadWeaponType reloadWeaponType, float multiplier) { }
+    public void AllowReloadCompletion() { }
+    public void StartThrowGrenade() { }
+
+    // ----- weapon attachment points (the view itself where a point is not set) -----
+
+    Transform T(Transform? t) => t ?? Cached;
+
+    public virtual Transform MuzzleTransform => T(_muzzleTransform);
+    public virtual Transform TracerTransform => T(_tracerTransform);
+    public virtual Transform ShellExtractorTransform => T(_shellExtractorTransform);
+    public virtual Transform BeamTransform => T(beamTransform);
+    public virtual Transform LH_MuzzleTransform => T(lhMuzzleTransform);
+    public virtual Transform LH_TracerTransform => T(lhTracerTransform);
+    public virtual Transform LH_ShellExtractorTransform => T(lhShellExtractorTransform);
+    public virtual Transform IKLeftHandPosition => T(ikLeftHandPosition);
+    public virtual Transform IKRightHandPosition => T(ikRightHandPosition);
+    public virtual Transform IKLeftHandPositionUI => T(ikLeftHandPositionUI);
+    public virtual Transform IKRightHandPositionUI => T(ikRightHandPositionUI);
+}
