@@ -8,7 +8,8 @@ namespace Brask.Bench.Reference;
 /// <summary>
 /// Reads a container of 100,000 small design records (a drop of a count of an item, each linking to the record
 /// before it), beside the floor its format sets: the MD5 of the same bytes (the baseline), and a memory copy.
-/// "read" is the container reader alone; "load" adds the database built over it, as start-up does. The records
+/// "read" is the container reader alone (on several cores, as start-up reads it, and on one); "load" adds the
+/// database built over it, as start-up does. The records
 /// written are dropped once checked, so that, as at start-up, nothing else lives beside what a read makes.
 /// </summary>
 [BenchmarkCategory("reference-container")]
@@ -48,12 +49,15 @@ public class ContainerBench
         _bytes = Write(map);
         _copy = new byte[_bytes.Length];
 
-        var read = Read();
-        if (read.Count != Records) throw new InvalidOperationException($"read {read.Count} records, wrote {Records}");
         var formatter = StaticCaches.classFormattersByType[typeof(SimpleDropRef)];
-        foreach (var (id, record) in map)
-            if (!read.TryGetValue(id, out var back) || !formatter.AreEqual(record, back))
-                throw new InvalidOperationException($"record {id.id} did not read back equal");
+        foreach (var read in new[] { Read(), ReadOnOneCore() })
+        {
+            if (read.Count != Records) throw new InvalidOperationException($"read {read.Count} records, wrote {Records}");
+            var index = 0;
+            foreach (var (id, record) in map)
+                if (!read.GetAt(index++).Key.Equals(id) || !read.TryGetValue(id, out var back) || !formatter.AreEqual(record, back))
+                    throw new InvalidOperationException($"record {id.id} did not read back equal, in its place");
+        }
         ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out var digest);
         if (digest != Convert.ToHexStringLower(Md5()))
             throw new InvalidOperationException("the container's identifier is not the MD5 of its bytes");
@@ -63,6 +67,11 @@ public class ContainerBench
     [Benchmark(Description = "read (container reader)")]
     public OrderedDictionary<EntityRefId, EntityRef> Read() =>
         ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out _);
+
+    [Benchmark(Description = "read on one core (container reader)")]
+    public OrderedDictionary<EntityRefId, EntityRef> ReadOnOneCore() =>
+        ReferenceDeserializer.Deserialize(new MemoryStream(_bytes, writable: false), out _, null, true, null,
+            helpers: 0, parallelFrom: int.MaxValue, fallBack: true);
 
     [Benchmark(Description = "load (reader + database)")]
     public global::Brask.Reference.Reference Load() =>

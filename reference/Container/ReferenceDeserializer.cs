@@ -9,7 +9,7 @@ namespace Brask.Reference;
 /// offset and index is checked against the data it points into: a damaged container fails with
 /// <see cref="InvalidDataException"/> and yields no records.
 /// </summary>
-public sealed class ReferenceDeserializer : IDeserializationContext
+public sealed partial class ReferenceDeserializer : IDeserializationContext
 {
     // The tables and slots may be pooled, longer than their counts: only the first entries count.
     private readonly int[] _objectTable;
@@ -63,7 +63,17 @@ public sealed class ReferenceDeserializer : IDeserializationContext
     /// </summary>
     public static OrderedDictionary<EntityRefId, EntityRef> Deserialize(Stream stream, out string id,
         IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs = null, bool preferExisting = true,
-        OrderedDictionary<EntityRefId, EntityRef>? result = null)
+        OrderedDictionary<EntityRefId, EntityRef>? result = null) =>
+        Deserialize(stream, out id, alreadyExistingRefs, preferExisting, result, DefaultHelpers, ParallelFrom, true);
+
+    /// <summary>
+    /// As the public read, with at most <paramref name="helpers"/> pool threads building the records beside the
+    /// caller's from <paramref name="parallelFrom"/> records on (no helpers: the one-thread read). Without
+    /// <paramref name="fallBack"/>, a read on several cores that has to give up fails instead of reading again on one.
+    /// </summary>
+    internal static OrderedDictionary<EntityRefId, EntityRef> Deserialize(Stream stream, out string id,
+        IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
+        OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
     {
         ReferenceInitializer.Init();
         var input = new ContainerStream(stream);
@@ -94,7 +104,9 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         try
         {
             reader = new ReferenceDeserializer(version, objectTable, objectCount, data, stringTable, stringCount, stringData, true);
-            records = reader.Deserialize(alreadyExistingRefs, preferExisting, result);
+            records = alreadyExistingRefs == null && result == null && helpers > 0 && objectCount >= parallelFrom
+                ? reader.DeserializeParallel(helpers, fallBack)
+                : reader.Deserialize(alreadyExistingRefs, preferExisting, result);
         }
         catch
         {
@@ -175,8 +187,7 @@ public sealed class ReferenceDeserializer : IDeserializationContext
             var offset = _objectTable[i];
             var typeId = ByteBuffer.ReadInt32(_data, offset);
             var formatter = (uint)typeId < (uint)formatters.Length ? formatters[typeId] : null;
-            if (formatter == null)
-                throw new InvalidDataException($"Record {i} at offset {offset} has class id {typeId}, which names no record class");
+            if (formatter == null) throw NoRecordClass(i, offset, typeId);
 
             EntityRef? existing = null;
             if (alreadyExistingReference != null)
@@ -195,37 +206,47 @@ public sealed class ReferenceDeserializer : IDeserializationContext
         for (var i = 0; i < _objectCount; i++)
         {
             var record = serializables[i]!;
-            if (keptAsIs == null || !keptAsIs[i])
-            {
-                var offset = _objectTable[i];
-                // Pass one checked the class id at the offset.
-                var formatter = formatters[ByteBuffer.ReadInt32(_data, offset)]!;
-                try
-                {
-                    formatter.Deserialize(record, _data, offset, this);
-                }
-                catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
-                {
-                    throw new InvalidDataException(
-                        $"Record {i} ({record.GetType().Name}) at offset {offset} runs past the end of the record data", e);
-                }
-                // What the formatters raise for values that cannot stand together (a map key given twice, a
-                // number out of range) is damaged data too: the reader promises one exception type for it.
-                catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
-                {
-                    throw new InvalidDataException(
-                        $"Record {i} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
-                }
-            }
-            var key = record.id;
-            if (alreadyExistingReference != null)
-                result.TryAdd(key, record);
-            else if (!result.TryAdd(key, record))
-                throw new InvalidDataException(
-                    $"An item with the same key has already been added. Key: {key.id} (field id of record {i}, {record.GetType().Name})");
+            if (keptAsIs == null || !keptAsIs[i]) Fill(i, record, formatters);
+            if (alreadyExistingReference != null) result.TryAdd(record.id, record);
+            else Add(result, i, record);
         }
         return result;
     }
+
+    private static InvalidDataException NoRecordClass(int index, int offset, int typeId) =>
+        new($"Record {index} at offset {offset} has class id {typeId}, which names no record class");
+
+    /// <summary>Pass two for one record: fills it from its envelope, whose class id pass one checked.</summary>
+    private void Fill(int index, EntityRef record, IClassFormatter?[] formatters)
+    {
+        var offset = _objectTable[index];
+        var formatter = formatters[ByteBuffer.ReadInt32(_data, offset)]!;
+        try
+        {
+            formatter.Deserialize(record, _data, offset, this);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException(
+                $"Record {index} ({record.GetType().Name}) at offset {offset} runs past the end of the record data", e);
+        }
+        // What the formatters raise for values that cannot stand together (a map key given twice, a
+        // number out of range) is damaged data too: the reader promises one exception type for it.
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
+        {
+            throw new InvalidDataException(
+                $"Record {index} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
+        }
+    }
+
+    private static void Add(OrderedDictionary<EntityRefId, EntityRef> result, int index, EntityRef record)
+    {
+        if (!result.TryAdd(record.id, record)) throw SameKey(index, record);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static InvalidDataException SameKey(int index, EntityRef record) => new(
+        $"An item with the same key has already been added. Key: {record.id.id} (field id of record {index}, {record.GetType().Name})");
 
     public T? GetObjectById<T>(int id) where T : EntityRef
     {

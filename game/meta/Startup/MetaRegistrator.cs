@@ -43,6 +43,7 @@ public static partial class MetaRegistrator
         RegisterMenu(meta);
         RegisterAnalytics(meta, flags);
         RegisterWidgets(meta);
+        RegisterLevelData(meta);
 
         meta.Register<StartMeta>(s =>
         {

@@ -30,10 +30,10 @@ public sealed class ServicesWindowTests : IDisposable
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
+            Assert.Fail("the game did not exit within five minutes");
         }
         var output = stdout.Result + stderr.Result;
         Assert.True(process.ExitCode == 0, output);

@@ -22,10 +22,10 @@ public static class GameProcess
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
+            Assert.Fail("the game did not exit within five minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

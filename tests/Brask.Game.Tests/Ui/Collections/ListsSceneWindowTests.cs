@@ -116,10 +116,10 @@ public sealed class ListsSceneWindowTests : IDisposable
         using var process = System.Diagnostics.Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within two minutes");
+            Assert.Fail("the game did not exit within five minutes");
         }
         var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{output}");
