@@ -150,7 +150,8 @@ public static class GameResources
         if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
-            return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);
+            return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name)
+                : BotKindViews.Kinds.Contains(name) ? BotKindViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);
         if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
             return () => CharacterTemplates.CreateBotEntity(name);
         return null;

@@ -180,6 +180,7 @@ public sealed class BotSpawning
         if (root.GetComponentInChildren<IScorpView>() is { } scorp) entity.AddScorpView(scorp);
         if (root.GetComponentInChildren<IScorpyView>() is { } scorpy) entity.AddScorpyView(scorpy);
         if (root.GetComponentInChildren<ICharacterDodgeAnimation>() is { } dodge) entity.AddDodgeAnimation(dodge);
+        if (root.GetComponent<LaserMagnitude>() is { } sway) entity.ReplaceLaserMagnitude(sway);
         if (root.GetComponentInChildren<AnimationStatesManager>() is { } states)
         {
             entity.AddAnimationStatesManager(states);

@@ -46,6 +46,16 @@ public static class CharacterTemplates
         trigger.IsTrigger = true;
         var intangibleController = intangible.AddComponent<IntangibleController>();
         intangibleController.intangibleCollider = trigger;
+        // What bots' rays, spits and blasts strike: the player's body part. Replaced by the body parts of the
+        // player's character view.
+        var hitBody = SceneObject.CreateTemplate("HitBody");
+        hitBody.Layer = Math.Max(0, LayerConsts.BodyPartsLayer);
+        hitBody.Transform.SetParent(root.Transform, false);
+        hitBody.Transform.LocalPosition = controller.Center;
+        var hitCapsule = hitBody.AddComponent<CapsuleCollider>();
+        hitCapsule.Radius = PlayerRadius;
+        hitCapsule.Height = PlayerHeight;
+        hitBody.AddComponent<CharacterBodyPartInfo>().characterBodyPartType = CharacterBodyPartType.Body;
         var entityController = root.AddComponent<CharacterEntityController>();
         entityController.cameraRoot = cameraRoot.Transform;
         entityController.root = root.Transform;

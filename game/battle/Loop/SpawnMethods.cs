@@ -148,6 +148,9 @@ public sealed partial class SpawnMethods : ISpawnMethods
         id.characterId = entity.character.id;
 
         var go = entity.gameNode.go;
+        // Hits on the player's body part find the player through its entity object's root.
+        var bodyId = go.Transform.Root.SceneObject.GetComponent<ViewCharacterId>() ?? go.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
+        bodyId.characterId = entity.character.id;
         var controller = go.GetComponent<CharacterController>()
             ?? throw new InvalidOperationException($"The player template \"{_config.characterPlayerEntityPath}\" has no character controller.");
         entity.AddCharacterController(controller, go.GetComponent<CharacterControllerFixer>(), go.GetComponent<CharacterEntityController>(), false);

@@ -9,6 +9,7 @@ public class GrenadeView : ProjectileView
 {
     public const string TemplatePath = "Weapons/Grenade/GrenadeView";
     public static readonly Color BodyColor = new(0.95f, 0.45f, 0.1f);
+    public const float TrailTime = 0.35f;
 
     public TrailRenderer? _trail;
     GradientColorKey[]? _gradientColorKeys;
@@ -37,6 +38,11 @@ public class GrenadeView : ProjectileView
 
     public override void Play() => ClearTrail();
 
+    // A pooled view comes back where its last grenade burst: its old points would draw a streak from there.
+    protected override void OnEnable() => ClearTrail();
+
+    protected override void OnDisable() => ClearTrail();
+
     public static SceneObject CreateTemplate(string name)
     {
         var root = SceneObject.CreateTemplate(name);
@@ -49,6 +55,21 @@ public class GrenadeView : ProjectileView
         var view = root.AddComponent<GrenadeView>();
         view.mesh = renderer;
         view.modelTransform = model.Transform;
+
+        var trailObject = SceneObject.CreateTemplate("Trail");
+        trailObject.Transform.SetParent(root.Transform, false);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.time = TrailTime;
+        trail.startWidth = 0.12f;
+        trail.endWidth = 0f;
+        trail.minVertexDistance = 0.05f;
+        var gradient = new Gradient();
+        gradient.SetKeys(
+            new[] { new GradientColorKey(new Color(1f, 0.85f, 0.5f), 0f), new GradientColorKey(new Color(1f, 0.45f, 0.1f), 1f) },
+            new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
+        trail.colorGradient = gradient;
+        trail.SharedMaterial = new Material("Unlit/Color", "Unlit") { Color = Color.White, RenderQueue = 3000 };
+        view._trail = trail;
         return root;
     }
 }

@@ -26,19 +26,25 @@ public static class GroundBotViews
     static AnimatorController? s_controller;
 
     /// <summary>The ground bots' controller, read once from the embedded content.</summary>
-    public static AnimatorController Controller => s_controller ??= ReadController();
+    public static AnimatorController Controller => s_controller ??= ReadController(ControllerResource);
 
-    static AnimatorController ReadController()
+    /// <summary>An animator controller carried as embedded content data.</summary>
+    public static AnimatorController ReadController(string resource)
     {
         var assembly = typeof(GroundBotViews).Assembly;
-        using var stream = assembly.GetManifestResourceStream(ControllerResource)
-            ?? throw new InvalidOperationException($"The game carries no animator controller \"{ControllerResource}\".");
+        using var stream = assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"The game carries no animator controller \"{resource}\".");
         using var reader = new StreamReader(stream);
         try { return AnimatorControllerData.Read(reader.ReadToEnd()); }
-        catch (FormatException e) { throw new InvalidOperationException($"The animator controller \"{ControllerResource}\" is not valid: {e.Message}", e); }
+        catch (FormatException e) { throw new InvalidOperationException($"The animator controller \"{resource}\" is not valid: {e.Message}", e); }
     }
 
-    public static SceneObject CreateTemplate(string name)
+    /// <summary>The dodger dodges with its own animation component; the others walk with the common one.</summary>
+    public static SceneObject CreateTemplate(string name) =>
+        name == "Dodger" ? CreateDodger(name) : CreateTemplate<PveBotAnimation>(name);
+
+    /// <summary>The walking model with <typeparamref name="TAnimation"/> as its animation component.</summary>
+    public static SceneObject CreateTemplate<TAnimation>(string name, AnimatorController? controller = null) where TAnimation : PveBotAnimation, new()
     {
         var root = TargetBotView.CreateTemplate(name);
         var view = root.GetComponent<TargetBotView>()!;
@@ -54,7 +60,7 @@ public static class GroundBotViews
         view.head = head;
 
         var animator = model.AddComponent<Animator>();
-        animator.Controller = Controller;
+        animator.Controller = controller ?? Controller;
         animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
 
         var eyes = SceneObject.CreateTemplate("RedEyes");
@@ -68,7 +74,7 @@ public static class GroundBotViews
         mouth.Transform.SetParent(head, false);
         mouth.Transform.LocalPosition = new Vector3(0f, -0.05f, TargetBotView.HeadRadius);
 
-        var animation = model.AddComponent<PveBotAnimation>();
+        var animation = model.AddComponent<TAnimation>();
         animation._animator = animator;
         animation._redEyes = eyes;
         animation._spitBone = mouth.Transform;
@@ -91,6 +97,37 @@ public static class GroundBotViews
         sfx.dealingDamageSFX = "sfx_bot_attack";
         sfx.deathSFX = "";
         return root;
+    }
+
+    static SceneObject CreateDodger(string name)
+    {
+        var root = CreateTemplate<DodgerBotAnimation>(name);
+        var model = root.Transform.Find(ModelName)!;
+        var animation = model.SceneObject.GetComponent<DodgerBotAnimation>()!;
+        animation._dodgeRightParticleFX = DodgeTrail(model, "DodgeRightFX", -1f);
+        animation._dodgeLeftParticleFX = DodgeTrail(model, "DodgeLeftFX", 1f);
+        return root;
+    }
+
+    // The streak left behind a dodge: it trails on the side the bot moves away from.
+    static ParticleSystem DodgeTrail(Transform model, string name, float side)
+    {
+        var fx = SceneObject.CreateTemplate(name);
+        fx.Transform.SetParent(model, false);
+        fx.Transform.LocalPosition = new Vector3(side * TargetBotView.BodyRadius, TargetBotView.BodyHeight * 0.5f, 0f);
+        var particles = fx.AddComponent<ParticleSystem>();
+        particles.playOnAwake = false;
+        particles.loop = true;
+        particles.duration = 1f;
+        particles.emissionRate = 40f;
+        particles.startLifetime = 0.35f;
+        particles.startSpeed = 0.5f;
+        particles.startSize = 0.18f;
+        particles.startColor = new Color(0.6f, 0.85f, 1f, 0.8f);
+        particles.shapeType = ParticleShapeType.Sphere;
+        particles.shapeRadius = 0.3f;
+        particles.simulationSpace = ParticleSystemSimulationSpace.World;
+        return particles;
     }
 
     static Rigidbody Body(SceneObject part, float mass)

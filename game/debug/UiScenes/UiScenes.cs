@@ -16,6 +16,8 @@ public static class UiScenes
         [LandingScene.Name] = world => LandingScene.Build(world),
         [LandingScene.LevelUp] = world => LandingScene.BuildLevelUp(world),
         [RegionsScene.Name] = world => RegionsScene.Build(world),
+        [EquipmentScene.Name] = world => EquipmentScene.Build(world),
+        [EquipmentScene.Fusion] = world => EquipmentScene.BuildFusion(world),
         [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
         [WidgetsScene.Name] = world => WidgetsScene.Build(world),
         [SuspendScene.Name] = world => SuspendScene.Build(world),

@@ -128,7 +128,11 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     }
 
     public IReadOnlyDictionary<EntityRefId, long> DownlevelRefund(long instanceId) => Rules.GetDownlevelRefund(instanceId);
-    public IReadOnlyDictionary<EntityRefId, long> DownfusionRefund(long instanceId) => new Dictionary<EntityRefId, long>();
+    /// <summary>What a downfusion gives back: the refund of the step the item stands at, as the rule pays it.</summary>
+    public IReadOnlyDictionary<EntityRefId, long> DownfusionRefund(long instanceId) =>
+        Rules.GetEquipmentInfo(instanceId, out var d) && Step(d.itemRef, d.fusionLevel) is EquipmentFusionIntermediateStepRef { refundValue: { } refund }
+            ? refund
+            : EmptyPrice;
 
     public bool TryDownlevelEquipment(long instanceId, bool commit)
     {

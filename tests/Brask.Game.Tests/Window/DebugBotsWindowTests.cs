@@ -35,30 +35,61 @@ public sealed class DebugBotsWindowTests : IDisposable
         return states;
     }
 
+    // The napalm zone's flames on the floor, in the band just below the horizon.
+    private static int Fire(string png)
+    {
+        var (w, h, pixels) = GameProcess.ReadPng(png);
+        return Enumerable.Range(h / 2, h / 6).SelectMany(y => Enumerable.Range(0, w).Select(x => pixels[y * w + x]))
+            .Count(p => p.R > 180 && p.G is > 60 and < 190 && p.B < 90);
+    }
+
+    // The chain bolts' pale blue.
+    private static int Bolts(string png) => GameProcess.ReadPng(png).Pixels.Count(p => p.R > 140 && p.G > 170 && p.B > 210);
+
+    private static readonly string[] NewUserRun =
+        { "--debug-run", "--bots", "Joe,Joe,AcidSpitter", "--grenade", "grenade_napalm", "--abilities", "ability_chain_lightning", "--seed", "brask" };
+
     [WindowFact]
     public void Bots_named_by_type_play_live_beside_a_napalm_grenade_and_chain_lightning()
     {
-        var output = Run("--debug-run", "--bots", "Joe,Joe,AcidSpitter", "--grenade", "grenade_napalm", "--abilities", "ability_chain_lightning",
-            "--frames", "300");
+        // Q throws the napalm grenade once the view has tilted down a little (L), so its zone lands in sight.
+        var shot = Path.Combine(_dir, "napalm.png");
+        var output = Run([.. NewUserRun, "--keys", "L@40-46,Q@60", "--frames", "300", "--screenshot", shot]);
         Assert.Contains("level: room 1 \"room_test\"", output);
         foreach (var bot in new[] { "bot_proto_joe #2", "bot_proto_joe #3", "bot_proto_spitter #4" })
             Assert.True(States(output, bot).Contains("Pursuit"), $"{bot} never pursues\n{output}");
         Assert.DoesNotContain("bot_dummy", output);
+        Assert.Contains("Grenade grenade_napalm went off", output);
+        Assert.True(Fire(shot) > 300, $"the napalm zone burns on the floor ({Fire(shot)} pixels)");
     }
 
-    // The acid zone's bright green; the room's floor is olive and its walls grey.
+    [WindowFact]
+    public void The_chain_lightning_ability_strikes_the_bots_near_the_player_every_four_seconds()
+    {
+        // The Time trigger fires at 4, 8 and 12 s; by the third the Joes have come within the chain's reach.
+        var before = Path.Combine(_dir, "before-chain.png");
+        Run([.. NewUserRun, "--frames", "715", "--screenshot", before]);
+        var during = Path.Combine(_dir, "chain.png");
+        Run([.. NewUserRun, "--frames", "730", "--screenshot", during]);
+        // Before, only the Joes' highlights and the HUD's pale buttons come near the bolts' colour.
+        Assert.True(Bolts(before) < 5000, $"bolts before the chain ({Bolts(before)} pixels)");
+        Assert.True(Bolts(during) > 4 * Bolts(before) + 10000, $"the chain's bolts show {Bolts(during)} pale blue pixels, {Bolts(before)} before");
+    }
+
+    // The acid zone's bright green, also under the red tint the HUD lays over a hurt player; the room's floor is
+    // olive and its walls grey.
     private static int AcidGreen(string png)
     {
         var (_, _, pixels) = GameProcess.ReadPng(png);
-        return pixels.Count(p => p.G > 170 && p.G - p.R > 70 && p.G - p.B > 100);
+        return pixels.Count(p => p.G > 150 && p.G - p.R > 40 && p.G - p.B > 90);
     }
 
     [WindowFact]
     public void The_spitter_holds_fires_its_spit_and_leaves_acid_by_the_player()
     {
         var shot = Path.Combine(_dir, "acid.png");
-        // The first-person camera's 65° view shows the acid at the player's feet after a glance down (K tilts it).
-        var output = Run("--debug-run", "--bots", "AcidSpitter", "--seed", "brask", "--frames", "900", "--keys", "K@880-889", "--screenshot", shot);
+        // The spit strikes the player, so its acid lies at the player's feet: a step back brings it into view.
+        var output = Run("--debug-run", "--bots", "AcidSpitter", "--seed", "brask", "--frames", "900", "--keys", "S@780-830", "--screenshot", shot);
         var states = States(output, "bot_proto_spitter #2");
         Assert.True(states.Contains("Pursuit"), $"spitter states {string.Join(" → ", states)}\n{output}");
         Assert.True(output.Contains("Pursuit(Melee) [Fire]"), $"the spitter never fires\n{output}");
@@ -84,6 +115,93 @@ public sealed class DebugBotsWindowTests : IDisposable
         var pursuit = states.IndexOf("Pursuit");
         Assert.True(states.FirstOrDefault() == "Emerge" && pursuit > 0 && states.IndexOf("Shoot") > pursuit,
             $"brute states {string.Join(" → ", states)}\n{output}");
+    }
+
+    /// <summary>Every logged mind of one bot, in order.</summary>
+    private static List<string> Minds(string output, string bot) =>
+        output.Split('\n').Where(l => l.Contains("mind: " + bot + ": ", StringComparison.Ordinal)).ToList();
+
+    [WindowFact]
+    public void The_flyer_rises_pursues_and_launches_spits_beside_other_bots()
+    {
+        // Third in the row: it must still start inside the room, where its grid is.
+        var output = Run("--debug-run", "--bots", "Brute,Sniper,FlyerRanged", "--seed", "brask", "--frames", "600");
+        var states = States(output, "bot_proto_flyer #4");
+        var up = states.IndexOf("MoveUp");
+        Assert.True(up == 0 && states.IndexOf("Pursuit") > up, $"flyer states {string.Join(" → ", states)}\n{output}");
+        var minds = Minds(output, "bot_proto_flyer #4");
+        Assert.True(minds.Any(m => m.Contains("Pursuit(Melee) [Fire]")), $"the flyer never launches\n{output}");
+        Assert.True(minds.Any(m => m.Contains("Pursuit(Melee) [PostAttack]")), $"the flyer's spit never leaves\n{output}");
+    }
+
+    [WindowFact]
+    public void The_flying_menace_circles_its_route_while_minions_spawn()
+    {
+        // The route's centre lies in the generated rooms' quarter of the world, outside the test room.
+        var output = Run("--debug-run", "--map", "map_generated", "--room", "1", "--seed", "brask", "--scenario", "scenario_p95", "--frames", "600");
+        var lines = output.Split('\n').ToList();
+        var circling = lines.FindIndex(l => l.Contains("mind: bot_proto_menace") && l.Contains("SpawnFlyStrategyFlyingMenace: MoveInCircle;"));
+        Assert.True(circling >= 0, $"the menace never circles\n{output}");
+        var minions = lines.Skip(circling).Where(l => l.Contains("mind: bot_proto_flyer #"))
+            .Select(l => l[l.IndexOf("#", StringComparison.Ordinal)..l.IndexOf(": ", l.IndexOf("#", StringComparison.Ordinal), StringComparison.Ordinal)])
+            .Distinct().Count();
+        Assert.True(minions >= 2, $"{minions} minions spawn while the menace circles\n{output}");
+    }
+
+    // The tease laser's pure red, away from the HUD's red bars (top and bottom) and the minimap's dots.
+    private static int LaserRed(string png)
+    {
+        var (w, h, pixels) = GameProcess.ReadPng(png);
+        var count = 0;
+        for (var y = 90; y < Math.Min(h, 650); y++)
+        for (var x = 0; x < w; x++)
+        {
+            if (x > w - 190 && y < 270) continue;
+            var p = GameProcess.At(pixels, w, x, y);
+            if (p.R > 200 && p.G < 50 && p.B < 50) count++;
+        }
+        return count;
+    }
+
+    // The red fill of the player's health bar along its middle row.
+    private static int HealthFill(string png)
+    {
+        var (w, h, pixels) = GameProcess.ReadPng(png);
+        var count = 0;
+        for (var x = w / 2 - 160; x < w / 2 + 160; x++)
+        {
+            var p = GameProcess.At(pixels, w, x, h - 30);
+            if (p.R > 180 && p.G < 90 && p.B < 90) count++;
+        }
+        return count;
+    }
+
+    [WindowFact]
+    public void The_sniper_teases_with_its_laser_then_the_players_health_falls()
+    {
+        var tease = Path.Combine(_dir, "tease.png");
+        var early = Run("--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "150", "--screenshot", tease);
+        var minds = Minds(early, "bot_proto_sniper #2");
+        Assert.True(minds.Count > 0 && minds[^1].Contains("Shoot [Tease]"), $"the sniper is not teasing at the screenshot\n{early}");
+        Assert.True(LaserRed(tease) > 300, $"the laser shows {LaserRed(tease)} red pixels");
+        var full = HealthFill(tease);
+
+        var after = Path.Combine(_dir, "after.png");
+        var late = Run("--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "900", "--screenshot", after);
+        Assert.Contains("Shoot [Attack]", late);
+        Assert.True(HealthFill(after) < full - 20, $"the health bar fills {HealthFill(after)} of {full} pixels after the shots");
+    }
+
+    [WindowFact]
+    public void The_brute_out_of_reach_pursues_shoots_then_defends()
+    {
+        // The player stays at the entry, far beyond the brute's stomp and melee reach.
+        var output = Run("--debug-run", "--bots", "Brute", "--seed", "brask", "--frames", "900");
+        var states = States(output, "bot_proto_brute #2");
+        var pursuit = states.IndexOf("Pursuit");
+        var shoot = states.FindIndex(s => s is "Shoot" or "MultiShoot");
+        var defense = states.IndexOf("Defense");
+        Assert.True(pursuit >= 0 && shoot > pursuit && defense > shoot, $"brute states {string.Join(" → ", states)}\n{output}");
     }
 
     [WindowFact]

@@ -15,7 +15,17 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
 {
     public const float FirstX = 10f;
     public const float StepX = 5f;
+    public const int RowLength = 5;
+    public const float RowStepZ = 4f;
     public static readonly Vector3 RowStart = new(FirstX, 0.2f, 10f);
+
+    /// <summary>
+    /// The k-th test bot's place: rows of five, 5 units apart, from x = 10 towards −x, each next row 4 units nearer
+    /// the entry. Running on towards +x would put every bot after the first outside the test room's 24-unit width,
+    /// where flyers find no grid and walkers no navigation mesh.
+    /// </summary>
+    public static Vector3 RowPosition(int k) =>
+        new(FirstX - StepX * (k % RowLength), RowStart.Y, RowStart.Z - RowStepZ * (k / RowLength));
 
     readonly SuperContext _context;
     readonly FilteredGroup<GameEntity> _bots;
@@ -37,7 +47,7 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
         if (_bots.GetEntities(_buffer).Count > 0) return;
 
         var services = unique.serviceLocator;
-        var x = FirstX;
+        var k = 0;
         // Entry 0 is the static target the scene spawns once; the rest are the moving test bots.
         for (var i = 1; i < options.testBotIds.Count; i++)
         {
@@ -49,8 +59,7 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
                 var known = string.Join(", ", services.reference.GetAll<BotAssemblyRef>().Select(b => b.id.id).Order(StringComparer.Ordinal));
                 throw new InvalidOperationException($"There is no test bot \"{id}\"; known: {known}");
             }
-            services.spawnMethods.SpawnBot(bot, new Vector3(x, RowStart.Y, RowStart.Z), Vector3.Zero, Quaternion.Identity, 0, true, false);
-            x += StepX;
+            services.spawnMethods.SpawnBot(bot, RowPosition(k++), Vector3.Zero, Quaternion.Identity, 0, true, false);
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Brask.Game.Ui.Meta.Landing;
 public static class LandingScreens
 {
     public static LandingScreenViewModel Create(IRootViewModel root, IOfflineGameplayStarter starter, RulesLandingMetaModel meta, IEngineLog log,
-        ShowSettingsMenuDelegate? showSettings = null, ShowLocalizedTextHint? showHint = null)
+        ShowSettingsMenuDelegate? showSettings = null, ShowLocalizedTextHint? showHint = null, Action? showEquipment = null)
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
@@ -41,8 +41,12 @@ public static class LandingScreens
                     showSettings?.Invoke(CancellationToken.None).ContinueWith(t => log.LogError("Settings failed: " + t.Exception!.GetBaseException()),
                         CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                 },
-                // Stand-ins until the equipment and talents screens are opened from here.
-                () => log.Log("Main menu: Equipment"),
+                () =>
+                {
+                    log.Log("Main menu: Equipment");
+                    showEquipment?.Invoke();
+                },
+                // A stand-in until the talents screen is opened from here.
                 () => log.Log("Main menu: Talents"),
                 () =>
                 {

@@ -38,3 +38,17 @@ public sealed class NoMenuMarks : IMenuMarks
 
     public bool IsElementHighlighted(string name, int key = 0) => false;
 }
+
+/// <summary>The marks over the menu UI model: an element name and key make its element id.</summary>
+public sealed class MenuUiMarks : IMenuMarks
+{
+    private readonly Brask.Game.Ui.Meta.Tutorial.IMetaUIModel _ui;
+
+    public MenuUiMarks(Brask.Game.Ui.Meta.Tutorial.IMetaUIModel ui) => _ui = ui;
+
+    public Observable<Unit> changed => _ui.changed;
+
+    public IDisposable OnElementVisible(string name, int key = 0) => _ui.OnElementVisible(new Brask.Game.Ui.Meta.Tutorial.UIElementId(name, key));
+
+    public bool IsElementHighlighted(string name, int key = 0) => _ui.IsElementHighlighted(new Brask.Game.Ui.Meta.Tutorial.UIElementId(name, key));
+}

@@ -62,6 +62,54 @@ public sealed class DebugBotsTests : IDisposable
     }
 
     [Fact]
+    public void Every_bot_type_of_the_content_spawns_live_with_its_kind_parts_and_no_error()
+    {
+        var launcher = Started();
+        var types = launcher.BotTypes();
+        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--bots", string.Join(",", types)], out _)!.Apply(launcher, TextWriter.Null));
+        var errors = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Level >= LogLevel.Error) errors.Add(e.Message + " " + e.Exception);
+        }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            _world.World.Tasks.Post(() => launcher.Play());
+            List<GameEntity> bots = new();
+            for (var frame = 0; frame < 200; frame++)
+            {
+                _world.Step();
+                if (launcher.CurrentRun?.CurrentRoom?.Contexts.game is { } game)
+                    bots = game.GetEntities().Where(e => e.hasBot && e.hasPveBotCharacter).ToList();
+            }
+            Assert.Empty(errors);
+            Assert.Equal(types.Count, bots.Count);
+            GameEntity Of(string type) => bots.First(b => b.pveBotCharacter.pveBotType.ToString() == type);
+            Assert.True(Of("Sniper").hasShooterAnimation);
+            Assert.True(Of("Sniper").hasLaserMagnitude);
+            Assert.True(Of("Brute").hasBruteSniperAnimation && Of("Brute").hasShooterAnimation);
+            Assert.True(Of("FlyerRanged").hasSpitAttackAnimation);
+            Assert.True(Of("FlyingMenace").hasFlyingMenaceAnimation);
+            Assert.True(Of("Zyborg").hasZyborgAnimation);
+            Assert.True(Of("TheThing").hasTheThingAnimation);
+            Assert.True(Of("Summoner").hasSummonerAnimation);
+            Assert.True(Of("Scorp").hasScorpView);
+            Assert.True(Of("Scorpy1").hasScorpyView && Of("Scorpy2").hasScorpyView);
+            Assert.True(Of("Dodger").hasDodgeAnimation);
+            // Every one stands inside the 24 × 36 test room.
+            Assert.All(bots, b => Assert.True(MathF.Abs(b.transform.transform.Position.X) < 12f && MathF.Abs(b.transform.transform.Position.Z) < 18f,
+                $"{b.pveBotCharacter.pveBotType} at {b.transform.transform.Position}"));
+            launcher.CurrentRun!.CurrentRoom!.OnLevelExit();
+            _world.Step(30);
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+    }
+
+    [Fact]
     public void Every_listed_bot_spawns_with_a_mind_and_the_static_target_is_left_out()
     {
         var launcher = Started();

@@ -52,8 +52,9 @@ public sealed class VerticalSliceTests : IDisposable
     {
         var launcher = new DebugInit();
         launcher.Start();
+        // The room's brute stomps for real: the shotgun brings it down before it brings down the player.
         var line = DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
-            "--weapon", "weapon_pistol"], out var error)!;
+            "--weapon", "weapon_shotgun"], out var error)!;
         Assert.Null(error);
         Assert.Equal(0, line.Apply(launcher, TextWriter.Null));
 
@@ -106,6 +107,8 @@ public sealed class VerticalSliceTests : IDisposable
         var result = play!.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the run gave no result");
         var payload = result.resultRecords[0];
         Assert.True(startHealth is { } s && lowestHealth < s, $"the bots never hurt the player ({lowestHealth} of {startHealth})");
+        Assert.True(result.completedScenarios!.Count == 1,
+            $"the run ended without its scenario (win {payload.isWin}, {payload.enemiesKilledCount} kills)\n" + string.Join("\n", _log));
         var scenario = result.completedScenarios!.Single();
         var listed = scenario.waves!.Sum(w => w.spawns!.Sum(sp => sp.count));
         Assert.True(payload.enemiesKilledCount >= listed, $"{payload.enemiesKilledCount} kills of the scenario's {listed} bots");

@@ -249,8 +249,8 @@ public sealed class DeathEffectsRoomTests : IDisposable
     [Fact]
     public void A_view_without_a_jointed_head_is_still_set_up_and_its_head_kill_leaves_the_head_on()
     {
-        // The sniper's view has a head part without a ragdoll body.
-        _room.Records.Bot.prefabs = new List<string> { "Bots/Views/Sniper" };
+        // The brute's view has a head part without a ragdoll body (the sniper walks with the ground bots' jointed ragdoll).
+        _room.Records.Bot.prefabs = new List<string> { "Bots/Views/Brute" };
         _room.Load();
         var bot = _room.Bot!;
         Assert.Contains("DecapitationEffect: Cannot find required components, deleting self", _warnings);

@@ -1,0 +1,89 @@
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Ivra;
+using Platform.Engine.Reactive;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Ui.Meta.Equipment;
+
+public delegate Task ShowEquipmentScreen(DialogsStack stack, CancellationToken token);
+public delegate Task ShowItemDetailsDialog(long equipmentInstanceId, DialogsStack stack, CancellationToken token);
+public delegate Task ShowEquipmentRecycleDialog(long instanceId, Action? onRecycleCommitted, DialogsStack stack, CancellationToken token);
+public delegate Task ShowEquipmentFusionDialog(DialogsStack stack, CancellationToken token);
+public delegate Task ShowFusionInstructionsDialog(DialogsStack stack);
+public delegate Task ShowFusionSuccessSingleDialog(long instanceId, DialogsStack stack);
+public delegate Task ShowFusionSuccessMultipleDialog(long[] fusedItems, DialogsStack stack);
+
+/// <summary>
+/// The top-bar widgets the equipment screens carry (currency bar, bar with extra currencies, player level), built by
+/// the top panel's factories; none where they are not registered.
+/// </summary>
+public sealed class EquipmentTopBars
+{
+    public static readonly EquipmentTopBars None = new(null, null, null);
+
+    public EquipmentTopBars(Func<Type, IDisposable?>? currencyBar, Func<Type, CurrencyRef[], IDisposable?>? currencyBarWithExtras, Func<IDisposable?>? levelInfo)
+    {
+        this.currencyBar = currencyBar ?? (_ => null);
+        this.currencyBarWithExtras = currencyBarWithExtras ?? ((_, _) => null);
+        this.levelInfo = levelInfo ?? (() => null);
+    }
+
+    public Func<Type, IDisposable?> currencyBar { get; }
+    public Func<Type, CurrencyRef[], IDisposable?> currencyBarWithExtras { get; }
+    public Func<IDisposable?> levelInfo { get; }
+}
+
+/// <summary>The close of the equipment dialogs: <c>closed</c> follows <c>close</c> after a delay (0.15 s, or at once).</summary>
+public abstract class EquipmentDialogBase : WithCompositeDisposable, IRootDialogViewModel
+{
+    public static readonly TimeSpan CloseDelay = TimeSpan.FromSeconds(0.15);
+
+    private readonly GatedCommand<Unit> _close = new();
+
+    protected EquipmentDialogBase(DialogsStack stack, TimeSpan closeDelay, TimeProvider? time)
+    {
+        dialogsStack = stack;
+        Add(_close);
+        Add(closed);
+        var clock = time ?? ObservableSystem.DefaultTimeProvider;
+        Add(closeDelay <= TimeSpan.Zero
+            ? _close.Subscribe(u => closed.OnNext(u))
+            : _close.SelectMany(_ => Observable.Timer(closeDelay, clock)).Subscribe(_ => closed.OnNext(Unit.Default)));
+    }
+
+    public DialogsStack dialogsStack { get; }
+    public IReactiveCommand<Unit> close => _close;
+    public Subject<Unit> closed { get; } = new();
+}
+
+/// <summary>Shows one dialog at a time: a request while one is open completes at once.</summary>
+public sealed class SingleDialogOpener
+{
+    private readonly IRootViewModel _root;
+    private object? _open;
+
+    public SingleDialogOpener(IRootViewModel root) => _root = root;
+
+    public bool isOpen => _open is not null;
+
+    public async Task Show(Func<IRootDialogViewModel> build, bool blur, CancellationToken token)
+    {
+        if (_open is not null) return;
+        var dialog = build();
+        _open = dialog;
+        try
+        {
+            await _root.ShowDialog(dialog, blur, token);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        finally
+        {
+            _open = null;
+            (dialog as IDisposable)?.Dispose();
+        }
+    }
+}

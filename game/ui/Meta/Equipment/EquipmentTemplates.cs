@@ -1,0 +1,363 @@
+using System.Numerics;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.Equipment.Fusion;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Reactive;
+using Platform.Engine.UI;
+using Platform.Engine.Rendering;
+using R3;
+using Color = Platform.Engine.Rendering.Color;
+
+namespace Brask.Game.Ui.Meta.Equipment;
+
+/// <summary>The equipment screens' templates, built in code under the names the binder derives from their view models.</summary>
+public static class EquipmentTemplates
+{
+    public static readonly Color Backdrop = new(0.08f, 0.10f, 0.14f, 0.97f);
+    public static readonly Color Empty = new(0.20f, 0.22f, 0.27f);
+    public static readonly Color Selected = new(0.95f, 0.78f, 0.25f);
+
+    public const float Card = 170, Gap = 16;
+
+    public static readonly (string Path, Func<SceneObject> Build)[] Templates =
+    {
+        ("EquipmentScreen", () => Dialog<EquipmentScreenView>("EquipmentScreen")),
+        ("ItemDetailsDialog", () => Dialog<ItemDetailsDialogView>("ItemDetailsDialog")),
+        ("EquipmentRecycleDialog", () => Dialog<EquipmentRecycleDialogView>("EquipmentRecycleDialog")),
+        ("EquipmentFusionDialog", () => Dialog<EquipmentFusionDialogView>("EquipmentFusionDialog")),
+        ("EquipmentFusionInstructionsDialog", () => Dialog<EquipmentFusionInstructionsDialogView>("EquipmentFusionInstructionsDialog")),
+        ("EquipmentFusionSuccessSingleDialog", () => Dialog<EquipmentFusionSuccessSingleDialogView>("EquipmentFusionSuccessSingleDialog")),
+        ("EquipmentFusionSuccessMultipleDialog", () => Dialog<EquipmentFusionSuccessMultipleDialogView>("EquipmentFusionSuccessMultipleDialog")),
+    };
+
+    public static void EnsureRegistered(ResourceRegistry registry)
+    {
+        foreach (var (path, build) in Templates)
+            if (!registry.Contains(path))
+                registry.Register(path, build);
+    }
+
+    private static SceneObject Dialog<TView>(string name) where TView : Component, new()
+    {
+        var template = ShellTemplates.DialogRoot(name, out var root, out _);
+        ShellTemplates.Box(root, "Backdrop", Backdrop).Rect().Stretch();
+        template.AddComponent<TView>();
+        return template;
+    }
+
+    // ---- drawing helpers for the views (they draw into the dialog's root when bound) ----
+
+    public static Label Label(RectTransform parent, string name, Vector2 at, Vector2 size, int fontSize, Color? color = null)
+    {
+        var label = ShellTemplates.Text(parent, name, "", fontSize, color ?? Color.White);
+        label.Rect().Place(new Vector2(0.5f, 0.5f), at, size);
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    public static Button Button(RectTransform parent, string name, string caption, Vector2 at, Vector2 size, Color color) =>
+        Button(parent, name, caption, at, size, color, out _);
+
+    public static Button Button(RectTransform parent, string name, string caption, Vector2 at, Vector2 size, Color color, out Label label)
+    {
+        var box = ShellTemplates.Box(parent, name, color);
+        box.Rect().Place(new Vector2(0.5f, 0.5f), at, size);
+        label = ShellTemplates.Caption(box.Rect(), caption);
+        return box.SceneObject.AddComponent<Button>();
+    }
+
+    public static void Text(ITypedBinder binder, Label label, LocalizedStringId id, ICollection<IDisposable> container) =>
+        binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(id), label, null, container);
+
+    /// <summary>A card: rarity colour, the item's name and its level, tapping it runs the action.</summary>
+    public static Image DrawCard(ITypedBinder binder, RectTransform parent, EquipmentItemViewModel card, Vector2 at, float size, Action? click,
+        ICollection<IDisposable> container)
+    {
+        var box = ShellTemplates.Box(parent, "Card", Empty);
+        box.Rect().Place(new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+        container.Add(card.rarityColor.Subscribe(c => box.Color = c));
+        var name = ShellTemplates.Text(box.Rect(), "Name", "", 22, Color.Black);
+        name.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(size - 10, size / 2));
+        name.Alignment = TextAnchor.MiddleCenter;
+        name.RaycastTarget = false;
+        binder.BindLocalizedTextDynamic(card.itemName.Select(n => (LocalizedStringId?)n), name, null, container);
+        var level = ShellTemplates.Text(box.Rect(), "Level", "", 24, Color.Black);
+        level.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size - 10, 36));
+        level.Alignment = TextAnchor.MiddleCenter;
+        level.RaycastTarget = false;
+        container.Add(card.level.CombineLatest(card.fusionDescr, (l, f) => "Lv " + l + (string.IsNullOrWhiteSpace(f) ? "" : "  " + f)).Subscribe(t => level.Text = t));
+        if (click is not null) binder.BindButtonToAction(click, box.SceneObject.AddComponent<Button>(), container);
+        return box;
+    }
+
+    /// <summary>A slot: the card it holds, or its empty sprite's name on its tint.</summary>
+    public static void DrawSlot(ITypedBinder binder, RectTransform parent, string name, EquipmentSlotViewModel slot, Vector2 at, float size,
+        ICollection<IDisposable> container)
+    {
+        var host = UiObjects.Create(name, parent).Place(new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(slot.item.Subscribe(card =>
+        {
+            var binds = new CompositeDisposable();
+            foreach (var child in host.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+            if (card is null)
+            {
+                var tint = slot.slotRarityTint;
+                var box = ShellTemplates.Box(host, "Empty", tint.A <= 0.01f ? Empty : new Color(tint.R * 0.5f, tint.G * 0.5f, tint.B * 0.5f));
+                box.Rect().Stretch();
+                ShellTemplates.Caption(box.Rect(), slot.emptySlotSprite);
+            }
+            else DrawCard(binder, host, card, Vector2.Zero, size, () => slot.clickSlot.Execute(Unit.Default), binds);
+            shown.Disposable = binds;
+        }));
+    }
+
+    /// <summary>Redraws the children of a host whenever the collection changes; a grid of <paramref name="columns"/>.</summary>
+    public static void DrawGrid<T>(RectTransform host, IReadOnlyReactiveCollection<T> items, int columns, float cell, int max,
+        Action<RectTransform, T, Vector2, ICollection<IDisposable>> draw, ICollection<IDisposable> container)
+    {
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(items.ObserveCollectionChanged().Subscribe(_ =>
+        {
+            var binds = new CompositeDisposable();
+            foreach (var child in host.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+            var count = Math.Min(items.Count, max);
+            var width = Math.Min(columns, Math.Max(1, count)) * cell;
+            for (var i = 0; i < count; i++)
+            {
+                var at = new Vector2(-width / 2 + cell / 2 + i % columns * cell, -(i / columns) * cell);
+                draw(host, items[i], at, binds);
+            }
+            shown.Disposable = binds;
+        }));
+    }
+
+    public static void DrawSelector(ITypedBinder binder, RectTransform root, SelectableItemListViewModel selector, Vector2 at, ICollection<IDisposable> container)
+    {
+        var open = Button(root, "Sort", "", at, new Vector2(300, 70), ShellTemplates.ButtonBlue, out var caption);
+        binder.BindLocalizedTextDynamic(selector.selectedLabel.Select(l => (LocalizedStringId?)l), caption, null, container);
+        binder.BindButtonToReactiveCommand(selector.openSelectionMenu, open, container);
+        var menu = UiObjects.Create("Sort Options", root).Place(new Vector2(0.5f, 0.5f), at + new Vector2(0, -80), new Vector2(300, 240), new Vector2(0.5f, 1));
+        binder.BindActivityToObservableBool(selector.isSelectionMenuOpen, menu.SceneObject, false, container);
+        for (var i = 0; i < selector.selecableOptions.Count; i++)
+        {
+            var option = selector.selecableOptions[i];
+            var button = Button(menu, "Option " + i, "", new Vector2(0, -i * 76), new Vector2(300, 70), ShellTemplates.ButtonPlain, out var label);
+            button.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -i * 76), new Vector2(300, 70), new Vector2(0.5f, 1));
+            Text(binder, label, option.labelLid, container);
+            var image = button.SceneObject.GetComponent<Image>()!;
+            container.Add(option.isSelected.Subscribe(s => image.Color = s ? Selected : ShellTemplates.ButtonPlain));
+            binder.BindButtonToReactiveCommand(option.click, button, container);
+        }
+    }
+}
+
+public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
+{
+    public override void Bind(EquipmentScreenViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60).Text = "Equipment";
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
+        var panel = viewModel.currentEquipment;
+        var slots = panel.slots.ToList();
+        for (var i = 0; i < slots.Count; i++)
+            EquipmentTemplates.DrawSlot(typedBinder, root, "Slot " + (i + 1), slots[i], new Vector2((i - 2.5f) * 200, 300), 180, container);
+        var totals = EquipmentTemplates.Label(root, "Totals", new Vector2(0, 175), new Vector2(900, 60), 40);
+        container.Add(panel.hp.CombineLatest(panel.dps, (h, d) => $"HP {h}   DPS {d}").Subscribe(t => totals.Text = t));
+        var fusion = EquipmentTemplates.Button(root, "Fusion Button", "Fusion", new Vector2(700, 175), new Vector2(260, 80), ShellTemplates.ButtonGreen);
+        typedBinder.BindButtonToReactiveCommand(viewModel.openFusion, fusion, container);
+        var fusionImage = fusion.SceneObject.GetComponent<Image>()!;
+        container.Add(viewModel.fusionButtonBadgeViewModel.isFusionAvailable.CombineLatest(viewModel.fusionButtonHiglighted, (a, h) => h ? EquipmentTemplates.Selected
+            : a ? new Color(0.35f, 0.85f, 0.4f) : ShellTemplates.ButtonGreen).Subscribe(c => fusionImage.Color = c));
+        var list = UiObjects.Create("Inventory", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1800, EquipmentTemplates.Card), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(list, viewModel.items, 9, EquipmentTemplates.Card + EquipmentTemplates.Gap, 27, (host, entry, at, binds) =>
+            EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.itemClicked.Execute(Unit.Default), binds), container);
+        EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(-700, 175), container);
+    }
+}
+
+public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
+{
+    public override void Bind(ItemDetailsDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
+        var cardHost = UiObjects.Create("Item", root).Place(new Vector2(0.5f, 0.5f), new Vector2(-500, 200), new Vector2(300, 300));
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(viewModel.item.Subscribe(card =>
+        {
+            foreach (var child in cardHost.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+            var binds = new CompositeDisposable();
+            EquipmentTemplates.DrawCard(typedBinder, cardHost, card, Vector2.Zero, 300, null, binds);
+            shown.Disposable = binds;
+        }));
+        var rarity = EquipmentTemplates.Label(root, "Rarity", new Vector2(-500, -10), new Vector2(600, 60), 36);
+        typedBinder.BindTextToObservable(viewModel.rarityDescription, rarity, container);
+        var stats = UiObjects.Create("Stats", root).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 350), new Vector2(800, 400), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(stats, viewModel.modifiers, 1, 56, 8, (host, row, at, binds) =>
+        {
+            var label = EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 50), 34);
+            typedBinder.BindLocalizedTextDynamicFormat(label, Observable.Return<LocalizedStringId?>(row.statLabel), null, binds);
+            label.Text = row.statLabel.id + ": " + row.statValue;
+        }, container);
+        var perks = UiObjects.Create("Perks", root).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(800, 300), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(perks, viewModel.perks, 1, 50, 5, (host, perk, at, binds) =>
+        {
+            var label = EquipmentTemplates.Label(host, "Perk", at, new Vector2(800, 46), 30, perk.isActive ? perk.rarityColor : EquipmentTemplates.Empty);
+            label.Text = (perk.isActive ? "+ " : "(locked) ") + perk.description;
+        }, container);
+        var equip = EquipmentTemplates.Button(root, "Equip Button", "Equip", new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonGreen);
+        typedBinder.BindButtonToReactiveCommand(viewModel.equip, equip, container);
+        typedBinder.BindActivityToObservableBool(viewModel.isEquipped, equip.SceneObject, true, container);
+        var unequip = EquipmentTemplates.Button(root, "Unequip Button", "Unequip", new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonPlain);
+        typedBinder.BindButtonToReactiveCommand(viewModel.unequip, unequip, container);
+        typedBinder.BindActivityToObservableBool(viewModel.isEquipped, unequip.SceneObject, false, container);
+        var upgrade = EquipmentTemplates.Button(root, "Upgrade Button", "Upgrade", new Vector2(-250, -300), new Vector2(300, 90), ShellTemplates.ButtonBlue);
+        typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.priceButton.pay, upgrade, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.upgradeMax,
+            EquipmentTemplates.Button(root, "Upgrade Max Button", "Max", new Vector2(100, -300), new Vector2(240, 90), ShellTemplates.ButtonBlue), container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.recycle,
+            EquipmentTemplates.Button(root, "Recycle Button", "Recycle", new Vector2(450, -300), new Vector2(260, 90), ShellTemplates.ButtonRed), container);
+    }
+}
+
+public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogViewModel>
+{
+    public override void Bind(EquipmentRecycleDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
+        EquipmentTemplates.DrawCard(typedBinder, root, viewModel.selectedItem, new Vector2(-450, 150), 260, null, container);
+        var preview = UiObjects.Create("Preview", root).Place(new Vector2(0.5f, 0.5f), new Vector2(300, 150), new Vector2(260, 260));
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(viewModel.isModeDowngrade.CombineLatest(viewModel.downlevelResult, viewModel.downfusionResult, (m, l, f) => m ? f : l).Subscribe(card =>
+        {
+            foreach (var child in preview.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+            var binds = new CompositeDisposable();
+            EquipmentTemplates.DrawCard(typedBinder, preview, card, Vector2.Zero, 260, null, binds);
+            shown.Disposable = binds;
+        }));
+        var mode = EquipmentTemplates.Button(root, "Mode Button", "", new Vector2(-200, -200), new Vector2(360, 90), ShellTemplates.ButtonPlain, out var caption);
+        container.Add(viewModel.isModeDowngrade.Subscribe(m => caption.Text = m ? "Downfusion" : "Downlevel"));
+        typedBinder.BindButtonToReactiveCommand(viewModel.switchRecycleMode, mode, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.commitRecycle,
+            EquipmentTemplates.Button(root, "Commit Button", "Recycle", new Vector2(200, -200), new Vector2(300, 90), ShellTemplates.ButtonRed), container);
+        var refund = EquipmentTemplates.Label(root, "Refund", new Vector2(0, -80), new Vector2(1200, 60), 34);
+        container.Add(viewModel.isModeDowngrade.CombineLatest(viewModel.downlevelRefunds.ObserveCollectionChanged(), viewModel.downfusionRefunds.ObserveCollectionChanged(),
+            (m, _, _) => m ? viewModel.downfusionRefunds : viewModel.downlevelRefunds)
+            .Subscribe(list => refund.Text = string.Join("  ", list.Select(i => i.itemRef.id.id + " " + i.count.CurrentValue))));
+    }
+}
+
+public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewModel>
+{
+    public override void Bind(EquipmentFusionDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60).Text = "Fusion";
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
+        EquipmentTemplates.DrawSlot(typedBinder, root, "Target Slot", viewModel.fusedItemSlot, new Vector2(-600, 280), 180, container);
+        var components = UiObjects.Create("Components", root).Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 280), new Vector2(400, 200));
+        EquipmentTemplates.DrawGrid(components, viewModel.componentSlots, 2, 200, 2, (host, slot, at, binds) =>
+            EquipmentTemplates.DrawSlot(typedBinder, host, "Component Slot", slot, at, 180, binds), container);
+        var result = UiObjects.Create("Projected Result", root).Place(new Vector2(0.5f, 0.5f), new Vector2(150, 280), new Vector2(180, 180));
+        var group = result.SceneObject.AddComponent<CanvasGroup>();
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(viewModel.projectedResult.Subscribe(card =>
+        {
+            foreach (var child in result.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+            var binds = new CompositeDisposable();
+            if (card is not null) EquipmentTemplates.DrawCard(typedBinder, result, card, Vector2.Zero, 180, null, binds);
+            shown.Disposable = binds;
+        }));
+        container.Add(viewModel.canCommitFusion.Subscribe(can => group.Alpha = can ? 1f : 0.5f));
+        var stats = UiObjects.Create("Stat Changes", root).Place(new Vector2(0.5f, 0.5f), new Vector2(600, 370), new Vector2(500, 300), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(stats, viewModel.statChanges, 1, 46, 6, (host, row, at, binds) =>
+            EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.commitFusion,
+            EquipmentTemplates.Button(root, "Fuse Button", "Fuse", new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen), container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.startAutofusion,
+            EquipmentTemplates.Button(root, "Auto Button", "Fuse all", new Vector2(-600, 120), new Vector2(220, 80), ShellTemplates.ButtonBlue), container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.clearFusionSlots,
+            EquipmentTemplates.Button(root, "Clear Button", "Clear", new Vector2(-350, 120), new Vector2(200, 80), ShellTemplates.ButtonPlain), container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showInfo,
+            EquipmentTemplates.Button(root, "Info Button", "?", new Vector2(-120, 120), new Vector2(80, 80), ShellTemplates.ButtonPlain), container);
+        EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(600, 120), container);
+        var list = UiObjects.Create("Candidates", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1800, EquipmentTemplates.Card), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(list, viewModel.selectableItems, 9, EquipmentTemplates.Card + EquipmentTemplates.Gap, 18, (host, entry, at, binds) =>
+        {
+            var box = EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.slotClicked.Execute(Unit.Default), binds);
+            var mark = EquipmentTemplates.Label(box.Rect(), "Mark", new Vector2(0, EquipmentTemplates.Card / 2 - 18), new Vector2(EquipmentTemplates.Card, 30), 22, Color.Black);
+            binds.Add(entry.isSelectedMain.CombineLatest(entry.isSelectedComponent, entry.isLocked, (m, c, l) => m ? "TARGET" : c ? "IN SLOT" : l ? "locked" : "")
+                .Subscribe(t => mark.Text = t));
+        }, container);
+    }
+}
+
+public sealed class EquipmentFusionInstructionsDialogView : View<EquipmentFusionInstructionsDialogViewModel>
+{
+    public override void Bind(EquipmentFusionInstructionsDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
+        var steps = UiObjects.Create("Steps", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1800, 800), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(steps, viewModel.displayedSteps, 1, 200, 4, (host, step, at, binds) =>
+        {
+            EquipmentTemplates.DrawCard(typedBinder, host, step.rootItem, at + new Vector2(-400, 0), 180, null, binds);
+            for (var i = 0; i < step.requiredComponents.Count; i++)
+                EquipmentTemplates.DrawSlot(typedBinder, host, "Component", step.requiredComponents[i], at + new Vector2(-150 + i * 200, 0), 180, binds);
+            if (step.isFinal) EquipmentTemplates.Label(host, "Final", at + new Vector2(100, 0), new Vector2(300, 60), 34).Text = "Final";
+        }, container);
+    }
+}
+
+public sealed class EquipmentFusionSuccessSingleDialogView : View<EquipmentFusionSuccessSingleDialogViewModel>
+{
+    public override void Bind(EquipmentFusionSuccessSingleDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "OK", new Vector2(0, -400), new Vector2(260, 100), ShellTemplates.ButtonGreen), container);
+        if (viewModel.fusedItem is { } card) EquipmentTemplates.DrawCard(typedBinder, root, card, new Vector2(0, 250), 280, null, container);
+        var stats = UiObjects.Create("Stats", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 300), new Vector2(0.5f, 1));
+        EquipmentTemplates.DrawGrid(stats, viewModel.updatedStats, 1, 50, 6, (host, row, at, binds) =>
+            EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 46), 32).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
+        if (viewModel.unlockedPerk is { } perk)
+            EquipmentTemplates.Label(root, "Perk", new Vector2(0, -300), new Vector2(1200, 60), 34, perk.rarityColor).Text = "+ " + perk.description;
+    }
+}
+
+public sealed class EquipmentFusionSuccessMultipleDialogView : View<EquipmentFusionSuccessMultipleDialogViewModel>
+{
+    public override void Bind(EquipmentFusionSuccessMultipleDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var root = this.Rect();
+        var tap = ShellTemplates.Box(root, "Background Tap", new Color(0, 0, 0, 0.01f));
+        tap.Rect().Stretch();
+        typedBinder.BindButtonToReactiveCommand(viewModel.backgroundTap, tap.SceneObject.AddComponent<Button>(), container);
+        var cards = viewModel.itemCards;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            var box = EquipmentTemplates.DrawCard(typedBinder, root, card.item, new Vector2((i - (cards.Count - 1) / 2f) * 200, 0), 180, null, container);
+            var group = box.SceneObject.AddComponent<CanvasGroup>();
+            group.Alpha = 0;
+            container.Add(card.startAnimation.Subscribe(_ =>
+            {
+                group.Alpha = 1;
+                // No animation clip plays here: the card has played as soon as it shows.
+                card.onEventCollected.OnNext(Unit.Default);
+            }));
+        }
+        viewModel.onEventCollected.OnNext(Unit.Default);
+    }
+}

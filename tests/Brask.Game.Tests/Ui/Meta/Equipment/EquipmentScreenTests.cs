@@ -1,0 +1,272 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Tests.App;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Tests.Ui.Meta.Widgets;
+using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Brask.Rules.Equipment;
+using Platform.Engine.Rendering;
+using Portable.Reference;
+using R3;
+using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
+
+namespace Brask.Game.Tests.Ui.Meta.Equipment;
+
+/// <summary>The equipment screen, its cards and slots, the details dialog, recycling and the shared utilities over a real client model.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class EquipmentScreenTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+    private readonly ListRoot _root = new();
+    private readonly EquipmentScreens _screens;
+
+    public EquipmentScreenTests()
+    {
+        var items = Items(_rig);
+        var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
+        _screens = new EquipmentScreens(_root, _rig.Meta, NoMenuMarks.Instance, EquipmentTopBars.None, new NoTexts(), items,
+            (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => Task.CompletedTask,
+            GameConfigRef.Single(MetaRig.Reference));
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private static EquipmentItemRef Item(string id) => MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId(id));
+
+    private long Own(string item, int fusion, int upgrade) => _rig.Rules.equipmentRules.CreateInstance(Item(item), fusion, upgrade);
+
+    [Fact]
+    public void The_list_holds_the_unequipped_items_sort_mode_2_puts_the_highest_upgrade_first_and_equipping_moves_an_item_to_its_slot()
+    {
+        var low = Own("item_weapon_rifle", 1, 3);
+        var high = Own("item_weapon_rifle", 0, 5);
+        _rig.Meta.NotifyChanged();
+        using var screen = _screens.CreateScreen(DialogsStack.common);
+        var listed = () => screen.items.Select(i => i.instanceId).ToList();
+        Assert.DoesNotContain(listed(), id => _rig.Meta.equipment.isEquipped(id));
+        Assert.True(listed().IndexOf(low) < listed().IndexOf(high));
+        screen.sortingModeSelector.HandleOptionClick(2);
+        Assert.True(listed().IndexOf(high) < listed().IndexOf(low));
+        var entry = screen.items.Single(i => i.instanceId == high);
+
+        _rig.Meta.NotifyChanged();
+        Assert.Same(entry, screen.items.Single(i => i.instanceId == high));
+        Assert.True(_rig.Meta.equipment.TryEquipItem(high));
+        Assert.DoesNotContain(high, listed());
+        Assert.Contains(screen.currentEquipment.slots, s => s.contents.CurrentValue == (true, high));
+    }
+
+    [Fact]
+    public void Items_open_details_in_the_screens_stack_and_fusion_one_stack_above()
+    {
+        var id = Own("item_weapon_rifle", 0, 0);
+        _rig.Meta.NotifyChanged();
+        using var screen = _screens.CreateScreen(DialogsStack.common);
+        screen.items.Single(i => i.instanceId == id).itemClicked.Execute(Unit.Default);
+        screen.openFusion.Execute(Unit.Default);
+        Assert.Equal(new[] { DialogsStack.common, DialogsStack.common.nextStack }, _root.open.Cast<IRootDialogViewModel>().Select(d => d.dialogsStack));
+        Assert.IsType<ItemDetailsDialogViewModel>(_root.open[0]);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(3.5f, 4)]
+    [InlineData(2.4f, 2)]
+    [InlineData(-0.5f, 0)]
+    public void Loadout_totals_round_halves_to_even(float value, int shown) => Assert.Equal(shown, CurrentEquipmentViewModel.RoundHalfEven(value));
+
+    [Theory]
+    [InlineData("#FF0000", 1f, 0f, 0f, 1f, 1f, 0f, 0f, 1f)]
+    [InlineData("not a colour", 1f, 0f, 1f, 1f, 0f, 0f, 0f, 0f)]
+    [InlineData("", 1f, 0f, 1f, 1f, 0f, 0f, 0f, 0f)]
+    public void Colours_that_do_not_parse_are_magenta_on_cards_and_transparent_on_slots(string html, float r, float g, float b, float a,
+        float sr, float sg, float sb, float sa)
+    {
+        Assert.Equal(new Color(r, g, b, a), EquipmentItemViewModel.Parse(html));
+        Assert.Equal(new Color(sr, sg, sb, sa), EquipmentSlotViewModel.Parse(html));
+    }
+
+    [Fact]
+    public void A_fresh_card_shows_level_1_and_the_first_cap_and_a_vanished_instance_goes_blank()
+    {
+        var id = Own("item_weapon_pistol", 0, 0);
+        _rig.Meta.NotifyChanged();
+        using var card = new EquipmentItemViewModel(id, _rig.Meta);
+        Assert.Equal(1, Latest(card.level));
+        Assert.Equal(Item("item_weapon_pistol").upgradeCaps![0] + 1, Latest(card.maxLevel));
+        Assert.True(card.isWideSpriteContainer);
+        _rig.State.equipmentInstances.Remove(id);
+        _rig.Meta.NotifyChanged();
+        Assert.Equal(0, Latest(card.level));
+        Assert.Equal(EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
+    }
+
+    [Fact]
+    public void An_empty_slot_shows_nothing_and_cannot_be_clicked_an_occupied_one_reports_its_id_once()
+    {
+        var contents = new ReactiveProperty<(bool, long)>((false, 7));
+        var clicks = new List<long>();
+        using var slot = _screens.Slot(contents, clicks.Add, "empty", false, null);
+        Assert.Null(slot.item.CurrentValue);
+        Assert.False(Latest(slot.isFilled));
+        Assert.False(slot.clickSlot.Execute(Unit.Default));
+        Assert.Equal(new Color(0, 0, 0, 0), slot.slotRarityTint);
+        var id = Own("item_weapon_rifle", 0, 0);
+        contents.Value = (true, id);
+        Assert.NotNull(slot.item.CurrentValue);
+        Assert.True(slot.clickSlot.Execute(Unit.Default));
+        Assert.Equal(new[] { id }, clicks);
+    }
+
+    [Fact]
+    public void Perks_are_ordered_by_rarity_and_those_up_to_the_items_rarity_are_active()
+    {
+        EquipmentRarityGroupRef Rarity(int order) => new() { id = new EntityRefId("r" + order), sortingOrder = order };
+        var two = Rarity(2);
+        var item = new EquipmentItemRef
+        {
+            fusionSteps = new EquipmentFusionStepRef[] { new() { rarity = two } },
+            perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = Rarity(1), descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
+        };
+        var perks = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts())(new EquipmentDescriptor(item, 0, 0)).ToList();
+        Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description));
+        Assert.Equal(new[] { true, true, false }, perks.Select(p => p.isActive));
+        Assert.Equal(new[] { PerkViewModel.ActiveIcon, PerkViewModel.ActiveIcon, PerkViewModel.LockedIcon }, perks.Select(p => p.iconPath));
+    }
+
+    [Fact]
+    public void Details_recycle_only_upgraded_items_equip_closes_and_the_cap_disables_both_upgrades()
+    {
+        var fresh = Own("item_weapon_rifle", 0, 0);
+        var capped = Own("item_weapon_rifle", 0, Item("item_weapon_rifle").upgradeCaps![0]);
+        _rig.Meta.NotifyChanged();
+        var time = new ManualTimeProvider();
+        using var details = Details(fresh, time);
+        Assert.False(details.recycle.CanExecute.CurrentValue);
+        using var other = Details(capped, time);
+        Assert.True(other.recycle.CanExecute.CurrentValue);
+        Assert.True(other.upgrades.isCurrentMaxLevel.CurrentValue);
+        Assert.False(Latest(other.upgrades.isMaxLevel));
+        Assert.False(other.upgrades.upgradeMax.CanExecute.CurrentValue);
+        Assert.False(other.upgrades.priceButton.pay.CanExecute.CurrentValue);
+        Assert.Equal(Latest(details.modifiers.ObserveCountChanged(true)), Item("item_weapon_rifle").statRefs!.Count(s => s.isDisplayed));
+
+        var closed = 0;
+        details.closed.Subscribe(_ => closed++);
+        details.equip.Execute(Unit.Default);
+        time.Advance(TimeSpan.FromSeconds(0.15));
+        Assert.Equal(1, closed);
+        Assert.True(_rig.Meta.equipment.isEquipped(fresh));
+    }
+
+    [Fact]
+    public void Upgrade_max_without_funds_fails_once_and_with_funds_pulses_once()
+    {
+        var id = Own("item_weapon_rifle", 0, 0);
+        var coins = MetaRig.Reference.Get<CurrencyRef>(Coins);
+        _rig.Rules.inventory.Take(new Dictionary<EntityRefId, long> { [Coins] = _rig.Meta.currencies.GetQuantity(coins) });
+        _rig.Meta.NotifyChanged();
+        using var details = Details(id, new ManualTimeProvider());
+        var (failed, succeeded, pulses) = (0, 0, 0);
+        details.upgrades.onUpgradeMaxFailed.Subscribe(_ => failed++);
+        details.upgrades.onUpgradeMaxSuccess.Subscribe(_ => succeeded++);
+        details.upgrades.upgradeEffect.Where(e => e is not null).Subscribe(_ => pulses++);
+        details.upgrades.upgradeMax.Execute(Unit.Default);
+        Assert.Equal((1, 0, 0), (failed, succeeded, pulses));
+        _rig.Rules.inventory.Give(Coins, 1_000_000);
+        _rig.Rules.inventory.Give(new EntityRefId("currency_parts"), 1_000);
+        _rig.Meta.NotifyChanged();
+        details.upgrades.upgradeMax.Execute(Unit.Default);
+        Assert.Equal((1, 1, 1), (failed, succeeded, pulses));
+        Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var d) && d.upgradeLevel > 1);
+    }
+
+    private ItemDetailsDialogViewModel Details(long id, ManualTimeProvider time) =>
+        new(id, _rig.Meta, NoMenuMarks.Instance, (_, _, _, _) => Task.CompletedTask,
+            i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
+                new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled)),
+            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, new NoTexts(), DialogsStack.common, time);
+
+    [Fact]
+    public void Recycle_previews_at_fusion_2_upgrade_5_and_the_downfusion_refund_is_the_steps()
+    {
+        var id = Own("item_weapon_pistol", 2, 5);
+        var rare = Own("item_weapon_pistol", 1, 0);
+        _rig.Meta.NotifyChanged();
+        using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
+            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, null);
+        var down = Latest(dialog.downlevelResult).descriptor.CurrentValue;
+        var fusion = Latest(dialog.downfusionResult).descriptor.CurrentValue;
+        Assert.Equal((2, 1), (down.fusionLevel, Latest(Latest(dialog.downlevelResult).level)));
+        Assert.Equal((1, 6), (fusion.fusionLevel, Latest(Latest(dialog.downfusionResult).level)));
+        dialog.switchRecycleMode.Execute(Unit.Default);
+        dialog.switchRecycleMode.Execute(Unit.Default);
+        Assert.False(Latest(dialog.isModeDowngrade));
+
+        using var rareDialog = new EquipmentRecycleDialogViewModel(_rig.Meta, rare, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
+            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, null);
+        Assert.True(Latest(rareDialog.hasDownfusionRefund));
+        var refund = Assert.Single(rareDialog.downfusionRefunds);
+        Assert.Equal(("currency_parts", 10L), (refund.itemRef.id.id, refund.count.CurrentValue));
+        Assert.False(Latest(rareDialog.hasDownlevelRefund));
+    }
+
+    [Fact]
+    public void Committing_a_recycle_closes_both_dialogs()
+    {
+        var id = Own("item_weapon_rifle", 0, 3);
+        _rig.Meta.NotifyChanged();
+        var completed = 0;
+        using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
+            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, () => completed++);
+        dialog.commitRecycle.Execute(Unit.Default);
+        Assert.Equal(1, completed);
+        Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var d) && d.upgradeLevel == 0);
+    }
+
+    [Theory]
+    [InlineData("rarity_rare", 1, 2)]
+    [InlineData("rarity_rare", 0, 1)]
+    [InlineData("rarity_legendary_nowhere", 0, EquipmentUtilities.NoSuchRarity)]
+    public void Rarity_index_is_the_steps_index_plus_offset_and_an_absent_rarity_gives_minus_999(string rarity, int offset, int expected)
+    {
+        var template = new EquipmentInventoryRef
+        {
+            itemRef = Item("item_weapon_pistol"), rarity = new EquipmentRarityGroupRef { id = new EntityRefId(rarity) }, rarityOffset = offset,
+        };
+        Assert.Equal(expected, EquipmentUtilities.evaluateRarityIndex(template));
+        var descriptor = EquipmentUtilities.GenerateDescriptor(template);
+        Assert.Equal(expected == EquipmentUtilities.NoSuchRarity ? 0 : expected, descriptor.fusionLevel);
+        Assert.Equal(0, descriptor.upgradeLevel);
+    }
+
+    [Fact]
+    public void A_configuration_without_a_slot_record_fails_naming_it_and_the_hub_stays()
+    {
+        var config = GameConfigRef.Single(MetaRig.Reference).equipmentConfig!;
+        var broken = new EquipmentConfigRef { id = new EntityRefId("broken_config"), slot1 = config.slot1, slot2 = config.slot2 };
+        var error = Assert.Throws<InvalidOperationException>(() => new CurrentEquipmentViewModel(_screens.Slot, _rig.Meta, broken, (_, _, _) => Task.CompletedTask, DialogsStack.common));
+        Assert.Contains("broken_config", error.Message);
+        Assert.Contains("slot3", error.Message);
+    }
+
+    [Fact]
+    public void The_selector_toggles_selects_and_ignores_a_repeated_key()
+    {
+        using var selector = SelectableItemListViewModel.SortModes(n => n);
+        var published = new List<int>();
+        selector.selectedIndex.Subscribe(published.Add);
+        selector.openSelectionMenu.Execute(Unit.Default);
+        selector.openSelectionMenu.Execute(Unit.Default);
+        Assert.False(Latest(selector.isSelectionMenuOpen));
+        selector.openSelectionMenu.Execute(Unit.Default);
+        selector.selecableOptions[2].click.Execute(Unit.Default);
+        Assert.False(Latest(selector.isSelectionMenuOpen));
+        selector.HandleOptionClick(3);
+        Assert.Equal(new[] { 1, 3 }, published);
+        Assert.Equal(new[] { false, false, true }, selector.selecableOptions.Select(o => Latest(o.isSelected)));
+    }
+}

@@ -1,0 +1,116 @@
+using Utils;
+using Brask.Game.App;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Tests.Ui.Meta.Widgets;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Platform.Engine;
+using Platform.Engine.UI;
+using Portable.Reference;
+using R3;
+using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
+
+namespace Brask.Game.Tests.Ui.Meta.Equipment;
+
+/// <summary>Every equipment and widget dialog binds its template in the root window; a dialog without one fails by name and the window goes on.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class EquipmentTemplateTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly FakeRootHost _host = new();
+    private readonly RootViewModel _root;
+    private readonly RootView _view;
+    private readonly List<IDisposable> _bindings = new();
+    private readonly List<Exception> _errors = new();
+    private readonly MetaRig _rig = new();
+    private readonly EquipmentScreens _screens;
+
+    public EquipmentTemplateTests()
+    {
+        _world.MakeCurrent();
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        var canvas = UiObjects.CreateCanvas("UICanvas");
+        var rootObject = UiObjects.Create("RootView", canvas.Transform).SceneObject;
+        _view = rootObject.AddComponent<RootView>();
+        var binder = new TypedBinder { localization = new NoTexts() };
+        _bindings.Add(binder.suppressedErrors.Subscribe(_errors.Add));
+        _view.Bind(_root, binder, _bindings);
+        var items = Items(_rig);
+        var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
+        _screens = new EquipmentScreens(_root, _rig.Meta, NoMenuMarks.Instance, EquipmentTopBars.None, new NoTexts(), items,
+            (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => Task.CompletedTask,
+            GameConfigRef.Single(MetaRig.Reference));
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _bindings) b.Dispose();
+        _root.Dispose();
+        _rig.Dispose();
+        _world.Dispose();
+    }
+
+    private void Show(object dialog) => _host.OnMain(() => _ = _root.ShowDialog(dialog, false, CancellationToken.None));
+
+    [Fact]
+    public void Every_dialog_binds_its_template_without_an_error()
+    {
+        WidgetTemplates.EnsureRegistered(_world.Resources);
+        var id = _rig.Rules.equipmentRules.CreateInstance(MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle")), 0, 3);
+        _rig.Meta.NotifyChanged();
+        var items = Items(_rig);
+        var stack = DialogsStack.common;
+        Show(_screens.CreateScreen(stack));
+        _host.OnMain(() =>
+        {
+            _ = _screens.ShowItemDetailsDialog(id, stack.nextStack, CancellationToken.None);
+            _ = _screens.ShowEquipmentRecycleDialog(id, null, stack.nextStack.nextStack, CancellationToken.None);
+            _ = _screens.ShowEquipmentFusionDialog(stack.nextStack, CancellationToken.None);
+            _ = _screens.ShowFusionInstructionsDialog(stack.nextStack.nextStack);
+            _ = _screens.ShowFusionSuccessSingleDialog(id, stack.nextStack.nextStack);
+            _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack);
+        });
+        Show(new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3, [new EntityRefId("item_weapon_pistol_common")] = 1 },
+            "LID", Rewards(_rig), null, NoMenuMarks.Instance));
+        foreach (var dialog in new PurchaseStateDialogViewModel[] { new BankItemPendingPurchaseViewModel(), new BankBuyFailedViewModel(), new BankBuyCancelledViewModel(),
+                     new BankBuyTimeoutViewModel(), new BankInactiveViewModel() })
+            Show(dialog);
+        Show(new CantPayCurrencyDialogViewModel(new Dictionary<EntityRefId, long> { [Coins] = 40 }, stack, () => Task.CompletedTask, items, null));
+        Show(new ExchangeCurrencyDialogViewModel(_rig.Meta, items, new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), () => Task.CompletedTask,
+            new Dictionary<EntityRefId, long> { [Coins] = 10 }, stack, null, null));
+        Assert.Empty(_errors);
+        Assert.Equal(_root.dialogs.Count, _view.views.Count);
+        Assert.Equal(15, _root.dialogs.Count);
+    }
+
+    [Fact]
+    public void A_dialog_without_a_template_is_reported_by_the_template_name_and_the_next_one_still_shows()
+    {
+        var logged = new List<string>();
+        void Log(LogEntry entry) => logged.Add(entry.Message + " " + entry.Exception?.Message);
+        EngineLog.Logged += Log;
+        try
+        {
+            Show(new UnregisteredViewModel());
+        }
+        finally
+        {
+            EngineLog.Logged -= Log;
+        }
+        Assert.Contains(logged.Concat(_errors.Select(e => e.Message)), m => m.Contains("Couldn't load template Unregistered", StringComparison.Ordinal));
+        _errors.Clear();
+        Show(_screens.CreateScreen(DialogsStack.common));
+        Assert.Empty(_errors);
+        Assert.Contains(_view.views, v => v.view.sceneObject.GetComponent<EquipmentScreenView>() is not null);
+    }
+
+    private sealed class UnregisteredViewModel : PurchaseStateDialogViewModel
+    {
+        public override DialogsStack dialogsStack => DialogsStack.common;
+    }
+}

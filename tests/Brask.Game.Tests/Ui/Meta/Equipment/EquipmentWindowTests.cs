@@ -1,0 +1,72 @@
+using Brask.Game.Tests.Window;
+
+namespace Brask.Game.Tests.Ui.Meta.Equipment;
+
+/// <summary>The equipment screens opened from the landing hub after a normal start, by real clicks in the executable's window.</summary>
+public sealed class EquipmentWindowTests : IDisposable
+{
+    // Window pixels (1280 by 720, from the top): the hub's equipment button, the equipment screen's first inventory card and its fusion button.
+    private const string HubEquipment = "Click:493:560", FirstItem = "Click:640:423", Fusion = "Click:1106:243";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-equipment-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (string Shot, string Output) Run(string keys, int frames)
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        var shot = Path.Combine(_dir, "shot.png");
+        // The hub's button is pressed a few times, as the hub's first frame moves with the machine's load; once the screen is
+        // open the same spot is empty backdrop.
+        var (exit, output) = GameProcess.Run("--frames", frames.ToString(), "--keys", $"{HubEquipment}@450,{HubEquipment}@550,{HubEquipment}@650{keys}",
+            "--screenshot", shot, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Main menu: Equipment", output);
+        return (shot, output);
+    }
+
+    private static int Count(string shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> kind)
+    {
+        var (width, _, pixels) = GameProcess.ReadPng(shot);
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (kind(GameProcess.At(pixels, width, x, y))) n++;
+        return n;
+    }
+
+    private static bool Green((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.G > p.B + 60;
+    private static bool Red((byte R, byte G, byte B) p) => p.R > p.G + 80 && p.R > p.B + 80;
+    private static bool Blue((byte R, byte G, byte B) p) => p.B > p.R + 80 && p.B > p.G + 30;
+
+    [WindowFact]
+    public void The_hubs_equipment_button_opens_the_screen_with_its_slots_and_fusion_button()
+    {
+        var (shot, _) = Run("", 720);
+        Assert.True(Count(shot, 1030, 225, 1180, 262, Green) > 3000, "no green fusion button at the top right");
+        Assert.True(Count(shot, 1200, 20, 1250, 75, Red) > 1500, "no red close button");
+        Assert.True(Count(shot, 80, 225, 260, 262, Blue) > 3000, "no blue sort selector at the left");
+    }
+
+    [WindowFact]
+    public void An_inventory_card_opens_its_details_with_equip_and_recycle()
+    {
+        var (shot, _) = Run($",{FirstItem}@720", 780);
+        Assert.True(Count(shot, 160, 535, 320, 585, Green) > 3000, "no green equip button");
+        Assert.True(Count(shot, 860, 535, 1020, 585, Red) > 3000, "no red recycle button");
+    }
+
+    [WindowFact]
+    public void The_fusion_button_opens_the_fusion_dialog()
+    {
+        var (shot, _) = Run($",{Fusion}@720", 780);
+        Assert.True(Count(shot, 680, 262, 800, 298, p => p.G > p.R + 20 && p.G > p.B + 10) > 2000, "no fuse button");
+        Assert.True(Count(shot, 175, 262, 305, 298, Blue) > 2000, "no fuse-all button");
+        Assert.True(Count(shot, 185, 120, 295, 225, p => Math.Abs(p.R - p.G) < 10 && p.R > 60 && p.R < 120) > 3000, "no empty target slot");
+    }
+}

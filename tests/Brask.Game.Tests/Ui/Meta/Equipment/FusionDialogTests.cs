@@ -1,0 +1,252 @@
+using Brask.Game.Meta.Model;
+using Brask.Game.Tests.App;
+using Brask.Game.Tests.App.Fakes;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Tests.Ui.Meta.Widgets;
+using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Meta.Equipment.Fusion;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Brask.Rules.Equipment;
+using Portable.Reference;
+using R3;
+using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
+
+namespace Brask.Game.Tests.Ui.Meta.Equipment;
+
+/// <summary>The fusion dialog's clicks, candidate groups, projection and commit, and the fusion success dialogs.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class FusionDialogTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+    private readonly Dictionary<string, long> _ids = new();
+    private readonly Dictionary<string, Func<object?[], object?>> _overrides = new();
+    private readonly List<(long main, long[] components, bool commit)> _fusions = new();
+    private readonly List<(long id, DialogsStack stack)> _successes = new();
+    private readonly IMetaModel _meta;
+
+    public FusionDialogTests()
+    {
+        foreach (var name in new[] { "A", "B", "C", "D", "E" })
+            _ids[name] = _rig.Rules.equipmentRules.CreateInstance(Item("item_weapon_rifle"), 0, 0);
+        var equipment = Decorator<IEquipmentMetaModel>.Over(_rig.Meta.equipment, _overrides);
+        _meta = Decorator<IMetaModel>.Over(_rig.Meta, new() { ["equipment"] = _ => equipment });
+        _rig.Meta.NotifyChanged();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private static EquipmentItemRef Item(string id) => MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId(id));
+    private static EquipmentConfigRef Config => GameConfigRef.Single(MetaRig.Reference).equipmentConfig!;
+
+    private EquipmentFusionDialogViewModel Dialog(IMetaModel? meta = null)
+    {
+        var m = meta ?? _meta;
+        EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, m);
+        EquipmentSlotViewModelFactory slot = (contents, click, sprite, wide, rarity) =>
+            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, EquipmentBadge.ForSlot(m, contents), NoMenuMarks.Instance);
+        return new EquipmentFusionDialogViewModel(m, NoMenuMarks.Instance, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
+            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components, click), slot, Config,
+            () => { }, (id, stack) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _) => Task.CompletedTask, _ => Task.CompletedTask,
+            EquipmentTopBars.None, _ => Task.CompletedTask, new ManualTimeProvider());
+    }
+
+    /// <summary>B fits both slots, C only slot 1, D none, E both.</summary>
+    private void FitTable()
+    {
+        var fits = new Dictionary<long, int[]> { [_ids["B"]] = new[] { 0, 1 }, [_ids["C"]] = new[] { 1 }, [_ids["D"]] = Array.Empty<int>(), [_ids["E"]] = new[] { 0, 1 } };
+        _overrides["IsValidComponents"] = a => fits.TryGetValue((long)a[0]!, out var slots) && slots.Contains((int)a[2]!);
+    }
+
+    private string Name((bool filled, long id) slot) => slot.filled ? _ids.Single(e => e.Value == slot.id).Key : "-";
+
+    [Theory]
+    [InlineData("A", "A - -")]
+    [InlineData("A A", "- - -")]
+    [InlineData("A B", "A B -")]
+    [InlineData("A C", "A - C")]
+    [InlineData("A C B", "A B C")]
+    [InlineData("A B C E", "A B C")]
+    [InlineData("A D", "A - -")]
+    [InlineData("A B B", "A - -")]
+    [InlineData("A B C A", "- - -")]
+    public void Clicks_choose_the_target_then_fill_the_first_fitting_free_slot(string clicks, string expected)
+    {
+        FitTable();
+        using var dialog = Dialog();
+        foreach (var click in clicks.Split(' ')) dialog.HandleListSlotClicked(_ids[click]);
+        var slots = dialog.slotStates;
+        Assert.Equal(expected, $"{Name(dialog.selectedTarget)} {Name(slots[0])} {Name(slots[1])}");
+        Assert.False(dialog.canCommitFusion.CurrentValue && slots.Any(s => !s.filled));
+    }
+
+    [Fact]
+    public void Candidates_group_the_target_fitting_components_worn_first_then_worn_unfitting_then_readiness()
+    {
+        var common = new EquipmentDescriptor(Item("item_weapon_rifle"), 0, 0);
+        var rare = new EquipmentDescriptor(Item("item_weapon_rifle"), 1, 0);
+        var items = new (string name, EquipmentDescriptor d, bool worn, bool fits, bool ready)[]
+        {
+            ("V", rare, false, false, true), ("U", rare, true, false, false), ("S", common, false, false, true), ("R", common, true, false, false),
+            ("Q", common, false, true, false), ("P", common, true, true, false), ("T", common, false, false, false),
+        };
+        var ids = items.Select((e, i) => (e, id: 1000L + i)).ToList();
+        var byId = ids.ToDictionary(t => t.id, t => t.e);
+        _overrides["isEquipped"] = a => byId[(long)a[0]!].worn;
+        _overrides["IsValidComponents"] = a => byId[(long)a[0]!].fits;
+        _overrides["IsFusionReady"] = a => byId[(long)a[0]!].ready;
+        var equipment = _meta.equipment;
+        var list = ids.Select(t => (t.id, t.e.d)).ToList();
+        var target = ids.Single(t => t.e.name == "T").id;
+        string Order((bool, long) main, int slots) => string.Concat(EquipmentFusionDialogViewModel.OrderItemsForList(equipment, list, main,
+            Enumerable.Repeat((false, 0L), slots).ToArray(), 1).Select(id => byId[id].name));
+        Assert.Equal("TPQRVSU", Order((true, target), 2));
+        // Without a target only readiness counts: fusion-ready first (worn before not), the rest after.
+        Assert.Equal("VSUTRQP".Length, Order((false, 0), 0).Length);
+        Assert.Equal("VS", Order((false, 0), 0)[..2]);
+    }
+
+    [Fact]
+    public void Sort_mode_2_puts_the_higher_upgrade_first_whatever_the_rarity_then_rarity_then_fusion()
+    {
+        var rifle = Item("item_weapon_rifle");
+        var items = new (long, EquipmentDescriptor)[]
+        {
+            (1, new EquipmentDescriptor(rifle, 1, 3)), (2, new EquipmentDescriptor(rifle, 0, 5)), (3, new EquipmentDescriptor(rifle, 0, 3)), (4, new EquipmentDescriptor(rifle, 1, 3)),
+        };
+        Assert.Equal(new long[] { 2, 1, 4, 3 }, EquipmentSorting.OrderItemsForList(items, 2));
+        Assert.Equal(new long[] { 1, 4, 2, 3 }, EquipmentSorting.OrderItemsForList(items, 1));
+        Assert.Equal(new long[] { 1, 2, 3, 4 }, EquipmentSorting.OrderItemsForList(items, 7));
+    }
+
+    [Theory]
+    [InlineData(2, 11, 11)]
+    [InlineData(0, 9, 11)]
+    public void The_maxlevel_row_takes_the_caps_after_the_levels_and_the_last_cap_beyond_the_list(int fusion, int before, int after)
+    {
+        var item = new EquipmentItemRef { upgradeCaps = new[] { 5, 8, 10 } };
+        var row = EquipmentFusionDialogViewModel.StatRows(_rig.Meta.equipment, new EquipmentDescriptor(item, fusion, 0)).Single();
+        Assert.Equal(("maxlevel", before, after), row);
+        Assert.Equal(("maxlevel", 0, 0), EquipmentFusionDialogViewModel.StatRows(_rig.Meta.equipment, EquipmentDescriptor.blank).Single());
+    }
+
+    [Fact]
+    public void A_one_component_step_commits_with_that_component_only_and_opens_the_success_one_stack_up()
+    {
+        var rule = new EquipmentFusionMatchMainItemRef { categoryMatchDepth = -1 };
+        var item = new EquipmentItemRef
+        {
+            iconPath = "single_icon",
+            fusionSteps = new EquipmentFusionStepRef[] { new EquipmentFusionUpgradableStepRef { fuseComponentsPattern = new() { rule } }, new() },
+            upgradeCaps = new[] { 5, 8 },
+        };
+        var a = _ids["A"];
+        _overrides["GetEquipmentInfo"] = args =>
+        {
+            if ((long)args[0]! == a) args[1] = new EquipmentDescriptor(item, 0, 0);
+            else if (_rig.Meta.equipment.GetEquipmentInfo((long)args[0]!, out var d)) args[1] = d;
+            else return false;
+            return true;
+        };
+        _overrides["IsValidComponents"] = _ => true;
+        _overrides["TryFusion"] = args =>
+        {
+            _fusions.Add(((long)args[0]!, (long[])args[1]!, (bool)args[2]!));
+            return true;
+        };
+        using var dialog = Dialog();
+        dialog.HandleListSlotClicked(a);
+        Assert.Equal(1, dialog.activeComponentSlots);
+        Assert.Equal("single_icon", dialog.componentSlots.Single().emptySlotSprite);
+        dialog.HandleListSlotClicked(_ids["B"]);
+        Assert.True(dialog.canCommitFusion.CurrentValue);
+        dialog.commitFusion.Execute(Unit.Default);
+        var committed = _fusions.Single(f => f.commit);
+        Assert.Equal(new[] { _ids["B"] }, committed.components);
+        Assert.Equal((a, DialogsStack.common.nextStack.nextStack), Assert.Single(_successes));
+        Assert.False(dialog.selectedTarget.filled);
+    }
+
+    [Fact]
+    public void A_step_with_more_than_two_component_rules_offers_no_fusion()
+    {
+        var rule = new EquipmentFusionMatchMainItemRef();
+        var step = new EquipmentFusionUpgradableStepRef { fuseComponentsPattern = new() { rule, rule, rule } };
+        var d = new EquipmentDescriptor(new EquipmentItemRef { fusionSteps = new EquipmentFusionStepRef[] { step } }, 0, 0);
+        Assert.Null(EquipmentFusionDialogViewModel.UpgradableStep(d));
+        Assert.NotNull(EquipmentFusionDialogViewModel.UpgradableStep(new EquipmentDescriptor(Item("item_weapon_rifle"), 0, 0)));
+    }
+
+    [Fact]
+    public void A_real_fusion_of_three_commons_succeeds_and_the_list_drops_the_components()
+    {
+        _rig.Rules.inventory.Give(Coins, 100_000);
+        _rig.Meta.NotifyChanged();
+        using var dialog = Dialog(_rig.Meta);
+        dialog.HandleListSlotClicked(_ids["A"]);
+        Assert.Equal(2, dialog.activeComponentSlots);
+        Assert.True(Latest(dialog.isProjectionVisible));
+        Assert.Equal(1, dialog.projectedResult.CurrentValue!.descriptor.CurrentValue.fusionLevel);
+        dialog.HandleListSlotClicked(_ids["B"]);
+        Assert.False(dialog.canCommitFusion.CurrentValue);
+        dialog.HandleListSlotClicked(_ids["C"]);
+        Assert.True(dialog.canCommitFusion.CurrentValue);
+        dialog.commitFusion.Execute(Unit.Default);
+        Assert.True(_rig.Meta.equipment.GetEquipmentInfo(_ids["A"], out var fused) && fused.fusionLevel == 1);
+        var listed = dialog.selectableItems.Select(i => i.instanceId).ToList();
+        Assert.DoesNotContain(_ids["B"], listed);
+        Assert.DoesNotContain(_ids["C"], listed);
+    }
+
+    [Fact]
+    public void Multiple_success_cards_start_at_0_d_and_2d_and_a_tap_skips_the_rest()
+    {
+        var time = new ManualTimeProvider();
+        var config = new EquipmentConfigRef { multipleFusionCardShowDelayStepMs = 100 };
+        EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, _rig.Meta);
+        using var dialog = new EquipmentFusionSuccessMultipleDialogViewModel(new[] { _ids["A"], _ids["B"], _ids["C"] }, live, DialogsStack.common, config, time);
+        var started = new List<(int card, long at)>();
+        var elapsed = 0L;
+        for (var i = 0; i < 3; i++)
+        {
+            var index = i;
+            dialog.itemCards[i].startAnimation.Subscribe(_ => started.Add((index, elapsed)));
+        }
+        dialog.onEventCollected.OnNext(Unit.Default);
+        for (var step = 0; step < 3; step++)
+        {
+            elapsed += 100;
+            time.Advance(TimeSpan.FromMilliseconds(100));
+        }
+        Assert.Equal(new[] { (0, 0L), (1, 100L), (2, 200L) }, started);
+
+        using var skipped = new EquipmentFusionSuccessMultipleDialogViewModel(new[] { _ids["A"], _ids["B"], _ids["C"] }, live, DialogsStack.common, config, time);
+        var count = 0;
+        var closed = 0;
+        foreach (var card in skipped.itemCards) card.startAnimation.Subscribe(_ => count++);
+        skipped.closed.Subscribe(_ => closed++);
+        skipped.onEventCollected.OnNext(Unit.Default);
+        skipped.backgroundTap.Execute(Unit.Default);
+        Assert.Equal(3, count);
+        skipped.backgroundTap.Execute(Unit.Default);
+        Assert.Equal(0, closed);
+        skipped.itemCards[2].onEventCollected.OnNext(Unit.Default);
+        skipped.backgroundTap.Execute(Unit.Default);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void Instructions_show_each_fusion_level_of_the_example_item_the_last_final()
+    {
+        var levels = Config.exampleItem!.fusionSteps!.Length;
+        EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, _rig.Meta);
+        using var dialog = new EquipmentFusionInstructionsDialogViewModel(Config, d => new EquipmentItemViewModel(d),
+            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, EquipmentBadge.ForSlot(_rig.Meta, contents), NoMenuMarks.Instance),
+            DialogsStack.common);
+        Assert.Equal(levels, dialog.displayedSteps.Count);
+        Assert.True(dialog.displayedSteps[levels - 1].isFinal);
+        Assert.Empty(dialog.displayedSteps[levels - 1].requiredComponents);
+        Assert.False(dialog.displayedSteps[0].isFinal);
+    }
+}
