@@ -18,6 +18,8 @@ public static class UiScenes
         [RegionsScene.Name] = world => RegionsScene.Build(world),
         [EquipmentScene.Name] = world => EquipmentScene.Build(world),
         [EquipmentScene.Fusion] = world => EquipmentScene.BuildFusion(world),
+        [TalentsScene.Name] = world => TalentsScene.Build(world),
+        [TalentsScene.RegionFanfare] = world => TalentsScene.BuildRegionFanfare(world),
         [SafeAreaScene.Name] = world => SafeAreaScene.Build(world),
         [WidgetsScene.Name] = world => WidgetsScene.Build(world),
         [SuspendScene.Name] = world => SuspendScene.Build(world),

@@ -20,8 +20,7 @@ public static partial class MetaRegistrator
     /// <summary>The shared item, price and reward widgets and the purchase-state dialogs.</summary>
     private static void RegisterWidgets(IScopeConfiguration meta)
     {
-        // The screens' marks and highlights go to the menu UI model, which the menu tutorial reads.
-        meta.Register<IMenuMarks>(s => new MenuUiMarks(s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
+        meta.Register<IMenuMarks>(s => new Brask.Game.Ui.Meta.Tutorial.NavigatorMenuMarks(s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
         meta.Register<IItemViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
@@ -41,7 +40,7 @@ public static partial class MetaRegistrator
         }).ReuseScope().ExternallyOwned();
         meta.Register<ItemsToViewModelCollection>(s => RewardOpeners.ItemsToViewModels(s.Resolve<IReference>(), s.Resolve<IItemViewModelFactory>(),
             s.Resolve<EquipmentItemViewModelFromDescriptorFactory>())).ReuseScope().ExternallyOwned();
-        meta.Register<ShowGenericReward>(s => RewardOpeners.ShowGenericReward(WithTemplates(s.Resolve<IRootViewModel>()), s.Resolve<ItemsToViewModelCollection>(),
+        meta.Register<ShowGenericReward>(s => RewardOpeners.ShowGenericReward(s.Resolve<IRootViewModel>(), s.Resolve<ItemsToViewModelCollection>(),
             s.Resolve<GameConfigRef>().metaProgressExperience, s.Resolve<IMenuMarks>())).ReuseScope().ExternallyOwned();
         meta.Register<IFundsRegulator>(s => new FundsRegulator(s.Resolve<IMetaModel>(), s.Resolve<ShowCantPayPriceDialog>())).ReuseScope().ExternallyOwned();
         meta.Register<PriceButtonViewModelFactory>(s =>
@@ -59,7 +58,7 @@ public static partial class MetaRegistrator
         meta.Register<BankBuyCancelledViewModelFactoryDelegate>(_ => () => new BankBuyCancelledViewModel()).ReuseScope().ExternallyOwned();
         meta.Register<BankBuyTimeoutViewModelFactoryDelegate>(_ => () => new BankBuyTimeoutViewModel()).ReuseScope().ExternallyOwned();
         meta.Register<BankInactiveViewModelFactoryDelegate>(_ => () => new BankInactiveViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankItemPendingPurchaseProvider(WithTemplates(s.Resolve<IRootViewModel>()), s.Resolve<MetaBackButton>().handler,
+        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<MetaBackButton>().handler,
             s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();
@@ -79,12 +78,5 @@ public static partial class MetaRegistrator
                 s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
                 token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError);
         }).ReuseScope();
-    }
-
-    /// <summary>The widgets' dialog templates are registered before the first of them is shown.</summary>
-    private static IRootViewModel WithTemplates(IRootViewModel root)
-    {
-        WidgetTemplates.EnsureRegistered(World.Current.Resources);
-        return root;
     }
 }

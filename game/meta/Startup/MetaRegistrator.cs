@@ -95,8 +95,8 @@ public static partial class MetaRegistrator
             return () =>
             {
                 LandingTemplates.EnsureRegistered(World.Current.Resources);
-                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules), log,
-                    s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>(), EquipmentOpener(s, log));
+                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules, model), log,
+                    s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<LandingMenuServices>());
                 // The offers check and the notification poll run only while the landing screen lives.
                 model.offers.EnableBackgroundCheck = true;
                 model.metaNotifications.EnableBackgroundCheck = true;
@@ -242,12 +242,6 @@ public static partial class MetaRegistrator
                 foreach (var step in reference.GetAll<TutorialMetaStepRef>()) model.tutorial.FinishMetaStep(step);
             } : null);
     }
-
-    /// <summary>The hub's equipment button: the screen one stack above the hub; a screen that cannot be built is logged and the hub stays.</summary>
-    private static Action EquipmentOpener(IScope s, Brask.Game.App.Root.IEngineLog log) => () =>
-        s.Resolve<Brask.Game.Ui.Meta.Equipment.ShowEquipmentScreen>()(DialogsStack.common.nextStack, CancellationToken.None)
-            .ContinueWith(t => log.LogError("The equipment screen failed: " + t.Exception!.GetBaseException()),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     /// <summary>The region with the lowest order, the first of equal ones in reference order.</summary>
     public static RegionRef? FirstRegion(IReference reference)

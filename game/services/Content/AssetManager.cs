@@ -72,6 +72,15 @@ public sealed partial class AssetManager : IAssetManager
     // Catalogue file names are outside input: they must stay inside the local folder.
     private string LocalPathOf(string fileName) => ContentPaths.Inside(localDir, fileName, "file name");
 
+    // A marker that the bundle still has to be fetched: often never awaited, so it is marked observed, or the
+    // collector would report it as an unhandled failure (an error window in the middle of a run).
+    private static Task NotDownloaded()
+    {
+        var task = Task.FromException(new Exception());
+        _ = task.Exception;
+        return task;
+    }
+
     public void CheckBundle(int bundleIndex)
     {
         ThrowIfShutdown();
@@ -79,7 +88,7 @@ public sealed partial class AssetManager : IAssetManager
         var bundle = _bundles[bundleIndex];
         if (bundle.state != BundleState.Unknown) return;
         bundle.localPath = CheckLocalDirsForFileName(bundle.data.fileName);
-        bundle.downloadTask = bundle.localPath is not null ? Task.CompletedTask : Task.FromException(new Exception());
+        bundle.downloadTask = bundle.localPath is not null ? Task.CompletedTask : NotDownloaded();
     }
 
     public void CheckAllBundles()
@@ -259,7 +268,7 @@ public sealed partial class AssetManager : IAssetManager
             {
                 bundle.loadTask = null;
                 bundle.localPath = null;
-                bundle.downloadTask = Task.FromException(new Exception());
+                bundle.downloadTask = NotDownloaded();
             }
             throw;
         }

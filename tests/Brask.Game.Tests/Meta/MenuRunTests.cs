@@ -85,6 +85,8 @@ public sealed class MenuRunTests : IDisposable
         var model = (RootViewModel)root.Main!.RootScope!.Resolve<IRootViewModel>();
         LandingScreenContentViewModel? hub = null;
         StepUntil(() => (hub = model.dialogs.Select(d => d.dialog).OfType<LandingScreenContentViewModel>().FirstOrDefault()) != null);
+        // The hub's commands wait until no other dialog (the start-up's loading screen, a fanfare) is open.
+        StepUntil(() => hub!.hubAvailable.CurrentValue || Fanfare(model) != null);
         return (model, hub!);
     }
 

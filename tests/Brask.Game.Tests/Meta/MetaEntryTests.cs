@@ -187,6 +187,8 @@ public sealed class MetaEntryTests : IDisposable
         var scope = MetaScope();
         // The hub's settings button opens the settings menu.
         var hub = (Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel)root.dialogs.First(d => d.dialog is Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel).dialog;
+        // The hub's commands wait until no other dialog (the start-up's loading screen) is open.
+        StepUntil(() => hub.hubAvailable.CurrentValue);
         Assert.True(hub.showSettings.Execute(R3.Unit.Default));
         Assert.Contains(root.dialogs, d => d.dialog is Brask.Game.Ui.Shell.SettingsMenuViewModel);
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowLocalizedTextHint>());

@@ -21,4 +21,38 @@ internal static class ReturningPlayer
     /// <summary>The same two values as entries of a "preferences.json" values object.</summary>
     public static string PreferenceEntries =>
         $"\"{OfflineSaveStorage.PlayerIDKey}\":{{\"type\":\"string\",\"value\":\"{Id}\"}},\"IsFirstLaunch_{Id}\":{{\"type\":\"string\",\"value\":\"false\"}}";
+
+    /// <summary>
+    /// A returning player whose save the on-device server has already moved on: experience from runs played and the
+    /// meta tutorial steps finished, written to the data folder as the game would.
+    /// </summary>
+    public static void PlantProgress(string data, long xp, int fanfareLevel, params string[] finishedMetaSteps)
+    {
+        Directory.CreateDirectory(data);
+        var store = PreferencesStore.InFolder(data);
+        Plant(store);
+        var preferences = new Brask.Game.Meta.Transport.PreferencesLocalStorage(store);
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        var deviceClock = Brask.Rules.Time.SystemDeviceClock.Instance;
+        var clock = new Brask.Rules.Time.TrustDeviceTimeContext(new Brask.Rules.Time.TimeOperations(deviceClock), deviceClock, new Brask.Rules.Time.EveryReadingNewFrame());
+        using var server = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
+            new Brask.Rules.Time.TimeContextWrapper(clock), new OfflineServerOptions(preferences, Brask.Game.App.Root.MetaRootRows.ApplicationVersion));
+        server.Authenticate().GetAwaiter().GetResult();
+        server.ABTestingResolve().GetAwaiter().GetResult();
+        server.StartSession().GetAwaiter().GetResult();
+        foreach (var step in finishedMetaSteps)
+            server.FinishMetaTutorialStep(reference.Get<Portable.Reference.TutorialMetaStepRef>(new Brask.Reference.EntityRefId(step))).GetAwaiter().GetResult();
+        if (xp > 0)
+            server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload
+            {
+                isWin = true,
+                xpReceived = xp,
+                playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
+                rewardsReceived = new(),
+                dropCounters = new(),
+            }).GetAwaiter().GetResult();
+        // The level-up fanfare of the planted levels has been seen.
+        if (fanfareLevel > 1) server.MarkLevelFanfareShown(fanfareLevel).GetAwaiter().GetResult();
+        store.Save();
+    }
 }

@@ -6,7 +6,11 @@ namespace Brask.Game.Tests.Window;
 /// <summary>Runs the built game executable as a player would, and reads the screenshots it saves.</summary>
 public static class GameProcess
 {
-    public static (int Exit, string Output) Run(params string[] args)
+    // A loaded machine slows a run well past two minutes.
+    public static (int Exit, string Output) Run(params string[] args) => Run(TimeSpan.FromMinutes(5), args);
+
+    /// <summary>The same with a longer limit, for runs that play whole regions.</summary>
+    public static (int Exit, string Output) Run(TimeSpan limit, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -22,10 +26,10 @@ public static class GameProcess
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within five minutes");
+            Assert.Fail($"the game did not exit within {limit.TotalMinutes} minutes");
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
     }

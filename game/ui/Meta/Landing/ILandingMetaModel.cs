@@ -35,47 +35,64 @@ public interface ILandingMetaModel
 }
 
 /// <summary>
-/// The landing model over the client's rules. Every change made through it is signalled; changes made elsewhere are
-/// seen when the menu is next built, which happens after every run.
+/// The landing model over the client's rules. With the meta model, progression goes through its progression model
+/// (which tells the server and signals every change, and keeps the region choice for the meta scope); without it,
+/// changes made through this model are signalled and the region choice lasts as long as this model.
 /// </summary>
 public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSelectMetaModel, IDisposable
 {
     private readonly IPlayRules _rules;
+    private readonly Brask.Game.Meta.Model.IMetaModel? _meta;
     private readonly ReplaySubject<Unit> _changed = new(1);
-    // Held for this menu only; replaced by the progression model's stored selection.
     private RegionRef? _selected;
 
-    public RulesLandingMetaModel(IPlayRules rules)
+    public RulesLandingMetaModel(IPlayRules rules, Brask.Game.Meta.Model.IMetaModel? meta = null)
     {
         _rules = rules;
+        _meta = meta;
         _changed.OnNext(Unit.Default);
     }
 
-    public Observable<Unit> changed => _changed;
+    private Brask.Game.Meta.Model.IMetaProgressionMetaModel? Progression => _meta?.progression;
 
-    public int GetLastFanfareLevel() => _rules.metaProgressionRules.GetLastFanfarePlayerLevel();
+    public Observable<Unit> changed => _meta?.changed ?? _changed;
+
+    public int GetLastFanfareLevel() => Progression?.GetLastFanfareLevel() ?? _rules.metaProgressionRules.GetLastFanfarePlayerLevel();
     public int GetCurrentLevel() => _rules.metaProgressionRules.GetPlayerLevel();
 
     public void AdvanceFanfareLevel(int level)
     {
+        if (Progression is { } progression)
+        {
+            progression.AdvanceFanfareLevel(level);
+            return;
+        }
         _rules.metaProgressionRules.SetFanfarePlayerLevel(level);
         _changed.OnNext(Unit.Default);
     }
 
-    public IReadOnlyList<RegionRef> ListRegions() => _rules.reference.GetAll<RegionRef>().OrderBy(r => r.orderN).ToList();
+    public IReadOnlyList<RegionRef> ListRegions() =>
+        Progression?.ListRegions().ToList() ?? _rules.reference.GetAll<RegionRef>().OrderBy(r => r.orderN).ToList();
+
     public bool IsFanfareShown(RegionRef region) => _rules.metaProgressionRules.IsFanfareShown(region);
     public bool IsRegionUnlocked(RegionRef region) => _rules.metaProgressionRules.IsRegionUnlocked(region);
 
     public void RegisterRegionFanfareShown(RegionRef region)
     {
+        if (Progression is { } progression)
+        {
+            progression.RegisterRegionFanfareShown(region);
+            return;
+        }
         _rules.metaProgressionRules.RegisterRegionFanfareShown(region);
         _changed.OnNext(Unit.Default);
     }
 
-    /// <summary>The region picked on the region select screen while it is unlocked; else the last unlocked region in order,
-    /// or the first region when none is unlocked.</summary>
+    /// <summary>The progression model's choice; without it, the region picked here while it is unlocked, else the last
+    /// unlocked region in order, or the first region when none is unlocked.</summary>
     public RegionRef? GetSelectedRegion()
     {
+        if (Progression is { } progression) return progression.GetSelectedRegion();
         var regions = ListRegions();
         if (_selected is { } picked && regions.FirstOrDefault(r => Equals(r.id, picked.id)) is { } listed && IsRegionUnlocked(listed))
             return listed;
@@ -84,6 +101,11 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSe
 
     public void SetSelectedRegion(RegionRef region)
     {
+        if (Progression is { } progression)
+        {
+            progression.SetSelectedRegion(region);
+            return;
+        }
         _selected = region;
         _changed.OnNext(Unit.Default);
     }
@@ -93,8 +115,8 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSe
     public long GetSoftCurrency() =>
         _rules.configRef.currencySc is { } sc ? _rules.currencyRules.GetQuantity(sc) : 0;
 
-    public long GetLives() => _rules.lives.GetCount();
-    public bool AreLivesInfinite() => _rules.lives.AreInfinite();
+    public long GetLives() => _meta?.lives.count ?? _rules.lives.GetCount();
+    public bool AreLivesInfinite() => _meta?.lives.areInfinite ?? _rules.lives.AreInfinite();
     public float GetProgressToNextLevel() => _rules.metaProgressionRules.GetProgressToNextLevel();
 
     public IReadOnlyDictionary<EntityRefId, long> GetLevelRewards(int previous, int achieved)

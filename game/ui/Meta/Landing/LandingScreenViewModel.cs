@@ -3,6 +3,7 @@ using Brask.Ivra;
 using Brask.Reference;
 using Portable.Reference;
 using Platform.Engine.Reactive;
+using Platform.Engine.Tasks;
 using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
@@ -15,6 +16,14 @@ public delegate Task ShowLevelUpFanfares(int from, int to, CancellationToken can
 
 /// <summary>Shows the fanfare of a newly unlocked region.</summary>
 public delegate Task ShowRegionUnlockFanfare(RegionRef region, CancellationToken cancellationToken);
+
+/// <summary>Shows the reward dialog of an awarded chest in a layer.</summary>
+public delegate Task ShowChestReward(DialogsStack stack, Brask.Game.Services.Localization.LocalizedStringId caption,
+    IReadOnlyDictionary<EntityRefId, long> rewards, CancellationToken cancellationToken);
+
+/// <summary>What the background needs for awarded chests: the awards, the reward dialog, the analytics and the records.</summary>
+public sealed record LandingChestRewards(Observable<Brask.Game.Meta.Model.ChestClaimResult> onChestAwarded, ShowChestReward showGenericReward,
+    Brask.Game.Services.Analytics.IEcoAnalytics gameAnalytics, IReference reference);
 
 /// <summary>
 /// The main menu's background: keeps the hub open while no run plays and shows the fanfares that are due. A new one
@@ -29,15 +38,27 @@ public sealed class LandingScreenViewModel : WithCompositeDisposable
     private CancellationTokenSource? _hub;
     private bool _regionUnlockInProgress;
 
+    public static readonly Brask.Game.Services.Localization.LocalizedStringId rewardCaption = new("LID_REWARD_CAPTION", "");
+
     public LandingScreenViewModel(ShowLandingScreenContent showContent, Observable<bool> gameStarted, ILandingMetaModel meta,
-        ShowLevelUpFanfares showLevelUp, ShowRegionUnlockFanfare showRegionUnlock)
+        ShowLevelUpFanfares showLevelUp, ShowRegionUnlockFanfare showRegionUnlock, LandingChestRewards? chests = null)
     {
         _showContent = showContent;
         _meta = meta;
         _showLevelUp = showLevelUp;
         _showRegionUnlock = showRegionUnlock;
         Add(gameStarted.Subscribe(OnGameStarted));
+        if (chests is not null) Add(chests.onChestAwarded.Subscribe(result => OnChestAwarded(chests, result)));
         Add(meta.changed.Subscribe(_ => OnMetaChanged()));
+    }
+
+    private static void OnChestAwarded(LandingChestRewards chests, Brask.Game.Meta.Model.ChestClaimResult result)
+    {
+        // One above the offer layer's base, so the menu tutorial keeps running under it.
+        chests.showGenericReward(DialogsStack.offer.nextStack, rewardCaption, result.rewards, CancellationToken.None).Forget();
+        var transaction = chests.gameAnalytics.StartEcoTransaction(Brask.Game.Services.Analytics.EcoSource.MysteryBox);
+        var items = Brask.Game.Ui.Widgets.ItemlistExtensions.ToEntities(result.rewards, chests.reference);
+        transaction.LogItemsReceived(items, new[] { new KeyValuePair<string, object?>("st3", result.chestId.id ?? "") });
     }
 
     private void OnGameStarted(bool started)

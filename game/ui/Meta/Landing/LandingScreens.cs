@@ -10,11 +10,14 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
 
+/// <summary>The meta scope's services of the menu: the hub's, the region fanfare and the chest rewards.</summary>
+public sealed record LandingMenuServices(LandingHubServices hub, ShowRegionUnlockFanfare? regionFanfare, LandingChestRewards? chests);
+
 /// <summary>Builds the main menu's background and its hub over the meta scope's services.</summary>
 public static class LandingScreens
 {
     public static LandingScreenViewModel Create(IRootViewModel root, IOfflineGameplayStarter starter, RulesLandingMetaModel meta, IEngineLog log,
-        ShowSettingsMenuDelegate? showSettings = null, ShowLocalizedTextHint? showHint = null, Action? showEquipment = null)
+        ShowSettingsMenuDelegate? showSettings = null, ShowLocalizedTextHint? showHint = null, LandingMenuServices? menu = null)
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
@@ -33,7 +36,8 @@ public static class LandingScreens
                 {
                     log.Log("Main menu: Play");
                     starter.Start(part, region, null, null, null, null);
-                    gameStarted.Value = IsStarted(starter);
+                    // The start may already have replaced this menu (and disposed its flag) before it returns.
+                    if (!gameStarted.IsDisposed) gameStarted.Value = IsStarted(starter);
                 },
                 () =>
                 {
@@ -41,19 +45,23 @@ public static class LandingScreens
                     showSettings?.Invoke(CancellationToken.None).ContinueWith(t => log.LogError("Settings failed: " + t.Exception!.GetBaseException()),
                         CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                 },
-                () =>
-                {
-                    log.Log("Main menu: Equipment");
-                    showEquipment?.Invoke();
-                },
-                // A stand-in until the talents screen is opened from here.
+                // Without the menu's services the equipment and talents buttons only log.
+                () => log.Log("Main menu: Equipment"),
                 () => log.Log("Main menu: Talents"),
                 () =>
                 {
                     log.Log("Main menu: Regions");
                     regions.ShowRegionSelectScreen().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
                         CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-                });
+                },
+                menu?.hub is { } services ? services with
+                {
+                    showTalentsScreen = (stack, t) => { log.Log("Main menu: Talents"); return services.showTalentsScreen(stack, t); },
+                    // The locked buttons' hints are logged like every other hint of the hub.
+                    showHint = id => { log.Log("Hint: " + id.id); return services.showHint(id); },
+                    buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,
+                        id => { log.Log("Hint: " + id.id); return services.showHint(id); }),
+                } : null);
             try
             {
                 await root.ShowDialog(hub, true, token);
@@ -69,8 +77,10 @@ public static class LandingScreens
         };
         var background = new LandingScreenViewModel(showContent, gameStarted, meta,
             (from, to, token) => ShowLevelUpFanfareLogged(root, meta, from, to, log, token),
-            // Logged until the region fanfare is shown here.
-            (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; });
+            menu?.regionFanfare is { } fanfare ? (region, token) => ShowLogged(() => fanfare(region, token), "Region fanfare " + region.id, log, token)
+            // Logged where no region fanfare is registered.
+            : (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; },
+            menu?.chests);
         background.Add(gameStarted);
         background.Add(regions);
         background.Add(meta);
@@ -100,6 +110,21 @@ public static class LandingScreens
         catch (Exception e)
         {
             log.LogError($"Level-up fanfare {from} to {to} failed: {e}");
+        }
+    }
+
+    private static async Task ShowLogged(Func<Task> show, string what, IEngineLog log, CancellationToken token)
+    {
+        try
+        {
+            await show();
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            log.LogError($"{what} failed: {e}");
         }
     }
 

@@ -18,6 +18,7 @@ public static class LandingTemplates
     public static readonly Color Currency = new(0.95f, 0.78f, 0.25f);
     public static readonly Color Lives = new(0.90f, 0.30f, 0.35f);
     public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
+    public static readonly Color BadgeColor = new(0.95f, 0.25f, 0.25f);
 
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
@@ -62,7 +63,10 @@ public static class LandingTemplates
         Icon(top, "Currency Icon", Currency, new Vector2(760, 0));
         view.softCurrency = Field(top, "Currency", new Vector2(820, 0), 260, Currency);
         Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
-        view.lives = Field(top, "Lives", new Vector2(1180, 0), 200, Lives);
+        view.lives = Field(top, "Lives", new Vector2(1180, 0), 80, Lives);
+        view.livesButton = view.lives.SceneObject.AddComponent<Button>();
+        view.livesTimer = Field(top, "Lives Timer", new Vector2(1260, 0), 360, Color.White);
+        view.livesTimer.FontSize = 28;
         view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
 
         // Play sits in the middle of the screen, where the player's eye and thumb go first.
@@ -78,6 +82,18 @@ public static class LandingTemplates
         view.inventoryCaption = Caption(view.inventoryButton, 36);
         view.talentsButton = Button(bottom, "Talents Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
         view.talentsCaption = Caption(view.talentsButton, 36);
+        view.talentsBadge = Badge(view.talentsButton);
+        view.inventoryBadge = Badge(view.inventoryButton);
+        view.questsButton = Button(bottom, "Quests Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
+        view.questsCaption = Caption(view.questsButton, 36);
+        view.questsBadge = Badge(view.questsButton);
+
+        // The recommendation banner sits left of play, out of the way of the main buttons.
+        var banner = ShellTemplates.Box(root, "Recommendation Banner", new Color(0.55f, 0.35f, 0.75f));
+        banner.Rect().Place(new Vector2(0.5f, 0.55f), new Vector2(-640, 0), new Vector2(420, 140), new Vector2(0.5f, 0.5f));
+        view.bannerButton = banner.SceneObject.AddComponent<Button>();
+        view.bannerCaption = Caption(view.bannerButton, 30);
+        banner.SceneObject.SetActive(false);
         return template;
     }
 
@@ -102,6 +118,16 @@ public static class LandingTemplates
         box.Rect().Place(anchor, at, size, pivot);
         if (caption.Length > 0) ShellTemplates.Caption(box.Rect(), caption);
         return box.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>A marker dot on a button's top-right corner, hidden until its badge says so.</summary>
+    private static SceneObject Badge(Button button)
+    {
+        var dot = ShellTemplates.Box(button.SceneObject.GetComponent<RectTransform>()!, "Badge", BadgeColor);
+        dot.RaycastTarget = false;
+        dot.Rect().Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(34, 34), new Vector2(1, 1));
+        dot.SceneObject.SetActive(false);
+        return dot.SceneObject;
     }
 
     private static Label Caption(Button button, int size)
@@ -133,6 +159,15 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public Label? inventoryCaption;
     public Button? talentsButton;
     public Label? talentsCaption;
+    public SceneObject? talentsBadge;
+    public SceneObject? inventoryBadge;
+    public Button? questsButton;
+    public Label? questsCaption;
+    public SceneObject? questsBadge;
+    public Button? livesButton;
+    public Label? livesTimer;
+    public Button? bannerButton;
+    public Label? bannerCaption;
 
     public override void Bind(LandingScreenContentViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
@@ -149,8 +184,30 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         typedBinder.BindLocalizedTextDynamic(viewModel.selectedRegionName, regionCaption!, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton, inventoryButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton, talentsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton.onClick, inventoryButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, container);
+        Localized(typedBinder, LandingScreenContentViewModel.LID_QUESTS, questsCaption!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, container);
+        if (viewModel.talentsButtonBadgeViewModel is { } talents) container.Add(talents.canBuyTalent.Subscribe(v => talentsBadge!.SetActive(v)));
+        if (viewModel.questsButtonBadgeViewModel is { } quests) container.Add(quests.canClaimAny.Subscribe(v => questsBadge!.SetActive(v)));
+        if (viewModel.inventoryButtonBadgeViewModel is { } inventory)
+            container.Add(inventory.isLevelUpReady.CombineLatest(inventory.isRecommendedToEquip, inventory.isFusionAvailable, (a, b, c) => a || b || c)
+                .Subscribe(v => inventoryBadge!.SetActive(v)));
+        if (viewModel.recommendedEquipmentBanner is EquipmentRecommendationBannerViewModel banner)
+        {
+            container.Add(banner.isEnabled.Subscribe(v => bannerButton!.SceneObject.SetActive(v)));
+            typedBinder.BindLocalizedTextDynamic(banner.recommendationLid.Select(l => (LocalizedStringId?)l), bannerCaption!, null, container);
+            typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, container);
+        }
+        if (viewModel.topBar is { } bar)
+        {
+            typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, container);
+            typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
+                .WithObservableArg("0", bar.livesBar.timer, container);
+            container.Add(bar.livesBar.isMaxCountReached.CombineLatest(bar.livesBar.areInfinite, (max, infinite) => infinite || !max)
+                .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
+        }
+        else livesTimer!.SceneObject.SetActive(false);
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>

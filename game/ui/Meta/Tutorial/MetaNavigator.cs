@@ -131,3 +131,17 @@ public class MetaNavigator : WithCompositeDisposable, IMetaUIModel, IMetaUICallb
         }
     }
 }
+
+/// <summary>The widgets' element marks over the menu UI model: a name and key are the element id's name and hash part.</summary>
+public sealed class NavigatorMenuMarks : Brask.Game.Ui.Meta.Widgets.IMenuMarks
+{
+    private readonly IMetaUIModel _ui;
+
+    public NavigatorMenuMarks(IMetaUIModel ui) => _ui = ui;
+
+    public Observable<Unit> changed => _ui.changed;
+
+    public IDisposable OnElementVisible(string name, int key = 0) => _ui.OnElementVisible(new UIElementId(name, key));
+
+    public bool IsElementHighlighted(string name, int key = 0) => _ui.IsElementHighlighted(new UIElementId(name, key));
+}

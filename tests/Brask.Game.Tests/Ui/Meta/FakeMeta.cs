@@ -23,3 +23,21 @@ public class FakeMeta : DispatchProxy
             ? value()
             : throw new NotSupportedException("The fake meta model has no " + targetMethod.Name);
 }
+
+/// <summary>Any interface answering only the methods a test gives by name; any other member fails naming itself.</summary>
+public class Fake<T> : DispatchProxy where T : class
+{
+    private Dictionary<string, Func<object?[], object?>> _members = new();
+
+    public static T Create(params (string Member, Func<object?[], object?> Answer)[] members)
+    {
+        var proxy = Create<T, Fake<T>>();
+        ((Fake<T>)(object)proxy)._members = members.ToDictionary(m => m.Member, m => m.Answer);
+        return proxy;
+    }
+
+    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
+        _members.TryGetValue(targetMethod!.Name, out var answer)
+            ? answer(args ?? Array.Empty<object?>())
+            : throw new NotSupportedException($"The fake {typeof(T).Name} has no {targetMethod.Name}");
+}

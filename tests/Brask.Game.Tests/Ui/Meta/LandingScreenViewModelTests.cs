@@ -101,7 +101,7 @@ public sealed class LandingScreenViewModelTests
         Assert.Equal(1, pressed);
         Assert.False(hub.startGameplay.CanExecute.CurrentValue);
         Assert.False(hub.showSettings.CanExecute.CurrentValue);
-        Assert.False(hub.inventoryButton.Execute(Unit.Default));
+        Assert.False(hub.inventoryButton.onClick.Execute(Unit.Default));
     }
 
     [Fact]

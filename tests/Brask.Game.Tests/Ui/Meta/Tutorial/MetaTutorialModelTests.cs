@@ -141,6 +141,17 @@ public sealed class ShowTutorialMessageProviderTests : IDisposable
     }
 
     [Fact]
+    public void Every_message_name_gets_its_own_template_with_the_names_text()
+    {
+        var registry = new Platform.Engine.ResourceRegistry();
+        MetaTutorialMessageTemplates.EnsureRegistered(registry, "msg_open_chest");
+        MetaTutorialMessageTemplates.EnsureRegistered(registry, "msg_open_chest");
+        Assert.True(registry.Contains("MetaTutorialMessage_msg_open_chest"));
+        Assert.False(registry.Contains("MetaTutorialMessage_msg_upgrade"));
+        Assert.Equal("LID_MSG_OPEN_CHEST", MetaTutorialMessageTemplates.TextOf("msg_open_chest").id);
+    }
+
+    [Fact]
     public void A_tap_on_the_message_ticks_tap_to_continue()
     {
         var taps = 0;
