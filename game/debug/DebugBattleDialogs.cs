@@ -1,3 +1,4 @@
+using Utils;
 using Brask.Game.App;
 using Brask.Game.App.Root;
 using Brask.Game.Battle.Hud.Dialogs;

@@ -202,6 +202,7 @@ public sealed class DebugCommandLine
         DebugBattleDialogs.Install(world, launcher);
         // A debug run's log reads back what every bot's mind went through.
         Brask.Game.Battle.Bots.MindDescriptionLog.Enabled = true;
+        Brask.Game.Battle.Views.FirstPerson.FirstPersonViewLog.Enabled = true;
         Brask.Game.Battle.Views.ThirdPerson.TpCameraLog.Enabled = true;
         launcher.RunCreated += run => run.RoomLoaded += room =>
         {

@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Views.FirstPerson;
 using Brask.Game.Battle.Weapons;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -139,18 +140,14 @@ public static class GameResources
     // The templates built in code so far; the rest stay empty stand-ins.
     private static Func<EngineObject?>? Built(string path, string name)
     {
-        if (path == "Characters/Player/FPView") return () => FirstPersonViewStandIn.CreateTemplate(name);
+        if (path == "Characters/Player/FPView") return () => FirstPersonTemplates.CreateView(name);
+        if (path == "Cameras/EnvCamera") return () => FirstPersonTemplates.CreateEnvironmentCamera(name);
+        if (path == "Cameras/BackCamera") return () => FirstPersonTemplates.CreateBackgroundCamera(name);
         if (path == "Characters/Player/PlayerEntity") return () => CharacterTemplates.CreatePlayerEntity(name);
         if (path == GrenadeBehaviour.TemplatePath) return () => GrenadeBehaviour.CreateTemplate(name);
         if (path == GrenadeView.TemplatePath) return () => GrenadeView.CreateTemplate(name);
         if (path.StartsWith("Configs/Weapons/", StringComparison.Ordinal)) return () => WeaponStatsLoader.LoadEmbedded(name);
-        if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal))
-        {
-            var length = name.Contains("pistol") ? 0.25f : name.Contains("sniper") ? 0.7f : 0.5f;
-            Color[] colors = { new(0.2f, 0.2f, 0.22f), new(0.25f, 0.22f, 0.18f), new(0.3f, 0.18f, 0.12f), new(0.15f, 0.2f, 0.15f) };
-            var color = colors[name.Length % colors.Length];
-            return () => DummiesProviderBehaviour.CreateBoxTemplate(name, length, color);
-        }
+        if (path.StartsWith("Weapons/weapon_", StringComparison.Ordinal)) return () => FirstPersonTemplates.CreateWeaponFor(name);
         if (path == "Materials/DeathDissolve") return () => DeathDissolveEffect.CreateMaterial(name);
         if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);

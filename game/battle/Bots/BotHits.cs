@@ -13,14 +13,10 @@ namespace Brask.Game.Battle.Bots;
 /// </summary>
 public static class BotHits
 {
-    public static void HitCharacterEntityMelee(SuperContext context, GameEntity bot, GameEntity target, float damage)
-    {
-        var config = bot.hasBot ? bot.bot.config : null;
-        var e = context.eventsContext.CreateEntity();
-        e.AddDamageEvent(bot.character.id, target.character.id, damage, null, null, HitEffectType.Body, false,
-            target.transform.transform.Position, bot.transform.transform.Position, DamageSourceType.Melee,
-            config?.botPrototypeRef, config?.attacks.GetCurrentAttack(), null);
-    }
+    // The battle's melee hit: the damage event and the hit event that the HUD's hit presentation turns into the
+    // hit sound and the first-person camera's jolt.
+    public static void HitCharacterEntityMelee(SuperContext context, GameEntity bot, GameEntity target, float damage) =>
+        GameplayMethods.HitCharacterEntityMelee(context.eventsContext, bot, target, damage);
 
     /// <summary>The bot kills itself: a damage event of its whole health from itself, flagged as a suicide.</summary>
     public static void AutoSuicideCharacter(SuperContext context, GameEntity bot)

@@ -22,13 +22,15 @@ public static class ConfigAssetLoader
         ["SoundConfig"] = typeof(SoundConfig),
         ["CameraShakeConfig"] = typeof(CameraShakeConfig),
         ["HUDTutorialConfig"] = typeof(Brask.Game.Battle.Hud.HUDTutorialConfig),
+        ["CameraHitOptions"] = typeof(Brask.Game.Battle.Views.Cameras.CameraHitConfig),
+        ["FirstPersonCameraOptions"] = typeof(Brask.Game.Battle.Views.Cameras.AnimationStatesOptions),
     };
 
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new CurveConverter() },
+        Converters = { new CurveConverter(), new JsonStringEnumConverter() },
     };
 
     /// <summary>Registers the configuration assets built into the game.</summary>

@@ -4,6 +4,8 @@ using _Portable._Reference.Gameplay;
 using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Views.Cameras;
+using Brask.Game.Battle.Views.FirstPerson;
 using Brask.Game.Battle.Weapons;
 using Brask.Reference;
 using Common;
@@ -131,14 +133,18 @@ public sealed partial class SpawnMethods : ISpawnMethods
         if (_unique.isTpPlayer)
             return CreateTpPlayerEntity(entity, weaponConfiguration);
 
-        var view = CreateFPView(weaponConfiguration);
-        var stand = (FirstPersonViewStandIn)view;
-        entity.AddFirstPersonView(view.CameraController, view, stand, stand, stand, stand, view.CameraController.Root, stand.SceneObject);
-        entity.AddCamera(view.CameraController.EnvironmentCamera);
-        entity.ReplaceAnimationWeaponView(view);
-        entity.ReplaceWeaponDummiesProvider(stand);
+        var view = (FirstPersonView)CreateFPView(weaponConfiguration);
+        var owner = view.FirstPersonWeaponOwner;
+        var camera = (CameraController)view.CameraController;
+        entity.AddFirstPersonView(camera, view, owner, owner, camera, owner, camera.Root, view.SceneObject);
+        entity.AddCamera(camera.EnvironmentCamera);
+        var moveView = new FirstPersonCharacterMoveView(view, null, entity.transform.transform, _config);
+        entity.ReplaceAnimationMoveView(moveView);
+        entity.ReplaceAnimationLookView(moveView);
+        entity.ReplaceAnimationWeaponView(moveView);
+        entity.ReplaceWeaponDummiesProvider(owner);
         view.OnViewAttach();
-        var id = stand.GetComponent<ViewCharacterId>() ?? stand.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
+        var id = view.GetComponent<ViewCharacterId>() ?? view.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
         id.characterId = entity.character.id;
 
         var go = entity.gameNode.go;
@@ -159,12 +165,9 @@ public sealed partial class SpawnMethods : ISpawnMethods
 
     public IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration)
     {
-        // The first-person view factory of the character views builds hands, weapons and the camera rig; until then
-        // the stand-in view carries the rig and the weapon model.
-        var instance = EngineObject.Instantiate(LoadTemplate(_config.characterFPViewPath));
-        var view = instance.GetComponent<FirstPersonViewStandIn>()
-            ?? throw new InvalidOperationException($"The template \"{_config.characterFPViewPath}\" is no first-person view.");
-        view.CreateWeapon(weaponConfiguration);
+        var factory = new FirstPersonViewFactory(_config, _unique.serviceLocator.qualitySettings, _unique);
+        var hits = LoadAsset<CameraHitConfig>(_config.cameraHitConfigPath);
+        var view = factory.Create("", new[] { new GearConfiguration() }, null, null, new[] { weaponConfiguration }, null, _config.soundConfig, hits, null);
         view.SetWeapon(weaponConfiguration.weaponId);
         return view;
     }

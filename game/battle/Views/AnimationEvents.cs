@@ -1,5 +1,6 @@
 using Platform.Engine;
 using Platform.Engine.Animation;
+using Brask.Game.Battle.Views.Cameras;
 
 namespace Brask.Game.Battle.Views;
 

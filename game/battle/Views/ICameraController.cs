@@ -1,7 +1,11 @@
 namespace Brask.Game.Battle.Views;
 
-/// <summary>The first-person camera rig's control.</summary>
+/// <summary>The first-person camera rig's control: hit reactions and mode switches.</summary>
 public interface ICameraController
 {
-    void SetScope(bool enabled);
+    void SetEvent(string eventName);
+    void SwitchState(string stateName);
+    void PlayHit(float angleDegrees);
+    void InScope(bool inScope);
+    void SetPVEModeMultiplier(float pveModeMultiplier);
 }

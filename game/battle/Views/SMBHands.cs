@@ -28,29 +28,3 @@ public class SMBHands : StateMachineBehaviour
         return copy;
     }
 }
-
-/// <summary>
-/// A state behaviour of the camera rig that reports its state's enter, update and exit with the animator and layer.
-/// Stands in for the camera state behaviour until the camera rig is built, which gives it its camera values.
-/// </summary>
-public class CameraStateBehaviour : StateMachineBehaviour
-{
-    public event Action<Animator, AnimatorStateInfo, int> onStateEnter = delegate { };
-    public event Action<Animator, AnimatorStateInfo, int> onStateExit = delegate { };
-    public event Action<Animator, AnimatorStateInfo, int> onStateUpdate = delegate { };
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateEnter(animator, stateInfo, layerIndex);
-
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateUpdate(animator, stateInfo, layerIndex);
-
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateExit(animator, stateInfo, layerIndex);
-
-    protected override StateMachineBehaviour CreateInstance()
-    {
-        var copy = (CameraStateBehaviour)base.CreateInstance();
-        copy.onStateEnter = delegate { };
-        copy.onStateExit = delegate { };
-        copy.onStateUpdate = delegate { };
-        return copy;
-    }
-}

@@ -14,8 +14,19 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
         RuntimeAnimatorController = controller;
     }
 
-    /// <summary>The controller overridden (itself possibly an override).</summary>
-    public RuntimeAnimatorController RuntimeAnimatorController { get; }
+    private RuntimeAnimatorController _controller = null!;
+
+    /// <summary>The controller overridden (itself possibly an override); replacing it keeps the replacement pairs.</summary>
+    public RuntimeAnimatorController RuntimeAnimatorController
+    {
+        get => _controller;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, this)) throw new ArgumentException("An override controller cannot override itself.", nameof(value));
+            _controller = value;
+        }
+    }
 
     internal override AnimatorController Source => RuntimeAnimatorController.Source;
 

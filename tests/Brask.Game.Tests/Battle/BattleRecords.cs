@@ -43,6 +43,8 @@ internal sealed class BattleRecords
         Main.dashMaxCharges = 3;
         Main.afterTutorialRooms = new List<RoomRef>();
         Main.characterFPViewPath = "Characters/Player/FPView";
+        Main.envCameraPath = "Cameras/EnvCamera";
+        Main.backCameraPath = "Cameras/BackCamera";
         Main.characterPlayerEntityPath = "Characters/Player/PlayerEntity";
         Main.denominatorByDamage = 100f;
         var global = R<GameConfigRef>("game_config");

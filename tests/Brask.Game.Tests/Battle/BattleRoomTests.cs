@@ -1,3 +1,4 @@
+using Utils;
 using Brask.Game.App;
 using Brask.Game.Battle.Loop;
 using Brask.Reference;

@@ -118,6 +118,8 @@ public static class DebugContent
         main.nonPlayerCharactersCountLimit = 12;
         main.allAttackForDebugInit = 100f;
         main.characterFPViewPath = "Characters/Player/FPView";
+        main.envCameraPath = "Cameras/EnvCamera";
+        main.backCameraPath = "Cameras/BackCamera";
         main.characterPlayerEntityPath = "Characters/Player/PlayerEntity";
         main.denominatorByDamage = 100f;
         main.afterTutorialRooms = new List<RoomRef>();

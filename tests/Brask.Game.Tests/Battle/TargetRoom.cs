@@ -1,3 +1,4 @@
+using Utils;
 using System.Numerics;
 using Brask.Game.App;
 using Brask.Game.Battle.Loop;

@@ -3,6 +3,8 @@ namespace Brask.Game.Battle.Views.Cameras;
 /// <summary>A weapon's camera state records; <see cref="BaseOptions"/> holds records this one extends.</summary>
 public sealed class AnimationStatesOptions
 {
+    /// <summary>The asset's name (its resource path), for messages.</summary>
+    public string name = "";
     public AnimationStatesOptions? BaseOptions;
     public CameraState Default = CameraStateExtension.Default;
     public CameraState[] States = AnimationControllerConsts.FirstPersonStates.Select(CameraStateExtension.Named).ToArray();
@@ -13,12 +15,19 @@ public sealed class AnimationStatesAdditionalOptions
 {
     public readonly Dictionary<string, CameraState> additionalStates = new();
 
-    public AnimationStatesAdditionalOptions(IEnumerable<CameraState>? states = null)
+    private readonly string _source;
+
+    public AnimationStatesAdditionalOptions(IEnumerable<CameraState>? states = null, string source = "")
     {
+        _source = source;
         if (states is not null) AddRange(states);
     }
 
-    public void Add(CameraState state) => additionalStates.Add(state.Name, state);
+    public void Add(CameraState state)
+    {
+        if (!additionalStates.TryAdd(state.Name, state))
+            throw new ArgumentException($"The base camera options \"{_source}\" have two camera states named \"{state.Name}\".");
+    }
 
     public void AddRange(IEnumerable<CameraState> states)
     {

@@ -4,7 +4,8 @@ using Brask.Game.Graphics;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
-using Brask.Game.App;
+using Brask.Game.Battle.Views.FirstPerson;
+using Utils;
 
 namespace Brask.Game.Battle.Views.Cameras;
 
@@ -12,7 +13,7 @@ namespace Brask.Game.Battle.Views.Cameras;
 /// The first-person camera rig: feeds the camera state flow with the current weapon's animator state events and,
 /// after all other updates, lets it write the cameras and holders with the hit reaction added.
 /// </summary>
-public sealed class CameraController : Behaviour, IFirstPersonCameraView
+public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICameraController, Brask.Game.Battle.Hud.ICameraHitReaction
 {
     /// <summary>Layer 1 (the left hand) drives the camera from this weight on; below it, layer 0 does.</summary>
     public const float ActiveLayerWeight = 0.1f;
@@ -22,7 +23,9 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView
     private IDisposable? _weaponSubscription;
     private CameraStatesController? _weaponSettings;
     private StatesFlow? _fsm;
+    private FirstPersonWeaponViewOwner? _firstPersonWeaponOwner;
     private CameraHitController _cameraHitController = new(null);
+    private System.Numerics.Vector3 _loggedWeapon, _loggedCamera;
     private readonly List<StateParameters> _additiveParameters = new(2);
 
     public Transform Root { get; private set; } = null!;
@@ -44,7 +47,7 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView
         BackgroundCamera = backCamera;
         WeaponRenderFeature = weaponRenderFeature;
         // The background camera is the base; the environment camera stacks over it.
-        cameraStack.AddCamerasToList(new[] { backCamera, envCamera });
+        cameraStack.UpdateCameras(new[] { backCamera, envCamera });
     }
 
     public void InitController(Transform cameraMovement, Transform weaponMovement, IDummiesProvider? dummiesProvider, CameraHitConfig? cameraHitConfig)
@@ -53,6 +56,45 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView
         _weaponMovement = weaponMovement;
         _fsm = new StatesFlow(WeaponRenderFeature!, ScopeCamera, EnvironmentCamera, BackgroundCamera!, cameraMovement, weaponMovement, dummiesProvider);
         _cameraHitController = new CameraHitController(cameraHitConfig);
+    }
+
+    /// <summary>Wires the rig to the weapon owner: every weapon change replaces the state table and the animator subscriptions.</summary>
+    public void InitController(Transform cameraMovement, Transform weaponMovement, FirstPersonWeaponViewOwner owner)
+    {
+        InitController(cameraMovement, weaponMovement, owner.DummiesProvider, owner.CameraHitConfig);
+        _firstPersonWeaponOwner = owner;
+        owner.OnWeaponChanged += HandleWeaponChanged;
+    }
+
+    private void HandleWeaponChanged()
+    {
+        var owner = _firstPersonWeaponOwner;
+        if (owner?.WeaponView is not { } view || owner.WeaponConfiguration is not { } configuration)
+        {
+            SetWeapon(null, null, 0f, 0f, 0f);
+            return;
+        }
+        var events = view.AnimationEvents;
+        var subscription = new CompositeDisposable3(events.SubscribeOnEnter(OnStateEnter), events.SubscribeOnExit(OnStateExit), events.SubscribeOnUpdate(OnStateUpdate));
+        var table = new CameraStatesController(view.CameraOptions, view.AdditionalCameraOptions, view.CameraOptionsOverrides,
+            configuration.environmentCameraFOV, configuration.environmentCameraScopeFOV, configuration.playerCameraScopeFOV);
+        SetWeapon(table, subscription, configuration.GetValue(Portable.Reference.Weapons.WeaponStats.hitRunningEnvFovMultiplier),
+            configuration.GetValue(Portable.Reference.Weapons.WeaponStats.hitRunningCameraPosMultiplier),
+            configuration.GetValue(Portable.Reference.Weapons.WeaponStats.hitRunningWeaponPosMultiplier));
+    }
+
+    private sealed class CompositeDisposable3(IDisposable a, IDisposable b, IDisposable c) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            a.Dispose();
+            b.Dispose();
+            c.Dispose();
+        }
     }
 
     /// <summary>
@@ -76,7 +118,11 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView
         _cameraHitController.UpdateRunningMultipliers(hitRunningEnvFovMultiplier, hitRunningCameraPosMultiplier, hitRunningWeaponPosMultiplier);
     }
 
-    public void PlayHit(float angleDegrees) => _cameraHitController.PlayHit(angleDegrees);
+    public void PlayHit(float angleDegrees)
+    {
+        FirstPersonViewLog.Write($"hit from {angleDegrees:0.#}");
+        _cameraHitController.PlayHit(angleDegrees);
+    }
     public void InScope(bool inScope) => _cameraHitController.inScope = inScope;
     public void SetPVEModeMultiplier(float pveModeMultiplier) => _cameraHitController.pveModeMultiplier = pveModeMultiplier;
     public void SetEvent(string eventName) { }
@@ -130,7 +176,25 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView
         var hit = _cameraHitController.GetCameraAdditiveStateParameters(deltaTime, out var t);
         if (hit is not null) _additiveParameters.Add(hit);
         _fsm.Apply(_additiveParameters, hit is not null, t);
+        if (FirstPersonViewLog.Enabled && _cameraMovement is not null && _weaponMovement is not null) LogHolders();
     }
+
+    // One line each time a holder has moved noticeably since the last line.
+    private void LogHolders()
+    {
+        var weapon = _weaponMovement!.LocalPosition;
+        var camera = _cameraMovement!.LocalEulerAngles;
+        if (System.Numerics.Vector3.Distance(weapon, _loggedWeapon) < 0.005f && AngleDistance(camera, _loggedCamera) < 0.2f) return;
+        _loggedWeapon = weapon;
+        _loggedCamera = camera;
+        FirstPersonViewLog.Write($"holders state {_fsm?.currentStateName ?? "-"} weapon {weapon.X:0.000} {weapon.Y:0.000} {weapon.Z:0.000} " +
+            $"camera rotation {Signed(camera.X):0.00} {Signed(camera.Y):0.00} {Signed(camera.Z):0.00}");
+    }
+
+    private static float Signed(float angle) => angle > 180f ? angle - 360f : angle;
+
+    private static float AngleDistance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        MathF.Abs(Signed(a.X) - Signed(b.X)) + MathF.Abs(Signed(a.Y) - Signed(b.Y)) + MathF.Abs(Signed(a.Z) - Signed(b.Z));
 
     protected override void OnDestroy()
     {
@@ -138,5 +202,7 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView
         _weaponSettings = null;
         _weaponSubscription?.Dispose();
         _weaponSubscription = null;
+        if (_firstPersonWeaponOwner is not null) _firstPersonWeaponOwner.OnWeaponChanged -= HandleWeaponChanged;
+        _firstPersonWeaponOwner = null;
     }
 }

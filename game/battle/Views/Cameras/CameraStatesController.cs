@@ -28,7 +28,7 @@ public sealed class CameraStatesController : IDisposable
         {
             var hash = Animator.StringToHash(state.Name);
             if (_weaponSettings.ContainsKey(hash))
-                throw new ArgumentException($"duplicate camera state \"{state.Name}\"");
+                throw new ArgumentException($"The camera options \"{animationStatesOptions.name}\" have two camera states named \"{state.Name}\".");
             _weaponSettings.Add(hash, new RuntimeCameraState(state, overrides.GetValueOrDefault(hash), environmentCameraFOV, environmentScopeCameraFOV));
         }
 

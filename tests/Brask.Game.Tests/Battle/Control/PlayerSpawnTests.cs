@@ -30,7 +30,7 @@ public sealed class PlayerSpawnTests : IDisposable
         Assert.Equal(-1f, weapon.lastShotTime.time);
         Assert.Equal(player.character.id, weapon.weaponOwner.characterId);
         Assert.Equal(player.character.id, player.firstPersonView.gameObject.GetComponent<ViewCharacterId>()!.characterId);
-        Assert.True(((FirstPersonViewStandIn)player.firstPersonView.firstPersonView).Attached);
+        Assert.True(((Brask.Game.Battle.Views.FirstPerson.FirstPersonView)player.firstPersonView.firstPersonView).IsActive);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Battle.Damage;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
+using Brask.Game.Battle.Views.FirstPerson;
 using Brask.Reference.Battle;
 using Gameplay.ECS;
 using Portable.Reference.Modifiers;
@@ -107,6 +108,9 @@ public sealed class DamagePipelineTests : IDisposable
     [Fact]
     public void The_player_at_no_health_loses_the_room_once()
     {
+        var view = (FirstPersonView)_room.Player.firstPersonView.firstPersonView;
+        var sounds = new RecordingCharacterSfx();
+        view.Sfx = sounds;
         Hit(_room.Player, 1000f, shooter: _room.Bot!.character.id);
         _room.Step(2);
         var unique = _room.Room.UniqueEntity;
@@ -114,6 +118,15 @@ public sealed class DamagePipelineTests : IDisposable
         Assert.True(unique.hasMissionCompleted);
         Assert.False(unique.missionCompleted.win);
         Assert.Equal(RoomEndReasonTypes.Lose, unique.matchEndRequested.roomEndReason);
-        Assert.True(((FirstPersonViewStandIn)_room.Player.firstPersonView.firstPersonView).DeadSfxPlayed);
+        Assert.Equal(1, sounds.Deaths);
     }
+}
+
+sealed class RecordingCharacterSfx : ICharacterSFX
+{
+    public int Deaths, Steps, Throws;
+    public void PlayStepSFX(bool isSprint) => Steps++;
+    public void PlayThrowGrenadeSFX() => Throws++;
+    public void PlayDeathSFX() => Deaths++;
+    public void PlayLowHealthSFX(bool isPlaying) { }
 }

@@ -38,12 +38,34 @@ public sealed class CameraShakeTests : IDisposable
 
     public void Dispose() => _room.Dispose();
 
-    FirstPersonViewStandIn Camera()
+    // The camera rig alone: its root is what the shake moves.
+    sealed class ShakeRig(Transform root, Platform.Engine.Rendering.Camera camera) : IFirstPersonCameraView
     {
-        var view = EngineObject.Instantiate(FirstPersonViewStandIn.CreateTemplate("FPView")).GetComponent<FirstPersonViewStandIn>()!;
+        public Transform cameraRoot => root;
+        public Transform Root => root;
+        public Transform ThisTransform => root;
+        public Platform.Engine.Rendering.Camera EnvironmentCamera => camera;
+        public Platform.Engine.Rendering.Camera? BackgroundCamera => null;
+        public Platform.Engine.Rendering.Camera? ScopeCamera => null;
+        public object? StatesFlow => null;
+        public Transform? DeathCameraRoot => null;
+        public void InIdle() { }
+        public void InMove() { }
+        public void InSprint() { }
+        public void SetOffset(Vector3 gameOffset, Vector3 backOffset) => root.LocalPosition = gameOffset;
+    }
+
+    ShakeRig Camera()
+    {
+        var pivot = new SceneObject("FPView");
+        var pitch = new SceneObject("CameraRoot");
+        pitch.Transform.SetParent(pivot.Transform, false);
+        var camera = new SceneObject("EnvCamera").AddComponent<Platform.Engine.Rendering.Camera>();
+        camera.Transform.SetParent(pitch.Transform, false);
+        var rig = new ShakeRig(pitch.Transform, camera);
         var e = _room.Contexts.game.CreateEntity();
-        e.AddFirstPersonView(view, view, view, view, view, view, view.Transform, view.SceneObject);
-        return view;
+        e.AddFirstPersonView(rig, null!, null!, null!, null!, null!, pitch.Transform, pivot);
+        return rig;
     }
 
     /// <summary>One frame of the system; then, as the room does, the explosion handler takes its events and the delete feature what is flagged.</summary>

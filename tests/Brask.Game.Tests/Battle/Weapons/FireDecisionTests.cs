@@ -51,7 +51,9 @@ public sealed class FireDecisionTests : IDisposable
         _room.Step(3);
         Assert.True(_room.Player.playerCameraRaycastHit.isPartHit);
         Assert.False(_room.Player.commandInput.isFiring);
-        Assert.False(((FirstPersonViewStandIn)_room.Player.firstPersonView.firstPersonView).ShouldFire);
+        var owner = ((Brask.Game.Battle.Views.FirstPerson.FirstPersonView)_room.Player.firstPersonView.firstPersonView).FirstPersonWeaponOwner;
+        var hands = ((Brask.Game.Battle.Views.FirstPerson.FirstPersonWeaponView)owner.WeaponView!).Controller!.Animator!;
+        Assert.False(hands.GetBool(AnimationControllerConsts.ShouldFireName));
         Assert.Equal(100000f, bot.health.health);
     }
 

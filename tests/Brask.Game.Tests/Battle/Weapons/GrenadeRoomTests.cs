@@ -141,8 +141,14 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
         Assert.Null(Grenade);
         _room.Step();
         Assert.True(t.animStartDone && t.animContinueDone && t.throwDone);
-        Assert.False(player.hasProjectileClient1PThrowing);
         Assert.NotNull(Grenade);
+        // The throw lives on while the hands play it, and ends with the hands' throw and hide waits.
+        var view = player.firstPersonView.firstPersonView;
+        Assert.True(player.hasProjectileClient1PThrowing && (view.IsThrowingGrenade() || view.IsHidingThirdHand()));
+        for (var i = 0; i < 200 && (view.IsThrowingGrenade() || view.IsHidingThirdHand()); i++) _room.Step();
+        _room.Step();
+        Assert.False(view.IsThrowingGrenade() || view.IsHidingThirdHand());
+        Assert.False(player.hasProjectileClient1PThrowing);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Utils;
 using Brask.Game.App;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App.Fakes;

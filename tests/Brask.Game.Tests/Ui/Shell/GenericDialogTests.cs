@@ -1,3 +1,4 @@
+using Utils;
 using Brask.Game.App;
 using Brask.Game.Debug.UiScenes;
 using Brask.Game.Tests.App.Fakes;

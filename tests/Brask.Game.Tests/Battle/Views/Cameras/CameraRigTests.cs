@@ -1,3 +1,4 @@
+using Utils;
 using System.Numerics;
 using Brask.Game.App;
 using Brask.Game.Battle.Views.Cameras;
@@ -185,7 +186,9 @@ public sealed class CameraRigTests : IDisposable
         var stack = new CameraStackController();
         controller.InitView(root, env, back, new WeaponRenderFeature(), stack);
         controller.InitController(go.Transform, new SceneObject("Weapon").Transform, null, null);
-        Assert.Equal([back, env], stack.Cameras);
+        Assert.Same(back, stack.BaseCamera);
+        Assert.Equal([env], back.Stack);
+        Assert.Equal(CameraRenderType.Overlay, env.RenderType);
 
         controller.SetOffset(new Vector3(0f, 0.1f, 0f), new Vector3(5f, 5f, 5f));
         Assert.Equal(new Vector3(0f, 0.1f, 0f), root.LocalPosition);

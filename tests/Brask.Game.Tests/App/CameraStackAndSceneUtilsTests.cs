@@ -1,0 +1,108 @@
+using Ostra.Animation;
+using Platform.Engine;
+using Platform.Engine.Animation;
+using Platform.Engine.Rendering;
+using Utils;
+
+namespace Brask.Game.Tests.App;
+
+/// <summary>The camera stack over the engine's stacks, the start-up spawner and the clip override set.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class CameraStackAndSceneUtilsTests : IDisposable
+{
+    readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    static Camera Cam(string name) => new SceneObject(name).AddComponent<Camera>();
+
+    [Fact]
+    public void The_first_camera_becomes_the_base_with_exactly_the_others_stacked_and_added_cameras_stack_again()
+    {
+        var stack = new CameraStackController();
+        var background = Cam("Background");
+        var environment = Cam("Environment");
+        var hud = Cam("Hud");
+        background.Stack.Add(Cam("Stale"));
+        environment.RenderType = CameraRenderType.Base;
+        stack.UpdateCameras([background, environment]);
+        Assert.Equal((CameraRenderType.Base, CameraRenderType.Overlay), (background.RenderType, environment.RenderType));
+        Assert.Equal([environment], background.Stack);
+
+        stack.AddCamerasToList([hud]);
+        stack.AddCamerasToList([hud]);
+        Assert.Equal([environment, hud, hud], background.Stack);
+        Assert.Equal(CameraRenderType.Overlay, hud.RenderType);
+        stack.UpdateCameras([]);
+        Assert.Same(background, stack.BaseCamera);
+    }
+
+    [Fact]
+    public void Cameras_added_before_any_base_camera_are_left_as_they_are_with_one_warning()
+    {
+        var stack = new CameraStackController();
+        var hud = Cam("Hud");
+        var warnings = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            stack.AddCamerasToList([hud]);
+            stack.AddCamerasToList([hud]);
+            stack.AddCamerasToList([]);
+        }
+        finally { EngineLog.Logged -= OnLog; }
+        Assert.Single(warnings);
+        Assert.Equal(CameraRenderType.Base, hud.RenderType);
+        Assert.Null(stack.BaseCamera);
+    }
+
+    [Fact]
+    public void A_second_start_up_spawner_destroys_itself_without_spawning_again()
+    {
+        var template = SceneObject.CreateTemplate("Services");
+        SceneObject Spawner()
+        {
+            var t = SceneObject.CreateTemplate("Spawner");
+            t.AddComponent<StartupTemplateSpawner>().templates = [template];
+            return EngineObject.Instantiate(t);
+        }
+        var first = Spawner();
+        _world.Step(1, 1.0 / 60);
+        var second = Spawner();
+        _world.Step(1, 1.0 / 60);
+        Assert.True(EngineObject.IsAlive(first));
+        Assert.False(EngineObject.IsAlive(second));
+        Assert.Single(SceneObject.FindAll<Transform>(), t => t.SceneObject.Name.StartsWith("Services", StringComparison.Ordinal));
+        Assert.Equal(SceneManager.KeepAliveSceneName, first.Scene!.Name);
+    }
+
+    [Fact]
+    public void A_clip_named_with_the_prefix_overrides_the_base_clip_and_an_unmatched_clip_keeps_its_override()
+    {
+        var idle = new AnimationClip("Idle");
+        var run = new AnimationClip("Run");
+        var controller = new AnimatorController("Hands");
+        var layer = controller.AddLayer("Base");
+        layer.StateMachine.AddState("Idle").Motion = idle;
+        layer.StateMachine.AddState("Run").Motion = run;
+        var runOverride = new AnimationClip("RunFast");
+        var source = new AnimatorOverrideController(controller);
+        source[run] = runOverride;
+        var pistolIdle = new AnimationClip(" pistol_idle ");
+
+        var set = SceneObject.CreateTemplate("Set").AddComponent<OverrideAnimSet>();
+        set.preFix = "Pistol_";
+        set.overrideController = source;
+        set.clips = [pistolIdle, new AnimationClip("PISTOL_IDLE"), null];
+        var instance = EngineObject.Instantiate(set.SceneObject).GetComponent<OverrideAnimSet>()!;
+        Assert.Null(instance.clips);
+
+        var target = new AnimatorOverrideController(new AnimatorController("Other"));
+        instance.ApplyOverrides(target);
+        Assert.Same(controller, target.RuntimeAnimatorController);
+        Assert.Same(pistolIdle, target[idle]);
+        Assert.Same(runOverride, target[run]);
+        Assert.True(instance.Clips!["PISTOL_IDLE"].wasUsed);
+    }
+}

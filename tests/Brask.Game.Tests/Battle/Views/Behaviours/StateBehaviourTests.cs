@@ -1,0 +1,166 @@
+using Brask.Game.Battle.Views.Behaviours;
+using Brask.Game.Battle.Views.Cameras;
+using System.Numerics;
+using Platform.Engine;
+using Platform.Engine.Animation;
+
+namespace Brask.Game.Tests.Battle.Views.Behaviours;
+
+/// <summary>The designers' state behaviours and the run-time camera state override.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class StateBehaviourTests : IDisposable
+{
+    readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    static Animator Animator(params (string Name, AnimatorControllerParameterType Type)[] parameters)
+    {
+        var controller = new AnimatorController("Test");
+        foreach (var (name, type) in parameters) controller.AddParameter(name, type);
+        controller.AddLayer("Base").StateMachine.AddState("Idle");
+        controller.AddLayer("Upper").StateMachine.AddState("Idle");
+        var animator = new SceneObject("A").AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    static readonly AnimatorStateInfo Info = new(0, 0, 0, 0.5f, 1f, 1f, 1f, false);
+
+    static List<string> Warnings(Action action)
+    {
+        var warnings = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
+        EngineLog.Logged += OnLog;
+        try { action(); }
+        finally { EngineLog.Logged -= OnLog; }
+        return warnings;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.5f, 0)]
+    [InlineData(0f, 0.5f, 1)]
+    [InlineData(-1f, 0.5f, 1)]
+    public void A_constant_curve_of_two_is_scaled_by_a_half_and_a_step_of_zero_or_below_takes_a_tenth(float precision, float multiplier, int warnings)
+    {
+        var animator = Animator(("Out", AnimatorControllerParameterType.Float), ("Gain", AnimatorControllerParameterType.Float));
+        animator.SetFloat("Gain", 3f);
+        var spline = new ValueSplineBehaviour
+        {
+            precision = precision, parameterName = "Out", multParameters = ["Gain"],
+            animationCurve = new AnimationCurve(new Keyframe(0f, 2f), new Keyframe(1f, 2f)),
+        };
+        Assert.Equal(warnings, Warnings(() => spline.OnStateUpdate(animator, Info, 0)).Count);
+        Assert.Equal(multiplier, spline.Multiplier, 4);
+        Assert.Equal(3f, animator.GetFloat("Out"), 4);
+        Assert.Equal(0.1f, spline.precision);
+    }
+
+    [Fact]
+    public void A_curve_whose_integral_is_zero_keeps_its_values()
+    {
+        var animator = Animator(("Out", AnimatorControllerParameterType.Float));
+        var spline = new ValueSplineBehaviour { parameterName = "Out", animationCurve = AnimationCurve.Linear(0f, -1f, 0.9f, 1f) };
+        spline.OnStateUpdate(animator, Info, 0);
+        Assert.Equal(1f, spline.Multiplier);
+        Assert.Equal(spline.animationCurve.Evaluate(0.5f), animator.GetFloat("Out"), 4);
+    }
+
+    [Fact]
+    public void An_integer_draw_from_one_to_three_gives_each_of_one_two_three()
+    {
+        var animator = Animator(("Pick", AnimatorControllerParameterType.Int), ("Pick2", AnimatorControllerParameterType.Float));
+        var behaviour = new RandomValueBehaviour { RandomType = RandomValueBehaviour.ParameterType.Int, SetType = RandomValueBehaviour.ParameterType.Int, MinValue = 1f, MaxValue = 3f, ParameterName = "Pick" };
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            behaviour.OnStateEnter(animator, Info, 0);
+            seen.Add(animator.GetInteger("Pick"));
+        }
+        Assert.Equal([1, 2, 3], seen.Order());
+    }
+
+    [Fact]
+    public void A_float_write_eases_from_the_old_value_to_the_draw_over_the_lerp_time()
+    {
+        var animator = Animator(("Value", AnimatorControllerParameterType.Float));
+        var now = 0f;
+        var behaviour = new RandomValueBehaviour
+        {
+            MinValue = 10f, MaxValue = 10f, MinTimeRandomizer = 5f, MaxTimeRandomizer = 5f, ParameterName = "Value", LerpTime = 0.5f, Clock = () => now,
+        };
+        behaviour.OnStateEnter(animator, Info, 0);
+        Assert.Equal(0f, animator.GetFloat("Value"));
+        now = 0.25f;
+        behaviour.Tick(animator, 0.25f);
+        Assert.Equal(5f, animator.GetFloat("Value"), 4);
+        now = 0.5f;
+        behaviour.Tick(animator, 0.25f);
+        Assert.Equal(10f, animator.GetFloat("Value"), 4);
+    }
+
+    [Fact]
+    public void A_layer_weight_follows_its_curve_only_on_its_own_layer()
+    {
+        var animator = Animator(("Control", AnimatorControllerParameterType.Float));
+        animator.SetFloat("Control", 0.5f);
+        var behaviour = new LayerWeightBehaviour { layer = 1, controlParameterName = "Control", weightCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f) };
+        behaviour.OnStateUpdate(animator, Info, 0);
+        Assert.Equal(0f, animator.GetLayerWeight(1));
+        behaviour.OnStateUpdate(animator, Info, 1);
+        Assert.Equal(0.5f, animator.GetLayerWeight(1), 4);
+    }
+
+    [Theory]
+    [InlineData(350f, -10f)]
+    [InlineData(-10f, -10f)]
+    [InlineData(540f, 180f)]
+    [InlineData(180f, 180f)]
+    public void Angles_are_clamped_into_minus_180_to_180(float angle, float expected) =>
+        Assert.Equal(expected, RuntimeCameraStateOverride.ClampAngle(angle), 3);
+
+    [Fact]
+    public void An_override_of_none_settings_leaves_its_state_and_its_blend_weighs_the_camera_values()
+    {
+        var none = new RuntimeCameraStateOverride(new CameraStateOverride { Name = "HipIdle" }, null, null, null);
+        none.Override(0f);
+        none.UpdateTime(0.5f);
+        Assert.Equal(new Vector3(1f, 2f, 3f), none.GetCameraPosition(new Vector3(1f, 2f, 3f)));
+        Assert.Equal(60f, none.GetPlayerCameraFov(60f, 1f));
+
+        var state = new CameraStateOverride
+        {
+            Name = "Aim", CameraPosition = VectorSettings.Const(new Vector3(0f, 1f, 0f)), PlayerCameraFov = FloatSettings.Const(40f),
+        };
+        foreach (var (blend, expected) in new[] { (0f, 0f), (-1f, 0f), (0.5f, 0.5f), (2f, 1f) })
+        {
+            state.overrideBlend = FloatSettings.Const(blend);
+            var o = new RuntimeCameraStateOverride(state, null, null, null);
+            o.Override(0f);
+            o.UpdateTime(0f);
+            Assert.Equal(expected, o.GetCameraPosition(Vector3.Zero).Y, 4);
+            // The scope blend of this game is 0: a blended player field of view keeps the incoming one.
+            Assert.Equal(60f, o.GetPlayerCameraFov(60f, 0f));
+        }
+
+        // The weapon's scope field of view replaces a constant player field of view, whatever the blend.
+        state.overrideBlend = FloatSettings.Const(0f);
+        var scoped = new RuntimeCameraStateOverride(state, null, null, null);
+        scoped.Override(30f);
+        scoped.UpdateTime(0f);
+        Assert.Equal(30f, scoped.GetPlayerCameraFov(60f, 0f));
+    }
+
+    [Fact]
+    public void Without_centring_a_registered_transform_goes_back_to_its_place_each_late_step()
+    {
+        var t = new SceneObject("Sight").Transform;
+        t.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        var o = new RuntimeCameraStateOverride(new CameraStateOverride { Name = "Aim" }, t, t, t);
+        o.SetCenteredObjects([t]);
+        t.LocalPosition = new Vector3(5f, 5f, 5f);
+        o.LateUpdate(null, 0f);
+        Assert.Equal(new Vector3(0f, 0.1f, 0f), t.LocalPosition);
+        Assert.Throws<ArgumentException>(() => o.SetCenteredObjects([t]));
+    }
+}
