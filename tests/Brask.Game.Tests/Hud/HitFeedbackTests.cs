@@ -231,6 +231,10 @@ public sealed class HitFeedbackTests : IDisposable
         public readonly List<float> Hits = new();
         public void SetScope(bool enabled) { }
         public void PlayHit(float angle) => Hits.Add(angle);
+        public void SetEvent(string eventName) { }
+        public void SwitchState(string stateName) { }
+        public void InScope(bool inScope) { }
+        public void SetPVEModeMultiplier(float pveModeMultiplier) { }
     }
 
     [Fact]
