@@ -48,4 +48,21 @@ public sealed class HudWindowFeedbackTests : IDisposable
         var white = Count(shot, (x, y) => x > 420 && x < 860 && y > 128 && y < 160, p => p.R > 230 && p.G > 230 && p.B > 230);
         Assert.True(white > 400, $"the look-around hint: {white} white pixels");
     }
+
+    [WindowFact]
+    public void A_sniper_shot_on_the_player_shows_a_red_hit_arrow_round_the_crosshair()
+    {
+        // With this seed the sniper's first shot lands on frame 275; the arrow sits 130 pixels out from the centre.
+        static bool Ring(int x, int y, int w, int h)
+        {
+            var d = Math.Sqrt(Math.Pow(x - w / 2.0, 2) + Math.Pow(y - h / 2.0, 2));
+            return d > 105 && d < 160;
+        }
+        static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 90 && p.B < 90;
+        var before = Shot("before-hit", "--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "272");
+        var after = Shot("after-hit", "--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "282");
+        var redBefore = Count(before, (x, y) => Ring(x, y, before.W, before.H), Red);
+        var redAfter = Count(after, (x, y) => Ring(x, y, after.W, after.H), Red);
+        Assert.True(redBefore < 20 && redAfter > 40, $"red arrow pixels round the crosshair: {redBefore} before the hit, {redAfter} after");
+    }
 }

@@ -8,7 +8,8 @@ namespace Brask.Game.Tests.Window;
 public sealed class PlayerLoopWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the hub's region and play buttons, the first region's card on the region select screen.
-    private static readonly (int X, int Y) RegionButton = (640, 460), FirstRegion = (373, 387), Play = (640, 348), FanfareTitle = (640, 160);
+    private static readonly (int X, int Y) RegionButton = (640, 460), FirstRegion = (373, 387), Play = (640, 348), FanfareTitle = (640, 160),
+        Continue = (640, 660), TakeRewards = (640, 593);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-loop-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -27,6 +28,9 @@ public sealed class PlayerLoopWindowTests : IDisposable
         // The developer key G leaves each room as soon as it has loaded; the first region's five rooms make a whole run.
         var keys = new List<string> { $"Click:{RegionButton.X}:{RegionButton.Y}@400", $"Click:{FirstRegion.X}:{FirstRegion.Y}@430", $"Click:{Play.X}:{Play.Y}@470" };
         for (var frame = 520; frame <= 2400; frame += 4) keys.Add($"G@{frame}");
+        // The result screen, up well before frame 1600 after the last room: a tap shows the rewards, then their button
+        // takes them. No click follows, so the hub's level-up fanfare stays up for the screenshot.
+        keys.AddRange([$"Click:{Continue.X}:{Continue.Y}@1600", $"Click:{TakeRewards.X}:{TakeRewards.Y}@1680"]);
         var shot = Path.Combine(_dir, "back.png");
         var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), "--frames", "2400", "--keys", string.Join(",", keys), "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");

@@ -18,8 +18,8 @@ public sealed class EquipmentWindowTests : IDisposable
     private (string Shot, string Output) Run(string keys, int frames)
     {
         var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        // A player past the menu tutorial's equipment step, for whom the hub's equipment button is open.
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip");
         var shot = Path.Combine(_dir, "shot.png");
         // The hub's button is pressed a few times, as the hub's first frame moves with the machine's load; once the screen is
         // open the same spot is empty backdrop.
