@@ -70,6 +70,10 @@ public static class EquipmentTemplates
         return box.SceneObject.AddComponent<Button>();
     }
 
+    /// <summary>The stat's English (or current) name; its id when the binder has no texts.</summary>
+    public static string Name(ITypedBinder binder, LocalizedStringId id) =>
+        binder.localization is { } texts ? LocalizationExtensions.GetStringSafe(texts, id) : id.id;
+
     public static void Text(ITypedBinder binder, Label label, LocalizedStringId id, ICollection<IDisposable> container) =>
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(id), label, null, container);
 
@@ -205,8 +209,7 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         EquipmentTemplates.DrawGrid(stats, viewModel.modifiers, 1, 56, 8, (host, row, at, binds) =>
         {
             var label = EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 50), 34);
-            typedBinder.BindLocalizedTextDynamicFormat(label, Observable.Return<LocalizedStringId?>(row.statLabel), null, binds);
-            label.Text = row.statLabel.id + ": " + row.statValue;
+            label.Text = EquipmentTemplates.Name(typedBinder, row.statLabel) + ": " + row.statValue;
         }, container);
         var perks = UiObjects.Create("Perks", root).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(800, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(perks, viewModel.perks, 1, 50, 5, (host, perk, at, binds) =>
@@ -283,7 +286,7 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         container.Add(Brask.Game.Ui.Meta.Landing.FusionResultDimming.Bind(viewModel.canCommitFusion, group));
         var stats = UiObjects.Create("Stat Changes", root).Place(new Vector2(0.5f, 0.5f), new Vector2(600, 370), new Vector2(500, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.statChanges, 1, 46, 6, (host, row, at, binds) =>
-            EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
+            EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
         typedBinder.BindButtonToReactiveCommand(viewModel.commitFusion,
             EquipmentTemplates.Button(root, "Fuse Button", "Fuse", new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.startAutofusion,
@@ -330,7 +333,7 @@ public sealed class EquipmentFusionSuccessSingleDialogView : View<EquipmentFusio
         if (viewModel.fusedItem is { } card) EquipmentTemplates.DrawCard(typedBinder, root, card, new Vector2(0, 250), 280, null, container);
         var stats = UiObjects.Create("Stats", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.updatedStats, 1, 50, 6, (host, row, at, binds) =>
-            EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 46), 32).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
+            EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 46), 32).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
         if (viewModel.unlockedPerk is { } perk)
             EquipmentTemplates.Label(root, "Perk", new Vector2(0, -300), new Vector2(1200, 60), 34, perk.rarityColor).Text = "+ " + perk.description;
     }
