@@ -43,6 +43,7 @@ public sealed class EquipmentScene
     private static EquipmentScene Create(World world, Action<EquipmentScene> show)
     {
         var s = new EquipmentScene { Shell = ShellScene.Create(world) };
+        AddGameTexts(s.Shell.Localization);
         (s.Rules, s.Meta) = SampleModels(DebugInit.GetReference(), world.UpdateFrames, 0);
         var reference = s.Rules.reference;
         var items = new ItemViewModelFactory(reference);
@@ -56,6 +57,17 @@ public sealed class EquipmentScene
             id => { EngineLog.Info("Equipment scene: hint " + id.id); return Task.CompletedTask; }, GameConfigRef.Single(reference));
         show(s);
         return s;
+    }
+
+    /// <summary>The game's own English texts (item, rarity, stat and perk names) under the shell's sample ones.</summary>
+    public static void AddGameTexts(SampleLocalization localization)
+    {
+        var resources = new ResourceRegistry();
+        if (!Brask.Game.Services.Localization.BuiltInTexts.RegisterEmbedded(resources)) return;
+        var source = new Brask.Game.Services.Localization.ResourcesLocalizationSource("LocaleMap", resources);
+        foreach (var entry in source.GetEntriesForLocale(new Brask.Game.Services.Localization.Locale("en")))
+            if (string.IsNullOrEmpty(entry.context) && !localization.Contains(new Brask.Game.Services.Localization.LocalizedStringId(entry.id, "")))
+                localization.Add("en", entry.id, entry.value);
     }
 
     /// <summary>

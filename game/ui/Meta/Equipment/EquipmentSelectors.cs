@@ -54,7 +54,7 @@ public sealed class SelectableItemListViewModel : WithCompositeDisposable
 
     /// <summary>The three sort modes of the equipment lists, labelled with the stat names.</summary>
     public static SelectableItemListViewModel SortModes(Func<string, LocalizedStringId> statName) =>
-        new(new[] { (1, statName("rarity")), (2, statName("level")), (3, statName("category")) }, 1);
+        new(new[] { (1, statName(EquipmentStatNames.Rarity)), (2, statName(EquipmentStatNames.Level)), (3, statName(EquipmentStatNames.Category)) }, 1);
 
     public sealed class ButtonModelHelper : WithCompositeDisposable
     {
@@ -151,4 +151,12 @@ public static class EquipmentSorting
     public static int Rarity(EquipmentDescriptor d) => EquipmentItemViewModel.Step(d)?.rarity?.sortingOrder ?? 0;
     private static int Category(EquipmentDescriptor d) => d.itemRef?.category?.sortingOrder ?? 0;
     private static int Item(EquipmentDescriptor d) => d.itemRef?.sortingOrder ?? 0;
+}
+
+/// <summary>Stat names the equipment screens show that no stat record names; their texts live under the names themselves.</summary>
+public static class EquipmentStatNames
+{
+    public const string Rarity = "rarity", Level = "level", Category = "category", MaxLevel = "maxlevel", MaxLevelShort = "maxlevelshort";
+
+    public static readonly IReadOnlyList<string> All = new[] { Rarity, Level, Category, MaxLevel, MaxLevelShort };
 }

@@ -70,6 +70,10 @@ public static class EquipmentTemplates
         return box.SceneObject.AddComponent<Button>();
     }
 
+    /// <summary>The stat's English (or current) name; its id when the binder has no texts.</summary>
+    public static string Name(ITypedBinder binder, LocalizedStringId id) =>
+        binder.localization is { } texts ? LocalizationExtensions.GetStringSafe(texts, id) : id.id;
+
     public static void Text(ITypedBinder binder, Label label, LocalizedStringId id, ICollection<IDisposable> container) =>
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(id), label, null, container);
 
@@ -138,6 +142,42 @@ public static class EquipmentTemplates
         }));
     }
 
+    /// <summary>
+    /// A grid of cards in a clipped viewport that scrolls vertically by wheel or drag, so every entry can be reached;
+    /// the content grows with the collection's row count.
+    /// </summary>
+    public static ScrollRect DrawScrollingGrid<T>(RectTransform parent, string name, Vector2 at, Vector2 size, IReadOnlyReactiveCollection<T> items, int columns,
+        Action<RectTransform, T, Vector2, ICollection<IDisposable>> draw, ICollection<IDisposable> container)
+    {
+        const float cell = Card + Gap;
+        var viewport = UiObjects.Create(name, parent).Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 1));
+        // An invisible touch area, so the wheel and drags between cards still reach the scroller.
+        viewport.SceneObject.AddComponent<NullGraphic>();
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        var content = UiObjects.Create("Content", viewport);
+        content.AnchorMin = new Vector2(0.5f, 1);
+        content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(size.X, Card);
+        content.AnchoredPosition = Vector2.Zero;
+        var rows = UiObjects.Create("Rows", content).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, Card), new Vector2(0.5f, 1));
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        scroll.ScrollSensitivity = cell / 2;
+        DrawGrid(rows, items, columns, cell, int.MaxValue, draw, container);
+        container.Add(items.ObserveCollectionChanged().Subscribe(_ =>
+        {
+            var count = (items.Count + columns - 1) / columns;
+            content.SizeDelta = new Vector2(size.X, Math.Max(Card, count * cell - Gap));
+            // A shorter list pulls the content back inside the viewport.
+            scroll.VerticalNormalizedPosition = Math.Clamp(scroll.VerticalNormalizedPosition, 0, 1);
+        }));
+        return scroll;
+    }
+
     public static void DrawSelector(ITypedBinder binder, RectTransform root, SelectableItemListViewModel selector, Vector2 at, ICollection<IDisposable> container)
     {
         var open = Button(root, "Sort", "", at, new Vector2(300, 70), ShellTemplates.ButtonBlue, out var caption);
@@ -160,6 +200,9 @@ public static class EquipmentTemplates
 
 public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
 {
+    /// <summary>The scroller of the unequipped items, once bound.</summary>
+    public ScrollRect? inventory { get; private set; }
+
     public override void Bind(EquipmentScreenViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
@@ -176,8 +219,7 @@ public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
         var fusionImage = fusion.SceneObject.GetComponent<Image>()!;
         container.Add(viewModel.fusionButtonBadgeViewModel.isFusionAvailable.CombineLatest(viewModel.fusionButtonHiglighted, (a, h) => h ? EquipmentTemplates.Selected
             : a ? new Color(0.35f, 0.85f, 0.4f) : ShellTemplates.ButtonGreen).Subscribe(c => fusionImage.Color = c));
-        var list = UiObjects.Create("Inventory", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1800, EquipmentTemplates.Card), new Vector2(0.5f, 1));
-        EquipmentTemplates.DrawGrid(list, viewModel.items, 9, EquipmentTemplates.Card + EquipmentTemplates.Gap, 27, (host, entry, at, binds) =>
+        inventory = EquipmentTemplates.DrawScrollingGrid(root, "Inventory", new Vector2(0, -10), new Vector2(1800, 520), viewModel.items, 9, (host, entry, at, binds) =>
             EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.itemClicked.Execute(Unit.Default), binds), container);
         EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(-700, 175), container);
     }
@@ -205,8 +247,7 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         EquipmentTemplates.DrawGrid(stats, viewModel.modifiers, 1, 56, 8, (host, row, at, binds) =>
         {
             var label = EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 50), 34);
-            typedBinder.BindLocalizedTextDynamicFormat(label, Observable.Return<LocalizedStringId?>(row.statLabel), null, binds);
-            label.Text = row.statLabel.id + ": " + row.statValue;
+            label.Text = EquipmentTemplates.Name(typedBinder, row.statLabel) + ": " + row.statValue;
         }, container);
         var perks = UiObjects.Create("Perks", root).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(800, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(perks, viewModel.perks, 1, 50, 5, (host, perk, at, binds) =>
@@ -283,7 +324,7 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         container.Add(Brask.Game.Ui.Meta.Landing.FusionResultDimming.Bind(viewModel.canCommitFusion, group));
         var stats = UiObjects.Create("Stat Changes", root).Place(new Vector2(0.5f, 0.5f), new Vector2(600, 370), new Vector2(500, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.statChanges, 1, 46, 6, (host, row, at, binds) =>
-            EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
+            EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
         typedBinder.BindButtonToReactiveCommand(viewModel.commitFusion,
             EquipmentTemplates.Button(root, "Fuse Button", "Fuse", new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.startAutofusion,
@@ -293,8 +334,7 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         typedBinder.BindButtonToReactiveCommand(viewModel.showInfo,
             EquipmentTemplates.Button(root, "Info Button", "?", new Vector2(-120, 120), new Vector2(80, 80), ShellTemplates.ButtonPlain), container);
         EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(600, 120), container);
-        var list = UiObjects.Create("Candidates", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1800, EquipmentTemplates.Card), new Vector2(0.5f, 1));
-        EquipmentTemplates.DrawGrid(list, viewModel.selectableItems, 9, EquipmentTemplates.Card + EquipmentTemplates.Gap, 18, (host, entry, at, binds) =>
+        EquipmentTemplates.DrawScrollingGrid(root, "Candidates", new Vector2(0, 20), new Vector2(1800, 550), viewModel.selectableItems, 9, (host, entry, at, binds) =>
         {
             var box = EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.slotClicked.Execute(Unit.Default), binds);
             var mark = EquipmentTemplates.Label(box.Rect(), "Mark", new Vector2(0, EquipmentTemplates.Card / 2 - 18), new Vector2(EquipmentTemplates.Card, 30), 22, Color.Black);
@@ -330,7 +370,7 @@ public sealed class EquipmentFusionSuccessSingleDialogView : View<EquipmentFusio
         if (viewModel.fusedItem is { } card) EquipmentTemplates.DrawCard(typedBinder, root, card, new Vector2(0, 250), 280, null, container);
         var stats = UiObjects.Create("Stats", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.updatedStats, 1, 50, 6, (host, row, at, binds) =>
-            EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 46), 32).Text = $"{row.propertyLabelLid.id}: {row.previousValue} > {row.updatedValue}", container);
+            EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 46), 32).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
         if (viewModel.unlockedPerk is { } perk)
             EquipmentTemplates.Label(root, "Perk", new Vector2(0, -300), new Vector2(1200, 60), 34, perk.rarityColor).Text = "+ " + perk.description;
     }

@@ -271,14 +271,14 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
     {
         if (d.itemRef is not { } item)
         {
-            yield return ("maxlevel", 0, 0);
+            yield return (EquipmentStatNames.MaxLevel, 0, 0);
             yield break;
         }
         var next = GetUpFusionDescriptor(d);
         foreach (var stat in item.statRefs ?? Array.Empty<EquipmentStatRef>())
             if (stat.isDisplayed)
                 yield return (stat.statType ?? "", equipment.GetStatValue(d, stat.statType ?? ""), equipment.GetStatValue(next, stat.statType ?? ""));
-        yield return ("maxlevel", EquipmentItemViewModel.Cap(item, d.fusionLevel + 1) + 1, EquipmentItemViewModel.Cap(item, next.fusionLevel + 1) + 1);
+        yield return (EquipmentStatNames.MaxLevel, EquipmentItemViewModel.Cap(item, d.fusionLevel + 1) + 1, EquipmentItemViewModel.Cap(item, next.fusionLevel + 1) + 1);
     }
 
     /// <summary>The sort mode's order, then the groups: target, fitting components (worn first), other components worn, then by readiness.</summary>

@@ -139,7 +139,7 @@ public sealed class EquipmentFusionSuccessSingleDialogViewModel : EquipmentDialo
     {
         foreach (var row in GetEquipmentStatsChanges(meta, previous, now)) yield return row;
         var item = now.itemRef!;
-        yield return new StatChangeViewModel(meta.equipment.getStatName("maxlevelshort"), meta.equipment.GetMaxItemLevel(item, previous.fusionLevel) + 1,
+        yield return new StatChangeViewModel(meta.equipment.getStatName(EquipmentStatNames.MaxLevelShort), meta.equipment.GetMaxItemLevel(item, previous.fusionLevel) + 1,
             meta.equipment.GetMaxItemLevel(item, now.fusionLevel) + 1);
     }
 

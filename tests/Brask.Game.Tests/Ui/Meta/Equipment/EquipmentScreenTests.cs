@@ -10,6 +10,7 @@ using Brask.Reference;
 using Brask.Rules.Equipment;
 using Platform.Engine.Rendering;
 using Portable.Reference;
+using Portable.Reference.Modifiers;
 using R3;
 using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
 
@@ -135,6 +136,23 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description));
         Assert.Equal(new[] { true, true, false }, perks.Select(p => p.isActive));
         Assert.Equal(new[] { PerkViewModel.ActiveIcon, PerkViewModel.ActiveIcon, PerkViewModel.LockedIcon }, perks.Select(p => p.iconPath));
+    }
+
+    [Theory]
+    [InlineData("Damage +{1}%", 1, "Damage +15%")]
+    [InlineData("{0} {1} {2} {3} {4} {5} {6}", 1, "2 15 7.5 -1 3 0.25 0")]
+    [InlineData("{1} then {11}", 2, "15 then 16")]
+    [InlineData("Crit +{1}%", 0, "Crit +{1}%")]
+    [InlineData("Broken {10}", 1, "Broken {10}")]
+    [InlineData(null, 1, "LID_PERK_X")]
+    public void A_perks_description_is_filled_with_ten_values_of_each_modifier(string? text, int modifiers, string shown)
+    {
+        ModifierRef Modifier(float buff1) => new() { triggerParam1 = 2, buffParam1 = buff1, buffParam2 = 7.5f, buffParam3 = -1, triggerParam2 = 3, buffParam4 = 0.25f };
+        var texts = new Brask.Game.Debug.UiScenes.SampleLocalization();
+        if (text is not null) texts.Add("en", "LID_PERK_X", text);
+        var perk = new EquipmentPerkRef { descriptionLid = "LID_PERK_X", modifiers = Enumerable.Range(0, modifiers).Select(i => Modifier(15 + i)).ToList() };
+        using var model = new PerkViewModel(perk, texts, true);
+        Assert.Equal(shown, model.description);
     }
 
     [Fact]

@@ -13,6 +13,7 @@ using Platform.Engine;
 using Platform.Engine.UI;
 using Portable.Reference;
 using R3;
+using Vector2 = System.Numerics.Vector2;
 using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
 
 namespace Brask.Game.Tests.Ui.Meta.Equipment;
@@ -107,6 +108,43 @@ public sealed class EquipmentTemplateTests : IDisposable
         Show(_screens.CreateScreen(DialogsStack.common));
         Assert.Empty(_errors);
         Assert.Contains(_view.views, v => v.view.sceneObject.GetComponent<EquipmentScreenView>() is not null);
+    }
+
+    [Fact]
+    public void The_unequipped_list_scrolls_by_wheel_until_item_40_of_60_shows_and_stops_at_its_end()
+    {
+        var rifle = MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle"));
+        // The fresh player's own unequipped items count towards the sixty.
+        var owned = _rig.Rules.equipmentRules.GetEquipment().Count() - _rig.Meta.equipment.GetEquipmentSlots().Count(s => _rig.Meta.equipment.GetSlotContent(s).Item1);
+        for (var i = owned; i < 60; i++) _rig.Rules.equipmentRules.CreateInstance(rifle, 0, i % 5);
+        _rig.Meta.NotifyChanged();
+        Show(_screens.CreateScreen(DialogsStack.common));
+        var screen = _view.views.Select(v => v.view.sceneObject.GetComponent<EquipmentScreenView>()).Single(v => v is not null)!;
+        var scroll = screen.inventory!;
+        var cards = scroll.Content!.SceneObject.Transform.Children.Single().Children.Select(c => c.SceneObject.GetComponent<RectTransform>()!).ToList();
+        Assert.Equal(60, cards.Count);
+        var viewport = scroll.Viewport!;
+        Assert.True(Inside(cards[0], viewport));
+        Assert.False(Inside(cards[39], viewport));
+
+        var wheel = new PointerEventData(null) { ScrollDelta = new Vector2(0, -1) };
+        var turns = 0;
+        while (!Inside(cards[39], viewport) && turns++ < 40) scroll.OnScroll(wheel);
+        Assert.True(Inside(cards[39], viewport), "item 40 never came into view");
+        Assert.False(Inside(cards[0], viewport));
+
+        for (var i = 0; i < 40; i++) scroll.OnScroll(wheel);
+        Assert.True(Inside(cards[59], viewport), "the last item is out of view at the list's end");
+        Assert.False(Inside(cards[44], viewport), "the list scrolled past its end");
+    }
+
+    private static bool Inside(RectTransform child, RectTransform viewport)
+    {
+        var c = new System.Numerics.Vector3[4];
+        var v = new System.Numerics.Vector3[4];
+        child.GetWorldCorners(c);
+        viewport.GetWorldCorners(v);
+        return c[0].Y >= v[0].Y - 0.5f && c[1].Y <= v[1].Y + 0.5f;
     }
 
     private sealed class UnregisteredViewModel : PurchaseStateDialogViewModel
