@@ -134,6 +134,28 @@ public static class ShellTemplates
         return image;
     }
 
+    /// <summary>A row or column layout that places its children at their own sizes.</summary>
+    internal static T Stack<T>(RectTransform node, float spacing) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var layout = node.SceneObject.AddComponent<T>();
+        layout.Spacing = spacing;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        return layout;
+    }
+
+    /// <summary>A sliced box image on the template's own object, as a view's background.</summary>
+    internal static Image Background(SceneObject template, Color color)
+    {
+        var image = template.AddComponent<Image>();
+        image.Sprite = BuiltinSprites.Box;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        return image;
+    }
+
     internal static Label Text(RectTransform parent, string name, string text, int size, Color color)
     {
         var label = UiObjects.Create(name, parent).SceneObject.AddComponent<Label>();

@@ -93,12 +93,7 @@ public static class HubDialogTemplates
         view.infoButton = ButtonAt(panel, "Info Button", ShellTemplates.ButtonPlain, new Vector2(0, 1), new Vector2(16, -16), new Vector2(90, 90), out var i);
         i.Text = "?";
         var list = UiObjects.Create("Milestones", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1200, 700), new Vector2(0.5f, 1));
-        var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
+        var layout = ShellTemplates.Stack<VerticalLayoutGroup>(list, 10);
         view.milestones = list.SceneObject.AddComponent<ChildrenList>();
         return template;
     }
@@ -109,10 +104,7 @@ public static class HubDialogTemplates
         var root = UiObjects.EnsureRect(template);
         root.SizeDelta = new Vector2(1200, 120);
         var view = template.AddComponent<ChallengeMilestoneView>();
-        view.background = template.AddComponent<Image>();
-        view.background.Sprite = BuiltinSprites.Box;
-        view.background.Type = ImageType.Sliced;
-        view.background.Color = Milestone;
+        view.background = ShellTemplates.Background(template, Milestone);
         view.number = ShellTemplates.Text(root, "Number", "", 48, Color.White);
         view.number.Rect().Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 100), new Vector2(0, 0.5f));
         view.progress = ShellTemplates.Text(root, "Progress", "", 32, Color.White);
