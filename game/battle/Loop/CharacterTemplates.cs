@@ -121,6 +121,12 @@ public static class CharacterTemplates
         enter.Transform.LocalPosition = new Vector3(0f, 0.05f, -length * 0.5f + 3f);
         enter.AddComponent<LevelEnter>();
 
+        AddSunAndNavMesh(root, width, length);
+    }
+
+    /// <summary>The hand-built rooms' sun, and the navigation mesh baked over the room's children and loaded with the scene.</summary>
+    internal static void AddSunAndNavMesh(SceneObject root, float width, float length)
+    {
         var sun = new SceneObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         var light = sun.AddComponent<Light>();

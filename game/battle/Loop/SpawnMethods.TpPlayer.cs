@@ -49,15 +49,7 @@ public sealed partial class SpawnMethods
         view.SetRightHandIkTarget(dummies.IKRightHandPosition);
 
         var go = entity.gameNode.go;
-        var controller = go.GetComponent<CharacterController>()
-            ?? throw new InvalidOperationException($"The player template \"{_config.characterPlayerEntityPath}\" has no character controller.");
-        entity.AddCharacterController(controller, go.GetComponent<CharacterControllerFixer>(), go.GetComponent<CharacterEntityController>(), false);
-        var slideOff = go.GetComponent<CharacterSlideOff>() ?? go.AddComponent<CharacterSlideOff>();
-        entity.AddCharacterSlideOff(slideOff);
-        var aimDistance = _config.currentAimConfig?.aimDistance ?? 0f;
-        entity.AddAimPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, 0u, new Vector3(0f, 0f, aimDistance), new Vector3(0f, 0f, aimDistance),
-            null, null, false, 0u);
-        entity.AddAimDrag(Vector2.One);
+        AddPlayerMovement(entity, go);
         return entity;
     }
 

@@ -151,6 +151,13 @@ public sealed partial class SpawnMethods : ISpawnMethods
         // Hits on the player's body part find the player through its entity object's root.
         var bodyId = go.Transform.Root.SceneObject.GetComponent<ViewCharacterId>() ?? go.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
         bodyId.characterId = entity.character.id;
+        AddPlayerMovement(entity, go);
+        return entity;
+    }
+
+    // The first- and third-person players move and aim alike.
+    private void AddPlayerMovement(GameEntity entity, SceneObject go)
+    {
         var controller = go.GetComponent<CharacterController>()
             ?? throw new InvalidOperationException($"The player template \"{_config.characterPlayerEntityPath}\" has no character controller.");
         entity.AddCharacterController(controller, go.GetComponent<CharacterControllerFixer>(), go.GetComponent<CharacterEntityController>(), false);
@@ -160,7 +167,6 @@ public sealed partial class SpawnMethods : ISpawnMethods
         entity.AddAimPoint(Vector3.Zero, Vector3.Zero, Vector3.Zero, 0u, new Vector3(0f, 0f, aimDistance), new Vector3(0f, 0f, aimDistance),
             null, null, false, 0u);
         entity.AddAimDrag(Vector2.One);
-        return entity;
     }
 
     public IFirstPersonView CreateFPView(WeaponConfiguration weaponConfiguration)

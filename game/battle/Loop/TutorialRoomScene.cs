@@ -52,20 +52,7 @@ public static class TutorialRoomScene
         trigger.IsTrigger = true;
         exit.AddComponent<LevelExit>();
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.96f, 0.9f);
-        light.Intensity = 1f;
-
-        var surfaceObject = new SceneObject("NavMeshSurface");
-        var surface = surfaceObject.AddComponent<NavMeshSurface>();
-        surface.AgentRadius = 0.5f;
-        surface.CollectRoot = root.Transform;
-        surface.CollectObjects = CollectObjects.Children;
-        surface.Size = new Vector3(Width, 10f, Length);
-        surface.BuildNavMesh();
-        surfaceObject.AddComponent<NavMeshLoader>()._navMeshData = surface.NavMeshData;
+        CharacterTemplates.AddSunAndNavMesh(root, Width, Length);
     }
 
     static SceneObject Child(SceneObject root, string name, Vector3 position)
