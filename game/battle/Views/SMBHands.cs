@@ -1,30 +1,6 @@
-using Platform.Engine.Animation;
-
 namespace Brask.Game.Battle.Views;
 
-/// <summary>A state behaviour that reports entering, updating and leaving its state with the event type the designer gave it.</summary>
-public class SMBHands : StateMachineBehaviour
+/// <summary>A hands state behaviour, tagged with the animation event type the designer gave it.</summary>
+public class SMBHands : TaggedStateBehaviour<AnimationEventsType>
 {
-    public AnimationEventsType type;
-
-    // Each starts with a handler that does nothing, so raising one never finds it empty.
-    public event Action<AnimatorStateInfo, AnimationEventsType> onStateEnter = delegate { };
-    public event Action<AnimatorStateInfo, AnimationEventsType> onStateExit = delegate { };
-    public event Action<AnimatorStateInfo, AnimationEventsType> onStateUpdate = delegate { };
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateEnter(stateInfo, type);
-
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateUpdate(stateInfo, type);
-
-    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => onStateExit(stateInfo, type);
-
-    // The animator's copy must not share the template's subscribers.
-    protected override StateMachineBehaviour CreateInstance()
-    {
-        var copy = (SMBHands)base.CreateInstance();
-        copy.onStateEnter = delegate { };
-        copy.onStateExit = delegate { };
-        copy.onStateUpdate = delegate { };
-        return copy;
-    }
 }

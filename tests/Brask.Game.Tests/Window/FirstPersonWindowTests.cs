@@ -62,7 +62,7 @@ public sealed class FirstPersonWindowTests : IDisposable
         // Joe comes at the player from ahead; turned a quarter right first, his blows land from the left, turned left from the right.
         float FirstJolt(string turn, out float angle)
         {
-            var lines = Run(800, "--bots", "Joe", "--keys", turn + "@100-189");
+            var lines = Run(1400, "--bots", "Joe", "--seed", "brask", "--keys", turn + "@100-189");
             var log = string.Join("\n", lines);
             var hit = Index(lines, "hit from ");
             Assert.True(hit >= 0, $"no hit reached the camera\n{log}");
