@@ -1,0 +1,18 @@
+using Brask.Game.Meta.Services;
+using Brask.Game.Ui.Meta.Tutorial;
+
+namespace Brask.Game.Ui.Meta.TutorialSequences;
+
+/// <summary>Builds the menu tutorial's sequences in teaching order from the tutorial configuration; absent records are skipped.</summary>
+public static class MenuTutorialSequences
+{
+    public static IReadOnlyList<ITutorialStep> Create(MetaTutorialSequenceArgs a, ShowTutorialFanfareDelegate showFanfare, IMetaUICallbacks callbacks)
+    {
+        var list = new List<ITutorialStep>();
+        var config = a.config;
+        if (config is null) return list;
+        if (config.talentsTutorial is { } talents)
+            list.Add(new FirstTalentTutorialSequence(a.meta, talents, a.ui, a.root, a.analytics, a.showMessage, showFanfare, a.backButton, callbacks));
+        return list;
+    }
+}
