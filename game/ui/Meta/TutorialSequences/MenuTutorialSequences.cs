@@ -13,6 +13,10 @@ public static class MenuTutorialSequences
         if (config is null) return list;
         if (config.talentsTutorial is { } talents)
             list.Add(new FirstTalentTutorialSequence(a.meta, talents, a.ui, a.root, a.analytics, a.showMessage, showFanfare, a.backButton, callbacks));
+        if (config.regionChestsTutorial is { } chests)
+            list.Add(new RegionChestsTutorialSequence(a.meta, a.root, chests, a.ui, a.analytics, a.showMessage, a.backButton));
+        if (config.questsTutorial is { } quests)
+            list.Add(new QuestsTutorialSequence(a.meta, a.root, quests, a.ui, a.analytics, a.showMessage, showFanfare, a.backButton, callbacks));
         return list;
     }
 }

@@ -46,6 +46,22 @@ public static class MenuTutorialSteps
     public static IMetaUICallbacks CallbacksOf(IMetaUIModel ui, IMetaUICallbacks? callbacks) =>
         callbacks ?? ui as IMetaUICallbacks ?? throw new ArgumentException("The menu UI model raises no tap to continue; pass the callbacks.", nameof(callbacks));
 
+    /// <summary>
+    /// A guide step's handle: the highlights, the message, the analytics report on release and the back-key block, in
+    /// that order (the message first when asked).
+    /// </summary>
+    public static IDisposable Guide(IMetaUIModel ui, ShowTutorialMessageDelegate showMessage, IGameAnalytics analytics, BackButtonHandler? backButton,
+        TutorialContext context, string? message, string stepId, bool messageFirst, params UIElementId[] highlights)
+    {
+        var handles = new List<IDisposable>();
+        if (messageFirst) handles.Add(Message(showMessage, message));
+        foreach (var id in highlights) handles.Add(ui.HighlightElement(id));
+        if (!messageFirst) handles.Add(Message(showMessage, message));
+        handles.Add(AnalyticsOnEnd(analytics, context, stepId));
+        handles.Add(BlockBack(backButton));
+        return Disposable.Combine(handles.ToArray());
+    }
+
     public static TutorialStep Step(Func<bool> active, Func<IDisposable> run, Func<bool>? visible = null) =>
         new() { active = active, visible = visible, run = run };
 }
