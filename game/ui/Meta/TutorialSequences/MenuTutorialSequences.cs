@@ -15,6 +15,12 @@ public static class MenuTutorialSequences
             list.Add(new FirstTalentTutorialSequence(a.meta, talents, a.ui, a.root, a.analytics, a.showMessage, showFanfare, a.backButton, callbacks));
         if (config.regionChestsTutorial is { } chests)
             list.Add(new RegionChestsTutorialSequence(a.meta, a.root, chests, a.ui, a.analytics, a.showMessage, a.backButton));
+        if (config.equipmentTutorial is { } equip)
+            list.Add(new EquipBetterItemTutorialSequence(a.meta, a.root, equip, a.ui, a.analytics, a.showMessage, showFanfare, a.backButton, callbacks));
+        if (config.equipmentUpgradeTutorial is { } upgrade)
+            list.Add(new UpgradeItemTutorialSequence(a.meta, a.root, upgrade, a.ui, a.analytics, a.showMessage, a.backButton));
+        if (config.fusionTutorial is { } fusion)
+            list.Add(new FusionTutorialSequence(a.meta, a.root, fusion, a.ui, a.analytics, a.showMessage, a.backButton));
         if (config.questsTutorial is { } quests)
             list.Add(new QuestsTutorialSequence(a.meta, a.root, quests, a.ui, a.analytics, a.showMessage, showFanfare, a.backButton, callbacks));
         return list;
