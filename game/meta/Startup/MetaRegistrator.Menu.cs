@@ -41,8 +41,7 @@ public static partial class MetaRegistrator
         meta.Register(s => new ShowTutorialMessageProvider(s.Resolve<IRootViewModel>(), s.Resolve<MetaTutorialMessageViewModelFactory>(),
             s.Resolve<MetaTutorialLockScreenViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<ShowTutorialMessageDelegate>(s => s.Resolve<ShowTutorialMessageProvider>().ShowTutorialMessage).ReuseScope();
-        // No sequence yet: replaced by the six menu tutorial sequences.
-        meta.Register<MetaTutorialSequencesFactory>(_ => _ => Array.Empty<ITutorialStep>()).ReuseScope();
+        meta.Register<MetaTutorialSequencesFactory>(s => a => Brask.Game.Ui.Meta.TutorialSequences.MenuTutorialSequences.Create(a, s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareDelegate>(), s.Resolve<IMetaUICallbacks>())).ReuseScope();
         meta.Register<IMetaTutorialModel>(s => new MetaTutorialModel(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<IRootViewModel>(),
             s.Resolve<IGameAnalytics>(), s.Resolve<ShowTutorialMessageDelegate>(), s.Resolve<MetaBackButton>().handler,
             Observable.EveryUpdate(s.Resolve<IRootHost>().Frames), s.Resolve<MetaTutorialSequencesFactory>())).ReuseScope();
