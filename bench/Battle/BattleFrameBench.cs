@@ -23,7 +23,7 @@ public class BattleFrameBench
     private const int ChasingBots = 30;
     private const string ChasingBot = "bot_joe";
 
-    private string _folder = null!;
+    private BattleBenchWorld _bench = null!;
     private World _world = null!;
 
     [GlobalSetup(Target = nameof(Room))]
@@ -36,11 +36,7 @@ public class BattleFrameBench
     public void SetupLevelOnly() => Setup(withRoom: false);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark(Description = "room frame")]
     public void Room() => _world.Step(Dt);
@@ -53,36 +49,24 @@ public class BattleFrameBench
 
     private void Setup(bool withRoom, int bots = 0)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "brask-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
-        _world = new World();
-        GameResources.PrepareBattleWorld(_world);
-        // The launcher's options take the sound manager, which reads the shipped sound content.
-        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
-        var reference = DebugInit.GetReference();
-        var launcher = new DebugInit();
-        launcher.Start(reference);
-        var options = launcher.BuildOptions(reference);
+        _bench = new BattleBenchWorld();
+        _world = _bench.World;
+        var reference = _bench.Reference;
+        var options = _bench.Launcher.BuildOptions(reference);
         options.seed = HumanReadableSeed.ToInt("brask");
         options.part = Common.GameplayState.Part.Common;
         options.soundManager = ServicesStartup.NewSoundManager();
         // Bots that strike for the whole run must not end it.
         if (bots > 0) options.equipmentData = options.equipmentData with { health = 1e9f };
-        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
-        Task? loading = null;
-        _world.Tasks.Post(() => loading = run.LoadGameplay(null));
-        while (loading is not { IsCompleted: true }) _world.Step(Dt);
-        loading.GetAwaiter().GetResult();
-        if (run.CurrentRoom is null) throw new InvalidOperationException("the run loaded no room");
-        if (withRoom) run.CurrentRoom.StartGameplay();
+        var room = _bench.LoadRun(options);
+        if (withRoom) room.StartGameplay();
         else
         {
             // Keep the level, drop the room's systems: the controller and the player stay as scene objects.
-            run.CurrentRoom.UniqueEntity.serviceLocator.disposables.Dispose();
+            room.UniqueEntity.serviceLocator.disposables.Dispose();
         }
         for (var i = 0; i < 60; i++) _world.Step(Dt);
-        if (bots > 0) SpawnChasers(run.CurrentRoom, reference, bots);
+        if (bots > 0) SpawnChasers(room, reference, bots);
     }
 
     /// <summary>Ends the director's waves (the development key L), then spawns the bots around the player, too tough to die.</summary>

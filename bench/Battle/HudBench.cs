@@ -27,7 +27,7 @@ public class HudBench
     private const double Dt = 1.0 / 60;
     private const int Bots = 20;
 
-    private string _folder = null!;
+    private BattleBenchWorld _bench = null!;
     private World _world = null!;
     private EcsGameplay _room = null!;
     private IExecuteSystem[] _hud = null!;
@@ -37,29 +37,18 @@ public class HudBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "brask-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
-        _world = new World();
-        GameResources.PrepareBattleWorld(_world);
-        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
-        var reference = DebugInit.GetReference();
-        var launcher = new DebugInit();
-        launcher.Start(reference);
-        var options = launcher.BuildOptions(reference);
+        _bench = new BattleBenchWorld();
+        _world = _bench.World;
+        var launcher = _bench.Launcher;
+        var options = launcher.BuildOptions(_bench.Reference);
         options.seed = HumanReadableSeed.ToInt("brask");
         options.part = Common.GameplayState.Part.Common;
         options.soundManager = ServicesStartup.NewSoundManager();
-        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
-        Task? loading = null;
-        _world.Tasks.Post(() => loading = run.LoadGameplay(null));
-        while (loading is not { IsCompleted: true }) _world.Step(Dt);
-        loading.GetAwaiter().GetResult();
-        _room = run.CurrentRoom ?? throw new InvalidOperationException("the run loaded no room");
+        _room = _bench.LoadRun(options);
         _room.StartGameplay();
         var super = _room.SuperContext;
         var player = GameplayMethods.GetActiveCharacter(super.gameContext)!;
-        var bot = reference.GetAll<BotAssemblyRef>().First();
+        var bot = _bench.Reference.GetAll<BotAssemblyRef>().First();
         for (var i = 0; i < Bots; i++)
         {
             var at = player.transform.transform.Position + new Vector3(-10f + i, 0f, 8f);
@@ -78,11 +67,7 @@ public class HudBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _bench.Dispose();
 
     private void RaiseEvents()
     {

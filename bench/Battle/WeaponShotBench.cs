@@ -22,7 +22,7 @@ public class WeaponShotBench
 {
     private const double Dt = 1.0 / 60;
 
-    private string _folder = null!;
+    private BattleBenchWorld _bench = null!;
     private World _world = null!;
     private WeaponShootSystem _shoot = null!;
     private ModifyDamageSystem _modify = null!;
@@ -36,25 +36,14 @@ public class WeaponShotBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "brask-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
-        _world = new World();
-        GameResources.PrepareBattleWorld(_world);
-        Brask.Game.Services.Sound.SoundContent.Register(_world.Resources);
-        var reference = DebugInit.GetReference();
-        var launcher = new DebugInit();
-        launcher.Start(reference);
+        _bench = new BattleBenchWorld();
+        _world = _bench.World;
+        var launcher = _bench.Launcher;
         launcher.mapIndex = launcher._maps.FindIndex(m => m.id.id == "map_test");
         launcher.testBotIndex = launcher._testBots.FindIndex(b => b.id.id == "bot_joe");
-        var options = launcher.BuildOptions(reference);
+        var options = launcher.BuildOptions(_bench.Reference);
         options.soundManager = ServicesStartup.NewSoundManager();
-        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
-        Task? loading = null;
-        _world.Tasks.Post(() => loading = run.LoadGameplay(null));
-        while (loading is not { IsCompleted: true }) _world.Step(Dt);
-        loading.GetAwaiter().GetResult();
-        var room = run.CurrentRoom!;
+        var room = _bench.LoadRun(options);
         var context = room.SuperContext;
         var game = room.Contexts.game;
         _player = GameplayMethods.GetActiveCharacter(game)!;
@@ -76,11 +65,7 @@ public class WeaponShotBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _bench.Dispose();
 
     [Benchmark(Description = "bullet through firing and damage")]
     public bool Shot()

@@ -9,7 +9,6 @@ using Common;
 using Portable.Reference;
 using Platform.Engine.Reactive;
 using Platform.Engine.Tasks;
-using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;

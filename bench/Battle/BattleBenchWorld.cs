@@ -1,0 +1,53 @@
+using Brask.Game.App.Root;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Debug;
+using Brask.Reference;
+using Platform.Engine;
+using Platform.Engine.Storage;
+
+namespace Brask.Bench.Battle;
+
+/// <summary>
+/// The battle benches' world: preferences in a temporary folder, the battle's resources and sound content, and the
+/// debug launcher over the embedded reference; <see cref="LoadRun"/> loads a run's first room as the game does.
+/// </summary>
+internal sealed class BattleBenchWorld : IDisposable
+{
+    public const double Dt = 1.0 / 60;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-bench-" + Guid.NewGuid().ToString("N"));
+
+    public BattleBenchWorld()
+    {
+        Directory.CreateDirectory(_folder);
+        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+        World = new World();
+        GameResources.PrepareBattleWorld(World);
+        // The launcher's options take the sound manager, which reads the shipped sound content.
+        Brask.Game.Services.Sound.SoundContent.Register(World.Resources);
+        Reference = DebugInit.GetReference();
+        Launcher = new DebugInit();
+        Launcher.Start(Reference);
+    }
+
+    public World World { get; }
+    public IReference Reference { get; }
+    public DebugInit Launcher { get; }
+
+    /// <summary>Steps the world until the run's first room has loaded, and gives that room.</summary>
+    public EcsGameplay LoadRun(GameplayOptions options)
+    {
+        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
+        Task? loading = null;
+        World.Tasks.Post(() => loading = run.LoadGameplay(null));
+        while (loading is not { IsCompleted: true }) World.Step(Dt);
+        loading.GetAwaiter().GetResult();
+        return run.CurrentRoom ?? throw new InvalidOperationException("the run loaded no room");
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
