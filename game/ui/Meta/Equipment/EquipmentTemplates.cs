@@ -273,19 +273,25 @@ public static class EquipmentTemplates
         for (var i = 0; i < items.Count; i++)
         {
             var (entry, tint) = items[i];
-            var cell = UiObjects.Create("Currency " + (entry.item.itemRef.id.id ?? i.ToString(System.Globalization.CultureInfo.InvariantCulture)), host)
-                .Place(new Vector2(1, 0.5f), new Vector2(-i * 250, 0), new Vector2(240, 90), new Vector2(1, 0.5f));
-            var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
-            icon.Sprite = BuiltinSprites.Knob;
-            icon.Color = tint;
-            icon.RaycastTarget = false;
-            icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-            var count = ShellTemplates.Text(cell, "Count", "", 40, tint);
-            count.Rect().Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(170, 80), new Vector2(0, 0.5f));
-            count.Alignment = TextAnchor.MiddleLeft;
-            // The plain count: the short numeric text carries rich-text tags that the bar's label does not read.
-            container.Add(entry.item.count.Subscribe(c => count.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            DrawCount(host, entry.item, tint, new Vector2(-i * 250, 0), new Vector2(1, 0.5f), container);
         }
+    }
+
+    /// <summary>A currency's coin and count, in a cell of 240 by 90 placed at <paramref name="at"/> from <paramref name="anchor"/>.</summary>
+    public static RectTransform DrawCount(RectTransform host, IItemViewModel item, Color tint, Vector2 at, Vector2 anchor, ICollection<IDisposable> container)
+    {
+        var cell = UiObjects.Create("Currency " + (item.itemRef.id.id ?? ""), host).Place(anchor, at, new Vector2(240, 90), anchor);
+        var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
+        icon.Sprite = BuiltinSprites.Knob;
+        icon.Color = tint;
+        icon.RaycastTarget = false;
+        icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
+        var count = ShellTemplates.Text(cell, "Count", "", 40, tint);
+        count.Rect().Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(170, 80), new Vector2(0, 0.5f));
+        count.Alignment = TextAnchor.MiddleLeft;
+        // The plain count: the short numeric text carries rich-text tags that the bar's label does not read.
+        container.Add(item.count.Subscribe(c => count.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return cell;
     }
 
     public static void DrawSelector(ITypedBinder binder, RectTransform root, SelectableItemListViewModel selector, Vector2 at, ICollection<IDisposable> container)
@@ -408,10 +414,23 @@ public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogView
         typedBinder.BindButtonToReactiveCommand(viewModel.switchRecycleMode, mode, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.commitRecycle,
             EquipmentTemplates.Button(typedBinder, root, "Commit Button", EquipmentCaptions.LID_EQUIPMENT_RECYCLE, new Vector2(200, -200), new Vector2(300, 90), ShellTemplates.ButtonRed, container), container);
-        var refund = EquipmentTemplates.Label(root, "Refund", new Vector2(0, -80), new Vector2(1200, 60), 34);
+        // The refund in the top bar's look: the soft currency's coin, other currencies in the extras' tint.
+        var refund = UiObjects.Create("Refund", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1200, 90));
+        var soft = viewModel.currencyBar?.sc?.item.itemRef.id;
+        var refundShown = new SerialDisposable();
+        container.Add(refundShown);
         container.Add(viewModel.isModeDowngrade.CombineLatest(viewModel.downlevelRefunds.ObserveCollectionChanged(), viewModel.downfusionRefunds.ObserveCollectionChanged(),
             (m, _, _) => m ? viewModel.downfusionRefunds : viewModel.downlevelRefunds)
-            .Subscribe(list => refund.Text = string.Join("  ", list.Select(i => i.itemRef.id.id + " " + i.count.CurrentValue))));
+            .Subscribe(list =>
+            {
+                foreach (var child in refund.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+                var binds = new CompositeDisposable();
+                var items = list.ToList();
+                for (var i = 0; i < items.Count; i++)
+                    EquipmentTemplates.DrawCount(refund, items[i], soft is { } id && items[i].itemRef.id == id ? EquipmentTemplates.Coin : EquipmentTemplates.Parts,
+                        new Vector2((i - (items.Count - 1) / 2f) * 250, 0), new Vector2(0.5f, 0.5f), binds);
+                refundShown.Disposable = binds;
+            }));
     }
 }
 
