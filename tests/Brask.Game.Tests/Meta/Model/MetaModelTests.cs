@@ -200,7 +200,7 @@ public sealed class MetaModelTests : IDisposable
     [Fact]
     public void A_missing_stat_record_names_the_stat_itself()
     {
-        Assert.Equal("LID_STAT_HP", _rig.Meta.equipment.getStatName("hp").id);
+        Assert.Equal("LID_STAT_HP", _rig.Meta.equipment.getStatName("HN").id);
         Assert.Equal("no_such_stat", _rig.Meta.equipment.getStatName("no_such_stat").id);
         Assert.Empty(_rig.Meta.equipment.DownfusionRefund(1));
     }
