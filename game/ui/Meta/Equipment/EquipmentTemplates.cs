@@ -4,6 +4,7 @@ using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.Equipment.Fusion;
 using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
@@ -143,7 +144,12 @@ public static class EquipmentTemplates
                 var inset = slot.emptySpriteWide ? new Vector2(size * 0.9f, size * 0.45f) : new Vector2(size * 0.7f, size * 0.7f);
                 picture.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, inset);
             }
-            else DrawCard(binder, host, card, Vector2.Zero, size, () => slot.clickSlot.Execute(Unit.Default), binds);
+            else
+            {
+                // On the card, not the host: the host's children go with each change of content.
+                var box = DrawCard(binder, host, card, Vector2.Zero, size, () => slot.clickSlot.Execute(Unit.Default), binds);
+                TutorialHighlightFrame.Bind(box.Rect(), slot.elementHighlighted, binds);
+            }
             shown.Disposable = binds;
         }));
     }
@@ -177,7 +183,10 @@ public static class EquipmentTemplates
         Action<RectTransform, T, Vector2, ICollection<IDisposable>> draw, ICollection<IDisposable> container)
     {
         const float cell = Card + Gap;
-        var viewport = UiObjects.Create(name, parent).Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 1));
+        // Room above the first row and below the last for a tutorial highlight's frame, which the viewport would clip;
+        // the viewport grows upwards by as much, so the cards stay where they were.
+        const float pad = TutorialHighlightFrame.Margin + TutorialHighlightFrame.Thickness;
+        var viewport = UiObjects.Create(name, parent).Place(new Vector2(0.5f, 0.5f), at + new Vector2(0, pad), size + new Vector2(0, pad), new Vector2(0.5f, 1));
         // An invisible touch area, so the wheel and drags between cards still reach the scroller.
         viewport.SceneObject.AddComponent<NullGraphic>();
         viewport.SceneObject.AddComponent<RectMask2D>();
@@ -185,9 +194,9 @@ public static class EquipmentTemplates
         content.AnchorMin = new Vector2(0.5f, 1);
         content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(size.X, Card);
+        content.SizeDelta = new Vector2(size.X, Card + 2 * pad);
         content.AnchoredPosition = Vector2.Zero;
-        var rows = UiObjects.Create("Rows", content).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, Card), new Vector2(0.5f, 1));
+        var rows = UiObjects.Create("Rows", content).Place(new Vector2(0.5f, 1), new Vector2(0, -pad), new Vector2(size.X, Card), new Vector2(0.5f, 1));
         var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
@@ -198,7 +207,7 @@ public static class EquipmentTemplates
         container.Add(items.ObserveCollectionChanged().Subscribe(_ =>
         {
             var count = (items.Count + columns - 1) / columns;
-            content.SizeDelta = new Vector2(size.X, Math.Max(Card, count * cell - Gap));
+            content.SizeDelta = new Vector2(size.X, Math.Max(Card, count * cell - Gap) + 2 * pad);
             // A shorter list pulls the content back inside the viewport.
             scroll.VerticalNormalizedPosition = Math.Clamp(scroll.VerticalNormalizedPosition, 0, 1);
         }));
@@ -338,8 +347,12 @@ public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
         var fusionImage = fusion.SceneObject.GetComponent<Image>()!;
         container.Add(viewModel.fusionButtonBadgeViewModel.isFusionAvailable.CombineLatest(viewModel.fusionButtonHiglighted, (a, h) => h ? EquipmentTemplates.Selected
             : a ? new Color(0.35f, 0.85f, 0.4f) : ShellTemplates.ButtonGreen).Subscribe(c => fusionImage.Color = c));
+        TutorialHighlightFrame.Bind(fusion.Rect(), viewModel.fusionButtonHiglighted, container);
         inventory = EquipmentTemplates.DrawScrollingGrid(root, "Inventory", new Vector2(0, -10), new Vector2(1800, 520), viewModel.items, 9, (host, entry, at, binds) =>
-            EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.itemClicked.Execute(Unit.Default), binds), container);
+        {
+            var card = EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.itemClicked.Execute(Unit.Default), binds);
+            TutorialHighlightFrame.Bind(card.Rect(), entry.elementHighlighted, binds);
+        }, container);
         EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(-700, 175), container);
     }
 }
@@ -350,7 +363,9 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
     {
         var root = this.Rect();
         EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
+        var close = EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed);
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, close, container);
+        TutorialHighlightFrame.Bind(close.Rect(), viewModel.closeButtonHighlighted, container);
         var cardHost = UiObjects.Create("Item", root).Place(new Vector2(0.5f, 0.5f), new Vector2(-500, 200), new Vector2(300, 300));
         var shown = new SerialDisposable();
         container.Add(shown);
@@ -378,13 +393,16 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         var equip = EquipmentTemplates.Button(typedBinder, root, "Equip Button", EquipmentCaptions.LID_EQUIPMENT_EQUIP, new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonGreen, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.equip, equip, container);
         typedBinder.BindActivityToObservableBool(viewModel.isEquipped, equip.SceneObject, true, container);
+        TutorialHighlightFrame.Bind(equip.Rect(), viewModel.equipButtonHighlighted, container);
         var unequip = EquipmentTemplates.Button(typedBinder, root, "Unequip Button", EquipmentCaptions.LID_EQUIPMENT_UNEQUIP, new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonPlain, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.unequip, unequip, container);
         typedBinder.BindActivityToObservableBool(viewModel.isEquipped, unequip.SceneObject, false, container);
         var upgrade = EquipmentTemplates.Button(typedBinder, root, "Upgrade Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE, new Vector2(-250, -300), new Vector2(300, 90), ShellTemplates.ButtonBlue, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.priceButton.pay, upgrade, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.upgradeMax,
-            EquipmentTemplates.Button(typedBinder, root, "Upgrade Max Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE_MAX, new Vector2(100, -300), new Vector2(240, 90), ShellTemplates.ButtonBlue, container), container);
+        var upgradeMax = EquipmentTemplates.Button(typedBinder, root, "Upgrade Max Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE_MAX, new Vector2(100, -300), new Vector2(240, 90),
+            ShellTemplates.ButtonBlue, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.upgradeMax, upgradeMax, container);
+        TutorialHighlightFrame.Bind(upgradeMax.Rect(), viewModel.maxUpgradeButtonHighlighted, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.recycle,
             EquipmentTemplates.Button(typedBinder, root, "Recycle Button", EquipmentCaptions.LID_EQUIPMENT_RECYCLE, new Vector2(450, -300), new Vector2(260, 90), ShellTemplates.ButtonRed, container), container);
     }
@@ -461,8 +479,9 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         var stats = UiObjects.Create("Stat Changes", root).Place(new Vector2(0.5f, 0.5f), new Vector2(600, 370), new Vector2(500, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.statChanges, 1, 46, 6, (host, row, at, binds) =>
             EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.commitFusion,
-            EquipmentTemplates.Button(typedBinder, root, "Fuse Button", EquipmentCaptions.LID_FUSION_FUSE, new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen, container), container);
+        var fuse = EquipmentTemplates.Button(typedBinder, root, "Fuse Button", EquipmentCaptions.LID_FUSION_FUSE, new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.commitFusion, fuse, container);
+        TutorialHighlightFrame.Bind(fuse.Rect(), viewModel.isFuseButtonHighlighted, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.startAutofusion,
             EquipmentTemplates.Button(typedBinder, root, "Auto Button", EquipmentCaptions.LID_FUSION_FUSE_ALL, new Vector2(-600, 120), new Vector2(220, 80), ShellTemplates.ButtonBlue, container), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.clearFusionSlots,
@@ -470,15 +489,18 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         typedBinder.BindButtonToReactiveCommand(viewModel.showInfo,
             EquipmentTemplates.Button(root, "Info Button", "?", new Vector2(-120, 120), new Vector2(80, 80), ShellTemplates.ButtonPlain), container);
         EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(600, 120), container);
-        EquipmentTemplates.DrawScrollingGrid(root, "Candidates", new Vector2(0, 20), new Vector2(1800, 550), viewModel.selectableItems, 9, (host, entry, at, binds) =>
+        var candidates = EquipmentTemplates.DrawScrollingGrid(root, "Candidates", new Vector2(0, 20), new Vector2(1800, 550), viewModel.selectableItems, 9, (host, entry, at, binds) =>
         {
             var box = EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.slotClicked.Execute(Unit.Default), binds);
+            TutorialHighlightFrame.Bind(box.Rect(), entry.isItemHiglighted, binds);
             var mark = EquipmentTemplates.Label(box.Rect(), "Mark", new Vector2(0, EquipmentTemplates.Card / 2 - 18), new Vector2(EquipmentTemplates.Card, 30), 22, Color.Black);
             var (target, inSlot, locked) = (EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_FUSION_MARK_TARGET),
                 EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_FUSION_MARK_IN_SLOT), EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_FUSION_MARK_LOCKED));
             binds.Add(entry.isSelectedMain.CombineLatest(entry.isSelectedComponent, entry.isLocked, (m, c, l) => m ? target : c ? inSlot : l ? locked : "")
                 .Subscribe(t => mark.Text = t));
         }, container);
+        // The tutorial holds the list still while it points into it.
+        container.Add(viewModel.isScrollRectEnabled.Subscribe(on => candidates.Enabled = on));
     }
 }
 
