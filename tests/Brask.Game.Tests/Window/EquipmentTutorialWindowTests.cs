@@ -15,7 +15,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_dir) && Environment.GetEnvironmentVariable("KEEPSHOTS") is null) Directory.Delete(_dir, recursive: true);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     // In the 1280 by 720 window: a tap on the fanfare, the hub's equipment button, the first card of the unequipped list,
@@ -65,6 +65,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         // The slots in the rules' order: the armour's comes first, and the vest in it can be levelled up.
         const string vestAtLevel1 = "3:{\"equipmentRefId\":\"item_armor_vest\",\"upgradeLevel\":1,";
         Assert.Contains(vestAtLevel1, File.ReadAllText(save));
+        Assert.DoesNotContain("\"tutorial_upgrade\"", File.ReadAllText(save));
 
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the worn vest's slot", ArmorSlot),
             ("the details dialog's maximum-upgrade button", MaxUpgrade)];
@@ -75,6 +76,37 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         Assert.Contains("3:{\"equipmentRefId\":\"item_armor_vest\",\"upgradeLevel\":", after);
         Assert.Contains("\"tutorial_upgrade\"", after);
     }
+
+    // The equipment screen's fusion button; in the fusion dialog the candidates' first row (one centre per card, the
+    // list sorted by rarity: pistol, the three rifles, vest, grenade) and the fuse button.
+    private static readonly (int X, int Y) FusionButton = (1106, 243), Fuse = (740, 280);
+    private static (int X, int Y) Candidate(int index) => (330 + 124 * index, 403);
+
+    [WindowFact]
+    public void The_fusion_tutorial_frames_the_target_each_component_and_the_fuse_button_and_the_fusion_finishes_it()
+    {
+        var data = Path.Combine(_dir, "data");
+        // Four won runs, the first bringing two more common rifles: with the worn pistol they make the fusion the model
+        // suggests; every tutorial that comes first is done.
+        Plant(data, 4, new() { ["item_weapon_rifle_common"] = 2 }, "tutorial_equip", "tutorial_region_chests", "tutorial_upgrade", "tutorial_talents");
+        var save = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
+        Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":0}", File.ReadAllText(save));
+        Assert.Equal(3, Rifles(File.ReadAllText(save)));
+        Assert.DoesNotContain("\"tutorial_fusion\"", File.ReadAllText(save));
+
+        (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the equipment screen's fusion button", FusionButton),
+            ("the suggested target, the pistol", Candidate(0)), ("the first suggested component", Candidate(2)),
+            ("the second suggested component", Candidate(3)), ("the fuse button", Fuse)];
+        var shot = FollowFramed(data, "fusion", path, 440, 0);
+        Assert.Null(Highlight(shot));
+        var after = File.ReadAllText(save);
+        Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":1}", after);
+        Assert.Contains("\"tutorial_fusion\"", after);
+        // The two suggested components went into the fusion; the level 2 rifle stays.
+        Assert.Equal(1, Rifles(after));
+    }
+
+    private static int Rifles(string save) => System.Text.RegularExpressions.Regex.Count(save, "\"equipmentRefId\":\"item_weapon_rifle\"");
 
     /// <summary>
     /// Runs the game once per click of <paramref name="path"/>, replaying the clicks before it, and checks that the
