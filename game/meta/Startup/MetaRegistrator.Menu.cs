@@ -227,6 +227,8 @@ public static partial class MetaRegistrator
             ShowChestReward reward = (stack, caption, rewards, token) =>
             {
                 log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
+                // The reward dialog's template is built on demand, like the hub's own.
+                Brask.Game.Ui.Meta.Widgets.WidgetTemplates.EnsureRegistered(World.Current.Resources);
                 return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
             };
             return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),

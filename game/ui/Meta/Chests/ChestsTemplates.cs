@@ -27,12 +27,18 @@ public static class ChestsTemplates
     public const float PanelWidth = 1880, PanelHeight = 290, RegionWidth = 360;
     public const float SlotWidth = 200, SlotHeight = 262, SlotGap = 16, ViewportWidth = PanelWidth - RegionWidth - 40;
 
-    /// <summary>The panel under the hub's root: a strip below the top bar, hidden until bound.</summary>
+    /// <summary>Where the panel's middle sits above the screen's: the strip just below the hub's top bar.</summary>
+    public const float PanelRise = 1080 / 2f - 118 - PanelHeight / 2;
+
+    /// <summary>
+    /// The panel under the hub's root: a strip below the top bar, hidden until bound. It is placed from the root's
+    /// middle, which a dialog's template keeps wherever its root is stretched to.
+    /// </summary>
     public static RegionChestsView Build(RectTransform parent)
     {
         var panel = ShellTemplates.Box(parent, "Region Chests", Panel);
         panel.RaycastTarget = false;
-        panel.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(PanelWidth, PanelHeight), new Vector2(0.5f, 1));
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, PanelRise), new Vector2(PanelWidth, PanelHeight));
         var view = panel.SceneObject.AddComponent<RegionChestsView>();
 
         var region = ShellTemplates.Box(panel.Rect(), "Region", RegionBlock);
@@ -52,7 +58,7 @@ public static class ChestsTemplates
         view.rightArrow = Arrow(panel.Rect(), "Right Arrow", ">", PanelWidth - 10 - 56);
 
         var tooltip = ShellTemplates.Box(parent, "Chest Tooltip", Tooltip);
-        tooltip.Rect().Place(new Vector2(0.5f, 1), new Vector2(300, -420), new Vector2(640, 300), new Vector2(0.5f, 1));
+        tooltip.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(300, PanelRise - PanelHeight / 2 - 170), new Vector2(640, 300));
         view.tooltip = tooltip.SceneObject;
         view.tooltipButton = tooltip.SceneObject.AddComponent<Button>();
         view.tooltipName = Line(tooltip.Rect(), "Name", -20, 44, Color.White);
@@ -119,6 +125,8 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
     public Label? tooltipItems;
 
     private readonly List<IDisposable> _tooltipBindings = new();
+    private (RegionChestsViewModel ViewModel, ITypedBinder Binder, ICollection<IDisposable> Container)? _pendingRow;
+    private int _framesToRow;
     private readonly List<RectTransform> _slots = new();
     private float _shift;
     private bool _scrollable;
@@ -137,6 +145,23 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
             .WithObservableArg("1", viewModel.roomsTotal, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.openRegionList, regionButton!, container);
 
+        container.Add(Disposable.Create(ClearTooltip));
+        // The row's objects are made two frames later: made during the hub's bind they would settle the hub's
+        // rectangles before its root is stretched over the screen, and the top bar would stay in the middle.
+        _pendingRow = (viewModel, typedBinder, container);
+        _framesToRow = 2;
+        container.Add(Disposable.Create(() => _pendingRow = null));
+    }
+
+    protected override void Update()
+    {
+        if (_pendingRow is not { } row || --_framesToRow > 0) return;
+        _pendingRow = null;
+        BindRow(row.ViewModel, row.Binder, row.Container);
+    }
+
+    private void BindRow(RegionChestsViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
         var chests = viewModel.chests;
         content!.SizeDelta = new Vector2(ChestsTemplates.RowWidth(chests.Count), ChestsTemplates.SlotHeight);
         for (var i = 0; i < chests.Count; i++) BindSlot(chests[i], i, typedBinder, container);
@@ -157,8 +182,11 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
             leftArrow!.SceneObject.SetActive(_scrollable && t.l);
             rightArrow!.SceneObject.SetActive(_scrollable && t.r);
         }));
-        container.Add(Disposable.Create(ClearTooltip));
+        rowBound.OnNext(Unit.Default);
     }
+
+    /// <summary>Signalled once the row's slots exist.</summary>
+    public Subject<Unit> rowBound { get; } = new();
 
     // While a chest waits to be claimed the row stays where the focus put it; the arrows move it otherwise.
     private void Shift(float shift, RegionChestsViewModel viewModel)
