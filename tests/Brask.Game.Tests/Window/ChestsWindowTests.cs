@@ -69,6 +69,7 @@ public sealed class ChestsWindowTests : IDisposable
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var reward = output.IndexOf("Chest reward: ", StringComparison.Ordinal);
         Assert.True(menu >= 0 && reward > menu, "the claim shows the chest's reward\n" + output);
+        Assert.True(RegionSelectWindowTests.CountAround(claimed, (640, 360), Brask.Game.Ui.Meta.Widgets.WidgetTemplates.Card) > 5000, "the reward dialog shows its cards\n" + output);
         var after = File.ReadAllText(save);
         Assert.NotEqual(before, after);
         Assert.Contains("tutorial_region_chests", after);
