@@ -220,11 +220,15 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
             picture.RaycastTarget = false;
             picture.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(180, 180));
             picture.RenderTexture = model.modelRenderer.GetGameTexture();
+            var wasClaimable = false;
             container.Add(slot._chestStatus.Subscribe(s =>
             {
+                // A chest claimed while shown lifts its lid; one already claimed shows it open.
                 if (s.collectable > 0) model.StartReadyToOpen();
+                else if (s.claimed > 0 && wasClaimable) model.StartOpening();
                 else if (s.claimed > 0) model.StartOpened();
                 else model.StartLocked();
+                wasClaimable = s.collectable > 0;
             }));
             container.Add(slot.playOpenMeAnimation.Subscribe(_ => model.StartIdlePopup()));
         }
