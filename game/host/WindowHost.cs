@@ -62,10 +62,10 @@ public static class WindowHost
         using var heldFolder = folderLock;
 
         using var world = new World();
-        world.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
+        if (Debug.LocalStoreOptions.Open(options.Result, IsDevelopmentBuild) is { } storeExit) return storeExit;
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)
@@ -75,7 +75,6 @@ public static class WindowHost
         }
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
-        world.Scenes.LoadScene(PlaceholderScene.Name);
         // The root scope, boot and meta load start on the first frame, each step logged.
         StartScene.Build(world, IsDevelopmentBuild);
 

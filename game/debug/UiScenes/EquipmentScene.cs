@@ -6,6 +6,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Transport;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
@@ -52,7 +53,11 @@ public sealed class EquipmentScene
         items.Register<MetaExperienceRef>(c => new CurrencyItemViewModel(s.Meta, c, s.Shell.Localization));
         items.Register<ChestRef>(c => new ChestItemViewModel(c, s.Shell.Localization));
         var funds = new FundsRegulator(s.Meta, (_, _) => Task.CompletedTask);
-        s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, NoMenuMarks.Instance, EquipmentTopBars.None, s.Shell.Localization, items,
+        var tooltips = new Brask.Game.Ui.Collections.TooltipManager(new Brask.Game.Ui.Collections.TooltipFactory(), world.UnscaledTimeProvider);
+        CurrencyBarItemViewModelFactory currency = (c, owner) => new CurrencyBarItemViewModel(c, items, tooltips, owner);
+        var bars = new EquipmentTopBars(owner => new CurrencyBarViewModel(s.Meta, currency, owner),
+            (owner, extras) => new CurrencyBarViewModel(s.Meta, currency, owner, extras), () => new TopBarLevelInfoViewModel(s.Meta));
+        s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, NoMenuMarks.Instance, bars, s.Shell.Localization, items,
             (price, check, enabled) => new PriceButtonViewModel(price, s.Meta, null, items, funds, check, enabled),
             id => { EngineLog.Info("Equipment scene: hint " + id.id); return Task.CompletedTask; }, GameConfigRef.Single(reference));
         show(s);

@@ -3,6 +3,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.Equipment;
 using Brask.Game.Ui.Meta.Equipment.Fusion;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
@@ -18,8 +19,9 @@ public static partial class MetaRegistrator
     /// <summary>The equipment screen, its dialogs, the fusion dialog and their openers.</summary>
     private static void RegisterEquipment(IScopeConfiguration meta)
     {
-        // Replaced by the top panel's factories when the top panel is registered here.
-        meta.Register(_ => EquipmentTopBars.None).ReuseScope().ExternallyOwned();
+        // The same currency bar and level widget as the hub's top panel, built per screen for the screen's own type.
+        meta.Register(s => new EquipmentTopBars(s.Resolve<CurrencyBarViewModelFactory>(), s.Resolve<CurrencyBarWithExtrasViewModelFactory>(),
+            s.Resolve<TopBarLevelInfoViewModelFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<EquipmentScreens>(s => new EquipmentScreens(s.Resolve<IRootViewModel>(), s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
             s.Resolve<EquipmentTopBars>(), s.Resolve<ILocalization>(), s.Resolve<IItemViewModelFactory>(), s.Resolve<PriceButtonViewModelFactory>(),
             s.Resolve<ShowLocalizedTextHint>(), s.Resolve<GameConfigRef>())).ReuseScope().ExternallyOwned();

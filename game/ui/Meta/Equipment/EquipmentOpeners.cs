@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Brask.Ivra;
@@ -17,22 +18,23 @@ public delegate Task ShowFusionSuccessMultipleDialog(long[] fusedItems, DialogsS
 
 /// <summary>
 /// The top-bar widgets the equipment screens carry (currency bar, bar with extra currencies, player level), built by
-/// the top panel's factories; none where they are not registered.
+/// the top panel's factories; none where they are not registered (a scene or test without a top panel).
 /// </summary>
 public sealed class EquipmentTopBars
 {
     public static readonly EquipmentTopBars None = new(null, null, null);
 
-    public EquipmentTopBars(Func<Type, IDisposable?>? currencyBar, Func<Type, CurrencyRef[], IDisposable?>? currencyBarWithExtras, Func<IDisposable?>? levelInfo)
+    public EquipmentTopBars(CurrencyBarViewModelFactory? currencyBar, CurrencyBarWithExtrasViewModelFactory? currencyBarWithExtras,
+        TopBarLevelInfoViewModelFactory? levelInfo)
     {
-        this.currencyBar = currencyBar ?? (_ => null);
-        this.currencyBarWithExtras = currencyBarWithExtras ?? ((_, _) => null);
-        this.levelInfo = levelInfo ?? (() => null);
+        this.currencyBar = currencyBar is null ? _ => null : owner => currencyBar(owner);
+        this.currencyBarWithExtras = currencyBarWithExtras is null ? (_, _) => null : (owner, extras) => currencyBarWithExtras(owner, extras);
+        this.levelInfo = levelInfo is null ? () => null : () => levelInfo();
     }
 
-    public Func<Type, IDisposable?> currencyBar { get; }
-    public Func<Type, CurrencyRef[], IDisposable?> currencyBarWithExtras { get; }
-    public Func<IDisposable?> levelInfo { get; }
+    public Func<Type, ICurrencyBarViewModel?> currencyBar { get; }
+    public Func<Type, CurrencyRef[], ICurrencyBarViewModel?> currencyBarWithExtras { get; }
+    public Func<ITopBarLevelInfoViewModel?> levelInfo { get; }
 }
 
 /// <summary>The close of the equipment dialogs: <c>closed</c> follows <c>close</c> after a delay (0.15 s, or at once).</summary>

@@ -1,5 +1,6 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
@@ -59,7 +60,7 @@ public sealed class EquipmentRecycleDialogViewModel : EquipmentDialogBase
     public Observable<EquipmentItemViewModel> downfusionResult { get; }
     public IDisposableSelectionCollectionModel<IItemViewModel> downfusionRefunds { get; }
     public Observable<bool> hasDownfusionRefund { get; }
-    public IDisposable? currencyBar { get; }
+    public ICurrencyBarViewModel? currencyBar { get; }
     public Observable<bool> isModeDowngrade { get; }
     public IReactiveCommand<Unit> commitRecycle { get; }
     public IReactiveCommand<Unit> switchRecycleMode { get; }

@@ -1,5 +1,6 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
@@ -33,7 +34,8 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
         fusionButtonBadgeViewModel = EquipmentBadge.For(metaModel, EquipmentBadgeContext.EquipmentScreenFusionButton, 0);
         Add(fusionButtonBadgeViewModel);
         levelInfo = bars.levelInfo();
-        if (levelInfo is not null) Add(levelInfo);
+        // The level widget holds no subscription of its own; one that does is released with the screen.
+        if (levelInfo is IDisposable level) Add(level);
         scrollThresholds = new ScrollThresholdsViewModel();
         Add(scrollThresholds);
         sortingModeSelector = SelectableItemListViewModel.SortModes(metaModel.equipment.getStatName);
@@ -56,12 +58,12 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
     }
 
     public IDisposableSelectionCollectionModel<EquipmentListItemViewModel> items { get; }
-    public IDisposable? currencyBar { get; }
+    public ICurrencyBarViewModel? currencyBar { get; }
     public CurrentEquipmentViewModel currentEquipment { get; }
     public IReactiveCommand<Unit> openFusion { get; }
     public EquipmentBadge fusionButtonBadgeViewModel { get; }
     public SelectableItemListViewModel sortingModeSelector { get; }
-    public IDisposable? levelInfo { get; }
+    public ITopBarLevelInfoViewModel? levelInfo { get; }
     public ScrollThresholdsViewModel scrollThresholds { get; }
     public Observable<bool> fusionButtonHiglighted { get; }
 

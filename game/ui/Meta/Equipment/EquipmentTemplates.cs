@@ -3,6 +3,8 @@ using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.Equipment.Fusion;
+using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Platform.Engine.Reactive;
@@ -19,6 +21,15 @@ public static class EquipmentTemplates
     public static readonly Color Backdrop = new(0.08f, 0.10f, 0.14f, 0.97f);
     public static readonly Color Empty = new(0.20f, 0.22f, 0.27f);
     public static readonly Color Selected = new(0.95f, 0.78f, 0.25f);
+    public static readonly Color SlotPicture = new(0.62f, 0.66f, 0.74f, 0.85f);
+    public static readonly Color TopBar = new(0.04f, 0.05f, 0.08f, 0.92f);
+    public static readonly Color Coin = new(0.98f, 0.80f, 0.22f);
+    public static readonly Color Parts = new(0.55f, 0.85f, 0.95f);
+    public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
+    public static readonly Color LevelTrack = new(0.20f, 0.22f, 0.28f);
+
+    /// <summary>The top bar's strip along the top of every equipment dialog, under the title and the close button.</summary>
+    public static readonly Vector2 TopBarCentre = new(0, 478), TopBarSize = new(1920, 124);
 
     public const float Card = 170, Gap = 16;
 
@@ -62,6 +73,15 @@ public static class EquipmentTemplates
     public static Button Button(RectTransform parent, string name, string caption, Vector2 at, Vector2 size, Color color) =>
         Button(parent, name, caption, at, size, color, out _);
 
+    /// <summary>A button whose caption is the localized text of <paramref name="caption"/>.</summary>
+    public static Button Button(ITypedBinder binder, RectTransform parent, string name, LocalizedStringId caption, Vector2 at, Vector2 size, Color color,
+        ICollection<IDisposable> container)
+    {
+        var button = Button(parent, name, "", at, size, color, out var label);
+        Text(binder, label, caption, container);
+        return button;
+    }
+
     public static Button Button(RectTransform parent, string name, string caption, Vector2 at, Vector2 size, Color color, out Label label)
     {
         var box = ShellTemplates.Box(parent, name, color);
@@ -93,12 +113,13 @@ public static class EquipmentTemplates
         level.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size - 10, 36));
         level.Alignment = TextAnchor.MiddleCenter;
         level.RaycastTarget = false;
-        container.Add(card.level.CombineLatest(card.fusionDescr, (l, f) => "Lv " + l + (string.IsNullOrWhiteSpace(f) ? "" : "  " + f)).Subscribe(t => level.Text = t));
+        var lvl = Name(binder, EquipmentCaptions.LID_EQUIPMENT_ITEM_LVL);
+        container.Add(card.level.CombineLatest(card.fusionDescr, (l, f) => lvl + " " + l + (string.IsNullOrWhiteSpace(f) ? "" : "  " + f)).Subscribe(t => level.Text = t));
         if (click is not null) binder.BindButtonToAction(click, box.SceneObject.AddComponent<Button>(), container);
         return box;
     }
 
-    /// <summary>A slot: the card it holds, or its empty sprite's name on its tint.</summary>
+    /// <summary>A slot: the card it holds, or the picture of what belongs in it on its tint.</summary>
     public static void DrawSlot(ITypedBinder binder, RectTransform parent, string name, EquipmentSlotViewModel slot, Vector2 at, float size,
         ICollection<IDisposable> container)
     {
@@ -114,7 +135,13 @@ public static class EquipmentTemplates
                 var tint = slot.slotRarityTint;
                 var box = ShellTemplates.Box(host, "Empty", tint.A <= 0.01f ? Empty : new Color(tint.R * 0.5f, tint.G * 0.5f, tint.B * 0.5f));
                 box.Rect().Stretch();
-                ShellTemplates.Caption(box.Rect(), slot.emptySlotSprite);
+                var picture = UiObjects.Create("Picture", box.Rect()).SceneObject.AddComponent<Image>();
+                picture.Sprite = EquipmentIcons.For(slot.emptySlotSprite);
+                picture.PreserveAspect = true;
+                picture.Color = SlotPicture;
+                picture.RaycastTarget = false;
+                var inset = slot.emptySpriteWide ? new Vector2(size * 0.9f, size * 0.45f) : new Vector2(size * 0.7f, size * 0.7f);
+                picture.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, inset);
             }
             else DrawCard(binder, host, card, Vector2.Zero, size, () => slot.clickSlot.Execute(Unit.Default), binds);
             shown.Disposable = binds;
@@ -178,6 +205,95 @@ public static class EquipmentTemplates
         return scroll;
     }
 
+    /// <summary>
+    /// The top bar: the player's level with its progress at the left, the currencies at the right (soft currency
+    /// rightmost, extra currencies before it). Either part is left out when the screen carries none. Drawn first, so
+    /// the title and the close button lie over its strip.
+    /// </summary>
+    public static RectTransform DrawTopBar(ITypedBinder binder, RectTransform root, ICurrencyBarViewModel? currencies, ITopBarLevelInfoViewModel? level,
+        ICollection<IDisposable> container)
+    {
+        var strip = Strip(binder, root, level, container, out var currencyHost);
+        if (currencies is not null) DrawCurrencies(currencyHost, currencies, container);
+        return strip;
+    }
+
+    /// <summary>The top bar of a dialog whose currency bar changes (built anew for each item the dialog shows).</summary>
+    public static RectTransform DrawTopBar(ITypedBinder binder, RectTransform root, Observable<ICurrencyBarViewModel?> currencies, ICollection<IDisposable> container)
+    {
+        var strip = Strip(binder, root, null, container, out var host);
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(currencies.Subscribe(bar =>
+        {
+            foreach (var child in host.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+            var binds = new CompositeDisposable();
+            if (bar is not null) DrawCurrencies(host, bar, binds);
+            shown.Disposable = binds;
+        }));
+        return strip;
+    }
+
+    private static RectTransform Strip(ITypedBinder binder, RectTransform root, ITopBarLevelInfoViewModel? level, ICollection<IDisposable> container,
+        out RectTransform currencyHost)
+    {
+        var bar = ShellTemplates.Box(root, "Top Bar", TopBar);
+        bar.RaycastTarget = false;
+        bar.Rect().Place(new Vector2(0.5f, 0.5f), TopBarCentre, TopBarSize);
+        var strip = bar.Rect();
+        if (level is not null) DrawLevel(binder, strip, level, container);
+        // Clear of the close button at the right end of the strip.
+        currencyHost = UiObjects.Create("Currency Bar", strip).Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(760, 100), new Vector2(1, 0.5f));
+        return strip;
+    }
+
+    private static void DrawLevel(ITypedBinder binder, RectTransform strip, ITopBarLevelInfoViewModel level, ICollection<IDisposable> container)
+    {
+        var label = ShellTemplates.Text(strip, "Level", "", 40, Color.White);
+        label.Rect().Place(new Vector2(0, 0.5f), new Vector2(40, 16), new Vector2(320, 56), new Vector2(0, 0.5f));
+        label.Alignment = TextAnchor.MiddleLeft;
+        binder.BindLocalizedTextDynamicFormat(label, Observable.Return<LocalizedStringId?>(EquipmentCaptions.LID_EQUIPMENT_LEVEL), null, container)
+            .WithObservableArg("0", level.level, container);
+        var track = ShellTemplates.Box(strip, "Level Progress", LevelTrack);
+        track.RaycastTarget = false;
+        track.Rect().Place(new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(300, 20), new Vector2(0, 0.5f));
+        var fill = ShellTemplates.Box(track.Rect(), "Fill", LevelFill);
+        fill.RaycastTarget = false;
+        fill.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 20), new Vector2(0, 0.5f));
+        container.Add(level.progress.Subscribe(p => fill.Rect().SizeDelta = new Vector2(300 * Math.Clamp(p.Y, 0f, 1f), 20)));
+    }
+
+    /// <summary>One icon and count per currency, laid from the right edge leftwards.</summary>
+    private static void DrawCurrencies(RectTransform host, ICurrencyBarViewModel bar, ICollection<IDisposable> container)
+    {
+        var items = new List<(ICurrencyBarItemViewModel Item, Color Tint)>();
+        if (bar.sc is { } sc) items.Add((sc, Coin));
+        if (bar.hc is { } hc) items.Add((hc, Coin));
+        foreach (var extra in bar.genericCurrencies) items.Add((extra, Parts));
+        for (var i = 0; i < items.Count; i++)
+        {
+            var (entry, tint) = items[i];
+            DrawCount(host, entry.item, tint, new Vector2(-i * 250, 0), new Vector2(1, 0.5f), container);
+        }
+    }
+
+    /// <summary>A currency's coin and count, in a cell of 240 by 90 placed at <paramref name="at"/> from <paramref name="anchor"/>.</summary>
+    public static RectTransform DrawCount(RectTransform host, IItemViewModel item, Color tint, Vector2 at, Vector2 anchor, ICollection<IDisposable> container)
+    {
+        var cell = UiObjects.Create("Currency " + (item.itemRef.id.id ?? ""), host).Place(anchor, at, new Vector2(240, 90), anchor);
+        var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
+        icon.Sprite = BuiltinSprites.Knob;
+        icon.Color = tint;
+        icon.RaycastTarget = false;
+        icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
+        var count = ShellTemplates.Text(cell, "Count", "", 40, tint);
+        count.Rect().Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(170, 80), new Vector2(0, 0.5f));
+        count.Alignment = TextAnchor.MiddleLeft;
+        // The plain count: the short numeric text carries rich-text tags that the bar's label does not read.
+        container.Add(item.count.Subscribe(c => count.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        return cell;
+    }
+
     public static void DrawSelector(ITypedBinder binder, RectTransform root, SelectableItemListViewModel selector, Vector2 at, ICollection<IDisposable> container)
     {
         var open = Button(root, "Sort", "", at, new Vector2(300, 70), ShellTemplates.ButtonBlue, out var caption);
@@ -206,15 +322,18 @@ public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
     public override void Bind(EquipmentScreenViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60).Text = "Equipment";
+        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, viewModel.levelInfo, container);
+        EquipmentTemplates.Text(typedBinder, EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60), EquipmentCaptions.LID_EQUIPMENT_TITLE, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         var panel = viewModel.currentEquipment;
         var slots = panel.slots.ToList();
         for (var i = 0; i < slots.Count; i++)
             EquipmentTemplates.DrawSlot(typedBinder, root, "Slot " + (i + 1), slots[i], new Vector2((i - 2.5f) * 200, 300), 180, container);
         var totals = EquipmentTemplates.Label(root, "Totals", new Vector2(0, 175), new Vector2(900, 60), 40);
-        container.Add(panel.hp.CombineLatest(panel.dps, (h, d) => $"HP {h}   DPS {d}").Subscribe(t => totals.Text = t));
-        var fusion = EquipmentTemplates.Button(root, "Fusion Button", "Fusion", new Vector2(700, 175), new Vector2(260, 80), ShellTemplates.ButtonGreen);
+        typedBinder.BindLocalizedTextDynamicFormat(totals, Observable.Return<LocalizedStringId?>(EquipmentCaptions.LID_EQUIPMENT_TOTALS), null, container)
+            .WithObservableArg("0", panel.hp, container).WithObservableArg("1", panel.dps, container);
+        var fusion = EquipmentTemplates.Button(typedBinder, root, "Fusion Button", EquipmentCaptions.LID_EQUIPMENT_FUSION, new Vector2(700, 175), new Vector2(260, 80),
+            ShellTemplates.ButtonGreen, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.openFusion, fusion, container);
         var fusionImage = fusion.SceneObject.GetComponent<Image>()!;
         container.Add(viewModel.fusionButtonBadgeViewModel.isFusionAvailable.CombineLatest(viewModel.fusionButtonHiglighted, (a, h) => h ? EquipmentTemplates.Selected
@@ -230,6 +349,7 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
     public override void Bind(ItemDetailsDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
+        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         var cardHost = UiObjects.Create("Item", root).Place(new Vector2(0.5f, 0.5f), new Vector2(-500, 200), new Vector2(300, 300));
         var shown = new SerialDisposable();
@@ -253,20 +373,20 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         EquipmentTemplates.DrawGrid(perks, viewModel.perks, 1, 50, 5, (host, perk, at, binds) =>
         {
             var label = EquipmentTemplates.Label(host, "Perk", at, new Vector2(800, 46), 30, perk.isActive ? perk.rarityColor : EquipmentTemplates.Empty);
-            label.Text = (perk.isActive ? "+ " : "(locked) ") + perk.description;
+            label.Text = (perk.isActive ? "+ " : EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_EQUIPMENT_PERK_LOCKED) + " ") + perk.description;
         }, container);
-        var equip = EquipmentTemplates.Button(root, "Equip Button", "Equip", new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonGreen);
+        var equip = EquipmentTemplates.Button(typedBinder, root, "Equip Button", EquipmentCaptions.LID_EQUIPMENT_EQUIP, new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonGreen, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.equip, equip, container);
         typedBinder.BindActivityToObservableBool(viewModel.isEquipped, equip.SceneObject, true, container);
-        var unequip = EquipmentTemplates.Button(root, "Unequip Button", "Unequip", new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonPlain);
+        var unequip = EquipmentTemplates.Button(typedBinder, root, "Unequip Button", EquipmentCaptions.LID_EQUIPMENT_UNEQUIP, new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonPlain, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.unequip, unequip, container);
         typedBinder.BindActivityToObservableBool(viewModel.isEquipped, unequip.SceneObject, false, container);
-        var upgrade = EquipmentTemplates.Button(root, "Upgrade Button", "Upgrade", new Vector2(-250, -300), new Vector2(300, 90), ShellTemplates.ButtonBlue);
+        var upgrade = EquipmentTemplates.Button(typedBinder, root, "Upgrade Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE, new Vector2(-250, -300), new Vector2(300, 90), ShellTemplates.ButtonBlue, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.priceButton.pay, upgrade, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.upgradeMax,
-            EquipmentTemplates.Button(root, "Upgrade Max Button", "Max", new Vector2(100, -300), new Vector2(240, 90), ShellTemplates.ButtonBlue), container);
+            EquipmentTemplates.Button(typedBinder, root, "Upgrade Max Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE_MAX, new Vector2(100, -300), new Vector2(240, 90), ShellTemplates.ButtonBlue, container), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.recycle,
-            EquipmentTemplates.Button(root, "Recycle Button", "Recycle", new Vector2(450, -300), new Vector2(260, 90), ShellTemplates.ButtonRed), container);
+            EquipmentTemplates.Button(typedBinder, root, "Recycle Button", EquipmentCaptions.LID_EQUIPMENT_RECYCLE, new Vector2(450, -300), new Vector2(260, 90), ShellTemplates.ButtonRed, container), container);
     }
 }
 
@@ -275,6 +395,7 @@ public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogView
     public override void Bind(EquipmentRecycleDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
+        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         EquipmentTemplates.DrawCard(typedBinder, root, viewModel.selectedItem, new Vector2(-450, 150), 260, null, container);
         var preview = UiObjects.Create("Preview", root).Place(new Vector2(0.5f, 0.5f), new Vector2(300, 150), new Vector2(260, 260));
@@ -288,14 +409,28 @@ public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogView
             shown.Disposable = binds;
         }));
         var mode = EquipmentTemplates.Button(root, "Mode Button", "", new Vector2(-200, -200), new Vector2(360, 90), ShellTemplates.ButtonPlain, out var caption);
-        container.Add(viewModel.isModeDowngrade.Subscribe(m => caption.Text = m ? "Downfusion" : "Downlevel"));
+        typedBinder.BindLocalizedTextDynamic(viewModel.isModeDowngrade.Select(m => (LocalizedStringId?)(m ? EquipmentCaptions.LID_EQUIPMENT_DOWNFUSION : EquipmentCaptions.LID_EQUIPMENT_DOWNLEVEL)),
+            caption, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.switchRecycleMode, mode, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.commitRecycle,
-            EquipmentTemplates.Button(root, "Commit Button", "Recycle", new Vector2(200, -200), new Vector2(300, 90), ShellTemplates.ButtonRed), container);
-        var refund = EquipmentTemplates.Label(root, "Refund", new Vector2(0, -80), new Vector2(1200, 60), 34);
+            EquipmentTemplates.Button(typedBinder, root, "Commit Button", EquipmentCaptions.LID_EQUIPMENT_RECYCLE, new Vector2(200, -200), new Vector2(300, 90), ShellTemplates.ButtonRed, container), container);
+        // The refund in the top bar's look: the soft currency's coin, other currencies in the extras' tint.
+        var refund = UiObjects.Create("Refund", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1200, 90));
+        var soft = viewModel.currencyBar?.sc?.item.itemRef.id;
+        var refundShown = new SerialDisposable();
+        container.Add(refundShown);
         container.Add(viewModel.isModeDowngrade.CombineLatest(viewModel.downlevelRefunds.ObserveCollectionChanged(), viewModel.downfusionRefunds.ObserveCollectionChanged(),
             (m, _, _) => m ? viewModel.downfusionRefunds : viewModel.downlevelRefunds)
-            .Subscribe(list => refund.Text = string.Join("  ", list.Select(i => i.itemRef.id.id + " " + i.count.CurrentValue))));
+            .Subscribe(list =>
+            {
+                foreach (var child in refund.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
+                var binds = new CompositeDisposable();
+                var items = list.ToList();
+                for (var i = 0; i < items.Count; i++)
+                    EquipmentTemplates.DrawCount(refund, items[i], soft is { } id && items[i].itemRef.id == id ? EquipmentTemplates.Coin : EquipmentTemplates.Parts,
+                        new Vector2((i - (items.Count - 1) / 2f) * 250, 0), new Vector2(0.5f, 0.5f), binds);
+                refundShown.Disposable = binds;
+            }));
     }
 }
 
@@ -304,7 +439,8 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
     public override void Bind(EquipmentFusionDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60).Text = "Fusion";
+        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, viewModel.levelInfo, container);
+        EquipmentTemplates.Text(typedBinder, EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60), EquipmentCaptions.LID_FUSION_TITLE, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         EquipmentTemplates.DrawSlot(typedBinder, root, "Target Slot", viewModel.fusedItemSlot, new Vector2(-600, 280), 180, container);
         var components = UiObjects.Create("Components", root).Place(new Vector2(0.5f, 0.5f), new Vector2(-250, 280), new Vector2(400, 200));
@@ -326,11 +462,11 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         EquipmentTemplates.DrawGrid(stats, viewModel.statChanges, 1, 46, 6, (host, row, at, binds) =>
             EquipmentTemplates.Label(host, "Stat", at, new Vector2(500, 44), 30).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
         typedBinder.BindButtonToReactiveCommand(viewModel.commitFusion,
-            EquipmentTemplates.Button(root, "Fuse Button", "Fuse", new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen), container);
+            EquipmentTemplates.Button(typedBinder, root, "Fuse Button", EquipmentCaptions.LID_FUSION_FUSE, new Vector2(150, 120), new Vector2(220, 80), ShellTemplates.ButtonGreen, container), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.startAutofusion,
-            EquipmentTemplates.Button(root, "Auto Button", "Fuse all", new Vector2(-600, 120), new Vector2(220, 80), ShellTemplates.ButtonBlue), container);
+            EquipmentTemplates.Button(typedBinder, root, "Auto Button", EquipmentCaptions.LID_FUSION_FUSE_ALL, new Vector2(-600, 120), new Vector2(220, 80), ShellTemplates.ButtonBlue, container), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.clearFusionSlots,
-            EquipmentTemplates.Button(root, "Clear Button", "Clear", new Vector2(-350, 120), new Vector2(200, 80), ShellTemplates.ButtonPlain), container);
+            EquipmentTemplates.Button(typedBinder, root, "Clear Button", EquipmentCaptions.LID_FUSION_CLEAR, new Vector2(-350, 120), new Vector2(200, 80), ShellTemplates.ButtonPlain, container), container);
         typedBinder.BindButtonToReactiveCommand(viewModel.showInfo,
             EquipmentTemplates.Button(root, "Info Button", "?", new Vector2(-120, 120), new Vector2(80, 80), ShellTemplates.ButtonPlain), container);
         EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(600, 120), container);
@@ -338,7 +474,9 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
         {
             var box = EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.slotClicked.Execute(Unit.Default), binds);
             var mark = EquipmentTemplates.Label(box.Rect(), "Mark", new Vector2(0, EquipmentTemplates.Card / 2 - 18), new Vector2(EquipmentTemplates.Card, 30), 22, Color.Black);
-            binds.Add(entry.isSelectedMain.CombineLatest(entry.isSelectedComponent, entry.isLocked, (m, c, l) => m ? "TARGET" : c ? "IN SLOT" : l ? "locked" : "")
+            var (target, inSlot, locked) = (EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_FUSION_MARK_TARGET),
+                EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_FUSION_MARK_IN_SLOT), EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_FUSION_MARK_LOCKED));
+            binds.Add(entry.isSelectedMain.CombineLatest(entry.isSelectedComponent, entry.isLocked, (m, c, l) => m ? target : c ? inSlot : l ? locked : "")
                 .Subscribe(t => mark.Text = t));
         }, container);
     }
@@ -356,7 +494,7 @@ public sealed class EquipmentFusionInstructionsDialogView : View<EquipmentFusion
             EquipmentTemplates.DrawCard(typedBinder, host, step.rootItem, at + new Vector2(-400, 0), 180, null, binds);
             for (var i = 0; i < step.requiredComponents.Count; i++)
                 EquipmentTemplates.DrawSlot(typedBinder, host, "Component", step.requiredComponents[i], at + new Vector2(-150 + i * 200, 0), 180, binds);
-            if (step.isFinal) EquipmentTemplates.Label(host, "Final", at + new Vector2(100, 0), new Vector2(300, 60), 34).Text = "Final";
+            if (step.isFinal) EquipmentTemplates.Text(typedBinder, EquipmentTemplates.Label(host, "Final", at + new Vector2(100, 0), new Vector2(300, 60), 34), EquipmentCaptions.LID_FUSION_FINAL, binds);
         }, container);
     }
 }
@@ -366,7 +504,7 @@ public sealed class EquipmentFusionSuccessSingleDialogView : View<EquipmentFusio
     public override void Bind(EquipmentFusionSuccessSingleDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "OK", new Vector2(0, -400), new Vector2(260, 100), ShellTemplates.ButtonGreen), container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(typedBinder, root, "Close Button", EquipmentCaptions.LID_OK, new Vector2(0, -400), new Vector2(260, 100), ShellTemplates.ButtonGreen, container), container);
         if (viewModel.fusedItem is { } card) EquipmentTemplates.DrawCard(typedBinder, root, card, new Vector2(0, 250), 280, null, container);
         var stats = UiObjects.Create("Stats", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(800, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.updatedStats, 1, 50, 6, (host, row, at, binds) =>

@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Ivra;
@@ -78,7 +79,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
         Add(bar);
         currencyBar = descriptor.Select(d =>
         {
-            IDisposable? built = null;
+            ICurrencyBarViewModel? built = null;
             if (d.itemRef?.category is { } category)
                 try
                 {
@@ -154,7 +155,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
     public IReactiveCommand<Unit> unequip { get; }
     public UpgradeBlockViewModel upgrades { get; }
     public EquipmentBadge badgeViewModel { get; }
-    public ReadOnlyReactiveProperty<IDisposable?> currencyBar { get; }
+    public ReadOnlyReactiveProperty<ICurrencyBarViewModel?> currencyBar { get; }
     public IDisposableSelectionCollectionModel<PerkViewModel> perks { get; }
     public Observable<bool> equipButtonHighlighted { get; }
     public Observable<bool> maxUpgradeButtonHighlighted { get; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -190,6 +191,10 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_QUESTS, questsCaption!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, container);
+        TutorialHighlightFrame.Bind(playButton!.Rect(), viewModel.playButtonHighlighted, container);
+        TutorialHighlightFrame.Bind(inventoryButton!.Rect(), viewModel.inventoryButtonHighlighted, container);
+        TutorialHighlightFrame.Bind(talentsButton!.Rect(), viewModel.talentsButtonHighlighted, container);
+        TutorialHighlightFrame.Bind(questsButton!.Rect(), viewModel.questsButtonHighlighted, container);
         if (viewModel.talentsButtonBadgeViewModel is { } talents) container.Add(talents.canBuyTalent.Subscribe(v => talentsBadge!.SetActive(v)));
         if (viewModel.questsButtonBadgeViewModel is { } quests) container.Add(quests.canClaimAny.Subscribe(v => questsBadge!.SetActive(v)));
         if (viewModel.inventoryButtonBadgeViewModel is { } inventory)

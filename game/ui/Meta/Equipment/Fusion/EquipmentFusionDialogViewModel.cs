@@ -1,5 +1,6 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
@@ -55,7 +56,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         currencyBar = bars.currencyBar(typeof(EquipmentFusionDialogViewModel));
         if (currencyBar is not null) Add(currencyBar);
         levelInfo = bars.levelInfo();
-        if (levelInfo is not null) Add(levelInfo);
+        if (levelInfo is IDisposable level) Add(level);
         scrollThresholds = new ScrollThresholdsViewModel();
         Add(scrollThresholds);
         sortingModeSelector = SelectableItemListViewModel.SortModes(equipment.getStatName);
@@ -168,9 +169,9 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
     public ReadOnlyReactiveProperty<bool> autofusionEnabled { get; }
     public IReactiveCommand<Unit> lockedAutofusion { get; }
     public IReactiveCommand<Unit> clearFusionSlots { get; }
-    public IDisposable? currencyBar { get; }
+    public ICurrencyBarViewModel? currencyBar { get; }
     public SelectableItemListViewModel sortingModeSelector { get; }
-    public IDisposable? levelInfo { get; }
+    public ITopBarLevelInfoViewModel? levelInfo { get; }
     public ScrollThresholdsViewModel scrollThresholds { get; }
     public Observable<int> scrollIndex { get; }
     public ReadOnlyReactiveProperty<bool> canCommitFusion { get; }

@@ -8,6 +8,9 @@ public sealed class EquipmentWindowTests : IDisposable
     // Window pixels (1280 by 720, from the top): the hub's equipment button, the equipment screen's first inventory card and its fusion button.
     private const string HubEquipment = "Click:493:560", FirstItem = "Click:640:423", Fusion = "Click:1106:243";
 
+    // The details dialog's unequip button.
+    private const string Unequip = "Click:240:560";
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-equipment-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -51,6 +54,56 @@ public sealed class EquipmentWindowTests : IDisposable
         Assert.True(Count(shot, 1030, 225, 1180, 262, Green) > 3000, "no green fusion button at the top right");
         Assert.True(Count(shot, 1200, 20, 1250, 75, Red) > 1500, "no red close button");
         Assert.True(Count(shot, 80, 225, 260, 262, Blue) > 3000, "no blue sort selector at the left");
+    }
+
+    // The drawn slot pictures: a light blue-grey on the slot's dark tint.
+    private static bool Picture((byte R, byte G, byte B) p) => p.B > 140 && p.B > p.R + 12 && p.B < 215;
+    private static bool White((byte R, byte G, byte B) p) => p.R > 225 && p.G > 225 && p.B > 225;
+    private static bool Gold((byte R, byte G, byte B) p) => p.R > 215 && p.G > 160 && p.B < 110;
+
+    /// <summary>The screen's six slots, left to right, as window rectangles (x0, y0, x1, y1).</summary>
+    private static (int X0, int Y0, int X1, int Y1) Slot(int index) => (247 + index * 133, 100, 367 + index * 133, 220);
+
+    private static string SlotClick(int index) => $"Click:{307 + index * 133}:160";
+
+    [WindowFact]
+    public void The_screen_shows_its_top_bar_and_a_picture_in_each_empty_slot()
+    {
+        var (shot, _) = Run("", 720);
+        // Top bar: the player's level at the left over its progress track, the soft currency's coin and count at the right.
+        var levelText = Count(shot, 20, 12, 240, 50, White);
+        Assert.True(levelText > 150, $"no level text at the top left ({levelText} white pixels)");
+        var track = Count(shot, 30, 56, 225, 67, p => Math.Abs(p.R - 51) < 14 && Math.Abs(p.B - 71) < 14);
+        Assert.True(track > 1200, $"no level progress track ({track} pixels)");
+        var coin = Count(shot, 1000, 10, 1190, 75, Gold);
+        Assert.True(coin > 1000, $"no coin and count at the top right ({coin} gold pixels)");
+        // The player wears a weapon, a grenade and a vest: the helmet, gloves and boots slots are empty and show their pictures, no text.
+        for (var i = 3; i < 6; i++)
+        {
+            var (x0, y0, x1, y1) = Slot(i);
+            var picture = Count(shot, x0, y0, x1, y1, Picture);
+            Assert.True(picture > 700, $"empty slot {i + 1} shows no picture ({picture} pixels)");
+            Assert.True(Count(shot, x0, y0, x1, y1, White) < 20, $"empty slot {i + 1} shows text");
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var (x0, y0, x1, y1) = Slot(i);
+            Assert.True(Count(shot, x0, y0, x1, y1, Picture) < 100, $"filled slot {i + 1} shows an empty slot's picture");
+        }
+    }
+
+    [WindowFact]
+    public void Unequipping_the_worn_items_empties_their_slots_which_then_show_their_pictures()
+    {
+        var clicks = string.Concat(Enumerable.Range(0, 3).Select(i => $",{SlotClick(i)}@{720 + i * 160},{Unequip}@{800 + i * 160}"));
+        var (shot, _) = Run(clicks, 1300);
+        for (var i = 0; i < 6; i++)
+        {
+            var (x0, y0, x1, y1) = Slot(i);
+            var picture = Count(shot, x0, y0, x1, y1, Picture);
+            Assert.True(picture > 700, $"the empty slot {i + 1} shows no picture ({picture} pixels)");
+            Assert.True(Count(shot, x0, y0, x1, y1, White) < 20, $"the empty slot {i + 1} shows text");
+        }
     }
 
     [WindowFact]
