@@ -25,7 +25,8 @@ public static class ChestModelTemplates
     public static readonly (string Path, Color Wood, Color Trim)[] Chests =
     {
         ("chest_model_wood", new Color(0.55f, 0.34f, 0.16f), new Color(0.35f, 0.33f, 0.30f)),
-        ("chest_model_silver", new Color(0.42f, 0.45f, 0.52f), new Color(0.85f, 0.87f, 0.92f)),
+        // Silver stays below white when lit, so it never reads as text on the hub.
+        ("chest_model_silver", new Color(0.36f, 0.39f, 0.45f), new Color(0.55f, 0.57f, 0.62f)),
         ("chest_model_gold", new Color(0.50f, 0.18f, 0.14f), new Color(0.98f, 0.80f, 0.25f)),
     };
 
@@ -43,7 +44,7 @@ public static class ChestModelTemplates
         sun.Transform.SetParent(stage.Transform, false);
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
+        light.Intensity = 1f;
         light.Color = new Color(1f, 0.96f, 0.9f);
         return stage;
     }
