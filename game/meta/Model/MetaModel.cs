@@ -75,7 +75,8 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         this.regions = new RegionsModel(rules);
         players = new PlayersModel(rules, serverProtocol);
         chat = new Chat(Array.Empty<IChatChannel>());
-        var cvaModel = new CvaMetaModel(rules, serverProtocol, this, gameAnalytics, videoLoaderFactory(this));
+        var cvaModel = new CvaMetaModel(rules, serverProtocol, this, gameAnalytics, videoLoaderFactory(this),
+            frames is null ? null : () => Observable.NextFrame(frames).FirstAsync());
         cva = cvaModel;
         Add(cvaModel);
         afkRewards = new AfkRewardsModel(rules, serverProtocol, this);
