@@ -95,6 +95,7 @@ public static class LandingTemplates
         view.bannerButton = banner.SceneObject.AddComponent<Button>();
         view.bannerCaption = Caption(view.bannerButton, 30);
         banner.SceneObject.SetActive(false);
+        view.regionChests = Brask.Game.Ui.Meta.Chests.ChestsTemplates.Build(root);
         return template;
     }
 
@@ -169,6 +170,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public Label? livesTimer;
     public Button? bannerButton;
     public Label? bannerCaption;
+    public Brask.Game.Ui.Meta.Chests.RegionChestsView? regionChests;
 
     public override void Bind(LandingScreenContentViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
@@ -213,6 +215,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
                 .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
         }
         else livesTimer!.SceneObject.SetActive(false);
+        if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
