@@ -28,9 +28,11 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         // One won run brought a rare rifle, better than the worn pistol; no upgrade parts, so its details offer equipping.
-        Plant(data, 1, new() { ["item_weapon_rifle_rare"] = 1 });
+        Action<string> plant = d => Plant(d, 1, new() { [Inventory("item_weapon_rifle", "rarity_rare")] = 1 });
+        plant(data);
         var save = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
-        var rifle = InstanceOf(File.ReadAllText(save), "item_weapon_rifle\",\"upgradeLevel\":0,\"fusionLevel\":1");
+        const string rareRifle = "item_weapon_rifle\",\"upgradeLevel\":0,\"fusionLevel\":1";
+        InstanceOf(File.ReadAllText(save), rareRifle);
         Assert.Contains("\"slot_weapon\":1,", File.ReadAllText(save));
 
         var (shot, output) = Follow(data, "equip", [], 440);
@@ -41,10 +43,10 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the fanfare", Fanfare), ("the hub's equipment button", HubEquipment),
             ("the better item's card", FirstCard), ("the details dialog's equip button", Equip)];
         // The fanfare's own run is the one above.
-        shot = FollowFramed(data, "equip", path, 400, 1);
+        shot = FollowFramed(data, "equip", path, 400, 1, plant);
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
-        Assert.Matches($"\"slot_weapon\":{rifle}[,}}]", after);
+        Assert.Matches($"\"slot_weapon\":{InstanceOf(after, rareRifle)}[,}}]", after);
         Assert.Contains("\"finishedTutorials\":[\"tutorial_equip\"]", after);
 
         // A restart keeps both: the hub without fanfare or highlight.
@@ -60,7 +62,8 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         // Two won runs, the first bringing the parts a first upgrade needs; the tutorials that come first are done.
-        Plant(data, 2, new() { ["currency_parts"] = 10 }, "tutorial_equip", "tutorial_region_chests");
+        Action<string> plant = d => Plant(d, 2, new() { ["currency_parts"] = 10 }, "tutorial_equip", "tutorial_region_chests");
+        plant(data);
         var save = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
         // The slots in the rules' order: the armour's comes first, and the vest in it can be levelled up.
         const string vestAtLevel1 = "3:{\"equipmentRefId\":\"item_armor_vest\",\"upgradeLevel\":1,";
@@ -69,7 +72,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the worn vest's slot", ArmorSlot),
             ("the details dialog's maximum-upgrade button", MaxUpgrade)];
-        var shot = FollowFramed(data, "upgrade", path, 440, 0);
+        var shot = FollowFramed(data, "upgrade", path, 440, 0, plant);
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.DoesNotContain(vestAtLevel1, after);
@@ -88,7 +91,9 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         // Four won runs, the first bringing two more common rifles: with the worn pistol they make the fusion the model
         // suggests; every tutorial that comes first is done.
-        Plant(data, 4, new() { ["item_weapon_rifle_common"] = 2 }, "tutorial_equip", "tutorial_region_chests", "tutorial_upgrade", "tutorial_talents");
+        Action<string> plant = d => Plant(d, 4, new() { [Inventory("item_weapon_rifle", "rarity_common")] = 2 }, "tutorial_equip", "tutorial_region_chests",
+            "tutorial_upgrade", "tutorial_talents");
+        plant(data);
         var save = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
         Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":0}", File.ReadAllText(save));
         Assert.Equal(3, Rifles(File.ReadAllText(save)));
@@ -97,7 +102,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the equipment screen's fusion button", FusionButton),
             ("the suggested target, the pistol", Candidate(0)), ("the first suggested component", Candidate(2)),
             ("the second suggested component", Candidate(3)), ("the fuse button", Fuse)];
-        var shot = FollowFramed(data, "fusion", path, 440, 0);
+        var shot = FollowFramed(data, "fusion", path, 440, 0, plant);
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":1}", after);
@@ -106,26 +111,37 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         Assert.Equal(1, Rifles(after));
     }
 
+    /// <summary>The record id that gives one item of the rarity.</summary>
+    private static string Inventory(string item, string rarity) =>
+        Portable.Reference.EquipmentInventoryRef.IdFor(new Brask.Reference.EntityRefId(item), new Brask.Reference.EntityRefId(rarity), 0).id!;
+
     private static int Rifles(string save) => System.Text.RegularExpressions.Regex.Count(save, "\"equipmentRefId\":\"item_weapon_rifle\"");
 
     /// <summary>
     /// Runs the game once per click of <paramref name="path"/>, replaying the clicks before it, and checks that the
     /// highlight on screen frames the click to come, from the click after the first <paramref name="skip"/> on; the
-    /// last run makes every click. Returns that run's screenshot.
+    /// last run makes every click. Returns that run's screenshot. Each run starts from a save planted anew just before
+    /// it: the idle rewards of a save left a while would open their dialog over the hub.
     /// </summary>
-    private string FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip)
+    private string FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip, Action<string> plant)
     {
         var clicks = path.Select((p, i) => Click(p.At, first + 40 * i)).ToArray();
         for (var done = skip; done < path.Length; done++)
         {
-            var (shot, output) = Follow(data, name, clicks.Take(done).ToArray(), first + 40 * done);
+            var (shot, output) = Follow(data, name, clicks.Take(done).ToArray(), first + 40 * done, plant);
             AssertFramed(shot, path[done].At, path[done].What, output);
         }
-        return Follow(data, name, clicks, first + 40 * path.Length).Shot;
+        // Longer after the last click: the command it sends reaches the save file on its own time.
+        return Follow(data, name, clicks, first + 40 * path.Length + 120, plant).Shot;
     }
 
-    private (string Shot, string Output) Follow(string data, string name, string[] clicks, int frames)
+    private (string Shot, string Output) Follow(string data, string name, string[] clicks, int frames, Action<string>? plant = null)
     {
+        if (plant is not null)
+        {
+            Directory.Delete(data, recursive: true);
+            plant(data);
+        }
         var shot = Path.Combine(_dir, $"{name}{clicks.Length}.png");
         var args = new List<string> { "--frames", frames.ToString(), "--screenshot", shot, "--data", data };
         if (clicks.Length > 0) args.AddRange(["--keys", string.Join(",", clicks)]);
