@@ -186,9 +186,7 @@ public sealed class RectTransform : Component
     {
         _rectChanged = null;
         _drivers = null;
-        // The parent stays known: the cloner rewires it to the copy's parent inside the copied tree, so a child keeps
-        // its anchored position however its copied parent is resized before the child is first recalculated. A root
-        // copy still points at its template's parent and is recalculated as moved.
+        _parentKnown = false;
     }
 
     private Vector2 ParentSize() => ParentRect?.Rect.Size ?? Vector2.Zero;

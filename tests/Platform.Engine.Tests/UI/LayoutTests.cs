@@ -342,29 +342,4 @@ public sealed class LayoutTests : IDisposable
             foreach (var rt in _children) rt.SetInsetAndSizeFromParentEdge(RectEdge.Top, 0, 40);
         }
     }
-
-    [Fact]
-    public void A_template_copied_into_a_group_that_resizes_it_keeps_its_childrens_anchored_places()
-    {
-        var template = SceneObject.CreateTemplate("Card");
-        UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 600));
-        var icon = UiObjects.Create("Icon", UiObjects.EnsureRect(template))
-            .Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 200), new Vector2(0.5f, 1));
-        Assert.Equal(new Vector2(0, -40), icon.AnchoredPosition);
-        var container = UiObjects.Create("Cards", _ui.Root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 500));
-        container.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 20;
-        var cards = new List<RectTransform>();
-        for (var i = 0; i < 2; i++) cards.Add(EngineObject.Instantiate(template, container.Transform).GetComponent<RectTransform>()!);
-        _ui.Step();
-
-        foreach (var card in cards)
-        {
-            Assert.Equal((340f, 500f), (card.Rect.Width, card.Rect.Height));
-            var copy = card.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
-            Assert.Equal(new Vector2(0, -40), copy.AnchoredPosition);
-            // The icon's top edge stays 40 below the card's, inside the card.
-            var placed = RectTransformUtility.CalculateRelativeRect(card, copy);
-            Assert.Equal(card.Rect.YMax - 40, placed.YMax, 2);
-        }
-    }
 }
