@@ -26,13 +26,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly float[] _lightRanges = new float[Shaders.MaxLights];
     private readonly UI.RaylibCanvasRenderer _canvases;
     private R.RenderTexture2D? _sceneTarget;
+    private readonly RenderTargetCache _targets = new();
 
     public RaylibRenderer()
     {
         _shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _material = R.Raylib.LoadMaterialDefault();
         _white = _material.Maps[0].Texture;
-        _canvases = new UI.RaylibCanvasRenderer(_textures);
+        _canvases = new UI.RaylibCanvasRenderer(_textures, _targets);
         _material.Shader = _shader;
         _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
@@ -55,6 +56,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var screenW = R.Raylib.GetScreenWidth();
         var screenH = R.Raylib.GetScreenHeight();
         R.Raylib.BeginDrawing();
+        DrawTextureCameras(world);
         var cameras = world.Rendering.DrawOrder();
         var scale = ResolutionScale(world.Screen.ResolutionScalingFixedDPIFactor);
         // Below full scale the cameras draw into a smaller target that is then stretched over the window.
@@ -92,6 +94,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Capture(path);
         }
         R.Raylib.EndDrawing();
+    }
+
+    // Cameras with a target texture draw first, so the interface shows this frame's pictures.
+    private void DrawTextureCameras(World world)
+    {
+        _targets.Prune();
+        var cameras = world.Rendering.TextureCameras();
+        if (cameras.Count == 0) return;
+        SetLights(world);
+        foreach (var camera in cameras)
+        {
+            var target = _targets.Get(camera.TargetTexture!);
+            R.Raylib.BeginTextureMode(target);
+            if (camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) R.Raylib.ClearBackground(new R.Color(0, 0, 0, 0));
+            DrawCamera(world, camera, false, target.Texture.Height, 1f, target.Texture.Width, target.Texture.Height);
+            R.Raylib.EndTextureMode();
+        }
     }
 
     private void Capture(string path)
@@ -419,6 +438,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _canvases.Dispose();
         if (_sceneTarget is { } target) R.Raylib.UnloadRenderTexture(target);
         _sceneTarget = null;
+        _targets.Dispose();
         foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
         _meshes.Clear();
         _textures.Dispose();

@@ -27,6 +27,7 @@ public static class UiScenes
         [MetaScreensScenes.Quests] = world => MetaScreensScenes.BuildQuests(world),
         [MetaScreensScenes.Shop] = world => MetaScreensScenes.BuildShop(world),
         [MetaScreensScenes.PurchaseRewards] = world => MetaScreensScenes.BuildPurchaseRewards(world),
+        [ChestsScene.Name] = world => ChestsScene.Build(world),
     };
 
     static UiScenes()

@@ -5,6 +5,7 @@ using Brask.Ivra;
 using Brask.Reference;
 using Brask.Rules.Economy.Cva;
 using Brask.Rules.RuleSet;
+using Platform.Engine.Devices;
 using Platform.Engine.Tasks;
 
 namespace Brask.Game.Meta.Model;
@@ -77,9 +78,10 @@ public sealed class CvaMetaModel : WithCompositeDisposable, ICvaMetaModel
     private readonly IGameAnalytics _analytics;
     private readonly IVideoPresenter _presenter;
     private readonly Func<Task> _nextFrame;
+    private readonly ScreenRotation _screen;
 
     public CvaMetaModel(IPlayRules rules, IServerProtocol protocol, IMetaCallbacks callbacks, IGameAnalytics analytics, IVideoPresenter presenter,
-        Func<Task>? nextFrame = null)
+        Func<Task>? nextFrame = null, ScreenRotation? screen = null)
     {
         _rules = rules;
         _protocol = protocol;
@@ -87,6 +89,7 @@ public sealed class CvaMetaModel : WithCompositeDisposable, ICvaMetaModel
         _analytics = analytics;
         _presenter = presenter;
         _nextFrame = nextFrame ?? (async () => await Task.Yield());
+        _screen = screen ?? ScreenRotation.Device;
         Add(presenter);
     }
 
@@ -112,9 +115,20 @@ public sealed class CvaMetaModel : WithCompositeDisposable, ICvaMetaModel
     private async Task<bool> ShowCvaAsync(string placement)
     {
         _analytics.LogCva(placement, "", "start");
-        // The desktop window has one orientation; the phone build turned to all four here.
-        await _nextFrame();
-        var result = await _presenter.Show(placement);
+        // Videos may play in any orientation; the menu turns back to portrait after.
+        _screen.AllowAllOrientations();
+        _screen.Orientation = ScreenOrientation.AutoRotation;
+        SingleVideoResult result;
+        try
+        {
+            await _nextFrame();
+            result = await _presenter.Show(placement);
+        }
+        finally
+        {
+            // Also when the video fails, or the menu would be left turning with the device.
+            _screen.Orientation = ScreenOrientation.Portrait;
+        }
         _analytics.LogCva(placement, "", "finish");
         return result.status == SingleVideoStatus.Ok || result.watchingTime.TotalSeconds >= (_rules.configRef.cvaConfig?.minWatchingSeconds ?? 0f);
     }

@@ -75,7 +75,8 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         this.regions = new RegionsModel(rules);
         players = new PlayersModel(rules, serverProtocol);
         chat = new Chat(Array.Empty<IChatChannel>());
-        var cvaModel = new CvaMetaModel(rules, serverProtocol, this, gameAnalytics, videoLoaderFactory(this));
+        var cvaModel = new CvaMetaModel(rules, serverProtocol, this, gameAnalytics, videoLoaderFactory(this),
+            frames is null ? null : () => Observable.NextFrame(frames).FirstAsync());
         cva = cvaModel;
         Add(cvaModel);
         afkRewards = new AfkRewardsModel(rules, serverProtocol, this);
@@ -99,14 +100,18 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         dropCountersMetaModel = new DropCountersMetaModel(rules.dropCounterRules, rules.metaProgressionRules);
     }
 
-    /// <summary>The desktop's store: every store record's product at its default price, purchases succeed.</summary>
-    public static IStoreAdapter DefaultStore(IReference reference, IMetaCallbacks callbacks)
+    /// <summary>
+    /// The desktop's store: every store record's product at its default price; purchases succeed, at once or after
+    /// the completion delay on the given clock, unless the script says otherwise.
+    /// </summary>
+    public static IStoreAdapter DefaultStore(IReference reference, IMetaCallbacks callbacks, TimeProvider? time = null,
+        TimeSpan completionDelay = default, LocalStoreScript? script = null)
     {
         var catalogue = new Dictionary<string, string>();
         foreach (var iap in reference.GetAll<IapRef>())
             if (!string.IsNullOrEmpty(iap.productId))
                 catalogue.TryAdd(iap.productId, (iap.defaultPriceMils / 1000m).ToString("0.00", CultureInfo.InvariantCulture));
-        return new LocalStore(catalogue, callbacks.NotifyChanged);
+        return new LocalStore(catalogue, callbacks.NotifyChanged, time, completionDelay, script);
     }
 
     public Observable<Unit> changed => _changed;

@@ -60,6 +60,7 @@ public static partial class MetaRegistrator
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.PriceButtonViewModelFactory>(), s.Resolve<ILocalization>()));
             factory.Register<RegionUnlockFanfareViewModel.FeaturedItemTooltip.Context>(c =>
                 new RegionUnlockFanfareViewModel.FeaturedItemTooltip.ViewModel(c.nameLid, c.descriptionLid));
+            RegisterChestTooltip(factory, s);
             return factory;
         }).ReuseScope().ExternallyOwned();
         meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<TooltipFactory>(), World.Current.UnscaledTimeProvider)).ReuseScope();
@@ -206,7 +207,8 @@ public static partial class MetaRegistrator
             s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
             s.Resolve<EquipmentRecommendationBannerViewModelFactory>(),
             LoggedQuestsWindow(s),
-            s.Resolve<TopPanelViewModelFactory>())).ReuseScope().ExternallyOwned();
+            s.Resolve<TopPanelViewModelFactory>(),
+            s.Resolve<Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<EquipmentRecommendationBannerViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
@@ -225,6 +227,8 @@ public static partial class MetaRegistrator
             ShowChestReward reward = (stack, caption, rewards, token) =>
             {
                 log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
+                // The reward dialog's template is built on demand, like the hub's own.
+                Brask.Game.Ui.Meta.Widgets.WidgetTemplates.EnsureRegistered(World.Current.Resources);
                 return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
             };
             return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),

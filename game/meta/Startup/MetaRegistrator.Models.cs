@@ -24,6 +24,18 @@ public static partial class MetaRegistrator
     /// <summary>Shared by every scope: the presenter needs nothing of a scope.</summary>
     private static readonly AdsVideoLoaderFactory VideoLoaderFactory = _ => new CvaVideoPresenterMock();
 
+    /// <summary>
+    /// The local store: a purchase stays in flight for a moment so the pending dialog shows, as with a real store;
+    /// a development build's command line may script the outcomes and the delay.
+    /// </summary>
+    private static IStoreAdapter DesktopStore(IScope s, IMetaCallbacks callbacks)
+    {
+        var host = s.Resolve<IRootHost>();
+        var settings = host.IsDevelopmentBuild ? Brask.Game.Debug.LocalStoreOptions.Current : null;
+        return MetaModel.DefaultStore(s.Resolve<IReference>(), callbacks, host.UnscaledTime,
+            settings?.completionDelay ?? LocalStore.DesktopCompletionDelay, settings?.script);
+    }
+
     /// <summary>The client models and the values they stand on (the core rows).</summary>
     private static void RegisterModels(IScopeConfiguration meta)
     {
@@ -39,6 +51,7 @@ public static partial class MetaRegistrator
             s.Resolve<IServerInfo>(),
             s.Resolve<GameConfigRef>(),
             s.Resolve<GenericDialogsModelFactory>(),
+            storeFactory: callbacks => DesktopStore(s, callbacks),
             log: s.Resolve<IRootHost>().Log,
             time: s.Resolve<IRootHost>().UnscaledTime,
             frames: s.Resolve<IRootHost>().Frames)).ReuseScope();

@@ -73,10 +73,12 @@ public static partial class MetaRegistrator
         {
             var model = s.Resolve<IMetaModel>();
             var host = s.Resolve<IRootHost>();
+            // The service starts with the menu, before any of the shared widgets' dialogs (its own among them) can open.
+            WidgetTemplates.EnsureRegistered(World.Current.Resources);
             return new IapBuyPendingVisualizationService(model, new IapBuyPendingVisualizationService.StoreState(model.bankPalvoWrapper),
                 model.configRef.bankBuyTimeoutMils, s.Resolve<ShowBankItemPendingPurchaseDelegate>(), s.Resolve<ShowBankBuyFailedDelegate>(),
                 s.Resolve<ShowBankBuyCancelledDelegate>(), s.Resolve<ShowBankBuyTimeoutDelegate>(), World.Current.UnscaledTimeProvider,
-                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError);
+                token => Observable.NextFrame(host.Frames).FirstAsync(token), host.Log.LogError, host.Log.Log);
         }).ReuseScope();
     }
 }

@@ -47,6 +47,7 @@ public static partial class MetaRegistrator
         RegisterEquipment(meta);
         RegisterLevelData(meta);
         RegisterScreens(meta);
+        RegisterChests(meta);
 
         meta.Register<StartMeta>(s =>
         {
@@ -70,6 +71,7 @@ public static partial class MetaRegistrator
                 flags.isMetaStarted = true;
                 // Woken here so they start their work: the models, the notifications, the rules and analytics.
                 s.Resolve<IMetaModel>();
+                s.Resolve<Brask.Game.Ui.Meta.Chests.IModelUICollection>();
                 s.Resolve<Brask.Game.Meta.Services.ILocalNotificationController>();
                 var rules = s.Resolve<IPlayRules>();
                 var analytics = s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>();

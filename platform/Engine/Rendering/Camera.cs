@@ -64,13 +64,14 @@ public sealed class Camera : RenderComponent
 
     private ScreenState Screen => (SceneObject.World ?? World.Current).Screen;
 
-    /// <summary>The camera's rectangle on the screen in pixels.</summary>
+    /// <summary>The camera's rectangle on the screen (or on its target texture) in pixels.</summary>
     public Rect PixelRect
     {
         get
         {
-            var s = Screen;
             var r = Rect;
+            if (TargetTexture is { } target) return new Rect(r.X * target.Width, r.Y * target.Height, r.Width * target.Width, r.Height * target.Height);
+            var s = Screen;
             return new Rect(r.X * s.Width, r.Y * s.Height, r.Width * s.Width, r.Height * s.Height);
         }
     }
@@ -83,6 +84,12 @@ public sealed class Camera : RenderComponent
             return p.Height > 0 ? p.Width / p.Height : 1f;
         }
     }
+
+    /// <summary>
+    /// When set, the camera draws into this texture instead of the screen, before the screen's cameras; its
+    /// rectangle is then a part of the texture.
+    /// </summary>
+    public RenderTexture? TargetTexture { get; set; }
 
     public bool Draws(int layer) => CullingMask.Contains(layer);
 

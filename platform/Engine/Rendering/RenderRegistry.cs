@@ -31,7 +31,7 @@ public sealed class RenderRegistry
         var order = new List<(Camera, bool)>();
         foreach (var camera in Cameras)
         {
-            if (camera.RenderType != CameraRenderType.Base) continue;
+            if (camera.RenderType != CameraRenderType.Base || camera.TargetTexture is not null) continue;
             order.Add((camera, false));
             foreach (var overlay in camera.Stack)
                 if (EngineObject.IsAlive(overlay) && overlay.RenderType == CameraRenderType.Overlay && _cameras.Contains(overlay))
@@ -39,6 +39,13 @@ public sealed class RenderRegistry
         }
         return order;
     }
+
+    /// <summary>
+    /// The base cameras that draw into a usable render texture, by depth: a backend draws them before the screen's
+    /// cameras, so the interface shows this frame's pictures. <see cref="DrawOrder"/> leaves them out.
+    /// </summary>
+    public IReadOnlyList<Camera> TextureCameras() =>
+        Cameras.Where(c => c.RenderType == CameraRenderType.Base && RenderTexture.IsUsable(c.TargetTexture)).ToList();
 
     internal void Set<T>(List<T> list, T item, bool on)
     {

@@ -59,6 +59,9 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     /// <summary>The texture the mesh is drawn with; none draws untextured (white).</summary>
     public virtual Texture2D? MainTexture => _material?.MainTexture;
 
+    /// <summary>A camera's picture drawn instead of <see cref="MainTexture"/>, when set and usable.</summary>
+    public virtual RenderTexture? MainRenderTexture => null;
+
     /// <summary>Whether clipping of an object applies to its own graphic as well as to its children.</summary>
     internal virtual bool ClipsItself => true;
 

@@ -15,6 +15,17 @@ public class RawImage : MaskableGraphic
         set { if (!ReferenceEquals(_texture, value)) { _texture = value; SetVerticesDirty(); SetMaterialDirty(); } }
     }
 
+    private RenderTexture? _renderTexture;
+
+    /// <summary>A camera's picture shown instead of <see cref="Texture"/> (the backend draws it the right way up).</summary>
+    public RenderTexture? RenderTexture
+    {
+        get => _renderTexture;
+        set { if (!ReferenceEquals(_renderTexture, value)) { _renderTexture = value; SetVerticesDirty(); SetMaterialDirty(); } }
+    }
+
+    public override RenderTexture? MainRenderTexture => _renderTexture;
+
     public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; SetVerticesDirty(); } } }
 
     public override Texture2D? MainTexture => _texture ?? base.MainTexture;

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
 
     private readonly TextureCache _textures;
     private readonly bool _ownsTextures;
+    private readonly RenderTargetCache? _targets;
     private readonly Dictionary<(string Path, int Size), R.Font> _fonts = new();
     private Rect? _scissor;
     private bool _trianglesOpen;
@@ -30,8 +31,10 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
 
     /// <summary>Made with the window: input fields copy and paste through the system clipboard from then on.</summary>
     /// <param name="textures">The scene renderer's texture cache, so a texture is uploaded once; null gives this renderer its own.</param>
-    public RaylibCanvasRenderer(TextureCache? textures = null)
+    /// <param name="targets">The scene renderer's render textures, so a raw image can show a camera's picture.</param>
+    public RaylibCanvasRenderer(TextureCache? textures = null, RenderTargetCache? targets = null)
     {
+        _targets = targets;
         _ownsTextures = textures is null;
         _textures = textures ?? new TextureCache();
         if (InputField.SystemClipboard is null) InputField.SystemClipboard = _clipboard = new RaylibClipboard();
@@ -85,6 +88,15 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         var mesh = g.Mesh;
         if (mesh.Indices.Count == 0) return;
         var texture = g.MainTexture is { } t ? _textures.Get(t).Id : R.Rlgl.GetTextureIdDefault();
+        // A framebuffer's rows run bottom-up like the engine's v, so its picture needs no flip.
+        var bottomUp = false;
+        if (g.MainRenderTexture is { } rt)
+        {
+            // A picture not drawn yet shows nothing rather than a white box.
+            if (_targets is null || !_targets.TryGetDrawn(rt, out var drawn)) return;
+            texture = drawn.Id;
+            bottomUp = true;
+        }
         BeginTriangles(texture);
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
@@ -94,7 +106,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             var v = verts[indices[i]];
             var c = ToRaylib(v.Color * tint, item.Alpha);
             R.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            R.Rlgl.TexCoord2f(v.Uv0.X, 1f - v.Uv0.Y);
+            R.Rlgl.TexCoord2f(v.Uv0.X, bottomUp ? v.Uv0.Y : 1f - v.Uv0.Y);
             var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
             R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
         }

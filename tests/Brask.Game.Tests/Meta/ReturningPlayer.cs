@@ -26,7 +26,11 @@ internal static class ReturningPlayer
     /// A returning player whose save the on-device server has already moved on: experience from runs played and the
     /// meta tutorial steps finished, written to the data folder as the game would.
     /// </summary>
-    public static void PlantProgress(string data, long xp, int fanfareLevel, params string[] finishedMetaSteps)
+    public static void PlantProgress(string data, long xp, int fanfareLevel, params string[] finishedMetaSteps) =>
+        PlantProgress(data, xp, fanfareLevel, xp > 0 ? 1 : 0, finishedMetaSteps);
+
+    /// <summary>The same after the given number of won runs, the experience coming with the first.</summary>
+    public static void PlantProgress(string data, long xp, int fanfareLevel, int matches, params string[] finishedMetaSteps)
     {
         Directory.CreateDirectory(data);
         var store = PreferencesStore.InFolder(data);
@@ -42,11 +46,11 @@ internal static class ReturningPlayer
         server.StartSession().GetAwaiter().GetResult();
         foreach (var step in finishedMetaSteps)
             server.FinishMetaTutorialStep(reference.Get<Portable.Reference.TutorialMetaStepRef>(new Brask.Reference.EntityRefId(step))).GetAwaiter().GetResult();
-        if (xp > 0)
+        for (var match = 0; match < matches; match++)
             server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload
             {
                 isWin = true,
-                xpReceived = xp,
+                xpReceived = match == 0 ? xp : 0,
                 playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
                 rewardsReceived = new(),
                 dropCounters = new(),

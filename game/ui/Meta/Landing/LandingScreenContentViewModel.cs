@@ -38,7 +38,8 @@ public sealed record LandingHubServices(
     EquipmentRecommendationBannerViewModelFactory? recommendationBanner,
     // The quests window's opener; none until it is registered.
     Func<Task>? showQuestsWindow,
-    Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory? topPanelFactory = null);
+    Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory? topPanelFactory = null,
+    Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory? regionChestsFactory = null);
 
 /// <summary>
 /// The main-menu hub over the landing background: the top panel and the play, equipment, talents and settings
@@ -116,6 +117,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         questsButtonBadgeViewModel = Add(services.badgeQuestsViewModelFactory());
         if (services.recommendationBanner is { } banner) recommendedEquipmentBanner = Add(banner());
         if (services.topPanelFactory is { } panel) topBar = Add(panel(typeof(LandingScreenContentViewModel)));
+        if (services.regionChestsFactory is { } regionChestsFactory) regionChests = Add(regionChestsFactory());
         showQuests = Command(hub, ShowQuests);
         isQuestsLocked = model.changed.Select(_ => !model.quests.IsFeatureAvailable());
         inventoryButtonHighlighted = Highlighted(ui, UIElementIdFactory.LandingScreenButtonEquipment());
@@ -142,6 +144,8 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
 
     /// <summary>The top panel built for the hub: its lives bar's tooltip and timer, its player and level blocks.</summary>
     public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topBar { get; }
+    /// <summary>The selected region and the row of every region's progress chests.</summary>
+    public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionChests { get; }
     public Observable<bool> isQuestsLocked { get; }
     public Observable<bool> inventoryButtonHighlighted { get; }
     public Observable<bool> talentsButtonHighlighted { get; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -94,6 +95,7 @@ public static class LandingTemplates
         view.bannerButton = banner.SceneObject.AddComponent<Button>();
         view.bannerCaption = Caption(view.bannerButton, 30);
         banner.SceneObject.SetActive(false);
+        view.regionChests = Brask.Game.Ui.Meta.Chests.ChestsTemplates.Build(root);
         return template;
     }
 
@@ -168,6 +170,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public Label? livesTimer;
     public Button? bannerButton;
     public Label? bannerCaption;
+    public Brask.Game.Ui.Meta.Chests.RegionChestsView? regionChests;
 
     public override void Bind(LandingScreenContentViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
@@ -188,6 +191,10 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_QUESTS, questsCaption!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, container);
+        TutorialHighlightFrame.Bind(playButton!.Rect(), viewModel.playButtonHighlighted, container);
+        TutorialHighlightFrame.Bind(inventoryButton!.Rect(), viewModel.inventoryButtonHighlighted, container);
+        TutorialHighlightFrame.Bind(talentsButton!.Rect(), viewModel.talentsButtonHighlighted, container);
+        TutorialHighlightFrame.Bind(questsButton!.Rect(), viewModel.questsButtonHighlighted, container);
         if (viewModel.talentsButtonBadgeViewModel is { } talents) container.Add(talents.canBuyTalent.Subscribe(v => talentsBadge!.SetActive(v)));
         if (viewModel.questsButtonBadgeViewModel is { } quests) container.Add(quests.canClaimAny.Subscribe(v => questsBadge!.SetActive(v)));
         if (viewModel.inventoryButtonBadgeViewModel is { } inventory)
@@ -208,6 +215,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
                 .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
         }
         else livesTimer!.SceneObject.SetActive(false);
+        if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -171,6 +172,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
             name.Color = s == TalentsItemViewModel.ItemState.CanBePurchased ? Color.Black : Color.White;
         }));
         binder.BindButtonToReactiveCommand(cell.itemClicked, box.SceneObject.AddComponent<Button>(), container);
+        TutorialHighlightFrame.Bind(box.Rect(), cell.highlighted, container);
         container.Add(cell.tooltip.Subscribe(t => { if (t is TalentTooltip.ViewModel vm) ShowTooltip(vm, binder); }));
     }
 
@@ -191,6 +193,8 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         binder.BindLocalizedTextDynamicFormat(tooltipState!, state, null, container).WithArg("0", vm.Talent.requiredLevel);
         container.Add(vm.showPriceButton.Subscribe(v => buyButton!.SceneObject.SetActive(v)));
         binder.BindButtonToReactiveCommand(vm.priceButton.pay, buyButton!, container);
+        // The tutorial points at the tooltip to have the talent bought: its buy button is the thing to press.
+        TutorialHighlightFrame.Bind(buyButton!.Rect(), vm.highlighted, container);
         binder.BindButtonToReactiveCommand(vm.hide, hideButton!, container);
         // The manager's close: the panel goes at once and says so.
         container.Add(vm.destroy.Subscribe(_ =>

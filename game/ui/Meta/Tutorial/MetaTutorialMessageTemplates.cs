@@ -32,10 +32,11 @@ public static class MetaTutorialMessageTemplates
         var root = UiObjects.EnsureRect(template).Stretch();
         var view = template.AddComponent<MetaTutorialMessageView>();
         var strip = ShellTemplates.Box(root, "Strip", Strip);
-        strip.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1400, 180), new Vector2(0.5f, 0));
+        // Low enough to leave the hub's bottom row, and a highlight frame around one of its buttons, uncovered.
+        strip.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1400, 130), new Vector2(0.5f, 0));
         view.tap = strip.SceneObject.AddComponent<Button>();
         view.text = ShellTemplates.Text(strip.Rect(), "Text", "", 40, Color.White);
-        view.text.Rect().Stretch(30, 20, 30, 20);
+        view.text.Rect().Stretch(30, 10, 30, 10);
         view.text.Alignment = TextAnchor.MiddleCenter;
         view.text.RaycastTarget = false;
         return template;

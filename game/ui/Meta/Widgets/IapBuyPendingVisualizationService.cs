@@ -22,7 +22,7 @@ public interface IIapPurchaseState
 public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
 {
     /// <summary>The store's reason for a purchase the player cancelled.</summary>
-    public const string UserCancelledReason = "UserCancelled";
+    public const string UserCancelledReason = LocalStore.CancelledReason;
 
     public enum IapBuyResults
     {
@@ -43,10 +43,12 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
     private readonly TimeProvider _time;
     private readonly Func<CancellationToken, Task> _nextFrame;
     private readonly Action<string> _logError;
+    private readonly Action<string>? _logInfo;
 
     public IapBuyPendingVisualizationService(IMetaEvents metaModel, IIapPurchaseState store, int buyItemTimeoutMils,
         ShowBankItemPendingPurchaseDelegate showPending, ShowBankBuyFailedDelegate showFailed, ShowBankBuyCancelledDelegate showCancelled,
-        ShowBankBuyTimeoutDelegate showTimeout, TimeProvider time, Func<CancellationToken, Task> nextFrame, Action<string> logError)
+        ShowBankBuyTimeoutDelegate showTimeout, TimeProvider time, Func<CancellationToken, Task> nextFrame, Action<string> logError,
+        Action<string>? logInfo = null)
     {
         _metaModel = metaModel;
         _store = store;
@@ -58,6 +60,7 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         _time = time;
         _nextFrame = nextFrame;
         _logError = logError;
+        _logInfo = logInfo;
         Add(Disposable.Create(() => _cts.Cancel()));
         // A product, then none, then the same product again counts as two requests.
         Add(metaModel.changed.Select(_ => _store.requestedProductId).DistinctUntilChanged().Where(p => !string.IsNullOrEmpty(p))
@@ -75,6 +78,7 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         try
         {
             var watchdog = PurchaseProcessWatchdog(productId, token);
+            _logInfo?.Invoke($"The purchase of {productId} is pending.");
             Await(_showBankItemPendingPurchase(pending.Token), "the pending-purchase dialog");
             using (var timer = CancellationTokenSource.CreateLinkedTokenSource(token))
             {
@@ -85,6 +89,9 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
             // An outcome reported during this frame still decides the dialog.
             await _nextFrame(token);
             if (token.IsCancellationRequested) return;
+            _logInfo?.Invoke(watchdog.IsCompleted
+                ? $"The purchase of {productId} ended: {watchdog.Result}."
+                : $"The purchase of {productId} got no answer within {_buyItemTimeoutMils} ms.");
             if (!watchdog.IsCompleted) await _showBankBuyTimeout(token);
             else
                 switch (watchdog.Result)
@@ -130,14 +137,14 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         return await result.Task;
     }
 
-    /// <summary>The store adapter's purchase state; a store that does not tell its requested product starts no flow.</summary>
+    /// <summary>The store adapter's purchase state.</summary>
     public sealed class StoreState : IIapPurchaseState
     {
         private readonly IStoreAdapter _store;
 
         public StoreState(IStoreAdapter store) => _store = store;
 
-        public string? requestedProductId => (_store as IIapPurchaseState)?.requestedProductId;
+        public string? requestedProductId => _store.requestedProductId;
         public StorePurchase? lastSuccessfulPurchase => _store.lastSuccessfulPurchase;
         public StoreFailure lastFailedPurchase => _store.lastFailedPurchase;
     }

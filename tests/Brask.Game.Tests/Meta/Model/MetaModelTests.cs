@@ -34,7 +34,25 @@ public sealed class MetaModelTests : IDisposable
     {
         var missing = count - _rig.Meta.lives.realCount;
         if (missing > 0) _rig.Rules.inventory.Give(new EntityRefId("lives"), missing);
+        if (missing < 0) _rig.Rules.inventory.Take(new Dictionary<EntityRefId, long> { [new EntityRefId("lives")] = -missing });
         Assert.Equal(count, _rig.Meta.lives.realCount);
+    }
+
+    [Fact]
+    public void A_new_player_starts_with_full_lives_and_no_restore_timer_and_stays_full()
+    {
+        var lives = _rig.Meta.lives;
+        Assert.Equal(5, lives.limit);
+        Assert.Equal(lives.limit, lives.realCount);
+        Assert.True(lives.isMaxCountReached);
+        Assert.Equal(TimeSpan.Zero, lives.timeUntilFullRestore);
+        // A full count does not recover past its limit however long the player is away.
+        _rig.Clock.utcTime += TimeSpan.FromHours(3);
+        Assert.Equal(lives.limit, lives.realCount);
+        _rig.Rules.lives.TakeLifeOnMissionStart();
+        Assert.Equal(lives.limit - 1, lives.realCount);
+        Assert.False(lives.isMaxCountReached);
+        Assert.Equal(TimeSpan.FromSeconds(600), lives.timeToRestore);
     }
 
     [Fact]

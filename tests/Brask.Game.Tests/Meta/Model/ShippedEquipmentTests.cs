@@ -27,4 +27,32 @@ public sealed class ShippedEquipmentTests
         Assert.True(loadout.allAttack > fallback.minAttackValue, $"attack {loadout.allAttack}");
         Assert.True(loadout.health > fallback.minHPValue, $"health {loadout.health}");
     }
+
+    [Fact]
+    public void Every_rarity_a_random_drop_rolls_names_an_inventory_record_of_that_item_and_rarity()
+    {
+        var drops = MetaRig.Reference.GetAll<RandomRarityEquipmentDropRef>().ToList();
+        Assert.NotEmpty(drops);
+        foreach (var drop in drops)
+            foreach (var rarity in drop.rarities!)
+            {
+                var id = EquipmentInventoryRef.IdFor(drop.equipment!.id, rarity.id, 0);
+                var record = MetaRig.Reference.Get<EquipmentInventoryRef>(id);
+                Assert.True(record is not null, $"{drop.id.id} rolls {id.id}, which no record holds");
+                Assert.Equal(drop.equipment.id, record!.itemRef!.id);
+                Assert.Equal(rarity.id, record.rarity!.id);
+            }
+    }
+
+    [Fact]
+    public void A_random_drop_given_adds_a_copy_of_its_item()
+    {
+        using var rig = new MetaRig();
+        var drop = MetaRig.Reference.GetAll<RandomRarityEquipmentDropRef>().First();
+        var before = rig.State.equipmentInstances.Count;
+
+        rig.Rules.inventory.Give(drop.id, 3);
+
+        Assert.Equal(before + 3, rig.State.equipmentInstances.Count);
+    }
 }

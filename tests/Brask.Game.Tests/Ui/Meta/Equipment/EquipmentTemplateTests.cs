@@ -76,7 +76,7 @@ public sealed class EquipmentTemplateTests : IDisposable
             _ = _screens.ShowFusionSuccessSingleDialog(id, stack.nextStack.nextStack);
             _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack);
         });
-        Show(new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3, [new EntityRefId("item_weapon_pistol_common")] = 1 },
+        Show(new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3, [new EntityRefId("id_equipmentInventory_item_weapon_pistol_rarity_common_0")] = 1 },
             "LID", Rewards(_rig), null, NoMenuMarks.Instance));
         foreach (var dialog in new PurchaseStateDialogViewModel[] { new BankItemPendingPurchaseViewModel(), new BankBuyFailedViewModel(), new BankBuyCancelledViewModel(),
                      new BankBuyTimeoutViewModel(), new BankInactiveViewModel() })

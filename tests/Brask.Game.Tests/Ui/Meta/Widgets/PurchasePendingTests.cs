@@ -158,3 +158,82 @@ public sealed class PurchasePendingTests : IDisposable
         public IDisposable SetHandlerOnEmptyBackButtonStack(Action handler) => Disposable.Empty;
     }
 }
+
+/// <summary>The pending flow over the desktop's store twin: what each scripted outcome shows, on a manual clock.</summary>
+public sealed class PurchasePendingOverLocalStoreTests : IDisposable
+{
+    private sealed class Events : IMetaEvents
+    {
+        public readonly BehaviorSubject<Unit> events = new(Unit.Default);
+        public Observable<Unit> changed => events;
+    }
+
+    private readonly Events _events = new();
+    private readonly ManualTimeProvider _time = new();
+    private readonly ListRoot _root = new();
+    private TaskCompletionSource _frame = new();
+    private LocalStore? _store;
+    private IapBuyPendingVisualizationService? _service;
+
+    public void Dispose()
+    {
+        _service?.Dispose();
+        _store?.Dispose();
+    }
+
+    private LocalStore Start(string script)
+    {
+        _store = new LocalStore(new Dictionary<string, string> { ["pack_1"] = "0.99" }, () => _events.events.OnNext(Unit.Default), _time,
+            TimeSpan.FromSeconds(1), LocalStoreScript.Parse(script));
+        _store.LoadProducts(new[] { "pack_1" });
+        var pending = new BankItemPendingPurchaseProvider(_root, null, () => new BankItemPendingPurchaseViewModel());
+        var failed = new BankBuyFailedProvider(_root, () => new BankBuyFailedViewModel());
+        var cancelled = new BankBuyCancelledProvider(_root, () => new BankBuyCancelledViewModel());
+        var timeout = new BankBuyTimeoutProvider(_root, () => new BankBuyTimeoutViewModel());
+        _service = new IapBuyPendingVisualizationService(_events, new IapBuyPendingVisualizationService.StoreState(_store), 30000,
+            pending.ShowBankItemPendingPurchase, failed.ShowBankBuyFailed, cancelled.ShowBankBuyCancelled, timeout.ShowBankBuyTimeout, _time,
+            _ => _frame.Task, e => Assert.Fail(e));
+        return _store;
+    }
+
+    private void Frame()
+    {
+        var frame = _frame;
+        _frame = new TaskCompletionSource();
+        frame.SetResult();
+    }
+
+    private string[] Open() => _root.open.Select(d => d.GetType().Name).ToArray();
+
+    [Theory]
+    [InlineData("success", null)]
+    [InlineData("failure", "BankBuyFailedViewModel")]
+    [InlineData("cancel", "BankBuyCancelledViewModel")]
+    [InlineData("never", "BankBuyTimeoutViewModel")]
+    public void The_pending_dialog_shows_while_the_purchase_is_in_flight_and_gives_way_to_the_outcomes_dialog(string outcome, string? dialog)
+    {
+        var store = Start(outcome);
+        store.Buy("pack_1");
+        Assert.Equal(new[] { "BankItemPendingPurchaseViewModel" }, Open());
+        _time.Advance(TimeSpan.FromSeconds(1));
+        Frame();
+        if (outcome == "never")
+        {
+            Assert.Equal(new[] { "BankItemPendingPurchaseViewModel" }, Open());
+            _time.Advance(TimeSpan.FromSeconds(29));
+            Frame();
+        }
+        Assert.Equal(dialog is null ? Array.Empty<string>() : new[] { "BankItemPendingPurchaseViewModel", dialog }, Open());
+        if (dialog is not null) ((ICloseableViewModel)_root.open[1]).close.Execute(Unit.Default);
+        Assert.Empty(Open());
+        Assert.False(_service!.isBuyAlreadyRequested);
+        if (outcome == "never") return;
+
+        // The product went back to none when the purchase ended, so buying it again is a new flow.
+        store.Buy("pack_1");
+        Assert.Equal(new[] { "BankItemPendingPurchaseViewModel" }, Open());
+        _time.Advance(TimeSpan.FromSeconds(1));
+        Frame();
+        Assert.Empty(Open());
+    }
+}

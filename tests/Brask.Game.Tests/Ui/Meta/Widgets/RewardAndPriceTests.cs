@@ -19,7 +19,7 @@ public sealed class RewardAndPriceTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static readonly EntityRefId Pistol = new("item_weapon_pistol_common");
+    private static readonly EntityRefId Pistol = new("id_equipmentInventory_item_weapon_pistol_rarity_common_0");
 
     private GenericRewardViewModel Reward(IDictionary<EntityRefId, long> reward, ManualTimeProvider time, int stepMs = 100) =>
         new(DialogsStack.quests, reward, "LID_REWARD", Rewards(_rig), new MetaExperienceRef { rewardFanfareAnimationStepMS = stepMs }, NoMenuMarks.Instance, time);

@@ -1,0 +1,112 @@
+using Brask.Game.App.Root;
+using Brask.Game.Meta.Model;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.Chests;
+using Brask.Game.Ui.Meta.Landing;
+using Brask.Game.Ui.Meta.Regions;
+using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Reference;
+using Brask.Rules.RuleSet;
+using Ostra.DI;
+using Platform.Engine;
+
+namespace Brask.Game.Meta.Startup;
+
+public static partial class MetaRegistrator
+{
+    /// <summary>The region chests panel, its chest slots and their filmed models, and the region select screen it opens.</summary>
+    private static void RegisterChests(IScopeConfiguration meta)
+    {
+        meta.Register<IModelUICollection>(_ =>
+        {
+            ChestModelTemplates.EnsureRegistered(World.Current.Resources);
+            return new ModelUICollection(ModelUICollection.StagePath);
+        }).ReuseScope();
+
+        meta.Register(s =>
+        {
+            var regions = new RulesLandingMetaModel(s.Resolve<IPlayRules>(), s.Resolve<IMetaModel>());
+            var hint = s.Resolve<ShowLocalizedTextHint>();
+            var provider = new RegionSelectScreenProvider(s.Resolve<IRootViewModel>(), () =>
+            {
+                RegionSelectTemplates.EnsureRegistered(World.Current.Resources);
+                return new RegionSelectScreenViewModel(regions, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, regions, hint));
+            });
+            provider.Add(regions);
+            return provider;
+        }).ReuseScope();
+        meta.Register<ShowRegionSelectScreen>(s =>
+        {
+            var provider = s.Resolve<RegionSelectScreenProvider>();
+            var log = s.Resolve<IRootHost>().Log;
+            return () =>
+            {
+                log.Log("Main menu: Regions");
+                return provider.ShowRegionSelectScreen();
+            };
+        }).ReuseScope();
+
+        meta.Register<ChestDistributorViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var tooltips = s.Resolve<ITooltipManager>();
+            var ui = s.Resolve<IMetaUIModel>();
+            var log = s.Resolve<IRootHost>().Log;
+            var models = s.Resolve<IModelUICollection>();
+            return (distributor, marker) =>
+            {
+                var slot = new ChestDistributorViewModel(model, distributor, marker, tooltips, ui);
+                // The slot shows its chest filmed in 3D; a chest whose model cannot be made keeps the flat picture.
+                if (distributor.rewardChest is { } chest)
+                {
+                    try
+                    {
+                        slot.AttachModel(models.CreateChestUIModel(chest, ""));
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                    {
+                        log.LogError("Chest model of " + distributor.id.id + ": " + e.Message);
+                    }
+                }
+                return slot;
+            };
+        }).ReuseScope();
+
+        meta.Register<RegionChestsViewModelFactory>(s =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var slots = s.Resolve<ChestDistributorViewModelFactory>();
+            var localization = s.Resolve<ILocalization>();
+            var hint = s.Resolve<ShowTextHint>();
+            var regions = s.Resolve<ShowRegionSelectScreen>();
+            return () => new RegionChestsViewModel(slots, model, localization, hint, regions);
+        }).ReuseScope();
+    }
+
+    /// <summary>The chest tooltip: the chest's contents as cards; a record no card can show is logged and left out.</summary>
+    private static void RegisterChestTooltip(TooltipFactory factory, IScope s)
+    {
+        factory.Register<ChestDistributorTooltip.Context>(c =>
+        {
+            var items = s.Resolve<ItemsToViewModelCollection>();
+            var log = s.Resolve<IRootHost>().Log;
+            var cards = new List<IDisposable>();
+            foreach (var (id, count) in c.contents)
+            {
+                try
+                {
+                    cards.AddRange(items(new Dictionary<EntityRefId, long> { [id] = count }));
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
+                {
+                    log.Log($"Chest tooltip of {c.distributor.id.id}: {id.id} is not shown ({e.Message})");
+                }
+            }
+            return new ChestDistributorTooltip.ViewModel(cards, c.distributor.rewardChest);
+        });
+    }
+}

@@ -1,0 +1,92 @@
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.Tests.Meta;
+using Brask.Game.Tests.Ui.Meta;
+using Brask.Game.Ui.Meta.Chests;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>The hub's region chests from a normal start: a chest earned by region progress is claimed with a real click.</summary>
+public sealed class ChestsWindowTests : IDisposable
+{
+    // In the 1280 by 720 window: the first chest slot of the row (region 1's chest after room 2).
+    private static readonly (int X, int Y) FirstChest = (340, 175);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-chests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>
+    /// A returning player with two runs that cleared two rooms of the first region, every menu tutorial but the
+    /// chests one done: the first chest is earned and the chests tutorial points at it.
+    /// </summary>
+    internal static void PlantChestProgress(string data)
+    {
+        ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
+        var store = PreferencesStore.InFolder(data);
+        var preferences = new Brask.Game.Meta.Transport.PreferencesLocalStorage(store);
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        var deviceClock = Brask.Rules.Time.SystemDeviceClock.Instance;
+        var clock = new Brask.Rules.Time.TrustDeviceTimeContext(new Brask.Rules.Time.TimeOperations(deviceClock), deviceClock, new Brask.Rules.Time.EveryReadingNewFrame());
+        using var server = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
+            new Brask.Rules.Time.TimeContextWrapper(clock), new OfflineServerOptions(preferences, Brask.Game.App.Root.MetaRootRows.ApplicationVersion));
+        server.Authenticate().GetAwaiter().GetResult();
+        server.ABTestingResolve().GetAwaiter().GetResult();
+        server.StartSession().GetAwaiter().GetResult();
+        for (var run = 0; run < 2; run++)
+            server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload
+            {
+                isWin = false,
+                roomsClearedCount = 2,
+                playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
+                rewardsReceived = new(),
+                dropCounters = new(),
+            }).GetAwaiter().GetResult();
+        store.Save();
+    }
+
+    /// <summary>Pixels of the wooden chest's reddish browns within 40 pixels of a point: the slot behind it is green.</summary>
+    private static int WoodPixels(string shot, (int X, int Y) at)
+    {
+        var (width, _, pixels) = GameProcess.ReadPng(shot);
+        var n = 0;
+        for (var y = at.Y - 40; y < at.Y + 40; y++)
+            for (var x = at.X - 40; x < at.X + 40; x++)
+            {
+                var c = GameProcess.At(pixels, width, x, y);
+                if (c.R > c.G + 50 && c.R > c.B + 80) n++;
+            }
+        return n;
+    }
+
+    [WindowFact]
+    public void An_earned_chest_is_highlighted_by_the_tutorial_and_a_click_claims_it_into_the_save()
+    {
+        var data = Path.Combine(_dir, "data");
+        PlantChestProgress(data);
+        var save = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
+
+        var ready = Path.Combine(_dir, "ready.png");
+        var (exit, output) = GameProcess.Run("--frames", "420", "--screenshot", ready, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Main menu shown", output);
+        Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Claimable) > 3000, "the earned chest's slot shows it can be opened\n" + output);
+        Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Highlight) > 500, "the tutorial highlights the chest\n" + output);
+        Assert.True(WoodPixels(ready, FirstChest) > 300, "the slot shows its chest's model filmed in 3D\n" + output);
+        var before = File.ReadAllText(save);
+        Assert.DoesNotContain("tutorial_region_chests", before);
+
+        var claimed = Path.Combine(_dir, "claimed.png");
+        (exit, output) = GameProcess.Run("--frames", "480", "--keys", $"Click:{FirstChest.X}:{FirstChest.Y}@420", "--screenshot", claimed, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
+        var reward = output.IndexOf("Chest reward: ", StringComparison.Ordinal);
+        Assert.True(menu >= 0 && reward > menu, "the claim shows the chest's reward\n" + output);
+        Assert.True(RegionSelectWindowTests.CountAround(claimed, (640, 360), Brask.Game.Ui.Meta.Widgets.WidgetTemplates.Card) > 5000, "the reward dialog shows its cards\n" + output);
+        var after = File.ReadAllText(save);
+        Assert.NotEqual(before, after);
+        Assert.Contains("tutorial_region_chests", after);
+    }
+}
