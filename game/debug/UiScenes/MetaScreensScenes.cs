@@ -129,6 +129,7 @@ public sealed class MetaScreensScenes
         private readonly QuestsPoolRef _daily;
         private readonly QuestsPoolRef _main;
         private readonly Dictionary<QuestRef, QuestState> _states = new();
+        private readonly List<QuestRef> _mainQuests = new();
         private readonly QuestRef _kill;
         public IMetaModel? meta;
 
@@ -140,6 +141,12 @@ public sealed class MetaScreensScenes
             var rooms = reference.Get<QuestRef>(new EntityRefId("quest_rooms_10"));
             _states[_kill] = State(QuestStatuses.Started, ("sc", 100));
             _states[rooms] = State(QuestStatuses.Completed, ("sc", 50), ("currency_gems", 5));
+            foreach (var id in new[] { "quest_boss_1", "quest_runs_3", "quest_upgrade_3" })
+            {
+                var quest = reference.Get<QuestRef>(new EntityRefId(id));
+                _mainQuests.Add(quest);
+                _states[quest] = State(QuestStatuses.Started, ("currency_gems", 10));
+            }
         }
 
         private static QuestState State(QuestStatuses status, params (string Id, long Count)[] rewards)
@@ -153,7 +160,8 @@ public sealed class MetaScreensScenes
         public void Update() { }
         public DateTime nextUpdateTime => DateTime.MaxValue;
         public IReadOnlyList<QuestsPoolRef> GetPools() => new[] { _daily, _main };
-        public IReadOnlyList<QuestRef> GetVisibleQuests(QuestsPoolRef? pool) => pool == _daily ? _states.Keys.ToList() : Array.Empty<QuestRef>();
+        public IReadOnlyList<QuestRef> GetVisibleQuests(QuestsPoolRef? pool) =>
+            pool == _daily ? _states.Keys.Where(q => !_mainQuests.Contains(q)).ToList() : pool == _main ? _mainQuests : Array.Empty<QuestRef>();
         public QuestState GetState(QuestRef quest) => _states[quest];
         public bool HasProgress(QuestRef quest) => quest == _kill;
         public ConditionProgress GetProgress(QuestRef quest) => new(20, 50);

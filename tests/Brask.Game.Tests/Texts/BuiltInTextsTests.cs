@@ -94,4 +94,31 @@ public sealed class BuiltInTextsTests : IDisposable
         Assert.NotEmpty(ids);
         Assert.Empty(ids.Where(id => !english.Contains(id)).Select(id => id.id));
     }
+    [Theory]
+    [InlineData("Brask.Game.Ui.Shell")]
+    [InlineData("Brask.Game.Ui.Widgets")]
+    [InlineData("Brask.Game.Ui.Meta.Regions")]
+    [InlineData("Brask.Game.Ui.Meta.Fanfare")]
+    [InlineData("Brask.Game.Ui.Meta.Quests")]
+    [InlineData("Brask.Game.Ui.Meta.Shop")]
+    [InlineData("Brask.Game.Ui.Meta.HubDialogs")]
+    [InlineData("Brask.Game.App.Errors")]
+    public void Every_text_id_a_menu_screen_names_in_code_has_an_english_text(string ns)
+    {
+        var resources = new ResourceRegistry();
+        Assert.True(BuiltInTexts.RegisterEmbedded(resources));
+        var english = new Localization(new Locale("en"), new ResourcesLocalizationSource("LocaleMap", resources));
+        var fields = typeof(Brask.Game.Ui.Shell.SettingsMenuViewModel).Assembly.GetTypes()
+            .Where(t => t.Namespace == ns)
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            .ToList();
+        // Text ids are held as ids, or as constant strings named after them.
+        var ids = fields.Where(f => f.FieldType == typeof(LocalizedStringId)).Select(f => (LocalizedStringId)f.GetValue(null)!)
+            .Concat(fields.Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.StartsWith("LID_", StringComparison.Ordinal))
+                .Select(f => new LocalizedStringId((string)f.GetRawConstantValue()!)))
+            .Where(id => id.id.StartsWith("LID_", StringComparison.Ordinal) && id.id != "LID_EMPTY_STRING" && id.id != "LID_COUNT_FORMAT_NONE")
+            .ToList();
+        Assert.NotEmpty(ids);
+        Assert.Empty(ids.Where(id => !english.Contains(id)).Select(id => id.id).Distinct());
+    }
 }
