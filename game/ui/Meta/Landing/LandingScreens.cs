@@ -81,6 +81,9 @@ public static class LandingScreens
             // Logged where no region fanfare is registered.
             : (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; },
             menu?.chests);
+        // A run's end rebuilds the menu while the run is still flagged; the hub opens once the starter clears its flag.
+        if (starter is OfflineGameplayStarter offline)
+            background.Add(offline.gameStarted.Subscribe(started => gameStarted.Value = started));
         background.Add(gameStarted);
         background.Add(regions);
         background.Add(meta);
