@@ -41,6 +41,11 @@ public static class TutorialRoomScene
         var piece = (Width - 6f) / 2f;
         Box(root, "WallNorthLeft", new Vector3(-(3f + piece / 2f), wall * 0.5f, Length * 0.5f), new Vector3(piece, wall, 0.5f), walls);
         Box(root, "WallNorthRight", new Vector3(3f + piece / 2f, wall * 0.5f, Length * 0.5f), new Vector3(piece, wall, 0.5f), walls);
+        // The doorway is closed behind by the door's panel: open, it let the player walk off the floor into the
+        // void, where no step of the tutorial could be finished.
+        Box(root, "DoorwayBack", new Vector3(0f, wall * 0.5f, Length * 0.5f + 0.5f), new Vector3(6.5f, wall, 0.5f), walls);
+        Box(root, "ExitDoor", new Vector3(0f, 1.25f, Length * 0.5f + 0.2f), new Vector3(3f, 2.5f, 0.1f),
+            new Material { Color = new Color(0.25f, 0.8f, 0.35f) }, collider: false);
 
         var enter = Child(root, "LevelEnter", new Vector3(0f, 0.05f, -Length * 0.5f + 3f));
         enter.AddComponent<LevelEnter>();
@@ -63,12 +68,12 @@ public static class TutorialRoomScene
         return o;
     }
 
-    static void Box(SceneObject root, string name, Vector3 center, Vector3 size, Material material)
+    static void Box(SceneObject root, string name, Vector3 center, Vector3 size, Material material, bool collider = true)
     {
         var box = Child(root, name, center);
         box.Layer = Math.Max(0, Layers.NameToLayer(TileGeometry.SolidLayer));
         box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
         box.AddComponent<MeshRenderer>().SharedMaterial = material;
-        box.AddComponent<BoxCollider>().Size = size;
+        if (collider) box.AddComponent<BoxCollider>().Size = size;
     }
 }

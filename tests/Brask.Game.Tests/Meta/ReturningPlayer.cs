@@ -30,7 +30,22 @@ internal static class ReturningPlayer
         PlantProgress(data, xp, fanfareLevel, xp > 0 ? 1 : 0, finishedMetaSteps);
 
     /// <summary>The same after the given number of won runs, the experience coming with the first.</summary>
-    public static void PlantProgress(string data, long xp, int fanfareLevel, int matches, params string[] finishedMetaSteps)
+    public static void PlantProgress(string data, long xp, int fanfareLevel, int matches, params string[] finishedMetaSteps) =>
+        OnServer(data, (server, reference) =>
+        {
+            foreach (var step in finishedMetaSteps)
+                server.FinishMetaTutorialStep(reference.Get<Portable.Reference.TutorialMetaStepRef>(new Brask.Reference.EntityRefId(step))).GetAwaiter().GetResult();
+            for (var match = 0; match < matches; match++)
+                PlayRun(server, reference, isWin: true, xp: match == 0 ? xp : 0, roomsCleared: 0);
+            // The level-up fanfare of the planted levels has been seen.
+            if (fanfareLevel > 1) server.MarkLevelFanfareShown(fanfareLevel).GetAwaiter().GetResult();
+        });
+
+    /// <summary>
+    /// Runs on-device commands for this returning player over the save in the data folder, as the game would, and
+    /// keeps what they changed.
+    /// </summary>
+    public static void OnServer(string data, Action<OfflineServerProtocol, Brask.Reference.IReference> commands)
     {
         Directory.CreateDirectory(data);
         var store = PreferencesStore.InFolder(data);
@@ -44,19 +59,19 @@ internal static class ReturningPlayer
         server.Authenticate().GetAwaiter().GetResult();
         server.ABTestingResolve().GetAwaiter().GetResult();
         server.StartSession().GetAwaiter().GetResult();
-        foreach (var step in finishedMetaSteps)
-            server.FinishMetaTutorialStep(reference.Get<Portable.Reference.TutorialMetaStepRef>(new Brask.Reference.EntityRefId(step))).GetAwaiter().GetResult();
-        for (var match = 0; match < matches; match++)
-            server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload
-            {
-                isWin = true,
-                xpReceived = match == 0 ? xp : 0,
-                playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
-                rewardsReceived = new(),
-                dropCounters = new(),
-            }).GetAwaiter().GetResult();
-        // The level-up fanfare of the planted levels has been seen.
-        if (fanfareLevel > 1) server.MarkLevelFanfareShown(fanfareLevel).GetAwaiter().GetResult();
+        commands(server, reference);
         store.Save();
     }
+
+    /// <summary>One run of the first region played to its end, with no rewards beside the experience.</summary>
+    public static void PlayRun(OfflineServerProtocol server, Brask.Reference.IReference reference, bool isWin, long xp, int roomsCleared) =>
+        server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload
+        {
+            isWin = isWin,
+            xpReceived = xp,
+            roomsClearedCount = roomsCleared,
+            playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
+            rewardsReceived = new(),
+            dropCounters = new(),
+        }).GetAwaiter().GetResult();
 }

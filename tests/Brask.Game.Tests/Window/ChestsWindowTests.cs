@@ -25,26 +25,10 @@ public sealed class ChestsWindowTests : IDisposable
     internal static void PlantChestProgress(string data)
     {
         ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
-        var store = PreferencesStore.InFolder(data);
-        var preferences = new Brask.Game.Meta.Transport.PreferencesLocalStorage(store);
-        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
-        var deviceClock = Brask.Rules.Time.SystemDeviceClock.Instance;
-        var clock = new Brask.Rules.Time.TrustDeviceTimeContext(new Brask.Rules.Time.TimeOperations(deviceClock), deviceClock, new Brask.Rules.Time.EveryReadingNewFrame());
-        using var server = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
-            new Brask.Rules.Time.TimeContextWrapper(clock), new OfflineServerOptions(preferences, Brask.Game.App.Root.MetaRootRows.ApplicationVersion));
-        server.Authenticate().GetAwaiter().GetResult();
-        server.ABTestingResolve().GetAwaiter().GetResult();
-        server.StartSession().GetAwaiter().GetResult();
-        for (var run = 0; run < 2; run++)
-            server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload
-            {
-                isWin = false,
-                roomsClearedCount = 2,
-                playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
-                rewardsReceived = new(),
-                dropCounters = new(),
-            }).GetAwaiter().GetResult();
-        store.Save();
+        ReturningPlayer.OnServer(data, (server, reference) =>
+        {
+            for (var run = 0; run < 2; run++) ReturningPlayer.PlayRun(server, reference, isWin: false, xp: 0, roomsCleared: 2);
+        });
     }
 
     /// <summary>Pixels of the wooden chest's reddish browns within 40 pixels of a point: the slot behind it is green.</summary>

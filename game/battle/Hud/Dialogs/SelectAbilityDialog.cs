@@ -145,9 +145,25 @@ public sealed class SelectAbilityDialog : Behaviour
         if (_abilityItemTemplate is null || _abilitiesContainer is null) return null;
         var card = EngineObject.Instantiate(_abilityItemTemplate, _abilitiesContainer).GetComponent<SelectAbilityDialogItem>();
         if (card is null) return null;
+        KeepChildPlaces(_abilityItemTemplate.Transform, card.Transform);
         card.Init(ability, OnSelected, _localization);
         card.SetInteractive(false);
         return card;
+    }
+
+    /// <summary>
+    /// Pins the copy's parts to their places in the template: a copied part first measured after the row group has
+    /// re-anchored its card kept its position against the template's card and showed above the card.
+    /// </summary>
+    private static void KeepChildPlaces(Transform template, Transform copy)
+    {
+        var count = Math.Min(template.ChildCount, copy.ChildCount);
+        for (var i = 0; i < count; i++)
+        {
+            if (template.GetChild(i).SceneObject.GetComponent<RectTransform>() is { } from
+                && copy.GetChild(i).SceneObject.GetComponent<RectTransform>() is { } to)
+                to.AnchoredPosition = from.AnchoredPosition;
+        }
     }
 
     private void OnSelected(SelectAbilityDialogItem card)

@@ -50,12 +50,8 @@ public sealed class BattleTutorialRoomTests : IDisposable
             e.ReplaceHealth(0f, e.health.maxHealth, e.health.baseMaxHealth);
     }
 
-    [Fact]
-    public void The_steps_run_from_looking_around_to_the_door_and_the_room_is_passed()
+    private (RegionGameplay Run, Func<Task<GameplayResult>?> Playing) Start(Brask.Reference.Reference reference, List<TutorialStep> reported)
     {
-        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
-        var tutorial = reference.GetAll<GameplayTutorialRef>().First();
-        var reported = new List<TutorialStep>();
         var options = new GameplayOptions
         {
             reference = reference,
@@ -71,6 +67,35 @@ public sealed class BattleTutorialRoomTests : IDisposable
         _world.Run(() => run.LoadGameplay(null), maxFrames: 3000);
         Task<GameplayResult>? playing = null;
         _world.World.Tasks.Post(() => playing = run.StartGameplay(CancellationToken.None, null));
+        return (run, () => playing);
+    }
+
+    [Fact]
+    public void Walking_into_the_doorway_before_the_door_opens_keeps_the_player_on_the_floor()
+    {
+        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+        var (run, _) = Start(reference, new List<TutorialStep>());
+        var room = run.CurrentRoom!;
+        var game = room.Contexts.game;
+        StepUntil(() => game.tutorialEntity?.tutorial.currentTutorialStep == TutorialStep.TUTORIAL_CAMERA, "the camera step");
+        var player = GameplayMethods.GetActiveCharacter(game)!;
+        var body = player.transform.transform;
+        body.Position = new System.Numerics.Vector3(0f, body.Position.Y, TutorialRoomScene.Length * 0.5f - 3f);
+        _world.World.Input.Manual.Press(Key.W);
+        for (var i = 0; i < 90; i++) _world.Step();
+        _world.World.Input.Manual.Release(Key.W);
+        Assert.True(body.Position.Z > TutorialRoomScene.Length * 0.5f - 2.5f, $"the walk moved the player: {body.Position}");
+        Assert.True(body.Position.Z < TutorialRoomScene.Length * 0.5f + 0.25f, $"the player left the hall: {body.Position}");
+        Assert.True(body.Position.Y > -0.5f, $"the player fell: {body.Position}");
+    }
+
+    [Fact]
+    public void The_steps_run_from_looking_around_to_the_door_and_the_room_is_passed()
+    {
+        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+        var tutorial = reference.GetAll<GameplayTutorialRef>().First();
+        var reported = new List<TutorialStep>();
+        var (run, playingOf) = Start(reference, reported);
         var room = run.CurrentRoom!;
         var game = room.Contexts.game;
         TutorialStep? Step() => game.tutorialEntity?.tutorial.currentTutorialStep;
@@ -118,7 +143,7 @@ public sealed class BattleTutorialRoomTests : IDisposable
         var exit = SceneObject.FindFirst<LevelExit>()!;
         Assert.True(exit.exitEnabled);
         player.transform.transform.Position = exit.exitPointTransform!.Position;
-        StepUntil(() => playing is { IsCompleted: true } || Step() == TutorialStep.TUTORIAL_COMPLETE, "the door ends the room");
+        StepUntil(() => playingOf() is { IsCompleted: true } || Step() == TutorialStep.TUTORIAL_COMPLETE, "the door ends the room");
         Assert.Equal(new[]
         {
             TutorialStep.TUTORIAL_CAMERA, TutorialStep.TUTORIAL_MOVEMENT, TutorialStep.TUTORIAL_FIRE, TutorialStep.TUTORIAL_GRENADE,
