@@ -234,7 +234,8 @@ public static partial class MetaRegistrator
             return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),
                 s.Resolve<IGameAnalytics>() is Brask.Game.Services.Analytics.IEcoAnalytics eco
                     ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
-                    : null);
+                    : null,
+                s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>());
         }).ReuseScope().ExternallyOwned();
     }
 

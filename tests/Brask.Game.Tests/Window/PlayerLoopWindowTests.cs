@@ -9,7 +9,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the hub's region and play buttons, the first region's card on the region select screen.
     private static readonly (int X, int Y) RegionButton = (640, 460), FirstRegion = (373, 387), Play = (640, 348), FanfareTitle = (640, 160),
-        Continue = (640, 660), TakeRewards = (640, 593);
+        Continue = (640, 660), TakeRewards = (640, 593), LevelUpTap = (640, 650), RegionContinue = (640, 653);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-loop-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -58,5 +58,29 @@ public sealed class PlayerLoopWindowTests : IDisposable
         var green = Enumerable.Range(height / 2 - 40, 80).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
             .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
         Assert.True(green > 5000, $"the hub's green play button ({green} pixels)\n" + output);
+    }
+
+    [WindowFact]
+    public void Closing_the_level_up_and_region_fanfares_after_a_run_brings_the_hub_back()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+
+        // The first region's five rooms level the player up and unlock the second region: both fanfares follow the result.
+        var keys = new List<string> { $"Click:{RegionButton.X}:{RegionButton.Y}@400", $"Click:{FirstRegion.X}:{FirstRegion.Y}@430", $"Click:{Play.X}:{Play.Y}@470" };
+        for (var frame = 520; frame <= 2400; frame += 4) keys.Add($"G@{frame}");
+        keys.AddRange([$"Click:{Continue.X}:{Continue.Y}@1600", $"Click:{TakeRewards.X}:{TakeRewards.Y}@1680",
+            $"Click:{LevelUpTap.X}:{LevelUpTap.Y}@2000", $"Click:{RegionContinue.X}:{RegionContinue.Y}@2150"]);
+        var shot = Path.Combine(_dir, "hub.png");
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), "--frames", "2400", "--keys", string.Join(",", keys), "--screenshot", shot, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var finished = output.IndexOf("Run finished: rooms cleared 5", StringComparison.Ordinal);
+        Assert.True(finished >= 0, output);
+        Assert.Contains("Level-up fanfare: 1 to 2", output[finished..]);
+        Assert.Contains("Region unlocked fanfare: region_2", output[finished..]);
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
+        var green = Enumerable.Range(height / 2 - 40, 80).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
+            .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
+        Assert.True(green > 5000, $"the hub's green play button after both fanfares ({green} pixels)\n" + output);
     }
 }

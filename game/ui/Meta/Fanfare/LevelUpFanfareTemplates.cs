@@ -68,11 +68,27 @@ public sealed class LevelUpFanfareView : View<LevelUpFanfareViewModel>
             box.RaycastTarget = false;
             box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-total / 2 + width / 2 + i * (width + gap), 0), new Vector2(width, 200));
             var caption = ShellTemplates.Caption(box.Rect(), "");
+            var amount = ShellTemplates.Text(box.Rect(), "Count", "", 36, Color.Black);
+            amount.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(width, 50), new Vector2(0.5f, 0));
+            amount.Alignment = TextAnchor.MiddleCenter;
             container.Add(card.startAnimation.Subscribe(_ =>
             {
                 box.Color = LevelUpFanfareTemplates.Card;
-                caption.Text = card.inventiryItem?.ToString() ?? "";
                 caption.Color = Color.Black;
+                switch (card.inventiryItem)
+                {
+                    // An item shows its own name, in the player's language, and its count.
+                    case Brask.Game.Ui.Meta.Widgets.ItemViewModel item:
+                        typedBinder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(item.lidName), caption, null, container);
+                        container.Add(item.count.Subscribe(n => amount.Text = "×" + n));
+                        break;
+                    case Brask.Game.Ui.Meta.Equipment.EquipmentItemViewModel equipment:
+                        caption.Text = equipment.descriptor.CurrentValue.itemRef?.id.id ?? "";
+                        break;
+                    default:
+                        caption.Text = card.inventiryItem?.ToString() ?? "";
+                        break;
+                }
             }));
         }
         // Bound means shown: the fanfare is the top dialog of its layer when its view binds.

@@ -11,7 +11,8 @@ using R3;
 namespace Brask.Game.Ui.Meta.Landing;
 
 /// <summary>The meta scope's services of the menu: the hub's, the region fanfare and the chest rewards.</summary>
-public sealed record LandingMenuServices(LandingHubServices hub, ShowRegionUnlockFanfare? regionFanfare, LandingChestRewards? chests);
+public sealed record LandingMenuServices(LandingHubServices hub, ShowRegionUnlockFanfare? regionFanfare, LandingChestRewards? chests,
+    Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? rewardItems = null);
 
 /// <summary>Builds the main menu's background and its hub over the meta scope's services.</summary>
 public static class LandingScreens
@@ -76,33 +77,50 @@ public static class LandingScreens
             }
         };
         var background = new LandingScreenViewModel(showContent, gameStarted, meta,
-            (from, to, token) => ShowLevelUpFanfareLogged(root, meta, from, to, log, token),
+            (from, to, token) => ShowLevelUpFanfareLogged(root, meta, from, to, log, menu?.rewardItems, token),
             menu?.regionFanfare is { } fanfare ? (region, token) => ShowLogged(() => fanfare(region, token), "Region fanfare " + region.id, log, token)
             // Logged where no region fanfare is registered.
             : (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; },
             menu?.chests);
+        // A run's end rebuilds the menu while the run is still flagged; the hub opens once the starter clears its flag.
+        if (starter is OfflineGameplayStarter offline)
+            background.Add(offline.gameStarted.Subscribe(started => gameStarted.Value = started));
         background.Add(gameStarted);
         background.Add(regions);
         background.Add(meta);
         return background;
     }
 
-    public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token)
+    /// <summary>Shows the fanfare; its cards are the item view models of the rewards, or bare ids and counts without a converter.</summary>
+    public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token,
+        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null)
     {
         log.Log($"Level-up fanfare: {from} to {to}");
         LevelUpFanfareTemplates.EnsureRegistered(World.Current.Resources);
         var (startDelay, step) = meta.GetFanfareDelays();
-        var rewards = meta.GetLevelRewards(from, to).Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value));
-        using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
-        await root.ShowDialog(fanfare, true, token);
+        var levelRewards = meta.GetLevelRewards(from, to);
+        var rewards = items is null
+            ? levelRewards.Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value)).ToList()
+            : items(levelRewards.ToDictionary(r => r.Key, r => r.Value)).Cast<object>().ToList();
+        try
+        {
+            using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
+            await root.ShowDialog(fanfare, true, token);
+        }
+        finally
+        {
+            // The item view models belong to the fanfare's cards; an equipment piece repeats one model, disposed once.
+            foreach (var item in rewards.Distinct(ReferenceEqualityComparer.Instance)) (item as IDisposable)?.Dispose();
+        }
     }
 
     // The background starts the fanfare and does not wait for it, so a failure is logged here rather than lost.
-    private static async Task ShowLevelUpFanfareLogged(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token)
+    private static async Task ShowLevelUpFanfareLogged(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log,
+        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items, CancellationToken token)
     {
         try
         {
-            await ShowLevelUpFanfare(root, meta, from, to, log, token);
+            await ShowLevelUpFanfare(root, meta, from, to, log, token, items);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {

@@ -1,0 +1,40 @@
+using Brask.Game.Tests.App;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Ui.Meta.Fanfare;
+using Brask.Game.Ui.Meta.Landing;
+using Brask.Game.Ui.Meta.Widgets;
+using Platform.Engine;
+using R3;
+using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
+
+namespace Brask.Game.Tests.Ui.Meta.Widgets;
+
+/// <summary>The hub's level-up fanfare builds its cards from the rewards' item view models.</summary>
+[Collection(ProcessStatics.Name)]
+public sealed class LevelUpFanfareItemsTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_cards_hold_item_view_models_with_the_level_rewards_counts_and_are_disposed_with_the_fanfare()
+    {
+        using var world = new World();
+        var root = new ListRoot();
+        var meta = new FakeLandingMetaModel();
+        var shown = LandingScreens.ShowLevelUpFanfare(root, meta, 3, 5, new Brask.Game.Tests.App.Fakes.FakeEngineLog(), CancellationToken.None, Rewards(_rig));
+
+        var fanfare = Assert.IsType<LevelUpFanfareViewModel>(Assert.Single(root.open));
+        var card = Assert.Single(fanfare.itemCards);
+        var item = Assert.IsType<CurrencyItemViewModel>(card.inventiryItem);
+        Assert.Equal(Coins, item.itemRef.id);
+        Assert.Equal(200, item.count.CurrentValue);
+
+        var disposed = false;
+        item.Add(Disposable.Create(() => disposed = true));
+        fanfare.closed.OnNext(Unit.Default);
+        Assert.True(shown.IsCompletedSuccessfully);
+        Assert.True(disposed, "the card's item view model is disposed when the fanfare closes");
+    }
+}
