@@ -191,6 +191,9 @@ public sealed class QuestView : View<QuestViewModel>
 
     public override void Bind(QuestViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        // A row made while a tab's click is handled is resized by the list's layout before its parts are first
+        // placed, which would leave them where they sat in the template: they are placed under the list at once.
+        SceneObject.GetComponent<RectTransform>()?.ForceUpdateRectTransforms();
         QuestsTemplates.Localized(typedBinder, viewModel.description, description!, container);
         QuestsTemplates.Localized(typedBinder, LID_CLAIM, claimCaption!, container);
         QuestsTemplates.Localized(typedBinder, LID_CLAIMED, claimed!, container);

@@ -49,9 +49,8 @@ public sealed class QuestsWindowLayoutTests : IDisposable
         }
     }
 
-    // Fails today: rows made during the frame's update phase (where a click lands) get their parts placed against a
-    // wrong rectangle, shifted up and right; the same tab chosen before the frame's update lays out well.
-    [Fact(Skip = "Rows made after a clicked tab are misplaced; the cause lies in the rect placement of cloned rows.")]
+    // Rows made while a click is handled are resized by the list's layout before their parts are first placed.
+    [Fact]
     public void The_rows_of_a_tab_chosen_after_opening_are_laid_out_like_the_first_ones()
     {
         var s = (MetaScreensScenes)UiScenes.Build(_world, MetaScreensScenes.Quests);
