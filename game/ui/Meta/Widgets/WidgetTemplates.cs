@@ -144,12 +144,23 @@ public sealed class GenericRewardView : View<GenericRewardViewModel>
             box.RaycastTarget = false;
             box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-total / 2 + width / 2 + i * (width + gap), 0), new Vector2(width, 220));
             var text = ShellTemplates.Caption(box.Rect(), "");
+            var amount = ShellTemplates.Text(box.Rect(), "Count", "", 36, Color.Black);
+            amount.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(width, 50), new Vector2(0.5f, 0));
+            amount.Alignment = TextAnchor.MiddleCenter;
             container.Add(card.startAnimation.Subscribe(_ =>
             {
                 box.Color = WidgetTemplates.Card;
                 text.Color = Color.Black;
-                text.Text = card.inventiryItem is { } item ? item.itemRef.id.id + " ×" + item.count.CurrentValue
-                    : card.equipmentItem is { } equipment ? equipment.descriptor.CurrentValue.itemRef?.id.id ?? "" : "";
+                // An item shows its own name, in the player's language, and its count.
+                if (card.inventiryItem is ItemViewModel item)
+                {
+                    typedBinder.BindLocalizedTextDynamic(Observable.Return<Brask.Game.Services.Localization.LocalizedStringId?>(item.lidName), text, null, container);
+                    container.Add(item.count.Subscribe(n => amount.Text = "×" + n));
+                }
+                else if (card.equipmentItem is { } equipment)
+                    typedBinder.BindLocalizedTextDynamic(equipment.itemName.Select(n => (Brask.Game.Services.Localization.LocalizedStringId?)n), text, null, container);
+                else if (card.inventiryItem is { } other)
+                    text.Text = other.itemRef.id.id + " ×" + other.count.CurrentValue;
                 // No clip plays here: the card has played as soon as it shows.
                 card.onEventCollected.OnNext(Unit.Default);
             }));

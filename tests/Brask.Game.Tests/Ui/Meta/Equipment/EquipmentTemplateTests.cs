@@ -90,6 +90,24 @@ public sealed class EquipmentTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_card_names_its_item_in_the_players_language_beside_its_count()
+    {
+        WidgetTemplates.EnsureRegistered(_world.Resources);
+        var reward = new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3 }, "LID", Rewards(_rig),
+            new MetaExperienceRef { rewardFanfareAnimationStepMS = 100 }, NoMenuMarks.Instance, new ManualTimeProvider());
+        Show(reward);
+        // A tap shows every card at once.
+        _host.OnMain(() => reward.backgroundTap.Execute(Unit.Default));
+
+        var texts = SceneObject.FindAll<Label>().Select(l => l.Text).ToList();
+        var coin = MetaRig.Reference.Get<CurrencyRef>(Coins)!;
+        Assert.Contains("×3", texts);
+        Assert.Contains(texts, t => t.Trim() == coin.locName);
+        Assert.DoesNotContain(texts, t => t.Contains("sc ×"));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void A_dialog_without_a_template_is_reported_by_the_template_name_and_the_next_one_still_shows()
     {
         var logged = new List<string>();
