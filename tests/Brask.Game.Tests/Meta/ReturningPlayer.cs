@@ -63,6 +63,13 @@ internal static class ReturningPlayer
         store.Save();
     }
 
+    /// <summary>
+    /// Collects what the idle rewards have gathered since the save was planted or last played: a test that starts
+    /// the game again over the same folder a minute later would otherwise meet their dialog over the hub.
+    /// </summary>
+    public static void CollectIdleRewards(string data) =>
+        OnServer(data, (server, _) => server.CollectAfkRewards(false).GetAwaiter().GetResult());
+
     /// <summary>One run of the first region played to its end, with no rewards beside the experience.</summary>
     public static void PlayRun(OfflineServerProtocol server, Brask.Reference.IReference reference, bool isWin, long xp, int roomsCleared) =>
         server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload

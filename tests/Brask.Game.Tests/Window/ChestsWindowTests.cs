@@ -63,6 +63,7 @@ public sealed class ChestsWindowTests : IDisposable
         Assert.DoesNotContain("tutorial_region_chests", before);
 
         var claimed = Path.Combine(_dir, "claimed.png");
+        ReturningPlayer.CollectIdleRewards(data);
         (exit, output) = GameProcess.Run("--frames", "480", "--keys", $"Click:{FirstChest.X}:{FirstChest.Y}@420", "--screenshot", claimed, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);

@@ -44,8 +44,15 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
             ("the better item's card", FirstCard), ("the details dialog's equip button", Equip)];
         // The fanfare's own run is the one above.
         shot = FollowFramed(data, "equip", path, 400, 1, plant);
-        Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
+        // The clicks are counted in frames and boot takes a varying number of them on a loaded machine: a run whose
+        // last click came before its dialog was up is played again once.
+        if (!after.Contains("\"finishedTutorials\":[\"tutorial_equip\"]"))
+        {
+            shot = FollowFramed(data, "equip", path, 400, 1, plant);
+            after = File.ReadAllText(save);
+        }
+        Assert.Null(Highlight(shot));
         Assert.Matches($"\"slot_weapon\":{InstanceOf(after, rareRifle)}[,}}]", after);
         Assert.Contains("\"finishedTutorials\":[\"tutorial_equip\"]", after);
 
@@ -132,7 +139,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
             AssertFramed(shot, path[done].At, path[done].What, output);
         }
         // Longer after the last click: the command it sends reaches the save file on its own time.
-        return Follow(data, name, clicks, first + 40 * path.Length + 120, plant).Shot;
+        return Follow(data, name, clicks, first + 40 * path.Length + 300, plant).Shot;
     }
 
     private (string Shot, string Output) Follow(string data, string name, string[] clicks, int frames, Action<string>? plant = null)

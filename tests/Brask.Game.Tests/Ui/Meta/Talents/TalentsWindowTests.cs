@@ -32,6 +32,7 @@ public sealed class TalentsWindowTests : IDisposable
         Assert.True(RegionSelectWindowTests.CountAround(opened, FirstTalent, TalentsTemplates.CanBePurchased) > 5000, "the first talent's cell shows it can be bought\n" + output);
 
         var bought = Path.Combine(_dir, "bought.png");
+        ReturningPlayer.CollectIdleRewards(data);
         (exit, output) = GameProcess.Run("--frames", "520", "--keys",
             $"Click:{TalentsButton.X}:{TalentsButton.Y}@400,Click:{FirstTalent.X}:{FirstTalent.Y}@440,Click:{Buy.X}:{Buy.Y}@480", "--screenshot", bought, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
@@ -41,6 +42,7 @@ public sealed class TalentsWindowTests : IDisposable
 
         // A second start over the same folder shows the talent bought.
         var again = Path.Combine(_dir, "again.png");
+        ReturningPlayer.CollectIdleRewards(data);
         (exit, output) = GameProcess.Run("--frames", "440", "--keys", $"Click:{TalentsButton.X}:{TalentsButton.Y}@400", "--screenshot", again, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(RegionSelectWindowTests.CountAround(again, FirstTalent, TalentsTemplates.Purchased) > 5000, "the talent stays bought after a restart\n" + output);
