@@ -58,7 +58,7 @@ public sealed class DebugCommandLine
         Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),
         Value("--seed", "LETTERS", "Debug run: a manual level seed"),
-        Value("--keys", "K@A[-B],...", "Hold key K (or Click:X:Y, the left button at window pixels X, Y from the top-left) on frame A (to frame B) through the engine's input"),
+        Value("--keys", "K@A[-B],...", "Hold key K (or Click:X:Y, the left button at window pixels X, Y from the top-left; or Quit) on frame A (to frame B) through the engine's input; menu+A counts from the main menu's first frame"),
     ];
 
     /// <summary>The launcher's options, declared with the host's.</summary>

@@ -5,30 +5,60 @@ namespace Brask.Game.Debug;
 
 /// <summary>
 /// Keys held on scripted frames through the engine's input, on top of the real device: "K@A" presses K on frame
-/// A for one frame, "K@A-B" holds it from frame A to frame B.
+/// A for one frame, "K@A-B" holds it from frame A to frame B. "K@menu+A" counts A from the frame the main menu first
+/// showed, since start-up takes a varying number of frames on a loaded machine. "Quit@A" asks the game to quit.
 /// </summary>
 public sealed class ScriptedKeys : IInputDevice
 {
-    public readonly record struct Hold(Key Key, long From, long To, System.Numerics.Vector2? At = null);
+    /// <summary>A scripted entry; <paramref name="Anchor"/> names the mark its frames count from (none: the first frame).</summary>
+    public readonly record struct Hold(Key Key, long From, long To, System.Numerics.Vector2? At = null, string? Anchor = null, bool Quit = false);
+
+    /// <summary>The mark reached when the main menu first shows.</summary>
+    public const string MenuMark = "menu";
+
+    private static readonly string[] KnownMarks = [MenuMark];
 
     private readonly IInputDevice _inner;
     private readonly IReadOnlyList<Hold> _holds;
     private readonly Func<long> _frame;
+    private readonly Action? _quit;
+    private readonly Dictionary<string, long> _marks = new(StringComparer.Ordinal);
 
-    public ScriptedKeys(IInputDevice inner, IReadOnlyList<Hold> holds, Func<long> frame)
+    public ScriptedKeys(IInputDevice inner, IReadOnlyList<Hold> holds, Func<long> frame, Action? quit = null)
     {
         _inner = inner;
         _holds = holds;
         _frame = frame;
+        _quit = quit;
+    }
+
+    /// <summary>Records that <paramref name="name"/> was reached now; only its first time counts.</summary>
+    public void Mark(string name) => _marks.TryAdd(name, _frame());
+
+    /// <summary>Marks the world's script, when one drives its input.</summary>
+    public static void Mark(World world, string name)
+    {
+        if (world.Input.Device is ScriptedKeys keys) keys.Mark(name);
     }
 
     public void Sample(InputSnapshot snapshot)
     {
         _inner.Sample(snapshot);
-        var frame = _frame();
+        var now = _frame();
         foreach (var hold in _holds)
         {
-            if (hold.At is { } at)
+            var frame = now;
+            if (hold.Anchor is { } anchor)
+            {
+                // Before its mark an anchored entry waits.
+                if (!_marks.TryGetValue(anchor, out var origin)) continue;
+                frame -= origin;
+            }
+            if (hold.Quit)
+            {
+                if (frame >= hold.From) _quit?.Invoke();
+            }
+            else if (hold.At is { } at)
             {
                 // The pointer rests on the spot a frame before and after the press, so the press and the release land on it.
                 // Window pixels count from the top, as in screenshots; the engine's pointer counts from the bottom.
@@ -43,7 +73,7 @@ public sealed class ScriptedKeys : IInputDevice
     public static System.Numerics.Vector2 ToEngine(System.Numerics.Vector2 windowPixel, System.Numerics.Vector2 screenSize) =>
         new(windowPixel.X, screenSize.Y - windowPixel.Y);
 
-    /// <summary>Parses "K@A[-B],…"; a bad entry names itself.</summary>
+    /// <summary>Parses "K@[menu+]A[-B],…"; a bad entry names itself.</summary>
     public static List<Hold> Parse(string text)
     {
         var holds = new List<Hold>();
@@ -52,6 +82,7 @@ public sealed class ScriptedKeys : IInputDevice
             var at = raw.IndexOf('@');
             System.Numerics.Vector2? point = null;
             var key = Key.None;
+            var quit = at > 0 && raw[..at].Equals("Quit", StringComparison.OrdinalIgnoreCase);
             if (raw.StartsWith("Click:", StringComparison.OrdinalIgnoreCase) && at > 0)
             {
                 var xy = raw[6..at].Split(':');
@@ -60,15 +91,25 @@ public sealed class ScriptedKeys : IInputDevice
                     throw new FormatException($"--keys: \"{raw}\" is not Click:X:Y@FRAME with window pixels X and Y.");
                 point = new System.Numerics.Vector2(x, y);
             }
-            if (point is null && at <= 0 || point is null && (!Enum.TryParse<Key>(raw[..at], true, out key) || key == Key.None))
+            if (!quit && (point is null && at <= 0 || point is null && (!Enum.TryParse<Key>(raw[..at], true, out key) || key == Key.None)))
                 throw new FormatException($"--keys: \"{raw}\" is not KEY@FRAME or KEY@FROM-TO with a key name such as G or Space.");
-            var frames = raw[(at + 1)..].Split('-');
-            if (!long.TryParse(frames[0], out var from) || from < 0 || frames.Length > 2)
+            var when = raw[(at + 1)..];
+            string? anchor = null;
+            var plus = when.IndexOf('+');
+            if (plus >= 0)
+            {
+                anchor = when[..plus];
+                if (!KnownMarks.Contains(anchor))
+                    throw new FormatException($"--keys: \"{raw}\" counts from \"{anchor}\"; known: {string.Join(", ", KnownMarks)}.");
+                when = when[(plus + 1)..];
+            }
+            var frames = when.Split('-');
+            if (!long.TryParse(frames[0], out var from) || from < 0 || frames.Length > 2 || quit && frames.Length > 1)
                 throw new FormatException($"--keys: \"{raw}\" needs a frame number after '@'.");
             var to = from;
             if (frames.Length == 2 && (!long.TryParse(frames[1], out to) || to < from))
                 throw new FormatException($"--keys: \"{raw}\" needs an end frame at or after {from}.");
-            holds.Add(new Hold(key, from, to, point));
+            holds.Add(new Hold(key, from, to, point, anchor, quit));
         }
         return holds;
     }
@@ -83,7 +124,7 @@ public sealed class ScriptedKeys : IInputDevice
         {
             if (installed) return;
             installed = true;
-            world.Input.Device = new ScriptedKeys(world.Input.Device, holds, () => world.Time.FrameCount);
+            world.Input.Device = new ScriptedKeys(world.Input.Device, holds, () => world.Time.FrameCount, world.Lifecycle.RequestQuit);
         });
     }
 }

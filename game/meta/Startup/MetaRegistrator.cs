@@ -118,6 +118,8 @@ public static partial class MetaRegistrator
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
                 OnMainMenuScreens(s, landing);
                 log.Log("Main menu shown");
+                // Scripted input in development runs may count its frames from here.
+                Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.MenuMark);
             };
         }).ReuseScope();
 

@@ -109,6 +109,39 @@ public sealed class DebugLauncherTests : IDisposable
     }
 
     [Fact]
+    public void Entries_counted_from_the_menu_wait_for_it_and_a_scripted_quit_asks_once_its_frame_comes()
+    {
+        var holds = ScriptedKeys.Parse("G@menu+2,Click:10:20@menu+3-4,W@1,Quit@menu+5");
+        Assert.Equal(new ScriptedKeys.Hold(Platform.Engine.Devices.Key.G, 2, 2, Anchor: ScriptedKeys.MenuMark), holds[0]);
+        Assert.True(holds[3].Quit);
+        long frame = 0;
+        var quits = 0;
+        var keys = new ScriptedKeys(new NoDevice(), holds, () => frame, () => quits++);
+        var seen = new List<string>();
+        for (frame = 0; frame < 20; frame++)
+        {
+            if (frame == 10) keys.Mark(ScriptedKeys.MenuMark);
+            // A later mark of the same name does not move the frames counted from it.
+            if (frame == 11) keys.Mark(ScriptedKeys.MenuMark);
+            var snapshot = new Platform.Engine.Devices.InputSnapshot { ScreenSize = new System.Numerics.Vector2(100, 100) };
+            keys.Sample(snapshot);
+            if (snapshot.HeldKeys.Count > 0) seen.Add($"{frame}:{string.Join("+", snapshot.HeldKeys)}");
+            if (snapshot.MouseHeld[0]) seen.Add($"{frame}:click");
+            if (quits > 0) break;
+        }
+        Assert.Equal(["1:W", "12:G", "13:click", "14:click"], seen);
+        Assert.Equal(15, frame);
+
+        foreach (var bad in new[] { "G@start+2", "Quit@1-3", "Quit" })
+            Assert.Throws<FormatException>(() => ScriptedKeys.Parse(bad));
+    }
+
+    private sealed class NoDevice : Platform.Engine.Devices.IInputDevice
+    {
+        public void Sample(Platform.Engine.Devices.InputSnapshot snapshot) { }
+    }
+
+    [Fact]
     public void A_launcher_run_passes_its_rooms_and_prints_one_json_line()
     {
         var launcher = Started();

@@ -53,7 +53,7 @@ public sealed class ChestsWindowTests : IDisposable
         var save = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
 
         var ready = Path.Combine(_dir, "ready.png");
-        var (exit, output) = GameProcess.Run("--frames", "420", "--screenshot", ready, "--data", data);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(280), "--screenshot", ready, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Main menu shown", output);
         Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Claimable) > 3000, "the earned chest's slot shows it can be opened\n" + output);
@@ -64,7 +64,7 @@ public sealed class ChestsWindowTests : IDisposable
 
         var claimed = Path.Combine(_dir, "claimed.png");
         ReturningPlayer.CollectIdleRewards(data);
-        (exit, output) = GameProcess.Run("--frames", "480", "--keys", $"Click:{FirstChest.X}:{FirstChest.Y}@420", "--screenshot", claimed, "--data", data);
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(340, GameProcess.ClickFromMenu(FirstChest, 280)), "--screenshot", claimed, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var reward = output.IndexOf("Chest reward: ", StringComparison.Ordinal);

@@ -35,7 +35,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         InstanceOf(File.ReadAllText(save), rareRifle);
         Assert.Contains("\"slot_weapon\":1,", File.ReadAllText(save));
 
-        var (shot, output) = Follow(data, "equip", [], 440);
+        var (shot, output) = Follow(data, "equip", [], 300);
         Assert.Contains("Main menu shown", output);
         Assert.True(CountNear(shot, (640, 160), 200, 40, p => p.R > 220 && p.G > 220 && p.B > 220) > 1500, "the fanfare's title over the hub\n" + output);
         Assert.Null(Highlight(shot));
@@ -43,21 +43,14 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the fanfare", Fanfare), ("the hub's equipment button", HubEquipment),
             ("the better item's card", FirstCard), ("the details dialog's equip button", Equip)];
         // The fanfare's own run is the one above.
-        shot = FollowFramed(data, "equip", path, 400, 1, plant);
+        shot = FollowFramed(data, "equip", path, 260, 1, plant);
         var after = File.ReadAllText(save);
-        // The clicks are counted in frames and boot takes a varying number of them on a loaded machine: a run whose
-        // last click came before its dialog was up is played again once.
-        if (!after.Contains("\"finishedTutorials\":[\"tutorial_equip\"]"))
-        {
-            shot = FollowFramed(data, "equip", path, 400, 1, plant);
-            after = File.ReadAllText(save);
-        }
         Assert.Null(Highlight(shot));
         Assert.Matches($"\"slot_weapon\":{InstanceOf(after, rareRifle)}[,}}]", after);
         Assert.Contains("\"finishedTutorials\":[\"tutorial_equip\"]", after);
 
         // A restart keeps both: the hub without fanfare or highlight.
-        (shot, output) = Follow(data, "equip", [], 440);
+        (shot, output) = Follow(data, "equip", [], 300);
         Assert.Contains("Main menu shown", output);
         Assert.Null(Highlight(shot));
         Assert.True(CountNear(shot, (640, 160), 200, 40, p => p.R > 220 && p.G > 220 && p.B > 220) < 200, "no fanfare after the tutorial is done\n" + output);
@@ -79,7 +72,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the worn vest's slot", ArmorSlot),
             ("the details dialog's maximum-upgrade button", MaxUpgrade)];
-        var shot = FollowFramed(data, "upgrade", path, 440, 0, plant);
+        var shot = FollowFramed(data, "upgrade", path, 300, 0, plant);
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.DoesNotContain(vestAtLevel1, after);
@@ -109,7 +102,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the equipment screen's fusion button", FusionButton),
             ("the suggested target, the pistol", Candidate(0)), ("the first suggested component", Candidate(2)),
             ("the second suggested component", Candidate(3)), ("the fuse button", Fuse)];
-        var shot = FollowFramed(data, "fusion", path, 440, 0, plant);
+        var shot = FollowFramed(data, "fusion", path, 300, 0, plant);
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":1}", after);
@@ -132,7 +125,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     /// </summary>
     private string FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip, Action<string> plant)
     {
-        var clicks = path.Select((p, i) => Click(p.At, first + 40 * i)).ToArray();
+        var clicks = path.Select((p, i) => GameProcess.ClickFromMenu(p.At, first + 40 * i)).ToArray();
         for (var done = skip; done < path.Length; done++)
         {
             var (shot, output) = Follow(data, name, clicks.Take(done).ToArray(), first + 40 * done, plant);
@@ -150,9 +143,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
             plant(data);
         }
         var shot = Path.Combine(_dir, $"{name}{clicks.Length}.png");
-        var args = new List<string> { "--frames", frames.ToString(), "--screenshot", shot, "--data", data };
-        if (clicks.Length > 0) args.AddRange(["--keys", string.Join(",", clicks)]);
-        var (exit, output) = GameProcess.Run(args.ToArray());
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(frames, clicks), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         return (shot, output);
     }
@@ -208,8 +199,6 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         Assert.Single(found);
         return long.Parse(found[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    private static string Click((int X, int Y) at, int frame) => $"Click:{at.X}:{at.Y}@{frame}";
 
     /// <summary>
     /// A returning player after <paramref name="wins"/> won runs, the first bringing <paramref name="rewards"/> (items or

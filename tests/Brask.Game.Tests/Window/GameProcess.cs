@@ -34,6 +34,20 @@ public static class GameProcess
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>
+    /// The arguments of a run scripted from the main menu's first frame: the entries of <paramref name="keys"/> count
+    /// their frames from it ("Click:X:Y@menu+N"), and the game quits <paramref name="frames"/> frames after it, its
+    /// screenshot showing that frame. Start-up takes a varying number of frames on a loaded machine; a cap on the
+    /// frames ends a run whose menu never shows.
+    /// </summary>
+    public static string[] FromMenu(int frames, params IEnumerable<string> keys) =>
+        ["--frames", (frames + StartUpCap).ToString(), "--keys", string.Join(",", keys.Append($"Quit@menu+{frames}"))];
+
+    private const int StartUpCap = 3000;
+
+    /// <summary>A click on window pixels counted from the top-left, <paramref name="frame"/> frames after the menu first showed.</summary>
+    public static string ClickFromMenu((int X, int Y) at, int frame) => $"Click:{at.X}:{at.Y}@menu+{frame}";
+
     public static unsafe (int Width, int Height, (byte R, byte G, byte B)[] Pixels) ReadPng(string path)
     {
         var image = Raylib.LoadImage(path);

@@ -37,7 +37,7 @@ public sealed class MenuClickWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
-        var (exit, output) = GameProcess.Run("--frames", "460", "--keys", $"Click:{x}:{y}@400", "--data", data);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, GameProcess.ClickFromMenu((x, y), 260)), "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var click = output.IndexOf(logged, StringComparison.Ordinal);

@@ -26,13 +26,13 @@ public sealed class PlayerLoopWindowTests : IDisposable
         var before = File.ReadAllText(save);
 
         // The developer key G leaves each room as soon as it has loaded; the first region's five rooms make a whole run.
-        var keys = new List<string> { $"Click:{RegionButton.X}:{RegionButton.Y}@400", $"Click:{FirstRegion.X}:{FirstRegion.Y}@430", $"Click:{Play.X}:{Play.Y}@470" };
-        for (var frame = 520; frame <= 2400; frame += 4) keys.Add($"G@{frame}");
-        // The result screen, up well before frame 1600 after the last room: a tap shows the rewards, then their button
-        // takes them. No click follows, so the hub's level-up fanfare stays up for the screenshot.
-        keys.AddRange([$"Click:{Continue.X}:{Continue.Y}@1600", $"Click:{TakeRewards.X}:{TakeRewards.Y}@1680"]);
+        var keys = new List<string> { GameProcess.ClickFromMenu(RegionButton, 260), GameProcess.ClickFromMenu(FirstRegion, 290), GameProcess.ClickFromMenu(Play, 330) };
+        for (var frame = 380; frame <= 2260; frame += 4) keys.Add($"G@menu+{frame}");
+        // The result screen, up well before the 1460th frame from the menu after the last room: a tap shows the rewards,
+        // then their button takes them. No click follows, so the hub's level-up fanfare stays up for the screenshot.
+        keys.AddRange([GameProcess.ClickFromMenu(Continue, 1460), GameProcess.ClickFromMenu(TakeRewards, 1540)]);
         var shot = Path.Combine(_dir, "back.png");
-        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), "--frames", "2400", "--keys", string.Join(",", keys), "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         int At(string text, int from = 0) => output.IndexOf(text, from, StringComparison.Ordinal);
         var regions = At("Main menu: Regions");
@@ -49,7 +49,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
 
         // A second start shows the same state: the level and the region are greeted once, and the hub is up.
         var again = Path.Combine(_dir, "again.png");
-        (exit, output) = GameProcess.Run("--frames", "440", "--screenshot", again, "--data", data);
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(300), "--screenshot", again, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Main menu shown", output);
         Assert.DoesNotContain("Level-up fanfare", output);
@@ -67,12 +67,12 @@ public sealed class PlayerLoopWindowTests : IDisposable
         ReturningPlayer.PlantProgress(data, 0, 0);
 
         // The first region's five rooms level the player up and unlock the second region: both fanfares follow the result.
-        var keys = new List<string> { $"Click:{RegionButton.X}:{RegionButton.Y}@400", $"Click:{FirstRegion.X}:{FirstRegion.Y}@430", $"Click:{Play.X}:{Play.Y}@470" };
-        for (var frame = 520; frame <= 2400; frame += 4) keys.Add($"G@{frame}");
-        keys.AddRange([$"Click:{Continue.X}:{Continue.Y}@1600", $"Click:{TakeRewards.X}:{TakeRewards.Y}@1680",
-            $"Click:{LevelUpTap.X}:{LevelUpTap.Y}@2000", $"Click:{RegionContinue.X}:{RegionContinue.Y}@2150"]);
+        var keys = new List<string> { GameProcess.ClickFromMenu(RegionButton, 260), GameProcess.ClickFromMenu(FirstRegion, 290), GameProcess.ClickFromMenu(Play, 330) };
+        for (var frame = 380; frame <= 2260; frame += 4) keys.Add($"G@menu+{frame}");
+        keys.AddRange([GameProcess.ClickFromMenu(Continue, 1460), GameProcess.ClickFromMenu(TakeRewards, 1540),
+            GameProcess.ClickFromMenu(LevelUpTap, 1860), GameProcess.ClickFromMenu(RegionContinue, 2010)]);
         var shot = Path.Combine(_dir, "hub.png");
-        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), "--frames", "2400", "--keys", string.Join(",", keys), "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var finished = output.IndexOf("Run finished: rooms cleared 5", StringComparison.Ordinal);
         Assert.True(finished >= 0, output);

@@ -30,47 +30,45 @@ public sealed class TalentTutorialWindowTests : IDisposable
         Assert.DoesNotContain("talent_toughness", File.ReadAllText(save));
 
         // Every run starts from the planted save: the clicks before the buy change nothing that is kept.
-        string[] clicks = [Click(Fanfare, 400), Click(TalentsButton, 440), Click(FirstTalent, 480), Click(Buy, 520)];
+        string[] clicks = [Click(Fanfare, 260), Click(TalentsButton, 300), Click(FirstTalent, 340), Click(Buy, 380)];
         (string Shot, string Output) Play(int done, int frames)
         {
             var shot = Path.Combine(_dir, $"step{done}.png");
-            var args = new List<string> { "--frames", frames.ToString(), "--screenshot", shot, "--data", data };
-            if (done > 0) args.AddRange(["--keys", string.Join(",", clicks.Take(done))]);
-            var (exit, output) = GameProcess.Run(args.ToArray());
+            var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(frames, clicks.Take(done)), "--screenshot", shot, "--data", data]);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");
             return (shot, output);
         }
 
-        var (fanfare, output) = Play(0, 440);
+        var (fanfare, output) = Play(0, 300);
         Assert.Contains("Main menu shown", output);
         Assert.True(White(fanfare, (640, 160)) > 1500, "the fanfare's title over the hub\n" + output);
         Assert.Null(Highlight(fanfare));
 
-        (var shot, output) = Play(1, 440);
+        (var shot, output) = Play(1, 300);
         AssertFramed(shot, TalentsButton, "the hub's talents button", output);
 
-        (shot, output) = Play(2, 480);
+        (shot, output) = Play(2, 340);
         Assert.Contains("Main menu: Talents", output);
         AssertFramed(shot, FirstTalent, "the first talent's cell", output);
 
-        (shot, output) = Play(3, 520);
+        (shot, output) = Play(3, 380);
         AssertFramed(shot, Buy, "the tooltip's buy button", output);
         Assert.DoesNotContain("talent_toughness", File.ReadAllText(save));
 
-        (shot, output) = Play(4, 560);
+        (shot, output) = Play(4, 420);
         Assert.Null(Highlight(shot));
         Assert.True(RegionSelectWindowTests.CountAround(shot, FirstTalent, TalentsTemplates.Purchased) > 5000, "the bought talent's cell turns green\n" + output);
         AssertBoughtAndFinished(File.ReadAllText(save));
 
         // A restart keeps both: no fanfare, no highlight, the hub as usual.
-        (shot, output) = Play(0, 440);
+        (shot, output) = Play(0, 300);
         Assert.Contains("Main menu shown", output);
         Assert.True(White(shot, (640, 160)) < 200, "no fanfare after the tutorial is done\n" + output);
         Assert.Null(Highlight(shot));
         AssertBoughtAndFinished(File.ReadAllText(save));
     }
 
-    private static string Click((int X, int Y) at, int frame) => $"Click:{at.X}:{at.Y}@{frame}";
+    private static string Click((int X, int Y) at, int frame) => GameProcess.ClickFromMenu(at, frame);
 
     private static void AssertBoughtAndFinished(string save)
     {

@@ -75,7 +75,7 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         PlantReturningPlayer(data);
         // The play button's centre in the 1280 by 720 window; the press lands once the hub is up.
-        var (exit, output) = GameProcess.Run("--frames", "700", "--keys", "Click:640:348@400", "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(560, GameProcess.ClickFromMenu((640, 348), 260)), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var play = output.IndexOf("Main menu: Play", StringComparison.Ordinal);
