@@ -51,7 +51,12 @@ public sealed class MetaScreensScenes
             .Add("en", "LID_TIME_FORMAT_HOURS", "{h}h {mm}m")
             .Add("en", "LID_TIME_FORMAT_MINUTES", "{m}m {ss}s")
             .Add("en", "LID_TIME_FORMAT_SECONDS", "{s}s")
-            .Add("en", "LID_TIME_FORMAT_DAYS", "{d}d {h}h");
+            .Add("en", "LID_TIME_FORMAT_DAYS", "{d}d {h}h")
+            // Immortality rewards count in whole units.
+            .Add("en", "LID_TIME_FORMAT_DAYS_ONLY", "{d}d")
+            .Add("en", "LID_TIME_FORMAT_HOURS_ONLY", "{h}h")
+            .Add("en", "LID_TIME_FORMAT_MINUTES_ONLY", "{m} min")
+            .Add("en", "LID_TIME_FORMAT_SECONDS_ONLY", "{s}s");
         return s;
     }
 

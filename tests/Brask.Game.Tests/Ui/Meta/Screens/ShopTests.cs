@@ -314,3 +314,53 @@ public sealed class PurchaseRewardsTests : IDisposable
         public long GetBankProductDefaultPriceMils(IapRef iapRef) => _inner.GetBankProductDefaultPriceMils(iapRef);
     }
 }
+
+/// <summary>The shop over the game's own shop data and the real shop model with its local store.</summary>
+public sealed class ShopContentTests : IDisposable
+{
+    private readonly MetaRig _rig = new();
+    private readonly List<string> _errors = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private static IBankRewardItemViewModel Reward(EntityRefId id, long count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create());
+
+    [Fact]
+    public void The_games_shop_opens_with_the_starter_pack_in_its_priority_row_beside_the_show_more_button()
+    {
+        using var shop = new BankViewModel(_rig.Meta, (item, _) => new BankItemViewModel(item, _rig.Meta, _rig.Clock, TestTexts.Create(), Reward, _rig.Frames),
+            (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask, _errors.Add, _ => Task.CompletedTask);
+        Assert.Empty(_errors);
+        Assert.False(shop.isLoadingProducts.CurrentValue);
+        Assert.Equal(new[] { "bank_starter", "bank_gems_small", "bank_gems_medium", "bank_gems_large" }, shop.items.Select(i => i.refId));
+        var starter = shop.items[0];
+        Assert.True(starter.isPrimary);
+        // A plain store product: no countdown and no purchase limit on its row.
+        Assert.False(starter.hasEndTime);
+        Assert.False(starter.isOneOnly);
+        Assert.Equal(new[] { "200", "2000", TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromHours(1), TestTexts.Create()) },
+            starter.rewards.Select(r => r.count));
+
+        // The priority row as the shop's own templates lay it out: the starter pack, then the show-more button.
+        var places = new Dictionary<string, int>();
+        foreach (var (path, build) in ShopTemplates.Templates)
+            if (path.StartsWith("bank_", StringComparison.Ordinal)) places[path] = build().GetComponent<BankItemView>()!.placesCount;
+        var (shown, showMore) = BankLayout.Priority(
+            shop.items.Select(i => (i.isPrimary, places[((BankItemViewModel)i).templatePath])).ToList(), ShopTemplates.PlacesPerRow, 1);
+        Assert.Equal((1, true), (shown, showMore));
+    }
+
+    [Fact]
+    public void Every_store_product_of_the_game_grants_only_what_a_shop_row_shows_and_no_shop_item_is_both_product_and_offer()
+    {
+        foreach (var iap in MetaRig.Reference.GetAll<IapRef>())
+            foreach (var (id, count) in iap.reward ?? new())
+            {
+                var failure = Record.Exception(() => Reward(id, count));
+                Assert.True(failure is null, $"store product \"{iap.id.id}\": {failure?.Message}");
+            }
+        foreach (var item in MetaRig.Reference.GetAll<BankItemRef>())
+            Assert.False(item.iapRef is not null && item.offerRef is not null,
+                $"shop item \"{item.id.id}\" names both a store product and an offer; the shop would sell it as a plain product");
+    }
+}
