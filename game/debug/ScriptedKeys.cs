@@ -6,7 +6,8 @@ namespace Brask.Game.Debug;
 /// <summary>
 /// Keys held on scripted frames through the engine's input, on top of the real device: "K@A" presses K on frame
 /// A for one frame, "K@A-B" holds it from frame A to frame B. "K@menu+A" counts A from the frame the main menu first
-/// showed, since start-up takes a varying number of frames on a loaded machine. "Quit@A" asks the game to quit.
+/// showed, since start-up takes a varying number of frames on a loaded machine ("K@resume+A" from the resume
+/// question's). "Quit@A" asks the game to quit.
 /// </summary>
 public sealed class ScriptedKeys : IInputDevice
 {
@@ -16,7 +17,10 @@ public sealed class ScriptedKeys : IInputDevice
     /// <summary>The mark reached when the main menu first shows.</summary>
     public const string MenuMark = "menu";
 
-    private static readonly string[] KnownMarks = [MenuMark];
+    /// <summary>The mark reached when the start-up's question whether to resume an unfinished run first shows.</summary>
+    public const string ResumeMark = "resume";
+
+    private static readonly string[] KnownMarks = [MenuMark, ResumeMark];
 
     private readonly IInputDevice _inner;
     private readonly IReadOnlyList<Hold> _holds;

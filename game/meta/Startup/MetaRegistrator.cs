@@ -143,8 +143,14 @@ public static partial class MetaRegistrator
             {
                 var dialogRef = config.resumeUnfinishedGameDialogRef
                     ?? throw new InvalidOperationException("GameConfigRef names no resumeUnfinishedGameDialogRef.");
+                // The back key closes the question without a choice, which declines the run; the menus' back-key
+                // handling would otherwise start only once the meta entry has ended, after the answer.
+                s.Resolve<MetaBackButton>();
                 // Above the start-up's loading screen, which is still shown while the question is asked.
-                var chosen = await show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
+                var asking = show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
+                // Scripted input in development runs may count its frames from here.
+                Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.ResumeMark);
+                var chosen = await asking;
                 return chosen.Is(config.resumeUnfinishedGameDialogResultRef);
             };
         }).ReuseScope();

@@ -11,7 +11,8 @@ namespace Brask.Game.Ui.Shell;
 /// <summary>The templates of the hints, the menu's safety net and the settings popups, built in code.</summary>
 public static class PopupTemplates
 {
-    public static readonly Color HintBackground = new(0.1f, 0.1f, 0.12f, 0.92f);
+    // Opaque: a hint floats over the busy hub, whose texts would show through and blur its own.
+    public static readonly Color HintBackground = new(0.1f, 0.1f, 0.12f, 1f);
     public static readonly Color BlockScreenTint = new(0f, 0f, 0f, 0.35f);
     public static readonly Color CornerTint = new(1f, 1f, 1f, 0.04f);
 

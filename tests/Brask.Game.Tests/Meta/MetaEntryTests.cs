@@ -141,6 +141,29 @@ public sealed class MetaEntryTests : IDisposable
     }
 
     [Fact]
+    public void Escape_on_the_Resume_question_closes_it_without_a_choice_which_declines_the_run()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        PlantRun(GameplayState.Part.Common);
+        var root = Start();
+        StepUntil(() => root.dialogs.Any(d => d.dialog is GenericDialogViewModel));
+        var question = (GenericDialogViewModel)root.dialogs.First(d => d.dialog is GenericDialogViewModel).dialog;
+        // Escape is held for a few frames, as a press of the real key would be.
+        _world.Input.Manual.Press(Platform.Engine.Devices.Key.Escape);
+        for (var i = 0; i < 3; i++) _world.Step(1, 1.0 / 60);
+        _world.Input.Manual.Release(Platform.Engine.Devices.Key.Escape);
+        StepUntil(() => Info().Contains("Meta: Meta loading complete"));
+        Assert.DoesNotContain(root.dialogs, d => ReferenceEquals(d.dialog, question));
+        Assert.Contains(Info(), m => m.StartsWith("Analytics event: level finished, reason leave, run offline_planted"));
+        Assert.DoesNotContain("Meta: Resuming unfinished game", Info());
+        Assert.Contains("Meta: Showing Main Menu", Info());
+        Assert.IsType<Brask.Game.Ui.Meta.Landing.LandingScreenViewModel>(root.background.CurrentValue);
+        // One press closes the question only: no quit confirmation follows it over the menu.
+        Assert.DoesNotContain(root.dialogs, d => d.dialog is GenericDialogViewModel);
+        Assert.Null(Save().Load());
+    }
+
+    [Fact]
     public void A_saved_tutorial_run_resumes_without_asking()
     {
         ReturningPlayer.Plant(PlayerPreferences.Store);

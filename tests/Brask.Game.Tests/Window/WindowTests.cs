@@ -69,6 +69,31 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Escape_on_the_Resume_question_declines_the_run_and_the_menu_shows()
+    {
+        var shot = Path.Combine(_dir, "declined.png");
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + ",\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
+        // Escape once the question has shown; the run ends a second after the menu shows.
+        var (exit, output) = GameProcess.Run("--frames", "3400", "--keys", "Escape@resume+40,Quit@menu+60", "--screenshot", shot, "--data", data);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Analytics event: level finished, reason leave, run offline_planted", output);
+        Assert.DoesNotContain("Meta: Resuming unfinished game", output);
+        var leave = output.IndexOf("reason leave", StringComparison.Ordinal);
+        var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
+        Assert.True(menu > leave, output);
+
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
+        // The hub's green Fight button in the middle, and no question left over it.
+        var green = Enumerable.Range(height * 44 / 100, height / 10).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
+            .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
+        Assert.True(green > 5000, $"no Fight button in the middle ({green} green pixels)");
+    }
+
+    [WindowFact]
     public void A_click_on_the_landing_hubs_play_button_starts_a_run()
     {
         var shot = Path.Combine(_dir, "hub.png");

@@ -45,30 +45,63 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.True(CountNear(pixels, width, 930, 215, 1050, 270, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) < 500, "the claim button still shows");
     }
 
-    [WindowFact]
-    public void The_shop_opens_from_its_debug_entry_lists_the_stores_products_and_a_purchase_shows_what_it_granted()
+    private string PlantReturningPlayer()
     {
         var data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
-        var listed = Path.Combine(_dir, "shop.png");
-        // F7 opens the shop once the menu is up, the show-more button reveals every product.
-        var (exit, output) = GameProcess.Run("--frames", "560", "--keys", "F7@400,Click:340:213@460", "--screenshot", listed, "--data", data);
+        return data;
+    }
+
+    private int GreenButtons((byte R, byte G, byte B)[] pixels, int width, params int[] xs) =>
+        xs.Count(x => CountNear(pixels, width, x - 80, 255, x + 80, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
+
+    [WindowFact]
+    public void The_shop_opens_from_its_debug_entry_with_the_starter_pack_beside_show_more_and_buying_it_shows_what_it_granted()
+    {
+        var data = PlantReturningPlayer();
+        var opened = Path.Combine(_dir, "opened.png");
+        // F7 opens the shop once the menu is up.
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(120, "F7@menu+40"), "--screenshot", opened, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);
         var shop = output.IndexOf("Debug: shop", StringComparison.Ordinal);
         Assert.True(menu >= 0 && shop > menu, output);
-        // The starter pack grants a chest, which a shop row cannot show: it is named and left out, the rest are listed.
-        Assert.Contains("The shop item \"bank_starter\" could not be shown", output);
+        Assert.DoesNotContain("could not be shown", output);
+        Assert.DoesNotContain("[Exception]", output);
+        var (width, _, pixels) = GameProcess.ReadPng(opened);
+        // The priority row: the two-place starter pack with its buy button, then the blue show-more button.
+        Assert.Equal(1, GreenButtons(pixels, width, 480));
+        Assert.Equal(0, GreenButtons(pixels, width, 900));
+        Assert.True(CountNear(pixels, width, 780, 130, 1020, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button beside the starter pack");
+
+        var bought = Path.Combine(_dir, "starter.png");
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, "F7@menu+40", GameProcess.ClickFromMenu((480, 277), 120)), "--screenshot", bought, "--data", data]);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Purchase rewards shown: currency_gems=200, sc=2000, immortality_1h=1", output);
+        Assert.DoesNotContain("[Exception]", output);
+        (width, _, pixels) = GameProcess.ReadPng(bought);
+        Assert.True(CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
+    }
+
+    [WindowFact]
+    public void The_shops_show_more_button_reveals_every_product_and_a_purchase_shows_what_it_granted()
+    {
+        var data = PlantReturningPlayer();
+        var listed = Path.Combine(_dir, "shop.png");
+        // The show-more button reveals the full list, which scrolls to its last row: the medium and large gem packs.
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(220, "F7@menu+40", GameProcess.ClickFromMenu((900, 213), 100)), "--screenshot", listed, "--data", data]);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[Exception]", output);
         var (width, _, pixels) = GameProcess.ReadPng(listed);
-        var buttons = new[] { 340, 620, 900 }.Count(x => CountNear(pixels, width, x - 80, 255, x + 80, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
-        Assert.Equal(3, buttons);
+        Assert.Equal(2, GreenButtons(pixels, width, 340, 620));
+        Assert.Equal(0, GreenButtons(pixels, width, 900));
 
         var bought = Path.Combine(_dir, "bought.png");
-        (exit, output) = GameProcess.Run("--frames", "760", "--keys", "F7@400,Click:340:213@460,Click:340:277@560", "--screenshot", bought, "--data", data);
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(420, "F7@menu+40", GameProcess.ClickFromMenu((900, 213), 100), GameProcess.ClickFromMenu((340, 277), 220)),
+            "--screenshot", bought, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        Assert.Contains("Purchase rewards shown: currency_gems=80", output);
+        Assert.Contains("Purchase rewards shown: currency_gems=500", output);
         (width, _, pixels) = GameProcess.ReadPng(bought);
         Assert.True(CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
     }
