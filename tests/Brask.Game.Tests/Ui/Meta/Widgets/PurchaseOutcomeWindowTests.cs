@@ -11,12 +11,12 @@ namespace Brask.Game.Tests.Ui.Meta.Widgets;
 /// </summary>
 public sealed class PurchaseOutcomeWindowTests : IDisposable
 {
-    // F7 opens the shop once the menu is up, the show-more button lists every product, the first price button buys;
-    // the local store answers a second (60 frames) after the click.
-    private const string OpenShop = "F7@400,Click:340:213@460";
+    // F7 opens the shop once the menu is up, the show-more button beside the starter pack lists every product and
+    // scrolls to the last row, whose first price button buys; the local store answers a second (60 frames) after the click.
+    private const string OpenShop = "F7@400,Click:900:213@460";
     private const string Buy = "Click:340:277@560";
     private const string PressClose = "Click:753:466@700";
-    private const string Product = "com.brask.gems.small";
+    private const string Product = "com.brask.gems.medium";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-purchase-outcomes-" + Guid.NewGuid().ToString("N"));
 
@@ -111,7 +111,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         // One press on Close ends the flow: the outcome dialog and the pending one under it are gone.
         (output, width, pixels) = Run(data, "closed", 740, OpenShop + "," + Buy + "," + PressClose, "--store-outcomes", outcome);
         Assert.Contains($"ended: {result}.", output);
-        Assert.Equal(3, ShopButtons(pixels, width));
+        Assert.Equal(2, ShopButtons(pixels, width));
         Assert.True(CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed) < 100, "a dialog's close button is still shown");
         // Two failed purchases over the same folder: a grant would have moved the save on from the first run's.
         Assert.Equal(save, Save(data));
@@ -129,8 +129,8 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
 
         (output, width, pixels) = Run(data, "granted", 760, OpenShop + "," + Buy);
         Assert.Contains($"The purchase of {Product} ended: Successed.", output);
-        Assert.Contains("Purchase rewards shown: currency_gems=80", output);
-        Assert.Equal(before + 80, Gems(Save(data)));
+        Assert.Contains("Purchase rewards shown: currency_gems=500", output);
+        Assert.Equal(before + 500, Gems(Save(data)));
         // The rewards dialog replaces the pending one: no "Purchasing…" line is left in the panel's message row.
         Assert.NotEqual(Pending, MessageExtent(pixels, width));
     }
