@@ -140,7 +140,11 @@ public sealed class MissionResultScreen : Behaviour
                     EngineLog.Warning($"The mission result skips the reward \"{id.id}\": {(record is null ? "no such record" : $"{record.GetType().Name} is not supported")}.");
                     continue;
                 }
-                var card = EngineObject.Instantiate(_rewardItemTemplate, _rewardsContainer).GetComponent<MissionResultRewardItem>();
+                var copy = EngineObject.Instantiate(_rewardItemTemplate, _rewardsContainer);
+                // Placed under the row at once: the row's layout would otherwise resize the card before its parts are
+                // first placed, leaving them where they sat in the template (the icon above the card, the amount below).
+                copy.GetComponent<RectTransform>()?.ForceUpdateRectTransforms();
+                var card = copy.GetComponent<MissionResultRewardItem>();
                 card?.Init(reference, id, amount, localization);
             }
     }
