@@ -202,9 +202,18 @@ public sealed class MissionResultScreen : Behaviour
     {
         SoundHelper.PlaySfx(_soundManager, "MainTap");
         if (_animatingMetaProgress) _forceCompleteMetaProgressAnimation = true;
-        else if (_rewards.Count > 0) SetTrigger(ShowRewardsTriggerName);
+        else if (_rewards.Count > 0)
+        {
+            SetTrigger(ShowRewardsTriggerName);
+            EngineLog.Info("Mission result rewards: " + string.Join(", ", CardTexts()));
+        }
         else Closed = true;
     }
+
+    /// <summary>What each reward card shows, name and amount, in the order of the row.</summary>
+    public IEnumerable<string> CardTexts() =>
+        _rewardsContainer is null ? [] : _rewardsContainer.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
+            .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}");
 
     public void OnTakeRewards()
     {
