@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Platform.Engine.Physics;
 
@@ -130,16 +133,17 @@ internal sealed class BoundingVolumeTree
     /// Walks the items whose boxes (grown by <paramref name="inflate"/>) the ray reaches within maxT, nearer boxes first,
     /// so a visitor that shrinks maxT on each hit skips everything behind it.
     /// </summary>
+    [SkipLocalsInit]
     public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
-        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        if (!Vector256.IsHardwareAccelerated)
+        if (!Avx2.IsSupported || BinaryWalk)
         {
             RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
             return;
         }
+        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
+        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
         if (_wideDirty) BuildWide();
         else if (_wideStale) RefitWide();
 
@@ -151,24 +155,18 @@ internal sealed class BoundingVolumeTree
         var iz = Vector256.Create(inv.Z);
         var grow = Vector256.Create(inflate);
         var inflated = inflate != 0f;
+        var laneIndex = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var orderShifts = Vector256.Create(0u, 3u, 6u, 9u, 12u, 15u, 18u, 21u);
         Span<int> stack = stackalloc int[64];
         Span<float> entries = stackalloc float[64];
+        Span<int> sortedChildren = stackalloc int[Lanes];
+        Span<float> sortedEntries = stackalloc float[Lanes];
         var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
         var top = 0;
         // The root's own box needs no test of its own: its children's boxes fill it.
-        stack[top] = 0;
-        entries[top++] = 0f;
-        while (top > 0)
+        var index = 0;
+        while (true)
         {
-            top--;
-            if (entries[top] > maxT) continue;
-            var index = stack[top];
-            if (index < 0)
-            {
-                if (!visitor.Visit(~index, ref maxT)) return;
-                continue;
-            }
-
             // The slab test of all eight children at once.
             ref var node = ref _wide[index];
             Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
@@ -196,34 +194,77 @@ internal sealed class BoundingVolumeTree
                 Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
             var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
                 Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(maxT)));
-            var mask = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits() & ((1u << node.Count) - 1);
-            if (mask == 0) continue;
-            if (top + Lanes > stack.Length)
+            var hit = Vector256.LessThanOrEqual(enter, exit).AsInt32() & Vector256.LessThan(laneIndex, Vector256.Create(node.Count));
+            var mask = hit.ExtractMostSignificantBits();
+            if (mask != 0)
             {
-                var biggerStack = new int[stack.Length * 2];
-                var biggerEntries = new float[stack.Length * 2];
-                stack.CopyTo(biggerStack);
-                entries.CopyTo(biggerEntries);
-                stack = biggerStack;
-                entries = biggerEntries;
+                if ((mask & (mask - 1)) == 0)
+                {
+                    // One child hit: go straight on, as a push and a pop would.
+                    var child = node.Child(BitOperations.TrailingZeroCount(mask));
+                    if (child >= 0)
+                    {
+                        index = child;
+                        continue;
+                    }
+                    if (!visitor.Visit(~child, ref maxT)) return;
+                }
+                else
+                {
+                    if (top + Lanes > stack.Length)
+                    {
+                        var biggerStack = new int[stack.Length * 2];
+                        var biggerEntries = new float[stack.Length * 2];
+                        stack.CopyTo(biggerStack);
+                        entries.CopyTo(biggerEntries);
+                        stack = biggerStack;
+                        entries = biggerEntries;
+                    }
+                    // The lanes in the node's order for the ray's octant, nearest first; the hit ones go on the stack
+                    // farthest first, so the nearest comes off first.
+                    var order = Avx2.ShiftRightLogicalVariable(Vector256.Create(node.Order(octant)), orderShifts).AsInt32() & Vector256.Create(7);
+                    var sortedMask = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
+                    Avx2.PermuteVar8x32(node.Children, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedChildren));
+                    Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedEntries));
+                    ref var stackBase = ref MemoryMarshal.GetReference(stack);
+                    ref var entryBase = ref MemoryMarshal.GetReference(entries);
+                    do
+                    {
+                        var k = 31 - BitOperations.LeadingZeroCount(sortedMask);
+                        Unsafe.Add(ref stackBase, top) = sortedChildren[k];
+                        Unsafe.Add(ref entryBase, top) = sortedEntries[k];
+                        top++;
+                        sortedMask ^= 1u << k;
+                    }
+                    while (sortedMask != 0);
+                }
             }
-            // The hit children go on the stack farthest first, in the node's order for the ray's octant, so the
-            // nearest comes off first; written unconditionally and kept only when hit, which spares a branch per child.
-            var order = node.Order(octant);
-            for (var k = Lanes - 1; k >= 0; k--)
+
+            // The next node from the stack; leaves are visited as they come off.
+            while (true)
             {
-                var lane = (int)(order >> (3 * k)) & 7;
-                stack[top] = node.Child(lane);
-                entries[top] = enter.GetElement(lane);
-                top += (int)((mask >> lane) & 1);
+                if (top == 0) return;
+                top--;
+                if (entries[top] > maxT) continue;
+                var next = stack[top];
+                if (next >= 0)
+                {
+                    index = next;
+                    break;
+                }
+                if (!visitor.Visit(~next, ref maxT)) return;
             }
         }
     }
+
+    /// <summary>Walks the binary tree even where eight-wide vectors run: lets tests compare the two walks.</summary>
+    internal bool BinaryWalk { get; set; }
 
     /// <summary>
     /// The walk over the binary tree, two boxes a step: for processors whose eight-wide vector operations would be
     /// emulated in software.
     /// </summary>
+    [SkipLocalsInit]
     private void RayWalkBinary<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
@@ -304,6 +345,8 @@ internal sealed class BoundingVolumeTree
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
+
+        public readonly Vector256<int> Children => Vector256.LoadUnsafe(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0));
     }
 
     private WideNode[] _wide = new WideNode[4];
