@@ -142,8 +142,7 @@ internal sealed class BoundingVolumeTree
             RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
             return;
         }
-        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        var inv = Inverse(direction);
         if (_wideDirty) BuildWide();
         else if (_wideStale) RefitWide();
 
@@ -268,8 +267,7 @@ internal sealed class BoundingVolumeTree
     private void RayWalkBinary<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
-        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        var inv = Inverse(direction);
         var grow = new Vector3(inflate);
         if (!Entry(_nodes[_root].Box, origin, inv, grow, maxT, out var rootEntry)) return;
         Span<int> stack = stackalloc int[64];
@@ -454,7 +452,17 @@ internal sealed class BoundingVolumeTree
         return index;
     }
 
-    private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
+    /// <summary>
+    /// One over each component, in one vector step. A zero component would give 0 * infinity = NaN on a box face; a tiny
+    /// one (of its sign, +0 counting as positive) keeps the slabs ordered.
+    /// </summary>
+    private static Vector3 Inverse(Vector3 direction)
+    {
+        var d = direction.AsVector128();
+        var tiny = Vector128.ConditionalSelect(Vector128.LessThan(d, Vector128<float>.Zero), Vector128.Create(-1e-20f), Vector128.Create(1e-20f));
+        d = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-20f)), tiny, d);
+        return (Vector128<float>.One / d).AsVector3();
+    }
 
     /// <summary>Walks the items whose boxes overlap the given box.</summary>
     public void BoxWalk<TVisitor>(in Aabb query, ref TVisitor visitor) where TVisitor : struct, IVisitor

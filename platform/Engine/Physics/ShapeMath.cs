@@ -220,9 +220,10 @@ internal static class ShapeMath
         if (enter > exit || !(bestNear > 0f)) return false;
         var axis = BitOperations.TrailingZeroCount(Vector128.Equals(near, nearest).ExtractMostSignificantBits());
         t = enter;
-        var n = Vector3.Zero;
-        n[axis] = swap.AsInt32().GetElement(axis) != 0 ? 1f : -1f;
-        normal = Vector3.Transform(n, rotation);
+        // The unit vector out of the entered face: +1 where the slab was entered from its far side, -1 from its near side.
+        var face = Vector128.Equals(Vector128.Create(0, 1, 2, 3), Vector128.Create(axis)).AsSingle();
+        var n = Vector128.ConditionalSelect(swap, Vector128<float>.One, Vector128.Create(-1f)) & face;
+        normal = Vector3.Transform(n.AsVector3(), rotation);
         return true;
     }
 
