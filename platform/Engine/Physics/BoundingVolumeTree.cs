@@ -154,7 +154,6 @@ internal sealed class BoundingVolumeTree
         var iz = Vector256.Create(inv.Z);
         var grow = Vector256.Create(inflate);
         var inflated = inflate != 0f;
-        var laneIndex = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
         var orderShifts = Vector256.Create(0u, 3u, 6u, 9u, 12u, 15u, 18u, 21u);
         Span<int> stack = stackalloc int[64];
         Span<float> entries = stackalloc float[64];
@@ -193,7 +192,8 @@ internal sealed class BoundingVolumeTree
                 Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
             var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
                 Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(maxT)));
-            var hit = Vector256.LessThanOrEqual(enter, exit).AsInt32() & Vector256.LessThan(laneIndex, Vector256.Create(node.Count));
+            var children = node.Children;
+            var hit = Vector256.AndNot(Vector256.LessThanOrEqual(enter, exit).AsInt32(), Vector256.Equals(children, Vector256.Create(Empty)));
             var mask = hit.ExtractMostSignificantBits();
             if (mask != 0)
             {
@@ -221,9 +221,9 @@ internal sealed class BoundingVolumeTree
                     }
                     // The lanes in the node's order for the ray's octant, nearest first; the hit ones go on the stack
                     // farthest first, so the nearest comes off first.
-                    var order = Avx2.ShiftRightLogicalVariable(Vector256.Create(node.Order(octant)), orderShifts).AsInt32() & Vector256.Create(7);
+                    var order = Avx2.ShiftRightLogicalVariable(Vector256.Create(_wideOrder[index * 8 + octant]), orderShifts).AsInt32() & Vector256.Create(7);
                     var sortedMask = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
-                    Avx2.PermuteVar8x32(node.Children, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedChildren));
+                    Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedChildren));
                     Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedEntries));
                     ref var stackBase = ref MemoryMarshal.GetReference(stack);
                     ref var entryBase = ref MemoryMarshal.GetReference(entries);
@@ -325,21 +325,18 @@ internal sealed class BoundingVolumeTree
 
     private const int Lanes = 8;
 
-    /// <summary>Eight children's boxes side by side, so one slab test covers them all; a child is a node or ~item.</summary>
+    /// <summary>The child of an unused lane.</summary>
+    private const int Empty = int.MinValue;
+
+    /// <summary>
+    /// Eight children's boxes side by side, so one slab test covers them all; a child is a node, ~item, or
+    /// <see cref="Empty"/>. Seven cache lines a node: the lane orders, needed only when several children are hit, live apart.
+    /// </summary>
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct WideNode
     {
         public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
         public int C0, C1, C2, C3, C4, C5, C6, C7;
-        public int Count;
-
-        /// <summary>Per octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.</summary>
-        public uint O0, O1, O2, O3, O4, O5, O6, O7;
-
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        public readonly uint Order(int octant) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in O0), octant);
-
-        public void SetOrder(int octant, uint order) => System.Runtime.CompilerServices.Unsafe.Add(ref O0, octant) = order;
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
@@ -353,12 +350,16 @@ internal sealed class BoundingVolumeTree
     private bool _wideStale;
     private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
 
+    // Per wide node and octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.
+    private uint[] _wideOrder = Array.Empty<uint>();
+
     /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
     private void BuildWide()
     {
         _wideCount = 0;
         if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
         if (_wideSource.Length < _wide.Length * Lanes) _wideSource = new int[_wide.Length * Lanes];
+        if (_wideOrder.Length < _wide.Length * 8) _wideOrder = new uint[_wide.Length * 8];
         Collapse(_root);
         _wideDirty = false;
         _wideStale = false;
@@ -372,7 +373,7 @@ internal sealed class BoundingVolumeTree
         for (var w = 0; w < _wideCount; w++)
         {
             ref var node = ref _wide[w];
-            for (var i = 0; i < node.Count; i++)
+            for (var i = 0; i < Lanes && node.Child(i) != Empty; i++)
             {
                 ref var box = ref _nodes[_wideSource[w * Lanes + i]].Box;
                 minX[i] = box.Min.X; minY[i] = box.Min.Y; minZ[i] = box.Min.Z;
@@ -419,6 +420,7 @@ internal sealed class BoundingVolumeTree
         Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
         Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
         Span<int> child = stackalloc int[Lanes];
+        child.Fill(Empty);
         for (var i = 0; i < n; i++)
         {
             ref var c = ref _nodes[children[i]];
@@ -432,7 +434,6 @@ internal sealed class BoundingVolumeTree
         node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
         node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
         node.C4 = child[4]; node.C5 = child[5]; node.C6 = child[6]; node.C7 = child[7];
-        node.Count = n;
         Span<int> lanes = stackalloc int[Lanes];
         Span<float> keys = stackalloc float[Lanes];
         for (var octant = 0; octant < 8; octant++)
@@ -447,7 +448,7 @@ internal sealed class BoundingVolumeTree
             keys.Sort(lanes);
             var packed = 0u;
             for (var k = 0; k < Lanes; k++) packed |= (uint)lanes[k] << (3 * k);
-            node.SetOrder(octant, packed);
+            _wideOrder[index * 8 + octant] = packed;
         }
         return index;
     }
