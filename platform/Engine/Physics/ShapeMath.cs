@@ -189,12 +189,13 @@ internal static class ShapeMath
         var inv = Quaternion.Conjugate(rotation);
         var lo = Vector3.Transform(o - center, inv);
         var ld = Vector3.Transform(d, inv);
-        if (MathF.Abs(lo.X) <= half.X && MathF.Abs(lo.Y) <= half.Y && MathF.Abs(lo.Z) <= half.Z) return false;
-        // The three slabs at once. Each lane does the steps of one axis's slab (the same operations, in the same
-        // order); the nearest entry and the first axis reaching it are then those a pass over the axes in turn finds.
         var vo = lo.AsVector128();
         var vd = ld.AsVector128();
         var vh = half.AsVector128();
+        // A ray from inside does not hit (the fourth lanes are both zero, so they count as inside).
+        if (Vector128.LessThanOrEqualAll(Vector128.Abs(vo), vh)) return false;
+        // The three slabs at once. Each lane does the steps of one axis's slab (the same operations, in the same
+        // order); the nearest entry and the first axis reaching it are then those a pass over the axes in turn finds.
         var axes = Vector128.Create(-1, -1, -1, 0).AsSingle();
         var parallel = Vector128.LessThan(Vector128.Abs(vd), Vector128.Create(1e-12f)) & axes;
         // A ray parallel to a slab and outside it misses.
