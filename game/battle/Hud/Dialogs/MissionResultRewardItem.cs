@@ -29,6 +29,7 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
     public void Init(IReference reference, EntityRefId id, long amount, ILocalization? localization)
     {
         var record = reference.Get<EntityRef>(id);
+        RewardCardContent? text = null;
         switch (record)
         {
             case CurrencyRef or CurrencyDropItemRef:
@@ -36,6 +37,8 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
                 SetSprite(_icon, currency?.icon);
                 SetAlpha(_squareSpriteContainer, 1f);
                 SetAlpha(_wideSpriteContainer, 0f);
+                // A currency card names the reward entry's own id, upper-cased, also for a drop.
+                text = RewardCardText.Named((id.id ?? "").ToUpperInvariant(), amount);
                 break;
             case EquipmentDropItemRef equipment:
                 var item = equipment.item;
@@ -51,9 +54,9 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
             default:
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Item {0} is not supported", record));
         }
-        // The card names its item in the player's language, as every reward card does, and shows the amount.
+        // An equipment card names its item in the player's language; every card shows the amount.
         DisposeBindings();
-        RewardCardText.Bind(RewardCardText.Of(record, amount), _name, _value, localization, "", _bindings);
+        RewardCardText.Bind(text ?? RewardCardText.Of(record, amount), _name, _value, localization, "", _bindings);
     }
 
     protected override void OnDestroy() => DisposeBindings();

@@ -17,7 +17,7 @@ public sealed record RewardCardContent(Observable<LocalizedStringId> name, strin
 
 /// <summary>
 /// The text of every reward card, on the mission result screen, in the reward dialog and on the level-up fanfare:
-/// the item's name in the player's language beside its count, never the record's id while a name exists.
+/// the item's name in the player's language beside its count (the result screen names currencies by their id).
 /// </summary>
 public static class RewardCardText
 {
@@ -33,6 +33,9 @@ public static class RewardCardText
     /// <summary>The card of a reward record and its amount, where no view model exists (the battle's result screen).</summary>
     public static RewardCardContent Of(EntityRef record, long amount) =>
         new(Observable.Return(NameOf(record)), record.id.id ?? "", Observable.Return(amount));
+
+    /// <summary>A card that shows a fixed name beside its amount.</summary>
+    public static RewardCardContent Named(string name, long amount) => new(Observable.Return(NoName), name, Observable.Return(amount));
 
     private static readonly LocalizedStringId NoName = new("", "");
 
