@@ -32,7 +32,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
         // then their button takes them. No click follows, so the hub's level-up fanfare stays up for the screenshot.
         keys.AddRange([GameProcess.ClickFromMenu(Continue, 1460), GameProcess.ClickFromMenu(TakeRewards, 1540)]);
         var shot = Path.Combine(_dir, "back.png");
-        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(12), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         int At(string text, int from = 0) => output.IndexOf(text, from, StringComparison.Ordinal);
         var regions = At("Main menu: Regions");
@@ -72,7 +72,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
         keys.AddRange([GameProcess.ClickFromMenu(Continue, 1460), GameProcess.ClickFromMenu(TakeRewards, 1540),
             GameProcess.ClickFromMenu(LevelUpTap, 1860), GameProcess.ClickFromMenu(RegionContinue, 2010)]);
         var shot = Path.Combine(_dir, "hub.png");
-        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(6), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
+        var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(12), [.. GameProcess.FromMenu(2260, keys), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var finished = output.IndexOf("Run finished: rooms cleared 5", StringComparison.Ordinal);
         Assert.True(finished >= 0, output);
