@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Platform.Engine.Physics;
 
@@ -130,16 +133,16 @@ internal sealed class BoundingVolumeTree
     /// Walks the items whose boxes (grown by <paramref name="inflate"/>) the ray reaches within maxT, nearer boxes first,
     /// so a visitor that shrinks maxT on each hit skips everything behind it.
     /// </summary>
+    [SkipLocalsInit]
     public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
-        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
-        if (!Vector256.IsHardwareAccelerated)
+        if (!Avx2.IsSupported || BinaryWalk)
         {
             RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
             return;
         }
+        var inv = Inverse(direction);
         if (_wideDirty) BuildWide();
         else if (_wideStale) RefitWide();
 
@@ -151,24 +154,17 @@ internal sealed class BoundingVolumeTree
         var iz = Vector256.Create(inv.Z);
         var grow = Vector256.Create(inflate);
         var inflated = inflate != 0f;
+        var orderShifts = Vector256.Create(0u, 3u, 6u, 9u, 12u, 15u, 18u, 21u);
         Span<int> stack = stackalloc int[64];
         Span<float> entries = stackalloc float[64];
+        Span<int> sortedChildren = stackalloc int[Lanes];
+        Span<float> sortedEntries = stackalloc float[Lanes];
         var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
         var top = 0;
         // The root's own box needs no test of its own: its children's boxes fill it.
-        stack[top] = 0;
-        entries[top++] = 0f;
-        while (top > 0)
+        var index = 0;
+        while (true)
         {
-            top--;
-            if (entries[top] > maxT) continue;
-            var index = stack[top];
-            if (index < 0)
-            {
-                if (!visitor.Visit(~index, ref maxT)) return;
-                continue;
-            }
-
             // The slab test of all eight children at once.
             ref var node = ref _wide[index];
             Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
@@ -196,39 +192,82 @@ internal sealed class BoundingVolumeTree
                 Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
             var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
                 Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(maxT)));
-            var mask = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits() & ((1u << node.Count) - 1);
-            if (mask == 0) continue;
-            if (top + Lanes > stack.Length)
+            var children = node.Children;
+            var hit = Vector256.AndNot(Vector256.LessThanOrEqual(enter, exit).AsInt32(), Vector256.Equals(children, Vector256.Create(Empty)));
+            var mask = hit.ExtractMostSignificantBits();
+            if (mask != 0)
             {
-                var biggerStack = new int[stack.Length * 2];
-                var biggerEntries = new float[stack.Length * 2];
-                stack.CopyTo(biggerStack);
-                entries.CopyTo(biggerEntries);
-                stack = biggerStack;
-                entries = biggerEntries;
+                if ((mask & (mask - 1)) == 0)
+                {
+                    // One child hit: go straight on, as a push and a pop would.
+                    var child = node.Child(BitOperations.TrailingZeroCount(mask));
+                    if (child >= 0)
+                    {
+                        index = child;
+                        continue;
+                    }
+                    if (!visitor.Visit(~child, ref maxT)) return;
+                }
+                else
+                {
+                    if (top + Lanes > stack.Length)
+                    {
+                        var biggerStack = new int[stack.Length * 2];
+                        var biggerEntries = new float[stack.Length * 2];
+                        stack.CopyTo(biggerStack);
+                        entries.CopyTo(biggerEntries);
+                        stack = biggerStack;
+                        entries = biggerEntries;
+                    }
+                    // The lanes in the node's order for the ray's octant, nearest first; the hit ones go on the stack
+                    // farthest first, so the nearest comes off first.
+                    var order = Avx2.ShiftRightLogicalVariable(Vector256.Create(_wideOrder[index * 8 + octant]), orderShifts).AsInt32() & Vector256.Create(7);
+                    var sortedMask = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
+                    Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedChildren));
+                    Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedEntries));
+                    ref var stackBase = ref MemoryMarshal.GetReference(stack);
+                    ref var entryBase = ref MemoryMarshal.GetReference(entries);
+                    do
+                    {
+                        var k = 31 - BitOperations.LeadingZeroCount(sortedMask);
+                        Unsafe.Add(ref stackBase, top) = sortedChildren[k];
+                        Unsafe.Add(ref entryBase, top) = sortedEntries[k];
+                        top++;
+                        sortedMask ^= 1u << k;
+                    }
+                    while (sortedMask != 0);
+                }
             }
-            // The hit children go on the stack farthest first, in the node's order for the ray's octant, so the
-            // nearest comes off first; written unconditionally and kept only when hit, which spares a branch per child.
-            var order = node.Order(octant);
-            for (var k = Lanes - 1; k >= 0; k--)
+
+            // The next node from the stack; leaves are visited as they come off.
+            while (true)
             {
-                var lane = (int)(order >> (3 * k)) & 7;
-                stack[top] = node.Child(lane);
-                entries[top] = enter.GetElement(lane);
-                top += (int)((mask >> lane) & 1);
+                if (top == 0) return;
+                top--;
+                if (entries[top] > maxT) continue;
+                var next = stack[top];
+                if (next >= 0)
+                {
+                    index = next;
+                    break;
+                }
+                if (!visitor.Visit(~next, ref maxT)) return;
             }
         }
     }
+
+    /// <summary>Walks the binary tree even where eight-wide vectors run: lets tests compare the two walks.</summary>
+    internal bool BinaryWalk { get; set; }
 
     /// <summary>
     /// The walk over the binary tree, two boxes a step: for processors whose eight-wide vector operations would be
     /// emulated in software.
     /// </summary>
+    [SkipLocalsInit]
     private void RayWalkBinary<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
-        // A zero component would give 0 * infinity = NaN on a box face; a tiny one keeps the slabs ordered.
-        var inv = new Vector3(1f / NonZero(direction.X), 1f / NonZero(direction.Y), 1f / NonZero(direction.Z));
+        var inv = Inverse(direction);
         var grow = new Vector3(inflate);
         if (!Entry(_nodes[_root].Box, origin, inv, grow, maxT, out var rootEntry)) return;
         Span<int> stack = stackalloc int[64];
@@ -286,24 +325,23 @@ internal sealed class BoundingVolumeTree
 
     private const int Lanes = 8;
 
-    /// <summary>Eight children's boxes side by side, so one slab test covers them all; a child is a node or ~item.</summary>
+    /// <summary>The child of an unused lane.</summary>
+    private const int Empty = int.MinValue;
+
+    /// <summary>
+    /// Eight children's boxes side by side, so one slab test covers them all; a child is a node, ~item, or
+    /// <see cref="Empty"/>. Seven cache lines a node: the lane orders, needed only when several children are hit, live apart.
+    /// </summary>
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct WideNode
     {
         public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
         public int C0, C1, C2, C3, C4, C5, C6, C7;
-        public int Count;
-
-        /// <summary>Per octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.</summary>
-        public uint O0, O1, O2, O3, O4, O5, O6, O7;
-
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        public readonly uint Order(int octant) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in O0), octant);
-
-        public void SetOrder(int octant, uint order) => System.Runtime.CompilerServices.Unsafe.Add(ref O0, octant) = order;
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
+
+        public readonly Vector256<int> Children => Vector256.LoadUnsafe(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0));
     }
 
     private WideNode[] _wide = new WideNode[4];
@@ -312,12 +350,16 @@ internal sealed class BoundingVolumeTree
     private bool _wideStale;
     private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
 
+    // Per wide node and octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.
+    private uint[] _wideOrder = Array.Empty<uint>();
+
     /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
     private void BuildWide()
     {
         _wideCount = 0;
         if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
         if (_wideSource.Length < _wide.Length * Lanes) _wideSource = new int[_wide.Length * Lanes];
+        if (_wideOrder.Length < _wide.Length * 8) _wideOrder = new uint[_wide.Length * 8];
         Collapse(_root);
         _wideDirty = false;
         _wideStale = false;
@@ -331,7 +373,7 @@ internal sealed class BoundingVolumeTree
         for (var w = 0; w < _wideCount; w++)
         {
             ref var node = ref _wide[w];
-            for (var i = 0; i < node.Count; i++)
+            for (var i = 0; i < Lanes && node.Child(i) != Empty; i++)
             {
                 ref var box = ref _nodes[_wideSource[w * Lanes + i]].Box;
                 minX[i] = box.Min.X; minY[i] = box.Min.Y; minZ[i] = box.Min.Z;
@@ -378,6 +420,7 @@ internal sealed class BoundingVolumeTree
         Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
         Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
         Span<int> child = stackalloc int[Lanes];
+        child.Fill(Empty);
         for (var i = 0; i < n; i++)
         {
             ref var c = ref _nodes[children[i]];
@@ -391,7 +434,6 @@ internal sealed class BoundingVolumeTree
         node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
         node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
         node.C4 = child[4]; node.C5 = child[5]; node.C6 = child[6]; node.C7 = child[7];
-        node.Count = n;
         Span<int> lanes = stackalloc int[Lanes];
         Span<float> keys = stackalloc float[Lanes];
         for (var octant = 0; octant < 8; octant++)
@@ -406,12 +448,22 @@ internal sealed class BoundingVolumeTree
             keys.Sort(lanes);
             var packed = 0u;
             for (var k = 0; k < Lanes; k++) packed |= (uint)lanes[k] << (3 * k);
-            node.SetOrder(octant, packed);
+            _wideOrder[index * 8 + octant] = packed;
         }
         return index;
     }
 
-    private static float NonZero(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e-20f : 1e-20f) : v;
+    /// <summary>
+    /// One over each component, in one vector step. A zero component would give 0 * infinity = NaN on a box face; a tiny
+    /// one (of its sign, +0 counting as positive) keeps the slabs ordered.
+    /// </summary>
+    private static Vector3 Inverse(Vector3 direction)
+    {
+        var d = direction.AsVector128();
+        var tiny = Vector128.ConditionalSelect(Vector128.LessThan(d, Vector128<float>.Zero), Vector128.Create(-1e-20f), Vector128.Create(1e-20f));
+        d = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-20f)), tiny, d);
+        return (Vector128<float>.One / d).AsVector3();
+    }
 
     /// <summary>Walks the items whose boxes overlap the given box.</summary>
     public void BoxWalk<TVisitor>(in Aabb query, ref TVisitor visitor) where TVisitor : struct, IVisitor

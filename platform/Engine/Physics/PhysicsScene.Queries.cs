@@ -39,7 +39,7 @@ public sealed partial class PhysicsScene
         Sync();
         var visitor = new ClosestRay(this, origin, direction, layerMask, HitsTriggers(queryTriggerInteraction));
         _tree.RayWalk(origin, direction, maxDistance, 0f, ref visitor);
-        if (visitor.Best is null) return false;
+        if (visitor.Hit.Collider is null) return false;
         hit = visitor.Hit;
         return true;
     }
@@ -84,7 +84,7 @@ public sealed partial class PhysicsScene
         Sync();
         var visitor = new ClosestSweep(this, origin, direction, radius, layerMask, HitsTriggers(queryTriggerInteraction));
         _tree.RayWalk(origin, direction, maxDistance, radius, ref visitor);
-        if (visitor.Best is null) return false;
+        if (visitor.Hit.Collider is null) return false;
         hit = visitor.Hit;
         return true;
     }
@@ -167,8 +167,7 @@ public sealed partial class PhysicsScene
 
     private struct ClosestRay(PhysicsScene scene, Vector3 origin, Vector3 direction, int mask, bool triggers) : BoundingVolumeTree.IVisitor
     {
-        public Collider? Best;
-        public RaycastHit Hit;
+        public RaycastHit Hit; // its collider stays null until something is hit
 
         public bool Visit(int item, ref float maxT)
         {
@@ -176,7 +175,6 @@ public sealed partial class PhysicsScene
             if (!scene.Accepts(c, mask, triggers)) return true;
             if (!ShapeMath.Ray(c.Shape, origin, direction, maxT, scene.QueriesHitBackfaces, out var t, out var n, out var triangle)) return true;
             maxT = t;
-            Best = c;
             Hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
             return true;
         }
@@ -184,8 +182,7 @@ public sealed partial class PhysicsScene
 
     private struct ClosestSweep(PhysicsScene scene, Vector3 origin, Vector3 direction, float radius, int mask, bool triggers) : BoundingVolumeTree.IVisitor
     {
-        public Collider? Best;
-        public RaycastHit Hit;
+        public RaycastHit Hit; // its collider stays null until something is hit
 
         public bool Visit(int item, ref float maxT)
         {
@@ -194,7 +191,6 @@ public sealed partial class PhysicsScene
             if (!ShapeMath.SphereCast(c.Shape, origin, direction, radius, maxT, scene.QueriesHitBackfaces, out var t, out var p, out var n, out var inside)) return true;
             if (inside) return true;
             maxT = t;
-            Best = c;
             Hit = new RaycastHit { Point = p, Normal = n, Distance = t, Collider = c, TriangleIndex = -1 };
             return true;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Engine.Physics;
 
@@ -188,36 +189,43 @@ internal static class ShapeMath
         var inv = Quaternion.Conjugate(rotation);
         var lo = Vector3.Transform(o - center, inv);
         var ld = Vector3.Transform(d, inv);
-        if (MathF.Abs(lo.X) <= half.X && MathF.Abs(lo.Y) <= half.Y && MathF.Abs(lo.Z) <= half.Z) return false;
-        var enter = 0f;
-        var exit = maxT;
-        var axis = -1;
-        var sign = 0f;
-        // The three slabs one after another (the same steps as a loop over the axes, without indexing the vectors).
-        if (!BoxSlab(lo.X, ld.X, half.X, 0, ref enter, ref exit, ref axis, ref sign)
-            || !BoxSlab(lo.Y, ld.Y, half.Y, 1, ref enter, ref exit, ref axis, ref sign)
-            || !BoxSlab(lo.Z, ld.Z, half.Z, 2, ref enter, ref exit, ref axis, ref sign)) return false;
-        if (axis < 0) return false;
+        var vo = lo.AsVector128();
+        var vd = ld.AsVector128();
+        var vh = half.AsVector128();
+        // A ray from inside does not hit (the fourth lanes are both zero, so they count as inside).
+        if (Vector128.LessThanOrEqualAll(Vector128.Abs(vo), vh)) return false;
+        // The three slabs at once. Each lane does the steps of one axis's slab (the same operations, in the same
+        // order); the nearest entry and the first axis reaching it are then those a pass over the axes in turn finds.
+        var axes = Vector128.Create(-1, -1, -1, 0).AsSingle();
+        var parallel = Vector128.LessThan(Vector128.Abs(vd), Vector128.Create(1e-12f)) & axes;
+        // A ray parallel to a slab and outside it misses.
+        if (((parallel & (Vector128.LessThan(vo, -vh) | Vector128.GreaterThan(vo, vh))).ExtractMostSignificantBits() & 7) != 0) return false;
+        var inv1 = Vector128<float>.One / vd;
+        var t1 = (-vh - vo) * inv1;
+        var t2 = (vh - vo) * inv1;
+        var swap = Vector128.GreaterThan(t1, t2);
+        var near = Vector128.ConditionalSelect(swap, t2, t1);
+        var far = Vector128.ConditionalSelect(swap, t1, t2);
+        // Parallel axes, the fourth lane and NaN lanes narrow nothing, as their failed comparisons would not.
+        var live = axes & ~parallel;
+        near = Vector128.ConditionalSelect(live & Vector128.Equals(near, near), near, Vector128.Create(float.NegativeInfinity));
+        far = Vector128.ConditionalSelect(live & Vector128.Equals(far, far), far, Vector128.Create(float.PositiveInfinity));
+        var nearest = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        nearest = Vector128.MaxNative(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
+        var farthest = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        farthest = Vector128.MinNative(farthest, Vector128.Shuffle(farthest, Vector128.Create(2, 3, 0, 1)));
+        var bestNear = nearest.ToScalar();
+        var bestFar = farthest.ToScalar();
+        var enter = bestNear > 0f ? bestNear : 0f;
+        var exit = bestFar < maxT ? bestFar : maxT;
+        if (enter > exit || !(bestNear > 0f)) return false;
+        var axis = BitOperations.TrailingZeroCount(Vector128.Equals(near, nearest).ExtractMostSignificantBits());
         t = enter;
-        var n = Vector3.Zero;
-        n[axis] = sign;
-        normal = Vector3.Transform(n, rotation);
+        // The unit vector out of the entered face: +1 where the slab was entered from its far side, -1 from its near side.
+        var face = Vector128.Equals(Vector128.Create(0, 1, 2, 3), Vector128.Create(axis)).AsSingle();
+        var n = Vector128.ConditionalSelect(swap, Vector128<float>.One, Vector128.Create(-1f)) & face;
+        normal = Vector3.Transform(n.AsVector3(), rotation);
         return true;
-    }
-
-    /// <summary>One slab of <see cref="RayBox"/>: narrows [enter, exit]; false when the ray misses the box.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool BoxSlab(float oi, float di, float hi, int i, ref float enter, ref float exit, ref int axis, ref float sign)
-    {
-        if (MathF.Abs(di) < 1e-12f) return !(oi < -hi || oi > hi);
-        var inv1 = 1f / di;
-        var t1 = (-hi - oi) * inv1;
-        var t2 = (hi - oi) * inv1;
-        var s = -1f;
-        if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-        if (t1 > enter) { enter = t1; axis = i; sign = s; }
-        if (t2 < exit) exit = t2;
-        return !(enter > exit);
     }
 
     /// <summary>Ray against one triangle; a hit from behind counts only with <paramref name="backFaces"/>. The normal faces the ray.</summary>

@@ -43,7 +43,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the fanfare", Fanfare), ("the hub's equipment button", HubEquipment),
             ("the better item's card", FirstCard), ("the details dialog's equip button", Equip)];
         // The fanfare's own run is the one above.
-        shot = FollowFramed(data, "equip", path, 260, 1, plant);
+        shot = FollowFramed(data, "equip", path, 260, 1, plant, () => File.ReadAllText(save).Contains("\"finishedTutorials\":[\"tutorial_equip\"]"));
         var after = File.ReadAllText(save);
         Assert.Null(Highlight(shot));
         Assert.Matches($"\"slot_weapon\":{InstanceOf(after, rareRifle)}[,}}]", after);
@@ -72,7 +72,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the worn vest's slot", ArmorSlot),
             ("the details dialog's maximum-upgrade button", MaxUpgrade)];
-        var shot = FollowFramed(data, "upgrade", path, 300, 0, plant);
+        var shot = FollowFramed(data, "upgrade", path, 300, 0, plant, () => File.ReadAllText(save).Contains("\"tutorial_upgrade\""));
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.DoesNotContain(vestAtLevel1, after);
@@ -102,7 +102,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the equipment screen's fusion button", FusionButton),
             ("the suggested target, the pistol", Candidate(0)), ("the first suggested component", Candidate(2)),
             ("the second suggested component", Candidate(3)), ("the fuse button", Fuse)];
-        var shot = FollowFramed(data, "fusion", path, 300, 0, plant);
+        var shot = FollowFramed(data, "fusion", path, 300, 0, plant, () => File.ReadAllText(save).Contains("\"tutorial_fusion\""));
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":1}", after);
@@ -123,7 +123,12 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     /// last run makes every click. Returns that run's screenshot. Each run starts from a save planted anew just before
     /// it: the idle rewards of a save left a while would open their dialog over the hub.
     /// </summary>
-    private string FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip, Action<string> plant)
+    /// <remarks>
+    /// The clicks are counted in frames while the screens answer on their own time, so on a heavily loaded machine a
+    /// click can come before its dialog is up: the last run is played again, up to twice, until <paramref name="finished"/>.
+    /// </remarks>
+    private string FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip, Action<string> plant,
+        Func<bool> finished)
     {
         var clicks = path.Select((p, i) => GameProcess.ClickFromMenu(p.At, first + 40 * i)).ToArray();
         for (var done = skip; done < path.Length; done++)
@@ -132,7 +137,10 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
             AssertFramed(shot, path[done].At, path[done].What, output);
         }
         // Longer after the last click: the command it sends reaches the save file on its own time.
-        return Follow(data, name, clicks, first + 40 * path.Length + 300, plant).Shot;
+        var last = Follow(data, name, clicks, first + 40 * path.Length + 300, plant);
+        for (var again = 0; again < 2 && !finished(); again++) last = Follow(data, name, clicks, first + 40 * path.Length + 300, plant);
+        Assert.True(finished(), "the last click did not finish the tutorial\n" + last.Output);
+        return last.Shot;
     }
 
     private (string Shot, string Output) Follow(string data, string name, string[] clicks, int frames, Action<string>? plant = null)

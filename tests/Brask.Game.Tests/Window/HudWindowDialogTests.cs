@@ -10,10 +10,13 @@ public sealed class HudWindowDialogTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (byte R, byte G, byte B)[] Shot(string name, out int width, params string[] args)
+    private (byte R, byte G, byte B)[] Shot(string name, out int width, params string[] args) => Shot(name, out width, out _, args);
+
+    private (byte R, byte G, byte B)[] Shot(string name, out int width, out string output, params string[] args)
     {
         var shot = Path.Combine(_dir, name + ".png");
-        var (exit, output) = GameProcess.Run(args.Concat(new[] { "--screenshot", shot, "--data", Path.Combine(_dir, "data-" + name) }).ToArray());
+        int exit;
+        (exit, output) = GameProcess.Run(args.Concat(new[] { "--screenshot", shot, "--data", Path.Combine(_dir, "data-" + name) }).ToArray());
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (w, _, pixels) = GameProcess.ReadPng(shot);
         width = w;
@@ -59,5 +62,28 @@ public sealed class HudWindowDialogTests : IDisposable
         var gold = row.Count(p => p.R > 200 && p.G > 150 && p.B < 100);
         var track = row.Count(p => p.B > 85 && Math.Abs(p.R - p.B) < 30 && p.R < 130);
         Assert.True(gold + track > 400, $"the meta level bar: {gold} gold and {track} grey pixels of 500");
+    }
+
+    [WindowFact]
+    public void The_result_screens_reward_cards_sit_below_the_region_line()
+    {
+        // A tap after the level bar opens the rewards panel.
+        var pixels = Shot("rewards", out var w, out var output, "--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",
+            "--keys", "G@60,G@200,G@340,G@480,G@620,Click:640:660@1500", "--frames", "1600");
+        var line = output.Split('\n').FirstOrDefault(l => l.Contains("Mission result rewards: ", StringComparison.Ordinal));
+        Assert.True(line is not null, output);
+        // Experience first, then the coins, each by its reward id in upper case with its amount.
+        Assert.Matches(@"Mission result rewards: CURRENCY_XP \d+, SC \d+", line);
+
+        static bool IsCard((byte R, byte G, byte B) p) => p.B > p.R + 25 && p.B is > 70 and < 120;
+        int Count(int fromY, int toY, Func<(byte R, byte G, byte B), bool> match) =>
+            Enumerable.Range(fromY, toY - fromY).Sum(y => Enumerable.Range(200, 880).Count(x => match(GameProcess.At(pixels, w, x, y))));
+        // The cards fill a row between the level bar and the take-rewards button …
+        var cards = Count(400, 530, IsCard);
+        Assert.True(cards > 20000, $"the reward cards' row: {cards} card pixels");
+        // … and none reaches the lines above: the caption, the stage, the region, the players beaten and the level bar.
+        Assert.Equal(0, Count(20, 370, IsCard));
+        var regionText = Count(236, 266, p => p.R > 90 && p.G > 90 && p.B > 90);
+        Assert.True(regionText > 30, $"the region line's text is visible ({regionText} light pixels)");
     }
 }

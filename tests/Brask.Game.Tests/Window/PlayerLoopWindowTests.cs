@@ -42,6 +42,9 @@ public sealed class PlayerLoopWindowTests : IDisposable
         var menuAgain = At("Main menu shown", finished);
         Assert.True(regions >= 0 && start > regions && finished > start && levelUp > finished && menuAgain > finished, output);
         Assert.DoesNotContain("Error window", output);
+        // The result screen's cards showed the run's rewards, experience first.
+        var cards = output.Split('\n').FirstOrDefault(l => l.Contains("Mission result rewards: ", StringComparison.Ordinal)) ?? "";
+        Assert.Matches(@"Mission result rewards: CURRENCY_XP \d+, SC \d+", cards);
         // The hub greets the new level over itself.
         Assert.True(RegionSelectWindowTests.CountAround(shot, FanfareTitle, LevelUpFanfareTemplates.Card) > 300, "the level-up fanfare's gold title\n" + output);
         var after = File.ReadAllText(save);

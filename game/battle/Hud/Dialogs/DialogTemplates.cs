@@ -24,6 +24,10 @@ public static class DialogTemplates
 
     public const string PauseDialogName = "PauseDialog";
 
+    /// <summary>The result screen's reward row: its top edge below the screen's top, past the meta bar, and the card size.</summary>
+    public const float RewardsTop = 590;
+    public static readonly Vector2 RewardCardSize = new(220, 220);
+
     private static readonly (string Path, Func<SceneObject> Build)[] s_templates =
     {
         (SelectAbilityDialog.TemplatePath, SelectAbility),
@@ -176,8 +180,15 @@ public static class DialogTemplates
         screen._tap = tap.SceneObject.AddComponent<Button>();
         var rewards = UiObjects.Create("Rewards Panel", root).Stretch();
         Box(rewards, "Dim", Dim).Rect().Stretch();
-        var container = UiObjects.Create("Rewards", rewards).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1500, 300));
-        container.SceneObject.AddComponent<HorizontalLayoutGroup>().Spacing = 30;
+        // The cards sit in a row between the meta bar and the take-rewards button, so the region, the players beaten and
+        // the level stay readable above them; each keeps the card template's size.
+        var container = UiObjects.Create("Rewards", rewards).Place(new Vector2(0.5f, 1), new Vector2(0, -RewardsTop), new Vector2(1800, RewardCardSize.Y),
+            new Vector2(0.5f, 1));
+        var row = container.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 30;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         screen._rewardsContainer = container.Transform;
         screen._rewardItemTemplate = RewardCard();
         var take = Box(rewards, "Take Rewards Button", Green);
@@ -192,23 +203,23 @@ public static class DialogTemplates
     private static SceneObject RewardCard()
     {
         var template = SceneObject.CreateTemplate("MissionResultRewardItem");
-        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 280));
+        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, RewardCardSize);
         var item = template.AddComponent<MissionResultRewardItem>();
         item._background = template.AddComponent<Image>();
         item._background.Sprite = BuiltinSprites.Box;
         item._background.Type = ImageType.Sliced;
         item._background.Color = Card;
-        var square = UiObjects.Create("Square", root).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(140, 140), new Vector2(0.5f, 1));
+        var square = UiObjects.Create("Square", root).Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(100, 100), new Vector2(0.5f, 1));
         item._squareSpriteContainer = square.SceneObject.AddComponent<CanvasGroup>();
         item._icon = square.SceneObject.AddComponent<Image>();
-        var wide = UiObjects.Create("Wide", root).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(220, 140), new Vector2(0.5f, 1));
+        var wide = UiObjects.Create("Wide", root).Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(200, 100), new Vector2(0.5f, 1));
         item._wideSpriteContainer = wide.SceneObject.AddComponent<CanvasGroup>();
         item._iconWide = wide.SceneObject.AddComponent<Image>();
         item._name = Text(root, "Name", "", 26, Color.White);
-        item._name.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(230, 40), new Vector2(0.5f, 0));
+        item._name.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(RewardCardSize.X - 10, 40), new Vector2(0.5f, 0));
         item._name.Alignment = TextAnchor.MiddleCenter;
         item._value = Text(root, "Value", "", 34, Gold);
-        item._value.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(230, 44), new Vector2(0.5f, 0));
+        item._value.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(RewardCardSize.X - 10, 44), new Vector2(0.5f, 0));
         item._value.Alignment = TextAnchor.MiddleCenter;
         return template;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Ivra;
 using Brask.Reference;
 using Platform.Engine.Reactive;
@@ -21,11 +22,14 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
     public Label? _name;
     public Label? _value;
 
+    private readonly List<IDisposable> _bindings = new();
+
     public static bool IsSupported(EntityRef? record) => record is CurrencyRef or CurrencyDropItemRef or EquipmentDropItemRef;
 
     public void Init(IReference reference, EntityRefId id, long amount, ILocalization? localization)
     {
         var record = reference.Get<EntityRef>(id);
+        RewardCardContent? text = null;
         switch (record)
         {
             case CurrencyRef or CurrencyDropItemRef:
@@ -33,7 +37,8 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
                 SetSprite(_icon, currency?.icon);
                 SetAlpha(_squareSpriteContainer, 1f);
                 SetAlpha(_wideSpriteContainer, 0f);
-                if (_name is not null) _name.Text = (id.id ?? "").ToUpperInvariant();
+                // A currency card names the reward entry's own id, upper-cased, also for a drop.
+                text = RewardCardText.Named((id.id ?? "").ToUpperInvariant(), amount);
                 break;
             case EquipmentDropItemRef equipment:
                 var item = equipment.item;
@@ -42,8 +47,6 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
                 SetAlpha(_wideSpriteContainer, wide ? 1f : 0f);
                 SetSprite(wide ? _iconWide : _icon, item?.iconPath);
                 if ((wide ? _icon : _iconWide) is { } other) other.Sprite = null;
-                if (_name is not null)
-                    _name.Text = localization is null ? item?.itemNameLid ?? "" : localization.GetStringSafe(new LocalizedStringId(item?.itemNameLid ?? "", ""));
                 var steps = item?.fusionSteps;
                 var html = steps is not null && equipment.fusionLevel >= 0 && equipment.fusionLevel < steps.Length ? steps[equipment.fusionLevel]?.rarity?.color : null;
                 if (_background is not null && ColorUtility.TryParseHtmlString(html, out var color)) _background.Color = color;
@@ -51,7 +54,17 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
             default:
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Item {0} is not supported", record));
         }
-        if (_value is not null) _value.Text = amount.ToString(CultureInfo.InvariantCulture);
+        // An equipment card names its item in the player's language; every card shows the amount.
+        DisposeBindings();
+        RewardCardText.Bind(text ?? RewardCardText.Of(record, amount), _name, _value, localization, "", _bindings);
+    }
+
+    protected override void OnDestroy() => DisposeBindings();
+
+    private void DisposeBindings()
+    {
+        foreach (var binding in _bindings) binding.Dispose();
+        _bindings.Clear();
     }
 
     private static void SetAlpha(CanvasGroup? group, float alpha)

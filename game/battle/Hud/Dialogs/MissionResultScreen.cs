@@ -140,7 +140,11 @@ public sealed class MissionResultScreen : Behaviour
                     EngineLog.Warning($"The mission result skips the reward \"{id.id}\": {(record is null ? "no such record" : $"{record.GetType().Name} is not supported")}.");
                     continue;
                 }
-                var card = EngineObject.Instantiate(_rewardItemTemplate, _rewardsContainer).GetComponent<MissionResultRewardItem>();
+                var copy = EngineObject.Instantiate(_rewardItemTemplate, _rewardsContainer);
+                // Placed under the row at once: the row's layout would otherwise resize the card before its parts are
+                // first placed, leaving them where they sat in the template (the icon above the card, the amount below).
+                copy.GetComponent<RectTransform>()?.ForceUpdateRectTransforms();
+                var card = copy.GetComponent<MissionResultRewardItem>();
                 card?.Init(reference, id, amount, localization);
             }
     }
@@ -198,9 +202,18 @@ public sealed class MissionResultScreen : Behaviour
     {
         SoundHelper.PlaySfx(_soundManager, "MainTap");
         if (_animatingMetaProgress) _forceCompleteMetaProgressAnimation = true;
-        else if (_rewards.Count > 0) SetTrigger(ShowRewardsTriggerName);
+        else if (_rewards.Count > 0)
+        {
+            SetTrigger(ShowRewardsTriggerName);
+            EngineLog.Info("Mission result rewards: " + string.Join(", ", CardTexts()));
+        }
         else Closed = true;
     }
+
+    /// <summary>What each reward card shows, name and amount, in the order of the row.</summary>
+    public IEnumerable<string> CardTexts() =>
+        _rewardsContainer is null ? [] : _rewardsContainer.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>())
+            .Where(card => card is not null).Select(card => $"{card!._name?.Text} {card._value?.Text}");
 
     public void OnTakeRewards()
     {

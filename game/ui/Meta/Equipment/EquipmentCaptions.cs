@@ -14,6 +14,8 @@ public static class EquipmentCaptions
     public static readonly LocalizedStringId LID_EQUIPMENT_UPGRADE = new("LID_EQUIPMENT_UPGRADE", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_UPGRADE_MAX = new("LID_EQUIPMENT_UPGRADE_MAX", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_RECYCLE = new("LID_EQUIPMENT_RECYCLE", "");
+    public static readonly LocalizedStringId LID_EQUIPMENT_UPGRADE_FAILED = new("LID_EQUIPMENT_UPGRADE_FAILED", "");
+    public static readonly LocalizedStringId LID_MAX_LEVEL = new(EquipmentStatNames.MaxLevel, "");
     public static readonly LocalizedStringId LID_EQUIPMENT_PERK_LOCKED = new("LID_EQUIPMENT_PERK_LOCKED", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_DOWNLEVEL = new("LID_EQUIPMENT_DOWNLEVEL", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_DOWNFUSION = new("LID_EQUIPMENT_DOWNFUSION", "");

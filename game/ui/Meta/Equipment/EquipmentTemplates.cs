@@ -378,6 +378,10 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         }));
         var rarity = EquipmentTemplates.Label(root, "Rarity", new Vector2(-500, -10), new Vector2(600, 60), 36);
         typedBinder.BindTextToObservable(viewModel.rarityDescription, rarity, container);
+        // The level cap beside the card's level, both counted from 1.
+        var maxLevel = EquipmentTemplates.Label(root, "Max Level", new Vector2(-500, -70), new Vector2(600, 50), 30);
+        var maxName = EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_MAX_LEVEL);
+        container.Add(viewModel.item.Select(c => c.maxLevel).Switch().Subscribe(m => maxLevel.Text = maxName + ": " + m));
         var stats = UiObjects.Create("Stats", root).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 350), new Vector2(800, 400), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(stats, viewModel.modifiers, 1, 56, 8, (host, row, at, binds) =>
         {
@@ -403,9 +407,38 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
             ShellTemplates.ButtonBlue, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.upgradeMax, upgradeMax, container);
         TutorialHighlightFrame.Bind(upgradeMax.Rect(), viewModel.maxUpgradeButtonHighlighted, container);
+        BindUpgradeState(typedBinder, root, viewModel.upgrades, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.recycle,
             EquipmentTemplates.Button(typedBinder, root, "Recycle Button", EquipmentCaptions.LID_EQUIPMENT_RECYCLE, new Vector2(450, -300), new Vector2(260, 90), ShellTemplates.ButtonRed, container), container);
     }
+
+    private static void BindUpgradeState(ITypedBinder binder, RectTransform root, UpgradeBlockViewModel block, ICollection<IDisposable> container)
+    {
+        var label = EquipmentTemplates.Label(root, "Upgrade State", new Vector2(-75, -215), new Vector2(700, 56), 34);
+        var (capName, failedName) = (EquipmentTemplates.Name(binder, EquipmentCaptions.LID_MAX_LEVEL), EquipmentTemplates.Name(binder, EquipmentCaptions.LID_EQUIPMENT_UPGRADE_FAILED));
+        var failed = new ReactiveProperty<bool>(false);
+        container.Add(failed);
+        var hide = new SerialDisposable();
+        container.Add(hide);
+        container.Add(block.onUpgradeMaxFailed.Subscribe(_ =>
+        {
+            failed.Value = true;
+            hide.Disposable = Observable.Timer(UpgradeStateLabel.FailureShown).Subscribe(_ => failed.Value = false);
+        }));
+        container.Add(block.upgradeEffect.Where(e => e is not null).Subscribe(_ => failed.Value = false));
+        container.Add(block.isCurrentMaxLevel.CombineLatest(failed, (cap, f) => (cap, f)).Subscribe(s =>
+        {
+            label.Text = s.cap ? capName : s.f ? failedName : "";
+            label.Color = s.cap || !s.f ? Color.White : UpgradeStateLabel.Failure;
+        }));
+    }
+}
+
+/// <summary>The upgrade block's state over its buttons: the level cap once reached, or for a moment a run that could pay for nothing.</summary>
+public static class UpgradeStateLabel
+{
+    public static readonly TimeSpan FailureShown = TimeSpan.FromSeconds(2);
+    public static readonly Color Failure = new(1f, 0.55f, 0.35f);
 }
 
 public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogViewModel>

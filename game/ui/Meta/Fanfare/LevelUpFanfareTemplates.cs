@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -75,20 +76,9 @@ public sealed class LevelUpFanfareView : View<LevelUpFanfareViewModel>
             {
                 box.Color = LevelUpFanfareTemplates.Card;
                 caption.Color = Color.Black;
-                switch (card.inventiryItem)
-                {
-                    // An item shows its own name, in the player's language, and its count.
-                    case Brask.Game.Ui.Meta.Widgets.ItemViewModel item:
-                        typedBinder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(item.lidName), caption, null, container);
-                        container.Add(item.count.Subscribe(n => amount.Text = "×" + n));
-                        break;
-                    case Brask.Game.Ui.Meta.Equipment.EquipmentItemViewModel equipment:
-                        caption.Text = equipment.descriptor.CurrentValue.itemRef?.id.id ?? "";
-                        break;
-                    default:
-                        caption.Text = card.inventiryItem?.ToString() ?? "";
-                        break;
-                }
+                // An item shows its own name, in the player's language, and its count; equipment its item's name.
+                if (card.inventiryItem is { } shown)
+                    RewardCardText.Bind(RewardCardText.Of(shown), caption, amount, typedBinder.localization, "×", container);
             }));
         }
         // Bound means shown: the fanfare is the top dialog of its layer when its view binds.

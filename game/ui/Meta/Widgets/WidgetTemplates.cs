@@ -151,16 +151,10 @@ public sealed class GenericRewardView : View<GenericRewardViewModel>
             {
                 box.Color = WidgetTemplates.Card;
                 text.Color = Color.Black;
-                // An item shows its own name, in the player's language, and its count.
-                if (card.inventiryItem is ItemViewModel item)
-                {
-                    typedBinder.BindLocalizedTextDynamic(Observable.Return<Brask.Game.Services.Localization.LocalizedStringId?>(item.lidName), text, null, container);
-                    container.Add(item.count.Subscribe(n => amount.Text = "×" + n));
-                }
-                else if (card.equipmentItem is { } equipment)
-                    typedBinder.BindLocalizedTextDynamic(equipment.itemName.Select(n => (Brask.Game.Services.Localization.LocalizedStringId?)n), text, null, container);
-                else if (card.inventiryItem is { } other)
-                    text.Text = other.itemRef.id.id + " ×" + other.count.CurrentValue;
+                // An item shows its own name, in the player's language, and its count; equipment its item's name.
+                object? shown = (object?)card.inventiryItem ?? card.equipmentItem;
+                if (shown is not null)
+                    RewardCardText.Bind(RewardCardText.Of(shown), text, amount, typedBinder.localization, "×", container);
                 // No clip plays here: the card has played as soon as it shows.
                 card.onEventCollected.OnNext(Unit.Default);
             }));

@@ -5,6 +5,8 @@ using Brask.Game.Battle.Loop;
 using Brask.Game.Services.Localization;
 using Brask.Reference;
 using Brask.Rules.Match;
+using Platform.Engine;
+using Platform.Engine.UI;
 using Portable.Reference;
 using Portable.Reference.Gameplay.DropCounters;
 
@@ -16,12 +18,19 @@ public sealed class MissionResultScreenTests : IDisposable
     private readonly BattleWorld _world = new();
     private readonly BattleRecords _records = new();
     private readonly CurrencyRef _xp = BattleRecords.R<CurrencyRef>("xp");
+    private readonly CurrencyRef _coins;
+    private ILocalization? _localization;
 
     public MissionResultScreenTests()
     {
         _records.Region.playersBeatenExpression = "stage*10/2";
         _records.Records.OfType<GameConfigRef>().Single().currencyXp = _xp;
-        _records.Records.AddRange(new EntityRef[] { _xp, BattleRecords.R<CurrencyDropItemRef>("drop_sc"), BattleRecords.R<Portable.Reference.Gameplay.AbilityTagRef>("strange") });
+        _xp.locName = "LID_XP";
+        _coins = _records.Records.OfType<CurrencyRef>().Single(c => c.id.id == "sc");
+        _coins.locName = "LID_COINS";
+        var drop = BattleRecords.R<CurrencyDropItemRef>("drop_sc");
+        drop.currency = _coins;
+        _records.Records.AddRange(new EntityRef[] { _xp, drop, BattleRecords.R<Portable.Reference.Gameplay.AbilityTagRef>("strange") });
     }
 
     public void Dispose() => _world.Dispose();
@@ -39,7 +48,7 @@ public sealed class MissionResultScreenTests : IDisposable
             rewardsReceived = rewards.ToDictionary(r => new EntityRefId(r.id), r => r.amount),
         };
         var data = new MissionResultData(payload, false, 1, oldLevel, oldFraction, newLevel, newFraction);
-        var screen = MissionResultScreen.Show(reference, null, data, config, null, null);
+        var screen = MissionResultScreen.Show(reference, null, data, config, _localization, null);
         _world.Step();
         return screen;
     }
@@ -78,9 +87,11 @@ public sealed class MissionResultScreenTests : IDisposable
     [Fact]
     public void Experience_comes_first_and_an_unsupported_reward_is_skipped()
     {
+        _localization = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(new Dictionary<string, string> { ["LID_XP"] = "Experience", ["LID_COINS"] = "Coins" });
         var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("strange", 1), ("sc", 0));
         Assert.Equal(new[] { "xp", "drop_sc", "strange" }, screen.RewardsShown.Select(r => r.id.id));
         var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).ToList();
+        // A currency card names the reward's own id in upper case, a drop's too, whatever the texts say.
         Assert.Equal(new[] { "XP", "DROP_SC" }, cards.Select(c => c._name!.Text));
         Assert.Equal(new[] { "40", "12" }, cards.Select(c => c._value!.Text));
         StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
@@ -89,6 +100,45 @@ public sealed class MissionResultScreenTests : IDisposable
         Assert.True(screen.SceneObject.GetComponent<MissionResultAnimator>()!.rewardsPanel!.ActiveSelf);
         screen.OnTakeRewards();
         Assert.True(screen.Closed);
+    }
+
+    [Fact]
+    public void The_reward_cards_sit_between_the_level_bar_and_the_take_rewards_button_with_their_texts_inside()
+    {
+        var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("sc", 91));
+        StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
+        screen.OnTap();
+        _world.Step();
+        var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<RectTransform>()!).ToList();
+        Assert.Equal(3, cards.Count);
+        var take = Box(screen._takeRewards!.SceneObject.GetComponent<RectTransform>()!);
+        // Every line of the screen above the row stays uncovered: the region, the players beaten, the level and its bar.
+        var above = new Component[] { screen._caption!, screen._stage!, screen._stageValue!, screen._newBest!, screen._region!, screen._playersBeaten!,
+            screen._metaLevelCaption!, screen._metaLevel!, screen._metaBarImage! };
+        var lowest = above.Min(c => Box(c.SceneObject.GetComponent<RectTransform>()!).Bottom);
+        var previousRight = float.NegativeInfinity;
+        foreach (var card in cards)
+        {
+            var box = Box(card);
+            Assert.True(box.Top < lowest, $"{card.SceneObject.Name} reaches {box.Top}, the lines above end at {lowest}");
+            Assert.True(box.Bottom > take.Top, $"{card.SceneObject.Name} goes down to {box.Bottom}, the button starts at {take.Top}");
+            Assert.True(box.Left >= previousRight, "the cards lie side by side");
+            previousRight = box.Right;
+            var item = card.SceneObject.GetComponent<MissionResultRewardItem>()!;
+            foreach (var part in new Component[] { item._icon!, item._name!, item._value! })
+            {
+                var inner = Box(part.SceneObject.GetComponent<RectTransform>()!);
+                Assert.True(inner.Left >= box.Left - 0.5f && inner.Right <= box.Right + 0.5f && inner.Bottom >= box.Bottom - 0.5f && inner.Top <= box.Top + 0.5f,
+                    $"{part.SceneObject.Name} of {item._name!.Text} at {inner} lies outside its card at {box}");
+            }
+        }
+    }
+
+    private static (float Left, float Bottom, float Right, float Top) Box(RectTransform rect)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
     }
 
     [Theory]

@@ -267,7 +267,11 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
     public static EquipmentRarityGroupRef? SlotRequirementRarity(EquipmentDescriptor target, EquipmentConfigRef config) =>
         UpgradableStep(target) is { } step ? step.rarity : config.defaultRarity;
 
-    /// <summary>The displayed stats at the target and at the next fusion level, then "maxlevel" with the upgrade caps + 1.</summary>
+    /// <summary>
+    /// The displayed stats at the target and at the next fusion level, then "maxlevel": the item's maximum level now and
+    /// after the fusion, as the cards show levels (the fusion level's upgrade cap + 1), read from the same rule as the
+    /// success dialog's row, so the preview and the result agree.
+    /// </summary>
     public static IEnumerable<(string label, int before, int after)> StatRows(IEquipmentMetaModel equipment, EquipmentDescriptor d)
     {
         if (d.itemRef is not { } item)
@@ -279,7 +283,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         foreach (var stat in item.statRefs ?? Array.Empty<EquipmentStatRef>())
             if (stat.isDisplayed)
                 yield return (stat.statType ?? "", equipment.GetStatValue(d, stat.statType ?? ""), equipment.GetStatValue(next, stat.statType ?? ""));
-        yield return (EquipmentStatNames.MaxLevel, EquipmentItemViewModel.Cap(item, d.fusionLevel + 1) + 1, EquipmentItemViewModel.Cap(item, next.fusionLevel + 1) + 1);
+        yield return (EquipmentStatNames.MaxLevel, equipment.GetMaxItemLevel(item, d.fusionLevel) + 1, equipment.GetMaxItemLevel(item, next.fusionLevel) + 1);
     }
 
     /// <summary>The sort mode's order, then the groups: target, fitting components (worn first), other components worn, then by readiness.</summary>

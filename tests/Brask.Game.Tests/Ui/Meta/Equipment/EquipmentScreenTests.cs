@@ -105,6 +105,26 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.Equal(EquipmentItemViewModel.Magenta, Latest(card.rarityColor));
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 4)]
+    public void The_list_card_the_details_card_and_the_slot_card_all_show_the_upgrade_level_counted_from_1(int fusion, int upgrade)
+    {
+        var id = Own("item_weapon_pistol", fusion, upgrade);
+        _rig.Meta.NotifyChanged();
+        var shown = (upgrade + 1, Item("item_weapon_pistol").upgradeCaps![fusion] + 1);
+        using var screen = _screens.CreateScreen(DialogsStack.common);
+        var listed = screen.items.Single(i => i.instanceId == id).item;
+        Assert.Equal(shown, (Latest(listed.level), Latest(listed.maxLevel)));
+        using var details = Details(id, new ManualTimeProvider());
+        var card = Latest(details.item);
+        Assert.Equal(shown, (Latest(card.level), Latest(card.maxLevel)));
+        details.equip.Execute(Unit.Default);
+        var slot = screen.currentEquipment.slots.Single(s => s.contents.CurrentValue == (true, id)).item.CurrentValue!;
+        Assert.Equal(shown, (Latest(slot.level), Latest(slot.maxLevel)));
+    }
+
     [Fact]
     public void An_empty_slot_shows_nothing_and_cannot_be_clicked_an_occupied_one_reports_its_id_once()
     {
@@ -200,6 +220,46 @@ public sealed class EquipmentScreenTests : IDisposable
         details.upgrades.upgradeMax.Execute(Unit.Default);
         Assert.Equal((1, 1, 1), (failed, succeeded, pulses));
         Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var d) && d.upgradeLevel > 1);
+    }
+
+    [Theory]
+    [InlineData(0, 1, false, true, false, false, "failed")]
+    [InlineData(0, 1, true, true, false, false, "success")]
+    [InlineData(0, -1, true, false, true, false, "nothing")]
+    [InlineData(2, -1, true, false, true, true, "nothing")]
+    [InlineData(2, 4, true, true, false, false, "success")]
+    public void The_max_upgrade_button_is_disabled_only_at_the_level_cap_and_a_click_that_can_pay_nothing_reports_failure(int fusion, int upgrade, bool rich,
+        bool enabled, bool currentMax, bool max, string outcome)
+    {
+        var rifle = Item("item_weapon_rifle");
+        var cap = _rig.Meta.equipment.GetMaxItemLevel(rifle, fusion);
+        var level = upgrade < 0 ? cap : upgrade;
+        var id = Own("item_weapon_rifle", fusion, level);
+        var coins = MetaRig.Reference.Get<CurrencyRef>(Coins);
+        _rig.Rules.inventory.Take(new Dictionary<EntityRefId, long> { [Coins] = _rig.Meta.currencies.GetQuantity(coins) });
+        if (rich)
+        {
+            _rig.Rules.inventory.Give(Coins, 10_000_000);
+            _rig.Rules.inventory.Give(new EntityRefId("currency_parts"), 100_000);
+        }
+        _rig.Meta.NotifyChanged();
+        using var details = Details(id, new ManualTimeProvider());
+        var block = details.upgrades;
+        Assert.Equal((enabled, enabled), (block.upgradeMax.CanExecute.CurrentValue, block.priceButton.pay.CanExecute.CurrentValue));
+        Assert.Equal((currentMax, max), (block.isCurrentMaxLevel.CurrentValue, Latest(block.isMaxLevel)));
+        var (failed, succeeded, pulses) = (0, 0, 0);
+        block.onUpgradeMaxFailed.Subscribe(_ => failed++);
+        block.onUpgradeMaxSuccess.Subscribe(_ => succeeded++);
+        block.upgradeEffect.Where(e => e is not null).Subscribe(_ => pulses++);
+
+        Assert.Equal(enabled, block.upgradeMax.Execute(Unit.Default));
+        Assert.Equal(outcome switch { "failed" => (1, 0, 0), "success" => (0, 1, 1), _ => (0, 0, 0) }, (failed, succeeded, pulses));
+        Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var after));
+        Assert.Equal(outcome == "success" ? cap : level, after.upgradeLevel);
+        // Once the run reaches the cap both controls go off; a run that paid for nothing leaves them as they were.
+        var off = outcome == "success" || !enabled;
+        Assert.Equal((!off, !off), (block.upgradeMax.CanExecute.CurrentValue, block.priceButton.pay.CanExecute.CurrentValue));
+        Assert.Equal(off, block.isCurrentMaxLevel.CurrentValue);
     }
 
     private ItemDetailsDialogViewModel Details(long id, ManualTimeProvider time) =>

@@ -89,6 +89,51 @@ public sealed class EquipmentTemplateTests : IDisposable
         Assert.Equal(15, _root.dialogs.Count);
     }
 
+    private static List<string> Texts() => SceneObject.FindAll<Label>().Select(l => l.Text).ToList();
+
+    private static Label Named(string name) => SceneObject.FindAll<Label>().Single(l => l.SceneObject.Name == name);
+
+    [Fact]
+    public void The_fusion_preview_and_the_success_dialog_show_the_maximum_level_before_and_after_the_fusion_alike()
+    {
+        var rifle = MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle"));
+        var ids = Enumerable.Range(0, 3).Select(_ => _rig.Rules.equipmentRules.CreateInstance(rifle, 0, 0)).ToList();
+        _rig.Rules.inventory.Give(Coins, 100_000);
+        _rig.Meta.NotifyChanged();
+        var (before, after) = (rifle.upgradeCaps![0] + 1, rifle.upgradeCaps[1] + 1);
+        var fusion = _screens.CreateFusion(DialogsStack.common);
+        Show(fusion);
+        _host.OnMain(() => fusion.HandleListSlotClicked(ids[0]));
+        Assert.Contains($"maxlevel: {before} > {after}", Texts());
+        _host.OnMain(() =>
+        {
+            fusion.HandleListSlotClicked(ids[1]);
+            fusion.HandleListSlotClicked(ids[2]);
+            fusion.commitFusion.Execute(Unit.Default);
+        });
+        Assert.Contains($"maxlevelshort: {before} > {after}", Texts());
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(-1, true)]
+    public void Item_details_show_the_level_from_1_the_cap_and_at_the_cap_name_it_over_the_disabled_upgrade_buttons(int upgrade, bool capped)
+    {
+        var rifle = MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle"));
+        var level = capped ? rifle.upgradeCaps![0] : upgrade;
+        var id = _rig.Rules.equipmentRules.CreateInstance(rifle, 0, level);
+        _rig.Meta.NotifyChanged();
+        _host.OnMain(() => _ = _screens.ShowItemDetailsDialog(id, DialogsStack.common, CancellationToken.None));
+        Assert.Contains(Texts(), t => t == $"LID_EQUIPMENT_ITEM_LVL {level + 1}");
+        Assert.Equal($"maxlevel: {rifle.upgradeCaps![0] + 1}", Named("Max Level").Text);
+        Assert.Equal(capped ? "maxlevel" : "", Named("Upgrade State").Text);
+        var buttons = SceneObject.FindAll<Button>().Where(b => b.SceneObject.Name is "Upgrade Button" or "Upgrade Max Button").ToList();
+        Assert.Equal(2, buttons.Count);
+        Assert.All(buttons, b => Assert.Equal(!capped, b.Interactable));
+        Assert.Empty(_errors);
+    }
+
     [Fact]
     public void A_reward_card_names_its_item_in_the_players_language_beside_its_count()
     {

@@ -18,11 +18,20 @@ public sealed class EquipmentWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string Shot, string Output) Run(string keys, int frames)
+    private (string Shot, string Output) Run(string keys, int frames, bool cappedRifle = false)
     {
         var data = Path.Combine(_dir, "data");
         // A player past the menu tutorial's equipment step, for whom the hub's equipment button is open.
         Brask.Game.Tests.Meta.ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip");
+        // The unequipped rifle of the starting kit (the list's first card) at the level cap of its fusion level; the
+        // upgrade the rules then refuse writes the save.
+        if (cappedRifle)
+            Brask.Game.Tests.Meta.ReturningPlayer.OnServer(data, (server, reference) =>
+            {
+                var (id, rifle) = server.gameState!.equipmentInstances.Single(e => e.Value.equipmentRefId.id == "item_weapon_rifle");
+                rifle.upgradeLevel = reference.Get<Portable.Reference.EquipmentItemRef>(rifle.equipmentRefId).upgradeCaps![rifle.fusionLevel];
+                server.UpLevel(id).GetAwaiter().GetResult();
+            });
         var shot = Path.Combine(_dir, "shot.png");
         // The hub's button is pressed a few times, as the hub's first frame moves with the machine's load; once the screen is
         // open the same spot is empty backdrop.
@@ -112,6 +121,38 @@ public sealed class EquipmentWindowTests : IDisposable
         var (shot, _) = Run($",{FirstItem}@720", 780);
         Assert.True(Count(shot, 160, 535, 320, 585, Green) > 3000, "no green equip button");
         Assert.True(Count(shot, 860, 535, 1020, 585, Red) > 3000, "no red recycle button");
+    }
+
+    // The details dialog's upgrade and max-upgrade buttons, and the line over them that names the block's state.
+    private const string UpgradeMax = "Click:706:560";
+    private static readonly (int X0, int Y0, int X1, int Y1) UpgradeButton = (380, 535, 565, 585), MaxButton = (632, 535, 780, 585), State = (400, 485, 880, 520);
+
+    private static bool BrightBlue((byte R, byte G, byte B) p) => p.B > 200 && p.B > p.R + 120;
+    private static bool Orange((byte R, byte G, byte B) p) => p.R > 220 && p.G is > 110 and < 170 && p.B < 120;
+
+    private static int In(string shot, (int X0, int Y0, int X1, int Y1) r, Func<(byte R, byte G, byte B), bool> kind) => Count(shot, r.X0, r.Y0, r.X1, r.Y1, kind);
+
+    [WindowFact]
+    public void At_the_level_cap_the_details_dim_both_upgrade_buttons_and_name_the_max_level_over_them()
+    {
+        var (shot, _) = Run($",{FirstItem}@720,{UpgradeMax}@760", 800, cappedRifle: true);
+        Assert.True(In(shot, UpgradeButton, BrightBlue) < 200, "the upgrade button is lit at the level cap");
+        Assert.True(In(shot, MaxButton, BrightBlue) < 200, "the max-upgrade button is lit at the level cap");
+        Assert.True(In(shot, UpgradeButton, p => p.B > 90 && p.B > p.R + 50) > 3000, "no dimmed upgrade button");
+        var text = In(shot, State, White);
+        Assert.True(text > 150, $"no max-level line over the buttons ({text} white pixels)");
+        Assert.True(In(shot, State, Orange) < 20, "a click on the disabled max-upgrade button reported a failure");
+    }
+
+    [WindowFact]
+    public void Max_upgrade_that_can_pay_for_nothing_stays_on_and_says_so_over_the_buttons()
+    {
+        // The starting rifle at its first upgrade; the player holds no parts for the next one.
+        var (shot, _) = Run($",{FirstItem}@720,{UpgradeMax}@780", 820);
+        Assert.True(In(shot, MaxButton, BrightBlue) > 3000, "the max-upgrade button is off below the level cap");
+        Assert.True(In(shot, UpgradeButton, BrightBlue) > 3000, "the upgrade button is off below the level cap");
+        var failure = In(shot, State, Orange);
+        Assert.True(failure > 150, $"no failure line over the buttons ({failure} orange pixels)");
     }
 
     [WindowFact]

@@ -121,9 +121,10 @@ public sealed class FusionDialogTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 6, 9)]
+    [InlineData(1, 9, 11)]
     [InlineData(2, 11, 11)]
-    [InlineData(0, 9, 11)]
-    public void The_maxlevel_row_takes_the_caps_after_the_levels_and_the_last_cap_beyond_the_list(int fusion, int before, int after)
+    public void The_maxlevel_row_holds_the_maximum_level_now_and_after_the_fusion_the_last_cap_beyond_the_list(int fusion, int before, int after)
     {
         var item = new EquipmentItemRef { upgradeCaps = new[] { 5, 8, 10 } };
         var row = EquipmentFusionDialogViewModel.StatRows(_rig.Meta.equipment, new EquipmentDescriptor(item, fusion, 0)).Single();
@@ -197,6 +198,29 @@ public sealed class FusionDialogTests : IDisposable
         var listed = dialog.selectableItems.Select(i => i.instanceId).ToList();
         Assert.DoesNotContain(_ids["B"], listed);
         Assert.DoesNotContain(_ids["C"], listed);
+    }
+
+    [Fact]
+    public void The_preview_and_the_success_dialog_show_the_same_maximum_levels_and_the_stats_before_and_after_the_fusion()
+    {
+        _rig.Rules.inventory.Give(Coins, 100_000);
+        _rig.Meta.NotifyChanged();
+        var caps = Item("item_weapon_rifle").upgradeCaps!;
+        using var dialog = Dialog(_rig.Meta);
+        dialog.HandleListSlotClicked(_ids["A"]);
+        dialog.HandleListSlotClicked(_ids["B"]);
+        dialog.HandleListSlotClicked(_ids["C"]);
+        var preview = dialog.statChanges.Select(r => (r.propertyLabelLid.id, r.previousValue, r.updatedValue)).ToList();
+        Assert.Equal(("maxlevel", caps[0] + 1, caps[1] + 1), preview[^1]);
+        using var before = new EquipmentItemViewModel(new EquipmentDescriptor(Item("item_weapon_rifle"), 0, 0));
+        Assert.Equal(preview[^1].previousValue, Latest(before.maxLevel));
+        dialog.commitFusion.Execute(Unit.Default);
+
+        using var success = new EquipmentFusionSuccessSingleDialogViewModel(d => new EquipmentItemViewModel(d), _rig.Meta, _ids["A"], DialogsStack.common, new NoTexts());
+        var shown = success.updatedStats.Select(r => (r.propertyLabelLid.id, r.previousValue, r.updatedValue)).ToList();
+        Assert.Equal(("maxlevelshort", caps[0] + 1, caps[1] + 1), shown[^1]);
+        Assert.Equal(preview.SkipLast(1), shown.SkipLast(1));
+        Assert.Equal(shown[^1].updatedValue, Latest(success.fusedItem!.maxLevel));
     }
 
     [Fact]

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Meta.Equipment;
+using Brask.Reference;
+using Platform.Engine.UI;
+using Portable.Reference;
+using Portable.Reference.Gameplay.DropCounters;
+using R3;
+
+namespace Brask.Game.Ui.Meta.Widgets;
+
+/// <summary>
+/// What one reward card says: the text id of its item's name, the name to show when the item has no text id, and its
+/// count (none for a piece of equipment, which has a card of its own for each unit).
+/// </summary>
+public sealed record RewardCardContent(Observable<LocalizedStringId> name, string fallbackName, Observable<long>? count);
+
+/// <summary>
+/// The text of every reward card, on the mission result screen, in the reward dialog and on the level-up fanfare:
+/// the item's name in the player's language beside its count (the result screen names currencies by their id).
+/// </summary>
+public static class RewardCardText
+{
+    /// <summary>The card of an item view model, a piece of equipment, or anything else by its own text.</summary>
+    public static RewardCardContent Of(object card) => card switch
+    {
+        ItemViewModel item => new(Observable.Return(item.lidName), item.itemRef.id.id ?? "", item.count),
+        IItemViewModel item => new(Observable.Return(NameOf(item.itemRef)), item.itemRef.id.id ?? "", item.count),
+        EquipmentItemViewModel equipment => new(equipment.itemName, equipment.descriptor.CurrentValue.itemRef?.id.id ?? "", null),
+        _ => new(Observable.Return(NoName), card.ToString() ?? "", null),
+    };
+
+    /// <summary>The card of a reward record and its amount, where no view model exists (the battle's result screen).</summary>
+    public static RewardCardContent Of(EntityRef record, long amount) =>
+        new(Observable.Return(NameOf(record)), record.id.id ?? "", Observable.Return(amount));
+
+    /// <summary>A card that shows a fixed name beside its amount.</summary>
+    public static RewardCardContent Named(string name, long amount) => new(Observable.Return(NoName), name, Observable.Return(amount));
+
+    private static readonly LocalizedStringId NoName = new("", "");
+
+    /// <summary>The text id of a record's name: a drop is named by what it drops, an equipment record by its item.</summary>
+    public static LocalizedStringId NameOf(EntityRef record) => new(record switch
+    {
+        CurrencyRef currency => currency.locName,
+        CurrencyDropItemRef drop => drop.currency?.locName,
+        EquipmentDropItemRef drop => drop.item?.itemNameLid,
+        EquipmentItemRef item => item.itemNameLid,
+        EquipmentInventoryRef inventory => inventory.itemRef?.itemNameLid,
+        ChestRef chest => chest.lidName,
+        _ => null,
+    } ?? "", "");
+
+    /// <summary>The name in the player's language; a text missing from the current strings shows its id, as elsewhere.</summary>
+    public static string NameText(ILocalization? localization, LocalizedStringId name, string fallbackName)
+    {
+        if (string.IsNullOrEmpty(name.id)) return fallbackName;
+        return localization is not null && localization.TryGetString(name, out var text) ? text : name.id;
+    }
+
+    public static string CountText(long count, string prefix) => prefix + count.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Writes the card's name into <paramref name="name"/> (again when the language changes) and its count, after
+    /// <paramref name="countPrefix"/>, into <paramref name="count"/>; a card without a count leaves that label empty.
+    /// </summary>
+    public static void Bind(RewardCardContent content, Label? name, Label? count, ILocalization? localization, string countPrefix,
+        ICollection<IDisposable> container)
+    {
+        LocalizedStringId? current = null;
+        void Apply() => name!.Text = current is null ? content.fallbackName : NameText(localization, current, content.fallbackName);
+        if (name is not null)
+            container.Add(content.name.Subscribe(id =>
+            {
+                current = id;
+                Apply();
+            }));
+        if (name is not null && localization is not null)
+        {
+            Action reapply = Apply;
+            localization.stringsChanged += reapply;
+            container.Add(Disposable.Create(() => localization.stringsChanged -= reapply));
+        }
+        if (count is null) return;
+        if (content.count is null) count.Text = "";
+        else container.Add(content.count.Subscribe(n => count.Text = CountText(n, countPrefix)));
+    }
+}
