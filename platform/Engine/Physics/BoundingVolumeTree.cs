@@ -210,15 +210,7 @@ internal sealed class BoundingVolumeTree
                 }
                 else
                 {
-                    if (top + Lanes > stack.Length)
-                    {
-                        var biggerStack = new int[stack.Length * 2];
-                        var biggerEntries = new float[stack.Length * 2];
-                        stack.CopyTo(biggerStack);
-                        entries.CopyTo(biggerEntries);
-                        stack = biggerStack;
-                        entries = biggerEntries;
-                    }
+                    if (top + Lanes > stack.Length) Grow(ref stack, ref entries);
                     // The lanes in the node's order for the ray's octant, nearest first; the hit ones go on the stack
                     // farthest first, so the nearest comes off first.
                     var order = Avx2.ShiftRightLogicalVariable(Vector256.Create(_wideOrder[index * 8 + octant]), orderShifts).AsInt32() & Vector256.Create(7);
@@ -256,6 +248,18 @@ internal sealed class BoundingVolumeTree
         }
     }
 
+    /// <summary>Doubles a walk's stack and its entry distances, keeping what they hold (a tree deeper than the stack).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Grow(ref Span<int> stack, ref Span<float> entries)
+    {
+        var biggerStack = new int[stack.Length * 2];
+        var biggerEntries = new float[entries.Length * 2];
+        stack.CopyTo(biggerStack);
+        entries.CopyTo(biggerEntries);
+        stack = biggerStack;
+        entries = biggerEntries;
+    }
+
     /// <summary>Walks the binary tree even where eight-wide vectors run: lets tests compare the two walks.</summary>
     internal bool BinaryWalk { get; set; }
 
@@ -288,15 +292,7 @@ internal sealed class BoundingVolumeTree
             }
             var hitLeft = Entry(_nodes[node.Left].Box, origin, inv, grow, maxT, out var tl);
             var hitRight = Entry(_nodes[node.Right].Box, origin, inv, grow, maxT, out var tr);
-            if (top + 2 > stack.Length)
-            {
-                var biggerStack = new int[stack.Length * 2];
-                var biggerEntries = new float[stack.Length * 2];
-                stack.CopyTo(biggerStack);
-                entries.CopyTo(biggerEntries);
-                stack = biggerStack;
-                entries = biggerEntries;
-            }
+            if (top + 2 > stack.Length) Grow(ref stack, ref entries);
             if (hitLeft && hitRight)
             {
                 // The farther child goes below the nearer on the stack.
