@@ -7,17 +7,6 @@ using R3;
 
 namespace Brask.Game.Ui.Shell;
 
-public static class LocalizationSafe
-{
-    /// <summary>"Null Localize ID" for an empty id, else the text, or the id itself when the locale lacks it.</summary>
-    public static string GetStringSafe(this ILocalization localization, LocalizedStringId? id)
-    {
-        if (id == null || string.IsNullOrEmpty(id.id))
-            return "Null Localize ID";
-        return localization.TryGetString(id, out var text) ? text : id.id;
-    }
-}
-
 /// <summary>A body element of the generic dialog.</summary>
 public interface IGenericBody : IDisposable
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;

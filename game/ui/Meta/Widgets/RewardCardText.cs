@@ -1,11 +1,16 @@
 using System.Globalization;
+using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.Equipment;
+using Brask.Game.Ui.Shell;
 using Brask.Reference;
+using Platform.Engine;
 using Platform.Engine.UI;
 using Portable.Reference;
 using Portable.Reference.Gameplay.DropCounters;
 using R3;
+using TextAnchor = Platform.Engine.Rendering.TextAnchor;
+using Color = Platform.Engine.Rendering.Color;
 
 namespace Brask.Game.Ui.Meta.Widgets;
 
@@ -55,7 +60,16 @@ public static class RewardCardText
     public static string NameText(ILocalization? localization, LocalizedStringId name, string fallbackName)
     {
         if (string.IsNullOrEmpty(name.id)) return fallbackName;
-        return localization is not null && localization.TryGetString(name, out var text) ? text : name.id;
+        return localization is null ? name.id : LocalizationExtensions.GetStringSafe(localization, name);
+    }
+
+    /// <summary>The count's label along the bottom of a menu reward card <paramref name="width"/> wide.</summary>
+    public static Label CountLabel(RectTransform card, float width)
+    {
+        var amount = ShellTemplates.Text(card, "Count", "", 36, Color.Black);
+        amount.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(width, 50), new Vector2(0.5f, 0));
+        amount.Alignment = TextAnchor.MiddleCenter;
+        return amount;
     }
 
     public static string CountText(long count, string prefix) => prefix + count.ToString(CultureInfo.InvariantCulture);

@@ -144,9 +144,7 @@ public sealed class GenericRewardView : View<GenericRewardViewModel>
             box.RaycastTarget = false;
             box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-total / 2 + width / 2 + i * (width + gap), 0), new Vector2(width, 220));
             var text = ShellTemplates.Caption(box.Rect(), "");
-            var amount = ShellTemplates.Text(box.Rect(), "Count", "", 36, Color.Black);
-            amount.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(width, 50), new Vector2(0.5f, 0));
-            amount.Alignment = TextAnchor.MiddleCenter;
+            var amount = RewardCardText.CountLabel(box.Rect(), width);
             container.Add(card.startAnimation.Subscribe(_ =>
             {
                 box.Color = WidgetTemplates.Card;

@@ -1,4 +1,5 @@
 using Brask.Game.App.Root.StandIns;
+using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
