@@ -43,10 +43,11 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the fanfare", Fanfare), ("the hub's equipment button", HubEquipment),
             ("the better item's card", FirstCard), ("the details dialog's equip button", Equip)];
         // The fanfare's own run is the one above.
-        shot = FollowFramed(data, "equip", path, 260, 1, plant, () => File.ReadAllText(save).Contains("\"finishedTutorials\":[\"tutorial_equip\"]"));
+        (shot, output) = FollowFramed(data, "equip", path, 260, 1, plant, () => File.ReadAllText(save).Contains("\"finishedTutorials\":[\"tutorial_equip\"]"));
         var after = File.ReadAllText(save);
         Assert.Null(Highlight(shot));
-        Assert.Matches($"\"slot_weapon\":{InstanceOf(after, rareRifle)}[,}}]", after);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(after, $"\"slot_weapon\":{InstanceOf(after, rareRifle)}[,}}]"),
+            $"the rare rifle is not worn\n{after}\n{output}");
         Assert.Contains("\"finishedTutorials\":[\"tutorial_equip\"]", after);
 
         // A restart keeps both: the hub without fanfare or highlight.
@@ -72,7 +73,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the worn vest's slot", ArmorSlot),
             ("the details dialog's maximum-upgrade button", MaxUpgrade)];
-        var shot = FollowFramed(data, "upgrade", path, 300, 0, plant, () => File.ReadAllText(save).Contains("\"tutorial_upgrade\""));
+        var (shot, _) = FollowFramed(data, "upgrade", path, 300, 0, plant, () => File.ReadAllText(save).Contains("\"tutorial_upgrade\""));
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.DoesNotContain(vestAtLevel1, after);
@@ -102,7 +103,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         (string What, (int X, int Y) At)[] path = [("the hub's equipment button", HubEquipment), ("the equipment screen's fusion button", FusionButton),
             ("the suggested target, the pistol", Candidate(0)), ("the first suggested component", Candidate(2)),
             ("the second suggested component", Candidate(3)), ("the fuse button", Fuse)];
-        var shot = FollowFramed(data, "fusion", path, 300, 0, plant, () => File.ReadAllText(save).Contains("\"tutorial_fusion\""));
+        var (shot, _) = FollowFramed(data, "fusion", path, 300, 0, plant, () => File.ReadAllText(save).Contains("\"tutorial_fusion\""));
         Assert.Null(Highlight(shot));
         var after = File.ReadAllText(save);
         Assert.Contains("1:{\"equipmentRefId\":\"item_weapon_pistol\",\"upgradeLevel\":1,\"fusionLevel\":1}", after);
@@ -120,14 +121,14 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     /// <summary>
     /// Runs the game once per click of <paramref name="path"/>, replaying the clicks before it, and checks that the
     /// highlight on screen frames the click to come, from the click after the first <paramref name="skip"/> on; the
-    /// last run makes every click. Returns that run's screenshot. Each run starts from a save planted anew just before
+    /// last run makes every click. Returns that run's screenshot and output. Each run starts from a save planted anew just before
     /// it: the idle rewards of a save left a while would open their dialog over the hub.
     /// </summary>
     /// <remarks>
     /// The clicks are counted in frames while the screens answer on their own time, so on a heavily loaded machine a
     /// click can come before its dialog is up: the last run is played again, up to twice, until <paramref name="finished"/>.
     /// </remarks>
-    private string FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip, Action<string> plant,
+    private (string Shot, string Output) FollowFramed(string data, string name, (string What, (int X, int Y) At)[] path, int first, int skip, Action<string> plant,
         Func<bool> finished)
     {
         var clicks = path.Select((p, i) => GameProcess.ClickFromMenu(p.At, first + 40 * i)).ToArray();
@@ -140,7 +141,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         var last = Follow(data, name, clicks, first + 40 * path.Length + 300, plant);
         for (var again = 0; again < 2 && !finished(); again++) last = Follow(data, name, clicks, first + 40 * path.Length + 300, plant);
         Assert.True(finished(), "the last click did not finish the tutorial\n" + last.Output);
-        return last.Shot;
+        return last;
     }
 
     private (string Shot, string Output) Follow(string data, string name, string[] clicks, int frames, Action<string>? plant = null)
@@ -201,9 +202,10 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     }
 
     /// <summary>The instance id in the save of the one item whose record starts with <paramref name="record"/>.</summary>
+    /// <remarks>Ids of dropped items are folded from the clock and can be negative.</remarks>
     private static long InstanceOf(string save, string record)
     {
-        var found = System.Text.RegularExpressions.Regex.Matches(save, "(\\d+):\\{\"equipmentRefId\":\"" + System.Text.RegularExpressions.Regex.Escape(record));
+        var found = System.Text.RegularExpressions.Regex.Matches(save, "(-?\\d+):\\{\"equipmentRefId\":\"" + System.Text.RegularExpressions.Regex.Escape(record));
         Assert.Single(found);
         return long.Parse(found[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
