@@ -19,8 +19,19 @@ internal static class ReturningPlayer
     }
 
     /// <summary>The same two values as entries of a "preferences.json" values object.</summary>
-    public static string PreferenceEntries =>
+    private static string PreferenceEntries =>
         $"\"{OfflineSaveStorage.PlayerIDKey}\":{{\"type\":\"string\",\"value\":\"{Id}\"}},\"IsFirstLaunch_{Id}\":{{\"type\":\"string\",\"value\":\"false\"}}";
+
+    /// <summary>
+    /// Writes the data folder's "preferences.json" with the two values, followed by <paramref name="moreEntries"/>
+    /// (entries of the same values object, each led by a comma); returns the folder.
+    /// </summary>
+    public static string PlantPreferences(string data, string moreEntries = "")
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + PreferenceEntries + moreEntries + "}}");
+        return data;
+    }
 
     /// <summary>
     /// A returning player whose save the on-device server has already moved on: experience from runs played and the

@@ -35,8 +35,7 @@ public sealed class MenuClickWindowTests : IDisposable
     public void After_a_normal_boot_a_click_away_from_the_centre_reaches_its_hub_button(int x, int y, string logged)
     {
         var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(data);
         var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, GameProcess.ClickFromMenu((x, y), 260)), "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var menu = output.IndexOf("Main menu shown", StringComparison.Ordinal);

@@ -30,7 +30,8 @@ public sealed class TalentTutorialWindowTests : IDisposable
         Assert.DoesNotContain("talent_toughness", File.ReadAllText(save));
 
         // Every run starts from the planted save: the clicks before the buy change nothing that is kept.
-        string[] clicks = [Click(Fanfare, 260), Click(TalentsButton, 300), Click(FirstTalent, 340), Click(Buy, 380)];
+        string[] clicks = [GameProcess.ClickFromMenu(Fanfare, 260), GameProcess.ClickFromMenu(TalentsButton, 300), GameProcess.ClickFromMenu(FirstTalent, 340),
+            GameProcess.ClickFromMenu(Buy, 380)];
         (string Shot, string Output) Play(int done, int frames)
         {
             var shot = Path.Combine(_dir, $"step{done}.png");
@@ -67,8 +68,6 @@ public sealed class TalentTutorialWindowTests : IDisposable
         Assert.Null(Highlight(shot));
         AssertBoughtAndFinished(File.ReadAllText(save));
     }
-
-    private static string Click((int X, int Y) at, int frame) => GameProcess.ClickFromMenu(at, frame);
 
     private static void AssertBoughtAndFinished(string save)
     {

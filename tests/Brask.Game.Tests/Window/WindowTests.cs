@@ -17,7 +17,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "shot.png");
         var data = Path.Combine(_dir, "data");
-        PlantReturningPlayer(data);
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(data);
         var (exit, output) = GameProcess.Run("--frames", "600", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(File.Exists(shot), $"no screenshot\n{output}");
@@ -51,10 +51,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "resume.png");
         var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
-        File.WriteAllText(Path.Combine(data, "preferences.json"),
-            "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + ",\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
+        PlantUnfinishedRun(data);
         var (exit, output) = GameProcess.Run("--frames", "400", "--screenshot", shot, "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Meta: Load resources", output);
@@ -73,12 +70,9 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "declined.png");
         var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
-        File.WriteAllText(Path.Combine(data, "preferences.json"),
-            "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + ",\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}}}");
+        PlantUnfinishedRun(data);
         // Escape once the question has shown; the run ends a second after the menu shows.
-        var (exit, output) = GameProcess.Run("--frames", "3400", "--keys", "Escape@resume+40,Quit@menu+60", "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(60, "Escape@resume+40"), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Analytics event: level finished, reason leave, run offline_planted", output);
         Assert.DoesNotContain("Meta: Resuming unfinished game", output);
@@ -98,7 +92,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "hub.png");
         var data = Path.Combine(_dir, "data");
-        PlantReturningPlayer(data);
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(data);
         // The play button's centre in the 1280 by 720 window; the press lands once the hub is up.
         var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(560, GameProcess.ClickFromMenu((640, 348), 260)), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
@@ -107,11 +101,11 @@ public sealed class WindowTests : IDisposable
         Assert.True(menu >= 0 && play > menu, output);
     }
 
-    /// <summary>A player who has started before: the first launch would play the tutorial map instead of the menu.</summary>
-    private static void PlantReturningPlayer(string data)
+    /// <summary>A returning player whose run in the first region was left unfinished.</summary>
+    private static void PlantUnfinishedRun(string data)
     {
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        var run = "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\"}";
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(data, ",\"UnfinishedSave\":{\"type\":\"string\",\"value\":" + System.Text.Json.JsonSerializer.Serialize(run) + "}");
     }
 
     [WindowFact]

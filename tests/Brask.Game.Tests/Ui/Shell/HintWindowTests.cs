@@ -17,8 +17,7 @@ public sealed class HintWindowTests : IDisposable
     public void A_locked_buttons_Hint_covers_the_hub_beneath_its_box()
     {
         var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(data);
         var shot = Path.Combine(_dir, "hint.png");
         // The equipment button is locked for a player who has not met it in the menu tutorial; the shot is taken
         // once the hint has faded in.

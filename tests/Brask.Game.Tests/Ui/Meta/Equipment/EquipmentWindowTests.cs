@@ -18,7 +18,14 @@ public sealed class EquipmentWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string Shot, string Output) Run(string keys, int frames, bool cappedRifle = false)
+    /// <summary>A click at <paramref name="frame"/> frames after the menu first showed.</summary>
+    private static string At(string click, int frame) => $"{click}@menu+{frame}";
+
+    /// <summary>
+    /// Opens the equipment screen from the hub, makes <paramref name="clicks"/> and quits <paramref name="frames"/>
+    /// frames after the menu first showed.
+    /// </summary>
+    private (string Shot, string Output) Run(int frames, string[] clicks, bool cappedRifle = false)
     {
         var data = Path.Combine(_dir, "data");
         // A player past the menu tutorial's equipment step, for whom the hub's equipment button is open.
@@ -33,10 +40,7 @@ public sealed class EquipmentWindowTests : IDisposable
                 server.UpLevel(id).GetAwaiter().GetResult();
             });
         var shot = Path.Combine(_dir, "shot.png");
-        // The hub's button is pressed a few times, as the hub's first frame moves with the machine's load; once the screen is
-        // open the same spot is empty backdrop.
-        var (exit, output) = GameProcess.Run("--frames", frames.ToString(), "--keys", $"{HubEquipment}@450,{HubEquipment}@550,{HubEquipment}@650{keys}",
-            "--screenshot", shot, "--data", data);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(frames, [At(HubEquipment, 310), .. clicks]), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Main menu: Equipment", output);
         return (shot, output);
@@ -59,7 +63,7 @@ public sealed class EquipmentWindowTests : IDisposable
     [WindowFact]
     public void The_hubs_equipment_button_opens_the_screen_with_its_slots_and_fusion_button()
     {
-        var (shot, _) = Run("", 720);
+        var (shot, _) = Run(580, []);
         Assert.True(Count(shot, 1030, 225, 1180, 262, Green) > 3000, "no green fusion button at the top right");
         Assert.True(Count(shot, 1200, 20, 1250, 75, Red) > 1500, "no red close button");
         Assert.True(Count(shot, 80, 225, 260, 262, Blue) > 3000, "no blue sort selector at the left");
@@ -78,7 +82,7 @@ public sealed class EquipmentWindowTests : IDisposable
     [WindowFact]
     public void The_screen_shows_its_top_bar_and_a_picture_in_each_empty_slot()
     {
-        var (shot, _) = Run("", 720);
+        var (shot, _) = Run(580, []);
         // Top bar: the player's level at the left over its progress track, the soft currency's coin and count at the right.
         var levelText = Count(shot, 20, 12, 240, 50, White);
         Assert.True(levelText > 150, $"no level text at the top left ({levelText} white pixels)");
@@ -104,8 +108,8 @@ public sealed class EquipmentWindowTests : IDisposable
     [WindowFact]
     public void Unequipping_the_worn_items_empties_their_slots_which_then_show_their_pictures()
     {
-        var clicks = string.Concat(Enumerable.Range(0, 3).Select(i => $",{SlotClick(i)}@{720 + i * 160},{Unequip}@{800 + i * 160}"));
-        var (shot, _) = Run(clicks, 1300);
+        var clicks = Enumerable.Range(0, 3).SelectMany(i => new[] { At(SlotClick(i), 580 + i * 160), At(Unequip, 660 + i * 160) }).ToArray();
+        var (shot, _) = Run(1160, clicks);
         for (var i = 0; i < 6; i++)
         {
             var (x0, y0, x1, y1) = Slot(i);
@@ -118,7 +122,7 @@ public sealed class EquipmentWindowTests : IDisposable
     [WindowFact]
     public void An_inventory_card_opens_its_details_with_equip_and_recycle()
     {
-        var (shot, _) = Run($",{FirstItem}@720", 780);
+        var (shot, _) = Run(640, [At(FirstItem, 580)]);
         Assert.True(Count(shot, 160, 535, 320, 585, Green) > 3000, "no green equip button");
         Assert.True(Count(shot, 860, 535, 1020, 585, Red) > 3000, "no red recycle button");
     }
@@ -135,7 +139,7 @@ public sealed class EquipmentWindowTests : IDisposable
     [WindowFact]
     public void At_the_level_cap_the_details_dim_both_upgrade_buttons_and_name_the_max_level_over_them()
     {
-        var (shot, _) = Run($",{FirstItem}@720,{UpgradeMax}@760", 800, cappedRifle: true);
+        var (shot, _) = Run(660, [At(FirstItem, 580), At(UpgradeMax, 620)], cappedRifle: true);
         Assert.True(In(shot, UpgradeButton, BrightBlue) < 200, "the upgrade button is lit at the level cap");
         Assert.True(In(shot, MaxButton, BrightBlue) < 200, "the max-upgrade button is lit at the level cap");
         Assert.True(In(shot, UpgradeButton, p => p.B > 90 && p.B > p.R + 50) > 3000, "no dimmed upgrade button");
@@ -148,7 +152,7 @@ public sealed class EquipmentWindowTests : IDisposable
     public void Max_upgrade_that_can_pay_for_nothing_stays_on_and_says_so_over_the_buttons()
     {
         // The starting rifle at its first upgrade; the player holds no parts for the next one.
-        var (shot, _) = Run($",{FirstItem}@720,{UpgradeMax}@780", 820);
+        var (shot, _) = Run(680, [At(FirstItem, 580), At(UpgradeMax, 640)]);
         Assert.True(In(shot, MaxButton, BrightBlue) > 3000, "the max-upgrade button is off below the level cap");
         Assert.True(In(shot, UpgradeButton, BrightBlue) > 3000, "the upgrade button is off below the level cap");
         var failure = In(shot, State, Orange);
@@ -158,7 +162,7 @@ public sealed class EquipmentWindowTests : IDisposable
     [WindowFact]
     public void The_fusion_button_opens_the_fusion_dialog()
     {
-        var (shot, _) = Run($",{Fusion}@720", 780);
+        var (shot, _) = Run(640, [At(Fusion, 580)]);
         Assert.True(Count(shot, 680, 262, 800, 298, p => p.G > p.R + 20 && p.G > p.B + 10) > 2000, "no fuse button");
         Assert.True(Count(shot, 175, 262, 305, 298, Blue) > 2000, "no fuse-all button");
         Assert.True(Count(shot, 185, 120, 295, 225, p => Math.Abs(p.R - p.G) < 10 && p.R > 60 && p.R < 120) > 3000, "no empty target slot");

@@ -47,10 +47,7 @@ public sealed class MetaScreensWindowTests : IDisposable
 
     private string PlantReturningPlayer()
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
-        return data;
+        return Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
     }
 
     private int GreenButtons((byte R, byte G, byte B)[] pixels, int width, params int[] xs) =>

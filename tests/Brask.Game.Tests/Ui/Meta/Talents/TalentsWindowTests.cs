@@ -26,15 +26,15 @@ public sealed class TalentsWindowTests : IDisposable
         var before = File.ReadAllText(save);
 
         var opened = Path.Combine(_dir, "opened.png");
-        var (exit, output) = GameProcess.Run("--frames", "440", "--keys", $"Click:{TalentsButton.X}:{TalentsButton.Y}@400", "--screenshot", opened, "--data", data);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(300, GameProcess.ClickFromMenu(TalentsButton, 260)), "--screenshot", opened, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Main menu: Talents", output);
         Assert.True(RegionSelectWindowTests.CountAround(opened, FirstTalent, TalentsTemplates.CanBePurchased) > 5000, "the first talent's cell shows it can be bought\n" + output);
 
         var bought = Path.Combine(_dir, "bought.png");
         ReturningPlayer.CollectIdleRewards(data);
-        (exit, output) = GameProcess.Run("--frames", "520", "--keys",
-            $"Click:{TalentsButton.X}:{TalentsButton.Y}@400,Click:{FirstTalent.X}:{FirstTalent.Y}@440,Click:{Buy.X}:{Buy.Y}@480", "--screenshot", bought, "--data", data);
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(380, GameProcess.ClickFromMenu(TalentsButton, 260), GameProcess.ClickFromMenu(FirstTalent, 300),
+            GameProcess.ClickFromMenu(Buy, 340)), "--screenshot", bought, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(RegionSelectWindowTests.CountAround(bought, FirstTalent, TalentsTemplates.Purchased) > 5000, "the bought talent's cell turns green\n" + output);
         Assert.NotEqual(before, File.ReadAllText(save));
@@ -43,7 +43,7 @@ public sealed class TalentsWindowTests : IDisposable
         // A second start over the same folder shows the talent bought.
         var again = Path.Combine(_dir, "again.png");
         ReturningPlayer.CollectIdleRewards(data);
-        (exit, output) = GameProcess.Run("--frames", "440", "--keys", $"Click:{TalentsButton.X}:{TalentsButton.Y}@400", "--screenshot", again, "--data", data);
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(300, GameProcess.ClickFromMenu(TalentsButton, 260)), "--screenshot", again, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(RegionSelectWindowTests.CountAround(again, FirstTalent, TalentsTemplates.Purchased) > 5000, "the talent stays bought after a restart\n" + output);
     }

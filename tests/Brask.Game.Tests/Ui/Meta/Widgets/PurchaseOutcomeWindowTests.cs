@@ -13,9 +13,10 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
 {
     // F7 opens the shop once the menu is up, the show-more button beside the starter pack lists every product and
     // scrolls to the last row, whose first price button buys; the local store answers a second (60 frames) after the click.
-    private const string OpenShop = "F7@400,Click:900:213@460";
-    private const string Buy = "Click:340:277@560";
-    private const string PressClose = "Click:753:466@700";
+    // Frames count from the menu's first.
+    private const string OpenShop = "F7@menu+260,Click:900:213@menu+320";
+    private const string Buy = "Click:340:277@menu+420";
+    private const string PressClose = "Click:753:466@menu+560";
     private const string Product = "com.brask.gems.medium";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-purchase-outcomes-" + Guid.NewGuid().ToString("N"));
@@ -27,16 +28,13 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
 
     private string PlantedData()
     {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + Brask.Game.Tests.Meta.ReturningPlayer.PreferenceEntries + "}}");
-        return data;
+        return Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
     }
 
     private (string Output, int Width, (byte R, byte G, byte B)[] Pixels) Run(string data, string name, int frames, string keys, params string[] more)
     {
         var shot = Path.Combine(_dir, name + ".png");
-        var args = new List<string> { "--frames", frames.ToString(), "--keys", keys, "--screenshot", shot, "--data", data };
+        var args = new List<string>([.. GameProcess.FromMenu(frames, keys), "--screenshot", shot, "--data", data]);
         args.AddRange(more);
         // The time-out run plays a whole minute of frames.
         var (exit, output) = GameProcess.Run(TimeSpan.FromMinutes(12), args.ToArray());
@@ -100,7 +98,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     public void A_failed_or_cancelled_purchase_shows_its_dialog_over_the_pending_one_grants_nothing_and_closes_back_to_the_shop(string outcome, string result)
     {
         var data = PlantedData();
-        var (output, width, pixels) = Run(data, "shown", 680, OpenShop + "," + Buy, "--store-outcomes", outcome);
+        var (output, width, pixels) = Run(data, "shown", 540, OpenShop + "," + Buy, "--store-outcomes", outcome);
         var pending = output.IndexOf($"The purchase of {Product} is pending.", StringComparison.Ordinal);
         var ended = output.IndexOf($"The purchase of {Product} ended: {result}.", StringComparison.Ordinal);
         Assert.True(pending >= 0 && ended > pending, output);
@@ -109,7 +107,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         var save = Save(data);
 
         // One press on Close ends the flow: the outcome dialog and the pending one under it are gone.
-        (output, width, pixels) = Run(data, "closed", 740, OpenShop + "," + Buy + "," + PressClose, "--store-outcomes", outcome);
+        (output, width, pixels) = Run(data, "closed", 600, OpenShop + "," + Buy + "," + PressClose, "--store-outcomes", outcome);
         Assert.Contains($"ended: {result}.", output);
         Assert.Equal(2, ShopButtons(pixels, width));
         Assert.True(CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed) < 100, "a dialog's close button is still shown");
@@ -121,13 +119,13 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     public void The_pending_dialog_shows_while_the_store_has_not_answered_and_a_success_closes_it_and_grants_the_product()
     {
         var data = PlantedData();
-        var (output, width, pixels) = Run(data, "pending", 600, OpenShop + "," + Buy);
+        var (output, width, pixels) = Run(data, "pending", 460, OpenShop + "," + Buy);
         Assert.Contains($"The purchase of {Product} is pending.", output);
         Assert.DoesNotContain("ended:", output);
         AssertDialog(pixels, width, Pending, closable: false);
         var before = Gems(Save(data));
 
-        (output, width, pixels) = Run(data, "granted", 760, OpenShop + "," + Buy);
+        (output, width, pixels) = Run(data, "granted", 620, OpenShop + "," + Buy);
         Assert.Contains($"The purchase of {Product} ended: Successed.", output);
         Assert.Contains("Purchase rewards shown: currency_gems=500", output);
         Assert.Equal(before + 500, Gems(Save(data)));
@@ -140,7 +138,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     {
         var data = PlantedData();
         // The shop's wait is a minute: 3600 frames after the click, and one more.
-        var (output, width, pixels) = Run(data, "timeout", 4200, OpenShop + "," + Buy, "--store-outcomes", "never");
+        var (output, width, pixels) = Run(data, "timeout", 4060, OpenShop + "," + Buy, "--store-outcomes", "never");
         var pending = output.IndexOf($"The purchase of {Product} is pending.", StringComparison.Ordinal);
         var timeout = output.IndexOf($"The purchase of {Product} got no answer within 60000 ms.", StringComparison.Ordinal);
         Assert.True(pending >= 0 && timeout > pending, output);
