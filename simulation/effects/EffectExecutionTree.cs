@@ -91,6 +91,9 @@ public static class EventUtility
         e.id = Brask.Rules.Random.RandomHelper.Range(0, 2147483647, Brask.Rules.Random.RandomHelper.CombineSeed(seed, TypesCache.GetSeed(e)));
         e.timestampMS = world.state.timestampSimMS;
         world.state.events.Add(e.id, e);
+        // Current from the step that raises it: a trigger on a unit that dies must see the death in the same
+        // step, because the death ends every effect on the unit.
+        world.state.thisFrameEvents?.Add(e.id);
     }
 
     public static void OnUnitDeath(IWorld world, int unitId) => AddEvent(world, new UnitDeathEvent { unitId = unitId }, unitId);

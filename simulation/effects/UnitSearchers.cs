@@ -17,7 +17,7 @@ public interface ISearchPriority
 
 public abstract class SearchPriority<TRef> : ISearchPriority where TRef : SearchPriorityRef
 {
-    public int Evaluate(IWorld world, SearchEffect context, SearchPriorityRef priorityRef, UnitState target) =>
+    int ISearchPriority.Evaluate(IWorld world, SearchEffect context, SearchPriorityRef priorityRef, UnitState target) =>
         Evaluate(world, context, (TRef)priorityRef, target);
 
     protected abstract int Evaluate(IWorld world, SearchEffect context, TRef priorityRef, UnitState target);

@@ -92,8 +92,13 @@ public static class SyncProtocolZipper
 
     public static string Unzip(byte[] bytes) => Encoding.UTF8.GetString(UnzipBytes(bytes));
 
+    // The platform's compressor writes nothing at all for no input; a reader expects a member, so the empty
+    // member is written out: header, an empty final block, a zero CRC and a zero length.
+    private static readonly byte[] EmptyMember = [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     public static byte[] ZipBytes(byte[] bytes)
     {
+        if (bytes.Length == 0) return EmptyMember.ToArray();
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionMode.Compress))
             gzip.Write(bytes, 0, bytes.Length);
