@@ -7,7 +7,7 @@ namespace Brask.Game.Debug;
 /// Keys held on scripted frames through the engine's input, on top of the real device: "K@A" presses K on frame
 /// A for one frame, "K@A-B" holds it from frame A to frame B. "K@menu+A" counts A from the frame the main menu first
 /// showed, since start-up takes a varying number of frames on a loaded machine ("K@resume+A" from the resume
-/// question's). "Quit@A" asks the game to quit.
+/// question's, "K@consent+A" from the consent dialog's). "Quit@A" asks the game to quit.
 /// </summary>
 public sealed class ScriptedKeys : IInputDevice
 {
@@ -20,7 +20,10 @@ public sealed class ScriptedKeys : IInputDevice
     /// <summary>The mark reached when the start-up's question whether to resume an unfinished run first shows.</summary>
     public const string ResumeMark = "resume";
 
-    private static readonly string[] KnownMarks = [MenuMark, ResumeMark];
+    /// <summary>The mark reached when the consent dialog first shows.</summary>
+    public const string ConsentMark = "consent";
+
+    private static readonly string[] KnownMarks = [MenuMark, ResumeMark, ConsentMark];
 
     private readonly IInputDevice _inner;
     private readonly IReadOnlyList<Hold> _holds;

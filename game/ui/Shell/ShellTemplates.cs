@@ -33,11 +33,11 @@ public static class ShellTemplates
         ("FatalError", FatalError),
     };
 
-    public static IEnumerable<string> Paths => s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Select(t => t.Path);
+    public static IEnumerable<string> Paths => s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Concat(ConsentTemplates.Templates).Select(t => t.Path);
 
     public static void EnsureRegistered(ResourceRegistry registry)
     {
-        foreach (var (path, build) in s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates))
+        foreach (var (path, build) in s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Concat(ConsentTemplates.Templates))
             if (!registry.Contains(path))
                 registry.Register(path, build);
     }

@@ -94,7 +94,9 @@ public sealed class KitTests
     {
         using var support = new TessikSupport(new NullLocalization(), new SupportKit());
         var errors = new List<string>();
+        var second = new List<string>();
         support.ticketsError.Subscribe(errors.Add);
+        support.ticketsError.Subscribe(second.Add);
         support.onTessikSupportNewTickets();
         Assert.True(support.newTickets.CurrentValue);
         support.Show();
@@ -104,6 +106,7 @@ public sealed class KitTests
         support.onTessikSupportTicketsError("b");
         support.onTessikSupportTicketsError("a");
         Assert.Equal(["a", "b"], errors);
+        Assert.Equal(["a", "b"], second);
     }
 
     private static LocalPalvoKit Kit(string? consent) => new(v => v == LocalPalvoKit.ConsentVariable ? consent : null);
