@@ -160,12 +160,10 @@ public static class RootRegistrator
             s.Resolve<IRootMaintenanceProcessor>(),
             s.Resolve<LoadingViewModelFactoryDelegate>(),
             host.Frames)).ReuseScope();
-        // Replaced by the content delivery's download progress once that service registers one.
-        root.Register<IAssetDownloadProgressProvider>(_ => new NoAssetDownloadProgressProvider()).ReuseScope();
+        // The loading screen shows the content start-up's download.
         root.Register<LoadingViewModelFactoryDelegate>(s =>
         {
-            var progress = s.Resolve<IAssetDownloadProgressProvider>();
-            return () => new LoadingViewModel(progress, host.UnscaledTime);
+            return () => new LoadingViewModel(s.Resolve<Brask.Game.Services.Content.IAssetDownloadProgressProvider>(), host.UnscaledTime);
         }).ReuseScope();
         root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
         root.Register<IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
