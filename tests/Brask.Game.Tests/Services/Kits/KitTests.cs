@@ -109,6 +109,12 @@ public sealed class KitTests
         Assert.Equal(["a", "b"], second);
     }
 
+    [Theory]
+    [InlineData(PalvoConsts.ATTRIBUTION_ID, "^[A-Za-z0-9]{22}$")]
+    [InlineData(PalvoConsts.VORTRACKER_ID, "^[0-9]{20}$")]
+    [InlineData(AdNetworkConsts.AD_NETWORK_APP_ID, "^.{11}[0-9]{16}~[0-9]{10}$")]
+    public void The_kit_account_keys_have_the_kits_shapes(string key, string shape) => Assert.Matches(shape, key);
+
     private static LocalPalvoKit Kit(string? consent) => new(v => v == LocalPalvoKit.ConsentVariable ? consent : null);
 
     [Fact]
