@@ -39,7 +39,7 @@ public static partial class MetaRegistrator
     /// <summary>The client models and the values they stand on (the core rows).</summary>
     private static void RegisterModels(IScopeConfiguration meta)
     {
-        meta.Register<ITimeOperations>(_ => new TimeOperations(SystemDeviceClock.Instance)).ReuseScope();
+        meta.Register<ITimeOperations>(s => new TimeOperations(s.Resolve<IDeviceClock>())).ReuseScope();
         meta.Register(s => GameConfigRef.Single(s.Resolve<IReference>())).ReuseScope().ExternallyOwned();
         meta.Register(s => new MetaModel(
             s.Resolve<IPlayRules>(),

@@ -191,13 +191,10 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
-        // The client's rule set over the session's state: commands change this copy at once.
-        meta.Register<IPlayRules>(s =>
-        {
-            var deviceClock = SystemDeviceClock.Instance;
-            var clock = new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), deviceClock, new EveryReadingNewFrame());
-            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>());
-        }).ReuseScope();
+        // The client's rule set over the session's state: commands change this copy at once. Its clock is the root's,
+        // the one the on-device server reads, so a rule and its command agree on the instant.
+        meta.Register<IPlayRules>(s => new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), s.Resolve<ITimeContext>(),
+            s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>())).ReuseScope();
 
         // A fresh drop generator for every run.
         meta.Register<Func<IGameplayDrop>>(s => () => s.Resolve<IGameplayDropFactory>()()).ReuseScope();
