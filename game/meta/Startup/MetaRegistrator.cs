@@ -221,6 +221,8 @@ public static partial class MetaRegistrator
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
+        // The revive advert always answers at once; the lockstep gameplay factory takes it from here.
+        meta.Register<Brask.Game.Simulation.Views.IGamePlayAds>(_ => new Brask.Game.Simulation.Views.GamePlayReviveAdsMock()).ReuseScope();
 
         meta.Register<MetaBackButton>(s =>
         {

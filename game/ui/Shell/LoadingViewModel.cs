@@ -1,3 +1,4 @@
+using Brask.Game.Services.Content;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Dialogs;
 using Brask.Ivra;
@@ -5,20 +6,6 @@ using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Shell;
-
-/// <summary>The downloaded and total bytes of the current content download.</summary>
-public readonly record struct CollectionDownloadProgress(long bytesDownloaded, long bytesToDownload);
-
-public interface IAssetDownloadProgressProvider
-{
-    CollectionDownloadProgress GetProgress();
-}
-
-/// <summary>No download runs: the progress of a fully offline start.</summary>
-public sealed class NoAssetDownloadProgressProvider : IAssetDownloadProgressProvider
-{
-    public CollectionDownloadProgress GetProgress() => default;
-}
 
 /// <summary>The loading screen of the meta start-up; it ignores the back key.</summary>
 public sealed class LoadingViewModel : WithCompositeDisposable, ILoadingViewModel, IRootDialogViewModel,
