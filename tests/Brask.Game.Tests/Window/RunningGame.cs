@@ -140,12 +140,15 @@ public sealed class RunningGame : IDisposable
         lock (_lines) return string.Join('\n', _lines.TakeLast(count));
     }
 
-    /// <summary>A left click on window pixels counted from the top-left, through the X server's test extension.</summary>
+    /// <summary>
+    /// A left click on window pixels counted from the top-left, through the X server's test extension; the button is
+    /// held long enough for a frame to see it down, as a finger's click is.
+    /// </summary>
     public void Click((int X, int Y) at)
     {
         var window = Window();
         XDoTool("mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
-        XDoTool("click", "1");
+        XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
 
     /// <summary>Holds a key (an X key name such as "Escape" or "g") long enough for a frame to see it, then lets it go.</summary>
@@ -153,9 +156,7 @@ public sealed class RunningGame : IDisposable
     {
         var window = Window();
         XDoTool("windowfocus", "--sync", window);
-        XDoTool("keydown", key);
-        XDoTool("sleep", "0.15");
-        XDoTool("keyup", key);
+        XDoTool("keydown", key, "sleep", "0.15", "keyup", key);
     }
 
     private string Window()
