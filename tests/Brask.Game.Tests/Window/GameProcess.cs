@@ -229,23 +229,42 @@ public sealed class RunningGame : IDisposable
         _process.WaitForExit();
     }
 
-    private Task Pump(StreamReader reader, StringBuilder into) => Task.Run(async () =>
+    // A thread of its own per stream: tests that block pool threads while they wait must not starve the reading,
+    // or a full pipe would stall the game itself.
+    private Task Pump(StreamReader reader, StringBuilder into)
     {
-        while (await reader.ReadLineAsync() is { } line)
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
         {
-            lock (_gate)
+            try
             {
-                into.Append(line).Append('\n');
-                _lines.Add(line);
-                Monitor.PulseAll(_gate);
+                while (reader.ReadLine() is { } line)
+                {
+                    lock (_gate)
+                    {
+                        into.Append(line).Append('\n');
+                        _lines.Add(line);
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+                done.SetResult();
             }
-        }
-        lock (_gate)
-        {
-            _openStreams--;
-            Monitor.PulseAll(_gate);
-        }
-    });
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _openStreams--;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }) { IsBackground = true, Name = "game output" };
+        thread.Start();
+        return done.Task;
+    }
 
     private static string Quote(string s) =>
         s.Length > 0 && s.All(c => char.IsLetterOrDigit(c) || "-_./:=@+,".Contains(c)) ? s : "'" + s.Replace("'", "'\\''") + "'";

@@ -46,9 +46,10 @@ public sealed class VirtualDisplay : IDisposable
         {
             throw new InvalidOperationException($"Xvfb could not be started ({e.Message}); install the package xvfb", e);
         }
-        var errors = server.StandardError.ReadToEndAsync();
+        // Threads of their own (long-running tasks): a starved thread pool must not hold up the display's start.
+        var errors = Task.Factory.StartNew(server.StandardError.ReadToEnd, TaskCreationOptions.LongRunning);
         // The server writes its display number on the descriptor once it accepts connections.
-        var number = server.StandardOutput.ReadLineAsync();
+        var number = Task.Factory.StartNew(server.StandardOutput.ReadLine, TaskCreationOptions.LongRunning);
         if (!number.Wait(StartLimit) || string.IsNullOrWhiteSpace(number.Result))
         {
             Stop(server);
