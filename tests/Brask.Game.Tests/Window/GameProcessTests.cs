@@ -20,18 +20,18 @@ public sealed class GameProcessTests : IDisposable
     {
         using var first = GameProcess.Start(Endless("first"));
         using var second = GameProcess.Start(Endless("second"));
-        Assert.NotEqual(first.Display, second.Display);
-        first.WaitForLine("Boot: done", GameProcess.DefaultLimit);
-        second.WaitForLine("Boot: done", GameProcess.DefaultLimit);
-        Assert.StartsWith($"DISPLAY={first.Display} ", first.CommandLine);
+        Assert.NotEqual(first.DisplayName, second.DisplayName);
+        first.WaitFor("Boot: done");
+        second.WaitFor("Boot: done");
+        Assert.StartsWith($"DISPLAY={first.DisplayName} ", first.CommandLine);
     }
 
     [WindowFact]
     public void A_wait_that_runs_out_names_the_test_the_command_line_and_the_output_tail()
     {
         using var game = GameProcess.Start(Endless("tail"));
-        game.WaitForLine("Boot: done", GameProcess.DefaultLimit);
-        var failure = Assert.Throws<FailException>(() => game.WaitForLine("a line the game never prints", TimeSpan.FromMilliseconds(1)));
+        game.WaitFor("Boot: done");
+        var failure = Assert.Throws<FailException>(() => game.WaitFor("a line the game never prints", limit: TimeSpan.FromMilliseconds(1)));
         Assert.StartsWith($"{nameof(GameProcessTests)}.{nameof(A_wait_that_runs_out_names_the_test_the_command_line_and_the_output_tail)}: no line containing", failure.Message);
         Assert.Contains("\ncommand: DISPLAY=:", failure.Message);
         Assert.Contains("Brask.Game.dll --frames 1000000 --data ", failure.Message);
@@ -42,10 +42,10 @@ public sealed class GameProcessTests : IDisposable
     public void A_game_that_exits_before_the_line_fails_the_wait_at_once_with_its_output()
     {
         using var game = GameProcess.Start("--frames", "zero");
-        var failure = Assert.Throws<FailException>(() => game.WaitForLine("Boot: done", GameProcess.DefaultLimit));
+        var failure = Assert.Throws<FailException>(() => game.WaitFor("Boot: done"));
         Assert.Contains("the game's output ended without a line containing \"Boot: done\"", failure.Message);
         Assert.Contains("--frames needs a positive whole number, not 'zero'.", failure.Message);
-        Assert.Equal(2, game.WaitForExit(GameProcess.DefaultLimit));
+        Assert.Equal(2, game.WaitForExit());
     }
 
     [Fact]
