@@ -29,6 +29,8 @@ public sealed class VertexHelper
 
     public VertexHelper(UiMesh mesh) => _mesh = mesh;
 
+    internal UiMesh Mesh => _mesh;
+
     public VertexHelper() : this(new UiMesh())
     {
     }
