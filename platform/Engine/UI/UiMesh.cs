@@ -29,8 +29,6 @@ public sealed class VertexHelper
 
     public VertexHelper(UiMesh mesh) => _mesh = mesh;
 
-    internal UiMesh Mesh => _mesh;
-
     public VertexHelper() : this(new UiMesh())
     {
     }
