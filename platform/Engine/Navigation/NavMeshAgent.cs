@@ -402,6 +402,8 @@ public sealed class NavMeshAgent : NavComponent
         _velocity = v;
     }
 
+    private static readonly float[] SpeedScales = [1f, 0.6f, 0.3f];
+
     private static readonly float[] HeadingAngles = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
 
     // Worked out once: every agent samples the same headings every frame.
@@ -411,7 +413,7 @@ public sealed class NavMeshAgent : NavComponent
     private Vector3 ChooseVelocity(ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
     {
         ReadOnlySpan<float> angles = HeadingAngles;
-        ReadOnlySpan<float> scales = [1f, 0.6f, 0.3f];
+        ReadOnlySpan<float> scales = SpeedScales;
         var speed = _desired.Length();
         var dir = _desired / speed;
         var best = Vector3.Zero;

@@ -59,6 +59,7 @@ public sealed partial class PhysicsScene
     private Rigidbody[] _bodyCopy = Array.Empty<Rigidbody>();
     private Joint[] _jointCopy = Array.Empty<Joint>();
     private readonly List<Pair> _exits = new();
+    private readonly List<(ContactPhase Phase, CollisionRecord Record)> _collisionEvents = new();
 
     private static T[] CopyOf<T>(List<T> list, ref T[] kept, bool reuse)
     {
@@ -451,7 +452,8 @@ public sealed partial class PhysicsScene
 
     private void RaiseCollisionEvents()
     {
-        var events = new List<(ContactPhase Phase, CollisionRecord Record)>();
+        var events = _simulating == 1 ? _collisionEvents : new List<(ContactPhase Phase, CollisionRecord Record)>();
+        events.Clear();
         foreach (var (key, record) in _collisions)
         {
             var known = _previousCollisions.ContainsKey(key);
@@ -469,6 +471,7 @@ public sealed partial class PhysicsScene
             SendCollisionTo(record.A, phase, new Collision(record.B, forA, record.RelativeVelocity, record.Impulse));
             SendCollisionTo(record.B, phase, new Collision(record.A, forB, -record.RelativeVelocity, -record.Impulse));
         }
+        events.Clear();
     }
 
     private static void SendCollisionTo(Collider receiver, ContactPhase phase, Collision collision)

@@ -195,8 +195,9 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         var r = RectTransform.Rect;
         var pad = RaycastPadding;
         if (local.X < r.X + pad.X || local.X > r.XMax - pad.Z || local.Y < r.Y + pad.Y || local.Y > r.YMax - pad.W) return false;
-        foreach (var c in SceneObject.Components)
-            if (c is ICanvasRaycastFilter filter && (c is not Behaviour b || b.IsActiveAndEnabled) && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ICanvasRaycastFilter filter && (components[i] is not Behaviour b || b.IsActiveAndEnabled) && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
                 return false;
         return true;
     }
