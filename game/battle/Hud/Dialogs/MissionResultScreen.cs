@@ -80,6 +80,7 @@ public sealed class MissionResultScreen : Behaviour
         var screen = EngineObject.Instantiate(template).GetComponent<MissionResultScreen>()
             ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" has no {nameof(MissionResultScreen)}.");
         screen.Init(reference, camera, data, config, localization, soundManager);
+        EngineLog.Info($"Mission result screen shown: {(data.Win ? "win" : "loss")}, stage {data.Stage}");
         return screen;
     }
 
