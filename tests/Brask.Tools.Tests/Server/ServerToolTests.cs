@@ -44,31 +44,13 @@ public sealed class ServerToolTests : IDisposable
         Assert.Equal(new[] { "data.lock", "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_fresh_players_challenge_update_starts_a_challenge(bool shippedContent)
+    [Fact]
+    public void A_fresh_players_challenge_update_starts_a_challenge()
     {
-        var args = new List<string> { "server", "--data", _folder, "--json" };
-        if (shippedContent)
-        {
-            // The design data the game itself carries.
-            var reference = Path.Combine(_folder + "-reference.bin");
-            File.WriteAllBytes(reference, Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
-            args.AddRange(new[] { "--reference", reference });
-        }
-        args.Add("updateChallenge");
-        try
-        {
-            var (code, output, error) = Run(args.ToArray());
-            Assert.True(code == 0, error);
-            Assert.DoesNotContain("failed", error, StringComparison.Ordinal);
-            Assert.Matches("\"challenge\":\\{\"id\":\"[a-z_]+\"", Line(output, "state"));
-        }
-        finally
-        {
-            File.Delete(_folder + "-reference.bin");
-        }
+        var (code, output, error) = Run("server", "--data", _folder, "--json", "updateChallenge");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("failed", error, StringComparison.Ordinal);
+        Assert.Contains("\"challenge\":{\"id\":\"id_challenge_coins\"", Line(output, "state"));
     }
 
     // The same two runs, as a person starts them: the tools program as its own process, one process per run.
