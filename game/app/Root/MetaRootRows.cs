@@ -40,7 +40,7 @@ public static class MetaRootRows
         var hasEmbeddedReference = properties.referenceXml != null;
 
         root.Register<IPlatformInfo>(_ => new DesktopPlatformInfo(host.Platform)).ReuseScope();
-        ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference);
+        ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference, contentBaseUrl: baseUrl);
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
