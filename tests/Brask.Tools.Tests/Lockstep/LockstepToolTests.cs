@@ -49,9 +49,11 @@ public sealed class LockstepToolTests
         var first = Process(new Dictionary<string, string>(), AbandonRun);
         var second = Process(new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" }, AbandonRun);
         var third = Process(new Dictionary<string, string> { ["LANG"] = "tr_TR.UTF-8", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "0" }, AbandonRun);
+        var fourth = Process(new Dictionary<string, string> { ["LANG"] = "C", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" }, AbandonRun);
         Assert.True(first.code == 0, first.error);
         Assert.Equal(first.output, second.output);
         Assert.Equal(first.output, third.output);
+        Assert.Equal(first.output, fourth.output);
         var lines = Lines(first.output);
         Assert.Equal(41, lines.Count(l => l.StartsWith("frame ", StringComparison.Ordinal)));
         Assert.Contains("phase Finished", lines);
