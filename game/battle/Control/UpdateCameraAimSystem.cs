@@ -85,7 +85,9 @@ public sealed partial class UpdateCameraAimSystem : IExecuteSystem
         if (assist && (player.isAimHardSnap || _game.GetEntityWithCharacter(player.aimPoint.currentTarget) is not null)) return;
         var pitch = _dragging ? _inputY : 0f;
         var yaw = _dragging ? _inputX : 0f;
-        CharacterRotation(player.firstPersonView.firstPersonCameraView.Root, pitch, yaw, _config.camera_MinimumX, _config.camera_MaximumX);
+        var root = player.firstPersonView.firstPersonCameraView.Root;
+        CharacterRotation(root, pitch, yaw, _config.camera_MinimumX, _config.camera_MaximumX);
+        if (yaw != 0f) Views.FirstPerson.FirstPersonViewLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"look yaw {root.Parent?.EulerAngles.Y ?? 0f:0.00} by {yaw:0.0000}"));
     }
 
     /// <summary>Yaw turns the pivot about its up axis, pitch the root about its right axis (negative pitch looks up), clamped.</summary>
