@@ -30,6 +30,7 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     int _lookFinger = LookFinger;
     Vector2 _lookCarry;
     bool _lookLift, _lookAgain;
+    bool _wasCaptured;
     readonly Dictionary<int, Vector2> _tapsDown = new();
 
     InputState Input => World.Current.Input;
@@ -100,6 +101,14 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     {
         var input = Input;
         var captured = input.PointerCaptured;
+        if (captured != _wasCaptured)
+        {
+            _wasCaptured = captured;
+            var degrees = hud?._touchPad?.Xsensitivity ?? 0f;
+            EngineLog.Info(captured
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Pointer captured: the mouse looks, {degrees:0.####} degrees a pixel")
+                : "Pointer released");
+        }
         input.SimulateTouchesWithMouse = !captured;
         _touches.Clear();
         if (hud is not null && !DialogOpen)
