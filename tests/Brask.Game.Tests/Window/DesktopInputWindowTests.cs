@@ -87,9 +87,8 @@ public sealed class DesktopInputWindowTests : IDisposable
         using var x = XSession.Start();
         x.StartGame(development ? ["--dev", "--data", data] : ["--data", data]);
         x.WaitFor(@"Main menu shown");
-        var menu = x.LineCount;
-        x.Click(640, 360);
-        var room = x.WaitForIndex(@"-- Scenario \S+ started", menu);
+        x.ClickUntil(640, 360, @"Run start: ");
+        var room = x.WaitForIndex(@"-- Scenario \S+ started");
         x.Click(1000, 300);
         x.WaitFor(@"Pointer captured", room);
         var keys = x.LineCount;

@@ -159,6 +159,27 @@ public sealed class XSession : IDisposable
         Xdo("click", "1");
     }
 
+    /// <summary>
+    /// Clicks until a line matching <paramref name="pattern"/> follows: a screen that has just been shown may still
+    /// be coming in and miss the first click, as a player would click again. Each try waits for the line.
+    /// </summary>
+    public void ClickUntil(int x, int y, string pattern, int tries = 10)
+    {
+        for (var i = 1; ; i++)
+        {
+            var from = LineCount;
+            Click(x, y);
+            try
+            {
+                WaitFor(pattern, from, TimeSpan.FromSeconds(i < tries ? 10 : 60));
+                return;
+            }
+            catch (Xunit.Sdk.FailException) when (i < tries && _streamsOpen > 0)
+            {
+            }
+        }
+    }
+
     public void MoveBy(int dx, int dy) => Xdo("mousemove_relative", "--", dx.ToString(), dy.ToString());
 
     public void Key(string key) => Xdo("key", key);
