@@ -58,6 +58,9 @@ public sealed class DesktopInputWindowTests : IDisposable
         for (var moved = 0; moved < 1000; moved += 20)
         {
             TurnedAtLeast((moved - 40) * perPixel);
+            // The test device's motion is cut at the screen's edge, where a mouse would go on: the pointer is put
+            // back at the centre (a warp, no motion of the device) long before it gets there.
+            if (moved % 300 == 0) x.MoveTo(640, 360);
             x.MoveBy(20, 0);
         }
         var expected = 1000f * perPixel;
