@@ -7,7 +7,8 @@ namespace Brask.Game.Debug;
 /// Keys held on scripted frames through the engine's input, on top of the real device: "K@A" presses K on frame
 /// A for one frame, "K@A-B" holds it from frame A to frame B. "K@menu+A" counts A from the frame the main menu first
 /// showed, since start-up takes a varying number of frames on a loaded machine ("K@resume+A" from the resume
-/// question's). "Quit@A" asks the game to quit.
+/// question's, "K@consent+A" from the consent dialog's, "K@loading+A" and "K@loadingbar+A" from the meta loading
+/// screen's and from its download bar's first move). "Quit@A" asks the game to quit.
 /// </summary>
 public sealed class ScriptedKeys : IInputDevice
 {
@@ -20,7 +21,14 @@ public sealed class ScriptedKeys : IInputDevice
     /// <summary>The mark reached when the start-up's question whether to resume an unfinished run first shows.</summary>
     public const string ResumeMark = "resume";
 
-    private static readonly string[] KnownMarks = [MenuMark, ResumeMark];
+    /// <summary>The mark reached when the consent dialog first shows.</summary>
+    public const string ConsentMark = "consent";
+
+    /// <summary>The marks reached when the meta loading screen first shows, and when its download bar first moves.</summary>
+    public const string LoadingMark = "loading";
+    public const string LoadingProgressMark = "loadingbar";
+
+    private static readonly string[] KnownMarks = [MenuMark, ResumeMark, ConsentMark, LoadingMark, LoadingProgressMark];
 
     private readonly IInputDevice _inner;
     private readonly IReadOnlyList<Hold> _holds;

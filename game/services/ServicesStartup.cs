@@ -37,7 +37,23 @@ public static class ServicesStartup
         return new SoundManagerImplementation(new SoundManagerConfiguration(SoundManagerConfiguration.DATA_ASSET_PATH, loader), loader);
     }
 
-    /// <summary>The local CSV event log in the cache folder of the data folder.</summary>
-    public static CSVAnalyticsLogger CreateEventLog(IJSON json) =>
-        new(Path.Combine(EngineLogging.CacheFolder, CSVAnalyticsLogger.FileName), json);
+    /// <summary>
+    /// The local CSV event log in the cache folder of the data folder. A log that cannot be opened is reported once
+    /// and replaced by one that drops its events, so the game goes on without it.
+    /// </summary>
+    public static IAnalyticsLogger CreateEventLog(IJSON json, Action<string>? reportError = null) =>
+        CreateEventLog(Path.Combine(EngineLogging.CacheFolder, CSVAnalyticsLogger.FileName), json, reportError);
+
+    public static IAnalyticsLogger CreateEventLog(string path, IJSON json, Action<string>? reportError)
+    {
+        try
+        {
+            return new CSVAnalyticsLogger(path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (reportError ?? (m => EngineLog.Error(m)))($"The analytics event log {path} cannot be opened; events are not logged: {e.Message}");
+            return new DroppedAnalyticsLogger(path);
+        }
+    }
 }

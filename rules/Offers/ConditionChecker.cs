@@ -49,8 +49,9 @@ public sealed class ConditionChecker : IConditionChecker
     }
 
     /// <summary>
-    /// Compares the average of the payments made within the period, newest first, stopping at the first older one.
-    /// The field is named for the average; comparing the bare sum let one large purchase pass every threshold.
+    /// Compares the sum of the payments made within the period, newest first, stopping at the first older one.
+    /// The field is named for an average, but the server compares the sum: a different reading here would let the
+    /// two sides disagree about the offer.
     /// </summary>
     private bool PaymentsInPeriod(AveragePaymentsInPeriodRef record)
     {
@@ -59,15 +60,15 @@ public sealed class ConditionChecker : IConditionChecker
         var ops = _playRules.timeOperations;
         var periodStart = ops.AddMillis(_playRules.timeContext.utcTime, -ops.MillisecondsOfTimespan(record.period));
         long sum = 0;
-        var count = 0;
+        var any = false;
         for (var i = payments.Count - 1; i >= 0; i--)
         {
             if (payments[i].paymentDate.Ticks <= periodStart.Ticks) break;
             sum += payments[i].amountMils;
-            count++;
+            any = true;
         }
-        if (count == 0) return false;
-        return ApplyCompareOperator(sum / count, record.avgPaymentMils, record.operation);
+        if (!any) return false;
+        return ApplyCompareOperator(sum, record.avgPaymentMils, record.operation);
     }
 
     public static bool ApplyCompareOperator(long a, long b, CompareOperation operation) => operation switch

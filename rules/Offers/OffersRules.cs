@@ -78,7 +78,8 @@ public sealed class OffersRules : IOffersRules, IIAPEvents
         return limits || fresh;
     }
 
-    private bool CheckOfferConditions(OfferRef offer)
+    /// <summary>Whether the offer's conditions hold; <paramref name="recorded"/> is set when they pass for the first time.</summary>
+    private bool CheckOfferConditions(OfferRef offer, ref bool recorded)
     {
         var passed = offers.passedByConditions;
         if (passed is not null && passed.Contains(offer.id)) return true;
@@ -87,15 +88,19 @@ public sealed class OffersRules : IOffersRules, IIAPEvents
             all &= _playRules.conditionChecker.CheckConditionByRef(condition);
         if (!all) return false;
         (offers.passedByConditions ??= new List<EntityRefId>()).Add(offer.id);
+        recorded = true;
         return true;
     }
 
+    // Conditions that pass for the first time are kept in the state, so they count as a change even when the
+    // offer's period has not begun: otherwise the client alone would keep them, the check's command would not go
+    // out, and the server would judge the offer later by conditions that may no longer hold.
     private bool CheckNewOffers()
     {
         var any = false;
         foreach (var offer in _reference.GetAll<OfferRef>())
         {
-            if (!CheckOfferConditions(offer)) continue;
+            if (!CheckOfferConditions(offer, ref any)) continue;
             var changed = new ChangedFlag();
             OfferState? created = null;
             _playRules.periodChecker.Check(offer.activityPeriod!, () => StateOf(offer), () =>

@@ -35,9 +35,10 @@ public static class MetaRootRows
         var hasEmbeddedReference = properties.referenceXml != null;
 
         root.Register<IPlatformInfo>(_ => new DesktopPlatformInfo(host.Platform)).ReuseScope();
-        ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference);
+        ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference, contentBaseUrl: baseUrl);
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
+        RegisterClock(root, host);
         root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer()).ReuseScope();
         root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
         root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
@@ -76,16 +77,18 @@ public static class MetaRootRows
             var log = new EngineServerLog(host.Log);
             return _ =>
             {
-                var deviceClock = SystemDeviceClock.Instance;
-                var clock = new TrustDeviceTimeContext(new TimeOperations(deviceClock), deviceClock, new EveryReadingNewFrame());
-                return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, new TimeContextWrapper(clock),
+                // The server reads the client's clock: a rule and its command in one frame see one instant, so
+                // both sides make the same ids and times.
+                return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, s.Resolve<TimeContextWrapper>(),
                     new OfflineServerOptions(preferences, ApplicationVersion)
                     {
                         log = log,
                         buildTag = BuildInfo.buildTag,
                         delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
                     },
-                    abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.Get(address)));
+                    timeOperations: s.Resolve<ITimeOperations>(),
+                    abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.Get(address)),
+                    trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>());
             };
         }).ReuseScope();
 
@@ -106,6 +109,20 @@ public static class MetaRootRows
             s.Resolve<int>("DialogCloseTimeout"))).ReuseScope();
     }
 
+    /// <summary>
+    /// The rules' one clock: the device clock read once a frame, behind a wrapper. The client's rules (in the meta
+    /// scope), the on-device server and the initial state all read this object.
+    /// </summary>
+    private static void RegisterClock(IScopeConfiguration root, IRootHost host)
+    {
+        root.Register<IDeviceClock>(_ => SystemDeviceClock.Instance).ReuseScope().ExternallyOwned();
+        root.Register<IFrameCounter>(_ => new EngineFrameCounter(host.Frames)).ReuseScope();
+        root.Register<ITimeOperations>(s => new TimeOperations(s.Resolve<IDeviceClock>())).ReuseScope();
+        root.Register(s => new TimeContextWrapper(s.Resolve<TrustDeviceTimeContext>())).ReuseScope();
+        root.Register(s => new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), s.Resolve<IDeviceClock>(), s.Resolve<IFrameCounter>())).ReuseScope();
+        root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope().ExternallyOwned();
+    }
+
     /// <summary>The root services a meta scope reads, handed over as externally owned values.</summary>
     private static void HandOverRootValues(IScope root, IConfigurableScope meta)
     {
@@ -113,6 +130,8 @@ public static class MetaRootRows
         meta.SetContext("UICanvas", root.Resolve<SceneObject>("UICanvas")).ExternallyOwned();
         meta.SetContext(root.Resolve<IRootExceptionProcessor>()).ExternallyOwned();
         meta.SetContext(root.Resolve<ILocalization>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<ITimeContext>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<IDeviceClock>()).ExternallyOwned();
         meta.SetContext(root.Resolve<ICrashlytics>()).ExternallyOwned();
         meta.SetContext(root.Resolve<IFacebook>()).ExternallyOwned();
         meta.SetContext(root.Resolve<ISharedAnalytics>()).ExternallyOwned();

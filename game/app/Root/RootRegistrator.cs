@@ -44,9 +44,14 @@ public static class RootRegistrator
             s.Resolve<IRootController>(),
             s.Resolve<IRootHost>())).ReuseScope();
 
-        // Desktop: the kits are their do-nothing twins; the age gate and consent complete as accepted.
+        // Desktop: the kits are their do-nothing twins; the age gate passes and consent is asked only when the local
+        // kit says it is required.
         root.Register<IGdpr>(s => new GdprWrapper(s.Resolve<string>("palvoAppId"), s.Resolve<ShowGDPRConfirmDialog>())).ReuseScope();
-        root.Register<ShowGDPRConfirmDialog>(_ => () => Task.FromResult(true)).ReuseScope();
+        root.Register<ShowGDPRConfirmDialog>(s =>
+        {
+            var rootViewModel = s.Resolve<IRootViewModel>();
+            return GDPRViewModel.DialogShower(rootViewModel.SetBackground, new GDPRSettings(), host.OpenUrl);
+        }).ReuseScope();
         root.Register<IPalvo>(s => new PalvoWrapper(
             s.Resolve<string>("palvoAppId"),
             s.Resolve<string>("palvoSecret"),
@@ -96,20 +101,26 @@ public static class RootRegistrator
             var manager = ServicesStartup.SoundManagerInstance();
             // The saved switches apply at once and on every change, for the life of the process.
             var settings = s.Resolve<ICorePersistentSettings>();
-            settings.sound.Subscribe(on => manager.SetVolume(on ? 1f : 0f, "sound"));
-            settings.music.Subscribe(on => manager.SetVolume(on ? 1f : 0f, "music"));
+            var mixers = s.Resolve<Brask.Game.Simulation.Views.AudioMixersController>();
+            settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
+            settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
             return manager;
         }).ReuseScope().ExternallyOwned();
+        root.Register<Brask.Game.Simulation.Views.AudioMixersController>(_ => Brask.Game.Simulation.Views.AudioMixersController.FromResources()).ReuseHierarchy();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();
         root.Register<ILocalization>(_ => new NullLocalization()).ReuseHierarchy();
         // The local event log in the data folder's cache; nothing leaves the machine.
-        root.Register<IAnalyticsLogger>(_ => ServicesStartup.CreateEventLog(JsonConfigurations.Root(new JsonTypeRegistry()))).ReuseScope();
+        root.Register<IAnalyticsLogger>(_ => ServicesStartup.CreateEventLog(JsonConfigurations.Root(new JsonTypeRegistry()), host.Log.LogError)).ReuseScope();
+        // A development build is this desktop's editor: its tracker sink writes the local event log. A player's build
+        // hands the records to the local kit, which keeps them.
         root.Register<ISharedAnalytics>(s =>
         {
+            var eventLog = s.Resolve<IAnalyticsLogger>();
+            if (host.IsDevelopmentBuild) return new SharedAnalyticsDummy(JsonConfigurations.Root(new JsonTypeRegistry()), eventLog);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            return new SharedAnalytics(Guid.NewGuid().ToString("D"), s.Resolve<IAnalyticsLogger>(), new LocalPalvoKit(), () => (float)clock.Elapsed.TotalSeconds);
+            return new SharedAnalytics(Guid.NewGuid().ToString("D"), eventLog, new LocalPalvoKit(), () => (float)clock.Elapsed.TotalSeconds);
         }).ReuseScope();
         root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
 
@@ -151,12 +162,10 @@ public static class RootRegistrator
             s.Resolve<IRootMaintenanceProcessor>(),
             s.Resolve<LoadingViewModelFactoryDelegate>(),
             host.Frames)).ReuseScope();
-        // Replaced by the content delivery's download progress once that service registers one.
-        root.Register<IAssetDownloadProgressProvider>(_ => new NoAssetDownloadProgressProvider()).ReuseScope();
+        // The loading screen shows the content start-up's download.
         root.Register<LoadingViewModelFactoryDelegate>(s =>
         {
-            var progress = s.Resolve<IAssetDownloadProgressProvider>();
-            return () => new LoadingViewModel(progress, host.UnscaledTime);
+            return () => new LoadingViewModel(s.Resolve<Brask.Game.Services.Content.IAssetDownloadProgressProvider>(), host.UnscaledTime);
         }).ReuseScope();
         root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
         root.Register<IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();

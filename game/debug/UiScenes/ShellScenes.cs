@@ -69,7 +69,7 @@ public sealed class ShellScene
         switch (name)
         {
             case Loading:
-                _ = s.Root.ShowDialog(new LoadingViewModel(new NoAssetDownloadProgressProvider(), world.UnscaledTimeProvider), false, CancellationToken.None);
+                _ = s.Root.ShowDialog(new LoadingViewModel(new SampleDownloadProgress(), world.UnscaledTimeProvider), false, CancellationToken.None);
                 break;
             case Error:
                 var processor = new RootExceptionProcessor(s.Root, () => EngineLog.Info("Soft restart asked for"), s.Localization,
@@ -208,4 +208,16 @@ public static class ShellTexts
         .Add("en", "LID_FPS", "30 frames per second")
         .Add("en", "LID_HINT_LOCKED", "Reach level 3 to unlock this")
         .Add("en", "LID_LICENCE_CONTENT_IOS", "Brask {version}\nEngine {engineVersion}\nThird-party licences: Raylib (zlib), R3 (MIT).");
+}
+
+/// <summary>The loading scene's download: a tenth more of a megabyte at each poll, then done.</summary>
+internal sealed class SampleDownloadProgress : Brask.Game.Services.Content.IAssetDownloadProgressProvider
+{
+    private long _done;
+
+    public Brask.Game.Services.Content.CollectionDownloadProgress GetProgress()
+    {
+        _done = Math.Min(_done + 100_000, 1_000_000);
+        return new(_done, 1_000_000);
+    }
 }

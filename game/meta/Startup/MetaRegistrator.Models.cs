@@ -39,7 +39,7 @@ public static partial class MetaRegistrator
     /// <summary>The client models and the values they stand on (the core rows).</summary>
     private static void RegisterModels(IScopeConfiguration meta)
     {
-        meta.Register<ITimeOperations>(_ => new TimeOperations(SystemDeviceClock.Instance)).ReuseScope();
+        meta.Register<ITimeOperations>(s => new TimeOperations(s.Resolve<IDeviceClock>())).ReuseScope();
         meta.Register(s => GameConfigRef.Single(s.Resolve<IReference>())).ReuseScope().ExternallyOwned();
         meta.Register(s => new MetaModel(
             s.Resolve<IPlayRules>(),
@@ -80,6 +80,7 @@ public static partial class MetaRegistrator
         meta.Register<IGameAnalyticsParams>(s =>
         {
             var reference = s.Resolve<IReference>();
+            var lifecycle = Platform.Engine.World.Current.Lifecycle;
             return new GameAnalyticsParams(
                 s.Resolve<IPlayRules>(),
                 new MetaAnalyticsSource(s.Resolve<IPlayRules>(), s.Resolve<IPersistentSettings>()),
@@ -87,11 +88,14 @@ public static partial class MetaRegistrator
                 s.Resolve<GameConfigRef>(),
                 s.Resolve<GameState>(),
                 s.Resolve<string>("referenceId"),
-                palvo: s.Resolve<IPalvo>());
+                palvo: s.Resolve<IPalvo>(),
+                focus: R3.Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h));
         }).ReuseScope();
         meta.Register<IGameAnalytics>(s =>
         {
             var host = s.Resolve<IRootHost>();
+            // Reported on phones and in the editor, which a development build is here; elsewhere nothing is reported.
+            if (!host.IsDevelopmentBuild && host.Platform is not ("android" or "ios")) return new GameAnalyticsDummy();
             var analytics = new GameAnalytics(
                 s.Resolve<IPalvo>(),
                 s.Resolve<ISharedAnalytics>(),

@@ -191,13 +191,10 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
-        // The client's rule set over the session's state: commands change this copy at once.
-        meta.Register<IPlayRules>(s =>
-        {
-            var deviceClock = SystemDeviceClock.Instance;
-            var clock = new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), deviceClock, new EveryReadingNewFrame());
-            return new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), clock, s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>());
-        }).ReuseScope();
+        // The client's rule set over the session's state: commands change this copy at once. Its clock is the root's,
+        // the one the on-device server reads, so a rule and its command agree on the instant.
+        meta.Register<IPlayRules>(s => new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), s.Resolve<ITimeContext>(),
+            s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>())).ReuseScope();
 
         // A fresh drop generator for every run.
         meta.Register<Func<IGameplayDrop>>(s => () => s.Resolve<IGameplayDropFactory>()()).ReuseScope();
@@ -217,10 +214,15 @@ public static partial class MetaRegistrator
             s.Resolve<ShowEndGameDefaultFlow>(),
             s.Resolve<Brask.Game.Services.ISoundManager>(),
             s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>(),
-            s.Resolve<ILocalization>())).ReuseScope();
+            s.Resolve<ILocalization>(),
+            s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
+            s.Resolve<MetaBackButton>().handler,
+            s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
+        // The revive advert always answers at once; the lockstep gameplay factory takes it from here.
+        meta.Register<Brask.Game.Simulation.Views.IGamePlayAds>(_ => new Brask.Game.Simulation.Views.GamePlayReviveAdsMock()).ReuseScope();
 
         meta.Register<MetaBackButton>(s =>
         {

@@ -81,7 +81,9 @@ public sealed class AnalyticsJsonSender : WithCompositeDisposable, IAnalyticsSen
             _queue[0] = e;
             return;
         }
-        e.www?.Result.Dispose();
+        // Any other end (an answer of any status, a time-out, any other failure) drops the entry.
+        if (e.www is { IsCompletedSuccessfully: true }) e.www.Result.Dispose();
+        else _ = e.www?.Exception;
         _queue.RemoveAt(0);
     }
 

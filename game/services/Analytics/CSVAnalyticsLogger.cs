@@ -109,3 +109,18 @@ public class CSVAnalyticsLogger : IAnalyticsLogger, IDisposable
         _stream.Dispose();
     }
 }
+
+/// <summary>The event log of a folder that could not be opened: its events are dropped, and it says where it would have been.</summary>
+public sealed class DroppedAnalyticsLogger : IAnalyticsLogger
+{
+    private readonly string _logPath;
+
+    public DroppedAnalyticsLogger(string logPath) => _logPath = logPath;
+
+    public void Clear() { }
+    public void Flush() { }
+    public string GetLogPath() => _logPath;
+    public void LogEvent(string eventName, Dictionary<string, object?> eventData) { }
+    public void SetEnabled(bool enabled) { }
+    public bool IsEnabled() => false;
+}

@@ -57,7 +57,8 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
     private List<AnalyticsTalent>? _talents;
 
     public GameAnalyticsParams(IPlayRules playRules, IAnalyticsMetaSource meta, IEnumerable<CurrencyRef> currencies, GameConfigRef configRef,
-        GameState gameState, string referenceId, string gameId = "", IPalvo? palvo = null, Func<long>? freeDiskSpace = null)
+        GameState gameState, string referenceId, string gameId = "", IPalvo? palvo = null, Func<long>? freeDiskSpace = null,
+        R3.Observable<bool>? focus = null)
     {
         _playRules = playRules;
         _meta = meta;
@@ -70,6 +71,9 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
         _freeDiskSpace = freeDiskSpace ?? Ostra.Platform.Information.GetFileSystemFreeSize;
         _deviceInfo = string.Format(CultureInfo.InvariantCulture, "{0}#{1}#{2}#{3}", DesktopSystemInfo.deviceModel, DesktopSystemInfo.processorType,
             DesktopSystemInfo.graphicsDeviceName, DesktopSystemInfo.processorCount);
+        // Play time stops counting while the application has no focus: lost is a suspend, back a resume.
+        if (focus is not null)
+            R3.ObservableSubscribeExtensions.Subscribe(focus, hasFocus => _playRules.analyticsRules.HandleSuspendResume(!hasFocus)).AddTo(this);
     }
 
     public GameState gameState => _gameState;

@@ -38,7 +38,9 @@ public static class ContentRegistrations
     public const string OfflineKey = "offline";
     public const string LocaleMapKey = "localeMap";
 
-    public static void RegisterRoot(IScopeConfiguration root, ContentFolders folders, bool hasEmbeddedReference, ResourceRegistry? resources = null)
+    /// <param name="contentBaseUrl">The content's base address, against which a relative bundles address is read.</param>
+    public static void RegisterRoot(IScopeConfiguration root, ContentFolders folders, bool hasEmbeddedReference, ResourceRegistry? resources = null,
+        string contentBaseUrl = "")
     {
         root.Register<IControllableLocalization>(_ => LocalizationStartup.FromBuiltInTexts(resources ?? World.Current.Resources)).ReuseScope();
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
@@ -62,7 +64,8 @@ public static class ContentRegistrations
             s.Resolve<AssetDownloaderFactory>(),
             s.Resolve<ILocalizationContentChecker>(),
             s.Resolve<ILocalization>(),
-            s.Resolve<IControllableLocalization>())).ReuseNone();
+            s.Resolve<IControllableLocalization>(),
+            contentBaseUrl)).ReuseNone();
         root.Register<IAssetDownloadProgressProvider>(s => s.Resolve<AssetDownloadProvider>()).ReuseNone();
         root.Register<AsyncDownloadableContentChecker>(s => abTesting => s.Resolve<AssetDownloadProvider>().Download(abTesting)).ReuseScope();
     }

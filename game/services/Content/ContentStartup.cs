@@ -48,9 +48,13 @@ public sealed class AssetDownloadProvider : IAssetDownloadProcessProvider, IAsse
     private readonly ILocalization _localization;
     private readonly IControllableLocalization _controllableLocalization;
 
+    private readonly string _contentBaseUrl;
+
+    /// <param name="contentBaseUrl">The address the A/B values came from; a relative bundles address is read against it.</param>
     public AssetDownloadProvider(AssetDownloaderFactory assetDownloaderFactory, ILocalizationContentChecker localizationContentChecker,
-        ILocalization localization, IControllableLocalization controllableLocalization)
+        ILocalization localization, IControllableLocalization controllableLocalization, string contentBaseUrl = "")
     {
+        _contentBaseUrl = contentBaseUrl;
         _assetDownloaderFactory = assetDownloaderFactory;
         _localizationContentChecker = localizationContentChecker;
         _localization = localization;
@@ -61,11 +65,23 @@ public sealed class AssetDownloadProvider : IAssetDownloadProcessProvider, IAsse
     {
         if (!abTesting.TryGetValue(BundlesBaseUrlKey, out var baseUrl))
             throw new KeyNotFoundException($"The A/B values have no \"{BundlesBaseUrlKey}\".");
-        await _assetDownloaderFactory.Initialize(baseUrl);
+        await _assetDownloaderFactory.Initialize(ResolveBundlesBaseUrl(baseUrl, _contentBaseUrl));
         var source = await _localizationContentChecker.Download(_assetDownloaderFactory, abTesting);
         _controllableLocalization.SetSourceAndLocale(_localization.locale, source);
         EngineLog.Info($"Localization: {nameof(DLCLocalizationSource)} serves {_localization.locale} from {source.localizationResourceName}");
         _assetDownloaderFactory.assetManager!.CleanupLocalFiles(null);
+    }
+
+    /// <summary>
+    /// An absolute address as it is; a relative one (such as "./", the content folder itself) against the content's
+    /// base address, so a content folder moved with its build still names its own bundles.
+    /// </summary>
+    public static string ResolveBundlesBaseUrl(string bundlesBaseUrl, string contentBaseUrl)
+    {
+        if (Uri.TryCreate(bundlesBaseUrl, UriKind.Absolute, out var absolute) && absolute.Scheme.Length > 1) return bundlesBaseUrl;
+        if (contentBaseUrl.Length == 0 || !Uri.TryCreate(contentBaseUrl.EndsWith('/') ? contentBaseUrl : contentBaseUrl + "/", UriKind.Absolute, out var root))
+            throw new FormatException($"The A/B value \"{BundlesBaseUrlKey}\" is the relative address \"{bundlesBaseUrl}\", and there is no content base address to read it against.");
+        return new Uri(root, bundlesBaseUrl).AbsoluteUri;
     }
 
     public CollectionDownloadProgress GetProgress() =>

@@ -53,7 +53,8 @@ public sealed class DownloadableFilesDB
             var temp = lines.Length > 0 ? lines[0] : string.Empty;
             var destination = lines.Length > 1 ? lines[1] : string.Empty;
             if (temp.Length > 0 && (destination.Length == 0 || temp == destination + TemporarySuffix)) DeleteIfKnown(temp);
-            if (destination.Length > 0) DeleteIfKnown(destination);
+            // The destination stays: until the final move it is the copy the player had (its tag still names it), and
+            // after the move it is the whole new file, which its old tag sends to be checked and fetched again.
             File.Delete(lockFile);
         }
     }

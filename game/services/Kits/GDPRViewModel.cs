@@ -1,4 +1,6 @@
 using Brask.Ivra;
+using Brask.Game.Ui.Shell;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Services.Kits;
@@ -14,7 +16,7 @@ public sealed class GDPRSettings
 /// The consent dialog: OK closes it and answers true; the policy buttons open their addresses and leave it open.
 /// It has no way to refuse.
 /// </summary>
-public sealed class GDPRViewModel : WithCompositeDisposable
+public sealed class GDPRViewModel : WithCompositeDisposable, ICloseableViewModel
 {
     public static readonly string textOk = "LID_GDPR_OK";
     public static readonly string textTermOfUse = "LID_GDPR_TERM_OF_USE";
@@ -22,23 +24,26 @@ public sealed class GDPRViewModel : WithCompositeDisposable
     public static readonly string textTitle = "LID_GDPR_TITLE";
     public static readonly string textBody = "LID_GDPR_BODY";
 
-    public readonly ReactiveCommand<Unit> close;
-    public readonly Subject<Unit> closed;
-    public readonly ReactiveCommand<Unit> ok;
-    public readonly ReactiveCommand<Unit> buttonPrivacyPolicy;
-    public readonly ReactiveCommand<Unit> buttonTermOfUse;
+    private readonly GatedCommand<Unit> _close;
+    private readonly Subject<Unit> _closed;
+    public readonly GatedCommand<Unit> ok;
+    public readonly GatedCommand<Unit> buttonPrivacyPolicy;
+    public readonly GatedCommand<Unit> buttonTermOfUse;
+
+    public IReactiveCommand<Unit> close => _close;
+    public Subject<Unit> closed => _closed;
 
     public GDPRViewModel(TaskCompletionSource<bool> completion, GDPRSettings settings, Action<string> openUrl)
     {
-        close = new ReactiveCommand<Unit>().AddTo(this);
-        closed = new Subject<Unit>().AddTo(this);
-        ok = new ReactiveCommand<Unit>().AddTo(this);
-        buttonPrivacyPolicy = new ReactiveCommand<Unit>().AddTo(this);
-        buttonTermOfUse = new ReactiveCommand<Unit>().AddTo(this);
-        close.Subscribe(_ => closed.OnNext(Unit.Default)).AddTo(this);
+        _close = new GatedCommand<Unit>().AddTo(this);
+        _closed = new Subject<Unit>().AddTo(this);
+        ok = new GatedCommand<Unit>().AddTo(this);
+        buttonPrivacyPolicy = new GatedCommand<Unit>().AddTo(this);
+        buttonTermOfUse = new GatedCommand<Unit>().AddTo(this);
+        _close.Subscribe(_ => _closed.OnNext(Unit.Default)).AddTo(this);
         ok.Subscribe(_ =>
         {
-            close.Execute(Unit.Default);
+            _close.Execute(Unit.Default);
             completion.TrySetResult(true);
         }).AddTo(this);
         buttonPrivacyPolicy.Subscribe(_ => openUrl(settings.urlPrivacyPolicy)).AddTo(this);

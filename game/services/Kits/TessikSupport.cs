@@ -18,6 +18,7 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
     private readonly ReactiveProperty<bool> _newTickets;
     private readonly Subject<string> _onTicketsError;
     private readonly Observable<string> _ticketsError;
+    private readonly HashSet<string> _reportedTicketsErrors = new(StringComparer.Ordinal);
     private Subject<Unit>? _showSubject;
     private readonly TimeProvider? _timeProvider;
 
@@ -28,9 +29,8 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
         kit.SetDelegate(this);
         _newTickets = new ReactiveProperty<bool>(false).AddTo(this);
         _onTicketsError = new Subject<string>().AddTo(this);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        // A text reported once, in a row or later, is not reported again.
-        _ticketsError = _onTicketsError.Where(seen.Add);
+        // Repeats are dropped once, where the kit reports, so every listener hears each new text.
+        _ticketsError = _onTicketsError;
         // A text missing from the strings shows its id rather than failing the support widget.
         var t = TextIds.Select(id => localization.TryGetString(id, out var text) ? text : id).ToArray();
         kit.SetTexts(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7]);
@@ -81,5 +81,9 @@ public sealed class TessikSupport : WithCompositeDisposable, ITessikSupport, ITe
 
     public void onTessikSupportNewTickets() => _newTickets.Value = true;
 
-    public void onTessikSupportTicketsError(string error) => _onTicketsError.OnNext(error);
+    public void onTessikSupportTicketsError(string error)
+    {
+        // A text reported once, in a row or later, is not reported again.
+        if (_reportedTicketsErrors.Add(error)) _onTicketsError.OnNext(error);
+    }
 }

@@ -102,6 +102,9 @@ public static class LoggingSettingsSerialization
         LoggingSettings? result = null;
         var i = children.FindIndex(e => e.Name.LocalName == "formatSettings");
         var start = 0;
+        // The sections are read forward in their order: a logger section ahead of the format section hides both.
+        var loggerFirst = children.FindIndex(e => e.Name.LocalName == "loggerSettings");
+        if (i >= 0 && loggerFirst >= 0 && loggerFirst < i) return null;
         if (i >= 0)
         {
             result = new LoggingSettings { formatSettings = new Dictionary<string, FormatSettings?>() };

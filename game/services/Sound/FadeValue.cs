@@ -44,14 +44,10 @@ public sealed class FadeValue : IFadeValue
     {
         var now = UpdatePump.Instance.realGameTime;
         var elapsed = now - _lastFadeTime;
-        var before = _remainingTime;
         _remainingTime -= elapsed;
         if (_remainingTime > 0)
         {
-            // The share of the way left that this frame covers is elapsed over the time left before it; dividing by
-            // the time left after it would arrive a frame early.
-            var next = _value + elapsed / before * (_targetValue - _value);
-            Set(next);
+            Set(_value + elapsed / _remainingTime * (_targetValue - _value));
         }
         else
         {

@@ -1,3 +1,4 @@
+using Brask.Game.Services.Content;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Dialogs;
 using Brask.Ivra;
@@ -5,20 +6,6 @@ using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Shell;
-
-/// <summary>The downloaded and total bytes of the current content download.</summary>
-public readonly record struct CollectionDownloadProgress(long bytesDownloaded, long bytesToDownload);
-
-public interface IAssetDownloadProgressProvider
-{
-    CollectionDownloadProgress GetProgress();
-}
-
-/// <summary>No download runs: the progress of a fully offline start.</summary>
-public sealed class NoAssetDownloadProgressProvider : IAssetDownloadProgressProvider
-{
-    public CollectionDownloadProgress GetProgress() => default;
-}
 
 /// <summary>The loading screen of the meta start-up; it ignores the back key.</summary>
 public sealed class LoadingViewModel : WithCompositeDisposable, ILoadingViewModel, IRootDialogViewModel,
@@ -74,7 +61,7 @@ public interface ILoadingViewModel_ViewFriendly
 
 /// <summary>The loading screen of a battle: the battle waits for its intro before building itself.</summary>
 public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, IRootDialogViewModel,
-    ILoadingViewModel_ViewFriendly, ICloseableViewModelWithCustomBackButtonHandler
+    ILoadingViewModel_ViewFriendly, ICloseableViewModelWithCustomBackButtonHandler, Brask.Game.Battle.Loop.ILoadingDialog
 {
     private readonly GatedCommand<Unit> _close = new();
     private readonly TaskCompletionSource _introDoneCallbackSource = new();
@@ -112,6 +99,11 @@ public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, I
     public void OnBackButtonPressed()
     {
     }
+
+    // The run between rooms drives the screen through the battle's own view of it.
+    Task Brask.Game.Battle.Loop.ILoadingDialog.IntroDoneCallback => IntroDoneCallback();
+
+    void Brask.Game.Battle.Loop.ILoadingDialog.Close() => close.Execute(Unit.Default);
 }
 
 /// <summary>An empty model for the root's background slot while a mission loads.</summary>

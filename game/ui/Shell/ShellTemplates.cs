@@ -21,8 +21,8 @@ public static class ShellTemplates
 
     private static readonly (string Path, Func<SceneObject> Build)[] s_templates =
     {
-        ("Loading", () => Loading("Loading")),
-        ("LoadingWithProgressBar", () => Loading("LoadingWithProgressBar")),
+        ("Loading", MetaLoading),
+        ("LoadingWithProgressBar", BattleLoading),
         ("EmptyDialog", EmptyDialog),
         ("GenericDialog", GenericDialog),
         ("GenericDialogButtonText", () => Button("GenericDialogButtonText", ButtonPlain)),
@@ -33,11 +33,11 @@ public static class ShellTemplates
         ("FatalError", FatalError),
     };
 
-    public static IEnumerable<string> Paths => s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Select(t => t.Path);
+    public static IEnumerable<string> Paths => s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Concat(ConsentTemplates.Templates).Select(t => t.Path);
 
     public static void EnsureRegistered(ResourceRegistry registry)
     {
-        foreach (var (path, build) in s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates))
+        foreach (var (path, build) in s_templates.Concat(SettingsMenuTemplates.Templates).Concat(GenericBodyTemplates.Templates).Concat(PopupTemplates.Templates).Concat(ConsentTemplates.Templates))
             if (!registry.Contains(path))
                 registry.Register(path, build);
     }
@@ -61,6 +61,34 @@ public static class ShellTemplates
         var label = Text(root, "Loading Label", "Loading…", 44, Color.White);
         label.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 80));
         label.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject BattleLoading()
+    {
+        var template = Loading("LoadingWithProgressBar");
+        template.AddComponent<LoadingWithProgressBarView>();
+        return template;
+    }
+
+    public static readonly Color LoadingBarTrack = new(0.2f, 0.22f, 0.28f);
+    public static readonly Color LoadingBarFill = new(0.3f, 0.75f, 0.95f);
+
+    /// <summary>The meta start-up's loading screen: the label and the content download's bar under it.</summary>
+    private static SceneObject MetaLoading()
+    {
+        var template = Loading("Loading");
+        var root = template.GetComponent<RectTransform>()!;
+        var view = template.AddComponent<LoadingView>();
+        var track = Box(root, "Progress Track", LoadingBarTrack);
+        track.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(800, 24));
+        var fill = Box(track.Rect(), "Progress Fill", LoadingBarFill);
+        fill.Rect().Stretch();
+        fill.Sprite = BuiltinSprites.White;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        view.progressFill = fill;
         return template;
     }
 
@@ -172,6 +200,26 @@ public static class ShellTemplates
         caption.Rect().Stretch();
         caption.Alignment = TextAnchor.MiddleCenter;
         return caption;
+    }
+}
+
+/// <summary>The meta loading screen's bar: the share of the content download's bytes that arrived.</summary>
+public sealed class LoadingView : View<LoadingViewModel>
+{
+    public Image? progressFill;
+
+    public override void Bind(LoadingViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var share = viewModel.bytesDownloaded.CombineLatest(viewModel.bytesToDownload, (done, total) => total > 0 ? (float)((double)done / total) : 0f);
+        typedBinder.BindImageObservableFill(share, progressFill!, container);
+        container.Add(share.Where(v => v > 0).Take(1).Subscribe(v =>
+        {
+            EngineLog.Info($"Loading: content download at {v:P0}");
+            // Scripted input in development runs may count its frames from here.
+            Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.LoadingProgressMark);
+        }));
+        EngineLog.Info("Loading screen shown");
+        Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.LoadingMark);
     }
 }
 

@@ -27,13 +27,13 @@ public static class OfflineServerSetup
 
     public static OfflineServerProtocol Create(IDataFolder folder, ILocalStorage preferences, AsyncReferenceFactory references, TimeContextWrapper clock,
         OfflineServerOptions options, ICrashlytics? crashlytics = null, ITimeOperations? timeOperations = null,
-        OfflineABTestingStateFactory? abTesting = null)
+        OfflineABTestingStateFactory? abTesting = null, TrustDeviceTimeContext? trustDeviceTimeContext = null)
     {
         var json = RulesJson.CreateRoot();
         timeOperations ??= new TimeOperations();
         var storage = new OfflineSaveStorage(json, CreateMigrator(json), folder, preferences, options.log);
         return new OfflineServerProtocol(1f, json, CreateGameStateFactory(clock, timeOperations, options.applicationVersion),
-            CreatePlayRulesFactory(timeOperations), clock, null, abTesting ?? new OfflineABTestingStateFactory(null, string.Empty, ABTestingFileName),
+            CreatePlayRulesFactory(timeOperations), clock, trustDeviceTimeContext, abTesting ?? new OfflineABTestingStateFactory(null, string.Empty, ABTestingFileName),
             references, storage, crashlytics ?? NullCrashlytics.Instance, options);
     }
 }

@@ -133,7 +133,7 @@ public sealed class DownloadableFilesTests : IDisposable
     }
 
     [Fact]
-    public void Clean_up_at_construction_handles_the_four_kinds_of_leftover_lock()
+    public void Clean_up_at_construction_handles_the_four_kinds_of_leftover_lock_and_keeps_the_copies_they_were_replacing()
     {
         var a = Plant("a");
         var aTemp = Plant("a.download");
@@ -146,9 +146,31 @@ public sealed class DownloadableFilesTests : IDisposable
         Lock("sub/4", cTemp + "\r\n" + c + "\nignored");
         var keep = Plant("keep");
         _ = new DownloadableFilesDB(_dir, [_dir]);
-        Assert.All(new[] { a, aTemp, b, c, cTemp }, f => Assert.False(File.Exists(f), f));
-        Assert.True(File.Exists(keep));
+        Assert.All(new[] { aTemp, cTemp }, f => Assert.False(File.Exists(f), f));
+        // A download killed before its move leaves the player the copy they had.
+        Assert.All(new[] { a, b, c, keep }, f => Assert.Equal(Path.GetFileName(f), File.ReadAllText(f)));
         Assert.Empty(Directory.EnumerateFiles(LockFolder, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_download_killed_half_way_leaves_the_old_copy_current_at_the_next_start()
+    {
+        var copy = P("bundles/text.bundle");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.WriteAllText(copy, "old");
+        File.WriteAllText(copy + ETaggedFileExtensions.TagSuffix, "\"v1\"");
+        // What the killed process left: half the new file and its lock.
+        File.WriteAllText(copy + DownloadableFilesDB.TemporarySuffix, "ne");
+        Lock("killed", copy + DownloadableFilesDB.TemporarySuffix + "\n" + copy);
+
+        var factory = Factory();
+        factory.Files["u"] = ("old"u8.ToArray(), "\"v1\"");
+        var check = _main.Run(() => factory.CheckETagged("u", copy));
+        Assert.True(check.isUpToDateLocally);
+        Assert.Equal("old", File.ReadAllText(copy));
+        Assert.False(File.Exists(copy + DownloadableFilesDB.TemporarySuffix));
+        _main.Run(() => factory.CheckAndDownloadETagged("u", copy));
+        Assert.Equal(0, factory.Downloads);
     }
 
     [Fact]
@@ -166,7 +188,7 @@ public sealed class DownloadableFilesTests : IDisposable
             _ = new DownloadableFilesDB(_dir, [Path.Combine(_dir, "files")]);
             Assert.True(File.Exists(victim));
             Assert.True(File.Exists(other));
-            Assert.False(File.Exists(p));
+            Assert.True(File.Exists(p));
             Assert.Empty(Directory.EnumerateFiles(LockFolder));
         }
         finally

@@ -188,7 +188,8 @@ public sealed class MetaEntryTests : IDisposable
         Assert.Same(scope.Resolve<Brask.Rules.RuleSet.IPlayRules>().gameState, scope.Resolve<Brask.Rules.State.GameState>());
         var drops = scope.Resolve<Func<Brask.Game.Battle.Loop.IGameplayDrop>>();
         Assert.NotSame(drops(), drops());
-        Assert.IsType<Brask.Game.Services.Analytics.GameAnalytics>(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>());
+        // A player's build on the desktop reports nothing (the development build, the editor here, reports locally).
+        Assert.IsType<Brask.Game.Services.Analytics.GameAnalyticsDummy>(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>());
         Assert.NotNull(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalyticsParams>());
         // The landing screen switches the offers check and the notification poll on for its lifetime.
         Assert.True(model.offers.EnableBackgroundCheck);

@@ -182,6 +182,23 @@ public class OfferTests
     }
 
     [Fact]
+    public void Conditions_that_first_pass_before_the_offers_window_are_a_change_once()
+    {
+        var later = Record<TimePeriodRef>("id_period_later", p => { p.startTime = Instant.AddDays(10); p.endTime = Instant.AddDays(20); });
+        var (state, reference) = MetaData.NewPlayer(r =>
+        {
+            r.Add(later);
+            ((OfferRef)r.Single(x => x.id.id == "id_offer_starter")).activityPeriod = later;
+        });
+        var rules = MetaData.Rules(state, reference);
+        // The state has changed, so the check's command must go to the server.
+        Assert.True(rules.offers.Check());
+        Assert.Contains(new EntityRefId("id_offer_starter"), state.offers.passedByConditions!);
+        Assert.Empty(rules.offers.GetActive());
+        Assert.False(rules.offers.Check());
+    }
+
+    [Fact]
     public void Dialog_counts_need_a_state_and_an_unknown_offer_cannot_be_bought()
     {
         var (state, reference) = MetaData.NewPlayer(r => ((OfferRef)r.Single(x => x.id.id == "id_offer_starter")).conditions = new() { new("id_seg_never") });
@@ -215,8 +232,11 @@ public class SegmentationTests
     [Theory]
     [InlineData(new long[] { 9990, 4990 }, new[] { 40, 2 }, CompareOperation.GreaterOrEqualTo, 4000, true)]
     [InlineData(new long[] { 9990, 4990 }, new[] { 40, 2 }, CompareOperation.Greater, 5000, false)]
-    [InlineData(new long[] { 3000, 5000 }, new[] { 5, 2 }, CompareOperation.GreaterOrEqualTo, 4000, true)] // the average of the period
-    [InlineData(new long[] { 3000, 5000 }, new[] { 5, 2 }, CompareOperation.Greater, 5000, false)]
+    [InlineData(new long[] { 3000, 5000 }, new[] { 5, 2 }, CompareOperation.GreaterOrEqualTo, 4000, true)] // the sum of the period
+    [InlineData(new long[] { 3000, 5000 }, new[] { 5, 2 }, CompareOperation.Greater, 8000, false)]
+    [InlineData(new long[] { 3000, 5000 }, new[] { 5, 2 }, CompareOperation.GreaterOrEqualTo, 8000, true)]
+    [InlineData(new long[] { 3000, 5000 }, new[] { 5, 2 }, CompareOperation.Greater, 5000, true)] // above the average too
+    [InlineData(new long[] { 3000, 5000 }, new[] { 40, 2 }, CompareOperation.Greater, 5000, false)] // the walk stops at the first older one
     [InlineData(new long[] { 3000 }, new[] { 40 }, CompareOperation.GreaterOrEqualTo, 0, false)] // nothing in the period
     public void Payments_in_a_period(long[] amounts, int[] daysAgo, CompareOperation operation, long threshold, bool holds)
     {

@@ -22,7 +22,9 @@ public sealed class ContentFolderWriterTests : IDisposable
         var ab = Fixture.ABValues(output);
         Assert.Equal(["referenceId", "bundlesBaseUrl", "localizationMap_linux"], ab.Keys);
         Assert.Equal("internal", ab["referenceId"]);
-        Assert.Equal(new Uri(output + "/").AbsoluteUri, ab["bundlesBaseUrl"]);
+        // The folder names its own bundles relative to itself, so it may be moved with its build.
+        Assert.Equal("./", ab["bundlesBaseUrl"]);
+        Assert.DoesNotContain("file:", File.ReadAllText(Path.Combine(output, "ABTesting.xml")));
         Assert.Equal(result.Catalogue, ab["localizationMap_linux"]);
         Assert.True(File.Exists(Path.Combine(output, "Environment.config")));
         Assert.Contains("\"maintenance\": false", File.ReadAllText(Path.Combine(output, "Environment.config")));

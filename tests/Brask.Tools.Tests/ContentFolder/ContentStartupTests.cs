@@ -59,7 +59,7 @@ public sealed class ContentStartupTests : IDisposable
         var files = new Counting(new WebRequestDownloadableFilesFactory(new DownloadableFilesDB(_folders.TemporaryCache, [_folders.TemporaryCache, _folders.Bundles])));
         var factory = new AssetDownloaderFactory(files, null, new Linux(), _folders.Bundles, _folders.StreamingAssets);
         var checker = new LocalizationContentChecker(new Linux(), LocalizationContentChecker.DefaultLocaleMap);
-        return (new AssetDownloadProvider(factory, checker, localization, localization), factory, files);
+        return (new AssetDownloadProvider(factory, checker, localization, localization, new Uri(_content + "/").AbsoluteUri), factory, files);
     }
 
     private LocalizationService BuiltIn(Locale locale) =>
@@ -191,7 +191,7 @@ public sealed class ContentStartupTests : IDisposable
         var container = new Container();
         var configuration = container.Scope("rootScope");
         configuration.Register<IPlatformInfo>(_ => new Linux()).ReuseScope();
-        ContentRegistrations.RegisterRoot(configuration, _folders, hasEmbeddedReference: true, _f.World.Resources);
+        ContentRegistrations.RegisterRoot(configuration, _folders, hasEmbeddedReference: true, _f.World.Resources, new Uri(_content + "/").AbsoluteUri);
         var root = container.OpenScope("rootScope");
         var localization = root.Resolve<IControllableLocalization>();
         Assert.Same(localization, root.Resolve<ILocalization>());

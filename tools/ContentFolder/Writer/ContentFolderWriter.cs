@@ -27,9 +27,13 @@ public static class ContentFolderWriter
     public const string ResourceMapContainerAsset = "Assets/ResourceMapContainer.asset";
     public const string SetName = "LOCALIZATION";
 
+    /// <summary>The bundles base address of a folder that carries its bundles beside its A/B file.</summary>
+    public const string RelativeToABTesting = "./";
+
     /// <param name="output">The content folder to write (created when missing).</param>
     /// <param name="textsFolder">content/texts: "LocaleMap.json" and the text files it names.</param>
-    /// <param name="bundlesBaseUrl">Where the game finds the platform folders; the output folder's file:// address when none.</param>
+    /// <param name="bundlesBaseUrl">Where the game finds the platform folders; when none, "./": the folder of the A/B file itself,
+    /// wherever the folder is moved.</param>
     public static ContentFolderResult Write(string output, string textsFolder, string platform = DefaultPlatform, string? bundlesBaseUrl = null, string referenceId = DefaultReferenceId)
     {
         var (map, files) = TextsReader.Read(textsFolder);
@@ -58,7 +62,7 @@ public static class ContentFolderWriter
         }
         foreach (var (fileName, bytes) in bundles.Append(catalogue)) WriteIfChanged(Path.Combine(platformFolder, fileName), bytes);
 
-        var baseUrl = bundlesBaseUrl ?? new Uri(folder + Path.DirectorySeparatorChar).AbsoluteUri;
+        var baseUrl = bundlesBaseUrl ?? RelativeToABTesting;
         WriteIfChanged(Path.Combine(folder, ABTestingFileName), ABTesting(new()
         {
             ["referenceId"] = referenceId,

@@ -94,7 +94,9 @@ public sealed class KitTests
     {
         using var support = new TessikSupport(new NullLocalization(), new SupportKit());
         var errors = new List<string>();
+        var second = new List<string>();
         support.ticketsError.Subscribe(errors.Add);
+        support.ticketsError.Subscribe(second.Add);
         support.onTessikSupportNewTickets();
         Assert.True(support.newTickets.CurrentValue);
         support.Show();
@@ -104,7 +106,14 @@ public sealed class KitTests
         support.onTessikSupportTicketsError("b");
         support.onTessikSupportTicketsError("a");
         Assert.Equal(["a", "b"], errors);
+        Assert.Equal(["a", "b"], second);
     }
+
+    [Theory]
+    [InlineData(PalvoConsts.ATTRIBUTION_ID, "^[A-Za-z0-9]{22}$")]
+    [InlineData(PalvoConsts.VORTRACKER_ID, "^[0-9]{20}$")]
+    [InlineData(AdNetworkConsts.AD_NETWORK_APP_ID, "^.{11}[0-9]{16}~[0-9]{10}$")]
+    public void The_kit_account_keys_have_the_kits_shapes(string key, string shape) => Assert.Matches(shape, key);
 
     private static LocalPalvoKit Kit(string? consent) => new(v => v == LocalPalvoKit.ConsentVariable ? consent : null);
 

@@ -208,7 +208,8 @@ public sealed class LoggingSettingsFileTests
         Assert.Equal(LogLevel.Warn, s.loggerSettings![""]!.logLevels!["C"]);
         Assert.Equal(LogLevel.NotSet, s.loggerSettings![""]!.logLevels!["D"]);
         Assert.ThrowsAny<System.Xml.XmlException>(() => Read("<!DOCTYPE x [<!ENTITY e \"boom\">]><LoggingSettings>&e;</LoggingSettings>"));
-        Assert.Null(Read("<LoggingSettings><loggerSettings><Logger name=\"x\" /></loggerSettings><formatSettings /></LoggingSettings>")!.loggerSettings);
+        // Each section is looked for after the one before: a logger section ahead of the format section hides both.
+        Assert.Null(Read("<LoggingSettings><loggerSettings><Logger name=\"x\" /></loggerSettings><formatSettings><Format name=\"C\" addLevel=\"True\" /></formatSettings></LoggingSettings>"));
     }
 
     [Fact]

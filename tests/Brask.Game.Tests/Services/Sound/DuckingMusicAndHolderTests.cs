@@ -28,8 +28,9 @@ public sealed class DuckingMusicAndHolderTests : IDisposable
         var music = Assert.Single(_rig.Manager.SourcesOf("bgm"));
 
         voice.Play();
+        // Each frame covers its share of the time left after it: two thirds of the way down after 0.1 s.
         _rig.Advance(0.1);
-        Assert.Equal(0.75f, ducking.volumeEffectRatio, 2);
+        Assert.Equal(2f / 3, ducking.volumeEffectRatio, 2);
         _rig.Advance(0.15);
         Assert.Equal(0.5f, ducking.volumeEffectRatio, 3);
         Assert.Equal(0.5f, music.source!.Volume, 3);

@@ -129,7 +129,7 @@ public class ShellRootTests
         Assert.Equal(1, closes);
 
         var rig3 = new ShellRig();
-        var loading = new LoadingViewModel(new NoAssetDownloadProgressProvider(), rig3.Host.Clock);
+        var loading = new LoadingViewModel(new NoDownload(), rig3.Host.Clock);
         var loadingCloses = 0;
         loading.close.AsObservable().Subscribe(_ => loadingCloses++);
         rig3.Show(loading);
@@ -270,4 +270,9 @@ public class ShellRootTests
         Assert.NotEqual(DialogsStack.common, DialogsStack.common.nextStack);
         Assert.Equal(18, DialogsStack.loadingScreen.stackIndex);
     }
+}
+
+internal sealed class NoDownload : Brask.Game.Services.Content.IAssetDownloadProgressProvider
+{
+    public Brask.Game.Services.Content.CollectionDownloadProgress GetProgress() => default;
 }

@@ -1,0 +1,166 @@
+using Brask.Rules.Match;
+
+namespace Brask.Simulation;
+
+/// <summary>The timed phases at the end of a match, in seconds; only the delay before auto-collection is read.</summary>
+public sealed class MissionCompletionParams
+{
+    public float maxItemAutoCollectionTimespanPerItem;
+    public float maxAllItemsAutoCollectionTimespan;
+    public float delayBeforeAutoCollection;
+    public float delayAfterAutoCompletion;
+    public float delayAfterFirstTransformation;
+}
+
+public interface IGameplayConditionChecker
+{
+    bool CheckWinConditions(IReadOnlyWorld world, int playerIndex);
+}
+
+/// <summary>No mission of this world has a win condition yet: nobody wins.</summary>
+public sealed class GameplayConditionChecker : IGameplayConditionChecker
+{
+    public GameplayConditionChecker(MissionRef? missionRef)
+    {
+    }
+
+    public bool CheckWinConditions(IReadOnlyWorld world, int playerIndex) => false;
+}
+
+/// <summary>Gives each player a place once their game is over and moves the world through its end phases.</summary>
+public sealed class Simulator_EndGame : ISimulator
+{
+    private readonly IGameplayConditionChecker conditionChecker;
+    private readonly MissionCompletionParams? completionParams;
+
+    public Simulator_EndGame(IGameplayConditionChecker conditionChecker, MissionRef? missionRef, GameplayConfigRef? configRef, MissionCompletionParams? completionParams)
+    {
+        this.conditionChecker = conditionChecker;
+        this.completionParams = completionParams;
+    }
+
+    public static bool IsGameEndedForPlayerByMissionConditions(IReadOnlyWorld world, int playerIndex)
+    {
+        var conditions = world.state.players[playerIndex].statistics.missionConditions;
+        return conditions is not null && conditions.Values.Any(c => c.endGame);
+    }
+
+    public void Simulate(IWorld world, Fix64 dt)
+    {
+        var state = world.state;
+        var results = state.gameplayResults.results;
+        // A match without players has nobody to wait for, and nobody whose abandon could end it.
+        if (state.players.Length == 0) return;
+        for (var p = 0; p < state.players.Length; p++)
+        {
+            var player = state.players[p];
+            if (player.hasAbandoned || IsGameEndedForPlayerByMissionConditions(world, p))
+                results[p] = !player.hasAbandoned && conditionChecker.CheckWinConditions(world, p) ? 1 : 2;
+        }
+        if (results.Any(r => r == 0)) return;
+        switch (state.phase)
+        {
+            case WorldPhase.Active:
+                if (state.players[0].hasAbandoned)
+                {
+                    state.phase = WorldPhase.Finished;
+                    return;
+                }
+                state.finalDelay = Fix64.FromSingle(Completion.delayBeforeAutoCollection);
+                state.phase = WorldPhase.CompletionAwait;
+                return;
+            case WorldPhase.CompletionAwait:
+                state.finalDelay -= dt;
+                if (state.finalDelay <= Fix64.Zero) state.phase = WorldPhase.Completion;
+                return;
+            case WorldPhase.Completion:
+                // Nothing is collected at the end of a match in this world, so completion goes straight on to the
+                // results; a world left in Completion would never finish nor post its results.
+                state.finalDelay = Fix64.FromSingle(Completion.delayAfterAutoCompletion);
+                state.phase = WorldPhase.ResultAwait;
+                return;
+            case WorldPhase.ResultAwait:
+                state.finalDelay -= dt;
+                if (state.finalDelay <= Fix64.Zero) state.phase = WorldPhase.Finished;
+                return;
+        }
+    }
+
+    private MissionCompletionParams Completion =>
+        completionParams ?? throw new InvalidOperationException("The mission completion parameters are missing: the configuration's completionParams names no asset");
+}
+
+public interface IGameResultForPlayerReceiver
+{
+    event Action<GameResultForPlayerPayload>? gameplayResults;
+}
+
+/// <summary>
+/// Stands in for the game server's result messages: once the world is finished, posts each player's result
+/// 0.1 s later on the caller's clock. Each player gets a rewards map of their own, so a change made to one
+/// player's rewards by a listener does not show in another's.
+/// </summary>
+public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiver, IDisposable
+{
+    public const double RESULTS_EMULATION_TIME = 0.1;
+
+    private readonly EntityRefId _playedMission;
+    private readonly Dictionary<EntityRefId, long> _mergedRewards = new();
+    private double?[]? _postAt;
+    private bool[]? _posted;
+    private readonly Func<DateTime> _now;
+    private bool _disposed;
+
+    public FakeGameResultForPlayerReceiver(SimulationParameters simulationParameters, IReadOnlyList<Dictionary<EntityRefId, long>>? fakeRewards, IReference reference, Func<DateTime> now)
+    {
+        if (reference.GetAll<MatchmakingRewardsRef>().Count == 0)
+            throw new InvalidOperationException("The reference data holds no MatchmakingRewardsRef; the emulated results need one");
+        _playedMission = simulationParameters.missionRef.id;
+        _now = now;
+        foreach (var rewards in fakeRewards ?? [])
+            foreach (var (id, amount) in rewards)
+                _mergedRewards[id] = _mergedRewards.GetValueOrDefault(id) + amount;
+    }
+
+    public event Action<GameResultForPlayerPayload>? gameplayResults;
+
+    /// <summary>Feeds one published world; <paramref name="clockSeconds"/> is the caller's clock.</summary>
+    public void OnWorld(IReadOnlyWorld world, double clockSeconds)
+    {
+        if (_disposed) return;
+        var results = world.state.gameplayResults.results;
+        _postAt ??= new double?[results.Length];
+        _posted ??= new bool[results.Length];
+        for (var i = 0; i < results.Length && i < _postAt.Length; i++)
+            if (world.isAllFinished && results[i] != 0 && _postAt[i] is null)
+                _postAt[i] = clockSeconds + RESULTS_EMULATION_TIME;
+        for (var i = 0; i < _postAt.Length; i++)
+        {
+            if (_posted[i] || _postAt[i] is not { } due || clockSeconds < due) continue;
+            _posted[i] = true;
+            gameplayResults?.Invoke(new GameResultForPlayerPayload
+            {
+                creationTime = _now(),
+                mmrDelta = 0,
+                isWin = results[i] == 1,
+                abandoned = world.state.players[i].hasAbandoned,
+                playerWorldIndex = i,
+                rewardsReceived = new Dictionary<EntityRefId, long>(_mergedRewards),
+                playedMission = _playedMission,
+            });
+        }
+    }
+
+    /// <summary>Takes over what another receiver has posted or scheduled (a run resumed from a saved state).</summary>
+    public void Carry(FakeGameResultForPlayerReceiver previous)
+    {
+        _postAt = previous._postAt?.ToArray();
+        _posted = previous._posted?.ToArray();
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        gameplayResults = null;
+    }
+}

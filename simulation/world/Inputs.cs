@@ -1,0 +1,265 @@
+using Brask.Simulation.Effects;
+
+namespace Brask.Simulation;
+
+public interface IInputData
+{
+    bool isCheat { get; }
+}
+
+/// <summary>A player's action for one frame; one slot per player per frame.</summary>
+public abstract class InputData : IInputData
+{
+    public virtual bool isCheat => false;
+}
+
+public abstract class CheatInputData : InputData
+{
+    public override bool isCheat => true;
+}
+
+public sealed class CompositeInputData : InputData
+{
+    public List<IInputData> inputs = new();
+
+    public override string ToString() => $"Composite[{string.Join(", ", inputs)}]";
+}
+
+public sealed class AbandonInputData : InputData
+{
+    public override string ToString() => "Abandon";
+}
+
+public sealed class RestartInputData : InputData
+{
+    public override string ToString() => "Restart";
+}
+
+public sealed class SetPauseInputData : InputData
+{
+    public bool pause;
+
+    public override string ToString() => $"SetPause({pause})";
+}
+
+public sealed class SkipCompletionInputData : InputData
+{
+    public override string ToString() => "SkipCompletion";
+}
+
+public sealed class AddCoinsCheatInputData : CheatInputData
+{
+    public int amount;
+
+    public override string ToString() => $"AddCoins({amount})";
+}
+
+public sealed class ResetCoinsCheatInputData : CheatInputData
+{
+    public override string ToString() => "ResetCoins";
+}
+
+public sealed class CastEffectAtPointCheatInputData : CheatInputData
+{
+    public int casterPlayerIndex;
+    public int casterUnitId;
+    public EffectRef effectRef = null!;
+    public FVector2 sourcePos, targetPos, impactDirection;
+
+    public override string ToString() => $"CastEffectAtPoint({effectRef?.id}, caster {casterUnitId})";
+}
+
+public sealed class ToggleTimerPauseCheatInputData : CheatInputData
+{
+    public override string ToString() => "ToggleTimerPause";
+}
+
+public sealed class WinRaceCheatInputData : CheatInputData
+{
+    public override string ToString() => "WinRace";
+}
+
+public interface IWorldInputApplicator
+{
+    InputData?[] ApplyInputs(WorldState worldState, InputData?[] inputs);
+}
+
+/// <summary>
+/// Applies the game's own inputs. Cheat records are not applied here (their slot stays empty): only the cheat
+/// applicator of an offline development match takes them, so a peer cannot end a shared match with one.
+/// </summary>
+public class WorldInputApplicator : IWorldInputApplicator
+{
+    private readonly WorldFactory worldFactory;
+    private IWorldResetable? world;
+
+    public WorldInputApplicator(WorldFactory worldFactory) => this.worldFactory = worldFactory;
+
+    public InputData?[] ApplyInputs(WorldState worldState, InputData?[] inputs)
+    {
+        var result = new InputData?[inputs.Length];
+        if (world is null) world = worldFactory(worldState);
+        else world.Reset(worldState);
+        for (var i = 0; i < inputs.Length; i++)
+            if (inputs[i] is { } input && TryApplyInput(world, i, input))
+                result[i] = input;
+        return result;
+    }
+
+    public virtual bool TryApplyInput(IWorld world, int playerIndex, IInputData input)
+    {
+        var player = world.state.players[playerIndex];
+        switch (input)
+        {
+            case CompositeInputData composite:
+                foreach (var inner in composite.inputs)
+                    if (!TryApplyInput(world, playerIndex, inner)) return false;
+                return true;
+            case AbandonInputData:
+                player.hasAbandoned = true;
+                return true;
+            case RestartInputData:
+                player.hasAbandoned = true;
+                player.restartRequired = true;
+                return true;
+            case SetPauseInputData pause:
+                return world.SetPauseSimulation(pause.pause);
+            case SkipCompletionInputData:
+                return world.state.phase != WorldPhase.Active;
+            case CheatInputData:
+                return false;
+            default:
+                throw new NotSupportedException($"Unhandled inputData={input}");
+        }
+    }
+}
+
+/// <summary>Adds the cheat records; registered only for offline matches of a development build.</summary>
+public sealed class WorldCheatInputApplicator : WorldInputApplicator
+{
+    public WorldCheatInputApplicator(WorldFactory worldFactory, SimulationParameters simulationParameters) : base(worldFactory)
+    {
+    }
+
+    public override bool TryApplyInput(IWorld world, int playerIndex, IInputData input) =>
+        input is CheatInputData cheat ? TryApplyCheatInput(world, playerIndex, cheat) : base.TryApplyInput(world, playerIndex, input);
+
+    private static bool TryApplyCheatInput(IWorld world, int playerIndex, CheatInputData input)
+    {
+        var state = world.state;
+        switch (input)
+        {
+            case WinRaceCheatInputData:
+                foreach (var player in state.players)
+                    if (player.index == playerIndex)
+                        foreach (var condition in player.statistics.missionConditions?.Values ?? Enumerable.Empty<Brask.Rules.Match.MissionConditionState>())
+                        {
+                            condition.isForcedCompleted = true;
+                            condition.isForcedFailed = false;
+                        }
+                return true;
+            case AddCoinsCheatInputData add:
+                // The coins go to the player who asked for them, not to everyone.
+                state.players[playerIndex].coins += add.amount;
+                return true;
+            case CastEffectAtPointCheatInputData cast:
+                if (!world.TryGetUnit(cast.casterUnitId, out var caster)) return false;
+                var context = SimulationUtility.CreateCastContext(cast.effectRef, caster.id, caster.playerIndex, EffectTrigger.None, state.timestampSimMS);
+                world.ResolveEffectAtPoint(cast.effectRef, cast.sourcePos, cast.targetPos, cast.impactDirection, context);
+                return true;
+            case ResetCoinsCheatInputData:
+                foreach (var player in state.players) player.coins = 0;
+                return true;
+            case ToggleTimerPauseCheatInputData:
+                state.timer.isPaused = !state.timer.isPaused;
+                return true;
+            default:
+                throw new NotSupportedException($"Unhandled inputData={input}");
+        }
+    }
+}
+
+/// <summary>The lockstep loop's clock frame.</summary>
+public interface IClock
+{
+    int currentFrame { get; }
+}
+
+/// <summary>Where the local player's input of the next clock frame is put.</summary>
+public interface IClientInputController
+{
+    void SetCurrentFrameInputData(int playerIndex, InputData input);
+}
+
+public interface IGameplayController
+{
+    void Restart();
+    void Abandon();
+    void SetPause(bool pause);
+    void SkipCompletion();
+}
+
+/// <summary>All of the local player's inputs of one clock frame travel as one composite.</summary>
+public sealed class GameplayController : IGameplayController
+{
+    private readonly IClientInputController inputController;
+    private readonly int selfPlayerIndex;
+    private readonly IClock clock;
+    private int lastInputFrame;
+    private CompositeInputData? lastInput;
+
+    public GameplayController(IClientInputController inputController, int selfPlayerIndex, IClock clock)
+    {
+        this.inputController = inputController;
+        this.selfPlayerIndex = selfPlayerIndex;
+        this.clock = clock;
+    }
+
+    public void Restart() => PushInput(new RestartInputData());
+    public void Abandon() => PushInput(new AbandonInputData());
+    public void SetPause(bool pause) => PushInput(new SetPauseInputData { pause = pause });
+    public void SkipCompletion() => PushInput(new SkipCompletionInputData());
+
+    private void PushInput(IInputData input)
+    {
+        if (lastInputFrame != clock.currentFrame || lastInput is null)
+        {
+            lastInput = new CompositeInputData();
+            lastInputFrame = clock.currentFrame;
+        }
+        lastInput.inputs.Add(input);
+        inputController.SetCurrentFrameInputData(selfPlayerIndex, lastInput);
+    }
+}
+
+public interface IGameplayCheats
+{
+    int cheatingPlayerIndex { get; }
+    void WinRace();
+    void AddCoins();
+}
+
+public sealed class GameplayCheats : IGameplayCheats
+{
+    private readonly IClientInputController inputController;
+    private readonly int selfPlayerIndex;
+
+    public GameplayCheats(IClientInputController inputController, int selfPlayerIndex)
+    {
+        this.inputController = inputController;
+        this.selfPlayerIndex = selfPlayerIndex;
+    }
+
+    public int cheatingPlayerIndex => selfPlayerIndex;
+
+    public void WinRace() => inputController.SetCurrentFrameInputData(selfPlayerIndex, new WinRaceCheatInputData());
+    public void AddCoins() => inputController.SetCurrentFrameInputData(selfPlayerIndex, new AddCoinsCheatInputData { amount = 1000 });
+    public void ToggleTimerPause(bool _) => inputController.SetCurrentFrameInputData(selfPlayerIndex, new ToggleTimerPauseCheatInputData());
+    public void ZeroCoins() => inputController.SetCurrentFrameInputData(selfPlayerIndex, new ResetCoinsCheatInputData());
+
+    public void ResolveEffectAtPoint(EffectRef effectRef, FVector2 point, int casterUnitId) =>
+        inputController.SetCurrentFrameInputData(selfPlayerIndex, new CastEffectAtPointCheatInputData
+        {
+            casterUnitId = casterUnitId, effectRef = effectRef, sourcePos = point, targetPos = point, impactDirection = FVector2.zero,
+        });
+}

@@ -1,0 +1,130 @@
+using Brask.Simulation.Effects;
+
+namespace Brask.Simulation;
+
+/// <summary>Builds a world over a state.</summary>
+public delegate IWorldResetable WorldFactory(WorldState worldState);
+
+public interface IWorldSimulation
+{
+    InputData?[] AdvanceWorldState(WorldState worldState, int deltaTimeMS, InputData?[] inputs);
+}
+
+/// <summary>One frame: validation, the inputs, then the nine passes in their fixed order.</summary>
+public sealed class WorldSimulation : IWorldSimulation
+{
+    private readonly WorldFactory worldFactory;
+    private readonly Simulator_ValidateNonSerializedFields validateNonSerializedFieldsSimulator;
+    private readonly ISimulator[] simulators;
+    private readonly IWorldInputApplicator inputApplicator;
+    private IWorldResetable? world;
+
+    public WorldSimulation(WorldFactory worldFactory, Simulator_UnitModifiers unitModifiers, Simulator_Effects effects, Simulator_UnitLifecycle unitLifecycle,
+        Simulator_Stats stats, Simulator_ValidateNonSerializedFields validate, Simulator_EndGame endGame, Simulator_Timer timer, Simulator_Events events,
+        Simulator_Initializer initializer, Simulator_PlayerStatistics playerStatistics, IWorldInputApplicator inputApplicator)
+    {
+        this.worldFactory = worldFactory;
+        validateNonSerializedFieldsSimulator = validate;
+        simulators = [initializer, events, unitModifiers, timer, unitLifecycle, effects, playerStatistics, endGame, stats];
+        this.inputApplicator = inputApplicator;
+    }
+
+    public IReadOnlyList<ISimulator> Simulators => simulators;
+
+    public InputData?[] AdvanceWorldState(WorldState worldState, int deltaTimeMS, InputData?[] inputs)
+    {
+        if (world is null) world = worldFactory(worldState);
+        else world.Reset(worldState);
+        validateNonSerializedFieldsSimulator.Simulate(world, Fix64.Zero);
+        var applied = inputApplicator.ApplyInputs(worldState, inputs);
+        if (worldState.pauseCounter != 0) return applied;
+        var dt = Fix64.FromInt32(deltaTimeMS) / Fix64.FromInt32(1000);
+        worldState.timestampSimMS += deltaTimeMS;
+        if (dt < Fix64.Zero || world.isAllFinished) return applied;
+        foreach (var simulator in simulators) simulator.Simulate(world, dt);
+        return applied;
+    }
+}
+
+/// <summary>The one start of a match: the clock is read once and the state it seeds is the one every later step changes.</summary>
+public static class MatchStart
+{
+    /// <summary>Creates the initial state at <paramref name="nowMS"/>'s one reading and runs the zero-length step that sets it up.</summary>
+    public static WorldState CreateInitialWorld(FullSimulation simulation, Func<int> nowMS)
+    {
+        var state = simulation.initialWorldStateFactory.Create(nowMS());
+        simulation.worldSimulation.AdvanceWorldState(state, 0, new InputData?[state.players.Length]);
+        return state;
+    }
+}
+
+/// <summary>What a gameplay needs of its simulation.</summary>
+public readonly struct FullSimulation
+{
+    public FullSimulation(IInitialWorldStateFactory initialWorldStateFactory, IWorldSimulation worldSimulation, WorldFactory worldFactory, ILevelManager levelManager)
+    {
+        this.initialWorldStateFactory = initialWorldStateFactory;
+        this.worldSimulation = worldSimulation;
+        this.worldFactory = worldFactory;
+        this.levelManager = levelManager;
+    }
+
+    public IInitialWorldStateFactory initialWorldStateFactory { get; }
+    public IWorldSimulation worldSimulation { get; }
+    public WorldFactory worldFactory { get; }
+    public ILevelManager levelManager { get; }
+}
+
+/// <summary>How a simulation is set up beyond its parameters.</summary>
+public sealed class SimulationOptions
+{
+    /// <summary>Cheat inputs are applied only when set: an offline match of a development build.</summary>
+    public bool allowCheats { get; init; }
+
+    /// <summary>The options of a match: cheats only in a development build's offline match, never beside other peers.</summary>
+    public static SimulationOptions ForMatch(bool developmentBuild, bool offline, Func<string, MissionCompletionParams?> completionParamsLoader) =>
+        new() { allowCheats = developmentBuild && offline, completionParamsLoader = completionParamsLoader };
+
+    /// <summary>Loads the completion asset named by the configuration's completionParams; none when it is missing.</summary>
+    public Func<string, MissionCompletionParams?> completionParamsLoader { get; init; } = _ => null;
+
+    /// <summary>Search record classes with their unit searchers; empty unless a caller brings some.</summary>
+    public Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>? unitSearchers { get; init; }
+}
+
+/// <summary>
+/// Builds one simulation, in the order the simulation's registrations name: each object once, the world factory
+/// resolving the level manager when it is made and the evaluator and reference data for each world.
+/// </summary>
+public sealed class FullSimulationFactory : IDisposable
+{
+    public FullSimulation Create(SimulationParameters parameters, LevelData levelData, IReference reference, SimulationOptions? options = null)
+    {
+        options ??= new SimulationOptions();
+        var configs = reference.GetAll<GameplayConfigRef>();
+        if (configs.Count == 0) throw new InvalidOperationException("The reference data holds no GameplayConfigRef");
+        var firstConfig = configs[0];
+        // Every formula is read before the first step, so a text that does not parse stops the match from starting.
+        RecordExpressions.Check(reference);
+        var conditionChecker = new GameplayConditionChecker(parameters.missionRef);
+        var levelManager = new LevelManager(levelData, parameters.missionRef);
+        var evaluator = new ExpressionEvaluator(parameters);
+        WorldFactory worldFactory = ws => new World(ws, levelManager, parameters.configRef, evaluator, reference, parameters.missionRef);
+        var initial = new InitialWorldStateFactory(parameters, levelManager, evaluator);
+        IWorldInputApplicator applicator = options.allowCheats
+            ? new WorldCheatInputApplicator(worldFactory, parameters)
+            : new WorldInputApplicator(worldFactory);
+        var completion = string.IsNullOrEmpty(firstConfig.completionParams) ? null : options.completionParamsLoader(firstConfig.completionParams!);
+        var resolver = new EffectSimulatorResolver(parameters.configRef, options.unitSearchers ?? new Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>());
+        var simulation = new WorldSimulation(worldFactory, new Simulator_UnitModifiers(), new Simulator_Effects(resolver), new Simulator_UnitLifecycle(),
+            new Simulator_Stats(), new Simulator_ValidateNonSerializedFields(), new Simulator_EndGame(conditionChecker, parameters.missionRef, firstConfig, completion),
+            new Simulator_Timer(), new Simulator_Events(), new Simulator_Initializer(parameters, firstConfig, levelManager),
+            new Simulator_PlayerStatistics(parameters.configRef), applicator);
+        return new FullSimulation(initial, simulation, worldFactory, levelManager);
+    }
+
+    /// <summary>The simulation holds nothing that needs releasing; disposing twice is harmless.</summary>
+    public void Dispose()
+    {
+    }
+}

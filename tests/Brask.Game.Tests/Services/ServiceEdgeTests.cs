@@ -1,0 +1,168 @@
+using System.Net;
+using Brask.Game.Services;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Sound;
+using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Tests.Services.Sound;
+using Brask.Reference.Json;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Tests.Services;
+
+/// <summary>Services at their edges: failing requests, broken folders, fades, focus.</summary>
+public sealed class ServiceEdgeTests
+{
+    private sealed class Answering(Func<HttpRequestMessage, Task<HttpResponseMessage>> answer) : HttpMessageHandler
+    {
+        public int Posts;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Posts++;
+            return answer(request);
+        }
+    }
+
+    public static TheoryData<string, int> Outcomes => new()
+    {
+        // A connection error is posted again; every other end drops the entry.
+        { "connection", 1 },
+        { "status 500", 0 },
+        { "time-out", 0 },
+        { "other failure", 0 },
+        { "success", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void The_queue_retries_only_connection_errors_and_drops_a_request_that_ends_any_other_way(string outcome, int left)
+    {
+        var first = true;
+        var handler = new Answering(_ =>
+        {
+            if (!first) return new TaskCompletionSource<HttpResponseMessage>().Task;
+            first = false;
+            return outcome switch
+            {
+                "connection" => Task.FromException<HttpResponseMessage>(new HttpRequestException("refused")),
+                "status 500" => Task.FromResult(new HttpResponseMessage(HttpStatusCode.InternalServerError)),
+                "time-out" => Task.FromException<HttpResponseMessage>(new TaskCanceledException("timed out")),
+                "other failure" => Task.FromException<HttpResponseMessage>(new InvalidOperationException("broken")),
+                _ => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK)),
+            };
+        });
+        var frames = new Subject<Unit>();
+        using var sender = new AnalyticsJsonSender(JsonConfigurations.Root(new JsonTypeRegistry()), frames, handler);
+        sender.SetTargetUrl("http://localhost:9/events");
+        sender.SetUseQueue(true);
+        sender.SetEnabled(true);
+        sender.SendEventInfo(new Dictionary<string, object?> { ["a"] = 1 });
+        frames.OnNext(Unit.Default);
+        Assert.Equal(1, handler.Posts);
+        frames.OnNext(Unit.Default);
+        Assert.Equal(left, sender.queueLength);
+        Assert.Equal(1 + left, handler.Posts);
+        // Later frames neither fail nor post again while the retry is in flight.
+        frames.OnNext(Unit.Default);
+        Assert.Equal(1 + left, handler.Posts);
+    }
+
+    [Theory]
+    [InlineData("./", "file:///opt/brask/LocalContent/", "file:///opt/brask/LocalContent/")]
+    [InlineData("./", "file:///opt/brask/LocalContent", "file:///opt/brask/LocalContent/")]
+    [InlineData("bundles/", "https://cdn.example.invalid/game", "https://cdn.example.invalid/game/bundles/")]
+    [InlineData("https://cdn.example.invalid/b/", "file:///opt/brask/LocalContent/", "https://cdn.example.invalid/b/")]
+    [InlineData("file:///old/place/", "file:///opt/brask/LocalContent/", "file:///old/place/")]
+    public void A_relative_bundles_address_is_read_against_the_content_base(string bundles, string contentBase, string expected) =>
+        Assert.Equal(expected, Brask.Game.Services.Content.AssetDownloadProvider.ResolveBundlesBaseUrl(bundles, contentBase));
+
+    [Fact]
+    public void A_relative_bundles_address_without_a_content_base_is_refused_by_name() =>
+        Assert.Contains("bundlesBaseUrl", Assert.Throws<FormatException>(() => Brask.Game.Services.Content.AssetDownloadProvider.ResolveBundlesBaseUrl("./", "")).Message);
+
+    [Fact]
+    public void An_event_log_in_a_folder_that_cannot_be_made_is_reported_once_and_drops_its_events()
+    {
+        var dir = Directory.CreateTempSubdirectory("brask-csv-").FullName;
+        try
+        {
+            // The cache folder's place is taken by a file.
+            var blocker = Path.Combine(dir, "cache");
+            File.WriteAllText(blocker, "");
+            var reports = new List<string>();
+            var log = ServicesStartup.CreateEventLog(Path.Combine(blocker, CSVAnalyticsLogger.FileName), JsonConfigurations.Root(new JsonTypeRegistry()), reports.Add);
+            log.LogEvent("session_start", new Dictionary<string, object?> { ["st1"] = "" });
+            Assert.False(log.IsEnabled());
+            Assert.Contains(CSVAnalyticsLogger.FileName, Assert.Single(reports));
+            Assert.Equal("", File.ReadAllText(blocker));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_fade_moves_by_the_time_left_after_each_frame_and_a_zero_fade_ends_on_the_next_frame()
+    {
+        using var rig = new SoundRig();
+        rig.Step();
+        var fade = new FadeValue(0f);
+        var seen = new List<float>();
+        fade.Fade(1f, 0.2f, seen.Add);
+        // One frame more than the fade's four: the time left may end a hair above zero on the fourth.
+        rig.Step(5);
+        // Frame by frame: a third of the way over the two tenths left, half of the rest over the tenth left, the rest.
+        Assert.Equal([1f / 3, 2f / 3, 1f], seen, new FloatNear());
+        Assert.False(fade.isFading);
+
+        seen.Clear();
+        fade.Fade(0f, 0f, seen.Add);
+        Assert.Empty(seen);
+        rig.Step();
+        Assert.Equal([0f], seen);
+    }
+
+    private sealed class FloatNear : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-3f;
+        public int GetHashCode(float v) => 0;
+    }
+
+    [Fact]
+    public void Losing_the_focus_stops_the_play_time_and_getting_it_back_starts_it_again()
+    {
+        using var rig = new MetaRig();
+        var focus = new Subject<bool>();
+        using var parameters = new GameAnalyticsParams(rig.Rules, new NoMeta(), [], GameConfigRef.Single(MetaRig.Reference), rig.State, "ref",
+            focus: focus);
+        rig.State.lastSessionStartTime = rig.Clock.utcTime;
+        rig.State.totalTimeInGame = 0;
+        rig.Clock.utcTime += TimeSpan.FromMinutes(10);
+        focus.OnNext(false);
+        Assert.Equal(600, rig.State.totalTimeInGame);
+        rig.Clock.utcTime += TimeSpan.FromMinutes(5);
+        focus.OnNext(true);
+        rig.Clock.utcTime += TimeSpan.FromMinutes(1);
+        // The five minutes without focus do not count.
+        Assert.Equal(660, parameters.totalTimeInGame);
+        parameters.Dispose();
+        focus.OnNext(false);
+        Assert.Equal(600, rig.State.totalTimeInGame);
+    }
+
+    private sealed class NoMeta : IAnalyticsMetaSource
+    {
+        public IEnumerable<EquipmentDescriptor> equipment => [];
+        public IEnumerable<EquipmentDescriptor> equippedItems => [];
+        public int GetStat(EquipmentDescriptor descriptor, string statId) => 0;
+        public IEnumerable<AnalyticsTalent> purchasedTalents => [];
+        public IEnumerable<AnalyticsQuest> quests => [];
+        public int playerLevel => 1;
+        public bool music => true;
+        public bool sound => true;
+        public int sensitivity => 50;
+        public bool aimAssistance => true;
+    }
+}

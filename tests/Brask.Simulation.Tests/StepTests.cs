@@ -1,0 +1,274 @@
+using Brask.Rules.Match;
+
+namespace Brask.Simulation.Tests;
+
+public class StepTests
+{
+    [Fact]
+    public void A_25_ms_step_is_107374182_raw_units_of_time()
+    {
+        var sim = Sim.Started();
+        sim.Step();
+        Assert.Equal(107374182L, sim.State.timer.time.RawValue);
+        Assert.Equal(1025, sim.State.timestampSimMS);
+    }
+
+    [Fact]
+    public void The_start_step_creates_each_players_unit_once()
+    {
+        var sim = Sim.Started(players: 2);
+        Assert.Equal(2, sim.State.units.Count);
+        Assert.True(sim.State.presetComplete);
+        Assert.Equal([0, 1], sim.State.units.Values.Select(u => (int)u.playerIndex));
+        Assert.Equal(sim.State.players[1].unitId, sim.State.units.Values.Last().id);
+        sim.Step(0);
+        sim.Step();
+        Assert.Equal(2, sim.State.units.Count);
+    }
+
+    public static TheoryData<string, int, bool, bool, int, long> StepCases => new()
+    {
+        // case, delta, paused, finished, expected simulated time, expected timer raw
+        { "plain", 25, false, false, 1025, 107374182 },
+        { "paused", 25, true, false, 1000, 0 },
+        { "negative delta", -5, false, false, 995, 0 },
+        { "finished", 25, false, true, 1025, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepCases))]
+    public void A_step_applies_its_inputs_and_runs_the_passes_only_when_it_should(string @case, int delta, bool paused, bool finished, int time, long timerRaw)
+    {
+        _ = @case;
+        var sim = Sim.Started(players: 2);
+        if (paused) sim.State.pauseCounter = 1;
+        if (finished) sim.State.phase = WorldPhase.Finished;
+        var applied = sim.Step(delta, null, new RestartInputData());
+        Assert.Null(applied[0]);
+        Assert.IsType<RestartInputData>(applied[1]);
+        Assert.True(sim.State.players[1].restartRequired);
+        Assert.Equal(time, sim.State.timestampSimMS);
+        Assert.Equal(timerRaw, sim.State.timer.time.RawValue);
+        // Player 1 abandoned, but only a step that runs the passes gives it its place.
+        Assert.Equal(paused || finished || delta < 0 ? 0 : 2, sim.State.gameplayResults.results[1]);
+    }
+
+    [Fact]
+    public void With_the_timer_paused_simulated_time_runs_on()
+    {
+        var sim = Sim.Started();
+        sim.Step(25, new ToggleTimerPauseCheatInputData());
+        sim.Step();
+        Assert.Equal(Fix64.Zero, sim.State.timer.time);
+        Assert.Equal(1050, sim.State.timestampSimMS);
+    }
+
+    [Fact]
+    public void An_event_is_current_for_200_ms_and_then_removed()
+    {
+        var sim = Sim.Started();
+        var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
+        unit.health = Fix64.Zero;
+        sim.Step();
+        var death = Assert.Single(sim.State.events.Values);
+        Assert.Equal(1025, death.timestampMS);
+        Assert.Contains(death.id, sim.State.thisFrameEvents!);
+        for (var i = 0; i < 8; i++)
+        {
+            sim.Step();
+            Assert.Contains(death.id, sim.State.thisFrameEvents!);
+        }
+        Assert.Equal(1225, sim.State.timestampSimMS);
+        sim.Step();
+        Assert.Empty(sim.State.events);
+        Assert.Empty(sim.State.thisFrameEvents!);
+    }
+
+    [Fact]
+    public void A_unit_dying_in_step_N_raises_one_death_and_is_removed_in_step_N_plus_3()
+    {
+        var sim = Sim.Started();
+        var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
+        var endless = Sim.Effect<DummyEffectRef>("endless");
+        endless.duration = -1;
+        sim.ResolveOn(endless, unit.id);
+        sim.Step();
+        unit.health = Fix64.Zero;
+        var stages = new List<UnitActivity?>();
+        for (var i = 0; i < 4; i++)
+        {
+            sim.Step();
+            stages.Add(sim.State.units.TryGetValue(unit.id, out var u) ? u.activity : null);
+        }
+        Assert.Equal([UnitActivity.Dead, UnitActivity.Destroying, UnitActivity.Destroyed, null], stages);
+        Assert.Single(sim.State.events.Values.OfType<UnitDeathEvent>(), e => e.unitId == unit.id);
+        Assert.Equal(1050, unit.timestampDeadMs);
+    }
+
+    [Fact]
+    public void A_destroying_unit_with_an_unfinished_effect_names_its_effects()
+    {
+        var sim = Sim.Started();
+        var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
+        unit.activity = UnitActivity.Destroying;
+        var dummy = Sim.Effect<DummyEffectRef>("dummy");
+        var effect = new DummyPlayerEffect { effectRef = dummy, targetId = unit.id, duration = Fix64.One };
+        sim.World.AddEffect(effect, sim.Cast(dummy), default);
+        var e = Assert.Throws<InvalidOperationException>(() => sim.Step());
+        Assert.Equal($"Unit unit with id {unit.id} is about to be destroyed but it has 1 active effect(s) [dummy {effect.instanceId}]", e.Message);
+    }
+
+    [Fact]
+    public void An_effect_resolved_on_a_dead_unit_is_dropped_so_the_unit_is_still_removed()
+    {
+        var sim = Sim.Started();
+        var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
+        unit.health = Fix64.Zero;
+        sim.Step();
+        Assert.Equal(UnitActivity.Dead, unit.activity);
+        var lasting = Sim.Effect<DummyEffectRef>("lasting");
+        lasting.duration = 10;
+        sim.ResolveOn(lasting, unit.id);
+        Assert.Empty(sim.State.effects);
+        for (var i = 0; i < 3; i++) sim.Step();
+        Assert.False(sim.State.units.ContainsKey(unit.id));
+    }
+
+    [Fact]
+    public void The_validation_pass_skips_a_finished_effect_without_its_unit_and_fails_on_an_unfinished_one()
+    {
+        var sim = Sim.Started();
+        var dummy = Sim.Effect<DummyEffectRef>("dummy");
+        var effect = new DummyPlayerEffect { effectRef = dummy, targetId = sim.PlayerUnit().id, duration = Fix64.One };
+        sim.World.AddEffect(effect, sim.Cast(dummy), default);
+        effect.targetId = 12345;
+        effect.isFinished = true;
+        var validation = new Simulator_ValidateNonSerializedFields();
+        validation.Simulate(sim.World, Fix64.Zero);
+        Assert.Empty(sim.PlayerUnit().effects);
+        effect.isFinished = false;
+        var e = Assert.Throws<InvalidOperationException>(() => validation.Simulate(sim.World, Fix64.Zero));
+        Assert.Equal("Target unit 12345 for effect dummy of type DummyPlayerEffect doesn't exist", e.Message);
+    }
+
+    [Fact]
+    public void A_single_abandon_finishes_the_match_in_that_step_and_the_result_is_posted_once()
+    {
+        var sim = Sim.Started();
+        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, [new() { [new EntityRefId("gold")] = 5 }, new() { [new EntityRefId("gold")] = 7 }], sim.Reference, () => DateTime.UnixEpoch);
+        var posted = new List<GameResultForPlayerPayload>();
+        receiver.gameplayResults += posted.Add;
+        sim.Step(25, new AbandonInputData());
+        Assert.Equal(WorldPhase.Finished, sim.State.phase);
+        Assert.Equal([2], sim.State.gameplayResults.results);
+        receiver.OnWorld(sim.World, 1.0);
+        receiver.OnWorld(sim.World, 1.05);
+        Assert.Empty(posted);
+        receiver.OnWorld(sim.World, 1.1);
+        receiver.OnWorld(sim.World, 2.0);
+        var result = Assert.Single(posted);
+        Assert.False(result.isWin);
+        Assert.True(result.abandoned);
+        Assert.Equal(12, result.rewardsReceived![new EntityRefId("gold")]);
+        Assert.Equal(new EntityRefId("mission"), result.playedMission);
+    }
+
+    [Fact]
+    public void Each_player_gets_a_rewards_map_of_their_own()
+    {
+        var sim = Sim.Started(players: 2);
+        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, [new() { [new EntityRefId("gold")] = 5 }], sim.Reference, () => DateTime.UnixEpoch);
+        var posted = new List<GameResultForPlayerPayload>();
+        receiver.gameplayResults += posted.Add;
+        sim.Step(25, new AbandonInputData(), new AbandonInputData());
+        receiver.OnWorld(sim.World, 0);
+        receiver.OnWorld(sim.World, 1);
+        Assert.Equal(2, posted.Count);
+        Assert.NotSame(posted[0].rewardsReceived, posted[1].rewardsReceived);
+        posted[0].rewardsReceived![new EntityRefId("gold")] = 0;
+        Assert.Equal(5, posted[1].rewardsReceived![new EntityRefId("gold")]);
+    }
+
+    [Fact]
+    public void The_receiver_needs_a_matchmaking_rewards_record()
+    {
+        var sim = Sim.Create();
+        var bare = new Fixtures.RecordSet("bare", [sim.Config]);
+        var e = Assert.Throws<InvalidOperationException>(() => new FakeGameResultForPlayerReceiver(sim.Parameters, null, bare, () => DateTime.UnixEpoch));
+        Assert.Contains("MatchmakingRewardsRef", e.Message);
+    }
+
+    [Fact]
+    public void One_of_two_players_abandoning_leaves_the_match_active()
+    {
+        var sim = Sim.Started(players: 2);
+        sim.Step(25, null, new AbandonInputData());
+        Assert.Equal([0, 2], sim.State.gameplayResults.results);
+        Assert.Equal(WorldPhase.Active, sim.State.phase);
+    }
+
+    [Fact]
+    public void A_match_ended_by_a_condition_waits_1_s_reaches_completion_in_step_41_and_then_finishes()
+    {
+        var sim = Sim.Started();
+        sim.State.players[0].statistics.missionConditions![new EntityRefId("goal")] = new MissionConditionState { endGame = true };
+        sim.Step();
+        Assert.Equal(WorldPhase.CompletionAwait, sim.State.phase);
+        Assert.Equal(Fix64.One, sim.State.finalDelay);
+        Assert.Equal([2], sim.State.gameplayResults.results);
+        var steps = 0;
+        while (sim.State.phase == WorldPhase.CompletionAwait)
+        {
+            sim.Step();
+            steps++;
+        }
+        Assert.Equal(41, steps);
+        Assert.Equal(WorldPhase.Completion, sim.State.phase);
+        sim.Step();
+        Assert.Equal(WorldPhase.ResultAwait, sim.State.phase);
+        steps = 0;
+        while (sim.State.phase == WorldPhase.ResultAwait && steps < 1000)
+        {
+            sim.Step();
+            steps++;
+        }
+        Assert.Equal(WorldPhase.Finished, sim.State.phase);
+        Assert.Equal(21, steps);
+        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, null, sim.Reference, () => DateTime.UnixEpoch);
+        var posted = new List<GameResultForPlayerPayload>();
+        receiver.gameplayResults += posted.Add;
+        receiver.OnWorld(sim.World, 0);
+        receiver.OnWorld(sim.World, 0.1);
+        Assert.False(Assert.Single(posted).abandoned);
+    }
+
+    [Fact]
+    public void A_match_without_players_steps_without_failing()
+    {
+        var sim = Sim.Started(players: 0);
+        sim.Step();
+        Assert.Equal(WorldPhase.Active, sim.State.phase);
+        Assert.Empty(sim.State.units);
+    }
+
+    [Fact]
+    public void Leaving_active_without_the_completion_asset_names_the_missing_asset()
+    {
+        var sim = Sim.Started();
+        sim.State.players[0].statistics.missionConditions![new EntityRefId("goal")] = new MissionConditionState { endGame = true };
+        // The asset was looked up when the simulation was made; a simulation made over a wrong path has none.
+        var broken = new FullSimulationFactory().Create(sim.Parameters, new LevelData(), sim.Reference, new SimulationOptions { completionParamsLoader = _ => null });
+        var e = Assert.Throws<InvalidOperationException>(() => broken.worldSimulation.AdvanceWorldState(sim.State, 25, new InputData?[1]));
+        Assert.Contains("completion", e.Message);
+    }
+
+    [Fact]
+    public void Max_coins_collected_never_decreases()
+    {
+        var sim = Sim.Started();
+        sim.Step(25, new AddCoinsCheatInputData { amount = 30 });
+        sim.Step(25, new ResetCoinsCheatInputData());
+        Assert.Equal(0, sim.State.players[0].coins);
+        Assert.Equal(50, sim.State.players[0].statistics.maxCoinsCollected);
+    }
+}
