@@ -20,6 +20,8 @@ public sealed class DesktopInputWindowTests : IDisposable
         x.Lines.Skip(from).Select(l => Look.Match(l)).Where(m => m.Success)
             .Select(m => (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
 
+    private static long Frame(string line) => long.Parse(Regex.Match(line, @"frame (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+
     private static float Turn(float from, float to) => (to - from + 540f) % 360f - 180f;
 
     private static float Turned(List<(float Yaw, float Pitch)> looks, float from) =>
@@ -31,7 +33,9 @@ public sealed class DesktopInputWindowTests : IDisposable
     public void A_1000_px_mouse_sweep_turns_the_view_by_the_sensitivity_times_the_distance_and_the_capturing_click_turns_nothing()
     {
         using var x = XSession.Start();
-        x.StartGame("--debug-run", "--map", "map_test", "--data", Path.Combine(_dir, "data"));
+        // Counted frames step the game by a fixed time, so that a loaded machine's long frames do not change how the
+        // smoothed look adds up; the run is ended by the test long before the count.
+        x.StartGame("--debug-run", "--map", "map_test", "--frames", "1000000", "--data", Path.Combine(_dir, "data"));
         x.WaitFor(@"^level: room 1 ");
         // The click lands far from the window's centre, where the captured pointer is put: neither may turn the view.
         x.Click(1150, 150);
@@ -64,8 +68,14 @@ public sealed class DesktopInputWindowTests : IDisposable
             x.MoveBy(20, 0);
         }
         var expected = 1000f * perPixel;
-        // The smoothed turn settles over a few frames after the last step.
-        TurnedAtLeast(expected * 0.98f);
+        // The smoothed turn settles over a few frames after the last step: its steps shrink below a thousandth of a
+        // degree, well after the last step was taken in.
+        var lastFrame = Frame(x.Lines.Last(l => l.Contains("look yaw", StringComparison.Ordinal)));
+        for (var i = sweep; ; i++)
+        {
+            i = x.WaitForIndex(@"look yaw .* by 0\.000\d", i);
+            if (Frame(x.Lines[i]) > lastFrame + 5) break;
+        }
         var all = Looks(x, sweep);
         var last = yaw0;
         var total = 0f;

@@ -73,8 +73,8 @@ public sealed class FirstPersonWindowTests : IDisposable
             return yaws.OrderByDescending(MathF.Abs).First();
         }
 
-        var fromLeftYaw = FirstJolt("L", out var left);
-        var fromRightYaw = FirstJolt("J", out var right);
+        var fromLeftYaw = FirstJolt("RightArrow", out var left);
+        var fromRightYaw = FirstJolt("LeftArrow", out var right);
         Assert.True(left < -30f && right > 30f, $"hits at {left} and {right}");
         Assert.True(fromLeftYaw > 0.3f && fromRightYaw < -0.3f, $"jolts of {fromLeftYaw} (hit from the left) and {fromRightYaw} (from the right)");
     }
