@@ -183,14 +183,14 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         Localized(typedBinder, LandingScreenContentViewModel.LID_PLAY, playCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_EQUIPMENT, inventoryCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_TALENTS, talentsCaption!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.startGameplay, playButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.startGameplay, playButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         typedBinder.BindLocalizedTextDynamic(viewModel.selectedRegionName, regionCaption!, null, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton.onClick, inventoryButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton.onClick, inventoryButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_QUESTS, questsCaption!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         TutorialHighlightFrame.Bind(playButton!.Rect(), viewModel.playButtonHighlighted, container);
         TutorialHighlightFrame.Bind(inventoryButton!.Rect(), viewModel.inventoryButtonHighlighted, container);
         TutorialHighlightFrame.Bind(talentsButton!.Rect(), viewModel.talentsButtonHighlighted, container);
@@ -204,11 +204,11 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         {
             container.Add(banner.isEnabled.Subscribe(v => bannerButton!.SceneObject.SetActive(v)));
             typedBinder.BindLocalizedTextDynamic(banner.recommendationLid.Select(l => (LocalizedStringId?)l), bannerCaption!, null, container);
-            typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, container);
+            typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         }
         if (viewModel.topBar is { } bar)
         {
-            typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, container);
+            typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
             typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
                 .WithObservableArg("0", bar.livesBar.timer, container);
             container.Add(bar.livesBar.isMaxCountReached.CombineLatest(bar.livesBar.areInfinite, (max, infinite) => infinite || !max)
@@ -216,6 +216,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         }
         else livesTimer!.SceneObject.SetActive(false);
         if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
+        typedBinder.BindSoundToObservable(LandingScreenContentViewModel.MenuMusicId, viewModel.isMenuMusicOn, shouldInterruptSelf: false, isMusic: true,
+            stopOnFalseValue: true, stopOnDispose: true, container);
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
