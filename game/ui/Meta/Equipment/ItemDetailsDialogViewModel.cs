@@ -12,43 +12,11 @@ using Platform.Engine.Rendering;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment;
 
 public delegate UpgradeBlockViewModel UpgradeBlockViewModelFactory(long instanceId);
-
-/// <summary>One equipment perk: its description filled with its modifiers' values, its rarity colour, and an active or locked icon.</summary>
-public sealed class PerkViewModel : WithCompositeDisposable
-{
-    public const string ActiveIcon = "Assets/Content/UI/Textures/ui_icon_popup_rarity_arrow.png";
-    public const string LockedIcon = "Assets/Content/UI/Textures/ui_icon_lock.png";
-
-    public PerkViewModel(EquipmentPerkRef perk, ILocalization? localization, bool active)
-    {
-        this.perk = perk;
-        isActive = active;
-        description = Brask.Reference.Battle.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, new Texts(localization));
-        rarityColor = EquipmentItemViewModel.Parse(perk.rarity?.color ?? "");
-        iconPath = active ? ActiveIcon : LockedIcon;
-    }
-
-    public EquipmentPerkRef perk { get; }
-    public bool isActive { get; }
-
-    /// <summary>The description formatting's view of the game's texts (ids with an empty context).</summary>
-    private sealed class Texts(ILocalization? localization) : Brask.Reference.Battle.Localization.ILocalization
-    {
-        public bool TryGetString(string id, out string text)
-        {
-            text = "";
-            if (localization is null || !localization.TryGetString(new LocalizedStringId(id, ""), out var found)) return false;
-            text = found;
-            return true;
-        }
-    }
-    public string description { get; }
-    public Color rarityColor { get; }
-    public string iconPath { get; }
-}
 
 /// <summary>
 /// The details of one owned item: card, rarity line, displayed stats, perks, equipped state, equip and unequip,

@@ -94,7 +94,10 @@ public class EquipmentRecommendationBannerViewModel : WithCompositeDisposable
     }
 }
 
-/// <summary>One perk row of the item details and fusion-success dialogs.</summary>
+/// <summary>
+/// One perk row of the item details and fusion-success dialogs: its description filled with its modifiers' values,
+/// its rarity colour, and an active or locked icon, all fixed when it is made.
+/// </summary>
 public sealed class PerkViewModel : WithCompositeDisposable
 {
     public const string ActiveIcon = "Assets/Content/UI/Textures/ui_icon_popup_rarity_arrow.png";
@@ -102,11 +105,14 @@ public sealed class PerkViewModel : WithCompositeDisposable
 
     public PerkViewModel(EquipmentPerkRef perk, ILocalization? localization, bool isActive)
     {
+        this.isActive = isActive;
         Add(iconPath = new ReactiveProperty<string>(isActive ? ActiveIcon : LockedIcon));
-        Add(description = new ReactiveProperty<string>(ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
+        Add(description = new ReactiveProperty<string>(
+            Brask.Reference.Battle.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, new Texts(localization))));
         Add(rarityColor = new ReactiveProperty<Color>(GetRarityColor(perk)));
     }
 
+    public bool isActive { get; }
     public ReadOnlyReactiveProperty<string> iconPath { get; }
     public ReadOnlyReactiveProperty<string> description { get; }
     public ReadOnlyReactiveProperty<Color> rarityColor { get; }
@@ -114,6 +120,18 @@ public sealed class PerkViewModel : WithCompositeDisposable
     /// <summary>The rarity's HTML colour; opaque magenta when it does not parse.</summary>
     public static Color GetRarityColor(EquipmentPerkRef perk) =>
         ColorUtility.TryParseHtmlString(perk.rarity?.color, out var color) ? color : new Color(1, 0, 1, 1);
+
+    /// <summary>The description formatting's view of the game's texts (ids with an empty context).</summary>
+    private sealed class Texts(ILocalization? localization) : Brask.Reference.Battle.Localization.ILocalization
+    {
+        public bool TryGetString(string id, out string text)
+        {
+            text = "";
+            if (localization is null || !localization.TryGetString(new LocalizedStringId(id, ""), out var found)) return false;
+            text = found;
+            return true;
+        }
+    }
 }
 
 /// <summary>

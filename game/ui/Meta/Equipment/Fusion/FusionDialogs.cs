@@ -126,14 +126,14 @@ public sealed class EquipmentFusionSuccessSingleDialogViewModel : EquipmentDialo
         var after = equipment.GetPerkForFusionLevel(now.itemRef, now.fusionLevel);
         if (after is not null && !ReferenceEquals(after, before))
         {
-            unlockedPerk = new PerkViewModel(after, localization, true);
+            unlockedPerk = new Brask.Game.Ui.Meta.Landing.PerkViewModel(after, localization, true);
             Add(unlockedPerk);
         }
     }
 
     public EquipmentItemViewModel? fusedItem { get; }
     public IDisposableSelectionCollectionModel<StatChangeViewModel> updatedStats { get; }
-    public PerkViewModel? unlockedPerk { get; }
+    public Brask.Game.Ui.Meta.Landing.PerkViewModel? unlockedPerk { get; }
 
     public static IEnumerable<StatChangeViewModel> GetAllStatsChanges(IMetaModel meta, EquipmentDescriptor previous, EquipmentDescriptor now)
     {
