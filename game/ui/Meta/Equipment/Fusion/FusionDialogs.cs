@@ -10,6 +10,8 @@ using Platform.Engine.Reactive;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment.Fusion;
 
 /// <summary>One candidate of the fusion dialog's list: its card and whether it is target, component or locked.</summary>
@@ -28,7 +30,7 @@ public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
         isSelectedComponent = componentInstanceIds.Select(c => c.Any(s => s.filled && s.id == instanceId));
         isLocked = mainSlotInfo.CombineLatest(componentInstanceIds, descriptor, (t, c, d) => Locked(equipment, instanceId, t, c, d)).DistinctUntilChanged();
         isEquipped = meta.changed.Select(_ => equipment.isEquipped(instanceId));
-        badgeEquipmentViewModel = EquipmentBadge.ForFusionDialog(meta, isSelectedMain, isSelectedComponent, isLocked, instanceId);
+        badgeEquipmentViewModel = BadgeEquipmentViewModel.ForFusionDialog(meta, isSelectedMain, isSelectedComponent, isLocked, instanceId);
         Add(badgeEquipmentViewModel);
         var click = new GatedCommand<Unit>();
         Add(click);
@@ -42,7 +44,7 @@ public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
     public Observable<bool> isSelectedMain { get; }
     public Observable<bool> isSelectedComponent { get; }
     public Observable<bool> isLocked { get; }
-    public EquipmentBadge badgeEquipmentViewModel { get; }
+    public BadgeEquipmentViewModel badgeEquipmentViewModel { get; }
     public IReactiveCommand<Unit> slotClicked { get; }
     public Observable<bool> isItemHiglighted { get; }
 
