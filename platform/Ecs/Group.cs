@@ -107,9 +107,45 @@ public sealed class Group<TEntity> : IGroup<TEntity> where TEntity : Entity
 
     public HashSet<TEntity>.Enumerator GetEnumerator() => _entities.GetEnumerator();
 
-    IEnumerator<TEntity> IEnumerable<TEntity>.GetEnumerator() => _entities.GetEnumerator();
+    IEnumerator<TEntity> IEnumerable<TEntity>.GetEnumerator() => Walk();
 
-    IEnumerator IEnumerable.GetEnumerator() => _entities.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => Walk();
+
+    // Systems walk their groups through the interface every frame; one walker, given back when a walk is disposed,
+    // spares boxing a set enumerator for each. A walk started while another runs gets a walker of its own.
+    Walker? _walker;
+
+    IEnumerator<TEntity> Walk()
+    {
+        var w = _walker;
+        if (w is null || w.busy) return w is null ? _walker = new Walker(this).Start() : new Walker(this).Start();
+        return w.Start();
+    }
+
+    sealed class Walker(Group<TEntity> group) : IEnumerator<TEntity>
+    {
+        HashSet<TEntity>.Enumerator _inner;
+        public bool busy;
+
+        public Walker Start()
+        {
+            _inner = group._entities.GetEnumerator();
+            busy = true;
+            return this;
+        }
+
+        public TEntity Current => _inner.Current;
+        object IEnumerator.Current => ((IEnumerator)_inner).Current!;
+        public bool MoveNext() => _inner.MoveNext();
+        public void Reset() => _inner = group._entities.GetEnumerator();
+
+        public void Dispose()
+        {
+            _inner.Dispose();
+            _inner = default;
+            busy = false;
+        }
+    }
 
     public override string ToString() => $"Group({_matcher})";
 }

@@ -105,10 +105,17 @@ public sealed class Matcher<TEntity> : IAllOfMatcher<TEntity> where TEntity : En
         return null;
     }
 
+    // Ascending and without repeats; sorting an array made matchers cheap enough to build in a frame.
     static int[] Distinct(IEnumerable<int> indices)
     {
-        var set = new SortedSet<int>(indices);
-        return set.Count == 0 ? None : set.ToArray();
+        var sorted = indices.ToArray();
+        if (sorted.Length == 0) return None;
+        Array.Sort(sorted);
+        var n = 1;
+        for (var i = 1; i < sorted.Length; i++)
+            if (sorted[i] != sorted[n - 1]) sorted[n++] = sorted[i];
+        if (n < sorted.Length) Array.Resize(ref sorted, n);
+        return sorted;
     }
 
     public override bool Equals(object? obj) =>

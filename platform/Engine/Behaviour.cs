@@ -73,9 +73,24 @@ public abstract class Behaviour : Component
         catch (Exception e) { EngineLog.Exception(e, this); }
     }
 
-    internal void RunFixedUpdate() => Call(FixedUpdate);
-    internal void RunUpdate() => Call(Update);
-    internal void RunLateUpdate() => Call(LateUpdate);
+    // Called directly, not through Call: a delegate made per behaviour per frame was most of a frame's garbage.
+    internal void RunFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { EngineLog.Exception(e, this); }
+    }
+
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { EngineLog.Exception(e, this); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { EngineLog.Exception(e, this); }
+    }
 
     internal override void SetLive(bool live)
     {

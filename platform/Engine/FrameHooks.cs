@@ -4,6 +4,8 @@ namespace Platform.Engine;
 public sealed class FrameHooks
 {
     private readonly List<Entry>[] _phases = Enumerable.Range(0, Enum.GetValues<FramePhase>().Length).Select(_ => new List<Entry>()).ToArray();
+    // What each phase runs, made again only after a change: a run walks its own copy, as callbacks may add or remove.
+    private readonly Entry[]?[] _running = new Entry[Enum.GetValues<FramePhase>().Length][];
     private long _sequence;
 
     private sealed record Entry(int Order, long Sequence, Action Action);
@@ -15,14 +17,19 @@ public sealed class FrameHooks
         var list = _phases[(int)phase];
         var index = list.FindIndex(e => e.Order > order);
         list.Insert(index < 0 ? list.Count : index, entry);
-        return new Removal(() => list.Remove(entry));
+        _running[(int)phase] = null;
+        return new Removal(() =>
+        {
+            if (list.Remove(entry)) _running[(int)phase] = null;
+        });
     }
 
     internal void Run(FramePhase phase)
     {
         var list = _phases[(int)phase];
         if (list.Count == 0) return;
-        foreach (var entry in list.ToArray())
+        var entries = _running[(int)phase] ??= list.ToArray();
+        foreach (var entry in entries)
         {
             try { entry.Action(); }
             catch (Exception e) { EngineLog.Exception(e); }

@@ -341,15 +341,20 @@ public sealed class Transform : Component
 
     // ----- caching -----
 
-    /// <summary>Grows on every pose change anywhere; the physics compares it to skip re-reading unchanged scenes.</summary>
-    internal static long PoseEpoch;
+    /// <summary>
+    /// The colliders of this object that a physics scene holds. Each is told when this pose goes stale, so a query
+    /// re-reads only the colliders that may have moved instead of every collider after any move anywhere.
+    /// </summary>
+    internal List<Collider>? PhysicsColliders;
 
+    // A pose goes stale only here, from clean to dirty; a dirty transform's subtree is dirty already, so the colliders
+    // of a transform that stays dirty were told at its last change.
     private void MarkDirty()
     {
         HasChanged = true;
-        PoseEpoch++;
         if (_dirty) return;
         _dirty = true;
+        if (PhysicsColliders is not null) NotifyColliders();
         foreach (var c in ChildList) c.MarkDirtyFromParent();
     }
 
@@ -357,7 +362,13 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        if (PhysicsColliders is not null) NotifyColliders();
         foreach (var c in ChildList) c.MarkDirtyFromParent();
+    }
+
+    private void NotifyColliders()
+    {
+        foreach (var c in PhysicsColliders!) c.Scene?.NoteMoved(c);
     }
 
     private void Refresh()
@@ -383,8 +394,8 @@ public sealed class Transform : Component
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
         _localScale = source._localScale;
+        if (!_dirty && PhysicsColliders is not null) NotifyColliders();
         _dirty = true;
-        PoseEpoch++;
     }
 
     /// <summary>Links a freshly cloned transform under a parent without pose or scene changes.</summary>
@@ -392,7 +403,7 @@ public sealed class Transform : Component
     {
         child._parent = this;
         ChildList.Add(child);
+        if (!child._dirty && child.PhysicsColliders is not null) child.NotifyColliders();
         child._dirty = true;
-        PoseEpoch++;
     }
 }

@@ -5,6 +5,10 @@ namespace Brask.Simulation.Effects;
 /// <summary>Waits for matching world events and resolves the child record on each activation.</summary>
 public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : TriggerEffect
 {
+    // The current events are walked from a copy: a child resolved on a unit raises an event, which joins the
+    // current set while the walk is under way; it is looked at in the next update.
+    private readonly List<int> _eventIds = new();
+
     public override void OnStart(IWorld world, T effect)
     {
         effect.visitedEvents ??= new OrderedHashSet<int>();
@@ -22,7 +26,9 @@ public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : T
         if (effect.timesTriggered < limit && frameEvents is not null)
         {
             var done = false;
-            foreach (var id in frameEvents)
+            _eventIds.Clear();
+            _eventIds.AddRange(frameEvents);
+            foreach (var id in _eventIds)
             {
                 var e = state.events[id];
                 if (e.timestampMS < effect.timestampCreatedMS || !visited.Add(id)) continue;

@@ -9,13 +9,15 @@ namespace Brask.Simulation;
 /// <summary>
 /// The canonical binary form of a world state: every field in declaration order, little-endian, raw Fix64 longs,
 /// ordered collections in their order, plain dictionaries sorted by key (ordinal), records as their ids and
-/// polymorphic values behind their full class name. Its SHA-256 is the frame hash peers compare, and with a
+/// polymorphic values behind their class's seed from the seed table. Its SHA-256 is the frame hash peers compare, and with a
 /// header it is the state file.
 /// </summary>
 public static class StateCodec
 {
     private static readonly byte[] Magic = "BRLS"u8.ToArray();
     private const int Version = 1;
+
+    [ThreadStatic] private static StateWriter? _hashWriter;
 
     public static byte[] Encode(WorldState state)
     {
@@ -24,7 +26,14 @@ public static class StateCodec
         return w.ToArray();
     }
 
-    public static string Hash(WorldState state) => Convert.ToHexStringLower(SHA256.HashData(Encode(state)));
+    /// <summary>Hashed every frame, so the bytes go into one reused buffer.</summary>
+    public static string Hash(WorldState state)
+    {
+        var w = _hashWriter ??= new StateWriter();
+        w.Clear();
+        Write(w, state);
+        return Convert.ToHexStringLower(SHA256.HashData(w.Written));
+    }
 
     /// <summary>The state file: a header, then the canonical form.</summary>
     public static byte[] Save(WorldState state)
@@ -81,7 +90,7 @@ public static class StateCodec
         foreach (var (id, effect) in s.effects)
         {
             w.Write(id);
-            w.Write(effect.GetType().FullName!);
+            w.Write(TypesCache.GetSeed(effect));
             ((BaseEffectState)effect).Write(w);
         }
         w.Write(s.timer.time);
@@ -143,7 +152,7 @@ public static class StateCodec
 
     private static void Write(StateWriter w, Event e)
     {
-        w.Write(e.GetType().FullName!);
+        w.Write(TypesCache.GetSeed(e));
         w.Write(e.id);
         w.Write(e.timestampMS);
         switch (e)
@@ -188,7 +197,7 @@ public static class StateCodec
         for (int i = 0, n = r.ReadCount(); i < n; i++)
         {
             var id = r.ReadInt64();
-            var effect = r.NewEffect(r.ReadString()!);
+            var effect = r.NewEffect(r.ReadInt64());
             effect.Read(r);
             s.effects.Add(id, effect);
         }
@@ -245,12 +254,12 @@ public static class StateCodec
 
     private static Event ReadEvent(StateReader r)
     {
-        var name = r.ReadString();
-        Event e = name switch
+        var seed = r.ReadInt64();
+        Event e = TypesCache.TypeOf(seed) switch
         {
-            "Brask.Simulation.UnitDeathEvent" => new UnitDeathEvent(),
-            "Brask.Simulation.EffectResolvedOnTargetEvent" => new EffectResolvedOnTargetEvent(),
-            _ => throw r.Fail($"names the event class \"{name}\", which the lockstep world does not have"),
+            var t when t == typeof(UnitDeathEvent) => new UnitDeathEvent(),
+            var t when t == typeof(EffectResolvedOnTargetEvent) => new EffectResolvedOnTargetEvent(),
+            _ => throw r.Fail($"gives {seed}, which is not the seed of an event class"),
         };
         e.id = r.ReadInt32();
         e.timestampMS = r.ReadInt32();
@@ -273,26 +282,30 @@ public static class StateCodec
 
 public sealed class StateWriter
 {
-    private readonly MemoryStream _stream = new();
-    private readonly byte[] _buffer = new byte[8];
+    private byte[] _bytes = new byte[4096];
+    private int _length;
 
-    public byte[] ToArray() => _stream.ToArray();
+    public byte[] ToArray() => _bytes.AsSpan(0, _length).ToArray();
 
-    public void Write(int value)
+    public ReadOnlySpan<byte> Written => _bytes.AsSpan(0, _length);
+
+    public void Clear() => _length = 0;
+
+    private Span<byte> Grow(int count)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(_buffer, value);
-        _stream.Write(_buffer, 0, 4);
+        if (_length + count > _bytes.Length) Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + count));
+        var span = _bytes.AsSpan(_length, count);
+        _length += count;
+        return span;
     }
 
-    public void Write(long value)
-    {
-        BinaryPrimitives.WriteInt64LittleEndian(_buffer, value);
-        _stream.Write(_buffer, 0, 8);
-    }
+    public void Write(int value) => BinaryPrimitives.WriteInt32LittleEndian(Grow(4), value);
 
-    public void Write(byte value) => _stream.WriteByte(value);
+    public void Write(long value) => BinaryPrimitives.WriteInt64LittleEndian(Grow(8), value);
 
-    public void Write(bool value) => _stream.WriteByte(value ? (byte)1 : (byte)0);
+    public void Write(byte value) => Grow(1)[0] = value;
+
+    public void Write(bool value) => Grow(1)[0] = value ? (byte)1 : (byte)0;
 
     public void Write(Fix64 value) => Write(value.RawValue);
 
@@ -315,9 +328,9 @@ public sealed class StateWriter
             Write(-1);
             return;
         }
-        var bytes = Encoding.UTF8.GetBytes(value);
-        Write(bytes.Length);
-        _stream.Write(bytes);
+        var count = Encoding.UTF8.GetByteCount(value);
+        Write(count);
+        Encoding.UTF8.GetBytes(value, Grow(count));
     }
 
     public void WriteRecord(EntityRef? record) => Write(record?.id.id);
@@ -411,10 +424,11 @@ public sealed class StateReader
 
     public OrderedHashSet<int>? ReadOptionalIntSet() => ReadBool() ? ReadIntSet() : null;
 
-    internal BaseEffectState NewEffect(string name)
+    internal BaseEffectState NewEffect(long seed)
     {
-        var type = TypesCache.Types.FirstOrDefault(t => t.FullName == name && !t.IsAbstract && typeof(BaseEffectState).IsAssignableFrom(t))
-            ?? throw Fail($"names the effect class \"{name}\", which the lockstep world does not have");
+        var type = TypesCache.TypeOf(seed);
+        if (type is null || type.IsAbstract || !typeof(BaseEffectState).IsAssignableFrom(type))
+            throw Fail($"gives {seed}, which is not the seed of an effect class");
         return (BaseEffectState)Activator.CreateInstance(type)!;
     }
 }

@@ -49,6 +49,14 @@ public static class TypesCache
             ? seed
             : throw new InvalidOperationException($"{type.FullName} has no seed: it is not a class of the lockstep world");
 
+    /// <summary>The class with that seed, or none.</summary>
+    public static Type? TypeOf(long seed)
+    {
+        foreach (var (type, s) in Seeds)
+            if (s == seed) return type;
+        return null;
+    }
+
     /// <summary>"full name seed" per line in seed order: what a test compares across cultures.</summary>
     public static string Dump() =>
         string.Join("\n", Seeds.OrderBy(p => p.Value ^ SeedMask).Select(p => $"{p.Key.FullName} {p.Value}"));

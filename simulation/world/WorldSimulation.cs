@@ -46,6 +46,18 @@ public sealed class WorldSimulation : IWorldSimulation
     }
 }
 
+/// <summary>The one start of a match: the clock is read once and the state it seeds is the one every later step changes.</summary>
+public static class MatchStart
+{
+    /// <summary>Creates the initial state at <paramref name="nowMS"/>'s one reading and runs the zero-length step that sets it up.</summary>
+    public static WorldState CreateInitialWorld(FullSimulation simulation, Func<int> nowMS)
+    {
+        var state = simulation.initialWorldStateFactory.Create(nowMS());
+        simulation.worldSimulation.AdvanceWorldState(state, 0, new InputData?[state.players.Length]);
+        return state;
+    }
+}
+
 /// <summary>What a gameplay needs of its simulation.</summary>
 public readonly struct FullSimulation
 {
@@ -69,6 +81,10 @@ public sealed class SimulationOptions
     /// <summary>Cheat inputs are applied only when set: an offline match of a development build.</summary>
     public bool allowCheats { get; init; }
 
+    /// <summary>The options of a match: cheats only in a development build's offline match, never beside other peers.</summary>
+    public static SimulationOptions ForMatch(bool developmentBuild, bool offline, Func<string, MissionCompletionParams?> completionParamsLoader) =>
+        new() { allowCheats = developmentBuild && offline, completionParamsLoader = completionParamsLoader };
+
     /// <summary>Loads the completion asset named by the configuration's completionParams; none when it is missing.</summary>
     public Func<string, MissionCompletionParams?> completionParamsLoader { get; init; } = _ => null;
 
@@ -88,6 +104,8 @@ public sealed class FullSimulationFactory : IDisposable
         var configs = reference.GetAll<GameplayConfigRef>();
         if (configs.Count == 0) throw new InvalidOperationException("The reference data holds no GameplayConfigRef");
         var firstConfig = configs[0];
+        // Every formula is read before the first step, so a text that does not parse stops the match from starting.
+        RecordExpressions.Check(reference);
         var conditionChecker = new GameplayConditionChecker(parameters.missionRef);
         var levelManager = new LevelManager(levelData, parameters.missionRef);
         var evaluator = new ExpressionEvaluator(parameters);

@@ -109,6 +109,21 @@ public sealed class EffectResolvedOnTargetEvent : Event
     public EffectRef effectRef = null!;
 }
 
+public enum ItemAutoCollectionStatePhase
+{
+    Collect = 1,
+    Transform = 2,
+    Finished = 3,
+}
+
+/// <summary>One slot of an end-of-match item collection; no match of this world collects items yet, so no state holds it.</summary>
+public sealed class ItemAutoCollectionState
+{
+    public int slotId;
+    public Fix64 delay;
+    public ItemAutoCollectionStatePhase phase;
+}
+
 /// <summary>The level content a match is played on; this world carries none yet.</summary>
 public sealed class LevelData
 {

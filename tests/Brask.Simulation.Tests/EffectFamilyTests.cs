@@ -336,3 +336,98 @@ public class EffectFamilyTests
         Assert.Equal([Fix64.FromDouble(8.5), Fix64.FromDouble(2.5)], unit.effects.Select(e => e.duration));
     }
 }
+
+public class TriggerAndPeriodicEdgeTests
+{
+    private static (Sim sim, TriggerEffectRef trigger, DummyEffectRef ping) PingTrigger(string activationCount, CaptureEventContextOption captureCaster, EffectRef child)
+    {
+        var ping = Sim.Effect<DummyEffectRef>("ping");
+        ping.tags = ["ping"];
+        var query = Sim.Effect<QueryEffectRef>("ping_query");
+        query.queryTags = ["ping"];
+        var onPing = new EffectResolvedOnTargetTriggerRef { id = new EntityRefId("on_ping"), effectQuery = query, captureCasterAs = captureCaster };
+        var trigger = Sim.Effect<TriggerEffectRef>("trigger");
+        trigger.triggers = [onPing];
+        trigger.effectRef = child;
+        trigger.duration = "-1";
+        trigger.activationCount = activationCount;
+        return (Sim.Started(players: 2, records: [ping, query, onPing, trigger, child]), trigger, ping);
+    }
+
+    [Fact]
+    public void An_activation_count_of_3_activates_on_every_third_matching_event_and_a_child_on_a_unit_does_not_break_the_walk()
+    {
+        var mark = Sim.Effect<DummyEffectRef>("mark");
+        mark.duration = 30;
+        var (sim, trigger, ping) = PingTrigger("1 + 2", CaptureEventContextOption.None, mark);
+        var holder = sim.PlayerUnit(0);
+        sim.ResolveOn(trigger, holder.id);
+        for (var i = 0; i < 7; i++) sim.ResolveOn(ping, sim.PlayerUnit(1).id, seed: 10 + i);
+        sim.Step();
+        sim.Step();
+        var state = (TriggerEffect)Assert.Single(sim.Effects<TriggerOnTargetEffect>());
+        Assert.Equal(2, state.timesTriggered);
+        Assert.Equal(1, state.subCounter);
+        Assert.Equal(2, holder.effects.Count(e => e.baseEffectRef == mark));
+    }
+
+    [Fact]
+    public void Capturing_the_caster_as_target_puts_the_child_on_the_caster_of_the_matched_effect()
+    {
+        var mark = Sim.Effect<DummyEffectRef>("mark");
+        mark.duration = 30;
+        var (sim, trigger, ping) = PingTrigger("1", CaptureEventContextOption.Target, mark);
+        sim.ResolveOn(trigger, sim.PlayerUnit(0).id);
+        // Player 1 pings its own unit: the matched effect's caster is player 1's unit.
+        sim.World.ResolveEffectOnTarget(ping, sim.PlayerUnit(1).id, FVector2.zero, FVector2.zero, sim.Cast(ping, player: 1));
+        sim.Step();
+        Assert.Contains(sim.PlayerUnit(1).effects, e => e.baseEffectRef == mark);
+        Assert.DoesNotContain(sim.PlayerUnit(0).effects, e => e.baseEffectRef == mark);
+    }
+
+    [Fact]
+    public void An_event_older_than_the_trigger_is_ignored()
+    {
+        var mark = Sim.Effect<DummyEffectRef>("mark");
+        mark.duration = 30;
+        var (sim, trigger, ping) = PingTrigger("1", CaptureEventContextOption.None, mark);
+        sim.ResolveOn(ping, sim.PlayerUnit(1).id, seed: 3);
+        sim.Step();
+        sim.ResolveOn(trigger, sim.PlayerUnit(0).id);
+        sim.Step();
+        Assert.Equal(0, ((TriggerEffect)Assert.Single(sim.Effects<TriggerOnTargetEffect>())).timesTriggered);
+    }
+
+    [Fact]
+    public void A_step_across_two_and_a_half_intervals_resolves_two_children_with_consecutive_seeds_and_the_position_follows()
+    {
+        var child = Sim.Effect<DummyEffectRef>("child");
+        child.duration = 30;
+        var periodic = Sim.Effect<PeriodicEffectRef>("periodic");
+        periodic.effectRef = child;
+        periodic.periods = "0";
+        periodic.interval = "0.01";
+        var sim = Sim.Started(records: [child, periodic]);
+        var unit = sim.PlayerUnit();
+        sim.ResolveOn(periodic, unit.id);
+        sim.Step();
+        var state = (PersistentOnTargetEffect)Assert.Single(sim.Effects<PersistentOnTargetEffect>());
+        Assert.Equal(2, state.period);
+        var children = unit.effects.Where(e => e.baseEffectRef == child).ToList();
+        Assert.Equal(2, children.Count);
+        Assert.Equal(children.Select(c => c.instanceId), new[] { 0L, 1L }.Select(seed => ExpectedChildId(state, seed)));
+        unit.position = new FVector2(Fix64.FromInt32(6), Fix64.FromInt32(-2));
+        sim.Step();
+        Assert.Equal(unit.position, state.pos);
+        unit.health = Fix64.Zero;
+        sim.Step();
+        var count = unit.effects.Count(e => e.baseEffectRef == child);
+        sim.Step();
+        Assert.True(state.isFinished);
+        Assert.Equal(count, unit.effects.Count(e => e.baseEffectRef == child));
+    }
+
+    private static long ExpectedChildId(IEffectState parent, long seed) =>
+        Brask.Rules.Random.RandomHelper.Range(0L, long.MaxValue,
+            Brask.Rules.Random.RandomHelper.CombineSeed(parent.rootInstanceId, parent.instanceId, TypesCache.GetSeed(new DummyPlayerEffect()), seed));
+}

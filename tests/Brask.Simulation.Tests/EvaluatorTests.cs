@@ -69,12 +69,14 @@ public class EvaluatorTests
         Assert.Equal(expected, ExpressionEvaluator.ToInt32(Fix64.FromDouble(value)));
 
     [Fact]
-    public void A_record_with_an_expression_that_does_not_parse_fails_its_resolution_naming_it()
+    public void A_record_whose_expression_stops_parsing_after_the_start_fails_its_resolution_naming_it()
     {
         var coin = Sim.Effect<AddCoinsEffectRef>("coin");
-        coin.amount = "5 +* 2";
+        coin.amount = "5";
         var sim = Sim.Started(records: [coin]);
+        coin.amount = "5 +* 2";
         var e = Assert.Throws<ExpressionException>(() => sim.ResolveOn(coin, sim.PlayerUnit().id));
         Assert.Contains("\"5 +* 2\"", e.Message);
+        Assert.Contains("\"5 +* 2\"", Assert.Throws<ExpressionException>(() => Sim.Started(records: [coin])).Message);
     }
 }

@@ -14,6 +14,16 @@ public class InputTests
     }
 
     [Fact]
+    public void A_cheat_inside_a_composite_reaches_the_cheat_applicator()
+    {
+        var sim = Sim.Started();
+        var composite = new CompositeInputData { inputs = [new AddCoinsCheatInputData { amount = 5 }, new RestartInputData()] };
+        Assert.Same(composite, sim.Step(25, composite)[0]);
+        Assert.Equal(25, sim.State.players[0].coins);
+        Assert.True(sim.State.players[0].restartRequired);
+    }
+
+    [Fact]
     public void An_empty_composite_is_applied()
     {
         var sim = Sim.Started();

@@ -49,7 +49,7 @@ public class SandboxTests
     }
 
     // Pinned: a change of this hash is a change of the simulation's results or of the state format.
-    private const string PinnedFinalHash = "ac10597f03d37eaa7a8aeee767312eecb008be3396737b033de69adc2f36efcb";
+    private const string PinnedFinalHash = "6e8d77de0933b00257dce6c25c8a4055ac67106e9aea02dd904e8537b68de093";
 
     [Fact]
     public void The_final_hash_of_the_abandon_script_is_pinned_and_a_resumed_run_reaches_it()
@@ -97,6 +97,35 @@ public class SandboxTests
         var e = Assert.Throws<InvalidDataException>(() => StateCodec.Load(bytes, other, "saved.state"));
         Assert.Contains("\"sandbox_unit_player\"", e.Message);
     }
+
+    [Fact]
+    public void A_record_formula_that_does_not_parse_stops_the_run_before_its_first_step()
+    {
+        var fixture = SandboxFixture.Create();
+        fixture.Reference.Get<AddCoinsEffectRef>(new EntityRefId("sandbox_coins_bonus")).amount = "10 +* level";
+        var e = Assert.Throws<Brask.Reference.Battle.ExpressionException>(() => new LockstepRun(fixture, []).Run(10, 1));
+        Assert.StartsWith("Record sandbox_coins_bonus, field amount: Expression \"10 +* level\" does not parse", e.Message);
+    }
+
+    [Fact]
+    public void The_match_start_reads_the_clock_once_and_hands_back_the_state_it_stepped()
+    {
+        var fixture = SandboxFixture.Create();
+        var simulation = new FullSimulationFactory().Create(fixture.Parameters, new LevelData(), fixture.Reference, fixture.Options(allowCheats: false));
+        var reads = 0;
+        var state = MatchStart.CreateInitialWorld(simulation, () => 4000 + 1000 * reads++);
+        Assert.Equal(1, reads);
+        Assert.Equal(4000, state.timestampCreatedMS);
+        Assert.True(state.presetComplete);
+        Assert.Equal(state.players[0].unitId, Assert.Single(state.units.Keys));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void Cheats_are_taken_only_in_an_offline_match_of_a_development_build(bool development, bool offline, bool allowed) =>
+        Assert.Equal(allowed, SimulationOptions.ForMatch(development, offline, _ => null).allowCheats);
 
     [Theory]
     [InlineData("abandon", "is not EVENT@FRAME")]

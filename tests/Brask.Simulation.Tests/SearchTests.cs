@@ -71,6 +71,8 @@ public class SearchTests
         sim.Step();
         Assert.Equal(served, units.Count(u => u.effects.Any(e => e.baseEffectRef == child)));
         if (max == 0) Assert.Equal(units.Select(u => u.id), sim.Effects<DummyPlayerEffect>().Select(e => ((IEffectOnPlayer)e).targetId));
+        var children = sim.Effects<DummyPlayerEffect>().ToList();
+        Assert.Equal(children.Count, children.Select(c => c.instanceId).Distinct().Count());
     }
 
     [Fact]

@@ -234,6 +234,12 @@ public class StepTests
         }
         Assert.Equal(WorldPhase.Finished, sim.State.phase);
         Assert.Equal(21, steps);
+        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, null, sim.Reference, () => DateTime.UnixEpoch);
+        var posted = new List<GameResultForPlayerPayload>();
+        receiver.gameplayResults += posted.Add;
+        receiver.OnWorld(sim.World, 0);
+        receiver.OnWorld(sim.World, 0.1);
+        Assert.False(Assert.Single(posted).abandoned);
     }
 
     [Fact]

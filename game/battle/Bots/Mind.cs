@@ -32,6 +32,9 @@ public sealed class Mind : IMind
     readonly NavMeshChaseExecutor _navMeshChase;
     readonly NavMeshMoveExecutor _navMeshMove;
     readonly AnchorLogic _anchor;
+    // The spitter's bottom anchor is an object of its own: were it the pursuit's anchor, that anchor finishing would
+    // find the bottom one first, stop the strategy above it and empty the stack for good.
+    readonly AnchorLogic _modeAnchor;
     readonly JumpExecutor _jump;
     readonly PursuitStrategySpitter _pursuitSpitter;
     readonly PursuitStrategyFlyingRanger _pursuitFlyingRanger;
@@ -55,6 +58,7 @@ public sealed class Mind : IMind
         _navMeshChase = new NavMeshChaseExecutor(this);
         _navMeshMove = new NavMeshMoveExecutor(this);
         _anchor = new AnchorLogic(this);
+        _modeAnchor = new AnchorLogic(this);
         _jump = new JumpExecutor(this, 1f, 0.67f, 0.67f);
         _pursuitSpitter = new PursuitStrategySpitter(this);
         _pursuitFlyingRanger = new PursuitStrategyFlyingRanger(this);
@@ -108,8 +112,7 @@ public sealed class Mind : IMind
         var type = _mindContext.pveBotType;
         var strategy = CreateModeStrategy(type, this)
             ?? throw new InvalidOperationException($"The bot type {type} has no mode strategy.");
-        // The spitter's strategy sits on an anchor of its own.
-        if (type == BotType.AcidSpitter) AddExecutor(_anchor);
+        if (type == BotType.AcidSpitter) AddExecutor(_modeAnchor);
         AddExecutor(strategy);
         _modeExecutor = strategy;
         if (type == BotType.ExploderFM && !_mindContext.botEntity.hasOverrideGroundForce)

@@ -62,8 +62,8 @@ public sealed class UpdateMoveSystem : IExecuteSystem
     static void AgentStep(GameEntity e, Transform transform)
     {
         var agent = e.navMeshAgent.agent;
-        // Bots follow their agent unless their mind anchors them; anchor mode comes with the bot mind.
-        if (e.hasBotMind)
+        // An anchored bot's agent stays where the anchor holds it.
+        if (e.hasBotMind && !e.botMind.mind.IsAnchorModeEnabled())
         {
             agent.Transform.Position = transform.Position;
             agent.Transform.Rotation = transform.Rotation;
@@ -132,8 +132,9 @@ public sealed class UpdateMoveSystem : IExecuteSystem
         var stepBack = Vector3.Zero;
         if (cc.fixer is { } f2)
         {
-            // A bot standing at its anchor or waiting for its attack keeps its place; both states come with the bot mind.
-            stepBack = f2.GetFinalBackStep();
+            // A bot standing at its anchor or waiting for its attack keeps its place.
+            if (!(e.hasBotMind && (e.botMind.mind.IsAnchorModeEnabled() || e.botMind.mind.isWaitingForAttack)))
+                stepBack = f2.GetFinalBackStep();
             f2.ClearFinalBackStep();
         }
         vertical += stepBack.Y;

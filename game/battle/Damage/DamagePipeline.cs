@@ -37,12 +37,15 @@ public sealed class ModifyDamageSystem : IExecuteSystem
         }
     }
 
+    // Made once: the damage step runs for every hit.
+    static Platform.Ecs.IMatcher<ModifiersEntity>? s_increaseBuffs, s_decreaseBuffs;
+
     public static float Modify(ModifiersContext modifiers, float damage, DamageSourceType source, GameEntity? shooter, GameEntity target)
     {
         if (shooter is not null && !shooter.isDead)
         {
             float flat = 0f, coef = 0f;
-            foreach (var b in modifiers.GetGroup(ModifiersMatcher.AllOf(ModifiersMatcher.Buff, ModifiersMatcher.DamageIncreaseBuff)).GetEntities())
+            foreach (var b in modifiers.GetGroup(s_increaseBuffs ??= ModifiersMatcher.AllOf(ModifiersMatcher.Buff, ModifiersMatcher.DamageIncreaseBuff)).GetEntities())
             {
                 if (b.buff.sourceCharacterId != shooter.character.id) continue;
                 var inc = b.damageIncreaseBuff;
@@ -54,7 +57,7 @@ public sealed class ModifyDamageSystem : IExecuteSystem
             damage = (damage + flat) * (1f + coef);
         }
         float dflat = 0f, dcoef = 0f;
-        foreach (var b in modifiers.GetGroup(ModifiersMatcher.AllOf(ModifiersMatcher.Buff, ModifiersMatcher.DamageDecreaseBuff)).GetEntities())
+        foreach (var b in modifiers.GetGroup(s_decreaseBuffs ??= ModifiersMatcher.AllOf(ModifiersMatcher.Buff, ModifiersMatcher.DamageDecreaseBuff)).GetEntities())
         {
             if (b.buff.sourceCharacterId != target.character.id) continue;
             var dec = b.damageDecreaseBuff;

@@ -18,11 +18,14 @@ public sealed class FilteredGroup<TEntity> : IFilteredGroup<TEntity> where TEnti
 {
     public readonly IGroup<TEntity> group;
     public readonly IMatcher<TEntity> filter;
+    // The framework's own group walked through its struct enumerator: through the interface each walk boxed one.
+    readonly Group<TEntity>? _concrete;
     List<TEntity>? buffer;
 
     public FilteredGroup(IGroup<TEntity> group, IMatcher<TEntity> filter)
     {
         this.group = group;
+        _concrete = group as Group<TEntity>;
         this.filter = FastMatchers.Optimize(filter, group.matcher as ICompoundMatcher<TEntity>);
     }
 
@@ -32,8 +35,16 @@ public sealed class FilteredGroup<TEntity> : IFilteredGroup<TEntity> where TEnti
         {
             if (group.count == 0) return 0;
             var n = 0;
-            foreach (var e in group)
-                if (filter.Matches(e)) n++;
+            if (_concrete is { } g)
+            {
+                foreach (var e in g)
+                    if (filter.Matches(e)) n++;
+            }
+            else
+            {
+                foreach (var e in group)
+                    if (filter.Matches(e)) n++;
+            }
             return n;
         }
     }
@@ -41,8 +52,16 @@ public sealed class FilteredGroup<TEntity> : IFilteredGroup<TEntity> where TEnti
     public List<TEntity> GetEntities(List<TEntity> list)
     {
         list.Clear();
-        foreach (var e in group)
-            if (filter.Matches(e)) list.Add(e);
+        if (_concrete is { } g)
+        {
+            foreach (var e in g)
+                if (filter.Matches(e)) list.Add(e);
+        }
+        else
+        {
+            foreach (var e in group)
+                if (filter.Matches(e)) list.Add(e);
+        }
         return list;
     }
 

@@ -126,9 +126,8 @@ public sealed class DamageStatisticsSystem : IExecuteSystem
             var id = player.character.id;
             foreach (var e in _damage.GetEntities(_buffer))
             {
-                // Only events the damage pipeline applied in this frame count: an event raised after it (explosions,
-                // area hits) is still there next frame, with its amount after the buffs, and counts then, once.
-                if (!e.isToDelete) continue;
+                // An event raised after the damage pipeline (explosions, area hits) is still here next frame and is
+                // summed again then, with its amount after the buffs: the totals count it in both frames.
                 var d = e.damageEvent;
                 if (d.targetId != id) continue;
                 var key = new DamageDescriptor(d.botPrototypeRef, d.botAttackRef, d.damageZoneRef);

@@ -60,11 +60,7 @@ public sealed class BotSpawning
         entity.AddBotWaveId(waveId);
         SetupCharacterView(entity, type, skipEmergence);
 
-        var configuration = new PveBotConfiguration(bot);
-        var room = _unique.hasRunData ? _unique.runData.runData.Room : null;
-        var hp = (room?.enemyHpCoef ?? 1f) * configuration.baseHp;
-        entity.AddHealth(hp, hp, hp);
-        configuration.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, room?.enemyDamageCoef ?? 1f);
+        var configuration = ScaledConfiguration(entity, bot);
         entity.AddPveBotCharacter(type);
         entity.AddBot(configuration);
 
@@ -85,10 +81,46 @@ public sealed class BotSpawning
         entity.AddBotMind(mind);
         entity.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, Weapons.ReloadWeaponType.None);
         ApplyBotModifiers(entity, prototype);
-        if (playFX && !string.IsNullOrEmpty(_config.spawnFX))
-            Services.vfxFactoryPool?.Play(_config.spawnFX, GetSpawnPositionOnGround(p), null, null);
+        if (playFX) PlaySpawnEffect(p);
         if (entity.isFlyingCharacter) DisableFlyingCharacterMutualCollision(entity);
         return entity;
+    }
+
+    /// <summary>A bot that neither moves nor thinks: view, parts, scaled health, configuration, modifiers and spawn effect.</summary>
+    public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX)
+    {
+        if (bot is null) throw new ArgumentNullException(nameof(bot), "A bot spawn needs a bot assembly.");
+        var prototype = bot.prototype ?? throw new InvalidOperationException($"The bot \"{bot.id.id}\" has no prototype.");
+        var view = CreateTPView(bot);
+        var entity = CreateCharacterEntity(view, prototype);
+        entity.isStaticBot = true;
+        entity.isEnemy = true;
+        var tran = entity.transform.transform;
+        tran.Position = position;
+        tran.Rotation = rotation;
+        entity.ReplaceCharacterState(position, entity.characterState.rotation, entity.characterState.lookDirection, entity.characterState.timestampLastShot);
+        var configuration = ScaledConfiguration(entity, bot);
+        entity.AddBot(configuration);
+        ApplyBotModifiers(entity, prototype);
+        SetupCharacterView(entity, prototype.pveBotType, false);
+        if (playFX) PlaySpawnEffect(position);
+        return entity;
+    }
+
+    /// <summary>The bot's configuration with the room's damage scale, and its health from the room's health scale.</summary>
+    PveBotConfiguration ScaledConfiguration(GameEntity entity, BotAssemblyRef bot)
+    {
+        var configuration = new PveBotConfiguration(bot);
+        var room = _unique.hasRunData ? _unique.runData.runData.Room : null;
+        var hp = (room?.enemyHpCoef ?? 1f) * configuration.baseHp;
+        entity.AddHealth(hp, hp, hp);
+        configuration.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, room?.enemyDamageCoef ?? 1f);
+        return configuration;
+    }
+
+    void PlaySpawnEffect(Vector3 p)
+    {
+        if (!string.IsNullOrEmpty(_config.spawnFX)) Services.vfxFactoryPool?.Play(_config.spawnFX, GetSpawnPositionOnGround(p), null, null);
     }
 
     /// <summary>Looks from a point to the single active character along the ground plane; the identity otherwise.</summary>
@@ -274,6 +306,11 @@ public sealed class BotSpawning
         var controller = go.GetComponent<CharacterController>();
         if (controller is null) return;
         entity.AddCharacterController(controller, null, null, true);
+        if (go.GetComponent<FlyingCharacterConfig>() is { } flying)
+        {
+            if (flying.grenadeTarget is { } grenadeTarget) entity.AddGrenadeTarget(grenadeTarget);
+            if (flying.spawnPoint is { } spawnPoint) entity.AddSpawnPoint(spawnPoint);
+        }
         controller.Enabled = false;
         controller.Transform.Position = position;
         controller.Enabled = true;
@@ -293,9 +330,8 @@ public sealed class BotSpawning
     void ApplyBotModifiers(GameEntity entity, BotPrototypeRef prototype)
     {
         if (prototype.modifiers is not { } modifiers) return;
-        // Replaced by the modifier methods' AddModifier, one call per entry in order.
-        var count = modifiers.Count(m => m is not null);
-        if (count > 0) EngineLog.Info($"{count} modifiers of bot {entity.character.id} (modifiers are not built yet)");
+        foreach (var modifier in modifiers)
+            if (modifier is not null) Modifiers.ModifierMethods.AddModifier(modifier, _context.modifiersContext, _unique, entity);
     }
 
     /// <summary>The ground under a point (within 2 units below a point 1 unit up), raised a hair for the spawn effect.</summary>

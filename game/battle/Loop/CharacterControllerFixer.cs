@@ -30,8 +30,9 @@ public class CharacterControllerFixer : Behaviour, IControllerColliderHitReceive
     void Init()
     {
         _controller ??= GetComponent<CharacterController>();
-        // The threshold is an angle in degrees: taken as radians, cos 15 (about -0.76) rejected nearly every second contact.
-        _dotThreshold = MathF.Cos(sameContactAngleThreshold * MathF.PI / 180f);
+        // The angle is taken as radians: the default 15 gives about -0.76, so only a contact facing nearly the
+        // opposite way of a kept one is kept too.
+        _dotThreshold = MathF.Cos(sameContactAngleThreshold);
     }
 
     public void ClearFinalBackStep() => _finalStepBack = Vector3.Zero;

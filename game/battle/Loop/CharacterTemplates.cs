@@ -91,7 +91,25 @@ public static class CharacterTemplates
         entityController.root = root.Transform;
         entityController.headRoot = head.Transform;
         entityController.grenadeTarget = head.Transform;
+        if (FlyingKinds.Contains(name)) AddFlyingConfig(root);
         return root;
+    }
+
+    /// <summary>The bot kinds whose objects fly: the path agent moves them, and their points come from <see cref="FlyingCharacterConfig"/>.</summary>
+    public static readonly IReadOnlySet<string> FlyingKinds = new HashSet<string>(StringComparer.Ordinal) { "FlyerRanged", "FlyingMenace" };
+
+    static void AddFlyingConfig(SceneObject root)
+    {
+        // Below the body, so summoned bots drop out of it, and at its middle, where a grenade hurts a hovering body.
+        var spawnPoint = SceneObject.CreateTemplate("SpawnPoint");
+        spawnPoint.Transform.SetParent(root.Transform, false);
+        spawnPoint.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        var grenadeTarget = SceneObject.CreateTemplate("GrenadeTarget");
+        grenadeTarget.Transform.SetParent(root.Transform, false);
+        grenadeTarget.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        var config = root.AddComponent<FlyingCharacterConfig>();
+        config.spawnPoint = spawnPoint.Transform;
+        config.grenadeTarget = grenadeTarget.Transform;
     }
 
     /// <summary>A medkit's look: a small green box, no collider.</summary>

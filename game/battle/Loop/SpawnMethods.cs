@@ -266,57 +266,8 @@ public sealed partial class SpawnMethods : ISpawnMethods
         return SpawnStaticBot(bot, position, rotation, playFX);
     }
 
-    public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX)
-    {
-        var prototype = bot.prototype ?? throw new InvalidOperationException($"The bot \"{bot.id.id}\" has no prototype.");
-        var view = CreateTPView(bot);
-        var entity = CreateCharacterEntity(view, prototype);
-        entity.isStaticBot = true;
-        entity.isEnemy = true;
-        entity.transform.transform.Position = position;
-        entity.transform.transform.Rotation = rotation;
-        entity.ReplaceCharacterState(position, entity.characterState.rotation, entity.characterState.lookDirection, entity.characterState.timestampLastShot);
-        var configuration = new PveBotConfiguration(bot);
-        var room = _unique.runData.runData.Room;
-        var hp = (room?.enemyHpCoef ?? 1f) * configuration.baseHp;
-        entity.AddHealth(hp, hp, hp);
-        configuration.attacks.AddedBotAttackParamsMultiplier(AttackParams.attackBaseDamage, room?.enemyDamageCoef ?? 1f);
-        entity.AddBot(configuration);
-        foreach (var modifier in prototype.modifiers ?? Array.Empty<Portable.Reference.Modifiers.ModifierRef>())
-            if (modifier is not null) ModifierMethods.AddModifier(modifier, _context.modifiersContext, _unique, entity);
-        SetupCharacterView(entity);
-        DeathEffectSetup.Setup(entity, _config, _unique.serviceLocator.reference, prototype.pveBotType);
-        if (playFX) EngineLog.Info($"Spawn effect of {bot.id.id} (the effects pool plays it once it exists)");
-        return entity;
-    }
-
-    ICharacterView CreateTPView(BotAssemblyRef bot)
-    {
-        var names = bot.prefabs ?? Array.Empty<string>();
-        if (names.Count == 0) throw new InvalidOperationException($"The bot \"{bot.id.id}\" names no view template.");
-        var index = _unique.serviceLocator.random.GetRange(0, names.Count);
-        // The records name the view templates by their registered paths.
-        var template = LoadTemplate(string.Format(names[index]));
-        var instance = _unique.serviceLocator.gameNodePool.Get(template);
-        return instance.GetComponentInChildren<ICharacterView>()
-            ?? throw new InvalidOperationException($"The template \"{names[index]}\" holds no character view.");
-    }
-
-    GameEntity CreateCharacterEntity(ICharacterView view, BotPrototypeRef prototype)
-    {
-        var entity = _game.CreateEntity();
-        entity.AddCharacter(_unique.serviceLocator.gameService.GetNewCharacterId());
-        entity.AddListReturnToPool(new GameNodePoolReturnList());
-        if (!string.IsNullOrEmpty(prototype.entityPath)) InstantiateCharacterEntityTemplate(entity, prototype.entityPath);
-        else
-        {
-            var holder = new SceneObject("BotCharacter");
-            entity.AddGameNode(holder);
-            entity.AddTransform(holder.Transform);
-        }
-        AttachCharacterView(entity, view);
-        return entity;
-    }
+    public GameEntity SpawnStaticBot(BotAssemblyRef bot, Vector3 position, Quaternion rotation, bool playFX) =>
+        (_botSpawning ??= new BotSpawning(_context, _config)).SpawnStaticBot(bot, position, rotation, playFX);
 
     /// <summary>The view joins its character entity: returned to the pool with it, third-person parts wired, at rest.</summary>
     internal static void AttachCharacterView(GameEntity entity, ICharacterView view)
@@ -333,15 +284,4 @@ public sealed partial class SpawnMethods : ISpawnMethods
         entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);
     }
 
-    void SetupCharacterView(GameEntity entity)
-    {
-        if (!entity.hasCharacterView) return;
-        var root = entity.characterView.view.root;
-        root.Transform.Position = entity.transform.transform.Position;
-        root.Transform.Rotation = entity.transform.transform.Rotation;
-        entity.ReplaceAnimationMoveParameters(0f, 0f);
-        entity.ReplaceAnimationMoveCacheData(entity.transform.transform.Position, 0f, 0f, 0f, 0f);
-        var id = root.GetComponent<ViewCharacterId>() ?? root.AddComponent<ViewCharacterId>();
-        id.characterId = entity.character.id;
-    }
 }

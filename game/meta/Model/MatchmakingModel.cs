@@ -122,8 +122,8 @@ public sealed class MatchmakingModel : IMatchmakingModel, IDisposable
     public void StartGameplay(RegionRef regionRef, MapRef? mapRef)
     {
         Rules.StartGameplay(regionRef, mapRef);
-        // The on-device server's command needs a map; a run without one is counted on the client only.
-        if (_offline is not null && mapRef is not null) _offline.StartGameplay(regionRef, mapRef).Forget();
+        // Runs from the menu name no map; the on-device server counts them all the same.
+        _offline?.StartGameplay(regionRef, mapRef).Forget();
     }
 
     public void Dispose()

@@ -7,7 +7,9 @@ using Brask.Game.Meta.Startup;
 using Brask.Game.Services;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Ui;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
 using Brask.Reference;
 using Brask.Rules.Match;
 using Brask.Rules.RuleSet;
@@ -40,6 +42,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly ISoundManager? _soundManager;
     private readonly Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? _pauseDialogProvider;
     private readonly Brask.Game.Services.Localization.ILocalization? _localization;
+    private readonly IMetaUIModel? _ui;
+    private readonly BackButtonHandler? _backButton;
+    private readonly LoadingWithProgressBarViewModelFactoryDelegate? _loadingFactory;
     private readonly ReactiveProperty<bool> _isGameplayStarted = new(false);
     private readonly CancellationTokenSource _cts = new();
 
@@ -47,8 +52,12 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
         IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
         ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
-        Brask.Game.Services.Localization.ILocalization? localization = null)
+        Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
+        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null)
     {
+        _ui = ui;
+        _backButton = backButton;
+        _loadingFactory = loadingFactory;
         _pauseDialogProvider = pauseDialogProvider;
         _localization = localization;
         _reference = reference;
@@ -111,21 +120,22 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         var failed = false;
         try
         {
+            using var gameplayStarted = _ui?.SetGameplayStarted();
+            _root.SetCheats(null);
             if (_settings is { isFirstGamePlay.Value: true })
             {
                 _analytics?.LogFirstGameplay();
                 _settings.isFirstGamePlay.Value = false;
             }
             _profiler?.OnMetaExit();
-            (GameplayStartupParameters parameters, GameplayResult result) outcome;
+            Result outcome;
             do
             {
+                // A restart plays the same run again from the same arguments, the saved state included.
                 outcome = await RunAsync(part, region, saved, map, weaponId, scenarioId, _cts.Token);
-                // A restarted run starts afresh, not from the save it began with.
-                saved = null;
             }
-            while (outcome.result.resultRecords is { Count: > 0 } records && records[0].restartRequired);
-            if (_endGameFlow is not null) await _endGameFlow(outcome.parameters, outcome.result);
+            while (outcome.gameResult.resultRecords is { Count: > 0 } records && records[0].restartRequired);
+            if (_endGameFlow is not null) await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
         }
         catch (OperationCanceledException)
         {
@@ -144,6 +154,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         }
     }
 
+    /// <summary>What one run gives back to the start: its parameters, the own player's record and the whole result.</summary>
+    public readonly record struct Result(GameplayStartupParameters gameplayParams, GameResultForPlayerPayload? gameResultForPlayer, GameplayResult gameResult);
+
     private void ShowMenu()
     {
         try
@@ -156,16 +169,40 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         }
     }
 
-    private async Task<(GameplayStartupParameters, GameplayResult)> RunAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved,
+    private Task NextFrame(CancellationToken token) => Observable.NextFrame(_host.Frames).FirstAsync(token);
+
+    /// <summary>Shows a battle loading screen and waits until it covers everything; none without a factory.</summary>
+    private async Task<(LoadingWithProgressBarViewModel screen, Task shown)?> ShowLoadingScreen()
+    {
+        if (_loadingFactory is null) return null;
+        var screen = _loadingFactory();
+        var shown = _root.ShowDialog(screen, false, CancellationToken.None);
+        await screen.IntroDoneCallback();
+        return (screen, shown);
+    }
+
+    private static async Task CloseLoadingScreen((LoadingWithProgressBarViewModel screen, Task shown)? loading)
+    {
+        if (loading is not { } l) return;
+        l.screen.close.Execute(Unit.Default);
+        await l.shown;
+        l.screen.Dispose();
+    }
+
+    private async Task<Result> RunAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved,
         MapRef? map, string? weaponId, string? scenarioId, CancellationToken token)
     {
         RegionGameplay? run = null;
         var listeners = new List<IDisposable>();
+        var scene = Platform.Engine.World.Current.Screen;
+        (LoadingWithProgressBarViewModel, Task)? endLoading = null;
+        GameplayResult result;
+        GameplayStartupParameters parameters;
         try
         {
             var regionRef = region ?? throw new InvalidOperationException("The run has no region to play.");
             _meta.matchmaking.StartGameplay(regionRef, map);
-            var parameters = new GameplayStartupParameters
+            parameters = new GameplayStartupParameters
             {
                 systemConfig = _meta.configRef.systemConfigRef,
                 matchContext = new MatchContext { matchId = saved?.id ?? NewRunId() },
@@ -186,6 +223,8 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 regionProgress = _rules.metaProgressionRules.GetRegionActualProgress(regionRef),
                 completedTutorialScenarios = new HashSet<string>(_rules.tutorial.GetCompletedTutorialScenarios().Select(id => id.id ?? "")),
                 rootViewModel = _root,
+                backButtonHandler = _backButton,
+                loadingWithImageViewModelFactory = _loadingFactory is { } factory ? () => factory() : null,
                 persistentSettings = _settings,
                 soundManager = _soundManager ?? ServicesStartup.SoundManagerInstance(),
                 pauseDialogProvider = _pauseDialogProvider,
@@ -193,6 +232,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 showMissionResult = true,
             };
             _host.Log.Log($"Run start: {part}, region {regionRef.id}, run {options.runId}");
+            var startLoading = await ShowLoadingScreen();
             // The normal start-up registers no battle templates; a run started from the menu needs them.
             GameResources.PrepareBattleWorld(Platform.Engine.World.Current);
             run = new RegionGameplay(options, _dropFactory(), saved);
@@ -207,17 +247,20 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             listeners.Add(run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => UpdateDropCounters(current, regionRef) }));
             _root.SetBackground(null!);
             // The battle draws its world at half the window's resolution; the menus at the full one.
-            Platform.Engine.World.Current.Screen.ResolutionScalingFixedDPIFactor = BattleResolutionScale;
+            scene.ResolutionScalingFixedDPIFactor = BattleResolutionScale;
             _host.TimeScale = 1f;
-            var result = await run.LoadAndStartGameplay(null);
-            Platform.Engine.World.Current.Screen.ResolutionScalingFixedDPIFactor = 1f;
-            token.ThrowIfCancellationRequested();
-            _save.Clear();
-            if (result.resultRecords is { Count: > 0 } records)
-                _meta.matchmaking.ApplyEndGameResults(parameters.matchContext, records[0]);
+            await NextFrame(token);
+            await run.LoadGameplay(null);
+            await NextFrame(token);
+            await CloseLoadingScreen(startLoading);
+            // The result reaches the client models, and through the on-device server the save, as soon as the run
+            // knows it: before the result screen, so closing the game on that screen keeps the run's rewards.
+            var resultParameters = parameters;
+            result = await run.StartGameplay(token, r => ApplyResult(resultParameters, r));
             lastResult = result;
             _host.Log.Log($"Run finished: rooms cleared {result.resultRecords?.FirstOrDefault()?.roomsClearedCount ?? 0}");
-            return (parameters, result);
+            scene.ResolutionScalingFixedDPIFactor = 1f;
+            endLoading = await ShowLoadingScreen();
         }
         finally
         {
@@ -232,10 +275,23 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             }
             _host.TimeScale = 1f;
             // Also after a failed run.
-            Platform.Engine.World.Current.Screen.ResolutionScalingFixedDPIFactor = 1f;
+            scene.ResolutionScalingFixedDPIFactor = 1f;
             // The menu comes back behind whatever follows, also after a failed run.
             ShowMenu();
         }
+        await NextFrame(token);
+        await CloseLoadingScreen(endLoading);
+        var records = result.resultRecords;
+        return new Result(parameters, records is { Count: > 0 } ? records[parameters.selfIndex] : null, result);
+    }
+
+    private void ApplyResult(GameplayStartupParameters parameters, GameplayResult result)
+    {
+        if (result.resultRecords is not { Count: > 0 } records) return;
+        var own = records[0];
+        _meta.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
+        var rewards = own.rewardsReceived is null ? "none" : string.Join(", ", own.rewardsReceived.Select(p => $"{p.Key.id}={p.Value}"));
+        _host.Log.Log($"Run result applied: run {parameters.matchContext.matchId}, win={own.isWin}, rooms={own.roomsClearedCount}, xp={own.xpReceived}, rewards {rewards}");
     }
 
     private void UpdateDropCounters(RegionGameplay run, RegionRef region)

@@ -214,10 +214,15 @@ public static partial class MetaRegistrator
             s.Resolve<ShowEndGameDefaultFlow>(),
             s.Resolve<Brask.Game.Services.ISoundManager>(),
             s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>(),
-            s.Resolve<ILocalization>())).ReuseScope();
+            s.Resolve<ILocalization>(),
+            s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
+            s.Resolve<MetaBackButton>().handler,
+            s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
+        // The revive advert always answers at once; the lockstep gameplay factory takes it from here.
+        meta.Register<Brask.Game.Simulation.Views.IGamePlayAds>(_ => new Brask.Game.Simulation.Views.GamePlayReviveAdsMock()).ReuseScope();
 
         meta.Register<MetaBackButton>(s =>
         {

@@ -35,4 +35,16 @@ public interface IRootViewModel
     /// <summary>Puts the model into the block-screen slot; disposing the handle empties the slot if it still holds it.</summary>
     IDisposable SetBlockScreen(object? viewModel) =>
         throw new NotSupportedException(GetType().FullName + " has no block-screen slot.");
+
+    /// <summary>Puts the model into the cheats slot, disposing the one it replaces.</summary>
+    void SetCheats(object? viewModel) =>
+        throw new NotSupportedException(GetType().FullName + " has no cheats slot.");
+
+    /// <summary>Enters gameplay mode for the caller until the handle is disposed: the menu's cameras and listener rest.</summary>
+    IDisposable SetGameplayMode(object caller) =>
+        throw new NotSupportedException(GetType().FullName + " has no gameplay mode.");
+
+    /// <summary>The root's interface cameras that a battle stacks on its own camera; only in gameplay mode.</summary>
+    Platform.Engine.Rendering.Camera[] GetGameplayModeCameras() =>
+        throw new NotSupportedException(GetType().FullName + " has no gameplay mode.");
 }

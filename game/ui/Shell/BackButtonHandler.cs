@@ -5,7 +5,7 @@ using R3;
 namespace Brask.Game.Ui.Shell;
 
 /// <summary>Polls the back key (Escape) each frame and hands its press edge to the root; no taker opens the exit.</summary>
-public sealed class BackButtonHandler : WithCompositeDisposable
+public sealed class BackButtonHandler : WithCompositeDisposable, Brask.Game.Battle.Loop.IBackButtonHandler
 {
     private readonly IBackButtonStack _rootViewModel;
     private readonly Action _exitConfirmation;

@@ -61,7 +61,7 @@ public interface ILoadingViewModel_ViewFriendly
 
 /// <summary>The loading screen of a battle: the battle waits for its intro before building itself.</summary>
 public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, IRootDialogViewModel,
-    ILoadingViewModel_ViewFriendly, ICloseableViewModelWithCustomBackButtonHandler
+    ILoadingViewModel_ViewFriendly, ICloseableViewModelWithCustomBackButtonHandler, Brask.Game.Battle.Loop.ILoadingDialog
 {
     private readonly GatedCommand<Unit> _close = new();
     private readonly TaskCompletionSource _introDoneCallbackSource = new();
@@ -99,6 +99,11 @@ public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, I
     public void OnBackButtonPressed()
     {
     }
+
+    // The run between rooms drives the screen through the battle's own view of it.
+    Task Brask.Game.Battle.Loop.ILoadingDialog.IntroDoneCallback => IntroDoneCallback();
+
+    void Brask.Game.Battle.Loop.ILoadingDialog.Close() => close.Execute(Unit.Default);
 }
 
 /// <summary>An empty model for the root's background slot while a mission loads.</summary>

@@ -22,7 +22,7 @@ public static class ShellTemplates
     private static readonly (string Path, Func<SceneObject> Build)[] s_templates =
     {
         ("Loading", MetaLoading),
-        ("LoadingWithProgressBar", () => Loading("LoadingWithProgressBar")),
+        ("LoadingWithProgressBar", BattleLoading),
         ("EmptyDialog", EmptyDialog),
         ("GenericDialog", GenericDialog),
         ("GenericDialogButtonText", () => Button("GenericDialogButtonText", ButtonPlain)),
@@ -61,6 +61,13 @@ public static class ShellTemplates
         var label = Text(root, "Loading Label", "Loading…", 44, Color.White);
         label.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 80));
         label.Alignment = TextAnchor.MiddleCenter;
+        return template;
+    }
+
+    private static SceneObject BattleLoading()
+    {
+        var template = Loading("LoadingWithProgressBar");
+        template.AddComponent<LoadingWithProgressBarView>();
         return template;
     }
 

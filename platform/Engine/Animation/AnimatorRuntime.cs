@@ -234,14 +234,18 @@ internal sealed class AnimatorRuntime
         var cur = l.Current!;
         if (l.Next is null)
         {
-            foreach (var t in l.Layer.StateMachine.AnyStateTransitions)
+            // Index loops over the lists: a foreach through the read-only interface boxed an enumerator per call.
+            var any = l.Layer.StateMachine.AnyStateTransitions;
+            for (var i = 0; i < any.Count; i++)
             {
+                var t = any[i];
                 var dest = t.DestinationState;
                 if (dest is null || (!t.CanTransitionToSelf && dest == cur.State)) continue;
                 if (CanFire(t, cur)) { Fire(l, t, cur, anyState: true); return; }
             }
-            foreach (var t in cur.State.Transitions)
-                if (CanFire(t, cur)) { Fire(l, t, cur, anyState: false); return; }
+            var own = cur.State.Transitions;
+            for (var i = 0; i < own.Count; i++)
+                if (CanFire(own[i], cur)) { Fire(l, own[i], cur, anyState: false); return; }
             return;
         }
 
@@ -266,8 +270,10 @@ internal sealed class AnimatorRuntime
 
     private bool TryInterrupt(AnimatorLayerState l, StatePlayback from, AnimatorStateTransition? active)
     {
-        foreach (var t in from.State.Transitions)
+        var transitions = from.State.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t == active) continue;
             if (CanFire(t, from)) { Fire(l, t, from, anyState: false); return true; }
         }

@@ -402,6 +402,8 @@ public sealed class NavMeshAgent : NavComponent
         _velocity = v;
     }
 
+    private static readonly float[] SpeedScales = [1f, 0.6f, 0.3f];
+
     private static readonly float[] HeadingAngles = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 90f, -90f, 120f, -120f, 150f, -150f, 180f];
 
     // Worked out once: every agent samples the same headings every frame.
@@ -411,11 +413,11 @@ public sealed class NavMeshAgent : NavComponent
     private Vector3 ChooseVelocity(ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
     {
         ReadOnlySpan<float> angles = HeadingAngles;
-        ReadOnlySpan<float> scales = [1f, 0.6f, 0.3f];
+        ReadOnlySpan<float> scales = SpeedScales;
         var speed = _desired.Length();
         var dir = _desired / speed;
         var best = Vector3.Zero;
-        var bestPenalty = Penalty(Vector3.Zero, near);
+        var bestPenalty = Penalty(Vector3.Zero, Vector3.Distance(Vector3.Zero, _desired), near);
         foreach (var s in scales)
         {
             for (var i = 0; i < angles.Length; i++)
@@ -424,7 +426,11 @@ public sealed class NavMeshAgent : NavComponent
                 var (sin, cos) = HeadingTurns[i];
                 var cand = new Vector3(dir.X * cos + dir.Z * sin, 0f, -dir.X * sin + dir.Z * cos) * (speed * s);
                 // A slight lean to one side, so that two agents meeting head-on pick opposite sides of each other.
-                var penalty = Penalty(cand, near) + (a < 0f ? 0.02f : 0f);
+                var lean = a < 0f ? 0.02f : 0f;
+                // The collision term only adds, so a heading whose distance alone does not beat the best cannot win.
+                var distance = Vector3.Distance(cand, _desired);
+                if (distance + lean >= bestPenalty) continue;
+                var penalty = Penalty(cand, distance, near) + lean;
                 if (penalty < bestPenalty)
                 {
                     bestPenalty = penalty;
@@ -435,16 +441,19 @@ public sealed class NavMeshAgent : NavComponent
         return best;
     }
 
-    private float Penalty(Vector3 cand, ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
+    private float Penalty(Vector3 cand, float distance, ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
     {
-        var penalty = Vector3.Distance(cand, _desired);
+        var penalty = distance;
         var tMin = AvoidHorizon;
+        var sharedBase = 2f * cand - _velocity;
         foreach (var (d, v, r, shared) in near)
         {
-            var rel = shared ? 2f * cand - _velocity - v : cand - v;
+            var rel = shared ? sharedBase - v : cand - v;
             rel.Y = 0f;
             var t = TimeToCollision(d, rel, Radius + r);
             tMin = MathF.Min(tMin, t);
+            // Already touching: no neighbour can make it sooner.
+            if (tMin <= 0f) break;
         }
         if (tMin < AvoidHorizon) penalty += 1.5f / MathF.Max(tMin, 0.01f);
         return penalty;

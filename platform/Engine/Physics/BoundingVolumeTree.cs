@@ -68,8 +68,8 @@ internal sealed class BoundingVolumeTree
         }
         var extent = cmax - cmin;
         var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        var boxes = _boxes;
-        Array.Sort(_order, start, end - start, Comparer<int>.Create((a, b) => Centre(boxes[a])[axis].CompareTo(Centre(boxes[b])[axis])));
+        _sortAxis = axis;
+        _order.AsSpan(start, end - start).Sort(_byCentre ??= CompareCentres);
         var mid = SurfaceAreaSplit(start, end);
         _nodes[index] = new Node { Box = box, Item = -1, Parent = parent };
         var left = BuildRange(start, mid, index);
@@ -80,6 +80,11 @@ internal sealed class BoundingVolumeTree
     }
 
     private float[] _rightAreas = Array.Empty<float>();
+    private int _sortAxis;
+    // Made once: a comparer made per split was most of a rebuild's garbage.
+    private Comparison<int>? _byCentre;
+
+    private int CompareCentres(int a, int b) => Centre(_boxes[a])[_sortAxis].CompareTo(Centre(_boxes[b])[_sortAxis]);
 
     /// <summary>
     /// Where to cut the sorted range: the split with the least summed surface area times item count on each side,

@@ -28,6 +28,8 @@ public sealed class CharacterController : Collider
     private List<Collider> _nearby = new();
     private float _moved;
     private float _stepTop;
+    private int _reporting;
+    private ControllerColliderHit? _hit;
 
     public float Radius
     {
@@ -250,10 +252,18 @@ public sealed class CharacterController : Collider
                 if (components[i] is Behaviour { IsActiveAndEnabled: true } and IControllerColliderHitReceiver r) receivers[receiverCount++] = r;
             if (receiverCount == 0) return;
             _touches.CopyTo(touches);
+            // The outermost report reuses one hit; a receiver that moves this controller again gets fresh ones.
+            var reuse = _reporting++ == 0;
             for (var i = 0; i < touchCount; i++)
             {
                 var t = touches[i];
-                var hit = new ControllerColliderHit(this, t.Collider, t.Point, t.Normal, t.Direction, t.Moved);
+                ControllerColliderHit hit;
+                if (reuse)
+                {
+                    hit = _hit ??= new ControllerColliderHit(this, t.Collider, t.Point, t.Normal, t.Direction, t.Moved);
+                    hit.Set(this, t.Collider, t.Point, t.Normal, t.Direction, t.Moved);
+                }
+                else hit = new ControllerColliderHit(this, t.Collider, t.Point, t.Normal, t.Direction, t.Moved);
                 for (var j = 0; j < receiverCount; j++)
                 {
                     var r = receivers[j];
@@ -264,6 +274,7 @@ public sealed class CharacterController : Collider
         }
         finally
         {
+            if (receiverCount > 0) _reporting--;
             System.Array.Clear(receivers, 0, receiverCount);
             System.Array.Clear(touches, 0, touchCount);
             System.Buffers.ArrayPool<IControllerColliderHitReceiver>.Shared.Return(receivers);
@@ -276,6 +287,8 @@ public sealed class CharacterController : Collider
         base.ResetAfterClone();
         _touches = new List<Touch>();
         _nearby = new List<Collider>();
+        _reporting = 0;
+        _hit = null;
         CollisionFlags = CollisionFlags.None;
         Velocity = Vector3.Zero;
     }

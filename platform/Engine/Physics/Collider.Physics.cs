@@ -14,6 +14,7 @@ public abstract partial class Collider
     internal Rigidbody? AttachedBody;
     internal Transform? SyncedParent;
     internal long MovedAt;
+    internal bool MoveNoted;
 
     /// <summary>Surface bounce and friction; none means <see cref="PhysicsMaterial.Default"/>.</summary>
     public PhysicsMaterial? Material { get; set; }
@@ -108,6 +109,7 @@ public abstract partial class Collider
         Scene = null;
         SceneIndex = -1;
         ShapeDirty = true;
+        MoveNoted = false;
         AttachedBody = null;
     }
 

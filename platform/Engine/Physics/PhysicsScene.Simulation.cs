@@ -48,8 +48,31 @@ public sealed partial class PhysicsScene
     public void Simulate(float deltaTime)
     {
         if (!(deltaTime > 0f) || float.IsInfinity(deltaTime)) return;
+        _simulating++;
+        try { Step(deltaTime); }
+        finally { _simulating--; }
+    }
+
+    // The step's copies of the body, joint and trigger lists live between steps (callbacks may change the lists);
+    // a step run from inside a callback makes its own.
+    private int _simulating;
+    private Rigidbody[] _bodyCopy = Array.Empty<Rigidbody>();
+    private Joint[] _jointCopy = Array.Empty<Joint>();
+    private readonly List<Pair> _exits = new();
+    private readonly List<(ContactPhase Phase, CollisionRecord Record)> _collisionEvents = new();
+
+    private static T[] CopyOf<T>(List<T> list, ref T[] kept, bool reuse)
+    {
+        if (!reuse) return list.ToArray();
+        if (kept.Length != list.Count) kept = new T[list.Count];
+        list.CopyTo(kept);
+        return kept;
+    }
+
+    private void Step(float deltaTime)
+    {
         Sync();
-        var bodies = _bodies.ToArray();
+        var bodies = CopyOf(_bodies, ref _bodyCopy, _simulating == 1);
         for (var i = 0; i < bodies.Length; i++)
         {
             var b = bodies[i];
@@ -238,7 +261,7 @@ public sealed partial class PhysicsScene
     private void SolveJoints()
     {
         if (_joints.Count == 0) return;
-        foreach (var joint in _joints.ToArray())
+        foreach (var joint in CopyOf(_joints, ref _jointCopy, _simulating == 1))
         {
             if (!joint.Live) continue;
             var a = joint.SceneObject.GetComponent<Rigidbody>();
@@ -400,13 +423,15 @@ public sealed partial class PhysicsScene
 
     private void RaiseTriggerEvents()
     {
-        var exits = new List<Pair>();
+        var exits = _simulating == 1 ? _exits : new List<Pair>();
+        exits.Clear();
         foreach (var (key, pair) in _previousTriggers)
             if (!_triggers.ContainsKey(key)) exits.Add(pair);
         var current = _triggerOrder.ToArray();
         foreach (var pair in current)
             SendTrigger(_previousTriggers.ContainsKey(PairKey(pair.A, pair.B)) ? ContactPhase.Stay : ContactPhase.Enter, pair);
         foreach (var pair in exits) SendTrigger(ContactPhase.Exit, pair);
+        exits.Clear();
     }
 
     private static void SendTrigger(ContactPhase phase, Pair pair)
@@ -427,7 +452,8 @@ public sealed partial class PhysicsScene
 
     private void RaiseCollisionEvents()
     {
-        var events = new List<(ContactPhase Phase, CollisionRecord Record)>();
+        var events = _simulating == 1 ? _collisionEvents : new List<(ContactPhase Phase, CollisionRecord Record)>();
+        events.Clear();
         foreach (var (key, record) in _collisions)
         {
             var known = _previousCollisions.ContainsKey(key);
@@ -445,6 +471,7 @@ public sealed partial class PhysicsScene
             SendCollisionTo(record.A, phase, new Collision(record.B, forA, record.RelativeVelocity, record.Impulse));
             SendCollisionTo(record.B, phase, new Collision(record.A, forB, -record.RelativeVelocity, -record.Impulse));
         }
+        events.Clear();
     }
 
     private static void SendCollisionTo(Collider receiver, ContactPhase phase, Collision collision)

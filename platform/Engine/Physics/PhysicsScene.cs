@@ -22,7 +22,9 @@ public sealed partial class PhysicsScene : IDisposable
     private Aabb[] _boxes = Array.Empty<Aabb>();
     private bool _structureDirty = true;
     private bool _shapesDirty;
-    private long _syncedEpoch = -1;
+    private bool _rereadAll = true;
+    // Colliders whose transforms went stale since the last sync, told by the transforms themselves.
+    private readonly List<Collider> _noted = new();
     private long _moveStamp;
 
     private PhysicsScene(World world)
@@ -148,6 +150,7 @@ public sealed partial class PhysicsScene : IDisposable
         collider.SceneIndex = _colliders.Count;
         collider.ShapeDirty = true;
         _colliders.Add(collider);
+        (collider.Transform.PhysicsColliders ??= new List<Collider>(1)).Add(collider);
         _structureDirty = true;
     }
 
@@ -163,6 +166,9 @@ public sealed partial class PhysicsScene : IDisposable
             _colliders[index].SceneIndex = index;
         }
         _colliders.RemoveAt(last);
+        collider.Transform.PhysicsColliders?.Remove(collider);
+        // A stale entry may stay in the noted list; it is skipped, as the collider is no longer this scene's.
+        collider.MoveNoted = false;
         collider.Scene = null;
         collider.SceneIndex = -1;
         _structureDirty = true;
@@ -205,6 +211,19 @@ public sealed partial class PhysicsScene : IDisposable
 
     internal void MarkShapeDirty() => _shapesDirty = true;
 
+    internal void NoteMoved(Collider c)
+    {
+        if (c.MoveNoted) return;
+        c.MoveNoted = true;
+        _noted.Add(c);
+    }
+
+    private void ClearNoted()
+    {
+        foreach (var c in _noted) c.MoveNoted = false;
+        _noted.Clear();
+    }
+
     /// <summary>Sleeping bodies resting on a collider that goes away must fall again.</summary>
     private void WakeBodiesNear(Collider collider)
     {
@@ -223,19 +242,20 @@ public sealed partial class PhysicsScene : IDisposable
     /// <summary>Re-reads every collider's pose now (queries and steps do this by themselves).</summary>
     public void SyncTransforms()
     {
-        _syncedEpoch = -1;
+        _rereadAll = true;
         Sync();
     }
 
     internal void Sync()
     {
-        if (!_structureDirty && !_shapesDirty && _syncedEpoch == Transform.PoseEpoch) return;
-        _syncedEpoch = Transform.PoseEpoch;
-        _shapesDirty = false;
+        if (!_structureDirty && !_shapesDirty && !_rereadAll && _noted.Count == 0) return;
         var n = _colliders.Count;
         if (_structureDirty)
         {
             _structureDirty = false;
+            _shapesDirty = false;
+            _rereadAll = false;
+            ClearNoted();
             foreach (var body in _bodies) body.Colliders.Clear();
             if (_boxes.Length < n) _boxes = new Aabb[Math.Max(n, _boxes.Length * 2)];
             for (var i = 0; i < n; i++)
@@ -251,30 +271,50 @@ public sealed partial class PhysicsScene : IDisposable
         }
         var moved = false;
         _moveStamp++;
-        for (var i = 0; i < n; i++)
+        if (_shapesDirty || _rereadAll)
         {
-            var c = _colliders[i];
-            var parent = c.Transform.Parent;
-            var refreshed = c.RefreshShape();
-            if (refreshed)
+            _shapesDirty = false;
+            _rereadAll = false;
+            ClearNoted();
+            for (var i = 0; i < n; i++) moved |= Reread(_colliders[i]);
+        }
+        else
+        {
+            // Only these can have moved: every other collider's transform has stayed clean since it was last read.
+            // The refits do not depend on their order.
+            for (var i = 0; i < _noted.Count; i++)
             {
-                _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
-                _tree.Update(i, _boxes[i]);
-                c.MovedAt = _moveStamp;
-                moved = true;
+                var c = _noted[i];
+                c.MoveNoted = false;
+                if (c.Scene == this) moved |= Reread(c);
             }
-            // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.
-            if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
-            c.SyncedParent = parent;
+            _noted.Clear();
         }
         if (_structureDirty || (moved && _tree.Refits > Math.Max(32, 4 * n)))
         {
             // A body joined or left a collider's hierarchy, or the tree is loose after many refits: rebuild. Walking
             // characters refit a few boxes at every move; a tighter bound rebuilt the whole tree several times a frame.
             _structureDirty = true;
-            _syncedEpoch = -1;
             Sync();
         }
+    }
+
+    /// <summary>Re-reads one collider's pose; true when its shape moved.</summary>
+    private bool Reread(Collider c)
+    {
+        var i = c.SceneIndex;
+        var parent = c.Transform.Parent;
+        var refreshed = c.RefreshShape();
+        if (refreshed)
+        {
+            _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
+            _tree.Update(i, _boxes[i]);
+            c.MovedAt = _moveStamp;
+        }
+        // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.
+        if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+        c.SyncedParent = parent;
+        return refreshed;
     }
 
     private static Rigidbody? EffectiveBody(Collider c)
@@ -292,3 +332,4 @@ public sealed partial class PhysicsScene : IDisposable
 
     public void Dispose() => _hook.Dispose();
 }
+

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Engine.Physics;
 
@@ -16,8 +18,11 @@ internal struct Aabb(Vector3 min, Vector3 max)
     public Vector3 Min = min;
     public Vector3 Max = max;
 
+    // One compare of all three axes; the unused fourth lanes are zero on both sides and pass.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Overlaps(in Aabb o) =>
-        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+        (Vector128.LessThanOrEqual(Min.AsVector128(), o.Max.AsVector128())
+            & Vector128.GreaterThanOrEqual(Max.AsVector128(), o.Min.AsVector128())).ExtractMostSignificantBits() == 0b1111;
 
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 

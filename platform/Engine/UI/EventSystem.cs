@@ -34,8 +34,10 @@ public sealed class EventSystem : Behaviour
     {
         get
         {
-            foreach (var m in GetComponents<BaseInputModule>())
-                if (m.IsActiveAndEnabled) return m;
+            // A walk over the components, not GetComponents: this is read several times a frame.
+            var components = SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is BaseInputModule { IsDestroyed: false, IsActiveAndEnabled: true } m) return m;
             return null;
         }
     }
@@ -63,12 +65,23 @@ public sealed class EventSystem : Behaviour
         }
     }
 
+    private readonly ListSnapshot<BaseRaycaster> _raycasters = new();
+
     /// <summary>Every raycast hit under the pointer, top-most first.</summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var r in UiSystem.For(World).Raycasters.ToArray())
-            if (r.IsActiveAndEnabled) r.Raycast(eventData, results);
+        var raycasters = UiSystem.For(World).Raycasters;
+        var snapshot = _raycasters.Take(raycasters);
+        try
+        {
+            foreach (var r in snapshot.Span)
+                if (r.IsActiveAndEnabled) r.Raycast(eventData, results);
+        }
+        finally
+        {
+            _raycasters.Give(snapshot);
+        }
         results.Sort((a, b) =>
         {
             var ao = a.Raycaster!.EventCamera is null ? 1 : 0;

@@ -14,6 +14,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     private Material? _material;
     private RectTransform? _rect;
     private UiMesh _mesh = new();
+    private VertexHelper? _meshHelper;
     private bool _verticesDirty = true;
     private Action? _onVerticesDirty, _onMaterialDirty, _onLayoutDirty;
 
@@ -146,7 +147,8 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public void UpdateGeometry()
     {
         _verticesDirty = false;
-        var vh = new VertexHelper(_mesh);
+        // One helper per mesh, kept: graphics that change every frame rebuilt it every frame.
+        var vh = _meshHelper is { } kept && kept.Mesh == _mesh ? kept : _meshHelper = new VertexHelper(_mesh);
         vh.Clear();
         if (RectTransform.Rect.Width >= 0 && RectTransform.Rect.Height >= 0) OnPopulateMesh(vh);
     }
@@ -193,8 +195,9 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         var r = RectTransform.Rect;
         var pad = RaycastPadding;
         if (local.X < r.X + pad.X || local.X > r.XMax - pad.Z || local.Y < r.Y + pad.Y || local.Y > r.YMax - pad.W) return false;
-        foreach (var c in SceneObject.Components)
-            if (c is ICanvasRaycastFilter filter && (c is not Behaviour b || b.IsActiveAndEnabled) && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ICanvasRaycastFilter filter && (components[i] is not Behaviour b || b.IsActiveAndEnabled) && !filter.IsRaycastLocationValid(screenPoint, eventCamera))
                 return false;
         return true;
     }

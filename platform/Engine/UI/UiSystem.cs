@@ -105,20 +105,41 @@ public sealed class UiSystem
     /// <summary>Scalers, root placement, layout (sizes then positions) and meshes, in that order.</summary>
     public void UpdateCanvases()
     {
-        foreach (var canvas in _canvases.ToArray())
+        var canvases = _canvasCopy.Take(_canvases);
+        try
         {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            if (canvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) scaler.Handle();
-            canvas.UpdateRootPlacement();
+            foreach (var canvas in canvases.Span)
+            {
+                if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+                if (canvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) scaler.Handle();
+                canvas.UpdateRootPlacement();
+            }
         }
-        foreach (var watch in _childWatches.ToArray()) watch.Check();
+        finally { _canvasCopy.Give(canvases); }
+        var watches = _watchCopy.Take(_childWatches);
+        try
+        {
+            foreach (var watch in watches.Span) watch.Check();
+        }
+        finally { _watchCopy.Give(watches); }
         RebuildLayouts();
-        foreach (var g in _graphicQueue.ToArray())
+        if (_graphicQueue.Count == 0) return;
+        var graphics = _graphicCopy.Take(_graphicQueue);
+        try
         {
-            _graphicQueue.Remove(g);
-            if (!g.IsDestroyed) g.UpdateGeometry();
+            foreach (var g in graphics.Span)
+            {
+                _graphicQueue.Remove(g);
+                if (!g.IsDestroyed) g.UpdateGeometry();
+            }
         }
+        finally { _graphicCopy.Give(graphics); }
     }
+
+    // The lists walked every frame, copied into arrays kept between frames.
+    private readonly ListSnapshot<Canvas> _canvasCopy = new();
+    private readonly ListSnapshot<ChildWatch> _watchCopy = new();
+    private readonly ListSnapshot<Graphic> _graphicCopy = new();
 
     /// <summary>Rebuilds one layout root now; what the pass itself changes does not queue it again.</summary>
     internal void RebuildNow(RectTransform root)
@@ -202,6 +223,14 @@ public sealed class UiSystem
     public static List<UiDrawItem> CollectItems(Canvas canvas)
     {
         var items = new List<UiDrawItem>();
+        CollectItems(canvas, items);
+        return items;
+    }
+
+    /// <summary>Adds the graphics of one sorting canvas to <paramref name="items"/>, in drawing order.</summary>
+    public static void CollectItems(Canvas canvas, List<UiDrawItem> items)
+    {
+        var start = items.Count;
         var alpha = 1f;
         var raycasts = true;
         if (!canvas.IsRootCanvas && canvas.Transform.Parent is { } parent)
@@ -209,13 +238,12 @@ public sealed class UiSystem
             alpha = CanvasGroup.EffectiveAlpha(parent.SceneObject);
             raycasts = CanvasGroup.AllowsRaycasts(parent.SceneObject);
         }
-        Collect(canvas.Transform, canvas, true, alpha, raycasts, null, items);
-        return items;
+        Collect(canvas.Transform, canvas, true, alpha, raycasts, null, items, start);
     }
 
     private static readonly Vector3[] s_corners = new Vector3[4];
 
-    private static void Collect(Transform t, Canvas batch, bool isBatchRoot, float alpha, bool raycasts, Rect? clip, List<UiDrawItem> into)
+    private static void Collect(Transform t, Canvas batch, bool isBatchRoot, float alpha, bool raycasts, Rect? clip, List<UiDrawItem> into, int start)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy || so.IsDestroyed) return;
@@ -241,10 +269,10 @@ public sealed class UiSystem
             if (comps[i] is Graphic { IsActiveAndEnabled: true } g)
             {
                 var own = g is MaskableGraphic { Maskable: false } ? null : g.ClipsItself ? childClip : clip;
-                into.Add(new UiDrawItem(g, alpha, raycasts, own, into.Count));
+                into.Add(new UiDrawItem(g, alpha, raycasts, own, into.Count - start));
             }
         }
-        foreach (var child in t.ChildList) Collect(child, batch, false, alpha, raycasts, childClip, into);
+        foreach (var child in t.ChildList) Collect(child, batch, false, alpha, raycasts, childClip, into, start);
     }
 
     /// <summary>The screen rectangle (pixels from the bottom-left) covered by a rect transform on a canvas.</summary>

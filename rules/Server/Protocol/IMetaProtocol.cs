@@ -53,6 +53,6 @@ public interface IMetaProtocol
 /// <summary>The commands that only the on-device server takes; the client uses them when the bound server has them.</summary>
 public interface IServerProtocolForOffline
 {
-    Task StartGameplay(RegionRef regionRef, MapRef mapRef);
+    Task StartGameplay(RegionRef regionRef, MapRef? mapRef);
     Task ApplyEndGameResults(MatchContext matchContext, GameResultForPlayerPayload resultsForPlayer);
 }

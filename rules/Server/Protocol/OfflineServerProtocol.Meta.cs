@@ -59,6 +59,6 @@ public sealed partial class OfflineServerProtocol
     public Task QuestsUpdate() => Run(nameof(QuestsUpdate), null);
     public Task QuestsClaim(QuestRef questRef) => Run(nameof(QuestsClaim), questRef);
     public Task QuestsAutoclaimAllAndUpdate() => Run(nameof(QuestsAutoclaimAllAndUpdate), null);
-    public Task StartGameplay(RegionRef regionRef, MapRef mapRef) => Run(nameof(StartGameplay), (regionRef, (MapRef?)mapRef));
+    public Task StartGameplay(RegionRef regionRef, MapRef? mapRef) => Run(nameof(StartGameplay), (regionRef, mapRef));
     public Task ApplyEndGameResults(MatchContext matchContext, GameResultForPlayerPayload resultsForPlayer) => Run(nameof(ApplyEndGameResults), (matchContext, resultsForPlayer));
 }

@@ -55,7 +55,13 @@ internal sealed class TargetRoom : IDisposable
         World.Run(() => Room.LoadGameplay(null));
         Room.StartGameplay();
         // The target stands from the start: its model would otherwise rise from the floor first.
-        Bot?.characterView.view.root.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
+        if (Bot is { } target)
+        {
+            target.characterView.view.root.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
+            // Its animator leaves the emergence state now rather than at its next update.
+            target.characterView.view.root.GetComponentInChildren<Platform.Engine.Animation.Animator>()?.Update(0f);
+            target.isEmerging = false;
+        }
         return this;
     }
 

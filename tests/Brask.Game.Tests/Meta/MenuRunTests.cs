@@ -128,8 +128,10 @@ public sealed class MenuRunTests : IDisposable
 
         _world.Tasks.Post(() => hub.startGameplay.Execute(Unit.Default));
         StepUntil(() => Logged("Run start:"));
-        // The battle's world is drawn at half the window's resolution, the menu at the full one.
-        Assert.Equal(0.5f, _world.Screen.ResolutionScalingFixedDPIFactor);
+        // The battle loading screen covers the hub first; behind it the battle's world is drawn at half the window's
+        // resolution, the menu at the full one.
+        StepUntil(() => Logged("Battle loading screen shown"));
+        StepUntil(() => _world.Screen.ResolutionScalingFixedDPIFactor == 0.5f);
         var player = new PassRooms();
         _world.Input.Device = player;
         StepUntil(() => Logged("Run finished:"), seconds: 120);
@@ -140,17 +142,20 @@ public sealed class MenuRunTests : IDisposable
         Assert.DoesNotContain("missionResult", player.Seen._caption!.Text, StringComparison.Ordinal);
         StepUntil(() => Logged("Main menu shown"));
         Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
+        // A full run of the first region gives enough experience for level 2, and the hub greets it at once.
+        LevelUpFanfareViewModel? fanfare = null;
+        StepUntil(() => (fanfare = Fanfare(root)) != null);
+        Assert.Equal(2, fanfare!.levelAchieved);
+        Assert.True(Logged("Level-up fanfare: 1 to 2"));
 
         _world.Dispose();
         _world = new World();
         var (rootAgain, again) = StartToMenu();
         var after = long.Parse(Latest(again.topPanel.softCurrency));
         Assert.True(after > before, $"soft currency {before} before the run, {after} after a restart");
-        // A full run of the first region gives enough experience for level 2, and the hub shows its fanfare.
-        LevelUpFanfareViewModel? fanfare = null;
-        StepUntil(() => (fanfare = Fanfare(rootAgain)) != null);
-        Assert.Equal(2, fanfare!.levelAchieved);
-        Assert.True(Logged("Level-up fanfare: 1 to 2"));
+        // The new level stays, and its fanfare, seen before the restart, does not come again.
         Assert.Equal("2", Latest(again.topPanel.level.Select(l => l.ToString())));
+        Assert.False(Logged("Level-up fanfare"));
+        Assert.Null(Fanfare(rootAgain));
     }
 }

@@ -7,7 +7,7 @@ public sealed class LockstepToolTests
 {
     private static readonly string[] AbandonRun = ["lockstep", "--fixture", "sandbox", "--frames", "4000", "--script", "abandon@3000", "--hash-every", "100"];
 
-    private const string PinnedFinalHash = "ac10597f03d37eaa7a8aeee767312eecb008be3396737b033de69adc2f36efcb";
+    private const string PinnedFinalHash = "6e8d77de0933b00257dce6c25c8a4055ac67106e9aea02dd904e8537b68de093";
 
     /// <summary>The tools program as a process of its own, with extra environment.</summary>
     private static (int code, string output, string error) Process(IReadOnlyDictionary<string, string> environment, params string[] args)
@@ -49,9 +49,11 @@ public sealed class LockstepToolTests
         var first = Process(new Dictionary<string, string>(), AbandonRun);
         var second = Process(new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" }, AbandonRun);
         var third = Process(new Dictionary<string, string> { ["LANG"] = "tr_TR.UTF-8", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "0" }, AbandonRun);
+        var fourth = Process(new Dictionary<string, string> { ["LANG"] = "C", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" }, AbandonRun);
         Assert.True(first.code == 0, first.error);
         Assert.Equal(first.output, second.output);
         Assert.Equal(first.output, third.output);
+        Assert.Equal(first.output, fourth.output);
         var lines = Lines(first.output);
         Assert.Equal(41, lines.Count(l => l.StartsWith("frame ", StringComparison.Ordinal)));
         Assert.Contains("phase Finished", lines);

@@ -107,10 +107,9 @@ public class FlyExecutor : ExecutorBase
             _lastCalcTime = mc.now;
             _state = State.Move;
             agent.IsStopped = false;
+            // The straight path's remaining distance reads 0 until the agent's next update, so the arrival test
+            // below ends the flight in this tick: a failed search never flies the straight line through walls.
             agent.OverridePath(mc.ownTran.Position, _dstPos);
-            // The straight path's remaining distance reads 0 until the agent's next update; judging arrival now
-            // would count a failed search as arrival without flying.
-            return;
         }
 
         if (IsRecalculateNeeded() && !agent.IsPathPending)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Loop;
 using Platform.Engine.Navigation;
 
 namespace Brask.Game.Battle.Bots.Executors;
@@ -158,8 +159,7 @@ public class NavMeshMoveExecutor : ExecutorBase
         var remaining = agent.RemainingDistance;
         if (_shouldContinueMoving && !agent.PathPending && remaining < 2f * agent.Radius) _lastCalcTime = -1f;
 
-        // Measured, not the speed setting: a bot whose agent is held still by its neighbours is the one to rescue.
-        CheckStuck(velocity.Length(), agent, tran.Position);
+        CheckStuck(agent.Speed, agent, tran.Position);
 
         if (agent.PathPending || remaining >= AIConsts.ARRIVAL_DIST) return;
         if (_shouldContinueMoving)
@@ -301,9 +301,24 @@ public class NavMeshMoveExecutor : ExecutorBase
         if (MathF.Abs(rescue.Y - position.Y) <= AIConsts.STUCK_TELEPORT_HEIGHT_THRESHOLD
             && Vector3.Distance(rescue, position) > AIConsts.STUCK_TELEPORT_DISTANCE)
             rescue = position + mc.ownTran.Forward * AIConsts.STUCK_TELEPORT_DISTANCE;
-        mc.SetPosition(rescue);
+        // A teleport is no walk: without this test a bot facing a wall is put through it, half a unit at a time.
+        if (!IsRescueBlocked(position, rescue, agent.Radius)) mc.SetPosition(rescue);
         _errorVelocityDuration = 0f;
     }
+
+    /// <summary>Whether level geometry lies between the bot and a rescue point, at knee height, the body's radius beyond it included.</summary>
+    public static bool IsRescueBlocked(Vector3 from, Vector3 to, float radius)
+    {
+        var lift = new Vector3(0f, RescueTestHeight, 0f);
+        var delta = to - from;
+        var length = delta.Length();
+        if (length < 0.00001f) return false;
+        var end = to + delta / length * radius;
+        return Platform.Engine.Physics.Physics.Linecast(from + lift, end + lift, out _, LayerConsts.MoveMask,
+            Platform.Engine.Physics.QueryTriggerInteraction.Ignore);
+    }
+
+    const float RescueTestHeight = 0.5f;
 
     public void UpdateErrorCount(bool res) => _errorCount = res ? 0 : _errorCount + 1;
 

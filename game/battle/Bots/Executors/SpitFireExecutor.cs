@@ -68,12 +68,6 @@ public sealed class SpitFireExecutor : ExecutorBase
             _mind.FinishExecutor(this, ExecutorResult.TargetIsInvalid);
             return;
         }
-        // A count of 0 given at the push fires nothing.
-        if (_launchCount is <= 0 && _state == State.DistanceAssessment && !mc.isFiring)
-        {
-            _mind.FinishExecutor(this, ExecutorResult.TaskComplete);
-            return;
-        }
         switch (_state)
         {
             case State.DistanceAssessment:

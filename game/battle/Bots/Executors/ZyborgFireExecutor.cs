@@ -34,7 +34,6 @@ public sealed class ZyborgFireExecutor : ExecutorBase
     float _attackBaseDamage;
     float _ffOutgoingCoef;
     float _damageRadius;
-    bool _countGiven;
 
     public ZyborgFireExecutor(IMind mind) : base(mind)
     {
@@ -43,18 +42,13 @@ public sealed class ZyborgFireExecutor : ExecutorBase
     public State state => _state;
     public int launchCount => _launchCount;
 
-    public void SetLaunchParams(int launchCount)
-    {
-        _launchCount = launchCount;
-        _countGiven = true;
-    }
+    public void SetLaunchParams(int launchCount) => _launchCount = launchCount;
 
     public void SetLaunchCount(int count) => SetLaunchParams(count);
 
     public override void Reset()
     {
         _state = State.None;
-        _countGiven = false;
         if (mc.botEntity.hasBotFiringControl) mc.isFiring = false;
         var attacks = mc.config.attacks;
         _attackAngle = attacks.attackAngle;
@@ -92,12 +86,6 @@ public sealed class ZyborgFireExecutor : ExecutorBase
                 if (!bot.hasZyborgAnimation)
                 {
                     _mind.FinishExecutor(this, ExecutorResult.InvalidBot);
-                    return;
-                }
-                // A count of 0 given at the push fires nothing, rather than firing until stopped.
-                if (_countGiven && _launchCount <= 0)
-                {
-                    _mind.FinishExecutor(this, ExecutorResult.TaskComplete);
                     return;
                 }
                 _state = State.Assesment;

@@ -24,8 +24,6 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
 
     private readonly List<IDisposable> _bindings = new();
 
-    public static bool IsSupported(EntityRef? record) => record is CurrencyRef or CurrencyDropItemRef or EquipmentDropItemRef;
-
     public void Init(IReference reference, EntityRefId id, long amount, ILocalization? localization)
     {
         var record = reference.Get<EntityRef>(id);

@@ -80,6 +80,7 @@ public sealed class MissionResultScreen : Behaviour
         var screen = EngineObject.Instantiate(template).GetComponent<MissionResultScreen>()
             ?? throw new InvalidOperationException($"The template \"{TemplatePath}\" has no {nameof(MissionResultScreen)}.");
         screen.Init(reference, camera, data, config, localization, soundManager);
+        EngineLog.Info($"Mission result screen shown: {(data.Win ? "win" : "loss")}, stage {data.Stage}");
         return screen;
     }
 
@@ -133,13 +134,6 @@ public sealed class MissionResultScreen : Behaviour
         if (_rewardItemTemplate is not null && _rewardsContainer is not null)
             foreach (var (id, amount) in _rewards)
             {
-                var record = reference.Find<EntityRef>(id);
-                if (!MissionResultRewardItem.IsSupported(record))
-                {
-                    // One unknown reward must not cost the player the whole screen.
-                    EngineLog.Warning($"The mission result skips the reward \"{id.id}\": {(record is null ? "no such record" : $"{record.GetType().Name} is not supported")}.");
-                    continue;
-                }
                 var copy = EngineObject.Instantiate(_rewardItemTemplate, _rewardsContainer);
                 // Placed under the row at once: the row's layout would otherwise resize the card before its parts are
                 // first placed, leaving them where they sat in the template (the icon above the card, the amount below).
@@ -149,19 +143,8 @@ public sealed class MissionResultScreen : Behaviour
             }
     }
 
-    // A region without a usable expression costs the player only this one label, not the end of the run.
-    private string PlayersBeatenText(IReference reference, IMissionResultData data)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, TextOf(LID_PLAYERS_BEATEN), PlayersBeaten(reference, data));
-        }
-        catch (Exception e) when (e is InvalidOperationException or ExpressionException or FormatException)
-        {
-            EngineLog.Error("The mission result shows no players beaten: " + e.Message);
-            return "";
-        }
-    }
+    private string PlayersBeatenText(IReference reference, IMissionResultData data) =>
+        string.Format(CultureInfo.InvariantCulture, TextOf(LID_PLAYERS_BEATEN), PlayersBeaten(reference, data));
 
     /// <summary>The region's players-beaten expression at the run's stage, as a whole number.</summary>
     public static int PlayersBeaten(IReference reference, IMissionResultData data)

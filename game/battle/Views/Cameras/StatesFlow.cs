@@ -137,8 +137,10 @@ public sealed class StatesFlow : IStatesFlow
 
         if (additive.Count > 0)
         {
-            foreach (var a in additive)
+            // Index loops: a foreach through the read-only list boxed an enumerator every frame.
+            for (var ai = 0; ai < additive.Count; ai++)
             {
+                var a = additive[ai];
                 p.envFov += a.envFov;
                 p.cameraPos += a.cameraPos;
                 p.cameraRot += a.cameraRot;
@@ -170,7 +172,7 @@ public sealed class StatesFlow : IStatesFlow
             _cameraMovement.LocalEulerAngles = p.cameraRot;
         }
 
-        foreach (var a in additive) ProcessLateUpdateStates(a, additiveNormalizedTime);
+        for (var ai = 0; ai < additive.Count; ai++) ProcessLateUpdateStates(additive[ai], additiveNormalizedTime);
     }
 
     public void GetValuesFromState(StateInfo info, StateParameters parameters)

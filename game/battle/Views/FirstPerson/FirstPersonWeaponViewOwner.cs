@@ -124,6 +124,12 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     public void OnFrame(long frameCount)
     {
         if (_nextFrame.Count == 0) return;
+        RunDue(frameCount);
+    }
+
+    // Apart from the check above: the lambdas' captured frame made garbage on every call, work queued or not.
+    private void RunDue(long frameCount)
+    {
         var due = _nextFrame.Where(e => e.Frame < frameCount).ToList();
         _nextFrame.RemoveAll(e => e.Frame < frameCount);
         foreach (var (_, action) in due) action();

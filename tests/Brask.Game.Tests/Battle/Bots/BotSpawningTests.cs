@@ -78,4 +78,58 @@ public sealed class BotSpawningTests
         var error = Assert.Throws<InvalidOperationException>(() => Spawn(room, bot, Vector3.Zero));
         Assert.Contains("None", error.Message);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_prototype_s_modifiers_go_on_the_bot_and_play(bool isStatic)
+    {
+        using var room = new TargetRoom().Load();
+        var armour = Brask.Game.Tests.Battle.Modifiers.ModifierRoom.Record(Portable.Reference.Modifiers.TriggerEffectType.Permanent,
+            Portable.Reference.Modifiers.BuffType.HealthMaxIncrease, b1: 50f, id: "armour");
+        var assembly = Walker(p =>
+        {
+            p.baseHp = 200f;
+            p.modifiers = new List<Portable.Reference.Modifiers.ModifierRef> { armour };
+        });
+        var at = room.Player.transform.transform.Position + new Vector3(0f, 0f, 8f);
+        // The player's gun fires at whatever its aim rests on: it looks away.
+        room.LookAt(room.Player.transform.transform.Position + new Vector3(0f, 0f, -100f));
+        var spawn = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods;
+        var bot = isStatic ? spawn.SpawnStaticBot(assembly, at, System.Numerics.Quaternion.Identity, false) : Spawn(room, assembly, at);
+        var owned = room.Room.Contexts.modifiers.GetEntities().Where(m => m.hasModifier && m.modifier.masterCharacterId == bot.character.id).ToList();
+        Assert.Equal("armour", Assert.Single(owned).modifier.modifierRef.id.id);
+        room.Step(2);
+        Assert.Equal((300f, 300f), (bot.health.health, bot.health.maxHealth));
+    }
+
+    [Fact]
+    public void A_static_bot_gets_its_view_parts_and_emerges()
+    {
+        using var room = new TargetRoom().Load();
+        var at = room.Player.transform.transform.Position + new Vector3(2f, 0f, 8f);
+        var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnStaticBot(Walker(), at, System.Numerics.Quaternion.Identity, true);
+        Assert.True(bot.isStaticBot && !bot.hasBotMind && !bot.hasNavMeshAgent);
+        Assert.True(bot.hasMoveAnimation, "move animation");
+        Assert.True(bot.hasDeathAnimation, "death animation");
+        Assert.True(bot.hasAnimationStatesManager, "animation states");
+        Assert.True(bot.isEmerging);
+        Assert.Equal(bot.character.id, bot.characterView.view.root.GetComponent<Brask.Game.Battle.Loop.ViewCharacterId>()!.characterId);
+    }
+
+    [Theory]
+    [InlineData(BotType.FlyerRanged)]
+    [InlineData(BotType.FlyingMenace)]
+    public void A_flyer_gets_its_spawn_point_and_grenade_target_from_its_object(BotType type)
+    {
+        using var room = new TargetRoom().Load();
+        var assembly = BotTestData.Assembly(type, null, BotTestData.Attack("spit", (AttackParams.attackBaseDamage, 10f)));
+        assembly.prefabs = new List<string> { "Bots/Views/" + type };
+        assembly.prototype!.entityPath = "Bots/" + type;
+        var bot = Spawn(room, assembly, room.Player.transform.transform.Position + new Vector3(0f, 2f, 8f));
+        var config = bot.gameNode.go.GetComponent<Brask.Game.Battle.Loop.FlyingCharacterConfig>()!;
+        Assert.True(bot.hasPathAgent);
+        Assert.Same(config.grenadeTarget, bot.grenadeTarget.grenadeTarget);
+        Assert.Same(config.spawnPoint, bot.spawnPoint.spawnPoint);
+    }
 }

@@ -181,18 +181,36 @@ public sealed class FireExecutorTests : IDisposable
     }
 
     [Fact]
-    public void Zyborg_fire_without_the_animation_is_an_invalid_bot_and_a_count_of_zero_fires_nothing()
+    public void Zyborg_fire_without_the_animation_is_an_invalid_bot()
     {
-        var (bot, mind, parent) = Bot(BotType.Zyborg, Arc());
+        var (_, mind, parent) = Bot(BotType.Zyborg, Arc());
         mind.ZyborgFire(parent, 2);
         mind.executors[^1].Execute();
         Assert.Equal(new[] { ExecutorResult.InvalidBot }, parent.results);
+    }
 
-        bot.AddZyborgAnimation(new Zyborg());
+    [Fact]
+    public void Zyborg_fire_given_a_count_of_zero_passes_zero_by_and_fires_until_stopped()
+    {
+        var (bot, mind, parent) = Bot(BotType.Zyborg, Arc());
+        var zyborg = new Zyborg();
+        bot.AddZyborgAnimation(zyborg);
         mind.ZyborgFire(parent, 0);
-        mind.executors[^1].Execute();
-        Assert.Equal(ExecutorResult.TaskComplete, parent.results[^1]);
-        Assert.Empty(_spawns.spits);
+        var fire = mind.executors.OfType<ZyborgFireExecutor>().Single();
+        fire.Execute();
+        fire.Execute();
+        for (var i = 0; i < 5; i++)
+        {
+            zyborg.fire = true;
+            fire.Execute();
+            fire.Execute();
+            EndTimers(bot);
+            fire.Execute();
+        }
+        Assert.Equal(5, _spawns.spits.Count);
+        Assert.Equal(-5, fire.launchCount);
+        Assert.Empty(parent.results);
+        Assert.Contains(fire, mind.executors);
     }
 
     sealed class SpitAnimation : ICharacterSpitAttackAnimation
@@ -202,8 +220,10 @@ public sealed class FireExecutorTests : IDisposable
         public Vector3 spitStartPosition => new(0f, 1.5f, 0.5f);
     }
 
-    [Fact]
-    public void Spit_fire_with_a_count_stops_after_that_many_spits_with_the_attack_values()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void Spit_fire_with_a_count_stops_after_that_many_spits_with_the_attack_values(int count)
     {
         var attack = Attack(AttackType.ShootStraight, (AttackParams.attackRangeMin, 2f), (AttackParams.attackRangeMax, 30f), (AttackParams.attackAngle, 30f),
             (AttackParams.attackCooldown, 0.1f), (AttackParams.projectileSpeed, 20f), (AttackParams.attackBaseDamage, 7f));
@@ -213,16 +233,24 @@ public sealed class FireExecutorTests : IDisposable
         bot.AddSpitAttackAnimation(spit);
         mind.PursuitFlyingRanger(parent);
         var fire = mind.executors.OfType<SpitFireExecutor>().Single();
-        fire.SetLaunchParams(2);
+        fire.SetLaunchParams(count);
         for (var i = 0; i < 40 && parent.results.Count == 0; i++)
         {
             mind.mc.now = i * 0.1f + 1f;
             fire.Execute();
             EndTimers(bot);
         }
-        Assert.Equal(new[] { ExecutorResult.TaskComplete }, parent.results);
-        Assert.Equal(2, _spawns.spits.Count);
         Assert.All(_spawns.spits, s => Assert.Equal(("Bots/Projectiles/Bolt", 7f, bot.character.id), (s.prefab, s.damage, s.instigator)));
-        Assert.Equal(2, spit.plays);
+        Assert.Equal(_spawns.spits.Count, spit.plays);
+        if (count > 0)
+        {
+            Assert.Equal(new[] { ExecutorResult.TaskComplete }, parent.results);
+            Assert.Equal(count, _spawns.spits.Count);
+            return;
+        }
+        // Zero is only tested after a shot, when the count is already below it: the fire goes on until stopped.
+        Assert.Empty(parent.results);
+        Assert.True(_spawns.spits.Count > 2, $"{_spawns.spits.Count} spits");
+        Assert.Contains(fire, mind.executors);
     }
 }

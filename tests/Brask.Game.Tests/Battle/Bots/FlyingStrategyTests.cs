@@ -113,16 +113,18 @@ public sealed class FlyingStrategyTests
     public void Retreat_angles_alternate_sides(int i, float angle) => Assert.Equal(angle, PursuitStrategyFlyingRanger.RetreatAngle(i));
 
     [Fact]
-    public void A_launch_count_of_zero_fires_nothing_and_completes()
+    public void A_launch_count_of_zero_keeps_the_pursuit_and_its_fire_in_the_stack()
     {
         var bot = _rig.Bot(BotType.FlyingMenace, null, BossAttack("upper", 0f, 1f, 0));
         PendingFlyAgent(bot);
         var mind = _rig.Mind(bot);
         _rig.Target(bot, 99, new Vector3(0, 0, 8));
         mind.FlyingMenacePursuit(mind.modeExecutor!, 0);
-        Assert.IsType<SpitFireExecutor>(mind.executors[1]);
-        BotRig.Tick(mind, 0.1f);
-        Assert.DoesNotContain(mind.executors, e => e is SpitFireExecutor or PursuitStrategyFlyingRanger);
-        Assert.False(bot.botFiringControl.isFiring);
+        var fire = Assert.IsType<SpitFireExecutor>(mind.executors[1]);
+        Assert.Equal(0, fire.launchCount);
+        // The fire alone: the boss below would start its circle spawn and stop both.
+        fire.Execute();
+        Assert.Contains(fire, mind.executors);
+        Assert.Contains(mind.executors, e => e is PursuitStrategyFlyingRanger);
     }
 }

@@ -78,4 +78,36 @@ public sealed class NavMeshMoveRoomTests : IDisposable
         _room.Step();
         Assert.Equal(new[] { ExecutorResult.MovementImpossible }, parent.heard);
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_controller_s_step_back_and_the_agent_s_follow_skip_an_anchored_or_waiting_bot(bool anchored, bool waiting, bool moves)
+    {
+        var (bot, mind, _) = Walker(new Vector3(4f, 0f, 8f));
+        mind.SetAnchorMode(anchored);
+        mind.isWaitingForAttack = waiting;
+        var tran = bot.transform.transform;
+        var fixer = bot.characterController.fixer!;
+        var start = tran.Position;
+        for (var i = 0; i < 20; i++)
+        {
+            // A wall on the bot's west side pushes it east, a little each frame.
+            fixer.AddContact(tran.Position + new Vector3(-0.3f, 0.5f, 0f), Vector3.UnitX);
+            _room.Step();
+        }
+        var pushed = tran.Position.X - start.X;
+        Assert.True(moves ? pushed > 0.05f : MathF.Abs(pushed) < 0.001f, $"pushed {pushed}");
+
+        // A bot put elsewhere by hand: its agent follows it unless the anchor holds the agent.
+        var agent = bot.navMeshAgent.agent!;
+        var before = agent.NextPosition;
+        tran.Position += new Vector3(0f, 0f, -1f);
+        _room.Step();
+        if (anchored) Assert.Equal(before, agent.NextPosition);
+        // The agent stands on the mesh, below the body's raised position.
+        else Assert.True(new Vector2(agent.NextPosition.X - tran.Position.X, agent.NextPosition.Z - tran.Position.Z).Length() < 0.05f,
+            $"agent at {agent.NextPosition}, bot at {tran.Position}");
+    }
 }

@@ -29,6 +29,33 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
         Assert.Equal(corners[expected], NavMeshMoveExecutor.FarCorner(corners, corners.Length, reach));
     }
 
+    [Theory]
+    // Facing the wall from half a unit away: every rescue would end in or behind it, so the bot stays.
+    [InlineData(180f, 0.85f, 0.85f)]
+    // Facing open floor: four rescues of half a unit each.
+    [InlineData(0f, 0.85f, 2.85f)]
+    public void A_bot_held_still_is_rescued_forward_but_never_through_the_wall(float yaw, float startZ, float expectedZ)
+    {
+        var (bot, mind, parent) = _room.Walker(new Vector3(-4f, 0f, startZ));
+        var tran = bot.transform.transform;
+        tran.Rotation = Platform.Engine.QuaternionMath.Euler(0f, yaw, 0f);
+        mind.NavMeshMove(parent, new Vector3(-4f, 0f, -3f));
+        _room.Step();
+        var agent = bot.navMeshAgent.agent!;
+        // A speed setting of zero is what the rescue watches for.
+        agent.Speed = 0f;
+        var x = tran.Position.X;
+        for (var i = 0; i < 4; i++)
+        {
+            var before = tran.Position;
+            for (var t = 0f; t < 3.05f; t += (float)BattleWorld.Dt) _room.Step();
+            Assert.True(tran.Position.Z > 0.25f, $"rescue {i + 1} put the bot at {tran.Position}, behind the wall (from {before})");
+        }
+        Assert.Empty(parent.heard);
+        Assert.Equal(expectedZ, tran.Position.Z, 1);
+        Assert.Equal(x, tran.Position.X, 1);
+    }
+
     [Fact]
     public void A_way_around_the_wall_is_walked_leg_by_leg_to_its_end()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using _Portable._Reference.Gameplay;
 using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Bots.Executors;
+using Brask.Game.Battle.Bots.Strategies;
 using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Tests.Battle.Bots;
@@ -71,5 +72,27 @@ public sealed class SpitterPursuitTests
         BotRig.Tick(mind, 0.1f);
         Assert.Same(parent, mind.executors[^1]);
         Assert.Equal(new[] { ExecutorResult.TargetIsInvalid }, parent.results);
+    }
+
+    [Fact]
+    public void A_spitter_that_loses_its_target_for_a_frame_keeps_its_strategy_and_pursues_again()
+    {
+        var bot = _rig.Bot(BotType.AcidSpitter);
+        var mind = _rig.Mind(bot);
+        var strategy = Assert.IsType<ModeStrategySpitter>(mind.modeExecutor);
+        _rig.Target(bot, 99, new Vector3(0, 0, 8));
+        BotRig.Tick(mind, 0.1f);
+        Assert.Contains(mind.executors, e => e is PursuitStrategySpitter);
+
+        bot.RemoveBotTarget();
+        BotRig.Tick(mind, 0.1f);
+        Assert.DoesNotContain(mind.executors, e => e is PursuitStrategySpitter);
+        Assert.IsType<AnchorLogic>(mind.executors[0]);
+        Assert.Same(strategy, mind.executors[1]);
+
+        _rig.Target(bot, 99, new Vector3(0, 0, 8));
+        for (var i = 0; i < 3; i++) BotRig.Tick(mind, 0.1f);
+        Assert.Same(strategy, mind.executors[1]);
+        Assert.Contains(mind.executors, e => e is PursuitStrategySpitter);
     }
 }

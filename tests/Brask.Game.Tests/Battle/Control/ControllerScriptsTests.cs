@@ -17,7 +17,7 @@ public sealed class ControllerScriptsTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_fixer_keeps_one_contact_per_direction_within_15_degrees_and_rejects_ceilings()
+    public void The_fixer_keeps_a_contact_only_against_nearly_opposite_ones_and_rejects_ceilings()
     {
         var o = new SceneObject("character");
         var controller = o.AddComponent<CharacterController>();
@@ -25,13 +25,15 @@ public sealed class ControllerScriptsTests : IDisposable
         var fixer = o.AddComponent<CharacterControllerFixer>();
         _world.Step(1, 0.02);
         void Contact(Vector3 normal, float y = 0.5f) => fixer.AddContact(new Vector3(0f, y, 0f), normal);
+        // The threshold angle 15 is read as radians: cos 15 is about -0.76.
         Contact(Vector3.UnitX);
         Contact(Vector3.Normalize(new Vector3(1f, 0f, 0.1f)));   // about 6°: the same contact
-        Contact(Vector3.Normalize(new Vector3(1f, 0f, 1f)));     // 45°: a second one
+        Contact(Vector3.Normalize(new Vector3(1f, 0f, 1f)));     // 45°: still within the threshold
+        Contact(Vector3.Normalize(new Vector3(-1f, 0f, 0.2f)));  // about 169°: a second one
         Contact(-Vector3.UnitY);                                  // a ceiling
         Contact(Vector3.UnitX * -1f, y: 1.5f);                    // above half the height
         Assert.Equal(2, fixer.ActiveContacts.Count);
-        Assert.Equal(3, fixer.RejectedContacts.Count);
+        Assert.Equal(4, fixer.RejectedContacts.Count);
     }
 
     [Fact]

@@ -27,21 +27,22 @@ public sealed class BattleAnalyticsSystemsTests : IDisposable
     }
 
     [Fact]
-    public void Damage_counts_once_when_applied_with_its_amount_then_and_only_from_named_sources()
+    public void A_late_damage_event_counts_in_both_frames_it_is_present_and_only_named_sources_count()
     {
         var run = _room.Run;
         var system = new DamageStatisticsSystem(Super, run, null);
-        // Raised after the damage pipeline: still waiting for its buffs and its application.
+        // Raised after the damage pipeline, as an explosion's is: counted with the amount it was raised with.
         var late = Damage(10f, applied: false, _bot);
         Damage(3f, applied: true, null);
         system.Execute();
-        Assert.Empty(run.damageStatistics);
-        // The next frame the pipeline applies it with its amount after the buffs.
+        Assert.Equal(10f, run.damageStatistics[new DamageDescriptor(_bot, null, null)]);
+        Assert.Single(run.damageStatistics);
+        // The next frame the pipeline applies it with its amount after the buffs, and it is counted again.
         late.ReplaceDamageEvent(late.damageEvent.shooterId, late.damageEvent.targetId, 14f, null, null, HitEffectType.Body, false, Vector3.Zero,
             Vector3.Zero, DamageSourceType.Weapon, _bot, null!, null!);
         late.isToDelete = true;
         system.Execute();
-        Assert.Equal(14f, run.damageStatistics[new DamageDescriptor(_bot, null, null)]);
+        Assert.Equal(24f, run.damageStatistics[new DamageDescriptor(_bot, null, null)]);
     }
 
     [Fact]

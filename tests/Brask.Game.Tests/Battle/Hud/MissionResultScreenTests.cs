@@ -85,11 +85,11 @@ public sealed class MissionResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void Experience_comes_first_and_an_unsupported_reward_is_skipped()
+    public void Experience_comes_first_and_each_reward_gets_a_card()
     {
         _localization = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(new Dictionary<string, string> { ["LID_XP"] = "Experience", ["LID_COINS"] = "Coins" });
-        var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("strange", 1), ("sc", 0));
-        Assert.Equal(new[] { "xp", "drop_sc", "strange" }, screen.RewardsShown.Select(r => r.id.id));
+        var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("sc", 0));
+        Assert.Equal(new[] { "xp", "drop_sc" }, screen.RewardsShown.Select(r => r.id.id));
         var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).ToList();
         // A currency card names the reward's own id in upper case, a drop's too, whatever the texts say.
         Assert.Equal(new[] { "XP", "DROP_SC" }, cards.Select(c => c._name!.Text));
@@ -100,6 +100,24 @@ public sealed class MissionResultScreenTests : IDisposable
         Assert.True(screen.SceneObject.GetComponent<MissionResultAnimator>()!.rewardsPanel!.ActiveSelf);
         screen.OnTakeRewards();
         Assert.True(screen.Closed);
+    }
+
+    [Theory]
+    // A reward that is no currency, currency drop or equipment drop.
+    [InlineData("stage*10/2", "strange", "is not supported")]
+    // A players-beaten expression that gives no whole number at the run's stage.
+    [InlineData("stage/2", null, "not a whole number")]
+    public void A_reward_or_a_players_beaten_expression_the_screen_cannot_show_fails_the_awaited_screen(string expression, string? reward, string message)
+    {
+        _records.Region.playersBeatenExpression = expression;
+        var reference = _records.Build();
+        var rewards = new Dictionary<EntityRefId, long> { [new EntityRefId("drop_sc")] = 12 };
+        if (reward is not null) rewards[new EntityRefId(reward)] = 1;
+        var payload = new GameResultForPlayerPayload { roomsClearedCount = 3, rewardsReceived = rewards };
+        var data = new MissionResultData(payload, false, 1, 1, 0f, 1, 0.5f);
+        var shown = MissionResultScreen.ShowAsync(reference, null, data, new GameConfig(reference, new ResourceAssetProvider()), _localization, null);
+        Assert.True(shown.IsFaulted);
+        Assert.Contains(message, Assert.IsType<InvalidOperationException>(shown.Exception!.InnerException).Message);
     }
 
     [Fact]

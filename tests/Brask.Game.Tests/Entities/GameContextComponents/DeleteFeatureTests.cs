@@ -123,6 +123,14 @@ public class DeleteFeatureTests
         var spitObject = SceneObject.CreateTemplate("Spit");
         var effect = SceneObject.CreateTemplate("SpitFX");
         effect.Transform.SetParent(spitObject.Transform, true);
+        var trail = SceneObject.CreateTemplate("Trail");
+        trail.Transform.SetParent(effect.Transform, false);
+        var emitters = new[] { effect.AddComponent<Platform.Engine.Rendering.ParticleSystem>(), trail.AddComponent<Platform.Engine.Rendering.ParticleSystem>() };
+        foreach (var emitter in emitters)
+        {
+            emitter.Play();
+            emitter.Emit(3);
+        }
         var spit = game.CreateEntity();
         spit.AddGameNode(spitObject);
         spit.AddProjectileFX(effect);
@@ -137,6 +145,9 @@ public class DeleteFeatureTests
         var holder = Assert.Single(game.GetEntities());
         Assert.Same(effect, holder.gameNode.go);
         Assert.Equal(5f, holder.delayedDelete.timeToLive);
+        // Emission stops on the effect and below it; what was already emitted stays to fade.
+        Assert.All(emitters, emitter => Assert.False(emitter.isPlaying));
+        Assert.All(emitters, emitter => Assert.True(emitter.particleCount > 0));
 
         for (var i = 0; i < 4; i++) UpdatePhase(1.2f);
         Assert.Equal(1, game.count);

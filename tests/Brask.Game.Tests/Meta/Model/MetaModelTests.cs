@@ -141,6 +141,19 @@ public sealed class MetaModelTests : IDisposable
         Assert.Empty(_rig.Protocol.Calls);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("map_test")]
+    public void A_run_start_is_counted_by_the_rules_and_sent_to_the_on_device_server_with_or_without_a_map(string? map)
+    {
+        var before = _rig.Changes;
+        var mapRef = map is null ? null : MetaRig.Reference.Get<MapRef>(new EntityRefId(map));
+        _rig.Meta.matchmaking.StartGameplay(Region("region_1"), mapRef);
+        Assert.Equal(1, _rig.Rules.analyticsRules.GetRunStats()![Region("region_1").id]);
+        Assert.Equal(new[] { "StartGameplay" }, _rig.Protocol.Calls);
+        Assert.Equal(before, _rig.Changes);
+    }
+
     [Fact]
     public void An_abandoned_run_is_applied_and_sent_but_logs_no_items()
     {

@@ -84,7 +84,7 @@ internal sealed class RecordingProtocol : IServerProtocol, IMetaProtocol, IServe
     public Task QuestsUpdate() { Calls.Add("QuestsUpdate"); return Next("QuestsUpdate"); }
     public Task QuestsClaim(QuestRef questRef) { Calls.Add("QuestsClaim"); return Next("QuestsClaim"); }
     public Task QuestsAutoclaimAllAndUpdate() { Calls.Add("QuestsAutoclaimAllAndUpdate"); return Next("QuestsAutoclaimAllAndUpdate"); }
-    public Task StartGameplay(RegionRef regionRef, MapRef mapRef) { Calls.Add("StartGameplay"); return Next("StartGameplay"); }
+    public Task StartGameplay(RegionRef regionRef, MapRef? mapRef) { Calls.Add("StartGameplay"); return Next("StartGameplay"); }
     public Task ApplyEndGameResults(MatchContext matchContext, GameResultForPlayerPayload resultsForPlayer) { Calls.Add("ApplyEndGameResults"); return Next("ApplyEndGameResults"); }
     public Task<StartMatchmakingPayload> StartMatchmaking(bool byCode, int code, Dictionary<string, int>? regionLatencyMap, CheatStartMatchmakingParameters? cheats) { Calls.Add("StartMatchmaking"); return Answer<StartMatchmakingPayload>("StartMatchmaking"); }
     public Task<StopMatchmakingPayload> StopMatchmaking() { Calls.Add("StopMatchmaking"); return Answer<StopMatchmakingPayload>("StopMatchmaking"); }

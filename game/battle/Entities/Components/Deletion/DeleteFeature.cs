@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Battle.Loop;
 using Platform.Ecs;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Gameplay.ECS.Components;
 
@@ -78,6 +79,9 @@ public sealed class DeleteFeature : Feature
                 if (!EngineObject.IsAlive(fx)) continue;
                 // Detached first: the projectile's own object goes back to the pool right after this.
                 fx.Transform.SetParent(null, true);
+                // The trail stops growing, the particles already out fade during the linger.
+                foreach (var emitter in fx.GetComponentsInChildren<ParticleSystem>())
+                    if (emitter.isPlaying) emitter.Stop(false, ParticleSystemStopBehavior.StopEmitting);
                 var list = new GameNodePoolReturnList();
                 list.Add(fx);
                 var holder = _game.CreateEntity();

@@ -57,9 +57,12 @@ public static class BotTimers
     /// </summary>
     public static void EndFinished(GameContext game)
     {
-        foreach (var index in UpdateOrder)
+        // One matcher per timer, made once: a matcher made per call built a sorted set every frame.
+        var matchers = s_timerMatchers ??= UpdateOrder.Select(i => (Platform.Ecs.IMatcher<GameEntity>)GameMatcher.AllOf(i)).ToArray();
+        for (var k = 0; k < UpdateOrder.Length; k++)
         {
-            foreach (var bot in game.GetGroup(GameMatcher.AllOf(index)).GetEntities())
+            var index = UpdateOrder[k];
+            foreach (var bot in game.GetGroup(matchers[k]).GetEntities())
             {
                 var timer = game.GetEntityWithEntityId(TimerOf(bot, index).timerEntityId);
                 if (timer is { hasTimer: true }) continue;
@@ -68,6 +71,8 @@ public static class BotTimers
             }
         }
     }
+
+    static Platform.Ecs.IMatcher<GameEntity>[]? s_timerMatchers;
 
     static IBotTimer TimerOf(GameEntity bot, int timerIndex) => (IBotTimer)bot.GetComponent(timerIndex);
 }

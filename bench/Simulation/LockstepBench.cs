@@ -1,0 +1,97 @@
+using BenchmarkDotNet.Attributes;
+using Brask.Core.Fixed;
+using Brask.Simulation;
+using Brask.Simulation.Effects;
+using Brask.Simulation.Fixtures;
+
+namespace Brask.Bench.Simulation;
+
+/// <summary>
+/// Lockstep frame steps of the sandbox with 200 target units and about 1,000 effects, beside a plain loop that
+/// advances the same effects' times over arrays; and the state hash, beside SHA-256 of as many bytes.
+/// </summary>
+[BenchmarkCategory("lockstep")]
+public class LockstepBench
+{
+    private const int Steps = 40;
+
+    private SandboxFixture _fixture = null!;
+    private byte[] _start = null!;
+    private FullSimulation _simulation;
+    private WorldState _state = null!;
+    private long[] _elapsed = null!;
+    private long[] _duration = null!;
+    private long[] _scale = null!;
+    private byte[] _canonical = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _fixture = SandboxFixture.Create(extraTargets: 199, marksPerTarget: 3);
+        var run = new LockstepRun(_fixture, []).Run(2, 0, snapshotAt: 1);
+        _start = run.Snapshot!;
+        _simulation = new FullSimulationFactory().Create(_fixture.Parameters, new LevelData(), _fixture.Reference, _fixture.Options(allowCheats: false));
+        Reload();
+        if (_state.units.Count < 200 || _state.effects.Count < 1000)
+            throw new InvalidOperationException($"The load is {_state.units.Count} units and {_state.effects.Count} effects, not 200 and 1,000");
+        _canonical = StateCodec.Encode(_state);
+        CheckPlainLoopAgrees();
+    }
+
+    private void Reload()
+    {
+        _state = StateCodec.Load(_start, _fixture.Reference, "the benchmark's start");
+        var world = _simulation.worldFactory(_state);
+        var live = _state.effects.Values.Where(e => !e.isFinished).ToList();
+        _elapsed = live.Select(e => e.elapsedTime.RawValue).ToArray();
+        _duration = live.Select(e => e.duration.RawValue).ToArray();
+        _scale = live.Select(e => world.modifiers.commonQuery.GetResult(e).timeScale.RawValue).ToArray();
+    }
+
+    // One real step and one pass of the plain loop advance the effects that were live by the same times.
+    private void CheckPlainLoopAgrees()
+    {
+        var ids = _state.effects.Values.Where(e => !e.isFinished).Select(e => e.instanceId).ToList();
+        _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, new InputData?[1]);
+        var stepped = ids.Sum(id => _state.effects.TryGetValue(id, out var e) ? e.elapsedTime.RawValue : 0);
+        Reload();
+        PlainPass(Dt);
+        if (stepped != _elapsed.Sum()) throw new InvalidOperationException($"The step advanced the effects by {stepped} raw units in all, the plain loop by {_elapsed.Sum()}");
+        Reload();
+    }
+
+    private static readonly Fix64 Dt = Fix64.FromInt32(LockstepRun.FrameMS) / Fix64.FromInt32(1000);
+
+    private void PlainPass(Fix64 dt)
+    {
+        for (var i = 0; i < _elapsed.Length; i++)
+        {
+            var left = Fix64.Max(Fix64.FromRaw(_duration[i]) - Fix64.FromRaw(_elapsed[i]), Fix64.Zero);
+            _elapsed[i] += Fix64.Min(dt * Fix64.FromRaw(_scale[i]), left).RawValue;
+        }
+    }
+
+    [IterationSetup(Targets = [nameof(Step), nameof(PlainLoop)])]
+    public void FreshState() => Reload();
+
+    [Benchmark(OperationsPerInvoke = Steps), BenchmarkCategory("step")]
+    public int Step()
+    {
+        var inputs = new InputData?[1];
+        for (var i = 0; i < Steps; i++) _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, inputs);
+        return _state.effects.Count;
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Steps), BenchmarkCategory("step")]
+    public long PlainLoop()
+    {
+        for (var i = 0; i < Steps; i++) PlainPass(Dt);
+        return _elapsed[0];
+    }
+
+    [Benchmark, BenchmarkCategory("hash")]
+    public string Hash() => StateCodec.Hash(_state);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("hash")]
+    public byte[] Sha256OfAsManyBytes() => System.Security.Cryptography.SHA256.HashData(_canonical);
+}

@@ -1,0 +1,48 @@
+using Brask.Game.Debug;
+using Brask.Game.Services.Sound;
+using Common;
+using Gameplay.ECS;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Battle.Bots;
+
+/// <summary>A run of the content's region whose director spawns a bot that carries a modifier in the content.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class BotModifierRunTests : IDisposable
+{
+    private readonly BattleWorld _world = new();
+
+    public BotModifierRunTests()
+    {
+        LevelInfo.TryEnable();
+        SoundContent.Register(World.Current.Resources);
+    }
+
+    public void Dispose()
+    {
+        if (SoundManager.IsActive) SoundManager.Shutdown();
+        _world.Dispose();
+    }
+
+    [Fact]
+    public void The_director_s_tank_wears_its_armour_of_half_as_much_health_again()
+    {
+        var launcher = new DebugInit();
+        launcher.Start();
+        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--scenario", "scenario_p30"], out _)!.Apply(launcher, TextWriter.Null));
+        _world.World.Tasks.Post(() => launcher.Play());
+        GameEntity? tank = null;
+        for (var frame = 0; frame < 900 && tank is null; frame++)
+        {
+            _world.Step();
+            tank = launcher.CurrentRun?.CurrentRoom?.Contexts.game.GetEntities()
+                .FirstOrDefault(e => e.hasPveBotCharacter && e.pveBotCharacter.pveBotType == _Portable._Reference.Gameplay.BotType.SimpleTank);
+        }
+        Assert.NotNull(tank);
+        _world.Step(3);
+        var health = tank!.health;
+        Assert.Equal(1.5f * health.baseMaxHealth, health.maxHealth, 2);
+        launcher.CurrentRun!.CurrentRoom!.OnLevelExit();
+        _world.Step(30);
+    }
+}

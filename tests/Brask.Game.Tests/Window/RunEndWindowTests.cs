@@ -1,0 +1,117 @@
+using System.Text.RegularExpressions;
+using Brask.Game.Tests.Meta;
+using Platform.Engine.Storage;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>
+/// The end of a run as a player meets it, driven through the X server: the result screen, its buttons, and what
+/// the save keeps when the game is killed on it.
+/// </summary>
+public sealed class RunEndWindowTests : IDisposable
+{
+    // In the 1280 by 720 window: the resume question's Continue button.
+    private static readonly (int X, int Y) ResumeContinue = (510, 470);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-run-end-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>A returning player whose run was left in the first region's last room: resumed, one room ends the run.</summary>
+    private string PlantRunInLastRoom()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        var store = PreferencesStore.InFolder(data);
+        store.SetString("UnfinishedSave",
+            "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":300,\"maxHealth\":300}");
+        store.Save();
+        return data;
+    }
+
+    private static string Save(string data) => File.ReadAllText(Directory.GetFiles(data, "offlineGameState_v10_*").Single());
+
+    private static long SoftCurrency(string save) => long.Parse(Regex.Match(save, "\"persistent\":\\{\"sc\":\\{\"count\":(\\d+)").Groups[1].Value);
+
+    private static long Experience(string save) => long.Parse(Regex.Match(save, "\"currentXP\":(\\d+)").Groups[1].Value);
+
+    private static int RunsInFirstRegion(string save) =>
+        Regex.Match(save, "\"runsByRegion\":\\{[^}]*\"region_1\":(\\d+)") is { Success: true } m ? int.Parse(m.Groups[1].Value) : 0;
+
+    /// <summary>Resumes the planted run and passes its room with the developer key; the applied result's line.</summary>
+    private static string PlayToResultScreen(RunningGame game)
+    {
+        game.WaitFor("Run start: Common, region region_1, run offline_planted");
+        game.WaitFor("[LevelInfo] room 4");
+        // G passes the room once it runs, after the start's loading screen has closed: pressed until the run ends.
+        var tries = 0;
+        (int Index, string Line) applied;
+        while (!game.TryWaitFor("Run result applied: run offline_planted", out applied, 0, TimeSpan.FromSeconds(2)))
+        {
+            Assert.True(++tries < 120, "the developer key G never ended the room\n" + game.Tail(40));
+            game.Press("g");
+        }
+        game.WaitFor("Mission result screen shown");
+        return applied.Line;
+    }
+
+    /// <summary>
+    /// The save the on-device server makes of the planted folder with the result of the applied-result line applied
+    /// once: what a save holding that run's result exactly once looks like, level-up rewards included.
+    /// </summary>
+    private string SaveWithResultOnce(string planted, string applied)
+    {
+        var copy = Path.Combine(_dir, "expected");
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(planted)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        var rewards = Regex.Match(applied, @"rewards (.*)$").Groups[1].Value.Split(", ", StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split('=')).ToDictionary(p => new Brask.Reference.EntityRefId(p[0]), p => long.Parse(p[1]));
+        ReturningPlayer.OnServer(copy, (server, reference) => server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext { matchId = "offline_planted" },
+            new Brask.Rules.Match.GameResultForPlayerPayload
+            {
+                isWin = Regex.Match(applied, @"\bwin=(\w+)").Groups[1].Value == "True",
+                roomsClearedCount = int.Parse(Regex.Match(applied, @"\brooms=(\d+)").Groups[1].Value),
+                xpReceived = long.Parse(Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value),
+                playedMission = Brask.Game.Meta.Startup.MetaRegistrator.FirstRegion(reference)!.id,
+                rewardsReceived = rewards,
+                dropCounters = new(),
+            }).GetAwaiter().GetResult());
+        return Save(copy);
+    }
+
+    [WindowFact]
+    public void A_game_killed_on_the_result_screen_keeps_the_runs_rewards_once_and_counts_the_run()
+    {
+        var data = PlantRunInLastRoom();
+        var planted = Path.Combine(_dir, "planted");
+        Directory.CreateDirectory(planted);
+        foreach (var file in Directory.GetFiles(data)) File.Copy(file, Path.Combine(planted, Path.GetFileName(file)));
+        var before = Save(data);
+        string applied;
+        using (var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40"))
+        {
+            applied = PlayToResultScreen(game);
+            game.Kill();
+        }
+        Assert.Matches(@"\bsc=[1-9]\d*", applied);
+        Assert.Matches(@"\bxp=[1-9]\d*", applied);
+
+        // The next start finds no run to resume, and the save holds the result once.
+        using (var again = RunningGame.Start("--data", data))
+        {
+            again.WaitFor("Main menu shown");
+            Assert.Contains("Meta: Showing Main Menu", again.Output);
+            Assert.DoesNotContain("Meta: Resuming unfinished game", again.Output);
+            again.Kill();
+        }
+        var after = Save(data);
+        var once = SaveWithResultOnce(planted, applied);
+        Assert.True(SoftCurrency(after) > SoftCurrency(before), $"soft currency {SoftCurrency(before)} before, {SoftCurrency(after)} after");
+        Assert.Equal(SoftCurrency(once), SoftCurrency(after));
+        Assert.Equal(Experience(once), Experience(after));
+        // The run was counted by the on-device server, though the menu's runs name no map.
+        Assert.Equal(RunsInFirstRegion(before) + 1, RunsInFirstRegion(after));
+    }
+}
