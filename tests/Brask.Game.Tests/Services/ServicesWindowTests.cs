@@ -139,6 +139,30 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.DoesNotContain("first", File.ReadAllText(Path.Combine(moved, "LocalContent", "ABTesting.xml")));
     }
 
+    // The hub's lives bar, and a spot of its tooltip's panel away from the tooltip's text, in window pixels.
+    private static readonly (int X, int Y) LivesBar = (800, 37);
+    private static readonly (int X, int Y) LivesTooltipPanel = (745, 10);
+
+    [WindowFact]
+    public void A_tap_on_the_hubs_lives_bar_shows_its_tooltip_over_the_top_panel()
+    {
+        (byte R, byte G, byte B) PanelAt(string name, params string[] keys)
+        {
+            var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data-" + name));
+            var shot = Path.Combine(_dir, name + ".png");
+            var (exit, output) = RunGame(NoConsent, [.. GameProcess.FromMenu(40, keys), "--screenshot", shot, "--data", data]);
+            Assert.True(exit == 0 && output.Contains("Main menu shown"), output);
+            var (width, _, pixels) = GameProcess.ReadPng(shot);
+            return GameProcess.At(pixels, width, LivesTooltipPanel.X, LivesTooltipPanel.Y);
+        }
+
+        var tooltip = (R: (byte)41, G: (byte)26, B: (byte)61);
+        var before = PanelAt("hub");
+        var after = PanelAt("tapped", GameProcess.ClickFromMenu(LivesBar, 20));
+        Assert.True(GameProcess.Distance(before, tooltip) > 40, $"a tooltip shows before any tap: {before}");
+        Assert.True(GameProcess.Distance(after, tooltip) < 30, $"the lives tooltip does not show after the tap: {after}");
+    }
+
     [WindowFact]
     public void Without_a_sound_device_the_game_says_audio_unavailable_once_and_runs_on()
     {

@@ -20,6 +20,7 @@ public static class LandingTemplates
     public static readonly Color Lives = new(0.90f, 0.30f, 0.35f);
     public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
     public static readonly Color BadgeColor = new(0.95f, 0.25f, 0.25f);
+    public static readonly Color LivesTooltipBackground = new(0.16f, 0.1f, 0.24f, 1f);
 
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
@@ -65,9 +66,24 @@ public static class LandingTemplates
         view.softCurrency = Field(top, "Currency", new Vector2(820, 0), 260, Currency);
         Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
         view.lives = Field(top, "Lives", new Vector2(1180, 0), 80, Lives);
+        view.lives.RaycastTarget = true;
         view.livesButton = view.lives.SceneObject.AddComponent<Button>();
-        view.livesTimer = Field(top, "Lives Timer", new Vector2(1260, 0), 360, Color.White);
+        view.livesTimer = Field(top, "Lives Timer", new Vector2(1260, 0), 200, Color.White);
         view.livesTimer.FontSize = 28;
+        // The player block: the nickname, which opens the player's profile.
+        view.nickname = Field(top, "Player Nickname", new Vector2(1470, 0), 220, Color.White);
+        view.nickname.FontSize = 30;
+        view.nickname.RaycastTarget = true;
+        view.profileButton = view.nickname.SceneObject.AddComponent<Button>();
+        // The lives tooltip, over the lives bar and the player block while the tooltip manager holds it.
+        var tooltip = ShellTemplates.Box(top, "Lives Tooltip", LivesTooltipBackground);
+        tooltip.Rect().Place(new Vector2(0, 0.5f), new Vector2(1100, 0), new Vector2(600, 100), new Vector2(0, 0.5f));
+        view.livesTooltip = tooltip.SceneObject;
+        view.livesTooltipButton = tooltip.SceneObject.AddComponent<Button>();
+        view.livesTooltipText = ShellTemplates.Text(tooltip.Rect(), "Text", "", 28, Color.White);
+        view.livesTooltipText.Rect().Stretch();
+        view.livesTooltipText.Alignment = TextAnchor.MiddleCenter;
+        tooltip.SceneObject.SetActive(false);
         view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
 
         // Play sits in the middle of the screen, where the player's eye and thumb go first.
@@ -168,6 +184,11 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public SceneObject? questsBadge;
     public Button? livesButton;
     public Label? livesTimer;
+    public Label? nickname;
+    public Button? profileButton;
+    public SceneObject? livesTooltip;
+    public Button? livesTooltipButton;
+    public Label? livesTooltipText;
     public Button? bannerButton;
     public Label? bannerCaption;
     public Brask.Game.Ui.Meta.Chests.RegionChestsView? regionChests;
@@ -215,9 +236,42 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
                 .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
         }
         else livesTimer!.SceneObject.SetActive(false);
+        if (viewModel.topBar is { } topBar)
+        {
+            typedBinder.BindTextToObservable(topBar.playerBar.nickname, nickname!, container);
+            typedBinder.BindButtonToReactiveCommand(topBar.playerBar.openProfile, profileButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+            TutorialHighlightFrame.Bind(softCurrency!.Rect(), topBar.currencyBarHighlighted, container);
+            TutorialHighlightFrame.Bind(lives!.Rect(), topBar.livesBar.isHiglighted, container);
+            BindLivesTooltip(topBar.livesBar, typedBinder, container);
+        }
+        else nickname!.SceneObject.SetActive(false);
         if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
         typedBinder.BindSoundToObservable(LandingScreenContentViewModel.MenuMusicId, viewModel.isMenuMusicOn, shouldInterruptSelf: false, isMusic: true,
             stopOnFalseValue: true, stopOnDispose: true, container);
+    }
+
+    public static readonly LocalizedStringId LID_LIVES_TOOLTIP = new("LID_LIVES_TOOLTIP", "");
+
+    /// <summary>Shows the lives tooltip while the manager holds one: fixed text; a tap on it asks it to hide.</summary>
+    private void BindLivesTooltip(Brask.Game.Ui.Meta.TopPanel.ITopBarLivesViewModel bar, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        Localized(typedBinder, LID_LIVES_TOOLTIP, livesTooltipText!, container);
+        var shown = new SerialDisposable();
+        container.Add(shown);
+        container.Add(bar.tooltipSubview.Subscribe(tooltip =>
+        {
+            shown.Disposable = null;
+            livesTooltip!.SetActive(tooltip is not null);
+            if (tooltip is null) return;
+            var bound = new List<IDisposable>();
+            typedBinder.BindButtonToReactiveCommand(tooltip.hide, livesTooltipButton!, bound);
+            bound.Add(tooltip.destroy.Subscribe(_ =>
+            {
+                livesTooltip!.SetActive(false);
+                tooltip.onDestroyed.OnNext(Unit.Default);
+            }));
+            shown.Disposable = new CompositeDisposable(bound);
+        }));
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
