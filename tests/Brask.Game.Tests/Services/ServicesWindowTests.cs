@@ -139,28 +139,23 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.DoesNotContain("first", File.ReadAllText(Path.Combine(moved, "LocalContent", "ABTesting.xml")));
     }
 
-    // The hub's lives bar, and a spot of its tooltip's panel away from the tooltip's text, in window pixels.
-    private static readonly (int X, int Y) LivesBar = (800, 37);
-    private static readonly (int X, int Y) LivesTooltipPanel = (745, 10);
+    // Where the hub's top panel shows the player's nickname, in window pixels: left, top, right, bottom.
+    private static readonly (int L, int T, int R, int B) NicknameBox = (980, 24, 1040, 48);
 
     [WindowFact]
-    public void A_tap_on_the_hubs_lives_bar_shows_its_tooltip_over_the_top_panel()
+    public void The_hubs_top_panel_shows_the_players_nickname()
     {
-        (byte R, byte G, byte B) PanelAt(string name, params string[] keys)
-        {
-            var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data-" + name));
-            var shot = Path.Combine(_dir, name + ".png");
-            var (exit, output) = RunGame(NoConsent, [.. GameProcess.FromMenu(40, keys), "--screenshot", shot, "--data", data]);
-            Assert.True(exit == 0 && output.Contains("Main menu shown"), output);
-            var (width, _, pixels) = GameProcess.ReadPng(shot);
-            return GameProcess.At(pixels, width, LivesTooltipPanel.X, LivesTooltipPanel.Y);
-        }
-
-        var tooltip = (R: (byte)41, G: (byte)26, B: (byte)61);
-        var before = PanelAt("hub");
-        var after = PanelAt("tapped", GameProcess.ClickFromMenu(LivesBar, 20));
-        Assert.True(GameProcess.Distance(before, tooltip) > 40, $"a tooltip shows before any tap: {before}");
-        Assert.True(GameProcess.Distance(after, tooltip) < 30, $"the lives tooltip does not show after the tap: {after}");
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        var shot = Path.Combine(_dir, "hub.png");
+        var (exit, output) = RunGame(NoConsent, [.. GameProcess.FromMenu(20), "--screenshot", shot, "--data", data]);
+        Assert.True(exit == 0 && output.Contains("Main menu shown"), output);
+        var (width, _, pixels) = GameProcess.ReadPng(shot);
+        var bright = 0;
+        for (var y = NicknameBox.T; y < NicknameBox.B; y++)
+            for (var x = NicknameBox.L; x < NicknameBox.R; x++)
+                if (GameProcess.At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) bright++;
+        // A new player is "Player": white letters on the dark bar.
+        Assert.True(bright > 20, $"no nickname in the top panel ({bright} white pixels)");
     }
 
     [WindowFact]

@@ -107,8 +107,7 @@ public sealed class PerkViewModel : WithCompositeDisposable
     {
         this.isActive = isActive;
         Add(iconPath = new ReactiveProperty<string>(isActive ? ActiveIcon : LockedIcon));
-        Add(description = new ReactiveProperty<string>(
-            Brask.Reference.Battle.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, new Texts(localization))));
+        Add(description = new ReactiveProperty<string>(global::Utils.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
         Add(rarityColor = new ReactiveProperty<Color>(GetRarityColor(perk)));
     }
 
@@ -120,18 +119,6 @@ public sealed class PerkViewModel : WithCompositeDisposable
     /// <summary>The rarity's HTML colour; opaque magenta when it does not parse.</summary>
     public static Color GetRarityColor(EquipmentPerkRef perk) =>
         ColorUtility.TryParseHtmlString(perk.rarity?.color, out var color) ? color : new Color(1, 0, 1, 1);
-
-    /// <summary>The description formatting's view of the game's texts (ids with an empty context).</summary>
-    private sealed class Texts(ILocalization? localization) : Brask.Reference.Battle.Localization.ILocalization
-    {
-        public bool TryGetString(string id, out string text)
-        {
-            text = "";
-            if (localization is null || !localization.TryGetString(new LocalizedStringId(id, ""), out var found)) return false;
-            text = found;
-            return true;
-        }
-    }
 }
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
@@ -20,7 +21,6 @@ public static class LandingTemplates
     public static readonly Color Lives = new(0.90f, 0.30f, 0.35f);
     public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
     public static readonly Color BadgeColor = new(0.95f, 0.25f, 0.25f);
-    public static readonly Color LivesTooltipBackground = new(0.16f, 0.1f, 0.24f, 1f);
 
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
@@ -75,15 +75,7 @@ public static class LandingTemplates
         view.nickname.FontSize = 30;
         view.nickname.RaycastTarget = true;
         view.profileButton = view.nickname.SceneObject.AddComponent<Button>();
-        // The lives tooltip, over the lives bar and the player block while the tooltip manager holds it.
-        var tooltip = ShellTemplates.Box(top, "Lives Tooltip", LivesTooltipBackground);
-        tooltip.Rect().Place(new Vector2(0, 0.5f), new Vector2(1100, 0), new Vector2(600, 100), new Vector2(0, 0.5f));
-        view.livesTooltip = tooltip.SceneObject;
-        view.livesTooltipButton = tooltip.SceneObject.AddComponent<Button>();
-        view.livesTooltipText = ShellTemplates.Text(tooltip.Rect(), "Text", "", 28, Color.White);
-        view.livesTooltipText.Rect().Stretch();
-        view.livesTooltipText.Alignment = TextAnchor.MiddleCenter;
-        tooltip.SceneObject.SetActive(false);
+        view.livesTooltip = LivesTooltip(root);
         view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
 
         // Play sits in the middle of the screen, where the player's eye and thumb go first.
@@ -113,6 +105,23 @@ public static class LandingTemplates
         banner.SceneObject.SetActive(false);
         view.regionChests = Brask.Game.Ui.Meta.Chests.ChestsTemplates.Build(root);
         return template;
+    }
+
+    /// <summary>The lives bar's tooltip: fixed text, shown by the binder below the bar, closed by a press outside it.</summary>
+    private static RectTransform LivesTooltip(RectTransform root)
+    {
+        var box = ShellTemplates.Box(root, "Lives Tooltip", new Color(0.95f, 0.95f, 0.9f));
+        var rect = box.Rect();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(420, 110);
+        var text = ShellTemplates.Text(rect, "Text", "A run takes one life.\nLives come back over time.", 28, Color.Black);
+        text.Rect().Stretch(12, 12, 12, 12);
+        var view = box.SceneObject.AddComponent<TooltipView>();
+        view.hideMode = TooltipView.HideMode.OnButtonUp;
+        view.hideIfClickedOutsideOnly = true;
+        box.SceneObject.SetActive(false);
+        return rect;
     }
 
     private static Label Field(RectTransform parent, string name, Vector2 at, float width, Color color)
@@ -186,9 +195,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public Label? livesTimer;
     public Label? nickname;
     public Button? profileButton;
-    public SceneObject? livesTooltip;
-    public Button? livesTooltipButton;
-    public Label? livesTooltipText;
+    public RectTransform? livesTooltip;
     public Button? bannerButton;
     public Label? bannerCaption;
     public Brask.Game.Ui.Meta.Chests.RegionChestsView? regionChests;
@@ -230,6 +237,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         if (viewModel.topBar is { } bar)
         {
             typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+            if (livesTooltip is not null)
+                typedBinder.BindTooltipToObservable(bar.livesBar.tooltipSubview, livesTooltip, livesButton!.Rect(), [TooltipRelativeSide.Bottom], container);
             typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
                 .WithObservableArg("0", bar.livesBar.timer, container);
             container.Add(bar.livesBar.isMaxCountReached.CombineLatest(bar.livesBar.areInfinite, (max, infinite) => infinite || !max)
@@ -242,36 +251,11 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
             typedBinder.BindButtonToReactiveCommand(topBar.playerBar.openProfile, profileButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
             TutorialHighlightFrame.Bind(softCurrency!.Rect(), topBar.currencyBarHighlighted, container);
             TutorialHighlightFrame.Bind(lives!.Rect(), topBar.livesBar.isHiglighted, container);
-            BindLivesTooltip(topBar.livesBar, typedBinder, container);
         }
         else nickname!.SceneObject.SetActive(false);
         if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
         typedBinder.BindSoundToObservable(LandingScreenContentViewModel.MenuMusicId, viewModel.isMenuMusicOn, shouldInterruptSelf: false, isMusic: true,
             stopOnFalseValue: true, stopOnDispose: true, container);
-    }
-
-    public static readonly LocalizedStringId LID_LIVES_TOOLTIP = new("LID_LIVES_TOOLTIP", "");
-
-    /// <summary>Shows the lives tooltip while the manager holds one: fixed text; a tap on it asks it to hide.</summary>
-    private void BindLivesTooltip(Brask.Game.Ui.Meta.TopPanel.ITopBarLivesViewModel bar, ITypedBinder typedBinder, ICollection<IDisposable> container)
-    {
-        Localized(typedBinder, LID_LIVES_TOOLTIP, livesTooltipText!, container);
-        var shown = new SerialDisposable();
-        container.Add(shown);
-        container.Add(bar.tooltipSubview.Subscribe(tooltip =>
-        {
-            shown.Disposable = null;
-            livesTooltip!.SetActive(tooltip is not null);
-            if (tooltip is null) return;
-            var bound = new List<IDisposable>();
-            typedBinder.BindButtonToReactiveCommand(tooltip.hide, livesTooltipButton!, bound);
-            bound.Add(tooltip.destroy.Subscribe(_ =>
-            {
-                livesTooltip!.SetActive(false);
-                tooltip.onDestroyed.OnNext(Unit.Default);
-            }));
-            shown.Disposable = new CompositeDisposable(bound);
-        }));
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
