@@ -128,3 +128,18 @@ public sealed class SettingsMenuToggleViewModel : WithCompositeDisposable
 
     public ReactiveProperty<bool> isEnabled { get; }
 }
+
+/// <summary>The unlabelled twin of the settings toggle: a command that flips the given flag.</summary>
+public sealed class GameplaySettingsSwitchViewModel : WithCompositeDisposable
+{
+    public GameplaySettingsSwitchViewModel(ReactiveProperty<bool> enable)
+    {
+        this.enable = enable;
+        Add(switchState);
+        Add(switchState.Subscribe(_ => enable.Value = !enable.Value));
+    }
+
+    public GatedCommand<Unit> switchState { get; } = new();
+
+    public ReactiveProperty<bool> enable { get; }
+}

@@ -117,6 +117,21 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_gameplay_switch_flips_its_flag_and_leaves_it_to_its_owner()
+    {
+        using var music = new ReactiveProperty<bool>(true);
+        var view = new GameplaySettingsSwitchViewModel(music);
+        view.switchState.Execute(Unit.Default);
+        Assert.False(music.Value);
+        view.switchState.Execute(Unit.Default);
+        Assert.True(view.enable.Value);
+        view.Dispose();
+        // The flag belongs to whoever gave it: still usable after the switch has gone.
+        music.Value = false;
+        Assert.False(music.Value);
+    }
+
+    [Fact]
     public void ClosedComesAThreeTwentiethsOfASecondAfterClose()
     {
         var rig = new MenuRig(_store);
