@@ -3,6 +3,7 @@ using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
 using Brask.Game.Services.Content;
 using Brask.Game.Services.Kits;
 using ICrashlytics = Brask.Game.Services.Kits.ICrashlytics;
@@ -44,7 +45,7 @@ public static class MetaRootRows
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
-        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer()).ReuseScope();
+        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
         root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
         root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
         root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();

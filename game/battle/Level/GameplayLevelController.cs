@@ -18,6 +18,9 @@ public sealed class GameplayLevelController : Behaviour
 {
     public const string ObjectName = "GameplayLevelController";
 
+    /// <summary>How long the HUD's mastery bar takes to reach a completed scenario's mastery, and the wait before completion.</summary>
+    public const float MasteryAnimationDuration = 2f;
+
     /// <summary>The developer keys G (leave), P (ability choice) and L (complete the scenario) work in development builds only.</summary>
 #if DEBUG
     public static bool DevelopmentKeys = true;
@@ -257,9 +260,11 @@ public sealed class GameplayLevelController : Behaviour
                 StageCleared.Show(_superContext.hudContext.hUDEntity is { hasWindowsCamera: true } h ? h.windowsCamera.Camera : null, config,
                     unique.gameplayOptions.gameplayOptions.localization);
         }
-        // The HUD's mastery bar animates to the new value over 2 seconds; replaced by the battle HUD.
+        var (level, fraction) = runData.GetLevelAndFractionForMastery(runData.TotalMastery + mastery);
+        if (_superContext.hudContext.hUDEntity is { hasMasteryElements: true } hud)
+            hud.masteryElements.mastery?.UpdateFromValue(level, fraction, MasteryAnimationDuration);
         var waited = 0f;
-        while (waited < 2f)
+        while (waited < MasteryAnimationDuration)
         {
             waited += Time.DeltaTime;
             yield return null;

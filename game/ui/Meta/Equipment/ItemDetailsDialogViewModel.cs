@@ -26,7 +26,7 @@ public sealed class PerkViewModel : WithCompositeDisposable
     {
         this.perk = perk;
         isActive = active;
-        description = Brask.Reference.Battle.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, new Texts(localization));
+        description = global::Utils.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers?.ToList(), localization);
         rarityColor = EquipmentItemViewModel.Parse(perk.rarity?.color ?? "");
         iconPath = active ? ActiveIcon : LockedIcon;
     }
@@ -34,17 +34,6 @@ public sealed class PerkViewModel : WithCompositeDisposable
     public EquipmentPerkRef perk { get; }
     public bool isActive { get; }
 
-    /// <summary>The description formatting's view of the game's texts (ids with an empty context).</summary>
-    private sealed class Texts(ILocalization? localization) : Brask.Reference.Battle.Localization.ILocalization
-    {
-        public bool TryGetString(string id, out string text)
-        {
-            text = "";
-            if (localization is null || !localization.TryGetString(new LocalizedStringId(id, ""), out var found)) return false;
-            text = found;
-            return true;
-        }
-    }
     public string description { get; }
     public Color rarityColor { get; }
     public string iconPath { get; }

@@ -103,7 +103,7 @@ public sealed class PerkViewModel : WithCompositeDisposable
     public PerkViewModel(EquipmentPerkRef perk, ILocalization? localization, bool isActive)
     {
         Add(iconPath = new ReactiveProperty<string>(isActive ? ActiveIcon : LockedIcon));
-        Add(description = new ReactiveProperty<string>(ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
+        Add(description = new ReactiveProperty<string>(global::Utils.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
         Add(rarityColor = new ReactiveProperty<Color>(GetRarityColor(perk)));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
@@ -66,8 +67,11 @@ public static class LandingTemplates
         Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
         view.lives = Field(top, "Lives", new Vector2(1180, 0), 80, Lives);
         view.livesButton = view.lives.SceneObject.AddComponent<Button>();
+        // The count is the lives bar's button: it takes the press that shows the tooltip.
+        view.lives.RaycastTarget = true;
         view.livesTimer = Field(top, "Lives Timer", new Vector2(1260, 0), 360, Color.White);
         view.livesTimer.FontSize = 28;
+        view.livesTooltip = LivesTooltip(root);
         view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
 
         // Play sits in the middle of the screen, where the player's eye and thumb go first.
@@ -97,6 +101,23 @@ public static class LandingTemplates
         banner.SceneObject.SetActive(false);
         view.regionChests = Brask.Game.Ui.Meta.Chests.ChestsTemplates.Build(root);
         return template;
+    }
+
+    /// <summary>The lives bar's tooltip: fixed text, shown by the binder below the bar, closed by a press outside it.</summary>
+    private static RectTransform LivesTooltip(RectTransform root)
+    {
+        var box = ShellTemplates.Box(root, "Lives Tooltip", new Color(0.95f, 0.95f, 0.9f));
+        var rect = box.Rect();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(420, 110);
+        var text = ShellTemplates.Text(rect, "Text", "A run takes one life.\nLives come back over time.", 28, Color.Black);
+        text.Rect().Stretch(12, 12, 12, 12);
+        var view = box.SceneObject.AddComponent<TooltipView>();
+        view.hideMode = TooltipView.HideMode.OnButtonUp;
+        view.hideIfClickedOutsideOnly = true;
+        box.SceneObject.SetActive(false);
+        return rect;
     }
 
     private static Label Field(RectTransform parent, string name, Vector2 at, float width, Color color)
@@ -168,6 +189,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public SceneObject? questsBadge;
     public Button? livesButton;
     public Label? livesTimer;
+    public RectTransform? livesTooltip;
     public Button? bannerButton;
     public Label? bannerCaption;
     public Brask.Game.Ui.Meta.Chests.RegionChestsView? regionChests;
@@ -209,6 +231,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         if (viewModel.topBar is { } bar)
         {
             typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, container);
+            if (livesTooltip is not null)
+                typedBinder.BindTooltipToObservable(bar.livesBar.tooltipSubview, livesTooltip, livesButton!.Rect(), [TooltipRelativeSide.Bottom], container);
             typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
                 .WithObservableArg("0", bar.livesBar.timer, container);
             container.Add(bar.livesBar.isMaxCountReached.CombineLatest(bar.livesBar.areInfinite, (max, infinite) => infinite || !max)

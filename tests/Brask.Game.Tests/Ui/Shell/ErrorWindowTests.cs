@@ -10,6 +10,8 @@ public class QuolmContentUpdateRequiredException : Exception { }
 
 public class QuolmTokenExpiredException : Exception { }
 
+// A scene object joins the engine's process-wide current world.
+[Collection(EngineCollection.Name)]
 public class ErrorWindowTests
 {
     [Theory]
