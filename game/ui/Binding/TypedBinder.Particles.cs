@@ -55,8 +55,8 @@ public sealed partial class TypedBinder
 
     /// <summary>
     /// One effect: an instance of the template in the effect layer whose particles, once old enough, are steered each
-    /// frame to the centre of the destination, each playing the bounce once on arrival. A finished effect (every particle
-    /// arrived, the system stopped) leaves its container and its scene instead of staying there until the view goes.
+    /// frame to the centre of the destination, each playing the bounce once on arrival. It stays in the scene, finished
+    /// or not, until its container is disposed.
     /// </summary>
     private sealed class PrototypedVFXParticlesToObservableBinding : WithCompositeDisposable
     {
@@ -145,7 +145,8 @@ public sealed partial class TypedBinder
             _startSound?.Dispose();
             _bounceSound?.Dispose();
             _startSound = _bounceSound = null;
-            if (!_container.Remove(this)) Dispose();
+            // The effect itself stays until its container goes: a burst stops playing before its young particles
+            // are steered, so "nothing left to arrive" is no sign that they have flown.
         }
     }
 }

@@ -318,9 +318,8 @@ public sealed partial class TypedBinder
 
         protected void SetArg(string name, object? arg)
         {
+            // A name that once had a localized argument keeps its id: the next strings change reads it again.
             _args[name] = arg;
-            // A plain value replaces a localized one for good, so a language switch does not bring the old text back.
-            _lsidArgs.Remove(name);
             Apply();
         }
 

@@ -57,6 +57,30 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(10, _room.UniqueEntity.runData.runData.TotalMastery);
     }
 
+    private sealed class RecordingMastery : Brask.Game.Battle.Hud.IHUDMastery
+    {
+        public readonly List<(int level, float fraction, float duration)> updates = new();
+        public void UpdateFromRunData(RunData runData) { }
+        public void UpdateFromValue(int level, float fraction, float duration) => updates.Add((level, fraction, duration));
+    }
+
+    [Fact]
+    public void A_completed_scenario_animates_the_mastery_bar_to_the_new_mastery_over_two_seconds_before_it_completes()
+    {
+        var mastery = new RecordingMastery();
+        var hud = _room.Contexts.hUD.hUDEntity ?? _room.Contexts.hUD.CreateEntity();
+        hud.ReplaceMasteryElements(mastery, 0);
+        var run = _room.UniqueEntity.runData.runData;
+        var expected = run.GetLevelAndFractionForMastery(run.TotalMastery + 10);
+        Press(Key.L);
+        Assert.Equal(new[] { (expected.level, expected.fraction, 2f) }, mastery.updates);
+        // The completion waits the bar's two seconds of game time.
+        _world.Step((int)(1.8 / BattleWorld.Dt));
+        Assert.False(_room.UniqueEntity.hasScenarioCompleted);
+        _world.Step((int)(0.4 / BattleWorld.Dt));
+        Assert.True(_room.UniqueEntity.hasScenarioCompleted);
+    }
+
     [Fact]
     public void G_requests_the_end_of_the_room_with_passed()
     {

@@ -1,38 +1,34 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Text;
 using Raylib_cs;
 
 namespace Brask.Game.Tests.Window;
 
-/// <summary>Runs the built game executable as a player would, and reads the screenshots it saves.</summary>
+/// <summary>
+/// Runs the built game executable as a player would, and reads the screenshots it saves. Every run has a virtual
+/// display of its own, so window tests run side by side and share no display.
+/// </summary>
 public static class GameProcess
 {
     // A loaded machine slows a run well past two minutes.
-    public static (int Exit, string Output) Run(params string[] args) => Run(TimeSpan.FromMinutes(5), args);
+    public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(5);
+
+    public static (int Exit, string Output) Run(params string[] args) => Run(DefaultLimit, args);
 
     /// <summary>The same with a longer limit, for runs that play whole regions.</summary>
     public static (int Exit, string Output) Run(TimeSpan limit, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not exit within {limit.TotalMinutes} minutes");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        using var game = Start(args);
+        var exit = game.WaitForExit(limit);
+        return (exit, game.Output);
     }
+
+    /// <summary>
+    /// Starts the game on a display of its own and returns at once; the test waits on its log lines or its exit.
+    /// Disposing ends the game and its display.
+    /// </summary>
+    public static RunningGame Start(params string[] args) => RunningGame.Start(TestName(), args);
 
     /// <summary>
     /// The arguments of a run scripted from the main menu's first frame: the entries of <paramref name="keys"/> count
@@ -71,4 +67,25 @@ public static class GameProcess
 
     public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>The test method on the calling stack, named in failure reports ("Class.Method").</summary>
+    internal static string TestName()
+    {
+        foreach (var frame in new StackTrace().GetFrames())
+        {
+            if (frame.GetMethod() is not { } method) continue;
+            // An async test runs in its state machine's MoveNext; the test is the method that made the machine.
+            if (method.DeclaringType is { } type && type.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() is not null
+                && type.DeclaringType is { } owner && type.Name.StartsWith('<') && type.Name.IndexOf('>') is > 1 and var end)
+            {
+                var name = type.Name[1..end];
+                if (owner.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+                    .FirstOrDefault(m => m.Name == name) is { } made && IsTest(made)) return owner.Name + "." + made.Name;
+            }
+            if (IsTest(method)) return method.DeclaringType?.Name + "." + method.Name;
+        }
+        return "(no test on the stack)";
+    }
+
+    private static bool IsTest(MemberInfo method) => method.GetCustomAttributes<FactAttribute>(inherit: true).Any();
 }

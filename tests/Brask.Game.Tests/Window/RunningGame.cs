@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Brask.Game.Tests.Window;
 
@@ -6,20 +7,55 @@ namespace Brask.Game.Tests.Window;
 /// The game executable running on a virtual display of its own, driven through the X server with real pointer and
 /// key events (xdotool), as a player's mouse and keyboard reach it. Its output is read line by line while it runs,
 /// so a test waits for what it checks; a display of its own keeps the pointer and the focus away from other tests.
+/// The output is gathered into this object only, never into a test's output helper, so a line that arrives after
+/// the test ended has nowhere to fail.
 /// </summary>
 public sealed class RunningGame : IDisposable
 {
-    private static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(4);
-    private readonly Process _display;
-    private readonly Process _game;
-    private readonly List<string> _lines = new();
-    private readonly string _commandLine;
-    private string? _window;
+    private const int TailLines = 60;
 
-    private RunningGame(Process display, string displayName, string[] args)
+    private readonly Process _game;
+    private readonly VirtualDisplay _display;
+    private readonly Task _stdoutDone;
+    private readonly Task _stderrDone;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private readonly List<string> _lines = new();
+    private readonly object _gate = new();
+    private int _openStreams = 2;
+    private string? _window;
+    private bool _disposed;
+
+    private RunningGame(string test, string commandLine, VirtualDisplay display, Process game)
     {
+        Test = test;
+        CommandLine = commandLine;
         _display = display;
-        DisplayName = displayName;
+        _game = game;
+        _stdoutDone = Pump(game.StandardOutput, _stdout);
+        _stderrDone = Pump(game.StandardError, _stderr);
+    }
+
+    /// <summary>The test that started the game, named in failure reports.</summary>
+    public string Test { get; }
+
+    /// <summary>The game's command line as a shell would take it.</summary>
+    public string CommandLine { get; }
+
+    /// <summary>The game's display, for example ":3" (DISPLAY=:3 xdotool …).</summary>
+    public string DisplayName => _display.Name;
+
+    /// <summary>Standard output then standard error, as far as they have come.</summary>
+    public string Output
+    {
+        get { lock (_gate) return _stdout.ToString() + _stderr; }
+    }
+
+    /// <summary>Starts a virtual 1280 by 720 display and the game on it with the given arguments.</summary>
+    public static RunningGame Start(params string[] args) => Start(GameProcess.TestName(), args);
+
+    internal static RunningGame Start(string test, IReadOnlyList<string> args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
@@ -31,114 +67,68 @@ public sealed class RunningGame : IDisposable
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = displayName;
-        _commandLine = $"DISPLAY={displayName} {psi.FileName} {string.Join(' ', psi.ArgumentList)}";
-        _game = new Process { StartInfo = psi };
-        _game.OutputDataReceived += (_, e) => Add(e.Data);
-        _game.ErrorDataReceived += (_, e) => Add(e.Data);
-        _game.Start();
-        _game.BeginOutputReadLine();
-        _game.BeginErrorReadLine();
-    }
-
-    public string DisplayName { get; }
-
-    /// <summary>Starts a virtual 1280 by 720 display and the game on it with the given arguments.</summary>
-    public static RunningGame Start(params string[] args)
-    {
-        var (display, name) = StartDisplay();
+        var display = VirtualDisplay.Start();
+        psi.Environment["DISPLAY"] = display.Name;
+        // The cookie file of an outer virtual display names another server; this one takes local clients.
+        psi.Environment.Remove("XAUTHORITY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var commandLine = $"DISPLAY={display.Name} " + string.Join(" ", psi.ArgumentList.Prepend(psi.FileName).Select(Quote));
         try
         {
-            return new RunningGame(display, name, args);
+            return new RunningGame(test, commandLine, display, Process.Start(psi)!);
         }
         catch
         {
-            Stop(display);
+            display.Dispose();
             throw;
-        }
-    }
-
-    private static (Process, string) StartDisplay()
-    {
-        // A free display number: a taken one fails at once with its lock file present, and the next is tried.
-        var first = 200 + Random.Shared.Next(600);
-        for (var n = first; n < first + 200; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var process = Process.Start(psi)!;
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!process.HasExited && !File.Exists(socket) && DateTime.UtcNow < deadline) process.WaitForExit(50);
-            if (!process.HasExited && File.Exists(socket)) return (process, $":{n}");
-            Stop(process);
-        }
-        throw new InvalidOperationException("No virtual display could be started (Xvfb) on displays " + first + " and up.");
-    }
-
-    private void Add(string? line)
-    {
-        if (line is null) return;
-        lock (_lines)
-        {
-            _lines.Add(line);
-            Monitor.PulseAll(_lines);
-        }
-    }
-
-    /// <summary>Everything the game has printed so far.</summary>
-    public string Output
-    {
-        get
-        {
-            lock (_lines) return string.Join('\n', _lines);
         }
     }
 
     /// <summary>The first line containing the text at or after line <paramref name="from"/>, waited for; its index and text.</summary>
     public (int Index, string Line) WaitFor(string text, int from = 0, TimeSpan? limit = null)
     {
-        if (TryWaitFor(text, out var found, from, limit ?? DefaultLimit)) return found;
-        Assert.Fail($"\"{text}\" did not show within {(limit ?? DefaultLimit).TotalMinutes:0.#} minutes{(_game.HasExited ? $"; the game exited with {_game.ExitCode}" : "")}\n" +
-            $"command: {_commandLine}\n--- last lines ---\n{Tail(40)}");
-        return default;
+        var within = limit ?? GameProcess.DefaultLimit;
+        if (TryWaitFor(text, out var found, from, within)) return found;
+        bool ended;
+        lock (_gate) ended = _openStreams == 0;
+        Assert.Fail(Report(ended
+            ? $"the game's output ended without a line containing \"{text}\"{(_game.HasExited ? $"; the game exited with {_game.ExitCode}" : "")}"
+            : $"no line containing \"{text}\" within {within.TotalMinutes:0.##} minutes"));
+        throw new UnreachableException();
     }
 
-    /// <summary>The same without failing: whether the line showed within the limit.</summary>
+    /// <summary>The same without failing: whether the line showed within the limit (or before the output ended).</summary>
     public bool TryWaitFor(string text, out (int Index, string Line) found, int from, TimeSpan limit)
     {
-        found = default;
-        var deadline = DateTime.UtcNow + limit;
-        while (true)
+        var clock = Stopwatch.StartNew();
+        lock (_gate)
         {
-            var exited = _game.HasExited;
-            // After the exit the last lines may still be on their way: all of them are in once the streams have ended.
-            if (exited) _game.WaitForExit();
-            lock (_lines)
+            for (var seen = from; ; )
             {
-                for (var i = from; i < _lines.Count; i++)
-                    if (_lines[i].Contains(text, StringComparison.Ordinal))
-                    {
-                        found = (i, _lines[i]);
-                        return true;
-                    }
-                from = Math.Max(from, _lines.Count);
-                var left = deadline - DateTime.UtcNow;
-                if (exited || left <= TimeSpan.Zero) break;
-                // Woken by every new line; the exit is noticed within half a second.
-                Monitor.Wait(_lines, left < TimeSpan.FromMilliseconds(500) ? left : TimeSpan.FromMilliseconds(500));
+                for (; seen < _lines.Count; seen++)
+                {
+                    if (!_lines[seen].Contains(text, StringComparison.Ordinal)) continue;
+                    found = (seen, _lines[seen]);
+                    return true;
+                }
+                var left = limit - clock.Elapsed;
+                // Woken by every new line and by the end of each stream.
+                if (_openStreams == 0 || left <= TimeSpan.Zero) break;
+                Monitor.Wait(_gate, left);
             }
         }
+        found = default;
         return false;
     }
 
+    /// <summary>The last <paramref name="count"/> lines of the output, standard output and error as they came.</summary>
     public string Tail(int count)
     {
-        lock (_lines) return string.Join('\n', _lines.TakeLast(count));
+        lock (_gate) return string.Join('\n', _lines.TakeLast(count));
     }
+
+    /// <summary>A failure text naming the test, the command line and the tail of the output.</summary>
+    public string Report(string what) => $"{Test}: {what}\ncommand: {CommandLine}\nlast {TailLines} lines of the game's output:\n{Tail(TailLines)}";
 
     /// <summary>A left click on window pixels counted from the top-left, through the X server's test extension.</summary>
     public void Click((int X, int Y) at)
@@ -171,15 +161,16 @@ public sealed class RunningGame : IDisposable
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = DisplayName;
+        psi.Environment.Remove("XAUTHORITY");
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
         {
             process.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish on {DisplayName}\n{Tail(20)}");
+            Assert.Fail(Report($"xdotool {string.Join(' ', args)} did not finish on {DisplayName}"));
         }
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}\n{Tail(20)}");
+        Assert.True(process.ExitCode == 0, Report($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}"));
         return (process.ExitCode, output.Result);
     }
 
@@ -190,39 +181,80 @@ public sealed class RunningGame : IDisposable
         _game.WaitForExit();
     }
 
-    /// <summary>Waits for the game to exit by itself and gives its exit code.</summary>
+    /// <summary>Waits for the game to exit by itself and gives its exit code; past the limit the game is ended and the test fails.</summary>
     public int WaitForExit(TimeSpan? limit = null)
     {
-        if (!_game.WaitForExit(limit ?? DefaultLimit))
-            Assert.Fail($"the game did not exit\ncommand: {_commandLine}\n{Tail(40)}");
-        _game.WaitForExit();
+        var within = limit ?? GameProcess.DefaultLimit;
+        if (!_game.WaitForExit(within))
+        {
+            End();
+            Assert.Fail(Report($"the game did not exit within {within.TotalMinutes:0.##} minutes"));
+        }
+        // The readers finish once the game's ends of the pipes close.
+        Task.WaitAll(_stdoutDone, _stderrDone);
         return _game.ExitCode;
     }
 
     public void Dispose()
     {
-        try
-        {
-            if (!_game.HasExited) _game.Kill(entireProcessTree: true);
-            _game.WaitForExit();
-        }
-        catch (InvalidOperationException)
-        {
-        }
+        if (_disposed) return;
+        _disposed = true;
+        End();
+        Task.WaitAll(_stdoutDone, _stderrDone);
         _game.Dispose();
-        Stop(_display);
+        _display.Dispose();
     }
 
-    private static void Stop(Process process)
+    private void End()
     {
         try
         {
-            if (!process.HasExited) process.Kill();
-            process.WaitForExit();
+            if (!_game.HasExited) _game.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)
         {
+            // It exited between the check and the kill.
         }
-        process.Dispose();
+        _game.WaitForExit();
     }
+
+    // A thread of its own per stream: tests that block pool threads while they wait must not starve the reading,
+    // or a full pipe would stall the game itself.
+    private Task Pump(StreamReader reader, StringBuilder into)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                while (reader.ReadLine() is { } line)
+                {
+                    lock (_gate)
+                    {
+                        into.Append(line).Append('\n');
+                        _lines.Add(line);
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _openStreams--;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }) { IsBackground = true, Name = "game output" };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static string Quote(string s) =>
+        s.Length > 0 && s.All(c => char.IsLetterOrDigit(c) || "-_./:=@+,".Contains(c)) ? s : "'" + s.Replace("'", "'\\''") + "'";
 }

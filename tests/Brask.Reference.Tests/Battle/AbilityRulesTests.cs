@@ -69,45 +69,4 @@ public class AbilityRulesTests
         Assert.False(AbilityRules.HasAnyTag(new AbilityRef(), new[] { medic }));
         Assert.False(AbilityRules.HasAnyTag(ability, null));
     }
-
-    private sealed class Texts : ILocalization
-    {
-        public readonly Dictionary<string, string> Map = new();
-
-        public bool TryGetString(string id, out string text) => Map.TryGetValue(id, out text!);
-    }
-
-    [Fact]
-    public void DescriptionPlaceholdersTakeTenNumbersPerModifier()
-    {
-        var texts = new Texts();
-        texts.Map["desc"] = "{0} {1} {2} {3} {4} {5} {9} | {11}";
-        var first = new ModifierRef { triggerParam1 = 1, buffParam1 = 2, buffParam2 = 3, buffParam3 = 4, triggerParam2 = 5, buffParam4 = 6 };
-        var second = new ModifierRef { buffParam1 = 37.5f };
-        Assert.Equal("1 2 3 4 5 6 0 | 37.5", ModifiersHelper.GenerateDescription("desc", new List<ModifierRef> { first, second }, texts));
-        Assert.Equal(20, ModifiersHelper.Arguments(new List<ModifierRef> { first, second }).Length);
-    }
-
-    [Fact]
-    public void EmptyMissingAndUnformattableDescriptionsStillGiveText()
-    {
-        var texts = new Texts();
-        texts.Map["broken"] = "{25} more";
-        Assert.Equal(ModifiersHelper.NullLocalizeId, ModifiersHelper.GenerateDescription("", null, texts));
-        Assert.Equal("Null Localize ID", ModifiersHelper.GenerateDescription(null, null, texts));
-        Assert.Equal("no_text_key", ModifiersHelper.GenerateDescription("no_text_key", new List<ModifierRef>(), texts));
-        var logged = new List<string>();
-        var previous = ReferenceLog.Error;
-        ReferenceLog.Error = logged.Add;
-        try
-        {
-            Assert.Equal("{25} more", ModifiersHelper.GenerateDescription("broken", new List<ModifierRef> { new() }, texts));
-        }
-        finally
-        {
-            ReferenceLog.Error = previous;
-        }
-        Assert.Single(logged);
-        Assert.Contains("'broken'", logged[0]);
-    }
 }

@@ -42,7 +42,7 @@ public sealed class SelectAbilityDialogItem : Behaviour
         _localization = localization;
         if (_name is not null)
             _name.Text = localization is null ? ability.name ?? "" : LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(ability.name ?? "", ""));
-        if (_description is not null) _description.Text = ModifiersHelper.GenerateDescription(ability.description, ability.modifiers, localization);
+        if (_description is not null) _description.Text = global::Utils.ModifiersHelper.GenerateDescription(ability.description, ability.modifiers, localization);
         // An icon that is not among the resources is left out; the card shows without it.
         if (_image is not null && !string.IsNullOrEmpty(ability.image) && ResourceManager.LoadSprite(ability.image) is { } sprite) _image.Sprite = sprite;
         _button?.OnClick.AddListener(OnClick);

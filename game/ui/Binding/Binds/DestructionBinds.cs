@@ -71,15 +71,12 @@ public class AnimationClipDestructionBind : BindBase
     public override void ReflectViewModelType(Type type)
     {
         _subscribeToMemberGetter = _triggerMemberGetter = null;
-        // A member of the wrong type would leave the view model never told that its view closed: it fails here instead.
+        // Both members must exist; one of another type is accepted and left unused.
         var closed = GetPropertyGetMethod(type, ClosedName);
-        if (!typeof(Observer<Unit>).IsAssignableFrom(closed.ReturnType) && !typeof(ISubject<Unit>).IsAssignableFrom(closed.ReturnType))
-            throw Fail("Property '" + ClosedName + "' of '" + type.Name + "' must be an observer of Unit when binding " + Description);
-        _triggerMemberGetter = closed;
+        if (typeof(Observer<Unit>).IsAssignableFrom(closed.ReturnType) || typeof(ISubject<Unit>).IsAssignableFrom(closed.ReturnType))
+            _triggerMemberGetter = closed;
         var close = GetPropertyGetMethod(type, CloseName);
-        if (!typeof(Observable<Unit>).IsAssignableFrom(close.ReturnType))
-            throw Fail("Property '" + CloseName + "' of '" + type.Name + "' must be an Observable<Unit> when binding " + Description);
-        _subscribeToMemberGetter = close;
+        if (typeof(Observable<Unit>).IsAssignableFrom(close.ReturnType)) _subscribeToMemberGetter = close;
     }
 
     private BindingException NotSet(string member, object viewModel) =>

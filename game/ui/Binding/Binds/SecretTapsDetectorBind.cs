@@ -40,7 +40,8 @@ public class SecretTapsDetectorBind : BindBase
         Action onDetected;
         if (_methodInfo is { } method)
         {
-            onDetected = () => method.Invoke(viewModel, null);
+            // The method's own failure, not a reflection wrapper around it, reaches the error routing.
+            onDetected = () => method.Invoke(viewModel, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
         else if (_reactiveCommandGetter is { } getter)
         {

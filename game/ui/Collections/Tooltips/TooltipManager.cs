@@ -36,7 +36,6 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
         public required ITooltipViewModel tooltip;
         public IDisposable? hideSubscription;
         public int refCount;
-        public bool showWhileClosing;
     }
 
     public void Show(TooltipContext context)
@@ -44,12 +43,8 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
         if (_isDisposed) return;
         if (_tooltipStateMap.TryGetValue(context, out var state))
         {
-            // A Show during the close would be lost; it re-opens once the removal is announced.
-            if (state.refCount == 0)
-            {
-                state.showWhileClosing = true;
-                return;
-            }
+            // A Show during the close is lost: the caller shows again once the removal is announced.
+            if (state.refCount == 0) return;
 
             state.refCount++;
             state.tooltip.onReopen.OnNext(Unit.Default);
@@ -94,14 +89,13 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
         state.tooltip.Dispose();
         _tooltipStateMap.Remove(context);
         _changed.OnNext(context);
-        if (state.showWhileClosing) Show(context);
     }
 
-    /// <summary>The current entry at subscription, then the entry after every change of this context.</summary>
+    /// <summary>The entry after every change of this context; nothing at subscription, so observe before the Show.</summary>
     public Observable<ITooltipViewModel?> Observe(TooltipContext context) =>
         Observable.Defer(() => _isDisposed
             ? Observable.Empty<ITooltipViewModel?>()
-            : _changed.Where(x => x.Equals(context)).Select(_ => Current(context)).Prepend(() => Current(context)));
+            : _changed.Where(x => context is not null && x.Equals(context)).Select(_ => Current(context)));
 
     private ITooltipViewModel? Current(TooltipContext context) =>
         _tooltipStateMap.TryGetValue(context, out var state) ? state.tooltip : null;

@@ -44,7 +44,7 @@ public sealed class FakeRootHost : IRootHost
 
     /// <summary>Kept in memory: nothing saves it, so no file is written.</summary>
     public global::Platform.Engine.Storage.PreferencesStore PreferenceStore { get; } =
-        global::Platform.Engine.Storage.PreferencesStore.InFolder(Path.Combine(Path.GetTempPath(), "brask-fake-prefs"));
+        global::Platform.Engine.Storage.PreferencesStore.InFolder(Path.Combine(Path.GetTempPath(), "brask-fake-prefs-" + Guid.NewGuid().ToString("N")));
 
     public void SetTargetFrameRate(int framesPerSecond) => FrameRates.Add(framesPerSecond);
 

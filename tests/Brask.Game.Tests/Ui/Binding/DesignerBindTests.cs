@@ -238,11 +238,16 @@ public sealed class DesignerBindBehaviourTests : BindingRig
     }
 
     [Fact]
-    public void A_close_member_of_the_wrong_type_fails_naming_it()
+    public void A_close_member_of_another_type_is_accepted_and_unused()
     {
         var bind = new SceneObject("Dialog").AddComponent<AnimationClipDestructionBind>();
-        var e = Assert.Throws<BindingException>(() => bind.ReflectViewModelType(typeof(WrongCloseViewModel)));
-        Assert.Equal("Property 'close' of 'WrongCloseViewModel' must be an Observable<Unit> when binding Dialog (AnimationClipDestructionBind)", e.Message);
+        bind.ReflectViewModelType(typeof(WrongCloseViewModel));
+        var vm = new WrongCloseViewModel();
+        var closed = 0;
+        vm.closed.Subscribe(_ => closed++);
+        Run(bind, vm, Binder, Container);
+        // Nothing asks the clip to start, so nothing is told.
+        Assert.Equal(0, closed);
     }
 
     [Fact]

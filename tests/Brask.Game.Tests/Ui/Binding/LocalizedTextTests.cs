@@ -43,7 +43,7 @@ public sealed class LocalizedTextBindingTests : BindingRig
     }
 
     [Fact]
-    public void A_format_rereads_localized_arguments_keeps_plain_ones_and_a_plain_value_replaces_a_localized_id()
+    public void A_format_rereads_localized_arguments_keeps_plain_ones_and_a_plain_value_keeps_the_localized_id()
     {
         var label = NewLabel();
         label.Text = "untouched";
@@ -54,10 +54,11 @@ public sealed class LocalizedTextBindingTests : BindingRig
         _loc.Switch("de");
         Assert.Equal("Summe 5 von Münzen", label.Text);
 
-        // Once a plain value replaced the localized one, a switch must not bring the old id's text back.
+        // A plain value shows until the next switch, which reads the name's localized id again.
         fluent.WithArg("what", "stars");
+        Assert.Equal("Summe 5 von stars", label.Text);
         _loc.Switch("en");
-        Assert.Equal("Total 5 of stars", label.Text);
+        Assert.Equal("Total 5 of coins", label.Text);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class SecretTapsDetectorBindTests : BindingRig
         public void Generic<T>() { }
         public GatedCommand<Unit> openCommand { get; } = new();
         public int notACommand => 1;
+        public void Fails() => throw new InvalidOperationException("the hidden page is gone");
     }
 
     private static SecretTapsDetectorBind Bind(string member, bool withDetector = true)
@@ -69,5 +70,22 @@ public sealed class SecretTapsDetectorBindTests : BindingRig
         Assert.True(bind._secretTapsDetectorService!.detecting);
         binds.Dispose();
         Assert.False(bind._secretTapsDetectorService.detecting);
+    }
+
+    [Fact]
+    public void A_failing_method_s_own_error_comes_out_of_the_detection_unwrapped()
+    {
+        var bind = Bind("Fails");
+        var detector = bind._secretTapsDetectorService!;
+        detector.rects = new[] { new Platform.Engine.Rendering.Rect(0, 0, 1, 1) };
+        detector.tapSequence = new[] { 0 };
+        detector.ValidateConfig();
+        bind.ReflectViewModelType(typeof(Model));
+        bind.ReflectiveBind(new Model(), Binder, Container);
+        var at = new System.Numerics.Vector2(50, 50);
+        detector.Step(new[] { new Platform.Engine.Devices.Touch(0, at, System.Numerics.Vector2.Zero, 0, Platform.Engine.Devices.TouchPhase.Began) }, 0.05f, 100, 100);
+        detector.Step(new[] { new Platform.Engine.Devices.Touch(0, at, System.Numerics.Vector2.Zero, 0, Platform.Engine.Devices.TouchPhase.Ended) }, 0.01f, 100, 100);
+        var error = Assert.IsType<InvalidOperationException>(Assert.Single(RaisedToSource));
+        Assert.Equal("the hidden page is gone", error.Message);
     }
 }

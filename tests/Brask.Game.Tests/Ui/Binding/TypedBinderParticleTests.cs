@@ -13,7 +13,7 @@ public sealed class TypedBinderParticleTests : BindingRig
     private readonly RecordingSounds _sounds = new();
 
     [Fact]
-    public void Old_enough_particles_fly_to_the_destination_bounce_once_and_the_finished_effect_leaves()
+    public void Old_enough_particles_fly_to_the_destination_bounce_once_and_the_finished_effect_stays_until_its_container_goes()
     {
         Binder.uiSoundFactory = _sounds;
         var layer = new SceneObject("Vfx Layer");
@@ -56,8 +56,38 @@ public sealed class TypedBinderParticleTests : BindingRig
         Assert.Equal(2, _sounds.Log.Count(l => l == "play bounce"));
         Assert.Contains("dispose start", _sounds.Log);
         World.FlushDestroys();
+        Assert.False(system.IsDestroyed);
+        Assert.Equal(2, Container.Count);
+        foreach (var binding in Container.ToList()) binding.Dispose();
+        World.FlushDestroys();
         Assert.True(system.IsDestroyed);
-        Assert.Single(Container);
+    }
+
+    [Fact]
+    public void A_burst_that_stopped_playing_keeps_its_young_particles_until_they_have_flown()
+    {
+        var layer = new SceneObject("Vfx Layer");
+        Binder.vfxLayer = layer.Transform;
+        var destination = UiObjects.Create("Goal", (Transform?)null);
+        destination.Transform.Position = new Vector3(4, 0, 0);
+        var prototype = SceneObject.CreateTemplate("Burst");
+        var template = prototype.AddComponent<ParticleSystem>();
+        template.playOnAwake = false;
+        template.simulationSpace = ParticleSystemSimulationSpace.World;
+        var events = new Subject<VFXParticleEvt>();
+        Binder.BindVFXParticleToObservable(events, distBounce: 0.5f, speed: 4f, start: 1f, destination, null, null, prototype, null, "", "", null, Container);
+        events.OnNext(new VFXParticleEvt());
+        var system = layer.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!;
+        // Emitted all at once, the system no longer plays: the one particle is too young to be steered yet.
+        system.SetParticles([new Particle { position = Vector3.Zero, remainingLifetime = 10, startLifetime = 10, randomSeed = 7 }], 1);
+        Assert.False(system.isPlaying);
+        World.Step(2, 0.25);
+        World.FlushDestroys();
+        Assert.False(system.IsDestroyed);
+        World.Step(8, 0.25);
+        var now = new Particle[1];
+        system.GetParticles(now);
+        Assert.Equal(new Vector3(4, 0, 0), now[0].position);
     }
 
     [Fact]

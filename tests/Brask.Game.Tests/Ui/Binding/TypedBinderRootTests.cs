@@ -1,6 +1,6 @@
 using Brask.Game.Ui.Shell;
 using Brask.Game.App.Root;
-using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Tests.App;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Binding;
@@ -13,8 +13,28 @@ using R3;
 namespace Brask.Game.Tests.Ui.Binding;
 
 [Collection(ProcessStatics.Name)]
-public sealed class TypedBinderRootTests
+public sealed class TypedBinderRootTests : IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("brask-binder-root-").FullName;
+    private readonly bool _soundManagerWasRunning = Brask.Game.Services.Sound.SoundManager.IsActive;
+
+    /// <summary>
+    /// As the host does before the root is built: the shipped sound content (the root's sound manager reads it) and a
+    /// data folder of its own (the local event log writes into its cache).
+    /// </summary>
+    public TypedBinderRootTests()
+    {
+        Brask.Game.Services.Sound.SoundContent.Register(World.Current.Resources);
+        Platform.Engine.Storage.DataFolder.Current = _folder;
+    }
+
+    /// <summary>The process's sound manager that this root made goes with the test, so the next test makes its own.</summary>
+    public void Dispose()
+    {
+        if (!_soundManagerWasRunning && Brask.Game.Services.Sound.SoundManager.IsActive) Brask.Game.Services.Sound.SoundManager.Shutdown();
+        Directory.Delete(_folder, true);
+    }
+
     [Fact]
     public void In_the_game_a_failing_binding_shows_the_error_window_and_the_rest_stays_bound()
     {

@@ -69,7 +69,7 @@ public class TooltipManagerTests
         _manager.Hide(context);
         var tip = Assert.Single(_made);
         Assert.Equal(1, tip.Reopens);
-        Assert.Equal(new ITooltipViewModel?[] { null, tip }, seen);
+        Assert.Equal(new ITooltipViewModel?[] { tip }, seen);
 
         var destroys = 0;
         tip.destroy.Subscribe(_ => destroys++);
@@ -102,17 +102,28 @@ public class TooltipManagerTests
         Assert.True(tip.Disposed);
     }
 
-    [Fact]
-    public void A_show_while_closing_reopens_after_the_removal()
+    [Theory]
+    // A Show during the close is lost, and so is the Hide that follows it: nothing stays open.
+    [InlineData(true)]
+    // Shown again after the removal was announced: a new tooltip.
+    [InlineData(false)]
+    public void A_show_and_hide_during_the_close_leave_nothing_open(bool duringTheClose)
     {
         var context = new Currency("coins");
         var seen = new List<ITooltipViewModel?>();
         _manager.Observe(context).Subscribe(seen.Add);
         _manager.Show(context);
         _manager.Hide(context);
+        if (!duringTheClose) _made[0].onDestroyed.OnNext(Unit.Default);
         _manager.Show(context);
-        Assert.Single(_made);
-        _made[0].onDestroyed.OnNext(Unit.Default);
+        if (duringTheClose)
+        {
+            _manager.Hide(context);
+            _made[0].onDestroyed.OnNext(Unit.Default);
+            Assert.Single(_made);
+            Assert.Null(seen[^1]);
+            return;
+        }
         Assert.Equal(2, _made.Count);
         Assert.Same(_made[1], seen[^1]);
     }
@@ -145,13 +156,18 @@ public class TooltipManagerTests
     }
 
     [Fact]
-    public void A_late_observer_finds_the_open_tooltip()
+    public void A_late_observer_hears_nothing_of_the_open_tooltip_until_it_changes()
     {
         var context = new Currency("coins");
         _manager.Show(context);
-        ITooltipViewModel? seen = null;
-        _manager.Observe(context).Subscribe(v => seen = v);
-        Assert.Same(_made[0], seen);
+        var seen = new List<ITooltipViewModel?>();
+        _manager.Observe(context).Subscribe(seen.Add);
+        _manager.Show(context);
+        Assert.Empty(seen);
+        _manager.Hide(context);
+        _manager.Hide(context);
+        _made[0].onDestroyed.OnNext(Unit.Default);
+        Assert.Equal(new ITooltipViewModel?[] { null }, seen);
     }
 
     [Fact]
@@ -160,9 +176,9 @@ public class TooltipManagerTests
         var manager = new TooltipManager(new TooltipFactory(), _clock);
         var error = Assert.Throws<ArgumentException>(() => manager.Show(new Currency("x")));
         Assert.Equal("Tooltip factory is not registered for context of type 'Currency'", error.Message);
-        ITooltipViewModel? seen = new Tip();
-        manager.Observe(new Currency("x")).Subscribe(v => seen = v);
-        Assert.Null(seen);
+        var seen = new List<ITooltipViewModel?>();
+        manager.Observe(new Currency("x")).Subscribe(seen.Add);
+        Assert.Empty(seen);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;
@@ -10,6 +10,8 @@ public class QuolmContentUpdateRequiredException : Exception { }
 
 public class QuolmTokenExpiredException : Exception { }
 
+// A scene object joins the engine's process-wide current world.
+[Collection(EngineCollection.Name)]
 public class ErrorWindowTests
 {
     [Theory]

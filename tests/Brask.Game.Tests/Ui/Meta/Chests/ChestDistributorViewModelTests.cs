@@ -110,8 +110,11 @@ public sealed class ChestDistributorViewModelTests : IDisposable
         using var first = new ChestDistributorViewModel(_world.Meta, _world.Distributors[0], "", manager, _ui);
         using var second = new ChestDistributorViewModel(_world.Meta, _world.Distributors[0], "", manager, _ui);
         var reopened = 0;
+        // Views observe before anything is shown: the manager sends only changes.
+        ITooltipViewModel? shown = null;
+        using var observing = second.tooltip.Subscribe(v => shown = v);
         first.locked.Execute(Unit.Default);
-        var tooltip = Assert.IsType<ChestDistributorTooltip.ViewModel>(Latest(second.tooltip));
+        var tooltip = Assert.IsType<ChestDistributorTooltip.ViewModel>(shown);
         using var _ = tooltip.onReopen.Subscribe(_ => reopened++);
         second.locked.Execute(Unit.Default);
         Assert.Equal(1, made);
