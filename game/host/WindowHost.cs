@@ -66,6 +66,7 @@ public static class WindowHost
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
         if (Debug.LocalStoreOptions.Open(options.Result, IsDevelopmentBuild) is { } storeExit) return storeExit;
+        if (Meta.Transport.ServerOption.Open(options.Result, IsDevelopmentBuild) is { } serverExit) return serverExit;
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)
