@@ -14,7 +14,8 @@ public sealed class RunEndWindowTests : IDisposable
     // Continue, the result screen's tap and its Take rewards button, the quit question's Stay.
     private static readonly (int X, int Y) ResumeContinue = (510, 470), Fight = (640, 360), PauseContinue = (493, 586), ResultTap = (640, 400),
         TakeRewards = (640, 593), Stay = (736, 476);
-    private const string HubAlone = "Root dialogs: shown [LandingScreenContent (Clone)], hidden []";
+    // The hub on top; the menu tutorial may hold a message in a lower layer under it.
+    private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private const string InterfaceOffInBattle = "Root cameras: interface camera off, gameplay mode on, listener off";
     private const string InterfaceOnInMenu = "Root cameras: interface camera on, gameplay mode off, listener on";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-run-end-" + Guid.NewGuid().ToString("N"));
@@ -75,7 +76,7 @@ public sealed class RunEndWindowTests : IDisposable
         ReturningPlayer.PlantProgress(data, 0, 0);
         var before = SoftCurrency(Save(data));
         using var game = RunningGame.Start("--data", data);
-        game.WaitFor(HubAlone);
+        game.WaitFor(HubOnTop);
         game.Click(Fight);
         var (play, _) = game.WaitFor("Main menu: Play");
         // The battle loading screen covers the hub, then the room: the menu's interface camera and listener rest.
@@ -117,12 +118,12 @@ public sealed class RunEndWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         ReturningPlayer.PlantPreferences(data);
         using var game = RunningGame.Start("--data", data);
-        var (hub, _) = game.WaitFor(HubAlone);
+        var (hub, _) = game.WaitFor(HubOnTop);
         game.Press("Escape");
         var (asked, _) = game.WaitFor("Quit question shown", hub);
         game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), GenericDialog (Clone)], hidden []", asked);
         game.Click(Stay);
-        var (back, _) = game.WaitFor(HubAlone, asked);
+        var (back, _) = game.WaitFor(HubOnTop, asked);
         // The hub is the one it was, and it answers: Fight starts a run.
         game.Click(Fight);
         game.WaitFor("Main menu: Play", back);
