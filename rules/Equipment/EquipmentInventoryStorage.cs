@@ -19,17 +19,9 @@ public sealed class EquipmentInventoryStorage : IInventoryStorage<EquipmentInven
     public void Give(EquipmentInventoryRef item, long count, IInventoryGiveReporter reporter)
     {
         var equipment = item.itemRef!;
-        var index = -999;
-        var steps = equipment.fusionSteps ?? Array.Empty<EquipmentFusionStepRef>();
-        for (var i = 0; i < steps.Length; i++)
-        {
-            if (steps[i].rarity?.id == item.rarity?.id)
-            {
-                index = i + item.rarityOffset;
-                break;
-            }
-        }
-        for (var n = 0; n < count; n++) _equipmentRules.CreateInstance(equipment, Math.Max(index, 0), 0);
+        // The record's own reading of its fusion level, the one the screens show for the template too.
+        var fusionLevel = item.FusionLevel();
+        for (var n = 0; n < count; n++) _equipmentRules.CreateInstance(equipment, fusionLevel, 0);
         reporter.WillGive(item, count);
     }
 }

@@ -1,3 +1,4 @@
+using Brask.Rules.Analytics;
 using Brask.Reference;
 using Portable.Reference;
 
@@ -36,15 +37,20 @@ public sealed partial class EquipmentRules
         if (!_playRules.inventory.CanTake(tokenCost)) return false;
         if (!commit) return true;
 
+        var transaction = StartEcoTransaction(EcoSource.Fuse);
         consumed.RemoveAt(0);
-        if (step.resourceCost is { } resourceCost) _playRules.inventory.Take(resourceCost);
+        var fused = Describe(instance);
+        var consumedItems = consumed.Select(id => Describe(state.equipmentInstances[id])).ToList();
+        var price = step.resourceCost is { } resourceCost ? AnalyticsForm(resourceCost) : new List<KeyValuePair<EntityRef, long>>();
+        if (step.resourceCost is { } taken) _playRules.inventory.Take(taken);
         _playRules.inventory.Take(tokenCost);
         foreach (var id in consumed)
         {
             // A consumed component's upgrade costs come back in its category's parts currency first.
-            TryDownlevelEquipment(id, commit: true);
+            TryDownlevelEquipment(id, commit: true, transaction);
             DestroyInstance(id);
         }
+        transaction?.LogItemFuse(fused, consumedItems, price);
         instance.fusionLevel++;
         _playRules.eventReceiver.OnEquipmentFused();
         return true;

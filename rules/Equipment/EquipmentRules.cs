@@ -234,7 +234,10 @@ public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSour
     private Dictionary<EntityRefId, long> StepPrice(EquipmentItemRef item, int level) =>
         MapGenericPriceToSpecificCategoryCurrency(item.category, item.upgradeSteps![level].price ?? new Dictionary<EntityRefId, long>());
 
-    public bool TryUplevelEquipment(long instanceId, bool commit)
+    public bool TryUplevelEquipment(long instanceId, bool commit) =>
+        TryUplevelEquipment(instanceId, commit, commit ? StartEcoTransaction(EcoSource.Upgrade) : null);
+
+    private bool TryUplevelEquipment(long instanceId, bool commit, IEcoTransaction? transaction)
     {
         if (!state.equipmentInstances.TryGetValue(instanceId, out var instance)) return false;
         var item = _itemRefCache[instance.equipmentRefId];
@@ -243,25 +246,45 @@ public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSour
         if (!_playRules.inventory.CanTake(price) || !commit) return _playRules.inventory.CanTake(price);
         _playRules.inventory.Take(price);
         instance.upgradeLevel++;
+        transaction?.LogItemUpgrade(Describe(instance), AnalyticsForm(price));
         _playRules.eventReceiver.OnEquipmentUpdated();
         return true;
     }
 
+    /// <summary>Levels up while affordable, all under one transaction; the number of levels gained.</summary>
     public int MaxUpEquipment(long instanceId)
     {
+        var transaction = StartEcoTransaction(EcoSource.Upgrade);
         var count = 0;
-        while (TryUplevelEquipment(instanceId, commit: true)) count++;
+        while (TryUplevelEquipment(instanceId, commit: true, transaction)) count++;
         return count;
     }
 
-    public bool TryDownlevelEquipment(long instanceId, bool commit)
+    public bool TryDownlevelEquipment(long instanceId, bool commit) =>
+        TryDownlevelEquipment(instanceId, commit, commit ? StartEcoTransaction(EcoSource.Disassemble) : null);
+
+    private bool TryDownlevelEquipment(long instanceId, bool commit, IEcoTransaction? transaction)
     {
         if (!state.equipmentInstances.TryGetValue(instanceId, out var instance) || instance.upgradeLevel < 1) return false;
         if (!commit) return true;
         var refund = GetDownlevelRefund(instanceId);
+        transaction?.LogItemDisassemble(Describe(instance), AnalyticsForm(refund));
         _playRules.inventory.Give(refund);
         instance.upgradeLevel = 0;
         return true;
+    }
+
+    // ---- economy analytics
+
+    /// <summary>A transaction of the analytics' economy side; none when the analytics have no such side.</summary>
+    private IEcoTransaction? StartEcoTransaction(EcoSource source) => (_gameAnalytics as IEcoAnalytics)?.StartEcoTransaction(source);
+
+    /// <summary>A price as analytics reads it: each record with its count.</summary>
+    private List<KeyValuePair<EntityRef, long>> AnalyticsForm(IReadOnlyDictionary<EntityRefId, long> items)
+    {
+        var list = new List<KeyValuePair<EntityRef, long>>(items.Count);
+        foreach (var (id, count) in items) list.Add(new(_playRules.reference.Get<EntityRef>(id), count));
+        return list;
     }
 
     public Dictionary<EntityRefId, long> GetDownlevelRefund(long instanceId)

@@ -116,13 +116,16 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
 
     public bool IsTalentPurchased(TalentRef talentRef) => progression.purchasedTalents.Contains(talentRef.id);
 
+    /// <summary>
+    /// A talent is bought once: a bought one can no longer be purchased, so every screen that asks here agrees with
+    /// the purchase, which refuses it and takes nothing.
+    /// </summary>
     public bool CanPurchaseTalent(TalentRef talentRef) =>
-        GetPlayerLevel() >= talentRef.requiredLevel && _playRules.inventory.CanTake(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
+        !IsTalentPurchased(talentRef) && GetPlayerLevel() >= talentRef.requiredLevel
+        && _playRules.inventory.CanTake(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
 
-    /// <summary>A talent is bought once: a second purchase is refused and takes nothing.</summary>
     public bool TryPurchaseTalent(TalentRef talentRef, bool commit)
     {
-        if (IsTalentPurchased(talentRef)) return false;
         if (!CanPurchaseTalent(talentRef) || !commit) return CanPurchaseTalent(talentRef);
         _playRules.inventory.Take(talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>());
         progression.purchasedTalents.Add(talentRef.id);

@@ -80,8 +80,8 @@ public static class StarterReference
         pool.quests = new List<QuestRef> { quest };
         var challenge = Record<ChallengeRef>("id_challenge_coins", c =>
         {
+            // Open to every player, so a fresh player's first update starts it.
             c.challengeType = ChallengeType.Coins;
-            c.access = arena;
             c.milestones = new List<ChallengeMilestoneRef> { Record<ChallengeMilestoneRef>("id_milestone_0", m => m.rewards = new() { [coins.id] = 1 }) };
         });
         var initial = Record<InitialRef>("id_initial", i =>

@@ -3,6 +3,7 @@ using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
 using Brask.Game.Services.Content;
 using Brask.Game.Services.Kits;
 using ICrashlytics = Brask.Game.Services.Kits.ICrashlytics;
@@ -18,13 +19,18 @@ namespace Brask.Game.App.Root;
 
 /// <summary>
 /// The root rows of the meta start-up: the environment, server and reference choices of the embedded settings,
-/// content delivery and localization, and the meta factory over them. Runs after the stand-in rows, which a later
-/// registration of the same type replaces.
+/// the rules' clock, content delivery and localization, and the meta factory over them.
 /// </summary>
 public static class MetaRootRows
 {
     /// <summary>The application version a new on-device state is stamped with.</summary>
     public const string ApplicationVersion = "0.2.0";
+
+    /// <summary>The key of the environment decoded from the embedded settings.</summary>
+    public const string OfflineEnvironmentKey = "offlineEnvironmentState";
+
+    /// <summary>The embedded environment's short wait before it answers, as a fetched one would take a moment.</summary>
+    public static readonly TimeSpan EmbeddedEnvironmentWait = TimeSpan.FromMilliseconds(10);
 
     /// <summary>The embedded reference source's fixed wait before it builds the database.</summary>
     public static readonly TimeSpan EmbeddedReferenceWait = TimeSpan.FromSeconds(1);
@@ -39,18 +45,34 @@ public static class MetaRootRows
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
-        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer()).ReuseScope();
+        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
         root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
         root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
         root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
 
-        root.Register<AsyncEnvironmentStateFactory>(_ =>
+        root.Register("baseUrl", _ => baseUrl).ReuseScope();
+        if (baseUrl.Length > 0)
         {
-            if (baseUrl.Length > 0)
-                return new OnlineEnvironmentStateFactory(baseUrl, OnlineEnvironmentStateFactory.FileName).Create;
-            var text = properties.environmentJson;
-            return () => Task.FromResult(EnvironmentState.Decode(text.Length > 0 ? text : "{}", "environmentJson"));
-        }).ReuseScope();
+            host.Log.Log("baseUrl = " + baseUrl);
+            root.Register("environmentStateFileName", _ => OnlineEnvironmentStateFactory.FileName).ReuseScope();
+            root.Register(s => new OnlineEnvironmentStateFactory(s.Resolve<string>("baseUrl"), s.Resolve<string>("environmentStateFileName"))).ReuseScope();
+            root.Register<AsyncEnvironmentStateFactory>(s => s.Resolve<OnlineEnvironmentStateFactory>().Create).ReuseScope();
+        }
+        else
+        {
+            // Decoded at the first call and kept: every meta load gets the same object. A text that does not decode
+            // fails inside the environment task, where the meta start-up reports it.
+            root.Register(OfflineEnvironmentKey, _ =>
+            {
+                var text = properties.environmentJson;
+                return EnvironmentState.Decode(text.Length > 0 ? text : "{}", "environmentJson");
+            }).ReuseScope();
+            root.Register<AsyncEnvironmentStateFactory>(s => async () =>
+            {
+                await Task.Delay(EmbeddedEnvironmentWait, host.MainThreadTime);
+                return s.Resolve<EnvironmentState>(OfflineEnvironmentKey);
+            }).ReuseScope();
+        }
 
         root.Register<AsyncReferenceFactory>(s =>
         {
@@ -140,6 +162,8 @@ public static class MetaRootRows
         meta.SetContext(root.Resolve<RuntimeGameProperties>()).ExternallyOwned();
         meta.SetContext(root.Resolve<IRootMaintenanceProcessor>()).ExternallyOwned();
         meta.SetContext("eventBus", root.Resolve<R3.Subject<string>>("eventBus")).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Services.Analytics.IAnalyticsLogger>()).ExternallyOwned();
         meta.SetContext(root.Resolve<IRootHost>()).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>()).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Services.ISoundManager>()).ExternallyOwned();

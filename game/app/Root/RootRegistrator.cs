@@ -1,7 +1,6 @@
 using Utils;
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
-using Brask.Game.App.Root.StandIns;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Brask.Game.Meta.Startup;
@@ -22,8 +21,7 @@ namespace Brask.Game.App.Root;
 
 /// <summary>
 /// The registrations of the root scope that start-up, boot and the root error path stand on. Nothing is
-/// built here: each factory runs at the first resolution and resolves its dependencies then. Services of
-/// areas not yet in the game are headless stand-ins; their areas register the real ones over them.
+/// built here: each factory runs at the first resolution and resolves its dependencies then.
 /// </summary>
 public static class RootRegistrator
 {
@@ -110,15 +108,17 @@ public static class RootRegistrator
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();
-        root.Register<ILocalization>(_ => new NullLocalization()).ReuseHierarchy();
+        // The root codec refuses reference records (they travel as ids) and writes short type names under "@type";
+        // the engine has no serialized-field marker, so no other field is taken in.
+        root.Register<Brask.Reference.Json.IJSON>(_ => JsonConfigurations.Root(new JsonTypeRegistry())).ReuseScope();
         // The local event log in the data folder's cache; nothing leaves the machine.
-        root.Register<IAnalyticsLogger>(_ => ServicesStartup.CreateEventLog(JsonConfigurations.Root(new JsonTypeRegistry()), host.Log.LogError)).ReuseScope();
+        root.Register<IAnalyticsLogger>(s => ServicesStartup.CreateEventLog(s.Resolve<Brask.Reference.Json.IJSON>(), host.Log.LogError)).ReuseScope();
         // A development build is this desktop's editor: its tracker sink writes the local event log. A player's build
         // hands the records to the local kit, which keeps them.
         root.Register<ISharedAnalytics>(s =>
         {
             var eventLog = s.Resolve<IAnalyticsLogger>();
-            if (host.IsDevelopmentBuild) return new SharedAnalyticsDummy(JsonConfigurations.Root(new JsonTypeRegistry()), eventLog);
+            if (host.IsDevelopmentBuild) return new SharedAnalyticsDummy(s.Resolve<Brask.Reference.Json.IJSON>(), eventLog);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             return new SharedAnalytics(Guid.NewGuid().ToString("D"), eventLog, new LocalPalvoKit(), () => (float)clock.Elapsed.TotalSeconds);
         }).ReuseScope();
@@ -167,8 +167,10 @@ public static class RootRegistrator
         {
             return () => new LoadingViewModel(s.Resolve<Brask.Game.Services.Content.IAssetDownloadProgressProvider>(), host.UnscaledTime);
         }).ReuseScope();
+        root.Register<EmptyDialogViewModelFactoryDelegate>(_ => (stack, isBlockerActive) => new EmptyDialogViewModel(stack, isBlockerActive)).ReuseScope();
+        root.Register(s => new EmptyDialogProvider(s.Resolve<IRootViewModel>(), s.Resolve<EmptyDialogViewModelFactoryDelegate>())).ReuseScope();
+        root.Register<ShowEmptyDialogDelegate>(s => s.Resolve<EmptyDialogProvider>().ShowEmptyDialog).ReuseScope();
         root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
-        root.Register<IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
         MetaRootRows.Register(root, properties, host);
     }
 }

@@ -128,9 +128,13 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     }
 
     public IReadOnlyDictionary<EntityRefId, long> DownlevelRefund(long instanceId) => Rules.GetDownlevelRefund(instanceId);
-    /// <summary>What a downfusion gives back: the refund of the step the item stands at, as the rule pays it.</summary>
+    /// <summary>
+    /// What a downfusion gives back: the refund of the step the item stands at when the rule allows the step, and
+    /// nothing when it refuses it (the commit then pays nothing either).
+    /// </summary>
     public IReadOnlyDictionary<EntityRefId, long> DownfusionRefund(long instanceId) =>
-        Rules.GetEquipmentInfo(instanceId, out var d) && Step(d.itemRef, d.fusionLevel) is EquipmentFusionIntermediateStepRef { refundValue: { } refund }
+        Rules.DowngradeFusion(instanceId, commit: false) && Rules.GetEquipmentInfo(instanceId, out var d)
+        && Step(d.itemRef, d.fusionLevel) is EquipmentFusionIntermediateStepRef { refundValue: { } refund }
             ? refund
             : EmptyPrice;
 
@@ -191,7 +195,7 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     {
         if (!Rules.TryEquipItem(instanceId)) return false;
         if (Rules.GetEquipmentInfo(instanceId, out var d) && d.itemRef is { } item)
-            _analytics.LogItemEquip(new Brask.Game.Services.Analytics.EquipmentDescriptor(item, d.fusionLevel, d.upgradeLevel));
+            _analytics.LogItemEquip(new Brask.Rules.Equipment.EquipmentDescriptor(item, d.fusionLevel, d.upgradeLevel));
         _protocol.TryEquipItem(instanceId).Forget();
         _callbacks.NotifyChanged();
         return true;

@@ -1,5 +1,7 @@
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.Services.Analytics;
+using EcoSource = Brask.Rules.Analytics.EcoSource;
+using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
 using Brask.Reference;
 using Brask.Rules.Inventory;
 using Brask.Rules.Match;

@@ -5,6 +5,8 @@ using Brask.Game.App.Prefs;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Transport;
 using Brask.Game.Services.Analytics;
+using EcoSource = Brask.Rules.Analytics.EcoSource;
+using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
 using Brask.Ivra;
 using Brask.Reference;
 using Brask.Rules.RuleSet;

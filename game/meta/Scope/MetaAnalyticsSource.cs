@@ -17,17 +17,17 @@ public sealed class MetaAnalyticsSource : IAnalyticsMetaSource
         _settings = settings;
     }
 
-    private static Brask.Game.Services.Analytics.EquipmentDescriptor? Convert(Brask.Rules.Equipment.EquipmentDescriptor d) =>
-        d.itemRef is { } item ? new Brask.Game.Services.Analytics.EquipmentDescriptor(item, d.fusionLevel, d.upgradeLevel) : null;
+    private static Brask.Rules.Equipment.EquipmentDescriptor? Convert(Brask.Rules.Equipment.EquipmentDescriptor d) =>
+        d.itemRef is { } item ? new Brask.Rules.Equipment.EquipmentDescriptor(item, d.fusionLevel, d.upgradeLevel) : null;
 
-    public IEnumerable<Brask.Game.Services.Analytics.EquipmentDescriptor> equipment =>
-        _rules.equipmentRules.GetEquipment().Select(e => Convert(e.descriptor)).OfType<Brask.Game.Services.Analytics.EquipmentDescriptor>();
+    public IEnumerable<Brask.Rules.Equipment.EquipmentDescriptor> equipment =>
+        _rules.equipmentRules.GetEquipment().Select(e => Convert(e.descriptor)).OfType<Brask.Rules.Equipment.EquipmentDescriptor>();
 
-    public IEnumerable<Brask.Game.Services.Analytics.EquipmentDescriptor> equippedItems =>
-        _rules.equipmentRules.GetEquippedItems().Select(Convert).OfType<Brask.Game.Services.Analytics.EquipmentDescriptor>();
+    public IEnumerable<Brask.Rules.Equipment.EquipmentDescriptor> equippedItems =>
+        _rules.equipmentRules.GetEquippedItems().Select(Convert).OfType<Brask.Rules.Equipment.EquipmentDescriptor>();
 
-    public int GetStat(Brask.Game.Services.Analytics.EquipmentDescriptor descriptor, string statId) =>
-        _rules.equipmentRules.GetStatValue(new Brask.Rules.Equipment.EquipmentDescriptor(descriptor.item, descriptor.fusionLevel, descriptor.upgradeLevel), statId);
+    public int GetStat(Brask.Rules.Equipment.EquipmentDescriptor descriptor, string statId) =>
+        _rules.equipmentRules.GetStatValue(descriptor, statId);
 
     public IEnumerable<AnalyticsTalent> purchasedTalents =>
         _rules.metaProgressionRules.GetPurchasedTalents().Select(t => new AnalyticsTalent(t.sortingOrder, t.isPremium));

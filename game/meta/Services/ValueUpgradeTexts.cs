@@ -203,8 +203,9 @@ public delegate IValueUpgradeViewModel ValueUpgradeViewModelFactory(UpgradeParam
 public sealed class ValueUpgradeViewModel : WithCompositeDisposable, IValueUpgradeViewModel
 {
     public ValueUpgradeViewModel(UpgradeParameterVisualRef visualRef, string lowerExpression, string upperExpression, Observable<IValueUpgradeContext> contexts,
-        ILocalization localization)
+        ILocalization localization, Func<float, string>? valueFormatter = null)
     {
+        this.valueFormatter = valueFormatter ?? ValueUpgradeFormatter.Format;
         label = new LocalizedStringId(visualRef.label ?? "");
         var lower = new NamedExpression(lowerExpression);
         var upper = new NamedExpression(upperExpression);
@@ -221,7 +222,19 @@ public sealed class ValueUpgradeViewModel : WithCompositeDisposable, IValueUpgra
     }
 
     public LocalizedStringId label { get; }
+
+    /// <summary>The text of one value, as the factory hands it to every upgrade row.</summary>
+    public Func<float, string> valueFormatter { get; }
+
     public Observable<string> leftValue { get; }
     public Observable<string> rightValue { get; }
     public Observable<bool> isMaxLevel { get; }
+}
+
+/// <summary>A value as an upgrade row writes it: two decimals at most, ties to the even neighbour, no trailing zeros.</summary>
+public static class ValueUpgradeFormatter
+{
+    // The product is taken in single precision first, so 0.125 is 12.5 exactly and rounds to 12, not 13.
+    public static string Format(float value) =>
+        (Math.Round((double)(value * 100f), MidpointRounding.ToEven) / 100.0).ToString("G15", CultureInfo.InvariantCulture);
 }

@@ -232,7 +232,7 @@ public static partial class MetaRegistrator
                 return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
             };
             return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),
-                s.Resolve<IGameAnalytics>() is Brask.Game.Services.Analytics.IEcoAnalytics eco
+                s.Resolve<IGameAnalytics>() is Brask.Rules.Analytics.IEcoAnalytics eco
                     ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
                     : null,
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>());

@@ -1,3 +1,4 @@
+using Platform.Engine.Tasks;
 using Brask.Core.Random;
 using Brask.Game.App.Root;
 using Brask.Game.Battle.Level;
@@ -47,7 +48,8 @@ public static partial class MetaRegistrator
         meta.Register<PlayerProfileViewModelFactory>(s => PopupOpeners.ProfileFactory(s.Resolve<IShellMetaModel>())).ReuseScope();
         meta.Register<ShowPlayerInfoDialog>(s => PopupOpeners.PlayerInfo(s.Resolve<IRootViewModel>(), s.Resolve<IShellMetaModel>(),
             s.Resolve<PlayerProfileViewModelFactory>())).ReuseScope();
-        meta.Register(s => new ConnectionTimeoutProvider(s.Resolve<IRootViewModel>(), ConnectionTimeoutProvider.DefaultFactory)).ReuseScope();
+        meta.Register(_ => ConnectionTimeoutProvider.DefaultFactory).ReuseScope().ExternallyOwned();
+        meta.Register(s => new ConnectionTimeoutProvider(s.Resolve<IRootViewModel>(), s.Resolve<ConnectionTimeoutViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<ShowConnectionTimeoutDelegate>(s => s.Resolve<ConnectionTimeoutProvider>().ShowDialog).ReuseScope();
         meta.Register<ShowBlockScreenPurchasing>(s => BlockScreenOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
         meta.Register<ShowDialogShutter>(s => DialogShutterOpeners.Create(s.Resolve<IRootViewModel>())).ReuseScope();
@@ -98,11 +100,35 @@ public static partial class MetaRegistrator
         meta.Register(_ => ShowReplayNotBuilt).ReuseScope().ExternallyOwned();
         meta.Register(_ => ShowReplayFromChatNotBuilt).ReuseScope().ExternallyOwned();
         meta.Register<ShowGameResultsAfterReplay>(s => (_, _) => s.Resolve<ShowMainMenu>()()).ReuseScope();
+        meta.Register<StartMission>(s => _ => StartMissionRun(s)).ReuseScope();
+        meta.Register<ShowCantPayEnergyHint>(s =>
+        {
+            var hint = s.Resolve<ShowLocalizedTextHint>();
+            var text = new LocalizedStringId(s.Resolve<GameConfigRef>().fundsConfigRef?.cantPayEnergyMessage ?? "", "");
+            return () => hint(text).Forget();
+        }).ReuseScope();
+        meta.Register<ShowLoadingMission>(s =>
+        {
+            var root = s.Resolve<IRootViewModel>();
+            return () =>
+            {
+                SlotTemplates.EnsureRegistered(World.Current.Resources);
+                root.SetBackground(new LoadingMissionViewModel());
+            };
+        }).ReuseScope();
+        // The desktop has no vibration motor: its twin logs each vibration.
+        meta.Register<Brask.Game.Ui.Widgets.IVibrateService>(_ => new Brask.Game.Ui.Widgets.VibrateService()).ReuseScope();
+        meta.Register<IGameplayMeta>(s => new GameplayMeta(s.Resolve<IMetaModel>())).ReuseScope();
+        meta.Register<IGamePlayAds>(_ => new GamePlayReviveAdsMock()).ReuseScope();
+        meta.Register(s => new Brask.Game.Debug.DebugViewModel(s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>())).ReuseScope();
         meta.Register(s =>
         {
             var host = s.Resolve<IRootHost>();
             var start = System.Diagnostics.Stopwatch.StartNew();
-            return new HeartBeatService(s.Resolve<IGameAnalytics>(), s.Resolve<GameConfigRef>().heartBeatPeriodSecs, null, host.Frames, () => start.Elapsed.TotalSeconds);
+            // The display name follows the menu's bottom tab.
+            var ui = s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>();
+            var screens = ui.changed.Select(_ => ui.selectedBottomTab.ToString());
+            return new HeartBeatService(s.Resolve<IGameAnalytics>(), s.Resolve<GameConfigRef>().heartBeatPeriodSecs, screens, host.Frames, () => start.Elapsed.TotalSeconds);
         }).ReuseScope();
         meta.Register(s => new PlayTimeMilestoneService(s.Resolve<IGameAnalytics>(), s.Resolve<IGameAnalyticsParams>(), s.Resolve<IPersistentSettings>(),
             s.Resolve<IRootHost>().Frames)).ReuseScope();
@@ -111,14 +137,57 @@ public static partial class MetaRegistrator
         meta.Register<IAppBadgeCounter>(_ => new AppBadgeCounterStub()).ReuseScope();
         meta.Register<EnsurePushNotificationsAllowed>(s => s.Resolve<ILocalNotification>().ConfirmAllowPushNotifications).ReuseScope();
         meta.Register<DisablePushNotifications>(s => s.Resolve<ILocalNotification>().DisableNotifications).ReuseScope();
-        meta.Register<ILocalNotificationController>(s => new LocalNotificationController(
-            s.Resolve<ILocalNotification>(), s.Resolve<ILocalization>(), s.Resolve<IMetaModel>(), s.Resolve<GameConfigRef>().notificationsConfigRef,
-            s.Resolve<IAppBadgeCounter>(), s.Resolve<EnsurePushNotificationsAllowed>(), Observable.Never<Unit>(), Observable.Never<Unit>())).ReuseScope();
+        meta.Register<ILocalNotificationController>(s =>
+        {
+            var (returned, left) = ReturnAndLeave(World.Current.Lifecycle, s.Resolve<IRootHost>().Quitting);
+            return new LocalNotificationController(s.Resolve<ILocalNotification>(), s.Resolve<ILocalization>(), s.Resolve<IMetaModel>(),
+                s.Resolve<GameConfigRef>().notificationsConfigRef, s.Resolve<IAppBadgeCounter>(), s.Resolve<EnsurePushNotificationsAllowed>(), returned, left);
+        }).ReuseScope();
         meta.Register<ValueUpgradeViewModelFactory>(s =>
         {
             var localization = s.Resolve<ILocalization>();
-            return (visual, lower, upper, contexts) => new ValueUpgradeViewModel(visual, lower, upper, contexts, localization);
+            return (visual, lower, upper, contexts) => new ValueUpgradeViewModel(visual, lower, upper, contexts, localization, ValueUpgradeFormatter.Format);
         }).ReuseScope();
+    }
+
+    /// <summary>
+    /// The application coming back (focus gained, a pause ended) and going away (quitting, focus lost, paused), as
+    /// the local notifications follow them.
+    /// </summary>
+    public static (Observable<Unit> returned, Observable<Unit> left) ReturnAndLeave(AppLifecycle lifecycle, Observable<Unit> quitting)
+    {
+        var focus = Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h);
+        var pause = Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h);
+        var returned = Observable.Merge(focus.Where(hasFocus => hasFocus), pause.Where(paused => !paused)).Select(_ => Unit.Default);
+        var left = Observable.Merge(quitting, focus.Where(hasFocus => !hasFocus).Select(_ => Unit.Default), pause.Where(paused => paused).Select(_ => Unit.Default));
+        return (returned, left);
+    }
+
+    /// <summary>
+    /// A run started from a mission: nothing in the game starts one yet. It counts a first run, holds the lives and
+    /// starts an ordinary run in the selected region (a mission names no region of its own); failures go to the
+    /// error window.
+    /// </summary>
+    private static void StartMissionRun(IScope s)
+    {
+        try
+        {
+            var settings = s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>();
+            if (settings.IsFirstGamePlay)
+            {
+                if (s.Resolve<Brask.Game.Services.Kits.IFacebook>() is Brask.Game.Services.Kits.ISocialSdk social) social.LogAppEvent("first_gameplay");
+                s.Resolve<IGameAnalytics>().AddMetric("first_gameplay");
+                settings.IsFirstGamePlay = false;
+            }
+            s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = false;
+            var model = s.Resolve<IMetaModel>();
+            model.lives.HoldLives(true);
+            s.Resolve<IOfflineGameplayStarter>().Start(global::Common.GameplayState.Part.Common, model.progression.GetSelectedRegion(), null, null, null, null);
+        }
+        catch (Exception e)
+        {
+            s.Resolve<Brask.Game.App.Errors.IRootExceptionProcessor>().ProcessException(e, true);
+        }
     }
 }
 
@@ -128,6 +197,35 @@ public delegate void ShowGameResultsAfterReplay(GameplayStartupParameters startu
 
 /// <summary>Shows nothing when a price cannot be paid.</summary>
 public delegate Task ShowCantPayPriceDialog(IReadOnlyDictionary<EntityRefId, long> price, CancellationToken token);
+
+/// <summary>Starts a run from a mission record.</summary>
+public delegate void StartMission(MissionRef missionRef);
+
+/// <summary>Tells the player that the energy does not cover the price, as a hint.</summary>
+public delegate void ShowCantPayEnergyHint();
+
+/// <summary>The lockstep battle's view of the meta layer.</summary>
+public interface IGameplayMeta
+{
+    IMetaModel metaModel { get; }
+}
+
+public sealed class GameplayMeta : IGameplayMeta
+{
+    public GameplayMeta(IMetaModel metaModel) => this.metaModel = metaModel;
+
+    public IMetaModel metaModel { get; }
+}
+
+/// <summary>The lockstep battle's revive adverts; no run of this game shows one.</summary>
+public interface IGamePlayAds
+{
+}
+
+/// <summary>Revive adverts that show nothing.</summary>
+public sealed class GamePlayReviveAdsMock : IGamePlayAds
+{
+}
 
 /// <summary>A run's drop service; a new one at every call.</summary>
 public delegate Brask.Game.Battle.Loop.IGameplayDrop IGameplayDropFactory();

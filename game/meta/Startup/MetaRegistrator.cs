@@ -73,6 +73,8 @@ public static partial class MetaRegistrator
                 s.Resolve<IMetaModel>();
                 s.Resolve<Brask.Game.Ui.Meta.Chests.IModelUICollection>();
                 s.Resolve<Brask.Game.Meta.Services.ILocalNotificationController>();
+                // The play-time milestones count from the session's start, in the menus and in runs alike.
+                s.Resolve<Brask.Game.Meta.Services.PlayTimeMilestoneService>();
                 var rules = s.Resolve<IPlayRules>();
                 var analytics = s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>();
                 rules.eventReceiverRegistry.RegisterReceiver(new Brask.Game.Services.Analytics.GameAnalyticsEventReceiver(analytics));
@@ -99,6 +101,7 @@ public static partial class MetaRegistrator
             return () =>
             {
                 LandingTemplates.EnsureRegistered(World.Current.Resources);
+                SlotTemplates.EnsureRegistered(World.Current.Resources);
                 var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules, model), log,
                     s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<LandingMenuServices>());
                 // The offers check and the notification poll run only while the landing screen lives.
@@ -110,6 +113,7 @@ public static partial class MetaRegistrator
                     model.metaNotifications.EnableBackgroundCheck = false;
                 }));
                 heartBeat.SetCurrentDisplay("Home");
+                root.SetDebug(s.Resolve<Brask.Game.Debug.DebugViewModel>());
                 root.SetBackground(landing);
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
                 s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;

@@ -4,20 +4,6 @@ using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Services.Analytics;
 
-// The analytics enumerations and records the rules report with; they move to the rules once the rules send them.
-
-public enum EcoSource
-{
-    Fuse,
-    Upgrade,
-    Gameplay,
-    Disassemble,
-    MysteryBox,
-    LevelUp,
-    Talent,
-    Quest,
-}
-
 public enum AnalyticIAPType
 {
     LTO,
@@ -60,11 +46,3 @@ public struct AnalyticsLevelData
 /// <summary>What dealt damage to the player.</summary>
 public sealed record DamageDescriptor(BotPrototypeRef? botPrototype, BotAttackRef? botAttack, DamageZoneRef? damageZone);
 
-/// <summary>
-/// One owned piece of equipment as analytics sees it: item, fusion and upgrade level. Stands in for the equipment
-/// rules' descriptor, which replaces it when the equipment rules come.
-/// </summary>
-public sealed record EquipmentDescriptor(EquipmentItemRef item, int fusionLevel, int upgradeLevel)
-{
-    public EntityRefId itemId => item.id;
-}

@@ -1,3 +1,5 @@
+using Brask.Rules.Analytics;
+using Brask.Rules.Equipment;
 using System.Globalization;
 using Brask.Reference;
 using Brask.Reference.Json;
@@ -44,16 +46,16 @@ public sealed class EcoTransaction : IEcoTransaction
 
     private Fields Stats(EquipmentDescriptor d) => [new("item_stats", _gameAnalytics.GetItemStatsString(d))];
 
-    private static string Id(EquipmentDescriptor d) => d.itemId.id ?? "";
+    private static string Id(EquipmentDescriptor d) => d.itemRef?.id.id ?? "";
 
-    private static string Category(EquipmentDescriptor d) => GameAnalytics.GetItemAnalyticsCategory(d.item);
+    private static string Category(EquipmentDescriptor d) => GameAnalytics.GetItemAnalyticsCategory(d.itemRef!);
 
     public void LogItemFuse(EquipmentDescriptor fuseItem, IEnumerable<EquipmentDescriptor> consumedItems, Pairs price)
     {
         foreach (var (record, amount) in price)
             LogEcoEvent("eco_sink", record.id.id ?? "", GameAnalytics.GetItemAnalyticsCategory(record), amount, null);
         var consumed = consumedItems.GroupBy(GameAnalytics.GetItemGroupingKey)
-            .Select(g => new KeyValuePair<EntityRef, long>(g.First().item, g.Count())).ToList();
+            .Select(g => new KeyValuePair<EntityRef, long>(g.First().itemRef!, g.Count())).ToList();
         LogResources("eco_sink", consumed, null);
         LogEcoEvent("eco_sink", Id(fuseItem), Category(fuseItem), 1, Stats(fuseItem));
         LogEcoEvent("eco_source", Id(fuseItem), Category(fuseItem), 1, null);
@@ -63,7 +65,7 @@ public sealed class EcoTransaction : IEcoTransaction
     {
         LogEcoEvent("eco_sink", Id(item), Category(item), 1, Stats(item));
         LogResources("eco_source", refundedItems, null);
-        LogEcoEvent("eco_source", Id(item), Category(item), 1, Stats(item with { upgradeLevel = 0 }));
+        LogEcoEvent("eco_source", Id(item), Category(item), 1, Stats(new EquipmentDescriptor(item.itemRef, item.fusionLevel, 0)));
     }
 
     public void LogItemUpgrade(EquipmentDescriptor item, Pairs price)

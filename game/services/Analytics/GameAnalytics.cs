@@ -1,3 +1,5 @@
+using Brask.Rules.Analytics;
+using Brask.Rules.Equipment;
 using System.Globalization;
 using System.Text;
 using Brask.Game.Services.Kits;
@@ -137,7 +139,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     {
         var d = new Dictionary<string, Dictionary<string, object?>>();
         foreach (var e in p.equippedItems)
-            if (IsGear(e) == gear) d[e.itemId.id ?? ""] = GetItemStats(e);
+            if (IsGear(e) == gear) d[e.itemRef!.id.id ?? ""] = GetItemStats(e);
         return d;
     }
 
@@ -180,7 +182,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
 
     public Dictionary<string, object?> GetItemStats(EquipmentDescriptor d)
     {
-        var perks = d.item.perks?.Where(pk => (pk.rarity?.sortingOrder ?? 0) <= d.fusionLevel).Select(pk => pk.id.ToString()).ToList();
+        var perks = d.itemRef!.perks?.Where(pk => (pk.rarity?.sortingOrder ?? 0) <= d.fusionLevel).Select(pk => pk.id.ToString()).ToList();
         return new Dictionary<string, object?>
         {
             ["rarity"] = d.fusionLevel,
@@ -193,14 +195,14 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     public string GetItemStatsString(EquipmentDescriptor d) => _json.Encode(GetItemStats(d));
 
     public string GetItemStatsAsText(EquipmentDescriptor d) =>
-        _json.Encode(new Dictionary<string, object?> { [d.itemId.id ?? ""] = GetItemStats(d) });
+        _json.Encode(new Dictionary<string, object?> { [d.itemRef!.id.id ?? ""] = GetItemStats(d) });
 
     public static string GetItemGroupingKey(EquipmentDescriptor d) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", d.itemId, d.fusionLevel, d.upgradeLevel);
+        string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", d.itemRef!.id, d.fusionLevel, d.upgradeLevel);
 
     public static bool IsWeapon(EquipmentDescriptor d)
     {
-        var configs = d.item.gameplayConfigRefs;
+        var configs = d.itemRef!.gameplayConfigRefs;
         if (configs is null || configs.Count == 0) return false;
         // The thrown-projectile record joins the weapon record here once the battle content has one.
         return configs[Math.Clamp(d.fusionLevel, 0, configs.Count - 1)] is WeaponRef;
@@ -264,7 +266,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
         foreach (var group in P.equipment.GroupBy(GetItemGroupingKey))
         {
             var first = group.First();
-            LogEvent("eco_inventory", first.itemId.ToString(), first.item.category?.id.ToString() ?? "", GetItemStatsString(first), null,
+            LogEvent("eco_inventory", first.itemRef!.id.ToString(), first.itemRef!.category?.id.ToString() ?? "", GetItemStatsString(first), null,
                 group.Count().ToString(CultureInfo.InvariantCulture), MainInfo());
         }
     }

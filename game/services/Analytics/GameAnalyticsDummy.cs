@@ -1,3 +1,5 @@
+using Brask.Rules.Analytics;
+using Brask.Rules.Equipment;
 using Portable.Reference;
 using Portable.Reference.Gameplay;
 

@@ -1,3 +1,5 @@
+using Brask.Rules.Analytics;
+using Brask.Rules.Equipment;
 using System.Globalization;
 using Brask.Game.Services.Kits;
 using Brask.Ivra;

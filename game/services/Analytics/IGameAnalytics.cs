@@ -1,3 +1,5 @@
+using Brask.Rules.Analytics;
+using Brask.Rules.Equipment;
 using Portable.Reference;
 using Portable.Reference.Gameplay;
 
@@ -29,11 +31,6 @@ public interface IGameAnalytics : Brask.Rules.Analytics.IGameAnalytics
     void LogQuestCompleted(QuestRef questRef);
 }
 
-public interface IEcoAnalytics
-{
-    IEcoTransaction StartEcoTransaction(EcoSource source);
-}
-
 public interface ILevelAnalytics
 {
     void LogGameStarted();
@@ -44,15 +41,6 @@ public interface ILevelAnalytics
     void LogItemsReceived(IEnumerable<KeyValuePair<Brask.Reference.EntityRef, long>> items);
     void LogAbilitySelected(IEnumerable<AbilityRef> abilities);
     void LogDamageStatistics(IEnumerable<KeyValuePair<DamageDescriptor, float>> damage);
-}
-
-public interface IEcoTransaction
-{
-    void LogItemFuse(EquipmentDescriptor fuseItem, IEnumerable<EquipmentDescriptor> consumedItems, IEnumerable<KeyValuePair<Brask.Reference.EntityRef, long>> price);
-    void LogItemDisassemble(EquipmentDescriptor item, IEnumerable<KeyValuePair<Brask.Reference.EntityRef, long>> refundedItems);
-    void LogItemUpgrade(EquipmentDescriptor item, IEnumerable<KeyValuePair<Brask.Reference.EntityRef, long>> price);
-    void LogItemsSpent(IEnumerable<KeyValuePair<Brask.Reference.EntityRef, long>> items, string targetItem);
-    void LogItemsReceived(IEnumerable<KeyValuePair<Brask.Reference.EntityRef, long>> items, IEnumerable<KeyValuePair<string, object?>>? additionalParams);
 }
 
 /// <summary>The values of the common field groups, read when an event is built.</summary>

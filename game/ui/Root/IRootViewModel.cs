@@ -20,6 +20,10 @@ public interface IRootViewModel
     /// <summary>Puts the model into the background slot, disposing the one it replaces.</summary>
     void SetBackground(object viewModel);
 
+    /// <summary>Puts the model into the debug slot (none empties it), disposing the one there first, even when it is the same.</summary>
+    void SetDebug(object? viewModel) =>
+        throw new NotSupportedException(GetType().FullName + " has no debug slot.");
+
     /// <summary>Adds the hint to the hint list; the task ends when the hint hides.</summary>
     Task ShowHint(Brask.Game.Ui.Shell.IHintViewModel hint) =>
         throw new NotSupportedException(GetType().FullName + " has no hint list.");

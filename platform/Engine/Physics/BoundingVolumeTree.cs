@@ -116,6 +116,9 @@ internal sealed class BoundingVolumeTree
 
     private static Vector3 Centre(in Aabb b) => (b.Min + b.Max) * 0.5f;
 
+    /// <summary>The box a walk tests an item's leaf by.</summary>
+    public ref readonly Aabb LeafBox(int item) => ref _nodes[_leafOfItem[item]].Box;
+
     /// <summary>Gives an item its new box and widens or tightens its ancestors.</summary>
     public void Update(int item, in Aabb box)
     {
@@ -124,8 +127,12 @@ internal sealed class BoundingVolumeTree
         _nodes[node].Box = box;
         Refits++;
         _wideStale = true;
+        MarkWide(node);
         for (var p = _nodes[node].Parent; p >= 0; p = _nodes[p].Parent)
+        {
             _nodes[p].Box = Aabb.Union(_nodes[_nodes[p].Left].Box, _nodes[_nodes[p].Right].Box);
+            MarkWide(p);
+        }
     }
 
     public interface IVisitor
@@ -349,6 +356,21 @@ internal sealed class BoundingVolumeTree
     private int _wideCount;
     private bool _wideDirty = true;
     private bool _wideStale;
+    // Which wide node holds each binary node as a lane (-1: none), and the wide nodes whose lanes a refit changed:
+    // a refit copies only those, not the whole tree, before the next walk.
+    private int[] _wideOfBinary = Array.Empty<int>();
+    private int[] _staleWide = Array.Empty<int>();
+    private bool[] _wideMarked = Array.Empty<bool>();
+    private int _staleCount;
+
+    private void MarkWide(int binary)
+    {
+        if (_wideDirty) return;
+        var w = _wideOfBinary[binary];
+        if (w < 0 || _wideMarked[w]) return;
+        _wideMarked[w] = true;
+        _staleWide[_staleCount++] = w;
+    }
     private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
 
     // Per wide node and octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.
@@ -361,6 +383,15 @@ internal sealed class BoundingVolumeTree
         if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
         if (_wideSource.Length < _wide.Length * Lanes) _wideSource = new int[_wide.Length * Lanes];
         if (_wideOrder.Length < _wide.Length * 8) _wideOrder = new uint[_wide.Length * 8];
+        if (_wideOfBinary.Length < _nodes.Length) _wideOfBinary = new int[_nodes.Length];
+        Array.Fill(_wideOfBinary, -1, 0, _count);
+        if (_wideMarked.Length < _wide.Length)
+        {
+            _wideMarked = new bool[_wide.Length];
+            _staleWide = new int[_wide.Length];
+        }
+        else Array.Clear(_wideMarked);
+        _staleCount = 0;
         Collapse(_root);
         _wideDirty = false;
         _wideStale = false;
@@ -371,9 +402,12 @@ internal sealed class BoundingVolumeTree
     {
         Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
         Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
-        for (var w = 0; w < _wideCount; w++)
+        for (var k = 0; k < _staleCount; k++)
         {
+            var w = _staleWide[k];
+            _wideMarked[w] = false;
             ref var node = ref _wide[w];
+            // Lanes past the children keep whatever they held: the walk masks them out.
             for (var i = 0; i < Lanes && node.Child(i) != Empty; i++)
             {
                 ref var box = ref _nodes[_wideSource[w * Lanes + i]].Box;
@@ -383,6 +417,7 @@ internal sealed class BoundingVolumeTree
             node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
             node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
         }
+        _staleCount = 0;
         _wideStale = false;
     }
 
@@ -429,6 +464,7 @@ internal sealed class BoundingVolumeTree
             maxX[i] = c.Box.Max.X; maxY[i] = c.Box.Max.Y; maxZ[i] = c.Box.Max.Z;
             child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i]);
             _wideSource[index * Lanes + i] = children[i];
+            _wideOfBinary[children[i]] = index;
         }
         ref var node = ref _wide[index];
         node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);

@@ -26,6 +26,11 @@ public sealed class CharacterController : Collider
     private float _slopeLimit = 45f;
     private List<Touch> _touches = new();
     private List<Collider> _nearby = new();
+    // What a move may touch: the colliders near its whole path that block this controller, in the broad phase's
+    // order, gathered once per move; each step's query picks its own from them.
+    private List<Collider> _reach = new();
+    private Aabb _reachBox;
+    private bool _hasReach;
     private float _moved;
     private float _stepTop;
     private int _reporting;
@@ -117,6 +122,7 @@ public sealed class CharacterController : Collider
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         var climb = horizontal.LengthSquared() > 1e-12f && StepOffset > 0f ? StepOffset : 0f;
         var rise = climb + MathF.Max(motion.Y, 0f);
+        GatherReach(start, bottomOffset, topOffset, radius, horizontal.Length() + rise + MathF.Abs(motion.Y) + climb);
         var pos = start;
         // The highest point a step may have: the feet at the start of the move plus the step offset.
         _stepTop = start.Y + bottomOffset.Y - radius + climb + 1e-3f;
@@ -127,6 +133,8 @@ public sealed class CharacterController : Collider
         var drop = climbed + MathF.Max(-motion.Y, 0f);
         if (drop > 0f) pos = Sweep(pos, new Vector3(0f, -drop, 0f), Pass.Down, bottomOffset, topOffset, radius, cosSlope, ref flags);
 
+        _hasReach = false;
+        _reach.Clear();
         transform.Position = pos;
         CollisionFlags = flags;
         var dt = (SceneObject.World ?? World.Current).Time.DeltaTime;
@@ -164,12 +172,23 @@ public sealed class CharacterController : Collider
             var a = pos + bottom;
             var b = pos + top;
             var box = new Aabb(Vector3.Min(a, b) - new Vector3(radius + skin), Vector3.Max(a, b) + new Vector3(radius + skin));
-            _nearby.Clear();
-            scene.CollectCandidates(box, _nearby);
-            var pushed = false;
-            foreach (var other in _nearby)
+            // Inside the move's reach its gathered colliders stand for a query of their own: the same colliders in the
+            // same order, as nothing moves while this controller does.
+            var inReach = _hasReach && _reachBox.Contains(box);
+            if (!inReach)
             {
-                if (other.IsTrigger || !other.Enabled || other.Transform.IsChildOf(self) || !scene.MayInteract(this, other)) continue;
+                _nearby.Clear();
+                scene.CollectCandidates(box, _nearby);
+            }
+            var candidates = inReach ? _reach : _nearby;
+            var pushed = false;
+            foreach (var other in candidates)
+            {
+                if (inReach)
+                {
+                    if (!scene.TreeBox(other).Overlaps(box)) continue;
+                }
+                else if (!Blocks(scene, other, self)) continue;
                 // The capsule keeps a gap of the skin width to what it touches; closing the gap is a contact.
                 if (!ShapeMath.RoundContact(a, b, radius, other.Shape, skin, out var separation, out var point, out var normal)) continue;
                 var depth = skin - separation;
@@ -203,6 +222,29 @@ public sealed class CharacterController : Collider
             if (!pushed) break;
         }
         return pos;
+    }
+
+    private bool Blocks(PhysicsScene scene, Collider other, Transform self) =>
+        !(other.IsTrigger || !other.Enabled || other.Transform.IsChildOf(self) || !scene.MayInteract(this, other));
+
+    /// <summary>Gathers the colliders that block this controller near its capsule at <paramref name="start"/>, grown by <paramref name="travel"/>.</summary>
+    private void GatherReach(Vector3 start, Vector3 bottomOffset, Vector3 topOffset, float radius, float travel)
+    {
+        var scene = Scene!;
+        var a = start + bottomOffset;
+        var b = start + topOffset;
+        var grow = new Vector3(radius + MathF.Max(SkinWidth, 0f) + travel + radius);
+        var reach = new Aabb(Vector3.Min(a, b) - grow, Vector3.Max(a, b) + grow);
+        _hasReach = false;
+        if (!float.IsFinite(grow.X)) return;
+        _nearby.Clear();
+        scene.CollectCandidates(reach, _nearby);
+        _reach.Clear();
+        var self = Transform;
+        foreach (var other in _nearby)
+            if (Blocks(scene, other, self)) _reach.Add(other);
+        _reachBox = reach;
+        _hasReach = true;
     }
 
     /// <summary>
@@ -287,6 +329,8 @@ public sealed class CharacterController : Collider
         base.ResetAfterClone();
         _touches = new List<Touch>();
         _nearby = new List<Collider>();
+        _reach = new List<Collider>();
+        _hasReach = false;
         _reporting = 0;
         _hit = null;
         CollisionFlags = CollisionFlags.None;

@@ -163,6 +163,9 @@ public sealed partial class PhysicsScene
         _tree.BoxWalk(box, ref visitor);
     }
 
+    /// <summary>The box the broad phase holds for a collider of this scene (valid until the next sync).</summary>
+    internal ref readonly Aabb TreeBox(Collider c) => ref _tree.LeafBox(c.SceneIndex);
+
     // ----- visitors -----
 
     private struct ClosestRay(PhysicsScene scene, Vector3 origin, Vector3 direction, int mask, bool triggers) : BoundingVolumeTree.IVisitor

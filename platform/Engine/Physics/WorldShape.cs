@@ -24,6 +24,11 @@ internal struct Aabb(Vector3 min, Vector3 max)
         (Vector128.LessThanOrEqual(Min.AsVector128(), o.Max.AsVector128())
             & Vector128.GreaterThanOrEqual(Max.AsVector128(), o.Min.AsVector128())).ExtractMostSignificantBits() == 0b1111;
 
+    /// <summary>Whether <paramref name="inner"/> lies inside this box (faces may touch).</summary>
+    public readonly bool Contains(in Aabb inner) =>
+        (Vector128.LessThanOrEqual(Min.AsVector128(), inner.Min.AsVector128())
+            & Vector128.GreaterThanOrEqual(Max.AsVector128(), inner.Max.AsVector128())).ExtractMostSignificantBits() == 0b1111;
+
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
 
     public readonly Aabb Expanded(float by) => new(Min - new Vector3(by), Max + new Vector3(by));

@@ -230,4 +230,62 @@ public sealed class MetaEntryTests : IDisposable
         block.Dispose();
         Assert.Empty(Errors());
     }
+
+    [Fact]
+    public void The_root_hands_the_meta_scope_its_one_clock_codec_empty_dialogs_and_event_log()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var rootScope = _scene!.Main!.RootScope!;
+        var scope = MetaScope();
+
+        // One clock: the wrapper over the trust-device clock, read by the client's rules and handed to the meta scope.
+        var clock = rootScope.Resolve<Brask.Rules.Time.TimeContextWrapper>();
+        Assert.Same(clock, rootScope.Resolve<Brask.Rules.Time.ITimeContext>());
+        Assert.Same(clock, scope.Resolve<Brask.Rules.Time.ITimeContext>());
+        Assert.Same(clock, scope.Resolve<Brask.Rules.RuleSet.IPlayRules>().timeContext);
+        Assert.Same(rootScope.Resolve<Brask.Game.Services.Analytics.IAnalyticsLogger>(), scope.Resolve<Brask.Game.Services.Analytics.IAnalyticsLogger>());
+        Assert.Same(rootScope.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>(), scope.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>());
+
+        // The root codec writes short type names under "@type" and refuses reference records.
+        var json = rootScope.Resolve<Brask.Reference.Json.IJSON>();
+        Assert.ThrowsAny<Exception>(() => json.Encode(new Dictionary<string, Brask.Reference.EntityRef> { ["region"] = Reference.GetAll<Portable.Reference.RegionRef>().First() }));
+        Assert.Equal("{\"region\":\"region_1\"}", json.Encode(new Dictionary<string, Brask.Reference.EntityRefId> { ["region"] = new("region_1") }));
+
+        // An empty dialog holds its layer until its handle goes.
+        var handle = scope.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>()(DialogsStack.common, true);
+        StepUntil(() => root.dialogs.Any(d => d.dialog is Brask.Game.Ui.Shell.EmptyDialogViewModel { isBlockerActive: true }));
+        handle.Dispose();
+        StepUntil(() => !root.dialogs.Any(d => d.dialog is Brask.Game.Ui.Shell.EmptyDialogViewModel));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_meta_scope_runs_its_services_and_opens_its_small_openers()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var scope = MetaScope();
+        Assert.IsType<Brask.Game.Debug.DebugViewModel>(root.debug.CurrentValue);
+        Assert.True(scope.Resolve<Brask.Game.Meta.Services.PlayTimeMilestoneService>().isActive);
+        Assert.Same(scope.Resolve<Brask.Game.Meta.Model.IMetaModel>(), scope.Resolve<IGameplayMeta>().metaModel);
+        Assert.IsType<GamePlayReviveAdsMock>(scope.Resolve<IGamePlayAds>());
+        Assert.IsType<Brask.Game.Ui.Widgets.VibrateService>(scope.Resolve<Brask.Game.Ui.Widgets.IVibrateService>());
+        Assert.NotNull(scope.Resolve<StartMission>());
+        Assert.IsType<Brask.Game.Ui.Shell.ConnectionTimeoutViewModel>(scope.Resolve<Brask.Game.Ui.Shell.ConnectionTimeoutViewModelFactoryDelegate>()(DialogsStack.common));
+
+        // The heartbeat's display name follows the bottom tab.
+        var heartBeat = scope.Resolve<Brask.Game.Meta.Services.HeartBeatService>();
+        scope.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>().selectedBottomTab = Brask.Game.Ui.Meta.Tutorial.MainMenuTab.Quests;
+        Assert.Equal("Quests", heartBeat.displayName);
+
+        var hints = root.hints.Count;
+        scope.Resolve<ShowCantPayEnergyHint>()();
+        StepUntil(() => root.hints.Count > hints);
+        scope.Resolve<Brask.Game.Ui.Shell.ShowLoadingMission>()();
+        Assert.IsType<Brask.Game.Ui.Shell.LoadingMissionViewModel>(root.background.CurrentValue);
+        Assert.Empty(Errors());
+    }
 }

@@ -1,3 +1,4 @@
+using Ostra.DI;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Startup;
@@ -106,4 +107,41 @@ public class StartupPartsTests
     [InlineData("LocalContent", "file:///opt/brask/LocalContent/")]
     public void A_bare_base_folder_is_beside_the_executable(string configured, string expected) =>
         Assert.Equal(expected, MetaRootRows.ResolveBaseUrl(configured, "/opt/brask/"));
+
+    private static Ostra.DI.IConfigurableScope EmbeddedEnvironmentRoot(string environmentJson, Brask.Game.Tests.App.Fakes.FakeRootHost host)
+    {
+        var container = new Ostra.DI.Container();
+        var configuration = container.Scope("rootScope");
+        MetaRootRows.Register(configuration, new RuntimeGameProperties { baseUrl = "", environmentJson = environmentJson }, host);
+        return container.OpenScope("rootScope");
+    }
+
+    private static T Await<T>(Task<T> task, Brask.Game.Tests.App.Fakes.FakeRootHost host)
+    {
+        host.Clock.Advance(MetaRootRows.EmbeddedEnvironmentWait);
+        return task.GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void The_embedded_environment_is_decoded_once_and_every_load_gets_that_object()
+    {
+        var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
+        using var root = EmbeddedEnvironmentRoot("{\"gameId\":\"brask\",\"quolmId\":\"local\"}", host);
+        var environment = root.Resolve<AsyncEnvironmentStateFactory>();
+        var first = Await(environment(), host);
+        Assert.Equal(("brask", "local"), (first.gameId, first.quolmId));
+        Assert.Same(first, Await(environment(), host));
+        Assert.Equal("", root.Resolve<string>("baseUrl"));
+        Assert.ThrowsAny<Exception>(() => root.Resolve<OnlineEnvironmentStateFactory>());
+    }
+
+    [Fact]
+    public void A_bad_embedded_environment_fails_the_environment_task_not_the_registration()
+    {
+        var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
+        using var root = EmbeddedEnvironmentRoot("[1, 2]", host);
+        var task = root.Resolve<AsyncEnvironmentStateFactory>()();
+        var e = Assert.ThrowsAny<Exception>(() => Await(task, host));
+        Assert.Contains("environmentJson", e.ToString());
+    }
 }

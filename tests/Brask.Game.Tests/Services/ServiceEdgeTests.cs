@@ -1,6 +1,7 @@
 using System.Net;
 using Brask.Game.Services;
 using Brask.Game.Services.Analytics;
+using EquipmentDescriptor = Brask.Rules.Equipment.EquipmentDescriptor;
 using Brask.Game.Services.Sound;
 using Brask.Game.Tests.Meta.Model;
 using Brask.Game.Tests.Services.Sound;

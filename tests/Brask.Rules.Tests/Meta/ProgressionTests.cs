@@ -72,10 +72,15 @@ public class ProgressionTests
         var late = rules.reference.Get<TalentRef>(new("id_talent_late"));
         var tough = rules.reference.Get<TalentRef>(new("id_talent_tough"));
         Assert.False(rules.metaProgressionRules.TryPurchaseTalent(late, commit: true));
+        Assert.False(rules.metaProgressionRules.CanPurchaseTalent(late));
         var coins = state.persistent[new("id_coins")].count;
+        Assert.True(rules.metaProgressionRules.CanPurchaseTalent(tough));
         Assert.True(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: false));
         Assert.Empty(state.metaProgression.purchasedTalents);
         Assert.True(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: true));
+        // Bought: the check agrees with the purchase that would now be refused, though the coins would still do.
+        Assert.True(rules.inventory.CanTake(tough.purchaseCost!));
+        Assert.False(rules.metaProgressionRules.CanPurchaseTalent(tough));
         Assert.False(rules.metaProgressionRules.TryPurchaseTalent(tough, commit: true));
         Assert.Equal(coins - 30, state.persistent[new("id_coins")].count);
         Assert.Equal(new[] { tough }, rules.metaProgressionRules.GetPurchasedTalents());

@@ -44,6 +44,15 @@ public sealed class ServerToolTests : IDisposable
         Assert.Equal(new[] { "data.lock", "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void A_fresh_players_challenge_update_starts_a_challenge()
+    {
+        var (code, output, error) = Run("server", "--data", _folder, "--json", "updateChallenge");
+        Assert.True(code == 0, error);
+        Assert.DoesNotContain("failed", error, StringComparison.Ordinal);
+        Assert.Contains("\"challenge\":{\"id\":\"id_challenge_coins\"", Line(output, "state"));
+    }
+
     // The same two runs, as a person starts them: the tools program as its own process, one process per run.
     [Fact]
     public void Two_runs_of_the_tools_program_keep_the_new_nickname_and_the_creation_time()

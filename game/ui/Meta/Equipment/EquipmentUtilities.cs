@@ -10,14 +10,12 @@ public static class EquipmentUtilities
     public const int NoSuchRarity = -999;
 
     /// <summary>
-    /// The template's item at its rarity's fusion level, upgrade level 0. A rarity found at no fusion step gives
-    /// fusion level 0, as the rules' inventory storage reads it, rather than the -999 marker as a level.
+    /// The template's item at the fusion level a copy of it gets, upgrade level 0: the record's own reading, the
+    /// one the rules give the copy at, so a card never shows another level than the item received (a rarity found
+    /// at no step gives 0, never the -999 marker, and an offset past the last step stops there).
     /// </summary>
-    public static EquipmentDescriptor GenerateDescriptor(EquipmentInventoryRef inventoryRef)
-    {
-        var index = evaluateRarityIndex(inventoryRef);
-        return new EquipmentDescriptor(inventoryRef.itemRef, index == NoSuchRarity ? 0 : index, 0);
-    }
+    public static EquipmentDescriptor GenerateDescriptor(EquipmentInventoryRef inventoryRef) =>
+        new(inventoryRef.itemRef, inventoryRef.FusionLevel(), 0);
 
     /// <summary>The first fusion step of the template's rarity plus its offset; -999 when no step has that rarity.</summary>
     public static int evaluateRarityIndex(EquipmentInventoryRef itemRef)

@@ -2,7 +2,7 @@ using Brask.Game.Ui.Shell;
 using Brask.Game.App.Boot;
 using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
-using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Services.Kits;
 using Brask.Game.Ui.Root;
 using Brask.Game.Tests.App.Fakes;

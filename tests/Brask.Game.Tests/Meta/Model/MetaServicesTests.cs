@@ -3,6 +3,10 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Meta.Services;
 using Brask.Game.Services.Analytics;
+using EcoSource = Brask.Rules.Analytics.EcoSource;
+using EquipmentDescriptor = Brask.Rules.Equipment.EquipmentDescriptor;
+using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
+using IEcoTransaction = Brask.Rules.Analytics.IEcoTransaction;
 using Brask.Game.Services.Localization;
 using Brask.Game.Tests.App;
 using Brask.Game.Ui.Shell;
@@ -140,9 +144,9 @@ public sealed class MetaServicesTests : IDisposable
         public int playerLevel => 1;
         public string? gear => null;
         public string? weapons => null;
-        public IEnumerable<Brask.Game.Services.Analytics.EquipmentDescriptor> equipment => [];
-        public IEnumerable<Brask.Game.Services.Analytics.EquipmentDescriptor> equippedItems => [];
-        public IDictionary<string, object?> GetItemStats(Brask.Game.Services.Analytics.EquipmentDescriptor descriptor) => new Dictionary<string, object?>();
+        public IEnumerable<Brask.Rules.Equipment.EquipmentDescriptor> equipment => [];
+        public IEnumerable<Brask.Rules.Equipment.EquipmentDescriptor> equippedItems => [];
+        public IDictionary<string, object?> GetItemStats(Brask.Rules.Equipment.EquipmentDescriptor descriptor) => new Dictionary<string, object?>();
         public IEnumerable<KeyValuePair<string, int>> GetTalentsProgress() => [];
         public IReadOnlyDictionary<EntityRefId, int> GetRunStatsByRegion() => new Dictionary<EntityRefId, int>();
         public IReadOnlyDictionary<string, int> GetQuestProgress() => new Dictionary<string, int>();
@@ -232,7 +236,7 @@ public sealed class MetaServicesTests : IDisposable
         var returned = new Subject<Unit>();
         var allowed = 0;
         var config = new NotificationConfigRef { reminderMinutes = minutes, reminderMessage = "LID_R1", reminder2Minutes = minutes2, reminder2Message = message2 };
-        using var controller = new LocalNotificationController(notifications, new Brask.Game.App.Root.StandIns.NullLocalization(), rig.Meta, config,
+        using var controller = new LocalNotificationController(notifications, new Brask.Game.Tests.App.Fakes.NullLocalization(), rig.Meta, config,
             new AppBadgeCounterStub(), () => allowed++, returned, left);
         Assert.Equal(1, allowed);
         left.OnNext(Unit.Default);
@@ -379,6 +383,43 @@ public sealed class MetaServicesTests : IDisposable
 }
 
 /// <summary>The server notification poll, stepped second by second.</summary>
+public sealed class MetaWiringPiecesTests
+{
+    [Theory]
+    [InlineData(0.125f, "0.12")]
+    [InlineData(0.375f, "0.38")]
+    [InlineData(2.5f, "2.5")]
+    [InlineData(3f, "3")]
+    [InlineData(-0.125f, "-0.12")]
+    public void An_upgrade_value_has_two_decimals_at_most_with_ties_to_even(float value, string text) =>
+        Assert.Equal(text, Brask.Game.Meta.Services.ValueUpgradeFormatter.Format(value));
+
+    [Theory]
+    [InlineData("focus lost", 0, 1)]
+    [InlineData("paused", 0, 1)]
+    [InlineData("quitting", 0, 1)]
+    [InlineData("focus lost and regained", 1, 1)]
+    [InlineData("paused and resumed", 1, 1)]
+    public void The_notifications_hear_the_application_return_and_leave(string what, int returns, int leaves)
+    {
+        using var world = new Platform.Engine.World(makeCurrent: false);
+        var quitting = new Subject<Unit>();
+        var (returned, left) = Brask.Game.Meta.Startup.MetaRegistrator.ReturnAndLeave(world.Lifecycle, quitting);
+        var (r, l) = (0, 0);
+        using var a = returned.Subscribe(_ => r++);
+        using var b = left.Subscribe(_ => l++);
+        switch (what)
+        {
+            case "focus lost": world.Lifecycle.SetFocus(false); break;
+            case "paused": world.Lifecycle.SetPaused(true); break;
+            case "quitting": quitting.OnNext(Unit.Default); break;
+            case "focus lost and regained": world.Lifecycle.SetFocus(false); world.Lifecycle.SetFocus(true); break;
+            default: world.Lifecycle.SetPaused(true); world.Lifecycle.SetPaused(false); break;
+        }
+        Assert.Equal((returns, leaves), (r, l));
+    }
+}
+
 public sealed class MetaNotificationsTests
 {
     /// <summary>One-second waits that end one at a time, each only when the test lets a second pass.</summary>

@@ -1,4 +1,8 @@
 using Brask.Game.Services.Analytics;
+using EcoSource = Brask.Rules.Analytics.EcoSource;
+using EquipmentDescriptor = Brask.Rules.Equipment.EquipmentDescriptor;
+using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
+using IEcoTransaction = Brask.Rules.Analytics.IEcoTransaction;
 using Brask.Game.Services.Logging;
 using Platform.Engine;
 

@@ -1,5 +1,9 @@
 using System.Text.Json;
 using Brask.Game.Services.Analytics;
+using EcoSource = Brask.Rules.Analytics.EcoSource;
+using EquipmentDescriptor = Brask.Rules.Equipment.EquipmentDescriptor;
+using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
+using IEcoTransaction = Brask.Rules.Analytics.IEcoTransaction;
 using Brask.Reference;
 using Portable.Reference;
 

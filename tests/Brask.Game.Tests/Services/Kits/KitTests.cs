@@ -1,5 +1,5 @@
 using Brask.Game.Services.Kits;
-using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App.Fakes;
 using Ostra.Platform;
 using Platform.Engine;
 using Platform.Engine.Storage;

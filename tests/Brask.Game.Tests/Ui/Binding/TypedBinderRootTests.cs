@@ -1,6 +1,6 @@
 using Brask.Game.Ui.Shell;
 using Brask.Game.App.Root;
-using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Tests.App;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Binding;

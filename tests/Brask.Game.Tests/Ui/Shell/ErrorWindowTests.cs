@@ -1,4 +1,4 @@
-using Brask.Game.App.Root.StandIns;
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;

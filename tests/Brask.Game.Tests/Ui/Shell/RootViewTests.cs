@@ -137,7 +137,7 @@ public sealed class RootViewTests : IDisposable
             },
             dialogButtons = new() { new Portable.Reference.GenericDialogRedButtonRef { caption = "x" } },
         };
-        var dialog = new GenericDialogConstructor(new Brask.Game.App.Root.StandIns.NullLocalization()).CreateDialog(record, DialogsStack.common, null, _ => { });
+        var dialog = new GenericDialogConstructor(new Brask.Game.Tests.App.Fakes.NullLocalization()).CreateDialog(record, DialogsStack.common, null, _ => { });
         _host.OnMain(() => _ = _root.ShowDialog(dialog, true, CancellationToken.None));
         var view = Assert.Single(_view.views).view.sceneObject;
         var texts = view.GetComponentsInChildren<GenericBodyTextView>().Select(t => t.label!.Text).ToList();

@@ -292,6 +292,28 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.False(Latest(rareDialog.hasDownlevelRefund));
     }
 
+    [Theory]
+    [InlineData("item_weapon_pistol", 1, 0, 10)]
+    // Upgrade 7 is above the common level's cap: the rule refuses the step, so the dialog offers no refund either.
+    [InlineData("item_weapon_rifle", 1, 7, 0)]
+    public void The_downfusion_refund_shown_is_what_the_commit_pays(string item, int fusion, int upgrade, long parts)
+    {
+        var id = Own(item, fusion, upgrade);
+        _rig.Meta.NotifyChanged();
+        var currency = _rig.Meta.reference.Get<CurrencyRef>(new EntityRefId("currency_parts"));
+        using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
+            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, null);
+        Assert.Equal(parts > 0, Latest(dialog.hasDownfusionRefund));
+        var shown = dialog.downfusionRefunds.Where(r => r.itemRef.id.id == "currency_parts").Sum(r => r.count.CurrentValue);
+        Assert.Equal(parts, shown);
+        var before = _rig.Meta.currencies.GetQuantity(currency);
+        dialog.switchRecycleMode.Execute(Unit.Default);
+        dialog.commitRecycle.Execute(Unit.Default);
+        Assert.Equal(shown, _rig.Meta.currencies.GetQuantity(currency) - before);
+        Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var after));
+        Assert.Equal(parts > 0 ? fusion - 1 : fusion, after.fusionLevel);
+    }
+
     [Fact]
     public void Committing_a_recycle_closes_both_dialogs()
     {
@@ -319,6 +341,29 @@ public sealed class EquipmentScreenTests : IDisposable
         var descriptor = EquipmentUtilities.GenerateDescriptor(template);
         Assert.Equal(expected == EquipmentUtilities.NoSuchRarity ? 0 : expected, descriptor.fusionLevel);
         Assert.Equal(0, descriptor.upgradeLevel);
+    }
+
+    [Theory]
+    [InlineData("rarity_rare", 1)]
+    [InlineData("rarity_rare", 0)]
+    [InlineData("rarity_rare", -5)]
+    [InlineData("rarity_rare", 40)]
+    [InlineData("rarity_legendary_nowhere", 0)]
+    public void A_templates_card_shows_the_fusion_level_its_copy_is_given_at(string rarity, int offset)
+    {
+        var template = new EquipmentInventoryRef
+        {
+            id = new EntityRefId("template"), itemRef = Item("item_weapon_pistol"), rarity = new EquipmentRarityGroupRef { id = new EntityRefId(rarity) },
+            rarityOffset = offset,
+        };
+        var before = _rig.State.equipmentInstances.Keys.ToHashSet();
+        var reporter = new Brask.Rules.Inventory.InventoryGiveReporter();
+        reporter.Push();
+        new EquipmentInventoryStorage(_rig.Rules.equipmentRules).Give(template, 1, reporter);
+        var given = _rig.State.equipmentInstances.Single(i => !before.Contains(i.Key)).Value.fusionLevel;
+        Assert.Equal(given, template.FusionLevel());
+        Assert.Equal(given, EquipmentUtilities.GenerateDescriptor(template).fusionLevel);
+        Assert.InRange(given, 0, template.itemRef!.fusionSteps!.Length - 1);
     }
 
     [Fact]
