@@ -8,7 +8,8 @@ namespace Brask.Game.Tests.Window;
 /// xunit's framework, except that the window tests of a class in no named collection run side by side instead of one
 /// after another. Such a test starts the game on a display of its own and shares nothing with its neighbours in the
 /// class, so the longest class no longer sets the time of the whole run; at most as many of them run at once as the
-/// run allows tests at once (maxParallelThreads in xunit.runner.json: 0, one per logical processor). Each gets its own
+/// run allows tests at once (maxParallelThreads in xunit.runner.json: 8, for an 8-core machine with other work on it,
+/// as CI may be; more games at once slow each one, and the tests click by frame). Each gets its own
 /// constructor arguments, since a test output helper serves one test at a time.
 /// Tests in a named collection (the engine's, the process statics') keep running one at a time.
 /// </summary>
