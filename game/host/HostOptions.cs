@@ -34,8 +34,13 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
         CustomParser = r => ParsePath(r, "--data needs a folder path."),
     };
 
+    public static readonly Option<bool> DevOption = new("--dev")
+    {
+        Description = "Play the development build: the developer keys and the development options (builds compiled for development only)",
+    };
+
     /// <summary>The game's options, in the order help lists them.</summary>
-    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options, .. Debug.LocalStoreOptions.Options];
+    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, DevOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options, .. Debug.LocalStoreOptions.Options];
 
     public const string Usage = "usage: Brask.Game [options]; --help lists them";
 
@@ -60,6 +65,23 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
         }
         error = null;
         return new HostOptions(result.GetValue(FramesOption), result.GetValue(ScreenshotOption), result.GetValue(DataOption)) { Result = result };
+    }
+
+    /// <summary>
+    /// Whether this start is the development build: asked for by --dev, or by an option that exists only for
+    /// developers (the debug launcher, scripted keys, an interface scene, the store's settings). A plain start is the
+    /// player's build, whatever configuration the executable was compiled in.
+    /// </summary>
+    public bool WantsDevelopmentBuild
+    {
+        get
+        {
+            if (Result is not { } r) return false;
+            if (r.GetValue(DevOption)) return true;
+            if (r.GetValue(Debug.UiScenes.UiScenes.Option) is not null) return true;
+            if (Debug.LocalStoreOptions.FromResult(r) is not null) return true;
+            return Debug.DebugCommandLine.FromResult(r, out _) is not null;
+        }
     }
 
     public bool Equals(HostOptions? other) =>

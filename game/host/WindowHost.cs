@@ -15,11 +15,15 @@ public static class WindowHost
     /// <summary>How long a second process waits for the data folder before giving up.</summary>
     public static readonly TimeSpan DataFolderWait = TimeSpan.FromSeconds(2);
 
+    /// <summary>Whether this executable may play the development build at all (compiled for development).</summary>
 #if DEBUG
-    public const bool IsDevelopmentBuild = true;
+    public const bool CanBeDevelopmentBuild = true;
 #else
-    public const bool IsDevelopmentBuild = false;
+    public const bool CanBeDevelopmentBuild = false;
 #endif
+
+    /// <summary>The kind of build this start plays, fixed once the options are read.</summary>
+    public static bool IsDevelopmentBuild { get; private set; }
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -33,6 +37,11 @@ public static class WindowHost
         // --help (and -h, -?) prints the usage of every declared option and exits.
         if (options.Result?.Action is System.CommandLine.Help.HelpAction)
             return options.Result.Invoke();
+
+        // A release executable refuses the development options below; a development one plays the player's build
+        // unless asked for the development build.
+        IsDevelopmentBuild = options.WantsDevelopmentBuild && CanBeDevelopmentBuild;
+        Brask.Game.Battle.Level.GameplayLevelController.DevelopmentKeys = IsDevelopmentBuild;
 
         EngineLog.EchoToConsole = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");
@@ -66,6 +75,11 @@ public static class WindowHost
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
         if (Debug.LocalStoreOptions.Open(options.Result, IsDevelopmentBuild) is { } storeExit) return storeExit;
+        if (options.Result?.GetValue(HostOptions.DevOption) == true && !IsDevelopmentBuild)
+        {
+            Console.Error.WriteLine("--dev is only in builds compiled for development.");
+            return 2;
+        }
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)

@@ -13,7 +13,8 @@ public static class DesktopRunner
     /// <summary>Runs until the end; returns the frames run.</summary>
     public static int Run(World world, DesktopWindow window, DesktopRunOptions options)
     {
-        world.Input.Device = new RaylibInputDevice();
+        using var device = new RaylibInputDevice();
+        world.Input.Device = device;
         using var renderer = new RaylibRenderer();
         using var hook = world.Hooks.Add(FramePhase.Render, () => renderer.Render(world), order: int.MaxValue);
         // Silent, with one warning, when no sound device opens; sources keep their timing either way.

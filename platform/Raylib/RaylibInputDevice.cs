@@ -5,9 +5,11 @@ using R = Raylib_cs;
 namespace Platform.Raylib;
 
 /// <summary>Keyboard and mouse from the Raylib window, in the engine's terms (pointer from the bottom-left).</summary>
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
     private static readonly (Key Key, R.KeyboardKey Raylib)[] s_keys = BuildKeys();
+    private static readonly Dictionary<R.KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(k => k.Raylib, k => k.Key);
+    private readonly X11ButtonWatcher? _buttons = X11ButtonWatcher.TryOpen();
 
     private static (Key, R.KeyboardKey)[] BuildKeys()
     {
@@ -42,9 +44,15 @@ public sealed class RaylibInputDevice : IInputDevice
         snapshot.HeldKeys.Clear();
         foreach (var (key, raylib) in s_keys)
             if (R.Raylib.IsKeyDown(raylib)) snapshot.HeldKeys.Add(key);
-        snapshot.MouseHeld[0] = R.Raylib.IsMouseButtonDown(R.MouseButton.Left);
-        snapshot.MouseHeld[1] = R.Raylib.IsMouseButtonDown(R.MouseButton.Right);
-        snapshot.MouseHeld[2] = R.Raylib.IsMouseButtonDown(R.MouseButton.Middle);
+        // A key pressed and released between two frames is held for this one: the state alone would lose it.
+        for (var k = R.Raylib.GetKeyPressed(); k != 0; k = R.Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue((R.KeyboardKey)k, out var pressed)) snapshot.HeldKeys.Add(pressed);
+        // Likewise a quick click (a touchpad's tap) counts as held for one frame, when it was meant for this window.
+        var presses = _buttons is null ? ReadOnlySpan<int>.Empty : _buttons.TakePresses();
+        var ours = R.Raylib.IsWindowFocused() && (R.Raylib.IsCursorHidden() || R.Raylib.IsCursorOnScreen());
+        snapshot.MouseHeld[0] = R.Raylib.IsMouseButtonDown(R.MouseButton.Left) || ours && presses.Length > 0 && presses[0] > 0;
+        snapshot.MouseHeld[1] = R.Raylib.IsMouseButtonDown(R.MouseButton.Right) || ours && presses.Length > 1 && presses[1] > 0;
+        snapshot.MouseHeld[2] = R.Raylib.IsMouseButtonDown(R.MouseButton.Middle) || ours && presses.Length > 2 && presses[2] > 0;
         var height = R.Raylib.GetScreenHeight();
         var width = R.Raylib.GetScreenWidth();
         var mouse = R.Raylib.GetMousePosition();
@@ -56,4 +64,6 @@ public sealed class RaylibInputDevice : IInputDevice
         if (R.Raylib.IsKeyPressed(R.KeyboardKey.Backspace) || R.Raylib.IsKeyPressedRepeat(R.KeyboardKey.Backspace)) snapshot.Text.Append('\b');
         if (R.Raylib.IsKeyPressed(R.KeyboardKey.Enter) || R.Raylib.IsKeyPressed(R.KeyboardKey.KpEnter)) snapshot.Text.Append('\n');
     }
+
+    public void Dispose() => _buttons?.Dispose();
 }

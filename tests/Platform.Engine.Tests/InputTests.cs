@@ -43,7 +43,8 @@ public sealed class InputTests : IDisposable
         Assert.Equal(new Vector2(0, 2), Input.MouseScrollDelta);
         Assert.Equal("ab", Input.InputString);
         Approx.Equal(1f, Input.GetAxis("Mouse X"));
-        Approx.Equal(-0.5f, Input.GetAxis("RotateY"));
+        // The look axes are the look pad's alone: the mouse does not drive them directly.
+        Approx.Equal(0f, Input.GetAxis("RotateY"));
         Approx.Equal(0.5f, Input.GetAxisRaw("Look Down"));
         Approx.Equal(0.2f, Input.GetAxis("Mouse ScrollWheel"));
         _world.Step(0.1);

@@ -85,7 +85,12 @@ public sealed partial class UpdateCameraAimSystem : IExecuteSystem
         if (assist && (player.isAimHardSnap || _game.GetEntityWithCharacter(player.aimPoint.currentTarget) is not null)) return;
         var pitch = _dragging ? _inputY : 0f;
         var yaw = _dragging ? _inputX : 0f;
-        CharacterRotation(player.firstPersonView.firstPersonCameraView.Root, pitch, yaw, _config.camera_MinimumX, _config.camera_MaximumX);
+        var root = player.firstPersonView.firstPersonCameraView.Root;
+        CharacterRotation(root, pitch, yaw, _config.camera_MinimumX, _config.camera_MaximumX);
+        // The smoothed look fades out over many frames; the log ends with its last visible step.
+        if (MathF.Abs(yaw) >= 1e-4f || MathF.Abs(pitch) >= 1e-4f)
+            Views.FirstPerson.FirstPersonViewLog.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"look yaw {root.Parent?.EulerAngles.Y ?? 0f:0.000} pitch {(root.LocalEulerAngles.X + 180f) % 360f - 180f:0.000} by {yaw:0.0000}"));
     }
 
     /// <summary>Yaw turns the pivot about its up axis, pitch the root about its right axis (negative pitch looks up), clamped.</summary>

@@ -21,7 +21,10 @@ public sealed class GameplayLevelController : Behaviour
     /// <summary>How long the HUD's mastery bar takes to reach a completed scenario's mastery, and the wait before completion.</summary>
     public const float MasteryAnimationDuration = 2f;
 
-    /// <summary>The developer keys G (leave), P (ability choice) and L (complete the scenario) work in development builds only.</summary>
+    /// <summary>
+    /// The developer keys G (leave), P (ability choice) and L (complete the scenario) work in the development build
+    /// only: the host sets this from the build it plays (headless tests keep the compiled default).
+    /// </summary>
 #if DEBUG
     public static bool DevelopmentKeys = true;
 #else
@@ -184,11 +187,20 @@ public sealed class GameplayLevelController : Behaviour
         }
         if (DevelopmentKeys)
         {
-            if (Input.GetKeyDown(Key.G)) InvokeLevelExit();
-            if (Input.GetKeyDown(Key.P)) ShowSelectAbilityDialog(2);
+            if (Input.GetKeyDown(Key.G))
+            {
+                EngineLog.Info("Developer key G: leaving the room");
+                InvokeLevelExit();
+            }
+            if (Input.GetKeyDown(Key.P))
+            {
+                EngineLog.Info("Developer key P: the ability choice");
+                ShowSelectAbilityDialog(2);
+            }
             // L ends the running scenario: its completion then runs once, and without a scenario there is nothing to end.
             if (Input.GetKeyDown(Key.L) && _scenario is not null)
             {
+                EngineLog.Info("Developer key L: the scenario ends");
                 var record = _scenario.Ref;
                 _scenario = null;
                 Run(ScenarioCompletedRoutine(record));

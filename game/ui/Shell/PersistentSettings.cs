@@ -19,10 +19,28 @@ public interface ICorePersistentSettings
 /// <summary>Reactive values over the player-preference store: read once, every change written back at once.</summary>
 public static class Utils
 {
+    /// <summary>
+    /// Stores the value and, when it changed, saves the preferences at once (the store writes its file atomically):
+    /// a setting must outlive a crash or a killed process, not only a clean quit.
+    /// </summary>
+    private static void Write(PreferencesStore store, string key, int value)
+    {
+        store.SetInt(key, value);
+        if (!store.HasUnsavedChanges) return;
+        try
+        {
+            store.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Preference \"{key}\" could not be saved: {e.Message}");
+        }
+    }
+
     public static ReactiveProperty<int> CreateIntProperty(PreferencesStore store, string propKey, int defaultValue, WithCompositeDisposable disposable)
     {
         var property = new ReactiveProperty<int>(ReadInt(store, propKey, defaultValue));
-        disposable.Add(property.Subscribe(v => store.SetInt(propKey, v)));
+        disposable.Add(property.Subscribe(v => Write(store, propKey, v)));
         disposable.Add(property);
         return property;
     }
@@ -30,7 +48,7 @@ public static class Utils
     public static ReactiveProperty<bool> CreateBoolProperty(PreferencesStore store, string propKey, bool defaultValue, WithCompositeDisposable disposable)
     {
         var property = new ReactiveProperty<bool>(ReadInt(store, propKey, defaultValue ? 1 : 0) > 0);
-        disposable.Add(property.Subscribe(v => store.SetInt(propKey, v ? 1 : 0)));
+        disposable.Add(property.Subscribe(v => Write(store, propKey, v ? 1 : 0)));
         disposable.Add(property);
         return property;
     }

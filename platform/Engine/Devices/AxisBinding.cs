@@ -40,8 +40,10 @@ public sealed class AxisBinding
         yield return new AxisBinding { Name = "Mouse X", Source = AxisSource.MouseX, Sensitivity = 0.1f };
         yield return new AxisBinding { Name = "Mouse Y", Source = AxisSource.MouseY, Sensitivity = 0.1f };
         yield return new AxisBinding { Name = "Mouse ScrollWheel", Source = AxisSource.MouseWheel, Sensitivity = 0.1f };
-        // The look axes: on a phone the look pad writes them; on the desktop the mouse also drives them.
-        yield return new AxisBinding { Name = "RotateX", Source = AxisSource.MouseX, Sensitivity = 0.1f };
-        yield return new AxisBinding { Name = "RotateY", Source = AxisSource.MouseY, Sensitivity = 0.1f };
+        // The look axes: only the look pad writes them, on the desktop from the captured mouse through its finger; a
+        // second, direct mouse source would fight the pad (the stronger wins) and turn the view on the capturing jump.
+        // They exist from the start, so that a room without a pad reads 0.
+        yield return new AxisBinding { Name = "RotateX" };
+        yield return new AxisBinding { Name = "RotateY" };
     }
 }

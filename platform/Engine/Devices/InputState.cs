@@ -18,6 +18,7 @@ public sealed class InputState
     private Vector2 _lastTouchPosition;
     private bool _mouseTouchActive;
     private bool _sampledOnce;
+    private bool _capturedAtLastSample;
 
     public InputState()
     {
@@ -62,7 +63,7 @@ public sealed class InputState
 
     public Vector2 MousePosition => _current.MousePosition;
 
-    /// <summary>Pointer movement since the last frame in pixels (zero on the first frame).</summary>
+    /// <summary>Pointer movement since the last frame in pixels (zero on the first frame and when the capture changed).</summary>
     public Vector2 MouseDelta { get; private set; }
 
     public Vector2 MouseScrollDelta => _current.Wheel;
@@ -162,7 +163,11 @@ public sealed class InputState
         _current.ClearFrameEvents();
         try { Device.Sample(_current); }
         catch (Exception e) { EngineLog.Exception(e); }
-        MouseDelta = _sampledOnce ? _current.MousePosition - _previous.MousePosition : Vector2.Zero;
+        // The backend applies a change of capture just before this sample, and the pointer jumps with it (to the
+        // window's centre when captured, back to the cursor when released): that jump is no movement of the mouse.
+        var captureChanged = PointerCaptured != _capturedAtLastSample;
+        _capturedAtLastSample = PointerCaptured;
+        MouseDelta = _sampledOnce && !captureChanged ? _current.MousePosition - _previous.MousePosition : Vector2.Zero;
         _sampledOnce = true;
         InputString = _current.Text.ToString();
         foreach (var list in _axes.Values)

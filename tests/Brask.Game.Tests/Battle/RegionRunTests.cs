@@ -22,10 +22,14 @@ public sealed class RegionRunTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     /// <summary>A run whose rooms end by the given reasons, one per room, as soon as each room is entered.</summary>
-    private (GameplayResult result, RegionGameplay run, List<string> entered) Play(GameplayState? saved, params RoomEndReasonTypes[] ends)
+    private (GameplayResult result, RegionGameplay run, List<string> entered) Play(GameplayState? saved, params RoomEndReasonTypes[] ends) =>
+        Play(saved, null, ends);
+
+    private (GameplayResult result, RegionGameplay run, List<string> entered) Play(GameplayState? saved, int? seed, params RoomEndReasonTypes[] ends)
     {
         var reference = _records.Build();
         var options = BattleWorld.Options(reference, _records);
+        if (seed is not null) options.seed = seed;
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), saved);
         var entered = new List<string>();
         var room = 0;
@@ -33,7 +37,8 @@ public sealed class RegionRunTests : IDisposable
         {
             onLevelEntered = () =>
             {
-                entered.Add($"{run.runData.RoomIndex}:{run.CurrentRoom!.LastLevelOptions?.ScenarioId}");
+                var level = run.CurrentRoom!.UniqueEntity.hasGameplayController ? run.CurrentRoom.UniqueEntity.gameplayController.gameplayLevelController.Seed : 0;
+                entered.Add($"{run.runData.RoomIndex}:{run.CurrentRoom!.LastLevelOptions?.ScenarioId}:{level}");
                 run.CurrentRoom!.UniqueEntity.AddMatchEndRequested(ends[room++]);
             },
         });
@@ -60,6 +65,17 @@ public sealed class RegionRunTests : IDisposable
         Assert.Equal(3, entered.Count);
         Assert.Equal(default, result.fps);
         Assert.Equal(default, result.ping);
+    }
+
+    [Fact]
+    public void Consecutive_rooms_of_a_run_get_their_own_seeds_and_the_run_seed_replays_them()
+    {
+        var passed = new[] { RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed };
+        var seeds = Play(null, 4242, passed).entered.Select(e => int.Parse(e.Split(':')[2])).ToList();
+        Assert.Equal(3, seeds.Count);
+        Assert.Equal(4242, seeds[0]);
+        Assert.Equal(3, seeds.Distinct().Count());
+        Assert.Equal(seeds, Play(null, 4242, passed).entered.Select(e => int.Parse(e.Split(':')[2])));
     }
 
     [Fact]
@@ -97,7 +113,7 @@ public sealed class RegionRunTests : IDisposable
         };
         var (result, run, entered) = Play(saved, RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed);
 
-        Assert.Equal("1:scenario_b", entered[0]);
+        Assert.StartsWith("1:scenario_b:", entered[0]);
         Assert.Equal(3, result.resultRecords[0].roomsClearedCount);
         Assert.Equal("run-1", run.runData.id);
     }

@@ -186,7 +186,7 @@ public sealed class TouchControlsTests : IDisposable
     [Fact]
     public void The_view_turns_while_the_look_pad_is_dragged_and_stops_when_its_finger_lifts()
     {
-        using var room = new TargetRoom().Load();
+        using var room = LookRoom();
         var input = room.World.World.Input;
         var pad = room.Room.HUDEntity.dualTouchControls.touchPad;
         var pivot = room.Player.firstPersonView.firstPersonCameraView.Root.Parent!;
@@ -213,5 +213,74 @@ public sealed class TouchControlsTests : IDisposable
         input.Manual.MousePosition += new Vector2(30f, 0f);
         room.Step(3);
         Assert.Equal(held, pivot.EulerAngles.Y, 3);
+    }
+
+    /// <summary>A room whose look pad has the game's tuning, with no target (whose recoil would kick the view).</summary>
+    static TargetRoom LookRoom()
+    {
+        var room = new TargetRoom();
+        room.Records.Main.pad_Xsensitivity = 0.2f;
+        room.Records.Main.pad_Ysensitivity = 0.2f;
+        room.Records.Main.touchSmoothTime = 0.05f;
+        return room.Load(new List<string>());
+    }
+
+    // Steady sweeps of 1,000 px in steps of each size, either way: the view turns by the pad's sensitivity times the
+    // distance, never backwards, however often the synthesised finger has to be put down again.
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(40f)]
+    [InlineData(250f)]
+    [InlineData(-40f)]
+    [InlineData(1000f)]
+    public void A_long_mouse_sweep_turns_the_view_by_the_sensitivity_times_the_distance_without_a_jump_back(float step)
+    {
+        using var room = LookRoom();
+        var input = room.World.World.Input;
+        var pad = room.Room.HUDEntity.dualTouchControls.touchPad;
+        var pivot = room.Player.firstPersonView.firstPersonCameraView.Root.Parent!;
+        input.PointerCaptured = true;
+        room.Step(3);
+        var last = pivot.EulerAngles.Y;
+        var turned = 0f;
+        void Frame()
+        {
+            room.Step();
+            var now = pivot.EulerAngles.Y;
+            var by = (now - last + 540f) % 360f - 180f;
+            last = now;
+            turned += by;
+            Assert.True(by * MathF.Sign(step) >= -1e-3f, $"the view turned back by {by} degrees after {turned}");
+        }
+        for (var moved = 0f; moved < 1000f; moved += MathF.Abs(step))
+        {
+            input.Manual.MousePosition += new Vector2(step, 0f);
+            Frame();
+        }
+        // The smoothing and the fingers put down again settle once the mouse rests.
+        for (var i = 0; i < 60; i++) Frame();
+        var expected = 1000f * MathF.Sign(step) * pad.Xsensitivity;
+        Assert.True(pad.Xsensitivity > 0f);
+        Assert.True(Math.Abs(turned - expected) < Math.Abs(expected) * 0.02f, $"turned {turned} degrees, not {expected}");
+    }
+
+    [Fact]
+    public void The_capturing_click_and_the_pointers_jump_to_the_centre_do_not_turn_the_view()
+    {
+        using var room = LookRoom();
+        var input = room.World.World.Input;
+        var pivot = room.Player.firstPersonView.firstPersonCameraView.Root.Parent!;
+        var size = input.ScreenSize;
+        input.Manual.MousePosition = new Vector2(size.X * 0.9f, size.Y * 0.8f);
+        room.Step(2);
+        var yaw = pivot.EulerAngles.Y;
+        input.Manual.SetMouseButton(MouseButton.Left, true);
+        room.Step();
+        Assert.True(input.PointerCaptured);
+        // The backend puts a captured pointer at the window's centre.
+        input.Manual.MousePosition = size / 2f;
+        input.Manual.SetMouseButton(MouseButton.Left, false);
+        room.Step(20);
+        Assert.Equal(yaw, pivot.EulerAngles.Y, 3);
     }
 }

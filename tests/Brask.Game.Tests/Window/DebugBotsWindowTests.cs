@@ -54,7 +54,7 @@ public sealed class DebugBotsWindowTests : IDisposable
     {
         // Q throws the napalm grenade once the view has tilted down a little (L), so its zone lands in sight.
         var shot = Path.Combine(_dir, "napalm.png");
-        var output = Run([.. NewUserRun, "--keys", "L@40-46,Q@60", "--frames", "300", "--screenshot", shot]);
+        var output = Run([.. NewUserRun, "--keys", "RightArrow@40-46,Q@60", "--frames", "300", "--screenshot", shot]);
         Assert.Contains("level: room 1 \"room_test\"", output);
         foreach (var bot in new[] { "bot_proto_joe #2", "bot_proto_joe #3", "bot_proto_spitter #4" })
             Assert.True(States(output, bot).Contains("Pursuit"), $"{bot} never pursues\n{output}");

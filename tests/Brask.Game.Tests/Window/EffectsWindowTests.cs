@@ -86,7 +86,7 @@ public sealed class EffectsWindowTests : IDisposable
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
         string[] Args(int frames, string shot) => new[] { "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--grenade", "grenade_napalm",
-            "--keys", "L@40-46,Q@60", "--frames", frames.ToString(), "--screenshot", shot, "--data", Path.Combine(_dir, "data") };
+            "--keys", "RightArrow@40-46,Q@60", "--frames", frames.ToString(), "--screenshot", shot, "--data", Path.Combine(_dir, "data") };
         var (exit1, output1) = GameProcess.Run(Args(55, before));
         Assert.True(exit1 == 0, $"exit code {exit1}\n{output1}");
         var (exit2, output2) = GameProcess.Run(Args(260, after));

@@ -4,7 +4,7 @@ public sealed class GrenadeWindowTests : IDisposable
 {
     // The player enters at (0, 0, -15) facing +z, the test bot stands 25 units ahead, 11° to the right. Turned 6°
     // right the gun stays quiet, and a frag grenade thrown by Q lands about two units short of the bot.
-    private const string Turn = "L@40-46";
+    private const string Turn = "RightArrow@40-46";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-grenade-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

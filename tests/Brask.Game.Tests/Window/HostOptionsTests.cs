@@ -28,6 +28,25 @@ public sealed class HostOptionsTests
         Assert.Equal(message, error);
     }
 
+    // A plain start, with or without the player's own options, plays the player's build; --dev or any option made
+    // for developers plays the development build.
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--frames", "10", "--data", "d", "--screenshot", "a.png" }, false)]
+    [InlineData(new[] { "--dev" }, true)]
+    [InlineData(new[] { "--dev", "--data", "d" }, true)]
+    [InlineData(new[] { "--debug-run", "--map", "map_test" }, true)]
+    [InlineData(new[] { "--debug-list" }, true)]
+    [InlineData(new[] { "--keys", "G@10" }, true)]
+    [InlineData(new[] { "--ui-scene", "settings" }, true)]
+    [InlineData(new[] { "--store-delay", "0" }, true)]
+    public void Only_dev_or_a_developer_option_asks_for_the_development_build(string[] args, bool development)
+    {
+        var o = HostOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(development, o!.WantsDevelopmentBuild);
+    }
+
     [Fact]
     public void Help_lists_every_declared_option()
     {

@@ -33,7 +33,7 @@ public sealed class HudWindowFeedbackTests : IDisposable
     {
         // The player turns onto the bot (L) and the weapon fires by itself; the first shot is a headshot, whose
         // number is gold, a few frames before the screenshot.
-        var shot = Shot("label", "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--seed", "brask", "--keys", "L@40-50,W@70-140", "--frames", "64");
+        var shot = Shot("label", "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--seed", "brask", "--keys", "RightArrow@40-50,W@70-140", "--frames", "64");
         int cx = shot.W / 2, cy = shot.H / 2;
         var gold = Count(shot, (x, y) => x > cx && x < cx + 120 && y > cy - 40 && y < cy + 40 && (y < cy - 4 || y > cy + 8),
             p => p.R > 220 && p.G > 170 && p.G < 240 && p.B < 110);

@@ -12,8 +12,8 @@ public sealed class TargetKillWindowTests : IDisposable
     // crosshair (the "before" picture), looks down again, turns to the bot, walks to about 2.5 m from it and raises
     // the view up its body, then sweeps it 12° to either side. Up close the body stays under the crosshair whatever
     // the recoil did, and the sniper rifle kills with one hit.
-    private const string Script = "K@5-84,D@90-480,W@490-880,J@890-1018,I@1025-1104,K@1115-1194,J@1200-1209,W@1220-1242,I@1280-1349,"
-        + "J@1355-1366,L@1372-1395,J@1401-1424,L@1430-1453,J@1459-1482,L@1488-1499";
+    private const string Script = "DownArrow@5-84,D@90-480,W@490-880,LeftArrow@890-1018,UpArrow@1025-1104,DownArrow@1115-1194,LeftArrow@1200-1209,W@1220-1242,UpArrow@1280-1349,"
+        + "LeftArrow@1355-1366,RightArrow@1372-1395,LeftArrow@1401-1424,RightArrow@1430-1453,LeftArrow@1459-1482,RightArrow@1488-1499";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-kill-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

@@ -29,7 +29,7 @@ public sealed class WeaponPassWindowTests : IDisposable
         // The test room's player turns round (one degree a frame) and walks into the south wall: the camera then sits
         // at the capsule's radius (0.42) from it, nearer than the whole gun (0.45 to 0.95 ahead).
         var shot = Path.Combine(_dir, "wall.png");
-        var result = GameProcess.Run("--debug-run", "--map", "map_test", "--keys", "L@10-189,W@195-330", "--frames", "340",
+        var result = GameProcess.Run("--debug-run", "--map", "map_test", "--keys", "RightArrow@10-189,W@195-330", "--frames", "340",
             "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
         Assert.True(result.Exit == 0, $"exit code {result.Exit}\n{result.Output}");
         var (w, h, pixels) = GameProcess.ReadPng(shot);

@@ -8,14 +8,15 @@ namespace Brask.Game.Battle.Hud;
 /// <summary>
 /// Feeds the HUD's touch controls from the keyboard and mouse, so that the battle sees what it would see on a
 /// phone: W A S D hold a finger on the joystick's ring, moved from its centre by the direction times the ring's
-/// radius; with the pointer captured, mouse motion moves a finger on the right half (lifted and put down again
-/// before it reaches an edge); Left Shift, Q and R tap the dash, grenade and reload buttons. While the pointer is
+/// radius; with the pointer captured, mouse motion moves a finger on the right half (at an edge it is lifted and
+/// another finger goes down at the half's centre, the motion meanwhile carried over, so the view turns without
+/// limit and without a jump); Left Shift, Q and R tap the dash, grenade and reload buttons. While the pointer is
 /// captured the mouse is no finger; under a pause or a battle dialog the pointer is given back. The touches are
 /// set at the end of a frame for the next one.
 /// </summary>
 public sealed class DesktopTouchSynthesizer : Behaviour
 {
-    public const int JoystickFinger = 10, LookFinger = 11, DashFinger = 12, GrenadeFinger = 13, ReloadFinger = 14;
+    public const int JoystickFinger = 10, LookFinger = 11, DashFinger = 12, GrenadeFinger = 13, ReloadFinger = 14, SecondLookFinger = 15;
 
     public HUDMain? hud;
     public SingletonEntity? unique;
@@ -26,6 +27,10 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     Vector2 _joystickPosition;
     bool _lookDown;
     Vector2 _lookPosition;
+    int _lookFinger = LookFinger;
+    Vector2 _lookCarry;
+    bool _lookLift, _lookAgain;
+    bool _wasCaptured;
     readonly Dictionary<int, Vector2> _tapsDown = new();
 
     InputState Input => World.Current.Input;
@@ -96,6 +101,14 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     {
         var input = Input;
         var captured = input.PointerCaptured;
+        if (captured != _wasCaptured)
+        {
+            _wasCaptured = captured;
+            var degrees = hud?._touchPad?.Xsensitivity ?? 0f;
+            EngineLog.Info(captured
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Pointer captured: the mouse looks, {degrees:0.####} degrees a pixel")
+                : "Pointer released");
+        }
         input.SimulateTouchesWithMouse = !captured;
         _touches.Clear();
         if (hud is not null && !DialogOpen)
@@ -113,8 +126,9 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     void ReleaseAll()
     {
         if (_joystickDown) _touches.Add(new Touch(JoystickFinger, _joystickPosition, Vector2.Zero, Platform.Engine.Time.UnscaledDeltaTime, TouchPhase.Ended));
-        if (_lookDown) _touches.Add(new Touch(LookFinger, _lookPosition, Vector2.Zero, Platform.Engine.Time.UnscaledDeltaTime, TouchPhase.Ended));
-        _joystickDown = _lookDown = false;
+        if (_lookDown) _touches.Add(new Touch(_lookFinger, _lookPosition, Vector2.Zero, Platform.Engine.Time.UnscaledDeltaTime, TouchPhase.Ended));
+        _joystickDown = _lookDown = _lookLift = _lookAgain = false;
+        _lookCarry = Vector2.Zero;
         _tapsDown.Clear();
     }
 
@@ -159,33 +173,51 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     {
         var dt = Platform.Engine.Time.UnscaledDeltaTime;
         var size = input.ScreenSize;
-        var start = new Vector2(size.X * 0.75f, size.Y * 0.5f);
         if (!captured)
         {
-            if (_lookDown) _touches.Add(new Touch(LookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Ended));
-            _lookDown = false;
+            if (_lookDown) _touches.Add(new Touch(_lookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Ended));
+            _lookDown = _lookLift = _lookAgain = false;
+            _lookCarry = Vector2.Zero;
             return;
         }
         if (!_lookDown)
         {
+            // The first finger after the capture starts still: the capturing click's frame is no look. A finger put
+            // down again after a lift keeps this frame's motion for the next frame (the pad reads none on a put-down).
+            if (_lookAgain) _lookCarry += input.MouseDelta;
             _lookDown = true;
-            _lookPosition = start;
-            _touches.Add(new Touch(LookFinger, start, Vector2.Zero, dt, TouchPhase.Began));
+            _lookAgain = false;
+            _lookPosition = LookStart(size);
+            _touches.Add(new Touch(_lookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Began));
             return;
         }
-        var next = _lookPosition + input.MouseDelta;
-        // Lifted before an edge (or the left half) and put down again at the start the next frame.
-        var margin = size.Y * 0.1f;
-        if (next.X < size.X * 0.5f + margin || next.X > size.X - margin || next.Y < margin || next.Y > size.Y - margin)
+        if (_lookLift)
         {
-            _touches.Add(new Touch(LookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Ended));
-            _lookDown = false;
+            // Lifted where it stopped; the next finger goes down under another id, so the pad starts a new drag
+            // instead of reading the jump back to the start as a drag. The motion meanwhile is carried over.
+            _touches.Add(new Touch(_lookFinger, _lookPosition, Vector2.Zero, dt, TouchPhase.Ended));
+            _lookCarry += input.MouseDelta;
+            _lookDown = _lookLift = false;
+            _lookAgain = true;
+            _lookFinger = _lookFinger == LookFinger ? SecondLookFinger : LookFinger;
             return;
         }
+        var wanted = _lookPosition + _lookCarry + input.MouseDelta;
+        var next = Vector2.Clamp(wanted, LookAreaMin(size), LookAreaMax(size));
+        // What does not fit before the area's edge waits for the next finger.
+        _lookCarry = wanted - next;
+        _lookLift = _lookCarry != Vector2.Zero;
         var delta = next - _lookPosition;
-        _touches.Add(new Touch(LookFinger, next, delta, dt, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+        _touches.Add(new Touch(_lookFinger, next, delta, dt, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
         _lookPosition = next;
     }
+
+    static Vector2 LookStart(Vector2 size) => new(size.X * 0.75f, size.Y * 0.5f);
+
+    // The look finger stays inside the right half, clear of the screen's edges and of the half's border.
+    static Vector2 LookAreaMin(Vector2 size) => new(size.X * 0.5f + size.Y * 0.1f, size.Y * 0.1f);
+
+    static Vector2 LookAreaMax(Vector2 size) => new(size.X - size.Y * 0.1f, size.Y * 0.9f);
 
     void Tap(InputState input, Key key, int finger, ActionButton? button)
     {

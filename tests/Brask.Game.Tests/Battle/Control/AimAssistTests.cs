@@ -29,7 +29,7 @@ public sealed class AimAssistTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var key in new[] { Key.L, Key.I }) _room.World.World.Input.Manual.Release(key);
+        foreach (var key in new[] { Key.RightArrow, Key.UpArrow }) _room.World.World.Input.Manual.Release(key);
         _room.Dispose();
     }
 
@@ -60,11 +60,11 @@ public sealed class AimAssistTests : IDisposable
         AimAtBot();
         _room.Step(9);
         var input = _room.World.World.Input.Manual;
-        input.Press(Key.L);
+        input.Press(Key.RightArrow);
         var before = bot.targetInAim.timeNoInput;
         _room.Step();
         Assert.True(bot.hasTargetInAim && bot.targetInAim.timeNoInput > before, "a purely horizontal swipe lets the no-input time grow");
-        input.Press(Key.I);
+        input.Press(Key.UpArrow);
         _room.Step();
         if (bot.hasTargetInAim) Assert.Equal(0f, bot.targetInAim.timeNoInput);
     }
@@ -90,7 +90,7 @@ public sealed class AimAssistTests : IDisposable
     {
         _room.LookAt(new Vector3(-10f, 1.6f, -15f));
         var yaw = Pivot.EulerAngles.Y;
-        _room.World.World.Input.Manual.Press(Key.L);
+        _room.World.World.Input.Manual.Press(Key.RightArrow);
         _room.Step(5);
         Assert.Equal(0u, Player.aimPoint.currentTarget);
         Assert.Equal((yaw + 5f) % 360f, Pivot.EulerAngles.Y, 2);

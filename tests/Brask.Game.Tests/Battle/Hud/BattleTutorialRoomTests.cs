@@ -105,9 +105,9 @@ public sealed class BattleTutorialRoomTests : IDisposable
         StepUntil(() => Step() == TutorialStep.TUTORIAL_CAMERA, "the camera step");
         Assert.Equal(TutorialStep.TUTORIAL_CAMERA, hints.CurrentStep);
         // One degree a frame with the look key: the angle the step asks for, and a few frames to spare.
-        _world.World.Input.Manual.Press(Key.L);
+        _world.World.Input.Manual.Press(Key.RightArrow);
         StepUntil(() => Step() == TutorialStep.TUTORIAL_MOVEMENT, "turning ends the camera step", (int)tutorial.cameraStepAngle + 10);
-        _world.World.Input.Manual.Release(Key.L);
+        _world.World.Input.Manual.Release(Key.RightArrow);
         Assert.True(game.tutorialEntity!.tutorial.angleSum >= tutorial.cameraStepAngle);
 
         Assert.True(game.tutorialEntity.hasCurrentMarker, "markers: " + string.Join(", ", game.mapMarkersEntity?.mapMarkers.mapMarkers.Keys ?? Enumerable.Empty<string>())

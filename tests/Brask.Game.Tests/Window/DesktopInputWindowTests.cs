@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>The mouse and keys of a desktop player, sent through the X server to the game's window.</summary>
+public sealed class DesktopInputWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-input-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static readonly Regex Look = new(@"look yaw (-?[\d.]+) pitch (-?[\d.]+)");
+
+    /// <summary>The yaw and pitch of each look line from <paramref name="from"/> on.</summary>
+    private static List<(float Yaw, float Pitch)> Looks(XSession x, int from) =>
+        x.Lines.Skip(from).Select(l => Look.Match(l)).Where(m => m.Success)
+            .Select(m => (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
+
+    private static long Frame(string line) => long.Parse(Regex.Match(line, @"frame (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+
+    private static float Turn(float from, float to) => (to - from + 540f) % 360f - 180f;
+
+    private static float Turned(List<(float Yaw, float Pitch)> looks, float from) =>
+        looks.Aggregate((Last: from, Sum: 0f), (a, l) => (l.Yaw, a.Sum + Turn(a.Last, l.Yaw))).Sum;
+
+
+
+    [WindowFact]
+    public void A_1000_px_mouse_sweep_turns_the_view_by_the_sensitivity_times_the_distance_and_the_capturing_click_turns_nothing()
+    {
+        using var x = XSession.Start();
+        // Counted frames step the game by a fixed time, so that a loaded machine's long frames do not change how the
+        // smoothed look adds up; the run is ended by the test long before the count.
+        x.StartGame("--debug-run", "--map", "map_test", "--frames", "1000000", "--data", Path.Combine(_dir, "data"));
+        x.WaitFor(@"^level: room 1 ");
+        // The click lands far from the window's centre, where the captured pointer is put: neither may turn the view.
+        x.Click(1150, 150);
+        var start = x.WaitForIndex(@"Pointer captured: the mouse looks");
+        var captured = x.WaitFor(@"Pointer captured: the mouse looks, ([\d.]+) degrees a pixel", start);
+        var perPixel = float.Parse(captured.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(perPixel > 0f, x.Tail());
+        // Up at the sky first, where nothing draws the automatic fire (whose recoil kicks the view).
+        x.Xdo("keydown", "Up");
+        x.WaitFor(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", start);
+        x.Xdo("keyup", "Up");
+        var looks = Looks(x, start);
+        var turnedEarly = x.Lines.Skip(start).Where(l => Regex.IsMatch(l, @"look yaw .* by (?!0\.0000$)")).ToList();
+        Assert.True(turnedEarly.Count == 0, "the capturing click or the look up turned the view: " + string.Join("\n", turnedEarly) + "\n" + x.Tail());
+
+        // Steps of 20 px, the next sent once the game has turned by all but 40 px of the sweep so far: a steady hand.
+        var sweep = x.LineCount;
+        var yaw0 = looks[^1].Yaw;
+        var seen = sweep;
+        void TurnedAtLeast(float degrees)
+        {
+            while (Turned(Looks(x, sweep), yaw0) < degrees) seen = x.WaitForIndex(@"look yaw", seen) + 1;
+        }
+        for (var moved = 0; moved < 1000; moved += 20)
+        {
+            TurnedAtLeast((moved - 40) * perPixel);
+            // The test device's motion is cut at the screen's edge, where a mouse would go on: the pointer is put
+            // back at the centre (a warp, no motion of the device) long before it gets there.
+            if (moved % 300 == 0) x.MoveTo(640, 360);
+            x.MoveBy(20, 0);
+        }
+        var expected = 1000f * perPixel;
+        // The smoothed turn settles over a few frames after the last step: its steps shrink below a thousandth of a
+        // degree, well after the last step was taken in.
+        var lastFrame = Frame(x.Lines.Last(l => l.Contains("look yaw", StringComparison.Ordinal)));
+        for (var i = sweep; ; i++)
+        {
+            i = x.WaitForIndex(@"look yaw .* by 0\.000\d", i);
+            if (Frame(x.Lines[i]) > lastFrame + 5) break;
+        }
+        var all = Looks(x, sweep);
+        var last = yaw0;
+        var total = 0f;
+        foreach (var (yaw, _) in all)
+        {
+            var by = Turn(last, yaw);
+            Assert.True(by > -0.01f, $"the view turned back by {by} degrees after {total}\n{x.Tail(200)}");
+            total += by;
+            last = yaw;
+        }
+        Assert.True(Math.Abs(total - expected) < expected * 0.02f, $"turned {total} degrees for 1,000 px, not {expected}\n{x.Tail()}");
+    }
+
+    // The player's build has no developer keys; the development build, asked for by --dev, keeps them.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void G_P_and_L_do_nothing_in_a_room_of_the_players_build(bool development)
+    {
+        var data = Path.Combine(_dir, "data");
+        Meta.ReturningPlayer.PlantProgress(data, 0, 0);
+        using var x = XSession.Start();
+        x.StartGame(development ? ["--dev", "--data", data] : ["--data", data]);
+        x.WaitFor(@"Main menu shown");
+        x.ClickUntil(640, 360, @"Run start: ");
+        var room = x.WaitForIndex(@"-- Scenario \S+ started");
+        x.Click(1000, 300);
+        x.WaitFor(@"Pointer captured", room);
+        var keys = x.LineCount;
+        foreach (var key in new[] { "l", "g", "p" }) x.Key(key);
+        if (development)
+        {
+            foreach (var line in new[] { "Developer key L", "Developer key G", "Developer key P" }) x.WaitFor(line, keys);
+            return;
+        }
+        // Escape comes after the three keys and gives the pointer back: by then the room has read them.
+        x.Key("Escape");
+        var released = x.WaitForIndex(@"Pointer released", keys);
+        var after = x.Lines.Skip(keys).Take(released - keys + 1).ToList();
+        Assert.DoesNotContain(after, l => l.Contains("Developer key", StringComparison.Ordinal));
+        Assert.DoesNotContain(after, l => Regex.IsMatch(l, @"-- Scenario \S+ (started|completed)|Trying with seed"));
+    }
+}
