@@ -40,7 +40,7 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
     };
 
     /// <summary>The game's options, in the order help lists them.</summary>
-    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, DevOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options, .. Debug.LocalStoreOptions.Options];
+    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, DevOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options, .. Debug.LocalStoreOptions.Options, Meta.Transport.ServerOption.Option];
 
     public const string Usage = "usage: Brask.Game [options]; --help lists them";
 

@@ -80,6 +80,7 @@ public static class WindowHost
             Console.Error.WriteLine("--dev is only in builds compiled for development.");
             return 2;
         }
+        if (Meta.Transport.ServerOption.Open(options.Result, IsDevelopmentBuild) is { } serverExit) return serverExit;
 
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)

@@ -3,6 +3,7 @@ using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
 using Brask.Game.Services.Content;
 using Brask.Game.Services.Kits;
 using ICrashlytics = Brask.Game.Services.Kits.ICrashlytics;
@@ -44,7 +45,7 @@ public static class MetaRootRows
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
-        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer()).ReuseScope();
+        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
         root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
         root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
         root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
@@ -90,8 +91,10 @@ public static class MetaRootRows
 
         root.Register<ServerProtocolFactory>(s =>
         {
-            if (properties.serverProtocolType != ServerProtocolType.Offline)
-                throw new NotSupportedException("Only the on-device server is built into this game; serverProtocolType is " + properties.serverProtocolType + ".");
+            // A development build's --server wins over the embedded choice.
+            var serverOverride = host.IsDevelopmentBuild ? ServerOption.Current : null;
+            if (serverOverride != null || properties.serverProtocolType == ServerProtocolType.Quolm)
+                return OnlineProtocolFactory(s, host, serverOverride);
             var preferences = s.Resolve<ILocalStorage>();
             var references = s.Resolve<AsyncReferenceFactory>();
             var variants = s.Resolve<IABTestingVariants>();
@@ -128,6 +131,36 @@ public static class MetaRootRows
                 host.Log),
             meta => HandOverRootValues(s, meta),
             s.Resolve<int>("DialogCloseTimeout"))).ReuseScope();
+    }
+
+    /// <summary>The online server: one shared agent for the process, a fresh authenticator and messenger per meta load.</summary>
+    private static ServerProtocolFactory OnlineProtocolFactory(IScope s, IRootHost host, string? serverOverride)
+    {
+        var json = Brask.Rules.Json.RulesJson.CreateRoot();
+        var agent = new HttpClientAgent();
+        var tokens = s.Resolve<IQuolmTokenContainer>();
+        var settings = new QuolmTransportSettings();
+        var platform = new QuolmProtocolPlatform
+        {
+            platformInfo = s.Resolve<IPlatformInfo>(),
+            persistentData = new EngineDataFolder(host.PersistentDataPath),
+            preferences = s.Resolve<ILocalStorage>(),
+            deviceClock = s.Resolve<IDeviceClock>(),
+            frames = s.Resolve<IFrameCounter>(),
+            deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
+            everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, host.Frames), _ => action()),
+        };
+        return environment =>
+        {
+            var url = serverOverride ?? environment.quolmUrl;
+            if (string.IsNullOrEmpty(url)) throw new InvalidOperationException("The online server is selected but the environment has no quolmUrl.");
+            host.Log.Log("Online server: " + url);
+            return QuolmOnlineSetup.Create(url, agent, json, tokens, settings, s.Resolve<TimeContextWrapper>(), s.Resolve<ITimeOperations>(),
+                s.Resolve<IRootExceptionProcessor>(),
+                () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(new MaintenanceException { maintenance = true }),
+                platform,
+                async () => await R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames)));
+        };
     }
 
     /// <summary>

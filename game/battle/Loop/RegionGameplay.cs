@@ -166,6 +166,8 @@ public class RegionGameplay
         finally
         {
             music?.Stop();
+            // Stopped, it fades out on its own; disposing releases its configuration for the next release pass.
+            music?.Dispose();
         }
 
         FireOnGameFinished(_roomEndReason);

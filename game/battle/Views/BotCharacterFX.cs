@@ -44,7 +44,8 @@ public class BotCharacterFX : Behaviour, IBotCharacterFX
 
     public virtual void PlaySFX(string id)
     {
-        if (_soundManager?.GetEffect(id) is { } effect) effect.Play(Transform.Position);
+        using var effect = _soundManager?.GetEffect(id);
+        effect?.Play(Transform.Position);
     }
 
     public virtual void PlayCameraShake(string id) => _eventsContext?.CreatePlayCameraShakeEvent(id, Transform.Position);

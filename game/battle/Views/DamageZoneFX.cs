@@ -151,5 +151,10 @@ public class DamageZoneFX : Behaviour
 
     public void StopSfx() => _soundEffectInstance?.Stop();
 
-    protected override void OnDestroy() => StopSfx();
+    protected override void OnDestroy()
+    {
+        StopSfx();
+        _soundEffectInstance?.Dispose();
+        _soundEffectInstance = null;
+    }
 }

@@ -77,7 +77,9 @@ public class FXHandler : Behaviour
 
     public void TryPlaySfx()
     {
-        if (_needToPlaySfx) _soundManager!.GetEffect(soundId)?.Play(Transform.Position);
+        if (!_needToPlaySfx) return;
+        using var effect = _soundManager!.GetEffect(soundId);
+        effect?.Play(Transform.Position);
     }
 
     public void ResetTransform()

@@ -2,6 +2,7 @@ using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
 using Brask.Game.Services.Content;
 using Brask.Game.Services.Kits;
 using ICrashlytics = Brask.Game.Services.Kits.ICrashlytics;
@@ -91,7 +92,7 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
                     forcedUpdateAndroidUrl = environment.forcedUpdateAndroidUrl,
                 };
             }
-            _services.tokenContainer.token = null;
+            _services.tokenContainer.token.Value = null;
 
             Send(progress, "Creating IServerProtocol");
             protocol = _protocolFactory(environment);

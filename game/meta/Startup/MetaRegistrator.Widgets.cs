@@ -20,6 +20,7 @@ public static partial class MetaRegistrator
     /// <summary>The shared item, price and reward widgets and the purchase-state dialogs.</summary>
     private static void RegisterWidgets(IScopeConfiguration meta)
     {
+        meta.Register<Brask.Game.Ui.Widgets.IVibrateService>(_ => new Brask.Game.Ui.Widgets.VibrateService()).ReuseScope();
         meta.Register<IMenuMarks>(s => new Brask.Game.Ui.Meta.Tutorial.NavigatorMenuMarks(s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>())).ReuseScope().ExternallyOwned();
         meta.Register<IItemViewModelFactory>(s =>
         {

@@ -58,6 +58,25 @@ public sealed class SliderViewModel : WithCompositeDisposable, ISliderViewModel
     public static ISliderViewModel FromValues(int initialValue, int minValue, int maxValue, int step, Func<int, string>? formatter, bool cycle) =>
         new SliderViewModel(initialValue, minValue, maxValue, step, formatter, cycle);
 
+    /// <summary>
+    /// A slider over the indices of <paramref name="arr"/>, starting at <paramref name="selectedValue"/>'s (an element not
+    /// in the list starts at the first); <paramref name="value"/> follows the selected element.
+    /// </summary>
+    public static ISliderViewModel FromArray<T>(IReadOnlyList<T> arr, out Observable<T> value, Func<T, string>? formatter, T selectedValue, bool cycle)
+    {
+        var index = -1;
+        for (var i = 0; i < arr.Count; i++)
+            if (EqualityComparer<T>.Default.Equals(arr[i], selectedValue))
+            {
+                index = i;
+                break;
+            }
+        Func<int, string>? format = formatter is null ? null : i => formatter(arr[i]);
+        var slider = new SliderViewModel(index, 0, arr.Count - 1, 1, format, cycle);
+        value = slider.value.Select(i => arr[i]);
+        return slider;
+    }
+
     public ReactiveProperty<bool> cycle { get; }
     public ReactiveProperty<int> maxValue { get; }
     public ReactiveProperty<int> minValue { get; }
@@ -108,4 +127,19 @@ public sealed class SettingsMenuToggleViewModel : WithCompositeDisposable
     public GatedCommand<Unit> switchState { get; } = new();
 
     public ReactiveProperty<bool> isEnabled { get; }
+}
+
+/// <summary>The unlabelled twin of the settings toggle: a command that flips the given flag.</summary>
+public sealed class GameplaySettingsSwitchViewModel : WithCompositeDisposable
+{
+    public GameplaySettingsSwitchViewModel(ReactiveProperty<bool> enable)
+    {
+        this.enable = enable;
+        Add(switchState);
+        Add(switchState.Subscribe(_ => enable.Value = !enable.Value));
+    }
+
+    public GatedCommand<Unit> switchState { get; } = new();
+
+    public ReactiveProperty<bool> enable { get; }
 }

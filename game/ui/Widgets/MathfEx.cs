@@ -137,6 +137,46 @@ public static class MathfEx
         return (w + t0 * u - t1 * v).LengthSquared();
     }
 
+    /// <summary>
+    /// The combined world bounds of the renderers on <paramref name="obj"/> and below it; with none, an empty box
+    /// whose minimum is the largest float and whose maximum the most negative one.
+    /// </summary>
+    public static void DefineOverlapSize(Platform.Engine.SceneObject obj, ref Platform.Engine.Bounds bounds)
+    {
+        bounds.Center = Vector3.Zero;
+        bounds.Extents = Vector3.Zero;
+        var renderers = obj.GetComponentsInChildren<Platform.Engine.Rendering.Renderer>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(-float.MaxValue);
+        if (renderers.Length > 0)
+        {
+            foreach (var renderer in renderers)
+            {
+                Vector3 center, size;
+                if (renderer is Platform.Engine.Rendering.SkinnedMeshRenderer { SharedMesh: { } mesh } skinned)
+                {
+                    // The pose's own box, its centre moved as a point and its size as a vector.
+                    var local = mesh.Bounds;
+                    center = skinned.Transform.TransformPoint(local.Center);
+                    size = skinned.Transform.TransformVector(local.Size);
+                }
+                else
+                {
+                    var world = renderer.Bounds;
+                    center = world.Center;
+                    size = world.Size;
+                }
+                var a = center - size / 2f;
+                var b = center + size / 2f;
+                min = Vector3.Min(min, Vector3.Min(a, b));
+                max = Vector3.Max(max, Vector3.Max(a, b));
+            }
+        }
+        // Halves first: the empty box's ends would overflow a plain sum.
+        bounds.Center = max / 2f + min / 2f;
+        bounds.Extents = max / 2f - min / 2f;
+    }
+
     public static bool CapsuleCollision(Vector3 p00, Vector3 p01, float r0, Vector3 p10, Vector3 p11, float r1) =>
         LinesegDistanceSq(p00, p01, p10, p11, out _, out _) <= (r0 + r1) * (r0 + r1);
 }

@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Widgets;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Tests.Meta.Model;
 using Brask.Reference;
@@ -49,5 +50,21 @@ public class LevelDataTests
         using var scope = container.OpenScope("meta");
         var e = Assert.ThrowsAny<Exception>(() => scope.Resolve<IReadOnlyDictionary<string, LevelData>>());
         Assert.Contains("Couldn't load level data file at path Levels/no-such-level-data", e.ToString());
+    }
+
+    [Fact]
+    public void The_meta_scope_holds_one_vibration_service()
+    {
+        var container = new Container();
+        MetaRegistrator.RegisterMeta(container.Scope("meta"));
+        IVibrateService first;
+        using (var scope = container.OpenScope("meta"))
+        {
+            first = Assert.IsType<VibrateService>(scope.Resolve<IVibrateService>());
+            Assert.Same(first, scope.Resolve<IVibrateService>());
+        }
+        // The next meta scope has its own.
+        using var next = container.OpenScope("meta");
+        Assert.NotSame(first, next.Resolve<IVibrateService>());
     }
 }

@@ -2,6 +2,7 @@ using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
@@ -30,7 +31,7 @@ public class MetaFactoryAsyncTests
         public Dictionary<string, string> ABValues = new() { ["referenceId"] = "internal" };
         public readonly List<FakeProtocol> Protocols = new();
         public readonly RecordingExceptionProcessor Processor = new();
-        public readonly QuolmTokenContainer Token = new() { token = "old" };
+        public readonly QuolmTokenContainer Token = new(Brask.Rules.Json.RulesJson.CreateRoot()) { token = { Value = "old" } };
         public Func<Observer<string>, Task> Entry = progress =>
         {
             progress.OnNext("entry text");
@@ -46,7 +47,7 @@ public class MetaFactoryAsyncTests
                 () => Task.FromResult(Environment),
                 _ =>
                 {
-                    Calls.Add("protocol created, token " + (Token.token ?? "none"));
+                    Calls.Add("protocol created, token " + (Token.token.Value ?? "none"));
                     var protocol = new FakeProtocol(Calls, ABValues);
                     Protocols.Add(protocol);
                     return protocol;
@@ -151,7 +152,7 @@ public class MetaFactoryAsyncTests
         var firstState = ((IScope)first).Resolve<GameState>();
         first.Dispose();
         Assert.True(rig.Protocols[0].Disposed);
-        rig.Token.token = "from the last session";
+        rig.Token.token.Value = "from the last session";
         var second = await rig.Load();
         Assert.NotSame(first, second);
         Assert.Equal(1, rig.Registrations);

@@ -139,6 +139,25 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.DoesNotContain("first", File.ReadAllText(Path.Combine(moved, "LocalContent", "ABTesting.xml")));
     }
 
+    // Where the hub's top panel shows the player's nickname, in window pixels: left, top, right, bottom.
+    private static readonly (int L, int T, int R, int B) NicknameBox = (980, 24, 1040, 48);
+
+    [WindowFact]
+    public void The_hubs_top_panel_shows_the_players_nickname()
+    {
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        var shot = Path.Combine(_dir, "hub.png");
+        var (exit, output) = RunGame(NoConsent, [.. GameProcess.FromMenu(20), "--screenshot", shot, "--data", data]);
+        Assert.True(exit == 0 && output.Contains("Main menu shown"), output);
+        var (width, _, pixels) = GameProcess.ReadPng(shot);
+        var bright = 0;
+        for (var y = NicknameBox.T; y < NicknameBox.B; y++)
+            for (var x = NicknameBox.L; x < NicknameBox.R; x++)
+                if (GameProcess.At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) bright++;
+        // A new player is "Player": white letters on the dark bar.
+        Assert.True(bright > 20, $"no nickname in the top panel ({bright} white pixels)");
+    }
+
     [WindowFact]
     public void Without_a_sound_device_the_game_says_audio_unavailable_once_and_runs_on()
     {

@@ -79,6 +79,8 @@ public static class ChestsTemplates
     {
         var overflow = RowWidth(count) - ViewportWidth;
         if (overflow <= 0) return 0;
+        // A focus one past the end (every chest claimed) rests on the last chest.
+        index = Math.Clamp(index, 0, Math.Max(0, count - 1));
         var centre = SlotOffset(index) + SlotWidth / 2 - ViewportWidth / 2;
         return Math.Clamp(centre, 0, overflow);
     }

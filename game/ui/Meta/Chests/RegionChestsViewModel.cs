@@ -115,6 +115,7 @@ public sealed class RegionChestsViewModel : WithCompositeDisposable
             if (chestModel.GetClaimedCount(distributor) >= 1) lastClaimed = i;
         }
         _chestsScrollable.Value = firstCollectable == -1;
-        _focusIndex.Value = firstCollectable != -1 ? firstCollectable : Math.Min(lastClaimed + 1, Math.Max(0, _steps.Count - 1));
+        // One past the last claimed chest, one past the end when every chest is claimed; the view keeps it in the row.
+        _focusIndex.Value = firstCollectable != -1 ? firstCollectable : lastClaimed + 1;
     }
 }

@@ -6,6 +6,8 @@ using Platform.Engine.Rendering;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment;
 
 public delegate EquipmentListItemViewModel EquipmentListItemViewModelFactory(long instanceId, Action<long>? onItemClicked);
@@ -23,7 +25,7 @@ public sealed class EquipmentListItemViewModel : WithCompositeDisposable
     {
         this.instanceId = instanceId;
         elementHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(EquipmentItemElement, MenuMarkKeys.LowBits(instanceId)));
-        badgeViewModel = EquipmentBadge.For(meta, EquipmentBadgeContext.InventoryItems, instanceId);
+        badgeViewModel = new BadgeEquipmentViewModel(meta, BadgeContexts.InventoryItems, instanceId);
         Add(badgeViewModel);
         item = itemViewModelFactory(instanceId);
         // The card is the entry's: it goes when the entry leaves the list.
@@ -36,7 +38,7 @@ public sealed class EquipmentListItemViewModel : WithCompositeDisposable
 
     public long instanceId { get; }
     public EquipmentItemViewModel item { get; }
-    public EquipmentBadge badgeViewModel { get; }
+    public BadgeEquipmentViewModel badgeViewModel { get; }
     public IReactiveCommand<Unit> itemClicked { get; }
     public Observable<bool> elementHighlighted { get; }
 }
@@ -45,7 +47,7 @@ public sealed class EquipmentListItemViewModel : WithCompositeDisposable
 public sealed class EquipmentSlotViewModel : WithCompositeDisposable
 {
     public EquipmentSlotViewModel(Observable<(bool filled, long id)> contentInfo, Action<long>? onSlotClicked, EquipmentItemViewModelFactory itemViewModelFactory,
-        string emptySprite, bool emptySpriteWide, EquipmentRarityGroupRef? rarity, EquipmentBadge badge, IMenuMarks ui)
+        string emptySprite, bool emptySpriteWide, EquipmentRarityGroupRef? rarity, BadgeEquipmentViewModel badge, IMenuMarks ui)
     {
         badgeViewModel = badge;
         Add(badge);
@@ -84,7 +86,7 @@ public sealed class EquipmentSlotViewModel : WithCompositeDisposable
     public string emptySlotSprite { get; }
     public bool emptySpriteWide { get; }
     public Color slotRarityTint { get; }
-    public EquipmentBadge badgeViewModel { get; }
+    public BadgeEquipmentViewModel badgeViewModel { get; }
     public Observable<bool> elementHighlighted { get; }
 
     /// <summary>A slot tint that does not parse is transparent black, not the cards' magenta.</summary>

@@ -10,6 +10,8 @@ using Platform.Engine.Reactive;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment;
 
 public delegate EquipmentScreenViewModel EquipmentScreenViewModelFactory(DialogsStack stack);
@@ -31,7 +33,7 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
         : base(stack, CloseDelay, time)
     {
         Add(ui.OnElementVisible(EquipmentScreenElement));
-        fusionButtonBadgeViewModel = EquipmentBadge.For(metaModel, EquipmentBadgeContext.EquipmentScreenFusionButton, 0);
+        fusionButtonBadgeViewModel = new BadgeEquipmentViewModel(metaModel, BadgeContexts.EquipmentScreenFusionButton, 0);
         Add(fusionButtonBadgeViewModel);
         levelInfo = bars.levelInfo();
         // The level widget holds no subscription of its own; one that does is released with the screen.
@@ -61,7 +63,7 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
     public ICurrencyBarViewModel? currencyBar { get; }
     public CurrentEquipmentViewModel currentEquipment { get; }
     public IReactiveCommand<Unit> openFusion { get; }
-    public EquipmentBadge fusionButtonBadgeViewModel { get; }
+    public BadgeEquipmentViewModel fusionButtonBadgeViewModel { get; }
     public SelectableItemListViewModel sortingModeSelector { get; }
     public ITopBarLevelInfoViewModel? levelInfo { get; }
     public ScrollThresholdsViewModel scrollThresholds { get; }

@@ -8,6 +8,8 @@ using Platform.Engine;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment;
 
 /// <summary>
@@ -57,7 +59,7 @@ public sealed class EquipmentScreens
         ?? throw new InvalidOperationException("GameConfigRef names no equipmentConfig.");
 
     public EquipmentSlotViewModel Slot(Observable<(bool filled, long id)> contents, Action<long>? click, string sprite, bool wide, EquipmentRarityGroupRef? rarity) =>
-        new(contents, click, Live, sprite, wide, rarity, EquipmentBadge.ForSlot(Meta, contents), Ui);
+        new(contents, click, Live, sprite, wide, rarity, BadgeEquipmentViewModel.ForEquipmentSlot(Meta, contents), Ui);
 
     public EquipmentScreenViewModel CreateScreen(DialogsStack stack) =>
         new(Meta, Ui, stack, st => new CurrentEquipmentViewModel(Slot, Meta, Config, ShowItemDetailsDialog, st),

@@ -391,8 +391,8 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         var perks = UiObjects.Create("Perks", root).Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(800, 300), new Vector2(0.5f, 1));
         EquipmentTemplates.DrawGrid(perks, viewModel.perks, 1, 50, 5, (host, perk, at, binds) =>
         {
-            var label = EquipmentTemplates.Label(host, "Perk", at, new Vector2(800, 46), 30, perk.isActive ? perk.rarityColor : EquipmentTemplates.Empty);
-            label.Text = (perk.isActive ? "+ " : EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_EQUIPMENT_PERK_LOCKED) + " ") + perk.description;
+            var label = EquipmentTemplates.Label(host, "Perk", at, new Vector2(800, 46), 30, perk.isActive ? perk.rarityColor.CurrentValue : EquipmentTemplates.Empty);
+            label.Text = (perk.isActive ? "+ " : EquipmentTemplates.Name(typedBinder, EquipmentCaptions.LID_EQUIPMENT_PERK_LOCKED) + " ") + perk.description.CurrentValue;
         }, container);
         var equip = EquipmentTemplates.Button(typedBinder, root, "Equip Button", EquipmentCaptions.LID_EQUIPMENT_EQUIP, new Vector2(-600, -300), new Vector2(260, 90), ShellTemplates.ButtonGreen, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.equip, equip, container);
@@ -565,7 +565,7 @@ public sealed class EquipmentFusionSuccessSingleDialogView : View<EquipmentFusio
         EquipmentTemplates.DrawGrid(stats, viewModel.updatedStats, 1, 50, 6, (host, row, at, binds) =>
             EquipmentTemplates.Label(host, "Stat", at, new Vector2(800, 46), 32).Text = $"{EquipmentTemplates.Name(typedBinder, row.propertyLabelLid)}: {row.previousValue} > {row.updatedValue}", container);
         if (viewModel.unlockedPerk is { } perk)
-            EquipmentTemplates.Label(root, "Perk", new Vector2(0, -300), new Vector2(1200, 60), 34, perk.rarityColor).Text = "+ " + perk.description;
+            EquipmentTemplates.Label(root, "Perk", new Vector2(0, -300), new Vector2(1200, 60), 34, perk.rarityColor.CurrentValue).Text = "+ " + perk.description.CurrentValue;
     }
 }
 

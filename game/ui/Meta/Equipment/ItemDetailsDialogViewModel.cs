@@ -12,32 +12,11 @@ using Platform.Engine.Rendering;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment;
 
 public delegate UpgradeBlockViewModel UpgradeBlockViewModelFactory(long instanceId);
-
-/// <summary>One equipment perk: its description filled with its modifiers' values, its rarity colour, and an active or locked icon.</summary>
-public sealed class PerkViewModel : WithCompositeDisposable
-{
-    public const string ActiveIcon = "Assets/Content/UI/Textures/ui_icon_popup_rarity_arrow.png";
-    public const string LockedIcon = "Assets/Content/UI/Textures/ui_icon_lock.png";
-
-    public PerkViewModel(EquipmentPerkRef perk, ILocalization? localization, bool active)
-    {
-        this.perk = perk;
-        isActive = active;
-        description = global::Utils.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers?.ToList(), localization);
-        rarityColor = EquipmentItemViewModel.Parse(perk.rarity?.color ?? "");
-        iconPath = active ? ActiveIcon : LockedIcon;
-    }
-
-    public EquipmentPerkRef perk { get; }
-    public bool isActive { get; }
-
-    public string description { get; }
-    public Color rarityColor { get; }
-    public string iconPath { get; }
-}
 
 /// <summary>
 /// The details of one owned item: card, rarity line, displayed stats, perks, equipped state, equip and unequip,
@@ -56,7 +35,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
         equipButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemEquipButton"));
         maxUpgradeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemMaxUpgradeButton"));
         closeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemCloseButton"));
-        badgeViewModel = EquipmentBadge.For(metaModel, EquipmentBadgeContext.ItemDetailsDialogEquip, equipmentInstanceId);
+        badgeViewModel = new BadgeEquipmentViewModel(metaModel, BadgeContexts.ItemDetailsDialogEquip, equipmentInstanceId);
         Add(badgeViewModel);
 
         var descriptor = metaModel.changed.Select(_ => equipment.GetEquipmentInfo(equipmentInstanceId, out var d) ? d : EquipmentDescriptor.blank)
@@ -143,7 +122,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
     public IReactiveCommand<Unit> equip { get; }
     public IReactiveCommand<Unit> unequip { get; }
     public UpgradeBlockViewModel upgrades { get; }
-    public EquipmentBadge badgeViewModel { get; }
+    public BadgeEquipmentViewModel badgeViewModel { get; }
     public ReadOnlyReactiveProperty<ICurrencyBarViewModel?> currencyBar { get; }
     public IDisposableSelectionCollectionModel<PerkViewModel> perks { get; }
     public Observable<bool> equipButtonHighlighted { get; }
@@ -175,7 +154,7 @@ public sealed class UpgradeBlockViewModel : WithCompositeDisposable
     public UpgradeBlockViewModel(IMetaModel metaModel, long instanceId, IItemViewModelFactory itemViewModelFactory, PriceButtonViewModelFactory priceButtonViewModel)
     {
         var equipment = metaModel.equipment;
-        badgeLevelUpViewModel = EquipmentBadge.For(metaModel, EquipmentBadgeContext.ItemDetailsDialogLevelUp, instanceId);
+        badgeLevelUpViewModel = new BadgeEquipmentViewModel(metaModel, BadgeContexts.ItemDetailsDialogLevelUp, instanceId);
         Add(badgeLevelUpViewModel);
         var descriptor = metaModel.changed.Select(_ => equipment.GetEquipmentInfo(instanceId, out var d) ? d : new EquipmentDescriptor(null, 0, 0))
             .ToReadOnlyReactiveProperty(new EquipmentDescriptor(null, 0, 0));
@@ -228,8 +207,8 @@ public sealed class UpgradeBlockViewModel : WithCompositeDisposable
     public Observable<bool> isMaxLevel { get; }
     public ReadOnlyReactiveProperty<bool> isCurrentMaxLevel { get; }
     public Observable<IDisposable?> upgradeEffect => _upgradeEffect;
-    public EquipmentBadge badgeLevelUpViewModel { get; }
-    public EquipmentBadge badgeLevelUpMaxViewModel => badgeLevelUpViewModel;
+    public BadgeEquipmentViewModel badgeLevelUpViewModel { get; }
+    public BadgeEquipmentViewModel badgeLevelUpMaxViewModel => badgeLevelUpViewModel;
 
     private void Pulse()
     {

@@ -75,7 +75,8 @@ public sealed class LevelUpFanfareView : View<LevelUpFanfareViewModel>
                 box.Color = LevelUpFanfareTemplates.Card;
                 caption.Color = Color.Black;
                 // An item shows its own name, in the player's language, and its count; equipment its item's name.
-                if (card.inventiryItem is { } shown)
+                object? shown = card.isInventoryItem ? card.inventiryItem : card.equipmentItem;
+                if (shown is not null)
                     RewardCardText.Bind(RewardCardText.Of(shown), caption, amount, typedBinder.localization, "×", container);
             }));
         }

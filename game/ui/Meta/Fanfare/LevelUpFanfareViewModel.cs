@@ -10,12 +10,16 @@ public sealed class DelayedShowItemCard : WithCompositeDisposable
 {
     public DelayedShowItemCard(object? item)
     {
-        inventiryItem = item;
+        inventiryItem = item as Brask.Game.Ui.Meta.Widgets.IItemViewModel;
+        // Exactly the equipment item's view model, as the equipment card wants it.
+        equipmentItem = item?.GetType() == typeof(Brask.Game.Ui.Meta.Equipment.EquipmentItemViewModel) ? (Brask.Game.Ui.Meta.Equipment.EquipmentItemViewModel)item : null;
         Add(startAnimation);
     }
 
-    public object? inventiryItem { get; }
+    public Brask.Game.Ui.Meta.Widgets.IItemViewModel? inventiryItem { get; }
     public bool isInventoryItem => inventiryItem is not null;
+    public Brask.Game.Ui.Meta.Equipment.EquipmentItemViewModel? equipmentItem { get; }
+    public bool isEquipmentItem => equipmentItem is not null;
     public Subject<Unit> startAnimation { get; } = new();
 }
 

@@ -94,7 +94,10 @@ public class EquipmentRecommendationBannerViewModel : WithCompositeDisposable
     }
 }
 
-/// <summary>One perk row of the item details and fusion-success dialogs.</summary>
+/// <summary>
+/// One perk row of the item details and fusion-success dialogs: its description filled with its modifiers' values,
+/// its rarity colour, and an active or locked icon, all fixed when it is made.
+/// </summary>
 public sealed class PerkViewModel : WithCompositeDisposable
 {
     public const string ActiveIcon = "Assets/Content/UI/Textures/ui_icon_popup_rarity_arrow.png";
@@ -102,11 +105,13 @@ public sealed class PerkViewModel : WithCompositeDisposable
 
     public PerkViewModel(EquipmentPerkRef perk, ILocalization? localization, bool isActive)
     {
+        this.isActive = isActive;
         Add(iconPath = new ReactiveProperty<string>(isActive ? ActiveIcon : LockedIcon));
         Add(description = new ReactiveProperty<string>(global::Utils.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
         Add(rarityColor = new ReactiveProperty<Color>(GetRarityColor(perk)));
     }
 
+    public bool isActive { get; }
     public ReadOnlyReactiveProperty<string> iconPath { get; }
     public ReadOnlyReactiveProperty<string> description { get; }
     public ReadOnlyReactiveProperty<Color> rarityColor { get; }

@@ -80,6 +80,8 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
             var uiIdle = hubServices.ui.changed.Select(_ => !hubServices.ui.isGameplayStarted);
             condition = condition.CombineLatest(uiIdle, noOtherDialog, (a, b, c) => a && b && c);
         }
+        // The menu's music plays while no run starts or plays; the run has its own.
+        isMenuMusicOn = isGameplayStarted.Select(s => !s).DistinctUntilChanged();
         var hub = condition.ToReadOnlyReactiveProperty(true);
         Add(hub);
         hubAvailable = hub;
@@ -129,6 +131,12 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public DialogsStack dialogsStack { get; }
     public IReactiveCommand<Unit> close => _close;
     public Subject<Unit> closed { get; } = new();
+
+    /// <summary>The music of the menu, and the interface sound of its buttons.</summary>
+    public const string MenuMusicId = "music_menu";
+    public const string ButtonSoundId = Common.GeneralConsts.DEFAULT_BUTTON_CLICK_SFX;
+
+    public Observable<bool> isMenuMusicOn { get; }
 
     public ReadOnlyReactiveProperty<bool> hubAvailable { get; }
     public TopPanelViewModel topPanel { get; }

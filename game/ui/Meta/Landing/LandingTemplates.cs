@@ -66,11 +66,15 @@ public static class LandingTemplates
         view.softCurrency = Field(top, "Currency", new Vector2(820, 0), 260, Currency);
         Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
         view.lives = Field(top, "Lives", new Vector2(1180, 0), 80, Lives);
-        view.livesButton = view.lives.SceneObject.AddComponent<Button>();
-        // The count is the lives bar's button: it takes the press that shows the tooltip.
         view.lives.RaycastTarget = true;
-        view.livesTimer = Field(top, "Lives Timer", new Vector2(1260, 0), 360, Color.White);
+        view.livesButton = view.lives.SceneObject.AddComponent<Button>();
+        view.livesTimer = Field(top, "Lives Timer", new Vector2(1260, 0), 200, Color.White);
         view.livesTimer.FontSize = 28;
+        // The player block: the nickname, which opens the player's profile.
+        view.nickname = Field(top, "Player Nickname", new Vector2(1470, 0), 220, Color.White);
+        view.nickname.FontSize = 30;
+        view.nickname.RaycastTarget = true;
+        view.profileButton = view.nickname.SceneObject.AddComponent<Button>();
         view.livesTooltip = LivesTooltip(root);
         view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
 
@@ -189,6 +193,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public SceneObject? questsBadge;
     public Button? livesButton;
     public Label? livesTimer;
+    public Label? nickname;
+    public Button? profileButton;
     public RectTransform? livesTooltip;
     public Button? bannerButton;
     public Label? bannerCaption;
@@ -205,14 +211,14 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         Localized(typedBinder, LandingScreenContentViewModel.LID_PLAY, playCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_EQUIPMENT, inventoryCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_TALENTS, talentsCaption!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.startGameplay, playButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.startGameplay, playButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         typedBinder.BindLocalizedTextDynamic(viewModel.selectedRegionName, regionCaption!, null, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton.onClick, inventoryButton!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.regionSelectButton, regionButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showSettings, settingsButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.inventoryButton.onClick, inventoryButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.talentsButton.onClick, talentsButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_QUESTS, questsCaption!, container);
-        typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, container);
+        typedBinder.BindButtonToReactiveCommand(viewModel.showQuests, questsButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         TutorialHighlightFrame.Bind(playButton!.Rect(), viewModel.playButtonHighlighted, container);
         TutorialHighlightFrame.Bind(inventoryButton!.Rect(), viewModel.inventoryButtonHighlighted, container);
         TutorialHighlightFrame.Bind(talentsButton!.Rect(), viewModel.talentsButtonHighlighted, container);
@@ -226,11 +232,11 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
         {
             container.Add(banner.isEnabled.Subscribe(v => bannerButton!.SceneObject.SetActive(v)));
             typedBinder.BindLocalizedTextDynamic(banner.recommendationLid.Select(l => (LocalizedStringId?)l), bannerCaption!, null, container);
-            typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, container);
+            typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         }
         if (viewModel.topBar is { } bar)
         {
-            typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, container);
+            typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
             if (livesTooltip is not null)
                 typedBinder.BindTooltipToObservable(bar.livesBar.tooltipSubview, livesTooltip, livesButton!.Rect(), [TooltipRelativeSide.Bottom], container);
             typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
@@ -239,7 +245,17 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
                 .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
         }
         else livesTimer!.SceneObject.SetActive(false);
+        if (viewModel.topBar is { } topBar)
+        {
+            typedBinder.BindTextToObservable(topBar.playerBar.nickname, nickname!, container);
+            typedBinder.BindButtonToReactiveCommand(topBar.playerBar.openProfile, profileButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+            TutorialHighlightFrame.Bind(softCurrency!.Rect(), topBar.currencyBarHighlighted, container);
+            TutorialHighlightFrame.Bind(lives!.Rect(), topBar.livesBar.isHiglighted, container);
+        }
+        else nickname!.SceneObject.SetActive(false);
         if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
+        typedBinder.BindSoundToObservable(LandingScreenContentViewModel.MenuMusicId, viewModel.isMenuMusicOn, shouldInterruptSelf: false, isMusic: true,
+            stopOnFalseValue: true, stopOnDispose: true, container);
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>

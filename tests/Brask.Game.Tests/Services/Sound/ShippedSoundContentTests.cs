@@ -42,7 +42,8 @@ public sealed class ShippedSoundContentTests : IDisposable
         {
             using var effect = Manager.GetEffect(id);
             Assert.NotNull(effect);
-            var config = _world.Resources.Load<SampleEffectConfiguration>("Sound/Effects/" + id)!;
+            var path = new SoundManagerConfiguration(SoundManagerConfiguration.DATA_ASSET_PATH, new ResourceLoader()).GetConfigurationAssetPath(id)!;
+            var config = new ResourceLoader().Load<SampleEffectConfiguration>(path)!;
             Assert.Empty(config.clip.MissingClips);
             Assert.All(config.tags, t => Assert.Contains(t, new[] { "sound", "music" }));
         }
@@ -62,6 +63,30 @@ public sealed class ShippedSoundContentTests : IDisposable
             .ToHashSet();
         Assert.NotEmpty(named);
         Assert.Empty(named.Except(ids));
+    }
+
+    // Where the game's code names a sound: a call that plays or binds one by a literal id, and the constants and
+    // fields that hold one.
+    private static readonly System.Text.RegularExpressions.Regex[] CodeSoundIds =
+    [
+        new("\\b(?:PlaySfx|PlaySfxSafe|PlaySfxInstance|CreatePlaySFxEvent|GetEffect|GetEffectInstance|BindSoundToObservable|BindSoundToObjectEnablement)\\(\\s*(?:[\\w.?!]+\\s*,\\s*)?\"([A-Za-z0-9_]+)\""),
+        new("\\b\\w*(?:SFX|Sfx|SoundId|MusicId)\\w*\\s*=\\s*\"([A-Za-z0-9_]+)\""),
+    ];
+
+    [Fact]
+    public void Every_sound_id_the_code_names_has_an_effect()
+    {
+        var ids = Manager.GetAvalibleEffects().ToHashSet();
+        var sep = Path.DirectorySeparatorChar;
+        var named = Directory.EnumerateFiles(Path.Combine(Repo(), "game"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{sep}obj{sep}") && !f.Contains($"{sep}bin{sep}"))
+            .SelectMany(f => CodeSoundIds.SelectMany(r => r.Matches(File.ReadAllText(f))).Select(m => (id: m.Groups[1].Value, file: Path.GetFileName(f))))
+            .ToList();
+        // The ids the region run, the HUD and the menus ask for.
+        Assert.Contains(named, n => n.id == "GameplayMusic");
+        Assert.Contains(named, n => n.id == "MainTap");
+        Assert.Contains(named, n => n.id == Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel.MenuMusicId);
+        Assert.Empty(named.Where(n => !ids.Contains(n.id)).Select(n => $"{n.id} ({n.file})").Distinct());
     }
 
     [Fact]

@@ -134,6 +134,46 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_id_the_configuration_lacks_is_said_once_and_plays_silence()
+    {
+        var warnings = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == Platform.Engine.LogLevel.Warning) warnings.Add(e.Message); }
+        EngineLog.Logged += OnLog;
+        try
+        {
+            var sound = new UISoundFactoryImplementation(_rig.Manager).Create("nowhere");
+            sound.Play();
+            sound.Play();
+            Assert.Null(_rig.Manager.GetEffectInstance("nowhere"));
+            new MusicPlayerImplementation(_rig.Manager).Play("nowhere", false);
+            _rig.Step();
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+        Assert.Contains("\"nowhere\"", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void One_shot_plays_and_instances_of_the_battle_release_their_configuration_when_done()
+    {
+        var shot = _rig.Effect("shot", "s");
+        var music = _rig.Effect("bgm", "m");
+        Brask.Game.Battle.Loop.SoundHelper.PlaySfx(_rig.Manager, "shot", System.Numerics.Vector3.One);
+        Brask.Game.Battle.Loop.SoundHelper.PlaySfx(_rig.Manager, "shot");
+        var instance = Brask.Game.Battle.Loop.SoundHelper.PlaySfxInstance(_rig.Manager, "bgm")!;
+        _rig.Step();
+        // The one-shot sounds play on with no reference left; the instance holds one until it is disposed.
+        Assert.Equal(0, shot.referenceCount);
+        Assert.Contains(_rig.Manager.SourcesOf("shot"), s => s.isPlaying);
+        Assert.Equal(1, music.referenceCount);
+        instance.Stop();
+        instance.Dispose();
+        Assert.Equal(0, music.referenceCount);
+    }
+
+    [Fact]
     public void Shared_pool_defaults_to_one_source_named_Default()
     {
         var config = new SoundManagerConfiguration(_rig.Data);

@@ -97,6 +97,40 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("", text);
     }
 
+    [Theory]
+    [InlineData("medium", 1, "medium", true)]
+    // Not in the list: index -1, which the bounds of a slider that does not wrap turn into the first element.
+    [InlineData("ultra", 0, "low", false)]
+    public void An_array_slider_starts_at_the_selected_element_and_follows_it(string selected, int index, string shown, bool cycle)
+    {
+        string[] qualities = ["low", "medium", "high"];
+        using var slider = SliderViewModel.FromArray(qualities, out var value, q => q.ToUpperInvariant(), selected, cycle);
+        string? element = null, text = null;
+        using var a = value.Subscribe(v => element = v);
+        using var b = slider.valueStr.Subscribe(t => text = t);
+        Assert.Equal(index, slider.value.CurrentValue);
+        Assert.Equal((shown, shown.ToUpperInvariant()), (element, text));
+        Assert.Equal((0, 2, 1), (slider.minValue.Value, slider.maxValue.Value, slider.step.Value));
+        slider.next.Execute(Unit.Default);
+        slider.next.Execute(Unit.Default);
+        Assert.Equal(qualities[cycle ? (index + 2) % 3 : 2], element);
+    }
+
+    [Fact]
+    public void The_gameplay_switch_flips_its_flag_and_leaves_it_to_its_owner()
+    {
+        using var music = new ReactiveProperty<bool>(true);
+        var view = new GameplaySettingsSwitchViewModel(music);
+        view.switchState.Execute(Unit.Default);
+        Assert.False(music.Value);
+        view.switchState.Execute(Unit.Default);
+        Assert.True(view.enable.Value);
+        view.Dispose();
+        // The flag belongs to whoever gave it: still usable after the switch has gone.
+        music.Value = false;
+        Assert.False(music.Value);
+    }
+
     [Fact]
     public void ClosedComesAThreeTwentiethsOfASecondAfterClose()
     {

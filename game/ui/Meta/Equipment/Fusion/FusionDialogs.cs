@@ -10,6 +10,8 @@ using Platform.Engine.Reactive;
 using Portable.Reference;
 using R3;
 
+using Brask.Game.Ui.Meta.Landing;
+
 namespace Brask.Game.Ui.Meta.Equipment.Fusion;
 
 /// <summary>One candidate of the fusion dialog's list: its card and whether it is target, component or locked.</summary>
@@ -28,7 +30,7 @@ public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
         isSelectedComponent = componentInstanceIds.Select(c => c.Any(s => s.filled && s.id == instanceId));
         isLocked = mainSlotInfo.CombineLatest(componentInstanceIds, descriptor, (t, c, d) => Locked(equipment, instanceId, t, c, d)).DistinctUntilChanged();
         isEquipped = meta.changed.Select(_ => equipment.isEquipped(instanceId));
-        badgeEquipmentViewModel = EquipmentBadge.ForFusionDialog(meta, isSelectedMain, isSelectedComponent, isLocked, instanceId);
+        badgeEquipmentViewModel = BadgeEquipmentViewModel.ForFusionDialog(meta, isSelectedMain, isSelectedComponent, isLocked, instanceId);
         Add(badgeEquipmentViewModel);
         var click = new GatedCommand<Unit>();
         Add(click);
@@ -42,7 +44,7 @@ public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
     public Observable<bool> isSelectedMain { get; }
     public Observable<bool> isSelectedComponent { get; }
     public Observable<bool> isLocked { get; }
-    public EquipmentBadge badgeEquipmentViewModel { get; }
+    public BadgeEquipmentViewModel badgeEquipmentViewModel { get; }
     public IReactiveCommand<Unit> slotClicked { get; }
     public Observable<bool> isItemHiglighted { get; }
 
@@ -126,14 +128,14 @@ public sealed class EquipmentFusionSuccessSingleDialogViewModel : EquipmentDialo
         var after = equipment.GetPerkForFusionLevel(now.itemRef, now.fusionLevel);
         if (after is not null && !ReferenceEquals(after, before))
         {
-            unlockedPerk = new PerkViewModel(after, localization, true);
+            unlockedPerk = new Brask.Game.Ui.Meta.Landing.PerkViewModel(after, localization, true);
             Add(unlockedPerk);
         }
     }
 
     public EquipmentItemViewModel? fusedItem { get; }
     public IDisposableSelectionCollectionModel<StatChangeViewModel> updatedStats { get; }
-    public PerkViewModel? unlockedPerk { get; }
+    public Brask.Game.Ui.Meta.Landing.PerkViewModel? unlockedPerk { get; }
 
     public static IEnumerable<StatChangeViewModel> GetAllStatsChanges(IMetaModel meta, EquipmentDescriptor previous, EquipmentDescriptor now)
     {

@@ -46,8 +46,8 @@ public sealed class RegionChestsViewModelTests : IDisposable
     [InlineData(new[] { 3, 5 }, new int[0], 3, false)]
     [InlineData(new int[0], new int[0], 1, true)]
     [InlineData(new[] { 4 }, new[] { 0, 1, 2, 3 }, 4, false)]
-    // Every chest claimed: the focus stays on the last chest rather than one past it.
-    [InlineData(new int[0], new[] { 0, 1, 2, 3, 4, 5 }, 5, true)]
+    // Every chest claimed: the focus is one past the end; the view keeps it on the last chest.
+    [InlineData(new int[0], new[] { 0, 1, 2, 3, 4, 5 }, 6, true)]
     public void The_focus_rests_on_the_chest_that_matters_now(int[] collectable, int[] claimed, int focus, bool scrollable)
     {
         var world = Six();
@@ -65,6 +65,12 @@ public sealed class RegionChestsViewModelTests : IDisposable
         _frames.Advance();
         Assert.Equal(focus, selected[^1]);
     }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(3)]
+    public void A_focus_one_past_the_end_scrolls_the_row_to_its_last_chest(int count) =>
+        Assert.Equal(Brask.Game.Ui.Meta.Chests.ChestsTemplates.FocusShift(count - 1, count), Brask.Game.Ui.Meta.Chests.ChestsTemplates.FocusShift(count, count));
 
     [Fact]
     public void A_claim_that_empties_the_only_waiting_chest_frees_the_row_past_it()

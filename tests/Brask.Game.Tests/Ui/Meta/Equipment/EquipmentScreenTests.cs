@@ -1,3 +1,4 @@
+using PerkViewModel = Brask.Game.Ui.Meta.Landing.PerkViewModel;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App;
 using Brask.Game.Tests.App.Fakes;
@@ -153,9 +154,9 @@ public sealed class EquipmentScreenTests : IDisposable
             perks = new List<EquipmentPerkRef> { new() { rarity = Rarity(3), descriptionLid = "p3" }, new() { rarity = Rarity(1), descriptionLid = "p1" }, new() { rarity = two, descriptionLid = "p2" } },
         };
         var perks = ItemDetailsDialogViewModel.GetPerkViewModelFactory(new NoTexts())(new EquipmentDescriptor(item, 0, 0)).ToList();
-        Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description));
+        Assert.Equal(new[] { "p1", "p2", "p3" }, perks.Select(p => p.description.CurrentValue));
         Assert.Equal(new[] { true, true, false }, perks.Select(p => p.isActive));
-        Assert.Equal(new[] { PerkViewModel.ActiveIcon, PerkViewModel.ActiveIcon, PerkViewModel.LockedIcon }, perks.Select(p => p.iconPath));
+        Assert.Equal(new[] { PerkViewModel.ActiveIcon, PerkViewModel.ActiveIcon, PerkViewModel.LockedIcon }, perks.Select(p => p.iconPath.CurrentValue));
     }
 
     [Theory]
@@ -172,7 +173,7 @@ public sealed class EquipmentScreenTests : IDisposable
         if (text is not null) texts.Add("en", "LID_PERK_X", text);
         var perk = new EquipmentPerkRef { descriptionLid = "LID_PERK_X", modifiers = Enumerable.Range(0, modifiers).Select(i => Modifier(15 + i)).ToList() };
         using var model = new PerkViewModel(perk, texts, true);
-        Assert.Equal(shown, model.description);
+        Assert.Equal(shown, model.description.CurrentValue);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class FusionDialogTests : IDisposable
         var m = meta ?? _meta;
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, m);
         EquipmentSlotViewModelFactory slot = (contents, click, sprite, wide, rarity) =>
-            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, EquipmentBadge.ForSlot(m, contents), NoMenuMarks.Instance);
+            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModel.ForEquipmentSlot(m, contents), NoMenuMarks.Instance);
         return new EquipmentFusionDialogViewModel(m, NoMenuMarks.Instance, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
             (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components, click), slot, Config,
             () => { }, (id, stack) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _) => Task.CompletedTask, _ => Task.CompletedTask,
@@ -266,7 +266,7 @@ public sealed class FusionDialogTests : IDisposable
         var levels = Config.exampleItem!.fusionSteps!.Length;
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, _rig.Meta);
         using var dialog = new EquipmentFusionInstructionsDialogViewModel(Config, d => new EquipmentItemViewModel(d),
-            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, EquipmentBadge.ForSlot(_rig.Meta, contents), NoMenuMarks.Instance),
+            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModel.ForEquipmentSlot(_rig.Meta, contents), NoMenuMarks.Instance),
             DialogsStack.common);
         Assert.Equal(levels, dialog.displayedSteps.Count);
         Assert.True(dialog.displayedSteps[levels - 1].isFinal);

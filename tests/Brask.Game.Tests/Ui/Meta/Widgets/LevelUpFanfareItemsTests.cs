@@ -28,6 +28,12 @@ public sealed class LevelUpFanfareItemsTests : IDisposable
         var fanfare = Assert.IsType<LevelUpFanfareViewModel>(Assert.Single(root.open));
         var card = Assert.Single(fanfare.itemCards);
         var item = Assert.IsType<CurrencyItemViewModel>(card.inventiryItem);
+        Assert.True(card.isInventoryItem);
+        // A currency is no equipment: the equipment card stays empty.
+        Assert.False(card.isEquipmentItem);
+        Assert.Null(card.equipmentItem);
+        using var plain = new DelayedShowItemCard("not an item");
+        Assert.False(plain.isInventoryItem || plain.isEquipmentItem);
         Assert.Equal(Coins, item.itemRef.id);
         Assert.Equal(200, item.count.CurrentValue);
 

@@ -1,0 +1,40 @@
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App;
+using Brask.Game.App.Errors;
+using Brask.NewTransport;
+using Brask.Reference.Json;
+using Brask.Rules.Time;
+
+namespace Brask.Game.Meta.Transport;
+
+/// <summary>The transport settings of the online server, with their registered values.</summary>
+public sealed class QuolmTransportSettings
+{
+    public int requestAttempts = 3;
+    public TimeSpan pauseBeforeRetry = TimeSpan.FromSeconds(5);
+    public TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
+    public TimeSpan authenticateRequestTimeout = TimeSpan.FromSeconds(10);
+    public int timeIntervalHeartBeatSeconds = 270;
+}
+
+/// <summary>No device identifier and no advertising identifier on the desktop: "device-id" is not sent.</summary>
+public sealed class DesktopDeviceIdentity : IDeviceIdentity
+{
+    public string androidId => string.Empty;
+
+    public void RequestAdvertisingIdentifier(Action<string, bool, string> answer) => answer(string.Empty, false, string.Empty);
+}
+
+/// <summary>Builds one online protocol over the root's shared agent and token container.</summary>
+public static class QuolmOnlineSetup
+{
+    public static QuolmServerProtocol Create(string quolmUrl, IHttpAgent agent, IJSON json, IQuolmTokenContainer tokens, QuolmTransportSettings settings,
+        TimeContextWrapper timeContext, ITimeOperations timeOperations, IRootExceptionProcessor exceptions, Action maintenance,
+        QuolmProtocolPlatform platform, Func<Task>? frameWait)
+    {
+        var authenticator = new QuolmAuthenticator(quolmUrl, agent, json, tokens, settings.authenticateRequestTimeout);
+        var messenger = new QuolmMessenger(quolmUrl, agent, json, tokens, settings.requestAttempts, settings.pauseBeforeRetry, settings.requestTimeout, frameWait: frameWait);
+        return new QuolmServerProtocol(authenticator, messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
+            timeContext, timeOperations, exceptions, useQuolmNotifier: false, new MockSocialId(), settings.timeIntervalHeartBeatSeconds, platform, maintenance);
+    }
+}

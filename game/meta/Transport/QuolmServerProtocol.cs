@@ -1,0 +1,503 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App;
+using Brask.Game.App.Errors;
+using Brask.NewTransport;
+using Brask.Reference;
+using Brask.Rules.Match;
+using Brask.Rules.Time;
+using Portable.Datapackets;
+using Portable.Reference;
+using Portable.Reference.Gameplay.Director;
+
+namespace Brask.Game.Meta.Transport;
+
+/// <summary>One message to the game server: a running id, the command, the content version and the parameters.</summary>
+public readonly record struct QuolmMessage(int id, string command, string? version, object? parameters)
+{
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "id: {0}\ncommand: {1}\nversion: {2}\nparameters {3}\n", id, command, version, parameters);
+}
+
+public interface IMessageSender
+{
+    Task<T?> SendMessage<T>(QuolmMessage message);
+
+    QuolmMessage CreateMessageWithNoVersion(string command, object? parameters);
+}
+
+public sealed class QuolmContentUpdateRequiredException : Exception
+{
+    public QuolmContentUpdateRequiredException() { }
+    public QuolmContentUpdateRequiredException(string message) : base(message) { }
+    public QuolmContentUpdateRequiredException(string message, Exception inner) : base(message, inner) { }
+}
+
+public sealed class QuolmTokenExpiredException : Exception
+{
+    public QuolmTokenExpiredException() { }
+    public QuolmTokenExpiredException(string message) : base(message) { }
+    public QuolmTokenExpiredException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>A command the game server refused; the error window has already been told about it.</summary>
+public sealed class QuolmCommandFailedException : Exception
+{
+    public QuolmCommandFailedException(string command, Exception inner) : base("The game server refused \"" + command + "\": " + inner.Message, inner) { }
+}
+
+public static class GeneralConstants
+{
+    public const string partner = "android";
+    public const string LoginIdString = "ZorvLoginId";
+}
+
+/// <summary>What the online protocol reads of the device and the application.</summary>
+public sealed class QuolmProtocolPlatform
+{
+    public required IPlatformInfo platformInfo;
+    public required IDataFolder persistentData;
+    public required ILocalStorage preferences;
+    public required IDeviceClock deviceClock;
+    public required IFrameCounter frames;
+
+    /// <summary>The platform's unique device identifier, the login id of a first start.</summary>
+    public required Func<string> deviceUniqueIdentifier;
+
+    /// <summary>Calls the action on every fifth rendered frame until the subscription is disposed.</summary>
+    public required Func<Action, IDisposable> everyFifthFrame;
+}
+
+/// <summary>
+/// The online server protocol: every call becomes one message on the ordered queue, with the session token,
+/// message id and content version; the server's refusals go to the maintenance, content-update and error paths.
+/// </summary>
+public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheatsProtocol, IMetaProtocol, IMatchmakerProtocol, IMessageSender
+{
+    private static readonly string[] VersionKeys =
+    {
+        "resourceMap_ios", "resourceMap_win", "resourceMap_android",
+        "localizationMap_ios", "localizationMap_win", "localizationMap_android", "reference_binary",
+    };
+
+    private readonly IQuolmAuthenticator _quolmAuthenticator;
+    private readonly IQuolmMessenger _quolmMessenger;
+    private readonly IAdvertismentIdentifier _advIdentifier;
+    private readonly IQuolmNotifier _quolmNotifier;
+    private readonly IChatProtocol _chatProtocol;
+    private readonly TimeContextWrapper _timeContext;
+    private readonly ITimeOperations _timeOperations;
+    private readonly IRootExceptionProcessor _rootExceptionProcessor;
+    private readonly TrustDeviceTimeContext _trustDeviceTimeContext;
+    private readonly Dictionary<int, long> _timeDependentCommandsQueue = new();
+    private readonly bool _useQuolmNotifier;
+    private readonly ISocialId _socialId;
+    private readonly QuolmProtocolPlatform _platform;
+    private readonly Action _maintenanceHandler;
+    private readonly List<IDisposable> _subscriptions = new();
+    private ClientSideTimeContext? _serverSyncTimeContext;
+    private CancellationTokenSource? _cts = new();
+    private int _messagesCounter;
+    private DateTime _lastRequestTime;
+
+    public QuolmServerProtocol(IQuolmAuthenticator quolmAuthenticator, IQuolmMessenger quolmMessenger, IAdvertismentIdentifier advIdentifier,
+        IQuolmNotifier quolmNotifier, IChatProtocol chatProtocol, TimeContextWrapper timeContext, ITimeOperations timeOperations,
+        IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId, int heartBeatInterval,
+        QuolmProtocolPlatform platform, Action maintenanceHandler)
+    {
+        _quolmAuthenticator = quolmAuthenticator;
+        _quolmMessenger = quolmMessenger;
+        _advIdentifier = advIdentifier;
+        _quolmNotifier = quolmNotifier;
+        _chatProtocol = chatProtocol;
+        _timeContext = timeContext;
+        _timeOperations = timeOperations;
+        _rootExceptionProcessor = rootExceptionProcessor;
+        _useQuolmNotifier = useQuolmNotifier;
+        _socialId = socialId;
+        _platform = platform;
+        _maintenanceHandler = maintenanceHandler;
+        _trustDeviceTimeContext = new TrustDeviceTimeContext(timeOperations, platform.deviceClock, platform.frames);
+        _lastRequestTime = platform.deviceClock.LocalNow;
+        _subscriptions.Add(StartHeartBeat(heartBeatInterval));
+    }
+
+    public string playerId { get; private set; } = null!;
+    public string quolmBuildTag { get; private set; } = null!;
+    public string referenceVersion { get; private set; } = null!;
+
+    // ----- messages
+
+    private int NextId() => _messagesCounter++;
+
+    public QuolmMessage CreateMessageWithNoVersion(string command, object? parameters) => new(NextId(), command, referenceVersion, parameters);
+
+    public QuolmMessage CreateMessageWithVersion(string command, ClientTimeMessageParameters parameters)
+    {
+        parameters.utcTime = _timeOperations.MillisecondsOfUnixEpoch(_timeContext.utcTime);
+        parameters.version = referenceVersion;
+        return new QuolmMessage(NextId(), command, referenceVersion, parameters);
+    }
+
+    public QuolmMessage CreateMessageWithVersion(string command, ServerTimeMessageParameters parameters)
+    {
+        parameters.version = referenceVersion;
+        return new QuolmMessage(NextId(), command, referenceVersion, parameters);
+    }
+
+    public Task<T?> SendMessage<T>(QuolmMessage message) => SendMessage<T>(message, true);
+
+    public async Task<T?> SendMessage<T>(QuolmMessage message, bool critical)
+    {
+        _lastRequestTime = _platform.deviceClock.LocalNow;
+        if (message.parameters is ITimeMessageParameters timed)
+            _timeDependentCommandsQueue.Add(message.id, timed.utcTime);
+        var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (message.version != null) headers["version"] = message.version;
+        headers["messageID"] = message.id.ToString(CultureInfo.InvariantCulture);
+        if (_platform.persistentData.Exists("skip-maintenance")) headers["X-Brask-Bypass-Maintenance"] = "true";
+        var ct = _cts?.Token ?? throw new ObjectDisposedException(nameof(QuolmServerProtocol));
+        try
+        {
+            var answer = await _quolmMessenger.Send<object, T>(message.command, headers, message.parameters, ct, null, critical);
+            _timeDependentCommandsQueue.Remove(message.id);
+            return answer;
+        }
+        catch (OperationCanceledException)
+        {
+            return default;
+        }
+        catch (QuolmResponseException e)
+        {
+            switch (e.response.statusCode)
+            {
+                case 503:
+                    _maintenanceHandler();
+                    break;
+                case 409:
+                    _rootExceptionProcessor.ProcessException(new QuolmContentUpdateRequiredException(), true);
+                    break;
+                default:
+                    _rootExceptionProcessor.ProcessException(e, true);
+                    break;
+            }
+            _timeDependentCommandsQueue.Remove(message.id);
+            throw new QuolmCommandFailedException(message.command, e);
+        }
+    }
+
+    private async Task SendNoAnswer(QuolmMessage message, bool critical = true) => await SendMessage<DefaultCustomMessageResponsePayload>(message, critical);
+
+    // ----- session
+
+    public string GetDeviceId()
+    {
+        // The file's text goes out as it stands; the agent trims header values, so a trailing line break is harmless.
+        if (_platform.persistentData.Exists("custom_login.txt"))
+            return Encoding.UTF8.GetString(_platform.persistentData.ReadAllBytes("custom_login.txt"));
+        var stored = _platform.preferences.HasKey(GeneralConstants.LoginIdString) ? _platform.preferences.GetString(GeneralConstants.LoginIdString) : null;
+        if (!string.IsNullOrEmpty(stored)) return stored;
+        var id = _platform.deviceUniqueIdentifier();
+        _platform.preferences.SetString(GeneralConstants.LoginIdString, id);
+        _platform.preferences.Save();
+        return id;
+    }
+
+    public async Task Authenticate()
+    {
+        try
+        {
+            var deviceId = GetDeviceId();
+            var cached = _platform.preferences.HasKey("social-id") ? _platform.preferences.GetString("social-id") : null;
+            var social = await _socialId.StartOnce(cached != null) ?? string.Empty;
+            var headers = new Dictionary<string, string>(StringComparer.Ordinal)
+            {
+                ["login-id"] = deviceId,
+                ["login-type"] = "LOCAL",
+                ["locale"] = _platform.platformInfo.GetLocale(),
+                ["platform"] = _platform.platformInfo.GetPlatform(),
+            };
+            if (_advIdentifier.value.Length > 0) headers["device-id"] = _advIdentifier.value;
+            if (cached != null)
+            {
+                var loginId = social.Length > 0 ? social : cached;
+                if (loginId.Length > 0)
+                {
+                    headers["login-id"] = loginId;
+                    headers["login-type"] = "GP";
+                }
+            }
+            var token = await _quolmAuthenticator.Authenticate("auth", headers, CancellationToken.None);
+            playerId = token.playerId!;
+            if (social.Length > 0 && cached == null)
+            {
+                try
+                {
+                    await AttachLogin(social);
+                }
+                catch (QuolmResponseException e) when (e.response.statusCode == 409)
+                {
+                    headers["login-id"] = social;
+                    headers["login-type"] = "GP";
+                    playerId = (await _quolmAuthenticator.Authenticate("auth", headers, CancellationToken.None)).playerId!;
+                }
+            }
+            if (social.Length > 0 && social != cached)
+            {
+                _platform.preferences.SetString("social-id", social);
+                _platform.preferences.Save();
+            }
+            if (_useQuolmNotifier) _quolmNotifier.Reconnect();
+        }
+        catch
+        {
+            playerId = null!;
+            throw;
+        }
+    }
+
+    public Task AttachLogin(string socialId)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.Ordinal) { ["login-id"] = socialId, ["login-type"] = "GP" };
+        if (_advIdentifier.value.Length > 0) headers["device-id"] = _advIdentifier.value;
+        return _quolmMessenger.Send("attachLogin", headers, new Dictionary<string, object>(), CancellationToken.None, null, false);
+    }
+
+    public async Task<IReadOnlyDictionary<string, string>> ABTestingResolve()
+    {
+        var message = new QuolmMessage(NextId(), "ABTestingResolve", referenceVersion, new ABTestingResolveParameters());
+        var answer = await SendMessage<Dictionary<string, string>>(message, false)
+                     ?? throw new OperationCanceledException("ABTestingResolve was cancelled");
+        referenceVersion = CalculateVersion(answer);
+        return answer;
+    }
+
+    /// <summary>MD5 of the seven content values joined without separator, as 32 lowercase hexadecimal digits.</summary>
+    public static string CalculateVersion(IReadOnlyDictionary<string, string> abValues)
+    {
+        var joined = new StringBuilder();
+        foreach (var key in VersionKeys)
+            joined.Append(abValues.TryGetValue(key, out var value) ? value : throw new KeyNotFoundException("The A/B answer has no \"" + key + "\""));
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(joined.ToString())));
+    }
+
+    public async Task<StartSessionResponsePayload> StartSession()
+    {
+        var parameters = new StartSessionParameters { locale = _platform.platformInfo.GetLocale(), partner = GeneralConstants.partner };
+        var message = new QuolmMessage(NextId(), "startSession", referenceVersion, parameters);
+        var answer = await SendMessage<StartSessionResponsePayload>(message, false)
+                     ?? throw new OperationCanceledException("startSession was cancelled");
+        quolmBuildTag = answer.quolmBuildTag!;
+        _serverSyncTimeContext = new ClientSideTimeContext(answer.serverTime, _timeOperations, _platform.deviceClock, _platform.frames);
+        var preferences = answer.data?.sessionPreferencesData;
+        _trustDeviceTimeContext.offset = TimeSpan.FromTicks(preferences?.cheatTrustDeviceTimeOffsetTicks ?? 0);
+        _timeContext.SetWrappedContext(preferences?.cheatTrustDeviceTimeUsed == true ? _trustDeviceTimeContext : _serverSyncTimeContext);
+        return answer;
+    }
+
+    private IDisposable StartHeartBeat(int intervalSeconds) => _platform.everyFifthFrame(() =>
+    {
+        if ((_platform.deviceClock.LocalNow - _lastRequestTime).TotalSeconds > intervalSeconds)
+            _ = HeartBeat();
+    });
+
+    private async Task HeartBeat()
+    {
+        try
+        {
+            await SendNoAnswer(CreateMessageWithVersion("heartBeat", new ClientTimeMessageParameters()), critical: false);
+        }
+        catch
+        {
+            // Already mapped and reported by the send.
+        }
+    }
+
+    public Task ValidateTimeAndConfigsVersion() => SendNoAnswer(CreateMessageWithVersion("heartBeat", new ClientTimeMessageParameters()), critical: false);
+
+    public void EnableNotifications() { }
+    public void DisableNotifications() { }
+    public void RestartNotifications() { }
+
+    public IObservable<T> ObserveServerNotification<T>() => new PayloadStream<T>(_quolmNotifier.ObserveMessageNotifications<T>());
+
+    public async Task<CheckIdNotificationsResponsePayload> CheckIdNotifications() =>
+        (await SendMessage<CheckIdNotificationsResponsePayload>(CreateMessageWithVersion("checkIdNotifications", new CheckIdNotificationsParameters())))!;
+
+    public Task ConsumeInAppNotification(IapNotification notification) =>
+        SendNoAnswer(CreateMessageWithVersion("consumeIdNotification", new ConsumeInAppNotificationParameters { transactionId = notification.transactionId, productId = notification.productId }));
+
+    // ----- chat: forwarded unchanged
+
+    public bool IsJoined(string roomName) => _chatProtocol.IsJoined(roomName);
+    public void JoinRoom(string roomName) => _chatProtocol.JoinRoom(roomName);
+    public void LeaveRoom(string roomName) => _chatProtocol.LeaveRoom(roomName);
+    public void SendMessage(string roomName, IChatMessageBody messageBody) => _chatProtocol.SendMessage(roomName, messageBody);
+    public IObservable<ChatRoomMessage> ObserveRoomMessages(string roomName) => _chatProtocol.ObserveRoomMessages(roomName);
+    public IObservable<Brask.Rules.Reactive.Unit> ObserveRoomStateChanged(string roomName) => _chatProtocol.ObserveRoomStateChanged(roomName);
+
+    // ----- meta commands
+
+    public async Task<ChangePlayerNamePayload> ChangeNickname(string newName) =>
+        (await SendMessage<ChangePlayerNamePayload>(CreateMessageWithVersion("changeNickname", new ChangeNicknameParameters { name = newName })))!;
+
+    public Task FinishGameplayTutorialStep(GameplayTutorialStepRef stepRef) =>
+        SendNoAnswer(CreateMessageWithVersion("finishGameplayTutorialStep", new FinishGameplayTutorialStepParameters { stepRefId = stepRef.id }));
+
+    public Task FinishMetaTutorialStep(TutorialMetaStepRef stepRef) =>
+        SendNoAnswer(CreateMessageWithVersion("finishMetaTutorialStep", new FinishMetaTutorialStepParameters { stepRefId = stepRef.id }));
+
+    public Task Exchange(Dictionary<EntityRefId, long> items) => SendNoAnswer(CreateMessageWithVersion("exchange", new ExchangeParameters { items = items }));
+
+    public async Task<GetPlayerProfilePayload> GetPlayerProfile(string playerId) =>
+        (await SendMessage<GetPlayerProfilePayload>(CreateMessageWithVersion("getPlayerProfile", new GetPlayerProfileParameters { playerId = playerId })))!;
+
+    public async Task<GetPlayerMatchRecordsPayload> GetPlayerMatchRecords(List<string> ids) =>
+        (await SendMessage<GetPlayerMatchRecordsPayload>(CreateMessageWithVersion("getPlayerMatchRecords", new GetPlayerMatchRecordsParameters { ids = new List<string>(ids) })))!;
+
+    public async Task<CheckOneTimeOfferResponsePayload> CheckOneTimeOffer() =>
+        (await SendMessage<CheckOneTimeOfferResponsePayload>(CreateMessageWithVersion("checkOneTimeOffer", new CheckOneTimeOffer())))!;
+
+    public Task BuyOffer(OfferRef offerRef) => SendNoAnswer(CreateMessageWithVersion("buyOneTimeOffer", new BuyOneTimeOffer { offerRefId = offerRef.id }));
+
+    public Task IncreaseOfferDialogClosedCount(OfferRef offerRef) =>
+        SendNoAnswer(CreateMessageWithVersion("increaseOfferDialogClosedCount", new IncreaseOfferDialogClosedCountParameters { offerRefId = offerRef.id }));
+
+    public Task DoubleLastMatchRewardsCva() => SendNoAnswer(CreateMessageWithVersion("doubleLastMatchRewardsCva", new DoubleLastMatchRewardsCvaParameters()));
+    public Task QuestsUpdate() => SendNoAnswer(CreateMessageWithVersion("questsUpdate", new QuestsUpdate()));
+    public Task QuestsClaim(QuestRef questRef) => SendNoAnswer(CreateMessageWithVersion("questsClaim", new QuestsClaim { questRefId = questRef.id }));
+    public Task QuestsAutoclaimAllAndUpdate() => SendNoAnswer(CreateMessageWithVersion("questsAutoclaimAllAndUpdate", new QuestsAutoclaimAllAndUpdate()));
+
+    // The game server does not offer these; the on-device server does. They fail at the call, sending nothing.
+    private static NotImplementedException Offline(string operation) => new("The online game server does not offer " + operation);
+
+    public Task UpdateCompletedTutorialScenarios(IEnumerable<ScenarioRef> completedScenarios) => throw Offline(nameof(UpdateCompletedTutorialScenarios));
+    public Task CollectAfkRewards(bool cvaWatched) => throw Offline(nameof(CollectAfkRewards));
+    public Task FinishDialog(DialogRef dialogRef) => throw Offline(nameof(FinishDialog));
+    public void RegisterWin() => throw Offline(nameof(RegisterWin));
+    public void RegisterFail() => throw Offline(nameof(RegisterFail));
+    public void RegisterReminderShow() => throw Offline(nameof(RegisterReminderShow));
+    public Task PurchaseLives(int count) => throw Offline(nameof(PurchaseLives));
+    public Task ClaimChallengeMilestone(int milestoneIndex) => throw Offline(nameof(ClaimChallengeMilestone));
+    public Task UpdateChallenge() => throw Offline(nameof(UpdateChallenge));
+    public Task UpLevel(long instanceId) => throw Offline(nameof(UpLevel));
+    public Task UpLevelMulty(long instanceId, int count) => throw Offline(nameof(UpLevelMulty));
+    public Task DownLevel(long instanceId) => throw Offline(nameof(DownLevel));
+    public Task Fusion(long instanceId, long[] components) => throw Offline(nameof(Fusion));
+    public Task DownFusion(long instanceId) => throw Offline(nameof(DownFusion));
+    public Task TryEquipItem(long instanceId) => throw Offline(nameof(TryEquipItem));
+    public Task TryUnequipItem(long instanceId) => throw Offline(nameof(TryUnequipItem));
+    public Task TryPurchaseTalent(TalentRef talentRef) => throw Offline(nameof(TryPurchaseTalent));
+    public Task IncrementTalentsReminderCounter() => throw Offline(nameof(IncrementTalentsReminderCounter));
+    public Task IncrementEquipmentReminderCounter() => throw Offline(nameof(IncrementEquipmentReminderCounter));
+    public Task ClaimChest(ChestDistributorRef distributorRef) => throw Offline(nameof(ClaimChest));
+    public Task AwardDistributorCount(ChestDistributorRef distributorRef) => throw Offline(nameof(AwardDistributorCount));
+    public Task AwardRegionProgress(RegionRef regionRef, int progress) => throw Offline(nameof(AwardRegionProgress));
+    public Task MarkLevelFanfareShown(int level) => throw Offline(nameof(MarkLevelFanfareShown));
+    public Task SetItemEquipMetaDialogState(int stateIndex) => throw Offline(nameof(SetItemEquipMetaDialogState));
+    public Task SetMetaBannerState(int stateIndex) => throw Offline(nameof(SetMetaBannerState));
+    public Task RegisterRegionFanfareShown(RegionRef regionRef) => throw Offline(nameof(RegisterRegionFanfareShown));
+
+    // ----- matchmaking
+
+    public async Task<StartMatchmakingPayload> StartMatchmaking(bool byCode, int code, Dictionary<string, int>? regionLatencyMap, CheatStartMatchmakingParameters? cheats) =>
+        (await SendMessage<StartMatchmakingPayload>(CreateMessageWithVersion("startMatchmaking", new StartMatchmakingParameters
+        {
+            mode = byCode ? MatchmakingFlowMode.Code : MatchmakingFlowMode.PvP,
+            code = code,
+            regionLatencyMap = regionLatencyMap,
+            cheats = cheats,
+        })))!;
+
+    public async Task<StopMatchmakingPayload> StopMatchmaking() =>
+        (await SendMessage<StopMatchmakingPayload>(CreateMessageWithVersion("stopMatchmaking", new StopMatchmakingParameters())))!;
+
+    public async Task<FindMatchPayload> FindMatch(string matchmakingSessionId) =>
+        (await SendMessage<FindMatchPayload>(CreateMessageWithVersion("findMatch", new FindMatchParameters { matchmakingSessionId = matchmakingSessionId })))!;
+
+    // ----- cheats
+
+    public Task CheatAddItems(Dictionary<EntityRefId, long> items) => SendNoAnswer(CreateMessageWithVersion("cheatAddItems", new CheatAddItemsParameters { items = items }));
+
+    public async Task CheatTrustDeviceTime(bool enabled)
+    {
+        var message = CreateMessageWithVersion("cheatTrustDeviceTime", new CheatTrustDeviceTimeParameters { enabled = enabled });
+        await SendNoAnswer(message);
+        if (enabled) _timeContext.SetWrappedContext(_trustDeviceTimeContext);
+        else if (_serverSyncTimeContext != null) _timeContext.SetWrappedContext(_serverSyncTimeContext);
+    }
+
+    public async Task CheatSetTrustDeviceTimeOffset(TimeSpan offset)
+    {
+        await SendNoAnswer(CreateMessageWithVersion("cheatSetTrustDeviceTimeOffset", new CheatSetTrustDeviceTimeOffsetParameters { offsetTicks = offset.Ticks }));
+        _trustDeviceTimeContext.offset = offset;
+    }
+
+    public Task CheatSetPlayerMatchmakingScore(long score) => SendNoAnswer(CreateMessageWithVersion("cheatSetPlayerMatchmakingScore", new CheatSetPlayerMatchmakingScoreParameters { score = score }));
+    public Task CheatSetTotalWinCount(int winCount) => SendNoAnswer(CreateMessageWithVersion("cheatSetTotalWinCount", new CheatSetPlayerTotalWinCountParameters { score = winCount }));
+    public Task CheatSetPlayerRegion(string regionId) => SendNoAnswer(CreateMessageWithVersion("cheatSetPlayerRegion", new CheatSetPlayerRegionParameters { regionId = regionId }));
+    public Task CheatIap(string productId) => SendNoAnswer(CreateMessageWithVersion("cheatIap", new CheatIap { iapId = productId }));
+    public Task CheatDeleteSave() => SendNoAnswer(CreateMessageWithVersion("cheatDeleteSave", new CheatDeleteSaveParameters()));
+    public Task CheatQuestsFeatureUnlock() => SendNoAnswer(CreateMessageWithVersion("cheatQuestsFeatureUnlock", new CheatQuestsFeatureUnlockParameters()));
+    public Task CheatQuestsResetAll() => SendNoAnswer(CreateMessageWithVersion("cheatQuestsResetAll", new CheatQuestsResetAllParameters()));
+    public Task CheatQuestsCompleteAll() => SendNoAnswer(CreateMessageWithVersion("cheatQuestsCompleteAll", new CheatQuestsCompleteAllParameters()));
+    public Task CheatQuestsReset(QuestRef questRef) => SendNoAnswer(CreateMessageWithVersion("cheatQuestsReset", new CheatQuestsResetParameters { questRefId = questRef.id }));
+    public Task CheatQuestsAddProgress(QuestRef questRef, long additionalProgress) =>
+        SendNoAnswer(CreateMessageWithVersion("cheatQuestsAddProgress", new CheatQuestsAddProgressParameters { questRefId = questRef.id, additionalProgress = additionalProgress }));
+    public Task CheatQuestsSetCompleted(QuestRef questRef) => SendNoAnswer(CreateMessageWithVersion("cheatQuestsSetCompleted", new CheatQuestsSetCompletedParameters { questRefId = questRef.id }));
+    public Task CheatQuestsSetStarted(QuestRef questRef) => SendNoAnswer(CreateMessageWithVersion("cheatQuestsSetStarted", new CheatQuestsSetStartedParameters { questRefId = questRef.id }));
+    public Task CheatExceptionOnServer() => SendNoAnswer(CreateMessageWithVersion("cheatExceptionOnServer", new CheatExceptionOnServer()));
+    public Task Cheat_Challenge_ChangeWinCount(int delta) => SendNoAnswer(CreateMessageWithVersion("cheatChallengeChangeWinCount", new CheatChallengeChangeWinCountParameters { delta = delta }));
+    public Task Cheat_Challenge_ChangeLoseCount(int delta) => SendNoAnswer(CreateMessageWithVersion("cheatChallengeChangeLoseCount", new CheatChallengeChangeLoseCountParameters { delta = delta }));
+    public Task Cheat_SkipMetaTutorialStep(TutorialMetaStepRef stepRef) =>
+        SendNoAnswer(CreateMessageWithVersion("cheatSkipMetaTutorialStep", new CheatSkipMetaTutorialStepParameters { tutorialMetaStepRefId = stepRef.id }));
+    public Task Cheat_SkipGameplayTutorialStep(GameplayTutorialStepRef stepRef) =>
+        SendNoAnswer(CreateMessageWithVersion("cheatSkipGameplayTutorialStep", new CheatSkipGameplayTutorialStepParameters { gameplayTutorialStepRefId = stepRef.id }));
+    public Task Cheat_SkipMissionModeTutorialSteps() => SendNoAnswer(CreateMessageWithVersion("cheatSkipMissionModeTutorialSteps", new CheatSkipMissionModeTutorialStepsParameters()));
+    public Task Cheat_SkipMmrTutorialSteps() => SendNoAnswer(CreateMessageWithVersion("cheatSkipMmrTutorialSteps", new CheatSkipMmrTutorialStepsParameters()));
+    public Task Cheat_SkipMetaTutorialSteps() => SendNoAnswer(CreateMessageWithVersion("cheatSkipMetaTutorialSteps", new CheatSkipMetaTutorialStepsParameters()));
+    public Task Cheat_SkipAllTutorials() => SendNoAnswer(CreateMessageWithVersion("cheatSkipAllTutorials", new CheatSkipAllTutorialsParameters()));
+
+    public void Dispose()
+    {
+        if (_cts is null) return;
+        _timeContext.SetWrappedContext(_trustDeviceTimeContext);
+        _quolmMessenger.Dispose();
+        _cts.Cancel();
+        _cts.Dispose();
+        _cts = null;
+        foreach (var subscription in _subscriptions) subscription.Dispose();
+        _subscriptions.Clear();
+    }
+
+    /// <summary>The notifications' payloads; ends silently on the first error.</summary>
+    private sealed class PayloadStream<T> : IObservable<T>
+    {
+        private readonly IObservable<IMessageNotification<T>> _source;
+
+        public PayloadStream(IObservable<IMessageNotification<T>> source) => _source = source;
+
+        public IDisposable Subscribe(IObserver<T> observer) => _source.Subscribe(new Forward(observer));
+
+        private sealed class Forward : IObserver<IMessageNotification<T>>
+        {
+            private readonly IObserver<T> _observer;
+            private bool _stopped;
+
+            public Forward(IObserver<T> observer) => _observer = observer;
+
+            public void OnCompleted()
+            {
+                if (!_stopped) _observer.OnCompleted();
+            }
+
+            public void OnError(Exception error) => _stopped = true;
+
+            public void OnNext(IMessageNotification<T> value)
+            {
+                if (!_stopped) _observer.OnNext(value.payload);
+            }
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Brask.NewTransport;
+
+/// <summary>
+/// The agent over the platform's HTTP client: one client for the process, each request bounded by a watchdog.
+/// Starting a request cancels the one this agent started before it, while that one is still waiting.
+/// </summary>
+public sealed class HttpClientAgent : IHttpAgent, IDisposable
+{
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
+
+    private readonly TimeProvider _clock;
+    private readonly object _gate = new();
+
+    // Kept per agent rather than per process: the root builds one agent, and agents of parallel tests must not
+    // cancel each other's requests.
+    private CancellationTokenSource? _ctsGetResponse;
+
+    public HttpClientAgent()
+        : this(TimeProvider.System)
+    {
+    }
+
+    public HttpClientAgent(TimeProvider clock) => _clock = clock;
+
+    public async Task<IHttpResponse> Send(IHttpRequest request, CancellationToken ct, TimeSpan? timeout)
+    {
+        ct.ThrowIfCancellationRequested();
+        CancelCurrent();
+        var watchdogSource = new CancellationTokenSource();
+        var requestSource = new CancellationTokenSource();
+        lock (_gate) _ctsGetResponse = requestSource;
+        var registration = ct.Register(() =>
+        {
+            TryCancel(watchdogSource);
+            CancelCurrent();
+        });
+        try
+        {
+            var exchange = GetResponse(request, requestSource.Token);
+            if (timeout is { } limit)
+            {
+                var watchdog = Watchdog(request.url, limit, watchdogSource.Token);
+                var first = await Task.WhenAny(exchange, watchdog).ConfigureAwait(true);
+                if (first == watchdog)
+                {
+                    // The exchange goes on inside the client; its late answer or error is dropped.
+                    _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+                    await watchdog.ConfigureAwait(true);
+                }
+                TryCancel(watchdogSource);
+            }
+            return await exchange.ConfigureAwait(true);
+        }
+        finally
+        {
+            registration.Dispose();
+            lock (_gate)
+                if (_ctsGetResponse == requestSource) _ctsGetResponse = null;
+            requestSource.Dispose();
+            watchdogSource.Dispose();
+        }
+    }
+
+    public void Dispose() => CancelCurrent();
+
+    private async Task Watchdog(string url, TimeSpan limit, CancellationToken token)
+    {
+        await Task.Delay(limit, _clock, token).ConfigureAwait(false);
+        throw new TimeoutException("HTTP request timed out, url: " + url);
+    }
+
+    private void CancelCurrent()
+    {
+        CancellationTokenSource? taken;
+        lock (_gate)
+        {
+            taken = _ctsGetResponse;
+            _ctsGetResponse = null;
+        }
+        if (taken != null) TryCancel(taken);
+    }
+
+    private static void TryCancel(CancellationTokenSource source)
+    {
+        try
+        {
+            if (!source.IsCancellationRequested) source.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private static async Task<IHttpResponse> GetResponse(IHttpRequest request, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(new HttpMethod(request.method), request.url);
+        if (request.body != null)
+            message.Content = new StringContent(Encoding.UTF8.GetString(request.body), Encoding.UTF8);
+        foreach (var (name, raw) in request.headers)
+        {
+            // The client refuses line breaks in a value; a value read from a file often ends with one.
+            var value = (raw ?? string.Empty).Trim();
+            if (message.Content != null && name == "Content-Length")
+                message.Content.Headers.ContentLength = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            else if (message.Content != null && name == "Content-Type")
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.TryParse(value, out var parsed) ? parsed : new MediaTypeHeaderValue(value);
+            else if (!message.Headers.TryAddWithoutValidation(name, value))
+                message.Content?.Headers.TryAddWithoutValidation(name, value);
+        }
+
+        using var answer = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+        var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var header in answer.Headers)
+            headers[header.Key] = string.Join(";", header.Value);
+        byte[]? body = null;
+        var content = answer.Content;
+        var hasContent = content.Headers.ContentLength is > 0 || content.Headers.ContentType != null || content.Headers.ContentLength == 0;
+        if (hasContent)
+        {
+            var text = await content.ReadAsStringAsync(token).ConfigureAwait(false);
+            body = Encoding.UTF8.GetBytes(text);
+            foreach (var header in content.Headers)
+                headers[header.Key] = string.Join(";", header.Value);
+        }
+        return new HttpResponse((int)answer.StatusCode, headers, body);
+    }
+}

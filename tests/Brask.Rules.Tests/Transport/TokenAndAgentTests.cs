@@ -1,0 +1,103 @@
+using System.Text;
+using Brask.NewTransport;
+using Brask.Rules.Json;
+
+namespace Brask.Rules.Tests.Transport;
+
+public sealed class TokenAndAgentTests
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
+
+    private static string Base64Url(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    [Theory]
+    [InlineData("{\"cid\":\"abc\"}", 18, "abc")]
+    [InlineData("{\"cid\":\"abcd\"}", 19, "abcd")]
+    [InlineData("{\"cid\":\"abcdefgh\"}", 24, "abcdefgh")]
+    public void The_player_id_is_the_cid_of_the_payload_whatever_its_padding(string payload, int length, string cid)
+    {
+        var part = Base64Url(payload);
+        Assert.Equal(length, part.Length);
+        var container = new QuolmTokenContainer(RulesJson.CreateRoot());
+        container.token.Value = "eyJhbGciOiJub25lIn0." + part + ".sig";
+        Assert.Equal(cid, container.GetPlayerId());
+    }
+
+    [Fact]
+    public void A_payload_of_a_length_base64url_cannot_have_is_refused_and_no_token_means_no_player()
+    {
+        var container = new QuolmTokenContainer(RulesJson.CreateRoot());
+        Assert.Null(container.GetPlayerId());
+        container.token.Value = "a." + new string('A', 17) + ".c";
+        Assert.Equal("Illegal base64url string!", Assert.Throws<FormatException>(() => container.GetPlayerId()).Message);
+        container.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => container.token);
+    }
+
+    [Fact]
+    public async Task Authentication_stores_the_token_trims_a_login_id_read_with_its_line_break_and_sends_no_token_header()
+    {
+        using var server = new ScriptedServer();
+        var jwt = "h." + Base64Url("{\"cid\":\"player-7\"}") + ".s";
+        server.Answer("/auth", new ScriptedAnswer(200, headers: new Dictionary<string, string> { ["token"] = jwt }));
+        var container = new QuolmTokenContainer(RulesJson.CreateRoot());
+        using var agent = new HttpClientAgent();
+        var authenticator = new QuolmAuthenticator(server.Url, agent, RulesJson.CreateRoot(), container, TimeSpan.FromSeconds(30));
+
+        var token = await authenticator.Authenticate("auth", new Dictionary<string, string> { ["login-id"] = "device-1\r\n", ["login-type"] = "LOCAL" }, default).WaitAsync(Generous);
+
+        Assert.Equal("player-7", token.playerId);
+        Assert.Equal(jwt, container.token.Value);
+        var sent = Assert.Single(server.Received);
+        Assert.Equal("device-1", sent.headers["login-id"]);
+        Assert.False(sent.headers.ContainsKey("token"));
+        Assert.Equal(36, sent.headers["passthrough"].Length);
+    }
+
+    [Fact]
+    public async Task Authentication_refused_names_the_address_and_the_answer()
+    {
+        using var server = new ScriptedServer();
+        server.Answer("/auth", new ScriptedAnswer(401, "{}"));
+        var container = new QuolmTokenContainer(RulesJson.CreateRoot()) { token = { Value = "old" } };
+        using var agent = new HttpClientAgent();
+        var authenticator = new QuolmAuthenticator(server.Url, agent, RulesJson.CreateRoot(), container, null);
+
+        var error = await Assert.ThrowsAsync<QuolmResponseException>(() => authenticator.Authenticate("auth", null, default).WaitAsync(Generous));
+        Assert.StartsWith("Not authenticated, Quolm " + server.Url + "auth responded:" + Environment.NewLine + "HTTP 401", error.Message);
+        Assert.Equal(401, error.response.statusCode);
+    }
+
+    [Fact]
+    public async Task The_watchdog_fails_a_request_that_outlives_its_time_out_and_a_500_is_an_answer()
+    {
+        using var server = new ScriptedServer();
+        var release = new TaskCompletionSource();
+        server.Answer("/slow", new ScriptedAnswer(200, hold: release.Task));
+        server.Answer("/broken", new ScriptedAnswer(500, "{\"e\":1}"));
+        var clock = new ManualClock();
+        using var agent = new HttpClientAgent(clock);
+        var request = new HttpRequest(server.Url + "slow", "POST", new Dictionary<string, string>(), null);
+
+        var pending = agent.Send(request, default, TimeSpan.FromSeconds(10));
+        await server.WaitForRequests(1);
+        clock.Advance(TimeSpan.FromSeconds(9));
+        Assert.False(pending.IsCompleted);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var error = await Assert.ThrowsAsync<TimeoutException>(() => pending.WaitAsync(Generous));
+        Assert.Equal("HTTP request timed out, url: " + server.Url + "slow", error.Message);
+        release.SetResult();
+
+        var answer = await agent.Send(new HttpRequest(server.Url + "broken", "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}")), default, null).WaitAsync(Generous);
+        Assert.Equal(500, answer.statusCode);
+        Assert.Equal("{\"e\":1}", Encoding.UTF8.GetString(answer.body!));
+    }
+
+    [Fact]
+    public void The_text_form_of_an_answer_lists_status_headers_and_body()
+    {
+        var nl = Environment.NewLine;
+        var answer = new HttpResponse(403, new Dictionary<string, string> { ["Content-Type"] = "application/json" }, Encoding.UTF8.GetBytes("{}"));
+        Assert.Equal("HTTP 403" + nl + "Content-Type: application/json" + nl + nl + "{}" + nl + nl, answer.ToString());
+    }
+}

@@ -1,0 +1,216 @@
+using System.Net;
+using System.Text;
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App;
+using Brask.Game.App.Errors;
+using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
+using Brask.Rules.Json;
+using Brask.Rules.Time;
+using Brask.Tools.GameServer;
+using Microsoft.AspNetCore.Builder;
+
+namespace Brask.Tools.Tests.GameServer;
+
+/// <summary>The local game server in this process, on a free port, over its own data folder.</summary>
+public sealed class RunningGameServer : IAsyncDisposable
+{
+    private static readonly Lazy<Brask.Reference.IReference> Reference = new(() => Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!));
+
+    private readonly WebApplication _app;
+    public readonly string Folder;
+    public readonly StringWriter Log = new();
+
+    public RunningGameServer(string? folder = null)
+    {
+        Folder = folder ?? Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        _app = GameServerTool.Build(new GameServerState(Folder, Reference.Value), "http://127.0.0.1:0", TextWriter.Synchronized(Log));
+        _app.StartAsync().GetAwaiter().GetResult();
+        Url = _app.Urls.First() + "/";
+    }
+
+    public string Url { get; }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
+
+public sealed class GameServerTests
+{
+    private static readonly HttpClient Http = new();
+
+    private static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}", string? messageId = null, string? loginId = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
+        if (messageId != null) request.Headers.Add("messageID", messageId);
+        if (loginId != null) request.Headers.Add("login-id", loginId);
+        using var answer = await Http.SendAsync(request);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
+    }
+
+    private static async Task<string> Login(string url, string loginId) => (await Post(url, "auth", null, loginId: loginId)).token!;
+
+    private static async Task<string> StateOf(string url, string token) => (await Post(url, "startSession", token, "{\"locale\":\"en\"}")).body;
+
+    [Fact]
+    public async Task Two_tokens_reach_only_their_own_players_state()
+    {
+        await using var server = new RunningGameServer();
+        var ann = await Login(server.Url, "device-ann");
+        var bob = await Login(server.Url, "device-bob");
+        Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "changeNickname", ann, "{\"name\":\"Ann\"}", "1")).status);
+        Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "changeNickname", bob, "{\"name\":\"Bob\"}", "1")).status);
+
+        Assert.Contains("\"nickName\":\"Ann\"", await StateOf(server.Url, ann));
+        Assert.DoesNotContain("Ann", await StateOf(server.Url, bob));
+        Assert.DoesNotContain(server.Log.ToString(), ann);
+    }
+
+    [Fact]
+    public async Task A_retried_message_is_applied_once_and_answers_as_the_first_time()
+    {
+        await using var server = new RunningGameServer();
+        var token = await Login(server.Url, "device-retry");
+        var first = await Post(server.Url, "changeNickname", token, "{\"name\":\"First\"}", "7");
+        var again = await Post(server.Url, "changeNickname", token, "{\"name\":\"Second\"}", "7");
+        Assert.Equal(first.body, again.body);
+        Assert.Contains("\"nickName\":\"First\"", await StateOf(server.Url, token));
+    }
+
+    public static TheoryData<string, string, string?, HttpStatusCode> Malformed => new()
+    {
+        { "bad JSON", "changeNickname", "{\"name\":", HttpStatusCode.BadRequest },
+        { "huge body", "changeNickname", "{\"name\":\"" + new string('a', (int)GameServerTool.MaxBodyBytes) + "\"}", HttpStatusCode.RequestEntityTooLarge },
+        { "wrong token", "changeNickname", "{\"name\":\"Mallory\"}", HttpStatusCode.Forbidden },
+        { "unknown command", "dropTables", "{}", HttpStatusCode.NotFound },
+        { "command only the device has", "upLevel", "{}", HttpStatusCode.NotFound },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public async Task A_malformed_request_gets_a_clear_error_and_changes_nothing(string why, string command, string? body, HttpStatusCode expected)
+    {
+        await using var server = new RunningGameServer();
+        var token = await Login(server.Url, "device-m");
+        await Post(server.Url, "changeNickname", token, "{\"name\":\"Kept\"}", "1");
+        var before = Directory.GetFiles(server.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+
+        var sentToken = why == "wrong token" ? token[..^4] + "AAAA" : token;
+        var answer = await Post(server.Url, command, sentToken, body!, "2");
+
+        Assert.Equal(expected, answer.status);
+        if (answer.body.Length > 0) Assert.Contains("\"error\"", answer.body);
+        var after = Directory.GetFiles(server.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before) Assert.True(bytes.SequenceEqual(after[file]), why + " changed " + file);
+    }
+
+    [Fact]
+    public async Task A_commit_cut_short_by_a_kill_is_finished_once_at_the_next_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        string token;
+        await using (var server = new RunningGameServer(folder))
+        {
+            token = await Login(server.Url, "device-k");
+            await Post(server.Url, "changeNickname", token, "{\"name\":\"Before\"}", "1");
+        }
+        // What a kill between the journal and the save leaves: the journal of message 2 and the save of message 1.
+        var playerFolder = Directory.GetDirectories(Path.Combine(folder, "players")).Single();
+        await using (var server = new RunningGameServer(folder))
+        {
+            await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2");
+        }
+        var save = Directory.GetFiles(playerFolder).Single(f => Path.GetFileName(f).StartsWith("offlineGameState_"));
+        var journal = Path.Combine(playerFolder, "journal.json");
+        var json = RulesJson.CreateRoot();
+        var state = json.Decode<Brask.Rules.State.GameState>(File.ReadAllText(save))!;
+        File.WriteAllText(journal, "{\"key\":null,\"answer\":\"{}\",\"state\":" + json.Encode(state) + "}");
+        state.player.nickName = "Before";
+        File.WriteAllText(save, json.Encode(state));
+        var applied = Path.Combine(playerFolder, "applied.json");
+        var appliedBefore = File.ReadAllText(applied);
+
+        await using (var server = new RunningGameServer(folder))
+        {
+            Assert.Contains("\"nickName\":\"During\"", await StateOf(server.Url, token));
+            var retried = await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2");
+            Assert.Equal(HttpStatusCode.OK, retried.status);
+        }
+        Assert.False(File.Exists(journal));
+        Assert.NotEqual(string.Empty, appliedBefore);
+    }
+
+    private sealed class Clock : IDeviceClock
+    {
+        public DateTime UtcNow => DateTime.UtcNow;
+        public DateTime LocalNow => DateTime.Now;
+        public DateTime ToUniversal(DateTime local) => local.ToUniversalTime();
+    }
+
+    private sealed class Platform : IPlatformInfo
+    {
+        public string GetLocale() => "en";
+        public string GetPlatform() => "linux";
+    }
+
+    private sealed class Exceptions : IRootExceptionProcessor
+    {
+        public readonly List<Exception> Seen = new();
+        public void ProcessException(Exception exception, bool showWindow) => Seen.Add(exception);
+        public void SetIgnoreExceptionsPattern(string? pattern) { }
+    }
+
+    [Fact]
+    public async Task The_client_protocol_authenticates_resolves_starts_renames_and_updates_quests_and_the_name_persists_across_restarts()
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        var data = new MemoryDataFolder();
+        // A login file written by hand, with its line break.
+        data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes("tester-1\n"));
+        var preferences = new MemoryLocalStorage();
+
+        async Task<(QuolmServerProtocol protocol, Portable.Datapackets.StartSessionResponsePayload session)> Connect(string url, Exceptions exceptions)
+        {
+            var clock = new Clock();
+            var operations = new TimeOperations(clock);
+            var frames = new EveryReadingNewFrame();
+            var platform = new QuolmProtocolPlatform
+            {
+                platformInfo = new Platform(), persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
+                deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
+            };
+            var json = RulesJson.CreateRoot();
+            var protocol = QuolmOnlineSetup.Create(url, new HttpClientAgent(), json, new QuolmTokenContainer(json), new QuolmTransportSettings(),
+                new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
+            await protocol.Authenticate();
+            await protocol.ABTestingResolve();
+            return (protocol, await protocol.StartSession());
+        }
+
+        var exceptions = new Exceptions();
+        await using (var server = new RunningGameServer(folder))
+        {
+            var (protocol, _) = await Connect(server.Url, exceptions);
+            using (protocol)
+            {
+                Assert.True(Guid.TryParse(protocol.playerId, out _));
+                Assert.Equal(32, protocol.referenceVersion.Length);
+                Assert.Equal(Brask.Rules.Player.NicknameChangeError.None, (await protocol.ChangeNickname("Online")).result);
+                await protocol.QuestsUpdate();
+                await protocol.ValidateTimeAndConfigsVersion();
+            }
+        }
+        await using (var server = new RunningGameServer(folder))
+        {
+            var (protocol, session) = await Connect(server.Url, exceptions);
+            using (protocol)
+                Assert.Equal("Online", session.data!.player.nickName);
+        }
+        Assert.Empty(exceptions.Seen);
+    }
+}

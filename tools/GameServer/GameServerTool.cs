@@ -1,0 +1,129 @@
+using System.CommandLine;
+using System.Text;
+using Brask.Reference;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Brask.Tools.GameServer;
+
+/// <summary>
+/// The local game server: the online protocol over HTTP with the server-side rules, one saved state per player
+/// in its data folder. Logs one line per request, never a token.
+/// </summary>
+public sealed class GameServerTool : ITool
+{
+    /// <summary>The largest request body accepted.</summary>
+    public const long MaxBodyBytes = 256 * 1024;
+
+    public string Name => "game-server";
+
+    public string Usage => "[--urls URL] [--data DIR]: the local game server (default http://127.0.0.1:5099)";
+
+    private static readonly Option<string> UrlsOption = new("--urls") { Description = "The address to listen on", DefaultValueFactory = _ => "http://127.0.0.1:5099" };
+
+    private static readonly Option<string?> DataOption = ToolCommandLine.Option<string?>("--data", "DIR", "The server's data folder (default: game-server under the current folder)",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--data needs a folder path, not an empty text") : v);
+
+    public int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var command = new System.CommandLine.Command(Name, "Run the local game server until stopped.");
+        command.Options.Add(UrlsOption);
+        command.Options.Add(DataOption);
+        return ToolCommandLine.Run(command, args, output, error, result =>
+        {
+            var folder = Path.GetFullPath(result.GetValue(DataOption) ?? "game-server");
+            var bytes = Brask.Game.App.Root.EmbeddedReference.ReadBytes() ?? throw new InvalidOperationException("The game's reference data is not embedded in this build");
+            var state = new GameServerState(folder, Brask.Game.App.Root.EmbeddedReference.Load(bytes));
+            var app = Build(state, result.GetValue(UrlsOption)!, output);
+            app.Start();
+            output.WriteLine("game-server listening on " + string.Join(", ", app.Urls) + ", data " + folder);
+            output.Flush();
+            app.WaitForShutdown();
+            return 0;
+        });
+    }
+
+    public static WebApplication Build(GameServerState state, string urls, TextWriter log)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls(urls);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxBodyBytes);
+        var app = builder.Build();
+        app.UseWebSockets();
+        var logGate = new object();
+        app.MapPost("/{command}", async (HttpContext context, string command) =>
+        {
+            var (status, body, player) = await Handle(state, context, command);
+            lock (logGate) log.WriteLine($"{command} player={player ?? "-"} message={context.Request.Headers["messageID"]} -> {status}");
+            context.Response.StatusCode = status;
+            context.Response.ContentType = "application/json";
+            await context.Response.WriteAsync(body);
+        });
+        app.Map("/notifications", (Func<HttpContext, Task>)(async context => await Notifications(state, context)));
+        return app;
+    }
+
+    private static async Task<(int status, string body, string? player)> Handle(GameServerState state, HttpContext context, string command)
+    {
+        string? player = null;
+        try
+        {
+            if (!state.Offers(command)) throw new GameServerRefusal(404, "unknown command \"" + command + "\"");
+            string body;
+            try
+            {
+                using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
+                body = await reader.ReadToEndAsync();
+            }
+            catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
+            {
+                throw new GameServerRefusal(e.StatusCode, "the request is too large or malformed");
+            }
+            if (command == "auth")
+            {
+                var token = state.Authenticate(context.Request.Headers["login-id"].ToString().Trim());
+                context.Response.Headers["token"] = token;
+                return (200, "", state.CheckToken(token).playerId);
+            }
+            var (playerId, sessionId) = state.CheckToken(context.Request.Headers["token"]);
+            player = playerId;
+            var messageId = context.Request.Headers["messageID"].ToString();
+            var answer = state.Run(playerId, sessionId, command, messageId.Length > 0 ? messageId : null, body);
+            return (200, answer, player);
+        }
+        catch (GameServerRefusal e)
+        {
+            return (e.status, "{\"error\":" + System.Text.Json.JsonSerializer.Serialize(e.Message) + "}", player);
+        }
+    }
+
+    /// <summary>The notification socket: the first text names the token; the server then keeps the socket open.</summary>
+    private static async Task Notifications(GameServerState state, HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = 400;
+            return;
+        }
+        try
+        {
+            state.CheckToken(context.Request.Headers["token"]);
+        }
+        catch (GameServerRefusal e)
+        {
+            context.Response.StatusCode = e.status;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var buffer = new byte[4096];
+        while (socket.State == System.Net.WebSockets.WebSocketState.Open)
+        {
+            var received = await socket.ReceiveAsync(buffer, context.RequestAborted);
+            if (received.MessageType == System.Net.WebSockets.WebSocketMessageType.Close) break;
+        }
+    }
+}
