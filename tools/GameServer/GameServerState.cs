@@ -40,8 +40,14 @@ public sealed class GameServerState
     private readonly Dictionary<string, (Type handler, MethodInfo method)> _handlers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Type parameters, Action<IPlayRules, object> rule)> _rulesOnly = new(StringComparer.Ordinal);
 
-    public GameServerState(string folder, IReference reference)
+    private readonly OfflineABTestingStateFactory? _abTesting;
+
+    /// <param name="contentFolder">The game's content folder whose "ABTesting.xml" gives the A/B values; none gives the bare values.</param>
+    public GameServerState(string folder, IReference reference, string? contentFolder = null)
     {
+        if (contentFolder != null && File.Exists(Path.Combine(contentFolder, OfflineServerSetup.ABTestingFileName)))
+            _abTesting = new OfflineABTestingStateFactory(new Brask.Game.Meta.Startup.ABTestingVariants(new MemoryLocalStorage(), new Brask.Game.Meta.Startup.HashCodeCalculator()),
+                contentFolder, OfflineServerSetup.ABTestingFileName, path => Task.FromResult(File.ReadAllText(path)));
         _folder = folder;
         _reference = reference;
         Directory.CreateDirectory(Path.Combine(folder, "players"));
@@ -128,7 +134,13 @@ public sealed class GameServerState
             if (key != null && player.applied.TryGetValue(key, out var earlier)) return earlier;
 
             if (command == "ABTestingResolve")
-                return _json.Encode(ABValues());
+            {
+                var values = ABValues();
+                if (_abTesting != null)
+                    foreach (var (name, value) in _abTesting.Fetch(playerId).GetAwaiter().GetResult())
+                        values[name] = value;
+                return _json.Encode(values);
+            }
             var state = player.storage.Exists() ? player.storage.Load() : GameStateInitializer.CreateInitial(new GameState(), _reference, new OfflineRequestTimeContext(DateTime.UtcNow), _timeOperations, ServerToolVersion);
             var now = DateTime.UtcNow;
             string answer;

@@ -27,16 +27,30 @@ public sealed class GameServerTool : ITool
     private static readonly Option<string?> DataOption = ToolCommandLine.Option<string?>("--data", "DIR", "The server's data folder (default: game-server under the current folder)",
         v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--data needs a folder path, not an empty text") : v);
 
+    private static readonly Option<string?> ContentOption = ToolCommandLine.Option<string?>("--content", "DIR",
+        "The game's content folder with ABTesting.xml (default: the LocalContent of the game's build beside this one)",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--content needs a folder path") : v);
+
+    /// <summary>The game build's content folder when the tools were built beside it (bin/CONFIG/TFM of both projects).</summary>
+    private static string? DefaultContentFolder()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        if (here.Parent?.Parent?.Parent?.Parent is not { } root) return null;
+        var candidate = Path.Combine(root.FullName, "game", "bin", here.Parent.Name, here.Name, "LocalContent");
+        return Directory.Exists(candidate) ? candidate : null;
+    }
+
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
         var command = new System.CommandLine.Command(Name, "Run the local game server until stopped.");
         command.Options.Add(UrlsOption);
         command.Options.Add(DataOption);
+        command.Options.Add(ContentOption);
         return ToolCommandLine.Run(command, args, output, error, result =>
         {
             var folder = Path.GetFullPath(result.GetValue(DataOption) ?? "game-server");
             var bytes = Brask.Game.App.Root.EmbeddedReference.ReadBytes() ?? throw new InvalidOperationException("The game's reference data is not embedded in this build");
-            var state = new GameServerState(folder, Brask.Game.App.Root.EmbeddedReference.Load(bytes));
+            var state = new GameServerState(folder, Brask.Game.App.Root.EmbeddedReference.Load(bytes), result.GetValue(ContentOption) ?? DefaultContentFolder());
             var app = Build(state, result.GetValue(UrlsOption)!, output);
             app.Start();
             output.WriteLine("game-server listening on " + string.Join(", ", app.Urls) + ", data " + folder);

@@ -208,3 +208,26 @@ public sealed class HudTests : IDisposable
         }
     }
 }
+
+/// <summary>The first battle's hints speak of the desktop's controls, not of a phone's touches.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class TutorialHintTextTests : IDisposable
+{
+    readonly BattleWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void Every_tutorial_hint_names_desktop_controls_and_no_touch_gesture()
+    {
+        var hud = EngineObject.Instantiate(HudTemplates.Hud());
+        var tutorial = hud.GetComponent<HUDMain>()!.hudTutorial!.SceneObject;
+        var texts = tutorial.GetComponentsInChildren<Platform.Engine.UI.Label>(includeInactive: true).Select(l => l.Text).ToList();
+        Assert.True(texts.Count >= 4, string.Join(" | ", texts));
+        foreach (var text in texts)
+            Assert.DoesNotMatch(@"(?i)\b(drag|joystick|tap|swipe|touch)\b", text);
+        var all = string.Join(" | ", texts);
+        foreach (var control in new[] { "mouse", "W A S D", "Shift", "Q", "R" })
+            Assert.Contains(control, all);
+    }
+}

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Brask.Game.Tests.Window;
 
@@ -18,29 +17,8 @@ public sealed class ServicesWindowTests : IDisposable
     private static (int Exit, string Output) RunGame(IReadOnlyDictionary<string, string> environment, params string[] args) =>
         RunGameIn(AppContext.BaseDirectory, environment, args);
 
-    private static (int Exit, string Output) RunGameIn(string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = folder,
-        };
-        psi.ArgumentList.Add(Path.Combine(folder, "Brask.Game.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (key, value) in environment) psi.Environment[key] = value;
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            process.Kill(entireProcessTree: true);
-            var tail = stdout.Result + stderr.Result;
-            Assert.Fail($"the game did not exit within five minutes: {string.Join(' ', args)}\n{tail[Math.Max(0, tail.Length - 3000)..]}");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Exit, string Output) RunGameIn(string folder, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        GameProcess.RunIn(folder, environment, args);
 
     private static readonly Dictionary<string, string> ConsentRequired = new() { ["BRASK_KIT_CONSENT"] = "required" };
     private static readonly Dictionary<string, string> NoConsent = new() { ["BRASK_KIT_CONSENT"] = "" };
@@ -162,25 +140,8 @@ public sealed class ServicesWindowTests : IDisposable
     public void Without_a_sound_device_the_game_says_audio_unavailable_once_and_runs_on()
     {
         var data = Path.Combine(_dir, "data");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll"));
-        foreach (var a in new[] { "--frames", "600", "--data", data }) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within five minutes");
-        }
-        var output = stdout.Result + stderr.Result;
-        Assert.True(process.ExitCode == 0, output);
+        var (exit, output) = GameProcess.Run("--frames", "600", "--data", data);
+        Assert.True(exit == 0, output);
         var warnings = Regex.Matches(output, @"\] audio unavailable").Count;
         // Raylib reports a missing device itself; then the game must say so exactly once, else never.
         Assert.Equal(output.Contains("Failed to initialize playback device") ? 1 : 0, warnings);

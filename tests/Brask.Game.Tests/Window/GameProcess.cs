@@ -11,8 +11,8 @@ namespace Brask.Game.Tests.Window;
 /// </summary>
 public static class GameProcess
 {
-    // A loaded machine slows a run well past two minutes.
-    public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(5);
+    // A heavily loaded machine slows a run of a minute to ten; the limit only ends a game that hangs.
+    public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(15);
 
     public static (int Exit, string Output) Run(params string[] args) => Run(DefaultLimit, args);
 
@@ -21,6 +21,14 @@ public static class GameProcess
     {
         using var game = Start(args);
         var exit = game.WaitForExit(limit);
+        return (exit, game.Output);
+    }
+
+    /// <summary>The same for a build in another folder, with extra environment variables.</summary>
+    public static (int Exit, string Output) RunIn(string folder, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        using var game = RunningGame.Start(TestName(), args, folder, environment);
+        var exit = game.WaitForExit(DefaultLimit);
         return (exit, game.Output);
     }
 

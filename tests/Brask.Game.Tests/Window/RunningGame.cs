@@ -54,19 +54,21 @@ public sealed class RunningGame : IDisposable
     /// <summary>Starts a virtual 1280 by 720 display and the game on it with the given arguments.</summary>
     public static RunningGame Start(params string[] args) => Start(GameProcess.TestName(), args);
 
-    internal static RunningGame Start(string test, IReadOnlyList<string> args)
+    internal static RunningGame Start(string test, IReadOnlyList<string> args, string? folder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
+        folder ??= AppContext.BaseDirectory;
+        var dll = Path.Combine(folder, "Brask.Game.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var psi = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         var display = VirtualDisplay.Start();
         psi.Environment["DISPLAY"] = display.Name;
         // The cookie file of an outer virtual display names another server; this one takes local clients.

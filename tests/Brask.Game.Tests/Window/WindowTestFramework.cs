@@ -5,10 +5,12 @@ using Xunit.Sdk;
 namespace Brask.Game.Tests.Window;
 
 /// <summary>
-/// xunit's framework, except that every window test of a class in no named collection is a collection of its own.
-/// Such a test starts the game on a display of its own and shares nothing with its neighbours in the class, so the
-/// tests of one class run side by side instead of one after another, and the longest class no longer sets the time
-/// of the whole run; at most as many of them run at once as the run allows tests at once.
+/// xunit's framework, except that the window tests of a class in no named collection run side by side instead of one
+/// after another. Such a test starts the game on a display of its own and shares nothing with its neighbours in the
+/// class, so the longest class no longer sets the time of the whole run; at most as many of them run at once as the
+/// run allows tests at once (maxParallelThreads in xunit.runner.json: 8, for an 8-core machine with other work on it,
+/// as CI may be; more games at once slow each one, and the tests click by frame). Each gets its own
+/// constructor arguments, since a test output helper serves one test at a time.
 /// Tests in a named collection (the engine's, the process statics') keep running one at a time.
 /// </summary>
 public sealed class WindowTestFramework(IMessageSink messageSink) : XunitTestFramework(messageSink)

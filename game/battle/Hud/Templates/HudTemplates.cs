@@ -309,13 +309,14 @@ public static class HudTemplates
         return template;
     }
 
-    // One hint per step of the first battle, named as the tutorial layout's paths name them.
+    // One hint per step of the first battle, named as the tutorial layout's paths name them; they name the desktop's
+    // controls (the touches are synthesised from them).
     static readonly (string Name, string Text)[] Hints =
     {
-        ("Camera", "Drag on the right half to look around"),
-        ("Movement", "Use the joystick on the left to move"),
-        ("Fire", "Aim at an enemy: the weapon fires by itself"),
-        ("Grenade", "Tap the grenade button to throw"),
+        ("Camera", "Click, then move the mouse to look around"),
+        ("Movement", "Walk with W A S D, dash with Shift"),
+        ("Fire", "Aim at an enemy: the weapon fires by itself; R reloads"),
+        ("Grenade", "Press Q to throw a grenade"),
         ("MainTask", "Defeat every enemy"),
         ("Mastery", "Kills raise your mastery"),
         ("Abilities", "Choose an ability"),

@@ -102,27 +102,8 @@ public sealed class ListsSceneWindowTests : IDisposable
     public void The_executable_opens_the_lists_scene()
     {
         var shot = Path.Combine(_dir, "run.png");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Brask.Game.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new System.Diagnostics.ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { dll, "--ui-scene", ListsScene.Name, "--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data") })
-            psi.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not exit within five minutes");
-        }
-        var output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{output}");
+        var (exit, output) = GameProcess.Run("--ui-scene", ListsScene.Name, "--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("UI scene: lists", output);
         var image = R.Raylib.LoadImage(shot);
         try
