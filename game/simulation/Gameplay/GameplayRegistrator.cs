@@ -261,7 +261,3 @@ public sealed class PublishedWorldResultReceiver : IGameResultForPlayerReceiver,
     }
 }
 
-internal static class GameplayTaskForget
-{
-    public static void Forget(this Task task) => Platform.Engine.Tasks.TaskExtensions.Forget(task);
-}

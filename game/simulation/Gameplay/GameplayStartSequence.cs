@@ -62,7 +62,8 @@ public static class GameplayStartSequence
             handles.Push(s.Resolve<IWorldUpdateStatus>().exception.Where(e => e is not null).Take(1).Subscribe(e => showFatal(e!)));
             handles.Push(s.Resolve<ShowGamePlayMenu>()());
             handles.Push(s.Resolve<GameplayRegistrator.RunTutorial>()(playToken));
-            var result = await awaiter.WaitForGameResult();
+            // Disposing the gameplay cancels the play token: Play then ends, cancelled, instead of waiting on a torn-down scope.
+            var result = await awaiter.WaitForGameResult(playToken);
             frameTime.End();
             return result;
         }

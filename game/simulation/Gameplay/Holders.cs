@@ -26,12 +26,12 @@ public sealed class GameResultAwaiter
     public void SetException(Exception failure) => exception = failure;
 
     /// <summary>Checks once per frame, the first time one frame after the call.</summary>
-    public async Task<GameplayResult> WaitForGameResult()
+    public async Task<GameplayResult> WaitForGameResult(CancellationToken cancellation = default)
     {
         var tasks = Platform.Engine.World.Current.Tasks;
         while (true)
         {
-            await tasks.NextFrame();
+            await tasks.NextFrame(cancellation);
             if (exception is { } failure) throw new GameplayException(failure.Message, failure.StackTrace);
             if (isSet) return _gamePlayResult;
         }

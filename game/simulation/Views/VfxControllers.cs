@@ -446,7 +446,3 @@ public sealed class VfxController_SpawnChild : OnceVfxController<Vfx_SpawnChild>
     }
 }
 
-internal static class VfxTaskForget
-{
-    public static void Forget(this Task task) => Platform.Engine.Tasks.TaskExtensions.Forget(task);
-}
