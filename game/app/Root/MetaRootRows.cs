@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
@@ -40,7 +39,7 @@ public static class MetaRootRows
         var baseUrl = ResolveBaseUrl(properties.baseUrl, AppContext.BaseDirectory);
         var hasEmbeddedReference = properties.referenceXml != null;
 
-        root.Register<IPlatformInfo>(_ => new DesktopPlatformInfo(host.Platform)).ReuseScope();
+        root.Register<IPlatformInfo>(s => new PlatformInfo(LocaleOf(s.Resolve<ILocalization>()), host.Platform)).ReuseScope();
         ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference, contentBaseUrl: baseUrl);
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
@@ -206,6 +205,10 @@ public static class MetaRootRows
     /// The base address of the content: an address with a scheme as it is; a bare path is a folder, relative ones
     /// beside the executable, as a file:// address; empty stays empty (the embedded environment is used).
     /// </summary>
+    /// <summary>The locale the texts are shown in, read when asked, so a language switch reaches the server and analytics.</summary>
+    private static Func<(string Language, string? Script)> LocaleOf(ILocalization localization) =>
+        () => (localization.locale.language, localization.locale.script);
+
     public static string ResolveBaseUrl(string baseUrl, string executableFolder)
     {
         if (baseUrl.Length == 0 || Uri.TryCreate(baseUrl, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https" or "file")
@@ -213,17 +216,6 @@ public static class MetaRootRows
         var folder = Path.GetFullPath(Path.Combine(executableFolder, baseUrl));
         return new Uri(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar).AbsoluteUri;
     }
-}
-
-public sealed class DesktopPlatformInfo : IPlatformInfo
-{
-    private readonly string _platform;
-
-    public DesktopPlatformInfo(string platform) => _platform = platform;
-
-    public string GetLocale() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName is { Length: 2 } language and not "iv" ? language : "en";
-
-    public string GetPlatform() => _platform;
 }
 
 /// <summary>The on-device server's messages in the engine log.</summary>

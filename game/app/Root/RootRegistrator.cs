@@ -91,6 +91,7 @@ public static class RootRegistrator
         }).ReuseScope();
         root.Register("eventBus", _ => new Subject<string>()).ReuseScope();
         root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
+        root.Register<ITypedBinderMarkedCollection<Observable<Unit>>>(_ => new TypedBinderMarkedCollection<Observable<Unit>>()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
         // One sound manager for the process, made from the shipped sound content at its first use.
         root.Register<ISoundManager>(s =>
