@@ -22,6 +22,27 @@ public sealed class ScreenState
     /// </summary>
     public float ResolutionScalingFixedDPIFactor { get; set; } = 1f;
 
+    /// <summary>
+    /// The share of the window's native pixels a resolution request asked for (1 without one); the world's cameras
+    /// draw at this times <see cref="ResolutionScalingFixedDPIFactor"/>, the interface at the native size.
+    /// </summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>The size last asked for by <see cref="SetResolution"/>, or none.</summary>
+    public (int Width, int Height)? RequestedResolution { get; private set; }
+
+    /// <summary>
+    /// Asks for a picture of this size. The desktop keeps its window: the request becomes a render scale of the
+    /// window's native size (<see cref="Width"/> and <see cref="Height"/> stay native), so asking twice never
+    /// divides twice.
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A resolution needs a positive size, not {width}x{height}.");
+        RequestedResolution = (width, height);
+        RenderScale = Math.Clamp(Math.Min(width / (float)Math.Max(1, Width), height / (float)Math.Max(1, Height)), 0.1f, 1f);
+    }
+
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;
 }
