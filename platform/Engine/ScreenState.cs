@@ -8,7 +8,13 @@ public sealed class ScreenState
     public float Dpi { get; set; } = 96f;
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels; the whole screen on the desktop.</summary>
-    public Platform.Engine.Rendering.Rect SafeArea => new(0, 0, Width, Height);
+    public Platform.Engine.Rendering.Rect SafeArea
+    {
+        get => _safeArea ?? new(0, 0, Width, Height);
+        set => _safeArea = value;
+    }
+
+    private Platform.Engine.Rendering.Rect? _safeArea;
 
     /// <summary>
     /// The share of the window's pixels the world's cameras draw at (the engine's fixed-DPI resolution scaling), from
