@@ -141,6 +141,7 @@ public sealed class GameplayCheatsDialog : Behaviour
         foreach (var item in items) item.InitView(parent);
         PageItems = items;
         if (menuTitleText is not null) menuTitleText.Text = folder.label;
+        EngineLog.Info($"Cheats menu shows {folder.label}");
         var n = parent.ChildCount;
         _maxPage = _maxCellCount < 1 ? 0 : Math.Max((int)Math.Ceiling(n / (double)_maxCellCount) - 1, 0);
         _currentFolder = folder;
