@@ -4,6 +4,7 @@ using Brask.Game.Battle.Views;
 using Brask.Game.Debug;
 using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Graphics;
+using Brask.Game.Graphics.Quality;
 using Brask.Ivra;
 using Brask.Reference;
 using Common;

@@ -274,7 +274,7 @@ public sealed class EffectOverTimePresentationAddSystem : ReactiveSystem<GameEnt
             if (!e.hasThirdPersonView || !e.hasBot || !e.hasCharacterView || e.hasEffectOfTimeVFX) continue;
             var id = e.bot.config.attacks.currentAttackRef?.burningFX;
             if (string.IsNullOrEmpty(id)) continue;
-            var body = e.characterView.view.root;
+            var body = e.characterView.view.rootObject;
             if (pool.Get(id!, Vector3.Zero, body.Transform) is not { } fx) continue;
             var shaped = fx.SceneObject.GetComponent<ShapedEffect>();
             shaped?.Setup(body.GetComponentInChildren<Platform.Engine.Rendering.SkinnedMeshRenderer>());
