@@ -76,6 +76,34 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_generated_level_has_its_mesh_raised_by_100_for_the_obstacle_path_until_it_goes()
+    {
+        var result = Generate(Basic(), seed: 11);
+        var enter = SceneObject.FindFirst<LevelEnter>()!.Transform.Position;
+        var exit = SceneObject.FindFirst<LevelExit>()!.Transform.Position;
+        var offset = Brask.Game.Battle.Bots.AIConsts.NAVMESH_HEAVEN_OFFSET;
+        var low = new NavMeshPath();
+        var high = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(enter, exit, NavMesh.AllAreas, low));
+        Assert.True(NavMesh.CalculatePath(enter + offset, exit + offset, NavMesh.AllAreas, high), "no path on the raised copy");
+        Assert.Equal(NavMeshPathStatus.PathComplete, high.Status);
+        // The same way through, one floor up.
+        Assert.Equal(low.Corners.Select(c => c + offset), high.Corners, new VectorNear());
+
+        var copy = result.NavMeshSurface!.SceneObject.GetComponent<Brask.Game.Battle.Bots.RaisedNavMeshCopy>()!;
+        Assert.True(copy.Loaded);
+        result.NavMeshSurface.SceneObject.SetActive(false);
+        Assert.False(copy.Loaded);
+        Assert.False(NavMesh.SamplePosition(enter + offset, out _, 2f, NavMesh.AllAreas));
+    }
+
+    private sealed class VectorNear : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void Spawn_points_cover_the_exit_strip_and_a_side_strip_and_lie_on_the_navigation_mesh()
     {
         var result = Generate(Basic(), seed: 11);
