@@ -97,6 +97,27 @@ public sealed class LevelSceneTests : IDisposable
         Assert.False(NavMesh.SamplePosition(enter + offset, out _, 2f, NavMesh.AllAreas));
     }
 
+    [Fact]
+    public void The_wall_lamps_of_a_generated_level_swing_without_colliders_and_stay_out_of_static_batching()
+    {
+        var result = Generate(Basic(), seed: 11);
+        var lamps = SceneObject.FindAll<Swing>().ToList();
+        Assert.NotEmpty(lamps);
+        var root = lamps[0].Transform.Root.SceneObject;
+        LevelGenerator.BatchStaticGeometry(root);
+        var rest = lamps.Select(l => l.Transform.LocalRotation).ToList();
+        _world.Step(30);
+        for (var i = 0; i < lamps.Count; i++)
+        {
+            var lamp = lamps[i];
+            Assert.NotNull(lamp.GetComponent<AnimatedGeometry>());
+            Assert.Empty(lamp.GetComponentsInChildren<Platform.Engine.Collider>());
+            // Its own mesh still draws it where it swings.
+            Assert.True(lamp.GetComponentInChildren<Platform.Engine.Rendering.MeshRenderer>() is { Enabled: true }, $"lamp {i} lost its mesh to batching");
+            Assert.NotEqual(rest[i], lamp.Transform.LocalRotation);
+        }
+    }
+
     private sealed class VectorNear : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;
