@@ -42,6 +42,7 @@ public static class WindowHost
         // unless asked for the development build.
         IsDevelopmentBuild = options.WantsDevelopmentBuild && CanBeDevelopmentBuild;
         Brask.Game.Battle.Level.GameplayLevelController.DevelopmentKeys = IsDevelopmentBuild;
+        Debug.CheatMenu.CheatsMenu.Enabled = IsDevelopmentBuild;
 
         EngineLog.EchoToConsole = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");

@@ -116,7 +116,8 @@ public static class MetaRootRows
         }).ReuseScope();
 
         root.Register<IMetaFactoryAsync>(s => new MetaFactoryAsync(
-            s.Resolve<AsyncEnvironmentStateFactory>(),
+            // The quality presets apply as the meta factory is made, before the first meta load.
+            QualityApplied(s),
             s.Resolve<ServerProtocolFactory>(),
             s.Resolve<AsyncReferenceFactory>(),
             s.Resolve<AsyncDownloadableContentChecker>(),
@@ -176,6 +177,12 @@ public static class MetaRootRows
         root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope().ExternallyOwned();
     }
 
+    private static AsyncEnvironmentStateFactory QualityApplied(IScope s)
+    {
+        s.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>();
+        return s.Resolve<AsyncEnvironmentStateFactory>();
+    }
+
     /// <summary>The root services a meta scope reads, handed over as externally owned values.</summary>
     private static void HandOverRootValues(IScope root, IConfigurableScope meta)
     {
@@ -199,6 +206,8 @@ public static class MetaRootRows
         meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>()).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Services.ISoundManager>()).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Services.Sound.IMusicPlayer>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>()).ExternallyOwned();
     }
 
     /// <summary>

@@ -142,6 +142,12 @@ public static class RootRegistrator
             s.Resolve<IRootDialogFactory>(),
             s.Resolve<IRootHost>())).ReuseScope();
 
+        // One quality configuration for the process, and the settings made from it: the device's preset applied, then
+        // the one the "qualitySettings" preference names.
+        root.Register(_ => Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration()).ReuseHierarchy();
+        root.Register(s => Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(
+            s.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>())).ReuseHierarchy();
+
         root.Register(_ => new CameraStackController()).ReuseScope();
         root.Register<ICorePersistentSettings>(_ =>
         {
