@@ -92,7 +92,8 @@ public sealed class HitPresentationSystem : IExecuteSystem
             if (target is { isDead: false, hasCharacterBodyHitAnimation: true }) target.characterBodyHitAnimation.characterBodyHitAnimation.PlayBodyHit();
             if (onPlayer)
             {
-                if (target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
+                var shakeOff = _context.uniqueEntity.hasCheats && _context.uniqueEntity.cheats.cheatConfig.disableCameraHitShake;
+                if (!shakeOff && target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
                     && fp.firstPersonView.cameraController is ICameraHitReaction reaction)
                 {
                     var t = target.transform.transform;
