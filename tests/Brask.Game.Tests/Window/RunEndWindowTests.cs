@@ -11,9 +11,10 @@ namespace Brask.Game.Tests.Window;
 public sealed class RunEndWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the resume question's Continue button, the hub's Fight button, the pause dialog's
-    // Continue, the result screen's tap and its Take rewards button, the quit question's Stay.
+    // Continue, the result screen's tap and its Take rewards button, the quit question's Stay, the idle rewards' Collect,
+    // a tap on the level-up fanfare, the region fanfare's Continue and the hub's Settings.
     private static readonly (int X, int Y) ResumeContinue = (510, 470), Fight = (640, 360), PauseContinue = (493, 586), ResultTap = (640, 400),
-        TakeRewards = (640, 593), Stay = (736, 476);
+        TakeRewards = (640, 593), Stay = (736, 476), Collect = (527, 523), LevelUpTap = (640, 515), RegionContinue = (640, 653), Settings = (1200, 36);
     // The hub on top; the menu tutorial may hold a message in a lower layer under it.
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private const string InterfaceOffInBattle = "Root cameras: interface camera off, gameplay mode on, listener off";
@@ -127,6 +128,73 @@ public sealed class RunEndWindowTests : IDisposable
             Assert.True(SoftCurrency(Save(data)) > before, $"soft currency {before} before the run, {SoftCurrency(Save(data))} after; {applied}");
         else
             Assert.False(won, "a won run brought no soft currency: " + applied);
+    }
+
+    [WindowFact]
+    public void Back_from_a_run_the_idle_rewards_dialog_is_above_the_hub_and_its_Collect_answers_a_real_click()
+    {
+        var data = PlantRunInLastRoom();
+        // The idle counters run from the tutorial's end: an hour ago, so the menu after the run has something to give.
+        var file = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
+        var anHourAgo = DateTimeOffset.UtcNow.AddHours(-1).ToUnixTimeMilliseconds();
+        File.WriteAllText(file, Regex.Replace(File.ReadAllText(file), "\"finishTime\":-?\\d+", $"\"finishTime\":{anHourAgo}"));
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        PlayToResultScreen(game);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.Click(ResultTap);
+        var (cards, _) = game.WaitFor("Mission result rewards: ", taps);
+        game.Click(TakeRewards);
+        var (closed, _) = game.WaitFor("Mission result closed by take rewards", cards);
+
+        // The menu comes back with the run's fanfares on top, then the idle rewards; the hub, opened after them, waits
+        // under them. Each answers a real click in its turn.
+        var (levelUp, _) = game.WaitFor("Root dialogs: shown [LevelUpFanfare (Clone)], hidden [LandingScreenContent (Clone), AfkRewardsDialog (Clone), RegionUnlockFanfare (Clone)]", closed);
+        var region = ClickUntil(game, LevelUpTap, "Root dialogs: shown [RegionUnlockFanfare (Clone)], hidden [LandingScreenContent (Clone), AfkRewardsDialog (Clone)]", levelUp);
+        var onTop = ClickUntil(game, RegionContinue, "Root dialogs: shown [AfkRewardsDialog (Clone)], hidden [LandingScreenContent (Clone)]", region);
+        var before = SoftCurrency(Save(data));
+        var hub = ClickUntil(game, Collect, HubOnTop, onTop);
+        // The hub answers (its Fight would first ask about the talent the new level brought).
+        game.Click(Settings);
+        game.WaitFor("Main menu: Settings", hub);
+        WaitForSave(game, data, save => SoftCurrency(save) > before, $"soft currency above {before} after Collect");
+    }
+
+    /// <summary>
+    /// Clicks until the line shows: a dialog's buttons answer once its opening has played, which a loaded machine
+    /// draws out. The index of the line.
+    /// </summary>
+    private static int ClickUntil(RunningGame game, (int X, int Y) at, string line, int from)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            game.Click(at);
+            if (game.TryWaitFor(line, out var found, from, TimeSpan.FromSeconds(5))) return found.Index;
+            Assert.True(tries < 60, game.Report($"clicks at {at} never brought a line containing \"{line}\""));
+        }
+    }
+
+    /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>
+    private static void WaitForSave(RunningGame game, string data, Func<string, bool> check, string what)
+    {
+        // The file is replaced through a ".tmp" companion: a read that meets the replacement half done tries again.
+        bool Holds()
+        {
+            try
+            {
+                return check(File.ReadAllText(Directory.GetFiles(data, "offlineGameState_v10_*").Single(f => !f.EndsWith(".tmp", StringComparison.Ordinal))));
+            }
+            catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Holds())
+        {
+            Assert.True(clock.Elapsed < GameProcess.DefaultLimit, game.Report("the save never held " + what));
+            Thread.Sleep(200);
+        }
     }
 
     [WindowFact]

@@ -58,7 +58,9 @@ public sealed class AfkRewardsDialogViewModel : WithCompositeDisposable, IRootDi
         Add(content.onCollected.Subscribe(_ => _close.Execute(Unit.Default)));
     }
 
-    public DialogsStack dialogsStack => DialogsStack.common;
+    // One above the hub's layer: back from a run the menu opens this dialog before the hub, which would
+    // otherwise come later in the same layer and draw over it.
+    public DialogsStack dialogsStack => DialogsStack.common.nextStack;
     public IReactiveCommand<Unit> close => _close;
     public Subject<Unit> closed { get; } = new();
     public IAfkRewardsViewModel content { get; }
