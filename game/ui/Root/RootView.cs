@@ -20,7 +20,9 @@ public sealed class RootView : View<IRootViewModel>
     public Transform? vfxLayer;
     public Transform? backgroundDialogsContainer;
     public Transform? foregroundDialogsContainer;
-    /// <summary>Where the background, debug, errors and block-screen slots show their models.</summary>
+    /// <summary>Where the background slot shows its model: under both dialog containers.</summary>
+    public Transform? backgroundSlotContainer;
+    /// <summary>Where the debug and cheats slots show their models.</summary>
     public Transform? slotsContainer;
     /// <summary>Over every dialog: the hints, then the errors and block-screen slots.</summary>
     public Transform? hintsContainer;
@@ -97,7 +99,8 @@ public sealed class RootView : View<IRootViewModel>
             LogCameras(gameplay);
         }));
         container.Add(root.SetGetterOfGameplayModeCameras_ViewFriendly(this, GetGameplayModeCameras));
-        foreach (var slot in new[] { root.background, root.debug, root.cheats })
+        container.Add(new SlotChildBinding<object>(root.background, backgroundSlotContainer, typedBinder));
+        foreach (var slot in new[] { root.debug, root.cheats })
             container.Add(new SlotChildBinding<object>(slot, slotsContainer, typedBinder));
         foreach (var slot in new[] { root.exceptions, root.blockScreen })
             container.Add(new SlotChildBinding<object>(slot, overlaySlotsContainer, typedBinder));
@@ -128,6 +131,11 @@ public sealed class RootView : View<IRootViewModel>
 
     private void EnsureContainers()
     {
+        if (backgroundSlotContainer == null)
+        {
+            backgroundSlotContainer = Container("Background Slot");
+            backgroundSlotContainer.SetAsFirstSibling();
+        }
         backgroundDialogsContainer ??= Container("Background Dialogs");
         slotsContainer ??= Container("Slots");
         foregroundDialogsContainer ??= Container("Foreground Dialogs");

@@ -13,7 +13,9 @@ public static class RootWindowObjects
 {
     public const int CanvasOrder = 100;
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
-    public static readonly Color BlurTint = new(0.02f, 0.03f, 0.05f, 0.72f);
+    // Light: a blurring dialog dims its backdrop itself (about half), and the two together must leave the screen
+    // under it in sight (a 72 % tint left an eighth of its light, a black picture).
+    public static readonly Color BlurTint = new(0.02f, 0.03f, 0.05f, 0.3f);
 
     public static RootView Create(out Canvas canvas)
     {
@@ -29,6 +31,9 @@ public static class RootWindowObjects
         fitter._left = fitter._right = fitter._top = fitter._bottom = AlignTo.SafeArea;
         var view = rootObject.AddComponent<RootView>();
         view.audioListener = rootObject.AddComponent<AudioListener>();
+        // The background slot draws first, under every dialog: over the dialogs its opaque screen would hide those a
+        // blurring dialog pushes under the blur.
+        view.backgroundSlotContainer = UiObjects.Create("Background Slot", rootObject.Transform).Stretch().Transform;
         view.backgroundDialogsContainer = UiObjects.Create("Background Dialogs", rootObject.Transform).Stretch().Transform;
         view.slotsContainer = UiObjects.Create("Slots", rootObject.Transform).Stretch().Transform;
         // Between the two containers: what the foreground dialogs draw over while the post effect is on.
