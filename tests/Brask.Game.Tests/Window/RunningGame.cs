@@ -143,6 +143,16 @@ public sealed class RunningGame : IDisposable
         XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
 
+    /// <summary>Clicks at one spot as fast as a player taps, <paramref name="times"/> presses about 12 a second.</summary>
+    public void ClickRapidly((int X, int Y) at, int times)
+    {
+        var window = Window();
+        XDoTool("mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
+        var taps = new List<string>();
+        for (var i = 0; i < times; i++) taps.AddRange(["mousedown", "1", "sleep", "0.04", "mouseup", "1", "sleep", "0.04"]);
+        XDoTool([.. taps]);
+    }
+
     /// <summary>Holds a key (an X key name such as "Escape" or "g") long enough for a frame to see it, then lets it go.</summary>
     public void Press(string key)
     {

@@ -14,11 +14,11 @@ public class ChildrenList : SelectionCollectionBase, ICollectionControlHelper
 {
     private ICollectionChildrenFactory? _childrenFactory;
     private ListDisposable<IDisposableSceneObject>? _disposableChildren;
-    private readonly ReactiveProperty<int> _selectionIndex = new(0);
+    private PerInstance<ReactiveProperty<int>> _selectionIndex;
 
     public int ChildrenCount => _disposableChildren?.Count ?? 0;
 
-    public override ReactiveProperty<int> selectionIndex => _selectionIndex;
+    public override ReactiveProperty<int> selectionIndex => _selectionIndex.Get(this, () => new ReactiveProperty<int>(0));
 
     public override void ResetChildren()
     {
@@ -67,6 +67,6 @@ public class ChildrenList : SelectionCollectionBase, ICollectionControlHelper
     protected override void OnDestroy()
     {
         ResetChildren();
-        _selectionIndex.Dispose();
+        _selectionIndex.Dispose(this);
     }
 }

@@ -36,13 +36,13 @@ public class VirtualList : SelectionCollectionBase, IBeginDragHandler, IDragHand
     private RectTransform _rectTransform = null!;
     private bool _isDragging;
     private float _timeSinceLastInteraction;
-    private readonly ReactiveProperty<int> _selectionIndex = new(0);
+    private PerInstance<ReactiveProperty<int>> _selectionIndex;
 
     public int headIndex { get; private set; }
 
     public int tailIndex => headIndex + ShownCount - 1;
 
-    public override ReactiveProperty<int> selectionIndex => _selectionIndex;
+    public override ReactiveProperty<int> selectionIndex => _selectionIndex.Get(this, () => new ReactiveProperty<int>(0));
 
     public bool IsDragging => _isDragging;
 
@@ -425,6 +425,6 @@ public class VirtualList : SelectionCollectionBase, IBeginDragHandler, IDragHand
     protected override void OnDestroy()
     {
         ResetChildren();
-        _selectionIndex.Dispose();
+        _selectionIndex.Dispose(this);
     }
 }

@@ -110,6 +110,37 @@ public sealed class ListControlTests : IDisposable
         Assert.False(list.NeedSmoothScroll(null!, 1));
     }
 
+    [Fact]
+    public void Copies_of_a_template_each_have_their_own_selection_and_one_destroyed_leaves_the_others_bindable()
+    {
+        var template = SceneObject.CreateTemplate("Dialog");
+        UiObjects.EnsureRect(template);
+        template.AddComponent<ChildrenList>();
+        template.AddComponent<VirtualList>();
+        // A value the template made before it was copied must not be handed to the copies.
+        var fromTemplate = template.GetComponent<ChildrenList>()!.selectionIndex;
+        var first = EngineObject.Instantiate(template, _canvas.Transform);
+        var second = EngineObject.Instantiate(template, _canvas.Transform);
+        ReactiveProperty<int> Children(SceneObject o) => o.GetComponent<ChildrenList>()!.selectionIndex;
+        ReactiveProperty<int> Virtual(SceneObject o) => o.GetComponent<VirtualList>()!.selectionIndex;
+        Assert.NotSame(Children(first), Children(second));
+        Assert.NotSame(fromTemplate, Children(first));
+        Assert.NotSame(Virtual(first), Virtual(second));
+        Children(first).Value = 2;
+        EngineObject.Destroy(first);
+        _world.Step(1, Dt);
+
+        // The second copy, and a third made now, still bind: a subscription to a disposed value would throw.
+        var third = EngineObject.Instantiate(template, _canvas.Transform);
+        foreach (var copy in new[] { second, third })
+        {
+            using var children = Children(copy).Subscribe(_ => { });
+            using var virtualList = Virtual(copy).Subscribe(_ => { });
+            Assert.Equal(0, Children(copy).Value);
+        }
+        using var templateStill = fromTemplate.Subscribe(_ => { });
+    }
+
     // ---- virtual list ----
 
     private VirtualList MakeVirtualList(float window, float scale = 1)
