@@ -9,9 +9,9 @@ namespace Brask.Game.Tests.Window;
 /// </summary>
 public sealed class MenuBarsWindowTests : IDisposable
 {
-    // In the 1280 by 720 window: the challenge information's OK, the hub's quests button, and the soft currency's
-    // coin in the top bar of a full-screen window.
-    private static readonly (int X, int Y) InfoOk = (640, 476), QuestsButton = (1066, 559), BarCoin = (1045, 41);
+    // In the 1280 by 720 window: the challenge information's OK, the hub's quests button, the soft currency's coin in
+    // the top bar of a full-screen window, and the hub's own coins.
+    private static readonly (int X, int Y) InfoOk = (640, 476), QuestsButton = (1066, 559), BarCoin = (1045, 41), HubCoins = (570, 37);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-menu-bars-" + Guid.NewGuid().ToString("N"));
 
@@ -85,5 +85,10 @@ public sealed class MenuBarsWindowTests : IDisposable
         ReturningPlayer.CollectIdleRewards(data);
         var (tooltip, tooltipOutput) = Play(data, "tooltip", 160, GameProcess.ClickFromMenu(QuestsButton, 60), GameProcess.ClickFromMenu(BarCoin, 110));
         Assert.True(Count(tooltip, 560, 62, 1280, 200, p => Pale(p) == 1) > 8000, "no currency tooltip below the coins\n" + tooltipOutput);
+
+        // The hub's own coins show the same tooltip below them.
+        ReturningPlayer.CollectIdleRewards(data);
+        var (hub, hubOutput) = Play(data, "hub", 120, GameProcess.ClickFromMenu(HubCoins, 60));
+        Assert.True(Count(hub, 400, 62, 1000, 200, p => Pale(p) == 1) > 8000, "no currency tooltip below the hub's coins\n" + hubOutput);
     }
 }

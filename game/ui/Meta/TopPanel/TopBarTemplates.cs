@@ -113,7 +113,7 @@ public static class TopBarTemplates
     }
 
     /// <summary>The currency tooltip's card: the currency's name and description; kept hidden as the binder's prototype.</summary>
-    private static RectTransform CurrencyTooltip(RectTransform host)
+    public static RectTransform CurrencyTooltip(RectTransform host)
     {
         var box = ShellTemplates.Box(host, "Currency Tooltip", TooltipCard);
         var rect = box.Rect();
