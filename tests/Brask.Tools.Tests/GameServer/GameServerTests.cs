@@ -71,6 +71,19 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public async Task Players_sending_at_once_are_all_answered_and_each_keeps_its_own_name()
+    {
+        await using var server = new RunningGameServer();
+        var tokens = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Login(server.Url, "device-crowd-" + i)));
+
+        var answers = await Task.WhenAll(tokens.Select((token, i) => Post(server.Url, "changeNickname", token, "{\"name\":\"Crowd" + i + "\"}", "1")));
+
+        Assert.All(answers, a => Assert.True(a.status == HttpStatusCode.OK, a.status + " " + a.body));
+        var states = await Task.WhenAll(tokens.Select(token => StateOf(server.Url, token)));
+        for (var i = 0; i < tokens.Length; i++) Assert.Contains("\"nickName\":\"Crowd" + i + "\"", states[i]);
+    }
+
+    [Fact]
     public async Task A_retried_message_is_applied_once_and_answers_as_the_first_time()
     {
         await using var server = new RunningGameServer();
@@ -212,5 +225,39 @@ public sealed class GameServerTests
                 Assert.Equal("Online", session.data!.player.nickName);
         }
         Assert.Empty(exceptions.Seen);
+    }
+    [Fact]
+    public async Task The_notification_socket_takes_the_session_token_and_subscribes_the_client_to_its_players_channel()
+    {
+        await using var server = new RunningGameServer();
+        var json = RulesJson.CreateRoot();
+        var tokens = new QuolmTokenContainer(json);
+        tokens.token.Value = await Login(server.Url, "notified-1");
+        var channels = new System.Collections.Concurrent.BlockingCollection<string?>();
+        using var notifier = new QuolmLibraryNotifier(server.Url.Replace("http://", "ws://") + "notifications", json, tokens, null, TimeSpan.FromMilliseconds(50), 0);
+        using var subscription = notifier.subscribeNotifications.Subscribe(new NotificationObserver(n => channels.Add(n.channel)));
+
+        notifier.Reconnect();
+
+        Assert.True(channels.TryTake(out var channel, TimeSpan.FromMinutes(2)), "no subscribe notification arrived");
+        Assert.Equal(tokens.GetPlayerId(), channel);
+        Assert.True(Guid.TryParse(channel, out _));
+    }
+
+    private sealed class NotificationObserver : IObserver<ISubscribeNotification>
+    {
+        private readonly Action<ISubscribeNotification> _next;
+
+        public NotificationObserver(Action<ISubscribeNotification> next) => _next = next;
+
+        public void OnNext(ISubscribeNotification value) => _next(value);
+
+        public void OnError(Exception error)
+        {
+        }
+
+        public void OnCompleted()
+        {
+        }
     }
 }
