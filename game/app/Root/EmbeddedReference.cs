@@ -41,6 +41,21 @@ public static class EmbeddedReference
         var clock = Stopwatch.StartNew();
         var reference = Load(properties.referenceXml);
         log.Log($"Boot: embedded reference: True, {reference.Count()} records loaded in {clock.ElapsedMilliseconds} ms");
+        s_unclaimed = new Unclaimed(properties.referenceXml, reference);
         return reference;
+    }
+
+    private sealed record Unclaimed(byte[] Bytes, Reference.Reference Reference);
+
+    private static Unclaimed? s_unclaimed;
+
+    /// <summary>
+    /// The database of these bytes for the start-up's reference task: the first call takes the one the boot read from
+    /// the same bytes (nothing has used it since), later calls read the bytes again, so each caller gets its own.
+    /// </summary>
+    public static Reference.Reference Claim(byte[] bytes)
+    {
+        var unclaimed = Interlocked.Exchange(ref s_unclaimed, null);
+        return unclaimed is not null && ReferenceEquals(unclaimed.Bytes, bytes) ? unclaimed.Reference : Load(bytes);
     }
 }

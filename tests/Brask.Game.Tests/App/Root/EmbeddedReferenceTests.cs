@@ -51,6 +51,25 @@ public class EmbeddedReferenceTests
     }
 
     [Fact]
+    public async Task TheStartUpsReferenceTaskTakesTheBootsDatabaseOnceAndReadsAfreshAfter()
+    {
+        var properties = await RootMain.LoadRuntimeGameProperties();
+        var bytes = properties.referenceXml!;
+        var booted = EmbeddedReference.LoadAndLog(properties, new FakeEngineLog());
+        var first = EmbeddedReference.Claim(bytes);
+        var second = EmbeddedReference.Claim(bytes);
+        Assert.Same(booted, first);
+        Assert.NotSame(first, second);
+        Assert.Equal(first.Count(), second.Count());
+        Assert.NotSame(first.GetAll<GameConfigRef>()[0], second.GetAll<GameConfigRef>()[0]);
+
+        // Other bytes, even equal ones, are read for themselves.
+        booted = EmbeddedReference.LoadAndLog(properties, new FakeEngineLog());
+        Assert.NotSame(booted, EmbeddedReference.Claim((byte[])bytes.Clone()));
+        Assert.NotSame(booted, EmbeddedReference.Claim(bytes));
+    }
+
+    [Fact]
     public void SettingsWithoutAReferenceBootWithoutOne()
     {
         var host = new FakeRootHost();
