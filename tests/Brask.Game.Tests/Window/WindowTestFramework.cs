@@ -37,6 +37,48 @@ public sealed class WindowTestFramework(IMessageSink messageSink) : XunitTestFra
         // As many window tests at once as the run allows tests at once; one at a time when parallel runs are off.
         private readonly SemaphoreSlim _windows = new(executionOptions.DisableParallelizationOrDefault() ? 1 : Math.Max(1, executionOptions.MaxParallelThreadsOrDefault()));
 
+        /// <summary>
+        /// xunit runs the collections that must run alone (the engine's, the process statics') one after another
+        /// once every other collection has ended, so the run's last minutes used one core. They need only be alone
+        /// among themselves: no test outside them touches the process-wide state they share, and the other
+        /// collections are window tests that start games of their own and in-process tests of plain objects. So
+        /// they run one after another from the start, beside the others.
+        /// </summary>
+        protected override async Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
+        {
+            if (ExecutionOptions.DisableParallelizationOrDefault()) return await base.RunTestCollectionsAsync(messageBus, cancellationTokenSource);
+            var all = OrderTestCollections();
+            var alone = all.Where(c => RunsAlone(c.Item1)).ToList();
+            // The window tests first: they take the time, the in-process classes fill in beside them.
+            var windows = all.ToDictionary(c => c.Item1.UniqueID, c => c.Item2.Count(IsWindowTest));
+            TestCollectionOrderer = new ParallelPart(TestCollectionOrderer, windows, alone.Select(c => c.Item1.UniqueID).ToHashSet());
+            var inTurn = Task.Run(async () =>
+            {
+                var summary = new RunSummary();
+                foreach (var (collection, cases) in alone)
+                {
+                    summary.Aggregate(await RunTestCollectionAsync(messageBus, collection, cases, cancellationTokenSource));
+                    if (cancellationTokenSource.IsCancellationRequested) break;
+                }
+                return summary;
+            });
+            var total = await base.RunTestCollectionsAsync(messageBus, cancellationTokenSource);
+            total.Aggregate(await inTurn);
+            return total;
+        }
+
+        /// <summary>The given order without the collections run apart, those with the most window tests first.</summary>
+        private sealed class ParallelPart(ITestCollectionOrderer inner, Dictionary<Guid, int> windows, HashSet<Guid> apart) : ITestCollectionOrderer
+        {
+            public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+                inner.OrderTestCollections(testCollections).Where(c => !apart.Contains(c.UniqueID))
+                    .OrderByDescending(c => windows.GetValueOrDefault(c.UniqueID)).ToList();
+        }
+
+        private static bool RunsAlone(ITestCollection collection) =>
+            collection.CollectionDefinition?.GetCustomAttributes(typeof(CollectionDefinitionAttribute)).SingleOrDefault()
+                ?.GetNamedArgument<bool>(nameof(CollectionDefinitionAttribute.DisableParallelization)) == true;
+
         protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
             IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource) =>
             new CollectionRunner(_windows, testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer,
