@@ -7,3 +7,33 @@ public interface IPlatformInfo
 
     string GetPlatform();
 }
+
+/// <summary>The platform and the current locale; the desktop build is "linux" on Linux.</summary>
+public sealed class PlatformInfo : IPlatformInfo
+{
+    private readonly Func<(string Language, string? Script)> _locale;
+    private readonly string _platform;
+
+    public PlatformInfo(Func<(string Language, string? Script)> locale, string? platform = null)
+    {
+        _locale = locale;
+        _platform = platform ?? CurrentPlatform();
+    }
+
+    public string GetLocale()
+    {
+        var (language, script) = _locale();
+        return string.IsNullOrEmpty(script) ? language : language + "-" + script;
+    }
+
+    public string GetPlatform() => _platform;
+
+    /// <summary>By the platform the process runs on: "mac", "win", "ios", "android", "linux" for this desktop build, else empty.</summary>
+    public static string CurrentPlatform() =>
+        OperatingSystem.IsLinux() ? "linux"
+        : OperatingSystem.IsWindows() ? "win"
+        : OperatingSystem.IsMacOS() ? "mac"
+        : OperatingSystem.IsAndroid() ? "android"
+        : OperatingSystem.IsIOS() ? "ios"
+        : "";
+}

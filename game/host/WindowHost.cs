@@ -42,6 +42,7 @@ public static class WindowHost
         // unless asked for the development build.
         IsDevelopmentBuild = options.WantsDevelopmentBuild && CanBeDevelopmentBuild;
         Brask.Game.Battle.Level.GameplayLevelController.DevelopmentKeys = IsDevelopmentBuild;
+        Debug.CheatMenu.CheatsMenu.Enabled = IsDevelopmentBuild;
 
         EngineLog.EchoToConsole = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");
@@ -74,6 +75,7 @@ public static class WindowHost
         Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
+        if (Simulation.Sandbox.LockstepSandbox.Open(world, options.Result, IsDevelopmentBuild, options.Frames, options.ScreenshotPath) is { } sandboxExit) return sandboxExit;
         if (Debug.LocalStoreOptions.Open(options.Result, IsDevelopmentBuild) is { } storeExit) return storeExit;
         if (options.Result?.GetValue(HostOptions.DevOption) == true && !IsDevelopmentBuild)
         {

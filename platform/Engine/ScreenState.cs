@@ -8,13 +8,40 @@ public sealed class ScreenState
     public float Dpi { get; set; } = 96f;
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels; the whole screen on the desktop.</summary>
-    public Platform.Engine.Rendering.Rect SafeArea => new(0, 0, Width, Height);
+    public Platform.Engine.Rendering.Rect SafeArea
+    {
+        get => _safeArea ?? new(0, 0, Width, Height);
+        set => _safeArea = value;
+    }
+
+    private Platform.Engine.Rendering.Rect? _safeArea;
 
     /// <summary>
     /// The share of the window's pixels the world's cameras draw at (the engine's fixed-DPI resolution scaling), from
     /// 0.1 to 1; the picture is stretched to the window and the interface stays sharp. Battles draw at 0.5.
     /// </summary>
     public float ResolutionScalingFixedDPIFactor { get; set; } = 1f;
+
+    /// <summary>
+    /// The share of the window's native pixels a resolution request asked for (1 without one); the world's cameras
+    /// draw at this times <see cref="ResolutionScalingFixedDPIFactor"/>, the interface at the native size.
+    /// </summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>The size last asked for by <see cref="SetResolution"/>, or none.</summary>
+    public (int Width, int Height)? RequestedResolution { get; private set; }
+
+    /// <summary>
+    /// Asks for a picture of this size. The desktop keeps its window: the request becomes a render scale of the
+    /// window's native size (<see cref="Width"/> and <see cref="Height"/> stay native), so asking twice never
+    /// divides twice.
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A resolution needs a positive size, not {width}x{height}.");
+        RequestedResolution = (width, height);
+        RenderScale = Math.Clamp(Math.Min(width / (float)Math.Max(1, Width), height / (float)Math.Max(1, Height)), 0.1f, 1f);
+    }
 
     /// <summary>Frames per second the host aims for; 0 or less runs as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = 60;

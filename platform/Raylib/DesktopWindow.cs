@@ -28,6 +28,7 @@ public sealed class DesktopWindow : IDisposable
             error = "The window could not be opened (no usable OpenGL 3.3 display).";
             return null;
         }
+        GraphicsDevice.Describe();
         // Escape is the game's back key, not a way to close the window.
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         R.Raylib.SetWindowMinSize(320, 240);

@@ -58,7 +58,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Raylib.BeginDrawing();
         DrawTextureCameras(world);
         var cameras = world.Rendering.DrawOrder();
-        var scale = ResolutionScale(world.Screen.ResolutionScalingFixedDPIFactor);
+        var scale = ResolutionScale(world.Screen.ResolutionScalingFixedDPIFactor * world.Screen.RenderScale);
         // Below full scale the cameras draw into a smaller target that is then stretched over the window.
         var scaled = scale < 1f && cameras.Count > 0;
         var surfaceW = R.Raylib.GetRenderWidth();

@@ -95,8 +95,14 @@ public sealed class QuolmResponseException : Exception
         this.response = response;
     }
 
-    public IHttpRequest request { get; }
-    public IHttpResponse response { get; }
+    /// <summary>A refusal that no answer carried, such as a token cleared under an open connection.</summary>
+    public QuolmResponseException(string message)
+        : base(message)
+    {
+    }
+
+    public IHttpRequest? request { get; }
+    public IHttpResponse? response { get; }
 }
 
 public static class QuolmUrl

@@ -115,7 +115,10 @@ public sealed class GameServerTool : ITool
         }
     }
 
-    /// <summary>The notification socket: the first text names the token; the server then keeps the socket open.</summary>
+    /// <summary>
+    /// The notification socket, opened with the session token in the handshake: it first tells the client that it is
+    /// subscribed to its player's channel, then stays open until the client closes it.
+    /// </summary>
     private static async Task Notifications(GameServerState state, HttpContext context)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -123,9 +126,10 @@ public sealed class GameServerTool : ITool
             context.Response.StatusCode = 400;
             return;
         }
+        string player;
         try
         {
-            state.CheckToken(context.Request.Headers["token"]);
+            player = state.CheckToken(context.Request.Headers["token"]).playerId;
         }
         catch (GameServerRefusal e)
         {
@@ -133,6 +137,9 @@ public sealed class GameServerTool : ITool
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var subscribed = "{\"notificationType\":\"subscribe\",\"channel\":" + System.Text.Json.JsonSerializer.Serialize(player)
+            + ",\"notificationId\":\"" + Guid.NewGuid().ToString("N") + "\",\"notificationTime\":" + DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + "}";
+        await socket.SendAsync(Encoding.UTF8.GetBytes(subscribed), System.Net.WebSockets.WebSocketMessageType.Text, true, context.RequestAborted);
         var buffer = new byte[4096];
         while (socket.State == System.Net.WebSockets.WebSocketState.Open)
         {

@@ -195,38 +195,3 @@ public sealed class LocalClientPersistentSettings : WithCompositeDisposable
         set => _prefs.SetString(nameof(IsFirstGamePlay), value ? "true" : "false");
     }
 }
-
-public interface IPlatformInfo
-{
-    string GetLocale();
-    string GetPlatform();
-}
-
-/// <summary>The platform and locale for the server and analytics; the desktop build is "linux" on Linux.</summary>
-public sealed class PlatformInfo : IPlatformInfo
-{
-    private readonly Func<(string Language, string? Script)> _locale;
-    private readonly string _platform;
-
-    public PlatformInfo(Func<(string Language, string? Script)> locale, string? platform = null)
-    {
-        _locale = locale;
-        _platform = platform ?? CurrentPlatform();
-    }
-
-    public string GetLocale()
-    {
-        var (language, script) = _locale();
-        return string.IsNullOrEmpty(script) ? language : language + "-" + script;
-    }
-
-    public string GetPlatform() => _platform;
-
-    public static string CurrentPlatform() =>
-        OperatingSystem.IsLinux() ? "linux"
-        : OperatingSystem.IsWindows() ? "win"
-        : OperatingSystem.IsMacOS() ? "mac"
-        : OperatingSystem.IsAndroid() ? "android"
-        : OperatingSystem.IsIOS() ? "ios"
-        : "";
-}

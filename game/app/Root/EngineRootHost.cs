@@ -27,7 +27,7 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
     public TimeProvider UnscaledTime => _world.UnscaledTimeProvider;
     public SynchronizationContext MainThread => _world.Tasks.Context;
     public bool IsDevelopmentBuild { get; }
-    public string Platform => OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "mac" : "linux";
+    public string Platform => PlatformInfo.CurrentPlatform();
     public string PersistentDataPath => DataFolder.Current;
 
     public float TimeScale

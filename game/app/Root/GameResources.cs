@@ -153,7 +153,7 @@ public static class GameResources
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name)
-                : BotKindViews.Kinds.Contains(name) ? BotKindViews.CreateTemplate(name) : TargetBotView.CreateTemplate(name);
+                : BotKindViews.Kinds.Contains(name) ? BotKindViews.CreateTemplate(name) : BotBodyTemplate.CreateTemplate(name);
         if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
             return () => CharacterTemplates.CreateBotEntity(name);
         return null;

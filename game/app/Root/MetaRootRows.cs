@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
@@ -40,7 +39,7 @@ public static class MetaRootRows
         var baseUrl = ResolveBaseUrl(properties.baseUrl, AppContext.BaseDirectory);
         var hasEmbeddedReference = properties.referenceXml != null;
 
-        root.Register<IPlatformInfo>(_ => new DesktopPlatformInfo(host.Platform)).ReuseScope();
+        root.Register<IPlatformInfo>(s => new PlatformInfo(LocaleOf(s.Resolve<ILocalization>()), host.Platform)).ReuseScope();
         ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference, contentBaseUrl: baseUrl);
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
@@ -117,7 +116,8 @@ public static class MetaRootRows
         }).ReuseScope();
 
         root.Register<IMetaFactoryAsync>(s => new MetaFactoryAsync(
-            s.Resolve<AsyncEnvironmentStateFactory>(),
+            // The quality presets apply as the meta factory is made, before the first meta load.
+            QualityApplied(s),
             s.Resolve<ServerProtocolFactory>(),
             s.Resolve<AsyncReferenceFactory>(),
             s.Resolve<AsyncDownloadableContentChecker>(),
@@ -177,6 +177,12 @@ public static class MetaRootRows
         root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope().ExternallyOwned();
     }
 
+    private static AsyncEnvironmentStateFactory QualityApplied(IScope s)
+    {
+        s.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>();
+        return s.Resolve<AsyncEnvironmentStateFactory>();
+    }
+
     /// <summary>The root services a meta scope reads, handed over as externally owned values.</summary>
     private static void HandOverRootValues(IScope root, IConfigurableScope meta)
     {
@@ -200,12 +206,18 @@ public static class MetaRootRows
         meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>()).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Services.ISoundManager>()).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Services.Sound.IMusicPlayer>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Graphics.Quality.HuxorQualitySettings>()).ExternallyOwned();
+        meta.SetContext(root.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>()).ExternallyOwned();
     }
 
     /// <summary>
     /// The base address of the content: an address with a scheme as it is; a bare path is a folder, relative ones
     /// beside the executable, as a file:// address; empty stays empty (the embedded environment is used).
     /// </summary>
+    /// <summary>The locale the texts are shown in, read when asked, so a language switch reaches the server and analytics.</summary>
+    private static Func<(string Language, string? Script)> LocaleOf(ILocalization localization) =>
+        () => (localization.locale.language, localization.locale.script);
+
     public static string ResolveBaseUrl(string baseUrl, string executableFolder)
     {
         if (baseUrl.Length == 0 || Uri.TryCreate(baseUrl, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https" or "file")
@@ -213,17 +225,6 @@ public static class MetaRootRows
         var folder = Path.GetFullPath(Path.Combine(executableFolder, baseUrl));
         return new Uri(folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar).AbsoluteUri;
     }
-}
-
-public sealed class DesktopPlatformInfo : IPlatformInfo
-{
-    private readonly string _platform;
-
-    public DesktopPlatformInfo(string platform) => _platform = platform;
-
-    public string GetLocale() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName is { Length: 2 } language and not "iv" ? language : "en";
-
-    public string GetPlatform() => _platform;
 }
 
 /// <summary>The on-device server's messages in the engine log.</summary>

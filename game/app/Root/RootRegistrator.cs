@@ -91,6 +91,7 @@ public static class RootRegistrator
         }).ReuseScope();
         root.Register("eventBus", _ => new Subject<string>()).ReuseScope();
         root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
+        root.Register<ITypedBinderMarkedCollection<Observable<Unit>>>(_ => new TypedBinderMarkedCollection<Observable<Unit>>()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
         // One sound manager for the process, made from the shipped sound content at its first use.
         root.Register<ISoundManager>(s =>
@@ -140,6 +141,12 @@ public static class RootRegistrator
             s.Resolve<ILocalization>(),
             s.Resolve<IRootDialogFactory>(),
             s.Resolve<IRootHost>())).ReuseScope();
+
+        // One quality configuration for the process, and the settings made from it: the device's preset applied, then
+        // the one the "qualitySettings" preference names.
+        root.Register(_ => Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration()).ReuseHierarchy();
+        root.Register(s => Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(
+            s.Resolve<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>())).ReuseHierarchy();
 
         root.Register(_ => new CameraStackController()).ReuseScope();
         root.Register<ICorePersistentSettings>(_ =>

@@ -121,7 +121,7 @@ public sealed class SyncThirdPersonView : IExecuteSystem
     {
         foreach (var e in _characters.GetEntities())
         {
-            var root = e.characterView.view.root.Transform;
+            var root = e.characterView.view.rootObject.Transform;
             root.Position = e.characterState.position;
             root.Rotation = e.characterState.rotation;
         }

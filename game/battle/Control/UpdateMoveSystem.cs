@@ -16,10 +16,12 @@ public sealed class UpdateMoveSystem : IExecuteSystem
     readonly IGroup<GameEntity> _characters;
     readonly IGroup<EventsEntity> _ticks;
     readonly GameConfig _config;
+    readonly SingletonEntity _unique;
     readonly List<GameEntity> _buffer = new();
 
     public UpdateMoveSystem(SuperContext context)
     {
+        _unique = context.uniqueEntity;
         _config = context.uniqueEntity.serviceLocator.config;
         _characters = context.gameContext.GetGroup(GameMatcher.AllOf(GameMatcher.CommandInput, GameMatcher.CharacterController)
             .NoneOf(GameMatcher.Dead, GameMatcher.PathAgent));
@@ -143,7 +145,9 @@ public sealed class UpdateMoveSystem : IExecuteSystem
     }
 
     public float ForwardSpeed(GameEntity e) =>
-        e.hasCharacterOverriddenVelocity ? e.characterOverriddenVelocity.overiddenVelocity : _config.speedForward * (1f + MathF.Min(_config.maxRunSpeedMultiplier, 0f));
+        e.hasCharacterOverriddenVelocity ? e.characterOverriddenVelocity.overiddenVelocity
+        : e.isActiveCharacter && _unique.hasCheats && _unique.cheats.cheatConfig.turboMovement ? 10f * _config.speedForward
+        : _config.speedForward * (1f + MathF.Min(_config.maxRunSpeedMultiplier, 0f));
 
     /// <summary>The sprint multiplier on the move direction, keeping the sprint and deceleration state.</summary>
     public Vector3 SprintStep(GameEntity e, Vector3 dir, float dt, float speed)

@@ -106,9 +106,23 @@ public sealed class ApplyDamageSystem : IExecuteSystem
             if (target is null || target.isDead || !target.hasHealth) continue;
             // A dodging bot is shielded while its invulnerability timer runs.
             if (target.hasBot && BotTimers.IsInvulnerable(_game, target)) continue;
+            if (_context.uniqueEntity.hasCheats && !ApplyCheats(_context.uniqueEntity.cheats.cheatConfig, d, target)) continue;
             var shooter = _game.GetEntityWithCharacter(d.shooterId);
             Apply(e, d, shooter, target);
         }
+    }
+
+    // Development builds only carry the cheats component; false skips the event, as if it never hit.
+    static bool ApplyCheats(Brask.Game.Debug.CheatConfig cheats, DamageEventComponent d, GameEntity target)
+    {
+        if (cheats.staticBotsAreImmortal && target.isStaticBot) return false;
+        if (cheats.godMode && target.isActiveCharacter)
+        {
+            EngineLog.Info($"Cheats: god mode kept a hit of {d.damage:0.##} off the player (health {target.health.health:0.##})");
+            return false;
+        }
+        if (cheats.oneShotKill && !target.isActiveCharacter) d.damage = MathF.Max(d.damage, target.health.health);
+        return true;
     }
 
     void Apply(EventsEntity e, DamageEventComponent d, GameEntity? shooter, GameEntity target)

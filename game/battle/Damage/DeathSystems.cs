@@ -152,7 +152,7 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
         else if (e.hasCharacterView)
         {
             // Until the character views bring their death animations, a dead bot's view lies down where it fell.
-            var root = e.characterView.view.root.Transform;
+            var root = e.characterView.view.rootObject.Transform;
             root.Rotation *= QuaternionMath.AngleAxis(90f, Vector3.UnitX);
         }
         PlayKindDeath(e);

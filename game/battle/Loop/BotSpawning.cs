@@ -157,7 +157,7 @@ public sealed class BotSpawning
         var entity = _game.CreateEntity();
         entity.AddCharacter(Services.gameService.GetNewCharacterId());
         entity.AddListReturnToPool(new GameNodePoolReturnList());
-        if (view.sfx is { } sfx)
+        if (view.BotCharacterSFX is { } sfx)
         {
             if (_unique.hasGameplayOptions && _unique.gameplayOptions.gameplayOptions.soundManager is { } sound) sfx.Init(sound, _context.eventsContext);
             entity.AddBotCharacterSFX(sfx);
@@ -187,7 +187,7 @@ public sealed class BotSpawning
     {
         if (!entity.hasCharacterView) return;
         var view = entity.characterView.view;
-        var root = view.root;
+        var root = view.rootObject;
         var tran = entity.transform.transform;
         root.Transform.Position = tran.Position;
         root.Transform.Rotation = tran.Rotation;

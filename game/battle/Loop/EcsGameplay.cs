@@ -4,6 +4,7 @@ using Brask.Game.Battle.Views;
 using Brask.Game.Debug;
 using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Graphics;
+using Brask.Game.Graphics.Quality;
 using Brask.Ivra;
 using Brask.Reference;
 using Common;
@@ -194,12 +195,16 @@ public sealed class EcsGameplay
             RunData.levelSeed = controller.Seed;
         }
 
+        AddCheats();
         CreateSystems();
         CreateAnalyticsSystems();
 
         new SceneLoadedSystem(_superContext).Execute();
         new Hud.SpawnHUDSystem(_superContext).Execute();
     }
+
+    /// <summary>Development builds give the room the cheats component, which the battle systems read.</summary>
+    public void AddCheats() => Brask.Game.Debug.CheatMenu.CheatsMenu.AddCheats(_superContext);
 
     // The light a level scene would bring, for generated levels that have no scene of their own.
     private static void AddDefaultLight()

@@ -1,4 +1,5 @@
 using Brask.Game.Graphics;
+using Brask.Game.Graphics.Quality;
 using Brask.Game.Services;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui;

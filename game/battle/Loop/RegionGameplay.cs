@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.App;
 using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Graphics;
+using Brask.Game.Graphics.Quality;
 using Brask.Reference;
 using Brask.Rules.Match;
 using Common;
@@ -29,7 +30,7 @@ public class RegionGameplay
     private Task _gameplayDisposal = Task.CompletedTask;
     private readonly GameConfig _gameConfig;
     private readonly IAssetProvider _assetProvider;
-    private readonly HuxorQualitySettings? _qualitySettings = null;
+    private readonly HuxorQualitySettings? _qualitySettings;
     private readonly CameraStackController _cameraStackController;
     private readonly GameplayOptions _gameplayOptions;
     private readonly IReference _reference;
@@ -48,6 +49,7 @@ public class RegionGameplay
         _gameConfig = new GameConfig(_reference, _assetProvider);
         _cameraStackController = new CameraStackController();
         _gameplayOptions = options;
+        _qualitySettings = options.qualitySettings;
         _gameplayState = gameplayState;
         _region = options.regionRef;
         _gameplayPerformanceEvaluator = new GameplayPerformanceEvaluator(PerformanceEvaluationInterval);

@@ -273,12 +273,12 @@ public sealed partial class SpawnMethods : ISpawnMethods
     internal static void AttachCharacterView(GameEntity entity, ICharacterView view)
     {
         entity.AddCharacterView(view);
-        entity.listReturnToPool.list.Add(view.root);
+        entity.listReturnToPool.list.Add(view.rootObject);
         if (view is IThirdPersonView third)
         {
             entity.AddThirdPersonView(third);
-            third.SetCharacterId(entity.character.id);
-            entity.AddTargetSegments(third.GetTargetSegments());
+            third.targetEntityId = entity.character.id;
+            entity.AddTargetSegments(third.targetSegments);
         }
         entity.AddCharacterVelocity(Vector3.Zero);
         entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Views.ThirdPerson;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
@@ -59,8 +60,8 @@ public static class BotKindViews
 
     static ModelParts Model(string name, AnimatorController controller)
     {
-        var root = TargetBotView.CreateTemplate(name);
-        var view = root.GetComponent<TargetBotView>()!;
+        var root = BotBodyTemplate.CreateTemplate(name);
+        var view = root.GetComponent<ThirdPersonView>()!;
         var model = SceneObject.CreateTemplate(GroundBotViews.ModelName);
         model.Transform.SetParent(root.Transform, false);
         var rig = SceneObject.CreateTemplate(GroundBotViews.RigName);
@@ -69,7 +70,7 @@ public static class BotKindViews
         var head = root.Transform.Find("Head")!;
         body.SetParent(rig.Transform, false);
         head.SetParent(rig.Transform, false);
-        view.head = head;
+        view.chainLightningNode = head;
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
         animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
@@ -82,6 +83,7 @@ public static class BotKindViews
         parts.Model.AddComponent<AnimationStatesManager>()._animator = parts.Animator;
         parts.Model.AddComponent<Animation3PEventsHandler>();
         var sfx = parts.Model.AddComponent<BotCharacterFX>();
+        parts.Root.GetComponent<ThirdPersonView>()!.botCharacterSfx = sfx;
         sfx.hitSFX = "sfx_bot_hit";
         sfx.dealingDamageSFX = "sfx_bot_attack";
         sfx.deathSFX = "";
@@ -124,9 +126,9 @@ public static class BotKindViews
 
     static void Wings(Transform rig, Color color)
     {
-        var left = Dummy(rig, "WingLeft", new Vector3(-TargetBotView.BodyRadius, TargetBotView.BodyHeight * 0.75f, -0.05f));
+        var left = Dummy(rig, "WingLeft", new Vector3(-BotBodyTemplate.BodyRadius, BotBodyTemplate.BodyHeight * 0.75f, -0.05f));
         Part(left, "Blade", new Vector3(-0.45f, 0f, 0f), Primitives.Box(new Vector3(0.9f, 0.04f, 0.35f)), color);
-        var right = Dummy(rig, "WingRight", new Vector3(TargetBotView.BodyRadius, TargetBotView.BodyHeight * 0.75f, -0.05f));
+        var right = Dummy(rig, "WingRight", new Vector3(BotBodyTemplate.BodyRadius, BotBodyTemplate.BodyHeight * 0.75f, -0.05f));
         Part(right, "Blade", new Vector3(0.45f, 0f, 0f), Primitives.Box(new Vector3(0.9f, 0.04f, 0.35f)), color);
     }
 
@@ -135,7 +137,7 @@ public static class BotKindViews
         var root = GroundBotViews.CreateTemplate<PveBotAnimation>(name, Controller(FlyingControllerResource));
         var model = root.Transform.Find(GroundBotViews.ModelName)!;
         var rig = model.Find(GroundBotViews.RigName)!;
-        var color = TargetBotView.ColorOf(name);
+        var color = BotBodyTemplate.ColorOf(name);
         Wings(rig, Darker(color, 0.6f));
         var jets = Part(rig, "Jets", new Vector3(0f, 0.1f, -0.1f), Primitives.Sphere(0.16f), new Color(1f, 0.6f, 0.15f));
         model.SceneObject.AddComponent<FlyingRangerFX>()._fxObject = jets.SceneObject;
@@ -145,9 +147,9 @@ public static class BotKindViews
     static SceneObject CreateFlyingMenace(string name)
     {
         var parts = Model(name, Controller(FlyingControllerResource));
-        var color = TargetBotView.ColorOf(name);
+        var color = BotBodyTemplate.ColorOf(name);
         Wings(parts.Rig, Darker(color, 0.5f));
-        var spit = Dummy(parts.Head, SpitName, new Vector3(0f, -0.05f, TargetBotView.HeadRadius));
+        var spit = Dummy(parts.Head, SpitName, new Vector3(0f, -0.05f, BotBodyTemplate.HeadRadius));
         Part(parts.Rig, "Belly", new Vector3(0f, 0.35f, 0f), Primitives.Sphere(0.45f), Darker(color, 0.8f));
         var menace = parts.Model.AddComponent<FlyingMenaceAnimation>();
         menace._animator = parts.Animator;
@@ -162,11 +164,11 @@ public static class BotKindViews
         var model = root.Transform.Find(GroundBotViews.ModelName)!;
         var rig = model.Find(GroundBotViews.RigName)!;
         var head = rig.Find("Head")!;
-        var (arm, muzzle) = Gun(rig, new Vector3(TargetBotView.BodyRadius + 0.08f, TargetBotView.BodyHeight * 0.85f, 0.05f), 0.95f, 0.08f,
+        var (arm, muzzle) = Gun(rig, new Vector3(BotBodyTemplate.BodyRadius + 0.08f, BotBodyTemplate.BodyHeight * 0.85f, 0.05f), 0.95f, 0.08f,
             new Color(0.15f, 0.15f, 0.17f));
         var shooter = model.SceneObject.GetComponent<ShooterBotAnimation>()!;
         shooter._headDummy = Dummy(head, "HeadDummy", Vector3.Zero);
-        shooter._pelvisDummy = Dummy(rig, "PelvisDummy", new Vector3(0f, TargetBotView.BodyHeight * 0.55f, 0f));
+        shooter._pelvisDummy = Dummy(rig, "PelvisDummy", new Vector3(0f, BotBodyTemplate.BodyHeight * 0.55f, 0f));
         shooter._muzzleBone = muzzle;
         shooter._beamBone = muzzle;
         shooter._aimingTransform = muzzle;
@@ -191,14 +193,14 @@ public static class BotKindViews
     static SceneObject CreateBrute(string name)
     {
         var parts = Model(name, Controller(BossControllerResource));
-        var color = TargetBotView.ColorOf(name);
-        Part(parts.Rig, "Shoulders", new Vector3(0f, TargetBotView.BodyHeight * 0.85f, 0f), Primitives.Box(new Vector3(1.1f, 0.35f, 0.5f)), Darker(color, 0.7f));
+        var color = BotBodyTemplate.ColorOf(name);
+        Part(parts.Rig, "Shoulders", new Vector3(0f, BotBodyTemplate.BodyHeight * 0.85f, 0f), Primitives.Box(new Vector3(1.1f, 0.35f, 0.5f)), Darker(color, 0.7f));
         // The ray leaves one unit behind the muzzle: the shoulder sits clear of the body so that point is outside it.
-        var (arm, muzzle) = Gun(parts.Rig, new Vector3(0.62f, TargetBotView.BodyHeight * 0.8f, 0f), 1.5f, 0.16f, new Color(0.2f, 0.18f, 0.16f));
+        var (arm, muzzle) = Gun(parts.Rig, new Vector3(0.62f, BotBodyTemplate.BodyHeight * 0.8f, 0f), 1.5f, 0.16f, new Color(0.2f, 0.18f, 0.16f));
         var brute = parts.Model.AddComponent<BruteSniperAnimation>();
         brute._animator = parts.Animator;
         brute._headDummy = Dummy(parts.Head, "HeadDummy", Vector3.Zero);
-        brute._pelvisDummy = Dummy(parts.Rig, "PelvisDummy", new Vector3(0f, TargetBotView.BodyHeight * 0.55f, 0f));
+        brute._pelvisDummy = Dummy(parts.Rig, "PelvisDummy", new Vector3(0f, BotBodyTemplate.BodyHeight * 0.55f, 0f));
         brute._stompLegDummy = Dummy(parts.Rig, "StompLeg", new Vector3(0.2f, 0.05f, 0.25f));
         brute._muzzleBone = muzzle;
         brute._beamBone = muzzle;
@@ -212,11 +214,11 @@ public static class BotKindViews
     static SceneObject CreateTheThing(string name)
     {
         var parts = Model(name, Controller(BossControllerResource));
-        var color = TargetBotView.ColorOf(name);
-        Part(parts.Rig, "Hump", new Vector3(0f, TargetBotView.BodyHeight * 0.7f, -0.2f), Primitives.Sphere(0.55f), Darker(color, 0.6f));
+        var color = BotBodyTemplate.ColorOf(name);
+        Part(parts.Rig, "Hump", new Vector3(0f, BotBodyTemplate.BodyHeight * 0.7f, -0.2f), Primitives.Sphere(0.55f), Darker(color, 0.6f));
         var thing = parts.Model.AddComponent<TheThingAnimation>();
         thing._animator = parts.Animator;
-        thing._spitStart = Dummy(parts.Head, SpitName, new Vector3(0f, -0.05f, TargetBotView.HeadRadius));
+        thing._spitStart = Dummy(parts.Head, SpitName, new Vector3(0f, -0.05f, BotBodyTemplate.HeadRadius));
         thing._spawnPositions = SpawnPoints(parts.Root.Transform, 1.8f);
         Common(parts);
         return parts.Root;
@@ -237,7 +239,7 @@ public static class BotKindViews
     static SceneObject CreateZyborg(string name)
     {
         var parts = Model(name, Controller(ZyborgControllerResource));
-        var (_, muzzle) = Gun(parts.Rig, new Vector3(0.5f, TargetBotView.BodyHeight * 0.75f, 0f), 0.8f, 0.2f, new Color(0.3f, 0.32f, 0.36f));
+        var (_, muzzle) = Gun(parts.Rig, new Vector3(0.5f, BotBodyTemplate.BodyHeight * 0.75f, 0f), 0.8f, 0.2f, new Color(0.3f, 0.32f, 0.36f));
         var zyborg = parts.Model.AddComponent<ZyborgAnimation>();
         zyborg._animator = parts.Animator;
         zyborg._fireStart = muzzle;
@@ -248,9 +250,9 @@ public static class BotKindViews
     static SceneObject CreateSummoner(string name)
     {
         var parts = Model(name, Controller(BossControllerResource));
-        var color = TargetBotView.ColorOf(name);
-        Part(parts.Head, "Eye", new Vector3(0f, 0f, TargetBotView.HeadRadius * 0.9f), Primitives.Sphere(0.08f), new Color(1f, 0.9f, 0.2f));
-        Part(parts.Rig, "Staff", new Vector3(0.5f, TargetBotView.BodyHeight * 0.6f, 0.1f), Primitives.Cylinder(0.04f, 1.8f), Darker(color, 0.5f));
+        var color = BotBodyTemplate.ColorOf(name);
+        Part(parts.Head, "Eye", new Vector3(0f, 0f, BotBodyTemplate.HeadRadius * 0.9f), Primitives.Sphere(0.08f), new Color(1f, 0.9f, 0.2f));
+        Part(parts.Rig, "Staff", new Vector3(0.5f, BotBodyTemplate.BodyHeight * 0.6f, 0.1f), Primitives.Cylinder(0.04f, 1.8f), Darker(color, 0.5f));
         var summoner = parts.Model.AddComponent<SummonerAnimation>();
         summoner._animator = parts.Animator;
         summoner._headBone = parts.Head;
@@ -262,7 +264,7 @@ public static class BotKindViews
     static SceneObject CreateScorpion(string name, bool big)
     {
         var parts = Model(name, Controller(ScorpionControllerResource));
-        var color = TargetBotView.ColorOf(name);
+        var color = BotBodyTemplate.ColorOf(name);
         var k = big ? 1f : 0.6f;
         parts.Body.LocalPosition = new Vector3(0f, 0.45f * k, 0f);
         parts.Body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);

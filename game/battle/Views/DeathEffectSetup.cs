@@ -15,7 +15,7 @@ public static class DeathEffectSetup
     public static void Setup(GameEntity entity, GameConfig config, IReference reference, BotType botType)
     {
         if (!entity.hasCharacterView) return;
-        var root = entity.characterView.view.root;
+        var root = entity.characterView.view.rootObject;
         if (config.useDeathDissolve)
         {
             var dissolve = root.GetComponent<DeathDissolveEffect>() ?? root.AddComponent<DeathDissolveEffect>();

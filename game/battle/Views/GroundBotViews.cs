@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Views.ThirdPerson;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Physics;
@@ -46,8 +47,8 @@ public static class GroundBotViews
     /// <summary>The walking model with <typeparamref name="TAnimation"/> as its animation component.</summary>
     public static SceneObject CreateTemplate<TAnimation>(string name, AnimatorController? controller = null) where TAnimation : PveBotAnimation, new()
     {
-        var root = TargetBotView.CreateTemplate(name);
-        var view = root.GetComponent<TargetBotView>()!;
+        var root = BotBodyTemplate.CreateTemplate(name);
+        var view = root.GetComponent<ThirdPersonView>()!;
 
         var model = SceneObject.CreateTemplate(ModelName);
         model.Transform.SetParent(root.Transform, false);
@@ -57,7 +58,7 @@ public static class GroundBotViews
         var head = root.Transform.Find("Head")!;
         body.SetParent(rig.Transform, false);
         head.SetParent(rig.Transform, false);
-        view.head = head;
+        view.chainLightningNode = head;
 
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller ?? Controller;
@@ -65,14 +66,14 @@ public static class GroundBotViews
 
         var eyes = SceneObject.CreateTemplate("RedEyes");
         eyes.Transform.SetParent(head, false);
-        eyes.Transform.LocalPosition = new Vector3(0f, 0.04f, TargetBotView.HeadRadius * 0.85f);
+        eyes.Transform.LocalPosition = new Vector3(0f, 0.04f, BotBodyTemplate.HeadRadius * 0.85f);
         eyes.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere(0.06f);
         eyes.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = new Color(1f, 0.05f, 0.05f) };
         eyes.SetActive(false);
 
         var mouth = SceneObject.CreateTemplate("SpitBone");
         mouth.Transform.SetParent(head, false);
-        mouth.Transform.LocalPosition = new Vector3(0f, -0.05f, TargetBotView.HeadRadius);
+        mouth.Transform.LocalPosition = new Vector3(0f, -0.05f, BotBodyTemplate.HeadRadius);
 
         var animation = model.AddComponent<TAnimation>();
         animation._animator = animator;
@@ -93,6 +94,7 @@ public static class GroundBotViews
         model.AddComponent<AnimationStatesManager>()._animator = animator;
         model.AddComponent<Animation3PEventsHandler>();
         var sfx = model.AddComponent<BotCharacterFX>();
+        view.botCharacterSfx = sfx;
         sfx.hitSFX = "sfx_bot_hit";
         sfx.dealingDamageSFX = "sfx_bot_attack";
         sfx.deathSFX = "";
@@ -114,7 +116,7 @@ public static class GroundBotViews
     {
         var fx = SceneObject.CreateTemplate(name);
         fx.Transform.SetParent(model, false);
-        fx.Transform.LocalPosition = new Vector3(side * TargetBotView.BodyRadius, TargetBotView.BodyHeight * 0.5f, 0f);
+        fx.Transform.LocalPosition = new Vector3(side * BotBodyTemplate.BodyRadius, BotBodyTemplate.BodyHeight * 0.5f, 0f);
         var particles = fx.AddComponent<ParticleSystem>();
         particles.playOnAwake = false;
         particles.loop = true;

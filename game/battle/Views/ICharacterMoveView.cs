@@ -4,5 +4,5 @@ namespace Brask.Game.Battle.Views;
 public interface ICharacterMoveView
 {
     void SetMove(float deltaForward, float deltaStrafe, bool sprintAllowed, bool hasDash);
-    void SetPose(int pose);
+    void SetPose(CharacterPose pose);
 }

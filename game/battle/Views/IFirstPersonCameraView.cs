@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using Brask.Game.Battle.Views.Cameras;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
@@ -13,7 +14,7 @@ public interface IFirstPersonCameraView
     Camera EnvironmentCamera { get; }
     Camera? BackgroundCamera { get; }
     Camera? ScopeCamera { get; }
-    object? StatesFlow { get; }
+    IStatesFlow StatesFlow { get; }
     Transform? DeathCameraRoot { get; }
     void InIdle();
     void InMove();

@@ -1,5 +1,6 @@
 using Brask.Game.Battle.Weapons;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
@@ -31,7 +32,7 @@ public interface IFirstPersonView : ICharacterWeaponView, IDisposable
     bool IsInToolInteraction { get; }
     Transform CameraRootTransform { get; }
     Transform ModelRootTransform { get; }
-    object? weaponFeatureData { get; }
+    RendererData? weaponFeatureData { get; }
     string weaponFeatureName { get; }
     IFirstPersonCameraView CameraController { get; }
 }

@@ -1,12 +1,14 @@
 using Brask.Game.Battle.Hud;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
-/// <summary>A bot's third-person view: told the bot's character id, gives its target segments.</summary>
+/// <summary>A character seen from outside: told the character it shows, gives its aim segments, chain-lightning node and mesh.</summary>
 public interface IThirdPersonView
 {
-    void SetCharacterId(uint characterId);
-    TargetSegment[] GetTargetSegments();
-    Transform chainLightningNode { get; }
+    uint targetEntityId { set; }
+    TargetSegment[] targetSegments { get; }
+    Transform? ChainLightningNode { get; }
+    SkinnedMeshRenderer? SkinnedMeshRenderer { get; }
 }

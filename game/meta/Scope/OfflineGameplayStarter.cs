@@ -48,13 +48,16 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly ReactiveProperty<bool> _isGameplayStarted = new(false);
     private readonly CancellationTokenSource _cts = new();
 
+    private readonly Brask.Game.Graphics.Quality.HuxorQualitySettings? _qualitySettings;
+
     public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
         IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
         ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
         Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
-        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null)
+        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null, Brask.Game.Graphics.Quality.HuxorQualitySettings? qualitySettings = null)
     {
+        _qualitySettings = qualitySettings;
         _ui = ui;
         _backButton = backButton;
         _loadingFactory = loadingFactory;
@@ -230,6 +233,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 pauseDialogProvider = _pauseDialogProvider,
                 localization = _localization,
                 showMissionResult = true,
+                qualitySettings = _qualitySettings,
             };
             _host.Log.Log($"Run start: {part}, region {regionRef.id}, run {options.runId}");
             var startLoading = await ShowLoadingScreen();

@@ -104,7 +104,8 @@ public static partial class MetaRegistrator
                 host.PreferenceStore,
                 s.Resolve<IJSON>(),
                 s.Resolve<GameConfigRef>().heartBeatProbabilityPercents,
-                s.Resolve<IServerProtocol>().playerId);
+                s.Resolve<IServerProtocol>().playerId,
+                QualityTier(s));
             analytics.Add(R3.Disposable.Create(() =>
             {
                 if (flags.isMetaStarted) analytics.OnAppQuit();
@@ -119,4 +120,13 @@ public static partial class MetaRegistrator
             return analytics;
         }).ReuseScope();
     }
+
+    // The device tier the analytics report: the hardware map's evaluation over the process's quality configuration.
+    private static Func<string>? QualityTier(IScope s)
+    {
+        var configuration = s.ResolveOrDefault<Brask.Game.Graphics.Quality.QualitySettings<Brask.Game.Graphics.Quality.HuxorQualityPreset>.Configuration>();
+        if (configuration is null) return null;
+        return () => Brask.Game.Graphics.Quality.AndroidTierEvaluator.Evaluate(configuration.map).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
 }

@@ -221,7 +221,8 @@ public static partial class MetaRegistrator
             s.Resolve<ILocalization>(),
             s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
             s.Resolve<MetaBackButton>().handler,
-            s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>())).ReuseScope();
+            s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>(),
+            s.ResolveOrDefault<Brask.Game.Graphics.Quality.HuxorQualitySettings>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();

@@ -170,7 +170,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         }
         catch (QuolmResponseException e)
         {
-            switch (e.response.statusCode)
+            switch (e.response?.statusCode)
             {
                 case 503:
                     _maintenanceHandler();
@@ -236,7 +236,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
                 {
                     await AttachLogin(social);
                 }
-                catch (QuolmResponseException e) when (e.response.statusCode == 409)
+                catch (QuolmResponseException e) when (e.response?.statusCode == 409)
                 {
                     headers["login-id"] = social;
                     headers["login-type"] = "GP";

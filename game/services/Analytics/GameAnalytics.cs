@@ -161,9 +161,8 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
         yield return F("supportsComputeShaders", DesktopSystemInfo.supportsComputeShaders);
         yield return F("systemMemorySize", DesktopSystemInfo.systemMemorySize);
         yield return F("usesReversedZBuffer", DesktopSystemInfo.usesReversedZBuffer);
-        // Replaced by the device-tier evaluator of the quality settings when they report one.
         yield return F("deviceTier", _deviceTier?.Invoke() ?? "0");
-        yield return F("systemOnChip", "");
+        yield return F("systemOnChip", Brask.Game.Graphics.Quality.AndroidTierEvaluator.systemOnChip);
         yield return F("tierFallback", "");
     }
 

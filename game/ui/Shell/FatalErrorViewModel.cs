@@ -204,3 +204,9 @@ public sealed class ExceptionMessageFileHandler : IExceptionMessageHandler
         File.AppendAllText(Path.Combine(_folder, name), exceptionMessage + "\n");
     }
 }
+
+/// <summary>Puts the error text on the system clipboard (the process's own copy buffer where the backend has none).</summary>
+public sealed class ExceptionMessageClipboardHandler : IExceptionMessageHandler
+{
+    public void Execute(string exceptionMessage) => Platform.Engine.UI.InputField.Clipboard = exceptionMessage;
+}

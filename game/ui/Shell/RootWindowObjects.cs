@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Widgets;
 using Platform.Engine;
 using Platform.Engine.Audio;
 using Platform.Engine.Rendering;
@@ -17,13 +18,15 @@ public static class RootWindowObjects
     public static RootView Create(out Canvas canvas)
     {
         canvas = UiObjects.CreateCanvas("UICanvas", CanvasOrder);
-        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 1f;
+        // The device presets scale the root canvas: 1080 units along the reference side, as wide as 16:9 at least.
+        EngineObject.DestroyImmediate(canvas.SceneObject.GetComponent<CanvasScaler>());
+        canvas.SceneObject.AddComponent<CanvasScalerAdvanced>();
         if (SceneObject.FindFirst<EventSystem>() is null)
             UiObjects.CreateEventSystem();
         var rootObject = UiObjects.Create("RootView", canvas.Transform).Stretch().SceneObject;
+        // Every screen stays inside the part of the screen no notch or rounded corner covers.
+        var fitter = rootObject.AddComponent<SafeAreaFitter>();
+        fitter._left = fitter._right = fitter._top = fitter._bottom = AlignTo.SafeArea;
         var view = rootObject.AddComponent<RootView>();
         view.audioListener = rootObject.AddComponent<AudioListener>();
         view.backgroundDialogsContainer = UiObjects.Create("Background Dialogs", rootObject.Transform).Stretch().Transform;

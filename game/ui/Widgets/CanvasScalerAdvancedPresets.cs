@@ -101,12 +101,14 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     public Func<ScreenSample> screenSource = DefaultScreen;
 
     /// <summary>Where the presets asset comes from (replaceable in tests).</summary>
-    public Func<CanvasScalerAdvancedPresetsData?> assetSource = () =>
+    public Func<CanvasScalerAdvancedPresetsData?> assetSource = DefaultAsset;
+
+    /// <summary>The built-in asset from content/ui, unless the resources already hold one.</summary>
+    public static CanvasScalerAdvancedPresetsData? DefaultAsset()
     {
-        // The built-in asset from content/ui, unless the resources already hold one.
         CanvasScalerAdvancedPresetsAsset.EnsureRegistered(World.Current.Resources);
         return Resources.Load<CanvasScalerAdvancedPresetsData>(AssetName);
-    };
+    }
 
     public static CanvasScalerAdvancedPresetsProvider Instance
     {
@@ -123,7 +125,7 @@ public sealed class CanvasScalerAdvancedPresetsProvider
         var screen = World.Current.Screen;
         return new ScreenSample(screen.Width, screen.Height,
             screen.Width >= screen.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait,
-            screen.SafeArea, screen.Dpi, Platform.Engine.Devices.SystemInfo.DeviceModel, World.Current.Time.FrameCount);
+            BraskScreen.SafeAreaInScreenCoordinates, screen.Dpi, Platform.Engine.Devices.SystemInfo.DeviceModel, World.Current.Time.FrameCount);
     }
 
     public static void Update() => Instance.UpdateImpl();

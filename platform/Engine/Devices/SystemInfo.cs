@@ -4,12 +4,31 @@ namespace Platform.Engine.Devices;
 public static class SystemInfo
 {
     private static string? s_deviceModel;
+    private static int? s_memory;
 
     /// <summary>The device's model name: the machine's product name where the system tells it, else "PC".</summary>
     public static string DeviceModel
     {
         get => s_deviceModel ??= ReadModel();
         set => s_deviceModel = value;
+    }
+
+    /// <summary>The graphics driver's vendor; empty until a backend with a graphics device tells it.</summary>
+    public static string GraphicsDeviceVendor { get; set; } = "";
+
+    /// <summary>The graphics device's name (the renderer string); empty until a backend tells it.</summary>
+    public static string GraphicsDeviceName { get; set; } = "";
+
+    /// <summary>The largest texture side the graphics device takes.</summary>
+    public static int MaxTextureSize { get; set; } = 16384;
+
+    public static int ProcessorCount => Environment.ProcessorCount;
+
+    /// <summary>The machine's memory in megabytes.</summary>
+    public static int SystemMemorySize
+    {
+        get => s_memory ??= (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+        set => s_memory = value;
     }
 
     private static string ReadModel()

@@ -57,9 +57,9 @@ internal sealed class TargetRoom : IDisposable
         // The target stands from the start: its model would otherwise rise from the floor first.
         if (Bot is { } target)
         {
-            target.characterView.view.root.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
+            target.characterView.view.rootObject.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
             // Its animator leaves the emergence state now rather than at its next update.
-            target.characterView.view.root.GetComponentInChildren<Platform.Engine.Animation.Animator>()?.Update(0f);
+            target.characterView.view.rootObject.GetComponentInChildren<Platform.Engine.Animation.Animator>()?.Update(0f);
             target.isEmerging = false;
         }
         return this;

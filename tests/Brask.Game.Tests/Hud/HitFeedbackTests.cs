@@ -231,6 +231,7 @@ public sealed class HitFeedbackTests : IDisposable
         public readonly List<float> Hits = new();
         public void SetScope(bool enabled) { }
         public void PlayHit(float angle) => Hits.Add(angle);
+        public void SetupPoseController(Brask.Game.Battle.Views.Cameras.PoseController? poseController) { }
         public void SetEvent(string eventName) { }
         public void SwitchState(string stateName) { }
         public void InScope(bool inScope) { }
@@ -332,12 +333,12 @@ public sealed class HitFeedbackTests : IDisposable
         add.Execute();
         Assert.True(bot.hasEffectOfTimeVFX);
         var fx = bot.effectOfTimeVFX.effectHandler;
-        Assert.Same(bot.characterView.view.root.Transform, fx.Transform.Parent);
+        Assert.Same(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
         Assert.False(fx.activityControl);
         bot.RemoveEffectOverTime();
         remove.Execute();
         Assert.False(bot.hasEffectOfTimeVFX);
         Assert.True(fx.activityControl);
-        Assert.NotSame(bot.characterView.view.root.Transform, fx.Transform.Parent);
+        Assert.NotSame(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
     }
 }

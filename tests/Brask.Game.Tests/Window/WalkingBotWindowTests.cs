@@ -53,7 +53,7 @@ public sealed class WalkingBotWindowTests : IDisposable
     private static int LeftJoePixels(string shot)
     {
         var (w, h, pixels) = GameProcess.ReadPng(shot);
-        var c = TargetBotView.ColorOf("Joe");
+        var c = BotBodyTemplate.ColorOf("Joe");
         var target = ((int)(c.R * 255), (int)(c.G * 255), (int)(c.B * 255));
         var count = 0;
         for (var y = 0; y < h; y++)

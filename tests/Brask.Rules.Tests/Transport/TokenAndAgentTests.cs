@@ -65,7 +65,7 @@ public sealed class TokenAndAgentTests
 
         var error = await Assert.ThrowsAsync<QuolmResponseException>(() => authenticator.Authenticate("auth", null, default).WaitAsync(Generous));
         Assert.StartsWith("Not authenticated, Quolm " + server.Url + "auth responded:" + Environment.NewLine + "HTTP 401", error.Message);
-        Assert.Equal(401, error.response.statusCode);
+        Assert.Equal(401, error.response!.statusCode);
     }
 
     [Fact]

@@ -44,6 +44,7 @@ public sealed class BotMindSystem : IExecuteSystem
             mind.mc.now = now;
             mind.mc.frame = frame;
             mind.SetStunnedMode(bot.hasStunned);
+            if (unique.hasCheats && unique.cheats.cheatConfig.turnOffBotsMind) continue;
             mind.Execute();
             MindDescriptionLog.Note(bot, mind);
         }

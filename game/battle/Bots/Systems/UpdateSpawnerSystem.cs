@@ -37,6 +37,7 @@ public sealed class UpdateSpawnerSystem : IExecuteSystem
 
     public void Execute()
     {
+        if (_context.uniqueEntity.hasCheats && _context.uniqueEntity.cheats.cheatConfig.turnOffBotsMind) return;
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
         {
             var dt = tick.deltaTime.deltaTime;

@@ -92,7 +92,8 @@ public sealed class HitPresentationSystem : IExecuteSystem
             if (target is { isDead: false, hasCharacterBodyHitAnimation: true }) target.characterBodyHitAnimation.characterBodyHitAnimation.PlayBodyHit();
             if (onPlayer)
             {
-                if (target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
+                var shakeOff = _context.uniqueEntity.hasCheats && _context.uniqueEntity.cheats.cheatConfig.disableCameraHitShake;
+                if (!shakeOff && target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
                     && fp.firstPersonView.cameraController is ICameraHitReaction reaction)
                 {
                     var t = target.transform.transform;
@@ -273,7 +274,7 @@ public sealed class EffectOverTimePresentationAddSystem : ReactiveSystem<GameEnt
             if (!e.hasThirdPersonView || !e.hasBot || !e.hasCharacterView || e.hasEffectOfTimeVFX) continue;
             var id = e.bot.config.attacks.currentAttackRef?.burningFX;
             if (string.IsNullOrEmpty(id)) continue;
-            var body = e.characterView.view.root;
+            var body = e.characterView.view.rootObject;
             if (pool.Get(id!, Vector3.Zero, body.Transform) is not { } fx) continue;
             var shaped = fx.SceneObject.GetComponent<ShapedEffect>();
             shaped?.Setup(body.GetComponentInChildren<Platform.Engine.Rendering.SkinnedMeshRenderer>());

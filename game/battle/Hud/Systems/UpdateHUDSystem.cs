@@ -105,8 +105,8 @@ public sealed class UpdateHUDSystem : IExecuteSystem
                 icons.AbilitiesIcons.SetAbilities(runData.ChosenAbilities);
                 hud.ReplaceAbilitiesIcons(icons.AbilitiesIcons, count);
             }
-            // A debug aid of the cheat settings, which this build never turns on.
-            icons.AbilitiesIcons.Visible = false;
+            // A debug aid: shown only while the cheat settings ask for it.
+            icons.AbilitiesIcons.Visible = unique.hasCheats && unique.cheats.cheatConfig.enableAbilitiesList;
         }
 
         if (hud.hasDashButton)

@@ -25,6 +25,7 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
     private StatesFlow? _fsm;
     private FirstPersonWeaponViewOwner? _firstPersonWeaponOwner;
     private CameraHitController _cameraHitController = new(null);
+    private PoseController? _poseController;
     private System.Numerics.Vector3 _loggedWeapon, _loggedCamera;
     private readonly List<StateParameters> _additiveParameters = new(2);
 
@@ -36,7 +37,7 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
     public IWeaponRenderFeature? WeaponRenderFeature { get; private set; }
     public Transform ThisTransform => Transform;
     public StatesFlow? Flow => _fsm;
-    object? IFirstPersonCameraView.StatesFlow => _fsm;
+    IStatesFlow IFirstPersonCameraView.StatesFlow => _fsm!;
     public CameraHitController HitController => _cameraHitController;
     public CameraStatesController? WeaponSettings => _weaponSettings;
 
@@ -125,6 +126,17 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
     }
     public void InScope(bool inScope) => _cameraHitController.inScope = inScope;
     public void SetPVEModeMultiplier(float pveModeMultiplier) => _cameraHitController.pveModeMultiplier = pveModeMultiplier;
+    /// <summary>The pose whose camera offsets join the hit reaction every frame; the battle sets none today.</summary>
+    public void SetupPoseController(PoseController? poseController)
+    {
+        if (ReferenceEquals(poseController, _poseController)) return;
+        _poseController?.Unsubscribe();
+        _poseController = poseController;
+        _poseController?.Subscribe();
+    }
+
+    public PoseController? poseController => _poseController;
+
     public void SetEvent(string eventName) { }
     public void SwitchState(string stateName) { }
 
@@ -173,6 +185,7 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
     {
         if (_fsm is null) return;
         _additiveParameters.Clear();
+        if (_poseController is not null) _additiveParameters.Add(_poseController.GetCameraAdditionalStateParameters(_fsm.currentStateName));
         var hit = _cameraHitController.GetCameraAdditiveStateParameters(deltaTime, out var t);
         if (hit is not null) _additiveParameters.Add(hit);
         _fsm.Apply(_additiveParameters, hit is not null, t);

@@ -3,17 +3,6 @@ using Platform.Engine.Animation;
 
 namespace Brask.Game.Battle.Views.Cameras;
 
-/// <summary>The body poses a character can take.</summary>
-public enum CharacterPose
-{
-    Stand = 0,
-    Crouch = 1,
-    Slide = 2,
-    Incapacitated = 3,
-    Crawl = 4,
-    Hide = 5,
-}
-
 /// <summary>The camera records of a pose animator's states, how fast the pose offset fades, and the camera states it shows in.</summary>
 public sealed class PoseCameraSettings
 {

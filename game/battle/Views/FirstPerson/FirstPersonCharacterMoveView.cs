@@ -18,17 +18,6 @@ public enum AnimationFPState
     ConsumableUse = 7,
 }
 
-/// <summary>The poses a character body can take.</summary>
-public enum CharacterPose
-{
-    Stand = 0,
-    Crouch = 1,
-    Slide = 2,
-    Incapacitated = 3,
-    Crawl = 4,
-    Hide = 5,
-}
-
 /// <summary>
 /// The player's move, look and weapon view in the battle: reduces the movement input, shots and throw starts to a
 /// first-person motion state, forwards the changes to the first-person view and throttles the step sounds.
@@ -99,8 +88,6 @@ public sealed class FirstPersonCharacterMoveView : ICharacterMoveView, ICharacte
         if (state == AnimationFPState.Fire) _view.Fire();
         else if (state == AnimationFPState.ThrowGrenade) _view.StartThrowGrenade();
     }
-
-    public void SetPose(int pose) => SetPose((CharacterPose)pose);
 
     public void SetPose(CharacterPose pose)
     {

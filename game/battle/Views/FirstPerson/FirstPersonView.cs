@@ -169,7 +169,7 @@ public sealed class FirstPersonView : Behaviour, IFirstPersonView, IFirstPersonH
     public bool IsInToolInteraction => false;
     public Transform CameraRootTransform => _cameraRootTransform;
     public Transform ModelRootTransform => _weaponDummyTransform;
-    public object? weaponFeatureData => _weaponFeatureRenderData;
+    public RendererData? weaponFeatureData => _weaponFeatureRenderData;
     public string weaponFeatureName => _weaponFeatureName;
     public void SetPlaybackDuration(float duration) => FirstPersonWeaponOwner.AnimationController?.SetPlaybackDuration(duration);
 

@@ -2,6 +2,7 @@ using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views.Cameras;
 using Brask.Game.Battle.Weapons;
 using Brask.Game.Graphics;
+using Brask.Game.Graphics.Quality;
 using Brask.Game.Services.Sound;
 using Gameplay.ECS;
 using Platform.Engine;

@@ -69,7 +69,7 @@ public sealed class ChainLightningVFXSystem : IExecuteSystem
         var transform = character.transform.transform;
         if (character.hasBot)
         {
-            var node = character.hasThirdPersonView && character.thirdPersonView.view?.chainLightningNode is { } n ? n : transform;
+            var node = character.hasThirdPersonView && character.thirdPersonView.view?.ChainLightningNode is { } n ? n : transform;
             return (transform.Position + Vector3.UnitY * (BotPointHeight * character.bot.config.height), node);
         }
         return (transform.Position, transform);

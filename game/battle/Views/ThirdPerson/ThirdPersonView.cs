@@ -43,10 +43,6 @@ public class ThirdPersonView : Behaviour, ICharacterView, IThirdPersonView, IWea
     public virtual Transform? ChainLightningNode => chainLightningNode;
     public virtual SkinnedMeshRenderer? SkinnedMeshRenderer => skinnedMeshRenderer;
 
-    void IThirdPersonView.SetCharacterId(uint characterId) => targetEntityId = characterId;
-    TargetSegment[] IThirdPersonView.GetTargetSegments() => targetSegments;
-    Transform IThirdPersonView.chainLightningNode => chainLightningNode ?? Cached;
-
     // ----- character view -----
 
     public virtual Vector3 position
@@ -67,10 +63,7 @@ public class ThirdPersonView : Behaviour, ICharacterView, IThirdPersonView, IWea
     public virtual BotCharacterFX? BotCharacterSFX => botCharacterSfx;
     public virtual IWeaponDummiesProvider dummiesProvider => this;
 
-    SceneObject ICharacterView.root => rootObject;
-    IBotCharacterFX? ICharacterView.sfx => botCharacterSfx;
-
-    public virtual void Init(SceneObject? weaponObject, object? gameConfiguration, WeaponConfiguration? weaponConfiguration)
+    public virtual void Init(SceneObject? weaponObject, Brask.Game.Battle.Loop.GameConfig? gameConfiguration, WeaponConfiguration? weaponConfiguration)
     {
     }
 

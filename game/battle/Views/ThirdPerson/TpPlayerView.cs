@@ -78,7 +78,7 @@ public class TpPlayerView : Behaviour, ITpPlayerView, ICharacterMoveView, IChara
         _animator.SetFloat(_speedStrafeParameterHash, deltaStrafe, _speedStrafeDampTime, dt);
     }
 
-    public void SetPose(int pose) { }
+    public void SetPose(CharacterPose pose) { }
     public void SetRotation(Vector3 lookDir, bool hasTarget, bool canAim) { }
     public void SetScopeMode(bool scopeModeEnabled) { }
     public void StartThrowGrenade() => _animator?.SetTrigger(_grenadeParameterHash);

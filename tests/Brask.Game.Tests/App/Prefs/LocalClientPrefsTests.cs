@@ -1,3 +1,4 @@
+using Brask.Game.App;
 using Brask.Game.App.Prefs;
 using Brask.Reference.Json;
 using Platform.Engine.Storage;

@@ -8,6 +8,11 @@ using Brask.Game.Ui.Root;
 using Brask.Game.Tests.App.Fakes;
 using Ostra.DI;
 using Platform.Engine;
+using Brask.Game.App;
+using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
+using R3;
 
 namespace Brask.Game.Tests.App.Root;
 
@@ -113,6 +118,28 @@ public class RootMainTests : IDisposable
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
         // The saved frame rate (first start: 60) is the window's target from the root scope on.
         Assert.Equal(60, rig.Host.FrameRates.Last());
+    }
+
+    [Fact]
+    public void TheRootScopeHoldsBothMarkerRegistriesAndOnePlatformInfo()
+    {
+        var rig = new Rig();
+        rig.Host.Platform = "android";
+        rig.StartAndRun();
+        var root = rig.Main.RootScope!;
+
+        var signals = root.Resolve<ITypedBinderMarkedCollection<Observable<Unit>>>();
+        Assert.Same(signals, root.Resolve<ITypedBinderMarkedCollection<Observable<Unit>>>());
+        Assert.True(signals.TryAdd("hub.fight", Observable.Empty<Unit>()));
+        Assert.False(signals.TryAdd("hub.fight", Observable.Empty<Unit>()));
+        // The effect anchors are a registry of their own: a marker in one is not in the other.
+        Assert.Null(root.Resolve<IVfxTransformCollection>().TryGet("hub.fight"));
+
+        var platform = root.Resolve<IPlatformInfo>();
+        Assert.IsType<PlatformInfo>(platform);
+        Assert.Equal("android", platform.GetPlatform());
+        var locale = root.Resolve<ILocalization>().locale;
+        Assert.Equal(locale.script.Length == 0 ? locale.language : locale.language + "-" + locale.script, platform.GetLocale());
     }
 
     [Fact]

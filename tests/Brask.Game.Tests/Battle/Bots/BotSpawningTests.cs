@@ -114,7 +114,7 @@ public sealed class BotSpawningTests
         Assert.True(bot.hasDeathAnimation, "death animation");
         Assert.True(bot.hasAnimationStatesManager, "animation states");
         Assert.True(bot.isEmerging);
-        Assert.Equal(bot.character.id, bot.characterView.view.root.GetComponent<Brask.Game.Battle.Loop.ViewCharacterId>()!.characterId);
+        Assert.Equal(bot.character.id, bot.characterView.view.rootObject.GetComponent<Brask.Game.Battle.Loop.ViewCharacterId>()!.characterId);
     }
 
     [Theory]

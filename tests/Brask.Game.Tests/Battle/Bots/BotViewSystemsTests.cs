@@ -32,7 +32,7 @@ public sealed class BotViewSystemsTests : IDisposable
         public Camera EnvironmentCamera => camera;
         public Camera? BackgroundCamera => null;
         public Camera? ScopeCamera => null;
-        public object? StatesFlow => null;
+        public Brask.Game.Battle.Views.Cameras.IStatesFlow StatesFlow => null!;
         public Transform? DeathCameraRoot => null;
         public void InIdle() { }
         public void InMove() { }

@@ -66,7 +66,7 @@ public sealed class PlayerSpawnTests : IDisposable
         var bot = _room.Bot!;
         Assert.Equal((45f, 45f, 45f), (bot.health.health, bot.health.maxHealth, bot.health.baseMaxHealth));
         Assert.True(bot.isEnemy);
-        Assert.Equal(bot.character.id, bot.characterView.view.root.GetComponent<ViewCharacterId>()!.characterId);
+        Assert.Equal(bot.character.id, bot.characterView.view.rootObject.GetComponent<ViewCharacterId>()!.characterId);
         Assert.False(bot.hasCommandInput);
     }
 }

@@ -63,6 +63,26 @@ public sealed class BotKindTemplateTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Theory]
+    [InlineData("Joe")]
+    [InlineData("Dodger")]
+    [InlineData("Sniper")]
+    [InlineData("Scorp")]
+    public void Each_view_is_a_third_person_view_with_its_aim_segment_chain_node_and_sounds(string kind)
+    {
+        var root = Spawn(kind);
+        var view = Assert.IsType<Brask.Game.Battle.Views.ThirdPerson.ThirdPersonView>(root.GetComponent<ICharacterView>());
+        Assert.Same(view, root.GetComponent<IThirdPersonView>());
+        var segment = Assert.Single(view.targetSegments);
+        Assert.Equal(BotBodyTemplate.BodyHeight + BotBodyTemplate.HeadRadius * 2f, segment.a.Position.Y - segment.b.Position.Y, 3);
+        Assert.Equal("Head", view.ChainLightningNode!.SceneObject.Name);
+        // The sounds are the model's own part, so a hit or a death sounds from the bot.
+        Assert.Same(root.GetComponentInChildren<BotCharacterFX>(), view.BotCharacterSFX);
+        Assert.NotNull(view.BotCharacterSFX);
+        ((IThirdPersonView)view).targetEntityId = 42u;
+        Assert.Equal(42u, root.GetComponent<Brask.Game.Battle.Views.ThirdPerson.TargetEntityId>()!.entityId);
+    }
+
     [Fact]
     public void The_sniper_bends_its_arm_so_the_muzzle_looks_at_the_aim_point()
     {
@@ -89,7 +109,7 @@ public sealed class BotKindTemplateTests : IDisposable
         _world.Step(60);
         Assert.False(states.CheckIfActive(AnimState.Emerge));
         var o = brute.beamRaycastPosition - root.Transform.Position;
-        Assert.True(new Vector2(o.X, o.Z).Length() > TargetBotView.BodyRadius, $"the ray starts at {o}, inside the body");
+        Assert.True(new Vector2(o.X, o.Z).Length() > BotBodyTemplate.BodyRadius, $"the ray starts at {o}, inside the body");
     }
 
     [Fact]

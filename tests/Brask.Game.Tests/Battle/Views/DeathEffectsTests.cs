@@ -234,7 +234,7 @@ public sealed class DeathEffectsRoomTests : IDisposable
         _room.Load();
         var bot = _room.Bot!;
         Assert.True(bot.hasDeathDissolveEffect && bot.hasDecapitationEffect);
-        var view = bot.characterView.view.root;
+        var view = bot.characterView.view.rootObject;
         var head = view.GetComponent<DecapitationEffect>()!.headTransform!;
         var renderer = view.GetComponentInChildren<MeshRenderer>()!;
         Kill(bot, Brask.Game.Battle.Views.HitEffectType.Head);
@@ -255,7 +255,7 @@ public sealed class DeathEffectsRoomTests : IDisposable
         var bot = _room.Bot!;
         Assert.Contains("DecapitationEffect: Cannot find required components, deleting self", _warnings);
         Assert.True(bot.hasCharacterView && bot.hasDeathDissolveEffect && bot.hasDecapitationEffect);
-        var head = ((TargetBotView)bot.characterView.view).head;
+        var head = ((Brask.Game.Battle.Views.ThirdPerson.ThirdPersonView)bot.characterView.view).chainLightningNode!;
         var scale = head.LocalScale;
         Kill(bot, Brask.Game.Battle.Views.HitEffectType.Head);
         _room.Step(3);

@@ -47,7 +47,7 @@ public sealed class CameraShakeTests : IDisposable
         public Platform.Engine.Rendering.Camera EnvironmentCamera => camera;
         public Platform.Engine.Rendering.Camera? BackgroundCamera => null;
         public Platform.Engine.Rendering.Camera? ScopeCamera => null;
-        public object? StatesFlow => null;
+        public Brask.Game.Battle.Views.Cameras.IStatesFlow StatesFlow => null!;
         public Transform? DeathCameraRoot => null;
         public void InIdle() { }
         public void InMove() { }

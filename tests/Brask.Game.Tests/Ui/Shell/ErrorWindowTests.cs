@@ -61,6 +61,49 @@ public class ErrorWindowTests
         Assert.Equal("No exception provided", FatalErrorViewModel.FormatException(null).Trim());
     }
 
+    private sealed class FakeClipboard : Platform.Engine.UI.IClipboard
+    {
+        public string? Text { get; set; }
+    }
+
+    [Fact]
+    public void TheHandlersShowSaveAndCopyTheText()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brask-error-handlers-" + Guid.NewGuid().ToString("N"));
+        using var window = new FatalErrorViewModel(new InvalidOperationException("broken"), () => { }, new NullLocalization(), () => ConnectionStatus.Online, _ => { });
+        var handlers = window.GetHandlers(folder).ToList();
+        Assert.Equal(new[] { "Show Exception", "Save Exception" }, handlers.Select(h => h.Label));
+
+        handlers[0].Handler.Execute(window.text);
+        var shown = Assert.IsType<ExceptionsViewModel>(window.exceptionInfo.CurrentValue);
+        Assert.Equal(window.text, shown.text.Value);
+        shown.onClick.Execute(R3.Unit.Default);
+        Assert.Null(window.exceptionInfo.CurrentValue);
+
+        try
+        {
+            handlers[1].Handler.Execute("saved text");
+            Assert.Equal("saved text\n", File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "ExceptionMessage_[*].txt"))));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+
+        var before = Platform.Engine.UI.InputField.SystemClipboard;
+        var clipboard = new FakeClipboard();
+        Platform.Engine.UI.InputField.SystemClipboard = clipboard;
+        try
+        {
+            new ExceptionMessageClipboardHandler().Execute(window.text);
+            Assert.Equal(window.text, clipboard.Text);
+        }
+        finally
+        {
+            Platform.Engine.UI.InputField.SystemClipboard = before;
+        }
+    }
+
     [Fact]
     public void MissingTextsFallBackSafely()
     {

@@ -33,7 +33,7 @@ public sealed class ShellWidgetsSafeAreaTests : IDisposable
     {
         var provider = CanvasScalerAdvancedPresetsProvider.Instance;
         provider.screenSource = CanvasScalerAdvancedPresetsProvider.DefaultScreen;
-        provider.assetSource = () => null;
+        provider.assetSource = CanvasScalerAdvancedPresetsProvider.DefaultAsset;
         _world.Dispose();
     }
 

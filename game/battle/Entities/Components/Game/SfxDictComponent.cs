@@ -3,7 +3,7 @@ using Platform.Ecs;
 
 namespace Gameplay.ECS.Components;
 
-/// <summary>The cache of the battle's positional sound effects by sound name.</summary>
+/// <summary>The room's sound effects already looked up, by sound id; one entity per room.</summary>
 [Game]
 public sealed class SfxDictComponent : IComponent
 {

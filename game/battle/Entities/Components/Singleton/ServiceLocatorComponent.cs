@@ -2,6 +2,7 @@ using Brask.Game.App;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
 using Brask.Game.Graphics;
+using Brask.Game.Graphics.Quality;
 using Brask.Game.Ui;
 using Brask.Reference;
 using Platform.Ecs;

@@ -119,7 +119,7 @@ public sealed class ThirdPersonViewsTests : IDisposable
         var muzzle = new SceneObject("Muzzle").Transform;
         muzzle.SetParent(root.Transform, false);
         view._muzzleTransform = muzzle;
-        ((IThirdPersonView)view).SetCharacterId(7u);
+        ((IThirdPersonView)view).targetEntityId = 7u;
         Assert.Equal(7u, root.GetComponent<TargetEntityId>()!.entityId);
         Assert.Equal(7u, view.targetEntityId);
         Assert.Same(muzzle, view.MuzzleTransform);

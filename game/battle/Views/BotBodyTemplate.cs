@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Battle.Hud;
 using Brask.Game.Battle.Loop;
+using Brask.Game.Battle.Views.ThirdPerson;
 using Platform.Engine;
 using Platform.Engine.Physics;
 using Platform.Engine.Rendering;
@@ -8,23 +9,15 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Battle.Views;
 
 /// <summary>
-/// A bot's third-person view until the character views are built: a capsule body and a sphere head, each a hit
-/// collider on "BodyParts" with its body part, a wider aim collider on "AimHelper", and one colour per bot kind.
-/// Replaced by the bots' character views.
+/// The body every bot view template starts from: a capsule body and a sphere head, each a hit collider on "BodyParts"
+/// with its body part, a wider aim collider on "AimHelper", one colour per bot kind, and the third-person view with
+/// its aim segment (head top to feet) and the head as the chain-lightning node.
 /// </summary>
-public sealed class TargetBotView : Behaviour, ICharacterView, IThirdPersonView
+public static class BotBodyTemplate
 {
     public const float BodyHeight = 1.4f;
     public const float BodyRadius = 0.35f;
     public const float HeadRadius = 0.22f;
-
-    public Transform top = null!;
-    public Transform bottom = null!;
-    public Transform head = null!;
-    uint _characterId;
-    TargetSegment[] _segments = Array.Empty<TargetSegment>();
-
-    public uint CharacterId => _characterId;
 
     public static SceneObject CreateTemplate(string name)
     {
@@ -54,10 +47,9 @@ public sealed class TargetBotView : Behaviour, ICharacterView, IThirdPersonView
 
         var top = Child(root, "SegmentTop", new Vector3(0f, BodyHeight + HeadRadius * 2f, 0f), 0);
         var bottom = Child(root, "SegmentBottom", Vector3.Zero, 0);
-        var view = root.AddComponent<TargetBotView>();
-        view.top = top.Transform;
-        view.bottom = bottom.Transform;
-        view.head = head.Transform;
+        var view = root.AddComponent<ThirdPersonView>();
+        view._targetSegments = new[] { new TargetSegment { a = top.Transform, b = bottom.Transform } };
+        view.chainLightningNode = head.Transform;
         root.AddComponent<ViewCharacterId>();
         return root;
     }
@@ -79,24 +71,5 @@ public sealed class TargetBotView : Behaviour, ICharacterView, IThirdPersonView
         var hue = hash % 360u / 360f;
         static float Channel(float h) => Math.Clamp(MathF.Abs(h * 6f - 3f) - 1f, 0f, 1f);
         return new Color(0.25f + 0.7f * Channel((hue + 1f / 3f) % 1f), 0.25f + 0.7f * Channel(hue), 0.25f + 0.7f * Channel((hue + 2f / 3f) % 1f));
-    }
-
-    public Vector3 position => Transform.Position;
-    public Quaternion rotation => Transform.Rotation;
-    public SceneObject root => SceneObject;
-    public IBotCharacterFX? sfx => GetComponentInChildren<IBotCharacterFX>();
-    public Transform chainLightningNode => head;
-
-    public void SetCharacterId(uint characterId)
-    {
-        _characterId = characterId;
-        var id = GetComponent<ViewCharacterId>() ?? SceneObject.AddComponent<ViewCharacterId>();
-        id.characterId = characterId;
-    }
-
-    public TargetSegment[] GetTargetSegments()
-    {
-        if (_segments.Length == 0) _segments = new[] { new TargetSegment { a = top, b = bottom } };
-        return _segments;
     }
 }

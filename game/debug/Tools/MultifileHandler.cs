@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Brask.Game.Services.Logging;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using LogLevel = Brask.Game.Services.Logging.LogLevel;
+
+namespace Brask.Game.Debug.Tools;
+
+/// <summary>
+/// A log output that writes each run into a new file named after its start time and keeps only the newest files
+/// of its prefix in the data folder.
+/// </summary>
+public sealed class MultifileHandler : ILogHandler, IDisposable
+{
+    public const string DATETIME_FORMAT = "MM.dd.yy_HH-mm-ss";
+    public const string NAME_PATTERN = "_[??.??.??_??-??-??]*.txt";
+
+    /// <summary>The numbered names a second file of the same second may take: "_2" to "_9".</summary>
+    public const int LastSuffix = 9;
+
+    private readonly object _gate = new();
+    private StreamWriter? _streamWriter;
+    [ThreadStatic] private static bool t_reporting;
+
+    public MultifileHandler(string prefix, int maxFileCount, string? folder = null, DateTime? now = null, string? platformName = "linux")
+    {
+        var directory = folder ?? DataFolder.Current;
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e)
+        {
+            Report($"cannot create the log folder '{directory}'", e);
+            return;
+        }
+        var baseName = prefix + "_[" + (now ?? DateTime.Now).ToString(DATETIME_FORMAT, CultureInfo.InvariantCulture) + "]";
+        if (!string.IsNullOrEmpty(platformName)) baseName = platformName + "-" + baseName;
+        CleanUp(directory, prefix, maxFileCount);
+        OpenFile(directory, baseName);
+    }
+
+    /// <summary>The file being written, or none when opening failed.</summary>
+    public string? FilePath { get; private set; }
+
+    public bool IsOpen => _streamWriter is not null;
+
+    // The new file counts: at most maxFileCount files of the prefix remain, the new one included.
+    private static void CleanUp(string directory, string prefix, int maxFileCount)
+    {
+        try
+        {
+            var files = Directory.GetFiles(directory, "*" + prefix + "_*.txt", SearchOption.TopDirectoryOnly)
+                .Where(f => Matches(Path.GetFileName(f), prefix))
+                .Select(f => new FileInfo(f))
+                .OrderBy(f => f.CreationTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
+                .ToList();
+            var excess = files.Count - Math.Max(maxFileCount - 1, 0);
+            for (var i = 0; i < excess; i++)
+            {
+                try
+                {
+                    files[i].Delete();
+                }
+                catch (Exception e)
+                {
+                    Report($"cannot delete the old log file '{files[i].FullName}'", e);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Report($"cannot list the log files of '{directory}'", e);
+        }
+    }
+
+    /// <summary>Whether a file name is "*" + prefix + <see cref="NAME_PATTERN"/>: brackets plain, ? one character.</summary>
+    public static bool Matches(string fileName, string prefix)
+    {
+        var at = fileName.IndexOf(prefix + "_[", StringComparison.Ordinal);
+        while (at >= 0)
+        {
+            if (MatchesTail(fileName.AsSpan(at + prefix.Length))) return true;
+            at = fileName.IndexOf(prefix + "_[", at + 1, StringComparison.Ordinal);
+        }
+        return false;
+    }
+
+    private static bool MatchesTail(ReadOnlySpan<char> tail)
+    {
+        // "_[??.??.??_??-??-??]" then anything, ending in ".txt".
+        const string fixedPart = "_[??.??.??_??-??-??]";
+        if (tail.Length < fixedPart.Length + 4 || !tail.EndsWith(".txt", StringComparison.Ordinal)) return false;
+        for (var i = 0; i < fixedPart.Length; i++)
+            if (fixedPart[i] != '?' && fixedPart[i] != tail[i]) return false;
+        return true;
+    }
+
+    private void OpenFile(string directory, string baseName)
+    {
+        var path = Path.Combine(directory, baseName + ".txt");
+        var append = false;
+        if (File.Exists(path))
+        {
+            for (var n = 2; n <= LastSuffix; n++)
+            {
+                path = Path.Combine(directory, baseName + "_" + n.ToString(CultureInfo.InvariantCulture) + ".txt");
+                if (!File.Exists(path)) break;
+                // Every name of this second is taken: the last one grows rather than losing what it holds.
+                if (n == LastSuffix) append = true;
+            }
+        }
+        FileStream? stream = null;
+        try
+        {
+            stream = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+            _streamWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+        }
+        catch (Exception e)
+        {
+            stream?.Dispose();
+            Report($"cannot open the log file '{path}'", e);
+        }
+    }
+
+    public void Handle(string loggerName, LogLevel level, string? message, string formattedMessage, object? context,
+        string? callerMemberName, string? callerFilePath, int callerLineNumber, StackTrace? stackTrace)
+    {
+        // Lines come from any thread that logs; one writer must not interleave two of them.
+        lock (_gate)
+        {
+            if (_streamWriter is null) return;
+            try
+            {
+                _streamWriter.WriteLine(formattedMessage);
+            }
+            catch (Exception e)
+            {
+                Report($"cannot write to the log file '{FilePath}'", e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _streamWriter?.Dispose();
+            _streamWriter = null;
+        }
+    }
+
+    // A failing log file is told to the engine log once per failure, never back into the logging facility.
+    private static void Report(string what, Exception e)
+    {
+        if (t_reporting) return;
+        t_reporting = true;
+        try
+        {
+            EngineLog.Warning($"Log files: {what}: {e.Message}");
+        }
+        finally
+        {
+            t_reporting = false;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+
+namespace Platform.Engine.Rendering;
+
+/// <summary>The texel formats of GPU render textures.</summary>
+public enum GpuTextureFormat
+{
+    /// <summary>Four 8-bit channels.</summary>
+    ARGB32,
+    /// <summary>One 32-bit float channel.</summary>
+    RFloat,
+    /// <summary>Depth only, sampled as a texture.</summary>
+    Depth,
+}
+
+/// <summary>
+/// A render texture of the graphics device: made by <see cref="IGpu.Create"/>, drawn into as a target and read by
+/// shaders. Headless it is a size and a lifetime.
+/// </summary>
+public sealed class GpuTexture
+{
+    public GpuTexture(string name, int width, int height, GpuTextureFormat format = GpuTextureFormat.ARGB32, int depthBits = 0, int msaa = 0)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, not {width}x{height}.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Format = format;
+        DepthBits = depthBits;
+        Msaa = msaa;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    public GpuTextureFormat Format { get; }
+    public int DepthBits { get; set; }
+    public int Msaa { get; }
+
+    /// <summary>The backend's object once created; none before and after destruction.</summary>
+    public object? Native { get; set; }
+
+    public bool IsCreated => Native is not null;
+
+    /// <summary>Texels to upload, row by row from the bottom (a lookup table made on the CPU); none for a render target.</summary>
+    public Color[]? Pixels { get; private set; }
+
+    /// <summary>Raised by every <see cref="SetPixels"/>, so the backend uploads once per change.</summary>
+    public int PixelsVersion { get; private set; }
+
+    public void SetPixels(Color[] pixels)
+    {
+        if (pixels.Length != Width * Height) throw new ArgumentException($"{Name} takes {Width * Height} texels, not {pixels.Length}.", nameof(pixels));
+        Pixels = pixels;
+        PixelsVersion++;
+    }
+
+    public override string ToString() => $"{Name} {Width}x{Height}";
+}
+
+/// <summary>A shader: named passes, each a GLSL 330 vertex and fragment program pair.</summary>
+public sealed class GpuShader
+{
+    public GpuShader(string name, params GpuShaderPass[] passes)
+    {
+        Name = name;
+        Passes = passes;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<GpuShaderPass> Passes { get; }
+}
+
+/// <summary>One pass of a shader. Keywords enabled globally or on the material reach it as #define lines.</summary>
+public sealed record GpuShaderPass(string Name, string Vertex, string Fragment);
+
+/// <summary>A shader with its own values; values a material lacks are read from the globals.</summary>
+public sealed class GpuMaterial
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    public GpuMaterial(GpuShader shader, string name)
+    {
+        Shader = shader;
+        Name = name;
+    }
+
+    public GpuShader Shader { get; }
+    public string Name { get; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyDictionary<string, object> Values => _values;
+
+    public void SetFloat(string name, float value) => _values[name] = value;
+    public void SetVector(string name, Vector4 value) => _values[name] = value;
+    public void SetColor(string name, Color value) => _values[name] = value.ToVector4();
+    public void SetMatrix(string name, Matrix4x4 value) => _values[name] = value;
+    public void SetTexture(string name, GpuTexture? texture)
+    {
+        if (texture is null) _values.Remove(name);
+        else _values[name] = texture;
+    }
+
+    public Vector4 GetVector(string name) => _values.TryGetValue(name, out var v) && v is Vector4 vector ? vector : default;
+    public float GetFloat(string name) => _values.TryGetValue(name, out var v) && v is float f ? f : 0f;
+    public GpuTexture? GetTexture(string name) => _values.TryGetValue(name, out var v) ? v as GpuTexture : null;
+
+    public void Destroy() => IsDestroyed = true;
+}
+
+/// <summary>Global shader values and keywords: what every shader reads when its material does not set a value.</summary>
+public static class ShaderGlobals
+{
+    private static readonly HashSet<string> s_keywords = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, object> s_values = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    public static void EnableKeyword(string keyword)
+    {
+        lock (Gate) s_keywords.Add(keyword);
+    }
+
+    public static void DisableKeyword(string keyword)
+    {
+        lock (Gate) s_keywords.Remove(keyword);
+    }
+
+    public static bool IsKeywordEnabled(string keyword)
+    {
+        lock (Gate) return s_keywords.Contains(keyword);
+    }
+
+    public static IReadOnlyCollection<string> Keywords
+    {
+        get
+        {
+            lock (Gate) return s_keywords.ToArray();
+        }
+    }
+
+    public static void SetFloat(string name, float value) => Set(name, value);
+    public static void SetInt(string name, int value) => Set(name, (float)value);
+    public static void SetVector(string name, Vector4 value) => Set(name, value);
+    public static void SetMatrix(string name, Matrix4x4 value) => Set(name, value);
+    public static void SetVectorArray(string name, Vector4[] values) => Set(name, values.ToArray());
+    public static void SetMatrixArray(string name, Matrix4x4[] values) => Set(name, values.ToArray());
+    public static void SetTexture(string name, GpuTexture? texture) => Set(name, texture);
+
+    public static object? Get(string name)
+    {
+        lock (Gate) return s_values.GetValueOrDefault(name);
+    }
+
+    public static Vector4 GetVector(string name) => Get(name) is Vector4 v ? v : default;
+    public static Matrix4x4 GetMatrix(string name) => Get(name) is Matrix4x4 m ? m : Matrix4x4.Identity;
+
+    private static void Set(string name, object? value)
+    {
+        lock (Gate)
+        {
+            if (value is null) s_values.Remove(name);
+            else s_values[name] = value;
+        }
+    }
+}
+
+/// <summary>
+/// The graphics device outside the world's own drawing: render textures, the active target and viewport, clears,
+/// full-screen quads and meshes through a material pass. The desktop backend draws with OpenGL; headless, every call
+/// is recorded.
+/// </summary>
+public interface IGpu
+{
+    bool SupportsDepthTextures { get; }
+    int MaxTextureSize { get; }
+
+    /// <summary>The window's drawable size in pixels.</summary>
+    int WindowWidth { get; }
+    int WindowHeight { get; }
+
+    /// <summary>Creates the texture on the device; false when it could not be made.</summary>
+    bool Create(GpuTexture texture);
+    void Destroy(GpuTexture texture);
+
+    /// <summary>The active colour target (none: the window).</summary>
+    GpuTexture? ActiveTarget { get; }
+
+    /// <summary>Makes the texture (none: the window) the target; the depth target, when given, replaces its own depth.</summary>
+    void SetTarget(GpuTexture? color, GpuTexture? depth = null);
+    void SetViewport(int x, int y, int width, int height);
+    void Clear(bool depth, bool color, Vector4 rgba);
+
+    /// <summary>Draws the 0..1 screen quad (or the full-screen triangle) with the pass.</summary>
+    void DrawQuad(GpuMaterial material, int pass);
+
+    /// <summary>Draws a mesh with the matrices and the pass; the shader sees "mvp", "matModel", "matView", "matProjection".</summary>
+    void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass);
+
+    /// <summary>Reads a texel of a colour target (tests and the debug view); transparent black headless.</summary>
+    Vector4 ReadPixel(GpuTexture texture, int x, int y);
+}
+
+/// <summary>The process's graphics device: the desktop backend once a window opened, else the headless one.</summary>
+public static class Gpu
+{
+    private static IGpu? s_current;
+
+    public static IGpu Current
+    {
+        get => s_current ??= new HeadlessGpu();
+        set => s_current = value;
+    }
+}
+
+/// <summary>A device with no pixels: textures always create, every call is written to <see cref="Calls"/>.</summary>
+public sealed class HeadlessGpu : IGpu
+{
+    private int _next;
+
+    public List<string> Calls { get; } = new();
+    public bool SupportsDepthTextures { get; set; } = true;
+    public int MaxTextureSize { get; set; } = 16384;
+    public int WindowWidth { get; set; } = 1920;
+    public int WindowHeight { get; set; } = 1080;
+    public GpuTexture? ActiveTarget { get; private set; }
+    public Func<GpuTexture, bool>? Refuse { get; set; }
+
+    public bool Create(GpuTexture texture)
+    {
+        if (Refuse?.Invoke(texture) == true) return false;
+        texture.Native = ++_next;
+        Calls.Add($"create {texture}");
+        return true;
+    }
+
+    public void Destroy(GpuTexture texture)
+    {
+        if (ReferenceEquals(ActiveTarget, texture)) ActiveTarget = null;
+        texture.Native = null;
+        Calls.Add($"destroy {texture}");
+    }
+
+    public void SetTarget(GpuTexture? color, GpuTexture? depth = null)
+    {
+        ActiveTarget = color;
+        Calls.Add($"target {color?.Name ?? "window"}");
+    }
+
+    public void SetViewport(int x, int y, int width, int height) => Calls.Add($"viewport {x} {y} {width} {height}");
+
+    public void Clear(bool depth, bool color, Vector4 rgba) => Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
+
+    public void DrawQuad(GpuMaterial material, int pass) => Calls.Add($"quad {material.Shader.Name}#{pass}");
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass) =>
+        Calls.Add($"mesh {mesh.Name} {material.Shader.Name}#{pass}");
+
+    public Vector4 ReadPixel(GpuTexture texture, int x, int y) => default;
+}

@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+using Platform.Engine.Devices;
+
+namespace Platform.Raylib;
+
+/// <summary>What the OpenGL driver says of itself, read once the window's context is current.</summary>
+public static partial class GraphicsDevice
+{
+    private const uint GL_VENDOR = 0x1F00;
+    private const uint GL_RENDERER = 0x1F01;
+    private const uint GL_VERSION = 0x1F02;
+    private const uint GL_MAX_TEXTURE_SIZE = 0x0D33;
+
+    /// <summary>The driver's version text; empty before a window opened.</summary>
+    public static string Version { get; private set; } = "";
+
+    /// <summary>Fills the system information's graphics vendor, device name and maximum texture size.</summary>
+    public static void Describe()
+    {
+        try
+        {
+            SystemInfo.GraphicsDeviceVendor = Text(glGetString(GL_VENDOR));
+            SystemInfo.GraphicsDeviceName = Text(glGetString(GL_RENDERER));
+            Version = Text(glGetString(GL_VERSION));
+            var size = 0;
+            glGetIntegerv(GL_MAX_TEXTURE_SIZE, ref size);
+            if (size > 0) SystemInfo.MaxTextureSize = size;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A system without the library keeps the empty descriptions; the hardware map then matches on the rest.
+        }
+    }
+
+    private static string Text(IntPtr text) => text == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(text) ?? "";
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glGetString(uint name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glGetIntegerv(uint name, ref int value);
+}

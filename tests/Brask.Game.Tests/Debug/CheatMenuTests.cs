@@ -1,0 +1,220 @@
+using System.Numerics;
+using Brask.Game.Debug;
+using Brask.Game.Debug.CheatMenu;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using Platform.Engine.UI;
+
+namespace Brask.Game.Tests.Debug;
+
+[Collection(EngineCollection.Name)]
+public sealed class CheatMenuTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-cheatmenu-" + Guid.NewGuid().ToString("N"));
+
+    public CheatMenuTests()
+    {
+        _world.MakeCurrent();
+        Directory.CreateDirectory(_folder);
+        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static MenuTree Tree(params string[] priorities)
+    {
+        var tree = new MenuTree(null, null, priorities);
+        tree.AddFolderItem(null, "/Main");
+        return tree;
+    }
+
+    private static List<string> Labels(FolderItem folder) => folder.childs.Select(c => c.label).ToList();
+
+    [Theory]
+    // folders in arrival order, the expected order under the root
+    [InlineData("TouchPad,Crosshair,Movement", "Movement,Crosshair,TouchPad,item")]
+    [InlineData("Movement,Crosshair", "Movement,Crosshair,item")]
+    [InlineData("Crosshair,Movement", "Movement,Crosshair,item")]
+    [InlineData("TouchPad,Other", "TouchPad,Other,item")]
+    public void Listed_folders_come_first_in_falling_priority_and_others_keep_arrival_order(string arrivals, string expected)
+    {
+        var tree = Tree("Movement", "Crosshair");
+        foreach (var f in arrivals.Split(',')) tree.AddItem("/Main/" + f, new MenuTreeItem(null, "x"));
+        tree.AddItem("/Main", new MenuTreeItem(null, "item"));
+        Assert.Equal(expected.Split(','), Labels(tree.rootFolder!));
+    }
+
+    [Theory]
+    [InlineData("/Main/<color=#ff0000>Red</color>", new[] { "Main", "<color=#ff0000>Red</color>" })]
+    [InlineData("\\Main\\A//B/", new[] { "Main", "A", "B" })]
+    [InlineData("/Main/<b>x</b>/y", new[] { "Main", "<b>x</b>", "y" })]
+    public void Paths_split_at_slashes_but_a_caption_in_a_tag_pair_stays_one_segment(string path, string[] segments) =>
+        Assert.Equal(segments, MenuTree.SplitPathWithHTMLTags(path));
+
+    [Fact]
+    public void Bad_paths_fail_with_their_messages()
+    {
+        Assert.Throws<NullReferenceException>(() => MenuTree.SplitPathWithHTMLTags(""));
+        Assert.Equal("MenuTree.GetFolder() >> cannot parse folder location '//'", Assert.Throws<InvalidOperationException>(() => MenuTree.SplitPathWithHTMLTags("\\/")).Message);
+        Assert.Equal("MenuTree.GetPathFromSplit() >> cannot create path from split represenation", Assert.Throws<InvalidOperationException>(() => MenuTree.GetPathFromSplit([""])).Message);
+        Assert.Equal("/a/b/c", MenuTree.GetPathFromSplit(["a", "", "b"], "c"));
+    }
+
+    [Fact]
+    public void Removing_the_last_item_of_the_current_folder_removes_emptied_folders_up_to_the_root()
+    {
+        var tree = Tree();
+        var item = new MenuTreeItem(null, "item");
+        tree.AddItem("/Main/A/B", item);
+        Assert.Equal(["/Main", "/Main/A", "/Main/A/B"], tree.FolderPaths);
+        tree.SetCurrentFolder(tree.GetFolder("/Main/A/B"));
+        tree.RemoveItem(item);
+        Assert.Same(tree.rootFolder, tree.currentFolder);
+        Assert.Empty(tree.rootFolder!.childs);
+        Assert.Equal(["/Main"], tree.FolderPaths);
+
+        // Outside the current folder the emptied folder stays; a label with "/" is not found and stays too.
+        var other = new MenuTreeItem(null, "a/b");
+        tree.AddItem("/Main/C", new MenuTreeItem(null, "c"));
+        tree.AddItem("/Main/C", other);
+        Assert.Equal("a-b", other.pathLabel);
+        tree.RemoveItem(tree.GetFolder("/Main/C")!.childs[0]);
+        tree.RemoveItem(other);
+        Assert.Equal(["a/b"], Labels(tree.GetFolder("/Main/C")!));
+        tree.RemoveByPath("/Main");
+        Assert.NotNull(tree.rootFolder);
+    }
+
+    [Fact]
+    public void The_docked_flag_is_kept_under_the_full_path_of_labels()
+    {
+        var dialog = Dialog(500, 100);
+        dialog.Init([new CheatConfig()]);
+        var god = dialog.menuTree.GetFolder("/Main/CheatConfig")!.childs[0];
+        Assert.Equal("Main/CheatConfig/godMode_isDocked", god.DockKey);
+        Assert.False(god.isDocked);
+        god.isDocked = true;
+        Assert.Equal(1, PlayerPreferences.GetInt("Main/CheatConfig/godMode_isDocked"));
+        Assert.True(PreferencesStore.InFolder(_folder).HasKey("Main/CheatConfig/godMode_isDocked"));
+    }
+
+    private GameplayCheatsDialog Dialog(float pageHeight, float cell)
+    {
+        var canvas = UiObjects.CreateCanvas("Test Canvas");
+        var dialog = CheatsDialogTemplates.Build(canvas.SceneObject.GetComponent<RectTransform>()!, pageHeight);
+        dialog.content.CellSize = new Vector2(CheatsDialogTemplates.RowWidth, cell);
+        return dialog;
+    }
+
+    [Fact]
+    public void Cheat_config_yields_twelve_items_eleven_toggles_then_the_frame_rate_slider()
+    {
+        var dialog = Dialog(500, 100);
+        var config = new CheatConfig();
+        dialog.Init([config, null]);
+        var folder = dialog.menuTree.GetFolder("/Main/CheatConfig")!;
+        Assert.Equal(["CheatConfig"], Labels(dialog.menuTree.rootFolder!));
+        Assert.Equal(12, folder.childs.Count);
+        Assert.All(folder.childs.Take(11), c => Assert.IsType<BoolItem>(c));
+        var rate = Assert.IsType<IntItem>(folder.childs[11]);
+        Assert.Equal((0, 120, "targetFrameRate"), (rate._attribute.min, rate._attribute.max, rate.label));
+        Assert.Equal(["godMode", "turboMovement", "oneShotKill", "staticBotsAreImmortal", "showManualFireButton", "disableFire", "disableCameraHitShake",
+            "enableKillWave", "enableRestartRoom", "enableDropCountersInfo", "enableAbilitiesList", "targetFrameRate"], Labels(folder));
+        Assert.Equal(12, dialog.profile.values.Count);
+        Assert.Equal(("CheatConfig", "targetFrameRate", 30), (dialog.profile.values[11].TypeName, dialog.profile.values[11].FieldName, dialog.profile.values[11].Value));
+    }
+
+    [Fact]
+    public void A_toggle_in_the_menu_writes_the_flag_of_its_owner()
+    {
+        var dialog = Dialog(500, 100);
+        var config = new CheatConfig();
+        dialog.Init([config]);
+        dialog.menuTree.GetFolder("/Main/CheatConfig")!.Open();
+        var view = dialog.content.Transform.GetChild(0).SceneObject.GetComponent<ToggleItemView>()!;
+        view.toggle!.IsOn = true;
+        Assert.True(config.godMode);
+        dialog.profile.values[0].ChangeValue(false);
+        Assert.False(config.godMode);
+        Assert.False(view.toggle.IsOn);
+    }
+
+    [Theory]
+    // items in the folder, page area, cell, the items each page shows
+    [InlineData(12, 500, 100, new[] { 5, 5, 2 })]
+    [InlineData(10, 500, 100, new[] { 5, 5 })]
+    [InlineData(0, 500, 100, new[] { 0 })]
+    [InlineData(3, 250, 100, new[] { 2, 1 })]
+    public void Pages_hold_as_many_whole_cells_as_fit(int items, float area, float cell, int[] pages)
+    {
+        var dialog = Dialog(area, cell);
+        dialog.Init([]);
+        for (var i = 0; i < items; i++) dialog.AddStringItem("t" + i, "s" + i, "", refresh: false);
+        dialog.Refresh();
+        Assert.Equal(pages.Length - 1, dialog._maxPage);
+        for (var p = 0; p < pages.Length; p++)
+        {
+            dialog.SetPage(p);
+            Assert.Equal(pages[p], dialog.ShownCount);
+            Assert.Equal(pages[p] * cell, dialog.pageRectTransform.SizeDelta.Y);
+            Assert.Equal(p > 0, dialog.pageLeftButton!.Interactable);
+            Assert.Equal(p < pages.Length - 1, dialog.pageRightButton!.Interactable);
+        }
+    }
+
+    [Fact]
+    public void The_state_button_cycles_its_captions_and_a_second_init_keeps_state_and_docks_only()
+    {
+        var dialog = Dialog(500, 100);
+        dialog.Init([new CheatConfig()]);
+        var captions = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            dialog.OnChangeTreeMenuState();
+            captions.Add(dialog.changeStateButtonText!.Text);
+        }
+        Assert.Equal(["Shrink", "Expand", "Toggle"], captions);
+        var added = dialog.AddMethodItem("ping", "Tools", () => { }, refresh: true);
+        added.Dispose();
+        added.Dispose();
+        // The folder was not the shown one, so it stays, emptied.
+        Assert.Empty(dialog.menuTree.GetFolder("/Main/Tools")!.childs);
+        dialog.AddToggleItem(true, "extra", "Tools", null);
+        dialog.Init([new CheatConfig()]);
+        Assert.Null(dialog.menuTree.GetFolder("/Main/Tools"));
+    }
+
+    [Theory]
+    [InlineData(2.5f, 2)]
+    [InlineData(3.5f, 4)]
+    [InlineData(-2.5f, -2)]
+    public void An_int_slider_rounds_halves_to_the_even_neighbour(float reported, int value)
+    {
+        var dialog = Dialog(500, 100);
+        dialog.Init([]);
+        var holder = dialog.AddIntItem(0, -10, 10, "n", "", null);
+        dialog.menuTree.GetFolder("/Main")!.Open();
+        var view = dialog.content.Transform.GetChild(0).SceneObject.GetComponent<IntItemView>()!;
+        view.ReportSlider(reported);
+        Assert.Equal(value, view.CurrentValue);
+        Assert.Equal(value, holder.Value);
+    }
+
+    [Fact]
+    public void A_long_slider_keeps_values_beyond_thirty_two_bits()
+    {
+        var template = SceneObject.CreateTemplate("Long");
+        template.AddComponent<LongItemView>();
+        var parent = new SceneObject("Parent");
+        var item = new LongItem(template, new ProfileValueLink { ProfileValue = new ProfileValue { Value = 0L } }, new InputProfileLongAttribute(0, 10_000_000_000L, "big"));
+        item.InitView(parent.Transform);
+        var view = parent.Transform.GetChild(0).SceneObject.GetComponent<LongItemView>()!;
+        view.ReportSlider(6_000_000_000f);
+        Assert.Equal(6_000_000_000L, view.CurrentValue);
+    }
+}

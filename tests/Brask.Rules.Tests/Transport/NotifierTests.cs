@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using Brask.NewTransport;
+using Brask.Rules.Json;
+
+namespace Brask.Rules.Tests.Transport;
+
+/// <summary>Both notifiers against a loopback notification service, driven from a main thread of their own.</summary>
+[Collection(NotificationStreams.Name)]
+public sealed class NotifierTests : IDisposable
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromMinutes(2);
+    private readonly NotificationSocketServer _server = new();
+    private readonly PumpThread _main = new();
+    private readonly QuolmTokenContainer _tokens = new(RulesJson.CreateRoot());
+
+    public static TheoryData<string> Kinds => new() { "library", "socket" };
+
+    private IQuolmNotifier Make(string kind) => _main.Invoke<IQuolmNotifier>(() => kind == "library"
+        ? new QuolmLibraryNotifier(_server.Url, RulesJson.CreateRoot(), _tokens, null, TimeSpan.FromMilliseconds(20), 0)
+        : new QuolmSocketNotifier(_server.Url, RulesJson.CreateRoot(), _tokens, TimeSpan.FromMilliseconds(20), null, _main));
+
+    private void SetToken(string? token) => _main.Invoke(() => _tokens.token.Value = token);
+
+    /// <summary>Waits until the notifier's connected flag reads <paramref name="expected"/>.</summary>
+    private void WaitConnected(IQuolmNotifier notifier, bool expected, string why)
+    {
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var _ = _main.Invoke(() => notifier.connected.Subscribe(new Observer<bool>(v =>
+        {
+            if (v == expected) reached.TrySetResult();
+        })));
+        if (!reached.Task.Wait(Generous)) throw new TimeoutException($"connected never became {expected}: {why}");
+    }
+
+    private static void WaitEnded(NotificationSocketServer.Connection connection, string why)
+    {
+        if (!connection.ended.Task.Wait(Generous)) throw new TimeoutException("the client never closed its connection: " + why);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_connection_waits_for_a_token_carries_it_and_follows_its_renewal(string kind)
+    {
+        var notifier = Make(kind);
+        try
+        {
+            _main.Invoke(notifier.Reconnect);
+            _main.Invoke(notifier.Reconnect);
+            SetToken("first-token");
+            var first = _server.NextConnection();
+            Assert.Equal("first-token", first.token);
+            WaitConnected(notifier, true, "after the first token");
+
+            // A cleared token ends the connection; the next one waits for a new token and carries it.
+            SetToken(null);
+            WaitEnded(first, "the token was cleared");
+            WaitConnected(notifier, false, "after the token was cleared");
+            SetToken("second-token");
+            var second = _server.NextConnection();
+            Assert.Equal("second-token", second.token);
+            Assert.Equal(2, _server.connectionCount);
+        }
+        finally
+        {
+            _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Text_and_binary_notifications_reach_observers_and_a_bad_one_is_dropped(string kind)
+    {
+        var notifier = Make(kind);
+        var channels = new BlockingCollection<string?>();
+        try
+        {
+            using var _ = _main.Invoke(() => notifier.subscribeNotifications.Subscribe(new Observer<ISubscribeNotification>(n => channels.Add(n.channel))));
+            SetToken("token-a");
+            _main.Invoke(notifier.Reconnect);
+            var connection = _server.NextConnection();
+            WaitConnected(notifier, true, "the first connection");
+
+            connection.SendText("{\"notificationType\":\"subscribe\",\"channel\":\"text\"}").Wait(Generous);
+            connection.SendText("not a notification").Wait(Generous);
+            connection.SendBinary("{\"notificationType\":\"subscribe\",\"channel\":\"binary\"}").Wait(Generous);
+
+            Assert.True(channels.TryTake(out var one, Generous));
+            Assert.True(channels.TryTake(out var two, Generous));
+            Assert.Equal(("text", "binary"), (one, two));
+            Assert.Equal(1, _server.connectionCount);
+        }
+        finally
+        {
+            _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_server_close_leads_to_a_new_connection_and_disconnect_closes_for_good(string kind)
+    {
+        var notifier = Make(kind);
+        try
+        {
+            SetToken("token-b");
+            _main.Invoke(notifier.Reconnect);
+            var first = _server.NextConnection();
+            WaitConnected(notifier, true, "the first connection");
+
+            first.Close().Wait(Generous);
+            var second = _server.NextConnection();
+            Assert.Equal("token-b", second.token);
+            WaitConnected(notifier, true, "the connection after the server's close");
+
+            _main.Invoke(notifier.Disconnect);
+            WaitEnded(second, "after Disconnect");
+            WaitConnected(notifier, false, "after Disconnect");
+
+            // A new cycle starts after the old one has closed.
+            _main.Invoke(notifier.Reconnect);
+            Assert.Equal("token-b", _server.NextConnection().token);
+        }
+        finally
+        {
+            _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        }
+        Assert.Throws<ObjectDisposedException>(() => _main.Invoke(notifier.Reconnect));
+        Assert.Throws<ObjectDisposedException>(() => _main.Invoke(() => notifier.connected));
+    }
+
+    [Fact]
+    public void The_socket_notifier_disconnects_when_the_application_quits()
+    {
+        var notifier = Make("socket");
+        try
+        {
+            SetToken("token-c");
+            _main.Invoke(notifier.Reconnect);
+            var connection = _server.NextConnection();
+            WaitConnected(notifier, true, "the connection");
+
+            _main.Quit();
+
+            WaitEnded(connection, "the application quit");
+            WaitConnected(notifier, false, "after quitting");
+        }
+        finally
+        {
+            _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        }
+    }
+
+    public void Dispose()
+    {
+        _main.Dispose();
+        _server.Dispose();
+    }
+}
