@@ -82,7 +82,7 @@ internal static class ReturningPlayer
     /// the save was planted met it and its clicks missed the hub. Their counters start a week from now, so what a test
     /// sees on the hub does not hang on how long the machine took. A test of that dialog plants its own counters.
     /// </summary>
-    private static void HoldIdleRewards(Brask.Rules.State.GameState state, Brask.Reference.IReference reference, IDataFolder folder, ILocalStorage preferences)
+    internal static void HoldIdleRewards(Brask.Rules.State.GameState state, Brask.Reference.IReference reference, IDataFolder folder, ILocalStorage preferences)
     {
         var later = DateTime.UtcNow.AddDays(7);
         foreach (var idle in reference.GetAll<Portable.Reference.AfkRewardRef>())
