@@ -87,6 +87,14 @@ public sealed class SandboxMatch
     /// <summary>What each gameplay scope of the sandbox gets beside the factory's own context.</summary>
     public void AddContext(IConfigurableScope scope)
     {
+        // The harness's clock start: the match's ids and rolls, seeded from its creation time, are the harness's,
+        // so the same input tape gives the same hashes here.
+        var clock = new Clock_Offline(GameplayRegistrator.FrameLengthMS, new Loop.EngineClock())
+        {
+            zeroFrameTimestampMS = SandboxFixture.CreationTimestampMS,
+            currentTimeMS = SandboxFixture.CreationTimestampMS,
+        };
+        scope.SetContext<IClockControl>(clock).ExternallyOwned();
         scope.SetContext(Options).ExternallyOwned();
         scope.SetContext<InitialWorldSetup>(world => Fixture.Setup(world)).ExternallyOwned();
     }
@@ -193,7 +201,7 @@ public static class LockstepSandbox
             var match = new SandboxMatch();
             using var factory = match.CreateFactory(match.Services(world, root, back, ServicesStartup.SoundManagerInstance(), hook, localization));
             var gameplay = await factory.LoadGameplay(match.Parameters);
-            EngineLog.Info(LogPrefix + "loaded");
+            EngineLog.Info(LogPrefix + $"loaded, coins {GamePlayContainerPleaseDeleteMe.World.CurrentValue.state.players[0].coins}");
             using var status = Status(world, root);
             GameplayResult result;
             try

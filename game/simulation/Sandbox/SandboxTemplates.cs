@@ -74,8 +74,9 @@ public static class SandboxTemplates
     private static SceneObject Hud()
     {
         var template = SceneObject.CreateTemplate(HudPath);
-        var root = UiObjects.EnsureRect(template).Stretch();
-        // The playfield's markers draw under the interface; the bar keeps to the top.
+        // Laid out at the root window's reference size: a template's children keep the places they were given
+        // within the template's own rectangle.
+        var root = UiObjects.EnsureRect(template).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, RootWindowObjects.ReferenceResolution);
         var view = template.AddComponent<HUDView>();
         var bar = ShellTemplates.Box(root, "Top Bar", new Color(0.1f, 0.12f, 0.18f, 0.9f)).Rect();
         bar.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1920, HudBarHeight), new Vector2(0.5f, 1));
