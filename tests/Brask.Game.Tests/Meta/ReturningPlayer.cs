@@ -82,18 +82,39 @@ internal static class ReturningPlayer
         var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
         Brask.Rules.Time.IDeviceClock deviceClock = clockOffset == TimeSpan.Zero ? Brask.Rules.Time.SystemDeviceClock.Instance : new OffsetClock(clockOffset);
         var clock = new Brask.Rules.Time.TrustDeviceTimeContext(new Brask.Rules.Time.TimeOperations(deviceClock), deviceClock, new Brask.Rules.Time.EveryReadingNewFrame());
-        using var server = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
+        var folder = new Brask.Game.Meta.Transport.EngineDataFolder(data);
+        using var server = OfflineServerSetup.Create(folder, preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
             new Brask.Rules.Time.TimeContextWrapper(clock), new OfflineServerOptions(preferences, Brask.Game.App.Root.MetaRootRows.ApplicationVersion));
         server.Authenticate().GetAwaiter().GetResult();
         server.ABTestingResolve().GetAwaiter().GetResult();
         server.StartSession().GetAwaiter().GetResult();
         commands(server, reference);
+        HoldIdleRewards(server.gameState!, reference, folder, preferences);
         store.Save();
     }
 
     /// <summary>
-    /// Collects what the idle rewards have gathered since the save was planted or last played: a test that starts
-    /// the game again over the same folder a minute later would otherwise meet their dialog over the hub.
+    /// The idle rewards gather by the wall clock (coins every minute once the first run is over), and their dialog
+    /// opens over the hub when the game starts with some gathered: on a loaded machine a game started a minute after
+    /// the save was planted met it and its clicks missed the hub. Their counters start a week from now, so what a test
+    /// sees on the hub does not hang on how long the machine took. A test of that dialog plants its own counters.
+    /// </summary>
+    internal static void HoldIdleRewards(Brask.Rules.State.GameState state, Brask.Reference.IReference reference, IDataFolder folder, ILocalStorage preferences)
+    {
+        var later = DateTime.UtcNow.AddDays(7);
+        foreach (var idle in reference.GetAll<Portable.Reference.AfkRewardRef>())
+        {
+            if (state.persistent.TryGetValue(idle.id, out var counter)) counter.startTime = later;
+            else state.persistent[idle.id] = new Brask.Rules.State.PersistentState { count = 0, startTime = later };
+        }
+        var json = Brask.Rules.Json.RulesJson.CreateRoot();
+        new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), folder, preferences).Save(state);
+    }
+
+    /// <summary>
+    /// Collects what the idle rewards have gathered since the game last played over the folder (a run the game played
+    /// itself started their counters), and holds them again: a test that starts the game again over the same folder a
+    /// minute later would otherwise meet their dialog over the hub.
     /// </summary>
     public static void CollectIdleRewards(string data) =>
         OnServer(data, (server, _) => server.CollectAfkRewards(false).GetAwaiter().GetResult());

@@ -12,6 +12,8 @@ using R3;
 namespace Brask.Game.Tests.Services;
 
 /// <summary>Services at their edges: failing requests, broken folders, fades, focus.</summary>
+// The fade runs in a world of its own, made the current one, over the sound statics.
+[Collection(EngineCollection.Name)]
 public sealed class ServiceEdgeTests
 {
     private sealed class Answering(Func<HttpRequestMessage, Task<HttpResponseMessage>> answer) : HttpMessageHandler

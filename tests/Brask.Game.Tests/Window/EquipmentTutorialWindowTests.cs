@@ -238,6 +238,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
                 rewardsReceived = match == 0 ? rewards.ToDictionary(r => new Brask.Reference.EntityRefId(r.Key), r => r.Value) : new(),
                 dropCounters = new(),
             }).GetAwaiter().GetResult();
+        ReturningPlayer.HoldIdleRewards(server.gameState!, reference, new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences);
         store.Save();
         server.Dispose();
         ReturningPlayer.EndChallenge(data);
