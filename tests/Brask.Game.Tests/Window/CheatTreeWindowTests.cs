@@ -25,12 +25,9 @@ public sealed class CheatTreeWindowTests : IDisposable
     {
         var game = GameProcess.Start("--dev", "--data", data);
         var (at, _) = game.WaitFor("Main menu shown");
-        game.Press("grave");
-        (at, _) = game.WaitFor("Cheat tree shows root", at);
-        game.Click(FirstRow);
-        (at, _) = game.WaitFor("Cheat tree shows root.Meta", at);
-        game.Click(FirstRow);
-        game.WaitFor("Cheat tree shows root.Meta.Currency", at);
+        (at, _) = game.Until(() => game.Press("grave"), "Cheat tree shows root", at);
+        (at, _) = game.Until(() => game.Click(FirstRow), "Cheat tree shows root.Meta", at);
+        game.Until(() => game.Click(FirstRow), "Cheat tree shows root.Meta.Currency", at);
         return game;
     }
 
@@ -41,15 +38,13 @@ public sealed class CheatTreeWindowTests : IDisposable
         using (var game = OpenCurrencyCommands(data))
         {
             var (at, line) = game.WaitFor("Cheat tree shows root.Meta.Currency");
-            game.Click(Run);
-            (at, line) = game.WaitFor("Cheats: AddCoins 100, soft currency", at + 1);
+            (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 100, soft currency", at + 1, tries: 1);
             var first = long.Parse(Regex.Match(line, @"soft currency (\d+)").Groups[1].Value);
             Assert.Equal(first, SoftCurrency(data));
             // A new amount typed into the field, then run.
             game.Click(FirstField);
             foreach (var key in new[] { "End", "BackSpace", "BackSpace", "BackSpace", "2", "5", "0" }) game.Press(key);
-            game.Click(Run);
-            (at, line) = game.WaitFor("Cheats: AddCoins 250, soft currency " + (first + 250), at + 1);
+            (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 250, soft currency " + (first + 250), at + 1, tries: 1);
             Assert.Equal(first + 250, SoftCurrency(data));
             // Ended as a crash would end it: what was run is kept all the same.
             game.Kill();
@@ -57,7 +52,6 @@ public sealed class CheatTreeWindowTests : IDisposable
         // After a restart the field holds the amount typed last.
         using var again = OpenCurrencyCommands(data);
         var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
-        again.Click(Run);
-        again.WaitFor("Cheats: AddCoins 250, soft currency", index);
+        again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index);
     }
 }
