@@ -279,14 +279,20 @@ public sealed class DebugInit
         if (_playStarted) return null;
         _playStarted = true;
         RegionGameplay? run = null;
+        IDisposable? clocks = null;
         try
         {
             // A second database is read afresh for every run, unless the launcher was handed its records.
             var runReference = _givenReference ?? GetReference();
             StorePreferences();
             var options = BuildOptions(runReference);
-            // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too.
-            if (options.seed is { } seed) EngineRandom.InitState(seed);
+            // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too, and the
+            // battle's wall clocks follow the run.
+            if (options.seed is { } seed)
+            {
+                EngineRandom.InitState(seed);
+                clocks = ReplayClocks.Install(seed);
+            }
             run = new RegionGameplay(options, dropFactory(options, runReference), null);
             foreach (var id in abilityIds) run.runData.AddAbility(runReference.Get<Portable.Reference.Gameplay.AbilityRef>(new EntityRefId(id)));
             CurrentRun = run;
@@ -296,6 +302,7 @@ public sealed class DebugInit
         finally
         {
             if (run is not null) await run.Dispose();
+            clocks?.Dispose();
             CurrentRun = null;
             _playStarted = false;
             LevelInfo.TryDisable();

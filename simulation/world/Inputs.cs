@@ -179,10 +179,15 @@ public sealed class WorldCheatInputApplicator : WorldInputApplicator
     }
 }
 
-/// <summary>The lockstep loop's clock frame.</summary>
+/// <summary>The lockstep loop's clock: fixed-length simulation frames counted from a zero time.</summary>
 public interface IClock
 {
+    int currentTimeMS { get; }
+    int zeroFrameTimestampMS { get; }
     int currentFrame { get; }
+    int frameLengthMS { get; }
+    float timeScale { get; }
+    bool paused { get; }
 }
 
 /// <summary>Where the local player's input of the next clock frame is put.</summary>

@@ -108,6 +108,11 @@ public class InputTests
     private sealed class Clock : IClock
     {
         public int currentFrame { get; set; }
+        public int currentTimeMS => currentFrame * frameLengthMS;
+        public int zeroFrameTimestampMS => 0;
+        public int frameLengthMS => 25;
+        public float timeScale => 1f;
+        public bool paused => false;
     }
 
     private sealed class Slots : IClientInputController

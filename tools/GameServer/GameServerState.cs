@@ -111,7 +111,9 @@ public sealed class GameServerState
         try
         {
             given = Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[2]);
-            claims = _json.Decode<Dictionary<string, string>>(Encoding.UTF8.GetString(Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[1])));
+            var text = Encoding.UTF8.GetString(Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[1]));
+            // The codec serves one thread at a time, and requests arrive side by side.
+            lock (_gate) claims = _json.Decode<Dictionary<string, string>>(text);
         }
         catch (Exception)
         {

@@ -45,6 +45,9 @@ public class NodePathfinder : Behaviour
     /// <summary>Wall clock in 100-ns ticks; tests and benchmarks put their own clock here.</summary>
     public Func<long> Clock { get; set; } = () => DateTime.UtcNow.Ticks;
 
+    /// <summary>When set, pathfinders made from then on measure their searches in expanded nodes, this many ticks each.</summary>
+    public static long? ReplayTicksPerNode { get; set; }
+
     public Vector3 Min => _min;
     public Vector3 Max => _max;
     public (int x, int y, int z) Size => (_nodes.GetLength(0), _nodes.GetLength(1), _nodes.GetLength(2));
@@ -58,6 +61,7 @@ public class NodePathfinder : Behaviour
         var go = new SceneObject("NodePathfinder");
         var pathfinder = go.AddComponent<NodePathfinder>();
         pathfinder.Init(levelDimensions, levelStart);
+        if (ReplayTicksPerNode is { } ticks) pathfinder.Clock = () => pathfinder.ExpandedNodes * ticks;
         return pathfinder;
     }
 

@@ -211,8 +211,20 @@ public static class TileGeometry
                 o = Child(root, name, position);
                 o.AddComponent<MapMarker>();
                 break;
+            case "swing":
+                // A piece hanging from its position that rocks about its axis: no collider, so it never blocks
+                // a shot or the navigation mesh, and kept out of static batching, which would freeze it.
+                o = Child(root, name, position);
+                o.AddComponent<AnimatedGeometry>();
+                o.AddComponent<IgnoreByStaticBatching>();
+                var hanging = Vec(g.Size, new Vector3(0.3f, 0.5f, 0.3f), "size", owner);
+                var tint = g.Color is { Length: 3 } h ? new Color(h[0], h[1], h[2]) : WallColor;
+                Box(o, name + "Body", new Vector3(0, -hanging.Y / 2, 0), hanging, tint, collider: false, layer: "Default");
+                var swing = o.AddComponent<Swing>();
+                swing.axis = Vec(g.Axis, swing.axis, "axis", owner);
+                break;
             default:
-                throw new InvalidDataException($"{owner}: unknown geometry kind \"{g.Kind}\" (box, SpawnPoint, JumpPoint, LevelEnter, LevelExit, Medic, GodRay, GodRayLight, MapMarker).");
+                throw new InvalidDataException($"{owner}: unknown geometry kind \"{g.Kind}\" (box, swing, SpawnPoint, JumpPoint, LevelEnter, LevelExit, Medic, GodRay, GodRayLight, MapMarker).");
         }
         o.Transform.LocalRotation = QuaternionMath.Euler(0, g.Yaw, 0);
     }

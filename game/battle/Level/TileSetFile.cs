@@ -39,7 +39,7 @@ public sealed class TileSetFile
 
     /// <summary>
     /// One piece of a template's geometry in its own frame (centre of a tile at the origin, north +z): a "box" on a
-    /// named layer, or a marker ("SpawnPoint", "JumpPoint", "LevelEnter", "LevelExit", "Medic", "GodRay",
+    /// named layer, a hanging "swing" piece, or a marker ("SpawnPoint", "JumpPoint", "LevelEnter", "LevelExit", "Medic", "GodRay",
     /// "GodRayLight", "MapMarker").
     /// </summary>
     public sealed class GeometryEntry
@@ -59,6 +59,9 @@ public sealed class TileSetFile
 
         /// <summary>A landing point of a jump route.</summary>
         public bool IsEnd { get; init; }
+
+        /// <summary>The axis a "swing" piece rocks about, in its own frame; (1, 0, 0) when absent.</summary>
+        public float[]? Axis { get; init; }
     }
 
     public sealed class WallEntry

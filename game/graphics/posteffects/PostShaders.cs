@@ -3,8 +3,8 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Graphics.PostEffects;
 
 /// <summary>
-/// The post stack's shaders by name, our own GLSL 330 programs. Matrices arrive as the engine's row-vector matrices,
-/// so a shader multiplies a row vector on the left. Screen passes draw the 0..1 quad; a texture of a cell is read at
+/// The post stack's shaders by name, our own GLSL 330 programs. The engine's row-vector matrices arrive transposed
+/// (GLSL reads them column by column), so the engine's v x M is M * v in a shader. Screen passes draw the 0..1 quad; a texture of a cell is read at
 /// uv x ST.xy + ST.zw.
 /// </summary>
 public static class PostShaders
@@ -176,7 +176,7 @@ public static class PostShaders
         {
             float d = texture(_CameraDepthTexture, uv * _CameraDepthTexture_ST.xy + _CameraDepthTexture_ST.zw).r;
             vec4 clip = vec4(uv * 2.0 - 1.0, d * 2.0 - 1.0, 1.0) * linearDepth(d);
-            vec4 previous = clip * _ToPrevViewProjCombined;
+            vec4 previous = _ToPrevViewProjCombined * clip;
             vec2 velocity = uv - (previous.xy / previous.w * 0.5 + 0.5);
             finalColor = vec4(0.5 + velocity * 4.0, 0.5, 1.0);
         }
@@ -190,8 +190,8 @@ public static class PostShaders
         out vec4 previous;
         void main()
         {
-            current = vec4(vertexPosition, 1.0) * mvp;
-            previous = vec4(vertexPosition, 1.0) * _PREV_MVP;
+            current = mvp * vec4(vertexPosition, 1.0);
+            previous = _PREV_MVP * vec4(vertexPosition, 1.0);
             gl_Position = current;
         }
         """;

@@ -2,6 +2,7 @@ using Brask.Reference.Json;
 using Ostra.DI;
 using Platform.Engine;
 using Portable.Reference;
+using LevelData = Brask.Simulation.LevelData;
 
 namespace Brask.Game.Meta.Startup;
 

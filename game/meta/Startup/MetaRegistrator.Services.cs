@@ -92,9 +92,8 @@ public static partial class MetaRegistrator
             return new RulesGameplayDrop(drop, s.Resolve<IReference>());
         }).ReuseScope();
         meta.Register(_ => new GameplayOptimizationParameters(true, false, false)).ReuseScope();
-        // The lockstep battle is not loaded by any run of this game.
-        meta.Register<IGameplayFactoryAsync>(_ => new LockstepStandIn("the lockstep battle factory")).ReuseScope();
-        meta.Register<ITutorialGameplayStarter>(_ => new LockstepStandIn("the tutorial starter of the lockstep battle")).ReuseScope();
+        // The lockstep battle: its factory is built here, and only its tutorial starter loads a gameplay.
+        Brask.Game.Simulation.Gameplay.LockstepMetaRows.Register(meta);
 
         meta.Register<IMetaProfiler>(s =>
         {
@@ -124,7 +123,6 @@ public static partial class MetaRegistrator
         // The desktop has no vibration motor: its twin logs each vibration.
         meta.Register<Brask.Game.Ui.Widgets.IVibrateService>(_ => new Brask.Game.Ui.Widgets.VibrateService()).ReuseScope();
         meta.Register<IGameplayMeta>(s => new GameplayMeta(s.Resolve<IMetaModel>())).ReuseScope();
-        meta.Register<IGamePlayAds>(_ => new GamePlayReviveAdsMock()).ReuseScope();
         meta.Register(s => new Brask.Game.Debug.DebugViewModel(s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>())).ReuseScope();
         meta.Register(s =>
         {
@@ -222,39 +220,9 @@ public sealed class GameplayMeta : IGameplayMeta
     public IMetaModel metaModel { get; }
 }
 
-/// <summary>The lockstep battle's revive adverts; no run of this game shows one.</summary>
-public interface IGamePlayAds
-{
-}
-
-/// <summary>Revive adverts that show nothing.</summary>
-public sealed class GamePlayReviveAdsMock : IGamePlayAds
-{
-}
-
 /// <summary>A run's drop service; a new one at every call.</summary>
 public delegate Brask.Game.Battle.Loop.IGameplayDrop IGameplayDropFactory();
 
 /// <summary>The battle's switches: static batching on, shadows and post-processing left on.</summary>
 public sealed record GameplayOptimizationParameters(bool useStaticBathing, bool disableShadows, bool disablePostProcessing);
 
-public interface IGameplayFactoryAsync
-{
-}
-
-public interface ITutorialGameplayStarter
-{
-}
-
-/// <summary>
-/// The lockstep simulation's services: no run of this game loads them, so any use fails naming what was asked.
-/// Replaced by the lockstep simulation's own services.
-/// </summary>
-public sealed class LockstepStandIn : IGameplayFactoryAsync, ITutorialGameplayStarter
-{
-    public LockstepStandIn(string what) => this.what = what;
-
-    public string what { get; }
-
-    public Exception Refuse() => new NotSupportedException(what + " is not part of this game: runs are played by the region run.");
-}

@@ -136,7 +136,8 @@ public class ParticleSystemToCanvas : MaskableGraphic
         var vh = EmitterVertexHelper;
         vh.Clear();
         var r = RectTransform.Rect;
-        var c = Color;
+        // The tint in 8-bit channels, as a vertex colour holds it.
+        var c = Color.FromBytes(Color.ToByte(Color.R), Color.ToByte(Color.G), Color.ToByte(Color.B), Color.ToByte(Color.A));
         vh.AddVert(new Vector3(r.X, r.Y, 0), c, new Vector2(0, 0));
         vh.AddVert(new Vector3(r.X, r.YMax, 0), c, new Vector2(0, 1));
         vh.AddVert(new Vector3(r.XMax, r.YMax, 0), c, new Vector2(1, 1));

@@ -52,9 +52,9 @@ public abstract class ParticleGeometryGenerator : Behaviour, IParticleGeometryGe
         return new Vector3(p.X, p.Y, 0);
     }
 
-    public Vector2 GetParticleSize(ParticleSystem particleSys, in Particle particle) => _scale * particle.startSize;
+    public Vector2 GetParticleSize(ParticleSystem particleSys, in Particle particle) => _scale * particle.GetCurrentSize(particleSys);
 
-    public Color GetParticleColor(ParticleSystem particleSys, in Particle particle) => particle.startColor;
+    public Color GetParticleColor(ParticleSystem particleSys, in Particle particle) => particle.GetCurrentColor(particleSys);
 
     protected Vector2 scale => _scale;
 
@@ -88,7 +88,7 @@ public sealed class SimpleParticleGeometryGenerator : ParticleGeometryGenerator
     public override void ProcessParticle(ParticleSystem particleSys, in Particle particle, int vertexIndex, Vector3[] vertices, Vector4 spriteUV,
         Vector2[] uvs, Color[] colors, List<int> indices, Vector3 pivot)
     {
-        var size = particle.startSize;
+        var size = particle.GetCurrentSize(particleSys);
         var hx = scale.X * size / 2;
         var hy = scale.Y * size / 2;
         // The particle's rotation about the view axis, in degrees as the quad layout takes it.
@@ -109,7 +109,7 @@ public sealed class StretchedParticleGeometryGenerator : ParticleGeometryGenerat
     public override void ProcessParticle(ParticleSystem particleSys, in Particle particle, int vertexIndex, Vector3[] vertices, Vector4 spriteUV,
         Vector2[] uvs, Color[] colors, List<int> indices, Vector3 pivot)
     {
-        var size = particle.startSize;
+        var size = particle.GetCurrentSize(particleSys);
         var speed = particle.velocity.Length();
         var d = speed > 0.00001f ? particle.velocity / speed : Vector3.Zero;
         var hy = scale.Y * size / 2;

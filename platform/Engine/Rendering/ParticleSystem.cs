@@ -23,6 +23,14 @@ public struct Particle
     public Vector3 startSize3D;
     /// <summary>Per-axis start rotation in radians.</summary>
     public Vector3 rotation3D;
+
+    // The systems have no size or colour over lifetime: a particle keeps what it started with.
+    /// <summary>The particle's size now.</summary>
+    public readonly float GetCurrentSize(ParticleSystem system) => startSize;
+
+    /// <summary>The particle's colour now, in 8-bit channels.</summary>
+    public readonly Color GetCurrentColor(ParticleSystem system) =>
+        Color.FromBytes(Color.ToByte(startColor.R), Color.ToByte(startColor.G), Color.ToByte(startColor.B), Color.ToByte(startColor.A));
 }
 
 /// <summary>

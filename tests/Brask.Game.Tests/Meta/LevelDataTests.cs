@@ -5,6 +5,7 @@ using Brask.Reference;
 using Brask.Reference.Json;
 using Ostra.DI;
 using Portable.Reference;
+using LevelData = Brask.Simulation.LevelData;
 
 namespace Brask.Game.Tests.Meta;
 

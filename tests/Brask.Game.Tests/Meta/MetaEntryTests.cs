@@ -198,7 +198,7 @@ public sealed class MetaEntryTests : IDisposable
         Assert.False(model.offers.EnableBackgroundCheck);
         Assert.False(model.metaNotifications.EnableBackgroundCheck);
         Assert.Throws<NotImplementedException>(() => scope.Resolve<ShowReplay>()("race"));
-        Assert.Contains("lockstep", scope.Resolve<IGameplayFactoryAsync>() is LockstepStandIn standIn ? standIn.Refuse().Message : "");
+        Assert.IsType<Brask.Game.Simulation.Gameplay.GameplayFactoryAsync>(scope.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>());
         Assert.Empty(Errors());
     }
 
@@ -271,7 +271,7 @@ public sealed class MetaEntryTests : IDisposable
         Assert.IsType<Brask.Game.Debug.DebugViewModel>(root.debug.CurrentValue);
         Assert.True(scope.Resolve<Brask.Game.Meta.Services.PlayTimeMilestoneService>().isActive);
         Assert.Same(scope.Resolve<Brask.Game.Meta.Model.IMetaModel>(), scope.Resolve<IGameplayMeta>().metaModel);
-        Assert.IsType<GamePlayReviveAdsMock>(scope.Resolve<IGamePlayAds>());
+        Assert.IsType<Brask.Game.Simulation.Views.GamePlayReviveAdsMock>(scope.Resolve<Brask.Game.Simulation.Views.IGamePlayAds>());
         Assert.IsType<Brask.Game.Ui.Widgets.VibrateService>(scope.Resolve<Brask.Game.Ui.Widgets.IVibrateService>());
         Assert.NotNull(scope.Resolve<StartMission>());
         Assert.IsType<Brask.Game.Ui.Shell.ConnectionTimeoutViewModel>(scope.Resolve<Brask.Game.Ui.Shell.ConnectionTimeoutViewModelFactoryDelegate>()(DialogsStack.common));

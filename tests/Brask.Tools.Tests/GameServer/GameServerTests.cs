@@ -71,6 +71,19 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public async Task Players_sending_at_once_are_all_answered_and_each_keeps_its_own_name()
+    {
+        await using var server = new RunningGameServer();
+        var tokens = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Login(server.Url, "device-crowd-" + i)));
+
+        var answers = await Task.WhenAll(tokens.Select((token, i) => Post(server.Url, "changeNickname", token, "{\"name\":\"Crowd" + i + "\"}", "1")));
+
+        Assert.All(answers, a => Assert.True(a.status == HttpStatusCode.OK, a.status + " " + a.body));
+        var states = await Task.WhenAll(tokens.Select(token => StateOf(server.Url, token)));
+        for (var i = 0; i < tokens.Length; i++) Assert.Contains("\"nickName\":\"Crowd" + i + "\"", states[i]);
+    }
+
+    [Fact]
     public async Task A_retried_message_is_applied_once_and_answers_as_the_first_time()
     {
         await using var server = new RunningGameServer();

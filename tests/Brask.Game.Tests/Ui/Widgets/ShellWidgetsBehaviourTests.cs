@@ -370,6 +370,25 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Particle_colours_and_the_emitter_tint_are_8_bit()
+    {
+        var (canvas, system) = Particles();
+        var generator = canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        var colors = new Color[4];
+        generator.Prepare(system);
+        generator.ProcessParticle(system, new Particle { startSize = 2, startColor = new Color(0.3f, 0.5f, 1.2f, 0.501f) }, 0, new Vector3[4], Vector4.Zero,
+            new Vector2[4], colors, new List<int>(), Vector3.Zero);
+        Assert.All(colors, c => Assert.Equal(Color.FromBytes(76, 128, 255, 128), c));
+
+        canvas._generateMesh = true;
+        canvas.Color = new Color(0.3f, 0.5f, -0.2f, 1f);
+        system.SetParticles(new[] { new Particle { startSize = 4, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
+        system.Play();
+        Frames(2);
+        Assert.All(canvas.emitterMesh.Colors, c => Assert.Equal(Color.FromBytes(76, 128, 0, 255), c));
+    }
+
+    [Fact]
     public void A_stretched_particle_moving_along_depth_has_no_width()
     {
         var (canvas, system) = Particles();

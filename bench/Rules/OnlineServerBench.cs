@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Brask.Demk.Meta.Protocol;
+using Brask.Rules.Time;
+using Brask.Tools.GameServer;
+using Microsoft.AspNetCore.Builder;
+
+namespace Brask.Bench.Rules;
+
+/// <summary>
+/// The local game server over loopback with 200 signed-in players: one operation is one player's nickname change
+/// while all 200 players send theirs at once (so the time is the inverse of the commands per second), beside the
+/// same command on the on-device server. The p99 column is each command's own time from send to answer.
+/// </summary>
+[BenchmarkCategory("online-server"), LatencyColumn]
+public class OnlineServerBench
+{
+    public const int Players = 200;
+
+    private string _path = null!;
+    private WebApplication _app = null!;
+    private HttpClient _http = null!;
+    private string _url = null!;
+    private string[] _tokens = null!;
+    private long _message;
+    private OfflineServerProtocol _device = null!;
+    private int _name;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _path = Path.Combine(Path.GetTempPath(), "brask-bench-online-" + Guid.NewGuid().ToString("N"));
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        _app = GameServerTool.Build(new GameServerState(Path.Combine(_path, "server"), reference), "http://127.0.0.1:0", TextWriter.Null);
+        _app.StartAsync().GetAwaiter().GetResult();
+        _url = _app.Urls.First() + "/";
+        _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Players });
+        _tokens = Task.WhenAll(Enumerable.Range(0, Players).Select(async i =>
+        {
+            var (_, token, _) = await Post("auth", null, "{}", loginId: "bench-player-" + i);
+            await Post("startSession", token, "{\"locale\":\"en\"}");
+            return token!;
+        })).GetAwaiter().GetResult();
+
+        var preferences = new MemoryLocalStorage();
+        var clock = new TimeContextWrapper(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc)));
+        _device = OfflineServerSetup.Create(new DiskDataFolder(Path.Combine(_path, "device")), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference), clock,
+            new OfflineServerOptions(preferences, "0.2.0") { delay = _ => Task.CompletedTask });
+        _device.StartSession().GetAwaiter().GetResult();
+
+        // Untimed check that both sides take the command.
+        var check = Post("changeNickname", _tokens[0], "{\"name\":\"Check\"}", messageId: "check").GetAwaiter().GetResult();
+        if (check.status != 200) throw new InvalidOperationException("the online server refused a nickname change: " + check.status + " " + check.body);
+        if (Round().FirstOrDefault(a => a.status != 200) is { body: not null } refused)
+            throw new InvalidOperationException("the online server refused a player's nickname change: " + refused.status + " " + refused.body);
+        if (_device.ChangeNickname("Check").GetAwaiter().GetResult().result != Brask.Rules.Player.NicknameChangeError.None)
+            throw new InvalidOperationException("the on-device server refused a nickname change");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _http.Dispose();
+        if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, Description = "on-device server: one nickname change, saved")]
+    public void Device() => _device.ChangeNickname("Name " + (_name++ % 97)).GetAwaiter().GetResult();
+
+    [Benchmark(OperationsPerInvoke = Players, Description = "online server: one of 200 players' nickname changes sent at once")]
+    public void Online() => Round();
+
+    /// <summary>Every player sends one nickname change at once; each answer's status and body.</summary>
+    public (int status, string body)[] Round(List<double>? latencies = null)
+    {
+        var round = Interlocked.Increment(ref _message);
+        return Task.WhenAll(_tokens.Select(async (token, i) =>
+        {
+            var clock = Stopwatch.StartNew();
+            var (status, _, body) = await Post("changeNickname", token, "{\"name\":\"Player " + (round % 89) + "\"}", messageId: round.ToString());
+            if (latencies != null) lock (latencies) latencies.Add(clock.Elapsed.TotalMilliseconds);
+            return (status, body);
+        })).GetAwaiter().GetResult();
+    }
+
+    private async Task<(int status, string? token, string body)> Post(string command, string? token, string body, string? messageId = null, string? loginId = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, _url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
+        if (messageId != null) request.Headers.Add("messageID", messageId);
+        if (loginId != null) request.Headers.Add("login-id", loginId);
+        using var answer = await _http.SendAsync(request);
+        var text = await answer.Content.ReadAsStringAsync();
+        return ((int)answer.StatusCode, answer.Headers.TryGetValues("token", out var t) ? t.Single() : null, text);
+    }
+}
+
+/// <summary>
+/// The 99th percentile of one online command's time from send to answer, over 20 rounds of 200 players. Columns
+/// are made in the host process, so the column starts the benchmark's own server there once to measure it.
+/// </summary>
+public sealed class LatencyColumn : IColumn
+{
+    private string? _p99;
+
+    public string Id => nameof(LatencyColumn);
+    public string ColumnName => "p99";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Time;
+    public string Legend => "99th percentile of one online command's time from send to answer, 200 players at once";
+
+    public bool IsAvailable(Summary summary) => true;
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    {
+        if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(OnlineServerBench.Online)) return "-";
+        if (_p99 != null) return _p99;
+        var bench = new OnlineServerBench();
+        bench.Setup();
+        try
+        {
+            var latencies = new List<double>();
+            for (var i = 0; i < 20; i++) bench.Round(latencies);
+            latencies.Sort();
+            _p99 = $"{latencies[(int)Math.Ceiling(latencies.Count * 0.99) - 1]:0.0} ms";
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+        return _p99;
+    }
+}
+
+/// <summary>Puts <see cref="LatencyColumn"/> beside the figures of a benchmark class.</summary>
+public sealed class LatencyColumnAttribute() : BenchmarkDotNet.Attributes.ColumnConfigBaseAttribute(new LatencyColumn());

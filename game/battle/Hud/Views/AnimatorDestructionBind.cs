@@ -1,0 +1,25 @@
+using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Shell;
+using Platform.Engine.Animation;
+using R3;
+
+namespace Brask.Game.Battle.Hud;
+
+/// <summary>
+/// On a dialog template: the dialog's close plays the animator's "close" trigger, and the dialog counts as closed
+/// only when the close animation's event calls the callback.
+/// </summary>
+public sealed class AnimatorDestructionBind : View<IRootDialogViewModel>
+{
+    public static readonly int CloseHash = Animator.StringToHash("close");
+
+    public Animator? animator;
+    public AnimatorCallback? closedCallback;
+
+    public override void Bind(IRootDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        // Only the signals pass: the callback's end (its object destroyed) must not complete the dialog's subject.
+        if (closedCallback is not null) container.Add(closedCallback.callback.Subscribe(_ => viewModel.closed.OnNext(Unit.Default)));
+        container.Add(viewModel.close.AsObservable().Subscribe(_ => animator?.SetTrigger(CloseHash)));
+    }
+}

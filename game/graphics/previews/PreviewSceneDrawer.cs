@@ -1,0 +1,97 @@
+using System.Numerics;
+using Brask.Game.Graphics.Pipeline;
+using Brask.Game.Graphics.PostEffects;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Graphics.Previews;
+
+/// <summary>
+/// Draws the world's mesh renderers as a camera sees them, lit by the world's first directional light and the
+/// ambient colour; the previews' scene drawer and the post effects' camera renders.
+/// </summary>
+public sealed class PreviewSceneDrawer : IPostSceneRenderer
+{
+    public const string LitShaderName = "Brask/Preview/Lit";
+
+    private const string Vertex = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldNormal;
+        out vec3 worldPosition;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = (matModel * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        in vec3 worldNormal;
+        in vec3 worldPosition;
+        out vec4 finalColor;
+        uniform vec4 _Color;
+        uniform vec4 _Ambient;
+        uniform vec4 _LightDirection;
+        uniform vec4 _LightColor;
+        uniform float _Unlit;
+        void main()
+        {
+            if (_Unlit > 0.5) { finalColor = _Color; return; }
+            float lambert = max(dot(normalize(worldNormal), -normalize(_LightDirection.xyz)), 0.0);
+            finalColor = vec4(_Color.rgb * (_Ambient.rgb + _LightColor.rgb * lambert), _Color.a);
+        }
+        """;
+
+    private readonly GpuShader _shader = new(LitShaderName, new GpuShaderPass("lit", Vertex, Fragment));
+    private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
+
+    public int DrawCalls { get; private set; }
+
+    public void Render(Camera camera, LayerMask mask, GpuTexture target, GpuTexture? depth, bool clearColor, Vector4 clear, bool clearDepth, SceneRenderMode mode)
+    {
+        var gpu = Gpu.Current;
+        gpu.SetTarget(target, depth);
+        gpu.SetViewport(0, 0, target.Width, target.Height);
+        if (clearColor || clearDepth) gpu.Clear(clearDepth, clearColor, clear);
+        var view = CameraMatrices.View(camera);
+        var projection = CameraMatrices.Projection(camera, target.Width / (float)target.Height);
+        ShaderGlobals.SetVector("_CameraNearFar", new Vector4(camera.NearClipPlane, camera.FarClipPlane, 0, 0));
+        var world = World.Current;
+        var light = world.Rendering.Lights.FirstOrDefault(l => l.Type == LightType.Directional);
+        ShaderGlobals.SetVector("_Ambient", world.Rendering.AmbientLight.ToVector4());
+        ShaderGlobals.SetVector("_LightDirection", light is null ? new Vector4(0, -1, 0, 0) : new Vector4(light.Transform.Forward, 0));
+        ShaderGlobals.SetVector("_LightColor", light is null ? Vector4.Zero : light.Color.ToVector4() * light.Intensity);
+        if (mode == SceneRenderMode.Velocity)
+        {
+            foreach (var helper in MotionBlurPostEffect.blurredObjects)
+                if (helper.capturedRenderer is MeshRenderer { Mesh: { } mesh } r && helper.captureMaterial is { } capture && mask.Contains(r.SceneObject.Layer))
+                {
+                    gpu.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, view, projection, capture, 0);
+                    DrawCalls++;
+                }
+            return;
+        }
+        foreach (var renderer in world.Rendering.Renderers)
+        {
+            if (renderer is not MeshRenderer { Mesh: { } mesh } meshRenderer || !mask.Contains(renderer.SceneObject.Layer)) continue;
+            gpu.DrawMesh(mesh, meshRenderer.Transform.LocalToWorldMatrix, view, projection, MaterialFor(renderer.SharedMaterial), 0);
+            DrawCalls++;
+        }
+    }
+
+    private GpuMaterial MaterialFor(Material? material)
+    {
+        material ??= DefaultMaterial;
+        if (!_materials.TryGetValue(material, out var gpuMaterial))
+            _materials[material] = gpuMaterial = new GpuMaterial(_shader, material.Name + " (preview)");
+        gpuMaterial.SetVector("_Color", material.Color.ToVector4());
+        gpuMaterial.SetFloat("_Unlit", material.ShaderName.Contains("Unlit", StringComparison.Ordinal) ? 1f : 0f);
+        return gpuMaterial;
+    }
+
+    private static readonly Material DefaultMaterial = new();
+}

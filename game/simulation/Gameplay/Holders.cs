@@ -1,0 +1,201 @@
+using Brask.Game.Battle.Loop;
+using Brask.Game.Meta.Scope;
+using Brask.Ivra;
+using Brask.Pooling;
+using Brask.Rules.Match;
+using Brask.Simulation;
+using Platform.Engine;
+using R3;
+
+namespace Brask.Game.Simulation.Gameplay;
+
+/// <summary>The end of a gameplay on its way back to <c>Play</c>: a result, a failure or both (the failure wins).</summary>
+public sealed class GameResultAwaiter
+{
+    private GameplayResult _gamePlayResult;
+
+    public bool isSet { get; private set; }
+    public Exception? exception { get; private set; }
+
+    public void SetGamePlayResult(GameplayResult result)
+    {
+        _gamePlayResult = result;
+        isSet = true;
+    }
+
+    public void SetException(Exception failure) => exception = failure;
+
+    /// <summary>Checks once per frame, the first time one frame after the call.</summary>
+    public async Task<GameplayResult> WaitForGameResult(CancellationToken cancellation = default)
+    {
+        var tasks = Platform.Engine.World.Current.Tasks;
+        while (true)
+        {
+            await tasks.NextFrame(cancellation);
+            if (exception is { } failure) throw new GameplayException(failure.Message, failure.StackTrace);
+            if (isSet) return _gamePlayResult;
+        }
+    }
+}
+
+public interface IWorldStateHolder
+{
+    WorldState PullCurrentWorldState();
+    void PushUpdatedWorldState(WorldState worldState);
+    Observable<IReadOnlyWorld> world { get; }
+}
+
+/// <summary>The published world: one world object, reset onto each new state and announced again every time.</summary>
+public sealed class WorldStateHolder : WithCompositeDisposable, IWorldStateHolder
+{
+    private readonly IWorldResetable _world;
+    private readonly ReactiveProperty<IWorldResetable> _property;
+    private WorldState _currentWorldState;
+
+    public WorldStateHolder(WorldState initial, WorldFactory worldFactory)
+    {
+        _currentWorldState = initial;
+        _world = worldFactory(initial);
+        _property = new ReactiveProperty<IWorldResetable>(_world, EqualityComparer<IWorldResetable>.Create((_, _) => false, _ => 0)).AddTo(this);
+    }
+
+    public Observable<IReadOnlyWorld> world => _property.Select(w => (IReadOnlyWorld)w);
+
+    public IReadOnlyWorld current => _world;
+
+    public WorldState PullCurrentWorldState() => _currentWorldState;
+
+    public void PushUpdatedWorldState(WorldState worldState)
+    {
+        _currentWorldState = worldState;
+        _world.Reset(worldState);
+        _property.OnNext(_world);
+    }
+}
+
+public interface IGameplayResultsHolder
+{
+    ReadOnlyReactiveProperty<IReadOnlyList<GameResultForPlayerPayload?>> gameResults { get; }
+    GameplayResult GetGameplayResult();
+}
+
+/// <summary>One result slot per player of the world, filled as the receiver posts them.</summary>
+public sealed class GameplayResultsHolder : WithCompositeDisposable, IGameplayResultsHolder
+{
+    private readonly ReadOnlyReactiveProperty<IReadOnlyWorld> _world;
+    private readonly IGameplayPerformanceEvaluator _gamePerformance;
+    private readonly ReactiveProperty<IReadOnlyList<GameResultForPlayerPayload?>> _gameResults;
+
+    public GameplayResultsHolder(ReadOnlyReactiveProperty<IReadOnlyWorld> world, IGameResultForPlayerReceiver receiver, IGameplayPerformanceEvaluator gamePerformance)
+    {
+        _world = world;
+        _gamePerformance = gamePerformance;
+        _gameResults = new ReactiveProperty<IReadOnlyList<GameResultForPlayerPayload?>>(new GameResultForPlayerPayload?[world.CurrentValue.state.players.Length],
+            EqualityComparer<IReadOnlyList<GameResultForPlayerPayload?>>.Create((_, _) => false, _ => 0)).AddTo(this);
+        receiver.gameplayResults += PushGameResultsForPlayer;
+        Disposable.Create(() => receiver.gameplayResults -= PushGameResultsForPlayer).AddTo(this);
+    }
+
+    public ReadOnlyReactiveProperty<IReadOnlyList<GameResultForPlayerPayload?>> gameResults => _gameResults;
+
+    private void PushGameResultsForPlayer(GameResultForPlayerPayload result)
+    {
+        var copy = _gameResults.Value.ToArray();
+        var player = _world.CurrentValue.state.players[result.playerWorldIndex];
+        result.abandoned = player.hasAbandoned;
+        result.restartRequired = player.restartRequired;
+        copy[result.playerWorldIndex] = result;
+        _gameResults.Value = copy;
+    }
+
+    public GameplayResult GetGameplayResult()
+    {
+        var fps = _gamePerformance.fps;
+        return new GameplayResult
+        {
+            debugString = "via GameplayResultsHolder.GetGameplayResult",
+            // Slot i stays the result of player i; the list is complete once every player has finished.
+            resultRecords = _gameResults.Value.Select(r => r!).ToList(),
+            fps = new PerformanceValue { avg = fps.avg, min = fps.min, max = fps.max, lastValue = fps.lastValue },
+        };
+    }
+}
+
+public interface IGameSuspendResumeHandler
+{
+    /// <summary>The whole seconds of each stay in the background.</summary>
+    Observable<long> resume { get; }
+}
+
+public sealed class GameSuspendResumeHandler : WithCompositeDisposable, IGameSuspendResumeHandler
+{
+    private readonly Subject<long> _resume = new();
+    private readonly Func<DateTime> _utcNow;
+    private DateTime _suspendTime = DateTime.MaxValue;
+
+    public GameSuspendResumeHandler(AppLifecycle lifecycle, Func<DateTime>? utcNow = null)
+    {
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _resume.AddTo(this);
+        lifecycle.PauseChanged += OnPause;
+        Disposable.Create(() => lifecycle.PauseChanged -= OnPause).AddTo(this);
+    }
+
+    public Observable<long> resume => _resume;
+
+    private void OnPause(bool paused)
+    {
+        if (paused)
+        {
+            _suspendTime = _utcNow();
+            return;
+        }
+        _resume.OnNext((long)(_utcNow() - _suspendTime).TotalSeconds);
+        _suspendTime = DateTime.MaxValue;
+    }
+}
+
+/// <summary>Scene objects destroyed when the graveyard is disposed, the last added first.</summary>
+public sealed class EngineObjectGraveyard : IDisposable
+{
+    private readonly List<EngineObject> _objects = new();
+
+    public void Add(EngineObject obj) => _objects.Add(obj);
+
+    public void Dispose()
+    {
+        for (var i = _objects.Count - 1; i >= 0; i--) EngineObject.Destroy(_objects[i]);
+        _objects.Clear();
+    }
+}
+
+public interface IGameplayViewPreallocator
+{
+    void Preallocate();
+}
+
+public sealed class GameplayViewPreallocator : IGameplayViewPreallocator
+{
+    private readonly IInstancePool _pool;
+
+    public GameplayViewPreallocator(IInstancePool pool, LevelData levelData, Portable.Reference.GameConfigRef gameConfig, Brask.Reference.IReference reference) => _pool = pool;
+
+    /// <summary>Nothing is made in advance yet: no template of the gameplay is known before its first use.</summary>
+    public void Preallocate()
+    {
+    }
+
+    public void PreallocateInstanceOf(SceneObject template) => _pool.Push(template, EngineObject.Instantiate(template));
+}
+
+public interface IGameLoopAnalytics
+{
+}
+
+/// <summary>Holds what a gameplay's loop analytics would report; it reports nothing yet.</summary>
+public sealed class GameLoopAnalytics : IGameLoopAnalytics
+{
+    public GameLoopAnalytics(Brask.Game.Services.Analytics.IGameAnalytics analytics, IGameplayPerformanceEvaluator performance, GameplayStartupParameters parameters)
+    {
+    }
+}

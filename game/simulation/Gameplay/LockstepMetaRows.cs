@@ -1,0 +1,61 @@
+using Brask.Game.App.Errors;
+using Brask.Game.App.Prefs;
+using Brask.Game.Meta.Services;
+using Brask.Game.Meta.Startup;
+using Brask.Game.Services;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Services.Kits;
+using Brask.Game.Services.Localization;
+using Brask.Game.Services.Sound;
+using Brask.Game.Simulation.Views;
+using Brask.Game.Ui;
+using Brask.Game.Ui.Meta.Widgets;
+using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
+using Brask.Game.Simulation.Hud;
+using Brask.Reference;
+using Ostra.DI;
+using Platform.Engine;
+
+namespace Brask.Game.Simulation.Gameplay;
+
+/// <summary>The meta scope's rows of the lockstep gameplay: its factory, scene loader and tutorial starter.</summary>
+public static class LockstepMetaRows
+{
+    public static void Register(IScopeConfiguration meta)
+    {
+        meta.Register(s => new GameplaySceneLoader(() => s.Resolve<IRootViewModel>() is RootViewModel root
+            ? root.SetCamerasClearFlagsDepthOnly()
+            : R3.Disposable.Empty)).ReuseScope();
+        meta.Register<IGameplayFactoryAsync>(s => new GameplayFactoryAsync(Services(s))).ReuseScope();
+        meta.Register<ITutorialGameplayStarter>(s => new TutorialGameplayStarter(s.Resolve<IGameplayFactoryAsync>(), s.Resolve<IRootExceptionProcessor>(),
+            s.Resolve<Meta.Scope.ShowEndGameDefaultFlow>(), s.Resolve<IRootViewModel>() as Brask.Game.Ui.Root.IUIPostEffect ?? new NoUIPostEffect(), s.Resolve<IGameAnalytics>(),
+            s.Resolve<Ui.Meta.TutorialSequences.ITutorialParameters>(), s.Resolve<Meta.Model.IMetaModel>(), s.Resolve<Ui.Meta.Tutorial.IMetaUIModel>(),
+            s.Resolve<IReference>())).ReuseScope();
+    }
+
+    /// <summary>What the gameplay takes from the root and meta scopes, resolved in the order the factory lists them.</summary>
+    public static GameplayServices Services(IScope s) => new(
+        s.Resolve<IRootViewModel>(),
+        s.Resolve<GameplayOptimizationParameters>(),
+        s.ResolveOrDefault<SceneObject>("UICanvas"),
+        s.Resolve<IReference>(),
+        s.Resolve<ILocalization>(),
+        s.Resolve<ISoundManager>(),
+        s.Resolve<IMusicPlayer>(),
+        s.Resolve<IPersistentSettings>(),
+        (IRootEngineUnhandledExceptionHook)s.Resolve<IRootExceptionProcessor>(),
+        s.Resolve<IGameAnalytics>(),
+        s.Resolve<HeartBeatService>(),
+        s.ResolveOrDefault<PlayTimeMilestoneService>(),
+        s.Resolve<IGamePlayAds>(),
+        s.Resolve<ICrashlytics>(),
+        s.ResolveOrDefault<ShowGenericDialogViewModel>(),
+        s.ResolveOrDefault<IGameplayMeta>(),
+        s.ResolveOrDefault<IItemViewModelFactory>(),
+        s.ResolveOrDefault<ShowLocalizedTextHint>(),
+        s.ResolveOrDefault<ILocalClientPrefs>(),
+        s.Resolve<MetaBackButton>().handler,
+        s.Resolve<GameplaySceneLoader>(),
+        s.Resolve<int>("DialogCloseTimeout"));
+}

@@ -1,0 +1,109 @@
+using Brask.Game.Simulation.Views;
+using Brask.Ivra;
+using Brask.Simulation;
+using Platform.Engine.Reactive;
+using Platform.Engine.Rendering;
+using Portable.Reference;
+using R3;
+
+namespace Brask.Game.Simulation.Hud;
+
+/// <summary>Opens the gameplay settings dialog; returns at once and runs on.</summary>
+public delegate void ShowGameplaySettings(CancellationToken cancellationToken);
+
+/// <summary>The lockstep HUD: the published world and the HUD controller's state as the streams its template binds.</summary>
+public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
+{
+    public const string hud_coins = "hud_coins";
+
+    private readonly IHudModel _hudModel;
+
+    public HUDViewModel(ReadOnlyReactiveProperty<IReadOnlyWorld> world, MissionRef? mission, IGameplayController gameplayController, ShowGameplaySettings showGameplaySettings,
+        IHudModel hudModel, PlayerStateViewModelFactory playerStateFactory, IGameplayCameraViewController cameraViewController, IHudCallbacks hudCallbacks,
+        TutorialMessageViewModelFactory tutorialMessageFactory, Camera? gameCamera, ILevelManager levelManager, EventViewModelFactory eventViewModelFactory,
+        Brask.Game.Services.ISoundManager soundManager, GameConfigRef gameConfig, Brask.Game.Services.Analytics.IGameAnalytics analytics, int selfIndex)
+    {
+        _hudModel = hudModel;
+        this.gameCamera = gameCamera;
+        conditionsVfx = new ReactiveCollection<object>();
+        var startSequence = new CancellationTokenSource();
+        Disposable.Create(() => { startSequence.Cancel(); startSequence.Dispose(); }).AddTo(this);
+        self = playerStateFactory(selfIndex);
+        if (self is IDisposable disposableSelf) disposableSelf.AddTo(this);
+        displaySettings = hudModel.ObserveElementsVisible(TutorialHudElements.Settings);
+        doNothing = new GatedCommand<Unit>().AddTo(this);
+        exitFromGame = new GatedCommand<Unit>().AddTo(this);
+        exitFromGame.Subscribe(_ => gameplayController.Abandon()).AddTo(this);
+        var settings = new CancellationTokenSource();
+        Disposable.Create(() => { settings.Cancel(); settings.Dispose(); }).AddTo(this);
+        showSettings = new GatedCommand<Unit>().AddTo(this);
+        showSettings.Subscribe(_ => showGameplaySettings(settings.Token)).AddTo(this);
+        elements = new ReactiveCollection<IDisposable>();
+        safeAreaInfo = new Subject<CameraHudAreaInfo>().AddTo(this);
+        safeAreaInfo.Subscribe(info => cameraViewController.SetHudArea(new CameraHudAreaInfo(info.centerScreenPoint))).AddTo(this);
+        summonHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Summon);
+        coinsHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Coins);
+        powerupsHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Powerups);
+        abilityHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Ability);
+        customerCountHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.CustomerCount);
+        powerupsVisible = hudModel.ObserveElementsVisible(TutorialHudElements.Powerups);
+        string? lastName = null;
+        var first = true;
+        tutorialMessage = hudModel.changed
+            .Where(_ =>
+            {
+                var name = hudModel.tutorialMessageTemplate;
+                if (!first && name == lastName) return false;
+                first = false;
+                lastName = name;
+                return true;
+            })
+            .Select(_ => hudModel.tutorialMessageTemplate is { } name ? tutorialMessageFactory(name) : null);
+        cursorAnimInfo = hudModel.changed.Select(_ => (HudCursorAnimInfo?)null);
+        var eventList = new ReactiveCollection<IEventViewModel>();
+        events = eventList;
+        var seen = new HashSet<int>();
+        world.Subscribe(w =>
+        {
+            var live = new HashSet<int>(w.state.events.Keys);
+            seen.RemoveWhere(k => !live.Contains(k));
+            foreach (var (key, worldEvent) in w.state.events)
+            {
+                if (!seen.Add(key)) continue;
+                if (eventViewModelFactory(worldEvent) is not { } viewModel) continue;
+                eventList.Add(viewModel);
+                viewModel.onComplete.Take(1).Subscribe(_ => eventList.Remove(viewModel)).AddTo(this);
+            }
+        }).AddTo(this);
+        missionComplete = world.Select(w => w.state.phase == WorldPhase.CompletionAwait).DistinctUntilChanged();
+        showSkipCompletion = world.Select(w => w.state.phase != WorldPhase.Active);
+        maxChargeCount = gameConfig.gameplayConfig?.enchantmentChargesCount ?? 0;
+        showChargeIndicator = new ReactiveProperty<bool>(true).AddTo(this);
+        chargeIndicatorHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.EnchantCharges);
+    }
+
+    public Camera? gameCamera { get; }
+    public Subject<CameraHudAreaInfo> safeAreaInfo { get; }
+    public Observable<ITutorialMessageViewModel?> tutorialMessage { get; }
+    public Observable<HudCursorAnimInfo?> cursorAnimInfo { get; }
+    public IPlayerStateViewModel self { get; }
+    public GatedCommand<Unit> showSettings { get; }
+    public GatedCommand<Unit> exitFromGame { get; }
+    public GatedCommand<Unit> doNothing { get; }
+    public Observable<bool> displaySettings { get; }
+    public Observable<bool> powerupsVisible { get; }
+    public Observable<bool> summonHighlighted { get; }
+    public Observable<bool> coinsHighlighted { get; }
+    public Observable<bool> powerupsHighlighted { get; }
+    public Observable<bool> abilityHighlighted { get; }
+    public Observable<bool> customerCountHighlighted { get; }
+    public Observable<bool> chargeIndicatorHighlighted { get; }
+    public ReactiveCollection<IDisposable> elements { get; }
+    public ReactiveCollection<object> conditionsVfx { get; }
+    public IReadOnlyReactiveCollection<IEventViewModel> events { get; }
+    public Observable<bool> missionComplete { get; }
+    public Observable<bool> showSkipCompletion { get; }
+    public int maxChargeCount { get; set; }
+    public ReactiveProperty<bool> showChargeIndicator { get; }
+    public IHudModel hudModel => _hudModel;
+}

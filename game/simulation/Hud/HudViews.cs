@@ -1,0 +1,63 @@
+using System.Numerics;
+using Brask.Game.Simulation.Views;
+using Brask.Game.Ui.Binding;
+using Platform.Engine;
+using Platform.Engine.UI;
+using R3;
+
+namespace Brask.Game.Simulation.Hud;
+
+/// <summary>Reports the centre of the area the HUD leaves to the playfield, every frame, once it changes.</summary>
+public sealed class HUDView : View<IHUDViewModel>
+{
+    public RectTransform? fieldArea;
+    public RectTransform? coinsPosition;
+    public RectTransform? finalCollectionBezierP1;
+    public RectTransform? finalCollectionBezierP2;
+    /// <summary>The own player's coins, as the template's bind shows them.</summary>
+    public Label? coins;
+
+    public override void Bind(IHUDViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        CameraHudAreaInfo? last = null;
+        void Report()
+        {
+            if (fieldArea is null) return;
+            var info = new CameraHudAreaInfo(FieldCentre(fieldArea));
+            if (last == info) return;
+            last = info;
+            viewModel.safeAreaInfo.OnNext(info);
+        }
+        Report();
+        container.Add(Observable.EveryUpdate().Subscribe(_ => Report()));
+        if (coins is not null && viewModel is HUDViewModel { self: PlayerStateViewModel self })
+            container.Add(self.coinsReal.Subscribe(n => coins.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The centre of the rectangle in screen pixels (an overlay canvas's world is its screen).</summary>
+    public static Vector2 FieldCentre(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+}
+
+/// <summary>Keeps a HUD element at the height its curve gives for the screen's aspect ratio.</summary>
+public sealed class HUDViewAspectCenter : View<IHUDViewModel>
+{
+    public Platform.Engine.Animation.AnimationCurve curve = Platform.Engine.Animation.AnimationCurve.Constant(0, 3, 0);
+    public RectTransform? target;
+    private float _lastAspect;
+
+    public override void Bind(IHUDViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+    }
+
+    protected override void Update()
+    {
+        if (target is null) return;
+        _lastAspect = Screen.Width / (float)Screen.Height;
+        target.AnchoredPosition = new Vector2(target.AnchoredPosition.X, curve.Evaluate(_lastAspect));
+    }
+}

@@ -1,0 +1,106 @@
+using Brask.Game.App.Errors;
+using Brask.Game.Meta.Model;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Services.Analytics;
+using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.TutorialSequences;
+using Brask.Game.Ui.Root;
+using Brask.Reference;
+using Brask.Rules.Match;
+using Brask.Simulation;
+using Portable.Reference;
+
+namespace Brask.Game.Simulation.Hud;
+
+public interface ITutorialGameplayStarter
+{
+    /// <summary>Starts the step's battle and returns at once; the run reports its own failures.</summary>
+    void Start(MissionRef? missionRef, GameplayTutorialStepRef stepRef);
+}
+
+/// <summary>A root view model without the blurred background: nothing to switch.</summary>
+public sealed class NoUIPostEffect : IUIPostEffect
+{
+    public void DisableUIPostEffect() { }
+    public void EnableUIPostEffect() { }
+    public IDisposable SetCamerasClearFlagsDepthOnly() => R3.Disposable.Empty;
+}
+
+/// <summary>Plays a tutorial step's lockstep battle to its result, applies the player's record and runs the end-of-game flow.</summary>
+public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
+{
+    private readonly IGameplayFactoryAsync _gameplayFactoryAsync;
+    private readonly IRootExceptionProcessor _rootExceptionProcessor;
+    private readonly ShowEndGameDefaultFlow _showEndGameFlow;
+    private readonly IUIPostEffect _uiPostEffect;
+    private readonly ITutorialParameters _tutorialParameters;
+    private readonly IMetaModel _metaModel;
+    private readonly IMetaUIModel _uiModel;
+    private readonly IReference _reference;
+
+    public TutorialGameplayStarter(IGameplayFactoryAsync gameplayFactoryAsync, IRootExceptionProcessor rootExceptionProcessor, ShowEndGameDefaultFlow showEndGameFlow,
+        IUIPostEffect uiPostEffect, IGameAnalytics analytics, ITutorialParameters tutorialParameters, IMetaModel metaModel, IMetaUIModel uiModel, IReference reference)
+    {
+        _gameplayFactoryAsync = gameplayFactoryAsync;
+        _rootExceptionProcessor = rootExceptionProcessor;
+        _showEndGameFlow = showEndGameFlow;
+        _uiPostEffect = uiPostEffect;
+        _tutorialParameters = tutorialParameters;
+        _metaModel = metaModel;
+        _uiModel = uiModel;
+        _reference = reference;
+    }
+
+    public void Start(MissionRef? missionRef, GameplayTutorialStepRef stepRef) => _ = Run(stepRef);
+
+    public async Task Run(GameplayTutorialStepRef stepRef)
+    {
+        IDisposable? started = null;
+        try
+        {
+            started = _uiModel.SetGameplayStarted();
+            var parameters = CreateParameters(stepRef);
+            _uiPostEffect.DisableUIPostEffect();
+            var gameplay = await _gameplayFactoryAsync.LoadGameplay(parameters);
+            Battle.Loop.GameplayResult result;
+            try
+            {
+                result = await gameplay.Play();
+            }
+            finally
+            {
+                gameplay.Dispose();
+            }
+            // Mended: the post effect comes back on every path; a failure's window or soft restart then takes the screen.
+            _uiPostEffect.EnableUIPostEffect();
+            var records = result.resultRecords ?? [];
+            if (!records.Any(r => r is not null && r.playerWorldIndex == parameters.selfIndex))
+                throw new InvalidOperationException($"The result holds no record of player {parameters.selfIndex}");
+            // The record looked up is the one checked: the player's own, whatever its position.
+            var own = records.First(r => r is not null && r.playerWorldIndex == parameters.selfIndex);
+            _metaModel.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
+            await _showEndGameFlow(parameters, result);
+            started.Dispose();
+            started = null;
+        }
+        catch (Exception failure)
+        {
+            started?.Dispose();
+            _uiPostEffect.EnableUIPostEffect();
+            _rootExceptionProcessor.ProcessException(failure, showWindow: failure is not GameplayException);
+        }
+    }
+
+    /// <summary>The step's start parameters with the match's simulation parameters and the step's rewards.</summary>
+    public GameplayStartupParameters CreateParameters(GameplayTutorialStepRef stepRef)
+    {
+        var made = _tutorialParameters.CreateParams(stepRef);
+        var simulation = made.startMatch is StartMatchContext start ? start.ExtractSimulationParameters(_reference) : made.startup.simulationParameters;
+        return made.startup with
+        {
+            simulationParameters = simulation,
+            fakeRewards = made.fakeRewards.Select(r => new Dictionary<EntityRefId, long>(r)).ToList(),
+        };
+    }
+}

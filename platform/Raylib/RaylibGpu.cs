@@ -1,0 +1,413 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using R = Raylib_cs;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The graphics device over OpenGL 3.3 through rlgl: render textures as framebuffers, GLSL 330 passes compiled per
+/// set of enabled keywords, the screen quad and meshes drawn from vertex arrays of our own. A shader writes the
+/// engine's v x M as M * v.
+/// </summary>
+public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
+{
+    private sealed class Target
+    {
+        public uint Fbo;
+        public uint Color;
+        public uint Depth;
+        public bool DepthIsTexture;
+        public uint AttachedDepth;
+    }
+
+    private sealed class Program
+    {
+        public R.Shader Shader;
+        public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+    }
+
+    private readonly Dictionary<(GpuShaderPass Pass, string Keywords), Program?> _programs = new();
+    private readonly Dictionary<Mesh, (uint Vao, uint[] Buffers, int Count, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GpuTexture, (uint Id, int Version)> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GpuTexture> _created = new();
+    private uint _quadVao;
+    private uint _quadVbo;
+    private GpuTexture? _active;
+
+    public bool SupportsDepthTextures => true;
+    public int MaxTextureSize => Platform.Engine.Devices.SystemInfo.MaxTextureSize;
+    public int WindowWidth => R.Raylib.GetRenderWidth();
+    public int WindowHeight => R.Raylib.GetRenderHeight();
+    public GpuTexture? ActiveTarget => _active;
+
+    /// <summary>The shader compile failures seen, each once.</summary>
+    public List<string> Errors { get; } = new();
+
+    public bool Create(GpuTexture texture)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        var target = new Target { Fbo = R.Rlgl.LoadFramebuffer() };
+        if (target.Fbo == 0) return false;
+        var format = texture.Format == GpuTextureFormat.RFloat ? R.PixelFormat.UncompressedR32 : R.PixelFormat.UncompressedR8G8B8A8;
+        target.Color = R.Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1);
+        Filter(target.Color, linear: texture.Format != GpuTextureFormat.RFloat);
+        R.Rlgl.FramebufferAttach(target.Fbo, target.Color, R.FramebufferAttachType.ColorChannel0, R.FramebufferAttachTextureType.Texture2D, 0);
+        if (texture.Format == GpuTextureFormat.Depth || texture.DepthBits > 0)
+        {
+            // A depth format is a texture to sample; a colour target's own depth is a texture too, so a later pass can read it.
+            target.Depth = R.Rlgl.LoadTextureDepth(texture.Width, texture.Height, false);
+            target.DepthIsTexture = true;
+            Filter(target.Depth, linear: false);
+            R.Rlgl.FramebufferAttach(target.Fbo, target.Depth, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
+            target.AttachedDepth = target.Depth;
+        }
+        if (!R.Rlgl.FramebufferComplete(target.Fbo))
+        {
+            Release(target);
+            return false;
+        }
+        texture.Native = target;
+        _created.Add(texture);
+        return true;
+    }
+
+    private static void Filter(uint id, bool linear)
+    {
+        const int minFilter = 0x2801, magFilter = 0x2800, wrapS = 0x2802, wrapT = 0x2803, clamp = 0x812F, nearest = 0x2600, linearFilter = 0x2601;
+        R.Rlgl.TextureParameters(id, minFilter, linear ? linearFilter : nearest);
+        R.Rlgl.TextureParameters(id, magFilter, linear ? linearFilter : nearest);
+        R.Rlgl.TextureParameters(id, wrapS, clamp);
+        R.Rlgl.TextureParameters(id, wrapT, clamp);
+    }
+
+    private static void Release(Target target)
+    {
+        if (target.Color != 0) R.Rlgl.UnloadTexture(target.Color);
+        if (target.Depth != 0) R.Rlgl.UnloadTexture(target.Depth);
+        R.Rlgl.UnloadFramebuffer(target.Fbo);
+    }
+
+    public void Destroy(GpuTexture texture)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        if (ReferenceEquals(_active, texture)) SetTarget(null);
+        if (texture.Native is Target target) Release(target);
+        if (_uploads.Remove(texture, out var upload)) R.Rlgl.UnloadTexture(upload.Id);
+        texture.Native = null;
+        _created.Remove(texture);
+    }
+
+    public void SetTarget(GpuTexture? color, GpuTexture? depth = null)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        _active = color;
+        if (color?.Native is not Target target)
+        {
+            R.Rlgl.DisableFramebuffer();
+            return;
+        }
+        R.Rlgl.EnableFramebuffer(target.Fbo);
+        var wanted = depth?.Native is Target d ? d.Depth : target.Depth;
+        if (wanted != target.AttachedDepth && wanted != 0)
+        {
+            R.Rlgl.FramebufferAttach(target.Fbo, wanted, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
+            target.AttachedDepth = wanted;
+        }
+    }
+
+    public void SetViewport(int x, int y, int width, int height) => R.Rlgl.Viewport(x, y, width, height);
+
+    public void Clear(bool depth, bool color, Vector4 rgba)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        glClearColor(rgba.X, rgba.Y, rgba.Z, rgba.W);
+        glDepthMask(1);
+        glClear((color ? 0x4000u : 0u) | (depth ? 0x100u : 0u));
+    }
+
+    public void DrawQuad(GpuMaterial material, int pass)
+    {
+        if (Use(material, pass, out var program) is not { } count) return;
+        if (_quadVao == 0)
+        {
+            var quad = stackalloc float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 1, 0 };
+            _quadVao = R.Rlgl.LoadVertexArray();
+            R.Rlgl.EnableVertexArray(_quadVao);
+            _quadVbo = R.Rlgl.LoadVertexBuffer(quad, 18 * sizeof(float), false);
+            R.Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(0);
+        }
+        glDisable(0x0B71);
+        R.Rlgl.DisableColorBlend();
+        R.Rlgl.DisableBackfaceCulling();
+        R.Rlgl.EnableVertexArray(_quadVao);
+        R.Rlgl.DrawVertexArray(0, 6);
+        Finish(count);
+    }
+
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass)
+    {
+        if (mesh.Triangles.Length == 0) return;
+        if (Use(material, pass, out var program) is not { } count) return;
+        SetMatrix(program, "matModel", model);
+        SetMatrix(program, "matView", view);
+        SetMatrix(program, "matProjection", projection);
+        SetMatrix(program, "mvp", model * view * projection);
+        var vao = MeshArray(mesh);
+        glEnable(0x0B71);
+        glDepthMask(1);
+        R.Rlgl.DisableColorBlend();
+        R.Rlgl.DisableBackfaceCulling();
+        R.Rlgl.EnableVertexArray(vao.Vao);
+        R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);
+        Finish(count);
+    }
+
+    private (uint Vao, uint[] Buffers, int Count, int Version) MeshArray(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version) return cached;
+        if (_meshes.Remove(mesh, out var old)) Unload(old);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals.Length == vertices.Length ? mesh.Normals : new Vector3[vertices.Length];
+        var uvs = mesh.Uvs.Length == vertices.Length ? mesh.Uvs : new Vector2[vertices.Length];
+        var vao = R.Rlgl.LoadVertexArray();
+        R.Rlgl.EnableVertexArray(vao);
+        var buffers = new uint[4];
+        fixed (Vector3* p = vertices) buffers[0] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 12, false);
+        R.Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 0, 0);
+        R.Rlgl.EnableVertexAttribute(0);
+        fixed (Vector2* p = uvs) buffers[1] = R.Rlgl.LoadVertexBuffer(p, uvs.Length * 8, false);
+        R.Rlgl.SetVertexAttribute(1, 2, 0x1406, false, 0, 0);
+        R.Rlgl.EnableVertexAttribute(1);
+        fixed (Vector3* p = normals) buffers[2] = R.Rlgl.LoadVertexBuffer(p, normals.Length * 12, false);
+        R.Rlgl.SetVertexAttribute(2, 3, 0x1406, false, 0, 0);
+        R.Rlgl.EnableVertexAttribute(2);
+        // rlgl draws elements as unsigned shorts.
+        if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"{mesh.Name} has {vertices.Length} vertices; a mesh drawn here has at most 65535.");
+        var indices = mesh.Triangles.Select(i => (ushort)i).ToArray();
+        fixed (ushort* p = indices) buffers[3] = R.Rlgl.LoadVertexBufferElement(p, indices.Length * 2, false);
+        R.Rlgl.DisableVertexArray();
+        var entry = (vao, buffers, indices.Length, mesh.Version);
+        _meshes[mesh] = entry;
+        return entry;
+    }
+
+    private static void Unload((uint Vao, uint[] Buffers, int Count, int Version) array)
+    {
+        foreach (var buffer in array.Buffers) R.Rlgl.UnloadVertexBuffer(buffer);
+        R.Rlgl.UnloadVertexArray(array.Vao);
+    }
+
+    // Binds the program of the pass and its values: the material's first, the globals for the rest.
+    private int? Use(GpuMaterial material, int pass, out Program program)
+    {
+        program = null!;
+        if (pass < 0 || pass >= material.Shader.Passes.Count) return null;
+        var shaderPass = material.Shader.Passes[pass];
+        var found = ProgramFor(shaderPass);
+        if (found is null) return null;
+        program = found;
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableShader(program.Shader.Id);
+        var slot = 0;
+        foreach (var (name, value) in material.Values) SetValue(program, name, value, ref slot);
+        foreach (var name in GlobalNames(shaderPass))
+            if (!material.Values.ContainsKey(name) && ShaderGlobals.Get(name) is { } value) SetValue(program, name, value, ref slot);
+        SetFloat(program, "_Time", (float)R.Raylib.GetTime());
+        return slot;
+    }
+
+    private readonly Dictionary<GpuShaderPass, string[]> _uniformNames = new();
+
+    // The uniform names a pass declares, read from its source once.
+    private string[] GlobalNames(GpuShaderPass pass)
+    {
+        if (_uniformNames.TryGetValue(pass, out var names)) return names;
+        var found = new List<string>();
+        foreach (var source in new[] { pass.Vertex, pass.Fragment })
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(source, @"uniform\s+\w+\s+(\w+)"))
+                found.Add(m.Groups[1].Value);
+        return _uniformNames[pass] = found.Distinct().ToArray();
+    }
+
+    private static void Finish(int textureSlots)
+    {
+        R.Rlgl.DisableVertexArray();
+        for (var i = textureSlots - 1; i >= 0; i--)
+        {
+            R.Rlgl.ActiveTextureSlot(i);
+            glBindTexture(0x0DE1, 0);
+        }
+        R.Rlgl.ActiveTextureSlot(0);
+        R.Rlgl.DisableShader();
+        R.Rlgl.EnableColorBlend();
+        glEnable(0x0B71);
+    }
+
+    private Program? ProgramFor(GpuShaderPass pass)
+    {
+        var keywords = string.Join('\n', ShaderGlobals.Keywords.Where(k => pass.Fragment.Contains(k, StringComparison.Ordinal) || pass.Vertex.Contains(k, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).Select(k => "#define " + k));
+        if (_programs.TryGetValue((pass, keywords), out var cached)) return cached;
+        var header = "#version 330\n" + keywords + "\n";
+        var shader = R.Raylib.LoadShaderFromMemory(header + pass.Vertex, header + pass.Fragment);
+        Program? program = null;
+        if (shader.Id == 0 || shader.Id == R.Rlgl.GetShaderIdDefault())
+        {
+            var error = $"The shader pass {pass.Name} with [{keywords.Replace('\n', ' ')}] did not compile.";
+            if (!Errors.Contains(error))
+            {
+                Errors.Add(error);
+                EngineLog.Error(error);
+            }
+        }
+        else program = new Program { Shader = shader };
+        _programs[(pass, keywords)] = program;
+        return program;
+    }
+
+    private static int Location(Program program, string name)
+    {
+        if (program.Locations.TryGetValue(name, out var location)) return location;
+        return program.Locations[name] = R.Raylib.GetShaderLocation(program.Shader, name);
+    }
+
+    private static void SetFloat(Program program, string name, float value)
+    {
+        var location = Location(program, name);
+        if (location >= 0) R.Rlgl.SetUniform(location, &value, 0, 1);
+    }
+
+    private static void SetMatrix(Program program, string name, Matrix4x4 value)
+    {
+        var location = Location(program, name);
+        if (location >= 0) SetRaw(location, value);
+    }
+
+    // The engine's row-vector matrix goes as sixteen floats in its own order; GLSL reads them column by column, so a
+    // shader sees the transpose and writes the engine's v x M as M * v.
+    private static void SetRaw(int location, Matrix4x4 value) => glUniformMatrix4fv(location, 1, 0, (float*)&value);
+
+    private void SetValue(Program program, string name, object value, ref int slot)
+    {
+        var location = Location(program, name);
+        if (location < 0) return;
+        switch (value)
+        {
+            case float f:
+                R.Rlgl.SetUniform(location, &f, 0, 1);
+                break;
+            case Vector4 v:
+                R.Rlgl.SetUniform(location, &v, 3, 1);
+                break;
+            case Matrix4x4 m:
+                SetRaw(location, m);
+                break;
+            case Vector4[] array:
+                fixed (Vector4* p = array) R.Rlgl.SetUniform(location, p, 3, array.Length);
+                break;
+            case Matrix4x4[] matrices:
+                fixed (Matrix4x4* p = matrices) glUniformMatrix4fv(location, matrices.Length, 0, (float*)p);
+                break;
+            case GpuTexture texture:
+                var id = TextureId(texture);
+                if (id == 0) return;
+                R.Rlgl.ActiveTextureSlot(slot);
+                R.Rlgl.EnableTexture(id);
+                var unit = slot;
+                R.Rlgl.SetUniform(location, &unit, 4, 1);
+                slot++;
+                break;
+        }
+    }
+
+    private uint TextureId(GpuTexture texture)
+    {
+        if (texture.Pixels is { } pixels)
+        {
+            if (_uploads.TryGetValue(texture, out var up) && up.Version == texture.PixelsVersion) return up.Id;
+            var bytes = new byte[pixels.Length * 4];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var c = pixels[i];
+                bytes[i * 4] = (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255);
+                bytes[i * 4 + 1] = (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255);
+                bytes[i * 4 + 2] = (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255);
+                bytes[i * 4 + 3] = (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255);
+            }
+            uint id;
+            if (_uploads.TryGetValue(texture, out up))
+            {
+                id = up.Id;
+                fixed (byte* p = bytes) R.Rlgl.UpdateTexture(id, 0, 0, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, p);
+            }
+            else
+            {
+                fixed (byte* p = bytes) id = R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, 1);
+                Filter(id, linear: true);
+            }
+            _uploads[texture] = (id, texture.PixelsVersion);
+            return id;
+        }
+        if (texture.Native is not Target target) return 0;
+        return texture.Format == GpuTextureFormat.Depth ? target.Depth : target.Color;
+    }
+
+    /// <summary>The depth texture of a target, to read as a texture; none without depth.</summary>
+    public static uint DepthTextureOf(GpuTexture texture) => texture.Native is Target t ? t.Depth : 0;
+
+    public Vector4 ReadPixel(GpuTexture texture, int x, int y)
+    {
+        if (texture.Native is not Target target) return default;
+        R.Rlgl.DrawRenderBatchActive();
+        var previous = _active;
+        R.Rlgl.EnableFramebuffer(target.Fbo);
+        var rgba = stackalloc byte[4];
+        glReadPixels(x, y, 1, 1, 0x1908, 0x1401, rgba);
+        SetTarget(previous);
+        return new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]) / 255f;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _created.ToList()) Destroy(texture);
+        foreach (var array in _meshes.Values) Unload(array);
+        _meshes.Clear();
+        foreach (var upload in _uploads.Values) R.Rlgl.UnloadTexture(upload.Id);
+        _uploads.Clear();
+        foreach (var program in _programs.Values)
+            if (program is not null) R.Raylib.UnloadShader(program.Shader);
+        _programs.Clear();
+        if (_quadVao != 0)
+        {
+            R.Rlgl.UnloadVertexBuffer(_quadVbo);
+            R.Rlgl.UnloadVertexArray(_quadVao);
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClearColor(float r, float g, float b, float a);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDepthMask(byte flag);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glEnable(uint cap);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDisable(uint cap);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glUniformMatrix4fv(int location, int count, byte transpose, float* value);
+}

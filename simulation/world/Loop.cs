@@ -1,0 +1,203 @@
+namespace Brask.Simulation;
+
+/// <summary>What the lockstep clock reads of the engine: its time since start and the last engine frame's length.</summary>
+public interface IEngineClock
+{
+    double realtimeSinceStartup { get; }
+    float lastFrameSeconds { get; }
+}
+
+public interface IClockControl : IClock
+{
+    new float timeScale { get; set; }
+
+    /// <summary>Advances the clock by one engine frame.</summary>
+    void Update();
+}
+
+/// <summary>The local clock: simulation frames of a fixed length counted from the engine's time at construction.</summary>
+public sealed class Clock_Offline : IClockControl
+{
+    /// <summary>
+    /// The longest engine frame the clock counts. A desktop hitch (a dragged window, a debugger stop, the first frame
+    /// after loading) would otherwise hand the loop seconds of frames to catch up at once, and a first frame as long
+    /// as the disconnection time-out would end the match.
+    /// </summary>
+    public const float MaxEngineFrameSeconds = 0.25f;
+
+    private readonly IEngineClock _engine;
+    private bool _customTickPending;
+    // The part of a millisecond that whole-millisecond steps leave over; kept so the clock does not run slow.
+    private double _carryMS;
+
+    public Clock_Offline(int frameLengthMS, IEngineClock engine)
+    {
+        _engine = engine;
+        this.frameLengthMS = frameLengthMS;
+        timeScale = 1f;
+        zeroFrameTimestampMS = currentTimeMS = (int)(engine.realtimeSinceStartup * 1000);
+    }
+
+    public int zeroFrameTimestampMS { get; set; }
+    public int currentTimeMS { get; set; }
+    public int frameLengthMS { get; }
+    public bool paused { get; private set; }
+    public bool canMakeCustomTick => !_customTickPending;
+    public float timeScale { get; set; }
+
+    public int currentFrame => FrameOf(currentTimeMS, zeroFrameTimestampMS, frameLengthMS);
+
+    public static int FrameOf(int currentTimeMS, int zeroFrameTimestampMS, int frameLengthMS) =>
+        frameLengthMS == 0 ? 0 : (currentTimeMS - zeroFrameTimestampMS) / frameLengthMS;
+
+    public void Update()
+    {
+        if (paused && !_customTickPending) return;
+        var seconds = Math.Clamp(_engine.lastFrameSeconds, 0f, MaxEngineFrameSeconds);
+        var ms = seconds * (double)timeScale * 1000 + _carryMS;
+        var whole = Math.Truncate(ms);
+        _carryMS = ms - whole;
+        currentTimeMS += (int)whole;
+        _customTickPending = false;
+    }
+
+    public void TogglePaused() => paused = !paused;
+
+    /// <summary>Frame-by-frame stepping: the next update advances one engine frame, then the clock stays paused.</summary>
+    public void MakeCustomTick()
+    {
+        paused = true;
+        _customTickPending = true;
+    }
+}
+
+/// <summary>A clock driven by hand: its time is set from outside and <see cref="Update"/> does nothing.</summary>
+public sealed class Clock_ManualControl : IClockControl
+{
+    public Clock_ManualControl(int zeroFrameTimestampMS, int frameLengthMS)
+    {
+        this.zeroFrameTimestampMS = zeroFrameTimestampMS;
+        this.frameLengthMS = frameLengthMS;
+    }
+
+    public int zeroFrameTimestampMS { get; }
+    public int frameLengthMS { get; }
+    public int currentTimeMS { get; set; }
+    public float timeScale { get; set; }
+    public bool paused => false;
+    public int currentFrame => Clock_Offline.FrameOf(currentTimeMS, zeroFrameTimestampMS, frameLengthMS);
+
+    public void Update()
+    {
+    }
+}
+
+/// <summary>The inputs of one simulation frame, one slot per player.</summary>
+public readonly struct FrameInputStruct
+{
+    public FrameInputStruct(InputData?[] inputs) => this.inputs = inputs;
+
+    public InputData?[] inputs { get; }
+}
+
+public interface IClientInputHistory
+{
+    FrameInputStruct GetConsolidatedFrameInput(int frame);
+}
+
+/// <summary>Per-frame input slots: what a player puts in during clock frame F belongs to frame F+1.</summary>
+public sealed class ClientInputHistory : IClientInputController, IClientInputHistory
+{
+    private readonly IClock _clock;
+    private readonly int _playerCount;
+    private readonly List<FrameInputStruct> _inputHistory = new();
+
+    public ClientInputHistory(IClock clock, int playerCount)
+    {
+        _clock = clock;
+        _playerCount = playerCount;
+    }
+
+    public IReadOnlyList<FrameInputStruct> inputHistory => _inputHistory;
+
+    public void SetCurrentFrameInputData(int playerIndex, InputData input) => Entry(_clock.currentFrame + 1).inputs[playerIndex] = input;
+
+    /// <summary>
+    /// A frame-stamped input (a tape, a replay, a peer's input): the player's input of <paramref name="frame"/>,
+    /// which must not have begun yet.
+    /// </summary>
+    public void SetFrameInputData(int frame, int playerIndex, InputData input)
+    {
+        if (frame <= _clock.currentFrame) throw new InvalidOperationException($"Frame {frame} has begun (the clock is at frame {_clock.currentFrame}); its inputs are fixed");
+        Entry(frame).inputs[playerIndex] = input;
+    }
+
+    public FrameInputStruct GetConsolidatedFrameInput(int frame)
+    {
+        if (frame < 0 || frame > _clock.currentFrame) throw new InvalidOperationException(string.Format("No input history stored for frame {0}", frame));
+        return Entry(frame);
+    }
+
+    private FrameInputStruct Entry(int frame)
+    {
+        while (_inputHistory.Count <= frame) _inputHistory.Add(new FrameInputStruct(new InputData?[_playerCount]));
+        return _inputHistory[frame];
+    }
+}
+
+public interface IClientSimulationLoop
+{
+    /// <summary>Simulates what is due and publishes; whether it simulated.</summary>
+    bool Update();
+}
+
+public interface IWorldStatePublisher
+{
+    void PublishWorldState(WorldState? current, WorldState? second);
+}
+
+/// <summary>Steps the match's one world state once per clock frame that has passed, with that frame's inputs.</summary>
+public sealed class WorldSimulationLoop : IClientSimulationLoop
+{
+    /// <summary>
+    /// The most frame steps one engine frame runs. Frames beyond it stay due and run in the next engine frames, so a
+    /// slow step cannot make the next engine frame slower still.
+    /// </summary>
+    public const int MaxStepsPerUpdate = 12;
+
+    private readonly IClock _clock;
+    private readonly IClientInputHistory _inputHistory;
+    private readonly IWorldStatePublisher _worldStatePublisher;
+    private readonly IWorldSimulation _worldSimulation;
+    private readonly WorldState _worldState;
+
+    /// <summary>Steps <paramref name="worldState"/>, the match's one initial state, already set up by its zero-length step.</summary>
+    public WorldSimulationLoop(IClock clock, IWorldSimulation worldSimulation, IClientInputHistory inputHistory, IWorldStatePublisher publisher, WorldState worldState)
+    {
+        _clock = clock;
+        _worldSimulation = worldSimulation;
+        _inputHistory = inputHistory;
+        _worldStatePublisher = publisher;
+        _worldState = worldState;
+    }
+
+    /// <summary>The next frame to simulate.</summary>
+    public int currentClockFrame { get; private set; }
+
+    public WorldState worldState => _worldState;
+
+    public bool Update()
+    {
+        var due = _clock.currentFrame;
+        var steps = 0;
+        while (due >= 0 && currentClockFrame < due && steps < MaxStepsPerUpdate)
+        {
+            var input = _inputHistory.GetConsolidatedFrameInput(currentClockFrame);
+            _worldSimulation.AdvanceWorldState(_worldState, _clock.frameLengthMS, input.inputs);
+            currentClockFrame++;
+            steps++;
+        }
+        _worldStatePublisher.PublishWorldState(_worldState, _worldState);
+        return true;
+    }
+}

@@ -1,0 +1,177 @@
+using Brask.Game.Battle.Loop;
+using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Simulation.Hud;
+using Brask.Game.Simulation.Loop;
+using Brask.Game.Simulation.Sandbox;
+using Brask.Game.Simulation.Views;
+using Brask.Simulation;
+using Ostra.DI;
+using Platform.Engine;
+using R3;
+
+namespace Brask.Game.Tests.Simulation;
+
+[Collection(EngineCollection.Name)]
+public sealed class GameplayTests
+{
+    private static Task<GameplayResult> StartPlay(LockstepSession session, IGameplay gameplay)
+    {
+        Task<GameplayResult>? play = null;
+        session.World.Tasks.Post(() => play = gameplay.Play());
+        session.World.Step(LockstepSession.FrameSeconds);
+        return play!;
+    }
+
+    [Fact]
+    public void A_gameplay_abandoned_at_frame_100_ends_with_the_players_abandoned_record_and_unloads()
+    {
+        using var session = new LockstepSession();
+        var gameplay = session.Load();
+        Assert.True(GamePlayContainerPleaseDeleteMe.IsReady);
+        Assert.Same(gameplay, session.Factory.currentGameplay);
+        var play = StartPlay(session, gameplay);
+        Assert.Same(play, gameplay.Play());
+        var clock = session.Scope.Resolve<IClock>();
+        session.StepUntil(() => clock.currentFrame >= 100, "clock frame 100");
+        // The HUD is up and the pulse of the periodic effect is shown.
+        Assert.IsType<HUDViewModel>(session.Root.background.CurrentValue);
+        Assert.NotEmpty(session.Scope.Resolve<VisualEffectsViewController>().active);
+        var second = session.Start(() => session.Factory.LoadGameplay(session.Match.Parameters));
+        Assert.Equal(GameplayFactoryAsync.AlreadyRunningMessage, Assert.Throws<InvalidOperationException>(() => second.GetAwaiter().GetResult()).Message);
+        Assert.Same(gameplay, session.Factory.currentGameplay);
+
+        session.Scope.Resolve<IGameplayController>().Abandon();
+        session.StepUntil(() => play.IsCompleted, "the end of play");
+        var result = play.GetAwaiter().GetResult();
+        var record = Assert.Single(result.resultRecords);
+        Assert.False(record.isWin);
+        Assert.True(record.abandoned);
+        Assert.Equal("sandbox_mission", record.playedMission.id);
+        Assert.Equal(100, record.rewardsReceived![new Brask.Reference.EntityRefId("currency_coins")]);
+        Assert.False(result.resultsKnownAtStart);
+        Assert.NotNull(result.lastFrame);
+        // Taken down on the way out: the HUD's slot is empty again.
+        Assert.Null(session.Root.background.CurrentValue);
+
+        gameplay.Dispose();
+        gameplay.Dispose();
+        Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
+        Assert.Null(session.Factory.currentGameplay);
+        // Play after Dispose throws at once, not through a task.
+        var thrown = Record.Exception(() => { _ = gameplay.Play(); });
+        Assert.IsType<ObjectDisposedException>(thrown);
+        var again = session.Load();
+        Assert.True(GamePlayContainerPleaseDeleteMe.IsReady);
+        again.Dispose();
+    }
+
+    [Fact]
+    public void One_object_serves_each_family_of_interfaces_and_the_scope_builds_what_nobody_asks_for()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var s = session.Scope;
+        var hud = s.Resolve<HudController>();
+        Assert.Same(hud, s.Resolve<IHudModel>());
+        Assert.Same(hud, s.Resolve<IHudController>());
+        Assert.Same(hud, s.Resolve<IHudCallbacks>());
+        var history = s.Resolve<Brask.Simulation.ClientInputHistory>();
+        Assert.Same(history, s.Resolve<IClientInputController>());
+        Assert.Same(history, s.Resolve<IClientInputHistory>());
+        var loop = s.Resolve<WorldUpdateLoop>();
+        Assert.Same(loop, s.Resolve<IWorldUpdateLoop>());
+        Assert.Same(loop, s.Resolve<IWorldUpdateStatus>());
+        Assert.Same(s.Resolve<IClockControl>(), s.Resolve<IClock>());
+        Assert.NotSame(s.Resolve<EngineObjectGraveyard>(), s.Resolve<EngineObjectGraveyard>());
+        // The loop steps the holder's one initial state, which the sandbox's set-up filled with its target.
+        var state = s.Resolve<IWorldStateHolder>().PullCurrentWorldState();
+        Assert.Equal(2, state.units.Count);
+        Assert.Throws<NotImplementedException>(() => s.Resolve<EnableAutoPlay>()(true));
+        Assert.ThrowsAny<Exception>(() => s.Resolve<WorldState>(GameplayRegistrator.DebugOverrideInitialKey));
+        Assert.NotNull(s.Resolve<ShadowLight>());
+        Assert.NotNull(s.Resolve<IGameplayConditionChecker>());
+        Assert.NotNull(s.Resolve<Brask.Reference.Json.IJSON>());
+        Assert.Throws<NotImplementedException>(() => s.Resolve<IHudController>().HighlightUnits([1]));
+    }
+
+    [Fact]
+    public void A_failed_load_gives_back_its_scope_and_a_later_load_works()
+    {
+        using var session = new LockstepSession();
+        var mission = session.Match.Fixture.Mission;
+        mission.ldSceneName = "no such scene";
+        var failed = session.Start(() => session.Factory.LoadGameplay(session.Match.Parameters));
+        Assert.True(failed.IsFaulted);
+        Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
+        Assert.Null(session.Factory.currentGameplay);
+        mission.ldSceneName = SandboxTemplates.SceneName;
+        using var gameplay = session.Load();
+        Assert.True(GamePlayContainerPleaseDeleteMe.IsReady);
+    }
+
+    [Fact]
+    public void Disposing_during_play_ends_play_and_unloads()
+    {
+        using var session = new LockstepSession();
+        var gameplay = session.Load();
+        var play = StartPlay(session, gameplay);
+        session.World.Step(10, LockstepSession.FrameSeconds);
+        gameplay.Dispose();
+        session.StepUntil(() => play.IsCompleted, "the end of play after dispose", 20);
+        Assert.True(play.IsCanceled || play.IsFaulted);
+        Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
+        Assert.Null(session.Root.background.CurrentValue);
+    }
+
+    [Fact]
+    public void The_settings_pause_the_world_once_at_a_time_and_their_exit_abandons_after_they_close()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var play = StartPlay(session, gameplay);
+        var settings = session.Scope.Resolve<ShowGameplaySettings>();
+        var persistent = session.Scope.Resolve<Brask.Game.Ui.IPersistentSettings>();
+        persistent.fps.Value = 45;
+        var hud = session.Scope.Resolve<IHudModel>();
+        settings(CancellationToken.None);
+        settings(CancellationToken.None);
+        session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog");
+        Assert.Single(session.Root.dialogs.Where(d => d.dialog is GameplaySettingsViewModel));
+        Assert.True(hud.isTimeFreezed);
+        Assert.Equal(45, persistent.fps.Value);
+        var holder = session.Scope.Resolve<IWorldStateHolder>();
+        session.StepUntil(() => holder.PullCurrentWorldState().pauseCounter != 0, "the pause");
+        var frozen = holder.PullCurrentWorldState().timestampSimMS;
+        session.World.Step(30, LockstepSession.FrameSeconds);
+        Assert.Equal(frozen, holder.PullCurrentWorldState().timestampSimMS);
+
+        var dialog = (GameplaySettingsViewModel)session.Root.dialogs.Single(d => d.dialog is GameplaySettingsViewModel).dialog;
+        dialog.exit.Execute(Unit.Default);
+        session.StepUntil(() => play.IsCompleted, "the end of play after the settings' exit");
+        Assert.True(Assert.Single(play.GetAwaiter().GetResult().resultRecords).abandoned);
+        Assert.False(hud.isTimeFreezed);
+    }
+
+    [Fact]
+    public void A_failing_frame_step_ends_the_gameplay_with_its_failure_and_steps_no_more()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var play = StartPlay(session, gameplay);
+        var state = session.Scope.Resolve<IWorldStateHolder>().PullCurrentWorldState();
+        session.World.Step(5, LockstepSession.FrameSeconds);
+        // A unit gone from under its running effects: the next step's validation fails on it.
+        var target = state.units.Keys.Single(id => id != state.players[0].unitId);
+        state.units.Remove(target);
+        var status = session.Scope.Resolve<IWorldUpdateStatus>();
+        session.StepUntil(() => status.exception.CurrentValue is not null, "the loop's failure");
+        var steppedTo = state.timestampSimMS;
+        session.World.Step(20, LockstepSession.FrameSeconds);
+        Assert.Equal(steppedTo, state.timestampSimMS);
+        // The fatal-error window's button leaves with the failure.
+        session.StepUntil(() => session.Root.exceptions.CurrentValue is not null, "the fatal-error window");
+        session.Scope.Resolve<ExitFromGame>()();
+        session.StepUntil(() => play.IsCompleted, "the end of play after the failure");
+        Assert.IsType<GameplayException>(play.Exception!.InnerException);
+    }
+}

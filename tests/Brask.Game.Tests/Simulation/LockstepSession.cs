@@ -1,0 +1,81 @@
+using Brask.Game.App.Root;
+using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Simulation.Sandbox;
+using Brask.Game.Tests.Battle.Views;
+using Brask.Game.Ui.Shell;
+using Brask.Simulation;
+using Ostra.DI;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Simulation;
+
+/// <summary>
+/// The sandbox match in a headless engine world through the real gameplay factory: its own root window model, back
+/// key, sound and exception hook. Work that awaits frames is started inside a frame, so it resumes on the world's
+/// main thread.
+/// </summary>
+internal sealed class LockstepSession : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-lockstep-" + Guid.NewGuid().ToString("N"));
+
+    public LockstepSession()
+    {
+        World = new Platform.Engine.World();
+        Root = new RootViewModel(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
+            new EngineRootHost(World, isDevelopmentBuild: true));
+        Back = new BackButtonHandler(Root, () => { });
+        Hook = new EngineLogExceptionHook();
+        Match = new SandboxMatch();
+        Directory.CreateDirectory(_folder);
+        Factory = Match.CreateFactory(Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
+            Platform.Engine.Storage.PreferencesStore.InFolder(_folder)));
+    }
+
+    public Platform.Engine.World World { get; }
+    public RootViewModel Root { get; }
+    public BackButtonHandler Back { get; }
+    public EngineLogExceptionHook Hook { get; }
+    public SandboxMatch Match { get; }
+    public GameplayFactoryAsync Factory { get; }
+    public DamageZoneFXTests.Sounds Sounds { get; } = new();
+
+    public IScope Scope => GamePlayContainerPleaseDeleteMe.DIScope ?? throw new InvalidOperationException("No gameplay is loaded");
+
+    /// <summary>Starts the work in the next frame and steps frames until it has ended (or the limit is reached).</summary>
+    public Task<T> Start<T>(Func<Task<T>> work, int maxFrames = 600)
+    {
+        Task<T>? task = null;
+        World.Tasks.Post(() => task = work());
+        World.Step(FrameSeconds);
+        for (var i = 0; i < maxFrames && !task!.IsCompleted; i++) World.Step(FrameSeconds);
+        return task!;
+    }
+
+    public T Run<T>(Func<Task<T>> work, int maxFrames = 600)
+    {
+        var task = Start(work, maxFrames);
+        Assert.True(task.IsCompleted, $"the work did not end within {maxFrames} frames");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public IGameplay Load() => Run(() => Factory.LoadGameplay(Match.Parameters));
+
+    /// <summary>Steps frames until the condition holds; fails naming it past the limit.</summary>
+    public void StepUntil(Func<bool> condition, string what, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) World.Step(FrameSeconds);
+        Assert.True(condition(), $"{what} did not happen within {maxFrames} frames");
+    }
+
+    public void Dispose()
+    {
+        Factory.Dispose();
+        Hook.Dispose();
+        Back.Dispose();
+        Root.Dispose();
+        World.Dispose();
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}

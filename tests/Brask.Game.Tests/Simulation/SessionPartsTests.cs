@@ -1,0 +1,240 @@
+using Brask.Core.Fixed;
+using Brask.Game.App.Errors;
+using Brask.Game.Simulation;
+using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Simulation.Hud;
+using Brask.Game.Simulation.Loop;
+using Brask.Game.Simulation.Sandbox;
+using Brask.Game.Simulation.Views;
+using Brask.Simulation;
+using Brask.Simulation.Effects;
+using Platform.Engine;
+using R3;
+
+namespace Brask.Game.Tests.Simulation;
+
+[Collection(EngineCollection.Name)]
+public sealed class SessionPartsTests
+{
+    /// <summary>A clock whose every engine frame is a given number of milliseconds.</summary>
+    private sealed class StepClock : IClockControl
+    {
+        public int stepMS { get; set; } = 1000;
+        public int currentTimeMS { get; set; }
+        public int zeroFrameTimestampMS => 0;
+        public int currentFrame => currentTimeMS / frameLengthMS;
+        public int frameLengthMS => 25;
+        public float timeScale { get; set; } = 1f;
+        public bool paused => false;
+        public void Update() => currentTimeMS += stepMS;
+    }
+
+    private sealed class ScriptedLoop : IClientSimulationLoop
+    {
+        public Func<int, bool> simulates { get; set; } = _ => true;
+        public int calls { get; private set; }
+        public bool Update() => simulates(calls++);
+    }
+
+    [Fact]
+    public void A_loop_that_stops_simulating_fails_with_the_disconnection_time_out_15000_ms_later_and_never_before()
+    {
+        using var world = new Platform.Engine.World();
+        using var hook = new EngineLogExceptionHook();
+        var clock = new StepClock();
+        // Simulates in the first engine frame (at 1000 ms), then never again.
+        var client = new ScriptedLoop { simulates = call => call == 0 };
+        using var loop = new WorldUpdateLoop(clock, client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
+        using var run = loop.Run();
+        Assert.True(loop.connectedAndWorking);
+        world.Step(2, 1.0 / 60);
+        Assert.False(loop.connectedAndWorking);
+        Assert.Equal(2000 + 15000, loop.disconnectTimestampMS);
+        while (clock.currentTimeMS < 16000) world.Step(1.0 / 60);
+        Assert.Null(loop.exception.CurrentValue);
+        world.Step(1.0 / 60);
+        Assert.Equal(17000, clock.currentTimeMS);
+        var failure = Assert.IsType<GameplayException>(loop.exception.CurrentValue);
+        Assert.Equal(WorldUpdateLoop.DisconnectionTimeoutMessage, failure.Message);
+        // Ended: no further frame runs the client loop.
+        var calls = client.calls;
+        world.Step(5, 1.0 / 60);
+        Assert.Equal(calls, client.calls);
+    }
+
+    [Fact]
+    public void A_local_loop_never_times_out_and_the_hook_is_given_back_when_the_handle_goes()
+    {
+        using var world = new Platform.Engine.World();
+        var hook = new RecordingHook();
+        var clock = new StepClock { stepMS = 14000 };
+        var client = new ScriptedLoop();
+        using var loop = new WorldUpdateLoop(clock, client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
+        var run = loop.Run();
+        Assert.NotNull(hook.current);
+        world.Step(10, 1.0 / 60);
+        Assert.Null(loop.exception.CurrentValue);
+        Assert.True(loop.connectedAndWorking);
+        Assert.Equal(int.MaxValue, loop.disconnectTimestampMS);
+        run.Dispose();
+        Assert.Null(hook.current);
+        world.Step(2, 1.0 / 60);
+        Assert.Equal(10, client.calls);
+    }
+
+    [Fact]
+    public void A_first_engine_frame_of_15_s_does_not_end_the_match()
+    {
+        using var world = new Platform.Engine.World();
+        using var hook = new EngineLogExceptionHook();
+        var client = new ScriptedLoop();
+        using var loop = new WorldUpdateLoop(new Clock_Offline(25, new EngineClock()), client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
+        using var run = loop.Run();
+        world.Step(15.0);
+        world.Step(1.0 / 60);
+        Assert.Null(loop.exception.CurrentValue);
+        Assert.Equal(2, client.calls);
+    }
+
+    private sealed class RecordingHook : IRootEngineUnhandledExceptionHook
+    {
+        public Action<string, string>? current;
+        public void SetUnhandledExceptionsHook(Action<string, string>? hook) => current = hook;
+    }
+
+    [Theory]
+    [InlineData(60, 61, true)]
+    [InlineData(60, 60, false)]
+    [InlineData(0, 100000, false)]
+    [InlineData(-5, 100000, false)]
+    [InlineData(1, 2, true)]
+    public void The_watchdog_fires_only_for_a_stay_longer_than_a_positive_limit(long limit, long seconds, bool fires) =>
+        Assert.Equal(fires, GameplayStartSequence.IsLongDelay(limit, seconds));
+
+    [Fact]
+    public void A_stay_in_the_background_is_reported_in_whole_seconds_and_a_return_without_a_departure_as_a_large_negative()
+    {
+        using var world = new Platform.Engine.World();
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        using var handler = new GameSuspendResumeHandler(world.Lifecycle, () => now);
+        var stays = new List<long>();
+        using var _ = handler.resume.Subscribe(stays.Add);
+        world.Lifecycle.SetPaused(true);
+        now = now.AddSeconds(61.9);
+        world.Lifecycle.SetPaused(false);
+        world.Lifecycle.SetPaused(true);
+        now = now.AddSeconds(2.9);
+        world.Lifecycle.SetPaused(false);
+        Assert.Equal([61, 2], stays);
+    }
+
+    [Fact]
+    public void A_failure_stored_with_a_result_in_the_same_frame_wins()
+    {
+        using var world = new Platform.Engine.World();
+        var awaiter = new GameResultAwaiter();
+        Task<Brask.Game.Battle.Loop.GameplayResult>? waiting = null;
+        world.Tasks.Post(() => waiting = awaiter.WaitForGameResult());
+        world.Step(1.0 / 60);
+        awaiter.SetGamePlayResult(new Brask.Game.Battle.Loop.GameplayResult { debugString = "done" });
+        awaiter.SetException(new InvalidOperationException("broken"));
+        world.Step(2, 1.0 / 60);
+        var failure = Assert.IsType<GameplayException>(waiting!.Exception!.InnerException);
+        Assert.Equal("broken", failure.Message);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 16.875f)]
+    [InlineData(1080, 2340, 36.5625f)]
+    [InlineData(1080, 1080, 16.875f)]
+    public void The_orthographic_size_fits_the_target_height_or_on_narrow_screens_its_width(int width, int height, float size) =>
+        Assert.Equal(size, GameplayCameraView.OrthographicSize(new OrthographicSettings(), width, height), 4);
+
+    [Fact]
+    public void The_progress_timer_of_2_5_s_at_1_s_periods_after_2_periods_reads_half_one_and_two_and_a_half()
+    {
+        var effect = new PersistentOnTargetEffect { elapsedTime = Fix64.FromDouble(2.5), interval = Fix64.One, period = 2 };
+        var (progress, countdown, unclamped) = VfxController_ShowProgressTimer.Progress(effect);
+        Assert.Equal(0.5f, progress);
+        Assert.Equal("1", countdown);
+        Assert.Equal(2.5f, unclamped);
+    }
+
+    [Fact]
+    public void The_table_example_lays_out_right_aligned_columns_between_borders()
+    {
+        using var table = new TableStringBuilder();
+        table.AddLine("name", "hp").AddLine("orc", "12");
+        var expected = string.Join("\n", "  -----+---", "  name | hp", "  -----+---", "   orc | 12", "  -----+---");
+        Assert.Equal(expected, table.BuildString(2));
+        Assert.Equal(expected, table.BuildString(2));
+        // A longer cell widens its column in every row; a short row pads its missing cells.
+        table.AddLine("troll");
+        Assert.Equal(string.Join("\n", "------+---", " name | hp", "------+---", "  orc | 12", "troll |   ", "------+---"), table.BuildString(0));
+        Assert.Equal("", table.Clear().BuildString(4));
+        table.AddLine("a");
+        Assert.Equal("-\na\n-", table.BuildString(-1));
+    }
+
+    [Fact]
+    public void A_disposed_table_refuses_everything_naming_itself()
+    {
+        var table = new TableStringBuilder();
+        table.Dispose();
+        foreach (var act in new Action[] { () => table.Clear(), () => table.AddLine("x"), () => table.BuildString(0), table.Dispose })
+            Assert.Equal("TableStringBuilder already disposed", Assert.Throws<ObjectDisposedException>(act).Message);
+    }
+
+    [Fact]
+    public void A_dialog_takes_the_highlights_away_and_its_closing_brings_them_back()
+    {
+        var dialogs = new Subject<bool>();
+        using var hud = new HudController(dialogs, () => Disposable.Empty);
+        var coinsAndPowerups = new List<bool>();
+        using var watch = hud.ObserveElementsHighlighted(TutorialHudElements.Coins | TutorialHudElements.Powerups).Subscribe(coinsAndPowerups.Add);
+        hud.SetElementsHighlighted(TutorialHudElements.Coins, true);
+        hud.SetElementsHighlighted(TutorialHudElements.Powerups, true);
+        dialogs.OnNext(true);
+        dialogs.OnNext(false);
+        Assert.Equal([false, false, true, false, true], coinsAndPowerups);
+        // A second "open" before the close saves the cleared set: nothing comes back.
+        dialogs.OnNext(true);
+        dialogs.OnNext(true);
+        dialogs.OnNext(false);
+        Assert.False(coinsAndPowerups[^1]);
+        var visible = new List<bool>();
+        using var settings = hud.ObserveElementsVisible(TutorialHudElements.Settings).Subscribe(visible.Add);
+        hud.SetElementsHidden(TutorialHudElements.Settings, true);
+        hud.SetElementsHidden(TutorialHudElements.Settings, true);
+        hud.SetElementsHidden(TutorialHudElements.Settings | TutorialHudElements.Powerups, false);
+        Assert.Equal([true, false, true], visible);
+        Assert.Equal(0, hud.GetCoinsInHold(3));
+        var freeze = hud.FreezeTime();
+        Assert.True(hud.isTimeFreezed);
+        freeze.Dispose();
+        freeze.Dispose();
+        Assert.False(hud.isTimeFreezed);
+        using var second = hud.FreezeTime();
+        Assert.True(hud.isTimeFreezed);
+    }
+
+    [Fact]
+    public void The_tutorial_message_is_made_once_per_name_and_none_removes_it()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var hud = (HUDViewModel)session.Run(() => Task.FromResult(Ostra.DI.ContainerExtenstions.Resolve<HUDViewModelFactory>(session.Scope)()));
+        var messages = new List<ITutorialMessageViewModel?>();
+        using var watch = hud.tutorialMessage.Subscribe(messages.Add);
+        var controller = Ostra.DI.ContainerExtenstions.Resolve<IHudController>(session.Scope);
+        controller.SetTutorialMessageTemplate("welcome");
+        controller.SetTutorialMessageTemplate("welcome");
+        controller.SetTutorialMessageTemplate(null);
+        Assert.Equal([null, "welcome", null], messages.Select(m => m?.templateName));
+        var taps = 0;
+        using var tapped = Ostra.DI.ContainerExtenstions.Resolve<IHudCallbacks>(session.Scope).onTapToContinuePressed.Subscribe(_ => taps++);
+        ((TutorialMessageViewModel)messages[1]!).onTapToContinue.Execute(Unit.Default);
+        Assert.Equal(1, taps);
+        hud.Dispose();
+    }
+}

@@ -1,0 +1,199 @@
+using Brask.Game.App.Errors;
+using Brask.Game.Battle.Loop;
+using Brask.Game.Meta.Scope;
+using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Simulation.Hud;
+using Brask.Game.Ui.Meta.Tutorial;
+using Brask.Game.Ui.Meta.TutorialSequences;
+using Brask.Game.Ui.Root;
+using Brask.Reference;
+using Brask.Rules.Match;
+using Portable.Reference;
+
+namespace Brask.Game.Tests.Simulation;
+
+public sealed class TutorialStarterTests
+{
+    private sealed class Processor : IRootExceptionProcessor
+    {
+        public List<(Exception e, bool showWindow)> Reported { get; } = new();
+        public void ProcessException(Exception exception, bool showWindow) => Reported.Add((exception, showWindow));
+        public void SetIgnoreExceptionsPattern(string? pattern) { }
+    }
+
+    private sealed class PostEffect : IUIPostEffect
+    {
+        public List<string> Calls { get; } = new();
+        public void EnableUIPostEffect() => Calls.Add("on");
+        public void DisableUIPostEffect() => Calls.Add("off");
+    }
+
+    private sealed class NoMatch : IStartMatchContext
+    {
+    }
+
+    private sealed class Parameters : ITutorialParameters
+    {
+        public TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step) =>
+            new(new GameplayStartupParameters { selfIndex = 1, tutorialGameplayRef = step }, new NoMatch(),
+                [new Dictionary<EntityRefId, long> { [new EntityRefId("coins")] = 5 }]);
+    }
+
+    private sealed class FakeGameplay : IGameplay
+    {
+        public Func<Task<GameplayResult>> play { get; init; } = () => Task.FromResult(new GameplayResult());
+        public int disposed { get; private set; }
+        public Task<GameplayResult> Play() => play();
+        public void Dispose() => disposed++;
+    }
+
+    private sealed class Factory : IGameplayFactoryAsync
+    {
+        public Func<GameplayStartupParameters, Task<IGameplay>> load { get; init; } = _ => throw new InvalidOperationException("no load");
+        public GameplayStartupParameters? loaded { get; private set; }
+
+        public Task<IGameplay> LoadGameplay(GameplayStartupParameters parameters)
+        {
+            loaded = parameters;
+            return load(parameters);
+        }
+    }
+
+    private static (TutorialGameplayStarter starter, Processor processor, PostEffect post, MetaNavigator ui, List<GameplayResult> flows) Starter(Factory factory)
+    {
+        var processor = new Processor();
+        var post = new PostEffect();
+        var ui = new MetaNavigator();
+        var flows = new List<GameplayResult>();
+        ShowEndGameDefaultFlow flow = (_, result) =>
+        {
+            flows.Add(result);
+            return Task.CompletedTask;
+        };
+        // The meta model is reached only once a record is to be applied; these runs never get there.
+        var starter = new TutorialGameplayStarter(factory, processor, flow, post, new Brask.Game.Services.Analytics.GameAnalyticsDummy(), new Parameters(), null!, ui,
+            new Brask.Simulation.Fixtures.RecordSet("none", []));
+        return (starter, processor, post, ui, flows);
+    }
+
+    public static TheoryData<string, bool> Failures => new()
+    {
+        // A failed gameplay soft-restarts without a window.
+        { "gameplay", false },
+        // Any other failure shows the error window, as does a result without the player's record.
+        { "load", true },
+        { "no record", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_failed_run_releases_its_marker_brings_the_post_effect_back_and_reports_by_kind(string failure, bool showWindow)
+    {
+        var gameplay = new FakeGameplay
+        {
+            play = failure == "gameplay"
+                ? () => Task.FromException<GameplayResult>(new GameplayException("Long delay, we should go to soft restart", null))
+                : () => Task.FromResult(new GameplayResult { resultRecords = [new GameResultForPlayerPayload { playerWorldIndex = 0 }] }),
+        };
+        var factory = new Factory
+        {
+            load = failure == "load" ? _ => Task.FromException<IGameplay>(new InvalidOperationException("Gameplay already running")) : _ => Task.FromResult<IGameplay>(gameplay),
+        };
+        var (starter, processor, post, ui, flows) = Starter(factory);
+        await starter.Run(new GameplayTutorialStepRef { id = new EntityRefId("tut_step") });
+        var (reported, window) = Assert.Single(processor.Reported);
+        Assert.Equal(showWindow, window);
+        Assert.Equal(failure == "gameplay", reported is GameplayException);
+        Assert.False(ui.isGameplayStarted);
+        Assert.Equal("on", post.Calls[^1]);
+        Assert.Empty(flows);
+        Assert.Equal(failure == "load" ? 0 : 1, gameplay.disposed);
+        Assert.Equal(1, factory.loaded!.selfIndex);
+        Assert.Equal(5, factory.loaded.fakeRewards.Single()[new EntityRefId("coins")]);
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class VisualEffectsTests
+{
+    private sealed class Loader : Brask.Game.Simulation.Views.IVfxTemplateLoader
+    {
+        public Platform.Engine.SceneObject Template { get; } = Build();
+
+        private static Platform.Engine.SceneObject Build()
+        {
+            var template = Platform.Engine.SceneObject.CreateTemplate("pulse");
+            template.AddComponent<Brask.Game.Simulation.Views.Vfx_SetWorldPosition>();
+            template.AddComponent<Brask.Game.Simulation.Views.Vfx_SpawnChild>().effectTemplate = Platform.Engine.SceneObject.CreateTemplate("spark");
+            return template;
+        }
+
+        public int Loads { get; private set; }
+
+        public Platform.Engine.SceneObject Load(EffectRef effect)
+        {
+            Loads++;
+            return Template;
+        }
+    }
+
+    [Fact]
+    public void A_started_visible_effect_gets_one_pooled_visual_which_goes_back_once_its_components_are_done()
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var state = Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000);
+        for (var i = 0; i < 3; i++) simulation.worldSimulation.AdvanceWorldState(state, 25, new Brask.Simulation.InputData?[1]);
+        var worldObject = simulation.worldFactory(state);
+        using var published = new R3.ReactiveProperty<Brask.Simulation.IReadOnlyWorld>(worldObject, EqualityComparer<Brask.Simulation.IReadOnlyWorld>.Create((_, _) => false, _ => 0));
+        var loader = new Loader();
+        var pool = new Brask.Pooling.InstancePool(new Brask.Pooling.InstancePoolStatisticsCollector());
+        var map = new Brask.Core.Portable.FuncVisitor<Brask.Game.Simulation.Views.VfxView, Brask.Game.Simulation.Views.IVfxController>();
+        map.Register<Brask.Game.Simulation.Views.Vfx_SetWorldPosition>(new Brask.Game.Simulation.Views.VfxController_SetWorldPosition());
+        map.Register<Brask.Game.Simulation.Views.Vfx_SpawnChild>(new Brask.Game.Simulation.Views.VfxController_SpawnChild(pool));
+        var controller = new Brask.Game.Simulation.Views.VisualEffectsViewController(published, loader, map, pool, 0);
+        // Publications come inside engine frames, as the loop makes them, so the deactivation routines resume there.
+        void Publish()
+        {
+            world.Tasks.Post(() => published.Value = worldObject);
+            world.Step(1.0 / 60);
+        }
+
+        var pulse = state.effects.Values.Single(e => e.baseEffectRef.vfxName == "pulse");
+        var entry = Assert.Single(controller.active);
+        Assert.Equal(pulse.instanceId, entry.entityId);
+        var instance = entry.templateInstance!;
+        Assert.True(instance.ActiveSelf);
+        Assert.Equal(1, loader.Loads);
+        Assert.NotNull(((Brask.Game.Simulation.Views.Vfx_SpawnChild)entry.views[1]).effect);
+        Publish();
+        Assert.Equal(1, loader.Loads);
+
+        // Finished: deactivating; the child waits a frame, so the visual stays out of the pool until a later publication.
+        pulse.isFinished = true;
+        Publish();
+        Assert.Single(controller.inactive);
+        Assert.True(instance.ActiveSelf);
+        var publications = 0;
+        while (controller.inactive.Count > 0 && publications < 10)
+        {
+            Publish();
+            publications++;
+        }
+        Assert.InRange(publications, 1, 3);
+        Assert.Empty(controller.inactive);
+        Assert.False(instance.ActiveSelf);
+        Assert.Null(((Brask.Game.Simulation.Views.Vfx_SpawnChild)entry.views[1]).effect);
+        // Still in the world: still in the map, released once; gone from the world: gone from the map.
+        Assert.Single(controller.active);
+        state.effects.Remove(pulse.instanceId);
+        Publish();
+        Assert.Empty(controller.active);
+        Assert.Empty(controller.inactive);
+        controller.Dispose();
+        controller.Dispose();
+        Publish();
+        Assert.Equal(1, loader.Loads);
+    }
+}
