@@ -61,7 +61,13 @@ public sealed class DebugLauncherScreen : Behaviour
         var y = 110 + 9 * (RowHeight + 6) + 20;
         screen.Switch(stuff, "Manual seed", new Vector2(40, y), () => launcher.manualSeed, v => launcher.manualSeed = v);
         screen.Switch(stuff, "Online config", new Vector2(480, y), () => launcher.onlineConfig, launcher.SetOnlineConfig);
-        screen.Switch(stuff, "Debug panel", new Vector2(920, y), () => launcher.debugGui, v => launcher.debugGui = v);
+        var overlay = Overlay(root);
+        screen.Switch(stuff, "Debug panel", new Vector2(920, y), () => launcher.debugGui, v =>
+        {
+            launcher.debugGui = v;
+            overlay.SceneObject.SetActive(v);
+        });
+        overlay.SceneObject.SetActive(launcher.debugGui);
         screen.Switch(stuff, "TP player", new Vector2(1360, y), () => launcher.tpPlayer, v => launcher.tpPlayer = v);
 
         Button(stuff, "Play", new Vector2(40, 40), ShellTemplates.ButtonGreen, screen.Play);
@@ -73,6 +79,35 @@ public sealed class DebugLauncherScreen : Behaviour
         screen._status.Rect().Place(new Vector2(1, 1), new Vector2(-40, -20), new Vector2(800, 70), new Vector2(1, 1));
         screen.Report();
         return screen;
+    }
+
+    /// <summary>The on-screen debug panel with the frame counter and the level information, over the runs too.</summary>
+    private static DebugOverlayPanel Overlay(RectTransform root)
+    {
+        var node = UiObjects.Create("Debug Overlay Panel", root).Stretch();
+        var panel = node.SceneObject.AddComponent<DebugOverlayPanel>();
+        var fps = ShellTemplates.Text(node, "Fps Counter", "", 26, Color.White);
+        fps.Rect().Place(new Vector2(0, 0), new Vector2(20, 120), new Vector2(600, 40), new Vector2(0, 0));
+        fps.Alignment = TextAnchor.MiddleLeft;
+        fps.SupportRichText = true;
+        fps.SceneObject.AddComponent<FpsCounter>().line = fps;
+        panel.fpsCounter = fps.SceneObject;
+        var level = ShellTemplates.Text(node, "Level Info", "", 22, Color.White);
+        level.Rect().Place(new Vector2(0, 0), new Vector2(20, 170), new Vector2(600, 240), new Vector2(0, 0));
+        level.Alignment = TextAnchor.LowerLeft;
+        level.SceneObject.AddComponent<LevelInfo>()._text = level;
+        panel.levelInfo = level.SceneObject;
+        panel.fanCurserIndicator = UiObjects.Create("Fan Cursor", node).SceneObject;
+        panel.fanCurserEnabledText = UiObjects.Create("Fan Cursor On", node).SceneObject;
+        panel.fanCurserRestartText = UiObjects.Create("Fan Cursor Restart", node).SceneObject;
+        // The panel hides its overlays when it starts; the launcher's panel shows these two.
+        World.Current.Tasks.Post(async () =>
+        {
+            await World.Current.Tasks.NextFrame();
+            panel.SetFpsCounterActivity(true);
+            panel.SetLevelInfoActivity(true);
+        });
+        return panel;
     }
 
     private void List(RectTransform parent, int row, Func<int> count, Func<int> index, Action<int> set, Func<int, string> caption)
