@@ -61,6 +61,8 @@ public static class DebugHost
             exitCode = 0;
             ScriptedKeys.Install(world, line.Keys);
             DebugBattleDialogs.Install(world, launcher);
+            // The run's end gives the launcher back at once, without the result screen's tap.
+            launcher.showMissionResult = false;
             Tools.DebugLauncherScreen.Build(launcher);
         }
         else DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);

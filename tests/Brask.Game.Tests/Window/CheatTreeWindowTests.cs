@@ -43,7 +43,8 @@ public sealed class CheatTreeWindowTests : IDisposable
             Assert.Equal(first, SoftCurrency(data));
             // A new amount typed into the field, then run.
             game.Click(FirstField);
-            foreach (var key in new[] { "End", "BackSpace", "BackSpace", "BackSpace", "2", "5", "0" }) game.Press(key);
+            // More deletes than the field holds characters: a press the frame misses costs nothing.
+            foreach (var key in new[] { "End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "2", "5", "0" }) game.Press(key);
             (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 250, soft currency " + (first + 250), at + 1, tries: 1);
             Assert.Equal(first + 250, SoftCurrency(data));
             // Ended as a crash would end it: what was run is kept all the same.

@@ -32,7 +32,9 @@ public sealed class DebugLauncherWindowTests : IDisposable
         using (var game = GameProcess.Start("--debug-launcher", "--data", data))
         {
             var (at, _) = game.WaitFor("Launcher shown:");
-            (at, _) = game.Until(() => game.Click(Next(Room)), "Launcher: room 2", at, tries: 1);
+            // The region's last room, so that one pass ends the run.
+            for (var room = 2; room <= 5; room++)
+                (at, _) = game.Until(() => game.Click(Next(Room)), $"Launcher: room {room}", at, tries: 1);
             (at, _) = game.Until(() => game.Click(Next(Weapon)), "Launcher: weapon", at, tries: 1);
             (at, _) = game.Until(() => game.Click(Next(BotCount)), "Launcher: bot count 1", at, tries: 1);
             (at, _) = game.Until(() => game.Click(Next(BotCount)), "Launcher: bot count 2", at, tries: 1);
@@ -46,7 +48,7 @@ public sealed class DebugLauncherWindowTests : IDisposable
                 game.Press("g");
             }
             (_, chosen) = game.WaitFor("Launcher shown:", back.Index);
-            Assert.Contains("room 2,", chosen);
+            Assert.Contains("room 5,", chosen);
             Assert.Contains("bot count 2,", chosen);
             Assert.DoesNotContain("weapon weapon_pistol,", chosen);
             game.Kill();
