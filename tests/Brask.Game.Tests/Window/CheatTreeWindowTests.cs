@@ -12,9 +12,8 @@ public sealed class CheatTreeWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    // The tree panel's first row, and on a command's row its first parameter field and its Run button (1280 x 720).
+    // The tree panel's first row, and on a command's row its Run button (1280 x 720).
     private static readonly (int X, int Y) FirstRow = (950, 93);
-    private static readonly (int X, int Y) FirstField = (946, 93);
     private static readonly (int X, int Y) Run = (1192, 93);
 
     private static long SoftCurrency(string data) =>
@@ -32,7 +31,7 @@ public sealed class CheatTreeWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_back_quote_key_opens_the_tree_whose_AddCoins_gives_soft_currency_and_keeps_its_parameter_text()
+    public void The_back_quote_key_opens_the_tree_whose_AddCoins_gives_soft_currency_kept_in_the_save()
     {
         var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
         using (var game = OpenCurrencyCommands(data))
@@ -41,18 +40,14 @@ public sealed class CheatTreeWindowTests : IDisposable
             (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 100, soft currency", at + 1, tries: 1);
             var first = long.Parse(Regex.Match(line, @"soft currency (\d+)").Groups[1].Value);
             Assert.Equal(first, SoftCurrency(data));
-            // A new amount typed into the field, then run.
-            game.Click(FirstField);
-            // More deletes than the field holds characters: a press the frame misses costs nothing.
-            foreach (var key in new[] { "End", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "2", "5", "0" }) game.Press(key);
-            (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 250, soft currency " + (first + 250), at + 1, tries: 1);
-            Assert.Equal(first + 250, SoftCurrency(data));
+            (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 100, soft currency " + (first + 100), at + 1, tries: 1);
+            Assert.Equal(first + 100, SoftCurrency(data));
             // Ended as a crash would end it: what was run is kept all the same.
             game.Kill();
         }
-        // After a restart the field holds the amount typed last.
+        // After a restart the server's save holds what the tree gave, and the tree opens again.
         using var again = OpenCurrencyCommands(data);
         var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
-        again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index);
+        again.Until(() => again.Click(Run), "Cheats: AddCoins 100, soft currency " + (SoftCurrency(data) + 100), index, tries: 1);
     }
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Brask.Game.Tests.Window;
 
-/// <summary>The debug launcher's screen, driven by real clicks: choices, a run and its return, choices kept.</summary>
+/// <summary>The debug launcher's screen, driven by the game's scripted clicks: choices, a run and its return, choices kept.</summary>
 public sealed class DebugLauncherWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-launcher-" + Guid.NewGuid().ToString("N"));
@@ -24,42 +24,39 @@ public sealed class DebugLauncherWindowTests : IDisposable
         "debugInitSeedTextPrefId", "debugInitOnlineConfigPrefId", "debugInitDebugGuiPrefId", "debugInitTpPlayerPrefId", "qualitySettings",
     ];
 
+    // The launcher's screen shows from the first frame: the clicks count frames from there. Four steps of the room
+    // list reach the region's last room, so that one pass (the developer key G) ends the run.
+    private static string Script() =>
+        string.Join(",", Enumerable.Range(0, 4).Select(i => $"Click:{Next(Room).X}:{Next(Room).Y}@{10 + 4 * i}")
+            .Append($"Click:{Next(Weapon).X}:{Next(Weapon).Y}@30")
+            .Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@34").Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@38")
+            .Append($"Click:{Play.X}:{Play.Y}@50").Append("G@260").Append("Quit@420"));
+
     [WindowFact]
     public void Choices_clicked_on_the_launcher_play_a_run_that_returns_and_are_kept_after_a_restart()
     {
         var data = Path.Combine(_dir, "data");
-        string chosen;
-        using (var game = GameProcess.Start("--debug-launcher", "--data", data))
-        {
-            var (at, _) = game.WaitFor("Launcher shown:");
-            // The region's last room, so that one pass ends the run.
-            for (var room = 2; room <= 5; room++)
-                (at, _) = game.Until(() => game.Click(Next(Room)), $"Launcher: room {room}", at, tries: 1);
-            (at, _) = game.Until(() => game.Click(Next(Weapon)), "Launcher: weapon", at, tries: 1);
-            (at, _) = game.Until(() => game.Click(Next(BotCount)), "Launcher: bot count 1", at, tries: 1);
-            (at, _) = game.Until(() => game.Click(Next(BotCount)), "Launcher: bot count 2", at, tries: 1);
-            (at, _) = game.Until(() => game.Click(Play), "[LevelInfo] room ", at);
-            // G passes each room once it runs: pressed until the run is over and the launcher is back.
-            var tries = 0;
-            (int Index, string Line) back;
-            while (!game.TryWaitFor("Launcher: the run ended", out back, at, TimeSpan.FromSeconds(2)))
-            {
-                Assert.True(++tries < 150, game.Report("the run never ended"));
-                game.Press("g");
-            }
-            (_, chosen) = game.WaitFor("Launcher shown:", back.Index);
-            Assert.Contains("room 5,", chosen);
-            Assert.Contains("bot count 2,", chosen);
-            Assert.DoesNotContain("weapon weapon_pistol,", chosen);
-            game.Kill();
-        }
-        using var values = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
-        var stored = values.RootElement.GetProperty("values");
-        foreach (var key in Keys) Assert.True(stored.TryGetProperty(key, out _), $"the preference {key} was not kept");
-        Assert.Equal("AutoPreset", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
+        var (exit, output) = GameProcess.Run("--debug-launcher", "--data", data, "--keys", Script(), "--frames", "2000");
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        foreach (var step in new[] { "Launcher: room 5", "Launcher: bot count 2", "[LevelInfo] room 4", "Launcher: the run ended" })
+            Assert.True(output.Contains(step, StringComparison.Ordinal), $"no \"{step}\" in\n{output}");
+        var lines = output.Split('\n').Where(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 2, output);
+        var chosen = lines[1].Trim();
+        Assert.Contains("room 5,", chosen);
+        Assert.Contains("bot count 2,", chosen);
+        Assert.DoesNotContain("weapon weapon_pistol,", chosen);
 
-        using var again = GameProcess.Start("--debug-launcher", "--data", data);
-        var (_, line) = again.WaitFor("Launcher shown:");
+        using (var values = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))))
+        {
+            var stored = values.RootElement.GetProperty("values");
+            foreach (var key in Keys) Assert.True(stored.TryGetProperty(key, out _), $"the preference {key} was not kept");
+            Assert.Equal("AutoPreset", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
+        }
+
+        var (again, restarted) = GameProcess.Run("--debug-launcher", "--data", data, "--frames", "20");
+        Assert.True(again == 0, restarted);
+        var line = restarted.Split('\n').First(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).Trim();
         Assert.Equal(chosen[chosen.IndexOf("Launcher shown:", StringComparison.Ordinal)..], line[line.IndexOf("Launcher shown:", StringComparison.Ordinal)..]);
     }
 }
