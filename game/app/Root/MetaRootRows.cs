@@ -149,6 +149,7 @@ public static class MetaRootRows
             frames = s.Resolve<IFrameCounter>(),
             deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
             everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, host.Frames), _ => action()),
+            focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(host.FocusGainedOrResumed, _ => action()),
         };
         return environment =>
         {

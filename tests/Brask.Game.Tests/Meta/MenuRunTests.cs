@@ -8,6 +8,7 @@ using Brask.Game.Ui.Shell;
 using Common;
 using Platform.Engine;
 using Platform.Engine.Devices;
+using Platform.Engine.Rendering;
 using Platform.Engine.Storage;
 using Platform.Engine.UI;
 using Ostra.DI;
@@ -132,6 +133,8 @@ public sealed class MenuRunTests : IDisposable
         // resolution, the menu at the full one.
         StepUntil(() => Logged("Battle loading screen shown"));
         StepUntil(() => _world.Screen.ResolutionScalingFixedDPIFactor == 0.5f);
+        // In the room the root window is in gameplay mode, its foreground camera stacked on the battle's camera.
+        StepUntil(() => root.isGameplayMode.CurrentValue && Camera.AllCameras.Any(c => c.Stack.Any(s => s.SceneObject.Name == "Foreground UI Camera")));
         var player = new PassRooms();
         _world.Input.Device = player;
         StepUntil(() => Logged("Run finished:"), seconds: 120);
@@ -142,6 +145,7 @@ public sealed class MenuRunTests : IDisposable
         Assert.DoesNotContain("missionResult", player.Seen._caption!.Text, StringComparison.Ordinal);
         StepUntil(() => Logged("Main menu shown"));
         Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
+        StepUntil(() => !root.isGameplayMode.CurrentValue);
         // A full run of the first region gives enough experience for level 2, and the hub greets it at once.
         LevelUpFanfareViewModel? fanfare = null;
         StepUntil(() => (fanfare = Fanfare(root)) != null);

@@ -81,6 +81,21 @@ internal static class ReturningPlayer
     public static void CollectIdleRewards(string data) =>
         OnServer(data, (server, _) => server.CollectAfkRewards(false).GetAwaiter().GetResult());
 
+    /// <summary>
+    /// Collects the idle rewards and starts their counters a day from now, so no idle rewards dialog covers the hub
+    /// however long the start takes on a loaded machine (a collection alone is undone by the first minute).
+    /// </summary>
+    public static void HoldIdleRewards(string data)
+    {
+        CollectIdleRewards(data);
+        var file = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
+        var ahead = DateTimeOffset.UtcNow.AddDays(1).ToUnixTimeMilliseconds();
+        var save = File.ReadAllText(file);
+        var held = System.Text.RegularExpressions.Regex.Replace(save, "(\"afk_[a-z_]+\":\\{\"count\":\\d+,\"startTime\":)-?\\d+", m => m.Groups[1].Value + ahead);
+        Assert.NotEqual(save, held);
+        File.WriteAllText(file, held);
+    }
+
     /// <summary>One run of the first region played to its end, with no rewards beside the experience.</summary>
     public static void PlayRun(OfflineServerProtocol server, Brask.Reference.IReference reference, bool isWin, long xp, int roomsCleared) =>
         server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload

@@ -33,6 +33,7 @@ public sealed class LivesTooltipWindowTests : IDisposable
         (string Shot, string Output) Play(string name, int frames, params string[] clicks)
         {
             var shot = Path.Combine(_dir, name + ".png");
+            ReturningPlayer.HoldIdleRewards(data);
             var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(frames, clicks), "--screenshot", shot, "--data", data]);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");
             return (shot, output);

@@ -132,12 +132,15 @@ public sealed class RunningGame : IDisposable
     /// <summary>A failure text naming the test, the command line and the tail of the output.</summary>
     public string Report(string what) => $"{Test}: {what}\ncommand: {CommandLine}\nlast {TailLines} lines of the game's output:\n{Tail(TailLines)}";
 
-    /// <summary>A left click on window pixels counted from the top-left, through the X server's test extension.</summary>
+    /// <summary>
+    /// A left click on window pixels counted from the top-left, through the X server's test extension. The button is
+    /// held long enough for a frame to see it down: a press and release within one frame's events reads as no click.
+    /// </summary>
     public void Click((int X, int Y) at)
     {
         var window = Window();
         XDoTool("mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
-        XDoTool("click", "1");
+        XDoTool("mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
 
     /// <summary>Holds a key (an X key name such as "Escape" or "g") long enough for a frame to see it, then lets it go.</summary>
