@@ -84,7 +84,7 @@ public static class MetaRootRows
             return async _ =>
             {
                 await Task.Delay(EmbeddedReferenceWait, host.MainThreadTime);
-                return EmbeddedReference.Load(bytes);
+                return EmbeddedReference.Claim(host, bytes);
             };
         }).ReuseScope();
 

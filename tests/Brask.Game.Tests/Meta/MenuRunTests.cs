@@ -107,7 +107,13 @@ public sealed class MenuRunTests : IDisposable
         var model = (RootViewModel)root.Main!.RootScope!.Resolve<IRootViewModel>();
         LandingScreenContentViewModel? hub = null;
         StepUntil(() => (hub = model.dialogs.Select(d => d.dialog).OfType<LandingScreenContentViewModel>().FirstOrDefault()) != null);
-        // The hub's commands wait until no other dialog (the start-up's loading screen, a fanfare) is open.
+        // The first entry to the menu opens the running challenge over the hub (its explanation above it the first
+        // time): closed as the player's close buttons close them.
+        static T? Open<T>(RootViewModel root) where T : class => root.dialogs.Select(d => d.dialog).OfType<T>().FirstOrDefault();
+        StepUntil(() => Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(model) != null);
+        Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeInfoDialogViewModel>(model)?.close.Execute(Unit.Default);
+        Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(model)!.close.Execute(Unit.Default);
+        // The hub's commands wait until no other dialog (the start-up's loading screen, the challenge, a fanfare) is open.
         StepUntil(() => hub!.hubAvailable.CurrentValue || Fanfare(model) != null);
         return (model, hub!);
     }
