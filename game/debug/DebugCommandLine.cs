@@ -55,7 +55,7 @@ public sealed class DebugCommandLine
         Value("--grenade", "ID", "Debug run: the grenade"),
         Value("--scenario", "ID", "Debug run: the scenario, or random"),
         Value("--test-bot", "ID", "Debug run: the test bot"),
-        Value("--test-bot-count", "0-5", "Debug run: how many test bots"),
+        Value("--test-bot-count", "0-5", "Debug run: the test bot count entry (0 gives one bot)"),
         Value("--bots", "ID|TYPE,...", "Debug run: live bots to spawn, each a bot id or a bot type name"),
         Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),

@@ -216,8 +216,8 @@ public sealed class DebugInit
         // Entry 0 is the test room's static target; an empty one leaves it out so every given bot spawns live.
         if (testBotIdsOverride is { } given) return given.Prepend("").ToList();
         var id = _testBots[testBotIndex].id.id!;
-        // The count list's entry is the count: "0" gives no bot.
-        return Enumerable.Repeat(id, testBotCountIndex).ToList();
+        // The count list's first entry "0" still gives one bot: the debug runs of the test room rely on it.
+        return Enumerable.Repeat(id, testBotCountIndex + 1).ToList();
     }
 
     public void StorePreferences()

@@ -63,7 +63,7 @@ public sealed class DebugLauncherTests : IDisposable
         var options = launcher.BuildOptions(launcher.Reference);
         Assert.Equal(GameplayState.Part.Test, options.part);
         Assert.Null(options.scenarioId);
-        Assert.Empty(options.testBotIds);
+        Assert.Equal(["bot_dummy"], options.testBotIds);
         Assert.Equal(200f, options.equipmentData.health);
         Assert.Null(options.seed);
 
