@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App;
+using Brask.Game.App.Errors;
+using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
+using Brask.Reference;
+using Brask.Rules.Json;
+using Brask.Rules.Time;
+
+namespace Brask.Tools.Tests.GameServer;
+
+/// <summary>
+/// The local server as its own process, killed (SIGKILL) while a client's command is on its way and started again:
+/// the client's retries deliver the command, the server applies it once and keeps everything saved before. Each
+/// trial is a new player who exchanges gems for coins once, so a command applied twice shows in the balances.
+/// BRASK_KILL_TRIALS sets the number of trials.
+/// </summary>
+public sealed class ServerKillTests : IDisposable
+{
+    private static readonly TimeSpan Generous = TimeSpan.FromMinutes(2);
+    private readonly string _folder = Directory.CreateTempSubdirectory("brask-kill-").FullName;
+    private readonly int _port = FreePort();
+    private Process? _server;
+
+    private string Url => $"http://127.0.0.1:{_port}/";
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private void StartServer()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Brask.Tools.dll"), "game-server", "--urls", Url.TrimEnd('/'), "--data", _folder })
+            start.ArgumentList.Add(arg);
+        _server = Process.Start(start)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        // The listening line comes once Kestrel has bound the port.
+        var listening = Task.Run(() =>
+        {
+            while (_server.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith("game-server listening on")) return true;
+            return false;
+        });
+        if (!listening.Wait(Generous) || !listening.Result)
+            throw new TimeoutException($"the game server did not report listening on {Url} (exit: {(_server.HasExited ? _server.ExitCode : "running")})");
+        _ = Task.Run(() => _server.StandardOutput.ReadToEnd());
+    }
+
+    private void KillServer()
+    {
+        _server!.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
+        _server = null;
+    }
+
+    private sealed class Clock : IDeviceClock
+    {
+        public DateTime UtcNow => DateTime.UtcNow;
+        public DateTime LocalNow => DateTime.Now;
+        public DateTime ToUniversal(DateTime local) => local.ToUniversalTime();
+    }
+
+    private sealed class Platform : IPlatformInfo
+    {
+        public string GetLocale() => "en";
+        public string GetPlatform() => "linux";
+    }
+
+    private sealed class Exceptions : IRootExceptionProcessor
+    {
+        public readonly List<Exception> Seen = new();
+        public void ProcessException(Exception exception, bool showWindow) => Seen.Add(exception);
+        public void SetIgnoreExceptionsPattern(string? pattern) { }
+    }
+
+    /// <summary>A client as the game builds it, signed in as a player of its own; retries short enough for many trials.</summary>
+    private async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens)> Connect(string login, Exceptions exceptions)
+    {
+        var data = new MemoryDataFolder();
+        data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes(login));
+        var clock = new Clock();
+        var operations = new TimeOperations(clock);
+        var frames = new EveryReadingNewFrame();
+        var platform = new QuolmProtocolPlatform
+        {
+            platformInfo = new Platform(), persistentData = data, preferences = new MemoryLocalStorage(), deviceClock = clock, frames = frames,
+            deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
+        };
+        var json = RulesJson.CreateRoot();
+        var tokens = new QuolmTokenContainer(json);
+        var settings = new QuolmTransportSettings { requestAttempts = 20, pauseBeforeRetry = TimeSpan.FromMilliseconds(500), requestTimeout = TimeSpan.FromSeconds(5) };
+        var protocol = QuolmOnlineSetup.Create(Url, new HttpClientAgent(), json, tokens, settings,
+            new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
+        await protocol.Authenticate();
+        await protocol.ABTestingResolve();
+        await protocol.StartSession();
+        return (protocol, tokens);
+    }
+
+    private static async Task<(long coins, long gems)> Balances(string url, string token)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, url + "startSession") { Content = new StringContent("{\"locale\":\"en\"}", Encoding.UTF8, "application/json") };
+        request.Headers.TryAddWithoutValidation("token", token);
+        using var answer = await http.SendAsync(request);
+        var state = await answer.Content.ReadAsStringAsync();
+        long Count(string id) => long.Parse(Regex.Match(state, "\"" + id + "\":\\{\"count\":(\\d+)").Groups[1].Value);
+        return (Count("sc"), Count("currency_gems"));
+    }
+
+    [Fact]
+    public async Task A_command_cut_by_a_kill_is_delivered_by_the_retries_and_applied_once()
+    {
+        var trials = int.TryParse(Environment.GetEnvironmentVariable("BRASK_KILL_TRIALS"), out var n) ? n : 8;
+        var random = new Random(4517);
+        var exceptions = new Exceptions();
+        StartServer();
+        var before = new List<(string token, long coins, long gems)>();
+        for (var trial = 0; trial < trials; trial++)
+        {
+            var (protocol, tokens) = await Connect("kill-trial-" + trial, exceptions);
+            using (protocol)
+            {
+                var (coins, gems) = await Balances(Url, tokens.token.Value!);
+                var sent = protocol.Exchange(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 100 });
+                // The moment of the kill is what the trials vary: before, during or after the commit.
+                Thread.Sleep(random.Next(0, 12));
+                KillServer();
+                StartServer();
+                await sent.WaitAsync(Generous);
+
+                Assert.Equal((coins + 100, gems - 10), await Balances(Url, tokens.token.Value!));
+                before.Add((tokens.token.Value!, coins + 100, gems - 10));
+            }
+        }
+        // Nothing saved by an earlier trial was lost by a later kill.
+        foreach (var (token, coins, gems) in before) Assert.Equal((coins, gems), await Balances(Url, token));
+        Assert.Empty(exceptions.Seen);
+    }
+
+    public void Dispose()
+    {
+        if (_server is { HasExited: false }) KillServer();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
