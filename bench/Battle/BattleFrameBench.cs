@@ -66,21 +66,21 @@ public class BattleFrameBench
             room.UniqueEntity.serviceLocator.disposables.Dispose();
         }
         for (var i = 0; i < 60; i++) _world.Step(Dt);
-        if (bots > 0) SpawnChasers(room, reference, bots);
+        if (bots > 0) SpawnChasers(_world, room, reference, bots);
     }
 
     /// <summary>Ends the director's waves (the development key L), then spawns the bots around the player, too tough to die.</summary>
-    private void SpawnChasers(EcsGameplay room, Brask.Reference.IReference reference, int count)
+    internal static void SpawnChasers(World world, EcsGameplay room, Brask.Reference.IReference reference, int count)
     {
         var keys = new HoldKey();
-        _world.Input.Device = keys;
+        world.Input.Device = keys;
         keys.Held = true;
-        _world.Step(Dt);
+        world.Step(Dt);
         keys.Held = false;
-        for (var i = 0; i < 30; i++) _world.Step(Dt);
+        for (var i = 0; i < 30; i++) world.Step(Dt);
         var game = room.Contexts.game;
         foreach (var e in game.GetEntities().Where(e => e.hasBot && !e.isStaticBot)) e.isToDelete = true;
-        _world.Step(Dt);
+        world.Step(Dt);
 
         var player = GameplayMethods.GetActiveCharacter(game) ?? throw new InvalidOperationException("the room has no player");
         var center = player.transform.transform.Position;
@@ -97,7 +97,7 @@ public class BattleFrameBench
             e.ReplaceHealth(1e9f, 1e9f, 1e9f);
             placed++;
         }
-        for (var i = 0; i < 60; i++) _world.Step(Dt);
+        for (var i = 0; i < 60; i++) world.Step(Dt);
         var living = game.GetEntities().Count(e => e.hasBot && !e.isStaticBot && !e.isDead);
         if (living != count) throw new InvalidOperationException($"{living} bots chase the player, not {count}");
     }

@@ -47,7 +47,9 @@ public class ShopLayoutBench
         var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
         _quests = new ManyQuests(reference);
         _meta = MetaScreensScenes.SceneMeta.Create(reference, _quests, null);
-        _window = new QuestsWindowViewModel(_meta, (pool, selected, select) => new QuestsPoolButtonViewModel(_meta, new SampleLocalization(), pool, selected, select),
+        _window = new QuestsWindowViewModel(_meta, Brask.Game.Debug.UiScenes.SceneTopBars.LevelOne, _ => Brask.Game.Debug.UiScenes.SceneTopBars.NoCurrencies(),
+            (pool, selected, select) => new QuestsPoolButtonViewModel(_meta, new SampleLocalization(), p => new Brask.Game.Ui.Meta.Landing.BadgeQuestsPoolViewModel(_meta, p),
+                pool, selected, select),
             (quest, claim) => new QuestViewModel(quest, claim, _meta, (item, count) => new QuestRewardItemViewModel(item, count)), (_, _, _, _) => Task.CompletedTask);
         RefreshRows();
         RebuildRows();

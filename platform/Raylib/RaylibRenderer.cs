@@ -85,7 +85,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Vector2.Zero, 0f, R.Color.White);
         }
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
-        _canvases.Draw(world);
+        _canvases.Draw(world, sceneDrawn: cameras.Count > 0);
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;

@@ -5,40 +5,29 @@ using Brask.Rules.Reactive;
 namespace Brask.NewTransport;
 
 /// <summary>
-/// Keeps one token-authenticated notification connection open while wanted, over the event-driven client, and feeds
-/// what it receives to its notification subject. Reconnects after a failure, a server close, or a cleared and renewed
-/// token; two connection cycles never overlap.
+/// What both notifiers share: the notification subject, the token subscription, the connected flag and the
+/// connection cycle's start and stop. Two cycles never overlap: a new one first waits for the old one to end.
 /// </summary>
-public sealed class QuolmLibraryNotifier : IQuolmNotifier, IDisposable
+public abstract class QuolmNotifier : IQuolmNotifier, IDisposable
 {
-    private readonly string _url;
-    private readonly QuolmNotificationSubject _quolmNotificationSubject;
-    private readonly IQuolmTokenContainer _tokenContainer;
-    private readonly IReadOnlyDictionary<string, string>? _customHeaders;
-    private readonly TimeSpan? _delayBetweenRetries;
-    private readonly int _delayBetweenPings;
-    private readonly TimeProvider _clock;
-    private bool _disposed;
-    private LibraryWebSocket? _webSocket;
+    protected readonly string _url;
+    protected readonly QuolmNotificationSubject _quolmNotificationSubject;
+    protected readonly IQuolmTokenContainer _tokenContainer;
+    protected readonly TimeSpan? _delayBetweenRetries;
+    protected bool _disposed;
     private readonly IDisposable _tokenObserver;
-    private readonly ReactiveValue<bool> _connected = new(false);
+    protected readonly ReactiveValue<bool> _connected = new(false);
     private Task? _webSocketLifeCycle;
     private CancellationTokenSource? _cts;
-    private TaskCompletionSource<string>? _waitForToken;
-    private TaskCompletionSource? _openWebSocket;
-    private TaskCompletionSource? _finishWebSocket;
+    protected TaskCompletionSource<string>? _waitForToken;
+    protected TaskCompletionSource? _openWebSocket;
 
-    /// <param name="clock">Times the pause between connections.</param>
-    public QuolmLibraryNotifier(string url, IJSON json, IQuolmTokenContainer tokenContainer, IReadOnlyDictionary<string, string>? customHeaders,
-        TimeSpan? delayBetweenRetries, int delayBetweenPings, TimeProvider? clock = null)
+    protected QuolmNotifier(string url, IJSON json, IQuolmTokenContainer tokenContainer, TimeSpan? delayBetweenRetries)
     {
         _url = url;
         _quolmNotificationSubject = new QuolmNotificationSubject(json);
         _tokenContainer = tokenContainer;
-        _customHeaders = customHeaders;
         _delayBetweenRetries = delayBetweenRetries;
-        _delayBetweenPings = delayBetweenPings;
-        _clock = clock ?? TimeProvider.System;
         _tokenObserver = tokenContainer.token.Subscribe(new Observer<string?>(OnQuolmTokenChanged));
     }
 
@@ -91,7 +80,85 @@ public sealed class QuolmLibraryNotifier : IQuolmNotifier, IDisposable
         }
     }
 
-    private async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
+    /// <summary>One connection cycle: token, open, work, close and pause, again and again until cancelled.</summary>
+    protected abstract Task WebSocketLifeCycle(Task? previous, CancellationToken ct);
+
+    /// <summary>Ends the connection that is opening or working with <paramref name="error"/>.</summary>
+    protected abstract void EndConnection(Exception error);
+
+    private void OnQuolmTokenChanged(string? newToken)
+    {
+        if (_waitForToken is { Task.IsCompleted: false } wait)
+        {
+            if (newToken != null) wait.TrySetResult(newToken);
+            return;
+        }
+        // A new token leaves an open connection alone; a cleared one ends it.
+        if (newToken == null) EndConnection(new QuolmResponseException("Not authenticated, token expired"));
+    }
+
+    protected void NextReceivedMessage(string message)
+    {
+        try
+        {
+            _quolmNotificationSubject.OnNextMessage(message);
+        }
+        catch
+        {
+            // One malformed notification never affects the connection.
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        try
+        {
+            Disconnect();
+        }
+        finally
+        {
+            _disposed = true;
+            _tokenObserver.Dispose();
+            _quolmNotificationSubject.Dispose();
+            OnDisposed();
+        }
+    }
+
+    protected virtual void OnDisposed()
+    {
+    }
+
+    protected void ThrowIfDisposed()
+    {
+        if (_disposed) throw new ObjectDisposedException(GetType().FullName);
+    }
+}
+
+/// <summary>
+/// Keeps one token-authenticated notification connection open while wanted, over the event-driven client, and feeds
+/// what it receives to its notification subject. Reconnects after a failure, a server close, or a cleared and renewed
+/// token; two connection cycles never overlap.
+/// </summary>
+public sealed class QuolmLibraryNotifier : QuolmNotifier
+{
+    private readonly IReadOnlyDictionary<string, string>? _customHeaders;
+    private readonly int _delayBetweenPings;
+    private readonly TimeProvider _clock;
+    private LibraryWebSocket? _webSocket;
+    private TaskCompletionSource? _finishWebSocket;
+
+    /// <param name="clock">Times the pause between connections.</param>
+    public QuolmLibraryNotifier(string url, IJSON json, IQuolmTokenContainer tokenContainer, IReadOnlyDictionary<string, string>? customHeaders,
+        TimeSpan? delayBetweenRetries, int delayBetweenPings, TimeProvider? clock = null)
+        : base(url, json, tokenContainer, delayBetweenRetries)
+    {
+        _customHeaders = customHeaders;
+        _delayBetweenPings = delayBetweenPings;
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
         if (previous != null)
         {
@@ -194,17 +261,10 @@ public sealed class QuolmLibraryNotifier : IQuolmNotifier, IDisposable
         }
     }
 
-    private void OnQuolmTokenChanged(string? newToken)
+    protected override void EndConnection(Exception error)
     {
-        if (_waitForToken is { Task.IsCompleted: false } wait)
-        {
-            if (newToken != null) wait.TrySetResult(newToken);
-            return;
-        }
-        if (newToken != null) return;
-        var expired = new QuolmResponseException("Not authenticated, token expired");
-        _openWebSocket?.TrySetException(expired);
-        _finishWebSocket?.TrySetException(expired);
+        _openWebSocket?.TrySetException(error);
+        _finishWebSocket?.TrySetException(error);
     }
 
     private void OnCancellationTokenCallback()
@@ -218,18 +278,6 @@ public sealed class QuolmLibraryNotifier : IQuolmNotifier, IDisposable
     {
         _openWebSocket?.TrySetException(ex);
         _finishWebSocket?.TrySetException(ex);
-    }
-
-    private void NextReceivedMessage(string message)
-    {
-        try
-        {
-            _quolmNotificationSubject.OnNextMessage(message);
-        }
-        catch
-        {
-            // One malformed notification never affects the connection.
-        }
     }
 
     private void OnWebSocketOpened(LibraryWebSocket ws)
@@ -266,32 +314,13 @@ public sealed class QuolmLibraryNotifier : IQuolmNotifier, IDisposable
         NextError(new QuolmNotifierClosedException($"Websocket closed. Code={code}, reason: {reason}", code, reason));
     }
 
-    public void Dispose()
-    {
-        if (_disposed) return;
-        try
-        {
-            Disconnect();
-        }
-        finally
-        {
-            _disposed = true;
-            _tokenObserver.Dispose();
-            _quolmNotificationSubject.Dispose();
-        }
-    }
-
-    private void ThrowIfDisposed()
-    {
-        if (_disposed) throw new ObjectDisposedException(GetType().FullName);
-    }
 }
 
 /// <summary>
 /// The notifier over the blocking client: connect and close run on threads of their own, and every event of the
 /// client is handed to the owner's thread before it is handled. Time is counted in the owner's frames.
 /// </summary>
-public sealed class QuolmSocketNotifier : IQuolmNotifier, IDisposable
+public sealed class QuolmSocketNotifier : QuolmNotifier
 {
     private sealed class Unsynchronized
     {
@@ -314,89 +343,26 @@ public sealed class QuolmSocketNotifier : IQuolmNotifier, IDisposable
     public static string? proxyUsername;
     public static string? proxyPassword;
 
-    private readonly string _url;
-    private readonly QuolmNotificationSubject _quolmNotificationSubject;
-    private readonly IQuolmTokenContainer _tokenContainer;
-    private readonly TimeSpan? _delayBetweenRetries;
     private readonly Func<BlockingWebSocket, IDisposable> _getSession;
     private readonly Unsynchronized _unsynchronized = new();
     private readonly IMainThread _mainThread;
-    private bool _disposed;
     private BlockingWebSocket? _webSocket;
-    private readonly IDisposable _tokenObserver;
-    private readonly ReactiveValue<bool> _connected = new(false);
-    private Task? _webSocketLifeCycle;
-    private CancellationTokenSource? _cts;
-    private TaskCompletionSource<string>? _waitForToken;
-    private TaskCompletionSource? _openWebSocket;
     private TaskCompletionSource? _workingWebSocket;
     private TaskCompletionSource? _closeWebSocket;
 
     public QuolmSocketNotifier(string url, IJSON json, IQuolmTokenContainer tokenContainer, TimeSpan? delayBetweenRetries,
         Func<BlockingWebSocket, IDisposable>? getSession, IMainThread mainThread)
+        : base(url, json, tokenContainer, delayBetweenRetries)
     {
-        _url = url;
-        _quolmNotificationSubject = new QuolmNotificationSubject(json);
-        _tokenContainer = tokenContainer;
-        _delayBetweenRetries = delayBetweenRetries;
         _getSession = getSession ?? GetSessionByDefault;
         _mainThread = mainThread;
-        _tokenObserver = tokenContainer.token.Subscribe(new Observer<string?>(OnQuolmTokenChanged));
         _mainThread.quitting += OnAppQuitting;
     }
 
     /// <summary>Pings the connection every second.</summary>
     public IDisposable GetSessionByDefault(BlockingWebSocket webSocket) => new SocketNotifierSession(webSocket, 1000, _mainThread);
 
-    public IObservable<ISubscribeNotification> subscribeNotifications => ObserveNotifications<ISubscribeNotification>();
-
-    public IObservable<IUnsubscribeNotification> unsubscribeNotifications => ObserveNotifications<IUnsubscribeNotification>();
-
-    public IObservable<IMessageNotification<TPayload>> ObserveMessageNotifications<TPayload>() =>
-        ObserveNotifications<IMessageNotification<TPayload>>();
-
-    public IReadOnlyReactiveValue<bool> connected
-    {
-        get
-        {
-            ThrowIfDisposed();
-            return _connected;
-        }
-    }
-
-    internal Task? lifeCycle => _webSocketLifeCycle;
-
-    public IObservable<TNotification> ObserveNotifications<TNotification>()
-    {
-        ThrowIfDisposed();
-        return _quolmNotificationSubject.ObserveNotifications<TNotification>();
-    }
-
-    public void Reconnect()
-    {
-        ThrowIfDisposed();
-        if (_cts != null) return;
-        _cts = new CancellationTokenSource();
-        _webSocketLifeCycle = WebSocketLifeCycle(_webSocketLifeCycle, _cts.Token);
-    }
-
-    public void Disconnect()
-    {
-        ThrowIfDisposed();
-        var cts = _cts;
-        if (cts == null) return;
-        _cts = null;
-        try
-        {
-            cts.Cancel();
-        }
-        finally
-        {
-            cts.Dispose();
-        }
-    }
-
-    private async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
+    protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
         if (previous != null)
         {
@@ -519,17 +485,10 @@ public sealed class QuolmSocketNotifier : IQuolmNotifier, IDisposable
         if (!closeFailed) _connected.Value = false;
     }
 
-    private void OnQuolmTokenChanged(string? newToken)
+    protected override void EndConnection(Exception error)
     {
-        if (_waitForToken is { Task.IsCompleted: false } wait)
-        {
-            if (newToken != null) wait.TrySetResult(newToken);
-            return;
-        }
-        if (newToken != null) return;
-        var expired = new QuolmResponseException("Not authenticated, token expired");
-        _openWebSocket?.TrySetException(expired);
-        _workingWebSocket?.TrySetException(expired);
+        _openWebSocket?.TrySetException(error);
+        _workingWebSocket?.TrySetException(error);
     }
 
     private void OnCancellationTokenCallback()
@@ -544,18 +503,6 @@ public sealed class QuolmSocketNotifier : IQuolmNotifier, IDisposable
         _openWebSocket?.TrySetException(ex);
         _workingWebSocket?.TrySetException(ex);
         _closeWebSocket?.TrySetException(ex);
-    }
-
-    private void NextReceivedMessage(string message)
-    {
-        try
-        {
-            _quolmNotificationSubject.OnNextMessage(message);
-        }
-        catch
-        {
-            // One malformed notification never affects the connection.
-        }
     }
 
     private void __OnWebSocketOpened(BlockingWebSocket ws)
@@ -668,26 +615,7 @@ public sealed class QuolmSocketNotifier : IQuolmNotifier, IDisposable
         if (!_disposed) Disconnect();
     }
 
-    public void Dispose()
-    {
-        if (_disposed) return;
-        try
-        {
-            Disconnect();
-        }
-        finally
-        {
-            _disposed = true;
-            _tokenObserver.Dispose();
-            _quolmNotificationSubject.Dispose();
-            _mainThread.quitting -= OnAppQuitting;
-        }
-    }
-
-    private void ThrowIfDisposed()
-    {
-        if (_disposed) throw new ObjectDisposedException(GetType().FullName);
-    }
+    protected override void OnDisposed() => _mainThread.quitting -= OnAppQuitting;
 }
 
 /// <summary>The owner's thread: where posted work runs, its frames, and its quitting event.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Brask.Reference;
 
 namespace Brask.Game.App.Root;
@@ -42,5 +43,28 @@ public static class EmbeddedReference
         var reference = Load(properties.referenceXml);
         log.Log($"Boot: embedded reference: True, {reference.Count()} records loaded in {clock.ElapsedMilliseconds} ms");
         return reference;
+    }
+
+    private sealed record Unclaimed(byte[] Bytes, Reference.Reference Reference);
+
+    // Per boot (one host each): tests boot several roots side by side in one process.
+    private static readonly ConditionalWeakTable<object, Unclaimed> s_unclaimed = new();
+
+    /// <summary>Keeps the database the boot read from these bytes for the boot's first reference task.</summary>
+    public static void KeepForStartUp(object boot, byte[] bytes, Reference.Reference reference) =>
+        s_unclaimed.AddOrUpdate(boot, new Unclaimed(bytes, reference));
+
+    /// <summary>
+    /// The database of these bytes for the start-up's reference task: the first call takes the one the boot read from
+    /// the same bytes (nothing has used it since), later calls read the bytes again, so each caller gets its own.
+    /// </summary>
+    public static Reference.Reference Claim(object boot, byte[] bytes)
+    {
+        lock (s_unclaimed)
+        {
+            if (s_unclaimed.TryGetValue(boot, out var unclaimed) && s_unclaimed.Remove(boot) && ReferenceEquals(unclaimed.Bytes, bytes))
+                return unclaimed.Reference;
+        }
+        return Load(bytes);
     }
 }

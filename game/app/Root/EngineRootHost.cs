@@ -18,6 +18,10 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
         _world = world;
         IsDevelopmentBuild = isDevelopmentBuild;
         Quitting = Observable.FromEvent(h => world.Lifecycle.Quitting += h, h => world.Lifecycle.Quitting -= h);
+        FocusGainedOrResumed = Observable.Merge(
+            Observable.FromEvent<bool>(h => world.Lifecycle.FocusChanged += h, h => world.Lifecycle.FocusChanged -= h).Where(focused => focused),
+            Observable.FromEvent<bool>(h => world.Lifecycle.PauseChanged += h, h => world.Lifecycle.PauseChanged -= h).Where(paused => !paused))
+            .Select(_ => Unit.Default);
     }
 
     public IEngineLog Log => this;
@@ -38,6 +42,7 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
 
     public bool IsBackKeyDown => _world.Input.GetKeyDown(Key.Escape);
     public Observable<Unit> Quitting { get; }
+    public Observable<Unit> FocusGainedOrResumed { get; }
 
     /// <summary>The one-time settings as applied; the frame rate goes to the screen, which the window follows.</summary>
     public SystemSettings? AppliedSettings { get; private set; }

@@ -34,6 +34,9 @@ public interface IRootHost
     /// <summary>Fires once when the application quits.</summary>
     Observable<Unit> Quitting { get; }
 
+    /// <summary>Fires when the window gains focus and when the application comes back from a pause.</summary>
+    Observable<Unit> FocusGainedOrResumed => Observable.Empty<Unit>();
+
     void Quit();
 
     /// <summary>The player-preference store the saved settings live in.</summary>

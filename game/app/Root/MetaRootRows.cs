@@ -84,7 +84,7 @@ public static class MetaRootRows
             return async _ =>
             {
                 await Task.Delay(EmbeddedReferenceWait, host.MainThreadTime);
-                return EmbeddedReference.Load(bytes);
+                return EmbeddedReference.Claim(host, bytes);
             };
         }).ReuseScope();
 
@@ -149,6 +149,7 @@ public static class MetaRootRows
             frames = s.Resolve<IFrameCounter>(),
             deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
             everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, host.Frames), _ => action()),
+            focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(host.FocusGainedOrResumed, _ => action()),
         };
         return environment =>
         {

@@ -122,6 +122,8 @@ public sealed class RootMain
 
         Step("embedded reference");
         LoadedReference = EmbeddedReference.LoadAndLog(properties, _host.Log);
+        // Nothing reads it before the meta start-up: its first reference task takes it instead of reading again.
+        if (LoadedReference is Brask.Reference.Reference loaded) EmbeddedReference.KeepForStartUp(_host, properties.referenceXml!, loaded);
 
         Step("opening the root scope");
         var root = container.OpenScope("rootScope");

@@ -135,11 +135,29 @@ public static class TileGeometry
     {
         var box = Child(root, name, center);
         box.Layer = Math.Max(0, Layers.NameToLayer(layer));
-        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
+        var mesh = Primitives.Box(size);
+        box.AddComponent<MeshFilter>().SharedMesh = mesh;
         box.AddComponent<MeshRenderer>().SharedMaterial = MaterialOf(color);
-        if (collider) box.AddComponent<BoxCollider>().Size = size;
+        if (collider)
+        {
+            // The collider is an object of its own under the look, as a level designer's collider meshes are: its
+            // marker can then show it, coloured by what it stops, without touching the look.
+            var solid = Child(box, CollidersHelperPrefix + name, Vector3.Zero);
+            solid.Layer = box.Layer;
+            solid.AddComponent<MeshFilter>().SharedMesh = mesh;
+            solid.AddComponent<MeshRenderer>();
+            solid.AddComponent<BoxCollider>().Size = size;
+            solid.AddComponent<CollidersHelper>().colliderType = layer switch
+            {
+                "MoveCollider" => ColliderType.Move,
+                "ShootCollider" => ColliderType.Shoot,
+                _ => ColliderType.MoveShoot,
+            };
+        }
         return box;
     }
+
+    private const string CollidersHelperPrefix = "COL_";
 
     private static Material MaterialOf(Color color)
     {

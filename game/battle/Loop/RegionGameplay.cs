@@ -210,6 +210,7 @@ public class RegionGameplay
         {
             var hud = _gameplay?.HUDEntity;
             if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements.Hide();
+            StopRoomBehindResult();
             var (oldLevel, oldFraction) = GetMetaProgression(_reference, _gameplayOptions.startingXP);
             var (newLevel, newFraction) = GetMetaProgression(_reference, _gameplayOptions.startingXP + xp);
             var newBest = _runData.RoomIndex != 0 && _runData.RoomIndex > _gameplayOptions.regionProgress;
@@ -218,6 +219,17 @@ public class RegionGameplay
                 _gameplayOptions.localization, _gameplayOptions.soundManager);
         }
         return result;
+    }
+
+    /// <summary>
+    /// The run is over: the room stands still behind the result screen (no wave spawns, nobody dies behind it), and
+    /// as an open battle dialog the screen has the pointer and the clicks; the pause dialog does not open over it.
+    /// </summary>
+    private void StopRoomBehindResult()
+    {
+        if (_gameplay is not { } room) return;
+        room.Contexts.hUD.CreateEntity().isModalDialog = true;
+        if (room.Contexts.singleton.uniqueEntity is { } unique) unique.isPaused = true;
     }
 
     private void PassCurrentRoom()
@@ -277,13 +289,18 @@ public class RegionGameplay
     }
 
     /// <summary>
-    /// Holds the root window's gameplay mode for the run and stacks its cameras on the battle camera. Until the
-    /// root window offers a gameplay mode (replaced by the root window's gameplay mode), the handle holds nothing.
+    /// Holds the root window's gameplay mode while a room is shown (the menu's interface cameras and listener rest)
+    /// and stacks the root's gameplay-mode cameras on the battle camera, so its dialogs draw over the battle.
     /// </summary>
     private void TakeGameplayMode()
     {
-        _rootViewModelGameplayModeToken ??= new CompositeDisposable();
-        _cameraStackController.AddCamerasToList(Array.Empty<Platform.Engine.Rendering.Camera>());
+        var root = _gameplayOptions.rootViewModel;
+        if (_rootViewModelGameplayModeToken is null)
+        {
+            _rootViewModelGameplayModeToken = new CompositeDisposable();
+            if (root is not null) _rootViewModelGameplayModeToken.Add(root.SetGameplayMode(this));
+        }
+        if (root is not null) _cameraStackController.AddCamerasToList(root.GetGameplayModeCameras());
     }
 
     private void CloseGameplay(bool ignoreErrors)

@@ -51,6 +51,11 @@ public static class BotBodyTemplate
         view._targetSegments = new[] { new TargetSegment { a = top.Transform, b = bottom.Transform } };
         view.chainLightningNode = head.Transform;
         root.AddComponent<ViewCharacterId>();
+        // The blob shadow sits at the feet; the hit boxes are the body's and the head's.
+        var shadow = root.AddComponent<CharacterShadowBlobCaster>();
+        shadow.shadowRoot = bottom.Transform;
+        shadow.shadowSize = BodyRadius * 3f;
+        root.AddComponent<HitBoxBones>().bones = new List<Transform> { body.Transform, head.Transform };
         return root;
     }
 

@@ -83,8 +83,9 @@ public sealed class MetaScreensScenes
                 c.SetStack(stack);
             }, token);
         };
-        var provider = new QuestsWindowProvider(s.Shell.Root, () => new QuestsWindowViewModel(meta,
-            (pool, selected, select) => new QuestsPoolButtonViewModel(meta, s.Shell.Localization, pool, selected, select),
+        var provider = new QuestsWindowProvider(s.Shell.Root, () => new QuestsWindowViewModel(meta, SceneTopBars.LevelOne, _ => SceneTopBars.NoCurrencies(),
+            (pool, selected, select) => new QuestsPoolButtonViewModel(meta, s.Shell.Localization, p => new Brask.Game.Ui.Meta.Landing.BadgeQuestsPoolViewModel(meta, p),
+                pool, selected, select),
             (quest, claim) => new QuestViewModel(quest, q =>
             {
                 EngineLog.Info("Quests scene: claim " + q.id.id);
@@ -106,7 +107,7 @@ public sealed class MetaScreensScenes
         var meta = SceneMeta.Create(reference, null, bank);
         ShopTemplates.EnsureRegistered(world.Resources);
         BankRewardItemViewModelFactoryDelegate rewards = (id, count) => new BankRewardItemViewModel(id, count, reference, s.Shell.Localization);
-        var provider = new BankViewModelProvider(s.Shell.Root, () => new BankViewModel(meta,
+        var provider = new BankViewModelProvider(s.Shell.Root, () => new BankViewModel(meta, _ => SceneTopBars.Panel(),
             (item, _) => new BankItemViewModel(item, meta, meta.timeContext, s.Shell.Localization, rewards, s.Shell.Host.Frames),
             (_, _, close) => { close?.Invoke(); return Task.CompletedTask; }, close => { close?.Invoke(); return Task.CompletedTask; },
             m => EngineLog.Error(m)));

@@ -1,16 +1,149 @@
+using System.Numerics;
+using Brask.Game.Graphics.Pipeline;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Graphics.Previews;
 
-/// <summary>The own pipeline on a lit room: comes with the pipeline's drawing.</summary>
+/// <summary>
+/// The own pipeline on a lit room: floor and walls, a box under a shadowing spot light with a cookie, a point light,
+/// and the post-process steps (bloom and vignette). The back buffer follows the quality preset's render scale.
+/// </summary>
 public sealed class PipelinePreview : IGraphicsPreview
 {
+    private PipelineBase? _pipeline;
+    private Camera _camera = null!;
+    private PipelineLight _spot = null!;
+    private PipelineLight _point = null!;
+    private PostProcessConfiguration _steps = null!;
+    private readonly Dictionary<string, Func<bool>> _state = new();
+    private int _width, _height;
+    private float _scale = 1f;
+
     public string Name => "pipeline";
-    public IReadOnlyList<string> Toggles => [];
-    public void Build(World world, IReadOnlyCollection<string> enabled) { }
-    public void Toggle(string name) { }
-    public IEnumerable<string> Status() => ["pipeline: not drawn yet"];
-    public void Update(float deltaTime) { }
-    public void Draw(int width, int height) { }
-    public void Dispose() { }
+
+    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "bloom", "vignette"];
+
+    /// <summary>The box's shadow on the floor and a lit floor point beside it, in world space.</summary>
+    public static readonly Vector3 ShadowProbe = new(1.35f, 0f, 3.5f);
+    public static readonly Vector3 LitProbe = new(-1.4f, 0f, 2.3f);
+
+    public void Build(World world, IReadOnlyCollection<string> enabled)
+    {
+        world.Rendering.AmbientLight = new Color(0.12f, 0.12f, 0.14f);
+        Box("Floor", new Vector3(0, -0.05f, 5), new Vector3(12, 0.1f, 12), new Color(0.8f, 0.8f, 0.78f));
+        Box("BackWall", new Vector3(0, 2, 10.5f), new Vector3(12, 4, 0.2f), new Color(0.6f, 0.62f, 0.7f));
+        Box("LeftWall", new Vector3(-5.5f, 2, 5), new Vector3(0.2f, 4, 12), new Color(0.7f, 0.6f, 0.55f));
+        Box("RightWall", new Vector3(5.5f, 2, 5), new Vector3(0.2f, 4, 12), new Color(0.55f, 0.65f, 0.6f));
+        Box("LitBox", new Vector3(0.4f, 0.5f, 3.2f), Vector3.One, new Color(0.85f, 0.35f, 0.25f));
+        var lamp = Box("Lamp", new Vector3(-3f, 2.5f, 8f), new Vector3(0.4f, 0.4f, 0.4f), new Color(1f, 1f, 0.9f));
+        lamp.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName = "Unlit/Color";
+        lamp.GetComponent<MeshRenderer>()!.CastShadows = false;
+
+        var spotObject = new SceneObject("SpotLight");
+        spotObject.Transform.Position = new Vector3(-2.2f, 4.5f, 3.2f);
+        spotObject.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 1.05f, 0f);
+        _spot = spotObject.AddComponent<PipelineLight>();
+        (_spot.type, _spot.range, _spot.spotAngle, _spot.intensity, _spot.shadows) = (PipelineLightType.Spot, 14f, 80f, 1.6f, enabled.Contains("shadows"));
+        _spot.cookie = enabled.Contains("cookie") ? Cookie() : null;
+        var pointObject = new SceneObject("PointLight");
+        pointObject.Transform.Position = new Vector3(3f, 2.5f, 7f);
+        _point = pointObject.AddComponent<PipelineLight>();
+        (_point.type, _point.range, _point.intensity, _point.shadows, _point.color) = (PipelineLightType.Point, 7f, 1.2f, false, new Color(0.5f, 0.7f, 1f));
+        pointObject.SetActive(enabled.Contains("point-light"));
+
+        _steps = new PostProcessConfiguration
+        {
+            steps =
+            [
+                new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Bloom, flt0 = 2f, col0 = new Color(1.5f, 1.5f, 1.5f), vec0 = new Vector4(0.8f, 0, 0, 0), isEnabled = enabled.Contains("bloom") },
+                new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, col0 = new Color(0, 0, 0), vec0 = new Vector4(0.85f, 0.35f, 0.45f, 0), isEnabled = enabled.Contains("vignette") },
+            ],
+        };
+        var cameraObject = new SceneObject("PipelineCamera");
+        _camera = cameraObject.AddComponent<Camera>();
+        _camera.Enabled = false;
+        _camera.ClearFlags = CameraClearFlags.SolidColor;
+        _camera.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        _camera.NearClipPlane = 0.1f;
+        _camera.FarClipPlane = 40f;
+        _camera.Transform.Position = new Vector3(0, 2.4f, -1.8f);
+        _camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.38f, 0f);
+        cameraObject.AddComponent<CameraInfo>().renderPostProcess = true;
+
+        _state["shadows"] = () => _spot.shadows;
+        _state["cookie"] = () => _spot.cookie is not null;
+        _state["point-light"] = () => _point.SceneObject.ActiveSelf;
+        _state["bloom"] = () => _steps.steps[0]!.isEnabled;
+        _state["vignette"] = () => _steps.steps[1]!.isEnabled;
+    }
+
+    // A disc with a dark ring, 256 texels: the cookie the spot light projects.
+    private static GpuTexture Cookie()
+    {
+        const int size = 256;
+        var texels = new Color[size * size];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var (u, v) = ((x + 0.5f) / size - 0.5f, (y + 0.5f) / size - 0.5f);
+                var r = MathF.Sqrt(u * u + v * v);
+                var lit = r < 0.48f && !(r > 0.3f && r < 0.34f);
+                texels[y * size + x] = lit ? Color.White : new Color(0.25f, 0.25f, 0.25f);
+            }
+        var cookie = new GpuTexture("SpotCookie", size, size);
+        cookie.SetPixels(texels);
+        return cookie;
+    }
+
+    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
+    {
+        var box = new SceneObject(name);
+        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, name) { Color = color };
+        box.Transform.Position = position;
+        return box;
+    }
+
+    public void Toggle(string name)
+    {
+        switch (name)
+        {
+            case "shadows": _spot.shadows = !_spot.shadows; break;
+            case "cookie": _spot.cookie = _spot.cookie is null ? Cookie() : null; break;
+            case "point-light": _point.SceneObject.SetActive(!_point.SceneObject.ActiveSelf); break;
+            case "bloom": _steps.steps[0]!.isEnabled = !_steps.steps[0]!.isEnabled; break;
+            case "vignette": _steps.steps[1]!.isEnabled = !_steps.steps[1]!.isEnabled; break;
+        }
+    }
+
+    public IEnumerable<string> Status() => Toggles.Select((t, i) => $"{i + 1} {t}: {(_state[t]() ? "on" : "off")}");
+
+    public void Update(float deltaTime)
+    {
+    }
+
+    /// <summary>Where a world point shows in the window, from the top-left, for the probes.</summary>
+    public (int X, int Y) ScreenPoint(Vector3 world, int width, int height)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), CameraMatrices.View(_camera) * CameraMatrices.Projection(_camera, width / (float)height));
+        var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+        return ((int)((ndc.X * 0.5f + 0.5f) * width), (int)((0.5f - ndc.Y * 0.5f) * height));
+    }
+
+    public void Draw(int width, int height)
+    {
+        var scale = World.Current.Screen.RenderScale * World.Current.Screen.ResolutionScalingFixedDPIFactor;
+        if (_pipeline is null || width != _width || height != _height || scale != _scale)
+        {
+            _pipeline?.Dispose();
+            (_width, _height, _scale) = (width, height, scale);
+            _pipeline = new PipelineBase(new PipelineBase.Config { backBufferScaleX = scale, backBufferScaleY = scale, postProcessAsset = _steps }, width, height);
+            EngineLog.Info($"Pipeline preview: back buffer {_pipeline.postProcess.fullBufferSize.W}x{_pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
+                $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}");
+        }
+        _pipeline.Render([_camera], width, height);
+    }
+
+    public void Dispose() => _pipeline?.Dispose();
 }

@@ -24,7 +24,10 @@ public static partial class MetaRegistrator
             s.Resolve<TopBarLevelInfoViewModelFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<EquipmentScreens>(s => new EquipmentScreens(s.Resolve<IRootViewModel>(), s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
             s.Resolve<EquipmentTopBars>(), s.Resolve<ILocalization>(), s.Resolve<IItemViewModelFactory>(), s.Resolve<PriceButtonViewModelFactory>(),
-            s.Resolve<ShowLocalizedTextHint>(), s.Resolve<GameConfigRef>())).ReuseScope().ExternallyOwned();
+            s.Resolve<ShowLocalizedTextHint>(), s.Resolve<GameConfigRef>(), new Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories(
+                s.Resolve<Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModelFactoryDelegate>(),
+                s.Resolve<Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModelForFusionDialogFactoryDelegate>(),
+                s.Resolve<Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>()))).ReuseScope().ExternallyOwned();
         meta.Register<ShowEquipmentScreen>(s => s.Resolve<EquipmentScreens>().ShowEquipmentScreen).ReuseScope().ExternallyOwned();
         meta.Register<ShowItemDetailsDialog>(s => s.Resolve<EquipmentScreens>().ShowItemDetailsDialog).ReuseScope().ExternallyOwned();
         meta.Register<ShowEquipmentFusionDialog>(s => s.Resolve<EquipmentScreens>().ShowEquipmentFusionDialog).ReuseScope().ExternallyOwned();

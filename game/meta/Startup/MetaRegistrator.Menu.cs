@@ -55,7 +55,7 @@ public static partial class MetaRegistrator
         meta.Register(s =>
         {
             var factory = new TooltipFactory();
-            Tooltips.Register(factory);
+            Tooltips.Register(factory, s.Resolve<IMetaModel>(), s.Resolve<ILocalization>());
             factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.PriceButtonViewModelFactory>(), s.Resolve<ILocalization>()));
             factory.Register<RegionUnlockFanfareViewModel.FeaturedItemTooltip.Context>(c =>
@@ -138,21 +138,9 @@ public static partial class MetaRegistrator
         meta.Register(s => new TalentsScreenProvider(s.Resolve<IRootViewModel>(), s.Resolve<TalentsScreenViewModelFactory>())).ReuseScope();
         meta.Register<ShowTalentsScreen>(s => s.Resolve<TalentsScreenProvider>().ShowTalentsScreen).ReuseScope();
 
-        meta.Register<BadgeEquipmentViewModelFactoryDelegate>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            return (context, id) => new BadgeEquipmentViewModel(model, context, id);
-        }).ReuseScope();
-        meta.Register<BadgeEquipmentViewModelForFusionDialogFactoryDelegate>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            return (main, component, locked, id) => BadgeEquipmentViewModel.ForFusionDialog(model, main, component, locked, id);
-        }).ReuseScope();
-        meta.Register<BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            return content => BadgeEquipmentViewModel.ForEquipmentSlot(model, content);
-        }).ReuseScope();
+        meta.Register<BadgeEquipmentViewModelFactoryDelegate>(s => EquipmentBadgeFactories.Over(s.Resolve<IMetaModel>()).context).ReuseScope();
+        meta.Register<BadgeEquipmentViewModelForFusionDialogFactoryDelegate>(s => EquipmentBadgeFactories.Over(s.Resolve<IMetaModel>()).fusionDialog).ReuseScope();
+        meta.Register<BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>(s => EquipmentBadgeFactories.Over(s.Resolve<IMetaModel>()).slot).ReuseScope();
         meta.Register<BadgeQuestsButtonViewModelFactoryDelegate>(s =>
         {
             var model = s.Resolve<IMetaModel>();

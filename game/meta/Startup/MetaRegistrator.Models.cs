@@ -83,7 +83,7 @@ public static partial class MetaRegistrator
             var lifecycle = Platform.Engine.World.Current.Lifecycle;
             return new GameAnalyticsParams(
                 s.Resolve<IPlayRules>(),
-                new MetaAnalyticsSource(s.Resolve<IPlayRules>(), s.Resolve<IPersistentSettings>()),
+                s.Resolve<IPersistentSettings>(),
                 reference.GetAll<CurrencyRef>(),
                 s.Resolve<GameConfigRef>(),
                 s.Resolve<GameState>(),

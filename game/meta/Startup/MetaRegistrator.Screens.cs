@@ -34,12 +34,14 @@ public static partial class MetaRegistrator
         {
             var model = s.Resolve<IMetaModel>();
             var localization = s.Resolve<ILocalization>();
-            return (pool, selected, select) => new QuestsPoolButtonViewModel(model, localization, pool, selected, select);
+            var badges = s.Resolve<Brask.Game.Ui.Meta.Landing.BadgeQuestsPoolViewModelFactoryDelegate>();
+            return (pool, selected, select) => new QuestsPoolButtonViewModel(model, localization, badges, pool, selected, select);
         }).ReuseScope();
         meta.Register<QuestsWindowViewModelFactoryDelegate>(s => () =>
         {
             QuestsTemplates.EnsureRegistered(World.Current.Resources);
-            return new QuestsWindowViewModel(s.Resolve<IMetaModel>(), s.Resolve<QuestsPoolButtonViewModelFactoryDelegate>(),
+            return new QuestsWindowViewModel(s.Resolve<IMetaModel>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.TopBarLevelInfoViewModelFactory>(),
+                s.Resolve<Brask.Game.Ui.Meta.TopPanel.CurrencyBarViewModelFactory>(), s.Resolve<QuestsPoolButtonViewModelFactoryDelegate>(),
                 s.Resolve<QuestViewModelFactoryDelegate>(), s.Resolve<ShowGenericReward>());
         }).ReuseScope();
         meta.Register(s => new QuestsWindowProvider(s.Resolve<IRootViewModel>(), s.Resolve<QuestsWindowViewModelFactoryDelegate>())).ReuseScope();
@@ -96,7 +98,8 @@ public static partial class MetaRegistrator
         {
             HubDialogTemplates.EnsureRegistered(World.Current.Resources);
             return new ChallengeDialogViewModel(s.Resolve<IMetaModel>(), s.Resolve<ChallengeMiniViewModelFactory>(),
-                s.Resolve<ChallengeMilestoneViewModelFactory>(), s.Resolve<ShowChallengeInfo>(), s.Resolve<ShowChallengeEnded>());
+                s.Resolve<ChallengeMilestoneViewModelFactory>(), s.Resolve<ShowChallengeInfo>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.CurrencyBarViewModelFactory>(),
+                s.Resolve<ShowChallengeEnded>());
         }, s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
         meta.Register(s => new ChallengeDialogProvider(s.Resolve<IMetaModel>(), s.Resolve<ShowGenericDialogViewModel>(), s.Resolve<ShowChallengeDialog>(),
             s.Resolve<IMetaUIModel>())).ReuseScope();
@@ -151,7 +154,7 @@ public static partial class MetaRegistrator
             return () =>
             {
                 ShopTemplates.EnsureRegistered(World.Current.Resources);
-                return new BankViewModel(s.Resolve<IMetaModel>(), s.Resolve<BankItemViewModelFactoryDelegate>(), s.Resolve<ShowConnectionTimeoutDelegate>(),
+                return new BankViewModel(s.Resolve<IMetaModel>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory>(), s.Resolve<BankItemViewModelFactoryDelegate>(), s.Resolve<ShowConnectionTimeoutDelegate>(),
                     s.Resolve<ShowBankInactiveDelegate>(), host.Log.LogError, token => Observable.NextFrame(host.Frames).FirstAsync(token));
             };
         }).ReuseScope();

@@ -67,6 +67,9 @@ public sealed class QuolmProtocolPlatform
 
     /// <summary>Calls the action on every fifth rendered frame until the subscription is disposed.</summary>
     public required Func<Action, IDisposable> everyFifthFrame;
+
+    /// <summary>Calls the action when the application gains focus or resumes from a pause; none: never.</summary>
+    public Func<Action, IDisposable>? focusGainedOrResumed;
 }
 
 /// <summary>
@@ -290,6 +293,13 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
                      ?? throw new OperationCanceledException("startSession was cancelled");
         quolmBuildTag = answer.quolmBuildTag!;
         _serverSyncTimeContext = new ClientSideTimeContext(answer.serverTime, _timeOperations, _platform.deviceClock, _platform.frames);
+        // Back from the background, the clocks must read the device again instead of this frame's remembered time.
+        if (_platform.focusGainedOrResumed is { } focus)
+            _subscriptions.Add(focus(() =>
+            {
+                _serverSyncTimeContext?.ResetValidTime();
+                _trustDeviceTimeContext.ResetValidTime();
+            }));
         var preferences = answer.data?.sessionPreferencesData;
         _trustDeviceTimeContext.offset = TimeSpan.FromTicks(preferences?.cheatTrustDeviceTimeOffsetTicks ?? 0);
         _timeContext.SetWrappedContext(preferences?.cheatTrustDeviceTimeUsed == true ? _trustDeviceTimeContext : _serverSyncTimeContext);

@@ -362,7 +362,8 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
                 yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, e.rarities?.FirstOrDefault()?.sortingOrder ?? 0, 0)));
                 break;
             case EquipmentInventoryRef { itemRef: { } item } inv:
-                yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, (inv.rarity?.sortingOrder ?? 0) + inv.rarityOffset, 0)));
+                // The fusion level the rules give a copy of the template, so the event names the item as received.
+                yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, inv.FusionLevel(), 0)));
                 break;
         }
     }

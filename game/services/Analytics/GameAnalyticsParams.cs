@@ -23,30 +23,11 @@ public sealed record AnalyticsQuest(string id, AnalyticsQuestStatus status, bool
 
 public sealed record AnalyticsTalent(int sortingOrder, bool isPremium);
 
-/// <summary>
-/// What analytics reads of rules that are not in the rule set yet (equipment, talents, quests, player level) and of
-/// the saved settings. Replaced by the equipment, progression, quest and condition rules and the persistent
-/// settings once they expose these.
-/// </summary>
-public interface IAnalyticsMetaSource
-{
-    IEnumerable<EquipmentDescriptor> equipment { get; }
-    IEnumerable<EquipmentDescriptor> equippedItems { get; }
-    int GetStat(EquipmentDescriptor descriptor, string statId);
-    IEnumerable<AnalyticsTalent> purchasedTalents { get; }
-    IEnumerable<AnalyticsQuest> quests { get; }
-    int playerLevel { get; }
-    bool music { get; }
-    bool sound { get; }
-    int sensitivity { get; }
-    bool aimAssistance { get; }
-}
-
-/// <summary>The values of the common analytics field groups, read from the meta state and the rules on demand.</summary>
+/// <summary>The values of the common analytics field groups, read from the meta state, the rules and the saved settings on demand.</summary>
 public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalyticsParams
 {
     private readonly IPlayRules _playRules;
-    private readonly IAnalyticsMetaSource _meta;
+    private readonly Brask.Game.Ui.IPersistentSettings _settings;
     private readonly CurrencyRef[] _currencies;
     private readonly GameConfigRef _configRef;
     private readonly GameState _gameState;
@@ -58,12 +39,12 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
     private readonly Func<long> _freeDiskSpace;
     private List<AnalyticsTalent>? _talents;
 
-    public GameAnalyticsParams(IPlayRules playRules, IAnalyticsMetaSource meta, IEnumerable<CurrencyRef> currencies, GameConfigRef configRef,
+    public GameAnalyticsParams(IPlayRules playRules, Brask.Game.Ui.IPersistentSettings settings, IEnumerable<CurrencyRef> currencies, GameConfigRef configRef,
         GameState gameState, string referenceId, string gameId = "", IPalvo? palvo = null, Func<long>? freeDiskSpace = null,
         R3.Observable<bool>? focus = null)
     {
         _playRules = playRules;
-        _meta = meta;
+        _settings = settings;
         _currencies = currencies.ToArray();
         _configRef = configRef;
         _gameState = gameState;
@@ -95,14 +76,17 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
     public int itemEquipReminderDialogStatus => _gameState.analyticsPlayerState?.itemEquipMetaDialog ?? 0;
     public int metaBanner => _gameState.analyticsPlayerState?.metaBanner ?? 0;
     public long currentLives => _playRules.lives.AreInfinite() ? 888 : _playRules.lives.GetCount();
-    public string settings => SettingsText(_meta.music, _meta.sound, _meta.sensitivity, _meta.aimAssistance);
+    public string settings => SettingsText(_settings.music.Value, _settings.sound.Value, _settings.sensitivity.Value, _settings.aimAssistance.Value);
     public string deviceInfo => _deviceInfo;
     public string testGroup { get; }
     public string? gear => null;
     public string? weapons => null;
-    public int playerLevel => _meta.playerLevel;
-    public IEnumerable<EquipmentDescriptor> equipment => _meta.equipment;
-    public IEnumerable<EquipmentDescriptor> equippedItems => _meta.equippedItems;
+    public int playerLevel => _playRules.metaProgressionRules.GetPlayerLevel();
+
+    public IEnumerable<EquipmentDescriptor> equipment =>
+        _playRules.equipmentRules.GetEquipment().Select(e => e.descriptor).Where(d => d.itemRef is not null);
+
+    public IEnumerable<EquipmentDescriptor> equippedItems => _playRules.equipmentRules.GetEquippedItems().Where(d => d.itemRef is not null);
 
     public long freeDiskSpace
     {
@@ -138,15 +122,16 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
 
     public IDictionary<string, object?> GetItemStats(EquipmentDescriptor descriptor) => new Dictionary<string, object?>
     {
-        ["AN"] = _meta.GetStat(descriptor, "AN"),
-        ["AP"] = _meta.GetStat(descriptor, "AP"),
-        ["HN"] = _meta.GetStat(descriptor, "HN"),
-        ["HP"] = _meta.GetStat(descriptor, "HP"),
+        ["AN"] = _playRules.equipmentRules.GetStatValue(descriptor, "AN"),
+        ["AP"] = _playRules.equipmentRules.GetStatValue(descriptor, "AP"),
+        ["HN"] = _playRules.equipmentRules.GetStatValue(descriptor, "HN"),
+        ["HP"] = _playRules.equipmentRules.GetStatValue(descriptor, "HP"),
     };
 
     public IEnumerable<KeyValuePair<string, int>> GetTalentsProgress()
     {
-        _talents ??= _meta.purchasedTalents.OrderByDescending(t => t.sortingOrder).ToList();
+        _talents ??= _playRules.metaProgressionRules.GetPurchasedTalents().Select(t => new AnalyticsTalent(t.sortingOrder, t.isPremium))
+            .OrderByDescending(t => t.sortingOrder).ToList();
         yield return new("legendary", _talents.FirstOrDefault(t => t.isPremium)?.sortingOrder ?? 0);
         yield return new("normal", _talents.FirstOrDefault(t => !t.isPremium)?.sortingOrder ?? 0);
     }
@@ -160,8 +145,30 @@ public sealed class GameAnalyticsParams : WithCompositeDisposable, IGameAnalytic
     public IReadOnlyDictionary<string, int> GetQuestProgress()
     {
         _questProgressBuffer.Clear();
-        foreach (var q in _meta.quests) _questProgressBuffer[q.id] = QuestPercent(q);
+        foreach (var q in Quests()) _questProgressBuffer[q.id] = QuestPercent(q);
         return _questProgressBuffer;
+    }
+
+    /// <summary>Every quest of every pool, with its state and the progress of its completion condition.</summary>
+    private IEnumerable<AnalyticsQuest> Quests()
+    {
+        var rules = _playRules;
+        foreach (var pool in rules.quests.GetPools())
+            foreach (var quest in pool.quests ?? new())
+            {
+                var state = rules.quests.GetQuestState(quest);
+                var status = state.status switch
+                {
+                    QuestStatuses.NotStarted => AnalyticsQuestStatus.NotStarted,
+                    QuestStatuses.Started => AnalyticsQuestStatus.InProgress,
+                    QuestStatuses.AwaitingAutoclaim => AnalyticsQuestStatus.AwaitingAutoclaim,
+                    _ => AnalyticsQuestStatus.Completed,
+                };
+                var hasMeasure = quest.completeCondition is { } c && rules.conditions.HasProgress(c);
+                // A quest not yet started holds no condition state and so no progress.
+                var progress = hasMeasure && state.completeCondition is not null ? rules.conditions.GetProgress(quest.completeCondition!, state.completeCondition) : default;
+                yield return new AnalyticsQuest(quest.id.id ?? "", status, quest.completeCondition is not null, hasMeasure, progress.currentValue, progress.targetValue);
+            }
     }
 
     public static int QuestPercent(AnalyticsQuest q)

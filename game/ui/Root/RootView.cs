@@ -10,7 +10,9 @@ namespace Brask.Game.Ui.Root;
 
 /// <summary>
 /// The root window's view: a child view per open dialog, only the top layer shown, dialogs moved under or over the
-/// blurred background, the slots shown as child views, the audio listener off in gameplay mode.
+/// blurred background, the slots shown as child views. Its cameras: a plain or a blurring camera instance in the
+/// menus; in gameplay mode the instances and the audio listener rest and only the foreground camera, stacked on the
+/// battle's camera, draws the window, and only while a real dialog is open.
 /// </summary>
 public sealed class RootView : View<IRootViewModel>
 {
@@ -24,7 +26,13 @@ public sealed class RootView : View<IRootViewModel>
     public Transform? hintsContainer;
     public Transform? overlaySlotsContainer;
     public AudioListener? audioListener;
+    /// <summary>The canvas that draws the background and the dialogs; it draws only while the camera it draws with is on.</summary>
+    public Canvas? canvasBackground;
+    public Transform? cameraRoot;
     public Camera? cameraForeground;
+    /// <summary>The camera instance of the plain mode and of the blurring mode, made on first use under <see cref="cameraRoot"/>.</summary>
+    public SceneObject? commonCameraTemplate;
+    public SceneObject? postEffectCameraTemplate;
     /// <summary>The blur pass between the two dialog containers, on while the post effect is.</summary>
     public SceneObject? blurLayer;
 
@@ -34,6 +42,10 @@ public sealed class RootView : View<IRootViewModel>
     private readonly List<(IHintViewModel hint, ISceneObjectView view)> _hints = new();
     private ITypedBinder? _typedBinder;
     private RootViewModel? _viewModel;
+    private SceneObject? _cameraCommonInstance, _cameraPostEffectInstance;
+    private CompositeDisposable? _cameraCommonBindings, _cameraPostEffectBindings;
+    private Camera? _canvasCamera;
+    private string? _lastCameraState;
 
     public IReadOnlyList<DialogViewData> views => _views;
 
@@ -43,6 +55,13 @@ public sealed class RootView : View<IRootViewModel>
 
     /// <summary>Whether the blur behind the foreground dialogs is on.</summary>
     public bool isPostEffectOn { get; private set; }
+
+    public SceneObject? cameraCommonInstance => _cameraCommonInstance;
+
+    public SceneObject? cameraPostEffectInstance => _cameraPostEffectInstance;
+
+    /// <summary>The camera the window's canvas draws with now.</summary>
+    public Camera? canvasCamera => _canvasCamera;
 
     public override void Bind(IRootViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
@@ -75,6 +94,7 @@ public sealed class RootView : View<IRootViewModel>
         {
             if (audioListener != null)
                 audioListener.Enabled = !gameplay;
+            LogCameras(gameplay);
         }));
         container.Add(root.SetGetterOfGameplayModeCameras_ViewFriendly(this, GetGameplayModeCameras));
         foreach (var slot in new[] { root.background, root.debug, root.cheats })
@@ -91,6 +111,16 @@ public sealed class RootView : View<IRootViewModel>
         {
             if (cameraForeground != null)
                 cameraForeground.ClearFlags = CameraClearFlags.SolidColor;
+            DrawCanvasWith(cameraForeground);
+            _cameraCommonBindings?.Dispose();
+            _cameraPostEffectBindings?.Dispose();
+            _cameraCommonBindings = _cameraPostEffectBindings = null;
+            if (_cameraCommonInstance != null)
+                EngineObject.Destroy(_cameraCommonInstance);
+            if (_cameraPostEffectInstance != null)
+                EngineObject.Destroy(_cameraPostEffectInstance);
+            _cameraCommonInstance = _cameraPostEffectInstance = null;
+            _lastCameraState = null;
         }));
     }
 
@@ -188,6 +218,19 @@ public sealed class RootView : View<IRootViewModel>
             (record.dialogsStack == top ? _visibleStack : _hiddenStack).Add(record);
     }
 
+    private string? _lastDialogsState;
+
+    // Scene checks read which dialogs the window shows, in drawing order, and which it hides under them.
+    private void LogDialogs()
+    {
+        static string Names(IEnumerable<DialogViewData> records) => string.Join(", ", records.Select(r => r.view.sceneObject.Name));
+        var state = $"shown [{Names(_visibleStack)}], hidden [{Names(_hiddenStack)}]";
+        if (state == _lastDialogsState)
+            return;
+        _lastDialogsState = state;
+        EngineLog.Info("Root dialogs: " + state);
+    }
+
     private void Place()
     {
         var blurred = _visibleStack.FindLastIndex(r => r.isBackgroundBlured);
@@ -203,6 +246,7 @@ public sealed class RootView : View<IRootViewModel>
             Move(record, blurred < 0 || i < blurred ? backgroundDialogsContainer : foregroundDialogsContainer);
             record.rootDialogView?.Show();
         }
+        LogDialogs();
     }
 
     private static void Move(DialogViewData record, Transform? target)
@@ -225,12 +269,80 @@ public sealed class RootView : View<IRootViewModel>
             return;
         var gameplay = root.isGameplayMode.CurrentValue;
         var ui = root.isUICamerasEnabled.CurrentValue;
+        _cameraCommonInstance?.SetActive(ui && !gameplay);
+        _cameraPostEffectInstance?.SetActive(ui && !gameplay);
         if (cameraForeground != null)
             cameraForeground.SceneObject.SetActive(ui);
-        var postEffect = !gameplay && root.isUIPostEffectEnabled.CurrentValue && _visibleStack.Any(r => r.isBackgroundBlured);
+        bool postEffect;
+        if (gameplay)
+        {
+            DrawCanvasWith(cameraForeground);
+            postEffect = false;
+        }
+        else if (root.isUIPostEffectEnabled.CurrentValue)
+        {
+            SwitchCameraMode(postEffect: true);
+            postEffect = _visibleStack.Any(r => r.isBackgroundBlured);
+        }
+        else
+        {
+            SwitchCameraMode(postEffect: false);
+            postEffect = false;
+        }
         isPostEffectOn = postEffect;
         blurLayer?.SetActive(postEffect);
         root.SetCameraPostEffectEnabled(postEffect);
+        LogCameras(gameplay);
+    }
+
+    private void SwitchCameraMode(bool postEffect)
+    {
+        ref var otherBindings = ref postEffect ? ref _cameraCommonBindings : ref _cameraPostEffectBindings;
+        var other = postEffect ? _cameraCommonInstance : _cameraPostEffectInstance;
+        otherBindings?.Dispose();
+        otherBindings = null;
+        other?.SetActive(false);
+        ref var instance = ref postEffect ? ref _cameraPostEffectInstance : ref _cameraCommonInstance;
+        ref var bindings = ref postEffect ? ref _cameraPostEffectBindings : ref _cameraCommonBindings;
+        var template = postEffect ? postEffectCameraTemplate : commonCameraTemplate;
+        if (instance == null && template != null)
+            instance = EngineObject.Instantiate(template, cameraRoot ?? SceneObject.Transform);
+        var camera = instance?.GetComponent<Camera>() ?? cameraForeground;
+        if (bindings == null && instance != null && _viewModel != null && _typedBinder != null)
+        {
+            bindings = new CompositeDisposable();
+            instance.SetActive(true);
+            var list = new List<IDisposable>();
+            _typedBinder.Bind(_viewModel.cameraViewModel, instance, list);
+            foreach (var binding in list)
+                bindings.Add(binding);
+            // The instance is the base of the window's stack, with the foreground camera drawn over it.
+            _viewModel.RegisterCameraStack(ReferenceEquals(camera, cameraForeground) || cameraForeground == null
+                ? new[] { camera! }
+                : new[] { camera!, cameraForeground });
+        }
+        DrawCanvasWith(camera);
+    }
+
+    /// <summary>The canvas follows its camera: with that camera off (gameplay mode, no dialog) the window draws nothing and takes no input.</summary>
+    private void DrawCanvasWith(Camera? camera)
+    {
+        _canvasCamera = camera;
+        if (canvasBackground == null)
+            return;
+        canvasBackground.WorldCamera = camera;
+        canvasBackground.Enabled = camera == null || camera.SceneObject.ActiveInHierarchy;
+    }
+
+    // Scene checks (tests, a player's report) read how the window's cameras stand after each change.
+    private void LogCameras(bool gameplay)
+    {
+        var state = $"interface camera {(cameraForeground?.SceneObject.ActiveSelf == true ? "on" : "off")}, gameplay mode {(gameplay ? "on" : "off")}, " +
+            $"listener {(audioListener is { Enabled: true } ? "on" : "off")}";
+        if (state == _lastCameraState)
+            return;
+        _lastCameraState = state;
+        EngineLog.Info("Root cameras: " + state);
     }
 }
 

@@ -77,18 +77,7 @@ public delegate IDisposable ShowBlockScreenPurchasing(bool visibleText);
 
 public static class BlockScreenOpeners
 {
-    /// <summary>
-    /// The handle clears the block screen only while it still shows this purchase's own screen: once another screen
-    /// has replaced it (and the root has disposed it), a late purchase end leaves the newer one in place.
-    /// </summary>
+    /// <summary>The root's handle: it clears the block screen only while no later screen has replaced this one.</summary>
     public static ShowBlockScreenPurchasing Create(IRootViewModel rootViewModel) =>
-        visibleText =>
-        {
-            var model = new BlockScreenPurchasingViewModel(visibleText);
-            var slot = rootViewModel.SetBlockScreen(model);
-            return Disposable.Create(() =>
-            {
-                if (!model.IsDisposed) slot.Dispose();
-            });
-        };
+        visibleText => rootViewModel.SetBlockScreen(new BlockScreenPurchasingViewModel(visibleText));
 }

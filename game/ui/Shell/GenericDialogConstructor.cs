@@ -116,9 +116,7 @@ public sealed class GenericDialogConstructor
             }
             if (dialogRef.closeButtonEnabled)
                 dialog.EnableDefaultCloseButton(() => { });
-            // A tap beside a prompt without a close button is no choice at all: callers such as the resume prompt
-            // read a dialog closed without an outcome as a refusal, so only closeable dialogs close on it.
-            dialog.SetBackgroundTapEnabled(dialogRef.closeButtonEnabled);
+            dialog.SetBackgroundTapEnabled(true);
             return dialog;
         }
         catch
@@ -131,20 +129,35 @@ public sealed class GenericDialogConstructor
     public IGenericBody GenerateBody(GenericDialogBodyRef bodyRef, IReadOnlyDictionary<string, string>? dialogParameters) =>
         _bodyConstructors.Visit(bodyRef)(dialogParameters ?? s_none);
 
-    /// <summary>The record opener over a root window: the first pressed outcome wins and closes the dialog.</summary>
+    /// <summary>
+    /// The record opener over a root window: the first pressed outcome wins, closes the dialog and is returned at
+    /// once, while the dialog still plays its closing; a dialog closed without a press returns an empty outcome.
+    /// The dialog is disposed when it has left the root.
+    /// </summary>
     public ShowGenericDialog CreateOpener(IRootViewModel rootViewModel) => async (dialogRef, parameters, stack, ct) =>
     {
-        GenericDialogResultRef? result = null;
-        var chosen = false;
+        var pressed = new TaskCompletionSource<GenericDialogResultRef?>(TaskCreationOptions.RunContinuationsAsynchronously);
         GenericDialogViewModel? dialog = null;
         dialog = CreateDialog(dialogRef, stack, parameters, outcome =>
         {
-            if (chosen)
+            if (!pressed.TrySetResult(outcome))
                 return;
-            chosen = true;
-            result = outcome;
             dialog!.close.Execute(Unit.Default);
         });
+        var shown = ShowAndDispose(rootViewModel, dialog, ct);
+        await Task.WhenAny(pressed.Task, shown);
+        if (pressed.Task.IsCompleted)
+        {
+            // The closing goes on without the caller; a failure of it is logged rather than lost.
+            Platform.Engine.Tasks.TaskExtensions.Forget(shown);
+            return pressed.Task.Result ?? GenericDialogResultRef.NoChoice();
+        }
+        await shown;
+        return GenericDialogResultRef.NoChoice();
+    };
+
+    private static async Task ShowAndDispose(IRootViewModel rootViewModel, GenericDialogViewModel dialog, CancellationToken ct)
+    {
         try
         {
             await rootViewModel.ShowDialog(dialog, true, ct);
@@ -153,8 +166,7 @@ public sealed class GenericDialogConstructor
         {
             dialog.Dispose();
         }
-        return result ?? GenericDialogResultRef.NoChoice();
-    };
+    }
 
     private List<IGenericBody> Children(GenericBodyGroupRef group, IReadOnlyDictionary<string, string> parameters) =>
         (group.content ?? new()).Select(c => GenerateBody(c, parameters)).ToList();

@@ -160,11 +160,11 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
     {
         var token = ++correctToken;
         Place(_blockScreen, viewModel);
+        // The counter only grows: a handle from before the slot was last emptied must never match a newer screen.
         return Disposable.Create(() =>
         {
             if (token != correctToken)
                 return;
-            correctToken = 0;
             Place(_blockScreen, null);
         });
     }

@@ -44,6 +44,36 @@ public static class RootWindowObjects
         view.overlaySlotsContainer = UiObjects.Create("Overlay Slots", rootObject.Transform).Stretch().Transform;
         view.tooltipsLayer = UiObjects.Create("Tooltips", rootObject.Transform).Stretch().Transform;
         view.vfxLayer = UiObjects.Create("Vfx", rootObject.Transform).Stretch().Transform;
+        view.canvasBackground = canvas;
+        var cameras = new SceneObject("UI Cameras");
+        view.cameraRoot = cameras.Transform;
+        view.cameraForeground = UICamera(new SceneObject("Foreground UI Camera"), CameraClearFlags.Depth, ForegroundCameraDepth);
+        view.cameraForeground.Transform.SetParent(cameras.Transform, false);
+        view.commonCameraTemplate = CameraTemplate("UICameraCommon");
+        view.postEffectCameraTemplate = CameraTemplate("UICameraPostEffect");
         return view;
+    }
+
+    /// <summary>The menus' camera draws first, under anything a battle draws; the foreground camera draws over it.</summary>
+    public const float MenuCameraDepth = -100, ForegroundCameraDepth = 100;
+
+    // The window's cameras see the interface layer alone: they clear and draw no world of their own.
+    private static Camera UICamera(SceneObject owner, CameraClearFlags clear, float depth)
+    {
+        var camera = owner.AddComponent<Camera>();
+        camera.ClearFlags = clear;
+        camera.BackgroundColor = Color.Black;
+        camera.CullingMask = 1 << Layers.UI;
+        camera.Depth = depth;
+        camera.Orthographic = true;
+        return camera;
+    }
+
+    private static SceneObject CameraTemplate(string name)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        var view = template.AddComponent<CameraView>();
+        view.uiCamera = UICamera(template, CameraClearFlags.SolidColor, MenuCameraDepth);
+        return template;
     }
 }

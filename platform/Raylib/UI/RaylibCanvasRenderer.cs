@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
@@ -26,6 +27,13 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private bool _trianglesOpen;
     private uint _texture;
     private int _screenH;
+    // A digest of everything drawn on the screen so far this frame, and whether it says all (a camera's picture, a
+    // 3D scene or a blinking caret drawn under a blur are not in it): a blur over the same picture as the last one
+    // draws the copy it kept instead of reading the screen back.
+    private ulong _drawn;
+    private bool _drawnKnown;
+    private R.Texture2D? _blurred;
+    private ulong _blurredOf;
 
     private readonly RaylibClipboard? _clipboard;
 
@@ -43,13 +51,17 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     /// <summary>Graphics drawn in the last frame (for tests and the frame statistics).</summary>
     public int LastDrawCount { get; private set; }
 
-    public void Draw(World world)
+    /// <param name="sceneDrawn">Whether cameras drew on the screen this frame before the canvases.</param>
+    public void Draw(World world, bool sceneDrawn = false)
     {
         var ui = UiSystem.For(world);
         var batches = ui.CollectBatches();
         if (batches.Count == 0) return;
         _screenH = R.Raylib.GetScreenHeight();
         LastDrawCount = 0;
+        _drawn = Offset;
+        _drawnKnown = !sceneDrawn;
+        Mix((ulong)(uint)R.Raylib.GetScreenWidth() << 32 | (uint)_screenH);
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableBackfaceCulling();
         R.Rlgl.DisableDepthTest();
@@ -77,6 +89,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return;
         SetScissor(item.Clip);
         LastDrawCount++;
+        if (item.Clip is { } clipped) Mix(clipped.X, clipped.Y, clipped.Width, clipped.Height);
         if (g.SceneObject.GetComponent<UiBlur>() is { Enabled: true } blur) DrawBlurredBackdrop(blur);
         var m = g.Transform.LocalToWorldMatrix;
         if (g is Label label)
@@ -88,12 +101,15 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         var mesh = g.Mesh;
         if (mesh.Indices.Count == 0) return;
         var texture = g.MainTexture is { } t ? _textures.Get(t).Id : R.Rlgl.GetTextureIdDefault();
+        if (g.MainTexture is { } source) Mix((ulong)(uint)RuntimeHelpers.GetHashCode(source) << 32 | (uint)source.Version, (ulong)(uint)source.Width << 32 | (uint)source.Height);
+        else Mix(texture);
         // A framebuffer's rows run bottom-up like the engine's v, so its picture needs no flip.
         var bottomUp = false;
         if (g.MainRenderTexture is { } rt)
         {
             // A picture not drawn yet shows nothing rather than a white box.
             if (_targets is null || !_targets.TryGetDrawn(rt, out var drawn)) return;
+            _drawnKnown = false;
             texture = drawn.Id;
             bottomUp = true;
         }
@@ -109,6 +125,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             R.Rlgl.TexCoord2f(v.Uv0.X, bottomUp ? v.Uv0.Y : 1f - v.Uv0.Y);
             var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
             R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
+            Mix((ulong)(uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), p.X, p.Y, v.Uv0.X, v.Uv0.Y);
         }
     }
 
@@ -120,6 +137,13 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     {
         EndTriangles();
         R.Rlgl.DrawRenderBatchActive();
+        Mix((ulong)(uint)blur.Downscale << 32 | (uint)blur.Radius);
+        var target = new R.Rectangle(0, 0, R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
+        if (_drawnKnown && _blurred is { } kept && _blurredOf == _drawn)
+        {
+            DrawBlurred(kept, target);
+            return;
+        }
         var screen = R.Raylib.LoadImageFromScreen();
         try
         {
@@ -130,10 +154,11 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             if (blur.Radius > 0) R.Raylib.ImageBlurGaussian(&screen, blur.Radius);
             var texture = R.Raylib.LoadTextureFromImage(screen);
             R.Raylib.SetTextureFilter(texture, R.TextureFilter.Bilinear);
-            var target = new R.Rectangle(0, 0, R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
-            R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, w, h), target, Vector2.Zero, 0, R.Color.White);
-            R.Rlgl.DrawRenderBatchActive();
-            R.Raylib.UnloadTexture(texture);
+            DrawBlurred(texture, target);
+            if (_blurred is { } old) R.Raylib.UnloadTexture(old);
+            _blurred = texture;
+            // A picture the digest does not cover is blurred afresh next time.
+            _blurredOf = _drawnKnown ? _drawn : ~_drawn;
         }
         finally
         {
@@ -141,13 +166,43 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         }
     }
 
-    // rlgl keeps one draw mode and texture per draw call and resets or reuses them when either changes, so
-    // triangle runs are opened on a flushed batch (mode first, then texture) and closed before glyph quads.
+    private static void DrawBlurred(R.Texture2D texture, R.Rectangle target)
+    {
+        R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, texture.Width, texture.Height), target, Vector2.Zero, 0, R.Color.White);
+        R.Rlgl.DrawRenderBatchActive();
+    }
+
+    private const ulong Offset = 14695981039346656037UL;
+
+    // FNV-style mixing of whole words: cheap, and a 64-bit digest makes a false match of two pictures negligible.
+    private void Mix(ulong value) => _drawn = (_drawn ^ value) * 1099511628211UL;
+
+    private void Mix(ulong a, ulong b)
+    {
+        Mix(a);
+        Mix(b);
+    }
+
+    private void Mix(float a, float b, float c, float d)
+    {
+        Mix((ulong)BitConverter.SingleToUInt32Bits(a) << 32 | BitConverter.SingleToUInt32Bits(b));
+        Mix((ulong)BitConverter.SingleToUInt32Bits(c) << 32 | BitConverter.SingleToUInt32Bits(d));
+    }
+
+    private void Mix(ulong a, float b, float c, float d, float e)
+    {
+        Mix(a);
+        Mix(b, c, d, e);
+    }
+
+    // rlgl keeps one draw mode and texture per draw call: a change of mode opens a draw with the default texture, a
+    // change of texture one with the quad mode. So a triangle run sets its mode first, then its texture, and is
+    // closed by an empty quad draw with the default texture, the state Raylib's own quads start from. No flush is
+    // needed: each flush is a pass of the software rasteriser over the whole frame.
     private void BeginTriangles(uint texture)
     {
         if (_trianglesOpen && _texture == texture) return;
         EndTriangles();
-        R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.Begin(R.DrawMode.Triangles);
         R.Rlgl.SetTexture(texture);
         _trianglesOpen = true;
@@ -159,7 +214,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         if (!_trianglesOpen) return;
         R.Rlgl.End();
         R.Rlgl.SetTexture(0);
-        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        R.Rlgl.End();
         _trianglesOpen = false;
     }
 
@@ -180,6 +236,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             var color = ToRaylib(glyph.Color * tint, alpha);
             var topLeft = new Vector2(origin.X, _screenH - origin.Y - metrics.Ascent * size);
             R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft, size, color);
+            Mix((ulong)(uint)glyph.Codepoint << 32 | font.Texture.Id, topLeft.X, topLeft.Y, size, glyph.SyntheticBold ? 1f : 0f);
+            Mix((uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
             // Faces without a bold file are emboldened by a second pass one pixel over.
             if (glyph.SyntheticBold) R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft + new Vector2(MathF.Max(1, size / 24), 0), size, color);
         }
@@ -188,6 +246,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private void DrawCaret(Canvas canvas, InputField field, Label label, Matrix4x4 m)
     {
         if (!field.IsFocused) return;
+        _drawnKnown = false;
         var layout = label.Layout;
         var carets = layout.CaretPositions;
         if (carets.Count == 0) return;
@@ -277,6 +336,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     {
         if (_clipboard is not null && ReferenceEquals(InputField.SystemClipboard, _clipboard)) InputField.SystemClipboard = null;
         if (_ownsTextures) _textures.Dispose();
+        if (_blurred is { } kept) R.Raylib.UnloadTexture(kept);
+        _blurred = null;
         foreach (var font in _fonts.Values)
             if (font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id) R.Raylib.UnloadFont(font);
         _fonts.Clear();

@@ -118,6 +118,41 @@ public sealed class LevelSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_map_colliders_are_objects_of_their_own_hidden_in_play_and_shown_in_their_colour_on_demand()
+    {
+        Generate(Basic(), seed: 11);
+        var helpers = SceneObject.FindAll<CollidersHelper>().ToList();
+        Assert.NotEmpty(helpers);
+        foreach (var h in helpers)
+        {
+            Assert.StartsWith("COL_", h.SceneObject.Name);
+            Assert.NotNull(h.GetComponent<Platform.Engine.Collider>());
+            Assert.False(h.GetComponent<Platform.Engine.Rendering.MeshRenderer>()!.Enabled);
+            // The look above it keeps drawing and has no collider of its own.
+            var look = h.Transform.Parent!.SceneObject;
+            Assert.True(look.GetComponent<Platform.Engine.Rendering.MeshRenderer>()!.Enabled);
+            Assert.Null(look.GetComponent<Platform.Engine.Collider>());
+            Assert.Equal(look.Layer, h.SceneObject.Layer);
+        }
+
+        var wall = helpers[0];
+        Assert.Equal(ColliderType.MoveShoot, wall.colliderType);
+        wall.showRenderers = true;
+        wall.ToggleVisibility();
+        var shown = wall.GetComponent<Platform.Engine.Rendering.MeshRenderer>()!;
+        Assert.True(shown.Enabled);
+        Assert.Equal(wall.moveShootColliderColor, shown.SharedMaterials[0]!.Color);
+        wall.isNonWalkable = true;
+        wall.Apply();
+        Assert.Equal(wall.blockColliderColor, shown.SharedMaterials[0]!.Color);
+
+        wall.enableColliders = false;
+        wall.OnEnableColliders();
+        Assert.False(wall.SceneObject.ActiveSelf);
+        Assert.False(wall.enableColliders);
+    }
+
     private sealed class VectorNear : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.01f;

@@ -8,6 +8,7 @@ using Brask.Game.Ui.Shell;
 using Common;
 using Platform.Engine;
 using Platform.Engine.Devices;
+using Platform.Engine.Rendering;
 using Platform.Engine.Storage;
 using Platform.Engine.UI;
 using Ostra.DI;
@@ -106,7 +107,13 @@ public sealed class MenuRunTests : IDisposable
         var model = (RootViewModel)root.Main!.RootScope!.Resolve<IRootViewModel>();
         LandingScreenContentViewModel? hub = null;
         StepUntil(() => (hub = model.dialogs.Select(d => d.dialog).OfType<LandingScreenContentViewModel>().FirstOrDefault()) != null);
-        // The hub's commands wait until no other dialog (the start-up's loading screen, a fanfare) is open.
+        // The first entry to the menu opens the running challenge over the hub (its explanation above it the first
+        // time): closed as the player's close buttons close them.
+        static T? Open<T>(RootViewModel root) where T : class => root.dialogs.Select(d => d.dialog).OfType<T>().FirstOrDefault();
+        StepUntil(() => Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(model) != null);
+        Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeInfoDialogViewModel>(model)?.close.Execute(Unit.Default);
+        Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(model)!.close.Execute(Unit.Default);
+        // The hub's commands wait until no other dialog (the start-up's loading screen, the challenge, a fanfare) is open.
         StepUntil(() => hub!.hubAvailable.CurrentValue || Fanfare(model) != null);
         return (model, hub!);
     }
@@ -132,6 +139,8 @@ public sealed class MenuRunTests : IDisposable
         // resolution, the menu at the full one.
         StepUntil(() => Logged("Battle loading screen shown"));
         StepUntil(() => _world.Screen.ResolutionScalingFixedDPIFactor == 0.5f);
+        // In the room the root window is in gameplay mode, its foreground camera stacked on the battle's camera.
+        StepUntil(() => root.isGameplayMode.CurrentValue && Camera.AllCameras.Any(c => c.Stack.Any(s => s.SceneObject.Name == "Foreground UI Camera")));
         var player = new PassRooms();
         _world.Input.Device = player;
         StepUntil(() => Logged("Run finished:"), seconds: 120);
@@ -142,6 +151,7 @@ public sealed class MenuRunTests : IDisposable
         Assert.DoesNotContain("missionResult", player.Seen._caption!.Text, StringComparison.Ordinal);
         StepUntil(() => Logged("Main menu shown"));
         Assert.Equal(1f, _world.Screen.ResolutionScalingFixedDPIFactor);
+        StepUntil(() => !root.isGameplayMode.CurrentValue);
         // A full run of the first region gives enough experience for level 2, and the hub greets it at once.
         LevelUpFanfareViewModel? fanfare = null;
         StepUntil(() => (fanfare = Fanfare(root)) != null);

@@ -67,6 +67,19 @@ public sealed class MetaEntryTests : IDisposable
 
     private RootMainBehaviour? _scene;
 
+    /// <summary>
+    /// Closes the challenge dialog that the first menu entry opens over the hub (a fresh player's challenge is under
+    /// way), with its information dialog above it, as the player's close buttons do.
+    /// </summary>
+    private void CloseChallenge(RootViewModel root)
+    {
+        static T? Open<T>(RootViewModel root) where T : class => root.dialogs.Select(d => d.dialog).OfType<T>().FirstOrDefault();
+        StepUntil(() => Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(root) is not null);
+        Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeInfoDialogViewModel>(root)?.close.Execute(R3.Unit.Default);
+        Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(root)!.close.Execute(R3.Unit.Default);
+        StepUntil(() => Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel>(root) is null && Open<Brask.Game.Ui.Meta.HubDialogs.ChallengeInfoDialogViewModel>(root) is null);
+    }
+
     private IScope MetaScope() => ((RootController)_scene!.Main!.RootScope!.Resolve<IRootController>()).MetaScope!;
 
     private RootViewModel Start()
@@ -211,7 +224,8 @@ public sealed class MetaEntryTests : IDisposable
         var scope = MetaScope();
         // The hub's settings button opens the settings menu.
         var hub = (Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel)root.dialogs.First(d => d.dialog is Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel).dialog;
-        // The hub's commands wait until no other dialog (the start-up's loading screen) is open.
+        CloseChallenge(root);
+        // The hub's commands wait until no other dialog (the start-up's loading screen, the challenge) is open.
         StepUntil(() => hub.hubAvailable.CurrentValue);
         Assert.True(hub.showSettings.Execute(R3.Unit.Default));
         Assert.Contains(root.dialogs, d => d.dialog is Brask.Game.Ui.Shell.SettingsMenuViewModel);
@@ -286,6 +300,64 @@ public sealed class MetaEntryTests : IDisposable
         StepUntil(() => root.hints.Count > hints);
         scope.Resolve<Brask.Game.Ui.Shell.ShowLoadingMission>()();
         Assert.IsType<Brask.Game.Ui.Shell.LoadingMissionViewModel>(root.background.CurrentValue);
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void The_first_menu_entry_opens_the_challenge_and_the_hubs_windows_carry_their_bars_and_badges()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var scope = MetaScope();
+        var meta = scope.Resolve<Brask.Game.Meta.Model.IMetaModel>();
+        var softCurrency = meta.configRef.currencySc!;
+
+        // A fresh player's challenge is under way, so the first entry to the menu opens its dialog over the hub.
+        StepUntil(() => root.dialogs.Any(d => d.dialog is Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel));
+        var challenge = (Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel)root.dialogs.First(d => d.dialog is Brask.Game.Ui.Meta.HubDialogs.ChallengeDialogViewModel).dialog;
+        Assert.Equal("challenge_coins", challenge.challenge.id.id);
+        Assert.Same(softCurrency, challenge.currencyBar.sc!.item.itemRef);
+
+        using (var quests = scope.Resolve<Brask.Game.Ui.Meta.Quests.QuestsWindowViewModelFactoryDelegate>()())
+        {
+            Assert.Same(softCurrency, quests.currencyBar.sc!.item.itemRef);
+            var levels = new List<int>();
+            using (quests.levelInfo.level.Subscribe(levels.Add)) Assert.Equal(meta.progression.GetCurrentLevel(), Assert.Single(levels));
+            Assert.NotEmpty(quests.questsPools);
+            foreach (var tab in quests.questsPools)
+            {
+                var badge = new List<bool>();
+                using (tab.badgeQuestsPoolViewModel.canClaimAny.Subscribe(badge.Add))
+                    Assert.Equal(meta.quests.IsAnyQuestCompleted(tab.pool), Assert.Single(badge));
+            }
+        }
+
+        using (var shop = scope.Resolve<Brask.Game.Ui.Meta.Shop.BankViewModelFactoryDelegate>()())
+        {
+            Assert.IsType<Brask.Game.Ui.Meta.TopPanel.TopPanelViewModel>(shop.topPanel);
+            Assert.Same(softCurrency, shop.topPanel.currencyBar.sc!.item.itemRef);
+        }
+
+        // The equipment screens build their badges through the scope's badge builders.
+        var badges = scope.Resolve<Brask.Game.Ui.Meta.Equipment.EquipmentScreens>().Badges;
+        Assert.Same(scope.Resolve<Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModelFactoryDelegate>(), badges.context);
+        Assert.Same(scope.Resolve<Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModelForFusionDialogFactoryDelegate>(), badges.fusionDialog);
+        Assert.Same(scope.Resolve<Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>(), badges.slot);
+
+        // A top-bar currency's tooltip is that currency's item, with its name and description.
+        var tooltips = scope.Resolve<Brask.Game.Ui.Collections.ITooltipManager>();
+        var context = Brask.Game.Ui.Meta.TopPanel.Tooltips.TopBarCurrency(softCurrency, typeof(Brask.Game.Ui.Meta.Quests.QuestsWindowViewModel));
+        Brask.Game.Ui.Collections.ITooltipViewModel? shown = null;
+        using (tooltips.Observe(context).Subscribe(t => shown = t))
+        {
+            tooltips.Show(context);
+            var item = Assert.IsType<Brask.Game.Ui.Meta.TopPanel.TopBarCurrencyTooltipViewModel>(shown);
+            Assert.IsAssignableFrom<Brask.Game.Ui.Meta.Widgets.CurrencyItemViewModel>(item);
+            Assert.Equal(softCurrency.locName ?? "", item.lidName.id);
+            Assert.Equal(softCurrency.locDescription ?? "", item.description.id);
+            Assert.Equal(meta.currencies.GetQuantity(softCurrency), item.count.CurrentValue);
+        }
         Assert.Empty(Errors());
     }
 }

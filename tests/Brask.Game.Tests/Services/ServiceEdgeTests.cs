@@ -12,6 +12,8 @@ using R3;
 namespace Brask.Game.Tests.Services;
 
 /// <summary>Services at their edges: failing requests, broken folders, fades, focus.</summary>
+// The fade runs in a world of its own, made the current one, over the sound statics.
+[Collection(EngineCollection.Name)]
 public sealed class ServiceEdgeTests
 {
     private sealed class Answering(Func<HttpRequestMessage, Task<HttpResponseMessage>> answer) : HttpMessageHandler
@@ -136,7 +138,8 @@ public sealed class ServiceEdgeTests
     {
         using var rig = new MetaRig();
         var focus = new Subject<bool>();
-        using var parameters = new GameAnalyticsParams(rig.Rules, new NoMeta(), [], GameConfigRef.Single(MetaRig.Reference), rig.State, "ref",
+        using var settings = new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(rig.Store), true, rig.Store);
+        using var parameters = new GameAnalyticsParams(rig.Rules, settings, [], GameConfigRef.Single(MetaRig.Reference), rig.State, "ref",
             focus: focus);
         rig.State.lastSessionStartTime = rig.Clock.utcTime;
         rig.State.totalTimeInGame = 0;
@@ -153,17 +156,4 @@ public sealed class ServiceEdgeTests
         Assert.Equal(600, rig.State.totalTimeInGame);
     }
 
-    private sealed class NoMeta : IAnalyticsMetaSource
-    {
-        public IEnumerable<EquipmentDescriptor> equipment => [];
-        public IEnumerable<EquipmentDescriptor> equippedItems => [];
-        public int GetStat(EquipmentDescriptor descriptor, string statId) => 0;
-        public IEnumerable<AnalyticsTalent> purchasedTalents => [];
-        public IEnumerable<AnalyticsQuest> quests => [];
-        public int playerLevel => 1;
-        public bool music => true;
-        public bool sound => true;
-        public int sensitivity => 50;
-        public bool aimAssistance => true;
-    }
 }

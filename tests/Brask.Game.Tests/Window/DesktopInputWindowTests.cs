@@ -16,7 +16,7 @@ public sealed class DesktopInputWindowTests : IDisposable
     private static readonly Regex Look = new(@"look yaw (-?[\d.]+) pitch (-?[\d.]+)");
 
     /// <summary>The yaw and pitch of each look line from <paramref name="from"/> on.</summary>
-    private static List<(float Yaw, float Pitch)> Looks(XSession x, int from) =>
+    private static List<(float Yaw, float Pitch)> Looks(RunningGame x, int from) =>
         x.Lines.Skip(from).Select(l => Look.Match(l)).Where(m => m.Success)
             .Select(m => (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToList();
 
@@ -32,24 +32,22 @@ public sealed class DesktopInputWindowTests : IDisposable
     [WindowFact]
     public void A_1000_px_mouse_sweep_turns_the_view_by_the_sensitivity_times_the_distance_and_the_capturing_click_turns_nothing()
     {
-        using var x = XSession.Start();
         // Counted frames step the game by a fixed time, so that a loaded machine's long frames do not change how the
         // smoothed look adds up; the run is ended by the test long before the count.
-        x.StartGame("--debug-run", "--map", "map_test", "--frames", "1000000", "--data", Path.Combine(_dir, "data"));
-        x.WaitFor(@"^level: room 1 ");
+        using var x = GameProcess.Start("--debug-run", "--map", "map_test", "--frames", "1000000", "--data", Path.Combine(_dir, "data"));
+        x.WaitForMatch(@"^level: room 1 ");
         // The click lands far from the window's centre, where the captured pointer is put: neither may turn the view.
-        x.Click(1150, 150);
-        var start = x.WaitForIndex(@"Pointer captured: the mouse looks");
-        var captured = x.WaitFor(@"Pointer captured: the mouse looks, ([\d.]+) degrees a pixel", start);
+        x.Click((1150, 150));
+        var (start, captured) = x.WaitForMatch(@"Pointer captured: the mouse looks, ([\d.]+) degrees a pixel");
         var perPixel = float.Parse(captured.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(perPixel > 0f, x.Tail());
+        Assert.True(perPixel > 0f, x.Tail(60));
         // Up at the sky first, where nothing draws the automatic fire (whose recoil kicks the view).
-        x.Xdo("keydown", "Up");
-        x.WaitFor(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", start);
-        x.Xdo("keyup", "Up");
+        x.XDo("keydown", "Up");
+        x.WaitForMatch(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", start);
+        x.XDo("keyup", "Up");
         var looks = Looks(x, start);
         var turnedEarly = x.Lines.Skip(start).Where(l => Regex.IsMatch(l, @"look yaw .* by (?!0\.0000$)")).ToList();
-        Assert.True(turnedEarly.Count == 0, "the capturing click or the look up turned the view: " + string.Join("\n", turnedEarly) + "\n" + x.Tail());
+        Assert.True(turnedEarly.Count == 0, "the capturing click or the look up turned the view: " + string.Join("\n", turnedEarly) + "\n" + x.Tail(60));
 
         // Steps of 20 px, the next sent once the game has turned by all but 40 px of the sweep so far: a steady hand.
         var sweep = x.LineCount;
@@ -57,14 +55,14 @@ public sealed class DesktopInputWindowTests : IDisposable
         var seen = sweep;
         void TurnedAtLeast(float degrees)
         {
-            while (Turned(Looks(x, sweep), yaw0) < degrees) seen = x.WaitForIndex(@"look yaw", seen) + 1;
+            while (Turned(Looks(x, sweep), yaw0) < degrees) seen = x.WaitFor("look yaw", seen).Index + 1;
         }
         for (var moved = 0; moved < 1000; moved += 20)
         {
             TurnedAtLeast((moved - 40) * perPixel);
             // The test device's motion is cut at the screen's edge, where a mouse would go on: the pointer is put
             // back at the centre (a warp, no motion of the device) long before it gets there.
-            if (moved % 300 == 0) x.MoveTo(640, 360);
+            if (moved % 300 == 0) x.MoveTo((640, 360));
             x.MoveBy(20, 0);
         }
         var expected = 1000f * perPixel;
@@ -73,7 +71,7 @@ public sealed class DesktopInputWindowTests : IDisposable
         var lastFrame = Frame(x.Lines.Last(l => l.Contains("look yaw", StringComparison.Ordinal)));
         for (var i = sweep; ; i++)
         {
-            i = x.WaitForIndex(@"look yaw .* by 0\.000\d", i);
+            i = x.WaitForMatch(@"look yaw .* by 0\.000\d", i).Index;
             if (Frame(x.Lines[i]) > lastFrame + 5) break;
         }
         var all = Looks(x, sweep);
@@ -86,7 +84,7 @@ public sealed class DesktopInputWindowTests : IDisposable
             total += by;
             last = yaw;
         }
-        Assert.True(Math.Abs(total - expected) < expected * 0.02f, $"turned {total} degrees for 1,000 px, not {expected}\n{x.Tail()}");
+        Assert.True(Math.Abs(total - expected) < expected * 0.02f, $"turned {total} degrees for 1,000 px, not {expected}\n{x.Tail(60)}");
     }
 
     // The player's build has no developer keys; the development build, asked for by --dev, keeps them.
@@ -97,23 +95,23 @@ public sealed class DesktopInputWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         Meta.ReturningPlayer.PlantProgress(data, 0, 0);
-        using var x = XSession.Start();
-        x.StartGame(development ? ["--dev", "--data", data] : ["--data", data]);
-        x.WaitFor(@"Main menu shown");
-        x.ClickUntil(640, 360, @"Run start: ");
-        var room = x.WaitForIndex(@"-- Scenario \S+ started");
-        x.Click(1000, 300);
-        x.WaitFor(@"Pointer captured", room);
+        using var x = GameProcess.Start(development ? ["--dev", "--data", data] : ["--data", data]);
+        x.WaitFor("Main menu shown");
+        x.ClickUntil((640, 360), "Run start: ");
+        var room = x.WaitForMatch(@"-- Scenario \S+ started").Index;
+        x.Click((1000, 300));
+        x.WaitFor("Pointer captured", room);
         var keys = x.LineCount;
-        foreach (var key in new[] { "l", "g", "p" }) x.Key(key);
+        // Each key is held for a frame to see, as a player's press is.
+        foreach (var key in new[] { "l", "g", "p" }) x.Press(key);
         if (development)
         {
             foreach (var line in new[] { "Developer key L", "Developer key G", "Developer key P" }) x.WaitFor(line, keys);
             return;
         }
         // Escape comes after the three keys and gives the pointer back: by then the room has read them.
-        x.Key("Escape");
-        var released = x.WaitForIndex(@"Pointer released", keys);
+        x.Press("Escape");
+        var released = x.WaitFor("Pointer released", keys).Index;
         var after = x.Lines.Skip(keys).Take(released - keys + 1).ToList();
         Assert.DoesNotContain(after, l => l.Contains("Developer key", StringComparison.Ordinal));
         Assert.DoesNotContain(after, l => Regex.IsMatch(l, @"-- Scenario \S+ (started|completed)|Trying with seed"));

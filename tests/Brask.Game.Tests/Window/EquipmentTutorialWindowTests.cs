@@ -223,7 +223,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
         var deviceClock = Brask.Rules.Time.SystemDeviceClock.Instance;
         var clock = new Brask.Rules.Time.TrustDeviceTimeContext(new Brask.Rules.Time.TimeOperations(deviceClock), deviceClock, new Brask.Rules.Time.EveryReadingNewFrame());
-        using var server = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
+        var server = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference),
             new Brask.Rules.Time.TimeContextWrapper(clock), new OfflineServerOptions(preferences, Brask.Game.App.Root.MetaRootRows.ApplicationVersion));
         server.Authenticate().GetAwaiter().GetResult();
         server.ABTestingResolve().GetAwaiter().GetResult();
@@ -238,6 +238,9 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
                 rewardsReceived = match == 0 ? rewards.ToDictionary(r => new Brask.Reference.EntityRefId(r.Key), r => r.Value) : new(),
                 dropCounters = new(),
             }).GetAwaiter().GetResult();
+        ReturningPlayer.HoldIdleRewards(server.gameState!, reference, new Brask.Game.Meta.Transport.EngineDataFolder(data), preferences);
         store.Save();
+        server.Dispose();
+        ReturningPlayer.EndChallenge(data);
     }
 }

@@ -73,6 +73,23 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_packer_preview_draws_the_cells_of_both_uber_textures()
+    {
+        var shot = Shot("packer", "bloom", frames: 5);
+        // Bloom at 1280 x 720: the half texture and quarter 2 side by side in the parity-0 texture (the smaller area of
+        // the two layouts), quarter 1 in the parity-1 one,
+        // each cell drawn as a filled, outlined rectangle.
+        var outlined = 0;
+        for (var y = 170; y < shot.Height; y++)
+            for (var x = 0; x < shot.Width; x++)
+                if (GameProcess.At(shot.Pixels, shot.Width, x, y) is { R: > 200, G: > 120, B: < 40 }) outlined++;
+        Assert.True(outlined > 500, $"{outlined} orange outline pixels");
+        var log = GameProcess.Run("--graphics-preview", "packer", "--graphics-effects", "bloom", "--frames", "2", "--data", Path.Combine(_dir, "packer-log")).Output;
+        Assert.Contains("Packer preview: uber 961x360, 2 cells", log);
+        Assert.Contains("Packer preview: uber 320x180, 1 cells", log);
+    }
+
+    [WindowFact]
     public void An_unknown_preview_or_effect_exits_2_naming_the_known_ones()
     {
         var (exit, output) = GameProcess.Run("--graphics-preview", "nothing", "--data", Path.Combine(_dir, "unknown"));
@@ -81,5 +98,92 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
         (exit, output) = GameProcess.Run("--graphics-preview", "post", "--graphics-effects", "sparkles", "--data", Path.Combine(_dir, "effect"));
         Assert.Equal(2, exit);
         Assert.Contains("known: bloom, blur, depth-of-field, vignette, distortion, motion-blur", output);
+    }
+}
+
+public sealed class PipelinePreviewWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-pipeline-preview-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string name, string? preset = null, string? effects = null)
+    {
+        var data = Path.Combine(_dir, name);
+        if (preset is not null)
+        {
+            var preferences = Platform.Engine.Storage.PreferencesStore.InFolder(data);
+            preferences.SetString("qualitySettings", preset);
+            preferences.Save();
+        }
+        var shot = Path.Combine(_dir, name + ".png");
+        string[] args = ["--graphics-preview", "pipeline", "--frames", "10", "--screenshot", shot, "--data", data];
+        if (effects is not null) args = [.. args, "--graphics-effects", effects];
+        var (exit, output) = GameProcess.Run(args);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        return (output, GameProcess.ReadPng(shot));
+    }
+
+    private static (int X, int Y) Probe(string output, string name)
+    {
+        var at = output.IndexOf(name + " probe (", StringComparison.Ordinal);
+        Assert.True(at >= 0, output);
+        var text = output[(at + name.Length + " probe (".Length)..];
+        var parts = text[..text.IndexOf(')')].Split(',');
+        return (int.Parse(parts[0].Trim()), int.Parse(parts[1].Trim()));
+    }
+
+    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at)
+    {
+        var sum = 0;
+        for (var dy = -3; dy <= 3; dy++)
+            for (var dx = -3; dx <= 3; dx++)
+            {
+                var p = GameProcess.At(shot.Pixels, shot.Width, at.X + dx, at.Y + dy);
+                sum += p.R + p.G + p.B;
+            }
+        return sum / 49;
+    }
+
+    [WindowFact]
+    public void The_pipeline_preview_shows_the_box_shadow_from_the_atlas_and_the_vignette()
+    {
+        var (output, shot) = Run("all");
+        Assert.Contains("back buffer 1280x720 of 1280x720", output);
+        var shadow = Brightness(shot, Probe(output, "shadow"));
+        var lit = Brightness(shot, Probe(output, "lit"));
+        Assert.True(shadow + 150 < lit, $"the floor under the box's shadow ({shadow}) is not darker than the lit floor beside it ({lit})");
+        var centre = Brightness(shot, (shot.Width / 2, shot.Height * 2 / 3));
+        foreach (var corner in new[] { (6, shot.Height - 6), (shot.Width - 6, shot.Height - 6) })
+            Assert.True(Brightness(shot, corner) + 100 < centre, $"corner {corner} ({Brightness(shot, corner)}) against the centre ({centre})");
+
+        // Without shadows the same floor point is lit.
+        var (unshadowedOutput, unshadowed) = Run("no-shadows", effects: "cookie,point-light,bloom,vignette");
+        var open = Brightness(unshadowed, Probe(unshadowedOutput, "shadow"));
+        Assert.True(open > shadow + 150, $"the shadow comes from the atlas: {open} without shadows, {shadow} with");
+    }
+
+    [WindowFact]
+    public void A_divided_preset_draws_the_scene_at_the_divided_size_and_the_text_at_the_window_size()
+    {
+        var (highOutput, high) = Run("high", "High");
+        var (lowOutput, low) = Run("low", "Low");
+        Assert.Contains("back buffer 1280x720 of 1280x720", highOutput);
+        Assert.Contains("back buffer 640x360 of 1280x720", lowOutput);
+        // The status text is drawn at the window's size in both: its white pixels agree.
+        int White((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s)
+        {
+            var n = 0;
+            for (var y = 0; y < 130; y++)
+                for (var x = 0; x < 220; x++)
+                    if (GameProcess.At(s.Pixels, s.Width, x, y) is { R: > 235, G: > 235, B: > 235 }) n++;
+            return n;
+        }
+        Assert.True(White(high) > 300, $"no status text ({White(high)} white pixels)");
+        Assert.True(Math.Abs(White(high) - White(low)) <= White(high) / 20, $"text pixels {White(high)} at High, {White(low)} at Low");
     }
 }

@@ -32,7 +32,10 @@ public sealed class LivesTooltipWindowTests : IDisposable
         ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
         (string Shot, string Output) Play(string name, int frames, params string[] clicks)
         {
+            // What the idle rewards gathered since the last start, whose dialog would cover the hub on a slow machine.
+            ReturningPlayer.CollectIdleRewards(data);
             var shot = Path.Combine(_dir, name + ".png");
+            ReturningPlayer.HoldIdleRewards(data);
             var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(frames, clicks), "--screenshot", shot, "--data", data]);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");
             return (shot, output);

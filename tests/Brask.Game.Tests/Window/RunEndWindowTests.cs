@@ -10,8 +10,14 @@ namespace Brask.Game.Tests.Window;
 /// </summary>
 public sealed class RunEndWindowTests : IDisposable
 {
-    // In the 1280 by 720 window: the resume question's Continue button.
-    private static readonly (int X, int Y) ResumeContinue = (510, 470);
+    // In the 1280 by 720 window: the resume question's Continue button, the hub's Fight button, the pause dialog's
+    // Continue, the result screen's tap and its Take rewards button, the quit question's Stay.
+    private static readonly (int X, int Y) ResumeContinue = (510, 470), Fight = (640, 360), PauseContinue = (493, 586), ResultTap = (640, 400),
+        TakeRewards = (640, 593), Stay = (736, 476);
+    // The hub on top; the menu tutorial may hold a message in a lower layer under it.
+    private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
+    private const string InterfaceOffInBattle = "Root cameras: interface camera off, gameplay mode on, listener off";
+    private const string InterfaceOnInMenu = "Root cameras: interface camera on, gameplay mode off, listener on";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-run-end-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -45,16 +51,100 @@ public sealed class RunEndWindowTests : IDisposable
     {
         game.WaitFor("Run start: Common, region region_1, run offline_planted");
         game.WaitFor("[LevelInfo] room 4");
-        // G passes the room once it runs, after the start's loading screen has closed: pressed until the run ends.
+        var applied = PassRoomsUntilTheRunEnds(game, "Run result applied: run offline_planted");
+        game.WaitFor("Mission result screen shown");
+        return applied;
+    }
+
+    /// <summary>G passes a room once it runs (after a loading screen has closed): pressed until the run's result is applied.</summary>
+    private static string PassRoomsUntilTheRunEnds(RunningGame game, string applied = "Run result applied: run ")
+    {
         var tries = 0;
-        (int Index, string Line) applied;
-        while (!game.TryWaitFor("Run result applied: run offline_planted", out applied, 0, TimeSpan.FromSeconds(2)))
+        (int Index, string Line) found;
+        while (!game.TryWaitFor(applied, out found, 0, TimeSpan.FromSeconds(2)))
         {
-            Assert.True(++tries < 120, "the developer key G never ended the room\n" + game.Tail(40));
+            Assert.True(++tries < 150, "the developer key G never ended the run\n" + game.Tail(40));
             game.Press("g");
         }
-        game.WaitFor("Mission result screen shown");
-        return applied.Line;
+        return found.Line;
+    }
+
+    /// <summary>Whether the applied result gives the result screen a card: experience or a reward above 0.</summary>
+    private static bool HasRewardCards(string applied) =>
+        Regex.IsMatch(applied, @"\bxp=[1-9]") || Regex.IsMatch(Regex.Match(applied, @"rewards (.*)$").Groups[1].Value, @"=[1-9]");
+
+    [WindowFact]
+    public void A_run_from_the_hub_pauses_resumes_and_ends_on_a_result_screen_that_answers_real_clicks()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        var before = SoftCurrency(Save(data));
+        // The development build, for its key G that passes rooms.
+        using var game = RunningGame.Start("--data", data, "--dev");
+        game.WaitFor(HubOnTop);
+        game.Click(Fight);
+        var (play, _) = game.WaitFor("Main menu: Play");
+        // The battle loading screen covers the hub, then the room: the menu's interface camera and listener rest.
+        var (loading, _) = game.WaitFor("Battle loading screen shown", play);
+        var (room, _) = game.WaitFor("[LevelInfo] room 0", loading);
+        var (battle, _) = game.WaitFor(InterfaceOffInBattle, loading);
+
+        // Escape pauses the room with the pause dialog, which turns the interface camera on; no quit question.
+        game.Press("Escape");
+        var (paused, _) = game.WaitFor("Root dialogs: shown [PauseDialog (Clone)]", battle);
+        game.WaitFor("Root cameras: interface camera on, gameplay mode on", paused);
+        game.Click(PauseContinue);
+        var (resumed, _) = game.WaitFor(InterfaceOffInBattle, paused);
+        Assert.DoesNotContain("Quit question shown", game.Output);
+
+        // The run's end: the room stands still behind the result screen and the pointer is free for it. The player
+        // may fall in a room before G passes it (a loaded machine runs few frames a second): the screen shows the
+        // outcome the run produced.
+        var applied = PassRoomsUntilTheRunEnds(game);
+        var won = Regex.Match(applied, @"\bwin=(\w+)").Groups[1].Value == "True";
+        var rooms = int.Parse(Regex.Match(applied, @"\brooms=(\d+)").Groups[1].Value);
+        var (shown, _) = game.WaitFor("Mission result screen shown: " + (won ? "win" : "loss"), resumed);
+        var (meta, _) = game.WaitFor("Mission result: taps on, pointer free", shown);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", meta + 1);
+        game.Press("Escape");
+        game.Click(ResultTap);
+        // A run that brought nothing has no cards: the tap closes its screen.
+        var closed = taps;
+        if (HasRewardCards(applied))
+        {
+            var (cards, _) = game.WaitFor("Mission result rewards: ", taps);
+            game.Click(TakeRewards);
+            (closed, _) = game.WaitFor("Mission result closed by take rewards", cards);
+        }
+        Assert.DoesNotContain("Quit question shown", game.Output);
+
+        // Back on the hub the interface camera and the listener are on again, and the rewards are in the save.
+        var (finished, _) = game.WaitFor($"Run finished: rooms cleared {rooms}", closed);
+        game.WaitFor(InterfaceOnInMenu, finished);
+        game.WaitFor("Main menu shown", finished);
+        Assert.True(play < loading && loading < room, game.Output);
+        if (Regex.IsMatch(applied, @"\bsc=[1-9]"))
+            Assert.True(SoftCurrency(Save(data)) > before, $"soft currency {before} before the run, {SoftCurrency(Save(data))} after; {applied}");
+        else
+            Assert.False(won, "a won run brought no soft currency: " + applied);
+    }
+
+    [WindowFact]
+    public void Escape_on_the_hub_only_asks_to_quit_and_Stay_returns_to_a_hub_that_answers()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantPreferences(data);
+        using var game = RunningGame.Start("--data", data);
+        var (hub, _) = game.WaitFor(HubOnTop);
+        game.Press("Escape");
+        var (asked, _) = game.WaitFor("Quit question shown", hub);
+        game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), GenericDialog (Clone)], hidden []", asked);
+        game.Click(Stay);
+        var (back, _) = game.WaitFor(HubOnTop, asked);
+        // The hub is the one it was, and it answers: Fight starts a run.
+        game.Click(Fight);
+        game.WaitFor("Main menu: Play", back);
+        Assert.Single(game.Output.Split('\n'), l => l.Contains("Main menu shown", StringComparison.Ordinal));
     }
 
     /// <summary>

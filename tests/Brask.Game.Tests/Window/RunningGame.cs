@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Brask.Game.Tests.Window;
 
@@ -87,20 +88,34 @@ public sealed class RunningGame : IDisposable
     }
 
     /// <summary>The first line containing the text at or after line <paramref name="from"/>, waited for; its index and text.</summary>
-    public (int Index, string Line) WaitFor(string text, int from = 0, TimeSpan? limit = null)
+    public (int Index, string Line) WaitFor(string text, int from = 0, TimeSpan? limit = null) =>
+        WaitFor(line => line.Contains(text, StringComparison.Ordinal), $"line containing \"{text}\"", from, limit);
+
+    /// <summary>The first line matching the regular expression at or after line <paramref name="from"/>, waited for; its index and match.</summary>
+    public (int Index, Match Match) WaitForMatch(string pattern, int from = 0, TimeSpan? limit = null)
+    {
+        var regex = new Regex(pattern);
+        var (index, line) = WaitFor(regex.IsMatch, $"line matching \"{pattern}\"", from, limit);
+        return (index, regex.Match(line));
+    }
+
+    /// <summary>The same as <see cref="WaitFor(string, int, TimeSpan?)"/> without failing: whether the line showed within the limit (or before the output ended).</summary>
+    public bool TryWaitFor(string text, out (int Index, string Line) found, int from, TimeSpan limit) =>
+        TryWaitFor(line => line.Contains(text, StringComparison.Ordinal), out found, from, limit);
+
+    private (int Index, string Line) WaitFor(Func<string, bool> wanted, string what, int from, TimeSpan? limit)
     {
         var within = limit ?? GameProcess.DefaultLimit;
-        if (TryWaitFor(text, out var found, from, within)) return found;
+        if (TryWaitFor(wanted, out var found, from, within)) return found;
         bool ended;
         lock (_gate) ended = _openStreams == 0;
         Assert.Fail(Report(ended
-            ? $"the game's output ended without a line containing \"{text}\"{(_game.HasExited ? $"; the game exited with {_game.ExitCode}" : "")}"
-            : $"no line containing \"{text}\" within {within.TotalMinutes:0.##} minutes"));
+            ? $"the game's output ended without a {what}{(_game.HasExited ? $"; the game exited with {_game.ExitCode}" : "")}"
+            : $"no {what} within {within.TotalMinutes:0.##} minutes"));
         throw new UnreachableException();
     }
 
-    /// <summary>The same without failing: whether the line showed within the limit (or before the output ended).</summary>
-    public bool TryWaitFor(string text, out (int Index, string Line) found, int from, TimeSpan limit)
+    private bool TryWaitFor(Func<string, bool> wanted, out (int Index, string Line) found, int from, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
         lock (_gate)
@@ -109,7 +124,7 @@ public sealed class RunningGame : IDisposable
             {
                 for (; seen < _lines.Count; seen++)
                 {
-                    if (!_lines[seen].Contains(text, StringComparison.Ordinal)) continue;
+                    if (!wanted(_lines[seen])) continue;
                     found = (seen, _lines[seen]);
                     return true;
                 }
@@ -123,6 +138,18 @@ public sealed class RunningGame : IDisposable
         return false;
     }
 
+    /// <summary>The lines of the output so far, standard output and error as they came.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_gate) return _lines.ToList(); }
+    }
+
+    /// <summary>How many lines have come so far: the index the next line will have.</summary>
+    public int LineCount
+    {
+        get { lock (_gate) return _lines.Count; }
+    }
+
     /// <summary>The last <paramref name="count"/> lines of the output, standard output and error as they came.</summary>
     public string Tail(int count)
     {
@@ -132,33 +159,64 @@ public sealed class RunningGame : IDisposable
     /// <summary>A failure text naming the test, the command line and the tail of the output.</summary>
     public string Report(string what) => $"{Test}: {what}\ncommand: {CommandLine}\nlast {TailLines} lines of the game's output:\n{Tail(TailLines)}";
 
-    /// <summary>A left click on window pixels counted from the top-left, through the X server's test extension.</summary>
+    /// <summary>
+    /// A left click on window pixels counted from the top-left, through the X server's test extension. The button is
+    /// held long enough for a frame to see it down: a press and release within one frame's events reads as no click.
+    /// </summary>
     public void Click((int X, int Y) at)
     {
-        var window = Window();
-        XDoTool("mousemove", "--window", window, at.X.ToString(), at.Y.ToString());
-        XDoTool("click", "1");
+        MoveTo(at);
+        XDo("mousedown", "1", "sleep", "0.15", "mouseup", "1");
     }
+
+    /// <summary>
+    /// Clicks until a line containing <paramref name="text"/> follows: a screen that has just been shown may still be
+    /// coming in and miss the first click, as a player would click again. Each try waits for the line.
+    /// </summary>
+    public void ClickUntil((int X, int Y) at, string text, int tries = 10)
+    {
+        for (var i = 1; ; i++)
+        {
+            var from = LineCount;
+            Click(at);
+            if (i == tries)
+            {
+                WaitFor(text, from);
+                return;
+            }
+            if (TryWaitFor(text, out _, from, TimeSpan.FromSeconds(10))) return;
+            bool ended;
+            lock (_gate) ended = _openStreams == 0;
+            if (ended) WaitFor(text, from);
+        }
+    }
+
+    /// <summary>Puts the pointer on window pixels counted from the top-left (a warp: the device reports no motion).</summary>
+    public void MoveTo((int X, int Y) at) => XDo("mousemove", "--window", Window(), at.X.ToString(), at.Y.ToString());
+
+    /// <summary>Moves the pointer by the given pixels, as the mouse itself would.</summary>
+    public void MoveBy(int dx, int dy) => XDo("mousemove_relative", "--", dx.ToString(), dy.ToString());
 
     /// <summary>Holds a key (an X key name such as "Escape" or "g") long enough for a frame to see it, then lets it go.</summary>
     public void Press(string key)
     {
-        var window = Window();
-        XDoTool("windowfocus", "--sync", window);
-        XDoTool("keydown", key);
-        XDoTool("sleep", "0.15");
-        XDoTool("keyup", key);
+        XDo("windowfocus", "--sync", Window());
+        XDo("keydown", key);
+        XDo("sleep", "0.15");
+        XDo("keyup", key);
     }
 
+    // The game's window, found by its process: the only window on its display.
     private string Window()
     {
         if (_window is not null) return _window;
-        var (_, output) = XDoTool("search", "--sync", "--onlyvisible", "--name", "Brask");
+        var output = XDo("search", "--sync", "--onlyvisible", "--pid", _game.Id.ToString());
         _window = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).First().Trim();
         return _window;
     }
 
-    private (int Exit, string Output) XDoTool(params string[] args)
+    /// <summary>Runs xdotool on the game's display and gives what it printed; a failure fails the test with the game's report.</summary>
+    public string XDo(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -167,13 +225,13 @@ public sealed class RunningGame : IDisposable
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("xdotool could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill();
             Assert.Fail(Report($"xdotool {string.Join(' ', args)} did not finish on {DisplayName}"));
         }
         Assert.True(process.ExitCode == 0, Report($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}"));
-        return (process.ExitCode, output.Result);
+        return output.Result;
     }
 
     /// <summary>Ends the game at once, as a crash or the system would (SIGKILL): nothing of its own runs on the way out.</summary>

@@ -24,20 +24,7 @@ public sealed class ScriptedServer : IDisposable
 
     public ScriptedServer()
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-            }
-        }
+        Port = StartOnFreePort(_listener);
         _ = Task.Run(Loop);
     }
 
@@ -67,13 +54,26 @@ public sealed class ScriptedServer : IDisposable
             await _arrivals.WaitAsync(timeout.Token);
     }
 
-    private static int FreePort()
+    /// <summary>Starts the listener on a free loopback port (trying again when another process took it first); the port.</summary>
+    public static int StartOnFreePort(HttpListener listener)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        for (var attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return port;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
+        }
     }
 
     private async Task Loop()

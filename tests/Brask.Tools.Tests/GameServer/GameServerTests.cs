@@ -158,26 +158,6 @@ public sealed class GameServerTests
         Assert.NotEqual(string.Empty, appliedBefore);
     }
 
-    private sealed class Clock : IDeviceClock
-    {
-        public DateTime UtcNow => DateTime.UtcNow;
-        public DateTime LocalNow => DateTime.Now;
-        public DateTime ToUniversal(DateTime local) => local.ToUniversalTime();
-    }
-
-    private sealed class Platform : IPlatformInfo
-    {
-        public string GetLocale() => "en";
-        public string GetPlatform() => "linux";
-    }
-
-    private sealed class Exceptions : IRootExceptionProcessor
-    {
-        public readonly List<Exception> Seen = new();
-        public void ProcessException(Exception exception, bool showWindow) => Seen.Add(exception);
-        public void SetIgnoreExceptionsPattern(string? pattern) { }
-    }
-
     [Fact]
     public async Task The_client_protocol_authenticates_resolves_starts_renames_and_updates_quests_and_the_name_persists_across_restarts()
     {
@@ -187,25 +167,13 @@ public sealed class GameServerTests
         data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes("tester-1\n"));
         var preferences = new MemoryLocalStorage();
 
-        async Task<(QuolmServerProtocol protocol, Portable.Datapackets.StartSessionResponsePayload session)> Connect(string url, Exceptions exceptions)
+        async Task<(QuolmServerProtocol protocol, Portable.Datapackets.StartSessionResponsePayload session)> Connect(string url, OnlineClient.Exceptions exceptions)
         {
-            var clock = new Clock();
-            var operations = new TimeOperations(clock);
-            var frames = new EveryReadingNewFrame();
-            var platform = new QuolmProtocolPlatform
-            {
-                platformInfo = new Platform(), persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
-                deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
-            };
-            var json = RulesJson.CreateRoot();
-            var protocol = QuolmOnlineSetup.Create(url, new HttpClientAgent(), json, new QuolmTokenContainer(json), new QuolmTransportSettings(),
-                new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
-            await protocol.Authenticate();
-            await protocol.ABTestingResolve();
-            return (protocol, await protocol.StartSession());
+            var (protocol, _, session) = await OnlineClient.Connect(url, data, preferences, new QuolmTransportSettings(), exceptions);
+            return (protocol, session);
         }
 
-        var exceptions = new Exceptions();
+        var exceptions = new OnlineClient.Exceptions();
         await using (var server = new RunningGameServer(folder))
         {
             var (protocol, _) = await Connect(server.Url, exceptions);

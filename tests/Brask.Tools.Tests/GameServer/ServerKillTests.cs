@@ -66,47 +66,13 @@ public sealed class ServerKillTests : IDisposable
         _server = null;
     }
 
-    private sealed class Clock : IDeviceClock
-    {
-        public DateTime UtcNow => DateTime.UtcNow;
-        public DateTime LocalNow => DateTime.Now;
-        public DateTime ToUniversal(DateTime local) => local.ToUniversalTime();
-    }
-
-    private sealed class Platform : IPlatformInfo
-    {
-        public string GetLocale() => "en";
-        public string GetPlatform() => "linux";
-    }
-
-    private sealed class Exceptions : IRootExceptionProcessor
-    {
-        public readonly List<Exception> Seen = new();
-        public void ProcessException(Exception exception, bool showWindow) => Seen.Add(exception);
-        public void SetIgnoreExceptionsPattern(string? pattern) { }
-    }
-
     /// <summary>A client as the game builds it, signed in as a player of its own; retries short enough for many trials.</summary>
-    private async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens)> Connect(string login, Exceptions exceptions)
+    private async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens)> Connect(string login, OnlineClient.Exceptions exceptions)
     {
         var data = new MemoryDataFolder();
         data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes(login));
-        var clock = new Clock();
-        var operations = new TimeOperations(clock);
-        var frames = new EveryReadingNewFrame();
-        var platform = new QuolmProtocolPlatform
-        {
-            platformInfo = new Platform(), persistentData = data, preferences = new MemoryLocalStorage(), deviceClock = clock, frames = frames,
-            deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
-        };
-        var json = RulesJson.CreateRoot();
-        var tokens = new QuolmTokenContainer(json);
         var settings = new QuolmTransportSettings { requestAttempts = 20, pauseBeforeRetry = TimeSpan.FromMilliseconds(500), requestTimeout = TimeSpan.FromSeconds(5) };
-        var protocol = QuolmOnlineSetup.Create(Url, new HttpClientAgent(), json, tokens, settings,
-            new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
-        await protocol.Authenticate();
-        await protocol.ABTestingResolve();
-        await protocol.StartSession();
+        var (protocol, tokens, _) = await OnlineClient.Connect(Url, data, new MemoryLocalStorage(), settings, exceptions);
         return (protocol, tokens);
     }
 
@@ -126,7 +92,7 @@ public sealed class ServerKillTests : IDisposable
     {
         var trials = int.TryParse(Environment.GetEnvironmentVariable("BRASK_KILL_TRIALS"), out var n) ? n : 8;
         var random = new Random(4517);
-        var exceptions = new Exceptions();
+        var exceptions = new OnlineClient.Exceptions();
         StartServer();
         var before = new List<(string token, long coins, long gems)>();
         for (var trial = 0; trial < trials; trial++)

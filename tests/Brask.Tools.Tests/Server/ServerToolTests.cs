@@ -53,6 +53,25 @@ public sealed class ServerToolTests : IDisposable
         Assert.Contains("\"challenge\":{\"id\":\"id_challenge_coins\"", Line(output, "state"));
     }
 
+    [Fact]
+    public void A_fresh_players_challenge_update_starts_a_challenge_of_the_games_own_content()
+    {
+        // The design data the game itself carries: its chain opens with a coins challenge.
+        var reference = _folder + "-reference.bin";
+        File.WriteAllBytes(reference, Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        try
+        {
+            var (code, output, error) = Run("server", "--data", _folder, "--json", "--reference", reference, "updateChallenge");
+            Assert.True(code == 0, error);
+            Assert.DoesNotContain("failed", error, StringComparison.Ordinal);
+            Assert.Contains("\"challenge\":{\"id\":\"challenge_coins\"", Line(output, "state"));
+        }
+        finally
+        {
+            File.Delete(reference);
+        }
+    }
+
     // The same two runs, as a person starts them: the tools program as its own process, one process per run.
     [Fact]
     public void Two_runs_of_the_tools_program_keep_the_new_nickname_and_the_creation_time()

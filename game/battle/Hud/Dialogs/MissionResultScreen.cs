@@ -202,6 +202,7 @@ public sealed class MissionResultScreen : Behaviour
     {
         SoundHelper.PlaySfx(_soundManager, "MainTap");
         Closed = true;
+        EngineLog.Info("Mission result closed by take rewards");
     }
 
     protected override void Update() => StepMeta();
@@ -259,7 +260,13 @@ public sealed class MissionResultScreen : Behaviour
         if (_metaBarImage is not null) _metaBarImage.FillAmount = value;
     }
 
-    private void SetInput(bool enabled) => _tap?.SceneObject.SetActive(enabled);
+    private void SetInput(bool enabled)
+    {
+        if (_tap is null) return;
+        if (enabled && !_tap.SceneObject.ActiveSelf)
+            EngineLog.Info($"Mission result: taps on, pointer {(World.Current.Input.PointerCaptured ? "captured" : "free")}");
+        _tap.SceneObject.SetActive(enabled);
+    }
 
     private void SetTrigger(string name) => _animator?.SetTrigger(name);
 

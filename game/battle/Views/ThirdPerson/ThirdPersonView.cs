@@ -23,7 +23,30 @@ public class ThirdPersonView : Behaviour, ICharacterView, IThirdPersonView, IWea
     public SkinnedMeshRenderer? skinnedMeshRenderer;
     Transform? _transform;
 
-    protected override void Awake() => _transform = Transform;
+    protected override void Awake()
+    {
+        _transform = Transform;
+        // A copy of a template gets the template's segment objects, which point at the template's transforms:
+        // each copy takes segments of its own, on the same-named transforms of its own hierarchy.
+        for (var i = 0; i < _targetSegments.Length; i++)
+            if (_targetSegments[i] is { } s && (!Owns(s.a) || !Owns(s.b)))
+                _targetSegments[i] = new TargetSegment { a = Own(s.a), b = Own(s.b) };
+    }
+
+    bool Owns(Transform? t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, Transform)) return true;
+        return false;
+    }
+
+    Transform Own(Transform t)
+    {
+        if (Owns(t)) return t;
+        var names = new List<string>();
+        for (var p = t; p is not null && p.Parent is not null; p = p.Parent) names.Insert(0, p.SceneObject.Name);
+        return Transform.Find(string.Join("/", names)) ?? t;
+    }
 
     Transform Cached => _transform ??= Transform;
 

@@ -8,7 +8,6 @@ public static class EquipmentCaptions
     public static readonly LocalizedStringId LID_EQUIPMENT_TITLE = new("LID_EQUIPMENT_TITLE", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_TOTALS = new("LID_EQUIPMENT_TOTALS", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_FUSION = new("LID_EQUIPMENT_FUSION", "");
-    public static readonly LocalizedStringId LID_EQUIPMENT_ITEM_LVL = new("LID_EQUIPMENT_ITEM_LVL", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_EQUIP = new("LID_EQUIPMENT_EQUIP", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_UNEQUIP = new("LID_EQUIPMENT_UNEQUIP", "");
     public static readonly LocalizedStringId LID_EQUIPMENT_UPGRADE = new("LID_EQUIPMENT_UPGRADE", "");

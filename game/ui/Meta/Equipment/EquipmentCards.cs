@@ -21,11 +21,11 @@ public sealed class EquipmentListItemViewModel : WithCompositeDisposable
     public const string EquipmentItemElement = "EquipmentItem";
 
     public EquipmentListItemViewModel(IMetaModel meta, IMenuMarks ui, long instanceId, EquipmentItemViewModelFactory itemViewModelFactory,
-        Action<long>? onItemClicked)
+        BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, Action<long>? onItemClicked)
     {
         this.instanceId = instanceId;
         elementHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(EquipmentItemElement, MenuMarkKeys.LowBits(instanceId)));
-        badgeViewModel = new BadgeEquipmentViewModel(meta, BadgeContexts.InventoryItems, instanceId);
+        badgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.InventoryItems, instanceId);
         Add(badgeViewModel);
         item = itemViewModelFactory(instanceId);
         // The card is the entry's: it goes when the entry leaves the list.
@@ -47,10 +47,11 @@ public sealed class EquipmentListItemViewModel : WithCompositeDisposable
 public sealed class EquipmentSlotViewModel : WithCompositeDisposable
 {
     public EquipmentSlotViewModel(Observable<(bool filled, long id)> contentInfo, Action<long>? onSlotClicked, EquipmentItemViewModelFactory itemViewModelFactory,
-        string emptySprite, bool emptySpriteWide, EquipmentRarityGroupRef? rarity, BadgeEquipmentViewModel badge, IMenuMarks ui)
+        string emptySprite, bool emptySpriteWide, EquipmentRarityGroupRef? rarity, BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate badgeEquipmentViewModelFactory,
+        IMenuMarks ui)
     {
-        badgeViewModel = badge;
-        Add(badge);
+        badgeViewModel = badgeEquipmentViewModelFactory(contentInfo);
+        Add(badgeViewModel);
         var contents = contentInfo.ToReadOnlyReactiveProperty<(bool filled, long id)>((false, 0L));
         Add(contents);
         this.contents = contents;

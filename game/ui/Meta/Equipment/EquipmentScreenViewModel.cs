@@ -29,11 +29,11 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
 
     public EquipmentScreenViewModel(IMetaModel metaModel, IMenuMarks ui, DialogsStack stack, CurrentEquipmentViewModelFactory currentEquipmentFactory,
         EquipmentListItemViewModelFactory equipmentListItemViewModelFactory, EquipmentTopBars bars, ShowEquipmentFusionDialog showEquipmentFusionDialog,
-        ShowItemDetailsDialog showDetailsDialog, TimeProvider? time = null)
+        ShowItemDetailsDialog showDetailsDialog, BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         Add(ui.OnElementVisible(EquipmentScreenElement));
-        fusionButtonBadgeViewModel = new BadgeEquipmentViewModel(metaModel, BadgeContexts.EquipmentScreenFusionButton, 0);
+        fusionButtonBadgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.EquipmentScreenFusionButton, 0);
         Add(fusionButtonBadgeViewModel);
         levelInfo = bars.levelInfo();
         // The level widget holds no subscription of its own; one that does is released with the screen.

@@ -27,8 +27,9 @@ public sealed class EquipmentScreens
     private readonly GameConfigRef _config;
 
     public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, ILocalization localization,
-        IItemViewModelFactory items, PriceButtonViewModelFactory prices, ShowLocalizedTextHint hint, GameConfigRef config)
+        IItemViewModelFactory items, PriceButtonViewModelFactory prices, ShowLocalizedTextHint hint, GameConfigRef config, EquipmentBadgeFactories? badges = null)
     {
+        Badges = badges ?? EquipmentBadgeFactories.Over(meta);
         _root = root;
         Meta = meta;
         Ui = ui;
@@ -51,6 +52,7 @@ public sealed class EquipmentScreens
     public IMetaModel Meta { get; }
     public IMenuMarks Ui { get; }
     public EquipmentTopBars Bars { get; }
+    public EquipmentBadgeFactories Badges { get; }
     public EquipmentItemViewModelFactory Live { get; }
     public EquipmentItemViewModelFromDescriptorFactory Fixed { get; }
 
@@ -59,24 +61,25 @@ public sealed class EquipmentScreens
         ?? throw new InvalidOperationException("GameConfigRef names no equipmentConfig.");
 
     public EquipmentSlotViewModel Slot(Observable<(bool filled, long id)> contents, Action<long>? click, string sprite, bool wide, EquipmentRarityGroupRef? rarity) =>
-        new(contents, click, Live, sprite, wide, rarity, BadgeEquipmentViewModel.ForEquipmentSlot(Meta, contents), Ui);
+        new(contents, click, Live, sprite, wide, rarity, Badges.slot, Ui);
 
     public EquipmentScreenViewModel CreateScreen(DialogsStack stack) =>
         new(Meta, Ui, stack, st => new CurrentEquipmentViewModel(Slot, Meta, Config, ShowItemDetailsDialog, st),
-            (id, click) => new EquipmentListItemViewModel(Meta, Ui, id, Live, click), Bars, ShowEquipmentFusionDialog, ShowItemDetailsDialog);
+            (id, click) => new EquipmentListItemViewModel(Meta, Ui, id, Live, Badges.context, click), Bars, ShowEquipmentFusionDialog, ShowItemDetailsDialog,
+            Badges.context);
 
     public Task ShowEquipmentScreen(DialogsStack stack, CancellationToken token) => _screen.Show(() => CreateScreen(stack), true, token);
 
     public Task ShowItemDetailsDialog(long id, DialogsStack stack, CancellationToken token) =>
         _details.Show(() => new ItemDetailsDialogViewModel(id, Meta, Ui, ShowEquipmentRecycleDialog,
-            instance => new UpgradeBlockViewModel(Meta, instance, _items, _prices),
-            Fixed, Bars, _localization, stack), false, token);
+            instance => new UpgradeBlockViewModel(Meta, instance, _items, _prices, Badges.context),
+            Fixed, Bars, Badges.context, _localization, stack), false, token);
 
     public Task ShowEquipmentRecycleDialog(long id, Action? onCommitted, DialogsStack stack, CancellationToken token) =>
         _recycle.Show(() => new EquipmentRecycleDialogViewModel(Meta, id, _items, Live, Fixed, Bars, stack, onCommitted), true, token);
 
     public EquipmentFusionDialogViewModel CreateFusion(DialogsStack stack) =>
-        new(Meta, Ui, stack, Fixed, (id, main, components, click) => new EquipmentFusionListItemViewModel(Meta, Ui, Live, id, main, components, click),
+        new(Meta, Ui, stack, Fixed, (id, main, components, click) => new EquipmentFusionListItemViewModel(Meta, Ui, Live, id, main, components, click, Badges.fusionDialog),
             Slot, Config, () => { }, ShowFusionSuccessSingleDialog, ShowFusionSuccessMultipleDialog, ShowFusionInstructionsDialog, Bars,
             _hint);
 

@@ -23,14 +23,8 @@ public static class EquipmentTemplates
     public static readonly Color Empty = new(0.20f, 0.22f, 0.27f);
     public static readonly Color Selected = new(0.95f, 0.78f, 0.25f);
     public static readonly Color SlotPicture = new(0.62f, 0.66f, 0.74f, 0.85f);
-    public static readonly Color TopBar = new(0.04f, 0.05f, 0.08f, 0.92f);
-    public static readonly Color Coin = new(0.98f, 0.80f, 0.22f);
-    public static readonly Color Parts = new(0.55f, 0.85f, 0.95f);
-    public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
-    public static readonly Color LevelTrack = new(0.20f, 0.22f, 0.28f);
-
-    /// <summary>The top bar's strip along the top of every equipment dialog, under the title and the close button.</summary>
-    public static readonly Vector2 TopBarCentre = new(0, 478), TopBarSize = new(1920, 124);
+    public static readonly Color Coin = TopBarTemplates.Coin;
+    public static readonly Color Parts = TopBarTemplates.Parts;
 
     public const float Card = 170, Gap = 16;
 
@@ -98,26 +92,66 @@ public static class EquipmentTemplates
     public static void Text(ITypedBinder binder, Label label, LocalizedStringId id, ICollection<IDisposable> container) =>
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(id), label, null, container);
 
-    /// <summary>A card: rarity colour, the item's name and its level, tapping it runs the action.</summary>
+    /// <summary>
+    /// An item card of <paramref name="size"/> at <paramref name="at"/> from the parent's centre, drawn by its view:
+    /// the icon in the square or wide frame over the rarity background, the rarity marker along the top edge, the
+    /// category picture in the top-left corner, the fusion text in the top-right and the level along the bottom.
+    /// </summary>
     public static Image DrawCard(ITypedBinder binder, RectTransform parent, EquipmentItemViewModel card, Vector2 at, float size, Action? click,
         ICollection<IDisposable> container)
     {
         var box = ShellTemplates.Box(parent, "Card", Empty);
-        box.Rect().Place(new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
-        container.Add(card.rarityColor.Subscribe(c => box.Color = c));
-        var name = ShellTemplates.Text(box.Rect(), "Name", "", 22, Color.Black);
-        name.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(size - 10, size / 2));
-        name.Alignment = TextAnchor.MiddleCenter;
-        name.RaycastTarget = false;
-        binder.BindLocalizedTextDynamic(card.itemName.Select(n => (LocalizedStringId?)n), name, null, container);
-        var level = ShellTemplates.Text(box.Rect(), "Level", "", 24, Color.Black);
-        level.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(size - 10, 36));
-        level.Alignment = TextAnchor.MiddleCenter;
-        level.RaycastTarget = false;
-        var lvl = Name(binder, EquipmentCaptions.LID_EQUIPMENT_ITEM_LVL);
-        container.Add(card.level.CombineLatest(card.fusionDescr, (l, f) => lvl + " " + l + (string.IsNullOrWhiteSpace(f) ? "" : "  " + f)).Subscribe(t => level.Text = t));
+        var rect = box.Rect();
+        rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+        var view = box.SceneObject.AddComponent<EquipmentItemView>();
+        view._rarityBackground = box;
+        view._squareCanvasGroup = Frame(rect, "Square Frame", new Vector2(size * 0.6f, size * 0.6f), size, out view._squareImage);
+        view._wideCanvasGroup = Frame(rect, "Wide Frame", new Vector2(size * 0.9f, size * 0.45f), size, out view._wideImage);
+        var marker = ShellTemplates.Box(rect, "Rarity Marker", Empty);
+        marker.RaycastTarget = false;
+        marker.Rect().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size, Math.Max(4, size * 0.05f)), new Vector2(0.5f, 1));
+        view._rarityMarker = marker;
+        var category = UiObjects.Create("Category", rect).SceneObject.AddComponent<Image>();
+        category.PreserveAspect = true;
+        category.RaycastTarget = false;
+        category.Color = CardText;
+        category.Rect().Place(new Vector2(0, 1), new Vector2(size * 0.04f, -size * 0.08f), new Vector2(size * 0.2f, size * 0.2f), new Vector2(0, 1));
+        view._categoryImage = category;
+        var fusion = UiObjects.Create("Fusion", rect).Place(new Vector2(1, 1), new Vector2(-size * 0.04f, -size * 0.06f), new Vector2(size * 0.5f, size * 0.22f), new Vector2(1, 1));
+        view._fusionDescrHost = fusion.SceneObject;
+        view._fusionDescr = CardLabel(fusion, "Fusion Text", size, TextAnchor.MiddleRight);
+        var level = UiObjects.Create("Level", rect).Place(new Vector2(0.5f, 0), new Vector2(0, size * 0.04f), new Vector2(size - 10, size * 0.2f), new Vector2(0.5f, 0));
+        view._levelHost = level.SceneObject;
+        view._levelLabel = CardLabel(level, "Level Label", size, TextAnchor.MiddleRight);
+        view._levelLabel.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2((size - 10) * 0.55f, size * 0.2f), new Vector2(0, 0.5f));
+        view._levelText = CardLabel(level, "Level Text", size, TextAnchor.MiddleLeft);
+        view._levelText.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2((size - 10) * 0.42f, size * 0.2f), new Vector2(1, 0.5f));
+        view.Bind(card, binder, container);
         if (click is not null) binder.BindButtonToAction(click, box.SceneObject.AddComponent<Button>(), container);
         return box;
+    }
+
+    public static readonly Color CardText = new(0.05f, 0.05f, 0.08f);
+
+    private static CanvasGroup Frame(RectTransform card, string name, Vector2 inset, float size, out Image image)
+    {
+        var frame = UiObjects.Create(name, card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, size * 0.04f), inset);
+        var group = frame.SceneObject.AddComponent<CanvasGroup>();
+        image = UiObjects.Create("Icon", frame).SceneObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        image.Color = CardText;
+        image.Rect().Stretch();
+        return group;
+    }
+
+    private static Label CardLabel(RectTransform host, string name, float size, TextAnchor alignment)
+    {
+        var label = ShellTemplates.Text(host, name, "", (int)Math.Max(14, size * 0.13f), CardText);
+        label.Rect().Stretch();
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
     }
 
     /// <summary>A slot: the card it holds, or the picture of what belongs in it on its tint.</summary>
@@ -214,95 +248,6 @@ public static class EquipmentTemplates
         return scroll;
     }
 
-    /// <summary>
-    /// The top bar: the player's level with its progress at the left, the currencies at the right (soft currency
-    /// rightmost, extra currencies before it). Either part is left out when the screen carries none. Drawn first, so
-    /// the title and the close button lie over its strip.
-    /// </summary>
-    public static RectTransform DrawTopBar(ITypedBinder binder, RectTransform root, ICurrencyBarViewModel? currencies, ITopBarLevelInfoViewModel? level,
-        ICollection<IDisposable> container)
-    {
-        var strip = Strip(binder, root, level, container, out var currencyHost);
-        if (currencies is not null) DrawCurrencies(currencyHost, currencies, container);
-        return strip;
-    }
-
-    /// <summary>The top bar of a dialog whose currency bar changes (built anew for each item the dialog shows).</summary>
-    public static RectTransform DrawTopBar(ITypedBinder binder, RectTransform root, Observable<ICurrencyBarViewModel?> currencies, ICollection<IDisposable> container)
-    {
-        var strip = Strip(binder, root, null, container, out var host);
-        var shown = new SerialDisposable();
-        container.Add(shown);
-        container.Add(currencies.Subscribe(bar =>
-        {
-            foreach (var child in host.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
-            var binds = new CompositeDisposable();
-            if (bar is not null) DrawCurrencies(host, bar, binds);
-            shown.Disposable = binds;
-        }));
-        return strip;
-    }
-
-    private static RectTransform Strip(ITypedBinder binder, RectTransform root, ITopBarLevelInfoViewModel? level, ICollection<IDisposable> container,
-        out RectTransform currencyHost)
-    {
-        var bar = ShellTemplates.Box(root, "Top Bar", TopBar);
-        bar.RaycastTarget = false;
-        bar.Rect().Place(new Vector2(0.5f, 0.5f), TopBarCentre, TopBarSize);
-        var strip = bar.Rect();
-        if (level is not null) DrawLevel(binder, strip, level, container);
-        // Clear of the close button at the right end of the strip.
-        currencyHost = UiObjects.Create("Currency Bar", strip).Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(760, 100), new Vector2(1, 0.5f));
-        return strip;
-    }
-
-    private static void DrawLevel(ITypedBinder binder, RectTransform strip, ITopBarLevelInfoViewModel level, ICollection<IDisposable> container)
-    {
-        var label = ShellTemplates.Text(strip, "Level", "", 40, Color.White);
-        label.Rect().Place(new Vector2(0, 0.5f), new Vector2(40, 16), new Vector2(320, 56), new Vector2(0, 0.5f));
-        label.Alignment = TextAnchor.MiddleLeft;
-        binder.BindLocalizedTextDynamicFormat(label, Observable.Return<LocalizedStringId?>(EquipmentCaptions.LID_EQUIPMENT_LEVEL), null, container)
-            .WithObservableArg("0", level.level, container);
-        var track = ShellTemplates.Box(strip, "Level Progress", LevelTrack);
-        track.RaycastTarget = false;
-        track.Rect().Place(new Vector2(0, 0.5f), new Vector2(40, -30), new Vector2(300, 20), new Vector2(0, 0.5f));
-        var fill = ShellTemplates.Box(track.Rect(), "Fill", LevelFill);
-        fill.RaycastTarget = false;
-        fill.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 20), new Vector2(0, 0.5f));
-        container.Add(level.progress.Subscribe(p => fill.Rect().SizeDelta = new Vector2(300 * Math.Clamp(p.Y, 0f, 1f), 20)));
-    }
-
-    /// <summary>One icon and count per currency, laid from the right edge leftwards.</summary>
-    private static void DrawCurrencies(RectTransform host, ICurrencyBarViewModel bar, ICollection<IDisposable> container)
-    {
-        var items = new List<(ICurrencyBarItemViewModel Item, Color Tint)>();
-        if (bar.sc is { } sc) items.Add((sc, Coin));
-        if (bar.hc is { } hc) items.Add((hc, Coin));
-        foreach (var extra in bar.genericCurrencies) items.Add((extra, Parts));
-        for (var i = 0; i < items.Count; i++)
-        {
-            var (entry, tint) = items[i];
-            DrawCount(host, entry.item, tint, new Vector2(-i * 250, 0), new Vector2(1, 0.5f), container);
-        }
-    }
-
-    /// <summary>A currency's coin and count, in a cell of 240 by 90 placed at <paramref name="at"/> from <paramref name="anchor"/>.</summary>
-    public static RectTransform DrawCount(RectTransform host, IItemViewModel item, Color tint, Vector2 at, Vector2 anchor, ICollection<IDisposable> container)
-    {
-        var cell = UiObjects.Create("Currency " + (item.itemRef.id.id ?? ""), host).Place(anchor, at, new Vector2(240, 90), anchor);
-        var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
-        icon.Sprite = BuiltinSprites.Knob;
-        icon.Color = tint;
-        icon.RaycastTarget = false;
-        icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        var count = ShellTemplates.Text(cell, "Count", "", 40, tint);
-        count.Rect().Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(170, 80), new Vector2(0, 0.5f));
-        count.Alignment = TextAnchor.MiddleLeft;
-        // The plain count: the short numeric text carries rich-text tags that the bar's label does not read.
-        container.Add(item.count.Subscribe(c => count.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        return cell;
-    }
-
     public static void DrawSelector(ITypedBinder binder, RectTransform root, SelectableItemListViewModel selector, Vector2 at, ICollection<IDisposable> container)
     {
         var open = Button(root, "Sort", "", at, new Vector2(300, 70), ShellTemplates.ButtonBlue, out var caption);
@@ -331,7 +276,7 @@ public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
     public override void Bind(EquipmentScreenViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, viewModel.levelInfo, container);
+        TopBarTemplates.Draw(typedBinder, root, viewModel.currencyBar, viewModel.levelInfo, container);
         EquipmentTemplates.Text(typedBinder, EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60), EquipmentCaptions.LID_EQUIPMENT_TITLE, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         var panel = viewModel.currentEquipment;
@@ -362,7 +307,7 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
     public override void Bind(ItemDetailsDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, container);
+        TopBarTemplates.Draw(typedBinder, root, viewModel.currencyBar, container);
         var close = EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, close, container);
         TutorialHighlightFrame.Bind(close.Rect(), viewModel.closeButtonHighlighted, container);
@@ -403,6 +348,7 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         typedBinder.BindActivityToObservableBool(viewModel.isEquipped, unequip.SceneObject, false, container);
         var upgrade = EquipmentTemplates.Button(typedBinder, root, "Upgrade Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE, new Vector2(-250, -300), new Vector2(300, 90), ShellTemplates.ButtonBlue, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.priceButton.pay, upgrade, container);
+        if (viewModel.upgrades.priceButton is PriceButtonViewModel price) DrawPrice(root, price, new Vector2(-250, -395), container);
         var upgradeMax = EquipmentTemplates.Button(typedBinder, root, "Upgrade Max Button", EquipmentCaptions.LID_EQUIPMENT_UPGRADE_MAX, new Vector2(100, -300), new Vector2(240, 90),
             ShellTemplates.ButtonBlue, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.upgrades.upgradeMax, upgradeMax, container);
@@ -411,6 +357,18 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
         typedBinder.BindButtonToReactiveCommand(viewModel.recycle,
             EquipmentTemplates.Button(typedBinder, root, "Recycle Button", EquipmentCaptions.LID_EQUIPMENT_RECYCLE, new Vector2(450, -300), new Vector2(260, 90), ShellTemplates.ButtonRed, container), container);
     }
+
+    /// <summary>The next level's price under the upgrade button: one count per price entry.</summary>
+    private static void DrawPrice(RectTransform root, PriceButtonViewModel price, Vector2 at, ICollection<IDisposable> container)
+    {
+        var row = UiObjects.Create("Upgrade Price", root).Place(new Vector2(0.5f, 0.5f), at, new Vector2(500, 90));
+        EquipmentTemplates.DrawGrid(row, price.items, 2, 250, 2, (host, item, cell, binds) =>
+            TopBarTemplates.DrawCount(host, item, Tint(item), cell, new Vector2(0.5f, 0.5f), binds), container);
+    }
+
+    /// <summary>A currency's own colour where its record gives one that parses.</summary>
+    private static Color Tint(IItemViewModel item) =>
+        item is CurrencyItemViewModel { color: { } html } && ColorUtility.TryParseHtmlString(html, out var c) ? c : TopBarTemplates.Parts;
 
     private static void BindUpgradeState(ITypedBinder binder, RectTransform root, UpgradeBlockViewModel block, ICollection<IDisposable> container)
     {
@@ -446,7 +404,7 @@ public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogView
     public override void Bind(EquipmentRecycleDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, null, container);
+        TopBarTemplates.Draw(typedBinder, root, viewModel.currencyBar, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         EquipmentTemplates.DrawCard(typedBinder, root, viewModel.selectedItem, new Vector2(-450, 150), 260, null, container);
         var preview = UiObjects.Create("Preview", root).Place(new Vector2(0.5f, 0.5f), new Vector2(300, 150), new Vector2(260, 260));
@@ -478,7 +436,7 @@ public sealed class EquipmentRecycleDialogView : View<EquipmentRecycleDialogView
                 var binds = new CompositeDisposable();
                 var items = list.ToList();
                 for (var i = 0; i < items.Count; i++)
-                    EquipmentTemplates.DrawCount(refund, items[i], soft is { } id && items[i].itemRef.id == id ? EquipmentTemplates.Coin : EquipmentTemplates.Parts,
+                    TopBarTemplates.DrawCount(refund, items[i], soft is { } id && items[i].itemRef.id == id ? EquipmentTemplates.Coin : EquipmentTemplates.Parts,
                         new Vector2((i - (items.Count - 1) / 2f) * 250, 0), new Vector2(0.5f, 0.5f), binds);
                 refundShown.Disposable = binds;
             }));
@@ -490,7 +448,7 @@ public sealed class EquipmentFusionDialogView : View<EquipmentFusionDialogViewMo
     public override void Bind(EquipmentFusionDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         var root = this.Rect();
-        EquipmentTemplates.DrawTopBar(typedBinder, root, viewModel.currencyBar, viewModel.levelInfo, container);
+        TopBarTemplates.Draw(typedBinder, root, viewModel.currencyBar, viewModel.levelInfo, container);
         EquipmentTemplates.Text(typedBinder, EquipmentTemplates.Label(root, "Title", new Vector2(0, 480), new Vector2(900, 90), 60), EquipmentCaptions.LID_FUSION_TITLE, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
         EquipmentTemplates.DrawSlot(typedBinder, root, "Target Slot", viewModel.fusedItemSlot, new Vector2(-600, 280), 180, container);

@@ -26,7 +26,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
 {
     public ItemDetailsDialogViewModel(long equipmentInstanceId, IMetaModel metaModel, IMenuMarks ui, ShowEquipmentRecycleDialog openRecycleDialog,
         UpgradeBlockViewModelFactory upgradeBlockViewModelFactory, EquipmentItemViewModelFromDescriptorFactory itemFactory, EquipmentTopBars bars,
-        ILocalization localization, DialogsStack stack, TimeProvider? time = null)
+        BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, ILocalization localization, DialogsStack stack, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         var equipment = metaModel.equipment;
@@ -35,7 +35,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
         equipButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemEquipButton"));
         maxUpgradeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemMaxUpgradeButton"));
         closeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemCloseButton"));
-        badgeViewModel = new BadgeEquipmentViewModel(metaModel, BadgeContexts.ItemDetailsDialogEquip, equipmentInstanceId);
+        badgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.ItemDetailsDialogEquip, equipmentInstanceId);
         Add(badgeViewModel);
 
         var descriptor = metaModel.changed.Select(_ => equipment.GetEquipmentInfo(equipmentInstanceId, out var d) ? d : EquipmentDescriptor.blank)
@@ -151,10 +151,11 @@ public sealed class UpgradeBlockViewModel : WithCompositeDisposable
     private readonly Subject<Unit> _onUpgradeMaxSuccess = new();
     private readonly Subject<Unit> _onUpgradeMaxFailed = new();
 
-    public UpgradeBlockViewModel(IMetaModel metaModel, long instanceId, IItemViewModelFactory itemViewModelFactory, PriceButtonViewModelFactory priceButtonViewModel)
+    public UpgradeBlockViewModel(IMetaModel metaModel, long instanceId, IItemViewModelFactory itemViewModelFactory, PriceButtonViewModelFactory priceButtonViewModel,
+        BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory)
     {
         var equipment = metaModel.equipment;
-        badgeLevelUpViewModel = new BadgeEquipmentViewModel(metaModel, BadgeContexts.ItemDetailsDialogLevelUp, instanceId);
+        badgeLevelUpViewModel = badgeEquipmentViewModelFactory(BadgeContexts.ItemDetailsDialogLevelUp, instanceId);
         Add(badgeLevelUpViewModel);
         var descriptor = metaModel.changed.Select(_ => equipment.GetEquipmentInfo(instanceId, out var d) ? d : new EquipmentDescriptor(null, 0, 0))
             .ToReadOnlyReactiveProperty(new EquipmentDescriptor(null, 0, 0));

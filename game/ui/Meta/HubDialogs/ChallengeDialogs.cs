@@ -112,7 +112,7 @@ public sealed class ChallengeDialogViewModel : WithCompositeDisposable, IRootDia
     private readonly CancellationTokenSource _infoCts = new();
 
     public ChallengeDialogViewModel(IMetaModel metaModel, ChallengeMiniViewModelFactory miniFactory, ChallengeMilestoneViewModelFactory milestoneFactory,
-        ShowChallengeInfo showChallengeInfo, ShowChallengeEnded showChallengeEnded)
+        ShowChallengeInfo showChallengeInfo, Brask.Game.Ui.Meta.TopPanel.CurrencyBarViewModelFactory currencyBarFactory, ShowChallengeEnded showChallengeEnded)
     {
         Add(_close);
         Add(closed);
@@ -128,6 +128,8 @@ public sealed class ChallengeDialogViewModel : WithCompositeDisposable, IRootDia
         currentMilestone = miniFactory(challenge);
         Add(currentMilestone);
         title = new LocalizedStringId(challenge.lidName ?? "", "");
+        currencyBar = currencyBarFactory(typeof(ChallengeDialogViewModel));
+        Add(currencyBar);
         var hash = metaModel.challenges.GetCurrentChallengeHash();
         var info = new GatedCommand<Unit>();
         showInfo = info;
@@ -149,6 +151,7 @@ public sealed class ChallengeDialogViewModel : WithCompositeDisposable, IRootDia
     public Subject<Unit> closed { get; } = new();
     public DialogsStack dialogsStack => DialogsStack.challenge;
     public IReactiveCommand<Unit> showInfo { get; }
+    public Brask.Game.Ui.Meta.TopPanel.ICurrencyBarViewModel currencyBar { get; }
     public Observable<int> currentIndex { get; }
 }
 

@@ -83,7 +83,9 @@ public static class HubDialogTemplates
     {
         var template = ShellTemplates.DialogRoot("ChallengeDialog", out var root, out _);
         var view = template.AddComponent<ChallengeDialogView>();
-        var panel = Dialog(template, root, new Vector2(1300, 900));
+        var panel = Dialog(template, root, new Vector2(1300, 860));
+        // Below the currency bar, which the view lays along the screen's top edge.
+        panel.AnchoredPosition = new Vector2(0, -50);
         view.title = Title(panel);
         view.timer = ShellTemplates.Text(panel, "Timer", "", 32, Current);
         view.timer.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(800, 50), new Vector2(0.5f, 1));
@@ -92,7 +94,7 @@ public static class HubDialogTemplates
         x.Text = "X";
         view.infoButton = ButtonAt(panel, "Info Button", ShellTemplates.ButtonPlain, new Vector2(0, 1), new Vector2(16, -16), new Vector2(90, 90), out var i);
         i.Text = "?";
-        var list = UiObjects.Create("Milestones", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1200, 700), new Vector2(0.5f, 1));
+        var list = UiObjects.Create("Milestones", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1200, 670), new Vector2(0.5f, 1));
         var layout = ShellTemplates.Stack<VerticalLayoutGroup>(list, 10);
         view.milestones = list.SceneObject.AddComponent<ChildrenList>();
         return template;
@@ -179,6 +181,7 @@ public sealed class ChallengeDialogView : View<ChallengeDialogViewModel>
 
     public override void Bind(ChallengeDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.Draw(typedBinder, this.Rect(), viewModel.currencyBar, null, container);
         HubDialogTemplates.Localized(typedBinder, viewModel.title, title!, container);
         typedBinder.BindTextToObservable(viewModel.currentMilestone.timer, timer!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, closeButton!, container);

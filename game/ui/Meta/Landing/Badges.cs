@@ -22,6 +22,17 @@ public delegate BadgeQuestsButtonViewModel BadgeQuestsButtonViewModelFactoryDele
 public delegate BadgeQuestsPoolViewModel BadgeQuestsPoolViewModelFactoryDelegate(QuestsPoolRef questsPoolRef);
 public delegate BadgeTalentsViewModel BadgeTalentsViewModelFactoryDelegate();
 
+/// <summary>The three builders of equipment badges the equipment screens use, as the meta scope registers them.</summary>
+public sealed record EquipmentBadgeFactories(BadgeEquipmentViewModelFactoryDelegate context,
+    BadgeEquipmentViewModelForFusionDialogFactoryDelegate fusionDialog, BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate slot)
+{
+    /// <summary>The builders over a meta model, as the meta scope's rows build them.</summary>
+    public static EquipmentBadgeFactories Over(IMetaModel meta) => new(
+        (context, id) => new BadgeEquipmentViewModel(meta, context, id),
+        (main, component, locked, id) => BadgeEquipmentViewModel.ForFusionDialog(meta, main, component, locked, id),
+        content => BadgeEquipmentViewModel.ForEquipmentSlot(meta, content));
+}
+
 /// <summary>The one marker an equipment button or card shows: at most one of its four flags is on.</summary>
 public sealed class BadgeEquipmentViewModel : WithCompositeDisposable
 {

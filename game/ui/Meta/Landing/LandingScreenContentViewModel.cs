@@ -43,9 +43,10 @@ public sealed record LandingHubServices(
 
 /// <summary>
 /// The main-menu hub over the landing background: the top panel and the play, equipment, talents and settings
-/// buttons. Its commands work only while no run is starting or playing.
+/// buttons. Its commands work only while no run is starting or playing. The back key passes over it: closed by the
+/// key, the hub would leave a blank window with no way back, so with nothing else open the key asks to quit.
 /// </summary>
-public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRootDialogViewModel
+public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRootDialogViewModel, Brask.Game.Ui.Shell.INotCloseableViewModel
 {
     public static readonly LocalizedStringId LID_INVENTORY_LOCKED = new("LID_INVENTORY_LOCKED", "");
     public static readonly LocalizedStringId LID_TALENTS_LOCKED = new("LID_TALENTS_LOCKED", "");

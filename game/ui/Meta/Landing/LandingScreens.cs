@@ -58,6 +58,7 @@ public static class LandingScreens
                 menu?.hub is { } services ? services with
                 {
                     showTalentsScreen = (stack, t) => { log.Log("Main menu: Talents"); return services.showTalentsScreen(stack, t); },
+                    showQuestsWindow = services.showQuestsWindow is { } quests ? () => { log.Log("Main menu: Quests"); return quests(); } : null,
                     // The locked buttons' hints are logged like every other hint of the hub.
                     showHint = id => { log.Log("Hint: " + id.id); return services.showHint(id); },
                     buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,

@@ -64,6 +64,9 @@ public static class LandingTemplates
         view.levelFill = fill.Rect();
         Icon(top, "Currency Icon", Currency, new Vector2(760, 0));
         view.softCurrency = Field(top, "Currency", new Vector2(820, 0), 260, Currency);
+        view.softCurrency.RaycastTarget = true;
+        view.currencyButton = view.softCurrency.SceneObject.AddComponent<Button>();
+        view.currencyTooltip = Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.CurrencyTooltip(root);
         Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
         view.lives = Field(top, "Lives", new Vector2(1180, 0), 80, Lives);
         view.lives.RaycastTarget = true;
@@ -176,6 +179,8 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
     public Label? level;
     public RectTransform? levelFill;
     public Label? softCurrency;
+    public Button? currencyButton;
+    public RectTransform? currencyTooltip;
     public Label? lives;
     public Button? settingsButton;
     public Button? playButton;
@@ -250,6 +255,12 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
             typedBinder.BindTextToObservable(topBar.playerBar.nickname, nickname!, container);
             typedBinder.BindButtonToReactiveCommand(topBar.playerBar.openProfile, profileButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
             TutorialHighlightFrame.Bind(softCurrency!.Rect(), topBar.currencyBarHighlighted, container);
+            // A press on the coins shows the soft currency's tooltip below them.
+            if (topBar.currencyBar.sc is Brask.Game.Ui.Meta.TopPanel.CurrencyBarItemViewModel sc)
+            {
+                typedBinder.BindButtonToReactiveCommand(sc.showTooltip, currencyButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+                typedBinder.BindTooltipToObservable(sc.tooltipSubview, currencyTooltip!, softCurrency!.Rect(), [TooltipRelativeSide.Bottom], container);
+            }
             TutorialHighlightFrame.Bind(lives!.Rect(), topBar.livesBar.isHiglighted, container);
         }
         else nickname!.SceneObject.SetActive(false);

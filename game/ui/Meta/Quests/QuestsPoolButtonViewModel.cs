@@ -1,5 +1,6 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Ui.Widgets;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
@@ -11,13 +12,15 @@ namespace Brask.Game.Ui.Meta.Quests;
 public delegate QuestsPoolButtonViewModel QuestsPoolButtonViewModelFactoryDelegate(QuestsPoolRef pool,
     ReadOnlyReactiveProperty<QuestsPoolRef?> selectedPool, IReactiveCommand<QuestsPoolRef> selectPool);
 
-/// <summary>A pool's tab: name, images, selection and the time left until the pool's next refresh.</summary>
+/// <summary>A pool's tab: name, images, claim badge, selection and the time left until the pool's next refresh.</summary>
 public sealed class QuestsPoolButtonViewModel : WithCompositeDisposable
 {
-    public QuestsPoolButtonViewModel(IMetaModel meta, ILocalization localization, QuestsPoolRef pool,
+    public QuestsPoolButtonViewModel(IMetaModel meta, ILocalization localization, BadgeQuestsPoolViewModelFactoryDelegate badgeFactory, QuestsPoolRef pool,
         ReadOnlyReactiveProperty<QuestsPoolRef?> selectedPool, IReactiveCommand<QuestsPoolRef> selectPool)
     {
         this.pool = pool;
+        badgeQuestsPoolViewModel = badgeFactory(pool);
+        Add(badgeQuestsPoolViewModel);
         backgroundImage = pool.iconBackground ?? "";
         foregroundImage = pool.iconForeground ?? "";
         lidName = new LocalizedStringId(pool.lidName ?? "", "");
@@ -44,6 +47,7 @@ public sealed class QuestsPoolButtonViewModel : WithCompositeDisposable
     public string backgroundImage { get; }
     public string foregroundImage { get; }
     public LocalizedStringId lidName { get; }
+    public BadgeQuestsPoolViewModel badgeQuestsPoolViewModel { get; }
     public IReactiveCommand<Unit> select { get; }
     public ReadOnlyReactiveProperty<bool> isSelected { get; }
     public ReadOnlyReactiveProperty<bool> isActiveTimeLeft { get; }

@@ -46,7 +46,8 @@ public static class QuestsTemplates
         var view = template.AddComponent<QuestsWindowView>();
         ShellTemplates.Box(root, "Background", ShellTemplates.Dim).Rect().Stretch();
         var panel = ShellTemplates.Box(root, "Panel", Panel).Rect();
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 940));
+        // Below the top bar of level and currencies, which the view lays along the screen's top edge.
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(1400, 860));
         view.title = ShellTemplates.Text(panel, "Title", "", 56, Color.White);
         view.title.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(900, 80), new Vector2(0.5f, 1));
         view.title.Alignment = TextAnchor.MiddleCenter;
@@ -57,7 +58,7 @@ public static class QuestsTemplates
         var tabs = UiObjects.Create("Pools", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(RowWidth, 90), new Vector2(0.5f, 1));
         var tabsLayout = ShellTemplates.Stack<HorizontalLayoutGroup>(tabs, 20);
         view.pools = tabs.SceneObject.AddComponent<ChildrenList>();
-        var rows = UiObjects.Create("Quests", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(RowWidth, 690), new Vector2(0.5f, 1));
+        var rows = UiObjects.Create("Quests", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(RowWidth, 610), new Vector2(0.5f, 1));
         var rowsLayout = ShellTemplates.Stack<VerticalLayoutGroup>(rows, 12);
         view.quests = rows.SceneObject.AddComponent<ChildrenList>();
         return template;
@@ -74,6 +75,10 @@ public static class QuestsTemplates
         view.name = ShellTemplates.Text(root, "Name", "", 32, Color.White);
         view.name.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(300, 46), new Vector2(0.5f, 1));
         view.name.Alignment = TextAnchor.MiddleCenter;
+        view.badge = ShellTemplates.Box(root, "Badge", Brask.Game.Ui.Meta.Landing.LandingTemplates.BadgeColor);
+        view.badge.RaycastTarget = false;
+        view.badge.Rect().Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(30, 30), new Vector2(1, 1));
+        view.badge.SceneObject.SetActive(false);
         view.timer = ShellTemplates.Text(root, "Timer", "", 24, Color.White);
         view.timer.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(300, 34), new Vector2(0.5f, 0));
         view.timer.Alignment = TextAnchor.MiddleCenter;
@@ -150,6 +155,7 @@ public sealed class QuestsWindowView : View<QuestsWindowViewModel>
 
     public override void Bind(QuestsWindowViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.Draw(typedBinder, this.Rect(), viewModel.currencyBar, viewModel.levelInfo, container);
         QuestsTemplates.Localized(typedBinder, LID_TITLE, title!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, closeButton!, container);
         typedBinder.BindSelectionCollection(viewModel.questsPools, pools!, null, container);
@@ -163,9 +169,11 @@ public sealed class QuestsPoolButtonView : View<QuestsPoolButtonViewModel>
     public Button? button;
     public Label? name;
     public Label? timer;
+    public Image? badge;
 
     public override void Bind(QuestsPoolButtonViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        typedBinder.BindActivityToObservableBool(viewModel.badgeQuestsPoolViewModel.canClaimAny, badge!.SceneObject, false, container);
         QuestsTemplates.Localized(typedBinder, viewModel.lidName, name!, container);
         typedBinder.BindTextToObservable(viewModel.timeLeft, timer!, container);
         typedBinder.BindActivityToObservableBool(viewModel.isActiveTimeLeft, timer!.SceneObject, false, container);

@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Ivra;
@@ -14,7 +15,8 @@ namespace Brask.Game.Ui.Meta.Quests;
 
 /// <summary>
 /// The quests window: a tab per pool in the pools sorter's order, the selected pool's visible quests as rows, and the
-/// claim of a completed quest followed by the reward dialog, one claim at a time.
+/// claim of a completed quest followed by the reward dialog, one claim at a time; above them the player's level and
+/// the currency bar.
 /// </summary>
 public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewModel
 {
@@ -28,10 +30,13 @@ public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewMod
     private readonly CancellationTokenSource _cts = new();
     private bool _isClaimInProgress;
 
-    public QuestsWindowViewModel(IMetaModel meta, QuestsPoolButtonViewModelFactoryDelegate poolButtonFactory,
-        QuestViewModelFactoryDelegate questFactory, ShowGenericReward showGenericReward)
+    public QuestsWindowViewModel(IMetaModel meta, TopBarLevelInfoViewModelFactory levelInfoFactory, CurrencyBarViewModelFactory currencyBarFactory,
+        QuestsPoolButtonViewModelFactoryDelegate poolButtonFactory, QuestViewModelFactoryDelegate questFactory, ShowGenericReward showGenericReward)
     {
         _meta = meta;
+        levelInfo = levelInfoFactory();
+        currencyBar = currencyBarFactory(typeof(QuestsWindowViewModel));
+        Add(currencyBar);
         _showGenericReward = showGenericReward;
         Add(_close);
         Add(closed);
@@ -63,6 +68,8 @@ public class QuestsWindowViewModel : WithCompositeDisposable, IRootDialogViewMod
     public IDisposableSelectionCollectionModel<QuestsPoolButtonViewModel> questsPools { get; }
     public IDisposableSelectionCollectionModel<QuestViewModel> quests { get; }
     public ReadOnlyReactiveProperty<QuestsPoolRef?> selectedPool => _selectedPool;
+    public ITopBarLevelInfoViewModel levelInfo { get; }
+    public ICurrencyBarViewModel currencyBar { get; }
 
     /// <summary>Whether a claim (with its reward dialog) is running; presses meanwhile are ignored.</summary>
     public bool isClaimInProgress => _isClaimInProgress;

@@ -12,6 +12,7 @@ namespace Brask.Game.Ui.Meta.Shop;
 /// <summary>What the shop screen's view binds to.</summary>
 public interface IBankViewModel
 {
+    Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel topPanel { get; }
     ReadOnlyReactiveProperty<bool> isLoadingProducts { get; }
     ISelectionCollectionModel<IBankItemViewModel> items { get; }
     BankScrollConfigRef bankScrollConfigRef { get; }
@@ -36,11 +37,14 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
     private readonly GatedCommand<Unit> _close = new();
     private readonly CancellationTokenSource _cts = new();
 
-    public BankViewModel(IMetaModel metaModel, BankItemViewModelFactoryDelegate bankItemViewModelFactory,
+    public BankViewModel(IMetaModel metaModel, Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory topPanelFactory, BankItemViewModelFactoryDelegate bankItemViewModelFactory,
         ShowConnectionTimeoutDelegate showConnectionTimeout, ShowBankInactiveDelegate showBankInactive,
         Action<string>? logError = null, Func<CancellationToken, Task>? nextFrame = null)
     {
         _metaModel = metaModel;
+        // Built for the shop model's own type, so the shop's tooltips are told apart from the hub's.
+        topPanel = topPanelFactory(typeof(BankViewModel));
+        Add(topPanel);
         _bankItemViewModelFactory = bankItemViewModelFactory;
         _showConnectionTimeout = showConnectionTimeout;
         _showBankInactive = showBankInactive;
@@ -65,6 +69,7 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
         else _ = ShowMissingInternet();
     }
 
+    public virtual Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel topPanel { get; }
     public virtual DialogsStack dialogsStack => DialogsStack.bank;
     public virtual IReactiveCommand<Unit> close => _close;
     public virtual Subject<Unit> closed { get; } = new();

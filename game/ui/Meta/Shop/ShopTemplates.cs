@@ -46,7 +46,8 @@ public static class ShopTemplates
         var view = template.AddComponent<BankView>();
         ShellTemplates.Box(root, "Background", ShellTemplates.Dim).Rect().Stretch();
         var panel = ShellTemplates.Box(root, "Panel", Panel).Rect();
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 980));
+        // Below the top panel, which the title view lays along the screen's top edge.
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(1400, 940));
         var title = ShellTemplates.Text(panel, "Title", "", 56, Color.White);
         title.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(900, 80), new Vector2(0.5f, 1));
         title.Alignment = TextAnchor.MiddleCenter;
@@ -87,7 +88,7 @@ public static class ShopTemplates
 
     private static ScrollRect Scroll(RectTransform panel, string name)
     {
-        var viewport = UiObjects.Create(name, panel).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1300, 840), new Vector2(0.5f, 1));
+        var viewport = UiObjects.Create(name, panel).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1300, 800), new Vector2(0.5f, 1));
         viewport.SceneObject.AddComponent<CanvasGroup>();
         viewport.SceneObject.AddComponent<NullGraphic>();
         viewport.SceneObject.AddComponent<RectMask2D>();
@@ -252,6 +253,8 @@ public sealed class BankTitleView : View<IBankViewModel>
 
     public override void Bind(IBankViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        var top = viewModel.topPanel;
+        Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.Draw(typedBinder, this.Rect(), top.currencyBar, top.levelInfo, container);
         ShopTemplates.Localized(typedBinder, LID_TITLE, title!, container);
         if (showMoreCaption is not null) ShopTemplates.Localized(typedBinder, LID_SHOW_MORE, showMoreCaption, container);
         if (viewModel is Shell.ICloseableViewModel closeable) typedBinder.BindButtonToReactiveCommand(closeable.close, closeButton!, container);

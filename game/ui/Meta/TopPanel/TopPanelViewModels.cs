@@ -263,12 +263,23 @@ public sealed class LivesTooltipViewModel : TooltipViewModelBase
     public Observable<LocalizedStringId>? text { get; set; }
 }
 
-/// <summary>One currency's tooltip: its icon, name and description come from the currency record.</summary>
-public sealed class TopBarCurrencyTooltipViewModel : TooltipViewModelBase
+/// <summary>One currency's tooltip: the currency item itself (icon, name, description, colour, recovery timer) shown as a tooltip.</summary>
+public sealed class TopBarCurrencyTooltipViewModel : CurrencyItemViewModel, ITooltipViewModel
 {
-    public TopBarCurrencyTooltipViewModel(CurrencyRef currency) => this.currency = currency;
+    public TopBarCurrencyTooltipViewModel(IMetaModel meta, CurrencyRef currency, ILocalization localization) : base(meta, currency, localization)
+    {
+        this.currency = currency;
+        Add(onReopen);
+        Add(hide);
+        Add(destroy);
+        Add(onDestroyed);
+    }
 
     public CurrencyRef currency { get; }
+    public Subject<Unit> onReopen { get; } = new();
+    public GatedCommand<Unit> hide { get; } = new();
+    public Subject<Unit> destroy { get; } = new();
+    public Subject<Unit> onDestroyed { get; } = new();
 }
 
 public sealed class PlayerLevelTooltipViewModel : TooltipViewModelBase
@@ -284,10 +295,10 @@ public static class Tooltips
     public static int GetUniqueId() => Guid.NewGuid().GetHashCode();
 
     /// <summary>Registers the top panel's tooltips with the meta scope's tooltip factory.</summary>
-    public static void Register(TooltipFactory factory)
+    public static void Register(TooltipFactory factory, IMetaModel meta, ILocalization localization)
     {
         factory.Register<LivesTooltipContext>(_ => new LivesTooltipViewModel());
-        factory.Register<TopBarCurrencyTooltipContext>(c => new TopBarCurrencyTooltipViewModel(c.currencyRef));
+        factory.Register<TopBarCurrencyTooltipContext>(c => new TopBarCurrencyTooltipViewModel(meta, c.currencyRef, localization));
         factory.Register<PlayerLevelTooltipContext>(_ => new PlayerLevelTooltipViewModel());
     }
 }

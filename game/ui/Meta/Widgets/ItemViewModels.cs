@@ -148,7 +148,7 @@ public sealed class ChestItemViewModel : ItemViewModel
 }
 
 /// <summary>A currency (or the meta experience) with its live quantity, limit and recovery timer.</summary>
-public sealed class CurrencyItemViewModel : ItemViewModel, IAlternativeDisplayViewModel
+public class CurrencyItemViewModel : ItemViewModel, IAlternativeDisplayViewModel
 {
     public static readonly TimeSpan GainEffect = TimeSpan.FromSeconds(0.25);
 

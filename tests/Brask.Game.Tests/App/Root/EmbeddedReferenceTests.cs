@@ -51,6 +51,29 @@ public class EmbeddedReferenceTests
     }
 
     [Fact]
+    public async Task TheStartUpsReferenceTaskTakesTheBootsDatabaseOnceAndReadsAfreshAfter()
+    {
+        var properties = await RootMain.LoadRuntimeGameProperties();
+        var bytes = properties.referenceXml!;
+        var host = new FakeRootHost();
+        var main = Boot(properties, host);
+        var booted = main.LoadedReference!;
+        // Another boot's database is not this boot's.
+        Assert.NotSame(booted, EmbeddedReference.Claim(new object(), bytes));
+        var first = EmbeddedReference.Claim(host, bytes);
+        var second = EmbeddedReference.Claim(host, bytes);
+        Assert.Same(booted, first);
+        Assert.NotSame(first, second);
+        Assert.Equal(first.Count(), second.Count());
+        Assert.NotSame(first.GetAll<GameConfigRef>()[0], second.GetAll<GameConfigRef>()[0]);
+
+        // Other bytes, even equal ones, are read for themselves.
+        EmbeddedReference.KeepForStartUp(host, bytes, (Brask.Reference.Reference)booted);
+        Assert.NotSame(booted, EmbeddedReference.Claim(host, (byte[])bytes.Clone()));
+        Assert.NotSame(booted, EmbeddedReference.Claim(host, bytes));
+    }
+
+    [Fact]
     public void SettingsWithoutAReferenceBootWithoutOne()
     {
         var host = new FakeRootHost();

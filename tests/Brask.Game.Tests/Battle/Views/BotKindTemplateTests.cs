@@ -74,11 +74,19 @@ public sealed class BotKindTemplateTests : IDisposable
         var view = Assert.IsType<Brask.Game.Battle.Views.ThirdPerson.ThirdPersonView>(root.GetComponent<ICharacterView>());
         Assert.Same(view, root.GetComponent<IThirdPersonView>());
         var segment = Assert.Single(view.targetSegments);
+        // The copy aims at its own body, not at the template's.
+        Assert.Same(root.Transform, segment.a.Root);
+        Assert.Same(root.Transform, segment.b.Root);
         Assert.Equal(BotBodyTemplate.BodyHeight + BotBodyTemplate.HeadRadius * 2f, segment.a.Position.Y - segment.b.Position.Y, 3);
         Assert.Equal("Head", view.ChainLightningNode!.SceneObject.Name);
         // The sounds are the model's own part, so a hit or a death sounds from the bot.
         Assert.Same(root.GetComponentInChildren<BotCharacterFX>(), view.BotCharacterSFX);
         Assert.NotNull(view.BotCharacterSFX);
+        var shadow = root.GetComponent<CharacterShadowBlobCaster>()!;
+        shadow.GetShadowBlobPositionAndSize(out var feet, out var size);
+        Assert.Equal((root.Transform.Position, BotBodyTemplate.BodyRadius * 3f), (feet, size));
+        Assert.Equal(new[] { "Body", "Head" }, root.GetComponent<HitBoxBones>()!.bones.Select(b => b.SceneObject.Name));
+        Assert.All(root.GetComponent<HitBoxBones>()!.bones, b => Assert.Same(root.Transform, b.Root));
         ((IThirdPersonView)view).targetEntityId = 42u;
         Assert.Equal(42u, root.GetComponent<Brask.Game.Battle.Views.ThirdPerson.TargetEntityId>()!.entityId);
     }

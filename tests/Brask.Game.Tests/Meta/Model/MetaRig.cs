@@ -52,6 +52,8 @@ internal sealed class MetaRig : IDisposable
             GameConfigRef.Single(Reference), () => new GenericDialogsMetaModel((_, _, _, _) => Task.FromResult(new Portable.Reference.GenericDialogResultRef())),
             time: Time, ping: ping ?? ((_, _) => new TaskCompletionSource<long?>().Task), oneSecond: _ => new TaskCompletionSource().Task, frames: Frames);
         Meta.changed.Subscribe(_ => Changes++);
+        // A fresh player's first challenge starts as the models are built; the tests look at what their own steps send.
+        Protocol.Calls.Remove("UpdateChallenge");
     }
 
     public void Dispose()

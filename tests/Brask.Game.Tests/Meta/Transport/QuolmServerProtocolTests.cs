@@ -21,7 +21,7 @@ public sealed class QuolmServerProtocolTests
         public DateTime ToUniversal(DateTime l) => DateTime.SpecifyKind(l, DateTimeKind.Utc);
     }
 
-    private sealed class Frames : IFrameCounter
+    public sealed class Frames : IFrameCounter
     {
         public int frameCount { get; set; }
     }
@@ -86,14 +86,17 @@ public sealed class QuolmServerProtocolTests
         public readonly MemoryLocalStorage Preferences = new();
         public readonly Clock DeviceClock = new();
         public readonly List<Action> FrameActions = new();
+        public readonly List<Action> FocusActions = new();
+        public readonly Frames Frames = new();
+        public TimeContextWrapper Wrapper = null!;
         public int Maintenance;
         public readonly QuolmServerProtocol Protocol;
 
         public Rig()
         {
-            var frames = new Frames();
+            var frames = Frames;
             var operations = new TimeOperations(DeviceClock);
-            var wrapper = new TimeContextWrapper(new TrustDeviceTimeContext(operations, DeviceClock, frames));
+            var wrapper = Wrapper = new TimeContextWrapper(new TrustDeviceTimeContext(operations, DeviceClock, frames));
             var platform = new QuolmProtocolPlatform
             {
                 platformInfo = new Platform(),
@@ -105,6 +108,11 @@ public sealed class QuolmServerProtocolTests
                 everyFifthFrame = action =>
                 {
                     FrameActions.Add(action);
+                    return new Disposable();
+                },
+                focusGainedOrResumed = action =>
+                {
+                    FocusActions.Add(action);
                     return new Disposable();
                 },
             };
@@ -263,5 +271,26 @@ public sealed class QuolmServerProtocolTests
         rig.Protocol.Dispose();
         Assert.True(rig.Messenger.Disposed);
         await Assert.ThrowsAsync<ObjectDisposedException>(() => rig.Protocol.QuestsUpdate());
+    }
+
+    [Fact]
+    public async Task After_the_session_starts_focus_or_a_resume_makes_the_clocks_read_the_device_again_within_the_frame()
+    {
+        var rig = new Rig();
+        var serverTime = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        rig.Messenger.Outcomes["startSession"] = new Queue<Func<object?>>(new Func<object?>[]
+        {
+            () => new StartSessionResponsePayload(new Brask.Rules.State.GameState(), serverTime, "tag", "tag", new List<StartSessionResponsePayload.Region>()),
+        });
+        Assert.Empty(rig.FocusActions);
+
+        await rig.Protocol.StartSession();
+        var first = rig.Wrapper.utcTime;
+        rig.DeviceClock.local = rig.DeviceClock.local.AddMinutes(10);
+        Assert.Equal(first, rig.Wrapper.utcTime);
+
+        Assert.Single(rig.FocusActions)();
+
+        Assert.Equal(first.AddMinutes(10), rig.Wrapper.utcTime);
     }
 }

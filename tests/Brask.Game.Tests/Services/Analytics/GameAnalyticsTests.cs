@@ -166,6 +166,32 @@ public sealed class GameAnalyticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("rarity_rare", 0, 1)]
+    [InlineData("rarity_rare", 1, 2)]
+    [InlineData("rarity_rare", 5, 2)]
+    [InlineData("rarity_common", -1, 0)]
+    [InlineData("rarity_epic", 0, 0)]
+    public void An_inventory_templates_item_stats_name_the_fusion_level_a_copy_of_it_gets(string rarity, int offset, int level)
+    {
+        EquipmentRarityGroupRef Rarity(string id, int order) => new() { id = new EntityRefId(id), sortingOrder = order };
+        var (common, rare) = (Rarity("rarity_common", 1), Rarity("rarity_rare", 7));
+        var item = AnalyticsRig.Item("rifle", "cat_weapon");
+        item.fusionSteps = new EquipmentFusionStepRef[]
+        {
+            new EquipmentFusionDummyStepRef { rarity = common }, new EquipmentFusionDummyStepRef { rarity = rare }, new EquipmentFusionDummyStepRef { rarity = rare },
+        };
+        var template = new EquipmentInventoryRef
+        {
+            id = new EntityRefId("t"), itemRef = item, rarityOffset = offset,
+            rarity = rarity == "rarity_common" ? common : rarity == "rarity_rare" ? rare : Rarity(rarity, 9),
+        };
+        Assert.Equal(level, template.FusionLevel());
+        var pair = Assert.Single(_rig.Create().GetItemStats(template));
+        Assert.Equal("item_stats", pair.Key);
+        Assert.Contains("\"rarity\":" + level + ",", (string)pair.Value!);
+    }
+
+    [Theory]
     [InlineData(AnalyticsQuestStatus.InProgress, true, true, 3, 4, 75)]
     [InlineData(AnalyticsQuestStatus.InProgress, true, true, 1, 3, 33)]
     [InlineData(AnalyticsQuestStatus.InProgress, true, true, 1, 0, 0)]

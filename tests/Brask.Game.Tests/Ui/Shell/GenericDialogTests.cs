@@ -56,16 +56,59 @@ public class GenericDialogTests
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void OnlyACloseableRecordDialogClosesOnABackgroundTap(bool closeButton, bool tapCloses)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARecordDialogClosesOnABackgroundTapWithOrWithoutACloseButton(bool closeButton)
     {
         using var dialog = new GenericDialogConstructor(Texts).CreateDialog(Record(closeButton), DialogsStack.common, Params, _ => { });
         var closes = 0;
         dialog.close.AsObservable().Subscribe(_ => closes++);
         dialog.backgroundTap.Execute(Unit.Default);
-        Assert.Equal(tapCloses ? 1 : 0, closes);
+        Assert.Equal(1, closes);
         Assert.Equal(closeButton, dialog.closeButtonActive.CurrentValue);
+    }
+
+    [Fact]
+    public void APressedOutcomeIsReturnedWhenPressedBeforeTheDialogHasClosed()
+    {
+        var host = new FakeRootHost();
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var open = new GenericDialogConstructor(Texts).CreateOpener(root);
+        Task<GenericDialogResultRef>? task = null;
+        host.OnMain(() => task = open(Record(), Params, DialogsStack.common, CancellationToken.None));
+        var dialog = (GenericDialogViewModel)root.dialogs.Single().dialog;
+        host.OnMain(() => ((GenericDialogButtonText)dialog.buttons[0]).OnClick());
+        host.Context.Pump();
+        // The closing is still under way: the dialog is in the list and alive.
+        Assert.Equal("yes", task!.Result.id.id);
+        Assert.Same(dialog, root.dialogs.Single().dialog);
+        Assert.False(dialog.IsDisposed);
+        host.OnMain(() => dialog.closed.OnNext(Unit.Default));
+        // The removal resumes on the main thread once the close's wait has seen the signal.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            host.Context.Pump();
+            return root.dialogs.Count == 0 && dialog.IsDisposed;
+        }, TimeSpan.FromSeconds(30)), "the closed dialog stays in the root's list");
+    }
+
+    [Fact]
+    public void ABackgroundTapOnADialogWithoutACloseButtonReturnsNoChoice()
+    {
+        var host = new FakeRootHost();
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var open = new GenericDialogConstructor(Texts).CreateOpener(root);
+        Task<GenericDialogResultRef>? task = null;
+        host.OnMain(() => task = open(Record(closeButton: false), Params, DialogsStack.common, CancellationToken.None));
+        var dialog = (GenericDialogViewModel)root.dialogs.Single().dialog;
+        host.OnMain(() =>
+        {
+            dialog.backgroundTap.Execute(Unit.Default);
+            dialog.closed.OnNext(Unit.Default);
+        });
+        host.Context.Pump();
+        Assert.True(task!.IsCompleted);
+        Assert.True(string.IsNullOrEmpty(task.Result.id.id));
     }
 
     [Fact]

@@ -100,6 +100,57 @@ public sealed class RootViewTests : IDisposable
         Assert.True(_view.audioListener.Enabled);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMenuDrawsWithOneCameraInstanceAndGameplayModeRestsItUntilARealDialogOpens(bool postEffect)
+    {
+        var view = RootWindowObjects.Create(out var canvas);
+        var root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        if (postEffect) root.EnableUIPostEffect();
+        var bindings = new List<IDisposable>();
+        view.Bind(root, new TypedBinder(), bindings);
+        try
+        {
+            var instance = postEffect ? view.cameraPostEffectInstance : view.cameraCommonInstance;
+            Assert.NotNull(instance);
+            Assert.Null(postEffect ? view.cameraCommonInstance : view.cameraPostEffectInstance);
+            var camera = instance!.GetComponent<Camera>()!;
+            Assert.True(instance.ActiveSelf);
+            Assert.Same(camera, view.canvasCamera);
+            // The instance is the base of the window's stack, the foreground camera drawn over it.
+            Assert.Equal(CameraRenderType.Base, camera.RenderType);
+            Assert.Same(view.cameraForeground, Assert.Single(camera.Stack));
+            Assert.True(canvas.Enabled);
+
+            var gameplay = root.SetGameplayMode(this);
+            Assert.False(instance.ActiveSelf);
+            Assert.False(view.cameraForeground!.SceneObject.ActiveSelf);
+            Assert.False(view.audioListener!.Enabled);
+            Assert.Same(view.cameraForeground, view.canvasCamera);
+            Assert.False(canvas.Enabled);
+            var pause = new TestDialog(DialogsStack.gameplayDialog, "Pause");
+            _host.OnMain(() => _ = root.ShowDialog(pause, false, CancellationToken.None));
+            Assert.True(view.cameraForeground.SceneObject.ActiveSelf);
+            Assert.True(canvas.Enabled);
+            Assert.False(instance.ActiveSelf);
+
+            _host.OnMain(() => pause.close.Execute(Unit.Default));
+            _host.Context.Pump();
+            Assert.False(canvas.Enabled);
+            gameplay.Dispose();
+            Assert.True(instance.ActiveSelf);
+            Assert.True(view.audioListener.Enabled);
+            Assert.Same(camera, view.canvasCamera);
+            Assert.True(canvas.Enabled);
+        }
+        finally
+        {
+            foreach (var b in bindings) b.Dispose();
+            root.Dispose();
+        }
+    }
+
     [Fact]
     public void ADialogWhoseTemplateFailsItsCheckLeavesAtTheTimeOutWithAWarning()
     {

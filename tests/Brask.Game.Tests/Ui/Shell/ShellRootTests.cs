@@ -224,6 +224,24 @@ public class ShellRootTests
     }
 
     [Fact]
+    public void ABlockHandleFromBeforeTheSlotWasEmptiedLeavesALaterScreen()
+    {
+        var rig = new ShellRig();
+        var first = rig.Root.SetBlockScreen(new DisposableModel());
+        var second = rig.Root.SetBlockScreen(new DisposableModel());
+        second.Dispose();
+        Assert.Null(rig.Root.blockScreen.CurrentValue);
+        var third = new DisposableModel();
+        var thirdHandle = rig.Root.SetBlockScreen(third);
+        first.Dispose();
+        Assert.Same(third, rig.Root.blockScreen.CurrentValue);
+        Assert.Equal(0, third.DisposeCount);
+        thirdHandle.Dispose();
+        Assert.Null(rig.Root.blockScreen.CurrentValue);
+        Assert.Equal(1, third.DisposeCount);
+    }
+
+    [Fact]
     public void DisposedRootShowsNothing()
     {
         var rig = new ShellRig();

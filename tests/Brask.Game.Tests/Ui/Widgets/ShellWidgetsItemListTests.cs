@@ -7,6 +7,8 @@ using R3;
 
 namespace Brask.Game.Tests.Ui.Widgets;
 
+// Sets the reactive library's process-wide time provider, which the engine's worlds set too.
+[Collection(EngineCollection.Name)]
 public class ShellWidgetsItemListTests
 {
     private static readonly EntityRefId Gold = new("gold"), Gems = new("gems");

@@ -125,13 +125,48 @@ public sealed class EquipmentTemplateTests : IDisposable
         var id = _rig.Rules.equipmentRules.CreateInstance(rifle, 0, level);
         _rig.Meta.NotifyChanged();
         _host.OnMain(() => _ = _screens.ShowItemDetailsDialog(id, DialogsStack.common, CancellationToken.None));
-        Assert.Contains(Texts(), t => t == $"LID_EQUIPMENT_ITEM_LVL {level + 1}");
+        // The card's level: its label, then the level counted from 1.
+        var card = SceneObject.FindAll<EquipmentItemView>().Single();
+        Assert.Equal($"LID_EQUIPMENT_ITEM_LVL|{level + 1}", card._levelLabel!.Text.Trim() + "|" + card._levelText!.Text);
         Assert.Equal($"maxlevel: {rifle.upgradeCaps![0] + 1}", Named("Max Level").Text);
         Assert.Equal(capped ? "maxlevel" : "", Named("Upgrade State").Text);
         var buttons = SceneObject.FindAll<Button>().Where(b => b.SceneObject.Name is "Upgrade Button" or "Upgrade Max Button").ToList();
         Assert.Equal(2, buttons.Count);
         Assert.All(buttons, b => Assert.Equal(!capped, b.Interactable));
         Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(EquipmentItemIconContainerTypes.Square, 0, "", false)]
+    [InlineData(EquipmentItemIconContainerTypes.Wide, 1, "+1", true)]
+    [InlineData(EquipmentItemIconContainerTypes.Square, 1, "   ", false)]
+    public void A_card_shows_its_icon_in_its_frame_with_the_rarity_colours_the_category_the_level_and_a_visible_fusion_text(
+        EquipmentItemIconContainerTypes container, int fusion, string marker, bool showsFusion)
+    {
+        var rarity = new EquipmentRarityGroupRef { id = new EntityRefId("rarity_test"), color = "#336699", markerColor = "#ff8000" };
+        var item = new EquipmentItemRef
+        {
+            id = new EntityRefId("item_test"), iconPath = "icon_weapon_test", iconContainerType = container,
+            category = new EquipmentItemCategoryRef { id = new EntityRefId("category_test"), iconPath = "icon_category_armor" },
+            upgradeCaps = new[] { 5, 9 },
+            fusionSteps = new EquipmentFusionStepRef[] { new EquipmentFusionDummyStepRef { rarity = rarity, marker = "" }, new EquipmentFusionDummyStepRef { rarity = rarity, marker = marker } },
+        };
+        var canvas = UiObjects.CreateCanvas("Cards");
+        using var vm = new EquipmentItemViewModel(new Brask.Rules.Equipment.EquipmentDescriptor(item, fusion, 2));
+        var binds = new List<IDisposable>();
+        EquipmentTemplates.DrawCard(new TypedBinder { localization = new NoTexts() }, canvas.GetComponent<RectTransform>()!, vm, Vector2.Zero, 200, null, binds);
+        var card = SceneObject.FindAll<EquipmentItemView>().Single();
+        var wide = container == EquipmentItemIconContainerTypes.Wide;
+        Assert.Equal((wide ? 0f : 1f, wide ? 1f : 0f), (card._squareCanvasGroup!.Alpha, card._wideCanvasGroup!.Alpha));
+        Assert.Same(EquipmentIcons.For("icon_weapon_test"), card._squareImage!.Sprite);
+        Assert.Same(EquipmentIcons.Drawn(EquipmentIcons.Kind.Armor), card._categoryImage!.Sprite);
+        Assert.Equal(new Platform.Engine.Rendering.Color(0x33 / 255f, 0x66 / 255f, 0x99 / 255f, 1), card._rarityBackground!.Color);
+        Assert.Equal(new Platform.Engine.Rendering.Color(1, 0x80 / 255f, 0, 1), card._rarityMarker!.Color);
+        Assert.True(card._levelHost!.ActiveSelf);
+        Assert.Equal("LID_EQUIPMENT_ITEM_LVL|3", card._levelLabel!.Text.Trim() + "|" + card._levelText!.Text);
+        Assert.Equal(showsFusion, card._fusionDescrHost!.ActiveSelf);
+        Assert.Equal(marker, card._fusionDescr!.Text);
+        foreach (var b in binds) b.Dispose();
     }
 
     [Fact]

@@ -90,8 +90,8 @@ public sealed class EquipmentTopBarsTests : IDisposable
         _rig.Meta.NotifyChanged();
         var details = new ItemDetailsDialogViewModel(id, _rig.Meta, NoMenuMarks.Instance, (_, _, _, _) => Task.CompletedTask,
             i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
-                new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled)),
-            d => new EquipmentItemViewModel(d), _screens.Bars, new NoTexts(), DialogsStack.common);
+                new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
+            d => new EquipmentItemViewModel(d), _screens.Bars, _screens.Badges.context, new NoTexts(), DialogsStack.common);
         var recycle = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
             d => new EquipmentItemViewModel(d), _screens.Bars, DialogsStack.common.nextStack, null);
 

@@ -127,6 +127,17 @@ public sealed class EquipmentWindowTests : IDisposable
         Assert.True(Count(shot, 860, 535, 1020, 585, Red) > 3000, "no red recycle button");
     }
 
+    [WindowFact]
+    public void The_details_card_shows_the_items_icon_on_its_rarity_and_the_upgrade_button_its_price_below()
+    {
+        var (shot, _) = Run(640, [At(FirstItem, 580)]);
+        // The card, left of the stats: its rarity's colour around the item's dark silhouette in the square frame.
+        Assert.True(Count(shot, 217, 137, 397, 317, p => p.R + p.G + p.B > 240) > 15000, "no card in the details");
+        Assert.True(Count(shot, 257, 157, 357, 257, p => p.R + p.G + p.B < 60) > 600, "no icon in the card's frame");
+        // The next level's price: a coin and a count under the upgrade button.
+        Assert.True(Count(shot, 330, 595, 620, 655, p => p.R + p.G + p.B > 360) > 300, "no price under the upgrade button");
+    }
+
     // The details dialog's upgrade and max-upgrade buttons, and the line over them that names the block's state.
     private const string UpgradeMax = "Click:706:560";
     private static readonly (int X0, int Y0, int X1, int Y1) UpgradeButton = (380, 535, 565, 585), MaxButton = (632, 535, 780, 585), State = (400, 485, 880, 520);

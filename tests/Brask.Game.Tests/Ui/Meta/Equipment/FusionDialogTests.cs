@@ -45,9 +45,10 @@ public sealed class FusionDialogTests : IDisposable
         var m = meta ?? _meta;
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, m);
         EquipmentSlotViewModelFactory slot = (contents, click, sprite, wide, rarity) =>
-            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModel.ForEquipmentSlot(m, contents), NoMenuMarks.Instance);
+            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).slot, NoMenuMarks.Instance);
         return new EquipmentFusionDialogViewModel(m, NoMenuMarks.Instance, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
-            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components, click), slot, Config,
+            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components, click,
+                Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog), slot, Config,
             () => { }, (id, stack) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _) => Task.CompletedTask, _ => Task.CompletedTask,
             EquipmentTopBars.None, _ => Task.CompletedTask, new ManualTimeProvider());
     }
@@ -266,7 +267,7 @@ public sealed class FusionDialogTests : IDisposable
         var levels = Config.exampleItem!.fusionSteps!.Length;
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, _rig.Meta);
         using var dialog = new EquipmentFusionInstructionsDialogViewModel(Config, d => new EquipmentItemViewModel(d),
-            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.BadgeEquipmentViewModel.ForEquipmentSlot(_rig.Meta, contents), NoMenuMarks.Instance),
+            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(_rig.Meta).slot, NoMenuMarks.Instance),
             DialogsStack.common);
         Assert.Equal(levels, dialog.displayedSteps.Count);
         Assert.True(dialog.displayedSteps[levels - 1].isFinal);

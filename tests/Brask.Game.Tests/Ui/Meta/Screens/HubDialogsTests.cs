@@ -152,9 +152,37 @@ public sealed class ChallengeDialogsTests : IDisposable
 
     private ChallengeMilestoneViewModel Milestone(ChallengeRef c, int i) => new(_meta, c, i);
 
+    private readonly List<(Type Owner, BarRecord Bar)> _bars = new();
+
     private ChallengeDialogViewModel Dialog() => new(_meta,
         c => new ChallengeMiniViewModel(_meta, c, Milestone, TestTexts.Create(), () => { }), Milestone,
-        (path, hash, _) => _infos.Add((path, hash)), () => _ended++);
+        (path, hash, _) => _infos.Add((path, hash)), owner =>
+        {
+            var bar = new BarRecord();
+            _bars.Add((owner, bar));
+            return bar;
+        }, () => _ended++);
+
+    private sealed class BarRecord : Brask.Game.Ui.Meta.TopPanel.ICurrencyBarViewModel
+    {
+        public bool disposed;
+        public Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel? sc => null;
+        public Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel? hc => null;
+        public IReadOnlyList<Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel> genericCurrencies => [];
+        public void Dispose() => disposed = true;
+    }
+
+    [Fact]
+    public void The_dialog_holds_a_currency_bar_built_for_its_own_type_and_disposes_it_with_itself()
+    {
+        _challenges.current = FakeChallenges.Challenge(3);
+        var dialog = Dialog();
+        var (owner, bar) = Assert.Single(_bars);
+        Assert.Equal(typeof(ChallengeDialogViewModel), owner);
+        Assert.Same(bar, dialog.currencyBar);
+        dialog.Dispose();
+        Assert.True(bar.disposed);
+    }
 
     [Fact]
     public void Five_milestones_list_highest_first_and_current_milestone_one_is_at_position_three()

@@ -27,11 +27,11 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (width, _, pixels) = GameProcess.ReadPng(before);
         // The completed quest's row comes first, with its green claim button on the right.
-        Assert.True(CountNear(pixels, width, 930, 215, 1050, 270, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 2000, "no claim button on the first row");
-        Assert.True(CountNear(pixels, width, 210, 200, 1070, 285, QuestsTemplates.RowCompleted) > 5000, "the first row is not the completed quest's");
+        Assert.True(CountNear(pixels, width, 930, 275, 1050, 330, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 2000, "no claim button on the first row");
+        Assert.True(CountNear(pixels, width, 210, 260, 1070, 345, QuestsTemplates.RowCompleted) > 5000, "the first row is not the completed quest's");
 
         var after = Path.Combine(_dir, "claimed.png");
-        (exit, output) = GameProcess.Run("--ui-scene", MetaScreensScenes.Quests, "--frames", "90", "--keys", "Click:990:243@30,Click:990:243@40",
+        (exit, output) = GameProcess.Run("--ui-scene", MetaScreensScenes.Quests, "--frames", "90", "--keys", "Click:990:303@30,Click:990:303@40",
             "--screenshot", after, "--data", Path.Combine(_dir, "b"));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var claim = output.IndexOf("Quests scene: claim quest_rooms_10", StringComparison.Ordinal);
@@ -42,7 +42,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.Contains("sc=50", output[reward..]);
         Assert.DoesNotContain("[Exception]", output);
         (width, _, pixels) = GameProcess.ReadPng(after);
-        Assert.True(CountNear(pixels, width, 930, 215, 1050, 270, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) < 500, "the claim button still shows");
+        Assert.True(CountNear(pixels, width, 930, 275, 1050, 330, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) < 500, "the claim button still shows");
     }
 
     private string PlantReturningPlayer()
@@ -51,7 +51,7 @@ public sealed class MetaScreensWindowTests : IDisposable
     }
 
     private int GreenButtons((byte R, byte G, byte B)[] pixels, int width, params int[] xs) =>
-        xs.Count(x => CountNear(pixels, width, x - 80, 255, x + 80, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
+        xs.Count(x => CountNear(pixels, width, x - 80, 315, x + 80, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
 
     [WindowFact]
     public void The_shop_opens_from_its_debug_entry_with_the_starter_pack_beside_show_more_and_buying_it_shows_what_it_granted()
@@ -70,10 +70,12 @@ public sealed class MetaScreensWindowTests : IDisposable
         // The priority row: the two-place starter pack with its buy button, then the blue show-more button.
         Assert.Equal(1, GreenButtons(pixels, width, 480));
         Assert.Equal(0, GreenButtons(pixels, width, 900));
-        Assert.True(CountNear(pixels, width, 780, 130, 1020, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button beside the starter pack");
+        Assert.True(CountNear(pixels, width, 780, 190, 1020, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button beside the starter pack");
+        // The shop's top panel: the soft currency's coin and count at the right of the strip along the top.
+        Assert.True(CountNear(pixels, width, 1020, 20, 1190, 62, Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.Coin) > 500, "no soft currency in the shop's top panel");
 
         var bought = Path.Combine(_dir, "starter.png");
-        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, "F7@menu+40", GameProcess.ClickFromMenu((480, 277), 120)), "--screenshot", bought, "--data", data]);
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, "F7@menu+40", GameProcess.ClickFromMenu((480, 337), 120)), "--screenshot", bought, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Purchase rewards shown: currency_gems=200, sc=2000, immortality_1h=1", output);
         Assert.DoesNotContain("[Exception]", output);
@@ -87,7 +89,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         var data = PlantReturningPlayer();
         var listed = Path.Combine(_dir, "shop.png");
         // The show-more button reveals the full list, which scrolls to its last row: the medium and large gem packs.
-        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(220, "F7@menu+40", GameProcess.ClickFromMenu((900, 213), 100)), "--screenshot", listed, "--data", data]);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(220, "F7@menu+40", GameProcess.ClickFromMenu((900, 273), 100)), "--screenshot", listed, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[Exception]", output);
         var (width, _, pixels) = GameProcess.ReadPng(listed);
@@ -95,7 +97,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.Equal(0, GreenButtons(pixels, width, 900));
 
         var bought = Path.Combine(_dir, "bought.png");
-        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(420, "F7@menu+40", GameProcess.ClickFromMenu((900, 213), 100), GameProcess.ClickFromMenu((340, 277), 220)),
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(420, "F7@menu+40", GameProcess.ClickFromMenu((900, 273), 100), GameProcess.ClickFromMenu((340, 337), 220)),
             "--screenshot", bought, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Purchase rewards shown: currency_gems=500", output);

@@ -1,6 +1,8 @@
 using Brask.Game.Services.Localization;
 using Brask.Game.Tests.Meta.Model;
+using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Ui.Meta.Quests;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
 using Brask.Rules.Conditions;
@@ -30,8 +32,8 @@ public sealed class QuestsWindowTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private QuestsWindowViewModel Window() => new(_meta,
-        (pool, selected, select) => new QuestsPoolButtonViewModel(_meta, TestTexts.Create(), pool, selected, select),
+    private QuestsWindowViewModel Window() => new(_meta, Brask.Game.Debug.UiScenes.SceneTopBars.LevelOne, _ => Brask.Game.Debug.UiScenes.SceneTopBars.NoCurrencies(),
+        (pool, selected, select) => new QuestsPoolButtonViewModel(_meta, TestTexts.Create(), p => new BadgeQuestsPoolViewModel(_meta, p), pool, selected, select),
         (quest, claim) => new QuestViewModel(quest, claim, _meta, (item, count) => new QuestRewardItemViewModel(item, count)),
         _rewards.Show);
 
@@ -155,8 +157,8 @@ public sealed class QuestsWindowTests : IDisposable
                 },
             };
             var rewards = new RecordingRewards();
-            using var window = new QuestsWindowViewModel(rig.Meta,
-                (pool, selected, select) => new QuestsPoolButtonViewModel(rig.Meta, TestTexts.Create(), pool, selected, select),
+            using var window = new QuestsWindowViewModel(rig.Meta, () => new TopBarLevelInfoViewModel(rig.Meta), _ => Brask.Game.Debug.UiScenes.SceneTopBars.NoCurrencies(),
+                (pool, selected, select) => new QuestsPoolButtonViewModel(rig.Meta, TestTexts.Create(), p => new BadgeQuestsPoolViewModel(rig.Meta, p), pool, selected, select),
                 (q, claim) => new QuestViewModel(q, claim, rig.Meta, (item, count) => new QuestRewardItemViewModel(item, count)), rewards.Show);
             var failure = await Assert.ThrowsAsync<RuleException>(() => window.Claim(quest));
             Assert.Equal("Quest '" + quest.id.id + "' claim failed: NotCompleted", failure.Message);
@@ -210,11 +212,11 @@ public sealed class QuestsWindowTests : IDisposable
     public void A_pool_without_a_refresh_time_hides_its_timer_and_a_passed_one_shows_zero()
     {
         var localization = TestTexts.Create();
-        using var noTime = new QuestsPoolButtonViewModel(_meta, localization, _daily, new ReactiveProperty<QuestsPoolRef?>(null), new Platform.Engine.Reactive.GatedCommand<QuestsPoolRef>());
+        using var noTime = new QuestsPoolButtonViewModel(_meta, localization, p => new BadgeQuestsPoolViewModel(_meta, p), _daily, new ReactiveProperty<QuestsPoolRef?>(null), new Platform.Engine.Reactive.GatedCommand<QuestsPoolRef>());
         Assert.False(noTime.isActiveTimeLeft.CurrentValue);
 
         _quests.poolTimes[_main] = _meta.timeContext.utcTime.AddMinutes(-1);
-        using var passed = new QuestsPoolButtonViewModel(_meta, localization, _main, new ReactiveProperty<QuestsPoolRef?>(_main), new Platform.Engine.Reactive.GatedCommand<QuestsPoolRef>());
+        using var passed = new QuestsPoolButtonViewModel(_meta, localization, p => new BadgeQuestsPoolViewModel(_meta, p), _main, new ReactiveProperty<QuestsPoolRef?>(_main), new Platform.Engine.Reactive.GatedCommand<QuestsPoolRef>());
         Assert.True(passed.isActiveTimeLeft.CurrentValue);
         Assert.True(passed.isSelected.CurrentValue);
         Assert.Equal(Brask.Game.Ui.Widgets.TextFormatUtils.FormatTimeLeftLong(TimeSpan.Zero, localization), passed.timeLeft.CurrentValue);

@@ -143,8 +143,15 @@ public sealed class ShopTests : IDisposable
             TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromMinutes(30) * 2L, texts));
     }
 
+    private readonly List<(Type Owner, RecordingPanel Panel)> _panels = new();
+
     private BankViewModel Shop(List<string> dialogs, Func<Action?, Task>? inactive = null, Func<Action?, Task>? timeout = null) =>
-        new(_meta, (item, _) => Item(item),
+        new(_meta, owner =>
+            {
+                var panel = new RecordingPanel();
+                _panels.Add((owner, panel));
+                return panel;
+            }, (item, _) => Item(item),
             (stack, blur, onClose) => { dialogs.Add($"timeout {stack} blur={blur}"); return timeout?.Invoke(onClose) ?? Task.CompletedTask; },
             onClose => { dialogs.Add("inactive"); return inactive?.Invoke(onClose) ?? Task.CompletedTask; },
             _errors.Add, _ => Task.CompletedTask);
@@ -160,6 +167,31 @@ public sealed class ShopTests : IDisposable
         Assert.False(shop.isLoadingProducts.CurrentValue);
         Assert.Equal(new[] { "a", "b", "b2", "c" }, shop.items.Select(i => i.refId));
         Assert.Equal(DialogsStack.bank, shop.dialogsStack);
+    }
+
+    [Fact]
+    public void The_shop_holds_one_top_panel_built_for_its_own_type_and_disposes_it_with_itself()
+    {
+        var shop = Shop(new());
+        var (owner, panel) = Assert.Single(_panels);
+        Assert.Equal(typeof(BankViewModel), owner);
+        Assert.Same(panel, shop.topPanel);
+        Assert.False(panel.disposed);
+        shop.Dispose();
+        Assert.True(panel.disposed);
+    }
+
+    private sealed class RecordingPanel : Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel
+    {
+        private readonly Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel _empty = Brask.Game.Debug.UiScenes.SceneTopBars.Panel();
+        public bool disposed;
+        public Brask.Game.Ui.Meta.TopPanel.ICurrencyBarViewModel currencyBar => _empty.currencyBar;
+        public Brask.Game.Ui.Meta.TopPanel.ITopBarLivesViewModel livesBar => _empty.livesBar;
+        public Brask.Game.Ui.Meta.TopPanel.ITopBarPlayerViewModel playerBar => _empty.playerBar;
+        public Brask.Game.Ui.Meta.TopPanel.ITopBarLevelInfoViewModel levelInfo => _empty.levelInfo;
+        public Platform.Engine.Reactive.IReactiveCommand<Unit> showSettings => _empty.showSettings;
+        public ReadOnlyReactiveProperty<bool> currencyBarHighlighted => _empty.currencyBarHighlighted;
+        public void Dispose() => disposed = true;
     }
 
     [Fact]
@@ -328,7 +360,7 @@ public sealed class ShopContentTests : IDisposable
     [Fact]
     public void The_games_shop_opens_with_the_starter_pack_in_its_priority_row_beside_the_show_more_button()
     {
-        using var shop = new BankViewModel(_rig.Meta, (item, _) => new BankItemViewModel(item, _rig.Meta, _rig.Clock, TestTexts.Create(), Reward, _rig.Frames),
+        using var shop = new BankViewModel(_rig.Meta, _ => Brask.Game.Debug.UiScenes.SceneTopBars.Panel(), (item, _) => new BankItemViewModel(item, _rig.Meta, _rig.Clock, TestTexts.Create(), Reward, _rig.Frames),
             (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask, _errors.Add, _ => Task.CompletedTask);
         Assert.Empty(_errors);
         Assert.False(shop.isLoadingProducts.CurrentValue);

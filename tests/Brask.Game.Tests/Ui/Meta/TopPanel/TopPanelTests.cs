@@ -26,7 +26,7 @@ public sealed class TopPanelTests : IDisposable
     {
         _meta = _progression.Meta(("lives", () => _lives));
         var factory = new TooltipFactory();
-        Tooltips.Register(factory);
+        Tooltips.Register(factory, _meta, Brask.Game.Tests.Ui.Meta.Screens.TestTexts.Create());
         _tooltips = new TooltipManager(new Recording(factory, _created));
     }
 

@@ -38,7 +38,7 @@ public sealed class QuestsTutorialSequenceTests : IDisposable
     private void Start() => _rig.Start(a => [new QuestsTutorialSequence(a.meta, a.root, _record, a.ui, a.analytics, a.showMessage, _rig.showFanfare, a.backButton)], _meta);
 
     private IDisposable OpenQuestsWindow() =>
-        _rig.OpenDialog(new QuestsWindowViewModel(_meta, (_, _, _) => throw new InvalidOperationException(), (_, _) => throw new InvalidOperationException(),
+        _rig.OpenDialog(new QuestsWindowViewModel(_meta, Brask.Game.Debug.UiScenes.SceneTopBars.LevelOne, _ => Brask.Game.Debug.UiScenes.SceneTopBars.NoCurrencies(), (_, _, _) => throw new InvalidOperationException(), (_, _) => throw new InvalidOperationException(),
             (_, _, _, _) => Task.CompletedTask));
 
     private string State() =>

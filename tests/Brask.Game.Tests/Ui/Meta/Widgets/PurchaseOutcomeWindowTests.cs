@@ -14,8 +14,8 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     // F7 opens the shop once the menu is up, the show-more button beside the starter pack lists every product and
     // scrolls to the last row, whose first price button buys; the local store answers a second (60 frames) after the click.
     // Frames count from the menu's first.
-    private const string OpenShop = "F7@menu+260,Click:900:213@menu+320";
-    private const string Buy = "Click:340:277@menu+420";
+    private const string OpenShop = "F7@menu+260,Click:900:273@menu+320";
+    private const string Buy = "Click:340:337@menu+420";
     private const string PressClose = "Click:753:466@menu+560";
     private const string Product = "com.brask.gems.medium";
 
@@ -75,7 +75,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     }
 
     private static int ShopButtons((byte R, byte G, byte B)[] pixels, int width) =>
-        new[] { 340, 620, 900 }.Count(x => CountNear(pixels, width, x - 80, 255, x + 80, 300, ShellTemplates.ButtonGreen) > 3000);
+        new[] { 340, 620, 900 }.Count(x => CountNear(pixels, width, x - 80, 315, x + 80, 360, ShellTemplates.ButtonGreen) > 3000);
 
     /// <summary>The on-device save, its clock readings masked: what a purchase could have changed.</summary>
     private static string Save(string data)

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Brask.Game.Graphics.Pipeline;
+
+/// <summary>The pipeline's numbers: depth-buffer parameters, light attenuation, atlas tiles and their matrices.</summary>
+public static class PipelineMath
+{
+    /// <summary>
+    /// The depth-buffer parameters handed to the post process: x = (f - n) / n, y = 1, z = f (f - n) / n, w = 1 / f.
+    /// The third term keeps this published formula (the far distance multiplies); our shaders read only x, y and w.
+    /// </summary>
+    public static Vector4 ZBufferParams(float near, float far) => new((far - near) / near, 1f, far * (far - near) / near, 1f / far);
+
+    /// <summary>The fade over the last 20 % of the range: a x d^2 + b with q = r^2, a = 1 / (0.64 q - q), b = -q / (0.64 q - q).</summary>
+    public static (float A, float B) DistanceFactors(float range)
+    {
+        var q = range * range;
+        var d = 0.64f * q - q;
+        return (1f / d, -q / d);
+    }
+
+    /// <summary>The spot cone's soft edge between the outer angle and an inner one of 46/64 of its tangent.</summary>
+    public static (float A, float B) AngleFactors(float spotAngleDegrees)
+    {
+        var half = spotAngleDegrees * MathF.PI / 360f;
+        var cosOut = MathF.Cos(half);
+        var cosIn = MathF.Cos(MathF.Atan(MathF.Tan(half) * 46f / 64f));
+        var a = 1f / MathF.Max(cosIn - cosOut, 0.001f);
+        return (a, -cosOut * a);
+    }
+
+    /// <summary>The widening of each cube face, in degrees, that keeps the filter kernel inside the face.</summary>
+    public static float AdditionalPointFov(float pcfCoreDynamic, int tileSize)
+    {
+        var m = 2f * (MathF.Floor(pcfCoreDynamic) + 1f);
+        return 2f * (MathF.Atan((m + tileSize) / tileSize) * 180f / MathF.PI - 45f);
+    }
+
+    /// <summary>Tile k of a split x split atlas: column k mod split, row k div split.</summary>
+    public static (int X, int Y, int Width, int Height) TileViewport(int tile, int split, int tileSize) =>
+        (tile % split * tileSize, tile / split * tileSize, tileSize, tileSize);
+
+    /// <summary>
+    /// The world-to-atlas matrix of tile k from a clip matrix (row vectors: world x view x projection): x and y go
+    /// from clip space to the tile's texture coordinates; depth stays in clip space.
+    /// </summary>
+    public static Matrix4x4 AtlasMatrix(Matrix4x4 clip, int tile, int split)
+    {
+        var column = tile % split;
+        var row = tile / split;
+        var toTile = new Matrix4x4(
+            0.5f / split, 0, 0, 0,
+            0, 0.5f / split, 0, 0,
+            0, 0, 1, 0,
+            (0.5f + column) / split, (0.5f + row) / split, 0, 1);
+        return clip * toTile;
+    }
+
+    /// <summary>Cameras sort by depth, the difference truncated toward zero: depths less than 1 apart compare equal.</summary>
+    public static int CompareDepth(float a, float b) => (int)(a - b);
+
+    /// <summary>The eight hemisphere samples of the ambient occlusion: length 0.1 + 0.9 ((i + 1) / 8)^2.</summary>
+    public static Vector4[] SphereSamples(Random random)
+    {
+        var samples = new Vector4[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var v = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle());
+            v = v.Length() > 0.00001f ? Vector3.Normalize(v) : Vector3.Zero;
+            var scale = (i + 1) / 8f;
+            samples[i] = new Vector4(v * (0.1f + 0.9f * scale * scale), 0f);
+        }
+        return samples;
+    }
+
+    /// <summary>The back buffer's sizes: full (screen x scales, truncated), half and quarter (shifted).</summary>
+    public static ((int W, int H) Full, (int W, int H) Half, (int W, int H) Quarter) BufferSizes(int screenW, int screenH, float scaleX, float scaleY)
+    {
+        var full = ((int)(screenW * Math.Max(0.1f, scaleX)), (int)(screenH * Math.Max(0.1f, scaleY)));
+        return (full, (full.Item1 >> 1, full.Item2 >> 1), (full.Item1 >> 2, full.Item2 >> 2));
+    }
+}
+
+/// <summary>The light camera that covers every static shadow caster from a directional light.</summary>
+public readonly record struct StaticShadowCamera(float ZFar, Vector3 Eye, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ShadowMatrix)
+{
+    /// <summary>None for empty bounds (no static caster): the static map is then skipped.</summary>
+    public static StaticShadowCamera? From(Vector3 min, Vector3 max, Vector3 lightDirection)
+    {
+        if (min.X > max.X || min.Y > max.Y || min.Z > max.Z) return null;
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
+        Span<Vector3> offsets =
+        [
+            new(e.X, e.Y, e.Z), new(e.X, e.Y, -e.Z), new(e.X, -e.Y, e.Z), new(e.X, -e.Y, -e.Z),
+            new(-e.X, e.Y, e.Z), new(-e.X, e.Y, -e.Z), new(-e.X, -e.Y, e.Z), new(-e.X, -e.Y, -e.Z),
+        ];
+        float dmin = 0f, dmax = 0f;
+        foreach (var o in offsets)
+        {
+            var d = Vector3.Dot(lightDirection, o);
+            dmin = MathF.Min(dmin, d);
+            dmax = MathF.Max(dmax, d);
+        }
+        var zFar = MathF.Abs(dmax) + MathF.Abs(dmin) + 1f;
+        var eye = c - lightDirection * (MathF.Abs(dmin) + 1f);
+        var view = CameraMatrices.LookAt(eye, c, Vector3.UnitY);
+        var h = 0f;
+        foreach (var o in offsets)
+        {
+            var p = Vector4.Transform(new Vector4(c + o, 0f), view);
+            h = MathF.Max(h, MathF.Max(p.X, p.Y));
+        }
+        var projection = CameraMatrices.Orthographic(-h, h, -h, h, 1f, zFar);
+        var toTexture = new Matrix4x4(0.5f, 0, 0, 0, 0, 0.5f, 0, 0, 0, 0, 1, 0, 0.5f, 0.5f, 0, 1);
+        return new StaticShadowCamera(zFar, eye, view, projection, view * projection * toTexture);
+    }
+}

@@ -1,0 +1,74 @@
+namespace Brask.Game.Graphics.Pipeline;
+
+/// <summary>The names through which the pipeline talks to its shaders.</summary>
+public static class ShaderConstants
+{
+    public const string PREVENT_SHADOW_PANCAKING = "BRASK_PREVENT_SHADOW_PANCAKING";
+    public const string USE_STATIC_SHADOW_MAP = "BRASK_USE_STATIC_SHADOW_MAP";
+    public const string SHADOW_FILTERING_KEYWORD = "BRASK_SHADOW_FILTERING_ON";
+    public const string SHADOW_MAP_TEXTURE_DYNAMIC_SHADER_ID = "_dynamicShadowMap";
+    public const string SHADOW_MAP_TEXTURE_STATIC_SHADER_ID = "_staticShadowMap";
+    public const string SHADOW_MAP_MATRIX_STATIC_SHADER_ID = "_staticShadowMatrix";
+    public const string SHADOW_MAP_PARAMS_SHADER_ID = "_shadowMapParams";
+    public const string SHADOW_MAP_DEPTH_BIAS_SHADER_ID = "_shadowMapDepthBias";
+    public const string SAVED_DEPTH_MAP_SHADER_ID = "_savedDepthMap";
+    public const string SAVED_DEPTH_INV_PROJ_MATRIX_SHADER_ID = "_savedInvViewProjMatrix";
+    public const string DIR_LIGHTS_COUNT_SHADER_ID = "_dirLightsCount";
+    public const string SPOT_LIGHTS_COUNT_SHADER_ID = "_spotLightsCount";
+    public const string POINT_LIGHTS_COUNT_SHADER_ID = "_pointLightsCount";
+    public const string DIR_LIGHT_DIRECTION_SHADER_ID = "_dirLightDir";
+    public const string DIR_LIGHT_COLOR_SHADER_ID = "_dirLightCol";
+    public const string DIR_LIGHT_CULLING_SPHERE_SHADER_ID = "_dirLightSph";
+    public const string DIR_LIGHT_SHADOW_MATRIX_SHADER_ID = "_dirLightMat";
+    public const string SPOT_LIGHT_DIRECTION_SHADER_ID = "_spotLightDir";
+    public const string SPOT_LIGHT_POSITION_SHADER_ID = "_spotLightPos";
+    public const string SPOT_LIGHT_COLOR_SHADER_ID = "_spotLightCol";
+    public const string SPOT_LIGHT_ATTENUATION_SHADER_ID = "_spotLightAtn";
+    public const string SPOT_LIGHT_SHADOW_MATRIX_SHADER_ID = "_spotLightMat";
+    public const string SPOT_LIGHT_COOKIE_MATRIX_SHADER_ID = "_spotLightCookieMat";
+    public const string SPOT_LIGHT_COOKIE_TEXTURE_SHADER_ID = "_spotLightCookieTex";
+    public const string POINT_LIGHT_POSITION_SHADER_ID = "_pointLightPos";
+    public const string POINT_LIGHT_COLOR_SHADER_ID = "_pointLightCol";
+    public const string POINT_LIGHT_ATTENUATION_SHADER_ID = "_pointLightAtn";
+    public const string POINT_LIGHT_SHADOW_MATRIX_SHADER_ID = "_pointLightMat";
+    public const string AMBIENT_INTENSITY_SHADER_ID = "_GlossyEnvironmentColor";
+    public const string AMBIENT_REFLECTION_TEXTURE_SHADER_ID = "unity_SpecCube0";
+    public const string REGULAR_SHADER_TAG_ID = "braskRegular";
+    public const string UI_SHADER_TAG_IDS = "SRPDefaultUnlit";
+    public static readonly IReadOnlyList<string> BUILDIN_SHADER_TAG_IDS = ["SRPDefaultUnlit"];
+    public static readonly IReadOnlyList<string> LEGACY_SHADER_TAG_IDS = ["Always", "ForwardBase", "PrepassBase", "Vertex", "VertexLMRGBM", "VertexLM"];
+}
+
+/// <summary>The named markers that wrap the pipeline's stages; each names itself in the device's call log.</summary>
+public static class Profilers
+{
+    public enum Type
+    {
+        StaticShadowMap,
+        DynamicShadowMap,
+        Prerender,
+        RenderPasses,
+        RenderStack,
+        RenderScene,
+        RenderPreview,
+        RenderCamera,
+        GeometryOpaque,
+        GeometryTransparent,
+        GeometryUnsupported,
+        PostProcessSetBackRenderTarget,
+        PostProcessCopyDepth,
+        PostProcessCopyColor,
+        PostProcessSteps,
+        PostProcessPresent,
+        Other,
+    }
+
+    /// <summary>The markers opened in this frame, innermost last; read by tests and the frame report.</summary>
+    public static readonly List<string> Opened = new();
+
+    public static string Name(Type type) => type.ToString();
+
+    public static void Begin(string marker) => Opened.Add(marker);
+
+    public static void Begin(Type type) => Begin(Name(type));
+}

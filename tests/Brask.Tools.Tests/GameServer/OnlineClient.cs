@@ -1,0 +1,55 @@
+using Brask.Demk.Meta.Protocol;
+using Brask.Game.App;
+using Brask.Game.App.Errors;
+using Brask.Game.Meta.Transport;
+using Brask.NewTransport;
+using Brask.Rules.Json;
+using Brask.Rules.Time;
+using Portable.Datapackets;
+
+namespace Brask.Tools.Tests.GameServer;
+
+/// <summary>The online client as the game builds it, over a data folder and preferences a test gives.</summary>
+internal static class OnlineClient
+{
+    public sealed class Clock : IDeviceClock
+    {
+        public DateTime UtcNow => DateTime.UtcNow;
+        public DateTime LocalNow => DateTime.Now;
+        public DateTime ToUniversal(DateTime local) => local.ToUniversalTime();
+    }
+
+    public sealed class Platform : IPlatformInfo
+    {
+        public string GetLocale() => "en";
+        public string GetPlatform() => "linux";
+    }
+
+    public sealed class Exceptions : IRootExceptionProcessor
+    {
+        public readonly List<Exception> Seen = new();
+        public void ProcessException(Exception exception, bool showWindow) => Seen.Add(exception);
+        public void SetIgnoreExceptionsPattern(string? pattern) { }
+    }
+
+    /// <summary>Signs in, resolves the A/B values and starts the session.</summary>
+    public static async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens, StartSessionResponsePayload session)> Connect(
+        string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings, IRootExceptionProcessor exceptions)
+    {
+        var clock = new Clock();
+        var operations = new TimeOperations(clock);
+        var frames = new EveryReadingNewFrame();
+        var platform = new QuolmProtocolPlatform
+        {
+            platformInfo = new Platform(), persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
+            deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
+        };
+        var json = RulesJson.CreateRoot();
+        var tokens = new QuolmTokenContainer(json);
+        var protocol = QuolmOnlineSetup.Create(url, new HttpClientAgent(), json, tokens, settings,
+            new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
+        await protocol.Authenticate();
+        await protocol.ABTestingResolve();
+        return (protocol, tokens, await protocol.StartSession());
+    }
+}
