@@ -21,12 +21,14 @@ public sealed class DebugCommandLine
         "[--test-bot ID] [--test-bot-count 0-5] [--bots ID|TYPE,...] [--abilities A,B] [--quality NAME] [--seed LETTERS] [--tp-player] [--keys K@A[-B],...]";
 
     public bool Run { get; private set; }
+    public bool Launcher { get; private set; }
     public bool List { get; private set; }
     public Dictionary<string, string> Choices { get; } = new(StringComparer.Ordinal);
     public bool TpPlayer { get; private set; }
     public List<ScriptedKeys.Hold> Keys { get; } = new();
 
     public static readonly Option<bool> DebugRunOption = new("--debug-run") { Description = "Play a region run with the debug launcher's choices (development builds)" };
+    public static readonly Option<bool> DebugLauncherOption = new("--debug-launcher") { Description = "Open the debug launcher's screen (development builds)" };
     public static readonly Option<bool> DebugListOption = new("--debug-list") { Description = "List the debug launcher's choices by id (development builds)" };
     public static readonly Option<bool> TpPlayerOption = new("--tp-player") { Description = "Debug run: show the player in third person" };
 
@@ -62,7 +64,7 @@ public sealed class DebugCommandLine
     ];
 
     /// <summary>The launcher's options, declared with the host's.</summary>
-    public static IEnumerable<Option> Options => new Option[] { DebugRunOption, DebugListOption, TpPlayerOption }.Concat(ValueOptions);
+    public static IEnumerable<Option> Options => new Option[] { DebugRunOption, DebugLauncherOption, DebugListOption, TpPlayerOption }.Concat(ValueOptions);
 
     /// <summary>The debug options of a parse; none when no debug option was given.</summary>
     public static DebugCommandLine? FromResult(ParseResult result, out string? error)
@@ -71,6 +73,7 @@ public sealed class DebugCommandLine
         var line = new DebugCommandLine
         {
             Run = result.GetValue(DebugRunOption),
+            Launcher = result.GetValue(DebugLauncherOption),
             List = result.GetValue(DebugListOption),
             TpPlayer = result.GetValue(TpPlayerOption),
         };
@@ -84,11 +87,12 @@ public sealed class DebugCommandLine
             }
             else line.Choices[option.Name] = value;
         }
-        var any = line.Run || line.List || line.TpPlayer || line.Keys.Count > 0 || line.Choices.Count > 0;
+        var any = line.Run || line.Launcher || line.List || line.TpPlayer || line.Keys.Count > 0 || line.Choices.Count > 0;
         if (!any) return null;
         // Scripted input alone is allowed: it drives the ordinary start.
-        var keysOnly = !line.Run && !line.List && !line.TpPlayer && line.Choices.Count == 0;
-        if (!line.Run && !line.List && !keysOnly) error = "The debug options need --debug-run or --debug-list.";
+        var keysOnly = !line.Run && !line.Launcher && !line.List && !line.TpPlayer && line.Choices.Count == 0;
+        if (!line.Run && !line.Launcher && !line.List && !keysOnly) error = "The debug options need --debug-run, --debug-launcher or --debug-list.";
+        else if (line.Run && line.Launcher) error = "--debug-run and --debug-launcher are two ways in; give one.";
         return line;
     }
 

@@ -29,7 +29,7 @@ public static class DebugHost
             Console.Error.WriteLine(DebugCommandLine.Usage);
             return 2;
         }
-        if (!line.Run && !line.List && !line.TpPlayer && line.Choices.Count == 0)
+        if (!line.Run && !line.Launcher && !line.List && !line.TpPlayer && line.Choices.Count == 0)
         {
             // Scripted input alone drives the ordinary start, menu included.
             ScriptedKeys.Install(world, line.Keys);
@@ -43,7 +43,7 @@ public static class DebugHost
         if (line.List)
         {
             DebugCommandLine.PrintList(launcher, Console.Out);
-            if (!line.Run) return 0;
+            if (!line.Run && !line.Launcher) return 0;
         }
 
         using var window = DesktopWindow.TryOpen(WindowHost.ProductName, 1280, 720, out var windowError);
@@ -55,7 +55,17 @@ public static class DebugHost
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
         var exitCode = 1;
-        DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);
+        if (line.Launcher)
+        {
+            // The launcher's screen stays until the window closes; each Play runs a region and comes back.
+            exitCode = 0;
+            ScriptedKeys.Install(world, line.Keys);
+            DebugBattleDialogs.Install(world, launcher);
+            // The run's end gives the launcher back at once, without the result screen's tap.
+            launcher.showMissionResult = false;
+            Tools.DebugLauncherScreen.Build(launcher);
+        }
+        else DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);
         DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
         try
         {
@@ -66,6 +76,6 @@ public static class DebugHost
             EngineLog.Error($"Preferences could not be saved: {e.Message}");
         }
         // Stopped by a frame limit before the run ended: the frames asked for were shown, which is a success.
-        return options.Frames is not null && launcher.PlayStarted ? 0 : exitCode;
+        return options.Frames is not null && launcher.PlayStarted || line.Launcher ? 0 : exitCode;
     }
 }

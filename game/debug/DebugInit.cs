@@ -81,8 +81,21 @@ public sealed class DebugInit
     /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
     public bool showMissionResult;
 
-    /// <summary>Makes the drop service of a run; a do-nothing one until the rules' gameplay drop is wired.</summary>
-    public Func<IGameplayDrop> dropFactory = () => new EmptyGameplayDrop();
+    /// <summary>Makes the drop service of a run from its options and reference data.</summary>
+    public Func<GameplayOptions, IReference, IGameplayDrop> dropFactory = LauncherDrop;
+
+    /// <summary>
+    /// The rules' drop counters of every region over a random seeded from the run's seed, so a seeded run drops the
+    /// same items again; without a seed the whole clock seeds it, not its seconds, which repeat every minute.
+    /// </summary>
+    public static IGameplayDrop LauncherDrop(GameplayOptions options, IReference reference)
+    {
+        var seed = options.seed ?? Brask.Game.Meta.Scope.OfflineGameplayStarter.SeedFromClock(DateTime.UtcNow);
+        var drop = new Brask.Rules.Drops.GameplayDrop(new SystemRandomGenerator(seed));
+        drop.SetCounters(reference.GetAll<Portable.Reference.DropCounterRef>()
+            .Where(c => c is not Portable.Reference.Gameplay.DropCounters.RegionSpecificDropCounterRef).Select(c => (c, 0L)).ToList());
+        return new Brask.Game.Meta.Scope.RulesGameplayDrop(drop, reference);
+    }
 
     public IReadOnlyList<string> SupportedQualities => _supportedQualities;
     public bool PlayStarted => _playStarted;
@@ -203,6 +216,7 @@ public sealed class DebugInit
         // Entry 0 is the test room's static target; an empty one leaves it out so every given bot spawns live.
         if (testBotIdsOverride is { } given) return given.Prepend("").ToList();
         var id = _testBots[testBotIndex].id.id!;
+        // The count list's first entry "0" still gives one bot: the debug runs of the test room rely on it.
         return Enumerable.Repeat(id, testBotCountIndex + 1).ToList();
     }
 
@@ -279,7 +293,7 @@ public sealed class DebugInit
                 EngineRandom.InitState(seed);
                 clocks = ReplayClocks.Install(seed);
             }
-            run = new RegionGameplay(options, dropFactory(), null);
+            run = new RegionGameplay(options, dropFactory(options, runReference), null);
             foreach (var id in abilityIds) run.runData.AddAbility(runReference.Get<Portable.Reference.Gameplay.AbilityRef>(new EntityRefId(id)));
             CurrentRun = run;
             RunCreated?.Invoke(run);

@@ -370,6 +370,13 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         return new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]) / 255f;
     }
 
+    /// <summary>Waits until the device has drawn everything asked of it (for timing a frame).</summary>
+    public void Finish()
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        glFinish();
+    }
+
     public void Dispose()
     {
         foreach (var texture in _created.ToList()) Destroy(texture);
@@ -389,6 +396,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClearColor(float r, float g, float b, float a);

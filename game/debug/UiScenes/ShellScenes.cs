@@ -136,7 +136,7 @@ public sealed class ShellScene
             ChangeName => Log(PopupOpeners.ChangeName(Root, Meta, ShowLocalizedTextHint!, Localization)(CancellationToken.None)),
             Profile => PopupOpeners.PlayerInfo(Root, Meta, profiles)("p-0002", null, CancellationToken.None),
             PlayerInfo => PopupOpeners.PlayerInfo(Root, Meta, profiles)(Meta.id, null, CancellationToken.None),
-            About => PopupOpeners.About(Root, secret, isDevelopmentBuild: true)(CancellationToken.None),
+            About => PopupOpeners.About(Root, secret)(CancellationToken.None),
             Credits => PopupOpeners.Credits(Root)(CancellationToken.None),
             Licence => PopupOpeners.License(Root, Localization)(CancellationToken.None),
             News => PopupOpeners.News(Root)(CancellationToken.None),

@@ -114,6 +114,10 @@ public static partial class MetaRegistrator
                 }));
                 heartBeat.SetCurrentDisplay("Home");
                 root.SetDebug(s.Resolve<Brask.Game.Debug.DebugViewModel>());
+#if DEBUG
+                // The cheat tree over the menus, on the back-quote key: development builds only.
+                if (s.Resolve<IRootHost>().IsDevelopmentBuild) Brask.Game.Debug.Tools.MetaCheatsSetup.Open(s, root);
+#endif
                 root.SetBackground(landing);
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
                 s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;

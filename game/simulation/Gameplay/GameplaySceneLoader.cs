@@ -1,5 +1,6 @@
 using Brask.Game.Services.Kits;
 using Brask.Game.Simulation.Views;
+using Brask.Game.Graphics.PostEffects;
 using Brask.Simulation;
 using Platform.Engine;
 using Portable.Reference;

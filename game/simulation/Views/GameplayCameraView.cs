@@ -174,7 +174,7 @@ public sealed class PostProcessViewController : WithCompositeDisposable
     {
         if (sceneHandle.postProcessSettings is not { } settings) return;
         var main = sceneHandle.cameraView?.cameraMain ?? throw new InvalidOperationException("The gameplay scene's post-process settings have no main camera to go on");
-        var stack = main.SceneObject.AddComponent<PostProcessManagerPlaceholder>();
+        var stack = main.SceneObject.AddComponent<Brask.Game.Graphics.PostEffects.PostProcessManager>();
         stack.Enabled = false;
         stack.composeShader = settings.composer;
         stack.defaultConfiguration = settings.configuration;

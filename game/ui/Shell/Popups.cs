@@ -301,8 +301,8 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
 /// <summary>The meta scope's popup openers: each shows its popup blurred and disposes it when the show has ended.</summary>
 public static class PopupOpeners
 {
-    public static ShowAboutPopupDialog About(IRootViewModel root, ShowSecretDialog? showSecretDialog, bool isDevelopmentBuild) =>
-        token => Show(root, new AboutPopupViewModel(isDevelopmentBuild ? showSecretDialog : null), token);
+    public static ShowAboutPopupDialog About(IRootViewModel root, ShowSecretDialog? showSecretDialog) =>
+        token => Show(root, new AboutPopupViewModel(showSecretDialog), token);
 
     public static ShowCreditsPopupDialog Credits(IRootViewModel root) => token => Show(root, new CreditsPopupViewModel(), token);
 

@@ -5,19 +5,19 @@ using Platform.Engine.UI;
 namespace Brask.Game.Ui.Shell;
 
 /// <summary>
-/// Templates of the root window's plain slot models, which show nothing of their own: the background while a
-/// mission loads, and the debug display until the debug tools bring its view.
+/// Templates of the root window's slot models: the background while a mission loads, which shows nothing of its
+/// own, and the debug tools' debug display.
 /// </summary>
 public static class SlotTemplates
 {
     public const string LoadingMission = "LoadingMission";
-    public const string Debug = "Debug";
+    public const string Debug = Brask.Game.Debug.DebugView.TemplateName;
 
     public static void EnsureRegistered(ResourceRegistry registry)
     {
-        foreach (var path in new[] { LoadingMission, Debug })
-            if (!registry.Contains(path))
-                registry.Register(path, () => Empty(path));
+        if (!registry.Contains(LoadingMission))
+            registry.Register(LoadingMission, () => Empty(LoadingMission));
+        Brask.Game.Debug.DebugView.EnsureRegistered(registry);
     }
 
     private static SceneObject Empty(string name)

@@ -218,3 +218,21 @@ public sealed class CheatMenuTests : IDisposable
         Assert.Equal(6_000_000_000L, view.CurrentValue);
     }
 }
+
+public sealed class LauncherDropTests
+{
+    private static List<long> Counters(int seed, Brask.Reference.IReference reference) =>
+        DebugInit.LauncherDrop(new Brask.Game.Battle.Loop.GameplayOptions { seed = seed }, reference).GetCounterValues().Select(p => p.Value).ToList();
+
+    [Fact]
+    public void A_launcher_runs_drop_counters_are_armed_from_the_runs_seed()
+    {
+        var records = new List<Brask.Reference.EntityRef>();
+        for (var i = 0; i < 6; i++)
+            records.Add(new Portable.Reference.DropCounterRef { id = new Brask.Reference.EntityRefId("counter_" + i), counterMin = 1, counterMax = 1000 });
+        var reference = new Brask.Demk.Meta.Protocol.RecordReference(records, "drops");
+        Assert.Equal(6, Counters(27, reference).Count);
+        Assert.Equal(Counters(27, reference), Counters(27, reference));
+        Assert.NotEqual(Counters(27, reference), Counters(28, reference));
+    }
+}

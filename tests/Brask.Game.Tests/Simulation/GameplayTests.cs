@@ -110,6 +110,38 @@ public sealed class GameplayTests
     }
 
     [Fact]
+    public void A_second_load_while_the_first_is_loading_is_refused_and_the_first_goes_on()
+    {
+        using var session = new LockstepSession();
+        Task<IGameplay>? first = null, second = null;
+        session.World.Tasks.Post(() =>
+        {
+            first = session.Factory.LoadGameplay(session.Match.Parameters);
+            second = session.Factory.LoadGameplay(session.Match.Parameters);
+        });
+        session.StepUntil(() => first is { IsCompleted: true } && second is { IsCompleted: true }, "both loads", 600);
+        Assert.Equal(GameplayFactoryAsync.AlreadyRunningMessage, second!.Exception!.InnerException!.Message);
+        using var gameplay = first!.GetAwaiter().GetResult();
+        Assert.Same(gameplay, session.Factory.currentGameplay);
+    }
+
+    [Fact]
+    public void A_settings_dialog_that_fails_to_show_clears_its_pause_so_the_next_opens()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        StartPlay(session, gameplay);
+        var settings = session.Scope.Resolve<ShowGameplaySettings>();
+        var hud = session.Scope.Resolve<IHudModel>();
+        settings(new CancellationToken(canceled: true));
+        session.World.Step(3, LockstepSession.FrameSeconds);
+        Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
+        Assert.False(hud.isTimeFreezed);
+        settings(CancellationToken.None);
+        session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog after a failed one");
+    }
+
+    [Fact]
     public void Disposing_during_play_ends_play_and_unloads()
     {
         using var session = new LockstepSession();

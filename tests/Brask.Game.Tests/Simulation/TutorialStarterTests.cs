@@ -12,6 +12,7 @@ using Portable.Reference;
 
 namespace Brask.Game.Tests.Simulation;
 
+[Collection(EngineCollection.Name)]
 public sealed class TutorialStarterTests
 {
     private sealed class Processor : IRootExceptionProcessor

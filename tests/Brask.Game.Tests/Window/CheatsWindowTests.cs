@@ -22,14 +22,10 @@ public sealed class CheatsWindowTests : IDisposable
     {
         using var game = GameProcess.Start("--debug-run", "--bots", "Joe", "--seed", "brask", "--data", Path.Combine(_dir, "data"));
         var (at, _) = game.WaitFor("level: room 1");
-        game.Press("F10");
-        (at, _) = game.WaitFor("Cheats dialog opened", at);
-        game.Click(FirstRow);
-        (at, _) = game.WaitFor("Cheats menu shows CheatConfig", at);
-        game.Click(FirstToggle);
-        (at, _) = game.WaitFor("Cheats: godMode on", at);
-        game.Press("F10");
-        (at, _) = game.WaitFor("Cheats dialog closed", at);
+        (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog opened", at);
+        (at, _) = game.Until(() => game.Click(FirstRow), "Cheats menu shows CheatConfig", at);
+        (at, _) = game.Until(() => game.Click(FirstToggle), "Cheats: godMode on", at);
+        (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog closed", at);
 
         // The Joe walks up and strikes; every strike is kept off and the health stays where it was.
         var healths = new List<float>();

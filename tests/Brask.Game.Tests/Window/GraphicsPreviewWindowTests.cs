@@ -73,6 +73,23 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_packer_preview_draws_the_cells_of_both_uber_textures()
+    {
+        var shot = Shot("packer", "bloom", frames: 5);
+        // Bloom at 1280 x 720: the half texture and quarter 2 side by side in the parity-0 texture (the smaller area of
+        // the two layouts), quarter 1 in the parity-1 one,
+        // each cell drawn as a filled, outlined rectangle.
+        var outlined = 0;
+        for (var y = 170; y < shot.Height; y++)
+            for (var x = 0; x < shot.Width; x++)
+                if (GameProcess.At(shot.Pixels, shot.Width, x, y) is { R: > 200, G: > 120, B: < 40 }) outlined++;
+        Assert.True(outlined > 500, $"{outlined} orange outline pixels");
+        var log = GameProcess.Run("--graphics-preview", "packer", "--graphics-effects", "bloom", "--frames", "2", "--data", Path.Combine(_dir, "packer-log")).Output;
+        Assert.Contains("Packer preview: uber 961x360, 2 cells", log);
+        Assert.Contains("Packer preview: uber 320x180, 1 cells", log);
+    }
+
+    [WindowFact]
     public void An_unknown_preview_or_effect_exits_2_naming_the_known_ones()
     {
         var (exit, output) = GameProcess.Run("--graphics-preview", "nothing", "--data", Path.Combine(_dir, "unknown"));

@@ -37,6 +37,7 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--dev", "--data", "d" }, true)]
     [InlineData(new[] { "--debug-run", "--map", "map_test" }, true)]
     [InlineData(new[] { "--debug-list" }, true)]
+    [InlineData(new[] { "--debug-launcher" }, true)]
     [InlineData(new[] { "--keys", "G@10" }, true)]
     [InlineData(new[] { "--ui-scene", "settings" }, true)]
     [InlineData(new[] { "--store-delay", "0" }, true)]

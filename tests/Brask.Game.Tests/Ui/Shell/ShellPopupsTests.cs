@@ -143,15 +143,16 @@ public class ShellPopupsTests
     }
 
     [Fact]
-    public void Outside_development_builds_the_secret_taps_open_nothing()
+    public void The_secret_taps_open_the_information_page_in_the_players_build_too()
     {
+        // The page names no id of the device or kits, so a player's build keeps it for support.
         var rig = new ShellRig();
         var count = 0;
-        rig.Host.OnMain(() => PopupOpeners.About(rig.Root, _ => { count++; return Task.CompletedTask; }, isDevelopmentBuild: false)(CancellationToken.None));
+        rig.Host.OnMain(() => PopupOpeners.About(rig.Root, _ => { count++; return Task.CompletedTask; })(CancellationToken.None));
         var about = Assert.IsType<AboutPopupViewModel>(Assert.Single(rig.Root.dialogs).dialog);
         foreach (var tap in AboutPopupViewModel.SecretSequence)
             about.SecretTap(tap);
-        Assert.Equal(0, count);
+        Assert.Equal(1, count);
     }
 
     [Fact]

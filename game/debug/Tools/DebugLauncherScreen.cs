@@ -1,0 +1,243 @@
+using System.Numerics;
+using Brask.Game.Ui.Shell;
+using Platform.Engine;
+using Platform.Engine.Storage;
+using Platform.Engine.UI;
+using Color = Platform.Engine.Rendering.Color;
+using TextAnchor = Platform.Engine.Rendering.TextAnchor;
+
+namespace Brask.Game.Debug.Tools;
+
+/// <summary>
+/// The debug launcher's screen: one row per list with its choice between "&lt;" and "&gt;", the four switches,
+/// Play, the scene reload and the generator profiler. Play hides the screen for the run and shows it again after.
+/// </summary>
+public sealed class DebugLauncherScreen : Behaviour
+{
+    public const float RowHeight = 64;
+    private DebugInit _launcher = null!;
+    private SceneObject _stuff = null!;
+    private readonly List<(string Name, Label Value, Func<string> Read)> _rows = new();
+    private Label _profilerText = null!;
+    private Label _status = null!;
+    private Button _profilerButton = null!;
+    private System.Collections.IEnumerator? _profiler;
+
+    public static readonly string[] ListNames = ["Map", "Region", "Room", "Weapon", "Grenade", "Scenario", "Test bot", "Bot count", "Quality"];
+
+    public bool Shown => _stuff.ActiveSelf;
+
+    /// <summary>A row's centre in reference units (1920 x 1080 from the top left): its "&lt;", its value, its "&gt;".</summary>
+    public static Vector2 RowButton(int row, int which) => new(380 + which * 380, 110 + row * (RowHeight + 6) + RowHeight / 2);
+
+    public static DebugLauncherScreen Build(DebugInit launcher)
+    {
+        var canvas = UiObjects.CreateCanvas("Debug Launcher", RootWindowObjects.CanvasOrder + 50);
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = RootWindowObjects.ReferenceResolution;
+        scaler.MatchWidthOrHeight = 1f;
+        if (SceneObject.FindFirst<EventSystem>() is null) UiObjects.CreateEventSystem();
+        var screen = canvas.SceneObject.AddComponent<DebugLauncherScreen>();
+        screen._launcher = launcher;
+        var root = canvas.SceneObject.GetComponent<RectTransform>()!;
+        var stuff = ShellTemplates.Box(root, "Stuff", ShellTemplates.LoadingBackground).Rect().Stretch();
+        screen._stuff = stuff.SceneObject;
+        var title = ShellTemplates.Text(stuff, "Title", "Debug launcher", 48, Color.White);
+        title.Rect().Place(new Vector2(0, 1), new Vector2(40, -20), new Vector2(900, 70), new Vector2(0, 1));
+        title.Alignment = TextAnchor.MiddleLeft;
+
+        screen.List(stuff, 0, () => launcher._maps.Count, () => launcher.mapIndex, i => { launcher.mapIndex = i; screen._profilerText.Text = ""; }, i => launcher._maps[i].displayName ?? launcher._maps[i].id.id!);
+        screen.List(stuff, 1, () => launcher._regions.Count, () => launcher.regionIndex, i => launcher.regionIndex = i, i => launcher._regions[i].id.id!);
+        screen.List(stuff, 2, () => launcher.roomCount, () => launcher.roomIndex, i => launcher.roomIndex = i, i => (i + 1).ToString());
+        screen.List(stuff, 3, () => launcher._weapons.Count, () => launcher.weaponIndex, i => launcher.weaponIndex = i, i => launcher._weapons[i].id.id!);
+        screen.List(stuff, 4, () => launcher._grenades.Count, () => launcher.grenadeIndex, i => launcher.grenadeIndex = i, i => launcher._grenades[i].id.id!);
+        screen.List(stuff, 5, () => launcher._scenarios.Count + 1, () => launcher.scenarioIndex, i => launcher.scenarioIndex = i,
+            i => i == 0 ? DebugInit.ScenarioRandomItemName : launcher._scenarios[i - 1].id.id!);
+        screen.List(stuff, 6, () => launcher._testBots.Count, () => launcher.testBotIndex, i => launcher.testBotIndex = i, i => launcher._testBots[i].id.id!);
+        screen.List(stuff, 7, () => DebugInit.TestBotCounts.Count, () => launcher.testBotCountIndex, i => launcher.testBotCountIndex = i, i => DebugInit.TestBotCounts[i]);
+        screen.List(stuff, 8, () => launcher.SupportedQualities.Count, () => launcher.qualityIndex, i => launcher.qualityIndex = i, i => launcher.SupportedQualities[i]);
+
+        var y = 110 + 9 * (RowHeight + 6) + 20;
+        screen.Switch(stuff, "Manual seed", new Vector2(40, y), () => launcher.manualSeed, v => launcher.manualSeed = v);
+        screen.Switch(stuff, "Online config", new Vector2(480, y), () => launcher.onlineConfig, launcher.SetOnlineConfig);
+        var overlay = Overlay(root);
+        screen.Switch(stuff, "Debug panel", new Vector2(920, y), () => launcher.debugGui, v =>
+        {
+            launcher.debugGui = v;
+            overlay.SceneObject.SetActive(v);
+        });
+        overlay.SceneObject.SetActive(launcher.debugGui);
+        screen.Switch(stuff, "TP player", new Vector2(1360, y), () => launcher.tpPlayer, v => launcher.tpPlayer = v);
+
+        Button(stuff, "Play", new Vector2(40, 40), ShellTemplates.ButtonGreen, screen.Play);
+        Button(stuff, "Reload scenes", new Vector2(480, 40), ShellTemplates.ButtonPlain, screen.Reload);
+        screen._profilerButton = Button(stuff, "Profile generator", new Vector2(920, 40), ShellTemplates.ButtonPlain, screen.StartProfiler);
+        screen._profilerText = ShellTemplates.Text(stuff, "Profiler", "", 30, Color.White);
+        screen._profilerText.Rect().Place(new Vector2(0, 0), new Vector2(1360, 40), new Vector2(500, 90), new Vector2(0, 0));
+        screen._status = ShellTemplates.Text(stuff, "Status", "", 26, Color.White);
+        screen._status.Rect().Place(new Vector2(1, 1), new Vector2(-40, -20), new Vector2(800, 70), new Vector2(1, 1));
+        screen.Report();
+        return screen;
+    }
+
+    /// <summary>The on-screen debug panel with the frame counter and the level information, over the runs too.</summary>
+    private static DebugOverlayPanel Overlay(RectTransform root)
+    {
+        var node = UiObjects.Create("Debug Overlay Panel", root).Stretch();
+        var panel = node.SceneObject.AddComponent<DebugOverlayPanel>();
+        var fps = ShellTemplates.Text(node, "Fps Counter", "", 26, Color.White);
+        fps.Rect().Place(new Vector2(0, 0), new Vector2(20, 120), new Vector2(600, 40), new Vector2(0, 0));
+        fps.Alignment = TextAnchor.MiddleLeft;
+        fps.SupportRichText = true;
+        fps.SceneObject.AddComponent<FpsCounter>().line = fps;
+        panel.fpsCounter = fps.SceneObject;
+        var level = ShellTemplates.Text(node, "Level Info", "", 22, Color.White);
+        level.Rect().Place(new Vector2(0, 0), new Vector2(20, 170), new Vector2(600, 240), new Vector2(0, 0));
+        level.Alignment = TextAnchor.LowerLeft;
+        level.SceneObject.AddComponent<LevelInfo>()._text = level;
+        panel.levelInfo = level.SceneObject;
+        panel.fanCurserIndicator = UiObjects.Create("Fan Cursor", node).SceneObject;
+        panel.fanCurserEnabledText = UiObjects.Create("Fan Cursor On", node).SceneObject;
+        panel.fanCurserRestartText = UiObjects.Create("Fan Cursor Restart", node).SceneObject;
+        // The panel hides its overlays when it starts; the launcher's panel shows these two.
+        World.Current.Tasks.Post(async () =>
+        {
+            await World.Current.Tasks.NextFrame();
+            panel.SetFpsCounterActivity(true);
+            panel.SetLevelInfoActivity(true);
+        });
+        return panel;
+    }
+
+    private void List(RectTransform parent, int row, Func<int> count, Func<int> index, Action<int> set, Func<int, string> caption)
+    {
+        var y = -(110 + row * (RowHeight + 6));
+        var name = ShellTemplates.Text(parent, ListNames[row], ListNames[row], 32, Color.White);
+        name.Rect().Place(new Vector2(0, 1), new Vector2(40, y), new Vector2(260, RowHeight), new Vector2(0, 1));
+        name.Alignment = TextAnchor.MiddleLeft;
+        var value = ShellTemplates.Text(parent, ListNames[row] + " Value", "", 30, Color.White);
+        value.Rect().Place(new Vector2(0, 1), new Vector2(460, y), new Vector2(600, RowHeight), new Vector2(0, 1));
+        value.Alignment = TextAnchor.MiddleCenter;
+        string Read() => count() == 0 ? "" : caption(Math.Clamp(index(), 0, count() - 1));
+        void Step(int by)
+        {
+            var n = count();
+            if (n == 0) return;
+            set(((index() + by) % n + n) % n);
+            value.Text = Read();
+            EngineLog.Info($"Launcher: {ListNames[row].ToLowerInvariant()} {value.Text}");
+        }
+        SmallButton(parent, "<", new Vector2(320, y), () => Step(-1));
+        SmallButton(parent, ">", new Vector2(1080, y), () => Step(1));
+        value.Text = Read();
+        _rows.Add((ListNames[row], value, Read));
+    }
+
+    private void Switch(RectTransform parent, string caption, Vector2 at, Func<bool> read, Action<bool> write)
+    {
+        var box = ShellTemplates.Box(parent, caption, ShellTemplates.ButtonPlain);
+        box.Rect().Place(new Vector2(0, 1), new Vector2(at.X, -at.Y), new Vector2(420, RowHeight), new Vector2(0, 1));
+        var label = ShellTemplates.Caption(box.Rect(), "");
+        label.FontSize = 28;
+        void Show() => label.Text = $"{caption}: {(read() ? "on" : "off")}";
+        box.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            write(!read());
+            Show();
+            EngineLog.Info($"Launcher: {caption.ToLowerInvariant()} {(read() ? "on" : "off")}");
+        });
+        Show();
+    }
+
+    private static void SmallButton(RectTransform parent, string caption, Vector2 at, Action onClick)
+    {
+        var box = ShellTemplates.Box(parent, caption, ShellTemplates.ButtonPlain);
+        box.Rect().Place(new Vector2(0, 1), at, new Vector2(120, RowHeight), new Vector2(0, 1));
+        ShellTemplates.Caption(box.Rect(), caption);
+        box.SceneObject.AddComponent<Button>().OnClick.AddListener(onClick);
+    }
+
+    private static Button Button(RectTransform parent, string caption, Vector2 at, Color color, Action onClick)
+    {
+        var box = ShellTemplates.Box(parent, caption, color);
+        box.Rect().Place(new Vector2(0, 0), at, new Vector2(420, 90), new Vector2(0, 0));
+        ShellTemplates.Caption(box.Rect(), caption);
+        var button = box.SceneObject.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>Every list's current choice in one log line, so a developer's log shows what the screen started with.</summary>
+    public void Report() => EngineLog.Info("Launcher shown: " + string.Join(", ", _rows.Select(r => $"{r.Name.ToLowerInvariant()} {r.Read()}")));
+
+    private void Play()
+    {
+        if (_launcher.PlayStarted) return;
+        World.Tasks.Post(async () =>
+        {
+            _stuff.SetActive(false);
+            try
+            {
+                await _launcher.Play();
+                EngineLog.Info("Launcher: the run ended");
+            }
+            catch (Exception e)
+            {
+                // A failed run gives the launcher back, so another choice can be tried.
+                EngineLog.Exception(e);
+                EngineLog.Info("Launcher: the run failed");
+            }
+            _stuff.SetActive(true);
+            _status.Text = "";
+            Report();
+        });
+    }
+
+    /// <summary>
+    /// Unloads every loaded scene but the launcher's own, each unload awaited. The list is taken first: unloading by
+    /// index while the list shrinks would skip every second scene.
+    /// </summary>
+    public async Task ReloadScenes()
+    {
+        var scenes = World.Scenes;
+        foreach (var scene in scenes.LoadedScenes.ToList())
+        {
+            if (ReferenceEquals(scene, SceneObject.Scene)) continue;
+            if (scenes.UnloadSceneAsync(scene.Name) is { } unloading) await unloading;
+        }
+        EngineLog.Info($"Launcher: scenes reloaded ({scenes.LoadedScenes.Count} loaded)");
+    }
+
+    private async void Reload()
+    {
+        try
+        {
+            await ReloadScenes();
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+
+    private void StartProfiler()
+    {
+        _profilerButton.Interactable = false;
+        _profilerText.Text = "";
+        _profiler = _launcher.RunGeneratorProfiler();
+    }
+
+    protected override void Update()
+    {
+        if (_profiler is null) return;
+        if (_profiler.MoveNext())
+        {
+            _profilerText.Text = $"{_launcher.generatorProfilerProgress:P0}";
+            return;
+        }
+        _profiler = null;
+        _profilerButton.Interactable = true;
+        _profilerText.Text = _launcher.generatorProfilerText;
+    }
+}

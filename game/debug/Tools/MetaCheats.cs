@@ -1,0 +1,82 @@
+using Brask.Game.Debug.CheatTree;
+using Brask.Game.Ui.Binding;
+using Brask.Ivra;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.Reactive;
+using R3;
+
+namespace Brask.Game.Debug.Tools;
+
+/// <summary>
+/// Opens and closes the cheat tree over the menus, by three or more touches or the back-quote key, and offers the
+/// cheats button while the tree is hidden and no battle runs.
+/// </summary>
+public sealed class MetaCheatsViewModel : WithCompositeDisposable
+{
+    public const Key ToggleKey = Key.BackQuote;
+    private readonly ReactiveProperty<bool> _cheatsMenuVisible = new(false);
+    private readonly ReactiveProperty<ICheatTreeViewModel?> _tree = new(null);
+    private bool _held;
+
+    public MetaCheatsViewModel(Observable<bool> gameStarted, ICheatViewTree viewTree, CheatTreeViewModelFactory factory, FrameProvider? endOfFrame = null)
+    {
+        _cheatsMenuVisible.AddTo(this);
+        _tree.AddTo(this);
+        toggle = new GatedCommand<Unit>().AddTo(this);
+        toggle.Subscribe(_ => _cheatsMenuVisible.Value = !_cheatsMenuVisible.Value).AddTo(this);
+        cheatsButtonVisible = _cheatsMenuVisible.CombineLatest(gameStarted, (menu, battle) => !menu && !battle).ToReadOnlyReactiveProperty(true).AddTo(this);
+        gameStarted.Where(started => started).Subscribe(_ => _cheatsMenuVisible.Value = false).AddTo(this);
+        _cheatsMenuVisible.DistinctUntilChanged().Subscribe(visible =>
+        {
+            _tree.Value?.Dispose();
+            _tree.Value = visible ? factory(viewTree) : null;
+        }).AddTo(this);
+        Disposable.Create(() => _tree.Value?.Dispose()).AddTo(this);
+        Observable.EveryUpdate(endOfFrame ?? World.Current.EndOfFrames).Subscribe(_ => Watch(Input.Touches.Count, Input.GetKey(ToggleKey))).AddTo(this);
+    }
+
+    public ReadOnlyReactiveProperty<bool> cheatsMenuVisible => _cheatsMenuVisible;
+    public ReadOnlyReactiveProperty<bool> cheatsButtonVisible { get; }
+    public GatedCommand<Unit> toggle { get; }
+    public ReadOnlyReactiveProperty<ICheatTreeViewModel?> tree => _tree;
+
+    /// <summary>One frame's gesture: three or more touches, or the key held; each start of it toggles once.</summary>
+    public void Watch(int touches, bool keyHeld)
+    {
+        var held = touches > 2 || keyHeld;
+        if (held && !_held) toggle.Execute(Unit.Default);
+        _held = held;
+    }
+}
+
+/// <summary>
+/// The view of <see cref="MetaCheatsViewModel"/>: while the menu is hidden, the start of exactly four touches
+/// toggles it (once per start, not once a frame); the tree itself shows in a panel of its own.
+/// </summary>
+public sealed class MetaCheatsView : View<MetaCheatsViewModel>
+{
+    public MetaCheatsViewModel? _viewModel;
+    public bool _monitoringEnabled;
+    private bool _fourHeld;
+    private CheatTreePanel? _panel;
+
+    public override void Bind(MetaCheatsViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        _viewModel = viewModel;
+        container.Add(Disposable.Create(() => _viewModel = null));
+        container.Add(viewModel.cheatsMenuVisible.Subscribe(v => _monitoringEnabled = !v));
+        _panel ??= CheatTreePanel.Build(SceneObject.GetComponent<Platform.Engine.UI.RectTransform>()!);
+        container.Add(viewModel.tree.Subscribe(t => _panel.Show(t)));
+        container.Add(Disposable.Create(() => _panel?.Show(null)));
+    }
+
+    protected override void Update() => Step(Input.Touches.Count);
+
+    public void Step(int touches)
+    {
+        var four = touches == 4;
+        if (_viewModel is not null && _monitoringEnabled && four && !_fourHeld) _viewModel.toggle.Execute(Unit.Default);
+        _fourHeld = four;
+    }
+}

@@ -1,0 +1,71 @@
+using Platform.Engine;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Simulation.Views.Views;
+
+public interface IVfxView
+{
+    void StartIdle();
+    void StartMoving();
+    void DoStart();
+    void StopAll();
+}
+
+/// <summary>A three-stage particle view (run, idle, start) for the editor and animations to drive.</summary>
+public sealed class VfxView : Behaviour, IVfxView
+{
+    public ParticleSystem? vfxRun;
+    public ParticleSystem? vfxIdle;
+    public ParticleSystem? vfxStart;
+
+    public void StartIdle()
+    {
+        StopWithChildren(vfxRun);
+        StopWithChildren(vfxStart);
+        if (vfxIdle is null) return;
+        vfxIdle.loop = true;
+        // The engine's particle systems have no start delay: idle effects placed together start in step.
+        vfxIdle.Play();
+    }
+
+    public void StartMoving() => vfxRun?.Play();
+
+    public void DoStart()
+    {
+        if (vfxIdle is { isPlaying: true }) StopWithChildren(vfxIdle);
+        if (vfxStart is null) return;
+        vfxStart.loop = false;
+        vfxStart.Play();
+    }
+
+    public void StopAll()
+    {
+        StopWithChildren(vfxRun);
+        StopWithChildren(vfxStart);
+        StopWithChildren(vfxIdle);
+    }
+
+    private static void StopWithChildren(ParticleSystem? system) => system?.Stop(withChildren: true);
+}
+
+/// <summary>
+/// A developer component: each frame it sets the named weapon render feature's effect material to the current one;
+/// the space key steps to the next.
+/// </summary>
+public sealed class PlayerVFXTest : Behaviour
+{
+    public RendererData? _renderData;
+    public string _featureName = "";
+    public List<Material> _materials = new();
+    public int _materialId;
+
+    protected override void Update()
+    {
+        var feature = _renderData?.rendererFeatures.FirstOrDefault(f => f.Name == _featureName);
+        if (feature is not Brask.Game.Graphics.IWeaponRenderFeature weapon || _materials.Count == 0) return;
+        weapon.SetEffectMaterial(_materials[_materialId % _materials.Count]);
+        if (!Platform.Engine.World.Current.Input.GetKeyDown(Platform.Engine.Devices.Key.Space)) return;
+        _materialId = (_materialId + 1) % _materials.Count;
+        EngineLog.Info(string.Format("Using material {0}", _materials[_materialId]));
+    }
+}

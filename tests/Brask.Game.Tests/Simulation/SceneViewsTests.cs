@@ -1,0 +1,268 @@
+using System.Numerics;
+using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Simulation.Hud;
+using Brask.Game.Simulation.Selection;
+using Brask.Game.Simulation.Views;
+using Brask.Game.Tests.Battle.Views;
+using Platform.Engine;
+using Platform.Engine.Devices;
+using Platform.Engine.Physics;
+using Platform.Engine.Rendering;
+using R3;
+
+namespace Brask.Game.Tests.Simulation;
+
+[Collection(EngineCollection.Name)]
+public sealed class SceneViewsTests
+{
+    private const double Frame = 1.0 / 60;
+
+    /// <summary>An orthographic camera looking along +z at a box collider at the origin, and the selector over it.</summary>
+    private sealed class Stage : IDisposable
+    {
+        public Stage(float dragThreshold = 20f)
+        {
+            World = new Platform.Engine.World();
+            var cameraObject = new SceneObject("camera");
+            cameraObject.Transform.Position = new Vector3(0, 0, -10);
+            Camera = cameraObject.AddComponent<Camera>();
+            Camera.Orthographic = true;
+            Camera.OrthographicSize = 5f;
+            Box = new SceneObject("box");
+            Box.AddComponent<BoxCollider>();
+            World.Step(Frame);
+            Selector = new ScreenObjectSelector(Camera, o => Selectable, dragThreshold);
+            Selector.onSelect.Subscribe(_ => Events.Add("select")).AddTo(Subscriptions);
+            Selector.onUnselect.Subscribe(letGo => Events.Add($"unselect {letGo}")).AddTo(Subscriptions);
+            Selector.onTap.Subscribe(_ => Events.Add("tap")).AddTo(Subscriptions);
+            Selector.onDrag.Subscribe(_ => Events.Add("drag")).AddTo(Subscriptions);
+        }
+
+        public Platform.Engine.World World { get; }
+        public Camera Camera { get; }
+        public SceneObject Box { get; }
+        public ScreenObjectSelector Selector { get; }
+        public bool Selectable { get; set; } = true;
+        public List<string> Events { get; } = new();
+        public CompositeDisposable Subscriptions { get; } = new();
+        public ManualInputDevice Mouse => World.Input.Manual;
+        public Vector2 Centre => new(World.Screen.Width / 2f, World.Screen.Height / 2f);
+
+        public void Press(Vector2 at, params Vector2[] moves)
+        {
+            Mouse.MousePosition = at;
+            Mouse.SetMouseButton(MouseButton.Left, true);
+            World.Step(Frame);
+            foreach (var m in moves)
+            {
+                Mouse.MousePosition = m;
+                World.Step(Frame);
+            }
+            Mouse.SetMouseButton(MouseButton.Left, false);
+            World.Step(Frame);
+        }
+
+        public void Dispose()
+        {
+            Subscriptions.Dispose();
+            Selector.Dispose();
+            World.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_press_and_release_on_an_object_selects_it_unselects_it_let_go_and_taps()
+    {
+        using var stage = new Stage();
+        stage.Press(stage.Centre, stage.Centre + new Vector2(3, 0));
+        Assert.Equal(["select", "unselect True", "tap"], stage.Events);
+        Assert.Null(stage.Selector.selected);
+    }
+
+    [Theory]
+    [InlineData(20f, new[] { "select", "unselect True" })]
+    [InlineData(4f, new[] { "select", "drag", "unselect True" })]
+    public void A_press_that_moves_5_pixels_is_a_drag_and_never_a_tap(float threshold, string[] expected)
+    {
+        using var stage = new Stage(threshold);
+        stage.Press(stage.Centre, stage.Centre + new Vector2(6, 0));
+        Assert.Equal(expected, stage.Events);
+    }
+
+    [Fact]
+    public void A_press_on_empty_space_selects_nothing_and_an_object_that_stops_qualifying_is_dropped()
+    {
+        using var stage = new Stage();
+        stage.Press(new Vector2(10, 10));
+        Assert.Empty(stage.Events);
+        stage.Mouse.MousePosition = stage.Centre;
+        stage.Mouse.SetMouseButton(MouseButton.Left, true);
+        stage.World.Step(Frame);
+        stage.Selectable = false;
+        stage.World.Step(Frame);
+        stage.Mouse.SetMouseButton(MouseButton.Left, false);
+        stage.World.Step(Frame);
+        Assert.Equal(["select", "unselect False"], stage.Events);
+    }
+
+    private sealed class DragView : IDragViewController
+    {
+        public bool CanStartDrag() => true;
+        public DragUserData CreateDragUserData() => new();
+    }
+
+    private sealed class DropView(bool accepts) : IDropViewController
+    {
+        public List<string> Calls { get; } = new();
+        public bool CanAcceptDrop(DragUserData? userData) => accepts;
+        public void AcceptDrop(DragUserData? userData) => Calls.Add("accept");
+        public void RejectDrop(DragUserData? userData) => Calls.Add("reject");
+        public bool IsUnderDrag(Vector3 position) => true;
+    }
+
+    private sealed class Provider(params IDropViewController[] drops) : IDragAndDropViewProvider
+    {
+        public IDragViewController? FindDragView(SceneObject selected) => new DragView();
+        public IEnumerable<IDropViewController> GetAllDropViews() => drops;
+    }
+
+    [Theory]
+    [InlineData(false, "reject")]
+    [InlineData(true, "accept")]
+    public void A_drop_goes_to_the_view_that_accepts_or_is_rejected_once_by_the_last_under_it(bool accepts, string call)
+    {
+        using var stage = new Stage(2f);
+        var drop = new DropView(accepts);
+        using var dragAndDrop = new DragAndDropController(new HudController(Observable.Empty<bool>(), () => Disposable.Empty), new Provider(drop), stage.Selector);
+        stage.Press(stage.Centre, stage.Centre + new Vector2(10, 0), stage.Centre + new Vector2(20, 0));
+        Assert.Equal([call], drop.Calls);
+        Assert.Null(dragAndDrop.drag);
+    }
+
+    [Theory]
+    [InlineData(null, 0f, 0.3f, 1f)]
+    [InlineData(null, -1f, 0.3f, 1f)]
+    [InlineData(null, 2f, 1f, 0.5f)]
+    [InlineData(-0.2f, 2f, 1f, 0f)]
+    [InlineData(1.7f, 2f, 1f, 1f)]
+    public void A_moving_views_progress_comes_from_its_ratio_else_its_clock(float? ratio, float movingTime, float elapsed, float t) =>
+        Assert.Equal(t, MovingObjectViewBase<IFromToMovingObjectViewModel>.Progress(ratio, movingTime, elapsed));
+
+    [Fact]
+    public void Halfway_along_the_bezier_from_the_origin_over_0_1_and_1_1_to_1_0_is_half_and_three_quarters()
+    {
+        var p = Brask.Game.Battle.Hud.BezierUtil.Cubic(Vector3.Zero, new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0), 0.5f);
+        Assert.Equal(new Vector3(0.5f, 0.75f, 0), p);
+    }
+
+    [Fact]
+    public void The_scene_audio_plays_nothing_before_the_gameplay_scope_and_loops_during_a_state_once_it_exists()
+    {
+        using var world = new Platform.Engine.World();
+        var sounds = new DamageZoneFXTests.Sounds();
+        var player = new AnimatorStateAudioPlayer { effectId = "loop", whenToPlay = WhenToPlayEnum.loopDuringState };
+        var animatorObject = new SceneObject("animated");
+        var animator = animatorObject.AddComponent<Platform.Engine.Animation.Animator>();
+        player.OnStateEnter(animator, default, 0);
+        Assert.Empty(sounds.Asked);
+        var container = new Ostra.DI.Container();
+        container.Scope("gameplayScope");
+        using var scope = container.OpenScope("gameplayScope");
+        Ostra.DI.ContainerExtenstions.SetContext<Brask.Game.Services.ISoundManager>(scope, sounds).ExternallyOwned();
+        GamePlayContainerPleaseDeleteMe.DIScope = scope;
+        try
+        {
+            player.OnStateEnter(animator, default, 0);
+            Assert.Equal(["loop"], sounds.Asked);
+            var enabled = new SceneObject("enabled");
+            enabled.SetActive(false);
+            enabled.AddComponent<PlaySoundOnObjectEnable>().whenToPlay = PlaySoundOnObjectEnable.WhenToPlay.loopWhenActive;
+            enabled.GetComponent<PlaySoundOnObjectEnable>()!.effectId = "hum";
+            enabled.SetActive(true);
+            world.Step(Frame);
+            enabled.SetActive(false);
+            var hum = sounds.Instances[^1];
+            Assert.Equal((1, 1), (hum.Plays, hum.Stops));
+        }
+        finally
+        {
+            GamePlayContainerPleaseDeleteMe.DIScope = null;
+        }
+    }
+
+    private sealed class Handle : IGameplaySceneHandle
+    {
+        public IGameplayCameraView? cameraView { get; init; }
+        public Brask.Simulation.LevelData levelData => new();
+        public Brask.Game.Graphics.PostEffects.ISceneShadowSettings? shadowSettings => null;
+        public Brask.Game.Graphics.PostEffects.IScenePostProcessSettings? postProcessSettings { get; init; }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_post_effect_stack_goes_on_the_main_camera_only_when_the_scene_has_settings(bool settings, bool backCamera)
+    {
+        using var world = new Platform.Engine.World();
+        var rig = new SceneObject("rig");
+        var view = rig.AddComponent<GameplayCameraView>();
+        view.cameraMain = new SceneObject("main").AddComponent<Camera>();
+        if (backCamera) view.cameraBack = new SceneObject("back").AddComponent<Camera>();
+        var post = settings ? new SceneObject("post").AddComponent<Brask.Game.Graphics.PostEffects.ScenePostProcessSettings>() : null;
+        using var controller = new PostProcessViewController(new Handle { cameraView = view, postProcessSettings = post });
+        var stack = view.cameraMain.SceneObject.GetComponent<Brask.Game.Graphics.PostEffects.PostProcessManager>();
+        Assert.Equal(settings, stack is not null);
+        if (stack is null) return;
+        // The stack keeps itself off without a compose shader (the scene's settings here name none); what the
+        // controller hands it is the scene's.
+        Assert.Same(post!.configuration, stack.defaultConfiguration);
+        Assert.False(stack.captureDepth);
+        Assert.Equal(16, stack.depthBits);
+        Assert.Equal(backCamera, stack.AttachedCameras.Contains(view.cameraBack));
+    }
+
+    [Fact]
+    public void A_move_to_a_caster_at_the_targets_place_or_without_speed_ends_at_once()
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var state = Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000);
+        var w = simulation.worldFactory(state);
+        var onUnit = state.effects.Values.OfType<Brask.Simulation.Effects.IEffectOnPlayer>().First();
+        var controller = new VfxController_MoveTargetToCaster();
+        var view = new SceneObject("move").AddComponent<Vfx_MoveTargetToCaster>();
+        view.travelSpeed = 0f;
+        controller.Activate(w, onUnit.instanceId, view);
+        Assert.Equal(Brask.Core.Fixed.Fix64.Zero, controller.dataCaches[onUnit.instanceId].delay);
+        Assert.True(controller.DeactivateAsync(w, onUnit.instanceId, view));
+        Assert.Empty(controller.dataCaches);
+    }
+
+    [Fact]
+    public void A_layer_highlight_skips_a_child_that_ignores_it_with_all_below_it()
+    {
+        using var world = new Platform.Engine.World();
+        var target = new SceneObject("target");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(target.Transform);
+        var ignored = new SceneObject("ignored");
+        ignored.Transform.SetParent(target.Transform);
+        ignored.AddComponent<LayerHighlightElement>().ignoreHighlight = true;
+        var below = new SceneObject("below");
+        below.Transform.SetParent(ignored.Transform);
+        var holder = new SceneObject("holder");
+        holder.SetActive(false);
+        var highlight = holder.AddComponent<LayerHighlightView>();
+        highlight.target = target;
+        highlight.highlightLayerName = "UI";
+        holder.SetActive(true);
+        highlight.SetHighlighted(true);
+        var layer = Layers.NameToLayer("UI");
+        Assert.Equal([layer, layer, 0, 0], new[] { target, child, ignored, below }.Select(o => o.Layer));
+        highlight.SetHighlighted(false);
+        Assert.All(new[] { target, child, ignored, below }, o => Assert.Equal(0, o.Layer));
+    }
+}

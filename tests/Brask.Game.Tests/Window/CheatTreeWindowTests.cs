@@ -1,0 +1,53 @@
+using System.Text.RegularExpressions;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>The cheat-command tree over the menus of a development build, driven by real keys and clicks.</summary>
+public sealed class CheatTreeWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-cheat-tree-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    // The tree panel's first row, and on a command's row its Run button (1280 x 720).
+    private static readonly (int X, int Y) FirstRow = (950, 93);
+    private static readonly (int X, int Y) Run = (1192, 93);
+
+    private static long SoftCurrency(string data) =>
+        long.Parse(Regex.Match(File.ReadAllText(Directory.GetFiles(data, "offlineGameState_v10_*").Single()), "\"persistent\":\\{\"sc\":\\{\"count\":(\\d+)").Groups[1].Value);
+
+    /// <summary>Opens the tree on the hub and walks to the currency commands.</summary>
+    private static RunningGame OpenCurrencyCommands(string data)
+    {
+        var game = GameProcess.Start("--dev", "--data", data);
+        var (at, _) = game.WaitFor("Main menu shown");
+        (at, _) = game.Until(() => game.Press("grave"), "Cheat tree shows root", at);
+        (at, _) = game.Until(() => game.Click(FirstRow), "Cheat tree shows root.Meta", at);
+        game.Until(() => game.Click(FirstRow), "Cheat tree shows root.Meta.Currency", at);
+        return game;
+    }
+
+    [WindowFact]
+    public void The_back_quote_key_opens_the_tree_whose_AddCoins_gives_soft_currency_kept_in_the_save()
+    {
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        using (var game = OpenCurrencyCommands(data))
+        {
+            var (at, line) = game.WaitFor("Cheat tree shows root.Meta.Currency");
+            (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 100, soft currency", at + 1, tries: 1);
+            var first = long.Parse(Regex.Match(line, @"soft currency (\d+)").Groups[1].Value);
+            Assert.Equal(first, SoftCurrency(data));
+            (at, line) = game.Until(() => game.Click(Run), "Cheats: AddCoins 100, soft currency " + (first + 100), at + 1, tries: 1);
+            Assert.Equal(first + 100, SoftCurrency(data));
+            // Ended as a crash would end it: what was run is kept all the same.
+            game.Kill();
+        }
+        // After a restart the server's save holds what the tree gave, and the tree opens again.
+        using var again = OpenCurrencyCommands(data);
+        var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
+        again.Until(() => again.Click(Run), "Cheats: AddCoins 100, soft currency " + (SoftCurrency(data) + 100), index, tries: 1);
+    }
+}

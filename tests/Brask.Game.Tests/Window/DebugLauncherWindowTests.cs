@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>The debug launcher's screen, driven by the game's scripted clicks: choices, a run and its return, choices kept.</summary>
+public sealed class DebugLauncherWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-launcher-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    // Each list's "next" button and the Play button in a 1280 x 720 window.
+    private static (int X, int Y) Next(int row) => (760, 94 + (int)Math.Round(row * 46.67));
+    private const int Room = 2, Weapon = 3, BotCount = 7;
+    private static readonly (int X, int Y) Play = (166, 663);
+
+    private static readonly string[] Keys =
+    [
+        "debugInitMapPrefId", "debugInitRegionPrefId", "debugInitRoomPrefId", "debugInitWeaponPrefId", "debugInitScenarioPrefId",
+        "debugInitTestBotPrefId", "debugInitTestBotCountPrefId", "debugInitGrenadesPrefId", "debugInitQsPrefId", "debugInitSeedPrefId",
+        "debugInitSeedTextPrefId", "debugInitOnlineConfigPrefId", "debugInitDebugGuiPrefId", "debugInitTpPlayerPrefId", "qualitySettings",
+    ];
+
+    // The launcher's screen shows from the first frame: the clicks count frames from there. Four steps of the room
+    // list reach the region's last room, so that one pass (the developer key G) ends the run.
+    private static string Script() =>
+        string.Join(",", Enumerable.Range(0, 4).Select(i => $"Click:{Next(Room).X}:{Next(Room).Y}@{10 + 4 * i}")
+            .Append($"Click:{Next(Weapon).X}:{Next(Weapon).Y}@30")
+            .Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@34").Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@38")
+            .Append($"Click:{Play.X}:{Play.Y}@50").Append("G@260").Append("Quit@420"));
+
+    [WindowFact]
+    public void Choices_clicked_on_the_launcher_play_a_run_that_returns_and_are_kept_after_a_restart()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (exit, output) = GameProcess.Run("--debug-launcher", "--data", data, "--keys", Script(), "--frames", "2000");
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        foreach (var step in new[] { "Launcher: room 5", "Launcher: bot count 2", "[LevelInfo] room 4", "Launcher: the run ended" })
+            Assert.True(output.Contains(step, StringComparison.Ordinal), $"no \"{step}\" in\n{output}");
+        var lines = output.Split('\n').Where(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 2, output);
+        var chosen = lines[1].Trim();
+        Assert.Contains("room 5,", chosen);
+        Assert.Contains("bot count 2,", chosen);
+        Assert.DoesNotContain("weapon weapon_pistol,", chosen);
+
+        using (var values = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))))
+        {
+            var stored = values.RootElement.GetProperty("values");
+            foreach (var key in Keys) Assert.True(stored.TryGetProperty(key, out _), $"the preference {key} was not kept");
+            Assert.Equal("AutoPreset", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
+        }
+
+        var (again, restarted) = GameProcess.Run("--debug-launcher", "--data", data, "--frames", "20");
+        Assert.True(again == 0, restarted);
+        var line = restarted.Split('\n').First(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).Trim();
+        Assert.Equal(chosen[chosen.IndexOf("Launcher shown:", StringComparison.Ordinal)..], line[line.IndexOf("Launcher shown:", StringComparison.Ordinal)..]);
+    }
+}
