@@ -379,35 +379,36 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     public Task QuestsClaim(QuestRef questRef) => SendNoAnswer(CreateMessageWithVersion("questsClaim", new QuestsClaim { questRefId = questRef.id }));
     public Task QuestsAutoclaimAllAndUpdate() => SendNoAnswer(CreateMessageWithVersion("questsAutoclaimAllAndUpdate", new QuestsAutoclaimAllAndUpdate()));
 
-    // The game server does not offer these; the on-device server does. They fail at the call, sending nothing.
+    // The game server does not offer these; the on-device server does. They send nothing and fail their task: the
+    // client models send without waiting after their own rule has run, so a throw at the call would break the caller.
     private static NotImplementedException Offline(string operation) => new("The online game server does not offer " + operation);
 
-    public Task UpdateCompletedTutorialScenarios(IEnumerable<ScenarioRef> completedScenarios) => throw Offline(nameof(UpdateCompletedTutorialScenarios));
-    public Task CollectAfkRewards(bool cvaWatched) => throw Offline(nameof(CollectAfkRewards));
-    public Task FinishDialog(DialogRef dialogRef) => throw Offline(nameof(FinishDialog));
+    public Task UpdateCompletedTutorialScenarios(IEnumerable<ScenarioRef> completedScenarios) => Task.FromException(Offline(nameof(UpdateCompletedTutorialScenarios)));
+    public Task CollectAfkRewards(bool cvaWatched) => Task.FromException(Offline(nameof(CollectAfkRewards)));
+    public Task FinishDialog(DialogRef dialogRef) => Task.FromException(Offline(nameof(FinishDialog)));
     public void RegisterWin() => throw Offline(nameof(RegisterWin));
     public void RegisterFail() => throw Offline(nameof(RegisterFail));
     public void RegisterReminderShow() => throw Offline(nameof(RegisterReminderShow));
-    public Task PurchaseLives(int count) => throw Offline(nameof(PurchaseLives));
-    public Task ClaimChallengeMilestone(int milestoneIndex) => throw Offline(nameof(ClaimChallengeMilestone));
-    public Task UpdateChallenge() => throw Offline(nameof(UpdateChallenge));
-    public Task UpLevel(long instanceId) => throw Offline(nameof(UpLevel));
-    public Task UpLevelMulty(long instanceId, int count) => throw Offline(nameof(UpLevelMulty));
-    public Task DownLevel(long instanceId) => throw Offline(nameof(DownLevel));
-    public Task Fusion(long instanceId, long[] components) => throw Offline(nameof(Fusion));
-    public Task DownFusion(long instanceId) => throw Offline(nameof(DownFusion));
-    public Task TryEquipItem(long instanceId) => throw Offline(nameof(TryEquipItem));
-    public Task TryUnequipItem(long instanceId) => throw Offline(nameof(TryUnequipItem));
-    public Task TryPurchaseTalent(TalentRef talentRef) => throw Offline(nameof(TryPurchaseTalent));
-    public Task IncrementTalentsReminderCounter() => throw Offline(nameof(IncrementTalentsReminderCounter));
-    public Task IncrementEquipmentReminderCounter() => throw Offline(nameof(IncrementEquipmentReminderCounter));
-    public Task ClaimChest(ChestDistributorRef distributorRef) => throw Offline(nameof(ClaimChest));
-    public Task AwardDistributorCount(ChestDistributorRef distributorRef) => throw Offline(nameof(AwardDistributorCount));
-    public Task AwardRegionProgress(RegionRef regionRef, int progress) => throw Offline(nameof(AwardRegionProgress));
-    public Task MarkLevelFanfareShown(int level) => throw Offline(nameof(MarkLevelFanfareShown));
-    public Task SetItemEquipMetaDialogState(int stateIndex) => throw Offline(nameof(SetItemEquipMetaDialogState));
-    public Task SetMetaBannerState(int stateIndex) => throw Offline(nameof(SetMetaBannerState));
-    public Task RegisterRegionFanfareShown(RegionRef regionRef) => throw Offline(nameof(RegisterRegionFanfareShown));
+    public Task PurchaseLives(int count) => Task.FromException(Offline(nameof(PurchaseLives)));
+    public Task ClaimChallengeMilestone(int milestoneIndex) => Task.FromException(Offline(nameof(ClaimChallengeMilestone)));
+    public Task UpdateChallenge() => Task.FromException(Offline(nameof(UpdateChallenge)));
+    public Task UpLevel(long instanceId) => Task.FromException(Offline(nameof(UpLevel)));
+    public Task UpLevelMulty(long instanceId, int count) => Task.FromException(Offline(nameof(UpLevelMulty)));
+    public Task DownLevel(long instanceId) => Task.FromException(Offline(nameof(DownLevel)));
+    public Task Fusion(long instanceId, long[] components) => Task.FromException(Offline(nameof(Fusion)));
+    public Task DownFusion(long instanceId) => Task.FromException(Offline(nameof(DownFusion)));
+    public Task TryEquipItem(long instanceId) => Task.FromException(Offline(nameof(TryEquipItem)));
+    public Task TryUnequipItem(long instanceId) => Task.FromException(Offline(nameof(TryUnequipItem)));
+    public Task TryPurchaseTalent(TalentRef talentRef) => Task.FromException(Offline(nameof(TryPurchaseTalent)));
+    public Task IncrementTalentsReminderCounter() => Task.FromException(Offline(nameof(IncrementTalentsReminderCounter)));
+    public Task IncrementEquipmentReminderCounter() => Task.FromException(Offline(nameof(IncrementEquipmentReminderCounter)));
+    public Task ClaimChest(ChestDistributorRef distributorRef) => Task.FromException(Offline(nameof(ClaimChest)));
+    public Task AwardDistributorCount(ChestDistributorRef distributorRef) => Task.FromException(Offline(nameof(AwardDistributorCount)));
+    public Task AwardRegionProgress(RegionRef regionRef, int progress) => Task.FromException(Offline(nameof(AwardRegionProgress)));
+    public Task MarkLevelFanfareShown(int level) => Task.FromException(Offline(nameof(MarkLevelFanfareShown)));
+    public Task SetItemEquipMetaDialogState(int stateIndex) => Task.FromException(Offline(nameof(SetItemEquipMetaDialogState)));
+    public Task SetMetaBannerState(int stateIndex) => Task.FromException(Offline(nameof(SetMetaBannerState)));
+    public Task RegisterRegionFanfareShown(RegionRef regionRef) => Task.FromException(Offline(nameof(RegisterRegionFanfareShown)));
 
     // ----- matchmaking
 

@@ -204,10 +204,13 @@ public sealed class QuolmServerProtocolTests
     }
 
     [Fact]
-    public void A_command_the_online_server_does_not_offer_fails_at_the_call_and_sends_nothing()
+    public async Task A_command_the_online_server_does_not_offer_fails_its_task_and_sends_nothing()
     {
         var rig = new Rig();
-        Assert.Throws<NotImplementedException>(() => { _ = rig.Protocol.UpLevel(7); });
+        // The models call these without waiting: the call itself must return, with the failure in its task.
+        var upLevel = rig.Protocol.UpLevel(7);
+        await Assert.ThrowsAsync<NotImplementedException>(() => upLevel);
+        await Assert.ThrowsAsync<NotImplementedException>(() => rig.Protocol.UpdateChallenge());
         Assert.Throws<NotImplementedException>(() => rig.Protocol.RegisterWin());
         Assert.Empty(rig.Messenger.Sent);
     }
