@@ -102,13 +102,19 @@ public sealed class DesktopInputWindowTests : IDisposable
         x.Click((1000, 300));
         x.WaitFor("Pointer captured", room);
         var keys = x.LineCount;
-        // Each key is held for a frame to see, as a player's press is.
-        foreach (var key in new[] { "l", "g", "p" }) x.Press(key);
         if (development)
         {
-            foreach (var line in new[] { "Developer key L", "Developer key G", "Developer key P" }) x.WaitFor(line, keys);
+            // One key after the other has been read: G leaves the room, so a key pressed during the next room's
+            // loading would be lost, and it goes last.
+            foreach (var (key, line) in new[] { ("l", "Developer key L"), ("p", "Developer key P"), ("g", "Developer key G") })
+            {
+                x.Press(key);
+                x.WaitFor(line, keys);
+            }
             return;
         }
+        // Each key is held for a frame to see, as a player's press is.
+        foreach (var key in new[] { "l", "g", "p" }) x.Press(key);
         // Escape comes after the three keys and gives the pointer back: by then the room has read them.
         x.Press("Escape");
         var released = x.WaitFor("Pointer released", keys).Index;
