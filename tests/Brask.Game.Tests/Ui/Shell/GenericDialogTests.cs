@@ -68,6 +68,17 @@ public class GenericDialogTests
         Assert.Equal(closeButton, dialog.closeButtonActive.CurrentValue);
     }
 
+    /// <summary>The opener's answer, pumping the main thread while its continuation is on the way; fails instead of hanging.</summary>
+    private static GenericDialogResultRef Outcome(FakeRootHost host, Task<GenericDialogResultRef> task)
+    {
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            host.Context.Pump();
+            return task.IsCompleted;
+        }, TimeSpan.FromSeconds(30)), "the opener gave no answer");
+        return task.GetAwaiter().GetResult();
+    }
+
     [Fact]
     public void APressedOutcomeIsReturnedWhenPressedBeforeTheDialogHasClosed()
     {
@@ -80,7 +91,7 @@ public class GenericDialogTests
         host.OnMain(() => ((GenericDialogButtonText)dialog.buttons[0]).OnClick());
         host.Context.Pump();
         // The closing is still under way: the dialog is in the list and alive.
-        Assert.Equal("yes", task!.Result.id.id);
+        Assert.Equal("yes", Outcome(host, task!).id.id);
         Assert.Same(dialog, root.dialogs.Single().dialog);
         Assert.False(dialog.IsDisposed);
         host.OnMain(() => dialog.closed.OnNext(Unit.Default));
@@ -108,7 +119,7 @@ public class GenericDialogTests
         });
         host.Context.Pump();
         Assert.True(task!.IsCompleted);
-        Assert.True(string.IsNullOrEmpty(task.Result.id.id));
+        Assert.True(string.IsNullOrEmpty(Outcome(host, task).id.id));
     }
 
     [Fact]
@@ -127,7 +138,7 @@ public class GenericDialogTests
             dialog.closed.OnNext(Unit.Default);
         });
         host.Context.Pump();
-        Assert.Equal("no", task!.Result.id.id);
+        Assert.Equal("no", Outcome(host, task!).id.id);
     }
 
     [Fact]
