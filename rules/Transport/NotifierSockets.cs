@@ -50,25 +50,19 @@ public sealed class LibraryWebSocket : IDisposable
             return;
         }
         opened?.Invoke(this);
-        var buffer = new byte[8192];
-        using var message = new MemoryStream();
+        var reader = new WebSocketReader(_client);
         try
         {
             while (true)
             {
-                var received = await _client.ReceiveAsync(buffer, _stop.Token).ConfigureAwait(false);
-                if (received.MessageType == WebSocketMessageType.Close)
+                var (type, data, code, reason) = await reader.Next(_stop.Token).ConfigureAwait(false);
+                if (type == WebSocketMessageType.Close)
                 {
-                    var code = (ushort)(received.CloseStatus is { } status ? (int)status : 1005);
-                    closed?.Invoke(this, code, received.CloseStatusDescription);
+                    closed?.Invoke(this, code, reason);
                     return;
                 }
-                message.Write(buffer, 0, received.Count);
-                if (!received.EndOfMessage) continue;
-                var bytes = message.ToArray();
-                message.SetLength(0);
-                if (received.MessageType == WebSocketMessageType.Text) receivedMessage?.Invoke(this, Encoding.UTF8.GetString(bytes));
-                else receivedBinary?.Invoke(this, bytes);
+                if (type == WebSocketMessageType.Text) receivedMessage?.Invoke(this, Encoding.UTF8.GetString(data));
+                else receivedBinary?.Invoke(this, data);
             }
         }
         catch (Exception e) when (_closing == 0)
@@ -154,27 +148,21 @@ public sealed class BlockingWebSocket : IDisposable
 
     private void Receive()
     {
-        var buffer = new byte[8192];
-        using var message = new MemoryStream();
+        var reader = new WebSocketReader(_client);
         try
         {
             while (true)
             {
-                var received = _client.ReceiveAsync(buffer, _stop.Token).GetAwaiter().GetResult();
-                if (received.MessageType == WebSocketMessageType.Close)
+                var (type, data, code, reason) = reader.Next(_stop.Token).GetAwaiter().GetResult();
+                if (type == WebSocketMessageType.Close)
                 {
                     if (_closing == 0 && _client.State == WebSocketState.CloseReceived)
                         _client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).GetAwaiter().GetResult();
-                    var code = (ushort)(received.CloseStatus is { } status ? (int)status : 1005);
-                    closed?.Invoke(this, code, received.CloseStatusDescription);
+                    closed?.Invoke(this, code, reason);
                     return;
                 }
-                message.Write(buffer, 0, received.Count);
-                if (!received.EndOfMessage) continue;
-                var bytes = message.ToArray();
-                message.SetLength(0);
-                if (received.MessageType == WebSocketMessageType.Text) receivedMessage?.Invoke(this, Encoding.UTF8.GetString(bytes), null);
-                else receivedMessage?.Invoke(this, null, bytes);
+                if (type == WebSocketMessageType.Text) receivedMessage?.Invoke(this, Encoding.UTF8.GetString(data), null);
+                else receivedMessage?.Invoke(this, null, data);
             }
         }
         catch (Exception e)
@@ -216,5 +204,31 @@ public sealed class BlockingWebSocket : IDisposable
         Interlocked.Exchange(ref _closing, 1);
         _stop.Cancel();
         _client.Dispose();
+    }
+}
+
+/// <summary>Reads whole messages off a socket, joining their frames; a close comes with its code and reason.</summary>
+internal sealed class WebSocketReader
+{
+    private readonly ClientWebSocket _client;
+    private readonly byte[] _buffer = new byte[8192];
+    private readonly MemoryStream _message = new();
+
+    public WebSocketReader(ClientWebSocket client) => _client = client;
+
+    public async Task<(WebSocketMessageType type, byte[] data, ushort code, string? reason)> Next(CancellationToken ct)
+    {
+        while (true)
+        {
+            var received = await _client.ReceiveAsync(_buffer, ct).ConfigureAwait(false);
+            if (received.MessageType == WebSocketMessageType.Close)
+                return (WebSocketMessageType.Close, Array.Empty<byte>(), (ushort)(received.CloseStatus is { } status ? (int)status : 1005),
+                    received.CloseStatusDescription);
+            _message.Write(_buffer, 0, received.Count);
+            if (!received.EndOfMessage) continue;
+            var data = _message.ToArray();
+            _message.SetLength(0);
+            return (received.MessageType, data, 0, null);
+        }
     }
 }

@@ -83,6 +83,44 @@ public abstract class QuolmNotifier : IQuolmNotifier, IDisposable
     /// <summary>One connection cycle: token, open, work, close and pause, again and again until cancelled.</summary>
     protected abstract Task WebSocketLifeCycle(Task? previous, CancellationToken ct);
 
+    /// <summary>Waits for the cycle before this one to end, whatever its outcome; false when this one is cancelled already.</summary>
+    protected async Task<bool> AfterPrevious(Task? previous, CancellationToken ct, bool onContext)
+    {
+        if (previous != null)
+        {
+            try
+            {
+                await previous.ConfigureAwait(onContext);
+            }
+            catch
+            {
+                // Only its end matters here.
+            }
+        }
+        ThrowIfDisposed();
+        return !ct.IsCancellationRequested;
+    }
+
+    /// <summary>The held token, or the next one the container publishes; none when the cycle is cancelled first.</summary>
+    protected async Task<string?> TokenOrWait(CancellationToken ct, bool onContext)
+    {
+        var token = _tokenContainer.token.Value;
+        if (token != null) return token;
+        var wait = _waitForToken = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (ct.Register(() => wait.TrySetCanceled()))
+        {
+            try
+            {
+                token = await wait.Task.ConfigureAwait(onContext);
+            }
+            catch (OperationCanceledException)
+            {
+                return null;
+            }
+        }
+        return ct.IsCancellationRequested ? null : token;
+    }
+
     /// <summary>Ends the connection that is opening or working with <paramref name="error"/>.</summary>
     protected abstract void EndConnection(Exception error);
 
@@ -160,39 +198,11 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
 
     protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
-        if (previous != null)
-        {
-            try
-            {
-                await previous.ConfigureAwait(false);
-            }
-            catch
-            {
-                // Only its end matters here.
-            }
-        }
-        ThrowIfDisposed();
-        if (ct.IsCancellationRequested) return;
+        if (!await AfterPrevious(previous, ct, onContext: false).ConfigureAwait(false)) return;
 
         while (true)
         {
-            var token = _tokenContainer.token.Value;
-            if (token == null)
-            {
-                var wait = _waitForToken = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-                using (ct.Register(() => wait.TrySetCanceled()))
-                {
-                    try
-                    {
-                        token = await wait.Task.ConfigureAwait(false);
-                    }
-                    catch (OperationCanceledException)
-                    {
-                        return;
-                    }
-                }
-                if (ct.IsCancellationRequested) return;
-            }
+            if (await TokenOrWait(ct, onContext: false).ConfigureAwait(false) is not { } token) return;
 
             // An address that cannot be read is not an attempt's failure: it ends the cycle.
             var socket = new LibraryWebSocket(new Uri(_url));
@@ -274,12 +284,6 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
         _finishWebSocket?.TrySetCanceled();
     }
 
-    private void NextError(Exception ex)
-    {
-        _openWebSocket?.TrySetException(ex);
-        _finishWebSocket?.TrySetException(ex);
-    }
-
     private void OnWebSocketOpened(LibraryWebSocket ws)
     {
         if (ws != _webSocket) return;
@@ -305,15 +309,14 @@ public sealed class QuolmLibraryNotifier : QuolmNotifier
     private void OnWebSocketErred(LibraryWebSocket ws, Exception? ex)
     {
         if (ws != _webSocket) return;
-        NextError(ex ?? ws.handshakeError ?? new Exception("Unknown error occurred in websocket " + ws.uri.AbsoluteUri));
+        EndConnection(ex ?? ws.handshakeError ?? new Exception("Unknown error occurred in websocket " + ws.uri.AbsoluteUri));
     }
 
     private void OnWebSocketClosed(LibraryWebSocket ws, ushort code, string? reason)
     {
         if (ws != _webSocket) return;
-        NextError(new QuolmNotifierClosedException($"Websocket closed. Code={code}, reason: {reason}", code, reason));
+        EndConnection(new QuolmNotifierClosedException($"Websocket closed. Code={code}, reason: {reason}", code, reason));
     }
-
 }
 
 /// <summary>
@@ -364,35 +367,14 @@ public sealed class QuolmSocketNotifier : QuolmNotifier
 
     protected override async Task WebSocketLifeCycle(Task? previous, CancellationToken ct)
     {
-        if (previous != null)
-        {
-            try
-            {
-                await previous;
-            }
-            catch
-            {
-                // Only its end matters here.
-            }
-        }
-        ThrowIfDisposed();
-        if (ct.IsCancellationRequested) return;
+        if (!await AfterPrevious(previous, ct, onContext: true)) return;
 
         while (true)
         {
             var cancelled = false;
             try
             {
-                var token = _tokenContainer.token.Value;
-                if (token == null)
-                {
-                    var wait = _waitForToken = new TaskCompletionSource<string>();
-                    using (ct.Register(() => wait.TrySetCanceled()))
-                    {
-                        token = await wait.Task;
-                    }
-                    ct.ThrowIfCancellationRequested();
-                }
+                if (await TokenOrWait(ct, onContext: true) is not { } token) return;
                 await Attempt(token, ct);
             }
             catch (OperationCanceledException)
@@ -673,22 +655,5 @@ public sealed class SocketNotifierSession : IDisposable
         if (_isDisposed) return;
         _isDisposed = true;
         _timer?.Dispose();
-    }
-}
-
-internal sealed class Observer<T> : IObserver<T>
-{
-    private readonly Action<T> _next;
-
-    public Observer(Action<T> next) => _next = next;
-
-    public void OnNext(T value) => _next(value);
-
-    public void OnError(Exception error)
-    {
-    }
-
-    public void OnCompleted()
-    {
     }
 }

@@ -203,29 +203,12 @@ public sealed class GameServerTests
         tokens.token.Value = await Login(server.Url, "notified-1");
         var channels = new System.Collections.Concurrent.BlockingCollection<string?>();
         using var notifier = new QuolmLibraryNotifier(server.Url.Replace("http://", "ws://") + "notifications", json, tokens, null, TimeSpan.FromMilliseconds(50), 0);
-        using var subscription = notifier.subscribeNotifications.Subscribe(new NotificationObserver(n => channels.Add(n.channel)));
+        using var subscription = notifier.subscribeNotifications.Subscribe(new Brask.Rules.Reactive.Observer<ISubscribeNotification>(n => channels.Add(n.channel)));
 
         notifier.Reconnect();
 
         Assert.True(channels.TryTake(out var channel, TimeSpan.FromMinutes(2)), "no subscribe notification arrived");
         Assert.Equal(tokens.GetPlayerId(), channel);
         Assert.True(Guid.TryParse(channel, out _));
-    }
-
-    private sealed class NotificationObserver : IObserver<ISubscribeNotification>
-    {
-        private readonly Action<ISubscribeNotification> _next;
-
-        public NotificationObserver(Action<ISubscribeNotification> next) => _next = next;
-
-        public void OnNext(ISubscribeNotification value) => _next(value);
-
-        public void OnError(Exception error)
-        {
-        }
-
-        public void OnCompleted()
-        {
-        }
     }
 }
