@@ -263,6 +263,19 @@ public sealed class MetaModelTests : IDisposable
     }
 
     [Fact]
+    public void Autoclaim_sends_only_its_own_command_when_its_update_changes_quests()
+    {
+        // Level 3 and up: the quests unlock in this update, so it changes the state.
+        using var rig = new MetaRig(prepare: state => state.metaProgression.currentXP = 1_000_000);
+        rig.Meta.quests.AutoclaimAllAndUpdate();
+        Assert.True(rig.State.quests.featureUnlocked);
+        Assert.Contains(rig.Meta.quests.GetPools(), pool => rig.Meta.quests.GetVisibleQuests(pool).Count > 0);
+        // The server's command claims and then updates as the client did; a separate update before it would
+        // claim there what the client never claimed.
+        Assert.Equal(new[] { "QuestsAutoclaimAllAndUpdate" }, rig.Protocol.Calls.Where(c => c.StartsWith("Quests")));
+    }
+
+    [Fact]
     public void The_region_tracker_awards_the_passed_step_once_and_marks_the_progress()
     {
         var region = Region("region_1");
