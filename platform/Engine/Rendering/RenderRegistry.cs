@@ -12,6 +12,8 @@ public sealed class RenderRegistry
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color AmbientLight { get; set; } = new(0.25f, 0.27f, 0.32f);
 
+    public FogSettings Fog { get; } = new();
+
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<TextMesh> Texts => _texts;
