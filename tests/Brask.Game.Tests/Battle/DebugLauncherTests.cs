@@ -82,6 +82,22 @@ public sealed class DebugLauncherTests : IDisposable
         var texts = launcher.BuildOptions(launcher.Reference).localization!;
         Assert.Equal("Region cleared", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_RESULT_WIN", "")));
         Assert.Equal("Critical!", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_DAMAGE_CRITICAL", "")));
+        // A scripted run keeps its own aim and frame count: no device settings, back key or loading dialog.
+        Assert.Null(launcher.BuildOptions(launcher.Reference).persistentSettings);
+
+        var screen = Started();
+        DebugBattleDialogs.Install(Platform.Engine.World.Current, screen, asLauncher: true);
+        var options = screen.BuildOptions(screen.Reference);
+        var config = screen.Reference.GetAll<Portable.Reference.GameConfigRef>().First();
+        Assert.Equal(config.isAimAssistanceEnabledByDefault, options.persistentSettings!.aimAssistance.Value);
+        Assert.NotNull(options.backButtonHandler);
+        Assert.NotNull(options.rootViewModel);
+        Assert.IsType<Brask.Game.Ui.Shell.LoadingWithProgressBarViewModel>(options.loadingWithImageViewModelFactory!());
+        // The sound switch reaches the process's sound manager at once.
+        options.persistentSettings.sound.Value = false;
+        Assert.Equal(0f, Brask.Game.Services.Sound.SoundManager.Instance!.GetVolume("sound"));
+        options.persistentSettings.sound.Value = true;
+        Assert.Equal(1f, Brask.Game.Services.Sound.SoundManager.Instance!.GetVolume("sound"));
     }
 
     [Theory]
@@ -156,6 +172,31 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.DoesNotContain('\n', json);
         Assert.False(launcher.PlayStarted);
         Assert.False(LevelInfo.Enabled);
+    }
+
+    [Theory]
+    [InlineData("High", "High")]
+    [InlineData(DebugInit.AutoQualityName, null)]
+    public void The_quality_list_names_the_configured_presets_and_a_run_applies_the_chosen_one(string chosen, string? applied)
+    {
+        var launcher = Started();
+        Assert.Equal([DebugInit.AutoQualityName, "Low", "Medium", "High"], launcher.SupportedQualities);
+        // "AutoPreset" names no preset: the device's own stays, the one a first start without a saved choice takes.
+        applied ??= Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration())
+            .currentPreset!.presetName;
+        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--quality", chosen], out _)!.Apply(launcher, TextWriter.Null));
+        var seen = new List<string?>();
+        launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
+        {
+            onLevelEntered = () =>
+            {
+                seen.Add(run.CurrentRoom!.UniqueEntity.serviceLocator.qualitySettings?.currentPreset?.presetName);
+                run.CurrentRoom!.OnLevelExit();
+            },
+        });
+        _world.Run(() => launcher.Play());
+        Assert.Equal(chosen, PlayerPreferences.GetString(DebugInit.QualitySettingsPrefId));
+        Assert.Equal([applied, applied, applied], seen);
     }
 
     [Fact]
