@@ -243,6 +243,7 @@ public static class DialogTemplates
     private static SceneObject Pause()
     {
         var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot(PauseDialogName, out var root, out var dialog);
+        CloseAnimated(template, dialog);
         var view = template.AddComponent<PauseDialogView>();
         Box(root, "Dim", Dim).Rect().Stretch();
         var panel = Box(root, "Panel", Panel).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 860));
@@ -281,6 +282,27 @@ public static class DialogTemplates
         view.leaveButton = leave.SceneObject.AddComponent<Button>();
         Caption(leave.Rect(), "Leave");
         return template;
+    }
+
+    /// <summary>
+    /// The dialog fades in and out through its animator, on unscaled time because the battle under it stands still.
+    /// Its close plays the closing fade, and only the fade's end, through the destruction bind, closes the dialog:
+    /// the closing clip calls the bind's callback, never the dialog component's own end.
+    /// </summary>
+    private static void CloseAnimated(SceneObject template, RootDialogView dialog)
+    {
+        var animator = DialogAnimations.Animate(template, dialog, customCallback: false);
+        var controller = DialogAnimations.Controller(template.Name, DialogAnimations.CallbackEvent);
+        controller.AddParameter("close", Platform.Engine.Animation.AnimatorControllerParameterType.Trigger);
+        var machine = controller.Layers[0].StateMachine;
+        var close = machine.AddAnyStateTransition(machine.States.Single(s => s.Name == "Closing"));
+        close.CanTransitionToSelf = false;
+        close.AddCondition(Platform.Engine.Animation.AnimatorConditionMode.If, 0, "close");
+        animator.Controller = controller;
+        animator.UpdateMode = Platform.Engine.Animation.AnimatorUpdateMode.UnscaledTime;
+        var bind = template.AddComponent<AnimatorDestructionBind>();
+        bind.animator = animator;
+        bind.closedCallback = template.AddComponent<AnimatorCallback>();
     }
 
     private static PauseDialogSwitchView Toggle(RectTransform panel, string name, float y)
