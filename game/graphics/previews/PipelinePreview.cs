@@ -19,6 +19,7 @@ public sealed class PipelinePreview : IGraphicsPreview
     private readonly Dictionary<string, Func<bool>> _state = new();
     private int _width, _height;
     private float _scale = 1f;
+    private GpuTexture? _noise;
 
     public string Name => "pipeline";
 
@@ -96,6 +97,17 @@ public sealed class PipelinePreview : IGraphicsPreview
         return cookie;
     }
 
+    // The preview's stand-in for a blue-noise asset: 64 x 64 even noise from a fixed seed.
+    private static GpuTexture NoiseTexture()
+    {
+        var random = new Random(64);
+        var texels = new Color[64 * 64];
+        for (var i = 0; i < texels.Length; i++) texels[i] = new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), random.NextSingle());
+        var noise = new GpuTexture("PreviewBlueNoise", 64, 64);
+        noise.SetPixels(texels);
+        return noise;
+    }
+
     private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
     {
         var box = new SceneObject(name);
@@ -138,7 +150,14 @@ public sealed class PipelinePreview : IGraphicsPreview
         {
             _pipeline?.Dispose();
             (_width, _height, _scale) = (width, height, scale);
-            _pipeline = new PipelineBase(new PipelineBase.Config { backBufferScaleX = scale, backBufferScaleY = scale, postProcessAsset = _steps }, width, height);
+            _pipeline = new PipelineBase(new PipelineBase.Config
+            {
+                backBufferScaleX = scale,
+                backBufferScaleY = scale,
+                blueNoiseTexture = _noise ??= NoiseTexture(),
+                shadowConfig = new ShadowConfig { useShadowFiltering = true },
+                postProcessAsset = _steps,
+            }, width, height);
             EngineLog.Info($"Pipeline preview: back buffer {_pipeline.postProcess.fullBufferSize.W}x{_pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
                 $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}");
         }
