@@ -8,7 +8,9 @@ using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
+using Platform.Engine.Tasks;
 using Portable.Reference;
+using R3;
 
 namespace Brask.Game.Debug;
 
@@ -18,7 +20,12 @@ namespace Brask.Game.Debug;
 /// </summary>
 public static class DebugBattleDialogs
 {
-    public static void Install(World world, DebugInit launcher)
+    /// <param name="asLauncher">
+    /// Gives the runs what the launcher's screen builds besides: the device settings (aim assistance, sound and music
+    /// volumes), the back key, the root window's gameplay mode and the loading dialog between rooms. A scripted run
+    /// leaves them out: its keys count frames and its aim is scripted.
+    /// </param>
+    public static void Install(World world, DebugInit launcher, bool asLauncher = false)
     {
         var localization = LocalizationStartup.FromBuiltInTexts(world.Resources);
         launcher.localization = localization;
@@ -34,5 +41,24 @@ public static class DebugBattleDialogs
         var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
         launcher.pauseDialogProvider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
         launcher.showMissionResult = true;
+        if (!asLauncher) return;
+        launcher.persistentSettings = settings;
+        WireVolumes(settings);
+        // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
+        var back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization), host.Quit,
+            CancellationToken.None).Forget());
+        back.Start(host.Frames, () => host.IsBackKeyDown);
+        launcher.backButtonHandler = back;
+        launcher.rootViewModel = root;
+        launcher.loadingFactory = () => new LoadingWithProgressBarViewModel();
+    }
+
+    /// <summary>The saved sound and music switches on the process's sound manager and mixers, now and on every change.</summary>
+    private static void WireVolumes(PersistentSettings settings)
+    {
+        var manager = Brask.Game.Services.ServicesStartup.SoundManagerInstance();
+        var mixers = Brask.Game.Simulation.Views.AudioMixersController.FromResources();
+        settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
+        settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
     }
 }

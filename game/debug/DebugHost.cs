@@ -60,7 +60,7 @@ public static class DebugHost
             // The launcher's screen stays until the window closes; each Play runs a region and comes back.
             exitCode = 0;
             ScriptedKeys.Install(world, line.Keys);
-            DebugBattleDialogs.Install(world, launcher);
+            DebugBattleDialogs.Install(world, launcher, asLauncher: true);
             // The run's end gives the launcher back at once, without the result screen's tap.
             launcher.showMissionResult = false;
             Tools.DebugLauncherScreen.Build(launcher);

@@ -1,6 +1,7 @@
 using Brask.Game.App.Root;
 using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
+using Brask.Game.Graphics.Quality;
 using Brask.Game.Services;
 using Brask.Reference;
 using Brask.Rules.Equipment;
@@ -44,7 +45,10 @@ public sealed class DebugInit
 
     public static readonly IReadOnlyList<string> TestBotCounts = ["0", "1", "2", "3", "4", "5"];
 
-    private readonly List<string> _supportedQualities = ["AutoPreset", "LowPreset", "HighPreset"];
+    /// <summary>The quality list's first entry: no preset of the configuration, so the device's own preset stays.</summary>
+    public const string AutoQualityName = "AutoPreset";
+
+    private List<string> _supportedQualities = [AutoQualityName];
     private bool _playStarted;
     private IReference? _reference;
     private IReference? _givenReference;
@@ -74,6 +78,14 @@ public sealed class DebugInit
 
     /// <summary>The pause dialog's opener over the launcher's own root window; none leaves a pause without dialog.</summary>
     public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
+
+    /// <summary>The device settings of the runs (aim assistance, sound and music); none leaves a run without aim assistance.</summary>
+    public Brask.Game.Ui.IPersistentSettings? persistentSettings;
+
+    /// <summary>The launcher's root window, the back key over it and the loading dialog between rooms; none shows no dialog.</summary>
+    public Brask.Game.Ui.Root.IRootViewModel? rootViewModel;
+    public IBackButtonHandler? backButtonHandler;
+    public Func<ILoadingDialog>? loadingFactory;
 
     /// <summary>The texts of the run's screens; none shows their text ids.</summary>
     public Brask.Game.Services.Localization.ILocalization? localization;
@@ -118,6 +130,7 @@ public sealed class DebugInit
         _scenarios = _reference.GetAll<ScenarioRef>().ToList();
         _testBots = _reference.GetAll<BotAssemblyRef>().ToList();
         roomCount = _reference.GetAll<RoomRef>().Count;
+        _supportedQualities = QualityNames();
         mapIndex = Stored(MapPrefId, _maps.Count);
         regionIndex = Stored(RegionPrefId, _regions.Count);
         weaponIndex = Stored(WeaponPrefId, _weapons.Count);
@@ -132,6 +145,37 @@ public sealed class DebugInit
         debugGui = PlayerPreferences.GetInt(DebugGuiPrefId, 1) > 0;
         tpPlayer = PlayerPreferences.GetInt(TpPlayerPrefId, 0) > 0;
         onlineConfig = PlayerPreferences.GetString(ExternalReferencePrefId, "") == "enabled";
+    }
+
+    /// <summary>
+    /// "AutoPreset", then the names of the presets this device may use: the preference "qualitySettings" is matched
+    /// against those names, so an entry that names no preset would leave the device's preset whatever was chosen.
+    /// Read without applying anything: the launcher's screen keeps the window as it is until a run starts.
+    /// </summary>
+    public static List<string> QualityNames()
+    {
+        var settings = new HuxorQualitySettings(new ReadOnlyQualityEngine(EngineQuality.Instance));
+        settings.Init(HuxorQualitySettings.LoadConfiguration());
+        return settings.PresetNames().Prepend(AutoQualityName).ToList();
+    }
+
+    /// <summary>The quality settings of a run: the device's preset, then the one the launcher stored as "qualitySettings".</summary>
+    public static HuxorQualitySettings GetQualitySettings() => HuxorQualitySettings.Create(HuxorQualitySettings.LoadConfiguration());
+
+    /// <summary>The device's readings, with every setting ignored.</summary>
+    private sealed class ReadOnlyQualityEngine(IQualityEngine device) : IQualityEngine
+    {
+        public string DeviceModel => device.DeviceModel;
+        public string GraphicsDeviceVendor => device.GraphicsDeviceVendor;
+        public string GraphicsDeviceName => device.GraphicsDeviceName;
+        public int ProcessorCount => device.ProcessorCount;
+        public int SystemMemorySize => device.SystemMemorySize;
+        public IReadOnlyList<string> SystemOnChipEntries => device.SystemOnChipEntries;
+        public int NativeWidth => device.NativeWidth;
+        public int NativeHeight => device.NativeHeight;
+        public void SetShaderLOD(int lod) { }
+        public void SetQualityLevel(int level, bool applyExpensiveChanges) { }
+        public void SetResolution(int width, int height, bool fullScreen) { }
     }
 
     private static int Stored(string key, int count)
@@ -265,6 +309,10 @@ public sealed class DebugInit
             roomIndex = roomIndex,
             isTpPlayer = tpPlayer,
             pauseDialogProvider = pauseDialogProvider,
+            persistentSettings = persistentSettings,
+            rootViewModel = rootViewModel,
+            backButtonHandler = backButtonHandler,
+            loadingWithImageViewModelFactory = loadingFactory,
             showMissionResult = showMissionResult,
             localization = localization,
         };
@@ -286,6 +334,8 @@ public sealed class DebugInit
             var runReference = _givenReference ?? GetReference();
             StorePreferences();
             var options = BuildOptions(runReference);
+            // Built after "qualitySettings" is written, which it reads.
+            options.qualitySettings = GetQualitySettings();
             // A run from a manual seed replays: the scenario draws and rewards come from the engine's random too, and the
             // battle's wall clocks follow the run.
             if (options.seed is { } seed)

@@ -1,22 +1,24 @@
+using Brask.Game.Graphics.Pipeline;
+using Platform.Engine;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Graphics;
 
 /// <summary>
-/// The own render pipeline's asset as far as the weapon pass variant reads it: the configured pass list. The desktop
-/// draws through the engine's renderer data, so no pipeline asset is current unless one is set.
+/// The own render pipeline's asset: its configuration, and the one way to make the pipeline. The desktop draws
+/// through the engine's renderer data, so no pipeline asset is current unless one is set.
 /// </summary>
 public sealed class PipelineAsset
 {
     /// <summary>The pipeline asset in use, or none.</summary>
     public static PipelineAsset? current { get; set; }
 
-    public PipelineConfig config = new();
+    public PipelineBase.Config config = new();
 
-    public sealed class PipelineConfig
-    {
-        public RenderPassesAsset? renderPassesAsset;
-    }
+    public PipelineBase CreatePipeline(int screenWidth, int screenHeight) => new(config, screenWidth, screenHeight);
+
+    /// <summary>The edit-time clamps of the configuration.</summary>
+    public void OnValidate() => config.Validate();
 }
 
 /// <summary>The asset that holds the pipeline's configured passes.</summary>
@@ -25,15 +27,68 @@ public sealed class RenderPassesAsset
     public RenderPassesConfiguration? configuration;
 }
 
+public enum RenderQueueType
+{
+    Opaque = 0,
+    Transparent = 1,
+    All = 2,
+}
+
+/// <summary>The stencil state a pass or camera may apply over its geometry.</summary>
+public sealed class StencilSettings
+{
+    public int referenceValue;
+    public byte readMask = 255;
+    public byte writeMask = 255;
+    public CompareFunction compFunc = CompareFunction.Disabled;
+    public StencilOp passOperation = StencilOp.Keep;
+    public StencilOp failOperation = StencilOp.Keep;
+    public StencilOp zFailOperation = StencilOp.Keep;
+}
+
+public enum CompareFunction
+{
+    Disabled,
+    Never,
+    Less,
+    Equal,
+    LessEqual,
+    Greater,
+    NotEqual,
+    GreaterEqual,
+    Always,
+}
+
+public enum StencilOp
+{
+    Keep,
+    Zero,
+    Replace,
+    IncrementSaturate,
+    DecrementSaturate,
+    Invert,
+    IncrementWrap,
+    DecrementWrap,
+}
+
 public sealed class RenderPassesConfiguration
 {
-    public List<Pass> passes = new();
+    /// <summary>The passes in the order they are drawn.</summary>
+    public List<Pass?> passes = new();
 
-    /// <summary>One configured pass: its name, the material drawn in place of the renderers' own, and whether it runs.</summary>
+    /// <summary>One configured pass: the camera it addresses by id and how it draws that camera.</summary>
     public sealed class Pass
     {
         public string name = "";
+        public bool isEnabled;
+        public int cameraPassId;
+        public LayerMask layerMask = LayerMask.Everything;
+        public CameraClearFlags clearFlags = CameraClearFlags.Nothing;
+        public RenderQueueType queueType = RenderQueueType.Opaque;
+        public bool copyDepthAfter;
+        public bool renderPostProcess;
         public Material? overrideMaterial;
-        public bool isEnabled = true;
+        public bool useStencil;
+        public StencilSettings? stencilSettings = new();
     }
 }

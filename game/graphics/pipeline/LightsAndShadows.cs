@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Graphics.Tools;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
@@ -28,40 +29,103 @@ public sealed class PipelineLight : Behaviour
     public Vector4 finalColor => color.ToVector4() * intensity;
 }
 
+/// <summary>Marks a renderer as a static shadow caster: with static shadows on it draws into the static map only.</summary>
+public sealed class StaticShadowCaster : Behaviour
+{
+}
+
+/// <summary>The depth biases per light kind, in the order they reach the shaders.</summary>
+public sealed class LightSourceData
+{
+    public float directDynamic = 0.005f;
+    public float directStatic = 0.005f;
+    public float spotDynamic = 0.001f;
+    public float pointDynamic = 0.001f;
+
+    public Vector4 AsVector() => new(directDynamic, directStatic, spotDynamic, pointDynamic);
+}
+
 /// <summary>The shadow settings of the pipeline.</summary>
 public sealed class ShadowConfig
 {
     public int shadowMapAtlasSize = 1024;
     public int shadowMapTileSplit = 4;
+    public int staticShadowMapSize = 1024;
     public float shadowStrength = 1f;
     public float pcfCoreDynamic = 2f;
+    public float pcfCoreStatic = 2f;
     public float maxShadowDistance = 30f;
-    public float spotDepthBias = 0.001f;
+    public LightSourceData? depthBias = new();
+    public bool useShadowFiltering;
+    public bool useStaticShadow;
+
+    /// <summary>The edit-time clamps: each value into its range; a missing bias record is left alone.</summary>
+    public void Validate()
+    {
+        shadowMapAtlasSize = Math.Max(1, shadowMapAtlasSize);
+        shadowMapTileSplit = Math.Max(1, shadowMapTileSplit);
+        staticShadowMapSize = Math.Max(1, staticShadowMapSize);
+        shadowStrength = Math.Clamp(shadowStrength, 0f, 1f);
+        pcfCoreDynamic = Math.Clamp(pcfCoreDynamic, 0.1f, 32f);
+        pcfCoreStatic = Math.Clamp(pcfCoreStatic, 0.1f, 32f);
+        maxShadowDistance = Math.Max(0f, maxShadowDistance);
+        if (depthBias is null) return;
+        depthBias.directDynamic = Math.Clamp(depthBias.directDynamic, 0.001f, 0.1f);
+        depthBias.directStatic = Math.Clamp(depthBias.directStatic, 0.001f, 0.1f);
+        depthBias.spotDynamic = Math.Clamp(depthBias.spotDynamic, 0.001f, 0.1f);
+        depthBias.pointDynamic = Math.Clamp(depthBias.pointDynamic, 0.001f, 0.1f);
+    }
+}
+
+/// <summary>The ends of the first three of the four directional cascades, in fractions of the shadow distance.</summary>
+public sealed class CascadeSettings
+{
+    public Vector3 borderNormalized = new(0.1f, 0.2f, 0.5f);
+}
+
+public interface ILightsAndShadows : IDisposable
+{
+    void Clear();
+    void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights);
+    void RenderShadowMap(Action<LightsAndShadows.ShadowData> drawCasters);
+    void SetupAmbient(RenderRegistry rendering);
+    void SetupLights(Camera cameraWithShadows, IReadOnlyList<PipelineLight> visibleLights);
 }
 
 /// <summary>
-/// The pipeline's lights: each frame every shadow-casting light gets tiles of one square depth atlas (one for a
-/// spot light, six for a point light), all tiles render in one pass, and each draw gets the fixed light arrays.
+/// The pipeline's lights: each frame every shadow-casting light that a camera sees gets tiles of one square depth
+/// atlas (four cascades for a directional light, six faces for a point light, one for a spot light), all tiles
+/// render in one pass, and each draw gets the fixed light arrays.
 /// </summary>
-public sealed class LightsAndShadows : IDisposable
+public sealed class LightsAndShadows : ILightsAndShadows
 {
+    public const int MAX_DIR_LIGHT_COUNT = 2;
     public const int MAX_SPOT_LIGHT_COUNT = 2;
     public const int MAX_POINT_LIGHT_COUNT = 2;
+    public const int MAX_SHADOW_CASCADES_COUNT = 4;
 
-    public sealed record ShadowData(PipelineLight Light, int Tile, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ShadowMatrix, (int X, int Y, int W, int H) Viewport);
+    public sealed record ShadowData(PipelineLight Light, int Tile, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ShadowMatrix,
+        (int X, int Y, int W, int H) Viewport, Vector4 CullingSphere, bool IsDirectional, bool IsStatic = false);
 
-    private readonly List<ShadowData> _activeShadows = new();
-    private readonly Dictionary<PipelineLight, (int First, int Count)> _shadowDict = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ShadowData> _activeShadows;
+    private readonly Dictionary<(Camera Camera, PipelineLight Light), (int First, int Count)> _shadowDict;
     private readonly int _atlasSize;
     private readonly int _split;
     private readonly int _tileSize;
     private readonly ShadowConfig _config;
     private readonly HashSet<PipelineLight> _warned = new(ReferenceEqualityComparer.Instance);
     private GpuTexture? _shadowRT;
+    private readonly Vector4[] _dirLightDir = new Vector4[2], _dirLightCol = new Vector4[2], _dirLightSph = new Vector4[2 * 4];
+    private readonly Matrix4x4[] _dirLightMat = new Matrix4x4[2 * 4];
     private readonly Vector4[] _spotPos = new Vector4[2], _spotDir = new Vector4[2], _spotCol = new Vector4[2], _spotAtn = new Vector4[2];
     private readonly Matrix4x4[] _spotMat = new Matrix4x4[2], _spotCookieMat = new Matrix4x4[2];
     private readonly Vector4[] _pointPos = new Vector4[2], _pointCol = new Vector4[2], _pointAtn = new Vector4[2];
+    private readonly Matrix4x4[] _pointMat = new Matrix4x4[2 * 6];
+    private readonly Vector4 _shadowMapParams;
+    private readonly Vector4 _shadowMapDepthBias;
+    private readonly float _additionalPointFOV;
     private readonly CookieCache _cookies;
+    private readonly StaticShadowMap? _staticShadowMap;
 
     public LightsAndShadows(ShadowConfig config, int cookieAtlasSize = 1024)
     {
@@ -73,13 +137,27 @@ public sealed class LightsAndShadows : IDisposable
             throw new ArgumentOutOfRangeException(nameof(config),
                 $"A shadow atlas of {_atlasSize} texels cannot hold {_split} x {_split} tiles; the split may be at most the atlas size.");
         _tileSize = _atlasSize / _split;
+        _activeShadows = new List<ShadowData>(_split * _split);
+        _shadowDict = new(_split * _split);
+        _shadowMapParams = new Vector4(config.pcfCoreDynamic / _atlasSize, 1f - config.shadowStrength, config.maxShadowDistance * 0.8f,
+            config.pcfCoreStatic / Math.Max(1, config.staticShadowMapSize));
+        _shadowMapDepthBias = (config.depthBias ?? new LightSourceData()).AsVector();
+        _additionalPointFOV = PipelineMath.AdditionalPointFov(config.pcfCoreDynamic, _tileSize);
         _cookies = new CookieCache(cookieAtlasSize);
+        if (config.useStaticShadow)
+        {
+            _staticShadowMap = new StaticShadowMap(config.staticShadowMapSize);
+            ShaderGlobals.EnableKeyword(ShaderConstants.USE_STATIC_SHADOW_MAP);
+        }
+        else ShaderGlobals.DisableKeyword(ShaderConstants.USE_STATIC_SHADOW_MAP);
     }
 
     public IReadOnlyList<ShadowData> tiles => _activeShadows;
     public int tileSize => _tileSize;
     public GpuTexture? atlas => _shadowRT;
     public CookieCache cookies => _cookies;
+    public StaticShadowMap? staticShadowMap => _staticShadowMap;
+    public Vector4 shadowMapParams => _shadowMapParams;
 
     public void Clear()
     {
@@ -87,15 +165,22 @@ public sealed class LightsAndShadows : IDisposable
         _shadowDict.Clear();
     }
 
-    public bool IsShadowed(PipelineLight light) => _shadowDict.ContainsKey(light);
+    public bool IsShadowed(Camera camera, PipelineLight light) => _shadowDict.ContainsKey((camera, light));
 
-    /// <summary>Adds the tiles of every shadow-casting light; a light whose tiles fall beyond the atlas is skipped (unshadowed).</summary>
-    public void CollectLights(IEnumerable<PipelineLight> lights)
+    /// <summary>The shadow distance of a camera: the configured one, at most the camera's far plane.</summary>
+    public float ShadowDistance(Camera camera) => MathF.Min(_config.maxShadowDistance, camera.FarClipPlane);
+
+    /// <summary>
+    /// Adds the tiles of every shadow-casting light the camera sees; a light whose tiles fall beyond the atlas is
+    /// skipped (it stays unshadowed) rather than given viewports outside it.
+    /// </summary>
+    public void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights)
     {
-        foreach (var light in lights)
+        _staticShadowMap?.Reset();
+        foreach (var light in visibleLights)
         {
-            if (!light.shadows || light.shadowStrength <= 0f || light.type == PipelineLightType.Directional) continue;
-            var count = light.type == PipelineLightType.Point ? 6 : 1;
+            if (!light.shadows || light.shadowStrength <= 0f) continue;
+            var count = light.type switch { PipelineLightType.Point => 6, PipelineLightType.Directional => MAX_SHADOW_CASCADES_COUNT, _ => 1 };
             if (_activeShadows.Count + count > _split * _split)
             {
                 if (_warned.Add(light))
@@ -103,25 +188,34 @@ public sealed class LightsAndShadows : IDisposable
                 continue;
             }
             var first = _activeShadows.Count;
-            if (light.type == PipelineLightType.Spot)
+            switch (light.type)
             {
-                var view = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation);
-                var projection = CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range);
-                Add(light, view, projection);
+                case PipelineLightType.Spot:
+                    var view = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation);
+                    Add(light, view, CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range), default, false);
+                    break;
+                case PipelineLightType.Directional:
+                    _staticShadowMap?.CalcData(light.Transform.Forward, light);
+                    var distance = ShadowDistance(camera);
+                    var b = cascadeSettings.borderNormalized;
+                    ReadOnlySpan<float> ends = [0f, b.X, b.Y, b.Z, 1f];
+                    for (var c = 0; c < MAX_SHADOW_CASCADES_COUNT; c++)
+                    {
+                        var split = PipelineMath.Cascade(camera, ends[c] * distance, ends[c + 1] * distance, light.Transform.Forward, light.shadowNearPlane, _tileSize);
+                        Add(light, split.View, split.Projection, split.CullingSphere, true);
+                    }
+                    break;
+                case PipelineLightType.Point:
+                    var fov = 90f + _additionalPointFOV;
+                    foreach (var face in CubeFaces)
+                        Add(light, CameraMatrices.View(light.Transform.Position, face), CameraMatrices.Perspective(fov, 1f, light.shadowNearPlane, light.range), default, false);
+                    break;
             }
-            else
-            {
-                var fov = 90f + PipelineMath.AdditionalPointFov(_config.pcfCoreDynamic, _tileSize);
-                foreach (var face in CubeFaces)
-                {
-                    var view = CameraMatrices.View(light.Transform.Position, face);
-                    Add(light, view, CameraMatrices.Perspective(fov, 1f, light.shadowNearPlane, light.range));
-                }
-            }
-            _shadowDict[light] = (first, count);
+            _shadowDict[(camera, light)] = (first, count);
         }
     }
 
+    // The faces in the engine's order: +x, -x, +y, -y, +z, -z; the lit shader picks a face by the largest axis.
     private static readonly Quaternion[] CubeFaces =
     [
         Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0), Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2, 0, 0),
@@ -129,17 +223,18 @@ public sealed class LightsAndShadows : IDisposable
         Quaternion.Identity, Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0),
     ];
 
-    private void Add(PipelineLight light, Matrix4x4 view, Matrix4x4 projection)
+    private void Add(PipelineLight light, Matrix4x4 view, Matrix4x4 projection, Vector4 sphere, bool directional)
     {
         var tile = _activeShadows.Count;
         _activeShadows.Add(new ShadowData(light, tile, view, projection, PipelineMath.AtlasMatrix(view * projection, tile, _split),
-            PipelineMath.TileViewport(tile, _split, _tileSize)));
+            PipelineMath.TileViewport(tile, _split, _tileSize), sphere, directional));
     }
 
-    /// <summary>Renders every tile's casters into the atlas and publishes it.</summary>
+    /// <summary>Renders the static map (when on) and every tile's casters into the atlas, and publishes it.</summary>
     public void RenderShadowMap(Action<ShadowData> drawCasters)
     {
         if (_activeShadows.Count == 0) return;
+        _staticShadowMap?.Render(drawCasters);
         _shadowRT ??= RenderTarget.CreateShadowMap("dynamicShadowMapRT", _atlasSize).depth;
         Profilers.Begin(Profilers.Type.DynamicShadowMap);
         var gpu = Gpu.Current;
@@ -148,53 +243,84 @@ public sealed class LightsAndShadows : IDisposable
         gpu.Clear(true, true, Vector4.One);
         foreach (var tile in _activeShadows)
         {
+            if (tile.IsDirectional) ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
+            else ShaderGlobals.DisableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
             gpu.SetViewport(tile.Viewport.X, tile.Viewport.Y, tile.Viewport.W, tile.Viewport.H);
             drawCasters(tile);
         }
         ShaderGlobals.SetTexture(ShaderConstants.SHADOW_MAP_TEXTURE_DYNAMIC_SHADER_ID, _shadowRT);
-        ShaderGlobals.SetVector(ShaderConstants.SHADOW_MAP_PARAMS_SHADER_ID,
-            new Vector4(_config.pcfCoreDynamic / _atlasSize, 1f - _config.shadowStrength, _config.maxShadowDistance * 0.8f, 0f));
-        ShaderGlobals.SetVector(ShaderConstants.SHADOW_MAP_DEPTH_BIAS_SHADER_ID, new Vector4(0.005f, 0.005f, _config.spotDepthBias, 0.001f));
+        ShaderGlobals.SetVector(ShaderConstants.SHADOW_MAP_PARAMS_SHADER_ID, _shadowMapParams);
+        ShaderGlobals.SetVector(ShaderConstants.SHADOW_MAP_DEPTH_BIAS_SHADER_ID, _shadowMapDepthBias);
     }
 
-    /// <summary>Fills and publishes the light arrays: at most two spot and two point lights.</summary>
-    public void SetupLights(IEnumerable<PipelineLight> lights)
+    /// <summary>The ambient colour (alpha the reflection intensity) and the scene's own reflection texture.</summary>
+    public void SetupAmbient(RenderRegistry rendering)
     {
-        int spots = 0, points = 0;
-        foreach (var light in lights)
+        var ambient = rendering.AmbientLight;
+        var intensity = rendering.ReflectionIntensity;
+        ShaderGlobals.SetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID, new Vector4(ambient.R * intensity, ambient.G * intensity, ambient.B * intensity, intensity));
+        ShaderGlobals.SetTexture(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID, rendering.CustomReflection);
+    }
+
+    /// <summary>Fills and publishes the light arrays: at most two lights of each kind, shadowed by the given camera's tiles.</summary>
+    public void SetupLights(Camera cameraWithShadows, IReadOnlyList<PipelineLight> visibleLights)
+    {
+        int dirs = 0, spots = 0, points = 0;
+        foreach (var light in visibleLights)
         {
-            var (a, b) = PipelineMath.DistanceFactors(light.range);
-            var shadowed = IsShadowed(light) ? 1f : 0f;
+            var found = _shadowDict.TryGetValue((cameraWithShadows, light), out var shadow);
+            var shadowed = found ? 1f : 0f;
             var col = light.finalColor;
-            if (light.type == PipelineLightType.Spot && spots < MAX_SPOT_LIGHT_COUNT)
+            var (a, b) = PipelineMath.DistanceFactors(light.range);
+            switch (light.type)
             {
-                var (aa, ab) = PipelineMath.AngleFactors(light.spotAngle);
-                _spotPos[spots] = new Vector4(light.Transform.Position, 0);
-                _spotDir[spots] = new Vector4(-light.Transform.Forward, light.cookie is null ? 0 : 1);
-                _spotCol[spots] = new Vector4(col.X, col.Y, col.Z, shadowed);
-                _spotAtn[spots] = new Vector4(a, b, aa, ab);
-                _spotMat[spots] = IsShadowed(light) ? _activeShadows[_shadowDict[light].First].ShadowMatrix : Matrix4x4.Identity;
-                _spotCookieMat[spots] = Matrix4x4.Identity;
-                if (light.cookie is { } cookie)
-                {
-                    var item = _cookies.GetCookieMatrix(cookie);
-                    var clip = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation) * CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range);
-                    var toCell = new Matrix4x4(0.5f * item.scale, 0, 0, 0, 0, 0.5f * item.scale, 0, 0, 0, 0, 1, 0,
-                        (0.5f + item.offset.X) * item.scale, (0.5f + item.offset.Y) * item.scale, 0, 1);
-                    _spotCookieMat[spots] = clip * toCell;
-                }
-                spots++;
-            }
-            else if (light.type == PipelineLightType.Point && points < MAX_POINT_LIGHT_COUNT)
-            {
-                _pointPos[points] = new Vector4(light.Transform.Position, 0);
-                _pointCol[points] = new Vector4(col.X, col.Y, col.Z, shadowed);
-                _pointAtn[points] = new Vector4(a, b, 0, 0);
-                points++;
+                case PipelineLightType.Directional when dirs < MAX_DIR_LIGHT_COUNT:
+                    _dirLightDir[dirs] = new Vector4(-light.Transform.Forward, 0);
+                    _dirLightCol[dirs] = new Vector4(col.X, col.Y, col.Z, shadowed);
+                    for (var j = 0; j < MAX_SHADOW_CASCADES_COUNT; j++)
+                    {
+                        _dirLightSph[dirs * 4 + j] = found ? _activeShadows[shadow.First + j].CullingSphere : Vector4.Zero;
+                        _dirLightMat[dirs * 4 + j] = found ? _activeShadows[shadow.First + j].ShadowMatrix : Matrix4x4.Identity;
+                    }
+                    dirs++;
+                    break;
+                case PipelineLightType.Spot when spots < MAX_SPOT_LIGHT_COUNT:
+                    var (aa, ab) = PipelineMath.AngleFactors(light.spotAngle);
+                    _spotPos[spots] = new Vector4(light.Transform.Position, 0);
+                    _spotDir[spots] = new Vector4(-light.Transform.Forward, light.cookie is null ? 0 : 1);
+                    _spotCol[spots] = new Vector4(col.X, col.Y, col.Z, shadowed);
+                    _spotAtn[spots] = new Vector4(a, b, aa, ab);
+                    _spotMat[spots] = found ? _activeShadows[shadow.First].ShadowMatrix : Matrix4x4.Identity;
+                    _spotCookieMat[spots] = Matrix4x4.Identity;
+                    if (light.cookie is { } cookie)
+                    {
+                        var item = _cookies.GetCookieMatrix(cookie);
+                        var clip = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation) * CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range);
+                        var toCell = new Matrix4x4(0.5f * item.scale, 0, 0, 0, 0, 0.5f * item.scale, 0, 0, 0, 0, 1, 0,
+                            (0.5f + item.offset.X) * item.scale, (0.5f + item.offset.Y) * item.scale, 0, 1);
+                        _spotCookieMat[spots] = clip * toCell;
+                    }
+                    spots++;
+                    break;
+                case PipelineLightType.Point when points < MAX_POINT_LIGHT_COUNT:
+                    _pointPos[points] = new Vector4(light.Transform.Position, 0);
+                    _pointCol[points] = new Vector4(col.X, col.Y, col.Z, shadowed);
+                    _pointAtn[points] = new Vector4(a, b, 0, 0);
+                    for (var f = 0; f < 6; f++) _pointMat[points * 6 + f] = found ? _activeShadows[shadow.First + f].ShadowMatrix : Matrix4x4.Identity;
+                    points++;
+                    break;
             }
         }
+        ShaderGlobals.SetInt(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID, dirs);
         ShaderGlobals.SetInt(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID, spots);
         ShaderGlobals.SetInt(ShaderConstants.POINT_LIGHTS_COUNT_SHADER_ID, points);
+        if (dirs > 0)
+        {
+            ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_DIRECTION_SHADER_ID, _dirLightDir);
+            ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID, _dirLightCol);
+            ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_CULLING_SPHERE_SHADER_ID, _dirLightSph);
+            ShaderGlobals.SetMatrixArray(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID, _dirLightMat);
+        }
         if (spots > 0)
         {
             ShaderGlobals.SetVectorArray(ShaderConstants.SPOT_LIGHT_POSITION_SHADER_ID, _spotPos);
@@ -210,12 +336,14 @@ public sealed class LightsAndShadows : IDisposable
             ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_POSITION_SHADER_ID, _pointPos);
             ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_COLOR_SHADER_ID, _pointCol);
             ShaderGlobals.SetVectorArray(ShaderConstants.POINT_LIGHT_ATTENUATION_SHADER_ID, _pointAtn);
+            ShaderGlobals.SetMatrixArray(ShaderConstants.POINT_LIGHT_SHADOW_MATRIX_SHADER_ID, _pointMat);
         }
     }
 
     public void Dispose()
     {
         _cookies.Dispose();
+        _staticShadowMap?.Dispose();
         if (_shadowRT is not null) Gpu.Current.Destroy(_shadowRT);
         _shadowRT = null;
     }
@@ -229,16 +357,24 @@ public sealed class CookieAtlasItem
 }
 
 /// <summary>
-/// Every spot-light cookie in one atlas: square power-of-two cookies, largest first, each at the next free cell of
-/// its size along the Z-order curve (the row index changes first). A new cookie rebuilds the atlas.
+/// Every spot-light cookie in one atlas, packed by the texture combiner: each cookie at the cell of its size the
+/// combiner's Z-order layout gives, in the order the cookies were first asked for. A new cookie rebuilds the atlas.
 /// </summary>
 public sealed class CookieCache : IDisposable
 {
+    private const int INITIAL_CACHE_SIZE = 4;
+    public const string AtlasPrefix = "cookieAtlas";
+
     private readonly int _textureCacheSize;
-    private readonly List<(GpuTexture Cookie, CookieAtlasItem Item)> _items = new();
+    private readonly ByteLevelTextureCombiner _combiner;
+    private readonly List<(GpuTexture Cookie, CookieAtlasItem Item)> _items = new(INITIAL_CACHE_SIZE);
     private GpuTexture? _cookieAtlasTexture;
 
-    public CookieCache(int textureCacheSize) => _textureCacheSize = textureCacheSize;
+    public CookieCache(int textureCacheSize)
+    {
+        _textureCacheSize = textureCacheSize;
+        _combiner = new ByteLevelTextureCombiner(textureCacheSize);
+    }
 
     public int rebuilds { get; private set; }
 
@@ -257,12 +393,14 @@ public sealed class CookieCache : IDisposable
     private void Rebuild()
     {
         rebuilds++;
-        if (_cookieAtlasTexture is not null) Gpu.Current.Destroy(_cookieAtlasTexture);
-        _cookieAtlasTexture = null;
+        DestroyAtlas();
         if (_items.Count == 0) return;
-        foreach (var (cookie, _) in _items)
+        var collection = new ByteLevelTextureCombiner.TextureCollection(1, _items.Count, useMipsToFit: false);
+        var sizes = new List<int>(_items.Count);
+        for (var slot = 0; slot < _items.Count; slot++)
         {
-            if (cookie.Pixels is null)
+            var cookie = _items[slot].Cookie;
+            if (cookie.Pixels is not { } pixels)
             {
                 EngineLog.Error("Texture " + cookie.Name + " isn't a Texture2D");
                 return;
@@ -272,46 +410,44 @@ public sealed class CookieCache : IDisposable
                 EngineLog.Error("Texture " + cookie.Name + " must be square and size must be power of two");
                 return;
             }
+            // The desktop's cookies are RGBA8 images: the combiner copies them texel by texel.
+            var texture = new Texture2DData(cookie.Name, cookie.Width, cookie.Height, TextureFormat.RGBA32);
+            texture.SetPixels32(Array.ConvertAll(pixels, Texture2DData.Pack));
+            collection.AddTexture(0, slot, texture);
+            sizes.Add(cookie.Width);
         }
-        long area = _items.Sum(i => (long)i.Cookie.Width * i.Cookie.Width);
-        if (area > (long)_textureCacheSize * _textureCacheSize || _items.Any(i => i.Cookie.Width > _textureCacheSize))
+        var layout = new AtlasLayoutBitStruct(_textureCacheSize);
+        if (!layout.CanFit(sizes))
         {
             EngineLog.Error("Can't fit all cookie texture into one atlas with size " + _textureCacheSize);
             return;
         }
-        var atlas = new Color[_textureCacheSize * _textureCacheSize];
-        long cursor = 0;
-        foreach (var (cookie, item) in _items.OrderByDescending(i => i.Cookie.Width))
+        var layers = _combiner.FitTextureCollection(AtlasPrefix, collection, ref layout, 0);
+        if (layers is null || layers[0].resultingTexture is not { } atlas)
         {
-            var size = cookie.Width;
-            var cell = cursor / ((long)size * size);
-            var (cx, cy) = Morton(cell);
-            var (x, y) = (cx * size, cy * size);
-            for (var j = 0; j < size; j++)
-                Array.Copy(cookie.Pixels!, j * size, atlas, (y + j) * _textureCacheSize + x, size);
-            item.scale = size / (float)_textureCacheSize;
-            item.offset = new Vector2(x / (float)size, y / (float)size);
-            cursor += (long)size * size;
+            EngineLog.Error("Can't add textures to atlas");
+            DestroyAtlas();
+            return;
         }
-        _cookieAtlasTexture = new GpuTexture("cookieAtlas", _textureCacheSize, _textureCacheSize);
-        _cookieAtlasTexture.SetPixels(atlas);
+        var handles = layers[0].handles;
+        if (handles.Length != _items.Count)
+            EngineLog.Error("Resulting count of textures entity aren't equals to demanded count of texture");
+        for (var i = 0; i < _items.Count && i < handles.Length; i++)
+        {
+            var w = (float)(handles[i].texture?.Width ?? 0);
+            if (w <= 0) continue;
+            _items[i].Item.scale = w / _textureCacheSize;
+            _items[i].Item.offset = new Vector2(handles[i].position.x / w, handles[i].position.y / w);
+        }
+        _cookieAtlasTexture = new GpuTexture(atlas.Name, atlas.Width, atlas.Height);
+        _cookieAtlasTexture.SetPixels(Array.ConvertAll(atlas.GetPixels32(), Texture2DData.Unpack));
     }
 
-    // Even bits give the row, odd bits the column: cell 1 is one row up.
-    private static (int X, int Y) Morton(long cell)
-    {
-        int x = 0, y = 0;
-        for (var bit = 0; bit < 16; bit++)
-        {
-            y |= (int)((cell >> (2 * bit)) & 1) << bit;
-            x |= (int)((cell >> (2 * bit + 1)) & 1) << bit;
-        }
-        return (x, y);
-    }
-
-    public void Dispose()
+    private void DestroyAtlas()
     {
         if (_cookieAtlasTexture is not null) Gpu.Current.Destroy(_cookieAtlasTexture);
         _cookieAtlasTexture = null;
     }
+
+    public void Dispose() => DestroyAtlas();
 }

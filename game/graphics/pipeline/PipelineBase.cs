@@ -7,16 +7,24 @@ namespace Brask.Game.Graphics.Pipeline;
 /// <summary>What a camera asks of the pipeline beyond its own settings.</summary>
 public sealed class CameraInfo : Behaviour
 {
+    /// <summary>0 or more: configured passes address the camera by this id.</summary>
     public int renderPassId = -1;
+    public CascadeSettings? cascadeSettings;
+    public Camera? cameraWithShadows;
+    /// <summary>The camera collects no shadows of its own and is lit with those of <see cref="cameraWithShadows"/>.</summary>
+    public bool useShadowFromOtherCamera;
     public bool cameraUI;
     public bool renderPostProcess;
     public bool copyDepthAfter;
+    public bool useStencil;
+    public StencilSettings? stencilSettings = new();
 }
 
 /// <summary>
-/// The own forward pipeline's frame: shadow tiles of every shadow-casting light into the atlas, then the cameras in
-/// depth order into the one back buffer (each lit by the light arrays, each optionally followed by the post-process
-/// steps), then the present to the window.
+/// The own forward pipeline's frame: the configured passes (each a camera addressed by id with its own layers, clear,
+/// queues and override material, optionally followed by a depth save and the post-process steps), then every other
+/// active camera in depth order, all into the one back buffer, then the present to the window. Shadow tiles of every
+/// shadow-casting light render first, into the atlas.
 /// </summary>
 public sealed class PipelineBase : IDisposable
 {
@@ -25,83 +33,306 @@ public sealed class PipelineBase : IDisposable
         public float backBufferScaleX = 1f;
         public float backBufferScaleY = 1f;
         public int cookieTextureAtlasSize = 1024;
-        public ShadowConfig shadowConfig = new();
+        public GpuTexture? blueNoiseTexture;
+        public CascadeSettings defaultCascadeSettings = new();
+        public ShadowConfig? shadowConfig = new();
         public PostProcessConfiguration? postProcessAsset;
+        public RenderPassesAsset? renderPassesAsset;
+
+        /// <summary>The edit-time clamps: scales to at least 0.1, the cookie atlas to at least 1, the shadow settings to theirs.</summary>
+        public void Validate()
+        {
+            backBufferScaleX = MathF.Max(0.1f, backBufferScaleX);
+            backBufferScaleY = MathF.Max(0.1f, backBufferScaleY);
+            cookieTextureAtlasSize = Math.Max(1, cookieTextureAtlasSize);
+            shadowConfig?.Validate();
+        }
     }
+
+    /// <summary>One camera as the pipeline knows it, made on first sight and kept.</summary>
+    public sealed class CameraData
+    {
+        public required Camera camera;
+        public CameraInfo? info;
+        public required string sampler;
+        public bool isActive;
+        public bool hasVisibleGeometry;
+        public bool isRenderPass;
+    }
+
+    public readonly record struct RenderPassData(CameraData cameraData, RenderPassesConfiguration.Pass pass, string sampler);
+
+    public const int MAX_CAMERA_COUNT = 8;
+    private const int OpaqueQueueEnd = 2500;
 
     private readonly Config _config;
     private readonly LightsAndShadows _lightsAndShadows;
+    private readonly Noise _noise;
     private readonly PipelinePostProcess _postProcess;
+    private readonly Dictionary<Camera, CameraData> _cameraDataByCameraDict = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, CameraData> _cameraDataByIdDict = new();
+    private readonly List<CameraData> _cameraData = new();
+    private readonly List<CameraData> _activeCameras = new();
+    private readonly List<CameraData> _stackingCameras = new();
+    private readonly List<RenderPassData> _renderPasses = new(3 * MAX_CAMERA_COUNT);
+    private readonly List<PipelineLight> _visibleLights = new();
+    private readonly List<(Renderer Renderer, float Distance)> _queue = new();
     private readonly GpuMaterial _caster = new(PipelineShaders.ShadowCaster, nameof(PipelineBase) + " Shadow Caster");
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4 _view, _projection;
 
     public PipelineBase(Config config, int screenWidth, int screenHeight)
     {
         _config = config;
-        _lightsAndShadows = new LightsAndShadows(config.shadowConfig, config.cookieTextureAtlasSize);
-        _postProcess = new PipelinePostProcess(screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
+        _noise = new Noise(config.blueNoiseTexture);
+        _lightsAndShadows = new LightsAndShadows(config.shadowConfig ?? new ShadowConfig(), config.cookieTextureAtlasSize);
+        _postProcess = new PipelinePostProcess(_noise, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
+        if (config.shadowConfig?.useShadowFiltering == true) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
+        else ShaderGlobals.DisableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
     }
 
     public LightsAndShadows lightsAndShadows => _lightsAndShadows;
     public PipelinePostProcess postProcess => _postProcess;
     public int DrawCalls { get; private set; }
 
+    /// <summary>This frame's configured passes, in draw order.</summary>
+    public IReadOnlyList<RenderPassData> renderPasses => _renderPasses;
+
+    /// <summary>This frame's cameras that no pass addresses, in draw order.</summary>
+    public IEnumerable<Camera> stackingCameras => _stackingCameras.Select(c => c.camera);
+
     /// <summary>The cameras in draw order: by depth, differences under 1 counting as equal (the sort keeps their order).</summary>
     public static List<Camera> SortByDepth(IEnumerable<Camera> cameras) =>
         cameras.OrderBy(c => c, Comparer<Camera>.Create((a, b) => PipelineMath.CompareDepth(a.Depth, b.Depth))).ToList();
 
-    public void Render(IReadOnlyList<Camera> cameras, int windowWidth, int windowHeight)
+    public void Render(IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight)
     {
-        if (cameras.Count == 0) return;
+        if (cameras is null || cameras.Count == 0) return;
         Profilers.Opened.Clear();
         DrawCalls = 0;
-        var world = World.Current;
-        var lights = SceneObject.FindAll<PipelineLight>().Where(l => l.IsActiveAndEnabled).ToList();
-        _lightsAndShadows.Clear();
-        _lightsAndShadows.CollectLights(lights);
+        CollectCamerasAndPasses(cameras);
+        DefineVisibility();
         _lightsAndShadows.RenderShadowMap(DrawCasters);
-        var ambient = world.Rendering.AmbientLight;
-        ShaderGlobals.SetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID, new Vector4(ambient.R, ambient.G, ambient.B, 1f));
-        Profilers.Begin(Profilers.Type.RenderStack);
-        foreach (var camera in SortByDepth(cameras))
+        _noise.SetupNoiseTextures(NoiseType.Blue);
+        _lightsAndShadows.SetupAmbient(World.Current.Rendering);
+        RenderGame(windowWidth, windowHeight);
+    }
+
+    private void CollectCamerasAndPasses(IReadOnlyList<Camera> cameras)
+    {
+        foreach (var data in _cameraData) data.isActive = false;
+        foreach (var camera in cameras)
         {
-            ShaderGlobals.SetVector("_zBufferParams", PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane));
-            _postProcess.SetBackRT();
-            var clear = camera.ClearFlags switch
+            if (!EngineObject.IsAlive(camera)) continue;
+            if (!_cameraDataByCameraDict.TryGetValue(camera, out var data))
             {
-                CameraClearFlags.SolidColor or CameraClearFlags.Skybox => (true, true),
-                CameraClearFlags.Depth => (true, false),
-                _ => (false, false),
-            };
-            if (clear.Item1 || clear.Item2) Gpu.Current.Clear(clear.Item1, clear.Item2, camera.BackgroundColor.ToVector4());
-            _lightsAndShadows.SetupLights(lights);
-            DrawGeometry(camera);
-            if (camera.GetComponent<CameraInfo>() is { renderPostProcess: true } && _config.postProcessAsset is not null)
-                _postProcess.Process(_config.postProcessAsset);
+                data = new CameraData { camera = camera, info = camera.GetComponent<CameraInfo>(), sampler = camera.SceneObject.Name };
+                _cameraDataByCameraDict[camera] = data;
+                if (data.info is { renderPassId: >= 0 } info) _cameraDataByIdDict[info.renderPassId] = data;
+                _cameraData.Add(data);
+            }
+            data.isActive = true;
+        }
+        foreach (var data in _cameraData) data.isRenderPass = false;
+        _renderPasses.Clear();
+        if (_config.renderPassesAsset?.configuration?.passes is { } passes)
+            foreach (var pass in passes)
+            {
+                if (pass is not { isEnabled: true } || !_cameraDataByIdDict.TryGetValue(pass.cameraPassId, out var data) || !data.isActive) continue;
+                data.isRenderPass = true;
+                _renderPasses.Add(new RenderPassData(data, pass, pass.name));
+            }
+        _activeCameras.Clear();
+        _stackingCameras.Clear();
+        foreach (var data in _cameraData)
+        {
+            if (!EngineObject.IsAlive(data.camera) || !data.isActive) continue;
+            _activeCameras.Add(data);
+            if (!data.isRenderPass) _stackingCameras.Add(data);
+        }
+        SortCameras(_activeCameras);
+        SortCameras(_stackingCameras);
+    }
+
+    private static void SortCameras(List<CameraData> list)
+    {
+        var sorted = list.OrderBy(c => c.camera, Comparer<Camera>.Create((a, b) => PipelineMath.CompareDepth(a.Depth, b.Depth))).ToList();
+        list.Clear();
+        list.AddRange(sorted);
+    }
+
+    private void DefineVisibility()
+    {
+        _lightsAndShadows.Clear();
+        _visibleLights.Clear();
+        foreach (var light in SceneObject.FindAll<PipelineLight>())
+            if (light.IsActiveAndEnabled) _visibleLights.Add(light);
+        foreach (var data in _activeCameras)
+        {
+            // A camera without a world to see (disabled object, zero-sized view) gets no culling and is only cleared.
+            data.hasVisibleGeometry = data.camera.SceneObject.ActiveInHierarchy && data.camera.PixelRect.Width > 0 && data.camera.PixelRect.Height > 0;
+            if (!data.hasVisibleGeometry || data.info is { useShadowFromOtherCamera: true }) continue;
+            _lightsAndShadows.CollectLights(data.camera, data.info?.cascadeSettings ?? _config.defaultCascadeSettings, _visibleLights);
+        }
+    }
+
+    private void RenderGame(int windowWidth, int windowHeight)
+    {
+        if (_renderPasses.Count > 0)
+        {
+            Profilers.Begin(Profilers.Type.RenderPasses);
+            foreach (var pass in _renderPasses)
+            {
+                if (!EngineObject.IsAlive(pass.cameraData.camera)) continue;
+                RenderPass(pass);
+                if (pass.pass.copyDepthAfter) _postProcess.SaveDepth(_view, _projection);
+                if (pass.pass.renderPostProcess && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset);
+            }
+        }
+        if (_stackingCameras.Count > 0)
+        {
+            Profilers.Begin(Profilers.Type.RenderStack);
+            foreach (var data in _stackingCameras)
+            {
+                if (!EngineObject.IsAlive(data.camera)) continue;
+                RenderCamera(data, RenderQueueType.All);
+                if (data.info is { copyDepthAfter: true }) _postProcess.SaveDepth(_view, _projection);
+                if (data.info is { renderPostProcess: true } && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset);
+            }
         }
         _postProcess.Present(windowWidth, windowHeight);
     }
 
-    private void DrawCasters(LightsAndShadows.ShadowData tile)
+    /// <summary>Draws one configured pass of its camera.</summary>
+    public void RenderPass(RenderPassData pass)
     {
-        foreach (var renderer in World.Current.Rendering.Renderers)
+        Profilers.Begin(pass.sampler);
+        Draw(pass.cameraData, pass.pass.clearFlags, pass.pass.queueType, pass.pass.overrideMaterial, pass.pass.layerMask,
+            pass.pass.useStencil ? pass.pass.stencilSettings : null);
+    }
+
+    /// <summary>Draws one stacked camera: an interface camera over the scene at screen size, any other as a pass of all layers.</summary>
+    public void RenderCamera(CameraData data, RenderQueueType queueType)
+    {
+        Profilers.Begin(data.sampler);
+        var camera = data.camera;
+        if (data.info is { cameraUI: true })
         {
-            if (renderer is not MeshRenderer { Mesh: { } mesh } r || !renderer.CastShadows) continue;
-            Gpu.Current.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, tile.View, tile.Projection, _caster, 0);
-            DrawCalls++;
+            if (_postProcess.wasRenderTargetSet) _postProcess.SetBackRT(isScreenResolution: true);
+            SetupCamera(camera, _postProcess.wasRenderTargetSet ? _postProcess.currentSize : (Gpu.Current.WindowWidth, Gpu.Current.WindowHeight));
+            ClearingPhase(camera, camera.ClearFlags);
+            if (data.hasVisibleGeometry) RenderUI(camera);
+            return;
+        }
+        Draw(data, camera.ClearFlags, queueType, null, LayerMask.Everything, data.info is { useStencil: true } ? data.info.stencilSettings : null);
+    }
+
+    private void Draw(CameraData data, CameraClearFlags clearFlags, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, StencilSettings? stencil)
+    {
+        var camera = data.camera;
+        _postProcess.SetZBufferParams(PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane));
+        _postProcess.SetBackRT(isScreenResolution: false);
+        SetupCamera(camera, _postProcess.currentSize);
+        _noise.SetupNoiseParams(_postProcess.currentSize.W, _postProcess.currentSize.H);
+        ClearingPhase(camera, clearFlags);
+        if (!data.hasVisibleGeometry) return;
+        var withShadows = data.info is { useShadowFromOtherCamera: true, cameraWithShadows: { } other } ? other : camera;
+        _lightsAndShadows.SetupLights(withShadows, _visibleLights);
+        // The stencil state has no place in the device's draws yet; the pass draws without the override.
+        _ = stencil;
+        RenderGeometry(camera, queueType, overrideMaterial, layerMask);
+    }
+
+    private void SetupCamera(Camera camera, (int W, int H) size)
+    {
+        _view = CameraMatrices.View(camera);
+        _projection = CameraMatrices.Projection(camera, size.W / (float)size.H);
+    }
+
+    /// <summary>Clears by the camera's mode; with no sky of our own, the sky is the background colour.</summary>
+    private static void ClearingPhase(Camera camera, CameraClearFlags clearFlags)
+    {
+        switch (clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Gpu.Current.Clear(true, true, camera.BackgroundColor.ToVector4());
+                break;
+            case CameraClearFlags.Depth:
+                Gpu.Current.Clear(true, false, Vector4.Zero);
+                break;
         }
     }
 
-    private void DrawGeometry(Camera camera)
+    private void RenderGeometry(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
     {
-        Profilers.Begin(Profilers.Type.GeometryOpaque);
-        var size = _postProcess.fullBufferSize;
-        var view = CameraMatrices.View(camera);
-        var projection = CameraMatrices.Projection(camera, size.W / (float)size.H);
+        switch (queueType)
+        {
+            case RenderQueueType.All:
+                RenderQueue(camera, false, overrideMaterial, layerMask);
+                RenderQueue(camera, true, overrideMaterial, layerMask);
+                break;
+            case RenderQueueType.Opaque:
+                RenderQueue(camera, false, overrideMaterial, layerMask);
+                break;
+            case RenderQueueType.Transparent:
+                RenderQueue(camera, true, overrideMaterial, layerMask);
+                break;
+            default:
+                EngineLog.Error("Unknown type of RenderQueueType");
+                return;
+        }
+        RenderBuiltinShaders(camera);
+    }
+
+    /// <summary>Unlit materials stand for the built-in tagged shaders: drawn after the queues, every layer, every queue.</summary>
+    public static bool IsBuiltin(Material? material) => material?.ShaderName.StartsWith("Unlit", StringComparison.Ordinal) == true;
+
+    private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask)
+    {
+        Profilers.Begin(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
+        _queue.Clear();
+        var eye = camera.Transform.Position;
         foreach (var renderer in World.Current.Rendering.Renderers)
         {
-            if (renderer is not MeshRenderer { Mesh: { } mesh } r || !camera.Draws(renderer.SceneObject.Layer)) continue;
-            Gpu.Current.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, view, projection, MaterialFor(renderer.SharedMaterial), 0);
+            if (renderer is not MeshRenderer { Mesh: not null } || IsBuiltin(renderer.SharedMaterial)) continue;
+            if (layerMask.Value >= 0 && !layerMask.Contains(renderer.SceneObject.Layer)) continue;
+            var queue = renderer.SharedMaterial?.RenderQueue ?? 2000;
+            if (queue > OpaqueQueueEnd != transparent) continue;
+            _queue.Add((renderer, Vector3.DistanceSquared(renderer.Bounds.Center, eye)));
+        }
+        // Opaque front to back, transparent back to front.
+        _queue.Sort((a, b) => transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
+        foreach (var (renderer, _) in _queue) DrawRenderer((MeshRenderer)renderer, overrideMaterial ?? renderer.SharedMaterial);
+    }
+
+    private void RenderBuiltinShaders(Camera camera)
+    {
+        foreach (var renderer in World.Current.Rendering.Renderers)
+            if (renderer is MeshRenderer { Mesh: not null } r && IsBuiltin(renderer.SharedMaterial)) DrawRenderer(r, r.SharedMaterial);
+    }
+
+    private void RenderUI(Camera camera)
+    {
+        foreach (var renderer in World.Current.Rendering.Renderers.Where(r => (r.SharedMaterial?.RenderQueue ?? 2000) > OpaqueQueueEnd).OrderBy(r => r.SortingOrder))
+            if (renderer is MeshRenderer { Mesh: not null } r && camera.Draws(r.SceneObject.Layer)) DrawRenderer(r, r.SharedMaterial);
+    }
+
+    private void DrawRenderer(MeshRenderer renderer, Material? material)
+    {
+        Gpu.Current.DrawMesh(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, MaterialFor(material), 0);
+        DrawCalls++;
+    }
+
+    private void DrawCasters(LightsAndShadows.ShadowData tile)
+    {
+        var staticOn = _lightsAndShadows.staticShadowMap is not null;
+        foreach (var renderer in World.Current.Rendering.Renderers)
+        {
+            if (renderer is not MeshRenderer { Mesh: { } mesh } r || !renderer.CastShadows) continue;
+            // With static shadows on, static casters draw into the static map only and the rest into the atlas only.
+            if (staticOn && (renderer.SceneObject.GetComponent<StaticShadowCaster>() is { IsActiveAndEnabled: true }) != tile.IsStatic) continue;
+            Gpu.Current.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, tile.View, tile.Projection, _caster, 0);
             DrawCalls++;
         }
     }
@@ -120,6 +351,20 @@ public sealed class PipelineBase : IDisposable
     public void Dispose()
     {
         _lightsAndShadows.Dispose();
+        _noise.Dispose();
+        if (_config.postProcessAsset?.steps is { } steps)
+            foreach (var step in steps)
+                if (step?.colorCorrectionTexture is { } table)
+                {
+                    Gpu.Current.Destroy(table);
+                    step.colorCorrectionTexture = null;
+                }
         _postProcess.Dispose();
+        _cameraDataByCameraDict.Clear();
+        _cameraDataByIdDict.Clear();
+        _cameraData.Clear();
+        _activeCameras.Clear();
+        _stackingCameras.Clear();
+        _renderPasses.Clear();
     }
 }

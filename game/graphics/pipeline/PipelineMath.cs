@@ -56,6 +56,49 @@ public static class PipelineMath
         return clip * toTile;
     }
 
+    /// <summary>
+    /// One directional cascade: the camera's frustum slice from <paramref name="from"/> to <paramref name="to"/> along
+    /// its view, wrapped in a sphere (centre, squared radius); an orthographic light camera looks along the light at
+    /// that sphere from behind it, its centre snapped to whole shadow texels so the edges do not swim as the camera moves.
+    /// </summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection, Vector4 CullingSphere) Cascade(Platform.Engine.Rendering.Camera camera,
+        float from, float to, Vector3 lightDirection, float nearPlaneOffset, int resolution)
+    {
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var aspect = camera.Aspect;
+        var rotation = camera.Transform.Rotation;
+        var position = camera.Transform.Position;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var n = 0;
+        foreach (var d in (ReadOnlySpan<float>)[MathF.Max(from, camera.NearClipPlane), to])
+        {
+            var h = camera.Orthographic ? camera.OrthographicSize : d * tan;
+            var w = h * aspect;
+            foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(-w, -h), (w, -h), (-w, h), (w, h)])
+                corners[n++] = position + Vector3.Transform(new Vector3(x, y, d), rotation);
+        }
+        var centre = Vector3.Zero;
+        foreach (var c in corners) centre += c / 8f;
+        var radius = 0f;
+        foreach (var c in corners) radius = MathF.Max(radius, Vector3.Distance(c, centre));
+        radius = MathF.Max(radius, 0.01f);
+        var l = Vector3.Normalize(lightDirection);
+        var up = MathF.Abs(l.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // Snap in the light's own frame: a texel is 2r / resolution.
+        var frame = CameraMatrices.LookAt(Vector3.Zero, l, up);
+        var texel = 2f * radius / Math.Max(1, resolution);
+        var local = Vector3.Transform(centre, frame);
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        Matrix4x4.Invert(frame, out var back);
+        centre = Vector3.Transform(local, back);
+        // The eye stands well behind the sphere so casters between it and the light still land in the map.
+        const float behind = 20f;
+        var eye = centre - l * (radius + behind + nearPlaneOffset);
+        var view = CameraMatrices.LookAt(eye, centre, up);
+        var projection = CameraMatrices.Orthographic(-radius, radius, -radius, radius, nearPlaneOffset, 2f * radius + behind + nearPlaneOffset);
+        return (view, projection, new Vector4(centre, radius * radius));
+    }
+
     /// <summary>Cameras sort by depth, the difference truncated toward zero: depths less than 1 apart compare equal.</summary>
     public static int CompareDepth(float a, float b) => (int)(a - b);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
 
 namespace Brask.Game.Graphics.Pipeline;
@@ -31,13 +32,21 @@ public sealed class PostProcessConfiguration
         public Color col0;
         public Color col1;
         public Vector4 vec0;
+        public AnimationCurve? curR;
+        public AnimationCurve? curG;
+        public AnimationCurve? curB;
+        /// <summary>The table built from the curves on first use, kept until the pipeline is disposed.</summary>
+        public GpuTexture? colorCorrectionTexture;
         public bool isEnabled;
+        public bool isFold;
+        /// <summary>Ambient occlusion writes its mask into the image instead of applying it.</summary>
+        public bool showIntermediateResult;
     }
 }
 
 /// <summary>
 /// The pipeline's off-screen back buffer: passes draw into it at the back-buffer scale, the steps ping-pong it through
-/// full-screen passes, and the present copies it to the window.
+/// full-screen passes, a depth save copies its depth for later steps, and the present copies it to the window.
 /// </summary>
 public sealed class PipelinePostProcess : IDisposable
 {
@@ -67,31 +76,93 @@ public sealed class PipelinePostProcess : IDisposable
         Dithering = 21,
     }
 
+    public const int COLOR_TEXTURE_SIZE_X = 256;
+    public const int COLOR_TEXTURE_SIZE_Y = 64;
+    public const int SPHERE_SAMPLES_COUNT = 8;
+
+    private readonly INoise _noise;
     private readonly RTCache _rtCache = new();
     private readonly GpuMaterial _material = new(PipelineShaders.PostProcess, nameof(PipelinePostProcess) + " Material");
     private readonly (int W, int H) _mainBufferSize;
-    private (int W, int H) _fullBufferSize, _halfBufferSize, _quarBufferSize;
+    private readonly (int W, int H) _fullBufferSize, _halfBufferSize, _quarBufferSize;
+    private readonly int _rtNormalDepthId;
+    private RTData? _depthRT;
     private int _lastRenderedRT = RTCache.INVALID_ID;
-    private Vector4 _aux0, _color, _texel;
+    private readonly Vector4[] _sphereSamples;
+    private Vector4 _texel, _aux0, _aux1, _color, _zBufferParams;
+    private Matrix4x4 _clipToWorldMat = Matrix4x4.Identity, _worldToClipMat = Matrix4x4.Identity;
+    private bool _depthSaved;
 
-    public PipelinePostProcess(int screenWidth, int screenHeight, float scaleX, float scaleY)
+    public PipelinePostProcess(INoise noise, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
     {
+        _noise = noise;
         _mainBufferSize = (screenWidth, screenHeight);
         (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(screenWidth, screenHeight, scaleX, scaleY);
+        _rtNormalDepthId = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
+        _sphereSamples = PipelineMath.SphereSamples(random ?? new Random());
     }
 
     public (int W, int H) fullBufferSize => _fullBufferSize;
+    public (int W, int H) halfBufferSize => _halfBufferSize;
+    public (int W, int H) quarBufferSize => _quarBufferSize;
     public bool wasRenderTargetSet => _lastRenderedRT != RTCache.INVALID_ID;
     public RTData? backBuffer => wasRenderTargetSet ? _rtCache.GetRTData(_lastRenderedRT) : null;
     public RTCache cache => _rtCache;
+    public RTData? savedDepth => _depthSaved ? _depthRT : null;
+    public Vector4 aux0 => _aux0;
+    public Vector4 aux1 => _aux1;
 
-    public void SetBackRT()
+    /// <summary>The size of the bound back buffer, or the full size when none is bound.</summary>
+    public (int W, int H) currentSize => backBuffer?.color is { } c ? (c.Width, c.Height) : _fullBufferSize;
+
+    public void SetZBufferParams(Vector4 zBufferParams) => _zBufferParams = zBufferParams;
+
+    /// <summary>Binds the back buffer at the full size, or at the window's size (the scene carried over) for an interface camera.</summary>
+    public void SetBackRT(bool isScreenResolution)
     {
-        if (_lastRenderedRT == RTCache.INVALID_ID) _lastRenderedRT = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
-        Profilers.Begin(Profilers.Type.PostProcessSetBackRenderTarget);
+        var wanted = isScreenResolution ? _mainBufferSize : _fullBufferSize;
+        if (_lastRenderedRT == RTCache.INVALID_ID) _lastRenderedRT = _rtCache.Obtain(wanted.W, wanted.H, true, true);
         var data = _rtCache.GetRTData(_lastRenderedRT);
+        if (data.color is null)
+        {
+            Cleanup();
+            return;
+        }
+        if (data.color.Width != wanted.W || data.color.Height != wanted.H)
+        {
+            var next = _rtCache.Obtain(wanted.W, wanted.H, true, true);
+            Profilers.Begin(Profilers.Type.PostProcessCopyColor);
+            Draw(data.color, _rtCache.GetRTData(next).color!, Pass.CopyColorToTexture);
+            _rtCache.Release(_lastRenderedRT);
+            _lastRenderedRT = next;
+            data = _rtCache.GetRTData(next);
+        }
+        Profilers.Begin(Profilers.Type.PostProcessSetBackRenderTarget);
         Gpu.Current.SetTarget(data.color, data.depth);
-        Gpu.Current.SetViewport(0, 0, _fullBufferSize.W, _fullBufferSize.H);
+        Gpu.Current.SetViewport(0, 0, data.color!.Width, data.color.Height);
+        ShaderGlobals.SetVector("_zBufferParams", _zBufferParams);
+    }
+
+    /// <summary>Copies the back buffer's depth into a float target and publishes it with the camera's clip-to-world matrix.</summary>
+    public void SaveDepth(Matrix4x4 view, Matrix4x4 projection)
+    {
+        _worldToClipMat = view * projection;
+        Matrix4x4.Invert(_worldToClipMat, out _clipToWorldMat);
+        Profilers.Begin(Profilers.Type.PostProcessCopyDepth);
+        if (backBuffer is not { depth: { } depth })
+        {
+            EngineLog.Error("TODO: Implement it");
+            return;
+        }
+        if (_depthRT?.color is not { IsCreated: true }) _depthRT = RenderTarget.CreateDepth("SavedDepth", depth.Width, depth.Height);
+        Draw(depth, _depthRT.color!, Pass.CopyColorToTexture);
+        ShaderGlobals.SetTexture(ShaderConstants.SAVED_DEPTH_MAP_SHADER_ID, _depthRT.color);
+        ShaderGlobals.SetMatrix(ShaderConstants.SAVED_DEPTH_INV_PROJ_MATRIX_SHADER_ID, _clipToWorldMat);
+        _depthSaved = true;
+        // The copy left the saved depth bound: the next draws go back to the back buffer.
+        var back = backBuffer!;
+        Gpu.Current.SetTarget(back.color, back.depth);
+        Gpu.Current.SetViewport(0, 0, back.color!.Width, back.color.Height);
     }
 
     private void Draw(GpuTexture? from, GpuTexture to, Pass pass)
@@ -102,11 +173,13 @@ public sealed class PipelinePostProcess : IDisposable
         Gpu.Current.DrawQuad(_material, (int)pass);
     }
 
+    private GpuTexture Temp(int id) => _rtCache.GetRTData(id).color!;
+
     private void NextBackBuffer(Pass pass)
     {
         var current = _rtCache.GetRTData(_lastRenderedRT);
-        var next = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
-        Draw(current.color, _rtCache.GetRTData(next).color!, pass);
+        var next = _rtCache.Obtain(current.color!.Width, current.color.Height, true, true);
+        Draw(current.color, Temp(next), pass);
         _rtCache.Release(_lastRenderedRT);
         _lastRenderedRT = next;
     }
@@ -116,6 +189,7 @@ public sealed class PipelinePostProcess : IDisposable
     private void Publish()
     {
         _material.SetVector("_postProcessAux0Params", _aux0);
+        _material.SetVector("_postProcessAux1Params", _aux1);
         _material.SetVector("_postProcessColor", _color);
         _material.SetVector("_ppTexelSizeAspect", _texel);
     }
@@ -124,31 +198,29 @@ public sealed class PipelinePostProcess : IDisposable
     {
         if (configuration?.steps is null || !wasRenderTargetSet) return;
         Profilers.Begin(Profilers.Type.PostProcessSteps);
+        _material.SetTexture("_ppNormTexture", _rtCache.GetRTData(_rtNormalDepthId).color);
+        _noise.SetupNoiseTextures(NoiseType.Blue);
         Texel(_fullBufferSize.W, _fullBufferSize.H);
+        _material.SetMatrix("_clipToWorldMatrix", _clipToWorldMat);
+        _material.SetMatrix("_worldToClipMatrix", _worldToClipMat);
+        ShaderGlobals.SetVectorArray("_sphereSamples", _sphereSamples);
         foreach (var step in configuration.steps)
         {
             if (step is null || !step.isEnabled) continue;
             switch (step.type)
             {
-                case PostProcessConfiguration.Step.Type.Bloom:
-                    Bloom(step);
-                    break;
-                case PostProcessConfiguration.Step.Type.Vignette:
-                    _color = step.col0.ToVector4();
-                    _aux0 = new Vector4(_mainBufferSize.W / (float)_mainBufferSize.H, step.vec0.X, step.vec0.Y, step.vec0.Z);
-                    Publish();
-                    NextBackBuffer(Pass.Vignette);
-                    break;
-                case PostProcessConfiguration.Step.Type.Desaturation:
-                    _color = step.col0.ToVector4();
-                    Publish();
-                    NextBackBuffer(Pass.Desaturation);
-                    break;
+                case PostProcessConfiguration.Step.Type.SSAO: Ssao(step); break;
+                case PostProcessConfiguration.Step.Type.Bloom: Bloom(step); break;
                 case PostProcessConfiguration.Step.Type.Sepia:
                     _color = step.col0.ToVector4();
                     _aux0 = new Vector4(step.col1.R, step.col1.G, step.col1.B, _aux0.W);
                     Publish();
                     NextBackBuffer(Pass.Sepia);
+                    break;
+                case PostProcessConfiguration.Step.Type.Desaturation:
+                    _color = step.col0.ToVector4();
+                    Publish();
+                    NextBackBuffer(Pass.Desaturation);
                     break;
                 case PostProcessConfiguration.Step.Type.GaussianBlur:
                     _aux0 = new Vector4(_texel.X * step.flt0, _texel.Y * step.flt0, _aux0.Z, _aux0.W);
@@ -159,12 +231,31 @@ public sealed class PipelinePostProcess : IDisposable
                         NextBackBuffer(Pass.BlurColorY);
                     }
                     break;
-                case PostProcessConfiguration.Step.Type.SSAO:
-                case PostProcessConfiguration.Step.Type.DepthOfField:
-                    // Both read the saved depth, which only a pass that copies its depth makes.
+                case PostProcessConfiguration.Step.Type.RadialBlur:
+                    _aux0 = new Vector4(step.vec0.X, step.vec0.Y, step.vec0.Z, _aux0.W);
+                    Publish();
+                    NextBackBuffer(Pass.RadialBlur);
+                    break;
+                case PostProcessConfiguration.Step.Type.DepthOfField: DepthOfField(step); break;
+                case PostProcessConfiguration.Step.Type.Vignette:
+                    _color = step.col0.ToVector4();
+                    _aux0 = new Vector4(_mainBufferSize.W / (float)_mainBufferSize.H, step.vec0.X, step.vec0.Y, step.vec0.Z);
+                    Publish();
+                    NextBackBuffer(Pass.Vignette);
+                    break;
+                case PostProcessConfiguration.Step.Type.ColorCorrection:
+                    step.colorCorrectionTexture ??= ColorCorrectionTable(step.curR, step.curG, step.curB);
+                    _material.SetTexture("_ppCoefTexture", step.colorCorrectionTexture);
+                    Publish();
+                    NextBackBuffer(Pass.ColorCorrection);
+                    break;
+                case PostProcessConfiguration.Step.Type.Dithering:
+                    _material.SetVector("_postProcessColor", step.col0.ToVector4());
+                    _material.SetVector("_postProcessAux0Params", step.col1.ToVector4());
+                    NextBackBuffer(Pass.Dithering);
                     break;
                 default:
-                    NextBackBuffer(Pass.CopyColorToTexture);
+                    EngineLog.Error("Unknown type of PostProcess step");
                     break;
             }
         }
@@ -182,15 +273,96 @@ public sealed class PipelinePostProcess : IDisposable
         var a = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false);
         var b = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
         var c = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
-        var current = _rtCache.GetRTData(_lastRenderedRT).color;
-        Draw(current, _rtCache.GetRTData(a).color!, Pass.BlurColorX);
-        Draw(_rtCache.GetRTData(a).color, _rtCache.GetRTData(b).color!, Pass.BlurColorY);
-        Draw(_rtCache.GetRTData(b).color, _rtCache.GetRTData(c).color!, Pass.Brightness);
-        _material.SetTexture("_ppCoefTexture", _rtCache.GetRTData(c).color);
+        Draw(_rtCache.GetRTData(_lastRenderedRT).color, Temp(a), Pass.BlurColorX);
+        Draw(Temp(a), Temp(b), Pass.BlurColorY);
+        Draw(Temp(b), Temp(c), Pass.Brightness);
+        _material.SetTexture("_ppCoefTexture", Temp(c));
         NextBackBuffer(Pass.Additive);
         _rtCache.Release(a);
         _rtCache.Release(b);
         _rtCache.Release(c);
+    }
+
+    private void Ssao(PostProcessConfiguration.Step step)
+    {
+        if (savedDepth?.color is not { } depth) return;
+        var a = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false);
+        var b = _rtCache.Obtain(_halfBufferSize.W, _halfBufferSize.H, true, false);
+        Texel(_fullBufferSize.W, _fullBufferSize.H);
+        _aux0 = new Vector4(step.flt0 / _halfBufferSize.W, step.flt0 / _halfBufferSize.H, step.vec0.Z, _aux0.W);
+        _aux1 = new Vector4(step.vec0.X, step.vec0.X * _zBufferParams.W, step.vec0.Y, 1f - step.vec0.Y);
+        _material.SetFloat("_sphereSamplesCount", step.int0);
+        _noise.SetupNoiseParams(_halfBufferSize.W, _halfBufferSize.H);
+        _material.SetTexture("_ppCoefTexture", depth);
+        Publish();
+        Draw(null, Temp(a), Pass.SSAOCalcCoef);
+        for (var i = 0; i < 2; i++)
+        {
+            Draw(Temp(a), Temp(b), Pass.GeometryBlurX);
+            Draw(Temp(b), Temp(a), Pass.GeometryBlurY);
+        }
+        _aux0 = new Vector4(step.vec0.W / _halfBufferSize.W, step.vec0.W / _halfBufferSize.H, _aux0.Z, _aux0.W);
+        Publish();
+        for (var i = 0; i < 2; i++)
+        {
+            Draw(Temp(a), Temp(b), Pass.BlurAlphaX);
+            Draw(Temp(b), Temp(a), Pass.BlurAlphaY);
+        }
+        if (step.showIntermediateResult)
+        {
+            var back = _rtCache.GetRTData(_lastRenderedRT).color!;
+            Draw(Temp(a), back, Pass.CopyAlphaToTexture);
+        }
+        else
+        {
+            _material.SetTexture("_ppCoefTexture", Temp(a));
+            _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
+            NextBackBuffer(Pass.SSAOApply);
+        }
+        _rtCache.Release(a);
+        _rtCache.Release(b);
+    }
+
+    private void DepthOfField(PostProcessConfiguration.Step step)
+    {
+        if (savedDepth?.color is not { } depth) return;
+        var a = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
+        var b = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
+        var c = _rtCache.Obtain(_quarBufferSize.W, _quarBufferSize.H, true, false);
+        _aux0 = new Vector4(_texel.X * step.flt0, _texel.Y * step.flt0, _aux0.Z, _aux0.W);
+        _aux1 = new Vector4(step.vec0.X, step.vec0.Y - step.vec0.X, step.vec0.Z - step.vec0.X, _aux1.W);
+        Publish();
+        var image = _rtCache.GetRTData(_lastRenderedRT).color!;
+        Draw(image, Temp(a), Pass.BlurColorX);
+        Draw(Temp(a), Temp(b), Pass.BlurColorY);
+        for (var pairs = 1; pairs < step.int0; pairs++)
+        {
+            Draw(Temp(b), Temp(a), Pass.BlurColorX);
+            Draw(Temp(a), Temp(b), Pass.BlurColorY);
+        }
+        Draw(depth, Temp(c), Pass.DepthOfFieldDepthCoef);
+        _material.SetTexture("_ppMainTexture", image);
+        _material.SetTexture("_ppBlurTexture", Temp(b));
+        _material.SetTexture("_ppCoefTexture", Temp(c));
+        NextBackBuffer(Pass.DepthOfFieldCombine);
+        _rtCache.Release(a);
+        _rtCache.Release(b);
+        _rtCache.Release(c);
+    }
+
+    /// <summary>The colour-correction table: 256 x 64, column i holding the three curves at i / 255 in every row.</summary>
+    public static GpuTexture ColorCorrectionTable(AnimationCurve? red, AnimationCurve? green, AnimationCurve? blue)
+    {
+        var texels = new Color[COLOR_TEXTURE_SIZE_X * COLOR_TEXTURE_SIZE_Y];
+        for (var i = 0; i < COLOR_TEXTURE_SIZE_X; i++)
+        {
+            var t = i / 255f;
+            var c = new Color(red?.Evaluate(t) ?? t, green?.Evaluate(t) ?? t, blue?.Evaluate(t) ?? t, 1f);
+            for (var row = 0; row < COLOR_TEXTURE_SIZE_Y; row++) texels[row * COLOR_TEXTURE_SIZE_X + i] = c;
+        }
+        var table = new GpuTexture("ColorCorrection", COLOR_TEXTURE_SIZE_X, COLOR_TEXTURE_SIZE_Y);
+        table.SetPixels(texels);
+        return table;
     }
 
     /// <summary>Copies the back buffer to the window and gives it back to the cache.</summary>
@@ -206,9 +378,15 @@ public sealed class PipelinePostProcess : IDisposable
         _lastRenderedRT = RTCache.INVALID_ID;
     }
 
-    public void Dispose()
+    /// <summary>Frees the cache's targets and the saved depth.</summary>
+    public void Cleanup()
     {
         _rtCache.Cleanup();
         _lastRenderedRT = RTCache.INVALID_ID;
+        RenderTarget.Destroy(_depthRT);
+        _depthRT = null;
+        _depthSaved = false;
     }
+
+    public void Dispose() => Cleanup();
 }

@@ -31,6 +31,13 @@ public static class PipelineShaders
         uniform vec4 _Color;
         uniform float _Unlit;
         uniform vec4 _GlossyEnvironmentColor;
+        uniform float _dirLightsCount;
+        uniform vec4 _dirLightDir[2];
+        uniform vec4 _dirLightCol[2];
+        uniform vec4 _dirLightSph[8];
+        uniform mat4 _dirLightMat[8];
+        uniform sampler2D _staticShadowMap;
+        uniform mat4 _staticShadowMatrix;
         uniform float _spotLightsCount;
         uniform vec4 _spotLightPos[2];
         uniform vec4 _spotLightDir[2];
@@ -43,25 +50,49 @@ public static class PipelineShaders
         uniform vec4 _pointLightPos[2];
         uniform vec4 _pointLightCol[2];
         uniform vec4 _pointLightAtn[2];
+        uniform mat4 _pointLightMat[12];
         uniform sampler2D _dynamicShadowMap;
         uniform vec4 _shadowMapParams;
         uniform vec4 _shadowMapDepthBias;
 
-        float shadow(mat4 m)
+        float sampleShadow(sampler2D map, mat4 m, float texel, float bias)
         {
             vec4 s = m * vec4(worldPosition, 1.0);
             vec3 p = s.xyz / s.w;
             float depth = p.z * 0.5 + 0.5;
             float lit = 0.0;
-            // A 3 x 3 filter of the atlas, its radius from the filter core.
+        #ifdef BRASK_SHADOW_FILTERING_ON
+            // A 3 x 3 filter, its radius from the filter core.
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
-                {
-                    float stored = texture(_dynamicShadowMap, p.xy + vec2(x, y) * _shadowMapParams.x * 0.5).r;
-                    lit += depth - _shadowMapDepthBias.z * 4.0 > stored ? 0.0 : 1.0;
-                }
+                    lit += depth - bias > texture(map, p.xy + vec2(x, y) * texel * 0.5).r ? 0.0 : 1.0;
             lit /= 9.0;
+        #else
+            lit = depth - bias > texture(map, p.xy).r ? 0.0 : 1.0;
+        #endif
             return mix(_shadowMapParams.y, 1.0, lit);
+        }
+
+        float shadow(mat4 m, float bias) { return sampleShadow(_dynamicShadowMap, m, _shadowMapParams.x, bias); }
+
+        // The cascade whose sphere holds the point; beyond the last one, no shadow.
+        float dirShadow(int k)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                vec4 sph = _dirLightSph[k * 4 + c];
+                vec3 d = worldPosition - sph.xyz;
+                if (dot(d, d) < sph.w) return shadow(_dirLightMat[k * 4 + c], _shadowMapDepthBias.x);
+            }
+            return 1.0;
+        }
+
+        // The cube face by the largest axis from the light, in the order +x, -x, +y, -y, +z, -z.
+        float pointShadow(int k, vec3 fromLight)
+        {
+            vec3 a = abs(fromLight);
+            int face = a.x >= a.y && a.x >= a.z ? (fromLight.x > 0.0 ? 0 : 1) : a.y >= a.z ? (fromLight.y > 0.0 ? 2 : 3) : (fromLight.z > 0.0 ? 4 : 5);
+            return shadow(_pointLightMat[k * 6 + face], _shadowMapDepthBias.w * 4.0);
         }
 
         void main()
@@ -69,6 +100,16 @@ public static class PipelineShaders
             if (_Unlit > 0.5) { finalColor = _Color; return; }
             vec3 n = normalize(worldNormal);
             vec3 light = _GlossyEnvironmentColor.rgb;
+            for (int i = 0; i < 2; i++)
+            {
+                if (float(i) >= _dirLightsCount) break;
+                vec3 c = _dirLightCol[i].rgb * max(dot(n, _dirLightDir[i].xyz), 0.0);
+                float lit = _dirLightCol[i].w > 0.5 ? dirShadow(i) : 1.0;
+        #ifdef BRASK_USE_STATIC_SHADOW_MAP
+                if (i == 0) lit *= sampleShadow(_staticShadowMap, _staticShadowMatrix, _shadowMapParams.w, _shadowMapDepthBias.y);
+        #endif
+                light += c * lit;
+            }
             for (int i = 0; i < 2; i++)
             {
                 if (float(i) >= _spotLightsCount) break;
@@ -83,7 +124,7 @@ public static class PipelineShaders
                     vec4 k = _spotLightCookieMat[i] * vec4(worldPosition, 1.0);
                     c *= texture(_spotLightCookieTex, k.xy / k.w).rgb;
                 }
-                if (_spotLightCol[i].w > 0.5) c *= shadow(_spotLightMat[i]);
+                if (_spotLightCol[i].w > 0.5) c *= shadow(_spotLightMat[i], _shadowMapDepthBias.z * 4.0);
                 light += c;
             }
             for (int i = 0; i < 2; i++)
@@ -91,7 +132,8 @@ public static class PipelineShaders
                 if (float(i) >= _pointLightsCount) break;
                 vec3 d = _pointLightPos[i].xyz - worldPosition;
                 float atten = clamp(_pointLightAtn[i].x * dot(d, d) + _pointLightAtn[i].y, 0.0, 1.0);
-                light += _pointLightCol[i].rgb * atten * max(dot(n, normalize(d)), 0.0);
+                float lit = _pointLightCol[i].w > 0.5 ? pointShadow(i, -d) : 1.0;
+                light += _pointLightCol[i].rgb * atten * max(dot(n, normalize(d)), 0.0) * lit;
             }
             finalColor = vec4(_Color.rgb * light, _Color.a);
         }
@@ -105,7 +147,14 @@ public static class PipelineShaders
     private const string DepthVertex = """
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifdef BRASK_PREVENT_SHADOW_PANCAKING
+            // Casters in front of a directional light's near plane flatten onto it instead of being clipped away.
+            gl_Position.z = max(gl_Position.z, -gl_Position.w);
+        #endif
+        }
         """;
 
     private const string PostFragment = """
@@ -113,24 +162,74 @@ public static class PipelineShaders
         out vec4 finalColor;
         uniform sampler2D _ppMainTexture;
         uniform sampler2D _ppCoefTexture;
+        uniform sampler2D _ppBlurTexture;
+        uniform sampler2D _noiseTexture;
+        uniform vec4 _noiseParams;
+        uniform vec4 _zBufferParams;
+        uniform mat4 _clipToWorldMatrix;
+        uniform mat4 _worldToClipMatrix;
+        uniform vec4 _sphereSamples[8];
+        uniform float _sphereSamplesCount;
         uniform vec4 _ppTexelSizeAspect;
         uniform vec4 _postProcessAux0Params;
         uniform vec4 _postProcessAux1Params;
         uniform vec4 _postProcessColor;
+        // Eye depth from a stored window depth: the near-to-far ratio is x + 1, and 1 / w is the far distance.
+        float eyeDepth(float d) { return 1.0 / ((_zBufferParams.x * (1.0 - d) + _zBufferParams.y) * _zBufferParams.w); }
+
+        vec3 worldAt(vec2 p, float d)
+        {
+            vec4 w = _clipToWorldMatrix * vec4(p * 2.0 - 1.0, d * 2.0 - 1.0, 1.0);
+            return w.xyz / w.w;
+        }
+
         void main()
         {
             vec4 c = texture(_ppMainTexture, uv);
-        #if PASS == 4 || PASS == 5
+            float alpha = 1.0;
+        #if PASS == 1
+            alpha = c.a;
+        #elif PASS == 2
+            c = vec4(c.aaa, 1.0);
+        #elif PASS == 4 || PASS == 5
             vec2 step_ = PASS == 4 ? vec2(_postProcessAux0Params.x, 0.0) : vec2(0.0, _postProcessAux0Params.y);
             float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540541, 0.0162162);
             c *= w[0];
             for (int i = 1; i < 5; i++)
                 c += (texture(_ppMainTexture, uv + step_ * float(i)) + texture(_ppMainTexture, uv - step_ * float(i))) * w[i];
+        #elif PASS == 6 || PASS == 7 || PASS == 8 || PASS == 9
+            // The occlusion mask lives in alpha; the geometry-aware passes weigh by the saved depth's likeness.
+            vec2 step_ = (PASS == 6 || PASS == 8) ? vec2(_postProcessAux0Params.x, 0.0) : vec2(0.0, _postProcessAux0Params.y);
+            float w[3] = float[](0.4, 0.2, 0.1);
+            float sum = c.a * w[0];
+            float weight = w[0];
+            for (int i = 1; i < 3; i++)
+            {
+                sum += texture(_ppMainTexture, uv + step_ * float(i)).a * w[i] + texture(_ppMainTexture, uv - step_ * float(i)).a * w[i];
+                weight += 2.0 * w[i];
+            }
+            c = vec4(1.0, 1.0, 1.0, sum / weight);
+            alpha = c.a;
         #elif PASS == 10
             c.rgb = mix(c.rgb, vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114))), _postProcessColor.a);
         #elif PASS == 11
             float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             c.rgb = mix(c.rgb, grey * _postProcessAux0Params.rgb, _postProcessColor.a);
+        #elif PASS == 12
+            // aux0: centre x, y and strength; eight taps toward the centre.
+            vec2 toCentre = _postProcessAux0Params.xy - uv;
+            vec4 sum = vec4(0.0);
+            for (int i = 0; i < 8; i++) sum += texture(_ppMainTexture, uv + toCentre * _postProcessAux0Params.z * float(i) / 8.0);
+            c = sum / 8.0;
+        #elif PASS == 13
+            // aux1: focus distance, the ramp before it and the ramp after it, in world units.
+            float e = eyeDepth(texture(_ppMainTexture, uv).r);
+            float coef = e < _postProcessAux1Params.x
+                ? clamp((_postProcessAux1Params.x - e) / max(-_postProcessAux1Params.y, 0.0001), 0.0, 1.0)
+                : clamp((e - _postProcessAux1Params.x) / max(_postProcessAux1Params.z, 0.0001), 0.0, 1.0);
+            c = vec4(coef);
+        #elif PASS == 14
+            c.rgb = mix(c.rgb, texture(_ppBlurTexture, uv).rgb, texture(_ppCoefTexture, uv).r);
         #elif PASS == 15
             float lum = dot(c.rgb, vec3(0.299, 0.587, 0.114));
             c.rgb *= max(lum - _postProcessAux0Params.z, 0.0) / max(lum, 0.0001);
@@ -141,8 +240,49 @@ public static class PipelineShaders
             vec2 p = (uv - 0.5) * vec2(_postProcessAux0Params.x, 1.0);
             float edge = smoothstep(_postProcessAux0Params.z, _postProcessAux0Params.z + _postProcessAux0Params.w, length(p));
             c.rgb = mix(c.rgb, _postProcessColor.rgb, edge * _postProcessAux0Params.y);
+        #elif PASS == 18
+            c.rgb = vec3(texture(_ppCoefTexture, vec2(c.r, 0.5)).r, texture(_ppCoefTexture, vec2(c.g, 0.5)).g, texture(_ppCoefTexture, vec2(c.b, 0.5)).b);
+        #elif PASS == 19
+            // Occlusion from the saved depth: hemisphere samples around the point that land behind the stored surface.
+            float d = texture(_ppCoefTexture, uv).r;
+            vec3 p = worldAt(uv, d);
+            // The surface's normal from its neighbours in the saved depth, turned to face the viewer.
+            vec2 tx = vec2(_ppTexelSizeAspect.x, 0.0);
+            vec2 ty = vec2(0.0, _ppTexelSizeAspect.y);
+            vec3 px = worldAt(uv + tx, texture(_ppCoefTexture, uv + tx).r);
+            vec3 py = worldAt(uv + ty, texture(_ppCoefTexture, uv + ty).r);
+            vec3 normal = normalize(cross(px - p, py - p));
+            if (dot(normal, worldAt(uv, 0.0) - p) < 0.0) normal = -normal;
+            vec2 noiseUv = uv * _noiseParams.xy + _noiseParams.zw;
+            float angle = texture(_noiseTexture, noiseUv).r * 6.2831853;
+            mat2 spin = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
+            float occluded = 0.0;
+            int count = int(_sphereSamplesCount);
+            float radius = _postProcessAux1Params.x;
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= count) break;
+                vec3 s3 = _sphereSamples[i].xyz;
+                s3.xz = spin * s3.xz;
+                if (dot(s3, normal) < 0.0) s3 = -s3;
+                vec4 q = _worldToClipMatrix * vec4(p + s3 * radius, 1.0);
+                vec2 at = q.xy / q.w * 0.5 + 0.5;
+                // Clip w is the eye depth: the sample is hidden when the stored surface there is nearer.
+                float stored = eyeDepth(texture(_ppCoefTexture, at).r);
+                float behind = q.w - stored;
+                occluded += behind > 0.06 * radius && behind < radius * 2.0 ? 1.0 : 0.0;
+            }
+            float ao = count > 0 ? occluded / float(count) : 0.0;
+            c = vec4(1.0, 1.0, 1.0, clamp(1.0 - ao * _postProcessAux1Params.z * 2.0, 0.0, 1.0));
+            alpha = c.a;
+        #elif PASS == 20
+            c.rgb *= texture(_ppCoefTexture, uv).a;
+        #elif PASS == 21
+            // Blue noise around zero, scaled per channel by aux0, tinted by the colour.
+            vec3 n = texture(_noiseTexture, uv * _noiseParams.xy + _noiseParams.zw).rgb - 0.5;
+            c.rgb += n * _postProcessAux0Params.rgb * _postProcessColor.rgb;
         #endif
-            finalColor = vec4(c.rgb, 1.0);
+            finalColor = vec4(c.rgb, alpha);
         }
         """;
 

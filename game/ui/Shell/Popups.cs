@@ -92,8 +92,8 @@ public sealed class LicensePopupViewModel : SelfClosingPopupViewModel
     public LicensePopupViewModel(ILocalization localization, bool isAndroid = false, TimeProvider? time = null) : base(time)
     {
         var text = localization.GetStringSafe(isAndroid ? LID_LICENCE_CONTENT_ANDROID : LID_LICENCE_CONTENT_IOS);
-        text = text.Replace("{" + VersionKey + "}", ShellVersions.application, StringComparison.Ordinal)
-            .Replace("{" + EngineVersionKey + "}", ShellVersions.engine, StringComparison.Ordinal);
+        text = Brask.Game.Graphics.Ui.StringReplacementExtensions.Template(text,
+            new Dictionary<string, string> { [VersionKey] = ShellVersions.application, [EngineVersionKey] = ShellVersions.engine });
         content = Observable.Return(text);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brask.Game.Ui.Binding;
 using Platform.Engine;
+using Platform.Engine.Reactive;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using R3;
@@ -194,9 +195,19 @@ public static class AuxRender
     }
 }
 
-/// <summary>Hue, saturation and value of colours, with alpha 1 and without clamping the value.</summary>
+/// <summary>Colours from and to text, and hue, saturation and value (alpha 1, the value not clamped).</summary>
 public static class ColorExt
 {
+    /// <summary>An HTML-style colour text ("#RGB", "#RRGGBB", "#RRGGBBAA", a name); a text that does not parse is (0, 0, 0, 0).</summary>
+    public static Color FromString(string? text) => ColorUtility.TryParseHtmlString(text, out var c) ? c : new Color(0, 0, 0, 0);
+
+    /// <summary>The text in a rich-text colour tag of the colour's red, green and blue (alpha is not written).</summary>
+    public static string ToRichTextString(this Color color, string text) =>
+        "<color=#" + Hex(color.R) + Hex(color.G) + Hex(color.B) + ">" + text + "</color>";
+
+    private static string Hex(float channel) =>
+        Math.Clamp((int)MathF.Round(channel * 255f, MidpointRounding.ToEven), 0, 255).ToString("X2", CultureInfo.InvariantCulture);
+
     public static Color FromHsv(float h, float s, float v)
     {
         h = (h % 1f + 1f) % 1f * 6f;

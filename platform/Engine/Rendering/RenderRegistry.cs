@@ -12,6 +12,15 @@ public sealed class RenderRegistry
     /// <summary>Ambient light added to every lit surface.</summary>
     public Color AmbientLight { get; set; } = new(0.25f, 0.27f, 0.32f);
 
+    /// <summary>How strongly the scene's reflection (its own texture, when set) lights glossy surfaces.</summary>
+    public float ReflectionIntensity { get; set; } = 1f;
+
+    /// <summary>The scene's own reflection texture in place of the sky's, or none.</summary>
+    public GpuTexture? CustomReflection { get; set; }
+
+    /// <summary>The scene's fog settings.</summary>
+    public FogSettings Fog { get; } = new();
+
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<TextMesh> Texts => _texts;

@@ -151,6 +151,10 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         var vh = _meshHelper is { } kept && kept.Mesh == _mesh ? kept : _meshHelper = new VertexHelper(_mesh);
         vh.Clear();
         if (RectTransform.Rect.Width >= 0 && RectTransform.Rect.Height >= 0) OnPopulateMesh(vh);
+        // Mesh modifiers on the object rewrite what the graphic built, before the canvas draws it.
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IMeshModifier modifier && (components[i] is not Behaviour b || b.IsActiveAndEnabled)) modifier.ModifyMesh(vh);
     }
 
     /// <summary>Fills the mesh; the default is one quad over the rectangle in the graphic's colour.</summary>
@@ -264,6 +268,13 @@ public abstract class MaskableGraphic : Graphic
 public interface ICanvasRaycastFilter
 {
     bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera);
+}
+
+/// <summary>A component that rewrites the mesh its object's graphic built (colours, positions), in place.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(Mesh mesh);
+    void ModifyMesh(VertexHelper verts);
 }
 
 /// <summary>A component that clips the graphics below it to its rectangle.</summary>

@@ -61,6 +61,21 @@ public sealed class VertexHelper
         AddTriangle(start + 2, start + 3, start);
     }
 
+    /// <summary>The vertices as a triangle list: one entry per index, in index order.</summary>
+    public void GetUIVertexStream(List<UIVertex> stream)
+    {
+        stream.Clear();
+        foreach (var i in _mesh.Indices) stream.Add(_mesh.Vertices[i]);
+    }
+
+    /// <summary>Appends the vertices and the indices that use them.</summary>
+    public void AddUIVertexStream(List<UIVertex> verts, List<int> indices)
+    {
+        var start = _mesh.Vertices.Count;
+        _mesh.Vertices.AddRange(verts);
+        foreach (var i in indices) _mesh.Indices.Add(start + i);
+    }
+
     public void PopulateUIVertex(ref UIVertex vertex, int i) => vertex = _mesh.Vertices[i];
 
     public void SetUIVertex(UIVertex vertex, int i) => _mesh.Vertices[i] = vertex;

@@ -82,6 +82,22 @@ public sealed class DebugLauncherTests : IDisposable
         var texts = launcher.BuildOptions(launcher.Reference).localization!;
         Assert.Equal("Region cleared", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_RESULT_WIN", "")));
         Assert.Equal("Critical!", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_DAMAGE_CRITICAL", "")));
+        // A scripted run keeps its own aim and frame count: no device settings, back key or loading dialog.
+        Assert.Null(launcher.BuildOptions(launcher.Reference).persistentSettings);
+
+        var screen = Started();
+        DebugBattleDialogs.Install(Platform.Engine.World.Current, screen, asLauncher: true);
+        var options = screen.BuildOptions(screen.Reference);
+        var config = screen.Reference.GetAll<Portable.Reference.GameConfigRef>().First();
+        Assert.Equal(config.isAimAssistanceEnabledByDefault, options.persistentSettings!.aimAssistance.Value);
+        Assert.NotNull(options.backButtonHandler);
+        Assert.NotNull(options.rootViewModel);
+        Assert.IsType<Brask.Game.Ui.Shell.LoadingWithProgressBarViewModel>(options.loadingWithImageViewModelFactory!());
+        // The sound switch reaches the process's sound manager at once.
+        options.persistentSettings.sound.Value = false;
+        Assert.Equal(0f, Brask.Game.Services.Sound.SoundManager.Instance!.GetVolume("sound"));
+        options.persistentSettings.sound.Value = true;
+        Assert.Equal(1f, Brask.Game.Services.Sound.SoundManager.Instance!.GetVolume("sound"));
     }
 
     [Theory]
@@ -156,6 +172,76 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.DoesNotContain('\n', json);
         Assert.False(launcher.PlayStarted);
         Assert.False(LevelInfo.Enabled);
+    }
+
+    [Theory]
+    [InlineData("High", "High")]
+    [InlineData(DebugInit.AutoQualityName, null)]
+    public void The_quality_list_names_the_configured_presets_and_a_run_applies_the_chosen_one(string chosen, string? applied)
+    {
+        var launcher = Started();
+        Assert.Equal([DebugInit.AutoQualityName, "Low", "Medium", "High"], launcher.SupportedQualities);
+        // "AutoPreset" names no preset: the device's own stays, the one a first start without a saved choice takes.
+        applied ??= Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration())
+            .currentPreset!.presetName;
+        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--quality", chosen], out _)!.Apply(launcher, TextWriter.Null));
+        var seen = new List<string?>();
+        launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
+        {
+            onLevelEntered = () =>
+            {
+                seen.Add(run.CurrentRoom!.UniqueEntity.serviceLocator.qualitySettings?.currentPreset?.presetName);
+                run.CurrentRoom!.OnLevelExit();
+            },
+        });
+        _world.Run(() => launcher.Play());
+        Assert.Equal(chosen, PlayerPreferences.GetString(DebugInit.QualitySettingsPrefId));
+        Assert.Equal([applied, applied, applied], seen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_drop_counters_cheat_a_room_lists_its_counters_then_its_drop(bool shown)
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _)!.Apply(launcher, TextWriter.Null);
+        var lines = new List<string>();
+        var enabled = Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled;
+        var config = Brask.Game.Debug.CheatMenu.CheatsMenu.Config;
+        Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled = true;
+        Brask.Game.Debug.CheatMenu.CheatsMenu.Config = new CheatConfig { enableDropCountersInfo = shown };
+        try
+        {
+            launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
+            {
+                onLevelEntered = () =>
+                {
+                    var sb = new System.Text.StringBuilder();
+                    Brask.Game.Debug.Tools.CustomDebugInfo.Providers(sb);
+                    lines.Add(sb.ToString());
+                    var expected = new System.Text.StringBuilder();
+                    foreach (var (id, value) in run.runData.gameplayDrop.GetCounterValues()) expected.Append($"{id.id}: {value}").AppendLine();
+                    expected.AppendLine("--drop--");
+                    foreach (var (id, value) in run.runData.gameplayDrop.GetSummaryDrop()) expected.Append($"{id.id}: {value}").AppendLine();
+                    lines.Add(shown ? expected.ToString() : "");
+                    run.CurrentRoom!.OnLevelExit();
+                },
+            });
+            _world.Run(() => launcher.Play());
+        }
+        finally
+        {
+            Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled = enabled;
+            Brask.Game.Debug.CheatMenu.CheatsMenu.Config = config;
+        }
+        Assert.Equal(6, lines.Count);
+        for (var i = 0; i < lines.Count; i += 2) Assert.Equal(lines[i + 1], lines[i]);
+        Assert.Equal(shown, lines[0].Contains("--drop--\n", StringComparison.Ordinal) || lines[0].Contains("--drop--\r\n", StringComparison.Ordinal));
+        // The finished rooms took their lines away.
+        var after = new System.Text.StringBuilder();
+        Brask.Game.Debug.Tools.CustomDebugInfo.Providers(after);
+        Assert.Equal("", after.ToString());
     }
 
     [Fact]

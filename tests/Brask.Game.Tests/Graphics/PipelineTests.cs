@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Graphics;
 using Brask.Game.Graphics.Pipeline;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -85,11 +86,12 @@ public sealed class PipelineTests : IDisposable
         var second = Light("Second", PipelineLightType.Spot);
         var unshadowed = Light("Unshadowed", PipelineLightType.Spot);
         unshadowed.shadows = false;
-        lights.CollectLights([spot, point, second, unshadowed]);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed]);
         // The point light's six tiles do not fit the three left of four; the later spot still takes one.
         Assert.Equal(2, lights.tiles.Count);
-        Assert.True(lights.IsShadowed(spot) && lights.IsShadowed(second));
-        Assert.False(lights.IsShadowed(point) || lights.IsShadowed(unshadowed));
+        Assert.True(lights.IsShadowed(camera, spot) && lights.IsShadowed(camera, second));
+        Assert.False(lights.IsShadowed(camera, point) || lights.IsShadowed(camera, unshadowed));
         Assert.All(lights.tiles, t => Assert.True(t.Viewport.X + t.Viewport.W <= 1024 && t.Viewport.Y + t.Viewport.H <= 1024));
         lights.RenderShadowMap(_ => { });
         Assert.Equal("dynamicShadowMapRT", lights.atlas!.Name);
@@ -98,7 +100,7 @@ public sealed class PipelineTests : IDisposable
         Assert.Contains("A shadow atlas of 8 texels cannot hold 16 x 16 tiles", failure.Message);
 
         using var empty = new LightsAndShadows(new ShadowConfig());
-        empty.CollectLights([unshadowed]);
+        empty.CollectLights(camera, new CascadeSettings(), [unshadowed]);
         _gpu.Calls.Clear();
         empty.RenderShadowMap(_ => throw new InvalidOperationException("no tile draws"));
         Assert.Empty(_gpu.Calls);
@@ -237,6 +239,7 @@ public sealed class PipelineTests : IDisposable
         camera.SceneObject.AddComponent<CameraInfo>().renderPostProcess = true;
         using var pipeline = new PipelineBase(new PipelineBase.Config
         {
+            blueNoiseTexture = BlueNoise,
             backBufferScaleX = 0.5f,
             backBufferScaleY = 0.5f,
             postProcessAsset = new PostProcessConfiguration
@@ -245,11 +248,13 @@ public sealed class PipelineTests : IDisposable
                     new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.GaussianBlur, int0 = 3, isEnabled = true }],
             },
         }, 1920, 1080);
+        _gpu.Calls.Clear();
         pipeline.Render([], 1920, 1080);
         Assert.Empty(_gpu.Calls);
         pipeline.Render([camera], 1920, 1080);
-        Assert.Equal(["DynamicShadowMap", "RenderStack", "PostProcessSetBackRenderTarget", "GeometryOpaque", "PostProcessSteps", "PostProcessPresent"], Profilers.Opened);
-        Assert.Contains("target CacheRT[0]_960x540", _gpu.Calls);
+        Assert.Equal(["DynamicShadowMap", "RenderStack", "Camera", "PostProcessSetBackRenderTarget", "GeometryOpaque", "GeometryTransparent", "PostProcessSteps", "PostProcessPresent"], Profilers.Opened);
+        // Target 0 is the normal-depth target the post process holds for its life; the back buffer comes next.
+        Assert.Contains("target CacheRT[1]_960x540", _gpu.Calls);
         // The vignette, then three blur pairs: seven full-size draws, then the present.
         var quads = _gpu.Calls.Where(c => c.StartsWith("quad", StringComparison.Ordinal)).ToList();
         Assert.Equal(8, quads.Count);
@@ -258,5 +263,247 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal(PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane), ShaderGlobals.GetVector("_zBufferParams"));
         Assert.Equal(1f, (float)ShaderGlobals.Get(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID)!);
         Assert.False(pipeline.postProcess.wasRenderTargetSet);
+    }
+
+    private static readonly GpuTexture BlueNoise = new("blue", 64, 64);
+
+    private static Camera Cam(string name, float depth = 0f, int passId = -1)
+    {
+        var camera = new SceneObject(name).AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        if (passId >= 0) camera.SceneObject.AddComponent<CameraInfo>().renderPassId = passId;
+        return camera;
+    }
+
+    private static RenderPassesConfiguration.Pass PassFor(string name, int id, bool enabled = true) =>
+        new() { name = name, cameraPassId = id, isEnabled = enabled, queueType = RenderQueueType.Opaque };
+
+    private static PipelineBase Pipeline(RenderPassesAsset? passes = null, PostProcessConfiguration? post = null, ShadowConfig? shadows = null) =>
+        new(new PipelineBase.Config { blueNoiseTexture = BlueNoise, renderPassesAsset = passes, postProcessAsset = post, shadowConfig = shadows ?? new ShadowConfig() }, 1920, 1080);
+
+    [Fact]
+    public void Configured_passes_address_their_cameras_by_id_and_the_rest_are_stacked()
+    {
+        var weapon = Cam("WeaponCamera", depth: 1f, passId: 3);
+        var main = Cam("MainCamera");
+        var first = PassFor("First", 3);
+        var second = PassFor("PlayerVFX", 3);
+        var asset = new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { first, null, second, PassFor("Nobody", 9) } } };
+        using var pipeline = Pipeline(asset);
+        pipeline.Render([weapon, main], 1920, 1080);
+        // Both passes of id 3 run in array order; the camera they address is not also stacked.
+        Assert.Equal(["First", "PlayerVFX"], pipeline.renderPasses.Select(p => p.sampler));
+        Assert.Equal([main], pipeline.stackingCameras);
+        Assert.Equal(["RenderPasses", "First", "PostProcessSetBackRenderTarget", "GeometryOpaque", "PlayerVFX", "PostProcessSetBackRenderTarget", "GeometryOpaque",
+            "RenderStack", "MainCamera", "PostProcessSetBackRenderTarget", "GeometryOpaque", "GeometryTransparent", "PostProcessPresent"], Profilers.Opened);
+
+        // A disabled pass leaves its camera in the stack.
+        first.isEnabled = second.isEnabled = false;
+        pipeline.Render([weapon, main], 1920, 1080);
+        Assert.Empty(pipeline.renderPasses);
+        Assert.Equal([main, weapon], pipeline.stackingCameras);
+
+        // Without a passes asset every active camera is stacked, by depth.
+        using var plain = Pipeline();
+        plain.Render([weapon, main], 1920, 1080);
+        Assert.Equal([main, weapon], plain.stackingCameras);
+    }
+
+    [Fact]
+    public void A_pass_draws_its_queue_with_its_override_material_and_layers()
+    {
+        Mesh Box(string name, int layer, int queue, string shader = Material.DefaultShader)
+        {
+            var o = new SceneObject(name) { Layer = layer };
+            var mesh = Primitives.Box(Vector3.One);
+            mesh.Name = name;
+            o.AddComponent<MeshFilter>().SharedMesh = mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = new Material(shader, name) { RenderQueue = queue };
+            return mesh;
+        }
+        Box("Opaque", 0, 2000);
+        Box("Glass", 0, 3000);
+        Box("OtherLayer", 5, 2000);
+        Box("Lamp", 5, 2000, "Unlit/Color");
+        var camera = Cam("Cam", passId: 0);
+        var pass = PassFor("Transparent", 0);
+        pass.queueType = RenderQueueType.Transparent;
+        pass.layerMask = new LayerMask(1 << 0);
+        pass.overrideMaterial = new Material(Material.DefaultShader, "Override");
+        pass.clearFlags = CameraClearFlags.SolidColor;
+        using var pipeline = Pipeline(new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { pass } } });
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        var meshes = _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster")).ToList();
+        // No opaque object; the built-in unlit one draws whatever the queue and layers.
+        Assert.Equal(["mesh Glass Brask/Pipeline/Lit#0", "mesh Lamp Brask/Pipeline/Lit#0"], meshes);
+        Assert.Contains("clear depth color", _gpu.Calls);
+
+        pass.queueType = (RenderQueueType)7;
+        var errors = new List<string>();
+        void OnLog(LogEntry e) => errors.Add(e.Message);
+        EngineLog.Logged += OnLog;
+        try
+        {
+            pipeline.Render([camera], 1920, 1080);
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+        Assert.Contains("Unknown type of RenderQueueType", errors);
+    }
+
+    [Fact]
+    public void A_directional_light_gets_four_cascades_per_camera_and_a_borrowing_camera_finds_them_under_the_other()
+    {
+        var sun = Light("Sun", PipelineLightType.Directional);
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0);
+        var a = Cam("A");
+        var b = Cam("B", depth: 1f);
+        using var lights = new LightsAndShadows(new ShadowConfig());
+        var cascades = new CascadeSettings();
+        lights.CollectLights(a, cascades, [sun]);
+        lights.CollectLights(b, cascades, [sun]);
+        Assert.Equal(8, lights.tiles.Count);
+        Assert.All(lights.tiles, t => Assert.True(t.IsDirectional));
+        // The cascades grow with their share of the shadow distance (0.1, 0.2, 0.5, 1 of 30).
+        var radii = lights.tiles.Take(4).Select(t => MathF.Sqrt(t.CullingSphere.W)).ToList();
+        Assert.True(radii[0] < radii[1] && radii[1] < radii[2] && radii[2] < radii[3]);
+
+        lights.SetupLights(b, [sun]);
+        Assert.Equal(1f, (float)ShaderGlobals.Get(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID)!);
+        var spheres = (Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_CULLING_SPHERE_SHADER_ID)!;
+        var matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
+        Assert.Equal(lights.tiles[4].CullingSphere, spheres[0]);
+        Assert.Equal(lights.tiles[7].ShadowMatrix, matrices[3]);
+        Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
+
+        // Each tile's sphere centre lands inside its own atlas tile.
+        foreach (var tile in lights.tiles)
+        {
+            var p = Vector4.Transform(new Vector4(tile.CullingSphere.X, tile.CullingSphere.Y, tile.CullingSphere.Z, 1), tile.ShadowMatrix);
+            Assert.InRange(p.X / p.W * 1024, tile.Viewport.X, tile.Viewport.X + tile.Viewport.W);
+            Assert.InRange(p.Y / p.W * 1024, tile.Viewport.Y, tile.Viewport.Y + tile.Viewport.H);
+        }
+
+        // A pipeline camera that borrows A's shadows collects none of its own.
+        var borrower = Cam("Borrower", depth: 2f);
+        var info = borrower.SceneObject.AddComponent<CameraInfo>();
+        (info.useShadowFromOtherCamera, info.cameraWithShadows) = (true, a);
+        using var pipeline = Pipeline();
+        pipeline.Render([a, borrower], 1920, 1080);
+        Assert.Equal(4, pipeline.lightsAndShadows.tiles.Count);
+        Assert.True(pipeline.lightsAndShadows.IsShadowed(a, sun));
+        Assert.False(pipeline.lightsAndShadows.IsShadowed(borrower, sun));
+        Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
+    }
+
+    [Fact]
+    public void Point_lights_publish_six_face_matrices_identity_when_unshadowed()
+    {
+        var point = Light("Point", PipelineLightType.Point);
+        point.shadows = false;
+        var camera = Cam("Cam");
+        using var pipeline = Pipeline();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.DoesNotContain("DynamicShadowMap", Profilers.Opened);
+        var matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.POINT_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
+        Assert.Equal(12, matrices.Length);
+        Assert.All(matrices.Take(6), m => Assert.Equal(Matrix4x4.Identity, m));
+
+        point.shadows = true;
+        point.Transform.Position = new Vector3(1, 2, 3);
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Contains("DynamicShadowMap", Profilers.Opened);
+        var tiles = pipeline.lightsAndShadows.tiles;
+        Assert.Equal(6, tiles.Count);
+        matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.POINT_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
+        Assert.Equal(tiles.Select(t => t.ShadowMatrix), matrices.Take(6));
+        // Face f looks along +x, -x, +y, -y, +z, -z: a point one unit that way lands in tile f.
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        for (var f = 0; f < 6; f++)
+        {
+            var p = Vector4.Transform(new Vector4(point.Transform.Position + axes[f], 1), matrices[f]);
+            var t = tiles[f].Viewport;
+            Assert.InRange(p.X / p.W * 1024, t.X, t.X + t.W);
+            Assert.InRange(p.Y / p.W * 1024, t.Y, t.Y + t.H);
+        }
+    }
+
+    [Fact]
+    public void Static_casters_render_into_their_own_map_and_leave_the_atlas()
+    {
+        var sun = Light("Sun", PipelineLightType.Directional);
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.9f, 0);
+        Mesh Box(string name, bool isStatic)
+        {
+            var o = new SceneObject(name);
+            var mesh = Primitives.Box(Vector3.One);
+            mesh.Name = name;
+            o.AddComponent<MeshFilter>().SharedMesh = mesh;
+            o.AddComponent<MeshRenderer>();
+            if (isStatic) o.AddComponent<StaticShadowCaster>();
+            return mesh;
+        }
+        var camera = Cam("Cam");
+        using (var none = Pipeline(shadows: new ShadowConfig { useStaticShadow = true }))
+        {
+            // No static caster yet: empty bounds skip the static map.
+            Box("Crate", isStatic: false);
+            none.Render([camera], 1920, 1080);
+            Assert.DoesNotContain("StaticShadowMap", Profilers.Opened);
+            Assert.False(none.lightsAndShadows.staticShadowMap!.hasRender);
+        }
+        Box("Wall", isStatic: true);
+        using var pipeline = Pipeline(shadows: new ShadowConfig { useStaticShadow = true });
+        Assert.True(ShaderGlobals.IsKeywordEnabled(ShaderConstants.USE_STATIC_SHADOW_MAP));
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Equal(["StaticShadowMap", "DynamicShadowMap"], Profilers.Opened.Take(2));
+        var casters = _gpu.Calls.Where(c => c.Contains("ShadowCaster")).ToList();
+        // The wall once into the static map, the crate once per cascade into the atlas.
+        Assert.Equal(["mesh Wall Brask/Pipeline/ShadowCaster#0", .. Enumerable.Repeat("mesh Crate Brask/Pipeline/ShadowCaster#0", 4)], casters);
+        Assert.Equal("staticShadowMapRT", pipeline.lightsAndShadows.staticShadowMap!.map!.Name);
+        Assert.Same(pipeline.lightsAndShadows.staticShadowMap.map, ShaderGlobals.Get(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID));
+        Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.lightCamera.ShadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
+        using var off = Pipeline();
+        Assert.False(ShaderGlobals.IsKeywordEnabled(ShaderConstants.USE_STATIC_SHADOW_MAP));
+    }
+
+    [Fact]
+    public void Configuration_validation_clamps_to_the_tables_ranges()
+    {
+        var config = new PipelineBase.Config
+        {
+            backBufferScaleX = 0f,
+            backBufferScaleY = 0.05f,
+            cookieTextureAtlasSize = 0,
+            shadowConfig = new ShadowConfig { shadowStrength = 2f, pcfCoreDynamic = 0f, pcfCoreStatic = 40f, maxShadowDistance = -1f, depthBias = new LightSourceData { directDynamic = 1f, spotDynamic = 0f } },
+        };
+        config.Validate();
+        Assert.Equal((0.1f, 0.1f, 1), (config.backBufferScaleX, config.backBufferScaleY, config.cookieTextureAtlasSize));
+        var s = config.shadowConfig;
+        Assert.Equal((1f, 0.1f, 32f, 0f), (s.shadowStrength, s.pcfCoreDynamic, s.pcfCoreStatic, s.maxShadowDistance));
+        Assert.Equal(new Vector4(0.1f, 0.005f, 0.001f, 0.001f), s.depthBias!.AsVector());
+        s.depthBias = null;
+        config.Validate();
+        Assert.Null(s.depthBias);
+    }
+
+    [Fact]
+    public void The_ambient_colour_carries_the_reflection_intensity_and_the_scenes_own_reflection()
+    {
+        using var lights = new LightsAndShadows(new ShadowConfig());
+        var reflection = new GpuTexture("RoomReflection", 64, 32);
+        (_world.Rendering.AmbientLight, _world.Rendering.ReflectionIntensity, _world.Rendering.CustomReflection) = (new Color(0.2f, 0.4f, 0.6f), 0.5f, reflection);
+        lights.SetupAmbient(_world.Rendering);
+        var ambient = ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID);
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.5f), ambient);
+        Assert.Same(reflection, ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
+        _world.Rendering.CustomReflection = null;
+        lights.SetupAmbient(_world.Rendering);
+        Assert.Null(ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
     }
 }

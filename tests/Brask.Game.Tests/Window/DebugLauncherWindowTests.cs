@@ -14,7 +14,8 @@ public sealed class DebugLauncherWindowTests : IDisposable
 
     // Each list's "next" button and the Play button in a 1280 x 720 window.
     private static (int X, int Y) Next(int row) => (760, 94 + (int)Math.Round(row * 46.67));
-    private const int Room = 2, Weapon = 3, BotCount = 7;
+    private static (int X, int Y) Previous(int row) => (253, Next(row).Y);
+    private const int Room = 2, Weapon = 3, BotCount = 7, Quality = 8;
     private static readonly (int X, int Y) Play = (166, 663);
 
     private static readonly string[] Keys =
@@ -25,11 +26,13 @@ public sealed class DebugLauncherWindowTests : IDisposable
     ];
 
     // The launcher's screen shows from the first frame: the clicks count frames from there. Four steps of the room
-    // list reach the region's last room, so that one pass (the developer key G) ends the run.
+    // list reach the region's last room, so that one pass (the developer key G) ends the run. The quality list's
+    // "previous" wraps from "AutoPreset" to the configuration's last preset.
     private static string Script() =>
         string.Join(",", Enumerable.Range(0, 4).Select(i => $"Click:{Next(Room).X}:{Next(Room).Y}@{10 + 4 * i}")
             .Append($"Click:{Next(Weapon).X}:{Next(Weapon).Y}@30")
             .Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@34").Append($"Click:{Next(BotCount).X}:{Next(BotCount).Y}@38")
+            .Append($"Click:{Previous(Quality).X}:{Previous(Quality).Y}@42")
             .Append($"Click:{Play.X}:{Play.Y}@50").Append("G@260").Append("Quit@420"));
 
     [WindowFact]
@@ -38,20 +41,21 @@ public sealed class DebugLauncherWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var (exit, output) = GameProcess.Run("--debug-launcher", "--data", data, "--keys", Script(), "--frames", "2000");
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        foreach (var step in new[] { "Launcher: room 5", "Launcher: bot count 2", "[LevelInfo] room 4", "Launcher: the run ended" })
+        foreach (var step in new[] { "Launcher: room 5", "Launcher: bot count 2", "Launcher: quality High", "Quality: preset High applied", "[LevelInfo] room 4", "Launcher: the run ended" })
             Assert.True(output.Contains(step, StringComparison.Ordinal), $"no \"{step}\" in\n{output}");
         var lines = output.Split('\n').Where(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).ToList();
         Assert.True(lines.Count == 2, output);
         var chosen = lines[1].Trim();
         Assert.Contains("room 5,", chosen);
         Assert.Contains("bot count 2,", chosen);
+        Assert.EndsWith("quality High", chosen);
         Assert.DoesNotContain("weapon weapon_pistol,", chosen);
 
         using (var values = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))))
         {
             var stored = values.RootElement.GetProperty("values");
             foreach (var key in Keys) Assert.True(stored.TryGetProperty(key, out _), $"the preference {key} was not kept");
-            Assert.Equal("AutoPreset", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
+            Assert.Equal("High", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
         }
 
         var (again, restarted) = GameProcess.Run("--debug-launcher", "--data", data, "--frames", "20");

@@ -253,6 +253,13 @@ public static class EquipmentTemplates
         var open = Button(root, "Sort", "", at, new Vector2(300, 70), ShellTemplates.ButtonBlue, out var caption);
         binder.BindLocalizedTextDynamic(selector.selectedLabel.Select(l => (LocalizedStringId?)l), caption, null, container);
         binder.BindButtonToReactiveCommand(selector.openSelectionMenu, open, container);
+        // The arrow points down while the options are closed and flips up while they are open.
+        var arrow = UiObjects.Create("Arrow", open.Rect()).Place(new Vector2(1, 0.5f), new Vector2(-34, 0), new Vector2(32, 32));
+        var arrowImage = arrow.SceneObject.AddComponent<Image>();
+        arrowImage.Sprite = BuiltinSprites.Arrow;
+        arrowImage.RaycastTarget = false;
+        var flip = arrow.SceneObject.AddComponent<Brask.Game.Graphics.Ui.FlipMeshEffect>();
+        container.Add(selector.isSelectionMenuOpen.Subscribe(flip, static (isOpen, f) => f.FlipVertically = isOpen));
         var menu = UiObjects.Create("Sort Options", root).Place(new Vector2(0.5f, 0.5f), at + new Vector2(0, -80), new Vector2(300, 240), new Vector2(0.5f, 1));
         binder.BindActivityToObservableBool(selector.isSelectionMenuOpen, menu.SceneObject, false, container);
         for (var i = 0; i < selector.selecableOptions.Count; i++)

@@ -121,13 +121,7 @@ public abstract class ItemViewModel : WithCompositeDisposable, IItemViewModel
 
     /// <summary>A tint too faint to see leaves the text plain.</summary>
     public static string Tinted(string text, Color tint) =>
-        tint.A <= 0.01f ? text : "<color=#" + ToHexRgb(tint) + ">" + text + "</color>";
-
-    public static string ToHexRgb(Color c) =>
-        Channel(c.R).ToString("X2", CultureInfo.InvariantCulture) + Channel(c.G).ToString("X2", CultureInfo.InvariantCulture)
-        + Channel(c.B).ToString("X2", CultureInfo.InvariantCulture);
-
-    private static int Channel(float v) => (int)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        tint.A <= 0.01f ? text : Brask.Game.Ui.Widgets.ColorExt.ToRichTextString(tint, text);
 }
 
 /// <summary>A chest in a reward list: icon and name; its counts stay 0 unless a screen forces them.</summary>

@@ -53,6 +53,11 @@ public class EngineStartTests
             Assert.Same(root.rootView!.SceneObject, scope.Resolve<SceneObject>("RootView"));
             Assert.Same(root.canvas, scope.Resolve<SceneObject>("UICanvas"));
             Assert.Equal(folder, SkipConstants.persistentDataPath);
+
+            // The start-up spawner's event system is the only one, and it outlives the start scene.
+            var events = Assert.Single(SceneObject.FindAll<Platform.Engine.UI.EventSystem>());
+            Assert.Equal(StartScene.StartupObjectName, events.Transform.Parent!.SceneObject.Name);
+            Assert.Equal(SceneManager.KeepAliveSceneName, events.SceneObject.Scene!.Name);
         }
         finally
         {
