@@ -19,6 +19,9 @@ public static class GraphicsPreviews
         ["pipeline"] = () => new PipelinePreview(),
         ["post"] = () => new PostPreview(),
         ["packer"] = () => new PackerPreview(),
+        ["shadows"] = () => new ShadowsPreview(),
+        ["picking"] = () => new PickingPreview(),
+        ["starfield"] = () => new StarfieldPreview(),
     };
 
     public static readonly Option<string?> Option = new("--graphics-preview")
