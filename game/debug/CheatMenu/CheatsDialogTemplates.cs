@@ -66,7 +66,71 @@ public static class CheatsDialogTemplates
         dialog.floatItemTemplate = NumberRow<FloatItemView>("Float Item");
         dialog.stringItemTemplate = StringRow();
         dialog.methodItemTemplate = MethodRow();
+        dialog.stringRequestDialogTemplate = StringRequestPopup();
+        dialog.genericMsgBoxTemplate = MessageBoxPopup();
         return dialog;
+    }
+
+    private const float PopupWidth = RowWidth - 40;
+
+    private static SceneObject Popup<T>(string name, out RectTransform root, out T view) where T : DisposableComponent, new()
+    {
+        var template = SceneObject.CreateTemplate(name);
+        root = UiObjects.EnsureRect(template);
+        root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PopupWidth, 300), new Vector2(0.5f, 0.5f));
+        ShellTemplates.Background(template, ShellTemplates.Panel);
+        view = template.AddComponent<T>();
+        return template;
+    }
+
+    private static Label PopupText(RectTransform root, string name, float y, float height, int size)
+    {
+        var label = ShellTemplates.Text(root, name, "", size, Color.White);
+        label.Rect().Place(new Vector2(0, 1), new Vector2(16, y), new Vector2(PopupWidth - 32, height), new Vector2(0, 1));
+        label.Alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
+    private static Button PopupButton(RectTransform parent, string caption, Vector2 at)
+    {
+        var box = ShellTemplates.Box(parent, caption, ShellTemplates.ButtonPlain);
+        box.Rect().Place(new Vector2(0, 0), at, new Vector2(150, 56), new Vector2(0, 0));
+        ShellTemplates.Caption(box.Rect(), caption).FontSize = 24;
+        return box.SceneObject.AddComponent<Button>();
+    }
+
+    private static SceneObject StringRequestPopup()
+    {
+        var template = Popup<StringRequestDialogView>("String Request Dialog", out var root, out var view);
+        view.titleLabel = PopupText(root, "Title", -12, 50, 28);
+        var field = ShellTemplates.Box(root, "Field", new Color(0.1f, 0.1f, 0.12f));
+        field.Rect().Place(new Vector2(0, 1), new Vector2(16, -90), new Vector2(PopupWidth - 32, 60), new Vector2(0, 1));
+        view.inputField = field.SceneObject.AddComponent<InputField>();
+        var text = ShellTemplates.Text(field.Rect(), "Text", "", 26, Color.White);
+        text.Rect().Stretch(8, 0, 8, 0);
+        text.Alignment = TextAnchor.MiddleLeft;
+        view.inputField.TextComponent = text;
+        view.okBtn = PopupButton(root, "OK", new Vector2(16, 16));
+        view.cancelBtn = PopupButton(root, "Cancel", new Vector2(PopupWidth - 166, 16));
+        return template;
+    }
+
+    private static SceneObject MessageBoxPopup()
+    {
+        var template = Popup<ProfileDialogGenericMsgBoxView>("Generic Msg Box", out var root, out var view);
+        view.titleLabel = PopupText(root, "Title", -12, 50, 28);
+        view.msgLabel = PopupText(root, "Message", -66, 130, 24);
+        view.msgLabel.Alignment = TextAnchor.UpperLeft;
+        // The captions' buttons line up left to right after the prototype, which the box removes once it has cloned it.
+        var row = UiObjects.Create("Buttons", root).Place(new Vector2(0, 0), new Vector2(16, 16), new Vector2(PopupWidth - 32, 56), new Vector2(0, 0));
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 12;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildControlWidth = false;
+        var prototype = PopupButton(row, "Button", Vector2.Zero);
+        view.btnInplacePrototype = prototype.SceneObject;
+        prototype.SceneObject.SetActive(false);
+        return template;
     }
 
     private static SceneObject Row(string name, out RectTransform root)

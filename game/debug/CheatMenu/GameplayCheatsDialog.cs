@@ -272,6 +272,39 @@ public sealed class GameplayCheatsDialog : Behaviour
         return profileValue;
     }
 
+    /// <summary>Opens a text request over the page; OK gets the field's text. Disposing the result closes it.</summary>
+    public IDisposable? ShowStringRequestDialog(string title, string initialValue, Action<string>? onOk, Action? onCancel)
+    {
+        if (stringRequestDialogTemplate is null) return null;
+        var view = Open<StringRequestDialogView>(stringRequestDialogTemplate);
+        if (view is null) return null;
+        view.title = title;
+        view.fieldValue = initialValue;
+        view.onCancelPressed = onCancel;
+        view.onOkPressed = onOk;
+        return view;
+    }
+
+    /// <summary>Opens a message box over the page with one button per caption. Disposing the result closes it.</summary>
+    public IDisposable? ShowGenericMsgBoxDialog(string title, string message, IReadOnlyList<(string Caption, Action? Action)> buttons)
+    {
+        if (genericMsgBoxTemplate is null) return null;
+        var view = Open<ProfileDialogGenericMsgBoxView>(genericMsgBoxTemplate);
+        if (view is null) return null;
+        view.title = title;
+        view.msg = message;
+        view.AddButtons(buttons);
+        return view;
+    }
+
+    private T? Open<T>(SceneObject template) where T : DisposableComponent
+    {
+        var instance = EngineObject.Instantiate(template, dialogsContainer ?? Transform, worldPositionStays: false);
+        instance.SetActive(true);
+        instance.Transform.SetAsLastSibling();
+        return instance.GetComponent<T>();
+    }
+
     public void RemoveItem(MenuTreeItem item, bool refresh = true)
     {
         var before = menuTree.currentFolder;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Graphics.Tools;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
@@ -356,16 +357,24 @@ public sealed class CookieAtlasItem
 }
 
 /// <summary>
-/// Every spot-light cookie in one atlas: square power-of-two cookies, largest first, each at the next free cell of
-/// its size along the Z-order curve (the row index changes first). A new cookie rebuilds the atlas.
+/// Every spot-light cookie in one atlas, packed by the texture combiner: each cookie at the cell of its size the
+/// combiner's Z-order layout gives, in the order the cookies were first asked for. A new cookie rebuilds the atlas.
 /// </summary>
 public sealed class CookieCache : IDisposable
 {
+    private const int INITIAL_CACHE_SIZE = 4;
+    public const string AtlasPrefix = "cookieAtlas";
+
     private readonly int _textureCacheSize;
-    private readonly List<(GpuTexture Cookie, CookieAtlasItem Item)> _items = new();
+    private readonly ByteLevelTextureCombiner _combiner;
+    private readonly List<(GpuTexture Cookie, CookieAtlasItem Item)> _items = new(INITIAL_CACHE_SIZE);
     private GpuTexture? _cookieAtlasTexture;
 
-    public CookieCache(int textureCacheSize) => _textureCacheSize = textureCacheSize;
+    public CookieCache(int textureCacheSize)
+    {
+        _textureCacheSize = textureCacheSize;
+        _combiner = new ByteLevelTextureCombiner(textureCacheSize);
+    }
 
     public int rebuilds { get; private set; }
 
@@ -384,12 +393,14 @@ public sealed class CookieCache : IDisposable
     private void Rebuild()
     {
         rebuilds++;
-        if (_cookieAtlasTexture is not null) Gpu.Current.Destroy(_cookieAtlasTexture);
-        _cookieAtlasTexture = null;
+        DestroyAtlas();
         if (_items.Count == 0) return;
-        foreach (var (cookie, _) in _items)
+        var collection = new ByteLevelTextureCombiner.TextureCollection(1, _items.Count, useMipsToFit: false);
+        var sizes = new List<int>(_items.Count);
+        for (var slot = 0; slot < _items.Count; slot++)
         {
-            if (cookie.Pixels is null)
+            var cookie = _items[slot].Cookie;
+            if (cookie.Pixels is not { } pixels)
             {
                 EngineLog.Error("Texture " + cookie.Name + " isn't a Texture2D");
                 return;
@@ -399,46 +410,44 @@ public sealed class CookieCache : IDisposable
                 EngineLog.Error("Texture " + cookie.Name + " must be square and size must be power of two");
                 return;
             }
+            // The desktop's cookies are RGBA8 images: the combiner copies them texel by texel.
+            var texture = new Texture2DData(cookie.Name, cookie.Width, cookie.Height, TextureFormat.RGBA32);
+            texture.SetPixels32(Array.ConvertAll(pixels, Texture2DData.Pack));
+            collection.AddTexture(0, slot, texture);
+            sizes.Add(cookie.Width);
         }
-        long area = _items.Sum(i => (long)i.Cookie.Width * i.Cookie.Width);
-        if (area > (long)_textureCacheSize * _textureCacheSize || _items.Any(i => i.Cookie.Width > _textureCacheSize))
+        var layout = new AtlasLayoutBitStruct(_textureCacheSize);
+        if (!layout.CanFit(sizes))
         {
             EngineLog.Error("Can't fit all cookie texture into one atlas with size " + _textureCacheSize);
             return;
         }
-        var atlas = new Color[_textureCacheSize * _textureCacheSize];
-        long cursor = 0;
-        foreach (var (cookie, item) in _items.OrderByDescending(i => i.Cookie.Width))
+        var layers = _combiner.FitTextureCollection(AtlasPrefix, collection, ref layout, 0);
+        if (layers is null || layers[0].resultingTexture is not { } atlas)
         {
-            var size = cookie.Width;
-            var cell = cursor / ((long)size * size);
-            var (cx, cy) = Morton(cell);
-            var (x, y) = (cx * size, cy * size);
-            for (var j = 0; j < size; j++)
-                Array.Copy(cookie.Pixels!, j * size, atlas, (y + j) * _textureCacheSize + x, size);
-            item.scale = size / (float)_textureCacheSize;
-            item.offset = new Vector2(x / (float)size, y / (float)size);
-            cursor += (long)size * size;
+            EngineLog.Error("Can't add textures to atlas");
+            DestroyAtlas();
+            return;
         }
-        _cookieAtlasTexture = new GpuTexture("cookieAtlas", _textureCacheSize, _textureCacheSize);
-        _cookieAtlasTexture.SetPixels(atlas);
+        var handles = layers[0].handles;
+        if (handles.Length != _items.Count)
+            EngineLog.Error("Resulting count of textures entity aren't equals to demanded count of texture");
+        for (var i = 0; i < _items.Count && i < handles.Length; i++)
+        {
+            var w = (float)(handles[i].texture?.Width ?? 0);
+            if (w <= 0) continue;
+            _items[i].Item.scale = w / _textureCacheSize;
+            _items[i].Item.offset = new Vector2(handles[i].position.x / w, handles[i].position.y / w);
+        }
+        _cookieAtlasTexture = new GpuTexture(atlas.Name, atlas.Width, atlas.Height);
+        _cookieAtlasTexture.SetPixels(Array.ConvertAll(atlas.GetPixels32(), Texture2DData.Unpack));
     }
 
-    // Even bits give the row, odd bits the column: cell 1 is one row up.
-    private static (int X, int Y) Morton(long cell)
-    {
-        int x = 0, y = 0;
-        for (var bit = 0; bit < 16; bit++)
-        {
-            y |= (int)((cell >> (2 * bit)) & 1) << bit;
-            x |= (int)((cell >> (2 * bit + 1)) & 1) << bit;
-        }
-        return (x, y);
-    }
-
-    public void Dispose()
+    private void DestroyAtlas()
     {
         if (_cookieAtlasTexture is not null) Gpu.Current.Destroy(_cookieAtlasTexture);
         _cookieAtlasTexture = null;
     }
+
+    public void Dispose() => DestroyAtlas();
 }

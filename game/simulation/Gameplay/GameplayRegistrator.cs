@@ -10,6 +10,7 @@ using Brask.Game.Services.Sound;
 using Brask.Game.Simulation.Hud;
 using Brask.Game.Simulation.Loop;
 using Brask.Game.Simulation.Views;
+using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Root;

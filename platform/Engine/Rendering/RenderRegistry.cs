@@ -18,6 +18,9 @@ public sealed class RenderRegistry
     /// <summary>The scene's own reflection texture in place of the sky's, or none.</summary>
     public GpuTexture? CustomReflection { get; set; }
 
+    /// <summary>The scene's fog settings.</summary>
+    public FogSettings Fog { get; } = new();
+
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<TextMesh> Texts => _texts;

@@ -61,6 +61,12 @@ public abstract class Renderer : RenderComponent
     /// <summary>Where lighting is sampled from instead of the renderer's own position (none: its own).</summary>
     public Transform? ProbeAnchor { get; set; }
 
+    /// <summary>Index of the baked lightmap in the scene's list; -1 for none.</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) of the lightmap coordinates.</summary>
+    public System.Numerics.Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
     /// <summary>Draw order among renderers with the same queue; higher draws later.</summary>
     public int SortingOrder { get; set; }
 

@@ -4,6 +4,7 @@ using Brask.Game.Simulation.Hud;
 using Brask.Game.Simulation.Loop;
 using Brask.Game.Simulation.Sandbox;
 using Brask.Game.Simulation.Views;
+using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Simulation;
 using Ostra.DI;
 using Platform.Engine;

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Graphics.Scene;
+
+/// <summary>Restores baked-lightmap bindings of renderers when a scene or a spawned object comes up, then removes itself.</summary>
+public sealed class LmInitializer : Behaviour
+{
+    public struct LightmapData
+    {
+        public MeshRenderer? renderer;
+        public int lmIndex;
+        public Vector4 lmScaleOffset;
+
+        public readonly void Setup()
+        {
+            // An entry whose renderer is gone binds nothing.
+            if (!EngineObject.IsAlive(renderer)) return;
+            renderer!.LightmapIndex = lmIndex;
+            renderer.LightmapScaleOffset = lmScaleOffset;
+        }
+    }
+
+    public LightmapData[] lightmapDatas = [];
+
+    /// <summary>The desktop build is never the editor: the component always removes itself.</summary>
+    public static bool InEditor { get; set; }
+
+    protected override void OnEnable() => Run();
+
+    public void Run()
+    {
+        foreach (var data in lightmapDatas) data.Setup();
+        if (!InEditor) EngineObject.Destroy(this);
+    }
+}
