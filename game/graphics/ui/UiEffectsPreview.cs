@@ -147,7 +147,7 @@ public sealed class UiEffectsPreview : IGraphicsPreview
         var projection = CameraMatrices.Orthographic(0, width, 0, height, -10, 10);
         _effects.DrawCustomMesh(_radial, Matrix4x4.Identity, projection);
         _effects.DrawCustomMesh(_counter, Matrix4x4.Identity, projection);
-        (_canvasRenderer ??= new RaylibCanvasRenderer()).Draw(World.Current, sceneDrawn: true);
+        (_canvasRenderer ??= new RaylibCanvasRenderer()).Draw(World.Current, scene: null);
     }
 
     public void Dispose()
