@@ -22,6 +22,9 @@ public static class GraphicsPreviews
         ["shadows"] = () => new ShadowsPreview(),
         ["picking"] = () => new PickingPreview(),
         ["starfield"] = () => new StarfieldPreview(),
+        ["flares"] = () => new Brask.Game.Graphics.Ui.FlaresPreview(),
+        ["glows"] = () => new Brask.Game.Graphics.Ui.GlowsPreview(),
+        ["ui-effects"] = () => new Brask.Game.Graphics.Ui.UiEffectsPreview(),
     };
 
     public static readonly Option<string?> Option = new("--graphics-preview")
