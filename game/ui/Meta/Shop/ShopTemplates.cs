@@ -176,8 +176,7 @@ public static class ShopTemplates
         view._placesCount = places;
         var rowView = template.AddComponent<BankItemRowView>();
         rowView.background = background;
-        view._refIdLabel = ShellTemplates.Text(root, "Ref Id", "", 20, new Color(0.7f, 0.7f, 0.75f));
-        view._refIdLabel.Rect().Place(new Vector2(0, 1), new Vector2(10, -6), new Vector2(120, 28), new Vector2(0, 1));
+        // No record id label: a player would read "~arter" and the like as a tag.
         rowView.name = ShellTemplates.Text(root, "Name", "", 32, Color.White);
         rowView.name.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(root.SizeDelta.X - 20, 50), new Vector2(0.5f, 1));
         rowView.name.Alignment = TextAnchor.MiddleCenter;

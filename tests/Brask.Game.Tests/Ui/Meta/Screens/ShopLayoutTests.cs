@@ -40,6 +40,14 @@ public sealed class ShopLayoutTests
     [InlineData("", "")]
     public void A_long_ref_id_shows_a_tilde_and_its_last_five_characters(string refId, string shown) =>
         Assert.Equal(shown, BankLayout.ShortRefId(refId));
+
+    [Fact]
+    public void No_shop_row_shows_its_record_id()
+    {
+        foreach (var (path, build) in ShopTemplates.Templates)
+            if (build().GetComponent<BankItemView>() is { } row)
+                Assert.True(row._refIdLabel is null, $"the shop row \"{path}\" shows its record id");
+    }
 }
 
 [Collection(EngineCollection.Name)]
