@@ -168,6 +168,23 @@ public sealed class PipelinePreviewWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_point_light_shadows_its_crate_through_its_cube_faces()
+    {
+        var (output, shot) = Run("point");
+        var shadow = Brightness(shot, Probe(output, "point-shadow"));
+        var lit = Brightness(shot, Probe(output, "point-lit"));
+        var (openOutput, open) = Run("point-open", effects: "cookie,point-light,ambient-occlusion,bloom,depth-of-field,color-correction,vignette");
+        var unshadowed = Brightness(open, Probe(openOutput, "point-shadow"));
+        var (darkOutput, dark) = Run("point-off", effects: "shadows,cookie,ambient-occlusion,bloom,depth-of-field,color-correction,vignette");
+        var unlit = Brightness(dark, Probe(darkOutput, "point-shadow"));
+        var values = $"in the shadow {shadow}, beside it {lit}, without shadows {unshadowed}, without the point light {unlit}";
+        // The crate hides the floor from the light as if it were off, while the floor beside it stays lit.
+        Assert.True(shadow + 80 < unshadowed, values);
+        Assert.True(Math.Abs(shadow - unlit) < 30, values);
+        Assert.True(shadow + 40 < lit, values);
+    }
+
+    [WindowFact]
     public void A_divided_preset_draws_the_scene_at_the_divided_size_and_the_text_at_the_window_size()
     {
         var (highOutput, high) = Run("high", "High");
