@@ -21,6 +21,9 @@ public static class GraphicsPreviews
         ["packer"] = () => new PackerPreview(),
         ["combiner"] = () => new CombinerPreview(),
         ["springs"] = () => new SpringsPreview(),
+        ["flares"] = () => new Brask.Game.Graphics.Ui.FlaresPreview(),
+        ["glows"] = () => new Brask.Game.Graphics.Ui.GlowsPreview(),
+        ["ui-effects"] = () => new Brask.Game.Graphics.Ui.UiEffectsPreview(),
     };
 
     public static readonly Option<string?> Option = new("--graphics-preview")
