@@ -184,6 +184,14 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         fixed (Vector3* p = normals) buffers[2] = R.Rlgl.LoadVertexBuffer(p, normals.Length * 12, false);
         R.Rlgl.SetVertexAttribute(2, 3, 0x1406, false, 0, 0);
         R.Rlgl.EnableVertexAttribute(2);
+        if (mesh.Tangents.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexTangent" to location 4.
+            Array.Resize(ref buffers, 5);
+            fixed (Vector4* p = mesh.Tangents) buffers[4] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(4, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(4);
+        }
         // rlgl draws elements as unsigned shorts.
         if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"{mesh.Name} has {vertices.Length} vertices; a mesh drawn here has at most 65535.");
         var indices = mesh.Triangles.Select(i => (ushort)i).ToArray();

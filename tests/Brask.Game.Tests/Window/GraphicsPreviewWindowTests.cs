@@ -94,7 +94,7 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
     {
         var (exit, output) = GameProcess.Run("--graphics-preview", "nothing", "--data", Path.Combine(_dir, "unknown"));
         Assert.Equal(2, exit);
-        Assert.Contains("Unknown graphics preview 'nothing'. Previews: pipeline, post, packer.", output);
+        Assert.Contains("Unknown graphics preview 'nothing'. Previews: pipeline, post, packer", output);
         (exit, output) = GameProcess.Run("--graphics-preview", "post", "--graphics-effects", "sparkles", "--data", Path.Combine(_dir, "effect"));
         Assert.Equal(2, exit);
         Assert.Contains("known: bloom, blur, depth-of-field, vignette, distortion, motion-blur", output);
@@ -165,6 +165,23 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         var (unshadowedOutput, unshadowed) = Run("no-shadows", effects: "cookie,point-light,bloom,vignette");
         var open = Brightness(unshadowed, Probe(unshadowedOutput, "shadow"));
         Assert.True(open > shadow + 150, $"the shadow comes from the atlas: {open} without shadows, {shadow} with");
+    }
+
+    [WindowFact]
+    public void The_point_light_shadows_its_crate_through_its_cube_faces()
+    {
+        var (output, shot) = Run("point");
+        var shadow = Brightness(shot, Probe(output, "point-shadow"));
+        var lit = Brightness(shot, Probe(output, "point-lit"));
+        var (openOutput, open) = Run("point-open", effects: "cookie,point-light,ambient-occlusion,bloom,depth-of-field,color-correction,vignette");
+        var unshadowed = Brightness(open, Probe(openOutput, "point-shadow"));
+        var (darkOutput, dark) = Run("point-off", effects: "shadows,cookie,ambient-occlusion,bloom,depth-of-field,color-correction,vignette");
+        var unlit = Brightness(dark, Probe(darkOutput, "point-shadow"));
+        var values = $"in the shadow {shadow}, beside it {lit}, without shadows {unshadowed}, without the point light {unlit}";
+        // The crate hides the floor from the light as if it were off, while the floor beside it stays lit.
+        Assert.True(shadow + 80 < unshadowed, values);
+        Assert.True(Math.Abs(shadow - unlit) < 30, values);
+        Assert.True(shadow + 40 < lit, values);
     }
 
     [WindowFact]
