@@ -93,6 +93,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Rlgl.DrawRenderBatchActive();
             Capture(path);
         }
+        ScreenCapture.Keep();
         R.Raylib.EndDrawing();
     }
 
