@@ -23,6 +23,7 @@ public static class DesktopRunner
         SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
         var frames = 0;
         int? frameRate = null;
+        var stats = FrameStats.FromEnvironment();
         var captured = false;
         try
         {
@@ -32,7 +33,7 @@ public static class DesktopRunner
                 if (frameRate != world.Screen.TargetFrameRate)
                 {
                     frameRate = world.Screen.TargetFrameRate;
-                    window.SetTargetFrameRate(frameRate.Value);
+                    window.SetTargetFrameRate(stats?.Uncapped == true ? 0 : frameRate.Value);
                 }
                 if (window.CloseRequested) world.Lifecycle.RequestQuit();
                 if (world.Lifecycle.IsQuitRequested) break;
@@ -49,7 +50,9 @@ public static class DesktopRunner
                 world.Lifecycle.SetPaused(window.IsMinimized);
                 var last = options.Frames is { } n && frames == n - 1;
                 if (last && options.ScreenshotPath is not null) renderer.ScreenshotPath = options.ScreenshotPath;
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Step(frames == 0 ? 0 : StepTime(options.Frames, window.FrameTime, frameRate));
+                stats?.Add(started, renderer);
                 frames++;
             }
             // Closed before the frame limit (or without one): the last frame shown is drawn once more for the picture.

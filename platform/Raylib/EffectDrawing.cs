@@ -38,10 +38,12 @@ internal static class EffectDrawing
         R.Rlgl.EnableBackfaceCulling();
     }
 
-    public static void DrawParticles(World world, Camera camera)
+    /// <summary>Returns whether any particle was drawn.</summary>
+    public static bool DrawParticles(World world, Camera camera)
     {
         var systems = world.Rendering.ParticleSystems;
-        if (systems.Count == 0) return;
+        if (systems.Count == 0) return false;
+        var drawn = false;
         R.Rlgl.DisableBackfaceCulling();
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
@@ -49,6 +51,7 @@ internal static class EffectDrawing
         foreach (var system in systems)
         {
             if (!camera.Draws(system.SceneObject.Layer) || system.particleCount == 0) continue;
+            drawn = true;
             if (s_particles.Length < system.particleCount) s_particles = new Particle[system.particleCount * 2];
             var n = system.GetParticles(s_particles);
             for (var i = 0; i < n; i++)
@@ -98,6 +101,7 @@ internal static class EffectDrawing
         // Culling applies when the batch is drawn, so the batch is flushed while culling is still off.
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.EnableBackfaceCulling();
+        return drawn;
     }
 
     private static void DrawLine(LineRenderer line, Camera camera)

@@ -26,7 +26,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly float[] _lightRanges = new float[Shaders.MaxLights];
     private readonly UI.RaylibCanvasRenderer _canvases;
     private R.RenderTexture2D? _sceneTarget;
+    // A digest of what the cameras drew this frame, known while they only cleared: the interface's blur over an
+    // unchanged picture then keeps its copy.
+    private ulong _scene;
+    private bool _sceneKnown;
     private readonly RenderTargetCache _targets = new();
+    private readonly Dictionary<Camera, ulong> _pictures = new(ReferenceEqualityComparer.Instance);
 
     public RaylibRenderer()
     {
@@ -51,8 +56,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Set after a screenshot was written.</summary>
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>Stopwatch ticks of the last frame's drawing calls and of its end of drawing (rasterising, swap, frame-rate wait).</summary>
+    public long LastDrawTicks { get; private set; }
+
+    /// <inheritdoc cref="LastDrawTicks"/>
+    public long LastEndTicks { get; private set; }
+
+    /// <summary>Pictures of cameras with a target texture drawn in the last frame (the unchanged ones are kept).</summary>
+    public int LastPicturesDrawn { get; private set; }
+
     public void Render(World world)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var screenW = R.Raylib.GetScreenWidth();
         var screenH = R.Raylib.GetScreenHeight();
         R.Raylib.BeginDrawing();
@@ -74,6 +89,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Raylib.ClearBackground(R.Color.Black);
         // The lights are the world's, the same for every camera: upload them once a frame.
         SetLights(world);
+        _scene = UI.RaylibCanvasRenderer.Offset;
+        _sceneKnown = !scaled;
         var cameraScale = scaled ? surfaceH / (float)screenH : 1f;
         foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
         if (scaled)
@@ -85,7 +102,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Vector2.Zero, 0f, R.Color.White);
         }
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
-        _canvases.Draw(world, sceneDrawn: cameras.Count > 0);
+        if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) _scene = UI.RaylibCanvasRenderer.Mixed(_scene, 1);
+        _canvases.Draw(world, _sceneKnown ? _scene : null);
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -93,19 +111,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Rlgl.DrawRenderBatchActive();
             Capture(path);
         }
+        ScreenCapture.Keep();
+        var ending = System.Diagnostics.Stopwatch.GetTimestamp();
         R.Raylib.EndDrawing();
+        LastDrawTicks = ending - started;
+        LastEndTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ending;
     }
 
     // Cameras with a target texture draw first, so the interface shows this frame's pictures.
     private void DrawTextureCameras(World world)
     {
         _targets.Prune();
+        LastPicturesDrawn = 0;
+        if (_pictures.Count > 0)
+            foreach (var camera in _pictures.Keys)
+                if (!EngineObject.IsAlive(camera) || !RenderTexture.IsUsable(camera.TargetTexture)) _pictures.Remove(camera);
         var cameras = world.Rendering.TextureCameras();
         if (cameras.Count == 0) return;
         SetLights(world);
+        var lights = PictureDigest.OfLights(world);
         foreach (var camera in cameras)
         {
-            var target = _targets.Get(camera.TargetTexture!);
+            var target = _targets.Get(camera.TargetTexture!, out var created);
+            if (created) _pictures.Remove(camera);
+            // A picture the camera would draw again unchanged is kept: each one costs a pass of the software rasteriser.
+            var digest = PictureDigest.Of(world, camera, target.Id, lights);
+            if (digest is { } same && _pictures.TryGetValue(camera, out var kept) && kept == same) continue;
+            if (digest is { } drawn) _pictures[camera] = drawn;
+            else _pictures.Remove(camera);
+            LastPicturesDrawn++;
             R.Raylib.BeginTextureMode(target);
             if (camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) R.Raylib.ClearBackground(new R.Color(0, 0, 0, 0));
             DrawCamera(world, camera, false, target.Texture.Height, 1f, target.Texture.Width, target.Texture.Height);
@@ -152,11 +186,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top).
         R.Raylib.BeginScissorMode(x, screenH - (y + h), w, h);
         // Overlay cameras draw over their base: only depth is cleared.
-        switch (overlay ? CameraClearFlags.Depth : camera.ClearFlags)
+        var clear = overlay ? CameraClearFlags.Depth : camera.ClearFlags;
+        var background = ToRaylib(camera.BackgroundColor);
+        _scene = UI.RaylibCanvasRenderer.Mixed(UI.RaylibCanvasRenderer.Mixed(_scene, (ulong)(uint)x << 32 | (uint)y), (ulong)(uint)w << 32 | (uint)h);
+        _scene = UI.RaylibCanvasRenderer.Mixed(_scene, (ulong)clear << 32 | (uint)(clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+            ? background.R | background.G << 8 | background.B << 16 | background.A << 24 : 0));
+        switch (clear)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                R.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+                R.Raylib.ClearBackground(background);
                 break;
             case CameraClearFlags.Depth:
                 R.Rlgl.ColorMask(false, false, false, false);
@@ -181,10 +220,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         var passes = camera.RendererData?.CollectPasses(camera) ?? Array.Empty<ScriptableRenderPass>();
+        if (passes.Count > 0) _sceneKnown = false;
         _transparent.Clear();
+        var volume = new ViewVolume(camera, aspect);
         foreach (var renderer in world.Rendering.Renderers)
         {
             if (!camera.Draws(renderer.SceneObject.Layer)) continue;
+            _sceneKnown = false;
+            if (volume.Excludes(renderer)) continue;
             var queue = renderer.SharedMaterial?.RenderQueue ?? 2000;
             if (queue >= 2500)
             {
@@ -200,7 +243,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Effects go to Raylib's batch, which the flush below draws with this camera's matrices.
         foreach (var renderer in world.Rendering.Renderers)
             if (EffectDrawing.Draws(renderer) && camera.Draws(renderer.SceneObject.Layer)) EffectDrawing.Draw(renderer, camera);
-        EffectDrawing.DrawParticles(world, camera);
+        if (EffectDrawing.DrawParticles(world, camera)) _sceneKnown = false;
         RunPasses(world, camera, passes, aspect, early: false);
 
         R.Rlgl.DrawRenderBatchActive();
@@ -353,6 +396,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var text in world.Rendering.Texts)
         {
             if (string.IsNullOrEmpty(text.Text) || !camera.Draws(text.SceneObject.Layer)) continue;
+            _sceneKnown = false;
             var p = camera.WorldToScreenPoint(text.Transform.Position);
             if (p.Z < camera.NearClipPlane || p.Z > camera.FarClipPlane) continue;
             var worldPerPixel = camera.Orthographic

@@ -12,9 +12,14 @@ public sealed class RenderTargetCache : IDisposable
     private readonly Dictionary<RenderTexture, R.RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderTexture> _dead = new();
 
-    public R.RenderTexture2D Get(RenderTexture texture)
+    public R.RenderTexture2D Get(RenderTexture texture) => Get(texture, out _);
+
+    /// <param name="created">Whether the framebuffer is new, so nothing has been drawn into it yet.</param>
+    public R.RenderTexture2D Get(RenderTexture texture, out bool created)
     {
+        created = false;
         if (_targets.TryGetValue(texture, out var target)) return target;
+        created = true;
         target = R.Raylib.LoadRenderTexture(texture.Width, texture.Height);
         R.Raylib.SetTextureFilter(target.Texture, R.TextureFilter.Bilinear);
         _targets[texture] = target;

@@ -1,3 +1,4 @@
+using Brask.Game.Debug.CheatMenu;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
@@ -17,8 +18,8 @@ public enum ColliderType
 /// </summary>
 public sealed class CollidersHelper : Behaviour
 {
-    public bool enableColliders = true;
-    public bool showRenderers;
+    [InputProfileBool(folder = "Enable Map Colliders", methodName = "OnEnableColliders")] public bool enableColliders = true;
+    [InputProfileBool(folder = "Toggle Map Colliders", methodName = "ToggleVisibility")] public bool showRenderers;
     public bool isNonWalkable;
     public string colliderNamePostfix = "COL_";
     public ColliderType colliderType = ColliderType.MoveShoot;

@@ -204,7 +204,27 @@ public sealed class EcsGameplay
     }
 
     /// <summary>Development builds give the room the cheats component, which the battle systems read.</summary>
-    public void AddCheats() => Brask.Game.Debug.CheatMenu.CheatsMenu.AddCheats(_superContext);
+    public void AddCheats()
+    {
+        Brask.Game.Debug.CheatMenu.CheatsMenu.AddCheats(_superContext);
+        if (_uniqueEntity.hasCheats && !_providesDebugInfo)
+        {
+            _providesDebugInfo = true;
+            Brask.Game.Debug.Tools.CustomDebugInfo.AddCustomDebugInfoProvider(ProvideCustomDebugInfo);
+        }
+    }
+
+    private bool _providesDebugInfo;
+
+    /// <summary>The run's drop counters, "--drop--" and the run's summary drop, while the cheats ask for them.</summary>
+    public void ProvideCustomDebugInfo(System.Text.StringBuilder sb)
+    {
+        if (_disposing || !_uniqueEntity.hasCheats || !_uniqueEntity.cheats.cheatConfig.enableDropCountersInfo || !_uniqueEntity.hasRunData) return;
+        var drop = RunData.gameplayDrop;
+        foreach (var (id, value) in drop.GetCounterValues()) sb.AppendFormat("{0}: {1}", id.id, value).AppendLine();
+        sb.AppendLine("--drop--");
+        foreach (var (id, value) in drop.GetSummaryDrop()) sb.AppendFormat("{0}: {1}", id.id, value).AppendLine();
+    }
 
     // The light a level scene would bring, for generated levels that have no scene of their own.
     private static void AddDefaultLight()
@@ -432,6 +452,8 @@ public sealed class EcsGameplay
     public Task Dispose()
     {
         _disposing = true;
+        if (_providesDebugInfo) Brask.Game.Debug.Tools.CustomDebugInfo.RemoveCustomDebugInfoProvider(ProvideCustomDebugInfo);
+        _providesDebugInfo = false;
         return DisposeAsync();
     }
 

@@ -97,6 +97,11 @@ public sealed class DebugLauncherScreen : Behaviour
         level.Alignment = TextAnchor.LowerLeft;
         level.SceneObject.AddComponent<LevelInfo>()._text = level;
         panel.levelInfo = level.SceneObject;
+        // The providers' extra lines (a room's drop counters, while the cheats ask for them) beside the level information.
+        var extra = ShellTemplates.Text(node, "Custom Debug Info", "", 22, Color.White);
+        extra.Rect().Place(new Vector2(0, 0), new Vector2(640, 120), new Vector2(600, 400), new Vector2(0, 0));
+        extra.Alignment = TextAnchor.LowerLeft;
+        extra.SceneObject.AddComponent<CustomDebugInfo>()._text = extra;
         panel.fanCurserIndicator = UiObjects.Create("Fan Cursor", node).SceneObject;
         panel.fanCurserEnabledText = UiObjects.Create("Fan Cursor On", node).SceneObject;
         panel.fanCurserRestartText = UiObjects.Create("Fan Cursor Restart", node).SceneObject;

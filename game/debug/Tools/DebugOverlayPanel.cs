@@ -87,4 +87,13 @@ public sealed class CustomDebugInfo : Behaviour
             next = (seen - provider) ?? (_ => { });
         } while (!ReferenceEquals(Interlocked.CompareExchange(ref _onUpdate, next, seen), seen));
     }
+
+    /// <summary>The providers' lines on the label; the text is replaced only when it changed, so a steady frame allocates nothing.</summary>
+    protected override void Update()
+    {
+        if (_text is null) return;
+        _sb.Clear();
+        Providers(_sb);
+        if (!_sb.Equals(_text.Text.AsSpan())) _text.Text = _sb.ToString();
+    }
 }

@@ -246,21 +246,31 @@ public static class PipelineShaders
             // Occlusion from the saved depth: hemisphere samples around the point that land behind the stored surface.
             float d = texture(_ppCoefTexture, uv).r;
             vec3 p = worldAt(uv, d);
+            // The surface's normal from its neighbours in the saved depth, turned to face the viewer.
+            vec2 tx = vec2(_ppTexelSizeAspect.x, 0.0);
+            vec2 ty = vec2(0.0, _ppTexelSizeAspect.y);
+            vec3 px = worldAt(uv + tx, texture(_ppCoefTexture, uv + tx).r);
+            vec3 py = worldAt(uv + ty, texture(_ppCoefTexture, uv + ty).r);
+            vec3 normal = normalize(cross(px - p, py - p));
+            if (dot(normal, worldAt(uv, 0.0) - p) < 0.0) normal = -normal;
             vec2 noiseUv = uv * _noiseParams.xy + _noiseParams.zw;
             float angle = texture(_noiseTexture, noiseUv).r * 6.2831853;
             mat2 spin = mat2(cos(angle), sin(angle), -sin(angle), cos(angle));
             float occluded = 0.0;
             int count = int(_sphereSamplesCount);
+            float radius = _postProcessAux1Params.x;
             for (int i = 0; i < 8; i++)
             {
                 if (i >= count) break;
                 vec3 s3 = _sphereSamples[i].xyz;
                 s3.xz = spin * s3.xz;
-                vec4 q = _worldToClipMatrix * vec4(p + s3 * _postProcessAux1Params.x, 1.0);
-                vec3 ndc = q.xyz / q.w;
-                float stored = texture(_ppCoefTexture, ndc.xy * 0.5 + 0.5).r;
-                float range = abs(eyeDepth(stored) - eyeDepth(d));
-                occluded += ndc.z * 0.5 + 0.5 > stored + 0.00002 && range < _postProcessAux1Params.x * 2.0 ? 1.0 : 0.0;
+                if (dot(s3, normal) < 0.0) s3 = -s3;
+                vec4 q = _worldToClipMatrix * vec4(p + s3 * radius, 1.0);
+                vec2 at = q.xy / q.w * 0.5 + 0.5;
+                // Clip w is the eye depth: the sample is hidden when the stored surface there is nearer.
+                float stored = eyeDepth(texture(_ppCoefTexture, at).r);
+                float behind = q.w - stored;
+                occluded += behind > 0.06 * radius && behind < radius * 2.0 ? 1.0 : 0.0;
             }
             float ao = count > 0 ? occluded / float(count) : 0.0;
             c = vec4(1.0, 1.0, 1.0, clamp(1.0 - ao * _postProcessAux1Params.z * 2.0, 0.0, 1.0));

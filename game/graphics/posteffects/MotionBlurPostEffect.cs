@@ -155,7 +155,8 @@ public sealed class MotionBlurPostEffect : PostEffect
 
 /// <summary>
 /// Makes its object's renderer blur by its own motion: while the velocity camera renders, the renderer is drawn with a
-/// capture material that knows last frame's model-view-projection.
+/// capture material that knows last frame's model-view-projection. A skinned renderer is drawn through a frozen copy
+/// of its pose whose tangents carry last frame's vertex positions.
 /// </summary>
 public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
 {
@@ -168,9 +169,22 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
     private Matrix4x4 _prevM = Matrix4x4.Identity;
     private bool _firstTime = true;
     private GpuMaterial? _velocityCaptureMaterial;
+    private SkinnedMeshRenderer? _skinningRenderer;
+    private Mesh? _frozenMesh;
+    private MeshFilter? _frozenMeshFilter;
+    private MeshRenderer? _frozenRenderer;
+    private Transform? _frozenTransform;
+    private Vector3[]? _prevVertices;
+    private Vector4[]? _prevVerticesAsTangets;
 
-    public Renderer? capturedRenderer => _renderer;
+    public Renderer? capturedRenderer => _frozenRenderer ?? _renderer;
     public GpuMaterial? captureMaterial => _velocityCaptureMaterial;
+
+    /// <summary>What the velocity camera draws: the frozen pose of a skinned renderer, else the renderer's mesh.</summary>
+    public Mesh? capturedMesh => _frozenMesh ?? (_renderer as MeshRenderer)?.Mesh;
+
+    /// <summary>The frozen copy's object while a skinned renderer is captured.</summary>
+    public SceneObject? frozenObject => _frozenTransform?.SceneObject;
 
     protected override void Awake() => _transform = Transform;
 
@@ -188,6 +202,17 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
         var skinned = _renderer is SkinnedMeshRenderer;
         _velocityCaptureMaterial = new GpuMaterial(PostShaders.Find(skinned ? MOTION_BLUR_DUMMY_SKINNED_SHADER : MOTION_BLUR_DUMMY_SHADER),
             SceneObject.Name + " [Capture Velocity Field Material] " + GetType().Name);
+        if (_renderer is SkinnedMeshRenderer skinning)
+        {
+            _skinningRenderer = skinning;
+            _frozenMesh = new Mesh(SceneObject.Name + " [frozen Mesh] " + GetType().Name);
+            var frozen = new SceneObject(SceneObject.Name + " [frozen] " + GetType().Name) { Layer = SceneObject.Layer };
+            _frozenTransform = frozen.Transform;
+            _frozenMeshFilter = frozen.AddComponent<MeshFilter>();
+            _frozenMeshFilter.SharedMesh = _frozenMesh;
+            _frozenRenderer = frozen.AddComponent<MeshRenderer>();
+            _frozenRenderer.Enabled = false;
+        }
     }
 
     private Matrix4x4 Model => _transform!.LocalToWorldMatrix;
@@ -202,16 +227,48 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
         }
         _velocityCaptureMaterial.SetMatrix("_PREV_MV", _rendererIsDynamic ? _prevM * previousView : previousView);
         _velocityCaptureMaterial.SetMatrix("_PREV_MVP", _rendererIsDynamic ? _prevM * previousViewProjection : previousViewProjection);
+        if (_skinningRenderer is not null && _frozenMesh is not null && _frozenRenderer is not null && _frozenTransform is not null)
+        {
+            _skinningRenderer.Enabled = false;
+            _frozenRenderer.Enabled = true;
+            _frozenTransform.Position = _transform!.Position;
+            _frozenTransform.Rotation = _transform.Rotation;
+            _frozenTransform.LocalScale = _transform.LocalScale;
+            _skinningRenderer.BakeMesh(_frozenMesh);
+            if (_firstTime || _prevVertices is null || _prevVerticesAsTangets is null)
+            {
+                _prevVertices = _frozenMesh.Vertices;
+                _prevVerticesAsTangets = Enumerable.Repeat(new Vector4(0, 0, 0, 1), _frozenMesh.Vertices.Length).ToArray();
+            }
+            // The tangent array keeps the vertex count of its first frame.
+            for (var i = 0; i < _prevVerticesAsTangets.Length && i < _prevVertices.Length; i++)
+                _prevVerticesAsTangets[i] = new Vector4(_prevVertices[i], 1f);
+            _frozenMesh.Tangents = _prevVerticesAsTangets.Length == _frozenMesh.Vertices.Length ? _prevVerticesAsTangets : [];
+        }
         _firstTime = false;
     }
 
     public void PostMotionRender()
     {
         if (_rendererIsDynamic) _prevM = Model;
+        if (_skinningRenderer is not null && _frozenMesh is not null && _frozenRenderer is not null)
+        {
+            _prevVertices = _frozenMesh.Vertices;
+            _skinningRenderer.Enabled = true;
+            _frozenRenderer.Enabled = false;
+        }
     }
 
     protected override void OnDisable()
     {
+        if (_frozenTransform is not null) EngineObject.DestroyImmediate(_frozenTransform.SceneObject);
+        _skinningRenderer = null;
+        _frozenMeshFilter = null;
+        _frozenRenderer = null;
+        _frozenTransform = null;
+        _frozenMesh = null;
+        _prevVertices = null;
+        _prevVerticesAsTangets = null;
         _velocityCaptureMaterial?.Destroy();
         _velocityCaptureMaterial = null;
         MotionBlurPostEffect.DeregisterObject(this);

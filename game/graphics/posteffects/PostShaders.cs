@@ -196,6 +196,22 @@ public static class PostShaders
         }
         """;
 
+    // Skinned: last frame's pose rides in the tangents, so each vertex knows where it was.
+    private const string CaptureSkinnedVertex = """
+        in vec3 vertexPosition;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform mat4 _PREV_MVP;
+        out vec4 current;
+        out vec4 previous;
+        void main()
+        {
+            current = mvp * vec4(vertexPosition, 1.0);
+            previous = _PREV_MVP * vec4(vertexTangent.xyz, 1.0);
+            gl_Position = current;
+        }
+        """;
+
     private const string CaptureFragment = """
         in vec4 current;
         in vec4 previous;
@@ -301,7 +317,7 @@ public static class PostShaders
         [MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SHADER] = new(MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SHADER,
             new GpuShaderPass("capture", CaptureVertex, CaptureFragment)),
         [MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER] = new(MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER,
-            new GpuShaderPass("capture", CaptureVertex, CaptureFragment)),
+            new GpuShaderPass("capture", CaptureSkinnedVertex, CaptureFragment)),
         [Compose] = Passes(Compose, ComposeFragment, 1),
     };
 

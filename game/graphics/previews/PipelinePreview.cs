@@ -6,8 +6,10 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Graphics.Previews;
 
 /// <summary>
-/// The own pipeline on a lit room: floor and walls, a box under a shadowing spot light with a cookie, a point light,
-/// and the post-process steps (bloom and vignette). The back buffer follows the quality preset's render scale.
+/// The own pipeline on a lit room built from the content's corner tiles: a box under a shadowing spot light with a
+/// cookie, a crate beside a shadowing point light, the walls and floor in the static map, and the post-process steps
+/// (ambient occlusion, bloom, depth of field, colour correction, vignette) after a depth save. The back buffer follows
+/// the quality preset's render scale.
 /// </summary>
 public sealed class PipelinePreview : IGraphicsPreview
 {
@@ -15,6 +17,7 @@ public sealed class PipelinePreview : IGraphicsPreview
     private Camera _camera = null!;
     private PipelineLight _spot = null!;
     private PipelineLight _point = null!;
+    private PipelineLight _sun = null!;
     private PostProcessConfiguration _steps = null!;
     private readonly Dictionary<string, Func<bool>> _state = new();
     private int _width, _height;
@@ -23,20 +26,26 @@ public sealed class PipelinePreview : IGraphicsPreview
 
     public string Name => "pipeline";
 
-    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "bloom", "vignette"];
+    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "ambient-occlusion", "bloom", "depth-of-field", "color-correction", "vignette"];
 
     /// <summary>The box's shadow on the floor and a lit floor point beside it, in world space.</summary>
     public static readonly Vector3 ShadowProbe = new(1.35f, 0f, 3.5f);
     public static readonly Vector3 LitProbe = new(-1.4f, 0f, 2.3f);
 
+    /// <summary>A floor point in the point light's shadow of its crate, and one beside it that the light reaches.</summary>
+    public static readonly Vector3 PointShadowProbe = new(6.2f, 0f, 8.6f);
+    public static readonly Vector3 PointLitProbe = new(6.2f, 0f, 6.2f);
+
+    /// <summary>The tile set the room is built from, and its corner tile (walls on its north and east sides).</summary>
+    public const string CornerTile = "LevelGenerator/Tiles/Basic/Corner";
+
     public void Build(World world, IReadOnlyCollection<string> enabled)
     {
         world.Rendering.AmbientLight = new Color(0.12f, 0.12f, 0.14f);
-        Box("Floor", new Vector3(0, -0.05f, 5), new Vector3(12, 0.1f, 12), new Color(0.8f, 0.8f, 0.78f));
-        Box("BackWall", new Vector3(0, 2, 10.5f), new Vector3(12, 4, 0.2f), new Color(0.6f, 0.62f, 0.7f));
-        Box("LeftWall", new Vector3(-5.5f, 2, 5), new Vector3(0.2f, 4, 12), new Color(0.7f, 0.6f, 0.55f));
-        Box("RightWall", new Vector3(5.5f, 2, 5), new Vector3(0.2f, 4, 12), new Color(0.55f, 0.65f, 0.6f));
+        world.Rendering.ReflectionIntensity = 1f;
+        Room();
         Box("LitBox", new Vector3(0.4f, 0.5f, 3.2f), Vector3.One, new Color(0.85f, 0.35f, 0.25f));
+        Box("PointCrate", new Vector3(5f, 0.4f, 8f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.45f, 0.5f, 0.6f));
         var lamp = Box("Lamp", new Vector3(-3f, 2.5f, 8f), new Vector3(0.4f, 0.4f, 0.4f), new Color(1f, 1f, 0.9f));
         lamp.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName = "Unlit/Color";
         lamp.GetComponent<MeshRenderer>()!.CastShadows = false;
@@ -47,17 +56,30 @@ public sealed class PipelinePreview : IGraphicsPreview
         _spot = spotObject.AddComponent<PipelineLight>();
         (_spot.type, _spot.range, _spot.spotAngle, _spot.intensity, _spot.shadows) = (PipelineLightType.Spot, 14f, 80f, 1.6f, enabled.Contains("shadows"));
         _spot.cookie = enabled.Contains("cookie") ? Cookie() : null;
+        // A low sun over the open room: the walls' static shadows and the boxes' cascades.
+        var sunObject = new SceneObject("Sun");
+        sunObject.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.75f, 0f);
+        _sun = sunObject.AddComponent<PipelineLight>();
+        (_sun.type, _sun.intensity, _sun.shadows, _sun.color) = (PipelineLightType.Directional, 0.35f, enabled.Contains("shadows"), new Color(1f, 0.95f, 0.85f));
         var pointObject = new SceneObject("PointLight");
         pointObject.Transform.Position = new Vector3(3f, 2.5f, 7f);
         _point = pointObject.AddComponent<PipelineLight>();
-        (_point.type, _point.range, _point.intensity, _point.shadows, _point.color) = (PipelineLightType.Point, 7f, 1.2f, false, new Color(0.5f, 0.7f, 1f));
+        (_point.type, _point.range, _point.intensity, _point.shadows, _point.color) = (PipelineLightType.Point, 7f, 1.2f, enabled.Contains("shadows"), new Color(0.5f, 0.7f, 1f));
         pointObject.SetActive(enabled.Contains("point-light"));
 
         _steps = new PostProcessConfiguration
         {
             steps =
             [
+                new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.SSAO, int0 = 8, flt0 = 1f, vec0 = new Vector4(0.35f, 0.6f, 0f, 1f), isEnabled = enabled.Contains("ambient-occlusion") },
                 new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Bloom, flt0 = 2f, col0 = new Color(1.5f, 1.5f, 1.5f), vec0 = new Vector4(0.8f, 0, 0, 0), isEnabled = enabled.Contains("bloom") },
+                // Sharp around the lit box, blurred towards the far walls.
+                new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.DepthOfField, int0 = 2, flt0 = 1.5f, vec0 = new Vector4(6f, -20f, 20f, 0), isEnabled = enabled.Contains("depth-of-field") },
+                new PostProcessConfiguration.Step
+                {
+                    type = PostProcessConfiguration.Step.Type.ColorCorrection, isEnabled = enabled.Contains("color-correction"),
+                    curR = Platform.Engine.Animation.AnimationCurve.Linear(0, 0.03f, 1, 1f), curB = Platform.Engine.Animation.AnimationCurve.Linear(0, 0f, 1, 0.92f),
+                },
                 new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, col0 = new Color(0, 0, 0), vec0 = new Vector4(0.85f, 0.35f, 0.45f, 0), isEnabled = enabled.Contains("vignette") },
             ],
         };
@@ -70,13 +92,29 @@ public sealed class PipelinePreview : IGraphicsPreview
         _camera.FarClipPlane = 40f;
         _camera.Transform.Position = new Vector3(0, 2.4f, -1.8f);
         _camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.38f, 0f);
-        cameraObject.AddComponent<CameraInfo>().renderPostProcess = true;
+        var info = cameraObject.AddComponent<CameraInfo>();
+        (info.renderPostProcess, info.copyDepthAfter) = (true, true);
 
         _state["shadows"] = () => _spot.shadows;
         _state["cookie"] = () => _spot.cookie is not null;
         _state["point-light"] = () => _point.SceneObject.ActiveSelf;
-        _state["bloom"] = () => _steps.steps[0]!.isEnabled;
-        _state["vignette"] = () => _steps.steps[1]!.isEnabled;
+        foreach (var (toggle, i) in new[] { ("ambient-occlusion", 0), ("bloom", 1), ("depth-of-field", 2), ("color-correction", 3), ("vignette", 4) })
+            _state[toggle] = () => _steps.steps[i]!.isEnabled;
+    }
+
+    // Four corner tiles of the content's tile set, turned so their walls close a room of two by two tiles.
+    private static void Room()
+    {
+        var corner = (Brask.Game.Battle.Level.LevelTemplate)Brask.Game.Battle.Level.TileSetLoader.LoadEmbedded().Load(CornerTile)!;
+        var half = Brask.Game.Battle.Level.Tile.Size / 2;
+        foreach (var (x, z, yaw) in new[] { (half, 10f, 0f), (half, 0f, 90f), (-half, 0f, 180f), (-half, 10f, 270f) })
+        {
+            var tile = EngineObject.Instantiate(corner.Prefab, new Vector3(x, 0, z), Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0, 0));
+            tile.Name = "Tile " + corner.Name + " " + yaw;
+            // The room's walls and floor do not move: they cast into the static map.
+            foreach (var renderer in tile.GetComponentsInChildren<MeshRenderer>())
+                renderer.SceneObject.AddComponent<StaticShadowCaster>();
+        }
     }
 
     // A disc with a dark ring, 256 texels: the cookie the spot light projects.
@@ -121,13 +159,18 @@ public sealed class PipelinePreview : IGraphicsPreview
     {
         switch (name)
         {
-            case "shadows": _spot.shadows = !_spot.shadows; break;
+            case "shadows": _sun.shadows = _point.shadows = _spot.shadows = !_spot.shadows; break;
             case "cookie": _spot.cookie = _spot.cookie is null ? Cookie() : null; break;
             case "point-light": _point.SceneObject.SetActive(!_point.SceneObject.ActiveSelf); break;
-            case "bloom": _steps.steps[0]!.isEnabled = !_steps.steps[0]!.isEnabled; break;
-            case "vignette": _steps.steps[1]!.isEnabled = !_steps.steps[1]!.isEnabled; break;
+            case "ambient-occlusion": Flip(0); break;
+            case "bloom": Flip(1); break;
+            case "depth-of-field": Flip(2); break;
+            case "color-correction": Flip(3); break;
+            case "vignette": Flip(4); break;
         }
     }
+
+    private void Flip(int step) => _steps.steps[step]!.isEnabled = !_steps.steps[step]!.isEnabled;
 
     public IEnumerable<string> Status() => Toggles.Select((t, i) => $"{i + 1} {t}: {(_state[t]() ? "on" : "off")}");
 
@@ -155,11 +198,12 @@ public sealed class PipelinePreview : IGraphicsPreview
                 backBufferScaleX = scale,
                 backBufferScaleY = scale,
                 blueNoiseTexture = _noise ??= NoiseTexture(),
-                shadowConfig = new ShadowConfig { useShadowFiltering = true },
+                shadowConfig = new ShadowConfig { useShadowFiltering = true, useStaticShadow = true },
                 postProcessAsset = _steps,
             }, width, height);
             EngineLog.Info($"Pipeline preview: back buffer {_pipeline.postProcess.fullBufferSize.W}x{_pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
-                $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}");
+                $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}, " +
+                $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}");
         }
         _pipeline.Render([_camera], width, height);
     }

@@ -68,7 +68,7 @@ public sealed class PreviewSceneDrawer : IPostSceneRenderer
         if (mode == SceneRenderMode.Velocity)
         {
             foreach (var helper in MotionBlurPostEffect.blurredObjects)
-                if (helper.capturedRenderer is MeshRenderer { Mesh: { } mesh } r && helper.captureMaterial is { } capture && mask.Contains(r.SceneObject.Layer))
+                if (helper.capturedRenderer is { } r && helper.capturedMesh is { } mesh && helper.captureMaterial is { } capture && mask.Contains(r.SceneObject.Layer))
                 {
                     gpu.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, view, projection, capture, 0);
                     DrawCalls++;

@@ -12,6 +12,7 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
+    private Vector4[] _tangents = [];
     private int[] _triangles = [];
 
     public Mesh(string name = "Mesh") : base(name)
@@ -40,6 +41,13 @@ public sealed class Mesh : EngineObject
     {
         get => _colors;
         set { _colors = value ?? []; Changed(); }
+    }
+
+    /// <summary>Four numbers per vertex; shaders read them as "vertexTangent" (the motion blur keeps last frame's positions here).</summary>
+    public Vector4[] Tangents
+    {
+        get => _tangents;
+        set { _tangents = value ?? []; Changed(); }
     }
 
     /// <summary>Vertex indices, three per triangle; every index must name a vertex.</summary>

@@ -17,6 +17,17 @@ public sealed class SkinnedMeshRenderer : Renderer
     // Drawn with its shared mesh in the object's pose: the desktop renderer does no skinning.
     private protected override void Register(RenderRegistry registry, bool on) => registry.SetRenderer(this, on);
 
+    /// <summary>Writes the current pose into the mesh: with no skinning on the desktop, the shared mesh as it is.</summary>
+    public void BakeMesh(Mesh mesh)
+    {
+        if (SharedMesh is not { } source) return;
+        mesh.Triangles = [];
+        mesh.Vertices = (System.Numerics.Vector3[])source.Vertices.Clone();
+        mesh.Normals = (System.Numerics.Vector3[])source.Normals.Clone();
+        mesh.Uvs = (System.Numerics.Vector2[])source.Uvs.Clone();
+        mesh.Triangles = (int[])source.Triangles.Clone();
+    }
+
     public override Bounds Bounds =>
         SharedMesh is { } m ? m.Bounds.Transformed(Transform.LocalToWorldMatrix) : new Bounds(Transform.Position, default);
 }

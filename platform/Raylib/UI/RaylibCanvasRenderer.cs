@@ -51,16 +51,17 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     /// <summary>Graphics drawn in the last frame (for tests and the frame statistics).</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <param name="sceneDrawn">Whether cameras drew on the screen this frame before the canvases.</param>
-    public void Draw(World world, bool sceneDrawn = false)
+    /// <param name="scene">A digest of what the cameras drew on the screen this frame before the canvases, or null
+    /// when they drew something it does not cover (a 3D scene).</param>
+    public void Draw(World world, ulong? scene = Offset)
     {
         var ui = UiSystem.For(world);
         var batches = ui.CollectBatches();
         if (batches.Count == 0) return;
         _screenH = R.Raylib.GetScreenHeight();
         LastDrawCount = 0;
-        _drawn = Offset;
-        _drawnKnown = !sceneDrawn;
+        _drawn = scene ?? Offset;
+        _drawnKnown = scene is not null;
         Mix((ulong)(uint)R.Raylib.GetScreenWidth() << 32 | (uint)_screenH);
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableBackfaceCulling();
@@ -172,10 +173,12 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         R.Rlgl.DrawRenderBatchActive();
     }
 
-    private const ulong Offset = 14695981039346656037UL;
+    internal const ulong Offset = 14695981039346656037UL;
 
     // FNV-style mixing of whole words: cheap, and a 64-bit digest makes a false match of two pictures negligible.
-    private void Mix(ulong value) => _drawn = (_drawn ^ value) * 1099511628211UL;
+    internal static ulong Mixed(ulong digest, ulong value) => (digest ^ value) * 1099511628211UL;
+
+    private void Mix(ulong value) => _drawn = Mixed(_drawn, value);
 
     private void Mix(ulong a, ulong b)
     {
@@ -326,7 +329,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 384; c++) list.Add(c);
         for (var c = 0x400; c < 0x460; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x25B2, 0x25BC });
         return list.ToArray();
     }
 

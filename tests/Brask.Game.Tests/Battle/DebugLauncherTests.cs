@@ -199,6 +199,51 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Equal([applied, applied, applied], seen);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_drop_counters_cheat_a_room_lists_its_counters_then_its_drop(bool shown)
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _)!.Apply(launcher, TextWriter.Null);
+        var lines = new List<string>();
+        var enabled = Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled;
+        var config = Brask.Game.Debug.CheatMenu.CheatsMenu.Config;
+        Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled = true;
+        Brask.Game.Debug.CheatMenu.CheatsMenu.Config = new CheatConfig { enableDropCountersInfo = shown };
+        try
+        {
+            launcher.RunCreated += run => run.RegisterEventListener(new RegionGameplayEvents
+            {
+                onLevelEntered = () =>
+                {
+                    var sb = new System.Text.StringBuilder();
+                    Brask.Game.Debug.Tools.CustomDebugInfo.Providers(sb);
+                    lines.Add(sb.ToString());
+                    var expected = new System.Text.StringBuilder();
+                    foreach (var (id, value) in run.runData.gameplayDrop.GetCounterValues()) expected.Append($"{id.id}: {value}").AppendLine();
+                    expected.AppendLine("--drop--");
+                    foreach (var (id, value) in run.runData.gameplayDrop.GetSummaryDrop()) expected.Append($"{id.id}: {value}").AppendLine();
+                    lines.Add(shown ? expected.ToString() : "");
+                    run.CurrentRoom!.OnLevelExit();
+                },
+            });
+            _world.Run(() => launcher.Play());
+        }
+        finally
+        {
+            Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled = enabled;
+            Brask.Game.Debug.CheatMenu.CheatsMenu.Config = config;
+        }
+        Assert.Equal(6, lines.Count);
+        for (var i = 0; i < lines.Count; i += 2) Assert.Equal(lines[i + 1], lines[i]);
+        Assert.Equal(shown, lines[0].Contains("--drop--\n", StringComparison.Ordinal) || lines[0].Contains("--drop--\r\n", StringComparison.Ordinal));
+        // The finished rooms took their lines away.
+        var after = new System.Text.StringBuilder();
+        Brask.Game.Debug.Tools.CustomDebugInfo.Providers(after);
+        Assert.Equal("", after.ToString());
+    }
+
     [Fact]
     public void The_generator_profiler_reports_its_runs_and_a_map_without_configuration_is_logged()
     {

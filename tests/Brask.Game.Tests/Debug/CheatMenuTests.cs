@@ -217,6 +217,42 @@ public sealed class CheatMenuTests : IDisposable
         view.ReportSlider(6_000_000_000f);
         Assert.Equal(6_000_000_000L, view.CurrentValue);
     }
+
+    [Fact]
+    public void The_battle_configuration_lands_in_its_folders_and_a_member_without_folder_in_its_own()
+    {
+        var dialog = Dialog(500, 100);
+        var config = new Brask.Game.Battle.Loop.GameConfig { speedForward = 4f };
+        dialog.Init([config]);
+        Assert.Equal(["GameConfig", "Movement", "Crosshair", "TouchPad", "TouchJoystick"], Labels(dialog.menuTree.rootFolder!));
+        Assert.Equal(["enableDebugHitFX", "stickToGroundForce"], Labels(dialog.menuTree.GetFolder("/Main/GameConfig")!));
+        var movement = dialog.menuTree.GetFolder("/Main/Movement")!;
+        Assert.Equal(10, movement.childs.Count);
+        Assert.Equal("speed", movement.childs[0].label);
+        Assert.Equal(["Min Stick Dispersion", "Max Stick Dispersion", "Hit indicator show time"], Labels(dialog.menuTree.GetFolder("/Main/Crosshair")!));
+        Assert.Equal(5, dialog.menuTree.GetFolder("/Main/TouchPad")!.childs.Count);
+        Assert.Equal(["Sensitivity", "SmoothTime", "SmoothSpeed", "Dead zone"], Labels(dialog.menuTree.GetFolder("/Main/TouchJoystick")!));
+        var speed = (FloatItem)movement.childs[0];
+        Assert.Equal((0f, 30f), (speed._attribute.min, speed._attribute.max));
+    }
+
+    [Fact]
+    public void A_map_collider_helper_gives_two_toggles_named_after_its_object_and_turning_one_off_hides_the_colliders()
+    {
+        var dialog = Dialog(500, 100);
+        var holder = new SceneObject("COL_wall");
+        var helper = holder.AddComponent<Brask.Game.Battle.Level.CollidersHelper>();
+        dialog.Init([helper]);
+        Assert.Equal(["Enable Map Colliders", "Toggle Map Colliders"], Labels(dialog.menuTree.rootFolder!));
+        Assert.Equal(["COL_wall"], Labels(dialog.menuTree.GetFolder("/Main/Enable Map Colliders")!));
+        Assert.Equal(["COL_wall"], Labels(dialog.menuTree.GetFolder("/Main/Toggle Map Colliders")!));
+        dialog.menuTree.SetCurrentFolder(dialog.menuTree.GetFolder("/Main/Enable Map Colliders")!);
+        var toggle = dialog.content.Transform.Children.Single().SceneObject.GetComponent<ToggleItemView>()!.toggle!;
+        Assert.True(holder.ActiveSelf);
+        toggle.IsOn = false;
+        Assert.False(helper.enableColliders);
+        Assert.False(holder.ActiveSelf);
+    }
 }
 
 public sealed class LauncherDropTests

@@ -170,6 +170,19 @@ public sealed class CheatScreensTests : IDisposable
         Assert.Equal(0.3f, group.Alpha);
     }
 
+    [Fact]
+    public void A_keyboard_helper_keeps_its_object_through_scene_loads_and_a_pivot_marks_itself_set()
+    {
+        var holder = new SceneObject("Keyboard");
+        holder.AddComponent<KeyboardHelper>();
+        Assert.Equal(SceneManager.KeepAliveSceneName, holder.Scene!.Name);
+        var info = new SceneObject("Info").AddComponent<DebugSceneInfo>();
+        Assert.False(info.hasPivot);
+        Assert.Equal(1f, info.backgroundAlpha);
+        info.pivot = new System.Numerics.Vector3(1, 2, 3);
+        Assert.True(info.hasPivot);
+    }
+
     private sealed class CommandModel(ReactiveProperty<bool> valid) : ICheatCommandViewModel
     {
         public Observable<bool> isValid => valid;

@@ -491,4 +491,19 @@ public sealed class PipelineTests : IDisposable
         config.Validate();
         Assert.Null(s.depthBias);
     }
+
+    [Fact]
+    public void The_ambient_colour_carries_the_reflection_intensity_and_the_scenes_own_reflection()
+    {
+        using var lights = new LightsAndShadows(new ShadowConfig());
+        var reflection = new GpuTexture("RoomReflection", 64, 32);
+        (_world.Rendering.AmbientLight, _world.Rendering.ReflectionIntensity, _world.Rendering.CustomReflection) = (new Color(0.2f, 0.4f, 0.6f), 0.5f, reflection);
+        lights.SetupAmbient(_world.Rendering);
+        var ambient = ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID);
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.5f), ambient);
+        Assert.Same(reflection, ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
+        _world.Rendering.CustomReflection = null;
+        lights.SetupAmbient(_world.Rendering);
+        Assert.Null(ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
+    }
 }

@@ -228,6 +228,48 @@ public sealed class PostEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_skinned_capture_draws_a_frozen_pose_whose_tangents_hold_last_frames_positions()
+    {
+        var body = new SceneObject("Body") { Layer = 7 };
+        body.Transform.Position = new Vector3(1, 2, 3);
+        var mesh = Primitives.Box(Vector3.One);
+        var skinned = body.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        var helper = body.AddComponent<MotionBlurPostEffectCaptureVelocityHelper>();
+        Assert.Equal(MotionBlurPostEffectCaptureVelocityHelper.MOTION_BLUR_DUMMY_SKINNED_SHADER, helper.captureMaterial!.Shader.Name);
+        var frozen = helper.frozenObject!;
+        Assert.Equal("Body [frozen] MotionBlurPostEffectCaptureVelocityHelper", frozen.Name);
+        Assert.Equal("Body [frozen Mesh] MotionBlurPostEffectCaptureVelocityHelper", helper.capturedMesh!.Name);
+        Assert.False(frozen.GetComponent<MeshRenderer>()!.Enabled);
+
+        helper.PreMotionRender(Matrix4x4.Identity, Matrix4x4.Identity);
+        // While the velocity camera renders: the skinned renderer off, the frozen copy on, in the body's pose and layer.
+        Assert.False(skinned.Enabled);
+        Assert.Same(frozen.GetComponent<MeshRenderer>(), helper.capturedRenderer);
+        Assert.True(helper.capturedRenderer!.Enabled);
+        Assert.Equal((body.Transform.Position, 7), (frozen.Transform.Position, frozen.Layer));
+        var baked = helper.capturedMesh!;
+        Assert.Equal(mesh.Vertices, baked.Vertices);
+        // The first frame has no history: last frame's positions are this frame's.
+        Assert.Equal(mesh.Vertices.Select(v => new Vector4(v, 1f)), baked.Tangents);
+        helper.PostMotionRender();
+        Assert.True(skinned.Enabled);
+        Assert.False(frozen.GetComponent<MeshRenderer>()!.Enabled);
+
+        // The next frame's tangents are the pose baked the frame before.
+        var before = baked.Vertices;
+        mesh.Vertices = mesh.Vertices.Select(v => v * 2f).ToArray();
+        helper.PreMotionRender(Matrix4x4.Identity, Matrix4x4.Identity);
+        Assert.Equal(before.Select(v => new Vector4(v, 1f)), baked.Tangents);
+        Assert.Equal(mesh.Vertices, baked.Vertices);
+        helper.PostMotionRender();
+
+        helper.Enabled = false;
+        Assert.False(EngineObject.IsAlive(frozen));
+        Assert.DoesNotContain(helper, MotionBlurPostEffect.blurredObjects);
+    }
+
+    [Fact]
     public void Settings_blend_field_by_field_with_the_factor_clamped()
     {
         var owner = new SceneObject("blend");

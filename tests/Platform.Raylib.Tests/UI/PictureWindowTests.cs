@@ -1,0 +1,149 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using R = Raylib_cs;
+
+namespace Platform.Raylib.Tests.UI;
+
+/// <summary>
+/// A camera with a target texture draws its picture again only when something it sees changes (a mesh it sees moves
+/// or changes colour, the camera itself turns); the kept picture shows on screen meanwhile. A clear colour under a
+/// blur is part of what the blur keeps.
+/// </summary>
+public sealed class PictureWindowTests : IDisposable
+{
+    private const int Width = 320, Height = 180, Layer = 9;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-picture-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static MeshRenderer Box(string name, Vector3 at, Color color)
+    {
+        var box = new SceneObject(name) { Layer = Layer };
+        box.Transform.Position = at;
+        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box();
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("Unlit") { Color = color };
+        return renderer;
+    }
+
+    [WindowFact]
+    public void A_picture_is_drawn_again_only_when_what_its_camera_sees_changes()
+    {
+        using var world = new World();
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        var seen = Box("Seen", new Vector3(0, 0, 5), new Color(0.9f, 0.1f, 0.1f));
+        // On the camera's layer but far behind it: the camera cannot see it move.
+        var behind = Box("Behind", new Vector3(0, 0, -200), Color.White);
+        var texture = new RenderTexture(64, 64);
+        var camera = new SceneObject("Picture Camera").AddComponent<Camera>();
+        camera.TargetTexture = texture;
+        camera.CullingMask = new LayerMask(1 << Layer);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        var canvas = UiObjects.CreateCanvas("Picture Canvas");
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(Width, Height);
+        UiObjects.Create("Picture", canvas.RectTransform).Stretch().SceneObject.AddComponent<RawImage>().RenderTexture = texture;
+
+        using var window = DesktopWindow.TryOpen("Picture window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        var shots = 0;
+        (int Drawn, double RedX, double Red) Frame()
+        {
+            world.Step(1 / 60.0);
+            var shot = Path.Combine(_dir, $"frame{shots++}.png");
+            renderer.ScreenshotPath = shot;
+            renderer.Render(world);
+            var (x, red) = RedCentre(shot);
+            return (renderer.LastPicturesDrawn, x, red);
+        }
+
+        var first = Frame();
+        Assert.Equal(1, first.Drawn);
+        Assert.True(first.Red > 200, $"the picture shows the red box on screen: {first.Red} red pixels");
+        var steady = Frame();
+        Assert.Equal(0, steady.Drawn);
+        Assert.Equal(first.Red, steady.Red);
+        behind.Transform.Position += new Vector3(3, 0, 0);
+        Assert.Equal(0, Frame().Drawn);
+        seen.Transform.Position += new Vector3(1.5f, 0, 0);
+        var moved = Frame();
+        Assert.Equal(1, moved.Drawn);
+        Assert.True(Math.Abs(moved.RedX - first.RedX) > 20, $"the box moved across the picture: red centre at {first.RedX:F0}, then {moved.RedX:F0}");
+        Assert.Equal(0, Frame().Drawn);
+        seen.SharedMaterial!.Color = new Color(0.1f, 0.9f, 0.1f);
+        var recoloured = Frame();
+        Assert.Equal(1, recoloured.Drawn);
+        Assert.True(recoloured.Red < 20, $"the box turned green: {recoloured.Red} red pixels left");
+        camera.Transform.Rotation = QuaternionMath.AngleAxis(90, Vector3.UnitY);
+        Assert.Equal(1, Frame().Drawn);
+    }
+
+    [WindowFact]
+    public void A_camera_s_clear_colour_under_a_blur_shows_through_it_when_it_changes()
+    {
+        using var world = new World();
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        var camera = new SceneObject("Screen Camera").AddComponent<Camera>();
+        camera.CullingMask = new LayerMask(1 << Layer);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.9f, 0.1f, 0.1f);
+        var canvas = UiObjects.CreateCanvas("Blur Canvas");
+        var blur = UiObjects.Create("Blur", canvas.RectTransform).Stretch();
+        blur.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.01f);
+        blur.SceneObject.AddComponent<UiBlur>();
+        using var change = world.Hooks.Add(FramePhase.EarlyUpdate, () =>
+        {
+            if (world.Time.FrameCount == 10) camera.BackgroundColor = new Color(0.1f, 0.1f, 0.9f);
+        });
+
+        using var window = DesktopWindow.TryOpen("Blur clear window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        var shot = Path.Combine(_dir, "blur.png");
+        Assert.Equal(20, DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 20, ScreenshotPath: shot)));
+        var picture = R.Raylib.LoadImage(shot);
+        try
+        {
+            var centre = R.Raylib.GetImageColor(picture, Width / 2, Height / 2);
+            Assert.True(centre.B > 150 && centre.R < 100, $"the blurred copy shows the new blue clear, not ({centre.R}, {centre.G}, {centre.B})");
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(picture);
+        }
+    }
+
+    /// <summary>The mean x of the clearly red pixels of a screenshot, and their count.</summary>
+    private static (double X, double Count) RedCentre(string path)
+    {
+        var image = R.Raylib.LoadImage(path);
+        try
+        {
+            double sum = 0, count = 0;
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = R.Raylib.GetImageColor(image, x, y);
+                    if (c.R > 150 && c.G < 80 && c.B < 80)
+                    {
+                        sum += x;
+                        count++;
+                    }
+                }
+            return (count > 0 ? sum / count : -1, count);
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(image);
+        }
+    }
+}
