@@ -19,6 +19,14 @@ public static class GraphicsPreviews
         ["pipeline"] = () => new PipelinePreview(),
         ["post"] = () => new PostPreview(),
         ["packer"] = () => new PackerPreview(),
+        ["combiner"] = () => new CombinerPreview(),
+        ["springs"] = () => new SpringsPreview(),
+        ["shadows"] = () => new ShadowsPreview(),
+        ["picking"] = () => new PickingPreview(),
+        ["starfield"] = () => new StarfieldPreview(),
+        ["flares"] = () => new Brask.Game.Graphics.Ui.FlaresPreview(),
+        ["glows"] = () => new Brask.Game.Graphics.Ui.GlowsPreview(),
+        ["ui-effects"] = () => new Brask.Game.Graphics.Ui.UiEffectsPreview(),
     };
 
     public static readonly Option<string?> Option = new("--graphics-preview")

@@ -94,7 +94,7 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
     {
         var (exit, output) = GameProcess.Run("--graphics-preview", "nothing", "--data", Path.Combine(_dir, "unknown"));
         Assert.Equal(2, exit);
-        Assert.Contains("Unknown graphics preview 'nothing'. Previews: pipeline, post, packer.", output);
+        Assert.Contains("Unknown graphics preview 'nothing'. Previews: pipeline, post, packer", output);
         (exit, output) = GameProcess.Run("--graphics-preview", "post", "--graphics-effects", "sparkles", "--data", Path.Combine(_dir, "effect"));
         Assert.Equal(2, exit);
         Assert.Contains("known: bloom, blur, depth-of-field, vignette, distortion, motion-blur", output);

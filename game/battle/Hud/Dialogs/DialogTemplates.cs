@@ -28,6 +28,7 @@ public static class DialogTemplates
     /// <summary>The result screen's reward row: its top edge below the screen's top, past the meta bar, and the card size.</summary>
     public const float RewardsTop = 590;
     public static readonly Vector2 RewardCardSize = new(220, 220);
+    public static readonly Vector2 ClearedStripSize = new(900, 200);
 
     private static readonly (string Path, Func<SceneObject> Build)[] s_templates =
     {
@@ -135,13 +136,27 @@ public static class DialogTemplates
         var banner = template.AddComponent<StageCleared>();
         banner._canvas = canvas;
         banner._lifeDuration = 2.5f;
-        var strip = Box(root, "Strip", Panel).Rect().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900, 200));
-        banner._stageLabel = Text(strip, "Stage", "", 44, Gold);
-        banner._stageLabel.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(860, 80), new Vector2(0.5f, 1));
+        // The strip is the texts' background: it stays where they are and grows with a long translation, never
+        // below its own size. It draws first, so it is their sibling, not their parent.
+        var strip = Box(root, "Strip", Panel).Rect().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize);
+        var minimum = UiObjects.Create("Min Size", root).Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize);
+        var content = UiObjects.Create("Content", root).Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize);
+        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(40, 40, 20, 20);
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = true;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        banner._stageLabel = Text(content, "Stage", "", 44, Gold);
         banner._stageLabel.Alignment = TextAnchor.MiddleCenter;
-        banner._clearedLabel = Text(strip, "Cleared", "", 36, Color.White);
-        banner._clearedLabel.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(860, 80), new Vector2(0.5f, 0));
+        banner._clearedLabel = Text(content, "Cleared", "", 36, Color.White);
         banner._clearedLabel.Alignment = TextAnchor.MiddleCenter;
+        var follow = strip.SceneObject.AddComponent<Brask.SceneExtensions.RectFollowPosition>();
+        follow.target = content;
+        var size = strip.SceneObject.AddComponent<Brask.SceneExtensions.RectLerpSizeDelta>();
+        size.minSize = minimum;
+        size.maxSize = content;
         return template;
     }
 
@@ -228,6 +243,7 @@ public static class DialogTemplates
     private static SceneObject Pause()
     {
         var template = Brask.Game.Ui.Shell.ShellTemplates.DialogRoot(PauseDialogName, out var root, out var dialog);
+        CloseAnimated(template, dialog);
         var view = template.AddComponent<PauseDialogView>();
         Box(root, "Dim", Dim).Rect().Stretch();
         var panel = Box(root, "Panel", Panel).Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 860));
@@ -266,6 +282,27 @@ public static class DialogTemplates
         view.leaveButton = leave.SceneObject.AddComponent<Button>();
         Caption(leave.Rect(), "Leave");
         return template;
+    }
+
+    /// <summary>
+    /// The dialog fades in and out through its animator, on unscaled time because the battle under it stands still.
+    /// Its close plays the closing fade, and only the fade's end, through the destruction bind, closes the dialog:
+    /// the closing clip calls the bind's callback, never the dialog component's own end.
+    /// </summary>
+    private static void CloseAnimated(SceneObject template, RootDialogView dialog)
+    {
+        var animator = DialogAnimations.Animate(template, dialog, customCallback: false);
+        var controller = DialogAnimations.Controller(template.Name, DialogAnimations.CallbackEvent);
+        controller.AddParameter("close", Platform.Engine.Animation.AnimatorControllerParameterType.Trigger);
+        var machine = controller.Layers[0].StateMachine;
+        var close = machine.AddAnyStateTransition(machine.States.Single(s => s.Name == "Closing"));
+        close.CanTransitionToSelf = false;
+        close.AddCondition(Platform.Engine.Animation.AnimatorConditionMode.If, 0, "close");
+        animator.Controller = controller;
+        animator.UpdateMode = Platform.Engine.Animation.AnimatorUpdateMode.UnscaledTime;
+        var bind = template.AddComponent<AnimatorDestructionBind>();
+        bind.animator = animator;
+        bind.closedCallback = template.AddComponent<AnimatorCallback>();
     }
 
     private static PauseDialogSwitchView Toggle(RectTransform panel, string name, float y)

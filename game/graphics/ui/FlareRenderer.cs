@@ -1,0 +1,279 @@
+using System.Numerics;
+using Brask.Game.Graphics.Pipeline;
+using Brask.Game.Graphics.PostEffects;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Graphics.Ui;
+
+/// <summary>
+/// Draws every registered flare over the scene, one mesh per atlas, into the post-process manager's target before its
+/// program runs. Positions and tints travel each frame in a float lookup texture; meshes are rebuilt only for atlases
+/// whose flares were added or removed.
+/// </summary>
+public sealed class FlareRenderer : Behaviour
+{
+    public sealed class Flare : KeyedList<FlareSetup, Flare>.IKeyedValue
+    {
+        public FlareSetup setup = null!;
+        public Transform transform = null!;
+        public FlareSetup Key => setup;
+    }
+
+    public sealed class Atlas : KeyedList<FlareAtlasTexture, Atlas>.IKeyedValue
+    {
+        public FlareAtlasTexture texture = null!;
+        public FlareMesh mesh = null!;
+        public FlareMaterial material = null!;
+        public KeyedList<FlareSetup, Flare> flares = null!;
+        public bool isDirty = true;
+        public FlareAtlasTexture Key => texture;
+    }
+
+    public const string FLARE_ATLAS_TEXTURE_ID = "_FlareTex";
+    public const string FLARE_COORDS_LOOKUP_TEXTURE_ID = "_FlareCoordsTex";
+    public const string CAMERA_DEPTH_TEXTURE_ID = "_CameraDepthTexture";
+    public const string CUSTOM_PROJECTION_MATRIX_ID = "_ProjectionMatrix";
+    public const string CUSTOM_VIEW_MATRIX_ID = "_ViewMatrix";
+    public const string UV_CONST_OFFSET_ID = "_UVConstOffset";
+    public const string FALLOFF_DISTANCE_FACTOR_ID = "_FalloffDistanceFactor";
+
+    /// <summary>The backend's drawer; none draws nothing (headless).</summary>
+    public static IFlareMeshDrawer? Drawer { get; set; }
+
+    public string _flareShaderName = "Ostra/Flare";
+    public float _FalloffDistance = 10f;
+    private readonly Vector2[] _uvCache = new Vector2[4];
+    private readonly KeyedList<FlareAtlasTexture, Atlas> _atlases = new();
+    private string? _flareShader;
+    private FlareCoordsTexture? _coordsTex;
+    private float _coordsTexPixelWidth;
+    private float _coordsTexPixelOffset;
+    private int _totalFlares;
+    private List<Vector3>? _verticesList;
+    private List<Vector2>? _uvList;
+    private List<int>? _indicesList;
+    private List<Vector4>? _wPosUVsList, _cPosUVsList;
+    private readonly Matrix4x4 _renderMatrix = Matrix4x4.Identity;
+    private ObjectPool<Atlas>? _atlasPool;
+    private ObjectPool<FlareMesh>? _meshPool;
+    private ObjectPool<KeyedList<FlareSetup, Flare>>? _flareListPool;
+    private PostProcessManager? _manager;
+
+    public int TotalFlares => _totalFlares;
+    public FlareCoordsTexture? CoordsTexture => _coordsTex;
+    public int AtlasCount => _atlases.Count;
+    public Atlas AtlasAt(int index) => _atlases[index];
+
+    /// <summary>The lookup texture's width for a flare count: the next multiple of 32 above it.</summary>
+    public static int LookupWidth(int totalFlares) => (totalFlares + 32) / 32 * 32;
+
+    protected override void OnEnable()
+    {
+        _flareShader = _flareShaderName;
+        _atlasPool = new ObjectPool<Atlas>();
+        _meshPool = new ObjectPool<FlareMesh>();
+        _flareListPool = new ObjectPool<KeyedList<FlareSetup, Flare>>();
+        FlareRegistry.RegisterRenderer(this);
+        _manager = GetComponent<PostProcessManager>();
+        if (_manager is null)
+        {
+            Enabled = false;
+            EngineLog.Error("Flare renderer requires PostProcessManager", SceneObject);
+            return;
+        }
+        _manager.onBeforePostProcessProgramExecuted -= RenderFlares;
+        _manager.onBeforePostProcessProgramExecuted += RenderFlares;
+    }
+
+    protected override void OnDisable()
+    {
+        FlareRegistry.UnregisterRenderer(this);
+        if (_manager is not null) _manager.onBeforePostProcessProgramExecuted -= RenderFlares;
+        _atlasPool = null;
+        _meshPool = null;
+        _flareListPool = null;
+    }
+
+    public void RegisterFlare(FlareSetup? setup)
+    {
+        if (setup?.atlas is not { } asset)
+        {
+            EngineLog.Warning("Trying to register an invalid flare.");
+            return;
+        }
+        if (!_atlases.TryGetValue(asset, out var atlas) || atlas is null)
+        {
+            atlas = (_atlasPool ??= new ObjectPool<Atlas>()).Get();
+            atlas.texture = asset;
+            atlas.mesh = (_meshPool ??= new ObjectPool<FlareMesh>()).Get();
+            atlas.flares = (_flareListPool ??= new ObjectPool<KeyedList<FlareSetup, Flare>>()).Get();
+            atlas.isDirty = true;
+            atlas.material = new FlareMaterial(_flareShader ?? _flareShaderName);
+            atlas.material.Set(FLARE_ATLAS_TEXTURE_ID, asset.texture);
+            _atlases.Add(asset, atlas);
+        }
+        if (atlas.flares.ContainsKey(setup))
+        {
+            EngineLog.Warning("Flare is already registered!", setup.SceneObject);
+            return;
+        }
+        atlas.flares.Add(setup, new Flare { setup = setup, transform = setup.Transform });
+        _totalFlares++;
+        atlas.isDirty = true;
+    }
+
+    public void UnregisterFlare(FlareSetup? setup)
+    {
+        if (setup?.atlas is not { } asset)
+        {
+            EngineLog.Warning("Trying to unregister an invalid flare.");
+            return;
+        }
+        if (!_atlases.TryGetValue(asset, out var atlas) || atlas is null || !atlas.flares.ContainsKey(setup))
+        {
+            EngineLog.Warning("FlareSetup has tried to be unregistered in the renderer which knows nothing about it.");
+            return;
+        }
+        _totalFlares--;
+        atlas.flares.RemoveKey(setup);
+        if (atlas.flares.Count > 0)
+        {
+            atlas.isDirty = true;
+            return;
+        }
+        DisposeAtlas(atlas);
+    }
+
+    private void DisposeAtlas(Atlas atlas)
+    {
+        _atlases.Remove(atlas);
+        atlas.material.Destroy();
+        atlas.mesh.Clear();
+        _meshPool?.Put(atlas.mesh);
+        _totalFlares -= atlas.flares.Count;
+        atlas.flares.Clear();
+        _flareListPool?.Put(atlas.flares);
+        atlas.texture = null!;
+        atlas.mesh = null!;
+        atlas.material = null!;
+        atlas.flares = null!;
+        _atlasPool?.Put(atlas);
+    }
+
+    /// <summary>First step of drawing: new meshes for atlases whose flares changed, and a lookup texture big enough.</summary>
+    public void RebuildDirtyAtlases()
+    {
+        var sized = false;
+        for (var a = 0; a < _atlases.Count; a++)
+        {
+            var atlas = _atlases[a];
+            if (!atlas.isDirty) continue;
+            if (!sized)
+            {
+                sized = true;
+                var width = LookupWidth(_totalFlares);
+                // The texture only grows.
+                if (_coordsTex is null) _coordsTex = new FlareCoordsTexture(width);
+                else if (width > _coordsTex.Width) _coordsTex.Resize(width);
+                _coordsTexPixelWidth = 1f / _coordsTex.Width;
+                _coordsTexPixelOffset = 0.5f / _coordsTex.Width;
+            }
+            atlas.material.Set(FLARE_COORDS_LOOKUP_TEXTURE_ID, _coordsTex);
+            if (atlas.flares.Count == 0)
+            {
+                atlas.mesh.Clear();
+                atlas.isDirty = false;
+                continue;
+            }
+            var quads = 0;
+            for (var i = 0; i < atlas.flares.Count; i++) quads += atlas.flares[i].setup.items.Length;
+            Prepare(ref _verticesList, 4 * quads);
+            Prepare(ref _uvList, 4 * quads);
+            Prepare(ref _wPosUVsList, 4 * quads);
+            Prepare(ref _cPosUVsList, 4 * quads);
+            Prepare(ref _indicesList, 6 * quads);
+            for (var i = 0; i < atlas.flares.Count; i++)
+            {
+                var u = _coordsTexPixelOffset + _coordsTexPixelWidth * i;
+                foreach (var item in atlas.flares[i].setup.items)
+                {
+                    var b = _verticesList!.Count;
+                    var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, item.rotation * MathF.PI / 180f);
+                    float w = item.quadWidth, h = item.quadHeight;
+                    _verticesList.Add(Vector3.Transform(new Vector3(-w, -h, 0), rotation));
+                    _verticesList.Add(Vector3.Transform(new Vector3(-w, h, 0), rotation));
+                    _verticesList.Add(Vector3.Transform(new Vector3(w, h, 0), rotation));
+                    _verticesList.Add(Vector3.Transform(new Vector3(w, -h, 0), rotation));
+                    atlas.texture.GetChunkUVs(item.chunkIndex, _uvCache, 0);
+                    _uvList!.AddRange(_uvCache);
+                    for (var k = 0; k < 4; k++)
+                    {
+                        _wPosUVsList!.Add(new Vector4(u, 0.25f, 0, 0));
+                        _cPosUVsList!.Add(new Vector4(u, 0.75f, 0, 0));
+                    }
+                    _indicesList!.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+                }
+            }
+            atlas.mesh.Set(_verticesList!, _uvList!, _wPosUVsList!, _cPosUVsList!, _indicesList!);
+            atlas.isDirty = false;
+        }
+    }
+
+    private static void Prepare<T>(ref List<T>? list, int capacity)
+    {
+        if (list is null)
+        {
+            list = new List<T>(capacity);
+            return;
+        }
+        list.Clear();
+        if (list.Capacity < capacity) list.Capacity = capacity;
+    }
+
+    /// <summary>Second step, every draw: each flare's current world position and tint into the lookup texture.</summary>
+    public void FillLookupTexture()
+    {
+        if (_coordsTex is null) return;
+        var k = 0;
+        var width = _coordsTex.Width;
+        for (var a = 0; a < _atlases.Count; a++)
+        {
+            var flares = _atlases[a].flares;
+            for (var i = 0; i < flares.Count && k < width; i++, k++)
+            {
+                var p = flares[i].transform.Position;
+                _coordsTex.Pixels[k] = new Vector4(p, 1);
+                _coordsTex.Pixels[width + k] = flares[i].setup.tint.ToVector4();
+            }
+        }
+        _coordsTex.Apply();
+    }
+
+    /// <summary>Raised by the manager before its program runs: draws every atlas into the current target.</summary>
+    public void RenderFlares(PostProcessManager manager)
+    {
+        RebuildDirtyAtlases();
+        FillLookupTexture();
+        var camera = manager.GetComponent<Camera>();
+        if (camera is null) return;
+        var target = manager.TargetTexture;
+        var aspect = target is null ? camera.Aspect : target.Width / (float)target.Height;
+        var view = CameraMatrices.View(camera);
+        var projection = CameraMatrices.Projection(camera, aspect);
+        var before = 0;
+        for (var a = 0; a < _atlases.Count; a++)
+        {
+            var atlas = _atlases[a];
+            var material = atlas.material;
+            material.Set(CAMERA_DEPTH_TEXTURE_ID, manager.captureDepth ? manager.TargetDepthTexture : null);
+            material.Set(CUSTOM_VIEW_MATRIX_ID, view);
+            material.Set(CUSTOM_PROJECTION_MATRIX_ID, projection);
+            material.Set(UV_CONST_OFFSET_ID, new Vector4(_coordsTexPixelWidth * before, 0, 0, 0));
+            // A falloff distance of 0 would divide by zero: such flares do not fade.
+            material.Set(FALLOFF_DISTANCE_FACTOR_ID, _FalloffDistance > 0 ? camera.FarClipPlane / _FalloffDistance : 0f);
+            Drawer?.DrawFlareMesh(atlas.mesh, material, _renderMatrix, 0);
+            before += atlas.flares.Count;
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Brask.Game.Graphics.Ui;
+using Brask.Game.Tests.Window;
+using Platform.Engine.Rendering;
+
+namespace Brask.Game.Tests.Graphics;
+
+/// <summary>The "flares", "glows" and "ui-effects" previews as the executable draws them, checked by pixel probes.</summary>
+public sealed class UiEffectsPreviewWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-ui-effects-preview-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private sealed record Shot(int Width, int Height, (byte R, byte G, byte B)[] Pixels, string Output)
+    {
+        public (byte R, byte G, byte B) At(int x, int y) => GameProcess.At(Pixels, Width, x, y);
+        public int Brightness(int x, int y) => At(x, y).R + At(x, y).G + At(x, y).B;
+
+        /// <summary>The mean brightness of a square around a point.</summary>
+        public double Around(int x, int y, int half)
+        {
+            var sum = 0.0;
+            var n = 0;
+            for (var j = y - half; j <= y + half; j++)
+                for (var i = x - half; i <= x + half; i++, n++)
+                    sum += Brightness(i, j);
+            return sum / n;
+        }
+    }
+
+    private Shot Take(string preview, string effects)
+    {
+        var name = preview + "-" + effects.Replace(',', '+');
+        var shot = Path.Combine(_dir, name + ".png");
+        var (exit, output) = GameProcess.Run("--graphics-preview", preview, "--graphics-effects", effects, "--frames", "10", "--screenshot", shot,
+            "--data", Path.Combine(_dir, name));
+        Assert.True(exit == 0, $"--graphics-preview {preview} --graphics-effects {effects}: exit code {exit}\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains($"Graphics preview {preview}: 10 frames", output);
+        var (w, h, pixels) = GameProcess.ReadPng(shot);
+        return new Shot(w, h, pixels, output);
+    }
+
+    private static (int X, int Y) Position(string output, string label)
+    {
+        var m = Regex.Match(output, label + @" at (\d+), (\d+)");
+        Assert.True(m.Success, $"no \"{label} at X, Y\" in\n{output}");
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [WindowFact]
+    public void A_flare_shines_on_the_lamp_along_its_streak_and_halo()
+    {
+        var with = Take("flares", "flares");
+        var without = Take("flares", "none");
+        Assert.Contains("2 flares, lookup 32 wide", with.Output);
+        var (x, y) = Position(with.Output, "lamp");
+        // On the streak and in the disc beside the lamp, not on the lamp itself.
+        foreach (var (dx, dy) in new[] { (-120, 0), (120, 0), (0, -30), (0, 30) })
+        {
+            var lit = with.Around(x + dx, y + dy, 2);
+            var dark = without.Around(x + dx, y + dy, 2);
+            Assert.True(lit > dark + 60, $"({x + dx}, {y + dy}): {lit:0} with flares against {dark:0} without");
+        }
+        // Far from the lamps the picture is the same.
+        Assert.InRange(with.Around(200, 600, 2) - without.Around(200, 600, 2), -10, 10);
+    }
+
+    [WindowFact]
+    public void A_glow_is_brighter_than_its_surroundings_and_its_halo_fades_outwards()
+    {
+        var shot = Take("glows", "dynamic,static");
+        Assert.Contains("2 batched, 108 indices", shot.Output);
+        foreach (var label in new[] { "dynamic", "static" })
+        {
+            var (x, y) = Position(shot.Output, label);
+            var centre = shot.Around(x, y, 3);
+            var halo = shot.Around(x, y + 75, 1);
+            var background = shot.Around(x, y + 200, 3);
+            Assert.True(centre > background + 250, $"{label}: centre {centre:0} against background {background:0}");
+            Assert.True(halo > background + 20 && halo < centre - 60, $"{label}: halo {halo:0} between centre {centre:0} and background {background:0}");
+        }
+        var none = Take("glows", "none");
+        var (dxp, dyp) = Position(none.Output, "dynamic");
+        Assert.True(none.Around(dxp, dyp, 3) < 60, "no glow without the effects");
+    }
+
+    [WindowFact]
+    public void The_ui_effects_preview_shows_a_gradient_a_flip_a_quarter_radial_fill_and_the_counter()
+    {
+        var shot = Take("ui-effects", "gradient,flip,radial,counter");
+        Assert.Contains("3 radial fill 0.25 (270 degrees cut)", shot.Output);
+
+        // Gradient: black at the bottom, white at the top, mid-grey between.
+        var g = UiEffectsPreview.GradientArea;
+        var (gx, top, bottom, middle) = ((int)g.Center.X, shot.At((int)g.Center.X, (int)g.Y + 3), shot.At((int)g.Center.X, (int)g.YMax - 3), shot.At((int)g.Center.X, (int)g.Center.Y));
+        Assert.True(top.R > 230 && bottom.R < 25, $"gradient top {top} bottom {bottom}");
+        Assert.InRange(middle.R, 100, 155);
+
+        // Flip: the plain arrow is widest near its top, the flipped one near its bottom.
+        int Width(Rect area, float at)
+        {
+            var y = (int)(area.Y + area.Height * at);
+            var n = 0;
+            for (var x = (int)area.X; x < area.XMax; x++)
+                if (shot.At(x, y).R > 200) n++;
+            return n;
+        }
+        var plain = (Top: Width(UiEffectsPreview.ArrowArea, 0.33f), Bottom: Width(UiEffectsPreview.ArrowArea, 0.63f));
+        var flipped = (Top: Width(UiEffectsPreview.FlippedArrowArea, 0.33f), Bottom: Width(UiEffectsPreview.FlippedArrowArea, 0.63f));
+        Assert.True(plain.Top > plain.Bottom + 20, $"plain arrow widths {plain}");
+        Assert.True(flipped.Bottom > flipped.Top + 20, $"flipped arrow widths {flipped}");
+
+        // Radial fill at 0.25 (clockwise): only the bottom-left quadrant of its square.
+        var r = UiEffectsPreview.RadialArea;
+        bool Orange(int x, int y) => shot.At(x, y) is { R: > 200, G: > 100 and < 200, B: < 80 };
+        var q = r.Width / 4;
+        Assert.True(Orange((int)(r.X + q), (int)(r.YMax - q)), "bottom-left quadrant filled");
+        Assert.False(Orange((int)(r.XMax - q), (int)(r.YMax - q)), "bottom-right quadrant cut");
+        Assert.False(Orange((int)(r.XMax - q), (int)(r.Y + q)), "top-right quadrant cut");
+        Assert.False(Orange((int)(r.X + q), (int)(r.Y + q)), "top-left quadrant cut");
+
+        // Counter 1200: four lit digit cells right to left from its edge, none further left.
+        int Lit(int cell)
+        {
+            var right = UiEffectsPreview.CounterRight - cell * (UiEffectsPreview.DigitWidth + UiEffectsPreview.DigitGap);
+            var n = 0;
+            for (var y = (int)UiEffectsPreview.CounterTop; y < UiEffectsPreview.CounterTop + UiEffectsPreview.DigitHeight; y++)
+                for (var x = (int)(right - UiEffectsPreview.DigitWidth); x < right; x++)
+                    if (shot.At(x, y).G > 200) n++;
+            return n;
+        }
+        var cells = Enumerable.Range(0, 5).Select(Lit).ToArray();
+        Assert.All(cells.Take(4), n => Assert.True(n > 100, $"digit cells {string.Join(", ", cells)}"));
+        Assert.True(cells[4] == 0, $"digit cells {string.Join(", ", cells)}");
+        // Units first: the two zeros light the same, the 1 (leftmost) the least.
+        Assert.Equal(cells[0], cells[1]);
+        Assert.True(cells[3] < cells[2] && cells[3] < cells[0], $"digit cells {string.Join(", ", cells)}");
+    }
+}
