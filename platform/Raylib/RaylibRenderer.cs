@@ -111,6 +111,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Rlgl.DrawRenderBatchActive();
             Capture(path);
         }
+        ScreenCapture.Keep();
         var ending = System.Diagnostics.Stopwatch.GetTimestamp();
         R.Raylib.EndDrawing();
         LastDrawTicks = ending - started;
