@@ -80,6 +80,10 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
         {
             if (quest is null) throw NullItem(pool);
             if (FindSavedState(quest, validOnly: true) is { } saved) StartEventsListening(quest, saved);
+            // A quest without a saved state waits on its start condition from the start, as it does after an
+            // update: the on-device server builds these rules afresh for every command and never updates them
+            // before a run's end, so without this a start the client's rules hear would never happen there.
+            else if (_gameState.quests?.pools is not null && FindSavedState(quest, validOnly: false) is null) StartEventsListening(quest, GetQuestState(quest));
         }
     }
 

@@ -63,10 +63,6 @@ public sealed class LandingScene
         public bool IsRegionUnlocked(RegionRef region) => true;
         public void RegisterRegionFanfareShown(RegionRef region) { }
         public RegionRef? GetSelectedRegion() => s_region;
-        public long GetSoftCurrency() => 1250;
-        public long GetLives() => 4;
-        public bool AreLivesInfinite() => false;
-        public float GetProgressToNextLevel() => 0.6f;
         public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
             new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
         public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));

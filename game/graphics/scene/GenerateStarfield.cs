@@ -154,11 +154,26 @@ public sealed class GenerateStarfield : Behaviour
     public void Capture(int faceMask)
     {
         if (m_Camera is null) return;
+        var gpu = Gpu.Current;
+        var previous = gpu.ActiveTarget;
+        try
+        {
+            CaptureFaces(faceMask);
+        }
+        finally
+        {
+            if (!ReferenceEquals(gpu.ActiveTarget, previous)) gpu.SetTarget(previous);
+        }
+    }
+
+    private void CaptureFaces(int faceMask)
+    {
+        var camera = m_Camera!;
         var size = (int)cubemapSize;
         if (m_Cubemap is null || m_Cubemap.Width != size)
         {
             m_Cubemap?.Destroy();
-            m_Cubemap = new CubeRenderTexture(m_Camera.SceneObject.Name, size, 16);
+            m_Cubemap = new CubeRenderTexture(camera.SceneObject.Name, size, 16);
             if (!m_Cubemap.Create())
             {
                 m_Cubemap.Destroy();
@@ -169,11 +184,11 @@ public sealed class GenerateStarfield : Behaviour
         }
         nearClipPlane = MathF.Max(nearClipPlane, 0.01f);
         farClipPlane = MathF.Max(farClipPlane, nearClipPlane);
-        m_Camera.CullingMask = cullingMask;
-        m_Camera.NearClipPlane = nearClipPlane;
-        m_Camera.FarClipPlane = farClipPlane;
-        m_Camera.BackgroundColor = backgroundColor;
-        m_Camera.Transform.Position = Transform.Position;
+        camera.CullingMask = cullingMask;
+        camera.NearClipPlane = nearClipPlane;
+        camera.FarClipPlane = farClipPlane;
+        camera.BackgroundColor = backgroundColor;
+        camera.Transform.Position = Transform.Position;
         if (m_Stars is not null) m_Stars.Transform.LocalScale = new Vector3(2.2f * nearClipPlane);
         for (var face = 0; face < 6; face++)
             if ((faceMask & (1 << face)) != 0) RenderFace(face);

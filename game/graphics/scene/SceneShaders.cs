@@ -128,7 +128,7 @@ public static class SceneShaders
             {
                 vec3 centre = cell + 0.5 + (vec3(hash(cell + 1.7), hash(cell + 3.1), hash(cell + 5.3)) - 0.5) * 0.5;
                 float d = length(p - centre);
-                star = smoothstep(0.22, 0.0, d) * (0.6 + 0.4 * hash(cell + 9.0));
+                star = smoothstep(0.3, 0.0, d) * (0.7 + 0.3 * hash(cell + 9.0));
             }
             finalColor = vec4(_Color.rgb * star, 1.0);
         }

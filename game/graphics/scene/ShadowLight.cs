@@ -320,6 +320,21 @@ public sealed class ShadowLight : Behaviour
     /// <summary>The frame's work after all other updates: (re)create, refresh statics, fit, publish, render, blur.</summary>
     public void Step()
     {
+        // Whatever drew before (the window) draws on afterwards: the maps are not left as the target.
+        var gpu = Gpu.Current;
+        var previous = gpu.ActiveTarget;
+        try
+        {
+            Frame();
+        }
+        finally
+        {
+            if (!ReferenceEquals(gpu.ActiveTarget, previous)) gpu.SetTarget(previous);
+        }
+    }
+
+    private void Frame()
+    {
         if (!m_HasStarted || !IsActiveAndEnabled) return;
         if (m_ShouldRecreate)
         {

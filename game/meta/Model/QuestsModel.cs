@@ -61,7 +61,9 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
 
     public bool IsFeatureAvailable() => _questRules.IsFeatureAvailable();
 
-    public void Update()
+    public void Update() => Update(send: true);
+
+    private void Update(bool send)
     {
         if (_isUpdateInProgress) return;
         _isUpdateInProgress = true;
@@ -96,7 +98,7 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
                 _poolsTimeCache[pool] = poolTime;
                 if (poolTime < nextUpdateTime) nextUpdateTime = poolTime;
             }
-            if (changed) _protocol.QuestsUpdate().Forget();
+            if (changed && send) _protocol.QuestsUpdate().Forget();
             _callbacks.NotifyChanged();
         }
         catch (Exception e)
@@ -137,7 +139,9 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
     public IReadOnlyDictionary<EntityRefId, long> AutoclaimAllAndUpdate()
     {
         var rewards = _questRules.AutoclaimAll();
-        Update();
+        // The server's command claims and then updates, as here; an update sent before it would let the
+        // server claim quests that only this update made ready.
+        Update(send: false);
         _protocol.QuestsAutoclaimAllAndUpdate().Forget();
         return rewards;
     }

@@ -195,7 +195,7 @@ public interface IChallengesModel : IDisposable
     bool AllMilestonesClaimed();
 }
 
-/// <summary>The current challenge, its milestones, and its rotation checked every second.</summary>
+/// <summary>The current challenge, its milestones, and its rotation checked every second against the on-device server.</summary>
 public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
 {
     private readonly IPlayRules _rules;
@@ -218,6 +218,9 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
 
     private void TryUpdateChallenge()
     {
+        // The challenge lives on the device: the online game server offers none of its commands, so against it
+        // the rotation stays still and no challenge starts that the server would refuse to hear of.
+        if (_protocol is not IServerProtocolForOffline) return;
         if (_rules.challenge.CanUpdateChallenge() && _rules.challenge.UpdateCurrentChallenge())
         {
             ((IMetaProtocol)_protocol).UpdateChallenge().Forget();

@@ -103,6 +103,8 @@ public sealed class ShadowLightTests : IDisposable
     {
         var (light, tracker) = Light();
         _world.Step(1 / 60.0);
+        // The frame's maps are not left as the device's target for whatever draws next.
+        Assert.Null(_gpu.ActiveTarget);
         Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_TECHNIQUE_PLAIN"));
         Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_ORTHO_PROJECTION"));
         Assert.False(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_GENERAL_PROJECTION"));
@@ -139,6 +141,42 @@ public sealed class ShadowLightTests : IDisposable
         Assert.Equal(LayerMask.Nothing, light.staticsCullingMask);
         Assert.Contains(_log, e => e.Level == LogLevel.Warning && e.Message == "ShadowLight[Sun]: Failed to create statics shadowmap; disabling statics.");
         Assert.Equal(ShadowLight.ShadowMapTechniqueKeyword.TrueDepth, light.techniqueKeyword);
+    }
+
+    [Fact]
+    public void A_view_dependent_light_without_any_view_camera_skips_the_frame_as_no_fit()
+    {
+        var (light, tracker) = Light(l => l.shadowMapProjection = ShadowLight.ShadowMapProjection.ViewDependent);
+        _world.Step(1 / 60.0);
+        Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_GENERAL_PROJECTION"));
+        Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_OFF"));
+        Assert.Equal(0, tracker.Fits);
+        var view = new SceneObject("View").AddComponent<Camera>();
+        light.viewCamera = view;
+        _world.Step(1 / 60.0);
+        Assert.Equal(1, tracker.Fits);
+        Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_TECHNIQUE_PLAIN"));
+    }
+
+    [Fact]
+    public void A_statics_tracker_that_reports_no_fit_leaves_the_statics_map_clean_until_recached()
+    {
+        var (light, _) = Light(l => l.staticsCullingMask = new LayerMask(1 << 3));
+        var statics = light.SceneObject.AddComponent<FixedTracker>();
+        statics.Valid = false;
+        light.staticsShadowTracker = statics;
+        _world.Step(1 / 60.0);
+        Assert.True(light.hasStaticsShadowMap);
+        Assert.Equal(ShadowLight.ShadowMapTechniqueKeyword.PlainWithStatics, light.techniqueKeyword);
+        Assert.Equal(1, statics.Fits);
+        Assert.False(light.staticsDirty);
+        _world.Step(1 / 60.0);
+        Assert.Equal(1, statics.Fits);
+        light.RecacheStaticsShadowMap();
+        statics.Valid = true;
+        _world.Step(1 / 60.0);
+        Assert.Equal(2, statics.Fits);
+        Assert.Contains(_gpu.Calls, c => c == "target [" + light.SceneObject.InstanceId + "] ShadowmapStaticsDepth");
     }
 
     [Fact]

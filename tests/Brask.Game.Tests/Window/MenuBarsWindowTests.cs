@@ -90,5 +90,9 @@ public sealed class MenuBarsWindowTests : IDisposable
         ReturningPlayer.CollectIdleRewards(data);
         var (hub, hubOutput) = Play(data, "hub", 120, GameProcess.ClickFromMenu(HubCoins, 60));
         Assert.True(Count(hub, 400, 62, 1000, 200, p => Pale(p) == 1) > 8000, "no currency tooltip below the hub's coins\n" + hubOutput);
+        // The hub's one top panel: the level at the left, the coins' digits and the lives' count.
+        Assert.True(Count(hub, 27, 10, 227, 60, p => p.R > 200 && p.G > 200 && p.B > 200) > 150, "no level in the hub's top panel\n" + hubOutput);
+        Assert.True(Count(hub, 547, 15, 720, 60, Near(Brask.Game.Ui.Meta.Landing.LandingTemplates.Currency)) > 50, "no coins in the hub's top panel\n" + hubOutput);
+        Assert.True(Count(hub, 787, 15, 840, 60, Near(Brask.Game.Ui.Meta.Landing.LandingTemplates.Lives)) > 15, "no lives in the hub's top panel\n" + hubOutput);
     }
 }

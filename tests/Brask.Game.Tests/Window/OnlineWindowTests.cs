@@ -70,6 +70,8 @@ public sealed class OnlineWindowTests : IDisposable
             // A new player of the server starts where the server's state says: the first run.
             game.WaitFor("Run start: Tutorial");
             game.WaitFor("[LevelInfo] room 0");
+            // The challenge lives on the device: nothing sends its commands to the online server.
+            Assert.False(game.Lines.Any(l => l.Contains("does not offer")), game.Report("a command the online server does not offer was sent"));
             player = PlayerOf(server, "startSession");
             Assert.True(Guid.TryParse(player, out _), string.Join("\n", server.Lines));
             foreach (var command in new[] { "auth", "ABTestingResolve", "startSession" })

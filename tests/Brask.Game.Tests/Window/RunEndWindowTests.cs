@@ -130,6 +130,102 @@ public sealed class RunEndWindowTests : IDisposable
             Assert.False(won, "a won run brought no soft currency: " + applied);
     }
 
+    // What a press closes, for each dialog the menu may open on the way back from a run.
+    private static readonly Dictionary<string, (int X, int Y)> BackFromRun = new()
+    {
+        ["LevelUpFanfare (Clone)"] = LevelUpTap,
+        ["RegionUnlockFanfare (Clone)"] = RegionContinue,
+        ["AfkRewardsDialog (Clone)"] = Collect,
+    };
+
+    /// <summary>The dialog drawn on top in a "Root dialogs" line: the last one shown.</summary>
+    private static string OnTop(string line) =>
+        Regex.Match(line, @"shown \[(?:[^\]]*, )?([^,\]]+)\]") is { Success: true } m ? m.Groups[1].Value : "";
+
+    [WindowFact]
+    public void Back_from_a_run_the_idle_rewards_dialog_is_above_the_hub_and_its_Collect_answers_a_real_click()
+    {
+        var data = PlantRunInLastRoom();
+        // An hour of idle rewards gathered, so the menu after the run has something to give.
+        var file = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
+        var anHourAgo = DateTimeOffset.UtcNow.AddHours(-1).ToUnixTimeMilliseconds();
+        var save = File.ReadAllText(file);
+        var gathered = Regex.Replace(save, "(\"afk_[a-z_]+\":\\{\"count\":\\d+,\"startTime\":)-?\\d+", m => m.Groups[1].Value + anHourAgo);
+        Assert.NotEqual(save, gathered);
+        File.WriteAllText(file, gathered);
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        PlayToResultScreen(game);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        var cards = game.LineCount;
+        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var from = game.WaitFor("Mission result closed by take rewards", cards).Index;
+
+        // The menu comes back with what the run brought (fanfares) and the idle rewards, in an order a loaded machine
+        // may change; the hub waits under them. Whatever is on top answers a real click, until the hub is on top with
+        // the idle rewards collected.
+        long before = -1;
+        for (var presses = 0; ; presses++)
+        {
+            Assert.True(presses < 60, game.Report("the dialogs back from the run never left the hub on top"));
+            var (index, line) = game.WaitFor("Root dialogs: ", from);
+            // The latest state: later lines may already have come.
+            var latest = game.Lines.Skip(index).Last(l => l.Contains("Root dialogs: ", StringComparison.Ordinal));
+            from = game.LineCount;
+            var top = OnTop(latest);
+            if (top == "LandingScreenContent (Clone)")
+            {
+                if (before >= 0 && !BackFromRun.Keys.Any(latest.Contains)) break;
+                // The hub on top before the rest came.
+                game.WaitFor("Root dialogs: ", from);
+                continue;
+            }
+            if (!BackFromRun.TryGetValue(top, out var button))
+            {
+                // On the way (the loading screen between the room and the menu): wait for the next change.
+                game.WaitFor("Root dialogs: ", from);
+                continue;
+            }
+            if (top == "AfkRewardsDialog (Clone)" && before < 0) before = SoftCurrency(Save(data));
+            // A dialog's buttons answer once its opening has played: pressed until the state changes.
+            for (var tries = 0; !game.TryWaitFor("Root dialogs: ", out _, from, TimeSpan.FromSeconds(5)); tries++)
+            {
+                Assert.True(tries < 60, game.Report($"presses at {button} never closed {top}"));
+                game.Click(button);
+            }
+        }
+
+        // The hub answers (its Fight would first ask about the talent the new level brought), and the idle rewards
+        // are in the save.
+        game.ClickUntil(Settings, "Main menu: Settings");
+        WaitForSave(game, data, s => SoftCurrency(s) > before, $"soft currency above {before} after Collect");
+        Assert.DoesNotContain("[Exception]", game.Output);
+    }
+
+    /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>
+    private static void WaitForSave(RunningGame game, string data, Func<string, bool> check, string what)
+    {
+        // The file is replaced through a ".tmp" companion: a read that meets the replacement half done tries again.
+        bool Holds()
+        {
+            try
+            {
+                return check(File.ReadAllText(Directory.GetFiles(data, "offlineGameState_v10_*").Single(f => !f.EndsWith(".tmp", StringComparison.Ordinal))));
+            }
+            catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
+            {
+                return false;
+            }
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Holds())
+        {
+            Assert.True(clock.Elapsed < GameProcess.DefaultLimit, game.Report("the save never held " + what));
+            Thread.Sleep(200);
+        }
+    }
+
     [WindowFact]
     public void Escape_on_the_hub_only_asks_to_quit_and_Stay_returns_to_a_hub_that_answers()
     {

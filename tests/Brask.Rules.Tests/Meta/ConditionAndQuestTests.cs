@@ -164,6 +164,32 @@ public class QuestTests
     }
 
     [Fact]
+    public void A_start_heard_by_a_kept_rule_set_happens_alike_on_a_rule_set_built_for_each_command()
+    {
+        // The client keeps one rule set and has updated it; the on-device server builds one for every command.
+        var second = Record<ConditionGameplayMatchNumRef>("id_second_run", c => c.matchNum = 2);
+        var never = Record<ConditionGameplayStartedRef>("id_never", c => c.count = 99);
+        var (client, clientState) = Player((pool, _) => pool.quests!.Add(Quest("id_runs", pool, second, never, never)));
+        client.quests.Update();
+        var json = Brask.Rules.Json.RulesJson.CreateRoot();
+        var serverState = json.Decode<GameState>(json.Encode(clientState))!;
+        var quest = client.reference.Get<QuestRef>(new("id_runs"));
+        for (var run = 1; run <= 2; run++)
+        {
+            var result = new GameResultForPlayerPayload
+            {
+                creationTime = Instant, playedMission = new EntityRefId("id_region_1"), dropCounters = new(), rewardsReceived = new(),
+            };
+            client.playerMatchmaking.ApplyEndGameResults(new MatchContext { matchId = "m" + run }, result);
+            MetaData.Rules(serverState, client.reference).playerMatchmaking.ApplyEndGameResults(new MatchContext { matchId = "m" + run }, result);
+            var expected = run == 2 ? QuestStatuses.Started : QuestStatuses.NotStarted;
+            Assert.Equal(expected, client.quests.GetQuestState(quest).status);
+            Assert.Equal(expected, MetaData.Rules(serverState, client.reference).quests.GetQuestState(quest).status);
+            Assert.Equal(json.Encode(clientState.quests), json.Encode(serverState.quests));
+        }
+    }
+
+    [Fact]
     public void A_pool_whose_quest_always_repeats_fails_on_the_eighth_pass()
     {
         var always = Record<ConditionAlwaysMetRef>("id_always");

@@ -23,14 +23,37 @@ public class AnimatedList : SelectionCollectionBase
     public Scrollbar? scrollbar;
 
     private Transform _transform = null!;
-    private readonly ReactiveProperty<float> _pos = new(0);
-    private readonly ReactiveProperty<int> _count = new(0);
-    private readonly ReactiveProperty<int> _selectionIndex = new(0);
     private bool _isDragged;
     private ICollectionChildrenFactory? _childrenFactory;
-    private readonly SortedDictionary<int, IDisposableSceneObject> _items = new();
     private bool _writingSelection;
-    private readonly CompositeDisposable _subscriptions = new();
+    // Made for each copy: a copy of a template would otherwise share the template's values and children.
+    private PerInstance<State> _state;
+
+    private sealed class State : IDisposable
+    {
+        public readonly ReactiveProperty<float> pos = new(0);
+        public readonly ReactiveProperty<int> count = new(0);
+        public readonly ReactiveProperty<int> selectionIndex = new(0);
+        public readonly SortedDictionary<int, IDisposableSceneObject> items = new();
+        public readonly CompositeDisposable subscriptions = new();
+
+        public void Dispose()
+        {
+            subscriptions.Dispose();
+            foreach (var item in items.Values) item.Dispose();
+            items.Clear();
+            pos.Dispose();
+            count.Dispose();
+            selectionIndex.Dispose();
+        }
+    }
+
+    private State Own => _state.Get(this, static () => new State());
+    private ReactiveProperty<float> _pos => Own.pos;
+    private ReactiveProperty<int> _count => Own.count;
+    private ReactiveProperty<int> _selectionIndex => Own.selectionIndex;
+    private SortedDictionary<int, IDisposableSceneObject> _items => Own.items;
+    private CompositeDisposable _subscriptions => Own.subscriptions;
 
     public override ReactiveProperty<int> selectionIndex => _selectionIndex;
 
@@ -198,13 +221,5 @@ public class AnimatedList : SelectionCollectionBase
         _pos.Value = s > d ? c : _pos.Value + s * MathF.Sign(c - _pos.Value);
     }
 
-    protected override void OnDestroy()
-    {
-        _subscriptions.Dispose();
-        foreach (var item in _items.Values) item.Dispose();
-        _items.Clear();
-        _pos.Dispose();
-        _count.Dispose();
-        _selectionIndex.Dispose();
-    }
+    protected override void OnDestroy() => _state.Dispose(this);
 }

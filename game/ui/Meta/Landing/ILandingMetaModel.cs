@@ -5,7 +5,7 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
 
-/// <summary>What the landing screens read of the meta model: progression, fanfare bookkeeping and the top panel's counts.</summary>
+/// <summary>What the landing screens read of the meta model: progression and fanfare bookkeeping.</summary>
 public interface ILandingMetaModel
 {
     /// <summary>Replays its last signal to a new subscriber.</summary>
@@ -21,11 +21,6 @@ public interface ILandingMetaModel
     bool IsRegionUnlocked(RegionRef region);
     void RegisterRegionFanfareShown(RegionRef region);
     RegionRef? GetSelectedRegion();
-
-    long GetSoftCurrency();
-    long GetLives();
-    bool AreLivesInfinite();
-    float GetProgressToNextLevel();
 
     /// <summary>The level rewards of the levels after <paramref name="previous"/> up to <paramref name="achieved"/>, merged.</summary>
     IReadOnlyDictionary<EntityRefId, long> GetLevelRewards(int previous, int achieved);
@@ -111,13 +106,6 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSe
     }
 
     public int GetRegionActualProgress(RegionRef region) => _rules.metaProgressionRules.GetRegionActualProgress(region);
-
-    public long GetSoftCurrency() =>
-        _rules.configRef.currencySc is { } sc ? _rules.currencyRules.GetQuantity(sc) : 0;
-
-    public long GetLives() => _meta?.lives.count ?? _rules.lives.GetCount();
-    public bool AreLivesInfinite() => _meta?.lives.areInfinite ?? _rules.lives.AreInfinite();
-    public float GetProgressToNextLevel() => _rules.metaProgressionRules.GetProgressToNextLevel();
 
     public IReadOnlyDictionary<EntityRefId, long> GetLevelRewards(int previous, int achieved)
     {

@@ -86,8 +86,6 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         var hub = condition.ToReadOnlyReactiveProperty(true);
         Add(hub);
         hubAvailable = hub;
-        topPanel = new TopPanelViewModel(meta);
-        Add(topPanel);
         startGameplay = Command(hub, PressPlay);
         this.showSettings = Command(hub, showSettings);
         regionSelectButton = Command(hub, showRegionSelect ?? (() => { }));
@@ -140,7 +138,6 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public Observable<bool> isMenuMusicOn { get; }
 
     public ReadOnlyReactiveProperty<bool> hubAvailable { get; }
-    public TopPanelViewModel topPanel { get; }
     public GatedCommand<Unit> startGameplay { get; }
     public GatedCommand<Unit> showSettings { get; }
     public GatedCommand<Unit> showQuests { get; }
@@ -151,7 +148,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     public BadgeQuestsButtonViewModel? questsButtonBadgeViewModel { get; }
     public IDisposable? recommendedEquipmentBanner { get; }
 
-    /// <summary>The top panel built for the hub: its lives bar's tooltip and timer, its player and level blocks.</summary>
+    /// <summary>The top panel built for the hub: level, coins and lives with their tooltips and timer, and the player block.</summary>
     public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topBar { get; }
     /// <summary>The selected region and the row of every region's progress chests.</summary>
     public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionChests { get; }
@@ -281,23 +278,4 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         Add(command.Subscribe(_ => action()));
         return command;
     }
-}
-
-/// <summary>The hub's top panel: soft currency, lives and the player's level with its progress.</summary>
-public sealed class TopPanelViewModel : WithCompositeDisposable
-{
-    public static readonly LocalizedStringId LID_LEVEL = new("LID_RESULT_LEVEL", "");
-
-    public TopPanelViewModel(ILandingMetaModel meta)
-    {
-        softCurrency = meta.changed.Select(_ => meta.GetSoftCurrency().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        lives = meta.changed.Select(_ => meta.AreLivesInfinite() ? "∞" : meta.GetLives().ToString(System.Globalization.CultureInfo.InvariantCulture));
-        level = meta.changed.Select(_ => meta.GetCurrentLevel());
-        levelProgress = meta.changed.Select(_ => Math.Clamp(meta.GetProgressToNextLevel(), 0f, 1f));
-    }
-
-    public Observable<string> softCurrency { get; }
-    public Observable<string> lives { get; }
-    public Observable<int> level { get; }
-    public Observable<float> levelProgress { get; }
 }

@@ -207,12 +207,6 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
 
     public override void Bind(LandingScreenContentViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        var panel = viewModel.topPanel;
-        typedBinder.BindLocalizedTextDynamicFormat(level!, Observable.Return<LocalizedStringId?>(TopPanelViewModel.LID_LEVEL), null, container)
-            .WithObservableArg("0", panel.level, container);
-        container.Add(panel.levelProgress.Subscribe(p => levelFill!.SizeDelta = new Vector2(300 * p, levelFill.SizeDelta.Y)));
-        typedBinder.BindTextToObservable(panel.softCurrency, softCurrency!, container);
-        typedBinder.BindTextToObservable(panel.lives, lives!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_PLAY, playCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_EQUIPMENT, inventoryCaption!, container);
         Localized(typedBinder, LandingScreenContentViewModel.LID_TALENTS, talentsCaption!, container);
@@ -239,34 +233,48 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
             typedBinder.BindLocalizedTextDynamic(banner.recommendationLid.Select(l => (LocalizedStringId?)l), bannerCaption!, null, container);
             typedBinder.BindButtonToReactiveCommand(banner.onClicked, bannerButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
         }
-        if (viewModel.topBar is { } bar)
+        if (viewModel.topBar is { } bar) BindTopBar(bar, typedBinder, container);
+        else
         {
-            typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
-            if (livesTooltip is not null)
-                typedBinder.BindTooltipToObservable(bar.livesBar.tooltipSubview, livesTooltip, livesButton!.Rect(), [TooltipRelativeSide.Bottom], container);
-            typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
-                .WithObservableArg("0", bar.livesBar.timer, container);
-            container.Add(bar.livesBar.isMaxCountReached.CombineLatest(bar.livesBar.areInfinite, (max, infinite) => infinite || !max)
-                .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
+            // Without a top panel (a hub shown alone) the strip stays empty.
+            foreach (var label in new[] { level!, softCurrency!, lives!, livesTimer!, nickname! }) label.SceneObject.SetActive(false);
         }
-        else livesTimer!.SceneObject.SetActive(false);
-        if (viewModel.topBar is { } topBar)
-        {
-            typedBinder.BindTextToObservable(topBar.playerBar.nickname, nickname!, container);
-            typedBinder.BindButtonToReactiveCommand(topBar.playerBar.openProfile, profileButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
-            TutorialHighlightFrame.Bind(softCurrency!.Rect(), topBar.currencyBarHighlighted, container);
-            // A press on the coins shows the soft currency's tooltip below them.
-            if (topBar.currencyBar.sc is Brask.Game.Ui.Meta.TopPanel.CurrencyBarItemViewModel sc)
-            {
-                typedBinder.BindButtonToReactiveCommand(sc.showTooltip, currencyButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
-                typedBinder.BindTooltipToObservable(sc.tooltipSubview, currencyTooltip!, softCurrency!.Rect(), [TooltipRelativeSide.Bottom], container);
-            }
-            TutorialHighlightFrame.Bind(lives!.Rect(), topBar.livesBar.isHiglighted, container);
-        }
-        else nickname!.SceneObject.SetActive(false);
         if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
         typedBinder.BindSoundToObservable(LandingScreenContentViewModel.MenuMusicId, viewModel.isMenuMusicOn, shouldInterruptSelf: false, isMusic: true,
             stopOnFalseValue: true, stopOnDispose: true, container);
+    }
+
+    private void BindTopBar(Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel bar, ITypedBinder typedBinder, ICollection<IDisposable> container)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        typedBinder.BindLocalizedTextDynamicFormat(level!, Observable.Return<LocalizedStringId?>(Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.LID_LEVEL), null, container)
+            .WithObservableArg("0", bar.levelInfo.level, container);
+        container.Add(bar.levelInfo.progress.Subscribe(p => levelFill!.SizeDelta = new Vector2(300 * Math.Clamp(p.Y, 0f, 1f), levelFill.SizeDelta.Y)));
+        typedBinder.BindTextToObservable(bar.livesBar.count.CombineLatest(bar.livesBar.areInfinite, (count, infinite) => infinite ? "\u221E" : count.ToString(invariant)),
+            lives!, container);
+        typedBinder.BindButtonToReactiveCommand(bar.livesBar.showTooltip, livesButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        if (livesTooltip is not null)
+            typedBinder.BindTooltipToObservable(bar.livesBar.tooltipSubview, livesTooltip, livesButton!.Rect(), [TooltipRelativeSide.Bottom], container);
+        typedBinder.BindLocalizedTextDynamicFormat(livesTimer!, bar.livesBar.timerFormat.Select(f => (LocalizedStringId?)f), null, container)
+            .WithObservableArg("0", bar.livesBar.timer, container);
+        container.Add(bar.livesBar.isMaxCountReached.CombineLatest(bar.livesBar.areInfinite, (max, infinite) => infinite || !max)
+            .Subscribe(v => livesTimer!.SceneObject.SetActive(v)));
+        TutorialHighlightFrame.Bind(lives!.Rect(), bar.livesBar.isHiglighted, container);
+        typedBinder.BindTextToObservable(bar.playerBar.nickname, nickname!, container);
+        typedBinder.BindButtonToReactiveCommand(bar.playerBar.openProfile, profileButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+        TutorialHighlightFrame.Bind(softCurrency!.Rect(), bar.currencyBarHighlighted, container);
+        if (bar.currencyBar.sc is not { } coins)
+        {
+            softCurrency!.SceneObject.SetActive(false);
+            return;
+        }
+        typedBinder.BindTextToObservable(coins.item.count.Select(c => c.ToString(invariant)), softCurrency!, container);
+        // A press on the coins shows the soft currency's tooltip below them.
+        if (coins is Brask.Game.Ui.Meta.TopPanel.CurrencyBarItemViewModel sc)
+        {
+            typedBinder.BindButtonToReactiveCommand(sc.showTooltip, currencyButton!, null, LandingScreenContentViewModel.ButtonSoundId, container);
+            typedBinder.BindTooltipToObservable(sc.tooltipSubview, currencyTooltip!, softCurrency!.Rect(), [TooltipRelativeSide.Bottom], container);
+        }
     }
 
     private static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>

@@ -52,5 +52,6 @@ public sealed class MetaTutorialMessageView : View<MetaTutorialMessageViewModel>
     {
         typedBinder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(MetaTutorialMessageTemplates.TextOf(viewModel.context)), text!, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.tapContinue, tap!, container);
+        container.Add(viewModel.isShown.Subscribe(shown => tap!.SceneObject.SetActive(shown)));
     }
 }

@@ -34,7 +34,11 @@ public sealed class MetaTutorialMessageViewModel : WithCompositeDisposable, IMet
         Add(closed);
         Add(tapContinue);
         Add(tapContinue.Subscribe(_ => callbacks.onTapToContinue.OnNext(Unit.Default)));
+        Add(isShown);
     }
+
+    /// <summary>Off while a screen-wide dialog that waits for a press of its own is open over the menu.</summary>
+    public ReactiveProperty<bool> isShown { get; } = new(true);
 
     public DialogsStack dialogsStack { get; }
     public string context { get; }
@@ -100,10 +104,17 @@ public sealed class ShowTutorialMessageProvider : WithCompositeDisposable
         });
     }
 
+    // The fanfares and the loading screen cover the whole menu and wait for a press of their own; the message, in
+    // the slot above every layer, would lie over their buttons.
+    private static readonly DialogsStack[] s_coveringLayers =
+        { DialogsStack.regionUnlocked, DialogsStack.levelUpFanfare, DialogsStack.newRegionUnlocked, DialogsStack.loadingScreen };
+
     private async Task Display(DialogsStack stack, string messageName, CancellationToken token)
     {
         var message = _factory(stack, messageName);
         var slot = _root.SetBlockScreen(message);
+        using var covered = _root.changed.Prepend(Unit.Default)
+            .Subscribe(_ => message.isShown.Value = !_root.IsAnyDialogExistsInStack(s_coveringLayers));
         try
         {
             await message.closed.FirstAsync(token);

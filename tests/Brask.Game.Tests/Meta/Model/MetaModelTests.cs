@@ -234,6 +234,25 @@ public sealed class MetaModelTests : IDisposable
         Assert.True(_rig.Meta.challenges.AllMilestonesClaimed());
     }
 
+    /// <summary>A server with the meta commands that is not the on-device one, as the online game server is.</summary>
+    public interface IOnlineServer : Brask.Demk.Meta.Protocol.IServerProtocol, Brask.Demk.Meta.Protocol.IMetaProtocol;
+
+    [Fact]
+    public void The_challenge_rotates_against_the_on_device_server_only()
+    {
+        // A fresh player's first challenge started as the rig's models were built over the on-device kind of server.
+        Assert.NotNull(_rig.Meta.challenges.GetCurrentChallengeRef());
+        var state = Brask.Rules.State.GameStateInitializer.CreateInitial(new Brask.Rules.State.GameState(), MetaRig.Reference, _rig.Clock, new Brask.Rules.Time.TimeOperations(), "1.0.0");
+        var rules = new Brask.Rules.RuleSet.PlayRules(state, MetaRig.Reference, _rig.Clock, _rig.Analytics, new Brask.Rules.Time.TimeOperations());
+        var sent = 0;
+        var online = Brask.Game.Tests.Ui.Meta.Fake<IOnlineServer>.Create(("UpdateChallenge", _ => { sent++; return Task.CompletedTask; }));
+        using var challenges = new ChallengesModel(rules, online, _rig.Meta, _rig.Prefs, _rig.Meta, _rig.Time);
+        _rig.Time.Advance(TimeSpan.FromSeconds(3));
+        // The online server offers no challenge command: no challenge starts there, and nothing is sent.
+        Assert.Null(challenges.GetCurrentChallengeRef());
+        Assert.Equal(0, sent);
+    }
+
     [Fact]
     public void Challenge_info_shows_by_itself_until_it_was_shown_for_that_hash()
     {
@@ -260,6 +279,19 @@ public sealed class MetaModelTests : IDisposable
     {
         Assert.Empty(_rig.Meta.quests.AutoclaimAllAndUpdate());
         Assert.Contains("QuestsAutoclaimAllAndUpdate", _rig.Protocol.Calls);
+    }
+
+    [Fact]
+    public void Autoclaim_sends_only_its_own_command_when_its_update_changes_quests()
+    {
+        // Level 3 and up: the quests unlock in this update, so it changes the state.
+        using var rig = new MetaRig(prepare: state => state.metaProgression.currentXP = 1_000_000);
+        rig.Meta.quests.AutoclaimAllAndUpdate();
+        Assert.True(rig.State.quests.featureUnlocked);
+        Assert.Contains(rig.Meta.quests.GetPools(), pool => rig.Meta.quests.GetVisibleQuests(pool).Count > 0);
+        // The server's command claims and then updates as the client did; a separate update before it would
+        // claim there what the client never claimed.
+        Assert.Equal(new[] { "QuestsAutoclaimAllAndUpdate" }, rig.Protocol.Calls.Where(c => c.StartsWith("Quests")));
     }
 
     [Fact]

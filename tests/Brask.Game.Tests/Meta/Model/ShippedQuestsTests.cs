@@ -7,6 +7,19 @@ namespace Brask.Game.Tests.Meta.Model;
 /// <summary>The shipped quest data under the rules: daily quests start, stay for their day and come back the next.</summary>
 public sealed class ShippedQuestsTests
 {
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1_000_000, true)]
+    public void Quests_unlock_at_the_level_their_locked_hint_names_and_need_nothing_else(long xp, bool available)
+    {
+        using var rig = new MetaRig(prepare: state => state.metaProgression.currentXP = xp);
+        Assert.Equal(available, rig.Rules.quests.IsFeatureAvailable());
+        var level = rig.Rules.metaProgressionRules.GetPlayerLevel();
+        Assert.True(level >= 3 == available, $"level {level}");
+        // The locked hint ("Quests unlock at level 3") names the level alone.
+        Assert.Equal("LID_QUESTS_LOCKED", MetaRig.Reference.GetAll<QuestsConfigRef>().Single().lidFeatureLockedHint);
+    }
+
     [Fact]
     public void Unlocked_daily_quests_start_stay_through_the_day_and_are_replaced_the_next_day()
     {

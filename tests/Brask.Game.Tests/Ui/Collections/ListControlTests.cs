@@ -117,8 +117,10 @@ public sealed class ListControlTests : IDisposable
         UiObjects.EnsureRect(template);
         template.AddComponent<ChildrenList>();
         template.AddComponent<VirtualList>();
+        template.AddComponent<AnimatedList>();
         // A value the template made before it was copied must not be handed to the copies.
         var fromTemplate = template.GetComponent<ChildrenList>()!.selectionIndex;
+        var carouselFromTemplate = template.GetComponent<AnimatedList>()!.pos;
         var first = EngineObject.Instantiate(template, _canvas.Transform);
         var second = EngineObject.Instantiate(template, _canvas.Transform);
         ReactiveProperty<int> Children(SceneObject o) => o.GetComponent<ChildrenList>()!.selectionIndex;
@@ -126,6 +128,11 @@ public sealed class ListControlTests : IDisposable
         Assert.NotSame(Children(first), Children(second));
         Assert.NotSame(fromTemplate, Children(first));
         Assert.NotSame(Virtual(first), Virtual(second));
+        ReactiveProperty<int> Carousel(SceneObject o) => o.GetComponent<AnimatedList>()!.selectionIndex;
+        Assert.NotSame(Carousel(first), Carousel(second));
+        Assert.NotSame(carouselFromTemplate, first.GetComponent<AnimatedList>()!.pos);
+        first.GetComponent<AnimatedList>()!.Position = 3;
+        Assert.Equal(0, second.GetComponent<AnimatedList>()!.Position);
         Children(first).Value = 2;
         EngineObject.Destroy(first);
         _world.Step(1, Dt);
@@ -136,9 +143,12 @@ public sealed class ListControlTests : IDisposable
         {
             using var children = Children(copy).Subscribe(_ => { });
             using var virtualList = Virtual(copy).Subscribe(_ => { });
+            using var carousel = Carousel(copy).Subscribe(_ => { });
+            using var position = copy.GetComponent<AnimatedList>()!.pos.Subscribe(_ => { });
             Assert.Equal(0, Children(copy).Value);
         }
         using var templateStill = fromTemplate.Subscribe(_ => { });
+        using var carouselStill = carouselFromTemplate.Subscribe(_ => { });
     }
 
     // ---- virtual list ----

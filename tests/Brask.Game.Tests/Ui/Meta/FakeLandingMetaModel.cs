@@ -16,9 +16,6 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
     public List<RegionRef> regions = new();
     public HashSet<RegionRef> shown = new();
     public HashSet<RegionRef> unlocked = new();
-    public long softCurrency = 500;
-    public long lives = 5;
-    public bool infinite;
 
     public Observable<Unit> changed => _changed;
     public void Changed() => _changed.OnNext(Unit.Default);
@@ -31,10 +28,6 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
     public bool IsRegionUnlocked(RegionRef region) => unlocked.Contains(region);
     public void RegisterRegionFanfareShown(RegionRef region) { shown.Add(region); Changed(); }
     public RegionRef? GetSelectedRegion() => ListRegions().LastOrDefault(IsRegionUnlocked) ?? ListRegions().FirstOrDefault();
-    public long GetSoftCurrency() => softCurrency;
-    public long GetLives() => lives;
-    public bool AreLivesInfinite() => infinite;
-    public float GetProgressToNextLevel() => 0.25f;
         public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
             new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
         public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));

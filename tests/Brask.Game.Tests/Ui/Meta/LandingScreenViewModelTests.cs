@@ -122,24 +122,4 @@ public sealed class LandingScreenViewModelTests
         Assert.False(hub.regionSelectButton.Execute(Unit.Default));
         Assert.Equal(1, opened);
     }
-
-    [Theory]
-    [InlineData(0L, false, "0")]
-    [InlineData(3L, false, "3")]
-    [InlineData(0L, true, "∞")]
-    public void The_top_panel_shows_currency_lives_and_level(long lives, bool infinite, string expected)
-    {
-        _meta.lives = lives;
-        _meta.infinite = infinite;
-        _meta.currentLevel = 4;
-        using var panel = new TopPanelViewModel(_meta);
-        string? shown = null, currency = null;
-        var level = 0;
-        using var s1 = panel.lives.Subscribe(v => shown = v);
-        using var s2 = panel.softCurrency.Subscribe(v => currency = v);
-        using var s3 = panel.level.Subscribe(v => level = v);
-        Assert.Equal(expected, shown);
-        Assert.Equal("500", currency);
-        Assert.Equal(4, level);
-    }
 }

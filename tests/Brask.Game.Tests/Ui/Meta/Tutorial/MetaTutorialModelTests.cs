@@ -140,6 +140,33 @@ public sealed class ShowTutorialMessageProviderTests : IDisposable
         Assert.Null(_root.blockScreen.CurrentValue);
     }
 
+    [Theory]
+    [InlineData(3, 0, false)] // the region fanfare
+    [InlineData(4, 0, false)] // the level-up fanfare
+    [InlineData(18, 0, false)] // the loading screen
+    [InlineData(1, 1, true)] // a screen over the hub, where the tutorial guides
+    public void A_message_stays_off_while_a_fanfare_or_the_loading_screen_is_open(int stackIndex, int subIndex, bool shownOver)
+    {
+        _host.OnMain(() => _provider.ShowTutorialMessage(DialogsStack.tutorialCommon, "Chests", false));
+        var message = Assert.IsType<MetaTutorialMessageViewModel>(_root.blockScreen.CurrentValue);
+        Assert.True(message.isShown.CurrentValue);
+        var dialog = new Dialog(new DialogsStack(stackIndex, subIndex));
+        using var open = new CancellationTokenSource();
+        _host.OnMain(() => _ = _root.ShowDialog(dialog, false, open.Token));
+        _host.Context.Pump();
+        Assert.Equal(shownOver, message.isShown.CurrentValue);
+        _host.OnMain(() => open.Cancel());
+        _host.Context.Pump();
+        Assert.True(message.isShown.CurrentValue);
+    }
+
+    private sealed class Dialog(DialogsStack stack) : IRootDialogViewModel
+    {
+        public DialogsStack dialogsStack => stack;
+        public IReactiveCommand<Unit> close { get; } = new GatedCommand<Unit>();
+        public Subject<Unit> closed { get; } = new();
+    }
+
     [Fact]
     public void Every_message_name_gets_its_own_template_with_the_names_text()
     {

@@ -1,0 +1,111 @@
+using Brask.Game.Tests.Window;
+
+namespace Brask.Game.Tests.Graphics;
+
+/// <summary>The scene-effect previews drawn by the game in a window, checked by pixel probes on their screenshots.</summary>
+public sealed class SceneEffectsWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-scene-effects-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string preview, string effects, int frames = 12)
+    {
+        var name = preview + "-" + effects.Replace(',', '+');
+        var shot = Path.Combine(_dir, name + ".png");
+        var (exit, output) = GameProcess.Run("--graphics-preview", preview, "--graphics-effects", effects, "--frames", frames.ToString(), "--screenshot", shot,
+            "--data", Path.Combine(_dir, name));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.Contains($"Graphics preview {preview}: {frames} frames", output);
+        return (output, GameProcess.ReadPng(shot));
+    }
+
+    private static (int X, int Y) Probe(string output, string name)
+    {
+        var at = output.IndexOf(name + " probe (", StringComparison.Ordinal);
+        Assert.True(at >= 0, output);
+        var text = output[(at + name.Length + " probe (".Length)..];
+        var parts = text[..text.IndexOf(')')].Split(',');
+        return (int.Parse(parts[0].Trim()), int.Parse(parts[1].Trim()));
+    }
+
+    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at)
+    {
+        var sum = 0;
+        for (var dy = -2; dy <= 2; dy++)
+            for (var dx = -2; dx <= 2; dx++)
+            {
+                var p = GameProcess.At(shot.Pixels, shot.Width, at.X + dx, at.Y + dy);
+                sum += p.R + p.G + p.B;
+            }
+        return sum / 25;
+    }
+
+    [WindowFact]
+    public void The_shadows_preview_shows_a_soft_shadow_under_its_caster_and_blobs_under_the_characters()
+    {
+        var (output, shot) = Run("shadows", "shadow-map,soft,blobs");
+        Assert.Contains("map 1024, blur 512, casters drawn 2, blobs 2", output);
+        var lit = Brightness(shot, Probe(output, "lit"));
+        var shadow = Brightness(shot, Probe(output, "shadow"));
+        var blob = Brightness(shot, Probe(output, "blob"));
+        Assert.True(shadow + 150 < lit, $"the floor under the pillar's shadow ({shadow}) is not darker than the lit floor ({lit})");
+        Assert.True(blob + 150 < lit, $"the floor under a character's blob ({blob}) is not darker than the lit floor ({lit})");
+
+        // Without the effects the same floor points are lit.
+        var (plainOutput, plain) = Run("shadows", "none");
+        Assert.True(Brightness(plain, Probe(plainOutput, "shadow")) > shadow + 150, "the shadow comes from the shadow map");
+        Assert.True(Brightness(plain, Probe(plainOutput, "blob")) > blob + 150, "the dark patch comes from the blob");
+
+        // The soft shadow has a penumbra: between its hard edges some floor pixels lie between shadow and light.
+        var (_, hard) = Run("shadows", "shadow-map");
+        int Between((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s)
+        {
+            var n = 0;
+            for (var y = 200; y < s.Height; y++)
+                for (var x = 0; x < s.Width; x++)
+                {
+                    var p = GameProcess.At(s.Pixels, s.Width, x, y);
+                    var b = p.R + p.G + p.B;
+                    if (b > shadow + 60 && b < lit - 60 && Math.Abs(p.R - p.B) < 60) n++;
+                }
+            return n;
+        }
+        Assert.True(Between(shot) > Between(hard) + 300, $"penumbra pixels: {Between(shot)} soft, {Between(hard)} hard");
+    }
+
+    [WindowFact]
+    public void The_picking_preview_shows_the_picked_triangle_at_the_pick()
+    {
+        var (output, shot) = Run("picking", "pick");
+        Assert.Contains("Picking preview: Ball triangle", output);
+        var at = Probe(output, "triangle");
+        var p = GameProcess.At(shot.Pixels, shot.Width, at.X, at.Y);
+        Assert.True(p is { R: > 200, G: > 180, B: < 80 }, $"the picked triangle at {at} is {p}, not yellow");
+        var (_, off) = Run("picking", "none");
+        var q = GameProcess.At(off.Pixels, off.Width, at.X, at.Y);
+        Assert.False(q is { R: > 200, G: > 180, B: < 80 }, $"without picking {at} is {q}");
+    }
+
+    [WindowFact]
+    public void The_starfield_preview_shows_stars_on_the_sky()
+    {
+        int Stars((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s)
+        {
+            var n = 0;
+            for (var y = 80; y < 500; y++)
+                for (var x = 0; x < s.Width; x++)
+                    if (GameProcess.At(s.Pixels, s.Width, x, y) is { R: > 120, G: > 120, B: > 110 }) n++;
+            return n;
+        }
+        var (output, stars) = Run("starfield", "stars");
+        Assert.Contains("cube 512, faces 1 1 1 0 1 1", output);
+        var (_, empty) = Run("starfield", "none");
+        Assert.True(Stars(stars) > 200, $"{Stars(stars)} star pixels on the sky");
+        Assert.True(Stars(empty) < 10, $"{Stars(empty)} star pixels without the starfield");
+    }
+}
