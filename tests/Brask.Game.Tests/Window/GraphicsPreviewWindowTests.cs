@@ -165,6 +165,11 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         var (unshadowedOutput, unshadowed) = Run("no-shadows", effects: "cookie,point-light,bloom,vignette");
         var open = Brightness(unshadowed, Probe(unshadowedOutput, "shadow"));
         Assert.True(open > shadow + 150, $"the shadow comes from the atlas: {open} without shadows, {shadow} with");
+
+        // The walls are static casters, left out of the atlas: their sun shadow comes from the static map.
+        var wall = Brightness(shot, Probe(output, "wall-shadow"));
+        var openWall = Brightness(unshadowed, Probe(unshadowedOutput, "wall-shadow"));
+        Assert.True(openWall > wall + 35, $"the floor by the west wall: {wall} in the wall's shadow, {openWall} without shadows");
     }
 
     [WindowFact]
