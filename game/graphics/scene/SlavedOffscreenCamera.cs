@@ -47,7 +47,12 @@ public sealed class SlavedOffscreenCamera
     private readonly List<int> m_Keys = new();
     private readonly Transform m_Transform;
 
-    static SlavedOffscreenCamera() => AppDomain.CurrentDomain.DomainUnload += (_, _) => DestroyPool();
+    // .NET raises no domain unload for the process's own domain: its exit is that moment here.
+    static SlavedOffscreenCamera()
+    {
+        AppDomain.CurrentDomain.DomainUnload += (_, _) => DestroyPool();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DestroyPool();
+    }
 
     public SlavedOffscreenCamera(Transform transform) => m_Transform = transform;
 
