@@ -41,6 +41,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
     public int WindowWidth => R.Raylib.GetRenderWidth();
     public int WindowHeight => R.Raylib.GetRenderHeight();
     public GpuTexture? ActiveTarget => _active;
+    private GpuTexture? _activeDepth;
 
     /// <summary>The shader compile failures seen, each once.</summary>
     public List<string> Errors { get; } = new();
@@ -66,10 +67,13 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (!R.Rlgl.FramebufferComplete(target.Fbo))
         {
             Release(target);
+            SetTarget(_active, _activeDepth);
             return false;
         }
         texture.Native = target;
         _created.Add(texture);
+        // Making a framebuffer leaves the window's bound; a target made mid-frame must not move the draws.
+        SetTarget(_active, _activeDepth);
         return true;
     }
 
@@ -103,6 +107,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
     {
         R.Rlgl.DrawRenderBatchActive();
         _active = color;
+        _activeDepth = depth;
         if (color?.Native is not Target target)
         {
             R.Rlgl.DisableFramebuffer();
@@ -114,6 +119,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         {
             R.Rlgl.FramebufferAttach(target.Fbo, wanted, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
             target.AttachedDepth = wanted;
+            // rlgl leaves the window's framebuffer bound after an attach: the target is bound again.
+            R.Rlgl.EnableFramebuffer(target.Fbo);
         }
     }
 
@@ -320,9 +327,10 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
                 fixed (Matrix4x4* p = matrices) glUniformMatrix4fv(location, matrices.Length, 0, (float*)p);
                 break;
             case GpuTexture texture:
+                // An upload binds and unbinds on the active slot: it happens on this texture's own slot, not the last one's.
+                R.Rlgl.ActiveTextureSlot(slot);
                 var id = TextureId(texture);
                 if (id == 0) return;
-                R.Rlgl.ActiveTextureSlot(slot);
                 R.Rlgl.EnableTexture(id);
                 var unit = slot;
                 R.Rlgl.SetUniform(location, &unit, 4, 1);
@@ -370,11 +378,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
     {
         if (texture.Native is not Target target) return default;
         R.Rlgl.DrawRenderBatchActive();
-        var previous = _active;
+        var (previous, previousDepth) = (_active, _activeDepth);
         R.Rlgl.EnableFramebuffer(target.Fbo);
         var rgba = stackalloc byte[4];
         glReadPixels(x, y, 1, 1, 0x1908, 0x1401, rgba);
-        SetTarget(previous);
+        SetTarget(previous, previousDepth);
         return new Vector4(rgba[0], rgba[1], rgba[2], rgba[3]) / 255f;
     }
 

@@ -26,19 +26,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly float[] _lightRanges = new float[Shaders.MaxLights];
     private readonly UI.RaylibCanvasRenderer _canvases;
     private R.RenderTexture2D? _sceneTarget;
-    // A digest of what the cameras drew this frame, known while they only cleared: the interface's blur over an
-    // unchanged picture then keeps its copy.
-    private ulong _scene;
-    private bool _sceneKnown;
+    // While the screen's cameras only clear, the frame is drawn into a target of its own and shown from there, so
+    // a frame draws again only the pixels its interface changed (and nothing when it is the last one again).
+    private R.RenderTexture2D? _frame;
+    private Rect? _limit;
     private readonly RenderTargetCache _targets = new();
     private readonly Dictionary<Camera, ulong> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, ulong?> _pictureOf = new(ReferenceEqualityComparer.Instance);
 
     public RaylibRenderer()
     {
         _shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _material = R.Raylib.LoadMaterialDefault();
         _white = _material.Maps[0].Texture;
-        _canvases = new UI.RaylibCanvasRenderer(_textures, _targets);
+        _canvases = new UI.RaylibCanvasRenderer(_textures, _targets)
+        {
+            Pictures = texture => _pictureOf.GetValueOrDefault(texture),
+        };
         _material.Shader = _shader;
         _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
@@ -65,6 +69,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Pictures of cameras with a target texture drawn in the last frame (the unchanged ones are kept).</summary>
     public int LastPicturesDrawn { get; private set; }
 
+    /// <summary>The share of the screen's pixels the last frame drew (1 for all of them).</summary>
+    public float LastDrawnShare { get; private set; }
+
     public void Render(World world)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -78,19 +85,71 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var scaled = scale < 1f && cameras.Count > 0;
         var surfaceW = R.Raylib.GetRenderWidth();
         var surfaceH = R.Raylib.GetRenderHeight();
-        if (scaled)
+        var plain = scaled ? null : PlainScene(world, cameras);
+        if (plain is { } scene)
+        {
+            var change = _canvases.Plan(world, scene);
+            var frame = FrameTarget(screenW, screenH, out var created);
+            if (created) change = null;
+            LastDrawnShare = change is { } part ? part.Width * part.Height / (screenW * (float)screenH) : 1f;
+            if (change is not { } unchanged || unchanged.Width > 0 && unchanged.Height > 0)
+            {
+                R.Raylib.BeginTextureMode(frame);
+                _limit = change;
+                DrawScreen(world, cameras, screenW, screenH, scene);
+                _limit = null;
+                R.Raylib.EndTextureMode();
+            }
+            // The whole picture replaces the back buffer's, whatever its alpha.
+            R.Rlgl.DisableColorBlend();
+            R.Raylib.DrawTexturePro(frame.Texture, new R.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), new R.Rectangle(0, 0, screenW, screenH),
+                Vector2.Zero, 0f, R.Color.White);
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            _canvases.Forget();
+            LastDrawnShare = 1f;
+            DrawScreen(world, cameras, screenW, screenH, null, scaled, scale, surfaceW, surfaceH);
+        }
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            // Text and 2D shapes wait in Raylib's batch until flushed; the picture must include them.
+            R.Rlgl.DrawRenderBatchActive();
+            Capture(path);
+        }
+        ScreenCapture.Keep();
+        var ending = System.Diagnostics.Stopwatch.GetTimestamp();
+        R.Raylib.EndDrawing();
+        LastDrawTicks = ending - started;
+        LastEndTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ending;
+    }
+
+    private void DrawScreen(World world, IReadOnlyList<(Camera Camera, bool IsOverlay)> cameras, int screenW, int screenH, ulong? scene,
+        bool scaled = false, float scale = 1f, int surfaceW = 0, int surfaceH = 0)
+    {
+        if (!scaled)
+        {
+            surfaceW = screenW;
+            surfaceH = screenH;
+        }
+        else
         {
             var target = SceneTarget(Math.Max(1, (int)MathF.Round(screenW * scale)), Math.Max(1, (int)MathF.Round(screenH * scale)));
             surfaceW = target.Texture.Width;
             surfaceH = target.Texture.Height;
             R.Raylib.BeginTextureMode(target);
         }
-        if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        if (ClearsFirst(cameras))
+        {
+            LimitScissor();
             R.Raylib.ClearBackground(R.Color.Black);
+            if (_limit is not null) R.Raylib.EndScissorMode();
+        }
         // The lights are the world's, the same for every camera: upload them once a frame.
         SetLights(world);
-        _scene = UI.RaylibCanvasRenderer.Offset;
-        _sceneKnown = !scaled;
         var cameraScale = scaled ? surfaceH / (float)screenH : 1f;
         foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
         if (scaled)
@@ -102,19 +161,56 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Vector2.Zero, 0f, R.Color.White);
         }
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
-        if (cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing) _scene = UI.RaylibCanvasRenderer.Mixed(_scene, 1);
-        _canvases.Draw(world, _sceneKnown ? _scene : null);
-        if (ScreenshotPath is { } path)
+        _canvases.Draw(world, scene, _limit);
+    }
+
+    private static bool ClearsFirst(IReadOnlyList<(Camera Camera, bool IsOverlay)> cameras) =>
+        cameras.Count == 0 || cameras[0].Camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing;
+
+    private void LimitScissor()
+    {
+        if (_limit is { } l) R.Raylib.BeginScissorMode((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height);
+    }
+
+    /// <summary>
+    /// A digest of what the screen's cameras draw when they only clear (no mesh, effect, particle, text or pass of
+    /// theirs), or null when they draw a scene.
+    /// </summary>
+    private static ulong? PlainScene(World world, IReadOnlyList<(Camera Camera, bool IsOverlay)> cameras)
+    {
+        var d = UI.RaylibCanvasRenderer.Offset;
+        if (ClearsFirst(cameras)) d = UI.RaylibCanvasRenderer.Mixed(d, 1);
+        var rendering = world.Rendering;
+        foreach (var (camera, overlay) in cameras)
         {
-            ScreenshotPath = null;
-            // Text and 2D shapes wait in Raylib's batch until flushed; the picture must include them.
-            R.Rlgl.DrawRenderBatchActive();
-            Capture(path);
+            if (camera.RendererData?.CollectPasses(camera) is { Count: > 0 }) return null;
+            foreach (var renderer in rendering.Renderers)
+                if (camera.Draws(renderer.SceneObject.Layer)) return null;
+            foreach (var system in rendering.ParticleSystems)
+                if (camera.Draws(system.SceneObject.Layer) && system.particleCount > 0) return null;
+            foreach (var text in rendering.Texts)
+                if (!string.IsNullOrEmpty(text.Text) && camera.Draws(text.SceneObject.Layer)) return null;
+            var rect = camera.PixelRect;
+            int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+            if (w <= 0 || h <= 0) continue;
+            var clear = overlay ? CameraClearFlags.Depth : camera.ClearFlags;
+            var background = ToRaylib(camera.BackgroundColor);
+            d = UI.RaylibCanvasRenderer.Mixed(UI.RaylibCanvasRenderer.Mixed(d, (ulong)(uint)x << 32 | (uint)y), (ulong)(uint)w << 32 | (uint)h);
+            d = UI.RaylibCanvasRenderer.Mixed(d, (ulong)clear << 32 | (uint)(clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+                ? background.R | background.G << 8 | background.B << 16 | background.A << 24 : 0));
         }
-        var ending = System.Diagnostics.Stopwatch.GetTimestamp();
-        R.Raylib.EndDrawing();
-        LastDrawTicks = ending - started;
-        LastEndTicks = System.Diagnostics.Stopwatch.GetTimestamp() - ending;
+        return d;
+    }
+
+    private R.RenderTexture2D FrameTarget(int width, int height, out bool created)
+    {
+        created = false;
+        if (_frame is { } current && current.Texture.Width == width && current.Texture.Height == height) return current;
+        if (_frame is { } old) R.Raylib.UnloadRenderTexture(old);
+        created = true;
+        var target = R.Raylib.LoadRenderTexture(width, height);
+        _frame = target;
+        return target;
     }
 
     // Cameras with a target texture draw first, so the interface shows this frame's pictures.
@@ -125,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_pictures.Count > 0)
             foreach (var camera in _pictures.Keys)
                 if (!EngineObject.IsAlive(camera) || !RenderTexture.IsUsable(camera.TargetTexture)) _pictures.Remove(camera);
+        _pictureOf.Clear();
         var cameras = world.Rendering.TextureCameras();
         if (cameras.Count == 0) return;
         SetLights(world);
@@ -135,6 +232,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (created) _pictures.Remove(camera);
             // A picture the camera would draw again unchanged is kept: each one costs a pass of the software rasteriser.
             var digest = PictureDigest.Of(world, camera, target.Id, lights);
+            // Cameras drawing into one texture in turn make its picture together.
+            _pictureOf[camera.TargetTexture!] = digest is { } own && _pictureOf.GetValueOrDefault(camera.TargetTexture!, UI.RaylibCanvasRenderer.Offset) is { } before
+                ? UI.RaylibCanvasRenderer.Mixed(before, own) : null;
             if (digest is { } same && _pictures.TryGetValue(camera, out var kept) && kept == same) continue;
             if (digest is { } drawn) _pictures[camera] = drawn;
             else _pictures.Remove(camera);
@@ -182,19 +282,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int x = (int)(rect.X * scale), y = (int)(rect.Y * scale), w = (int)(rect.Width * scale), h = (int)(rect.Height * scale);
         if (w <= 0 || h <= 0) return;
 
-        // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top).
-        R.Raylib.BeginScissorMode(x, screenH - (y + h), w, h);
+        // Scissor keeps clears inside the camera's rectangle (Raylib counts its y from the top), and inside the part
+        // of the frame drawn again.
+        int sx = x, sy = screenH - (y + h), sx1 = x + w, sy1 = screenH - y;
+        if (_limit is { } l)
+        {
+            sx = Math.Max(sx, (int)l.X);
+            sy = Math.Max(sy, (int)l.Y);
+            sx1 = Math.Min(sx1, (int)l.XMax);
+            sy1 = Math.Min(sy1, (int)l.YMax);
+        }
+        R.Raylib.BeginScissorMode(sx, sy, Math.Max(0, sx1 - sx), Math.Max(0, sy1 - sy));
         // Overlay cameras draw over their base: only depth is cleared.
-        var clear = overlay ? CameraClearFlags.Depth : camera.ClearFlags;
-        var background = ToRaylib(camera.BackgroundColor);
-        _scene = UI.RaylibCanvasRenderer.Mixed(UI.RaylibCanvasRenderer.Mixed(_scene, (ulong)(uint)x << 32 | (uint)y), (ulong)(uint)w << 32 | (uint)h);
-        _scene = UI.RaylibCanvasRenderer.Mixed(_scene, (ulong)clear << 32 | (uint)(clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
-            ? background.R | background.G << 8 | background.B << 16 | background.A << 24 : 0));
-        switch (clear)
+        switch (overlay ? CameraClearFlags.Depth : camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                R.Raylib.ClearBackground(background);
+                R.Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 R.Rlgl.ColorMask(false, false, false, false);
@@ -219,13 +323,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         var passes = camera.RendererData?.CollectPasses(camera) ?? Array.Empty<ScriptableRenderPass>();
-        if (passes.Count > 0) _sceneKnown = false;
         _transparent.Clear();
         var volume = new ViewVolume(camera, aspect);
         foreach (var renderer in world.Rendering.Renderers)
         {
             if (!camera.Draws(renderer.SceneObject.Layer)) continue;
-            _sceneKnown = false;
             if (volume.Excludes(renderer)) continue;
             var queue = renderer.SharedMaterial?.RenderQueue ?? 2000;
             if (queue >= 2500)
@@ -242,7 +344,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Effects go to Raylib's batch, which the flush below draws with this camera's matrices.
         foreach (var renderer in world.Rendering.Renderers)
             if (EffectDrawing.Draws(renderer) && camera.Draws(renderer.SceneObject.Layer)) EffectDrawing.Draw(renderer, camera);
-        if (EffectDrawing.DrawParticles(world, camera)) _sceneKnown = false;
+        EffectDrawing.DrawParticles(world, camera);
         RunPasses(world, camera, passes, aspect, early: false);
 
         R.Rlgl.DrawRenderBatchActive();
@@ -395,7 +497,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var text in world.Rendering.Texts)
         {
             if (string.IsNullOrEmpty(text.Text) || !camera.Draws(text.SceneObject.Layer)) continue;
-            _sceneKnown = false;
             var p = camera.WorldToScreenPoint(text.Transform.Position);
             if (p.Z < camera.NearClipPlane || p.Z > camera.FarClipPlane) continue;
             var worldPerPixel = camera.Orthographic
@@ -480,6 +581,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _canvases.Dispose();
         if (_sceneTarget is { } target) R.Raylib.UnloadRenderTexture(target);
+        if (_frame is { } frame) R.Raylib.UnloadRenderTexture(frame);
+        _frame = null;
         _sceneTarget = null;
         _targets.Dispose();
         foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);

@@ -135,6 +135,7 @@ public sealed class CheatTreePanel : Behaviour
             command.execute.Execute(Unit.Default);
             // The values a developer ran with are kept even when the game they test goes down afterwards.
             Platform.Engine.Storage.PlayerPreferences.Save();
+            EngineLog.Info("Cheat tree: values kept");
         });
     }
 

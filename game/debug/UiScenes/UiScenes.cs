@@ -28,6 +28,7 @@ public static class UiScenes
         [MetaScreensScenes.Shop] = world => MetaScreensScenes.BuildShop(world),
         [MetaScreensScenes.PurchaseRewards] = world => MetaScreensScenes.BuildPurchaseRewards(world),
         [ChestsScene.Name] = world => ChestsScene.Build(world),
+        [SettingsSelectorScene.Name] = world => SettingsSelectorScene.Build(world),
     };
 
     static UiScenes()

@@ -19,6 +19,8 @@ public static class GraphicsPreviews
         ["pipeline"] = () => new PipelinePreview(),
         ["post"] = () => new PostPreview(),
         ["packer"] = () => new PackerPreview(),
+        ["combiner"] = () => new CombinerPreview(),
+        ["springs"] = () => new SpringsPreview(),
         ["shadows"] = () => new ShadowsPreview(),
         ["picking"] = () => new PickingPreview(),
         ["starfield"] = () => new StarfieldPreview(),

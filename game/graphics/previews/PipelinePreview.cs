@@ -36,6 +36,9 @@ public sealed class PipelinePreview : IGraphicsPreview
     public static readonly Vector3 PointShadowProbe = new(6.2f, 0f, 8.6f);
     public static readonly Vector3 PointLitProbe = new(6.2f, 0f, 6.2f);
 
+    /// <summary>A floor point in the sun's shadow of the west wall: only the static map holds the walls.</summary>
+    public static readonly Vector3 WallShadowProbe = new(-8.3f, 0f, 12f);
+
     /// <summary>The tile set the room is built from, and its corner tile (walls on its north and east sides).</summary>
     public const string CornerTile = "LevelGenerator/Tiles/Basic/Corner";
 
@@ -203,7 +206,7 @@ public sealed class PipelinePreview : IGraphicsPreview
             }, width, height);
             EngineLog.Info($"Pipeline preview: back buffer {_pipeline.postProcess.fullBufferSize.W}x{_pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
                 $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}, " +
-                $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}");
+                $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}, wall-shadow probe {ScreenPoint(WallShadowProbe, width, height)}");
         }
         _pipeline.Render([_camera], width, height);
     }

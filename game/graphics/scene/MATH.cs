@@ -54,11 +54,22 @@ public static class MATH
 
     public static void XTR(out Vector3 lval, Matrix4x4 rhs) => lval = new Vector3(SpecMatrix.At(rhs, 0, 3), SpecMatrix.At(rhs, 1, 3), SpecMatrix.At(rhs, 2, 3));
 
-    /// <summary>The rotation part as a quaternion (the trace method; the rotation must not be a half turn).</summary>
+    /// <summary>
+    /// The rotation part as a quaternion by the trace method. A half turn has w = 0, which that method divides by:
+    /// there the general conversion answers instead.
+    /// </summary>
     public static void XTR(out Quaternion lval, Matrix4x4 rhs)
     {
         float M(int r, int c) => SpecMatrix.At(rhs, r, c);
-        var w = MathF.Sqrt(1f + M(0, 0) + M(1, 1) + M(2, 2)) / 2f;
+        var trace = 1f + M(0, 0) + M(1, 1) + M(2, 2);
+        if (trace <= EPSILON)
+        {
+            var rotation = rhs;
+            rotation.Translation = Vector3.Zero;
+            lval = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rotation));
+            return;
+        }
+        var w = MathF.Sqrt(trace) / 2f;
         var w4 = 4f * w;
         lval = new Quaternion((M(2, 1) - M(1, 2)) / w4, (M(0, 2) - M(2, 0)) / w4, (M(1, 0) - M(0, 1)) / w4, w);
     }

@@ -33,6 +33,9 @@ public sealed class ShadowTrackerRendererBounds : ShadowTracker
 
     public void RecacheRenderers() => m_RendererCacheDirty = true;
 
+    /// <summary>Editing the settings rebuilds the cache too.</summary>
+    public void OnValidate() => m_RendererCacheDirty = true;
+
     public override bool InitShadowCamera(ShadowLight shadowLight, ShadowCamera shadowCamera)
     {
         base.InitShadowCamera(shadowLight, shadowCamera);

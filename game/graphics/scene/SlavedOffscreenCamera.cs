@@ -47,7 +47,12 @@ public sealed class SlavedOffscreenCamera
     private readonly List<int> m_Keys = new();
     private readonly Transform m_Transform;
 
-    static SlavedOffscreenCamera() => AppDomain.CurrentDomain.DomainUnload += (_, _) => DestroyPool();
+    // .NET raises no domain unload for the process's own domain: its exit is that moment here.
+    static SlavedOffscreenCamera()
+    {
+        AppDomain.CurrentDomain.DomainUnload += (_, _) => DestroyPool();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DestroyPool();
+    }
 
     public SlavedOffscreenCamera(Transform transform) => m_Transform = transform;
 
@@ -149,8 +154,8 @@ public sealed class SlavedOffscreenCamera
         static float Sign(float v) => v >= 0f ? 1f : -1f;
         var q = new Vector4((Sign(c.X) - P(0, 2)) / P(0, 0), (Sign(c.Y) - P(1, 2)) / P(1, 1), 1f, (1f - P(2, 2)) / P(2, 3));
         var dot = Vector4.Dot(c, q);
-        // A plane through the eye (c · q = 0) leaves no near plane to move: keep the projection.
-        if (dot == 0f) return projection;
+        // A plane through the eye (c · q = 0, up to rounding) leaves no near plane to move: keep the projection.
+        if (MathF.Abs(dot) < 1e-6f) return projection;
         var k = 2f / dot;
         return SpecMatrix.WithRow(projection, 2, new Vector4(k * c.X, k * c.Y, k * c.Z - 1f, k * c.W));
     }

@@ -288,22 +288,20 @@ public sealed class CompressedTextureByteBlitter : IGenericBlitter
             }
             while (true)
             {
-                for (var i = 0; i < srcSizeX; i++)
+                if (isZOrder)
+                {
+                    for (var i = 0; i < srcSizeX; i++)
+                        for (var j = 0; j < srcSizeY; j++)
+                            Array.Copy(source, srcOffset + ZOrderCurve.GetIndex(i, j) * samplePerBlock, destination,
+                                dstOffset + ZOrderCurve.GetIndex(i + destOrigin.x, j + destOrigin.y) * samplePerBlock, samplePerBlock);
+                }
+                else if (srcSizeX > 0)
+                {
+                    // A block row is contiguous on both sides: one copy per row moves the same words as one per block.
                     for (var j = 0; j < srcSizeY; j++)
-                    {
-                        int from, to;
-                        if (isZOrder)
-                        {
-                            from = srcOffset + ZOrderCurve.GetIndex(i, j) * samplePerBlock;
-                            to = dstOffset + ZOrderCurve.GetIndex(i + destOrigin.x, j + destOrigin.y) * samplePerBlock;
-                        }
-                        else
-                        {
-                            from = srcOffset + samplePerBlock * (i + j * srcSizeX);
-                            to = dstOffset + samplePerBlock * ((destOrigin.y + j) * dstSizeX + destOrigin.x + i);
-                        }
-                        Array.Copy(source, from, destination, to, samplePerBlock);
-                    }
+                        Array.Copy(source, srcOffset + samplePerBlock * j * srcSizeX, destination,
+                            dstOffset + samplePerBlock * ((destOrigin.y + j) * dstSizeX + destOrigin.x), samplePerBlock * srcSizeX);
+                }
                 var (sx, sy, dx, dy) = (srcSizeX, srcSizeY, dstSizeX, dstSizeY);
                 srcSizeX >>= 1;
                 srcSizeY >>= 1;

@@ -164,6 +164,9 @@ public static class LockstepSandbox
         }
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
+        // The match's end keeps the picture it was left on.
+        ScreenCapture.KeepLastFrame = true;
+        ScreenshotMaker.CaptureScreen = ScreenCapture.LastFrame;
         var exitCode = 1;
         using var hook = new EngineLogExceptionHook();
         world.Tasks.Post(() => Start(world, hook, code =>

@@ -34,6 +34,21 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private bool _drawnKnown;
     private R.Texture2D? _blurred;
     private ulong _blurredOf;
+    // Planning a frame walks the items as drawing does, with no drawing: each item's own digest and the screen pixels
+    // it may touch (Raylib's rows from the top), so a frame can be drawn again only where it changed.
+    private bool _drawing = true;
+    private ulong _item;
+    private bool _itemKnown;
+    private float _minX, _minY, _maxX, _maxY;
+    private List<ItemState> _last = new(), _current = new();
+    private bool _lastValid;
+    private ulong _lastScene;
+    private List<UiDrawBatch>? _planned;
+    private bool _blursKept;
+    private int _lastBlur;
+    private Rect? _limit;
+
+    private readonly record struct ItemState(int Key, ulong Digest, bool Known, float MinX, float MinY, float MaxX, float MaxY);
 
     private readonly RaylibClipboard? _clipboard;
 
@@ -51,23 +66,87 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     /// <summary>Graphics drawn in the last frame (for tests and the frame statistics).</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>A camera picture's digest (see the scene renderer), null when it is drawn afresh every frame.</summary>
+    public Func<RenderTexture, ulong?>? Pictures { get; set; }
+
+    /// <summary>
+    /// Walks this frame's items without drawing and compares them with the last planned frame: returns null when the
+    /// whole screen must be drawn, an empty rectangle when nothing changed, or the screen pixels (from the top-left)
+    /// that changed. What the frame's drawing then keeps outside that rectangle is what the last frame drew there.
+    /// </summary>
+    /// <param name="scene">A digest of what the cameras drew before the canvases (they only cleared).</param>
+    public Rect? Plan(World world, ulong scene)
+    {
+        _planned = UiSystem.For(world).CollectBatches();
+        LastDrawCount = 0;
+        _drawing = false;
+        _current.Clear();
+        _blursKept = true;
+        var lastBlur = -1;
+        try
+        {
+            Begin(scene);
+            foreach (var batch in _planned)
+                foreach (var item in batch.Items)
+                {
+                    StartItem();
+                    if (DrawItem(batch.Canvas, item)) lastBlur = _current.Count;
+                    _current.Add(new ItemState(RuntimeHelpers.GetHashCode(item.Graphic), _item, _itemKnown, _minX, _minY, _maxX, _maxY));
+                }
+        }
+        finally
+        {
+            _drawing = true;
+        }
+        var comparable = _lastValid && _lastScene == scene && _last.Count == _current.Count && _blursKept;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = 0; comparable && i < _current.Count; i++)
+        {
+            var (was, now) = (_last[i], _current[i]);
+            if (was.Key != now.Key) comparable = false;
+            else if (was.Digest != now.Digest || !was.Known || !now.Known)
+            {
+                // A blur shows everything under it, softened over the whole screen.
+                if (i <= Math.Max(lastBlur, _lastBlur)) comparable = false;
+                minX = MathF.Min(minX, MathF.Min(was.MinX, now.MinX));
+                minY = MathF.Min(minY, MathF.Min(was.MinY, now.MinY));
+                maxX = MathF.Max(maxX, MathF.Max(was.MaxX, now.MaxX));
+                maxY = MathF.Max(maxY, MathF.Max(was.MaxY, now.MaxY));
+            }
+        }
+        (_last, _current) = (_current, _last);
+        _lastValid = true;
+        _lastScene = scene;
+        _lastBlur = lastBlur;
+        if (!comparable) return null;
+        if (minX > maxX || minY > maxY) return new Rect(0, 0, 0, 0);
+        // Whole pixels, one more on each side for rounding in the rasteriser.
+        var x0 = MathF.Floor(minX) - 1;
+        var y0 = MathF.Floor(minY) - 1;
+        return new Rect(x0, y0, MathF.Ceiling(maxX) + 1 - x0, MathF.Ceiling(maxY) + 1 - y0);
+    }
+
+    /// <summary>The next plan compares with nothing: the screen was drawn some other way.</summary>
+    public void Forget() => _lastValid = false;
+
     /// <param name="scene">A digest of what the cameras drew on the screen this frame before the canvases, or null
     /// when they drew something it does not cover (a 3D scene).</param>
-    public void Draw(World world, ulong? scene = Offset)
+    /// <param name="limit">When set, only these screen pixels (from the top-left) are drawn; the frame's own plan
+    /// gave them.</param>
+    public void Draw(World world, ulong? scene = Offset, Rect? limit = null)
     {
-        var ui = UiSystem.For(world);
-        var batches = ui.CollectBatches();
+        var batches = _planned ?? UiSystem.For(world).CollectBatches();
+        _planned = null;
+        _limit = limit;
         if (batches.Count == 0) return;
-        _screenH = R.Raylib.GetScreenHeight();
         LastDrawCount = 0;
-        _drawn = scene ?? Offset;
-        _drawnKnown = scene is not null;
-        Mix((ulong)(uint)R.Raylib.GetScreenWidth() << 32 | (uint)_screenH);
+        Begin(scene);
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableBackfaceCulling();
         R.Rlgl.DisableDepthTest();
         try
         {
+            SetScissor(null, force: true);
             foreach (var batch in batches)
                 foreach (var item in batch.Items)
                     DrawItem(batch.Canvas, item);
@@ -75,33 +154,75 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         finally
         {
             EndTriangles();
-            SetScissor(null);
+            _limit = null;
+            SetScissor(null, force: true);
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private void DrawItem(Canvas canvas, UiDrawItem item)
+    private void Begin(ulong? scene)
+    {
+        _screenH = R.Raylib.GetScreenHeight();
+        _drawn = scene ?? Offset;
+        _drawnKnown = scene is not null;
+        Mix((ulong)(uint)R.Raylib.GetScreenWidth() << 32 | (uint)_screenH);
+    }
+
+    private void StartItem()
+    {
+        _item = Offset;
+        _itemKnown = true;
+        _minX = _minY = float.MaxValue;
+        _maxX = _maxY = float.MinValue;
+    }
+
+    // The pixels an item may touch, from the top-left; a plan only.
+    private void Touch(float minX, float minY, float maxX, float maxY)
+    {
+        _minX = MathF.Min(_minX, minX);
+        _minY = MathF.Min(_minY, minY);
+        _maxX = MathF.Max(_maxX, maxX);
+        _maxY = MathF.Max(_maxY, maxY);
+    }
+
+    private void TouchScreen() => Touch(0, 0, R.Raylib.GetScreenWidth(), _screenH);
+
+    // What the item leaves unknown to the digest (a camera picture drawn every frame, a caret) is drawn again each frame.
+    private void Unknown()
+    {
+        _drawnKnown = false;
+        _itemKnown = false;
+    }
+
+    /// <summary>Draws one item, or when planning only digests it; returns whether it is a blur.</summary>
+    private bool DrawItem(Canvas canvas, UiDrawItem item)
     {
         var g = item.Graphic;
-        if (g.SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: false }) return;
+        if (g.SceneObject.GetComponent<Mask>() is { ShowMaskGraphic: false }) return false;
         var tint = g.CanvasRendererColor;
-        if (item.Alpha * tint.A <= 0.001f) return;
-        if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return;
-        SetScissor(item.Clip);
+        if (item.Alpha * tint.A <= 0.001f) return false;
+        if (item.Clip is { } clip && (clip.Width <= 0 || clip.Height <= 0)) return false;
+        if (_drawing) SetScissor(item.Clip);
         LastDrawCount++;
         if (item.Clip is { } clipped) Mix(clipped.X, clipped.Y, clipped.Width, clipped.Height);
-        if (g.SceneObject.GetComponent<UiBlur>() is { Enabled: true } blur) DrawBlurredBackdrop(blur);
+        var isBlur = false;
+        if (g.SceneObject.GetComponent<UiBlur>() is { Enabled: true } blur)
+        {
+            isBlur = true;
+            DrawBlurredBackdrop(blur);
+        }
         var m = g.Transform.LocalToWorldMatrix;
         if (g is Label label)
         {
             DrawLabel(canvas, label, m, tint, item.Alpha);
             if (label.Transform.Parent?.SceneObject.GetComponent<InputField>() is { } field && field.TextComponent == label) DrawCaret(canvas, field, label, m);
-            return;
+            ClipTouched(item.Clip);
+            return isBlur;
         }
         var mesh = g.Mesh;
-        if (mesh.Indices.Count == 0) return;
-        var texture = g.MainTexture is { } t ? _textures.Get(t).Id : R.Rlgl.GetTextureIdDefault();
+        if (mesh.Indices.Count == 0) return isBlur;
+        var texture = g.MainTexture is { } t ? (_drawing ? _textures.Get(t).Id : 0) : R.Rlgl.GetTextureIdDefault();
         if (g.MainTexture is { } source) Mix((ulong)(uint)RuntimeHelpers.GetHashCode(source) << 32 | (uint)source.Version, (ulong)(uint)source.Width << 32 | (uint)source.Height);
         else Mix(texture);
         // A framebuffer's rows run bottom-up like the engine's v, so its picture needs no flip.
@@ -109,25 +230,42 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         if (g.MainRenderTexture is { } rt)
         {
             // A picture not drawn yet shows nothing rather than a white box.
-            if (_targets is null || !_targets.TryGetDrawn(rt, out var drawn)) return;
-            _drawnKnown = false;
+            if (_targets is null || !_targets.TryGetDrawn(rt, out var drawn)) return isBlur;
+            if (Pictures?.Invoke(rt) is { } picture) Mix(picture);
+            else Unknown();
             texture = drawn.Id;
             bottomUp = true;
         }
-        BeginTriangles(texture);
+        if (_drawing) BeginTriangles(texture);
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
         for (var i = 0; i < indices.Count; i++)
         {
-            if (i % 3 == 0) R.Rlgl.CheckRenderBatchLimit(3);
             var v = verts[indices[i]];
             var c = ToRaylib(v.Color * tint, item.Alpha);
-            R.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            R.Rlgl.TexCoord2f(v.Uv0.X, bottomUp ? v.Uv0.Y : 1f - v.Uv0.Y);
             var p = canvas.WorldToScreen(Vector3.Transform(v.Position, m));
-            R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
+            if (_drawing)
+            {
+                if (i % 3 == 0) R.Rlgl.CheckRenderBatchLimit(3);
+                R.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                R.Rlgl.TexCoord2f(v.Uv0.X, bottomUp ? v.Uv0.Y : 1f - v.Uv0.Y);
+                R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
+            }
+            else Touch(p.X, _screenH - p.Y, p.X, _screenH - p.Y);
             Mix((ulong)(uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), p.X, p.Y, v.Uv0.X, v.Uv0.Y);
         }
+        ClipTouched(item.Clip);
+        return isBlur;
+    }
+
+    // An item draws nothing outside its clip.
+    private void ClipTouched(Rect? clip)
+    {
+        if (_drawing || clip is not { } r) return;
+        _minX = MathF.Max(_minX, r.X);
+        _maxX = MathF.Min(_maxX, r.XMax);
+        _minY = MathF.Max(_minY, _screenH - r.YMax);
+        _maxY = MathF.Min(_maxY, _screenH - r.Y);
     }
 
     /// <summary>
@@ -136,13 +274,21 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     /// </summary>
     private void DrawBlurredBackdrop(UiBlur blur)
     {
+        Mix((ulong)(uint)blur.Downscale << 32 | (uint)blur.Radius);
+        var keeps = _drawnKnown && _blurred is not null && _blurredOf == _drawn;
+        if (!_drawing)
+        {
+            // A frame drawn only where it changed has no whole picture under the blur to read back.
+            _blursKept &= keeps;
+            TouchScreen();
+            return;
+        }
         EndTriangles();
         R.Rlgl.DrawRenderBatchActive();
-        Mix((ulong)(uint)blur.Downscale << 32 | (uint)blur.Radius);
         var target = new R.Rectangle(0, 0, R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
-        if (_drawnKnown && _blurred is { } kept && _blurredOf == _drawn)
+        if (keeps)
         {
-            DrawBlurred(kept, target);
+            DrawBlurred(_blurred!.Value, target);
             return;
         }
         var screen = R.Raylib.LoadImageFromScreen();
@@ -178,7 +324,11 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     // FNV-style mixing of whole words: cheap, and a 64-bit digest makes a false match of two pictures negligible.
     internal static ulong Mixed(ulong digest, ulong value) => (digest ^ value) * 1099511628211UL;
 
-    private void Mix(ulong value) => _drawn = Mixed(_drawn, value);
+    private void Mix(ulong value)
+    {
+        _drawn = Mixed(_drawn, value);
+        _item = Mixed(_item, value);
+    }
 
     private void Mix(ulong a, ulong b)
     {
@@ -225,7 +375,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     /// <param name="alpha">The alpha of the groups above; the tint's own alpha is in <paramref name="tint"/>.</param>
     private void DrawLabel(Canvas canvas, Label label, Matrix4x4 m, EColor tint, float alpha)
     {
-        EndTriangles();
+        if (_drawing) EndTriangles();
         var layout = label.Layout;
         foreach (var glyph in layout.Glyphs)
         {
@@ -238,18 +388,25 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             var metrics = glyph.Face.Metrics;
             var color = ToRaylib(glyph.Color * tint, alpha);
             var topLeft = new Vector2(origin.X, _screenH - origin.Y - metrics.Ascent * size);
-            R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft, size, color);
+            if (_drawing) R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft, size, color);
+            // A glyph's quad lies within its size around its top-left, with the bold pass one pixel over and more.
+            else Touch(topLeft.X - size, topLeft.Y - size, topLeft.X + 2 * size + 2, topLeft.Y + 2 * size);
             Mix((ulong)(uint)glyph.Codepoint << 32 | font.Texture.Id, topLeft.X, topLeft.Y, size, glyph.SyntheticBold ? 1f : 0f);
             Mix((uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
             // Faces without a bold file are emboldened by a second pass one pixel over.
-            if (glyph.SyntheticBold) R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft + new Vector2(MathF.Max(1, size / 24), 0), size, color);
+            if (glyph.SyntheticBold && _drawing) R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft + new Vector2(MathF.Max(1, size / 24), 0), size, color);
         }
     }
 
     private void DrawCaret(Canvas canvas, InputField field, Label label, Matrix4x4 m)
     {
         if (!field.IsFocused) return;
-        _drawnKnown = false;
+        Unknown();
+        if (!_drawing)
+        {
+            TouchScreen();
+            return;
+        }
         var layout = label.Layout;
         var carets = layout.CaretPositions;
         if (carets.Count == 0) return;
@@ -292,17 +449,30 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         }
     }
 
-    private void SetScissor(Rect? clip)
+    private void SetScissor(Rect? clip, bool force = false)
     {
-        if (_scissor == clip) return;
+        if (_scissor == clip && !force) return;
         EndTriangles();
-        if (_scissor is not null) R.Raylib.EndScissorMode();
+        if (_scissor is not null || force) R.Raylib.EndScissorMode();
         _scissor = clip;
-        if (clip is not { } r) return;
-        // Raylib counts scissor rows from the top.
-        var x = (int)MathF.Floor(r.X);
-        var y = (int)MathF.Floor(_screenH - r.YMax);
-        R.Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.XMax) - x, (int)MathF.Ceiling(_screenH - r.Y) - y);
+        int x0 = int.MinValue, y0 = int.MinValue, x1 = int.MaxValue, y1 = int.MaxValue;
+        if (clip is { } r)
+        {
+            // Raylib counts scissor rows from the top.
+            x0 = (int)MathF.Floor(r.X);
+            y0 = (int)MathF.Floor(_screenH - r.YMax);
+            x1 = (int)MathF.Ceiling(r.XMax);
+            y1 = (int)MathF.Ceiling(_screenH - r.Y);
+        }
+        if (_limit is { } l)
+        {
+            x0 = Math.Max(x0, (int)l.X);
+            y0 = Math.Max(y0, (int)l.Y);
+            x1 = Math.Min(x1, (int)l.XMax);
+            y1 = Math.Min(y1, (int)l.YMax);
+        }
+        else if (clip is null) return;
+        R.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private R.Font FontFor(EFont face, float pixelSize)

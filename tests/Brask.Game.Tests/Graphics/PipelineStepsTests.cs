@@ -163,4 +163,41 @@ public sealed class PipelineStepsTests : IDisposable
         Assert.DoesNotContain("PostProcessSteps", Profilers.Opened);
         Assert.Equal("0", Quads()[^1]);
     }
+
+    [Fact]
+    public void An_interface_camera_alone_draws_to_the_window_and_after_the_scene_at_the_windows_size()
+    {
+        var ui = new SceneObject("UiCamera").AddComponent<Camera>();
+        ui.Depth = 5f;
+        ui.ClearFlags = CameraClearFlags.Depth;
+        ui.SceneObject.AddComponent<CameraInfo>().cameraUI = true;
+        var correction = new PostProcessConfiguration.Step { type = StepType.ColorCorrection, isEnabled = true };
+        using (var alone = new PipelineBase(new PipelineBase.Config { blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f }, 1920, 1080))
+        {
+            _gpu.Calls.Clear();
+            alone.Render([ui], 1920, 1080);
+            // No back buffer is bound, so the interface draws straight to the window and the present has nothing to copy.
+            Assert.DoesNotContain("PostProcessSetBackRenderTarget", Profilers.Opened);
+            Assert.DoesNotContain("PostProcessPresent", Profilers.Opened);
+            Assert.Empty(Quads());
+        }
+
+        var scene = new SceneObject("SceneCamera").AddComponent<Camera>();
+        scene.SceneObject.AddComponent<CameraInfo>().renderPostProcess = true;
+        var pipeline = new PipelineBase(new PipelineBase.Config
+        {
+            blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f, postProcessAsset = Steps(correction),
+        }, 1920, 1080);
+        _gpu.Calls.Clear();
+        pipeline.Render([ui, scene], 1920, 1080);
+        // The scene at half size, carried into a window-sized buffer for the interface, then presented.
+        Assert.Equal(["SceneCamera", "PostProcessSetBackRenderTarget", "GeometryOpaque", "GeometryTransparent", "PostProcessSteps", "UiCamera", "PostProcessCopyColor",
+            "PostProcessSetBackRenderTarget", "PostProcessPresent"], Profilers.Opened.Skip(1));
+        Assert.Equal(["18", "1", "0"], Quads());
+        var table = correction.colorCorrectionTexture!;
+        // Disposing the pipeline destroys the tables its steps built.
+        pipeline.Dispose();
+        Assert.Null(correction.colorCorrectionTexture);
+        Assert.Contains($"destroy {table}", _gpu.Calls);
+    }
 }

@@ -242,6 +242,41 @@ public sealed class SceneEffectsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.7f, 0.2f, 0f)]
+    // Half turns: the trace method would divide by w = 0.
+    [InlineData(180f, 0f, 0f)]
+    [InlineData(0f, 180f, 0f)]
+    public void The_rotation_of_a_matrix_comes_back_as_its_quaternion(float yawDegrees, float pitchDegrees, float rollDegrees)
+    {
+        var q = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, pitchDegrees * MathF.PI / 180f, rollDegrees * MathF.PI / 180f);
+        MATH.TRS(out var m, new Vector3(1, 2, 3), q);
+        MATH.XTR(out Quaternion back, m);
+        MATH.XTR(out Vector3 t, m);
+        Assert.Equal(new Vector3(1, 2, 3), t);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f, $"{q} came back as {back}");
+    }
+
+    [Fact]
+    public void Open_divisions_are_guarded()
+    {
+        // A blob caster with no distance shows no fade instead of dividing by zero.
+        var manager = Blobs();
+        manager.AddCaster(new Caster(new Vector3(0, 0, 0), 1f, maxDistance: 0f));
+        Assert.Equal(0f, manager.casters[0].invMaxDistance);
+        // A clip plane through the eye leaves the projection as it was.
+        var projection = CameraMatrices.Perspective(60f, 1f, 0.3f, 100f);
+        float P(int r, int c) => SpecMatrix.At(projection, r, c);
+        var q = new Vector4((1f - P(0, 2)) / P(0, 0), (1f - P(1, 2)) / P(1, 1), 1f, (1f - P(2, 2)) / P(2, 3));
+        var through = new Vector4(1f, 0f, 0.5f, -(q.X + 0.5f) / q.W);
+        Assert.Equal(projection, SlavedOffscreenCamera.ObliqueProjection(projection, through));
+        // A camera tracker without a camera reports no fit.
+        var tracker = new SceneObject("NoCamera").AddComponent<ShadowTrackerCamera>();
+        Assert.False(tracker.UpdateShadowCamera());
+        Assert.False(tracker.UpdateShadowCamera(new SceneObject("View").AddComponent<Camera>()));
+    }
+
+    [Theory]
     // A normal with x or y exactly 0 counts as positive.
     [InlineData(0f, 0f, 1f)]
     [InlineData(0f, -0.6f, 0.8f)]

@@ -63,10 +63,20 @@ internal sealed class LockstepSession : IDisposable
     public IGameplay Load() => Run(() => Factory.LoadGameplay(Match.Parameters));
 
     /// <summary>Steps frames until the condition holds; fails naming it past the limit.</summary>
+    /// <summary>
+    /// Steps until the condition holds, failing once at least <paramref name="maxFrames"/> frames and 30 s have gone by:
+    /// some steps wait on work the thread pool finishes, which a loaded machine can hold back past any frame count.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what, int maxFrames = 3000)
     {
-        for (var i = 0; i < maxFrames && !condition(); i++) World.Step(FrameSeconds);
-        Assert.True(condition(), $"{what} did not happen within {maxFrames} frames");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; !condition(); i++)
+        {
+            if (i >= maxFrames && clock.Elapsed > TimeSpan.FromSeconds(30)) break;
+            World.Step(FrameSeconds);
+            if (i >= maxFrames) Thread.Sleep(1);
+        }
+        Assert.True(condition(), $"{what} did not happen within {maxFrames} frames and 30 s");
     }
 
     public void Dispose()

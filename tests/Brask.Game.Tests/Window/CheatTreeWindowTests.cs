@@ -15,6 +15,7 @@ public sealed class CheatTreeWindowTests : IDisposable
     // The tree panel's first row, and on a command's row its Run button (1280 x 720).
     private static readonly (int X, int Y) FirstRow = (950, 93);
     private static readonly (int X, int Y) Run = (1192, 93);
+    private static readonly (int X, int Y) AmountField = (947, 93);
 
     private static long SoftCurrency(string data) =>
         long.Parse(Regex.Match(File.ReadAllText(Directory.GetFiles(data, "offlineGameState_v10_*").Single()), "\"persistent\":\\{\"sc\":\\{\"count\":(\\d+)").Groups[1].Value);
@@ -49,5 +50,28 @@ public sealed class CheatTreeWindowTests : IDisposable
         using var again = OpenCurrencyCommands(data);
         var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
         again.Until(() => again.Click(Run), "Cheats: AddCoins 100, soft currency " + (SoftCurrency(data) + 100), index, tries: 1);
+    }
+
+    [WindowFact]
+    public void A_parameter_typed_into_the_tree_is_kept_across_a_restart()
+    {
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        using (var game = OpenCurrencyCommands(data))
+        {
+            var (at, _) = game.WaitFor("Cheat tree shows root.Meta.Currency");
+            game.Click(AmountField);
+            // Select the default "100" and type over it.
+            game.Press("ctrl+a");
+            foreach (var key in new[] { "2", "5", "0" }) game.Press(key);
+            (at, _) = game.Until(() => game.Click(Run), "Cheats: AddCoins 250, soft currency", at + 1, tries: 1);
+            game.WaitFor("Cheat tree: values kept", at);
+            game.Kill();
+        }
+        var kept = File.ReadAllText(Path.Combine(data, "preferences.json"));
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(kept, "\"cheats\\.[^\"]*AddCoins[^\"]*amount\""), kept);
+
+        using var again = OpenCurrencyCommands(data);
+        var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
+        again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index, tries: 1);
     }
 }

@@ -23,6 +23,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     private static readonly (int X, int Y) Fanfare = (640, 650), HubEquipment = (493, 560), FirstCard = (578, 423), ArmorSlot = (573, 160),
         Equip = (240, 560), MaxUpgrade = (707, 560);
 
+    [RunsLong]
     [WindowFact]
     public void The_equip_tutorial_frames_each_next_click_and_equipping_the_better_item_finishes_it()
     {
@@ -58,6 +59,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
         Assert.Contains("\"finishedTutorials\":[\"tutorial_equip\"]", File.ReadAllText(save));
     }
 
+    [RunsLong]
     [WindowFact]
     public void The_upgrade_tutorial_frames_the_worn_vests_slot_and_the_maximum_upgrade_finishes_it()
     {
@@ -86,6 +88,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     private static readonly (int X, int Y) FusionButton = (1106, 243), Fuse = (740, 280);
     private static (int X, int Y) Candidate(int index) => (330 + 124 * index, 403);
 
+    [RunsLong]
     [WindowFact]
     public void The_fusion_tutorial_frames_the_target_each_component_and_the_fuse_button_and_the_fusion_finishes_it()
     {
@@ -214,7 +217,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     /// A returning player after <paramref name="wins"/> won runs, the first bringing <paramref name="rewards"/> (items or
     /// currencies by record id), with the given meta tutorial steps finished: written by the on-device server as the game would.
     /// </summary>
-    private static void Plant(string data, int wins, Dictionary<string, long> rewards, params string[] finishedMetaSteps)
+    internal static void Plant(string data, int wins, Dictionary<string, long> rewards, params string[] finishedMetaSteps)
     {
         Directory.CreateDirectory(data);
         var store = PreferencesStore.InFolder(data);

@@ -110,7 +110,7 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string name, string? preset = null, string? effects = null)
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string name, string? preset = null, string? effects = null, int frames = 10)
     {
         var data = Path.Combine(_dir, name);
         if (preset is not null)
@@ -120,7 +120,7 @@ public sealed class PipelinePreviewWindowTests : IDisposable
             preferences.Save();
         }
         var shot = Path.Combine(_dir, name + ".png");
-        string[] args = ["--graphics-preview", "pipeline", "--frames", "10", "--screenshot", shot, "--data", data];
+        string[] args = ["--graphics-preview", "pipeline", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data", data];
         if (effects is not null) args = [.. args, "--graphics-effects", effects];
         var (exit, output) = GameProcess.Run(args);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
@@ -165,6 +165,21 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         var (unshadowedOutput, unshadowed) = Run("no-shadows", effects: "cookie,point-light,bloom,vignette");
         var open = Brightness(unshadowed, Probe(unshadowedOutput, "shadow"));
         Assert.True(open > shadow + 150, $"the shadow comes from the atlas: {open} without shadows, {shadow} with");
+
+        // The walls are static casters, left out of the atlas: their sun shadow comes from the static map.
+        var wall = Brightness(shot, Probe(output, "wall-shadow"));
+        var openWall = Brightness(unshadowed, Probe(unshadowedOutput, "wall-shadow"));
+        Assert.True(openWall > wall + 35, $"the floor by the west wall: {wall} in the wall's shadow, {openWall} without shadows");
+    }
+
+    [WindowFact]
+    public void The_first_frame_already_shows_the_lit_room()
+    {
+        // Every target and texture is made during this frame: none may take the draws away from the back buffer.
+        var (output, shot) = Run("first", frames: 1);
+        var shadow = Brightness(shot, Probe(output, "shadow"));
+        var lit = Brightness(shot, Probe(output, "lit"));
+        Assert.True(lit > 300 && shadow + 150 < lit, $"first frame: lit floor {lit}, shadow {shadow}");
     }
 
     [WindowFact]

@@ -75,5 +75,7 @@ public sealed partial class LockstepSandboxWindowTests : IDisposable
         Assert.False(record.GetProperty("isWin").GetBoolean());
         Assert.Equal("sandbox_mission", record.GetProperty("playedMission").GetString());
         Assert.False(result.GetProperty("resultsKnownAtStart").GetBoolean());
+        // The picture the match was left on is the window's.
+        Assert.Equal($"{Width}x{Height}", result.GetProperty("lastFrame").GetString());
     }
 }

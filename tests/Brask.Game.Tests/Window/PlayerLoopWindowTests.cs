@@ -17,6 +17,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    [RunsLong]
     [WindowFact]
     public void A_run_from_the_hub_brings_its_rewards_and_level_back_to_the_hub_and_to_the_next_start()
     {
@@ -63,6 +64,7 @@ public sealed class PlayerLoopWindowTests : IDisposable
         Assert.True(green > 5000, $"the hub's green play button ({green} pixels)\n" + output);
     }
 
+    [RunsLong]
     [WindowFact]
     public void Closing_the_level_up_and_region_fanfares_after_a_run_brings_the_hub_back()
     {

@@ -20,6 +20,7 @@ public sealed class TalentTutorialWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    [RunsLong]
     [WindowFact]
     public void Each_highlight_frames_the_button_clicked_next_and_the_guided_purchase_finishes_the_tutorial_for_good()
     {

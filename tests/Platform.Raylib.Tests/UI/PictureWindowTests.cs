@@ -8,8 +8,8 @@ namespace Platform.Raylib.Tests.UI;
 
 /// <summary>
 /// A camera with a target texture draws its picture again only when something it sees changes (a mesh it sees moves
-/// or changes colour, the camera itself turns); the kept picture shows on screen meanwhile. A clear colour under a
-/// blur is part of what the blur keeps.
+/// or changes colour, the camera itself turns); the kept picture shows on screen meanwhile. An interface over cameras
+/// that only clear is drawn again only where it changed, and a blur keeps its copy while nothing under it changes.
 /// </summary>
 public sealed class PictureWindowTests : IDisposable
 {
@@ -88,7 +88,7 @@ public sealed class PictureWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_camera_s_clear_colour_under_a_blur_shows_through_it_when_it_changes()
+    public void A_frame_of_an_interface_draws_again_only_what_changed_and_shows_the_rest_as_before()
     {
         using var world = new World();
         world.Screen.Width = Width;
@@ -96,30 +96,78 @@ public sealed class PictureWindowTests : IDisposable
         var camera = new SceneObject("Screen Camera").AddComponent<Camera>();
         camera.CullingMask = new LayerMask(1 << Layer);
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.9f, 0.1f, 0.1f);
-        var canvas = UiObjects.CreateCanvas("Blur Canvas");
+        camera.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        var canvas = UiObjects.CreateCanvas("Frame Canvas");
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(Width, Height);
+        Image Panel(string name, Vector2 min, Vector2 max, Color color)
+        {
+            var rect = UiObjects.Create(name, canvas.RectTransform).Stretch();
+            rect.AnchorMin = min;
+            rect.AnchorMax = max;
+            var image = rect.SceneObject.AddComponent<Image>();
+            image.Color = color;
+            return image;
+        }
+        var left = Panel("Left", new Vector2(0.05f, 0.1f), new Vector2(0.3f, 0.9f), new Color(0.9f, 0.1f, 0.1f));
+        var right = Panel("Right", new Vector2(0.7f, 0.1f), new Vector2(0.95f, 0.9f), new Color(0.1f, 0.9f, 0.1f));
+        // Half see-through over both panels: what lies under a changed graphic is drawn again with it.
+        Panel("Veil", new Vector2(0, 0.4f), new Vector2(1, 0.6f), new Color(1, 1, 1, 0.5f));
+
+        using var window = DesktopWindow.TryOpen("Frame window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        var shots = 0;
+        (float Share, Func<int, int, R.Color> At) Frame()
+        {
+            world.Step(1 / 60.0);
+            var shot = Path.Combine(_dir, $"frame{shots++}.png");
+            renderer.ScreenshotPath = shot;
+            renderer.Render(world);
+            var image = R.Raylib.LoadImage(shot);
+            var colors = new R.Color[Width * Height];
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
+                    colors[y * Width + x] = R.Raylib.GetImageColor(image, x, y);
+            R.Raylib.UnloadImage(image);
+            return (renderer.LastDrawnShare, (x, y) => colors[y * Width + x]);
+        }
+
+        var first = Frame();
+        Assert.Equal(1f, first.Share);
+        var steady = Frame();
+        Assert.Equal(0f, steady.Share);
+        left.Color = new Color(0.1f, 0.1f, 0.9f);
+        var changed = Frame();
+        Assert.InRange(changed.Share, 0.05f, 0.5f);
+        foreach (var (x, y) in new[] { (Width / 6, Height / 4), (Width / 6, Height / 2), (Width * 5 / 6, Height / 4), (Width * 5 / 6, Height / 2), (Width / 2, Height / 4), (Width / 2, Height / 2) })
+        {
+            var now = changed.At(x, y);
+            if (x < Width / 3) Assert.True(now.B > now.R, $"the left panel turned blue at ({x}, {y}), not ({now.R}, {now.G}, {now.B})");
+            else Assert.True(now.R == first.At(x, y).R && now.G == first.At(x, y).G && now.B == first.At(x, y).B,
+                $"({x}, {y}) keeps its picture ({first.At(x, y).R}, {first.At(x, y).G}, {first.At(x, y).B}), not ({now.R}, {now.G}, {now.B})");
+        }
+        // Gone from sight: what was under it shows again.
+        left.Color = new Color(0.1f, 0.1f, 0.9f, 0);
+        var gone = Frame();
+        Assert.InRange(gone.Share, 0.05f, 0.5f);
+        var under = gone.At(Width / 6, Height / 4);
+        Assert.True(under.R < 60 && under.G < 60 && under.B < 60, $"the cleared grey shows where the left panel was, not ({under.R}, {under.G}, {under.B})");
+        var veiled = gone.At(Width / 6, Height / 2);
+        Assert.True(veiled.R is > 100 and < 160 && Math.Abs(veiled.R - veiled.B) < 10, $"the veil over the grey where the panel was, not ({veiled.R}, {veiled.G}, {veiled.B})");
+
+        // A blur over it all keeps its copy; the camera's clear colour under it is part of what it keeps.
         var blur = UiObjects.Create("Blur", canvas.RectTransform).Stretch();
         blur.SceneObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.01f);
         blur.SceneObject.AddComponent<UiBlur>();
-        using var change = world.Hooks.Add(FramePhase.EarlyUpdate, () =>
-        {
-            if (world.Time.FrameCount == 10) camera.BackgroundColor = new Color(0.1f, 0.1f, 0.9f);
-        });
-
-        using var window = DesktopWindow.TryOpen("Blur clear window test", Width, Height, out var error);
-        Assert.True(window is not null, error);
-        var shot = Path.Combine(_dir, "blur.png");
-        Assert.Equal(20, DesktopRunner.Run(world, window!, new DesktopRunOptions(Frames: 20, ScreenshotPath: shot)));
-        var picture = R.Raylib.LoadImage(shot);
-        try
-        {
-            var centre = R.Raylib.GetImageColor(picture, Width / 2, Height / 2);
-            Assert.True(centre.B > 150 && centre.R < 100, $"the blurred copy shows the new blue clear, not ({centre.R}, {centre.G}, {centre.B})");
-        }
-        finally
-        {
-            R.Raylib.UnloadImage(picture);
-        }
+        Frame();
+        Assert.Equal(0f, Frame().Share);
+        camera.BackgroundColor = new Color(0.1f, 0.1f, 0.9f);
+        var blue = Frame();
+        Assert.Equal(1f, blue.Share);
+        var centre = blue.At(Width / 2, Height / 5);
+        Assert.True(centre.B > 150 && centre.R < 100, $"the blurred copy shows the new blue clear, not ({centre.R}, {centre.G}, {centre.B})");
     }
 
     /// <summary>The mean x of the clearly red pixels of a screenshot, and their count.</summary>

@@ -77,6 +77,7 @@ public sealed class PauseDialogCloseTests : IDisposable
         Assert.True(group.Interactable);
 
         _host.OnMain(() => dialog.close.Execute(Unit.Default));
+        _host.Context.Pump();
         Step(2);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Closing"));
         Assert.Equal(0, closed);
@@ -84,7 +85,14 @@ public sealed class PauseDialogCloseTests : IDisposable
         Step(20);
         Assert.Equal(1, closed);
         Assert.Equal(0f, group.Alpha, 3);
-        _host.Context.Pump();
+        // The window lets the dialog go on a later turn of the main thread: the signal's task may finish on the pool.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (_view.views.Count > 0 && DateTime.UtcNow < deadline)
+        {
+            _host.Frame();
+            Step(1);
+            Thread.Sleep(1);
+        }
         Assert.Empty(_view.views);
         Step(10);
         Assert.Equal(1, closed);

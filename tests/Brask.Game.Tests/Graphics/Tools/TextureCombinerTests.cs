@@ -1,5 +1,8 @@
+using System.Numerics;
+using Brask.Game.Graphics.Pipeline;
 using Brask.Game.Graphics.Tools;
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Brask.Game.Tests.Graphics.Tools;
 
@@ -203,5 +206,57 @@ public sealed class TextureCombinerTests : IDisposable
         var pixels = atlas.GetPixels32();
         // Slot 1 at (0, 16): row 16 onwards.
         Assert.Equal((0xFF0000FFu, 0xFF00FF00u, 0u), (pixels[0], pixels[16 * 64], pixels[40]));
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class CookieCachePackingTests : IDisposable
+{
+    private readonly IGpu _previousGpu = Gpu.Current;
+    private readonly List<string> _errors = new();
+
+    public CookieCachePackingTests()
+    {
+        Gpu.Current = new HeadlessGpu();
+        EngineLog.Logged += OnLog;
+    }
+
+    public void Dispose()
+    {
+        EngineLog.Logged -= OnLog;
+        Gpu.Current = _previousGpu;
+    }
+
+    private void OnLog(LogEntry e)
+    {
+        if (e.Level == LogLevel.Error) _errors.Add(e.Message);
+    }
+
+    private static GpuTexture Cookie(string name, int side, Color colour)
+    {
+        var t = new GpuTexture(name, side, side);
+        t.SetPixels(Enumerable.Repeat(colour, side * side).ToArray());
+        return t;
+    }
+
+    [Fact]
+    public void Cookies_are_copied_into_the_atlas_at_their_cells_and_one_larger_than_the_atlas_leaves_none()
+    {
+        using var cache = new CookieCache(512);
+        var red = cache.GetCookieMatrix(Cookie("red", 128, Color.Red));
+        var blue = cache.GetCookieMatrix(Cookie("blue", 256, Color.Blue));
+        // In table order: red at (0, 0), blue at the first free 256 block along the curve, (0, 256).
+        Assert.Equal((Vector2.Zero, 0.25f, new Vector2(0, 1), 0.5f), (red.offset, red.scale, blue.offset, blue.scale));
+        var atlas = cache.GetCookieAtlas()!;
+        Assert.Equal(("cookieAtlas", 512), (atlas.Name, atlas.Width));
+        Assert.Equal(Color.Red, atlas.Pixels![0]);
+        Assert.Equal(Color.Blue, atlas.Pixels![300 * 512 + 10]);
+        Assert.Equal(0f, atlas.Pixels![300 * 512 + 300].A);
+        Assert.Empty(_errors);
+
+        cache.GetCookieMatrix(Cookie("huge", 1024, Color.White));
+        Assert.Contains("Can't fit all cookie texture into one atlas with size 512", _errors);
+        Assert.Null(cache.GetCookieAtlas());
+        Assert.Equal(0.5f, blue.scale);
     }
 }

@@ -171,6 +171,21 @@ public sealed class TextureLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_of_no_width_in_a_bordered_atlas_is_drawn_as_one_plain_quad()
+    {
+        var layout = new CustomLayeredTextureLayout(1, Padding.Inner);
+        layout.InitLayer(0, 256);
+        layout.AddTextures([Image("a", 16, 16)], new Rect(0, 0, 1, 1));
+        var flat = layout.AddTextures([Image("flat", 16, 16)], new Rect(0.5f, 0.5f, 0, 0));
+        Assert.True(layout.BuildMap());
+        using var atlas = new RuntimeTextureAtlas(layout);
+        Assert.True(atlas.Create());
+        // The inset leaves the flat slot a negative scale: no texture border to divide out, one quad for it.
+        Assert.True(flat.scale.X < 0);
+        Assert.Equal(9 + 1, atlas.lastLayerQuads);
+    }
+
+    [Fact]
     public void The_texture_border_of_a_slot_is_the_border_over_its_scale() =>
         Near(new Vector2(0.02f, 0.04f), RuntimeTextureAtlas.TextureBorder(new Vector2(0.01f, 0.01f), new Vector2(0.5f, 0.25f)));
 

@@ -105,6 +105,7 @@ public sealed class EquipmentWindowTests : IDisposable
         }
     }
 
+    [RunsLong]
     [WindowFact]
     public void Unequipping_the_worn_items_empties_their_slots_which_then_show_their_pictures()
     {

@@ -92,6 +92,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     private static readonly (int, int) Cancelled = (458, 818);
     private static readonly (int, int) TimedOut = (430, 849);
 
+    [RunsLong]
     [WindowTheory]
     [InlineData("failure", "Failed")]
     [InlineData("cancel", "Cancelled")]
@@ -115,6 +116,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         Assert.Equal(save, Save(data));
     }
 
+    [RunsLong]
     [WindowFact]
     public void The_pending_dialog_shows_while_the_store_has_not_answered_and_a_success_closes_it_and_grants_the_product()
     {
@@ -133,6 +135,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         Assert.NotEqual(Pending, MessageExtent(pixels, width));
     }
 
+    [RunsLong]
     [WindowFact]
     public void A_purchase_the_store_never_answers_shows_the_time_out_dialog_once_the_configured_wait_is_over()
     {
