@@ -38,8 +38,9 @@ public static class LevelUpFanfareTemplates
         view.title = ShellTemplates.Text(root, "Level", "", 80, Card);
         view.title.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1200, 120));
         view.title.Alignment = TextAnchor.MiddleCenter;
+        // The level left behind sits above the new one, so the two read in the order they came.
         view.previous = ShellTemplates.Text(root, "Previous", "", 40, Color.White);
-        view.previous.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(1200, 60));
+        view.previous.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 410), new Vector2(1200, 60));
         view.previous.Alignment = TextAnchor.MiddleCenter;
         view.cards = UiObjects.Create("Cards", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(1600, 220));
         return template;

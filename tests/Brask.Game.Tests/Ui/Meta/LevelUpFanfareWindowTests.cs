@@ -30,5 +30,7 @@ public sealed class LevelUpFanfareWindowTests : IDisposable
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.True(RegionSelectWindowTests.CountAround(late, (640, 400), LevelUpFanfareTemplates.Card) > 5000, "the card is revealed");
         Assert.True(RegionSelectWindowTests.CountAround(late, (640, 160), LevelUpFanfareTemplates.Card) > 200, "the level title is drawn");
+        // The previous level, in white, above the new one.
+        Assert.True(RegionSelectWindowTests.CountAround(late, (640, 110), Platform.Engine.Rendering.Color.White) > 100, "no previous level above the new one");
     }
 }
