@@ -107,7 +107,13 @@ public sealed class ShellScene
         s.Root.EnableUIPostEffect();
         s.View = RootWindowObjects.Create(out s.Canvas);
         s.Canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
-        s.Binder = new TypedBinder { localization = s.Localization, logger = new EngineLogMvvmLogger() };
+        s.Binder = new TypedBinder
+        {
+            localization = s.Localization,
+            logger = new EngineLogMvvmLogger(),
+            // As the root's binder: screens with tooltips (the top bar's currencies) draw them in the window's layer.
+            tooltipsLayer = s.View.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
+        };
         s.Binder.Bind<IRootViewModel>(s.Root, s.View.SceneObject, new List<IDisposable>());
         var showGeneric = GenericDialogOpeners.Create(s.Root, s.Localization);
         s.BackButton = new BackButtonHandler(s.Root, () =>

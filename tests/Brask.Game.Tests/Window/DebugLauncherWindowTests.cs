@@ -63,4 +63,17 @@ public sealed class DebugLauncherWindowTests : IDisposable
         var line = restarted.Split('\n').First(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).Trim();
         Assert.Equal(chosen[chosen.IndexOf("Launcher shown:", StringComparison.Ordinal)..], line[line.IndexOf("Launcher shown:", StringComparison.Ordinal)..]);
     }
+
+    [WindowFact]
+    public void A_launcher_run_shows_the_loading_dialog_between_its_rooms_and_comes_back()
+    {
+        using var game = GameProcess.Start("--debug-launcher", "--data", Path.Combine(_dir, "data"));
+        var (at, _) = game.WaitFor("Launcher shown:");
+        // The room list's fourth entry leaves two rooms of the region to play.
+        foreach (var room in new[] { 2, 3, 4 }) (at, _) = game.Until(() => game.Click(Next(Room)), $"Launcher: room {room}", at);
+        (at, _) = game.Until(() => game.Click(Play), "[LevelInfo] room 3", at);
+        (at, _) = game.Until(() => game.Press("g"), "Root dialogs: shown [LoadingWithProgressBar (Clone)]", at);
+        (at, _) = game.WaitFor("[LevelInfo] room 4", at);
+        game.Until(() => game.Press("g"), "Launcher: the run ended", at);
+    }
 }

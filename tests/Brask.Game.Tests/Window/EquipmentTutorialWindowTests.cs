@@ -217,7 +217,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
     /// A returning player after <paramref name="wins"/> won runs, the first bringing <paramref name="rewards"/> (items or
     /// currencies by record id), with the given meta tutorial steps finished: written by the on-device server as the game would.
     /// </summary>
-    private static void Plant(string data, int wins, Dictionary<string, long> rewards, params string[] finishedMetaSteps)
+    internal static void Plant(string data, int wins, Dictionary<string, long> rewards, params string[] finishedMetaSteps)
     {
         Directory.CreateDirectory(data);
         var store = PreferencesStore.InFolder(data);

@@ -29,6 +29,7 @@ public static class DialogTemplates
     public const float RewardsTop = 590;
     public static readonly Vector2 RewardCardSize = new(220, 220);
     public static readonly Vector2 ClearedStripSize = new(900, 200);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     private static readonly (string Path, Func<SceneObject> Build)[] s_templates =
     {
@@ -137,13 +138,15 @@ public static class DialogTemplates
         banner._canvas = canvas;
         banner._lifeDuration = 2.5f;
         // The strip is the texts' background: it stays where they are and grows with a long translation, never
-        // below its own size. It draws first, so it is their sibling, not their parent.
-        var strip = Box(root, "Strip", Panel).Rect().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize);
-        var minimum = UiObjects.Create("Min Size", root).Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize);
-        var content = UiObjects.Create("Content", root).Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize);
+        // below its own size. It draws first, so it is their sibling, not their parent. All three turn about their
+        // centres, so texts of any height sit in the middle of the strip.
+        var strip = Box(root, "Strip", Panel).Rect().Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize, Centre);
+        var minimum = UiObjects.Create("Min Size", root).Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize, Centre);
+        var content = UiObjects.Create("Content", root).Place(new Vector2(0.5f, 0.7f), Vector2.Zero, ClearedStripSize, Centre);
         var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(40, 40, 20, 20);
         layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 12f;
         layout.ChildControlWidth = layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();

@@ -29,7 +29,9 @@ public sealed class StageClearedLayoutTests : IDisposable
         var strip = Named("Strip");
         var content = Named("Content");
         var needed = MathF.Max(banner._stageLabel.PreferredWidth, banner._clearedLabel.PreferredWidth) + 80f;
+        // Centre on centre, whatever the texts' height.
         Assert.Equal(content.Transform.Position, strip.Transform.Position);
+        Assert.Equal(content.Rect.Center, strip.Rect.Center);
         if (grows)
         {
             Assert.True(needed > DialogTemplates.ClearedStripSize.X, $"the long text needs only {needed}");
