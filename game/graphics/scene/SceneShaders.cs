@@ -68,8 +68,8 @@ public static class SceneShaders
         uniform vec4 offsets;
         void main()
         {
-            // Four taps of the spread: a penumbra of a few texels at the usual map sizes.
-            vec2 o = offsets.xy * 4.0;
+            // Taps a blur texel apart at half the nominal map size (the linear-sampled nine-tap Gaussian).
+            vec2 o = offsets.xy * 2.0;
             float s = texture(_MainTex, uv).r * 0.227027;
             s += texture(_MainTex, uv + o * 1.384615).r * 0.316216;
             s += texture(_MainTex, uv - o * 1.384615).r * 0.316216;

@@ -75,7 +75,7 @@ public sealed class SceneEffectsWindowTests : IDisposable
                 }
             return n;
         }
-        Assert.True(Between(shot) > Between(hard) + 300, $"penumbra pixels: {Between(shot)} soft, {Between(hard)} hard");
+        Assert.True(Between(shot) > 2 * Between(hard) + 2000, $"penumbra pixels: {Between(shot)} soft, {Between(hard)} hard");
     }
 
     [WindowFact]
