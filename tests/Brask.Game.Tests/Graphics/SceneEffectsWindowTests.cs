@@ -12,38 +12,12 @@ public sealed class SceneEffectsWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string preview, string effects, int frames = 12)
-    {
-        var name = preview + "-" + effects.Replace(',', '+');
-        var shot = Path.Combine(_dir, name + ".png");
-        var (exit, output) = GameProcess.Run("--graphics-preview", preview, "--graphics-effects", effects, "--frames", frames.ToString(), "--screenshot", shot,
-            "--data", Path.Combine(_dir, name));
-        Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.Contains($"Graphics preview {preview}: {frames} frames", output);
-        return (output, GameProcess.ReadPng(shot));
-    }
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string preview, string effects, int frames = 12) =>
+        PreviewShot.Run(_dir, preview, effects, frames);
 
-    private static (int X, int Y) Probe(string output, string name)
-    {
-        var at = output.IndexOf(name + " probe (", StringComparison.Ordinal);
-        Assert.True(at >= 0, output);
-        var text = output[(at + name.Length + " probe (".Length)..];
-        var parts = text[..text.IndexOf(')')].Split(',');
-        return (int.Parse(parts[0].Trim()), int.Parse(parts[1].Trim()));
-    }
+    private static (int X, int Y) Probe(string output, string name) => PreviewShot.Probe(output, name);
 
-    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at)
-    {
-        var sum = 0;
-        for (var dy = -2; dy <= 2; dy++)
-            for (var dx = -2; dx <= 2; dx++)
-            {
-                var p = GameProcess.At(shot.Pixels, shot.Width, at.X + dx, at.Y + dy);
-                sum += p.R + p.G + p.B;
-            }
-        return sum / 25;
-    }
+    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at) => PreviewShot.Brightness(shot, at, 2);
 
     [WindowFact]
     public void The_shadows_preview_shows_a_soft_shadow_under_its_caster_and_blobs_under_the_characters()

@@ -35,14 +35,7 @@ public sealed class UiEffectsPreviewWindowTests : IDisposable
 
     private Shot Take(string preview, string effects)
     {
-        var name = preview + "-" + effects.Replace(',', '+');
-        var shot = Path.Combine(_dir, name + ".png");
-        var (exit, output) = GameProcess.Run("--graphics-preview", preview, "--graphics-effects", effects, "--frames", "10", "--screenshot", shot,
-            "--data", Path.Combine(_dir, name));
-        Assert.True(exit == 0, $"--graphics-preview {preview} --graphics-effects {effects}: exit code {exit}\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.Contains($"Graphics preview {preview}: 10 frames", output);
-        var (w, h, pixels) = GameProcess.ReadPng(shot);
+        var (output, (w, h, pixels)) = PreviewShot.Run(_dir, preview, effects, 10);
         return new Shot(w, h, pixels, output);
     }
 

@@ -128,26 +128,9 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         return (output, GameProcess.ReadPng(shot));
     }
 
-    private static (int X, int Y) Probe(string output, string name)
-    {
-        var at = output.IndexOf(name + " probe (", StringComparison.Ordinal);
-        Assert.True(at >= 0, output);
-        var text = output[(at + name.Length + " probe (".Length)..];
-        var parts = text[..text.IndexOf(')')].Split(',');
-        return (int.Parse(parts[0].Trim()), int.Parse(parts[1].Trim()));
-    }
+    private static (int X, int Y) Probe(string output, string name) => Graphics.PreviewShot.Probe(output, name);
 
-    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at)
-    {
-        var sum = 0;
-        for (var dy = -3; dy <= 3; dy++)
-            for (var dx = -3; dx <= 3; dx++)
-            {
-                var p = GameProcess.At(shot.Pixels, shot.Width, at.X + dx, at.Y + dy);
-                sum += p.R + p.G + p.B;
-            }
-        return sum / 49;
-    }
+    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at) => Graphics.PreviewShot.Brightness(shot, at, 3);
 
     [WindowFact]
     public void The_pipeline_preview_shows_the_box_shadow_from_the_atlas_and_the_vignette()

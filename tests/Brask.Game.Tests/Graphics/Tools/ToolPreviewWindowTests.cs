@@ -11,41 +11,13 @@ public sealed class ToolPreviewWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string preview, string effects, int frames)
-    {
-        var name = preview + "-" + effects.Replace(',', '+');
-        var shot = Path.Combine(_dir, name + ".png");
-        var (exit, output) = GameProcess.Run("--graphics-preview", preview, "--graphics-effects", effects, "--frames", frames.ToString(), "--screenshot", shot,
-            "--data", Path.Combine(_dir, name));
-        Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.Contains($"Graphics preview {preview}: {frames} frames", output);
-        return (output, GameProcess.ReadPng(shot));
-    }
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string preview, string effects, int frames) =>
+        PreviewShot.Run(_dir, preview, effects, frames);
 
-    private static (int X, int Y) Probe(string output, string name)
-    {
-        var at = output.IndexOf(name + " probe (", StringComparison.Ordinal);
-        Assert.True(at >= 0, output);
-        var text = output[(at + name.Length + " probe (".Length)..];
-        var parts = text[..text.IndexOf(')')].Split(',');
-        return (int.Parse(parts[0].Trim()), int.Parse(parts[1].Trim()));
-    }
+    private static (int X, int Y) Probe(string output, string name) => PreviewShot.Probe(output, name);
 
     // The mean colour of a 7 x 7 patch.
-    private static (int R, int G, int B) Mean((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at)
-    {
-        int r = 0, g = 0, b = 0;
-        for (var dy = -3; dy <= 3; dy++)
-            for (var dx = -3; dx <= 3; dx++)
-            {
-                var p = GameProcess.At(shot.Pixels, shot.Width, at.X + dx, at.Y + dy);
-                r += p.R;
-                g += p.G;
-                b += p.B;
-            }
-        return (r / 49, g / 49, b / 49);
-    }
+    private static (int R, int G, int B) Mean((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, (int X, int Y) at) => PreviewShot.Mean(shot, at, 3);
 
     [WindowFact]
     public void The_combined_two_part_character_is_drawn_by_one_renderer_as_its_parts_were()
