@@ -14,7 +14,8 @@ public sealed class PreviewSceneDrawer : IPostSceneRenderer
 {
     public const string LitShaderName = "Brask/Preview/Lit";
 
-    private const string Vertex = """
+    /// <summary>The lit vertex stage: world position and normal for the fragment, shared by the previews' receivers.</summary>
+    internal const string Vertex = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;

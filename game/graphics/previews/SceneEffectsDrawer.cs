@@ -13,20 +13,7 @@ namespace Brask.Game.Graphics.Previews;
 /// </summary>
 public sealed class SceneEffectsDrawer : IDisposable
 {
-    private const string ReceiverVertex = """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 worldNormal;
-        out vec3 worldPosition;
-        void main()
-        {
-            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = (matModel * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private const string ReceiverVertex = PreviewSceneDrawer.Vertex;
 
     // The receiver side of the shadow-map light: the map through its matrix, white (lit) outside it.
     private const string ReceiverFragment = """

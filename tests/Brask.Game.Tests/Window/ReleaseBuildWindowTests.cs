@@ -48,6 +48,7 @@ public sealed class ReleaseBuildWindowTests : IDisposable
         return folder;
     }
 
+    [RunsLong]
     [WindowFact]
     public void A_release_build_refuses_the_debug_launcher_ignores_the_cheat_keys_and_keeps_the_information_page()
     {
