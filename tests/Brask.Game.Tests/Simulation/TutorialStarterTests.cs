@@ -60,7 +60,67 @@ public sealed class TutorialStarterTests
         }
     }
 
-    private static (TutorialGameplayStarter starter, Processor processor, PostEffect post, MetaNavigator ui, List<GameplayResult> flows) Starter(Factory factory)
+    /// <summary>Answers the members a test names and fails on any other, so a run that reaches further is seen.</summary>
+    public class Answering<T> : System.Reflection.DispatchProxy where T : class
+    {
+        private Func<System.Reflection.MethodInfo, object?[]?, object?> _answer = (m, _) => throw new InvalidOperationException("not expected: " + m.Name);
+
+        public static T Create(Func<System.Reflection.MethodInfo, object?[]?, object?> answer)
+        {
+            var proxy = Create<T, Answering<T>>();
+            ((Answering<T>)(object)proxy)._answer = answer;
+            return proxy;
+        }
+
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) => _answer(targetMethod!, args);
+    }
+
+    [Fact]
+    public async Task A_won_step_applies_the_players_own_record_runs_the_end_of_game_flow_and_gives_the_screen_back()
+    {
+        var applied = new List<(Brask.Rules.Match.MatchContext Context, GameResultForPlayerPayload Record)>();
+        var matchmaking = Answering<Brask.Game.Meta.Model.IMatchmakingModel>.Create((m, args) => m.Name == nameof(Brask.Game.Meta.Model.IMatchmakingModel.ApplyEndGameResults)
+            ? Record(applied, (Brask.Rules.Match.MatchContext)args![0]!, (GameResultForPlayerPayload)args[1]!)
+            : throw new InvalidOperationException("not expected: " + m.Name));
+        var meta = Answering<Brask.Game.Meta.Model.IMetaModel>.Create((m, _) => m.Name == "get_matchmaking" ? matchmaking : throw new InvalidOperationException("not expected: " + m.Name));
+        // The player's own record is not the first: another player's comes before it.
+        var own = new GameResultForPlayerPayload { playerWorldIndex = 1 };
+        var result = new GameplayResult { resultRecords = [new GameResultForPlayerPayload { playerWorldIndex = 0 }, own] };
+        MetaNavigator? navigator = null;
+        var startedWhilePlaying = false;
+        var gameplay = new FakeGameplay
+        {
+            play = () =>
+            {
+                startedWhilePlaying = navigator!.isGameplayStarted;
+                return Task.FromResult(result);
+            },
+        };
+        var factory = new Factory { load = _ => Task.FromResult<IGameplay>(gameplay) };
+        var (starter, processor, post, ui, flows) = Starter(factory, meta);
+        navigator = ui;
+
+        await starter.Run(new GameplayTutorialStepRef { id = new EntityRefId("tut_step") });
+
+        Assert.Empty(processor.Reported);
+        Assert.True(startedWhilePlaying);
+        Assert.False(ui.isGameplayStarted);
+        Assert.Equal(["off", "on"], post.Calls);
+        Assert.Equal(1, gameplay.disposed);
+        var (context, record) = Assert.Single(applied);
+        Assert.Same(own, record);
+        Assert.Same(factory.loaded!.matchContext, context);
+        Assert.Same(own, Assert.Single(flows).resultRecords![1]);
+    }
+
+    private static object? Record(List<(Brask.Rules.Match.MatchContext, GameResultForPlayerPayload)> applied, Brask.Rules.Match.MatchContext context, GameResultForPlayerPayload record)
+    {
+        applied.Add((context, record));
+        return null;
+    }
+
+    private static (TutorialGameplayStarter starter, Processor processor, PostEffect post, MetaNavigator ui, List<GameplayResult> flows) Starter(Factory factory,
+        Brask.Game.Meta.Model.IMetaModel? meta = null)
     {
         var processor = new Processor();
         var post = new PostEffect();
@@ -71,8 +131,8 @@ public sealed class TutorialStarterTests
             flows.Add(result);
             return Task.CompletedTask;
         };
-        // The meta model is reached only once a record is to be applied; these runs never get there.
-        var starter = new TutorialGameplayStarter(factory, processor, flow, post, new Brask.Game.Services.Analytics.GameAnalyticsDummy(), new Parameters(), null!, ui,
+        // The meta model is reached only once a record is to be applied; the failing runs never get there.
+        var starter = new TutorialGameplayStarter(factory, processor, flow, post, new Brask.Game.Services.Analytics.GameAnalyticsDummy(), new Parameters(), meta!, ui,
             new Brask.Simulation.Fixtures.RecordSet("none", []));
         return (starter, processor, post, ui, flows);
     }
