@@ -92,7 +92,7 @@ public sealed class OnlineWindowTests : IDisposable
     }
 
     // In the 1280 by 720 window: the hub's Settings button, the settings window's Name button, and the change-name
-    // popup's text field (right of its text, so the caret lands at the end) and Apply button.
+    // popup's text field and Apply button.
     private static readonly (int X, int Y) SettingsButton = (1200, 36), NameButton = (492, 586), NameField = (840, 333), Apply = (747, 467);
     private const string LoginId = "online-window-returning-player";
     private const long PlantedCoins = 4321;
