@@ -559,6 +559,14 @@ public sealed class PipelineTests : IDisposable
             "stencil Always ref 2 read 255 write 255 pass Replace fail Keep zfail Keep", "mesh Plate Brask/Pipeline/Lit#0", "stencil off", "mesh Lamp Brask/Pipeline/Lit#0",
             "mesh Plate Brask/Pipeline/Lit#0", "mesh Lamp Brask/Pipeline/Lit#0",
             "mesh Plate Brask/Pipeline/Lit#0", "mesh Lamp Brask/Pipeline/Lit#0"], draws);
+
+        // A stacked camera applies its own record's stencil state.
+        var stacked = Cam("Stacked", depth: 1f);
+        var info = stacked.SceneObject.AddComponent<CameraInfo>();
+        (info.useStencil, info.stencilSettings) = (true, new StencilSettings { referenceValue = 2, readMask = 3, compFunc = CompareFunction.NotEqual });
+        _gpu.Calls.Clear();
+        pipeline.Render([stacked], 1920, 1080);
+        Assert.Equal(["stencil NotEqual ref 2 read 3 write 255 pass Keep fail Keep zfail Keep", "stencil off"], _gpu.Calls.Where(c => c.StartsWith("stencil", StringComparison.Ordinal)));
     }
 
     [Fact]
