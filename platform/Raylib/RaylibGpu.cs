@@ -154,7 +154,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         Finish(count);
     }
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass)
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)
     {
         if (mesh.Triangles.Length == 0) return;
         if (Use(material, pass, out var program) is not { } count) return;
@@ -164,11 +164,26 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         SetMatrix(program, "mvp", model * view * projection);
         var vao = MeshArray(mesh);
         glEnable(0x0B71);
-        glDepthMask(1);
-        R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
+        if (blend == GpuBlend.None)
+        {
+            glDepthMask(1);
+            R.Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            // A blended draw is tested against the depth it finds but writes none, so it hides nothing behind it.
+            glDepthMask(0);
+            R.Rlgl.EnableColorBlend();
+            R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
+        }
         R.Rlgl.EnableVertexArray(vao.Vao);
         R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);
+        if (blend != GpuBlend.None)
+        {
+            R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
+            glDepthMask(1);
+        }
         Finish(count);
     }
 
@@ -194,10 +209,26 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (mesh.Tangents.Length == vertices.Length && vertices.Length > 0)
         {
             // rlgl binds "vertexTangent" to location 4.
-            Array.Resize(ref buffers, 5);
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 5));
             fixed (Vector4* p = mesh.Tangents) buffers[4] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
             R.Rlgl.SetVertexAttribute(4, 4, 0x1406, false, 0, 0);
             R.Rlgl.EnableVertexAttribute(4);
+        }
+        if (mesh.Colors.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexColor" to location 3; colours go as floats, 0..1.
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 6));
+            fixed (Color* p = mesh.Colors) buffers[5] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * sizeof(Color), false);
+            R.Rlgl.SetVertexAttribute(3, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(3);
+        }
+        if (mesh.Uvs2.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexTexCoord2" to location 5.
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 7));
+            fixed (Vector4* p = mesh.Uvs2) buffers[6] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(5, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(5);
         }
         // rlgl draws elements as unsigned shorts.
         if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"{mesh.Name} has {vertices.Length} vertices; a mesh drawn here has at most 65535.");
@@ -211,7 +242,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private static void Unload((uint Vao, uint[] Buffers, int Count, int Version) array)
     {
-        foreach (var buffer in array.Buffers) R.Rlgl.UnloadVertexBuffer(buffer);
+        foreach (var buffer in array.Buffers)
+            if (buffer != 0) R.Rlgl.UnloadVertexBuffer(buffer);
         R.Rlgl.UnloadVertexArray(array.Vao);
     }
 

@@ -58,6 +58,14 @@ public sealed class GpuTexture
     public override string ToString() => $"{Name} {Width}x{Height}";
 }
 
+/// <summary>How a mesh draw mixes with the target: none (the default, opaque), source-alpha over, or added.</summary>
+public enum GpuBlend
+{
+    None,
+    Alpha,
+    Additive,
+}
+
 /// <summary>A shader: named passes, each a GLSL 330 vertex and fragment program pair.</summary>
 public sealed class GpuShader
 {
@@ -193,7 +201,8 @@ public interface IGpu
     void DrawQuad(GpuMaterial material, int pass);
 
     /// <summary>Draws a mesh with the matrices and the pass; the shader sees "mvp", "matModel", "matView", "matProjection".</summary>
-    void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass);
+    /// <summary>Vertex colours, when the mesh has them, reach the shader as "vertexColor"; its second channel as "vertexTexCoord2".</summary>
+    void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None);
 
     /// <summary>Reads a texel of a colour target (tests and the debug view); transparent black headless.</summary>
     Vector4 ReadPixel(GpuTexture texture, int x, int y);
@@ -251,8 +260,8 @@ public sealed class HeadlessGpu : IGpu
 
     public void DrawQuad(GpuMaterial material, int pass) => Calls.Add($"quad {material.Shader.Name}#{pass}");
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass) =>
-        Calls.Add($"mesh {mesh.Name} {material.Shader.Name}#{pass}");
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None) =>
+        Calls.Add(blend == GpuBlend.None ? $"mesh {mesh.Name} {material.Shader.Name}#{pass}" : $"mesh {mesh.Name} {material.Shader.Name}#{pass} {blend.ToString().ToLowerInvariant()}");
 
     public Vector4 ReadPixel(GpuTexture texture, int x, int y) => default;
 }

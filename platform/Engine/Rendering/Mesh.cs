@@ -13,6 +13,7 @@ public sealed class Mesh : EngineObject
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
     private Vector4[] _tangents = [];
+    private Vector4[] _uvs2 = [];
     private int[] _triangles = [];
 
     public Mesh(string name = "Mesh") : base(name)
@@ -48,6 +49,13 @@ public sealed class Mesh : EngineObject
     {
         get => _tangents;
         set { _tangents = value ?? []; Changed(); }
+    }
+
+    /// <summary>A second set of four numbers per vertex (the flare's lookup coordinates); shaders read it as "vertexTexCoord2".</summary>
+    public Vector4[] Uvs2
+    {
+        get => _uvs2;
+        set { _uvs2 = value ?? []; Changed(); }
     }
 
     /// <summary>Vertex indices, three per triangle; every index must name a vertex.</summary>
