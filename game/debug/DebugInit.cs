@@ -260,8 +260,8 @@ public sealed class DebugInit
         // Entry 0 is the test room's static target; an empty one leaves it out so every given bot spawns live.
         if (testBotIdsOverride is { } given) return given.Prepend("").ToList();
         var id = _testBots[testBotIndex].id.id!;
-        // The count list's first entry "0" still gives one bot: the debug runs of the test room rely on it.
-        return Enumerable.Repeat(id, testBotCountIndex + 1).ToList();
+        // The count entry is the number of bots: "0" gives none.
+        return Enumerable.Repeat(id, testBotCountIndex).ToList();
     }
 
     public void StorePreferences()

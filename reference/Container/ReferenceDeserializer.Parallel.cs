@@ -149,17 +149,17 @@ public sealed partial class ReferenceDeserializer
 
         public bool Succeeded => !_failed;
 
-        /// <summary>Helps until that chunk is done; false when a chunk failed first.</summary>
+        /// <summary>Helps until that chunk is done; false when a chunk failed, that one included.</summary>
         public bool WaitFor(int chunk)
         {
-            if (Volatile.Read(ref _done[chunk]) != 0) return true;
             var spin = new SpinWait();
             while (Volatile.Read(ref _done[chunk]) == 0)
             {
                 if (_failed) return false;
                 if (!RunNext()) spin.SpinOnce(sleep1Threshold: -1);
             }
-            return true;
+            // A failed chunk is marked done as well, and its failure was noted before: what it wrote is not to be used.
+            return !_failed;
         }
 
         /// <summary>Waits, without taking any, until every chunk is done; false when one failed.</summary>

@@ -55,7 +55,7 @@ public sealed class SceneLoadedSystem : IExecuteSystem
 
         var player = ((SpawnMethods)_unique.serviceLocator.spawnMethods).CreatePlayerCharacter();
 
-        // Abilities of the run on the player: replaced by the modifier methods.
+        // Abilities of the run on the player, as the modifiers they stand for.
         ModifierMethods.ActivateModifiersForAbilities(_unique.runData.runData.ChosenAbilities, _context.modifiersContext, _unique, player);
 
         var projectileCharger = _game.CreateEntity();

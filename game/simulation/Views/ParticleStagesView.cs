@@ -23,9 +23,10 @@ public sealed class VfxView : Behaviour, IVfxView
         StopWithChildren(vfxRun);
         StopWithChildren(vfxStart);
         if (vfxIdle is null) return;
-        vfxIdle.loop = true;
-        // The engine's particle systems have no start delay: idle effects placed together start in step.
         vfxIdle.Play();
+        vfxIdle.loop = true;
+        // Idle effects placed together do not pulse in step.
+        vfxIdle.startDelay = EngineRandom.Range(0f, 0.25f);
     }
 
     public void StartMoving() => vfxRun?.Play();

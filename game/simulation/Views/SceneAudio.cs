@@ -73,6 +73,11 @@ public sealed class AnimatorStateAudioPlayer : StateMachineBehaviour
     }
 
     /// <summary>When the animator goes while the application plays: the instance and the effect are released.</summary>
+    public override void OnDestroy()
+    {
+        if (Platform.Engine.World.Current is { Lifecycle.IsQuitting: false }) Release();
+    }
+
     public void Release()
     {
         _effectInstance?.Stop();

@@ -27,7 +27,7 @@ public sealed class Animator : Behaviour
         {
             if (ReferenceEquals(_controller, value)) return;
             _controller = value;
-            _runtime = null;
+            Discard();
             _needsReset = true;
             if (CanRun) EnsureInitialized();
         }
@@ -105,12 +105,28 @@ public sealed class Animator : Behaviour
         AnimatorMove = null;
     }
 
+    /// <summary>Drops the running copy; its behaviour copies are destroyed with it.</summary>
+    private void Discard()
+    {
+        var old = _runtime;
+        _runtime = null;
+        if (old is null) return;
+        foreach (var behaviour in old.Behaviours) behaviour.OnDestroy();
+    }
+
+    protected override void OnDestroy()
+    {
+        Discard();
+        base.OnDestroy();
+    }
+
     private bool EnsureInitialized()
     {
         if (_controller is null) return false;
         if (_runtime is not null && !_needsReset) return true;
         if (!HasOwner || !SceneObject.ActiveInHierarchy) return false;
         var restorePose = _runtime?.Pose;
+        Discard();
         _runtime = new AnimatorRuntime(this, _controller);
         _needsReset = false;
         // A restart puts the pose the previous run left back to where it was bound.
@@ -126,7 +142,7 @@ public sealed class Animator : Behaviour
     {
         if (_stepping) { _rebindAfterStep = true; return; }
         var old = _runtime;
-        _runtime = null;
+        Discard();
         _needsReset = true;
         old?.Pose.WriteBindPose(skipRoot: false);
         EnsureInitialized();

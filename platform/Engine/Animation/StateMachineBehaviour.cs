@@ -17,6 +17,9 @@ public abstract class StateMachineBehaviour
     public virtual void OnStateMachineEnter(Animator animator, int stateMachinePathHash) { }
     public virtual void OnStateMachineExit(Animator animator, int stateMachinePathHash) { }
 
+    /// <summary>The animator's copy goes: its animator was destroyed, or it started over with new copies.</summary>
+    public virtual void OnDestroy() { }
+
     /// <summary>The animator's own copy; fields are copied shallowly (designer lists are shared read-only data).</summary>
     protected internal virtual StateMachineBehaviour CreateInstance() => (StateMachineBehaviour)MemberwiseClone();
 }

@@ -50,6 +50,8 @@ public sealed partial class ParticleSystem : Behaviour
     public float startSpeed = 5f;
     public float startSize = 1f;
     public Color startColor = Color.White;
+    /// <summary>Seconds from Play before the first emission; read while waiting, so it may be set just after Play.</summary>
+    public float startDelay;
     /// <summary>0 takes a seed from the object's id.</summary>
     public uint randomSeed;
     /// <summary>When set, particles start with (startSizeX, startSizeY, startSizeZ) instead of startSize.</summary>
@@ -69,6 +71,7 @@ public sealed partial class ParticleSystem : Behaviour
     private int _count;
     private float _time;
     private float _emitDebt;
+    private float _sincePlay;
     private uint _state;
     private bool _playing;
 
@@ -94,6 +97,7 @@ public sealed partial class ParticleSystem : Behaviour
         else if (_state == 0) _state = (uint)InstanceId | 1u;
         _playing = true;
         _time = 0;
+        _sincePlay = 0;
     }
 
     /// <summary>Stops emitting; live particles play out.</summary>
@@ -140,6 +144,13 @@ public sealed partial class ParticleSystem : Behaviour
         }
         _count = write;
         if (!_playing) return;
+        if (_sincePlay < startDelay)
+        {
+            // Only the part of the step past the delay runs the emission.
+            _sincePlay += dt;
+            if (_sincePlay <= startDelay) return;
+            dt = _sincePlay - startDelay;
+        }
         _time += dt;
         _emitDebt += emissionRate * dt;
         while (_emitDebt >= 1f)

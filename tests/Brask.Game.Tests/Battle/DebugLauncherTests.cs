@@ -59,11 +59,17 @@ public sealed class DebugLauncherTests : IDisposable
     public void The_run_options_follow_the_choices()
     {
         var launcher = Started();
-        DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--test-bot-count", "0"], out _)!.Apply(launcher, TextWriter.Null);
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_test"], out _)!.Apply(launcher, TextWriter.Null);
         var options = launcher.BuildOptions(launcher.Reference);
         Assert.Equal(GameplayState.Part.Test, options.part);
         Assert.Null(options.scenarioId);
         Assert.Equal(["bot_dummy"], options.testBotIds);
+        // The count entries are numbers of bots: "0" gives none.
+        foreach (var (count, bots) in new[] { ("0", 0), ("1", 1), ("3", 3) })
+        {
+            DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--test-bot-count", count], out _)!.Apply(launcher, TextWriter.Null);
+            Assert.Equal(bots, launcher.BuildOptions(launcher.Reference).testBotIds!.Count);
+        }
         Assert.Equal(200f, options.equipmentData.health);
         Assert.Null(options.seed);
 

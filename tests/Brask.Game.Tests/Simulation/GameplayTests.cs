@@ -91,6 +91,10 @@ public sealed class GameplayTests
         Assert.ThrowsAny<Exception>(() => s.Resolve<WorldState>(GameplayRegistrator.DebugOverrideInitialKey));
         Assert.NotNull(s.Resolve<ShadowLight>());
         Assert.NotNull(s.Resolve<IGameplayConditionChecker>());
+        // One log browser per battle, empty until a category is shown.
+        var logs = s.Resolve<Brask.Game.Debug.CheatTree.LoggerCollectionViewModel>();
+        Assert.Same(logs, s.Resolve<Brask.Game.Debug.CheatTree.LoggerCollectionViewModel>());
+        Assert.Empty(logs.logs);
         Assert.NotNull(s.Resolve<Brask.Reference.Json.IJSON>());
         Assert.Throws<NotImplementedException>(() => s.Resolve<IHudController>().HighlightUnits([1]));
     }

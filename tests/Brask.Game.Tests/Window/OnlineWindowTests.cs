@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brask.Game.Tests.Meta;
 using Brask.Tools.GameServer;
 using Microsoft.AspNetCore.Builder;
 
@@ -88,5 +89,121 @@ public sealed class OnlineWindowTests : IDisposable
             Assert.Single(Directory.GetDirectories(Path.Combine(serverData, "players")));
             game.Kill();
         }
+    }
+
+    // In the 1280 by 720 window: the hub's Settings button, the settings window's Name button, and the change-name
+    // popup's text field and Apply button.
+    private static readonly (int X, int Y) SettingsButton = (1200, 36), NameButton = (492, 586), NameField = (840, 333), Apply = (747, 467);
+    private const string LoginId = "online-window-returning-player";
+    private const long PlantedCoins = 4321;
+    private const string PlantedName = "Planted";
+
+    /// <summary>
+    /// A returning player of the local server, past the tutorial, signing in with a login of its own: the account,
+    /// the player's save in the server's folder, and the game's login file and first-launch mark.
+    /// </summary>
+    private static void PlantReturningPlayer(string serverData, string gameData)
+    {
+        var player = Path.Combine(serverData, "players", ReturningPlayer.Id);
+        ReturningPlayer.PlantProgress(player, 0, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
+        ReturningPlayer.OnServer(player, (server, reference) =>
+        {
+            var state = server.gameState!;
+            state.persistent[reference.GetAll<Portable.Reference.GameConfigRef>().Single().currencySc!.id].count = PlantedCoins;
+            // A name chosen before, with one change left: the popup offers that name instead of a random one.
+            state.player.nickName = PlantedName;
+            state.player.totalNicknameChangeCount = 1;
+            state.player.nicknameChangesRemaining = 1;
+        });
+        File.WriteAllText(Path.Combine(serverData, "accounts.json"), "{\"" + LoginId + "\":\"" + ReturningPlayer.Id + "\"}");
+        ReturningPlayer.PlantPreferences(gameData);
+        File.WriteAllText(Path.Combine(gameData, "custom_login.txt"), LoginId);
+    }
+
+    /// <summary>The player's state as the server saved it.</summary>
+    private static Brask.Rules.State.GameState SavedState(string serverData)
+    {
+        var json = Brask.Rules.Json.RulesJson.CreateRoot();
+        var preferences = new Brask.Demk.Meta.Protocol.MemoryLocalStorage();
+        preferences.SetString(Brask.Demk.Meta.Protocol.OfflineSaveStorage.PlayerIDKey, ReturningPlayer.Id);
+        return new Brask.Demk.Meta.Protocol.OfflineSaveStorage(json, Brask.Demk.Meta.Protocol.OfflineServerSetup.CreateMigrator(json),
+            new Brask.Demk.Meta.Protocol.DiskDataFolder(Path.Combine(serverData, "players", ReturningPlayer.Id)), preferences).Load();
+    }
+
+    private static long Coins(Brask.Rules.State.GameState state) =>
+        state.persistent[Reference.Value.GetAll<Portable.Reference.GameConfigRef>().Single().currencySc!.id].count;
+
+    /// <summary>Waits for the server to log a line starting with <paramref name="prefix"/> after the first <paramref name="from"/> lines.</summary>
+    private static bool TryWaitForServer(Server server, string prefix, int from, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (server.Lines.Skip(from).Any(l => l.StartsWith(prefix))) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static void WaitForServer(Server server, RunningGame game, string prefix, int from = 0) =>
+        Assert.True(TryWaitForServer(server, prefix, from, GameProcess.DefaultLimit),
+            game.Report("the server never logged \"" + prefix + "\"; its log:\n" + string.Join("\n", server.Lines.TakeLast(40))));
+
+    [WindowFact]
+    public async Task A_returning_player_changes_the_nickname_on_the_hub_and_the_server_keeps_it_and_the_coins_after_both_restart()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        PlantReturningPlayer(serverData, gameData);
+        const string name = "Onliner7";
+        var player = " player=" + ReturningPlayer.Id + " ";
+        await using (var server = new Server(serverData))
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+            game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)], hidden [");
+            // The meta load's time and content check goes out as the heartbeat command, and the hub asks for the quests.
+            foreach (var command in new[] { "auth", "ABTestingResolve", "startSession", "heartBeat", "questsUpdate" })
+                WaitForServer(server, game, command + player);
+            game.ClickUntil(SettingsButton, "Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu");
+            game.ClickUntil(NameButton, "ChangeNamePopup");
+            // The popup's buttons and field answer once its opening has played, and no line tells when that is. The
+            // planted name is already the player's own, so an Apply that the field did not reach is refused without
+            // a request ("Nickname refused: TheSame") and the whole entry is made again.
+            for (var tries = 1; ; tries++)
+            {
+                var (from, serverFrom) = (game.LineCount, server.Lines.Length);
+                game.Click(NameField);
+                // Ctrl+A held for a frame to see it selects the whole name; the typed text replaces it.
+                game.Press("End");
+                game.XDo("keydown", "ctrl", "keydown", "a", "sleep", "0.15", "keyup", "a", "keyup", "ctrl");
+                game.XDo("type", "--delay", "60", name);
+                game.Click(Apply);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (clock.Elapsed < TimeSpan.FromSeconds(20) && !server.Lines.Skip(serverFrom).Any(l => l.StartsWith("changeNickname" + player))
+                       && !game.Lines.Skip(from).Any(l => l.Contains("Nickname refused: ")))
+                    Thread.Sleep(100);
+                if (server.Lines.Skip(serverFrom).Any(l => l.StartsWith("changeNickname" + player))) break;
+                Assert.DoesNotContain(game.Lines.Skip(from), l => l.Contains("Nickname refused: ") && !l.Contains("TheSame"));
+                Assert.True(tries < 10, game.Report("the typed name never reached the server; its log:\n" + string.Join("\n", server.Lines.TakeLast(40))));
+            }
+            Assert.Contains(server.Lines, l => l.StartsWith("changeNickname" + player) && l.EndsWith("-> 200"));
+            game.Kill();
+            Assert.True(server.Lines.All(l => l.EndsWith("-> 200")), string.Join("\n", server.Lines));
+            Assert.DoesNotContain(game.Lines, l => l.Contains("does not offer"));
+        }
+        Assert.Equal(name, SavedState(serverData).player.nickName);
+
+        await using (var server = new Server(serverData))
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+            game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)], hidden [");
+            WaitForServer(server, game, "startSession" + player);
+            Assert.Contains(server.Lines, l => l.StartsWith("startSession" + player) && l.EndsWith("-> 200"));
+            game.Kill();
+        }
+        var kept = SavedState(serverData);
+        Assert.Equal(name, kept.player.nickName);
+        Assert.Equal(PlantedCoins, Coins(kept));
+        Assert.Single(Directory.GetDirectories(Path.Combine(serverData, "players")));
     }
 }

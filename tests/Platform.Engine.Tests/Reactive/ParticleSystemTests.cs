@@ -47,4 +47,23 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(pa, pb);
         Assert.Equal(pa.Length, pa.Select(p => p.randomSeed).Distinct().Count());
     }
+
+    [Fact]
+    public void A_start_delay_set_after_play_holds_the_first_emission_back_and_only_the_time_past_it_emits()
+    {
+        var system = Make(7);
+        system.startDelay = 0.2f;
+        system.Simulate(0.15f);
+        Assert.Equal(0, system.particleCount);
+        Assert.Equal(0f, system.time);
+        // 0.1 s of this step lies past the delay: one particle at 10 per second.
+        system.Simulate(0.15f);
+        Assert.Equal(1, system.particleCount);
+        Assert.Equal(0.1f, system.time, 4);
+        // A new play waits again.
+        system.Play();
+        system.Clear();
+        system.Simulate(0.1f);
+        Assert.Equal(0, system.particleCount);
+    }
 }
