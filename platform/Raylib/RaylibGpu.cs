@@ -124,7 +124,13 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         }
     }
 
-    public void SetViewport(int x, int y, int width, int height) => R.Rlgl.Viewport(x, y, width, height);
+    private (int Width, int Height)? _viewport;
+
+    public void SetViewport(int x, int y, int width, int height)
+    {
+        _viewport = (width, height);
+        R.Rlgl.Viewport(x, y, width, height);
+    }
 
     public void Clear(bool depth, bool color, Vector4 rgba)
     {
@@ -230,6 +236,14 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             R.Rlgl.SetVertexAttribute(5, 4, 0x1406, false, 0, 0);
             R.Rlgl.EnableVertexAttribute(5);
         }
+        if (mesh.Uvs3.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl has no name for a third channel: shaders declare "layout(location = 6) in vec4 vertexTexCoord3".
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 8));
+            fixed (Vector4* p = mesh.Uvs3) buffers[7] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(6, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(6);
+        }
         // rlgl draws elements as unsigned shorts.
         if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"{mesh.Name} has {vertices.Length} vertices; a mesh drawn here has at most 65535.");
         var indices = mesh.Triangles.Select(i => (ushort)i).ToArray();
@@ -263,6 +277,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         foreach (var name in GlobalNames(shaderPass))
             if (!material.Values.ContainsKey(name) && ShaderGlobals.Get(name) is { } value) SetValue(program, name, value, ref slot);
         SetFloat(program, "_Time", (float)R.Raylib.GetTime());
+        // The drawn area in pixels, as the engine's built-in "_ScreenParams" (width, height, 1 + 1/width, 1 + 1/height).
+        var (w, h) = _viewport ?? (_active is { } t ? (t.Width, t.Height) : (WindowWidth, WindowHeight));
+        var screen = new Vector4(w, h, 1f + 1f / Math.Max(w, 1), 1f + 1f / Math.Max(h, 1));
+        var screenAt = Location(program, "_ScreenParams");
+        if (screenAt >= 0) R.Rlgl.SetUniform(screenAt, &screen, 3, 1);
         return slot;
     }
 
@@ -373,6 +392,24 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private uint TextureId(GpuTexture texture)
     {
+        if (texture.FloatPixels is { } floats)
+        {
+            if (_uploads.TryGetValue(texture, out var upFloat) && upFloat.Version == texture.PixelsVersion) return upFloat.Id;
+            uint floatId;
+            if (_uploads.TryGetValue(texture, out upFloat))
+            {
+                floatId = upFloat.Id;
+                fixed (Vector4* p = floats) R.Rlgl.UpdateTexture(floatId, 0, 0, texture.Width, texture.Height, R.PixelFormat.UncompressedR32G32B32A32, p);
+            }
+            else
+            {
+                fixed (Vector4* p = floats) floatId = R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR32G32B32A32, 1);
+                // A lookup table: each texel is read as it stands.
+                Filter(floatId, linear: false);
+            }
+            _uploads[texture] = (floatId, texture.PixelsVersion);
+            return floatId;
+        }
         if (texture.Pixels is { } pixels)
         {
             if (_uploads.TryGetValue(texture, out var up) && up.Version == texture.PixelsVersion) return up.Id;
@@ -401,6 +438,19 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         }
         if (texture.Native is not Target target) return 0;
         return texture.Format == GpuTextureFormat.Depth ? target.Depth : target.Color;
+    }
+
+    public void GenerateMips(GpuTexture texture)
+    {
+        if (texture.Native is not Target target || target.Color == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        var format = texture.Format == GpuTextureFormat.RFloat ? R.PixelFormat.UncompressedR32 : R.PixelFormat.UncompressedR8G8B8A8;
+        var levels = 1;
+        R.Rlgl.GenTextureMipmaps(target.Color, texture.Width, texture.Height, format, &levels);
+        // Bilinear within the nearest level, as the render textures' own filter is bilinear.
+        const int minFilter = 0x2801, linearMipmapNearest = 0x2701;
+        R.Rlgl.TextureParameters(target.Color, minFilter, linearMipmapNearest);
+        texture.MipCount = levels;
     }
 
     /// <summary>The depth texture of a target, to read as a texture; none without depth.</summary>
