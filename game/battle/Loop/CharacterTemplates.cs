@@ -46,8 +46,7 @@ public static class CharacterTemplates
         trigger.IsTrigger = true;
         var intangibleController = intangible.AddComponent<IntangibleController>();
         intangibleController.intangibleCollider = trigger;
-        // What bots' rays, spits and blasts strike: the player's body part. Replaced by the body parts of the
-        // player's character view.
+        // What bots' rays, spits and blasts strike: the player's body part, since the player's views carry none.
         var hitBody = SceneObject.CreateTemplate("HitBody");
         hitBody.Layer = Math.Max(0, LayerConsts.BodyPartsLayer);
         hitBody.Transform.SetParent(root.Transform, false);
