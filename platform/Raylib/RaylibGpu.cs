@@ -174,7 +174,13 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         _ => 0x1E00,
     };
 
-    public void SetViewport(int x, int y, int width, int height) => R.Rlgl.Viewport(x, y, width, height);
+    private (int Width, int Height)? _viewport;
+
+    public void SetViewport(int x, int y, int width, int height)
+    {
+        _viewport = (width, height);
+        R.Rlgl.Viewport(x, y, width, height);
+    }
 
     public void Clear(bool depth, bool color, Vector4 rgba)
     {
@@ -208,7 +214,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         Finish(count);
     }
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass)
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)
     {
         if (mesh.Triangles.Length == 0) return;
         if (Use(material, pass, out var program) is not { } count) return;
@@ -218,11 +224,26 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         SetMatrix(program, "mvp", model * view * projection);
         var vao = MeshArray(mesh);
         glEnable(0x0B71);
-        glDepthMask(1);
-        R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
+        if (blend == GpuBlend.None)
+        {
+            glDepthMask(1);
+            R.Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            // A blended draw is tested against the depth it finds but writes none, so it hides nothing behind it.
+            glDepthMask(0);
+            R.Rlgl.EnableColorBlend();
+            R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
+        }
         R.Rlgl.EnableVertexArray(vao.Vao);
         R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);
+        if (blend != GpuBlend.None)
+        {
+            R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
+            glDepthMask(1);
+        }
         Finish(count);
     }
 
@@ -248,10 +269,34 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (mesh.Tangents.Length == vertices.Length && vertices.Length > 0)
         {
             // rlgl binds "vertexTangent" to location 4.
-            Array.Resize(ref buffers, 5);
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 5));
             fixed (Vector4* p = mesh.Tangents) buffers[4] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
             R.Rlgl.SetVertexAttribute(4, 4, 0x1406, false, 0, 0);
             R.Rlgl.EnableVertexAttribute(4);
+        }
+        if (mesh.Colors.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexColor" to location 3; colours go as floats, 0..1.
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 6));
+            fixed (Color* p = mesh.Colors) buffers[5] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * sizeof(Color), false);
+            R.Rlgl.SetVertexAttribute(3, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(3);
+        }
+        if (mesh.Uvs2.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexTexCoord2" to location 5.
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 7));
+            fixed (Vector4* p = mesh.Uvs2) buffers[6] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(5, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(5);
+        }
+        if (mesh.Uvs3.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl has no name for a third channel: shaders declare "layout(location = 6) in vec4 vertexTexCoord3".
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 8));
+            fixed (Vector4* p = mesh.Uvs3) buffers[7] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(6, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(6);
         }
         // rlgl draws elements as unsigned shorts.
         if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"{mesh.Name} has {vertices.Length} vertices; a mesh drawn here has at most 65535.");
@@ -265,7 +310,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private static void Unload((uint Vao, uint[] Buffers, int Count, int Version) array)
     {
-        foreach (var buffer in array.Buffers) R.Rlgl.UnloadVertexBuffer(buffer);
+        foreach (var buffer in array.Buffers)
+            if (buffer != 0) R.Rlgl.UnloadVertexBuffer(buffer);
         R.Rlgl.UnloadVertexArray(array.Vao);
     }
 
@@ -285,6 +331,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         foreach (var name in GlobalNames(shaderPass))
             if (!material.Values.ContainsKey(name) && ShaderGlobals.Get(name) is { } value) SetValue(program, name, value, ref slot);
         SetFloat(program, "_Time", (float)R.Raylib.GetTime());
+        // The drawn area in pixels, as the engine's built-in "_ScreenParams" (width, height, 1 + 1/width, 1 + 1/height).
+        var (w, h) = _viewport ?? (_active is { } t ? (t.Width, t.Height) : (WindowWidth, WindowHeight));
+        var screen = new Vector4(w, h, 1f + 1f / Math.Max(w, 1), 1f + 1f / Math.Max(h, 1));
+        var screenAt = Location(program, "_ScreenParams");
+        if (screenAt >= 0) R.Rlgl.SetUniform(screenAt, &screen, 3, 1);
         return slot;
     }
 
@@ -395,6 +446,24 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private uint TextureId(GpuTexture texture)
     {
+        if (texture.FloatPixels is { } floats)
+        {
+            if (_uploads.TryGetValue(texture, out var upFloat) && upFloat.Version == texture.PixelsVersion) return upFloat.Id;
+            uint floatId;
+            if (_uploads.TryGetValue(texture, out upFloat))
+            {
+                floatId = upFloat.Id;
+                fixed (Vector4* p = floats) R.Rlgl.UpdateTexture(floatId, 0, 0, texture.Width, texture.Height, R.PixelFormat.UncompressedR32G32B32A32, p);
+            }
+            else
+            {
+                fixed (Vector4* p = floats) floatId = R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR32G32B32A32, 1);
+                // A lookup table: each texel is read as it stands.
+                Filter(floatId, linear: false);
+            }
+            _uploads[texture] = (floatId, texture.PixelsVersion);
+            return floatId;
+        }
         if (texture.Pixels is { } pixels)
         {
             if (_uploads.TryGetValue(texture, out var up) && up.Version == texture.PixelsVersion) return up.Id;
@@ -423,6 +492,19 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         }
         if (texture.Native is not Target target) return 0;
         return texture.Format == GpuTextureFormat.Depth ? target.Depth : target.Color;
+    }
+
+    public void GenerateMips(GpuTexture texture)
+    {
+        if (texture.Native is not Target target || target.Color == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        var format = texture.Format == GpuTextureFormat.RFloat ? R.PixelFormat.UncompressedR32 : R.PixelFormat.UncompressedR8G8B8A8;
+        var levels = 1;
+        R.Rlgl.GenTextureMipmaps(target.Color, texture.Width, texture.Height, format, &levels);
+        // Bilinear within the nearest level, as the render textures' own filter is bilinear.
+        const int minFilter = 0x2801, linearMipmapNearest = 0x2701;
+        R.Rlgl.TextureParameters(target.Color, minFilter, linearMipmapNearest);
+        texture.MipCount = levels;
     }
 
     /// <summary>The depth texture of a target, to read as a texture; none without depth.</summary>
