@@ -340,9 +340,10 @@ public sealed class PipelineBase : IDisposable
         Profilers.Begin(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
         _queue.Clear();
         var eye = camera.Transform.Position;
+        var viewProjection = _view * _projection;
         foreach (var renderer in World.Current.Rendering.Renderers)
         {
-            if (renderer is not MeshRenderer { Mesh: not null } || IsBuiltin(renderer.SharedMaterial)) continue;
+            if (renderer is not MeshRenderer { Mesh: not null } || IsBuiltin(renderer.SharedMaterial) || !IsVisible(camera, renderer, viewProjection)) continue;
             if (layerMask.Value >= 0 && !layerMask.Contains(renderer.SceneObject.Layer)) continue;
             var queue = renderer.SharedMaterial?.RenderQueue ?? 2000;
             if (queue > OpaqueQueueEnd != transparent) continue;
@@ -355,9 +356,14 @@ public sealed class PipelineBase : IDisposable
 
     private void RenderBuiltinShaders(Camera camera)
     {
+        var viewProjection = _view * _projection;
         foreach (var renderer in World.Current.Rendering.Renderers)
-            if (renderer is MeshRenderer { Mesh: not null } r && IsBuiltin(renderer.SharedMaterial)) DrawRenderer(r, r.SharedMaterial);
+            if (renderer is MeshRenderer { Mesh: not null } r && IsBuiltin(renderer.SharedMaterial) && IsVisible(camera, r, viewProjection)) DrawRenderer(r, r.SharedMaterial);
     }
+
+    // The camera's culling: renderers on its layers whose bounds reach into its view.
+    private static bool IsVisible(Camera camera, Renderer renderer, Matrix4x4 viewProjection) =>
+        camera.Draws(renderer.SceneObject.Layer) && PipelineMath.BoxInFrustum(renderer.Bounds, viewProjection);
 
     private void RenderUI(Camera camera)
     {

@@ -662,4 +662,21 @@ public sealed class PipelineTests : IDisposable
         Assert.False(tile.Sees(new Bounds(new Vector3(0, 0, 5), Vector3.One)));
         Assert.False(tile.Sees(new Bounds(new Vector3(3, 0, 1), Vector3.One)));
     }
+
+    [Fact]
+    public void A_camera_draws_only_the_renderers_of_its_layers_in_its_view()
+    {
+        var camera = Cam("Cam");
+        camera.CullingMask = LayerMask.Everything.Without(7);
+        Caster("Ahead", new Vector3(0, 0, 6));
+        Caster("Behind", new Vector3(0, 0, -6));
+        Caster("FarAside", new Vector3(60, 0, 6));
+        Caster("Hidden", new Vector3(1, 0, 6)).SceneObject.Layer = 7;
+        var lamp = Caster("LampBehind", new Vector3(0, 2, -6));
+        lamp.SharedMaterial = new Material("Unlit/Color", "Lamp");
+        using var pipeline = Pipeline();
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Equal(["mesh Ahead Brask/Pipeline/Lit#0"], _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster")));
+    }
 }
