@@ -94,7 +94,7 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>The bot kinds whose objects fly: the path agent moves them, and their points come from <see cref="FlyingCharacterConfig"/>.</summary>
+    /// <summary>The bot kinds whose objects fly: their path agent moves them, and their points come from <see cref="FlyingCharacterConfig"/>.</summary>
     public static readonly IReadOnlySet<string> FlyingKinds = new HashSet<string>(StringComparer.Ordinal) { "FlyerRanged", "FlyingMenace" };
 
     static void AddFlyingConfig(SceneObject root)
@@ -109,6 +109,8 @@ public static class CharacterTemplates
         var config = root.AddComponent<FlyingCharacterConfig>();
         config.spawnPoint = spawnPoint.Transform;
         config.grenadeTarget = grenadeTarget.Transform;
+        // The grid path agent that moves the flyer; the spawner gives it the pathfinder and the bot's speeds.
+        root.AddComponent<PathAgent>();
     }
 
     /// <summary>A medkit's look: a small green box, no collider.</summary>

@@ -77,4 +77,15 @@ public sealed class GameResourcesTests : IDisposable
         Assert.Equal((player.FieldOfView, player.NearClipPlane, player.Depth), (ridden.FieldOfView, ridden.NearClipPlane, ridden.Depth));
         Assert.Equal(env.GetComponent<Camera>()!.FieldOfView, player.FieldOfView);
     }
+
+    [Theory]
+    [InlineData("Bots/FlyerRanged", true)]
+    [InlineData("Bots/FlyingMenace", true)]
+    [InlineData("Bots/Joe", false)]
+    [InlineData("Bots/Brute", false)]
+    public void Only_the_flying_bots_logic_objects_carry_a_grid_path_agent(string path, bool flies)
+    {
+        var bot = Assert.IsType<SceneObject>(_world.Resources.Load(path));
+        Assert.Equal(flies, bot.GetComponent<Brask.Game.Battle.Bots.PathAgent>() is not null);
+    }
 }
