@@ -217,7 +217,13 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
     public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)
     {
         if (mesh.Triangles.Length == 0) return;
-        if (Use(material, pass, out var program) is not { } count) return;
+        // rlgl flushes its batch on a change of blend mode, which leaves no program bound: the mode goes first.
+        if (blend != GpuBlend.None) R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
+        if (Use(material, pass, out var program) is not { } count)
+        {
+            if (blend != GpuBlend.None) R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
+            return;
+        }
         SetMatrix(program, "matModel", model);
         SetMatrix(program, "matView", view);
         SetMatrix(program, "matProjection", projection);
@@ -235,7 +241,6 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             // A blended draw is tested against the depth it finds but writes none, so it hides nothing behind it.
             glDepthMask(0);
             R.Rlgl.EnableColorBlend();
-            R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
         }
         R.Rlgl.EnableVertexArray(vao.Vao);
         R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);

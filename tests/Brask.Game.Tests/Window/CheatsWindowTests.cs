@@ -48,14 +48,14 @@ public sealed class CheatsWindowTests : IDisposable
     [WindowFact]
     public void In_a_launcher_room_the_drop_counters_cheat_lists_the_counters_on_the_debug_panel()
     {
-        // The same scripted room twice, the cheat turned on in the first only; a counted run steps fixed frames, so
-        // the room is up when F10 comes.
+        // The same scripted room twice, the cheat turned on in the first only. A counted run steps fixed frames, and
+        // the room is up well within the 450 frames between Play and F10 (the dialog's log lines below say so).
         (int Lit, string Output) Run(bool cheat)
         {
             var shot = Path.Combine(_dir, cheat ? "on.png" : "off.png");
-            var keys = new List<string> { $"Click:{LauncherPlay.X}:{LauncherPlay.Y}@50", "F10@300", $"Click:{FirstRow.X}:{FirstRow.Y}@320", $"Click:{NextPage.X}:{NextPage.Y}@340" };
-            if (cheat) keys.Add($"Click:{ThirdToggle.X}:{ThirdToggle.Y}@360");
-            keys.AddRange(["F10@380", "Quit@440"]);
+            var keys = new List<string> { $"Click:{LauncherPlay.X}:{LauncherPlay.Y}@50", "F10@500", $"Click:{FirstRow.X}:{FirstRow.Y}@520", $"Click:{NextPage.X}:{NextPage.Y}@540" };
+            if (cheat) keys.Add($"Click:{ThirdToggle.X}:{ThirdToggle.Y}@560");
+            keys.AddRange(["F10@580", "Quit@640"]);
             var (exit, output) = GameProcess.Run("--debug-launcher", "--data", Path.Combine(_dir, cheat ? "on" : "off"), "--keys", string.Join(",", keys),
                 "--frames", "2000", "--screenshot", shot);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");

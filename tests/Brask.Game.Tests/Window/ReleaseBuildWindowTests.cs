@@ -96,7 +96,7 @@ public sealed class ReleaseBuildWindowTests : IDisposable
     /// Plays the hub's first room and presses F10 and the back-quote key in it. Both stay held while Escape opens the
     /// pause dialog, so the frame that saw Escape had seen them go down too: a lost key cannot pass for an inert one.
     /// </summary>
-    internal static void PressTheCheatKeysInARoom(RunningGame game)
+    private static void PressTheCheatKeysInARoom(RunningGame game)
     {
         var (at, _) = game.WaitFor("Main menu shown");
         (at, _) = game.Until(() => game.Click(Play), "[LevelInfo] room 0", at);
