@@ -262,6 +262,38 @@ public sealed class RunEndWindowTests : IDisposable
         Assert.DoesNotContain("Error window", game.Output);
     }
 
+    [WindowFact]
+    public void Dying_in_the_tutorial_run_credits_nothing_and_the_tutorial_is_offered_again()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        // The first run, left in the room after the tutorial's with one point of health: its first bots end it.
+        var store = PreferencesStore.InFolder(data);
+        store.SetString("UnfinishedSave",
+            "{\"part\":1,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_p10\",\"health\":1,\"maxHealth\":300}");
+        store.Save();
+        var before = Save(data);
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted");
+        var (applied, line) = game.WaitFor("Run result applied: run offline_planted");
+        Assert.Matches(@"win=False, rooms=0, xp=0, rewards $", line);
+        var (lost, _) = game.WaitFor("Mission result screen shown: loss", applied);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        // No reward card: the tap closes the screen, and the tutorial starts again from its own room.
+        ClickUntilAny(game, ResultTap, "Tutorial run lost: it starts again from its first room");
+        var (again, _) = game.WaitFor("Run start: Tutorial, region region_1", taps);
+        game.WaitFor("[LevelInfo] room 0", again);
+        Assert.DoesNotContain("Mission result rewards: ", game.Output);
+        Assert.DoesNotContain("Error window", game.Output);
+
+        // The lost run was counted, and it brought neither coins nor experience.
+        WaitForSave(game, data, s => RunsInFirstRegion(s) == RunsInFirstRegion(before) + 1, "the lost run counted");
+        var after = Save(data);
+        Assert.Equal(SoftCurrency(before), SoftCurrency(after));
+        Assert.Equal(Experience(before), Experience(after));
+    }
+
     /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>
     private static void WaitForSave(RunningGame game, string data, Func<string, bool> check, string what)
     {
