@@ -208,7 +208,7 @@ public sealed class RunEndWindowTests : IDisposable
         Quests = (1066, 523);
 
     /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
-    private static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
+    internal static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
     {
         for (var tries = 0; ; tries++)
         {

@@ -41,22 +41,14 @@ public sealed class TutorialHintWindowTests : IDisposable
         Assert.DoesNotContain("Tutorial message gone", game.Output);
 
         // Fight asks about the better gear first; its Fight starts the run, and the message goes before the room.
-        var (play, _) = game.WaitFor("Main menu: Play", ClickFrom(game, Fight, "Main menu: Play"));
-        if (!game.TryWaitFor("Run start: Common", out _, play, TimeSpan.FromSeconds(5)))
-            game.ClickUntil(GearFight, "Run start: Common");
+        const string GearQuestion = "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)";
+        if (RunEndWindowTests.ClickUntilAny(game, Fight, "Main menu: Play", GearQuestion) == GearQuestion)
+            game.ClickUntil(GearFight, "Main menu: Play");
         var (start, _) = game.WaitFor("Run start: Common", asked);
         var (gone, _) = game.WaitFor("Tutorial message gone: msg_open_equipment", message);
         var (room, _) = game.WaitFor("[LevelInfo] room 0", start);
         Assert.True(gone < room, game.Report("the tutorial's message was still up when the room began"));
         Assert.Equal(1, game.Lines.Count(l => l.Contains("Tutorial message shown: ", StringComparison.Ordinal)));
-    }
-
-    /// <summary>Clicks until the text follows; the line count before the click that brought it.</summary>
-    private static int ClickFrom(RunningGame game, (int X, int Y) at, string text)
-    {
-        var from = game.LineCount;
-        game.ClickUntil(at, text);
-        return from;
     }
 
     [WindowFact]
