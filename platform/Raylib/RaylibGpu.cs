@@ -58,10 +58,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (texture.Format == GpuTextureFormat.Depth || texture.DepthBits > 0)
         {
             // A depth format is a texture to sample; a colour target's own depth is a texture too, so a later pass can read it.
-            target.Depth = R.Rlgl.LoadTextureDepth(texture.Width, texture.Height, false);
+            // Its eight stencil bits let a pass mask what a later pass draws.
+            target.Depth = DepthStencilTexture(texture.Width, texture.Height);
             target.DepthIsTexture = true;
             Filter(target.Depth, linear: false);
-            R.Rlgl.FramebufferAttach(target.Fbo, target.Depth, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
+            AttachDepthStencil(target.Fbo, target.Depth);
             target.AttachedDepth = target.Depth;
         }
         if (!R.Rlgl.FramebufferComplete(target.Fbo))
@@ -117,21 +118,80 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         var wanted = depth?.Native is Target d ? d.Depth : target.Depth;
         if (wanted != target.AttachedDepth && wanted != 0)
         {
-            R.Rlgl.FramebufferAttach(target.Fbo, wanted, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
+            AttachDepthStencil(target.Fbo, wanted);
             target.AttachedDepth = wanted;
-            // rlgl leaves the window's framebuffer bound after an attach: the target is bound again.
-            R.Rlgl.EnableFramebuffer(target.Fbo);
         }
     }
 
-    public void SetViewport(int x, int y, int width, int height) => R.Rlgl.Viewport(x, y, width, height);
+    // Depth with eight stencil bits in one texture: shaders sample its depth, the framebuffer tests both.
+    private static uint DepthStencilTexture(int width, int height)
+    {
+        const uint texture2D = 0x0DE1, depth24Stencil8 = 0x88F0, depthStencil = 0x84F9, unsignedInt248 = 0x84FA;
+        uint id;
+        glGenTextures(1, &id);
+        glBindTexture(texture2D, id);
+        glTexImage2D(texture2D, 0, (int)depth24Stencil8, width, height, 0, depthStencil, unsignedInt248, null);
+        glBindTexture(texture2D, 0);
+        return id;
+    }
+
+    // Leaves the framebuffer bound (rlgl's own attach binds the window's afterwards).
+    private static void AttachDepthStencil(uint fbo, uint depth)
+    {
+        const uint framebuffer = 0x8D40, depthStencilAttachment = 0x821A, texture2D = 0x0DE1;
+        glBindFramebuffer(framebuffer, fbo);
+        glFramebufferTexture2D(framebuffer, depthStencilAttachment, texture2D, depth, 0);
+    }
+
+    private GpuStencil? _stencil;
+
+    public void SetStencil(GpuStencil? stencil)
+    {
+        const uint stencilTest = 0x0B90, frontAndBack = 0x0408;
+        R.Rlgl.DrawRenderBatchActive();
+        _stencil = stencil;
+        if (stencil is not { } s)
+        {
+            glDisable(stencilTest);
+            glStencilMask(0xFF);
+            return;
+        }
+        glEnable(stencilTest);
+        glStencilFuncSeparate(frontAndBack, 0x0200u + (uint)s.Compare, s.Reference, s.ReadMask);
+        glStencilOpSeparate(frontAndBack, Op(s.Fail), Op(s.ZFail), Op(s.Pass));
+        glStencilMask(s.WriteMask);
+    }
+
+    private static uint Op(GpuStencilOp op) => op switch
+    {
+        GpuStencilOp.Zero => 0,
+        GpuStencilOp.Replace => 0x1E01,
+        GpuStencilOp.IncrementSaturate => 0x1E02,
+        GpuStencilOp.DecrementSaturate => 0x1E03,
+        GpuStencilOp.Invert => 0x150A,
+        GpuStencilOp.IncrementWrap => 0x8507,
+        GpuStencilOp.DecrementWrap => 0x8508,
+        _ => 0x1E00,
+    };
+
+    private (int Width, int Height)? _viewport;
+
+    public void SetViewport(int x, int y, int width, int height)
+    {
+        _viewport = (width, height);
+        R.Rlgl.Viewport(x, y, width, height);
+    }
 
     public void Clear(bool depth, bool color, Vector4 rgba)
     {
         R.Rlgl.DrawRenderBatchActive();
         glClearColor(rgba.X, rgba.Y, rgba.Z, rgba.W);
         glDepthMask(1);
-        glClear((color ? 0x4000u : 0u) | (depth ? 0x100u : 0u));
+        // The stencil clears with the depth, whatever write mask the last stencil state left.
+        glStencilMask(0xFF);
+        glClearStencil(0);
+        glClear((color ? 0x4000u : 0u) | (depth ? 0x100u | 0x400u : 0u));
+        if (_stencil is { } s) glStencilMask(s.WriteMask);
     }
 
     public void DrawQuad(GpuMaterial material, int pass)
@@ -154,21 +214,41 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         Finish(count);
     }
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass)
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)
     {
         if (mesh.Triangles.Length == 0) return;
-        if (Use(material, pass, out var program) is not { } count) return;
+        // rlgl flushes its batch on a change of blend mode, which leaves no program bound: the mode goes first.
+        if (blend != GpuBlend.None) R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
+        if (Use(material, pass, out var program) is not { } count)
+        {
+            if (blend != GpuBlend.None) R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
+            return;
+        }
         SetMatrix(program, "matModel", model);
         SetMatrix(program, "matView", view);
         SetMatrix(program, "matProjection", projection);
         SetMatrix(program, "mvp", model * view * projection);
         var vao = MeshArray(mesh);
         glEnable(0x0B71);
-        glDepthMask(1);
-        R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
+        if (blend == GpuBlend.None)
+        {
+            glDepthMask(1);
+            R.Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            // A blended draw is tested against the depth it finds but writes none, so it hides nothing behind it.
+            glDepthMask(0);
+            R.Rlgl.EnableColorBlend();
+        }
         R.Rlgl.EnableVertexArray(vao.Vao);
         R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);
+        if (blend != GpuBlend.None)
+        {
+            R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
+            glDepthMask(1);
+        }
         Finish(count);
     }
 
@@ -194,10 +274,34 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (mesh.Tangents.Length == vertices.Length && vertices.Length > 0)
         {
             // rlgl binds "vertexTangent" to location 4.
-            Array.Resize(ref buffers, 5);
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 5));
             fixed (Vector4* p = mesh.Tangents) buffers[4] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
             R.Rlgl.SetVertexAttribute(4, 4, 0x1406, false, 0, 0);
             R.Rlgl.EnableVertexAttribute(4);
+        }
+        if (mesh.Colors.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexColor" to location 3; colours go as floats, 0..1.
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 6));
+            fixed (Color* p = mesh.Colors) buffers[5] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * sizeof(Color), false);
+            R.Rlgl.SetVertexAttribute(3, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(3);
+        }
+        if (mesh.Uvs2.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl binds "vertexTexCoord2" to location 5.
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 7));
+            fixed (Vector4* p = mesh.Uvs2) buffers[6] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(5, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(5);
+        }
+        if (mesh.Uvs3.Length == vertices.Length && vertices.Length > 0)
+        {
+            // rlgl has no name for a third channel: shaders declare "layout(location = 6) in vec4 vertexTexCoord3".
+            Array.Resize(ref buffers, Math.Max(buffers.Length, 8));
+            fixed (Vector4* p = mesh.Uvs3) buffers[7] = R.Rlgl.LoadVertexBuffer(p, vertices.Length * 16, false);
+            R.Rlgl.SetVertexAttribute(6, 4, 0x1406, false, 0, 0);
+            R.Rlgl.EnableVertexAttribute(6);
         }
         // rlgl draws elements as unsigned shorts.
         if (vertices.Length > ushort.MaxValue) throw new NotSupportedException($"{mesh.Name} has {vertices.Length} vertices; a mesh drawn here has at most 65535.");
@@ -211,7 +315,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private static void Unload((uint Vao, uint[] Buffers, int Count, int Version) array)
     {
-        foreach (var buffer in array.Buffers) R.Rlgl.UnloadVertexBuffer(buffer);
+        foreach (var buffer in array.Buffers)
+            if (buffer != 0) R.Rlgl.UnloadVertexBuffer(buffer);
         R.Rlgl.UnloadVertexArray(array.Vao);
     }
 
@@ -231,6 +336,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         foreach (var name in GlobalNames(shaderPass))
             if (!material.Values.ContainsKey(name) && ShaderGlobals.Get(name) is { } value) SetValue(program, name, value, ref slot);
         SetFloat(program, "_Time", (float)R.Raylib.GetTime());
+        // The drawn area in pixels, as the engine's built-in "_ScreenParams" (width, height, 1 + 1/width, 1 + 1/height).
+        var (w, h) = _viewport ?? (_active is { } t ? (t.Width, t.Height) : (WindowWidth, WindowHeight));
+        var screen = new Vector4(w, h, 1f + 1f / Math.Max(w, 1), 1f + 1f / Math.Max(h, 1));
+        var screenAt = Location(program, "_ScreenParams");
+        if (screenAt >= 0) R.Rlgl.SetUniform(screenAt, &screen, 3, 1);
         return slot;
     }
 
@@ -341,6 +451,24 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private uint TextureId(GpuTexture texture)
     {
+        if (texture.FloatPixels is { } floats)
+        {
+            if (_uploads.TryGetValue(texture, out var upFloat) && upFloat.Version == texture.PixelsVersion) return upFloat.Id;
+            uint floatId;
+            if (_uploads.TryGetValue(texture, out upFloat))
+            {
+                floatId = upFloat.Id;
+                fixed (Vector4* p = floats) R.Rlgl.UpdateTexture(floatId, 0, 0, texture.Width, texture.Height, R.PixelFormat.UncompressedR32G32B32A32, p);
+            }
+            else
+            {
+                fixed (Vector4* p = floats) floatId = R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR32G32B32A32, 1);
+                // A lookup table: each texel is read as it stands.
+                Filter(floatId, linear: false);
+            }
+            _uploads[texture] = (floatId, texture.PixelsVersion);
+            return floatId;
+        }
         if (texture.Pixels is { } pixels)
         {
             if (_uploads.TryGetValue(texture, out var up) && up.Version == texture.PixelsVersion) return up.Id;
@@ -369,6 +497,19 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         }
         if (texture.Native is not Target target) return 0;
         return texture.Format == GpuTextureFormat.Depth ? target.Depth : target.Color;
+    }
+
+    public void GenerateMips(GpuTexture texture)
+    {
+        if (texture.Native is not Target target || target.Color == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        var format = texture.Format == GpuTextureFormat.RFloat ? R.PixelFormat.UncompressedR32 : R.PixelFormat.UncompressedR8G8B8A8;
+        var levels = 1;
+        R.Rlgl.GenTextureMipmaps(target.Color, texture.Width, texture.Height, format, &levels);
+        // Bilinear within the nearest level, as the render textures' own filter is bilinear.
+        const int minFilter = 0x2801, linearMipmapNearest = 0x2701;
+        R.Rlgl.TextureParameters(target.Color, minFilter, linearMipmapNearest);
+        texture.MipCount = levels;
     }
 
     /// <summary>The depth texture of a target, to read as a texture; none without depth.</summary>
@@ -415,6 +556,30 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glGenTextures(int n, uint* textures);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindFramebuffer(uint target, uint framebuffer);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFramebufferTexture2D(uint target, uint attachment, uint textarget, uint texture, int level);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glStencilFuncSeparate(uint face, uint func, int reference, uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glStencilOpSeparate(uint face, uint sfail, uint dpfail, uint dppass);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glStencilMask(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClearStencil(int s);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClearColor(float r, float g, float b, float a);

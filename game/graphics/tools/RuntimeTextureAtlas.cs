@@ -95,6 +95,8 @@ public sealed class RuntimeTextureAtlas : IAtlasProvider, IDisposable
             var rect = _layout.GetSlotRect(slot);
             Blit(_layout.GetTextureInSlotForLayer(slot, layer), rect.scale, rect.offset);
         }
+        // The slots' borders are there so the smaller levels do not bleed: the chain is made from the drawn base level.
+        gpu.GenerateMips(texture);
         _layerTextures[layer] = new RenderTextureData(texture);
         gpu.SetTarget(previous);
         return true;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brask.Core.Portable;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Widgets;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
 using Portable.Reference;
@@ -184,5 +185,6 @@ public sealed class GenericDialogConstructor
         return value;
     }
 
-    private static Color Tint(string? html) => ColorUtility.TryParseHtmlString(html, out var color) ? color : new Color(1, 1, 1, 1);
+    // The colour parser's own failure value: a tint that does not parse is (0, 0, 0, 0).
+    private static Color Tint(string? html) => ColorExt.FromString(html);
 }

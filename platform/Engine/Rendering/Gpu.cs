@@ -11,6 +11,8 @@ public enum GpuTextureFormat
     RFloat,
     /// <summary>Depth only, sampled as a texture.</summary>
     Depth,
+    /// <summary>Four 32-bit float channels: a lookup table filled on the CPU, sampled without filtering.</summary>
+    ARGBFloat,
 }
 
 /// <summary>
@@ -48,14 +50,38 @@ public sealed class GpuTexture
     /// <summary>Raised by every <see cref="SetPixels"/>, so the backend uploads once per change.</summary>
     public int PixelsVersion { get; private set; }
 
+    /// <summary>Float texels to upload, row by row from the bottom; only a <see cref="GpuTextureFormat.ARGBFloat"/> texture has them.</summary>
+    public Vector4[]? FloatPixels { get; private set; }
+
+    /// <summary>Mip levels on the device: 1 until <see cref="IGpu.GenerateMips"/> made the chain.</summary>
+    public int MipCount { get; set; } = 1;
+
     public void SetPixels(Color[] pixels)
     {
+        if (Format == GpuTextureFormat.ARGBFloat) throw new InvalidOperationException($"{Name} holds float texels; it takes four floats a texel.");
         if (pixels.Length != Width * Height) throw new ArgumentException($"{Name} takes {Width * Height} texels, not {pixels.Length}.", nameof(pixels));
         Pixels = pixels;
         PixelsVersion++;
     }
 
+    /// <summary>Mip level 0 of a float texture, uploaded as it stands (no mips are made).</summary>
+    public void SetPixels(Vector4[] pixels)
+    {
+        if (Format != GpuTextureFormat.ARGBFloat) throw new InvalidOperationException($"{Name} is {Format}; only an {nameof(GpuTextureFormat.ARGBFloat)} texture takes float texels.");
+        if (pixels.Length != Width * Height) throw new ArgumentException($"{Name} takes {Width * Height} texels, not {pixels.Length}.", nameof(pixels));
+        FloatPixels = pixels;
+        PixelsVersion++;
+    }
+
     public override string ToString() => $"{Name} {Width}x{Height}";
+}
+
+/// <summary>How a mesh draw mixes with the target: none (the default, opaque), source-alpha over, or added.</summary>
+public enum GpuBlend
+{
+    None,
+    Alpha,
+    Additive,
 }
 
 /// <summary>A shader: named passes, each a GLSL 330 vertex and fragment program pair.</summary>
@@ -187,13 +213,25 @@ public interface IGpu
     /// <summary>Makes the texture (none: the window) the target; the depth target, when given, replaces its own depth.</summary>
     void SetTarget(GpuTexture? color, GpuTexture? depth = null);
     void SetViewport(int x, int y, int width, int height);
+
+    /// <summary>The stencil test of the draws that follow, until set again (none: no test, nothing written).</summary>
+    void SetStencil(GpuStencil? stencil);
+
+    /// <summary>Clearing the depth clears the target's stencil to 0 as well.</summary>
     void Clear(bool depth, bool color, Vector4 rgba);
 
     /// <summary>Draws the 0..1 screen quad (or the full-screen triangle) with the pass.</summary>
     void DrawQuad(GpuMaterial material, int pass);
 
-    /// <summary>Draws a mesh with the matrices and the pass; the shader sees "mvp", "matModel", "matView", "matProjection".</summary>
-    void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass);
+    /// <summary>
+    /// Draws a mesh with the matrices and the pass; the shader sees "mvp", "matModel", "matView", "matProjection".
+    /// Vertex colours reach it as "vertexColor", tangents as "vertexTangent", the second and third channels as
+    /// "vertexTexCoord2" and "vertexTexCoord3" (location 6). A blended draw tests depth but writes none.
+    /// </summary>
+    void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None);
+
+    /// <summary>Makes the mip chain of a colour target from its drawn base level; it then samples between levels.</summary>
+    void GenerateMips(GpuTexture texture);
 
     /// <summary>Reads a texel of a colour target (tests and the debug view); transparent black headless.</summary>
     Vector4 ReadPixel(GpuTexture texture, int x, int y);
@@ -247,12 +285,29 @@ public sealed class HeadlessGpu : IGpu
 
     public void SetViewport(int x, int y, int width, int height) => Calls.Add($"viewport {x} {y} {width} {height}");
 
+    public void SetStencil(GpuStencil? stencil) => Calls.Add(stencil is { } s ? $"stencil {s}" : "stencil off");
+
     public void Clear(bool depth, bool color, Vector4 rgba) => Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
 
     public void DrawQuad(GpuMaterial material, int pass) => Calls.Add($"quad {material.Shader.Name}#{pass}");
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass) =>
-        Calls.Add($"mesh {mesh.Name} {material.Shader.Name}#{pass}");
+    /// <summary>"mesh NAME SHADER#PASS", then the blend when there is one and the extra channels the mesh carries.</summary>
+    public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)
+    {
+        var call = $"mesh {mesh.Name} {material.Shader.Name}#{pass}";
+        if (blend != GpuBlend.None) call += " " + blend.ToString().ToLowerInvariant();
+        var n = mesh.Vertices.Length;
+        if (n > 0 && mesh.Colors.Length == n) call += " colors";
+        if (n > 0 && mesh.Uvs2.Length == n) call += " uv2";
+        if (n > 0 && mesh.Uvs3.Length == n) call += " uv3";
+        Calls.Add(call);
+    }
+
+    public void GenerateMips(GpuTexture texture)
+    {
+        texture.MipCount = 1 + (int)Math.Log2(Math.Max(texture.Width, texture.Height));
+        Calls.Add($"mips {texture.Name}");
+    }
 
     public Vector4 ReadPixel(GpuTexture texture, int x, int y) => default;
 }

@@ -13,6 +13,8 @@ public sealed class Mesh : EngineObject
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
     private Vector4[] _tangents = [];
+    private Vector4[] _uvs2 = [];
+    private Vector4[] _uvs3 = [];
     private int[] _triangles = [];
 
     public Mesh(string name = "Mesh") : base(name)
@@ -48,6 +50,20 @@ public sealed class Mesh : EngineObject
     {
         get => _tangents;
         set { _tangents = value ?? []; Changed(); }
+    }
+
+    /// <summary>A second set of four numbers per vertex (texture channel 1); shaders read it as "vertexTexCoord2".</summary>
+    public Vector4[] Uvs2
+    {
+        get => _uvs2;
+        set { _uvs2 = value ?? []; Changed(); }
+    }
+
+    /// <summary>A third set of four numbers per vertex (texture channel 2); shaders read it as "vertexTexCoord3" at location 6.</summary>
+    public Vector4[] Uvs3
+    {
+        get => _uvs3;
+        set { _uvs3 = value ?? []; Changed(); }
     }
 
     /// <summary>Vertex indices, three per triangle; every index must name a vertex.</summary>
@@ -117,6 +133,9 @@ public sealed class Mesh : EngineObject
             Normals = (Vector3[])_normals.Clone(),
             Uvs = (Vector2[])_uvs.Clone(),
             Colors = (Color[])_colors.Clone(),
+            Tangents = (Vector4[])_tangents.Clone(),
+            Uvs2 = (Vector4[])_uvs2.Clone(),
+            Uvs3 = (Vector4[])_uvs3.Clone(),
         };
         copy.Triangles = (int[])_triangles.Clone();
         return copy;

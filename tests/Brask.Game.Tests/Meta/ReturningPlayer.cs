@@ -134,6 +134,21 @@ internal static class ReturningPlayer
         File.WriteAllText(file, held);
     }
 
+    /// <summary>
+    /// The starter offer running for this player from an hour ago for two days, its conditions passed, as the
+    /// offers' check leaves it when it finds the offer: a shop test then sees it whatever the day of the week.
+    /// </summary>
+    public static void PlantStarterOffer(string data) =>
+        OnServer(data, (server, _) =>
+        {
+            var offers = server.gameState!.offers;
+            var id = new Brask.Reference.EntityRefId("offer_starter");
+            var now = DateTime.UtcNow;
+            var bounds = new Brask.Rules.Match.TimeBounds { startBound = now.AddHours(-1), endTime = now.AddDays(2), endBound = now.AddDays(2) };
+            offers.active[id] = new Brask.Rules.State.OfferState { bounds = bounds, active = true };
+            if (!(offers.passedByConditions ??= new()).Contains(id)) offers.passedByConditions.Add(id);
+        });
+
     /// <summary>One run of the first region played to its end, with no rewards beside the experience.</summary>
     public static void PlayRun(OfflineServerProtocol server, Brask.Reference.IReference reference, bool isWin, long xp, int roomsCleared) =>
         server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload

@@ -3,11 +3,12 @@ using Brask.Game.Tests.Meta;
 
 namespace Brask.Game.Tests.Window;
 
-/// <summary>The shop under a player's rapid clicks: each burst buys once, and a second purchase in the session shows its rewards like the first.</summary>
+/// <summary>The shop under a player's rapid clicks: each burst buys a gem pack once, and a second purchase in the session shows its rewards like the first.</summary>
 public sealed class ShopPurchaseWindowTests : IDisposable
 {
-    // In the 1280 by 720 window: the starter pack's buy button in the shop below its top panel, the purchase rewards' OK.
-    private static readonly (int X, int Y) Buy = (480, 337), RewardsOk = (640, 483);
+    // In the 1280 by 720 window, in the shop below its top panel: the show-more button of a shop without a starter
+    // offer running, the small gem pack's buy button in the whole list, the purchase rewards' OK.
+    private static readonly (int X, int Y) ShowMore = (340, 273), Buy = (340, 337), RewardsOk = (640, 483);
     private const string ShopOnTop = "Root dialogs: shown [Bank (Clone)], hidden [LandingScreenContent (Clone)]";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-shop-purchase-" + Guid.NewGuid().ToString("N"));
 
@@ -27,7 +28,9 @@ public sealed class ShopPurchaseWindowTests : IDisposable
         var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)], hidden [");
         game.Press("F7");
         var (shop, _) = game.WaitFor(ShopOnTop, hub);
-        var from = shop;
+        // A player the starter offer is not for: the gem packs are behind the show-more button.
+        game.ClickUntil(ShowMore, "Shop: every item shown");
+        var from = game.WaitFor("Shop: every item shown", shop).Index;
         for (var burst = 1; burst <= 2; burst++)
         {
             game.ClickRapidly(Buy, 20);

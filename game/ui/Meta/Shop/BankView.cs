@@ -302,6 +302,8 @@ public class BankView : View<IBankViewModel>
             if (token.IsCancellationRequested) return;
             ScrollToChild(_allItemsScroll, config?.endIndex ?? 0, _animatedScrollDelayMils, _animatedScrollSpeed, token).Forget();
             await AnimateForeachListItem(false, false, true, _listItemsShowAnimationDelayMils, _allItemsScroll, true, token);
+            // Scene checks wait for the whole list before they press its rows.
+            if (!token.IsCancellationRequested) EngineLog.Info("Shop: every item shown");
         }
         catch
         {

@@ -171,6 +171,31 @@ public sealed class TextureLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Each_runtime_atlas_layer_gets_its_mip_chain_from_the_drawn_slots_before_the_target_goes_back()
+    {
+        var layout = new FixedTextureLayout(2);
+        layout.InitLayer(0, 512);
+        layout.InitLayer(1, 256);
+        layout.AddTextures([Image("a", 512, 512), Image("b", 256, 256)]);
+        Assert.True(layout.BuildMap());
+        using var atlas = new RuntimeTextureAtlas(layout);
+        Assert.True(atlas.Create());
+        foreach (var (layer, levels) in new[] { (0, 10), (1, 9) })
+        {
+            var texture = Assert.IsType<RenderTextureData>(atlas.GetLayerResult(layer)).Texture;
+            Assert.Equal(levels, texture.MipCount);
+            var name = texture.Name;
+            var calls = _gpu.Calls;
+            var mips = calls.IndexOf("mips " + name);
+            // Made after its slots were drawn into it and before the previous target is back.
+            var drawnInto = calls.IndexOf("target " + name);
+            Assert.True(drawnInto >= 0 && mips > drawnInto, string.Join("\n", calls));
+            Assert.StartsWith("mesh ", calls[mips - 1]);
+            Assert.Equal("target window", calls[mips + 1]);
+        }
+    }
+
+    [Fact]
     public void A_slot_of_no_width_in_a_bordered_atlas_is_drawn_as_one_plain_quad()
     {
         var layout = new CustomLayeredTextureLayout(1, Padding.Inner);

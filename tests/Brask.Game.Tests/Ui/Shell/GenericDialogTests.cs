@@ -48,6 +48,25 @@ public class GenericDialogTests
         Assert.Equal(DialogsStack.quests, dialog.dialogsStack);
     }
 
+    [Theory]
+    [InlineData("#FF8000", 1f, 128f / 255, 0f, 1f)]
+    [InlineData("not a colour", 0f, 0f, 0f, 0f)]
+    [InlineData("", 0f, 0f, 0f, 0f)]
+    [InlineData(null, 0f, 0f, 0f, 0f)]
+    public void AnImageTintIsTheParsedColourAndAnUnparsableOneTheParsersFailureValue(string? tint, float r, float g, float b, float a)
+    {
+        var expected = new Platform.Engine.Rendering.Color(r, g, b, a);
+        using var dialog = new GenericDialogConstructor(Texts).CreateDialog(Record(true,
+            new GenericBodyImageRef { spritePath = "icon", spriteTint = tint! },
+            new GenericBodyWithBackgroundRef { spritePath = "back", spriteTint = tint!, content = new GenericBodyTextRef { text = "x" } }),
+            DialogsStack.common, Params, _ => { });
+        var image = Assert.IsType<GenericBodyImageElementViewModel>(dialog.bodyPrototype[0]);
+        Assert.Equal(expected, image.imageTint.Value);
+        var background = Assert.IsType<GenericBodyWithBackgroundElementViewModel>(dialog.bodyPrototype[1]);
+        var seen = new List<Platform.Engine.Rendering.Color>();
+        using (background.imageTint.Subscribe(seen.Add)) Assert.Equal([expected], seen);
+    }
+
     [Fact]
     public void AnEmptyTitleShowsNullLocalizeId()
     {

@@ -54,9 +54,10 @@ public sealed class MetaScreensWindowTests : IDisposable
         xs.Count(x => CountNear(pixels, width, x - 80, 315, x + 80, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
 
     [WindowFact]
-    public void The_shop_opens_from_its_debug_entry_with_the_starter_pack_beside_show_more_and_buying_it_shows_what_it_granted()
+    public void The_shop_opens_from_its_debug_entry_with_the_starter_pack_beside_show_more_and_sells_it_once()
     {
         var data = PlantReturningPlayer();
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantStarterOffer(data);
         var opened = Path.Combine(_dir, "opened.png");
         // F7 opens the shop once the menu is up.
         var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(120, "F7@menu+40"), "--screenshot", opened, "--data", data]);
@@ -81,23 +82,41 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.DoesNotContain("[Exception]", output);
         (width, _, pixels) = GameProcess.ReadPng(bought);
         Assert.True(CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
+        var gems = Gems(data);
+
+        // Bought once, the starter pack is gone from the shop while its offer still runs: the show-more button leads
+        // the priority row alone, and a click where its buy button was buys nothing.
+        var again = Path.Combine(_dir, "again.png");
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, "F7@menu+40", GameProcess.ClickFromMenu((480, 337), 120)), "--screenshot", again, "--data", data]);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.DoesNotContain("[Exception]", output);
+        Assert.DoesNotContain("Purchase rewards shown", output);
+        Assert.DoesNotContain("is pending.", output);
+        (width, _, pixels) = GameProcess.ReadPng(again);
+        Assert.Equal(0, GreenButtons(pixels, width, 340, 480, 620, 900));
+        Assert.True(CountNear(pixels, width, 220, 190, 460, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button leading the priority row");
+        Assert.Equal(gems, Gems(data));
     }
+
+    private static long Gems(string data) => long.Parse(System.Text.RegularExpressions.Regex.Match(
+        File.ReadAllText(Assert.Single(Directory.GetFiles(data, "offlineGameState_*"))), "\"currency_gems\":\\{\"count\":(\\d+)").Groups[1].Value);
 
     [WindowFact]
     public void The_shops_show_more_button_reveals_every_product_and_a_purchase_shows_what_it_granted()
     {
         var data = PlantReturningPlayer();
         var listed = Path.Combine(_dir, "shop.png");
-        // The show-more button reveals the full list, which scrolls to its last row: the medium and large gem packs.
-        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(220, "F7@menu+40", GameProcess.ClickFromMenu((900, 273), 100)), "--screenshot", listed, "--data", data]);
+        // With no starter offer running, the show-more button leads the priority row alone; it reveals the full list,
+        // which scrolls to its last row: the small, medium and large gem packs.
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(220, "F7@menu+40", GameProcess.ClickFromMenu((340, 273), 100)), "--screenshot", listed, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[Exception]", output);
         var (width, _, pixels) = GameProcess.ReadPng(listed);
-        Assert.Equal(2, GreenButtons(pixels, width, 340, 620));
-        Assert.Equal(0, GreenButtons(pixels, width, 900));
+        Assert.Equal(3, GreenButtons(pixels, width, 340, 620, 900));
+        Assert.True(CountNear(pixels, width, 220, 190, 1020, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) < 2000, "the show-more button is still shown");
 
         var bought = Path.Combine(_dir, "bought.png");
-        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(420, "F7@menu+40", GameProcess.ClickFromMenu((900, 273), 100), GameProcess.ClickFromMenu((340, 337), 220)),
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(420, "F7@menu+40", GameProcess.ClickFromMenu((340, 273), 100), GameProcess.ClickFromMenu((620, 337), 220)),
             "--screenshot", bought, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Purchase rewards shown: currency_gems=500", output);

@@ -357,29 +357,70 @@ public sealed class ShopContentTests : IDisposable
 
     private static IBankRewardItemViewModel Reward(EntityRefId id, long count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create());
 
-    [Fact]
-    public void The_games_shop_opens_with_the_starter_pack_in_its_priority_row_beside_the_show_more_button()
-    {
-        using var shop = new BankViewModel(_rig.Meta, _ => Brask.Game.Debug.UiScenes.SceneTopBars.Panel(), (item, _) => new BankItemViewModel(item, _rig.Meta, _rig.Clock, TestTexts.Create(), Reward, _rig.Frames),
+    private BankViewModel Shop(MetaRig rig) =>
+        new(rig.Meta, _ => Brask.Game.Debug.UiScenes.SceneTopBars.Panel(), (item, _) => new BankItemViewModel(item, rig.Meta, rig.Clock, TestTexts.Create(), Reward, rig.Frames),
             (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask, _errors.Add, _ => Task.CompletedTask);
+
+    /// <summary>A player the starter offer is for (three runs, never paid) on a Monday of the launch months, when it runs.</summary>
+    private static MetaRig StarterOfferRuns()
+    {
+        var rig = new MetaRig(prepare: state => state.playerGameplay.matchNum = 3);
+        rig.Clock.utcTime = new DateTime(2026, 12, 28, 12, 0, 0, DateTimeKind.Utc);
+        // The menu's check of the offers, every second.
+        rig.Meta.offers.EnableBackgroundCheck = true;
+        rig.Time.Advance(TimeSpan.FromSeconds(1));
+        return rig;
+    }
+
+    [Fact]
+    public void A_new_players_shop_sells_the_gem_packs_and_no_starter_pack_before_its_offer_runs()
+    {
+        using var shop = Shop(_rig);
         Assert.Empty(_errors);
         Assert.False(shop.isLoadingProducts.CurrentValue);
-        Assert.Equal(new[] { "bank_starter", "bank_gems_small", "bank_gems_medium", "bank_gems_large" }, shop.items.Select(i => i.refId));
-        var starter = shop.items[0];
-        Assert.True(starter.isPrimary);
-        // A plain store product: no countdown and no purchase limit on its row.
-        Assert.False(starter.hasEndTime);
-        Assert.False(starter.isOneOnly);
-        Assert.Equal(new[] { "200", "2000", TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromHours(1), TestTexts.Create()) },
-            starter.rewards.Select(r => r.count));
+        Assert.Equal(new[] { "bank_gems_small", "bank_gems_medium", "bank_gems_large" }, shop.items.Select(i => i.refId));
+    }
 
-        // The priority row as the shop's own templates lay it out: the starter pack, then the show-more button.
-        var places = new Dictionary<string, int>();
-        foreach (var (path, build) in ShopTemplates.Templates)
-            if (path.StartsWith("bank_", StringComparison.Ordinal)) places[path] = build().GetComponent<BankItemView>()!.placesCount;
-        var (shown, showMore) = BankLayout.Priority(
-            shop.items.Select(i => (i.isPrimary, places[((BankItemViewModel)i).templatePath])).ToList(), ShopTemplates.PlacesPerRow, 1);
-        Assert.Equal((1, true), (shown, showMore));
+    [Fact]
+    public void While_its_offer_runs_the_starter_pack_leads_the_priority_row_and_it_sells_once()
+    {
+        using var rig = StarterOfferRuns();
+        using (var shop = Shop(rig))
+        {
+            Assert.Empty(_errors);
+            Assert.Equal(new[] { "bank_starter", "bank_gems_small", "bank_gems_medium", "bank_gems_large" }, shop.items.Select(i => i.refId));
+            var starter = shop.items[0];
+            Assert.True(starter.isPrimary);
+            // Sold through its offer: the row counts down to the offer's end and sells one.
+            Assert.True(starter.hasEndTime);
+            Assert.True(starter.isOneOnly);
+            Assert.Equal(new[] { "200", "2000", TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromHours(1), TestTexts.Create()) },
+                starter.rewards.Select(r => r.count));
+
+            // The priority row as the shop's own templates lay it out: the starter pack, then the show-more button.
+            var places = new Dictionary<string, int>();
+            foreach (var (path, build) in ShopTemplates.Templates)
+                if (path.StartsWith("bank_", StringComparison.Ordinal)) places[path] = build().GetComponent<BankItemView>()!.placesCount;
+            var (shown, showMore) = BankLayout.Priority(
+                shop.items.Select(i => (i.isPrimary, places[((BankItemViewModel)i).templatePath])).ToList(), ShopTemplates.PlacesPerRow, 1);
+            Assert.Equal((1, true), (shown, showMore));
+        }
+
+        var gems = MetaRig.Reference.Get<CurrencyRef>(new EntityRefId("currency_gems"));
+        using var granting = new PurchaseRewardHandler(rig.Meta, (_, _) => Task.CompletedTask, _errors.Add);
+        var bank = rig.Meta.bankModel;
+        var item = Assert.Single(bank.GetVisibleProducts(), i => i.bankItemRef.id.id == "bank_starter");
+        var before = rig.Meta.currencies.GetQuantity(gems);
+        bank.Buy(item);
+        Assert.Equal(before + 200, rig.Meta.currencies.GetQuantity(gems));
+        // The next check of the offers (every second in the menu) finds its one purchase made: the shop drops the
+        // row and a second purchase is refused.
+        rig.Time.Advance(TimeSpan.FromSeconds(1));
+        Assert.DoesNotContain(bank.GetVisibleProducts(), i => i.bankItemRef.id.id == "bank_starter");
+        bank.Buy(item);
+        Assert.Equal(before + 200, rig.Meta.currencies.GetQuantity(gems));
+        using var again = Shop(rig);
+        Assert.DoesNotContain(again.items, i => i.refId == "bank_starter");
     }
 
     [Fact]

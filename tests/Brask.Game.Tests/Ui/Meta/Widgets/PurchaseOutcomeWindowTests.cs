@@ -11,11 +11,12 @@ namespace Brask.Game.Tests.Ui.Meta.Widgets;
 /// </summary>
 public sealed class PurchaseOutcomeWindowTests : IDisposable
 {
-    // F7 opens the shop once the menu is up, the show-more button beside the starter pack lists every product and
-    // scrolls to the last row, whose first price button buys; the local store answers a second (60 frames) after the click.
+    // F7 opens the shop once the menu is up, the show-more button (alone in the priority row while no starter offer
+    // runs) lists every product and scrolls to the last row, the three gem packs, whose middle price button buys the
+    // medium pack; the local store answers a second (60 frames) after the click.
     // Frames count from the menu's first.
-    private const string OpenShop = "F7@menu+260,Click:900:273@menu+320";
-    private const string Buy = "Click:340:337@menu+420";
+    private const string OpenShop = "F7@menu+260,Click:340:273@menu+320";
+    private const string Buy = "Click:620:337@menu+420";
     private const string PressClose = "Click:753:466@menu+560";
     private const string Product = "com.brask.gems.medium";
 
@@ -110,7 +111,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         // One press on Close ends the flow: the outcome dialog and the pending one under it are gone.
         (output, width, pixels) = Run(data, "closed", 600, OpenShop + "," + Buy + "," + PressClose, "--store-outcomes", outcome);
         Assert.Contains($"ended: {result}.", output);
-        Assert.Equal(2, ShopButtons(pixels, width));
+        Assert.Equal(3, ShopButtons(pixels, width));
         Assert.True(CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed) < 100, "a dialog's close button is still shown");
         // Two failed purchases over the same folder: a grant would have moved the save on from the first run's.
         Assert.Equal(save, Save(data));
