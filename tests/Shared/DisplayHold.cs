@@ -20,29 +20,39 @@ public static class DisplayHold
     public static bool Held => s_display != IntPtr.Zero;
 
     [ModuleInitializer]
-    internal static void Open()
+    internal static void HoldOwnDisplay()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        // No display to hold: the window tests report it when they open their windows.
+        s_display = Open(null);
+    }
+
+    /// <summary>A connection to the display named (DISPLAY when null) with its OpenGL set up, or zero when there is none.</summary>
+    public static IntPtr Open(string? name)
+    {
         try
         {
             XInitThreads();
-            var display = XOpenDisplay(IntPtr.Zero);
-            // No display to hold: the window tests report it when they open their windows.
-            if (display == IntPtr.Zero) return;
+            var display = XOpenDisplay(name);
+            if (display == IntPtr.Zero) return IntPtr.Zero;
             var configs = glXGetFBConfigs(display, XDefaultScreen(display), out _);
             if (configs != IntPtr.Zero) XFree(configs);
-            s_display = display;
+            return display;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No X or no OpenGL library: no window opens in this process either, and its tests say so.
+            return IntPtr.Zero;
         }
     }
+
+    public static void Close(IntPtr display) => XCloseDisplay(display);
 
     private const string X11 = "libX11.so.6";
 
     [DllImport(X11)] private static extern int XInitThreads();
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
     [DllImport(X11)] private static extern int XFree(IntPtr data);
     // The same library the window layer loads OpenGL through.
