@@ -220,6 +220,80 @@ public sealed class RunEndWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Clicks each of the hub's buttons where it belongs: each opens its screen, which the back key closes, or says why
+    /// it is locked; Fight last, on its lower half.
+    /// </summary>
+    private static void EveryHubButtonAnswers(RunningGame game)
+    {
+        // The top bar's Settings sits on the top edge; behind Fight it would not be there. Each button opens its
+        // screen, which the back key closes, or says why it is locked.
+        foreach (var (button, answers) in new[]
+        {
+            (Settings, new[] { "Main menu: Settings" }),
+            (Region, new[] { "Main menu: Regions" }),
+            (Equipment, new[] { "Main menu: Equipment", "Hint: LID_INVENTORY_LOCKED" }),
+            (Talents, new[] { "Main menu: Talents", "Hint: LID_TALENTS_LOCKED" }),
+            (Quests, new[] { "Main menu: Quests", "Hint: LID_QUESTS_LOCKED" }),
+        })
+        {
+            if (!ClickUntilAny(game, button, answers).StartsWith("Main menu: ", StringComparison.Ordinal)) continue;
+            var from = game.LineCount;
+            game.Press("Escape");
+            game.WaitFor(HubOnTop, from);
+        }
+        // The lower half of Fight, where the fallen top bar lay.
+        // A new level may bring a talent to buy: Fight then asks about it first.
+        ClickUntilAny(game, FightLowerHalf, "Main menu: Play", "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)");
+    }
+
+    /// <summary>
+    /// Closes the level-up and region fanfares a won run of the first region brings, with real clicks on whichever is
+    /// on top, until the hub is on top with both seen.
+    /// </summary>
+    private static void CloseWhatComesBackFromTheRun(RunningGame game, int from)
+    {
+        var start = from;
+        bool Both() => game.Lines.Skip(start).Any(l => l.Contains("Level-up fanfare: 1 to 2", StringComparison.Ordinal))
+            && game.Lines.Skip(start).Any(l => l.Contains("Region unlocked fanfare: region_2", StringComparison.Ordinal));
+        for (var presses = 0; ; presses++)
+        {
+            Assert.True(presses < 60, game.Report("the fanfares back from the run never left the hub on top"));
+            var (index, _) = game.WaitFor("Root dialogs: ", from);
+            var latest = game.Lines.Skip(index).Last(l => l.Contains("Root dialogs: ", StringComparison.Ordinal));
+            from = game.LineCount;
+            var top = OnTop(latest);
+            if (top == "LandingScreenContent (Clone)" && Both() && !BackFromRun.Keys.Any(latest.Contains)) return;
+            if (!BackFromRun.TryGetValue(top, out var button))
+            {
+                // The hub before the fanfares came, or the loading screen on the way: wait for the next change.
+                game.WaitFor("Root dialogs: ", from);
+                continue;
+            }
+            for (var tries = 0; !game.TryWaitFor("Root dialogs: ", out _, from, TimeSpan.FromSeconds(5)); tries++)
+            {
+                Assert.True(tries < 60, game.Report($"presses at {button} never closed {top}"));
+                game.Click(button);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void After_a_won_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    {
+        var data = PlantRunInLastRoom();
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        PlayToResultScreen(game);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
+        CloseWhatComesBackFromTheRun(game, finished);
+        EveryHubButtonAnswers(game);
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
     [WindowFact]
     public void After_a_lost_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
     {
@@ -241,24 +315,7 @@ public sealed class RunEndWindowTests : IDisposable
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 0");
         game.WaitFor(HubOnTop, finished);
 
-        // The top bar's Settings sits on the top edge; behind Fight it would not be there. Each button opens its
-        // screen, which the back key closes, or says why it is locked.
-        foreach (var (button, answers) in new[]
-        {
-            (Settings, new[] { "Main menu: Settings" }),
-            (Region, new[] { "Main menu: Regions" }),
-            (Equipment, new[] { "Main menu: Equipment", "Hint: LID_INVENTORY_LOCKED" }),
-            (Talents, new[] { "Main menu: Talents", "Hint: LID_TALENTS_LOCKED" }),
-            (Quests, new[] { "Main menu: Quests", "Hint: LID_QUESTS_LOCKED" }),
-        })
-        {
-            if (!ClickUntilAny(game, button, answers).StartsWith("Main menu: ", StringComparison.Ordinal)) continue;
-            var from = game.LineCount;
-            game.Press("Escape");
-            game.WaitFor(HubOnTop, from);
-        }
-        // The lower half of Fight, where the fallen top bar lay.
-        ClickUntilAny(game, FightLowerHalf, "Main menu: Play");
+        EveryHubButtonAnswers(game);
         Assert.DoesNotContain("Error window", game.Output);
     }
 
