@@ -141,8 +141,9 @@ public static class TopBarTemplates
     {
         var cell = UiObjects.Create("Currency " + (item.itemRef.id.id ?? ""), host).Place(anchor, at, new Vector2(240, 90), anchor);
         var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
-        // The currency's own icon from the sprite set tells the currencies apart; a tinted disc where it has none.
-        var sprite = Brask.Game.Ui.Meta.Icons.IconSprites.Find(item.iconPath);
+        // The soft currency is the gold coin; the others show their own icon from the sprite set, which tells them
+        // apart (a tinted disc where the set has none).
+        var sprite = tint == Coin ? null : Brask.Game.Ui.Meta.Icons.IconSprites.Find(item.iconPath);
         icon.Sprite = sprite ?? BuiltinSprites.Knob;
         icon.Color = sprite is null ? tint : Color.White;
         icon.PreserveAspect = true;
