@@ -37,7 +37,8 @@ internal sealed class BattleBenchWorld : IDisposable
     /// <summary>Steps the world until the run's first room has loaded, and gives that room.</summary>
     public EcsGameplay LoadRun(GameplayOptions options)
     {
-        var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
+        // The launcher's drop: the rules' counters, seeded from the run's seed like the rest of the run.
+        var run = new RegionGameplay(options, DebugInit.LauncherDrop(options, Reference), null);
         Task? loading = null;
         World.Tasks.Post(() => loading = run.LoadGameplay(null));
         while (loading is not { IsCompleted: true }) World.Step(Dt);

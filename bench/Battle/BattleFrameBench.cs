@@ -12,7 +12,7 @@ namespace Brask.Bench.Battle;
 
 /// <summary>
 /// The cost of one headless frame of a running battle room (its three passes, deletion, the level controller and the
-/// stand-in player), beside the same world stepping with the same generated level and no room (the baseline); and
+/// player), beside the same world stepping with the same generated level and no room (the baseline); and
 /// the room with 30 walking bots chasing the player (the director's own waves ended), against the goal of 1 ms of
 /// battle logic per frame over the baseline.
 /// </summary>

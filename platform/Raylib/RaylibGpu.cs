@@ -58,10 +58,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (texture.Format == GpuTextureFormat.Depth || texture.DepthBits > 0)
         {
             // A depth format is a texture to sample; a colour target's own depth is a texture too, so a later pass can read it.
-            target.Depth = R.Rlgl.LoadTextureDepth(texture.Width, texture.Height, false);
+            // Its eight stencil bits let a pass mask what a later pass draws.
+            target.Depth = DepthStencilTexture(texture.Width, texture.Height);
             target.DepthIsTexture = true;
             Filter(target.Depth, linear: false);
-            R.Rlgl.FramebufferAttach(target.Fbo, target.Depth, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
+            AttachDepthStencil(target.Fbo, target.Depth);
             target.AttachedDepth = target.Depth;
         }
         if (!R.Rlgl.FramebufferComplete(target.Fbo))
@@ -117,12 +118,61 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         var wanted = depth?.Native is Target d ? d.Depth : target.Depth;
         if (wanted != target.AttachedDepth && wanted != 0)
         {
-            R.Rlgl.FramebufferAttach(target.Fbo, wanted, R.FramebufferAttachType.Depth, R.FramebufferAttachTextureType.Texture2D, 0);
+            AttachDepthStencil(target.Fbo, wanted);
             target.AttachedDepth = wanted;
-            // rlgl leaves the window's framebuffer bound after an attach: the target is bound again.
-            R.Rlgl.EnableFramebuffer(target.Fbo);
         }
     }
+
+    // Depth with eight stencil bits in one texture: shaders sample its depth, the framebuffer tests both.
+    private static uint DepthStencilTexture(int width, int height)
+    {
+        const uint texture2D = 0x0DE1, depth24Stencil8 = 0x88F0, depthStencil = 0x84F9, unsignedInt248 = 0x84FA;
+        uint id;
+        glGenTextures(1, &id);
+        glBindTexture(texture2D, id);
+        glTexImage2D(texture2D, 0, (int)depth24Stencil8, width, height, 0, depthStencil, unsignedInt248, null);
+        glBindTexture(texture2D, 0);
+        return id;
+    }
+
+    // Leaves the framebuffer bound (rlgl's own attach binds the window's afterwards).
+    private static void AttachDepthStencil(uint fbo, uint depth)
+    {
+        const uint framebuffer = 0x8D40, depthStencilAttachment = 0x821A, texture2D = 0x0DE1;
+        glBindFramebuffer(framebuffer, fbo);
+        glFramebufferTexture2D(framebuffer, depthStencilAttachment, texture2D, depth, 0);
+    }
+
+    private GpuStencil? _stencil;
+
+    public void SetStencil(GpuStencil? stencil)
+    {
+        const uint stencilTest = 0x0B90, frontAndBack = 0x0408;
+        R.Rlgl.DrawRenderBatchActive();
+        _stencil = stencil;
+        if (stencil is not { } s)
+        {
+            glDisable(stencilTest);
+            glStencilMask(0xFF);
+            return;
+        }
+        glEnable(stencilTest);
+        glStencilFuncSeparate(frontAndBack, 0x0200u + (uint)s.Compare, s.Reference, s.ReadMask);
+        glStencilOpSeparate(frontAndBack, Op(s.Fail), Op(s.ZFail), Op(s.Pass));
+        glStencilMask(s.WriteMask);
+    }
+
+    private static uint Op(GpuStencilOp op) => op switch
+    {
+        GpuStencilOp.Zero => 0,
+        GpuStencilOp.Replace => 0x1E01,
+        GpuStencilOp.IncrementSaturate => 0x1E02,
+        GpuStencilOp.DecrementSaturate => 0x1E03,
+        GpuStencilOp.Invert => 0x150A,
+        GpuStencilOp.IncrementWrap => 0x8507,
+        GpuStencilOp.DecrementWrap => 0x8508,
+        _ => 0x1E00,
+    };
 
     private (int Width, int Height)? _viewport;
 
@@ -137,7 +187,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         R.Rlgl.DrawRenderBatchActive();
         glClearColor(rgba.X, rgba.Y, rgba.Z, rgba.W);
         glDepthMask(1);
-        glClear((color ? 0x4000u : 0u) | (depth ? 0x100u : 0u));
+        // The stencil clears with the depth, whatever write mask the last stencil state left.
+        glStencilMask(0xFF);
+        glClearStencil(0);
+        glClear((color ? 0x4000u : 0u) | (depth ? 0x100u | 0x400u : 0u));
+        if (_stencil is { } s) glStencilMask(s.WriteMask);
     }
 
     public void DrawQuad(GpuMaterial material, int pass)
@@ -163,7 +217,13 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
     public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)
     {
         if (mesh.Triangles.Length == 0) return;
-        if (Use(material, pass, out var program) is not { } count) return;
+        // rlgl flushes its batch on a change of blend mode, which leaves no program bound: the mode goes first.
+        if (blend != GpuBlend.None) R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
+        if (Use(material, pass, out var program) is not { } count)
+        {
+            if (blend != GpuBlend.None) R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
+            return;
+        }
         SetMatrix(program, "matModel", model);
         SetMatrix(program, "matView", view);
         SetMatrix(program, "matProjection", projection);
@@ -181,7 +241,6 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             // A blended draw is tested against the depth it finds but writes none, so it hides nothing behind it.
             glDepthMask(0);
             R.Rlgl.EnableColorBlend();
-            R.Rlgl.SetBlendMode(blend == GpuBlend.Additive ? R.BlendMode.Additive : R.BlendMode.Alpha);
         }
         R.Rlgl.EnableVertexArray(vao.Vao);
         R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);
@@ -497,6 +556,30 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glGenTextures(int n, uint* textures);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindFramebuffer(uint target, uint framebuffer);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFramebufferTexture2D(uint target, uint attachment, uint textarget, uint texture, int level);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glStencilFuncSeparate(uint face, uint func, int reference, uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glStencilOpSeparate(uint face, uint sfail, uint dpfail, uint dppass);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glStencilMask(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClearStencil(int s);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClearColor(float r, float g, float b, float a);

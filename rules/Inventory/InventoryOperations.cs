@@ -10,22 +10,11 @@ public sealed class InventoryOperations : IInventoryOperations
 {
     private readonly OrderedDictionary<Type, IInventoryOperations> _map = new();
     private readonly Dictionary<Type, IInventoryOperations> _fallbackMap = new();
-    private readonly HashSet<Type> _awaited = new();
 
     public void Add<T>(IInventoryStorage<T> storage) where T : EntityRef
     {
         if (_map.ContainsKey(typeof(T))) throw new InvalidOperationException("Inventory storage is already registered for type " + typeof(T).Name);
-        _awaited.Remove(typeof(T));
         _map.Add(typeof(T), new Storage<T>(storage));
-    }
-
-    /// <summary>
-    /// A class that is routed to a storage of its own whose rules have not been built yet: its records fail as
-    /// an unrouted class does, rather than landing silently in the storage of a base class.
-    /// </summary>
-    public void Await<T>() where T : EntityRef
-    {
-        if (!_map.ContainsKey(typeof(T))) _awaited.Add(typeof(T));
     }
 
     public bool CanTake(EntityRef item, long count) => For(item).CanTake(item, count);
@@ -46,12 +35,12 @@ public sealed class InventoryOperations : IInventoryOperations
         if (_map.TryGetValue(type, out var exact)) return exact;
         if (_fallbackMap.TryGetValue(type, out var cached)) return cached;
         Type? candidate = null;
-        foreach (var key in _map.Keys.Concat(_awaited))
+        foreach (var key in _map.Keys)
         {
             if (!key.IsAssignableFrom(type)) continue;
             if (candidate is null || !key.IsAssignableFrom(candidate)) candidate = key;
         }
-        if (candidate is null || _awaited.Contains(candidate))
+        if (candidate is null)
         {
             if (throwWhenMissing) throw new InvalidOperationException("Cannot find inventory operation descriptor for given type: " + type.Name);
             return null;

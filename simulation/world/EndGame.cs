@@ -17,7 +17,7 @@ public interface IGameplayConditionChecker
     bool CheckWinConditions(IReadOnlyWorld world, int playerIndex);
 }
 
-/// <summary>No mission of this world has a win condition yet: nobody wins.</summary>
+/// <summary>No mission of this world has a win condition: nobody wins.</summary>
 public sealed class GameplayConditionChecker : IGameplayConditionChecker
 {
     public GameplayConditionChecker(MissionRef? missionRef)
@@ -96,7 +96,7 @@ public interface IGameResultForPlayerReceiver
 }
 
 /// <summary>
-/// Stands in for the game server's result messages: once the world is finished, posts each player's result
+/// Emulates the game server's result messages: once the world is finished, posts each player's result
 /// 0.1 s later on the caller's clock. Each player gets a rewards map of their own, so a change made to one
 /// player's rewards by a listener does not show in another's.
 /// </summary>

@@ -116,7 +116,7 @@ public enum ItemAutoCollectionStatePhase
     Finished = 3,
 }
 
-/// <summary>One slot of an end-of-match item collection; no match of this world collects items yet, so no state holds it.</summary>
+/// <summary>One slot of an end-of-match item collection; no step of this world collects items, so no state holds it.</summary>
 public sealed class ItemAutoCollectionState
 {
     public int slotId;
@@ -124,7 +124,7 @@ public sealed class ItemAutoCollectionState
     public ItemAutoCollectionStatePhase phase;
 }
 
-/// <summary>The level content a match is played on; this world carries none yet.</summary>
+/// <summary>The level content a match is played on; this world carries none.</summary>
 public sealed class LevelData
 {
 }

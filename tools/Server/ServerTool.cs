@@ -44,7 +44,7 @@ public sealed class ServerTool : ITool
 
     private static IEnumerable<OfflineCommand> TableCommands => Table.commands.Select(Table.Get);
 
-    // Every command of the protocol, so that one whose rules have not landed yet gets the server's own answer.
+    // Every command of the protocol, so that one the on-device server lacks still gets the server's own answer.
     private static readonly string[] ProtocolCommands = new[] { typeof(IMetaProtocol), typeof(IServerProtocolForOffline) }
         .SelectMany(t => t.GetMethods()).Where(m => typeof(Task).IsAssignableFrom(m.ReturnType)).Select(m => m.Name).ToArray();
 

@@ -14,9 +14,8 @@ namespace Brask.Game.App.Root;
 /// </summary>
 public static class GameResources
 {
-    // Stand-in templates: empty objects under the right path, replaced by the player's character, camera, weapon,
-    // grenade and bot templates as those land (their areas put their factory in place of the stand-in).
-    private static readonly string[] StandIns =
+    // The templates and settings assets that records name, each made by its factory below.
+    private static readonly string[] Templates =
     {
         "Characters/Player/FPView",
         "Characters/Player/FPWeaponView",
@@ -125,10 +124,11 @@ public static class GameResources
     private static Dictionary<string, Func<EngineObject?>> BuildFactories()
     {
         var factories = new Dictionary<string, Func<EngineObject?>>(StringComparer.Ordinal);
-        foreach (var path in StandIns)
+        foreach (var path in Templates)
         {
             var name = path[(path.LastIndexOf('/') + 1)..];
-            factories.Add(path, Built(path, name) ?? (() => SceneObject.CreateTemplate(name)));
+            factories.Add(path, Factory(path, name)
+                ?? throw new InvalidOperationException($"The template table lists \"{path}\" without a factory."));
         }
         // Scenes load by name from the world's scene builders; the path is listed so that maps may name it.
         factories.Add(CharacterTemplates.TestRoomScene, () => SceneObject.CreateTemplate("TestRoom"));
@@ -137,13 +137,17 @@ public static class GameResources
         return factories;
     }
 
-    // The templates built in code so far; the rest stay empty stand-ins.
-    private static Func<EngineObject?>? Built(string path, string name)
+    private static Func<EngineObject?>? Factory(string path, string name)
     {
         if (path == "Characters/Player/FPView") return () => FirstPersonTemplates.CreateView(name);
+        // The settings record names the first-person weapon view, but nothing reads it: the weapons' own first-person
+        // templates carry their views. An empty object keeps the path valid.
+        if (path == "Characters/Player/FPWeaponView") return () => SceneObject.CreateTemplate(name);
         if (path == "Cameras/EnvCamera") return () => FirstPersonTemplates.CreateEnvironmentCamera(name);
         if (path == "Cameras/BackCamera") return () => FirstPersonTemplates.CreateBackgroundCamera(name);
+        if (path == "Cameras/PlayerCamera") return () => FirstPersonTemplates.CreatePlayerCamera(name);
         if (path == "Characters/Player/PlayerEntity") return () => CharacterTemplates.CreatePlayerEntity(name);
+        if (path is "Configs/CurveConfig" or "Configs/JumpConfig") return () => ConfigAssetLoader.LoadEmbedded(name);
         if (path == GrenadeBehaviour.TemplatePath) return () => GrenadeBehaviour.CreateTemplate(name);
         if (path == GrenadeView.TemplatePath) return () => GrenadeView.CreateTemplate(name);
         if (path.StartsWith("Configs/Weapons/", StringComparison.Ordinal)) return () => WeaponStatsLoader.LoadEmbedded(name);
@@ -151,10 +155,12 @@ public static class GameResources
         if (path == "Materials/DeathDissolve") return () => DeathDissolveEffect.CreateMaterial(name);
         if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
+        // A spit's logic object: its flight moves the object and the spit's effect, attached under it, is its look.
+        if (path.StartsWith("Bots/Projectiles/", StringComparison.Ordinal)) return () => SceneObject.CreateTemplate(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name)
                 : BotKindViews.Kinds.Contains(name) ? BotKindViews.CreateTemplate(name) : BotBodyTemplate.CreateTemplate(name);
-        if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1 && path != "Bots/Navigation")
+        if (path.StartsWith("Bots/", StringComparison.Ordinal) && path.Count(c => c == '/') == 1)
             return () => CharacterTemplates.CreateBotEntity(name);
         return null;
     }

@@ -293,9 +293,7 @@ public sealed class BotSpawning
         if (!entity.hasGameNode) return;
         var go = entity.gameNode.go;
         var pathfinder = _game.GetGroup(GameMatcher.NodesPathfinder).GetSingleEntity()?.nodesPathfinder.pathfinder;
-        // The flying templates carry their own agent once the flyer views are built; until then a default agent.
-        var agent = go.GetComponent<PathAgent>() ?? go.AddComponent<PathAgent>();
-        if (agent is not null)
+        if (go.GetComponent<PathAgent>() is { } agent)
         {
             agent.pathfinder = pathfinder;
             agent.ResetPath();

@@ -46,8 +46,7 @@ public static class CharacterTemplates
         trigger.IsTrigger = true;
         var intangibleController = intangible.AddComponent<IntangibleController>();
         intangibleController.intangibleCollider = trigger;
-        // What bots' rays, spits and blasts strike: the player's body part. Replaced by the body parts of the
-        // player's character view.
+        // What bots' rays, spits and blasts strike: the player's body part, since the player's views carry none.
         var hitBody = SceneObject.CreateTemplate("HitBody");
         hitBody.Layer = Math.Max(0, LayerConsts.BodyPartsLayer);
         hitBody.Transform.SetParent(root.Transform, false);
@@ -95,7 +94,7 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>The bot kinds whose objects fly: the path agent moves them, and their points come from <see cref="FlyingCharacterConfig"/>.</summary>
+    /// <summary>The bot kinds whose objects fly: their path agent moves them, and their points come from <see cref="FlyingCharacterConfig"/>.</summary>
     public static readonly IReadOnlySet<string> FlyingKinds = new HashSet<string>(StringComparer.Ordinal) { "FlyerRanged", "FlyingMenace" };
 
     static void AddFlyingConfig(SceneObject root)
@@ -110,6 +109,8 @@ public static class CharacterTemplates
         var config = root.AddComponent<FlyingCharacterConfig>();
         config.spawnPoint = spawnPoint.Transform;
         config.grenadeTarget = grenadeTarget.Transform;
+        // The grid path agent that moves the flyer; the spawner gives it the pathfinder and the bot's speeds.
+        root.AddComponent<PathAgent>();
     }
 
     /// <summary>A medkit's look: a small green box, no collider.</summary>

@@ -48,6 +48,16 @@ public static class ConfigAssetLoader
         }
     }
 
+    /// <summary>The configuration asset built into the game under its name; none when the game carries no such file.</summary>
+    public static DataAsset? LoadEmbedded(string assetName)
+    {
+        var file = assetName + ".json";
+        using var stream = typeof(ConfigAssetLoader).Assembly.GetManifestResourceStream(EmbeddedPrefix + file);
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return new DataAsset(assetName, Parse(assetName, file, reader.ReadToEnd()));
+    }
+
     public static object Parse(string assetName, string source, string json)
     {
         if (!Types.TryGetValue(assetName, out var type))

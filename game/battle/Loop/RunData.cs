@@ -23,7 +23,7 @@ public class RunData
     public float health;
     public float maxHealth;
     public Part part;
-    public IGameplayDrop gameplayDrop = new EmptyGameplayDrop();
+    public IGameplayDrop gameplayDrop;
     public BotPrototypeRef? mainCharacterKillerBotPrototypeRef;
     public BotAttackRef? mainCharacterKillerBotAttackRef;
     public DamageZoneRef? mainCharacterKillerDamageZoneRef;
@@ -43,9 +43,10 @@ public class RunData
     private readonly List<RoomRef> _afterTutorialRooms = new();
     private HashSet<ScenarioRef> _completedScenarios = new();
 
-    /// <summary>An empty run: no rooms, no mastery levels (entity tests and tools).</summary>
-    public RunData()
+    /// <summary>An empty run with its drop service: no rooms, no mastery levels (entity tests and tools).</summary>
+    public RunData(IGameplayDrop gameplayDrop)
     {
+        this.gameplayDrop = gameplayDrop;
     }
 
     public RunData(string? id, EquipmentData equipmentData, Part part, IReference reference, GameConfig config,

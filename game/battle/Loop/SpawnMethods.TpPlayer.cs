@@ -29,8 +29,8 @@ public sealed partial class SpawnMethods
         cameraRoot.Transform.LocalPosition = Vector3.Zero;
         cameraRoot.Transform.LocalRotation = Quaternion.Identity;
         cameraRoot.Transform.LocalScale = Vector3.One;
-        var env = CameraOf(_config.envCameraPath, cameraRoot.Transform, background: false);
-        var back = CameraOf(_config.backCameraPath, cameraRoot.Transform, background: true);
+        var env = CameraOf(_config.envCameraPath, cameraRoot.Transform);
+        var back = CameraOf(_config.backCameraPath, cameraRoot.Transform);
         _unique.serviceLocator.cameraStackController?.UpdateCameras(new[] { back, env });
         entity.AddCamera(env);
 
@@ -54,25 +54,9 @@ public sealed partial class SpawnMethods
     }
 
     /// <summary>The camera inside the template instantiated under the root.</summary>
-    Camera CameraOf(string path, Transform root, bool background)
+    Camera CameraOf(string path, Transform root)
     {
         var instance = InstantiateTemplate(path, root) ?? throw new InvalidOperationException($"There is no camera template at \"{path}\".");
-        if (instance.GetComponentInChildren<Camera>() is { } camera) return camera;
-        // Until the camera templates carry their cameras: the background camera clears and draws the backdrop, the
-        // environment camera the world over it.
-        camera = instance.AddComponent<Camera>();
-        camera.NearClipPlane = 0.05f;
-        if (background)
-        {
-            camera.ClearFlags = CameraClearFlags.SolidColor;
-            camera.BackgroundColor = new Color(0.3f, 0.35f, 0.42f);
-            camera.CullingMask = new LayerMask(LayerConsts.BackgroundMask);
-            return camera;
-        }
-        instance.Tag = Camera.MainCameraTag;
-        camera.ClearFlags = CameraClearFlags.Depth;
-        camera.Depth = 1f;
-        camera.CullingMask = LayerMask.Everything.Without(PhysicsLayers.WeaponLayer).Without(Math.Max(0, Layers.NameToLayer("Background")));
-        return camera;
+        return instance.GetComponentInChildren<Camera>() ?? throw new InvalidOperationException($"The camera template \"{path}\" has no camera.");
     }
 }

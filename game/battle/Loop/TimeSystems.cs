@@ -88,26 +88,3 @@ public sealed class UpdateFrameCounterSystem : IExecuteSystem
         foreach (var e in _counters) e.frameCounter.currentFrameNumber++;
     }
 }
-
-/// <summary>
-/// A system of the room's fixed order that another part of the battle builds; it holds its position and does
-/// nothing until then. <see cref="ReplacedBy"/> names the system that replaces it.
-/// </summary>
-public sealed class PlaceholderSystem : IExecuteSystem
-{
-    public PlaceholderSystem(string name, string replacedBy)
-    {
-        Name = name;
-        ReplacedBy = replacedBy;
-    }
-
-    public string Name { get; }
-
-    public string ReplacedBy { get; }
-
-    public void Execute()
-    {
-    }
-
-    public override string ToString() => Name;
-}

@@ -4,7 +4,7 @@ using Platform.Engine.Rendering;
 
 namespace Brask.Game.Battle.Views;
 
-/// <summary>A projectile view with a trail: a small dark sphere until the grenade art exists.</summary>
+/// <summary>A projectile view with a trail; the game ships no art, so its model is an orange capsule.</summary>
 public class GrenadeView : ProjectileView
 {
     public const string TemplatePath = "Weapons/Grenade/GrenadeView";

@@ -15,7 +15,7 @@ public class LaserFlareView : Behaviour, ILaserFlare
     public float scaleMaxCoef = 1f;
 
     Vector3[] _originalLocalScales = [];
-#pragma warning disable CS0169 // kept for the HUD camera, which nothing reads yet
+#pragma warning disable CS0169 // the HUD camera field, which nothing reads
     Camera? _hudCamera;
 #pragma warning restore CS0169
     Image? _currentImage;

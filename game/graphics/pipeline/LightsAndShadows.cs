@@ -86,7 +86,7 @@ public sealed class CascadeSettings
 public interface ILightsAndShadows : IDisposable
 {
     void Clear();
-    void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights);
+    void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights, IReadOnlyList<Renderer> shadowCasters);
     void RenderShadowMap(Action<LightsAndShadows.ShadowData> drawCasters);
     void SetupAmbient(RenderRegistry rendering);
     void SetupLights(Camera cameraWithShadows, IReadOnlyList<PipelineLight> visibleLights);
@@ -105,7 +105,11 @@ public sealed class LightsAndShadows : ILightsAndShadows
     public const int MAX_SHADOW_CASCADES_COUNT = 4;
 
     public sealed record ShadowData(PipelineLight Light, int Tile, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ShadowMatrix,
-        (int X, int Y, int W, int H) Viewport, Vector4 CullingSphere, bool IsDirectional, bool IsStatic = false);
+        (int X, int Y, int W, int H) Viewport, Vector4 CullingSphere, bool IsDirectional, bool IsStatic = false)
+    {
+        /// <summary>Whether a caster's bounds reach into the tile: a directional tile also takes casters before its near plane.</summary>
+        public bool Sees(Bounds bounds) => PipelineMath.BoxInFrustum(bounds, View * Projection, withNear: !IsDirectional);
+    }
 
     private readonly List<ShadowData> _activeShadows;
     private readonly Dictionary<(Camera Camera, PipelineLight Light), (int First, int Count)> _shadowDict;
@@ -171,16 +175,43 @@ public sealed class LightsAndShadows : ILightsAndShadows
     public float ShadowDistance(Camera camera) => MathF.Min(_config.maxShadowDistance, camera.FarClipPlane);
 
     /// <summary>
-    /// Adds the tiles of every shadow-casting light the camera sees; a light whose tiles fall beyond the atlas is
-    /// skipped (it stays unshadowed) rather than given viewports outside it.
+    /// Adds the tiles of every shadow-casting light the camera sees. A light none of whose tiles holds a caster gets
+    /// none (there are no shadow-caster bounds for it); a light whose tiles fall beyond the atlas is skipped (it stays
+    /// unshadowed) rather than given viewports outside it.
     /// </summary>
-    public void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights)
+    public void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights, IReadOnlyList<Renderer> shadowCasters)
     {
         _staticShadowMap?.Reset();
         foreach (var light in visibleLights)
         {
             if (!light.shadows || light.shadowStrength <= 0f) continue;
-            var count = light.type switch { PipelineLightType.Point => 6, PipelineLightType.Directional => MAX_SHADOW_CASCADES_COUNT, _ => 1 };
+            _candidates.Clear();
+            switch (light.type)
+            {
+                case PipelineLightType.Spot:
+                    var view = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation);
+                    _candidates.Add((view, CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range), default));
+                    break;
+                case PipelineLightType.Directional:
+                    var distance = ShadowDistance(camera);
+                    var b = cascadeSettings.borderNormalized;
+                    ReadOnlySpan<float> ends = [0f, b.X, b.Y, b.Z, 1f];
+                    for (var c = 0; c < MAX_SHADOW_CASCADES_COUNT; c++)
+                    {
+                        var split = PipelineMath.Cascade(camera, ends[c] * distance, ends[c + 1] * distance, light.Transform.Forward, light.shadowNearPlane, _tileSize);
+                        _candidates.Add((split.View, split.Projection, split.CullingSphere));
+                    }
+                    break;
+                case PipelineLightType.Point:
+                    var fov = 90f + _additionalPointFOV;
+                    foreach (var face in CubeFaces)
+                        _candidates.Add((CameraMatrices.View(light.Transform.Position, face), CameraMatrices.Perspective(fov, 1f, light.shadowNearPlane, light.range), default));
+                    break;
+            }
+            var directional = light.type == PipelineLightType.Directional;
+            if (!HasCasters(shadowCasters, directional)) continue;
+            if (directional) _staticShadowMap?.CalcData(light.Transform.Forward, light);
+            var count = _candidates.Count;
             if (_activeShadows.Count + count > _split * _split)
             {
                 if (_warned.Add(light))
@@ -188,31 +219,23 @@ public sealed class LightsAndShadows : ILightsAndShadows
                 continue;
             }
             var first = _activeShadows.Count;
-            switch (light.type)
-            {
-                case PipelineLightType.Spot:
-                    var view = CameraMatrices.View(light.Transform.Position, light.Transform.Rotation);
-                    Add(light, view, CameraMatrices.Perspective(light.spotAngle, 1f, light.shadowNearPlane, light.range), default, false);
-                    break;
-                case PipelineLightType.Directional:
-                    _staticShadowMap?.CalcData(light.Transform.Forward, light);
-                    var distance = ShadowDistance(camera);
-                    var b = cascadeSettings.borderNormalized;
-                    ReadOnlySpan<float> ends = [0f, b.X, b.Y, b.Z, 1f];
-                    for (var c = 0; c < MAX_SHADOW_CASCADES_COUNT; c++)
-                    {
-                        var split = PipelineMath.Cascade(camera, ends[c] * distance, ends[c + 1] * distance, light.Transform.Forward, light.shadowNearPlane, _tileSize);
-                        Add(light, split.View, split.Projection, split.CullingSphere, true);
-                    }
-                    break;
-                case PipelineLightType.Point:
-                    var fov = 90f + _additionalPointFOV;
-                    foreach (var face in CubeFaces)
-                        Add(light, CameraMatrices.View(light.Transform.Position, face), CameraMatrices.Perspective(fov, 1f, light.shadowNearPlane, light.range), default, false);
-                    break;
-            }
+            foreach (var (view, projection, sphere) in _candidates) Add(light, view, projection, sphere, directional);
             _shadowDict[(camera, light)] = (first, count);
         }
+    }
+
+    private readonly List<(Matrix4x4 View, Matrix4x4 Projection, Vector4 Sphere)> _candidates = new(6);
+
+    // Whether any caster reaches into one of the light's tiles.
+    private bool HasCasters(IReadOnlyList<Renderer> shadowCasters, bool directional)
+    {
+        foreach (var caster in shadowCasters)
+        {
+            var bounds = caster.Bounds;
+            foreach (var (view, projection, _) in _candidates)
+                if (PipelineMath.BoxInFrustum(bounds, view * projection, withNear: !directional)) return true;
+        }
+        return false;
     }
 
     // The faces in the engine's order: +x, -x, +y, -y, +z, -z; the lit shader picks a face by the largest axis.
@@ -253,13 +276,28 @@ public sealed class LightsAndShadows : ILightsAndShadows
         ShaderGlobals.SetVector(ShaderConstants.SHADOW_MAP_DEPTH_BIAS_SHADER_ID, _shadowMapDepthBias);
     }
 
-    /// <summary>The ambient colour (alpha the reflection intensity) and the scene's own reflection texture.</summary>
+    /// <summary>
+    /// The ambient colour (alpha the reflection intensity) and the scene's own reflection texture. Without one, a
+    /// black texel stands in, so the lit shader never reads another texture through the reflection's sampler.
+    /// </summary>
     public void SetupAmbient(RenderRegistry rendering)
     {
         var ambient = rendering.AmbientLight;
         var intensity = rendering.ReflectionIntensity;
         ShaderGlobals.SetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID, new Vector4(ambient.R * intensity, ambient.G * intensity, ambient.B * intensity, intensity));
-        ShaderGlobals.SetTexture(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID, rendering.CustomReflection);
+        ShaderGlobals.SetTexture(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID, rendering.CustomReflection ?? NoReflection());
+    }
+
+    private GpuTexture? _noReflection;
+
+    private GpuTexture NoReflection()
+    {
+        if (_noReflection is null)
+        {
+            _noReflection = new GpuTexture(nameof(LightsAndShadows) + " No Reflection", 1, 1);
+            _noReflection.SetPixels([new Color(0, 0, 0, 1)]);
+        }
+        return _noReflection;
     }
 
     /// <summary>Fills and publishes the light arrays: at most two lights of each kind, shadowed by the given camera's tiles.</summary>
@@ -346,6 +384,8 @@ public sealed class LightsAndShadows : ILightsAndShadows
         _staticShadowMap?.Dispose();
         if (_shadowRT is not null) Gpu.Current.Destroy(_shadowRT);
         _shadowRT = null;
+        if (_noReflection is not null) Gpu.Current.Destroy(_noReflection);
+        _noReflection = null;
     }
 }
 

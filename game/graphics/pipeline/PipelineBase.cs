@@ -58,6 +58,8 @@ public sealed class PipelineBase : IDisposable
         public bool isActive;
         public bool hasVisibleGeometry;
         public bool isRenderPass;
+        /// <summary>This frame's culling: the lights whose reach meets the camera's view, in scene order.</summary>
+        public readonly List<PipelineLight> visibleLights = new();
     }
 
     public readonly record struct RenderPassData(CameraData cameraData, RenderPassesConfiguration.Pass pass, string sampler);
@@ -75,9 +77,11 @@ public sealed class PipelineBase : IDisposable
     private readonly List<CameraData> _activeCameras = new();
     private readonly List<CameraData> _stackingCameras = new();
     private readonly List<RenderPassData> _renderPasses = new(3 * MAX_CAMERA_COUNT);
-    private readonly List<PipelineLight> _visibleLights = new();
+    private readonly List<PipelineLight> _sceneLights = new();
+    private readonly List<Renderer> _shadowCasters = new();
     private readonly List<(Renderer Renderer, float Distance)> _queue = new();
     private readonly GpuMaterial _caster = new(PipelineShaders.ShadowCaster, nameof(PipelineBase) + " Shadow Caster");
+    private readonly GpuMaterial _sky = new(PipelineSky.Shader, nameof(PipelineBase) + " Sky");
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 _view, _projection;
 
@@ -164,16 +168,31 @@ public sealed class PipelineBase : IDisposable
     private void DefineVisibility()
     {
         _lightsAndShadows.Clear();
-        _visibleLights.Clear();
+        _sceneLights.Clear();
         foreach (var light in SceneObject.FindAll<PipelineLight>())
-            if (light.IsActiveAndEnabled) _visibleLights.Add(light);
+            if (light.IsActiveAndEnabled) _sceneLights.Add(light);
+        _shadowCasters.Clear();
+        foreach (var renderer in World.Current.Rendering.Renderers)
+            if (renderer is MeshRenderer { Mesh: not null } && renderer.CastShadows) _shadowCasters.Add(renderer);
         foreach (var data in _activeCameras)
         {
+            data.visibleLights.Clear();
             // A camera without a world to see (disabled object, zero-sized view) gets no culling and is only cleared.
             data.hasVisibleGeometry = data.camera.SceneObject.ActiveInHierarchy && data.camera.PixelRect.Width > 0 && data.camera.PixelRect.Height > 0;
-            if (!data.hasVisibleGeometry || data.info is { useShadowFromOtherCamera: true }) continue;
-            _lightsAndShadows.CollectLights(data.camera, data.info?.cascadeSettings ?? _config.defaultCascadeSettings, _visibleLights);
+            if (!data.hasVisibleGeometry) continue;
+            CullLights(data.camera, data.visibleLights);
+            if (data.info is { useShadowFromOtherCamera: true }) continue;
+            _lightsAndShadows.CollectLights(data.camera, data.info?.cascadeSettings ?? _config.defaultCascadeSettings, data.visibleLights, _shadowCasters);
         }
+    }
+
+    /// <summary>The scene's lights whose reach meets the camera's view: every directional light, spot and point lights by their range.</summary>
+    private void CullLights(Camera camera, List<PipelineLight> visible)
+    {
+        var viewProjection = CameraMatrices.View(camera) * CameraMatrices.Projection(camera);
+        foreach (var light in _sceneLights)
+            if (light.type == PipelineLightType.Directional || PipelineMath.SphereInFrustum(light.Transform.Position, light.range, viewProjection))
+                visible.Add(light);
     }
 
     private void RenderGame(int windowWidth, int windowHeight)
@@ -237,24 +256,36 @@ public sealed class PipelineBase : IDisposable
         ClearingPhase(camera, clearFlags);
         if (!data.hasVisibleGeometry) return;
         var withShadows = data.info is { useShadowFromOtherCamera: true, cameraWithShadows: { } other } ? other : camera;
-        _lightsAndShadows.SetupLights(withShadows, _visibleLights);
-        // The stencil state has no place in the device's draws yet; the pass draws without the override.
-        _ = stencil;
-        RenderGeometry(camera, queueType, overrideMaterial, layerMask);
+        _lightsAndShadows.SetupLights(withShadows, data.visibleLights);
+        RenderGeometry(camera, queueType, overrideMaterial, layerMask, stencil is null ? null : CalcRenderStateBlock(stencil));
     }
+
+    /// <summary>The stencil state of the settings, both faces alike; a disabled compare tests and writes nothing.</summary>
+    public static GpuStencil? CalcRenderStateBlock(StencilSettings settings) => settings.compFunc == CompareFunction.Disabled ? null
+        : new GpuStencil(settings.referenceValue, settings.readMask, settings.writeMask, (GpuCompare)(settings.compFunc - 1),
+            (GpuStencilOp)settings.passOperation, (GpuStencilOp)settings.failOperation, (GpuStencilOp)settings.zFailOperation);
 
     private void SetupCamera(Camera camera, (int W, int H) size)
     {
         _view = CameraMatrices.View(camera);
         _projection = CameraMatrices.Projection(camera, size.W / (float)size.H);
+        ShaderGlobals.SetVector(ShaderConstants.CAMERA_POSITION_SHADER_ID, new Vector4(camera.Transform.Position, 1f));
     }
 
-    /// <summary>Clears by the camera's mode; with no sky of our own, the sky is the background colour.</summary>
-    private static void ClearingPhase(Camera camera, CameraClearFlags clearFlags)
+    /// <summary>
+    /// Clears by the camera's mode: the sky clears the depth only and draws the camera's sky (its sky material, else
+    /// the default sky) behind everything, so no colour is cleared.
+    /// </summary>
+    private void ClearingPhase(Camera camera, CameraClearFlags clearFlags)
     {
         switch (clearFlags)
         {
             case CameraClearFlags.Skybox:
+                Gpu.Current.Clear(true, false, Vector4.Zero);
+                PipelineSky.Apply(_sky, camera.GetComponent<Brask.Game.Graphics.Scene.Skybox>() is { IsActiveAndEnabled: true } skybox ? skybox.material : null, _view, _projection);
+                Gpu.Current.DrawQuad(_sky, 0);
+                DrawCalls++;
+                break;
             case CameraClearFlags.SolidColor:
                 Gpu.Current.Clear(true, true, camera.BackgroundColor.ToVector4());
                 break;
@@ -264,7 +295,23 @@ public sealed class PipelineBase : IDisposable
         }
     }
 
-    private void RenderGeometry(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
+    // The stencil override, when given, holds for the queues only: the built-in tagged objects draw without it.
+    private void RenderGeometry(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, GpuStencil? stencil = null)
+    {
+        var overridden = stencil is not null;
+        if (overridden) Gpu.Current.SetStencil(stencil);
+        try
+        {
+            if (!RenderQueues(camera, queueType, overrideMaterial, layerMask)) return;
+        }
+        finally
+        {
+            if (overridden) Gpu.Current.SetStencil(null);
+        }
+        RenderBuiltinShaders(camera);
+    }
+
+    private bool RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
     {
         switch (queueType)
         {
@@ -280,9 +327,9 @@ public sealed class PipelineBase : IDisposable
                 break;
             default:
                 EngineLog.Error("Unknown type of RenderQueueType");
-                return;
+                return false;
         }
-        RenderBuiltinShaders(camera);
+        return true;
     }
 
     /// <summary>Unlit materials stand for the built-in tagged shaders: drawn after the queues, every layer, every queue.</summary>
@@ -293,9 +340,10 @@ public sealed class PipelineBase : IDisposable
         Profilers.Begin(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
         _queue.Clear();
         var eye = camera.Transform.Position;
+        var viewProjection = _view * _projection;
         foreach (var renderer in World.Current.Rendering.Renderers)
         {
-            if (renderer is not MeshRenderer { Mesh: not null } || IsBuiltin(renderer.SharedMaterial)) continue;
+            if (renderer is not MeshRenderer { Mesh: not null } || IsBuiltin(renderer.SharedMaterial) || !IsVisible(camera, renderer, viewProjection)) continue;
             if (layerMask.Value >= 0 && !layerMask.Contains(renderer.SceneObject.Layer)) continue;
             var queue = renderer.SharedMaterial?.RenderQueue ?? 2000;
             if (queue > OpaqueQueueEnd != transparent) continue;
@@ -308,9 +356,14 @@ public sealed class PipelineBase : IDisposable
 
     private void RenderBuiltinShaders(Camera camera)
     {
+        var viewProjection = _view * _projection;
         foreach (var renderer in World.Current.Rendering.Renderers)
-            if (renderer is MeshRenderer { Mesh: not null } r && IsBuiltin(renderer.SharedMaterial)) DrawRenderer(r, r.SharedMaterial);
+            if (renderer is MeshRenderer { Mesh: not null } r && IsBuiltin(renderer.SharedMaterial) && IsVisible(camera, r, viewProjection)) DrawRenderer(r, r.SharedMaterial);
     }
+
+    // The camera's culling: renderers on its layers whose bounds reach into its view.
+    private static bool IsVisible(Camera camera, Renderer renderer, Matrix4x4 viewProjection) =>
+        camera.Draws(renderer.SceneObject.Layer) && PipelineMath.BoxInFrustum(renderer.Bounds, viewProjection);
 
     private void RenderUI(Camera camera)
     {
@@ -327,11 +380,13 @@ public sealed class PipelineBase : IDisposable
     private void DrawCasters(LightsAndShadows.ShadowData tile)
     {
         var staticOn = _lightsAndShadows.staticShadowMap is not null;
-        foreach (var renderer in World.Current.Rendering.Renderers)
+        foreach (var renderer in _shadowCasters)
         {
-            if (renderer is not MeshRenderer { Mesh: { } mesh } r || !renderer.CastShadows) continue;
+            if (renderer is not MeshRenderer { Mesh: { } mesh } r || !EngineObject.IsAlive(renderer)) continue;
             // With static shadows on, static casters draw into the static map only and the rest into the atlas only.
             if (staticOn && (renderer.SceneObject.GetComponent<StaticShadowCaster>() is { IsActiveAndEnabled: true }) != tile.IsStatic) continue;
+            // A caster outside the tile's frustum would only be clipped away.
+            if (!tile.Sees(renderer.Bounds)) continue;
             Gpu.Current.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, tile.View, tile.Projection, _caster, 0);
             DrawCalls++;
         }
@@ -343,10 +398,14 @@ public sealed class PipelineBase : IDisposable
         if (!_materials.TryGetValue(material, out var gpu)) _materials[material] = gpu = new GpuMaterial(PipelineShaders.Lit, material.Name + " (pipeline)");
         gpu.SetVector("_Color", material.Color.ToVector4());
         gpu.SetFloat("_Unlit", material.ShaderName.Contains("Unlit", StringComparison.Ordinal) ? 1f : 0f);
+        gpu.SetFloat(GlossinessProperty, material.GetFloat(GlossinessProperty));
         return gpu;
     }
 
     private static readonly Material DefaultMaterial = new();
+
+    /// <summary>How much of the scene's reflection a surface mirrors, 0 to 1 (none when the material does not set it).</summary>
+    public const string GlossinessProperty = "_Glossiness";
 
     public void Dispose()
     {

@@ -99,6 +99,54 @@ public static class PipelineMath
         return (view, projection, new Vector4(centre, radius * radius));
     }
 
+    /// <summary>
+    /// Whether a box can show through a view-projection (row vectors, clip depth -1 to 1). Without the near plane, a
+    /// box anywhere in front of it counts too: a directional tile flattens such casters onto its near plane.
+    /// </summary>
+    public static bool BoxInFrustum(Platform.Engine.Bounds box, Matrix4x4 viewProjection, bool withNear = true)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        Planes(viewProjection, planes);
+        for (var i = 0; i < 6; i++)
+        {
+            if (i == 4 && !withNear) continue;
+            var n = new Vector3(planes[i].X, planes[i].Y, planes[i].Z);
+            // The box corner farthest along the plane's normal is outside: so is the whole box.
+            if (Vector3.Dot(n, box.Center) + Vector3.Dot(Vector3.Abs(n), box.Extents) + planes[i].W < 0f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a sphere reaches into a view-projection (row vectors, clip depth -1 to 1).</summary>
+    public static bool SphereInFrustum(Vector3 centre, float radius, Matrix4x4 viewProjection)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        Planes(viewProjection, planes);
+        foreach (var plane in planes)
+        {
+            var n = new Vector3(plane.X, plane.Y, plane.Z);
+            var length = n.Length();
+            if (length > 0f && (Vector3.Dot(n, centre) + plane.W) / length < -radius) return false;
+        }
+        return true;
+    }
+
+    // Left, right, bottom, top, near, far: inside where dot(plane, (p, 1)) >= 0. With row vectors clip = p x M, so
+    // each clip coordinate is a column of M.
+    private static void Planes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = w + x;
+        planes[1] = w - x;
+        planes[2] = w + y;
+        planes[3] = w - y;
+        planes[4] = w + z;
+        planes[5] = w - z;
+    }
+
     /// <summary>Cameras sort by depth, the difference truncated toward zero: depths less than 1 apart compare equal.</summary>
     public static int CompareDepth(float a, float b) => (int)(a - b);
 

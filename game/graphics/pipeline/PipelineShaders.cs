@@ -31,6 +31,9 @@ public static class PipelineShaders
         uniform vec4 _Color;
         uniform float _Unlit;
         uniform vec4 _GlossyEnvironmentColor;
+        uniform sampler2D unity_SpecCube0;
+        uniform vec4 _WorldSpaceCameraPos;
+        uniform float _Glossiness;
         uniform float _dirLightsCount;
         uniform vec4 _dirLightDir[2];
         uniform vec4 _dirLightCol[2];
@@ -135,7 +138,13 @@ public static class PipelineShaders
                 float lit = _pointLightCol[i].w > 0.5 ? pointShadow(i, -d) : 1.0;
                 light += _pointLightCol[i].rgb * atten * max(dot(n, normalize(d)), 0.0) * lit;
             }
-            finalColor = vec4(_Color.rgb * light, _Color.a);
+            // The scene's reflection, a latitude-longitude picture, seen along the view reflected off the surface;
+            // the ambient colour's alpha is its intensity.
+            vec3 r = reflect(normalize(worldPosition - _WorldSpaceCameraPos.xyz), n);
+            vec2 lookup = vec2(atan(r.x, r.z) / 6.2831853 + 0.5, asin(clamp(r.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            vec3 reflected = texture(unity_SpecCube0, lookup).rgb * _GlossyEnvironmentColor.a * _Glossiness;
+            // A glossy surface gives up some of its diffuse light for what it mirrors; glossiness 0 mirrors nothing.
+            finalColor = vec4(_Color.rgb * light * (1.0 - 0.5 * _Glossiness) + reflected, _Color.a);
         }
         """;
 

@@ -33,6 +33,8 @@ public static class ShaderConstants
     public const string POINT_LIGHT_SHADOW_MATRIX_SHADER_ID = "_pointLightMat";
     public const string AMBIENT_INTENSITY_SHADER_ID = "_GlossyEnvironmentColor";
     public const string AMBIENT_REFLECTION_TEXTURE_SHADER_ID = "unity_SpecCube0";
+    /// <summary>The drawing camera's position, which the engine's camera set-up publishes.</summary>
+    public const string CAMERA_POSITION_SHADER_ID = "_WorldSpaceCameraPos";
     public const string REGULAR_SHADER_TAG_ID = "braskRegular";
     public const string UI_SHADER_TAG_IDS = "SRPDefaultUnlit";
     public static readonly IReadOnlyList<string> BUILDIN_SHADER_TAG_IDS = ["SRPDefaultUnlit"];

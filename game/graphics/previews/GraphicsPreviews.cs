@@ -109,8 +109,9 @@ public static class GraphicsPreviews
             {
                 world.Screen.Width = window.Width;
                 world.Screen.Height = window.Height;
-                for (var i = 0; i < preview.Toggles.Count && i < 9; i++)
-                    if (R.Raylib.IsKeyPressed(R.KeyboardKey.One + i)) preview.Toggle(preview.Toggles[i]);
+                // Keys 1 to 9, then 0 for the tenth.
+                for (var i = 0; i < preview.Toggles.Count && i < 10; i++)
+                    if (R.Raylib.IsKeyPressed(i < 9 ? R.KeyboardKey.One + i : R.KeyboardKey.Zero)) preview.Toggle(preview.Toggles[i]);
                 // Counted frames are steps of 1/60 s, so a picture of frame N is the same on any machine.
                 var dt = frames is null ? Math.Max(window.FrameTime, 1f / 240f) : 1f / 60f;
                 world.Step(frame == 0 ? 0 : dt);

@@ -9,7 +9,9 @@ namespace Brask.Game.Graphics.Previews;
 /// The own pipeline on a lit room built from the content's corner tiles: a box under a shadowing spot light with a
 /// cookie, a crate beside a shadowing point light, the walls and floor in the static map, and the post-process steps
 /// (ambient occlusion, bloom, depth of field, colour correction, vignette) after a depth save. The back buffer follows
-/// the quality preset's render scale.
+/// the quality preset's render scale. With "sky" the camera clears to the sky and the glossy box mirrors it; with
+/// "stencil" configured passes draw the room, then a plate that writes the stencil, then a green sheet only where the
+/// plate wrote it.
 /// </summary>
 public sealed class PipelinePreview : IGraphicsPreview
 {
@@ -26,7 +28,21 @@ public sealed class PipelinePreview : IGraphicsPreview
 
     public string Name => "pipeline";
 
-    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "ambient-occlusion", "bloom", "depth-of-field", "color-correction", "vignette"];
+    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "ambient-occlusion", "bloom", "depth-of-field", "color-correction", "vignette", "sky", "stencil"];
+
+    /// <summary>The plate that writes the stencil, and a floor point the green sheet covers but the plate does not.</summary>
+    public static readonly Vector3 StencilInProbe = new(-3.2f, 0f, 5.6f);
+    public static readonly Vector3 StencilOutProbe = new(-1.95f, 0f, 5.6f);
+
+    /// <summary>The top of the glossy box, which mirrors the sky.</summary>
+    public static readonly Vector3 ReflectionProbe = new(0.4f, 1f, 3.2f);
+
+    private const int StencilWriteLayer = 28;
+    private const int StencilMaskedLayer = 29;
+    private RenderPassesAsset _passes = null!;
+    private SceneObject _stencilPlate = null!;
+    private SceneObject _maskedSheet = null!;
+    private bool _sky;
 
     /// <summary>The box's shadow on the floor and a lit floor point beside it, in world space.</summary>
     public static readonly Vector3 ShadowProbe = new(1.35f, 0f, 3.5f);
@@ -47,7 +63,9 @@ public sealed class PipelinePreview : IGraphicsPreview
         world.Rendering.AmbientLight = new Color(0.12f, 0.12f, 0.14f);
         world.Rendering.ReflectionIntensity = 1f;
         Room();
-        Box("LitBox", new Vector3(0.4f, 0.5f, 3.2f), Vector3.One, new Color(0.85f, 0.35f, 0.25f));
+        var litBox = Box("LitBox", new Vector3(0.4f, 0.5f, 3.2f), Vector3.One, new Color(0.85f, 0.35f, 0.25f));
+        litBox.GetComponent<MeshRenderer>()!.SharedMaterial!.SetFloat(PipelineBase.GlossinessProperty, 0.6f);
+        Stencil(enabled.Contains("stencil"));
         Box("PointCrate", new Vector3(5f, 0.4f, 8f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.45f, 0.5f, 0.6f));
         var lamp = Box("Lamp", new Vector3(-3f, 2.5f, 8f), new Vector3(0.4f, 0.4f, 0.4f), new Color(1f, 1f, 0.9f));
         lamp.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName = "Unlit/Color";
@@ -96,13 +114,67 @@ public sealed class PipelinePreview : IGraphicsPreview
         _camera.Transform.Position = new Vector3(0, 2.4f, -1.8f);
         _camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0.38f, 0f);
         var info = cameraObject.AddComponent<CameraInfo>();
-        (info.renderPostProcess, info.copyDepthAfter) = (true, true);
+        (info.renderPostProcess, info.copyDepthAfter, info.renderPassId) = (true, true, 0);
+        Sky(enabled.Contains("sky"));
 
         _state["shadows"] = () => _spot.shadows;
         _state["cookie"] = () => _spot.cookie is not null;
         _state["point-light"] = () => _point.SceneObject.ActiveSelf;
+        _state["sky"] = () => _sky;
+        _state["stencil"] = () => _passes.configuration!.passes[0]!.isEnabled;
         foreach (var (toggle, i) in new[] { ("ambient-occlusion", 0), ("bloom", 1), ("depth-of-field", 2), ("color-correction", 3), ("vignette", 4) })
             _state[toggle] = () => _steps.steps[i]!.isEnabled;
+    }
+
+    // Off, the passes stand aside and the camera draws as a stacked camera, without the plate and the sheet.
+    private void Stencil(bool on)
+    {
+        if (_passes is null)
+        {
+            _stencilPlate = Box("StencilPlate", new Vector3(StencilInProbe.X, 0.01f, StencilInProbe.Z), new Vector3(1.4f, 0.02f, 1.4f), new Color(0.2f, 0.2f, 0.25f));
+            _maskedSheet = Box("MaskedSheet", new Vector3(StencilInProbe.X, 0.04f, StencilInProbe.Z), new Vector3(3.2f, 0.02f, 3.2f), new Color(0.1f, 0.95f, 0.2f));
+            _maskedSheet.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName = "Pipeline/MaskedUnlit";
+            foreach (var (plate, layer) in new[] { (_stencilPlate, StencilWriteLayer), (_maskedSheet, StencilMaskedLayer) })
+            {
+                plate.Layer = layer;
+                plate.GetComponent<MeshRenderer>()!.CastShadows = false;
+            }
+            // Every layer but the two plates' (and the sign bit, since a negative mask means every layer).
+            var room = new LayerMask(int.MaxValue & ~(1 << StencilWriteLayer) & ~(1 << StencilMaskedLayer));
+            _passes = new RenderPassesAsset
+            {
+                configuration = new RenderPassesConfiguration
+                {
+                    passes =
+                    [
+                        new RenderPassesConfiguration.Pass { name = "Room", layerMask = room, queueType = RenderQueueType.All, copyDepthAfter = true },
+                        new RenderPassesConfiguration.Pass
+                        {
+                            name = "StencilWrite", layerMask = new LayerMask(1 << StencilWriteLayer), queueType = RenderQueueType.All, useStencil = true,
+                            stencilSettings = new StencilSettings { referenceValue = 1, compFunc = CompareFunction.Always, passOperation = StencilOp.Replace },
+                        },
+                        new RenderPassesConfiguration.Pass
+                        {
+                            name = "StencilMasked", layerMask = new LayerMask(1 << StencilMaskedLayer), queueType = RenderQueueType.All, useStencil = true, renderPostProcess = true,
+                            stencilSettings = new StencilSettings { referenceValue = 1, compFunc = CompareFunction.Equal },
+                        },
+                    ],
+                },
+            };
+        }
+        foreach (var pass in _passes.configuration!.passes) pass!.isEnabled = on;
+        _stencilPlate.SetActive(on);
+        _maskedSheet.SetActive(on);
+    }
+
+    // The camera clears to the sky, and the scene's reflection is the sky's panorama; off, a plain background and no reflection.
+    private void Sky(bool on)
+    {
+        _sky = on;
+        _camera.ClearFlags = on ? CameraClearFlags.Skybox : CameraClearFlags.SolidColor;
+        var rendering = World.Current.Rendering;
+        if (rendering.CustomReflection is { } old) Gpu.Current.Destroy(old);
+        rendering.CustomReflection = on ? PipelineSky.Panorama(null, 128, 64, "PreviewSkyReflection") : null;
     }
 
     // Four corner tiles of the content's tile set, turned so their walls close a room of two by two tiles.
@@ -170,6 +242,8 @@ public sealed class PipelinePreview : IGraphicsPreview
             case "depth-of-field": Flip(2); break;
             case "color-correction": Flip(3); break;
             case "vignette": Flip(4); break;
+            case "sky": Sky(!_sky); break;
+            case "stencil": Stencil(!_passes.configuration!.passes[0]!.isEnabled); break;
         }
     }
 
@@ -203,11 +277,16 @@ public sealed class PipelinePreview : IGraphicsPreview
                 blueNoiseTexture = _noise ??= NoiseTexture(),
                 shadowConfig = new ShadowConfig { useShadowFiltering = true, useStaticShadow = true },
                 postProcessAsset = _steps,
+                renderPassesAsset = _passes,
             }, width, height);
             EngineLog.Info($"Pipeline preview: back buffer {_pipeline.postProcess.fullBufferSize.W}x{_pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
                 $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}, " +
-                $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}, wall-shadow probe {ScreenPoint(WallShadowProbe, width, height)}");
+                $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}, wall-shadow probe {ScreenPoint(WallShadowProbe, width, height)}, " +
+                $"stencil-in probe {ScreenPoint(StencilInProbe, width, height)}, stencil-out probe {ScreenPoint(StencilOutProbe, width, height)}, " +
+                $"reflection probe {ScreenPoint(ReflectionProbe, width, height)}");
         }
+        // The room's pass clears as the camera does (the sky or the background).
+        _passes.configuration!.passes[0]!.clearFlags = _camera.ClearFlags;
         _pipeline.Render([_camera], width, height);
     }
 

@@ -129,9 +129,26 @@ public abstract class BaseCustomMeshRenderer : Behaviour
         }
     }
 
+    private GpuMaterial? _deviceMaterial;
+
+    /// <summary>
+    /// Draws the generated mesh through the device into the current target, its texture (from the property block)
+    /// times its vertex colours, blended over what is there.
+    /// </summary>
+    public void Draw(Matrix4x4 view, Matrix4x4 projection)
+    {
+        if (_generatedMesh is not { Triangles.Length: > 0 } mesh) return;
+        _deviceMaterial ??= new GpuMaterial(UiShaders.Sprite, GetType().Name + "Material");
+        var texture = _materialPropertyBlock?.GetTexture(MainTexProperty) ?? WhiteTexture;
+        _deviceMaterial.SetTexture(MainTexProperty, UiTextures.For(texture));
+        Gpu.Current.DrawMesh(mesh, Transform.LocalToWorldMatrix, view, projection, _deviceMaterial, 0, GpuBlend.Alpha);
+    }
+
     protected override void OnDestroy()
     {
         _generatedMesh = null;
+        _deviceMaterial?.Destroy();
+        _deviceMaterial = null;
     }
 
     /// <summary>The sprite's own 2D mesh: its rectangle around its pivot, in units, with its texture coordinates.</summary>

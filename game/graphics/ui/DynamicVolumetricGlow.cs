@@ -9,6 +9,7 @@ public sealed class DynamicVolumetricGlow : Behaviour
 {
     public const string InnerColorName = "_InnerColor";
     public const string OuterColorName = "_OuterColor";
+    public const string DynamicColorsKeyword = "DYNAMIC_COLORS_ON";
 
     public static readonly Color[] GLOW_MESH_COLORS = Enumerable.Range(0, 16)
         .Select(i => VolumetricGlowMesh.IsInner(i) ? new Color(0, 1, 0, 1) : new Color(1, 0, 0, 1)).ToArray();
@@ -68,7 +69,7 @@ public sealed class DynamicVolumetricGlow : Behaviour
         m_UV2 = new Vector2[16];
         var name = SceneObject.Name + " [" + nameof(DynamicVolumetricGlow) + "]";
         m_GlowMesh = new VolumetricGlowMesh(name);
-        (m_GlowMeshObject, m_GlowMeshMaterial) = VolumetricGlowMesh.CreateObject(name, SceneObject.Layer, "DYNAMIC_COLORS_ON", m_GlowMesh);
+        (m_GlowMeshObject, m_GlowMeshMaterial) = VolumetricGlowMesh.CreateObject(name, SceneObject.Layer, DynamicColorsKeyword, m_GlowMesh);
         m_Transform.HasChanged = false;
         PrepareGlowMesh();
     }

@@ -24,7 +24,7 @@ public sealed class FlareRenderer : Behaviour
     {
         public FlareAtlasTexture texture = null!;
         public FlareMesh mesh = null!;
-        public FlareMaterial material = null!;
+        public GpuMaterial material = null!;
         public KeyedList<FlareSetup, Flare> flares = null!;
         public bool isDirty = true;
         public FlareAtlasTexture Key => texture;
@@ -38,15 +38,13 @@ public sealed class FlareRenderer : Behaviour
     public const string UV_CONST_OFFSET_ID = "_UVConstOffset";
     public const string FALLOFF_DISTANCE_FACTOR_ID = "_FalloffDistanceFactor";
 
-    /// <summary>The backend's drawer; none draws nothing (headless).</summary>
-    public static IFlareMeshDrawer? Drawer { get; set; }
-
     public string _flareShaderName = "Ostra/Flare";
     public float _FalloffDistance = 10f;
     private readonly Vector2[] _uvCache = new Vector2[4];
     private readonly KeyedList<FlareAtlasTexture, Atlas> _atlases = new();
-    private string? _flareShader;
-    private FlareCoordsTexture? _coordsTex;
+    private GpuShader? _flareShader;
+    private GpuTexture? _coordsTex;
+    private Vector4[] _pixels = [];
     private float _coordsTexPixelWidth;
     private float _coordsTexPixelOffset;
     private int _totalFlares;
@@ -61,7 +59,9 @@ public sealed class FlareRenderer : Behaviour
     private PostProcessManager? _manager;
 
     public int TotalFlares => _totalFlares;
-    public FlareCoordsTexture? CoordsTexture => _coordsTex;
+    /// <summary>The lookup texture: world positions in row 0, tints in row 1.</summary>
+    public GpuTexture? CoordsTexture => _coordsTex;
+    public Vector4[] CoordsPixels => _pixels;
     public int AtlasCount => _atlases.Count;
     public Atlas AtlasAt(int index) => _atlases[index];
 
@@ -70,7 +70,8 @@ public sealed class FlareRenderer : Behaviour
 
     protected override void OnEnable()
     {
-        _flareShader = _flareShaderName;
+        _flareShader = UiShaders.Find(_flareShaderName);
+        if (_flareShader is null) EngineLog.Error($"There is no flare shader \"{_flareShaderName}\"; flares are not drawn.", SceneObject);
         _atlasPool = new ObjectPool<Atlas>();
         _meshPool = new ObjectPool<FlareMesh>();
         _flareListPool = new ObjectPool<KeyedList<FlareSetup, Flare>>();
@@ -90,6 +91,9 @@ public sealed class FlareRenderer : Behaviour
     {
         FlareRegistry.UnregisterRenderer(this);
         if (_manager is not null) _manager.onBeforePostProcessProgramExecuted -= RenderFlares;
+        if (_coordsTex is not null) Gpu.Current.Destroy(_coordsTex);
+        _coordsTex = null;
+        _pixels = [];
         _atlasPool = null;
         _meshPool = null;
         _flareListPool = null;
@@ -109,8 +113,8 @@ public sealed class FlareRenderer : Behaviour
             atlas.mesh = (_meshPool ??= new ObjectPool<FlareMesh>()).Get();
             atlas.flares = (_flareListPool ??= new ObjectPool<KeyedList<FlareSetup, Flare>>()).Get();
             atlas.isDirty = true;
-            atlas.material = new FlareMaterial(_flareShader ?? _flareShaderName);
-            atlas.material.Set(FLARE_ATLAS_TEXTURE_ID, asset.texture);
+            atlas.material = new GpuMaterial(_flareShader ?? UiShaders.Flare, nameof(FlareRenderer) + "Material");
+            atlas.material.SetTexture(FLARE_ATLAS_TEXTURE_ID, asset.texture is { } image ? UiTextures.For(image) : null);
             _atlases.Add(asset, atlas);
         }
         if (atlas.flares.ContainsKey(setup))
@@ -174,12 +178,16 @@ public sealed class FlareRenderer : Behaviour
                 sized = true;
                 var width = LookupWidth(_totalFlares);
                 // The texture only grows.
-                if (_coordsTex is null) _coordsTex = new FlareCoordsTexture(width);
-                else if (width > _coordsTex.Width) _coordsTex.Resize(width);
+                if (_coordsTex is null || width > _coordsTex.Width)
+                {
+                    if (_coordsTex is not null) Gpu.Current.Destroy(_coordsTex);
+                    _coordsTex = new GpuTexture(nameof(FlareRenderer) + "CoordsTex", width, 2, GpuTextureFormat.ARGBFloat);
+                    _pixels = new Vector4[width * 2];
+                }
                 _coordsTexPixelWidth = 1f / _coordsTex.Width;
                 _coordsTexPixelOffset = 0.5f / _coordsTex.Width;
             }
-            atlas.material.Set(FLARE_COORDS_LOOKUP_TEXTURE_ID, _coordsTex);
+            atlas.material.SetTexture(FLARE_COORDS_LOOKUP_TEXTURE_ID, _coordsTex);
             if (atlas.flares.Count == 0)
             {
                 atlas.mesh.Clear();
@@ -243,11 +251,12 @@ public sealed class FlareRenderer : Behaviour
             for (var i = 0; i < flares.Count && k < width; i++, k++)
             {
                 var p = flares[i].transform.Position;
-                _coordsTex.Pixels[k] = new Vector4(p, 1);
-                _coordsTex.Pixels[width + k] = flares[i].setup.tint.ToVector4();
+                _pixels[k] = new Vector4(p, 1);
+                _pixels[width + k] = flares[i].setup.tint.ToVector4();
             }
         }
-        _coordsTex.Apply();
+        // Mip level 0 only: the texture has no mips.
+        _coordsTex.SetPixels(_pixels);
     }
 
     /// <summary>Raised by the manager before its program runs: draws every atlas into the current target.</summary>
@@ -256,7 +265,7 @@ public sealed class FlareRenderer : Behaviour
         RebuildDirtyAtlases();
         FillLookupTexture();
         var camera = manager.GetComponent<Camera>();
-        if (camera is null) return;
+        if (camera is null || _flareShader is null) return;
         var target = manager.TargetTexture;
         var aspect = target is null ? camera.Aspect : target.Width / (float)target.Height;
         var view = CameraMatrices.View(camera);
@@ -266,13 +275,14 @@ public sealed class FlareRenderer : Behaviour
         {
             var atlas = _atlases[a];
             var material = atlas.material;
-            material.Set(CAMERA_DEPTH_TEXTURE_ID, manager.captureDepth ? manager.TargetDepthTexture : null);
-            material.Set(CUSTOM_VIEW_MATRIX_ID, view);
-            material.Set(CUSTOM_PROJECTION_MATRIX_ID, projection);
-            material.Set(UV_CONST_OFFSET_ID, new Vector4(_coordsTexPixelWidth * before, 0, 0, 0));
+            material.SetTexture(CAMERA_DEPTH_TEXTURE_ID, manager.captureDepth ? manager.TargetDepthTexture : null);
+            material.SetMatrix(CUSTOM_VIEW_MATRIX_ID, view);
+            material.SetMatrix(CUSTOM_PROJECTION_MATRIX_ID, projection);
+            material.SetVector(UV_CONST_OFFSET_ID, new Vector4(_coordsTexPixelWidth * before, 0, 0, 0));
             // A falloff distance of 0 would divide by zero: such flares do not fade.
-            material.Set(FALLOFF_DISTANCE_FACTOR_ID, _FalloffDistance > 0 ? camera.FarClipPlane / _FalloffDistance : 0f);
-            Drawer?.DrawFlareMesh(atlas.mesh, material, _renderMatrix, 0);
+            material.SetFloat(FALLOFF_DISTANCE_FACTOR_ID, _FalloffDistance > 0 ? camera.FarClipPlane / _FalloffDistance : 0f);
+            // Into the current target (the manager's), added onto the picture; the view and projection are the material's.
+            Gpu.Current.DrawMesh(atlas.mesh.Mesh, _renderMatrix, Matrix4x4.Identity, Matrix4x4.Identity, material, 0, GpuBlend.Additive);
             before += atlas.flares.Count;
         }
     }

@@ -9,13 +9,13 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Graphics.Ui;
 
 /// <summary>
-/// Lens flares on a small night scene: two lamps carry flare setups on one 2×2 atlas, the camera carries the
-/// post-process manager and the flare renderer, which draws the flares into the manager's target before it composes.
+/// Lens flares on a small night scene: two lamps carry flare setups on one 2×2 atlas, two more a solid square of a
+/// second atlas (one behind a crate, one before a red sign); the camera carries the post-process manager and the
+/// flare renderer, which draws the flares into the manager's target before it composes.
 /// </summary>
 public sealed class FlaresPreview : IGraphicsPreview
 {
     private readonly PreviewSceneDrawer _drawer = new();
-    private readonly UiEffectsRaylibDrawer _effects = new();
     private Camera _camera = null!;
     private PostProcessManager _manager = null!;
     private FlareRenderer _renderer = null!;
@@ -28,6 +28,11 @@ public sealed class FlaresPreview : IGraphicsPreview
 
     /// <summary>Where the main lamp stands.</summary>
     public static readonly Vector3 LampPosition = new(0.8f, 2.2f, 9f);
+
+    /// <summary>A light hidden behind a crate, and one standing before a sign that covers the right half of its square.</summary>
+    public static readonly Vector3 OccludedPosition = new(3.5f, 0.5f, 14f);
+    public static readonly Vector3 SignLightPosition = new(-3f, 0.9f, 8f);
+    public static readonly Color SignColor = new(0.4f, 0f, 0f);
 
     public void Build(World world, IReadOnlyCollection<string> enabled)
     {
@@ -44,6 +49,9 @@ public sealed class FlaresPreview : IGraphicsPreview
         ]));
         _lamps.Add(Lamp("FarLamp", new Vector3(-4f, 1.2f, 18f), new Color(0.5f, 0.7f, 1f, 1f), atlas,
             [new FlareSetup.SingleFlareData { chunkIndex = 0, quadWidth = 50, quadHeight = 50 }]));
+        var solid = new FlareAtlasTexture { _atlasTexture = SolidTexture(), _splitType = FlareAtlasTexture.SplitType.Single };
+        _lamps.Add(Lamp("OccludedLight", OccludedPosition, Color.White, solid, [new FlareSetup.SingleFlareData { chunkIndex = 0, quadWidth = 50, quadHeight = 50 }]));
+        _lamps.Add(Lamp("SignLight", SignLightPosition, new Color(0.5f, 0.5f, 0.5f, 1f), solid, [new FlareSetup.SingleFlareData { chunkIndex = 0, quadWidth = 40, quadHeight = 40 }]));
 
         var configObject = new SceneObject("PostConfiguration");
         var configuration = configObject.AddComponent<PostProcessConfiguration>();
@@ -65,8 +73,17 @@ public sealed class FlaresPreview : IGraphicsPreview
         _renderer.Enabled = enabled.Contains("flares");
         cameraObject.SetActive(true);
         PostSceneRenderer.Current = _drawer;
-        FlareRenderer.Drawer = _effects;
+
+        // On the eye's line to the occluded light, nearer than it; the sign a metre behind its light, its left edge on
+        // the light's line of sight.
+        var eye = _camera.Transform.Position;
+        Box("Crate", Along(eye, OccludedPosition, 10f), new Vector3(1f, 1f, 1f), new Color(0.35f, 0.3f, 0.25f));
+        var sign = Box("Sign", Along(eye, SignLightPosition, 9f) + new Vector3(0.5f, 0, 0), new Vector3(1f, 1f, 0.1f), SignColor);
+        sign.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName = "Unlit/Color";
     }
+
+    // The point of the line from the eye through a target at the given depth.
+    private static Vector3 Along(Vector3 eye, Vector3 target, float z) => eye + (target - eye) * ((z - eye.Z) / (target.Z - eye.Z));
 
     private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
     {
@@ -117,23 +134,38 @@ public sealed class FlaresPreview : IGraphicsPreview
         return texture;
     }
 
+    /// <summary>A white 8×8 texture: one chunk that adds its tint evenly.</summary>
+    public static Texture2D SolidTexture()
+    {
+        var texture = new Texture2D(8, 8, "SolidFlare");
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++) texture.SetPixel(x, y, Color.White);
+        texture.Apply();
+        return texture;
+    }
+
     public void Toggle(string name)
     {
         if (name == "flares") _renderer.Enabled = !_renderer.Enabled;
     }
 
     /// <summary>The main lamp's pixel in the window (from the top-left).</summary>
-    public Vector2 LampPixel()
+    public Vector2 LampPixel() => Pixel(LampPosition);
+
+    /// <summary>A point's pixel in the window (from the top-left).</summary>
+    public Vector2 Pixel(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(LampPosition, 1), CameraMatrices.View(_camera) * CameraMatrices.Projection(_camera, _width / (float)_height));
+        var clip = Vector4.Transform(new Vector4(world, 1), CameraMatrices.View(_camera) * CameraMatrices.Projection(_camera, _width / (float)_height));
         return new Vector2((clip.X / clip.W * 0.5f + 0.5f) * _width, (0.5f - clip.Y / clip.W * 0.5f) * _height);
     }
 
     public IEnumerable<string> Status()
     {
-        var p = LampPixel();
-        yield return $"1 flares: {(_renderer.Enabled ? "on" : "off")}, {_renderer.TotalFlares} flares, lookup {_renderer.CoordsTexture?.Width ?? 0} wide";
+        var (p, occluded, sign) = (LampPixel(), Pixel(OccludedPosition), Pixel(SignLightPosition));
+        yield return $"1 flares: {(_renderer.Enabled ? "on" : "off")}, {_renderer.TotalFlares} flares in {_renderer.AtlasCount} atlases, lookup {_renderer.CoordsTexture?.Width ?? 0} wide";
         yield return $"lamp at {p.X:0}, {p.Y:0}";
+        yield return $"occluded light at {occluded.X:0}, {occluded.Y:0}";
+        yield return $"sign light at {sign.X:0}, {sign.Y:0}";
     }
 
     public void Update(float deltaTime)
@@ -155,7 +187,5 @@ public sealed class FlaresPreview : IGraphicsPreview
         // What the last frame showed, for the log (the harness writes the status once, before the first frame).
         EngineLog.Info("Flares preview at the end: " + string.Join(", ", Status()));
         PostSceneRenderer.Current = null;
-        FlareRenderer.Drawer = null;
-        _effects.Dispose();
     }
 }

@@ -15,7 +15,6 @@ public sealed class GlowsPreview : IGraphicsPreview
 {
     public const int GlowLayer = 9;
 
-    private readonly UiEffectsRaylibDrawer _effects = new();
     private Camera _camera = null!;
     private DynamicVolumetricGlow _dynamic = null!;
     private readonly List<StaticVolumetricGlow> _statics = new();
@@ -102,14 +101,12 @@ public sealed class GlowsPreview : IGraphicsPreview
         _frame++;
         (_width, _height) = (width, height);
         R.Raylib.ClearBackground(new R.Color(10, 12, 20, 255));
+        var gpu = Gpu.Current;
+        gpu.SetTarget(null);
+        gpu.SetViewport(0, 0, width, height);
         var view = CameraMatrices.View(_camera);
         var projection = CameraMatrices.Projection(_camera, width / (float)height);
-        foreach (var helper in SceneObject.FindAll<VolumetricGlowHelper>())
-        {
-            if (helper.glowMesh is not { } mesh || helper.glowMeshMaterial is not { } material) continue;
-            helper.OnWillRenderObject(_camera, _frame, width / (float)height);
-            _effects.DrawGlow(mesh, material, view, projection);
-        }
+        foreach (var helper in SceneObject.FindAll<VolumetricGlowHelper>()) helper.Draw(_camera, _frame, view, projection, width / (float)height);
     }
 
     public void Dispose()
@@ -118,6 +115,5 @@ public sealed class GlowsPreview : IGraphicsPreview
         EngineLog.Info("Glows preview at the end: " + string.Join(", ", Status()));
         foreach (var g in _statics) g.Enabled = false;
         _dynamic.Enabled = false;
-        _effects.Dispose();
     }
 }

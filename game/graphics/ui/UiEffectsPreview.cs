@@ -25,7 +25,6 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     public const int CounterValue = 1200;
     public const float RadialFill = 0.25f;
 
-    private readonly UiEffectsRaylibDrawer _effects = new();
     private RaylibCanvasRenderer? _canvasRenderer;
     private GradientMeshEffect _gradient = null!;
     private FlipMeshEffect _flip = null!;
@@ -145,8 +144,11 @@ public sealed class UiEffectsPreview : IGraphicsPreview
         R.Raylib.ClearBackground(new R.Color(24, 26, 34, 255));
         // One world unit per window pixel, from the bottom-left.
         var projection = CameraMatrices.Orthographic(0, width, 0, height, -10, 10);
-        _effects.DrawCustomMesh(_radial, Matrix4x4.Identity, projection);
-        _effects.DrawCustomMesh(_counter, Matrix4x4.Identity, projection);
+        var gpu = Gpu.Current;
+        gpu.SetTarget(null);
+        gpu.SetViewport(0, 0, width, height);
+        _radial.Draw(Matrix4x4.Identity, projection);
+        _counter.Draw(Matrix4x4.Identity, projection);
         (_canvasRenderer ??= new RaylibCanvasRenderer()).Draw(World.Current, scene: null);
     }
 
@@ -155,6 +157,5 @@ public sealed class UiEffectsPreview : IGraphicsPreview
         // What the last frame showed, for the log (the harness writes the status once, before the first frame).
         EngineLog.Info("Ui effects preview at the end: " + string.Join(", ", Status()));
         _canvasRenderer?.Dispose();
-        _effects.Dispose();
     }
 }

@@ -6,8 +6,8 @@ namespace Brask.Game.Graphics.Ui;
 
 /// <summary>
 /// The mesh of a volumetric glow with every channel its shader reads: positions, normals, tangents (push direction and
-/// glow size), two texture channels (the plane's normal and the restrict flag) and colours. The engine mesh of the
-/// generated object carries positions, normals, channel 0, colours and triangles.
+/// glow size), two texture channels (the plane's normal and the restrict flag) and colours, all handed on to the
+/// engine mesh of the generated object, which the device draws.
 /// </summary>
 public sealed class VolumetricGlowMesh
 {
@@ -51,7 +51,9 @@ public sealed class VolumetricGlowMesh
         if (Mesh.Vertices.Length != Vertices.Length) Mesh.Triangles = [];
         Mesh.Vertices = Vertices;
         Mesh.Normals = Normals;
+        Mesh.Tangents = Tangents;
         Mesh.Uvs = Uv1;
+        Mesh.Uvs2 = Array.ConvertAll(Uv2, uv => new Vector4(uv, 0, 0));
     }
 
     public void SetColors(IReadOnlyList<Color> colors)
@@ -75,6 +77,11 @@ public sealed class VolumetricGlowMesh
         Triangles = [];
         Mesh.Triangles = [];
         Mesh.Vertices = [];
+        Mesh.Normals = [];
+        Mesh.Tangents = [];
+        Mesh.Uvs = [];
+        Mesh.Uvs2 = [];
+        Mesh.Colors = [];
     }
 
     /// <summary>

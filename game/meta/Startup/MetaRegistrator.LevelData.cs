@@ -8,7 +8,7 @@ namespace Brask.Game.Meta.Startup;
 
 public static partial class MetaRegistrator
 {
-    /// <summary>The level data by name, decoded at first resolution (which nothing in this game makes yet).</summary>
+    /// <summary>The level data by name, decoded at first resolution (which nothing in this game makes).</summary>
     private static void RegisterLevelData(IScopeConfiguration meta) =>
         meta.Register<IReadOnlyDictionary<string, LevelData>>(s => LoadLevelData(s.Resolve<GameConfigRef>(), s.Resolve<IJSON>(),
             path => Brask.Ivra.ResourceManager.LoadAsset<TextAsset>(path)?.Text)).ReuseScope();

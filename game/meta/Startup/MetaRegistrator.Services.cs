@@ -167,7 +167,7 @@ public static partial class MetaRegistrator
     }
 
     /// <summary>
-    /// A run started from a mission: nothing in the game starts one yet. It counts a first run, holds the lives and
+    /// A run started from a mission: nothing in the game starts one. It counts a first run, holds the lives and
     /// starts an ordinary run in the selected region (a mission names no region of its own); failures go to the
     /// error window.
     /// </summary>

@@ -29,8 +29,7 @@ public sealed record ContentFolders(string Bundles, string TemporaryCache, strin
 
 /// <summary>
 /// The root-scope rows of content delivery and localization. Each factory runs at its first resolution. Needs an
-/// <see cref="IPlatformInfo"/> registered in the root scope; a later registration of the same type replaces an
-/// earlier one, so this runs after the stand-ins.
+/// <see cref="IPlatformInfo"/> registered in the root scope.
 /// </summary>
 public static class ContentRegistrations
 {

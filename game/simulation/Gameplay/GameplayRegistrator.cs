@@ -186,7 +186,7 @@ public static class GameplayRegistrator
         c.Register<ShowFatalError>(s => exception => GameplayCommands.ShowFatal(s, exception));
         c.Register<ShowGameplaySettings>(s => GameplayCommands.CreateSettingsCommand(s)).ReuseScope();
         c.Register<IGameSuspendResumeHandler>(_ => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle)).ReuseScope();
-        // One per battle for the cheat panel's log browser; nothing resolves it yet.
+        // One per battle for the cheat panel's log browser; nothing resolves it.
         c.Register(_ => new Brask.Game.Debug.CheatTree.LoggerCollectionViewModel()).ReuseScope();
         c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();
         c.Register<IGameplayCheats>(s => new GameplayCheats(s.Resolve<IClientInputController>(), SelfIndex(s))).ReuseScope();

@@ -180,7 +180,7 @@ public sealed class GameplayViewPreallocator : IGameplayViewPreallocator
 
     public GameplayViewPreallocator(IInstancePool pool, LevelData levelData, Portable.Reference.GameConfigRef gameConfig, Brask.Reference.IReference reference) => _pool = pool;
 
-    /// <summary>Nothing is made in advance yet: no template of the gameplay is known before its first use.</summary>
+    /// <summary>Nothing is made in advance: no template of the gameplay is known before its first use.</summary>
     public void Preallocate()
     {
     }
@@ -192,7 +192,7 @@ public interface IGameLoopAnalytics
 {
 }
 
-/// <summary>Holds what a gameplay's loop analytics would report; it reports nothing yet.</summary>
+/// <summary>Holds what a gameplay's loop analytics would report; it has no operation and nothing resolves it.</summary>
 public sealed class GameLoopAnalytics : IGameLoopAnalytics
 {
     public GameLoopAnalytics(Brask.Game.Services.Analytics.IGameAnalytics analytics, IGameplayPerformanceEvaluator performance, GameplayStartupParameters parameters)

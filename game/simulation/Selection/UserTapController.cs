@@ -40,7 +40,7 @@ public interface IUserTapController : IDisposable
 {
 }
 
-/// <summary>Listens to the selector's taps; a tap on a unit does nothing yet.</summary>
+/// <summary>Listens to the selector's taps; a tap does nothing.</summary>
 public sealed class UserTapController : WithCompositeDisposable, IUserTapController
 {
     public UserTapController(IGameplayController gameplayController, IScreenObjectSelector selector, IHudCallbacks hudCallbacks) =>

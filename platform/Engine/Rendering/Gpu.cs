@@ -213,6 +213,11 @@ public interface IGpu
     /// <summary>Makes the texture (none: the window) the target; the depth target, when given, replaces its own depth.</summary>
     void SetTarget(GpuTexture? color, GpuTexture? depth = null);
     void SetViewport(int x, int y, int width, int height);
+
+    /// <summary>The stencil test of the draws that follow, until set again (none: no test, nothing written).</summary>
+    void SetStencil(GpuStencil? stencil);
+
+    /// <summary>Clearing the depth clears the target's stencil to 0 as well.</summary>
     void Clear(bool depth, bool color, Vector4 rgba);
 
     /// <summary>Draws the 0..1 screen quad (or the full-screen triangle) with the pass.</summary>
@@ -279,6 +284,8 @@ public sealed class HeadlessGpu : IGpu
     }
 
     public void SetViewport(int x, int y, int width, int height) => Calls.Add($"viewport {x} {y} {width} {height}");
+
+    public void SetStencil(GpuStencil? stencil) => Calls.Add(stencil is { } s ? $"stencil {s}" : "stencil off");
 
     public void Clear(bool depth, bool color, Vector4 rgba) => Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
 

@@ -3,7 +3,7 @@ using Portable.Reference;
 
 namespace Brask.Rules.Economy.Tutorial;
 
-/// <summary>The tutorial's place among the rule set's receivers; it handles no event yet.</summary>
+/// <summary>The tutorial's place among the rule set's receivers; it overrides no handler.</summary>
 public sealed class TutorialEventReceiver : EventReceiverBase
 {
     private readonly ITutorialRules _tutorialRules;

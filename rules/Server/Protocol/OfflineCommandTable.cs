@@ -45,7 +45,7 @@ public sealed class OfflineCommandTable
     public OfflineCommand Get(string command) =>
         _commands.TryGetValue(command, out var entry)
             ? entry
-            : throw new NotImplementedException($"The on-device server does not implement the command {command} yet");
+            : throw new NotImplementedException($"The on-device server does not implement the command {command}");
 
     private void Add(OfflineCommand command)
     {

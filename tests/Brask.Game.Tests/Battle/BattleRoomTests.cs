@@ -70,9 +70,8 @@ public sealed class BattleRoomTests : IDisposable
         var room = Load();
         var shared = room.PauseResistantFeature.executeSystems;
         Assert.Equal(["PauseSystem", "PlayFireSoundSFXSystem", "HUDVisibilitySystem", "PauseDialogSystem", "SelectAbilityDialogSystem"],
-            shared.Select(s => s is PlaceholderSystem p ? p.Name : s.GetType().Name));
+            shared.Select(s => s.GetType().Name));
         foreach (var system in shared) Assert.Contains(system, room.CoreFeature.executeSystems);
-        Assert.All(RoomSystems.Core.Where(r => r.Build is null), r => Assert.False(string.IsNullOrEmpty(r.ReplacedBy)));
     }
 
     [Fact]

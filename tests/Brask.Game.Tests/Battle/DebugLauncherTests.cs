@@ -265,8 +265,14 @@ public sealed class DebugLauncherTests : IDisposable
             }
             Assert.Equal(1f, launcher.generatorProfilerProgress);
             Assert.EndsWith("ms", launcher.generatorProfilerText);
-            Assert.Contains("Iterations succeeded = 20", lines);
-            Assert.Contains("Iterations failed = 0", lines);
+            var report = lines.SkipWhile(l => !l.StartsWith("Iterations succeeded", StringComparison.Ordinal)).Take(6).ToList();
+            Assert.Equal(6, report.Count);
+            Assert.Equal("Iterations succeeded = 20", report[0]);
+            Assert.Equal("Iterations failed = 0", report[1]);
+            Assert.Matches(@"^Average tries to generate level = \d+\.\d\d$", report[2]);
+            Assert.Matches(@"^Average time to generate level = \d+\.\d\dms$", report[3]);
+            Assert.Matches(@"^Maximum tries to generate level = \d+$", report[4]);
+            Assert.Matches(@"^Maximum time to generate level = \d+ms$", report[5]);
 
             launcher._maps[launcher.mapIndex].levelGeneratorConfigName = "";
             launcher.RunGeneratorProfiler().MoveNext();

@@ -19,8 +19,7 @@ public sealed class LevelControllerTests : IDisposable
 
     public LevelControllerTests()
     {
-        // A wave that never ends by itself: its bots are requested but the stand-in spawning places none, and the
-        // spawn keeps releasing over a long period.
+        // A wave that never ends by itself: its spawn keeps releasing bots over a long period.
         _records.Scenario("scenario", power: 2, waves: _records.Wave("wave", 0, 100, _records.Spawn("spawn", 3, delay: 0, period: 1000)));
         var reference = _records.Build();
         var options = BattleWorld.Options(reference, _records);

@@ -38,7 +38,7 @@ public sealed class RunDataTests
         Assert.Equal(2, run.CurrentMasteryLevel);
         Assert.Equal(0.2f, run.CurrentMasteryFractionToNextLevel, 5);
         Assert.Equal(120f, run.health);
-        Assert.Null(new RunData().CurrentMasteryLevelRef);
+        Assert.Null(new RunData(new EmptyGameplayDrop()).CurrentMasteryLevelRef);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class RunDataTests
     [Fact]
     public void A_usage_limit_of_two_allows_two_uses_and_a_limit_of_zero_none()
     {
-        var run = new RunData();
+        var run = new RunData(new EmptyGameplayDrop());
         var modifier = BattleRecords.R<ModifierRef>("m");
         Assert.True(run.HandleModifierUsage(modifier, 2));
         Assert.True(run.HandleModifierUsage(modifier, 2));

@@ -271,4 +271,12 @@ public sealed class LauncherDropTests
         Assert.Equal(Counters(27, reference), Counters(27, reference));
         Assert.NotEqual(Counters(27, reference), Counters(28, reference));
     }
+
+    [Fact]
+    public void The_launcher_and_the_scripted_runs_take_the_rules_drop()
+    {
+        var reference = new Brask.Demk.Meta.Protocol.RecordReference(new List<Brask.Reference.EntityRef>(), "drops");
+        var options = new Brask.Game.Battle.Loop.GameplayOptions { seed = 3 };
+        Assert.IsType<Brask.Game.Meta.Scope.RulesGameplayDrop>(new DebugInit().dropFactory(options, reference));
+    }
 }

@@ -17,11 +17,11 @@ public class GeneratedEntityApiTests
         Assert.False(e.hasRunData);
         Assert.Throws<EcsException>(() => e.runData);
 
-        var run = new RunData();
+        var run = new RunData(new EmptyGameplayDrop());
         e.ReplaceRunData(run); // adds when absent
         Assert.True(e.hasRunData);
         Assert.Same(run, e.runData.runData);
-        Assert.Throws<EcsException>(() => e.AddRunData(new RunData()));
+        Assert.Throws<EcsException>(() => e.AddRunData(new RunData(new EmptyGameplayDrop())));
         Assert.Same(run, e.runData.runData);
 
         e.RemoveRunData();

@@ -32,7 +32,8 @@ public sealed class PipelineStepsTests : IDisposable
 
     private static PipelinePostProcess PostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), 1920, 1080, scale, scale, new Random(2));
 
-    private List<string> Quads() => _gpu.Calls.Where(c => c.StartsWith("quad", StringComparison.Ordinal)).Select(c => c.Split('#')[1]).ToList();
+    // The post process's quads (a camera clearing to the sky draws one of its own first).
+    private List<string> Quads() => _gpu.Calls.Where(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)).Select(c => c.Split('#')[1]).ToList();
 
     // The quads drawn into targets of the given size, by their pass numbers.
     private List<string> QuadsInto(string size)
@@ -42,7 +43,7 @@ public sealed class PipelineStepsTests : IDisposable
         foreach (var call in _gpu.Calls)
         {
             if (call.StartsWith("target ", StringComparison.Ordinal)) target = call;
-            else if (call.StartsWith("quad", StringComparison.Ordinal) && target.EndsWith(size, StringComparison.Ordinal)) found.Add(call.Split('#')[1]);
+            else if (call.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal) && target.EndsWith(size, StringComparison.Ordinal)) found.Add(call.Split('#')[1]);
         }
         return found;
     }

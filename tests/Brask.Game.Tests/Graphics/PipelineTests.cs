@@ -70,6 +70,16 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0.5f), new Vector2(far.X, far.Y));
     }
 
+    private static Renderer Caster(string name, Vector3 position, Vector3? size = null)
+    {
+        var o = new SceneObject(name);
+        var mesh = Primitives.Box(size ?? Vector3.One);
+        mesh.Name = name;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.Transform.Position = position;
+        return o.AddComponent<MeshRenderer>();
+    }
+
     private static PipelineLight Light(string name, PipelineLightType type)
     {
         var light = new SceneObject(name).AddComponent<PipelineLight>();
@@ -87,7 +97,9 @@ public sealed class PipelineTests : IDisposable
         var unshadowed = Light("Unshadowed", PipelineLightType.Spot);
         unshadowed.shadows = false;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
-        lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed]);
+        // One caster in front of the lights, in reach of each.
+        var caster = Caster("Caster", new Vector3(0, 0, 3));
+        lights.CollectLights(camera, new CascadeSettings(), [spot, point, second, unshadowed], [caster]);
         // The point light's six tiles do not fit the three left of four; the later spot still takes one.
         Assert.Equal(2, lights.tiles.Count);
         Assert.True(lights.IsShadowed(camera, spot) && lights.IsShadowed(camera, second));
@@ -100,7 +112,7 @@ public sealed class PipelineTests : IDisposable
         Assert.Contains("A shadow atlas of 8 texels cannot hold 16 x 16 tiles", failure.Message);
 
         using var empty = new LightsAndShadows(new ShadowConfig());
-        empty.CollectLights(camera, new CascadeSettings(), [unshadowed]);
+        empty.CollectLights(camera, new CascadeSettings(), [unshadowed], [caster]);
         _gpu.Calls.Clear();
         empty.RenderShadowMap(_ => throw new InvalidOperationException("no tile draws"));
         Assert.Empty(_gpu.Calls);
@@ -256,7 +268,9 @@ public sealed class PipelineTests : IDisposable
         // Target 0 is the normal-depth target the post process holds for its life; the back buffer comes next.
         Assert.Contains("target CacheRT[1]_960x540", _gpu.Calls);
         // The vignette, then three blur pairs: seven full-size draws, then the present.
-        var quads = _gpu.Calls.Where(c => c.StartsWith("quad", StringComparison.Ordinal)).ToList();
+        // Past the sky the camera clears to.
+        Assert.Single(_gpu.Calls, "quad Brask/Pipeline/Sky#0");
+        var quads = _gpu.Calls.Where(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)).ToList();
         Assert.Equal(8, quads.Count);
         Assert.Equal("quad Brask/Pipeline/PostProcess#17", quads[0]);
         Assert.Equal("quad Brask/Pipeline/PostProcess#0", quads[^1]);
@@ -364,8 +378,9 @@ public sealed class PipelineTests : IDisposable
         var b = Cam("B", depth: 1f);
         using var lights = new LightsAndShadows(new ShadowConfig());
         var cascades = new CascadeSettings();
-        lights.CollectLights(a, cascades, [sun]);
-        lights.CollectLights(b, cascades, [sun]);
+        var ground = Caster("Ground", new Vector3(0, -1, 15), new Vector3(60, 0.2f, 60));
+        lights.CollectLights(a, cascades, [sun], [ground]);
+        lights.CollectLights(b, cascades, [sun], [ground]);
         Assert.Equal(8, lights.tiles.Count);
         Assert.All(lights.tiles, t => Assert.True(t.IsDirectional));
         // The cascades grow with their share of the shadow distance (0.1, 0.2, 0.5, 1 of 30).
@@ -415,6 +430,7 @@ public sealed class PipelineTests : IDisposable
 
         point.shadows = true;
         point.Transform.Position = new Vector3(1, 2, 3);
+        Caster("Crate", new Vector3(1, 0, 3));
         pipeline.Render([camera], 1920, 1080);
         Assert.Contains("DynamicShadowMap", Profilers.Opened);
         var tiles = pipeline.lightsAndShadows.tiles;
@@ -437,10 +453,10 @@ public sealed class PipelineTests : IDisposable
     {
         var sun = Light("Sun", PipelineLightType.Directional);
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.9f, 0);
-        Mesh Box(string name, bool isStatic)
+        Mesh Box(string name, bool isStatic, Vector3 size)
         {
             var o = new SceneObject(name);
-            var mesh = Primitives.Box(Vector3.One);
+            var mesh = Primitives.Box(size);
             mesh.Name = name;
             o.AddComponent<MeshFilter>().SharedMesh = mesh;
             o.AddComponent<MeshRenderer>();
@@ -451,12 +467,13 @@ public sealed class PipelineTests : IDisposable
         using (var none = Pipeline(shadows: new ShadowConfig { useStaticShadow = true }))
         {
             // No static caster yet: empty bounds skip the static map.
-            Box("Crate", isStatic: false);
+            // A slab wide enough to reach into every cascade.
+            Box("Crate", isStatic: false, new Vector3(80, 1, 80));
             none.Render([camera], 1920, 1080);
             Assert.DoesNotContain("StaticShadowMap", Profilers.Opened);
             Assert.False(none.lightsAndShadows.staticShadowMap!.hasRender);
         }
-        Box("Wall", isStatic: true);
+        Box("Wall", isStatic: true, Vector3.One);
         using var pipeline = Pipeline(shadows: new ShadowConfig { useStaticShadow = true });
         Assert.True(ShaderGlobals.IsKeywordEnabled(ShaderConstants.USE_STATIC_SHADOW_MAP));
         _gpu.Calls.Clear();
@@ -502,8 +519,164 @@ public sealed class PipelineTests : IDisposable
         var ambient = ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID);
         Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.5f), ambient);
         Assert.Same(reflection, ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
+        // Without one, a black texel: the lit shader's reflection sampler never falls back to another texture.
         _world.Rendering.CustomReflection = null;
         lights.SetupAmbient(_world.Rendering);
-        Assert.Null(ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
+        var none = Assert.IsType<GpuTexture>(ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
+        Assert.Equal((1, 1, new Color(0, 0, 0, 1)), (none.Width, none.Height, none.Pixels![0]));
+    }
+
+    [Theory]
+    [InlineData(CompareFunction.Always, StencilOp.Replace, StencilOp.Keep, StencilOp.Zero, "Always ref 1 read 255 write 15 pass Replace fail Keep zfail Zero")]
+    [InlineData(CompareFunction.Equal, StencilOp.Keep, StencilOp.Invert, StencilOp.IncrementWrap, "Equal ref 1 read 255 write 15 pass Keep fail Invert zfail IncrementWrap")]
+    [InlineData(CompareFunction.Never, StencilOp.DecrementSaturate, StencilOp.DecrementWrap, StencilOp.IncrementSaturate, "Never ref 1 read 255 write 15 pass DecrementSaturate fail DecrementWrap zfail IncrementSaturate")]
+    [InlineData(CompareFunction.GreaterEqual, StencilOp.Keep, StencilOp.Keep, StencilOp.Keep, "GreaterEqual ref 1 read 255 write 15 pass Keep fail Keep zfail Keep")]
+    public void The_stencil_settings_become_the_devices_stencil_state(CompareFunction compare, StencilOp pass, StencilOp fail, StencilOp zFail, string expected)
+    {
+        var settings = new StencilSettings { referenceValue = 1, writeMask = 15, compFunc = compare, passOperation = pass, failOperation = fail, zFailOperation = zFail };
+        Assert.Equal(expected, PipelineBase.CalcRenderStateBlock(settings)!.Value.ToString());
+        // A disabled compare tests and writes nothing.
+        Assert.Null(PipelineBase.CalcRenderStateBlock(new StencilSettings { referenceValue = 1, passOperation = StencilOp.Replace }));
+    }
+
+    [Fact]
+    public void A_stencil_pass_holds_its_state_over_its_queues_only_and_a_pass_without_one_sets_none()
+    {
+        Caster("Plate", new Vector3(0, 0, 5));
+        var lamp = Caster("Lamp", new Vector3(1, 0, 5));
+        lamp.SharedMaterial = new Material("Unlit/Color", "Lamp");
+        var camera = Cam("Cam", passId: 0);
+        var writer = PassFor("Writer", 0);
+        (writer.useStencil, writer.stencilSettings) = (true, new StencilSettings { referenceValue = 2, compFunc = CompareFunction.Always, passOperation = StencilOp.Replace });
+        var plain = PassFor("Plain", 0);
+        var unset = PassFor("Unset", 0);
+        (unset.useStencil, unset.stencilSettings) = (true, null);
+        using var pipeline = Pipeline(new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { writer, plain, unset } } });
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        var draws = _gpu.Calls.Where(c => c.StartsWith("stencil", StringComparison.Ordinal) || (c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster"))).ToList();
+        Assert.Equal([
+            "stencil Always ref 2 read 255 write 255 pass Replace fail Keep zfail Keep", "mesh Plate Brask/Pipeline/Lit#0", "stencil off", "mesh Lamp Brask/Pipeline/Lit#0",
+            "mesh Plate Brask/Pipeline/Lit#0", "mesh Lamp Brask/Pipeline/Lit#0",
+            "mesh Plate Brask/Pipeline/Lit#0", "mesh Lamp Brask/Pipeline/Lit#0"], draws);
+
+        // A stacked camera applies its own record's stencil state.
+        var stacked = Cam("Stacked", depth: 1f);
+        var info = stacked.SceneObject.AddComponent<CameraInfo>();
+        (info.useStencil, info.stencilSettings) = (true, new StencilSettings { referenceValue = 2, readMask = 3, compFunc = CompareFunction.NotEqual });
+        _gpu.Calls.Clear();
+        pipeline.Render([stacked], 1920, 1080);
+        Assert.Equal(["stencil NotEqual ref 2 read 3 write 255 pass Keep fail Keep zfail Keep", "stencil off"], _gpu.Calls.Where(c => c.StartsWith("stencil", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_camera_clearing_to_the_sky_clears_no_colour_and_draws_its_sky_before_its_geometry()
+    {
+        Caster("Crate", new Vector3(0, 0, 5));
+        var camera = Cam("Cam");
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        using var pipeline = Pipeline();
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        var frame = _gpu.Calls.SkipWhile(c => !c.StartsWith("target CacheRT", StringComparison.Ordinal)).ToList();
+        var sky = frame.IndexOf("quad Brask/Pipeline/Sky#0");
+        Assert.True(sky > 0, string.Join("\n", frame));
+        Assert.Equal("clear depth", frame[sky - 1]);
+        Assert.DoesNotContain("clear depth color", frame);
+        Assert.True(frame.IndexOf("mesh Crate Brask/Pipeline/Lit#0") > sky);
+
+        // The sky: its colour overhead, the horizon level, the ground below; a camera's own sky material overrides them.
+        Assert.Equal(PipelineSky.DefaultSky, PipelineSky.At(null, Vector3.UnitY));
+        Assert.Equal(PipelineSky.DefaultHorizon, PipelineSky.At(null, Vector3.UnitZ));
+        Assert.Equal(PipelineSky.DefaultGround, PipelineSky.At(null, -Vector3.UnitY));
+        var red = new Material("Skybox/Gradient", "RedSky");
+        red.SetColor(PipelineSky.SkyColorProperty, new Color(1, 0, 0));
+        red.SetFloat(PipelineSky.ExposureProperty, 0.5f);
+        Assert.Equal(new Color(0.5f, 0, 0), PipelineSky.At(red, Vector3.UnitY));
+        var device = new GpuMaterial(PipelineSky.Shader, "sky");
+        PipelineSky.Apply(device, red, Matrix4x4.Identity, Matrix4x4.Identity);
+        Assert.Equal(new Vector4(1, 0, 0, 1), device.GetVector(PipelineSky.SkyColorProperty));
+        Assert.Equal(PipelineSky.DefaultGround.ToVector4(), device.GetVector(PipelineSky.GroundColorProperty));
+        Assert.Equal(0.5f, device.GetFloat(PipelineSky.ExposureProperty));
+        // The panorama's bottom row looks down, its top row up.
+        var panorama = PipelineSky.Panorama(null, 8, 64, "sky");
+        Assert.True(Vector4.Distance(panorama.Pixels![0].ToVector4(), PipelineSky.DefaultGround.ToVector4()) < 0.01f);
+        Assert.True(Vector4.Distance(panorama.Pixels[63 * 8].ToVector4(), PipelineSky.DefaultSky.ToVector4()) < 0.2f);
+    }
+
+    [Fact]
+    public void Lights_beyond_the_cameras_view_and_lights_with_no_caster_in_reach_get_no_tiles()
+    {
+        var camera = Cam("Cam");
+        Caster("Crate", new Vector3(0, 0, 6));
+        // Ahead, over the crate: lit and shadowed.
+        var near = Light("Near", PipelineLightType.Point);
+        near.Transform.Position = new Vector3(0, 2, 6);
+        // Behind the camera and out of its reach: neither lit nor shadowed.
+        var behind = Light("Behind", PipelineLightType.Point);
+        behind.Transform.Position = new Vector3(0, 0, -30);
+        // In view but with nothing in range to cast: lit, not shadowed.
+        var bare = Light("Bare", PipelineLightType.Spot);
+        bare.Transform.Position = new Vector3(20, 0, 40);
+        using var pipeline = Pipeline();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Equal(6, pipeline.lightsAndShadows.tiles.Count);
+        Assert.True(pipeline.lightsAndShadows.IsShadowed(camera, near));
+        Assert.False(pipeline.lightsAndShadows.IsShadowed(camera, behind) || pipeline.lightsAndShadows.IsShadowed(camera, bare));
+        Assert.Equal(1f, (float)ShaderGlobals.Get(ShaderConstants.POINT_LIGHTS_COUNT_SHADER_ID)!);
+        Assert.Equal(new Vector4(0, 2, 6, 0), ((Vector4[])ShaderGlobals.Get(ShaderConstants.POINT_LIGHT_POSITION_SHADER_ID)!)[0]);
+        Assert.Equal(1f, (float)ShaderGlobals.Get(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID)!);
+        Assert.Equal(0f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.SPOT_LIGHT_COLOR_SHADER_ID)!)[0].W);
+
+        // With the crate gone no light has a caster: no shadow pass at all.
+        near.SceneObject.SetActive(false);
+        EngineObject.Destroy(World.Current.Rendering.Renderers.Single().SceneObject);
+        _world.Step(0);
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Empty(pipeline.lightsAndShadows.tiles);
+        Assert.DoesNotContain("DynamicShadowMap", Profilers.Opened);
+    }
+
+    [Fact]
+    public void Each_tile_draws_only_the_casters_inside_its_frustum()
+    {
+        var camera = Cam("Cam");
+        var spot = Light("Spot", PipelineLightType.Spot);
+        spot.Transform.Position = new Vector3(0, 0, 2);
+        Caster("Ahead", new Vector3(0, 0, 6));
+        // Behind the spot light: outside its cone.
+        Caster("Behind", new Vector3(0, 0, -2));
+        // Beside the cone, far off its axis.
+        Caster("Aside", new Vector3(9, 0, 4));
+        using var pipeline = Pipeline();
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Single(pipeline.lightsAndShadows.tiles);
+        Assert.Equal(["mesh Ahead Brask/Pipeline/ShadowCaster#0"], _gpu.Calls.Where(c => c.Contains("ShadowCaster")));
+
+        // A directional tile also takes the casters before its near plane: they flatten onto it.
+        var tile = new LightsAndShadows.ShadowData(spot, 0, Matrix4x4.Identity, CameraMatrices.Orthographic(-1, 1, -1, 1, 0, 2), Matrix4x4.Identity, (0, 0, 1, 1), default, true);
+        var before = new Bounds(new Vector3(0, 0, -5), Vector3.One);
+        Assert.True(tile.Sees(before));
+        Assert.False((tile with { IsDirectional = false }).Sees(before));
+        Assert.False(tile.Sees(new Bounds(new Vector3(0, 0, 5), Vector3.One)));
+        Assert.False(tile.Sees(new Bounds(new Vector3(3, 0, 1), Vector3.One)));
+    }
+
+    [Fact]
+    public void A_camera_draws_only_the_renderers_of_its_layers_in_its_view()
+    {
+        var camera = Cam("Cam");
+        camera.CullingMask = LayerMask.Everything.Without(7);
+        Caster("Ahead", new Vector3(0, 0, 6));
+        Caster("Behind", new Vector3(0, 0, -6));
+        Caster("FarAside", new Vector3(60, 0, 6));
+        Caster("Hidden", new Vector3(1, 0, 6)).SceneObject.Layer = 7;
+        var lamp = Caster("LampBehind", new Vector3(0, 2, -6));
+        lamp.SharedMaterial = new Material("Unlit/Color", "Lamp");
+        using var pipeline = Pipeline();
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Equal(["mesh Ahead Brask/Pipeline/Lit#0"], _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster")));
     }
 }

@@ -51,7 +51,7 @@ public sealed class UiEffectsPreviewWindowTests : IDisposable
     {
         var with = Take("flares", "flares");
         var without = Take("flares", "none");
-        Assert.Contains("2 flares, lookup 32 wide", with.Output);
+        Assert.Contains("4 flares in 2 atlases, lookup 32 wide", with.Output);
         var (x, y) = Position(with.Output, "lamp");
         // On the streak and in the disc beside the lamp, not on the lamp itself.
         foreach (var (dx, dy) in new[] { (-120, 0), (120, 0), (0, -30), (0, 30) })
@@ -62,6 +62,39 @@ public sealed class UiEffectsPreviewWindowTests : IDisposable
         }
         // Far from the lamps the picture is the same.
         Assert.InRange(with.Around(200, 600, 2) - without.Around(200, 600, 2), -10, 10);
+    }
+
+    [WindowFact]
+    public void A_flare_is_hidden_where_nearer_geometry_covers_it_and_adds_onto_what_lies_behind_it()
+    {
+        var with = Take("flares", "flares");
+        var without = Take("flares", "none");
+
+        // The crate stands between the eye and the light: over it the picture is the same, around it the square shows.
+        var (ox, oy) = Position(with.Output, "occluded light");
+        foreach (var (dx, dy) in new[] { (0, 0), (-12, -12), (12, 12) })
+        {
+            var (lit, dark) = (with.Around(ox + dx, oy + dy, 2), without.Around(ox + dx, oy + dy, 2));
+            Assert.True(Math.Abs(lit - dark) < 10, $"over the crate ({ox + dx}, {oy + dy}): {lit:0} with flares against {dark:0} without");
+        }
+        foreach (var (dx, dy) in new[] { (-40, -30), (40, -38) })
+        {
+            var (lit, dark) = (with.Around(ox + dx, oy + dy, 2), without.Around(ox + dx, oy + dy, 2));
+            Assert.True(lit > dark + 200, $"beside the crate ({ox + dx}, {oy + dy}): {lit:0} with flares against {dark:0} without");
+        }
+
+        // The sign light's square lies half over the dark floor, half over the red sign: added, it raises red by the
+        // same amount over both (over, it would replace the sign's red by its own grey).
+        var (sx, sy) = Position(with.Output, "sign light");
+        var (floor, sign) = ((X: sx - 24, Y: sy + 20), (X: sx + 24, Y: sy + 20));
+        Assert.True(without.At(sign.X, sign.Y) is { R: > 80, G: < 20, B: < 20 }, $"the sign at {sign} is {without.At(sign.X, sign.Y)}");
+        Assert.True(without.At(floor.X, floor.Y).R < 40, $"the floor at {floor} is {without.At(floor.X, floor.Y)}");
+        int Rise((int X, int Y) p, Func<(byte R, byte G, byte B), byte> channel) => channel(with.At(p.X, p.Y)) - channel(without.At(p.X, p.Y));
+        foreach (var (name, channel) in new (string, Func<(byte R, byte G, byte B), byte>)[] { ("red", c => c.R), ("green", c => c.G), ("blue", c => c.B) })
+        {
+            var (overFloor, overSign) = (Rise(floor, channel), Rise(sign, channel));
+            Assert.True(overFloor > 60 && Math.Abs(overFloor - overSign) <= 12, $"{name} rises by {overFloor} over the floor and {overSign} over the sign");
+        }
     }
 
     [WindowFact]

@@ -184,6 +184,21 @@ public sealed class TouchControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_click_under_a_pause_leaves_the_room_paused_and_the_pointer_free_for_the_pause_dialog()
+    {
+        using var room = new TargetRoom().Load();
+        var input = room.World.World.Input;
+        room.Room.UniqueEntity.isPaused = true;
+        room.Step();
+        input.Manual.SetMouseButton(MouseButton.Left, true);
+        room.Step();
+        input.Manual.SetMouseButton(MouseButton.Left, false);
+        room.Step();
+        Assert.True(room.Room.UniqueEntity.isPaused);
+        Assert.False(input.PointerCaptured);
+    }
+
+    [Fact]
     public void The_view_turns_while_the_look_pad_is_dragged_and_stops_when_its_finger_lifts()
     {
         using var room = LookRoom();

@@ -201,6 +201,8 @@ public sealed class MetaEntryTests : IDisposable
         Assert.Same(scope.Resolve<Brask.Rules.RuleSet.IPlayRules>().gameState, scope.Resolve<Brask.Rules.State.GameState>());
         var drops = scope.Resolve<Func<Brask.Game.Battle.Loop.IGameplayDrop>>();
         Assert.NotSame(drops(), drops());
+        // The hub's runs, the tutorial's among them, drop through the rules.
+        Assert.IsType<Brask.Game.Meta.Scope.RulesGameplayDrop>(drops());
         // A player's build on the desktop reports nothing (the development build, the editor here, reports locally).
         Assert.IsType<Brask.Game.Services.Analytics.GameAnalyticsDummy>(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>());
         Assert.NotNull(scope.Resolve<Brask.Game.Services.Analytics.IGameAnalyticsParams>());

@@ -74,4 +74,41 @@ public sealed class CheatTreeWindowTests : IDisposable
         var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
         again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index, tries: 1);
     }
+
+    // The digits of the hub's own coins in its top panel, right of their coin.
+    private static readonly (int Left, int Top, int Right, int Bottom) HubCoins = (543, 15, 720, 60);
+
+    [WindowFact]
+    public void AddCoins_shows_its_hundred_on_the_hubs_coins()
+    {
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        // The same scripted walk to the currency commands twice, AddCoins run in the second only.
+        (int X, int Y)[] Picture(string name, bool run, out string output)
+        {
+            var shot = Path.Combine(_dir, name + ".png");
+            var keys = new List<string> { "BackQuote@menu+60", GameProcess.ClickFromMenu(FirstRow, 90), GameProcess.ClickFromMenu(FirstRow, 120) };
+            if (run) keys.Add(GameProcess.ClickFromMenu(Run, 150));
+            int exit;
+            (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(200, keys), "--screenshot", shot, "--data", data]);
+            Assert.True(exit == 0, $"exit code {exit}\n{output}");
+            Assert.Contains("Cheat tree shows root.Meta.Currency", output);
+            var (width, _, pixels) = GameProcess.ReadPng(shot);
+            var digits = Brask.Game.Ui.Meta.Landing.LandingTemplates.Currency;
+            var colour = ((byte)(digits.R * 255), (byte)(digits.G * 255), (byte)(digits.B * 255));
+            return [.. from y in Enumerable.Range(HubCoins.Top, HubCoins.Bottom - HubCoins.Top)
+                from x in Enumerable.Range(HubCoins.Left, HubCoins.Right - HubCoins.Left)
+                where GameProcess.Distance(GameProcess.At(pixels, width, x, y), colour) < 60 select (x, y)];
+        }
+
+        var before = Picture("before", run: false, out var first);
+        var coins = SoftCurrency(data);
+        Assert.DoesNotContain("Cheats: AddCoins", first);
+        var after = Picture("after", run: true, out var second);
+        Assert.Contains($"Cheats: AddCoins 100, soft currency {coins + 100}", second);
+        Assert.Equal(coins + 100, SoftCurrency(data));
+        // Other digits, drawn where the old ones stood.
+        var changed = before.Except(after).Count() + after.Except(before).Count();
+        Assert.True(before.Length > 50 && after.Length > 50 && changed > 40,
+            $"the hub's coins did not change on screen: {before.Length} lit pixels before, {after.Length} after, {changed} differing\n{second}");
+    }
 }

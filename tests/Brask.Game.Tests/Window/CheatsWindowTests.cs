@@ -37,4 +37,44 @@ public sealed class CheatsWindowTests : IDisposable
         }
         Assert.True(healths.Distinct().Count() == 1, game.Report($"the player's health changed under god mode: {string.Join(", ", healths)}"));
     }
+
+    // The launcher's Play button; in the dialog the page's "next" button and the third row's toggle. CheatConfig's
+    // folder shows seven rows a page, so its tenth item, enableDropCountersInfo, is the second page's third row.
+    private static readonly (int X, int Y) LauncherPlay = (166, 663), NextPage = (165, 414), ThirdToggle = (272, 177);
+
+    // Window pixels of the debug panel's extra lines, beside the level information: the room's counters and "--drop--".
+    private static readonly (int Left, int Top, int Right, int Bottom) ExtraLines = (420, 570, 840, 632);
+
+    [WindowFact]
+    public void In_a_launcher_room_the_drop_counters_cheat_lists_the_counters_on_the_debug_panel()
+    {
+        // The same scripted room twice, the cheat turned on in the first only. A counted run steps fixed frames, and
+        // the room is up well within the 450 frames between Play and F10 (the dialog's log lines below say so).
+        (int Lit, string Output) Run(bool cheat)
+        {
+            var shot = Path.Combine(_dir, cheat ? "on.png" : "off.png");
+            var keys = new List<string> { $"Click:{LauncherPlay.X}:{LauncherPlay.Y}@50", "F10@500", $"Click:{FirstRow.X}:{FirstRow.Y}@520", $"Click:{NextPage.X}:{NextPage.Y}@540" };
+            if (cheat) keys.Add($"Click:{ThirdToggle.X}:{ThirdToggle.Y}@560");
+            keys.AddRange(["F10@580", "Quit@640"]);
+            var (exit, output) = GameProcess.Run("--debug-launcher", "--data", Path.Combine(_dir, cheat ? "on" : "off"), "--keys", string.Join(",", keys),
+                "--frames", "2000", "--screenshot", shot);
+            Assert.True(exit == 0, $"exit code {exit}\n{output}");
+            var room = output.IndexOf("[LevelInfo] room 0", StringComparison.Ordinal);
+            var opened = output.IndexOf("Cheats dialog opened", StringComparison.Ordinal);
+            var closed = output.IndexOf("Cheats dialog closed", StringComparison.Ordinal);
+            Assert.True(room >= 0 && opened > room && closed > opened, $"the dialog did not open and close over the room\n{output}");
+            var (width, _, pixels) = GameProcess.ReadPng(shot);
+            var lit = 0;
+            for (var y = ExtraLines.Top; y < ExtraLines.Bottom; y++)
+                for (var x = ExtraLines.Left; x < ExtraLines.Right; x++)
+                    if (GameProcess.At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) lit++;
+            return (lit, output);
+        }
+
+        var (on, shown) = Run(cheat: true);
+        Assert.Contains("Cheats: enableDropCountersInfo on", shown);
+        var (off, hidden) = Run(cheat: false);
+        Assert.DoesNotContain("Cheats: enableDropCountersInfo", hidden);
+        Assert.True(on > 150 && off * 5 < on, $"white text where the drop lines go: {on} pixels with the cheat, {off} without\n{shown}");
+    }
 }

@@ -32,7 +32,7 @@ public sealed class GeneratedRoomWindowTests : IDisposable
         battle.Run(() => run.LoadGameplay(null));
         run.CurrentRoom!.StartGameplay();
 
-        // The pointer of the virtual display must not turn the stand-in player's view.
+        // The pointer of the virtual display must not turn the player's view.
         battle.World.Input.SetAxis("RotateX");
         battle.World.Input.SetAxis("RotateY");
         using var window = DesktopWindow.TryOpen("Generated room window test", 1280, 720, out var error);

@@ -201,4 +201,39 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         Assert.True(White(high) > 300, $"no status text ({White(high)} white pixels)");
         Assert.True(Math.Abs(White(high) - White(low)) <= White(high) / 20, $"text pixels {White(high)} at High, {White(low)} at Low");
     }
+
+    // Every toggle but the sky and the stencil passes.
+    private const string WithoutSkyAndStencil = "shadows,cookie,point-light,ambient-occlusion,bloom,depth-of-field,color-correction,vignette";
+
+    private static bool Green((int R, int G, int B) c) => c.G > 150 && c.G > c.R + 80 && c.G > c.B + 80;
+
+    [WindowFact]
+    public void A_pass_that_writes_the_stencil_masks_the_green_sheet_a_later_pass_draws()
+    {
+        var (output, shot) = Run("stencil");
+        var inside = Graphics.PreviewShot.Mean(shot, Probe(output, "stencil-in"), 2);
+        var outside = Graphics.PreviewShot.Mean(shot, Probe(output, "stencil-out"), 2);
+        // The sheet covers both points; only the plate's pixels passed the stencil test.
+        Assert.True(Green(inside), $"inside the stencil plate {inside}");
+        Assert.False(Green(outside), $"on the sheet beyond the plate {outside}");
+
+        var (plainOutput, plain) = Run("no-stencil", effects: WithoutSkyAndStencil + ",sky");
+        var without = Graphics.PreviewShot.Mean(plain, Probe(plainOutput, "stencil-in"), 2);
+        Assert.False(Green(without), $"without the stencil passes {without}");
+    }
+
+    [WindowFact]
+    public void A_camera_clearing_to_the_sky_draws_it_and_the_glossy_box_mirrors_it()
+    {
+        var (output, shot) = Run("sky", effects: WithoutSkyAndStencil + ",sky");
+        var (plainOutput, plain) = Run("no-sky", effects: WithoutSkyAndStencil);
+        // Above the far wall: the sky's blue instead of the dark background.
+        var sky = Graphics.PreviewShot.Mean(shot, (shot.Width / 2, 8), 3);
+        var background = Graphics.PreviewShot.Mean(plain, (plain.Width / 2, 8), 3);
+        Assert.True(sky.B > sky.R + 30 && sky.B > background.B + 60, $"sky {sky}, background {background}");
+        // The box top mirrors the sky's reflection: bluer than with no reflection.
+        var mirrored = Graphics.PreviewShot.Mean(shot, Probe(output, "reflection"), 3);
+        var dull = Graphics.PreviewShot.Mean(plain, Probe(plainOutput, "reflection"), 3);
+        Assert.True(mirrored.B > dull.B + 40, $"box top {mirrored} mirroring the sky, {dull} without");
+    }
 }

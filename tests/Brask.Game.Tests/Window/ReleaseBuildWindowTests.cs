@@ -4,7 +4,8 @@ namespace Brask.Game.Tests.Window;
 
 /// <summary>
 /// The player's build: the game compiled in Release has no developer tools. Its debug options are refused, the
-/// cheat keys do nothing on the hub, and the hidden information page still opens by the About popup's tap code.
+/// cheat keys do nothing on the hub nor in a room, and the hidden information page still opens by the About popup's
+/// tap code.
 /// </summary>
 public sealed class ReleaseBuildWindowTests : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class ReleaseBuildWindowTests : IDisposable
 
     // In the 1280 x 720 window: the hub's Settings button, the settings window's About button, and the About
     // popup's four corner areas in the order of its tap code.
-    private static readonly (int X, int Y) SettingsButton = (1200, 36), About = (637, 586);
+    private static readonly (int X, int Y) SettingsButton = (1200, 36), About = (637, 586), Play = (640, 348);
     private static readonly (int X, int Y)[] TapCode = [(380, 227), (900, 287), (900, 493), (380, 493), (380, 227)];
 
     private static string RepositoryRoot()
@@ -62,22 +63,45 @@ public sealed class ReleaseBuildWindowTests : IDisposable
         }
 
         var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
-        using var game = RunningGame.Start(GameProcess.TestName(), ["--data", data], release);
-        var (at, _) = game.WaitFor("Main menu shown");
-        game.Press("grave");
-        game.Press("F10");
-        (at, _) = game.Until(() => game.Click(SettingsButton), "SettingsMenu (Clone)", at);
-        (at, _) = game.Until(() => game.Click(About), "AboutPopup (Clone)", at);
-        // A lost tap starts the code again from its first corner, so the whole code is tapped again.
-        game.Until(() =>
+        using (var game = RunningGame.Start(GameProcess.TestName(), ["--data", data], release))
         {
-            foreach (var corner in TapCode)
+            var (at, _) = game.WaitFor("Main menu shown");
+            game.Press("grave");
+            game.Press("F10");
+            (at, _) = game.Until(() => game.Click(SettingsButton), "SettingsMenu (Clone)", at);
+            (at, _) = game.Until(() => game.Click(About), "AboutPopup (Clone)", at);
+            // A lost tap starts the code again from its first corner, so the whole code is tapped again.
+            game.Until(() =>
             {
-                game.Click(corner);
-                game.XDo("sleep", "0.3");
-            }
-        }, "SecretPage (Clone)", at, tries: 5);
-        Assert.DoesNotContain("Cheat tree", game.Output);
-        Assert.DoesNotContain("Cheats dialog", game.Output);
+                foreach (var corner in TapCode)
+                {
+                    game.Click(corner);
+                    game.XDo("sleep", "0.3");
+                }
+            }, "SecretPage (Clone)", at, tries: 5);
+            Assert.DoesNotContain("Cheat tree", game.Output);
+            Assert.DoesNotContain("Cheats dialog", game.Output);
+        }
+
+        using (var game = RunningGame.Start(GameProcess.TestName(), ["--data", data], release))
+        {
+            PressTheCheatKeysInARoom(game);
+            Assert.DoesNotContain("Cheat tree", game.Output);
+            Assert.DoesNotContain("Cheats dialog", game.Output);
+            Assert.DoesNotContain("Cheats:", game.Output);
+        }
+    }
+
+    /// <summary>
+    /// Plays the hub's first room and presses F10 and the back-quote key in it. Both stay held while Escape opens the
+    /// pause dialog, so the frame that saw Escape had seen them go down too: a lost key cannot pass for an inert one.
+    /// </summary>
+    private static void PressTheCheatKeysInARoom(RunningGame game)
+    {
+        var (at, _) = game.WaitFor("Main menu shown");
+        (at, _) = game.Until(() => game.Click(Play), "[LevelInfo] room 0", at);
+        game.KeyDown("F10", "grave");
+        game.Until(() => game.Press("Escape"), "PauseDialog (Clone)", at);
+        game.KeyUp("grave", "F10");
     }
 }

@@ -215,6 +215,19 @@ public sealed class RunningGame : IDisposable
         XDo("keyup", key);
     }
 
+    /// <summary>Puts keys down (X key names) on the game's window and leaves them held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(params string[] keys)
+    {
+        XDo("windowfocus", "--sync", Window());
+        foreach (var key in keys) XDo("keydown", key);
+    }
+
+    /// <summary>Lets held keys go.</summary>
+    public void KeyUp(params string[] keys)
+    {
+        foreach (var key in keys) XDo("keyup", key);
+    }
+
     // The game's window, found by its process: the only window on its display.
     private string Window()
     {

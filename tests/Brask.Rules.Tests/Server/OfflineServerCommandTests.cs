@@ -79,7 +79,7 @@ public class OfflineServerCommandTests
         var state = RulesJson.CreateRoot().Encode(server.gameState!);
         var before = Later(30);
         var e = await Assert.ThrowsAsync<NotImplementedException>(() => server.UpLevelMulty(1, 3));
-        Assert.Equal("The on-device server does not implement the command UpLevelMulty yet", e.Message);
+        Assert.Equal("The on-device server does not implement the command UpLevelMulty", e.Message);
         Assert.Equal(state, RulesJson.CreateRoot().Encode(server.gameState!));
         Assert.Equal(before, _fixture.SaveText);
     }

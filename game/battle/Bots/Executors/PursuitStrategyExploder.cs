@@ -1,3 +1,5 @@
+using Brask.Game.Battle.Loop;
+
 namespace Brask.Game.Battle.Bots.Executors;
 
 /// <summary>The melee pursuit of an exploder: its attack is its own death.</summary>
@@ -18,7 +20,7 @@ public sealed class PursuitStrategyExploder : PursuitStrategyMelee
         bot.isStunResistant = true;
     }
 
-    protected override void DamageTarget() => BotHits.AutoSuicideCharacter(_mind.sc, mc.botEntity);
+    protected override void DamageTarget() => GameplayMethods.AutoSuicideCharacter(mc.botEntity, _mind.sc.eventsContext);
 
     public override string GetDbgStr() => "Pursuit(Exploder) [" + state + "]";
 }

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using System.Numerics;
 
@@ -164,7 +165,7 @@ public class PursuitStrategyMelee : ExecutorBase
         var position = mc.ownTran.Position;
         if (Vector3.Distance(target.moveSensorPosition, position) <= _moveDist)
         {
-            if (BotHits.VisibilityCheck(position, target.moveSensorPosition))
+            if (VisibilityCheck(position, target.moveSensorPosition))
             {
                 _mind.StopAllChildren(this);
                 StartAttack();
@@ -231,7 +232,7 @@ public class PursuitStrategyMelee : ExecutorBase
         var target = mc.target!;
         var position = mc.ownTran.Position;
         if (Vector3.Distance(target.moveSensorPosition, position) > mc.config.attacks.attackRangeMax
-            || !BotHits.VisibilityCheck(position, target.moveSensorPosition))
+            || !VisibilityCheck(position, target.moveSensorPosition))
         {
             MoveToTarget();
             return;
@@ -286,11 +287,22 @@ public class PursuitStrategyMelee : ExecutorBase
         var target = mc.target!;
         var attacks = mc.config.attacks;
         var point = target.realPosition;
-        if (!BotHits.VisibilityCheck(mc.ownTran.Position, point)) return;
+        if (!VisibilityCheck(mc.ownTran.Position, point)) return;
         if (Vector3.Distance(from, point) > attacks.meleeAttackRangeMax) return;
         if (FlatAngleTo(from, mc.ownTran.Forward, point) > attacks.attackAngle) return;
         if (_mind.sc.gameContext.GetEntityWithCharacter(target.targetId) is { } character)
-            BotHits.HitCharacterEntityMelee(_mind.sc, mc.botEntity, character, attacks.attackBaseDamage);
+            GameplayMethods.HitCharacterEntityMelee(_mind.sc.eventsContext, mc.botEntity, character, attacks.attackBaseDamage);
+    }
+
+    /// <summary>Whether a ray between the two points, both raised to body height, hits nothing of the shoot layers.</summary>
+    public static bool VisibilityCheck(Vector3 from, Vector3 to)
+    {
+        var a = from + AIConsts.BODY_OFFSET_UP;
+        var b = to + AIConsts.BODY_OFFSET_UP;
+        var d = b - a;
+        var length = d.Length();
+        if (length < 0.00001f) return true;
+        return !Platform.Engine.Physics.Physics.Raycast(a, d / length, length, LayerConsts.ShootMask);
     }
 
     public override string GetDbgStr() => "Pursuit(Melee) [" + _state + "]";

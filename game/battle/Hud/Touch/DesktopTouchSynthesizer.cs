@@ -48,45 +48,18 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         }
     }
 
-    bool PauseDialogShown
-    {
-        get
-        {
-            if (hudContext is null) return false;
-            foreach (var e in hudContext.GetEntities())
-                if (e.hasPauseDialog) return true;
-            return false;
-        }
-    }
-
     protected override void Update()
     {
         var input = Input;
         var click = input.GetMouseButtonDown(MouseButton.Left);
-        // Until the pause dialog opens over a pause, a click resumes the room (replaced by the pause dialog).
-        if (click && unique is { isEnabled: true, isPaused: true } && !PauseDialogShown && !AnyModal)
-        {
-            unique.isPaused = false;
-            input.PointerCaptured = true;
-        }
-        else if (DialogOpen) input.PointerCaptured = false;
+        // A pause is left through the pause dialog, which the room opens over it.
+        if (DialogOpen) input.PointerCaptured = false;
         else if (!input.PointerCaptured && click) input.PointerCaptured = true;
         if (!input.GetKeyDown(Key.Escape)) return;
         // Escape is the back key: it gives the pointer back; the level controller's own back key pauses the room,
         // and a room without one pauses here.
         input.PointerCaptured = false;
         if (unique is { isEnabled: true, hasGameplayController: false, isPaused: false }) unique.isPaused = true;
-    }
-
-    bool AnyModal
-    {
-        get
-        {
-            if (hudContext is null) return false;
-            foreach (var e in hudContext.GetEntities())
-                if (e.isModalDialog) return true;
-            return false;
-        }
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Brask.Game.Simulation;
 using Brask.Game.Ui.Binding;
 using Brask.Ivra;
 using Platform.Engine;
@@ -58,11 +59,8 @@ public class MovingObjectWithVfxMarkersView : View<IMovingObjectWithVfxMarkers>
     public string endMarker = "";
     public float movingTime = 1f;
 
-    /// <summary>
-    /// The frames the flight advances on: the engine's update frames (replaced by the lockstep views' HUD phase
-    /// when that HUD holds these flights).
-    /// </summary>
-    public Func<Observable<Unit>> frames = () => Observable.EveryUpdate();
+    /// <summary>The frames the flight advances on: the views' HUD phase of each frame, unless a test sets them.</summary>
+    public Func<Observable<Unit>> frames = () => ViewLifecycle.EveryFrame(ViewLifecycle.Phase.HUD).Select(static _ => Unit.Default);
 
     /// <summary>The game time the flight is measured in; the engine's unless a test sets it.</summary>
     public Func<float> now = () => Platform.Engine.Time.Now;

@@ -45,8 +45,8 @@ public sealed class PoseCameraStatesController : IDisposable
 
 /// <summary>
 /// Follows a pose animator and gives the camera an additive record for the pose, faded in while the first-person
-/// camera is in one of the configured camera states and out otherwise. Nothing in the battle sets it up yet, so no
-/// pose offset reaches the camera.
+/// camera is in one of the configured camera states and out otherwise. Nothing in the battle sets it up, so no pose
+/// offset reaches the camera.
 /// </summary>
 public class PoseController : Behaviour
 {

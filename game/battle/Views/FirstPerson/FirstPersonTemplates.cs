@@ -22,6 +22,7 @@ public static class FirstPersonTemplates
     public const string WeaponDummyName = "WeaponDummy";
     public const string RigName = "Rig";
     public const string PlayerCameraName = "PlayerCamera";
+    const float EnvironmentFieldOfView = 65f, EnvironmentNearClip = 0.1f;
     public static readonly Vector3 HandLeftGrip = new(-0.02f, -0.06f, 0.2f);
 
     static AnimatorController? s_controller;
@@ -61,24 +62,33 @@ public static class FirstPersonTemplates
         var root = SceneObject.CreateTemplate(name);
         root.Tag = Camera.MainCameraTag;
         var camera = root.AddComponent<Camera>();
-        camera.FieldOfView = 65f;
-        camera.NearClipPlane = 0.1f;
+        camera.FieldOfView = EnvironmentFieldOfView;
+        camera.NearClipPlane = EnvironmentNearClip;
         camera.FarClipPlane = 1000f;
         camera.ClearFlags = CameraClearFlags.Depth;
         // The weapon is drawn by the weapon pass of the player camera, never by the world's view.
         camera.CullingMask = LayerMask.Everything.Without(Math.Max(0, Layers.NameToLayer("Background"))).Without(PhysicsLayers.WeaponLayer);
-        // The player camera draws nothing itself and comes last, so the pass's cleared depth cannot let the world's
-        // transparent parts through walls; it follows the environment camera with it.
-        var player = SceneObject.CreateTemplate(PlayerCameraName);
-        player.Transform.SetParent(root.Transform, false);
+        // The camera rig instantiates only the environment and background cameras, so the player camera rides
+        // under the environment camera and follows it.
+        CreatePlayerCamera(PlayerCameraName).Transform.SetParent(root.Transform, false);
+        return root;
+    }
+
+    /// <summary>
+    /// The player camera: it draws nothing itself and comes last, running the weapon pass of its renderer data, so
+    /// the pass's cleared depth cannot let the world's transparent parts through walls.
+    /// </summary>
+    public static SceneObject CreatePlayerCamera(string name)
+    {
+        var player = SceneObject.CreateTemplate(name);
         var playerCamera = player.AddComponent<Camera>();
-        playerCamera.FieldOfView = camera.FieldOfView;
-        playerCamera.NearClipPlane = camera.NearClipPlane;
+        playerCamera.FieldOfView = EnvironmentFieldOfView;
+        playerCamera.NearClipPlane = EnvironmentNearClip;
         playerCamera.ClearFlags = CameraClearFlags.Depth;
         playerCamera.CullingMask = LayerMask.Nothing;
         playerCamera.Depth = 1f;
         playerCamera.RendererData = EffectTemplates.SharedRendererData;
-        return root;
+        return player;
     }
 
     /// <summary>The background camera: the base of the stack, clearing to the sky colour and drawing the far background.</summary>

@@ -14,8 +14,8 @@ namespace Brask.Game.Ui.Meta.Chests;
 public delegate Task ShowChestPreview(RegionProgressChestTrackerStepRef chest, DialogsStack stack, CancellationToken cancellationToken);
 
 /// <summary>
-/// A dialog with the rewards of one chest step and the room that earns it. Nothing in the menu opens it yet: the
-/// region chests row shows the contents in its tooltip instead.
+/// A dialog with the rewards of one chest step and the room that earns it. Nothing in the menu opens it: the region
+/// chests row shows the contents in its tooltip instead.
 /// </summary>
 public sealed class ChestPreviewViewModel : WithCompositeDisposable
 {

@@ -39,7 +39,7 @@ internal sealed class ModifierRoom : IDisposable
         Contexts.singleton.isUnique = true;
         Unique = Contexts.singleton.uniqueEntity!;
         Unique.AddGameplayOptions(new GameplayOptions());
-        Unique.AddRunData(runData ?? new RunData());
+        Unique.AddRunData(runData ?? new RunData(new EmptyGameplayDrop()));
         Unique.AddFrameCounter(0);
         Super = new SuperContext(Contexts.game, Contexts.hUD, Contexts.events, Contexts.effects, Contexts.modifiers, Contexts.singleton, Unique);
         Unique.AddServiceLocator(reference!, new GameConfig { denominatorByDamage = 100f }, null!, null!, new GameService(Contexts.singleton),

@@ -13,7 +13,7 @@ public sealed class TriggerSystemsTests
     [Fact]
     public void Once_per_room_with_two_uses_gives_one_frame_of_buff_in_each_of_the_first_two_rooms()
     {
-        var run = new RunData();
+        var run = new RunData(new EmptyGameplayDrop());
         var record = Record(TriggerEffectType.OncePerRoom, BuffType.WeaponSpeed, t1: 2f);
         var perRoom = new List<List<int>>();
         for (var roomIndex = 0; roomIndex < 3; roomIndex++)
@@ -54,7 +54,7 @@ public sealed class TriggerSystemsTests
     [Fact]
     public void A_limited_health_amount_spends_one_use_per_activation_not_per_frame()
     {
-        var run = new RunData();
+        var run = new RunData(new EmptyGameplayDrop());
         using var room = new ModifierRoom(run);
         var player = room.Character(health: 10f);
         var record = Record(TriggerEffectType.HealthAmount, BuffType.WeaponSpeed, t1: 30f, t2: 2f);

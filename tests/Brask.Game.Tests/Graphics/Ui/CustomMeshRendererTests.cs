@@ -32,6 +32,25 @@ public sealed class CustomMeshRendererTests : IDisposable
         return r;
     }
 
+    [Fact]
+    public void A_custom_mesh_draws_blended_with_its_vertex_colours_and_an_empty_one_not_at_all()
+    {
+        var previous = Gpu.Current;
+        var gpu = new HeadlessGpu();
+        Gpu.Current = gpu;
+        try
+        {
+            Radial(0f).Draw(Matrix4x4.Identity, Matrix4x4.Identity);
+            Assert.Empty(gpu.Calls);
+            Radial(0.25f).Draw(Matrix4x4.Identity, Matrix4x4.Identity);
+            Assert.Equal(["mesh SimpleSpriteRenderer Mesh Brask/Ui/CustomMesh#0 alpha colors"], gpu.Calls);
+        }
+        finally
+        {
+            Gpu.Current = previous;
+        }
+    }
+
     [Theory]
     [InlineData(1f, 0, 16, 24)]
     [InlineData(0f, 360, 0, 0)]

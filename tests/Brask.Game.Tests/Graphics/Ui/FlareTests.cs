@@ -13,10 +13,11 @@ public sealed class FlareTests : IDisposable
     private readonly World _world = new();
     private readonly List<LogEntry> _log = new();
     private readonly IGpu _previousGpu = Gpu.Current;
+    private readonly HeadlessGpu _gpu = new();
 
     public FlareTests()
     {
-        Gpu.Current = new HeadlessGpu();
+        Gpu.Current = _gpu;
         EngineLog.Logged += _log.Add;
     }
 
@@ -103,16 +104,22 @@ public sealed class FlareTests : IDisposable
         Assert.Equal(new Vector4(0.5f / 32, 0.25f, 0, 0), mesh.Uv1[0]);
         Assert.Equal(new Vector4(1.5f / 32, 0.75f, 0, 0), mesh.Uv2[11]);
         var lookup = renderer.CoordsTexture!;
-        Assert.Equal(new Vector4(1, 2, 3, 1), lookup.Pixels[1]);
-        Assert.Equal(new Vector4(1, 0.5f, 0, 1), lookup.Pixels[32 + 1]);
+        Assert.Equal((32, 2, GpuTextureFormat.ARGBFloat), (lookup.Width, lookup.Height, lookup.Format));
+        Assert.Equal(new Vector4(1, 2, 3, 1), lookup.FloatPixels![1]);
+        Assert.Equal(new Vector4(1, 0.5f, 0, 1), lookup.FloatPixels[32 + 1]);
+        // The device draws the engine mesh with every channel.
+        Assert.Equal(mesh.Uv1, mesh.Mesh.Uvs2);
+        Assert.Equal(mesh.Uv2, mesh.Mesh.Uvs3);
 
         // Only a change of flares rebuilds the mesh; positions move through the lookup texture.
         var uploads = mesh.Uploads;
         second.Transform.Position = new Vector3(4, 5, 6);
         renderer.RebuildDirtyAtlases();
+        var version = lookup.PixelsVersion;
         renderer.FillLookupTexture();
         Assert.Equal(uploads, mesh.Uploads);
-        Assert.Equal(new Vector4(4, 5, 6, 1), lookup.Pixels[1]);
+        Assert.Equal(new Vector4(4, 5, 6, 1), lookup.FloatPixels![1]);
+        Assert.Equal(version + 1, lookup.PixelsVersion);
     }
 
     [Fact]
@@ -193,38 +200,25 @@ public sealed class FlareTests : IDisposable
         Assert.Contains(_log, e => e.Message == "Disabling this flare setup, as it has no atlas specified." && ReferenceEquals(e.Context, setup));
     }
 
-    private sealed class Recorder : IFlareMeshDrawer
-    {
-        public readonly List<(FlareMesh Mesh, Vector4 Offset, float Falloff)> Draws = new();
-
-        public void DrawFlareMesh(FlareMesh mesh, FlareMaterial material, Matrix4x4 renderMatrix, int pass) =>
-            Draws.Add((mesh, material.Get<Vector4>(FlareRenderer.UV_CONST_OFFSET_ID), material.Get<float>(FlareRenderer.FALLOFF_DISTANCE_FACTOR_ID)));
-    }
-
     [Theory]
     [InlineData(10f, 5f)]
     [InlineData(0f, 0f)]
-    public void Each_atlas_draws_once_offset_by_the_flares_before_it_and_a_zero_falloff_does_not_divide(float falloffDistance, float factor)
+    public void Each_atlas_draws_once_added_offset_by_the_flares_before_it_and_a_zero_falloff_does_not_divide(float falloffDistance, float factor)
     {
-        var recorder = new Recorder();
-        FlareRenderer.Drawer = recorder;
-        try
-        {
-            var renderer = Renderer();
-            renderer._FalloffDistance = falloffDistance;
-            var (a, b) = (Atlas(), Atlas());
-            Setup(a);
-            Setup(a);
-            Setup(b);
-            renderer.RenderFlares(renderer.GetComponent<PostProcessManager>()!);
-            Assert.Equal(2, recorder.Draws.Count);
-            Assert.Equal(0f, recorder.Draws[0].Offset.X);
-            Assert.Equal(2f / 32, recorder.Draws[1].Offset.X);
-            Assert.All(recorder.Draws, d => Assert.Equal(factor, d.Falloff));
-        }
-        finally
-        {
-            FlareRenderer.Drawer = null;
-        }
+        var renderer = Renderer();
+        renderer._FalloffDistance = falloffDistance;
+        var (a, b) = (Atlas(), Atlas());
+        Setup(a);
+        Setup(a);
+        Setup(b);
+        _gpu.Calls.Clear();
+        renderer.RenderFlares(renderer.GetComponent<PostProcessManager>()!);
+        Assert.Equal(Enumerable.Repeat("mesh FlareRendererMesh Ostra/Flare#0 additive uv2 uv3", 2), _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal)));
+        var (first, second) = (renderer.AtlasAt(0).material, renderer.AtlasAt(1).material);
+        Assert.Equal(0f, first.GetVector(FlareRenderer.UV_CONST_OFFSET_ID).X);
+        Assert.Equal(2f / 32, second.GetVector(FlareRenderer.UV_CONST_OFFSET_ID).X);
+        Assert.All(new[] { first, second }, m => Assert.Equal(factor, m.GetFloat(FlareRenderer.FALLOFF_DISTANCE_FACTOR_ID)));
+        Assert.All(new[] { first, second }, m => Assert.Same(renderer.CoordsTexture, m.GetTexture(FlareRenderer.FLARE_COORDS_LOOKUP_TEXTURE_ID)));
+        Assert.Equal(8, first.GetTexture(FlareRenderer.FLARE_ATLAS_TEXTURE_ID)!.Width);
     }
 }

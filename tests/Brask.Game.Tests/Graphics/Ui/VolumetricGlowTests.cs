@@ -50,6 +50,44 @@ public sealed class VolumetricGlowTests : IDisposable
     }
 
     [Fact]
+    public void Glows_draw_blended_through_the_glow_program_with_every_channel_and_the_inverse_view_projection()
+    {
+        var previous = Gpu.Current;
+        var gpu = new HeadlessGpu();
+        Gpu.Current = gpu;
+        var dynamic = new SceneObject("Lamp").AddComponent<DynamicVolumetricGlow>();
+        // The batch is class-wide: this glow leaves it as it found it.
+        var batched = new SceneObject("Sign").AddComponent<StaticVolumetricGlow>();
+        try
+        {
+            var camera = new SceneObject("Eye").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -5);
+            dynamic.innerColor = new Color(1, 0.5f, 0, 1);
+            _world.Step(1 / 60.0);
+            var view = Brask.Game.Graphics.Pipeline.CameraMatrices.View(camera);
+            var projection = Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(camera, 16 / 9f);
+            foreach (var helper in SceneObject.FindAll<VolumetricGlowHelper>()) helper.Draw(camera, 1, view, projection, 16 / 9f);
+            Assert.Equal(
+                [
+                    "mesh Lamp [DynamicVolumetricGlow] Qelda/Volumetric Glow/Volumetric Glow#1 alpha colors uv2",
+                    "mesh Batched [StaticVolumetricGlow] Qelda/Volumetric Glow/Volumetric Glow#0 alpha colors uv2",
+                ],
+                gpu.Calls.Order(StringComparer.Ordinal).Reverse());
+            var mesh = dynamic.GlowMesh!.Mesh;
+            Assert.Equal(dynamic.GlowMesh.Tangents, mesh.Tangents);
+            Assert.Equal(dynamic.GlowMesh.Uv2.Select(uv => new Vector4(uv, 0, 0)), mesh.Uvs2);
+            Matrix4x4.Invert(view * projection, out var inverse);
+            Assert.Equal(inverse, VolumetricGlowHelper.LastInverseViewProjection);
+        }
+        finally
+        {
+            batched.Enabled = false;
+            dynamic.Enabled = false;
+            Gpu.Current = previous;
+        }
+    }
+
+    [Fact]
     public void The_restrict_flag_goes_to_channel_one_beside_the_unit_plane_normal()
     {
         var obj = new SceneObject("Flat");
