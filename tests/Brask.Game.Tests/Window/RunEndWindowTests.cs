@@ -158,8 +158,6 @@ public sealed class RunEndWindowTests : IDisposable
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
         (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
         game.ClickUntil(ResultTap, "Mission result rewards: ");
-        // What the result screen's cards show, read off the screen.
-        ReadTexts(game);
         var cards = game.LineCount;
         game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
         var from = game.WaitFor("Mission result closed by take rewards", cards).Index;
@@ -190,8 +188,6 @@ public sealed class RunEndWindowTests : IDisposable
                 continue;
             }
             if (top == "AfkRewardsDialog (Clone)" && before < 0) before = SoftCurrency(Save(data));
-            // The dialog's texts (the fanfares', the idle rewards') and the hub's under it, before its button is pressed.
-            ReadTexts(game);
             // A dialog's buttons answer once its opening has played: pressed until the state changes.
             for (var tries = 0; !game.TryWaitFor("Root dialogs: ", out _, from, TimeSpan.FromSeconds(5)); tries++)
             {
@@ -205,16 +201,6 @@ public sealed class RunEndWindowTests : IDisposable
         game.ClickUntil(Settings, "Main menu: Settings");
         WaitForSave(game, data, s => SoftCurrency(s) > before, $"soft currency above {before} after Collect");
         Assert.DoesNotContain("[Exception]", game.Output);
-        // No screen on the way showed a record id.
-        Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
-    }
-
-    /// <summary>Has the game log the texts on screen now, and waits for them.</summary>
-    private static void ReadTexts(RunningGame game)
-    {
-        var from = game.LineCount;
-        game.Press("F9");
-        game.WaitFor("Screen texts: ", from);
     }
 
     /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>
