@@ -46,6 +46,31 @@ internal sealed class BattleBenchWorld : IDisposable
         return run.CurrentRoom ?? throw new InvalidOperationException("the run loaded no room");
     }
 
+    /// <summary>
+    /// Steps the world until the runtime has compiled nothing new for half a second (at least 300 frames, at most
+    /// 20 seconds): a short job's few iterations would otherwise time the first, unoptimised code of each method,
+    /// which the runtime replaces in the background within the first seconds of play.
+    /// </summary>
+    public static void StepUntilCompiled(World world)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var quietSince = started;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (var frame = 0; ; frame++)
+        {
+            world.Step(Dt);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                quietSince = now;
+            }
+            if (frame >= 300 && System.Diagnostics.Stopwatch.GetElapsedTime(quietSince, now).TotalMilliseconds >= 500) return;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started, now).TotalSeconds >= 20) return;
+        }
+    }
+
     public void Dispose()
     {
         World.Dispose();

@@ -14,7 +14,8 @@ namespace Brask.Bench.Battle;
 /// The cost of one headless frame of a running battle room (its three passes, deletion, the level controller and the
 /// player), beside the same world stepping with the same generated level and no room (the baseline); and
 /// the room with 30 walking bots chasing the player (the director's own waves ended), against the goal of 1 ms of
-/// battle logic per frame over the baseline.
+/// battle logic per frame over the baseline. Each side is stepped until the runtime has settled its compiled code, so
+/// the frames measured are the steady ones of a battle played for a while, not the first ones of unoptimised code.
 /// </summary>
 [BenchmarkCategory("battle-frame")]
 public class BattleFrameBench
@@ -67,6 +68,7 @@ public class BattleFrameBench
         }
         for (var i = 0; i < 60; i++) _world.Step(Dt);
         if (bots > 0) SpawnChasers(_world, room, reference, bots);
+        BattleBenchWorld.StepUntilCompiled(_world);
     }
 
     /// <summary>Ends the director's waves (the development key L), then spawns the bots around the player, too tough to die.</summary>

@@ -41,6 +41,8 @@ public static class Cloning
         map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copy = CopyObject(source, map);
         copy.Name = source.Name + " (Clone)";
+        foreach (var value in map.Values)
+            if (value is UI.RectTransform rect && !ReferenceEquals(rect.SceneObject, copy)) rect.KeepCopiedParent();
         foreach (var pair in map.ToArray())
             if (pair.Key is Component && pair.Key is not Transform)
                 Rewire((Component)pair.Value, map);

@@ -19,6 +19,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private R.Material _material;
     private readonly R.Texture2D _white;
     private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange, _locDissolve;
+    // The per-mesh values last given to the shader: most meshes of a frame share them, so each is set when it changes.
+    private int _unlit = -1;
+    private float _dissolve = float.NaN;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
     private readonly int[] _lightTypes = new int[Shaders.MaxLights];
     private readonly Vector3[] _lightVectors = new Vector3[Shaders.MaxLights];
@@ -482,9 +485,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var gpu = MeshFor(mesh);
         var material = overrideMaterial ?? renderer.SharedMaterial;
         var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
-        R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Int);
+        if (unlit != _unlit) R.Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, R.ShaderUniformDataType.Int);
         var dissolve = material is not null && material.ShaderName.Contains("Dissolve", StringComparison.OrdinalIgnoreCase) ? material.GetFloat("_Dissolve") : 0f;
-        R.Raylib.SetShaderValue(_shader, _locDissolve, dissolve, R.ShaderUniformDataType.Float);
+        // Compared by bits, so that a value that is no number is set too.
+        if (BitConverter.SingleToUInt32Bits(dissolve) != BitConverter.SingleToUInt32Bits(_dissolve))
+            R.Raylib.SetShaderValue(_shader, _locDissolve, _dissolve = dissolve, R.ShaderUniformDataType.Float);
         _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);
         _material.Maps[0].Texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
         R.Raylib.DrawMesh(gpu, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));

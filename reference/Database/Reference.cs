@@ -10,8 +10,11 @@ namespace Brask.Reference;
 public class Reference : IReference
 {
     private readonly OrderedDictionary<EntityRefId, EntityRef> entityIdToRef;
-    private readonly List<EntityRef> entities;
-    private readonly Dictionary<EntityRefId, int> entityRefIdToIndex;
+    // The records in identifier order. A container written from a database comes in that order already, each record
+    // under its own identifier: then this is the id map's own list and a record's position is its position there,
+    // so the load builds no second list or map over 100,000 records.
+    private readonly IList<EntityRef> entities;
+    private readonly Dictionary<EntityRefId, int>? entityRefIdToIndex;
     private readonly ConcurrentDictionary<Type, object> cachedLists = new();
 
     public Reference(OrderedDictionary<EntityRefId, EntityRef> entityIdToRef, string id)
@@ -19,16 +22,20 @@ public class Reference : IReference
         GeneratedCodeVersion.ThrowIfNotSet();
         this.id = id;
         this.entityIdToRef = entityIdToRef;
+        if (InIdentifierOrder(entityIdToRef))
+        {
+            entities = entityIdToRef.Values;
+            return;
+        }
         var sorted = entityIdToRef.Values.ToArray();
         var keys = Array.ConvertAll(sorted, r => r.id.id);
         // Ordinal: upper case before lower case, digits before letters; an absent text sorts first.
-        // Containers written from a database come in that order already; checking costs one pass, sorting many.
-        if (!IsOrdinalSorted(keys)) Array.Sort(keys, sorted, StringComparer.Ordinal);
+        Array.Sort(keys, sorted, StringComparer.Ordinal);
         entities = new List<EntityRef>(sorted);
-        entityRefIdToIndex = new Dictionary<EntityRefId, int>(entities.Count);
-        for (var i = 0; i < entities.Count; i++)
-            if (!entityRefIdToIndex.TryAdd(entities[i].id, i))
-                throw new ArgumentException($"An item with the same key has already been added. Key: {entities[i].id.id}");
+        entityRefIdToIndex = new Dictionary<EntityRefId, int>(sorted.Length);
+        for (var i = 0; i < sorted.Length; i++)
+            if (!entityRefIdToIndex.TryAdd(sorted[i].id, i))
+                throw new ArgumentException($"An item with the same key has already been added. Key: {sorted[i].id.id}");
     }
 
     /// <summary>Reads a whole container and, when asked, runs every record's post-load hook. A failure leaves no database.</summary>
@@ -77,10 +84,11 @@ public class Reference : IReference
     public T? GetEntityRefAtIndex<T>(int index) where T : EntityRef => entities[index] as T;
 
     /// <summary>The position of that identifier in the identifier-ordered list.</summary>
-    public int GetEntityRefAtIndex<T>(EntityRefId refId) where T : EntityRef =>
-        entityRefIdToIndex.TryGetValue(refId, out var index)
-            ? index
-            : throw new KeyNotFoundException($"The given key '{refId.id}' was not present in the dictionary.");
+    public int GetEntityRefAtIndex<T>(EntityRefId refId) where T : EntityRef
+    {
+        var index = entityRefIdToIndex is { } positions ? positions.GetValueOrDefault(refId, -1) : entityIdToRef.IndexOf(refId);
+        return index >= 0 ? index : throw new KeyNotFoundException($"The given key '{refId.id}' was not present in the dictionary.");
+    }
 
     /// <summary>The id map, in the container's object order.</summary>
     public IReadOnlyDictionary<EntityRefId, EntityRef> GetEntities() => entityIdToRef;
@@ -91,10 +99,21 @@ public class Reference : IReference
         foreach (var record in entityIdToRef.Values) record.CacheReference();
     }
 
-    private static bool IsOrdinalSorted(string?[] keys)
+    /// <summary>
+    /// Whether every record sits under its own identifier and the identifiers rise strictly in ordinal order (so no
+    /// two records share one): one pass over the map, no copy.
+    /// </summary>
+    private static bool InIdentifierOrder(OrderedDictionary<EntityRefId, EntityRef> map)
     {
-        for (var i = 1; i < keys.Length; i++)
-            if (string.CompareOrdinal(keys[i - 1], keys[i]) > 0) return false;
+        string? previous = null;
+        for (var i = 0; i < map.Count; i++)
+        {
+            var (key, record) = map.GetAt(i);
+            var own = record.id.id;
+            if (!ReferenceEquals(key.id, own) && !string.Equals(key.id, own, StringComparison.Ordinal)) return false;
+            if (i > 0 && string.CompareOrdinal(previous, own) >= 0) return false;
+            previous = own;
+        }
         return true;
     }
 

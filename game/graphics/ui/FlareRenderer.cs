@@ -61,7 +61,6 @@ public sealed class FlareRenderer : Behaviour
     public int TotalFlares => _totalFlares;
     /// <summary>The lookup texture: world positions in row 0, tints in row 1.</summary>
     public GpuTexture? CoordsTexture => _coordsTex;
-    public Vector4[] CoordsPixels => _pixels;
     public int AtlasCount => _atlases.Count;
     public Atlas AtlasAt(int index) => _atlases[index];
 

@@ -45,7 +45,8 @@ public static class UiShaders
             float fade = _FalloffDistanceFactor > 0.0 ? clamp(1.0 - clip.w / far * _FalloffDistanceFactor, 0.0, 1.0) : 1.0;
             tint.rgb *= fade;
             float toEye = length(view.xyz);
-            vec4 pulled = _ProjectionMatrix * vec4(view.xyz * max(0.0, 1.0 - EyeMargin / max(toEye, 1e-4)), 1.0);
+            // Never more than halfway to the eye, so the pulled point keeps a depth.
+            vec4 pulled = _ProjectionMatrix * vec4(view.xyz * (1.0 - min(EyeMargin, 0.5 * toEye) / max(toEye, 1e-4)), 1.0);
             float depth = clamp(pulled.z / pulled.w, -1.0, 1.0);
             gl_Position = vec4(centre + vertexPosition.xy * 2.0 / _ScreenParams.xy, depth, 1.0);
         }

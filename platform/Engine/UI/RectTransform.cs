@@ -19,6 +19,8 @@ public sealed class RectTransform : Component
     private Rect _rect = new(-50, -50, 100, 100);
     private Transform? _parentAtLastUpdate;
     private bool _parentKnown;
+    // A copied child reads its place only once the copy above it has been placed (see KeepCopiedParent).
+    private bool _copiedParentPending;
     private Subject<Rect>? _rectChanged;
 
     // Per tracker: its controller and what it drives here.
@@ -189,6 +191,19 @@ public sealed class RectTransform : Component
         _parentKnown = false;
     }
 
+    /// <summary>
+    /// A copied child's parent is the copy of its template's parent, with the same rectangle: it keeps its anchored
+    /// position when that parent is placed. Treated as a new parent, it would keep its local position instead, found
+    /// against the template's rectangles (a template's stretched root has no size), and a screen made while nothing
+    /// read its children would have them gathered at its middle.
+    /// </summary>
+    internal void KeepCopiedParent()
+    {
+        _parentAtLastUpdate = Transform.Parent;
+        _parentKnown = true;
+        _copiedParentPending = true;
+    }
+
     private Vector2 ParentSize() => ParentRect?.Rect.Size ?? Vector2.Zero;
 
     private void ComputeFromParent(out Vector2 reference, out Rect rect)
@@ -204,6 +219,11 @@ public sealed class RectTransform : Component
 
     private void EnsureParent()
     {
+        if (_copiedParentPending)
+        {
+            _copiedParentPending = false;
+            ParentRect?.EnsureParent();
+        }
         if (_parentKnown && ReferenceEquals(_parentAtLastUpdate, Transform.Parent)) return;
         Recalculate();
     }

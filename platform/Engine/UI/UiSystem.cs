@@ -189,19 +189,26 @@ public sealed class UiSystem
 
     // ----- drawing order -----
 
+    // The drawing order is collected every drawn frame: its lists are kept and refilled, so a frame makes no garbage.
+    private readonly List<(Canvas Canvas, int Index)> _roots = new();
+    private readonly List<UiDrawBatch> _batches = new();
+    private readonly List<List<UiDrawItem>> _batchItems = new();
+
     /// <summary>
     /// Every enabled sorting canvas with its graphics: camera canvases first (they sit in the scene), then overlays,
-    /// each by sorting order and then by the order the canvases were enabled in.
+    /// each by sorting order and then by the order the canvases were enabled in. The list and its batches are this
+    /// system's own and are refilled by the next call.
     /// </summary>
     public List<UiDrawBatch> CollectBatches()
     {
-        var roots = new List<(Canvas Canvas, int Index)>();
+        var roots = _roots;
+        roots.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (c.IsActiveAndEnabled && c.IsSortingRoot) roots.Add((c, i));
         }
-        roots.Sort((a, b) =>
+        roots.Sort(static (a, b) =>
         {
             var oa = a.Canvas.EventCamera is null ? 1 : 0;
             var ob = b.Canvas.EventCamera is null ? 1 : 0;
@@ -214,9 +221,25 @@ public sealed class UiSystem
             var s = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
             return s != 0 ? s : a.Index.CompareTo(b.Index);
         });
-        var batches = new List<UiDrawBatch>(roots.Count);
-        foreach (var (canvas, _) in roots) batches.Add(new UiDrawBatch(canvas, CollectItems(canvas)));
-        return batches;
+        var kept = _batches.Count;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (i == _batchItems.Count) _batchItems.Add(new List<UiDrawItem>());
+            var items = _batchItems[i];
+            items.Clear();
+            var canvas = roots[i].Canvas;
+            CollectItems(canvas, items);
+            // A batch is the same record while its place holds the same canvas.
+            if (i < kept && ReferenceEquals(_batches[i].Canvas, canvas)) continue;
+            var batch = new UiDrawBatch(canvas, items);
+            if (i < kept) _batches[i] = batch;
+            else _batches.Add(batch);
+        }
+        if (_batches.Count > roots.Count) _batches.RemoveRange(roots.Count, _batches.Count - roots.Count);
+        // Lists of places no longer used give their items back to the collector.
+        for (var i = roots.Count; i < _batchItems.Count; i++) _batchItems[i].Clear();
+        roots.Clear();
+        return _batches;
     }
 
     /// <summary>The graphics of one sorting canvas in drawing order (parents before children, siblings in order).</summary>

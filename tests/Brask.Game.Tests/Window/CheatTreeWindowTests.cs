@@ -63,7 +63,8 @@ public sealed class CheatTreeWindowTests : IDisposable
             // Select the default "100" and type over it.
             game.Press("ctrl+a");
             foreach (var key in new[] { "2", "5", "0" }) game.Press(key);
-            (at, _) = game.Until(() => game.Click(Run), "Cheats: AddCoins 250, soft currency", at + 1, tries: 1);
+            // Run is clicked again if a loaded frame missed the click: a second run only adds coins again.
+            (at, _) = game.Until(() => game.Click(Run), "Cheats: AddCoins 250, soft currency", at + 1);
             game.WaitFor("Cheat tree: values kept", at);
             game.Kill();
         }
@@ -72,7 +73,7 @@ public sealed class CheatTreeWindowTests : IDisposable
 
         using var again = OpenCurrencyCommands(data);
         var index = again.WaitFor("Cheat tree shows root.Meta.Currency").Index;
-        again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index, tries: 1);
+        again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index);
     }
 
     // The digits of the hub's own coins in its top panel, right of their coin.

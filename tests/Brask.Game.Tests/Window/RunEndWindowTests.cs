@@ -203,6 +203,65 @@ public sealed class RunEndWindowTests : IDisposable
         Assert.DoesNotContain("[Exception]", game.Output);
     }
 
+    // The hub's buttons in place: Settings on the top bar, the lower half of Fight, the region button and the bottom row.
+    private static readonly (int X, int Y) FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
+        Quests = (1066, 523);
+
+    /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
+    private static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 10, game.Report($"the click at {at} brought none of: {string.Join(" | ", texts)}"));
+            var from = game.LineCount;
+            game.Click(at);
+            foreach (var text in texts)
+                if (game.TryWaitFor(text, out _, from, TimeSpan.FromSeconds(texts.Length == 1 ? 10 : 4))) return text;
+        }
+    }
+
+    [WindowFact]
+    public void After_a_lost_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        // A run left in its first room with one point of health: the room's first bots end it.
+        var store = PreferencesStore.InFolder(data);
+        store.SetString("UnfinishedSave",
+            "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_p10\",\"health\":1,\"maxHealth\":300}");
+        store.Save();
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        game.WaitFor("Run start: Common, region region_1, run offline_planted");
+        var (lost, _) = game.WaitFor("Mission result screen shown: loss");
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        // With no reward card the tap closes the screen.
+        if (ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
+            game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 0");
+        game.WaitFor(HubOnTop, finished);
+
+        // The top bar's Settings sits on the top edge; behind Fight it would not be there. Each button opens its
+        // screen, which the back key closes, or says why it is locked.
+        foreach (var (button, answers) in new[]
+        {
+            (Settings, new[] { "Main menu: Settings" }),
+            (Region, new[] { "Main menu: Regions" }),
+            (Equipment, new[] { "Main menu: Equipment", "Hint: LID_INVENTORY_LOCKED" }),
+            (Talents, new[] { "Main menu: Talents", "Hint: LID_TALENTS_LOCKED" }),
+            (Quests, new[] { "Main menu: Quests", "Hint: LID_QUESTS_LOCKED" }),
+        })
+        {
+            if (!ClickUntilAny(game, button, answers).StartsWith("Main menu: ", StringComparison.Ordinal)) continue;
+            var from = game.LineCount;
+            game.Press("Escape");
+            game.WaitFor(HubOnTop, from);
+        }
+        // The lower half of Fight, where the fallen top bar lay.
+        ClickUntilAny(game, FightLowerHalf, "Main menu: Play");
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
     /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>
     private static void WaitForSave(RunningGame game, string data, Func<string, bool> check, string what)
     {

@@ -27,7 +27,8 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The value of DISPLAY that reaches this server, for example ":3".</summary>
     public string Name { get; }
 
-    public static VirtualDisplay Start()
+    /// <summary>Starts a server; one that <paramref name="resets"/> starts over whenever its last client leaves, as plain xvfb-run's does.</summary>
+    public static VirtualDisplay Start(bool resets = false)
     {
         var psi = new ProcessStartInfo("Xvfb")
         {
@@ -36,7 +37,8 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        if (!resets) psi.ArgumentList.Add("-noreset");
         Process server;
         try
         {

@@ -53,14 +53,40 @@ public class ReferenceTests
         Assert.Throws<InvalidCastException>(() => Db.Get<OtherRecord>(new EntityRefId("a")));
     }
 
-    [Fact]
-    public void PositionsFollowIdentifierOrder()
+    // Written out of order the database sorts its own list; written in identifier order (as a container built from a
+    // database is) it uses the id map's.
+    [Theory]
+    [InlineData("b", "a", "B", "10", "_x", "2", "ab")]
+    [InlineData("10", "2", "B", "_x", "a", "ab", "b")]
+    public void PositionsFollowIdentifierOrder(params string[] written)
     {
-        Assert.Equal(2, Db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("B")));
-        Assert.Equal("B", Db.GetEntityRefAtIndex<EntityRef>(2)!.id.id);
-        Assert.Null(Db.GetEntityRefAtIndex<OtherRecord>(2));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Db.GetEntityRefAtIndex<EntityRef>(7));
-        Assert.Throws<KeyNotFoundException>(() => Db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("zz")));
+        var db = Load(Write(Map(written)));
+        Assert.Equal(new[] { "10", "2", "B", "_x", "a", "ab", "b" }, db.GetAll<EntityRef>().Select(r => r.id.id));
+        Assert.Equal(2, db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("B")));
+        Assert.Equal(6, db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("b")));
+        Assert.Equal("B", db.GetEntityRefAtIndex<EntityRef>(2)!.id.id);
+        Assert.Null(db.GetEntityRefAtIndex<OtherRecord>(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => db.GetEntityRefAtIndex<EntityRef>(7));
+        Assert.Throws<ArgumentOutOfRangeException>(() => db.GetEntityRefAtIndex<EntityRef>(-1));
+        Assert.Throws<KeyNotFoundException>(() => db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("zz")));
+        Assert.Equal(written, db.GetEntities().Keys.Select(k => k.id));
+    }
+
+    [Fact]
+    public void PositionsFollowTheRecordsOwnIdentifiersWhereTheMapFilesThemUnderOthers()
+    {
+        ReferenceInitializer.Init();
+        // In key order, but the records' own identifiers run the other way.
+        var map = new OrderedDictionary<EntityRefId, EntityRef>
+        {
+            [new EntityRefId("a")] = new EntityRef { id = new EntityRefId("z") },
+            [new EntityRefId("b")] = new EntityRef { id = new EntityRefId("y") },
+        };
+        var db = new Reference(map, "id");
+        Assert.Equal(new[] { "y", "z" }, db.GetAll<EntityRef>().Select(r => r.id.id));
+        Assert.Equal(0, db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("y")));
+        Assert.Throws<KeyNotFoundException>(() => db.GetEntityRefAtIndex<EntityRef>(new EntityRefId("a")));
+        Assert.Equal("z", db.Get<EntityRef>(new EntityRefId("a")).id.id);
     }
 
     [Fact]

@@ -26,16 +26,26 @@ public class FreshProcessStateTests
             var init = initializer.GetMethod("Init")!;
             var caches = assembly.GetType("Brask.Reference.StaticCaches")!;
             var seen = new object?[16];
+            var failed = new Exception?[seen.Length];
             using var start = new Barrier(seen.Length);
             var threads = Enumerable.Range(0, seen.Length).Select(i => new Thread(() =>
             {
-                start.SignalAndWait();
-                init.Invoke(null, null);
-                // Whoever returns from Init sees complete tables.
-                seen[i] = ((Array)caches.GetField("classFormattersByTypeId")!.GetValue(null)!).GetValue(83);
+                // A failure on a thread of its own would end the test process: it fails this test instead.
+                try
+                {
+                    start.SignalAndWait();
+                    init.Invoke(null, null);
+                    // Whoever returns from Init sees complete tables.
+                    seen[i] = ((Array)caches.GetField("classFormattersByTypeId")!.GetValue(null)!).GetValue(83);
+                }
+                catch (Exception e)
+                {
+                    failed[i] = e;
+                }
             })).ToList();
             threads.ForEach(t => t.Start());
             threads.ForEach(t => t.Join());
+            Assert.All(failed, Assert.Null);
             Assert.All(seen, Assert.NotNull);
             Assert.All(seen, s => Assert.Same(seen[0], s));
             Assert.Equal(510532222L, version.GetValue(null));

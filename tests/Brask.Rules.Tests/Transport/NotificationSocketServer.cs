@@ -126,6 +126,7 @@ public sealed class PumpThread : IMainThread, IDisposable
     }
 
     private readonly BlockingCollection<Action> _work = new();
+    private readonly List<Exception> _failures = new();
     private readonly List<TaskCompletionSource> _frame = new();
     private readonly Thread _thread;
     private volatile bool _stopped;
@@ -167,7 +168,20 @@ public sealed class PumpThread : IMainThread, IDisposable
                 done.SetException(e);
             }
         });
-        return done.Task.WaitAsync(TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
+        var result = done.Task.WaitAsync(TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
+        ThrowFailures();
+        return result;
+    }
+
+    private void ThrowFailures()
+    {
+        lock (_failures)
+        {
+            if (_failures.Count == 0) return;
+            var failures = _failures.ToList();
+            _failures.Clear();
+            throw new AggregateException("Work posted to the test main thread failed", failures);
+        }
     }
 
     public void Invoke(Action action) => Invoke(() =>
@@ -185,7 +199,10 @@ public sealed class PumpThread : IMainThread, IDisposable
         {
             if (_work.TryTake(out var action, 5))
             {
-                action();
+                // As the game's main thread does, a posted piece of work that fails does not end the thread; unlike
+                // the game, which logs it, the failure is kept and fails the test at its next call or its end.
+                try { action(); }
+                catch (Exception e) { lock (_failures) _failures.Add(e); }
                 continue;
             }
             var waiting = _frame.ToArray();
@@ -198,5 +215,6 @@ public sealed class PumpThread : IMainThread, IDisposable
     {
         _stopped = true;
         _thread.Join(TimeSpan.FromSeconds(30));
+        ThrowFailures();
     }
 }

@@ -152,7 +152,7 @@ public sealed class NotifierTests : IDisposable
 
     public void Dispose()
     {
-        _main.Dispose();
-        _server.Dispose();
+        try { _main.Dispose(); }
+        finally { _server.Dispose(); }
     }
 }

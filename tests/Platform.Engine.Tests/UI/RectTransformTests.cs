@@ -116,6 +116,34 @@ public sealed class RectTransformTests
         Assert.Equal(DrivenTransformProperties.None, b.DrivenProperties);
     }
 
+    [Fact]
+    public void A_copy_of_a_template_keeps_its_childrens_anchored_places_whether_or_not_they_were_read_before_it_was_placed()
+    {
+        using var ui = new UiFixture(800, 600);
+        // A template's stretched root has no parent, so its children are placed against a rectangle of no size.
+        var template = SceneObject.CreateTemplate("Screen");
+        var root = UiObjects.EnsureRect(template).Stretch();
+        UiObjects.Create("Top", root.Transform).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(200, 50), new Vector2(0.5f, 1));
+        UiObjects.Create("Low", root.Transform).Place(new Vector2(0.5f, 0.25f), new Vector2(0, 10), new Vector2(100, 20));
+
+        // One copy is placed at once, as a screen made while nothing reads it; the other has its children read first.
+        var untouched = EngineObject.Instantiate(template, ui.Root.Transform);
+        var read = EngineObject.Instantiate(template);
+        foreach (var child in read.Transform.Children) _ = child.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
+        read.GetComponent<RectTransform>()!.SetParent(ui.Root.Transform);
+        ui.Step();
+
+        RectTransform Child(SceneObject copy, int i) => copy.Transform.GetChild(i).SceneObject.GetComponent<RectTransform>()!;
+        for (var i = 0; i < 2; i++)
+        {
+            Same(ui.ScreenRect(Child(read, i)), ui.ScreenRect(Child(untouched, i)));
+            Assert.Equal(Child(read, i).AnchoredPosition, Child(untouched, i).AnchoredPosition);
+        }
+        // The top bar sits on the top edge, not in the middle of the screen.
+        Same(new Rect(300, 550, 200, 50), ui.ScreenRect(Child(untouched, 0)));
+        Assert.Equal(new Vector2(0, 10), Child(untouched, 1).AnchoredPosition);
+    }
+
     private sealed class RectListener : Behaviour, IRectTransformListener
     {
         public int ParentChanges;

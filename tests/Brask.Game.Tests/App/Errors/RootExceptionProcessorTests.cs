@@ -1,7 +1,6 @@
 using Brask.Game.App.Errors;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.App.Root;
-using Brask.Game.Tests.App.Fakes;
 
 namespace Brask.Game.Tests.App.Errors;
 

@@ -1,6 +1,5 @@
 using Brask.Game.App.Errors;
 using Brask.Game.Tests.App.Fakes;
-using Brask.Game.Tests.App.Fakes;
 
 namespace Brask.Game.Tests.App.Errors;
 
