@@ -8,12 +8,12 @@ namespace Brask.Game.Debug;
 /// A for one frame, "K@A-B" holds it from frame A to frame B. "K@menu+A" counts A from the frame the main menu first
 /// showed, since start-up takes a varying number of frames on a loaded machine ("K@resume+A" from the resume
 /// question's, "K@consent+A" from the consent dialog's, "K@loading+A" and "K@loadingbar+A" from the meta loading
-/// screen's and from its download bar's first move). "Quit@A" asks the game to quit.
+/// screen's and from its download bar's first move). "Quit@A" asks the game to quit; "Texts@A" logs the texts on screen.
 /// </summary>
 public sealed class ScriptedKeys : IInputDevice
 {
     /// <summary>A scripted entry; <paramref name="Anchor"/> names the mark its frames count from (none: the first frame).</summary>
-    public readonly record struct Hold(Key Key, long From, long To, System.Numerics.Vector2? At = null, string? Anchor = null, bool Quit = false);
+    public readonly record struct Hold(Key Key, long From, long To, System.Numerics.Vector2? At = null, string? Anchor = null, bool Quit = false, bool Texts = false);
 
     /// <summary>The mark reached when the main menu first shows.</summary>
     public const string MenuMark = "menu";
@@ -34,14 +34,27 @@ public sealed class ScriptedKeys : IInputDevice
     private readonly IReadOnlyList<Hold> _holds;
     private readonly Func<long> _frame;
     private readonly Action? _quit;
+    private readonly Action? _texts;
     private readonly Dictionary<string, long> _marks = new(StringComparer.Ordinal);
 
-    public ScriptedKeys(IInputDevice inner, IReadOnlyList<Hold> holds, Func<long> frame, Action? quit = null)
+    public ScriptedKeys(IInputDevice inner, IReadOnlyList<Hold> holds, Func<long> frame, Action? quit = null, Action? texts = null)
     {
         _inner = inner;
         _holds = holds;
         _frame = frame;
         _quit = quit;
+        _texts = texts;
+    }
+
+    /// <summary>Logs every text the shown interface holds, so a check can read what the player reads.</summary>
+    public static void LogTexts(World world)
+    {
+        var texts = new List<string>();
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                foreach (var label in root.GetComponentsInChildren<Platform.Engine.UI.Label>())
+                    if (label.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(label.Text)) texts.Add(label.Text.Replace('\n', ' '));
+        EngineLog.Info("Screen texts: " + string.Join(" | ", texts));
     }
 
     /// <summary>Records that <paramref name="name"/> was reached now; only its first time counts.</summary>
@@ -70,6 +83,10 @@ public sealed class ScriptedKeys : IInputDevice
             {
                 if (frame >= hold.From) _quit?.Invoke();
             }
+            else if (hold.Texts)
+            {
+                if (frame == hold.From) _texts?.Invoke();
+            }
             else if (hold.At is { } at)
             {
                 // The pointer rests on the spot a frame before and after the press, so the press and the release land on it.
@@ -95,6 +112,7 @@ public sealed class ScriptedKeys : IInputDevice
             System.Numerics.Vector2? point = null;
             var key = Key.None;
             var quit = at > 0 && raw[..at].Equals("Quit", StringComparison.OrdinalIgnoreCase);
+            var texts = at > 0 && raw[..at].Equals("Texts", StringComparison.OrdinalIgnoreCase);
             if (raw.StartsWith("Click:", StringComparison.OrdinalIgnoreCase) && at > 0)
             {
                 var xy = raw[6..at].Split(':');
@@ -103,7 +121,7 @@ public sealed class ScriptedKeys : IInputDevice
                     throw new FormatException($"--keys: \"{raw}\" is not Click:X:Y@FRAME with window pixels X and Y.");
                 point = new System.Numerics.Vector2(x, y);
             }
-            if (!quit && (point is null && at <= 0 || point is null && (!Enum.TryParse<Key>(raw[..at], true, out key) || key == Key.None)))
+            if (!quit && !texts && (point is null && at <= 0 || point is null && (!Enum.TryParse<Key>(raw[..at], true, out key) || key == Key.None)))
                 throw new FormatException($"--keys: \"{raw}\" is not KEY@FRAME or KEY@FROM-TO with a key name such as G or Space.");
             var when = raw[(at + 1)..];
             string? anchor = null;
@@ -116,12 +134,12 @@ public sealed class ScriptedKeys : IInputDevice
                 when = when[(plus + 1)..];
             }
             var frames = when.Split('-');
-            if (!long.TryParse(frames[0], out var from) || from < 0 || frames.Length > 2 || quit && frames.Length > 1)
+            if (!long.TryParse(frames[0], out var from) || from < 0 || frames.Length > 2 || (quit || texts) && frames.Length > 1)
                 throw new FormatException($"--keys: \"{raw}\" needs a frame number after '@'.");
             var to = from;
             if (frames.Length == 2 && (!long.TryParse(frames[1], out to) || to < from))
                 throw new FormatException($"--keys: \"{raw}\" needs an end frame at or after {from}.");
-            holds.Add(new Hold(key, from, to, point, anchor, quit));
+            holds.Add(new Hold(key, from, to, point, anchor, quit, texts));
         }
         return holds;
     }
@@ -136,7 +154,7 @@ public sealed class ScriptedKeys : IInputDevice
         {
             if (installed) return;
             installed = true;
-            world.Input.Device = new ScriptedKeys(world.Input.Device, holds, () => world.Time.FrameCount, world.Lifecycle.RequestQuit);
+            world.Input.Device = new ScriptedKeys(world.Input.Device, holds, () => world.Time.FrameCount, world.Lifecycle.RequestQuit, () => LogTexts(world));
         });
     }
 }

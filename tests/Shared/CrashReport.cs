@@ -45,7 +45,7 @@ public static class CrashReport
     public static string Describe(object failure, bool terminating, Thread thread, IReadOnlyList<string> running)
     {
         var text = new StringBuilder();
-        text.AppendLine($"Unhandled exception in the test process {Environment.ProcessId} ({Assembly.GetExecutingAssembly().GetName().Name}),"
+        text.AppendLine($"{(failure is string ? "Fault" : "Unhandled exception")} in the test process {Environment.ProcessId} ({Assembly.GetExecutingAssembly().GetName().Name}),"
             + (terminating ? " which ends it" : " which does not end it"));
         text.AppendLine($"Time: {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} UTC");
         text.AppendLine($"Thread: {(string.IsNullOrEmpty(thread.Name) ? "(no name)" : thread.Name)}, managed id {thread.ManagedThreadId}"
@@ -57,6 +57,11 @@ public static class CrashReport
         {
             text.AppendLine($"Exception: {e.GetType().FullName}: {e.Message}");
             text.AppendLine(e.ToString());
+        }
+        else if (failure is string fault)
+        {
+            text.AppendLine($"Fault: {fault}");
+            text.AppendLine(Environment.StackTrace);
         }
         else
         {
@@ -84,6 +89,9 @@ public static class CrashReport
             return null;
         }
     }
+
+    /// <summary>Reports a fault that ends the process outside the runtime (a native library's exit), on the thread it came on.</summary>
+    public static void ReportFault(string fault) => Report(fault, terminating: true);
 
     private static void Report(object failure, bool terminating) =>
         Write(Describe(failure, terminating, Thread.CurrentThread, RunningTests), Folder(Assembly.GetExecutingAssembly(), Environment.GetEnvironmentVariable(FolderVariable)));

@@ -103,7 +103,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
     }
 
     /// <summary>
-    /// The desktop's store: every store record's product at its default price; purchases succeed, at once or after
+    /// The desktop's store: every store record's product at its default price in US dollars; purchases succeed, at once or after
     /// the completion delay on the given clock, unless the script says otherwise.
     /// </summary>
     public static IStoreAdapter DefaultStore(IReference reference, IMetaCallbacks callbacks, TimeProvider? time = null,
@@ -112,7 +112,8 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         var catalogue = new Dictionary<string, string>();
         foreach (var iap in reference.GetAll<IapRef>())
             if (!string.IsNullOrEmpty(iap.productId))
-                catalogue.TryAdd(iap.productId, (iap.defaultPriceMils / 1000m).ToString("0.00", CultureInfo.InvariantCulture));
+                // Formatted as a store formats its prices, with the currency: a bare "0.99" reads as no price.
+                catalogue.TryAdd(iap.productId, "$" + (iap.defaultPriceMils / 1000m).ToString("0.00", CultureInfo.InvariantCulture));
         return new LocalStore(catalogue, callbacks.NotifyChanged, time, completionDelay, script);
     }
 

@@ -46,6 +46,17 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
+    public void A_fault_outside_the_runtime_is_reported_with_the_stack_it_came_on()
+    {
+        var report = CrashReport.Describe("the connection to the X server broke", terminating: true, Thread.CurrentThread, []);
+
+        Assert.StartsWith("Fault in the test process", report);
+        Assert.Contains("Tests running: none", report);
+        Assert.Contains("Fault: the connection to the X server broke", report);
+        Assert.Contains(nameof(A_fault_outside_the_runtime_is_reported_with_the_stack_it_came_on), report);
+    }
+
+    [Fact]
     public void The_folder_is_the_chosen_one_else_the_projects_results_folder()
     {
         var assembly = typeof(CrashReportTests).Assembly;

@@ -158,6 +158,24 @@ public sealed class DebugLauncherTests : IDisposable
             Assert.Throws<FormatException>(() => ScriptedKeys.Parse(bad));
     }
 
+    [Fact]
+    public void A_scripted_texts_entry_asks_for_the_screens_texts_once_on_its_frame()
+    {
+        var holds = ScriptedKeys.Parse("Texts@menu+2,G@1");
+        Assert.Equal(new ScriptedKeys.Hold(Platform.Engine.Devices.Key.None, 2, 2, Anchor: ScriptedKeys.MenuMark, Texts: true), holds[0]);
+        long frame = 0;
+        var asked = new List<long>();
+        var keys = new ScriptedKeys(new NoDevice(), holds, () => frame, texts: () => asked.Add(frame));
+        for (frame = 0; frame < 12; frame++)
+        {
+            if (frame == 5) keys.Mark(ScriptedKeys.MenuMark);
+            keys.Sample(new Platform.Engine.Devices.InputSnapshot());
+        }
+        Assert.Equal(new long[] { 7 }, asked);
+        foreach (var bad in new[] { "Texts@1-3", "Texts" })
+            Assert.Throws<FormatException>(() => ScriptedKeys.Parse(bad));
+    }
+
     private sealed class NoDevice : Platform.Engine.Devices.IInputDevice
     {
         public void Sample(Platform.Engine.Devices.InputSnapshot snapshot) { }

@@ -27,7 +27,6 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
     public void Init(IReference reference, EntityRefId id, long amount, ILocalization? localization)
     {
         var record = reference.Get<EntityRef>(id);
-        RewardCardContent? text = null;
         switch (record)
         {
             case CurrencyRef or CurrencyDropItemRef:
@@ -35,8 +34,6 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
                 SetSprite(_icon, currency?.icon);
                 SetAlpha(_squareSpriteContainer, 1f);
                 SetAlpha(_wideSpriteContainer, 0f);
-                // A currency card names the reward entry's own id, upper-cased, also for a drop.
-                text = RewardCardText.Named((id.id ?? "").ToUpperInvariant(), amount);
                 break;
             case EquipmentDropItemRef equipment:
                 var item = equipment.item;
@@ -52,9 +49,9 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
             default:
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Item {0} is not supported", record));
         }
-        // An equipment card names its item in the player's language; every card shows the amount.
+        // Every card names its item in the player's language (a currency drop by its currency) and shows the amount.
         DisposeBindings();
-        RewardCardText.Bind(text ?? RewardCardText.Of(record, amount), _name, _value, localization, "", _bindings);
+        RewardCardText.Bind(RewardCardText.Of(record, amount), _name, _value, localization, "", _bindings);
     }
 
     protected override void OnDestroy() => DisposeBindings();
@@ -74,7 +71,7 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
     private static void SetSprite(Image? image, string? path)
     {
         if (image is null || string.IsNullOrEmpty(path)) return;
-        image.Sprite = ResourceManager.LoadSprite(path);
+        image.Sprite = ResourceManager.LoadSprite(path) ?? Brask.Game.Ui.Meta.Icons.IconSprites.Find(path);
     }
 }
 

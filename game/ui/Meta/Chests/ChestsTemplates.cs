@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Meta.Widgets;
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
@@ -273,7 +274,9 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         tooltip!.SetActive(true);
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.nameLid ?? "", "")), tooltipName!, null, container);
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(vm.hintLid is { Length: > 0 } hint ? new LocalizedStringId(hint, "") : null), tooltipHint!, null, container);
-        tooltipItems!.Text = string.Join("  ", vm.items.Select(card => card.inventiryItem is { } item ? $"{item.itemRef.id.id} x{item.count.CurrentValue}"
+        // Each item by its name in the player's language, never by its record id.
+        tooltipItems!.Text = string.Join("  ", vm.items.Select(card => card.inventiryItem is { } item
+            ? $"{RewardCardText.NameText(binder.localization, RewardCardText.NameOf(item.itemRef), "")} x{item.count.CurrentValue}"
             : card.equipmentItem is not null ? "equipment" : ""));
         binder.BindButtonToReactiveCommand(vm.hide, tooltipButton!, container);
         // The manager's close: the panel goes at once and says so.

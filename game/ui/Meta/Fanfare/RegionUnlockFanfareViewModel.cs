@@ -71,6 +71,7 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         public FeaturedItemViewModel(string iconPath, FeaturedItemTooltip.Context context, ITooltipManager tooltipManager, Action onOpened, Action onClosed)
         {
             this.iconPath = iconPath;
+            nameLid = context.nameLid;
             tooltip = tooltipManager.Observe(context);
             Add(tooltip.Subscribe(value =>
             {
@@ -90,6 +91,8 @@ public sealed class RegionUnlockFanfareViewModel : WithCompositeDisposable, IRoo
         }
 
         public string iconPath { get; }
+        /// <summary>The text id of the record's name, shown under its icon.</summary>
+        public string? nameLid { get; }
         public Observable<ITooltipViewModel?> tooltip { get; }
         public IReactiveCommand<Unit> showTooltip => _showTooltip;
     }

@@ -157,13 +157,17 @@ public sealed class AfkRewardsDialogView : View<AfkRewardsDialogViewModel>
         if (viewModel.content is not AfkRewardsViewModel content) return;
         typedBinder.BindTextToObservable(content.timePassedStr, timePassed!, container);
         container.Add(content.timers.ObserveCollectionChanged().Subscribe(_ =>
-            lines!.Text = string.Join("\n", content.timers.Select(t => $"{t.item.iconPath} {t.count} / {t.intervalStr}"))));
+            lines!.Text = string.Join("\n", content.timers.Select(t => $"{Name(typedBinder, t.item)} {t.count} / {t.intervalStr}"))));
         container.Add(content.rewards.ObserveCollectionChanged().Subscribe(_ =>
-            rewards!.Text = string.Join("   ", content.rewards.Select(r => $"{r.count.CurrentValue} {r.iconPath}"))));
+            rewards!.Text = string.Join("   ", content.rewards.Select(r => $"{r.count.CurrentValue} {Name(typedBinder, r)}"))));
         typedBinder.BindButtonToReactiveCommand(content.collect, collectButton!, container);
         typedBinder.BindInteractivityToObservableBool(content.cvaStatus(), videoButton!, false, container);
         typedBinder.BindButtonToReactiveCommand(content.cvaButton.cvaActivate, videoButton!, container);
     }
+
+    // An item by its name in the player's language, never by its icon or record id.
+    private static string Name(ITypedBinder binder, IItemViewModel item) =>
+        RewardCardText.NameText(binder.localization, RewardCardText.NameOf(item.itemRef), "");
 }
 
 internal static class AfkRewardsViewExtensions

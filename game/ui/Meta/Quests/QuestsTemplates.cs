@@ -126,9 +126,7 @@ public static class QuestsTemplates
         var view = template.AddComponent<QuestRewardItemView>();
         view.background = ShellTemplates.Background(template, Reward);
         view.background.RaycastTarget = false;
-        view.icon = ShellTemplates.Text(root, "Icon", "", 18, Color.White);
-        view.icon.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(106, 40), new Vector2(0.5f, 1));
-        view.icon.Alignment = TextAnchor.MiddleCenter;
+        view.icon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(root, "Icon", new Vector2(0.5f, 1), new Vector2(0, -4), 48, new Vector2(0.5f, 1));
         view.count = ShellTemplates.Text(root, "Count", "", 30, Color.White);
         view.count.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(106, 44), new Vector2(0.5f, 0));
         view.count.Alignment = TextAnchor.MiddleCenter;
@@ -218,13 +216,12 @@ public sealed class QuestView : View<QuestViewModel>
 public sealed class QuestRewardItemView : View<QuestRewardItemViewModel>
 {
     public Image? background;
-    public Label? icon;
+    public Image? icon;
     public Label? count;
 
     public override void Bind(QuestRewardItemViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        // No art is shipped: the icon's name stands in for its picture.
-        typedBinder.BindTextToString(viewModel.icon, icon!, container);
+        Brask.Game.Ui.Meta.Icons.IconSprites.Show(icon!, viewModel.icon);
         typedBinder.BindTextToString(viewModel.count, count!, container);
         typedBinder.BindImageObservableHtmlColor(viewModel.rarityColorHtmlString.Select(c => (string?)c), background!, container);
     }

@@ -180,9 +180,8 @@ public static class ShopTemplates
         rowView.name = ShellTemplates.Text(root, "Name", "", 32, Color.White);
         rowView.name.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(root.SizeDelta.X - 20, 50), new Vector2(0.5f, 1));
         rowView.name.Alignment = TextAnchor.MiddleCenter;
-        rowView.rewards = ShellTemplates.Text(root, "Rewards", "", 36, ShopTemplates.Best);
-        rowView.rewards.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(root.SizeDelta.X - 20, 90));
-        rowView.rewards.Alignment = TextAnchor.MiddleCenter;
+        rowView.rewards = UiObjects.Create("Rewards", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(root.SizeDelta.X - 20, 90));
+        ShellTemplates.Stack<HorizontalLayoutGroup>(rowView.rewards, 18).ChildAlignment = TextAnchor.MiddleCenter;
         rowView.timeLeft = ShellTemplates.Text(root, "Time Left", "", 24, Color.White);
         rowView.timeLeft.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(root.SizeDelta.X - 20, 30), new Vector2(0.5f, 0));
         rowView.timeLeft.Alignment = TextAnchor.MiddleCenter;
@@ -206,9 +205,7 @@ public static class ShopTemplates
         box.Type = ImageType.Sliced;
         box.Color = Reward;
         var view = template.AddComponent<BankRewardItemView>();
-        view.icon = ShellTemplates.Text(root, "Icon", "", 20, Color.White);
-        view.icon.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(210, 40), new Vector2(0.5f, 1));
-        view.icon.Alignment = TextAnchor.MiddleCenter;
+        view.icon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(root, "Icon", new Vector2(0.5f, 1), new Vector2(0, -4), 52, new Vector2(0.5f, 1));
         view.count = ShellTemplates.Text(root, "Count", "", 40, Best);
         view.count.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(210, 60), new Vector2(0.5f, 0));
         view.count.Alignment = TextAnchor.MiddleCenter;
@@ -234,6 +231,20 @@ public static class ShopTemplates
         view.okCaption = ShellTemplates.Caption(ok.Rect(), "");
         view.okButton = ok.SceneObject.AddComponent<Button>();
         return template;
+    }
+
+    /// <summary>One reward of a shop row: its icon, then its count.</summary>
+    internal static void RewardEntry(RectTransform parent, IBankRewardItemViewModel reward)
+    {
+        const float icon = 44, letter = 21;
+        var width = icon + 6 + reward.count.Length * letter;
+        var entry = UiObjects.Create("Reward " + reward.icon, parent);
+        entry.SizeDelta = new Vector2(width, 60);
+        Brask.Game.Ui.Meta.Icons.IconSprites.Show(
+            Brask.Game.Ui.Meta.Icons.IconSprites.Place(entry, "Icon", new Vector2(0, 0.5f), Vector2.Zero, icon, new Vector2(0, 0.5f)), reward.icon);
+        var count = ShellTemplates.Text(entry, "Count", reward.count, 36, Best);
+        count.Rect().Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(width - icon - 6, 60), new Vector2(1, 0.5f));
+        count.Alignment = TextAnchor.MiddleLeft;
     }
 
     internal static void Localized(ITypedBinder binder, LocalizedStringId id, Label label, ICollection<IDisposable> container) =>
@@ -265,7 +276,8 @@ public sealed class BankItemRowView : View<IBankItemViewModel>
 {
     public Image? background;
     public Label? name;
-    public Label? rewards;
+    /// <summary>A row of the rewards, each its icon and its count.</summary>
+    public RectTransform? rewards;
     public Label? timeLeft;
     public Label? price;
     public Button? buyButton;
@@ -273,7 +285,7 @@ public sealed class BankItemRowView : View<IBankItemViewModel>
     public override void Bind(IBankItemViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         ShopTemplates.Localized(typedBinder, viewModel.name, name!, container);
-        rewards!.Text = string.Join("  ", viewModel.rewards.Select(r => r.count + " " + r.icon));
+        foreach (var reward in viewModel.rewards) ShopTemplates.RewardEntry(rewards!, reward);
         typedBinder.BindTextToString(viewModel.price, price!, container);
         typedBinder.BindTextToObservable(viewModel.timeLeft, timeLeft!, container);
         typedBinder.BindActivityToBool(viewModel.hasEndTime, timeLeft!.SceneObject, container);
@@ -285,13 +297,12 @@ public sealed class BankItemRowView : View<IBankItemViewModel>
 
 public sealed class BankRewardItemView : View<IBankRewardItemViewModel>
 {
-    public Label? icon;
+    public Image? icon;
     public Label? count;
 
     public override void Bind(IBankRewardItemViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        // No art is shipped: the icon's name stands in for its picture.
-        typedBinder.BindTextToString(viewModel.icon, icon!, container);
+        Brask.Game.Ui.Meta.Icons.IconSprites.Show(icon!, viewModel.icon);
         typedBinder.BindTextToString(viewModel.count, count!, container);
     }
 }

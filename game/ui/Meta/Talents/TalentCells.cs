@@ -134,6 +134,9 @@ public static class TalentTooltip
             name = Observable.Return(Localize(localization, talentRef.lidName));
             description = Observable.Return(global::Utils.ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
             price = talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>();
+            // The price as the player reads it: each amount with its currency's name, never its record id.
+            priceText = string.Join(" ", price.Select(p => p.Value + " " + Brask.Game.Ui.Meta.Widgets.RewardCardText.NameText(localization,
+                metaModel.reference.Find<EntityRef>(p.Key) is { } record ? Brask.Game.Ui.Meta.Widgets.RewardCardText.NameOf(record) : new LocalizedStringId("", ""), "")).Select(t => t.TrimEnd()));
             var fixedPrice = new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(price);
             Add(fixedPrice);
             priceButton = factory(fixedPrice, null, null);
@@ -159,6 +162,7 @@ public static class TalentTooltip
         public Observable<bool> showPriceButton { get; }
         public IPriceButtonViewModel priceButton { get; }
         public IReadOnlyDictionary<EntityRefId, long> price { get; }
+        public string priceText { get; }
         public Observable<bool> highlighted { get; }
 
         // A missing text shows its id rather than failing.

@@ -186,8 +186,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         tooltip!.SetActive(true);
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.Talent.lidName ?? "", "")), tooltipName!, null, container);
         binder.BindTextToObservable(vm.description, tooltipDescription!, container);
-        var price = string.Join(" ", vm.price.Select(p => $"{p.Value} {p.Key.id}"));
-        binder.BindLocalizedTextDynamicFormat(buyCaption!, Observable.Return<LocalizedStringId?>(LID_BUY), null, container).WithArg("0", price);
+        binder.BindLocalizedTextDynamicFormat(buyCaption!, Observable.Return<LocalizedStringId?>(LID_BUY), null, container).WithArg("0", vm.priceText);
         var state = vm.purchased.CombineLatest(vm.lockedByLevel, vm.lockedByPrevious,
             (owned, byLevel, byPrevious) => owned ? LID_OWNED : byLevel ? LID_NEEDS_LEVEL : byPrevious ? LID_NEEDS_PREVIOUS : null);
         binder.BindLocalizedTextDynamicFormat(tooltipState!, state, null, container).WithArg("0", vm.Talent.requiredLevel);

@@ -136,13 +136,17 @@ public static class TopBarTemplates
         return rect;
     }
 
-    /// <summary>A currency's coin and count, in a cell of 240 by 90 placed at <paramref name="at"/> from <paramref name="anchor"/>.</summary>
+    /// <summary>A currency's icon and count, in a cell of 240 by 90 placed at <paramref name="at"/> from <paramref name="anchor"/>.</summary>
     public static RectTransform DrawCount(RectTransform host, IItemViewModel item, Color tint, Vector2 at, Vector2 anchor, ICollection<IDisposable> container)
     {
         var cell = UiObjects.Create("Currency " + (item.itemRef.id.id ?? ""), host).Place(anchor, at, new Vector2(240, 90), anchor);
         var icon = UiObjects.Create("Icon", cell).SceneObject.AddComponent<Image>();
-        icon.Sprite = BuiltinSprites.Knob;
-        icon.Color = tint;
+        // The soft currency is the gold coin; the others show their own icon from the sprite set, which tells them
+        // apart (a tinted disc where the set has none).
+        var sprite = tint == Coin ? null : Brask.Game.Ui.Meta.Icons.IconSprites.Find(item.iconPath);
+        icon.Sprite = sprite ?? BuiltinSprites.Knob;
+        icon.Color = sprite is null ? tint : Color.White;
+        icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var count = ShellTemplates.Text(cell, "Count", "", 40, tint);

@@ -133,7 +133,7 @@ public static class TutorialFanfareTemplates
         background.Rect().Stretch();
         view.backgroundButton = background.SceneObject.AddComponent<Button>();
         view.title = Text(root, "Title", 72, new Vector2(0, 300));
-        view.icon = Text(root, "Icon", 28, new Vector2(0, 120));
+        view.icon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(root, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 130), 150, new Vector2(0.5f, 0.5f));
         view.featureTitle = Text(root, "Feature Title", 56, new Vector2(0, -40));
         view.featureDescription = Text(root, "Feature Description", 36, new Vector2(0, -140));
         return template;
@@ -153,15 +153,14 @@ public sealed class TutorialFanfareView : View<TutorialFanfareViewModel>
     public SceneObject? content;
     public Button? backgroundButton;
     public Label? title;
-    public Label? icon;
+    public Image? icon;
     public Label? featureTitle;
     public Label? featureDescription;
 
     public override void Bind(TutorialFanfareViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         Localized(typedBinder, viewModel.title, title!, container);
-        // No art is shipped: the icon's name stands in for its picture.
-        typedBinder.BindTextToString(viewModel.featureIcon, icon!, container);
+        Brask.Game.Ui.Meta.Icons.IconSprites.Show(icon!, viewModel.featureIcon);
         Localized(typedBinder, viewModel.featureTitle, featureTitle!, container);
         Localized(typedBinder, viewModel.featureDescription, featureDescription!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.backgroundTap, backgroundButton!, container);

@@ -22,7 +22,7 @@ public sealed record RewardCardContent(Observable<LocalizedStringId> name, strin
 
 /// <summary>
 /// The text of every reward card, on the mission result screen, in the reward dialog and on the level-up fanfare:
-/// the item's name in the player's language beside its count (the result screen names currencies by their id).
+/// the item's name in the player's language beside its count, never the record's id while a name exists.
 /// </summary>
 public static class RewardCardText
 {
@@ -39,8 +39,6 @@ public static class RewardCardText
     public static RewardCardContent Of(EntityRef record, long amount) =>
         new(Observable.Return(NameOf(record)), record.id.id ?? "", Observable.Return(amount));
 
-    /// <summary>A card that shows a fixed name beside its amount.</summary>
-    public static RewardCardContent Named(string name, long amount) => new(Observable.Return(NoName), name, Observable.Return(amount));
 
     private static readonly LocalizedStringId NoName = new("", "");
 
@@ -53,6 +51,9 @@ public static class RewardCardText
         EquipmentItemRef item => item.itemNameLid,
         EquipmentInventoryRef inventory => inventory.itemRef?.itemNameLid,
         ChestRef chest => chest.lidName,
+        RandomRarityEquipmentDropRef drop => drop.equipment?.itemNameLid,
+        // Records with no name field of their own are named by the text of their id.
+        ImmortalityRef or LivesRef or GenericItemableRef or RandomDropCollectionRef => "LID_" + (record.id.id ?? "").ToUpperInvariant(),
         _ => null,
     } ?? "", "");
 

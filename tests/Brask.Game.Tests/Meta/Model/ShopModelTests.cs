@@ -21,7 +21,9 @@ public sealed class ShopModelTests : IDisposable
         var visible = _rig.Meta.bankModel.GetVisibleProducts();
         var expected = MetaRig.Reference.GetAll<BankItemRef>().Where(b => b.iapRef is not null).Select(b => b.iapRef!.productId).Distinct();
         Assert.Equal(expected, visible.Select(i => i.iapRef.productId));
-        Assert.All(visible, i => Assert.False(string.IsNullOrEmpty(i.price)));
+        // Each price as a store shows it, with its currency: the small gem pack's 990 thousandths read "$0.99".
+        Assert.All(visible, i => Assert.Matches(@"^\$\d+\.\d\d$", i.price));
+        Assert.Equal("$0.99", visible.Single(i => i.iapRef.productId == "com.brask.gems.small").price);
         Assert.All(visible, i => Assert.Equal(TimeSpan.MaxValue, _rig.Meta.bankModel.GetTimeLeft(i)));
         Assert.Same(visible, _rig.Meta.bankModel.GetVisibleProducts());
     }

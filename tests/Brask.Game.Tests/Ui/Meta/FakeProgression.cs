@@ -18,7 +18,8 @@ public sealed class FakeProgression : IMetaProgressionMetaModel
     public FakeProgression() => Changed.OnNext(Unit.Default);
 
     public IMetaModel Meta(params (string, Func<object?>)[] more) =>
-        FakeMeta.Create(Changed, more.Append(("progression", () => this)).Append(("configRef", () => new GameConfigRef())).ToArray());
+        FakeMeta.Create(Changed, more.Append(("progression", () => this)).Append(("configRef", () => new GameConfigRef()))
+            .Append(("reference", () => Brask.Game.Tests.Meta.Model.MetaRig.Reference)).ToArray());
 
     public static TalentRef Talent(string id, int level, int order, bool premium = false) =>
         new() { id = new EntityRefId(id), requiredLevel = level, sortingOrder = order, isPremium = premium, purchaseCost = new() { [new EntityRefId("sc")] = 100 } };

@@ -101,6 +101,48 @@ public sealed class MetaScreensWindowTests : IDisposable
     private static long Gems(string data) => long.Parse(System.Text.RegularExpressions.Regex.Match(
         File.ReadAllText(Assert.Single(Directory.GetFiles(data, "offlineGameState_*"))), "\"currency_gems\":\\{\"count\":(\\d+)").Groups[1].Value);
 
+    /// <summary>
+    /// Words of the "Screen texts: " lines that are record ids, as they are or in upper case, or that are written in
+    /// snake case: what a player would read as an internal name.
+    /// </summary>
+    internal static List<string> IdsShown(string output)
+    {
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var record in reference.GetAll<Brask.Reference.EntityRef>())
+            if (record.id.id is { Length: > 1 } id) ids.UnionWith([id, id.ToUpperInvariant()]);
+        var found = new List<string>();
+        foreach (var line in output.Split('\n').Where(l => l.Contains("Screen texts: ", StringComparison.Ordinal)))
+            foreach (var word in System.Text.RegularExpressions.Regex.Split(line[(line.IndexOf("Screen texts: ", StringComparison.Ordinal) + 14)..], "[^A-Za-z0-9_]+"))
+                if (word.Trim('_').Contains('_') || ids.Contains(word)) found.Add(word);
+        return found;
+    }
+
+    [WindowFact]
+    public void The_shop_its_whole_list_and_its_purchase_rewards_name_what_they_sell_by_no_record_id()
+    {
+        var data = PlantReturningPlayer();
+        Brask.Game.Tests.Meta.ReturningPlayer.PlantStarterOffer(data);
+        // The priority row, then the whole list behind show-more.
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(260, "F7@menu+40", "Texts@menu+130", GameProcess.ClickFromMenu((900, 273), 140), "Texts@menu+250"),
+            "--data", data]);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(output, "Screen texts: ").Count);
+        Assert.Contains("Shop: every item shown", output);
+        var shop = output.Split('\n').First(l => l.Contains("Screen texts: ", StringComparison.Ordinal));
+        // The starter pack's row names itself and shows its rewards' counts (their icons beside them).
+        Assert.Contains("2000", shop);
+        Assert.Empty(IdsShown(output));
+
+        // The purchase rewards dialog of the starter pack.
+        (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, "F7@menu+40", GameProcess.ClickFromMenu((480, 337), 120), "Texts@menu+310"), "--data", data]);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        var shown = output.IndexOf("Purchase rewards shown", StringComparison.Ordinal);
+        Assert.True(shown >= 0 && output.IndexOf("Screen texts: ", shown, StringComparison.Ordinal) > shown, output);
+        Assert.Empty(IdsShown(output));
+        Assert.DoesNotContain("[Exception]", output);
+    }
+
     [WindowFact]
     public void The_shops_show_more_button_reveals_every_product_and_a_purchase_shows_what_it_granted()
     {
