@@ -27,10 +27,10 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     /// <summary>A returning player whose run was left in the first region's last room: resumed, one room ends the run.</summary>
-    private string PlantRunInLastRoom()
+    private string PlantRunInLastRoom(int matches = 0)
     {
         var data = Path.Combine(_dir, "data");
-        ReturningPlayer.PlantProgress(data, 0, 0);
+        ReturningPlayer.PlantProgress(data, 0, 0, matches);
         var store = PreferencesStore.InFolder(data);
         store.SetString("UnfinishedSave",
             "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":300,\"maxHealth\":300}");
@@ -204,7 +204,7 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     // The hub's buttons in place: Settings on the top bar, the lower half of Fight, the region button and the bottom row.
-    private static readonly (int X, int Y) FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
+    private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
         Quests = (1066, 523);
 
     /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
@@ -291,6 +291,27 @@ public sealed class RunEndWindowTests : IDisposable
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
         CloseWhatComesBackFromTheRun(game, finished);
         EveryHubButtonAnswers(game);
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void Back_from_a_run_the_talents_tutorial_comes_after_the_runs_fanfares_on_top_and_answers_a_real_click()
+    {
+        // Two runs played before: this one is the third, and its new level pays for the first talent.
+        var data = PlantRunInLastRoom(matches: 2);
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        PlayToResultScreen(game);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
+        CloseWhatComesBackFromTheRun(game, finished);
+        // The tutorial's fanfare, over the hub once the run's fanfares are closed, answers a tap with its next step.
+        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", finished);
+        var states = game.Lines.Skip(finished).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
+        Assert.EndsWith(": shown", states[^1]);
+        game.ClickUntil(TutorialFanfareTap, "Tutorial message shown: msg_open_talents");
         Assert.DoesNotContain("Error window", game.Output);
     }
 
