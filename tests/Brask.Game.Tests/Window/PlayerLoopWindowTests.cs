@@ -8,7 +8,7 @@ namespace Brask.Game.Tests.Window;
 public sealed class PlayerLoopWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the hub's region and play buttons, the first region's card on the region select screen.
-    private static readonly (int X, int Y) RegionButton = (640, 460), FirstRegion = (373, 387), Play = (640, 348), FanfareTitle = (640, 160),
+    private static readonly (int X, int Y) RegionButton = (640, 423), FirstRegion = (373, 387), Play = (640, 348), FanfareTitle = (640, 160),
         Continue = (640, 660), TakeRewards = (640, 593), LevelUpTap = (640, 650), RegionContinue = (640, 653);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-loop-" + Guid.NewGuid().ToString("N"));
 

@@ -38,11 +38,11 @@ public sealed class WindowTests : IDisposable
 
         var (width, height, pixels) = GameProcess.ReadPng(shot);
         Assert.Equal((1280, 720), (width, height));
-        // The menu: a dark background with the green Play button in the middle.
-        var green = Enumerable.Range(height / 2, height / 5).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
+        // The menu: a dark background with the green Play button in the middle, a little above the centre.
+        var green = Enumerable.Range(height / 2 - 60, 80).Sum(y => Enumerable.Range(width * 4 / 10, width / 5)
             .Count(x => GameProcess.At(pixels, width, x, y) is var p && p.G > p.R + 60 && p.G > p.B + 40));
         var background = GameProcess.At(pixels, width, width / 10, height / 10);
-        Assert.True(green > 5000, $"no green Play button below the centre ({green} green pixels)");
+        Assert.True(green > 5000, $"no green Play button in the middle ({green} green pixels)");
         Assert.True(background.R < 60 && background.G < 60, $"the menu background is not dark: {background}");
     }
 
