@@ -132,12 +132,21 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             }
             _profiler?.OnMetaExit();
             Result outcome;
-            do
+            while (true)
             {
                 // A restart plays the same run again from the same arguments, the saved state included.
+                var tutorial = IsTutorialRun(part);
                 outcome = await RunAsync(part, region, saved, map, weaponId, scenarioId, _cts.Token);
+                if (outcome.gameResult.resultRecords is not { Count: > 0 } records || !records[0].restartRequired) break;
+                if (tutorial && IsLost(records[0]))
+                {
+                    // The tutorial is offered again from its first room: a resumed run's saved state, which brought
+                    // the player to the room where the run was lost, is not played again.
+                    _host.Log.Log("Tutorial run lost: it starts again from its first room");
+                    part = GameplayState.Part.Tutorial;
+                    saved = null;
+                }
             }
-            while (outcome.gameResult.resultRecords is { Count: > 0 } records && records[0].restartRequired);
             if (_endGameFlow is not null) await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
         }
         catch (OperationCanceledException)
@@ -260,7 +269,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             // The result reaches the client models, and through the on-device server the save, as soon as the run
             // knows it: before the result screen, so closing the game on that screen keeps the run's rewards.
             var resultParameters = parameters;
-            result = await run.StartGameplay(token, r => ApplyResult(resultParameters, r));
+            result = await run.StartGameplay(token, r => ApplyResult(resultParameters, r, part));
             lastResult = result;
             _host.Log.Log($"Run finished: rooms cleared {result.resultRecords?.FirstOrDefault()?.roomsClearedCount ?? 0}");
             scene.ResolutionScalingFixedDPIFactor = 1f;
@@ -289,10 +298,31 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         return new Result(parameters, records is { Count: > 0 } ? records[parameters.selfIndex] : null, result);
     }
 
-    private void ApplyResult(GameplayStartupParameters parameters, GameplayResult result)
+    /// <summary>
+    /// The player's first run: it begins with the tutorial room and goes on through the rooms that follow it, so a run
+    /// resumed in those rooms is the same run.
+    /// </summary>
+    public static bool IsTutorialRun(GameplayState.Part part) => part is GameplayState.Part.Tutorial or GameplayState.Part.AfterTutorialMissions;
+
+    private static bool IsLost(GameResultForPlayerPayload record) => !record.isWin && !record.abandoned;
+
+    /// <summary>
+    /// A tutorial run the player lost credits nothing and is offered again: it asks for a restart, which the start
+    /// plays from the tutorial's first room. Otherwise the first player to die in the tutorial would never meet it again.
+    /// </summary>
+    public static void OfferLostTutorialAgain(GameplayState.Part part, GameResultForPlayerPayload record)
+    {
+        if (!IsTutorialRun(part) || !IsLost(record)) return;
+        record.rewardsReceived = new Dictionary<Brask.Reference.EntityRefId, long>();
+        record.xpReceived = 0;
+        record.restartRequired = true;
+    }
+
+    private void ApplyResult(GameplayStartupParameters parameters, GameplayResult result, GameplayState.Part part)
     {
         if (result.resultRecords is not { Count: > 0 } records) return;
         var own = records[0];
+        OfferLostTutorialAgain(part, own);
         _meta.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
         var rewards = own.rewardsReceived is null ? "none" : string.Join(", ", own.rewardsReceived.Select(p => $"{p.Key.id}={p.Value}"));
         _host.Log.Log($"Run result applied: run {parameters.matchContext.matchId}, win={own.isWin}, rooms={own.roomsClearedCount}, xp={own.xpReceived}, rewards {rewards}");

@@ -27,10 +27,10 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     /// <summary>A returning player whose run was left in the first region's last room: resumed, one room ends the run.</summary>
-    private string PlantRunInLastRoom()
+    private string PlantRunInLastRoom(int matches = 0)
     {
         var data = Path.Combine(_dir, "data");
-        ReturningPlayer.PlantProgress(data, 0, 0);
+        ReturningPlayer.PlantProgress(data, 0, 0, matches);
         var store = PreferencesStore.InFolder(data);
         store.SetString("UnfinishedSave",
             "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":300,\"maxHealth\":300}");
@@ -223,11 +223,11 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     // The hub's buttons in place: Settings on the top bar, the lower half of Fight, the region button and the bottom row.
-    private static readonly (int X, int Y) FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
+    private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
         Quests = (1066, 523);
 
     /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
-    private static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
+    internal static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
     {
         for (var tries = 0; ; tries++)
         {
@@ -237,6 +237,101 @@ public sealed class RunEndWindowTests : IDisposable
             foreach (var text in texts)
                 if (game.TryWaitFor(text, out _, from, TimeSpan.FromSeconds(texts.Length == 1 ? 10 : 4))) return text;
         }
+    }
+
+    /// <summary>
+    /// Clicks each of the hub's buttons where it belongs: each opens its screen, which the back key closes, or says why
+    /// it is locked; Fight last, on its lower half.
+    /// </summary>
+    private static void EveryHubButtonAnswers(RunningGame game)
+    {
+        // The top bar's Settings sits on the top edge; behind Fight it would not be there. Each button opens its
+        // screen, which the back key closes, or says why it is locked.
+        foreach (var (button, answers) in new[]
+        {
+            (Settings, new[] { "Main menu: Settings" }),
+            (Region, new[] { "Main menu: Regions" }),
+            (Equipment, new[] { "Main menu: Equipment", "Hint: LID_INVENTORY_LOCKED" }),
+            (Talents, new[] { "Main menu: Talents", "Hint: LID_TALENTS_LOCKED" }),
+            (Quests, new[] { "Main menu: Quests", "Hint: LID_QUESTS_LOCKED" }),
+        })
+        {
+            if (!ClickUntilAny(game, button, answers).StartsWith("Main menu: ", StringComparison.Ordinal)) continue;
+            var from = game.LineCount;
+            game.Press("Escape");
+            game.WaitFor(HubOnTop, from);
+        }
+        // The lower half of Fight, where the fallen top bar lay.
+        // A new level may bring a talent to buy: Fight then asks about it first.
+        ClickUntilAny(game, FightLowerHalf, "Main menu: Play", "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)");
+    }
+
+    /// <summary>
+    /// Closes the level-up and region fanfares a won run of the first region brings, with real clicks on whichever is
+    /// on top, until the hub is on top with both seen.
+    /// </summary>
+    private static void CloseWhatComesBackFromTheRun(RunningGame game, int from)
+    {
+        var start = from;
+        bool Both() => game.Lines.Skip(start).Any(l => l.Contains("Level-up fanfare: 1 to 2", StringComparison.Ordinal))
+            && game.Lines.Skip(start).Any(l => l.Contains("Region unlocked fanfare: region_2", StringComparison.Ordinal));
+        for (var presses = 0; ; presses++)
+        {
+            Assert.True(presses < 60, game.Report("the fanfares back from the run never left the hub on top"));
+            var (index, _) = game.WaitFor("Root dialogs: ", from);
+            var latest = game.Lines.Skip(index).Last(l => l.Contains("Root dialogs: ", StringComparison.Ordinal));
+            from = game.LineCount;
+            var top = OnTop(latest);
+            if (top == "LandingScreenContent (Clone)" && Both() && !BackFromRun.Keys.Any(latest.Contains)) return;
+            if (!BackFromRun.TryGetValue(top, out var button))
+            {
+                // The hub before the fanfares came, or the loading screen on the way: wait for the next change.
+                game.WaitFor("Root dialogs: ", from);
+                continue;
+            }
+            for (var tries = 0; !game.TryWaitFor("Root dialogs: ", out _, from, TimeSpan.FromSeconds(5)); tries++)
+            {
+                Assert.True(tries < 60, game.Report($"presses at {button} never closed {top}"));
+                game.Click(button);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void After_a_won_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    {
+        var data = PlantRunInLastRoom();
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        PlayToResultScreen(game);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
+        CloseWhatComesBackFromTheRun(game, finished);
+        EveryHubButtonAnswers(game);
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void Back_from_a_run_the_talents_tutorial_comes_after_the_runs_fanfares_on_top_and_answers_a_real_click()
+    {
+        // Two runs played before: this one is the third, and its new level pays for the first talent.
+        var data = PlantRunInLastRoom(matches: 2);
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        PlayToResultScreen(game);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
+        CloseWhatComesBackFromTheRun(game, finished);
+        // The tutorial's fanfare, over the hub once the run's fanfares are closed, answers a tap with its next step.
+        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", finished);
+        var states = game.Lines.Skip(finished).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
+        Assert.EndsWith(": shown", states[^1]);
+        game.ClickUntil(TutorialFanfareTap, "Tutorial message shown: msg_open_talents");
+        Assert.DoesNotContain("Error window", game.Output);
     }
 
     [WindowFact]
@@ -260,25 +355,40 @@ public sealed class RunEndWindowTests : IDisposable
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 0");
         game.WaitFor(HubOnTop, finished);
 
-        // The top bar's Settings sits on the top edge; behind Fight it would not be there. Each button opens its
-        // screen, which the back key closes, or says why it is locked.
-        foreach (var (button, answers) in new[]
-        {
-            (Settings, new[] { "Main menu: Settings" }),
-            (Region, new[] { "Main menu: Regions" }),
-            (Equipment, new[] { "Main menu: Equipment", "Hint: LID_INVENTORY_LOCKED" }),
-            (Talents, new[] { "Main menu: Talents", "Hint: LID_TALENTS_LOCKED" }),
-            (Quests, new[] { "Main menu: Quests", "Hint: LID_QUESTS_LOCKED" }),
-        })
-        {
-            if (!ClickUntilAny(game, button, answers).StartsWith("Main menu: ", StringComparison.Ordinal)) continue;
-            var from = game.LineCount;
-            game.Press("Escape");
-            game.WaitFor(HubOnTop, from);
-        }
-        // The lower half of Fight, where the fallen top bar lay.
-        ClickUntilAny(game, FightLowerHalf, "Main menu: Play");
+        EveryHubButtonAnswers(game);
         Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void Dying_in_the_tutorial_run_credits_nothing_and_the_tutorial_is_offered_again()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        // The first run, left in the room after the tutorial's with one point of health: its first bots end it.
+        var store = PreferencesStore.InFolder(data);
+        store.SetString("UnfinishedSave",
+            "{\"part\":1,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_p10\",\"health\":1,\"maxHealth\":300}");
+        store.Save();
+        var before = Save(data);
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted");
+        var (applied, line) = game.WaitFor("Run result applied: run offline_planted");
+        Assert.Matches(@"win=False, rooms=0, xp=0, rewards $", line);
+        var (lost, _) = game.WaitFor("Mission result screen shown: loss", applied);
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
+        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        // No reward card: the tap closes the screen, and the tutorial starts again from its own room.
+        ClickUntilAny(game, ResultTap, "Tutorial run lost: it starts again from its first room");
+        var (again, _) = game.WaitFor("Run start: Tutorial, region region_1", taps);
+        game.WaitFor("[LevelInfo] room 0", again);
+        Assert.DoesNotContain("Mission result rewards: ", game.Output);
+        Assert.DoesNotContain("Error window", game.Output);
+
+        // The lost run was counted, and it brought neither coins nor experience.
+        WaitForSave(game, data, s => RunsInFirstRegion(s) == RunsInFirstRegion(before) + 1, "the lost run counted");
+        var after = Save(data);
+        Assert.Equal(SoftCurrency(before), SoftCurrency(after));
+        Assert.Equal(Experience(before), Experience(after));
     }
 
     /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>

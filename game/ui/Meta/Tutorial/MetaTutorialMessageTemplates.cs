@@ -53,5 +53,8 @@ public sealed class MetaTutorialMessageView : View<MetaTutorialMessageViewModel>
         typedBinder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(MetaTutorialMessageTemplates.TextOf(viewModel.context)), text!, null, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.tapContinue, tap!, container);
         container.Add(viewModel.isShown.Subscribe(shown => tap!.SceneObject.SetActive(shown)));
+        // Scene checks follow which message the window shows, and that it goes with its step (before a battle, say).
+        Platform.Engine.EngineLog.Info("Tutorial message shown: " + viewModel.context);
+        container.Add(Disposable.Create(() => Platform.Engine.EngineLog.Info("Tutorial message gone: " + viewModel.context)));
     }
 }

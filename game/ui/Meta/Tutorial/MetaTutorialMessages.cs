@@ -104,9 +104,11 @@ public sealed class ShowTutorialMessageProvider : WithCompositeDisposable
         });
     }
 
-    // The fanfares and the loading screen cover the whole menu and wait for a press of their own; the message, in
-    // the slot above every layer, would lie over their buttons.
-    private static readonly DialogsStack[] s_coveringLayers =
+    /// <summary>
+    /// The fanfares and the loading screen cover the whole menu and wait for a press of their own; what the tutorial
+    /// puts in the slot above every layer would lie over their buttons, so it waits while one is open.
+    /// </summary>
+    public static readonly DialogsStack[] CoveringLayers =
         { DialogsStack.regionUnlocked, DialogsStack.levelUpFanfare, DialogsStack.newRegionUnlocked, DialogsStack.loadingScreen };
 
     private async Task Display(DialogsStack stack, string messageName, CancellationToken token)
@@ -114,7 +116,7 @@ public sealed class ShowTutorialMessageProvider : WithCompositeDisposable
         var message = _factory(stack, messageName);
         var slot = _root.SetBlockScreen(message);
         using var covered = _root.changed.Prepend(Unit.Default)
-            .Subscribe(_ => message.isShown.Value = !_root.IsAnyDialogExistsInStack(s_coveringLayers));
+            .Subscribe(_ => message.isShown.Value = !_root.IsAnyDialogExistsInStack(CoveringLayers));
         try
         {
             await message.closed.FirstAsync(token);

@@ -23,7 +23,7 @@ public static class MenuTutorialSteps
     public static IDisposable AnalyticsOnEnd(IGameAnalytics analytics, TutorialContext context, string stepId) =>
         Disposable.Create(() => analytics.LogTutorialEvent(context, stepId));
 
-    public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
+    public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.HoldDialogs() ?? Disposable.Empty;
 
     public static IDisposable Message(ShowTutorialMessageDelegate showMessage, string? message) =>
         showMessage(DialogsStack.tutorialCommon, message ?? "", true);

@@ -4,6 +4,7 @@ using Brask.Game.Battle.Loop;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Tests.App;
 using Brask.Rules.Match;
+using Common;
 using Portable.Reference;
 using Portable.Reference.Gameplay.Director;
 
@@ -41,6 +42,27 @@ public sealed class EndOfRunTests : IDisposable
     [Fact]
     public void An_unknown_room_end_reason_is_refused_by_name() =>
         Assert.Equal("endReason", Assert.Throws<ArgumentOutOfRangeException>(() => OfflineGameplayStarter.FinishReason((RoomEndReasonTypes)7)).ParamName);
+
+    [Theory]
+    [InlineData(GameplayState.Part.Tutorial, false, false, true)]
+    [InlineData(GameplayState.Part.AfterTutorialMissions, false, false, true)]
+    [InlineData(GameplayState.Part.Tutorial, true, false, false)]
+    [InlineData(GameplayState.Part.Tutorial, false, true, false)]
+    [InlineData(GameplayState.Part.Common, false, false, false)]
+    public void A_lost_tutorial_run_credits_nothing_and_asks_to_be_played_again(GameplayState.Part part, bool won, bool abandoned, bool again)
+    {
+        var record = new GameResultForPlayerPayload
+        {
+            isWin = won,
+            abandoned = abandoned,
+            xpReceived = 40,
+            rewardsReceived = new() { [new Brask.Reference.EntityRefId("sc")] = 12 },
+        };
+        OfflineGameplayStarter.OfferLostTutorialAgain(part, record);
+        Assert.Equal(again, record.restartRequired);
+        Assert.Equal(again ? 0 : 40, record.xpReceived);
+        Assert.Equal(again ? 0 : 1, record.rewardsReceived!.Count);
+    }
 
     private static GameplayResult Result(bool abandoned, params ScenarioRef[] scenarios) => new()
     {

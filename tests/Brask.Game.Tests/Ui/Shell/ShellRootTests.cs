@@ -281,6 +281,37 @@ public class ShellRootTests
     }
 
     [Fact]
+    public void The_menu_tutorials_hold_keeps_dialogs_open_but_a_bare_hub_still_asks_to_quit()
+    {
+        var rig = new ShellRig();
+        var exits = 0;
+        var handler = new BackButtonHandler(rig.Root, () => exits++);
+        void Press() { handler.Sample(true); handler.Sample(false); }
+        // The hub under a tutorial message: nothing to close, so the press asks whether to quit.
+        rig.Show(new NotCloseableDialog());
+        using (handler.HoldDialogs())
+        {
+            Assert.True(handler.enabled);
+            Assert.False(handler.closesDialogs);
+            Press();
+            Assert.Equal(1, exits);
+            // A guided screen above it stays open and nothing else happens.
+            var screen = new TestDialog(DialogsStack.common.nextStack, "Equipment");
+            rig.Show(screen);
+            Press();
+            Assert.Equal((0, 1), (screen.CloseCount, exits));
+        }
+        Assert.True(handler.closesDialogs);
+        // Released, the press closes the screen again; a full block still stops everything.
+        Press();
+        Assert.Equal(1, exits);
+        using (handler.DisableBackButton())
+        {
+            Assert.False(handler.closesDialogs);
+        }
+    }
+
+    [Fact]
     public void DialogsStackPrintsAndOrders()
     {
         Assert.Equal("1:1", DialogsStack.common.nextStack.ToString());

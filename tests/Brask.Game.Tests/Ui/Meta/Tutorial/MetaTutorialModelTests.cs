@@ -83,6 +83,34 @@ public sealed class MetaTutorialModelTests : IDisposable
         Assert.Equal(tornDown ? ["run first", "end first"] : ["run first"], _log);
     }
 
+    [Theory]
+    [InlineData(4, 0, false)] // the level-up fanfare
+    [InlineData(3, 0, false)] // the region fanfare
+    [InlineData(1, 1, true)] // a screen over the hub
+    public void A_tutorial_fanfare_waits_while_a_fanfare_of_the_menu_is_open_and_shows_once_it_closes(int stackIndex, int subIndex, bool shownOver)
+    {
+        using var fanfares = new Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider(_root,
+            (stack, fanfare) => new Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel(_ui, stack, fanfare), _ => { });
+        // The menu's fanfare first, then the tutorial's; and the other way round.
+        foreach (var menuFirst in new[] { true, false })
+        {
+            var dialog = new Dialog(new DialogsStack(stackIndex, subIndex));
+            using var open = new CancellationTokenSource();
+            IDisposable handle = Disposable.Empty;
+            if (menuFirst) _host.OnMain(() => _ = _root.ShowDialog(dialog, true, open.Token));
+            _host.OnMain(() => handle = fanfares.ShowTutorialFanfare(DialogsStack.tutorialCommon, new TutorialFanfareRef { lidFeatureTitle = "LID_FEATURE_TALENTS" }));
+            if (!menuFirst) _host.OnMain(() => _ = _root.ShowDialog(dialog, true, open.Token));
+            _host.Context.Pump();
+            var fanfare = Assert.IsType<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel>(_root.blockScreen.CurrentValue);
+            Assert.Equal(shownOver, fanfare.isShown.CurrentValue);
+            _host.OnMain(() => open.Cancel());
+            _host.Context.Pump();
+            Assert.True(fanfare.isShown.CurrentValue);
+            _host.OnMain(() => handle.Dispose());
+            _host.Context.Pump();
+        }
+    }
+
     private sealed class Dialog(DialogsStack stack) : IRootDialogViewModel
     {
         public DialogsStack dialogsStack => stack;

@@ -50,7 +50,7 @@ public sealed class FirstTalentTutorialSequenceTests : IDisposable
         Id.TalentItem(_second));
 
     private string State() =>
-        $"{Highlighted()} | msg {string.Join(",", _rig.liveMessages)} | fanfare {string.Join(",", _rig.liveFanfares)} | back {(_rig.back.enabled ? "on" : "off")}";
+        $"{Highlighted()} | msg {string.Join(",", _rig.liveMessages)} | fanfare {string.Join(",", _rig.liveFanfares)} | back {(_rig.back.closesDialogs ? "on" : "off")}";
 
     [Fact]
     public void Frames_through_the_guided_purchase_give_the_highlight_order_and_the_analytics_ids_as_each_step_ends()
@@ -164,7 +164,7 @@ public sealed class FirstTalentTutorialSequenceTests : IDisposable
         _rig.Frame();
         Assert.Equal([_record], _rig.tutorial.finished);
         Assert.Equal(["TalentTutorialFanfare"], _rig.TutorialEvents);
-        Assert.True(_rig.back.enabled);
+        Assert.True(_rig.back.closesDialogs);
     }
 
     [Fact]

@@ -1,0 +1,80 @@
+using Brask.Game.Tests.Meta;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>
+/// The menu tutorial's message and fanfare beside the rest of the menu, driven through the X server: the back key
+/// under a message, the message going with its step when a battle starts, and a tutorial fanfare waiting for the
+/// menu's own fanfare.
+/// </summary>
+public sealed class TutorialHintWindowTests : IDisposable
+{
+    // In the 1280 by 720 window: a tap on a tutorial fanfare, the quit question's Stay, the hub's Fight, the better
+    // gear question's Fight and a tap on the level-up fanfare.
+    private static readonly (int X, int Y) FanfareTap = (640, 650), Stay = (736, 476), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515);
+    private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-hint-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void Under_the_tutorials_message_Escape_asks_to_quit_Stay_returns_to_the_hub_and_the_message_goes_before_a_battle()
+    {
+        var data = Path.Combine(_dir, "data");
+        // One won run brought a rare rifle, better than the worn pistol: the equip tutorial greets the player.
+        EquipmentTutorialWindowTests.Plant(data, 1, new()
+        {
+            [Portable.Reference.EquipmentInventoryRef.IdFor(new Brask.Reference.EntityRefId("item_weapon_rifle"), new Brask.Reference.EntityRefId("rarity_rare"), 0).id!] = 1,
+        });
+        using var game = RunningGame.Start("--data", data);
+        var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_EQUIPMENT: shown");
+        game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_equipment");
+        var (message, _) = game.WaitFor("Tutorial message shown: msg_open_equipment", fanfare);
+
+        // The back key on the hub under the message asks whether to quit; Stay gives the hub back, message and all.
+        game.Press("Escape");
+        var (asked, _) = game.WaitFor("Quit question shown", message);
+        game.ClickUntil(Stay, HubOnTop);
+        Assert.DoesNotContain("Tutorial message gone", game.Output);
+
+        // Fight asks about the better gear first; its Fight starts the run, and the message goes before the room.
+        const string GearQuestion = "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)";
+        if (RunEndWindowTests.ClickUntilAny(game, Fight, "Main menu: Play", GearQuestion) == GearQuestion)
+            game.ClickUntil(GearFight, "Main menu: Play");
+        var (start, _) = game.WaitFor("Run start: Common", asked);
+        var (gone, _) = game.WaitFor("Tutorial message gone: msg_open_equipment", message);
+        var (room, _) = game.WaitFor("[LevelInfo] room 0", start);
+        Assert.True(gone < room, game.Report("the tutorial's message was still up when the room began"));
+        Assert.Equal(1, game.Lines.Count(l => l.Contains("Tutorial message shown: ", StringComparison.Ordinal)));
+    }
+
+    [WindowFact]
+    public void A_new_feature_fanfare_waits_for_the_level_up_fanfare_and_shows_once_it_is_closed()
+    {
+        var data = Path.Combine(_dir, "data");
+        // Three won runs brought the second level, whose fanfare is still to come, and what the first talent costs.
+        ReturningPlayer.PlantProgress(data, 30, 1, 3);
+        using var game = RunningGame.Start("--data", data);
+        var (levelUp, _) = game.WaitFor("Level-up fanfare: 1 to 2");
+        var (onTop, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*LevelUpFanfare \(Clone\)\]", levelUp);
+
+        // Tapped until it closes; meanwhile no tutorial fanfare is in sight over it.
+        var closed = -1;
+        for (var tries = 0; closed < 0; tries++)
+        {
+            Assert.True(tries < 60, game.Report("taps never closed the level-up fanfare"));
+            game.Click(LevelUpTap);
+            if (game.TryWaitFor(HubOnTop, out var hub, onTop, TimeSpan.FromSeconds(3))) closed = hub.Index;
+        }
+        var lines = game.Lines;
+        var during = lines.Take(closed).Skip(onTop).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
+        Assert.True(during.Count == 0 || during[^1].EndsWith("waits under a fanfare of the menu", StringComparison.Ordinal),
+            game.Report("a tutorial fanfare was up over the level-up fanfare: " + string.Join(" / ", during)));
+        // Then the talents' fanfare comes.
+        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", closed);
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+}
