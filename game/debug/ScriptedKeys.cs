@@ -18,6 +18,9 @@ public sealed class ScriptedKeys : IInputDevice
     /// <summary>The mark reached when the main menu first shows.</summary>
     public const string MenuMark = "menu";
 
+    /// <summary>The key that logs the texts on screen, as "Texts@A" does, while a development build runs scripted.</summary>
+    public const Key TextsKey = Key.F9;
+
     /// <summary>The mark reached when the start-up's question whether to resume an unfinished run first shows.</summary>
     public const string ResumeMark = "resume";
 
@@ -147,6 +150,11 @@ public sealed class ScriptedKeys : IInputDevice
     /// <summary>Puts the script over the world's current device from the next frame on.</summary>
     public static void Install(World world, IReadOnlyList<Hold> holds)
     {
+        // Beside the script, a press on the texts key logs the texts on screen at that moment.
+        world.Hooks.Add(FramePhase.EarlyUpdate, () =>
+        {
+            if (world.Input.GetKeyDown(TextsKey)) LogTexts(world);
+        });
         if (holds.Count == 0) return;
         // The window's runner sets its device when it starts, so the script wraps whatever is there on the first frame.
         var installed = false;

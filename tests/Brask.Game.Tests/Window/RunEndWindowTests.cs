@@ -158,6 +158,8 @@ public sealed class RunEndWindowTests : IDisposable
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
         (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
         game.ClickUntil(ResultTap, "Mission result rewards: ");
+        // What the result screen's cards show, read off the screen.
+        ReadTexts(game);
         var cards = game.LineCount;
         game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
         var from = game.WaitFor("Mission result closed by take rewards", cards).Index;
@@ -188,6 +190,8 @@ public sealed class RunEndWindowTests : IDisposable
                 continue;
             }
             if (top == "AfkRewardsDialog (Clone)" && before < 0) before = SoftCurrency(Save(data));
+            // The dialog's texts (the fanfares', the idle rewards') and the hub's under it, before its button is pressed.
+            ReadTexts(game);
             // A dialog's buttons answer once its opening has played: pressed until the state changes.
             for (var tries = 0; !game.TryWaitFor("Root dialogs: ", out _, from, TimeSpan.FromSeconds(5)); tries++)
             {
@@ -201,6 +205,21 @@ public sealed class RunEndWindowTests : IDisposable
         game.ClickUntil(Settings, "Main menu: Settings");
         WaitForSave(game, data, s => SoftCurrency(s) > before, $"soft currency above {before} after Collect");
         Assert.DoesNotContain("[Exception]", game.Output);
+        // No screen on the way showed a record id.
+        Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
+    }
+
+    /// <summary>Has the game log the texts on screen now, and waits for them.</summary>
+    private static void ReadTexts(RunningGame game)
+    {
+        var from = game.LineCount;
+        // A loaded machine's frame can outlast the key's press: pressed again until the texts come.
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 60, game.Report("F9 never logged the texts on screen"));
+            game.Press("F9");
+            if (game.TryWaitFor("Screen texts: ", out _, from, TimeSpan.FromSeconds(5))) return;
+        }
     }
 
     // The hub's buttons in place: Settings on the top bar, the lower half of Fight, the region button and the bottom row.
