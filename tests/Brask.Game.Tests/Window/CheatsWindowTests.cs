@@ -15,7 +15,7 @@ public sealed class CheatsWindowTests : IDisposable
 
     // The dialog's first row (the folder, then its first toggle) in a 1280 x 720 window.
     private static readonly (int X, int Y) FirstRow = (213, 83);
-    private static readonly (int X, int Y) FirstToggle = (272, 83);
+    private static readonly (int X, int Y) FirstToggle = (365, 83);
 
     [WindowFact]
     public void In_a_development_battle_F10_opens_the_cheats_dialog_and_god_mode_keeps_the_bots_hits_off_the_player()
@@ -40,7 +40,7 @@ public sealed class CheatsWindowTests : IDisposable
 
     // The launcher's Play button; in the dialog the page's "next" button and the third row's toggle. CheatConfig's
     // folder shows seven rows a page, so its tenth item, enableDropCountersInfo, is the second page's third row.
-    private static readonly (int X, int Y) LauncherPlay = (166, 663), NextPage = (165, 414), ThirdToggle = (272, 177);
+    private static readonly (int X, int Y) LauncherPlay = (166, 663), NextPage = (165, 414), ThirdToggle = (365, 177);
 
     // Window pixels of the debug panel's extra lines, beside the level information: the room's counters and "--drop--".
     private static readonly (int Left, int Top, int Right, int Bottom) ExtraLines = (420, 570, 840, 632);
