@@ -334,16 +334,23 @@ public sealed class RunEndWindowTests : IDisposable
         Assert.DoesNotContain("Error window", game.Output);
     }
 
-    [WindowFact]
-    public void After_a_lost_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    // A player past the tutorial with a run of the given part left in its first room at one point of health.
+    private string PlantDyingRun(int part)
     {
         var data = Path.Combine(_dir, "data");
         ReturningPlayer.PlantProgress(data, 0, 0);
-        // A run left in its first room with one point of health: the room's first bots end it.
         var store = PreferencesStore.InFolder(data);
         store.SetString("UnfinishedSave",
-            "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_p10\",\"health\":1,\"maxHealth\":300}");
+            $"{{\"part\":{part},\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_p10\",\"health\":1,\"maxHealth\":300}}");
         store.Save();
+        return data;
+    }
+
+    [WindowFact]
+    public void After_a_lost_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    {
+        // A run left in its first room with one point of health: the room's first bots end it.
+        var data = PlantDyingRun(part: 2);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
         game.WaitFor("Run start: Common, region region_1, run offline_planted");
         var (lost, _) = game.WaitFor("Mission result screen shown: loss");
@@ -362,13 +369,8 @@ public sealed class RunEndWindowTests : IDisposable
     [WindowFact]
     public void Dying_in_the_tutorial_run_credits_nothing_and_the_tutorial_is_offered_again()
     {
-        var data = Path.Combine(_dir, "data");
-        ReturningPlayer.PlantProgress(data, 0, 0);
         // The first run, left in the room after the tutorial's with one point of health: its first bots end it.
-        var store = PreferencesStore.InFolder(data);
-        store.SetString("UnfinishedSave",
-            "{\"part\":1,\"id\":\"offline_planted\",\"roomIndex\":0,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_p10\",\"health\":1,\"maxHealth\":300}");
-        store.Save();
+        var data = PlantDyingRun(part: 1);
         var before = Save(data);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
         game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted");
