@@ -55,7 +55,7 @@ public sealed class CheatsWindowTests : IDisposable
             var shot = Path.Combine(_dir, cheat ? "on.png" : "off.png");
             var keys = new List<string> { $"Click:{LauncherPlay.X}:{LauncherPlay.Y}@50", "F10@500", $"Click:{FirstRow.X}:{FirstRow.Y}@520", $"Click:{NextPage.X}:{NextPage.Y}@540" };
             if (cheat) keys.Add($"Click:{ThirdToggle.X}:{ThirdToggle.Y}@560");
-            keys.AddRange(["F10@580", "Quit@640"]);
+            keys.AddRange(["F10@580", "Texts@630", "Quit@640"]);
             var (exit, output) = GameProcess.Run("--debug-launcher", "--data", Path.Combine(_dir, cheat ? "on" : "off"), "--keys", string.Join(",", keys),
                 "--frames", "2000", "--screenshot", shot);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");
@@ -75,6 +75,16 @@ public sealed class CheatsWindowTests : IDisposable
         Assert.Contains("Cheats: enableDropCountersInfo on", shown);
         var (off, hidden) = Run(cheat: false);
         Assert.DoesNotContain("Cheats: enableDropCountersInfo", hidden);
-        Assert.True(on > 150 && off * 5 < on, $"white text where the drop lines go: {on} pixels with the cheat, {off} without\n{shown}");
+        // The panel's texts say what is shown; the launcher's room is random, so its counters and their lines vary.
+        Assert.Contains("--drop--", ScreenTexts(shown));
+        Assert.DoesNotContain("--drop--", ScreenTexts(hidden));
+        Assert.True(on > 40 && off * 5 < on, $"white text where the drop lines go: {on} pixels with the cheat, {off} without\n{shown}");
+    }
+
+    private static string ScreenTexts(string output)
+    {
+        var line = output.Split('\n').LastOrDefault(l => l.Contains("Screen texts: ", StringComparison.Ordinal));
+        Assert.True(line is not null, $"no texts were logged\n{output}");
+        return line;
     }
 }
