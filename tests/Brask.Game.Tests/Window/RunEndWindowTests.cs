@@ -297,11 +297,10 @@ public sealed class RunEndWindowTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void After_a_won_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    // The planted run played to its result screen, its rewards taken and what comes back with it closed; the line
+    // of its end.
+    private static int TakeTheWonRunsRewards(RunningGame game)
     {
-        var data = PlantRunInLastRoom();
-        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
         PlayToResultScreen(game);
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
         (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
@@ -309,6 +308,15 @@ public sealed class RunEndWindowTests : IDisposable
         game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
         CloseWhatComesBackFromTheRun(game, finished);
+        return finished;
+    }
+
+    [WindowFact]
+    public void After_a_won_run_the_hubs_top_bar_is_on_top_and_every_hub_button_answers_a_real_click()
+    {
+        var data = PlantRunInLastRoom();
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        var finished = TakeTheWonRunsRewards(game);
         EveryHubButtonAnswers(game);
         Assert.DoesNotContain("Error window", game.Output);
     }
@@ -319,13 +327,7 @@ public sealed class RunEndWindowTests : IDisposable
         // Two runs played before: this one is the third, and its new level pays for the first talent.
         var data = PlantRunInLastRoom(matches: 2);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
-        PlayToResultScreen(game);
-        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
-        (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
-        game.ClickUntil(ResultTap, "Mission result rewards: ");
-        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
-        var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
-        CloseWhatComesBackFromTheRun(game, finished);
+        var finished = TakeTheWonRunsRewards(game);
         // The tutorial's fanfare, over the hub once the run's fanfares are closed, answers a tap with its next step.
         game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", finished);
         var states = game.Lines.Skip(finished).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
