@@ -532,6 +532,18 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         texture.MipCount = levels;
     }
 
+    public void CopyDepth(GpuTexture source, GpuTexture destination)
+    {
+        if (source.Native is not Target from || destination.Native is not Target to || from.AttachedDepth == 0 || to.AttachedDepth == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9;
+        const uint depthAndStencil = 0x100 | 0x400, nearest = 0x2600;
+        glBindFramebuffer(readFramebuffer, from.Fbo);
+        glBindFramebuffer(drawFramebuffer, to.Fbo);
+        glBlitFramebuffer(0, 0, source.Width, source.Height, 0, 0, destination.Width, destination.Height, depthAndStencil, nearest);
+        SetTarget(_active, _activeDepth);
+    }
+
     /// <summary>The depth texture of a target, to read as a texture; none without depth.</summary>
     public static uint DepthTextureOf(GpuTexture texture) => texture.Native is Target t ? t.Depth : 0;
 
@@ -573,6 +585,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();

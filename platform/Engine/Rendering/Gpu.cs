@@ -239,6 +239,12 @@ public interface IGpu
     /// <summary>Makes the mip chain of a colour target from its drawn base level; it then samples between levels.</summary>
     void GenerateMips(GpuTexture texture);
 
+    /// <summary>
+    /// Copies the depth a target draws with (a depth texture's own, or a colour target's) into a depth texture of the
+    /// same size, so a pass can sample the scene's depth while the target's own stays bound. The active target stays.
+    /// </summary>
+    void CopyDepth(GpuTexture source, GpuTexture destination);
+
     /// <summary>Reads a texel of a colour target (tests and the debug view); transparent black headless.</summary>
     Vector4 ReadPixel(GpuTexture texture, int x, int y);
 }
@@ -321,6 +327,8 @@ public sealed class HeadlessGpu : IGpu
         texture.MipCount = 1 + (int)Math.Log2(Math.Max(texture.Width, texture.Height));
         Calls.Add($"mips {texture.Name}");
     }
+
+    public void CopyDepth(GpuTexture source, GpuTexture destination) => Calls.Add($"copy depth {source.Name} to {destination.Name}");
 
     public Vector4 ReadPixel(GpuTexture texture, int x, int y) => default;
 }
