@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         public uint Depth;
         public bool DepthIsTexture;
         public uint AttachedDepth;
+        public bool Srgb;
     }
 
     private sealed class Program
@@ -52,7 +53,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         var target = new Target { Fbo = R.Rlgl.LoadFramebuffer() };
         if (target.Fbo == 0) return false;
         var format = texture.Format == GpuTextureFormat.RFloat ? R.PixelFormat.UncompressedR32 : R.PixelFormat.UncompressedR8G8B8A8;
-        target.Color = R.Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1);
+        target.Srgb = texture.Srgb && texture.Format == GpuTextureFormat.ARGB32;
+        target.Color = target.Srgb ? SrgbTexture(null, texture.Width, texture.Height) : R.Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1);
         Filter(target.Color, linear: texture.Format != GpuTextureFormat.RFloat);
         R.Rlgl.FramebufferAttach(target.Fbo, target.Color, R.FramebufferAttachType.ColorChannel0, R.FramebufferAttachTextureType.Texture2D, 0);
         if (texture.Format == GpuTextureFormat.Depth || texture.DepthBits > 0)
@@ -112,15 +114,40 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (color?.Native is not Target target)
         {
             R.Rlgl.DisableFramebuffer();
+            glDisable(FramebufferSrgb);
             return;
         }
         R.Rlgl.EnableFramebuffer(target.Fbo);
+        // An sRGB target takes linear values and stores them encoded (clears too); every other target stores them as written.
+        if (target.Srgb) glEnable(FramebufferSrgb);
+        else glDisable(FramebufferSrgb);
         var wanted = depth?.Native is Target d ? d.Depth : target.Depth;
         if (wanted != target.AttachedDepth && wanted != 0)
         {
             AttachDepthStencil(target.Fbo, wanted);
             target.AttachedDepth = wanted;
         }
+    }
+
+    private const uint FramebufferSrgb = 0x8DB9;
+
+    // Eight bits a channel, sRGB-encoded: the device decodes on sampling and, with FramebufferSrgb on, encodes on writing.
+    // The levels follow one another in the texels, each half the one above (at least 1), as rlgl takes them.
+    private static uint SrgbTexture(void* rgba, int width, int height, int levels = 1)
+    {
+        const uint texture2D = 0x0DE1, srgb8Alpha8 = 0x8C43, rgba_ = 0x1908, unsignedByte = 0x1401;
+        uint id;
+        glGenTextures(1, &id);
+        glBindTexture(texture2D, id);
+        var at = (byte*)rgba;
+        for (var m = 0; m < levels; m++)
+        {
+            var (w, h) = (Math.Max(1, width >> m), Math.Max(1, height >> m));
+            glTexImage2D(texture2D, m, (int)srgb8Alpha8, w, h, 0, rgba_, unsignedByte, at);
+            if (at is not null) at += w * h * 4;
+        }
+        glBindTexture(texture2D, 0);
+        return id;
     }
 
     // Depth with eight stencil bits in one texture: shaders sample its depth, the framebuffer tests both.
@@ -493,7 +520,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             else
             {
                 if (_uploads.Remove(texture, out up)) R.Rlgl.UnloadTexture(up.Id);
-                fixed (byte* p = bytes) id = R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, levels.Count);
+                fixed (byte* p = bytes)
+                    id = texture.Srgb ? SrgbTexture(p, texture.Width, texture.Height, levels.Count)
+                        : R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, levels.Count);
                 Filter(id, linear: true);
                 if (levels.Count > 1) MipFilter(id, levels.Count);
             }

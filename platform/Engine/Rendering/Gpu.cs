@@ -53,6 +53,12 @@ public sealed class GpuTexture
     /// <summary>Float texels to upload, row by row from the bottom; only a <see cref="GpuTextureFormat.ARGBFloat"/> texture has them.</summary>
     public Vector4[]? FloatPixels { get; private set; }
 
+    /// <summary>
+    /// Colour stored sRGB-encoded: a target encodes what is drawn into it and decodes what is read from it, so
+    /// shaders see linear values; uploaded texels are decoded when sampled. Set before the texture is made.
+    /// </summary>
+    public bool Srgb { get; set; }
+
     /// <summary>Mip levels on the device: 1 until <see cref="IGpu.GenerateMips"/> made the chain, or the levels given.</summary>
     public int MipCount { get; set; } = 1;
 
@@ -308,7 +314,14 @@ public sealed class HeadlessGpu : IGpu
 
     public void SetStencil(GpuStencil? stencil) => Calls.Add(stencil is { } s ? $"stencil {s}" : "stencil off");
 
-    public void Clear(bool depth, bool color, Vector4 rgba) => Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
+    /// <summary>The colour of the last clear that cleared colour.</summary>
+    public Vector4 LastClearColor { get; private set; }
+
+    public void Clear(bool depth, bool color, Vector4 rgba)
+    {
+        if (color) LastClearColor = rgba;
+        Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
+    }
 
     public void DrawQuad(GpuMaterial material, int pass) => Calls.Add($"quad {material.Shader.Name}#{pass}");
 

@@ -70,8 +70,10 @@ public sealed class DeviceMipsWindowTests
         Assert.True(Sample(0) is { X: > 0.9f, Z: < 0.1f }, $"the base level after the mips: {Sample(0)}");
     }
 
-    [WindowFact]
-    public void A_cpu_texture_uploads_every_level_it_has_and_a_shorter_chain_stops_at_its_last_level()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cpu_texture_uploads_every_level_it_has_and_a_shorter_chain_stops_at_its_last_level(bool srgb)
     {
         using var window = DesktopWindow.TryOpen("Device mips window test", 320, 240, out var error);
         Assert.True(window is not null, error);
@@ -85,6 +87,8 @@ public sealed class DeviceMipsWindowTests
         Assert.True(gpu.Create(probe));
 
         var level = new GpuMaterial(Level, "Level");
+        // Full and empty channels read the same decoded from sRGB.
+        texture.Gpu!.Srgb = srgb;
         level.SetTexture("_MainTex", texture.Gpu);
         Vector4 Sample(float lod)
         {
