@@ -12,7 +12,7 @@ public sealed class HubScreensWindowTests : IDisposable
     // In the 1280 by 720 window: the challenge information's OK, the challenge dialog's X, the hub's second chest card,
     // an empty spot below the hub's bottom row and the region button.
     private static readonly (int X, int Y) InfoOk = (640, 476), ChallengeClose = (1033, 147), SecondChest = (484, 175), Elsewhere = (200, 650),
-        Region = (640, 423);
+        Region = (640, 423), Settings = (1200, 36), Help = (346, 646), Collect = (527, 540), Double = (753, 540);
     private const string HubAlone = "Root dialogs: shown [LandingScreenContent (Clone)], hidden []";
     // A tooltip's line of contents: each reward by its name and count ("Coins x300").
     private static readonly Regex TooltipItems = new(@"\| [A-Z][A-Za-z ]* x\d+");
@@ -113,6 +113,49 @@ public sealed class HubScreensWindowTests : IDisposable
         var cards = Added(ReadUntil(game, t => t.Contains("Choose a region"), "the region cards").Texts, hub);
         Assert.Equal(2, cards.Count(t => t == "Locked"));
         Assert.Single(cards, t => t.StartsWith("Rooms ", StringComparison.Ordinal));
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void Help_in_the_settings_says_that_support_is_not_available_in_this_version()
+    {
+        var data = ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        using var game = Start(data);
+        game.WaitFor(HubAlone);
+        game.ClickUntil(Settings, "Main menu: Settings");
+        game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu (Clone)]");
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 10, game.Report($"clicks at {Help} never said anything"));
+            game.Click(Help);
+            if (ReadScreen(game).Texts.Contains("Support is not available in this version.")) break;
+        }
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void The_idle_rewards_Double_button_is_greyed_while_no_video_can_be_watched()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        RunEndWindowTests.GatherAnHourOfIdleRewards(data);
+        using var game = Start(data);
+        game.WaitFor("Root dialogs: shown [AfkRewardsDialog (Clone)]");
+        Assert.Contains("Double", ReadUntil(game, t => t.Contains("Double"), "the Double button").Texts);
+        // Once the dialog has opened (Collect in its green), Double is grey, not the blue of a button that answers.
+        for (var tries = 0; ; tries++)
+        {
+            var (width, _, pixels) = game.Capture();
+            var collect = GameProcess.At(pixels, width, Collect.X, Collect.Y);
+            if (collect.G > collect.R + 60 && collect.G > collect.B + 60)
+            {
+                var (r, g, b) = GameProcess.At(pixels, width, Double.X, Double.Y);
+                Assert.True(Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 40 && r > 40, $"Double drawn in ({r}, {g}, {b})");
+                break;
+            }
+            Assert.True(tries < 100, game.Report($"Collect never showed in green: {collect}"));
+            Thread.Sleep(100);
+        }
         Assert.DoesNotContain("Error window", game.Output);
     }
 }

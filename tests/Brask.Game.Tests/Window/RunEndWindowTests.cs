@@ -204,7 +204,7 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     /// <summary>An hour of idle rewards gathered, so the menu after the run has something to give.</summary>
-    private static void GatherAnHourOfIdleRewards(string data)
+    internal static void GatherAnHourOfIdleRewards(string data)
     {
         var file = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
         var anHourAgo = DateTimeOffset.UtcNow.AddHours(-1).ToUnixTimeMilliseconds();

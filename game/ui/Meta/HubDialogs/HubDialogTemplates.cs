@@ -21,6 +21,8 @@ public static class HubDialogTemplates
     // The current milestone's row: dark enough for its white texts and its gold reward.
     public static readonly Color CurrentRow = new(0.50f, 0.36f, 0.08f);
     public static readonly Color Claimed = new(0.25f, 0.45f, 0.30f);
+    public static readonly Color Unavailable = new(0.30f, 0.32f, 0.36f);
+    public static readonly Color UnavailableText = new(0.62f, 0.64f, 0.68f);
 
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
@@ -168,6 +170,13 @@ public sealed class AfkRewardsDialogView : View<AfkRewardsDialogViewModel>
             rewards!.Text = string.Join("   ", content.rewards.Select(r => $"{r.count.CurrentValue} {Name(typedBinder, r)}"))));
         typedBinder.BindButtonToReactiveCommand(content.collect, collectButton!, container);
         typedBinder.BindInteractivityToObservableBool(content.cvaStatus(), videoButton!, false, container);
+        // A video that cannot be watched greys its button, so a tap that does nothing is no surprise.
+        if (videoButton!.SceneObject.GetComponent<Image>() is { } videoBox)
+            container.Add(content.cvaStatus().Subscribe(available =>
+            {
+                videoBox.Color = available ? ShellTemplates.ButtonBlue : HubDialogTemplates.Unavailable;
+                videoCaption!.Color = available ? Color.White : HubDialogTemplates.UnavailableText;
+            }));
         typedBinder.BindButtonToReactiveCommand(content.cvaButton.cvaActivate, videoButton!, container);
     }
 
