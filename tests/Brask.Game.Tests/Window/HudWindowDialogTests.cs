@@ -40,11 +40,12 @@ public sealed class HudWindowDialogTests : IDisposable
             "--keys", "P@60", "--frames", "200");
         foreach (var x in new[] { 298, 640, 982 })
         {
-            // The icon sits inside its card, below the card's top edge, with the card's colour above and below it.
+            // The icon sits inside its card, below the card's top edge, with the card's colour above and below it; its
+            // picture (the ability's own, from the content's sprite set) is not the card's colour.
             var above = GameProcess.At(pixels, w, x, 218);
             var icon = GameProcess.At(pixels, w, x, 300);
             var card = GameProcess.At(pixels, w, x, 520);
-            Assert.True(icon.R > 200 && icon.G > 150 && icon.B < 100, $"a card's icon at x {x}, not {icon}");
+            Assert.True(GameProcess.Distance(icon, card) > 120, $"a card's icon at x {x}, not {icon} on the card's {card}");
             Assert.True(above.B > above.R + 20 && above.B > 70, $"the card above its icon at x {x}, not {above}");
             Assert.True(card.B > card.R + 20 && card.B > 70, $"a card at x {x}, not {card}");
         }
