@@ -58,6 +58,13 @@ public sealed class ScriptedKeys : IInputDevice
                 foreach (var label in root.GetComponentsInChildren<Platform.Engine.UI.Label>())
                     if (label.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(label.Text)) texts.Add(label.Text.Replace('\n', ' '));
         EngineLog.Info("Screen texts: " + string.Join(" | ", texts));
+        // The icons drawn beside them, by their names in the content's sprite set.
+        var icons = new List<string>();
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                foreach (var image in root.GetComponentsInChildren<Platform.Engine.UI.Image>())
+                    if (image.SceneObject.ActiveInHierarchy && image.Sprite is { } sprite && sprite.Name.StartsWith("icon_", StringComparison.Ordinal)) icons.Add(sprite.Name);
+        EngineLog.Info("Screen icons: " + string.Join(" | ", icons));
     }
 
     /// <summary>Records that <paramref name="name"/> was reached now; only its first time counts.</summary>

@@ -71,6 +71,7 @@ public static class WindowHost
         }
         using var heldFolder = folderLock;
 
+        Graphics.Pipeline.ProjectColorSpace.Apply();
         using var world = new World();
         Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
         if (Graphics.Previews.GraphicsPreviews.Open(world, options.Result, IsDevelopmentBuild, options.Frames, options.ScreenshotPath) is { } previewExit) return previewExit;

@@ -20,6 +20,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         public uint Depth;
         public bool DepthIsTexture;
         public uint AttachedDepth;
+        public bool Srgb;
     }
 
     private sealed class Program
@@ -52,7 +53,8 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         var target = new Target { Fbo = R.Rlgl.LoadFramebuffer() };
         if (target.Fbo == 0) return false;
         var format = texture.Format == GpuTextureFormat.RFloat ? R.PixelFormat.UncompressedR32 : R.PixelFormat.UncompressedR8G8B8A8;
-        target.Color = R.Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1);
+        target.Srgb = texture.Srgb && texture.Format == GpuTextureFormat.ARGB32;
+        target.Color = target.Srgb ? SrgbTexture(null, texture.Width, texture.Height) : R.Rlgl.LoadTexture(null, texture.Width, texture.Height, format, 1);
         Filter(target.Color, linear: texture.Format != GpuTextureFormat.RFloat);
         R.Rlgl.FramebufferAttach(target.Fbo, target.Color, R.FramebufferAttachType.ColorChannel0, R.FramebufferAttachTextureType.Texture2D, 0);
         if (texture.Format == GpuTextureFormat.Depth || texture.DepthBits > 0)
@@ -112,15 +114,33 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         if (color?.Native is not Target target)
         {
             R.Rlgl.DisableFramebuffer();
+            glDisable(FramebufferSrgb);
             return;
         }
         R.Rlgl.EnableFramebuffer(target.Fbo);
+        // An sRGB target takes linear values and stores them encoded (clears too); every other target stores them as written.
+        if (target.Srgb) glEnable(FramebufferSrgb);
+        else glDisable(FramebufferSrgb);
         var wanted = depth?.Native is Target d ? d.Depth : target.Depth;
         if (wanted != target.AttachedDepth && wanted != 0)
         {
             AttachDepthStencil(target.Fbo, wanted);
             target.AttachedDepth = wanted;
         }
+    }
+
+    private const uint FramebufferSrgb = 0x8DB9;
+
+    // Eight bits a channel, sRGB-encoded: the device decodes on sampling and, with FramebufferSrgb on, encodes on writing.
+    private static uint SrgbTexture(void* rgba, int width, int height)
+    {
+        const uint texture2D = 0x0DE1, srgb8Alpha8 = 0x8C43, rgba_ = 0x1908, unsignedByte = 0x1401;
+        uint id;
+        glGenTextures(1, &id);
+        glBindTexture(texture2D, id);
+        glTexImage2D(texture2D, 0, (int)srgb8Alpha8, width, height, 0, rgba_, unsignedByte, rgba);
+        glBindTexture(texture2D, 0);
+        return id;
     }
 
     // Depth with eight stencil bits in one texture: shaders sample its depth, the framebuffer tests both.
@@ -489,7 +509,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             }
             else
             {
-                fixed (byte* p = bytes) id = R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, 1);
+                fixed (byte* p = bytes) id = texture.Srgb ? SrgbTexture(p, texture.Width, texture.Height) : R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, 1);
                 Filter(id, linear: true);
             }
             _uploads[texture] = (id, texture.PixelsVersion);
@@ -510,6 +530,18 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         const int minFilter = 0x2801, linearMipmapNearest = 0x2701;
         R.Rlgl.TextureParameters(target.Color, minFilter, linearMipmapNearest);
         texture.MipCount = levels;
+    }
+
+    public void CopyDepth(GpuTexture source, GpuTexture destination)
+    {
+        if (source.Native is not Target from || destination.Native is not Target to || from.AttachedDepth == 0 || to.AttachedDepth == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9;
+        const uint depthAndStencil = 0x100 | 0x400, nearest = 0x2600;
+        glBindFramebuffer(readFramebuffer, from.Fbo);
+        glBindFramebuffer(drawFramebuffer, to.Fbo);
+        glBlitFramebuffer(0, 0, source.Width, source.Height, 0, 0, destination.Width, destination.Height, depthAndStencil, nearest);
+        SetTarget(_active, _activeDepth);
     }
 
     /// <summary>The depth texture of a target, to read as a texture; none without depth.</summary>
@@ -553,6 +585,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();

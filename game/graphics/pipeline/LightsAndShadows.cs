@@ -280,13 +280,20 @@ public sealed class LightsAndShadows : ILightsAndShadows
     /// The ambient colour (alpha the reflection intensity) and the scene's own reflection texture. Without one, a
     /// black texel stands in, so the lit shader never reads another texture through the reflection's sampler.
     /// </summary>
-    public void SetupAmbient(RenderRegistry rendering)
+    public void SetupAmbient(RenderRegistry rendering) => SetupAmbient(rendering, ColorSpaces.Active);
+
+    /// <summary>The glossy environment colour in the given colour space, and the scene's reflection.</summary>
+    public void SetupAmbient(RenderRegistry rendering, ColorSpace space)
     {
-        var ambient = rendering.AmbientLight;
+        var ambient = AmbientProbeCoefficient(rendering);
         var intensity = rendering.ReflectionIntensity;
-        ShaderGlobals.SetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID, new Vector4(ambient.R * intensity, ambient.G * intensity, ambient.B * intensity, intensity));
+        var glossy = ColorSpaces.LinearToActive(new Color(ambient.R * intensity, ambient.G * intensity, ambient.B * intensity, intensity), space);
+        ShaderGlobals.SetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID, glossy.ToVector4());
         ShaderGlobals.SetTexture(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID, rendering.CustomReflection ?? NoReflection());
     }
+
+    /// <summary>The first coefficient of the scene's ambient probe: the authored ambient colour as light, so in linear space.</summary>
+    public static Color AmbientProbeCoefficient(RenderRegistry rendering) => ColorSpaces.ToLinear(rendering.AmbientLight);
 
     private GpuTexture? _noReflection;
 
@@ -308,7 +315,8 @@ public sealed class LightsAndShadows : ILightsAndShadows
         {
             var found = _shadowDict.TryGetValue((cameraWithShadows, light), out var shadow);
             var shadowed = found ? 1f : 0f;
-            var col = light.finalColor;
+            // Light colours are authored: the lighting takes them in its own space, then the intensity.
+            var col = ColorSpaces.GammaToActive(light.color).ToVector4() * light.intensity;
             var (a, b) = PipelineMath.DistanceFactors(light.range);
             switch (light.type)
             {

@@ -282,12 +282,12 @@ public sealed class PipelineBase : IDisposable
         {
             case CameraClearFlags.Skybox:
                 Gpu.Current.Clear(true, false, Vector4.Zero);
-                PipelineSky.Apply(_sky, camera.GetComponent<Brask.Game.Graphics.Scene.Skybox>() is { IsActiveAndEnabled: true } skybox ? skybox.material : null, _view, _projection);
+                PipelineSky.Apply(_sky, camera.GetComponent<Brask.Game.Graphics.Scene.Skybox>() is { IsActiveAndEnabled: true } skybox ? skybox.material : null, _view, _projection, SkyPicture);
                 Gpu.Current.DrawQuad(_sky, 0);
                 DrawCalls++;
                 break;
             case CameraClearFlags.SolidColor:
-                Gpu.Current.Clear(true, true, camera.BackgroundColor.ToVector4());
+                Gpu.Current.Clear(true, true, ColorSpaces.ToLinear(camera.BackgroundColor).ToVector4());
                 break;
             case CameraClearFlags.Depth:
                 Gpu.Current.Clear(true, false, Vector4.Zero);
@@ -392,11 +392,28 @@ public sealed class PipelineBase : IDisposable
         }
     }
 
+    private readonly Dictionary<Texture2D, (GpuTexture Texture, int Version)> _skyPictures = new(ReferenceEqualityComparer.Instance);
+
+    // A sky picture on the device, again after each change of its texels; sRGB-decoded in linear space.
+    private GpuTexture SkyPicture(Texture2D picture)
+    {
+        var srgb = ColorSpaces.Active == ColorSpace.Linear;
+        if (_skyPictures.TryGetValue(picture, out var known) && known.Version == picture.Version && known.Texture.Srgb == srgb) return known.Texture;
+        if (known.Texture is not null) Gpu.Current.Destroy(known.Texture);
+        var texels = new Color[picture.Width * picture.Height];
+        for (var i = 0; i < texels.Length; i++)
+            texels[i] = Color.FromBytes(picture.Pixels[i * 4], picture.Pixels[i * 4 + 1], picture.Pixels[i * 4 + 2], picture.Pixels[i * 4 + 3]);
+        var texture = new GpuTexture(picture.Name + " (sky)", picture.Width, picture.Height) { Srgb = srgb };
+        texture.SetPixels(texels);
+        _skyPictures[picture] = (texture, picture.Version);
+        return texture;
+    }
+
     private GpuMaterial MaterialFor(Material? material)
     {
         material ??= DefaultMaterial;
         if (!_materials.TryGetValue(material, out var gpu)) _materials[material] = gpu = new GpuMaterial(PipelineShaders.Lit, material.Name + " (pipeline)");
-        gpu.SetVector("_Color", material.Color.ToVector4());
+        gpu.SetVector("_Color", ColorSpaces.GammaToActive(material.Color).ToVector4());
         gpu.SetFloat("_Unlit", material.ShaderName.Contains("Unlit", StringComparison.Ordinal) ? 1f : 0f);
         gpu.SetFloat(GlossinessProperty, material.GetFloat(GlossinessProperty));
         return gpu;
@@ -411,6 +428,8 @@ public sealed class PipelineBase : IDisposable
     {
         _lightsAndShadows.Dispose();
         _noise.Dispose();
+        foreach (var (texture, _) in _skyPictures.Values) Gpu.Current.Destroy(texture);
+        _skyPictures.Clear();
         if (_config.postProcessAsset?.steps is { } steps)
             foreach (var step in steps)
                 if (step?.colorCorrectionTexture is { } table)

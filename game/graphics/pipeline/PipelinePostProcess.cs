@@ -76,6 +76,9 @@ public sealed class PipelinePostProcess : IDisposable
         Dithering = 21,
     }
 
+    /// <summary>1 when the targets hold linear colour: the present encodes it, colour correction maps it as shown.</summary>
+    public const string LINEAR_PROPERTY = "_ppLinear";
+
     public const int COLOR_TEXTURE_SIZE_X = 256;
     public const int COLOR_TEXTURE_SIZE_Y = 64;
     public const int SPHERE_SAMPLES_COUNT = 8;
@@ -168,6 +171,7 @@ public sealed class PipelinePostProcess : IDisposable
     private void Draw(GpuTexture? from, GpuTexture to, Pass pass)
     {
         if (from is not null) _material.SetTexture("_ppMainTexture", from);
+        _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(to);
         Gpu.Current.SetViewport(0, 0, to.Width, to.Height);
         Gpu.Current.DrawQuad(_material, (int)pass);
@@ -371,6 +375,8 @@ public sealed class PipelinePostProcess : IDisposable
         if (!wasRenderTargetSet) return;
         Profilers.Begin(Profilers.Type.PostProcessPresent);
         _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
+        // The window takes the picture as it is shown: a linear picture is encoded here, once.
+        _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(null);
         Gpu.Current.SetViewport(0, 0, windowWidth, windowHeight);
         Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);

@@ -183,6 +183,13 @@ public static class PipelineShaders
         uniform vec4 _postProcessAux0Params;
         uniform vec4 _postProcessAux1Params;
         uniform vec4 _postProcessColor;
+        uniform float _ppLinear;
+        vec3 linearToSrgb(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+        }
+        vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
         // Eye depth from a stored window depth: the near-to-far ratio is x + 1, and 1 / w is the far distance.
         float eyeDepth(float d) { return 1.0 / ((_zBufferParams.x * (1.0 - d) + _zBufferParams.y) * _zBufferParams.w); }
 
@@ -250,7 +257,10 @@ public static class PipelineShaders
             float edge = smoothstep(_postProcessAux0Params.z, _postProcessAux0Params.z + _postProcessAux0Params.w, length(p));
             c.rgb = mix(c.rgb, _postProcessColor.rgb, edge * _postProcessAux0Params.y);
         #elif PASS == 18
+            // The curves map colours as they are shown.
+            if (_ppLinear > 0.5) c.rgb = linearToSrgb(c.rgb);
             c.rgb = vec3(texture(_ppCoefTexture, vec2(c.r, 0.5)).r, texture(_ppCoefTexture, vec2(c.g, 0.5)).g, texture(_ppCoefTexture, vec2(c.b, 0.5)).b);
+            if (_ppLinear > 0.5) c.rgb = srgbToLinear(c.rgb);
         #elif PASS == 19
             // Occlusion from the saved depth: hemisphere samples around the point that land behind the stored surface.
             float d = texture(_ppCoefTexture, uv).r;
@@ -290,6 +300,9 @@ public static class PipelineShaders
             // Blue noise around zero, scaled per channel by aux0, tinted by the colour.
             vec3 n = texture(_noiseTexture, uv * _noiseParams.xy + _noiseParams.zw).rgb - 0.5;
             c.rgb += n * _postProcessAux0Params.rgb * _postProcessColor.rgb;
+        #endif
+        #if PASS == 0
+            if (_ppLinear > 0.5) c.rgb = linearToSrgb(c.rgb);
         #endif
             finalColor = vec4(c.rgb, alpha);
         }

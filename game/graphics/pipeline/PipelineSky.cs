@@ -5,9 +5,11 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Graphics.Pipeline;
 
 /// <summary>
-/// The sky a camera that clears to the sky draws behind everything: a gradient from the ground colour below the
-/// horizon through the horizon colour to the sky colour overhead, times the exposure, read from the sky material
-/// ("_SkyColor", "_HorizonColor", "_GroundColor", "_Exposure"; the defaults where the material lacks one).
+/// The sky a camera that clears to the sky draws behind everything, times the sky material's exposure: the
+/// material's cube texture ("_Tex") along the view direction; else its picture ("_MainTex", a latitude-longitude
+/// panorama, rows from straight down to straight up); else a gradient from the ground colour below the horizon through
+/// the horizon colour to the sky colour overhead ("_SkyColor", "_HorizonColor", "_GroundColor"; the defaults where
+/// the material lacks one). Colours and texels are authored in gamma space and lit in the active one.
 /// </summary>
 public static class PipelineSky
 {
@@ -16,6 +18,15 @@ public static class PipelineSky
     public const string GroundColorProperty = "_GroundColor";
     public const string ExposureProperty = "_Exposure";
     public const string ClipToWorldProperty = "_skyClipToWorld";
+    public const string CubeTextureProperty = "_Tex";
+    public const string PictureProperty = Material.MainTextureProperty;
+    public const string ModeProperty = "_skyMode";
+    public const string DecodeProperty = "_skyDecode";
+    public const string PanoramaProperty = "_skyPanorama";
+    public const string FacePropertyPrefix = "_skyFace";
+
+    /// <summary>What the sky draws: <see cref="Gradient"/>, <see cref="Cube"/> or <see cref="Picture"/>, as "_skyMode".</summary>
+    public const float Gradient = 0f, Cube = 1f, Picture = 2f;
 
     public static readonly Color DefaultSky = new(0.24f, 0.45f, 0.78f);
     public static readonly Color DefaultHorizon = new(0.72f, 0.81f, 0.9f);
@@ -29,12 +40,48 @@ public static class PipelineSky
         uniform vec4 _HorizonColor;
         uniform vec4 _GroundColor;
         uniform float _Exposure;
+        uniform float _skyMode;
+        uniform float _skyDecode;
+        uniform sampler2D _skyPanorama;
+        uniform sampler2D _skyFace0;
+        uniform sampler2D _skyFace1;
+        uniform sampler2D _skyFace2;
+        uniform sampler2D _skyFace3;
+        uniform sampler2D _skyFace4;
+        uniform sampler2D _skyFace5;
+        // The face's own coordinates of a direction, as a 90-degree camera looking along f with u up saw it (x = u x f).
+        vec2 faceUv(vec3 d, vec3 f, vec3 u)
+        {
+            vec3 x = cross(u, f);
+            vec3 y = cross(f, x);
+            float z = dot(d, f);
+            return vec2(dot(d, x) / z, dot(d, y) / z) * 0.5 + 0.5;
+        }
+        vec3 cube(vec3 d)
+        {
+            vec3 m = abs(d);
+            if (m.x >= m.y && m.x >= m.z)
+                return d.x > 0.0 ? texture(_skyFace0, faceUv(d, vec3(1, 0, 0), vec3(0, 1, 0))).rgb : texture(_skyFace1, faceUv(d, vec3(-1, 0, 0), vec3(0, 1, 0))).rgb;
+            if (m.y >= m.z)
+                return d.y > 0.0 ? texture(_skyFace2, faceUv(d, vec3(0, 1, 0), vec3(0, 0, -1))).rgb : texture(_skyFace3, faceUv(d, vec3(0, -1, 0), vec3(0, 0, 1))).rgb;
+            return d.z > 0.0 ? texture(_skyFace4, faceUv(d, vec3(0, 0, 1), vec3(0, 1, 0))).rgb : texture(_skyFace5, faceUv(d, vec3(0, 0, -1), vec3(0, 1, 0))).rgb;
+        }
+        vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
         void main()
         {
             vec4 nearPoint = _skyClipToWorld * vec4(uv * 2.0 - 1.0, -1.0, 1.0);
             vec4 farPoint = _skyClipToWorld * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
-            float y = normalize(farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w).y;
-            vec3 c = y >= 0.0 ? mix(_HorizonColor.rgb, _SkyColor.rgb, sqrt(y)) : mix(_HorizonColor.rgb, _GroundColor.rgb, min(-y * 4.0, 1.0));
+            vec3 d = normalize(farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w);
+            float y = d.y;
+            vec3 c;
+            if (_skyMode > 1.5)
+                c = texture(_skyPanorama, vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(y, -1.0, 1.0)) / 3.1415927 + 0.5)).rgb;
+            else if (_skyMode > 0.5)
+                c = cube(d);
+            else
+                c = y >= 0.0 ? mix(_HorizonColor.rgb, _SkyColor.rgb, sqrt(y)) : mix(_HorizonColor.rgb, _GroundColor.rgb, min(-y * 4.0, 1.0));
+            // Texels stored as authored in a plain texture, read by a linear pipeline.
+            if (_skyDecode > 0.5) c = srgbToLinear(c);
             finalColor = vec4(c * _Exposure, 1.0);
         }
         """;
@@ -65,19 +112,50 @@ public static class PipelineSky
                 texels[row * width + column] = At(sky, direction);
             }
         }
-        var texture = new GpuTexture(name, width, height);
+        // Authored colours: a linear pipeline reads them decoded.
+        var texture = new GpuTexture(name, width, height) { Srgb = ColorSpaces.Active == ColorSpace.Linear };
         texture.SetPixels(texels);
         return texture;
     }
 
-    /// <summary>Fills the sky material of the device from the camera's sky material (none: the defaults) and the camera's matrices.</summary>
-    public static void Apply(GpuMaterial target, Material? sky, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>The sky material's cube texture, when it carries one.</summary>
+    public static Brask.Game.Graphics.Scene.CubeRenderTexture? CubeOf(Material? sky) =>
+        sky is null ? null : Brask.Game.Graphics.Scene.MaterialCubeTextures.Get(sky, CubeTextureProperty);
+
+    /// <summary>
+    /// Fills the sky material of the device from the camera's sky material (none: the defaults) and the camera's
+    /// matrices; <paramref name="upload"/> gives the device texture of the material's picture.
+    /// </summary>
+    public static void Apply(GpuMaterial target, Material? sky, Matrix4x4 view, Matrix4x4 projection, Func<Texture2D, GpuTexture>? upload = null, ColorSpace? space = null)
     {
+        var active = space ?? ColorSpaces.Active;
         var (top, horizon, ground, exposure) = Colors(sky);
-        target.SetVector(SkyColorProperty, top);
-        target.SetVector(HorizonColorProperty, horizon);
-        target.SetVector(GroundColorProperty, ground);
+        target.SetVector(SkyColorProperty, ColorSpaces.GammaToActive(new Color(top.X, top.Y, top.Z, top.W), active).ToVector4());
+        target.SetVector(HorizonColorProperty, ColorSpaces.GammaToActive(new Color(horizon.X, horizon.Y, horizon.Z, horizon.W), active).ToVector4());
+        target.SetVector(GroundColorProperty, ColorSpaces.GammaToActive(new Color(ground.X, ground.Y, ground.Z, ground.W), active).ToVector4());
         target.SetFloat(ExposureProperty, exposure);
+        var linear = active == ColorSpace.Linear;
+        for (var i = 0; i < 6; i++) target.SetTexture(FacePropertyPrefix + i, null);
+        target.SetTexture(PanoramaProperty, null);
+        if (CubeOf(sky) is { } cube)
+        {
+            target.SetFloat(ModeProperty, Cube);
+            for (var i = 0; i < 6; i++) target.SetTexture(FacePropertyPrefix + i, cube.Faces[i]);
+            // The faces are plain targets drawn with authored colours.
+            target.SetFloat(DecodeProperty, linear ? 1f : 0f);
+        }
+        else if (sky?.GetTexture(PictureProperty) is { } picture && upload is not null)
+        {
+            target.SetFloat(ModeProperty, Picture);
+            target.SetTexture(PanoramaProperty, upload(picture));
+            // The upload is sRGB in linear space: the device decodes it.
+            target.SetFloat(DecodeProperty, 0f);
+        }
+        else
+        {
+            target.SetFloat(ModeProperty, Gradient);
+            target.SetFloat(DecodeProperty, 0f);
+        }
         Matrix4x4.Invert(view * projection, out var clipToWorld);
         target.SetMatrix(ClipToWorldProperty, clipToWorld);
     }

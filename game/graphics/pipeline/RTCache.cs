@@ -18,7 +18,8 @@ public static class RenderTarget
     public static RTData Create(string id, int sizeX, int sizeY, bool hasColor, bool hasDepth)
     {
         var data = new RTData();
-        if (hasColor) data.color = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.ARGB32));
+        // In linear space the colour targets hold linear values, stored sRGB-encoded.
+        if (hasColor) data.color = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.ARGB32) { Srgb = ColorSpaces.Active == ColorSpace.Linear });
         if (hasDepth) data.depth = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.Depth, DEPTH_BITS));
         return data;
     }

@@ -11,7 +11,8 @@ namespace Brask.Game.Graphics.Previews;
 /// (ambient occlusion, bloom, depth of field, colour correction, vignette) after a depth save. The back buffer follows
 /// the quality preset's render scale. With "sky" the camera clears to the sky and the glossy box mirrors it; with
 /// "stencil" configured passes draw the room, then a plate that writes the stencil, then a green sheet only where the
-/// plate wrote it.
+/// plate wrote it. With "starfield" the sky material carries the starfield's baked cube texture, and with
+/// "sky-picture" a mid-grey picture: the camera that clears to the sky draws it instead of the gradient (the cube first).
 /// </summary>
 public sealed class PipelinePreview : IGraphicsPreview
 {
@@ -28,7 +29,17 @@ public sealed class PipelinePreview : IGraphicsPreview
 
     public string Name => "pipeline";
 
-    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "ambient-occlusion", "bloom", "depth-of-field", "color-correction", "vignette", "sky", "stencil"];
+    public IReadOnlyList<string> Toggles => ["shadows", "cookie", "point-light", "ambient-occlusion", "bloom", "depth-of-field", "color-correction", "vignette", "sky", "stencil", "starfield", "sky-picture"];
+
+    /// <summary>The sky picture's one grey, as authored.</summary>
+    public const float SkyPictureGrey = 0.5f;
+
+    /// <summary>The starfield's own layer, which the view camera does not draw.</summary>
+    public const int StarLayer = 27;
+
+    private readonly Material _skyMaterial = new("Skybox/Cubemap", "PreviewSky");
+    private Brask.Game.Graphics.Scene.GenerateStarfield _starfield = null!;
+    private Texture2D? _skyPicture;
 
     /// <summary>The plate that writes the stencil, and a floor point the green sheet covers but the plate does not.</summary>
     public static readonly Vector3 StencilInProbe = new(-3.2f, 0f, 5.6f);
@@ -116,11 +127,17 @@ public sealed class PipelinePreview : IGraphicsPreview
         var info = cameraObject.AddComponent<CameraInfo>();
         (info.renderPostProcess, info.copyDepthAfter, info.renderPassId) = (true, true, 0);
         Sky(enabled.Contains("sky"));
+        Starfield(enabled.Contains("starfield"));
+        SkyPicture(enabled.Contains("sky-picture"));
+        _camera.CullingMask = LayerMask.Everything.Without(StarLayer);
+        cameraObject.AddComponent<Brask.Game.Graphics.Scene.Skybox>().material = _skyMaterial;
 
         _state["shadows"] = () => _spot.shadows;
         _state["cookie"] = () => _spot.cookie is not null;
         _state["point-light"] = () => _point.SceneObject.ActiveSelf;
         _state["sky"] = () => _sky;
+        _state["starfield"] = () => _starfield.Enabled;
+        _state["sky-picture"] = () => _skyPicture is not null;
         _state["stencil"] = () => _passes.configuration!.passes[0]!.isEnabled;
         foreach (var (toggle, i) in new[] { ("ambient-occlusion", 0), ("bloom", 1), ("depth-of-field", 2), ("color-correction", 3), ("vignette", 4) })
             _state[toggle] = () => _steps.steps[i]!.isEnabled;
@@ -175,6 +192,42 @@ public sealed class PipelinePreview : IGraphicsPreview
         var rendering = World.Current.Rendering;
         if (rendering.CustomReflection is { } old) Gpu.Current.Destroy(old);
         rendering.CustomReflection = on ? PipelineSky.Panorama(null, 128, 64, "PreviewSkyReflection") : null;
+    }
+
+    // The starfield bakes its cube into the sky material it finds on its own object (a renderer with no mesh draws
+    // nothing); it sits under the floor, so its star box is never seen. Off, the material loses the cube.
+    private void Starfield(bool on)
+    {
+        if (_starfield is null)
+        {
+            var sky = new SceneObject("Starfield");
+            sky.SetActive(false);
+            sky.Transform.Position = new Vector3(0, -30f, 0);
+            sky.AddComponent<MeshRenderer>().SharedMaterial = _skyMaterial;
+            _starfield = sky.AddComponent<Brask.Game.Graphics.Scene.GenerateStarfield>();
+            _starfield.cullingMask = new LayerMask(1 << StarLayer);
+            _starfield.cubemapSize = Brask.Game.Graphics.Scene.GenerateStarfield.FaceSize._512;
+            _starfield.cubemapProperty = PipelineSky.CubeTextureProperty;
+            _starfield.starfield = new Material(Brask.Game.Graphics.Scene.GenerateStarfield.STARFIELD_SHADER, "Stars") { Color = new Color(1f, 0.97f, 0.9f) };
+            _starfield.backgroundColor = new Color(0.01f, 0.01f, 0.04f, 1f);
+            _starfield.Enabled = on;
+            sky.SetActive(true);
+            return;
+        }
+        _starfield.Enabled = on;
+    }
+
+    private void SkyPicture(bool on)
+    {
+        if (on && _skyPicture is null)
+        {
+            _skyPicture = new Texture2D(64, 32, "PreviewSkyPicture");
+            for (var y = 0; y < 32; y++)
+                for (var x = 0; x < 64; x++) _skyPicture.SetPixel(x, y, new Color(SkyPictureGrey, SkyPictureGrey, SkyPictureGrey));
+            _skyPicture.Apply();
+        }
+        else if (!on) _skyPicture = null;
+        _skyMaterial.SetTexture(PipelineSky.PictureProperty, _skyPicture);
     }
 
     // Four corner tiles of the content's tile set, turned so their walls close a room of two by two tiles.
@@ -244,6 +297,8 @@ public sealed class PipelinePreview : IGraphicsPreview
             case "vignette": Flip(4); break;
             case "sky": Sky(!_sky); break;
             case "stencil": Stencil(!_passes.configuration!.passes[0]!.isEnabled); break;
+            case "starfield": Starfield(!_starfield.Enabled); break;
+            case "sky-picture": SkyPicture(_skyPicture is null); break;
         }
     }
 

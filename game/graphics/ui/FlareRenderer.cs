@@ -57,11 +57,15 @@ public sealed class FlareRenderer : Behaviour
     private ObjectPool<FlareMesh>? _meshPool;
     private ObjectPool<KeyedList<FlareSetup, Flare>>? _flareListPool;
     private PostProcessManager? _manager;
+    private GpuTexture? _depthCopy;
+    private static GpuTexture? s_farDepth;
 
     public int TotalFlares => _totalFlares;
     /// <summary>The lookup texture: world positions in row 0, tints in row 1.</summary>
     public GpuTexture? CoordsTexture => _coordsTex;
     public int AtlasCount => _atlases.Count;
+    /// <summary>The scene's depth as the flares read it this frame; none while the manager captures no depth.</summary>
+    public GpuTexture? DepthCopy => _depthCopy;
     public Atlas AtlasAt(int index) => _atlases[index];
 
     /// <summary>The lookup texture's width for a flare count: the next multiple of 32 above it.</summary>
@@ -92,6 +96,8 @@ public sealed class FlareRenderer : Behaviour
         if (_manager is not null) _manager.onBeforePostProcessProgramExecuted -= RenderFlares;
         if (_coordsTex is not null) Gpu.Current.Destroy(_coordsTex);
         _coordsTex = null;
+        if (_depthCopy is not null) Gpu.Current.Destroy(_depthCopy);
+        _depthCopy = null;
         _pixels = [];
         _atlasPool = null;
         _meshPool = null;
@@ -269,12 +275,13 @@ public sealed class FlareRenderer : Behaviour
         var aspect = target is null ? camera.Aspect : target.Width / (float)target.Height;
         var view = CameraMatrices.View(camera);
         var projection = CameraMatrices.Projection(camera, aspect);
+        var depth = SceneDepth(manager);
         var before = 0;
         for (var a = 0; a < _atlases.Count; a++)
         {
             var atlas = _atlases[a];
             var material = atlas.material;
-            material.SetTexture(CAMERA_DEPTH_TEXTURE_ID, manager.captureDepth ? manager.TargetDepthTexture : null);
+            material.SetTexture(CAMERA_DEPTH_TEXTURE_ID, depth);
             material.SetMatrix(CUSTOM_VIEW_MATRIX_ID, view);
             material.SetMatrix(CUSTOM_PROJECTION_MATRIX_ID, projection);
             material.SetVector(UV_CONST_OFFSET_ID, new Vector4(_coordsTexPixelWidth * before, 0, 0, 0));
@@ -283,6 +290,47 @@ public sealed class FlareRenderer : Behaviour
             // Into the current target (the manager's), added onto the picture; the view and projection are the material's.
             Gpu.Current.DrawMesh(atlas.mesh.Mesh, _renderMatrix, Matrix4x4.Identity, Matrix4x4.Identity, material, 0, GpuBlend.Additive);
             before += atlas.flares.Count;
+        }
+    }
+
+    /// <summary>
+    /// The manager's depth as its camera left it, copied into a texture of our own: the target keeps its depth bound
+    /// for the flares' own test, and a texture bound for drawing cannot also be sampled. Without depth capture the
+    /// program reads a depth at the far plane everywhere, so nothing hides a flare as a whole.
+    /// </summary>
+    private GpuTexture SceneDepth(PostProcessManager manager)
+    {
+        if (!manager.captureDepth || manager.TargetDepthTexture is not { IsCreated: true } depth)
+        {
+            if (_depthCopy is not null) Gpu.Current.Destroy(_depthCopy);
+            _depthCopy = null;
+            return FarDepth;
+        }
+        if (_depthCopy is not null && (_depthCopy.Width != depth.Width || _depthCopy.Height != depth.Height || !_depthCopy.IsCreated))
+        {
+            Gpu.Current.Destroy(_depthCopy);
+            _depthCopy = null;
+        }
+        if (_depthCopy is null)
+        {
+            var copy = new GpuTexture(nameof(FlareRenderer) + " depth copy", depth.Width, depth.Height, GpuTextureFormat.Depth, 24);
+            if (!Gpu.Current.Create(copy)) return FarDepth;
+            _depthCopy = copy;
+        }
+        Gpu.Current.CopyDepth(depth, _depthCopy);
+        return _depthCopy;
+    }
+
+    private static GpuTexture FarDepth
+    {
+        get
+        {
+            if (s_farDepth is null)
+            {
+                s_farDepth = new GpuTexture(nameof(FlareRenderer) + " far depth", 1, 1);
+                s_farDepth.SetPixels([Color.White]);
+            }
+            return s_farDepth;
         }
     }
 }

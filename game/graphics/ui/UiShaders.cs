@@ -14,7 +14,8 @@ public static class UiShaders
     // Each quad's corners are pixel offsets around its flare's point, which comes with its tint from the lookup
     // texture; the quad sits at the point's depth, a little towards the eye so the light's own fitting does not cut it,
     // and the device's depth test hides what lies behind nearer geometry. It fades to nothing over the falloff
-    // distance (far clip / factor) and is dropped when its point is behind the eye or well off the screen.
+    // distance (far clip / factor) and is dropped when its point is behind the eye or well off the screen. The scene's
+    // depth around the point, against the pulled point's, dims the whole quad by the share of nearer geometry there.
     private const string FlareVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -27,6 +28,7 @@ public static class UiShaders
         uniform vec4 _UVConstOffset;
         uniform float _FalloffDistanceFactor;
         uniform vec4 _ScreenParams;
+        uniform sampler2D _CameraDepthTexture;
         out vec2 uv;
         out vec4 tint;
         const float EyeMargin = 0.5;
@@ -48,6 +50,15 @@ public static class UiShaders
             // Never more than halfway to the eye, so the pulled point keeps a depth.
             vec4 pulled = _ProjectionMatrix * vec4(view.xyz * (1.0 - min(EyeMargin, 0.5 * toEye) / max(toEye, 1e-4)), 1.0);
             float depth = clamp(pulled.z / pulled.w, -1.0, 1.0);
+            // Nine taps two pixels apart, so a light passing behind an edge dims over a few pixels.
+            vec2 at = centre * 0.5 + 0.5;
+            vec2 texel = 2.0 / _ScreenParams.xy;
+            float own = depth * 0.5 + 0.5;
+            float seen = 0.0;
+            for (int j = -1; j <= 1; j++)
+                for (int i = -1; i <= 1; i++)
+                    seen += textureLod(_CameraDepthTexture, at + vec2(i, j) * texel, 0.0).r >= own ? 1.0 : 0.0;
+            tint *= seen / 9.0;
             gl_Position = vec4(centre + vertexPosition.xy * 2.0 / _ScreenParams.xy, depth, 1.0);
         }
         """;

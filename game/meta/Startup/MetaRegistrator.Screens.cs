@@ -77,7 +77,8 @@ public static partial class MetaRegistrator
         meta.Register<ChallengeMilestoneViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
-            return (challenge, index) => new ChallengeMilestoneViewModel(model, challenge, index);
+            var items = s.Resolve<IItemViewModelFactory>();
+            return (challenge, index) => new ChallengeMilestoneViewModel(model, challenge, index, items);
         }).ReuseScope();
         meta.Register<ChallengeMiniViewModelFactory>(s =>
         {

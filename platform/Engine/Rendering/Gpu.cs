@@ -53,6 +53,12 @@ public sealed class GpuTexture
     /// <summary>Float texels to upload, row by row from the bottom; only a <see cref="GpuTextureFormat.ARGBFloat"/> texture has them.</summary>
     public Vector4[]? FloatPixels { get; private set; }
 
+    /// <summary>
+    /// Colour stored sRGB-encoded: a target encodes what is drawn into it and decodes what is read from it, so
+    /// shaders see linear values; uploaded texels are decoded when sampled. Set before the texture is made.
+    /// </summary>
+    public bool Srgb { get; set; }
+
     /// <summary>Mip levels on the device: 1 until <see cref="IGpu.GenerateMips"/> made the chain.</summary>
     public int MipCount { get; set; } = 1;
 
@@ -233,6 +239,12 @@ public interface IGpu
     /// <summary>Makes the mip chain of a colour target from its drawn base level; it then samples between levels.</summary>
     void GenerateMips(GpuTexture texture);
 
+    /// <summary>
+    /// Copies the depth a target draws with (a depth texture's own, or a colour target's) into a depth texture of the
+    /// same size, so a pass can sample the scene's depth while the target's own stays bound. The active target stays.
+    /// </summary>
+    void CopyDepth(GpuTexture source, GpuTexture destination);
+
     /// <summary>Reads a texel of a colour target (tests and the debug view); transparent black headless.</summary>
     Vector4 ReadPixel(GpuTexture texture, int x, int y);
 }
@@ -287,7 +299,14 @@ public sealed class HeadlessGpu : IGpu
 
     public void SetStencil(GpuStencil? stencil) => Calls.Add(stencil is { } s ? $"stencil {s}" : "stencil off");
 
-    public void Clear(bool depth, bool color, Vector4 rgba) => Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
+    /// <summary>The colour of the last clear that cleared colour.</summary>
+    public Vector4 LastClearColor { get; private set; }
+
+    public void Clear(bool depth, bool color, Vector4 rgba)
+    {
+        if (color) LastClearColor = rgba;
+        Calls.Add($"clear {(depth ? "depth" : "")}{(color ? " color" : "")}");
+    }
 
     public void DrawQuad(GpuMaterial material, int pass) => Calls.Add($"quad {material.Shader.Name}#{pass}");
 
@@ -308,6 +327,8 @@ public sealed class HeadlessGpu : IGpu
         texture.MipCount = 1 + (int)Math.Log2(Math.Max(texture.Width, texture.Height));
         Calls.Add($"mips {texture.Name}");
     }
+
+    public void CopyDepth(GpuTexture source, GpuTexture destination) => Calls.Add($"copy depth {source.Name} to {destination.Name}");
 
     public Vector4 ReadPixel(GpuTexture texture, int x, int y) => default;
 }

@@ -515,9 +515,18 @@ public sealed class PipelineTests : IDisposable
         using var lights = new LightsAndShadows(new ShadowConfig());
         var reflection = new GpuTexture("RoomReflection", 64, 32);
         (_world.Rendering.AmbientLight, _world.Rendering.ReflectionIntensity, _world.Rendering.CustomReflection) = (new Color(0.2f, 0.4f, 0.6f), 0.5f, reflection);
+        // The probe holds the authored colour as light (linear); the intensity scales it there, then it takes the active space.
+        lights.SetupAmbient(_world.Rendering, ColorSpace.Linear);
+        var linear = ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID);
+        Assert.True(Vector4.Distance(new Vector4(0.0165524f, 0.0664342f, 0.1592734f, 0.5f), linear) < 1e-5f, $"linear space: {linear}");
+        lights.SetupAmbient(_world.Rendering, ColorSpace.Gamma);
+        var gamma = ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID);
+        Assert.True(Vector4.Distance(new Vector4(0.1360341f, 0.2858649f, 0.4356956f, 0.5f), gamma) < 1e-5f, $"gamma space: {gamma}");
+        // At full intensity the gamma space gets the authored colour back.
+        _world.Rendering.ReflectionIntensity = 1f;
+        lights.SetupAmbient(_world.Rendering, ColorSpace.Gamma);
+        Assert.True(Vector4.Distance(new Vector4(0.2f, 0.4f, 0.6f, 1f), ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID)) < 1e-5f);
         lights.SetupAmbient(_world.Rendering);
-        var ambient = ShaderGlobals.GetVector(ShaderConstants.AMBIENT_INTENSITY_SHADER_ID);
-        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 0.5f), ambient);
         Assert.Same(reflection, ShaderGlobals.Get(ShaderConstants.AMBIENT_REFLECTION_TEXTURE_SHADER_ID));
         // Without one, a black texel: the lit shader's reflection sampler never falls back to another texture.
         _world.Rendering.CustomReflection = null;
@@ -602,6 +611,57 @@ public sealed class PipelineTests : IDisposable
         var panorama = PipelineSky.Panorama(null, 8, 64, "sky");
         Assert.True(Vector4.Distance(panorama.Pixels![0].ToVector4(), PipelineSky.DefaultGround.ToVector4()) < 0.01f);
         Assert.True(Vector4.Distance(panorama.Pixels[63 * 8].ToVector4(), PipelineSky.DefaultSky.ToVector4()) < 0.2f);
+    }
+
+    [Fact]
+    public void A_solid_clear_takes_the_background_colour_from_gamma_to_linear_and_keeps_its_alpha()
+    {
+        var camera = Cam("Cam");
+        camera.BackgroundColor = new Color(0.5f, 0.2f, 1f, 0.25f);
+        using var pipeline = Pipeline();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.True(Vector4.Distance(new Vector4(0.2140411f, 0.0331048f, 1f, 0.25f), _gpu.LastClearColor) < 1e-5f, $"cleared to {_gpu.LastClearColor}");
+    }
+
+    [Fact]
+    public void The_sky_draws_the_materials_cube_else_its_picture_else_the_gradient()
+    {
+        var device = new GpuMaterial(PipelineSky.Shader, "sky");
+        var cube = new Brask.Game.Graphics.Scene.CubeRenderTexture("Stars", 4, 0);
+        Assert.True(cube.Create());
+        var starry = new Material("Skybox/Cubemap", "Starry");
+        Brask.Game.Graphics.Scene.MaterialCubeTextures.Set(starry, PipelineSky.CubeTextureProperty, cube);
+        var picture = new Texture2D(4, 2, "Grey");
+        starry.SetTexture(PipelineSky.PictureProperty, picture);
+        var uploaded = new GpuTexture("Grey (sky)", 4, 2);
+        GpuTexture Upload(Texture2D t) => t == picture ? uploaded : throw new InvalidOperationException(t.Name);
+
+        // The cube wins over the picture; its faces are plain targets of authored colours, so a linear sky decodes them.
+        PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Linear);
+        Assert.Equal(PipelineSky.Cube, device.GetFloat(PipelineSky.ModeProperty));
+        Assert.Equal(cube.Faces, Enumerable.Range(0, 6).Select(i => device.GetTexture(PipelineSky.FacePropertyPrefix + i)));
+        Assert.Null(device.GetTexture(PipelineSky.PanoramaProperty));
+        Assert.Equal(1f, device.GetFloat(PipelineSky.DecodeProperty));
+        PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Gamma);
+        Assert.Equal(0f, device.GetFloat(PipelineSky.DecodeProperty));
+
+        // Without the cube, the picture: the device decodes its upload itself, and no face stays bound.
+        Brask.Game.Graphics.Scene.MaterialCubeTextures.Set(starry, PipelineSky.CubeTextureProperty, null);
+        PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Linear);
+        Assert.Equal(PipelineSky.Picture, device.GetFloat(PipelineSky.ModeProperty));
+        Assert.Same(uploaded, device.GetTexture(PipelineSky.PanoramaProperty));
+        Assert.All(Enumerable.Range(0, 6), i => Assert.Null(device.GetTexture(PipelineSky.FacePropertyPrefix + i)));
+        Assert.Equal(0f, device.GetFloat(PipelineSky.DecodeProperty));
+
+        // Neither: the gradient, its authored colours in the active space.
+        starry.SetTexture(PipelineSky.PictureProperty, null);
+        PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Linear);
+        Assert.Equal(PipelineSky.Gradient, device.GetFloat(PipelineSky.ModeProperty));
+        Assert.Null(device.GetTexture(PipelineSky.PanoramaProperty));
+        Assert.True(Vector4.Distance(ColorSpaces.ToLinear(PipelineSky.DefaultGround).ToVector4(), device.GetVector(PipelineSky.GroundColorProperty)) < 1e-6f);
+        PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Gamma);
+        Assert.Equal(PipelineSky.DefaultGround.ToVector4(), device.GetVector(PipelineSky.GroundColorProperty));
+        cube.Destroy();
     }
 
     [Fact]

@@ -65,22 +65,18 @@ public sealed class UiEffectsPreviewWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_flare_is_hidden_where_nearer_geometry_covers_it_and_adds_onto_what_lies_behind_it()
+    public void A_flare_whose_light_is_hidden_disappears_whole_and_one_in_view_adds_onto_what_lies_behind_it()
     {
         var with = Take("flares", "flares");
         var without = Take("flares", "none");
 
-        // The crate stands between the eye and the light: over it the picture is the same, around it the square shows.
+        // The crate stands between the eye and the light: the whole square is gone, over the crate and beside it,
+        // where its corners reach past the crate's edges.
         var (ox, oy) = Position(with.Output, "occluded light");
-        foreach (var (dx, dy) in new[] { (0, 0), (-12, -12), (12, 12) })
+        foreach (var (dx, dy) in new[] { (0, 0), (-12, -12), (12, 12), (-40, -30), (40, -38), (-44, 40), (44, 44) })
         {
             var (lit, dark) = (with.Around(ox + dx, oy + dy, 2), without.Around(ox + dx, oy + dy, 2));
-            Assert.True(Math.Abs(lit - dark) < 10, $"over the crate ({ox + dx}, {oy + dy}): {lit:0} with flares against {dark:0} without");
-        }
-        foreach (var (dx, dy) in new[] { (-40, -30), (40, -38) })
-        {
-            var (lit, dark) = (with.Around(ox + dx, oy + dy, 2), without.Around(ox + dx, oy + dy, 2));
-            Assert.True(lit > dark + 200, $"beside the crate ({ox + dx}, {oy + dy}): {lit:0} with flares against {dark:0} without");
+            Assert.True(Math.Abs(lit - dark) < 10, $"at ({ox + dx}, {oy + dy}) by the crate: {lit:0} with flares against {dark:0} without");
         }
 
         // The sign light's square lies half over the dark floor, half over the red sign: added, it raises red by the

@@ -24,13 +24,14 @@ internal static class ReturningPlayer
 
     /// <summary>
     /// Writes the data folder's "preferences.json" with the two values, followed by <paramref name="moreEntries"/>
-    /// (entries of the same values object, each led by a comma); returns the folder.
+    /// (entries of the same values object, each led by a comma); returns the folder. Unless told otherwise the
+    /// challenge is over, so that its dialog does not open at the start.
     /// </summary>
-    public static string PlantPreferences(string data, string moreEntries = "")
+    public static string PlantPreferences(string data, string moreEntries = "", bool endChallenge = true)
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{" + PreferenceEntries + moreEntries + "}}");
-        EndChallenge(data);
+        if (endChallenge) EndChallenge(data);
         return data;
     }
 

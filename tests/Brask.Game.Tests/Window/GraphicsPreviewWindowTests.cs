@@ -236,4 +236,45 @@ public sealed class PipelinePreviewWindowTests : IDisposable
         var dull = Graphics.PreviewShot.Mean(plain, Probe(plainOutput, "reflection"), 3);
         Assert.True(mirrored.B > dull.B + 40, $"box top {mirrored} mirroring the sky, {dull} without");
     }
+
+    // The game lights in linear space: the clear converts the background to linear and the present encodes it back.
+    [WindowFact]
+    public void A_linear_pipeline_shows_the_solid_clear_and_a_grey_sky_picture_as_authored()
+    {
+        var (_, plain) = Run("clear", effects: "shadows");
+        var clear = Graphics.PreviewShot.Mean(plain, (plain.Width / 2, 8), 3);
+        // The background is (0.1, 0.1, 0.12) as authored.
+        Assert.True(Math.Abs(clear.R - 26) <= 2 && Math.Abs(clear.G - 26) <= 2 && Math.Abs(clear.B - 31) <= 2, $"the cleared background reads {clear}");
+
+        var (_, pictured) = Run("sky-picture", effects: "shadows,sky,sky-picture");
+        var grey = Graphics.PreviewShot.Mean(pictured, (pictured.Width / 2, 8), 3);
+        // The picture's mid-grey is decoded when sampled and encoded once at present.
+        Assert.True(new[] { grey.R, grey.G, grey.B }.All(c => Math.Abs(c - 128) <= 2), $"the grey sky picture reads {grey}");
+    }
+
+    [WindowFact]
+    public void The_sky_shows_the_starfields_cube_texture_and_the_gradient_without_one()
+    {
+        // The band of sky above the far wall, right of the status text.
+        static (int Stars, (int R, int G, int B) Mean) Sky((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot)
+        {
+            int stars = 0, r = 0, g = 0, b = 0, n = 0;
+            for (var y = 0; y < 30; y++)
+                for (var x = 300; x < 1000; x++, n++)
+                {
+                    var p = GameProcess.At(shot.Pixels, shot.Width, x, y);
+                    // A star is a bright, warm white dot; the gradient is blue everywhere.
+                    if (p.R + p.G + p.B > 150 && p.R >= p.B) stars++;
+                    (r, g, b) = (r + p.R, g + p.G, b + p.B);
+                }
+            return (stars, (r / n, g / n, b / n));
+        }
+        var (starsOutput, starry) = Run("starfield", effects: "shadows,sky,starfield");
+        Assert.Contains("11 starfield: on", starsOutput);
+        var (_, gradient) = Run("gradient", effects: "shadows,sky");
+        var night = Sky(starry);
+        var day = Sky(gradient);
+        Assert.True(night.Stars >= 3 && night.Mean.B < 40, $"starfield sky: {night.Stars} star pixels, mean {night.Mean}");
+        Assert.True(day.Stars == 0 && day.Mean.B > day.Mean.R + 30, $"gradient sky: {day.Stars} star pixels, mean {day.Mean}");
+    }
 }

@@ -146,13 +146,7 @@ public sealed class RunEndWindowTests : IDisposable
     public void Back_from_a_run_the_idle_rewards_dialog_is_above_the_hub_and_its_Collect_answers_a_real_click()
     {
         var data = PlantRunInLastRoom();
-        // An hour of idle rewards gathered, so the menu after the run has something to give.
-        var file = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
-        var anHourAgo = DateTimeOffset.UtcNow.AddHours(-1).ToUnixTimeMilliseconds();
-        var save = File.ReadAllText(file);
-        var gathered = Regex.Replace(save, "(\"afk_[a-z_]+\":\\{\"count\":\\d+,\"startTime\":)-?\\d+", m => m.Groups[1].Value + anHourAgo);
-        Assert.NotEqual(save, gathered);
-        File.WriteAllText(file, gathered);
+        GatherAnHourOfIdleRewards(data);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
         PlayToResultScreen(game);
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
@@ -209,8 +203,19 @@ public sealed class RunEndWindowTests : IDisposable
         Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
     }
 
-    /// <summary>Has the game log the texts on screen now, and waits for them.</summary>
-    private static void ReadTexts(RunningGame game)
+    /// <summary>An hour of idle rewards gathered, so the menu after the run has something to give.</summary>
+    internal static void GatherAnHourOfIdleRewards(string data)
+    {
+        var file = Directory.GetFiles(data, "offlineGameState_v10_*").Single();
+        var anHourAgo = DateTimeOffset.UtcNow.AddHours(-1).ToUnixTimeMilliseconds();
+        var save = File.ReadAllText(file);
+        var gathered = Regex.Replace(save, "(\"afk_[a-z_]+\":\\{\"count\":\\d+,\"startTime\":)-?\\d+", m => m.Groups[1].Value + anHourAgo);
+        Assert.NotEqual(save, gathered);
+        File.WriteAllText(file, gathered);
+    }
+
+    /// <summary>Has the game log the texts on screen now, and waits for them; the line of the texts (the icons' follows it).</summary>
+    internal static int ReadTexts(RunningGame game)
     {
         var from = game.LineCount;
         // A loaded machine's frame can outlast the key's press: pressed again until the texts come.
@@ -218,7 +223,7 @@ public sealed class RunEndWindowTests : IDisposable
         {
             Assert.True(tries < 60, game.Report("F9 never logged the texts on screen"));
             game.Press("F9");
-            if (game.TryWaitFor("Screen texts: ", out _, from, TimeSpan.FromSeconds(5))) return;
+            if (game.TryWaitFor("Screen texts: ", out var found, from, TimeSpan.FromSeconds(5))) return found.Index;
         }
     }
 
@@ -270,7 +275,7 @@ public sealed class RunEndWindowTests : IDisposable
     /// Closes the level-up and region fanfares a won run of the first region brings, with real clicks on whichever is
     /// on top, until the hub is on top with both seen.
     /// </summary>
-    private static void CloseWhatComesBackFromTheRun(RunningGame game, int from)
+    private static void CloseWhatComesBackFromTheRun(RunningGame game, int from, ICollection<string>? read = null)
     {
         var start = from;
         bool Both() => game.Lines.Skip(start).Any(l => l.Contains("Level-up fanfare: 1 to 2", StringComparison.Ordinal))
@@ -289,6 +294,13 @@ public sealed class RunEndWindowTests : IDisposable
                 game.WaitFor("Root dialogs: ", from);
                 continue;
             }
+            if (read is not null)
+            {
+                // What the dialog on top says, read before its button is pressed.
+                ReadTexts(game);
+                read.Add(top);
+                from = game.LineCount;
+            }
             for (var tries = 0; !game.TryWaitFor("Root dialogs: ", out _, from, TimeSpan.FromSeconds(5)); tries++)
             {
                 Assert.True(tries < 60, game.Report($"presses at {button} never closed {top}"));
@@ -299,7 +311,7 @@ public sealed class RunEndWindowTests : IDisposable
 
     // The planted run played to its result screen, its rewards taken and what comes back with it closed; the line
     // of its end.
-    private static int TakeTheWonRunsRewards(RunningGame game)
+    private static int TakeTheWonRunsRewards(RunningGame game, ICollection<string>? read = null)
     {
         PlayToResultScreen(game);
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free");
@@ -307,7 +319,7 @@ public sealed class RunEndWindowTests : IDisposable
         game.ClickUntil(ResultTap, "Mission result rewards: ");
         game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
         var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
-        CloseWhatComesBackFromTheRun(game, finished);
+        CloseWhatComesBackFromTheRun(game, finished, read);
         return finished;
     }
 
@@ -333,6 +345,25 @@ public sealed class RunEndWindowTests : IDisposable
         var states = game.Lines.Skip(finished).Where(l => l.Contains("Tutorial fanfare ", StringComparison.Ordinal)).ToList();
         Assert.EndsWith(": shown", states[^1]);
         game.ClickUntil(TutorialFanfareTap, "Tutorial message shown: msg_open_talents");
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void Back_from_a_run_the_level_up_region_and_new_feature_fanfares_name_what_they_bring_by_no_record_id()
+    {
+        // The third won run: its new level brings the talents, whose feature fanfare follows the run's fanfares.
+        var data = PlantRunInLastRoom(matches: 2);
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
+        var read = new List<string>();
+        var finished = TakeTheWonRunsRewards(game, read);
+        Assert.Contains("LevelUpFanfare (Clone)", read);
+        Assert.Contains("RegionUnlockFanfare (Clone)", read);
+        game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", finished);
+        // The feature fanfare names the feature in words and draws its icon.
+        var at = ReadTexts(game);
+        Assert.Contains("New feature", game.Lines[at]);
+        Assert.Contains("icon_talents", game.WaitFor("Screen icons: ", at).Line);
+        Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
         Assert.DoesNotContain("Error window", game.Output);
     }
 

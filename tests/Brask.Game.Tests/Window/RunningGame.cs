@@ -46,6 +46,9 @@ public sealed class RunningGame : IDisposable
     /// <summary>The game's display, for example ":3" (DISPLAY=:3 xdotool …).</summary>
     public string DisplayName => _display.Name;
 
+    /// <summary>What the game's display shows now: width, height and pixels row by row from the top-left.</summary>
+    public (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Capture() => _display.Capture();
+
     /// <summary>Standard output then standard error, as far as they have come.</summary>
     public string Output
     {

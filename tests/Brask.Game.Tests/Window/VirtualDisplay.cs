@@ -16,12 +16,14 @@ public sealed class VirtualDisplay : IDisposable
 
     private readonly Process _server;
     private readonly Task<string> _errors;
+    private readonly string _frameFolder;
 
-    private VirtualDisplay(Process server, Task<string> errors, string name)
+    private VirtualDisplay(Process server, Task<string> errors, string name, string frameFolder)
     {
         _server = server;
         _errors = errors;
         Name = name;
+        _frameFolder = frameFolder;
     }
 
     /// <summary>The value of DISPLAY that reaches this server, for example ":3".</summary>
@@ -37,7 +39,10 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // The server keeps its screen in a file there (XWD), so a test can read what the display shows.
+        var frames = Path.Combine(Path.GetTempPath(), "brask-display-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(frames);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp", "-fbdir", frames }) psi.ArgumentList.Add(a);
         if (!resets) psi.ArgumentList.Add("-noreset");
         Process server;
         try
@@ -55,15 +60,40 @@ public sealed class VirtualDisplay : IDisposable
         if (!number.Wait(StartLimit) || string.IsNullOrWhiteSpace(number.Result))
         {
             Stop(server);
+            Directory.Delete(frames, recursive: true);
             throw new InvalidOperationException($"Xvfb gave no display number within {StartLimit.TotalMinutes} minutes:\n{Tail(errors)}");
         }
-        return new VirtualDisplay(server, errors, ":" + number.Result.Trim());
+        return new VirtualDisplay(server, errors, ":" + number.Result.Trim(), frames);
+    }
+
+    /// <summary>What the screen shows now: its width, height and pixels row by row from the top-left.</summary>
+    public (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Capture()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(_frameFolder, "Xvfb_screen0"));
+        uint Field(int index) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(index * 4));
+        // The XWD header: its size, then (among others) width 4, height 5, bits per pixel 11, bytes per line 12 and
+        // the colour map's length 19, which comes before the pixels. A 24-bit screen keeps 32-bit pixels, blue first.
+        var (width, height, perLine) = ((int)Field(4), (int)Field(5), (int)Field(12));
+        Assert.Equal(32u, Field(11));
+        var start = (int)Field(0) + (int)Field(19) * 12;
+        var pixels = new (byte, byte, byte)[width * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var at = start + y * perLine + x * 4;
+                pixels[y * width + x] = (bytes[at + 2], bytes[at + 1], bytes[at]);
+            }
+        return (width, height, pixels);
     }
 
     /// <summary>The server's own messages so far, for a failure report.</summary>
     public string Messages => Tail(_errors);
 
-    public void Dispose() => Stop(_server);
+    public void Dispose()
+    {
+        Stop(_server);
+        if (Directory.Exists(_frameFolder)) Directory.Delete(_frameFolder, recursive: true);
+    }
 
     private static void Stop(Process server)
     {

@@ -2,6 +2,7 @@ using Brask.Game.Ui.Meta.Widgets;
 using System.Numerics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -62,6 +63,8 @@ public static class ChestsTemplates
         tooltip.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(300, PanelRise - PanelHeight / 2 - 170), new Vector2(640, 300));
         view.tooltip = tooltip.SceneObject;
         view.tooltipButton = tooltip.SceneObject.AddComponent<Button>();
+        // A tap anywhere, or Escape, closes the tooltip.
+        view.tooltipView = tooltip.SceneObject.AddComponent<TooltipView>();
         view.tooltipName = Line(tooltip.Rect(), "Name", -20, 44, Color.White);
         view.tooltipHint = Line(tooltip.Rect(), "Hint", -90, 32, new Color(0.85f, 0.88f, 0.95f));
         view.tooltipItems = Line(tooltip.Rect(), "Items", -160, 30, Highlight);
@@ -123,6 +126,7 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
     public Button? rightArrow;
     public SceneObject? tooltip;
     public Button? tooltipButton;
+    public TooltipView? tooltipView;
     public Label? tooltipName;
     public Label? tooltipHint;
     public Label? tooltipItems;
@@ -267,6 +271,8 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         container.Add(slot.tooltip.Subscribe(t => { if (t is ChestDistributorTooltip.ViewModel vm) ShowTooltip(vm, binder); }));
     }
 
+    private static readonly LocalizedStringId LID_EQUIPMENT = new("LID_EQUIPMENT_TITLE", "");
+
     private void ShowTooltip(ChestDistributorTooltip.ViewModel vm, ITypedBinder binder)
     {
         ClearTooltip();
@@ -277,8 +283,9 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         // Each item by its name in the player's language, never by its record id.
         tooltipItems!.Text = string.Join("  ", vm.items.Select(card => card.inventiryItem is { } item
             ? $"{RewardCardText.NameText(binder.localization, RewardCardText.NameOf(item.itemRef), "")} x{item.count.CurrentValue}"
-            : card.equipmentItem is not null ? "equipment" : ""));
+            : card.equipmentItem is not null ? RewardCardText.NameText(binder.localization, LID_EQUIPMENT, "") : ""));
         binder.BindButtonToReactiveCommand(vm.hide, tooltipButton!, container);
+        tooltipView!.Bind(vm, binder, container);
         // The manager's close: the panel goes at once and says so.
         container.Add(vm.destroy.Subscribe(_ =>
         {

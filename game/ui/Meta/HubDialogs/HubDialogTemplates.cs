@@ -18,7 +18,11 @@ public static class HubDialogTemplates
     public static readonly Color Panel = new(0.12f, 0.14f, 0.20f, 0.98f);
     public static readonly Color Milestone = new(0.22f, 0.26f, 0.36f);
     public static readonly Color Current = new(0.95f, 0.78f, 0.25f);
+    // The current milestone's row: dark enough for its white texts and its gold reward.
+    public static readonly Color CurrentRow = new(0.50f, 0.36f, 0.08f);
     public static readonly Color Claimed = new(0.25f, 0.45f, 0.30f);
+    public static readonly Color Unavailable = new(0.30f, 0.32f, 0.36f);
+    public static readonly Color UnavailableText = new(0.62f, 0.64f, 0.68f);
 
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
@@ -111,8 +115,9 @@ public static class HubDialogTemplates
         view.number.Rect().Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 100), new Vector2(0, 0.5f));
         view.progress = ShellTemplates.Text(root, "Progress", "", 32, Color.White);
         view.progress.Rect().Place(new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(400, 60), new Vector2(0, 0.5f));
+        view.rewardIcon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(root, "Reward Icon", new Vector2(0, 0.5f), new Vector2(540, 0), 80, new Vector2(0, 0.5f));
         view.reward = ShellTemplates.Text(root, "Reward", "", 36, Current);
-        view.reward.Rect().Place(new Vector2(0, 0.5f), new Vector2(600, 0), new Vector2(300, 60), new Vector2(0, 0.5f));
+        view.reward.Rect().Place(new Vector2(0, 0.5f), new Vector2(640, 0), new Vector2(300, 60), new Vector2(0, 0.5f));
         var claim = ShellTemplates.Box(root, "Claim Button", ShellTemplates.ButtonGreen);
         claim.Rect().Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 90), new Vector2(1, 0.5f));
         view.claimCaption = ShellTemplates.Caption(claim.Rect(), "");
@@ -126,6 +131,9 @@ public static class HubDialogTemplates
         var view = template.AddComponent<ChallengeInfoDialogView>();
         var panel = Dialog(template, root, new Vector2(1000, 500));
         view.title = Title(panel);
+        view.body = ShellTemplates.Text(panel, "Body", "", 30, Color.White);
+        view.body.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(900, 250), new Vector2(0.5f, 1));
+        view.body.Alignment = TextAnchor.MiddleCenter;
         view.okButton = ButtonAt(panel, "Ok Button", ShellTemplates.ButtonGreen, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 90), out view.okCaption);
         return template;
     }
@@ -162,6 +170,13 @@ public sealed class AfkRewardsDialogView : View<AfkRewardsDialogViewModel>
             rewards!.Text = string.Join("   ", content.rewards.Select(r => $"{r.count.CurrentValue} {Name(typedBinder, r)}"))));
         typedBinder.BindButtonToReactiveCommand(content.collect, collectButton!, container);
         typedBinder.BindInteractivityToObservableBool(content.cvaStatus(), videoButton!, false, container);
+        // A video that cannot be watched greys its button, so a tap that does nothing is no surprise.
+        if (videoButton!.SceneObject.GetComponent<Image>() is { } videoBox)
+            container.Add(content.cvaStatus().Subscribe(available =>
+            {
+                videoBox.Color = available ? ShellTemplates.ButtonBlue : HubDialogTemplates.Unavailable;
+                videoCaption!.Color = available ? Color.White : HubDialogTemplates.UnavailableText;
+            }));
         typedBinder.BindButtonToReactiveCommand(content.cvaButton.cvaActivate, videoButton!, container);
     }
 
@@ -202,6 +217,7 @@ public sealed class ChallengeMilestoneView : View<ChallengeMilestoneViewModel>
     public Label? number;
     public Label? progress;
     public Label? reward;
+    public Image? rewardIcon;
     public Button? claimButton;
     public Label? claimCaption;
 
@@ -210,12 +226,15 @@ public sealed class ChallengeMilestoneView : View<ChallengeMilestoneViewModel>
         typedBinder.BindTextToString(viewModel.index.ToString(System.Globalization.CultureInfo.InvariantCulture), number!, container);
         typedBinder.BindTextToObservable(viewModel.progress.Select(p => $"{p} / {viewModel.total}"), progress!, container);
         typedBinder.BindActivityToBool(!viewModel.hideProgress, progress!.SceneObject, container);
-        typedBinder.BindTextToString(viewModel.rewardCount, reward!, container);
+        // The count and what it is of: "5 Gems", with the reward's icon before it.
+        var name = RewardCardText.NameText(typedBinder.localization, viewModel.rewardName, "");
+        typedBinder.BindTextToString(string.IsNullOrEmpty(name) ? viewModel.rewardCount : $"{viewModel.rewardCount} {name}", reward!, container);
+        Brask.Game.Ui.Meta.Icons.IconSprites.Show(rewardIcon!, viewModel.rewardIcon);
         HubDialogTemplates.Localized(typedBinder, LID_CLAIM, claimCaption!, container);
         typedBinder.BindActivityToObservableBool(viewModel.canClaim, claimButton!.SceneObject, false, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.claim, claimButton, container);
         typedBinder.BindImageObservableColor(viewModel.isClaimed.CombineLatest(viewModel.isCurrent, (claimed, current) =>
-            claimed ? HubDialogTemplates.Claimed : current ? HubDialogTemplates.Current : HubDialogTemplates.Milestone), background!, container);
+            claimed ? HubDialogTemplates.Claimed : current ? HubDialogTemplates.CurrentRow : HubDialogTemplates.Milestone), background!, container);
     }
 }
 
@@ -223,14 +242,17 @@ public sealed class ChallengeInfoDialogView : View<ChallengeInfoDialogViewModel>
 {
     public static readonly LocalizedStringId LID_TITLE = new("LID_CHALLENGE_INFO", "");
     public static readonly LocalizedStringId LID_OK = new("LID_OK", "");
+    public static readonly LocalizedStringId LID_BODY = new("LID_CHALLENGE_INFO_TEXT", "");
 
     public Label? title;
+    public Label? body;
     public Button? okButton;
     public Label? okCaption;
 
     public override void Bind(ChallengeInfoDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         HubDialogTemplates.Localized(typedBinder, LID_TITLE, title!, container);
+        HubDialogTemplates.Localized(typedBinder, LID_BODY, body!, container);
         HubDialogTemplates.Localized(typedBinder, LID_OK, okCaption!, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.close, okButton!, container);
     }

@@ -15,7 +15,7 @@ public static class RegionSelectTemplates
 {
     public static readonly Color Card = new(0.22f, 0.42f, 0.62f);
     public static readonly Color Selected = new(0.95f, 0.78f, 0.25f);
-    public static readonly Color Locked = new(0.28f, 0.29f, 0.33f);
+    public static readonly Color Locked = new(0.17f, 0.18f, 0.21f);
     public static readonly Color Completed = new(0.35f, 0.80f, 0.40f);
 
     public const float CardWidth = 360, CardHeight = 420, CardGap = 40;
@@ -51,6 +51,8 @@ public sealed class RegionSelectScreenView : View<RegionSelectScreenViewModel>
 {
     public static readonly LocalizedStringId LID_TITLE = new("LID_SELECT_REGION", "");
     public static readonly LocalizedStringId LID_ROOMS = new("LID_REGION_ROOMS_PROGRESS", "");
+    public static readonly LocalizedStringId LID_LOCKED = new("LID_CHEST_LOCKED", "");
+    private static readonly Color LockedText = new(0.60f, 0.62f, 0.66f);
 
     public Label? title;
     public Button? closeButton;
@@ -79,6 +81,18 @@ public sealed class RegionSelectScreenView : View<RegionSelectScreenViewModel>
             typedBinder.BindLocalizedTextDynamicFormat(rooms, Observable.Return<LocalizedStringId?>(LID_ROOMS), null, container)
                 .WithObservableArg("0", card.completedRooms, container)
                 .WithArg("1", card.totalRooms);
+            // A locked card says so where an open one counts its rooms, and its name is greyed.
+            var locked = ShellTemplates.Text(box.Rect(), "Locked", "", 36, LockedText);
+            locked.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(RegionSelectTemplates.CardWidth - 20, 60), new Vector2(0.5f, 0));
+            locked.Alignment = TextAnchor.MiddleCenter;
+            locked.RaycastTarget = false;
+            typedBinder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(LID_LOCKED), locked, null, container);
+            container.Add(card.isLocked.Subscribe(isLocked =>
+            {
+                locked.SceneObject.SetActive(isLocked);
+                rooms.SceneObject.SetActive(!isLocked);
+                name.Color = isLocked ? LockedText : Color.White;
+            }));
             container.Add(card.isLocked.CombineLatest(card.isSelected, card.isCompleted, (locked, selected, completed) =>
                     locked ? RegionSelectTemplates.Locked : selected ? RegionSelectTemplates.Selected : completed ? RegionSelectTemplates.Completed : RegionSelectTemplates.Card)
                 .Subscribe(c => box.Color = c));

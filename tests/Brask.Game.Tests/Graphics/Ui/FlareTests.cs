@@ -221,4 +221,50 @@ public sealed class FlareTests : IDisposable
         Assert.All(new[] { first, second }, m => Assert.Same(renderer.CoordsTexture, m.GetTexture(FlareRenderer.FLARE_COORDS_LOOKUP_TEXTURE_ID)));
         Assert.Equal(8, first.GetTexture(FlareRenderer.FLARE_ATLAS_TEXTURE_ID)!.Width);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_flares_read_a_copy_of_the_managers_depth_and_a_far_depth_without_capture(bool captureDepth)
+    {
+        var config = new SceneObject("Configuration").AddComponent<PostProcessConfiguration>();
+        var obj = new SceneObject("Camera");
+        obj.SetActive(false);
+        obj.AddComponent<Camera>().FarClipPlane = 50f;
+        var manager = obj.AddComponent<PostProcessManager>();
+        manager.composeShader = PostShaders.Find(PostShaders.Compose);
+        manager.defaultConfiguration = config;
+        manager.captureDepth = captureDepth;
+        var renderer = obj.AddComponent<FlareRenderer>();
+        obj.SetActive(true);
+        Setup(Atlas());
+        _world.Step(1f / 60);
+        _gpu.Calls.Clear();
+        renderer.RenderFlares(manager);
+
+        var bound = renderer.AtlasAt(0).material.GetTexture(FlareRenderer.CAMERA_DEPTH_TEXTURE_ID);
+        Assert.NotNull(bound);
+        Assert.NotSame(manager.TargetDepthTexture, bound);
+        if (captureDepth)
+        {
+            var depth = manager.TargetDepthTexture!;
+            Assert.Same(renderer.DepthCopy, bound);
+            Assert.Equal((depth.Width, depth.Height, GpuTextureFormat.Depth), (bound.Width, bound.Height, bound.Format));
+            // Copied before the atlas draws, every frame.
+            var copy = $"copy depth {depth.Name} to FlareRenderer depth copy";
+            Assert.True(_gpu.Calls.IndexOf(copy) is >= 0 and var at && at < _gpu.Calls.FindIndex(c => c.StartsWith("mesh ", StringComparison.Ordinal)), string.Join("\n", _gpu.Calls));
+            _gpu.Calls.Clear();
+            renderer.RenderFlares(manager);
+            Assert.Contains(copy, _gpu.Calls);
+            Assert.Same(renderer.DepthCopy, bound);
+        }
+        else
+        {
+            Assert.Null(renderer.DepthCopy);
+            Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("copy depth", StringComparison.Ordinal));
+            Assert.Equal([Color.White], bound.Pixels!);
+        }
+        renderer.Enabled = false;
+        Assert.Null(renderer.DepthCopy);
+    }
 }
