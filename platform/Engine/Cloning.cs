@@ -80,6 +80,7 @@ public static class Cloning
         var copy = SceneObject.CreateTemplate(source.Name);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
+        copy.HideFlags = source.HideFlags;
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;
         map[source.Transform] = copy.Transform;

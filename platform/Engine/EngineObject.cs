@@ -27,6 +27,9 @@ public abstract class EngineObject
     /// <summary>Unique per object in the process; clones get a new one.</summary>
     public int InstanceId { get; private set; }
 
+    /// <summary>Hidden objects (and, for scene objects, their subtrees) are left out of the scene's walks.</summary>
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True once the object was really destroyed (deferred destroys turn true at the end of the phase).</summary>
     public bool IsDestroyed { get; internal set; }
 

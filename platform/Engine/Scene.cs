@@ -34,10 +34,10 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 
-    /// <summary>Every object of the scene, depth first, roots in order.</summary>
+    /// <summary>Every object of the scene, depth first, roots in order; hidden objects and their subtrees are left out.</summary>
     public void CollectObjects(List<SceneObject> into)
     {
-        foreach (var root in _roots) root.CollectSubtree(into);
+        foreach (var root in _roots) root.CollectVisibleSubtree(into);
     }
 
     public override string ToString() => Name;

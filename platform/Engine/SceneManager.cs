@@ -163,11 +163,14 @@ public sealed class SceneManager
 
     // ----- search -----
 
-    /// <summary>Every object of the loaded scenes, depth first, scenes in load order.</summary>
-    internal List<SceneObject> AllObjects()
+    /// <summary>Every object of the loaded scenes, depth first, scenes in load order; hidden ones only when asked.</summary>
+    internal List<SceneObject> AllObjects(bool includeHidden = false)
     {
         var list = new List<SceneObject>();
-        foreach (var s in _loaded) s.CollectObjects(list);
+        foreach (var s in _loaded)
+            if (includeHidden)
+                foreach (var root in s.RootObjects) root.CollectSubtree(list);
+            else s.CollectObjects(list);
         return list;
     }
 
@@ -178,14 +181,21 @@ public sealed class SceneManager
             var parts = name.TrimStart('/').Split('/', 2);
             foreach (var s in _loaded)
                 foreach (var root in s.RootObjects)
-                    if (root.Name == parts[0] && root.ActiveInHierarchy)
+                    if (root.Name == parts[0] && root.ActiveInHierarchy && !root.IsHidden)
                     {
                         var t = parts.Length > 1 ? root.Transform.Find(parts[1]) : root.Transform;
-                        if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+                        if (t is not null && t.SceneObject.ActiveInHierarchy && !HiddenBelow(t, root.Transform)) return t.SceneObject;
                     }
             return null;
         }
         return AllObjects().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+    }
+
+    private static bool HiddenBelow(Transform t, Transform root)
+    {
+        for (; t is not null && !ReferenceEquals(t, root); t = t.Parent!)
+            if (t.SceneObject.IsHidden) return true;
+        return false;
     }
 
     internal IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.ActiveInHierarchy && o.CompareTag(tag));
@@ -195,7 +205,7 @@ public sealed class SceneManager
         var result = new List<T>();
         foreach (var s in _loaded)
             foreach (var root in s.RootObjects)
-                root.GetComponentsInChildren(result, includeInactive);
+                root.GetVisibleComponentsInChildren(result, includeInactive);
         return result.ToArray();
     }
 }

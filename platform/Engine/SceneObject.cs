@@ -220,6 +220,23 @@ public sealed class SceneObject : EngineObject
     // ----- hierarchy state -----
 
     /// <summary>Depth first list of this object and its descendants, this object first.</summary>
+    /// <summary>Set on this object itself; a hidden parent hides its subtree from the walks as well.</summary>
+    internal bool IsHidden => (HideFlags & HideFlags.HideInHierarchy) != 0;
+
+    internal void CollectVisibleSubtree(List<SceneObject> into)
+    {
+        if (IsHidden) return;
+        into.Add(this);
+        foreach (var child in Transform.ChildList) child.SceneObject.CollectVisibleSubtree(into);
+    }
+
+    internal void GetVisibleComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (IsHidden) return;
+        if (includeInactive || _activeInHierarchy) GetComponents(results);
+        foreach (var child in Transform.ChildList) child.SceneObject.GetVisibleComponentsInChildren(results, includeInactive);
+    }
+
     internal void CollectSubtree(List<SceneObject> into)
     {
         into.Add(this);

@@ -199,10 +199,10 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Every live behaviour of the loaded scenes, for application messages.</summary>
+    /// <summary>Every live behaviour of the loaded scenes, hidden ones too, for application messages.</summary>
     internal void ForEachLiveBehaviour(Action<Behaviour> action)
     {
-        foreach (var o in Scenes.AllObjects()) o.ForEachLiveBehaviour(action);
+        foreach (var o in Scenes.AllObjects(includeHidden: true)) o.ForEachLiveBehaviour(action);
     }
 
     public void Dispose()

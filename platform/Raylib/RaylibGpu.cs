@@ -31,7 +31,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private readonly Dictionary<(GpuShaderPass Pass, string Keywords), Program?> _programs = new();
     private readonly Dictionary<Mesh, (uint Vao, uint[] Buffers, int Count, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GpuTexture, (uint Id, int Version)> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GpuTexture, (uint Id, int Version, int Levels)> _uploads = new(ReferenceEqualityComparer.Instance);
     private readonly List<GpuTexture> _created = new();
     private uint _quadVao;
     private uint _quadVbo;
@@ -132,13 +132,20 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
     private const uint FramebufferSrgb = 0x8DB9;
 
     // Eight bits a channel, sRGB-encoded: the device decodes on sampling and, with FramebufferSrgb on, encodes on writing.
-    private static uint SrgbTexture(void* rgba, int width, int height)
+    // The levels follow one another in the texels, each half the one above (at least 1), as rlgl takes them.
+    private static uint SrgbTexture(void* rgba, int width, int height, int levels = 1)
     {
         const uint texture2D = 0x0DE1, srgb8Alpha8 = 0x8C43, rgba_ = 0x1908, unsignedByte = 0x1401;
         uint id;
         glGenTextures(1, &id);
         glBindTexture(texture2D, id);
-        glTexImage2D(texture2D, 0, (int)srgb8Alpha8, width, height, 0, rgba_, unsignedByte, rgba);
+        var at = (byte*)rgba;
+        for (var m = 0; m < levels; m++)
+        {
+            var (w, h) = (Math.Max(1, width >> m), Math.Max(1, height >> m));
+            glTexImage2D(texture2D, m, (int)srgb8Alpha8, w, h, 0, rgba_, unsignedByte, at);
+            if (at is not null) at += w * h * 4;
+        }
         glBindTexture(texture2D, 0);
         return id;
     }
@@ -486,37 +493,56 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
                 // A lookup table: each texel is read as it stands.
                 Filter(floatId, linear: false);
             }
-            _uploads[texture] = (floatId, texture.PixelsVersion);
+            _uploads[texture] = (floatId, texture.PixelsVersion, 1);
             return floatId;
         }
         if (texture.Pixels is { } pixels)
         {
             if (_uploads.TryGetValue(texture, out var up) && up.Version == texture.PixelsVersion) return up.Id;
-            var bytes = new byte[pixels.Length * 4];
-            for (var i = 0; i < pixels.Length; i++)
-            {
-                var c = pixels[i];
-                bytes[i * 4] = (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255);
-                bytes[i * 4 + 1] = (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255);
-                bytes[i * 4 + 2] = (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255);
-                bytes[i * 4 + 3] = (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255);
-            }
+            var levels = texture.PixelLevels ?? [pixels];
+            // rlgl takes the levels one after another, each half the one above.
+            var bytes = new byte[levels.Sum(l => l.Length) * 4];
+            var at = 0;
+            foreach (var level in levels)
+                foreach (var c in level)
+                {
+                    bytes[at++] = (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255);
+                    bytes[at++] = (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255);
+                    bytes[at++] = (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255);
+                    bytes[at++] = (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255);
+                }
             uint id;
-            if (_uploads.TryGetValue(texture, out up))
+            if (_uploads.TryGetValue(texture, out up) && levels.Count == 1 && up.Levels == 1)
             {
                 id = up.Id;
                 fixed (byte* p = bytes) R.Rlgl.UpdateTexture(id, 0, 0, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, p);
             }
             else
             {
-                fixed (byte* p = bytes) id = texture.Srgb ? SrgbTexture(p, texture.Width, texture.Height) : R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, 1);
+                if (_uploads.Remove(texture, out up)) R.Rlgl.UnloadTexture(up.Id);
+                fixed (byte* p = bytes)
+                    id = texture.Srgb ? SrgbTexture(p, texture.Width, texture.Height, levels.Count)
+                        : R.Rlgl.LoadTexture(p, texture.Width, texture.Height, R.PixelFormat.UncompressedR8G8B8A8, levels.Count);
                 Filter(id, linear: true);
+                if (levels.Count > 1) MipFilter(id, levels.Count);
             }
-            _uploads[texture] = (id, texture.PixelsVersion);
+            _uploads[texture] = (id, texture.PixelsVersion, levels.Count);
             return id;
         }
         if (texture.Native is not Target target) return 0;
         return texture.Format == GpuTextureFormat.Depth ? target.Depth : target.Color;
+    }
+
+    // Bilinear within the nearest level, as for the targets' own chains; a chain shorter than the full one is still
+    // complete, since sampling stops at its last level.
+    private static void MipFilter(uint id, int levels)
+    {
+        const uint texture2D = 0x0DE1, maxLevel = 0x813D;
+        const int minFilter = 0x2801, linearMipmapNearest = 0x2701;
+        R.Rlgl.TextureParameters(id, minFilter, linearMipmapNearest);
+        glBindTexture(texture2D, id);
+        glTexParameteri(texture2D, maxLevel, levels - 1);
+        glBindTexture(texture2D, 0);
     }
 
     public void GenerateMips(GpuTexture texture)
@@ -585,6 +611,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(uint target, uint name, int param);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);

@@ -68,4 +68,26 @@ public sealed class HeadlessGpuTests
         Assert.Equal(levels, texture.MipCount);
         Assert.Equal(["mips Layer"], gpu.Calls);
     }
+
+    [Fact]
+    public void Colour_texels_keep_every_level_given_and_refuse_a_level_of_the_wrong_size()
+    {
+        var texture = new GpuTexture("Levels", 8, 4);
+        Color[] Level(int m, Color c) => Enumerable.Repeat(c, Math.Max(1, 8 >> m) * Math.Max(1, 4 >> m)).ToArray();
+        texture.SetPixels([Level(0, Color.Red), Level(1, Color.Green), Level(2, Color.Blue), Level(3, Color.White)]);
+        Assert.Equal(4, texture.MipCount);
+        Assert.Equal([32, 8, 2, 1], texture.PixelLevels!.Select(l => l.Length));
+        Assert.Equal(Color.Blue, texture.PixelLevels![2][1]);
+        Assert.Same(texture.PixelLevels![0], texture.Pixels);
+        var version = texture.PixelsVersion;
+
+        // One level again: the chain is gone.
+        texture.SetPixels(Level(0, Color.Black));
+        Assert.Equal((1, 1, version + 1), (texture.MipCount, texture.PixelLevels!.Count, texture.PixelsVersion));
+
+        var error = Assert.Throws<ArgumentException>(() => texture.SetPixels([Level(0, Color.Red), new Color[3]]));
+        Assert.Contains("level 1 takes 8 texels, not 3", error.Message);
+        Assert.Throws<ArgumentException>(() => texture.SetPixels([Level(0, Color.Red), Level(1, Color.Red), Level(2, Color.Red), Level(3, Color.Red), Level(4, Color.Red)]));
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(Array.Empty<Color[]>()));
+    }
 }

@@ -118,19 +118,23 @@ public sealed class GenerateStarfield : Behaviour
     protected override void OnEnable()
     {
         m_Renderer = GetComponent<Renderer>();
-        var cameraObject = new SceneObject(SceneObject.Name + " __Starfield__");
+        var cameraObject = new SceneObject(SceneObject.Name + " __Starfield__") { HideFlags = HideFlags.HideAndDontSave };
         cameraObject.Transform.Rotation = Quaternion.Identity;
         m_Camera = cameraObject.AddComponent<Camera>();
         m_Camera.Enabled = false;
         m_Camera.ClearFlags = CameraClearFlags.SolidColor;
         if (starfield is not null)
         {
-            m_Stars = new SceneObject(SceneObject.Name + " __Stars__");
+            m_Stars = new SceneObject(SceneObject.Name + " __Stars__") { HideFlags = HideFlags.HideAndDontSave };
             m_Stars.Layer = HighOrderBit((uint)cullingMask.Value);
             m_Stars.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(Vector3.One);
             var renderer = m_Stars.AddComponent<MeshRenderer>();
             renderer.SharedMaterial = starfield;
             renderer.CastShadows = false;
+            renderer.ReceiveShadows = false;
+            renderer.ReflectionProbeUsage = ReflectionProbeUsage.Off;
+            renderer.LightProbeUsage = LightProbeUsage.BlendProbes;
+            renderer.MotionVectorGenerationMode = MotionVectorGenerationMode.ForceNoMotion;
             m_Stars.Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
             m_Stars.Transform.LocalPosition = Vector3.Zero;
             m_Stars.Transform.LocalRotation = Quaternion.Identity;

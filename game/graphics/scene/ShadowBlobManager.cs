@@ -100,7 +100,7 @@ public sealed class ShadowBlobManager : Behaviour
     public static ShadowBlobManager Get(LayerMask groundLayerMask, IEnumerable<IShadowBlobCaster>? casters = null)
     {
         if (SceneObject.FindFirst<ShadowBlobManager>() is { } present) return present;
-        var manager = new SceneObject("ShadowBlobs").AddComponent<ShadowBlobManager>();
+        var manager = new SceneObject("ShadowBlobs") { HideFlags = HideFlags.DontSave }.AddComponent<ShadowBlobManager>();
         manager.groundLayerMask = groundLayerMask;
         if (casters is not null) manager.AddCasters(casters);
         return manager;
@@ -132,14 +132,14 @@ public sealed class ShadowBlobManager : Behaviour
 
     protected override void OnEnable()
     {
-        _renderingObject = new SceneObject("ShadowBlobsSattelite");
+        _renderingObject = new SceneObject("ShadowBlobsSattelite") { HideFlags = HideFlags.HideAndDontSave };
         _filter = _renderingObject.AddComponent<MeshFilter>();
         _renderer = _renderingObject.AddComponent<MeshRenderer>();
         _renderer.CastShadows = false;
         _material = new Material(SHADER_NAME, nameof(ShadowBlobManager) + " Material");
         _renderer.SharedMaterial = _material;
         _material.MainTexture = shadowBlobTexture;
-        _mesh = new Mesh(nameof(ShadowBlobManager) + " Mesh");
+        _mesh = new Mesh(nameof(ShadowBlobManager) + " Mesh") { HideFlags = HideFlags.DontSave };
         _filter.SharedMesh = _mesh;
         ApplyColor();
         _frameHook = World.Hooks.Add(FramePhase.LateUpdate, Step, order: int.MaxValue - 1);

@@ -13,7 +13,7 @@ public sealed class ShadowCamera
 {
     public ShadowCamera(string name)
     {
-        gameObject = new SceneObject(name);
+        gameObject = new SceneObject(name) { HideFlags = HideFlags.HideAndDontSave };
         camera = gameObject.AddComponent<Camera>();
         camera.Enabled = false;
         camera.Orthographic = true;

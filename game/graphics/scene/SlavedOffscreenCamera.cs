@@ -69,8 +69,9 @@ public sealed class SlavedOffscreenCamera
             CleanupDeadMasters();
             var owner = m_Transform.SceneObject;
             var name = owner.Name + "[" + owner.InstanceId + "] for " + master.SceneObject.Name + "[" + master.InstanceId + "] __" + nameof(SlavedOffscreenCamera) + "__";
-            var go = new SceneObject(name);
+            var go = new SceneObject(name) { HideFlags = HideFlags.HideAndDontSave };
             var camera = go.AddComponent<Camera>();
+            if (master.GetComponent<FlareLayer>() is not null) go.AddComponent<FlareLayer>();
             camera.Enabled = false;
             slave = new SlaveCamera
             {
@@ -198,7 +199,7 @@ public sealed class SlavedOffscreenCamera
             renderTexture = pooled.Texture;
             return;
         }
-        renderTexture = new RenderTexture(width, height, depthBits, name);
+        renderTexture = new RenderTexture(width, height, depthBits, name) { HideFlags = HideFlags.HideAndDontSave };
         s_made[renderTexture] = new Pooled(renderTexture, format, depthBits, bilinear, clamp);
     }
 

@@ -212,15 +212,20 @@ public sealed class Texture2DData : TextureData
 
     public static Color Unpack(uint c) => Color.FromBytes((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
-    /// <summary>Level 0 as the device samples it, made again after each <see cref="Apply"/>; none without decoded texels.</summary>
+    /// <summary>
+    /// The texture as the device samples it, with every level that has decoded texels from level 0 down, made again
+    /// after each <see cref="Apply"/>; none without decoded texels of level 0.
+    /// </summary>
     public override GpuTexture? Gpu
     {
         get
         {
-            if (_pixels[0] is not { } level) return null;
+            if (_pixels[0] is null) return null;
             if (_gpu is not null && _gpuVersion == Version) return _gpu;
             _gpu ??= new GpuTexture(Name, Width, Height);
-            _gpu.SetPixels(Array.ConvertAll(level, Unpack));
+            var levels = new List<Color[]>(MipCount);
+            for (var m = 0; m < MipCount && _pixels[m] is { } level; m++) levels.Add(Array.ConvertAll(level, Unpack));
+            _gpu.SetPixels(levels);
             _gpuVersion = Version;
             return _gpu;
         }

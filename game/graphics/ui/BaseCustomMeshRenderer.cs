@@ -91,7 +91,7 @@ public abstract class BaseCustomMeshRenderer : Behaviour
         _colors.Clear();
         if (_generatedMesh is null)
         {
-            _generatedMesh = new Mesh(GetType().Name + " Mesh");
+            _generatedMesh = new Mesh(GetType().Name + " Mesh") { HideFlags = HideFlags.HideAndDontSave };
             if (_meshFilter is not null) _meshFilter.Mesh = _generatedMesh;
         }
         FillMesh(_vertices, _uvs, _tris);

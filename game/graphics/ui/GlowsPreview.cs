@@ -106,7 +106,7 @@ public sealed class GlowsPreview : IGraphicsPreview
         gpu.SetViewport(0, 0, width, height);
         var view = CameraMatrices.View(_camera);
         var projection = CameraMatrices.Projection(_camera, width / (float)height);
-        foreach (var helper in SceneObject.FindAll<VolumetricGlowHelper>()) helper.Draw(_camera, _frame, view, projection, width / (float)height);
+        foreach (var helper in VolumetricGlowHelper.Live(_camera.SceneObject.World!)) helper.Draw(_camera, _frame, view, projection, width / (float)height);
     }
 
     public void Dispose()

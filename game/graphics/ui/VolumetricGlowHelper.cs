@@ -19,6 +19,21 @@ public sealed class VolumetricGlowHelper : Behaviour
     public VolumetricGlowMesh? glowMesh;
     private GpuMaterial? _deviceMaterial;
 
+    private sealed class Registry
+    {
+        public readonly List<VolumetricGlowHelper> Helpers = new();
+    }
+
+    /// <summary>The world's enabled helpers, in enabling order: their objects are hidden from the scene's walks.</summary>
+    public static IReadOnlyList<VolumetricGlowHelper> Live(World world) => world.GetSystem<Registry>()?.Helpers ?? [];
+
+    protected override void OnEnable()
+    {
+        if (SceneObject.World is { } world) world.GetOrAddSystem(_ => new Registry()).Helpers.Add(this);
+    }
+
+    protected override void OnDisable() => SceneObject.World?.GetSystem<Registry>()?.Helpers.Remove(this);
+
     private static int g_LastFrame = -1;
     private static Camera? g_LastCamera;
     private static Matrix4x4 g_LastCameraIVP = Matrix4x4.Identity;

@@ -130,10 +130,10 @@ public sealed class VolumetricGlowMesh
         return m;
     }
 
-    /// <summary>The scene object that draws a glow mesh, at the scene root with identity placement (scenes here are never saved).</summary>
+    /// <summary>The hidden, unsaved scene object that draws a glow mesh, at the scene root with identity placement.</summary>
     public static (SceneObject Object, Material Material) CreateObject(string name, int layer, string? keyword, VolumetricGlowMesh mesh)
     {
-        var obj = new SceneObject(name) { Layer = layer };
+        var obj = new SceneObject(name) { Layer = layer, HideFlags = HideFlags.HideAndDontSave };
         obj.Transform.Position = Vector3.Zero;
         obj.Transform.Rotation = Quaternion.Identity;
         obj.Transform.LocalScale = Vector3.One;

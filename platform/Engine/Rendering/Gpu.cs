@@ -59,14 +59,29 @@ public sealed class GpuTexture
     /// </summary>
     public bool Srgb { get; set; }
 
-    /// <summary>Mip levels on the device: 1 until <see cref="IGpu.GenerateMips"/> made the chain.</summary>
+    /// <summary>Mip levels on the device: 1 until <see cref="IGpu.GenerateMips"/> made the chain, or the levels given.</summary>
     public int MipCount { get; set; } = 1;
 
-    public void SetPixels(Color[] pixels)
+    /// <summary>Every level to upload, level 0 first (its <see cref="Pixels"/>); none for a render target.</summary>
+    public IReadOnlyList<Color[]>? PixelLevels { get; private set; }
+
+    public void SetPixels(Color[] pixels) => SetPixels([pixels]);
+
+    /// <summary>Texels of level 0 and of as many smaller levels as given, each half the one above (at least 1).</summary>
+    public void SetPixels(IReadOnlyList<Color[]> levels)
     {
         if (Format == GpuTextureFormat.ARGBFloat) throw new InvalidOperationException($"{Name} holds float texels; it takes four floats a texel.");
-        if (pixels.Length != Width * Height) throw new ArgumentException($"{Name} takes {Width * Height} texels, not {pixels.Length}.", nameof(pixels));
-        Pixels = pixels;
+        var full = 1 + (int)Math.Log2(Math.Max(Width, Height));
+        if (levels.Count < 1 || levels.Count > full) throw new ArgumentException($"{Name} has 1 to {full} mip levels, not {levels.Count}.", nameof(levels));
+        for (var m = 0; m < levels.Count; m++)
+        {
+            var count = Math.Max(1, Width >> m) * Math.Max(1, Height >> m);
+            if (levels[m].Length != count)
+                throw new ArgumentException(m == 0 ? $"{Name} takes {count} texels, not {levels[m].Length}." : $"{Name} level {m} takes {count} texels, not {levels[m].Length}.", nameof(levels));
+        }
+        Pixels = levels[0];
+        PixelLevels = levels.ToArray();
+        MipCount = levels.Count;
         PixelsVersion++;
     }
 

@@ -1,5 +1,31 @@
 namespace Platform.Engine.Rendering;
 
+public enum ReflectionProbeUsage
+{
+    Off,
+    BlendProbes,
+    BlendProbesAndSkybox,
+    Simple,
+}
+
+public enum LightProbeUsage
+{
+    Off,
+    BlendProbes,
+    UseProxyVolume,
+    CustomProvided,
+}
+
+public enum MotionVectorGenerationMode
+{
+    /// <summary>Only the camera's own motion.</summary>
+    Camera,
+    /// <summary>The object's motion as well.</summary>
+    Object,
+    /// <summary>None: the renderer counts as still.</summary>
+    ForceNoMotion,
+}
+
 /// <summary>Base of drawn things: materials (shared, or a per-instance copy), visibility and bounds.</summary>
 public abstract class Renderer : RenderComponent
 {
@@ -57,6 +83,18 @@ public abstract class Renderer : RenderComponent
 
     /// <summary>Cast into shadow maps (kept for the game's settings; the simple backend draws no shadows).</summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>Receives shadows from shadow maps (kept for the game's settings, like <see cref="CastShadows"/>).</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>How reflection probes light the renderer.</summary>
+    public ReflectionProbeUsage ReflectionProbeUsage { get; set; } = ReflectionProbeUsage.BlendProbes;
+
+    /// <summary>How light probes light the renderer.</summary>
+    public LightProbeUsage LightProbeUsage { get; set; } = LightProbeUsage.BlendProbes;
+
+    /// <summary>Which motion the renderer writes for motion-vector effects.</summary>
+    public MotionVectorGenerationMode MotionVectorGenerationMode { get; set; } = MotionVectorGenerationMode.Object;
 
     /// <summary>Where lighting is sampled from instead of the renderer's own position (none: its own).</summary>
     public Transform? ProbeAnchor { get; set; }

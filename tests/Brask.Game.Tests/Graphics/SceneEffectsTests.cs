@@ -112,6 +112,21 @@ public sealed class SceneEffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_blob_drawer_is_hidden_and_a_manager_that_Get_made_is_unsaved_and_found_again()
+    {
+        var made = ShadowBlobManager.Get(new LayerMask(1 << 8));
+        Assert.Equal(("ShadowBlobs", HideFlags.DontSave), (made.SceneObject.Name, made.SceneObject.HideFlags));
+        Assert.Same(made, ShadowBlobManager.Get(LayerMask.Everything));
+        // The one drawn mesh hangs on an object the scene's walks do not see.
+        Assert.Null(SceneObject.Find("ShadowBlobsSattelite"));
+        var drawer = Assert.Single(World.Current.Rendering.Renderers.OfType<MeshRenderer>(), r => r.SceneObject.Name == "ShadowBlobsSattelite");
+        Assert.Equal(HideFlags.HideAndDontSave, drawer.SceneObject.HideFlags);
+        Assert.Empty(SceneObject.FindAll<MeshRenderer>());
+        Assert.Equal(HideFlags.DontSave, made.mesh!.HideFlags);
+        made.Enabled = false;
+    }
+
+    [Fact]
     public void The_blob_colour_and_strength_reach_the_material()
     {
         var manager = Blobs();
@@ -339,6 +354,24 @@ public sealed class SceneEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_slave_is_hidden_and_unsaved_and_has_a_flare_layer_exactly_when_its_master_has_one()
+    {
+        var slaves = new SlavedOffscreenCamera(new SceneObject("Water").Transform);
+        var plain = new SceneObject("Plain").AddComponent<Camera>();
+        var flared = new SceneObject("Flared").AddComponent<Camera>();
+        flared.SceneObject.AddComponent<FlareLayer>();
+        var (withoutLayer, withLayer) = (slaves.UpdateCameraModes(plain), slaves.UpdateCameraModes(flared));
+        Assert.Null(withoutLayer.camera.GetComponent<FlareLayer>());
+        Assert.NotNull(withLayer.camera.GetComponent<FlareLayer>());
+        Assert.All(new[] { withoutLayer, withLayer }, s => Assert.Equal(HideFlags.HideAndDontSave, s.camera.SceneObject.HideFlags));
+        Assert.Equal(HideFlags.HideAndDontSave, withLayer.texture!.HideFlags);
+        // The scene's walks see the two masters only.
+        Assert.Equal([plain, flared], SceneObject.FindAll<Camera>());
+        Assert.Null(SceneObject.Find(withLayer.camera.SceneObject.Name));
+        slaves.Cleanup();
+    }
+
+    [Fact]
     public void Fog_parameters_and_the_linear_gradient_mode()
     {
         var fog = new SceneObject("Fog").AddComponent<FogShaderSettings>();
@@ -474,6 +507,12 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Equal([1, 1, 1, 0, 1, 1], cube.RenderCount);
         Assert.Same(cube, MaterialCubeTextures.Get(skyMaterial, "_BgTex"));
         Assert.Equal(9, starfield.stars!.Layer);
+        var stars = starfield.stars.GetComponent<MeshRenderer>()!;
+        Assert.Equal((false, false, ReflectionProbeUsage.Off, LightProbeUsage.BlendProbes, MotionVectorGenerationMode.ForceNoMotion),
+            (stars.CastShadows, stars.ReceiveShadows, stars.ReflectionProbeUsage, stars.LightProbeUsage, stars.MotionVectorGenerationMode));
+        Assert.All(new[] { starfield.stars, starfield.captureCamera!.SceneObject }, o => Assert.Equal(HideFlags.HideAndDontSave, o.HideFlags));
+        Assert.Null(SceneObject.FindFirst<Camera>());
+        Assert.Equal([go.GetComponent<MeshRenderer>()!], SceneObject.FindAll<MeshRenderer>());
         Assert.Equal(0.01f, starfield.nearClipPlane);
         Assert.Equal(new Vector3(0.022f), starfield.stars.Transform.LocalScale, new Approx(1e-6f));
         // Five faces, each drawing the star cube once.

@@ -66,13 +66,37 @@ public sealed class DamageLabelsTests : IDisposable
         Frame();
         var label = Labels.Labels.Single(l => l.lifeTimeLeft > 0f);
         var size = label.RectTransform!.Rect.Size;
+        // Each frame places the label at its world point, then moves that point on by the drift.
+        var point = label.followPosition + label.labelOffset;
         for (var frame = 0; frame < 3; frame++)
         {
-            var expected = camera.WorldToScreenPoint(label.followPosition + label.labelOffset);
+            var expected = camera.WorldToScreenPoint(point);
             var shown = HudSpace.ScreenOf(label.Transform);
             Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), shown) < 1f, $"frame {frame}: at {shown}, the hit point at {expected}");
             Assert.Equal(size, label.RectTransform.Rect.Size);
+            point = label.followPosition + label.labelOffset;
             Labels.Step(0.1f);
+        }
+    }
+
+    [Fact]
+    public void Numbers_of_hits_at_one_spot_rise_away_from_it_instead_of_piling_on_it()
+    {
+        // The template's view, as the HUD spawns it.
+        _room.Step();
+        var camera = _room.Player.camera.camera;
+        for (var i = 0; i < 5; i++) Hit(_room.Bot!, 5f + i);
+        Frame();
+        var labels = Labels.Labels.Where(l => l.lifeTimeLeft > 0f).ToList();
+        Assert.Equal(5, labels.Count);
+        var hit = camera.WorldToScreenPoint(labels[0].followPosition);
+        // Half a second at 60 frames a second.
+        for (var frame = 0; frame < 30; frame++) Labels.Step(1f / 60f);
+        foreach (var label in labels)
+        {
+            var shown = HudSpace.ScreenOf(label.Transform);
+            Assert.True(Vector2.Distance(shown, new Vector2(hit.X, hit.Y)) > 30f, $"a number at {shown}, the hit at {hit}");
+            Assert.True(shown.Y > hit.Y, $"a number at {shown} below the hit at {hit}");
         }
     }
 

@@ -387,6 +387,13 @@ public static class HudTemplates
         var (template, root) = CanvasRoot(SpawnHUDSystem.DamageLabelsTemplate, HudSortingOrder + 1);
         var view = template.AddComponent<DamageLabelsView>();
         view.canvas = template.GetComponent<Canvas>();
+        // Numbers rise away from the hit in a fan above it, by about a seventh of the hit's distance (a like
+        // stretch on screen whatever the distance), slowing down over a third of a second: hits at the crosshair
+        // do not pile on it.
+        view.minAngle = 20;
+        view.maxAngle = 160;
+        view.pushSpeedForDistanceCurve = HudCurves.Linear(0f, 40f, 100f);
+        view.labelSpeedCurve = HudCurves.Constant(0.95f);
         var node = Node(root, "DamageLabel");
         node.Place(P(0.5f, 0.5f), Vector2.Zero, P(160f, 60f), P(0.5f, 0.5f));
         var label = node.SceneObject.AddComponent<DamageLabelView>();

@@ -79,7 +79,9 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
         label.SetType(type);
         var angle = randomRange(minAngle, maxAngle);
         var camera = _envCamera!.Transform;
-        var direction = Vector3.Transform(camera.Right, Quaternion.CreateFromAxisAngle(Vector3.Normalize(camera.Forward), -angle * MathF.PI / 180f));
+        // The right vector turned about the view's axis towards the camera's up: 0 degrees right, 90 up on screen.
+        var radians = angle * MathF.PI / 180f;
+        var direction = camera.Right * MathF.Cos(radians) + camera.Up * MathF.Sin(radians);
         label.followPosition = hitPoint;
         label.labelOffset = Vector3.Zero;
         var distance = Vector3.Distance(camera.Position, hitPoint);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Graphics.Tools;
 using Brask.Game.Tests.Window;
 using Platform.Engine.Rendering;
 using Platform.Raylib;
@@ -67,5 +68,42 @@ public sealed class DeviceMipsWindowTests
         var mean = Sample(6);
         Assert.True(Math.Abs(mean.X - 0.5f) < 0.05f && Math.Abs(mean.Z - 0.5f) < 0.05f && mean.Y < 0.05f, $"the 1x1 level: {mean}");
         Assert.True(Sample(0) is { X: > 0.9f, Z: < 0.1f }, $"the base level after the mips: {Sample(0)}");
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cpu_texture_uploads_every_level_it_has_and_a_shorter_chain_stops_at_its_last_level(bool srgb)
+    {
+        using var window = DesktopWindow.TryOpen("Device mips window test", 320, 240, out var error);
+        Assert.True(window is not null, error);
+        using var gpu = new RaylibGpu();
+        // Three of the four levels of 8x8, each its own colour: nothing the device could make from level 0.
+        var texture = new Texture2DData("Levels", 8, 8, TextureFormat.RGBA32, mipCount: 3);
+        var colours = new[] { Color.Red, Color.Green, Color.Blue };
+        for (var m = 0; m < 3; m++) texture.SetPixels32(Enumerable.Repeat(Texture2DData.Pack(colours[m]), (8 >> m) * (8 >> m)).ToArray(), m);
+        texture.Apply(updateMipmaps: false);
+        var probe = new GpuTexture("Probe", 4, 4);
+        Assert.True(gpu.Create(probe));
+
+        var level = new GpuMaterial(Level, "Level");
+        // Full and empty channels read the same decoded from sRGB.
+        texture.Gpu!.Srgb = srgb;
+        level.SetTexture("_MainTex", texture.Gpu);
+        Vector4 Sample(float lod)
+        {
+            level.SetFloat("_Lod", lod);
+            gpu.SetTarget(probe);
+            gpu.SetViewport(0, 0, 4, 4);
+            gpu.DrawQuad(level, 0);
+            gpu.SetTarget(null);
+            return gpu.ReadPixel(probe, 1, 1);
+        }
+
+        Assert.True(Sample(0) is { X: > 0.9f, Y: < 0.1f, Z: < 0.1f }, $"level 0: {Sample(0)}");
+        Assert.True(Sample(1) is { X: < 0.1f, Y: > 0.9f, Z: < 0.1f }, $"level 1: {Sample(1)}");
+        Assert.True(Sample(2) is { X: < 0.1f, Y: < 0.1f, Z: > 0.9f }, $"level 2: {Sample(2)}");
+        // The 1x1 level was never given: the chain ends at level 2 instead of leaving the texture incomplete (black).
+        Assert.True(Sample(3) is { X: < 0.1f, Y: < 0.1f, Z: > 0.9f }, $"past the last level: {Sample(3)}");
     }
 }

@@ -66,7 +66,7 @@ public sealed class VolumetricGlowTests : IDisposable
             _world.Step(1 / 60.0);
             var view = Brask.Game.Graphics.Pipeline.CameraMatrices.View(camera);
             var projection = Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(camera, 16 / 9f);
-            foreach (var helper in SceneObject.FindAll<VolumetricGlowHelper>()) helper.Draw(camera, 1, view, projection, 16 / 9f);
+            foreach (var helper in VolumetricGlowHelper.Live(_world)) helper.Draw(camera, 1, view, projection, 16 / 9f);
             Assert.Equal(
                 [
                     "mesh Lamp [DynamicVolumetricGlow] Qelda/Volumetric Glow/Volumetric Glow#1 alpha colors uv2",
