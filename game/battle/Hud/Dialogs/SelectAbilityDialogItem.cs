@@ -43,8 +43,14 @@ public sealed class SelectAbilityDialogItem : Behaviour
         if (_name is not null)
             _name.Text = localization is null ? ability.name ?? "" : LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(ability.name ?? "", ""));
         if (_description is not null) _description.Text = global::Utils.ModifiersHelper.GenerateDescription(ability.description, ability.modifiers, localization);
-        // An icon that is not among the resources is left out; the card shows without it.
-        if (_image is not null && !string.IsNullOrEmpty(ability.image) && ResourceManager.LoadSprite(ability.image) is { } sprite) _image.Sprite = sprite;
+        // The icon from the resources, else the content's sprite set; one in neither is left out and the card shows without it.
+        if (_image is not null && !string.IsNullOrEmpty(ability.image)
+            && (ResourceManager.LoadSprite(ability.image) ?? Brask.Game.Ui.Meta.Icons.IconSprites.Find(ability.image)) is { } sprite)
+        {
+            _image.Sprite = sprite;
+            _image.Color = Platform.Engine.Rendering.Color.White;
+            _image.PreserveAspect = true;
+        }
         _button?.OnClick.AddListener(OnClick);
         if (_group is not null) _group.Alpha = 0f;
     }

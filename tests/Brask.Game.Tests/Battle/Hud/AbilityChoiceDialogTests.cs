@@ -86,6 +86,20 @@ public sealed class AbilityChoiceDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_card_draws_its_abilitys_icon_from_the_contents_sprite_set_and_one_without_a_picture_keeps_its_plain_box()
+    {
+        _heal.image = "icon_ability_medic_heal";
+        _armor.image = "no_such_icon";
+        RaiseMedic();
+        _room.Step();
+        var cards = Assert.Single(Dialogs).selectAbilityDialog.SelectAbilityDialog.Items;
+        var heal = cards.Single(c => c.AbilityRef == _heal)._image!;
+        Assert.Equal("icon_ability_medic_heal", heal.Sprite?.Name);
+        Assert.Equal(Platform.Engine.Rendering.Color.White, heal.Color);
+        Assert.False(cards.Single(c => c.AbilityRef == _armor)._image!.Sprite?.Name?.StartsWith("icon_", StringComparison.Ordinal) ?? false);
+    }
+
+    [Fact]
     public void An_empty_offer_shows_the_no_abilities_panel_and_continuing_resumes_the_battle()
     {
         var e = _room.Room.Contexts.events.CreateEntity();
