@@ -16,7 +16,7 @@ internal sealed class FrameStats
     private TimeSpan _cpuSince;
     private int _frames;
     private long _step, _draw, _end, _pictures;
-    private double _share;
+    private double _share, _copied;
 
     private FrameStats(bool uncapped)
     {
@@ -38,17 +38,18 @@ internal sealed class FrameStats
         _end += renderer.LastEndTicks;
         _pictures += renderer.LastPicturesDrawn;
         _share += renderer.LastDrawnShare;
+        _copied += renderer.LastCopiedShare;
         var elapsed = Stopwatch.GetElapsedTime(_since, now);
         if (elapsed.TotalSeconds < 1) return;
         _process.Refresh();
         var cpu = _process.TotalProcessorTime;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / _frames;
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame stats: {_frames / elapsed.TotalSeconds:F1} fps, step {Ms(_step):F2} ms (drawing calls {Ms(_draw):F2} ms, end of drawing {Ms(_end):F2} ms), {(double)_pictures / _frames:F1} camera pictures, {_share * 100 / _frames:F0} % of the screen drawn, CPU {(cpu - _cpuSince).TotalMilliseconds / _frames:F1} ms a frame ({(cpu - _cpuSince).TotalSeconds / elapsed.TotalSeconds:F2} cores)"));
+            $"Frame stats: {_frames / elapsed.TotalSeconds:F1} fps, step {Ms(_step):F2} ms (drawing calls {Ms(_draw):F2} ms, end of drawing {Ms(_end):F2} ms), {(double)_pictures / _frames:F1} camera pictures, {_share * 100 / _frames:F0} % of the screen drawn, {_copied * 100 / _frames:F0} % copied to the back buffer, CPU {(cpu - _cpuSince).TotalMilliseconds / _frames:F1} ms a frame ({(cpu - _cpuSince).TotalSeconds / elapsed.TotalSeconds:F2} cores)"));
         _since = now;
         _cpuSince = cpu;
         _frames = 0;
         _step = _draw = _end = _pictures = 0;
-        _share = 0;
+        _share = _copied = 0;
     }
 }

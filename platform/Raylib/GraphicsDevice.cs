@@ -14,6 +14,17 @@ public static partial class GraphicsDevice
     /// <summary>The driver's version text; empty before a window opened.</summary>
     public static string Version { get; private set; } = "";
 
+    /// <summary>
+    /// True for a software rasteriser (Mesa's llvmpipe, softpipe, swrast): its swap copies the back buffer out to the
+    /// window and leaves it as it was, so a frame need only draw into it what changed.
+    /// </summary>
+    public static bool KeepsBackBuffer { get; private set; }
+
+    /// <summary>Whether a renderer of this name keeps its back buffer over a swap.</summary>
+    internal static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Fills the system information's graphics vendor, device name and maximum texture size.</summary>
     public static void Describe()
     {
@@ -21,6 +32,7 @@ public static partial class GraphicsDevice
         {
             SystemInfo.GraphicsDeviceVendor = Text(glGetString(GL_VENDOR));
             SystemInfo.GraphicsDeviceName = Text(glGetString(GL_RENDERER));
+            KeepsBackBuffer = IsSoftware(SystemInfo.GraphicsDeviceName);
             Version = Text(glGetString(GL_VERSION));
             var size = 0;
             glGetIntegerv(GL_MAX_TEXTURE_SIZE, ref size);

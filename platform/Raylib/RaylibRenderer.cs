@@ -33,6 +33,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // a frame draws again only the pixels its interface changed (and nothing when it is the last one again).
     private R.RenderTexture2D? _frame;
     private Rect? _limit;
+    // Set while the back buffer holds the frame target's picture over the swap (a software rasteriser's keeps it).
+    private bool _backShowsFrame;
     private readonly RenderTargetCache _targets = new();
     private readonly Dictionary<Camera, ulong> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, ulong?> _pictureOf = new(ReferenceEqualityComparer.Instance);
@@ -75,6 +77,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The share of the screen's pixels the last frame drew (1 for all of them).</summary>
     public float LastDrawnShare { get; private set; }
 
+    /// <summary>The share of the screen's pixels the last frame copied to the back buffer (1 for all of them).</summary>
+    public float LastCopiedShare { get; private set; }
+
     public void Render(World world)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -103,17 +108,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 _limit = null;
                 R.Raylib.EndTextureMode();
             }
-            // The whole picture replaces the back buffer's, whatever its alpha.
-            R.Rlgl.DisableColorBlend();
-            R.Raylib.DrawTexturePro(frame.Texture, new R.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), new R.Rectangle(0, 0, screenW, screenH),
-                Vector2.Zero, 0f, R.Color.White);
-            R.Rlgl.DrawRenderBatchActive();
-            R.Rlgl.EnableColorBlend();
+            // A back buffer that still shows the last frame takes only what changed: copying the whole picture costs
+            // the software rasteriser a screen of pixels each frame, however little changed.
+            var copy = _backShowsFrame ? change : null;
+            LastCopiedShare = copy is { } copied ? copied.Width * copied.Height / (screenW * (float)screenH) : 1f;
+            if (copy is not { } only || only.Width > 0 && only.Height > 0) CopyToBackBuffer(frame, screenW, screenH, copy);
+            _backShowsFrame = GraphicsDevice.KeepsBackBuffer;
         }
         else
         {
             _canvases.Forget();
+            _backShowsFrame = false;
             LastDrawnShare = 1f;
+            LastCopiedShare = 1f;
             DrawScreen(world, cameras, screenW, screenH, null, scaled, scale, surfaceW, surfaceH);
         }
         if (ScreenshotPath is { } path)
@@ -165,6 +172,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world, scene, _limit);
+    }
+
+    private static void CopyToBackBuffer(R.RenderTexture2D frame, int screenW, int screenH, Rect? part)
+    {
+        if (part is { } p)
+        {
+            // Whole pixels around the part: what lies outside it is the same in the frame and the back buffer.
+            int x0 = Math.Max(0, (int)MathF.Floor(p.X)), y0 = Math.Max(0, (int)MathF.Floor(p.Y));
+            int x1 = Math.Min(screenW, (int)MathF.Ceiling(p.XMax)), y1 = Math.Min(screenH, (int)MathF.Ceiling(p.YMax));
+            R.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        // The whole picture replaces the back buffer's, whatever its alpha.
+        R.Rlgl.DisableColorBlend();
+        R.Raylib.DrawTexturePro(frame.Texture, new R.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), new R.Rectangle(0, 0, screenW, screenH),
+            Vector2.Zero, 0f, R.Color.White);
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableColorBlend();
+        if (part is not null) R.Raylib.EndScissorMode();
     }
 
     private static bool ClearsFirst(IReadOnlyList<(Camera Camera, bool IsOverlay)> cameras) =>

@@ -125,6 +125,9 @@ public sealed class AnimationCurve
         var dt = b.Time - a.Time;
         if (dt <= 0f) return a.Value;
         if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
+        // A flat segment holds its value exactly: the weights' rounding would move it by a bit from frame to frame,
+        // and a held pose would count as a change (a filmed model drawn again each frame).
+        if (a.Value == b.Value && a.OutTangent == 0f && b.InTangent == 0f) return a.Value;
         var s = (time - a.Time) / dt;
         var s2 = s * s;
         var s3 = s2 * s;

@@ -35,6 +35,26 @@ public sealed class CurveAndGradientTests
         Approx.Equal(0.5f + 0.5f + 1f + 0.25f, curve.Evaluate(2f), 1e-5f);
     }
 
+    [Theory]
+    [InlineData(-0.35f)]
+    [InlineData(0.1f)]
+    [InlineData(123.456f)]
+    public void A_flat_segment_holds_its_value_to_the_bit_at_every_time(float value)
+    {
+        // A held pose must not move by a rounding from frame to frame: a filmed model would count as changed.
+        var curve = new AnimationCurve(new Keyframe(0f, value), new Keyframe(1f, value), new Keyframe(2f, value + 1f)) { PostWrapMode = WrapMode.Loop };
+        for (var frame = 0; frame < 600; frame++)
+        {
+            var time = frame / 60f;
+            // Inside the flat segment of a loop; at the loop's end the curve stands on its last key.
+            var local = EngineMath.Repeat(time, 2f);
+            if (local > 1f || local == 0f && time > 0f) continue;
+            Assert.Equal(BitConverter.SingleToUInt32Bits(value), BitConverter.SingleToUInt32Bits(curve.Evaluate(time)));
+        }
+        // The segment that climbs still follows its spline.
+        Approx.Equal(value + 0.5f, curve.Evaluate(1.5f), 1e-4f);
+    }
+
     public static TheoryData<WrapMode, float, float> Wraps => new()
     {
         { WrapMode.Clamp, 2.5f, 1f },

@@ -119,7 +119,7 @@ public sealed class PictureWindowTests : IDisposable
         Assert.True(window is not null, error);
         using var renderer = new RaylibRenderer();
         var shots = 0;
-        (float Share, Func<int, int, R.Color> At) Frame()
+        (float Share, Func<int, int, R.Color> At, float Copied) Frame()
         {
             world.Step(1 / 60.0);
             var shot = Path.Combine(_dir, $"frame{shots++}.png");
@@ -131,16 +131,25 @@ public sealed class PictureWindowTests : IDisposable
                 for (var x = 0; x < Width; x++)
                     colors[y * Width + x] = R.Raylib.GetImageColor(image, x, y);
             R.Raylib.UnloadImage(image);
-            return (renderer.LastDrawnShare, (x, y) => colors[y * Width + x]);
+            return (renderer.LastDrawnShare, (x, y) => colors[y * Width + x], renderer.LastCopiedShare);
         }
 
         var first = Frame();
         Assert.Equal(1f, first.Share);
+        Assert.Equal(1f, first.Copied);
         var steady = Frame();
         Assert.Equal(0f, steady.Share);
+        // A software rasteriser's back buffer keeps the picture over the swap: nothing is copied to it again, and
+        // the screen still shows the whole frame.
+        if (GraphicsDevice.KeepsBackBuffer) Assert.Equal(0f, steady.Copied);
+        else Assert.Equal(1f, steady.Copied);
+        for (var y = 0; y < Height; y += 7)
+            for (var x = 0; x < Width; x += 7)
+                Assert.True(steady.At(x, y).Equals(first.At(x, y)), $"({x}, {y}) shows the same picture on an unchanged frame");
         left.Color = new Color(0.1f, 0.1f, 0.9f);
         var changed = Frame();
         Assert.InRange(changed.Share, 0.05f, 0.5f);
+        if (GraphicsDevice.KeepsBackBuffer) Assert.Equal(changed.Share, changed.Copied);
         foreach (var (x, y) in new[] { (Width / 6, Height / 4), (Width / 6, Height / 2), (Width * 5 / 6, Height / 4), (Width * 5 / 6, Height / 2), (Width / 2, Height / 4), (Width / 2, Height / 2) })
         {
             var now = changed.At(x, y);
