@@ -88,7 +88,7 @@ public sealed partial class ReferenceDeserializer
                 if (work.Prepared.WaitForAll()) work.Filled.Work();
             }, (Prepared: prepared, Filled: filled), preferLocal: false);
 
-        var result = new OrderedDictionary<EntityRefId, EntityRef>(_objectCount);
+        var result = new OrderedDictionary<EntityRefId, EntityRef>(_objectCount, IdentifierComparer.Instance);
         var added = true;
         try
         {

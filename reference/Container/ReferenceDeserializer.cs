@@ -171,7 +171,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
     public OrderedDictionary<EntityRefId, EntityRef> Deserialize(IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingReference,
         bool preferExisting, OrderedDictionary<EntityRefId, EntityRef>? result)
     {
-        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectCount);
+        result ??= new OrderedDictionary<EntityRefId, EntityRef>(_objectCount, IdentifierComparer.Instance);
         for (var i = 0; i < _stringCount; i++)
             strings[i] = StringSerializationHelper.Deserialize(_stringData, _stringTable[i], null, out _);
 
