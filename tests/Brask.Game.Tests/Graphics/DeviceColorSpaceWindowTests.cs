@@ -9,17 +9,7 @@ namespace Brask.Game.Tests.Graphics;
 [Collection(EngineCollection.Name)]
 public sealed class DeviceColorSpaceWindowTests
 {
-    private const string QuadVertex = """
-        in vec3 vertexPosition;
-        out vec2 uv;
-        void main()
-        {
-            uv = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy * 2.0 - 1.0, 0.0, 1.0);
-        }
-        """;
-
-    private static readonly GpuShader Copy = new("Test/Copy", new GpuShaderPass("copy", QuadVertex, """
+    private static readonly GpuShader Copy = new("Test/Copy", new GpuShaderPass("copy", DeviceProbe.QuadVertex, """
         in vec2 uv;
         out vec4 finalColor;
         uniform sampler2D _MainTex;
@@ -53,14 +43,7 @@ public sealed class DeviceColorSpaceWindowTests
         grey.SetPixels([.. Enumerable.Repeat(new Color(0.5f, 0.5f, 0.5f), 4)]);
         var copy = new GpuMaterial(Copy, "Copy");
         copy.SetTexture("_MainTex", grey);
-        Vector4 Drawn(GpuTexture target)
-        {
-            gpu.SetTarget(target);
-            gpu.SetViewport(0, 0, 4, 4);
-            gpu.DrawQuad(copy, 0);
-            gpu.SetTarget(null);
-            return gpu.ReadPixel(target, 1, 1);
-        }
+        Vector4 Drawn(GpuTexture target) => DeviceProbe.Draw(gpu, copy, target);
         // The texture's mid-grey reaches the shader decoded: an sRGB target keeps it mid-grey, a plain one stores the linear value.
         AssertNear(new Vector4(128, 128, 128, 255), Drawn(encoded) * 255f, "the grey texture in the sRGB target");
         AssertNear(new Vector4(55, 55, 55, 255), Drawn(plain) * 255f, "the grey texture in the plain target");

@@ -159,7 +159,8 @@ public sealed class OnlineWindowTests : IDisposable
         var player = " player=" + ReturningPlayer.Id + " ";
         await using (var server = new Server(serverData))
         {
-            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+            // Scripted input (an entry that never comes) lets F9 log what the screen shows.
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
             game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)], hidden [");
             // The meta load's time and content check goes out as the heartbeat command, and the hub asks for the quests.
             foreach (var command in new[] { "auth", "ABTestingResolve", "startSession", "heartBeat", "questsUpdate" })
@@ -177,6 +178,15 @@ public sealed class OnlineWindowTests : IDisposable
                 game.Press("End");
                 game.XDo("keydown", "ctrl", "keydown", "a", "sleep", "0.15", "keyup", "a", "keyup", "ctrl");
                 game.XDo("type", "--delay", "60", name);
+                // A loaded machine can drop the first keys of the typing: the entry is made again unless the field
+                // shows the whole name.
+                var read = RunEndWindowTests.ReadTexts(game);
+                var texts = game.Lines[read];
+                if (!texts[(texts.IndexOf("Screen texts: ", StringComparison.Ordinal) + "Screen texts: ".Length)..].Split(" | ").Contains(name))
+                {
+                    Assert.True(tries < 10, game.Report("the field never showed the whole typed name; the screen's texts: " + texts));
+                    continue;
+                }
                 game.Click(Apply);
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 while (clock.Elapsed < TimeSpan.FromSeconds(20) && !server.Lines.Skip(serverFrom).Any(l => l.StartsWith("changeNickname" + player))

@@ -10,24 +10,14 @@ namespace Brask.Game.Tests.Graphics.Tools;
 [Collection(EngineCollection.Name)]
 public sealed class DeviceMipsWindowTests
 {
-    private const string QuadVertex = """
-        in vec3 vertexPosition;
-        out vec2 uv;
-        void main()
-        {
-            uv = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy * 2.0 - 1.0, 0.0, 1.0);
-        }
-        """;
-
     // Red on the left half, blue on the right: the 1x1 level is their mean.
-    private static readonly GpuShader Halves = new("Test/Halves", new GpuShaderPass("halves", QuadVertex, """
+    private static readonly GpuShader Halves = new("Test/Halves", new GpuShaderPass("halves", DeviceProbe.QuadVertex, """
         in vec2 uv;
         out vec4 finalColor;
         void main() { finalColor = uv.x < 0.5 ? vec4(1.0, 0.0, 0.0, 1.0) : vec4(0.0, 0.0, 1.0, 1.0); }
         """));
 
-    private static readonly GpuShader Level = new("Test/Level", new GpuShaderPass("level", QuadVertex, """
+    private static readonly GpuShader Level = new("Test/Level", new GpuShaderPass("level", DeviceProbe.QuadVertex, """
         in vec2 uv;
         out vec4 finalColor;
         uniform sampler2D _MainTex;
@@ -53,11 +43,7 @@ public sealed class DeviceMipsWindowTests
         Vector4 Sample(float lod)
         {
             level.SetFloat("_Lod", lod);
-            gpu.SetTarget(probe);
-            gpu.SetViewport(0, 0, 4, 4);
-            gpu.DrawQuad(level, 0);
-            gpu.SetTarget(null);
-            return gpu.ReadPixel(probe, 1, 1);
+            return DeviceProbe.Draw(gpu, level, probe);
         }
 
         // Without a chain every level reads the base: red at a quarter across.
@@ -93,11 +79,7 @@ public sealed class DeviceMipsWindowTests
         Vector4 Sample(float lod)
         {
             level.SetFloat("_Lod", lod);
-            gpu.SetTarget(probe);
-            gpu.SetViewport(0, 0, 4, 4);
-            gpu.DrawQuad(level, 0);
-            gpu.SetTarget(null);
-            return gpu.ReadPixel(probe, 1, 1);
+            return DeviceProbe.Draw(gpu, level, probe);
         }
 
         Assert.True(Sample(0) is { X: > 0.9f, Y: < 0.1f, Z: < 0.1f }, $"level 0: {Sample(0)}");
