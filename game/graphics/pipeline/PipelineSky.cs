@@ -32,7 +32,7 @@ public static class PipelineSky
     public static readonly Color DefaultHorizon = new(0.72f, 0.81f, 0.9f);
     public static readonly Color DefaultGround = new(0.37f, 0.35f, 0.34f);
 
-    private const string Fragment = """
+    private static readonly string Fragment = """
         in vec2 uv;
         out vec4 finalColor;
         uniform mat4 _skyClipToWorld;
@@ -43,29 +43,7 @@ public static class PipelineSky
         uniform float _skyMode;
         uniform float _skyDecode;
         uniform sampler2D _skyPanorama;
-        uniform sampler2D _skyFace0;
-        uniform sampler2D _skyFace1;
-        uniform sampler2D _skyFace2;
-        uniform sampler2D _skyFace3;
-        uniform sampler2D _skyFace4;
-        uniform sampler2D _skyFace5;
-        // The face's own coordinates of a direction, as a 90-degree camera looking along f with u up saw it (x = u x f).
-        vec2 faceUv(vec3 d, vec3 f, vec3 u)
-        {
-            vec3 x = cross(u, f);
-            vec3 y = cross(f, x);
-            float z = dot(d, f);
-            return vec2(dot(d, x) / z, dot(d, y) / z) * 0.5 + 0.5;
-        }
-        vec3 cube(vec3 d)
-        {
-            vec3 m = abs(d);
-            if (m.x >= m.y && m.x >= m.z)
-                return d.x > 0.0 ? texture(_skyFace0, faceUv(d, vec3(1, 0, 0), vec3(0, 1, 0))).rgb : texture(_skyFace1, faceUv(d, vec3(-1, 0, 0), vec3(0, 1, 0))).rgb;
-            if (m.y >= m.z)
-                return d.y > 0.0 ? texture(_skyFace2, faceUv(d, vec3(0, 1, 0), vec3(0, 0, -1))).rgb : texture(_skyFace3, faceUv(d, vec3(0, -1, 0), vec3(0, 0, 1))).rgb;
-            return d.z > 0.0 ? texture(_skyFace4, faceUv(d, vec3(0, 0, 1), vec3(0, 1, 0))).rgb : texture(_skyFace5, faceUv(d, vec3(0, 0, -1), vec3(0, 1, 0))).rgb;
-        }
+        """ + Brask.Game.Graphics.Scene.CubeRenderTexture.SamplingGlsl(FacePropertyPrefix) + """
         vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
         void main()
         {

@@ -70,37 +70,17 @@ public sealed class SceneEffectsDrawer : IDisposable
         """;
 
     // Picks the cube face of a view direction as the capture camera laid it out (forward F, up U, x = U × F).
-    private const string SkyFragment = """
+    private static readonly string SkyFragment = """
         in vec2 ndc;
         out vec4 finalColor;
         uniform mat4 _InverseViewProjection;
-        uniform sampler2D _Face0;
-        uniform sampler2D _Face1;
-        uniform sampler2D _Face2;
-        uniform sampler2D _Face3;
-        uniform sampler2D _Face4;
-        uniform sampler2D _Face5;
-        vec2 faceUv(vec3 d, vec3 f, vec3 u)
-        {
-            vec3 x = cross(u, f);
-            vec3 y = cross(f, x);
-            float z = dot(d, f);
-            return vec2(dot(d, x) / z, dot(d, y) / z) * 0.5 + 0.5;
-        }
+        """ + CubeRenderTexture.SamplingGlsl("_Face") + """
         void main()
         {
             vec4 a = _InverseViewProjection * vec4(ndc, -1.0, 1.0);
             vec4 b = _InverseViewProjection * vec4(ndc, 1.0, 1.0);
             vec3 d = normalize(b.xyz / b.w - a.xyz / a.w);
-            vec3 m = abs(d);
-            vec4 c;
-            if (m.x >= m.y && m.x >= m.z)
-                c = d.x > 0.0 ? texture(_Face0, faceUv(d, vec3(1, 0, 0), vec3(0, 1, 0))) : texture(_Face1, faceUv(d, vec3(-1, 0, 0), vec3(0, 1, 0)));
-            else if (m.y >= m.z)
-                c = d.y > 0.0 ? texture(_Face2, faceUv(d, vec3(0, 1, 0), vec3(0, 0, -1))) : texture(_Face3, faceUv(d, vec3(0, -1, 0), vec3(0, 0, 1)));
-            else
-                c = d.z > 0.0 ? texture(_Face4, faceUv(d, vec3(0, 0, 1), vec3(0, 1, 0))) : texture(_Face5, faceUv(d, vec3(0, 0, -1), vec3(0, 1, 0)));
-            finalColor = vec4(c.rgb, 1.0);
+            finalColor = vec4(cube(d), 1.0);
         }
         """;
 

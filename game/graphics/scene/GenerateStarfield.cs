@@ -15,6 +15,35 @@ public sealed class CubeRenderTexture
     public static readonly Vector3[] Forward = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
     public static readonly Vector3[] Up = [Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitY];
 
+    /// <summary>
+    /// GLSL declaring the six faces as samplers <paramref name="facePrefix"/>0 to 5 and <c>vec3 cube(vec3 d)</c>, the
+    /// colour along direction d, each face read as it was rendered (x = up × forward).
+    /// </summary>
+    public static string SamplingGlsl(string facePrefix) => $$"""
+        uniform sampler2D {{facePrefix}}0;
+        uniform sampler2D {{facePrefix}}1;
+        uniform sampler2D {{facePrefix}}2;
+        uniform sampler2D {{facePrefix}}3;
+        uniform sampler2D {{facePrefix}}4;
+        uniform sampler2D {{facePrefix}}5;
+        vec2 faceUv(vec3 d, vec3 f, vec3 u)
+        {
+            vec3 x = cross(u, f);
+            vec3 y = cross(f, x);
+            float z = dot(d, f);
+            return vec2(dot(d, x) / z, dot(d, y) / z) * 0.5 + 0.5;
+        }
+        vec3 cube(vec3 d)
+        {
+            vec3 m = abs(d);
+            if (m.x >= m.y && m.x >= m.z)
+                return d.x > 0.0 ? texture({{facePrefix}}0, faceUv(d, vec3(1, 0, 0), vec3(0, 1, 0))).rgb : texture({{facePrefix}}1, faceUv(d, vec3(-1, 0, 0), vec3(0, 1, 0))).rgb;
+            if (m.y >= m.z)
+                return d.y > 0.0 ? texture({{facePrefix}}2, faceUv(d, vec3(0, 1, 0), vec3(0, 0, -1))).rgb : texture({{facePrefix}}3, faceUv(d, vec3(0, -1, 0), vec3(0, 0, 1))).rgb;
+            return d.z > 0.0 ? texture({{facePrefix}}4, faceUv(d, vec3(0, 0, 1), vec3(0, 1, 0))).rgb : texture({{facePrefix}}5, faceUv(d, vec3(0, 0, -1), vec3(0, 1, 0))).rgb;
+        }
+        """;
+
     public CubeRenderTexture(string name, int size, int depthBits)
     {
         Name = name;
