@@ -166,6 +166,16 @@ public static class PipelineShaders
         }
         """;
 
+    /// <summary>GLSL of the sRGB curve both ways: <c>linearToSrgb</c> (clamped to 0..1) and <c>srgbToLinear</c>.</summary>
+    internal const string SrgbCurves = """
+        vec3 linearToSrgb(vec3 c)
+        {
+            c = clamp(c, 0.0, 1.0);
+            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
+        }
+        vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
+        """;
+
     private const string PostFragment = """
         in vec2 uv;
         out vec4 finalColor;
@@ -184,12 +194,7 @@ public static class PipelineShaders
         uniform vec4 _postProcessAux1Params;
         uniform vec4 _postProcessColor;
         uniform float _ppLinear;
-        vec3 linearToSrgb(vec3 c)
-        {
-            c = clamp(c, 0.0, 1.0);
-            return mix(c * 12.92, 1.055 * pow(c, vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c));
-        }
-        vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
+        """ + SrgbCurves + """
         // Eye depth from a stored window depth: the near-to-far ratio is x + 1, and 1 / w is the far distance.
         float eyeDepth(float d) { return 1.0 / ((_zBufferParams.x * (1.0 - d) + _zBufferParams.y) * _zBufferParams.w); }
 

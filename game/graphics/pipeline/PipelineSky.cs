@@ -43,8 +43,7 @@ public static class PipelineSky
         uniform float _skyMode;
         uniform float _skyDecode;
         uniform sampler2D _skyPanorama;
-        """ + Brask.Game.Graphics.Scene.CubeRenderTexture.SamplingGlsl(FacePropertyPrefix) + """
-        vec3 srgbToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
+        """ + Brask.Game.Graphics.Scene.CubeRenderTexture.SamplingGlsl(FacePropertyPrefix) + PipelineShaders.SrgbCurves + """
         void main()
         {
             vec4 nearPoint = _skyClipToWorld * vec4(uv * 2.0 - 1.0, -1.0, 1.0);
