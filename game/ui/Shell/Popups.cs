@@ -92,7 +92,7 @@ public sealed class LicensePopupViewModel : SelfClosingPopupViewModel
     public LicensePopupViewModel(ILocalization localization, bool isAndroid = false, TimeProvider? time = null) : base(time)
     {
         var text = localization.GetStringSafe(isAndroid ? LID_LICENCE_CONTENT_ANDROID : LID_LICENCE_CONTENT_IOS);
-        text = Brask.Game.Graphics.Ui.StringReplacementExtensions.Template(text,
+        text = Brask.Game.Graphics.Effects.StringReplacementExtensions.Template(text,
             new Dictionary<string, string> { [VersionKey] = ShellVersions.application, [EngineVersionKey] = ShellVersions.engine });
         content = Observable.Return(text);
     }

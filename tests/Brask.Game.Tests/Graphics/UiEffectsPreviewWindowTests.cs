@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Brask.Game.Graphics.Ui;
+using Brask.Game.Graphics.Effects;
 using Brask.Game.Tests.Window;
 using Platform.Engine.Rendering;
 

@@ -258,7 +258,7 @@ public static class EquipmentTemplates
         var arrowImage = arrow.SceneObject.AddComponent<Image>();
         arrowImage.Sprite = BuiltinSprites.Arrow;
         arrowImage.RaycastTarget = false;
-        var flip = arrow.SceneObject.AddComponent<Brask.Game.Graphics.Ui.FlipMeshEffect>();
+        var flip = arrow.SceneObject.AddComponent<Brask.Game.Graphics.Effects.FlipMeshEffect>();
         container.Add(selector.isSelectionMenuOpen.Subscribe(flip, static (isOpen, f) => f.FlipVertically = isOpen));
         var menu = UiObjects.Create("Sort Options", root).Place(new Vector2(0.5f, 0.5f), at + new Vector2(0, -80), new Vector2(300, 240), new Vector2(0.5f, 1));
         binder.BindActivityToObservableBool(selector.isSelectionMenuOpen, menu.SceneObject, false, container);

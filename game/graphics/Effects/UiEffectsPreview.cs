@@ -1,0 +1,161 @@
+using System.Numerics;
+using Brask.Game.Graphics.Pipeline;
+using Brask.Game.Graphics.Previews;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
+using Platform.Raylib.UI;
+using R = Raylib_cs;
+
+namespace Brask.Game.Graphics.Effects;
+
+/// <summary>
+/// The interface effects side by side: a gradient image, an arrow beside its vertically flipped copy (on the canvas),
+/// a radial fill at a quarter and a sprite counter showing 1200 (world-space meshes under a pixel-sized camera).
+/// </summary>
+public sealed class UiEffectsPreview : IGraphicsPreview
+{
+    /// <summary>Window rectangles (from the top-left, at 1280 × 720) of what the preview shows.</summary>
+    public static readonly Rect GradientArea = new(100, 220, 200, 200);
+    public static readonly Rect ArrowArea = new(400, 292, 128, 128);
+    public static readonly Rect FlippedArrowArea = new(560, 292, 128, 128);
+    public static readonly Rect RadialArea = new(750, 220, 200, 200);
+    /// <summary>The counter's right edge and its digit cells' size and gap (digits run leftwards from the edge).</summary>
+    public const float CounterRight = 1200, CounterTop = 290, DigitWidth = 36, DigitHeight = 60, DigitGap = 8;
+    public const int CounterValue = 1200;
+    public const float RadialFill = 0.25f;
+
+    private RaylibCanvasRenderer? _canvasRenderer;
+    private GradientMeshEffect _gradient = null!;
+    private FlipMeshEffect _flip = null!;
+    private SimpleSpriteRenderer _radial = null!;
+    private SpritesCounter _counter = null!;
+    private int _height = 720;
+
+    public string Name => "ui-effects";
+
+    public IReadOnlyList<string> Toggles => ["gradient", "flip", "radial", "counter"];
+
+    public void Build(World world, IReadOnlyCollection<string> enabled)
+    {
+        _height = world.Screen.Height > 0 ? world.Screen.Height : 720;
+        var canvas = UiObjects.CreateCanvas("EffectsCanvas");
+        var root = canvas.SceneObject.GetComponent<RectTransform>()!;
+
+        var gradientImage = Place(root, "Gradient", GradientArea).SceneObject.AddComponent<Image>();
+        _gradient = gradientImage.SceneObject.AddComponent<GradientMeshEffect>();
+        _gradient.Enabled = enabled.Contains("gradient");
+
+        var arrow = Place(root, "Arrow", ArrowArea).SceneObject.AddComponent<Image>();
+        arrow.Sprite = BuiltinSprites.Arrow;
+        var flipped = Place(root, "FlippedArrow", FlippedArrowArea).SceneObject.AddComponent<Image>();
+        flipped.Sprite = BuiltinSprites.Arrow;
+        _flip = flipped.SceneObject.AddComponent<FlipMeshEffect>();
+        _flip.FlipVertically = enabled.Contains("flip");
+
+        _radial = MeshObject<SimpleSpriteRenderer>("Radial", new Vector3(RadialArea.Center.X, _height - RadialArea.Center.Y, 0), new Vector3(RadialArea.Width, RadialArea.Height, 1));
+        _radial.mode = SimpleSpriteRenderer.SpriteMode.Radial360Filled;
+        _radial.color = new Color(1f, 0.6f, 0.1f, 1f);
+        _radial.fillAmount = enabled.Contains("radial") ? RadialFill : 1f;
+
+        _counter = MeshObject<SpritesCounter>("Counter", new Vector3(CounterRight, _height - CounterTop - DigitHeight / 2, 0), Vector3.One);
+        _counter._digits = DigitSprites();
+        _counter._scale = DigitWidth / 12f;
+        _counter._spacing = DigitGap;
+        _counter.alignment = SpritesCounter.Alignment.AlignRight;
+        _counter.color = new Color(0.4f, 1f, 0.5f, 1f);
+        _counter.count = enabled.Contains("counter") ? CounterValue : 0;
+        _counter.SetDirty();
+    }
+
+    // A canvas rectangle at a window rectangle given from the top-left.
+    private RectTransform Place(RectTransform root, string name, Rect area) =>
+        UiObjects.Create(name, root).Place(Vector2.Zero, new Vector2(area.X, _height - area.YMax), area.Size, Vector2.Zero);
+
+    private static T MeshObject<T>(string name, Vector3 position, Vector3 scale) where T : BaseCustomMeshRenderer, new()
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<MeshFilter>();
+        obj.AddComponent<MeshRenderer>();
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>Ten seven-segment digits of 12 × 20 pixels on one texture, one unit per pixel.</summary>
+    public static Sprite?[] DigitSprites()
+    {
+        // Segments a b c d e f g per digit.
+        string[] lit = ["abcdef", "bc", "abdeg", "abcdg", "bcfg", "acdfg", "acdefg", "abc", "abcdefg", "abcdfg"];
+        var texture = new Texture2D(120, 20, "Digits");
+        for (var d = 0; d < 10; d++)
+            for (var y = 0; y < 20; y++)
+                for (var x = 0; x < 12; x++)
+                {
+                    var on = lit[d].Any(s => s switch
+                    {
+                        'a' => y is 16 or 17 && x is >= 2 and <= 9,
+                        'g' => y is 9 or 10 && x is >= 2 and <= 9,
+                        'd' => y is 2 or 3 && x is >= 2 and <= 9,
+                        'f' => x is 1 or 2 && y is >= 10 and <= 17,
+                        'b' => x is 9 or 10 && y is >= 10 and <= 17,
+                        'e' => x is 1 or 2 && y is >= 2 and <= 10,
+                        'c' => x is 9 or 10 && y is >= 2 and <= 10,
+                        _ => false,
+                    });
+                    texture.SetPixel(d * 12 + x, y, on ? Color.White : Color.Clear);
+                }
+        texture.Apply();
+        return Enumerable.Range(0, 10).Select(d => (Sprite?)Sprite.Create(texture, new Rect(d * 12, 0, 12, 20), new Vector2(0.5f, 0.5f), 1f, default, "Digit " + d)).ToArray();
+    }
+
+    public void Toggle(string name)
+    {
+        switch (name)
+        {
+            case "gradient":
+                _gradient.Enabled = !_gradient.Enabled;
+                _gradient.GetComponent<Graphic>()!.SetVerticesDirty();
+                break;
+            case "flip":
+                _flip.FlipVertically = !_flip.FlipVertically;
+                break;
+            case "radial":
+                _radial.fillAmount = _radial.fillAmount < 1f ? 1f : RadialFill;
+                break;
+            case "counter":
+                _counter.count = _counter.count == 0 ? CounterValue : 0;
+                break;
+        }
+    }
+
+    public IEnumerable<string> Status()
+    {
+        yield return $"1 gradient: {(_gradient.Enabled ? "on" : "off")}   2 flip: {(_flip.FlipVertically ? "on" : "off")}";
+        yield return $"3 radial fill {_radial.fillAmount:0.00} ({_radial.cuttedDegrees} degrees cut)   4 counter {_counter.count}";
+    }
+
+    public void Update(float deltaTime)
+    {
+    }
+
+    public void Draw(int width, int height)
+    {
+        R.Raylib.ClearBackground(new R.Color(24, 26, 34, 255));
+        // One world unit per window pixel, from the bottom-left.
+        var projection = CameraMatrices.Orthographic(0, width, 0, height, -10, 10);
+        var gpu = Gpu.Current;
+        gpu.SetTarget(null);
+        gpu.SetViewport(0, 0, width, height);
+        _radial.Draw(Matrix4x4.Identity, projection);
+        _counter.Draw(Matrix4x4.Identity, projection);
+        (_canvasRenderer ??= new RaylibCanvasRenderer()).Draw(World.Current, scene: null);
+    }
+
+    public void Dispose()
+    {
+        // What the last frame showed, for the log (the harness writes the status once, before the first frame).
+        EngineLog.Info("Ui effects preview at the end: " + string.Join(", ", Status()));
+        _canvasRenderer?.Dispose();
+    }
+}

@@ -1,0 +1,165 @@
+using System.CommandLine;
+using Brask.Game.Graphics.Quality;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Raylib;
+using R = Raylib_cs;
+
+namespace Brask.Game.Graphics.Previews;
+
+/// <summary>
+/// "--graphics-preview NAME" (development builds): one graphics preview alone in the window, its toggles on the
+/// number keys, the quality preset of the saved preference applied as at start-up. "--graphics-effects A,B" names
+/// what is on at the start (default: everything; "none" for nothing).
+/// </summary>
+public static class GraphicsPreviews
+{
+    public static readonly Dictionary<string, Func<IGraphicsPreview>> Previews = new(StringComparer.Ordinal)
+    {
+        ["pipeline"] = () => new PipelinePreview(),
+        ["post"] = () => new PostPreview(),
+        ["packer"] = () => new PackerPreview(),
+        ["combiner"] = () => new CombinerPreview(),
+        ["springs"] = () => new SpringsPreview(),
+        ["shadows"] = () => new ShadowsPreview(),
+        ["picking"] = () => new PickingPreview(),
+        ["starfield"] = () => new StarfieldPreview(),
+        ["flares"] = () => new Brask.Game.Graphics.Effects.FlaresPreview(),
+        ["glows"] = () => new Brask.Game.Graphics.Effects.GlowsPreview(),
+        ["ui-effects"] = () => new Brask.Game.Graphics.Effects.UiEffectsPreview(),
+    };
+
+    public static readonly Option<string?> Option = new("--graphics-preview")
+    {
+        Description = "Open a graphics preview alone (development builds): " + string.Join(", ", Previews.Keys),
+        HelpName = "NAME",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (!string.IsNullOrWhiteSpace(text)) return text;
+            r.AddError("--graphics-preview needs a preview name: " + string.Join(", ", Previews.Keys) + ".");
+            return null;
+        },
+    };
+
+    public static readonly Option<string?> EffectsOption = new("--graphics-effects")
+    {
+        Description = "Graphics preview: what is on at the start, by name (A,B; none for nothing; default all)",
+        HelpName = "A,B",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
+    public static IEnumerable<System.CommandLine.Option> Options => [Option, EffectsOption];
+
+    public static bool Wanted(ParseResult result) => result.GetValue(Option) is not null;
+
+    /// <summary>Runs the named preview to the end; none when no preview was asked for.</summary>
+    public static int? Open(World world, ParseResult? result, bool isDevelopmentBuild, int? frames, string? screenshot)
+    {
+        if (result?.GetValue(Option) is not { } name) return null;
+        if (!isDevelopmentBuild)
+        {
+            Console.Error.WriteLine("--graphics-preview is only in development builds.");
+            return 2;
+        }
+        if (!Previews.TryGetValue(name, out var make))
+        {
+            Console.Error.WriteLine($"Unknown graphics preview '{name}'. Previews: {string.Join(", ", Previews.Keys)}.");
+            return 2;
+        }
+        using var window = DesktopWindow.TryOpen("Brask graphics preview: " + name, 1280, 720, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        using var gpu = new RaylibGpu();
+        var previous = Gpu.Current;
+        Gpu.Current = gpu;
+        try
+        {
+            return Run(world, window, make(), result.GetValue(EffectsOption), frames, screenshot);
+        }
+        finally
+        {
+            Gpu.Current = previous;
+        }
+    }
+
+    private static int Run(World world, DesktopWindow window, IGraphicsPreview preview, string? effects, int? frames, string? screenshot)
+    {
+        world.Screen.Width = window.Width;
+        world.Screen.Height = window.Height;
+        var quality = HuxorQualitySettings.Create(HuxorQualitySettings.LoadConfiguration());
+        var enabled = effects is null ? preview.Toggles.ToHashSet()
+            : effects == "none" ? new HashSet<string>() : effects.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var unknown = enabled.Except(preview.Toggles).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"--graphics-effects: no \"{string.Join(", ", unknown)}\" in {preview.Name}; known: {string.Join(", ", preview.Toggles)}");
+            return 2;
+        }
+        using (preview)
+        {
+            preview.Build(world, enabled);
+            EngineLog.Info($"Graphics preview {preview.Name}: {string.Join(", ", preview.Status())}; quality {quality.currentPreset?.presetName}");
+            var frame = 0;
+            while (!window.CloseRequested && (frames is null || frame < frames))
+            {
+                world.Screen.Width = window.Width;
+                world.Screen.Height = window.Height;
+                // Keys 1 to 9, then 0 for the tenth.
+                for (var i = 0; i < preview.Toggles.Count && i < 10; i++)
+                    if (R.Raylib.IsKeyPressed(i < 9 ? R.KeyboardKey.One + i : R.KeyboardKey.Zero)) preview.Toggle(preview.Toggles[i]);
+                // Counted frames are steps of 1/60 s, so a picture of frame N is the same on any machine.
+                var dt = frames is null ? Math.Max(window.FrameTime, 1f / 240f) : 1f / 60f;
+                world.Step(frame == 0 ? 0 : dt);
+                preview.Update(frame == 0 ? 0 : dt);
+                R.Raylib.BeginDrawing();
+                R.Raylib.ClearBackground(R.Color.Black);
+                preview.Draw(window.Width, window.Height);
+                Gpu.Current.SetTarget(null);
+                R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+                var y = 10;
+                foreach (var line in preview.Status())
+                {
+                    R.Raylib.DrawText(line, 10, y, 20, R.Color.White);
+                    y += 24;
+                }
+                frame++;
+                if (screenshot is not null && frames is { } last && frame == last)
+                {
+                    R.Rlgl.DrawRenderBatchActive();
+                    Capture(screenshot);
+                }
+                R.Raylib.EndDrawing();
+            }
+            if (screenshot is not null && frames is null)
+            {
+                R.Raylib.BeginDrawing();
+                preview.Draw(window.Width, window.Height);
+                R.Rlgl.DrawRenderBatchActive();
+                Capture(screenshot);
+                R.Raylib.EndDrawing();
+            }
+            EngineLog.Info($"Graphics preview {preview.Name}: {frame} frames");
+        }
+        return 0;
+    }
+
+    private static void Capture(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        var image = R.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!R.Raylib.ExportImage(image, full)) EngineLog.Error($"Could not write the screenshot '{full}'.");
+        }
+        finally
+        {
+            R.Raylib.UnloadImage(image);
+        }
+    }
+}
