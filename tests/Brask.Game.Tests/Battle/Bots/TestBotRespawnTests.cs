@@ -19,9 +19,9 @@ public sealed class TestBotRespawnTests
         Assert.Equal(2, moving.Count);
         Assert.Single(room.Game.GetEntities(), e => e.isStaticBot);
         var xs = moving.Select(b => b.characterState.position).OrderBy(p => p.X).ToArray();
-        // The row runs from x = 10 towards the room's middle, so every bot stands inside the 24-unit test room.
-        Assert.Equal(5f, xs[0].X, 3);
-        Assert.Equal(new Vector3(10f, 0.2f, 10f).X, xs[1].X, 3);
+        // One row from x = 10, 5 units a bot; the empty entry spawns nothing and takes no place.
+        Assert.Equal(10f, xs[0].X, 3);
+        Assert.Equal(15f, xs[1].X, 3);
         Assert.All(xs, p => Assert.Equal(10f, p.Z, 3));
 
         // One left, even dead, keeps the row from coming back.
