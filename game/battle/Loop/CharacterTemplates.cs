@@ -124,7 +124,7 @@ public static class CharacterTemplates
 
     /// <summary>
     /// The scene of test maps: a 64 × 36 floor walled on four sides, the level entry and a baked navigation mesh. Wide
-    /// enough for the test bots' row, which runs from x = 10 towards +x, 5 units a bot (x = 25 for the launcher's largest count).
+    /// enough for the test bots' rows, which run from x = 10 to x = 30, 5 units a bot.
     /// </summary>
     public static void BuildTestRoom(Scene scene)
     {

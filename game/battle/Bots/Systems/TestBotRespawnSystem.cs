@@ -15,10 +15,17 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
 {
     public const float FirstX = 10f;
     public const float StepX = 5f;
+    public const int RowLength = 5;
+    public const float RowStepZ = 4f;
     public static readonly Vector3 RowStart = new(FirstX, 0.2f, 10f);
 
-    /// <summary>The k-th test bot's place: one row at z = 10 from x = 10 on, 5 units apart.</summary>
-    public static Vector3 RowPosition(int k) => RowStart with { X = FirstX + StepX * k };
+    /// <summary>
+    /// The k-th test bot's place: from x = 10 towards +x, 5 units apart, at z = 10. A sixth bot and more (a long
+    /// bot list of the launcher) would run past the test room's east wall, off its navigation mesh and flight grid:
+    /// they start a further row of five, each 4 units nearer the entry.
+    /// </summary>
+    public static Vector3 RowPosition(int k) =>
+        new(FirstX + StepX * (k % RowLength), RowStart.Y, RowStart.Z - RowStepZ * (k / RowLength));
 
     readonly SuperContext _context;
     readonly FilteredGroup<GameEntity> _bots;

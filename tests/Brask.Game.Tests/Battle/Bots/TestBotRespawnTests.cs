@@ -34,6 +34,18 @@ public sealed class TestBotRespawnTests
         Assert.Equal(2, room.Game.GetEntities().Count(e => e.hasBot && !e.isStaticBot && !e.isDead));
     }
 
+    [Theory]
+    [InlineData(0, 10f, 10f)]
+    [InlineData(4, 30f, 10f)]
+    // Past the fifth the row would leave the room: a further row nearer the entry.
+    [InlineData(5, 10f, 6f)]
+    [InlineData(18, 25f, -2f)]
+    public void Test_bots_stand_in_rows_of_five_inside_the_room(int k, float x, float z)
+    {
+        var p = TestBotRespawnSystem.RowPosition(k);
+        Assert.Equal(new Vector3(x, 0.2f, z), p);
+    }
+
     [Fact]
     public void An_unknown_test_bot_fails_naming_it()
     {
