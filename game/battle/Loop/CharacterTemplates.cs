@@ -122,13 +122,10 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>
-    /// The scene of test maps: a 64 × 36 floor walled on four sides, the level entry and a baked navigation mesh. Wide
-    /// enough for the test bots' rows, which run from x = 10 to x = 30, 5 units a bot.
-    /// </summary>
+    /// <summary>The scene of test maps: a 24 × 36 floor walled on four sides, the level entry and a baked navigation mesh.</summary>
     public static void BuildTestRoom(Scene scene)
     {
-        const float width = 64f, length = 36f, wall = 4f;
+        const float width = 24f, length = 36f, wall = 4f;
         var root = new SceneObject("TestRoom");
         var floorMaterial = new Material { Color = new Color(0.42f, 0.45f, 0.38f) };
         var wallMaterial = new Material { Color = new Color(0.55f, 0.5f, 0.45f) };

@@ -20,12 +20,12 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
     public static readonly Vector3 RowStart = new(FirstX, 0.2f, 10f);
 
     /// <summary>
-    /// The k-th test bot's place: from x = 10 towards +x, 5 units apart, at z = 10. A sixth bot and more (a long
-    /// bot list of the launcher) would run past the test room's east wall, off its navigation mesh and flight grid:
-    /// they start a further row of five, each 4 units nearer the entry.
+    /// The k-th test bot's place: rows of five, 5 units apart, from x = 10 towards −x, each next row 4 units nearer
+    /// the entry. Running on towards +x would put every bot after the first outside the test room's 24-unit width,
+    /// where flyers find no grid and walkers no navigation mesh.
     /// </summary>
     public static Vector3 RowPosition(int k) =>
-        new(FirstX + StepX * (k % RowLength), RowStart.Y, RowStart.Z - RowStepZ * (k / RowLength));
+        new(FirstX - StepX * (k % RowLength), RowStart.Y, RowStart.Z - RowStepZ * (k / RowLength));
 
     readonly SuperContext _context;
     readonly FilteredGroup<GameEntity> _bots;

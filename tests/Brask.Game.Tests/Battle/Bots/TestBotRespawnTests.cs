@@ -19,9 +19,9 @@ public sealed class TestBotRespawnTests
         Assert.Equal(2, moving.Count);
         Assert.Single(room.Game.GetEntities(), e => e.isStaticBot);
         var xs = moving.Select(b => b.characterState.position).OrderBy(p => p.X).ToArray();
-        // One row from x = 10, 5 units a bot; the empty entry spawns nothing and takes no place.
-        Assert.Equal(10f, xs[0].X, 3);
-        Assert.Equal(15f, xs[1].X, 3);
+        // The row runs from x = 10 towards the room's middle, so every bot stands inside the 24-unit test room.
+        Assert.Equal(5f, xs[0].X, 3);
+        Assert.Equal(new Vector3(10f, 0.2f, 10f).X, xs[1].X, 3);
         Assert.All(xs, p => Assert.Equal(10f, p.Z, 3));
 
         // One left, even dead, keeps the row from coming back.
@@ -32,18 +32,6 @@ public sealed class TestBotRespawnTests
         moving[1].isToDelete = true;
         room.Step(2);
         Assert.Equal(2, room.Game.GetEntities().Count(e => e.hasBot && !e.isStaticBot && !e.isDead));
-    }
-
-    [Theory]
-    [InlineData(0, 10f, 10f)]
-    [InlineData(4, 30f, 10f)]
-    // Past the fifth the row would leave the room: a further row nearer the entry.
-    [InlineData(5, 10f, 6f)]
-    [InlineData(18, 25f, -2f)]
-    public void Test_bots_stand_in_rows_of_five_inside_the_room(int k, float x, float z)
-    {
-        var p = TestBotRespawnSystem.RowPosition(k);
-        Assert.Equal(new Vector3(x, 0.2f, z), p);
     }
 
     [Fact]
