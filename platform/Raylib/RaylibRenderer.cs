@@ -91,6 +91,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Render(World world)
     {
+        StartupStats.Mark("first frame's logic");
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var screenW = R.Raylib.GetScreenWidth();
         var screenH = R.Raylib.GetScreenHeight();
