@@ -90,7 +90,7 @@ public static class GameplayRegistrator
         c.Register<GameplayConstructor>(s => unloadGroup => new Gameplay(unloadGroup.Dispose, s.Resolve<PlayImplementation>()));
         c.Register<ExitFromGame>(s => () => GameplayCommands.Exit(s).Forget()).ReuseScope();
         c.Register(_ => new GameResultAwaiter()).ReuseScope();
-        c.Register<IGameplayConditionChecker>(s => new GameplayConditionChecker(Parameters(s).simulationParameters.missionRef));
+        c.Register<IGameplayConditionChecker>(s => new GameplayConditionChecker(Parameters(s).simulationParameters.missionRef)).ReuseScope();
         c.Register(_ => NoBots).ReuseScope().ExternallyOwned();
         c.Register<IGameplayFrameTimeAnalyzerHandler>(_ => new GameplayFrameTimeAnalyzerHandler()).ReuseScope();
         c.Register<PlayImplementation>(s => token => GameplayStartSequence.Play(s, token)).ReuseScope();
@@ -247,7 +247,7 @@ public sealed class PublishedWorldResultReceiver : IGameResultForPlayerReceiver,
 
     public PublishedWorldResultReceiver(GameplayStartupParameters parameters, ReadOnlyReactiveProperty<IReadOnlyWorld> world, IReference reference)
     {
-        _receiver = new FakeGameResultForPlayerReceiver(parameters.simulationParameters, parameters.fakeRewards, reference, () => DateTime.UtcNow);
+        _receiver = new FakeGameResultForPlayerReceiver(parameters.simulationParameters, parameters.fakeRewards, reference, () => DateTime.Now);
         _subscription = world.Subscribe(w => _receiver.OnWorld(w, Time.UnscaledTime));
     }
 
