@@ -25,7 +25,8 @@ public sealed class PlayerStateViewModel : WithCompositeDisposable, IPlayerState
         // A property, so a view bound after the first publication still gets the current coins; every
         // publication notifies, also of the same state object.
         var playerState = world.Select(w => w.state.players[playerIndex])
-            .ToReadOnlyReactiveProperty(EqualityComparer<Brask.Simulation.PlayerState>.Create((_, _) => false, _ => 0)).AddTo(this);
+            .ToReadOnlyReactiveProperty(EqualityComparer<Brask.Simulation.PlayerState>.Create((_, _) => false, _ => 0), world.CurrentValue.state.players[playerIndex])
+            .AddTo(this);
         coinsReal = playerState.Select(p => p.coins);
         // The latest state, again whenever the HUD changes, once both have spoken.
         var polled = playerState.CombineLatest(hudModel.changed, (p, _) => p).Share();

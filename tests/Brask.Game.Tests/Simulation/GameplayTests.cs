@@ -100,18 +100,19 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public void A_failed_load_gives_back_its_scope_and_a_later_load_works()
+    public void A_failed_load_gives_back_what_it_took_and_a_mission_naming_no_loaded_scene_plays_in_the_empty_one()
     {
         using var session = new LockstepSession();
         var mission = session.Match.Fixture.Mission;
-        mission.ldSceneName = "no such scene";
-        var failed = session.Start(() => session.Factory.LoadGameplay(session.Match.Parameters));
+        var parameters = session.Match.Parameters;
+        var failed = session.Start(() => session.Factory.LoadGameplay(parameters with { simulationParameters = parameters.simulationParameters with { missionRef = null! } }));
         Assert.True(failed.IsFaulted);
         Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
         Assert.Null(session.Factory.currentGameplay);
-        mission.ldSceneName = SandboxTemplates.SceneName;
+        mission.ldSceneName = "no such scene";
         using var gameplay = session.Load();
         Assert.True(GamePlayContainerPleaseDeleteMe.IsReady);
+        Assert.Null(session.Scope.Resolve<IGameplaySceneHandle>().cameraView);
     }
 
     [Fact]
@@ -138,7 +139,8 @@ public sealed class GameplayTests
         StartPlay(session, gameplay);
         var settings = session.Scope.Resolve<ShowGameplaySettings>();
         var hud = session.Scope.Resolve<IHudModel>();
-        settings(new CancellationToken(canceled: true));
+        session.Root.failNextDialog = true;
+        settings(CancellationToken.None);
         session.World.Step(3, LockstepSession.FrameSeconds);
         Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
         // The view model and the freeze handle went with the failure.

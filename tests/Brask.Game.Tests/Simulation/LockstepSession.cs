@@ -20,10 +20,24 @@ internal sealed class LockstepSession : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-lockstep-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>A root whose next dialog fails to show when asked to.</summary>
+    public sealed class FailingRoot(int dialogCloseTimeout, global::Utils.CameraStackController cameras, R3.FrameProvider frames, TimeProvider time, IEngineLog host)
+        : RootViewModel(dialogCloseTimeout, cameras, frames, time, host)
+    {
+        public bool failNextDialog { get; set; }
+
+        public override Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialog, bool isBackgroundBlured, CancellationToken cancellationToken)
+        {
+            if (!failNextDialog) return base.ShowDialog(dialog, isBackgroundBlured, cancellationToken);
+            failNextDialog = false;
+            return Task.FromException(new InvalidOperationException("the dialog's template is missing"));
+        }
+    }
+
     public LockstepSession()
     {
         World = new Platform.Engine.World();
-        Root = new RootViewModel(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
+        Root = new FailingRoot(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
             new EngineRootHost(World, isDevelopmentBuild: true));
         Back = new BackButtonHandler(Root, () => { });
         Hook = new EngineLogExceptionHook();
@@ -34,7 +48,7 @@ internal sealed class LockstepSession : IDisposable
     }
 
     public Platform.Engine.World World { get; }
-    public RootViewModel Root { get; }
+    public FailingRoot Root { get; }
     public BackButtonHandler Back { get; }
     public EngineLogExceptionHook Hook { get; }
     public SandboxMatch Match { get; }
