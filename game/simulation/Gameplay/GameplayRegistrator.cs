@@ -66,6 +66,7 @@ public static class GameplayRegistrator
     public delegate IDisposable RunTutorial(CancellationToken playToken);
 
     public const string DebugOverrideInitialKey = "debugOverrideInitial";
+    public const string DevelopmentBuildKey = "developmentBuild";
     public const int FrameLengthMS = 25;
     public const int DisconnectionTimeoutMS = 15000;
 
@@ -135,9 +136,10 @@ public static class GameplayRegistrator
         c.Register<IInitialWorldStateFactory>(s => s.Resolve<FullSimulation>().initialWorldStateFactory).ReuseScope().ExternallyOwned();
         c.Register<IWorldSimulation>(s => s.Resolve<FullSimulation>().worldSimulation).ReuseScope().ExternallyOwned();
         c.Register(s => s.Resolve<FullSimulationFactory>().Create(Parameters(s).simulationParameters, s.Resolve<LevelData>(), s.Resolve<IReference>(),
-            s.ResolveOrDefault<SimulationOptions>())).ReuseScope();
+            s.ResolveOrDefault<SimulationOptions>() ?? SimulationOptions.ForMatch(s.Resolve<bool>(DevelopmentBuildKey),
+                Parameters(s).simulationType == SimuationType.Offline, MissionCompletionAsset.Load))).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
-        c.Register(_ => new FullSimulationFactory());
+        c.Register(_ => new FullSimulationFactory()).ReuseScope();
         c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
         c.Register<IGameplayCameraViewController>(s => new GameplayCameraViewController(WorldProperty(s), s.Resolve<IGameplaySceneHandle>().cameraView, SelfIndex(s))).ReuseScope();
         c.Register<IGameplayCameraTrackingSetting>(s => s.Resolve<IGameplayCameraViewController>().GetCameraSettings()).ReuseScope();

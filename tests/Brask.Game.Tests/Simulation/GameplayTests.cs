@@ -99,6 +99,35 @@ public sealed class GameplayTests
         Assert.Throws<NotImplementedException>(() => s.Resolve<IHudController>().HighlightUnits([1]));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_only_in_a_development_build(bool developmentBuild)
+    {
+        using var session = new LockstepSession(metaBuilt: true, developmentBuild: developmentBuild);
+        // The configuration names the shipped completion asset, as the content's does.
+        session.Match.Fixture.Config.completionParams = MissionCompletionAsset.Path;
+        using var gameplay = session.Load();
+        var play = StartPlay(session, gameplay);
+        var holder = session.Scope.Resolve<IWorldStateHolder>();
+        var state = holder.PullCurrentWorldState();
+        var coins = state.players[0].coins;
+        session.Scope.Resolve<IGameplayCheats>().AddCoins();
+        var clock = session.Scope.Resolve<IClock>();
+        var asked = clock.currentFrame;
+        session.StepUntil(() => clock.currentFrame > asked + 2, "two clock frames after the cheat");
+        Assert.Equal(developmentBuild, state.players[0].coins >= coins + 1000);
+
+        state.players[0].statistics.missionConditions![new Brask.Reference.EntityRefId("goal")] = new Brask.Rules.Match.MissionConditionState { endGame = true };
+        session.StepUntil(() => play.IsCompleted, "the end of play after the mission condition");
+        var record = Assert.Single(play.GetAwaiter().GetResult().resultRecords);
+        Assert.False(record.abandoned);
+        Assert.False(record.isWin);
+        Assert.Equal("sandbox_mission", record.playedMission.id);
+        Assert.Equal(DateTimeKind.Local, record.creationTime.Kind);
+        Assert.Equal(Portable.Reference.WorldPhase.Finished, state.phase);
+    }
+
     [Fact]
     public void A_failed_load_gives_back_what_it_took_and_a_mission_naming_no_loaded_scene_plays_in_the_empty_one()
     {

@@ -34,7 +34,8 @@ internal sealed class LockstepSession : IDisposable
         }
     }
 
-    public LockstepSession()
+    /// <param name="metaBuilt">A factory as the meta scope makes it: no sandbox context, the shipped completion asset and options.</param>
+    public LockstepSession(bool metaBuilt = false, bool developmentBuild = true)
     {
         World = new Platform.Engine.World();
         Root = new FailingRoot(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
@@ -43,8 +44,9 @@ internal sealed class LockstepSession : IDisposable
         Hook = new EngineLogExceptionHook();
         Match = new SandboxMatch();
         Directory.CreateDirectory(_folder);
-        Factory = Match.CreateFactory(Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
-            Platform.Engine.Storage.PreferencesStore.InFolder(_folder)));
+        var services = Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
+            Platform.Engine.Storage.PreferencesStore.InFolder(_folder));
+        Factory = metaBuilt ? new GameplayFactoryAsync(services with { developmentBuild = developmentBuild }) : Match.CreateFactory(services);
     }
 
     public Platform.Engine.World World { get; }
