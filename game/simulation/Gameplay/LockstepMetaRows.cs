@@ -61,5 +61,6 @@ public static class LockstepMetaRows
         s.ResolveOrDefault<ILocalClientPrefs>(),
         s.Resolve<MetaBackButton>().handler,
         s.Resolve<GameplaySceneLoader>(),
-        s.Resolve<int>("DialogCloseTimeout"));
+        s.Resolve<int>("DialogCloseTimeout"),
+        s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild);
 }
