@@ -49,6 +49,9 @@ public sealed class Camera : RenderComponent
 
     /// <summary>The renderer settings whose features add passes to this camera's frame; none adds no pass.</summary>
     public RendererData? RendererData { get; set; }
+
+    /// <summary>The effect stack the camera's picture goes through, or none.</summary>
+    public ICameraPostProcess? PostProcess { get; set; }
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
     /// <summary>Base cameras draw by depth; an overlay camera draws only from a base camera's <see cref="Stack"/>.</summary>
