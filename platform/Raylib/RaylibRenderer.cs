@@ -376,9 +376,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.PushMatrix();
         R.Rlgl.LoadIdentity();
         var aspect = w / (float)h;
-        R.Rlgl.MultMatrixf(camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MultMatrixf(Frames.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
         R.Rlgl.MultMatrixf(Frames.View(camera.Transform.Position, camera.Transform.Rotation));
@@ -446,9 +444,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         R.Rlgl.MatrixMode(R.MatrixMode.Projection);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.MultMatrixf(camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MultMatrixf(Frames.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
     }
 

@@ -332,6 +332,12 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.False(slave.camera.CullingMask.Contains(4));
         Assert.Equal($"Water[{owner.InstanceId}] for Main[{master.InstanceId}] __SlavedOffscreenCamera__", slave.camera.SceneObject.Name);
         Assert.EndsWith(" Target__", slave.texture.Name);
+        // The slave draws with its master's projection (the master's aspect, not its square texture's), and with the
+        // oblique one once clipped.
+        Assert.Equal(Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(master), slave.camera.ProjectionMatrix);
+        slaves.ObliqueNearClip(master, slave, 0.1f);
+        Assert.Equal(slave.projectionMatrix, slave.camera.ProjectionMatrix);
+        Assert.NotEqual(Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(master), slave.camera.ProjectionMatrix);
 
         var pooledBefore = SlavedOffscreenCamera.pooledCount;
         slaves.textureSize = SlavedOffscreenCamera.TextureSize._128;
