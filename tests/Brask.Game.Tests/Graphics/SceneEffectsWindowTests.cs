@@ -108,5 +108,18 @@ public sealed class SceneEffectsWindowTests : IDisposable
         var (_, empty) = Run("starfield", "none");
         Assert.True(Stars(stars) > 200, $"{Stars(stars)} star pixels on the sky");
         Assert.True(Stars(empty) < 10, $"{Stars(empty)} star pixels without the starfield");
+
+        // The moon on the stars' layer is baked into the same cube: the view camera does not draw that layer.
+        int Moon((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s)
+        {
+            var n = 0;
+            for (var y = 80; y < 500; y++)
+                for (var x = 0; x < s.Width; x++)
+                    if (GameProcess.At(s.Pixels, s.Width, x, y) is { R: > 200, G: > 90 and < 170, B: < 80 }) n++;
+            return n;
+        }
+        var (_, moon) = Run("starfield", "stars,moon");
+        Assert.True(Moon(moon) > 3000, $"{Moon(moon)} moon pixels on the baked sky");
+        Assert.True(Moon(stars) < 10, $"{Moon(stars)} moon pixels without the moon");
     }
 }
