@@ -13,7 +13,8 @@ public sealed class HubScreensWindowTests : IDisposable
     // an empty spot below the hub's bottom row and the region button.
     private static readonly (int X, int Y) InfoOk = (640, 476), ChallengeClose = (1033, 147), SecondChest = (484, 175), Elsewhere = (200, 650),
         Region = (640, 423), Settings = (1200, 36), Help = (346, 646), Collect = (527, 540), Double = (753, 540), FanfareTap = (640, 650),
-        SelectedRegionCard = (373, 387), FirstChest = (340, 175), Equipment = (347, 523), Rifle = (702, 423);
+        SelectedRegionCard = (373, 387), FirstChest = (340, 175), Equipment = (347, 523), Rifle = (702, 423), Quests = (933, 523),
+        MainTab = (540, 215);
     private const string HubAlone = "Root dialogs: shown [LandingScreenContent (Clone)], hidden []";
     // A tooltip's line of contents: each reward by its name and count ("Coins x300").
     private static readonly Regex TooltipItems = new(@"\| [A-Z][A-Za-z ]* x\d+");
@@ -247,6 +248,43 @@ public sealed class HubScreensWindowTests : IDisposable
             Assert.True(tries < 100, game.Report($"at 800 by 600: Fight's top at {top}, {gap} rows of background above it, {arrow} pixels of the arrow (shrunk: {shrunk})"));
             Thread.Sleep(100);
         }
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void A_quest_done_reads_no_progress_of_zero_and_the_main_quests_fit_their_panel()
+    {
+        var data = Path.Combine(_dir, "data");
+        // Level 3, where the quests open, then five runs (the quest counts from its start): "Start 3 runs" is done and waits for its claim.
+        ReturningPlayer.PlantProgress(data, 50, 3, "tutorial_open_meta", "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
+        ReturningPlayer.OnServer(data, (server, reference) =>
+        {
+            for (var run = 0; run < 5; run++) ReturningPlayer.PlayRun(server, reference, isWin: false, xp: 0, roomsCleared: 0);
+        });
+        using var game = Start(data);
+        game.WaitFor(HubAlone);
+        game.ClickUntil(Quests, "Main menu: Quests");
+        var (daily, _) = ReadUntil(game, t => t.Contains("Main"), "the quest pools' tabs");
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 10, game.Report($"clicks at {MainTab} never showed the main quests"));
+            game.Click(MainTab);
+            var texts = ReadScreen(game).Texts;
+            var done = texts.IndexOf("Start 3 runs");
+            if (done < 0 || !texts.Contains("Claim")) continue;
+            // The row's next text is its reward, not a count of progress.
+            Assert.DoesNotMatch(@"^\d+ / \d+$", texts[done + 1]);
+            break;
+        }
+        // Five rows, each inside the panel: below its lower edge only the dimmed hub shows.
+        var row = Brask.Game.Ui.Meta.Quests.QuestsTemplates.Row;
+        (byte, byte, byte) rowColor = ((byte)(row.R * 255), (byte)(row.G * 255), (byte)(row.B * 255));
+        var (width, _, pixels) = game.Capture();
+        var below = 0;
+        for (var y = 684; y < 720; y++)
+            for (var x = 210; x < 1070; x++)
+                if (GameProcess.Distance(GameProcess.At(pixels, width, x, y), rowColor) < 12) below++;
+        Assert.True(below < 200, game.Report($"{below} pixels of quest rows below the panel"));
         Assert.DoesNotContain("Error window", game.Output);
     }
 }
