@@ -158,11 +158,21 @@ public static class MetaRootRows
             host.Log.Log("Online server: " + url);
             return QuolmOnlineSetup.Create(url, agent, json, tokens, settings, s.Resolve<TimeContextWrapper>(), s.Resolve<ITimeOperations>(),
                 s.Resolve<IRootExceptionProcessor>(),
-                () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(new MaintenanceException { maintenance = true }),
+                () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(MaintenanceOf(environment)),
                 platform,
                 async () => await R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames)));
         };
     }
+
+    /// <summary>The maintenance report of a 503 answer: the environment's own message and update addresses.</summary>
+    internal static MaintenanceException MaintenanceOf(EnvironmentState environment) => new()
+    {
+        maintenance = true,
+        forcedUpdate = false,
+        message = environment.message ?? string.Empty,
+        forcedUpdateIOSUrl = environment.forcedUpdateIOSUrl ?? string.Empty,
+        forcedUpdateAndroidUrl = environment.forcedUpdateAndroidUrl ?? string.Empty,
+    };
 
     /// <summary>
     /// The rules' one clock: the device clock read once a frame, behind a wrapper. The client's rules (in the meta

@@ -15,6 +15,12 @@ public sealed class QuolmTransportSettings
     public TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
     public TimeSpan authenticateRequestTimeout = TimeSpan.FromSeconds(10);
     public int timeIntervalHeartBeatSeconds = 270;
+
+    /// <summary>
+    /// Sends the player's-loop commands the online catalogue lacks (the run's result among them) under their on-device
+    /// names; the local game server runs them through the on-device rules. Off, they fail at the call.
+    /// </summary>
+    public bool sendsOnDeviceCommands = true;
 }
 
 /// <summary>No device identifier and no advertising identifier on the desktop: "device-id" is not sent.</summary>
@@ -35,6 +41,7 @@ public static class QuolmOnlineSetup
         var authenticator = new QuolmAuthenticator(quolmUrl, agent, json, tokens, settings.authenticateRequestTimeout);
         var messenger = new QuolmMessenger(quolmUrl, agent, json, tokens, settings.requestAttempts, settings.pauseBeforeRetry, settings.requestTimeout, frameWait: frameWait);
         return new QuolmServerProtocol(authenticator, messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
-            timeContext, timeOperations, exceptions, useQuolmNotifier: false, new MockSocialId(), settings.timeIntervalHeartBeatSeconds, platform, maintenance);
+            timeContext, timeOperations, exceptions, useQuolmNotifier: false, new MockSocialId(), settings.timeIntervalHeartBeatSeconds, platform, maintenance,
+            settings.sendsOnDeviceCommands);
     }
 }

@@ -25,11 +25,13 @@ public sealed class OnlineWindowTests : IDisposable
     private sealed class Server : IAsyncDisposable
     {
         private readonly WebApplication _app;
+        private readonly GameServerState _state;
         public readonly StringWriter Log = new();
 
         public Server(string folder)
         {
-            _app = GameServerTool.Build(new GameServerState(folder, Reference.Value, GameContent()), "http://127.0.0.1:0", TextWriter.Synchronized(Log));
+            _state = new GameServerState(folder, Reference.Value, GameContent());
+            _app = GameServerTool.Build(_state, "http://127.0.0.1:0", TextWriter.Synchronized(Log));
             _app.StartAsync().GetAwaiter().GetResult();
             Url = _app.Urls.First();
         }
@@ -52,6 +54,7 @@ public sealed class OnlineWindowTests : IDisposable
         {
             await _app.StopAsync();
             await _app.DisposeAsync();
+            _state.Dispose();
         }
     }
 
@@ -121,14 +124,8 @@ public sealed class OnlineWindowTests : IDisposable
     }
 
     /// <summary>The player's state as the server saved it.</summary>
-    private static Brask.Rules.State.GameState SavedState(string serverData)
-    {
-        var json = Brask.Rules.Json.RulesJson.CreateRoot();
-        var preferences = new Brask.Demk.Meta.Protocol.MemoryLocalStorage();
-        preferences.SetString(Brask.Demk.Meta.Protocol.OfflineSaveStorage.PlayerIDKey, ReturningPlayer.Id);
-        return new Brask.Demk.Meta.Protocol.OfflineSaveStorage(json, Brask.Demk.Meta.Protocol.OfflineServerSetup.CreateMigrator(json),
-            new Brask.Demk.Meta.Protocol.DiskDataFolder(Path.Combine(serverData, "players", ReturningPlayer.Id)), preferences).Load();
-    }
+    private static Brask.Rules.State.GameState SavedState(string serverData) =>
+        GameServerState.SavedState(serverData, ReturningPlayer.Id) ?? throw new InvalidOperationException("the server saved no state of the returning player");
 
     private static long Coins(Brask.Rules.State.GameState state) =>
         state.persistent[Reference.Value.GetAll<Portable.Reference.GameConfigRef>().Single().currencySc!.id].count;

@@ -20,11 +20,15 @@ public sealed class RunningGameServer : IAsyncDisposable
     private readonly WebApplication _app;
     public readonly string Folder;
     public readonly StringWriter Log = new();
+    public readonly GameServerState State;
 
-    public RunningGameServer(string? folder = null)
+    public static Brask.Reference.IReference GameReference => Reference.Value;
+
+    public RunningGameServer(string? folder = null, GameServerOptions? options = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("brask-game-server-").FullName;
-        _app = GameServerTool.Build(new GameServerState(Folder, Reference.Value), "http://127.0.0.1:0", TextWriter.Synchronized(Log));
+        State = new GameServerState(Folder, Reference.Value, options ?? new GameServerOptions { cheats = true });
+        _app = GameServerTool.Build(State, "http://127.0.0.1:0", TextWriter.Synchronized(Log));
         _app.StartAsync().GetAwaiter().GetResult();
         Url = _app.Urls.First() + "/";
     }
@@ -35,6 +39,7 @@ public sealed class RunningGameServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        State.Dispose();
     }
 }
 
@@ -123,39 +128,26 @@ public sealed class GameServerTests
     }
 
     [Fact]
-    public async Task A_commit_cut_short_by_a_kill_is_finished_once_at_the_next_start()
+    public async Task A_kill_between_the_record_and_the_history_log_still_answers_the_retry_as_the_first_time()
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
-        string token;
+        string token, first;
         await using (var server = new RunningGameServer(folder))
         {
             token = await Login(server.Url, "device-k");
             await Post(server.Url, "changeNickname", token, "{\"name\":\"Before\"}", "1");
+            first = (await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2")).body;
         }
-        // What a kill between the journal and the save leaves: the journal of message 2 and the save of message 1.
-        var playerFolder = Directory.GetDirectories(Path.Combine(folder, "players")).Single();
-        await using (var server = new RunningGameServer(folder))
-        {
-            await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2");
-        }
-        var save = Directory.GetFiles(playerFolder).Single(f => Path.GetFileName(f).StartsWith("offlineGameState_"));
-        var journal = Path.Combine(playerFolder, "journal.json");
-        var json = RulesJson.CreateRoot();
-        var state = json.Decode<Brask.Rules.State.GameState>(File.ReadAllText(save))!;
-        File.WriteAllText(journal, "{\"key\":null,\"answer\":\"{}\",\"state\":" + json.Encode(state) + "}");
-        state.player.nickName = "Before";
-        File.WriteAllText(save, json.Encode(state));
-        var applied = Path.Combine(playerFolder, "applied.json");
-        var appliedBefore = File.ReadAllText(applied);
+        // What a kill right after the record leaves: the history log without the last message.
+        var log = Directory.GetFiles(folder, "applied.log", SearchOption.AllDirectories).Single();
+        File.WriteAllLines(log, File.ReadAllLines(log).Take(1).Append("[\"cut short"));
 
         await using (var server = new RunningGameServer(folder))
         {
+            var retried = await Post(server.Url, "changeNickname", token, "{\"name\":\"Again\"}", "2");
+            Assert.Equal((HttpStatusCode.OK, first), (retried.status, retried.body));
             Assert.Contains("\"nickName\":\"During\"", await StateOf(server.Url, token));
-            var retried = await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2");
-            Assert.Equal(HttpStatusCode.OK, retried.status);
         }
-        Assert.False(File.Exists(journal));
-        Assert.NotEqual(string.Empty, appliedBefore);
     }
 
     [Fact]
