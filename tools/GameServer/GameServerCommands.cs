@@ -100,6 +100,10 @@ public sealed class GameServerCommands
 
     private static object Decode(IJSON json, Type type, string body)
     {
+        // Every parameter record is an object: the codec would read a bare number, a string or plain text as an
+        // empty record and run the command with no arguments.
+        var text = body.AsSpan().Trim();
+        if (text.Length > 0 && text[0] != '{') throw new GameServerRefusal(400, "the body must be a JSON object (a " + type.Name + ")");
         try
         {
             return json.Decode(type, body.Length == 0 ? "{}" : body) ?? throw new FormatException("null is no " + type.Name);
@@ -120,7 +124,8 @@ public sealed class GameServerCommands
         Add<ClientTimeMessageParameters>(ServerCommands.heartBeat, (c, p) => Simple(c).HandleHeartBeat(p));
         Add<FinishGameplayTutorialStepParameters>(ServerCommands.finishGameplayTutorialStep, (c, p) => Simple(c).HandleFinishGameplayTutorialStep(p));
         Add<FinishMetaTutorialStepParameters>(ServerCommands.finishMetaTutorialStep, (c, p) => Simple(c).HandleFinishMetaTutorialStep(p));
-        Add<ExchangeParameters>(ServerCommands.exchange, (c, p) => Simple(c).HandleExchange(p));
+        Add<ExchangeParameters>(ServerCommands.exchange, (c, p) =>
+            p.items is { Count: > 0 } ? Simple(c).HandleExchange(p) : throw new GameServerRefusal(400, "exchange needs the items to get, as a map of record id to count"));
         Add<GetPlayerMatchRecordsParameters>(ServerCommands.getPlayerMatchRecords, (c, p) => Simple(c).HandleGetPlayerMatchRecords(p));
         Add<CheckOneTimeOffer>(ServerCommands.checkOneTimeOffer, (c, p) => Simple(c).HandleCheckOneTimeOffer(p));
         Add<BuyOneTimeOffer>(ServerCommands.buyOneTimeOffer, (c, p) => Simple(c).HandleBuyOffer(p));

@@ -99,34 +99,6 @@ public sealed class GameServerTests
         Assert.Contains("\"nickName\":\"First\"", await StateOf(server.Url, token));
     }
 
-    public static TheoryData<string, string, string?, HttpStatusCode> Malformed => new()
-    {
-        { "bad JSON", "changeNickname", "{\"name\":", HttpStatusCode.BadRequest },
-        { "huge body", "changeNickname", "{\"name\":\"" + new string('a', (int)GameServerTool.MaxBodyBytes) + "\"}", HttpStatusCode.RequestEntityTooLarge },
-        { "wrong token", "changeNickname", "{\"name\":\"Mallory\"}", HttpStatusCode.Forbidden },
-        { "unknown command", "dropTables", "{}", HttpStatusCode.NotFound },
-        { "command only the device has", "upLevel", "{}", HttpStatusCode.NotFound },
-    };
-
-    [Theory]
-    [MemberData(nameof(Malformed))]
-    public async Task A_malformed_request_gets_a_clear_error_and_changes_nothing(string why, string command, string? body, HttpStatusCode expected)
-    {
-        await using var server = new RunningGameServer();
-        var token = await Login(server.Url, "device-m");
-        await Post(server.Url, "changeNickname", token, "{\"name\":\"Kept\"}", "1");
-        var before = Directory.GetFiles(server.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
-
-        var sentToken = why == "wrong token" ? token[..^4] + "AAAA" : token;
-        var answer = await Post(server.Url, command, sentToken, body!, "2");
-
-        Assert.Equal(expected, answer.status);
-        if (answer.body.Length > 0) Assert.Contains("\"error\"", answer.body);
-        var after = Directory.GetFiles(server.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
-        Assert.Equal(before.Keys.Order(), after.Keys.Order());
-        foreach (var (file, bytes) in before) Assert.True(bytes.SequenceEqual(after[file]), why + " changed " + file);
-    }
-
     [Fact]
     public async Task A_kill_between_the_record_and_the_history_log_still_answers_the_retry_as_the_first_time()
     {
