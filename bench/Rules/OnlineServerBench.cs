@@ -16,12 +16,13 @@ namespace Brask.Bench.Rules;
 /// while all 200 players send theirs at once (so the time is the inverse of the commands per second), beside the
 /// same command on the on-device server. The p99 column is each command's own time from send to answer.
 /// </summary>
-[BenchmarkCategory("online-server"), LatencyColumn]
+[BenchmarkCategory("online-server"), LatencyColumn, CommandsPerSecondColumn]
 public class OnlineServerBench
 {
     public const int Players = 200;
 
     private string _path = null!;
+    private GameServerState _state = null!;
     private WebApplication _app = null!;
     private HttpClient _http = null!;
     private string _url = null!;
@@ -35,7 +36,8 @@ public class OnlineServerBench
     {
         _path = Path.Combine(Path.GetTempPath(), "brask-bench-online-" + Guid.NewGuid().ToString("N"));
         var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
-        _app = GameServerTool.Build(new GameServerState(Path.Combine(_path, "server"), reference), "http://127.0.0.1:0", TextWriter.Null);
+        _state = new GameServerState(Path.Combine(_path, "server"), reference, new GameServerOptions());
+        _app = GameServerTool.Build(_state, "http://127.0.0.1:0", TextWriter.Null);
         _app.StartAsync().GetAwaiter().GetResult();
         _url = _app.Urls.First() + "/";
         _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Players });
@@ -66,6 +68,7 @@ public class OnlineServerBench
     {
         _app.StopAsync().GetAwaiter().GetResult();
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _state.Dispose();
         _http.Dispose();
         if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
     }
@@ -144,6 +147,97 @@ public sealed class LatencyColumn : IColumn
         return _p99;
     }
 }
+
+/// <summary>Commands per second of a benchmark whose operation is one command: the inverse of its mean.</summary>
+public sealed class CommandsPerSecondColumn : IColumn
+{
+    public string Id => nameof(CommandsPerSecondColumn);
+    public string ColumnName => "commands/s";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 1;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Commands answered per second: one second over the mean time of one command";
+
+    public bool IsAvailable(Summary summary) => true;
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
+        summary[benchmarkCase]?.ResultStatistics is { Mean: > 0 } statistics
+            ? (1e9 / statistics.Mean).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)
+            : "-";
+}
+
+/// <summary>
+/// One player's commands, one at a time, after a history of 0 or 1,000 answered messages: what a long-lived
+/// player's history costs each command.
+/// </summary>
+[BenchmarkCategory("online-server"), CommandsPerSecondColumn]
+public class OnlineServerHistoryBench
+{
+    [Params(0, 1000)]
+    public int History;
+
+    private string _path = null!;
+    private GameServerState _state = null!;
+    private WebApplication _app = null!;
+    private HttpClient _http = null!;
+    private string _url = null!;
+    private string _token = null!;
+    private long _message;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _path = Path.Combine(Path.GetTempPath(), "brask-bench-history-" + Guid.NewGuid().ToString("N"));
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        _state = new GameServerState(Path.Combine(_path, "server"), reference, new GameServerOptions());
+        _app = GameServerTool.Build(_state, "http://127.0.0.1:0", TextWriter.Null);
+        _app.StartAsync().GetAwaiter().GetResult();
+        _url = _app.Urls.First() + "/";
+        _http = new HttpClient();
+        _token = Send("auth", null, loginId: "bench-history").GetAwaiter().GetResult().token!;
+        for (var i = 0; i < History; i++) Command();
+        // Untimed check that the history is there: a message of it answers as it did.
+        if (History > 0 && Send("heartBeat", _token, messageId: "1").GetAwaiter().GetResult().status != 200)
+            throw new InvalidOperationException("the server refused a message of the history");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _app.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _state.Dispose();
+        _http.Dispose();
+        if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+    }
+
+    [Benchmark(Description = "online server: one player's command after its history")]
+    public void Command()
+    {
+        var (status, _) = Send("heartBeat", _token, messageId: Interlocked.Increment(ref _message).ToString()).GetAwaiter().GetResult();
+        if (status != 200) throw new InvalidOperationException("the server refused a heartbeat: " + status);
+    }
+
+    private async Task<(int status, string? token)> Send(string command, string? token, string? messageId = null, string? loginId = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, _url + command) { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
+        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
+        if (messageId != null) request.Headers.Add("messageID", messageId);
+        if (loginId != null) request.Headers.Add("login-id", loginId);
+        using var answer = await _http.SendAsync(request);
+        await answer.Content.ReadAsStringAsync();
+        return ((int)answer.StatusCode, answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
+    }
+}
+
+/// <summary>Puts <see cref="CommandsPerSecondColumn"/> beside the figures of a benchmark class.</summary>
+public sealed class CommandsPerSecondColumnAttribute() : BenchmarkDotNet.Attributes.ColumnConfigBaseAttribute(new CommandsPerSecondColumn());
 
 /// <summary>Puts <see cref="LatencyColumn"/> beside the figures of a benchmark class.</summary>
 public sealed class LatencyColumnAttribute() : BenchmarkDotNet.Attributes.ColumnConfigBaseAttribute(new LatencyColumn());
