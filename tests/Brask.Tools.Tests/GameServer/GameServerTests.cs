@@ -41,21 +41,27 @@ public sealed class RunningGameServer : IAsyncDisposable
         await _app.DisposeAsync();
         State.Dispose();
     }
+
+    private static readonly HttpClient Http = new();
+
+    /// <summary>One raw request to a server: its status, body and the token it answered with.</summary>
+    public static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}",
+        string? messageId = null, string? loginId = null, string? version = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
+        if (messageId != null) request.Headers.TryAddWithoutValidation("messageID", messageId);
+        if (loginId != null) request.Headers.TryAddWithoutValidation("login-id", loginId);
+        if (version != null) request.Headers.TryAddWithoutValidation("version", version);
+        using var answer = await Http.SendAsync(request);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
+    }
 }
 
 public sealed class GameServerTests
 {
-    private static readonly HttpClient Http = new();
-
-    private static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}", string? messageId = null, string? loginId = null)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
-        if (messageId != null) request.Headers.Add("messageID", messageId);
-        if (loginId != null) request.Headers.Add("login-id", loginId);
-        using var answer = await Http.SendAsync(request);
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
-    }
+    private static Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}", string? messageId = null, string? loginId = null) =>
+        RunningGameServer.Post(url, command, token, body, messageId, loginId);
 
     private static async Task<string> Login(string url, string loginId) => (await Post(url, "auth", null, loginId: loginId)).token!;
 
