@@ -19,6 +19,7 @@ public static class DesktopRunner
         using var hook = world.Hooks.Add(FramePhase.Render, () => renderer.Render(world), order: int.MaxValue);
         // Silent, with one warning, when no sound device opens; sources keep their timing either way.
         using var audio = RaylibAudio.Open(world);
+        StartupStats.Mark("renderer and sound device");
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
         var frames = 0;
@@ -53,6 +54,7 @@ public static class DesktopRunner
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Step(frames == 0 ? 0 : StepTime(options.Frames, window.FrameTime, frameRate));
                 stats?.Add(started, renderer);
+                if (frames == 0) StartupStats.Done("first frame shown");
                 frames++;
             }
             // Closed before the frame limit (or without one): the last frame shown is drawn once more for the picture.

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Brask.Tools.Content;
 
 namespace Brask.Tools.ContentSet;
@@ -14,36 +15,40 @@ public sealed class ContentTool : ITool
 
     public string Usage => "check|build [--content DIR] [--out FILE]: check the design data, or build the reference container";
 
+    private static readonly Argument<string> ActionArgument = new("ACTION")
+    {
+        Description = "check: check the design data; build: build it into the reference container",
+    };
+
+    private static readonly Option<string?> ContentOption = ToolCommandLine.Option<string?>("--content", "DIR",
+        "The design data folder (default: the nearest content folder here or above)",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--content needs a folder path") : v);
+
+    private static readonly Option<string?> OutOption = ToolCommandLine.Option<string?>("--out", "FILE",
+        "Where build writes the container (default: " + DefaultOutput + " beside the content folder)",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--out needs a file path") : v);
+
+    static ContentTool() => ActionArgument.AcceptOnlyFromAmong("check", "build");
+
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0 || args[0] is not ("check" or "build"))
+        var command = new Command(Name, "Check the design data, or build it into the reference container.");
+        command.Arguments.Add(ActionArgument);
+        command.Options.Add(ContentOption);
+        command.Options.Add(OutOption);
+        return ToolCommandLine.Run(command, args, output, error, result =>
         {
-            error.WriteLine("usage: content " + Usage);
-            return 2;
-        }
-        string? content = null;
-        string? file = null;
-        for (var i = 1; i < args.Length; i++)
-        {
-            var option = args[i];
-            if (option is not ("--content" or "--out") || i + 1 >= args.Length)
+            var content = result.GetValue(ContentOption) ?? FindContentFolder();
+            if (content == null)
             {
-                error.WriteLine(option is "--content" or "--out" ? $"{option} needs a value" : $"unknown option \"{option}\"");
-                error.WriteLine("usage: content " + Usage);
-                return 2;
+                error.WriteLine("no content folder here or above; give one with --content DIR");
+                return ToolCommandLine.UsageError;
             }
-            if (option == "--content") content = args[++i];
-            else file = args[++i];
-        }
-        content ??= FindContentFolder();
-        if (content == null)
-        {
-            error.WriteLine("no content folder here or above; give one with --content DIR");
-            return 2;
-        }
-        return args[0] == "check"
-            ? ContentCommands.Check(content, output, error)
-            : ContentCommands.Build(content, file ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, DefaultOutput), output, error);
+            var file = result.GetValue(OutOption);
+            return result.GetValue(ActionArgument) == "check"
+                ? ContentCommands.Check(content, output, error)
+                : ContentCommands.Build(content, file ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, DefaultOutput), output, error);
+        });
     }
 
     // The repository's content folder: the nearest "content" with a "records" folder, from the working folder up.

@@ -1,3 +1,5 @@
+using System.CommandLine;
+
 namespace Brask.Tools.ContentFolder;
 
 /// <summary>Writes the local content folder from the texts: <c>content-folder --out DIR [--texts DIR] [--platform NAME] [--bundles-base-url URL]</c>.</summary>
@@ -7,40 +9,46 @@ public sealed class ContentFolderTool : ITool
 
     public string Usage => "--out DIR [--texts content/texts] [--platform linux] [--bundles-base-url URL]: writes the local content folder";
 
+    private static readonly Option<string?> OutOption = ToolCommandLine.Option<string?>("--out", "DIR",
+        "The folder to write (needed)", v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--out needs a folder path") : v);
+
+    private static readonly Option<string> TextsOption = ToolCommandLine.Option("--texts", "DIR",
+        "The texts in the localization format",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--texts needs a folder path") : v, Path.Combine("content", "texts"));
+
+    private static readonly Option<string> PlatformOption = ToolCommandLine.Option("--platform", "NAME",
+        "The platform folder the catalogue and bundles go to",
+        v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--platform needs a name") : v, ContentFolderWriter.DefaultPlatform);
+
+    private static readonly Option<string?> BundlesBaseUrlOption = ToolCommandLine.Option<string?>("--bundles-base-url", "URL",
+        "Where the game finds the platform folders (default: ./, the folder of the A/B file itself)", v => v);
+
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
-        string? outDir = null, baseUrl = null;
-        var texts = Path.Combine("content", "texts");
-        var platform = ContentFolderWriter.DefaultPlatform;
-        for (var i = 0; i < args.Length; i++)
+        var command = new Command(Name, "Write the local content folder that stands in for the content server.");
+        command.Options.Add(OutOption);
+        command.Options.Add(TextsOption);
+        command.Options.Add(PlatformOption);
+        command.Options.Add(BundlesBaseUrlOption);
+        return ToolCommandLine.Run(command, args, output, error, result =>
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            var outDir = result.GetValue(OutOption);
+            if (string.IsNullOrWhiteSpace(outDir))
             {
-                case "--out": outDir = value; i++; break;
-                case "--texts": texts = value ?? texts; i++; break;
-                case "--platform": platform = value ?? platform; i++; break;
-                case "--bundles-base-url": baseUrl = value; i++; break;
-                default:
-                    error.WriteLine($"content-folder: unknown option '{args[i]}'.");
-                    return 2;
+                error.WriteLine("content-folder: --out DIR is needed.");
+                return ToolCommandLine.UsageError;
             }
-        }
-        if (string.IsNullOrWhiteSpace(outDir))
-        {
-            error.WriteLine("content-folder: --out DIR is needed.");
-            return 2;
-        }
-        try
-        {
-            var result = ContentFolderWriter.Write(outDir, texts, platform, baseUrl);
-            output.WriteLine($"content folder {result.Folder}: catalogue {result.Catalogue}, {result.Bundles.Count} bundles, bundlesBaseUrl {result.BundlesBaseUrl}");
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"content-folder: {e.Message}");
-            return 1;
-        }
+            try
+            {
+                var written = ContentFolderWriter.Write(outDir, result.GetValue(TextsOption)!, result.GetValue(PlatformOption)!, result.GetValue(BundlesBaseUrlOption));
+                output.WriteLine($"content folder {written.Folder}: catalogue {written.Catalogue}, {written.Bundles.Count} bundles, bundlesBaseUrl {written.BundlesBaseUrl}");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"content-folder: {e.Message}");
+                return 1;
+            }
+        });
     }
 }

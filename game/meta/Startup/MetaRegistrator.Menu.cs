@@ -63,7 +63,7 @@ public static partial class MetaRegistrator
             RegisterChestTooltip(factory, s);
             return factory;
         }).ReuseScope().ExternallyOwned();
-        meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<TooltipFactory>(), World.Current.UnscaledTimeProvider)).ReuseScope();
+        meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<TooltipFactory>())).ReuseScope();
 
         meta.Register<CurrencyBarItemViewModelFactory>(s =>
         {

@@ -57,5 +57,6 @@ public static class LockstepMetaRows
         s.ResolveOrDefault<ILocalClientPrefs>(),
         s.Resolve<MetaBackButton>().handler,
         s.Resolve<GameplaySceneLoader>(),
-        s.Resolve<int>("DialogCloseTimeout"));
+        s.Resolve<int>("DialogCloseTimeout"),
+        s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild);
 }

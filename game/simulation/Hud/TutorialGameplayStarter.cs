@@ -72,7 +72,6 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
             {
                 gameplay.Dispose();
             }
-            // Mended: the post effect comes back on every path; a failure's window or soft restart then takes the screen.
             _uiPostEffect.EnableUIPostEffect();
             var records = result.resultRecords ?? [];
             if (!records.Any(r => r is not null && r.playerWorldIndex == parameters.selfIndex))
@@ -86,8 +85,8 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
         }
         catch (Exception failure)
         {
+            // The post effect stays as the failure left it: the error window or the soft restart takes the screen.
             started?.Dispose();
-            _uiPostEffect.EnableUIPostEffect();
             _rootExceptionProcessor.ProcessException(failure, showWindow: failure is not GameplayException);
         }
     }

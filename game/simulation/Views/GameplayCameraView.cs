@@ -88,7 +88,8 @@ public sealed class GameplayCameraView : Behaviour, IGameplayCameraView
         cameraParent.Rotation = Quaternion.Identity;
         var p = cameraParent.InverseTransformPoint(cameraMain.ScreenToWorldPoint(new Vector3(_centerScreenPoint, cameraMain.NearClipPlane)));
         var m = cameraParent.InverseTransformPoint(cameraMain.Transform.Position);
-        cameraParent.LocalPosition += m - p;
+        // Set, not added: p and m are both in the rig's own space, so m - p is the whole offset at every call.
+        cameraParent.LocalPosition = m - p;
         if (_isReversed) cameraParent.RotateAround(Vector3.Zero, Vector3.UnitZ, 180f);
     }
 }

@@ -228,8 +228,8 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     // The hub's buttons in place: Settings on the top bar, the lower half of Fight, the region button and the bottom row.
-    private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
-        Quests = (1066, 523);
+    private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (347, 523), Talents = (640, 523),
+        Quests = (933, 523);
 
     /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
     internal static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)

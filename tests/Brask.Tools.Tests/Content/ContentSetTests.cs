@@ -99,7 +99,7 @@ public class ContentSetTests
         }
 
         Assert.Equal(2, tool.Run(new[] { "check", "--colour" }, output, error));
-        Assert.Contains("unknown option \"--colour\"", error.ToString());
+        Assert.Contains("'--colour'", error.ToString());
     }
 
     [Fact]

@@ -328,6 +328,9 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
             EquipmentTemplates.DrawCard(typedBinder, cardHost, card, Vector2.Zero, 300, null, binds);
             shown.Disposable = binds;
         }));
+        // The item's own name heads its details, above its stats.
+        var name = EquipmentTemplates.Label(root, "Item Name", new Vector2(250, 395), new Vector2(800, 70), 48);
+        typedBinder.BindLocalizedTextDynamic(viewModel.item.Select(c => c.itemName).Switch().Select(n => (LocalizedStringId?)n), name, null, container);
         var rarity = EquipmentTemplates.Label(root, "Rarity", new Vector2(-500, -10), new Vector2(600, 60), 36);
         typedBinder.BindTextToObservable(viewModel.rarityDescription, rarity, container);
         // The level cap beside the card's level, both counted from 1.

@@ -6,7 +6,7 @@ namespace Brask.Game.Tests.Ui.Meta.Equipment;
 public sealed class EquipmentWindowTests : IDisposable
 {
     // Window pixels (1280 by 720, from the top): the hub's equipment button, the equipment screen's first inventory card and its fusion button.
-    private const string HubEquipment = "Click:493:560", FirstItem = "Click:640:423", Fusion = "Click:1106:243";
+    private const string HubEquipment = "Click:347:560", FirstItem = "Click:640:423", Fusion = "Click:1106:243";
 
     // The details dialog's unequip button.
     private const string Unequip = "Click:240:560";
