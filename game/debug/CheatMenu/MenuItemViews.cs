@@ -18,7 +18,11 @@ public class MenuItemView : Behaviour
         _item = item;
         _profileValue = link;
         _attribute = annotation;
-        if (dockToggle is not null && item is not null) dockToggle.SetIsOnWithoutNotify(item.isDocked);
+        if (dockToggle is null) return;
+        // A copy of a template starts without the template's listeners, so each view attaches its own.
+        dockToggle.OnValueChanged.RemoveListener(OnDockToggle);
+        dockToggle.OnValueChanged.AddListener(OnDockToggle);
+        if (item is not null) dockToggle.SetIsOnWithoutNotify(item.isDocked);
     }
 
     public virtual void SetDockToggleVisibility(bool visible)
