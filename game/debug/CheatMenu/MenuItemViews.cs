@@ -34,7 +34,9 @@ public class MenuItemView : Behaviour
 
     public void OnDockToggle(bool value)
     {
-        if (_item is not null) _item.isDocked = value;
+        if (_item is null) return;
+        _item.isDocked = value;
+        EngineLog.Info($"Cheats menu: {_item.DockKey} {(value ? 1 : 0)}");
     }
 
     /// <summary>Calls the owner's public parameterless method of that name through the generated table, when there is one.</summary>

@@ -156,15 +156,23 @@ public sealed class CheatTreePanel : Behaviour
         var container = new List<IDisposable>();
         dim.Bind(node, null!, container);
         foreach (var d in container) _rowBindings.Add(d);
-        star.SceneObject.AddComponent<Button>().OnClick.AddListener(() => node.bookmark.Execute(Unit.Default));
         bool? last = null;
         _rowBindings.Add(node.isBookmarked.Subscribe(on =>
         {
             star.Color = on ? BookmarkOn : BookmarkOff;
-            if (last is { } before && before != on) EngineLog.Info($"Cheat tree: {name} {(on ? "bookmarked" : "bookmark cleared")}");
             last = on;
         }));
-        return last is true;
+        var shown = last is true;
+        star.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+        {
+            node.bookmark.Execute(Unit.Default);
+            // As with a run's values: a bookmark set is kept even when the game under test goes down afterwards.
+            Platform.Engine.Storage.PlayerPreferences.Save();
+            if (last == shown) return;
+            shown = last is true;
+            EngineLog.Info($"Cheat tree: {name} {(shown ? "bookmarked" : "bookmark cleared")}");
+        });
+        return shown;
     }
 
     private void AddCommand(RectTransform row, RectTransform details, ICheatTreeNodeViewModel node, string name, ICheatCommandViewModel command)
@@ -196,13 +204,6 @@ public sealed class CheatTreePanel : Behaviour
         description.Rect().Stretch(76, 0, 12, 0);
         description.Alignment = TextAnchor.MiddleLeft;
         var said = "";
-        _rowBindings.Add(command.userInfo.Subscribe(text =>
-        {
-            description.Text = text;
-            if (text == said || !details.SceneObject.ActiveSelf) return;
-            said = text;
-            EngineLog.Info($"Cheat tree: {name} says {text}");
-        }));
         bool? last = null;
         _rowBindings.Add(node.isExpanded.Subscribe(open =>
         {
@@ -211,6 +212,13 @@ public sealed class CheatTreePanel : Behaviour
             if (last is { } before && before != open) EngineLog.Info($"Cheat tree: {name} {(open ? "expanded" : "collapsed")}");
             if (!open) said = "";
             last = open;
+        }));
+        _rowBindings.Add(command.userInfo.Subscribe(text =>
+        {
+            description.Text = text;
+            if (text == said || !details.SceneObject.ActiveSelf) return;
+            said = text;
+            EngineLog.Info($"Cheat tree: {name} says {text}");
         }));
         var run = ShellTemplates.Box(row, "Run", ShellTemplates.ButtonGreen);
         run.Rect().Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(160, RowHeight - 16), new Vector2(1, 0.5f));
