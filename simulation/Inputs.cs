@@ -159,8 +159,7 @@ public sealed class WorldCheatInputApplicator : WorldInputApplicator
                         }
                 return true;
             case AddCoinsCheatInputData add:
-                // The coins go to the player who asked for them, not to everyone.
-                state.players[playerIndex].coins += add.amount;
+                foreach (var player in state.players) player.coins += add.amount;
                 return true;
             case CastEffectAtPointCheatInputData cast:
                 if (!world.TryGetUnit(cast.casterUnitId, out var caster)) return false;

@@ -18,17 +18,8 @@ public interface IClockControl : IClock
 /// <summary>The local clock: simulation frames of a fixed length counted from the engine's time at construction.</summary>
 public sealed class Clock_Offline : IClockControl
 {
-    /// <summary>
-    /// The longest engine frame the clock counts. A desktop hitch (a dragged window, a debugger stop, the first frame
-    /// after loading) would otherwise hand the loop seconds of frames to catch up at once, and a first frame as long
-    /// as the disconnection time-out would end the match.
-    /// </summary>
-    public const float MaxEngineFrameSeconds = 0.25f;
-
     private readonly IEngineClock _engine;
     private bool _customTickPending;
-    // The part of a millisecond that whole-millisecond steps leave over; kept so the clock does not run slow.
-    private double _carryMS;
 
     public Clock_Offline(int frameLengthMS, IEngineClock engine)
     {
@@ -53,11 +44,8 @@ public sealed class Clock_Offline : IClockControl
     public void Update()
     {
         if (paused && !_customTickPending) return;
-        var seconds = Math.Clamp(_engine.lastFrameSeconds, 0f, MaxEngineFrameSeconds);
-        var ms = seconds * (double)timeScale * 1000 + _carryMS;
-        var whole = Math.Truncate(ms);
-        _carryMS = ms - whole;
-        currentTimeMS += (int)whole;
+        // Each engine frame counts in whole milliseconds; what truncation drops is not made up later.
+        currentTimeMS += (int)(_engine.lastFrameSeconds * timeScale * 1000);
         _customTickPending = false;
     }
 
@@ -188,14 +176,13 @@ public sealed class WorldSimulationLoop : IClientSimulationLoop
 
     public bool Update()
     {
+        // Every due frame runs now, however many a slow engine frame left.
         var due = _clock.currentFrame;
-        var steps = 0;
-        while (due >= 0 && currentClockFrame < due && steps < MaxStepsPerUpdate)
+        while (due >= 0 && currentClockFrame < due)
         {
             var input = _inputHistory.GetConsolidatedFrameInput(currentClockFrame);
             _worldSimulation.AdvanceWorldState(_worldState, _clock.frameLengthMS, input.inputs);
             currentClockFrame++;
-            steps++;
         }
         _worldStatePublisher.PublishWorldState(_worldState, _worldState);
         return true;

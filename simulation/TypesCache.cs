@@ -4,8 +4,10 @@ namespace Brask.Simulation;
 
 /// <summary>
 /// A fixed seed per class of effect state, effect record, unit record and event; every id of the world mixes one in.
-/// The classes are listed here rather than found by reflection, and sorted by ordinal full name, so the seeds do not
-/// depend on which assemblies a process has loaded or on its culture.
+/// The classes are listed here rather than found by reflection, so the seeds do not depend on which assemblies a
+/// process has loaded. They are sorted by ordinal full name: a culture-aware order, even the invariant one, follows
+/// the collation library of the machine (and is ordinal under invariant globalization), and two peers whose orders
+/// differ would desync. For these names both orders agree.
 /// </summary>
 public static class TypesCache
 {
@@ -18,7 +20,7 @@ public static class TypesCache
     internal static readonly Type[] Types =
     [
         // effect states
-        typeof(IEffectState), typeof(BaseEffectState), typeof(EffectState<>), typeof(BasePlayerEffectState<>), typeof(QueryEffectState<>),
+        typeof(IEffectState), typeof(IEffectOnPlayer), typeof(BaseEffectState), typeof(EffectState<>), typeof(BasePlayerEffectState<>), typeof(QueryEffectState<>),
         typeof(AddCoinsEffect), typeof(ChanceEffect), typeof(ChanceEffectAtPoint), typeof(ChanceEffectOnTarget), typeof(ConditionalEffect),
         typeof(DispelEffect), typeof(DummyEffect), typeof(DummyPlayerEffect), typeof(FilterEffect), typeof(ImmunityEffect),
         typeof(InstantDeathEffect), typeof(ModifierEffect), typeof(PersistentAtPointEffect), typeof(PersistentOnTargetEffect),

@@ -93,38 +93,27 @@ public sealed class SimulationOptions
 }
 
 /// <summary>
-/// Builds one simulation, in the order the simulation's registrations name: each object once, the world factory
-/// resolving the level manager when it is made and the evaluator and reference data for each world.
+/// Builds one simulation in a "Simulation" scope of its own container and hands out what a gameplay needs of it;
+/// disposing the factory closes the scope of its last build.
 /// </summary>
 public sealed class FullSimulationFactory : IDisposable
 {
+    private IDisposable? innerDisposable;
+
     public FullSimulation Create(SimulationParameters parameters, LevelData levelData, IReference reference, SimulationOptions? options = null)
     {
-        options ??= new SimulationOptions();
-        var configs = reference.GetAll<GameplayConfigRef>();
-        if (configs.Count == 0) throw new InvalidOperationException("The reference data holds no GameplayConfigRef");
-        var firstConfig = configs[0];
         // Every formula is read before the first step, so a text that does not parse stops the match from starting.
         RecordExpressions.Check(reference);
-        var conditionChecker = new GameplayConditionChecker(parameters.missionRef);
-        var levelManager = new LevelManager(levelData, parameters.missionRef);
-        var evaluator = new ExpressionEvaluator(parameters);
-        WorldFactory worldFactory = ws => new World(ws, levelManager, parameters.configRef, evaluator, reference, parameters.missionRef);
-        var initial = new InitialWorldStateFactory(parameters, levelManager, evaluator);
-        IWorldInputApplicator applicator = options.allowCheats
-            ? new WorldCheatInputApplicator(worldFactory, parameters)
-            : new WorldInputApplicator(worldFactory);
-        var completion = string.IsNullOrEmpty(firstConfig.completionParams) ? null : options.completionParamsLoader(firstConfig.completionParams!);
-        var resolver = new EffectSimulatorResolver(parameters.configRef, options.unitSearchers ?? new Brask.Core.Portable.FuncVisitor<SearchEffectBaseRef, IUnitSearcher>());
-        var simulation = new WorldSimulation(worldFactory, new Simulator_UnitModifiers(), new Simulator_Effects(resolver), new Simulator_UnitLifecycle(),
-            new Simulator_Stats(), new Simulator_ValidateNonSerializedFields(), new Simulator_EndGame(conditionChecker, parameters.missionRef, firstConfig, completion),
-            new Simulator_Timer(), new Simulator_Events(), new Simulator_Initializer(parameters, firstConfig, levelManager),
-            new Simulator_PlayerStatistics(parameters.configRef), applicator);
-        return new FullSimulation(initial, simulation, worldFactory, levelManager);
+        var container = new SimulationContainer();
+        SimulationRegistrator.RegisterSimulation(container.Scope(SimulationRegistrator.ScopeName), parameters, levelData, reference, options ?? new SimulationOptions());
+        var scope = container.OpenScope(SimulationRegistrator.ScopeName);
+        innerDisposable = scope;
+        return new FullSimulation(scope.Resolve<IInitialWorldStateFactory>(), scope.Resolve<IWorldSimulation>(), scope.Resolve<WorldFactory>(), scope.Resolve<ILevelManager>());
     }
 
-    /// <summary>The simulation holds nothing that needs releasing; disposing twice is harmless.</summary>
     public void Dispose()
     {
+        innerDisposable?.Dispose();
+        innerDisposable = null;
     }
 }

@@ -21,6 +21,7 @@ public sealed class SceneManager
     private readonly Stack<Scene> _building = new();
     private Scene? _keepAlive;
     private Scene _active;
+    private Scene? _empty;
 
     internal SceneManager(World world)
     {
@@ -29,6 +30,9 @@ public sealed class SceneManager
     }
 
     public Scene ActiveScene => _active;
+
+    /// <summary>The engine's empty scene value: never loaded, no name, no objects; what a lookup that matches nothing gives.</summary>
+    public Scene EmptyScene => _empty ??= new Scene(_world, "");
 
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 

@@ -14,8 +14,18 @@ namespace Brask.Rules.Conditions;
 public abstract class ConditionCounterRules<TRef> : ConditionCounterRulesBase<TRef> where TRef : ConditionCounterBaseRef
 {
     protected readonly IEventReceiver _eventReceiver;
+    private readonly ReceiverFactory _newReceiver;
 
-    protected ConditionCounterRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(registry) => _eventReceiver = eventReceiver;
+    /// <summary>Makes a kind's receiver for one listened state.</summary>
+    protected delegate IEventReceiver ReceiverFactory(IConditionRules rules, TRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver);
+
+    protected ConditionCounterRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry, ReceiverFactory newReceiver) : base(registry)
+    {
+        _eventReceiver = eventReceiver;
+        _newReceiver = newReceiver;
+    }
+
+    protected sealed override IEventReceiver GetNewEventReceiver(TRef conditionRef, ConditionStateCounter? state) => _newReceiver(this, conditionRef, state, _eventReceiver);
 }
 
 /// <summary>Adds to the counter on its event and announces when the target is reached.</summary>
@@ -33,162 +43,99 @@ public abstract class ConditionCounterEventReceiver<TRef> : ConditionEventReceiv
     }
 }
 
-public sealed class ConditionGameplayEnemiesKilledRules : ConditionCounterRules<ConditionGameplayEnemiesKilledRef>
+public sealed class ConditionGameplayEnemiesKilledRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionGameplayEnemiesKilledRef>(eventReceiver, registry, (r, c, s, e) => new ConditionGameplayEnemiesKilledEventReceiver(r, c, s, e));
+
+public sealed class ConditionGameplayEnemiesKilledEventReceiver(IConditionRules rules, ConditionGameplayEnemiesKilledRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionGameplayEnemiesKilledRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionGameplayEnemiesKilledRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionGameplayEnemiesKilledRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionGameplayEnemiesKilledEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionGameplayEnemiesKilledEventReceiver : ConditionCounterEventReceiver<ConditionGameplayEnemiesKilledRef>
-{
-    public ConditionGameplayEnemiesKilledEventReceiver(IConditionRules rules, ConditionGameplayEnemiesKilledRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnGameplayFinished(MatchContext matchContext, GameResultForPlayerPayload result)
     {
         if (!result.abandoned && result.enemiesKilledCount > 0) Add(result.enemiesKilledCount);
     }
 }
 
-public sealed class ConditionGameplayBossesKilledRules : ConditionCounterRules<ConditionGameplayBossesKilledRef>
+public sealed class ConditionGameplayBossesKilledRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionGameplayBossesKilledRef>(eventReceiver, registry, (r, c, s, e) => new ConditionGameplayBossesKilledEventReceiver(r, c, s, e));
+
+public sealed class ConditionGameplayBossesKilledEventReceiver(IConditionRules rules, ConditionGameplayBossesKilledRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionGameplayBossesKilledRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionGameplayBossesKilledRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionGameplayBossesKilledRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionGameplayBossesKilledEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionGameplayBossesKilledEventReceiver : ConditionCounterEventReceiver<ConditionGameplayBossesKilledRef>
-{
-    public ConditionGameplayBossesKilledEventReceiver(IConditionRules rules, ConditionGameplayBossesKilledRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnGameplayFinished(MatchContext matchContext, GameResultForPlayerPayload result)
     {
         if (!result.abandoned && result.bossesKilledCount > 0) Add(result.bossesKilledCount);
     }
 }
 
-public sealed class ConditionGameplayRoomsClearedRules : ConditionCounterRules<ConditionGameplayRoomsClearedRef>
+public sealed class ConditionGameplayRoomsClearedRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionGameplayRoomsClearedRef>(eventReceiver, registry, (r, c, s, e) => new ConditionGameplayRoomsClearedEventReceiver(r, c, s, e));
+
+public sealed class ConditionGameplayRoomsClearedEventReceiver(IConditionRules rules, ConditionGameplayRoomsClearedRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionGameplayRoomsClearedRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionGameplayRoomsClearedRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionGameplayRoomsClearedRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionGameplayRoomsClearedEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionGameplayRoomsClearedEventReceiver : ConditionCounterEventReceiver<ConditionGameplayRoomsClearedRef>
-{
-    public ConditionGameplayRoomsClearedEventReceiver(IConditionRules rules, ConditionGameplayRoomsClearedRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnGameplayFinished(MatchContext matchContext, GameResultForPlayerPayload result)
     {
         if (!result.abandoned && result.roomsClearedCount > 0) Add(result.roomsClearedCount);
     }
 }
 
-public sealed class ConditionGameplayStartedRules : ConditionCounterRules<ConditionGameplayStartedRef>
+public sealed class ConditionGameplayStartedRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionGameplayStartedRef>(eventReceiver, registry, (r, c, s, e) => new ConditionGameplayStartedEventReceiver(r, c, s, e));
+
+public sealed class ConditionGameplayStartedEventReceiver(IConditionRules rules, ConditionGameplayStartedRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionGameplayStartedRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionGameplayStartedRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionGameplayStartedRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionGameplayStartedEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionGameplayStartedEventReceiver : ConditionCounterEventReceiver<ConditionGameplayStartedRef>
-{
-    public ConditionGameplayStartedEventReceiver(IConditionRules rules, ConditionGameplayStartedRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnGameplayFinished(MatchContext matchContext, GameResultForPlayerPayload result)
     {
         if (_conditionRef.needCountsAbandoned || !result.abandoned) Add(1);
     }
 }
 
-public sealed class ConditionSpendCurrencyRules : ConditionCounterRules<ConditionSpendCurrencyRef>
+public sealed class ConditionSpendCurrencyRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionSpendCurrencyRef>(eventReceiver, registry, (r, c, s, e) => new ConditionSpendCurrencyEventReceiver(r, c, s, e));
+
+public sealed class ConditionSpendCurrencyEventReceiver(IConditionRules rules, ConditionSpendCurrencyRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionSpendCurrencyRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionSpendCurrencyRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionSpendCurrencyRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionSpendCurrencyEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionSpendCurrencyEventReceiver : ConditionCounterEventReceiver<ConditionSpendCurrencyRef>
-{
-    public ConditionSpendCurrencyEventReceiver(IConditionRules rules, ConditionSpendCurrencyRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnSpendCurrency(EntityRefId currency, long count)
     {
         if (_conditionRef.currencyRef is { } wanted && currency == wanted.id) Add(count);
     }
 }
 
-public sealed class ConditionFuseEquipmentRules : ConditionCounterRules<ConditionFuseEquipmentRef>
+public sealed class ConditionFuseEquipmentRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionFuseEquipmentRef>(eventReceiver, registry, (r, c, s, e) => new ConditionFuseEquipmentEventReceiver(r, c, s, e));
+
+public sealed class ConditionFuseEquipmentEventReceiver(IConditionRules rules, ConditionFuseEquipmentRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionFuseEquipmentRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionFuseEquipmentRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionFuseEquipmentRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionFuseEquipmentEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionFuseEquipmentEventReceiver : ConditionCounterEventReceiver<ConditionFuseEquipmentRef>
-{
-    public ConditionFuseEquipmentEventReceiver(IConditionRules rules, ConditionFuseEquipmentRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnEquipmentFused() => Add(1);
 }
 
-public sealed class ConditionUpdateEquipmentRules : ConditionCounterRules<ConditionUpdateEquipmentRef>
+public sealed class ConditionUpdateEquipmentRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionUpdateEquipmentRef>(eventReceiver, registry, (r, c, s, e) => new ConditionUpdateEquipmentEventReceiver(r, c, s, e));
+
+public sealed class ConditionUpdateEquipmentEventReceiver(IConditionRules rules, ConditionUpdateEquipmentRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionUpdateEquipmentRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionUpdateEquipmentRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionUpdateEquipmentRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionUpdateEquipmentEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionUpdateEquipmentEventReceiver : ConditionCounterEventReceiver<ConditionUpdateEquipmentRef>
-{
-    public ConditionUpdateEquipmentEventReceiver(IConditionRules rules, ConditionUpdateEquipmentRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnEquipmentUpdated() => Add(1);
 }
 
-public sealed class ConditionPurchaseTalentRules : ConditionCounterRules<ConditionPurchaseTalentRef>
+public sealed class ConditionPurchaseTalentRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionPurchaseTalentRef>(eventReceiver, registry, (r, c, s, e) => new ConditionPurchaseTalentEventReceiver(r, c, s, e));
+
+public sealed class ConditionPurchaseTalentEventReceiver(IConditionRules rules, ConditionPurchaseTalentRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionPurchaseTalentRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionPurchaseTalentRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionPurchaseTalentRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionPurchaseTalentEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionPurchaseTalentEventReceiver : ConditionCounterEventReceiver<ConditionPurchaseTalentRef>
-{
-    public ConditionPurchaseTalentEventReceiver(IConditionRules rules, ConditionPurchaseTalentRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnTalentPurchased() => Add(1);
 }
 
-public sealed class ConditionQuestsCompletedRules : ConditionCounterRules<ConditionQuestsCompletedRef>
+public sealed class ConditionQuestsCompletedRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionCounterRules<ConditionQuestsCompletedRef>(eventReceiver, registry, (r, c, s, e) => new ConditionQuestsCompletedEventReceiver(r, c, s, e));
+
+public sealed class ConditionQuestsCompletedEventReceiver(IConditionRules rules, ConditionQuestsCompletedRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
+    : ConditionCounterEventReceiver<ConditionQuestsCompletedRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionQuestsCompletedRules(IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(eventReceiver, registry) { }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionQuestsCompletedRef conditionRef, ConditionStateCounter? state) =>
-        new ConditionQuestsCompletedEventReceiver(this, conditionRef, state, _eventReceiver);
-}
-
-public sealed class ConditionQuestsCompletedEventReceiver : ConditionCounterEventReceiver<ConditionQuestsCompletedRef>
-{
-    public ConditionQuestsCompletedEventReceiver(IConditionRules rules, ConditionQuestsCompletedRef conditionRef, ConditionStateCounter? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnQuestCompleted(QuestRef quest)
     {
         var pools = _conditionRef.lookupPools;
@@ -211,40 +158,40 @@ public abstract class ConditionPlayRulesStatelessRules<TRef> : ConditionStateles
 {
     protected readonly IPlayRules _playRules;
     protected readonly IEventReceiver _eventReceiver;
+    private readonly ReceiverFactory _newReceiver;
 
-    protected ConditionPlayRulesStatelessRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(registry)
+    /// <summary>Makes a kind's receiver for one listened state.</summary>
+    protected delegate IEventReceiver ReceiverFactory(IConditionRules rules, TRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver);
+
+    protected ConditionPlayRulesStatelessRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry, ReceiverFactory newReceiver) : base(registry)
     {
         _playRules = playRules;
         _eventReceiver = eventReceiver;
+        _newReceiver = newReceiver;
     }
+
+    protected sealed override IEventReceiver GetNewEventReceiver(TRef conditionRef, ConditionStateEmpty? state) => _newReceiver(this, conditionRef, state, _eventReceiver);
 }
 
-public sealed class ConditionPlayerLevelRules : ConditionPlayRulesStatelessRules<ConditionPlayerLevelRef>
+public sealed class ConditionPlayerLevelRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionPlayRulesStatelessRules<ConditionPlayerLevelRef>(playRules, eventReceiver, registry, (r, c, s, e) => new ConditionPlayerLevelEventReceiver(r, c, s, e))
 {
-    public ConditionPlayerLevelRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(playRules, eventReceiver, registry) { }
-
     protected override bool IsConditionMetImpl(ConditionPlayerLevelRef conditionRef)
     {
         var level = _playRules.metaProgressionRules.GetPlayerLevel();
         return conditionRef.levelMinInclusive <= level && level < conditionRef.levelMaxExclusive;
     }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionPlayerLevelRef conditionRef, ConditionStateEmpty? state) =>
-        new ConditionPlayerLevelEventReceiver(this, conditionRef, state, _eventReceiver);
 }
 
-public sealed class ConditionPlayerLevelEventReceiver : ConditionStatelessEventReceiverBase<ConditionPlayerLevelRef>
+public sealed class ConditionPlayerLevelEventReceiver(IConditionRules rules, ConditionPlayerLevelRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
+    : ConditionStatelessEventReceiverBase<ConditionPlayerLevelRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionPlayerLevelEventReceiver(IConditionRules rules, ConditionPlayerLevelRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnPlayerLevelChanged(int playerLevel) => Check();
 }
 
-public sealed class ConditionQuestsExistsRules : ConditionPlayRulesStatelessRules<ConditionQuestsExistsRef>
+public sealed class ConditionQuestsExistsRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionPlayRulesStatelessRules<ConditionQuestsExistsRef>(playRules, eventReceiver, registry, (r, c, s, e) => new ConditionQuestsExistsEventReceiver(r, c, s, e))
 {
-    public ConditionQuestsExistsRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(playRules, eventReceiver, registry) { }
-
     protected override bool IsConditionMetImpl(ConditionQuestsExistsRef conditionRef)
     {
         var pools = _playRules.gameState.quests?.pools;
@@ -257,56 +204,39 @@ public sealed class ConditionQuestsExistsRules : ConditionPlayRulesStatelessRule
         }
         return false;
     }
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionQuestsExistsRef conditionRef, ConditionStateEmpty? state) =>
-        new ConditionQuestsExistsEventReceiver(this, conditionRef, state, _eventReceiver);
 }
 
-public sealed class ConditionQuestsExistsEventReceiver : ConditionStatelessEventReceiverBase<ConditionQuestsExistsRef>
+public sealed class ConditionQuestsExistsEventReceiver(IConditionRules rules, ConditionQuestsExistsRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
+    : ConditionStatelessEventReceiverBase<ConditionQuestsExistsRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionQuestsExistsEventReceiver(IConditionRules rules, ConditionQuestsExistsRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnQuestStateChanged(QuestRef quest) => Check();
 }
 
-public sealed class ConditionTutorialMetaStepHasFinishedRules : ConditionPlayRulesStatelessRules<ConditionTutorialMetaStepHasFinishedRef>
+public sealed class ConditionTutorialMetaStepHasFinishedRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionPlayRulesStatelessRules<ConditionTutorialMetaStepHasFinishedRef>(playRules, eventReceiver, registry, (r, c, s, e) => new ConditionTutorialMetaStepHasFinishedEventReceiver(r, c, s, e))
 {
-    public ConditionTutorialMetaStepHasFinishedRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(playRules, eventReceiver, registry) { }
-
     protected override bool IsConditionMetImpl(ConditionTutorialMetaStepHasFinishedRef conditionRef) =>
         _playRules.tutorial.HasFinishedMetaStep(conditionRef.tutorialMetaStepRef!);
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionTutorialMetaStepHasFinishedRef conditionRef, ConditionStateEmpty? state) =>
-        new ConditionTutorialMetaStepHasFinishedEventReceiver(this, conditionRef, state, _eventReceiver);
 }
 
-public sealed class ConditionTutorialMetaStepHasFinishedEventReceiver : ConditionStatelessEventReceiverBase<ConditionTutorialMetaStepHasFinishedRef>
+public sealed class ConditionTutorialMetaStepHasFinishedEventReceiver(IConditionRules rules, ConditionTutorialMetaStepHasFinishedRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
+    : ConditionStatelessEventReceiverBase<ConditionTutorialMetaStepHasFinishedRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionTutorialMetaStepHasFinishedEventReceiver(IConditionRules rules, ConditionTutorialMetaStepHasFinishedRef conditionRef, ConditionStateEmpty? state,
-        IEventReceiver eventReceiver) : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnTutorialMetaStepFinished(EntityRefId step)
     {
         if (_conditionRef.tutorialMetaStepRef is { } wanted && step == wanted.id) Check();
     }
 }
 
-public sealed class ConditionGameplayMatchNumRules : ConditionPlayRulesStatelessRules<ConditionGameplayMatchNumRef>
+public sealed class ConditionGameplayMatchNumRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry)
+    : ConditionPlayRulesStatelessRules<ConditionGameplayMatchNumRef>(playRules, eventReceiver, registry, (r, c, s, e) => new ConditionGameplayMatchNumEventReceiver(r, c, s, e))
 {
-    public ConditionGameplayMatchNumRules(IPlayRules playRules, IEventReceiver eventReceiver, IEventReceiverRegistry registry) : base(playRules, eventReceiver, registry) { }
-
     protected override bool IsConditionMetImpl(ConditionGameplayMatchNumRef conditionRef) => _playRules.gameState.playerGameplay.matchNum >= conditionRef.matchNum;
-
-    protected override IEventReceiver GetNewEventReceiver(ConditionGameplayMatchNumRef conditionRef, ConditionStateEmpty? state) =>
-        new ConditionGameplayMatchNumEventReceiver(this, conditionRef, state, _eventReceiver);
 }
 
-public sealed class ConditionGameplayMatchNumEventReceiver : ConditionStatelessEventReceiverBase<ConditionGameplayMatchNumRef>
+public sealed class ConditionGameplayMatchNumEventReceiver(IConditionRules rules, ConditionGameplayMatchNumRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
+    : ConditionStatelessEventReceiverBase<ConditionGameplayMatchNumRef>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionGameplayMatchNumEventReceiver(IConditionRules rules, ConditionGameplayMatchNumRef conditionRef, ConditionStateEmpty? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnGameplayFinished(MatchContext matchContext, GameResultForPlayerPayload result) => Check();
 }
 
@@ -358,10 +288,8 @@ public sealed class ConditionTimePeriodRules : ConditionRulesBase<ConditionTimeP
         new ConditionTimePeriodEventReceiver(this, conditionRef, state, _eventReceiver);
 }
 
-public sealed class ConditionTimePeriodEventReceiver : ConditionEventReceiverBase<ConditionTimePeriodRef, ConditionStateDateTime>
+public sealed class ConditionTimePeriodEventReceiver(IConditionRules rules, ConditionTimePeriodRef conditionRef, ConditionStateDateTime? state, IEventReceiver eventReceiver)
+    : ConditionEventReceiverBase<ConditionTimePeriodRef, ConditionStateDateTime>(rules, conditionRef, state, eventReceiver)
 {
-    public ConditionTimePeriodEventReceiver(IConditionRules rules, ConditionTimePeriodRef conditionRef, ConditionStateDateTime? state, IEventReceiver eventReceiver)
-        : base(rules, conditionRef, state, eventReceiver) { }
-
     public override void OnTimeTick(long epochMilliseconds) => Check();
 }

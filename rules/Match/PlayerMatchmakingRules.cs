@@ -216,7 +216,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
 
     public MatchmakingSettingsRef GetCurrentMatchmakingSettingsRef() =>
         MatchmakingSettingsRef.ForScore(_reference.GetAll<MatchmakingSettingsRef>(), gameplay.score)
-        ?? throw new InvalidOperationException("The reference data has no MatchmakingSettingsRef");
+        ?? throw new InvalidOperationException($"No MatchmakingSettingsRef of the reference data reaches the score {gameplay.score}");
 
     public int GetRandomTotalSearchTime(int seed)
     {

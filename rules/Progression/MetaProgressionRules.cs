@@ -84,12 +84,8 @@ public sealed class MetaProgressionRules : IMetaProgressionRules, IInventoryStor
     public IReadOnlyDictionary<EntityRefId, long> GetLevelReward(int levelIndex) =>
         levels[levelIndex].rewards ?? new Dictionary<EntityRefId, long>();
 
-    /// <summary>
-    /// Gives experience of the configuration's experience record; data that names none falls back to the record
-    /// "xp". The fixed id alone failed every end of run over design data whose experience record has another id.
-    /// </summary>
-    public IInventoryGiveReport AddXp(long xp) =>
-        _playRules.inventory.Give(_playRules.configRef.metaProgressExperience?.id ?? new EntityRefId(XpId), xp);
+    /// <summary>Gives experience of the record "xp"; when that is the experience record, the give reaches the storage below.</summary>
+    public IInventoryGiveReport AddXp(long xp) => _playRules.inventory.Give(new EntityRefId(XpId), xp);
 
     public bool CanTake(MetaExperienceRef item, long count) => false;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brask.Reference.Battle;
 
 namespace Brask.Simulation.Effects;
@@ -96,12 +95,17 @@ public sealed class CachingExpressionEvaluator
 }
 
 /// <summary>
-/// Arithmetic over fixed-point numbers and named parameters: + - * / %, ** with a whole exponent, unary signs and
-/// parentheses. Number texts are converted exactly (truncated toward zero past 32 fraction bits, as a conversion
-/// from a double would), so "0.1" is the raw value 429496729.
+/// Arithmetic over exact decimals and named parameters: + - * / %, ** with a whole exponent, unary signs and
+/// parentheses. The literals of a text are decimals, so "0.35 + level * 0.05" at level 3 is 0.5 and not a sum
+/// of two truncated binary fractions; only the result becomes fixed-point, truncated toward zero past 32
+/// fraction bits. Decimal arithmetic is done in software, so every peer gets the same bits.
 /// </summary>
 public sealed class FixedExpression
 {
+    private static readonly decimal RawOne = 4294967296m;
+    private static readonly decimal RawMax = long.MaxValue / RawOne;
+    private static readonly decimal RawMin = long.MinValue / RawOne;
+
     private readonly string _text;
     private readonly Node _root;
 
@@ -119,44 +123,60 @@ public sealed class FixedExpression
 
     public Fix64 Evaluate(IReadOnlyDictionary<string, Fix64> parameters)
     {
+        decimal value;
         try
         {
-            return _root.Eval(parameters);
+            value = _root.Eval(parameters);
         }
         catch (DivideByZeroException)
         {
             throw new ExpressionException($"Expression \"{_text}\" cannot be evaluated: division by zero");
         }
+        catch (OverflowException)
+        {
+            throw new ExpressionException($"Expression \"{_text}\" cannot be evaluated: a value is out of range");
+        }
         catch (KeyNotFoundException e)
         {
             throw new ExpressionException($"Expression \"{_text}\" cannot be evaluated: {e.Message}");
         }
+        return ToFix64(value);
     }
+
+    /// <summary>Truncated toward zero to 32 fraction bits; beyond the fixed-point range, its end.</summary>
+    public static Fix64 ToFix64(decimal value)
+    {
+        if (value >= RawMax) return Fix64.MaxValue;
+        if (value <= RawMin) return Fix64.MinValue;
+        return Fix64.FromRaw((long)decimal.Truncate(value * RawOne));
+    }
+
+    private static decimal ToDecimal(Fix64 value) => (value.RawValue & 0xFFFFFFFFL) == 0 ? value.RawValue >> 32 : value.RawValue / RawOne;
 
     private abstract class Node
     {
-        public abstract Fix64 Eval(IReadOnlyDictionary<string, Fix64> parameters);
+        public abstract decimal Eval(IReadOnlyDictionary<string, Fix64> parameters);
     }
 
-    private sealed class Number(Fix64 value) : Node
+    private sealed class Number(decimal value) : Node
     {
-        public override Fix64 Eval(IReadOnlyDictionary<string, Fix64> parameters) => value;
+        public override decimal Eval(IReadOnlyDictionary<string, Fix64> parameters) => value;
     }
 
     private sealed class Name(string name) : Node
     {
-        public override Fix64 Eval(IReadOnlyDictionary<string, Fix64> parameters) =>
-            parameters.TryGetValue(name, out var value) ? value : throw new KeyNotFoundException($"the parameter '{name}' is not set");
+        public override decimal Eval(IReadOnlyDictionary<string, Fix64> parameters) =>
+            parameters.TryGetValue(name, out var value) ? ToDecimal(value) : throw new KeyNotFoundException($"the parameter '{name}' is not set");
     }
 
     private sealed class Negate(Node operand) : Node
     {
-        public override Fix64 Eval(IReadOnlyDictionary<string, Fix64> parameters) => -operand.Eval(parameters);
+        public override decimal Eval(IReadOnlyDictionary<string, Fix64> parameters) => -operand.Eval(parameters);
     }
 
     private sealed class Binary(char op, Node left, Node right) : Node
     {
-        public override Fix64 Eval(IReadOnlyDictionary<string, Fix64> parameters)
+        public override decimal Eval(IReadOnlyDictionary<string, Fix64> parameters)
         {
             var a = left.Eval(parameters);
             var b = right.Eval(parameters);
@@ -171,14 +191,14 @@ public sealed class FixedExpression
             };
         }
 
-        private static Fix64 Power(Fix64 a, Fix64 b)
+        private static decimal Power(decimal a, decimal b)
         {
-            if ((b.RawValue & 0xFFFFFFFFL) != 0)
-                throw new KeyNotFoundException($"the exponent {b} is not a whole number");
-            var n = ExpressionEvaluator.ToInt32(b);
-            var result = Fix64.One;
+            if (b != decimal.Truncate(b)) throw new KeyNotFoundException($"the exponent {b.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a whole number");
+            if (Math.Abs(b) > 64) throw new OverflowException();
+            var n = (int)b;
+            var result = 1m;
             for (var i = 0; i < Math.Abs(n); i++) result *= a;
-            return n < 0 ? Fix64.One / result : result;
+            return n < 0 ? 1m / result : result;
         }
     }
 
@@ -258,7 +278,7 @@ public sealed class FixedExpression
             throw Fail($"unexpected '{c}' at position {_pos + 1}");
         }
 
-        private Fix64 ParseNumber()
+        private decimal ParseNumber()
         {
             var start = _pos;
             while (_pos < text.Length && char.IsAsciiDigit(text[_pos])) _pos++;
@@ -272,12 +292,11 @@ public sealed class FixedExpression
                 fraction = text[fs.._pos];
             }
             if (whole.Length == 0 && fraction.Length == 0) throw Fail($"a lone '.' at position {start + 1}");
-            var integer = whole.Length == 0 ? BigInteger.Zero : BigInteger.Parse(whole, System.Globalization.CultureInfo.InvariantCulture);
-            if (integer > int.MaxValue) throw Fail($"the number {whole} is too large");
-            var raw = integer << 32;
-            if (fraction.Length > 0)
-                raw += (BigInteger.Parse(fraction, System.Globalization.CultureInfo.InvariantCulture) << 32) / BigInteger.Pow(10, fraction.Length);
-            return Fix64.FromRaw((long)raw);
+            if (whole.TrimStart('0').Length > 10 || (whole.Length > 0 && decimal.Parse(whole, System.Globalization.CultureInfo.InvariantCulture) > int.MaxValue))
+                throw Fail($"the number {whole} is too large");
+            // Digits past the 20th after the point do not reach the 32 fraction bits of the result.
+            if (fraction.Length > 20) fraction = fraction[..20];
+            return decimal.Parse((whole.Length == 0 ? "0" : whole) + (fraction.Length > 0 ? "." + fraction : ""), System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture);
         }
 
         private void SkipBlanks()

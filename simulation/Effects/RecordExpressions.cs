@@ -6,6 +6,14 @@ namespace Brask.Simulation.Effects;
 /// <summary>Reads every formula text of the effect records once, naming the record and field of a text that does not parse.</summary>
 public static class RecordExpressions
 {
+    private static readonly Dictionary<string, Fix64> FirstLevel = new(StringComparer.Ordinal)
+    {
+        [ExpressionEvaluator.Level] = Fix64.One, [ExpressionEvaluator.Grade] = Fix64.One,
+    };
+
+    /// <summary>Parses and evaluates a text as the simulation does, at level 1 and grade 1; the content build calls it.</summary>
+    public static void CheckText(string text) => FixedExpression.Parse(text).Evaluate(FirstLevel);
+
     public static void Check(IReference reference)
     {
         foreach (var record in reference.GetAll<EffectRef>())

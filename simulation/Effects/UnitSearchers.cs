@@ -74,12 +74,10 @@ public abstract class SearchUnits<TRef> : IUnitSearcher where TRef : SearchEffec
             return false;
         if (!EffectUtility.CheckEffectFilters(world, searchRef.searchFilters, target, false)) return false;
         if (searchRef.canStack) return true;
-        // Only a stronger copy of the child from another source blocks the unit. The replace-same rule lets a copy
-        // of equal or higher tier replace the one a unit carries, and the search keeps that order: a weaker copy
-        // must not keep a stronger search away.
+        // A non-stacking search gives no unit a second copy of its child when one of equal or lower tier from
+        // another source is there already; its own children never block.
         foreach (var other in target.effects)
-            if (other.parentInstanceId != context.instanceId && ReferenceEquals(other.baseEffectRef, searchRef.childEffect)
-                && !EffectUtility.CheckOtherEffectIsWorse(other, searchRef.childEffect!, context.spawnParameters))
+            if (other.parentInstanceId != context.instanceId && EffectUtility.CheckOtherEffectIsWorse(other, searchRef.childEffect!, context.spawnParameters))
                 return false;
         return true;
     }

@@ -113,15 +113,17 @@ public static class WorldExtensions
     }
 
     /// <summary>
-    /// The last stage on a unit: immunities, the replace-same rule, then the world and the event. Only an alive unit
-    /// takes a new effect: one added to a dead unit would outlive it and stop its removal.
+    /// The last stage on a unit: immunities, the replace-same rule, then the world and the event. A dead unit still
+    /// takes instant effects (an on-death trigger's set or chance resolves on it), but not a lasting one: its duration
+    /// was not cut at the death, so it would outlive the unit and fail the unit's removal.
     /// </summary>
     public static void AddEffectOnUnit(this IWorld world, int targetId, IEffectOnPlayer effect, CastContext context, SpawnParameters spawnParameters)
     {
         var unit = world.GetUnit(targetId);
         effect.targetId = unit.id;
         effect.spawnParameters = spawnParameters;
-        if (unit.activity != UnitActivity.Alive) return;
+        if (unit.activity is UnitActivity.Destroying or UnitActivity.Destroyed) return;
+        if (unit.activity == UnitActivity.Dead && effect.duration != Fix64.Zero) return;
         var record = effect.baseEffectRef;
         if ((record.flags & EffectFlags.IgnoresImmunity) == 0)
         {

@@ -159,6 +159,41 @@ public class EffectFamilyTests
         Assert.Equal(21, sim.State.players[0].coins);
     }
 
+    [Theory]
+    [InlineData("set", 70)]
+    [InlineData("chance", 70)]
+    [InlineData("set with a lasting child", 70)]
+    [InlineData("lasting", 20)]
+    public void An_on_death_trigger_resolves_its_instant_child_on_the_dead_unit(string child, int coins)
+    {
+        var coin = Sim.Effect<AddCoinsEffectRef>("coin");
+        coin.amount = "50";
+        var dummy = Sim.Effect<DummyEffectRef>("dummy");
+        dummy.duration = 5;
+        var set = Sim.Effect<SetEffectRef>("set");
+        set.effectRefs = child == "set" ? [coin] : [coin, dummy];
+        var chance = Sim.Effect<ChanceEffectRef>("chance");
+        chance.chance = "100";
+        chance.successEffect = coin;
+        var onDeath = new OnUnitDeathTriggerRef { id = new EntityRefId("on_death") };
+        var trigger = Sim.Effect<TriggerEffectRef>("trigger");
+        trigger.triggers = [onDeath];
+        trigger.effectRef = child switch { "chance" => chance, "lasting" => dummy, _ => set };
+        trigger.duration = "-1";
+        trigger.activationCount = "1";
+        var sim = Sim.Started(records: [coin, dummy, set, chance, onDeath, trigger]);
+        var watched = sim.World.CreateUnit(sim.UnitRecord, 0, 5, 5, 1, 1);
+        sim.ResolveOn(trigger, watched.id);
+        sim.Step();
+        watched.health = Fix64.Zero;
+        sim.Step();
+        Assert.Equal(coins, sim.State.players[0].coins);
+        Assert.DoesNotContain(sim.State.effects.Values, e => e.baseEffectRef == dummy);
+        // The lasting child never sat on the unit, so its removal goes through.
+        for (var i = 0; i < 3; i++) sim.Step();
+        Assert.False(sim.State.units.ContainsKey(watched.id));
+    }
+
     [Fact]
     public void A_trigger_cast_at_a_point_sits_on_no_unit()
     {

@@ -16,9 +16,20 @@ public class EvaluatorTests
     [InlineData("7 % 4", 3L << 32)]
     [InlineData("2 ** 3", 8L << 32)]
     [InlineData("1 / 4", 1L << 30)]
+    [InlineData("1 / 3", 1431655765L)]
     public void Number_texts_and_arithmetic_are_fixed_point(string text, long raw)
     {
         Assert.Equal(raw, Evaluator().Eval(0, text).RawValue);
+    }
+
+    [Theory]
+    [InlineData("0.35 + level * 0.05", 3, 1L << 31)]
+    [InlineData("0.1 * level", 10, 1L << 32)]
+    [InlineData("0.1 + 0.2 - 0.3", 1, 0L)]
+    [InlineData("level * 0.25 - 0.05", 1, 858993459L)]
+    public void Decimal_literals_are_exact_until_the_result(string text, byte level, long raw)
+    {
+        Assert.Equal(raw, Evaluator().Eval(0, text, new SpawnParameters(level, 1)).RawValue);
     }
 
     [Fact]
@@ -47,6 +58,7 @@ public class EvaluatorTests
     [InlineData("(1 + 2", "is not closed")]
     [InlineData("3 $ 4", "unexpected '$'")]
     [InlineData("", "ends where a value is expected")]
+    [InlineData("1e3", "unexpected 'e' at position 2")]
     public void A_text_that_does_not_parse_names_itself(string text, string why)
     {
         var e = Assert.Throws<ExpressionException>(() => Evaluator().Eval(0, text));

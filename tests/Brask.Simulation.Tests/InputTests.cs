@@ -40,12 +40,17 @@ public class InputTests
         Assert.NotNull(sim.Step(25, new SkipCompletionInputData())[0]);
     }
 
-    [Fact]
-    public void Added_coins_reach_only_the_player_who_sent_them()
+    [Theory]
+    [InlineData(1, 7, new[] { 27, 27 })]
+    [InlineData(0, 7, new[] { 27, 27 })]
+    [InlineData(1, -5, new[] { 15, 15 })]
+    public void Added_coins_reach_every_player_whoever_sent_them(int sender, int amount, int[] coins)
     {
         var sim = Sim.Started(players: 2);
-        sim.Step(25, null, new AddCoinsCheatInputData { amount = 1000 });
-        Assert.Equal([20, 1020], sim.State.players.Select(p => p.coins));
+        var inputs = new InputData?[2];
+        inputs[sender] = new AddCoinsCheatInputData { amount = amount };
+        sim.Step(25, inputs);
+        Assert.Equal(coins, sim.State.players.Select(p => p.coins));
     }
 
     public static TheoryData<CheatInputData> Cheats => new()

@@ -52,7 +52,7 @@ public class LoopTests
     }
 
     [Fact]
-    public void At_60_engine_frames_a_second_two_of_three_frames_step_and_no_millisecond_is_lost()
+    public void At_60_engine_frames_a_second_each_frame_gains_16_ms_and_two_of_three_frames_step()
     {
         var (clock, _, loop, steps, time) = Loop();
         Assert.Equal(3000, clock.zeroFrameTimestampMS);
@@ -65,37 +65,37 @@ public class LoopTests
             loop.Update();
             perFrame.Add(steps.Steps.Count - before);
         }
-        // 300 frames of 16.67 ms are 5000 ms: 200 steps, the fractions of a millisecond carried, not dropped.
-        Assert.InRange(clock.currentTimeMS - clock.zeroFrameTimestampMS, 4999, 5000);
-        Assert.InRange(steps.Steps.Count, 199, 200);
+        // The two thirds of a millisecond that each frame's truncation drops are not made up.
+        Assert.Equal(300 * 16, clock.currentTimeMS - clock.zeroFrameTimestampMS);
+        Assert.Equal(300 * 16 / 25, steps.Steps.Count);
         Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
-        Assert.InRange(perFrame.Count(n => n == 1) / 300.0, 0.64, 0.67);
+        Assert.InRange(perFrame.Count(n => n == 1) / 300.0, 0.63, 0.65);
     }
 
     [Theory]
-    [InlineData(15f, 10)]
-    [InlineData(0.1f, 4)]
-    public void A_long_engine_frame_counts_at_most_a_quarter_second(float seconds, int steps)
+    [InlineData(0.1f, 1f, 4)]
+    [InlineData(0.26f, 1f, 10)]
+    [InlineData(5f, 1f, 200)]
+    [InlineData(0.1f, 2f, 8)]
+    [InlineData(0.1f, 0f, 0)]
+    public void One_engine_frame_runs_every_frame_it_made_due_at_its_time_scale(float seconds, float timeScale, int steps)
     {
         var (clock, _, loop, counted, time) = Loop();
+        clock.timeScale = timeScale;
         time.Frame(seconds);
         clock.Update();
         loop.Update();
         Assert.Equal(steps, counted.Steps.Count);
-        Assert.Equal(steps * 25, clock.currentTimeMS - clock.zeroFrameTimestampMS);
+        Assert.Equal(steps, loop.currentClockFrame);
     }
 
     [Fact]
-    public void One_update_runs_at_most_its_cap_and_the_rest_follows_in_the_next_frames()
+    public void A_slow_engine_frame_is_caught_up_in_one_update()
     {
-        var time = new EngineTime();
         var clock = new Clock_ManualControl(0, 25);
         var steps = new Counting();
         var loop = new WorldSimulationLoop(clock, steps, new ClientInputHistory(clock, 1), new NoPublisher(), new WorldState { players = new PlayerState[1] });
         clock.currentTimeMS = 25 * 30;
-        loop.Update();
-        Assert.Equal(WorldSimulationLoop.MaxStepsPerUpdate, steps.Steps.Count);
-        loop.Update();
         loop.Update();
         Assert.Equal(30, steps.Steps.Count);
         Assert.Equal(30, loop.currentClockFrame);

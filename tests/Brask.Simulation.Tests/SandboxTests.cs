@@ -49,7 +49,7 @@ public class SandboxTests
     }
 
     // Pinned: a change of this hash is a change of the simulation's results or of the state format.
-    private const string PinnedFinalHash = "6e8d77de0933b00257dce6c25c8a4055ac67106e9aea02dd904e8537b68de093";
+    private const string PinnedFinalHash = "a588510bc059e87c69d040fbd101a44752691f21fe95a70fbd97f9e9d207cbfe";
 
     [Fact]
     public void The_final_hash_of_the_abandon_script_is_pinned_and_a_resumed_run_reaches_it()

@@ -121,10 +121,10 @@ public class SearchTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    public void A_weaker_copy_of_the_child_does_not_keep_a_stronger_search_away(byte searchTier, bool given)
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void A_non_stacking_search_skips_a_unit_that_carries_its_child_at_its_tier_or_lower(byte searchTier, bool given)
     {
         var (sim, record, child, units) = Setup(1);
         var other = new DummyPlayerEffect { effectRef = child, targetId = units[0].id, duration = Fix64.FromInt32(10) };

@@ -112,15 +112,16 @@ public class WorldTests
     }
 
     [Theory]
-    [InlineData(5, 1, 1, 1, true, true)]
-    [InlineData(1, 1, 9, 2, true, false)]
-    [InlineData(9, 2, 1, 1, false, true)]
-    public void Spawn_parameters_compare_by_tier_alone(byte levelA, byte tierA, byte levelB, byte tierB, bool lessOrEqual, bool greaterOrEqual)
+    [InlineData(5, 1, 1, 1, true, true, "(level=5 tier=1)")]
+    [InlineData(1, 1, 9, 2, true, false, "(level=1 tier=1)")]
+    [InlineData(9, 2, 1, 1, false, true, "(level=9 tier=2)")]
+    public void Spawn_parameters_compare_by_tier_alone_and_write_both(byte levelA, byte tierA, byte levelB, byte tierB, bool lessOrEqual, bool greaterOrEqual, string text)
     {
         var a = new SpawnParameters(levelA, tierA);
         var b = new SpawnParameters(levelB, tierB);
         Assert.Equal(lessOrEqual, a <= b);
         Assert.Equal(greaterOrEqual, a >= b);
+        Assert.Equal(text, a.ToString());
     }
 
     [Theory]

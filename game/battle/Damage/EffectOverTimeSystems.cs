@@ -39,12 +39,15 @@ namespace Brask.Game.Battle.Damage
     {
         readonly SuperContext _context;
         readonly IGroup<GameEntity> _characters;
+        readonly FilteredGroup<EventsEntity> _ticks;
         readonly List<GameEntity> _buffer = new();
+        readonly List<EventsEntity> _tickBuffer = new();
 
         public EffectOverTimeSystem(SuperContext context)
         {
             _context = context;
             _characters = context.gameContext.GetGroup(GameMatcher.EffectOverTime);
+            _ticks = context.eventsContext.GetFilteredGroup(EventsMatcher.GlobalEvent, EventsMatcher.AllOf(EventsMatcher.Update, EventsMatcher.DeltaTime));
         }
 
         /// <summary>The whole tick boundaries crossed between <paramref name="time"/> and time + dt.</summary>
@@ -52,7 +55,9 @@ namespace Brask.Game.Battle.Damage
 
         public void Execute()
         {
-            var dt = Time.DeltaTime;
+            // The battle's time comes from the pass's tick, never from the engine's clock.
+            if (_ticks.GetEntities(_tickBuffer).Count == 0) return;
+            var dt = _tickBuffer[0].deltaTime.deltaTime;
             var unique = _context.uniqueEntity;
             var attack = unique.gameplayOptions.gameplayOptions.equipmentData.allAttack;
             var denominator = unique.serviceLocator.config.denominatorByDamage;

@@ -258,6 +258,12 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         var entity = moving
             ? spawn.SpawnBot(bot, at.Position, Vector3.Zero, rotation, 0, true, false)
             : spawn.SpawnStaticBot(bot, at.Position, rotation, true);
+        // The static spawn leaves its state unturned; a tutorial target keeps facing the player.
+        if (!moving && entity.hasCharacterState)
+        {
+            var state = entity.characterState;
+            entity.ReplaceCharacterState(state.position, rotation, state.lookDirection, state.timestampLastShot);
+        }
         if (ResourceManager.LoadAsset<SceneObject>(ArrowTemplatePath) is { } arrow && entity.hasTransform)
             EngineObject.Instantiate(arrow, entity.transform.transform);
         return entity;

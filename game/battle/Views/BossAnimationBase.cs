@@ -45,9 +45,9 @@ public abstract class BossAnimationBase : Behaviour, ICharacterMoveAnimation
 
     public virtual void SetDesiredAnimationVelocity(float velocity) => BotKindAnimation.SetMoveSpeed(_animator, velocity);
 
-    // Skipping the emergence stands the model in "Idle", as the scorpions do: throwing here would fail the spawn of
-    // a boss placed without its emergence.
-    public virtual void SkipEmergence() => _animator?.Play(AnimationControllerConsts.IdleName);
+    // These models have no way to skip their emergence: a boss is always spawned with it.
+    public virtual void SkipEmergence() =>
+        throw new NotImplementedException($"{GetType().Name} cannot skip its emergence; spawn it with its emergence.");
 
     protected override void Awake()
     {

@@ -72,7 +72,7 @@ public interface ICheatBuilder
 
 public sealed class CheatBuilder : ICheatBuilder
 {
-    public CheatConfigurator Configure(string name, string? path) => new(name, path);
+    public CheatConfigurator Configure(string name, string? path) => new(new CheatDeclaration(name, path, []));
 }
 
 public static class CheatExtensions
@@ -90,261 +90,21 @@ public abstract class CheatConfiguratorBase<TSelf> where TSelf : CheatConfigurat
 {
 }
 
-public sealed class CheatConfigurator : CheatConfiguratorBase<CheatConfigurator>
+/// <summary>What a configurator carries from one parameter count to the next: the command's name, path and parameters.</summary>
+internal readonly record struct CheatDeclaration(string name, string? path, ICheatCommandParam[] parameters)
 {
-    internal CheatConfigurator(string name, string? path)
-    {
-        this.name = name;
-        this.path = path;
-    }
+    public CheatDeclaration With<T>(string paramName, T defaultValue, IEnumerable<T>? options) =>
+        this with { parameters = [.. parameters, new CheatCommandParam<T>(paramName, defaultValue, options)] };
 
-    public string name { get; }
-    public string? path { get; }
-    public Func<string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator WithUserInfo(Func<string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] {  }, action, userInfoProvider);
+    /// <summary>A new array each time, so two built commands never share one.</summary>
+    public ICheatCommandParam[] Copy() => [.. parameters];
 }
 
-public sealed class CheatConfigurator<T1> : CheatConfiguratorBase<CheatConfigurator<T1>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public Func<T1, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1> WithUserInfo(Func<T1, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T1, T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, p1, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action<T1> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1 }, action, userInfoProvider);
-}
-
-public sealed class CheatConfigurator<T1, T2> : CheatConfiguratorBase<CheatConfigurator<T1, T2>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1, ICheatCommandParam p2)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-        this.p2 = p2;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public ICheatCommandParam p2 { get; }
-    public Func<T1, T2, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1, T2> WithUserInfo(Func<T1, T2, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T1, T2, T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, p1, p2, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action<T1, T2> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1, p2 }, action, userInfoProvider);
-}
-
-public sealed class CheatConfigurator<T1, T2, T3> : CheatConfiguratorBase<CheatConfigurator<T1, T2, T3>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1, ICheatCommandParam p2, ICheatCommandParam p3)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-        this.p2 = p2;
-        this.p3 = p3;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public ICheatCommandParam p2 { get; }
-    public ICheatCommandParam p3 { get; }
-    public Func<T1, T2, T3, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1, T2, T3> WithUserInfo(Func<T1, T2, T3, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T1, T2, T3, T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, p1, p2, p3, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action<T1, T2, T3> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1, p2, p3 }, action, userInfoProvider);
-}
-
-public sealed class CheatConfigurator<T1, T2, T3, T4> : CheatConfiguratorBase<CheatConfigurator<T1, T2, T3, T4>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1, ICheatCommandParam p2, ICheatCommandParam p3, ICheatCommandParam p4)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-        this.p2 = p2;
-        this.p3 = p3;
-        this.p4 = p4;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public ICheatCommandParam p2 { get; }
-    public ICheatCommandParam p3 { get; }
-    public ICheatCommandParam p4 { get; }
-    public Func<T1, T2, T3, T4, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1, T2, T3, T4> WithUserInfo(Func<T1, T2, T3, T4, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T1, T2, T3, T4, T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, p1, p2, p3, p4, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action<T1, T2, T3, T4> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1, p2, p3, p4 }, action, userInfoProvider);
-}
-
-public sealed class CheatConfigurator<T1, T2, T3, T4, T5> : CheatConfiguratorBase<CheatConfigurator<T1, T2, T3, T4, T5>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1, ICheatCommandParam p2, ICheatCommandParam p3, ICheatCommandParam p4, ICheatCommandParam p5)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-        this.p2 = p2;
-        this.p3 = p3;
-        this.p4 = p4;
-        this.p5 = p5;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public ICheatCommandParam p2 { get; }
-    public ICheatCommandParam p3 { get; }
-    public ICheatCommandParam p4 { get; }
-    public ICheatCommandParam p5 { get; }
-    public Func<T1, T2, T3, T4, T5, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1, T2, T3, T4, T5> WithUserInfo(Func<T1, T2, T3, T4, T5, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T1, T2, T3, T4, T5, T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, p1, p2, p3, p4, p5, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action<T1, T2, T3, T4, T5> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1, p2, p3, p4, p5 }, action, userInfoProvider);
-}
-
-public sealed class CheatConfigurator<T1, T2, T3, T4, T5, T6> : CheatConfiguratorBase<CheatConfigurator<T1, T2, T3, T4, T5, T6>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1, ICheatCommandParam p2, ICheatCommandParam p3, ICheatCommandParam p4, ICheatCommandParam p5, ICheatCommandParam p6)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-        this.p2 = p2;
-        this.p3 = p3;
-        this.p4 = p4;
-        this.p5 = p5;
-        this.p6 = p6;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public ICheatCommandParam p2 { get; }
-    public ICheatCommandParam p3 { get; }
-    public ICheatCommandParam p4 { get; }
-    public ICheatCommandParam p5 { get; }
-    public ICheatCommandParam p6 { get; }
-    public Func<T1, T2, T3, T4, T5, T6, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1, T2, T3, T4, T5, T6> WithUserInfo(Func<T1, T2, T3, T4, T5, T6, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public CheatConfigurator<T1, T2, T3, T4, T5, T6, T> AddParam<T>(string name, T defaultValue, IEnumerable<T>? options = null) =>
-        new(this.name, path, p1, p2, p3, p4, p5, p6, new CheatCommandParam<T>(name, defaultValue, options));
-
-    public ICheatCommand BuildCommand(Action<T1, T2, T3, T4, T5, T6> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1, p2, p3, p4, p5, p6 }, action, userInfoProvider);
-}
-
-public sealed class CheatConfigurator<T1, T2, T3, T4, T5, T6, T7> : CheatConfiguratorBase<CheatConfigurator<T1, T2, T3, T4, T5, T6, T7>>
-{
-    internal CheatConfigurator(string name, string? path, ICheatCommandParam p1, ICheatCommandParam p2, ICheatCommandParam p3, ICheatCommandParam p4, ICheatCommandParam p5, ICheatCommandParam p6, ICheatCommandParam p7)
-    {
-        this.name = name;
-        this.path = path;
-        this.p1 = p1;
-        this.p2 = p2;
-        this.p3 = p3;
-        this.p4 = p4;
-        this.p5 = p5;
-        this.p6 = p6;
-        this.p7 = p7;
-    }
-
-    public string name { get; }
-    public string? path { get; }
-    public ICheatCommandParam p1 { get; }
-    public ICheatCommandParam p2 { get; }
-    public ICheatCommandParam p3 { get; }
-    public ICheatCommandParam p4 { get; }
-    public ICheatCommandParam p5 { get; }
-    public ICheatCommandParam p6 { get; }
-    public ICheatCommandParam p7 { get; }
-    public Func<T1, T2, T3, T4, T5, T6, T7, string>? userInfoProvider { get; private set; }
-
-    public CheatConfigurator<T1, T2, T3, T4, T5, T6, T7> WithUserInfo(Func<T1, T2, T3, T4, T5, T6, T7, string> provider)
-    {
-        userInfoProvider = provider;
-        return this;
-    }
-
-    public ICheatCommand BuildCommand(Action<T1, T2, T3, T4, T5, T6, T7> action) =>
-        CheatConfigurationUtility.BuildCommand(name, path, new ICheatCommandParam[] { p1, p2, p3, p4, p5, p6, p7 }, action, userInfoProvider);
-}
+// The configurators of each parameter count and the typed overloads of BuildCommand are generated
+// (generators/Cheats/CheatConfiguratorGenerator.cs): they differ only in their arity.
 
 /// <summary>Turns a typed action and provider into a command that checks its argument array before calling them.</summary>
-public static class CheatConfigurationUtility
+public static partial class CheatConfigurationUtility
 {
     private static void Check(object?[] args, IReadOnlyList<ICheatCommandParam> parameters)
     {
@@ -365,44 +125,9 @@ public static class CheatConfigurationUtility
         }
     }
 
-    public static ICheatCommand BuildCommand(string name, string? path, ICheatCommandParam[] parameters, Action action, Func<string>? userInfoProvider) =>
+    // Every arity comes here: the arguments are checked once, then handed to the typed callbacks unpacked.
+    internal static ICheatCommand Build(string name, string? path, ICheatCommandParam[] parameters, Action<object?[]> action, Func<object?[], string>? userInfo) =>
         new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action(); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider(); });
-
-    public static ICheatCommand BuildCommand<T1>(string name, string? path, ICheatCommandParam[] parameters, Action<T1> action, Func<T1, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!); });
-
-    public static ICheatCommand BuildCommand<T1, T2>(string name, string? path, ICheatCommandParam[] parameters, Action<T1, T2> action, Func<T1, T2, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!, (T2)a[1]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!, (T2)a[1]!); });
-
-    public static ICheatCommand BuildCommand<T1, T2, T3>(string name, string? path, ICheatCommandParam[] parameters, Action<T1, T2, T3> action, Func<T1, T2, T3, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!, (T2)a[1]!, (T3)a[2]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!, (T2)a[1]!, (T3)a[2]!); });
-
-    public static ICheatCommand BuildCommand<T1, T2, T3, T4>(string name, string? path, ICheatCommandParam[] parameters, Action<T1, T2, T3, T4> action, Func<T1, T2, T3, T4, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!); });
-
-    public static ICheatCommand BuildCommand<T1, T2, T3, T4, T5>(string name, string? path, ICheatCommandParam[] parameters, Action<T1, T2, T3, T4, T5> action, Func<T1, T2, T3, T4, T5, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!); });
-
-    public static ICheatCommand BuildCommand<T1, T2, T3, T4, T5, T6>(string name, string? path, ICheatCommandParam[] parameters, Action<T1, T2, T3, T4, T5, T6> action, Func<T1, T2, T3, T4, T5, T6, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!, (T6)a[5]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!, (T6)a[5]!); });
-
-    public static ICheatCommand BuildCommand<T1, T2, T3, T4, T5, T6, T7>(string name, string? path, ICheatCommandParam[] parameters, Action<T1, T2, T3, T4, T5, T6, T7> action, Func<T1, T2, T3, T4, T5, T6, T7, string>? userInfoProvider) =>
-        new CheatCommand(name, path, parameters,
-            a => { Check(a, parameters); action((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!, (T6)a[5]!, (T7)a[6]!); },
-            a => { Check(a, parameters); return userInfoProvider is null ? "" : userInfoProvider((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!, (T6)a[5]!, (T7)a[6]!); });
-
+            a => { Check(a, parameters); action(a); },
+            a => { Check(a, parameters); return userInfo is null ? "" : userInfo(a); });
 }

@@ -95,25 +95,8 @@ public sealed class CheatViewTree : WithCompositeDisposable, ICheatViewTree
     public int rootNodeId { get; }
     public int selectedNodeId => _history.Peek();
 
-    /// <summary>
-    /// The path hash of stored bookmarks: two djb-style accumulators over the even and odd UTF-16 code units, joined
-    /// as h1 + h2 × 1566083941 (all modulo 2^32). Stored data depends on it, so it never changes.
-    /// </summary>
-    public static int PathHash(string text)
-    {
-        unchecked
-        {
-            uint h1 = 5381, h2 = 5381;
-            for (var i = 0; i < text.Length; i += 2)
-            {
-                if (text[i] == '\0') break;
-                h1 = (h1 * 33) ^ text[i];
-                if (i + 1 >= text.Length || text[i + 1] == '\0') break;
-                h2 = (h2 * 33) ^ text[i + 1];
-            }
-            return (int)(h1 + h2 * 1566083941u);
-        }
-    }
+    /// <summary>The path hash of stored bookmarks: the stable string hash, so stored ids keep their nodes.</summary>
+    public static int PathHash(string text) => Brask.Game.Meta.Startup.HashCodeCalculator.Of(text);
 
     private void Rebuild(IReadOnlyList<ICheatItem> items)
     {

@@ -55,7 +55,7 @@ public sealed class ChestsScene
         var ui = new MetaNavigator();
         var factory = new TooltipFactory();
         factory.Register<ChestDistributorTooltip.Context>(c => new ChestDistributorTooltip.ViewModel(Array.Empty<IDisposable>(), c.distributor.rewardChest));
-        var tooltips = new TooltipManager(factory, world.UnscaledTimeProvider);
+        var tooltips = new TooltipManager(factory);
         ChestModelTemplates.EnsureRegistered(world.Resources);
         s.Models = new ModelUICollection();
         RegionChestsSceneTemplates.EnsureRegistered(world.Resources);

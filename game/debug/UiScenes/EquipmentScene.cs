@@ -53,7 +53,7 @@ public sealed class EquipmentScene
         items.Register<MetaExperienceRef>(c => new CurrencyItemViewModel(s.Meta, c, s.Shell.Localization));
         items.Register<ChestRef>(c => new ChestItemViewModel(c, s.Shell.Localization));
         var funds = new FundsRegulator(s.Meta, (_, _) => Task.CompletedTask);
-        var tooltips = new Brask.Game.Ui.Collections.TooltipManager(new Brask.Game.Ui.Collections.TooltipFactory(), world.UnscaledTimeProvider);
+        var tooltips = new Brask.Game.Ui.Collections.TooltipManager(new Brask.Game.Ui.Collections.TooltipFactory());
         CurrencyBarItemViewModelFactory currency = (c, owner) => new CurrencyBarItemViewModel(c, items, tooltips, owner);
         var bars = new EquipmentTopBars(owner => new CurrencyBarViewModel(s.Meta, currency, owner),
             (owner, extras) => new CurrencyBarViewModel(s.Meta, currency, owner, extras), () => new TopBarLevelInfoViewModel(s.Meta));

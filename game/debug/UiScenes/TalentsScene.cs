@@ -36,7 +36,7 @@ public sealed class TalentsScene
         var ui = new MetaNavigator();
         var factory = new TooltipFactory();
         factory.Register<TalentTooltip.Context>(c => new TalentTooltip.ViewModel(c.TalentRef!, meta, ui, (_, _, _) => new SamplePriceButton(), s.Shell.Localization));
-        s.Tooltips = new TooltipManager(factory, world.UnscaledTimeProvider);
+        s.Tooltips = new TooltipManager(factory);
         var screen = new TalentsScreenViewModel(meta, ui, s.Tooltips, Brask.Game.Ui.Shell.DialogsStack.common.nextStack, () => new TopBarLevelInfoViewModel(meta),
             (_, _) => new NoCurrencies(),
             data => new TalentsScreenElementViewModel(meta, ui, data, t => new TalentsListItemViewModel(ui, t, x => new TalentsItemViewModel(meta, x), s.Tooltips)));
@@ -54,7 +54,7 @@ public sealed class TalentsScene
         RegionUnlockFanfareTemplates.EnsureRegistered(world.Resources);
         var factory = new TooltipFactory();
         factory.Register<RegionUnlockFanfareViewModel.FeaturedItemTooltip.Context>(c => new RegionUnlockFanfareViewModel.FeaturedItemTooltip.ViewModel(c.nameLid, c.descriptionLid));
-        s.Tooltips = new TooltipManager(factory, world.UnscaledTimeProvider);
+        s.Tooltips = new TooltipManager(factory);
         var region = new RegionRef
         {
             id = new EntityRefId("region_2"), orderN = 2, nameLid = "LID_REGION_2", previewImage = "preview_region_2",
@@ -93,6 +93,7 @@ public sealed class TalentsScene
         public ReadOnlyReactiveProperty<bool> canPay { get; } = new ReactiveProperty<bool>(true);
         public IReactiveCommand<Unit> pay => _pay;
         public Observable<Unit> onPaySuccess => _pay;
+        public IEnumerable<IItemViewModel> priceItems => [];
         public void Dispose() => _pay.Dispose();
     }
 

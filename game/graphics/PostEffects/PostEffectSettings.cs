@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
@@ -40,9 +42,25 @@ public enum VelocityBufferSize
 /// </summary>
 public abstract class PostEffectSettings : Behaviour
 {
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ClonedFields = new();
+
     public abstract Type GetPostEffectType();
 
-    public virtual void Clone(PostEffectSettings other) => other.Enabled = Enabled;
+    /// <summary>Copies the enabled flag and every public field of the class (all but those marked <see cref="NotClonedAttribute"/>).</summary>
+    public void Clone(PostEffectSettings other)
+    {
+        other.Enabled = Enabled;
+        CloneFields(other);
+    }
+
+    protected virtual void CloneFields(PostEffectSettings other)
+    {
+        if (!GetType().IsInstanceOfType(other)) throw new InvalidCastException($"Cannot clone {GetType().Name} into {other.GetType().Name}.");
+        foreach (var field in ClonedFields.GetOrAdd(GetType(), static type => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                     .Where(f => f.DeclaringType!.IsSubclassOf(typeof(PostEffectSettings)) && !f.IsDefined(typeof(NotClonedAttribute)))
+                     .ToArray()))
+            field.SetValue(other, field.GetValue(this));
+    }
 
     public virtual void Blend(PostEffectSettings from, PostEffectSettings to, float factor) => Enabled = from.Enabled || to.Enabled;
 
@@ -63,6 +81,12 @@ public abstract class PostEffectSettings : Behaviour
     protected static T As<T>(PostEffectSettings settings) where T : PostEffectSettings => (T)settings;
 }
 
+/// <summary>A settings field that a clone leaves at the copy's own value.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotClonedAttribute : Attribute
+{
+}
+
 public sealed class AntialiasingPostEffectSettings : PostEffectSettings
 {
     public override Type GetPostEffectType() => typeof(AntialiasingPostEffect);
@@ -79,19 +103,6 @@ public class BloomPostEffectSettings : PostEffectSettings
     public Vector4 saturation = new(0.299f, 0.587f, 0.114f, 1f);
 
     public override Type GetPostEffectType() => typeof(BloomPostEffect);
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<BloomPostEffectSettings>(other);
-        o.blurQuality = blurQuality;
-        o.preserveSmallAreas = preserveSmallAreas;
-        o.masked = masked;
-        o.blackThreshold = blackThreshold;
-        o.intensity = intensity;
-        o.blurSpread = blurSpread;
-        o.saturation = saturation;
-    }
 
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
@@ -114,14 +125,6 @@ public sealed class BloomWithLensGlarePostEffectSettings : BloomPostEffectSettin
 
     public override Type GetPostEffectType() => typeof(BloomWithLensGlarePostEffect);
 
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<BloomWithLensGlarePostEffectSettings>(other);
-        o.dirtyTexture = dirtyTexture;
-        o.dirtyIntensity = dirtyIntensity;
-    }
-
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
         base.Blend(from, to, factor);
@@ -137,15 +140,6 @@ public sealed class BlurPostEffectSettings : PostEffectSettings
 
     public override Type GetPostEffectType() => typeof(BlurPostEffect);
 
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<BlurPostEffectSettings>(other);
-        o.blurSize = blurSize;
-        o.blurQuality = blurQuality;
-        o.blurSpread = blurSpread;
-    }
-
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
         base.Blend(from, to, factor);
@@ -158,12 +152,6 @@ public sealed class ChromaticAberrationPostEffectSettings : PostEffectSettings
     public float aberration;
 
     public override Type GetPostEffectType() => typeof(ChromaticAberrationPostEffect);
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        As<ChromaticAberrationPostEffectSettings>(other).aberration = aberration;
-    }
 
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
@@ -240,12 +228,6 @@ public sealed class ColorCorrectionGradientRampPostEffectSettings : PostEffectSe
     public override Type GetPostEffectType() => typeof(ColorCorrectionPostEffect);
 
     public GpuTexture? colorCorrectionRamp => gradientRamp.ramp;
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        As<ColorCorrectionGradientRampPostEffectSettings>(other).gradientRamp = gradientRamp;
-    }
 }
 
 /// <summary>Colour correction by curves, brightness, contrast and gamma, baked into a 256 x 1 ramp.</summary>
@@ -304,9 +286,9 @@ public sealed class ColorCorrectionPostEffectSettings : PostEffectSettings, ICol
         _ramp.SetPixels(_texels.ToArray());
     }
 
-    public override void Clone(PostEffectSettings other)
+    // A copy takes the baked ramp, not the curves it was baked from.
+    protected override void CloneFields(PostEffectSettings other)
     {
-        base.Clone(other);
         var o = As<ColorCorrectionPostEffectSettings>(other);
         o._texels = _texels.ToArray();
         o.Upload();
@@ -336,17 +318,12 @@ public sealed class ColorCorrectionRampPostEffectSettings : PostEffectSettings, 
     public override Type GetPostEffectType() => typeof(ColorCorrectionPostEffect);
 
     public GpuTexture? colorCorrectionRamp => _ColorCorrectionRamp;
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        As<ColorCorrectionRampPostEffectSettings>(other)._ColorCorrectionRamp = _ColorCorrectionRamp;
-    }
 }
 
 public sealed class DepthOfFieldPostEffectSettings : PostEffectSettings
 {
-    public bool visualize;
+    // The debug view stays off in a copy.
+    [NotCloned] public bool visualize;
     public BlurQuality blurQuality = BlurQuality.Medium;
     public float blurSpread = 1f;
     public float focusDistance = 70f;
@@ -354,18 +331,6 @@ public sealed class DepthOfFieldPostEffectSettings : PostEffectSettings
     public float farPlane = 150f;
 
     public override Type GetPostEffectType() => typeof(DepthOfFieldPostEffect);
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<DepthOfFieldPostEffectSettings>(other);
-        // The debug view stays off in a copy.
-        o.blurQuality = blurQuality;
-        o.blurSpread = blurSpread;
-        o.focusDistance = focusDistance;
-        o.nearPlane = nearPlane;
-        o.farPlane = farPlane;
-    }
 
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
@@ -385,12 +350,6 @@ public sealed class DesaturationPostEffectSettings : PostEffectSettings
 
     public override Type GetPostEffectType() => typeof(DesaturationPostEffect);
 
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        As<DesaturationPostEffectSettings>(other).saturation = saturation;
-    }
-
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
         base.Blend(from, to, factor);
@@ -407,16 +366,6 @@ public sealed class DistortionPostEffectSettings : PostEffectSettings
 
     public override Type GetPostEffectType() => typeof(DistortionPostEffect);
 
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<DistortionPostEffectSettings>(other);
-        o.distortLayerMask = distortLayerMask;
-        o.resolution = resolution;
-        o.accountSceneDepth = accountSceneDepth;
-        o.distortionFactor = distortionFactor;
-    }
-
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
         base.Blend(from, to, factor);
@@ -432,24 +381,14 @@ public sealed class DistortionPostEffectSettings : PostEffectSettings
 
 public sealed class MotionBlurPostEffectSettings : PostEffectSettings
 {
-    public VelocityBufferSize velocityBufferSize = VelocityBufferSize.Quarter;
+    // The velocity buffer size stays at its default in a copy.
+    [NotCloned] public VelocityBufferSize velocityBufferSize = VelocityBufferSize.Quarter;
     public float blurScale = 1f;
     public bool stretchBlurredGeometry;
     public bool perspectiveCorrectVelocity;
     public LayerMask cullingMask = LayerMask.Everything;
 
     public override Type GetPostEffectType() => typeof(MotionBlurPostEffect);
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<MotionBlurPostEffectSettings>(other);
-        // The velocity buffer size stays at its default in a copy.
-        o.blurScale = blurScale;
-        o.stretchBlurredGeometry = stretchBlurredGeometry;
-        o.perspectiveCorrectVelocity = perspectiveCorrectVelocity;
-        o.cullingMask = cullingMask;
-    }
 
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
@@ -470,15 +409,6 @@ public sealed class RadialBlurPostEffectSettings : PostEffectSettings
     public float blurSpread = 16f;
 
     public override Type GetPostEffectType() => typeof(RadialBlurPostEffect);
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<RadialBlurPostEffectSettings>(other);
-        o.viewportX = viewportX;
-        o.viewportY = viewportY;
-        o.blurSpread = blurSpread;
-    }
 
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
@@ -501,17 +431,6 @@ public sealed class SinewaveDistortionPostEffectSettings : PostEffectSettings
 
     public override Type GetPostEffectType() => typeof(SinewaveDistortionPostEffect);
 
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        var o = As<SinewaveDistortionPostEffectSettings>(other);
-        o.speed = speed;
-        o.xShearDist = xShearDist;
-        o.yShearDist = yShearDist;
-        o.xCycles = xCycles;
-        o.yCycles = yCycles;
-    }
-
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {
         base.Blend(from, to, factor);
@@ -530,12 +449,6 @@ public sealed class VignettingPostEffectSettings : PostEffectSettings
     public Color vignetteColor = new(0f, 0f, 0f, 1f);
 
     public override Type GetPostEffectType() => typeof(VignettingPostEffect);
-
-    public override void Clone(PostEffectSettings other)
-    {
-        base.Clone(other);
-        As<VignettingPostEffectSettings>(other).vignetteColor = vignetteColor;
-    }
 
     public override void Blend(PostEffectSettings from, PostEffectSettings to, float factor)
     {

@@ -7,11 +7,15 @@ public interface IHashCodeCalculator
 
 /// <summary>
 /// A string hash that does not change between runtimes or processes (unlike <see cref="string.GetHashCode()"/>),
-/// so a player id keeps its A/B variant on every install.
+/// so a player id keeps its A/B variant on every install and the cheat tree's stored bookmarks keep their nodes:
+/// two djb-style accumulators over the even and odd UTF-16 code units, joined as h1 + h2 × 1566083941 (modulo 2^32).
+/// Stored data depends on it, so it never changes.
 /// </summary>
 public sealed class HashCodeCalculator : IHashCodeCalculator
 {
-    public int Calculate(string text)
+    public int Calculate(string text) => Of(text);
+
+    public static int Of(string text)
     {
         unchecked
         {

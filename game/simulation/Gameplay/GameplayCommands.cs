@@ -72,31 +72,25 @@ public static class GameplayCommands
             if (world.CurrentValue.isAllFinished) return;
             isPaused = true;
             var isTutorial = parameters.tutorialGameplayRef is not null;
+            if (isTutorial) tutorial.Pause();
+            // A failure on the way leaves isPaused set: that gameplay opens no further settings dialog.
+            using var freeze = hud.FreezeTime();
+            GameplaySettingsViewModel? dialog = null;
             try
             {
-                if (isTutorial) tutorial.Pause();
-                using var freeze = hud.FreezeTime();
-                GameplaySettingsViewModel? dialog = null;
-                try
-                {
-                    dialog = new GameplaySettingsViewModel(parameters.simulationType == SimuationType.Replay, s.Resolve<IGameplayController>(),
-                        s.Resolve<IPersistentSettings>(), () => s.Resolve<ExitFromGame>()(), parameters.simulationParameters.missionRef,
-                        s.ResolveOrDefault<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>(), s.ResolveOrDefault<IGameplayMeta>(),
-                        s.Resolve<GameConfigRef>().gameplayConfig, s.ResolveOrDefault<ShowLocalizedTextHint>());
-                    await s.Resolve<IRootViewModel>().ShowDialog(dialog, true, token);
-                }
-                finally
-                {
-                    dialog?.Dispose();
-                }
-                if (dialog.missionAborted.Value) s.Resolve<IGameplayController>().Abandon();
-                if (isTutorial) tutorial.Unpause();
+                dialog = new GameplaySettingsViewModel(parameters.simulationType == SimuationType.Replay, s.Resolve<IGameplayController>(),
+                    s.Resolve<IPersistentSettings>(), () => s.Resolve<ExitFromGame>()(), parameters.simulationParameters.missionRef,
+                    s.ResolveOrDefault<Brask.Game.Ui.Meta.Widgets.IItemViewModelFactory>(), s.ResolveOrDefault<IGameplayMeta>(),
+                    s.Resolve<GameConfigRef>().gameplayConfig, s.ResolveOrDefault<ShowLocalizedTextHint>());
+                await s.Resolve<IRootViewModel>().ShowDialog(dialog, true, token);
             }
             finally
             {
-                // A dialog that failed to show clears its pause too, so the player can open the settings again.
-                isPaused = false;
+                dialog?.Dispose();
             }
+            if (dialog.missionAborted.Value) s.Resolve<IGameplayController>().Abandon();
+            if (isTutorial) tutorial.Unpause();
+            isPaused = false;
         }
     }
 

@@ -96,7 +96,8 @@ public sealed record GameplayServices(
     ILocalClientPrefs? clientPrefs,
     BackButtonHandler backButtonHandler,
     GameplaySceneLoader sceneLoader,
-    int dialogCloseTimeout);
+    int dialogCloseTimeout,
+    bool developmentBuild = false);
 
 /// <summary>Loads a lockstep gameplay into a container of its own; at most one at a time.</summary>
 public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
@@ -116,6 +117,7 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
     {
         _services = services;
         _extraContext = extraContext;
+        MissionCompletionAsset.EnsureRegistered(Platform.Engine.World.Current.Resources);
         var configuration = _container.Scope(ScopeKey);
         GameplayRegistrator.RegisterGameplay(configuration);
         configuration.Register<IDisposable>(DisposeDebugLoggingKey, _ => R3.Disposable.Empty).ReuseScope();
@@ -188,6 +190,7 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
         scope.SetContext(v.showGenericDialog).ExternallyOwned();
         scope.SetContext(v.backButtonHandler).ExternallyOwned();
         scope.SetContext("DialogCloseTimeout", v.dialogCloseTimeout).ExternallyOwned();
+        scope.SetContext(GameplayRegistrator.DevelopmentBuildKey, v.developmentBuild).ExternallyOwned();
         _extraContext?.Invoke(scope);
     }
 

@@ -66,6 +66,7 @@ public static class GameplayRegistrator
     public delegate IDisposable RunTutorial(CancellationToken playToken);
 
     public const string DebugOverrideInitialKey = "debugOverrideInitial";
+    public const string DevelopmentBuildKey = "developmentBuild";
     public const int FrameLengthMS = 25;
     public const int DisconnectionTimeoutMS = 15000;
 
@@ -90,7 +91,7 @@ public static class GameplayRegistrator
         c.Register<GameplayConstructor>(s => unloadGroup => new Gameplay(unloadGroup.Dispose, s.Resolve<PlayImplementation>()));
         c.Register<ExitFromGame>(s => () => GameplayCommands.Exit(s).Forget()).ReuseScope();
         c.Register(_ => new GameResultAwaiter()).ReuseScope();
-        c.Register<IGameplayConditionChecker>(s => new GameplayConditionChecker(Parameters(s).simulationParameters.missionRef));
+        c.Register<IGameplayConditionChecker>(s => new GameplayConditionChecker(Parameters(s).simulationParameters.missionRef)).ReuseScope();
         c.Register(_ => NoBots).ReuseScope().ExternallyOwned();
         c.Register<IGameplayFrameTimeAnalyzerHandler>(_ => new GameplayFrameTimeAnalyzerHandler()).ReuseScope();
         c.Register<PlayImplementation>(s => token => GameplayStartSequence.Play(s, token)).ReuseScope();
@@ -135,9 +136,10 @@ public static class GameplayRegistrator
         c.Register<IInitialWorldStateFactory>(s => s.Resolve<FullSimulation>().initialWorldStateFactory).ReuseScope().ExternallyOwned();
         c.Register<IWorldSimulation>(s => s.Resolve<FullSimulation>().worldSimulation).ReuseScope().ExternallyOwned();
         c.Register(s => s.Resolve<FullSimulationFactory>().Create(Parameters(s).simulationParameters, s.Resolve<LevelData>(), s.Resolve<IReference>(),
-            s.ResolveOrDefault<SimulationOptions>())).ReuseScope();
+            s.ResolveOrDefault<SimulationOptions>() ?? SimulationOptions.ForMatch(s.Resolve<bool>(DevelopmentBuildKey),
+                Parameters(s).simulationType == SimuationType.Offline, MissionCompletionAsset.Load))).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
-        c.Register(_ => new FullSimulationFactory());
+        c.Register(_ => new FullSimulationFactory()).ReuseScope();
         c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
         c.Register<IGameplayCameraViewController>(s => new GameplayCameraViewController(WorldProperty(s), s.Resolve<IGameplaySceneHandle>().cameraView, SelfIndex(s))).ReuseScope();
         c.Register<IGameplayCameraTrackingSetting>(s => s.Resolve<IGameplayCameraViewController>().GetCameraSettings()).ReuseScope();
@@ -247,7 +249,7 @@ public sealed class PublishedWorldResultReceiver : IGameResultForPlayerReceiver,
 
     public PublishedWorldResultReceiver(GameplayStartupParameters parameters, ReadOnlyReactiveProperty<IReadOnlyWorld> world, IReference reference)
     {
-        _receiver = new FakeGameResultForPlayerReceiver(parameters.simulationParameters, parameters.fakeRewards, reference, () => DateTime.UtcNow);
+        _receiver = new FakeGameResultForPlayerReceiver(parameters.simulationParameters, parameters.fakeRewards, reference, () => DateTime.Now);
         _subscription = world.Subscribe(w => _receiver.OnWorld(w, Time.UnscaledTime));
     }
 

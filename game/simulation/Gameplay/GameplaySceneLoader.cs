@@ -77,14 +77,21 @@ public sealed class GameplaySceneLoader
         crashlytics.Log(string.Format("Unload finish scene:{0}", scene));
     }
 
-    /// <summary>The loaded scene of that name, loading it additively first when no loaded scene has it.</summary>
+    /// <summary>
+    /// The loaded scene of that name, loading it additively first when no loaded scene has it; the empty scene when
+    /// no scene has that name (the engine logs the failed load and goes on).
+    /// </summary>
     public static async Task<Scene> LoadEngineScene(string sceneName)
     {
         var scenes = Platform.Engine.World.Current.Scenes;
-        if (scenes.GetScene(sceneName) is null) await scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+        if (scenes.GetScene(sceneName) is null)
+        {
+            if (scenes.IsRegistered(sceneName)) await scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+            else EngineLog.Error($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build settings");
+        }
         foreach (var scene in scenes.LoadedScenes)
             if (scene.Name == sceneName) return scene;
-        throw new InvalidOperationException($"The scene '{sceneName}' did not load");
+        return scenes.EmptyScene;
     }
 
     public static List<T> GetAllObjectsFromScene<T>(Scene scene) where T : class

@@ -22,7 +22,11 @@ public sealed class PlayerStateViewModel : WithCompositeDisposable, IPlayerState
 {
     public PlayerStateViewModel(ReadOnlyReactiveProperty<IReadOnlyWorld> world, int playerIndex, IHudModel hudModel, ISoundManager soundManager, GameConfigRef gameConfig)
     {
-        var playerState = world.Select(w => w.state.players[playerIndex]).Share();
+        // A property, so a view bound after the first publication still gets the current coins; every
+        // publication notifies, also of the same state object.
+        var playerState = world.Select(w => w.state.players[playerIndex])
+            .ToReadOnlyReactiveProperty(EqualityComparer<Brask.Simulation.PlayerState>.Create((_, _) => false, _ => 0), world.CurrentValue.state.players[playerIndex])
+            .AddTo(this);
         coinsReal = playerState.Select(p => p.coins);
         // The latest state, again whenever the HUD changes, once both have spoken.
         var polled = playerState.CombineLatest(hudModel.changed, (p, _) => p).Share();
@@ -54,10 +58,9 @@ public sealed class GameplaySettingsViewModel : WithCompositeDisposable, IRootDi
         Disposable.Create(() => gameplayController.SetPause(false)).AddTo(this);
         _close.AddTo(this);
         closed.AddTo(this);
-        // The switch shows whether the game runs at 30; it writes fps only when the player flips it, so opening
-        // the settings leaves a chosen rate such as 45 alone.
+        // Every value writes, the first too: opening the settings at any rate other than 30 sets 60.
         var lowFps = new ReactiveProperty<bool>(persistentSettings.fps.Value == 30).AddTo(this);
-        lowFps.Skip(1).Subscribe(v => persistentSettings.fps.Value = v ? 30 : 60).AddTo(this);
+        lowFps.Subscribe(v => persistentSettings.fps.Value = v ? 30 : 60).AddTo(this);
         musicToggle = new GameplaySettingsSwitchViewModel(persistentSettings.music).AddTo(this);
         soundToggle = new GameplaySettingsSwitchViewModel(persistentSettings.sound).AddTo(this);
         fpsToggle = new GameplaySettingsSwitchViewModel(lowFps).AddTo(this);

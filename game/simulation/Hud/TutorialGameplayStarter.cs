@@ -72,7 +72,6 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
             {
                 gameplay.Dispose();
             }
-            // Mended: the post effect comes back on every path; a failure's window or soft restart then takes the screen.
             _uiPostEffect.EnableUIPostEffect();
             var records = result.resultRecords ?? [];
             if (!records.Any(r => r is not null && r.playerWorldIndex == parameters.selfIndex))
@@ -86,21 +85,12 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
         }
         catch (Exception failure)
         {
+            // The post effect stays as the failure left it: the error window or the soft restart takes the screen.
             started?.Dispose();
-            _uiPostEffect.EnableUIPostEffect();
             _rootExceptionProcessor.ProcessException(failure, showWindow: failure is not GameplayException);
         }
     }
 
-    /// <summary>The step's start parameters with the match's simulation parameters and the step's rewards.</summary>
-    public GameplayStartupParameters CreateParameters(GameplayTutorialStepRef stepRef)
-    {
-        var made = _tutorialParameters.CreateParams(stepRef);
-        var simulation = made.startMatch is StartMatchContext start ? start.ExtractSimulationParameters(_reference) : made.startup.simulationParameters;
-        return made.startup with
-        {
-            simulationParameters = simulation,
-            fakeRewards = made.fakeRewards.Select(r => new Dictionary<EntityRefId, long>(r)).ToList(),
-        };
-    }
+    /// <summary>The step's start parameters, as the meta scope's tutorial parameters build them.</summary>
+    public GameplayStartupParameters CreateParameters(GameplayTutorialStepRef stepRef) => _tutorialParameters.CreateParams(stepRef);
 }

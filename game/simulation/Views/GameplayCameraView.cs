@@ -88,7 +88,8 @@ public sealed class GameplayCameraView : Behaviour, IGameplayCameraView
         cameraParent.Rotation = Quaternion.Identity;
         var p = cameraParent.InverseTransformPoint(cameraMain.ScreenToWorldPoint(new Vector3(_centerScreenPoint, cameraMain.NearClipPlane)));
         var m = cameraParent.InverseTransformPoint(cameraMain.Transform.Position);
-        cameraParent.LocalPosition += m - p;
+        // Set, not added: p and m are both in the rig's own space, so m - p is the whole offset at every call.
+        cameraParent.LocalPosition = m - p;
         if (_isReversed) cameraParent.RotateAround(Vector3.Zero, Vector3.UnitZ, 180f);
     }
 }
@@ -174,13 +175,18 @@ public sealed class PostProcessViewController : WithCompositeDisposable
     {
         if (sceneHandle.postProcessSettings is not { } settings) return;
         var main = sceneHandle.cameraView?.cameraMain ?? throw new InvalidOperationException("The gameplay scene's post-process settings have no main camera to go on");
+        // Added to an inactive object, so the stack is first enabled once it has its shader and configuration.
+        var active = main.SceneObject.ActiveSelf;
+        main.SceneObject.SetActive(false);
         var stack = main.SceneObject.AddComponent<Brask.Game.Graphics.PostEffects.PostProcessManager>();
         stack.Enabled = false;
         stack.composeShader = settings.composer;
         stack.defaultConfiguration = settings.configuration;
         stack.captureDepth = false;
         stack.depthBits = 16;
-        if (sceneHandle.cameraView.cameraBack is { } back) stack.AttachCameraToPostProcess(back);
         stack.Enabled = true;
+        main.SceneObject.SetActive(active);
+        // After its own camera, which joins the stack as the object wakes.
+        if (sceneHandle.cameraView.cameraBack is { } back) stack.AttachCameraToPostProcess(back);
     }
 }

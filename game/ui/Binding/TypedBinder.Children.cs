@@ -269,7 +269,7 @@ public sealed partial class TypedBinder
             _control = control;
             _prototype = prototype;
             _typedBinder = binder;
-            // Moves reach the control as a remove and an insert, so its children stay in the collection's order.
+            // Moves inside the collection are not forwarded: nothing in the game moves a shown list's elements.
             _subscriptions =
             [
                 collection.ObserveAdd().Subscribe(this, static (e, s) => s._control.Insert(e.Index)),
@@ -278,11 +278,6 @@ public sealed partial class TypedBinder
                 collection.ObserveReset().Subscribe(this, static (_, s) => s._control.SetChildren(s)),
                 collection.selectionIndex.Subscribe(this, static (i, s) => s._control.selectionIndex.Value = i),
                 control.selectionIndex.Subscribe(this, static (i, s) => s._collection.selectionIndex.Value = i),
-                collection.ObserveMove().Subscribe(this, static (e, s) =>
-                {
-                    s._control.Remove(e.OldIndex);
-                    s._control.Insert(e.NewIndex);
-                }),
             ];
             prototype?.SetActive(false);
             control.SetChildren(this);

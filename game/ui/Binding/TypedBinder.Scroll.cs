@@ -32,14 +32,9 @@ public sealed partial class TypedBinder
     {
         EnsureSmoothToComponentAttached(scrollrect);
         var state = new ScrollRectEnableState();
-        var subscription = observable.DistinctUntilChanged().Subscribe((scrollrect, state, this), _scrollRectHelpEnable);
-        // A disposed binding gives back the lock it holds; otherwise a view that went away left scrolling off.
-        container.Add(Disposable.Combine(subscription, Disposable.Create(() =>
-        {
-            if (!state.wasDisabled || !Platform.Engine.EngineObject.IsAlive(scrollrect)) return;
-            state.wasDisabled = false;
-            scrollrect.SceneObject.GetComponent<SmoothScrollTo>()?.EnableScroll();
-        })));
+        // Disposing the binding keeps a lock it holds: the scroll view stays locked until something else releases it
+        // or it goes away with its view.
+        container.Add(observable.DistinctUntilChanged().Subscribe((scrollrect, state, this), _scrollRectHelpEnable));
     }
 
     public void BindScrollSelectionItem(Observable<int> observable, ScrollRect scrollrect, ICollectionControlHelper? list, ICollection<IDisposable> container)

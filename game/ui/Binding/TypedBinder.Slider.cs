@@ -13,6 +13,14 @@ public sealed partial class TypedBinder
         if (container is null) throw Missing(nameof(container), "container must not be null when binding " + Text(slider) + suffix);
     }
 
+    // Every stream binding of a slider: checked, then subscribed with its cached setter (no closure per binding).
+    private void SubscribeSlider<T>(Observable<T> valueStream, Slider slider, ICollection<IDisposable> container, string suffix,
+        Action<T, (Slider Target, TypedBinder Binder)> setter)
+    {
+        CheckSlider(slider, valueStream, nameof(valueStream), container, suffix);
+        container.Add(valueStream.Subscribe((slider, this), setter));
+    }
+
     public void BindSliderValueToFloat(float value, Slider slider, ICollection<IDisposable> container)
     {
         if (!EngineObject.IsAlive(slider)) throw new ArgumentNullException(nameof(slider));
@@ -20,65 +28,38 @@ public sealed partial class TypedBinder
         slider.Value = value;
     }
 
-    public void BindSliderValueToObservableFloat(Observable<float> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " value to float");
-        container.Add(valueStream.Subscribe((slider, this), _sliderValueToObservableFloatDelegate));
-    }
+    public void BindSliderValueToObservableFloat(Observable<float> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " value to float", _sliderValueToObservableFloatDelegate);
 
-    public void BindSliderValueToObservableInt(Observable<int> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " value to int");
-        container.Add(valueStream.Subscribe((slider, this), _sliderValueToObservableIntDelegate));
-    }
+    public void BindSliderValueToObservableInt(Observable<int> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " value to int", _sliderValueToObservableIntDelegate);
 
-    public void BindSliderValueToObservableLong(Observable<long> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " value to long");
-        container.Add(valueStream.Subscribe((slider, this), _sliderValueToObservableLongDelegate));
-    }
+    public void BindSliderValueToObservableLong(Observable<long> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " value to long", _sliderValueToObservableLongDelegate);
 
     /// <summary>Tests nothing: the container is not used.</summary>
     public void BindSliderMinValueToFloat(float minValue, Slider slider, ICollection<IDisposable>? container) => slider.MinValue = minValue;
 
-    public void BindSliderMinValueToObservableFloat(Observable<float> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " min value to float");
-        container.Add(valueStream.Subscribe((slider, this), _sliderMinValueToObservableFloatDelegate));
-    }
+    public void BindSliderMinValueToObservableFloat(Observable<float> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " min value to float", _sliderMinValueToObservableFloatDelegate);
 
-    public void BindSliderMinValueToObservableInt(Observable<int> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " min value to int");
-        container.Add(valueStream.Subscribe((slider, this), _sliderMinValueToObservableIntDelegate));
-    }
+    public void BindSliderMinValueToObservableInt(Observable<int> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " min value to int", _sliderMinValueToObservableIntDelegate);
 
-    public void BindSliderMinValueToObservableLong(Observable<long> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " min value to long");
-        container.Add(valueStream.Subscribe((slider, this), _sliderMinValueToObservableLongDelegate));
-    }
+    public void BindSliderMinValueToObservableLong(Observable<long> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " min value to long", _sliderMinValueToObservableLongDelegate);
 
     /// <summary>Tests nothing: the container is not used.</summary>
     public void BindSliderMaxValueToFloat(float maxValue, Slider slider, ICollection<IDisposable>? container) => slider.MaxValue = maxValue;
 
-    public void BindSliderMaxValueToObservableFloat(Observable<float> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " max value to float");
-        container.Add(valueStream.Subscribe((slider, this), _sliderMaxValueToObservableFloatDelegate));
-    }
+    public void BindSliderMaxValueToObservableFloat(Observable<float> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " max value to float", _sliderMaxValueToObservableFloatDelegate);
 
-    public void BindSliderMaxValueToObservableInt(Observable<int> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " max value to int");
-        container.Add(valueStream.Subscribe((slider, this), _sliderMaxValueToObservableIntDelegate));
-    }
+    public void BindSliderMaxValueToObservableInt(Observable<int> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " max value to int", _sliderMaxValueToObservableIntDelegate);
 
-    public void BindSliderMaxValueToObservableLong(Observable<long> valueStream, Slider slider, ICollection<IDisposable> container)
-    {
-        CheckSlider(slider, valueStream, nameof(valueStream), container, " max value to long");
-        container.Add(valueStream.Subscribe((slider, this), _sliderMaxValueToObservableLongDelegate));
-    }
+    public void BindSliderMaxValueToObservableLong(Observable<long> valueStream, Slider slider, ICollection<IDisposable> container) =>
+        SubscribeSlider(valueStream, slider, container, " max value to long", _sliderMaxValueToObservableLongDelegate);
 
     public void BindSliderInputToFloatSetter(Action<float> setter, Slider slider, ICollection<IDisposable> container)
     {

@@ -81,7 +81,7 @@ public sealed partial class TypedBinder
 
     /// <summary>
     /// One tooltip instance on the tooltips layer per shown view model, destroyed while the origin is hidden. The
-    /// view-model stream is sampled when the binding is made, so a tooltip shown before the first frame is not lost.
+    /// view-model stream is followed from the first frame on: a Show made before that frame is not seen.
     /// </summary>
     private sealed class TooltipBinding<T> : IDisposable where T : class, ITooltipViewModel
     {
@@ -100,9 +100,7 @@ public sealed partial class TypedBinder
             _prototype = prototype;
             _typedBinder = typedBinder;
             _layoutFunc = layoutFunc;
-            // The origin is sampled at once, not only from the first frame on, so a Show made right after the binding
-            // is not lost.
-            var visible = Observable.Return(Unit.Default).Concat(Observable.EveryUpdate())
+            var visible = Observable.EveryUpdate()
                 .Select(_ => EngineObject.IsAlive(origin) && origin.SceneObject.ActiveInHierarchy)
                 .DistinctUntilChanged();
             var switched = visible.Select(v => v ? viewModels : Observable.Return<T?>(null)).Switch();

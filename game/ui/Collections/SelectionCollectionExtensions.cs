@@ -16,14 +16,11 @@ public static class SelectionCollectionExtensions
     }
 
     /// <summary>
-    /// The element at the index, or the empty value outside the collection. A replace at the selected index is reported
-    /// too: the replaced element has been disposed by then and must not stay selected.
+    /// The element at the index, or the empty value outside the collection. Only index and count changes report: a
+    /// replace at the selected index sends nothing.
     /// </summary>
     public static Observable<T?> ObserveSelectedElement<T>(this ISelectionCollectionModel<T> source) =>
-        Observable.Merge(
-                source.ObserveSelectionChange(),
-                source.ObserveReplace().Where(e => e.Index == source.selectionIndex.Value).Select(e => e.Index))
-            .Select(i => ElementAt(source, i));
+        source.ObserveSelectionChange().Select(i => ElementAt(source, i));
 
     /// <summary>One value at subscription and one per add, remove, move or replace; a clear is not among them.</summary>
     public static Observable<Unit> ObserveCollectionChanged<T>(this IReadOnlyReactiveCollection<T> source) =>

@@ -41,7 +41,6 @@ public static class Utils
     {
         var property = new ReactiveProperty<int>(ReadInt(store, propKey, defaultValue));
         disposable.Add(property.Subscribe(v => Write(store, propKey, v)));
-        disposable.Add(property);
         return property;
     }
 
@@ -49,7 +48,6 @@ public static class Utils
     {
         var property = new ReactiveProperty<bool>(ReadInt(store, propKey, defaultValue ? 1 : 0) > 0);
         disposable.Add(property.Subscribe(v => Write(store, propKey, v ? 1 : 0)));
-        disposable.Add(property);
         return property;
     }
 
@@ -84,10 +82,7 @@ public sealed class CorePersistentSettings : WithCompositeDisposable, ICorePersi
         store ??= PlayerPreferences.Store;
         sound = Utils.CreateBoolProperty(store, SoundPrefKey, true, this);
         music = Utils.CreateBoolProperty(store, MusicPrefKey, true, this);
-        // A frame rate below 1 would stall the window: it reads as the default.
-        var stored = Utils.ReadInt(store, FPSPrefKey, FpsDefault);
-        if (stored < 1)
-            store.SetInt(FPSPrefKey, FpsDefault);
+        // Used unchanged: a stored 0 is the engine's uncapped frame rate.
         fps = Utils.CreateIntProperty(store, FPSPrefKey, FpsDefault, this);
     }
 
@@ -114,10 +109,6 @@ public sealed class PersistentSettings : WithCompositeDisposable, IPersistentSet
     {
         store ??= PlayerPreferences.Store;
         _corePersistentSettings = corePersistentSettings;
-        // Out-of-range sensitivities would reach the look pad unchecked: they read clamped.
-        var stored = Utils.ReadInt(store, SensitivityPrefKey, DefaultSensitivity);
-        if (store.HasKey(SensitivityPrefKey) && stored != Math.Clamp(stored, 0, 100))
-            store.SetInt(SensitivityPrefKey, Math.Clamp(stored, 0, 100));
         sensitivity = Utils.CreateIntProperty(store, SensitivityPrefKey, DefaultSensitivity, this);
         aimAssistance = Utils.CreateBoolProperty(store, AimAssistancePrefKey, isAimAssistanceEnabledByDefault, this);
         isFirstGamePlay = Utils.CreateBoolProperty(store, IsFirstGamePlayKey, true, this);

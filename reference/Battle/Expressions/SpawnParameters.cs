@@ -25,7 +25,7 @@ public readonly struct SpawnParameters : IEquatable<SpawnParameters>
 
     public override int GetHashCode() => Packed;
 
-    public override string ToString() => $"level {level}, tier {tier}";
+    public override string ToString() => $"(level={level} tier={tier})";
 
     public static bool operator <=(SpawnParameters left, SpawnParameters right) => left.tier <= right.tier;
 

@@ -15,19 +15,15 @@ public class MatchmakingSettingsRef : EntityRef
 
     /// <summary>
     /// The bracket for a score: the smallest <see cref="forScore"/> not below it, the last such record on a tie
-    /// (<paramref name="settings"/> in the data's order). A score above every bracket takes the highest one, so
-    /// the strongest players still find matches; nothing only when there are no settings at all.
+    /// (<paramref name="settings"/> in the data's order); nothing for a score above every bracket, so the data's top
+    /// bracket must reach as high as any score can go.
     /// </summary>
     public static MatchmakingSettingsRef? ForScore(IEnumerable<MatchmakingSettingsRef> settings, long score)
     {
         MatchmakingSettingsRef? fitting = null;
-        MatchmakingSettingsRef? highest = null;
         foreach (var record in settings)
-        {
-            if (highest == null || record.forScore >= highest.forScore) highest = record;
             if (record.forScore >= score && (fitting == null || record.forScore <= fitting.forScore)) fitting = record;
-        }
-        return fitting ?? highest;
+        return fitting;
     }
 
     /// <summary>The attempt with that number; attempts are numbered from 1.</summary>

@@ -57,9 +57,11 @@ internal sealed class TargetRoom : IDisposable
         // The target stands from the start: its model would otherwise rise from the floor first.
         if (Bot is { } target)
         {
-            target.characterView.view.rootObject.GetComponentInChildren<Brask.Game.Battle.Views.ICharacterMoveAnimation>()?.SkipEmergence();
-            // Its animator leaves the emergence state now rather than at its next update.
-            target.characterView.view.rootObject.GetComponentInChildren<Platform.Engine.Animation.Animator>()?.Update(0f);
+            // Stood in "Idle" by hand: the bosses' models cannot skip their emergence. The animator leaves the
+            // emergence state now rather than at its next update.
+            var animator = target.characterView.view.rootObject.GetComponentInChildren<Platform.Engine.Animation.Animator>();
+            animator?.Play(Brask.Game.Battle.Views.AnimationControllerConsts.IdleName);
+            animator?.Update(0f);
             target.isEmerging = false;
         }
         return this;

@@ -329,6 +329,15 @@ public sealed class PostEffectsTests : IDisposable
         motion.Clone(motionCopy);
         Assert.Equal(VelocityBufferSize.Quarter, motionCopy.velocityBufferSize);
         Assert.Equal(4f, motionCopy.blurScale);
+
+        // A derived class copies the fields it inherits as well as its own.
+        var glare = Settings<BloomWithLensGlarePostEffectSettings>();
+        glare.intensity = 3f;
+        glare.dirtyIntensity = 0.5f;
+        var glareCopy = Settings<BloomWithLensGlarePostEffectSettings>();
+        glare.Clone(glareCopy);
+        Assert.Equal((3f, 0.5f), (glareCopy.intensity, glareCopy.dirtyIntensity));
+        Assert.Throws<InvalidCastException>(() => glare.Clone(Settings<BloomPostEffectSettings>()));
     }
 
     [Fact]

@@ -99,19 +99,49 @@ public sealed class GameplayTests
         Assert.Throws<NotImplementedException>(() => s.Resolve<IHudController>().HighlightUnits([1]));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_only_in_a_development_build(bool developmentBuild)
+    {
+        using var session = new LockstepSession(metaBuilt: true, developmentBuild: developmentBuild);
+        // The configuration names the shipped completion asset, as the content's does.
+        session.Match.Fixture.Config.completionParams = MissionCompletionAsset.Path;
+        using var gameplay = session.Load();
+        var play = StartPlay(session, gameplay);
+        var holder = session.Scope.Resolve<IWorldStateHolder>();
+        var state = holder.PullCurrentWorldState();
+        var coins = state.players[0].coins;
+        session.Scope.Resolve<IGameplayCheats>().AddCoins();
+        var clock = session.Scope.Resolve<IClock>();
+        var asked = clock.currentFrame;
+        session.StepUntil(() => clock.currentFrame > asked + 2, "two clock frames after the cheat");
+        Assert.Equal(developmentBuild, state.players[0].coins >= coins + 1000);
+
+        state.players[0].statistics.missionConditions![new Brask.Reference.EntityRefId("goal")] = new Brask.Rules.Match.MissionConditionState { endGame = true };
+        session.StepUntil(() => play.IsCompleted, "the end of play after the mission condition");
+        var record = Assert.Single(play.GetAwaiter().GetResult().resultRecords);
+        Assert.False(record.abandoned);
+        Assert.False(record.isWin);
+        Assert.Equal("sandbox_mission", record.playedMission.id);
+        Assert.Equal(DateTimeKind.Local, record.creationTime.Kind);
+        Assert.Equal(Portable.Reference.WorldPhase.Finished, state.phase);
+    }
+
     [Fact]
-    public void A_failed_load_gives_back_its_scope_and_a_later_load_works()
+    public void A_failed_load_gives_back_what_it_took_and_a_mission_naming_no_loaded_scene_plays_in_the_empty_one()
     {
         using var session = new LockstepSession();
         var mission = session.Match.Fixture.Mission;
-        mission.ldSceneName = "no such scene";
-        var failed = session.Start(() => session.Factory.LoadGameplay(session.Match.Parameters));
+        var parameters = session.Match.Parameters;
+        var failed = session.Start(() => session.Factory.LoadGameplay(parameters with { simulationParameters = parameters.simulationParameters with { missionRef = null! } }));
         Assert.True(failed.IsFaulted);
         Assert.False(GamePlayContainerPleaseDeleteMe.IsReady);
         Assert.Null(session.Factory.currentGameplay);
-        mission.ldSceneName = SandboxTemplates.SceneName;
+        mission.ldSceneName = "no such scene";
         using var gameplay = session.Load();
         Assert.True(GamePlayContainerPleaseDeleteMe.IsReady);
+        Assert.Null(session.Scope.Resolve<IGameplaySceneHandle>().cameraView);
     }
 
     [Fact]
@@ -131,19 +161,22 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public void A_settings_dialog_that_fails_to_show_clears_its_pause_so_the_next_opens()
+    public void A_settings_dialog_that_fails_to_show_keeps_its_pause_so_no_further_one_opens()
     {
         using var session = new LockstepSession();
         using var gameplay = session.Load();
         StartPlay(session, gameplay);
         var settings = session.Scope.Resolve<ShowGameplaySettings>();
         var hud = session.Scope.Resolve<IHudModel>();
-        settings(new CancellationToken(canceled: true));
+        session.Root.failNextDialog = true;
+        settings(CancellationToken.None);
         session.World.Step(3, LockstepSession.FrameSeconds);
         Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
+        // The view model and the freeze handle went with the failure.
         Assert.False(hud.isTimeFreezed);
         settings(CancellationToken.None);
-        session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog after a failed one");
+        session.World.Step(10, LockstepSession.FrameSeconds);
+        Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
     }
 
     [Fact]
@@ -175,7 +208,8 @@ public sealed class GameplayTests
         session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog");
         Assert.Single(session.Root.dialogs.Where(d => d.dialog is GameplaySettingsViewModel));
         Assert.True(hud.isTimeFreezed);
-        Assert.Equal(45, persistent.fps.Value);
+        // Opening the settings at 45 writes 60.
+        Assert.Equal(60, persistent.fps.Value);
         var holder = session.Scope.Resolve<IWorldStateHolder>();
         session.StepUntil(() => holder.PullCurrentWorldState().pauseCounter != 0, "the pause");
         var frozen = holder.PullCurrentWorldState().timestampSimMS;

@@ -20,21 +20,37 @@ internal sealed class LockstepSession : IDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-lockstep-" + Guid.NewGuid().ToString("N"));
 
-    public LockstepSession()
+    /// <summary>A root whose next dialog fails to show when asked to.</summary>
+    public sealed class FailingRoot(int dialogCloseTimeout, global::Utils.CameraStackController cameras, R3.FrameProvider frames, TimeProvider time, IEngineLog host)
+        : RootViewModel(dialogCloseTimeout, cameras, frames, time, host)
+    {
+        public bool failNextDialog { get; set; }
+
+        public override Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialog, bool isBackgroundBlured, CancellationToken cancellationToken)
+        {
+            if (!failNextDialog) return base.ShowDialog(dialog, isBackgroundBlured, cancellationToken);
+            failNextDialog = false;
+            return Task.FromException(new InvalidOperationException("the dialog's template is missing"));
+        }
+    }
+
+    /// <param name="metaBuilt">A factory as the meta scope makes it: no sandbox context, the shipped completion asset and options.</param>
+    public LockstepSession(bool metaBuilt = false, bool developmentBuild = true)
     {
         World = new Platform.Engine.World();
-        Root = new RootViewModel(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
+        Root = new FailingRoot(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
             new EngineRootHost(World, isDevelopmentBuild: true));
         Back = new BackButtonHandler(Root, () => { });
         Hook = new EngineLogExceptionHook();
         Match = new SandboxMatch();
         Directory.CreateDirectory(_folder);
-        Factory = Match.CreateFactory(Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
-            Platform.Engine.Storage.PreferencesStore.InFolder(_folder)));
+        var services = Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
+            Platform.Engine.Storage.PreferencesStore.InFolder(_folder));
+        Factory = metaBuilt ? new GameplayFactoryAsync(services with { developmentBuild = developmentBuild }) : Match.CreateFactory(services);
     }
 
     public Platform.Engine.World World { get; }
-    public RootViewModel Root { get; }
+    public FailingRoot Root { get; }
     public BackButtonHandler Back { get; }
     public EngineLogExceptionHook Hook { get; }
     public SandboxMatch Match { get; }

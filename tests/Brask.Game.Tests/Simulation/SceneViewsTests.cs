@@ -70,6 +70,29 @@ public sealed class SceneViewsTests
         }
     }
 
+    private static T Await<T>(Platform.Engine.World world, Task<T> task)
+    {
+        for (var i = 0; i < 100 && !task.IsCompleted; i++) world.Step(Frame);
+        return task.GetAwaiter().GetResult();
+    }
+
+    [Theory]
+    [InlineData("design", "design", true)]
+    [InlineData("nowhere", "", false)]
+    public void A_scene_is_loaded_once_and_a_name_that_matches_nothing_gives_the_empty_scene(string name, string expectedName, bool loaded)
+    {
+        var world = new Platform.Engine.World();
+        var builds = 0;
+        world.Scenes.Register("design", scene => { builds++; new SceneObject("root"); });
+        var first = Await(world, GameplaySceneLoader.LoadEngineScene(name));
+        var second = Await(world, GameplaySceneLoader.LoadEngineScene(name));
+        Assert.Equal(expectedName, first.Name);
+        Assert.Equal(loaded, first.IsLoaded);
+        Assert.Same(first, second);
+        Assert.Equal(loaded ? 1 : 0, builds);
+        if (!loaded) Assert.Same(world.Scenes.EmptyScene, first);
+    }
+
     [Fact]
     public void A_press_and_release_on_an_object_selects_it_unselects_it_let_go_and_taps()
     {
@@ -221,6 +244,31 @@ public sealed class SceneViewsTests
         Assert.False(stack.captureDepth);
         Assert.Equal(16, stack.depthBits);
         Assert.Equal(backCamera, stack.AttachedCameras.Contains(view.cameraBack));
+    }
+
+    [Fact]
+    public void After_three_resizes_the_world_origin_sits_at_the_free_areas_centre()
+    {
+        using var world = new Platform.Engine.World();
+        var rig = new SceneObject("rig");
+        var main = new SceneObject("main");
+        main.Transform.SetParent(rig.Transform);
+        main.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = main.AddComponent<Camera>();
+        camera.Orthographic = true;
+        var view = new SceneObject("view").AddComponent<GameplayCameraView>();
+        view.cameraMain = camera;
+        view.cameraParent = rig.Transform;
+        view.orthographicCameras.Add(camera);
+        foreach (var (w, h, centre) in new[] { (1280, 720, new Vector2(640, 300)), (800, 600, new Vector2(400, 250)), (1920, 1080, new Vector2(900, 500)) })
+        {
+            world.Screen.Width = w;
+            world.Screen.Height = h;
+            view.SetSafeArea(new CameraHudAreaInfo(centre));
+            var origin = camera.WorldToScreenPoint(Vector3.Zero);
+            Assert.Equal(centre.X, origin.X, 0.01f);
+            Assert.Equal(centre.Y, origin.Y, 0.01f);
+        }
     }
 
     [Fact]

@@ -29,15 +29,10 @@ public sealed class TutorialStarterTests
         public void DisableUIPostEffect() => Calls.Add("off");
     }
 
-    private sealed class NoMatch : IStartMatchContext
-    {
-    }
-
     private sealed class Parameters : ITutorialParameters
     {
-        public TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step) =>
-            new(new GameplayStartupParameters { selfIndex = 1, tutorialGameplayRef = step }, new NoMatch(),
-                [new Dictionary<EntityRefId, long> { [new EntityRefId("coins")] = 5 }]);
+        public GameplayStartupParameters CreateParams(GameplayTutorialStepRef step) =>
+            new() { selfIndex = 1, tutorialGameplayRef = step, fakeRewards = [new Dictionary<EntityRefId, long> { [new EntityRefId("coins")] = 5 }] };
     }
 
     private sealed class FakeGameplay : IGameplay
@@ -137,18 +132,19 @@ public sealed class TutorialStarterTests
         return (starter, processor, post, ui, flows);
     }
 
-    public static TheoryData<string, bool> Failures => new()
+    public static TheoryData<string, bool, string[]> Failures => new()
     {
-        // A failed gameplay soft-restarts without a window.
-        { "gameplay", false },
-        // Any other failure shows the error window, as does a result without the player's record.
-        { "load", true },
-        { "no record", true },
+        // A failed gameplay soft-restarts without a window; the post effect stays off.
+        { "gameplay", false, ["off"] },
+        // Any other failure shows the error window, as does a result without the player's record, which comes
+        // after the post effect is back on.
+        { "load", true, ["off"] },
+        { "no record", true, ["off", "on"] },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task A_failed_run_releases_its_marker_brings_the_post_effect_back_and_reports_by_kind(string failure, bool showWindow)
+    public async Task A_failed_run_releases_its_marker_leaves_the_post_effect_and_reports_by_kind(string failure, bool showWindow, string[] postCalls)
     {
         var gameplay = new FakeGameplay
         {
@@ -166,7 +162,7 @@ public sealed class TutorialStarterTests
         Assert.Equal(showWindow, window);
         Assert.Equal(failure == "gameplay", reported is GameplayException);
         Assert.False(ui.isGameplayStarted);
-        Assert.Equal("on", post.Calls[^1]);
+        Assert.Equal(postCalls, post.Calls);
         Assert.Empty(flows);
         Assert.Equal(failure == "load" ? 0 : 1, gameplay.disposed);
         Assert.Equal(1, factory.loaded!.selfIndex);

@@ -63,12 +63,12 @@ public class RecordRuleTests
     [InlineData(250, "s500")]
     [InlineData(500, "s500")]
     [InlineData(1000, "s1000")]
-    [InlineData(1001, "s1000")] // above every bracket: the highest one
-    [InlineData(long.MaxValue, "s1000")]
-    public void TheBracketOfAScore(long score, string expected)
+    [InlineData(1001, null)] // above every bracket: none
+    [InlineData(long.MaxValue, null)]
+    public void TheBracketOfAScore(long score, string? expected)
     {
         var all = new[] { Settings("s1000", 1000), Settings("s100", 100), Settings("s500", 500) };
-        Assert.Equal(expected, MatchmakingSettingsRef.ForScore(all, score)!.id.id);
+        Assert.Equal(expected, MatchmakingSettingsRef.ForScore(all, score)?.id.id);
     }
 
     [Fact]
@@ -76,7 +76,6 @@ public class RecordRuleTests
     {
         var all = new[] { Settings("a", 500), Settings("b", 500), Settings("c", 100) };
         Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 200)!.id.id);
-        Assert.Equal("b", MatchmakingSettingsRef.ForScore(all, 900)!.id.id);
         Assert.Null(MatchmakingSettingsRef.ForScore(Array.Empty<MatchmakingSettingsRef>(), 5));
     }
 

@@ -71,8 +71,8 @@ public class PlayerMatchmakingTests
     [InlineData(500, "id_s600")]
     [InlineData(600, "id_s600")]
     [InlineData(250, "id_s300")]
-    [InlineData(901, "id_s900")] // above every bracket: the highest
-    public void Settings_bracket_is_the_smallest_forScore_not_below_the_score(long score, string expected)
+    [InlineData(901, null)] // above every bracket: the lookup fails
+    public void Settings_bracket_is_the_smallest_forScore_not_below_the_score(long score, string? expected)
     {
         var (state, reference) = MetaData.NewPlayer(r =>
         {
@@ -82,7 +82,14 @@ public class PlayerMatchmakingTests
             r.Add(Record<MatchmakingSettingsRef>("id_s600", s => s.forScore = 600));
         });
         state.playerGameplay.score = score;
-        Assert.Equal(expected, MetaData.Rules(state, reference).playerMatchmaking.GetCurrentMatchmakingSettingsRef().id.id);
+        var matchmaking = MetaData.Rules(state, reference).playerMatchmaking;
+        if (expected is null)
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => matchmaking.GetCurrentMatchmakingSettingsRef());
+            Assert.Contains("901", e.Message);
+            return;
+        }
+        Assert.Equal(expected, matchmaking.GetCurrentMatchmakingSettingsRef().id.id);
     }
 
     [Fact]

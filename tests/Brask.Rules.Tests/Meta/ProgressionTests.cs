@@ -53,16 +53,19 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void Experience_goes_to_the_configurations_experience_record()
+    public void Experience_is_given_as_the_record_xp_whatever_the_configuration_names()
     {
         var (state, reference) = MetaData.NewPlayer(r =>
         {
-            r.RemoveAll(x => x.id.id == MetaProgressionRules.XpId);
-            var config = (GameConfigRef)r.Single(x => x is GameConfigRef);
-            config.metaProgressExperience = (MetaExperienceRef)r.Single(x => x.id.id == "id_xp");
+            var xp = (MetaExperienceRef)r.Single(x => x.id.id == MetaProgressionRules.XpId);
+            r.Remove(xp);
+            var other = Record<MetaExperienceRef>("id_other_xp");
+            r.Add(other);
+            ((GameConfigRef)r.Single(x => x is GameConfigRef)).metaProgressExperience = other;
         });
-        MetaData.Rules(state, reference).metaProgressionRules.AddXp(40);
-        Assert.Equal(40, state.metaProgression.currentXP);
+        var rules = MetaData.Rules(state, reference).metaProgressionRules;
+        Assert.ThrowsAny<Exception>(() => rules.AddXp(40));
+        Assert.Equal(0, state.metaProgression.currentXP);
     }
 
     [Fact]

@@ -27,6 +27,8 @@ public class ContentCheckTests
         "records/bad.json: record \"b\", field \"entityPath\": the resource path \"Bots/Nope\" is not registered by the game (see content/resources.txt)")]
     [InlineData("""[ { "class": "ChanceEffectRef", "id": "c", "chance": "speed * 2" } ]""",
         "records/bad.json: record \"c\", field \"chance\": Expression \"speed * 2\" names the parameter 'speed'; only 'level' and 'grade' are known")]
+    [InlineData("""[ { "class": "ChanceEffectRef", "id": "c", "chance": "1e3" } ]""",
+        "records/bad.json: record \"c\", field \"chance\": Expression \"1e3\" does not parse: unexpected 'e' at position 2")]
     [InlineData("""[ { "class": "AbilityRef", "id": "a", "name": "LID_MISSING" } ]""",
         "records/bad.json: record \"a\", field \"name\": the text key \"LID_MISSING\" has no text in texts/en.json")]
     [InlineData("""[ { "class": "ImmortalityRef", "id": "m", "duration": "an hour" } ]""",

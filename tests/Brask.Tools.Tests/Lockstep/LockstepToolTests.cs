@@ -7,7 +7,7 @@ public sealed class LockstepToolTests
 {
     private static readonly string[] AbandonRun = ["lockstep", "--fixture", "sandbox", "--frames", "4000", "--script", "abandon@3000", "--hash-every", "100"];
 
-    private const string PinnedFinalHash = "6e8d77de0933b00257dce6c25c8a4055ac67106e9aea02dd904e8537b68de093";
+    private const string PinnedFinalHash = "a588510bc059e87c69d040fbd101a44752691f21fe95a70fbd97f9e9d207cbfe";
 
     /// <summary>The tools program as a process of its own, with extra environment.</summary>
     private static (int code, string output, string error) Process(IReadOnlyDictionary<string, string> environment, params string[] args)

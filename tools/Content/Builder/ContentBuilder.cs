@@ -273,6 +273,8 @@ public static class ContentBuilder
                 try
                 {
                     evaluator.Eval(0, text, new SpawnParameters(1, 1));
+                    // The lockstep world reads effect formulas with its own fixed-point evaluator.
+                    if (source.Record is Portable.Reference.EffectRef) Brask.Simulation.Effects.RecordExpressions.CheckText(text);
                 }
                 catch (ExpressionException e)
                 {

@@ -58,7 +58,7 @@ public class ButtonBind : BindBase
 
 /// <summary>
 /// Pointer down, up, exit and drag of a button to four view-model methods or commands. The command proxies belong to
-/// the component; binding it again ends the previous bind's proxies first.
+/// the component and end when it is destroyed: binding it again adds proxies beside the earlier ones.
 /// </summary>
 public class ButtonActionBind : BindBase
 {
@@ -118,8 +118,7 @@ public class ButtonActionBind : BindBase
             throw Fail("ReflectViewModelType must be called before ReflectiveBind when binding button");
         _viewModel = viewModel;
         _typedBinder = typedBinder;
-        _componentBinds?.Dispose();
-        _componentBinds = new CompositeDisposable();
+        _componentBinds ??= new CompositeDisposable();
         BindUnit(_methodInfoMouseDown, _reactiveCommandMouseDown, "Button click mouseDown:", typedBinder.BindButtonToActionMouseDown, typedBinder.BindButtonToActionMouseDown, container);
         BindUnit(_methodInfoMouseUp, _reactiveCommandMouseUp, "Button click mouseUp:", typedBinder.BindButtonToActionMouseUp, typedBinder.BindButtonToActionMouseUp, container);
         BindUnit(_methodInfoMouseExit, _reactiveCommandMouseExit, "Button click mouseExit:", typedBinder.BindButtonToActionMouseExit, typedBinder.BindButtonToActionMouseExit, container);

@@ -7,8 +7,8 @@ using R3;
 namespace Brask.Game.Ui.Binding;
 
 /// <summary>
-/// Switches graphics between their own colours and a substitute colour. The subscriptions belong to the component;
-/// binding it again ends the previous bind's.
+/// Switches graphics between their own colours and a substitute colour. The subscriptions belong to the component:
+/// binding it again adds one beside the earlier ones, and all act until it is destroyed.
 /// </summary>
 public class GraphicsColorSwitchBind : BindBase
 {
@@ -21,7 +21,7 @@ public class GraphicsColorSwitchBind : BindBase
     private readonly Dictionary<Graphic, Color> _originalColors = new();
     private MethodInfo? _member;
     private bool _isError;
-    private IDisposable? _componentBind;
+    private readonly CompositeDisposable _componentBinds = new();
 
     public override void ReflectViewModelType(Type type)
     {
@@ -41,11 +41,9 @@ public class GraphicsColorSwitchBind : BindBase
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         if (_isError) return;
-        _componentBind?.Dispose();
-        _componentBind = null;
         var value = Read(_member!, viewModel);
         if (_member!.ReturnType == typeof(bool)) UpdateColors((bool)value! != invert);
-        else _componentBind = ((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateColors(v != self.invert));
+        else _componentBinds.Add(((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateColors(v != self.invert)));
     }
 
     public void UpdateColors(bool substitute)
@@ -66,8 +64,7 @@ public class GraphicsColorSwitchBind : BindBase
 
     protected override void OnDestroy()
     {
-        _componentBind?.Dispose();
-        _componentBind = null;
+        _componentBinds.Dispose();
     }
 }
 
@@ -84,7 +81,7 @@ public class MaterialSwitchBind : BindBase
     private readonly Dictionary<Image, Material> _originalMaterials = new();
     private MethodInfo? _member;
     private bool _isError;
-    private IDisposable? _componentBind;
+    private readonly CompositeDisposable _componentBinds = new();
 
     public override void ReflectViewModelType(Type type)
     {
@@ -104,11 +101,9 @@ public class MaterialSwitchBind : BindBase
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         if (_isError) return;
-        _componentBind?.Dispose();
-        _componentBind = null;
         var value = Read(_member!, viewModel);
         if (_member!.ReturnType == typeof(bool)) UpdateMaterials((bool)value! != invert);
-        else _componentBind = ((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateMaterials(v != self.invert));
+        else _componentBinds.Add(((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateMaterials(v != self.invert)));
     }
 
     public void UpdateMaterials(bool substitute)
@@ -136,15 +131,15 @@ public class MaterialSwitchBind : BindBase
 
     protected override void OnDestroy()
     {
-        _componentBind?.Dispose();
-        _componentBind = null;
+        _componentBinds.Dispose();
         DestroySubstituteMaterial();
     }
 }
 
 /// <summary>
 /// Calls a view-model method or executes its unit command when the event bus publishes the event name, formatted at
-/// bind time from view-model properties. The subscription belongs to the component; binding again ends the previous one.
+/// bind time from view-model properties. The subscriptions belong to the component: binding again adds one beside the
+/// earlier ones, each with its own event name.
 /// </summary>
 public class MarkedEventBind : BindBase
 {
@@ -157,7 +152,7 @@ public class MarkedEventBind : BindBase
     private MethodInfo? _reactiveCommandGetter;
     private object? _viewModel;
     private ITypedBinder? _typedBinder;
-    private IDisposable? _componentBind;
+    private readonly CompositeDisposable _componentBinds = new();
 
     public override void ReflectViewModelType(Type type)
     {
@@ -175,22 +170,20 @@ public class MarkedEventBind : BindBase
         if (_methodInfo is null && _reactiveCommandGetter is null) throw Fail("ReflectViewModelType must be called before ReflectiveBind when binding marked event");
         _viewModel = viewModel;
         _typedBinder = typedBinder;
-        _componentBind?.Dispose();
         var events = typedBinder.eventBus!.Where(name, static (e, n) => string.Equals(e, n, StringComparison.Ordinal));
         if (_methodInfo is { } method)
         {
-            _componentBind = events.Subscribe(_ => Call(method, _viewModel!));
+            _componentBinds.Add(events.Subscribe(_ => Call(method, _viewModel!)));
             return;
         }
         var getter = _reactiveCommandGetter!;
         var command = Read(getter, viewModel) as Platform.Engine.Reactive.IReactiveCommand<Unit>
             ?? throw Fail("event command must be initialized in " + getter.DeclaringType!.FullName);
-        _componentBind = events.Subscribe(_ => command.Execute(Unit.Default));
+        _componentBinds.Add(events.Subscribe(_ => command.Execute(Unit.Default)));
     }
 
     protected override void OnDestroy()
     {
-        _componentBind?.Dispose();
-        _componentBind = null;
+        _componentBinds.Dispose();
     }
 }

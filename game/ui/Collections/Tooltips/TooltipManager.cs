@@ -15,21 +15,13 @@ public interface ITooltipManager
 /// </summary>
 public sealed class TooltipManager : ITooltipManager, IDisposable
 {
-    /// <summary>A close that no view answers ends after this, so the context cannot stay blocked.</summary>
-    public static readonly TimeSpan CloseTimeout = TimeSpan.FromMilliseconds(3000);
-
     private readonly ITooltipFactory _tooltipFactory;
-    private readonly TimeProvider _timeProvider;
     private readonly Dictionary<TooltipContext, TooltipState> _tooltipStateMap = new();
     private readonly Subject<TooltipContext> _changed = new();
     private readonly CompositeDisposable _pendingCloses = new();
     private bool _isDisposed;
 
-    public TooltipManager(ITooltipFactory tooltipFactory, TimeProvider? timeProvider = null)
-    {
-        _tooltipFactory = tooltipFactory;
-        _timeProvider = timeProvider ?? ObservableSystem.DefaultTimeProvider;
-    }
+    public TooltipManager(ITooltipFactory tooltipFactory) => _tooltipFactory = tooltipFactory;
 
     private sealed class TooltipState
     {
@@ -65,10 +57,9 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
 
         var wait = new SingleAssignmentDisposable();
         _pendingCloses.Add(wait);
-        // Subscribed before destroy fires, so a view that finishes at once is not missed.
-        wait.Disposable = Observable.Merge(
-                state.tooltip.onDestroyed.Take(1),
-                Observable.Timer(CloseTimeout, _timeProvider))
+        // Subscribed before destroy fires, so a view that finishes at once is not missed. A close that no view
+        // answers stays pending (the context ignores Show) until the manager is disposed.
+        wait.Disposable = state.tooltip.onDestroyed
             .Take(1)
             .Subscribe(_ =>
             {

@@ -22,7 +22,6 @@ public sealed class SecretTapsDetectorTests : IDisposable
         _world.MakeCurrent();
         _detector = new SceneObject("Detector").AddComponent<SecretTapsDetectorService>();
         _detector.clock = _clock;
-        _detector.isDevelopmentBuild = true;
         // Left half, then right half (y from the top).
         _detector.rects = new[] { new Rect(0, 0, 0.5f, 1), new Rect(0.5f, 0, 0.5f, 1) };
         _detector.tapSequence = new[] { 0, 1 };
@@ -94,13 +93,17 @@ public sealed class SecretTapsDetectorTests : IDisposable
     }
 
     [Fact]
-    public void AReleaseBuildNeverDetects()
+    public void A_stopped_detector_fires_nothing_until_started_again()
     {
-        _detector.isDevelopmentBuild = false;
         _detector.ValidateConfig();
         _detector.StartDetection();
+        _detector.StopDetection();
         Tap(100);
         Tap(900);
         Assert.Equal(0, _fired);
+        _detector.StartDetection();
+        Tap(100);
+        Tap(900);
+        Assert.Equal(1, _fired);
     }
 }

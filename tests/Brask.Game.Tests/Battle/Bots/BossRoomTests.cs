@@ -39,7 +39,7 @@ public sealed class BossRoomTests
         {
             var player = room.Player;
             var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(assembly, player.transform.transform.Position + new Vector3(0f, 0f, 12f),
-                Vector3.Zero, null, 0, false, true);
+                Vector3.Zero, null, 0, false, false);
             var mind = (Mind)bot.botMind.mind;
             var descriptions = new HashSet<string> { MindDescriptionLog.OneLine(mind) };
             for (var i = 0; i < 240; i++)

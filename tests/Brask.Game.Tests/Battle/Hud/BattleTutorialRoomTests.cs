@@ -118,6 +118,12 @@ public sealed class BattleTutorialRoomTests : IDisposable
         Assert.False(game.tutorialEntity.hasCurrentMarker);
         var target = game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Enemy).NoneOf(GameMatcher.Dead)).GetSingleEntity()!;
         Assert.Equal(tutorial.stepFireBotHealth, target.health.maxHealth);
+        // A static target keeps the turn towards the player in its state, not only in its transform.
+        Assert.True(target.isStaticBot);
+        var towards = player.transform.transform.Position - target.transform.transform.Position;
+        towards.Y = 0f;
+        var facing = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, target.characterState.rotation);
+        Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(towards), facing) > 0.99f, $"the state faces {facing}, the player lies {towards}");
 
         Defeat(room);
         StepUntil(() => game.tutorialEntity.hasTutorialTimer, "the target's death starts the wait");

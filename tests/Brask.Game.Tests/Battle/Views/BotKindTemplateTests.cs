@@ -125,8 +125,8 @@ public sealed class BotKindTemplateTests : IDisposable
     {
         var root = Spawn("Zyborg");
         var zyborg = Part<ZyborgAnimation>(root);
-        zyborg.SkipEmergence();
-        _world.Step();
+        // It emerges first: the model cannot skip that.
+        _world.Step(60);
         zyborg.PlayAttackStart();
         var shots = 0;
         for (var i = 0; i < 60; i++)

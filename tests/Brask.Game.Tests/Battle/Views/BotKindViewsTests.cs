@@ -127,22 +127,22 @@ public sealed class BotKindViewsTests : IDisposable
     }
 
     [Fact]
-    public void Bosses_skip_their_emergence_by_standing_idle_and_report_shots_and_muzzle_offsets()
+    public void Bosses_cannot_skip_their_emergence_and_report_shots_and_muzzle_offsets()
     {
         var o = new SceneObject("boss");
         var brute = o.AddComponent<BruteSniperAnimation>();
-        brute.SkipEmergence();
+        Assert.Throws<NotImplementedException>(brute.SkipEmergence);
         var muzzle = new SceneObject("muzzle");
         muzzle.Transform.Position = new Vector3(0, 2, 5);
         brute._muzzleBone = muzzle.Transform;
         Assert.Equal(new Vector3(0, 2, 4), brute.beamRaycastPosition);
-        new SceneObject("thing").AddComponent<TheThingAnimation>().SkipEmergence();
+        Assert.Throws<NotImplementedException>(new SceneObject("thing").AddComponent<TheThingAnimation>().SkipEmergence);
         var zt = SceneObject.CreateTemplate("zyborg");
         zt.AddComponent<ZyborgAnimation>()._animator = zt.AddComponent<Platform.Engine.Animation.Animator>();
         var events = zt.AddComponent<Animation3PEventsHandler>();
         var zyborg = EngineObject.Instantiate(zt).GetComponent<ZyborgAnimation>()!;
         events = zyborg.GetComponent<Animation3PEventsHandler>()!;
-        zyborg.SkipEmergence();
+        Assert.Throws<NotImplementedException>(zyborg.SkipEmergence);
         events.ShotFired();
         Assert.True(zyborg.WasShotFired());
         Assert.False(zyborg.WasShotFired());

@@ -52,7 +52,8 @@ public sealed class AreaDamageTests : IDisposable
         for (var f = 1; f <= 10; f++)
         {
             var before = Damage().Count;
-            _room.Run(system.Execute, 0.25f);
+            // The engine's own frame is longer: only the pass's tick counts.
+            _room.Run(() => Frame(system, 0.25f), 1f);
             if (Damage().Count > before) ticksAt.Add(f);
         }
         // Frames of 0.25 s: the boundaries 0.5, 1, 1.5 and 2 are crossed in frames 2, 4, 6 and 8.
@@ -75,6 +76,16 @@ public sealed class AreaDamageTests : IDisposable
         GameplayMethods.ApplyEffectOverTime(_room.Super, acid, invoker, target);
         Assert.Equal(2, target.effectOverTime.effects.Count);
         Assert.Equal(0f, target.effectOverTime.effects[0].time);
+    }
+
+    void Frame(EffectOverTimeSystem system, float dt)
+    {
+        var tick = _room.Contexts.events.CreateEntity();
+        tick.isGlobalEvent = true;
+        tick.isUpdate = true;
+        tick.AddDeltaTime(dt);
+        system.Execute();
+        tick.Destroy();
     }
 
     void FixedStep(UpdateDamageZoneSystem system, float dt)

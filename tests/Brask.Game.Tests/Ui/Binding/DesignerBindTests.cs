@@ -342,7 +342,7 @@ public sealed class DesignerBindBehaviourTests : BindingRig
     }
 
     [Fact]
-    public void Binding_a_colour_switch_again_ends_the_previous_subscription()
+    public void Binding_a_colour_switch_again_keeps_the_earlier_subscription_until_the_component_goes()
     {
         var image = new SceneObject("Icon").AddComponent<Image>();
         image.Color = Platform.Engine.Rendering.Color.White;
@@ -357,9 +357,13 @@ public sealed class DesignerBindBehaviourTests : BindingRig
         Assert.Equal(bind.substituteColor, image.Color);
         Run(bind, second, Binder, Container);
         Assert.Equal(Platform.Engine.Rendering.Color.White, image.Color);
+        // The first view model still drives the graphics beside the second.
         first.visible.Value = false;
         first.visible.Value = true;
-        Assert.Equal(Platform.Engine.Rendering.Color.White, image.Color);
+        Assert.Equal(bind.substituteColor, image.Color);
+        EngineObject.DestroyImmediate(bind);
+        first.visible.Value = false;
+        Assert.Equal(bind.substituteColor, image.Color);
     }
 
     [Fact]
@@ -375,9 +379,13 @@ public sealed class DesignerBindBehaviourTests : BindingRig
         Binder.eventBus.OnNext("level-3");
         Binder.eventBus.OnNext("level-30");
         Assert.Equal(1, vm.clicks);
-        Run(bind, vm, Binder, Container);
+        // Bound again, the earlier subscription stays beside the new one; both call the latest view model.
+        var next = new PanelViewModel();
+        next.level = 4;
+        Run(bind, next, Binder, Container);
         Binder.eventBus.OnNext("level-3");
-        Assert.Equal(2, vm.clicks);
+        Binder.eventBus.OnNext("level-4");
+        Assert.Equal((1, 2), (vm.clicks, next.clicks));
     }
 
     [Fact]

@@ -25,12 +25,7 @@ public sealed class SecretTapsDetectorBindTests : BindingRig
         var o = new SceneObject("Info");
         var bind = o.AddComponent<SecretTapsDetectorBind>();
         bind._memberName = member;
-        if (withDetector)
-        {
-            bind._secretTapsDetectorService = o.AddComponent<SecretTapsDetectorService>();
-            // The detector listens only in development builds.
-            bind._secretTapsDetectorService.isDevelopmentBuild = true;
-        }
+        if (withDetector) bind._secretTapsDetectorService = o.AddComponent<SecretTapsDetectorService>();
         return bind;
     }
 

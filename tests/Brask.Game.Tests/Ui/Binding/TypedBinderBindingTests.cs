@@ -425,10 +425,12 @@ public sealed class TypedBinderSelectionTests : BindingRig
         Assert.True(removed.ActiveSelf);
         Assert.Same(model[0], removed.GetComponent<AnyView>()!.Bound);
 
-        // A move reaches the control as a remove and an insert, so its children keep the collection's order.
+        // A move inside the collection leaves the control as it was.
+        var logged = control.Log.Count;
+        var first = control.Children[0].sceneObject.GetComponent<AnyView>()!.Bound;
         model.Move(0, 2);
-        Assert.Equal(new[] { "remove 0", "insert 2" }, control.Log.TakeLast(2));
-        Assert.Same(model[2], control.Children[2].sceneObject.GetComponent<AnyView>()!.Bound);
+        Assert.Equal(logged, control.Log.Count);
+        Assert.Same(first, control.Children[0].sceneObject.GetComponent<AnyView>()!.Bound);
 
         var copies = list.Transform.Children.Select(t => t.SceneObject).ToList();
         Container.Clear();

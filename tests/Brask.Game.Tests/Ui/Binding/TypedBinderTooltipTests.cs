@@ -54,6 +54,7 @@ public sealed class TypedBinderTooltipTests : BindingRig
     public void Show_places_an_instance_and_the_handshake_removes_it()
     {
         Binder.BindTooltipToObservable(_manager.Observe(new Coins()), _prototype, _origin, [TooltipRelativeSide.Top], Container);
+        Step();
         _manager.Show(new Coins());
         Step();
         Assert.Equal(1, Instances);
@@ -66,13 +67,16 @@ public sealed class TypedBinderTooltipTests : BindingRig
         Assert.Equal(0, Instances);
     }
 
-    [Fact]
-    public void A_show_made_before_the_binding_is_not_shown()
+    [Theory]
+    // The manager's stream yields only on changes, and the binding follows it from its first frame on.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_show_made_before_the_bindings_first_frame_is_not_shown(bool beforeTheBinding)
     {
-        // The manager's stream yields only on changes; a view binds before its tooltip is shown.
-        _manager.Show(new Coins());
+        if (beforeTheBinding) _manager.Show(new Coins());
         Binder.BindTooltipToObservable(_manager.Observe(new Coins()), _prototype, _origin, [TooltipRelativeSide.Top], Container);
-        Step();
+        if (!beforeTheBinding) _manager.Show(new Coins());
+        Step(2);
         Assert.Equal(0, Instances);
     }
 
@@ -82,6 +86,7 @@ public sealed class TypedBinderTooltipTests : BindingRig
         _origin.AnchoredPosition = new Vector2(400, 560);
         Step();
         Binder.BindTooltipToObservable(_manager.Observe(new Coins()), _prototype, _origin, [TooltipRelativeSide.Top, TooltipRelativeSide.Bottom], Container);
+        Step();
         _manager.Show(new Coins());
         Step();
         var placed = TooltipLayoutUtility.CalculateRelativeRect(_layer.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!, _layer);
@@ -94,6 +99,7 @@ public sealed class TypedBinderTooltipTests : BindingRig
     {
         _prototype.SceneObject.AddComponent<TooltipView>().hideIfLayoutFailed = true;
         Binder.BindTooltipToObservable(_manager.Observe(new Coins()), _prototype, _origin, [], Container);
+        Step();
         _manager.Show(new Coins());
         Step(3);
         Assert.Equal(0, Instances);
@@ -166,7 +172,7 @@ public sealed class TypedBinderScrollTests : BindingRig
     }
 
     [Fact]
-    public void Enable_bindings_hold_one_lock_each_and_a_disposed_one_gives_its_lock_back()
+    public void Enable_bindings_hold_one_lock_each_and_a_disposed_one_keeps_its_lock()
     {
         var a = new Subject<bool>();
         var b = new Subject<bool>();
@@ -183,8 +189,8 @@ public sealed class TypedBinderScrollTests : BindingRig
         b.OnNext(true);
         Assert.False(_scroll.Vertical);
         bindA.Dispose();
-        Assert.Equal(0, smooth.ScrollLocks);
-        Assert.True(_scroll.Vertical);
+        Assert.Equal(1, smooth.ScrollLocks);
+        Assert.False(_scroll.Vertical);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class SelectionModelTests
     }
 
     [Fact]
-    public void A_replace_at_the_selected_index_reports_the_new_element()
+    public void A_replace_at_the_selected_index_reports_only_through_the_element_at_it()
     {
         var model = new SelectionCollectionModel<string>(new[] { "a", "b" });
         model.selectionIndex.Value = 1;
@@ -61,7 +61,7 @@ public class SelectionModelTests
         atOne.Clear();
         model[1] = "z";
         model[0] = "y";
-        Assert.Equal(new string?[] { "z" }, selected);
+        Assert.Empty(selected);
         Assert.Equal(new string?[] { "z", "z" }, atOne);
 
         atOne.Clear();

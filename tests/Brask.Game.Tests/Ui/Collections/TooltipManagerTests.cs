@@ -1,5 +1,4 @@
 using Brask.Game.Ui.Collections;
-using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Tests.Ui.Collections;
@@ -37,18 +36,15 @@ public class TooltipManagerTests
         }
     }
 
-    private double _now;
-    private readonly EngineTimeProvider _clock;
     private readonly List<Tip> _made = new();
     private readonly TooltipManager _manager;
 
     public TooltipManagerTests()
     {
-        _clock = new EngineTimeProvider(() => _now, DateTimeOffset.UnixEpoch);
         var factory = new TooltipFactory();
         factory.Register<Currency>(_ => Make());
         factory.Register<Talent>(_ => Make());
-        _manager = new TooltipManager(factory, _clock);
+        _manager = new TooltipManager(factory);
     }
 
     private Tip Make()
@@ -129,19 +125,20 @@ public class TooltipManagerTests
     }
 
     [Fact]
-    public void A_close_no_view_answers_ends_after_the_timeout()
+    public void A_close_no_view_answers_stays_pending_and_blocks_the_context_until_dispose()
     {
         var context = new Currency("coins");
+        var seen = new List<ITooltipViewModel?>();
+        _manager.Observe(context).Subscribe(seen.Add);
         _manager.Show(context);
         _manager.Hide(context);
-        _now = 2.999;
-        _clock.Run();
-        Assert.False(_made[0].Disposed);
-        _now = 3.0;
-        _clock.Run();
-        Assert.True(_made[0].Disposed);
         _manager.Show(context);
-        Assert.Equal(2, _made.Count);
+        Assert.Single(_made);
+        Assert.False(_made[0].Disposed);
+        Assert.Equal(new ITooltipViewModel?[] { _made[0] }, seen);
+        _manager.Dispose();
+        Assert.True(_made[0].Disposed);
+        Assert.Single(seen);
     }
 
     [Fact]
@@ -173,7 +170,7 @@ public class TooltipManagerTests
     [Fact]
     public void An_unregistered_context_type_is_named_and_adds_nothing()
     {
-        var manager = new TooltipManager(new TooltipFactory(), _clock);
+        var manager = new TooltipManager(new TooltipFactory());
         var error = Assert.Throws<ArgumentException>(() => manager.Show(new Currency("x")));
         Assert.Equal("Tooltip factory is not registered for context of type 'Currency'", error.Message);
         var seen = new List<ITooltipViewModel?>();

@@ -80,7 +80,7 @@ public sealed class RewardCardTextTests : IDisposable
     [Theory]
     // Item view models of the menus, as the reward dialog and the fanfare get them.
     [InlineData("item", "sc", 3, "Coins", "×3")]
-    [InlineData("item", "currency_xp", 40, "Experience", "×40")]
+    [InlineData("item", "xp", 40, "Experience", "×40")]
     [InlineData("item", "chest_wood", 1, "Wooden chest", "×1")]
     // A piece of equipment has a card of its own per unit: its item's name and no count.
     [InlineData("equipment", "rifle", 2, "Assault rifle", "")]
@@ -95,7 +95,7 @@ public sealed class RewardCardTextTests : IDisposable
 
     [Theory]
     // The battle's result screen has records and amounts: a drop is named by what it drops.
-    [InlineData("currency_xp", 34, "Experience", "34")]
+    [InlineData("xp", 34, "Experience", "34")]
     [InlineData("sc", 91, "Coins", "91")]
     [InlineData("drop_coins", 12, "Coins", "12")]
     [InlineData("drop_gems", 1, "Gems", "1")]
