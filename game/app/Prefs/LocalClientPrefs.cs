@@ -172,7 +172,7 @@ public sealed class LocalClientPersistentSettings : WithCompositeDisposable
         DebugDisplayEnabled = new ReactiveProperty<bool>(
             bool.TryParse(prefs.GetString(nameof(DebugDisplayEnabled), "false"), out var on) && on);
         Add(DebugDisplayEnabled);
-        // Stored lowercase, as the setting's stored form is specified; reading takes either case.
+        // Stored as "true" or "false", the text other readers of the setting expect; reading takes either case.
         Add(DebugDisplayEnabled.Subscribe(v => _prefs.SetString(nameof(DebugDisplayEnabled), v ? "true" : "false")));
     }
 

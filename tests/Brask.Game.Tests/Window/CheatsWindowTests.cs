@@ -90,12 +90,7 @@ public sealed class CheatsWindowTests : IDisposable
             var opened = output.IndexOf("Cheats dialog opened", StringComparison.Ordinal);
             var closed = output.IndexOf("Cheats dialog closed", StringComparison.Ordinal);
             Assert.True(room >= 0 && opened > room && closed > opened, $"the dialog did not open and close over the room\n{output}");
-            var (width, _, pixels) = GameProcess.ReadPng(shot);
-            var lit = 0;
-            for (var y = ExtraLines.Top; y < ExtraLines.Bottom; y++)
-                for (var x = ExtraLines.Left; x < ExtraLines.Right; x++)
-                    if (GameProcess.At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) lit++;
-            return (lit, output);
+            return (GameProcess.WhitePixels(shot, ExtraLines), output);
         }
 
         var (on, shown) = Run(cheat: true);

@@ -24,12 +24,7 @@ public sealed class DebugButtonWindowTests : IDisposable
             var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(60, "Texts@menu+50"), "--screenshot", shot, "--data", data]);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");
             Assert.Contains("Main menu shown", output);
-            var (width, _, pixels) = GameProcess.ReadPng(shot);
-            var lit = 0;
-            for (var y = Button.Top; y < Button.Bottom; y++)
-                for (var x = Button.Left; x < Button.Right; x++)
-                    if (GameProcess.At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) lit++;
-            return (lit, output);
+            return (GameProcess.WhitePixels(shot, Button), output);
         }
 
         var (on, shown) = Hub("on", "true");
