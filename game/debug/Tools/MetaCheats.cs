@@ -80,16 +80,16 @@ public sealed class MetaCheatsView : View<MetaCheatsViewModel>
         container.Add(Disposable.Create(() => _panel?.Show(null)));
     }
 
-    /// <summary>A small button at the top edge, between the hub's top panels.</summary>
+    /// <summary>A small button at the bottom left, beside the debug display button, where the hub leaves the screen empty.</summary>
     private static Platform.Engine.UI.Button CheatsButton(Platform.Engine.UI.RectTransform parent)
     {
         var box = Brask.Game.Ui.Shell.ShellTemplates.Box(parent, "Cheats Button", Brask.Game.Ui.Shell.ShellTemplates.ButtonPlain);
-        box.Rect().Place(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -4), CheatsButtonSize, new System.Numerics.Vector2(0.5f, 1));
+        box.Rect().Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(150, 10), CheatsButtonSize, System.Numerics.Vector2.Zero);
         Brask.Game.Ui.Shell.ShellTemplates.Caption(box.Rect(), "Cheats").FontSize = 22;
         return box.SceneObject.AddComponent<Platform.Engine.UI.Button>();
     }
 
-    public static readonly System.Numerics.Vector2 CheatsButtonSize = new(110, 40);
+    public static readonly System.Numerics.Vector2 CheatsButtonSize = new(140, 60);
 
     protected override void Update() => Step(Input.Touches.Count);
 

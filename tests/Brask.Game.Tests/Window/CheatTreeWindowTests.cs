@@ -78,6 +78,8 @@ public sealed class CheatTreeWindowTests : IDisposable
 
     // A row's bookmark at its left end; below the rows the list-mode and bookmarked-only switches.
     private static readonly (int X, int Y) FirstBookmark = (677, 93), ListMode = (973, 537), BookmarkedOnly = (1160, 537);
+    // The hub's cheats button at the bottom left.
+    private static readonly (int X, int Y) CheatsButton = (146, 692);
 
     [WindowFact]
     public void A_bookmark_set_in_the_tree_is_kept_across_a_restart_and_filters_the_list()
@@ -93,7 +95,8 @@ public sealed class CheatTreeWindowTests : IDisposable
 
         using var again = GameProcess.Start("--dev", "--data", data);
         var (from, _) = again.WaitFor("Main menu shown");
-        (from, _) = again.Until(() => again.Press("grave"), "Cheat tree shows root", from);
+        // This time the tree opens from its button on the hub.
+        (from, _) = again.Until(() => again.Click(CheatsButton), "Cheat tree shows root", from);
         // The folder above the kept bookmark shows as bookmarked.
         var (_, rows) = again.WaitFor("Cheat tree rows:", from);
         Assert.EndsWith("Cheat tree rows: Meta*", rows.Trim());
