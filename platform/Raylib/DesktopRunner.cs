@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Platform.Raylib;
 
@@ -16,6 +17,10 @@ public static class DesktopRunner
         using var device = new RaylibInputDevice();
         world.Input.Device = device;
         using var renderer = new RaylibRenderer();
+        // The window's device serves what draws through the engine's device layer (the camera effect stacks).
+        using var gpu = new RaylibGpu();
+        var previousGpu = Gpu.Current;
+        Gpu.Current = gpu;
         using var hook = world.Hooks.Add(FramePhase.Render, () => renderer.Render(world), order: int.MaxValue);
         // Silent, with one warning, when no sound device opens; sources keep their timing either way.
         using var audio = RaylibAudio.Open(world);
@@ -68,6 +73,7 @@ public static class DesktopRunner
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            Gpu.Current = previousGpu;
         }
         return frames;
     }

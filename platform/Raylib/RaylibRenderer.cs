@@ -171,7 +171,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The lights are the world's, the same for every camera: upload them once a frame.
         SetLights(world);
         var cameraScale = scaled ? surfaceH / (float)screenH : 1f;
-        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
+        foreach (var (camera, overlay) in cameras)
+        {
+            if (camera.PostProcess is { } post && post.TargetFor(camera) is { } into && RaylibGpu.AsRenderTexture(into) is { } stack)
+            {
+                DrawThroughPostProcess(world, camera, overlay, stack, screenH, post, scaled);
+                continue;
+            }
+            DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
+        }
         if (scaled)
         {
             R.Raylib.EndTextureMode();
@@ -180,8 +188,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, texture.Width, -texture.Height), new R.Rectangle(0, 0, screenW, screenH),
                 Vector2.Zero, 0f, R.Color.White);
         }
+        ComposePostProcesses();
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world, scene, _limit);
+    }
+
+    private readonly List<ICameraPostProcess> _composes = new();
+
+    // The camera draws into its stack's target at the stack's size; the stack composes once every camera drew.
+    private void DrawThroughPostProcess(World world, Camera camera, bool overlay, R.RenderTexture2D stack, int screenH, ICameraPostProcess post, bool scaled)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        R.Raylib.BeginTextureMode(stack);
+        var h = stack.Texture.Height;
+        DrawCamera(world, camera, overlay, h, h / (float)Math.Max(1, screenH), stack.Texture.Width, h);
+        R.Raylib.EndTextureMode();
+        if (scaled) R.Raylib.BeginTextureMode(_sceneTarget!.Value);
+        if (!_composes.Contains(post)) _composes.Add(post);
+    }
+
+    private void ComposePostProcesses()
+    {
+        if (_composes.Count == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        foreach (var post in _composes) post.Compose();
+        _composes.Clear();
+        // The stack drew through the device: the window and its viewport again for the interface.
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.DisableFramebuffer();
+        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
     }
 
     private static void CopyToBackBuffer(R.RenderTexture2D frame, int screenW, int screenH, Rect? part)
@@ -221,7 +256,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var rendering = world.Rendering;
         foreach (var (camera, overlay) in cameras)
         {
-            if (camera.RendererData?.CollectPasses(camera) is { Count: > 0 }) return null;
+            if (camera.PostProcess is not null || camera.RendererData?.CollectPasses(camera) is { Count: > 0 }) return null;
             foreach (var renderer in rendering.Renderers)
                 if (camera.Draws(renderer.SceneObject.Layer)) return null;
             foreach (var system in rendering.ParticleSystems)
@@ -351,9 +386,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.PushMatrix();
         R.Rlgl.LoadIdentity();
         var aspect = w / (float)h;
-        R.Rlgl.MultMatrixf(camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MultMatrixf(Frames.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
         R.Rlgl.MultMatrixf(Frames.View(camera.Transform.Position, camera.Transform.Rotation));
@@ -427,9 +460,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         R.Rlgl.MatrixMode(R.MatrixMode.Projection);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.MultMatrixf(camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MultMatrixf(Frames.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
     }
 
