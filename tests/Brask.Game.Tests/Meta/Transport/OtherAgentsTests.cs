@@ -180,4 +180,32 @@ public sealed class OtherAgentsTests : IDisposable
         Assert.Equal("", written.ToString());
         Assert.True(long.Parse(logger.GetFormattedTime()) > DateTime.Now.AddMinutes(-1).Ticks);
     }
+
+    [Fact]
+    public void The_older_agents_give_an_error_status_as_an_answer_with_its_error()
+    {
+        _server.Answer("/missing", new ScriptedAnswer(404, "{\"error\":\"no\"}"));
+        _server.Answer("/broken", new ScriptedAnswer(500, "{\"error\":\"down\"}"));
+        var request = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "missing", "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
+        var classic = Run(() => new Brask.Demk.Meta.Protocol.LegacyWebRequestHttpAgent().SendHttpRequest(request, 30).task);
+        Assert.Equal((404, "{\"error\":\"no\"}"), (classic.statusCode, Encoding.UTF8.GetString(classic.body!)));
+        Assert.NotNull(classic.error);
+
+        var broken = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "broken", "POST", new Dictionary<string, string> { ["messageID"] = "3" }, Encoding.UTF8.GetBytes("{}"));
+        var engine = Run(() => new Brask.Demk.Meta.Protocol.LegacyEngineHttpAgent().SendHttpRequest(broken, 30).task);
+        Assert.Equal(500, engine.statusCode);
+        var error = Assert.IsType<Brask.Demk.Meta.Protocol.LegacyEngineHttpException>(engine.error);
+        Assert.Equal((true, false, 500L), (error.isHttpError, error.isNetworkError, error.statusCode));
+        Assert.Equal("3", _server.Received.Single(r => r.path == "/broken").headers["messageID"]);
+    }
+
+    [Fact]
+    public void The_older_request_record_writes_the_path_with_its_query_and_nothing_more_when_bare()
+    {
+        var bare = new Brask.Demk.Meta.Protocol.HttpRequestRecord("http://host/a/b?c=1", "POST", new Dictionary<string, string>(), null);
+        Assert.Equal("POST /a/b?c=1 HTTP" + Environment.NewLine + Environment.NewLine, bare.ToString());
+        var full = new Brask.Demk.Meta.Protocol.HttpResponseRecord(null, 200, new Dictionary<string, string> { ["token"] = "t" }, Encoding.UTF8.GetBytes("{}"));
+        var n = Environment.NewLine;
+        Assert.Equal("HTTP 200" + n + "token: t" + n + n + "{}" + n + n, full.ToString());
+    }
 }
