@@ -13,7 +13,7 @@ public sealed class HubScreensWindowTests : IDisposable
     // an empty spot below the hub's bottom row and the region button.
     private static readonly (int X, int Y) InfoOk = (640, 476), ChallengeClose = (1033, 147), SecondChest = (484, 175), Elsewhere = (200, 650),
         Region = (640, 423), Settings = (1200, 36), Help = (346, 646), Collect = (527, 540), Double = (753, 540), FanfareTap = (640, 650),
-        SelectedRegionCard = (373, 387), FirstChest = (340, 175), Equipment = (347, 523), Rifle = (702, 423), Quests = (933, 523),
+        SelectedRegionCard = (373, 387), ClaimFirst = (953, 432), FirstChest = (340, 175), Equipment = (347, 523), Rifle = (702, 423), Quests = (933, 523),
         MainTab = (540, 215);
     private const string HubAlone = "Root dialogs: shown [LandingScreenContent (Clone)], hidden []";
     // A tooltip's line of contents: each reward by its name and count ("Coins x300").
@@ -58,7 +58,7 @@ public sealed class HubScreensWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_returning_players_challenge_dialogs_explain_the_challenge_and_name_each_milestones_reward_with_its_icon()
+    public void A_returning_players_challenge_dialogs_explain_the_challenge_name_each_milestones_reward_with_its_icon_and_show_a_claim()
     {
         var data = ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"), endChallenge: false);
         using var game = Start(data);
@@ -76,6 +76,14 @@ public sealed class HubScreensWindowTests : IDisposable
         Assert.Equal(2, icons.Count(i => i == "icon_gems"));
         Assert.Contains("icon_chest_silver", icons);
 
+        // The first milestone can be claimed at once: its claim says what it gave, then that it is claimed.
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 10, game.Report($"clicks at {ClaimFirst} never showed what the claim gave"));
+            game.Click(ClaimFirst);
+            if (ReadScreen(game).Texts.Contains("+5 Gems")) break;
+        }
+        ReadUntil(game, t => t.Contains("Claimed") && !t.Contains("+5 Gems"), "the claimed milestone");
         game.ClickUntil(ChallengeClose, HubAlone);
         Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
         Assert.DoesNotContain("Error window", game.Output);

@@ -511,7 +511,9 @@ public sealed class EquipmentFusionInstructionsDialogView : View<EquipmentFusion
     {
         var root = this.Rect();
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
-        var steps = UiObjects.Create("Steps", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1800, 800), new Vector2(0.5f, 1));
+        // The grid counts its rows down from its host's middle: the host sits on the first row, so four rows of 200
+        // end above the screen's lower edge.
+        var steps = UiObjects.Create("Steps", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 320), new Vector2(1800, 200));
         EquipmentTemplates.DrawGrid(steps, viewModel.displayedSteps, 1, 200, 4, (host, step, at, binds) =>
         {
             EquipmentTemplates.DrawCard(typedBinder, host, step.rootItem, at + new Vector2(-400, 0), 180, null, binds);
