@@ -4,14 +4,17 @@ using Platform.Engine.Web;
 
 namespace Brask.NewTransport;
 
-/// <summary>A failure of an engine web request that brought no HTTP answer.</summary>
-public sealed class EngineHttpException : Exception
+/// <summary>
+/// An engine web request's failure with its flags and status, the message naming them; the one shape of the transport's
+/// and the older agent's engine errors.
+/// </summary>
+public abstract class EngineRequestException : Exception
 {
-    public EngineHttpException() { }
-    public EngineHttpException(string message) : base(message) { }
-    public EngineHttpException(string message, Exception innerException) : base(message, innerException) { }
+    protected EngineRequestException() { }
+    protected EngineRequestException(string message) : base(message) { }
+    protected EngineRequestException(string message, Exception innerException) : base(message, innerException) { }
 
-    public EngineHttpException(WebRequest request)
+    protected EngineRequestException(WebRequest request)
         : base(request.error + ", isNetworkError " + request.isNetworkError + ", isHttpError " + request.isHttpError + ", status code "
                + request.responseCode.ToString(CultureInfo.InvariantCulture))
     {
@@ -23,6 +26,15 @@ public sealed class EngineHttpException : Exception
     public bool isNetworkError { get; }
     public bool isHttpError { get; }
     public long statusCode { get; }
+}
+
+/// <summary>A failure of an engine web request that brought no HTTP answer.</summary>
+public sealed class EngineHttpException : EngineRequestException
+{
+    public EngineHttpException() { }
+    public EngineHttpException(string message) : base(message) { }
+    public EngineHttpException(string message, Exception innerException) : base(message, innerException) { }
+    public EngineHttpException(WebRequest request) : base(request) { }
 }
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Platform.Engine;
 using Platform.Engine.Web;
@@ -7,24 +6,12 @@ using R3;
 namespace Brask.Demk.Meta.Protocol;
 
 /// <summary>A connection or protocol error of an engine web request of the older agent.</summary>
-public sealed class LegacyEngineHttpException : Exception
+public sealed class LegacyEngineHttpException : Brask.NewTransport.EngineRequestException
 {
     public LegacyEngineHttpException() { }
     public LegacyEngineHttpException(string message) : base(message) { }
     public LegacyEngineHttpException(string message, Exception innerException) : base(message, innerException) { }
-
-    public LegacyEngineHttpException(WebRequest request)
-        : base(request.error + ", isNetworkError " + request.isNetworkError + ", isHttpError " + request.isHttpError + ", status code "
-               + request.responseCode.ToString(CultureInfo.InvariantCulture))
-    {
-        isNetworkError = request.isNetworkError;
-        isHttpError = request.isHttpError;
-        statusCode = request.responseCode;
-    }
-
-    public bool isNetworkError { get; }
-    public bool isHttpError { get; }
-    public long statusCode { get; }
+    public LegacyEngineHttpException(WebRequest request) : base(request) { }
 }
 
 /// <summary>The older agent over the engine's web request; runs on the main thread.</summary>
