@@ -300,6 +300,11 @@ public static class HudTemplates
         reload.fillImage.Type = ImageType.Filled;
         main.reloadIndicator = reload;
 
+        var prompt = Text(root, "LookPrompt", DesktopTouchSynthesizer.LookPromptText, 26);
+        prompt.RectTransform.Place(P(0.5f, 0.3f), P(0f, 0f), P(700f, 40f), P(0.5f, 0.5f));
+        prompt.SceneObject.SetActive(false);
+        main.lookPrompt = prompt;
+
         var tutorialRoot = Node(root, "Tutorial").Stretch();
         main.hudTutorial = tutorialRoot.SceneObject.AddComponent<HUDTutorial>();
         main.hudTutorial.tutorialConfig = Resources.Load<DataAsset>(TutorialConfigPath)?.Data as HUDTutorialConfig;
