@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Brask.Game.Tests.Meta;
 
@@ -10,21 +9,9 @@ public sealed class FullDataFolderWindowTests : IDisposable
     // In the 1280 by 720 window: the idle rewards' Collect and the error window's OK.
     private static readonly (int X, int Y) Collect = (527, 523), ErrorOk = (640, 476);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-full-folder-" + Guid.NewGuid().ToString("N"));
-    private bool _mounted;
+    private TmpfsMount? _mount;
 
-    public void Dispose()
-    {
-        if (_mounted) Run("umount", _dir);
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void Run(string file, params string[] args)
-    {
-        using var process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{file} {string.Join(' ', args)} failed ({process.ExitCode}): {errors}");
-    }
+    public void Dispose() => _mount?.Dispose();
 
     private static long SoftCurrency(string save) => long.Parse(Regex.Match(save, "\"persistent\":\\{\"sc\":\\{\"count\":(\\d+)").Groups[1].Value);
 
@@ -32,9 +19,7 @@ public sealed class FullDataFolderWindowTests : IDisposable
     public void Collecting_idle_rewards_on_a_full_disk_shows_the_error_and_keeps_the_coins_the_save_holds()
     {
         // A small disk of its own, holding the player's save; it fills up once the game runs.
-        Directory.CreateDirectory(_dir);
-        Run("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", _dir);
-        _mounted = true;
+        _mount = new TmpfsMount(_dir, "size=512k");
         ReturningPlayer.PlantProgress(_dir, 0, 0);
         RunEndWindowTests.GatherAnHourOfIdleRewards(_dir);
         var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
