@@ -7,13 +7,14 @@ using Brask.Simulation.Fixtures;
 namespace Brask.Bench.Simulation;
 
 /// <summary>
-/// Lockstep frame steps of the sandbox with 200 target units and about 1,000 effects, beside a plain loop that
-/// advances the same effects' times over arrays; and the state hash, beside SHA-256 of as many bytes.
+/// Steady lockstep frame steps of the sandbox with 200 target units and about 1,000 effects, beside a plain loop
+/// that advances the same effects' times over arrays; and the state hash, beside SHA-256 of as many bytes.
 /// </summary>
 [BenchmarkCategory("lockstep")]
 public class LockstepBench
 {
     private const int Steps = 40;
+    private const int SteadyFrame = 20;
 
     private SandboxFixture _fixture = null!;
     private byte[] _start = null!;
@@ -28,7 +29,8 @@ public class LockstepBench
     public void Setup()
     {
         _fixture = SandboxFixture.Create(extraTargets: 199, marksPerTarget: 3);
-        var run = new LockstepRun(_fixture, []).Run(2, 0, snapshotAt: 1);
+        // Steady steps: the set-up's burst of resolutions and their events is over by frame 20.
+        var run = new LockstepRun(_fixture, []).Run(SteadyFrame + 1, 0, snapshotAt: SteadyFrame);
         _start = run.Snapshot!;
         _simulation = new FullSimulationFactory().Create(_fixture.Parameters, new LevelData(), _fixture.Reference, _fixture.Options(allowCheats: false));
         Reload();
