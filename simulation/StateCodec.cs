@@ -101,9 +101,13 @@ public static class StateCodec
         w.Write(s.effects.Count);
         foreach (var (id, effect) in s.effects)
         {
-            w.Write(id);
             var state = (BaseEffectState)effect;
-            w.Write(state.typeSeed);
+            if (BitConverter.IsLittleEndian) w.WriteBlock(new KeyAndSeed { key = id, seed = state.typeSeed });
+            else
+            {
+                w.Write(id);
+                w.Write(state.typeSeed);
+            }
             state.Write(w);
         }
         w.Write(s.timer.time);
@@ -114,6 +118,12 @@ public static class StateCodec
         w.Write(s.finalDelay);
         w.Write(s.gameplayResults.results.Length);
         foreach (var result in s.gameplayResults.results) w.Write(result);
+    }
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct KeyAndSeed
+    {
+        public long key, seed;
     }
 
     /// <summary>An execution record's fixed fields as the canonical form lays them out (little-endian, unpadded).</summary>

@@ -24,6 +24,7 @@ public class LockstepBench
     private long[] _duration = null!;
     private long[] _scale = null!;
     private byte[] _canonical = null!;
+    private readonly InputData?[] _noInputs = new InputData?[1];
 
     [GlobalSetup]
     public void Setup()
@@ -40,9 +41,9 @@ public class LockstepBench
         CheckPlainLoopAgrees();
     }
 
-    private void Reload()
+    private void Reload(bool keepState = false)
     {
-        _state = StateCodec.Load(_start, _fixture.Reference, "the benchmark's start");
+        if (!keepState) _state = StateCodec.Load(_start, _fixture.Reference, "the benchmark's start");
         var world = _simulation.worldFactory(_state);
         var live = _state.effects.Values.Where(e => !e.isFinished).ToList();
         _elapsed = live.Select(e => e.elapsedTime.RawValue).ToArray();
@@ -73,14 +74,19 @@ public class LockstepBench
         }
     }
 
+    /// <summary>A fresh state, stepped once so that its lists have their sizes: the measured steps are steady ones.</summary>
     [IterationSetup(Targets = [nameof(Step), nameof(PlainLoop)])]
-    public void FreshState() => Reload();
+    public void FreshState()
+    {
+        Reload();
+        _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, new InputData?[1]);
+        Reload(keepState: true);
+    }
 
     [Benchmark(OperationsPerInvoke = Steps), BenchmarkCategory("step")]
     public int Step()
     {
-        var inputs = new InputData?[1];
-        for (var i = 0; i < Steps; i++) _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, inputs);
+        for (var i = 0; i < Steps; i++) _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, _noInputs);
         return _state.effects.Count;
     }
 
