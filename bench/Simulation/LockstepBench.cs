@@ -14,7 +14,9 @@ namespace Brask.Bench.Simulation;
 public class LockstepBench
 {
     private const int Steps = 40;
-    private const int SteadyFrame = 20;
+    // Frames 21 to 60 after a warm-up step from 19: the set-up's burst of casts and events is over, and the bonus
+    // casts of 1.5 s (frame 61), which allocate for their new effects and events, are yet to come.
+    private const int SteadyFrame = 19;
 
     private SandboxFixture _fixture = null!;
     private byte[] _start = null!;
@@ -30,7 +32,6 @@ public class LockstepBench
     public void Setup()
     {
         _fixture = SandboxFixture.Create(extraTargets: 199, marksPerTarget: 3);
-        // Steady steps: the set-up's burst of resolutions and their events is over by frame 20.
         var run = new LockstepRun(_fixture, []).Run(SteadyFrame + 1, 0, snapshotAt: SteadyFrame);
         _start = run.Snapshot!;
         _simulation = new FullSimulationFactory().Create(_fixture.Parameters, new LevelData(), _fixture.Reference, _fixture.Options(allowCheats: false));
