@@ -159,12 +159,36 @@ public static class StateCodec
         w.Write(p.unitId);
     }
 
+    /// <summary>A unit's fields after its record, as the canonical form lays them out (little-endian, unpadded).</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct UnitFields
+    {
+        public int behaviour, innateBehaviour;
+        public byte activity;
+        public int timestampSpawnMs, timestampDeadMs;
+        public long x, y;
+        public byte level, tier;
+        public int modifiers;
+    }
+
     private static void Write(StateWriter w, UnitState u)
     {
         w.Write(u.id);
         w.Write(u.playerIndex);
         w.Write(u.teamIndex);
         w.WriteRecord(u.unitRef);
+        if (BitConverter.IsLittleEndian)
+        {
+            w.WriteBlock(new UnitFields
+            {
+                behaviour = (int)u.behaviour, innateBehaviour = (int)u.innateBehaviour, activity = (byte)u.activity, timestampSpawnMs = u.timestampSpawnMs,
+                timestampDeadMs = u.timestampDeadMs, x = u.position.x.RawValue, y = u.position.y.RawValue, level = u.spawnParameters.level,
+                tier = u.spawnParameters.tier, modifiers = u.modifiers.Count,
+            });
+            foreach (var m in u.modifiers) w.WriteRecord(m.baseEffectRef);
+            w.Write(u.health);
+            return;
+        }
         w.Write((int)u.behaviour);
         w.Write((int)u.innateBehaviour);
         // The effect list is derived data, rebuilt from the world's effects before every step.
