@@ -16,15 +16,13 @@ namespace Brask.Bench.Rules;
 /// while all 200 players send theirs at once (so the time is the inverse of the commands per second), beside the
 /// same command on the on-device server. The p99 column is each command's own time from send to answer.
 /// </summary>
-[BenchmarkCategory("online-server"), LatencyColumn]
+[BenchmarkCategory("online-server"), LatencyColumn, CommandsPerSecondColumn]
 public class OnlineServerBench
 {
     public const int Players = 200;
 
     private string _path = null!;
-    private WebApplication _app = null!;
-    private HttpClient _http = null!;
-    private string _url = null!;
+    private LoopbackGameServer _server = null!;
     private string[] _tokens = null!;
     private long _message;
     private OfflineServerProtocol _device = null!;
@@ -35,10 +33,7 @@ public class OnlineServerBench
     {
         _path = Path.Combine(Path.GetTempPath(), "brask-bench-online-" + Guid.NewGuid().ToString("N"));
         var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
-        _app = GameServerTool.Build(new GameServerState(Path.Combine(_path, "server"), reference), "http://127.0.0.1:0", TextWriter.Null);
-        _app.StartAsync().GetAwaiter().GetResult();
-        _url = _app.Urls.First() + "/";
-        _http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Players });
+        _server = new LoopbackGameServer(Path.Combine(_path, "server"), reference, Players);
         _tokens = Task.WhenAll(Enumerable.Range(0, Players).Select(async i =>
         {
             var (_, token, _) = await Post("auth", null, "{}", loginId: "bench-player-" + i);
@@ -64,9 +59,7 @@ public class OnlineServerBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _app.StopAsync().GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        _http.Dispose();
+        _server.Dispose();
         if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
     }
 
@@ -89,42 +82,19 @@ public class OnlineServerBench
         })).GetAwaiter().GetResult();
     }
 
-    private async Task<(int status, string? token, string body)> Post(string command, string? token, string body, string? messageId = null, string? loginId = null)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, _url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
-        if (messageId != null) request.Headers.Add("messageID", messageId);
-        if (loginId != null) request.Headers.Add("login-id", loginId);
-        using var answer = await _http.SendAsync(request);
-        var text = await answer.Content.ReadAsStringAsync();
-        return ((int)answer.StatusCode, answer.Headers.TryGetValues("token", out var t) ? t.Single() : null, text);
-    }
+    private Task<(int status, string? token, string body)> Post(string command, string? token, string body, string? messageId = null, string? loginId = null) =>
+        _server.Post(command, token, body, messageId, loginId);
 }
 
 /// <summary>
 /// The 99th percentile of one online command's time from send to answer, over 20 rounds of 200 players. Columns
 /// are made in the host process, so the column starts the benchmark's own server there once to measure it.
 /// </summary>
-public sealed class LatencyColumn : IColumn
+public sealed class LatencyColumn() : BenchColumn("p99", UnitType.Time, "99th percentile of one online command's time from send to answer, 200 players at once")
 {
     private string? _p99;
 
-    public string Id => nameof(LatencyColumn);
-    public string ColumnName => "p99";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Time;
-    public string Legend => "99th percentile of one online command's time from send to answer, 200 players at once";
-
-    public bool IsAvailable(Summary summary) => true;
-
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
         if (benchmarkCase.Descriptor.WorkloadMethod.Name != nameof(OnlineServerBench.Online)) return "-";
         if (_p99 != null) return _p99;
@@ -144,6 +114,62 @@ public sealed class LatencyColumn : IColumn
         return _p99;
     }
 }
+
+/// <summary>Commands per second of a benchmark whose operation is one command: the inverse of its mean.</summary>
+public sealed class CommandsPerSecondColumn()
+    : BenchColumn("commands/s", UnitType.Dimensionless, "Commands answered per second: one second over the mean time of one command", priority: 1)
+{
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
+        summary[benchmarkCase]?.ResultStatistics is { Mean: > 0 } statistics
+            ? (1e9 / statistics.Mean).ToString("N0", System.Globalization.CultureInfo.InvariantCulture)
+            : "-";
+}
+
+/// <summary>
+/// One player's commands, one at a time, after a history of 0 or 1,000 answered messages: what a long-lived
+/// player's history costs each command.
+/// </summary>
+[BenchmarkCategory("online-server"), CommandsPerSecondColumn]
+public class OnlineServerHistoryBench
+{
+    [Params(0, 1000)]
+    public int History;
+
+    private string _path = null!;
+    private LoopbackGameServer _server = null!;
+    private string _token = null!;
+    private long _message;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _path = Path.Combine(Path.GetTempPath(), "brask-bench-history-" + Guid.NewGuid().ToString("N"));
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        _server = new LoopbackGameServer(Path.Combine(_path, "server"), reference, 1);
+        _token = _server.Post("auth", null, "{}", loginId: "bench-history").GetAwaiter().GetResult().token!;
+        for (var i = 0; i < History; i++) Command();
+        // Untimed check that the history is there: a message of it answers as it did.
+        if (History > 0 && _server.Post("heartBeat", _token, "{}", messageId: "1").GetAwaiter().GetResult().status != 200)
+            throw new InvalidOperationException("the server refused a message of the history");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _server.Dispose();
+        if (Directory.Exists(_path)) Directory.Delete(_path, recursive: true);
+    }
+
+    [Benchmark(Description = "online server: one player's command after its history")]
+    public void Command()
+    {
+        var (status, _, _) = _server.Post("heartBeat", _token, "{}", messageId: Interlocked.Increment(ref _message).ToString()).GetAwaiter().GetResult();
+        if (status != 200) throw new InvalidOperationException("the server refused a heartbeat: " + status);
+    }
+}
+
+/// <summary>Puts <see cref="CommandsPerSecondColumn"/> beside the figures of a benchmark class.</summary>
+public sealed class CommandsPerSecondColumnAttribute() : BenchmarkDotNet.Attributes.ColumnConfigBaseAttribute(new CommandsPerSecondColumn());
 
 /// <summary>Puts <see cref="LatencyColumn"/> beside the figures of a benchmark class.</summary>
 public sealed class LatencyColumnAttribute() : BenchmarkDotNet.Attributes.ColumnConfigBaseAttribute(new LatencyColumn());

@@ -8,26 +8,11 @@ namespace Brask.Bench.Rules;
 /// The size of the save that one command of the on-device server writes. Columns are made in the host process,
 /// so the column runs the benchmark's own setup there once per state to read it.
 /// </summary>
-public sealed class SaveSizeColumn : IColumn
+public sealed class SaveSizeColumn() : BenchColumn("Save", UnitType.Size, "Bytes of the save written by one command")
 {
     private readonly Dictionary<string, string> _sizes = new();
 
-    public string Id => nameof(SaveSizeColumn);
-    public string ColumnName => "Save";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Size;
-    public string Legend => "Bytes of the save written by one command";
-
-    public bool IsAvailable(Summary summary) => true;
-
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
     {
         if (benchmarkCase.Descriptor.Type != typeof(OfflineServerBench)) return "-";
         var state = (string)benchmarkCase.Parameters["State"];

@@ -11,7 +11,7 @@ public static class IconShapes
     public static readonly IReadOnlyList<string> Names =
     [
         "coin", "gem", "star", "hexagon", "bolt", "gear", "heart", "shield", "chest", "chest_open", "face", "burst", "flag",
-        "weapon", "grenade", "armor", "helmet", "gloves", "boots",
+        "weapon", "rifle", "shotgun", "sniper", "grenade", "armor", "helmet", "gloves", "boots",
     ];
 
     // Signed distances in pixels of a 64-pixel icon, y down: below 0 inside. Unions take the minimum, cut-outs the
@@ -34,6 +34,13 @@ public static class IconShapes
         "flag" => p => Min(Box(p, 10, 4, 16, 60, 2), Polygon(p, new(16, 8), new(56, 20), new(16, 34))),
         "weapon" => p => Min(Box(p, 8, 18, 56, 29), Box(p, 50, 14, 54, 18), Polygon(p, new(14, 28), new(27, 28), new(22, 54), new(9, 54)),
             Max(Ring(p, new(31, 31), 7, 2.5f), -Box(p, 20, 0, 44, 29))),
+        // The long guns: each its own outline, so a rifle never shows the pistol's picture.
+        "rifle" => p => Min(Box(p, 10, 22, 50, 31), Box(p, 50, 24, 62, 28), Polygon(p, new(2, 23), new(10, 22), new(10, 31), new(4, 38)),
+            Polygon(p, new(30, 31), new(38, 31), new(40, 46), new(33, 47)), Polygon(p, new(17, 31), new(24, 31), new(21, 43), new(14, 43))),
+        "shotgun" => p => Min(Box(p, 16, 21, 62, 26), Box(p, 16, 26, 58, 30), Box(p, 34, 30, 50, 36, 1), Polygon(p, new(2, 25), new(16, 21), new(16, 31), new(4, 40)),
+            Polygon(p, new(17, 30), new(24, 30), new(21, 42), new(14, 42))),
+        "sniper" => p => Min(Box(p, 10, 26, 62, 30), Box(p, 20, 15, 42, 22, 3), Box(p, 28, 22, 32, 26), Polygon(p, new(2, 25), new(12, 26), new(12, 34), new(2, 40)),
+            Polygon(p, new(18, 30), new(25, 30), new(22, 42), new(15, 42))),
         "grenade" => p => Min(Circle(p, new(32, 39), 18), Box(p, 26, 13, 38, 22), Box(p, 36, 15, 48, 19), Ring(p, new(22, 14), 5, 2)),
         "armor" => p => Max(Box(p, 14, 10, 50, 56, 5), -Circle(p, new(32, 8), 11), -Circle(p, new(10, 24), 9), -Circle(p, new(54, 24), 9)),
         "helmet" => p => Min(Max(Circle(p, new(32, 40), 23), p.Y - 40), Box(p, 6, 38, 58, 46, 3)),

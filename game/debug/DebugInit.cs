@@ -173,6 +173,7 @@ public sealed class DebugInit
         public IReadOnlyList<string> SystemOnChipEntries => device.SystemOnChipEntries;
         public int NativeWidth => device.NativeWidth;
         public int NativeHeight => device.NativeHeight;
+        public (int Width, int Height) CurrentResolution => device.CurrentResolution;
         public void SetShaderLOD(int lod) { }
         public void SetQualityLevel(int level, bool applyExpensiveChanges) { }
         public void SetResolution(int width, int height, bool fullScreen) { }

@@ -27,6 +27,7 @@ public static class WindowHost
 
     public static int Run(IReadOnlyList<string> args)
     {
+        StartupStats.Enter();
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -45,6 +46,7 @@ public static class WindowHost
         Debug.CheatMenu.CheatsMenu.Enabled = IsDevelopmentBuild;
 
         EngineLog.EchoToConsole = true;
+        StartupStats.Mark("options read");
         AppDomain.CurrentDomain.UnhandledException += (_, e) => EngineLog.Error($"Unhandled failure: {e.ExceptionObject}");
         TaskScheduler.UnobservedTaskException += (_, e) =>
         {
@@ -70,10 +72,12 @@ public static class WindowHost
             return 1;
         }
         using var heldFolder = folderLock;
+        StartupStats.Mark("data folder and preferences");
 
         Graphics.Pipeline.ProjectColorSpace.Apply();
         using var world = new World();
         Brask.Game.Services.ServicesStartup.AtApplicationLoad(world);
+        StartupStats.Mark("world and services");
         if (Graphics.Previews.GraphicsPreviews.Open(world, options.Result, IsDevelopmentBuild, options.Frames, options.ScreenshotPath) is { } previewExit) return previewExit;
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
@@ -92,10 +96,12 @@ public static class WindowHost
             Console.Error.WriteLine(windowError);
             return 1;
         }
+        StartupStats.Mark("window open");
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
         // The root scope, boot and meta load start on the first frame, each step logged.
         StartScene.Build(world, IsDevelopmentBuild);
+        StartupStats.Mark("start scene built");
 
         DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
 

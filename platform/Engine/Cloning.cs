@@ -9,7 +9,9 @@ namespace Platform.Engine;
 /// Instantiation: a deep copy of a scene object's hierarchy and components. Fields of the copied components that
 /// point at objects or components inside the copied hierarchy are rewired to the copies (also inside arrays and
 /// lists, which are copied so the copy never shares a collection with its template); references outside it
-/// (assets, other objects) are shared.
+/// (assets, other objects) are shared. What a component made for itself when it was constructed and ends with it
+/// (a subject, a reactive value, a disposable group in a read-only field) is made anew for the copy, as a newly
+/// constructed component would have it: shared, the first copy's end would end every other's.
 /// Callbacks run after the whole copy is wired, in hierarchy order.
 /// </summary>
 public static class Cloning
@@ -89,6 +91,7 @@ public static class Cloning
         {
             if (c is Transform || c.IsDestroyed) continue;
             var cc = c.CloneShallow();
+            TakeOwnDisposables(cc);
             copy.AddClonedComponent(cc);
             map[c] = cc;
         }
@@ -126,6 +129,20 @@ public static class Cloning
                     break;
             }
         }
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_ownedFields = new();
+
+    private static void TakeOwnDisposables(Component copy)
+    {
+        var fields = s_ownedFields.GetOrAdd(copy.GetType(), static t =>
+            t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null
+                ? []
+                : FieldsOf(t).Where(f => f.IsInitOnly && typeof(IDisposable).IsAssignableFrom(f.FieldType) && !typeof(EngineObject).IsAssignableFrom(f.FieldType)).ToArray());
+        if (fields.Length == 0) return;
+        // A never attached instance of the same type holds the values its construction made.
+        var fresh = Activator.CreateInstance(copy.GetType(), nonPublic: true)!;
+        foreach (var f in fields) f.SetValue(copy, f.GetValue(fresh));
     }
 
     private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);

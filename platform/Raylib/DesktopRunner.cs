@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Engine.Rendering;
 
 namespace Platform.Raylib;
 
@@ -16,9 +17,14 @@ public static class DesktopRunner
         using var device = new RaylibInputDevice();
         world.Input.Device = device;
         using var renderer = new RaylibRenderer();
+        // The window's device serves what draws through the engine's device layer (the camera effect stacks).
+        using var gpu = new RaylibGpu();
+        var previousGpu = Gpu.Current;
+        Gpu.Current = gpu;
         using var hook = world.Hooks.Add(FramePhase.Render, () => renderer.Render(world), order: int.MaxValue);
         // Silent, with one warning, when no sound device opens; sources keep their timing either way.
         using var audio = RaylibAudio.Open(world);
+        StartupStats.Mark("renderer and sound device");
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(world.Tasks.Context);
         var frames = 0;
@@ -53,6 +59,7 @@ public static class DesktopRunner
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Step(frames == 0 ? 0 : StepTime(options.Frames, window.FrameTime, frameRate));
                 stats?.Add(started, renderer);
+                if (frames == 0) StartupStats.Done("first frame shown");
                 frames++;
             }
             // Closed before the frame limit (or without one): the last frame shown is drawn once more for the picture.
@@ -66,6 +73,7 @@ public static class DesktopRunner
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            Gpu.Current = previousGpu;
         }
         return frames;
     }

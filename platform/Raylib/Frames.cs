@@ -36,6 +36,14 @@ internal static class Frames
             0, 0, 0, 1);
     }
 
+    /// <summary>An engine projection (row vectors, +z forward) as Raylib's: the mirrored view's z is turned back first.</summary>
+    public static Matrix4x4 Projection(Matrix4x4 engineProjection) => Matrix4x4.Transpose(Mirror * engineProjection);
+
+    /// <summary>A camera's projection in Raylib's form: its own matrix when it has one, else from its settings.</summary>
+    public static Matrix4x4 Projection(Platform.Engine.Rendering.Camera camera, float aspect) => camera.ProjectionMatrix is { } own ? Projection(own)
+        : camera.Orthographic ? Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
+        : Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+
     /// <summary>The view matrix of a camera pose given in the engine's frame.</summary>
     public static Matrix4x4 View(Vector3 position, Quaternion rotation)
     {

@@ -20,6 +20,7 @@ internal static class PictureDigest
         var t = camera.Transform;
         d = Mix(d, t.Position, t.Rotation);
         d = Mix(d, camera.FieldOfView, camera.NearClipPlane, camera.FarClipPlane, camera.Orthographic ? camera.OrthographicSize : -1f);
+        if (camera.ProjectionMatrix is { } p) d = Mix(Mix(Mix(Mix(d, p.M11, p.M12, p.M13, p.M14), p.M21, p.M22, p.M23, p.M24), p.M31, p.M32, p.M33, p.M34), p.M41, p.M42, p.M43, p.M44);
         var r = camera.PixelRect;
         d = Mix(d, r.X, r.Y, r.Width, r.Height);
         d = Mix(d, (ulong)camera.ClearFlags, camera.BackgroundColor.ToVector4());

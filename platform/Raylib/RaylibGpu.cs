@@ -106,6 +106,16 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         _created.Remove(texture);
     }
 
+    /// <summary>A colour target of this device as Raylib's render texture, so the engine's renderer can draw into it; none for another texture.</summary>
+    public static R.RenderTexture2D? AsRenderTexture(GpuTexture texture) => texture.Native is Target { Color: not 0 } target
+        ? new R.RenderTexture2D
+        {
+            Id = target.Fbo,
+            Texture = new R.Texture2D { Id = target.Color, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new R.Texture2D { Id = target.AttachedDepth, Width = texture.Width, Height = texture.Height, Mipmaps = 1 },
+        }
+        : null;
+
     public void SetTarget(GpuTexture? color, GpuTexture? depth = null)
     {
         R.Rlgl.DrawRenderBatchActive();

@@ -13,17 +13,19 @@ namespace Platform.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private readonly Dictionary<Platform.Engine.Rendering.Mesh, (R.Mesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Platform.Engine.Rendering.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
-    private readonly R.Shader _shader;
+    // The lit shader's variants, by their features and the kinds of the world's lights.
+    private readonly Dictionary<(Shaders.Features Features, int Lights), Variant> _variants = new();
     private R.Material _material;
     private readonly R.Texture2D _white;
-    private readonly int _locAmbient, _locUnlit, _locCount, _locType, _locVector, _locColor, _locRange, _locDissolve;
-    // The per-mesh values last given to the shader: most meshes of a frame share them, so each is set when it changes.
-    private int _unlit = -1;
-    private float _dissolve = float.NaN;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
+    private readonly List<Renderer> _opaque = new();
+    private readonly OpaqueOrder _opaqueOrder = new();
     private readonly int[] _lightTypes = new int[Shaders.MaxLights];
+    private int _lightCount;
+    // Bumped whenever the lights are set: each variant takes them when it is next used.
+    private int _lightsStamp;
     private readonly Vector3[] _lightVectors = new Vector3[Shaders.MaxLights];
     private readonly Vector3[] _lightColors = new Vector3[Shaders.MaxLights];
     private readonly float[] _lightRanges = new float[Shaders.MaxLights];
@@ -39,25 +41,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<Camera, ulong> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, ulong?> _pictureOf = new(ReferenceEqualityComparer.Instance);
 
+    private readonly record struct GpuMesh(R.Mesh Mesh, int Version, bool Colored, bool Opaque);
+
+    private sealed class Variant
+    {
+        public R.Shader Shader;
+        public int Ambient, Vector, Color, Range, Dissolve;
+        public int LightsStamp = -1;
+        // The dissolve last given: most meshes share it, so it is set when it changes.
+        public float DissolveValue = float.NaN;
+    }
+
     public RaylibRenderer()
     {
-        _shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         _material = R.Raylib.LoadMaterialDefault();
         _white = _material.Maps[0].Texture;
         _canvases = new UI.RaylibCanvasRenderer(_textures, _targets)
         {
             Pictures = texture => _pictureOf.GetValueOrDefault(texture),
         };
-        _material.Shader = _shader;
-        _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
-        _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
-        _locCount = R.Raylib.GetShaderLocation(_shader, "lightCount");
-        _locType = R.Raylib.GetShaderLocation(_shader, "lightType");
-        _locVector = R.Raylib.GetShaderLocation(_shader, "lightVector");
-        _locColor = R.Raylib.GetShaderLocation(_shader, "lightColor");
-        _locRange = R.Raylib.GetShaderLocation(_shader, "lightRange");
-        _locDissolve = R.Raylib.GetShaderLocation(_shader, "dissolve");
     }
+
+    /// <summary>
+    /// Draws opaque meshes in the order given and with the one lit stage that has every feature: the picture that
+    /// the nearest-first order and the trimmed stages must draw too.
+    /// </summary>
+    internal bool DrawsAsGiven { get; set; }
 
     /// <summary>When set, the next frame is also written to this PNG file (then the request is cleared).</summary>
     public string? ScreenshotPath { get; set; }
@@ -82,6 +91,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Render(World world)
     {
+        StartupStats.Mark("first frame's logic");
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var screenW = R.Raylib.GetScreenWidth();
         var screenH = R.Raylib.GetScreenHeight();
@@ -161,7 +171,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The lights are the world's, the same for every camera: upload them once a frame.
         SetLights(world);
         var cameraScale = scaled ? surfaceH / (float)screenH : 1f;
-        foreach (var (camera, overlay) in cameras) DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
+        foreach (var (camera, overlay) in cameras)
+        {
+            if (camera.PostProcess is { } post && post.TargetFor(camera) is { } into && RaylibGpu.AsRenderTexture(into) is { } stack)
+            {
+                DrawThroughPostProcess(world, camera, overlay, stack, screenH, post, scaled);
+                continue;
+            }
+            DrawCamera(world, camera, overlay, scaled ? surfaceH : screenH, cameraScale, surfaceW, surfaceH);
+        }
         if (scaled)
         {
             R.Raylib.EndTextureMode();
@@ -170,8 +188,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Raylib.DrawTexturePro(texture, new R.Rectangle(0, 0, texture.Width, -texture.Height), new R.Rectangle(0, 0, screenW, screenH),
                 Vector2.Zero, 0f, R.Color.White);
         }
+        ComposePostProcesses();
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world, scene, _limit);
+    }
+
+    private readonly List<ICameraPostProcess> _composes = new();
+
+    // The camera draws into its stack's target at the stack's size; the stack composes once every camera drew.
+    private void DrawThroughPostProcess(World world, Camera camera, bool overlay, R.RenderTexture2D stack, int screenH, ICameraPostProcess post, bool scaled)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        R.Raylib.BeginTextureMode(stack);
+        var h = stack.Texture.Height;
+        DrawCamera(world, camera, overlay, h, h / (float)Math.Max(1, screenH), stack.Texture.Width, h);
+        R.Raylib.EndTextureMode();
+        if (scaled) R.Raylib.BeginTextureMode(_sceneTarget!.Value);
+        if (!_composes.Contains(post)) _composes.Add(post);
+    }
+
+    private void ComposePostProcesses()
+    {
+        if (_composes.Count == 0) return;
+        R.Rlgl.DrawRenderBatchActive();
+        foreach (var post in _composes) post.Compose();
+        _composes.Clear();
+        // The stack drew through the device: the window and its viewport again for the interface.
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.DisableFramebuffer();
+        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
     }
 
     private static void CopyToBackBuffer(R.RenderTexture2D frame, int screenW, int screenH, Rect? part)
@@ -211,7 +256,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var rendering = world.Rendering;
         foreach (var (camera, overlay) in cameras)
         {
-            if (camera.RendererData?.CollectPasses(camera) is { Count: > 0 }) return null;
+            if (camera.PostProcess is not null || camera.RendererData?.CollectPasses(camera) is { Count: > 0 }) return null;
             foreach (var renderer in rendering.Renderers)
                 if (camera.Draws(renderer.SceneObject.Layer)) return null;
             foreach (var system in rendering.ParticleSystems)
@@ -341,9 +386,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.PushMatrix();
         R.Rlgl.LoadIdentity();
         var aspect = w / (float)h;
-        R.Rlgl.MultMatrixf(camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MultMatrixf(Frames.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
         R.Rlgl.MultMatrixf(Frames.View(camera.Transform.Position, camera.Transform.Rotation));
@@ -352,6 +395,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var eye = camera.Transform.Position;
         var passes = camera.RendererData?.CollectPasses(camera) ?? Array.Empty<ScriptableRenderPass>();
         _transparent.Clear();
+        _opaque.Clear();
+        _opaqueOrder.Clear();
         var volume = new ViewVolume(camera, aspect);
         foreach (var renderer in world.Rendering.Renderers)
         {
@@ -363,8 +408,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 _transparent.Add((renderer, Vector3.DistanceSquared(eye, renderer.Transform.Position)));
                 continue;
             }
-            Draw(renderer);
+            AddOpaque(renderer, eye);
         }
+        if (DrawsAsGiven)
+            foreach (var renderer in _opaque) Draw(renderer);
+        else
+            foreach (var index in _opaqueOrder.Order()) Draw(_opaque[index]);
         // Passes up to "before transparents" run on the opaque world; the later ones after the transparents.
         RunPasses(world, camera, passes, aspect, early: true);
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -411,9 +460,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         R.Rlgl.MatrixMode(R.MatrixMode.Projection);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.MultMatrixf(camera.Orthographic
-            ? Frames.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
-            : Frames.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
+        R.Rlgl.MultMatrixf(Frames.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
     }
 
@@ -473,10 +520,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    private void AddOpaque(Renderer renderer, Vector3 eye)
+    {
+        _opaque.Add(renderer);
+        // Only a plain mesh's box is where it draws (a skinned one's is its rest pose).
+        if (renderer is not MeshRenderer { Mesh: { } mesh } || mesh.Triangles.Length == 0)
+        {
+            _opaqueOrder.Add(default, default, Vector3.DistanceSquared(eye, renderer.Transform.Position), barrier: true);
+            return;
+        }
+        var bounds = renderer.Bounds;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        var nearest = Vector3.Clamp(eye, min, max);
+        _opaqueOrder.Add(min, max, Vector3.DistanceSquared(eye, nearest), barrier: !Covers(renderer.SharedMaterial, MeshFor(mesh)));
+    }
+
+    // Whether a mesh drawn with this material replaces what lies behind it (blending leaves a colour of alpha one as it is).
+    private bool Covers(Material? material, GpuMesh mesh)
+    {
+        if (!mesh.Opaque) return false;
+        if (material is null) return true;
+        if (EColor.ToByte(material.Color.A) != 255) return false;
+        return material.MainTexture is not { } texture || _textures.IsOpaque(texture);
+    }
+
     private void SetLights(World world)
     {
         var lights = world.Rendering.Lights;
         var n = Math.Min(lights.Count, Shaders.MaxLights);
+        _lightCount = n;
+        _lightsStamp++;
         Array.Clear(_lightTypes);
         Array.Clear(_lightVectors);
         Array.Clear(_lightColors);
@@ -490,12 +564,40 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _lightRanges[i] = MathF.Max(l.Range, 0.001f);
         }
         var ambient = world.Rendering.AmbientLight;
-        R.Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), R.ShaderUniformDataType.Vec3);
-        R.Raylib.SetShaderValue(_shader, _locCount, n, R.ShaderUniformDataType.Int);
-        R.Raylib.SetShaderValueV(_shader, _locType, _lightTypes, R.ShaderUniformDataType.Int, Shaders.MaxLights);
-        R.Raylib.SetShaderValueV(_shader, _locVector, _lightVectors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        R.Raylib.SetShaderValueV(_shader, _locColor, _lightColors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
-        R.Raylib.SetShaderValueV(_shader, _locRange, _lightRanges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
+        _ambient = new Vector3(ambient.R, ambient.G, ambient.B);
+    }
+
+    private Vector3 _ambient;
+
+    private Variant VariantFor(Shaders.Features features)
+    {
+        var lights = _lightCount;
+        for (var i = 0; i < _lightCount; i++) lights |= _lightTypes[i] << (4 + i);
+        // Unlit draws take no light: one variant serves every set of lights.
+        if ((features & Shaders.Features.Unlit) != 0) lights = 0;
+        if (!_variants.TryGetValue((features, lights), out var variant))
+        {
+            var shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(features, _lightTypes.AsSpan(0, (features & Shaders.Features.Unlit) != 0 ? 0 : _lightCount)));
+            variant = new Variant
+            {
+                Shader = shader,
+                Ambient = R.Raylib.GetShaderLocation(shader, "ambient"),
+                Vector = R.Raylib.GetShaderLocation(shader, "lightVector"),
+                Color = R.Raylib.GetShaderLocation(shader, "lightColor"),
+                Range = R.Raylib.GetShaderLocation(shader, "lightRange"),
+                Dissolve = R.Raylib.GetShaderLocation(shader, "dissolve"),
+            };
+            _variants[(features, lights)] = variant;
+        }
+        if (variant.LightsStamp != _lightsStamp && (features & Shaders.Features.Unlit) == 0)
+        {
+            variant.LightsStamp = _lightsStamp;
+            R.Raylib.SetShaderValue(variant.Shader, variant.Ambient, _ambient, R.ShaderUniformDataType.Vec3);
+            R.Raylib.SetShaderValueV(variant.Shader, variant.Vector, _lightVectors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
+            R.Raylib.SetShaderValueV(variant.Shader, variant.Color, _lightColors, R.ShaderUniformDataType.Vec3, Shaders.MaxLights);
+            R.Raylib.SetShaderValueV(variant.Shader, variant.Range, _lightRanges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
+        }
+        return variant;
     }
 
     private void Draw(Renderer renderer, Material? overrideMaterial = null)
@@ -509,15 +611,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (drawn is not { } mesh || mesh.Triangles.Length == 0) return;
         var gpu = MeshFor(mesh);
         var material = overrideMaterial ?? renderer.SharedMaterial;
-        var unlit = material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
-        if (unlit != _unlit) R.Raylib.SetShaderValue(_shader, _locUnlit, _unlit = unlit, R.ShaderUniformDataType.Int);
+        var features = gpu.Colored ? Shaders.Features.VertexColors : Shaders.Features.None;
+        if (material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase)) features |= Shaders.Features.Unlit;
         var dissolve = material is not null && material.ShaderName.Contains("Dissolve", StringComparison.OrdinalIgnoreCase) ? material.GetFloat("_Dissolve") : 0f;
-        // Compared by bits, so that a value that is no number is set too.
-        if (BitConverter.SingleToUInt32Bits(dissolve) != BitConverter.SingleToUInt32Bits(_dissolve))
-            R.Raylib.SetShaderValue(_shader, _locDissolve, _dissolve = dissolve, R.ShaderUniformDataType.Float);
+        if (dissolve > 0f) features |= Shaders.Features.Dissolve;
+        var texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
+        if (texture.Id != _white.Id) features |= Shaders.Features.Textured;
+        // A dissolve of zero or less cuts nothing away, and white texture and vertex colours change nothing.
+        if (DrawsAsGiven) features |= Shaders.Features.Textured | Shaders.Features.VertexColors | Shaders.Features.Dissolve;
+        var variant = VariantFor(features);
+        if ((features & Shaders.Features.Dissolve) != 0 && BitConverter.SingleToUInt32Bits(dissolve) != BitConverter.SingleToUInt32Bits(variant.DissolveValue))
+            R.Raylib.SetShaderValue(variant.Shader, variant.Dissolve, variant.DissolveValue = dissolve, R.ShaderUniformDataType.Float);
+        _material.Shader = variant.Shader;
         _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);
-        _material.Maps[0].Texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
-        R.Raylib.DrawMesh(gpu, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));
+        _material.Maps[0].Texture = texture;
+        R.Raylib.DrawMesh(gpu.Mesh, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));
     }
 
     private void DrawTexts(World world, Camera camera, int screenH)
@@ -542,15 +650,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private R.Mesh MeshFor(Platform.Engine.Rendering.Mesh mesh)
+    private GpuMesh MeshFor(Platform.Engine.Rendering.Mesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var cached))
         {
-            if (cached.Version == mesh.Version) return cached.Mesh;
+            if (cached.Version == mesh.Version) return cached;
             R.Raylib.UnloadMesh(cached.Mesh);
         }
-        var gpu = Upload(mesh);
-        _meshes[mesh] = (gpu, mesh.Version);
+        var colored = mesh.Colors.Length == mesh.Vertices.Length;
+        var opaque = true;
+        if (colored)
+            foreach (var c in mesh.Colors)
+                if (EColor.ToByte(c.A) != 255) { opaque = false; break; }
+        var gpu = new GpuMesh(Upload(mesh), mesh.Version, colored, opaque);
+        _meshes[mesh] = gpu;
         return gpu;
     }
 
@@ -615,9 +728,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _frame = null;
         _sceneTarget = null;
         _targets.Dispose();
-        foreach (var (mesh, _) in _meshes.Values) R.Raylib.UnloadMesh(mesh);
+        foreach (var mesh in _meshes.Values) R.Raylib.UnloadMesh(mesh.Mesh);
         _meshes.Clear();
         _textures.Dispose();
-        R.Raylib.UnloadShader(_shader);
+        foreach (var variant in _variants.Values) R.Raylib.UnloadShader(variant.Shader);
+        _variants.Clear();
     }
 }

@@ -10,7 +10,7 @@ namespace Platform.Raylib;
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (R.Texture2D Texture, int Version, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
 
     public R.Texture2D Get(Texture2D texture)
     {
@@ -24,7 +24,7 @@ public sealed unsafe class TextureCache : IDisposable
                     CopyFlipped(texture, p);
                     R.Raylib.UpdateTexture(cached.Texture, p);
                 }
-                _textures[texture] = (cached.Texture, texture.Version);
+                _textures[texture] = (cached.Texture, texture.Version, AllOpaque(texture));
             }
             return cached.Texture;
         }
@@ -40,8 +40,19 @@ public sealed unsafe class TextureCache : IDisposable
         var gpu = R.Raylib.LoadTextureFromImage(image);
         R.Raylib.UnloadImage(image);
         R.Raylib.SetTextureFilter(gpu, R.TextureFilter.Bilinear);
-        _textures[texture] = (gpu, texture.Version);
+        _textures[texture] = (gpu, texture.Version, AllOpaque(texture));
         return gpu;
+    }
+
+    /// <summary>Whether every pixel of the texture's upload has an alpha of one (false before its first upload).</summary>
+    public bool IsOpaque(Texture2D texture) => _textures.TryGetValue(texture, out var cached) && cached.Opaque && cached.Version == texture.Version;
+
+    private static bool AllOpaque(Texture2D texture)
+    {
+        var pixels = texture.Pixels;
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     /// <summary>Rows bottom-up (engine) to top-down (Raylib images).</summary>
@@ -54,7 +65,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
+        foreach (var (tex, _, _) in _textures.Values) R.Raylib.UnloadTexture(tex);
         _textures.Clear();
     }
 }

@@ -29,4 +29,7 @@ public sealed class ReactiveValue<T> : IReadOnlyReactiveValue<T>
         observer.OnNext(_value);
         return _changes.Subscribe(observer);
     }
+
+    /// <summary>Completes the observers: the value will not change again.</summary>
+    public void Complete() => _changes.OnCompleted();
 }

@@ -29,16 +29,22 @@ public sealed class QuolmTokenContainer : IQuolmTokenContainer, IDisposable
         }
     }
 
-    /// <summary>The "cid" claim of the held token's payload (the second of its three base64url parts).</summary>
+    /// <summary>
+    /// The "cid" claim of the held token's payload (its second part, base64url). A token without a second part fails
+    /// with an index-out-of-range error, a payload that cannot be padded with an argument-out-of-range error, one that
+    /// is not Base64 with a format error, a payload without "cid" with a key-not-found error and one whose "cid" is
+    /// not text with an invalid-cast error.
+    /// </summary>
     public string? GetPlayerId()
     {
         var held = token.Value;
         if (held is null) return null;
         var parts = held.Split('.');
-        if (parts.Length < 2) throw new FormatException("The session token has no payload part");
+        if (parts.Length < 2) throw new IndexOutOfRangeException("The session token has no payload part");
         var payload = Encoding.UTF8.GetString(DecodeBase64Url(parts[1]));
-        var claims = _json.Decode<Dictionary<string, object?>>(payload);
-        return claims != null && claims.TryGetValue("cid", out var cid) ? cid?.ToString() : null;
+        var claims = _json.Decode<Dictionary<string, object?>>(payload) ?? throw new KeyNotFoundException("The session token's payload holds no \"cid\"");
+        if (!claims.TryGetValue("cid", out var cid)) throw new KeyNotFoundException("The session token's payload holds no \"cid\"");
+        return cid as string ?? throw new InvalidCastException("The session token's \"cid\" is not text");
     }
 
     public static byte[] DecodeBase64Url(string text)
@@ -49,12 +55,17 @@ public sealed class QuolmTokenContainer : IQuolmTokenContainer, IDisposable
             case 0: break;
             case 2: padded += "=="; break;
             case 3: padded += "="; break;
-            default: throw new FormatException("Illegal base64url string!");
+            default: throw new ArgumentOutOfRangeException("token.payload", "Illegal base64url string!");
         }
         return Convert.FromBase64String(padded);
     }
 
-    public void Dispose() => _disposed = true;
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _token.Complete();
+    }
 }
 
 /// <summary>The result of an authentication.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using R3;
 
 namespace Platform.Engine.Tests;
 
@@ -70,6 +71,37 @@ public sealed class InstantiateTests : IDisposable
         gun.Muzzle.LocalPosition = Vector3.Zero;
         Assert.Equal(7, source.Damage);
         Approx.Equal(new Vector3(0, 0, 1), source.Muzzle!.LocalPosition);
+    }
+
+    private sealed class Signal : Behaviour
+    {
+        private readonly Subject<int> _fired = new();
+        public Subject<int>? Shared;
+
+        public Observable<int> Fired => _fired;
+
+        public void Fire(int value) => _fired.OnNext(value);
+
+        protected override void OnDestroy() => _fired.Dispose();
+    }
+
+    [Fact]
+    public void Each_copy_owns_the_subject_its_component_made_and_outlives_another_copys_end()
+    {
+        var template = SceneObject.CreateTemplate("dialog");
+        var shared = new Subject<int>();
+        template.AddComponent<Signal>().Shared = shared;
+        var first = EngineObject.Instantiate(template).GetComponent<Signal>()!;
+        var second = EngineObject.Instantiate(template).GetComponent<Signal>()!;
+        EngineObject.DestroyImmediate(first.SceneObject);
+
+        var heard = new List<int>();
+        using var _ = second.Fired.Subscribe(heard.Add);
+        second.Fire(3);
+        Assert.Equal([3], heard);
+        Assert.NotSame(template.GetComponent<Signal>()!.Fired, second.Fired);
+        // What the template's builder handed it stays shared, as any outside reference.
+        Assert.Same(shared, second.Shared);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Brask.Demk.Meta.Protocol;
@@ -9,7 +9,6 @@ using Brask.Rules.RuleSet;
 using Brask.Rules.State;
 using Brask.Rules.Time;
 using Portable.Datapackets;
-using Portable.Reference;
 
 namespace Brask.Tools.GameServer;
 
@@ -21,208 +20,259 @@ public sealed class GameServerRefusal : Exception
     public int status { get; }
 }
 
+/// <summary>A second server was started on a data folder that a running one holds.</summary>
+public sealed class GameServerFolderInUseException : Exception
+{
+    public GameServerFolderInUseException(string folder, Exception inner)
+        : base("Another game server is already using the data folder " + folder + "; stop it or give this one another --data folder", inner) { }
+}
+
+/// <summary>How the local game server holds its players.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>How long a session token is good for after its sign-in.</summary>
+    public TimeSpan tokenLifetime = TimeSpan.FromDays(1);
+
+    /// <summary>Takes the catalogue's cheat commands (development builds).</summary>
+    public bool cheats;
+
+    /// <summary>The game's content folder whose "ABTesting.xml" gives the A/B values; none gives the bare values.</summary>
+    public string? contentFolder;
+
+    /// <summary>The clock of token expiry and of the rules.</summary>
+    public TimeProvider clock = TimeProvider.System;
+}
+
 /// <summary>
-/// The local game server's players: accounts by login id, one saved state per player, the session tokens and
-/// the messages already applied, all under one data folder. One command at a time for the whole server.
+/// The local game server's players: accounts by login id, one saved state per player, the session tokens and the
+/// answers of the messages already applied, all under one data folder that this server holds alone.
+/// Players are served side by side; one player's commands run one at a time, in order. Each command makes one
+/// durable write, the player's record (state with the message and its answer); the history of answers is kept in
+/// memory and appended to a log beside it.
 /// </summary>
-public sealed class GameServerState
+public sealed class GameServerState : IDisposable
 {
     public const string BuildTag = "local-game-server";
     private const int AppliedKept = 256;
+    private const string RecordFile = "player.json", AppliedFile = "applied.log", SessionFile = "session.json";
+    private const string ServerToolVersion = "0.2.0";
 
     private readonly string _folder;
     private readonly IReference _reference;
+    private readonly GameServerOptions _options;
     private readonly byte[] _key;
-    private readonly IJSON _json = RulesJson.CreateRoot();
+    private readonly FileStream _folderLock;
     private readonly ITimeOperations _timeOperations = new TimeOperations();
     private readonly PlayRulesFactory _rules;
-    private readonly object _gate = new();
-    private readonly Dictionary<string, (Type handler, MethodInfo method)> _handlers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Type parameters, Action<IPlayRules, object> rule)> _rulesOnly = new(StringComparer.Ordinal);
-
+    private readonly GameServerCommands _commands;
     private readonly OfflineABTestingStateFactory? _abTesting;
+    private readonly ConcurrentDictionary<string, Lazy<Player>> _players = new(StringComparer.Ordinal);
+    private readonly ConcurrentBag<IJSON> _codecs = new();
+    private readonly object _accountsGate = new();
+    private readonly Dictionary<string, string> _accounts;
 
-    /// <param name="contentFolder">The game's content folder whose "ABTesting.xml" gives the A/B values; none gives the bare values.</param>
-    public GameServerState(string folder, IReference reference, string? contentFolder = null)
+    public GameServerState(string folder, IReference reference, string? contentFolder = null) : this(folder, reference, new GameServerOptions { contentFolder = contentFolder, cheats = true })
     {
-        if (contentFolder != null && File.Exists(Path.Combine(contentFolder, OfflineServerSetup.ABTestingFileName)))
-            _abTesting = new OfflineABTestingStateFactory(new Brask.Game.Meta.Startup.ABTestingVariants(new MemoryLocalStorage(), new Brask.Game.Meta.Startup.HashCodeCalculator()),
-                contentFolder, OfflineServerSetup.ABTestingFileName, path => Task.FromResult(File.ReadAllText(path)));
-        _folder = folder;
-        _reference = reference;
-        Directory.CreateDirectory(Path.Combine(folder, "players"));
-        _key = LoadOrCreateKey(Path.Combine(folder, "server-key"));
-        _rules = OfflineServerSetup.CreatePlayRulesFactory(_timeOperations);
-        foreach (var type in typeof(_Portable.Handlers.QuarnSimpleServerProtocol).Assembly.GetTypes().Where(t => t.Namespace == "_Portable.Handlers"))
-            foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
-                if (method.GetCustomAttribute<ProtocolCommandAttribute>() is { } command && method.GetParameters().Skip(1).All(p => ServerValue(p.ParameterType, null!, out _)))
-                    _handlers[command.command] = (type, method);
-        // Commands the online catalogue offers whose rule has no handler class of its own.
-        Rule<QuestsUpdate>("questsUpdate", (r, _) => r.quests.Update());
-        Rule<QuestsClaim>("questsClaim", (r, p) => r.quests.Claim(r.reference.Get<QuestRef>(p.questRefId)));
-        Rule<QuestsAutoclaimAllAndUpdate>("questsAutoclaimAllAndUpdate", (r, _) =>
-        {
-            r.quests.AutoclaimAll();
-            r.quests.Update();
-        });
-        Rule<IncreaseOfferDialogClosedCountParameters>("increaseOfferDialogClosedCount", (r, p) => r.offers.IncreaseOfferDialogClosedCount(r.reference.Get<OfferRef>(p.offerRefId)));
     }
 
-    private void Rule<T>(string command, Action<IPlayRules, T> rule) => _rulesOnly[command] = (typeof(T), (r, p) => rule(r, (T)p));
+    public GameServerState(string folder, IReference reference, GameServerOptions options)
+    {
+        _folder = folder;
+        _reference = reference;
+        _options = options;
+        Directory.CreateDirectory(Path.Combine(folder, "players"));
+        // The lock lives as long as this server: a second server on the folder would hand out the same players twice.
+        try
+        {
+            _folderLock = new FileStream(Path.Combine(folder, "server.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new GameServerFolderInUseException(folder, e);
+        }
+        try
+        {
+            if (options.contentFolder != null && File.Exists(Path.Combine(options.contentFolder, OfflineServerSetup.ABTestingFileName)))
+                _abTesting = new OfflineABTestingStateFactory(new Brask.Game.Meta.Startup.ABTestingVariants(new MemoryLocalStorage(), new Brask.Game.Meta.Startup.HashCodeCalculator()),
+                    options.contentFolder, OfflineServerSetup.ABTestingFileName, path => Task.FromResult(File.ReadAllText(path)));
+            _key = LoadOrCreateKey(Path.Combine(folder, "server-key"));
+            _rules = OfflineServerSetup.CreatePlayRulesFactory(_timeOperations);
+            _commands = new GameServerCommands(reference, options.cheats);
+            var accountsPath = Path.Combine(folder, "accounts.json");
+            var json = RentCodec();
+            _accounts = File.Exists(accountsPath) ? json.Decode<Dictionary<string, string>>(File.ReadAllText(accountsPath)) ?? new() : new Dictionary<string, string>();
+            ReturnCodec(json);
+        }
+        catch
+        {
+            _folderLock.Dispose();
+            throw;
+        }
+    }
 
-    public bool Offers(string command) => command is "auth" or "ABTestingResolve" or "startSession" || _handlers.ContainsKey(command) || _rulesOnly.ContainsKey(command);
+    public string folder => _folder;
+
+    public bool Offers(string command) => command is "auth" or "ABTestingResolve" or "startSession" || _commands.Offers(command);
+
+    public void Dispose() => _folderLock.Dispose();
+
+    private DateTime UtcNow => _options.clock.GetUtcNow().UtcDateTime;
+
+    private IJSON RentCodec() => _codecs.TryTake(out var json) ? json : RulesJson.CreateRoot();
+
+    private void ReturnCodec(IJSON json) => _codecs.Add(json);
 
     // ----- accounts and tokens
 
-    /// <summary>The player of a login id, made at its first authentication; a new session token.</summary>
+    /// <summary>The player of a login id, made at its first authentication; a new session token that ends the player's older ones.</summary>
     public string Authenticate(string loginId)
     {
         if (loginId.Length is 0 or > 200 || loginId.Any(char.IsControl))
             throw new GameServerRefusal(400, "login-id must be 1 to 200 characters without control characters");
-        lock (_gate)
+        string playerId;
+        lock (_accountsGate)
         {
-            var accountsPath = Path.Combine(_folder, "accounts.json");
-            var accounts = File.Exists(accountsPath) ? _json.Decode<Dictionary<string, string>>(File.ReadAllText(accountsPath)) ?? new() : new Dictionary<string, string>();
-            if (!accounts.TryGetValue(loginId, out var playerId))
+            if (!_accounts.TryGetValue(loginId, out playerId!))
             {
                 playerId = Guid.NewGuid().ToString("D");
-                accounts[loginId] = playerId;
-                AtomicFile.Write(accountsPath, _json.Encode(accounts));
+                var accounts = new Dictionary<string, string>(_accounts) { [loginId] = playerId };
+                var json = RentCodec();
+                try
+                {
+                    AtomicFile.Write(Path.Combine(_folder, "accounts.json"), json.Encode(accounts));
+                }
+                finally
+                {
+                    ReturnCodec(json);
+                }
+                _accounts[loginId] = playerId;
             }
-            return IssueToken(playerId, Guid.NewGuid().ToString("N"));
+        }
+        var player = Open(playerId);
+        lock (player.gate)
+        {
+            var sessionId = Guid.NewGuid().ToString("N");
+            AtomicFile.Write(Path.Combine(player.folder, SessionFile), System.Text.Json.JsonSerializer.Serialize(sessionId));
+            player.sessionId = sessionId;
+            return IssueToken(playerId, sessionId, UtcNow + _options.tokenLifetime);
         }
     }
 
-    private string IssueToken(string playerId, string sessionId)
+    private string IssueToken(string playerId, string sessionId, DateTime expires)
     {
         var header = Base64Url(Encoding.UTF8.GetBytes("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"));
-        var payload = Base64Url(Encoding.UTF8.GetBytes(_json.Encode(new Dictionary<string, string> { ["cid"] = playerId, ["sid"] = sessionId })));
+        var claims = new Dictionary<string, object> { ["cid"] = playerId, ["sid"] = sessionId, ["exp"] = new DateTimeOffset(expires).ToUnixTimeSeconds() };
+        var payload = Base64Url(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(claims));
         return header + "." + payload + "." + Base64Url(HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(header + "." + payload)));
     }
 
-    /// <summary>The player and session a token names; a token this server did not sign is refused with 403.</summary>
+    /// <summary>
+    /// The player and session a token names. Refused with 403: a token this server did not sign, one past its
+    /// expiry, and one of a session that a later sign-in of the same player replaced.
+    /// </summary>
     public (string playerId, string sessionId) CheckToken(string? token)
     {
         var parts = (token ?? string.Empty).Trim().Split('.');
         if (parts.Length != 3) throw new GameServerRefusal(403, "a session token is required");
         var expected = HMACSHA256.HashData(_key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-        byte[] given;
-        Dictionary<string, string>? claims;
+        string? player, session;
+        long expires;
         try
         {
-            given = Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[2]);
-            var text = Encoding.UTF8.GetString(Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[1]));
-            // The codec serves one thread at a time, and requests arrive side by side.
-            lock (_gate) claims = _json.Decode<Dictionary<string, string>>(text);
+            if (!CryptographicOperations.FixedTimeEquals(expected, Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[2])))
+                throw new GameServerRefusal(403, "the session token is not valid");
+            using var claims = System.Text.Json.JsonDocument.Parse(Brask.NewTransport.QuolmTokenContainer.DecodeBase64Url(parts[1]));
+            player = claims.RootElement.GetProperty("cid").GetString();
+            session = claims.RootElement.GetProperty("sid").GetString();
+            expires = claims.RootElement.GetProperty("exp").GetInt64();
         }
-        catch (Exception)
+        catch (Exception e) when (e is not GameServerRefusal)
         {
             throw new GameServerRefusal(403, "the session token is not valid");
         }
-        if (!CryptographicOperations.FixedTimeEquals(expected, given) || claims is null || !claims.TryGetValue("cid", out var player) || !claims.TryGetValue("sid", out var session))
-            throw new GameServerRefusal(403, "the session token is not valid");
+        if (player is null || session is null || !Guid.TryParse(player, out _)) throw new GameServerRefusal(403, "the session token is not valid");
+        if (DateTimeOffset.FromUnixTimeSeconds(expires).UtcDateTime <= UtcNow) throw new GameServerRefusal(403, "the session token has expired; sign in again");
+        var opened = Open(player);
+        lock (opened.gate)
+            if (!string.Equals(opened.sessionId, session, StringComparison.Ordinal))
+                throw new GameServerRefusal(403, "the session token was replaced by a newer sign-in");
         return (player, session);
     }
 
     // ----- commands
 
-    /// <summary>Runs one command for one player; a message already applied answers what it answered then.</summary>
-    public string Run(string playerId, string sessionId, string command, string? messageId, string body)
+    /// <summary>
+    /// Runs one command for one player; a message already applied answers what it answered then. A request whose
+    /// content version differs from the content this server gives the player answers 409.
+    /// </summary>
+    public string Run(string playerId, string sessionId, string command, string? messageId, string body, string? version = null)
     {
-        lock (_gate)
+        var player = Open(playerId);
+        lock (player.gate)
         {
-            var player = OpenPlayer(playerId);
             var key = messageId is null ? null : sessionId + ":" + messageId;
             if (key != null && player.applied.TryGetValue(key, out var earlier)) return earlier;
 
-            if (command == "ABTestingResolve")
-            {
-                var values = ABValues();
-                if (_abTesting != null)
-                    foreach (var (name, value) in _abTesting.Fetch(playerId).GetAwaiter().GetResult())
-                        values[name] = value;
-                return _json.Encode(values);
-            }
-            var state = player.storage.Exists() ? player.storage.Load() : GameStateInitializer.CreateInitial(new GameState(), _reference, new OfflineRequestTimeContext(DateTime.UtcNow), _timeOperations, ServerToolVersion);
-            var now = DateTime.UtcNow;
+            if (command == "ABTestingResolve") return player.json.Encode(ABValuesOf(player));
+            if (!string.IsNullOrEmpty(version) && version != VersionOf(player))
+                throw new GameServerRefusal(409, "the content version " + version + " is not the server's " + VersionOf(player) + "; update the content");
+
+            var state = StateOf(player);
+            var now = UtcNow;
             string answer;
-            if (command == "startSession")
+            try
             {
-                state.lastSessionStartTime = now;
-                answer = _json.Encode(new StartSessionResponsePayload(state, now, BuildTag, BuildTag, new List<StartSessionResponsePayload.Region>()));
+                if (command == "startSession")
+                {
+                    state.lastSessionStartTime = now;
+                    answer = player.json.Encode(new StartSessionResponsePayload(state, now, BuildTag, BuildTag, new List<StartSessionResponsePayload.Region>()));
+                }
+                else
+                {
+                    var rules = _rules(state, now, _reference);
+                    // As the on-device server: each request moves the request time and the play time on.
+                    rules.gameState.lastRequestTime = now;
+                    rules.analyticsRules.UpdateTotalTimeInGame();
+                    var context = new GameServerCommands.Context(playerId, rules, player.json, player.server, () => Fresh(now));
+                    answer = _commands.Run(command, body, context);
+                    state = context.replacedState ?? state;
+                }
+                Commit(player, state, key, answer);
             }
-            else
+            catch
             {
-                var rules = _rules(state, now, _reference);
-                answer = RunRule(playerId, command, body, rules);
+                // A refused or failed command leaves the player as the last commit left it.
+                player.state = player.stateText is null ? null : player.json.Decode<GameState>(player.stateText);
+                throw;
             }
-            Commit(player, state, key, answer);
             return answer;
         }
     }
 
-    private const string ServerToolVersion = "0.2.0";
+    private GameState Fresh(DateTime now) => GameStateInitializer.CreateInitial(new GameState(), _reference, new OfflineRequestTimeContext(now), _timeOperations, ServerToolVersion);
 
-    private string RunRule(string playerId, string command, string body, IPlayRules rules)
+    private GameState StateOf(Player player)
     {
-        object? result;
-        try
-        {
-            if (_handlers.TryGetValue(command, out var handler))
-            {
-                var declared = handler.method.GetParameters();
-                var arguments = new object?[declared.Length];
-                arguments[0] = Decode(declared[0].ParameterType, body);
-                for (var i = 1; i < declared.Length; i++) ServerValue(declared[i].ParameterType, rules, out arguments[i]);
-                if (arguments[0] is GetPlayerProfileParameters profile && profile.playerId != playerId)
-                    throw new GameServerRefusal(404, "no profile of another player on this server");
-                var instance = Activator.CreateInstance(handler.handler, playerId, rules)!;
-                result = handler.method.Invoke(instance, arguments);
-            }
-            else if (_rulesOnly.TryGetValue(command, out var rule))
-            {
-                rule.rule(rules, Decode(rule.parameters, body));
-                result = new DefaultCustomMessageResponsePayload();
-            }
-            else
-                throw new GameServerRefusal(404, "unknown command \"" + command + "\"");
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            throw new GameServerRefusal(422, command + " was refused by the rules: " + e.InnerException.Message);
-        }
-        catch (Exception e) when (e is not GameServerRefusal)
-        {
-            throw new GameServerRefusal(422, command + " was refused by the rules: " + e.Message);
-        }
-        return result is null ? "{}" : _json.Encode(result, result.GetType());
+        if (player.state != null) return player.state;
+        var preferences = new MemoryLocalStorage();
+        preferences.SetString(OfflineSaveStorage.PlayerIDKey, player.id);
+        // A player whose state came as an on-device save (planted, or from an earlier server) starts from it.
+        var storage = new OfflineSaveStorage(player.json, OfflineServerSetup.CreateMigrator(player.json), new DiskDataFolder(player.folder), preferences);
+        player.state = storage.Exists() ? storage.Load() : Fresh(UtcNow);
+        return player.state;
     }
 
-    /// <summary>
-    /// What the server itself knows for a handler's further arguments: names are never taken (a single local
-    /// server has no name registry or word filter), no store notifications, a player's own rules.
-    /// </summary>
-    private static bool ServerValue(Type type, IPlayRules rules, out object? value)
+    private Dictionary<string, string> ABValuesOf(Player player)
     {
-        value = null;
-        if (type == typeof(bool)) value = false;
-        else if (type == typeof(IPlayRules)) value = rules;
-        else if (type == typeof(List<IServerNotification>)) value = new List<IServerNotification>();
-        else return false;
-        return true;
+        if (player.abValues != null) return player.abValues;
+        var values = ABValues();
+        if (_abTesting != null)
+            foreach (var (name, value) in _abTesting.Fetch(player.id).GetAwaiter().GetResult())
+                values[name] = value;
+        return player.abValues = values;
     }
 
-    private object Decode(Type type, string body)
-    {
-        try
-        {
-            return _json.Decode(type, body.Length == 0 ? "{}" : body) ?? Activator.CreateInstance(type)!;
-        }
-        catch (Exception e)
-        {
-            throw new GameServerRefusal(400, "the body is not a valid " + type.Name + ": " + e.Message);
-        }
-    }
+    private string VersionOf(Player player) => player.version ??= Brask.Game.Meta.Transport.QuolmServerProtocol.CalculateVersion(ABValuesOf(player));
 
     public static Dictionary<string, string> ABValues() => new()
     {
@@ -235,68 +285,116 @@ public sealed class GameServerState
 
     private sealed class Player
     {
+        public required string id;
         public required string folder;
-        public required OfflineSaveStorage storage;
-        public required Dictionary<string, string> applied;
-        public required List<string> order;
+        public required IJSON json;
+        public readonly object gate = new();
+        public GameState? state;
+        public string? stateText;
+        public string? sessionId;
+        public Dictionary<string, string>? abValues;
+        public string? version;
+        public readonly Dictionary<string, string> applied = new(StringComparer.Ordinal);
+        public readonly Queue<string> order = new();
+        public readonly GameServerCommands.PlayerServerState server = new();
     }
 
-    private sealed class Journal
+    /// <summary>The player's one durable record: the state after a command, with that command's message and answer.</summary>
+    private sealed class PlayerRecord
     {
         public string? key;
         public string? answer;
         public GameState? state;
     }
 
-    private Player OpenPlayer(string playerId)
+    private Player Open(string playerId)
     {
         if (!Guid.TryParse(playerId, out _)) throw new GameServerRefusal(403, "the session token is not valid");
+        return _players.GetOrAdd(playerId, id => new Lazy<Player>(() => Load(id))).Value;
+    }
+
+    private Player Load(string playerId)
+    {
         var folder = Path.Combine(_folder, "players", playerId);
         Directory.CreateDirectory(folder);
-        var preferences = new MemoryLocalStorage();
-        preferences.SetString(OfflineSaveStorage.PlayerIDKey, playerId);
-        var storage = new OfflineSaveStorage(_json, OfflineServerSetup.CreateMigrator(_json), new DiskDataFolder(folder), preferences);
-        var appliedPath = Path.Combine(folder, "applied.json");
-        var order = File.Exists(appliedPath) ? _json.Decode<List<string>>(File.ReadAllText(appliedPath)) ?? new() : new List<string>();
-        var player = new Player { folder = folder, storage = storage, applied = new(StringComparer.Ordinal), order = new() };
-        foreach (var entry in order)
+        var player = new Player { id = playerId, folder = folder, json = RulesJson.CreateRoot() };
+        var sessionPath = Path.Combine(folder, SessionFile);
+        if (File.Exists(sessionPath)) player.sessionId = System.Text.Json.JsonSerializer.Deserialize<string>(File.ReadAllText(sessionPath));
+        var appliedPath = Path.Combine(folder, AppliedFile);
+        if (File.Exists(appliedPath))
+            foreach (var line in File.ReadLines(appliedPath))
+            {
+                // A line cut by a kill is the last one; the record below restores its entry.
+                string[]? entry;
+                try
+                {
+                    entry = System.Text.Json.JsonSerializer.Deserialize<string[]>(line);
+                }
+                catch (System.Text.Json.JsonException)
+                {
+                    continue;
+                }
+                if (entry is { Length: 2 }) Remember(player, entry[0], entry[1]);
+            }
+        var recordPath = Path.Combine(folder, RecordFile);
+        if (File.Exists(recordPath))
         {
-            var at = entry.IndexOf('\n');
-            player.applied[entry[..at]] = entry[(at + 1)..];
-            player.order.Add(entry[..at]);
-        }
-        // A journal left by a process that died mid-commit is finished first: its state and its message go together.
-        var journalPath = Path.Combine(folder, "journal.json");
-        if (File.Exists(journalPath))
-        {
-            var journal = _json.Decode<Journal>(File.ReadAllText(journalPath));
-            if (journal?.state != null) Finish(player, journal.state, journal.key, journal.answer ?? "{}");
-            File.Delete(journalPath);
+            var record = player.json.Decode<PlayerRecord>(File.ReadAllText(recordPath)) ?? throw new InvalidDataException("The player record " + recordPath + " is empty");
+            player.state = record.state;
+            player.stateText = record.state is null ? null : player.json.Encode(record.state);
+            // A kill between the record and the log leaves the log one entry short: the record has it.
+            if (record.key != null && !player.applied.ContainsKey(record.key)) Append(player, record.key, record.answer ?? "{}");
         }
         return player;
     }
 
-    /// <summary>The state and the applied message are written to one journal first, so a kill keeps both or neither.</summary>
     private void Commit(Player player, GameState state, string? key, string answer)
     {
-        var journalPath = Path.Combine(player.folder, "journal.json");
-        AtomicFile.Write(journalPath, _json.Encode(new Journal { key = key, answer = answer, state = state }));
-        Finish(player, state, key, answer);
-        File.Delete(journalPath);
+        var stateText = player.json.Encode(state);
+        var record = new StringBuilder(stateText.Length + answer.Length + 64)
+            .Append("{\"key\":").Append(key is null ? "null" : System.Text.Json.JsonSerializer.Serialize(key))
+            .Append(",\"answer\":").Append(System.Text.Json.JsonSerializer.Serialize(answer))
+            .Append(",\"state\":").Append(stateText).Append('}');
+        AtomicFile.Write(Path.Combine(player.folder, RecordFile), record.ToString());
+        player.state = state;
+        player.stateText = stateText;
+        if (key != null) Append(player, key, answer);
     }
 
-    private void Finish(Player player, GameState state, string? key, string answer)
+    /// <summary>Adds an answer to the history and its log; the log is rewritten only when it has grown to twice what is kept.</summary>
+    private static void Append(Player player, string key, string answer)
     {
-        player.storage.Save(state);
-        if (key is null || player.applied.ContainsKey(key)) return;
-        player.applied[key] = answer;
-        player.order.Add(key);
-        while (player.order.Count > AppliedKept)
+        Remember(player, key, answer);
+        var path = Path.Combine(player.folder, AppliedFile);
+        if (player.order.Count < AppliedKept * 2)
         {
-            player.applied.Remove(player.order[0]);
-            player.order.RemoveAt(0);
+            File.AppendAllText(path, System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
+            return;
         }
-        AtomicFile.Write(Path.Combine(player.folder, "applied.json"), _json.Encode(player.order.Select(k => k + "\n" + player.applied[k]).ToList()));
+        while (player.order.Count > AppliedKept) player.applied.Remove(player.order.Dequeue());
+        var lines = new StringBuilder();
+        foreach (var kept in player.order) lines.Append(System.Text.Json.JsonSerializer.Serialize(new[] { kept, player.applied[kept] })).Append('\n');
+        File.WriteAllText(path + ".tmp", lines.ToString());
+        File.Move(path + ".tmp", path, overwrite: true);
+    }
+
+    private static void Remember(Player player, string key, string answer)
+    {
+        if (player.applied.TryAdd(key, answer)) player.order.Enqueue(key);
+        else player.applied[key] = answer;
+    }
+
+    /// <summary>The state of a player as this server saved it last, for tools and tests that look at a stopped server's folder.</summary>
+    public static GameState? SavedState(string folder, string playerId)
+    {
+        var json = RulesJson.CreateRoot();
+        var playerFolder = Path.Combine(folder, "players", playerId);
+        var recordPath = Path.Combine(playerFolder, RecordFile);
+        if (File.Exists(recordPath)) return json.Decode<PlayerRecord>(File.ReadAllText(recordPath))?.state;
+        var preferences = new MemoryLocalStorage();
+        preferences.SetString(OfflineSaveStorage.PlayerIDKey, playerId);
+        var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new DiskDataFolder(playerFolder), preferences);
+        return storage.Exists() ? storage.Load() : null;
     }
 
     private static byte[] LoadOrCreateKey(string path)

@@ -20,7 +20,10 @@ public sealed class GameServerTool : ITool
 
     public string Name => "game-server";
 
-    public string Usage => "[--urls URL] [--data DIR]: the local game server (default http://127.0.0.1:5099)";
+    public string Usage => "[--urls URL] [--data DIR] [--content DIR] [--token-lifetime SECONDS]: the local game server (default http://127.0.0.1:5099)";
+
+    /// <summary>The exit code when another server holds the data folder.</summary>
+    public const int FolderInUseExitCode = 3;
 
     private static readonly Option<string> UrlsOption = new("--urls") { Description = "The address to listen on", DefaultValueFactory = _ => "http://127.0.0.1:5099" };
 
@@ -30,6 +33,12 @@ public sealed class GameServerTool : ITool
     private static readonly Option<string?> ContentOption = ToolCommandLine.Option<string?>("--content", "DIR",
         "The game's content folder with ABTesting.xml (default: the LocalContent of the game's build beside this one)",
         v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--content needs a folder path") : v);
+
+    private static readonly Option<int> TokenLifetimeOption = ToolCommandLine.Option<int>("--token-lifetime", "SECONDS",
+        "How long a session token is good for after its sign-in (default 86400, one day)",
+        v => int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? seconds
+            : throw new FormatException("--token-lifetime needs a whole number of seconds above 0, not \"" + v + "\""), 86400);
 
     /// <summary>The game build's content folder when the tools were built beside it (bin/CONFIG/TFM of both projects).</summary>
     private static string? DefaultContentFolder()
@@ -46,11 +55,30 @@ public sealed class GameServerTool : ITool
         command.Options.Add(UrlsOption);
         command.Options.Add(DataOption);
         command.Options.Add(ContentOption);
+        command.Options.Add(TokenLifetimeOption);
         return ToolCommandLine.Run(command, args, output, error, result =>
         {
             var folder = Path.GetFullPath(result.GetValue(DataOption) ?? "game-server");
             var bytes = Brask.Game.App.Root.EmbeddedReference.ReadBytes() ?? throw new InvalidOperationException("The game's reference data is not embedded in this build");
-            var state = new GameServerState(folder, Brask.Game.App.Root.EmbeddedReference.Load(bytes), result.GetValue(ContentOption) ?? DefaultContentFolder());
+            var options = new GameServerOptions
+            {
+                contentFolder = result.GetValue(ContentOption) ?? DefaultContentFolder(),
+                tokenLifetime = TimeSpan.FromSeconds(result.GetValue(TokenLifetimeOption)),
+#if DEBUG
+                cheats = true,
+#endif
+            };
+            GameServerState state;
+            try
+            {
+                state = new GameServerState(folder, Brask.Game.App.Root.EmbeddedReference.Load(bytes), options);
+            }
+            catch (GameServerFolderInUseException e)
+            {
+                error.WriteLine("game-server: " + e.Message);
+                return FolderInUseExitCode;
+            }
+            using var held = state;
             var app = Build(state, result.GetValue(UrlsOption)!, output);
             app.Start();
             output.WriteLine("game-server listening on " + string.Join(", ", app.Urls) + ", data " + folder);
@@ -106,7 +134,8 @@ public sealed class GameServerTool : ITool
             var (playerId, sessionId) = state.CheckToken(context.Request.Headers["token"]);
             player = playerId;
             var messageId = context.Request.Headers["messageID"].ToString();
-            var answer = state.Run(playerId, sessionId, command, messageId.Length > 0 ? messageId : null, body);
+            var version = context.Request.Headers["version"].ToString();
+            var answer = state.Run(playerId, sessionId, command, messageId.Length > 0 ? messageId : null, body, version.Length > 0 ? version : null);
             return (200, answer, player);
         }
         catch (GameServerRefusal e)

@@ -45,6 +45,11 @@ public static class MetaRootRows
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
         root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
+        // The do-nothing chat, notifier and social login and the device identifier: one of each for the process.
+        root.Register<IChatProtocol>(_ => new ChatProtocolMock()).ReuseScope();
+        root.Register<IQuolmNotifier>(_ => new QuolmNotifierMock()).ReuseScope();
+        root.Register<ISocialId>(_ => new MockSocialId()).ReuseScope();
+        root.Register<IAdvertismentIdentifier>(_ => new AdvertismentIdentifier(new DesktopDeviceIdentity())).ReuseScope();
         root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
         root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
         root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
@@ -158,11 +163,22 @@ public static class MetaRootRows
             host.Log.Log("Online server: " + url);
             return QuolmOnlineSetup.Create(url, agent, json, tokens, settings, s.Resolve<TimeContextWrapper>(), s.Resolve<ITimeOperations>(),
                 s.Resolve<IRootExceptionProcessor>(),
-                () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(new MaintenanceException { maintenance = true }),
+                () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(MaintenanceOf(environment)),
                 platform,
-                async () => await R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames)));
+                async () => await R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames)),
+                new QuolmRootServices(s.Resolve<IAdvertismentIdentifier>(), s.Resolve<IQuolmNotifier>(), s.Resolve<IChatProtocol>(), s.Resolve<ISocialId>()));
         };
     }
+
+    /// <summary>The maintenance report of a 503 answer: the environment's own message and update addresses.</summary>
+    public static MaintenanceException MaintenanceOf(EnvironmentState environment) => new()
+    {
+        maintenance = true,
+        forcedUpdate = false,
+        message = environment.message ?? string.Empty,
+        forcedUpdateIOSUrl = environment.forcedUpdateIOSUrl ?? string.Empty,
+        forcedUpdateAndroidUrl = environment.forcedUpdateAndroidUrl ?? string.Empty,
+    };
 
     /// <summary>
     /// The rules' one clock: the device clock read once a frame, behind a wrapper. The client's rules (in the meta

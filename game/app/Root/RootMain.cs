@@ -8,6 +8,7 @@ using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
 using Brask.Threading;
 using Ostra.DI;
+using Platform.Engine;
 using R3;
 
 namespace Brask.Game.App.Root;
@@ -189,5 +190,9 @@ public sealed class RootMain
         }
     }
 
-    private void Step(string name) => _host.Log.Log("Boot: " + name);
+    private void Step(string name)
+    {
+        StartupStats.Mark("boot step \"" + name + "\" begins");
+        _host.Log.Log("Boot: " + name);
+    }
 }

@@ -115,14 +115,8 @@ public static class RootRegistrator
         // The local event log in the data folder's cache; nothing leaves the machine.
         root.Register<IAnalyticsLogger>(s => ServicesStartup.CreateEventLog(s.Resolve<Brask.Reference.Json.IJSON>(), host.Log.LogError)).ReuseScope();
         // A development build is this desktop's editor: its tracker sink writes the local event log. A player's build
-        // hands the records to the local kit, which keeps them.
-        root.Register<ISharedAnalytics>(s =>
-        {
-            var eventLog = s.Resolve<IAnalyticsLogger>();
-            if (host.IsDevelopmentBuild) return new SharedAnalyticsDummy(s.Resolve<Brask.Reference.Json.IJSON>(), eventLog);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            return new SharedAnalytics(Guid.NewGuid().ToString("D"), eventLog, new LocalPalvoKit(), () => (float)clock.Elapsed.TotalSeconds);
-        }).ReuseScope();
+        // hands the records to the local kit, whose tracker writes them to the same log.
+        root.Register(s => CreateSharedAnalytics(host.IsDevelopmentBuild, s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IAnalyticsLogger>())).ReuseScope();
         root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
 
         root.Register<IRootExceptionProcessor>(s => new RootExceptionProcessor(
@@ -179,5 +173,13 @@ public static class RootRegistrator
         root.Register<ShowEmptyDialogDelegate>(s => s.Resolve<EmptyDialogProvider>().ShowEmptyDialog).ReuseScope();
         root.Register(s => SoftRestart.Create(s, s.Resolve<IRootHost>())).ReuseScope();
         MetaRootRows.Register(root, properties, host);
+    }
+
+    /// <summary>The root's tracker sink; both kinds end in the local event log.</summary>
+    public static ISharedAnalytics CreateSharedAnalytics(bool isDevelopmentBuild, Brask.Reference.Json.IJSON json, IAnalyticsLogger eventLog)
+    {
+        if (isDevelopmentBuild) return new SharedAnalyticsDummy(json, eventLog);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        return new SharedAnalytics(Guid.NewGuid().ToString("D"), eventLog, new LocalPalvoKit(track: eventLog.LogEvent), () => (float)clock.Elapsed.TotalSeconds);
     }
 }

@@ -28,6 +28,7 @@ public class HUDMain : Behaviour, IHUDMain
     public AbilitiesIcons? _abilitiesIcons;
     public HUDElementsList? _elementsToHideDuringAbilityDialog;
     public HUDTutorial? hudTutorial;
+    public Platform.Engine.UI.Label? lookPrompt;
     public Transform? _cheatControls;
     public HUDButton? _killWaveButton;
     public HUDButton? _restartLevelButton;

@@ -93,6 +93,7 @@ public sealed class TalentsScene
         public ReadOnlyReactiveProperty<bool> canPay { get; } = new ReactiveProperty<bool>(true);
         public IReactiveCommand<Unit> pay => _pay;
         public Observable<Unit> onPaySuccess => _pay;
+        public IEnumerable<IItemViewModel> priceItems => [];
         public void Dispose() => _pay.Dispose();
     }
 

@@ -43,7 +43,11 @@ public sealed class HSV : Behaviour
         _work = copy;
     }
 
-    protected override void Start() => InitMaterial();
+    protected override void Start()
+    {
+        UiColourShaders.EnsureRegistered();
+        InitMaterial();
+    }
 
     protected override void Update()
     {

@@ -19,6 +19,7 @@ public sealed class UIGlareEffect : Behaviour
     protected override void Awake()
     {
         if (materialGlare is null) return;
+        UiColourShaders.EnsureRegistered();
         materialGlare = new Material(materialGlare);
         foreach (var graphic in SceneObject.GetComponents<Graphic>()) graphic.Material = materialGlare;
         _params = materialGlare.GetVector(GlareParams);

@@ -30,7 +30,8 @@ public sealed class UISaturateGroup : Behaviour
 
     protected override void OnEnable()
     {
-        _material = material is null ? new Material("UI/Saturate", "UISaturateGroup Material") : new Material(material);
+        UiColourShaders.EnsureRegistered();
+        _material = material is null ? new Material(UiColourShaders.SaturateShaderName, "UISaturateGroup Material") : new Material(material);
         _textOrigins = new List<TextOrigin>();
         foreach (var g in graphics)
             if (g is Label label) _textOrigins.Add(new TextOrigin { color = label.Color, text = label });

@@ -11,7 +11,8 @@ namespace Brask.Game.Graphics.Effects;
 
 /// <summary>
 /// The interface effects side by side: a gradient image, an arrow beside its vertically flipped copy (on the canvas),
-/// a radial fill at a quarter and a sprite counter showing 1200 (world-space meshes under a pixel-sized camera).
+/// a radial fill at a quarter and a sprite counter showing 1200 (world-space meshes under a pixel-sized camera); below
+/// them the colour effects: stripes turned in hue, a panel with a glare sweeping across it and a greyed group.
 /// </summary>
 public sealed class UiEffectsPreview : IGraphicsPreview
 {
@@ -24,17 +25,25 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     public const float CounterRight = 1200, CounterTop = 290, DigitWidth = 36, DigitHeight = 60, DigitGap = 8;
     public const int CounterValue = 1200;
     public const float RadialFill = 0.25f;
+    public static readonly Rect HsvArea = new(100, 480, 240, 160);
+    public static readonly Rect GlareArea = new(420, 480, 240, 160);
+    public static readonly Rect SaturateArea = new(740, 480, 240, 160);
+    public const float HueTurn = 120f;
 
     private RaylibCanvasRenderer? _canvasRenderer;
     private GradientMeshEffect _gradient = null!;
     private FlipMeshEffect _flip = null!;
     private SimpleSpriteRenderer _radial = null!;
     private SpritesCounter _counter = null!;
+    private HSV _hsv = null!;
+    private Image _glareImage = null!;
+    private UIGlareEffect _glare = null!;
+    private UISaturateGroup _saturate = null!;
     private int _height = 720;
 
     public string Name => "ui-effects";
 
-    public IReadOnlyList<string> Toggles => ["gradient", "flip", "radial", "counter"];
+    public IReadOnlyList<string> Toggles => ["gradient", "flip", "radial", "counter", "hsv", "glare", "saturate"];
 
     public void Build(World world, IReadOnlyCollection<string> enabled)
     {
@@ -66,6 +75,46 @@ public sealed class UiEffectsPreview : IGraphicsPreview
         _counter.color = new Color(0.4f, 1f, 0.5f, 1f);
         _counter.count = enabled.Contains("counter") ? CounterValue : 0;
         _counter.SetDirty();
+
+        var stripes = Place(root, "Stripes", HsvArea).SceneObject.AddComponent<RawImage>();
+        stripes.Texture = Stripes();
+        _hsv = stripes.SceneObject.AddComponent<HSV>();
+        (_hsv.sprite, _hsv.material) = (stripes, new Material(UiColourShaders.HsvShaderName, "HSV"));
+        _hsv.Hue = enabled.Contains("hsv") ? HueTurn : 0f;
+
+        // Built inactive: the effects take their materials as they wake or are enabled.
+        var panel = Place(root, "GlarePanel", GlareArea).SceneObject;
+        panel.SetActive(false);
+        _glareImage = panel.AddComponent<Image>();
+        _glareImage.Color = new Color(0.25f, 0.3f, 0.45f, 1f);
+        _glare = panel.AddComponent<UIGlareEffect>();
+        _glare.materialGlare = new Material(UiColourShaders.GlareShaderName, "Glare");
+        _glare.materialGlare.SetVector(UIGlareEffect.GlareParams, new Vector4(0.12f, 0.9f, 0.4f, 0f));
+        panel.SetActive(true);
+        if (!enabled.Contains("glare")) _glareImage.Material = null;
+
+        var group = Place(root, "SaturateGroup", SaturateArea).SceneObject;
+        group.SetActive(false);
+        var half = new Vector2(SaturateArea.Width / 2, SaturateArea.Height);
+        var left = UiObjects.Create("Orange", group.GetComponent<RectTransform>()!).Place(Vector2.Zero, Vector2.Zero, half, Vector2.Zero).SceneObject.AddComponent<Image>();
+        left.Color = new Color(1f, 0.5f, 0.1f, 1f);
+        var right = UiObjects.Create("Green", group.GetComponent<RectTransform>()!).Place(Vector2.Zero, new Vector2(half.X, 0), half, Vector2.Zero).SceneObject.AddComponent<Image>();
+        right.Color = new Color(0.1f, 0.9f, 0.3f, 1f);
+        _saturate = group.AddComponent<UISaturateGroup>();
+        _saturate.graphics = [left, right];
+        _saturate.Saturate = enabled.Contains("saturate") ? 0f : 1f;
+        group.SetActive(true);
+    }
+
+    /// <summary>Red, green and blue bands side by side.</summary>
+    private static Texture2D Stripes()
+    {
+        var texture = new Texture2D(48, 8, "Stripes");
+        Color[] bands = [new(0.9f, 0.1f, 0.1f), new(0.1f, 0.8f, 0.1f), new(0.1f, 0.2f, 0.9f)];
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 48; x++) texture.SetPixel(x, y, bands[x / 16]);
+        texture.Apply();
+        return texture;
     }
 
     // A canvas rectangle at a window rectangle given from the top-left.
@@ -126,6 +175,15 @@ public sealed class UiEffectsPreview : IGraphicsPreview
             case "counter":
                 _counter.count = _counter.count == 0 ? CounterValue : 0;
                 break;
+            case "hsv":
+                _hsv.Hue = _hsv.Hue == 0f ? HueTurn : 0f;
+                break;
+            case "glare":
+                _glareImage.Material = _glareImage.Material is null ? _glare.materialGlare : null;
+                break;
+            case "saturate":
+                _saturate.Saturate = _saturate.Saturate < 0.5f ? 1f : 0f;
+                break;
         }
     }
 
@@ -133,6 +191,7 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     {
         yield return $"1 gradient: {(_gradient.Enabled ? "on" : "off")}   2 flip: {(_flip.FlipVertically ? "on" : "off")}";
         yield return $"3 radial fill {_radial.fillAmount:0.00} ({_radial.cuttedDegrees} degrees cut)   4 counter {_counter.count}";
+        yield return $"5 hue {_hsv.Hue:0}   6 glare: {(_glareImage.Material is null ? "off" : "on")}   7 saturation {_saturate.Saturate:0.0}";
     }
 
     public void Update(float deltaTime)

@@ -20,10 +20,10 @@ public static class CameraMatrices
 
     public static Matrix4x4 Projection(Camera camera) => Projection(camera, camera.Aspect);
 
-    public static Matrix4x4 Projection(Camera camera, float aspect) => camera.Orthographic
+    public static Matrix4x4 Projection(Camera camera, float aspect) => camera.ProjectionMatrix ?? (camera.Orthographic
         ? Orthographic(-camera.OrthographicSize * aspect, camera.OrthographicSize * aspect, -camera.OrthographicSize, camera.OrthographicSize,
             camera.NearClipPlane, camera.FarClipPlane)
-        : Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
+        : Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane));
 
     /// <summary>Depth from the near plane (-1) to the far plane (+1), w = view z.</summary>
     public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)

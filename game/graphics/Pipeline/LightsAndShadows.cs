@@ -112,7 +112,9 @@ public sealed class LightsAndShadows : ILightsAndShadows
     }
 
     private readonly List<ShadowData> _activeShadows;
-    private readonly Dictionary<(Camera Camera, PipelineLight Light), (int First, int Count)> _shadowDict;
+    private readonly Dictionary<ulong, (int First, int Count)> _shadowDict;
+    // The visible lights each camera collected with this frame, in the order its keys count them.
+    private readonly Dictionary<Camera, IReadOnlyList<PipelineLight>> _collectedLights = new(ReferenceEqualityComparer.Instance);
     private readonly int _atlasSize;
     private readonly int _split;
     private readonly int _tileSize;
@@ -167,9 +169,26 @@ public sealed class LightsAndShadows : ILightsAndShadows
     {
         _activeShadows.Clear();
         _shadowDict.Clear();
+        _collectedLights.Clear();
     }
 
-    public bool IsShadowed(Camera camera, PipelineLight light) => _shadowDict.ContainsKey((camera, light));
+    /// <summary>The key of a light's tiles: the camera's hash code in the upper half, the light's index among its visible lights in the lower.</summary>
+    public static ulong ShadowKey(int cameraHash, int lightIndex) => ((ulong)(uint)cameraHash << 32) | (uint)lightIndex;
+
+    public bool IsShadowed(Camera camera, PipelineLight light) => TryGetShadow(camera, light, out _);
+
+    // A camera drawn with another camera's shadows sees its lights in its own order, which need not be the other's
+    // (a weapon camera's short view culls spot lights the main camera keeps): its own index would find another
+    // light's tiles, so the light is looked up by its index among the lights that camera collected.
+    private bool TryGetShadow(Camera cameraWithShadows, PipelineLight light, out (int First, int Count) shadow)
+    {
+        shadow = default;
+        if (!_collectedLights.TryGetValue(cameraWithShadows, out var collected)) return false;
+        var index = -1;
+        for (var i = 0; i < collected.Count && index < 0; i++)
+            if (ReferenceEquals(collected[i], light)) index = i;
+        return index >= 0 && _shadowDict.TryGetValue(ShadowKey(cameraWithShadows.GetHashCode(), index), out shadow);
+    }
 
     /// <summary>The shadow distance of a camera: the configured one, at most the camera's far plane.</summary>
     public float ShadowDistance(Camera camera) => MathF.Min(_config.maxShadowDistance, camera.FarClipPlane);
@@ -182,8 +201,10 @@ public sealed class LightsAndShadows : ILightsAndShadows
     public void CollectLights(Camera camera, CascadeSettings cascadeSettings, IReadOnlyList<PipelineLight> visibleLights, IReadOnlyList<Renderer> shadowCasters)
     {
         _staticShadowMap?.Reset();
-        foreach (var light in visibleLights)
+        _collectedLights[camera] = visibleLights;
+        for (var index = 0; index < visibleLights.Count; index++)
         {
+            var light = visibleLights[index];
             if (!light.shadows || light.shadowStrength <= 0f) continue;
             _candidates.Clear();
             switch (light.type)
@@ -220,7 +241,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
             }
             var first = _activeShadows.Count;
             foreach (var (view, projection, sphere) in _candidates) Add(light, view, projection, sphere, directional);
-            _shadowDict[(camera, light)] = (first, count);
+            _shadowDict[ShadowKey(camera.GetHashCode(), index)] = (first, count);
         }
     }
 
@@ -259,7 +280,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
         if (_activeShadows.Count == 0) return;
         _staticShadowMap?.Render(drawCasters);
         _shadowRT ??= RenderTarget.CreateShadowMap("dynamicShadowMapRT", _atlasSize).depth;
-        Profilers.Begin(Profilers.Type.DynamicShadowMap);
+        using var marker = Profilers.Sample(Profilers.Type.DynamicShadowMap);
         var gpu = Gpu.Current;
         gpu.SetTarget(_shadowRT);
         gpu.SetViewport(0, 0, _atlasSize, _atlasSize);
@@ -313,7 +334,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
         int dirs = 0, spots = 0, points = 0;
         foreach (var light in visibleLights)
         {
-            var found = _shadowDict.TryGetValue((cameraWithShadows, light), out var shadow);
+            var found = TryGetShadow(cameraWithShadows, light, out var shadow);
             var shadowed = found ? 1f : 0f;
             // Light colours are authored: the lighting takes them in its own space, then the intensity.
             var col = ColorSpaces.GammaToActive(light.color).ToVector4() * light.intensity;

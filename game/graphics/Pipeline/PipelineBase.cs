@@ -112,7 +112,7 @@ public sealed class PipelineBase : IDisposable
     public void Render(IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight)
     {
         if (cameras is null || cameras.Count == 0) return;
-        Profilers.Opened.Clear();
+        FrameTimings.BeginFrame();
         DrawCalls = 0;
         CollectCamerasAndPasses(cameras);
         DefineVisibility();
@@ -199,7 +199,7 @@ public sealed class PipelineBase : IDisposable
     {
         if (_renderPasses.Count > 0)
         {
-            Profilers.Begin(Profilers.Type.RenderPasses);
+            using var passes = Profilers.Sample(Profilers.Type.RenderPasses);
             foreach (var pass in _renderPasses)
             {
                 if (!EngineObject.IsAlive(pass.cameraData.camera)) continue;
@@ -210,7 +210,7 @@ public sealed class PipelineBase : IDisposable
         }
         if (_stackingCameras.Count > 0)
         {
-            Profilers.Begin(Profilers.Type.RenderStack);
+            using var stack = Profilers.Sample(Profilers.Type.RenderStack);
             foreach (var data in _stackingCameras)
             {
                 if (!EngineObject.IsAlive(data.camera)) continue;
@@ -225,7 +225,7 @@ public sealed class PipelineBase : IDisposable
     /// <summary>Draws one configured pass of its camera.</summary>
     public void RenderPass(RenderPassData pass)
     {
-        Profilers.Begin(pass.sampler);
+        using var marker = Profilers.Sample(pass.sampler);
         Draw(pass.cameraData, pass.pass.clearFlags, pass.pass.queueType, pass.pass.overrideMaterial, pass.pass.layerMask,
             pass.pass.useStencil ? pass.pass.stencilSettings : null);
     }
@@ -233,7 +233,7 @@ public sealed class PipelineBase : IDisposable
     /// <summary>Draws one stacked camera: an interface camera over the scene at screen size, any other as a pass of all layers.</summary>
     public void RenderCamera(CameraData data, RenderQueueType queueType)
     {
-        Profilers.Begin(data.sampler);
+        using var marker = Profilers.Sample(data.sampler);
         var camera = data.camera;
         if (data.info is { cameraUI: true })
         {
@@ -252,7 +252,8 @@ public sealed class PipelineBase : IDisposable
         _postProcess.SetZBufferParams(PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane));
         _postProcess.SetBackRT(isScreenResolution: false);
         SetupCamera(camera, _postProcess.currentSize);
-        _noise.SetupNoiseParams(_postProcess.currentSize.W, _postProcess.currentSize.H);
+        // Tiled over the camera's own pixels, whatever the back buffer's scale.
+        _noise.SetupNoiseParams(camera);
         ClearingPhase(camera, clearFlags);
         if (!data.hasVisibleGeometry) return;
         var withShadows = data.info is { useShadowFromOtherCamera: true, cameraWithShadows: { } other } ? other : camera;
@@ -302,7 +303,7 @@ public sealed class PipelineBase : IDisposable
         if (overridden) Gpu.Current.SetStencil(stencil);
         try
         {
-            if (!RenderQueues(camera, queueType, overrideMaterial, layerMask)) return;
+            RenderQueues(camera, queueType, overrideMaterial, layerMask);
         }
         finally
         {
@@ -311,7 +312,7 @@ public sealed class PipelineBase : IDisposable
         RenderBuiltinShaders(camera);
     }
 
-    private bool RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
+    private void RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
     {
         switch (queueType)
         {
@@ -327,9 +328,8 @@ public sealed class PipelineBase : IDisposable
                 break;
             default:
                 EngineLog.Error("Unknown type of RenderQueueType");
-                return false;
+                break;
         }
-        return true;
     }
 
     /// <summary>Unlit materials stand for the built-in tagged shaders: drawn after the queues, every layer, every queue.</summary>
@@ -337,7 +337,7 @@ public sealed class PipelineBase : IDisposable
 
     private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask)
     {
-        Profilers.Begin(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
+        using var marker = Profilers.Sample(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
         _queue.Clear();
         var eye = camera.Transform.Position;
         var viewProjection = _view * _projection;

@@ -134,13 +134,13 @@ public sealed class PipelinePostProcess : IDisposable
         if (data.color.Width != wanted.W || data.color.Height != wanted.H)
         {
             var next = _rtCache.Obtain(wanted.W, wanted.H, true, true);
-            Profilers.Begin(Profilers.Type.PostProcessCopyColor);
-            Draw(data.color, _rtCache.GetRTData(next).color!, Pass.CopyColorToTexture);
+            using (Profilers.Sample(Profilers.Type.PostProcessCopyColor))
+                Draw(data.color, _rtCache.GetRTData(next).color!, Pass.CopyColorToTexture);
             _rtCache.Release(_lastRenderedRT);
             _lastRenderedRT = next;
             data = _rtCache.GetRTData(next);
         }
-        Profilers.Begin(Profilers.Type.PostProcessSetBackRenderTarget);
+        using var marker = Profilers.Sample(Profilers.Type.PostProcessSetBackRenderTarget);
         Gpu.Current.SetTarget(data.color, data.depth);
         Gpu.Current.SetViewport(0, 0, data.color!.Width, data.color.Height);
         ShaderGlobals.SetVector("_zBufferParams", _zBufferParams);
@@ -151,7 +151,7 @@ public sealed class PipelinePostProcess : IDisposable
     {
         _worldToClipMat = view * projection;
         Matrix4x4.Invert(_worldToClipMat, out _clipToWorldMat);
-        Profilers.Begin(Profilers.Type.PostProcessCopyDepth);
+        using var marker = Profilers.Sample(Profilers.Type.PostProcessCopyDepth);
         if (backBuffer is not { depth: { } depth })
         {
             EngineLog.Error("TODO: Implement it");
@@ -201,7 +201,7 @@ public sealed class PipelinePostProcess : IDisposable
     public void Process(PostProcessConfiguration? configuration)
     {
         if (configuration?.steps is null || !wasRenderTargetSet) return;
-        Profilers.Begin(Profilers.Type.PostProcessSteps);
+        using var marker = Profilers.Sample(Profilers.Type.PostProcessSteps);
         _material.SetTexture("_ppNormTexture", _rtCache.GetRTData(_rtNormalDepthId).color);
         _noise.SetupNoiseTextures(NoiseType.Blue);
         Texel(_fullBufferSize.W, _fullBufferSize.H);
@@ -373,7 +373,7 @@ public sealed class PipelinePostProcess : IDisposable
     public void Present(int windowWidth, int windowHeight)
     {
         if (!wasRenderTargetSet) return;
-        Profilers.Begin(Profilers.Type.PostProcessPresent);
+        using var marker = Profilers.Sample(Profilers.Type.PostProcessPresent);
         _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
         // The window takes the picture as it is shown: a linear picture is encoded here, once.
         _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);

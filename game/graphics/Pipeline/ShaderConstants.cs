@@ -1,3 +1,5 @@
+using Platform.Engine.Rendering;
+
 namespace Brask.Game.Graphics.Pipeline;
 
 /// <summary>The names through which the pipeline talks to its shaders.</summary>
@@ -41,7 +43,7 @@ public static class ShaderConstants
     public static readonly IReadOnlyList<string> LEGACY_SHADER_TAG_IDS = ["Always", "ForwardBase", "PrepassBase", "Vertex", "VertexLMRGBM", "VertexLM"];
 }
 
-/// <summary>The named markers that wrap the pipeline's stages; each names itself in the device's call log.</summary>
+/// <summary>The named markers that wrap the pipeline's stages; each opens and closes a sample of the frame timing.</summary>
 public static class Profilers
 {
     public enum Type
@@ -65,12 +67,69 @@ public static class Profilers
         Other,
     }
 
-    /// <summary>The markers opened in this frame, innermost last; read by tests and the frame report.</summary>
-    public static readonly List<string> Opened = new();
+    public static readonly ProfilingSampler samplerStaticShadowMap = new(nameof(Type.StaticShadowMap));
+    public static readonly ProfilingSampler samplerDynamicShadowMap = new(nameof(Type.DynamicShadowMap));
+    public static readonly ProfilingSampler samplerPrerender = new(nameof(Type.Prerender));
+    public static readonly ProfilingSampler samplerRenderPasses = new(nameof(Type.RenderPasses));
+    public static readonly ProfilingSampler samplerRenderStack = new(nameof(Type.RenderStack));
+    public static readonly ProfilingSampler samplerRenderScene = new(nameof(Type.RenderScene));
+    public static readonly ProfilingSampler samplerRenderPreview = new(nameof(Type.RenderPreview));
+    public static readonly ProfilingSampler samplerRenderCamera = new(nameof(Type.RenderCamera));
+    public static readonly ProfilingSampler samplerGeometryOpaque = new(nameof(Type.GeometryOpaque));
+    public static readonly ProfilingSampler samplerGeometryTransparent = new(nameof(Type.GeometryTransparent));
+    public static readonly ProfilingSampler samplerPostProcessSetBackRenderTarget = new(nameof(Type.PostProcessSetBackRenderTarget));
+    public static readonly ProfilingSampler samplerPostProcessCopyDepth = new(nameof(Type.PostProcessCopyDepth));
+    public static readonly ProfilingSampler samplerPostProcessCopyColor = new(nameof(Type.PostProcessCopyColor));
+    public static readonly ProfilingSampler samplerPostProcessSteps = new(nameof(Type.PostProcessSteps));
+    public static readonly ProfilingSampler samplerPostProcessPresent = new(nameof(Type.PostProcessPresent));
+    public static readonly ProfilingSampler samplerOther = new(nameof(Type.Other));
+
+    /// <summary>The marker of a stage; <see cref="Type.GeometryUnsupported"/> has none.</summary>
+    public static ProfilingSampler? Sampler(Type type) => type switch
+    {
+        Type.StaticShadowMap => samplerStaticShadowMap,
+        Type.DynamicShadowMap => samplerDynamicShadowMap,
+        Type.Prerender => samplerPrerender,
+        Type.RenderPasses => samplerRenderPasses,
+        Type.RenderStack => samplerRenderStack,
+        Type.RenderScene => samplerRenderScene,
+        Type.RenderPreview => samplerRenderPreview,
+        Type.RenderCamera => samplerRenderCamera,
+        Type.GeometryOpaque => samplerGeometryOpaque,
+        Type.GeometryTransparent => samplerGeometryTransparent,
+        Type.PostProcessSetBackRenderTarget => samplerPostProcessSetBackRenderTarget,
+        Type.PostProcessCopyDepth => samplerPostProcessCopyDepth,
+        Type.PostProcessCopyColor => samplerPostProcessCopyColor,
+        Type.PostProcessSteps => samplerPostProcessSteps,
+        Type.PostProcessPresent => samplerPostProcessPresent,
+        Type.Other => samplerOther,
+        _ => null,
+    };
+
+    /// <summary>The markers opened in this frame, in opening order; read by tests and the frame report.</summary>
+    public static IReadOnlyList<string> Opened => FrameTimings.samples.Select(s => s.Name).ToList();
 
     public static string Name(Type type) => type.ToString();
 
-    public static void Begin(string marker) => Opened.Add(marker);
+    private static readonly RenderContext Context = new();
 
-    public static void Begin(Type type) => Begin(Name(type));
+    /// <summary>Opens a marker through a pooled command buffer; disposing closes it and gives the buffer back.</summary>
+    public static Scope Sample(Type type) => Sample(Sampler(type)?.name ?? Name(type));
+
+    public static Scope Sample(string marker)
+    {
+        var buffer = CommandBufferPool.Get(marker);
+        buffer.BeginSample(marker);
+        CmdBuf.ExecuteAndClear(Context, buffer);
+        return new Scope(marker, buffer);
+    }
+
+    public readonly struct Scope(string marker, CommandBuffer buffer) : IDisposable
+    {
+        public void Dispose()
+        {
+            buffer.EndSample(marker);
+            CmdBuf.ExecuteAndRelease(Context, buffer);
+        }
+    }
 }

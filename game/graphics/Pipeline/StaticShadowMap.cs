@@ -63,7 +63,7 @@ public sealed class StaticShadowMap : IStaticShadowMap
     {
         if (!_hasData || _hasRender || _light is null) return;
         _staticShadowRT ??= RenderTarget.CreateShadowMap("staticShadowMapRT", _staticShadowMapSize).depth;
-        Profilers.Begin(Profilers.Type.StaticShadowMap);
+        using var marker = Profilers.Sample(Profilers.Type.StaticShadowMap);
         var gpu = Gpu.Current;
         gpu.SetTarget(_staticShadowRT);
         gpu.SetViewport(0, 0, _staticShadowMapSize, _staticShadowMapSize);

@@ -8,7 +8,7 @@ namespace Brask.Game.Graphics.PostEffects;
 /// target); after its own camera has rendered, the program composes every visible effect into the destination (the
 /// window unless set). It can blend from its configuration to another over time.
 /// </summary>
-public class PostProcessManager : Behaviour
+public class PostProcessManager : Behaviour, ICameraPostProcess
 {
     public const string TEXTURE_NAME = " color buffer";
     public const string DEPTH_TEXTURE_NAME = " depth buffer";
@@ -185,11 +185,17 @@ public class PostProcessManager : Behaviour
 
     public static void ResetScreenSize() => _customScreenSize = false;
 
+    /// <summary>The size the world is drawn at: the window's, divided as a resolution request (a quality preset) asked.</summary>
     public static void GetRenderingSize(out int width, out int height)
     {
         var screen = World.Current.Screen;
-        (width, height) = (screen.Width, screen.Height);
+        (width, height) = (Math.Max(1, (int)MathF.Round(screen.Width * screen.RenderScale)), Math.Max(1, (int)MathF.Round(screen.Height * screen.RenderScale)));
     }
+
+    GpuTexture? ICameraPostProcess.TargetFor(Camera camera) => Targets.TryGetValue(camera, out var target) ? target.Color : null;
+
+    // The engine's renderer drew the attached cameras into the targets: compose them onto the screen.
+    void ICameraPostProcess.Compose() => AfterCameraRendered();
 
     private bool DepthCaptureOn => _captureDepth && _canCaptureDepth;
 
@@ -230,12 +236,14 @@ public class PostProcessManager : Behaviour
         if (_screenTexture is null) return;
         Targets[camera] = (_screenTexture, DepthCaptureOn ? _screenDepthTexture : null);
         camera.Rect = Rect.Unit;
+        camera.PostProcess = this;
     }
 
-    private static void PointAtDisplay(Camera camera)
+    private void PointAtDisplay(Camera camera)
     {
         Targets.Remove(camera);
         camera.Rect = Rect.Unit;
+        if (ReferenceEquals(camera.PostProcess, this)) camera.PostProcess = null;
     }
 
     private bool Init()

@@ -27,6 +27,7 @@ public static class GraphicsPreviews
         ["flares"] = () => new Brask.Game.Graphics.Effects.FlaresPreview(),
         ["glows"] = () => new Brask.Game.Graphics.Effects.GlowsPreview(),
         ["ui-effects"] = () => new Brask.Game.Graphics.Effects.UiEffectsPreview(),
+        ["slave-camera"] = () => new SlaveCameraPreview(),
     };
 
     public static readonly Option<string?> Option = new("--graphics-preview")

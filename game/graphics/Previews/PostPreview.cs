@@ -30,6 +30,7 @@ public sealed class PostPreview : IGraphicsPreview
     private PostProcessConfiguration _configuration = null!;
     private SceneObject _slider = null!;
     private float _time;
+    private (int, int) _loggedSize;
 
     public string Name => "post";
 
@@ -132,6 +133,11 @@ public sealed class PostPreview : IGraphicsPreview
     {
         if (PostProcessManager.TryGetTarget(_camera, out var color, out var depth))
         {
+            if ((color.Width, color.Height) != _loggedSize)
+            {
+                _loggedSize = (color.Width, color.Height);
+                EngineLog.Info($"Post preview: target {color.Width}x{color.Height} of {width}x{height}");
+            }
             _drawer.Render(_camera, _camera.CullingMask, color, depth, true, _camera.BackgroundColor.ToVector4(), true, SceneRenderMode.Normal);
             _manager.AfterCameraRendered();
         }

@@ -6,8 +6,8 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Graphics.Previews;
 
 /// <summary>
-/// The starfield baked once into a cube texture and drawn as the sky behind a small landscape; the camera turns
-/// slowly, the sky is not rendered again.
+/// The starfield baked once into a cube texture and drawn as the sky behind a small landscape, with an orange moon
+/// on the stars' layer baked into it too; the camera turns slowly, the sky is not rendered again.
 /// </summary>
 public sealed class StarfieldPreview : IGraphicsPreview
 {
@@ -23,7 +23,12 @@ public sealed class StarfieldPreview : IGraphicsPreview
 
     public string Name => "starfield";
 
-    public IReadOnlyList<string> Toggles => ["stars"];
+    public IReadOnlyList<string> Toggles => ["stars", "moon"];
+
+    /// <summary>The moon's colour, which nothing else in the preview has.</summary>
+    public static readonly Color MoonColor = new(1f, 0.5f, 0.15f);
+
+    private SceneObject _moon = null!;
 
     public void Build(World world, IReadOnlyCollection<string> enabled)
     {
@@ -38,6 +43,12 @@ public sealed class StarfieldPreview : IGraphicsPreview
         ground.Transform.Position = new Vector3(0, -0.1f, 0);
 
         _stars = new Material(GenerateStarfield.STARFIELD_SHADER, "Stars") { Color = new Color(1f, 0.97f, 0.9f) };
+        // Where the camera first looks, 60 units out: only the bake shows it, the view camera does not draw its layer.
+        _moon = new SceneObject("Moon Disc") { Layer = StarLayer };
+        _moon.AddComponent<MeshFilter>().SharedMesh = Primitives.Sphere(5f);
+        _moon.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", "Moon") { Color = MoonColor };
+        _moon.Transform.Position = new Vector3(0, 1.6f, 0) + Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromYawPitchRoll(0.3f, -0.35f, 0f)) * 60f;
+        _moon.SetActive(enabled.Contains("moon"));
         var sky = new SceneObject("Sky");
         sky.SetActive(false);
         sky.Transform.Position = new Vector3(0, 1.6f, 0);
@@ -64,15 +75,16 @@ public sealed class StarfieldPreview : IGraphicsPreview
     // Turning the stars on or off bakes the sky again: once per enabling.
     public void Toggle(string name)
     {
-        if (name != "stars") return;
-        _starfield.starfield = _starfield.starfield is null ? _stars : null;
+        if (name == "moon") _moon.SetActive(!_moon.ActiveSelf);
+        else if (name == "stars") _starfield.starfield = _starfield.starfield is null ? _stars : null;
+        else return;
         _starfield.Enabled = false;
         _starfield.Enabled = true;
     }
 
     public IEnumerable<string> Status()
     {
-        yield return $"1 stars: {(_starfield.starfield is not null ? "on" : "off")}";
+        yield return $"1 stars: {(_starfield.starfield is not null ? "on" : "off")}   2 moon: {(_moon.ActiveSelf ? "on" : "off")}";
         if (_starfield.cubmap is { } cube) yield return $"cube {cube.Width}, faces rendered {string.Join(" ", cube.RenderCount)}";
     }
 

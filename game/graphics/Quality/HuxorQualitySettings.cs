@@ -57,7 +57,14 @@ public class HuxorQualitySettings : QualitySettings<HuxorQualityPreset>
     {
         base.ApplyPreset();
         var divider = currentPreset?.ScreenResolutionDivider ?? 1;
-        if (divider <= 1) return;
+        if (divider <= 1)
+        {
+            // An undivided preset chosen after a divided one in the same process gets the full picture back; left
+            // alone, the screen would keep the earlier preset's size under the new preset's name.
+            if (engine.CurrentResolution != (engine.NativeWidth, engine.NativeHeight))
+                engine.SetResolution(engine.NativeWidth, engine.NativeHeight, fullScreen: false);
+            return;
+        }
         // Always from the native size: each of the start-up's applications asks for the same picture, never a
         // division of one already divided.
         var (width, height) = DividedResolution(engine.NativeWidth, engine.NativeHeight, divider);

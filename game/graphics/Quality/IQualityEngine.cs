@@ -20,6 +20,9 @@ public interface IQualityEngine
     int NativeWidth { get; }
     int NativeHeight { get; }
 
+    /// <summary>The size the picture is drawn at now: the last resolution request, else the native size.</summary>
+    (int Width, int Height) CurrentResolution { get; }
+
     void SetShaderLOD(int lod);
     void SetQualityLevel(int level, bool applyExpensiveChanges);
     void SetResolution(int width, int height, bool fullScreen);
@@ -38,6 +41,7 @@ public sealed class EngineQuality : IQualityEngine
     public IReadOnlyList<string> SystemOnChipEntries => AndroidTierEvaluator.systemOnChipArray;
     public int NativeWidth => World.Current.Screen.Width;
     public int NativeHeight => World.Current.Screen.Height;
+    public (int Width, int Height) CurrentResolution => World.Current.Screen.RequestedResolution ?? (NativeWidth, NativeHeight);
 
     public void SetShaderLOD(int lod) => QualityLevels.GlobalMaximumShaderLOD = lod;
     public void SetQualityLevel(int level, bool applyExpensiveChanges) => QualityLevels.SetQualityLevel(level, applyExpensiveChanges);

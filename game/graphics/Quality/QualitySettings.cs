@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Reflection;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Platform.Engine;
 
 namespace Brask.Game.Graphics.Quality;
@@ -150,8 +152,28 @@ public class QualitySettings<T> : QualitySettingsBase where T : QualityPresetBas
         public Data data = new();
         public HardwareMap map = new();
 
-        private static readonly JsonSerializerOptions Reading = new() { IncludeFields = true };
-        private static readonly JsonSerializerOptions Writing = new() { IncludeFields = true, WriteIndented = true };
+        private static readonly JsonSerializerOptions Reading = FieldsOnly(indented: false);
+        private static readonly JsonSerializerOptions Writing = FieldsOnly(indented: true);
+
+        // The document names fields only: the read-only properties beside them (presetName, listsCount, ...) would
+        // otherwise be written as keys of their own that no reader expects.
+        private static JsonSerializerOptions FieldsOnly(bool indented) => new()
+        {
+            IncludeFields = true,
+            WriteIndented = indented,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver
+            {
+                Modifiers =
+                {
+                    info =>
+                    {
+                        if (info.Kind != JsonTypeInfoKind.Object) return;
+                        for (var i = info.Properties.Count - 1; i >= 0; i--)
+                            if (info.Properties[i].AttributeProvider is not FieldInfo) info.Properties.RemoveAt(i);
+                    },
+                },
+            },
+        };
 
         public static Configuration CreateFromString(string text) => Deserialize(text);
 

@@ -227,6 +227,25 @@ public sealed class GenerateStarfield : Behaviour
             if ((faceMask & (1 << face)) != 0) RenderFace(face);
     }
 
+    private readonly Dictionary<Material, GpuMaterial> _captureMaterials = new(ReferenceEqualityComparer.Instance);
+
+    private GpuMaterial CaptureMaterial(Material? material)
+    {
+        if (material is { ShaderName: STARFIELD_SHADER })
+        {
+            _starMaterial ??= new GpuMaterial(SceneShaders.Starfield, nameof(GenerateStarfield) + " stars");
+            _starMaterial.SetVector(Material.ColorProperty, material.Color.ToVector4());
+            return _starMaterial;
+        }
+        material ??= NoMaterial;
+        if (!_captureMaterials.TryGetValue(material, out var gpu))
+            _captureMaterials[material] = gpu = new GpuMaterial(SceneShaders.CaptureColor, nameof(GenerateStarfield) + " " + material.Name);
+        gpu.SetVector(Material.ColorProperty, material.Color.ToVector4());
+        return gpu;
+    }
+
+    private static readonly Material NoMaterial = new();
+
     private void RenderFace(int face)
     {
         var gpu = Gpu.Current;
@@ -237,13 +256,17 @@ public sealed class GenerateStarfield : Behaviour
         var eye = m_Camera!.Transform.Position;
         var view = CameraMatrices.LookAt(eye, eye + CubeRenderTexture.Forward[face], CubeRenderTexture.Up[face]);
         var projection = CameraMatrices.Perspective(90f, 1f, nearClipPlane, farClipPlane);
-        foreach (var renderer in World.Rendering.Renderers)
+        // Every object on the capture layers: the stars' cube first, as the background (it sits just beyond the near
+        // plane and would hide everything), then with the depth cleared anything else in its colour.
+        for (var pass = 0; pass < 2; pass++)
         {
-            if (renderer is not MeshRenderer { Mesh: { } mesh } meshRenderer || !cullingMask.Contains(renderer.SceneObject.Layer)) continue;
-            if (renderer.SharedMaterial is not { ShaderName: STARFIELD_SHADER } material) continue;
-            _starMaterial ??= new GpuMaterial(SceneShaders.Starfield, nameof(GenerateStarfield) + " stars");
-            _starMaterial.SetVector(Material.ColorProperty, material.Color.ToVector4());
-            gpu.DrawMesh(mesh, meshRenderer.Transform.LocalToWorldMatrix, view, projection, _starMaterial, 0);
+            if (pass == 1) gpu.Clear(true, false, Vector4.Zero);
+            foreach (var renderer in World.Rendering.Renderers)
+            {
+                if (renderer is not MeshRenderer { Mesh: { } mesh } meshRenderer || !cullingMask.Contains(renderer.SceneObject.Layer)) continue;
+                if (renderer.SharedMaterial is { ShaderName: STARFIELD_SHADER } != (pass == 0)) continue;
+                gpu.DrawMesh(mesh, meshRenderer.Transform.LocalToWorldMatrix, view, projection, CaptureMaterial(renderer.SharedMaterial), 0);
+            }
         }
         m_Cubemap.RenderCount[face]++;
     }

@@ -104,6 +104,17 @@ public static class SceneShaders
         """));
 
     /// <summary>Stars by direction from the cube's centre: one star in a few of the cells of a grid on the sphere.</summary>
+    /// <summary>What a sky capture sees of any other object on its layers: its material's colour, unlit, as the sky shows it.</summary>
+    public static readonly GpuShader CaptureColor = new("Brask/Scene/CaptureColor", new GpuShaderPass("color", """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """, """
+        out vec4 finalColor;
+        uniform vec4 _Color;
+        void main() { finalColor = _Color; }
+        """));
+
     public static readonly GpuShader Starfield = new(GenerateStarfield.STARFIELD_SHADER, new GpuShaderPass("stars", """
         in vec3 vertexPosition;
         uniform mat4 mvp;

@@ -115,6 +115,8 @@ public sealed class SlavedOffscreenCamera
         camera.RenderType = src.RenderType;
         slave.cameraTransform.SetPositionAndRotation(src.Transform.Position, src.Transform.Rotation);
         slave.projectionMatrix = CameraMatrices.Projection(src);
+        // The master's projection, at the master's aspect: the square texture shows what the master sees.
+        camera.ProjectionMatrix = slave.projectionMatrix;
         switch (src.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -146,6 +148,7 @@ public sealed class SlavedOffscreenCamera
         var c = new Vector4(n, -Vector3.Dot(p, n));
         var projection = CameraMatrices.Projection(master);
         slave.projectionMatrix = ObliqueProjection(projection, c);
+        slave.camera.ProjectionMatrix = slave.projectionMatrix;
     }
 
     /// <summary>The projection with its depth row replaced so the near plane is the view-space plane c.</summary>

@@ -57,7 +57,8 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         }
         pingModel.SetRegionsForPing(regionHosts);
 
-        var matchmakingModel = new MatchmakingModel(rules, serverProtocol as IMatchmakerProtocol, serverProtocol as IServerProtocolForOffline, this, gameAnalytics, pingModel);
+        var matchmakingModel = new MatchmakingModel(rules, serverProtocol as IMatchmakerProtocol, serverProtocol as IServerProtocolForOffline ?? (serverProtocol as Brask.Game.Meta.Transport.QuolmServerProtocol)?.runResults, this,
+            gameAnalytics, pingModel);
         matchmaking = matchmakingModel;
         Add(matchmakingModel);
         var offersModel = new OffersModel(rules, this, rules.reference, serverProtocol, bankPalvoWrapper, gameAnalytics, time);

@@ -223,7 +223,7 @@ public static partial class MetaRegistrator
                 s.Resolve<IGameAnalytics>() is Brask.Rules.Analytics.IEcoAnalytics eco
                     ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
                     : null,
-                s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>());
+                s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>(), s.Resolve<Brask.Game.Ui.Meta.Regions.ShowRegionSelectScreen>());
         }).ReuseScope().ExternallyOwned();
     }
 

@@ -173,14 +173,15 @@ public static partial class MetaRegistrator
         }).ReuseScope();
     }
 
+    /// <summary>The main-menu entry starts the quests' updates once a scope, before the menu is shown.</summary>
+    private static void OnMainMenuQuests(IScope s) => s.Resolve<QuestsService>().Init();
+
     /// <summary>
-    /// What the main-menu entry starts of these screens: the purchase rewards, the quests' auto-claim, the challenge
-    /// provider and, when something has accumulated, the idle rewards dialog; and a development build's debug keys.
+    /// What the main-menu entry starts of these screens once the menu is shown: the challenge provider and, when
+    /// something has accumulated, the idle rewards dialog; and a development build's debug keys.
     /// </summary>
     private static void OnMainMenuScreens(IScope s, WithCompositeDisposable landing)
     {
-        s.Resolve<PurchaseRewardHandler>();
-        s.Resolve<QuestsService>().Init();
         s.Resolve<ChallengeDialogProvider>();
         var model = s.Resolve<IMetaModel>();
         var host = s.Resolve<IRootHost>();

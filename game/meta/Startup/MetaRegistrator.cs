@@ -71,6 +71,8 @@ public static partial class MetaRegistrator
                 flags.isMetaStarted = true;
                 // Woken here so they start their work: the models, the notifications, the rules and analytics.
                 s.Resolve<IMetaModel>();
+                // Purchases are granted and shown for the whole life of the scope, in the menus and in runs.
+                s.Resolve<Brask.Game.Ui.Meta.HubDialogs.PurchaseRewardHandler>();
                 s.Resolve<Brask.Game.Ui.Meta.Chests.IModelUICollection>();
                 s.Resolve<Brask.Game.Meta.Services.ILocalNotificationController>();
                 // The play-time milestones count from the session's start, in the menus and in runs alike.
@@ -104,15 +106,20 @@ public static partial class MetaRegistrator
                 SlotTemplates.EnsureRegistered(World.Current.Resources);
                 var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules, model), log,
                     s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<LandingMenuServices>());
-                // The offers check and the notification poll run only while the landing screen lives.
-                model.offers.EnableBackgroundCheck = true;
+                // The notification poll and the offers check run only while the landing screen lives.
                 model.metaNotifications.EnableBackgroundCheck = true;
+                model.offers.EnableBackgroundCheck = true;
+                s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;
+                s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>();
+                s.Resolve<MetaBackButton>();
+                OnMainMenuQuests(s);
+                profiler.OnMetaEnter();
+                heartBeat.SetCurrentDisplay("Home");
                 landing.Add(Disposable.Create(() =>
                 {
                     model.offers.EnableBackgroundCheck = false;
                     model.metaNotifications.EnableBackgroundCheck = false;
                 }));
-                heartBeat.SetCurrentDisplay("Home");
                 root.SetDebug(s.Resolve<Brask.Game.Debug.DebugViewModel>());
 #if DEBUG
                 // The cheat tree over the menus, on the back-quote key: development builds only.
@@ -120,11 +127,9 @@ public static partial class MetaRegistrator
 #endif
                 root.SetBackground(landing);
                 landing.Add(s.Resolve<MainMenuSuspendResumeHandlerFactory>()());
-                s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;
-                profiler.OnMetaEnter();
+                OnMainMenuScreens(s, landing);
                 // From here on it shows the pending dialog of every store purchase.
                 s.Resolve<Brask.Game.Ui.Meta.Widgets.IapBuyPendingVisualizationService>();
-                OnMainMenuScreens(s, landing);
                 log.Log("Main menu shown");
                 // Scripted input in development runs may count its frames from here.
                 Brask.Game.Debug.ScriptedKeys.Mark(World.Current, Brask.Game.Debug.ScriptedKeys.MenuMark);

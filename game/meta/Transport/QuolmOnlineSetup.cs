@@ -15,6 +15,12 @@ public sealed class QuolmTransportSettings
     public TimeSpan requestTimeout = TimeSpan.FromSeconds(10);
     public TimeSpan authenticateRequestTimeout = TimeSpan.FromSeconds(10);
     public int timeIntervalHeartBeatSeconds = 270;
+
+    /// <summary>
+    /// Sends the player's-loop commands the online catalogue lacks (the run's result among them) under their on-device
+    /// names; the local game server runs them through the on-device rules. Off, they fail at the call.
+    /// </summary>
+    public bool sendsOnDeviceCommands = true;
 }
 
 /// <summary>No device identifier and no advertising identifier on the desktop: "device-id" is not sent.</summary>
@@ -25,16 +31,25 @@ public sealed class DesktopDeviceIdentity : IDeviceIdentity
     public void RequestAdvertisingIdentifier(Action<string, bool, string> answer) => answer(string.Empty, false, string.Empty);
 }
 
+/// <summary>The root scope's do-nothing services and device identifier that every online protocol of the process shares.</summary>
+public sealed record QuolmRootServices(IAdvertismentIdentifier advertismentIdentifier, IQuolmNotifier notifier, IChatProtocol chat, ISocialId socialId)
+{
+    public static QuolmRootServices CreateDefault() =>
+        new(new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(), new MockSocialId());
+}
+
 /// <summary>Builds one online protocol over the root's shared agent and token container.</summary>
 public static class QuolmOnlineSetup
 {
     public static QuolmServerProtocol Create(string quolmUrl, IHttpAgent agent, IJSON json, IQuolmTokenContainer tokens, QuolmTransportSettings settings,
         TimeContextWrapper timeContext, ITimeOperations timeOperations, IRootExceptionProcessor exceptions, Action maintenance,
-        QuolmProtocolPlatform platform, Func<Task>? frameWait)
+        QuolmProtocolPlatform platform, Func<Task>? frameWait, QuolmRootServices? services = null)
     {
+        services ??= QuolmRootServices.CreateDefault();
         var authenticator = new QuolmAuthenticator(quolmUrl, agent, json, tokens, settings.authenticateRequestTimeout);
         var messenger = new QuolmMessenger(quolmUrl, agent, json, tokens, settings.requestAttempts, settings.pauseBeforeRetry, settings.requestTimeout, frameWait: frameWait);
-        return new QuolmServerProtocol(authenticator, messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
-            timeContext, timeOperations, exceptions, useQuolmNotifier: false, new MockSocialId(), settings.timeIntervalHeartBeatSeconds, platform, maintenance);
+        return new QuolmServerProtocol(authenticator, messenger, services.advertismentIdentifier, services.notifier, services.chat,
+            timeContext, timeOperations, exceptions, useQuolmNotifier: false, services.socialId, settings.timeIntervalHeartBeatSeconds, platform, maintenance,
+            settings.sendsOnDeviceCommands);
     }
 }

@@ -98,6 +98,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     private readonly ISocialId _socialId;
     private readonly QuolmProtocolPlatform _platform;
     private readonly Action _maintenanceHandler;
+    private readonly bool _sendsOnDeviceCommands;
     private readonly List<IDisposable> _subscriptions = new();
     private ClientSideTimeContext? _serverSyncTimeContext;
     private CancellationTokenSource? _cts = new();
@@ -107,8 +108,9 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     public QuolmServerProtocol(IQuolmAuthenticator quolmAuthenticator, IQuolmMessenger quolmMessenger, IAdvertismentIdentifier advIdentifier,
         IQuolmNotifier quolmNotifier, IChatProtocol chatProtocol, TimeContextWrapper timeContext, ITimeOperations timeOperations,
         IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId, int heartBeatInterval,
-        QuolmProtocolPlatform platform, Action maintenanceHandler)
+        QuolmProtocolPlatform platform, Action maintenanceHandler, bool sendsOnDeviceCommands = false)
     {
+        _sendsOnDeviceCommands = sendsOnDeviceCommands;
         _quolmAuthenticator = quolmAuthenticator;
         _quolmMessenger = quolmMessenger;
         _advIdentifier = advIdentifier;
@@ -124,6 +126,13 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         _trustDeviceTimeContext = new TrustDeviceTimeContext(timeOperations, platform.deviceClock, platform.frames);
         _lastRequestTime = platform.deviceClock.LocalNow;
         _subscriptions.Add(StartHeartBeat(heartBeatInterval));
+        // A command that failed for good after its retries (an outage, say) stops the queue: the client's rules are
+        // ahead of the server by it and by every command failed behind it. The error window and its reload from the
+        // server bring the two level again; refusals with a status are mapped by the send itself.
+        _subscriptions.Add(quolmMessenger.criticalFailure.Subscribe(new Brask.Rules.Reactive.Observer<Exception>(failure =>
+        {
+            if (failure is not QuolmResponseException) _rootExceptionProcessor.ProcessException(failure, true);
+        })));
     }
 
     public string playerId { get; private set; } = null!;
@@ -379,36 +388,75 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     public Task QuestsClaim(QuestRef questRef) => SendNoAnswer(CreateMessageWithVersion("questsClaim", new QuestsClaim { questRefId = questRef.id }));
     public Task QuestsAutoclaimAllAndUpdate() => SendNoAnswer(CreateMessageWithVersion("questsAutoclaimAllAndUpdate", new QuestsAutoclaimAllAndUpdate()));
 
-    // The game server does not offer these; the on-device server does. They send nothing and fail their task: the
-    // client models send without waiting after their own rule has run, so a throw at the call would break the caller.
+    // The online catalogue has no command for these; the on-device server has. With on-device commands on, they go
+    // to the server under their on-device name, so a server running the on-device rules stays level with the client's
+    // rules (the client models apply their rule first and do not wait). Without, they fail at the call and send nothing.
+    private Task OnDevice(string command, object? args)
+    {
+        if (!_sendsOnDeviceCommands) throw Offline(command);
+        return SendNoAnswer(CreateMessageWithVersion(command, OnDeviceCommandWire.Encode(args)));
+    }
+
     private static NotImplementedException Offline(string operation) => new("The online game server does not offer " + operation);
 
-    public Task UpdateCompletedTutorialScenarios(IEnumerable<ScenarioRef> completedScenarios) => Task.FromException(Offline(nameof(UpdateCompletedTutorialScenarios)));
-    public Task CollectAfkRewards(bool cvaWatched) => Task.FromException(Offline(nameof(CollectAfkRewards)));
-    public Task FinishDialog(DialogRef dialogRef) => Task.FromException(Offline(nameof(FinishDialog)));
-    public void RegisterWin() => throw Offline(nameof(RegisterWin));
-    public void RegisterFail() => throw Offline(nameof(RegisterFail));
-    public void RegisterReminderShow() => throw Offline(nameof(RegisterReminderShow));
-    public Task PurchaseLives(int count) => Task.FromException(Offline(nameof(PurchaseLives)));
-    public Task ClaimChallengeMilestone(int milestoneIndex) => Task.FromException(Offline(nameof(ClaimChallengeMilestone)));
-    public Task UpdateChallenge() => Task.FromException(Offline(nameof(UpdateChallenge)));
-    public Task UpLevel(long instanceId) => Task.FromException(Offline(nameof(UpLevel)));
-    public Task UpLevelMulty(long instanceId, int count) => Task.FromException(Offline(nameof(UpLevelMulty)));
-    public Task DownLevel(long instanceId) => Task.FromException(Offline(nameof(DownLevel)));
-    public Task Fusion(long instanceId, long[] components) => Task.FromException(Offline(nameof(Fusion)));
-    public Task DownFusion(long instanceId) => Task.FromException(Offline(nameof(DownFusion)));
-    public Task TryEquipItem(long instanceId) => Task.FromException(Offline(nameof(TryEquipItem)));
-    public Task TryUnequipItem(long instanceId) => Task.FromException(Offline(nameof(TryUnequipItem)));
-    public Task TryPurchaseTalent(TalentRef talentRef) => Task.FromException(Offline(nameof(TryPurchaseTalent)));
-    public Task IncrementTalentsReminderCounter() => Task.FromException(Offline(nameof(IncrementTalentsReminderCounter)));
-    public Task IncrementEquipmentReminderCounter() => Task.FromException(Offline(nameof(IncrementEquipmentReminderCounter)));
-    public Task ClaimChest(ChestDistributorRef distributorRef) => Task.FromException(Offline(nameof(ClaimChest)));
-    public Task AwardDistributorCount(ChestDistributorRef distributorRef) => Task.FromException(Offline(nameof(AwardDistributorCount)));
-    public Task AwardRegionProgress(RegionRef regionRef, int progress) => Task.FromException(Offline(nameof(AwardRegionProgress)));
-    public Task MarkLevelFanfareShown(int level) => Task.FromException(Offline(nameof(MarkLevelFanfareShown)));
-    public Task SetItemEquipMetaDialogState(int stateIndex) => Task.FromException(Offline(nameof(SetItemEquipMetaDialogState)));
-    public Task SetMetaBannerState(int stateIndex) => Task.FromException(Offline(nameof(SetMetaBannerState)));
-    public Task RegisterRegionFanfareShown(RegionRef regionRef) => Task.FromException(Offline(nameof(RegisterRegionFanfareShown)));
+    /// <summary>Whether the on-device commands go to the server (see <see cref="OnDevice"/>).</summary>
+    public bool sendsOnDeviceCommands => _sendsOnDeviceCommands;
+
+    /// <summary>The run's start and result as the on-device server takes them; none when on-device commands are off.</summary>
+    public IServerProtocolForOffline? runResults => _sendsOnDeviceCommands ? new RunResultSender(this) : null;
+
+    private sealed class RunResultSender : IServerProtocolForOffline
+    {
+        private readonly QuolmServerProtocol _protocol;
+
+        public RunResultSender(QuolmServerProtocol protocol) => _protocol = protocol;
+
+        public Task StartGameplay(RegionRef regionRef, MapRef? mapRef) => _protocol.OnDevice(nameof(StartGameplay), (regionRef, mapRef));
+
+        public Task ApplyEndGameResults(MatchContext matchContext, GameResultForPlayerPayload resultsForPlayer) =>
+            _protocol.OnDevice(nameof(ApplyEndGameResults), (matchContext, resultsForPlayer));
+    }
+
+    public Task UpdateCompletedTutorialScenarios(IEnumerable<ScenarioRef> completedScenarios) => OnDevice(nameof(UpdateCompletedTutorialScenarios), completedScenarios.ToList());
+    public Task CollectAfkRewards(bool cvaWatched) => OnDevice(nameof(CollectAfkRewards), cvaWatched);
+    public Task FinishDialog(DialogRef dialogRef) => OnDevice(nameof(FinishDialog), dialogRef);
+
+    // These three change nothing on the device either: with on-device commands on there is nothing to send.
+    public void RegisterWin()
+    {
+        if (!_sendsOnDeviceCommands) throw Offline(nameof(RegisterWin));
+    }
+
+    public void RegisterFail()
+    {
+        if (!_sendsOnDeviceCommands) throw Offline(nameof(RegisterFail));
+    }
+
+    public void RegisterReminderShow()
+    {
+        if (!_sendsOnDeviceCommands) throw Offline(nameof(RegisterReminderShow));
+    }
+
+    public Task PurchaseLives(int count) => OnDevice(nameof(PurchaseLives), count);
+    public Task ClaimChallengeMilestone(int milestoneIndex) => OnDevice(nameof(ClaimChallengeMilestone), milestoneIndex);
+    public Task UpdateChallenge() => OnDevice(nameof(UpdateChallenge), null);
+    public Task UpLevel(long instanceId) => OnDevice(nameof(UpLevel), instanceId);
+    public Task UpLevelMulty(long instanceId, int count) => OnDevice(nameof(UpLevelMulty), (instanceId, count));
+    public Task DownLevel(long instanceId) => OnDevice(nameof(DownLevel), instanceId);
+    public Task Fusion(long instanceId, long[] components) => OnDevice(nameof(Fusion), (instanceId, components));
+    public Task DownFusion(long instanceId) => OnDevice(nameof(DownFusion), instanceId);
+    public Task TryEquipItem(long instanceId) => OnDevice(nameof(TryEquipItem), instanceId);
+    public Task TryUnequipItem(long instanceId) => OnDevice(nameof(TryUnequipItem), instanceId);
+    public Task TryPurchaseTalent(TalentRef talentRef) => OnDevice(nameof(TryPurchaseTalent), talentRef);
+    public Task IncrementTalentsReminderCounter() => OnDevice(nameof(IncrementTalentsReminderCounter), null);
+    public Task IncrementEquipmentReminderCounter() => OnDevice(nameof(IncrementEquipmentReminderCounter), null);
+    public Task ClaimChest(ChestDistributorRef distributorRef) => OnDevice(nameof(ClaimChest), distributorRef);
+    public Task AwardDistributorCount(ChestDistributorRef distributorRef) => OnDevice(nameof(AwardDistributorCount), distributorRef);
+    public Task AwardRegionProgress(RegionRef regionRef, int progress) => OnDevice(nameof(AwardRegionProgress), (regionRef, progress));
+    public Task MarkLevelFanfareShown(int level) => OnDevice(nameof(MarkLevelFanfareShown), level);
+    public Task SetItemEquipMetaDialogState(int stateIndex) => OnDevice(nameof(SetItemEquipMetaDialogState), stateIndex);
+    public Task SetMetaBannerState(int stateIndex) => OnDevice(nameof(SetMetaBannerState), stateIndex);
+    public Task RegisterRegionFanfareShown(RegionRef regionRef) => OnDevice(nameof(RegisterRegionFanfareShown), regionRef);
 
     // ----- matchmaking
 
@@ -469,6 +517,26 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     public Task Cheat_SkipMmrTutorialSteps() => SendNoAnswer(CreateMessageWithVersion("cheatSkipMmrTutorialSteps", new CheatSkipMmrTutorialStepsParameters()));
     public Task Cheat_SkipMetaTutorialSteps() => SendNoAnswer(CreateMessageWithVersion("cheatSkipMetaTutorialSteps", new CheatSkipMetaTutorialStepsParameters()));
     public Task Cheat_SkipAllTutorials() => SendNoAnswer(CreateMessageWithVersion("cheatSkipAllTutorials", new CheatSkipAllTutorialsParameters()));
+
+    // Cheats the online server has no command for: they fail at the call and send nothing.
+    public Task CheatGiveItems(Dictionary<EntityRefId, long> items) => throw Offline(nameof(CheatGiveItems));
+    public Task CheatGiveAllTalents() => throw Offline(nameof(CheatGiveAllTalents));
+    public Task Cheat_GiveAccess(AccessRef access) => throw Offline(nameof(Cheat_GiveAccess));
+    public Task Cheat_QuestSetProgress(QuestRef questRef, int progress) => throw Offline(nameof(Cheat_QuestSetProgress));
+    public Task Cheat_SetLivesInfiniteStamp(int secOffset) => throw Offline(nameof(Cheat_SetLivesInfiniteStamp));
+    public Task Cheat_SetupChallengeMilestone(int index, int progress) => throw Offline(nameof(Cheat_SetupChallengeMilestone));
+    public Task Cheat_SetupNewChallenge() => throw Offline(nameof(Cheat_SetupNewChallenge));
+    public Task Cheat_SetXPAmount(int amount) => throw Offline(nameof(Cheat_SetXPAmount));
+    public Task Cheat_AddXPAmount(int amount) => throw Offline(nameof(Cheat_AddXPAmount));
+    public Task Cheat_CreateInstance(EquipmentItemRef itemRef, int grade, int level) => throw Offline(nameof(Cheat_CreateInstance));
+    public Task GiveTokens(EquipmentTokenRef tokenRef, int amount) => throw Offline(nameof(GiveTokens));
+    public Task TakeTokens(EquipmentTokenRef tokenRef, int amount) => throw Offline(nameof(TakeTokens));
+    public Task SetToken(EquipmentTokenRef tokenRef, int amount) => throw Offline(nameof(SetToken));
+    public Task SetEquipmentLevel(long instanceId, int level) => throw Offline(nameof(SetEquipmentLevel));
+    public Task SetEquipmentGrade(long instanceId, int grade) => throw Offline(nameof(SetEquipmentGrade));
+    public Task Cheat_AwardChestDistributor(ChestDistributorRef distributorRef) => throw Offline(nameof(Cheat_AwardChestDistributor));
+    public Task Cheat_RecordRegionProgress(RegionRef regionRef, int progress) => throw Offline(nameof(Cheat_RecordRegionProgress));
+    public Task Cheat_DropRegionFanfareFlag(RegionRef regionRef) => throw Offline(nameof(Cheat_DropRegionFanfareFlag));
 
     public void Dispose()
     {

@@ -27,16 +27,22 @@ public interface IPalvoKit
 }
 
 /// <summary>
-/// The desktop twin of the services kit: the age gate passes, there is no advertising id, and tracking and metrics
-/// go nowhere. Consent is asked for only when the environment variable BRASK_KIT_CONSENT is "required".
+/// The desktop twin of the services kit: the age gate passes and there is no advertising id. What the tracker is
+/// handed stays on the machine: a tracked event goes to the given event log under its stamped name, and it and every
+/// metric to the engine log. Consent is asked for only when the environment variable BRASK_KIT_CONSENT is "required".
 /// </summary>
 public sealed class LocalPalvoKit : IPalvoKit
 {
     public const string ConsentVariable = "BRASK_KIT_CONSENT";
 
     private readonly Func<string, string?> _environment;
+    private readonly Action<string, Dictionary<string, object?>>? _track;
 
-    public LocalPalvoKit(Func<string, string?>? environment = null) => _environment = environment ?? Environment.GetEnvironmentVariable;
+    public LocalPalvoKit(Func<string, string?>? environment = null, Action<string, Dictionary<string, object?>>? track = null)
+    {
+        _environment = environment ?? Environment.GetEnvironmentVariable;
+        _track = track;
+    }
 
     public bool isPresent => true;
     public long serverTime => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -64,19 +70,16 @@ public sealed class LocalPalvoKit : IPalvoKit
 
     public void TrackComposable(string path, Dictionary<string, object?> data)
     {
+        var name = data.TryGetValue("eventName", out var stamped) && stamped is string text ? text : path;
+        Platform.Engine.EngineLog.Info($"Tracked {path}: {name}");
+        _track?.Invoke(name, data);
     }
 
-    public void TrackCustomEvent(string name)
-    {
-    }
+    public void TrackCustomEvent(string name) => Platform.Engine.EngineLog.Info("Tracked custom event: " + name);
 
-    public void AddMetric(int id, int a, int b, int c)
-    {
-    }
+    public void AddMetric(int id, int a, int b, int c) => Platform.Engine.EngineLog.Info($"Metric {id}: {a}, {b}, {c}");
 
-    public void AddMetric(string name, int a, int b, int c)
-    {
-    }
+    public void AddMetric(string name, int a, int b, int c) => Platform.Engine.EngineLog.Info($"Metric {name}: {a}, {b}, {c}");
 
     public string deviceCountry => System.Globalization.RegionInfo.CurrentRegion.TwoLetterISORegionName;
     public string devicePlatform => "linux";

@@ -19,14 +19,18 @@ using Platform.Engine;
 
 namespace Brask.Game.Simulation.Gameplay;
 
-/// <summary>The meta scope's rows of the lockstep gameplay: its factory, scene loader and tutorial starter.</summary>
+/// <summary>The meta scope's rows of the lockstep gameplay: its factory, scene loader, screen capture and tutorial starter.</summary>
 public static class LockstepMetaRows
 {
+    /// <summary>The key of the screen capture the gameplay factory's end of game uses.</summary>
+    public const string ScreenshotKey = "screenshot";
+
     public static void Register(IScopeConfiguration meta)
     {
         meta.Register(s => new GameplaySceneLoader(() => s.Resolve<IRootViewModel>() is RootViewModel root
             ? root.SetCamerasClearFlagsDepthOnly()
             : R3.Disposable.Empty)).ReuseScope();
+        meta.Register<Func<Task<Platform.Engine.Rendering.Texture2D>>>(ScreenshotKey, _ => ScreenshotMaker.Capture).ReuseScope();
         meta.Register<IGameplayFactoryAsync>(s => new GameplayFactoryAsync(Services(s))).ReuseScope();
         meta.Register<ITutorialGameplayStarter>(s => new TutorialGameplayStarter(s.Resolve<IGameplayFactoryAsync>(), s.Resolve<IRootExceptionProcessor>(),
             s.Resolve<Meta.Scope.ShowEndGameDefaultFlow>(), s.Resolve<IRootViewModel>() as Brask.Game.Ui.Root.IUIPostEffect ?? new NoUIPostEffect(), s.Resolve<IGameAnalytics>(),

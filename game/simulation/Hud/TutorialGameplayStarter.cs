@@ -91,15 +91,6 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
         }
     }
 
-    /// <summary>The step's start parameters with the match's simulation parameters and the step's rewards.</summary>
-    public GameplayStartupParameters CreateParameters(GameplayTutorialStepRef stepRef)
-    {
-        var made = _tutorialParameters.CreateParams(stepRef);
-        var simulation = made.startMatch is StartMatchContext start ? start.ExtractSimulationParameters(_reference) : made.startup.simulationParameters;
-        return made.startup with
-        {
-            simulationParameters = simulation,
-            fakeRewards = made.fakeRewards.Select(r => new Dictionary<EntityRefId, long>(r)).ToList(),
-        };
-    }
+    /// <summary>The step's start parameters, as the meta scope's tutorial parameters build them.</summary>
+    public GameplayStartupParameters CreateParameters(GameplayTutorialStepRef stepRef) => _tutorialParameters.CreateParams(stepRef);
 }

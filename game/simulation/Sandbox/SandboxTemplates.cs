@@ -56,6 +56,18 @@ public static class SandboxTemplates
         view.cameraMain = camera;
         view.cameraParent = rig.Transform;
         new SceneObject("Unit Markers").AddComponent<SandboxUnitMarkers>();
+        PostProcessSettings();
+    }
+
+    /// <summary>The scene's post-effect settings: the compose shader and a configuration with a black vignette.</summary>
+    private static void PostProcessSettings()
+    {
+        var settings = new SceneObject("Post Process Settings");
+        var configuration = settings.AddComponent<Brask.Game.Graphics.PostEffects.PostProcessConfiguration>();
+        settings.AddComponent<Brask.Game.Graphics.PostEffects.VignettingPostEffectSettings>();
+        var scene = settings.AddComponent<Brask.Game.Graphics.PostEffects.ScenePostProcessSettings>();
+        scene._composer = Brask.Game.Graphics.PostEffects.PostShaders.Find(Brask.Game.Graphics.PostEffects.PostShaders.Compose);
+        scene._configuration = configuration;
     }
 
     private static SceneObject Pulse()

@@ -175,13 +175,18 @@ public sealed class PostProcessViewController : WithCompositeDisposable
     {
         if (sceneHandle.postProcessSettings is not { } settings) return;
         var main = sceneHandle.cameraView?.cameraMain ?? throw new InvalidOperationException("The gameplay scene's post-process settings have no main camera to go on");
+        // Added to an inactive object, so the stack is first enabled once it has its shader and configuration.
+        var active = main.SceneObject.ActiveSelf;
+        main.SceneObject.SetActive(false);
         var stack = main.SceneObject.AddComponent<Brask.Game.Graphics.PostEffects.PostProcessManager>();
         stack.Enabled = false;
         stack.composeShader = settings.composer;
         stack.defaultConfiguration = settings.configuration;
         stack.captureDepth = false;
         stack.depthBits = 16;
-        if (sceneHandle.cameraView.cameraBack is { } back) stack.AttachCameraToPostProcess(back);
         stack.Enabled = true;
+        main.SceneObject.SetActive(active);
+        // After its own camera, which joins the stack as the object wakes.
+        if (sceneHandle.cameraView.cameraBack is { } back) stack.AttachCameraToPostProcess(back);
     }
 }

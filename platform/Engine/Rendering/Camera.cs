@@ -49,6 +49,15 @@ public sealed class Camera : RenderComponent
 
     /// <summary>The renderer settings whose features add passes to this camera's frame; none adds no pass.</summary>
     public RendererData? RendererData { get; set; }
+
+    /// <summary>
+    /// A projection that replaces the one of the field of view, clip planes and aspect (an oblique near plane, say):
+    /// row vectors in the engine's view space (+z forward), clip w = view z, depth -1 at the near plane; none to use them.
+    /// </summary>
+    public System.Numerics.Matrix4x4? ProjectionMatrix { get; set; }
+
+    /// <summary>The effect stack the camera's picture goes through, or none.</summary>
+    public ICameraPostProcess? PostProcess { get; set; }
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
     /// <summary>Base cameras draw by depth; an overlay camera draws only from a base camera's <see cref="Stack"/>.</summary>

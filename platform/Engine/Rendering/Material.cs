@@ -50,6 +50,9 @@ public sealed class Material : EngineObject
         set => SetTexture(MainTextureProperty, value);
     }
 
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);

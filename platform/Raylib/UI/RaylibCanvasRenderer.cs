@@ -236,6 +236,9 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             texture = drawn.Id;
             bottomUp = true;
         }
+        var effect = g.Material is { } material && UiMaterialShaders.TryGet(material.ShaderName, out _) ? material : null;
+        if (effect is not null) MixMaterial(effect);
+        if (_drawing && effect is not null) BeginEffect(effect);
         if (_drawing) BeginTriangles(texture);
         var verts = mesh.Vertices;
         var indices = mesh.Indices;
@@ -254,8 +257,60 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             else Touch(p.X, _screenH - p.Y, p.X, _screenH - p.Y);
             Mix((ulong)(uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), p.X, p.Y, v.Uv0.X, v.Uv0.Y);
         }
+        if (_drawing && effect is not null) EndEffect();
         ClipTouched(item.Clip);
         return isBlur;
+    }
+
+    private readonly Dictionary<(string Shader, string Keywords), (R.Shader Shader, Dictionary<string, int> Locations)?> _effects = new();
+
+    // A material's values decide its pixels: they join the item's digest, so a frame redraws when they change.
+    private void MixMaterial(Material material)
+    {
+        Mix((ulong)(uint)material.ShaderName.GetHashCode());
+        foreach (var (name, value) in material.Floats) Mix((ulong)(uint)name.GetHashCode() << 32 | BitConverter.SingleToUInt32Bits(value));
+        foreach (var (name, value) in material.Vectors) Mix((ulong)(uint)name.GetHashCode(), value.X, value.Y, value.Z, value.W);
+        foreach (var keyword in material.Keywords) Mix((ulong)(uint)keyword.GetHashCode());
+    }
+
+    // The item's triangles go through the material's program, with its values as uniforms.
+    private void BeginEffect(Material material)
+    {
+        var keywords = string.Join("\n", material.Keywords.Order(StringComparer.Ordinal).Select(k => "#define " + k));
+        if (!_effects.TryGetValue((material.ShaderName, keywords), out var program))
+        {
+            UiMaterialShaders.TryGet(material.ShaderName, out var fragment);
+            var shader = R.Raylib.LoadShaderFromMemory(null, "#version 330\n" + keywords + "\n" + fragment);
+            program = R.Raylib.IsShaderValid(shader) ? (shader, new Dictionary<string, int>(StringComparer.Ordinal)) : null;
+            if (program is null) EngineLog.Error($"The interface shader \"{material.ShaderName}\" does not compile.");
+            _effects[(material.ShaderName, keywords)] = program;
+        }
+        EndTriangles();
+        if (program is not { } p) return;
+        R.Rlgl.DrawRenderBatchActive();
+        R.Raylib.BeginShaderMode(p.Shader);
+        foreach (var (name, value) in material.Floats)
+            if (Location(p, name) is var at and >= 0) R.Raylib.SetShaderValue(p.Shader, at, value, R.ShaderUniformDataType.Float);
+        foreach (var (name, value) in material.Vectors)
+            if (Location(p, name) is var at and >= 0) R.Raylib.SetShaderValue(p.Shader, at, value, R.ShaderUniformDataType.Vec4);
+        _effectOpen = true;
+    }
+
+    private bool _effectOpen;
+
+    private static int Location((R.Shader Shader, Dictionary<string, int> Locations) program, string name)
+    {
+        if (!program.Locations.TryGetValue(name, out var at)) program.Locations[name] = at = R.Raylib.GetShaderLocation(program.Shader, name);
+        return at;
+    }
+
+    private void EndEffect()
+    {
+        if (!_effectOpen) return;
+        EndTriangles();
+        R.Rlgl.DrawRenderBatchActive();
+        R.Raylib.EndShaderMode();
+        _effectOpen = false;
     }
 
     // An item draws nothing outside its clip.
@@ -511,6 +566,9 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         if (_ownsTextures) _textures.Dispose();
         if (_blurred is { } kept) R.Raylib.UnloadTexture(kept);
         _blurred = null;
+        foreach (var program in _effects.Values)
+            if (program is { } p) R.Raylib.UnloadShader(p.Shader);
+        _effects.Clear();
         foreach (var font in _fonts.Values)
             if (font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id) R.Raylib.UnloadFont(font);
         _fonts.Clear();

@@ -13,7 +13,7 @@ public sealed class EquipmentArrowWindowTests : IDisposable
     }
 
     // In the 1280 by 720 window: the hub's equipment button, the equipment screen's sort button and its arrow.
-    public static readonly (int X, int Y) HubEquipment = (493, 524), Sort = (173, 243), Arrow = (239, 243);
+    public static readonly (int X, int Y) HubEquipment = (347, 524), Sort = (173, 243), Arrow = (239, 243);
 
     private (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot(string name, string data, params string[] clicks)
     {

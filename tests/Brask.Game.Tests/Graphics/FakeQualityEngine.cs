@@ -18,6 +18,7 @@ internal sealed class FakeQualityEngine : IQualityEngine
     public int NativeHeight { get; set; } = 1080;
     public int CurrentWidth { get; private set; }
     public int CurrentHeight { get; private set; }
+    public (int Width, int Height) CurrentResolution => (CurrentWidth, CurrentHeight);
     public List<(int Width, int Height)> Requests { get; } = new();
     public List<int> ShaderLODs { get; } = new();
     public List<int> QualityLevels { get; } = new();

@@ -156,6 +156,20 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal("Blue noise texture must be assigned", Assert.Throws<ArgumentException>(() => new Noise(null)).Message.Split(" (")[0]);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void A_drawn_camera_tiles_the_noise_over_its_own_pixels_whatever_the_back_buffer_scale(float scale)
+    {
+        (_world.Screen.Width, _world.Screen.Height) = (1920, 1080);
+        var camera = Cam("Camera");
+        using var pipeline = new PipelineBase(new PipelineBase.Config { blueNoiseTexture = BlueNoise, backBufferScaleX = scale, backBufferScaleY = scale }, 1920, 1080);
+        pipeline.Render([camera], 1920, 1080);
+        var tiling = ShaderGlobals.GetVector(Noise.NOISE_PARAMS_SHADER_ID);
+        Assert.Equal((30f, 16.875f), (tiling.X, tiling.Y));
+    }
+
     [Fact]
     public void The_render_texture_cache_names_and_reuses_its_targets()
     {
@@ -355,6 +369,7 @@ public sealed class PipelineTests : IDisposable
         Assert.Contains("clear depth color", _gpu.Calls);
 
         pass.queueType = (RenderQueueType)7;
+        _gpu.Calls.Clear();
         var errors = new List<string>();
         void OnLog(LogEntry e) => errors.Add(e.Message);
         EngineLog.Logged += OnLog;
@@ -367,6 +382,8 @@ public sealed class PipelineTests : IDisposable
             EngineLog.Logged -= OnLog;
         }
         Assert.Contains("Unknown type of RenderQueueType", errors);
+        // No queue draws, yet the built-in unlit object still does.
+        Assert.Equal(["mesh Lamp Brask/Pipeline/Lit#0"], _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster")));
     }
 
     [Fact]
@@ -413,6 +430,36 @@ public sealed class PipelineTests : IDisposable
         Assert.True(pipeline.lightsAndShadows.IsShadowed(a, sun));
         Assert.False(pipeline.lightsAndShadows.IsShadowed(borrower, sun));
         Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0x1_0000_0000UL)]
+    [InlineData(1, 2, 0x1_0000_0002UL)]
+    [InlineData(0, 3, 3UL)]
+    [InlineData(-1, 0, 0xFFFF_FFFF_0000_0000UL)]
+    public void A_shadow_key_holds_the_camera_hash_above_the_light_index(int cameraHash, int lightIndex, ulong key) =>
+        Assert.Equal(key, LightsAndShadows.ShadowKey(cameraHash, lightIndex));
+
+    [Fact]
+    public void A_camera_seeing_fewer_lights_than_its_shadow_camera_gets_each_lights_own_tiles()
+    {
+        var spot = Light("Spot", PipelineLightType.Spot);
+        var sun = Light("Sun", PipelineLightType.Directional);
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0);
+        var main = Cam("Main");
+        var weapon = Cam("Weapon", depth: 1f);
+        using var lights = new LightsAndShadows(new ShadowConfig());
+        lights.CollectLights(main, new CascadeSettings(), [spot, sun], [Caster("Caster", new Vector3(0, 0, 3)), Caster("Ground", new Vector3(0, -1, 15), new Vector3(60, 0.2f, 60))]);
+        Assert.Equal(5, lights.tiles.Count);
+        // The weapon camera sees only the sun (its index 0, the spot's index in the main camera's list).
+        lights.SetupLights(main, [sun]);
+        var matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
+        Assert.Equal(Enumerable.Range(1, 4).Select(t => lights.tiles[t].ShadowMatrix), matrices.Take(4));
+        Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
+        Assert.Equal(0f, (float)ShaderGlobals.Get(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID)!);
+        // A camera that collected nothing this frame lights everything unshadowed.
+        lights.SetupLights(weapon, [sun]);
+        Assert.Equal(0f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
     }
 
     [Fact]
@@ -487,6 +534,81 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.lightCamera.ShadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
         using var off = Pipeline();
         Assert.False(ShaderGlobals.IsKeywordEnabled(ShaderConstants.USE_STATIC_SHADOW_MAP));
+    }
+
+    public static TheoryData<bool, bool, string[]> MarkerCases => new()
+    {
+        // Outermost markers of the frame, in order.
+        { false, false, ["DynamicShadowMap", "RenderStack", "PostProcessPresent"] },
+        { true, false, ["DynamicShadowMap", "RenderPasses", "RenderStack", "PostProcessPresent"] },
+        { false, true, ["DynamicShadowMap", "RenderStack", "PostProcessPresent"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkerCases))]
+    public void Every_stage_marker_closes_inside_its_parent_and_times_its_stage(bool withPass, bool withPost, string[] outermost)
+    {
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(4, 0.1f, 4));
+        floor.AddComponent<MeshRenderer>();
+        Caster("Crate", new Vector3(0, 0, 3));
+        Light("Spot", PipelineLightType.Spot);
+        var main = Cam("MainCamera");
+        main.SceneObject.AddComponent<CameraInfo>().renderPostProcess = withPost;
+        var weapon = Cam("WeaponCamera", depth: 1f, passId: 2);
+        var post = new PostProcessConfiguration { steps = [new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, isEnabled = true }] };
+        using var pipeline = Pipeline(withPass ? new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { PassFor("PlayerVFX", 2) } } } : null, post);
+        var previousClock = FrameTimings.Clock;
+        long tick = 0;
+        FrameTimings.Clock = () => tick += 10;
+        try
+        {
+            pipeline.Render(withPass ? [main, weapon] : [main], 1920, 1080);
+        }
+        finally
+        {
+            FrameTimings.Clock = previousClock;
+        }
+        var samples = FrameTimings.samples;
+        Assert.Equal(0, FrameTimings.openCount);
+        Assert.All(samples, s => Assert.True(s.IsClosed, s.Name));
+        Assert.Equal(outermost, samples.Where(s => s.Depth == 0).Select(s => s.Name));
+        for (var i = 0; i < samples.Count; i++)
+        {
+            if (samples[i].Depth == 0) continue;
+            // The parent is the last sample opened one level up; the child lies strictly inside it.
+            var parent = samples.Take(i).Last(p => p.Depth == samples[i].Depth - 1);
+            Assert.True(parent.Start < samples[i].Start && samples[i].End < parent.End, $"{samples[i].Name} inside {parent.Name}");
+        }
+        Assert.Contains(samples, s => s.Name == "MainCamera" && s.Depth == 1);
+        Assert.Equal(withPost, samples.Any(s => s.Name == "PostProcessSteps" && s.Depth == 1));
+        Assert.True(FrameTimings.Milliseconds("RenderStack") > FrameTimings.Milliseconds("MainCamera"));
+    }
+
+    [Fact]
+    public void A_marker_ended_out_of_turn_ends_nothing_and_says_which_was_open()
+    {
+        var errors = new List<string>();
+        void OnLog(LogEntry e) => errors.Add(e.Message);
+        EngineLog.Logged += OnLog;
+        try
+        {
+            FrameTimings.BeginFrame();
+            FrameTimings.Begin("Outer");
+            FrameTimings.Begin("Inner");
+            FrameTimings.End("Outer");
+            Assert.Equal(2, FrameTimings.openCount);
+            FrameTimings.End("Inner");
+            FrameTimings.BeginFrame();
+        }
+        finally
+        {
+            EngineLog.Logged -= OnLog;
+        }
+        Assert.Equal(["Frame timing: \"Outer\" ended while \"Inner\" is open.", "Frame timing: the sample \"Outer\" was never ended."], errors);
+        Assert.Empty(FrameTimings.samples);
+        Assert.Null(Profilers.Sampler(Profilers.Type.GeometryUnsupported));
+        Assert.Equal("PostProcessPresent", Profilers.samplerPostProcessPresent.name);
     }
 
     [Fact]

@@ -385,9 +385,17 @@ public sealed class QualitySettingsTests : IDisposable
         var at = keys.Select(k => text.IndexOf(k, StringComparison.Ordinal)).ToArray();
         Assert.All(at, i => Assert.True(i >= 0));
         Assert.Equal(at.Order(), at);
-        foreach (var key in new[] { "\"data\"", "\"map\"", "\"presets\"", "\"supersets\"", "\"knownDevicesQualities\"", "\"uniqueDevicesQualities\"",
-                     "\"_optionLists\"", "\"_similarOptionsCount\"", "\"_options\"", "\"optionType\"", "\"_resultingTier\"" })
-            Assert.Contains(key, text);
+        // Every key the file holds is one of the format's, and each of them is there.
+        config.data.uniqueDevicesQualities.Add(new UniqueDeviceQuality { deviceModel = "Phone", quality = new DeviceQuality() });
+        Configuration.SaveToFile(path, config);
+        text = File.ReadAllText(path);
+        string[] documented =
+        [
+            "data", "presets", "_presetName", "_shaderLOD", "_sceneLOD", "_engineQuality", "_screenResolutionDivider", "_qualitySettingsLid", "_postFX",
+            "supersets", "name", "presetIds", "knownDevicesQualities", "supersetId", "defaultPresetId", "uniqueDevicesQualities", "deviceModel", "comment",
+            "quality", "map", "_optionLists", "_similarOptionsCount", "_options", "optionType", "s", "i", "_resultingTier",
+        ];
+        Assert.Equal(documented.Order(), KeysOf(System.Text.Json.JsonDocument.Parse(text).RootElement).Order());
         Assert.Contains("\"_postFX\": 0", text);
 
         var again = Configuration.LoadFromFile(path);
@@ -396,6 +404,60 @@ public sealed class QualitySettingsTests : IDisposable
         Assert.Equal("LID_QUALITY_LOW", again.data.presets[0].QualitySettingsLid);
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => Configuration.CreateFromString("{ \"data\": "));
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => Configuration.CreateFromString("null"));
+    }
+
+    private static HashSet<string> KeysOf(System.Text.Json.JsonElement element, HashSet<string>? keys = null)
+    {
+        keys ??= new();
+        if (element.ValueKind == System.Text.Json.JsonValueKind.Object)
+            foreach (var property in element.EnumerateObject())
+            {
+                keys.Add(property.Name);
+                KeysOf(property.Value, keys);
+            }
+        else if (element.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var item in element.EnumerateArray()) KeysOf(item, keys);
+        return keys;
+    }
+
+    public static TheoryData<int[], (int, int)[]> SwitchCases => new()
+    {
+        // Low, then High: the full picture comes back.
+        { [0, 2], [(1170, 540), (2340, 1080)] },
+        { [0, 3, 1], [(1170, 540), (780, 360), (2340, 1080)] },
+        // Undivided presets on an undivided screen ask for nothing, and a second High nothing more.
+        { [2, 1], [] },
+        { [0, 2, 2], [(1170, 540), (2340, 1080)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchCases))]
+    public void Switching_presets_in_one_process_divides_and_restores_the_native_size(int[] locals, (int, int)[] requests)
+    {
+        var engine = new FakeQualityEngine();
+        var settings = new HuxorQualitySettings(engine, Preferences());
+        settings.Init(NamedConfig());
+        settings.SetDevicePresetFromPlayerPrefs();
+        foreach (var local in locals) settings.OverridePreset(local);
+        Assert.Equal(requests, engine.Requests);
+    }
+
+    [Fact]
+    public void Low_then_High_through_the_engine_draws_the_world_at_full_size_again()
+    {
+        using var world = new World();
+        world.Screen.Width = 1280;
+        world.Screen.Height = 720;
+        var low = new HuxorQualitySettings(EngineQuality.Instance, Preferences("Low"));
+        low.Init(NamedConfig());
+        low.SetDevicePresetFromPlayerPrefs();
+        Assert.Equal(0.5f, world.Screen.RenderScale);
+        // The launcher builds a new settings object for each run.
+        var high = new HuxorQualitySettings(EngineQuality.Instance, Preferences("High"));
+        high.Init(NamedConfig());
+        high.SetDevicePresetFromPlayerPrefs();
+        Assert.Equal("High", high.currentPreset!.presetName);
+        Assert.Equal(1f, world.Screen.RenderScale);
     }
 
     [Fact]

@@ -332,6 +332,12 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.False(slave.camera.CullingMask.Contains(4));
         Assert.Equal($"Water[{owner.InstanceId}] for Main[{master.InstanceId}] __SlavedOffscreenCamera__", slave.camera.SceneObject.Name);
         Assert.EndsWith(" Target__", slave.texture.Name);
+        // The slave draws with its master's projection (the master's aspect, not its square texture's), and with the
+        // oblique one once clipped.
+        Assert.Equal(Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(master), slave.camera.ProjectionMatrix);
+        slaves.ObliqueNearClip(master, slave, 0.1f);
+        Assert.Equal(slave.projectionMatrix, slave.camera.ProjectionMatrix);
+        Assert.NotEqual(Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(master), slave.camera.ProjectionMatrix);
 
         var pooledBefore = SlavedOffscreenCamera.pooledCount;
         slaves.textureSize = SlavedOffscreenCamera.TextureSize._128;
@@ -501,6 +507,12 @@ public sealed class SceneEffectsTests : IDisposable
         starfield.cullingMask = new LayerMask((1 << 3) | (1 << 9));
         starfield.nearClipPlane = 0f;
         starfield.cubemapSize = GenerateStarfield.FaceSize._64;
+        // A second object on a capture layer is baked too, over the stars.
+        var moon = new SceneObject("Moon") { Layer = 3 };
+        var moonMesh = Primitives.Sphere(2f);
+        moonMesh.Name = "MoonMesh";
+        moon.AddComponent<MeshFilter>().SharedMesh = moonMesh;
+        moon.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", "Moon");
         go.SetActive(true);
         var cube = starfield.cubmap!;
         Assert.Equal(64, cube.Width);
@@ -512,12 +524,17 @@ public sealed class SceneEffectsTests : IDisposable
             (stars.CastShadows, stars.ReceiveShadows, stars.ReflectionProbeUsage, stars.LightProbeUsage, stars.MotionVectorGenerationMode));
         Assert.All(new[] { starfield.stars, starfield.captureCamera!.SceneObject }, o => Assert.Equal(HideFlags.HideAndDontSave, o.HideFlags));
         Assert.Null(SceneObject.FindFirst<Camera>());
-        Assert.Equal([go.GetComponent<MeshRenderer>()!], SceneObject.FindAll<MeshRenderer>());
+        Assert.Equal([go.GetComponent<MeshRenderer>()!, moon.GetComponent<MeshRenderer>()!], SceneObject.FindAll<MeshRenderer>());
         Assert.Equal(0.01f, starfield.nearClipPlane);
         Assert.Equal(new Vector3(0.022f), starfield.stars.Transform.LocalScale, new Approx(1e-6f));
-        // Five faces, each drawing the star cube once.
-        Assert.Equal(5, _gpu.Calls.Count(c => c.StartsWith("mesh ", StringComparison.Ordinal) && c.Contains(GenerateStarfield.STARFIELD_SHADER)));
-        Assert.Equal(5, _gpu.Calls.Count(c => c.StartsWith("mesh ", StringComparison.Ordinal)));
+        // Five faces, each drawing the star cube, then with the depth cleared the moon in its colour.
+        var meshes = _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(10, meshes.Count);
+        for (var face = 0; face < 5; face++)
+        {
+            Assert.Contains(GenerateStarfield.STARFIELD_SHADER, meshes[2 * face]);
+            Assert.StartsWith("mesh MoonMesh Brask/Scene/CaptureColor", meshes[2 * face + 1]);
+        }
         _world.Step(1 / 60.0);
         Assert.Equal([1, 1, 1, 0, 1, 1], cube.RenderCount);
 

@@ -66,6 +66,33 @@ public sealed class SceneEffectsWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_slave_cameras_picture_follows_its_masters_projection_and_its_clip_plane()
+    {
+        var area = Brask.Game.Graphics.Previews.SlaveCameraPreview.PictureArea;
+        int Count((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s, Func<(byte R, byte G, byte B), bool> match)
+        {
+            var n = 0;
+            for (var y = (int)area.Y; y < (int)area.YMax; y++)
+                for (var x = (int)area.X; x < (int)area.XMax; x++)
+                    if (match(GameProcess.At(s.Pixels, s.Width, x, y))) n++;
+            return n;
+        }
+        static bool Red((byte R, byte G, byte B) p) => p.R > 150 && p.G < 80;
+        static bool Green((byte R, byte G, byte B) p) => p.G > 150 && p.R < 120;
+        var (wideOutput, wide) = Run("slave-camera", "none", frames: 3);
+        var (narrowOutput, narrow) = Run("slave-camera", "narrow", frames: 3);
+        var (_, clipped) = Run("slave-camera", "clip", frames: 3);
+        Assert.Contains("master field of view 70", wideOutput);
+        Assert.Contains("master field of view 30", narrowOutput);
+        // A field of view of 30 instead of 70 degrees magnifies the box by tan 35 / tan 15, its area about sevenfold.
+        var (boxWide, boxNarrow) = (Count(wide, Red), Count(narrow, Red));
+        Assert.True(boxWide > 500 && boxNarrow > 4 * boxWide, $"the box covers {boxWide} pixels of the slave's picture at 70 degrees, {boxNarrow} at 30");
+        // Clipped at the plane half a unit above it, the floor leaves the slave's picture.
+        var (floor, floorClipped) = (Count(wide, Green), Count(clipped, Green));
+        Assert.True(floor > 50000 && floorClipped < 100, $"the floor covers {floor} pixels unclipped, {floorClipped} clipped");
+    }
+
+    [WindowFact]
     public void The_starfield_preview_shows_stars_on_the_sky()
     {
         int Stars((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s)
@@ -81,5 +108,18 @@ public sealed class SceneEffectsWindowTests : IDisposable
         var (_, empty) = Run("starfield", "none");
         Assert.True(Stars(stars) > 200, $"{Stars(stars)} star pixels on the sky");
         Assert.True(Stars(empty) < 10, $"{Stars(empty)} star pixels without the starfield");
+
+        // The moon on the stars' layer is baked into the same cube: the view camera does not draw that layer.
+        int Moon((int Width, int Height, (byte R, byte G, byte B)[] Pixels) s)
+        {
+            var n = 0;
+            for (var y = 80; y < 500; y++)
+                for (var x = 0; x < s.Width; x++)
+                    if (GameProcess.At(s.Pixels, s.Width, x, y) is { R: > 200, G: > 90 and < 170, B: < 80 }) n++;
+            return n;
+        }
+        var (_, moon) = Run("starfield", "stars,moon");
+        Assert.True(Moon(moon) > 3000, $"{Moon(moon)} moon pixels on the baked sky");
+        Assert.True(Moon(stars) < 10, $"{Moon(stars)} moon pixels without the moon");
     }
 }

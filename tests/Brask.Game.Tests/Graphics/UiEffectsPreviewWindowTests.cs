@@ -46,6 +46,48 @@ public sealed class UiEffectsPreviewWindowTests : IDisposable
         return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
+    // Pixels of a window rectangle (from the top-left) that differ by more than a little between two shots.
+    private static int Changed(Shot a, Shot b, Rect area, Func<(byte R, byte G, byte B), (byte R, byte G, byte B), bool>? also = null)
+    {
+        var n = 0;
+        for (var y = (int)area.Y + 4; y < (int)area.YMax - 4; y++)
+            for (var x = (int)area.X + 4; x < (int)area.XMax - 4; x++)
+                if (GameProcess.Distance(a.At(x, y), b.At(x, y)) > 60 && (also?.Invoke(a.At(x, y), b.At(x, y)) ?? true)) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void The_interface_draws_the_colour_effects_through_their_materials()
+    {
+        var none = Take("ui-effects", "none");
+        var hsv = Take("ui-effects", "hsv");
+        var glare = Take("ui-effects", "glare");
+        var saturate = Take("ui-effects", "saturate");
+        Assert.Contains("5 hue 120", hsv.Output);
+        var stripes = UiEffectsPreview.HsvArea;
+        var pixels = (int)((stripes.Width - 8) * (stripes.Height - 8));
+        // The hue turn recolours every band: the red band is red without it and no longer with it.
+        var changed = Changed(none, hsv, stripes);
+        Assert.True(changed > pixels * 3 / 4, $"the hue turn changed {changed} of {pixels} pixels");
+        var red = ((int)stripes.X + 20, (int)stripes.Center.Y);
+        Assert.True(none.At(red.Item1, red.Item2) is { R: > 180, G: < 80 }, $"the red band reads {none.At(red.Item1, red.Item2)} without the effect");
+        Assert.False(hsv.At(red.Item1, red.Item2) is { R: > 180, G: < 80 }, $"the red band reads {hsv.At(red.Item1, red.Item2)} turned");
+
+        // The glare brightens a band of the panel and darkens nothing.
+        var brighter = Changed(none, glare, UiEffectsPreview.GlareArea, (a, b) => b.R + b.G + b.B > a.R + a.G + a.B);
+        var all = Changed(none, glare, UiEffectsPreview.GlareArea);
+        Assert.True(brighter > 400 && brighter == all, $"the glare brightened {brighter} pixels and changed {all}");
+
+        // The group goes grey: both halves lose their colour.
+        var area = UiEffectsPreview.SaturateArea;
+        foreach (var x in new[] { (int)(area.X + area.Width / 4), (int)(area.X + area.Width * 3 / 4) })
+        {
+            var (coloured, grey) = (none.At(x, (int)area.Center.Y), saturate.At(x, (int)area.Center.Y));
+            Assert.True(Math.Max(coloured.R, Math.Max(coloured.G, coloured.B)) - Math.Min(coloured.R, Math.Min(coloured.G, coloured.B)) > 120, $"the group reads {coloured} at full colour");
+            Assert.True(Math.Max(grey.R, Math.Max(grey.G, grey.B)) - Math.Min(grey.R, Math.Min(grey.G, grey.B)) < 12, $"the group reads {grey} greyed");
+        }
+    }
+
     [WindowFact]
     public void A_flare_shines_on_the_lamp_along_its_streak_and_halo()
     {

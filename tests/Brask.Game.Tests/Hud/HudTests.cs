@@ -171,6 +171,20 @@ public sealed class HudTests : IDisposable
         Assert.Equal(1f, slider.canvas!.Alpha);
     }
 
+    [Theory]
+    [InlineData(0f, 60f, true)]
+    [InlineData(50f, -50f, true)]
+    [InlineData(0f, 90f, false)]
+    [InlineData(70f, 70f, false)]
+    public void A_minimap_marker_shows_inside_the_maps_circle_and_hides_beyond_it(float x, float y, bool shown)
+    {
+        var marker = EngineObject.Instantiate(HudTemplates.Minimap()).GetComponent<MinimapView>()!.minimapMarkerView!;
+        var red = new Platform.Engine.Rendering.Color(1f, 0f, 0f, 1f);
+        marker.UpdateMarker(MinimapArrowStatus.Normal, false, false, red, new System.Numerics.Vector3(x, y, y), 0f);
+        Assert.Equal(shown ? red : MinimapMarkerView.INVISIBLE_COLOR, marker.NormalImage!.Color);
+        Assert.Equal(new System.Numerics.Vector3(x, y, y), marker.LocalPosition);
+    }
+
     [Fact]
     public void A_missing_template_is_named_in_the_failure()
     {

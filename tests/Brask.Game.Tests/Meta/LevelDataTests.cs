@@ -68,4 +68,14 @@ public class LevelDataTests
         using var next = container.OpenScope("meta");
         Assert.NotSame(first, next.Resolve<IVibrateService>());
     }
+
+    [Fact]
+    public void The_meta_scope_gives_the_screen_capture_under_screenshot()
+    {
+        var container = new Container();
+        MetaRegistrator.RegisterMeta(container.Scope("meta"));
+        using var scope = container.OpenScope("meta");
+        var capture = scope.Resolve<Func<Task<Platform.Engine.Rendering.Texture2D>>>("screenshot");
+        Assert.Equal(typeof(Brask.Game.Simulation.Gameplay.ScreenshotMaker).GetMethod("Capture"), capture.Method);
+    }
 }

@@ -144,4 +144,27 @@ public class StartupPartsTests
         var e = Assert.ThrowsAny<Exception>(() => Await(task, host));
         Assert.Contains("environmentJson", e.ToString());
     }
+
+    [Fact]
+    public void The_do_nothing_services_are_one_each_in_the_root_scope()
+    {
+        var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
+        using var root = EmbeddedEnvironmentRoot("{}", host);
+        Assert.IsType<ChatProtocolMock>(root.Resolve<IChatProtocol>());
+        Assert.Same(root.Resolve<IChatProtocol>(), root.Resolve<IChatProtocol>());
+        Assert.Same(root.Resolve<Brask.NewTransport.IQuolmNotifier>(), root.Resolve<Brask.NewTransport.IQuolmNotifier>());
+        Assert.Same(root.Resolve<Brask.NewTransport.ISocialId>(), root.Resolve<Brask.NewTransport.ISocialId>());
+        Assert.Same(root.Resolve<Brask.NewTransport.IAdvertismentIdentifier>(), root.Resolve<Brask.NewTransport.IAdvertismentIdentifier>());
+    }
+
+    [Fact]
+    public void Maintenance_from_the_server_carries_the_environments_message_and_update_addresses()
+    {
+        var environment = new EnvironmentState { message = "Back at noon", forcedUpdateIOSUrl = "https://ios.example/app", forcedUpdateAndroidUrl = "https://android.example/app" };
+        var report = MetaRootRows.MaintenanceOf(environment);
+        Assert.Equal((true, false, "Back at noon", "https://ios.example/app", "https://android.example/app"),
+            (report.maintenance, report.forcedUpdate, report.message, report.forcedUpdateIOSUrl, report.forcedUpdateAndroidUrl));
+        var bare = MetaRootRows.MaintenanceOf(new EnvironmentState { message = null!, forcedUpdateIOSUrl = null! });
+        Assert.Equal(("", ""), (bare.message, bare.forcedUpdateIOSUrl));
+    }
 }

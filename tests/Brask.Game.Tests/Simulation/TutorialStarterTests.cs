@@ -29,15 +29,10 @@ public sealed class TutorialStarterTests
         public void DisableUIPostEffect() => Calls.Add("off");
     }
 
-    private sealed class NoMatch : IStartMatchContext
-    {
-    }
-
     private sealed class Parameters : ITutorialParameters
     {
-        public TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step) =>
-            new(new GameplayStartupParameters { selfIndex = 1, tutorialGameplayRef = step }, new NoMatch(),
-                [new Dictionary<EntityRefId, long> { [new EntityRefId("coins")] = 5 }]);
+        public GameplayStartupParameters CreateParams(GameplayTutorialStepRef step) =>
+            new() { selfIndex = 1, tutorialGameplayRef = step, fakeRewards = [new Dictionary<EntityRefId, long> { [new EntityRefId("coins")] = 5 }] };
     }
 
     private sealed class FakeGameplay : IGameplay

@@ -20,7 +20,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
     // In the 1280 by 720 window: a tap on the fanfare, the hub's equipment button, the first card of the unequipped list,
     // the third slot (the armour's), and the details dialog's equip and maximum-upgrade buttons.
-    private static readonly (int X, int Y) Fanfare = (640, 650), HubEquipment = (493, 524), FirstCard = (578, 423), ArmorSlot = (573, 160),
+    private static readonly (int X, int Y) Fanfare = (640, 650), HubEquipment = (347, 524), FirstCard = (578, 423), ArmorSlot = (573, 160),
         Equip = (240, 560), MaxUpgrade = (707, 560);
 
     [RunsLong]

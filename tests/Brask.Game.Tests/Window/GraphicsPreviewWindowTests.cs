@@ -9,16 +9,40 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot(string preview, string effects, int frames = 30)
+    private (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot(string preview, string effects, int frames = 30) => Run(preview, effects, frames).Shot;
+
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string preview, string effects, int frames = 30, string? preset = null)
     {
-        var name = preview + "-" + effects.Replace(',', '+');
+        var name = preview + "-" + effects.Replace(',', '+') + (preset is null ? "" : "-" + preset);
         var shot = Path.Combine(_dir, name + ".png");
+        var data = Path.Combine(_dir, name);
+        if (preset is not null)
+        {
+            var preferences = Platform.Engine.Storage.PreferencesStore.InFolder(data);
+            preferences.SetString("qualitySettings", preset);
+            preferences.Save();
+        }
         var (exit, output) = GameProcess.Run("--graphics-preview", preview, "--graphics-effects", effects, "--frames", frames.ToString(), "--screenshot", shot,
-            "--data", Path.Combine(_dir, name));
+            "--data", data);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.DoesNotContain("[Error]", output);
         Assert.Contains($"Graphics preview {preview}: {frames} frames", output);
-        return GameProcess.ReadPng(shot);
+        return (output, GameProcess.ReadPng(shot));
+    }
+
+    [WindowFact]
+    public void A_divided_preset_sizes_the_post_stacks_targets_and_changes_its_picture()
+    {
+        var (highOutput, high) = Run("post", "bloom,vignette", preset: "High");
+        var (lowOutput, low) = Run("post", "bloom,vignette", preset: "Low");
+        Assert.Contains("quality High", highOutput);
+        Assert.Contains("Post preview: target 1280x720 of 1280x720", highOutput);
+        Assert.Contains("quality Low", lowOutput);
+        Assert.Contains("Post preview: target 640x360 of 1280x720", lowOutput);
+        // The half-size picture is stretched over the window: its edges soften, the picture stays the same scene.
+        var changed = Changed(high, low);
+        Assert.True(changed > 300, $"{changed} pixels differ between High and Low");
+        Assert.True(changed < high.Width * (high.Height - 200) / 4, $"{changed} pixels differ: not the same scene");
     }
 
     // Below the status text, so only the picture is compared.

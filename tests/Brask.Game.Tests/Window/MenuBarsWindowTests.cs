@@ -11,7 +11,7 @@ public sealed class MenuBarsWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the challenge information's OK, the hub's quests button, the soft currency's coin in
     // the top bar of a full-screen window, and the hub's own coins.
-    private static readonly (int X, int Y) InfoOk = (640, 476), QuestsButton = (1066, 524), BarCoin = (1045, 41), HubCoins = (570, 37);
+    private static readonly (int X, int Y) InfoOk = (640, 476), QuestsButton = (933, 524), BarCoin = (1045, 41), HubCoins = (570, 37);
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-menu-bars-" + Guid.NewGuid().ToString("N"));
 

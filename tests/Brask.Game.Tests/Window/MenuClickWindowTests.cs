@@ -27,11 +27,11 @@ public sealed class MenuClickWindowTests : IDisposable
     }
 
     [WindowTheory]
-    // Top right, bottom left and bottom right of the hub, away from the window's centre; equipment and talents are
+    // Top right, bottom left and the bottom row's middle of the hub, below its centre; equipment and talents are
     // still locked for a player who has not met them in the menu tutorial, so their buttons show why.
     [InlineData(1200, 37, "Main menu: Settings")]
-    [InlineData(493, 524, "Hint: LID_INVENTORY_LOCKED")]
-    [InlineData(786, 524, "Hint: LID_TALENTS_LOCKED")]
+    [InlineData(347, 524, "Hint: LID_INVENTORY_LOCKED")]
+    [InlineData(640, 524, "Hint: LID_TALENTS_LOCKED")]
     public void After_a_normal_boot_a_click_away_from_the_centre_reaches_its_hub_button(int x, int y, string logged)
     {
         var data = Path.Combine(_dir, "data");

@@ -25,11 +25,13 @@ public sealed class OnlineWindowTests : IDisposable
     private sealed class Server : IAsyncDisposable
     {
         private readonly WebApplication _app;
+        private readonly GameServerState _state;
         public readonly StringWriter Log = new();
 
         public Server(string folder)
         {
-            _app = GameServerTool.Build(new GameServerState(folder, Reference.Value, GameContent()), "http://127.0.0.1:0", TextWriter.Synchronized(Log));
+            _state = new GameServerState(folder, Reference.Value, GameContent());
+            _app = GameServerTool.Build(_state, "http://127.0.0.1:0", TextWriter.Synchronized(Log));
             _app.StartAsync().GetAwaiter().GetResult();
             Url = _app.Urls.First();
         }
@@ -52,6 +54,7 @@ public sealed class OnlineWindowTests : IDisposable
         {
             await _app.StopAsync();
             await _app.DisposeAsync();
+            _state.Dispose();
         }
     }
 
@@ -121,14 +124,8 @@ public sealed class OnlineWindowTests : IDisposable
     }
 
     /// <summary>The player's state as the server saved it.</summary>
-    private static Brask.Rules.State.GameState SavedState(string serverData)
-    {
-        var json = Brask.Rules.Json.RulesJson.CreateRoot();
-        var preferences = new Brask.Demk.Meta.Protocol.MemoryLocalStorage();
-        preferences.SetString(Brask.Demk.Meta.Protocol.OfflineSaveStorage.PlayerIDKey, ReturningPlayer.Id);
-        return new Brask.Demk.Meta.Protocol.OfflineSaveStorage(json, Brask.Demk.Meta.Protocol.OfflineServerSetup.CreateMigrator(json),
-            new Brask.Demk.Meta.Protocol.DiskDataFolder(Path.Combine(serverData, "players", ReturningPlayer.Id)), preferences).Load();
-    }
+    private static Brask.Rules.State.GameState SavedState(string serverData) =>
+        GameServerState.SavedState(serverData, ReturningPlayer.Id) ?? throw new InvalidOperationException("the server saved no state of the returning player");
 
     private static long Coins(Brask.Rules.State.GameState state) =>
         state.persistent[Reference.Value.GetAll<Portable.Reference.GameConfigRef>().Single().currencySc!.id].count;
@@ -215,5 +212,113 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Equal(name, kept.player.nickName);
         Assert.Equal(PlantedCoins, Coins(kept));
         Assert.Single(Directory.GetDirectories(Path.Combine(serverData, "players")));
+    }
+
+    /// <summary>
+    /// A returning player of the server with a run left in the first region's last room: the server holds the save,
+    /// the game its preferences, the run to resume and the login.
+    /// </summary>
+    private static void PlantReturningPlayerInLastRoom(string serverData, string gameData)
+    {
+        ReturningPlayer.PlantProgress(Path.Combine(serverData, "players", ReturningPlayer.Id), 0, 0, 0);
+        File.WriteAllText(Path.Combine(serverData, "accounts.json"), "{\"" + LoginId + "\":\"" + ReturningPlayer.Id + "\"}");
+        ReturningPlayer.PlantPreferences(gameData);
+        var store = Platform.Engine.Storage.PreferencesStore.InFolder(gameData);
+        store.SetString("UnfinishedSave",
+            "{\"part\":2,\"id\":\"online_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":300,\"maxHealth\":300}");
+        store.Save();
+        File.WriteAllText(Path.Combine(gameData, "custom_login.txt"), LoginId);
+    }
+
+    /// <summary>The player level the rules give a saved state.</summary>
+    private static int Level(Brask.Rules.State.GameState state) =>
+        Brask.Demk.Meta.Protocol.OfflineServerSetup.CreatePlayRulesFactory(new Brask.Rules.Time.TimeOperations())(state, DateTime.UtcNow, Reference.Value)
+            .metaProgressionRules.GetPlayerLevel();
+
+    private static Brask.Rules.State.RegionProgressState RegionOne(Brask.Rules.State.GameState state) =>
+        state.regionAwardedProgress[new Brask.Reference.EntityRefId("region_1")];
+
+    /// <summary>What the hub shows of the player: the level, the coins, the region strip's progress and the chests ready to open.</summary>
+    private static (string level, string coins, string rooms, int chestsReady) Hub(string[] texts)
+    {
+        var level = Array.FindIndex(texts, t => t.StartsWith("Level ", StringComparison.Ordinal));
+        Assert.True(level >= 0, "the hub shows no level: " + string.Join(" | ", texts));
+        return (texts[level], texts[level + 1], texts.First(t => t.StartsWith("Rooms ", StringComparison.Ordinal)), texts.Count(t => t == "Open!"));
+    }
+
+    /// <summary>The hub's texts once its chests are drawn: F9 is pressed again while the strip is still empty.</summary>
+    private static string[] HubTexts(RunningGame game)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var texts = ScreenTexts(game);
+            if (texts.Any(t => t.StartsWith("Rooms ", StringComparison.Ordinal)) && texts.Any(t => t.EndsWith(" chest", StringComparison.Ordinal))) return texts;
+            Assert.True(tries < 30, game.Report("the hub never showed its chests: " + string.Join(" | ", texts)));
+            game.TryWaitFor("Root dialogs: ", out _, game.LineCount, TimeSpan.FromSeconds(1));
+        }
+    }
+
+    /// <summary>The texts on screen, read with F9.</summary>
+    private static string[] ScreenTexts(RunningGame game)
+    {
+        var read = RunEndWindowTests.ReadTexts(game);
+        var line = game.Lines[read];
+        return line[(line.IndexOf("Screen texts: ", StringComparison.Ordinal) + "Screen texts: ".Length)..].Split(" | ");
+    }
+
+    [WindowFact]
+    public async Task A_returning_player_wins_a_run_online_and_after_both_restart_the_servers_save_and_the_hub_agree()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        PlantReturningPlayerInLastRoom(serverData, gameData);
+        var before = SavedState(serverData);
+        var player = " player=" + ReturningPlayer.Id + " ";
+        (string level, string coins, string rooms, int chestsReady) afterRun;
+        await using (var server = new Server(serverData))
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
+            game.ClickUntil(RunEndWindowTests.ResumeContinue, "Run start: Common, region region_1, run online_planted");
+            game.WaitFor("[LevelInfo] room 4");
+            var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run online_planted");
+            var xp = Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value;
+            var coins = Regex.Match(applied, @"\bsc=(\d+)").Groups[1].Value;
+            Assert.True(long.Parse(xp) > 0 && long.Parse(coins) > 0, applied);
+            game.WaitFor("Mission result screen shown");
+            game.ClickUntil(RunEndWindowTests.ResultTap, "Mission result rewards: ");
+            // The result screen shows what the run earned.
+            var result = " | " + string.Join(" | ", ScreenTexts(game)) + " | ";
+            Assert.Contains(" | Experience | " + xp + " | ", result);
+            Assert.Contains(" | Coins | " + coins + " | ", result);
+            game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
+            var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
+            RunEndWindowTests.CloseWhatComesBackFromTheRun(game, finished);
+            // The run's result and what the hub made of it reached the server.
+            foreach (var command in new[] { "ApplyEndGameResults", "AwardRegionProgress", "AwardDistributorCount" })
+                WaitForServer(server, game, command + player);
+            afterRun = Hub(HubTexts(game));
+            game.Kill();
+            Assert.True(server.Lines.All(l => l.EndsWith("-> 200")), string.Join("\n", server.Lines));
+            Assert.DoesNotContain(game.Lines, l => l.Contains("Error window") || l.Contains("does not offer"));
+        }
+        var saved = SavedState(serverData);
+        Assert.Equal("Level " + Level(saved), afterRun.level);
+        Assert.Equal(Coins(saved).ToString(System.Globalization.CultureInfo.InvariantCulture), afterRun.coins);
+        Assert.True(Level(saved) > Level(before) && Coins(saved) > Coins(before), $"level {Level(before)} to {Level(saved)}, coins {Coins(before)} to {Coins(saved)}");
+        Assert.Equal((5, 5), (RegionOne(saved).achievedProgress, RegionOne(saved).awardedProgress));
+        Assert.True(afterRun.chestsReady > 0, "no chest is ready to open after the first region's five rooms");
+
+        await using (var server = new Server(serverData))
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
+            game.WaitFor(RunEndWindowTests.HubOnTop);
+            var again = Hub(HubTexts(game));
+            game.Kill();
+            Assert.Equal(afterRun, again);
+            Assert.DoesNotContain(game.Lines, l => l.Contains("Error window"));
+        }
+        var kept = SavedState(serverData);
+        Assert.Equal((Level(saved), Coins(saved)), (Level(kept), Coins(kept)));
+        Assert.Equal((5, 5), (RegionOne(kept).achievedProgress, RegionOne(kept).awardedProgress));
     }
 }

@@ -13,10 +13,10 @@ public sealed class RunEndWindowTests : IDisposable
     // In the 1280 by 720 window: the resume question's Continue button, the hub's Fight button, the pause dialog's
     // Continue, the result screen's tap and its Take rewards button, the quit question's Stay, the idle rewards' Collect,
     // a tap on the level-up fanfare, the region fanfare's Continue and the hub's Settings.
-    private static readonly (int X, int Y) ResumeContinue = (510, 470), Fight = (640, 360), PauseContinue = (493, 586), ResultTap = (640, 400),
+    internal static readonly (int X, int Y) ResumeContinue = (510, 470), Fight = (640, 360), PauseContinue = (493, 586), ResultTap = (640, 400),
         TakeRewards = (640, 593), Stay = (736, 476), Collect = (527, 523), LevelUpTap = (640, 515), RegionContinue = (640, 653), Settings = (1200, 36);
     // The hub on top; the menu tutorial may hold a message in a lower layer under it.
-    private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
+    internal const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private const string InterfaceOffInBattle = "Root cameras: interface camera off, gameplay mode on, listener off";
     private const string InterfaceOnInMenu = "Root cameras: interface camera on, gameplay mode off, listener on";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-run-end-" + Guid.NewGuid().ToString("N"));
@@ -58,7 +58,7 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     /// <summary>G passes a room once it runs (after a loading screen has closed): pressed until the run's result is applied.</summary>
-    private static string PassRoomsUntilTheRunEnds(RunningGame game, string applied = "Run result applied: run ")
+    internal static string PassRoomsUntilTheRunEnds(RunningGame game, string applied = "Run result applied: run ")
     {
         var tries = 0;
         (int Index, string Line) found;
@@ -228,8 +228,8 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     // The hub's buttons in place: Settings on the top bar, the lower half of Fight, the region button and the bottom row.
-    private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (493, 523), Talents = (786, 523),
-        Quests = (1066, 523);
+    private static readonly (int X, int Y) TutorialFanfareTap = (640, 650), FightLowerHalf = (640, 362), Region = (640, 423), Equipment = (347, 523), Talents = (640, 523),
+        Quests = (933, 523);
 
     /// <summary>Clicks until one of the texts follows the click; the one that came.</summary>
     internal static string ClickUntilAny(RunningGame game, (int X, int Y) at, params string[] texts)
@@ -275,7 +275,7 @@ public sealed class RunEndWindowTests : IDisposable
     /// Closes the level-up and region fanfares a won run of the first region brings, with real clicks on whichever is
     /// on top, until the hub is on top with both seen.
     /// </summary>
-    private static void CloseWhatComesBackFromTheRun(RunningGame game, int from, ICollection<string>? read = null)
+    internal static void CloseWhatComesBackFromTheRun(RunningGame game, int from, ICollection<string>? read = null)
     {
         var start = from;
         bool Both() => game.Lines.Skip(start).Any(l => l.Contains("Level-up fanfare: 1 to 2", StringComparison.Ordinal))

@@ -12,7 +12,7 @@ namespace Brask.Game.Tests.Window;
 public sealed class TalentTutorialWindowTests : IDisposable
 {
     // In the 1280 by 720 window: a tap on the fanfare, the hub's talents button, the first talent's cell, the tooltip's buy button.
-    private static readonly (int X, int Y) Fanfare = (640, 650), TalentsButton = (786, 524), FirstTalent = (360, 160), Buy = (1053, 503);
+    private static readonly (int X, int Y) Fanfare = (640, 650), TalentsButton = (640, 524), FirstTalent = (360, 160), Buy = (1053, 503);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-talent-tutorial-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

@@ -23,15 +23,49 @@ public sealed class TokenAndAgentTests
         Assert.Equal(cid, container.GetPlayerId());
     }
 
+    public static TheoryData<string, string, Type> MalformedTokens => new()
+    {
+        { "no payload part", "just-one-part", typeof(IndexOutOfRangeException) },
+        { "a payload base64url cannot have", "a." + new string('A', 17) + ".c", typeof(ArgumentOutOfRangeException) },
+        { "a payload that is not Base64", "a.*!*!.c", typeof(FormatException) },
+        { "a payload without cid", "a." + Base64Url("{\"sid\":\"s\"}") + ".c", typeof(KeyNotFoundException) },
+        { "a cid that is not text", "a." + Base64Url("{\"cid\":42}") + ".c", typeof(InvalidCastException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedTokens))]
+    public void A_malformed_token_fails_with_its_own_kind_of_error(string why, string token, Type kind)
+    {
+        var container = new QuolmTokenContainer(RulesJson.CreateRoot());
+        container.token.Value = token;
+        var failure = Assert.Throws(kind, () => container.GetPlayerId());
+        if (failure is ArgumentOutOfRangeException range)
+        {
+            Assert.Equal("token.payload", range.ParamName);
+            Assert.StartsWith("Illegal base64url string!", range.Message);
+        }
+        Assert.False(string.IsNullOrEmpty(why));
+    }
+
+    private sealed class Ending(Action ended) : IObserver<string?>
+    {
+        public void OnNext(string? value) { }
+        public void OnError(Exception error) { }
+        public void OnCompleted() => ended();
+    }
+
     [Fact]
-    public void A_payload_of_a_length_base64url_cannot_have_is_refused_and_no_token_means_no_player()
+    public void No_token_means_no_player_and_a_disposed_container_completes_its_observers_once()
     {
         var container = new QuolmTokenContainer(RulesJson.CreateRoot());
         Assert.Null(container.GetPlayerId());
-        container.token.Value = "a." + new string('A', 17) + ".c";
-        Assert.Equal("Illegal base64url string!", Assert.Throws<FormatException>(() => container.GetPlayerId()).Message);
+        var completed = 0;
+        container.token.Subscribe(new Ending(() => completed++));
         container.Dispose();
+        container.Dispose();
+        Assert.Equal(1, completed);
         Assert.Throws<ObjectDisposedException>(() => container.token);
+        Assert.Throws<ObjectDisposedException>(() => container.GetPlayerId());
     }
 
     [Fact]

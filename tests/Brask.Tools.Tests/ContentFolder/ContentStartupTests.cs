@@ -169,6 +169,19 @@ public sealed class ContentStartupTests : IDisposable
     }
 
     [Fact]
+    public void A_locale_map_the_bundles_lack_fails_the_step_naming_its_path()
+    {
+        var localization = BuiltIn(new Locale("en"));
+        var files = new WebRequestDownloadableFilesFactory(new DownloadableFilesDB(_folders.TemporaryCache, [_folders.TemporaryCache, _folders.Bundles]));
+        var factory = new AssetDownloaderFactory(files, null, new Linux(), _folders.Bundles, _folders.StreamingAssets);
+        var checker = new LocalizationContentChecker(new Linux(), @"Assets\Localization\Resources\NoSuchMap.asset");
+        var provider = new AssetDownloadProvider(factory, checker, localization, localization, new Uri(_content + "/").AbsoluteUri);
+        var e = Assert.Throws<FailedToLoadLocaleMapException>(() => _f.Run(() => provider.Download(Fixture.ABValues(_content))));
+        Assert.Equal("Failed to load LocaleMap from dlc, path: Assets/Localization/Resources/NoSuchMap.asset", e.Message);
+        Assert.Equal("Hello (built in)", localization.GetStringSafe("LID_HELLO"));
+    }
+
+    [Fact]
     public void A_broken_text_container_fails_naming_file_and_field_and_the_previous_texts_stay()
     {
         var localization = BuiltIn(new Locale("en"));

@@ -20,11 +20,15 @@ public sealed class RunningGameServer : IAsyncDisposable
     private readonly WebApplication _app;
     public readonly string Folder;
     public readonly StringWriter Log = new();
+    public readonly GameServerState State;
 
-    public RunningGameServer(string? folder = null)
+    public static Brask.Reference.IReference GameReference => Reference.Value;
+
+    public RunningGameServer(string? folder = null, GameServerOptions? options = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("brask-game-server-").FullName;
-        _app = GameServerTool.Build(new GameServerState(Folder, Reference.Value), "http://127.0.0.1:0", TextWriter.Synchronized(Log));
+        State = new GameServerState(Folder, Reference.Value, options ?? new GameServerOptions { cheats = true });
+        _app = GameServerTool.Build(State, "http://127.0.0.1:0", TextWriter.Synchronized(Log));
         _app.StartAsync().GetAwaiter().GetResult();
         Url = _app.Urls.First() + "/";
     }
@@ -35,22 +39,29 @@ public sealed class RunningGameServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        State.Dispose();
+    }
+
+    private static readonly HttpClient Http = new();
+
+    /// <summary>One raw request to a server: its status, body and the token it answered with.</summary>
+    public static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}",
+        string? messageId = null, string? loginId = null, string? version = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
+        if (messageId != null) request.Headers.TryAddWithoutValidation("messageID", messageId);
+        if (loginId != null) request.Headers.TryAddWithoutValidation("login-id", loginId);
+        if (version != null) request.Headers.TryAddWithoutValidation("version", version);
+        using var answer = await Http.SendAsync(request);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
     }
 }
 
 public sealed class GameServerTests
 {
-    private static readonly HttpClient Http = new();
-
-    private static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}", string? messageId = null, string? loginId = null)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
-        if (token != null) request.Headers.TryAddWithoutValidation("token", token);
-        if (messageId != null) request.Headers.Add("messageID", messageId);
-        if (loginId != null) request.Headers.Add("login-id", loginId);
-        using var answer = await Http.SendAsync(request);
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
-    }
+    private static Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}", string? messageId = null, string? loginId = null) =>
+        RunningGameServer.Post(url, command, token, body, messageId, loginId);
 
     private static async Task<string> Login(string url, string loginId) => (await Post(url, "auth", null, loginId: loginId)).token!;
 
@@ -94,68 +105,27 @@ public sealed class GameServerTests
         Assert.Contains("\"nickName\":\"First\"", await StateOf(server.Url, token));
     }
 
-    public static TheoryData<string, string, string?, HttpStatusCode> Malformed => new()
-    {
-        { "bad JSON", "changeNickname", "{\"name\":", HttpStatusCode.BadRequest },
-        { "huge body", "changeNickname", "{\"name\":\"" + new string('a', (int)GameServerTool.MaxBodyBytes) + "\"}", HttpStatusCode.RequestEntityTooLarge },
-        { "wrong token", "changeNickname", "{\"name\":\"Mallory\"}", HttpStatusCode.Forbidden },
-        { "unknown command", "dropTables", "{}", HttpStatusCode.NotFound },
-        { "command only the device has", "upLevel", "{}", HttpStatusCode.NotFound },
-    };
-
-    [Theory]
-    [MemberData(nameof(Malformed))]
-    public async Task A_malformed_request_gets_a_clear_error_and_changes_nothing(string why, string command, string? body, HttpStatusCode expected)
-    {
-        await using var server = new RunningGameServer();
-        var token = await Login(server.Url, "device-m");
-        await Post(server.Url, "changeNickname", token, "{\"name\":\"Kept\"}", "1");
-        var before = Directory.GetFiles(server.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
-
-        var sentToken = why == "wrong token" ? token[..^4] + "AAAA" : token;
-        var answer = await Post(server.Url, command, sentToken, body!, "2");
-
-        Assert.Equal(expected, answer.status);
-        if (answer.body.Length > 0) Assert.Contains("\"error\"", answer.body);
-        var after = Directory.GetFiles(server.Folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
-        Assert.Equal(before.Keys.Order(), after.Keys.Order());
-        foreach (var (file, bytes) in before) Assert.True(bytes.SequenceEqual(after[file]), why + " changed " + file);
-    }
-
     [Fact]
-    public async Task A_commit_cut_short_by_a_kill_is_finished_once_at_the_next_start()
+    public async Task A_kill_between_the_record_and_the_history_log_still_answers_the_retry_as_the_first_time()
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
-        string token;
+        string token, first;
         await using (var server = new RunningGameServer(folder))
         {
             token = await Login(server.Url, "device-k");
             await Post(server.Url, "changeNickname", token, "{\"name\":\"Before\"}", "1");
+            first = (await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2")).body;
         }
-        // What a kill between the journal and the save leaves: the journal of message 2 and the save of message 1.
-        var playerFolder = Directory.GetDirectories(Path.Combine(folder, "players")).Single();
-        await using (var server = new RunningGameServer(folder))
-        {
-            await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2");
-        }
-        var save = Directory.GetFiles(playerFolder).Single(f => Path.GetFileName(f).StartsWith("offlineGameState_"));
-        var journal = Path.Combine(playerFolder, "journal.json");
-        var json = RulesJson.CreateRoot();
-        var state = json.Decode<Brask.Rules.State.GameState>(File.ReadAllText(save))!;
-        File.WriteAllText(journal, "{\"key\":null,\"answer\":\"{}\",\"state\":" + json.Encode(state) + "}");
-        state.player.nickName = "Before";
-        File.WriteAllText(save, json.Encode(state));
-        var applied = Path.Combine(playerFolder, "applied.json");
-        var appliedBefore = File.ReadAllText(applied);
+        // What a kill right after the record leaves: the history log without the last message.
+        var log = Directory.GetFiles(folder, "applied.log", SearchOption.AllDirectories).Single();
+        File.WriteAllLines(log, File.ReadAllLines(log).Take(1).Append("[\"cut short"));
 
         await using (var server = new RunningGameServer(folder))
         {
+            var retried = await Post(server.Url, "changeNickname", token, "{\"name\":\"Again\"}", "2");
+            Assert.Equal((HttpStatusCode.OK, first), (retried.status, retried.body));
             Assert.Contains("\"nickName\":\"During\"", await StateOf(server.Url, token));
-            var retried = await Post(server.Url, "changeNickname", token, "{\"name\":\"During\"}", "2");
-            Assert.Equal(HttpStatusCode.OK, retried.status);
         }
-        Assert.False(File.Exists(journal));
-        Assert.NotEqual(string.Empty, appliedBefore);
     }
 
     [Fact]

@@ -32,9 +32,9 @@ internal static class OnlineClient
         public void SetIgnoreExceptionsPattern(string? pattern) { }
     }
 
-    /// <summary>Signs in, resolves the A/B values and starts the session.</summary>
-    public static async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens, StartSessionResponsePayload session)> Connect(
-        string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings, IRootExceptionProcessor exceptions)
+    /// <summary>The protocol as the game builds it, not yet signed in.</summary>
+    public static QuolmServerProtocol Create(string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings,
+        IRootExceptionProcessor exceptions, QuolmTokenContainer tokens)
     {
         var clock = new Clock();
         var operations = new TimeOperations(clock);
@@ -44,10 +44,16 @@ internal static class OnlineClient
             platformInfo = new Platform(), persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
             deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
         };
-        var json = RulesJson.CreateRoot();
-        var tokens = new QuolmTokenContainer(json);
-        var protocol = QuolmOnlineSetup.Create(url, new HttpClientAgent(), json, tokens, settings,
+        return QuolmOnlineSetup.Create(url, new HttpClientAgent(), RulesJson.CreateRoot(), tokens, settings,
             new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
+    }
+
+    /// <summary>Signs in, resolves the A/B values and starts the session.</summary>
+    public static async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens, StartSessionResponsePayload session)> Connect(
+        string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings, IRootExceptionProcessor exceptions)
+    {
+        var tokens = new QuolmTokenContainer(RulesJson.CreateRoot());
+        var protocol = Create(url, data, preferences, settings, exceptions, tokens);
         await protocol.Authenticate();
         await protocol.ABTestingResolve();
         return (protocol, tokens, await protocol.StartSession());

@@ -15,10 +15,10 @@ using Brask.Rules.Time;
 namespace Brask.Tools.Tests.GameServer;
 
 /// <summary>
-/// The local server as its own process, killed (SIGKILL) while a client's command is on its way and started again:
-/// the client's retries deliver the command, the server applies it once and keeps everything saved before. Each
-/// trial is a new player who exchanges gems for coins once, so a command applied twice shows in the balances.
-/// BRASK_KILL_TRIALS sets the number of trials.
+/// The local server as its own process, killed (SIGKILL) while clients' commands are on their way and started again:
+/// the clients' retries deliver the commands, the server applies each once and keeps everything saved before. Each
+/// trial is a new player who exchanges gems for coins once, so a command applied twice shows in the balances; twenty
+/// players send at each kill. BRASK_KILL_TRIALS sets the number of trials (200 by default).
 /// </summary>
 public sealed class ServerKillTests : IDisposable
 {
@@ -87,33 +87,40 @@ public sealed class ServerKillTests : IDisposable
         return (Count("sc"), Count("currency_gems"));
     }
 
+    private const int PlayersPerKill = 20;
+
     [Fact]
-    public async Task A_command_cut_by_a_kill_is_delivered_by_the_retries_and_applied_once()
+    public async Task Commands_cut_by_kills_are_delivered_by_the_retries_and_each_applied_once()
     {
-        var trials = int.TryParse(Environment.GetEnvironmentVariable("BRASK_KILL_TRIALS"), out var n) ? n : 8;
+        var trials = int.TryParse(Environment.GetEnvironmentVariable("BRASK_KILL_TRIALS"), out var n) ? n : 200;
         var random = new Random(4517);
         var exceptions = new OnlineClient.Exceptions();
         StartServer();
         var before = new List<(string token, long coins, long gems)>();
-        for (var trial = 0; trial < trials; trial++)
+        for (var trial = 0; trial < trials; trial += PlayersPerKill)
         {
-            var (protocol, tokens) = await Connect("kill-trial-" + trial, exceptions);
-            using (protocol)
+            var players = await Task.WhenAll(Enumerable.Range(trial, Math.Min(PlayersPerKill, trials - trial)).Select(async i =>
             {
-                var (coins, gems) = await Balances(Url, tokens.token.Value!);
-                var sent = protocol.Exchange(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 100 });
-                // The moment of the kill is what the trials vary: before, during or after the commit.
-                Thread.Sleep(random.Next(0, 12));
-                KillServer();
-                StartServer();
-                await sent.WaitAsync(Generous);
+                var (protocol, tokens) = await Connect("kill-trial-" + i, exceptions);
+                return (protocol, tokens, balances: await Balances(Url, tokens.token.Value!));
+            }));
+            var sent = players.Select(p => p.protocol.Exchange(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 100 })).ToList();
+            // The moment of the kill is what the trials vary: before, during or after the commits.
+            Thread.Sleep(random.Next(0, 12));
+            KillServer();
+            StartServer();
+            await Task.WhenAll(sent).WaitAsync(Generous);
 
+            foreach (var (protocol, tokens, (coins, gems)) in players)
+            {
                 Assert.Equal((coins + 100, gems - 10), await Balances(Url, tokens.token.Value!));
                 before.Add((tokens.token.Value!, coins + 100, gems - 10));
+                protocol.Dispose();
             }
         }
         // Nothing saved by an earlier trial was lost by a later kill.
         foreach (var (token, coins, gems) in before) Assert.Equal((coins, gems), await Balances(Url, token));
+        Assert.Equal(trials, before.Count);
         Assert.Empty(exceptions.Seen);
     }
 

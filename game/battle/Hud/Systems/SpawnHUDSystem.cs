@@ -134,6 +134,7 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         synthesizer.hud = main;
         synthesizer.unique = unique;
         synthesizer.hudContext = _context.hudContext;
+        synthesizer.lookPrompt = main.lookPrompt;
     }
 
     HUDEntity? _lastEntity;

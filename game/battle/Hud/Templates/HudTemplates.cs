@@ -297,6 +297,11 @@ public static class HudTemplates
         reload.fillImage.Type = ImageType.Filled;
         main.reloadIndicator = reload;
 
+        var prompt = Text(root, "LookPrompt", DesktopTouchSynthesizer.LookPromptText, 26);
+        prompt.RectTransform.Place(P(0.5f, 0.3f), P(0f, 0f), P(700f, 40f), P(0.5f, 0.5f));
+        prompt.SceneObject.SetActive(false);
+        main.lookPrompt = prompt;
+
         var tutorialRoot = Node(root, "Tutorial").Stretch();
         main.hudTutorial = tutorialRoot.SceneObject.AddComponent<HUDTutorial>();
         main.hudTutorial.tutorialConfig = Resources.Load<DataAsset>(TutorialConfigPath)?.Data as HUDTutorialConfig;
@@ -447,6 +452,8 @@ public static class HudTemplates
         markerNode.Place(P(0.5f, 0.5f), Vector2.Zero, P(12f, 12f), P(0.5f, 0.5f));
         var marker = markerNode.SceneObject.AddComponent<MinimapMarkerView>();
         marker.rectTransform = markerNode;
+        // Inside the round background: its radius less half a marker.
+        marker.clipRadius = 80f - 6f;
         marker.NormalImage = Box(markerNode, "Arrow", Color.White, BuiltinSprites.Arrow);
         marker.NormalImage.RectTransform.Stretch();
         view.minimapMarkerView = marker;

@@ -18,9 +18,18 @@ public sealed class DesktopTouchSynthesizer : Behaviour
 {
     public const int JoystickFinger = 10, LookFinger = 11, DashFinger = 12, GrenadeFinger = 13, ReloadFinger = 14, SecondLookFinger = 15;
 
+    public const string LookPromptText = "Click to look around";
+
     public HUDMain? hud;
     public SingletonEntity? unique;
     public HUDContext? hudContext;
+    /// <summary>Shown while the pointer is free in a running room: a click gives the mouse the view.</summary>
+    public Platform.Engine.UI.Label? lookPrompt;
+
+    // Whether the player was looking with the mouse in the last frame of a room, for the next room of the same
+    // world: a room change must not silently hand the pointer back while the next room's bots attack.
+    static World? s_lookingWorld;
+    static bool s_looking;
 
     readonly List<Touch> _touches = new();
     bool _joystickDown;
@@ -31,6 +40,7 @@ public sealed class DesktopTouchSynthesizer : Behaviour
     Vector2 _lookCarry;
     bool _lookLift, _lookAgain;
     bool _wasCaptured;
+    bool _promptShown;
     readonly Dictionary<int, Vector2> _tapsDown = new();
 
     InputState Input => World.Current.Input;
@@ -46,6 +56,13 @@ public sealed class DesktopTouchSynthesizer : Behaviour
                 if (e.isModalDialog) return true;
             return false;
         }
+    }
+
+    protected override void Start()
+    {
+        // The room before this one ended with the mouse looking: this room goes on looking.
+        if (s_looking && ReferenceEquals(s_lookingWorld, World.Current) && !DialogOpen) Input.PointerCaptured = true;
+        s_looking = false;
     }
 
     protected override void Update()
@@ -83,8 +100,12 @@ public sealed class DesktopTouchSynthesizer : Behaviour
                 : "Pointer released");
         }
         input.SimulateTouchesWithMouse = !captured;
+        var dialog = DialogOpen;
+        s_lookingWorld = World.Current;
+        s_looking = captured && !dialog;
+        ShowLookPrompt(!captured && !dialog && hud is not null && hud.hudTutorial is not { IsActiveAndEnabled: true });
         _touches.Clear();
-        if (hud is not null && !DialogOpen)
+        if (hud is not null && !dialog)
         {
             Joystick(input);
             Look(input, captured);
@@ -94,6 +115,15 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         }
         else ReleaseAll();
         input.SetSyntheticTouches(_touches);
+    }
+
+    // The first battle's own hint names the click; elsewhere the prompt does.
+    void ShowLookPrompt(bool show)
+    {
+        if (lookPrompt is null || _promptShown == show) return;
+        _promptShown = show;
+        lookPrompt.SceneObject.SetActive(show);
+        EngineLog.Info(show ? $"Look prompt shown: {LookPromptText}" : "Look prompt hidden");
     }
 
     void ReleaseAll()

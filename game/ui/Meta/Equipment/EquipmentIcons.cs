@@ -8,12 +8,12 @@ namespace Brask.Game.Ui.Meta.Equipment;
 
 /// <summary>
 /// The picture of an equipment icon path: the sprite of that name when the game's resources have one, otherwise a
-/// silhouette drawn in code for the kind of slot the name tells (weapon, grenade, armour, helmet, gloves, boots), so an
+/// silhouette drawn in code for the kind the name tells (pistol, rifle, shotgun, sniper rifle, grenade, armour, helmet, gloves, boots), so an
 /// empty slot shows what belongs in it even without art.
 /// </summary>
 public static class EquipmentIcons
 {
-    public enum Kind { Any, Weapon, Grenade, Armor, Helmet, Gloves, Boots }
+    public enum Kind { Any, Weapon, Rifle, Shotgun, Sniper, Grenade, Armor, Helmet, Gloves, Boots }
 
     private const int Size = 64;
     private static readonly Dictionary<Kind, Sprite> s_drawn = new();
@@ -22,7 +22,11 @@ public static class EquipmentIcons
     {
         var name = (path ?? "").ToLowerInvariant();
         if (name.Contains("grenade")) return Kind.Grenade;
-        if (name.Contains("weapon") || name.Contains("pistol") || name.Contains("rifle") || name.Contains("gun") || name.Contains("sniper")) return Kind.Weapon;
+        // Each long gun has its own outline; a pistol or a weapon of no known make shows the handgun.
+        if (name.Contains("rifle")) return Kind.Rifle;
+        if (name.Contains("shotgun")) return Kind.Shotgun;
+        if (name.Contains("sniper")) return Kind.Sniper;
+        if (name.Contains("weapon") || name.Contains("pistol") || name.Contains("gun")) return Kind.Weapon;
         if (name.Contains("helmet")) return Kind.Helmet;
         if (name.Contains("armor") || name.Contains("armour") || name.Contains("vest")) return Kind.Armor;
         if (name.Contains("glove")) return Kind.Gloves;

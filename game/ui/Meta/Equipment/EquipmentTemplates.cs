@@ -328,6 +328,9 @@ public sealed class ItemDetailsDialogView : View<ItemDetailsDialogViewModel>
             EquipmentTemplates.DrawCard(typedBinder, cardHost, card, Vector2.Zero, 300, null, binds);
             shown.Disposable = binds;
         }));
+        // The item's own name heads its details, above its stats.
+        var name = EquipmentTemplates.Label(root, "Item Name", new Vector2(250, 395), new Vector2(800, 70), 48);
+        typedBinder.BindLocalizedTextDynamic(viewModel.item.Select(c => c.itemName).Switch().Select(n => (LocalizedStringId?)n), name, null, container);
         var rarity = EquipmentTemplates.Label(root, "Rarity", new Vector2(-500, -10), new Vector2(600, 60), 36);
         typedBinder.BindTextToObservable(viewModel.rarityDescription, rarity, container);
         // The level cap beside the card's level, both counted from 1.
@@ -508,7 +511,9 @@ public sealed class EquipmentFusionInstructionsDialogView : View<EquipmentFusion
     {
         var root = this.Rect();
         typedBinder.BindButtonToReactiveCommand(viewModel.close, EquipmentTemplates.Button(root, "Close Button", "X", new Vector2(880, 470), new Vector2(100, 100), ShellTemplates.ButtonRed), container);
-        var steps = UiObjects.Create("Steps", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1800, 800), new Vector2(0.5f, 1));
+        // The grid counts its rows down from its host's middle: the host sits on the first row, so four rows of 200
+        // end above the screen's lower edge.
+        var steps = UiObjects.Create("Steps", root).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 320), new Vector2(1800, 200));
         EquipmentTemplates.DrawGrid(steps, viewModel.displayedSteps, 1, 200, 4, (host, step, at, binds) =>
         {
             EquipmentTemplates.DrawCard(typedBinder, host, step.rootItem, at + new Vector2(-400, 0), 180, null, binds);

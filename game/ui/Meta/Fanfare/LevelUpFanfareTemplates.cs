@@ -69,7 +69,8 @@ public sealed class LevelUpFanfareView : View<LevelUpFanfareViewModel>
             var box = ShellTemplates.Box(cards!, "Card " + i, LevelUpFanfareTemplates.Hidden);
             box.RaycastTarget = false;
             box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-total / 2 + width / 2 + i * (width + gap), 0), new Vector2(width, 200));
-            var caption = ShellTemplates.Caption(box.Rect(), "");
+            var caption = RewardCardText.NameLabel(box.Rect(), width);
+            var icon = RewardCardText.IconPlace(box.Rect());
             var amount = RewardCardText.CountLabel(box.Rect(), width);
             container.Add(card.startAnimation.Subscribe(_ =>
             {
@@ -78,7 +79,10 @@ public sealed class LevelUpFanfareView : View<LevelUpFanfareViewModel>
                 // An item shows its own name, in the player's language, and its count; equipment its item's name.
                 object? shown = card.isInventoryItem ? card.inventiryItem : card.equipmentItem;
                 if (shown is not null)
+                {
                     RewardCardText.Bind(RewardCardText.Of(shown), caption, amount, typedBinder.localization, "×", container);
+                    Brask.Game.Ui.Meta.Icons.IconSprites.Show(icon, RewardCardText.IconOf(shown));
+                }
             }));
         }
         // Bound means shown: the fanfare is the top dialog of its layer when its view binds.

@@ -122,6 +122,10 @@ public static class HubDialogTemplates
         claim.Rect().Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 90), new Vector2(1, 0.5f));
         view.claimCaption = ShellTemplates.Caption(claim.Rect(), "");
         view.claimButton = claim.SceneObject.AddComponent<Button>();
+        // Where the claim button stood: what the claim gave, for a moment, then that the milestone is claimed.
+        view.claimed = ShellTemplates.Text(root, "Claimed", "", 34, Current);
+        view.claimed.Rect().Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 90), new Vector2(1, 0.5f));
+        view.claimed.Alignment = TextAnchor.MiddleCenter;
         return template;
     }
 
@@ -218,8 +222,13 @@ public sealed class ChallengeMilestoneView : View<ChallengeMilestoneViewModel>
     public Label? progress;
     public Label? reward;
     public Image? rewardIcon;
+    public static readonly LocalizedStringId LID_CLAIMED = new("LID_QUEST_CLAIMED", "");
+    /// <summary>How long the row shows what a claim gave before it reads "Claimed".</summary>
+    public static readonly TimeSpan GainShown = TimeSpan.FromSeconds(2);
+
     public Button? claimButton;
     public Label? claimCaption;
+    public Label? claimed;
 
     public override void Bind(ChallengeMilestoneViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
@@ -233,6 +242,28 @@ public sealed class ChallengeMilestoneView : View<ChallengeMilestoneViewModel>
         HubDialogTemplates.Localized(typedBinder, LID_CLAIM, claimCaption!, container);
         typedBinder.BindActivityToObservableBool(viewModel.canClaim, claimButton!.SceneObject, false, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.claim, claimButton, container);
+        // The claim's effect: the row says what it gave ("+5 Gems") for a moment, then that it is claimed.
+        var claimedText = RewardCardText.NameText(typedBinder.localization, LID_CLAIMED, LID_CLAIMED.id);
+        var gain = new SerialDisposable();
+        container.Add(gain);
+        var gained = false;
+        void ShowClaimed(bool isClaimed)
+        {
+            claimed!.SceneObject.SetActive(isClaimed || gained);
+            if (!gained) claimed.Text = claimedText;
+        }
+        container.Add(viewModel.isClaimed.Subscribe(ShowClaimed));
+        container.Add(viewModel.showClaimEffect.Where(v => v).Subscribe(_ =>
+        {
+            gained = true;
+            claimed!.Text = "+" + reward!.Text;
+            claimed.SceneObject.SetActive(true);
+            gain.Disposable = Observable.Timer(GainShown).Subscribe(_ =>
+            {
+                gained = false;
+                ShowClaimed(viewModel.isClaimed.CurrentValue);
+            });
+        }));
         typedBinder.BindImageObservableColor(viewModel.isClaimed.CombineLatest(viewModel.isCurrent, (claimed, current) =>
             claimed ? HubDialogTemplates.Claimed : current ? HubDialogTemplates.CurrentRow : HubDialogTemplates.Milestone), background!, container);
     }

@@ -12,7 +12,7 @@ namespace Brask.Game.Ui.Meta.Landing;
 
 /// <summary>The meta scope's services of the menu: the hub's, the region fanfare and the chest rewards.</summary>
 public sealed record LandingMenuServices(LandingHubServices hub, ShowRegionUnlockFanfare? regionFanfare, LandingChestRewards? chests,
-    Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? rewardItems = null);
+    Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? rewardItems = null, ShowRegionSelectScreen? showRegions = null);
 
 /// <summary>Builds the main menu's background and its hub over the meta scope's services.</summary>
 public static class LandingScreens
@@ -22,14 +22,6 @@ public static class LandingScreens
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
-        RegionSelectTemplates.EnsureRegistered(World.Current.Resources);
-        ShowLocalizedTextHint hint = id =>
-        {
-            log.Log("Hint: " + id.id);
-            return showHint?.Invoke(id) ?? Task.CompletedTask;
-        };
-        var regions = new RegionSelectScreenProvider(root,
-            () => new RegionSelectScreenViewModel(meta, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, meta, hint)));
         ShowLandingScreenContent showContent = async (stack, token) =>
         {
             var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
@@ -49,10 +41,15 @@ public static class LandingScreens
                 // Without the menu's services the equipment and talents buttons only log.
                 () => log.Log("Main menu: Equipment"),
                 () => log.Log("Main menu: Talents"),
+                // The scope's one region-select provider, which logs the press itself; without it the button only logs.
                 () =>
                 {
-                    log.Log("Main menu: Regions");
-                    regions.ShowRegionSelectScreen().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
+                    if (menu?.showRegions is not { } showRegions)
+                    {
+                        log.Log("Main menu: Regions");
+                        return;
+                    }
+                    showRegions().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
                         CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                 },
                 menu?.hub is { } services ? services with
@@ -87,7 +84,6 @@ public static class LandingScreens
         if (starter is OfflineGameplayStarter offline)
             background.Add(offline.gameStarted.Subscribe(started => gameStarted.Value = started));
         background.Add(gameStarted);
-        background.Add(regions);
         background.Add(meta);
         return background;
     }

@@ -22,6 +22,9 @@ public static class LandingTemplates
     public static readonly Color LevelFill = new(0.35f, 0.65f, 0.95f);
     public static readonly Color BadgeColor = new(0.95f, 0.25f, 0.25f);
 
+    /// <summary>How far Play's middle sits above the root's: where it stood in a 1080-high root at 0.55 of its height.</summary>
+    public const float PlayRise = 0.05f * 1080;
+
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
         ("LandingScreen", LandingScreen),
@@ -62,12 +65,12 @@ public static class LandingTemplates
         fill.RaycastTarget = false;
         fill.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 24), new Vector2(0, 0.5f));
         view.levelFill = fill.Rect();
-        Icon(top, "Currency Icon", Currency, new Vector2(760, 0));
+        Icon(top, "Currency Icon", "icon_coins", new Vector2(760, 0));
         view.softCurrency = Field(top, "Currency", new Vector2(820, 0), 260, Currency);
         view.softCurrency.RaycastTarget = true;
         view.currencyButton = view.softCurrency.SceneObject.AddComponent<Button>();
         view.currencyTooltip = Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.CurrencyTooltip(root);
-        Icon(top, "Lives Icon", Lives, new Vector2(1120, 0));
+        Icon(top, "Lives Icon", "icon_lives", new Vector2(1120, 0));
         view.lives = Field(top, "Lives", new Vector2(1180, 0), 80, Lives);
         view.lives.RaycastTarget = true;
         view.livesButton = view.lives.SceneObject.AddComponent<Button>();
@@ -81,28 +84,30 @@ public static class LandingTemplates
         view.livesTooltip = LivesTooltip(root);
         view.settingsButton = Button(top, "Settings Button", ShellTemplates.ButtonPlain, "Settings", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(180, 80), new Vector2(1, 0.5f));
 
-        // Play sits in the middle of the screen, where the player's eye and thumb go first.
-        view.playButton = Button(root, "Play Button", ShellTemplates.ButtonGreen, "", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(480, 140), new Vector2(0.5f, 0.5f));
+        // Play sits in the middle of the screen, where the player's eye and thumb go first. It and the rows below it
+        // are placed from the root's middle, as the chests above are: a taller window (4:3) spreads the hub out
+        // without moving Play into the chests.
+        view.playButton = Button(root, "Play Button", ShellTemplates.ButtonGreen, "", new Vector2(0.5f, 0.5f), new Vector2(0, PlayRise), new Vector2(480, 140), new Vector2(0.5f, 0.5f));
         view.playCaption = Caption(view.playButton, 56);
-        view.regionButton = Button(root, "Region Button", ShellTemplates.ButtonPlain, "", new Vector2(0.5f, 0.55f), new Vector2(0, -150), new Vector2(480, 80), new Vector2(0.5f, 0.5f));
+        view.regionButton = Button(root, "Region Button", ShellTemplates.ButtonPlain, "", new Vector2(0.5f, 0.5f), new Vector2(0, PlayRise - 150), new Vector2(480, 80), new Vector2(0.5f, 0.5f));
         view.regionCaption = Caption(view.regionButton, 40);
 
         var bottom = ShellTemplates.Box(root, "Bottom Panel", Bar).Rect();
-        // Placed from the play button's anchor: the bottom row keeps its distance below it.
-        bottom.Place(new Vector2(0.5f, 0.55f), new Vector2(0, -300), new Vector2(1920, 150), new Vector2(0.5f, 0.5f));
-        view.inventoryButton = Button(bottom, "Equipment Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(-220, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
+        // Placed from the play button's place: the bottom row keeps its distance below it.
+        bottom.Place(new Vector2(0.5f, 0.5f), new Vector2(0, PlayRise - 300), new Vector2(1920, 150), new Vector2(0.5f, 0.5f));
+        view.inventoryButton = Button(bottom, "Equipment Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(-440, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
         view.inventoryCaption = Caption(view.inventoryButton, 36);
-        view.talentsButton = Button(bottom, "Talents Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(220, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
+        view.talentsButton = Button(bottom, "Talents Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
         view.talentsCaption = Caption(view.talentsButton, 36);
         view.talentsBadge = Badge(view.talentsButton);
         view.inventoryBadge = Badge(view.inventoryButton);
-        view.questsButton = Button(bottom, "Quests Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(640, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
+        view.questsButton = Button(bottom, "Quests Button", ShellTemplates.ButtonBlue, "", new Vector2(0.5f, 0.5f), new Vector2(440, 0), new Vector2(360, 110), new Vector2(0.5f, 0.5f));
         view.questsCaption = Caption(view.questsButton, 36);
         view.questsBadge = Badge(view.questsButton);
 
         // The recommendation banner sits left of play, out of the way of the main buttons.
         var banner = ShellTemplates.Box(root, "Recommendation Banner", new Color(0.55f, 0.35f, 0.75f));
-        banner.Rect().Place(new Vector2(0.5f, 0.55f), new Vector2(-640, 0), new Vector2(420, 140), new Vector2(0.5f, 0.5f));
+        banner.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-640, PlayRise), new Vector2(420, 140), new Vector2(0.5f, 0.5f));
         view.bannerButton = banner.SceneObject.AddComponent<Button>();
         view.bannerCaption = Caption(view.bannerButton, 30);
         banner.SceneObject.SetActive(false);
@@ -135,12 +140,8 @@ public static class LandingTemplates
         return label;
     }
 
-    private static void Icon(RectTransform parent, string name, Color color, Vector2 at)
-    {
-        var icon = ShellTemplates.Box(parent, name, color);
-        icon.RaycastTarget = false;
-        icon.Rect().Place(new Vector2(0, 0.5f), at, new Vector2(48, 48), new Vector2(0, 0.5f));
-    }
+    private static void Icon(RectTransform parent, string name, string icon, Vector2 at) =>
+        Brask.Game.Ui.Meta.Icons.IconSprites.Show(Brask.Game.Ui.Meta.Icons.IconSprites.Place(parent, name, new Vector2(0, 0.5f), at, 56, new Vector2(0, 0.5f)), icon);
 
     private static Button Button(RectTransform parent, string name, Color color, string caption, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot)
     {

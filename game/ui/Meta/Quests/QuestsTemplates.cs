@@ -17,13 +17,15 @@ public static class QuestsTemplates
     public static readonly Color Panel = new(0.13f, 0.15f, 0.21f, 0.98f);
     public static readonly Color Tab = new(0.22f, 0.30f, 0.45f);
     public static readonly Color TabSelected = new(0.95f, 0.78f, 0.25f);
+    public static readonly Color TabSelectedText = new(0.10f, 0.10f, 0.12f);
     public static readonly Color Row = new(0.20f, 0.23f, 0.30f);
     public static readonly Color RowCompleted = new(0.22f, 0.38f, 0.26f);
     public static readonly Color Track = new(0.10f, 0.11f, 0.14f);
     public static readonly Color Fill = new(0.35f, 0.65f, 0.95f);
     public static readonly Color Reward = new(0.30f, 0.32f, 0.40f);
 
-    public const float RowWidth = 1300, RowHeight = 130;
+    // Five rows, the most a pool shows, fit the panel's list with their gaps.
+    public const float RowWidth = 1300, RowHeight = 112;
 
     public static readonly (string Path, Func<SceneObject> Build)[] Templates =
     {
@@ -58,7 +60,7 @@ public static class QuestsTemplates
         var tabs = UiObjects.Create("Pools", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(RowWidth, 90), new Vector2(0.5f, 1));
         var tabsLayout = ShellTemplates.Stack<HorizontalLayoutGroup>(tabs, 20);
         view.pools = tabs.SceneObject.AddComponent<ChildrenList>();
-        var rows = UiObjects.Create("Quests", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(RowWidth, 610), new Vector2(0.5f, 1));
+        var rows = UiObjects.Create("Quests", panel).Place(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(RowWidth, 620), new Vector2(0.5f, 1));
         var rowsLayout = ShellTemplates.Stack<VerticalLayoutGroup>(rows, 12);
         view.quests = rows.SceneObject.AddComponent<ChildrenList>();
         return template;
@@ -176,6 +178,8 @@ public sealed class QuestsPoolButtonView : View<QuestsPoolButtonViewModel>
         typedBinder.BindTextToObservable(viewModel.timeLeft, timer!, container);
         typedBinder.BindActivityToObservableBool(viewModel.isActiveTimeLeft, timer!.SceneObject, false, container);
         typedBinder.BindImageObservableColor(viewModel.isSelected.Select(s => s ? QuestsTemplates.TabSelected : QuestsTemplates.Tab), background!, container);
+        // The selected tab's yellow takes dark text, as the selected region's card does.
+        container.Add(viewModel.isSelected.Subscribe(s => name!.Color = timer!.Color = s ? QuestsTemplates.TabSelectedText : Color.White));
         typedBinder.BindButtonToReactiveCommand(viewModel.select, button!, container);
     }
 }
@@ -203,8 +207,12 @@ public sealed class QuestView : View<QuestViewModel>
         QuestsTemplates.Localized(typedBinder, viewModel.description, description!, container);
         QuestsTemplates.Localized(typedBinder, LID_CLAIM, claimCaption!, container);
         QuestsTemplates.Localized(typedBinder, LID_CLAIMED, claimed!, container);
-        container.Add(viewModel.progressSliderValue.Subscribe(v => progressFill!.SizeDelta = new Vector2(TrackWidth * v, progressFill.SizeDelta.Y)));
-        typedBinder.BindTextToObservable(viewModel.progressValue.CombineLatest(viewModel.targetValue, (p, t) => p + " / " + t), progress!, container);
+        // A quest done (to claim or claimed) has no progress of its own to count: its bar shows full, without the
+        // "0 / 1" a quest that is no longer started would read.
+        var done = viewModel.isCompleted.CombineLatest(viewModel.isClaimed, (completed, claimed) => completed || claimed);
+        container.Add(viewModel.progressSliderValue.CombineLatest(done, (v, d) => d ? 1f : v)
+            .Subscribe(v => progressFill!.SizeDelta = new Vector2(TrackWidth * v, progressFill.SizeDelta.Y)));
+        typedBinder.BindTextToObservable(viewModel.progressValue.CombineLatest(viewModel.targetValue, done, (p, t, d) => d ? "" : p + " / " + t), progress!, container);
         typedBinder.BindSelectionCollection(viewModel.rewards, rewards!, null, container);
         typedBinder.BindActivityToObservableBool(viewModel.isCompleted, claimButton!.SceneObject, false, container);
         typedBinder.BindActivityToObservableBool(viewModel.isClaimed, claimed!.SceneObject, false, container);

@@ -15,6 +15,7 @@ public static class RegionSelectTemplates
 {
     public static readonly Color Card = new(0.22f, 0.42f, 0.62f);
     public static readonly Color Selected = new(0.95f, 0.78f, 0.25f);
+    public static readonly Color SelectedText = new(0.10f, 0.10f, 0.12f);
     public static readonly Color Locked = new(0.17f, 0.18f, 0.21f);
     public static readonly Color Completed = new(0.35f, 0.80f, 0.40f);
 
@@ -91,8 +92,10 @@ public sealed class RegionSelectScreenView : View<RegionSelectScreenViewModel>
             {
                 locked.SceneObject.SetActive(isLocked);
                 rooms.SceneObject.SetActive(!isLocked);
-                name.Color = isLocked ? LockedText : Color.White;
             }));
+            // The selected card's yellow takes dark text; white on it could hardly be read.
+            container.Add(card.isLocked.CombineLatest(card.isSelected, (isLocked, selected) => isLocked ? LockedText : selected ? RegionSelectTemplates.SelectedText : Color.White)
+                .Subscribe(c => name.Color = rooms.Color = c));
             container.Add(card.isLocked.CombineLatest(card.isSelected, card.isCompleted, (locked, selected, completed) =>
                     locked ? RegionSelectTemplates.Locked : selected ? RegionSelectTemplates.Selected : completed ? RegionSelectTemplates.Completed : RegionSelectTemplates.Card)
                 .Subscribe(c => box.Color = c));

@@ -134,13 +134,13 @@ public static class TalentTooltip
             name = Observable.Return(Localize(localization, talentRef.lidName));
             description = Observable.Return(global::Utils.ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
             price = talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>();
-            // The price as the player reads it: each amount with its currency's name, never its record id.
-            priceText = string.Join(" ", price.Select(p => p.Value + " " + Brask.Game.Ui.Meta.Widgets.RewardCardText.NameText(localization,
-                metaModel.reference.Find<EntityRef>(p.Key) is { } record ? Brask.Game.Ui.Meta.Widgets.RewardCardText.NameOf(record) : new LocalizedStringId("", ""), "")).Select(t => t.TrimEnd()));
             var fixedPrice = new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(price);
             Add(fixedPrice);
             priceButton = factory(fixedPrice, null, null);
             Add(priceButton);
+            // The price as the price button's item views show it: each amount with its item's name, never a record id.
+            priceText = string.Join(" ", priceButton.priceItems.Select(i =>
+                (i.count.CurrentValue + " " + Brask.Game.Ui.Meta.Widgets.RewardCardText.NameText(localization, Brask.Game.Ui.Meta.Widgets.RewardCardText.NameOf(i.itemRef), "")).TrimEnd()));
             Add(priceButton.onPaySuccess.Subscribe(_ =>
             {
                 hide.Execute(Unit.Default);

@@ -1,3 +1,4 @@
+using Brask.Simulation;
 using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Scope;
 using Brask.Reference;
@@ -9,19 +10,13 @@ namespace Brask.Game.Ui.Meta.TutorialSequences;
 
 public interface ITutorialParameters
 {
-    TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step);
+    GameplayStartupParameters CreateParams(GameplayTutorialStepRef step);
 }
 
 /// <summary>
-/// A gameplay tutorial run's start: the run's start parameters, the started match (what the lockstep simulation
-/// extracts its simulation parameters from) and the rewards the run shows.
-/// </summary>
-public sealed record TutorialGameplayParameters(GameplayStartupParameters startup, IStartMatchContext startMatch,
-    IReadOnlyList<IReadOnlyDictionary<EntityRefId, long>> fakeRewards);
-
-/// <summary>
-/// Builds a gameplay tutorial step's run: a local, offline match named "tut_" and the step's id whose rewards are
-/// the step's. Only the lockstep tutorial starter asks for it, and no run of this game uses that starter.
+/// Builds a gameplay tutorial step's run: a local, offline match named "tut_" and the step's id, its simulation
+/// parameters taken from the started match, whose rewards are the step's. Only the lockstep tutorial starter asks
+/// for it, and no run of this game uses that starter.
 /// </summary>
 public sealed class TutorialParameters : ITutorialParameters
 {
@@ -34,22 +29,25 @@ public sealed class TutorialParameters : ITutorialParameters
         _playRules = playRules;
     }
 
-    public TutorialGameplayParameters CreateParams(GameplayTutorialStepRef step)
+    public GameplayStartupParameters CreateParams(GameplayTutorialStepRef step)
     {
         var match = new MatchContext { matchId = "tut_" + step.id.id };
         var start = new StartGameContext { MatchContext = match, contentId = "", CheatContext = null };
         // The step names its mission: an empty mission id would name no record of the reference data.
         var mission = step.missionRef?.id ?? EntityRefId.Null;
-        var started = PlayerMatchmakingRules.ProcessStartMatch(mission, new[] { "" }, new IStartPlayerContext[] { start },
+        var started = (StartMatchContext)PlayerMatchmakingRules.ProcessStartMatch(mission, new[] { "" }, new IStartPlayerContext[] { start },
             new[] { _playRules as PlayRules ?? throw new InvalidOperationException("A tutorial run starts from the client's own rule set.") });
-        var startup = new GameplayStartupParameters
+        return new GameplayStartupParameters
         {
             simulationType = SimuationType.Offline,
             selfIndex = 0,
-            systemConfig = _metaModel.configRef.systemConfigRef,
-            matchContext = match,
+            simulationParameters = started.ExtractSimulationParameters(_playRules.reference),
+            fakeRewards = new[] { new Dictionary<EntityRefId, long>(step.rewards ?? new Dictionary<EntityRefId, long>()) },
+            debugInitialWorldStateOverrideSerialized = null,
             tutorialGameplayRef = step,
+            systemConfig = _metaModel.configRef.systemConfigRef,
+            levelData = null,
+            matchContext = match,
         };
-        return new TutorialGameplayParameters(startup, started, new IReadOnlyDictionary<EntityRefId, long>[] { step.rewards ?? new Dictionary<EntityRefId, long>() });
     }
 }

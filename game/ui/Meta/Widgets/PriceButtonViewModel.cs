@@ -22,6 +22,8 @@ public interface IPriceButtonViewModel : IDisposable
     ReadOnlyReactiveProperty<bool> canPay { get; }
     IReactiveCommand<Unit> pay { get; }
     Observable<Unit> onPaySuccess { get; }
+    /// <summary>One item view per entry of the price, in the price's order.</summary>
+    IEnumerable<IItemViewModel> priceItems { get; }
 }
 
 /// <summary>
@@ -79,6 +81,7 @@ public sealed class PriceButtonViewModel : WithCompositeDisposable, IPriceButton
     public IReactiveCommand<Unit> pay { get; }
     public ReadOnlyReactiveProperty<bool> canPay { get; }
     public IDisposableSelectionCollectionModel<IItemViewModel> items { get; }
+    IEnumerable<IItemViewModel> IPriceButtonViewModel.priceItems => items;
     public Observable<bool> isFree { get; }
     public Observable<Unit> onPaySuccess => _onPaySuccess;
     public Observable<Unit> onPaySuccessViewCallback => _onPaySuccessView;

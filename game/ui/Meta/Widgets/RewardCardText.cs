@@ -64,6 +64,30 @@ public static class RewardCardText
         return localization is null ? name.id : LocalizationExtensions.GetStringSafe(localization, name);
     }
 
+    /// <summary>The icon's name of an item view model or a piece of equipment; none for anything else.</summary>
+    public static string IconOf(object card) => card switch
+    {
+        IItemViewModel item => item.iconPath,
+        EquipmentItemViewModel equipment => equipment.spritePath,
+        _ => "",
+    };
+
+    /// <summary>The icon's place at the top of a menu reward card, empty until shown.</summary>
+    public static Image IconPlace(RectTransform card)
+    {
+        var icon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(card, "Icon", new Vector2(0.5f, 1), new Vector2(0, -12), 64, new Vector2(0.5f, 1));
+        icon.SceneObject.SetActive(false);
+        return icon;
+    }
+
+    /// <summary>The name's label of a menu reward card <paramref name="width"/> wide, between its icon and its count.</summary>
+    public static Label NameLabel(RectTransform card, float width)
+    {
+        var name = ShellTemplates.Caption(card, "");
+        name.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(width, 50), new Vector2(0.5f, 0));
+        return name;
+    }
+
     /// <summary>The count's label along the bottom of a menu reward card <paramref name="width"/> wide.</summary>
     public static Label CountLabel(RectTransform card, float width)
     {

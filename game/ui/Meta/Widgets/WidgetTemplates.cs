@@ -143,7 +143,8 @@ public sealed class GenericRewardView : View<GenericRewardViewModel>
             var box = ShellTemplates.Box(root, "Card " + i, WidgetTemplates.Hidden);
             box.RaycastTarget = false;
             box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(-total / 2 + width / 2 + i * (width + gap), 0), new Vector2(width, 220));
-            var text = ShellTemplates.Caption(box.Rect(), "");
+            var text = RewardCardText.NameLabel(box.Rect(), width);
+            var icon = RewardCardText.IconPlace(box.Rect());
             var amount = RewardCardText.CountLabel(box.Rect(), width);
             container.Add(card.startAnimation.Subscribe(_ =>
             {
@@ -152,7 +153,10 @@ public sealed class GenericRewardView : View<GenericRewardViewModel>
                 // An item shows its own name, in the player's language, and its count; equipment its item's name.
                 object? shown = (object?)card.inventiryItem ?? card.equipmentItem;
                 if (shown is not null)
+                {
                     RewardCardText.Bind(RewardCardText.Of(shown), text, amount, typedBinder.localization, "×", container);
+                    Brask.Game.Ui.Meta.Icons.IconSprites.Show(icon, RewardCardText.IconOf(shown));
+                }
                 // No clip plays here: the card has played as soon as it shows.
                 card.onEventCollected.OnNext(Unit.Default);
             }));

@@ -71,6 +71,26 @@ public sealed class BattleTutorialRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_tutorial_run_played_again_after_the_first_is_closed_shows_its_hints_without_an_error()
+    {
+        // The replay after a lost first run: a new copy of the same HUD, the first copy's end behind it.
+        var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);
+        var (first, _) = Start(reference, new List<TutorialStep>());
+        var firstGame = first.CurrentRoom!.Contexts.game;
+        StepUntil(() => firstGame.tutorialEntity?.tutorial.currentTutorialStep == TutorialStep.TUTORIAL_CAMERA, "the first run's camera step");
+        _world.Run(() => first.Dispose(), maxFrames: 600);
+
+        var (again, _) = Start(reference, new List<TutorialStep>());
+        var room = again.CurrentRoom!;
+        var hints = (HUDTutorial)room.HUDEntity.hUDTutorial.hudTutorial!;
+        StepUntil(() => room.Contexts.game.tutorialEntity?.tutorial.currentTutorialStep == TutorialStep.TUTORIAL_CAMERA, "the replay's camera step");
+        // The hints read the touches every frame.
+        for (var i = 0; i < 30; i++) _world.Step();
+        Assert.Equal(TutorialStep.TUTORIAL_CAMERA, hints.CurrentStep);
+        lock (_errors) Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void Walking_into_the_doorway_before_the_door_opens_keeps_the_player_on_the_floor()
     {
         var reference = EmbeddedReference.Load(EmbeddedReference.ReadBytes()!);

@@ -58,11 +58,16 @@ public sealed class PauseDialogCloseTests : IDisposable
 
     private void Step(int frames) => _world.Step(frames, 1.0 / 60);
 
-    [Fact]
-    public void Continue_plays_the_closing_fade_and_only_its_end_closes_the_dialog_once()
+    private IRootDialogViewModel NewPauseDialog()
     {
         var config = new GameConfigRef { gameplayConfirmLeaveGenericDialogRef = new GenericDialogRef(), gameplayConfirmLeaveGenericDialogResultRef = new GenericDialogResultRef() };
-        var dialog = PauseDialogSetup.CreateFactory(config, _settings, (_, _, _, _) => new TaskCompletionSource<GenericDialogResultRef>().Task)([]);
+        return PauseDialogSetup.CreateFactory(config, _settings, (_, _, _, _) => new TaskCompletionSource<GenericDialogResultRef>().Task)([]);
+    }
+
+    /// <summary>Shows a new pause dialog, presses its Continue and waits until the window has let it go.</summary>
+    private void ShowAndContinue()
+    {
+        var dialog = NewPauseDialog();
         var closed = 0;
         using var watch = dialog.closed.Subscribe(_ => closed++);
         // Paused: the battle's clock stands still, the dialog's animator runs on unscaled time.
@@ -96,5 +101,29 @@ public sealed class PauseDialogCloseTests : IDisposable
         Assert.Empty(_view.views);
         Step(10);
         Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void Continue_plays_the_closing_fade_and_only_its_end_closes_the_dialog_once() => ShowAndContinue();
+
+    [Fact]
+    public void Every_later_pause_dialog_closes_alike_after_the_first_copy_was_destroyed()
+    {
+        // Each opening is a new copy of one template; the destroyed copy's callback must not be the next copy's.
+        var disposed = new List<LogEntry>();
+        void Watch(LogEntry e)
+        {
+            if (e.Exception is ObjectDisposedException) lock (disposed) disposed.Add(e);
+        }
+        EngineLog.Logged += Watch;
+        try
+        {
+            for (var i = 0; i < 3; i++) ShowAndContinue();
+        }
+        finally
+        {
+            EngineLog.Logged -= Watch;
+        }
+        Assert.Empty(disposed);
     }
 }

@@ -60,7 +60,8 @@ public sealed class QuolmServerProtocolTests
             Send<object, object>(command, customHeaders, null, ct, timeout, critical);
 
         public Task Flush() => Task.CompletedTask;
-        public IObservable<Exception> criticalFailure => new Subject<Exception>();
+        public readonly Subject<Exception> Critical = new();
+        public IObservable<Exception> criticalFailure => Critical;
         public void Dispose() => Disposed = true;
     }
 
@@ -92,7 +93,7 @@ public sealed class QuolmServerProtocolTests
         public int Maintenance;
         public readonly QuolmServerProtocol Protocol;
 
-        public Rig()
+        public Rig(bool sendsOnDeviceCommands = false)
         {
             var frames = Frames;
             var operations = new TimeOperations(DeviceClock);
@@ -117,7 +118,7 @@ public sealed class QuolmServerProtocolTests
                 },
             };
             Protocol = new QuolmServerProtocol(Authenticator, Messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
-                wrapper, operations, Exceptions, false, new MockSocialId(), 270, platform, () => Maintenance++);
+                wrapper, operations, Exceptions, false, new MockSocialId(), 270, platform, () => Maintenance++, sendsOnDeviceCommands);
         }
 
         public void Frame()
@@ -203,16 +204,116 @@ public sealed class QuolmServerProtocolTests
         }
     }
 
-    [Fact]
-    public async Task A_command_the_online_server_does_not_offer_fails_its_task_and_sends_nothing()
+    private static T Ref<T>(string id) where T : Brask.Reference.EntityRef, new() => new() { id = new Brask.Reference.EntityRefId(id) };
+
+    /// <summary>The operations the online catalogue has no command for, each called with arguments of its own.</summary>
+    private static readonly (string name, Func<QuolmServerProtocol, object?> call)[] NotOffered =
+    {
+        ("UpdateCompletedTutorialScenarios", p => p.UpdateCompletedTutorialScenarios(new[] { Ref<Portable.Reference.Gameplay.Director.ScenarioRef>("scenario_a") })),
+        ("CollectAfkRewards", p => p.CollectAfkRewards(true)),
+        ("FinishDialog", p => p.FinishDialog(Ref<Portable.Reference.DialogRef>("dialog_a"))),
+        ("RegisterWin", p => { p.RegisterWin(); return null; }),
+        ("RegisterFail", p => { p.RegisterFail(); return null; }),
+        ("RegisterReminderShow", p => { p.RegisterReminderShow(); return null; }),
+        ("PurchaseLives", p => p.PurchaseLives(2)),
+        ("ClaimChallengeMilestone", p => p.ClaimChallengeMilestone(1)),
+        ("UpdateChallenge", p => p.UpdateChallenge()),
+        ("UpLevel", p => p.UpLevel(7)),
+        ("UpLevelMulty", p => p.UpLevelMulty(7, 3)),
+        ("DownLevel", p => p.DownLevel(7)),
+        ("Fusion", p => p.Fusion(7, new long[] { 8, 9 })),
+        ("DownFusion", p => p.DownFusion(7)),
+        ("TryEquipItem", p => p.TryEquipItem(7)),
+        ("TryUnequipItem", p => p.TryUnequipItem(7)),
+        ("TryPurchaseTalent", p => p.TryPurchaseTalent(Ref<Portable.Reference.TalentRef>("talent_a"))),
+        ("IncrementTalentsReminderCounter", p => p.IncrementTalentsReminderCounter()),
+        ("IncrementEquipmentReminderCounter", p => p.IncrementEquipmentReminderCounter()),
+        ("ClaimChest", p => p.ClaimChest(Ref<Portable.Reference.ChestDistributorRef>("distributor_a"))),
+        ("AwardDistributorCount", p => p.AwardDistributorCount(Ref<Portable.Reference.ChestDistributorRef>("distributor_a"))),
+        ("AwardRegionProgress", p => p.AwardRegionProgress(Ref<Portable.Reference.RegionRef>("region_1"), 3)),
+        ("MarkLevelFanfareShown", p => p.MarkLevelFanfareShown(2)),
+        ("SetItemEquipMetaDialogState", p => p.SetItemEquipMetaDialogState(1)),
+        ("SetMetaBannerState", p => p.SetMetaBannerState(1)),
+        ("RegisterRegionFanfareShown", p => p.RegisterRegionFanfareShown(Ref<Portable.Reference.RegionRef>("region_1"))),
+        ("CheatGiveItems", p => p.CheatGiveItems(new Dictionary<Brask.Reference.EntityRefId, long>())),
+        ("CheatGiveAllTalents", p => p.CheatGiveAllTalents()),
+        ("Cheat_GiveAccess", p => p.Cheat_GiveAccess(Ref<Portable.Reference.AccessRef>("access_a"))),
+        ("Cheat_QuestSetProgress", p => p.Cheat_QuestSetProgress(Ref<Portable.Reference.QuestRef>("quest_a"), 3)),
+        ("Cheat_SetLivesInfiniteStamp", p => p.Cheat_SetLivesInfiniteStamp(60)),
+        ("Cheat_SetupChallengeMilestone", p => p.Cheat_SetupChallengeMilestone(1, 2)),
+        ("Cheat_SetupNewChallenge", p => p.Cheat_SetupNewChallenge()),
+        ("Cheat_SetXPAmount", p => p.Cheat_SetXPAmount(10)),
+        ("Cheat_AddXPAmount", p => p.Cheat_AddXPAmount(10)),
+        ("Cheat_CreateInstance", p => p.Cheat_CreateInstance(Ref<Portable.Reference.EquipmentItemRef>("item_a"), 1, 1)),
+        ("GiveTokens", p => p.GiveTokens(Ref<Portable.Reference.EquipmentTokenRef>("token_a"), 1)),
+        ("TakeTokens", p => p.TakeTokens(Ref<Portable.Reference.EquipmentTokenRef>("token_a"), 1)),
+        ("SetToken", p => p.SetToken(Ref<Portable.Reference.EquipmentTokenRef>("token_a"), 1)),
+        ("SetEquipmentLevel", p => p.SetEquipmentLevel(7, 2)),
+        ("SetEquipmentGrade", p => p.SetEquipmentGrade(7, 2)),
+        ("Cheat_AwardChestDistributor", p => p.Cheat_AwardChestDistributor(Ref<Portable.Reference.ChestDistributorRef>("distributor_a"))),
+        ("Cheat_RecordRegionProgress", p => p.Cheat_RecordRegionProgress(Ref<Portable.Reference.RegionRef>("region_1"), 3)),
+        ("Cheat_DropRegionFanfareFlag", p => p.Cheat_DropRegionFanfareFlag(Ref<Portable.Reference.RegionRef>("region_1"))),
+    };
+
+    public static TheoryData<string> NotOfferedNames => new(NotOffered.Select(o => o.name));
+
+    [Theory]
+    [MemberData(nameof(NotOfferedNames))]
+    public void An_operation_the_online_catalogue_lacks_fails_at_the_call_and_sends_nothing(string name)
     {
         var rig = new Rig();
-        // The models call these without waiting: the call itself must return, with the failure in its task.
-        var upLevel = rig.Protocol.UpLevel(7);
-        await Assert.ThrowsAsync<NotImplementedException>(() => upLevel);
-        await Assert.ThrowsAsync<NotImplementedException>(() => rig.Protocol.UpdateChallenge());
-        Assert.Throws<NotImplementedException>(() => rig.Protocol.RegisterWin());
+        var call = NotOffered.Single(o => o.name == name).call;
+        var failure = Assert.Throws<NotImplementedException>(() => call(rig.Protocol));
+        Assert.Contains(name, failure.Message);
         Assert.Empty(rig.Messenger.Sent);
+        Assert.Empty(rig.Exceptions.Calls);
+    }
+
+    [Fact]
+    public void With_on_device_commands_on_the_players_loop_commands_go_to_the_server_under_their_on_device_names()
+    {
+        var rig = new Rig(sendsOnDeviceCommands: true);
+        foreach (var (name, call) in NotOffered.Where(o => OnDeviceCommandWire.SentOnline.Contains(o.name)))
+        {
+            var task = Assert.IsAssignableFrom<Task>(call(rig.Protocol));
+            Assert.True(task.IsCompletedSuccessfully, name);
+            var sent = rig.Messenger.Sent.Last();
+            Assert.Equal((name, true), (sent.command, sent.critical));
+            var parameters = Assert.IsType<OnDeviceCommandParameters>(sent.parameters);
+            Assert.Equal(rig.Protocol.referenceVersion, parameters.version);
+        }
+        Assert.Equal(OnDeviceCommandWire.SentOnline.Count - 2, rig.Messenger.Sent.Count);
+        // The three that change nothing on the device send nothing either; the cheats without a command still fail.
+        rig.Protocol.RegisterWin();
+        Assert.Throws<NotImplementedException>(() => NotOffered.Single(o => o.name == "Cheat_SetXPAmount").call(rig.Protocol));
+
+        var region = Ref<Portable.Reference.RegionRef>("region_1");
+        var results = rig.Protocol.runResults!;
+        results.StartGameplay(region, null);
+        results.ApplyEndGameResults(new Brask.Rules.Match.MatchContext { matchId = "run-1" }, new Brask.Rules.Match.GameResultForPlayerPayload { xpReceived = 33 });
+        var (start, end) = (rig.Messenger.Sent[^2], rig.Messenger.Sent[^1]);
+        Assert.Equal(("StartGameplay", "region_1"), (start.command, ((OnDeviceCommandParameters)start.parameters!).refId.id));
+        var carried = (OnDeviceCommandParameters)end.parameters!;
+        Assert.Equal(("ApplyEndGameResults", "run-1", 33L), (end.command, carried.matchContext!.matchId, carried.result!.xpReceived));
+        Assert.Null(new Rig().Protocol.runResults);
+    }
+
+    [Fact]
+    public void A_command_that_fails_for_good_after_its_retries_opens_the_error_window_once_and_a_refusal_is_left_to_the_send()
+    {
+        var rig = new Rig();
+        var outage = new System.Net.Http.HttpRequestException("Connection refused");
+        rig.Messenger.Critical.OnNext(outage);
+        Assert.Equal((outage, true), Assert.Single(rig.Exceptions.Calls));
+
+        // A refusal with a status is mapped by the send itself (maintenance, content update, error window): not twice.
+        rig.Messenger.Critical.OnNext(new QuolmResponseException("refused", null!, null!));
+        Assert.Single(rig.Exceptions.Calls);
+
+        // After disposal nothing more reaches the window.
+        rig.Protocol.Dispose();
+        rig.Messenger.Critical.OnNext(outage);
+        Assert.Single(rig.Exceptions.Calls);
     }
 
     [Fact]

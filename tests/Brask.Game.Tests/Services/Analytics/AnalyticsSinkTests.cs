@@ -108,15 +108,19 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(2, Lines().Length);
     }
 
-    [Fact]
-    public void The_desktop_sink_stamps_and_writes_to_the_csv_log()
+    [Theory]
+    // A development build's sink stamps its placeholder player; a player's build's goes through the local kit's tracker.
+    [InlineData(true, SharedAnalyticsDummy.PlaceholderPlayerId)]
+    [InlineData(false, "player-7")]
+    public void The_roots_sink_stamps_and_writes_to_the_csv_log_in_either_build(bool developmentBuild, string playerId)
     {
         using var log = new CSVAnalyticsLogger(CsvPath, _rig.Json);
-        var sink = new SharedAnalyticsDummy(_rig.Json, log);
-        sink.LogEvent("session_start", new Dictionary<string, object?> { ["st1"] = "", ["build"] = "b" });
+        var sink = Brask.Game.App.Root.RootRegistrator.CreateSharedAnalytics(developmentBuild, _rig.Json, log);
+        sink.SetPlayerId("player-7");
+        ((IAnalytics)sink).LogEvent("session_start", new Dictionary<string, object?> { ["st1"] = "", ["build"] = "b" });
         var line = Lines()[1];
         Assert.StartsWith("\"session_start\";\"", line);
-        Assert.Contains(SharedAnalyticsDummy.PlaceholderPlayerId, line);
+        Assert.Contains(playerId, line);
     }
 
     private sealed class RecordingSdk : IAppAnalyticsSdk

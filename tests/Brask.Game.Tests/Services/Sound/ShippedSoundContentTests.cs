@@ -65,6 +65,21 @@ public sealed class ShippedSoundContentTests : IDisposable
         Assert.Empty(named.Except(ids));
     }
 
+    [Fact]
+    public void Every_sound_id_the_battle_sound_configuration_names_has_an_effect()
+    {
+        // Read as the battle reads it: every string field holds a sound id.
+        var config = (Brask.Game.Battle.Loop.SoundConfig)Brask.Game.Battle.Loop.ConfigAssetLoader.LoadEmbedded("SoundConfig")!.Data;
+        var named = typeof(Brask.Game.Battle.Loop.SoundConfig).GetFields()
+            .Where(f => f.FieldType == typeof(string))
+            .Select(f => (field: f.Name, id: (string)f.GetValue(config)!))
+            .ToList();
+        Assert.Contains(named, n => n.field == "runStepOwnSFX");
+        Assert.All(named, n => Assert.False(string.IsNullOrEmpty(n.id), n.field + " names no sound"));
+        var ids = Manager.GetAvalibleEffects().ToHashSet();
+        Assert.Empty(named.Where(n => !ids.Contains(n.id)).Select(n => $"{n.id} ({n.field})"));
+    }
+
     // Where the game's code names a sound: a call that plays or binds one by a literal id, and the constants and
     // fields that hold one.
     private static readonly System.Text.RegularExpressions.Regex[] CodeSoundIds =

@@ -181,6 +181,20 @@ public sealed class LandingHubTests : IDisposable
     }
 
     [Fact]
+    public void Each_regions_unlock_fanfare_introduces_abilities_and_monsters_no_earlier_region_introduced()
+    {
+        var seen = new HashSet<string>();
+        var regions = MetaRig.Reference.GetAll<RegionRef>().OrderBy(r => r.orderN).ToList();
+        Assert.True(regions.Count >= 3, $"only {regions.Count} regions");
+        foreach (var region in regions)
+        {
+            var featured = (region.featuredAbilities ?? new()).Select(a => a!.id.id!).Concat((region.featuredMonsters ?? new()).Select(m => m!.id.id!)).ToList();
+            Assert.NotEmpty(featured);
+            foreach (var id in featured) Assert.True(seen.Add(id), $"{region.id.id} features {id} again");
+        }
+    }
+
+    [Fact]
     public void A_chest_award_shows_its_reward_one_above_the_offer_layer_and_logs_the_chest_as_st3()
     {
         var awarded = new Subject<ChestClaimResult>();

@@ -21,7 +21,7 @@ public sealed class HintWindowTests : IDisposable
         var shot = Path.Combine(_dir, "hint.png");
         // The equipment button is locked for a player who has not met it in the menu tutorial; the shot is taken
         // once the hint has faded in.
-        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(300, GameProcess.ClickFromMenu((493, 524), 260)), "--screenshot", shot, "--data", data]);
+        var (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(300, GameProcess.ClickFromMenu((347, 524), 260)), "--screenshot", shot, "--data", data]);
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Hint: LID_INVENTORY_LOCKED", output);
         var (width, _, pixels) = GameProcess.ReadPng(shot);

@@ -10,6 +10,9 @@ public sealed class EquipmentIconsTests
     [Theory]
     [InlineData("icon_category_weapon", EquipmentIcons.Kind.Weapon)]
     [InlineData("icon_item_weapon_pistol", EquipmentIcons.Kind.Weapon)]
+    [InlineData("icon_item_weapon_rifle", EquipmentIcons.Kind.Rifle)]
+    [InlineData("icon_item_weapon_shotgun", EquipmentIcons.Kind.Shotgun)]
+    [InlineData("icon_item_weapon_sniper", EquipmentIcons.Kind.Sniper)]
     [InlineData("icon_item_grenade_frag", EquipmentIcons.Kind.Grenade)]
     [InlineData("icon_category_armor", EquipmentIcons.Kind.Armor)]
     [InlineData("icon_item_armor_vest", EquipmentIcons.Kind.Armor)]
@@ -19,6 +22,15 @@ public sealed class EquipmentIconsTests
     [InlineData("icon_category_any", EquipmentIcons.Kind.Any)]
     [InlineData("", EquipmentIcons.Kind.Any)]
     public void An_icon_name_gives_the_picture_of_its_kind(string path, EquipmentIcons.Kind kind) => Assert.Equal(kind, EquipmentIcons.KindOf(path));
+
+    [Fact]
+    public void Every_weapon_of_the_content_shows_a_picture_of_its_own()
+    {
+        var weapons = MetaRig.Reference.GetAll<EquipmentItemRef>().Where(i => i.category?.id.id == "category_weapon").ToList();
+        Assert.True(weapons.Count >= 4, $"only {weapons.Count} weapons");
+        var pictures = weapons.Select(w => EquipmentIcons.For(w.iconPath)).ToList();
+        Assert.Equal(weapons.Count, pictures.Distinct().Count());
+    }
 
     [Fact]
     public void The_six_slots_of_the_games_configuration_each_get_their_own_picture_with_some_ink_and_some_background()

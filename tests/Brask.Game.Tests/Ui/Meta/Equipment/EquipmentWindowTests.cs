@@ -6,7 +6,7 @@ namespace Brask.Game.Tests.Ui.Meta.Equipment;
 public sealed class EquipmentWindowTests : IDisposable
 {
     // Window pixels (1280 by 720, from the top): the hub's equipment button, the equipment screen's first inventory card and its fusion button.
-    private const string HubEquipment = "Click:493:560", FirstItem = "Click:640:423", Fusion = "Click:1106:243";
+    private const string HubEquipment = "Click:347:560", FirstItem = "Click:640:423", Fusion = "Click:1106:243", Info = "Click:560:279";
 
     // The details dialog's unequip button.
     private const string Unequip = "Click:240:560";
@@ -178,5 +178,17 @@ public sealed class EquipmentWindowTests : IDisposable
         Assert.True(Count(shot, 680, 262, 800, 298, p => p.G > p.R + 20 && p.G > p.B + 10) > 2000, "no fuse button");
         Assert.True(Count(shot, 175, 262, 305, 298, Blue) > 2000, "no fuse-all button");
         Assert.True(Count(shot, 185, 120, 295, 225, p => Math.Abs(p.R - p.G) < 10 && p.R > 60 && p.R < 120) > 3000, "no empty target slot");
+    }
+
+    [WindowFact]
+    public void The_fusion_instructions_show_every_step_down_to_the_final_one_inside_the_window()
+    {
+        var (shot, output) = Run(760, [At(Fusion, 580), At(Info, 680)]);
+        Assert.Contains("EquipmentFusionInstructionsDialog", output);
+        // The last step's card is the epic one, in its purple: whole, and above the window's lower edge.
+        static bool Purple((byte R, byte G, byte B) p) => p.B > 200 && p.R > 140 && p.G < 120;
+        var shown = Count(shot, 300, 80, 450, 600, Purple);
+        Assert.True(shown > 10000, $"the final step's card shows {shown} purple pixels");
+        Assert.True(Count(shot, 300, 600, 450, 720, Purple) == 0, "a step runs past the window's lower edge");
     }
 }

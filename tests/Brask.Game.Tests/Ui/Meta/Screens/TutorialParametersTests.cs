@@ -17,14 +17,16 @@ public sealed class TutorialParametersTests : IDisposable
     {
         var step = MetaRig.Reference.GetAll<GameplayTutorialStepRef>().First();
         var parameters = new TutorialParameters(_rig.Meta, _rig.Rules).CreateParams(step);
-        Assert.Equal("tut_" + step.id.id, parameters.startup.matchContext.matchId);
-        Assert.Equal(SimuationType.Offline, parameters.startup.simulationType);
-        Assert.Equal(0, parameters.startup.selfIndex);
-        Assert.Same(step, parameters.startup.tutorialGameplayRef);
-        Assert.Same(_rig.Meta.configRef.systemConfigRef, parameters.startup.systemConfig);
-        Assert.Same(step.rewards, Assert.Single(parameters.fakeRewards));
-        var started = Assert.IsType<StartMatchContext>(parameters.startMatch);
-        Assert.Same(parameters.startup.matchContext, started.matchContext);
-        Assert.Single(started.players!);
+        Assert.Equal("tut_" + step.id.id, parameters.matchContext.matchId);
+        Assert.Equal(SimuationType.Offline, parameters.simulationType);
+        Assert.Equal(0, parameters.selfIndex);
+        Assert.Same(step, parameters.tutorialGameplayRef);
+        Assert.Same(_rig.Meta.configRef.systemConfigRef, parameters.systemConfig);
+        Assert.Equal(step.rewards, Assert.Single(parameters.fakeRewards));
+        Assert.Null(parameters.debugInitialWorldStateOverrideSerialized);
+        Assert.Null(parameters.levelData);
+        // The simulation's parameters come from the started match: one player, the step's mission.
+        Assert.Single(parameters.simulationParameters.players!);
+        Assert.Equal(step.missionRef!.id, parameters.simulationParameters.missionRef!.id);
     }
 }

@@ -162,6 +162,9 @@ public sealed class TalentsScreenTests : IDisposable
         using var h = tooltip.hide.Subscribe(_ => hides++);
         Assert.True(Last(tooltip.showPriceButton));
         Assert.Equal(100, tooltip.price[new EntityRefId("sc")]);
+        // The price reads as the price button's item views show it.
+        using var shown = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton { priceItems = [new Coin(100)] }, null);
+        Assert.Equal("100 LID_COINS", shown.priceText);
         tooltip.priceButton.pay.Execute(Unit.Default);
         Assert.Equal(1, hides);
         Assert.Equal(new[] { talent }, _progression.Bought);
@@ -190,7 +193,16 @@ public sealed class TalentsScreenTests : IDisposable
         public ReadOnlyReactiveProperty<bool> canPay { get; } = new ReactiveProperty<bool>(true);
         public IReactiveCommand<Unit> pay => _pay;
         public Observable<Unit> onPaySuccess => _pay;
+        public IEnumerable<IItemViewModel> priceItems { get; init; } = [];
         public void Dispose() { }
+    }
+
+    private sealed class Coin : ItemViewModel
+    {
+        public Coin(long amount) : base(new CurrencyRef { locName = "LID_COINS" }, null!) => defaultCount = Observable.Return(amount);
+
+        public override string iconPath => "";
+        public override Brask.Game.Services.Localization.LocalizedStringId lidName => new("LID_COINS", "");
     }
 
     private sealed class EmptyBar : ICurrencyBarViewModel

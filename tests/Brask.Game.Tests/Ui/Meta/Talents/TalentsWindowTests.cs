@@ -8,7 +8,7 @@ namespace Brask.Game.Tests.Ui.Meta.Talents;
 public sealed class TalentsWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the hub's talents button, the first talent's cell and the tooltip's buy button.
-    private static readonly (int X, int Y) TalentsButton = (786, 524), FirstTalent = (360, 160), Buy = (1053, 503);
+    private static readonly (int X, int Y) TalentsButton = (640, 524), FirstTalent = (360, 160), Buy = (1053, 503);
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-talents-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

@@ -1,0 +1,27 @@
+namespace Brask.Game.Tests.Window;
+
+/// <summary>The battle's own sounds in a development room: every one the room asks for has an effect to play.</summary>
+public sealed class BattleSoundsWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-battle-sounds-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [WindowFact]
+    public void Steps_a_shot_a_grenade_a_dash_hits_and_the_players_death_play_no_silence()
+    {
+        // The player walks up, dashes and throws; the gun fires at the test bot, and three live bots come and kill
+        // the player.
+        using var game = GameProcess.Start("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--bots", "bot_brute,bot_brute,bot_menace",
+            "--grenade", "grenade_frag", "--keys", "W@30-90,LeftShift@100,Q@140", "--data", Path.Combine(_dir, "data"));
+        game.WaitFor("Grenade grenade_frag went off");
+        game.WaitForMatch(@"fpview: frame \d+ logic Fire");
+        var (died, _) = game.WaitFor("Character 1 died");
+        // The result screen comes after the death's own sound and view.
+        game.WaitFor("Mission result screen shown: loss", died);
+        Assert.False(game.Output.Contains("plays silence", StringComparison.Ordinal), game.Report("a sound plays silence"));
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Engine.Rendering;
+using R = Raylib_cs;
+
+namespace Platform.Raylib.Tests.UI;
+
+/// <summary>
+/// The scene's opaque meshes drawn nearest first with the trimmed lit stages give the picture of the given order
+/// drawn with the full stage: ties between coplanar meshes, a see-through mesh in the opaque queue, textures,
+/// vertex colours, a dissolve, unlit materials and both kinds of light.
+/// </summary>
+public sealed class DrawOrderWindowTests : IDisposable
+{
+    private const int Width = 320, Height = 180;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-draw-order-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private static MeshRenderer Add(string name, Mesh mesh, Vector3 at, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+
+    [WindowFact]
+    public void Nearest_first_with_trimmed_stages_draws_the_picture_of_the_given_order()
+    {
+        using var world = new World();
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(new Vector3(0, 3, -6), QuaternionMath.Euler(25, 0, 0));
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
+        new SceneObject("Sun").AddComponent<Light>().Type = LightType.Directional;
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Range = 8;
+        lamp.Color = new Color(1, 0.6f, 0.3f);
+        lamp.Transform.Position = new Vector3(1, 2, 0);
+        world.Rendering.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+
+        var checker = new Texture2D(4, 4, "Checker");
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 4; x++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.White : new Color(0.3f, 0.8f, 0.3f));
+        checker.Apply();
+        // Far ones first, so that the nearest-first order differs from the given one.
+        Add("Floor", Primitives.Plane(8, 8, 4), new Vector3(0, 0, 2), new Material { Color = new Color(0.7f, 0.7f, 0.7f) });
+        // Coplanar with the floor and given after it: the floor wins where they tie.
+        Add("Patch", Primitives.Plane(3, 3, 1), new Vector3(-1, 0, 1), new Material { Color = new Color(0.9f, 0.1f, 0.1f) });
+        Add("Wall", Primitives.Box(new Vector3(8, 3, 0.5f)), new Vector3(0, 1.5f, 6), new Material { MainTexture = checker });
+        var dots = Primitives.Sphere(0.8f);
+        dots.Colors = dots.Vertices.Select(v => new Color(0.5f + v.X * 0.5f, 0.5f, 0.5f - v.X * 0.5f)).ToArray();
+        Add("Dotted", dots, new Vector3(-2, 1, 3), new Material());
+        var dissolving = new Material("Brask/Dissolve");
+        dissolving.SetFloat("_Dissolve", 0.4f);
+        Add("Dissolving", Primitives.Capsule(0.5f, 2f), new Vector3(2, 1, 3), dissolving);
+        // See-through in the opaque queue: it shows what was drawn before it.
+        Add("Veil", Primitives.Box(new Vector3(1.5f, 1.5f, 0.2f)), new Vector3(0, 1, 0), new Material { Color = new Color(1, 1, 1, 0.5f) });
+        Add("Near", Primitives.Box(), new Vector3(0.5f, 0.5f, -2), new Material("Unlit/Color") { Color = new Color(0.1f, 0.2f, 0.9f) });
+
+        using var window = DesktopWindow.TryOpen("Draw order window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        world.Step(1 / 60.0);
+        R.Color[] Picture(bool asGiven)
+        {
+            renderer.DrawsAsGiven = asGiven;
+            var shot = Path.Combine(_dir, $"{asGiven}.png");
+            renderer.ScreenshotPath = shot;
+            renderer.Render(world);
+            var image = R.Raylib.LoadImage(shot);
+            var colors = new R.Color[Width * Height];
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++) colors[y * Width + x] = R.Raylib.GetImageColor(image, x, y);
+            R.Raylib.UnloadImage(image);
+            return colors;
+        }
+
+        // Twice each: the first frame uploads the textures, which the order then knows to be opaque.
+        Picture(true);
+        var given = Picture(true);
+        Picture(false);
+        var ordered = Picture(false);
+        Assert.True(given.Distinct().Count() > 50, "the scene draws a picture of many colours");
+        var differing = Enumerable.Range(0, given.Length).Where(i => !given[i].Equals(ordered[i])).ToList();
+        Assert.True(differing.Count == 0,
+            $"{differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % Width}, {differing.FirstOrDefault() / Width})");
+    }
+}
