@@ -35,7 +35,16 @@ public static class DebugBattleDialogs
         var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, host);
         var view = RootWindowObjects.Create(out var canvas);
         canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
-        var binder = new TypedBinder { localization = localization, logger = new EngineLogMvvmLogger() };
+        // The launcher's own binder: no sounds, music or event bus, and its binding failures are raised, not routed.
+        var binder = new TypedBinder
+        {
+            localization = localization,
+            tooltipsLayer = view.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
+            vfxLayer = view.vfxLayer,
+            logger = new EngineLogMvvmLogger(),
+            vfxTransforms = new Brask.Game.Ui.Collections.VfxTransformCollection(),
+        };
+        launcher.binder = binder;
         binder.Bind<IRootViewModel>(root, view.SceneObject, new List<IDisposable>());
         var settings = new PersistentSettings(new CorePersistentSettings(), config.isAimAssistanceEnabledByDefault);
         var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);

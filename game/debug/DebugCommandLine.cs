@@ -55,7 +55,7 @@ public sealed class DebugCommandLine
         Value("--grenade", "ID", "Debug run: the grenade"),
         Value("--scenario", "ID", "Debug run: the scenario, or random"),
         Value("--test-bot", "ID", "Debug run: the test bot"),
-        Value("--test-bot-count", "0-5", "Debug run: how many test bots (default 1)"),
+        Value("--test-bot-count", "0-5", "Debug run: the test bot count entry: 0 the static target alone, N adds N moving bots"),
         Value("--bots", "ID|TYPE,...", "Debug run: live bots to spawn, each a bot id or a bot type name"),
         Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),
@@ -125,8 +125,6 @@ public sealed class DebugCommandLine
         code = code != 0 ? code : Pick("--grenade", launcher._grenades, g => g.id.id!, ref launcher.grenadeIndex);
         code = code != 0 ? code : Pick("--test-bot", launcher._testBots, b => b.id.id!, ref launcher.testBotIndex);
         code = code != 0 ? code : Pick("--quality", launcher.SupportedQualities, q => q, ref launcher.qualityIndex);
-        // A scripted run has its one test bot unless it asks for another count.
-        if (Run && !Choices.ContainsKey("--test-bot-count")) launcher.testBotCountIndex = 1;
         code = code != 0 ? code : Pick("--test-bot-count", DebugInit.TestBotCounts, c => c, ref launcher.testBotCountIndex);
         var scenarios = new[] { "random" }.Concat(launcher._scenarios.Select(s => s.id.id!)).ToList();
         code = code != 0 ? code : Pick("--scenario", scenarios, s => s, ref launcher.scenarioIndex);

@@ -63,6 +63,8 @@ public static class DebugHost
             DebugBattleDialogs.Install(world, launcher, asLauncher: true);
             // The run's end gives the launcher back at once, without the result screen's tap.
             launcher.showMissionResult = false;
+            // The scene reload's target: the start the game makes without a debug option.
+            world.Scenes.Register(DebugInit.MainSceneName, _ => StartScene.Build(world, isDevelopmentBuild));
             Tools.DebugLauncherScreen.Build(launcher);
         }
         else DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);

@@ -23,6 +23,9 @@ namespace Brask.Game.Debug;
 public sealed class DebugInit
 {
     public const string ScenarioRandomItemName = "-- Random --";
+
+    /// <summary>The scene of the game's normal start, which the launcher's scene reload loads.</summary>
+    public const string MainSceneName = "Main";
     public const int Iterations = 20;
     public const int MaxTries = 100;
 
@@ -86,6 +89,9 @@ public sealed class DebugInit
     public Brask.Game.Ui.Root.IRootViewModel? rootViewModel;
     public IBackButtonHandler? backButtonHandler;
     public Func<ILoadingDialog>? loadingFactory;
+
+    /// <summary>The binder of the launcher's root window, with its tooltip and effect layers; none before it is built.</summary>
+    public Brask.Game.Ui.Binding.ITypedBinder? binder;
 
     /// <summary>The texts of the run's screens; none shows their text ids.</summary>
     public Brask.Game.Services.Localization.ILocalization? localization;
@@ -237,6 +243,17 @@ public sealed class DebugInit
         EngineLog.Info(string.Format("Maximum time to generate level = {0}ms", result.TimeMax));
     }
 
+    /// <summary>Ends the launcher's root window with its back key and pause dialog, before its scene goes.</summary>
+    public void ReleaseWindow()
+    {
+        (backButtonHandler as IDisposable)?.Dispose();
+        pauseDialogProvider?.Dispose();
+        (rootViewModel as IDisposable)?.Dispose();
+        backButtonHandler = null;
+        pauseDialogProvider = null;
+        rootViewModel = null;
+    }
+
     public void SetOnlineConfig(bool on)
     {
         onlineConfig = on;
@@ -261,8 +278,8 @@ public sealed class DebugInit
         // Entry 0 is the test room's static target; an empty one leaves it out so every given bot spawns live.
         if (testBotIdsOverride is { } given) return given.Prepend("").ToList();
         var id = _testBots[testBotIndex].id.id!;
-        // The count entry is the number of bots: "0" gives none.
-        return Enumerable.Repeat(id, testBotCountIndex).ToList();
+        // Entry 0 is the room's static target, the rest its moving bots: "0" gives the target alone, "2" two bots beside it.
+        return Enumerable.Repeat(id, testBotCountIndex + 1).ToList();
     }
 
     public void StorePreferences()
@@ -327,6 +344,8 @@ public sealed class DebugInit
     {
         if (_playStarted) return null;
         _playStarted = true;
+        // The previous run's end turned the level lines off with the overlay; this run's rooms report again.
+        LevelInfo.TryEnable();
         RegionGameplay? run = null;
         IDisposable? clocks = null;
         try

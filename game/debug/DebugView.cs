@@ -37,12 +37,18 @@ public sealed class DebugView : View<DebugViewModel>
         {
             var template = SceneObject.CreateTemplate(TemplateName);
             var root = UiObjects.EnsureRect(template).Stretch();
+            // Over the screens of the menus, which the hub shows as dialogs above the root window's slots.
+            var canvas = template.AddComponent<Canvas>();
+            canvas.OverrideSorting = true;
+            canvas.SortingOrder = RootWindowObjects.CanvasOrder + 350;
+            template.AddComponent<GraphicRaycaster>();
             var view = template.AddComponent<DebugView>();
             var box = ShellTemplates.Box(root, "Debug Button", new Color(0f, 0f, 0f, 0.5f));
             box.Rect().Place(new Vector2(0, 0), new Vector2(10, 10), new Vector2(120, 70), new Vector2(0, 0));
             view.button = box.SceneObject.AddComponent<Button>();
-            view.caption = ShellTemplates.Text(box.Rect(), "Caption", "", 24, Color.White);
+            view.caption = ShellTemplates.Text(box.Rect(), "Caption", "", 26, Color.White);
             view.caption.Rect().Stretch();
+            view.caption.Alignment = Platform.Engine.Rendering.TextAnchor.MiddleCenter;
             return template;
         });
     }

@@ -27,7 +27,7 @@ public sealed class LevelInfo : Behaviour
     private double _nextTick;
     private readonly StringBuilder _sb = new();
 
-    /// <summary>Whether reports are logged; cleared with the overlay after a launcher run.</summary>
+    /// <summary>Whether reports are logged; cleared with the overlay after a launcher run, set again when the next starts.</summary>
     public static bool Enabled { get; private set; } = true;
 
     public bool IsOverlayEnabled => _enabled;
@@ -49,7 +49,7 @@ public sealed class LevelInfo : Behaviour
 
     public static void TrySetSeed(int seed)
     {
-        Log($"seed {seed}");
+        Log($"seed {HumanReadableSeed.FromInt(seed)}");
         Find()?.SetSeed(seed);
     }
 

@@ -34,6 +34,7 @@ public static partial class GraphicsDevice
             SystemInfo.GraphicsDeviceName = Text(glGetString(GL_RENDERER));
             KeepsBackBuffer = IsSoftware(SystemInfo.GraphicsDeviceName);
             Version = Text(glGetString(GL_VERSION));
+            (SystemInfo.GraphicsDeviceType, SystemInfo.GraphicsDeviceVersion) = Describe(Version);
             var size = 0;
             glGetIntegerv(GL_MAX_TEXTURE_SIZE, ref size);
             if (size > 0) SystemInfo.MaxTextureSize = size;
@@ -42,6 +43,14 @@ public static partial class GraphicsDevice
         {
             // A system without the library keeps the empty descriptions; the hardware map then matches on the rest.
         }
+    }
+
+    /// <summary>The interface kind and version text of a driver version string: "OpenGL ES 3.2 …" or a desktop "4.6 (Core Profile) …".</summary>
+    internal static (string Type, string Version) Describe(string version)
+    {
+        if (version.Length == 0) return ("", "");
+        if (version.StartsWith("OpenGL ES", StringComparison.Ordinal)) return ("OpenGLES3", version);
+        return ("OpenGLCore", version.StartsWith("OpenGL", StringComparison.Ordinal) ? version : "OpenGL " + version);
     }
 
     private static string Text(IntPtr text) => text == IntPtr.Zero ? "" : Marshal.PtrToStringUTF8(text) ?? "";

@@ -172,7 +172,8 @@ public sealed class LocalClientPersistentSettings : WithCompositeDisposable
         DebugDisplayEnabled = new ReactiveProperty<bool>(
             bool.TryParse(prefs.GetString(nameof(DebugDisplayEnabled), "false"), out var on) && on);
         Add(DebugDisplayEnabled);
-        Add(DebugDisplayEnabled.Subscribe(v => _prefs.SetString(nameof(DebugDisplayEnabled), v.ToString())));
+        // Stored as "true" or "false", the text other readers of the setting expect; reading takes either case.
+        Add(DebugDisplayEnabled.Subscribe(v => _prefs.SetString(nameof(DebugDisplayEnabled), v ? "true" : "false")));
     }
 
     public ReactiveProperty<bool> DebugDisplayEnabled { get; }

@@ -52,8 +52,8 @@ public class GameConfig
     [InputProfileFloat(0, 3, "X Sensitivity", "TouchPad")] public float pad_Xsensitivity;
     [InputProfileFloat(0, 3, "Y sensitivity", "TouchPad")] public float pad_Ysensitivity;
     [InputProfileFloat(0, 200, "dragThreshold", "TouchPad")] public float dragThreshold;
-    [InputProfileFloat(0, 0.2f, "touchSmoothTime", "TouchPad")] public float touchSmoothTime;
     [InputProfileFloat(0, 1, "touchPadSmoothingCoef", "TouchPad")] public float touchPadSmoothingCoef;
+    [InputProfileFloat(0, 0.2f, "touchSmoothTime", "TouchPad")] public float touchSmoothTime;
     [InputProfileFloat(0, 3, "Sensitivity", "TouchJoystick")] public float joystick_sensitivity;
     [InputProfileFloat(0, 0.2f, "SmoothTime", "TouchJoystick")] public float joystick_smoothTime;
     [InputProfileFloat(0, 100000, "SmoothSpeed", "TouchJoystick")] public float joystick_smoothSpeed;

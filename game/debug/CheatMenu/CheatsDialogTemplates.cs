@@ -63,6 +63,11 @@ public static class CheatsDialogTemplates
         dialog.folderItemTemplate = Folder();
         dialog.toggleItemTemplate = ToggleRow();
         dialog.intItemTemplate = NumberRow<IntItemView>("Int Item");
+        // The int template also serves 64-bit items, which take its second view over the same controls.
+        var longView = dialog.intItemTemplate.AddComponent<LongItemView>();
+        var intView = dialog.intItemTemplate.GetComponent<IntItemView>()!;
+        (longView.dockToggle, longView.titleText, longView.slider, longView.minMaxText, longView.inputField) =
+            (intView.dockToggle, intView.titleText, intView.slider, intView.minMaxText, intView.inputField);
         dialog.floatItemTemplate = NumberRow<FloatItemView>("Float Item");
         dialog.stringItemTemplate = StringRow();
         dialog.methodItemTemplate = MethodRow();
@@ -150,7 +155,7 @@ public static class CheatsDialogTemplates
         return label;
     }
 
-    private static Toggle Dock(RectTransform root, MenuItemView view)
+    private static Toggle Dock(RectTransform root)
     {
         var box = ShellTemplates.Box(root, "DockToggle False", Off);
         box.Rect().Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
@@ -159,7 +164,6 @@ public static class CheatsDialogTemplates
         mark.RaycastTarget = false;
         var toggle = box.SceneObject.AddComponent<Toggle>();
         toggle.Graphic = mark;
-        toggle.OnValueChanged.AddListener(view.OnDockToggle);
         box.SceneObject.SetActive(false);
         return toggle;
     }
@@ -178,7 +182,7 @@ public static class CheatsDialogTemplates
     {
         var template = Row("Toggle Item", out var root);
         var view = template.AddComponent<ToggleItemView>();
-        view.dockToggle = Dock(root, view);
+        view.dockToggle = Dock(root);
         view.titleText = Title(root, RowWidth - 160);
         var box = ShellTemplates.Box(root, "Toggle", Off);
         box.Rect().Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(80, 46), new Vector2(1, 0.5f));
@@ -194,7 +198,7 @@ public static class CheatsDialogTemplates
     {
         var template = Row(name, out var root);
         var view = template.AddComponent<T>();
-        view.dockToggle = Dock(root, view);
+        view.dockToggle = Dock(root);
         view.titleText = Title(root, 200);
         var track = ShellTemplates.Box(root, "Slider", Off);
         track.Rect().Place(new Vector2(0, 0.5f), new Vector2(260, 8), new Vector2(170, 22), new Vector2(0, 0.5f));

@@ -142,6 +142,7 @@ public sealed class GameplayCheatsDialog : Behaviour
         PageItems = items;
         if (menuTitleText is not null) menuTitleText.Text = folder.label;
         EngineLog.Info($"Cheats menu shows {folder.label}");
+        EngineLog.Info("Cheats menu page: " + string.Join(", ", items.Select(i => i.label)));
         var n = parent.ChildCount;
         _maxPage = _maxCellCount < 1 ? 0 : Math.Max((int)Math.Ceiling(n / (double)_maxCellCount) - 1, 0);
         _currentFolder = folder;
@@ -178,6 +179,7 @@ public sealed class GameplayCheatsDialog : Behaviour
     public void SetMenuState(TreeMenuState state)
     {
         _menuState = state;
+        EngineLog.Info($"Cheats menu state {state}");
         switch (state)
         {
             case TreeMenuState.ShowDocked:

@@ -18,7 +18,11 @@ public class MenuItemView : Behaviour
         _item = item;
         _profileValue = link;
         _attribute = annotation;
-        if (dockToggle is not null && item is not null) dockToggle.SetIsOnWithoutNotify(item.isDocked);
+        if (dockToggle is null) return;
+        // A copy of a template starts without the template's listeners, so each view attaches its own.
+        dockToggle.OnValueChanged.RemoveListener(OnDockToggle);
+        dockToggle.OnValueChanged.AddListener(OnDockToggle);
+        if (item is not null) dockToggle.SetIsOnWithoutNotify(item.isDocked);
     }
 
     public virtual void SetDockToggleVisibility(bool visible)
@@ -30,7 +34,9 @@ public class MenuItemView : Behaviour
 
     public void OnDockToggle(bool value)
     {
-        if (_item is not null) _item.isDocked = value;
+        if (_item is null) return;
+        _item.isDocked = value;
+        EngineLog.Info($"Cheats menu: {_item.DockKey} {(value ? 1 : 0)}");
     }
 
     /// <summary>Calls the owner's public parameterless method of that name through the generated table, when there is one.</summary>

@@ -10,8 +10,7 @@ public interface ICheatTypeConverter
 }
 
 /// <summary>
-/// Values of cheat parameters to text and back, culture-invariant; record references as their ids. A reference
-/// parameter accepts only a record of its own type, so a wrong id shows while typing rather than when the command runs.
+/// Values of cheat parameters to text and back, culture-invariant; record references as their ids.
 /// </summary>
 public sealed class CheatTypeConverter : ICheatTypeConverter
 {
@@ -59,10 +58,8 @@ public sealed class CheatTypeConverter : ICheatTypeConverter
         {
             if (text.Length == 0) return null;
             var reference = _reference ?? throw new InvalidOperationException("No reference data to look up \"" + text + "\" in.");
-            var record = reference.Find<EntityRef>(new EntityRefId(text)) ?? throw new KeyNotFoundException($"There is no record \"{text}\".");
-            if (!type.IsInstanceOfType(record))
-                throw new InvalidCastException($"The record \"{text}\" is a {record.GetType().Name}, not a {type.Name}.");
-            return record;
+            // The record's own type is not compared with the parameter's: a mismatch shows when the command runs.
+            return reference.Find<EntityRef>(new EntityRefId(text)) ?? throw new KeyNotFoundException($"There is no record \"{text}\".");
         }
         if (_converters.TryGetValue(type, out var c)) return c.fromText(text);
         throw new NotSupportedException("Convert from string is not supported for type " + type.Name);

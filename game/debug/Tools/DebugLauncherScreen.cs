@@ -21,6 +21,7 @@ public sealed class DebugLauncherScreen : Behaviour
     private Label _profilerText = null!;
     private Label _status = null!;
     private Button _profilerButton = null!;
+    private InputField _seedInput = null!;
     private System.Collections.IEnumerator? _profiler;
 
     public static readonly string[] ListNames = ["Map", "Region", "Room", "Weapon", "Grenade", "Scenario", "Test bot", "Bot count", "Quality"];
@@ -59,7 +60,13 @@ public sealed class DebugLauncherScreen : Behaviour
         screen.List(stuff, 8, () => launcher.SupportedQualities.Count, () => launcher.qualityIndex, i => launcher.qualityIndex = i, i => launcher.SupportedQualities[i]);
 
         var y = 110 + 9 * (RowHeight + 6) + 20;
-        screen.Switch(stuff, "Manual seed", new Vector2(40, y), () => launcher.manualSeed, v => launcher.manualSeed = v);
+        screen._seedInput = SeedField(stuff, new Vector2(40, y + RowHeight + 6), launcher);
+        screen.Switch(stuff, "Manual seed", new Vector2(40, y), () => launcher.manualSeed, v =>
+        {
+            launcher.manualSeed = v;
+            screen._seedInput.SceneObject.SetActive(v);
+        });
+        screen._seedInput.SceneObject.SetActive(launcher.manualSeed);
         screen.Switch(stuff, "Online config", new Vector2(480, y), () => launcher.onlineConfig, launcher.SetOnlineConfig);
         var overlay = Overlay(root);
         screen.Switch(stuff, "Debug panel", new Vector2(920, y), () => launcher.debugGui, v =>
@@ -114,6 +121,24 @@ public sealed class DebugLauncherScreen : Behaviour
         });
         return panel;
     }
+
+    /// <summary>The manual seed's text field under its switch, shown exactly while the switch is on; it starts with the stored text.</summary>
+    private static InputField SeedField(RectTransform parent, Vector2 at, DebugInit launcher)
+    {
+        var box = ShellTemplates.Box(parent, "Manual Seed Input", new Color(0.1f, 0.1f, 0.12f));
+        box.Rect().Place(new Vector2(0, 1), new Vector2(at.X, -at.Y), new Vector2(420, RowHeight), new Vector2(0, 1));
+        var input = box.SceneObject.AddComponent<InputField>();
+        var text = ShellTemplates.Text(box.Rect(), "Text", "", 30, Color.White);
+        text.Rect().Stretch(12, 0, 12, 0);
+        text.Alignment = TextAnchor.MiddleLeft;
+        input.TextComponent = text;
+        input.Text = launcher.seedText;
+        input.OnValueChanged.AddListener(t => launcher.seedText = t);
+        return input;
+    }
+
+    /// <summary>The manual seed's text field; shown while the manual seed is on.</summary>
+    public InputField SeedInput => _seedInput;
 
     private void List(RectTransform parent, int row, Func<int> count, Func<int> index, Action<int> set, Func<int, string> caption)
     {
@@ -179,6 +204,9 @@ public sealed class DebugLauncherScreen : Behaviour
     private void Play()
     {
         if (_launcher.PlayStarted) return;
+        // Whether the field shows decides whether the typed seed is used.
+        _launcher.manualSeed = _seedInput.SceneObject.ActiveSelf;
+        if (_launcher.manualSeed) EngineLog.Info($"Launcher: manual seed \"{_launcher.seedText}\"");
         World.Tasks.Post(async () =>
         {
             _stuff.SetActive(false);
@@ -200,19 +228,28 @@ public sealed class DebugLauncherScreen : Behaviour
     }
 
     /// <summary>
-    /// Unloads every loaded scene but the launcher's own, each unload awaited. The list is taken first: unloading by
-    /// index while the list shrinks would skip every second scene.
+    /// Unloads the loaded scenes by index, each unload awaited, then loads the game's normal start as the only scene.
+    /// The launcher's own scene goes with the others, and with it this screen; its root window goes as well.
     /// </summary>
     public async Task ReloadScenes()
     {
         var scenes = World.Scenes;
-        foreach (var scene in scenes.LoadedScenes.ToList())
+        _launcher.ReleaseWindow();
+        EngineLog.Info("Launcher: loading the game's start");
+        var count = Loaded(scenes).Count;
+        for (var i = 0; i < count; i++)
         {
-            if (ReferenceEquals(scene, SceneObject.Scene)) continue;
-            if (scenes.UnloadSceneAsync(scene.Name) is { } unloading) await unloading;
+            // The list shrinks with each unload: an index past its end names no scene, and the engine does nothing.
+            var loaded = Loaded(scenes);
+            if (i >= loaded.Count || scenes.UnloadSceneAsync(loaded[i].Name) is not { } unloading) continue;
+            await unloading;
         }
-        EngineLog.Info($"Launcher: scenes reloaded ({scenes.LoadedScenes.Count} loaded)");
+        scenes.LoadScene(DebugInit.MainSceneName, LoadSceneMode.Single);
     }
+
+    // The scenes a developer's scene list shows: the one that outlives scene loads is not among them.
+    private static List<Scene> Loaded(SceneManager scenes) =>
+        scenes.LoadedScenes.Where(s => s.Name != SceneManager.KeepAliveSceneName).ToList();
 
     private async void Reload()
     {

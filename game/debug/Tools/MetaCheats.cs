@@ -1,4 +1,6 @@
 using Brask.Game.Debug.CheatTree;
+using Brask.Game.Ui.Shell;
+using Platform.Engine.UI;
 using Brask.Game.Ui.Binding;
 using Brask.Ivra;
 using Platform.Engine;
@@ -51,14 +53,15 @@ public sealed class MetaCheatsViewModel : WithCompositeDisposable
 }
 
 /// <summary>
-/// The view of <see cref="MetaCheatsViewModel"/>: while the menu is hidden, the start of exactly four touches
-/// toggles it (once per start, not once a frame); the tree itself shows in a panel of its own.
+/// The view of <see cref="MetaCheatsViewModel"/>: while the menu is hidden, every frame with exactly four touches
+/// toggles it; its cheats button shows while the model offers it. The tree itself shows in a panel of its own.
 /// </summary>
 public sealed class MetaCheatsView : View<MetaCheatsViewModel>
 {
     public MetaCheatsViewModel? _viewModel;
     public bool _monitoringEnabled;
-    private bool _fourHeld;
+    /// <summary>The cheats button, shown while the model offers it; a click toggles the menu.</summary>
+    public Platform.Engine.UI.Button? cheatsButton;
     private CheatTreePanel? _panel;
 
     public override void Bind(MetaCheatsViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
@@ -66,17 +69,34 @@ public sealed class MetaCheatsView : View<MetaCheatsViewModel>
         _viewModel = viewModel;
         container.Add(Disposable.Create(() => _viewModel = null));
         container.Add(viewModel.cheatsMenuVisible.Subscribe(v => _monitoringEnabled = !v));
-        _panel ??= CheatTreePanel.Build(SceneObject.GetComponent<Platform.Engine.UI.RectTransform>()!);
+        var rect = SceneObject.GetComponent<Platform.Engine.UI.RectTransform>()!;
+        _panel ??= CheatTreePanel.Build(rect);
+        cheatsButton ??= CheatsButton(rect);
+        var button = cheatsButton;
+        container.Add(viewModel.cheatsButtonVisible.Subscribe(visible => button.SceneObject.SetActive(visible)));
+        button.OnClick.AddListener(() => viewModel.toggle.Execute(Unit.Default));
+        container.Add(Disposable.Create(button.OnClick.RemoveAllListeners));
         container.Add(viewModel.tree.Subscribe(t => _panel.Show(t)));
         container.Add(Disposable.Create(() => _panel?.Show(null)));
     }
 
+    /// <summary>A small button at the bottom left, beside the debug display button, where the hub leaves the screen empty.</summary>
+    private static Platform.Engine.UI.Button CheatsButton(Platform.Engine.UI.RectTransform parent)
+    {
+        var box = Brask.Game.Ui.Shell.ShellTemplates.Box(parent, "Cheats Button", Brask.Game.Ui.Shell.ShellTemplates.ButtonPlain);
+        box.Rect().Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(150, 10), CheatsButtonSize, System.Numerics.Vector2.Zero);
+        Brask.Game.Ui.Shell.ShellTemplates.Caption(box.Rect(), "Cheats").FontSize = 22;
+        return box.SceneObject.AddComponent<Platform.Engine.UI.Button>();
+    }
+
+    public static readonly System.Numerics.Vector2 CheatsButtonSize = new(140, 60);
+
     protected override void Update() => Step(Input.Touches.Count);
 
+    // Both gesture rules act on the same touches: held four, this one runs in every frame's update while the menu
+    // is hidden and the model's runs once at the end of the first frame, so the menu ends open.
     public void Step(int touches)
     {
-        var four = touches == 4;
-        if (_viewModel is not null && _monitoringEnabled && four && !_fourHeld) _viewModel.toggle.Execute(Unit.Default);
-        _fourHeld = four;
+        if (_viewModel is not null && _monitoringEnabled && touches == 4) _viewModel.toggle.Execute(Unit.Default);
     }
 }

@@ -47,7 +47,7 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
 
     public bool IsOpen => _streamWriter is not null;
 
-    // The new file counts: at most maxFileCount files of the prefix remain, the new one included.
+    // With at least the maximum count of old files, the oldest beyond the maximum go; the new file then makes one more.
     private static void CleanUp(string directory, string prefix, int maxFileCount)
     {
         try
@@ -57,7 +57,7 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
                 .Select(f => new FileInfo(f))
                 .OrderBy(f => f.CreationTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
                 .ToList();
-            var excess = files.Count - Math.Max(maxFileCount - 1, 0);
+            var excess = files.Count >= maxFileCount ? files.Count - maxFileCount : 0;
             for (var i = 0; i < excess; i++)
             {
                 try

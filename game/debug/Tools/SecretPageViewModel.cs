@@ -93,9 +93,9 @@ public sealed class SecretPageViewModel : SelfClosingPopupViewModel
         Line("  <b>VORTRACKER SDK:</b> ");
         Line("  <b>AD NETWORK ID:</b> ", null, true);
         Line("<b>SYSTEM INFO</b>");
-        Line("  <b>DEVICE TYPE:</b> ", "OpenGL");
-        Line("  <b>DEVICE NAME:</b> ", "Raylib " + typeof(Platform.Raylib.DesktopWindow).Assembly.GetName().Version?.ToString(3));
-        Line("  <b>MULTITHREADING RENDERING:</b> ", "False");
+        Line("  <b>DEVICE TYPE:</b> ", Platform.Engine.Devices.SystemInfo.GraphicsDeviceType);
+        Line("  <b>DEVICE NAME:</b> ", Platform.Engine.Devices.SystemInfo.GraphicsDeviceVersion);
+        Line("  <b>MULTITHREADING RENDERING:</b> ", Platform.Engine.Devices.SystemInfo.GraphicsMultiThreaded ? "True" : "False");
         Line("  <b>GPU SKINNING:</b> ", "False", true);
         Line("<b>IDFA:</b> ");
         Line("<b>SOCIAL NETWORK</b>");

@@ -65,11 +65,21 @@ public static class PipelineShaders
             float depth = p.z * 0.5 + 0.5;
             float lit = 0.0;
         #ifdef BRASK_SHADOW_FILTERING_ON
-            // A 3 x 3 filter, its radius from the filter core.
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += depth - bias > texture(map, p.xy + vec2(x, y) * texel * 0.5).r ? 0.0 : 1.0;
-            lit /= 9.0;
+            // A 3 x 3 filter, its radius from the filter core. Its four corners first: where they agree the point
+            // lies wholly in light or in shadow (an occluder would have to be thinner than a tap's spacing to slip
+            // between them), so the five taps between are left out.
+            vec2 o = vec2(texel * 0.5);
+            float corners = (depth - bias > texture(map, p.xy - o).r ? 0.0 : 1.0) + (depth - bias > texture(map, p.xy + o).r ? 0.0 : 1.0)
+                + (depth - bias > texture(map, p.xy + vec2(o.x, -o.y)).r ? 0.0 : 1.0) + (depth - bias > texture(map, p.xy + vec2(-o.x, o.y)).r ? 0.0 : 1.0);
+            if (corners == 0.0 || corners == 4.0) lit = corners * 0.25;
+            else
+            {
+                lit = corners;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        if (x == 0 || y == 0) lit += depth - bias > texture(map, p.xy + vec2(x, y) * o).r ? 0.0 : 1.0;
+                lit /= 9.0;
+            }
         #else
             lit = depth - bias > texture(map, p.xy).r ? 0.0 : 1.0;
         #endif
@@ -106,7 +116,10 @@ public static class PipelineShaders
             for (int i = 0; i < 2; i++)
             {
                 if (float(i) >= _dirLightsCount) break;
-                vec3 c = _dirLightCol[i].rgb * max(dot(n, _dirLightDir[i].xyz), 0.0);
+                float facing = dot(n, _dirLightDir[i].xyz);
+                // A surface turned away gets nothing from the light: its shadow taps would only be multiplied by zero.
+                if (facing <= 0.0) continue;
+                vec3 c = _dirLightCol[i].rgb * facing;
                 float lit = _dirLightCol[i].w > 0.5 ? dirShadow(i) : 1.0;
         #ifdef BRASK_USE_STATIC_SHADOW_MAP
                 if (i == 0) lit *= sampleShadow(_staticShadowMap, _staticShadowMatrix, _shadowMapParams.w, _shadowMapDepthBias.y);
@@ -121,7 +134,9 @@ public static class PipelineShaders
                 vec3 l = normalize(d);
                 float atten = clamp(_spotLightAtn[i].x * dist2 + _spotLightAtn[i].y, 0.0, 1.0);
                 float cone = clamp(_spotLightAtn[i].z * dot(l, _spotLightDir[i].xyz) + _spotLightAtn[i].w, 0.0, 1.0);
-                vec3 c = _spotLightCol[i].rgb * atten * cone * max(dot(n, l), 0.0);
+                float reach = atten * cone * max(dot(n, l), 0.0);
+                if (reach <= 0.0) continue;
+                vec3 c = _spotLightCol[i].rgb * reach;
                 if (_spotLightDir[i].w > 0.5)
                 {
                     vec4 k = _spotLightCookieMat[i] * vec4(worldPosition, 1.0);
@@ -135,14 +150,20 @@ public static class PipelineShaders
                 if (float(i) >= _pointLightsCount) break;
                 vec3 d = _pointLightPos[i].xyz - worldPosition;
                 float atten = clamp(_pointLightAtn[i].x * dot(d, d) + _pointLightAtn[i].y, 0.0, 1.0);
+                float reach = atten * max(dot(n, normalize(d)), 0.0);
+                if (reach <= 0.0) continue;
                 float lit = _pointLightCol[i].w > 0.5 ? pointShadow(i, -d) : 1.0;
-                light += _pointLightCol[i].rgb * atten * max(dot(n, normalize(d)), 0.0) * lit;
+                light += _pointLightCol[i].rgb * reach * lit;
             }
             // The scene's reflection, a latitude-longitude picture, seen along the view reflected off the surface;
             // the ambient colour's alpha is its intensity.
-            vec3 r = reflect(normalize(worldPosition - _WorldSpaceCameraPos.xyz), n);
-            vec2 lookup = vec2(atan(r.x, r.z) / 6.2831853 + 0.5, asin(clamp(r.y, -1.0, 1.0)) / 3.1415927 + 0.5);
-            vec3 reflected = texture(unity_SpecCube0, lookup).rgb * _GlossyEnvironmentColor.a * _Glossiness;
+            vec3 reflected = vec3(0.0);
+            if (_Glossiness > 0.0)
+            {
+                vec3 r = reflect(normalize(worldPosition - _WorldSpaceCameraPos.xyz), n);
+                vec2 lookup = vec2(atan(r.x, r.z) / 6.2831853 + 0.5, asin(clamp(r.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+                reflected = texture(unity_SpecCube0, lookup).rgb * _GlossyEnvironmentColor.a * _Glossiness;
+            }
             // A glossy surface gives up some of its diffuse light for what it mirrors; glossiness 0 mirrors nothing.
             finalColor = vec4(_Color.rgb * light * (1.0 - 0.5 * _Glossiness) + reflected, _Color.a);
         }

@@ -46,7 +46,7 @@ public sealed class DistortionPostEffect : PostEffect
     {
         var s = (DistortionPostEffectSettings)settings;
         _mainCamera = camera;
-        var cameraObject = new SceneObject("DistortionCamera");
+        var cameraObject = new SceneObject("DistortionCamera") { HideFlags = HideFlags.HideAndDontSave };
         _distortionCamera = cameraObject.AddComponent<Camera>();
         CopyLens(camera, _distortionCamera);
         _distortionCamera.Enabled = false;

@@ -56,7 +56,7 @@ public sealed class MotionBlurPostEffect : PostEffect
             GpuTextureFormat.ARGB32, 16, false, 0);
         _velocityFieldCaptureShader = PostShaders.Find(CAPTURE_VELOCITY_FIELD_SHADER);
         _cameraVelocityMaterial = MakeMaterial(CAMERA_VELOCITY_FIELD_SHADER, GetType().Name, " Camera Velocity Material");
-        var cameraObject = new SceneObject(GetType().Name + " Velocity Camera");
+        var cameraObject = new SceneObject(GetType().Name + " Velocity Camera") { HideFlags = HideFlags.HideAndDontSave };
         _velocityFieldCamera = cameraObject.AddComponent<Camera>();
         _velocityFieldCamera.Enabled = false;
     }
@@ -206,7 +206,7 @@ public sealed class MotionBlurPostEffectCaptureVelocityHelper : Behaviour
         {
             _skinningRenderer = skinning;
             _frozenMesh = new Mesh(SceneObject.Name + " [frozen Mesh] " + GetType().Name);
-            var frozen = new SceneObject(SceneObject.Name + " [frozen] " + GetType().Name) { Layer = SceneObject.Layer };
+            var frozen = new SceneObject(SceneObject.Name + " [frozen] " + GetType().Name) { Layer = SceneObject.Layer, HideFlags = HideFlags.HideAndDontSave };
             _frozenTransform = frozen.Transform;
             _frozenMeshFilter = frozen.AddComponent<MeshFilter>();
             _frozenMeshFilter.SharedMesh = _frozenMesh;

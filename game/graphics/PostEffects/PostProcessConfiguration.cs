@@ -63,7 +63,7 @@ public sealed class PostProcessConfiguration : Behaviour
     /// <summary>A new hidden object named like this one, with copies of this object's settings (the shared ones referenced).</summary>
     public PostProcessConfiguration Clone()
     {
-        var copyObject = new SceneObject(SceneObject.Name);
+        var copyObject = new SceneObject(SceneObject.Name) { HideFlags = HideFlags.HideAndDontSave };
         var copy = copyObject.AddComponent<PostProcessConfiguration>();
         copy.SharedConfiguration = SharedConfiguration;
         if (SettingsChanged) Init();

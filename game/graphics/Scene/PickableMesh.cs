@@ -230,7 +230,9 @@ public sealed class PickableMesh : Behaviour
         if (!Slab(ray.m_Origin.X, ray.m_Direction.X, ray.m_DivX, Face(ray.m_SignX).X, Face(1 - ray.m_SignX).X, ref tmin, ref tmax)) return false;
         if (!Slab(ray.m_Origin.Y, ray.m_Direction.Y, ray.m_DivY, Face(ray.m_SignY).Y, Face(1 - ray.m_SignY).Y, ref tmin, ref tmax)) return false;
         if (!Slab(ray.m_Origin.Z, ray.m_Direction.Z, ray.m_DivZ, Face(ray.m_SignZ).Z, Face(1 - ray.m_SignZ).Z, ref tmin, ref tmax)) return false;
-        return tmin < 1f && tmax > 0f;
+        // A flat mesh's box has no depth: a ray starting on its face leaves it at t = 0 and must still reach the
+        // triangle test, where a start on the plane is a hit at distance 0.
+        return tmin < 1f && tmax >= 0f;
     }
 
     // One slab narrows [tmin, tmax]. A ray parallel to the slab has an infinite reciprocal, and a face through its

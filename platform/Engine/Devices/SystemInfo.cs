@@ -19,6 +19,15 @@ public static class SystemInfo
     /// <summary>The graphics device's name (the renderer string); empty until a backend tells it.</summary>
     public static string GraphicsDeviceName { get; set; } = "";
 
+    /// <summary>The kind of graphics interface the device draws through ("OpenGLCore", "OpenGLES3"); empty until a backend tells it.</summary>
+    public static string GraphicsDeviceType { get; set; } = "";
+
+    /// <summary>The graphics interface's version text as the driver gives it; empty until a backend tells it.</summary>
+    public static string GraphicsDeviceVersion { get; set; } = "";
+
+    /// <summary>Whether frames are drawn on a render thread of their own; the frame loop draws on the main thread.</summary>
+    public static bool GraphicsMultiThreaded { get; set; }
+
     /// <summary>The largest texture side the graphics device takes.</summary>
     public static int MaxTextureSize { get; set; } = 16384;
 

@@ -9,6 +9,15 @@ public sealed class DataFolderInUseException : IOException
     public string Folder { get; }
 }
 
+/// <summary>The data folder takes no new file (a read-only disk or mount); the message names the folder.</summary>
+public sealed class DataFolderReadOnlyException : IOException
+{
+    public DataFolderReadOnlyException(string folder, Exception? inner = null)
+        : base($"the data folder {folder} is read-only: the game cannot keep anything there", inner) => Folder = folder;
+
+    public string Folder { get; }
+}
+
 /// <summary>
 /// An exclusive lock on the data folder for one session: game and tools alike take it before touching a file
 /// there, so two processes never write the same files at once. The lock is the operating system's lock on an
@@ -41,9 +50,27 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
             {
+                // A folder that takes no file is no folder another process holds: waiting would not help.
+                if (!TakesFiles(folder)) throw new DataFolderReadOnlyException(folder, e);
                 if (DateTime.UtcNow >= deadline) throw new DataFolderInUseException(folder, e);
             }
             Thread.Sleep(Retry);
+        }
+    }
+
+    private static bool TakesFiles(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -64,12 +64,6 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Equal(GameplayState.Part.Test, options.part);
         Assert.Null(options.scenarioId);
         Assert.Equal(["bot_dummy"], options.testBotIds);
-        // The count entries are numbers of bots: "0" gives none.
-        foreach (var (count, bots) in new[] { ("0", 0), ("1", 1), ("3", 3) })
-        {
-            DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--test-bot-count", count], out _)!.Apply(launcher, TextWriter.Null);
-            Assert.Equal(bots, launcher.BuildOptions(launcher.Reference).testBotIds!.Count);
-        }
         Assert.Equal(200f, options.equipmentData.health);
         Assert.Null(options.seed);
 
@@ -77,6 +71,47 @@ public sealed class DebugLauncherTests : IDisposable
         options = launcher.BuildOptions(launcher.Reference);
         Assert.Equal(GameplayState.Part.Common, options.part);
         Assert.Equal(["", "bot_dummy", "bot_dummy"], options.testBotIds);
+    }
+
+    // The battle spawns entry 0 as the test room's static target and every further entry as a moving bot.
+    [Theory]
+    [InlineData("0", 1)]
+    [InlineData("2", 3)]
+    [InlineData("5", 6)]
+    public void The_test_bot_count_entry_adds_that_many_moving_bots_to_the_static_target(string count, int entries)
+    {
+        var launcher = Started();
+        DebugCommandLine.Parse(["--debug-run", "--map", "map_test", "--test-bot-count", count], out _)!.Apply(launcher, TextWriter.Null);
+        var ids = launcher.BuildOptions(launcher.Reference).testBotIds;
+        Assert.Equal(entries, ids.Count);
+        Assert.All(ids, id => Assert.Equal("bot_dummy", id));
+    }
+
+    private sealed class TipView : Brask.Game.Ui.Binding.View<Brask.Game.Ui.Collections.ITooltipViewModel>
+    {
+        public override void Bind(Brask.Game.Ui.Collections.ITooltipViewModel viewModel, Brask.Game.Ui.Binding.ITypedBinder typedBinder,
+            ICollection<IDisposable> container) { }
+    }
+
+    [Fact]
+    public void The_launchers_binder_has_the_root_windows_tooltip_and_effect_layers_and_the_LocaleMap_texts()
+    {
+        var launcher = Started();
+        DebugBattleDialogs.Install(Platform.Engine.World.Current, launcher, asLauncher: true);
+        var binder = (Brask.Game.Ui.Binding.TypedBinder)launcher.binder!;
+        Assert.NotNull(binder.vfxLayer);
+        Assert.NotNull(binder.vfxTransforms);
+        Assert.Equal("Region cleared", binder.localization!.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_RESULT_WIN", "")));
+        var layer = binder.tooltipsLayer!;
+        var origin = Platform.Engine.UI.UiObjects.Create("Origin", layer.Transform.Parent!);
+        var prototype = Platform.Engine.UI.UiObjects.Create("Tip", (Platform.Engine.Transform?)null);
+        prototype.SizeDelta = new System.Numerics.Vector2(120, 60);
+        prototype.SceneObject.AddComponent<TipView>();
+        var container = new List<IDisposable>();
+        binder.BindTooltipActivityToObservable(R3.Observable.Return(true), prototype, origin, [Brask.Game.Ui.Collections.TooltipRelativeSide.Top], container);
+        _world.Step();
+        Assert.Equal(1, layer.Transform.ChildCount);
+        foreach (var d in container) d.Dispose();
     }
 
     [Fact]
@@ -190,12 +225,31 @@ public sealed class DebugLauncherTests : IDisposable
         {
             onLevelEntered = () => run.CurrentRoom!.OnLevelExit(),
         });
-        var result = _world.Run(() => launcher.Play());
-        var json = DebugCommandLine.ToJson(result);
-        Assert.StartsWith("{\"isWin\":true,\"roomsClearedCount\":3", json);
-        Assert.DoesNotContain('\n', json);
-        Assert.False(launcher.PlayStarted);
-        Assert.False(LevelInfo.Enabled);
+        var seeds = new List<string>();
+        void Seen(Platform.Engine.LogEntry e)
+        {
+            if (e.Message.StartsWith("[LevelInfo] seed ", StringComparison.Ordinal)) seeds.Add(e.Message);
+        }
+        Platform.Engine.EngineLog.Logged += Seen;
+        try
+        {
+            var result = _world.Run(() => launcher.Play());
+            var json = DebugCommandLine.ToJson(result);
+            Assert.StartsWith("{\"isWin\":true,\"roomsClearedCount\":3", json);
+            Assert.DoesNotContain('\n', json);
+            Assert.False(launcher.PlayStarted);
+            Assert.False(LevelInfo.Enabled);
+            // Each room reports its level with the run's seed, in the second run as in the first.
+            var first = seeds.Count;
+            Assert.True(first >= 3, string.Join("\n", seeds));
+            Assert.Equal("[LevelInfo] seed brask", seeds[0]);
+            _world.Run(() => launcher.Play());
+            Assert.Equal(seeds[..first], seeds[first..]);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Seen;
+        }
     }
 
     [Theory]

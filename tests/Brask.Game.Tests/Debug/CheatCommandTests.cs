@@ -128,11 +128,12 @@ public sealed class CheatCommandTests
     }
 
     [Fact]
-    public void A_record_parameter_offers_the_records_of_its_type_and_accepts_no_other()
+    public void A_record_parameter_offers_the_records_of_its_type_and_takes_another_types_id_until_the_command_runs()
     {
         var reference = Brask.Game.Tests.Battle.DebugContent.Build();
         var weapons = reference.GetAll<Portable.Reference.Weapons.WeaponRef>();
-        var command = Builder.Configure("Give", "Battle").AddParam<Portable.Reference.Weapons.WeaponRef?>("weapon", null).BuildCommand(_ => { });
+        var given = new List<Portable.Reference.Weapons.WeaponRef?>();
+        var command = Builder.Configure("Give", "Battle").AddParam<Portable.Reference.Weapons.WeaponRef?>("weapon", null).BuildCommand(given.Add);
         var prefs = new MemoryCheatPrefs();
         var converter = new CheatTypeConverter(reference);
         using var p = new EntityRefCheatParamViewModel(command, 0, converter, prefs, reference);
@@ -140,8 +141,15 @@ public sealed class CheatCommandTests
         Assert.Equal(weapons[0].id.id, prefs.Values["Battle.Give.weapon"]);
         var other = reference.GetAll<EntityRef>().First(r => r is not Portable.Reference.Weapons.WeaponRef);
         p.inputValue.Value = other.id.id!;
+        Assert.True(p.isValid.CurrentValue);
+        Assert.Equal(other.id.id, prefs.Values["Battle.Give.weapon"]);
+        Assert.Same(other, p.value);
+        Assert.ThrowsAny<Exception>(() => command.Execute([p.value]));
+        Assert.Empty(given);
+        // An id no record has is not valid, and the last valid text stays stored.
+        p.inputValue.Value = "no_such_record";
         Assert.False(p.isValid.CurrentValue);
-        Assert.Equal(weapons[0].id.id, prefs.Values["Battle.Give.weapon"]);
+        Assert.Equal(other.id.id, prefs.Values["Battle.Give.weapon"]);
     }
 
     [Fact]

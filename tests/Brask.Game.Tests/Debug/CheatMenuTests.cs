@@ -103,6 +103,56 @@ public sealed class CheatMenuTests : IDisposable
         Assert.True(PreferencesStore.InFolder(_folder).HasKey("Main/CheatConfig/godMode_isDocked"));
     }
 
+    [Fact]
+    public void A_dock_toggle_clicked_on_a_shown_row_docks_its_item_and_the_docked_page_lists_it_in_a_new_dialog()
+    {
+        var dialog = Dialog(500, 100);
+        dialog.Init([new CheatConfig()]);
+        dialog.menuTree.GetFolder("/Main/CheatConfig")!.Open();
+        dialog.OnChangeTreeMenuState();
+        Assert.Equal(TreeMenuState.SetDockStatus, dialog.menuState);
+        // The second row's toggle, a copy of the template made for this page.
+        var row = dialog.content.Transform.GetChild(1).SceneObject.GetComponent<ToggleItemView>()!;
+        Assert.Equal("DockToggle True", row.dockToggle!.SceneObject.Name);
+        row.dockToggle.OnPointerClick(new PointerEventData(null) { Button = Platform.Engine.Devices.MouseButton.Left });
+        Assert.Equal(1, PreferencesStore.InFolder(_folder).GetInt("Main/CheatConfig/turboMovement_isDocked"));
+        dialog.OnChangeTreeMenuState();
+        Assert.Equal(["turboMovement"], dialog.PageItems.Select(i => i.label));
+        Assert.Equal(1, dialog.content.Transform.ChildCount);
+
+        PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
+        var again = Dialog(500, 100);
+        again.Init([new CheatConfig()]);
+        again.SetMenuState(TreeMenuState.ShowDocked);
+        Assert.Equal(["turboMovement"], again.PageItems.Select(i => i.label));
+        // Clicked off again, the item leaves the docked page at its next build.
+        again.SetMenuState(TreeMenuState.SetDockStatus);
+        again.content.Transform.GetChild(0).SceneObject.GetComponent<ToggleItemView>()!.dockToggle!.OnPointerClick(new PointerEventData(null) { Button = Platform.Engine.Devices.MouseButton.Left });
+        again.SetMenuState(TreeMenuState.ShowDocked);
+        Assert.Empty(again.PageItems);
+    }
+
+    [Fact]
+    public void A_long_item_from_the_int_template_shows_a_live_row()
+    {
+        var dialog = Dialog(500, 100);
+        dialog.Init([]);
+        var value = new ProfileValue { Value = 7L };
+        var changes = new List<long>();
+        var item = new LongItem(dialog.intItemTemplate, new ProfileValueLink { ProfileValue = value }, new InputProfileLongAttribute(0, 100, "big")) { onValueChanged = changes.Add };
+        dialog.AddItem("", item);
+        var row = dialog.content.Transform.GetChild(0).SceneObject;
+        var view = row.GetComponent<LongItemView>()!;
+        Assert.Equal("big", view.titleText!.Text);
+        Assert.Equal("0 - 100", view.minMaxText!.Text);
+        Assert.Equal(("7", 7f), (view.inputField!.Text, view.slider!.Value));
+        view.ReportSlider(42.5f);
+        Assert.Equal((42L, "42", 42f), ((long)value.Value!, view.inputField.Text, view.slider.Value));
+        value.ChangeValue(9L);
+        Assert.Equal(("9", 9f), (view.inputField.Text, view.slider.Value));
+        Assert.Equal([42L, 9L], changes);
+    }
+
     private GameplayCheatsDialog Dialog(float pageHeight, float cell)
     {
         var canvas = UiObjects.CreateCanvas("Test Canvas");
@@ -230,7 +280,8 @@ public sealed class CheatMenuTests : IDisposable
         Assert.Equal(10, movement.childs.Count);
         Assert.Equal("speed", movement.childs[0].label);
         Assert.Equal(["Min Stick Dispersion", "Max Stick Dispersion", "Hit indicator show time"], Labels(dialog.menuTree.GetFolder("/Main/Crosshair")!));
-        Assert.Equal(5, dialog.menuTree.GetFolder("/Main/TouchPad")!.childs.Count);
+        Assert.Equal(["X Sensitivity", "Y sensitivity", "dragThreshold", "touchPadSmoothingCoef", "touchSmoothTime"],
+            Labels(dialog.menuTree.GetFolder("/Main/TouchPad")!));
         Assert.Equal(["Sensitivity", "SmoothTime", "SmoothSpeed", "Dead zone"], Labels(dialog.menuTree.GetFolder("/Main/TouchJoystick")!));
         var speed = (FloatItem)movement.childs[0];
         Assert.Equal((0f, 30f), (speed._attribute.min, speed._attribute.max));

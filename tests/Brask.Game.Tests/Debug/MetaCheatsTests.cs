@@ -42,19 +42,43 @@ public sealed class MetaCheatsTests : IDisposable
         Assert.Equal(shown, model.tree.CurrentValue is not null);
     }
 
-    [Fact]
-    public void Four_touches_held_on_the_view_toggle_once_not_once_a_frame()
+    [Theory]
+    // Touches per frame, each frame the view's update and then the model's end of frame; whether the menu ends open.
+    [InlineData(new[] { 4, 4, 4 }, true)] // the view opens, the model's start closes, the view opens again
+    [InlineData(new[] { 4 }, false)]
+    [InlineData(new[] { 3, 3, 3, 0 }, true)]
+    [InlineData(new[] { 4, 4, 0, 3, 3 }, false)]
+    [InlineData(new[] { 4, 4, 0, 4, 4 }, true)]
+    public void Four_touches_held_act_on_both_rules_and_leave_the_menu_open(int[] touches, bool open)
     {
         using var model = Model();
         var view = new SceneObject("View").AddComponent<MetaCheatsView>();
         UiRoot(view);
         view.Bind(model, null!, new List<IDisposable>());
-        for (var i = 0; i < 5; i++) view.Step(4);
+        foreach (var count in touches)
+        {
+            view.Step(count);
+            model.Watch(count, keyHeld: false);
+        }
+        Assert.Equal(open, model.cheatsMenuVisible.CurrentValue);
+        // The view's cheats button shows exactly while the menu is hidden and no battle runs.
+        Assert.Equal(!open, view.cheatsButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_cheats_button_opens_the_menu_and_hides_while_a_battle_runs()
+    {
+        using var model = Model();
+        var view = new SceneObject("View").AddComponent<MetaCheatsView>();
+        UiRoot(view);
+        view.Bind(model, null!, new List<IDisposable>());
+        view.cheatsButton!.OnClick.Invoke();
         Assert.True(model.cheatsMenuVisible.CurrentValue);
-        view.Step(0);
-        view.Step(4);
-        // The menu is shown now: the view no longer watches.
-        Assert.True(model.cheatsMenuVisible.CurrentValue);
+        Assert.False(view.cheatsButton.SceneObject.ActiveSelf);
+        model.toggle.Execute(Unit.Default);
+        Assert.True(view.cheatsButton.SceneObject.ActiveSelf);
+        _battle.Value = true;
+        Assert.False(view.cheatsButton.SceneObject.ActiveSelf);
     }
 
     private static void UiRoot(Behaviour view) => Platform.Engine.UI.UiObjects.EnsureRect(view.SceneObject);

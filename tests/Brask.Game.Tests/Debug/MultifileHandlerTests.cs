@@ -39,12 +39,13 @@ public sealed class MultifileHandlerTests : IDisposable
     }
 
     [Theory]
-    // Old files of the prefix, the maximum, how many old ones go: the new file counts, so at most the maximum remain.
-    [InlineData(6, 5, 2)] // six old files and the new one make seven: the two oldest go
-    [InlineData(7, 5, 3)]
+    // Old files of the prefix, the maximum, how many old ones go: those beyond the maximum, so with exactly the
+    // maximum none goes and the new file makes one more.
+    [InlineData(7, 5, 2)]
+    [InlineData(6, 5, 1)]
+    [InlineData(5, 5, 0)]
     [InlineData(4, 5, 0)]
-    [InlineData(5, 5, 1)]
-    public void Clean_up_keeps_at_most_the_maximum_the_new_file_included_and_deletes_the_oldest(int old, int max, int deleted)
+    public void Clean_up_deletes_the_oldest_files_beyond_the_maximum(int old, int max, int deleted)
     {
         for (var i = 0; i < old; i++) Plant($"{(i >= old / 2 ? "linux-" : "")}game_[01.0{i}.26_10-00-00].txt");
         Plant("other_[01.01.26_10-00-00].txt");

@@ -51,6 +51,27 @@ public sealed class SecretPageTests
     }
 
     [Fact]
+    public void The_system_lines_read_what_the_running_device_tells()
+    {
+        var info = Platform.Engine.Devices.SystemInfo.GraphicsDeviceType;
+        var version = Platform.Engine.Devices.SystemInfo.GraphicsDeviceVersion;
+        try
+        {
+            Platform.Engine.Devices.SystemInfo.GraphicsDeviceType = "OpenGLCore";
+            Platform.Engine.Devices.SystemInfo.GraphicsDeviceVersion = "OpenGL 4.5 (Core Profile) Mesa 24.0.9";
+            var protocol = new Protocol(new Dictionary<string, string>());
+            using var page = new SecretPageViewModel(new EnvironmentState(), protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null);
+            Assert.Contains("<b>SYSTEM INFO</b>\n  <b>DEVICE TYPE:</b> OpenGLCore\n  <b>DEVICE NAME:</b> OpenGL 4.5 (Core Profile) Mesa 24.0.9\n" +
+                "  <b>MULTITHREADING RENDERING:</b> False\n", page.BuildText());
+        }
+        finally
+        {
+            Platform.Engine.Devices.SystemInfo.GraphicsDeviceType = info;
+            Platform.Engine.Devices.SystemInfo.GraphicsDeviceVersion = version;
+        }
+    }
+
+    [Fact]
     public void An_empty_ab_answer_still_gives_the_caption()
     {
         var protocol = new Protocol(new Dictionary<string, string>());

@@ -176,6 +176,7 @@ public sealed class PostEffectsTests : IDisposable
         Assert.Equal((width, height), (distortion.distortionTexture!.Width, distortion.distortionTexture.Height));
         Assert.Equal("DistortionTexture", distortion.distortionTexture.Name);
         Assert.False(distortion.distortionCamera!.Enabled);
+        Assert.Equal(HideFlags.HideAndDontSave, distortion.distortionCamera.SceneObject.HideFlags);
         settings.resolution = DistortionResolution.Eighth;
         Assert.Equal(PipelineResetStatus.DontReset, distortion.Tick(settings));
         Assert.Equal((240, 135), (distortion.distortionTexture!.Width, distortion.distortionTexture.Height));
@@ -353,6 +354,7 @@ public sealed class PostEffectsTests : IDisposable
 
         var clone = config.Clone();
         Assert.NotSame(owner, clone.SceneObject);
+        Assert.Equal(HideFlags.HideAndDontSave, clone.SceneObject.HideFlags);
         Assert.Equal("config", clone.SceneObject.Name);
         Assert.Equal(config.GetPostEffectTypes(), clone.GetPostEffectTypes());
         Assert.False(clone.GetSettings(typeof(VignettingPostEffect))!.Enabled);

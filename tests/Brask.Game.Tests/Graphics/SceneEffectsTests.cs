@@ -136,14 +136,14 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Equal(ShadowBlobManager.SHADER_NAME, manager.material.ShaderName);
     }
 
-    // A quad of two triangles in the plane z = 0 facing −z (towards a ray along +z), uv = position; an unused
-    // fifth vertex gives the mesh box depth (a flat box is never entered by a ray starting on its face).
+    // A flat quad of two triangles in the plane z = 0 facing −z (towards a ray along +z), uv = position; its box has
+    // no depth.
     private static PickableMesh Quad(string name, float z = 0f, int layer = 0)
     {
         var go = new SceneObject(name) { Layer = layer };
         go.SetActive(false);
-        Vector3[] vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0), new(0, 0, 1)];
-        var mesh = new Mesh(name) { Vertices = vertices, Uvs = [new(0, 0), new(1, 0), new(0, 1), new(1, 1), new(0, 0)] };
+        Vector3[] vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)];
+        var mesh = new Mesh(name) { Vertices = vertices, Uvs = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)] };
         mesh.Triangles = [0, 2, 1, 1, 2, 3];
         go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var pickable = go.AddComponent<PickableMesh>();

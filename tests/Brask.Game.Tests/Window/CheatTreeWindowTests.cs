@@ -76,6 +76,37 @@ public sealed class CheatTreeWindowTests : IDisposable
         again.Until(() => again.Click(Run), "Cheats: AddCoins 250, soft currency", index);
     }
 
+    // A row's bookmark at its left end; below the rows the list-mode and bookmarked-only switches.
+    private static readonly (int X, int Y) FirstBookmark = (677, 93), ListMode = (973, 537), BookmarkedOnly = (1160, 537);
+    // The hub's cheats button at the bottom left.
+    private static readonly (int X, int Y) CheatsButton = (146, 692);
+
+    [WindowFact]
+    public void A_bookmark_set_in_the_tree_is_kept_across_a_restart_and_filters_the_list()
+    {
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        using (var game = OpenCurrencyCommands(data))
+        {
+            var (at, _) = game.WaitFor("Cheat tree shows root.Meta.Currency");
+            (at, _) = game.Until(() => game.Click(FirstBookmark), "Cheat tree: AddCoins bookmarked", at);
+            game.Kill();
+        }
+        Assert.Contains("\"cheats.bookmarkedIds\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
+
+        using var again = GameProcess.Start("--dev", "--data", data);
+        var (from, _) = again.WaitFor("Main menu shown");
+        // This time the tree opens from its button on the hub.
+        (from, _) = again.Until(() => again.Click(CheatsButton), "Cheat tree shows root", from);
+        // The folder above the kept bookmark shows as bookmarked.
+        var (_, rows) = again.WaitFor("Cheat tree rows:", from);
+        Assert.EndsWith("Cheat tree rows: Meta*", rows.Trim());
+        (from, _) = again.Until(() => again.Click(BookmarkedOnly), "Cheat tree: bookmarked on", from);
+        // The rows are listed anew as the switch turns, before it reports itself.
+        again.Until(() => again.Click(ListMode), "Cheat tree: list on", from);
+        (_, rows) = again.WaitFor("Cheat tree rows:", from);
+        Assert.EndsWith("Cheat tree rows: AddCoins*", rows.Trim());
+    }
+
     // The digits of the hub's own coins in its top panel, right of their coin.
     private static readonly (int Left, int Top, int Right, int Bottom) HubCoins = (543, 15, 720, 60);
 

@@ -38,6 +38,33 @@ public sealed class CheatsWindowTests : IDisposable
         Assert.True(healths.Distinct().Count() == 1, game.Report($"the player's health changed under god mode: {string.Join(", ", healths)}"));
     }
 
+    // The dialog's menu-state button and the first row's dock toggle.
+    private static readonly (int X, int Y) State = (70, 455), FirstDock = (45, 83);
+
+    [WindowFact]
+    public void A_dock_toggle_clicked_in_a_room_docks_god_mode_and_the_docked_page_shows_it_after_a_restart()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var game = GameProcess.Start("--debug-run", "--data", data))
+        {
+            var (at, _) = game.WaitFor("level: room 1");
+            (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog opened", at);
+            (at, _) = game.Until(() => game.Click(FirstRow), "Cheats menu shows CheatConfig", at);
+            (at, _) = game.Until(() => game.Click(State), "Cheats menu state SetDockStatus", at);
+            (at, _) = game.Until(() => game.Click(FirstDock), "Cheats menu: Main/CheatConfig/godMode_isDocked 1", at);
+            game.Kill();
+        }
+        Assert.Contains("\"Main/CheatConfig/godMode_isDocked\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
+
+        using var again = GameProcess.Start("--debug-run", "--data", data);
+        var (from, _) = again.WaitFor("level: room 1");
+        (from, _) = again.Until(() => again.Press("F10"), "Cheats dialog opened", from);
+        (from, _) = again.Until(() => again.Click(State), "Cheats menu state SetDockStatus", from);
+        (from, _) = again.Until(() => again.Click(State), "Cheats menu state ShowDocked", from);
+        var (_, page) = again.WaitFor("Cheats menu page:", from);
+        Assert.EndsWith("Cheats menu page: godMode", page.Trim());
+    }
+
     // The launcher's Play button; in the dialog the page's "next" button and the third row's toggle. CheatConfig's
     // folder shows seven rows a page, so its tenth item, enableDropCountersInfo, is the second page's third row.
     private static readonly (int X, int Y) LauncherPlay = (166, 663), NextPage = (165, 414), ThirdToggle = (365, 177);
@@ -63,12 +90,7 @@ public sealed class CheatsWindowTests : IDisposable
             var opened = output.IndexOf("Cheats dialog opened", StringComparison.Ordinal);
             var closed = output.IndexOf("Cheats dialog closed", StringComparison.Ordinal);
             Assert.True(room >= 0 && opened > room && closed > opened, $"the dialog did not open and close over the room\n{output}");
-            var (width, _, pixels) = GameProcess.ReadPng(shot);
-            var lit = 0;
-            for (var y = ExtraLines.Top; y < ExtraLines.Bottom; y++)
-                for (var x = ExtraLines.Left; x < ExtraLines.Right; x++)
-                    if (GameProcess.At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) lit++;
-            return (lit, output);
+            return (GameProcess.WhitePixels(shot, ExtraLines), output);
         }
 
         var (on, shown) = Run(cheat: true);

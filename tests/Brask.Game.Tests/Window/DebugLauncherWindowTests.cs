@@ -64,6 +64,42 @@ public sealed class DebugLauncherWindowTests : IDisposable
         Assert.Equal(chosen[chosen.IndexOf("Launcher shown:", StringComparison.Ordinal)..], line[line.IndexOf("Launcher shown:", StringComparison.Ordinal)..]);
     }
 
+    // The manual seed's switch and, under it while the switch is on, its text field; the scene reload's button.
+    private static readonly (int X, int Y) ManualSeed = (167, 528), SeedField = (167, 575), Reload = (460, 663);
+
+    [WindowFact]
+    public void A_seed_typed_into_the_launchers_field_is_the_seed_of_the_runs_level_and_is_kept()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var game = GameProcess.Start("--debug-launcher", "--data", data))
+        {
+            var (at, _) = game.WaitFor("Launcher shown:");
+            (at, _) = game.Until(() => game.Click(ManualSeed), "Launcher: manual seed on", at);
+            game.Click(SeedField);
+            foreach (var key in new[] { "b", "r", "a", "s", "k" }) game.Press(key);
+            (at, _) = game.Until(() => game.Click(Play), "Launcher: manual seed \"brask\"", at);
+            game.WaitFor("[LevelInfo] seed brask", at);
+            game.Kill();
+        }
+        using var again = GameProcess.Start("--debug-launcher", "--data", data);
+        var (from, _) = again.WaitFor("Launcher shown:");
+        // The field shows again with the stored text: Play takes it without a key typed.
+        (from, _) = again.Until(() => again.Click(Play), "Launcher: manual seed \"brask\"", from);
+        again.WaitFor("[LevelInfo] seed brask", from);
+    }
+
+    [WindowFact]
+    public void Reload_scenes_leaves_the_launcher_for_the_games_normal_start()
+    {
+        var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
+        using var game = GameProcess.Start("--debug-launcher", "--data", data);
+        var (at, _) = game.WaitFor("Launcher shown:");
+        (at, _) = game.Until(() => game.Click(Reload), "Launcher: loading the game's start", at);
+        (at, _) = game.WaitFor("Main menu shown", at);
+        // The hub takes the clicks now: the launcher's Play is gone with its scene.
+        Assert.DoesNotContain(game.Lines.Skip(at), l => l.Contains("Launcher: the run", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public void A_launcher_run_shows_the_loading_dialog_between_its_rooms_and_comes_back()
     {

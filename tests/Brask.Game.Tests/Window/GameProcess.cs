@@ -73,6 +73,17 @@ public static class GameProcess
     /// <summary>Pixel at x and y counted from the top.</summary>
     public static (byte R, byte G, byte B) At((byte R, byte G, byte B)[] pixels, int width, int x, int y) => pixels[y * width + x];
 
+    /// <summary>How many near-white pixels (text drawn in white) a screenshot holds inside a window rectangle.</summary>
+    public static int WhitePixels(string png, (int Left, int Top, int Right, int Bottom) area)
+    {
+        var (width, _, pixels) = ReadPng(png);
+        var lit = 0;
+        for (var y = area.Top; y < area.Bottom; y++)
+            for (var x = area.Left; x < area.Right; x++)
+                if (At(pixels, width, x, y) is { R: > 200, G: > 200, B: > 200 }) lit++;
+        return lit;
+    }
+
     public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 

@@ -22,23 +22,29 @@ public sealed class UpdateFlyPathAgentSystem : IExecuteSystem
         _pathfinders = context.gameContext.GetGroup(GameMatcher.NodesPathfinder);
     }
 
+    /// <summary>Marks the grid cells the fliers stand in; with the bots' minds turned off by the cheats, nothing changes.</summary>
+    public void UpdateOccupiedNodes(List<GameEntity> fliers)
+    {
+        var unique = _context.uniqueEntity;
+        if (unique.hasCheats && unique.cheats.cheatConfig.turnOffBotsMind) return;
+        if (_pathfinders.count != 1) return;
+        var component = _pathfinders.GetSingleEntity()!.nodesPathfinder;
+        foreach (var node in component.occupiedNodes) node.IsOccupied = false;
+        component.occupiedNodes.Clear();
+        foreach (var flier in fliers)
+        {
+            if (!flier.hasTransform) continue;
+            var node = component.pathfinder.GetNode(flier.transform.transform.Position);
+            if (node is null) continue;
+            node.IsOccupied = true;
+            component.occupiedNodes.Add(node);
+        }
+    }
+
     public void Execute()
     {
         var fliers = _fliers.GetEntities(_buffer);
-        if (_pathfinders.count == 1)
-        {
-            var component = _pathfinders.GetSingleEntity()!.nodesPathfinder;
-            foreach (var node in component.occupiedNodes) node.IsOccupied = false;
-            component.occupiedNodes.Clear();
-            foreach (var flier in fliers)
-            {
-                if (!flier.hasTransform) continue;
-                var node = component.pathfinder.GetNode(flier.transform.transform.Position);
-                if (node is null) continue;
-                node.IsOccupied = true;
-                component.occupiedNodes.Add(node);
-            }
-        }
+        UpdateOccupiedNodes(fliers);
 
         foreach (var tick in _ticks.GetEntities(_tickBuffer))
         {

@@ -60,13 +60,19 @@ public sealed class LocalClientPrefsTests : IDisposable
         Assert.Same(fallback, For("p1").GetValue("_regions", fallback));
     }
 
-    [Fact]
-    public void DebugDisplayIsWrittenAsThePlatformsBoolText()
+    [Theory]
+    [InlineData(null, false, "false")]
+    [InlineData("true", true, "true")]
+    [InlineData("True", true, "true")]
+    [InlineData("false", false, "false")]
+    public void DebugDisplayIsStoredAsLowercaseTrueOrFalse(string? stored, bool read, string written)
     {
+        if (stored is not null) _store.SetString("DebugDisplayEnabled_p1", stored);
         using var settings = new LocalClientPersistentSettings(For("p1"));
-        Assert.Equal("False", _store.GetString("DebugDisplayEnabled_p1"));
-        settings.DebugDisplayEnabled.Value = true;
-        Assert.Equal("True", _store.GetString("DebugDisplayEnabled_p1"));
+        Assert.Equal(read, settings.DebugDisplayEnabled.Value);
+        Assert.Equal(written, _store.GetString("DebugDisplayEnabled_p1"));
+        settings.DebugDisplayEnabled.Value = !read;
+        Assert.Equal(read ? "false" : "true", _store.GetString("DebugDisplayEnabled_p1"));
         Assert.True(settings.IsFirstLaunch);
     }
 

@@ -25,6 +25,27 @@ public sealed class BotSystemsTests
         Assert.Equal(expectedPassed, charger.chargePassed, 4);
     }
 
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    public void The_fliers_cells_are_marked_unless_the_cheats_turn_the_bots_minds_off(bool cheats, bool mindsOff, int marked)
+    {
+        var bot = _rig.Bot(BotType.FlyingMenace);
+        var pathfinder = Brask.Game.Battle.Bots.NodePathfinder.CreateNodePathfinder(new Vector2(30, -30), new Vector3(100, 100, 100));
+        var agent = bot.gameNode.go.AddComponent<Brask.Game.Battle.Bots.PathAgent>();
+        agent.pathfinder = pathfinder;
+        bot.AddPathAgent(agent);
+        bot.transform.transform.Position = new Vector3(21, 4, -19);
+        var occupied = new List<Brask.Game.Battle.Bots.PathNode>();
+        _rig.game.CreateEntity().AddNodesPathfinder(pathfinder, occupied);
+        if (cheats)
+            _rig.context.uniqueEntity.AddCheats(new Brask.Game.Debug.CheatConfig { turnOffBotsMind = mindsOff }, new Brask.Game.Debug.GameplayDebugHelpers(_rig.context));
+        new UpdateFlyPathAgentSystem(_rig.context).Execute();
+        Assert.Equal(marked, occupied.Count);
+        Assert.Equal(marked == 1, occupied.Count == 1 && occupied[0].IsOccupied);
+    }
+
     [Fact]
     public void A_look_straight_up_pitches_the_bot_by_minus_ninety()
     {

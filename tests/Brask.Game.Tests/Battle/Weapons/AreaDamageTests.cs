@@ -4,6 +4,7 @@ using Brask.Game.Battle.Damage;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Tests.Battle.Modifiers;
 using Gameplay.ECS;
+using Platform.Ecs;
 using Platform.Engine;
 using Portable.Reference;
 using Portable.Reference.Gameplay;
@@ -78,21 +79,17 @@ public sealed class AreaDamageTests : IDisposable
         Assert.Equal(0f, target.effectOverTime.effects[0].time);
     }
 
-    void Frame(EffectOverTimeSystem system, float dt)
-    {
-        var tick = _room.Contexts.events.CreateEntity();
-        tick.isGlobalEvent = true;
-        tick.isUpdate = true;
-        tick.AddDeltaTime(dt);
-        system.Execute();
-        tick.Destroy();
-    }
+    void Frame(EffectOverTimeSystem system, float dt) => Tick(system, dt, fixedStep: false);
 
-    void FixedStep(UpdateDamageZoneSystem system, float dt)
+    void FixedStep(UpdateDamageZoneSystem system, float dt) => Tick(system, dt, fixedStep: true);
+
+    /// <summary>Runs the system under one tick event of the pass, a frame's or a fixed step's.</summary>
+    void Tick(IExecuteSystem system, float dt, bool fixedStep)
     {
         var tick = _room.Contexts.events.CreateEntity();
         tick.isGlobalEvent = true;
-        tick.isFixedUpdate = true;
+        if (fixedStep) tick.isFixedUpdate = true;
+        else tick.isUpdate = true;
         tick.AddDeltaTime(dt);
         system.Execute();
         tick.Destroy();
