@@ -46,6 +46,7 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
                 var first = await Task.WhenAny(exchange, watchdog).ConfigureAwait(true);
                 if (first == watchdog)
                 {
+                    HttpLibrary.logger?.Warning(nameof(HttpClientAgent), "timed out after " + limit + ": " + request.url);
                     // The exchange goes on inside the client; its late answer or error is dropped.
                     _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
                     await watchdog.ConfigureAwait(true);

@@ -165,7 +165,7 @@ public static class MetaRootRows
                 s.Resolve<IRootExceptionProcessor>(),
                 () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(MaintenanceOf(environment)),
                 platform,
-                async () => await R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames)),
+                () => BraskBehaviour.GetInstance().WrapInTask(null),
                 new QuolmRootServices(s.Resolve<IAdvertismentIdentifier>(), s.Resolve<IQuolmNotifier>(), s.Resolve<IChatProtocol>(), s.Resolve<ISocialId>()));
         };
     }

@@ -114,7 +114,7 @@ public sealed class RootMain
         MainThreadTask.TimeProvider = _host.MainThreadTime;
 
         Step("HTTP client logger");
-        new HttpLibraryLogger(_host.IsDevelopmentBuild).Install();
+        Brask.NewTransport.HttpLibrary.logger = new Brask.Ivra.HttpLibraryLogger();
 
         Step("root registrations (" + properties + ")");
         var container = new Container();

@@ -1,3 +1,4 @@
+using IHttpAgent = Brask.NewTransport.IHttpAgent;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App;
 using Brask.Game.App.Errors;

@@ -7,7 +7,8 @@ using System.Security.Cryptography;
 namespace Platform.Engine.Web;
 
 /// <summary>
-/// The engine's web request: HEAD or GET of an http(s) address over HttpClient, or of a local file:// path (HEAD
+/// The engine's web request: any method of an http(s) address over HttpClient, with a body when one is given (PUT and
+/// POST with their text), or HEAD or GET of a local file:// path (HEAD
 /// answers the length and the quoted MD5 of the file as its entity tag; a missing file answers 404). The transfer
 /// runs off the main thread; the download handler, the completion and every state change are delivered on the
 /// synchronization context that sent the request (the engine's main thread), so game code sees them between frames.
@@ -17,6 +18,8 @@ public sealed class WebRequest : IDisposable
 {
     public const string MethodGet = "GET";
     public const string MethodHead = "HEAD";
+    public const string MethodPost = "POST";
+    public const string MethodPut = "PUT";
     public const int ChunkSize = 64 * 1024;
     public const long MaxBufferedBytes = 8L * 1024 * 1024;
 
@@ -45,10 +48,12 @@ public sealed class WebRequest : IDisposable
     private bool _handlerStopped;
     private bool _disposed;
 
+    private string _method;
+
     public WebRequest(string url, string method, DownloadHandler? downloadHandler = null)
     {
         this.url = url ?? throw new ArgumentNullException(nameof(url));
-        this.method = method ?? throw new ArgumentNullException(nameof(method));
+        _method = method ?? throw new ArgumentNullException(nameof(method));
         this.downloadHandler = downloadHandler;
     }
 
@@ -56,9 +61,37 @@ public sealed class WebRequest : IDisposable
 
     public static WebRequest Head(string url) => new(url, MethodHead);
 
+    /// <summary>A PUT of the text as its UTF-8 body, the answer's body kept in a buffer.</summary>
+    public static WebRequest Put(string url, string text) => new(url, MethodPut, new DownloadHandlerBuffer()) { uploadData = System.Text.Encoding.UTF8.GetBytes(text) };
+
+    /// <summary>A POST of the text as its UTF-8 body, the answer's body kept in a buffer.</summary>
+    public static WebRequest Post(string url, string text) => new(url, MethodPost, new DownloadHandlerBuffer()) { uploadData = System.Text.Encoding.UTF8.GetBytes(text) };
+
     public string url { get; }
 
-    public string method { get; }
+    /// <summary>The HTTP method; it may change until the request is sent.</summary>
+    public string method
+    {
+        get => _method;
+        set
+        {
+            if (_operation is not null) throw new InvalidOperationException($"The request to {url} was already sent.");
+            _method = value ?? throw new ArgumentNullException(nameof(value));
+        }
+    }
+
+    /// <summary>The body sent with the request; none sends no body. It may change until the request is sent.</summary>
+    public byte[]? uploadData
+    {
+        get => _uploadData;
+        set
+        {
+            if (_operation is not null) throw new InvalidOperationException($"The request to {url} was already sent.");
+            _uploadData = value;
+        }
+    }
+
+    private byte[]? _uploadData;
 
     public DownloadHandler? downloadHandler { get; }
 
@@ -80,8 +113,8 @@ public sealed class WebRequest : IDisposable
 
     public string? error { get; private set; }
 
-    /// <summary>This request sends no body.</summary>
-    public ulong uploadedBytes => 0;
+    /// <summary>Body bytes sent: the whole body once the answer came.</summary>
+    public ulong uploadedBytes => responseCode > 0 && _uploadData is { } sent ? (ulong)sent.Length : 0;
 
     /// <summary>Body bytes received so far (read from any thread; counts ahead of the handler).</summary>
     public ulong downloadedBytes => (ulong)Interlocked.Read(ref _downloadedBytes);
@@ -153,9 +186,12 @@ public sealed class WebRequest : IDisposable
         var token = _abort.Token;
         using var message = new HttpRequestMessage(new HttpMethod(method), url);
         message.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+        if (_uploadData is { } upload) message.Content = new ByteArrayContent(upload);
         foreach (var (name, value) in _requestHeaders)
         {
-            if (!message.Headers.TryAddWithoutValidation(name, value))
+            // Headers of the body (its type, say) belong to the content; a request without body has none to take them.
+            if (message.Headers.TryAddWithoutValidation(name, value)) continue;
+            if (message.Content is null || !message.Content.Headers.TryAddWithoutValidation(name, value))
                 throw new ArgumentException($"The request header {name} cannot be set on a request without body.");
         }
         using var response = await s_client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);

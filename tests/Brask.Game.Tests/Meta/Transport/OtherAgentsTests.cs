@@ -1,0 +1,211 @@
+using System.Net;
+using System.Text;
+using Brask.NewTransport;
+using Brask.Rules.Tests.Transport;
+using Platform.Engine;
+
+namespace Brask.Game.Tests.Meta.Transport;
+
+/// <summary>The agents over the engine's and .NET's classic web requests, against the scriptable loopback server.</summary>
+public sealed class OtherAgentsTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly ScriptedServer _server = new();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _world.Dispose();
+    }
+
+    /// <summary>Runs the work on the world's main-thread context and steps frames until it ends (bounded).</summary>
+    private T Run<T>(Func<Task<T>> work)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
+        Task<T> task;
+        try { task = work(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!task.IsCompleted && DateTime.UtcNow < until)
+        {
+            _world.Step(1 / 60.0);
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the agent's task did not end in time");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static TheoryData<string> Agents => new() { nameof(EngineHttpAgent), nameof(WebRequestHttpAgent) };
+
+    private static IHttpAgent Agent(string name) => name == nameof(EngineHttpAgent) ? new EngineHttpAgent() : new WebRequestHttpAgent();
+
+    private static HttpRequest Post(string url, string body, params (string name, string value)[] headers) =>
+        new(url, "POST", headers.ToDictionary(h => h.name, h => h.value), Encoding.UTF8.GetBytes(body));
+
+    [Theory]
+    [MemberData(nameof(Agents))]
+    public void A_post_carries_its_headers_and_body_and_the_answer_comes_back_whole(string agent)
+    {
+        _server.Answer("/heartBeat", new ScriptedAnswer(200, "{\"ok\":true}", new Dictionary<string, string> { ["token"] = "t-2" }));
+        var answer = Run(() => Agent(agent).Send(Post(_server.Url + "heartBeat", "{\"utcTime\":5}", ("Content-Type", "application/json"), ("messageID", "7")), CancellationToken.None,
+            TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(200, answer.statusCode);
+        Assert.Equal("{\"ok\":true}", Encoding.UTF8.GetString(answer.body!));
+        Assert.Equal("t-2", answer.headers["token"]);
+        var received = Assert.Single(_server.Received);
+        Assert.Equal(("/heartBeat", "{\"utcTime\":5}", "7"), (received.path, received.body, received.headers["messageID"]));
+        Assert.StartsWith("application/json", received.headers["Content-Type"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Agents))]
+    public void An_error_status_is_an_answer_not_a_failure(string agent)
+    {
+        _server.Answer("/missing", new ScriptedAnswer(404, "{\"error\":\"no\"}"));
+        var answer = Run(() => Agent(agent).Send(Post(_server.Url + "missing", "{}"), CancellationToken.None, null));
+        Assert.Equal((404, "{\"error\":\"no\"}"), (answer.statusCode, Encoding.UTF8.GetString(answer.body!)));
+    }
+
+    // The engine counts its own time-out in whole seconds, rounded down: 1.5 s gives it 1 s, which ends the request
+    // first as its network error; 0.5 s gives it none, and the watchdog's full half second ends the wait.
+    public static TheoryData<string, int, Type> TimeOuts => new()
+    {
+        { nameof(WebRequestHttpAgent), 1500, typeof(TimeoutException) },
+        { nameof(EngineHttpAgent), 500, typeof(TimeoutException) },
+        { nameof(EngineHttpAgent), 1500, typeof(EngineHttpException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimeOuts))]
+    public void An_answer_later_than_the_time_out_fails_with_the_time_out_error(string agent, int milliseconds, Type expected)
+    {
+        var release = new TaskCompletionSource();
+        _server.Answer("/slow", new ScriptedAnswer(200, "{}", hold: release.Task));
+        var url = _server.Url + "slow";
+        var failure = Run(async () =>
+        {
+            try
+            {
+                await Agent(agent).Send(Post(url, "{}"), CancellationToken.None, TimeSpan.FromMilliseconds(milliseconds));
+                return null;
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+        });
+        release.SetResult();
+        Assert.IsType(expected, failure);
+        if (failure is EngineHttpException engine) Assert.StartsWith("Request timeout, isNetworkError True", engine.Message);
+        else Assert.Equal("HTTP request timed out, url: " + url, failure!.Message);
+    }
+
+    [Fact]
+    public void A_connection_that_nobody_answers_fails_the_engine_agent_with_its_network_error()
+    {
+        // Port 1 on the loopback: nothing listens there, the connection is refused.
+        var url = "http://127.0.0.1:1/nobody";
+        var failure = Run(async () =>
+        {
+            try
+            {
+                await new EngineHttpAgent().Send(Post(url, "{}"), CancellationToken.None, null);
+                return null;
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+        });
+        var engine = Assert.IsType<EngineHttpException>(failure);
+        Assert.Equal((true, false, 0L), (engine.isNetworkError, engine.isHttpError, engine.statusCode));
+        Assert.EndsWith(", isNetworkError True, isHttpError False, status code 0", engine.Message);
+    }
+
+    [Fact]
+    public void A_reserved_header_the_classic_request_has_no_property_for_is_refused()
+    {
+        var failure = Assert.Throws<NotSupportedException>(() =>
+            ClassicWebRequest.Build(_server.Url + "x", "POST", new Dictionary<string, string> { ["Host"] = "elsewhere" }, null));
+        Assert.Contains("Host", failure.Message);
+    }
+
+    [Fact]
+    public void The_transport_behaviour_is_one_persistent_object_made_again_once_destroyed_and_its_frame_wait_ends_one_frame_later()
+    {
+        var first = Run(() => Task.FromResult(BraskBehaviour.GetInstance()));
+        Assert.Same(first, BraskBehaviour.GetInstance());
+        Assert.Equal("Brask.NewTransport SceneObject", first.SceneObject.Name);
+        Assert.False(first.Enabled);
+
+        var waited = Run(async () =>
+        {
+            var start = _world.Time.FrameCount;
+            await BraskBehaviour.GetInstance().WrapInTask(null);
+            return _world.Time.FrameCount - start;
+        });
+        Assert.Equal(1, waited);
+
+        EngineObject.Destroy(first.SceneObject);
+        _world.Step(1 / 60.0);
+        var second = BraskBehaviour.GetInstance();
+        Assert.NotSame(first, second);
+        Assert.Equal(first.SceneObject.Name, second.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_http_library_logger_starts_at_its_levels_and_formats_and_writes_nothing()
+    {
+        var logger = new Brask.Ivra.HttpLibraryLogger();
+        Assert.Equal(("[{0}] D [{1}]: {2}", "[{0}] I [{1}]: {2}", "[{0}] W [{1}]: {2}", "[{0}] Err [{1}]: {2}", "[{0}] Ex [{1}]: {2} - Message: {3}  StackTrace: {4}"),
+            (logger.FormatVerbose, logger.FormatInfo, logger.FormatWarn, logger.FormatErr, logger.FormatEx));
+        Assert.Contains(logger.Level, new[] { HttpLibraryLogLevel.Warning, HttpLibraryLogLevel.Error });
+        var written = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(written);
+        try
+        {
+            logger.Verbose("d", "v");
+            logger.Information("d", "i");
+            logger.Warning("d", "w");
+            logger.Error("d", "e");
+            logger.Exception("d", "m", new InvalidOperationException("x"));
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+        Assert.Equal("", written.ToString());
+        Assert.True(long.Parse(logger.GetFormattedTime()) > DateTime.Now.AddMinutes(-1).Ticks);
+    }
+
+    [Fact]
+    public void The_older_agents_give_an_error_status_as_an_answer_with_its_error()
+    {
+        _server.Answer("/missing", new ScriptedAnswer(404, "{\"error\":\"no\"}"));
+        _server.Answer("/broken", new ScriptedAnswer(500, "{\"error\":\"down\"}"));
+        var request = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "missing", "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
+        var classic = Run(() => new Brask.Demk.Meta.Protocol.LegacyWebRequestHttpAgent().SendHttpRequest(request, 30).task);
+        Assert.Equal((404, "{\"error\":\"no\"}"), (classic.statusCode, Encoding.UTF8.GetString(classic.body!)));
+        Assert.NotNull(classic.error);
+
+        var broken = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "broken", "POST", new Dictionary<string, string> { ["messageID"] = "3" }, Encoding.UTF8.GetBytes("{}"));
+        var engine = Run(() => new Brask.Demk.Meta.Protocol.LegacyEngineHttpAgent().SendHttpRequest(broken, 30).task);
+        Assert.Equal(500, engine.statusCode);
+        var error = Assert.IsType<Brask.Demk.Meta.Protocol.LegacyEngineHttpException>(engine.error);
+        Assert.Equal((true, false, 500L), (error.isHttpError, error.isNetworkError, error.statusCode));
+        Assert.Equal("3", _server.Received.Single(r => r.path == "/broken").headers["messageID"]);
+    }
+
+    [Fact]
+    public void The_older_request_record_writes_the_path_with_its_query_and_nothing_more_when_bare()
+    {
+        var bare = new Brask.Demk.Meta.Protocol.HttpRequestRecord("http://host/a/b?c=1", "POST", new Dictionary<string, string>(), null);
+        Assert.Equal("POST /a/b?c=1 HTTP" + Environment.NewLine + Environment.NewLine, bare.ToString());
+        var full = new Brask.Demk.Meta.Protocol.HttpResponseRecord(null, 200, new Dictionary<string, string> { ["token"] = "t" }, Encoding.UTF8.GetBytes("{}"));
+        var n = Environment.NewLine;
+        Assert.Equal("HTTP 200" + n + "token: t" + n + n + "{}" + n + n, full.ToString());
+    }
+}
