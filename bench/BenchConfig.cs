@@ -28,6 +28,9 @@ public static class BenchConfig
             .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
             .WithSummaryStyle(SummaryStyle.Default.WithRatioStyle(RatioStyle.Value))
             .WithOptions(ConfigOptions.DisableLogFile)
+            // The default job builds its own copy of the bench first; on a shared, loaded machine that takes longer
+            // than BenchmarkDotNet's two minutes.
+            .WithBuildTimeout(TimeSpan.FromMinutes(15))
             // Beside the program's binaries, out of the source tree.
             .WithArtifactsPath(Path.Combine(AppContext.BaseDirectory, "BenchmarkDotNet.Artifacts"));
     }

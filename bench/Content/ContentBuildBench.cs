@@ -1,3 +1,4 @@
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Brask.Game.App.Root;
 using Brask.Tools.Content;
@@ -7,7 +8,8 @@ namespace Brask.Bench.Content;
 /// <summary>
 /// Builds the whole design data set in content/ into the reference container (what every game build does), and
 /// loads the built container the way the boot does, hooks included; the boot load counts toward the cold start of
-/// 1.5 s to the menu.
+/// 1.5 s to the menu. The peer is System.Text.Json reading the same record files into documents, the first step
+/// of any build from them.
 /// </summary>
 [BenchmarkCategory("content-build")]
 public class ContentBuildBench
@@ -22,6 +24,9 @@ public class ContentBuildBench
         var result = ContentBuilder.Build(_content);
         if (!result.Succeeded) throw new InvalidOperationException("content/ does not build: " + result.Errors[0]);
         _bytes = result.Container!;
+        // The peer reads every record the build reads.
+        if (ParseOnly() != result.Records.Count)
+            throw new InvalidOperationException($"the record files hold {ParseOnly()} records, the build read {result.Records.Count}");
         // What the build makes is what the boot reads: the same records.
         var embedded = EmbeddedReference.ReadBytes() ?? throw new InvalidOperationException("The game was built without an embedded reference");
         if (BootLoad() != EmbeddedReference.Load(embedded).Count())
@@ -33,6 +38,19 @@ public class ContentBuildBench
 
     [Benchmark(Description = "boot load of the container")]
     public int BootLoad() => EmbeddedReference.Load(_bytes).Count();
+
+    [Benchmark(Baseline = true, Description = "System.Text.Json documents of the same files")]
+    public int ParseOnly()
+    {
+        var elements = 0;
+        foreach (var file in ContentBuilder.RecordFiles(_content))
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(_content, file)),
+                new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            elements += document.RootElement.GetProperty("records").GetArrayLength();
+        }
+        return elements;
+    }
 
     private static string FindContent()
     {

@@ -35,12 +35,7 @@ public class ContainerBench
         return map;
     }
 
-    public static byte[] Write(OrderedDictionary<EntityRefId, EntityRef> map)
-    {
-        using var stream = new MemoryStream();
-        ReferenceSerializer.Serialize(map, stream, 10000, 1048576);
-        return stream.ToArray();
-    }
+    public static byte[] Write(OrderedDictionary<EntityRefId, EntityRef> map) => ReferenceSerializer.SerializeToBytes(map, 10000, 1048576);
 
     [GlobalSetup]
     public void Setup()

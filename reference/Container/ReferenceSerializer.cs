@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Numerics;
+
 namespace Brask.Reference;
 
 /// <summary>
@@ -7,16 +11,22 @@ namespace Brask.Reference;
 /// </summary>
 public sealed class ReferenceSerializer : ISerializationContext
 {
+    // Room kept free ahead of each record and text, so the sections grow in pooled steps and a formatter's own
+    // growth (a new array, the old one copied) is left to records bigger than this.
+    private const int Reserve = 1 << 16;
+
     private int[] _objects;
     private byte[]? _data;
     private int[] _stringTable;
     private byte[]? _stringData;
     private int _stringOffset;
+    private int _dataLength;
     private readonly Dictionary<string, int> stringToId;
     private readonly Dictionary<EntityRef, int> objectToId;
     private int _nextSerializableId;
     private int _nextStringId;
     private readonly Queue<EntityRef> _queue = new();
+    private readonly bool _pooled;
 
     public ReferenceSerializer(int[] objects, byte[] data, int[] stringTable, byte[] stringData)
     {
@@ -30,17 +40,74 @@ public sealed class ReferenceSerializer : ISerializationContext
         objectToId = new Dictionary<EntityRef, int>(objects.Length, ReferenceEqualityComparer.Instance);
     }
 
+    // The sections in arrays of the shared pools, sized for the map; given back by ReturnBuffers.
+    private ReferenceSerializer(int records, int dataSize)
+    {
+        _pooled = true;
+        _objects = ArrayPool<int>.Shared.Rent(records);
+        _stringTable = ArrayPool<int>.Shared.Rent(records);
+        // Pooled arrays hold what their last user left; the formatters may count on zeros, as in a new array.
+        _data = ArrayPool<byte>.Shared.Rent(dataSize);
+        Array.Clear(_data);
+        _stringData = ArrayPool<byte>.Shared.Rent(dataSize);
+        Array.Clear(_stringData);
+        stringToId = new Dictionary<string, int>(records, StringComparer.Ordinal);
+        objectToId = new Dictionary<EntityRef, int>(records, ReferenceEqualityComparer.Instance);
+    }
+
+    private static ReferenceSerializer Pooled(IReadOnlyDictionary<EntityRefId, EntityRef> reference, int expectedObjectCount, int expectedDataSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(expectedObjectCount, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(expectedDataSize);
+        ReferenceInitializer.Init();
+        ReferenceLog.Info($"version:{GeneratedCodeVersion.version}");
+        return new ReferenceSerializer(Math.Max(expectedObjectCount, reference.Count), Math.Max(expectedDataSize, Reserve));
+    }
+
     public static void Serialize(IReadOnlyDictionary<EntityRefId, EntityRef> reference, Stream stream, int expectedObjectCount, int expectedDataSize)
     {
-        var serialized = SerializeToSerializedData(reference, expectedObjectCount, expectedDataSize);
+        var writer = Pooled(reference, expectedObjectCount, expectedDataSize);
+        try
+        {
+            writer.Serialize(reference, trim: false);
+            Span<byte> head = stackalloc byte[8];
+            BinaryPrimitives.WriteInt64LittleEndian(head, GeneratedCodeVersion.version);
+            stream.Write(head);
+            WriteOffsets(stream, writer._objects.AsSpan(0, writer._nextSerializableId));
+            WriteSection(stream, writer._data.AsSpan(0, writer._dataLength));
+            WriteOffsets(stream, writer._stringTable.AsSpan(0, writer._nextStringId));
+            WriteSection(stream, writer._stringData.AsSpan(0, writer._stringOffset));
+        }
+        finally
+        {
+            writer.ReturnBuffers();
+        }
+    }
 
-        byte[]? output = new byte[Math.Max(8, Math.Max(serialized.data.Length, serialized.stringData.Length))];
-        ByteBuffer.WriteInt64(ref output, 0, serialized.version);
-        stream.Write(output, 0, 8);
-        WriteOffsets(stream, ref output, serialized.objectTable);
-        WriteSection(stream, ref output, serialized.data);
-        WriteOffsets(stream, ref output, serialized.stringTable);
-        WriteSection(stream, ref output, serialized.stringData);
+    /// <summary>The container's bytes, in one array of their size: what <see cref="Serialize(IReadOnlyDictionary{EntityRefId, EntityRef}, Stream, int, int)"/> writes.</summary>
+    public static byte[] SerializeToBytes(IReadOnlyDictionary<EntityRefId, EntityRef> reference, int expectedObjectCount, int expectedDataSize)
+    {
+        var writer = Pooled(reference, expectedObjectCount, expectedDataSize);
+        try
+        {
+            writer.Serialize(reference, trim: false);
+            var objects = writer._objects.AsSpan(0, writer._nextSerializableId);
+            var data = writer._data.AsSpan(0, writer._dataLength);
+            var strings = writer._stringTable.AsSpan(0, writer._nextStringId);
+            var stringData = writer._stringData.AsSpan(0, writer._stringOffset);
+            var bytes = new byte[8 + 4 + 4L * objects.Length + 4 + data.Length + 4 + 4L * strings.Length + 4 + stringData.Length];
+            BinaryPrimitives.WriteInt64LittleEndian(bytes, GeneratedCodeVersion.version);
+            var at = 8;
+            at = PutOffsets(bytes, at, objects);
+            at = PutSection(bytes, at, data);
+            at = PutOffsets(bytes, at, strings);
+            PutSection(bytes, at, stringData);
+            return bytes;
+        }
+        finally
+        {
+            writer.ReturnBuffers();
+        }
     }
 
     public static SerializedData SerializeToSerializedData(IReadOnlyDictionary<EntityRefId, EntityRef> reference, int expectedObjectCount, int expectedDataSize)
@@ -57,35 +124,54 @@ public sealed class ReferenceSerializer : ISerializationContext
             writer._stringData ?? Array.Empty<byte>());
     }
 
-    public void Serialize(IReadOnlyDictionary<EntityRefId, EntityRef> reference)
+    public void Serialize(IReadOnlyDictionary<EntityRefId, EntityRef> reference) => Serialize(reference, trim: true);
+
+    private void Serialize(IReadOnlyDictionary<EntityRefId, EntityRef> reference, bool trim)
     {
         _nextSerializableId = 0;
-        foreach (var record in reference.Values) GetObjectId(record);
+        // The map's records take the first indices without going through the queue: only records reached through
+        // links alone wait there, behind them, in the order they were reached.
+        foreach (var record in reference.Values)
+            if (record is not null && !objectToId.ContainsKey(record))
+                objectToId.Add(record, _nextSerializableId++);
 
         var offset = 0;
+        var next = 0;
+        foreach (var record in reference.Values)
+        {
+            // A record under two keys is written once, at its first place.
+            if (record is null || objectToId[record] != next) continue;
+            offset = Write(record, next++, offset);
+        }
         while (_queue.Count > 0)
         {
             var record = _queue.Dequeue();
-            var index = objectToId[record];
-            try
-            {
-                while (index >= _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
-                _objects[index] = offset;
-                if (!StaticCaches.classFormattersByType.TryGetValue(record.GetType(), out var formatter))
-                    throw new InvalidOperationException($"Record '{record.id.id}' is a {record.GetType().FullName}, which has no record formatter");
-                offset += formatter.Serialize(record, ref _data, offset, this);
-            }
-            catch (Exception)
-            {
-                ReferenceLog.Error($"id: {index}, instance: {record}, offset: {offset}, destination {_data}");
-                throw;
-            }
+            offset = Write(record, objectToId[record], offset);
         }
-
+        _dataLength = offset;
+        if (!trim) return;
         Array.Resize(ref _stringData, _stringOffset);
         Array.Resize(ref _objects, _nextSerializableId);
         Array.Resize(ref _data, offset);
         Array.Resize(ref _stringTable, _nextStringId);
+    }
+
+    private int Write(EntityRef record, int index, int offset)
+    {
+        try
+        {
+            while (index >= _objects.Length) Grow(ref _objects);
+            _objects[index] = offset;
+            if (!StaticCaches.classFormattersByType.TryGetValue(record.GetType(), out var formatter))
+                throw new InvalidOperationException($"Record '{record.id.id}' is a {record.GetType().FullName}, which has no record formatter");
+            if (_pooled) Reserved(ref _data, offset);
+            return offset + formatter.Serialize(record, ref _data, offset, this);
+        }
+        catch (Exception)
+        {
+            ReferenceLog.Error($"id: {index}, instance: {record}, offset: {offset}, destination {_data}");
+            throw;
+        }
     }
 
     public int GetObjectId(EntityRef? obj)
@@ -103,25 +189,98 @@ public sealed class ReferenceSerializer : ISerializationContext
         if (value is null) return -1;
         if (stringToId.TryGetValue(value, out var index)) return index;
         index = _nextStringId++;
+        if (_pooled) Reserved(ref _stringData, _stringOffset);
         var size = StringSerializationHelper.Serialize(ref _stringData, _stringOffset, value, this);
         stringToId.Add(value, index);
-        while (index >= _stringTable.Length) Array.Resize(ref _stringTable, _stringTable.Length * 2);
+        while (index >= _stringTable.Length) Grow(ref _stringTable);
         _stringTable[index] = _stringOffset;
         _stringOffset += size;
         return index;
     }
 
-    private static void WriteOffsets(Stream stream, ref byte[]? output, int[] offsets)
+    private void Grow(ref int[] table)
     {
-        ByteBuffer.WriteInt32(ref output, 0, offsets.Length);
-        for (var i = 0; i < offsets.Length; i++) ByteBuffer.WriteInt32(ref output, 4 + 4 * i, offsets[i]);
-        stream.Write(output, 0, 4 + 4 * offsets.Length);
+        if (!_pooled)
+        {
+            Array.Resize(ref table, table.Length * 2);
+            return;
+        }
+        var bigger = ArrayPool<int>.Shared.Rent(table.Length * 2);
+        table.CopyTo(bigger, 0);
+        ArrayPool<int>.Shared.Return(table);
+        table = bigger;
     }
 
-    private static void WriteSection(Stream stream, ref byte[]? output, byte[] section)
+    // Keeps room for a record or a text past the offset, growing into a pooled array of twice the size.
+    private static void Reserved(ref byte[]? section, int offset)
     {
-        ByteBuffer.WriteInt32(ref output, 0, section.Length);
-        ByteBuffer.WriteBytes(ref output, 4, section);
-        stream.Write(output, 0, 4 + section.Length);
+        var current = section!;
+        if (current.Length - offset >= Reserve) return;
+        var bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min(Array.MaxLength, Math.Max(2L * current.Length, offset + (long)Reserve)));
+        current.AsSpan(0, offset).CopyTo(bigger);
+        bigger.AsSpan(offset).Clear();
+        GiveBack(current);
+        section = bigger;
+    }
+
+    // A section a formatter grew on its own is an array of no pool's size: it is left to the collector.
+    private static void GiveBack(byte[]? section)
+    {
+        if (section is { Length: > 0 } && BitOperations.IsPow2(section.Length)) ArrayPool<byte>.Shared.Return(section);
+    }
+
+    private void ReturnBuffers()
+    {
+        GiveBack(_data);
+        GiveBack(_stringData);
+        if (BitOperations.IsPow2(_objects.Length)) ArrayPool<int>.Shared.Return(_objects);
+        if (BitOperations.IsPow2(_stringTable.Length)) ArrayPool<int>.Shared.Return(_stringTable);
+        _data = _stringData = null;
+        _objects = _stringTable = Array.Empty<int>();
+    }
+
+    private static void WriteOffsets(Stream stream, ReadOnlySpan<int> offsets)
+    {
+        Span<byte> chunk = stackalloc byte[4096];
+        BinaryPrimitives.WriteInt32LittleEndian(chunk, offsets.Length);
+        var used = 4;
+        foreach (var offset in offsets)
+        {
+            if (used == chunk.Length)
+            {
+                stream.Write(chunk);
+                used = 0;
+            }
+            BinaryPrimitives.WriteInt32LittleEndian(chunk[used..], offset);
+            used += 4;
+        }
+        stream.Write(chunk[..used]);
+    }
+
+    private static void WriteSection(Stream stream, ReadOnlySpan<byte> section)
+    {
+        Span<byte> length = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(length, section.Length);
+        stream.Write(length);
+        stream.Write(section);
+    }
+
+    private static int PutOffsets(byte[] into, int at, ReadOnlySpan<int> offsets)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(into.AsSpan(at), offsets.Length);
+        at += 4;
+        foreach (var offset in offsets)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(into.AsSpan(at), offset);
+            at += 4;
+        }
+        return at;
+    }
+
+    private static int PutSection(byte[] into, int at, ReadOnlySpan<byte> section)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(into.AsSpan(at), section.Length);
+        section.CopyTo(into.AsSpan(at + 4));
+        return at + 4 + section.Length;
     }
 }

@@ -82,6 +82,8 @@ namespace Brask.Game.Battle.Control
         readonly SuperContext _context;
         readonly IGroup<GameEntity> _dashing;
         readonly IGroup<EventsEntity> _ticks;
+        // The tick group changes every frame: a snapshot array of it would be made anew each time.
+        readonly List<EventsEntity> _tickBuffer = new();
         readonly List<GameEntity> _buffer = new();
 
         public UpdateDashSystem(SuperContext context)
@@ -93,7 +95,7 @@ namespace Brask.Game.Battle.Control
 
         public void Execute()
         {
-            foreach (var tick in _ticks.GetEntities())
+            foreach (var tick in _ticks.GetEntities(_tickBuffer))
                 foreach (var e in _dashing.GetEntities(_buffer))
                     Step(e, tick.deltaTime.deltaTime);
         }

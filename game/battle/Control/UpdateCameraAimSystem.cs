@@ -183,6 +183,8 @@ public sealed class UpdateCharactersHitByAimRaycastSystem : IExecuteSystem
 {
     readonly GameContext _game;
     readonly IGroup<GameEntity> _holders;
+    // The holders gain and lose their hit every frame: a snapshot array would be made anew each time.
+    readonly List<GameEntity> _buffer = new();
 
     public UpdateCharactersHitByAimRaycastSystem(SuperContext context)
     {
@@ -192,7 +194,7 @@ public sealed class UpdateCharactersHitByAimRaycastSystem : IExecuteSystem
 
     public void Execute()
     {
-        foreach (var holder in _holders.GetEntities())
+        foreach (var holder in _holders.GetEntities(_buffer))
         {
             var id = holder.playerCameraRaycastHit.targetId;
             if (id == 0) continue;

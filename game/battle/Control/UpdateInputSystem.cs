@@ -17,6 +17,8 @@ public sealed class UpdateInputSystem : IExecuteSystem
     readonly IGroup<GameEntity> _players;
     readonly IGroup<EventsEntity> _ticks;
     readonly List<GameEntity> _buffer = new();
+    // The tick group changes every frame: a snapshot array of it would be made anew each time.
+    readonly List<EventsEntity> _tickBuffer = new();
 
     public UpdateInputSystem(SuperContext context)
     {
@@ -27,7 +29,7 @@ public sealed class UpdateInputSystem : IExecuteSystem
 
     public void Execute()
     {
-        foreach (var tick in _ticks.GetEntities())
+        foreach (var tick in _ticks.GetEntities(_tickBuffer))
             foreach (var player in _players.GetEntities(_buffer))
                 UpdateInput(player, tick.deltaTime.deltaTime);
     }

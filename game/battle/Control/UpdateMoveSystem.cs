@@ -18,6 +18,8 @@ public sealed class UpdateMoveSystem : IExecuteSystem
     readonly GameConfig _config;
     readonly SingletonEntity _unique;
     readonly List<GameEntity> _buffer = new();
+    // The tick group changes every frame: a snapshot array of it would be made anew each time.
+    readonly List<EventsEntity> _tickBuffer = new();
 
     public UpdateMoveSystem(SuperContext context)
     {
@@ -30,7 +32,7 @@ public sealed class UpdateMoveSystem : IExecuteSystem
 
     public void Execute()
     {
-        foreach (var tick in _ticks.GetEntities())
+        foreach (var tick in _ticks.GetEntities(_tickBuffer))
             foreach (var e in _characters.GetEntities(_buffer))
                 UpdateMove(e, tick.deltaTime.deltaTime);
     }

@@ -87,6 +87,8 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
     readonly GameConfig _config;
     readonly IGroup<GameEntity> _dead;
     readonly IGroup<EventsEntity> _ticks;
+    // The tick group changes every frame: a snapshot array of it would be made anew each time.
+    readonly List<EventsEntity> _tickBuffer = new();
     readonly List<GameEntity> _buffer = new();
 
     public UpdateDeadCharacterSystem(SuperContext context)
@@ -115,7 +117,7 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
             if (e.hasPlayDeathProgress)
             {
                 var left = e.playDeathProgress.duration;
-                foreach (var tick in _ticks.GetEntities()) left -= tick.deltaTime.deltaTime;
+                foreach (var tick in _ticks.GetEntities(_tickBuffer)) left -= tick.deltaTime.deltaTime;
                 e.ReplacePlayDeathProgress(left);
                 if (left <= 0f)
                 {

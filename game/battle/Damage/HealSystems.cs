@@ -92,6 +92,8 @@ public sealed class MedKitSystem : IExecuteSystem
     readonly IGroup<GameEntity> _medkits;
     readonly IGroup<GameEntity> _players;
     readonly IGroup<EventsEntity> _ticks;
+    // The tick group changes every frame: a snapshot array of it would be made anew each time.
+    readonly List<EventsEntity> _tickBuffer = new();
     readonly List<GameEntity> _buffer = new();
 
     public MedKitSystem(SuperContext context)
@@ -106,7 +108,7 @@ public sealed class MedKitSystem : IExecuteSystem
     public void Execute()
     {
         var dt = 0f;
-        foreach (var tick in _ticks.GetEntities()) dt += tick.deltaTime.deltaTime;
+        foreach (var tick in _ticks.GetEntities(_tickBuffer)) dt += tick.deltaTime.deltaTime;
         foreach (var drop in _drops.GetEntities())
         {
             if (drop.dropItemEvent.dropItem is not MedKitItemRef item) continue;

@@ -132,6 +132,8 @@ namespace Brask.Game.Battle.Weapons
     {
         readonly IGroup<GameEntity> _weapons;
         readonly IGroup<EventsEntity> _ticks;
+        // The tick group changes every frame: a snapshot array of it would be made anew each time.
+        readonly List<EventsEntity> _tickBuffer = new();
         readonly List<GameEntity> _buffer = new();
 
         public UpdatePostReloadTimer(SuperContext context)
@@ -142,7 +144,7 @@ namespace Brask.Game.Battle.Weapons
 
         public void Execute()
         {
-            foreach (var tick in _ticks.GetEntities())
+            foreach (var tick in _ticks.GetEntities(_tickBuffer))
                 foreach (var weapon in _weapons.GetEntities(_buffer))
                 {
                     var left = weapon.weaponPostReloadTimer.timer - tick.deltaTime.deltaTime;

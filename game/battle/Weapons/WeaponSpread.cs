@@ -42,6 +42,8 @@ public sealed class WeaponSpreadSystem : IExecuteSystem
     readonly GameConfig _config;
     readonly IGroup<GameEntity> _characters;
     readonly IGroup<EventsEntity> _ticks;
+    // The tick group changes every frame: a snapshot array of it would be made anew each time.
+    readonly List<EventsEntity> _tickBuffer = new();
 
     public WeaponSpreadSystem(SuperContext context)
     {
@@ -53,7 +55,7 @@ public sealed class WeaponSpreadSystem : IExecuteSystem
 
     public void Execute()
     {
-        foreach (var tick in _ticks.GetEntities())
+        foreach (var tick in _ticks.GetEntities(_tickBuffer))
             foreach (var e in _characters.GetEntities())
             {
                 var weapon = _game.GetEntityWithEntityId(e.currentWeapon.weaponId);

@@ -171,6 +171,21 @@ public sealed class HudTests : IDisposable
         Assert.Equal(1f, slider.canvas!.Alpha);
     }
 
+    [Fact]
+    public void The_hit_banners_background_stays_behind_the_whole_word_while_it_fades()
+    {
+        var banner = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!.DamageTypeLabel;
+        banner.SetText("Headshot!");
+        var width = banner.container!.SizeDelta.X;
+        Assert.True(width >= banner.label!.PreferredWidth, $"a background {width} wide behind a word {banner.label.PreferredWidth} wide");
+        foreach (var step in new[] { 0.3f, 0.5f, 0.4f })
+        {
+            banner.Step(step);
+            Assert.Equal(1f, banner.container.Transform.LocalScale.X, 3);
+        }
+        Assert.True(banner.canvasGroup!.Alpha < 0.5f, "the banner fades");
+    }
+
     [Theory]
     [InlineData(0f, 60f, true)]
     [InlineData(50f, -50f, true)]

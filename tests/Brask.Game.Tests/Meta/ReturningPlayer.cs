@@ -150,6 +150,13 @@ internal static class ReturningPlayer
             if (!(offers.passedByConditions ??= new()).Contains(id)) offers.passedByConditions.Add(id);
         });
 
+    /// <summary>Runs of the first region lost after <paramref name="roomsCleared"/> rooms each, played over the save in the data folder.</summary>
+    public static void PlayRuns(string data, int runs, int roomsCleared) =>
+        OnServer(data, (server, reference) =>
+        {
+            for (var run = 0; run < runs; run++) PlayRun(server, reference, isWin: false, xp: 0, roomsCleared: roomsCleared);
+        });
+
     /// <summary>One run of the first region played to its end, with no rewards beside the experience.</summary>
     public static void PlayRun(OfflineServerProtocol server, Brask.Reference.IReference reference, bool isWin, long xp, int roomsCleared) =>
         server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext(), new Brask.Rules.Match.GameResultForPlayerPayload

@@ -25,10 +25,7 @@ public sealed class ChestsWindowTests : IDisposable
     internal static void PlantChestProgress(string data)
     {
         ReturningPlayer.PlantProgress(data, 0, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
-        ReturningPlayer.OnServer(data, (server, reference) =>
-        {
-            for (var run = 0; run < 2; run++) ReturningPlayer.PlayRun(server, reference, isWin: false, xp: 0, roomsCleared: 2);
-        });
+        ReturningPlayer.PlayRuns(data, 2, roomsCleared: 2);
     }
 
     /// <summary>Pixels of the wooden chest's reddish browns within 40 pixels of a point: the slot behind it is green.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform.Engine.Storage;
 
 namespace Brask.Game.Tests.Window;
@@ -7,20 +6,12 @@ namespace Brask.Game.Tests.Window;
 public sealed class DataFolderMessagesWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-folder-messages-" + Guid.NewGuid().ToString("N"));
-    private bool _mounted;
+    private TmpfsMount? _mount;
 
     public void Dispose()
     {
-        if (_mounted) Run("umount", _dir);
+        _mount?.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void Run(string file, params string[] args)
-    {
-        using var process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{file} {string.Join(' ', args)} failed ({process.ExitCode}): {errors}");
     }
 
     [WindowTheory]
@@ -28,15 +19,13 @@ public sealed class DataFolderMessagesWindowTests : IDisposable
     [InlineData("held", "is in use")]
     public void A_folder_the_game_cannot_use_names_its_reason(string kind, string message)
     {
-        Directory.CreateDirectory(_dir);
         DataFolderLock? held = null;
-        if (kind == "read-only")
+        if (kind == "read-only") _mount = new TmpfsMount(_dir, "size=64k,ro");
+        else
         {
-            // A small read-only file system of its own: permissions alone do not stop the root user CI runs as.
-            Run("mount", "-t", "tmpfs", "-o", "size=64k,ro", "tmpfs", _dir);
-            _mounted = true;
+            Directory.CreateDirectory(_dir);
+            held = DataFolderLock.Acquire(_dir, TimeSpan.Zero);
         }
-        else held = DataFolderLock.Acquire(_dir, TimeSpan.Zero);
         using (held)
         {
             using var game = RunningGame.Start("--data", _dir);

@@ -197,10 +197,7 @@ public sealed class HubScreensWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         // Level 3 with its fanfare still to see, and the first chest earned by two runs of two rooms.
         ReturningPlayer.PlantProgress(data, 50, 0, "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
-        ReturningPlayer.OnServer(data, (server, reference) =>
-        {
-            for (var run = 0; run < 2; run++) ReturningPlayer.PlayRun(server, reference, isWin: false, xp: 0, roomsCleared: 2);
-        });
+        ReturningPlayer.PlayRuns(data, 2, roomsCleared: 2);
         using var game = Start(data);
         game.WaitFor("Root dialogs: shown [LevelUpFanfare (Clone)]");
         // The fanfare's cards: each reward's icon above its name and count ("×300").
@@ -265,10 +262,7 @@ public sealed class HubScreensWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         // Level 3, where the quests open, then five runs (the quest counts from its start): "Start 3 runs" is done and waits for its claim.
         ReturningPlayer.PlantProgress(data, 50, 3, "tutorial_open_meta", "tutorial_equip", "tutorial_upgrade", "tutorial_talents", "tutorial_fusion", "tutorial_quests");
-        ReturningPlayer.OnServer(data, (server, reference) =>
-        {
-            for (var run = 0; run < 5; run++) ReturningPlayer.PlayRun(server, reference, isWin: false, xp: 0, roomsCleared: 0);
-        });
+        ReturningPlayer.PlayRuns(data, 5, roomsCleared: 0);
         using var game = Start(data);
         game.WaitFor(HubAlone);
         game.ClickUntil(Quests, "Main menu: Quests");

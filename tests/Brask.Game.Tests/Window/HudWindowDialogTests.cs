@@ -34,6 +34,21 @@ public sealed class HudWindowDialogTests : IDisposable
     }
 
     [WindowFact]
+    public void The_headshot_banner_keeps_its_dark_background_behind_the_whole_word()
+    {
+        // The seeded room's opening shots hit a head; at frame 200 its banner has faded for a while.
+        var pixels = Shot("headshot", out var w, out var output, "--debug-run", "--map", "map_generated", "--region", "region_1", "--seed", "brask", "--keys", "Texts@199", "--frames", "200");
+        Assert.Contains("Headshot!", output);
+        // Just inside the word's left and right ends the banner's background, darker than the sky beside it.
+        foreach (var (inside, outside) in new[] { ((578, 203), (560, 203)), ((702, 203), (720, 203)) })
+        {
+            var box = GameProcess.At(pixels, w, inside.Item1, inside.Item2);
+            var sky = GameProcess.At(pixels, w, outside.Item1, outside.Item2);
+            Assert.True(box.R + box.G + box.B + 60 < sky.R + sky.G + sky.B, $"the background at {inside} is {box}, the sky at {outside} {sky}");
+        }
+    }
+
+    [WindowFact]
     public void The_developer_ability_key_opens_three_cards_over_the_paused_room()
     {
         var pixels = Shot("ability", out var w, "--debug-run", "--map", "map_generated", "--region", "region_1", "--seed", "brask",

@@ -212,19 +212,17 @@ public static class ContentBuilder
     {
         var map = new OrderedDictionary<EntityRefId, EntityRef>();
         foreach (var record in sorted) map.Add(record.Record.id, record.Record);
-        using var stream = new MemoryStream();
         var info = ReferenceLog.Info;
         // The writer reports its format version at every write; a build prints only what is wrong.
         ReferenceLog.Info = _ => { };
         try
         {
-            ReferenceSerializer.Serialize(map, stream, Math.Max(1, map.Count), 1 << 16);
+            return ReferenceSerializer.SerializeToBytes(map, Math.Max(1, map.Count), 1 << 16);
         }
         finally
         {
             ReferenceLog.Info = info;
         }
-        return stream.ToArray();
     }
 
     // The hooks run on a copy read back from the container, as the game reads it, so they see exactly what

@@ -287,6 +287,9 @@ public static class HudTemplates
         banner.container.Place(P(0.5f, 0.5f), P(0f, 0f), P(300f, 50f), P(0.5f, 0.5f));
         banner.label = Text(bannerRoot, "Text", "", 28);
         banner.label.RectTransform.Place(P(0.5f, 0.5f), P(0f, 0f), P(300f, 40f), P(0.5f, 0.5f));
+        // The text does not shrink with its background: a background shrinking behind the fading word showed as a
+        // dark box behind part of it. It keeps its size while the banner fades.
+        banner.labelScaleAnimation = HudCurves.Constant(1f);
 
         var ringRoot = Node(root, "ReloadIndicator");
         ringRoot.Place(P(0.5f, 0.5f), P(48f, 0f), P(36f, 36f), P(0.5f, 0.5f));

@@ -127,13 +127,31 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
         RunDue(frameCount);
     }
 
-    // Apart from the check above: the lambdas' captured frame made garbage on every call, work queued or not.
+    // No lambda or query here: work is queued on most frames of a fight, and a captured frame made garbage each time.
+    // The due work is taken out before it runs, in the order it was queued, as work it queues waits for a later frame.
     private void RunDue(long frameCount)
     {
-        var due = _nextFrame.Where(e => e.Frame < frameCount).ToList();
-        _nextFrame.RemoveAll(e => e.Frame < frameCount);
-        foreach (var (_, action) in due) action();
+        var kept = 0;
+        var dueCount = 0;
+        for (var i = 0; i < _nextFrame.Count; i++)
+        {
+            var entry = _nextFrame[i];
+            if (entry.Frame < frameCount) _due.Add(entry.Action);
+            else _nextFrame[kept++] = entry;
+        }
+        dueCount = _due.Count;
+        _nextFrame.RemoveRange(kept, _nextFrame.Count - kept);
+        try
+        {
+            for (var i = 0; i < dueCount; i++) _due[i]();
+        }
+        finally
+        {
+            _due.Clear();
+        }
     }
+
+    private readonly List<Action> _due = new();
 
     private void AfterThisFrame(Action action) => _nextFrame.Add((Time.FrameCount, action));
 

@@ -38,6 +38,8 @@ public sealed class DeleteFeature : Feature
     sealed class DelayedDeleteSystem : IExecuteSystem
     {
         readonly IGroup<EventsEntity> _ticks;
+        // The tick group changes every frame: a snapshot array of it would be made anew each time.
+        readonly List<EventsEntity> _tickBuffer = new();
         readonly IGroup<GameEntity> _delayed;
 
         public DelayedDeleteSystem(Contexts contexts)
@@ -48,7 +50,7 @@ public sealed class DeleteFeature : Feature
 
         public void Execute()
         {
-            foreach (var tick in _ticks.GetEntities())
+            foreach (var tick in _ticks.GetEntities(_tickBuffer))
             {
                 foreach (var e in _delayed.GetEntities())
                 {

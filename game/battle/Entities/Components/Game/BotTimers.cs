@@ -62,7 +62,7 @@ public static class BotTimers
         for (var k = 0; k < UpdateOrder.Length; k++)
         {
             var index = UpdateOrder[k];
-            foreach (var bot in game.GetGroup(matchers[k]).GetEntities())
+            foreach (var bot in game.GetGroup(matchers[k]).GetEntities(s_bots ??= new()))
             {
                 var timer = game.GetEntityWithEntityId(TimerOf(bot, index).timerEntityId);
                 if (timer is { hasTimer: true }) continue;
@@ -73,6 +73,10 @@ public static class BotTimers
     }
 
     static Platform.Ecs.IMatcher<GameEntity>[]? s_timerMatchers;
+
+    // A timer ends every few frames, which changes its group: a snapshot array would be made anew each time. One
+    // buffer per thread, as rooms may run side by side on several.
+    [ThreadStatic] static List<GameEntity>? s_bots;
 
     static IBotTimer TimerOf(GameEntity bot, int timerIndex) => (IBotTimer)bot.GetComponent(timerIndex);
 }

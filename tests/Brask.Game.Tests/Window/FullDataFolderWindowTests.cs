@@ -1,0 +1,40 @@
+using System.Text.RegularExpressions;
+using Brask.Game.Tests.Meta;
+
+namespace Brask.Game.Tests.Window;
+
+/// <summary>A data folder on a full disk: what the on-device server could not keep is neither kept nor shown.</summary>
+public sealed class FullDataFolderWindowTests : IDisposable
+{
+    // In the 1280 by 720 window: the idle rewards' Collect and the error window's OK.
+    private static readonly (int X, int Y) Collect = (527, 523), ErrorOk = (640, 476);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-full-folder-" + Guid.NewGuid().ToString("N"));
+    private TmpfsMount? _mount;
+
+    public void Dispose() => _mount?.Dispose();
+
+    private static long SoftCurrency(string save) => long.Parse(Regex.Match(save, "\"persistent\":\\{\"sc\":\\{\"count\":(\\d+)").Groups[1].Value);
+
+    [WindowFact]
+    public void Collecting_idle_rewards_on_a_full_disk_shows_the_error_and_keeps_the_coins_the_save_holds()
+    {
+        // A small disk of its own, holding the player's save; it fills up once the game runs.
+        _mount = new TmpfsMount(_dir, "size=512k");
+        ReturningPlayer.PlantProgress(_dir, 0, 0);
+        RunEndWindowTests.GatherAnHourOfIdleRewards(_dir);
+        var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
+        var before = SoftCurrency(File.ReadAllText(saveFile));
+        using var game = RunningGame.Start("--data", _dir);
+        var (shown, _) = game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]");
+        // The disk fills up while the game runs.
+        using (var filler = new FileStream(Path.Combine(_dir, "filler"), FileMode.Create))
+            filler.Write(new byte[new DriveInfo(_dir).AvailableFreeSpace]);
+        // The collection's save fails: the error window says so, and the save holds the coins it held.
+        var (error, _) = game.Until(() => game.Click(Collect), "Error window", shown);
+        Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
+        // Its OK restarts the menu from what the on-device server kept: the idle rewards wait again, uncollected.
+        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]", restart);
+        Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
+    }
+}
