@@ -431,14 +431,20 @@ public sealed class QuestsWithCheatsRules : QuestsRules, IQuestsWithCheatsRules
     /// <summary>Every quest starts over from its start condition.</summary>
     public void CheatResetAll()
     {
-        foreach (var quest in AllQuests()) RemoveQuestState(quest);
+        foreach (var quest in AllQuests()) Forget(quest);
         Update();
     }
 
     public void CheatReset(QuestRef quest)
     {
-        RemoveQuestState(quest);
+        Forget(quest);
         Update();
+    }
+
+    // A quest of a pool that holds no state yet has nothing to forget.
+    private void Forget(QuestRef quest)
+    {
+        if (quest.poolRef is { } pool && _gameState.quests?.pools is { } pools && pools.ContainsKey(pool.id)) RemoveQuestState(quest);
     }
 
     public void CheatSetStarted(QuestRef quest) => Move(quest, QuestStatuses.Started);

@@ -258,4 +258,52 @@ public sealed class GameServerHoldTests
         // And the player plays on.
         Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "exchange", token, "{\"items\":{\"sc\":100}}", "1000")).status);
     }
+
+    /// <summary>The catalogue's cheats with a body each; the two the server refuses, with their status.</summary>
+    public static TheoryData<string, string, int> Cheats => new()
+    {
+        { "cheatAddItems", "{\"items\":{\"currency_gems\":5}}", 200 },
+        { "cheatTrustDeviceTime", "{\"enabled\":true}", 200 },
+        { "cheatSetTrustDeviceTimeOffset", "{\"offsetTicks\":600000000}", 200 },
+        { "cheatSetPlayerMatchmakingScore", "{\"score\":1200}", 200 },
+        { "cheatSetTotalWinCount", "{\"score\":4}", 200 },
+        { "cheatSetPlayerRegion", "{\"regionId\":\"eu\"}", 200 },
+        { "cheatQuestsFeatureUnlock", "{}", 200 },
+        { "cheatQuestsResetAll", "{}", 200 },
+        { "cheatQuestsCompleteAll", "{}", 200 },
+        { "cheatSkipMetaTutorialSteps", "{}", 200 },
+        { "cheatSkipMissionModeTutorialSteps", "{}", 200 },
+        { "cheatSkipMmrTutorialSteps", "{}", 200 },
+        { "cheatSkipAllTutorials", "{}", 200 },
+        { "cheatExceptionOnServer", "{}", 422 },
+        { "cheatQuestsAddProgress", "{\"questRefId\":\"no_such_quest\",\"additionalProgress\":1}", 422 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cheats))]
+    public async Task A_development_server_takes_the_catalogues_cheats(string command, string body, int status)
+    {
+        await using var server = new RunningGameServer();
+        var token = await Login(server.Url, "device-cheat");
+        var answer = await Post(server.Url, command, token, body, "1");
+        Assert.True((int)answer.status == status, command + ": " + (int)answer.status + " " + answer.body);
+        // A server without cheats does not know them.
+        await using var plain = new RunningGameServer(options: new GameServerOptions());
+        Assert.Equal(HttpStatusCode.NotFound, (await Post(plain.Url, command, await Login(plain.Url, "device-plain"), body, "1")).status);
+    }
+
+    [Fact]
+    public async Task Deleting_the_save_by_cheat_starts_the_player_over()
+    {
+        await using var server = new RunningGameServer();
+        var token = await Login(server.Url, "device-delete");
+        long Gems(string state) => long.Parse(System.Text.RegularExpressions.Regex.Match(state, "\"currency_gems\":\\{\"count\":(\\d+)").Groups[1].Value);
+        var fresh = Gems((await Post(server.Url, "startSession", token, "{\"locale\":\"en\"}")).body);
+        Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "cheatAddItems", token, "{\"items\":{\"currency_gems\":500}}", "1")).status);
+        Assert.Equal(fresh + 500, Gems((await Post(server.Url, "startSession", token, "{\"locale\":\"en\"}")).body));
+
+        Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "cheatDeleteSave", token, "{}", "2")).status);
+
+        Assert.Equal(fresh, Gems((await Post(server.Url, "startSession", token, "{\"locale\":\"en\"}")).body));
+    }
 }
