@@ -7,21 +7,21 @@ using R3;
 namespace Brask.Game.Ui.Binding;
 
 /// <summary>
-/// Switches graphics between their own colours and a substitute colour. The subscriptions belong to the component:
-/// binding it again adds one beside the earlier ones, and all act until it is destroyed.
+/// A bind that switches on one bool member of the view model, inverted on request: a value switches once, a stream on
+/// every value. The stream's subscriptions belong to the component: binding it again adds one beside the earlier ones,
+/// and all act until it is destroyed.
 /// </summary>
-public class GraphicsColorSwitchBind : BindBase
+public abstract class BoolSwitchBind : BindBase
 {
     public string propertyName = "";
     public bool invert;
-    public Color substituteColor = Color.White;
-    public Graphic?[] graphics = [];
 
-    private bool _isOriginalInitialized;
-    private readonly Dictionary<Graphic, Color> _originalColors = new();
     private MethodInfo? _member;
     private bool _isError;
     private readonly CompositeDisposable _componentBinds = new();
+
+    /// <summary>Shows the substitute (true) or the originals (false).</summary>
+    protected abstract void Switch(bool substitute);
 
     public override void ReflectViewModelType(Type type)
     {
@@ -42,9 +42,23 @@ public class GraphicsColorSwitchBind : BindBase
     {
         if (_isError) return;
         var value = Read(_member!, viewModel);
-        if (_member!.ReturnType == typeof(bool)) UpdateColors((bool)value! != invert);
-        else _componentBinds.Add(((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateColors(v != self.invert)));
+        if (_member!.ReturnType == typeof(bool)) Switch((bool)value! != invert);
+        else _componentBinds.Add(((Observable<bool>)value!).Subscribe(this, static (v, self) => self.Switch(v != self.invert)));
     }
+
+    protected override void OnDestroy() => _componentBinds.Dispose();
+}
+
+/// <summary>Switches graphics between their own colours and a substitute colour.</summary>
+public class GraphicsColorSwitchBind : BoolSwitchBind
+{
+    public Color substituteColor = Color.White;
+    public Graphic?[] graphics = [];
+
+    private bool _isOriginalInitialized;
+    private readonly Dictionary<Graphic, Color> _originalColors = new();
+
+    protected override void Switch(bool substitute) => UpdateColors(substitute);
 
     public void UpdateColors(bool substitute)
     {
@@ -61,50 +75,19 @@ public class GraphicsColorSwitchBind : BindBase
             g!.Color = substitute ? substituteColor : _originalColors.GetValueOrDefault(g, g.Color);
         }
     }
-
-    protected override void OnDestroy()
-    {
-        _componentBinds.Dispose();
-    }
 }
 
 /// <summary>Switches images between the materials they had and one shared copy of a substitute material.</summary>
-public class MaterialSwitchBind : BindBase
+public class MaterialSwitchBind : BoolSwitchBind
 {
-    public string propertyName = "";
-    public bool invert;
     public Material? substituteMaterial;
     public Image?[] images = [];
 
     private Material? _substituteMaterial;
     private bool _isOriginalInitialized;
     private readonly Dictionary<Image, Material> _originalMaterials = new();
-    private MethodInfo? _member;
-    private bool _isError;
-    private readonly CompositeDisposable _componentBinds = new();
 
-    public override void ReflectViewModelType(Type type)
-    {
-        _isError = false;
-        try
-        {
-            _member = FindMethodOrProperty(type, propertyName, "propertyName must not be empty when binding");
-            RequireBoolResult(_member, type, propertyName);
-        }
-        catch
-        {
-            _isError = true;
-            throw;
-        }
-    }
-
-    public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
-    {
-        if (_isError) return;
-        var value = Read(_member!, viewModel);
-        if (_member!.ReturnType == typeof(bool)) UpdateMaterials((bool)value! != invert);
-        else _componentBinds.Add(((Observable<bool>)value!).Subscribe(this, static (v, self) => self.UpdateMaterials(v != self.invert)));
-    }
+    protected override void Switch(bool substitute) => UpdateMaterials(substitute);
 
     public void UpdateMaterials(bool substitute)
     {
@@ -131,7 +114,7 @@ public class MaterialSwitchBind : BindBase
 
     protected override void OnDestroy()
     {
-        _componentBinds.Dispose();
+        base.OnDestroy();
         DestroySubstituteMaterial();
     }
 }
