@@ -69,19 +69,39 @@ public sealed class Simulator_Events : ISimulator
     {
         var state = world.state;
         var current = state.thisFrameEvents ??= new OrderedHashSet<int>();
-        current.Clear();
         foreach (var e in state.events.Values)
-        {
             if (state.timestampSimMS - e.timestampMS > 200) eventIdsCache.Add(e.id);
-            else current.Add(e.id);
+        foreach (var id in eventIdsCache)
+        {
+            state.events.Remove(id);
+            current.Remove(id);
         }
-        foreach (var id in eventIdsCache) state.events.Remove(id);
         eventIdsCache.Clear();
+        // The current set lists every event left, in the events' order. New events join both as they are raised,
+        // so the set is rebuilt only when it strayed (a state made elsewhere): rebuilding it every step would
+        // allocate a set entry per event.
+        if (!ListsInOrder(current, state.events))
+        {
+            current.Clear();
+            foreach (var id in state.events.Keys) current.Add(id);
+        }
+    }
+
+    private static bool ListsInOrder(OrderedHashSet<int> set, OrderedCollections.OrderedDictionary<int, Event> events)
+    {
+        if (set.Count != events.Count) return false;
+        var keys = events.Keys.GetEnumerator();
+        foreach (var id in set)
+            if (!keys.MoveNext() || keys.Current != id) return false;
+        return true;
     }
 }
 
 public sealed class Simulator_UnitModifiers : ISimulator
 {
+    // A modifier depends on its record alone and is never changed, so each record's one serves every step.
+    private readonly Dictionary<ModifierEffectRef, IModifier> _resolved = new(ReferenceEqualityComparer.Instance);
+
     public void Simulate(IWorld world, Fix64 dt)
     {
         foreach (var unit in world.state.units.Values)
@@ -90,7 +110,15 @@ public sealed class Simulator_UnitModifiers : ISimulator
             unit.modifiers.Clear();
             foreach (var effect in unit.effects)
                 if (effect is ModifierEffect modifier)
-                    unit.modifiers.Add(world.ResolveModifier(modifier.casterPlayerIndex, modifier.effectRef, world.effectTree.GetSpawnParameters(modifier)));
+                {
+                    var spawn = world.effectTree.GetSpawnParameters(modifier);
+                    if (!_resolved.TryGetValue(modifier.effectRef, out var resolved))
+                    {
+                        resolved = world.ResolveModifier(modifier.casterPlayerIndex, modifier.effectRef, spawn);
+                        _resolved.Add(modifier.effectRef, resolved);
+                    }
+                    unit.modifiers.Add(resolved);
+                }
         }
     }
 }
@@ -192,11 +220,16 @@ public sealed class Simulator_Effects : ISimulator
         {
             LastSweeps = sweep;
             thisFrameEffects.AddRange(state.effects.Values);
+            var removed = 0;
             foreach (var e in thisFrameEffects)
             {
                 if (e.isFinished)
                 {
-                    if (s - e.finishTimestampMS >= DELAY_BEFORE_REMOVE_MS) world.RemoveEffect(e);
+                    if (s - e.finishTimestampMS >= DELAY_BEFORE_REMOVE_MS)
+                    {
+                        world.RemoveEffect(e);
+                        removed++;
+                    }
                     continue;
                 }
                 var simulator = effectSimulatorResolver.Resolve(e);
@@ -212,7 +245,8 @@ public sealed class Simulator_Effects : ISimulator
                     if (e.timestampUpdatedMS < s)
                     {
                         var left = Fix64.Max(e.duration - e.elapsedTime, Fix64.Zero);
-                        a = Fix64.Min(dt * world.modifiers.commonQuery.GetResult(e).timeScale, left);
+                        var timeScale = world.modifiers.commonQuery.GetResult(e).timeScale;
+                        a = Fix64.Min(timeScale == Fix64.One ? dt : dt * timeScale, left);
                     }
                     e.elapsedTime += a;
                     e.timestampUpdatedMS = s;
@@ -225,8 +259,11 @@ public sealed class Simulator_Effects : ISimulator
                     simulator.OnFinish(world, e);
                 }
             }
+            // Every effect of the snapshot has started by now, so only one added during the sweep can be
+            // unstarted; when the count shows none was added, the walk over all effects is not needed.
+            var added = state.effects.Count != thisFrameEffects.Count - removed;
             thisFrameEffects.Clear();
-            if (!AnyUnstarted(state)) break;
+            if (!added || !AnyUnstarted(state)) break;
         }
     }
 

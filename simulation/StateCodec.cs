@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Brask.Rules.Match;
@@ -81,17 +83,32 @@ public static class StateCodec
         w.Write(s.effectExecutionRecords.Count);
         foreach (var (root, record) in s.effectExecutionRecords)
         {
-            w.Write(root);
-            w.Write(record.refCount);
-            w.Write(record.cachedSpawnParameters);
-            WriteModifiers(w, record.cachedCasterModifiers);
+            if (BitConverter.IsLittleEndian)
+                w.WriteBlock(new RecordFields
+                {
+                    root = root, refCount = record.refCount, level = record.cachedSpawnParameters.level, tier = record.cachedSpawnParameters.tier,
+                    modifiers = record.cachedCasterModifiers.Count,
+                });
+            else
+            {
+                w.Write(root);
+                w.Write(record.refCount);
+                w.Write(record.cachedSpawnParameters);
+                w.Write(record.cachedCasterModifiers.Count);
+            }
+            foreach (var m in record.cachedCasterModifiers) w.WriteRecord(m.baseEffectRef);
         }
         w.Write(s.effects.Count);
         foreach (var (id, effect) in s.effects)
         {
-            w.Write(id);
-            w.Write(TypesCache.GetSeed(effect));
-            ((BaseEffectState)effect).Write(w);
+            var state = (BaseEffectState)effect;
+            if (BitConverter.IsLittleEndian) w.WriteBlock(new KeyAndSeed { key = id, seed = state.typeSeed });
+            else
+            {
+                w.Write(id);
+                w.Write(state.typeSeed);
+            }
+            state.Write(w);
         }
         w.Write(s.timer.time);
         w.Write(s.timer.isPaused);
@@ -101,6 +118,22 @@ public static class StateCodec
         w.Write(s.finalDelay);
         w.Write(s.gameplayResults.results.Length);
         foreach (var result in s.gameplayResults.results) w.Write(result);
+    }
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct KeyAndSeed
+    {
+        public long key, seed;
+    }
+
+    /// <summary>An execution record's fixed fields as the canonical form lays them out (little-endian, unpadded).</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct RecordFields
+    {
+        public long root;
+        public int refCount;
+        public byte level, tier;
+        public int modifiers;
     }
 
     private static void Write(StateWriter w, PlayerState p)
@@ -126,12 +159,36 @@ public static class StateCodec
         w.Write(p.unitId);
     }
 
+    /// <summary>A unit's fields after its record, as the canonical form lays them out (little-endian, unpadded).</summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct UnitFields
+    {
+        public int behaviour, innateBehaviour;
+        public byte activity;
+        public int timestampSpawnMs, timestampDeadMs;
+        public long x, y;
+        public byte level, tier;
+        public int modifiers;
+    }
+
     private static void Write(StateWriter w, UnitState u)
     {
         w.Write(u.id);
         w.Write(u.playerIndex);
         w.Write(u.teamIndex);
         w.WriteRecord(u.unitRef);
+        if (BitConverter.IsLittleEndian)
+        {
+            w.WriteBlock(new UnitFields
+            {
+                behaviour = (int)u.behaviour, innateBehaviour = (int)u.innateBehaviour, activity = (byte)u.activity, timestampSpawnMs = u.timestampSpawnMs,
+                timestampDeadMs = u.timestampDeadMs, x = u.position.x.RawValue, y = u.position.y.RawValue, level = u.spawnParameters.level,
+                tier = u.spawnParameters.tier, modifiers = u.modifiers.Count,
+            });
+            foreach (var m in u.modifiers) w.WriteRecord(m.baseEffectRef);
+            w.Write(u.health);
+            return;
+        }
         w.Write((int)u.behaviour);
         w.Write((int)u.innateBehaviour);
         // The effect list is derived data, rebuilt from the world's effects before every step.
@@ -280,10 +337,17 @@ public static class StateCodec
     }
 }
 
+/// <summary>
+/// Writes the canonical form into one growing buffer. It is written every frame for the hash, so each write is a
+/// bounds test and a store, the buffer's growth is out of line, and the UTF-8 form of each record id is made once.
+/// </summary>
 public sealed class StateWriter
 {
     private byte[] _bytes = new byte[4096];
     private int _length;
+    private const int RecentSlots = 256;
+    private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
+    private readonly (string? text, byte[] bytes)[] _recent = new (string?, byte[])[RecentSlots];
 
     public byte[] ToArray() => _bytes.AsSpan(0, _length).ToArray();
 
@@ -291,28 +355,40 @@ public sealed class StateWriter
 
     public void Clear() => _length = 0;
 
-    private Span<byte> Grow(int count)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte At(int count)
     {
-        if (_length + count > _bytes.Length) Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + count));
-        var span = _bytes.AsSpan(_length, count);
+        if (_bytes.Length - _length < count) Grow(count);
+        ref var at = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bytes), _length);
         _length += count;
-        return span;
+        return ref at;
     }
 
-    public void Write(int value) => BinaryPrimitives.WriteInt32LittleEndian(Grow(4), value);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow(int count) => Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + count));
 
-    public void Write(long value) => BinaryPrimitives.WriteInt64LittleEndian(Grow(8), value);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Write(int value) => Unsafe.WriteUnaligned(ref At(4), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
 
-    public void Write(byte value) => Grow(1)[0] = value;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Write(long value) => Unsafe.WriteUnaligned(ref At(8), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
 
-    public void Write(bool value) => Grow(1)[0] = value ? (byte)1 : (byte)0;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Write(byte value) => At(1) = value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Write(bool value) => At(1) = value ? (byte)1 : (byte)0;
 
     public void Write(Fix64 value) => Write(value.RawValue);
 
+    /// <summary>A block of unmanaged fields as they lie in memory: for packed little-endian layouts only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void WriteBlock<T>(in T block) where T : unmanaged => Unsafe.WriteUnaligned(ref At(Unsafe.SizeOf<T>()), block);
+
     public void Write(FVector2 value)
     {
-        Write(value.x);
-        Write(value.y);
+        Write(value.x.RawValue);
+        Write(value.y.RawValue);
     }
 
     public void Write(SpawnParameters value)
@@ -328,9 +404,21 @@ public sealed class StateWriter
             Write(-1);
             return;
         }
-        var count = Encoding.UTF8.GetByteCount(value);
-        Write(count);
-        Encoding.UTF8.GetBytes(value, Grow(count));
+        // Record ids are the same few string objects over and over: a slot per object, then the map.
+        var slot = RuntimeHelpers.GetHashCode(value) & (RecentSlots - 1);
+        byte[] bytes;
+        if (ReferenceEquals(_recent[slot].text, value)) bytes = _recent[slot].bytes;
+        else
+        {
+            if (!_utf8.TryGetValue(value, out bytes!))
+            {
+                bytes = Encoding.UTF8.GetBytes(value);
+                if (_utf8.Count < 4096) _utf8.Add(value, bytes);
+            }
+            _recent[slot] = (value, bytes);
+        }
+        Write(bytes.Length);
+        bytes.CopyTo(MemoryMarshal.CreateSpan(ref At(bytes.Length), bytes.Length));
     }
 
     public void WriteRecord(EntityRef? record) => Write(record?.id.id);

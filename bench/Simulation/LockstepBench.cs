@@ -7,13 +7,16 @@ using Brask.Simulation.Fixtures;
 namespace Brask.Bench.Simulation;
 
 /// <summary>
-/// Lockstep frame steps of the sandbox with 200 target units and about 1,000 effects, beside a plain loop that
-/// advances the same effects' times over arrays; and the state hash, beside SHA-256 of as many bytes.
+/// Steady lockstep frame steps of the sandbox with 200 target units and about 1,000 effects, beside a plain loop
+/// that advances the same effects' times over arrays; and the state hash, beside SHA-256 of as many bytes.
 /// </summary>
 [BenchmarkCategory("lockstep")]
 public class LockstepBench
 {
     private const int Steps = 40;
+    // Frames 21 to 60 after a warm-up step from 19: the set-up's burst of casts and events is over, and the bonus
+    // casts of 1.5 s (frame 61), which allocate for their new effects and events, are yet to come.
+    private const int SteadyFrame = 19;
 
     private SandboxFixture _fixture = null!;
     private byte[] _start = null!;
@@ -23,12 +26,13 @@ public class LockstepBench
     private long[] _duration = null!;
     private long[] _scale = null!;
     private byte[] _canonical = null!;
+    private readonly InputData?[] _noInputs = new InputData?[1];
 
     [GlobalSetup]
     public void Setup()
     {
         _fixture = SandboxFixture.Create(extraTargets: 199, marksPerTarget: 3);
-        var run = new LockstepRun(_fixture, []).Run(2, 0, snapshotAt: 1);
+        var run = new LockstepRun(_fixture, []).Run(SteadyFrame + 1, 0, snapshotAt: SteadyFrame);
         _start = run.Snapshot!;
         _simulation = new FullSimulationFactory().Create(_fixture.Parameters, new LevelData(), _fixture.Reference, _fixture.Options(allowCheats: false));
         Reload();
@@ -38,9 +42,9 @@ public class LockstepBench
         CheckPlainLoopAgrees();
     }
 
-    private void Reload()
+    private void Reload(bool keepState = false)
     {
-        _state = StateCodec.Load(_start, _fixture.Reference, "the benchmark's start");
+        if (!keepState) _state = StateCodec.Load(_start, _fixture.Reference, "the benchmark's start");
         var world = _simulation.worldFactory(_state);
         var live = _state.effects.Values.Where(e => !e.isFinished).ToList();
         _elapsed = live.Select(e => e.elapsedTime.RawValue).ToArray();
@@ -71,14 +75,19 @@ public class LockstepBench
         }
     }
 
+    /// <summary>A fresh state, stepped once so that its lists have their sizes: the measured steps are steady ones.</summary>
     [IterationSetup(Targets = [nameof(Step), nameof(PlainLoop)])]
-    public void FreshState() => Reload();
+    public void FreshState()
+    {
+        Reload();
+        _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, new InputData?[1]);
+        Reload(keepState: true);
+    }
 
     [Benchmark(OperationsPerInvoke = Steps), BenchmarkCategory("step")]
     public int Step()
     {
-        var inputs = new InputData?[1];
-        for (var i = 0; i < Steps; i++) _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, inputs);
+        for (var i = 0; i < Steps; i++) _simulation.worldSimulation.AdvanceWorldState(_state, LockstepRun.FrameMS, _noInputs);
         return _state.effects.Count;
     }
 

@@ -116,8 +116,10 @@ public sealed class EffectModifierQuery<TResult>
     private TResult Internal_GetResult(EffectRef effectRef, IReadOnlyList<IModifier> modifiers)
     {
         var result = _resultFactory();
-        foreach (var modifier in modifiers)
+        // By index: a foreach over the interface would allocate an enumerator for every effect in every step.
+        for (var i = 0; i < modifiers.Count; i++)
         {
+            var modifier = modifiers[i];
             if (modifier.baseEffectRef is not ModifyEffectStatEffectRef stat) continue;
             if (effectRef.tags is null || !effectRef.tags.Contains(stat.effectTag!)) continue;
             _accumulateFunc?.Invoke(ref result, modifier);

@@ -81,5 +81,13 @@ public sealed class EffectSimulatorResolver : IEffectSimulatorResolver
         _map.Register<ConditionalEffect>(new ConditionalEffectSimulator());
     }
 
-    public IEffectSimulator Resolve(IEffectState effect) => _map.Visit(effect);
+    // The simulator of each state class, found once: the registry's own lookup calls a function per visit.
+    private readonly Dictionary<Type, IEffectSimulator> _byClass = new();
+
+    public IEffectSimulator Resolve(IEffectState effect)
+    {
+        var type = effect.GetType();
+        if (!_byClass.TryGetValue(type, out var simulator)) _byClass.Add(type, simulator = _map.Visit(effect));
+        return simulator;
+    }
 }

@@ -57,12 +57,41 @@ public abstract class BaseEffectState : IEffectState
 
     public abstract EffectRef baseEffectRef { get; }
 
+    private long _typeSeed;
+
+    /// <summary>The seed of the state's class, looked up once per state: the hash writes it every frame.</summary>
+    internal long typeSeed => _typeSeed != 0 ? _typeSeed : _typeSeed = TypesCache.GetSeed(this);
+
     public virtual bool IsVisible(int playerId) =>
         (baseEffectRef.flags & EffectFlags.InvisibleForEnemy) == 0 || playerId == casterPlayerIndex;
+
+    /// <summary>The base fields as the canonical form lays them out, little-endian and unpadded: one store per effect.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Pack = 1)]
+    private struct BaseFields
+    {
+        public long instanceId, elapsedTime, duration;
+        public int casterPlayerIndex, casterId;
+        public long rootInstanceId, parentInstanceId;
+        public byte level, tier;
+        public int timestampCreatedMS, timestampUpdatedMS, startTimestampMS;
+        public byte isStarted, isFinished;
+        public int finishTimestampMS;
+    }
 
     /// <summary>Writes the fields in declaration order, base first; the record goes as its id.</summary>
     internal virtual void Write(StateWriter w)
     {
+        if (BitConverter.IsLittleEndian)
+        {
+            w.WriteBlock(new BaseFields
+            {
+                instanceId = instanceId, elapsedTime = elapsedTime.RawValue, duration = duration.RawValue, casterPlayerIndex = casterPlayerIndex, casterId = casterId,
+                rootInstanceId = rootInstanceId, parentInstanceId = parentInstanceId, level = spawnParameters.level, tier = spawnParameters.tier,
+                timestampCreatedMS = timestampCreatedMS, timestampUpdatedMS = timestampUpdatedMS, startTimestampMS = startTimestampMS,
+                isStarted = isStarted ? (byte)1 : (byte)0, isFinished = isFinished ? (byte)1 : (byte)0, finishTimestampMS = finishTimestampMS,
+            });
+            return;
+        }
         w.Write(instanceId);
         w.Write(elapsedTime);
         w.Write(duration);

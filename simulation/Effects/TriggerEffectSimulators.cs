@@ -8,6 +8,12 @@ public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : T
     // The current events are walked from a copy: a child resolved on a unit raises an event, which joins the
     // current set while the walk is under way; it is looked at in the next update.
     private readonly List<int> _eventIds = new();
+    // The current events of the update under way, read by the one predicate made for the simulator's life, so an
+    // update allocates no closure.
+    private OrderedHashSet<int>? _frameEvents;
+    private readonly Predicate<int> _notCurrent;
+
+    protected TriggerEffectSimulator() => _notCurrent = id => _frameEvents is null || !_frameEvents.Contains(id);
 
     public override void OnStart(IWorld world, T effect)
     {
@@ -20,10 +26,15 @@ public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : T
         var state = world.state;
         var frameEvents = state.thisFrameEvents;
         var visited = effect.visitedEvents ??= new OrderedHashSet<int>();
-        visited.RemoveWhere(id => frameEvents is null || !frameEvents.Contains(id));
+        if (visited.Count > 0)
+        {
+            _frameEvents = frameEvents;
+            visited.RemoveWhere(_notCurrent);
+            _frameEvents = null;
+        }
         var record = effect.effectRef;
         var limit = record.maxCount >= 1 ? record.maxCount : int.MaxValue;
-        if (effect.timesTriggered < limit && frameEvents is not null)
+        if (effect.timesTriggered < limit && frameEvents is { Count: > 0 })
         {
             var done = false;
             _eventIds.Clear();
@@ -32,8 +43,10 @@ public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : T
             {
                 var e = state.events[id];
                 if (e.timestampMS < effect.timestampCreatedMS || !visited.Add(id)) continue;
-                foreach (var trigger in record.triggers ?? [])
+                var triggers = record.triggers;
+                for (var t = 0; triggers is not null && t < triggers.Count; t++)
                 {
+                    var trigger = triggers[t];
                     if (!EffectUtility.IsTriggered(world, effect, trigger, e, out var captured)) continue;
                     CastContext context;
                     if (captured.casterUnitId == effect.casterId)

@@ -70,6 +70,8 @@ public sealed class LockstepTool : ITool
                 error.WriteLine($"--snapshot-at {at} is not before the last frame {frames}.");
                 return ToolCommandLine.UsageError;
             }
+            // On the error stream, which the hash lists leave out: the culture the run had.
+            error.WriteLine($"lockstep: culture {(System.Globalization.CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant")}, decimal separator '{System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator}'");
             var result = new LockstepRun(fixture, script).Run(frames.Value, hashEvery, snapshotAt, resume, from);
             if (snapshotFile is not null && result.Snapshot is { } snapshot) File.WriteAllBytes(snapshotFile, snapshot);
             foreach (var (frame, hash) in result.Hashes) output.WriteLine($"frame {frame} {hash}");

@@ -19,7 +19,8 @@ public static class CharacterTemplates
     public const float EyeHeight = 1.6f;
     public const string TestRoomScene = "Scenes/TestRoom";
 
-    /// <summary>The player's entity object: its controller on "Player", the entity controller with the camera root at eye height, fixer, slide-off and an intangible trigger.</summary>
+    /// <summary>The player's entity object: its controller on "Player", the entity controller with the camera root at eye height, fixer, slide-off and an intangible trigger.
+    /// What bots strike is the hit body of the player's view (<see cref="AddPlayerHitBody"/>), found through the view's character id.</summary>
     public static SceneObject CreatePlayerEntity(string name)
     {
         var root = SceneObject.CreateTemplate(name);
@@ -46,15 +47,6 @@ public static class CharacterTemplates
         trigger.IsTrigger = true;
         var intangibleController = intangible.AddComponent<IntangibleController>();
         intangibleController.intangibleCollider = trigger;
-        // What bots' rays, spits and blasts strike: the player's body part, since the player's views carry none.
-        var hitBody = SceneObject.CreateTemplate("HitBody");
-        hitBody.Layer = Math.Max(0, LayerConsts.BodyPartsLayer);
-        hitBody.Transform.SetParent(root.Transform, false);
-        hitBody.Transform.LocalPosition = controller.Center;
-        var hitCapsule = hitBody.AddComponent<CapsuleCollider>();
-        hitCapsule.Radius = PlayerRadius;
-        hitCapsule.Height = PlayerHeight;
-        hitBody.AddComponent<CharacterBodyPartInfo>().characterBodyPartType = CharacterBodyPartType.Body;
         var entityController = root.AddComponent<CharacterEntityController>();
         entityController.cameraRoot = cameraRoot.Transform;
         entityController.root = root.Transform;
@@ -62,6 +54,25 @@ public static class CharacterTemplates
         entityController.grenadeTarget = cameraRoot.Transform;
         entityController.intangibleController = intangibleController;
         return root;
+    }
+
+    public const string HitBodyName = "HitBody";
+
+    /// <summary>
+    /// The player's one body part, in each of the player's view templates: a capsule of the controller's size on
+    /// "BodyParts", centred at <paramref name="localCenter"/> of the view root, that bots' rays, spits and blasts strike.
+    /// </summary>
+    public static SceneObject AddPlayerHitBody(Transform viewRoot, Vector3 localCenter)
+    {
+        var hitBody = SceneObject.CreateTemplate(HitBodyName);
+        hitBody.Layer = Math.Max(0, LayerConsts.BodyPartsLayer);
+        hitBody.Transform.SetParent(viewRoot, false);
+        hitBody.Transform.LocalPosition = localCenter;
+        var capsule = hitBody.AddComponent<CapsuleCollider>();
+        capsule.Radius = PlayerRadius;
+        capsule.Height = PlayerHeight;
+        hitBody.AddComponent<CharacterBodyPartInfo>().characterBodyPartType = CharacterBodyPartType.Body;
+        return hitBody;
     }
 
     /// <summary>A bot's logic object: a movement capsule that blocks the player, a disabled controller, fixer and entity controller.</summary>

@@ -147,11 +147,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
         var id = view.GetComponent<ViewCharacterId>() ?? view.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
         id.characterId = entity.character.id;
 
-        var go = entity.gameNode.go;
-        // Hits on the player's body part find the player through its entity object's root.
-        var bodyId = go.Transform.Root.SceneObject.GetComponent<ViewCharacterId>() ?? go.Transform.Root.SceneObject.AddComponent<ViewCharacterId>();
-        bodyId.characterId = entity.character.id;
-        AddPlayerMovement(entity, go);
+        AddPlayerMovement(entity, entity.gameNode.go);
         return entity;
     }
 

@@ -68,17 +68,17 @@ public sealed class ByteLevelTextureCombiner
         {
             if (!Accepted.Contains(source.Format))
             {
-                EngineLog.Error(string.Format("Texture {0} format {1} is unsupported.", source.Name, source.Format));
+                Refused(source, string.Format("Texture {0} format {1} is unsupported.", source.Name, source.Format));
                 return false;
             }
             if (source.Format != _formats[layer])
             {
-                EngineLog.Error("Texture format is invalid for " + source.Name);
+                Refused(source, "Texture format is invalid for " + source.Name);
                 return false;
             }
             if (source.Width != source.Height || (source.Width & (source.Width - 1)) != 0)
             {
-                EngineLog.Error("Texture should be square and POT.");
+                Refused(source, "Texture should be square and POT.");
                 return false;
             }
             if (layer != 0)
@@ -87,16 +87,25 @@ public sealed class ByteLevelTextureCombiner
                 if (GetTexture(0, slot) is not { } first || _sizeDividers[layer] <= 0 || _sizeDividers[layer] != first.Width / source.Width)
                 {
                     var expected = GetTexture(0, slot) is { } f && _sizeDividers[layer] > 0 ? (f.Width / _sizeDividers[layer]).ToString() : "unknown";
-                    EngineLog.Error(string.Format("Additional layer texture should be of size {0}", expected));
+                    Refused(source, string.Format("Additional layer texture should be of size {0}", expected));
                     return false;
                 }
             }
             if (useMipsToFit && source.MipCount <= 1)
             {
-                EngineLog.Error("Texture should have mips.");
+                Refused(source, "Texture should have mips.");
                 return false;
             }
             return true;
+        }
+
+        // Callers offer the same parts on every request: a texture's refusal is reported the first time only,
+        // so a bad asset leaves one line in the log rather than one per request.
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2DData, HashSet<string>> s_reported = new();
+
+        private static void Refused(Texture2DData texture, string error)
+        {
+            if (s_reported.GetOrCreateValue(texture).Add(error)) EngineLog.Error(error);
         }
     }
 

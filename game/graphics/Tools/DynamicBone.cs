@@ -16,7 +16,7 @@ public enum SetupMode
 /// pushed out of colliders, held at its length and written back into the transforms. One step per rendered frame:
 /// velocities, gravity and force are per frame.
 /// </summary>
-public sealed class DynamicBone : Behaviour
+public sealed class DynamicBone : Behaviour, Platform.Engine.Animation.IAnimatedPropertiesReceiver
 {
     public sealed class BoneTree
     {
@@ -151,7 +151,7 @@ public sealed class DynamicBone : Behaviour
         Apply();
     }
 
-    /// <summary>After the animation wrote animated fields of this component.</summary>
+    /// <summary>After the animation wrote animated fields of this component (the animator calls it).</summary>
     public void OnDidApplyAnimationProperties()
     {
         SetWeight(_blendWeight);

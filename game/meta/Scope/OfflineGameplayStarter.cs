@@ -50,13 +50,18 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     private readonly Brask.Game.Graphics.Quality.HuxorQualitySettings? _qualitySettings;
 
+    /// <summary>The lockstep gameplay factory, built with the live starter and kept without being called.</summary>
+    public Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync? gameplayFactory { get; }
+
     public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
         IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
         ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
         Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
-        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null, Brask.Game.Graphics.Quality.HuxorQualitySettings? qualitySettings = null)
+        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null, Brask.Game.Graphics.Quality.HuxorQualitySettings? qualitySettings = null,
+        Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync? gameplayFactoryAsync = null)
     {
+        gameplayFactory = gameplayFactoryAsync;
         _qualitySettings = qualitySettings;
         _ui = ui;
         _backButton = backButton;

@@ -231,7 +231,8 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
             s.Resolve<MetaBackButton>().handler,
             s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>(),
-            s.ResolveOrDefault<Brask.Game.Graphics.Quality.HuxorQualitySettings>())).ReuseScope();
+            s.ResolveOrDefault<Brask.Game.Graphics.Quality.HuxorQualitySettings>(),
+            s.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();

@@ -14,8 +14,6 @@ public delegate void ShowGameplaySettings(CancellationToken cancellationToken);
 /// <summary>The lockstep HUD: the published world and the HUD controller's state as the streams its template binds.</summary>
 public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
 {
-    public const string hud_coins = "hud_coins";
-
     private readonly IHudModel _hudModel;
 
     public HUDViewModel(ReadOnlyReactiveProperty<IReadOnlyWorld> world, MissionRef? mission, IGameplayController gameplayController, ShowGameplaySettings showGameplaySettings,
@@ -47,18 +45,23 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         abilityHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Ability);
         customerCountHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.CustomerCount);
         powerupsVisible = hudModel.ObserveElementsVisible(TutorialHudElements.Powerups);
-        string? lastName = null;
-        var first = true;
-        tutorialMessage = hudModel.changed
-            .Where(_ =>
-            {
-                var name = hudModel.tutorialMessageTemplate;
-                if (!first && name == lastName) return false;
-                first = false;
-                lastName = name;
-                return true;
-            })
-            .Select(_ => hudModel.tutorialMessageTemplate is { } name ? tutorialMessageFactory(name) : null);
+        // The repeat test runs per subscriber: each one gets the current message at once (changed replays its
+        // last value) and then every change of the name.
+        tutorialMessage = Observable.Defer(() =>
+        {
+            string? lastName = null;
+            var first = true;
+            return hudModel.changed
+                .Where(_ =>
+                {
+                    var name = hudModel.tutorialMessageTemplate;
+                    if (!first && name == lastName) return false;
+                    first = false;
+                    lastName = name;
+                    return true;
+                })
+                .Select(_ => hudModel.tutorialMessageTemplate is { } name ? tutorialMessageFactory(name) : null);
+        });
         cursorAnimInfo = hudModel.changed.Select(_ => (HudCursorAnimInfo?)null);
         var eventList = new ReactiveCollection<IEventViewModel>();
         events = eventList;
@@ -80,6 +83,19 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         maxChargeCount = gameConfig.gameplayConfig?.enchantmentChargesCount ?? 0;
         showChargeIndicator = new ReactiveProperty<bool>(true).AddTo(this);
         chargeIndicatorHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.EnchantCharges);
+        StartOfBattleDialogs(startSequence.Token).Forget();
+    }
+
+    /// <summary>The dialogs shown when a battle starts: this gameplay has none, so the sequence yields a frame and ends.</summary>
+    private static async Task StartOfBattleDialogs(CancellationToken token)
+    {
+        try
+        {
+            await Platform.Engine.World.Current.Tasks.NextFrame(token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     public Camera? gameCamera { get; }
@@ -106,4 +122,13 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
     public int maxChargeCount { get; set; }
     public ReactiveProperty<bool> showChargeIndicator { get; }
     public IHudModel hudModel => _hudModel;
+
+    public string hud_coins => "hud_coins";
+
+    // Declared for the template's binds and fed by nothing in this gameplay.
+    public GatedCommand<Unit>? summon { get; }
+    public GatedCommand<Unit>? skipCompletion { get; }
+    public Observable<float>? deliveryCoolDownFillRatio { get; }
+    public Observable<int>? chargeCount { get; }
+    public Observable<string>? customersInfo { get; }
 }

@@ -21,6 +21,40 @@ public sealed class AudioMixersConfiguration : EngineObject
 
     public List<MixerParamNamePair> SoundVolumeMixerParams { get; } = new();
     public List<MixerParamNamePair> MusicVolumeMixerParams { get; } = new();
+
+    /// <summary>The groups that sounds and music play through when their effect names no group of its own.</summary>
+    public AudioMixerGroup? soundGroup { get; private set; }
+    public AudioMixerGroup? musicGroup { get; private set; }
+
+    /// <summary>
+    /// The configuration the build ships: one mixer whose "SoundVolume" and "MusicVolume" parameters drive its
+    /// sound and music groups.
+    /// </summary>
+    public static AudioMixersConfiguration Shipped()
+    {
+        var mixer = new AudioMixer("GameMixer");
+        var sound = new AudioMixerGroup("GameMixer/Sound", mixer.Master);
+        var music = new AudioMixerGroup("GameMixer/Music", mixer.Master);
+        mixer.ExposeVolume("SoundVolume", sound);
+        mixer.ExposeVolume("MusicVolume", music);
+        var configuration = new AudioMixersConfiguration { soundGroup = sound, musicGroup = music };
+        configuration.SoundVolumeMixerParams.Add(new MixerParamNamePair { mixer = mixer, paramName = "SoundVolume" });
+        configuration.MusicVolumeMixerParams.Add(new MixerParamNamePair { mixer = mixer, paramName = "MusicVolume" });
+        return configuration;
+    }
+
+    public static void EnsureRegistered(ResourceRegistry resources)
+    {
+        if (!resources.Contains(ResourcePath)) resources.Register(ResourcePath, () => Shipped());
+    }
+
+    /// <summary>The group a source with these tags plays through: music for music, else sound; none without a configuration.</summary>
+    public static AudioMixerGroup? GroupFor(ICollection<string>? tags)
+    {
+        var configuration = Resources.Load<AudioMixersConfiguration>(ResourcePath);
+        if (configuration is null) return null;
+        return tags is not null && tags.Contains("music") ? configuration.musicGroup : configuration.soundGroup;
+    }
 }
 
 /// <summary>
@@ -36,9 +70,12 @@ public sealed class AudioMixersController
     public AudioMixersController(AudioMixersConfiguration? configuration) =>
         _audioMixersConfiguration = configuration ?? new AudioMixersConfiguration();
 
-    /// <summary>The configuration asset of the resources, or an empty one when the build ships none.</summary>
-    public static AudioMixersController FromResources() =>
-        new(Resources.Load<AudioMixersConfiguration>(AudioMixersConfiguration.ResourcePath));
+    /// <summary>The configuration asset of the resources: the shipped one unless the world registered another.</summary>
+    public static AudioMixersController FromResources()
+    {
+        AudioMixersConfiguration.EnsureRegistered(World.Current.Resources);
+        return new(Resources.Load<AudioMixersConfiguration>(AudioMixersConfiguration.ResourcePath));
+    }
 
     public float SoundVolume
     {

@@ -71,7 +71,7 @@ public class ParticleSystemToCanvas : MaskableGraphic
     protected override void LateUpdate()
     {
         var system = particle;
-        var visible = system != null && system.IsAlive() && system.particleCount > 0;
+        var visible = system != null && system.IsAlive(withChildren: true) && system.particleCount > 0 && !IsCulled;
         if (!visible && !_wasAliveOnPreviousFrame)
             return;
         _wasAliveOnPreviousFrame = visible;
@@ -96,8 +96,13 @@ public class ParticleSystemToCanvas : MaskableGraphic
         var triangles = _mesh.Triangles;
         for (var i = 0; i + 2 < triangles.Length; i += 3)
             vh.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
-        if (_generateMesh)
+        var shape = system.shape;
+        if (_generateMesh && shape.enabled && system.isPlaying && shape.shapeType == ParticleShapeType.Mesh)
+        {
             BuildEmitter();
+            if (!ReferenceEquals(shape.mesh, emitterMesh))
+                shape.mesh = emitterMesh;
+        }
     }
 
     private void BuildParticles(ParticleSystem system)

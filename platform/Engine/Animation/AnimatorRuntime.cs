@@ -486,11 +486,14 @@ internal sealed class AnimatorRuntime
         }
 
         if (writePose)
+        {
             for (var i = 0; i < pose.Count; i++)
             {
                 if (takeRootMotion && pose.Channels[i].IsRoot) continue;
                 pose.Write(i, pose.Value[i]);
             }
+            NotifyAnimatedComponents(pose);
+        }
 
         foreach (var (e, clip) in _events)
         {
@@ -498,6 +501,23 @@ internal sealed class AnimatorRuntime
             AnimationEventDispatcher.Fire(_animator.SceneObject, e, clip, ref _reportedEvents, _animator);
         }
         return (rootPosition, rootRotation);
+    }
+
+    private readonly List<IAnimatedPropertiesReceiver> _notified = new();
+
+    // Components whose fields the pose just wrote hear of it once each, after every channel is written.
+    private void NotifyAnimatedComponents(PoseBinder pose)
+    {
+        _notified.Clear();
+        for (var i = 0; i < pose.Count; i++)
+            if (pose.Channels[i].Component is IAnimatedPropertiesReceiver r && EngineObject.IsAlive(pose.Channels[i].Component) && !_notified.Contains(r))
+                _notified.Add(r);
+        foreach (var r in _notified)
+        {
+            try { r.OnDidApplyAnimationProperties(); }
+            catch (Exception e) { EngineLog.Exception(e, _animator); }
+        }
+        _notified.Clear();
     }
 
     private void GatherContributions(AnimatorLayerState l)

@@ -188,6 +188,10 @@ internal sealed class PoseBinder
                 if (property.PropertyType == typeof(bool))
                     return ((o, v) => property.SetValue(o, v > 0.5f), o => (bool)property.GetValue(o)! ? 1f : 0f);
             }
+            // "_gravity.y": one axis of a vector field or property, read, changed and written back whole.
+            var dot = member.LastIndexOf('.');
+            if (dot > 0 && member[(dot + 1)..] is "x" or "y" or "z" && Make(type, member[..dot]) is null)
+                return VectorAxis(type, member[..dot], member[dot + 1] - 'x', flags);
             var field = type.GetField(member, flags);
             if (field is { IsInitOnly: false })
             {
@@ -196,6 +200,22 @@ internal sealed class PoseBinder
                 if (field.FieldType == typeof(bool))
                     return ((o, v) => field.SetValue(o, v > 0.5f), o => (bool)field.GetValue(o)! ? 1f : 0f);
             }
+            return null;
+        }
+
+        private static (Action<object, float>, Func<object, float>)? VectorAxis(Type type, string member, int axis, BindingFlags flags)
+        {
+            static Vector3 With(Vector3 v, int axis, float value)
+            {
+                v[axis] = value;
+                return v;
+            }
+            var property = type.GetProperty(member, flags);
+            if (property is { CanWrite: true, CanRead: true } && property.PropertyType == typeof(Vector3))
+                return ((o, v) => property.SetValue(o, With((Vector3)property.GetValue(o)!, axis, v)), o => ((Vector3)property.GetValue(o)!)[axis]);
+            var field = type.GetField(member, flags);
+            if (field is { IsInitOnly: false } && field.FieldType == typeof(Vector3))
+                return ((o, v) => field.SetValue(o, With((Vector3)field.GetValue(o)!, axis, v)), o => ((Vector3)field.GetValue(o)!)[axis]);
             return null;
         }
     }

@@ -64,6 +64,9 @@ public sealed partial class ParticleSystem : Behaviour
     public float shapeRadius;
     /// <summary>The skinned mesh whose vertices particles start on, for the skinned-mesh shape.</summary>
     public SkinnedMeshRenderer? shapeSkinnedMeshRenderer;
+    public bool shapeEnabled = true;
+    /// <summary>The mesh particles start on, for the mesh shape; read at every emission, so it may be rewritten in place.</summary>
+    public Mesh? shapeMesh;
     /// <summary>How the backend draws each particle.</summary>
     public ParticleRenderAlignment renderAlignment;
 
@@ -171,7 +174,7 @@ public sealed partial class ParticleSystem : Behaviour
         var (offset, direction) = ShapeStart();
         var world = simulationSpace == ParticleSystemSimulationSpace.World;
         Vector3 origin;
-        if (shapeType == ParticleShapeType.SkinnedMeshRenderer)
+        if (shapeEnabled && shapeType == ParticleShapeType.SkinnedMeshRenderer)
             origin = world ? offset : Transform.InverseTransformPoint(offset);
         else
             origin = world ? Transform.TransformPoint(offset) : offset;
@@ -193,10 +196,12 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Where a new particle starts and which way it flies, in the system's local space (a skinned-mesh start is in world space).</summary>
     private (Vector3 Offset, Vector3 Direction) ShapeStart()
     {
-        switch (shapeType)
+        switch (shapeEnabled ? shapeType : ParticleShapeType.None)
         {
             case ParticleShapeType.None:
                 return (Vector3.Zero, Vector3.UnitZ);
+            case ParticleShapeType.Mesh:
+                return shapeMesh is { } m && EngineObject.IsAlive(m) && m.Vertices.Length > 0 ? MeshStart(m) : (Vector3.Zero, Vector3.UnitZ);
             case ParticleShapeType.Circle:
             {
                 var a = (NextSigned() + 1f) * MathF.PI;
@@ -220,6 +225,42 @@ public sealed partial class ParticleSystem : Behaviour
             }
         }
     }
+
+    /// <summary>A point spread evenly over the mesh's area, with its normal blended from the triangle's corners.</summary>
+    private (Vector3 Offset, Vector3 Direction) MeshStart(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var tris = mesh.Triangles;
+        var total = 0f;
+        for (var t = 0; t + 2 < tris.Length; t += 3) total += TriangleArea(v, tris, t);
+        if (total <= 0f)
+        {
+            // No area to spread over: start on a vertex.
+            var i = (int)(Next() % (uint)v.Length);
+            return (v[i], n is null ? Vector3.UnitZ : SafeNormalize(n[i]));
+        }
+        var pick = (NextSigned() + 1f) * 0.5f * total;
+        var at = 0;
+        for (var t = 0; t + 2 < tris.Length; t += 3)
+        {
+            at = t;
+            pick -= TriangleArea(v, tris, t);
+            if (pick <= 0f) break;
+        }
+        var (a, b, c) = (tris[at], tris[at + 1], tris[at + 2]);
+        var r1 = MathF.Sqrt((NextSigned() + 1f) * 0.5f);
+        var r2 = (NextSigned() + 1f) * 0.5f;
+        var (wa, wb, wc) = (1f - r1, r1 * (1f - r2), r1 * r2);
+        var point = wa * v[a] + wb * v[b] + wc * v[c];
+        var normal = n is null ? Vector3.Cross(v[b] - v[a], v[c] - v[a]) : wa * n[a] + wb * n[b] + wc * n[c];
+        return (point, SafeNormalize(normal));
+    }
+
+    private static float TriangleArea(Vector3[] v, int[] tris, int t) =>
+        Vector3.Cross(v[tris[t + 1]] - v[tris[t]], v[tris[t + 2]] - v[tris[t]]).Length() * 0.5f;
+
+    private static Vector3 SafeNormalize(Vector3 d) => d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.UnitZ;
 
     private void Ensure(int size)
     {

@@ -13,6 +13,8 @@ public enum ParticleShapeType
     Circle = 2,
     /// <summary>From the vertices of a skinned mesh, along their normals.</summary>
     SkinnedMeshRenderer = 3,
+    /// <summary>From a point on the triangles of a mesh in the system's local space, along the mesh's normals there.</summary>
+    Mesh = 4,
 }
 
 /// <summary>How a backend draws each particle.</summary>
@@ -125,5 +127,8 @@ public sealed partial class ParticleSystem
         public ParticleShapeType shapeType { get => system.shapeType; set => system.shapeType = value; }
         public float radius { get => system.shapeRadius; set => system.shapeRadius = value; }
         public SkinnedMeshRenderer? skinnedMeshRenderer { get => system.shapeSkinnedMeshRenderer; set => system.shapeSkinnedMeshRenderer = value; }
+        /// <summary>When off, particles start at the origin and fly along the forward axis.</summary>
+        public bool enabled { get => system.shapeEnabled; set => system.shapeEnabled = value; }
+        public Mesh? mesh { get => system.shapeMesh; set => system.shapeMesh = value; }
     }
 }

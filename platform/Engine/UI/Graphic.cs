@@ -66,6 +66,30 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     /// <summary>Whether clipping of an object applies to its own graphic as well as to its children.</summary>
     internal virtual bool ClipsItself => true;
 
+    /// <summary>
+    /// Whether the canvas skips this graphic: its rectangle lies wholly outside the clipping rectangles above it
+    /// (a graphic that is not maskable is never culled).
+    /// </summary>
+    public bool IsCulled
+    {
+        get
+        {
+            if (this is MaskableGraphic { Maskable: false } || Canvas is not { } canvas) return false;
+            Rect? clip = null;
+            var first = true;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!first || ClipsItself)
+                    foreach (var c in t.SceneObject.Components)
+                        if (c is IClipper { IsClipping: true } && c is Behaviour { IsActiveAndEnabled: true })
+                            clip = UiSystem.Intersect(clip, UiSystem.ScreenRect(t.SceneObject.GetComponent<RectTransform>(), canvas));
+                first = false;
+                if (t.SceneObject.GetComponent<Canvas>() is { } stop && stop.IsSortingRoot) break;
+            }
+            return UiSystem.Culls(clip, UiSystem.ScreenRect(RectTransform, canvas));
+        }
+    }
+
     /// <summary>Position of this graphic in its canvas's drawing order (-1 when not on a canvas).</summary>
     public int Depth
     {

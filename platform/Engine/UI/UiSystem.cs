@@ -292,6 +292,7 @@ public sealed class UiSystem
             if (comps[i] is Graphic { IsActiveAndEnabled: true } g)
             {
                 var own = g is MaskableGraphic { Maskable: false } ? null : g.ClipsItself ? childClip : clip;
+                if (own is not null && Culls(own, ScreenRect(g.RectTransform, batch))) continue;
                 into.Add(new UiDrawItem(g, alpha, raycasts, own, into.Count - start));
             }
         }
@@ -313,6 +314,10 @@ public sealed class UiSystem
         }
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+
+    /// <summary>Whether a graphic covering <paramref name="bounds"/> lies wholly outside <paramref name="clip"/> (edges that only touch count as outside).</summary>
+    public static bool Culls(Rect? clip, Rect bounds) =>
+        clip is { } c && (c.Width <= 0 || c.Height <= 0 || !(bounds.X < c.XMax && bounds.XMax > c.X && bounds.Y < c.YMax && bounds.YMax > c.Y));
 
     public static Rect Intersect(Rect? a, Rect b)
     {

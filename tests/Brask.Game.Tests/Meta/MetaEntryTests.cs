@@ -214,6 +214,9 @@ public sealed class MetaEntryTests : IDisposable
         Assert.False(model.metaNotifications.EnableBackgroundCheck);
         Assert.Throws<NotImplementedException>(() => scope.Resolve<ShowReplay>()("race"));
         Assert.IsType<Brask.Game.Simulation.Gameplay.GameplayFactoryAsync>(scope.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>());
+        // The live starter holds the lockstep factory, so the factory's container exists on the live path.
+        Assert.Same(scope.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>(),
+            Assert.IsType<Brask.Game.Meta.Scope.OfflineGameplayStarter>(scope.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>()).gameplayFactory);
         Assert.Empty(Errors());
     }
 

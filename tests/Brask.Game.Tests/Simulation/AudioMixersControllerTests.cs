@@ -3,6 +3,7 @@ using Platform.Engine.Audio;
 
 namespace Brask.Game.Tests.Simulation;
 
+[Collection(EngineCollection.Name)]
 public sealed class AudioMixersControllerTests
 {
     private static (AudioMixersController controller, AudioMixer mixer) Make() => Make(out _);
@@ -77,5 +78,23 @@ public sealed class AudioMixersControllerTests
             Assert.True(shown.IsCompletedSuccessfully);
             Assert.True(shown.Result);
         }
+    }
+
+    [Theory]
+    [InlineData("sound")]
+    [InlineData("music")]
+    public void The_shipped_configuration_routes_sounds_and_music_so_each_switch_silences_its_own(string tag)
+    {
+        using var world = new Platform.Engine.World();
+        var controller = AudioMixersController.FromResources();
+        var group = AudioMixersConfiguration.GroupFor(new[] { tag });
+        var other = AudioMixersConfiguration.GroupFor(new[] { tag == "music" ? "sound" : "music" });
+        Assert.NotNull(group);
+        Assert.NotSame(group, other);
+        Assert.Equal(1f, group.EffectiveVolume);
+        if (tag == "music") controller.MusicVolume = 0f;
+        else controller.SoundVolume = 0f;
+        Assert.Equal(0f, group.EffectiveVolume);
+        Assert.Equal(1f, other!.EffectiveVolume);
     }
 }

@@ -229,12 +229,43 @@ public sealed class SessionPartsTests
         var controller = Ostra.DI.ContainerExtenstions.Resolve<IHudController>(session.Scope);
         controller.SetTutorialMessageTemplate("welcome");
         controller.SetTutorialMessageTemplate("welcome");
+        // A subscriber that comes later gets the current message and then the changes, like the first.
+        var late = new List<ITutorialMessageViewModel?>();
+        using var lateWatch = hud.tutorialMessage.Subscribe(late.Add);
+        controller.SetTutorialMessageTemplate("welcome");
         controller.SetTutorialMessageTemplate(null);
         Assert.Equal([null, "welcome", null], messages.Select(m => m?.templateName));
+        Assert.Equal(["welcome", null], late.Select(m => m?.templateName));
         var taps = 0;
         using var tapped = Ostra.DI.ContainerExtenstions.Resolve<IHudCallbacks>(session.Scope).onTapToContinuePressed.Subscribe(_ => taps++);
         ((TutorialMessageViewModel)messages[1]!).onTapToContinue.Execute(Unit.Default);
         Assert.Equal(1, taps);
         hud.Dispose();
+    }
+
+    [Theory]
+    [InlineData("summon")]
+    [InlineData("skipCompletion")]
+    [InlineData("deliveryCoolDownFillRatio")]
+    [InlineData("chargeCount")]
+    [InlineData("customersInfo")]
+    [InlineData("hud_coins")]
+    [InlineData("missionComplete")]
+    public void The_hud_templates_binds_find_every_member_by_name(string name) =>
+        Assert.NotNull(Brask.Game.Ui.Binding.BindBase.TryGetPropertyGetMethod(typeof(HUDViewModel), name));
+
+    [Fact]
+    public void A_view_bound_after_the_first_publication_gets_the_players_current_coins()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var factory = Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(session.Scope);
+        using var player = (PlayerStateViewModel)factory(0);
+        var state = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Simulation.Gameplay.IWorldStateHolder>(session.Scope).PullCurrentWorldState();
+        state.players[0].coins = 57;
+        Ostra.DI.ContainerExtenstions.Resolve<Brask.Simulation.IWorldStatePublisher>(session.Scope).PublishWorldState(state, state);
+        var seen = new List<int>();
+        using var late = player.coinsReal.Subscribe(seen.Add);
+        Assert.Equal([57], seen);
     }
 }

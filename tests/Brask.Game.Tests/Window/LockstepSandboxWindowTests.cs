@@ -51,9 +51,9 @@ public sealed partial class LockstepSandboxWindowTests : IDisposable
     [WindowFact]
     public void Scripted_input_pauses_the_sandbox_with_P_and_its_exit_ends_the_match_with_the_result_printed()
     {
-        // P opens the settings at frame 400, at least 6.6 s of simulated time in (frames are 1/60 s or longer, each
-        // counted up to 0.25 s), after the sandbox's first coin bonus at 3 s; their Exit button sits at the centre
-        // of the window.
+        // P opens the settings at frame 400, at least 6.4 s of simulated time in (frames are 1/60 s or longer, each
+        // counted in whole milliseconds), after the sandbox's first coin bonus at 3 s; their Exit button sits at the
+        // centre of the window.
         var (exit, output) = GameProcess.Run("--lockstep-sandbox", "--keys", $"P@400,Click:{Width / 2}:{Height / 2}@620,Quit@6000", "--data", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var status = Status().Matches(output).Select(m => (sim: int.Parse(m.Groups[1].Value), coins: int.Parse(m.Groups[2].Value), open: m.Groups[4].Value == "open")).ToList();

@@ -43,18 +43,21 @@ public sealed class LockstepToolTests
 
     private static string[] Lines(string text) => text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToArray();
 
-    [Fact]
-    public void Two_processes_in_different_locales_print_the_same_hashes_and_end_finished_with_the_pinned_hash()
+    [Theory]
+    [InlineData("de_DE.UTF-8", "culture de-DE, decimal separator ','")]
+    [InlineData("tr_TR.UTF-8", "culture tr-TR, decimal separator ','")]
+    [InlineData("ar_SA.UTF-8", "culture ar-SA")]
+    [InlineData("en_US.UTF-8", "culture en-US, decimal separator '.'")]
+    public void A_process_in_a_real_culture_prints_the_hashes_of_one_in_the_invariant_culture_ending_with_the_pinned_hash(string lang, string culture)
     {
-        var first = Process(new Dictionary<string, string>(), AbandonRun);
-        var second = Process(new Dictionary<string, string> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" }, AbandonRun);
-        var third = Process(new Dictionary<string, string> { ["LANG"] = "tr_TR.UTF-8", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "0" }, AbandonRun);
-        var fourth = Process(new Dictionary<string, string> { ["LANG"] = "C", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT"] = "1" }, AbandonRun);
-        Assert.True(first.code == 0, first.error);
-        Assert.Equal(first.output, second.output);
-        Assert.Equal(first.output, third.output);
-        Assert.Equal(first.output, fourth.output);
-        var lines = Lines(first.output);
+        var invariant = Process(new Dictionary<string, string> { ["LANG"] = "C", ["LC_ALL"] = "C" }, AbandonRun);
+        var local = Process(new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = lang }, AbandonRun);
+        Assert.True(invariant.code == 0, invariant.error);
+        Assert.Contains("culture invariant", invariant.error);
+        // The run had the culture it was given, not the invariant one.
+        Assert.Contains(culture, local.error);
+        Assert.Equal(invariant.output, local.output);
+        var lines = Lines(invariant.output);
         Assert.Equal(41, lines.Count(l => l.StartsWith("frame ", StringComparison.Ordinal)));
         Assert.Contains("phase Finished", lines);
         Assert.Contains("results [2]", lines);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Engine.Rendering;
 
 namespace Platform.Engine.Tests.Reactive;
@@ -65,5 +66,43 @@ public sealed class ParticleSystemTests : IDisposable
         system.Clear();
         system.Simulate(0.1f);
         Assert.Equal(0, system.particleCount);
+    }
+
+    [Fact]
+    public void A_mesh_shape_starts_particles_on_its_triangles_along_their_normals()
+    {
+        var system = Make(11);
+        system.maxParticles = 200;
+        // Two triangles covering x 10..14, y 0..1, facing -z; a degenerate third adds no area.
+        var mesh = new Mesh("Emitter")
+        {
+            Vertices = [new(10, 0, 0), new(10, 1, 0), new(14, 1, 0), new(14, 0, 0), new(50, 50, 0)],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX],
+            Triangles = [2, 0, 1, 0, 2, 3, 4, 4, 4],
+        };
+        var shape = system.shape;
+        shape.shapeType = ParticleShapeType.Mesh;
+        shape.mesh = mesh;
+        system.Emit(200);
+        var particles = new Particle[system.particleCount];
+        system.GetParticles(particles);
+        Assert.Equal(200, particles.Length);
+        Assert.All(particles, p =>
+        {
+            Assert.InRange(p.position.X, 10f, 14f);
+            Assert.InRange(p.position.Y, 0f, 1f);
+            Assert.Equal(0f, p.position.Z);
+            Assert.Equal(-system.startSpeed, p.velocity.Z, 4);
+        });
+        // Spread over the area, not only on the corners.
+        Assert.Contains(particles, p => p.position.X is > 11 and < 13);
+        Assert.Contains(particles, p => p.position.X < 11);
+        Assert.Contains(particles, p => p.position.X > 13);
+
+        shape.enabled = false;
+        system.Clear();
+        system.Emit(1);
+        system.GetParticles(particles);
+        Assert.Equal(Vector3.Zero, particles[0].position);
     }
 }

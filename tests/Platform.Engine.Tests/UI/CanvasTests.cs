@@ -145,6 +145,47 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
     }
 
+    [Theory]
+    [InlineData(0, 0, true, false)]      // inside the mask
+    [InlineData(55, 0, true, false)]     // partly over its right edge
+    [InlineData(100, 0, true, true)]     // wholly to its right
+    [InlineData(0, -60, true, true)]     // wholly below
+    [InlineData(60, 0, true, true)]      // only touching its edge
+    [InlineData(100, 0, false, false)]   // outside, but not maskable
+    public void A_graphic_wholly_outside_its_mask_is_culled_and_not_drawn(float x, float y, bool maskable, bool culled)
+    {
+        var view = _ui.Add<Image>("View", new Vector2(200, 300), new Vector2(100, 100));
+        view.SceneObject.AddComponent<RectMask2D>();
+        var child = _ui.Add<Image>("Child", new Vector2(x, y), new Vector2(20, 20), view.RectTransformOf());
+        child.Maskable = maskable;
+        _ui.Step();
+        Assert.Equal(culled, child.IsCulled);
+        Assert.Equal(!culled, UiSystem.CollectItems(_ui.Canvas).Any(i => i.Graphic == child));
+        Assert.False(view.IsCulled);
+    }
+
+    [Fact]
+    public void A_culled_graphic_comes_back_when_its_mask_moves_over_it()
+    {
+        var view = _ui.Add<Image>("View", new Vector2(200, 300), new Vector2(100, 100));
+        view.SceneObject.AddComponent<RectMask2D>();
+        var outer = UiObjects.Create("Outer", view.RectTransformOf());
+        outer.AnchorMin = outer.AnchorMax = new Vector2(0.5f, 0.5f);
+        outer.SizeDelta = new Vector2(100, 100);
+        outer.AnchoredPosition = Vector2.Zero;
+        outer.SceneObject.AddComponent<RectMask2D>();
+        var child = _ui.Add<Image>("Child", new Vector2(100, 0), new Vector2(20, 20), outer);
+        _ui.Step();
+        Assert.True(child.IsCulled);
+        child.RectTransformOf().AnchoredPosition = new Vector2(10, 0);
+        _ui.Step();
+        Assert.False(child.IsCulled);
+        // The inner clip is the overlap of both masks: one of zero width culls everything under it.
+        outer.SizeDelta = new Vector2(0, 100);
+        _ui.Step();
+        Assert.True(child.IsCulled);
+    }
+
     [Fact]
     public void A_scroll_view_made_from_a_template_is_driven_by_its_own_scrollbar()
     {

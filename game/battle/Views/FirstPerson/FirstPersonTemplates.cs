@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views.Cameras;
 using Brask.Game.Battle.Weapons;
 using Brask.Game.Graphics;
@@ -39,7 +40,7 @@ public static class FirstPersonTemplates
         catch (FormatException e) { throw new InvalidOperationException($"The animator controller \"{ControllerResource}\" is not valid: {e.Message}", e); }
     }
 
-    /// <summary>The view: this object as the yaw pivot, its pitch root (the camera root) and the weapon dummy under it.</summary>
+    /// <summary>The view: this object as the yaw pivot, its pitch root (the camera root) and the weapon dummy under it, and the player's hit body.</summary>
     public static SceneObject CreateView(string name)
     {
         var root = SceneObject.CreateTemplate(name);
@@ -53,6 +54,9 @@ public static class FirstPersonTemplates
         view._weaponFeatureRenderData = EffectTemplates.SharedRendererData;
         view._weaponFeatureName = WeaponRenderFeature.DefaultName;
         root.AddComponent<Brask.Game.Battle.Loop.ViewCharacterId>();
+        // The pivot rides at the body's eye height and turns with it only about the vertical: the body hangs below.
+        CharacterTemplates.AddPlayerHitBody(root.Transform,
+            new Vector3(0f, CharacterTemplates.PlayerHeight * 0.5f - CharacterTemplates.EyeHeight, 0f));
         return root;
     }
 

@@ -10,7 +10,7 @@ namespace Brask.Game.Battle.Views.ThirdPerson;
 
 /// <summary>
 /// The third-person player's templates built from primitives in place of the art: the body with its orbiting camera
-/// rig and camera track, and a third-person model ("_tp") of every first-person weapon model.
+/// rig and camera track and the player's hit body, and a third-person model ("_tp") of every first-person weapon model.
 /// </summary>
 public static class TpPlayerTemplates
 {
@@ -95,6 +95,8 @@ public static class TpPlayerTemplates
         view._rightHandTwoBoneIkConstraint = right;
         root.AddComponent<TpBodyAim>().model = model.Transform;
         root.AddComponent<ViewCharacterId>();
+        // On the root, not the turning model: the capsule is the same from every side.
+        CharacterTemplates.AddPlayerHitBody(root.Transform, new Vector3(0f, CharacterTemplates.PlayerHeight * 0.5f, 0f));
         return root;
     }
 

@@ -76,6 +76,25 @@ public sealed class SpringBoneTests : IDisposable
     }
 
     [Fact]
+    public void Gravity_a_clip_animates_reaches_the_local_gravity_in_the_frame_loop()
+    {
+        var (solver, a, _, _) = Chain();
+        var controller = new AnimatorController("springs");
+        var clip = new AnimationClip("Sag");
+        clip.SetCurve("", typeof(DynamicBone), "_gravity.y", AnimationCurve.Constant(0, 1, -0.01f));
+        controller.AddLayer("Base Layer").StateMachine.AddState("Sag", clip);
+        a.Parent!.SceneObject.AddComponent<Animator>().Controller = controller;
+        var tree = solver.boneTrees[0];
+        Assert.Equal(Vector3.Zero, tree.localGravity);
+
+        _world.Step(1, 1 / 60.0);
+        Assert.Equal(new Vector3(0, -0.01f, 0), solver._gravity);
+        Assert.True(Vector3.Distance(new Vector3(0, -0.01f, 0), tree.localGravity) < 1e-6f, tree.localGravity.ToString());
+        // With the animated gravity in the local gravity, the rest pose already points along it: no force.
+        Assert.True(solver.ForceOf(tree).Length() < 1e-6f, solver.ForceOf(tree).ToString());
+    }
+
+    [Fact]
     public void With_no_weight_the_chain_keeps_its_animated_pose()
     {
         var (_, _, b, c) = Chain(s =>

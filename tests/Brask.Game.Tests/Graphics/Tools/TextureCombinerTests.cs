@@ -151,10 +151,20 @@ public sealed class TextureCombinerTests : IDisposable
     [MemberData(nameof(Refusals))]
     public void The_collection_refuses_textures_it_cannot_pack(string why, Func<Texture2DData> make, string error)
     {
+        var texture = make();
         var collection = new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: true);
-        collection.AddTexture(0, 0, make());
+        collection.AddTexture(0, 0, texture);
         Assert.Null(collection.GetTexture(0, 0));
         Assert.True(_errors.Contains(error), why + ": " + string.Join(" | ", _errors));
+
+        // Offered again on a later request, the same texture is refused without a second line; another texture
+        // with the same fault still gets its own.
+        var again = new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: true);
+        again.AddTexture(0, 0, texture);
+        Assert.Null(again.GetTexture(0, 0));
+        Assert.Equal(1, _errors.Count(e => e == error));
+        new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: true).AddTexture(0, 0, make());
+        Assert.Equal(2, _errors.Count(e => e == error));
     }
 
     [Fact]

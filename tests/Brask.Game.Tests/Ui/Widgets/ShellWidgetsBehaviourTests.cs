@@ -381,11 +381,69 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.All(colors, c => Assert.Equal(Color.FromBytes(76, 128, 255, 128), c));
 
         canvas._generateMesh = true;
+        var shape = system.shape;
+        shape.shapeType = ParticleShapeType.Mesh;
         canvas.Color = new Color(0.3f, 0.5f, -0.2f, 1f);
         system.SetParticles(new[] { new Particle { startSize = 4, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
         system.Play();
         Frames(2);
         Assert.All(canvas.emitterMesh.Colors, c => Assert.Equal(Color.FromBytes(76, 128, 0, 255), c));
+    }
+
+    [Fact]
+    public void Canvas_particles_outside_their_mask_are_culled_and_do_not_rebuild()
+    {
+        var (canvas, system) = Particles();
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        var mask = UiObjects.Create("Mask", _canvas).Place(new Vector2(0.5f, 0.5f), new Vector2(-600, 0), new Vector2(100, 100));
+        mask.SceneObject.AddComponent<RectMask2D>();
+        canvas.Transform.SetParent(mask.Transform, worldPositionStays: true);
+        system.SetParticles(new[] { new Particle { startSize = 4, startColor = Color.White, remainingLifetime = 50, startLifetime = 50 } }, 1);
+        system.Play();
+        Frames(2);
+        Assert.True(canvas.IsCulled);
+        var culled = canvas.rebuildCount;
+        Frames(3);
+        Assert.Equal(culled, canvas.rebuildCount);
+        // Back inside the mask the particles show again.
+        canvas.Transform.SetParent(_canvas.Transform, worldPositionStays: false);
+        Frames(2);
+        Assert.False(canvas.IsCulled);
+        Assert.True(canvas.rebuildCount > culled);
+        Assert.Equal(4, canvas.mesh!.Vertices.Length);
+    }
+
+    [Theory]
+    [InlineData(ParticleShapeType.Mesh, true, true, true)]
+    [InlineData(ParticleShapeType.Mesh, false, true, false)]   // the component does not build it
+    [InlineData(ParticleShapeType.Sphere, true, true, false)]  // the shape is not a mesh
+    [InlineData(ParticleShapeType.Mesh, true, false, false)]   // the shape module is off
+    public void The_emitter_mesh_is_the_rectangle_and_particles_start_inside_it(ParticleShapeType type, bool generate, bool shapeOn, bool fed)
+    {
+        var (canvas, system) = Particles();
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        canvas._generateMesh = generate;
+        var shape = system.shape;
+        shape.shapeType = type;
+        shape.enabled = shapeOn;
+        system.startSpeed = 0;
+        system.SetParticles(new[] { new Particle { startSize = 4, startColor = Color.White, remainingLifetime = 50, startLifetime = 50 } }, 1);
+        system.Play();
+        Frames(2);
+        Assert.Equal(fed, ReferenceEquals(shape.mesh, canvas.emitterMesh));
+        if (!fed)
+            return;
+        Assert.Equal(new[] { 2, 0, 1, 0, 2, 3 }, canvas.emitterMesh.Triangles);
+        system.Emit(50);
+        var particles = new Particle[system.particleCount];
+        system.GetParticles(particles);
+        // The element is 200 by 200 around its pivot; emitted particles land inside it, spread over its area.
+        Assert.All(particles.Skip(1), p =>
+        {
+            Assert.InRange(p.position.X, -100f, 100f);
+            Assert.InRange(p.position.Y, -100f, 100f);
+        });
+        Assert.Contains(particles.Skip(1), p => MathF.Abs(p.position.X) < 90 && MathF.Abs(p.position.Y) < 90);
     }
 
     [Fact]
