@@ -70,7 +70,13 @@ public abstract class BaseCustomMeshRenderer : Behaviour
         _meshFilter = GetComponent<MeshFilter>();
         _meshRenderer = GetComponent<MeshRenderer>();
         _materialPropertyBlock = new MaterialPropertyBlock();
-        if (_meshRenderer is not null) _meshRenderer.CastShadows = false;
+        if (_meshRenderer is null) return;
+        // Flat sprite art: no shadows either way, no probe lighting, and no motion of its own for motion effects.
+        _meshRenderer.CastShadows = false;
+        _meshRenderer.ReceiveShadows = false;
+        _meshRenderer.LightProbeUsage = LightProbeUsage.Off;
+        _meshRenderer.ReflectionProbeUsage = ReflectionProbeUsage.Off;
+        _meshRenderer.MotionVectorGenerationMode = MotionVectorGenerationMode.ForceNoMotion;
     }
 
     protected override void LateUpdate() => RebuildStep();

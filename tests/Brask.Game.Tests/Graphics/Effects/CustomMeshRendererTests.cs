@@ -33,6 +33,20 @@ public sealed class CustomMeshRendererTests : IDisposable
     }
 
     [Fact]
+    public void Waking_sets_the_renderer_up_without_shadows_probes_or_motion()
+    {
+        foreach (var renderer in new BaseCustomMeshRenderer[] { Make<SimpleSpriteRenderer>(), Make<SpritesCounter>() })
+        {
+            var mesh = renderer.GetComponent<MeshRenderer>()!;
+            Assert.False(mesh.CastShadows);
+            Assert.False(mesh.ReceiveShadows);
+            Assert.Equal(LightProbeUsage.Off, mesh.LightProbeUsage);
+            Assert.Equal(ReflectionProbeUsage.Off, mesh.ReflectionProbeUsage);
+            Assert.Equal(MotionVectorGenerationMode.ForceNoMotion, mesh.MotionVectorGenerationMode);
+        }
+    }
+
+    [Fact]
     public void A_custom_mesh_draws_blended_with_its_vertex_colours_and_an_empty_one_not_at_all()
     {
         var previous = Gpu.Current;
