@@ -16,6 +16,8 @@ public sealed class Mesh : EngineObject
     private Vector4[] _uvs2 = [];
     private Vector4[] _uvs3 = [];
     private int[] _triangles = [];
+    // Where each sub-mesh starts in the triangle list; empty for a mesh of one sub-mesh.
+    private int[] _subMeshStarts = [];
 
     public Mesh(string name = "Mesh") : base(name)
     {
@@ -78,8 +80,37 @@ public sealed class Mesh : EngineObject
                 if ((uint)i >= (uint)_vertices.Length)
                     throw new ArgumentException($"Triangle index {i} is out of range for {_vertices.Length} vertices.", nameof(value));
             _triangles = value;
+            _subMeshStarts = [];
             Changed();
         }
+    }
+
+    /// <summary>The number of sub-meshes: index runs of <see cref="Triangles"/>, one per material slot; a plain mesh has one.</summary>
+    public int SubMeshCount => Math.Max(1, _subMeshStarts.Length);
+
+    /// <summary>Sets the triangles as consecutive sub-meshes, in order; <see cref="Triangles"/> becomes their concatenation.</summary>
+    public void SetSubMeshes(IReadOnlyList<int[]> subMeshes)
+    {
+        ArgumentNullException.ThrowIfNull(subMeshes);
+        var starts = new int[subMeshes.Count];
+        var all = new List<int>();
+        for (var i = 0; i < subMeshes.Count; i++)
+        {
+            starts[i] = all.Count;
+            all.AddRange(subMeshes[i] ?? []);
+        }
+        Triangles = all.ToArray();
+        _subMeshStarts = starts;
+    }
+
+    /// <summary>The vertex indices of one sub-mesh.</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)SubMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh), $"The mesh has {SubMeshCount} sub-meshes.");
+        if (_subMeshStarts.Length == 0) return (int[])_triangles.Clone();
+        var start = _subMeshStarts[subMesh];
+        var end = subMesh + 1 < _subMeshStarts.Length ? _subMeshStarts[subMesh + 1] : _triangles.Length;
+        return _triangles[start..end];
     }
 
     public Bounds Bounds { get; private set; }
@@ -138,6 +169,7 @@ public sealed class Mesh : EngineObject
             Uvs3 = (Vector4[])_uvs3.Clone(),
         };
         copy.Triangles = (int[])_triangles.Clone();
+        copy._subMeshStarts = (int[])_subMeshStarts.Clone();
         return copy;
     }
 }
