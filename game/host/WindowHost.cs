@@ -61,15 +61,13 @@ public static class WindowHost
             folderLock = DataFolder.Open(dataFolder, DataFolderWait);
             PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
         }
-        catch (DataFolderInUseException e)
+        catch (Exception e) when (e is DataFolderInUseException or DataFolderReadOnlyException)
         {
-            Console.Error.WriteLine(e.Message);
-            return 1;
+            return StopWith(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{dataFolder}': {e.Message}");
-            return 1;
+            return StopWith($"Cannot use the data folder '{dataFolder}': {e.Message}");
         }
         using var heldFolder = folderLock;
         StartupStats.Mark("data folder and preferences");
@@ -114,5 +112,13 @@ public static class WindowHost
             EngineLog.Error($"Preferences could not be saved: {e.Message}");
         }
         return 0;
+    }
+
+    // Before any screen of the game exists: standard error for a terminal, a window of its own for the desktop.
+    private static int StopWith(string message)
+    {
+        Console.Error.WriteLine(message);
+        MessageWindow.Show(ProductName, message);
+        return 1;
     }
 }
