@@ -20,9 +20,13 @@ public sealed class MetaEntryTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("brask-meta-").FullName;
     private readonly List<LogEntry> _entries = new();
     private readonly World _world = new();
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public MetaEntryTests()
     {
+        // The test thread is the game's main thread, as the desktop runner makes it: continuations of what a test
+        // calls between frames come back to the frame loop instead of racing it on the pool.
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
         EngineLog.Logged += Listen;
         DataFolder.Current = _folder;
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
@@ -35,6 +39,7 @@ public sealed class MetaEntryTests : IDisposable
     {
         EngineLog.Logged -= Listen;
         _world.Dispose();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
         Directory.Delete(_folder, true);
     }
