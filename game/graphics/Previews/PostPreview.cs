@@ -22,6 +22,7 @@ public sealed class PostPreview : IGraphicsPreview
         ("vignette", '4', typeof(VignettingPostEffectSettings)),
         ("distortion", '5', typeof(DistortionPostEffectSettings)),
         ("motion-blur", '6', typeof(MotionBlurPostEffectSettings)),
+        ("antialiasing", '7', typeof(AntialiasingPostEffectSettings)),
     ];
 
     private readonly PreviewSceneDrawer _drawer = new();
