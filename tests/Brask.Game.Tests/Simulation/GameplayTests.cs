@@ -220,10 +220,7 @@ public sealed class GameplayTests
         session.World.Step(30, LockstepSession.FrameSeconds);
         Assert.Equal(frozen, holder.PullCurrentWorldState().timestampSimMS);
 
-        var dialog = (GameplaySettingsViewModel)session.Root.dialogs.Single(d => d.dialog is GameplaySettingsViewModel).dialog;
-        session.BetweenFrames(() => dialog.exit.Execute(Unit.Default));
-        session.StepUntil(() => play.IsCompleted, "the end of play after the settings' exit");
-        Assert.True(Assert.Single(play.GetAwaiter().GetResult().resultRecords).abandoned);
+        ExitThroughTheSettings(session, play);
         Assert.False(hud.isTimeFreezed);
     }
 
@@ -256,6 +253,12 @@ public sealed class GameplayTests
             return;
         }
         // The match goes on, with the one dialog the departure and the return opened; its exit ends the match.
+        ExitThroughTheSettings(session, play);
+    }
+
+    /// <summary>The open settings' exit ends an ordinary match with the player's record abandoned.</summary>
+    private static void ExitThroughTheSettings(LockstepSession session, Task<GameplayResult> play)
+    {
         var dialog = (GameplaySettingsViewModel)session.Root.dialogs.Single(d => d.dialog is GameplaySettingsViewModel).dialog;
         session.BetweenFrames(() => dialog.exit.Execute(Unit.Default));
         session.StepUntil(() => play.IsCompleted, "the end of play after the settings' exit");
