@@ -4,6 +4,7 @@ using Brask.Game.Graphics.Effects;
 using Platform.Engine;
 using Platform.Engine.Physics;
 using Platform.Engine.Rendering;
+using static Brask.Game.Graphics.Previews.PreviewObjects;
 
 namespace Brask.Game.Graphics.Previews;
 
@@ -109,14 +110,5 @@ public static class HarnessPreviews
     {
         Brask.Game.Debug.DebugHost.RegisterScenes(world, isDevelopmentBuild: true);
         Harness<DebugRootGameplay>(Camera());
-    }
-
-    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
-    {
-        var box = new SceneObject(name);
-        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, name) { Color = color };
-        box.Transform.Position = position;
-        return box;
     }
 }

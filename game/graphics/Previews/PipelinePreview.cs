@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Graphics.Pipeline;
 using Platform.Engine;
 using Platform.Engine.Rendering;
+using static Brask.Game.Graphics.Previews.PreviewObjects;
 
 namespace Brask.Game.Graphics.Previews;
 
@@ -286,15 +287,6 @@ public sealed class PipelinePreview : IGraphicsPreview
         var noise = new GpuTexture("PreviewBlueNoise", 64, 64);
         noise.SetPixels(texels);
         return noise;
-    }
-
-    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
-    {
-        var box = new SceneObject(name);
-        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, name) { Color = color };
-        box.Transform.Position = position;
-        return box;
     }
 
     public void Toggle(string name)

@@ -31,11 +31,12 @@ public sealed class HarnessPreviewWindowTests : IDisposable
         var from = game.LineCount;
         for (var i = 0; i < 10 && !game.TryWaitFor("Mission result screen shown: win, stage 3", out _, from, TimeSpan.FromSeconds(10)); i++) game.Press("space");
         game.WaitFor("Mission result screen shown: win, stage 3", from, TimeSpan.FromMinutes(2));
-        // The screen covers the scene once it is drawn.
+        // The screen's caption, panels and rewards over the scene, once it is drawn.
+        const int Drawn = 8000;
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         int changed;
-        while ((changed = Differing(before, game.Capture())) < before.Pixels.Length / 10 && DateTime.UtcNow < deadline) Thread.Sleep(200);
-        Assert.True(changed >= before.Pixels.Length / 10, game.Report($"only {changed} pixels changed after the screen was shown"));
+        while ((changed = Differing(before, game.Capture())) < Drawn && DateTime.UtcNow < deadline) Thread.Sleep(200);
+        Assert.True(changed >= Drawn, game.Report($"only {changed} pixels changed after the screen was shown"));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) || l.Contains("[Exception]", StringComparison.Ordinal));
     }
 
