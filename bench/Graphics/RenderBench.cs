@@ -120,7 +120,7 @@ public class RenderBench
     // The engine draws the world's cameras through the pipeline its graphics settings select, as in the preview.
     private void DrawPipeline()
     {
-        RenderPipelineManager.Render(_world, _world.Rendering.Cameras);
+        RenderPipelineManager.Render(_world);
         _pipeline.Draw(_window.Width, _window.Height);
     }
 

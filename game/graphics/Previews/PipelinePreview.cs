@@ -204,6 +204,8 @@ public sealed class PipelinePreview : IGraphicsPreview
     {
         _sky = on;
         _camera.ClearFlags = on ? CameraClearFlags.Skybox : CameraClearFlags.SolidColor;
+        // The room's pass clears as the camera does.
+        _passes.configuration!.passes[0]!.clearFlags = _camera.ClearFlags;
         var rendering = World.Current.Rendering;
         if (rendering.CustomReflection is { } old) Gpu.Current.Destroy(old);
         rendering.CustomReflection = on ? PipelineSky.Panorama(null, 128, 64, "PreviewSkyReflection") : null;
@@ -326,8 +328,6 @@ public sealed class PipelinePreview : IGraphicsPreview
             (_asset.config.backBufferScaleX, _asset.config.backBufferScaleY) = (scale, scale);
             _asset.OnValidate();
         }
-        // The room's pass clears as the camera does (the sky or the background).
-        _passes.configuration!.passes[0]!.clearFlags = _camera.ClearFlags;
     }
 
     /// <summary>Where a world point shows in the window, from the top-left, for the probes.</summary>
