@@ -390,7 +390,10 @@ public sealed class GameServerState : IDisposable
         var path = Path.Combine(player.folder, AppliedFile);
         if (player.order.Count < AppliedKept * 2)
         {
-            File.AppendAllText(path, System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
+            // One write of the line at the end, without a stream and its buffers: this runs once a command.
+            var line = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
+            using var log = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write);
+            RandomAccess.Write(log, line, RandomAccess.GetLength(log));
             return;
         }
         while (player.order.Count > AppliedKept) player.applied.Remove(player.order.Dequeue());

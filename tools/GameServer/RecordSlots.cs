@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -47,17 +48,27 @@ public sealed class RecordSlots
     public void Write(string text)
     {
         var sequence = _sequence + 1;
-        var payload = Encoding.UTF8.GetBytes(text);
-        var header = Encoding.ASCII.GetBytes(sequence.ToString(CultureInfo.InvariantCulture) + " " + payload.Length.ToString(CultureInfo.InvariantCulture) + " "
-                                             + Convert.ToHexString(Hash(sequence, payload)) + "\n");
-        var bytes = new byte[(header.Length + payload.Length + Page) / Page * Page];
-        header.CopyTo(bytes, 0);
-        payload.CopyTo(bytes, header.Length);
-        bytes.AsSpan(header.Length + payload.Length).Fill((byte)'\n');
-        using (var stream = new FileStream(Path.Combine(_folder, Names[sequence % 2]), FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, bufferSize: 0))
+        var payloadLength = Encoding.UTF8.GetByteCount(text);
+        var buffer = ArrayPool<byte>.Shared.Rent(payloadLength + 64 + Page);
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            // The payload after room for the header, which needs its hash; then moved up behind the header.
+            var payload = buffer.AsSpan(64, payloadLength);
+            Encoding.UTF8.GetBytes(text, payload);
+            Span<byte> hash = stackalloc byte[HashLength];
+            Hash(sequence, payload, hash);
+            var header = sequence.ToString(CultureInfo.InvariantCulture) + " " + payloadLength.ToString(CultureInfo.InvariantCulture) + " " + Convert.ToHexString(hash) + "\n";
+            var headerLength = Encoding.ASCII.GetBytes(header, buffer);
+            payload.CopyTo(buffer.AsSpan(headerLength));
+            var length = (headerLength + payloadLength + Page) / Page * Page;
+            buffer.AsSpan(headerLength + payloadLength, length - headerLength - payloadLength).Fill((byte)'\n');
+            using var slot = File.OpenHandle(Path.Combine(_folder, Names[sequence % 2]), FileMode.OpenOrCreate, FileAccess.Write);
+            RandomAccess.Write(slot, buffer.AsSpan(0, length), 0);
+            RandomAccess.FlushToDisk(slot);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         _sequence = sequence;
     }
@@ -73,15 +84,23 @@ public sealed class RecordSlots
             || length > bytes.Length - end - 1)
             return null;
         var payload = bytes.AsSpan(end + 1, length);
-        if (!string.Equals(fields[2], Convert.ToHexString(Hash(sequence, payload)), StringComparison.Ordinal)) return null;
+        Span<byte> hash = stackalloc byte[HashLength];
+        Hash(sequence, payload, hash);
+        if (!string.Equals(fields[2], Convert.ToHexString(hash), StringComparison.Ordinal)) return null;
         return (sequence, Encoding.UTF8.GetString(payload));
     }
 
-    private static byte[] Hash(long sequence, ReadOnlySpan<byte> payload)
+    private const int HashLength = 16;
+
+    private static void Hash(long sequence, ReadOnlySpan<byte> payload, Span<byte> hash)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(BitConverter.GetBytes(sequence));
-        hash.AppendData(payload);
-        return hash.GetHashAndReset()[..16];
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> prefix = stackalloc byte[sizeof(long)];
+        BitConverter.TryWriteBytes(prefix, sequence);
+        sha.AppendData(prefix);
+        sha.AppendData(payload);
+        Span<byte> full = stackalloc byte[32];
+        sha.GetHashAndReset(full);
+        full[..HashLength].CopyTo(hash);
     }
 }
