@@ -255,7 +255,8 @@ public sealed class GameServerState : IDisposable
         catch
         {
             // A refused or failed command leaves the player as the last commit left it.
-            player.state = player.stateText is null ? null : json.Decode<GameState>(player.stateText);
+            // Read back rather than kept: a copy of every player's state text would outlive each command in memory.
+            player.state = LastCommit(player.folder, json)?.state;
             throw;
         }
         return answer;
@@ -301,7 +302,6 @@ public sealed class GameServerState : IDisposable
         public required string folder;
         public readonly object gate = new();
         public GameState? state;
-        public string? stateText;
         public string? sessionId;
         public Dictionary<string, string>? abValues;
         public string? version;
@@ -348,22 +348,20 @@ public sealed class GameServerState : IDisposable
                 }
                 if (entry is { Length: 2 }) Remember(player, entry[0], entry[1]);
             }
-        var (slots, text) = RecordSlots.Open(folder);
-        player.slots = slots;
-        if ((text ?? EarlierRecord(folder)) is { } recordText)
+        player.slots = RecordSlots.Open(folder).slots;
+        var json = RentCodec();
+        PlayerRecord? record;
+        try
         {
-            var json = RentCodec();
-            PlayerRecord record;
-            try
-            {
-                record = json.Decode<PlayerRecord>(recordText) ?? throw new InvalidDataException("The player record in " + folder + " is empty");
-                player.state = record.state;
-                player.stateText = record.state is null ? null : json.Encode(record.state);
-            }
-            finally
-            {
-                ReturnCodec(json);
-            }
+            record = LastCommit(folder, json);
+        }
+        finally
+        {
+            ReturnCodec(json);
+        }
+        if (record != null)
+        {
+            player.state = record.state;
             // A kill between the record and the log leaves the log one entry short: the record has it.
             if (record.key != null && !player.applied.ContainsKey(record.key)) Append(player, record.key, record.answer ?? "{}");
         }
@@ -379,7 +377,6 @@ public sealed class GameServerState : IDisposable
             .Append(",\"state\":").Append(stateText).Append('}');
         player.slots.Write(record.ToString());
         player.state = state;
-        player.stateText = stateText;
         if (key != null) Append(player, key, answer);
     }
 
@@ -414,18 +411,23 @@ public sealed class GameServerState : IDisposable
     {
         var json = RulesJson.CreateRoot();
         var playerFolder = Path.Combine(folder, "players", playerId);
-        if ((RecordSlots.Read(playerFolder).text ?? EarlierRecord(playerFolder)) is { } record) return json.Decode<PlayerRecord>(record)?.state;
+        if (LastCommit(playerFolder, json) is { } record) return record.state;
         var preferences = new MemoryLocalStorage();
         preferences.SetString(OfflineSaveStorage.PlayerIDKey, playerId);
         var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new DiskDataFolder(playerFolder), preferences);
         return storage.Exists() ? storage.Load() : null;
     }
 
-    /// <summary>The record as servers before the slots kept it, one file replaced whole; the slots take over at the next command.</summary>
-    private static string? EarlierRecord(string playerFolder)
+    /// <summary>
+    /// The player's record as the last command left it; null when none was made. Servers before the slots kept it in
+    /// one file replaced whole, which is read until the next command writes the slots.
+    /// </summary>
+    private static PlayerRecord? LastCommit(string playerFolder, IJSON json)
     {
-        var path = Path.Combine(playerFolder, EarlierRecordFile);
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        var earlier = Path.Combine(playerFolder, EarlierRecordFile);
+        var text = RecordSlots.Read(playerFolder).text ?? (File.Exists(earlier) ? File.ReadAllText(earlier) : null);
+        if (text is null) return null;
+        return json.Decode<PlayerRecord>(text) ?? throw new InvalidDataException("The player record in " + playerFolder + " is empty");
     }
 
     private static byte[] LoadOrCreateKey(string path)
