@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brask.Game.Services.Content;
 using Brask.NewTransport;
 using Platform.Engine;
 using R3;
@@ -29,7 +30,7 @@ public sealed class LegacyLibraryHttpOperation : IHttpOperation
         _timeout = timeout;
         if (request.method != "POST")
             throw new NotSupportedException("Not implemented the use of " + LibraryHttpAgent.LibraryName + " with method " + request.method);
-        _request = new HttpLibraryRequest(new Uri(request.url), HttpLibraryMethod.Post, OnRequestFinished);
+        _request = new HttpLibraryRequest(request.url, HttpMethod.Post, OnRequestFinished);
         foreach (var (name, value) in request.headers) _request.AddHeader(name, value);
         if (request.body is { } body)
         {
@@ -40,7 +41,7 @@ public sealed class LegacyLibraryHttpOperation : IHttpOperation
         _request.DisableCache = true;
         var deadline = DateTime.UtcNow.Ticks + TimeSpan.FromSeconds(timeout).Ticks;
         _frames = Observable.EveryUpdate(World.Current.UpdateFrames).Subscribe(_ => Frame(deadline));
-        _request.Send();
+        _ = _request.Send();
     }
 
     public IHttpRequest originalRequest => _originalRequest;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Brask.Game.Services.Content;
 
 namespace Brask.NewTransport;
 
@@ -11,7 +12,7 @@ namespace Brask.NewTransport;
 public sealed class LibraryHttpAgent : IHttpAgent
 {
     /// <summary>The library's name, in the errors it causes.</summary>
-    public const string LibraryName = nameof(HttpLibrary);
+    public const string LibraryName = "HttpLibrary";
 
     private readonly ConcurrentDictionary<HttpLibraryRequest, TaskCompletionSource<IHttpResponse>> _queuedRequests = new();
 
@@ -25,25 +26,18 @@ public sealed class LibraryHttpAgent : IHttpAgent
         var requestSource = new CancellationTokenSource();
         var registration = ct.Register(() =>
         {
-            TryCancel(watchdogSource);
-            TryCancel(requestSource);
+            HttpExchange.TryCancel(watchdogSource);
+            HttpExchange.TryCancel(requestSource);
             completion.TrySetCanceled(ct);
         });
         try
         {
             if (timeout is { } limit) library.Timeout = limit;
             var exchange = Exchange(library, requestSource.Token);
-            if (timeout is { } wait)
-            {
-                var watchdog = Watchdog(library, request.url, wait, watchdogSource.Token);
-                if (await Task.WhenAny(exchange, watchdog).ConfigureAwait(true) == watchdog && watchdog.IsFaulted)
-                {
-                    _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
-                    await watchdog.ConfigureAwait(true);
-                }
-                TryCancel(watchdogSource);
-            }
-            return await exchange.ConfigureAwait(true);
+            if (timeout is not { } wait) return await exchange.ConfigureAwait(true);
+            var answer = await HttpExchange.Within(exchange, Watchdog(library, request.url, wait, watchdogSource.Token)).ConfigureAwait(true);
+            HttpExchange.TryCancel(watchdogSource);
+            return answer;
         }
         finally
         {
@@ -59,7 +53,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
     {
         if (request.method != "POST")
             throw new NotSupportedException("Not implemented the use of " + LibraryName + " with HTTP method " + request.method);
-        var library = new HttpLibraryRequest(new Uri(request.url), HttpLibraryMethod.Post, OnRequestFinished) { DisableCache = true, IsCookiesEnabled = false };
+        var library = new HttpLibraryRequest(request.url, HttpMethod.Post, OnRequestFinished) { DisableCache = true, IsCookiesEnabled = false };
         foreach (var (name, value) in request.headers) library.AddHeader(name, value);
         if (request.body is { } body)
         {
@@ -73,7 +67,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
     {
         if (!_queuedRequests.TryGetValue(library, out var completion) || completion.Task.IsCompleted)
             throw new InvalidProgramException("The " + LibraryName + " request is not queued, or it was answered before it was sent");
-        library.Send();
+        _ = library.Send();
         try
         {
             return await completion.Task.WaitAsync(token).ConfigureAwait(true);
@@ -82,13 +76,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
         {
             // The library is told on the main thread, once the frame that cancelled has ended.
             await BraskBehaviour.GetInstance().WrapInTask(null).ConfigureAwait(true);
-            try
-            {
-                library.Abort();
-            }
-            catch
-            {
-            }
+            library.AbortCarefully();
             throw;
         }
     }
@@ -132,7 +120,7 @@ public sealed class LibraryHttpAgent : IHttpAgent
             case HttpLibraryRequestState.Aborted:
                 throw new OperationCanceledException(LibraryName + " request status " + library.State);
             case HttpLibraryRequestState.ConnectionTimedOut or HttpLibraryRequestState.TimedOut:
-                throw new TimeoutException(LibraryName + " request status " + library.State + ", url " + library.Uri);
+                throw new TimeoutException(LibraryName + " request status " + library.State + ", url " + library.Url);
             default:
                 throw new NotSupportedException("Not implemented " + LibraryName + " request status " + library.State);
         }
@@ -151,16 +139,5 @@ public sealed class LibraryHttpAgent : IHttpAgent
                                                      + string.Join(",", values)),
             };
         return single;
-    }
-
-    private static void TryCancel(CancellationTokenSource source)
-    {
-        try
-        {
-            if (!source.IsCancellationRequested) source.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
     }
 }
