@@ -301,7 +301,7 @@ public sealed class GameplayTests
         Assert.Equal(steppedTo, state.timestampSimMS);
         // The fatal-error window's button leaves with the failure.
         session.StepUntil(() => session.Root.exceptions.CurrentValue is not null, "the fatal-error window");
-        session.Scope.Resolve<ExitFromGame>()();
+        session.BetweenFrames(() => session.Scope.Resolve<ExitFromGame>()());
         session.StepUntil(() => play.IsCompleted, "the end of play after the failure");
         Assert.IsType<GameplayException>(play.Exception!.InnerException);
     }
