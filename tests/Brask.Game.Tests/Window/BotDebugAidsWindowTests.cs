@@ -45,19 +45,12 @@ public sealed class BotDebugAidsWindowTests : IDisposable
         Assert.Contains("Bot aids: navigation mesh shown", shown);
         Assert.Contains("Bot aids: fields of view listed", shown);
         // Each bot's line on the debug panel: what its head sees, or nothing.
-        Assert.Matches(@"fov bot \d+: (sees \d+ at [0-9.]+|sees nothing)", LastScreenTexts(shown));
+        Assert.Matches(@"fov bot \d+: (sees \d+ at [0-9.]+|sees nothing)", GameProcess.LastScreenTexts(shown));
 
         var (after, removed) = Run(off: true);
         Assert.Contains("Bot aids: navigation mesh removed", removed);
         Assert.Contains("Bot aids: fields of view removed", removed);
-        Assert.DoesNotContain("fov bot", LastScreenTexts(removed));
+        Assert.DoesNotContain("fov bot", GameProcess.LastScreenTexts(removed));
         Assert.True(on > 20000 && after * 4 < on, $"white floor pixels: {on} with the mesh shown, {after} after it was removed\n{shown}");
-    }
-
-    private static string LastScreenTexts(string output)
-    {
-        var line = output.Split('\n').LastOrDefault(l => l.Contains("Screen texts: ", StringComparison.Ordinal));
-        Assert.True(line is not null, $"no texts were logged\n{output}");
-        return line;
     }
 }
