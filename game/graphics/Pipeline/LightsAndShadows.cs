@@ -284,7 +284,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
         var gpu = Gpu.Current;
         gpu.SetTarget(_shadowRT);
         gpu.SetViewport(0, 0, _atlasSize, _atlasSize);
-        gpu.Clear(true, true, Vector4.One);
+        gpu.Clear(true, false, Vector4.One);
         foreach (var tile in _activeShadows)
         {
             if (tile.IsDirectional) ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
@@ -381,6 +381,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
         ShaderGlobals.SetInt(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID, dirs);
         ShaderGlobals.SetInt(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID, spots);
         ShaderGlobals.SetInt(ShaderConstants.POINT_LIGHTS_COUNT_SHADER_ID, points);
+        PipelineShaders.SelectLightCounts(dirs, spots, points);
         if (dirs > 0)
         {
             ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_DIRECTION_SHADER_ID, _dirLightDir);
