@@ -21,7 +21,9 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Warning);
-        R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow);
+        // A minimised window keeps running frames (Raylib would wait for events inside the frame until it is restored),
+        // so the game sees the minimise as its pause while it lasts, and the restore as its resume.
+        R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.AlwaysRunWindow);
         R.Raylib.InitWindow(width, height, title);
         if (!R.Raylib.IsWindowReady())
         {

@@ -381,6 +381,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
         ShaderGlobals.SetInt(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID, dirs);
         ShaderGlobals.SetInt(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID, spots);
         ShaderGlobals.SetInt(ShaderConstants.POINT_LIGHTS_COUNT_SHADER_ID, points);
+        PipelineShaders.SelectLightCounts(dirs, spots, points);
         if (dirs > 0)
         {
             ShaderGlobals.SetVectorArray(ShaderConstants.DIR_LIGHT_DIRECTION_SHADER_ID, _dirLightDir);

@@ -373,7 +373,9 @@ public sealed class PipelineBase : IDisposable
 
     private void DrawRenderer(MeshRenderer renderer, Material? material)
     {
-        Gpu.Current.DrawMesh(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, MaterialFor(material), 0);
+        var gpu = MaterialFor(material);
+        PipelineShaders.SelectSurface(gpu.GetFloat("_Unlit") > 0.5f, gpu.GetFloat(GlossinessProperty) > 0f);
+        Gpu.Current.DrawMesh(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, gpu, 0);
         DrawCalls++;
     }
 

@@ -24,24 +24,45 @@ public static class PipelineShaders
         }
         """;
 
+    // The light counts, the unlit switch and the mirror are compiled in rather than tested per pixel: a software
+    // rasteriser runs every branch of a shader for every pixel, so a loop over both slots of a kind would pay an absent
+    // light's shadow taps, and an unlit or matt surface the whole lighting or the reflection lookup.
     private const string LitFragment = """
+        #if defined(BRASK_DIR_LIGHTS_2)
+        #define DIR_LIGHTS 2
+        #elif defined(BRASK_DIR_LIGHTS_1)
+        #define DIR_LIGHTS 1
+        #else
+        #define DIR_LIGHTS 0
+        #endif
+        #if defined(BRASK_SPOT_LIGHTS_2)
+        #define SPOT_LIGHTS 2
+        #elif defined(BRASK_SPOT_LIGHTS_1)
+        #define SPOT_LIGHTS 1
+        #else
+        #define SPOT_LIGHTS 0
+        #endif
+        #if defined(BRASK_POINT_LIGHTS_2)
+        #define POINT_LIGHTS 2
+        #elif defined(BRASK_POINT_LIGHTS_1)
+        #define POINT_LIGHTS 1
+        #else
+        #define POINT_LIGHTS 0
+        #endif
         in vec3 worldPosition;
         in vec3 worldNormal;
         out vec4 finalColor;
         uniform vec4 _Color;
-        uniform float _Unlit;
         uniform vec4 _GlossyEnvironmentColor;
         uniform sampler2D unity_SpecCube0;
         uniform vec4 _WorldSpaceCameraPos;
         uniform float _Glossiness;
-        uniform float _dirLightsCount;
         uniform vec4 _dirLightDir[2];
         uniform vec4 _dirLightCol[2];
         uniform vec4 _dirLightSph[8];
         uniform mat4 _dirLightMat[8];
         uniform sampler2D _staticShadowMap;
         uniform mat4 _staticShadowMatrix;
-        uniform float _spotLightsCount;
         uniform vec4 _spotLightPos[2];
         uniform vec4 _spotLightDir[2];
         uniform vec4 _spotLightCol[2];
@@ -49,7 +70,6 @@ public static class PipelineShaders
         uniform mat4 _spotLightMat[2];
         uniform mat4 _spotLightCookieMat[2];
         uniform sampler2D _spotLightCookieTex;
-        uniform float _pointLightsCount;
         uniform vec4 _pointLightPos[2];
         uniform vec4 _pointLightCol[2];
         uniform vec4 _pointLightAtn[2];
@@ -88,16 +108,19 @@ public static class PipelineShaders
 
         float shadow(mat4 m, float bias) { return sampleShadow(_dynamicShadowMap, m, _shadowMapParams.x, bias); }
 
-        // The cascade whose sphere holds the point; beyond the last one, no shadow.
+        // The first cascade whose sphere holds the point; beyond the last one, no shadow. The cascade is found
+        // before any tap, so only its own taps are taken.
         float dirShadow(int k)
         {
-            for (int c = 0; c < 4; c++)
+            int cascade = 4;
+            for (int c = 3; c >= 0; c--)
             {
                 vec4 sph = _dirLightSph[k * 4 + c];
                 vec3 d = worldPosition - sph.xyz;
-                if (dot(d, d) < sph.w) return shadow(_dirLightMat[k * 4 + c], _shadowMapDepthBias.x);
+                if (dot(d, d) < sph.w) cascade = c;
             }
-            return 1.0;
+            if (cascade > 3) return 1.0;
+            return shadow(_dirLightMat[k * 4 + min(cascade, 3)], _shadowMapDepthBias.x);
         }
 
         // The cube face by the largest axis from the light, in the order +x, -x, +y, -y, +z, -z.
@@ -110,12 +133,13 @@ public static class PipelineShaders
 
         void main()
         {
-            if (_Unlit > 0.5) { finalColor = _Color; return; }
+        #ifdef BRASK_UNLIT
+            finalColor = _Color;
+        #else
             vec3 n = normalize(worldNormal);
             vec3 light = _GlossyEnvironmentColor.rgb;
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < DIR_LIGHTS; i++)
             {
-                if (float(i) >= _dirLightsCount) break;
                 float facing = dot(n, _dirLightDir[i].xyz);
                 // A surface turned away gets nothing from the light: its shadow taps would only be multiplied by zero.
                 if (facing <= 0.0) continue;
@@ -126,9 +150,8 @@ public static class PipelineShaders
         #endif
                 light += c * lit;
             }
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < SPOT_LIGHTS; i++)
             {
-                if (float(i) >= _spotLightsCount) break;
                 vec3 d = _spotLightPos[i].xyz - worldPosition;
                 float dist2 = dot(d, d);
                 vec3 l = normalize(d);
@@ -145,9 +168,8 @@ public static class PipelineShaders
                 if (_spotLightCol[i].w > 0.5) c *= shadow(_spotLightMat[i], _shadowMapDepthBias.z * 4.0);
                 light += c;
             }
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                if (float(i) >= _pointLightsCount) break;
                 vec3 d = _pointLightPos[i].xyz - worldPosition;
                 float atten = clamp(_pointLightAtn[i].x * dot(d, d) + _pointLightAtn[i].y, 0.0, 1.0);
                 float reach = atten * max(dot(n, normalize(d)), 0.0);
@@ -158,14 +180,14 @@ public static class PipelineShaders
             // The scene's reflection, a latitude-longitude picture, seen along the view reflected off the surface;
             // the ambient colour's alpha is its intensity.
             vec3 reflected = vec3(0.0);
-            if (_Glossiness > 0.0)
-            {
-                vec3 r = reflect(normalize(worldPosition - _WorldSpaceCameraPos.xyz), n);
-                vec2 lookup = vec2(atan(r.x, r.z) / 6.2831853 + 0.5, asin(clamp(r.y, -1.0, 1.0)) / 3.1415927 + 0.5);
-                reflected = texture(unity_SpecCube0, lookup).rgb * _GlossyEnvironmentColor.a * _Glossiness;
-            }
+        #ifdef BRASK_GLOSSY
+            vec3 r = reflect(normalize(worldPosition - _WorldSpaceCameraPos.xyz), n);
+            vec2 lookup = vec2(atan(r.x, r.z) / 6.2831853 + 0.5, asin(clamp(r.y, -1.0, 1.0)) / 3.1415927 + 0.5);
+            reflected = texture(unity_SpecCube0, lookup).rgb * _GlossyEnvironmentColor.a * _Glossiness;
+        #endif
             // A glossy surface gives up some of its diffuse light for what it mirrors; glossiness 0 mirrors nothing.
             finalColor = vec4(_Color.rgb * light * (1.0 - 0.5 * _Glossiness) + reflected, _Color.a);
+        #endif
         }
         """;
 
@@ -335,6 +357,39 @@ public static class PipelineShaders
         """;
 
     public static readonly GpuShader Lit = new("Brask/Pipeline/Lit", new GpuShaderPass("braskRegular", LitVertex, LitFragment));
+
+    /// <summary>The lit program's variant for an unlit colour, and for a surface that mirrors the scene.</summary>
+    public const string UnlitKeyword = "BRASK_UNLIT", GlossyKeyword = "BRASK_GLOSSY";
+
+    private static readonly string[][] LightCountKeywords =
+    [
+        ["BRASK_DIR_LIGHTS_1", "BRASK_DIR_LIGHTS_2"],
+        ["BRASK_SPOT_LIGHTS_1", "BRASK_SPOT_LIGHTS_2"],
+        ["BRASK_POINT_LIGHTS_1", "BRASK_POINT_LIGHTS_2"],
+    ];
+
+    /// <summary>Selects the lit program's variant for the numbers of directional, spot and point lights (0 to 2 each).</summary>
+    public static void SelectLightCounts(int dirs, int spots, int points)
+    {
+        Span<int> counts = [dirs, spots, points];
+        for (var kind = 0; kind < LightCountKeywords.Length; kind++)
+            for (var n = 1; n <= LightCountKeywords[kind].Length; n++)
+                SetKeyword(LightCountKeywords[kind][n - 1], counts[kind] == n);
+    }
+
+    /// <summary>Selects the lit program's variant for one material: unlit, or lit with or without the mirror.</summary>
+    public static void SelectSurface(bool unlit, bool glossy)
+    {
+        SetKeyword(UnlitKeyword, unlit);
+        SetKeyword(GlossyKeyword, !unlit && glossy);
+    }
+
+    /// <summary>Turns a global keyword on or off.</summary>
+    internal static void SetKeyword(string keyword, bool on)
+    {
+        if (on) ShaderGlobals.EnableKeyword(keyword);
+        else ShaderGlobals.DisableKeyword(keyword);
+    }
 
     public static readonly GpuShader ShadowCaster = new("Brask/Pipeline/ShadowCaster", new GpuShaderPass("ShadowCaster", DepthVertex, DepthFragment));
 

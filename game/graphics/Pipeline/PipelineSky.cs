@@ -40,8 +40,6 @@ public static class PipelineSky
         uniform vec4 _HorizonColor;
         uniform vec4 _GroundColor;
         uniform float _Exposure;
-        uniform float _skyMode;
-        uniform float _skyDecode;
         uniform sampler2D _skyPanorama;
         """ + Brask.Game.Graphics.Scene.CubeRenderTexture.SamplingGlsl(FacePropertyPrefix) + PipelineShaders.SrgbCurves + """
         void main()
@@ -50,15 +48,19 @@ public static class PipelineSky
             vec4 farPoint = _skyClipToWorld * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
             vec3 d = normalize(farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w);
             float y = d.y;
-            vec3 c;
-            if (_skyMode > 1.5)
-                c = texture(_skyPanorama, vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(y, -1.0, 1.0)) / 3.1415927 + 0.5)).rgb;
-            else if (_skyMode > 0.5)
-                c = cube(d);
-            else
-                c = y >= 0.0 ? mix(_HorizonColor.rgb, _SkyColor.rgb, sqrt(y)) : mix(_HorizonColor.rgb, _GroundColor.rgb, min(-y * 4.0, 1.0));
+            // The mode and the decode are compiled in (the mode's keyword beside "_skyMode"): a software rasteriser
+            // would otherwise sample the panorama and all six faces for every pixel, whichever mode is drawn.
+        #if defined(BRASK_SKY_PICTURE)
+            vec3 c = texture(_skyPanorama, vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(y, -1.0, 1.0)) / 3.1415927 + 0.5)).rgb;
+        #elif defined(BRASK_SKY_CUBE)
+            vec3 c = cube(d);
+        #else
+            vec3 c = y >= 0.0 ? mix(_HorizonColor.rgb, _SkyColor.rgb, sqrt(y)) : mix(_HorizonColor.rgb, _GroundColor.rgb, min(-y * 4.0, 1.0));
+        #endif
+        #ifdef BRASK_SKY_DECODE
             // Texels stored as authored in a plain texture, read by a linear pipeline.
-            if (_skyDecode > 0.5) c = srgbToLinear(c);
+            c = srgbToLinear(c);
+        #endif
             finalColor = vec4(c * _Exposure, 1.0);
         }
         """;
@@ -135,7 +137,14 @@ public static class PipelineSky
         }
         Matrix4x4.Invert(view * projection, out var clipToWorld);
         target.SetMatrix(ClipToWorldProperty, clipToWorld);
+        var mode = target.GetFloat(ModeProperty);
+        PipelineShaders.SetKeyword(CubeKeyword, mode == Cube);
+        PipelineShaders.SetKeyword(PictureKeyword, mode == Picture);
+        PipelineShaders.SetKeyword(DecodeKeyword, target.GetFloat(DecodeProperty) > 0.5f);
     }
+
+    /// <summary>The sky program's variants: the mode drawn and the decode of plain texels.</summary>
+    public const string CubeKeyword = "BRASK_SKY_CUBE", PictureKeyword = "BRASK_SKY_PICTURE", DecodeKeyword = "BRASK_SKY_DECODE";
 
     private static (Vector4 Sky, Vector4 Horizon, Vector4 Ground, float Exposure) Colors(Material? sky)
     {

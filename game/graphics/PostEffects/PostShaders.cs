@@ -255,6 +255,8 @@ public static class PostShaders
             vec4 distortion = texture(_DistortionTex, p);
             p += (distortion.rg - vec2(128.0 / 255.0)) * _DistortionFactor * distortion.a;
         #endif
+            // The blur replaces the colour gathered so far: with it on, the taps before it would be thrown away.
+        #ifndef BLUR_ENABLED
             vec4 color = source(p);
         #ifdef CHROMATIC_ABERRATION_ENABLED
             vec2 shift = (p - 0.5) * _ChromaticAberration / size.x;
@@ -273,8 +275,8 @@ public static class PostShaders
             for (int i = 1; i < 8; i++) moving += source(p - velocity * float(i) / 7.0);
             color = moving / 8.0;
         #endif
-        #ifdef BLUR_ENABLED
-            color = texture(_BlurTexture, cellUv(p, _BlurTexture_ST, vec2(textureSize(_BlurTexture, 0))));
+        #else
+            vec4 color = texture(_BlurTexture, cellUv(p, _BlurTexture_ST, vec2(textureSize(_BlurTexture, 0))));
         #endif
         #if defined(DEPTH_OF_FIELD_ENABLED) || defined(DEPTH_OF_FIELD_DEBUG_ENABLED)
             vec4 blurred = texture(_DoFBlurTexture, cellUv(p, _DoFBlurTexture_ST, vec2(textureSize(_DoFBlurTexture, 0))));

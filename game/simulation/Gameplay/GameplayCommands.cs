@@ -120,10 +120,9 @@ public static class GameplayCommands
         var input = Platform.Engine.World.Current.Input;
         var lifecycle = Platform.Engine.World.Current.Lifecycle;
         var pKey = Observable.EveryUpdate().Select(_ => input.GetKeyDown(Key.P)).DistinctUntilChanged().Where(down => down).Select(_ => Unit.Default);
-        // Going to the background and coming back both count; so does losing the window's focus on the desktop.
-        var pause = Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h).Select(_ => Unit.Default);
-        var focus = Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h).Where(has => !has).Select(_ => Unit.Default);
-        hud.Add(Observable.Merge(pKey, pause, focus).Subscribe(_ => show(CancellationToken.None)));
+        // Going to the background and coming back both count.
+        var pause = GameSuspendResumeHandler.BackgroundChanges(lifecycle).Select(_ => Unit.Default);
+        hud.Add(Observable.Merge(pKey, pause).Subscribe(_ => show(CancellationToken.None)));
         return hud;
     }
 

@@ -15,6 +15,7 @@ using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
 using Brask.Reference;
+using Brask.Rules.Time;
 using Ostra.DI;
 using Platform.Engine;
 
@@ -97,7 +98,8 @@ public sealed record GameplayServices(
     BackButtonHandler backButtonHandler,
     GameplaySceneLoader sceneLoader,
     int dialogCloseTimeout,
-    bool developmentBuild = false);
+    bool developmentBuild = false,
+    IDeviceClock? deviceClock = null);
 
 /// <summary>Loads a lockstep gameplay into a container of its own; at most one at a time.</summary>
 public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
@@ -191,6 +193,7 @@ public sealed class GameplayFactoryAsync : IGameplayFactoryAsync, IDisposable
         scope.SetContext(v.backButtonHandler).ExternallyOwned();
         scope.SetContext("DialogCloseTimeout", v.dialogCloseTimeout).ExternallyOwned();
         scope.SetContext(GameplayRegistrator.DevelopmentBuildKey, v.developmentBuild).ExternallyOwned();
+        scope.SetContext(v.deviceClock ?? SystemDeviceClock.Instance).ExternallyOwned();
         _extraContext?.Invoke(scope);
     }
 

@@ -10,6 +10,7 @@ using Brask.Game.Services.Sound;
 using Brask.Game.Simulation.Hud;
 using Brask.Game.Simulation.Loop;
 using Brask.Game.Simulation.Views;
+using Brask.Rules.Time;
 using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Collections;
@@ -187,7 +188,7 @@ public static class GameplayRegistrator
         c.Register<IGameplayPerformanceEvaluator>(s => s.Resolve<GameplayPerformanceEvaluator>()).ReuseScope();
         c.Register<ShowFatalError>(s => exception => GameplayCommands.ShowFatal(s, exception));
         c.Register<ShowGameplaySettings>(s => GameplayCommands.CreateSettingsCommand(s)).ReuseScope();
-        c.Register<IGameSuspendResumeHandler>(_ => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle)).ReuseScope();
+        c.Register<IGameSuspendResumeHandler>(s => new GameSuspendResumeHandler(Platform.Engine.World.Current.Lifecycle, s.Resolve<IDeviceClock>())).ReuseScope();
         // One per battle for the cheat panel's log browser; nothing resolves it.
         c.Register(_ => new Brask.Game.Debug.CheatTree.LoggerCollectionViewModel()).ReuseScope();
         c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();

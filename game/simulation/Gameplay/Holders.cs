@@ -3,6 +3,7 @@ using Brask.Game.Meta.Scope;
 using Brask.Ivra;
 using Brask.Pooling;
 using Brask.Rules.Match;
+using Brask.Rules.Time;
 using Brask.Simulation;
 using Platform.Engine;
 using R3;
@@ -130,27 +131,52 @@ public interface IGameSuspendResumeHandler
 public sealed class GameSuspendResumeHandler : WithCompositeDisposable, IGameSuspendResumeHandler
 {
     private readonly Subject<long> _resume = new();
-    private readonly Func<DateTime> _utcNow;
+    private readonly IDeviceClock _clock;
     private DateTime _suspendTime = DateTime.MaxValue;
 
-    public GameSuspendResumeHandler(AppLifecycle lifecycle, Func<DateTime>? utcNow = null)
+    public GameSuspendResumeHandler(AppLifecycle lifecycle, IDeviceClock clock)
     {
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _clock = clock;
         _resume.AddTo(this);
-        lifecycle.PauseChanged += OnPause;
-        Disposable.Create(() => lifecycle.PauseChanged -= OnPause).AddTo(this);
+        BackgroundChanges(lifecycle).Subscribe(OnPause).AddTo(this);
     }
 
     public Observable<long> resume => _resume;
+
+    /// <summary>
+    /// The application's pause state on the desktop: in the background while the window is minimised or another
+    /// window holds the focus, as a phone's app is while another one is in front. Gives each change (true on leaving,
+    /// false on coming back), so minimising the focused window leaves once and comes back once.
+    /// </summary>
+    public static Observable<bool> BackgroundChanges(AppLifecycle lifecycle) => Observable.Create<bool>(observer =>
+    {
+        var away = IsAway(lifecycle);
+        void Changed(bool _)
+        {
+            var now = IsAway(lifecycle);
+            if (now == away) return;
+            away = now;
+            observer.OnNext(now);
+        }
+        lifecycle.PauseChanged += Changed;
+        lifecycle.FocusChanged += Changed;
+        return Disposable.Create(() =>
+        {
+            lifecycle.PauseChanged -= Changed;
+            lifecycle.FocusChanged -= Changed;
+        });
+    });
+
+    private static bool IsAway(AppLifecycle lifecycle) => lifecycle.IsPaused || !lifecycle.HasFocus;
 
     private void OnPause(bool paused)
     {
         if (paused)
         {
-            _suspendTime = _utcNow();
+            _suspendTime = _clock.UtcNow;
             return;
         }
-        _resume.OnNext((long)(_utcNow() - _suspendTime).TotalSeconds);
+        _resume.OnNext((long)(_clock.UtcNow - _suspendTime).TotalSeconds);
         _suspendTime = DateTime.MaxValue;
     }
 }

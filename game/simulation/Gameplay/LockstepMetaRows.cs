@@ -62,5 +62,6 @@ public static class LockstepMetaRows
         s.Resolve<BackButtonHandler>(),
         s.Resolve<GameplaySceneLoader>(),
         s.Resolve<int>("DialogCloseTimeout"),
-        s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild);
+        s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild,
+        s.ResolveOrDefault<Brask.Rules.Time.IDeviceClock>());
 }

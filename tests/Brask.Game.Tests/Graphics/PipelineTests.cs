@@ -432,6 +432,45 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
     }
 
+    private static readonly string[] LightCountKeywords =
+        ["BRASK_DIR_LIGHTS_1", "BRASK_DIR_LIGHTS_2", "BRASK_SPOT_LIGHTS_1", "BRASK_SPOT_LIGHTS_2", "BRASK_POINT_LIGHTS_1", "BRASK_POINT_LIGHTS_2"];
+
+    // The lit program loops over exactly the lights set up: a keyword left from an earlier draw would drop a light or
+    // light a surface with a slot's stale values.
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("d", "BRASK_DIR_LIGHTS_1")]
+    [InlineData("spp", "BRASK_SPOT_LIGHTS_1 BRASK_POINT_LIGHTS_2")]
+    [InlineData("dddss", "BRASK_DIR_LIGHTS_2 BRASK_SPOT_LIGHTS_2")]
+    [InlineData("ppp", "BRASK_POINT_LIGHTS_2")]
+    public void The_lit_variant_follows_the_lights_set_up_at_most_two_of_a_kind(string kinds, string keywords)
+    {
+        var lights = kinds.Select((k, i) => Light("L" + i, k switch { 'd' => PipelineLightType.Directional, 's' => PipelineLightType.Spot, _ => PipelineLightType.Point })).ToList();
+        using var service = new LightsAndShadows(new ShadowConfig());
+        foreach (var keyword in LightCountKeywords) ShaderGlobals.EnableKeyword(keyword);
+        service.SetupLights(Cam("Cam"), lights);
+        Assert.Equal(keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries), LightCountKeywords.Where(ShaderGlobals.IsKeywordEnabled));
+    }
+
+    [Theory]
+    [InlineData("Standard", 0f, false, false)]
+    [InlineData("Standard", 0.6f, false, true)]
+    [InlineData("Unlit/Color", 0.6f, true, false)]
+    public void Each_surface_draws_with_the_lit_variant_of_its_material(string shader, float glossiness, bool unlit, bool glossy)
+    {
+        var camera = Cam("Cam");
+        var box = Caster("Box", new Vector3(0, 0, 3));
+        box.SharedMaterial = new Material(shader, "Surface");
+        box.SharedMaterial.SetFloat(PipelineBase.GlossinessProperty, glossiness);
+        using var pipeline = Pipeline();
+        // Left on by an earlier draw.
+        PipelineShaders.SelectSurface(unlit: true, glossy: true);
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Contains("mesh Box Brask/Pipeline/Lit#0", _gpu.Calls);
+        Assert.Equal(unlit, ShaderGlobals.IsKeywordEnabled(PipelineShaders.UnlitKeyword));
+        Assert.Equal(glossy, ShaderGlobals.IsKeywordEnabled(PipelineShaders.GlossyKeyword));
+    }
+
     [Theory]
     [InlineData(1, 0, 0x1_0000_0000UL)]
     [InlineData(1, 2, 0x1_0000_0002UL)]
@@ -745,6 +784,10 @@ public sealed class PipelineTests : IDisposable
         Assert.True(Vector4.Distance(new Vector4(0.2140411f, 0.0331048f, 1f, 0.25f), _gpu.LastClearColor) < 1e-5f, $"cleared to {_gpu.LastClearColor}");
     }
 
+    // The sky program's variant: the cube, the picture, the decode of plain texels (the gradient when neither mode).
+    private static (bool Cube, bool Picture, bool Decode) SkyVariant() => (ShaderGlobals.IsKeywordEnabled(PipelineSky.CubeKeyword),
+        ShaderGlobals.IsKeywordEnabled(PipelineSky.PictureKeyword), ShaderGlobals.IsKeywordEnabled(PipelineSky.DecodeKeyword));
+
     [Fact]
     public void The_sky_draws_the_materials_cube_else_its_picture_else_the_gradient()
     {
@@ -761,16 +804,19 @@ public sealed class PipelineTests : IDisposable
         // The cube wins over the picture; its faces are plain targets of authored colours, so a linear sky decodes them.
         PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Linear);
         Assert.Equal(PipelineSky.Cube, device.GetFloat(PipelineSky.ModeProperty));
+        Assert.Equal((true, false, true), SkyVariant());
         Assert.Equal(cube.Faces, Enumerable.Range(0, 6).Select(i => device.GetTexture(PipelineSky.FacePropertyPrefix + i)));
         Assert.Null(device.GetTexture(PipelineSky.PanoramaProperty));
         Assert.Equal(1f, device.GetFloat(PipelineSky.DecodeProperty));
         PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Gamma);
         Assert.Equal(0f, device.GetFloat(PipelineSky.DecodeProperty));
+        Assert.Equal((true, false, false), SkyVariant());
 
         // Without the cube, the picture: the device decodes its upload itself, and no face stays bound.
         Brask.Game.Graphics.Scene.MaterialCubeTextures.Set(starry, PipelineSky.CubeTextureProperty, null);
         PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Linear);
         Assert.Equal(PipelineSky.Picture, device.GetFloat(PipelineSky.ModeProperty));
+        Assert.Equal((false, true, false), SkyVariant());
         Assert.Same(uploaded, device.GetTexture(PipelineSky.PanoramaProperty));
         Assert.All(Enumerable.Range(0, 6), i => Assert.Null(device.GetTexture(PipelineSky.FacePropertyPrefix + i)));
         Assert.Equal(0f, device.GetFloat(PipelineSky.DecodeProperty));
@@ -779,6 +825,7 @@ public sealed class PipelineTests : IDisposable
         starry.SetTexture(PipelineSky.PictureProperty, null);
         PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Linear);
         Assert.Equal(PipelineSky.Gradient, device.GetFloat(PipelineSky.ModeProperty));
+        Assert.Equal((false, false, false), SkyVariant());
         Assert.Null(device.GetTexture(PipelineSky.PanoramaProperty));
         Assert.True(Vector4.Distance(ColorSpaces.ToLinear(PipelineSky.DefaultGround).ToVector4(), device.GetVector(PipelineSky.GroundColorProperty)) < 1e-6f);
         PipelineSky.Apply(device, starry, Matrix4x4.Identity, Matrix4x4.Identity, Upload, ColorSpace.Gamma);

@@ -169,12 +169,12 @@ public sealed class GameplayTests
         var settings = session.Scope.Resolve<ShowGameplaySettings>();
         var hud = session.Scope.Resolve<IHudModel>();
         session.Root.failNextDialog = true;
-        settings(CancellationToken.None);
+        session.BetweenFrames(() => settings(CancellationToken.None));
         session.World.Step(3, LockstepSession.FrameSeconds);
         Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
         // The view model and the freeze handle went with the failure.
         Assert.False(hud.isTimeFreezed);
-        settings(CancellationToken.None);
+        session.BetweenFrames(() => settings(CancellationToken.None));
         session.World.Step(10, LockstepSession.FrameSeconds);
         Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
     }
@@ -203,8 +203,12 @@ public sealed class GameplayTests
         var persistent = session.Scope.Resolve<Brask.Game.Ui.IPersistentSettings>();
         persistent.fps.Value = 45;
         var hud = session.Scope.Resolve<IHudModel>();
-        settings(CancellationToken.None);
-        settings(CancellationToken.None);
+        // From the main thread, as the key P and the back key call them: what they await resumes there.
+        session.BetweenFrames(() =>
+        {
+            settings(CancellationToken.None);
+            settings(CancellationToken.None);
+        });
         session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog");
         Assert.Single(session.Root.dialogs.Where(d => d.dialog is GameplaySettingsViewModel));
         Assert.True(hud.isTimeFreezed);
@@ -216,11 +220,49 @@ public sealed class GameplayTests
         session.World.Step(30, LockstepSession.FrameSeconds);
         Assert.Equal(frozen, holder.PullCurrentWorldState().timestampSimMS);
 
+        ExitThroughTheSettings(session, play);
+        Assert.False(hud.isTimeFreezed);
+    }
+
+    [Theory]
+    [InlineData("minimised", 61, true)]
+    [InlineData("unfocused", 61, true)]
+    [InlineData("unfocused", 60, false)]
+    public void Leaving_the_window_opens_the_settings_and_a_stay_past_the_limit_ends_play_for_a_soft_restart(string away, int seconds, bool restarts)
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var play = StartPlay(session, gameplay);
+        session.StepUntil(() => session.Root.background.CurrentValue is HUDViewModel, "the HUD");
+        var life = session.World.Lifecycle;
+        void Window(bool leave)
+        {
+            if (away == "minimised") life.SetPaused(leave);
+            else life.SetFocus(!leave);
+        }
+        session.BetweenFrames(() => Window(leave: true));
+        session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog");
+        // The sandbox's limit is 60 s.
+        session.Clock.utc = session.Clock.utc.AddSeconds(seconds);
+        session.BetweenFrames(() => Window(leave: false));
+        if (restarts)
+        {
+            session.StepUntil(() => play.IsCompleted, "the soft restart");
+            var failure = Assert.IsType<GameplayException>(play.Exception!.InnerException);
+            Assert.Equal(GameplayStartSequence.SoftRestartMessage, failure.Message);
+            return;
+        }
+        // The match goes on, with the one dialog the departure and the return opened; its exit ends the match.
+        ExitThroughTheSettings(session, play);
+    }
+
+    /// <summary>The open settings' exit ends an ordinary match with the player's record abandoned.</summary>
+    private static void ExitThroughTheSettings(LockstepSession session, Task<GameplayResult> play)
+    {
         var dialog = (GameplaySettingsViewModel)session.Root.dialogs.Single(d => d.dialog is GameplaySettingsViewModel).dialog;
-        dialog.exit.Execute(Unit.Default);
+        session.BetweenFrames(() => dialog.exit.Execute(Unit.Default));
         session.StepUntil(() => play.IsCompleted, "the end of play after the settings' exit");
         Assert.True(Assert.Single(play.GetAwaiter().GetResult().resultRecords).abandoned);
-        Assert.False(hud.isTimeFreezed);
     }
 
     [Fact]

@@ -46,8 +46,21 @@ internal sealed class LockstepSession : IDisposable
         Directory.CreateDirectory(_folder);
         var services = Match.Services(World, Root, Back, Sounds, Hook, Brask.Game.Debug.UiScenes.ShellTexts.English(),
             Platform.Engine.Storage.PreferencesStore.InFolder(_folder));
+        services = services with { deviceClock = Clock };
         Factory = metaBuilt ? new GameplayFactoryAsync(services with { developmentBuild = developmentBuild }) : Match.CreateFactory(services);
     }
+
+    /// <summary>The device's clock, set by hand: the gameplay measures stays in the background on it.</summary>
+    public sealed class HandClock : Brask.Rules.Time.IDeviceClock
+    {
+        public DateTime utc = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+        public DateTime UtcNow => utc;
+        public DateTime LocalNow => utc.ToLocalTime();
+        public DateTime ToUniversal(DateTime local) => local.ToUniversalTime();
+    }
+
+    public HandClock Clock { get; } = new();
 
     public Platform.Engine.World World { get; }
     public FailingRoot Root { get; }
@@ -76,9 +89,27 @@ internal sealed class LockstepSession : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// Main-thread work between two frames, as the desktop runner passes on the window's focus and minimised state
+    /// and as input reaches the game: with the world's context current, so what the work awaits resumes on the main
+    /// thread and not on the test runner's.
+    /// </summary>
+    public void BetweenFrames(Action work)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
+        try
+        {
+            work();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     public IGameplay Load() => Run(() => Factory.LoadGameplay(Match.Parameters));
 
-    /// <summary>Steps frames until the condition holds; fails naming it past the limit.</summary>
     /// <summary>
     /// Steps until the condition holds, failing once at least <paramref name="maxFrames"/> frames and 30 s have gone by:
     /// some steps wait on work the thread pool finishes, which a loaded machine can hold back past any frame count.

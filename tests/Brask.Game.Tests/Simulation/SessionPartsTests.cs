@@ -112,20 +112,25 @@ public sealed class SessionPartsTests
         Assert.Equal(fires, GameplayStartSequence.IsLongDelay(limit, seconds));
 
     [Fact]
-    public void A_stay_in_the_background_is_reported_in_whole_seconds_and_a_return_without_a_departure_as_a_large_negative()
+    public void A_stay_in_the_background_is_reported_in_whole_seconds_whether_the_window_was_minimised_unfocused_or_both()
     {
         using var world = new Platform.Engine.World();
-        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        using var handler = new GameSuspendResumeHandler(world.Lifecycle, () => now);
+        var clock = new LockstepSession.HandClock();
+        using var handler = new GameSuspendResumeHandler(world.Lifecycle, clock);
         var stays = new List<long>();
         using var _ = handler.resume.Subscribe(stays.Add);
-        world.Lifecycle.SetPaused(true);
-        now = now.AddSeconds(61.9);
-        world.Lifecycle.SetPaused(false);
-        world.Lifecycle.SetPaused(true);
-        now = now.AddSeconds(2.9);
-        world.Lifecycle.SetPaused(false);
-        Assert.Equal([61, 2], stays);
+        var life = world.Lifecycle;
+        void Stay(double seconds, Action leave, Action back)
+        {
+            leave();
+            clock.utc = clock.utc.AddSeconds(seconds);
+            back();
+        }
+        Stay(61.9, () => life.SetPaused(true), () => life.SetPaused(false));
+        Stay(2.9, () => life.SetFocus(false), () => life.SetFocus(true));
+        // Minimising takes the focus away first, and the window is restored before it has the focus again: one stay.
+        Stay(5.5, () => { life.SetFocus(false); life.SetPaused(true); }, () => { life.SetPaused(false); life.SetFocus(true); });
+        Assert.Equal([61, 2, 5], stays);
     }
 
     [Fact]

@@ -78,4 +78,32 @@ public sealed partial class LockstepSandboxWindowTests : IDisposable
         // The picture the match was left on is the window's.
         Assert.Equal($"{Width}x{Height}", result.GetProperty("lastFrame").GetString());
     }
+    [WindowFact]
+    public void Minimising_the_window_opens_the_settings_while_it_stays_minimised_and_the_world_stands_still_until_it_is_restored()
+    {
+        using var game = RunningGame.Start("--lockstep-sandbox", "--data", Path.Combine(_dir, "data"));
+        game.WaitFor("Lockstep sandbox: loaded");
+        using var manager = WindowManager.Start(game.DisplayName);
+        var window = game.XDo("search", "--sync", "--onlyvisible", "--name", "Brask").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        // Asked again until the manager, which starts on its own time, has taken the window and iconified it: the
+        // window is then no longer viewable.
+        bool Shown() => game.AskXDo("search", "--onlyvisible", "--name", "Brask").Exit == 0;
+        for (var tries = 0; Shown(); tries++)
+        {
+            Assert.True(tries < 60, game.Report("the window manager did not minimise the window"));
+            game.XDo("windowminimize", window);
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+        }
+        var minimised = game.LineCount;
+        // While it stays minimised the game goes on running frames: the settings open, and the simulated time stands still.
+        var opened = game.WaitFor("Lockstep sandbox: settings opened");
+        var first = game.WaitForMatch(Status().ToString(), Math.Max(opened.Index, minimised) + 1);
+        var later = game.WaitForMatch(Status().ToString(), first.Index + 3);
+        Assert.False(Shown(), game.Report("the window was restored by itself"));
+        Assert.Equal(("open", first.Match.Groups[1].Value), (later.Match.Groups[4].Value, later.Match.Groups[1].Value));
+        game.XDo("windowmap", window);
+        var restored = game.WaitForMatch(Status().ToString(), later.Index + 3);
+        Assert.True(Shown(), game.Report("the window was not restored"));
+        Assert.Equal(("open", first.Match.Groups[1].Value), (restored.Match.Groups[4].Value, restored.Match.Groups[1].Value));
+    }
 }

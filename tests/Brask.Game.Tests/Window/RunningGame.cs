@@ -243,6 +243,20 @@ public sealed class RunningGame : IDisposable
     /// <summary>Runs xdotool on the game's display and gives what it printed; a failure fails the test with the game's report.</summary>
     public string XDo(params string[] args)
     {
+        var (exit, output, errors) = RunXDo(args);
+        Assert.True(exit == 0, Report($"xdotool {string.Join(' ', args)} failed ({exit}): {errors}"));
+        return output;
+    }
+
+    /// <summary>xdotool's exit code and output, for a question it answers by its code (a search that finds nothing gives 1).</summary>
+    public (int Exit, string Output) AskXDo(params string[] args)
+    {
+        var (exit, output, _) = RunXDo(args);
+        return (exit, output);
+    }
+
+    private (int Exit, string Output, string Errors) RunXDo(string[] args)
+    {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = DisplayName;
@@ -255,8 +269,7 @@ public sealed class RunningGame : IDisposable
             process.Kill();
             Assert.Fail(Report($"xdotool {string.Join(' ', args)} did not finish on {DisplayName}"));
         }
-        Assert.True(process.ExitCode == 0, Report($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}"));
-        return output.Result;
+        return (process.ExitCode, output.Result, errors.Result);
     }
 
     /// <summary>Ends the game at once, as a crash or the system would (SIGKILL): nothing of its own runs on the way out.</summary>
