@@ -87,11 +87,14 @@ public class OnlineServerBench
 }
 
 /// <summary>
-/// The 99th percentile of one online command's time from send to answer, over 20 rounds of 200 players. Columns
-/// are made in the host process, so the column starts the benchmark's own server there once to measure it.
+/// The 99th percentile of one online command's time from send to answer, over 50 rounds of 200 players after 20
+/// untimed ones. Columns are made in the host process, so the column starts the benchmark's own server there once to
+/// measure it. All 200 players send at once, so the last answers of a round wait for the 199 commands before them:
+/// the percentile is near the time the server takes for a whole round.
 /// </summary>
 public sealed class LatencyColumn() : BenchColumn("p99", UnitType.Time, "99th percentile of one online command's time from send to answer, 200 players at once")
 {
+    private const int WarmRounds = 20, Rounds = 50;
     private string? _p99;
 
     public override string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
@@ -102,8 +105,11 @@ public sealed class LatencyColumn() : BenchColumn("p99", UnitType.Time, "99th pe
         bench.Setup();
         try
         {
+            // Warmed first, as the timed rounds are: the first rounds run unoptimised code in this fresh process,
+            // and each one is 200 samples, so a cold round alone would be the percentile.
+            for (var i = 0; i < WarmRounds; i++) bench.Round();
             var latencies = new List<double>();
-            for (var i = 0; i < 20; i++) bench.Round(latencies);
+            for (var i = 0; i < Rounds; i++) bench.Round(latencies);
             latencies.Sort();
             _p99 = $"{latencies[(int)Math.Ceiling(latencies.Count * 0.99) - 1]:0.0} ms";
         }

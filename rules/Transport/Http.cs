@@ -115,3 +115,34 @@ public static class QuolmUrl
         return builder.Uri.AbsoluteUri;
     }
 }
+
+/// <summary>What the agents share around one exchange: its watchdog and the cancelling of its sources.</summary>
+public static class HttpExchange
+{
+    /// <summary>
+    /// The exchange's outcome, or the watchdog's failure when the watchdog failed first; a watchdog that ends
+    /// without failing leaves the exchange to end. The late end of an exchange that lost is dropped.
+    /// </summary>
+    public static async Task<IHttpResponse> Within(Task<IHttpResponse> exchange, Task watchdog, Action? timedOut = null)
+    {
+        if (await Task.WhenAny(exchange, watchdog).ConfigureAwait(true) == watchdog && watchdog.IsFaulted)
+        {
+            timedOut?.Invoke();
+            _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            await watchdog.ConfigureAwait(true);
+        }
+        return await exchange.ConfigureAwait(true);
+    }
+
+    /// <summary>Cancels a source unless it is cancelled or released already.</summary>
+    public static void TryCancel(CancellationTokenSource source)
+    {
+        try
+        {
+            if (!source.IsCancellationRequested) source.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+}

@@ -40,20 +40,12 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
         try
         {
             var exchange = GetResponse(request, requestSource.Token);
-            if (timeout is { } limit)
-            {
-                var watchdog = Watchdog(request.url, limit, watchdogSource.Token);
-                var first = await Task.WhenAny(exchange, watchdog).ConfigureAwait(true);
-                if (first == watchdog)
-                {
-                    HttpLibrary.logger?.Warning(nameof(HttpClientAgent), "timed out after " + limit + ": " + request.url);
-                    // The exchange goes on inside the client; its late answer or error is dropped.
-                    _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
-                    await watchdog.ConfigureAwait(true);
-                }
-                TryCancel(watchdogSource);
-            }
-            return await exchange.ConfigureAwait(true);
+            if (timeout is not { } limit) return await exchange.ConfigureAwait(true);
+            // A timed-out exchange goes on inside the client; its late answer or error is dropped.
+            var answer = await HttpExchange.Within(exchange, Watchdog(request.url, limit, watchdogSource.Token),
+                () => HttpLibrary.logger?.Warning(nameof(HttpClientAgent), "timed out after " + limit + ": " + request.url)).ConfigureAwait(true);
+            TryCancel(watchdogSource);
+            return answer;
         }
         finally
         {
@@ -84,16 +76,7 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
         if (taken != null) TryCancel(taken);
     }
 
-    private static void TryCancel(CancellationTokenSource source)
-    {
-        try
-        {
-            if (!source.IsCancellationRequested) source.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-    }
+    private static void TryCancel(CancellationTokenSource source) => HttpExchange.TryCancel(source);
 
     private static async Task<IHttpResponse> GetResponse(IHttpRequest request, CancellationToken token)
     {

@@ -47,14 +47,14 @@ public sealed class GameServerOptions
 /// The local game server's players: accounts by login id, one saved state per player, the session tokens and the
 /// answers of the messages already applied, all under one data folder that this server holds alone.
 /// Players are served side by side; one player's commands run one at a time, in order. Each command makes one
-/// durable write, the player's record (state with the message and its answer); the history of answers is kept in
-/// memory and appended to a log beside it.
+/// durable write, the player's record (state with the message and its answer, in <see cref="RecordSlots"/>); the history
+/// of answers is kept in memory and appended to a log beside it.
 /// </summary>
 public sealed class GameServerState : IDisposable
 {
     public const string BuildTag = "local-game-server";
     private const int AppliedKept = 256;
-    private const string RecordFile = "player.json", AppliedFile = "applied.log", SessionFile = "session.json";
+    private const string EarlierRecordFile = "player.json", AppliedFile = "applied.log", SessionFile = "session.json";
     private const string ServerToolVersion = "0.2.0";
 
     private readonly string _folder;
@@ -212,52 +212,65 @@ public sealed class GameServerState : IDisposable
         {
             var key = messageId is null ? null : sessionId + ":" + messageId;
             if (key != null && player.applied.TryGetValue(key, out var earlier)) return earlier;
-
-            if (command == "ABTestingResolve") return player.json.Encode(ABValuesOf(player));
-            if (!string.IsNullOrEmpty(version) && version != VersionOf(player))
-                throw new GameServerRefusal(409, "the content version " + version + " is not the server's " + VersionOf(player) + "; update the content");
-
-            var state = StateOf(player);
-            var now = UtcNow;
-            string answer;
+            var json = RentCodec();
             try
             {
-                if (command == "startSession")
-                {
-                    state.lastSessionStartTime = now;
-                    answer = player.json.Encode(new StartSessionResponsePayload(state, now, BuildTag, BuildTag, new List<StartSessionResponsePayload.Region>()));
-                }
-                else
-                {
-                    var rules = _rules(state, now, _reference);
-                    // As the on-device server: each request moves the request time and the play time on.
-                    rules.gameState.lastRequestTime = now;
-                    rules.analyticsRules.UpdateTotalTimeInGame();
-                    var context = new GameServerCommands.Context(playerId, rules, player.json, player.server, () => Fresh(now));
-                    answer = _commands.Run(command, body, context);
-                    state = context.replacedState ?? state;
-                }
-                Commit(player, state, key, answer);
+                return Apply(player, json, command, key, body, version);
             }
-            catch
+            finally
             {
-                // A refused or failed command leaves the player as the last commit left it.
-                player.state = player.stateText is null ? null : player.json.Decode<GameState>(player.stateText);
-                throw;
+                ReturnCodec(json);
             }
-            return answer;
         }
+    }
+
+    private string Apply(Player player, IJSON json, string command, string? key, string body, string? version)
+    {
+        if (command == "ABTestingResolve") return json.Encode(ABValuesOf(player));
+        if (!string.IsNullOrEmpty(version) && version != VersionOf(player))
+            throw new GameServerRefusal(409, "the content version " + version + " is not the server's " + VersionOf(player) + "; update the content");
+
+        var state = StateOf(player, json);
+        var now = UtcNow;
+        string answer;
+        try
+        {
+            if (command == "startSession")
+            {
+                state.lastSessionStartTime = now;
+                answer = json.Encode(new StartSessionResponsePayload(state, now, BuildTag, BuildTag, new List<StartSessionResponsePayload.Region>()));
+            }
+            else
+            {
+                var rules = _rules(state, now, _reference);
+                // As the on-device server: each request moves the request time and the play time on.
+                rules.gameState.lastRequestTime = now;
+                rules.analyticsRules.UpdateTotalTimeInGame();
+                var context = new GameServerCommands.Context(player.id, rules, json, player.server, () => Fresh(now));
+                answer = _commands.Run(command, body, context);
+                state = context.replacedState ?? state;
+            }
+            Commit(player, json, state, key, answer);
+        }
+        catch
+        {
+            // A refused or failed command leaves the player as the last commit left it.
+            // Read back rather than kept: a copy of every player's state text would outlive each command in memory.
+            player.state = LastCommit(player.folder, json)?.state;
+            throw;
+        }
+        return answer;
     }
 
     private GameState Fresh(DateTime now) => GameStateInitializer.CreateInitial(new GameState(), _reference, new OfflineRequestTimeContext(now), _timeOperations, ServerToolVersion);
 
-    private GameState StateOf(Player player)
+    private GameState StateOf(Player player, IJSON json)
     {
         if (player.state != null) return player.state;
         var preferences = new MemoryLocalStorage();
         preferences.SetString(OfflineSaveStorage.PlayerIDKey, player.id);
         // A player whose state came as an on-device save (planted, or from an earlier server) starts from it.
-        var storage = new OfflineSaveStorage(player.json, OfflineServerSetup.CreateMigrator(player.json), new DiskDataFolder(player.folder), preferences);
+        var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new DiskDataFolder(player.folder), preferences);
         player.state = storage.Exists() ? storage.Load() : Fresh(UtcNow);
         return player.state;
     }
@@ -287,16 +300,15 @@ public sealed class GameServerState : IDisposable
     {
         public required string id;
         public required string folder;
-        public required IJSON json;
         public readonly object gate = new();
         public GameState? state;
-        public string? stateText;
         public string? sessionId;
         public Dictionary<string, string>? abValues;
         public string? version;
         public readonly Dictionary<string, string> applied = new(StringComparer.Ordinal);
         public readonly Queue<string> order = new();
         public readonly GameServerCommands.PlayerServerState server = new();
+        public RecordSlots slots = null!;
     }
 
     /// <summary>The player's one durable record: the state after a command, with that command's message and answer.</summary>
@@ -317,7 +329,7 @@ public sealed class GameServerState : IDisposable
     {
         var folder = Path.Combine(_folder, "players", playerId);
         Directory.CreateDirectory(folder);
-        var player = new Player { id = playerId, folder = folder, json = RulesJson.CreateRoot() };
+        var player = new Player { id = playerId, folder = folder };
         var sessionPath = Path.Combine(folder, SessionFile);
         if (File.Exists(sessionPath)) player.sessionId = System.Text.Json.JsonSerializer.Deserialize<string>(File.ReadAllText(sessionPath));
         var appliedPath = Path.Combine(folder, AppliedFile);
@@ -336,28 +348,35 @@ public sealed class GameServerState : IDisposable
                 }
                 if (entry is { Length: 2 }) Remember(player, entry[0], entry[1]);
             }
-        var recordPath = Path.Combine(folder, RecordFile);
-        if (File.Exists(recordPath))
+        player.slots = RecordSlots.Open(folder).slots;
+        var json = RentCodec();
+        PlayerRecord? record;
+        try
         {
-            var record = player.json.Decode<PlayerRecord>(File.ReadAllText(recordPath)) ?? throw new InvalidDataException("The player record " + recordPath + " is empty");
+            record = LastCommit(folder, json);
+        }
+        finally
+        {
+            ReturnCodec(json);
+        }
+        if (record != null)
+        {
             player.state = record.state;
-            player.stateText = record.state is null ? null : player.json.Encode(record.state);
             // A kill between the record and the log leaves the log one entry short: the record has it.
             if (record.key != null && !player.applied.ContainsKey(record.key)) Append(player, record.key, record.answer ?? "{}");
         }
         return player;
     }
 
-    private void Commit(Player player, GameState state, string? key, string answer)
+    private void Commit(Player player, IJSON json, GameState state, string? key, string answer)
     {
-        var stateText = player.json.Encode(state);
+        var stateText = json.Encode(state);
         var record = new StringBuilder(stateText.Length + answer.Length + 64)
             .Append("{\"key\":").Append(key is null ? "null" : System.Text.Json.JsonSerializer.Serialize(key))
             .Append(",\"answer\":").Append(System.Text.Json.JsonSerializer.Serialize(answer))
             .Append(",\"state\":").Append(stateText).Append('}');
-        AtomicFile.Write(Path.Combine(player.folder, RecordFile), record.ToString());
+        player.slots.Write(record.ToString());
         player.state = state;
-        player.stateText = stateText;
         if (key != null) Append(player, key, answer);
     }
 
@@ -368,7 +387,10 @@ public sealed class GameServerState : IDisposable
         var path = Path.Combine(player.folder, AppliedFile);
         if (player.order.Count < AppliedKept * 2)
         {
-            File.AppendAllText(path, System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
+            // One write of the line at the end, without a stream and its buffers: this runs once a command.
+            var line = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
+            using var log = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write);
+            RandomAccess.Write(log, line, RandomAccess.GetLength(log));
             return;
         }
         while (player.order.Count > AppliedKept) player.applied.Remove(player.order.Dequeue());
@@ -389,12 +411,23 @@ public sealed class GameServerState : IDisposable
     {
         var json = RulesJson.CreateRoot();
         var playerFolder = Path.Combine(folder, "players", playerId);
-        var recordPath = Path.Combine(playerFolder, RecordFile);
-        if (File.Exists(recordPath)) return json.Decode<PlayerRecord>(File.ReadAllText(recordPath))?.state;
+        if (LastCommit(playerFolder, json) is { } record) return record.state;
         var preferences = new MemoryLocalStorage();
         preferences.SetString(OfflineSaveStorage.PlayerIDKey, playerId);
         var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new DiskDataFolder(playerFolder), preferences);
         return storage.Exists() ? storage.Load() : null;
+    }
+
+    /// <summary>
+    /// The player's record as the last command left it; null when none was made. Servers before the slots kept it in
+    /// one file replaced whole, which is read until the next command writes the slots.
+    /// </summary>
+    private static PlayerRecord? LastCommit(string playerFolder, IJSON json)
+    {
+        var earlier = Path.Combine(playerFolder, EarlierRecordFile);
+        var text = RecordSlots.Read(playerFolder).text ?? (File.Exists(earlier) ? File.ReadAllText(earlier) : null);
+        if (text is null) return null;
+        return json.Decode<PlayerRecord>(text) ?? throw new InvalidDataException("The player record in " + playerFolder + " is empty");
     }
 
     private static byte[] LoadOrCreateKey(string path)

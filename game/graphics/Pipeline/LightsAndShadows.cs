@@ -284,7 +284,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
         var gpu = Gpu.Current;
         gpu.SetTarget(_shadowRT);
         gpu.SetViewport(0, 0, _atlasSize, _atlasSize);
-        gpu.Clear(true, true, Vector4.One);
+        gpu.Clear(true, false, Vector4.One);
         foreach (var tile in _activeShadows)
         {
             if (tile.IsDirectional) ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);

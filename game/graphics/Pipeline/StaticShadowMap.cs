@@ -67,7 +67,7 @@ public sealed class StaticShadowMap : IStaticShadowMap
         var gpu = Gpu.Current;
         gpu.SetTarget(_staticShadowRT);
         gpu.SetViewport(0, 0, _staticShadowMapSize, _staticShadowMapSize);
-        gpu.Clear(true, true, Vector4.One);
+        gpu.Clear(true, false, Vector4.One);
         ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
         drawCasters(new LightsAndShadows.ShadowData(_light, -1, _camera.View, _camera.Projection, _camera.ShadowMatrix,
             (0, 0, _staticShadowMapSize, _staticShadowMapSize), Vector4.Zero, true, IsStatic: true));

@@ -23,20 +23,29 @@ public sealed class HttpLibraryResponse
     public readonly Dictionary<string, List<string>> Headers = new(StringComparer.OrdinalIgnoreCase);
     public List<byte[]>? Fragments;
 
+    /// <summary>The whole body of a request that does not stream.</summary>
+    public byte[]? Data;
+
     public string? GetFirstHeaderValue(string name) => Headers.TryGetValue(name, out var values) && values.Count > 0 ? values[0] : null;
 }
 
 /// <summary>
-/// The HTTP client library's request, over HttpClient: method, keep-alive, no caching, streaming in fragments with a
-/// callback that also runs when the request ends, connect and overall time-outs, abort and a state. Awaits resume
-/// on the sender's context, so the callback runs on the main thread.
+/// The HTTP client library's request, over HttpClient: method, headers and raw data, keep-alive, no caching, cookies
+/// or none, streaming in fragments with a callback that also runs when the request ends, connect and overall
+/// time-outs, abort and a state. Awaits resume on the sender's context, so the callback runs on the main thread.
 /// </summary>
 public sealed class HttpLibraryRequest : IDisposable
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler { UseProxy = false, AutomaticDecompression = DecompressionMethods.None })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    private static readonly HttpClient s_client = Client(useCookies: true);
+    private static readonly HttpClient s_clientWithoutCookies = Client(useCookies: false);
+
+    private static HttpClient Client(bool useCookies) =>
+        new(new SocketsHttpHandler { UseProxy = false, AutomaticDecompression = DecompressionMethods.None, UseCookies = useCookies })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+
+    private readonly List<(string name, string value)> _headers = new();
 
     private readonly CancellationTokenSource _abort = new();
     private readonly Action<HttpLibraryRequest, HttpLibraryResponse?>? _onFinished;
@@ -57,6 +66,12 @@ public sealed class HttpLibraryRequest : IDisposable
     public TimeSpan? ConnectTimeout;
     public TimeSpan? Timeout;
     public bool EnableTimoutForStreaming = true;
+    public bool IsCookiesEnabled = true;
+
+    /// <summary>The request's body, sent as it is.</summary>
+    public byte[]? RawData;
+
+    public void AddHeader(string name, string value) => _headers.Add((name, value));
 
     public HttpLibraryRequestState State { get; private set; } = HttpLibraryRequestState.Initial;
     public Exception? Exception { get; private set; }
@@ -84,8 +99,16 @@ public sealed class HttpLibraryRequest : IDisposable
             using var message = new HttpRequestMessage(Method, Url);
             message.Headers.ConnectionClose = !IsKeepAlive;
             if (DisableCache) message.Headers.CacheControl = new CacheControlHeaderValue { NoCache = true };
+            if (RawData != null) message.Content = new ByteArrayContent(RawData);
+            foreach (var (name, value) in _headers)
+            {
+                if (message.Content != null && name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+                    message.Content.Headers.ContentLength = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+                else if (!message.Headers.TryAddWithoutValidation(name, value))
+                    message.Content?.Headers.TryAddWithoutValidation(name, value);
+            }
             State = HttpLibraryRequestState.Processing;
-            using var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token);
+            using var response = await (IsCookiesEnabled ? s_client : s_clientWithoutCookies).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token);
             connect.CancelAfter(System.Threading.Timeout.InfiniteTimeSpan);
             var answer = new HttpLibraryResponse { StatusCode = (int)response.StatusCode, Message = response.ReasonPhrase ?? string.Empty };
             foreach (var (name, values) in response.Headers) answer.Headers[name] = values.ToList();
@@ -104,6 +127,8 @@ public sealed class HttpLibraryRequest : IDisposable
                     answer.Fragments = null;
                 }
             }
+            else if (Method != HttpMethod.Head)
+                answer.Data = await response.Content.ReadAsByteArrayAsync(linked.Token);
             if (State == HttpLibraryRequestState.Processing) State = HttpLibraryRequestState.Finished;
         }
         catch (OperationCanceledException)

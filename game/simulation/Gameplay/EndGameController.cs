@@ -52,8 +52,11 @@ public sealed class EndGameController : WithCompositeDisposable
         {
             var simulation = WaitForSimulation(tasks, token);
             var received = _resultsHolder.gameResults.Where(list => _selfPlayerIndex < list.Count && list[_selfPlayerIndex] is not null).FirstAsync(token);
-            await Task.WhenAny(simulation, received);
+            var first = await Task.WhenAny(simulation, received);
             if (token.IsCancellationRequested) return;
+            // A signal that failed ends the wait without the exit: the results' stream ends with a scope torn down
+            // before this controller, and that scope has no exit left to give.
+            await first;
             if (received.IsCompletedSuccessfully)
                 await Task.WhenAny(simulation, tasks.Delay(_waitForSimulationTimeout, cancellation: token));
             token.ThrowIfCancellationRequested();

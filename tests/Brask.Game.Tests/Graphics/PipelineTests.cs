@@ -568,6 +568,9 @@ public sealed class PipelineTests : IDisposable
         var casters = _gpu.Calls.Where(c => c.Contains("ShadowCaster")).ToList();
         // The wall once into the static map, the crate once per cascade into the atlas.
         Assert.Equal(["mesh Wall Brask/Pipeline/ShadowCaster#0", .. Enumerable.Repeat("mesh Crate Brask/Pipeline/ShadowCaster#0", 4)], casters);
+        // Both maps clear their depth only: a caster writes no colour anyone reads.
+        foreach (var map in new[] { "staticShadowMapRT", "dynamicShadowMapRT" })
+            Assert.Equal("clear depth", _gpu.Calls.SkipWhile(c => c != "target " + map).First(c => c.StartsWith("clear", StringComparison.Ordinal)));
         Assert.Equal("staticShadowMapRT", pipeline.lightsAndShadows.staticShadowMap!.map!.Name);
         Assert.Same(pipeline.lightsAndShadows.staticShadowMap.map, ShaderGlobals.Get(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID));
         Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.lightCamera.ShadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));

@@ -20,13 +20,9 @@ public sealed partial class MetaEntryTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("brask-meta-").FullName;
     private readonly List<LogEntry> _entries = new();
     private readonly World _world = new();
-    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public MetaEntryTests()
     {
-        // The test thread is the game's main thread, as the desktop runner makes it: continuations of what a test
-        // calls between frames come back to the frame loop instead of racing it on the pool.
-        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
         EngineLog.Logged += Listen;
         DataFolder.Current = _folder;
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
@@ -39,7 +35,6 @@ public sealed partial class MetaEntryTests : IDisposable
     {
         EngineLog.Logged -= Listen;
         _world.Dispose();
-        SynchronizationContext.SetSynchronizationContext(_previousContext);
         PlayerPreferences.Store = PreferencesStore.InFolder(_folder);
         Directory.Delete(_folder, true);
     }
@@ -71,6 +66,24 @@ public sealed partial class MetaEntryTests : IDisposable
     }
 
     private RootMainBehaviour? _scene;
+
+    /// <summary>
+    /// Calls into the game between frames as its main thread would: the awaits of what it starts come back to the
+    /// frame loop instead of racing it on the pool. Only for the call: the test runner's own awaits keep their context.
+    /// </summary>
+    private T OnMainThread<T>(Func<T> call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
 
     /// <summary>
     /// Closes the challenge dialog that the first menu entry opens over the hub (a fresh player's challenge is under
@@ -240,7 +253,7 @@ public sealed partial class MetaEntryTests : IDisposable
         CloseChallenge(root);
         // The hub's commands wait until no other dialog (the start-up's loading screen, the challenge) is open.
         StepUntil(() => hub.hubAvailable.CurrentValue);
-        Assert.True(hub.showSettings.Execute(R3.Unit.Default));
+        Assert.True(OnMainThread(() => hub.showSettings.Execute(R3.Unit.Default)));
         Assert.Contains(root.dialogs, d => d.dialog is Brask.Game.Ui.Shell.SettingsMenuViewModel);
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowLocalizedTextHint>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ButtonWithHintViewModelFactory>());
@@ -253,7 +266,7 @@ public sealed partial class MetaEntryTests : IDisposable
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowConnectionTimeoutDelegate>());
         Assert.NotNull(scope.Resolve<Brask.Game.Ui.Shell.ShowDialogShutter>());
         Assert.NotNull(scope.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>());
-        var block = scope.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>()(true);
+        var block = OnMainThread(() => scope.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>()(true));
         block.Dispose();
         Assert.Empty(Errors());
     }
@@ -281,7 +294,7 @@ public sealed partial class MetaEntryTests : IDisposable
         Assert.Equal("{\"region\":\"region_1\"}", json.Encode(new Dictionary<string, Brask.Reference.EntityRefId> { ["region"] = new("region_1") }));
 
         // An empty dialog holds its layer until its handle goes.
-        var handle = scope.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>()(DialogsStack.common, true);
+        var handle = OnMainThread(() => scope.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>()(DialogsStack.common, true));
         StepUntil(() => root.dialogs.Any(d => d.dialog is Brask.Game.Ui.Shell.EmptyDialogViewModel { isBlockerActive: true }));
         handle.Dispose();
         StepUntil(() => !root.dialogs.Any(d => d.dialog is Brask.Game.Ui.Shell.EmptyDialogViewModel));
@@ -309,9 +322,9 @@ public sealed partial class MetaEntryTests : IDisposable
         Assert.Equal("Quests", heartBeat.displayName);
 
         var hints = root.hints.Count;
-        scope.Resolve<ShowCantPayEnergyHint>()();
+        OnMainThread(() => { scope.Resolve<ShowCantPayEnergyHint>()(); return 0; });
         StepUntil(() => root.hints.Count > hints);
-        scope.Resolve<Brask.Game.Ui.Shell.ShowLoadingMission>()();
+        OnMainThread(() => { scope.Resolve<Brask.Game.Ui.Shell.ShowLoadingMission>()(); return 0; });
         Assert.IsType<Brask.Game.Ui.Shell.LoadingMissionViewModel>(root.background.CurrentValue);
         Assert.Empty(Errors());
     }

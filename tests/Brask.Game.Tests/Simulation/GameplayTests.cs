@@ -250,6 +250,24 @@ public sealed class GameplayTests
             session.StepUntil(() => play.IsCompleted, "the soft restart");
             var failure = Assert.IsType<GameplayException>(play.Exception!.InnerException);
             Assert.Equal(GameplayStartSequence.SoftRestartMessage, failure.Message);
+            // Taken down from the main thread, as its caller does: the end-game wait ends with the scope, and nothing
+            // asks the torn-down scope for an exit.
+            var failures = new List<Exception>();
+            void OnLogged(LogEntry entry)
+            {
+                if (entry.Exception is { } e) failures.Add(e);
+            }
+            EngineLog.Logged += OnLogged;
+            try
+            {
+                session.BetweenFrames(gameplay.Dispose);
+                session.World.Step(5, LockstepSession.FrameSeconds);
+            }
+            finally
+            {
+                EngineLog.Logged -= OnLogged;
+            }
+            Assert.Empty(failures);
             return;
         }
         // The match goes on, with the one dialog the departure and the return opened; its exit ends the match.
@@ -283,7 +301,7 @@ public sealed class GameplayTests
         Assert.Equal(steppedTo, state.timestampSimMS);
         // The fatal-error window's button leaves with the failure.
         session.StepUntil(() => session.Root.exceptions.CurrentValue is not null, "the fatal-error window");
-        session.Scope.Resolve<ExitFromGame>()();
+        session.BetweenFrames(() => session.Scope.Resolve<ExitFromGame>()());
         session.StepUntil(() => play.IsCompleted, "the end of play after the failure");
         Assert.IsType<GameplayException>(play.Exception!.InnerException);
     }

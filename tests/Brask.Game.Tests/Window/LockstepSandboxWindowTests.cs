@@ -81,12 +81,15 @@ public sealed partial class LockstepSandboxWindowTests : IDisposable
     [WindowFact]
     public void Minimising_the_window_opens_the_settings_while_it_stays_minimised_and_the_world_stands_still_until_it_is_restored()
     {
-        using var game = RunningGame.Start("--lockstep-sandbox", "--data", Path.Combine(_dir, "data"));
-        game.WaitFor("Lockstep sandbox: loaded");
-        using var manager = WindowManager.Start(game.DisplayName);
+        using var game = RunningGame.StartManaged("--lockstep-sandbox", "--data", Path.Combine(_dir, "data"));
+        // The pointer in the window keeps the focus there (the manager gives the focus to the window under it).
+        game.MoveTo((Width / 2, Height / 2));
+        var loaded = game.WaitFor("Lockstep sandbox: loaded");
+        // The match is running, its settings closed.
+        var before = game.WaitForMatch(Status().ToString(), game.WaitForMatch(Status().ToString(), loaded.Index + 1).Index + 1);
+        Assert.True(before.Match.Groups[4].Value == "closed", game.Report("the settings opened before the window was minimised"));
         var window = game.XDo("search", "--sync", "--onlyvisible", "--name", "Brask").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        // Asked again until the manager, which starts on its own time, has taken the window and iconified it: the
-        // window is then no longer viewable.
+        // Asked again until the manager has iconified the window: it is then no longer viewable.
         bool Shown() => game.AskXDo("search", "--onlyvisible", "--name", "Brask").Exit == 0;
         for (var tries = 0; Shown(); tries++)
         {
@@ -94,10 +97,9 @@ public sealed partial class LockstepSandboxWindowTests : IDisposable
             game.XDo("windowminimize", window);
             Thread.Sleep(TimeSpan.FromSeconds(1));
         }
-        var minimised = game.LineCount;
         // While it stays minimised the game goes on running frames: the settings open, and the simulated time stands still.
-        var opened = game.WaitFor("Lockstep sandbox: settings opened");
-        var first = game.WaitForMatch(Status().ToString(), Math.Max(opened.Index, minimised) + 1);
+        var opened = game.WaitFor("Lockstep sandbox: settings opened", before.Index + 1, TimeSpan.FromMinutes(3));
+        var first = game.WaitForMatch(Status().ToString(), opened.Index + 1);
         var later = game.WaitForMatch(Status().ToString(), first.Index + 3);
         Assert.False(Shown(), game.Report("the window was restored by itself"));
         Assert.Equal(("open", first.Match.Groups[1].Value), (later.Match.Groups[4].Value, later.Match.Groups[1].Value));

@@ -17,6 +17,7 @@ public sealed class RunningGame : IDisposable
 
     private readonly Process _game;
     private readonly VirtualDisplay _display;
+    private readonly WindowManager? _manager;
     private readonly Task _stdoutDone;
     private readonly Task _stderrDone;
     private readonly StringBuilder _stdout = new();
@@ -27,11 +28,12 @@ public sealed class RunningGame : IDisposable
     private string? _window;
     private bool _disposed;
 
-    private RunningGame(string test, string commandLine, VirtualDisplay display, Process game)
+    private RunningGame(string test, string commandLine, VirtualDisplay display, WindowManager? manager, Process game)
     {
         Test = test;
         CommandLine = commandLine;
         _display = display;
+        _manager = manager;
         _game = game;
         _stdoutDone = Pump(game.StandardOutput, _stdout);
         _stderrDone = Pump(game.StandardError, _stderr);
@@ -58,7 +60,11 @@ public sealed class RunningGame : IDisposable
     /// <summary>Starts a virtual 1280 by 720 display and the game on it with the given arguments.</summary>
     public static RunningGame Start(params string[] args) => Start(GameProcess.TestName(), args);
 
-    internal static RunningGame Start(string test, IReadOnlyList<string> args, string? folder = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>The same with a window manager on the display, there before the game's window is.</summary>
+    public static RunningGame StartManaged(params string[] args) => Start(GameProcess.TestName(), args, windowManager: true);
+
+    internal static RunningGame Start(string test, IReadOnlyList<string> args, string? folder = null, IReadOnlyDictionary<string, string>? environment = null,
+        bool windowManager = false)
     {
         folder ??= AppContext.BaseDirectory;
         var dll = Path.Combine(folder, "Brask.Game.dll");
@@ -79,12 +85,15 @@ public sealed class RunningGame : IDisposable
         psi.Environment.Remove("XAUTHORITY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var commandLine = $"DISPLAY={display.Name} " + string.Join(" ", psi.ArgumentList.Prepend(psi.FileName).Select(Quote));
+        WindowManager? manager = null;
         try
         {
-            return new RunningGame(test, commandLine, display, Process.Start(psi)!);
+            if (windowManager) manager = WindowManager.Start(display.Name);
+            return new RunningGame(test, commandLine, display, manager, Process.Start(psi)!);
         }
         catch
         {
+            manager?.Dispose();
             display.Dispose();
             throw;
         }
@@ -300,6 +309,7 @@ public sealed class RunningGame : IDisposable
         End();
         Task.WaitAll(_stdoutDone, _stderrDone);
         _game.Dispose();
+        _manager?.Dispose();
         _display.Dispose();
     }
 

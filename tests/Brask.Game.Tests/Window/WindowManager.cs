@@ -4,7 +4,7 @@ namespace Brask.Game.Tests.Window;
 
 /// <summary>
 /// A small window manager (twm) on one test's display. A bare X server has none, and only a window manager
-/// iconifies a window when a client asks to minimise it; it takes over the windows already shown when it starts.
+/// iconifies a window when a client asks to minimise it.
 /// </summary>
 public sealed class WindowManager : IDisposable
 {
@@ -22,7 +22,9 @@ public sealed class WindowManager : IDisposable
         // The core font every X server with the base fonts has: twm's default fonts are not installed here.
         var config = Path.Combine(Path.GetTempPath(), "brask-twmrc-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(config, string.Join('\n', new[] { "TitleFont", "ResizeFont", "MenuFont", "IconFont", "IconManagerFont" }
-            .Select(f => $"{f} \"fixed\"").Append("RandomPlacement").Append("")));
+            .Select(f => $"{f} \"fixed\"")
+            // The window where it asks to be, without a title bar: it covers the screen as on a display without a manager.
+            .Append("UsePPosition \"on\"").Append("RandomPlacement").Append("NoTitle").Append("")));
         var psi = new ProcessStartInfo("twm") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("-f");
         psi.ArgumentList.Add(config);

@@ -129,6 +129,31 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public async Task A_folder_of_an_earlier_server_with_its_record_in_one_file_is_read_and_carried_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        string token, first;
+        await using (var server = new RunningGameServer(folder))
+        {
+            token = await Login(server.Url, "device-earlier");
+            first = (await Post(server.Url, "changeNickname", token, "{\"name\":\"Kept\"}", "1")).body;
+        }
+        // The earlier server kept the same record text in "player.json", replaced whole at each command.
+        var player = Directory.GetDirectories(Path.Combine(folder, "players")).Single();
+        File.WriteAllText(Path.Combine(player, "player.json"), RecordSlots.Read(player).text);
+        foreach (var slot in Directory.GetFiles(player, "record.*")) File.Delete(slot);
+
+        await using (var server = new RunningGameServer(folder))
+        {
+            Assert.Equal(first, (await Post(server.Url, "changeNickname", token, "{\"name\":\"Other\"}", "1")).body);
+            Assert.Contains("\"nickName\":\"Kept\"", await StateOf(server.Url, token));
+            Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "changeNickname", token, "{\"name\":\"Next\"}", "2")).status);
+        }
+        await using (var server = new RunningGameServer(folder))
+            Assert.Contains("\"nickName\":\"Next\"", await StateOf(server.Url, token));
+    }
+
+    [Fact]
     public async Task The_client_protocol_authenticates_resolves_starts_renames_and_updates_quests_and_the_name_persists_across_restarts()
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;

@@ -36,9 +36,14 @@ public sealed class OtherAgentsTests : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    public static TheoryData<string> Agents => new() { nameof(EngineHttpAgent), nameof(WebRequestHttpAgent) };
+    public static TheoryData<string> Agents => new() { nameof(EngineHttpAgent), nameof(WebRequestHttpAgent), nameof(LibraryHttpAgent) };
 
-    private static IHttpAgent Agent(string name) => name == nameof(EngineHttpAgent) ? new EngineHttpAgent() : new WebRequestHttpAgent();
+    private static IHttpAgent Agent(string name) => name switch
+    {
+        nameof(EngineHttpAgent) => new EngineHttpAgent(),
+        nameof(LibraryHttpAgent) => new LibraryHttpAgent(),
+        _ => new WebRequestHttpAgent(),
+    };
 
     private static HttpRequest Post(string url, string body, params (string name, string value)[] headers) =>
         new(url, "POST", headers.ToDictionary(h => h.name, h => h.value), Encoding.UTF8.GetBytes(body));
@@ -73,6 +78,7 @@ public sealed class OtherAgentsTests : IDisposable
     public static TheoryData<string, int, Type> TimeOuts => new()
     {
         { nameof(WebRequestHttpAgent), 1500, typeof(TimeoutException) },
+        { nameof(LibraryHttpAgent), 1500, typeof(TimeoutException) },
         { nameof(EngineHttpAgent), 500, typeof(TimeoutException) },
         { nameof(EngineHttpAgent), 1500, typeof(EngineHttpException) },
     };
@@ -99,6 +105,8 @@ public sealed class OtherAgentsTests : IDisposable
         release.SetResult();
         Assert.IsType(expected, failure);
         if (failure is EngineHttpException engine) Assert.StartsWith("Request timeout, isNetworkError True", engine.Message);
+        // The library is given the same time-out as the watchdog: whichever of the two ends first is the error.
+        else if (agent == nameof(LibraryHttpAgent)) Assert.Contains(failure!.Message, new[] { "HTTP request timed out, url: " + url, "HttpLibrary request status TimedOut, url " + url });
         else Assert.Equal("HTTP request timed out, url: " + url, failure!.Message);
     }
 
@@ -207,5 +215,119 @@ public sealed class OtherAgentsTests : IDisposable
         var full = new Brask.Demk.Meta.Protocol.HttpResponseRecord(null, 200, new Dictionary<string, string> { ["token"] = "t" }, Encoding.UTF8.GetBytes("{}"));
         var n = Environment.NewLine;
         Assert.Equal("HTTP 200" + n + "token: t" + n + n + "{}" + n + n, full.ToString());
+    }
+
+    private static async Task<Exception?> Failure(Func<Task> work)
+    {
+        try
+        {
+            await work();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e;
+        }
+    }
+
+    /// <summary>A loopback listener that answers its one connection with the given raw bytes, once the request came whole.</summary>
+    private static (string url, Task served) RawAnswer(string raw)
+    {
+        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var url = "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/twice";
+        var served = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            listener.Stop();
+            var stream = client.GetStream();
+            var seen = new List<byte>();
+            var buffer = new byte[4096];
+            while (!Encoding.ASCII.GetString(seen.ToArray()).Contains("\r\n\r\n{}"))
+            {
+                var read = await stream.ReadAsync(buffer);
+                if (read == 0) return;
+                seen.AddRange(buffer[..read]);
+            }
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(raw));
+        });
+        return (url, served);
+    }
+
+    private const string HeaderTwice = "HTTP/1.1 200 OK\r\nContent-Length: 2\r\nX-Kind: a\r\nX-Kind: b\r\nConnection: close\r\n\r\n{}";
+
+    [Fact]
+    public void The_library_agents_send_only_posts_and_refuse_other_methods_before_anything_is_sent()
+    {
+        var get = new HttpRequest(_server.Url + "heartBeat", "GET", new Dictionary<string, string>(), null);
+        var failure = Run(() => Failure(() => new LibraryHttpAgent().Send(get, CancellationToken.None, null)));
+        Assert.Equal("Not implemented the use of HttpLibrary with HTTP method GET", Assert.IsType<NotSupportedException>(failure).Message);
+
+        var older = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "heartBeat", "GET", new Dictionary<string, string>(), null);
+        var construction = Assert.Throws<NotSupportedException>(() => new Brask.Demk.Meta.Protocol.LegacyLibraryHttpAgent().SendHttpRequest(older, 30));
+        Assert.Equal("Not implemented the use of HttpLibrary with method GET", construction.Message);
+        Assert.Empty(_server.Received);
+    }
+
+    [Fact]
+    public void An_answer_carrying_a_header_twice_fails_both_library_agents_with_the_not_supported_error()
+    {
+        const string expected = "HttpLibrary response contains the same header X-Kind multiple times with following values a,b";
+        var (url, served) = RawAnswer(HeaderTwice);
+        var failure = Run(() => Failure(() => new LibraryHttpAgent().Send(Post(url, "{}"), CancellationToken.None, TimeSpan.FromSeconds(30))));
+        Assert.Equal(expected, Assert.IsType<NotSupportedException>(failure).Message);
+        served.Wait(TimeSpan.FromSeconds(30));
+
+        (url, served) = RawAnswer(HeaderTwice);
+        var older = new Brask.Demk.Meta.Protocol.HttpRequestRecord(url, "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
+        failure = Run(() => Failure(() => new Brask.Demk.Meta.Protocol.LegacyLibraryHttpAgent().SendHttpRequest(older, 30).task));
+        Assert.Equal(expected, Assert.IsType<NotSupportedException>(failure).Message);
+        served.Wait(TimeSpan.FromSeconds(30));
+    }
+
+    [Fact]
+    public void A_second_send_on_the_library_agent_leaves_the_first_one_running_and_a_cancelled_one_ends_alone()
+    {
+        var release = new TaskCompletionSource();
+        _server.Answer("/first", new ScriptedAnswer(200, "{\"n\":1}", hold: release.Task));
+        _server.Answer("/second", new ScriptedAnswer(200, "{\"n\":2}"));
+        _server.Answer("/third", new ScriptedAnswer(200, "{}", hold: release.Task));
+        var agent = new LibraryHttpAgent();
+        using var cancel = new CancellationTokenSource();
+        var (first, second, third) = Run(async () =>
+        {
+            var first = agent.Send(Post(_server.Url + "first", "{}"), CancellationToken.None, TimeSpan.FromSeconds(30));
+            var third = Failure(() => agent.Send(Post(_server.Url + "third", "{}"), cancel.Token, TimeSpan.FromSeconds(30)));
+            await _server.WaitForRequests(2);
+            var second = await agent.Send(Post(_server.Url + "second", "{}"), CancellationToken.None, TimeSpan.FromSeconds(30));
+            cancel.Cancel();
+            var thirdFailure = await third;
+            release.SetResult();
+            return (await first, second, thirdFailure);
+        });
+        Assert.Equal(("{\"n\":1}", "{\"n\":2}"), (Encoding.UTF8.GetString(first.body!), Encoding.UTF8.GetString(second.body!)));
+        Assert.IsAssignableFrom<OperationCanceledException>(third);
+        Assert.Equal("2", _server.Received.Single(r => r.path == "/first").headers["Content-Length"]);
+    }
+
+    [Fact]
+    public void The_older_library_operation_answers_every_status_and_after_its_time_out_fails_with_the_time_out_error()
+    {
+        _server.Answer("/missing", new ScriptedAnswer(404, "{\"error\":\"no\"}", new Dictionary<string, string> { ["token"] = "t" }));
+        var missing = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "missing", "POST", new Dictionary<string, string> { ["messageID"] = "4" }, Encoding.UTF8.GetBytes("{}"));
+        var answer = Run(() => new Brask.Demk.Meta.Protocol.LegacyLibraryHttpAgent().SendHttpRequest(missing, 30).task);
+        Assert.Equal((404, "{\"error\":\"no\"}", "t", (Exception?)null), (answer.statusCode, Encoding.UTF8.GetString(answer.body!), answer.headers["token"], answer.error));
+        Assert.Equal("4", _server.Received.Single().headers["messageID"]);
+
+        var release = new TaskCompletionSource();
+        _server.Answer("/slow", new ScriptedAnswer(200, "{}", hold: release.Task));
+        var slow = new Brask.Demk.Meta.Protocol.HttpRequestRecord(_server.Url + "slow", "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
+        var started = DateTime.UtcNow;
+        var failure = Run(() => Failure(() => new Brask.Demk.Meta.Protocol.LegacyLibraryHttpAgent().SendHttpRequest(slow, 1).task));
+        release.SetResult();
+        Assert.True(DateTime.UtcNow - started >= TimeSpan.FromSeconds(1), "the time-out ended the wait early");
+        // The library's own time-out is the same second as the frame check's: either may end it.
+        Assert.Contains(Assert.IsType<TimeoutException>(failure).Message,
+            new[] { "HTTP request timed out, url: " + _server.Url + "slow", "HttpLibrary request status TimedOut, url " + _server.Url + "slow" });
     }
 }
