@@ -26,13 +26,15 @@ public sealed class CameraInfo : Behaviour
 /// active camera in depth order, all into the one back buffer, then the present to the window. Shadow tiles of every
 /// shadow-casting light render first, into the atlas.
 /// </summary>
-public sealed class PipelineBase : IDisposable
+public sealed class PipelineBase : RenderPipeline
 {
     public sealed class Config
     {
         public float backBufferScaleX = 1f;
         public float backBufferScaleY = 1f;
         public int cookieTextureAtlasSize = 1024;
+        /// <summary>The program of the back buffer's full-screen passes; required.</summary>
+        public GpuShader? postProcessShader;
         public GpuTexture? blueNoiseTexture;
         public CascadeSettings defaultCascadeSettings = new();
         public ShadowConfig? shadowConfig = new();
@@ -80,6 +82,7 @@ public sealed class PipelineBase : IDisposable
     private readonly List<PipelineLight> _sceneLights = new();
     private readonly List<Renderer> _shadowCasters = new();
     private readonly List<(Renderer Renderer, float Distance)> _queue = new();
+    private readonly GpuMaterial _depthPrepass = new(PipelineShaders.DepthPrepass, nameof(PipelineBase) + " Depth Prepass");
     private readonly GpuMaterial _caster = new(PipelineShaders.ShadowCaster, nameof(PipelineBase) + " Shadow Caster");
     private readonly GpuMaterial _sky = new(PipelineSky.Shader, nameof(PipelineBase) + " Sky");
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
@@ -88,9 +91,12 @@ public sealed class PipelineBase : IDisposable
     public PipelineBase(Config config, int screenWidth, int screenHeight)
     {
         _config = config;
+        var graphics = World.Current.Rendering.GraphicsSettings;
+        graphics.lightsUseLinearIntensity = true;
+        graphics.useScriptableRenderPipelineBatching = true;
         _noise = new Noise(config.blueNoiseTexture);
         _lightsAndShadows = new LightsAndShadows(config.shadowConfig ?? new ShadowConfig(), config.cookieTextureAtlasSize);
-        _postProcess = new PipelinePostProcess(_noise, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
+        _postProcess = new PipelinePostProcess(_noise, config.postProcessShader, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
         if (config.shadowConfig?.useShadowFiltering == true) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
         else ShaderGlobals.DisableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
     }
@@ -108,6 +114,14 @@ public sealed class PipelineBase : IDisposable
     /// <summary>The cameras in draw order: by depth, differences under 1 counting as equal (the sort keeps their order).</summary>
     public static List<Camera> SortByDepth(IEnumerable<Camera> cameras) =>
         cameras.OrderBy(c => c, Comparer<Camera>.Create((a, b) => PipelineMath.CompareDepth(a.Depth, b.Depth))).ToList();
+
+    /// <summary>The engine's frame: every camera presented to the window, then the context submitted.</summary>
+    protected override void Render(RenderContext context, IReadOnlyList<Camera> cameras)
+    {
+        if (cameras.Count == 0) return;
+        Render(cameras, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
+        context.Submit();
+    }
 
     public void Render(IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight)
     {
@@ -268,6 +282,7 @@ public sealed class PipelineBase : IDisposable
 
     private void SetupCamera(Camera camera, (int W, int H) size)
     {
+        (_drawing, _aspect) = (camera, size.W / (float)size.H);
         _view = CameraMatrices.View(camera);
         _projection = CameraMatrices.Projection(camera, size.W / (float)size.H);
         ShaderGlobals.SetVector(ShaderConstants.CAMERA_POSITION_SHADER_ID, new Vector4(camera.Transform.Position, 1f));
@@ -303,7 +318,7 @@ public sealed class PipelineBase : IDisposable
         if (overridden) Gpu.Current.SetStencil(stencil);
         try
         {
-            RenderQueues(camera, queueType, overrideMaterial, layerMask);
+            RenderQueues(camera, queueType, overrideMaterial, layerMask, depthPrepass: !overridden);
         }
         finally
         {
@@ -312,16 +327,16 @@ public sealed class PipelineBase : IDisposable
         RenderBuiltinShaders(camera);
     }
 
-    private void RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
+    private void RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass)
     {
         switch (queueType)
         {
             case RenderQueueType.All:
-                RenderQueue(camera, false, overrideMaterial, layerMask);
+                RenderQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
                 RenderQueue(camera, true, overrideMaterial, layerMask);
                 break;
             case RenderQueueType.Opaque:
-                RenderQueue(camera, false, overrideMaterial, layerMask);
+                RenderQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
                 break;
             case RenderQueueType.Transparent:
                 RenderQueue(camera, true, overrideMaterial, layerMask);
@@ -335,7 +350,11 @@ public sealed class PipelineBase : IDisposable
     /// <summary>Unlit materials stand for the built-in tagged shaders: drawn after the queues, every layer, every queue.</summary>
     public static bool IsBuiltin(Material? material) => material?.ShaderName.StartsWith("Unlit", StringComparison.Ordinal) == true;
 
-    private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask)
+    // With a depth pre-pass the opaque objects first lay down their depth alone, so each pixel is lit once, by the
+    // object in front (on the software renderer lighting is most of the frame); the picture is the same, since the
+    // lit draws still test less-or-equal against the very same depths. Not under a stencil override, whose operations
+    // need not bear running twice.
+    private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass = false)
     {
         using var marker = Profilers.Sample(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
         _queue.Clear();
@@ -351,6 +370,12 @@ public sealed class PipelineBase : IDisposable
         }
         // Opaque front to back, transparent back to front.
         _queue.Sort((a, b) => transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
+        if (depthPrepass && _queue.Count > 1)
+            foreach (var (renderer, _) in _queue)
+            {
+                Gpu.Current.DrawMesh(((MeshRenderer)renderer).Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, _depthPrepass, 0);
+                DrawCalls++;
+            }
         foreach (var (renderer, _) in _queue) DrawRenderer((MeshRenderer)renderer, overrideMaterial ?? renderer.SharedMaterial);
     }
 
@@ -371,8 +396,18 @@ public sealed class PipelineBase : IDisposable
             if (renderer is MeshRenderer { Mesh: not null } r && camera.Draws(r.SceneObject.Layer)) DrawRenderer(r, r.SharedMaterial);
     }
 
+    private Camera? _drawing;
+    private float _aspect = 1f;
+
     private void DrawRenderer(MeshRenderer renderer, Material? material)
     {
+        // A material of a program of the game's own draws through it (a glow, a sprite mesh).
+        if (_drawing is not null && RendererPrograms.TryGet(material?.ShaderName, out var program))
+        {
+            program(renderer, _drawing, _aspect);
+            DrawCalls++;
+            return;
+        }
         var gpu = MaterialFor(material);
         PipelineShaders.SelectSurface(gpu.GetFloat("_Unlit") > 0.5f, gpu.GetFloat(GlossinessProperty) > 0f);
         Gpu.Current.DrawMesh(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, gpu, 0);
@@ -426,8 +461,9 @@ public sealed class PipelineBase : IDisposable
     /// <summary>How much of the scene's reflection a surface mirrors, 0 to 1 (none when the material does not set it).</summary>
     public const string GlossinessProperty = "_Glossiness";
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
+        if (!disposing) return;
         _lightsAndShadows.Dispose();
         _noise.Dispose();
         foreach (var (texture, _) in _skyPictures.Values) Gpu.Current.Destroy(texture);
