@@ -86,9 +86,6 @@ public sealed partial class MetaEntryTests : IDisposable
 
     private RootViewModel Start()
     {
-        // Again here: the test runner puts its own context over the constructor's before the test body runs, and a
-        // continuation posted to that one while no frame pumps it keeps the runner waiting after the test for good.
-        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
         var root = StartScene.Build(_world, isDevelopmentBuild: false);
         _scene = root;
         StepUntil(() => root.Main?.RootScope != null);

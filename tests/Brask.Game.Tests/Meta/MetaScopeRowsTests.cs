@@ -188,7 +188,8 @@ public sealed partial class MetaEntryTests
         new(Unnumbered, typeof(Brask.Game.Services.Analytics.IGameAnalytics), Scope, typeof(Brask.Game.Services.Analytics.GameAnalyticsDummy)),
     };
 
-    private static List<string> Check(IScope scope, IEnumerable<Row> rows, Func<Row, object, string?> check)
+    // Between frames, as the game's main thread would: what a builder starts resumes in the frame loop.
+    private List<string> Check(IScope scope, IEnumerable<Row> rows, Func<Row, object, string?> check) => OnMainThread(() =>
     {
         var faults = new List<string>();
         foreach (var row in rows)
@@ -204,7 +205,7 @@ public sealed partial class MetaEntryTests
             }
         }
         return faults;
-    }
+    });
 
     [Fact]
     public void Every_row_of_the_meta_scope_resolves_with_its_kind_and_sameness()
@@ -245,7 +246,7 @@ public sealed partial class MetaEntryTests
         Assert.Empty(Check(before, Rows.Where(r => r.kind != Kind.None), (row, first) => { old[row] = first; return null; }));
         var oldState = before.Resolve<Brask.Rules.State.GameState>();
         var shown = Info().Count(m => m == "Main menu shown");
-        _scene!.Main!.RootScope!.Resolve<DoSoftRestart>()();
+        OnMainThread(() => { _scene!.Main!.RootScope!.Resolve<DoSoftRestart>()(); return 0; });
         StepUntil(() => Info().Count(m => m == "Main menu shown") > shown);
         var after = MetaScope();
         Assert.NotSame(before, after);
