@@ -21,8 +21,8 @@ public sealed class ReferenceSerializer : ISerializationContext
     private byte[]? _stringData;
     private int _stringOffset;
     private int _dataLength;
-    private readonly Dictionary<string, int> stringToId;
-    private readonly Dictionary<EntityRef, int> objectToId;
+    private readonly IdTable<string, SameText> stringToId;
+    private readonly IdTable<EntityRef, SameRecord> objectToId;
     private int _nextSerializableId;
     private int _nextStringId;
     private readonly Queue<EntityRef> _queue = new();
@@ -36,8 +36,8 @@ public sealed class ReferenceSerializer : ISerializationContext
         _data = data;
         _stringTable = stringTable;
         _stringData = stringData;
-        stringToId = new Dictionary<string, int>(stringTable.Length, StringComparer.Ordinal);
-        objectToId = new Dictionary<EntityRef, int>(objects.Length, ReferenceEqualityComparer.Instance);
+        stringToId = new(stringTable.Length);
+        objectToId = new(objects.Length);
     }
 
     // The sections in arrays of the shared pools, sized for the map; given back by ReturnBuffers.
@@ -51,8 +51,8 @@ public sealed class ReferenceSerializer : ISerializationContext
         Array.Clear(_data);
         _stringData = ArrayPool<byte>.Shared.Rent(dataSize);
         Array.Clear(_stringData);
-        stringToId = new Dictionary<string, int>(records, StringComparer.Ordinal);
-        objectToId = new Dictionary<EntityRef, int>(records, ReferenceEqualityComparer.Instance);
+        stringToId = new(records);
+        objectToId = new(records);
     }
 
     private static ReferenceSerializer Pooled(IReadOnlyDictionary<EntityRefId, EntityRef> reference, int expectedObjectCount, int expectedDataSize)
@@ -132,7 +132,7 @@ public sealed class ReferenceSerializer : ISerializationContext
         // The map's records take the first indices without going through the queue: only records reached through
         // links alone wait there, behind them, in the order they were reached.
         foreach (var record in reference.Values)
-            if (record is not null && !objectToId.ContainsKey(record))
+            if (record is not null && !objectToId.TryGetValue(record, out _))
                 objectToId.Add(record, _nextSerializableId++);
 
         var offset = 0;
@@ -140,13 +140,14 @@ public sealed class ReferenceSerializer : ISerializationContext
         foreach (var record in reference.Values)
         {
             // A record under two keys is written once, at its first place.
-            if (record is null || objectToId[record] != next) continue;
+            if (record is null || !objectToId.TryGetValue(record, out var id) || id != next) continue;
             offset = Write(record, next++, offset);
         }
         while (_queue.Count > 0)
         {
             var record = _queue.Dequeue();
-            offset = Write(record, objectToId[record], offset);
+            objectToId.TryGetValue(record, out var id);
+            offset = Write(record, id, offset);
         }
         _dataLength = offset;
         if (!trim) return;
@@ -237,6 +238,8 @@ public sealed class ReferenceSerializer : ISerializationContext
         if (BitOperations.IsPow2(_stringTable.Length)) ArrayPool<int>.Shared.Return(_stringTable);
         _data = _stringData = null;
         _objects = _stringTable = Array.Empty<int>();
+        objectToId.Return();
+        stringToId.Return();
     }
 
     private static void WriteOffsets(Stream stream, ReadOnlySpan<int> offsets)

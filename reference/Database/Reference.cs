@@ -14,7 +14,8 @@ public class Reference : IReference
     // under its own identifier: then this is the id map's own list and a record's position is its position there,
     // so the load builds no second list or map over 100,000 records.
     private readonly IList<EntityRef> entities;
-    private readonly Dictionary<EntityRefId, int>? entityRefIdToIndex;
+    // The identifiers of `entities` when they had to be sorted: a position is found by a binary search.
+    private readonly string?[]? sortedIdentifiers;
     private readonly ConcurrentDictionary<Type, object> cachedLists = new();
 
     public Reference(OrderedDictionary<EntityRefId, EntityRef> entityIdToRef, string id)
@@ -29,13 +30,13 @@ public class Reference : IReference
         }
         var sorted = entityIdToRef.Values.ToArray();
         var keys = Array.ConvertAll(sorted, r => r.id.id);
-        // Ordinal: upper case before lower case, digits before letters; an absent text sorts first.
-        Array.Sort(keys, sorted, StringComparer.Ordinal);
+        SortByIdentifier(keys, sorted);
         entities = new List<EntityRef>(sorted);
-        entityRefIdToIndex = new Dictionary<EntityRefId, int>(sorted.Length);
-        for (var i = 0; i < sorted.Length; i++)
-            if (!entityRefIdToIndex.TryAdd(sorted[i].id, i))
-                throw new ArgumentException($"An item with the same key has already been added. Key: {sorted[i].id.id}");
+        // Sorted, two records of one identifier sit side by side.
+        for (var i = 1; i < keys.Length; i++)
+            if (string.Equals(keys[i - 1], keys[i], StringComparison.Ordinal))
+                throw new ArgumentException($"An item with the same key has already been added. Key: {keys[i]}");
+        sortedIdentifiers = keys;
     }
 
     /// <summary>Reads a whole container and, when asked, runs every record's post-load hook. A failure leaves no database.</summary>
@@ -86,7 +87,7 @@ public class Reference : IReference
     /// <summary>The position of that identifier in the identifier-ordered list.</summary>
     public int GetEntityRefAtIndex<T>(EntityRefId refId) where T : EntityRef
     {
-        var index = entityRefIdToIndex is { } positions ? positions.GetValueOrDefault(refId, -1) : entityIdToRef.IndexOf(refId);
+        var index = sortedIdentifiers is { } keys ? Math.Max(-1, Array.BinarySearch(keys, refId.id, StringComparer.Ordinal)) : entityIdToRef.IndexOf(refId);
         return index >= 0 ? index : throw new KeyNotFoundException($"The given key '{refId.id}' was not present in the dictionary.");
     }
 
@@ -97,6 +98,61 @@ public class Reference : IReference
     public void CacheReference()
     {
         foreach (var record in entityIdToRef.Values) record.CacheReference();
+    }
+
+    /// <summary>
+    /// Sorts the records by identifier, ordinal: upper case before lower case, digits before letters; an absent text
+    /// sorts first. A container holds a few runs already in order (one per kind of record, as the data is written),
+    /// so the runs are merged, a comparison a record a pass; many runs are left to a full sort.
+    /// </summary>
+    private static void SortByIdentifier(string?[] keys, EntityRef[] records)
+    {
+        const int MaxRuns = 64;
+        var n = keys.Length;
+        var starts = new List<int> { 0 };
+        for (var i = 1; i < n && starts.Count <= MaxRuns; i++)
+            if (string.CompareOrdinal(keys[i - 1], keys[i]) > 0) starts.Add(i);
+        if (starts.Count > MaxRuns)
+        {
+            Array.Sort(keys, records, StringComparer.Ordinal);
+            return;
+        }
+        if (starts.Count == 1) return;
+        var fromKeys = keys;
+        var fromRecords = records;
+        var toKeys = new string?[n];
+        var toRecords = new EntityRef[n];
+        while (starts.Count > 1)
+        {
+            var merged = new List<int>((starts.Count + 1) / 2);
+            for (var r = 0; r < starts.Count; r += 2)
+            {
+                var lo = starts[r];
+                var mid = r + 1 < starts.Count ? starts[r + 1] : n;
+                var hi = r + 2 < starts.Count ? starts[r + 2] : n;
+                merged.Add(lo);
+                int a = lo, b = mid, k = lo;
+                // Equal identifiers keep their order: the first run's comes first.
+                while (a < mid && b < hi)
+                {
+                    if (string.CompareOrdinal(fromKeys[b], fromKeys[a]) < 0) { toKeys[k] = fromKeys[b]; toRecords[k++] = fromRecords[b++]; }
+                    else { toKeys[k] = fromKeys[a]; toRecords[k++] = fromRecords[a++]; }
+                }
+                Array.Copy(fromKeys, a, toKeys, k, mid - a);
+                Array.Copy(fromRecords, a, toRecords, k, mid - a);
+                k += mid - a;
+                Array.Copy(fromKeys, b, toKeys, k, hi - b);
+                Array.Copy(fromRecords, b, toRecords, k, hi - b);
+            }
+            (fromKeys, toKeys) = (toKeys, fromKeys);
+            (fromRecords, toRecords) = (toRecords, fromRecords);
+            starts = merged;
+        }
+        if (!ReferenceEquals(fromKeys, keys))
+        {
+            fromKeys.CopyTo(keys, 0);
+            fromRecords.CopyTo(records, 0);
+        }
     }
 
     /// <summary>

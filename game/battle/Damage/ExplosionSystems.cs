@@ -68,8 +68,9 @@ namespace Brask.Game.Battle.Damage
         public const int BufferSize = 64;
 
         /// <summary>Fills <paramref name="best"/> with the largest value per living character over its visible body parts.</summary>
-        public static void Collect(GameContext game, Collider[] buffer, Vector3 centre, float radius, Func<GameEntity, float, float> value,
-            Dictionary<GameEntity, float> best, bool keepZero)
+        /// <remarks>The value reads its inputs from <paramref name="state"/>, so a static lambda serves and a frame allocates nothing.</remarks>
+        public static void Collect<TState>(GameContext game, Collider[] buffer, Vector3 centre, float radius, TState state,
+            Func<TState, GameEntity, float, float> value, Dictionary<GameEntity, float> best, bool keepZero)
         {
             var n = Physics.OverlapSphereNonAlloc(centre, radius, buffer, LayerConsts.BodyPartsMask, QueryTriggerInteraction.Ignore);
             for (var i = 0; i < n; i++)
@@ -81,7 +82,7 @@ namespace Brask.Game.Battle.Damage
                 var from = collider.Transform.Position;
                 var distance = Vector3.Distance(from, centre);
                 if (!Sees(from, centre, distance)) continue;
-                var v = value(character, distance);
+                var v = value(state, character, distance);
                 if (!keepZero && !(v > 0f)) continue;
                 if (!best.TryGetValue(character, out var old) || v > old) best[character] = v;
             }
@@ -130,8 +131,8 @@ namespace Brask.Game.Battle.Damage
                 if (!string.IsNullOrEmpty(x.fxName)) _context.uniqueEntity.serviceLocator.vfxFactoryPool?.Play(x.fxName, x.position, null, null);
                 var invoker = _context.gameContext.GetEntityWithCharacter(x.invokerCharacterId);
                 var shooterId = invoker?.character.id ?? 0u;
-                AreaHits.Collect(_context.gameContext, _colliders, x.position, x.radius, (c, d) =>
-                    AreaHits.Falloff(config, d, x.radius) * (c.isEnemy == x.isInvokedByEnemy ? x.maxDamageToAlly : x.maxDamageToEnemy), _best, keepZero: true);
+                AreaHits.Collect(_context.gameContext, _colliders, x.position, x.radius, (config, x), static (s, c, d) =>
+                    AreaHits.Falloff(s.config, d, s.x.radius) * (c.isEnemy == s.x.isInvokedByEnemy ? s.x.maxDamageToAlly : s.x.maxDamageToEnemy), _best, keepZero: true);
                 foreach (var (character, damage) in _best)
                     Hit(_context.eventsContext, character, damage, shooterId, x.position, x.shooterBotPrototypeRef, x.shooterBotAttackRef, hitAlways: true);
                 _best.Clear();
@@ -175,8 +176,8 @@ namespace Brask.Game.Battle.Damage
             foreach (var e in _events.GetEntities(_buffer))
             {
                 var s = e.sphereDamageInvokeEvent;
-                AreaHits.Collect(_context.gameContext, _colliders, s.position, s.damageRadius, (c, d) =>
-                    AreaHits.Falloff(config, d, s.damageRadius) * (c.isEnemy == s.isEnemyCaster ? s.damage * s.ffOutgoingCoef : s.damage), _best, keepZero: false);
+                AreaHits.Collect(_context.gameContext, _colliders, s.position, s.damageRadius, (config, s), static (t, c, d) =>
+                    AreaHits.Falloff(t.config, d, t.s.damageRadius) * (c.isEnemy == t.s.isEnemyCaster ? t.s.damage * t.s.ffOutgoingCoef : t.s.damage), _best, keepZero: false);
                 foreach (var (character, damage) in _best)
                     Handle_ExplosionInvokeEventSystem.Hit(_context.eventsContext, character, damage, s.casterId, s.position, s.shooterBotPrototypeRef,
                         s.shooterBotAttackRef, hitAlways: false);
@@ -205,7 +206,7 @@ namespace Brask.Game.Battle.Damage
             foreach (var e in _events.GetEntities(_buffer))
             {
                 var s = e.stunInvokeEvent;
-                AreaHits.Collect(_context.gameContext, _colliders, s.position, s.radius, (_, _) => 1f, _seen, keepZero: true);
+                AreaHits.Collect(_context.gameContext, _colliders, s.position, s.radius, 0, static (_, _, _) => 1f, _seen, keepZero: true);
                 foreach (var character in _seen.Keys)
                     if (!character.isActiveCharacter && !character.isStunResistant) GameplayMethods.TryStunCharacter(_context, character, s.duration);
                 _seen.Clear();

@@ -80,6 +80,7 @@ public sealed class PipelineBase : IDisposable
     private readonly List<PipelineLight> _sceneLights = new();
     private readonly List<Renderer> _shadowCasters = new();
     private readonly List<(Renderer Renderer, float Distance)> _queue = new();
+    private readonly GpuMaterial _depthPrepass = new(PipelineShaders.DepthPrepass, nameof(PipelineBase) + " Depth Prepass");
     private readonly GpuMaterial _caster = new(PipelineShaders.ShadowCaster, nameof(PipelineBase) + " Shadow Caster");
     private readonly GpuMaterial _sky = new(PipelineSky.Shader, nameof(PipelineBase) + " Sky");
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
@@ -303,7 +304,7 @@ public sealed class PipelineBase : IDisposable
         if (overridden) Gpu.Current.SetStencil(stencil);
         try
         {
-            RenderQueues(camera, queueType, overrideMaterial, layerMask);
+            RenderQueues(camera, queueType, overrideMaterial, layerMask, depthPrepass: !overridden);
         }
         finally
         {
@@ -312,16 +313,16 @@ public sealed class PipelineBase : IDisposable
         RenderBuiltinShaders(camera);
     }
 
-    private void RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask)
+    private void RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass)
     {
         switch (queueType)
         {
             case RenderQueueType.All:
-                RenderQueue(camera, false, overrideMaterial, layerMask);
+                RenderQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
                 RenderQueue(camera, true, overrideMaterial, layerMask);
                 break;
             case RenderQueueType.Opaque:
-                RenderQueue(camera, false, overrideMaterial, layerMask);
+                RenderQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
                 break;
             case RenderQueueType.Transparent:
                 RenderQueue(camera, true, overrideMaterial, layerMask);
@@ -335,7 +336,11 @@ public sealed class PipelineBase : IDisposable
     /// <summary>Unlit materials stand for the built-in tagged shaders: drawn after the queues, every layer, every queue.</summary>
     public static bool IsBuiltin(Material? material) => material?.ShaderName.StartsWith("Unlit", StringComparison.Ordinal) == true;
 
-    private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask)
+    // With a depth pre-pass the opaque objects first lay down their depth alone, so each pixel is lit once, by the
+    // object in front (on the software renderer lighting is most of the frame); the picture is the same, since the
+    // lit draws still test less-or-equal against the very same depths. Not under a stencil override, whose operations
+    // need not bear running twice.
+    private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass = false)
     {
         using var marker = Profilers.Sample(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
         _queue.Clear();
@@ -351,6 +356,12 @@ public sealed class PipelineBase : IDisposable
         }
         // Opaque front to back, transparent back to front.
         _queue.Sort((a, b) => transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
+        if (depthPrepass && _queue.Count > 1)
+            foreach (var (renderer, _) in _queue)
+            {
+                Gpu.Current.DrawMesh(((MeshRenderer)renderer).Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, _depthPrepass, 0);
+                DrawCalls++;
+            }
         foreach (var (renderer, _) in _queue) DrawRenderer((MeshRenderer)renderer, overrideMaterial ?? renderer.SharedMaterial);
     }
 

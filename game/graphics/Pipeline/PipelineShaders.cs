@@ -16,6 +16,8 @@ public static class PipelineShaders
         uniform mat4 matModel;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        // The depth pre-pass draws with this same program text: invariant, both land on the very same depths.
+        invariant gl_Position;
         void main()
         {
             worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -390,6 +392,9 @@ public static class PipelineShaders
         if (on) ShaderGlobals.EnableKeyword(keyword);
         else ShaderGlobals.DisableKeyword(keyword);
     }
+
+    /// <summary>The opaque geometry's depth alone, at exactly the depths the lit program draws at.</summary>
+    public static readonly GpuShader DepthPrepass = new("Brask/Pipeline/DepthPrepass", new GpuShaderPass("DepthPrepass", LitVertex, DepthFragment));
 
     public static readonly GpuShader ShadowCaster = new("Brask/Pipeline/ShadowCaster", new GpuShaderPass("ShadowCaster", DepthVertex, DepthFragment));
 

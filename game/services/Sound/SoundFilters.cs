@@ -55,8 +55,9 @@ public sealed class SoundFilterConfigurationContainer : ISoundFilterConfiguratio
 
     public IEnumerable<ISoundFilter> CreateFilters()
     {
-        var list = new List<ISoundFilter>();
-        if (_configurationList is null) return list;
+        // A shared source is configured again on every play: most effects have no filters and make no list.
+        if (_configurationList is not { Count: > 0 }) return Array.Empty<ISoundFilter>();
+        var list = new List<ISoundFilter>(_configurationList.Count);
         foreach (var c in _configurationList) list.Add(((ISoundFilterConfiguration)c).GetFilter());
         return list;
     }

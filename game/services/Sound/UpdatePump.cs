@@ -104,6 +104,9 @@ public sealed class UpdatePumpBehaviour : Behaviour, IUpdatePump
         private readonly HashSet<Action> _toAdd = new();
         private readonly HashSet<Action> _toRemove = new();
         private readonly List<Action> _calling = new();
+        private readonly Predicate<Action> _removed;
+
+        public EventImplementation() => _removed = h => !_handlerSet.Contains(h);
 
         public int HandlerCount => _handlers.Count + _toAdd.Count;
 
@@ -127,7 +130,7 @@ public sealed class UpdatePumpBehaviour : Behaviour, IUpdatePump
             if (_toRemove.Count > 0)
             {
                 foreach (var h in _toRemove) _handlerSet.Remove(h);
-                _handlers.RemoveAll(h => !_handlerSet.Contains(h));
+                _handlers.RemoveAll(_removed);
                 _toRemove.Clear();
             }
             _calling.Clear();

@@ -12,7 +12,13 @@ internal static class AnimationEventDispatcher
 {
     private enum ArgKind { None, Float, Int, String, Object, Event }
 
-    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo Method, ArgKind Arg)?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> s_methods = new();
+
+    /// <summary>A receiving method bound once as a typed delegate: a call boxes no argument and makes no argument array.</summary>
+    private sealed class Receiver(Action<Behaviour, AnimationEvent> call)
+    {
+        public readonly Action<Behaviour, AnimationEvent> Call = call;
+    }
 
     public static void Fire(SceneObject target, AnimationEvent e, AnimationClip clip, ref HashSet<string>? reported, EngineObject context)
     {
@@ -24,17 +30,7 @@ internal static class AnimationEventDispatcher
             var found = Find(b.GetType(), e.FunctionName);
             if (found is not { } m) continue;
             received = true;
-            object?[] args = m.Arg switch
-            {
-                ArgKind.None => [],
-                ArgKind.Float => [e.FloatParameter],
-                ArgKind.Int => [e.IntParameter],
-                ArgKind.String => [e.StringParameter],
-                ArgKind.Object => [e.ObjectReferenceParameter],
-                _ => [e],
-            };
-            try { m.Method.Invoke(b, args); }
-            catch (TargetInvocationException ex) { EngineLog.Exception(ex.InnerException ?? ex, b); }
+            try { m.Call(b, e); }
             catch (Exception ex) { EngineLog.Exception(ex, b); }
         }
         if (received) return;
@@ -43,7 +39,7 @@ internal static class AnimationEventDispatcher
             EngineLog.Error($"'{target.Name}' AnimationEvent '{e.FunctionName}' on animation '{clip.Name}' has no receiver.", context);
     }
 
-    private static (MethodInfo Method, ArgKind Arg)? Find(Type type, string name) => s_methods.GetOrAdd((type, name), static key =>
+    private static Receiver? Find(Type type, string name) => s_methods.GetOrAdd((type, name), static key =>
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         (MethodInfo, ArgKind)? best = null;
@@ -69,6 +65,45 @@ internal static class AnimationEventDispatcher
             }
             if (best is not null) break;
         }
-        return best;
+        return best is { } found ? Bind(found.Item1, found.Item2) : null;
     });
+
+    private static Receiver Bind(MethodInfo method, ArgKind kind)
+    {
+        var owner = method.DeclaringType!;
+        var call = kind switch
+        {
+            ArgKind.None => Make(nameof(BindNone), [owner], method),
+            ArgKind.Float => Make(nameof(BindArg), [owner, typeof(float)], method, (Func<AnimationEvent, float>)(static e => e.FloatParameter)),
+            ArgKind.Int => Make(nameof(BindArg), [owner, typeof(int)], method, (Func<AnimationEvent, int>)(static e => e.IntParameter)),
+            ArgKind.String => Make(nameof(BindArg), [owner, typeof(string)], method, (Func<AnimationEvent, string>)(static e => e.StringParameter)),
+            ArgKind.Event => Make(nameof(BindArg), [owner, typeof(AnimationEvent)], method, (Func<AnimationEvent, AnimationEvent>)(static e => e)),
+            _ => Make(nameof(BindObject), [owner, method.GetParameters()[0].ParameterType], method),
+        };
+        return new Receiver(call);
+    }
+
+    private static Action<Behaviour, AnimationEvent> Make(string binder, Type[] types, MethodInfo method, object? argument = null) =>
+        (Action<Behaviour, AnimationEvent>)typeof(AnimationEventDispatcher).GetMethod(binder, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(types).Invoke(null, argument is null ? [method] : [method, argument])!;
+
+    private static Action<Behaviour, AnimationEvent> BindNone<TOwner>(MethodInfo method) where TOwner : class
+    {
+        var d = method.CreateDelegate<Action<TOwner>>();
+        return (b, _) => d((TOwner)(object)b);
+    }
+
+    private static Action<Behaviour, AnimationEvent> BindArg<TOwner, TArg>(MethodInfo method, Func<AnimationEvent, TArg> argument) where TOwner : class
+    {
+        var d = method.CreateDelegate<Action<TOwner, TArg>>();
+        return (b, e) => d((TOwner)(object)b, argument(e));
+    }
+
+    // An object parameter takes the event's object when it is of the parameter's type (or none), as a reflected call would.
+    private static Action<Behaviour, AnimationEvent> BindObject<TOwner, TParam>(MethodInfo method) where TOwner : class where TParam : class
+    {
+        var d = method.CreateDelegate<Action<TOwner, TParam?>>();
+        return (b, e) => d((TOwner)(object)b, e.ObjectReferenceParameter is null ? null
+            : e.ObjectReferenceParameter as TParam ?? throw new ArgumentException($"The event's object is not a {typeof(TParam).Name}"));
+    }
 }

@@ -38,6 +38,27 @@ internal sealed class AnimatorLayerState
     public readonly List<(AnimationClip Clip, float Weight, float Previous, float Time, bool Loop, bool Fresh, int Slot)> Contributions = new();
     public readonly int[] MachineActive;
 
+    // Playbacks the layer left, kept for its next states: a layer plays at most two at once. One left during a step
+    // is reused from the next step on, when no caller still holds it.
+    private readonly List<StatePlayback> _spare = new();
+    private readonly List<StatePlayback> _left = new();
+
+    public StatePlayback Rent()
+    {
+        if (_spare.Count == 0) return new StatePlayback();
+        var p = _spare[^1];
+        _spare.RemoveAt(_spare.Count - 1);
+        return p;
+    }
+
+    public void Retire(StatePlayback p) => _left.Add(p);
+
+    public void RecycleRetired()
+    {
+        _spare.AddRange(_left);
+        _left.Clear();
+    }
+
     public AnimatorLayerState(int index, AnimatorControllerLayer layer, int machineCount)
     {
         Index = index;

@@ -151,6 +151,7 @@ internal sealed class AnimatorRuntime
 
     private void StepLayer(AnimatorLayerState l, float dt)
     {
+        l.RecycleRetired();
         if (l.Current is { } c0) c0.Entered = false;
         if (l.Next is { } n0) n0.Entered = false;
 
@@ -223,7 +224,7 @@ internal sealed class AnimatorRuntime
         // A hard cut: leave what was playing before entering the new state.
         if (oldNext is not null) Exit(l, oldNext);
         if (oldCurrent is not null) Exit(l, oldCurrent);
-        var p = new StatePlayback();
+        var p = l.Rent();
         p.Start(state, time);
         l.Current = p;
         Enter(l, p);
@@ -380,7 +381,7 @@ internal sealed class AnimatorRuntime
 
         var source = l.Current!;
         var duration = t.HasFixedDuration ? t.Duration : t.Duration * Length(source);
-        var p = new StatePlayback();
+        var p = l.Rent();
         p.Start(dest, t.Offset);
         if (duration <= 0f)
         {
@@ -418,6 +419,7 @@ internal sealed class AnimatorRuntime
 
     private void Exit(AnimatorLayerState l, StatePlayback p)
     {
+        l.Retire(p);
         StateCall(l, p, Callback.Exit);
         var chain = Compiled.Chains[p.State.Index];
         if (chain.Length > 0) l.MachineActive[chain[^1].Index]--;

@@ -430,7 +430,7 @@ public sealed class NavMeshAgent : NavComponent
                 // The collision term only adds, so a heading whose distance alone does not beat the best cannot win.
                 var distance = Vector3.Distance(cand, _desired);
                 if (distance + lean >= bestPenalty) continue;
-                var penalty = Penalty(cand, distance, near) + lean;
+                var penalty = Penalty(cand, distance, near, lean, bestPenalty) + lean;
                 if (penalty < bestPenalty)
                 {
                     bestPenalty = penalty;
@@ -441,9 +441,15 @@ public sealed class NavMeshAgent : NavComponent
         return best;
     }
 
-    private float Penalty(Vector3 cand, float distance, ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
+    /// <summary>
+    /// The heading's cost: its distance from the wanted velocity, plus a term that grows as a collision comes sooner.
+    /// The term only grows with each neighbour, so once the cost so far (with <paramref name="lean"/>) reaches
+    /// <paramref name="toBeat"/> the heading cannot win and the rest are not asked: what is returned then is no
+    /// smaller than the full cost, and still not below <paramref name="toBeat"/>.
+    /// </summary>
+    private float Penalty(Vector3 cand, float distance, ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near,
+        float lean = 0f, float toBeat = float.PositiveInfinity)
     {
-        var penalty = distance;
         var tMin = AvoidHorizon;
         var sharedBase = 2f * cand - _velocity;
         foreach (var (d, v, r, shared) in near)
@@ -451,12 +457,14 @@ public sealed class NavMeshAgent : NavComponent
             var rel = shared ? sharedBase - v : cand - v;
             rel.Y = 0f;
             var t = TimeToCollision(d, rel, Radius + r);
-            tMin = MathF.Min(tMin, t);
+            var sooner = MathF.Min(tMin, t);
+            if (sooner == tMin) continue;
+            tMin = sooner;
             // Already touching: no neighbour can make it sooner.
             if (tMin <= 0f) break;
+            if (distance + 1.5f / MathF.Max(tMin, 0.01f) + lean >= toBeat) break;
         }
-        if (tMin < AvoidHorizon) penalty += 1.5f / MathF.Max(tMin, 0.01f);
-        return penalty;
+        return tMin < AvoidHorizon ? distance + 1.5f / MathF.Max(tMin, 0.01f) : distance;
     }
 
     /// <summary>When a disc at <paramref name="d"/> is first touched moving with <paramref name="rel"/>; 0 when already overlapping and closing in.</summary>

@@ -712,6 +712,39 @@ public sealed class PipelineTests : IDisposable
         Assert.Null(PipelineBase.CalcRenderStateBlock(new StencilSettings { referenceValue = 1, passOperation = StencilOp.Replace }));
     }
 
+    // The depth pre-pass: the opaque queue's objects first lay down their depth in the queue's order, then are lit in
+    // it; a lone object, the transparent queue and a pass under a stencil override (whose operations might count
+    // twice) go without.
+    [Fact]
+    public void Opaque_objects_lay_down_their_depth_before_they_are_lit_except_under_a_stencil_override()
+    {
+        Caster("Near", new Vector3(0, 0, 4));
+        Caster("Far", new Vector3(0.5f, 0, 8));
+        var glass = Caster("Glass", new Vector3(-0.5f, 0, 6));
+        glass.SharedMaterial = new Material(Material.DefaultShader, "Glass") { RenderQueue = 3000 };
+        var camera = Cam("Cam", passId: 0);
+        var plain = PassFor("Plain", 0);
+        plain.queueType = RenderQueueType.All;
+        var masked = PassFor("Masked", 0);
+        (masked.useStencil, masked.stencilSettings) = (true, new StencilSettings { referenceValue = 1, compFunc = CompareFunction.Always, passOperation = StencilOp.IncrementSaturate });
+        var asset = new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { plain } } };
+        using var pipeline = Pipeline(asset);
+        List<string> Meshes()
+        {
+            _gpu.Calls.Clear();
+            pipeline.Render([camera], 1920, 1080);
+            return _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster")).ToList();
+        }
+        Assert.Equal(["mesh Near Brask/Pipeline/DepthPrepass#0", "mesh Far Brask/Pipeline/DepthPrepass#0",
+            "mesh Near Brask/Pipeline/Lit#0", "mesh Far Brask/Pipeline/Lit#0", "mesh Glass Brask/Pipeline/Lit#0"], Meshes());
+        asset.configuration.passes = [masked];
+        Assert.Equal(["mesh Near Brask/Pipeline/Lit#0", "mesh Far Brask/Pipeline/Lit#0"], Meshes());
+        asset.configuration.passes = [plain];
+        glass.SceneObject.SetActive(false);
+        camera.FarClipPlane = 6f;
+        Assert.Equal(["mesh Near Brask/Pipeline/Lit#0"], Meshes());
+    }
+
     [Fact]
     public void A_stencil_pass_holds_its_state_over_its_queues_only_and_a_pass_without_one_sets_none()
     {

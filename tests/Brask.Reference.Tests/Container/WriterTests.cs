@@ -78,4 +78,26 @@ public sealed class WriterTests
         ReferenceSerializer.SerializeToBytes(Sample(50_000), 1, 0);
         Assert.Equal(expected, ReferenceSerializer.SerializeToBytes(small, 1, 0));
     }
+
+    [Fact]
+    public void Records_and_texts_past_the_expected_count_keep_their_numbers()
+    {
+        // One record in the map, 3,000 behind it through links alone: the writer's indices of records and texts
+        // outgrow the room made for one.
+        SimpleDropRef? previous = null;
+        for (var i = 0; i < 3_000; i++) previous = new SimpleDropRef { id = new EntityRefId("chain_" + i), item = previous, count = i };
+        var map = new OrderedDictionary<EntityRefId, EntityRef> { [previous!.id] = previous };
+        var bytes = ReferenceSerializer.SerializeToBytes(map, 1, 0);
+        Assert.Equal(FromSections(ReferenceSerializer.SerializeToSerializedData(map, 1, 0)), bytes);
+        var read = ReferenceDeserializer.Deserialize(new MemoryStream(bytes), out _);
+        Assert.Equal(3_000, read.Count);
+        var record = (SimpleDropRef)read[new EntityRefId("chain_2999")];
+        for (var i = 2_999; i > 0; i--)
+        {
+            Assert.Equal("chain_" + i, record.id.id);
+            Assert.Equal(i, record.count);
+            record = (SimpleDropRef)record.item!;
+        }
+        Assert.Same(read[new EntityRefId("chain_0")], record);
+    }
 }

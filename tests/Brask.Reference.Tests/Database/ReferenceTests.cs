@@ -11,6 +11,24 @@ public class ReferenceTests
     public void GetAllListsInOrdinalIdentifierOrder() =>
         Assert.Equal(new[] { "10", "2", "B", "_x", "a", "ab", "b" }, Db.GetAll<EntityRef>().Select(r => r.id.id));
 
+    // A few runs already in order are merged, many are sorted whole: either way every record finds its position.
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(2, 1)]
+    [InlineData(500, 2)]
+    public void ManyRecordsWrittenInRunsTakeTheirOrdinalPositions(int runs, int seed)
+    {
+        var ids = Enumerable.Range(0, 300).Select(i => (i % 5 == 0 ? "Z" : "r") + (i * 7919 % 1000).ToString("D3")).Distinct().ToList();
+        var random = new Random(seed);
+        var written = runs >= ids.Count
+            ? ids.OrderBy(_ => random.Next()).ToArray()
+            : ids.Select((id, i) => (id, run: i % runs)).GroupBy(x => x.run).SelectMany(g => g.Select(x => x.id).Order(StringComparer.Ordinal)).ToArray();
+        var db = Load(Write(Map(written)));
+        var expected = ids.Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(expected, db.GetAll<EntityRef>().Select(r => r.id.id));
+        for (var i = 0; i < expected.Count; i++) Assert.Equal(i, db.GetEntityRefAtIndex<EntityRef>(new EntityRefId(expected[i])));
+    }
+
     [Fact]
     public void GetAllReturnsTheSameReadOnlyListEveryTime()
     {

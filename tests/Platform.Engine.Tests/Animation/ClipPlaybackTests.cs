@@ -13,6 +13,9 @@ public sealed class EventReceiver : Behaviour
     public void Step() => Calls.Add("Step");
     public void Hit(float value) => Calls.Add($"Hit:{value}");
     public void Say(string text) => Calls.Add($"Say:{text}");
+    public void Count(int n) => Calls.Add($"Count:{n}");
+    public void Whole(AnimationEvent e) => Calls.Add($"Whole:{e.FunctionName}");
+    public void Take(SceneObject? o) => Calls.Add($"Take:{o?.Name ?? "none"}");
     public void Fail() => throw new InvalidOperationException("receiver failed");
 }
 
@@ -62,6 +65,10 @@ public sealed class ClipPlaybackTests : IDisposable
         clip.AddEvent(0f, "Step");
         clip.AddEvent(new AnimationEvent(0.2f, "Hit") { FloatParameter = 2.5f });
         clip.AddEvent(new AnimationEvent(0.2f, "Say") { StringParameter = "go" });
+        clip.AddEvent(new AnimationEvent(0.2f, "Count") { IntParameter = 3 });
+        clip.AddEvent(new AnimationEvent(0.2f, "Whole"));
+        clip.AddEvent(new AnimationEvent(0.2f, "Take") { ObjectReferenceParameter = new SceneObject("prop") });
+        clip.AddEvent(new AnimationEvent(0.2f, "Take"));
         _f.Base.StateMachine.AddState("Attack", clip);
         var receiver = _f.Root.AddComponent<EventReceiver>();
         var animator = _f.Start();
@@ -69,7 +76,7 @@ public sealed class ClipPlaybackTests : IDisposable
         Assert.Equal(["Step"], receiver.Calls);
         animator.Update(0.1f);
         animator.Update(0.1f);
-        Assert.Equal(["Step", "Hit:2.5", "Say:go"], receiver.Calls);
+        Assert.Equal(["Step", "Hit:2.5", "Say:go", "Count:3", "Whole:Whole", "Take:prop", "Take:none"], receiver.Calls);
     }
 
     [Fact]

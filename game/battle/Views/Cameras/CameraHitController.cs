@@ -10,6 +10,9 @@ public sealed class CameraHitController
     private readonly CameraHitParams[] _cameraHitParamsSorted;
     private readonly StateParameters _additiveStateParameters = new();
     private readonly StateParameters _nextStateParameters = new();
+    // Two records serve every hit: the playing one and the one cross-fading in.
+    private readonly CameraHitInfo _infoA = new();
+    private readonly CameraHitInfo _infoB = new();
     private CameraHitInfo? _cameraHitInfoCurrent;
     private CameraHitInfo? _cameraHitInfoNext;
     private float _lerpTime;
@@ -81,15 +84,22 @@ public sealed class CameraHitController
         if (_cameraHitInfoCurrent is { } current)
         {
             if (current.time < _cameraHitConfig.hitToHitLerpDuration) return;
-            var next = new CameraHitInfo();
+            var next = Fresh();
             FindClosestHitParams(angleDegrees, next);
             _cameraHitInfoNext = next;
             _lerpTime = 0f;
             return;
         }
-        var info = new CameraHitInfo();
+        var info = Fresh();
         FindClosestHitParams(angleDegrees, info);
         _cameraHitInfoCurrent = info;
+    }
+
+    private CameraHitInfo Fresh()
+    {
+        var info = ReferenceEquals(_cameraHitInfoCurrent, _infoA) ? _infoB : _infoA;
+        info.time = 0f;
+        return info;
     }
 
     public void FindClosestHitParams(float angleDegrees, CameraHitInfo info)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Platform.Engine;
 
 namespace Brask.Game.Battle.Views.FirstPerson;
@@ -16,5 +17,28 @@ public static class FirstPersonViewLog
     public static void Write(string line)
     {
         if (Enabled) EngineLog.Info($"{Prefix}frame {Time.FrameCount} {line}");
+    }
+
+    /// <summary>A line formatted only while the log is on: the views write theirs every frame in play.</summary>
+    public static void Write([InterpolatedStringHandlerArgument] ref LineHandler line)
+    {
+        if (Enabled) Write(line.ToStringAndClear());
+    }
+
+    [InterpolatedStringHandler]
+    public ref struct LineHandler
+    {
+        private DefaultInterpolatedStringHandler _text;
+
+        public LineHandler(int literalLength, int formattedCount, out bool enabled)
+        {
+            enabled = Enabled;
+            _text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+        }
+
+        public void AppendLiteral(string value) => _text.AppendLiteral(value);
+        public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+        public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+        public string ToStringAndClear() => _text.ToStringAndClear();
     }
 }
