@@ -117,7 +117,12 @@ public class RenderBench
         R.Raylib.EndMode3D();
     }
 
-    private void DrawPipeline() => _pipeline.Draw(_window.Width, _window.Height);
+    // The engine draws the world's cameras through the pipeline its graphics settings select, as in the preview.
+    private void DrawPipeline()
+    {
+        RenderPipelineManager.Render(_world);
+        _pipeline.Draw(_window.Width, _window.Height);
+    }
 
     private void DrawPost() => _post.Draw(_window.Width, _window.Height);
 }

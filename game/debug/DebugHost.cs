@@ -60,12 +60,8 @@ public static class DebugHost
             // The launcher's screen stays until the window closes; each Play runs a region and comes back.
             exitCode = 0;
             ScriptedKeys.Install(world, line.Keys);
-            DebugBattleDialogs.Install(world, launcher, asLauncher: true);
-            // The run's end gives the launcher back at once, without the result screen's tap.
-            launcher.showMissionResult = false;
-            // The scene reload's target: the start the game makes without a debug option.
-            world.Scenes.Register(DebugInit.MainSceneName, _ => StartScene.Build(world, isDevelopmentBuild));
-            Tools.DebugLauncherScreen.Build(launcher);
+            RegisterScenes(world, isDevelopmentBuild);
+            ShowLauncher(world, launcher);
         }
         else DebugCommandLine.StartRun(world, launcher, line.Keys, Console.Out, c => exitCode = c);
         DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
@@ -79,5 +75,29 @@ public static class DebugHost
         }
         // Stopped by a frame limit before the run ended: the frames asked for were shown, which is a success.
         return options.Frames is not null && launcher.PlayStarted || line.Launcher ? 0 : exitCode;
+    }
+
+    /// <summary>
+    /// The launcher's scenes: "DebugInit", the launcher with the remembered choices (the scene the debug root loads),
+    /// and "Main", the start the game makes without a debug option (the launcher's reload target).
+    /// </summary>
+    public static void RegisterScenes(World world, bool isDevelopmentBuild)
+    {
+        world.Scenes.Register(DebugInit.MainSceneName, _ => StartScene.Build(world, isDevelopmentBuild));
+        world.Scenes.Register(Graphics.Effects.DebugRootGameplay.SceneName, _ =>
+        {
+            GameResources.PrepareBattleWorld(world);
+            var launcher = new DebugInit();
+            launcher.Start();
+            ShowLauncher(world, launcher);
+        });
+    }
+
+    private static void ShowLauncher(World world, DebugInit launcher)
+    {
+        DebugBattleDialogs.Install(world, launcher, asLauncher: true);
+        // The run's end gives the launcher back at once, without the result screen's tap.
+        launcher.showMissionResult = false;
+        Tools.DebugLauncherScreen.Build(launcher);
     }
 }

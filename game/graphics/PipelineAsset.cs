@@ -5,20 +5,30 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Graphics;
 
 /// <summary>
-/// The own render pipeline's asset: its configuration, and the one way to make the pipeline. The desktop draws
-/// through the engine's renderer data, so no pipeline asset is current unless one is set.
+/// The own render pipeline's asset: its configuration, and the one way to make the pipeline, which the engine takes
+/// when the graphics settings select the asset. The game draws through the engine's renderer data and selects none;
+/// the pipeline preview selects one.
 /// </summary>
-public sealed class PipelineAsset
+public sealed class PipelineAsset : RenderPipelineAsset
 {
-    /// <summary>The pipeline asset in use, or none.</summary>
-    public static PipelineAsset? current { get; set; }
+    /// <summary>The pipeline asset the current world's graphics settings select, or none.</summary>
+    public static PipelineAsset? current
+    {
+        get => World.Current.Rendering.GraphicsSettings.renderPipelineAsset as PipelineAsset;
+        set => World.Current.Rendering.GraphicsSettings.renderPipelineAsset = value;
+    }
 
     public PipelineBase.Config config = new();
 
-    public PipelineBase CreatePipeline(int screenWidth, int screenHeight) => new(config, screenWidth, screenHeight);
+    /// <summary>The pipeline over the window's size at the time.</summary>
+    protected override RenderPipeline CreatePipeline() => new PipelineBase(config, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
 
-    /// <summary>The edit-time clamps of the configuration.</summary>
-    public void OnValidate() => config.Validate();
+    /// <summary>The edit-time clamps of the configuration; the engine then makes the pipeline again.</summary>
+    public override void OnValidate()
+    {
+        config.Validate();
+        base.OnValidate();
+    }
 }
 
 /// <summary>The asset that holds the pipeline's configured passes.</summary>

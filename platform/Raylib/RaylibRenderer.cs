@@ -3,6 +3,7 @@ using Platform.Engine;
 using Platform.Engine.Rendering;
 using R = Raylib_cs;
 using EColor = Platform.Engine.Rendering.Color;
+using EMaterial = Platform.Engine.Rendering.Material;
 
 namespace Platform.Raylib;
 
@@ -68,6 +69,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     internal bool DrawsAsGiven { get; set; }
 
+    /// <summary>Drawn over every frame after the interface, before the screenshot (a preview's own lines).</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>When set, the next frame is also written to this PNG file (then the request is cleared).</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -99,11 +103,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         DrawTextureCameras(world);
         var cameras = world.Rendering.DrawOrder();
         var scale = ResolutionScale(world.Screen.ResolutionScalingFixedDPIFactor * world.Screen.RenderScale);
+        // A selected render pipeline draws the cameras at its own back-buffer scale.
+        var piped = world.Rendering.GraphicsSettings.renderPipelineAsset is not null;
         // Below full scale the cameras draw into a smaller target that is then stretched over the window.
-        var scaled = scale < 1f && cameras.Count > 0;
+        var scaled = !piped && scale < 1f && cameras.Count > 0;
         var surfaceW = R.Raylib.GetRenderWidth();
         var surfaceH = R.Raylib.GetRenderHeight();
-        var plain = scaled ? null : PlainScene(world, cameras);
+        var plain = scaled || piped || Overlay is not null ? null : PlainScene(world, cameras);
         if (plain is { } scene)
         {
             var change = _canvases.Plan(world, scene);
@@ -133,6 +139,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             LastCopiedShare = 1f;
             DrawScreen(world, cameras, screenW, screenH, null, scaled, scale, surfaceW, surfaceH);
         }
+        Overlay?.Invoke();
         if (ScreenshotPath is { } path)
         {
             ScreenshotPath = null;
@@ -161,6 +168,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             surfaceW = target.Texture.Width;
             surfaceH = target.Texture.Height;
             R.Raylib.BeginTextureMode(target);
+        }
+        if (!scaled && RenderPipelineManager.Render(world, Screen(cameras)))
+        {
+            // The pipeline presented through the device: the window and its viewport again for the interface.
+            Gpu.Current.SetTarget(null);
+            R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+            foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
+            _canvases.Draw(world, scene, _limit);
+            return;
         }
         if (ClearsFirst(cameras))
         {
@@ -191,6 +207,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ComposePostProcesses();
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
         _canvases.Draw(world, scene, _limit);
+    }
+
+    private readonly List<Camera> _screenCameras = new();
+
+    private List<Camera> Screen(IReadOnlyList<(Camera Camera, bool IsOverlay)> cameras)
+    {
+        _screenCameras.Clear();
+        foreach (var (camera, _) in cameras) _screenCameras.Add(camera);
+        return _screenCameras;
     }
 
     private readonly List<ICameraPostProcess> _composes = new();
@@ -393,6 +418,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.EnableDepthTest();
 
         var eye = camera.Transform.Position;
+        (_drawing, _aspect) = (camera, aspect);
         var passes = camera.RendererData?.CollectPasses(camera) ?? Array.Empty<ScriptableRenderPass>();
         _transparent.Clear();
         _opaque.Clear();
@@ -568,6 +594,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     private Vector3 _ambient;
+    private Camera? _drawing;
+    private float _aspect = 1f;
 
     private Variant VariantFor(Shaders.Features features)
     {
@@ -609,13 +637,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _ => null,
         };
         if (drawn is not { } mesh || mesh.Triangles.Length == 0) return;
-        var gpu = MeshFor(mesh);
         var material = overrideMaterial ?? renderer.SharedMaterial;
+        // A material of a program of the game's own draws through it, with this camera's view.
+        if (_drawing is not null && RendererPrograms.TryGet(material?.ShaderName, out var program))
+        {
+            R.Rlgl.DrawRenderBatchActive();
+            program(renderer, _drawing, _aspect);
+            R.Rlgl.EnableBackfaceCulling();
+            return;
+        }
+        var gpu = MeshFor(mesh);
         var features = gpu.Colored ? Shaders.Features.VertexColors : Shaders.Features.None;
         if (material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase)) features |= Shaders.Features.Unlit;
         var dissolve = material is not null && material.ShaderName.Contains("Dissolve", StringComparison.OrdinalIgnoreCase) ? material.GetFloat("_Dissolve") : 0f;
         if (dissolve > 0f) features |= Shaders.Features.Dissolve;
-        var texture = material?.MainTexture is { } tex ? TextureFor(tex) : _white;
+        // The renderer's own texture goes over its material's.
+        var texture = (renderer.PropertyBlock?.GetTexture(EMaterial.MainTextureProperty) ?? material?.MainTexture) is { } tex ? TextureFor(tex) : _white;
         if (texture.Id != _white.Id) features |= Shaders.Features.Textured;
         // A dissolve of zero or less cuts nothing away, and white texture and vertex colours change nothing.
         if (DrawsAsGiven) features |= Shaders.Features.Textured | Shaders.Features.VertexColors | Shaders.Features.Dissolve;

@@ -52,7 +52,6 @@ public abstract class BaseCustomMeshRenderer : Behaviour
 
     public bool IsDirty => _dirty;
     public Mesh? GeneratedMesh => _generatedMesh;
-    public MaterialPropertyBlock? PropertyBlock => _materialPropertyBlock;
     public MeshRenderer? MeshRenderer => _meshRenderer;
 
     /// <summary>The vertex colours of the last rebuild, one per vertex.</summary>
@@ -104,8 +103,14 @@ public abstract class BaseCustomMeshRenderer : Behaviour
         var c = Color32.From(_color);
         for (var i = 0; i < _vertices.Count; i++) _colors.Add(c);
         _materialPropertyBlock ??= new MaterialPropertyBlock();
+        // The texture is the renderer's own value: whatever draws the renderer binds it over the shared material.
+        _meshRenderer?.GetPropertyBlock(_materialPropertyBlock);
         _materialPropertyBlock.SetTexture(MainTexProperty, mainTexture ?? WhiteTexture);
-        if (_meshRenderer is not null) _meshRenderer.SortingOrder = _sortingOrder;
+        if (_meshRenderer is not null)
+        {
+            _meshRenderer.SetPropertyBlock(_materialPropertyBlock);
+            _meshRenderer.SortingOrder = _sortingOrder;
+        }
         // Emptied first: vertices shorter than the old indices would be refused.
         _generatedMesh.Triangles = [];
         _generatedMesh.Vertices = _vertices.ToArray();
@@ -137,15 +142,21 @@ public abstract class BaseCustomMeshRenderer : Behaviour
 
     private GpuMaterial? _deviceMaterial;
 
+    static BaseCustomMeshRenderer() => RendererPrograms.Register(UiShaders.SpriteShaderName, (renderer, camera, aspect) =>
+        renderer.SceneObject.GetComponent<BaseCustomMeshRenderer>()?.Draw(renderer, Pipeline.CameraMatrices.View(camera), Pipeline.CameraMatrices.Projection(camera, aspect)));
+
+    /// <summary>The material of the sprite program, which the frame renderers draw the generated mesh through.</summary>
+    public static Material CreateMaterial(string name) => new(UiShaders.SpriteShaderName, name) { RenderQueue = 3000 };
+
     /// <summary>
-    /// Draws the generated mesh through the device into the current target, its texture (from the property block)
-    /// times its vertex colours, blended over what is there.
+    /// Draws the generated mesh through the device into the current target, the renderer's own texture (its property
+    /// block's) times its vertex colours, blended over what is there.
     /// </summary>
-    public void Draw(Matrix4x4 view, Matrix4x4 projection)
+    private void Draw(Renderer renderer, Matrix4x4 view, Matrix4x4 projection)
     {
         if (_generatedMesh is not { Triangles.Length: > 0 } mesh) return;
         _deviceMaterial ??= new GpuMaterial(UiShaders.Sprite, GetType().Name + "Material");
-        var texture = _materialPropertyBlock?.GetTexture(MainTexProperty) ?? WhiteTexture;
+        var texture = renderer.PropertyBlock?.GetTexture(MainTexProperty) ?? WhiteTexture;
         _deviceMaterial.SetTexture(MainTexProperty, UiTextures.For(texture));
         Gpu.Current.DrawMesh(mesh, Transform.LocalToWorldMatrix, view, projection, _deviceMaterial, 0, GpuBlend.Alpha);
     }

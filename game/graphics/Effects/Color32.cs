@@ -19,13 +19,3 @@ public readonly record struct Color32(byte r, byte g, byte b, byte a)
         return dr * dr + dg * dg + db * db + da * da < 9.9999994e-11f;
     }
 }
-
-/// <summary>Per-renderer shader values that leave the shared material alone; here only textures.</summary>
-public sealed class MaterialPropertyBlock
-{
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-
-    public void SetTexture(string name, Texture2D? texture) => _textures[name] = texture;
-
-    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
-}

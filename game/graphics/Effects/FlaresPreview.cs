@@ -5,6 +5,7 @@ using Brask.Game.Graphics.PostEffects;
 using Brask.Game.Graphics.Previews;
 using Platform.Engine;
 using Platform.Engine.Rendering;
+using static Brask.Game.Graphics.Previews.PreviewObjects;
 
 namespace Brask.Game.Graphics.Effects;
 
@@ -84,15 +85,6 @@ public sealed class FlaresPreview : IGraphicsPreview
 
     // The point of the line from the eye through a target at the given depth.
     private static Vector3 Along(Vector3 eye, Vector3 target, float z) => eye + (target - eye) * ((z - eye.Z) / (target.Z - eye.Z));
-
-    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
-    {
-        var box = new SceneObject(name);
-        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, name) { Color = color };
-        box.Transform.Position = position;
-        return box;
-    }
 
     private static SceneObject Lamp(string name, Vector3 position, Color color, FlareAtlasTexture atlas, FlareSetup.SingleFlareData[] items)
     {

@@ -3,7 +3,6 @@ using Brask.Game.Graphics.Pipeline;
 using Brask.Game.Graphics.Previews;
 using Platform.Engine;
 using Platform.Engine.Rendering;
-using R = Raylib_cs;
 
 namespace Brask.Game.Graphics.Effects;
 
@@ -19,7 +18,6 @@ public sealed class GlowsPreview : IGraphicsPreview
     private DynamicVolumetricGlow _dynamic = null!;
     private readonly List<StaticVolumetricGlow> _statics = new();
     private float _time;
-    private int _frame;
     private int _width = 1280, _height = 720;
 
     public string Name => "glows";
@@ -37,6 +35,8 @@ public sealed class GlowsPreview : IGraphicsPreview
         _camera.NearClipPlane = 0.1f;
         _camera.FarClipPlane = 50f;
         _camera.Transform.Position = new Vector3(0, 1.5f, 0);
+        _camera.ClearFlags = CameraClearFlags.SolidColor;
+        _camera.BackgroundColor = Color.FromBytes(10, 12, 20, 255);
 
         var dynamicObject = new SceneObject("Dynamic") { Layer = GlowLayer };
         dynamicObject.SetActive(false);
@@ -96,18 +96,10 @@ public sealed class GlowsPreview : IGraphicsPreview
         _dynamic.innerColor = new Color(1f, 0.6f + 0.15f * MathF.Sin(_time * 2f), 0.3f, 1f);
     }
 
-    public void Draw(int width, int height)
-    {
-        _frame++;
-        (_width, _height) = (width, height);
-        R.Raylib.ClearBackground(new R.Color(10, 12, 20, 255));
-        var gpu = Gpu.Current;
-        gpu.SetTarget(null);
-        gpu.SetViewport(0, 0, width, height);
-        var view = CameraMatrices.View(_camera);
-        var projection = CameraMatrices.Projection(_camera, width / (float)height);
-        foreach (var helper in VolumetricGlowHelper.Live(_camera.SceneObject.World!)) helper.Draw(_camera, _frame, view, projection, width / (float)height);
-    }
+    // The engine's frame renderer draws the glows, as any camera that sees them would.
+    public bool DrawsThroughEngine => true;
+
+    public void Draw(int width, int height) => (_width, _height) = (width, height);
 
     public void Dispose()
     {

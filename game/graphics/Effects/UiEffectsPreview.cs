@@ -4,8 +4,6 @@ using Brask.Game.Graphics.Previews;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
-using Platform.Raylib.UI;
-using R = Raylib_cs;
 
 namespace Brask.Game.Graphics.Effects;
 
@@ -30,7 +28,6 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     public static readonly Rect SaturateArea = new(740, 480, 240, 160);
     public const float HueTurn = 120f;
 
-    private RaylibCanvasRenderer? _canvasRenderer;
     private GradientMeshEffect _gradient = null!;
     private FlipMeshEffect _flip = null!;
     private SimpleSpriteRenderer _radial = null!;
@@ -48,6 +45,13 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     public void Build(World world, IReadOnlyCollection<string> enabled)
     {
         _height = world.Screen.Height > 0 ? world.Screen.Height : 720;
+        var width = world.Screen.Width > 0 ? world.Screen.Width : 1280;
+        // One world unit per window pixel, from the bottom-left: the camera the sprite meshes are drawn for.
+        var camera = new SceneObject("PixelCamera").AddComponent<Camera>();
+        (camera.Orthographic, camera.OrthographicSize, camera.NearClipPlane, camera.FarClipPlane) = (true, _height / 2f, 0.1f, 20f);
+        camera.Transform.Position = new Vector3(width / 2f, _height / 2f, -5f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.FromBytes(24, 26, 34, 255);
         var canvas = UiObjects.CreateCanvas("EffectsCanvas");
         var root = canvas.SceneObject.GetComponent<RectTransform>()!;
 
@@ -125,7 +129,7 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     {
         var obj = new SceneObject(name);
         obj.AddComponent<MeshFilter>();
-        obj.AddComponent<MeshRenderer>();
+        obj.AddComponent<MeshRenderer>().SharedMaterial = BaseCustomMeshRenderer.CreateMaterial(name);
         obj.Transform.Position = position;
         obj.Transform.LocalScale = scale;
         return obj.AddComponent<T>();
@@ -198,23 +202,16 @@ public sealed class UiEffectsPreview : IGraphicsPreview
     {
     }
 
+    // The engine's frame renderer draws the sprite meshes and the canvas, as the game's would.
+    public bool DrawsThroughEngine => true;
+
     public void Draw(int width, int height)
     {
-        R.Raylib.ClearBackground(new R.Color(24, 26, 34, 255));
-        // One world unit per window pixel, from the bottom-left.
-        var projection = CameraMatrices.Orthographic(0, width, 0, height, -10, 10);
-        var gpu = Gpu.Current;
-        gpu.SetTarget(null);
-        gpu.SetViewport(0, 0, width, height);
-        _radial.Draw(Matrix4x4.Identity, projection);
-        _counter.Draw(Matrix4x4.Identity, projection);
-        (_canvasRenderer ??= new RaylibCanvasRenderer()).Draw(World.Current, scene: null);
     }
 
     public void Dispose()
     {
         // What the last frame showed, for the log (the harness writes the status once, before the first frame).
         EngineLog.Info("Ui effects preview at the end: " + string.Join(", ", Status()));
-        _canvasRenderer?.Dispose();
     }
 }

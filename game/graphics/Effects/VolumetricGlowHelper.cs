@@ -7,7 +7,8 @@ namespace Brask.Game.Graphics.Effects;
 
 /// <summary>
 /// Hands the glow shader the camera's inverse view-projection matrix, computed once per camera and frame for all
-/// glows, and draws the generated object's mesh through it, blended over the target.
+/// glows, and draws the generated object's mesh through it, blended over the target, whenever a frame renderer draws
+/// the object's renderer for a camera.
 /// </summary>
 public sealed class VolumetricGlowHelper : Behaviour
 {
@@ -19,20 +20,12 @@ public sealed class VolumetricGlowHelper : Behaviour
     public VolumetricGlowMesh? glowMesh;
     private GpuMaterial? _deviceMaterial;
 
-    private sealed class Registry
+    // The frame renderers draw the generated object's renderer through this, for each camera that sees it.
+    static VolumetricGlowHelper() => RendererPrograms.Register(VolumetricGlowMesh.VOLUMETRIC_GLOW_SHADER, (renderer, camera, aspect) =>
     {
-        public readonly List<VolumetricGlowHelper> Helpers = new();
-    }
-
-    /// <summary>The world's enabled helpers, in enabling order: their objects are hidden from the scene's walks.</summary>
-    public static IReadOnlyList<VolumetricGlowHelper> Live(World world) => world.GetSystem<Registry>()?.Helpers ?? [];
-
-    protected override void OnEnable()
-    {
-        if (SceneObject.World is { } world) world.GetOrAddSystem(_ => new Registry()).Helpers.Add(this);
-    }
-
-    protected override void OnDisable() => SceneObject.World?.GetSystem<Registry>()?.Helpers.Remove(this);
+        if (renderer.SceneObject.GetComponent<VolumetricGlowHelper>() is { IsActiveAndEnabled: true } helper)
+            helper.Draw(camera, (int)Time.FrameCount, CameraMatrices.View(camera), CameraMatrices.Projection(camera, aspect), aspect);
+    });
 
     private static int g_LastFrame = -1;
     private static Camera? g_LastCamera;

@@ -37,7 +37,8 @@ public sealed class Noise : INoise
         if (blueNoiseTexture.Width != blueNoiseTexture.Height) throw new ArgumentException("Blue noise texture must be squared", nameof(blueNoiseTexture));
         _blueNoiseTexture = blueNoiseTexture;
         _textureSize = blueNoiseTexture.Width;
-        _random = random ?? new Random();
+        // Drawn from the engine's sequence: a run started from a seed gets the same noise.
+        _random = random ?? new Random(EngineRandom.Range(0, int.MaxValue));
     }
 
     public Vector4 noiseParams => _noiseParams;

@@ -26,13 +26,15 @@ public sealed class CameraInfo : Behaviour
 /// active camera in depth order, all into the one back buffer, then the present to the window. Shadow tiles of every
 /// shadow-casting light render first, into the atlas.
 /// </summary>
-public sealed class PipelineBase : IDisposable
+public sealed class PipelineBase : RenderPipeline
 {
     public sealed class Config
     {
         public float backBufferScaleX = 1f;
         public float backBufferScaleY = 1f;
         public int cookieTextureAtlasSize = 1024;
+        /// <summary>The program of the back buffer's full-screen passes; required.</summary>
+        public GpuShader? postProcessShader;
         public GpuTexture? blueNoiseTexture;
         public CascadeSettings defaultCascadeSettings = new();
         public ShadowConfig? shadowConfig = new();
@@ -89,9 +91,12 @@ public sealed class PipelineBase : IDisposable
     public PipelineBase(Config config, int screenWidth, int screenHeight)
     {
         _config = config;
+        var graphics = World.Current.Rendering.GraphicsSettings;
+        graphics.lightsUseLinearIntensity = true;
+        graphics.useScriptableRenderPipelineBatching = true;
         _noise = new Noise(config.blueNoiseTexture);
         _lightsAndShadows = new LightsAndShadows(config.shadowConfig ?? new ShadowConfig(), config.cookieTextureAtlasSize);
-        _postProcess = new PipelinePostProcess(_noise, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
+        _postProcess = new PipelinePostProcess(_noise, config.postProcessShader, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
         if (config.shadowConfig?.useShadowFiltering == true) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
         else ShaderGlobals.DisableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
     }
@@ -109,6 +114,14 @@ public sealed class PipelineBase : IDisposable
     /// <summary>The cameras in draw order: by depth, differences under 1 counting as equal (the sort keeps their order).</summary>
     public static List<Camera> SortByDepth(IEnumerable<Camera> cameras) =>
         cameras.OrderBy(c => c, Comparer<Camera>.Create((a, b) => PipelineMath.CompareDepth(a.Depth, b.Depth))).ToList();
+
+    /// <summary>The engine's frame: every camera presented to the window, then the context submitted.</summary>
+    protected override void Render(RenderContext context, IReadOnlyList<Camera> cameras)
+    {
+        if (cameras.Count == 0) return;
+        Render(cameras, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
+        context.Submit();
+    }
 
     public void Render(IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight)
     {
@@ -269,6 +282,7 @@ public sealed class PipelineBase : IDisposable
 
     private void SetupCamera(Camera camera, (int W, int H) size)
     {
+        (_drawing, _aspect) = (camera, size.W / (float)size.H);
         _view = CameraMatrices.View(camera);
         _projection = CameraMatrices.Projection(camera, size.W / (float)size.H);
         ShaderGlobals.SetVector(ShaderConstants.CAMERA_POSITION_SHADER_ID, new Vector4(camera.Transform.Position, 1f));
@@ -382,8 +396,18 @@ public sealed class PipelineBase : IDisposable
             if (renderer is MeshRenderer { Mesh: not null } r && camera.Draws(r.SceneObject.Layer)) DrawRenderer(r, r.SharedMaterial);
     }
 
+    private Camera? _drawing;
+    private float _aspect = 1f;
+
     private void DrawRenderer(MeshRenderer renderer, Material? material)
     {
+        // A material of a program of the game's own draws through it (a glow, a sprite mesh).
+        if (_drawing is not null && RendererPrograms.TryGet(material?.ShaderName, out var program))
+        {
+            program(renderer, _drawing, _aspect);
+            DrawCalls++;
+            return;
+        }
         var gpu = MaterialFor(material);
         PipelineShaders.SelectSurface(gpu.GetFloat("_Unlit") > 0.5f, gpu.GetFloat(GlossinessProperty) > 0f);
         Gpu.Current.DrawMesh(renderer.Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, gpu, 0);
@@ -437,8 +461,9 @@ public sealed class PipelineBase : IDisposable
     /// <summary>How much of the scene's reflection a surface mirrors, 0 to 1 (none when the material does not set it).</summary>
     public const string GlossinessProperty = "_Glossiness";
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
+        if (!disposing) return;
         _lightsAndShadows.Dispose();
         _noise.Dispose();
         foreach (var (texture, _) in _skyPictures.Values) Gpu.Current.Destroy(texture);

@@ -85,7 +85,7 @@ public sealed class PipelinePostProcess : IDisposable
 
     private readonly INoise _noise;
     private readonly RTCache _rtCache = new();
-    private readonly GpuMaterial _material = new(PipelineShaders.PostProcess, nameof(PipelinePostProcess) + " Material");
+    private readonly GpuMaterial _material;
     private readonly (int W, int H) _mainBufferSize;
     private readonly (int W, int H) _fullBufferSize, _halfBufferSize, _quarBufferSize;
     private readonly int _rtNormalDepthId;
@@ -96,13 +96,14 @@ public sealed class PipelinePostProcess : IDisposable
     private Matrix4x4 _clipToWorldMat = Matrix4x4.Identity, _worldToClipMat = Matrix4x4.Identity;
     private bool _depthSaved;
 
-    public PipelinePostProcess(INoise noise, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
+    public PipelinePostProcess(INoise noise, GpuShader? postProcessShader, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
     {
+        _material = new GpuMaterial(postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PipelinePostProcess) + " Material");
         _noise = noise;
         _mainBufferSize = (screenWidth, screenHeight);
         (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(screenWidth, screenHeight, scaleX, scaleY);
         _rtNormalDepthId = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
-        _sphereSamples = PipelineMath.SphereSamples(random ?? new Random());
+        _sphereSamples = PipelineMath.SphereSamples(random ?? new Random(EngineRandom.Range(0, int.MaxValue)));
     }
 
     public (int W, int H) fullBufferSize => _fullBufferSize;

@@ -243,6 +243,29 @@ public static class PostShaders
 
         vec4 source(vec2 p) { return texture(_MainTex, p * _MainTex_ST.xy + _MainTex_ST.zw); }
 
+        #ifdef ANTIALIASING_ENABLED
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        // Edge-directed smoothing: the diagonal neighbours' brightness gives the edge's direction, the pixel takes
+        // the mean of taps along it, and keeps the nearer pair alone when the wider one reaches past the local range.
+        vec4 antialiased(vec2 p, vec2 size, vec4 centre)
+        {
+            vec2 texel = 1.0 / size;
+            float nw = luma(source(p + vec2(-1.0, 1.0) * texel).rgb), ne = luma(source(p + vec2(1.0, 1.0) * texel).rgb);
+            float sw = luma(source(p + vec2(-1.0, -1.0) * texel).rgb), se = luma(source(p + vec2(1.0, -1.0) * texel).rgb);
+            float m = luma(centre.rgb);
+            float lo = min(m, min(min(nw, ne), min(sw, se))), hi = max(m, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(1.0 / 32.0, hi / 8.0)) return centre;
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) / 32.0, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (source(p - dir / 6.0).rgb + source(p + dir / 6.0).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (source(p - dir * 0.5).rgb + source(p + dir * 0.5).rgb);
+            float l = luma(wide);
+            return vec4(l < lo || l > hi ? near : wide, centre.a);
+        }
+        #endif
+
         void main()
         {
             vec2 p = uv;
@@ -258,6 +281,9 @@ public static class PostShaders
             // The blur replaces the colour gathered so far: with it on, the taps before it would be thrown away.
         #ifndef BLUR_ENABLED
             vec4 color = source(p);
+        #ifdef ANTIALIASING_ENABLED
+            color = antialiased(p, size, color);
+        #endif
         #ifdef CHROMATIC_ABERRATION_ENABLED
             vec2 shift = (p - 0.5) * _ChromaticAberration / size.x;
             color.r = source(p + shift).r;

@@ -15,6 +15,9 @@ public interface IGraphicsPreview : IDisposable
     IEnumerable<string> Status();
     void Update(float deltaTime);
 
-    /// <summary>Draws the frame into the window, before the status text.</summary>
+    /// <summary>Draws the frame into the window, before the status text (after the engine's frame, when it draws one).</summary>
     void Draw(int width, int height);
+
+    /// <summary>The world's cameras are drawn by the engine's frame renderer, as the game's are; otherwise only by <see cref="Draw"/>.</summary>
+    bool DrawsThroughEngine => false;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Graphics.Pipeline;
 using Platform.Engine;
 using Platform.Engine.Rendering;
+using static Brask.Game.Graphics.Previews.PreviewObjects;
 
 namespace Brask.Game.Graphics.Previews;
 
@@ -16,6 +17,8 @@ namespace Brask.Game.Graphics.Previews;
 /// </summary>
 public sealed class PipelinePreview : IGraphicsPreview
 {
+    private readonly PipelineAsset _asset = new();
+    private World _world = null!;
     private PipelineBase? _pipeline;
     private Camera _camera = null!;
     private PipelineLight _spot = null!;
@@ -23,9 +26,7 @@ public sealed class PipelinePreview : IGraphicsPreview
     private PipelineLight _sun = null!;
     private PostProcessConfiguration _steps = null!;
     private readonly Dictionary<string, Func<bool>> _state = new();
-    private int _width, _height;
     private float _scale = 1f;
-    private GpuTexture? _noise;
 
     public string Name => "pipeline";
 
@@ -71,6 +72,7 @@ public sealed class PipelinePreview : IGraphicsPreview
 
     public void Build(World world, IReadOnlyCollection<string> enabled)
     {
+        _world = world;
         world.Rendering.AmbientLight = new Color(0.12f, 0.12f, 0.14f);
         world.Rendering.ReflectionIntensity = 1f;
         Room();
@@ -117,7 +119,6 @@ public sealed class PipelinePreview : IGraphicsPreview
         };
         var cameraObject = new SceneObject("PipelineCamera");
         _camera = cameraObject.AddComponent<Camera>();
-        _camera.Enabled = false;
         _camera.ClearFlags = CameraClearFlags.SolidColor;
         _camera.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
         _camera.NearClipPlane = 0.1f;
@@ -131,6 +132,20 @@ public sealed class PipelinePreview : IGraphicsPreview
         SkyPicture(enabled.Contains("sky-picture"));
         _camera.CullingMask = LayerMask.Everything.Without(StarLayer);
         cameraObject.AddComponent<Brask.Game.Graphics.Scene.Skybox>().material = _skyMaterial;
+
+        // The project's graphics settings select the pipeline: the engine makes it and draws the cameras through it.
+        _scale = RenderScale();
+        _asset.config = new PipelineBase.Config
+        {
+            backBufferScaleX = _scale,
+            backBufferScaleY = _scale,
+            postProcessShader = PipelineShaders.PostProcess,
+            blueNoiseTexture = NoiseTexture(),
+            shadowConfig = new ShadowConfig { useShadowFiltering = true, useStaticShadow = true },
+            postProcessAsset = _steps,
+            renderPassesAsset = _passes,
+        };
+        world.Rendering.GraphicsSettings.renderPipelineAsset = _asset;
 
         _state["shadows"] = () => _spot.shadows;
         _state["cookie"] = () => _spot.cookie is not null;
@@ -189,6 +204,8 @@ public sealed class PipelinePreview : IGraphicsPreview
     {
         _sky = on;
         _camera.ClearFlags = on ? CameraClearFlags.Skybox : CameraClearFlags.SolidColor;
+        // The room's pass clears as the camera does.
+        _passes.configuration!.passes[0]!.clearFlags = _camera.ClearFlags;
         var rendering = World.Current.Rendering;
         if (rendering.CustomReflection is { } old) Gpu.Current.Destroy(old);
         rendering.CustomReflection = on ? PipelineSky.Panorama(null, 128, 64, "PreviewSkyReflection") : null;
@@ -274,15 +291,6 @@ public sealed class PipelinePreview : IGraphicsPreview
         return noise;
     }
 
-    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
-    {
-        var box = new SceneObject(name);
-        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, name) { Color = color };
-        box.Transform.Position = position;
-        return box;
-    }
-
     public void Toggle(string name)
     {
         switch (name)
@@ -306,8 +314,20 @@ public sealed class PipelinePreview : IGraphicsPreview
 
     public IEnumerable<string> Status() => Toggles.Select((t, i) => $"{i + 1} {t}: {(_state[t]() ? "on" : "off")}");
 
+    public bool DrawsThroughEngine => true;
+
+    private float RenderScale() => _world.Screen.RenderScale * _world.Screen.ResolutionScalingFixedDPIFactor;
+
     public void Update(float deltaTime)
     {
+        // A preset that changes the render scale edits the asset: the engine makes the pipeline again.
+        var scale = RenderScale();
+        if (scale != _scale)
+        {
+            _scale = scale;
+            (_asset.config.backBufferScaleX, _asset.config.backBufferScaleY) = (scale, scale);
+            _asset.OnValidate();
+        }
     }
 
     /// <summary>Where a world point shows in the window, from the top-left, for the probes.</summary>
@@ -320,30 +340,21 @@ public sealed class PipelinePreview : IGraphicsPreview
 
     public void Draw(int width, int height)
     {
-        var scale = World.Current.Screen.RenderScale * World.Current.Screen.ResolutionScalingFixedDPIFactor;
-        if (_pipeline is null || width != _width || height != _height || scale != _scale)
-        {
-            _pipeline?.Dispose();
-            (_width, _height, _scale) = (width, height, scale);
-            _pipeline = new PipelineBase(new PipelineBase.Config
-            {
-                backBufferScaleX = scale,
-                backBufferScaleY = scale,
-                blueNoiseTexture = _noise ??= NoiseTexture(),
-                shadowConfig = new ShadowConfig { useShadowFiltering = true, useStaticShadow = true },
-                postProcessAsset = _steps,
-                renderPassesAsset = _passes,
-            }, width, height);
-            EngineLog.Info($"Pipeline preview: back buffer {_pipeline.postProcess.fullBufferSize.W}x{_pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
-                $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}, " +
-                $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}, wall-shadow probe {ScreenPoint(WallShadowProbe, width, height)}, " +
-                $"stencil-in probe {ScreenPoint(StencilInProbe, width, height)}, stencil-out probe {ScreenPoint(StencilOutProbe, width, height)}, " +
-                $"reflection probe {ScreenPoint(ReflectionProbe, width, height)}");
-        }
-        // The room's pass clears as the camera does (the sky or the background).
-        _passes.configuration!.passes[0]!.clearFlags = _camera.ClearFlags;
-        _pipeline.Render([_camera], width, height);
+        // The engine drew this frame; a pipeline it made anew is named once, with where the probes show.
+        if (_world.GetSystem<RenderPipelineManager>()?.currentPipeline is not PipelineBase pipeline || ReferenceEquals(pipeline, _pipeline)) return;
+        _pipeline = pipeline;
+        EngineLog.Info($"Pipeline preview: back buffer {pipeline.postProcess.fullBufferSize.W}x{pipeline.postProcess.fullBufferSize.H} of {width}x{height}; " +
+            $"shadow probe {ScreenPoint(ShadowProbe, width, height)}, lit probe {ScreenPoint(LitProbe, width, height)}, " +
+            $"point-shadow probe {ScreenPoint(PointShadowProbe, width, height)}, point-lit probe {ScreenPoint(PointLitProbe, width, height)}, wall-shadow probe {ScreenPoint(WallShadowProbe, width, height)}, " +
+            $"stencil-in probe {ScreenPoint(StencilInProbe, width, height)}, stencil-out probe {ScreenPoint(StencilOutProbe, width, height)}, " +
+            $"reflection probe {ScreenPoint(ReflectionProbe, width, height)}");
     }
 
-    public void Dispose() => _pipeline?.Dispose();
+    public void Dispose()
+    {
+        // The preview's pipeline ends with it, on the window's device.
+        if (_world is null) return;
+        if (ReferenceEquals(_world.Rendering.GraphicsSettings.renderPipelineAsset, _asset)) _world.Rendering.GraphicsSettings.renderPipelineAsset = null;
+        _world.GetSystem<RenderPipelineManager>()?.Release();
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brask.Game.Graphics.PostEffects;
 using Platform.Engine;
 using Platform.Engine.Rendering;
+using static Brask.Game.Graphics.Previews.PreviewObjects;
 
 namespace Brask.Game.Graphics.Previews;
 
@@ -22,6 +23,7 @@ public sealed class PostPreview : IGraphicsPreview
         ("vignette", '4', typeof(VignettingPostEffectSettings)),
         ("distortion", '5', typeof(DistortionPostEffectSettings)),
         ("motion-blur", '6', typeof(MotionBlurPostEffectSettings)),
+        ("antialiasing", '7', typeof(AntialiasingPostEffectSettings)),
     ];
 
     private readonly PreviewSceneDrawer _drawer = new();
@@ -92,15 +94,6 @@ public sealed class PostPreview : IGraphicsPreview
         cameraObject.SetActive(true);
         PostSceneRenderer.Current = _drawer;
         Place(0f);
-    }
-
-    private static SceneObject Box(string name, Vector3 position, Vector3 size, Color color)
-    {
-        var box = new SceneObject(name);
-        box.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size);
-        box.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, name) { Color = color };
-        box.Transform.Position = position;
-        return box;
     }
 
     // The camera orbits slowly and the slider crosses the view, so motion blur has motion to show.

@@ -58,11 +58,17 @@ public sealed class RenderContext
 {
     public int executedBuffers { get; private set; }
 
+    /// <summary>How many times the frame's work was submitted.</summary>
+    public int submits { get; private set; }
+
     public void ExecuteCommandBuffer(CommandBuffer buffer)
     {
         buffer.Run();
         executedBuffers++;
     }
+
+    /// <summary>Hands what was scheduled to the device; draws reach it as they are made, so only the count changes.</summary>
+    public void Submit() => submits++;
 }
 
 /// <summary>

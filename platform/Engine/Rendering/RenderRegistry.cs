@@ -21,6 +21,9 @@ public sealed class RenderRegistry
     /// <summary>The scene's fog settings.</summary>
     public FogSettings Fog { get; } = new();
 
+    /// <summary>The project's graphics settings: which render pipeline draws the cameras.</summary>
+    public GraphicsSettings GraphicsSettings { get; } = new();
+
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<TextMesh> Texts => _texts;

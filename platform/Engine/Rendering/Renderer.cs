@@ -111,10 +111,36 @@ public abstract class Renderer : RenderComponent
     /// <summary>World-space bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
+    private MaterialPropertyBlock? _propertyBlock;
+
+    /// <summary>The renderer's own values over its materials' (read by the frame renderers), or none.</summary>
+    public MaterialPropertyBlock? PropertyBlock => _propertyBlock is { isEmpty: false } block ? block : null;
+
+    /// <summary>Takes a copy of the block's values as the renderer's own; none clears them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null)
+        {
+            _propertyBlock = null;
+            return;
+        }
+        (_propertyBlock ??= new MaterialPropertyBlock()).CopyFrom(properties);
+    }
+
+    /// <summary>Fills the block with the renderer's own values (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        if (_propertyBlock is null) dest.Clear();
+        else dest.CopyFrom(_propertyBlock);
+    }
+
+    public bool HasPropertyBlock() => PropertyBlock is not null;
+
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
         _ownsMaterials = false;
         _materials = (Material?[])_materials.Clone();
+        if (_propertyBlock is { } block) (_propertyBlock = new MaterialPropertyBlock()).CopyFrom(block);
     }
 }

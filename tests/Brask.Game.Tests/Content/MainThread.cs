@@ -9,21 +9,9 @@ public sealed class MainThread : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    public Task Start(Func<Task> body)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
-        try { return body(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
+    public Task Start(Func<Task> body) => Brask.Testing.MainThreadCalls.Call(World, body);
 
-    public Task<T> Start<T>(Func<Task<T>> body)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
-        try { return body(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
+    public Task<T> Start<T>(Func<Task<T>> body) => Brask.Testing.MainThreadCalls.Call(World, body);
 
     public void Step(int frames = 1)
     {

@@ -30,7 +30,7 @@ public sealed class PipelineStepsTests : IDisposable
         _world.Dispose();
     }
 
-    private static PipelinePostProcess PostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), 1920, 1080, scale, scale, new Random(2));
+    private static PipelinePostProcess PostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), PipelineShaders.PostProcess, 1920, 1080, scale, scale, new Random(2));
 
     // The post process's quads (a camera clearing to the sky draws one of its own first).
     private List<string> Quads() => _gpu.Calls.Where(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)).Select(c => c.Split('#')[1]).ToList();
@@ -152,13 +152,13 @@ public sealed class PipelineStepsTests : IDisposable
         var info = camera.SceneObject.AddComponent<CameraInfo>();
         (info.copyDepthAfter, info.renderPostProcess) = (true, true);
         var steps = Steps(Step(StepType.DepthOfField, int0: 1));
-        using var pipeline = new PipelineBase(new PipelineBase.Config { blueNoiseTexture = new GpuTexture("blue", 64, 64), postProcessAsset = steps }, 1920, 1080);
+        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), postProcessAsset = steps }, 1920, 1080);
         pipeline.Render([camera], 1920, 1080);
         Assert.Equal(["PostProcessCopyDepth", "PostProcessSteps", "PostProcessPresent"], Profilers.Opened.TakeLast(3));
         Assert.Equal(["1", "4", "5", "13", "14", "0"], Quads());
 
         // Post-processing asked for without a configuration: nothing is processed and the frame still presents.
-        using var bare = new PipelineBase(new PipelineBase.Config { blueNoiseTexture = new GpuTexture("blue", 64, 64) }, 1920, 1080);
+        using var bare = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64) }, 1920, 1080);
         _gpu.Calls.Clear();
         bare.Render([camera], 1920, 1080);
         Assert.DoesNotContain("PostProcessSteps", Profilers.Opened);
@@ -173,7 +173,7 @@ public sealed class PipelineStepsTests : IDisposable
         ui.ClearFlags = CameraClearFlags.Depth;
         ui.SceneObject.AddComponent<CameraInfo>().cameraUI = true;
         var correction = new PostProcessConfiguration.Step { type = StepType.ColorCorrection, isEnabled = true };
-        using (var alone = new PipelineBase(new PipelineBase.Config { blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f }, 1920, 1080))
+        using (var alone = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f }, 1920, 1080))
         {
             _gpu.Calls.Clear();
             alone.Render([ui], 1920, 1080);
@@ -187,7 +187,7 @@ public sealed class PipelineStepsTests : IDisposable
         scene.SceneObject.AddComponent<CameraInfo>().renderPostProcess = true;
         var pipeline = new PipelineBase(new PipelineBase.Config
         {
-            blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f, postProcessAsset = Steps(correction),
+            postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f, postProcessAsset = Steps(correction),
         }, 1920, 1080);
         _gpu.Calls.Clear();
         pipeline.Render([ui, scene], 1920, 1080);

@@ -164,7 +164,7 @@ public sealed class PipelineTests : IDisposable
     {
         (_world.Screen.Width, _world.Screen.Height) = (1920, 1080);
         var camera = Cam("Camera");
-        using var pipeline = new PipelineBase(new PipelineBase.Config { blueNoiseTexture = BlueNoise, backBufferScaleX = scale, backBufferScaleY = scale }, 1920, 1080);
+        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, backBufferScaleX = scale, backBufferScaleY = scale }, 1920, 1080);
         pipeline.Render([camera], 1920, 1080);
         var tiling = ShaderGlobals.GetVector(Noise.NOISE_PARAMS_SHADER_ID);
         Assert.Equal((30f, 16.875f), (tiling.X, tiling.Y));
@@ -286,6 +286,7 @@ public sealed class PipelineTests : IDisposable
         camera.SceneObject.AddComponent<CameraInfo>().renderPostProcess = true;
         using var pipeline = new PipelineBase(new PipelineBase.Config
         {
+            postProcessShader = PipelineShaders.PostProcess,
             blueNoiseTexture = BlueNoise,
             backBufferScaleX = 0.5f,
             backBufferScaleY = 0.5f,
@@ -329,7 +330,7 @@ public sealed class PipelineTests : IDisposable
         new() { name = name, cameraPassId = id, isEnabled = enabled, queueType = RenderQueueType.Opaque };
 
     private static PipelineBase Pipeline(RenderPassesAsset? passes = null, PostProcessConfiguration? post = null, ShadowConfig? shadows = null) =>
-        new(new PipelineBase.Config { blueNoiseTexture = BlueNoise, renderPassesAsset = passes, postProcessAsset = post, shadowConfig = shadows ?? new ShadowConfig() }, 1920, 1080);
+        new(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, renderPassesAsset = passes, postProcessAsset = post, shadowConfig = shadows ?? new ShadowConfig() }, 1920, 1080);
 
     [Fact]
     public void Configured_passes_address_their_cameras_by_id_and_the_rest_are_stacked()
@@ -672,6 +673,55 @@ public sealed class PipelineTests : IDisposable
         Assert.Empty(FrameTimings.samples);
         Assert.Null(Profilers.Sampler(Profilers.Type.GeometryUnsupported));
         Assert.Equal("PostProcessPresent", Profilers.samplerPostProcessPresent.name);
+    }
+
+    [Fact]
+    public void The_engine_makes_the_pipeline_from_the_selected_asset_again_after_an_edit_or_a_resize_and_draws_every_camera_through_it()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        var other = new SceneObject("Second").AddComponent<Camera>();
+        other.Depth = 1;
+        var asset = new PipelineAsset { config = { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise } };
+        // Nothing selected: the engine's own renderer draws.
+        Assert.False(RenderPipelineManager.Render(_world, [camera]));
+        Assert.Null(_world.GetSystem<RenderPipelineManager>());
+
+        PipelineAsset.current = asset;
+        Assert.Same(asset, _world.Rendering.GraphicsSettings.renderPipelineAsset);
+        Assert.True(RenderPipelineManager.Render(_world, []));
+        var manager = _world.GetSystem<RenderPipelineManager>()!;
+        var first = Assert.IsType<PipelineBase>(manager.currentPipeline);
+        // An empty camera list renders and submits nothing.
+        Assert.Equal(0, manager.context.submits);
+        Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("quad", StringComparison.Ordinal) || c.StartsWith("mesh", StringComparison.Ordinal));
+        Assert.True((_world.Rendering.GraphicsSettings.lightsUseLinearIntensity, _world.Rendering.GraphicsSettings.useScriptableRenderPipelineBatching) == (true, true));
+
+        RenderPipelineManager.Render(_world, [other, camera]);
+        Assert.Same(first, manager.currentPipeline);
+        Assert.Equal(1, manager.context.submits);
+        Assert.Equal(["Camera", "Second"], first.stackingCameras.Select(c => c.SceneObject.Name));
+        Assert.Contains("PostProcessPresent", Profilers.Opened);
+
+        asset.OnValidate();
+        RenderPipelineManager.Render(_world, [camera]);
+        var edited = manager.currentPipeline;
+        Assert.True(first.disposed && !ReferenceEquals(first, edited));
+        _gpu.WindowWidth = 1280;
+        RenderPipelineManager.Render(_world, [camera]);
+        Assert.True(edited!.disposed && manager.currentPipeline is { disposed: false });
+        Assert.Equal(3, manager.pipelinesMade);
+
+        var last = manager.currentPipeline!;
+        PipelineAsset.current = null;
+        Assert.False(RenderPipelineManager.Render(_world, [camera]));
+        Assert.True(last.disposed && manager.currentPipeline is null);
+    }
+
+    [Fact]
+    public void A_pipeline_without_its_post_process_shader_is_not_made()
+    {
+        var failure = Assert.Throws<InvalidOperationException>(() => new PipelineBase(new PipelineBase.Config { blueNoiseTexture = BlueNoise }, 1920, 1080));
+        Assert.Equal("Can't find PostProcess shader", failure.Message);
     }
 
     [Fact]

@@ -67,23 +67,7 @@ public sealed class MetaEntryTests : IDisposable
 
     private RootMainBehaviour? _scene;
 
-    /// <summary>
-    /// Calls into the game between frames as its main thread would: the awaits of what it starts come back to the
-    /// frame loop instead of racing it on the pool. Only for the call: the test runner's own awaits keep their context.
-    /// </summary>
-    private T OnMainThread<T>(Func<T> call)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
-        try
-        {
-            return call();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    private T OnMainThread<T>(Func<T> call) => Brask.Testing.MainThreadCalls.Call(_world, call);
 
     /// <summary>
     /// Closes the challenge dialog that the first menu entry opens over the hub (a fresh player's challenge is under

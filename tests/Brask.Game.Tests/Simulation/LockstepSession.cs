@@ -94,19 +94,7 @@ internal sealed class LockstepSession : IDisposable
     /// and as input reaches the game: with the world's context current, so what the work awaits resumes on the main
     /// thread and not on the test runner's.
     /// </summary>
-    public void BetweenFrames(Action work)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
-        try
-        {
-            work();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
+    public void BetweenFrames(Action work) => Brask.Testing.MainThreadCalls.Call(World, work);
 
     public IGameplay Load() => Run(() => Factory.LoadGameplay(Match.Parameters));
 

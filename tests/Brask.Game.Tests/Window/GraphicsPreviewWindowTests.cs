@@ -72,6 +72,31 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Antialiasing_softens_the_edges_of_the_post_preview_and_leaves_flat_areas_alone()
+    {
+        var none = Shot("post", "none");
+        var smooth = Shot("post", "antialiasing");
+        // Pixels the compose pass's antialiasing variant changed, and of those the ones inside flat areas (all eight
+        // neighbours within a few levels of the pixel in the picture without it).
+        int changed = 0, flat = 0;
+        for (var y = 201; y < none.Height - 1; y++)
+            for (var x = 1; x < none.Width - 1; x++)
+            {
+                var before = GameProcess.At(none.Pixels, none.Width, x, y);
+                if (GameProcess.Distance(before, GameProcess.At(smooth.Pixels, smooth.Width, x, y)) <= 12) continue;
+                changed++;
+                var even = true;
+                for (var dy = -1; dy <= 1 && even; dy++)
+                    for (var dx = -1; dx <= 1 && even; dx++)
+                        even = GameProcess.Distance(before, GameProcess.At(none.Pixels, none.Width, x + dx, y + dy)) <= 6;
+                if (even) flat++;
+            }
+        Assert.True(changed > 300, $"antialiasing changed {changed} pixels");
+        Assert.True(changed < none.Width * (none.Height - 200) / 20, $"antialiasing changed {changed} pixels: more than the edges");
+        Assert.True(flat < changed / 20, $"{flat} of the {changed} changed pixels lie in flat areas");
+    }
+
+    [WindowFact]
     public void Bloom_glows_around_the_lamp_and_the_vignette_darkens_the_corners()
     {
         var none = Shot("post", "none");

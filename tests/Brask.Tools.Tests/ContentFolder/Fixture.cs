@@ -50,11 +50,7 @@ public sealed class Fixture : IDisposable
 
     public void Run(Func<Task> body)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.Tasks.Context);
-        Task task;
-        try { task = body(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        var task = Brask.Testing.MainThreadCalls.Call(World, body);
         var until = DateTime.UtcNow.AddSeconds(20);
         while (!task.IsCompleted && DateTime.UtcNow < until)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.Graphics.Effects;
+using Brask.Game.Graphics.Pipeline;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class CustomMeshRendererTests : IDisposable
     {
         var obj = new SceneObject(typeof(T).Name);
         obj.AddComponent<MeshFilter>();
-        obj.AddComponent<MeshRenderer>();
+        obj.AddComponent<MeshRenderer>().SharedMaterial = BaseCustomMeshRenderer.CreateMaterial(typeof(T).Name);
         return obj.AddComponent<T>();
     }
 
@@ -47,17 +48,31 @@ public sealed class CustomMeshRendererTests : IDisposable
     }
 
     [Fact]
-    public void A_custom_mesh_draws_blended_with_its_vertex_colours_and_an_empty_one_not_at_all()
+    public void A_frame_renderer_draws_a_custom_mesh_blended_through_its_program_where_a_camera_sees_it_and_an_empty_one_not_at_all()
     {
         var previous = Gpu.Current;
         var gpu = new HeadlessGpu();
         Gpu.Current = gpu;
         try
         {
-            Radial(0f).Draw(Matrix4x4.Identity, Matrix4x4.Identity);
-            Assert.Empty(gpu.Calls);
-            Radial(0.25f).Draw(Matrix4x4.Identity, Matrix4x4.Identity);
-            Assert.Equal(["mesh SimpleSpriteRenderer Mesh Brask/Ui/CustomMesh#0 alpha colors"], gpu.Calls);
+            var camera = new SceneObject("Eye").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -5);
+            using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64) }, 1920, 1080);
+            string[] Drawn()
+            {
+                gpu.Calls.Clear();
+                pipeline.Render([camera], 1920, 1080);
+                return gpu.Calls.Where(c => c.Contains("CustomMesh", StringComparison.Ordinal)).ToArray();
+            }
+            var empty = Radial(0f);
+            Assert.Empty(Drawn());
+            var quarter = Radial(0.25f);
+            Assert.Equal(["mesh SimpleSpriteRenderer Mesh Brask/Ui/CustomMesh#0 alpha colors"], Drawn());
+            // Off the camera's layers, it is not drawn.
+            quarter.SceneObject.Layer = 7;
+            camera.CullingMask = LayerMask.Everything.Without(7);
+            Assert.Empty(Drawn());
+            Assert.NotNull(empty.GeneratedMesh);
         }
         finally
         {
@@ -153,17 +168,25 @@ public sealed class CustomMeshRendererTests : IDisposable
         var xs = mesh.Vertices.Select(v => v.X).Distinct().Order().ToArray();
         Assert.Equal([-0.96f, -0.8f, 0.8f, 0.96f], xs.Select(x => MathF.Round(x, 4)));
         Assert.Equal([0f, 0.25f, 0.75f, 1f], mesh.Uvs.Select(u => u.X).Distinct().Order());
-        Assert.Same(texture, r.PropertyBlock!.GetTexture("_MainTex"));
+        Assert.Same(texture, r.MeshRenderer!.PropertyBlock!.GetTexture("_MainTex"));
     }
 
     [Fact]
     public void Without_a_sprite_simple_is_a_unit_quad_on_plain_white()
     {
         var r = Make<SimpleSpriteRenderer>();
+        // The renderer's own values: the rebuild reads them, sets the texture and writes them back.
+        var own = new MaterialPropertyBlock();
+        own.SetFloat("_Cutoff", 0.5f);
+        r.MeshRenderer!.SetPropertyBlock(own);
         _world.Step(1 / 60.0);
         Assert.Equal([new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)], r.GeneratedMesh!.Vertices);
         Assert.Equal([0, 1, 2, 2, 3, 0], r.GeneratedMesh.Triangles);
-        Assert.Same(BaseCustomMeshRenderer.WhiteTexture, r.PropertyBlock!.GetTexture("_MainTex"));
+        var bound = new MaterialPropertyBlock();
+        r.MeshRenderer.GetPropertyBlock(bound);
+        Assert.Same(BaseCustomMeshRenderer.WhiteTexture, bound.GetTexture("_MainTex"));
+        Assert.Equal(0.5f, bound.GetFloat("_Cutoff"));
+        Assert.False(own.HasTexture("_MainTex"));
     }
 
     [Fact]
@@ -206,7 +229,7 @@ public sealed class CustomMeshRendererTests : IDisposable
             Assert.Equal(digits[i] / 10f, mesh.Uvs[i * 4].X, 5);
             Assert.Equal(-1f - i * 1.5f, mesh.Vertices[i * 4].X, 5);
         }
-        Assert.Same(texture, counter.PropertyBlock!.GetTexture("_MainTex"));
+        Assert.Same(texture, counter.MeshRenderer!.PropertyBlock!.GetTexture("_MainTex"));
     }
 
     [Theory]

@@ -66,18 +66,31 @@ public sealed class VolumetricGlowTests : IDisposable
             _world.Step(1 / 60.0);
             var view = Brask.Game.Graphics.Pipeline.CameraMatrices.View(camera);
             var projection = Brask.Game.Graphics.Pipeline.CameraMatrices.Projection(camera, 16 / 9f);
-            foreach (var helper in VolumetricGlowHelper.Live(_world)) helper.Draw(camera, 1, view, projection, 16 / 9f);
+            // A frame renderer draws them wherever a camera sees them: here the own pipeline, at 16:9.
+            using var pipeline = new Brask.Game.Graphics.Pipeline.PipelineBase(new Brask.Game.Graphics.Pipeline.PipelineBase.Config
+            {
+                postProcessShader = Brask.Game.Graphics.Pipeline.PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64),
+            }, 1920, 1080);
+            string[] Drawn()
+            {
+                gpu.Calls.Clear();
+                pipeline.Render([camera], 1920, 1080);
+                return gpu.Calls.Where(c => c.Contains("Volumetric Glow", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Reverse().ToArray();
+            }
             Assert.Equal(
                 [
                     "mesh Lamp [DynamicVolumetricGlow] Qelda/Volumetric Glow/Volumetric Glow#1 alpha colors uv2",
                     "mesh Batched [StaticVolumetricGlow] Qelda/Volumetric Glow/Volumetric Glow#0 alpha colors uv2",
                 ],
-                gpu.Calls.Order(StringComparer.Ordinal).Reverse());
+                Drawn());
             var mesh = dynamic.GlowMesh!.Mesh;
             Assert.Equal(dynamic.GlowMesh.Tangents, mesh.Tangents);
             Assert.Equal(dynamic.GlowMesh.Uv2.Select(uv => new Vector4(uv, 0, 0)), mesh.Uvs2);
             Matrix4x4.Invert(view * projection, out var inverse);
             Assert.Equal(inverse, VolumetricGlowHelper.LastInverseViewProjection);
+            // A camera that does not draw the glows' layer does not draw them.
+            camera.CullingMask = LayerMask.Everything.Without(dynamic.SceneObject.Layer);
+            Assert.Empty(Drawn());
         }
         finally
         {

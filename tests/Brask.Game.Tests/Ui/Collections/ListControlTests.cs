@@ -512,9 +512,7 @@ public sealed class ListControlEffectTests : IDisposable
     [Fact]
     public void A_trigger_view_plays_its_own_event_and_reports_it_complete()
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_world.Tasks.Context);
-        try
+        Brask.Testing.MainThreadCalls.Call(_world, () =>
         {
             var (template, marks, data) = Setup(0.1f, AnimationCurve.Linear(0, 0, 1, 1));
             var view = new SceneObject("Trigger").AddComponent<VfxTriggerView>();
@@ -527,11 +525,7 @@ public sealed class ListControlEffectTests : IDisposable
             marks.triggerVfx.OnNext(data);
             _world.Step(30, 1 / 60.0);
             Assert.Equal([data], done);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        });
     }
 }
 
