@@ -62,9 +62,11 @@ internal static class CollectionCoding
     {
         var formatter = StaticCaches.RequireFormatter<T>();
         var position = offset + 4;
-        for (var i = 0; i < into.Length; i++)
+        // Stored through a span: an array store of a class type checks the element's type on every write.
+        Span<T> elements = into;
+        for (var i = 0; i < elements.Length; i++)
         {
-            into[i] = formatter.Deserialize(buffer, position, context, out var elementSize);
+            elements[i] = formatter.Deserialize(buffer, position, context, out var elementSize);
             position += elementSize;
         }
         size = position - offset;
@@ -74,9 +76,13 @@ internal static class CollectionCoding
     {
         var formatter = StaticCaches.RequireFormatter<T>();
         var position = offset + 4;
+        // The list grows once and is filled through a span, as the array is.
+        var start = into.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(into, start + count);
+        var elements = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..];
         for (var i = 0; i < count; i++)
         {
-            into.Add(formatter.Deserialize(buffer, position, context, out var elementSize));
+            elements[i] = formatter.Deserialize(buffer, position, context, out var elementSize);
             position += elementSize;
         }
         size = position - offset;
