@@ -30,6 +30,9 @@ public sealed class CheatsMenu : Behaviour
     /// <summary>The settings every room of the process reads, so a flag set in one room holds in the next.</summary>
     public static CheatConfig Config { get; set; } = new();
 
+    /// <summary>The bot debugging aids' switches, kept across rooms like <see cref="Config"/>.</summary>
+    public static BotDebugCheats BotAids { get; set; } = new();
+
     public static CheatsMenu? instance { get; set; }
 
     public SceneObject? dialogTemplate;
@@ -49,6 +52,7 @@ public sealed class CheatsMenu : Behaviour
         context.uniqueEntity.AddCheats(Config, new GameplayDebugHelpers(context));
         var holder = new SceneObject("CheatsMenu").AddComponent<CheatsMenu>();
         holder._context = context;
+        Brask.Game.Battle.Bots.BotDebugAids.Add(holder.SceneObject, context, BotAids);
         instance = holder;
 #endif
     }
@@ -68,16 +72,16 @@ public sealed class CheatsMenu : Behaviour
     // Each change of a setting is logged, so a developer's log shows which cheats a run played with.
     private void ReportChanges()
     {
-        var members = MenuMemberTables.Of(typeof(CheatConfig)).members;
+        var settings = new object[] { Config, BotAids };
+        var members = settings.SelectMany(o => MenuMemberTables.Of(o.GetType()).members.Where(m => m.getter is not null).Select(m => (o, m))).ToList();
         if (_seen is null)
         {
-            _seen = members.Where(m => m.getter is not null).ToDictionary(m => m.name, m => m.getter!(Config));
+            _seen = members.ToDictionary(p => p.m.name, p => p.m.getter!(p.o));
             return;
         }
-        foreach (var m in members)
+        foreach (var (owner, m) in members)
         {
-            if (m.getter is null) continue;
-            var now = m.getter(Config);
+            var now = m.getter!(owner);
             if (Equals(now, _seen[m.name])) continue;
             _seen[m.name] = now;
             EngineLog.Info($"Cheats: {m.name} {(now is bool b ? (b ? "on" : "off") : now)}");
@@ -97,6 +101,7 @@ public sealed class CheatsMenu : Behaviour
         dialog!.SceneObject.SetActive(true);
         var objects = new List<object?> { Config };
         if (_context is { uniqueEntity.hasServiceLocator: true }) objects.Add(_context.uniqueEntity.serviceLocator.config);
+        objects.Add(BotAids);
         dialog.Init(objects);
         if (_context is not null && _modal is null)
         {

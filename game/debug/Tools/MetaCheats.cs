@@ -2,6 +2,7 @@ using Brask.Game.Debug.CheatTree;
 using Brask.Game.Ui.Shell;
 using Platform.Engine.UI;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Brask.Ivra;
 using Platform.Engine;
 using Platform.Engine.Devices;
@@ -27,7 +28,7 @@ public sealed class MetaCheatsViewModel : WithCompositeDisposable
         _tree.AddTo(this);
         toggle = new GatedCommand<Unit>().AddTo(this);
         toggle.Subscribe(_ => _cheatsMenuVisible.Value = !_cheatsMenuVisible.Value).AddTo(this);
-        cheatsButtonVisible = _cheatsMenuVisible.CombineLatest(gameStarted, (menu, battle) => !menu && !battle).ToReadOnlyReactiveProperty(true).AddTo(this);
+        cheatsButtonVisible = _cheatsMenuVisible.Select(menu => !menu).And(gameStarted.Select(battle => !battle)).ToReadOnlyReactiveProperty(true).AddTo(this);
         gameStarted.Where(started => started).Subscribe(_ => _cheatsMenuVisible.Value = false).AddTo(this);
         _cheatsMenuVisible.DistinctUntilChanged().Subscribe(visible =>
         {

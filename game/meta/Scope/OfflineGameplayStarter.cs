@@ -136,22 +136,13 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 _settings.isFirstGamePlay.Value = false;
             }
             _profiler?.OnMetaExit();
-            Result outcome;
-            while (true)
+            var outcome = await PlayUntilNoRestart(saved, state => RunAsync(part, region, state, map, weaponId, scenarioId, _cts.Token), restarted =>
             {
-                // A restart plays the same run again from the same arguments, the saved state included.
-                var tutorial = IsTutorialRun(part);
-                outcome = await RunAsync(part, region, saved, map, weaponId, scenarioId, _cts.Token);
-                if (outcome.gameResult.resultRecords is not { Count: > 0 } records || !records[0].restartRequired) break;
-                if (tutorial && IsLost(records[0]))
-                {
-                    // The tutorial is offered again from its first room: a resumed run's saved state, which brought
-                    // the player to the room where the run was lost, is not played again.
-                    _host.Log.Log("Tutorial run lost: it starts again from its first room");
-                    part = GameplayState.Part.Tutorial;
-                    saved = null;
-                }
-            }
+                if (!IsTutorialRun(part) || restarted.gameResultForPlayer is not { } own || !IsLost(own)) return;
+                _host.Log.Log(saved is null
+                    ? "Tutorial run lost: it starts again from its first room"
+                    : $"Tutorial run lost: it starts again from its saved room {saved.roomIndex}");
+            });
             if (_endGameFlow is not null) await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
         }
         catch (OperationCanceledException)
@@ -168,6 +159,21 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             // A failed start or run leaves the menu usable: the flag clears and the menu shows again.
             _isGameplayStarted.Value = false;
             if (failed) _host.Log.Log("The run ended with a failure; the menu is shown.");
+        }
+    }
+
+    /// <summary>
+    /// Plays runs until one ends without asking for a restart. Every run, a restart too, starts from the saved state
+    /// as it was given: each gets a copy, because a run adds its chosen abilities and modifier counts to the lists of
+    /// the state it was built from, and a replay of a lost run would otherwise begin with what that run picked up.
+    /// </summary>
+    public static async Task<Result> PlayUntilNoRestart(GameplayState? saved, Func<GameplayState?, Task<Result>> play, Action<Result>? restarting = null)
+    {
+        while (true)
+        {
+            var outcome = await play(saved?.Copy());
+            if (outcome.gameResult.resultRecords is not { Count: > 0 } records || !records[0].restartRequired) return outcome;
+            restarting?.Invoke(outcome);
         }
     }
 
@@ -313,7 +319,8 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     /// <summary>
     /// A tutorial run the player lost credits nothing and is offered again: it asks for a restart, which the start
-    /// plays from the tutorial's first room. Otherwise the first player to die in the tutorial would never meet it again.
+    /// plays from the state the run began with (the first room for a new run, the saved room for a resumed one).
+    /// Otherwise the first player to die in the tutorial would never meet it again.
     /// </summary>
     public static void OfferLostTutorialAgain(GameplayState.Part part, GameResultForPlayerPayload record)
     {

@@ -98,15 +98,8 @@ public sealed class CheatsWindowTests : IDisposable
         var (off, hidden) = Run(cheat: false);
         Assert.DoesNotContain("Cheats: enableDropCountersInfo", hidden);
         // The panel's texts say what is shown; the launcher's room is random, so its counters and their lines vary.
-        Assert.Contains("--drop--", ScreenTexts(shown));
-        Assert.DoesNotContain("--drop--", ScreenTexts(hidden));
+        Assert.Contains("--drop--", GameProcess.LastScreenTexts(shown));
+        Assert.DoesNotContain("--drop--", GameProcess.LastScreenTexts(hidden));
         Assert.True(on > 40 && off * 5 < on, $"white text where the drop lines go: {on} pixels with the cheat, {off} without\n{shown}");
-    }
-
-    private static string ScreenTexts(string output)
-    {
-        var line = output.Split('\n').LastOrDefault(l => l.Contains("Screen texts: ", StringComparison.Ordinal));
-        Assert.True(line is not null, $"no texts were logged\n{output}");
-        return line;
     }
 }

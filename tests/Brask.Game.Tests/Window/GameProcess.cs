@@ -84,6 +84,14 @@ public static class GameProcess
         return lit;
     }
 
+    /// <summary>The last "Screen texts: " line of a run's output (a "Texts@A" key logs one); fails when there is none.</summary>
+    public static string LastScreenTexts(string output)
+    {
+        var line = output.Split('\n').LastOrDefault(l => l.Contains("Screen texts: ", StringComparison.Ordinal));
+        Assert.True(line is not null, $"no texts were logged\n{output}");
+        return line;
+    }
+
     public static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 

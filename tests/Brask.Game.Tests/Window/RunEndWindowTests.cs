@@ -400,22 +400,25 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Dying_in_the_tutorial_run_credits_nothing_and_the_tutorial_is_offered_again()
+    public void Dying_in_the_tutorial_run_credits_nothing_and_the_run_is_offered_again_from_its_saved_state()
     {
         // The first run, left in the room after the tutorial's with one point of health: its first bots end it.
         var data = PlantDyingRun(part: 1);
         var before = Save(data);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
-        game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted");
+        var (first, _) = game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted");
+        var (_, seed) = game.WaitFor("[LevelInfo] seed ", first);
         var (applied, line) = game.WaitFor("Run result applied: run offline_planted");
         Assert.Matches(@"win=False, rooms=0, xp=0, rewards $", line);
         var (lost, _) = game.WaitFor("Mission result screen shown: loss", applied);
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
         (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
-        // No reward card: the tap closes the screen, and the tutorial starts again from its own room.
-        ClickUntilAny(game, ResultTap, "Tutorial run lost: it starts again from its first room");
-        var (again, _) = game.WaitFor("Run start: Tutorial, region region_1", taps);
+        // No reward card: the tap closes the screen, and the run starts again from its saved state: the same run,
+        // part, room and level seed.
+        ClickUntilAny(game, ResultTap, "Tutorial run lost: it starts again from its saved room 0");
+        var (again, _) = game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted", taps);
         game.WaitFor("[LevelInfo] room 0", again);
+        Assert.EndsWith(seed[seed.IndexOf("[LevelInfo] seed ", StringComparison.Ordinal)..], game.WaitFor("[LevelInfo] seed ", again).Line);
         Assert.DoesNotContain("Mission result rewards: ", game.Output);
         Assert.DoesNotContain("Error window", game.Output);
 

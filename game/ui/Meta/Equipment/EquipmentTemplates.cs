@@ -159,9 +159,7 @@ public static class EquipmentTemplates
         ICollection<IDisposable> container)
     {
         var host = UiObjects.Create(name, parent).Place(new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
-        var shown = new SerialDisposable();
-        container.Add(shown);
-        container.Add(slot.item.Subscribe(card =>
+        container.Add(slot.item.ToSerialDisposable(card =>
         {
             var binds = new CompositeDisposable();
             foreach (var child in host.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
@@ -184,7 +182,7 @@ public static class EquipmentTemplates
                 var box = DrawCard(binder, host, card, Vector2.Zero, size, () => slot.clickSlot.Execute(Unit.Default), binds);
                 TutorialHighlightFrame.Bind(box.Rect(), slot.elementHighlighted, binds);
             }
-            shown.Disposable = binds;
+            return binds;
         }));
     }
 
@@ -192,9 +190,7 @@ public static class EquipmentTemplates
     public static void DrawGrid<T>(RectTransform host, IReadOnlyReactiveCollection<T> items, int columns, float cell, int max,
         Action<RectTransform, T, Vector2, ICollection<IDisposable>> draw, ICollection<IDisposable> container)
     {
-        var shown = new SerialDisposable();
-        container.Add(shown);
-        container.Add(items.ObserveCollectionChanged().Subscribe(_ =>
+        container.Add(items.ObserveCollectionChanged().ToSerialDisposable(_ =>
         {
             var binds = new CompositeDisposable();
             foreach (var child in host.SceneObject.Transform.Children.ToList()) EngineObject.Destroy(child.SceneObject);
@@ -205,7 +201,7 @@ public static class EquipmentTemplates
                 var at = new Vector2(-width / 2 + cell / 2 + i % columns * cell, -(i / columns) * cell);
                 draw(host, items[i], at, binds);
             }
-            shown.Disposable = binds;
+            return binds;
         }));
     }
 

@@ -81,7 +81,7 @@ public sealed class AfkRewardsViewModel : WithCompositeDisposable, IAfkRewardsVi
             .ToDisposableSelectionCollection(r => rewardFactory(r), (a, b) => ReferenceEquals(a, b), null);
         Add(timers);
         // The counters fill with time alone: the latest change is read again every second.
-        var polled = meta.changed.CombineLatest((everySecond ?? TimerUtility.EverySecond)(), (_, _) => Unit.Default);
+        var polled = meta.changed.Poll((everySecond ?? TimerUtility.EverySecond)());
         rewards = polled.Select(_ => (IEnumerable<KeyValuePair<EntityRefId, long>>)afk.CalculateRewards().ToArray())
             .ToDisposableSelectionCollection(p => itemFactory.Create(p.Key, p.Value), (a, b) => a.Key.Equals(b.Key) && a.Value == b.Value, null);
         Add(rewards);
@@ -137,7 +137,7 @@ public sealed class AfkRewardHomeButton : WithCompositeDisposable
     {
         var afk = metaModel.afkRewards;
         afkTimer = metaModel.changed.Select(_ => afk.maxAfkTime.TotalSeconds <= 0 ? 0f : (float)(afk.clampedAfkTime.TotalSeconds / afk.maxAfkTime.TotalSeconds));
-        visibleBadge = metaModel.changed.CombineLatest((everySecond ?? TimerUtility.EverySecond)(), (_, _) => afk.CalculateRewards().Values.Sum() > 0);
+        visibleBadge = metaModel.changed.Poll((everySecond ?? TimerUtility.EverySecond)()).Select(_ => afk.CalculateRewards().Values.Sum() > 0);
         var show = new GatedCommand<Unit>();
         this.showAfkRewards = show;
         Add(show);

@@ -248,15 +248,11 @@ public sealed class ChallengeMiniViewModel : WithCompositeDisposable
         icon = challenge.icon ?? "";
         var current = new ReactiveProperty<ChallengeMilestoneViewModel?>(null);
         Add(current);
-        Add(meta.changed.Select(_ => meta.challenges.GetCurrentMilestoneIndex()).DistinctUntilChanged().Subscribe(i =>
-        {
-            var previous = current.Value;
-            current.Value = milestoneFactory(challenge, i);
-            previous?.Dispose();
-        }));
-        Add(Disposable.Create(() => current.Value?.Dispose()));
+        // The preview of the current milestone ends before the next one is made, and with this view model.
+        Add(meta.changed.Select(_ => meta.challenges.GetCurrentMilestoneIndex()).DistinctUntilChanged()
+            .SwitchDisposable(i => milestoneFactory(challenge, i)).Subscribe(m => current.Value = m));
         currentItem = current;
-        timer = TimerUtility.EverySecond().Select(_ => TextFormatUtils.FormatTimeLeftLong(meta.challenges.GetTimeToChallengeEnd(), localization));
+        timer = meta.changed.Poll(TimerUtility.EverySecond()).Select(_ => TextFormatUtils.FormatTimeLeftLong(meta.challenges.GetTimeToChallengeEnd(), localization));
         hasUnclaimed = meta.changed.Select(_ => meta.challenges.hasUnclaimedMilestones);
     }
 

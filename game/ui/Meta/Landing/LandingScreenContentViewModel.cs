@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.Equipment;
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
@@ -79,7 +80,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
             var root = hubServices.root;
             var noOtherDialog = root.changed.Prepend(Unit.Default).Select(_ => !root.IsAnyDialogExistsExcept(typeof(LandingScreenContentViewModel)));
             var uiIdle = hubServices.ui.changed.Select(_ => !hubServices.ui.isGameplayStarted);
-            condition = condition.CombineLatest(uiIdle, noOtherDialog, (a, b, c) => a && b && c);
+            condition = condition.And(uiIdle).And(noOtherDialog);
         }
         // The menu's music plays while no run starts or plays; the run has its own.
         isMenuMusicOn = isGameplayStarted.Select(s => !s).DistinctUntilChanged();

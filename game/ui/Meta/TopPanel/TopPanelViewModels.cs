@@ -166,7 +166,7 @@ public sealed class TopBarLivesViewModel : WithCompositeDisposable, ITopBarLives
         ShowPurchaseLivesDialogViewModel showPurchaseLives, Type ownerType, Observable<Unit> oneSecond, Observable<Unit> frames)
     {
         var lives = meta.lives;
-        var ticks = meta.changed.Merge(oneSecond);
+        var ticks = meta.changed.Poll(oneSecond);
         count = ticks.Select(_ => lives.count);
         areInfinite = ticks.Select(_ => lives.areInfinite);
         isMaxCountReached = ticks.Select(_ => lives.isMaxCountReached);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brask.Game.Battle.Bots;
+using Brask.Game.Debug;
+using Brask.Game.Debug.CheatMenu;
+using Brask.Game.Debug.Tools;
 using Platform.Engine;
 using Platform.Engine.Navigation;
 using Platform.Engine.Physics;
@@ -70,5 +73,67 @@ public sealed class BotDebugAidsTests
         Assert.NotEmpty(baked.Indices);
         Assert.Equal(baked.Indices.Length, shown.Triangles.Length);
         Assert.Equal(baked.Vertices[0].Y + 0.1f, shown.Vertices[0].Y, 4);
+    }
+
+    [Fact]
+    public void In_a_development_room_the_cheats_show_and_remove_the_navigation_mesh_and_the_bots_fields_of_view()
+    {
+        CheatsMenu.Enabled = true;
+        CheatsMenu.BotAids = new BotDebugCheats();
+        try
+        {
+            // The static target and one moving Joe, which senses the player across the open room.
+            using var room = new TargetRoom();
+            var id = room.Records.Bot.id.id!;
+            room.Records.Bot.prototype!.pveBotType = _Portable._Reference.Gameplay.BotType.Joe;
+            room.Load(new List<string> { id, id });
+            var aids = CheatsMenu.instance!.GetComponent<BotDebugAids>()!;
+            string Panel()
+            {
+                var sb = new System.Text.StringBuilder();
+                CustomDebugInfo.Providers(sb);
+                return sb.ToString();
+            }
+            room.Step();
+            // The dialog lists the aids in a folder of their own.
+            CheatsMenu.instance!.Toggle();
+            Assert.Equal(["showNavmesh", "fieldOfView"], CheatsMenu.instance.dialog!.menuTree.GetFolder("/Main/BotDebugCheats")!.childs.Select(c => c.label));
+            CheatsMenu.instance.Toggle();
+            Assert.Null(SceneObject.Find(BotDebugAids.NavmeshObjectName));
+            Assert.DoesNotContain("fov bot", Panel());
+
+            CheatsMenu.BotAids.showNavmesh = true;
+            CheatsMenu.BotAids.fieldOfView = true;
+            var joe = room.Game.GetEntities().Single(e => e.hasBot && !e.isStaticBot);
+            for (var i = 0; i < 600 && !joe.hasBotTarget; i++) room.Step();
+            room.Step();
+            var shown = SceneObject.Find(BotDebugAids.NavmeshObjectName)!;
+            Assert.Equal(NavMesh.CalculateTriangulation().Indices.Length, shown.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length);
+            Assert.NotNull(shown.GetComponent<MeshRenderer>());
+            // One table per bot: the static target sees nothing, the Joe sees the player from its head.
+            var player = room.Player.character.id;
+            Assert.Equal(new[] { room.Bot!.character.id, joe.character.id }.Order(), aids.fieldsOfView.Keys.Order());
+            Assert.True(aids.fieldsOfView[joe.character.id].CanSeeTarget(player, out var seen), Panel());
+            Assert.Equal(player, Brask.Game.Battle.Loop.GameplayMethods.GetCharacterEntityIdFromRootObject(seen.Transform));
+            Assert.Contains($"fov bot {room.Bot!.character.id}: sees nothing", Panel());
+            Assert.Contains($"fov bot {joe.character.id}: sees {player} at ", Panel());
+
+            CheatsMenu.BotAids.showNavmesh = false;
+            CheatsMenu.BotAids.fieldOfView = false;
+            room.Step();
+            room.Step();
+            // The dialog lists the aids in a folder of their own.
+            CheatsMenu.instance!.Toggle();
+            Assert.Equal(["showNavmesh", "fieldOfView"], CheatsMenu.instance.dialog!.menuTree.GetFolder("/Main/BotDebugCheats")!.childs.Select(c => c.label));
+            CheatsMenu.instance.Toggle();
+            Assert.Null(SceneObject.Find(BotDebugAids.NavmeshObjectName));
+            Assert.Empty(aids.fieldsOfView);
+            Assert.DoesNotContain("fov bot", Panel());
+        }
+        finally
+        {
+            CheatsMenu.Enabled = false;
+            CheatsMenu.BotAids = new BotDebugCheats();
+        }
     }
 }

@@ -6,6 +6,7 @@ using Brask.Game.Tests.App;
 using Brask.Rules.Match;
 using Common;
 using Portable.Reference;
+using Portable.Reference.Gameplay;
 using Portable.Reference.Gameplay.Director;
 
 namespace Brask.Game.Tests.Meta.Model;
@@ -62,6 +63,52 @@ public sealed class EndOfRunTests : IDisposable
         Assert.Equal(again, record.restartRequired);
         Assert.Equal(again ? 0 : 40, record.xpReceived);
         Assert.Equal(again ? 0 : 1, record.rewardsReceived!.Count);
+    }
+
+    [Theory]
+    // how many runs ask for a restart before one does not; whether the run was resumed from a saved state
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public async Task A_restart_plays_again_from_the_saved_state_as_it_was_given(int restarts, bool resumed)
+    {
+        var saved = resumed
+            ? new GameplayState
+            {
+                id = "offline_planted", part = GameplayState.Part.AfterTutorialMissions, roomIndex = 1, health = 1f, maxHealth = 300f, levelSeed = 4242,
+                chosenAbilities = [new AbilityRef { id = new Brask.Reference.EntityRefId("ability_saved") }],
+                modifiersUsage = new(),
+            }
+            : null;
+        var given = new List<GameplayState?>();
+        var restarted = 0;
+        var outcome = await OfflineGameplayStarter.PlayUntilNoRestart(saved, state =>
+        {
+            given.Add(state);
+            // What a run does to the state it was built from: it picks up abilities and counts modifiers in its lists.
+            state?.chosenAbilities!.Add(new AbilityRef { id = new Brask.Reference.EntityRefId("ability_picked") });
+            state?.modifiersUsage!.Add(new Portable.Reference.Modifiers.ModifierRef { id = new Brask.Reference.EntityRefId("modifier_" + given.Count) }, 1);
+            var record = new GameResultForPlayerPayload { restartRequired = given.Count <= restarts, roomsClearedCount = given.Count };
+            return Task.FromResult(new OfflineGameplayStarter.Result(new GameplayStartupParameters(), record, new GameplayResult { resultRecords = [record] }));
+        }, _ => restarted++);
+
+        Assert.Equal(restarts + 1, given.Count);
+        Assert.Equal(restarts, restarted);
+        Assert.Equal(restarts + 1, outcome.gameResultForPlayer!.roomsClearedCount);
+        foreach (var state in given)
+        {
+            if (!resumed)
+            {
+                Assert.Null(state);
+                continue;
+            }
+            Assert.NotSame(saved, state);
+            Assert.Equal(("offline_planted", GameplayState.Part.AfterTutorialMissions, 1, 1f, 4242), (state!.id, state.part, state.roomIndex, state.health, state.levelSeed));
+            // Its own lists, each began as saved: the run added one ability and one modifier count to them.
+            Assert.Equal(["ability_saved", "ability_picked"], state.chosenAbilities!.Select(a => a.id.id));
+            Assert.Single(state.modifiersUsage!);
+        }
+        if (resumed) Assert.Equal(["ability_saved"], saved!.chosenAbilities!.Select(a => a.id.id));
     }
 
     private static GameplayResult Result(bool abandoned, params ScenarioRef[] scenarios) => new()
