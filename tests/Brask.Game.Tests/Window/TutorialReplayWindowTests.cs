@@ -1,0 +1,222 @@
+namespace Brask.Game.Tests.Window;
+
+/// <summary>
+/// A fresh start's tutorial run played with real input through the X server: the tutorial room cleared step by
+/// step, the player falling in the next room, and the tutorial played again after "Click to continue".
+/// </summary>
+public sealed class TutorialReplayWindowTests : IDisposable
+{
+    // In the 1280 by 720 window: a click in the room, the cheats dialog's first row and its oneShotKill toggle, the
+    // tutorial's ability card and the result screen's tap.
+    private static readonly (int X, int Y) Room = (640, 300), CheatsFirstRow = (213, 83), OneShotKillToggle = (365, 176),
+        AbilityCard = (640, 330), ResultTap = (640, 400);
+    private const string Captured = "Pointer captured: the mouse looks";
+    private const string Step = "Tutorial hint step: ";
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    // White pixels in a band of the screen: the tutorial's hint at the top, the result screen's tap line at the bottom.
+    private static int WhitePixels(RunningGame game, int top, int bottom) => GameProcess.WhitePixels(game.Capture(), (300, top, 980, bottom));
+
+    private static void WaitForWhite(RunningGame game, int top, int bottom, string what)
+    {
+        var shown = 0;
+        for (var i = 0; i < 120 && shown <= 150; i++)
+        {
+            shown = WhitePixels(game, top, bottom);
+            if (shown <= 150) Thread.Sleep(250);
+        }
+        Assert.True(shown > 150, game.Report($"{what} is on screen ({shown} white pixels)"));
+    }
+
+    // A toggle of the cheats dialog's first page, which each opening of the dialog reaches from its main page.
+    private static int Cheat(RunningGame game, (int X, int Y) toggle, string turnedOn, int from)
+    {
+        var (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog opened", from);
+        (at, _) = game.Until(() => game.Click(CheatsFirstRow), "Cheats menu shows CheatConfig", at);
+        (at, _) = game.Until(() => game.Click(toggle), turnedOn, at);
+        (at, _) = game.Until(() => game.Press("F10"), "Cheats dialog closed", at);
+        return game.Until(() => game.Click(Room), Captured, at).Index;
+    }
+
+    // The view turned right and back: the camera step counts the turn both ways.
+    private static int Look(RunningGame game, int from) =>
+        game.Until(() =>
+        {
+            for (var i = 0; i < 10; i++) game.MoveBy(15, 0);
+            for (var i = 0; i < 10; i++) game.MoveBy(-15, 0);
+        }, Step + "TUTORIAL_MOVEMENT", from).Index;
+
+    // Short steps until the wanted line; a frame that outlasts a step may carry the player past the spot, so the
+    // steps turn back after a while.
+    private static int Walk(RunningGame game, string wanted, int from, int stepsEachWay)
+    {
+        for (var round = 0; round < 8; round++)
+        {
+            var key = round % 2 == 0 ? "w" : "s";
+            for (var i = 0; i < stepsEachWay * (round == 0 ? 1 : 2); i++)
+            {
+                game.KeyDown(key);
+                Thread.Sleep(100);
+                game.KeyUp(key);
+                if (game.TryWaitFor(wanted, out var found, from, TimeSpan.FromMilliseconds(400))) return found.Index;
+            }
+        }
+        return game.WaitFor(wanted, from, TimeSpan.FromSeconds(1)).Index;
+    }
+
+    // The weapon fires by itself at a bot under the crosshair: the view turns to the bot in sight, or on to find one,
+    // until enough have died. Recoil throws the view about after each shot, so the bot is looked for again each time.
+    private static int Hunt(RunningGame game, int kills, int from)
+    {
+        var wanted = $"; enemies killed {kills}";
+        for (var i = 0; i < 1500; i++)
+        {
+            if (game.TryWaitFor(wanted, out var found, from, TimeSpan.FromMilliseconds(150))) return found.Index;
+            if (BotInSight(game.Capture()) is { } bot)
+            {
+                // Half the way each time (the picture read may be a frame old); about three screen pixels to a
+                // pixel of mouse motion.
+                var (dx, dy) = ((bot.X - 640) / 6, (bot.Y - 360) / 6);
+                if (dx != 0 || dy != 0) game.MoveBy(dx, dy);
+            }
+            else game.MoveBy(40, 0);
+        }
+        return game.WaitFor(wanted, from, TimeSpan.FromSeconds(1)).Index;
+    }
+
+    // The middle of the patch of strong colour nearest the crosshair in the room's part of the screen (the walls and floor are
+    // grey, the bots are not), leaving out the exit door's green and the HUD's corners; none when no bot is in sight.
+    private static (int X, int Y)? BotInSight((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture)
+    {
+        var (width, _, pixels) = picture;
+        var columns = new int[width];
+        var rows = new long[width];
+        for (var y = 90; y < 600; y++)
+            for (var x = 150; x < 1100; x++)
+            {
+                if ((x < 300 && y > 420) || (x > 760 && y > 540)) continue;
+                var (r, g, b) = pixels[y * width + x];
+                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 100) continue;
+                if (r < 120 && g > 150 && b < 130) continue;
+                columns[x]++;
+                rows[x] += y;
+            }
+        int Off((int From, int To, int Count) r) => Math.Abs((r.From + r.To) / 2 - width / 2);
+        // Runs of columns with colour, a few empty columns allowed inside a run.
+        (int From, int To, int Count) best = default, run = default;
+        var gap = 0;
+        for (var x = 0; x <= width; x++)
+        {
+            var n = x < width ? columns[x] : 0;
+            if (n > 0)
+            {
+                if (run.Count == 0) run = (x, x, 0);
+                run = (run.From, x, run.Count + n);
+                gap = 0;
+            }
+            else if (run.Count > 0 && ++gap > 3)
+            {
+                // The patch nearest the crosshair, so that the view keeps to one bot of two alike.
+                if (run.Count >= 40 && (best.Count == 0 || Off(run) < Off(best))) best = run;
+                run = default;
+            }
+        }
+        if (best.Count == 0) return null;
+        long sumX = 0, sumY = 0;
+        for (var x = best.From; x <= best.To; x++)
+        {
+            sumX += (long)x * columns[x];
+            sumY += rows[x];
+        }
+        return ((int)(sumX / best.Count), (int)(sumY / best.Count));
+    }
+
+    // The turn to the nearest enemy the minimap shows (red on the round map, the view pointing up), in degrees
+    // to the right; none without one.
+    private static float? BotOnMinimap((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture)
+    {
+        var (width, _, pixels) = picture;
+        const int Cx = 1180, Cy = 180, Radius = 72;
+        (int X, int Y, int Distance)? nearest = null;
+        for (var y = Cy - Radius; y <= Cy + Radius; y++)
+            for (var x = Cx - Radius; x <= Cx + Radius; x++)
+            {
+                var d = (x - Cx) * (x - Cx) + (y - Cy) * (y - Cy);
+                if (d > Radius * Radius || d < 16) continue;
+                if (pixels[y * width + x] is { R: > 170, G: < 90, B: < 90 } && (nearest is null || d < nearest.Value.Distance)) nearest = (x, y, d);
+            }
+        return nearest is { } n ? MathF.Atan2(n.X - Cx, Cy - n.Y) * 180f / MathF.PI : null;
+    }
+
+    // Turns until the exit door's green stands under the crosshair (the walk target is on the way).
+    private static void FaceTheDoor(RunningGame game)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var (width, _, pixels) = game.Capture();
+            long sum = 0, count = 0;
+            for (var y = 250; y < 450; y++)
+                for (var x = 0; x < width; x++)
+                    if (pixels[y * width + x] is { R: < 110, G: > 140, B: < 120 } p && p.G - p.R > 80) { sum += x; count++; }
+            if (count < 50) return;
+            var off = (int)(sum / count) - width / 2;
+            if (Math.Abs(off) < 20) return;
+            // About three screen pixels to a pixel of mouse motion.
+            game.MoveBy(off / 3, 0);
+            Thread.Sleep(500);
+        }
+    }
+
+    [WindowFact]
+    public void A_tutorial_run_lost_in_its_second_room_starts_again_with_the_tutorial_and_no_error()
+    {
+        var data = Path.Combine(_dir, "data");
+        // The development build, for its cheats: one shot kills, so a view turned to each bot clears the room.
+        using var game = RunningGame.Start("--data", data, "--dev");
+        var (run, _) = game.WaitFor("Run start: Tutorial, region region_1");
+        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", run);
+        at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill on", at);
+
+        // The tutorial room, as a player clears it: look, walk to the marker, shoot the four bots, pick the ability,
+        // go through the door.
+        at = Look(game, at);
+        // The marker stands between the entry and the door.
+        FaceTheDoor(game);
+        at = Walk(game, Step + "TUTORIAL_FIRE", at, 12);
+        at = Hunt(game, 4, at);
+        (at, _) = game.WaitFor(Step + "TUTORIAL_ABILITIES", at);
+        (at, _) = game.Until(() => game.Click(AbilityCard), Step + "TUTORIAL_DOOR", at);
+        // From here a shot no longer kills: the next room's bots must live to win it.
+        at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill off", at);
+        FaceTheDoor(game);
+        var second = Walk(game, "[LevelInfo] scenario scenario_tutorial", at, 40);
+
+        // The next room's bots win: the player stands and turns his back on the nearest of them, so that the
+        // weapon, which fires by itself at what is under the crosshair, leaves them be.
+        var lost = -1;
+        for (var i = 0; i < 900 && lost < 0; i++)
+        {
+            if (game.TryWaitFor("Mission result screen shown: loss", out var found, second, TimeSpan.FromSeconds(1))) lost = found.Index;
+            else if (BotOnMinimap(game.Capture()) is { } bearing && Math.Abs(bearing) < 150f)
+                game.MoveBy((int)((bearing > 0 ? bearing - 180f : bearing + 180f) / 0.2f), 0);
+        }
+        Assert.True(lost >= 0, game.Report("the player never fell in the room after the tutorial's"));
+        (at, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
+        WaitForWhite(game, 640, 680, "\"Click to continue\"");
+
+        // The tap starts the tutorial run again, from its first room, with its first hint on screen.
+        var (again, _) = game.Until(() => game.Click(ResultTap), "Run start: Tutorial, region region_1", at);
+        game.WaitFor("[LevelInfo] room name room_r1_1", again);
+        (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", again);
+        WaitForWhite(game, 130, 160, "the replay's first hint");
+        (at, _) = game.Until(() => game.Click(Room), Captured, at);
+        Look(game, at);
+        foreach (var fault in new[] { "Error window", "Something went wrong", "ObjectDisposedException" })
+            Assert.False(game.Output.Contains(fault, StringComparison.Ordinal), game.Report($"\"{fault}\" in the output"));
+    }
+}
