@@ -118,8 +118,7 @@ public sealed class GameServerTool : ITool
             string body;
             try
             {
-                using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
-                body = await reader.ReadToEndAsync();
+                body = await ReadBody(context.Request.BodyReader);
             }
             catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
             {
@@ -141,6 +140,23 @@ public sealed class GameServerTool : ITool
         catch (GameServerRefusal e)
         {
             return (e.status, "{\"error\":" + System.Text.Json.JsonSerializer.Serialize(e.Message) + "}", player);
+        }
+    }
+
+    /// <summary>The whole body as UTF-8 text, read off the connection's own buffers (a reader of its own would add two per request).</summary>
+    private static async Task<string> ReadBody(System.IO.Pipelines.PipeReader reader)
+    {
+        while (true)
+        {
+            var read = await reader.ReadAsync();
+            if (read.IsCompleted)
+            {
+                var text = Encoding.UTF8.GetString(read.Buffer);
+                reader.AdvanceTo(read.Buffer.End);
+                // A leading byte-order mark is not part of the text, as a text reader takes it.
+                return text.StartsWith('\uFEFF') ? text[1..] : text;
+            }
+            reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
         }
     }
 
