@@ -15,11 +15,14 @@ public static class RenderTarget
 {
     public const int DEPTH_BITS = 24;
 
-    public static RTData Create(string id, int sizeX, int sizeY, bool hasColor, bool hasDepth)
+    /// <summary>
+    /// In linear space a colour target holds linear values, stored sRGB-encoded, unless <paramref name="plain"/>: a
+    /// target whose colour is data (a mask in alpha, which sRGB never encodes) skips the encoding and the decoding.
+    /// </summary>
+    public static RTData Create(string id, int sizeX, int sizeY, bool hasColor, bool hasDepth, bool plain = false)
     {
         var data = new RTData();
-        // In linear space the colour targets hold linear values, stored sRGB-encoded.
-        if (hasColor) data.color = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.ARGB32) { Srgb = ColorSpaces.Active == ColorSpace.Linear });
+        if (hasColor) data.color = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.ARGB32) { Srgb = !plain && ColorSpaces.Active == ColorSpace.Linear });
         if (hasDepth) data.depth = Made(new GpuTexture(id, sizeX, sizeY, GpuTextureFormat.Depth, DEPTH_BITS));
         return data;
     }
@@ -46,7 +49,7 @@ public static class RenderTarget
 
 public interface IRTCache
 {
-    int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth);
+    int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth, bool plain = false);
     RTData GetRTData(int id);
     void Release(int id);
     void Cleanup();
@@ -63,23 +66,24 @@ public sealed class RTCache : IRTCache
     {
         public required RTData rtData;
         public int sizeX, sizeY;
-        public bool hasColor, hasDepth, inUse;
+        public bool hasColor, hasDepth, plain, inUse;
     }
 
     public int Count => _cache.Count;
 
-    public int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth)
+    /// <summary>A target of that size and kind; a plain one (see <see cref="RenderTarget.Create"/>) is a kind of its own.</summary>
+    public int Obtain(int sizeX, int sizeY, bool hasColor, bool hasDepth, bool plain = false)
     {
         for (var i = 0; i < _cache.Count; i++)
         {
             var item = _cache[i];
-            if (item.inUse || item.sizeX != sizeX || item.sizeY != sizeY || item.hasColor != hasColor || item.hasDepth != hasDepth) continue;
+            if (item.inUse || item.sizeX != sizeX || item.sizeY != sizeY || item.hasColor != hasColor || item.hasDepth != hasDepth || item.plain != plain) continue;
             item.inUse = true;
             return i;
         }
         var id = _cache.Count;
         var name = string.Format(CultureInfo.InvariantCulture, "CacheRT[{0}]_{1}x{2}", id, sizeX, sizeY);
-        _cache.Add(new Item { rtData = RenderTarget.Create(name, sizeX, sizeY, hasColor, hasDepth), sizeX = sizeX, sizeY = sizeY, hasColor = hasColor, hasDepth = hasDepth, inUse = true });
+        _cache.Add(new Item { rtData = RenderTarget.Create(name, sizeX, sizeY, hasColor, hasDepth, plain), sizeX = sizeX, sizeY = sizeY, hasColor = hasColor, hasDepth = hasDepth, plain = plain, inUse = true });
         return id;
     }
 

@@ -136,7 +136,7 @@ public sealed class MetaFactoryAsync : IMetaFactoryAsync
 
             Send(progress, "Starting Meta");
             await scope.Resolve<StartMeta>()(progress);
-            scope.Resolve<MetaBackButton>();
+            scope.Resolve<Brask.Game.Ui.Shell.BackButtonHandler>();
 
             Send(progress, "Meta loading complete");
             progress.OnCompleted();

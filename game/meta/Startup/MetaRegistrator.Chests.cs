@@ -27,18 +27,23 @@ public static partial class MetaRegistrator
             return new ModelUICollection(ModelUICollection.StagePath);
         }).ReuseScope();
 
-        meta.Register(s =>
+        meta.Register<RegionSelectScreenItemViewModelFactoryDelegate>(s =>
         {
             var regions = new RulesLandingMetaModel(s.Resolve<IPlayRules>(), s.Resolve<IMetaModel>());
             var hint = s.Resolve<ShowLocalizedTextHint>();
-            var provider = new RegionSelectScreenProvider(s.Resolve<IRootViewModel>(), () =>
+            return (region, selected) => new RegionSelectScreenItemViewModel(region, selected, regions, hint);
+        }).ReuseScope();
+        meta.Register<RegionSelectScreenViewModelFactoryDelegate>(s =>
+        {
+            var regions = new RulesLandingMetaModel(s.Resolve<IPlayRules>(), s.Resolve<IMetaModel>());
+            var items = s.Resolve<RegionSelectScreenItemViewModelFactoryDelegate>();
+            return () =>
             {
                 RegionSelectTemplates.EnsureRegistered(World.Current.Resources);
-                return new RegionSelectScreenViewModel(regions, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, regions, hint));
-            });
-            provider.Add(regions);
-            return provider;
+                return new RegionSelectScreenViewModel(regions, items);
+            };
         }).ReuseScope();
+        meta.Register(s => new RegionSelectScreenProvider(s.Resolve<IRootViewModel>(), s.Resolve<RegionSelectScreenViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<ShowRegionSelectScreen>(s =>
         {
             var provider = s.Resolve<RegionSelectScreenProvider>();

@@ -43,7 +43,7 @@ public static partial class MetaRegistrator
         meta.Register<ShowTutorialMessageDelegate>(s => s.Resolve<ShowTutorialMessageProvider>().ShowTutorialMessage).ReuseScope();
         meta.Register<MetaTutorialSequencesFactory>(s => a => Brask.Game.Ui.Meta.TutorialSequences.MenuTutorialSequences.Create(a, s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareDelegate>(), s.Resolve<IMetaUICallbacks>())).ReuseScope();
         meta.Register<IMetaTutorialModel>(s => new MetaTutorialModel(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<IRootViewModel>(),
-            s.Resolve<IGameAnalytics>(), s.Resolve<ShowTutorialMessageDelegate>(), s.Resolve<MetaBackButton>().handler,
+            s.Resolve<IGameAnalytics>(), s.Resolve<ShowTutorialMessageDelegate>(), s.Resolve<BackButtonHandler>(),
             Observable.EveryUpdate(s.Resolve<IRootHost>().Frames), s.Resolve<MetaTutorialSequencesFactory>())).ReuseScope();
 
         RegisterMenuScreens(meta);
@@ -52,7 +52,7 @@ public static partial class MetaRegistrator
     /// <summary>Tooltips, the top panel, the talents screen, the badges, the banner and the landing hub's services.</summary>
     private static void RegisterMenuScreens(IScopeConfiguration meta)
     {
-        meta.Register(s =>
+        meta.Register<ITooltipFactory>(s =>
         {
             var factory = new TooltipFactory();
             Tooltips.Register(factory, s.Resolve<IMetaModel>(), s.Resolve<ILocalization>());
@@ -63,7 +63,7 @@ public static partial class MetaRegistrator
             RegisterChestTooltip(factory, s);
             return factory;
         }).ReuseScope().ExternallyOwned();
-        meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<TooltipFactory>())).ReuseScope();
+        meta.Register<ITooltipManager>(s => new TooltipManager(s.Resolve<ITooltipFactory>())).ReuseScope();
 
         meta.Register<CurrencyBarItemViewModelFactory>(s =>
         {
@@ -181,22 +181,48 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
-        meta.Register(s => new LandingHubServices(
-            s.Resolve<IMetaModel>(),
-            s.Resolve<IMetaUIModel>(),
-            s.Resolve<IRootViewModel>(),
-            s.Resolve<ShowGenericDialog>(),
-            LoggedEquipmentScreen(s),
-            s.Resolve<ShowTalentsScreen>(),
-            s.Resolve<ShowLocalizedTextHint>(),
-            s.Resolve<ButtonWithHintViewModelFactory>(),
-            s.Resolve<BadgeEquipmentViewModelFactoryDelegate>(),
-            s.Resolve<BadgeTalentsViewModelFactoryDelegate>(),
-            s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
-            s.Resolve<EquipmentRecommendationBannerViewModelFactory>(),
-            LoggedQuestsWindow(s),
-            s.Resolve<TopPanelViewModelFactory>(),
-            s.Resolve<Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory>())).ReuseScope().ExternallyOwned();
+        meta.Register<ShowLandingScreenContent>(s => LandingScreens.Content(s.Resolve<IRootViewModel>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(),
+            () => new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), s.Resolve<IMetaModel>()), s.Resolve<IRootHost>().Log,
+            s.Resolve<ShowSettingsMenuDelegate>(), new LandingHubServices(
+                s.Resolve<IMetaModel>(),
+                s.Resolve<IMetaUIModel>(),
+                s.Resolve<IRootViewModel>(),
+                s.Resolve<ShowGenericDialog>(),
+                LoggedEquipmentScreen(s),
+                s.Resolve<ShowTalentsScreen>(),
+                s.Resolve<ShowLocalizedTextHint>(),
+                s.Resolve<ButtonWithHintViewModelFactory>(),
+                s.Resolve<BadgeEquipmentViewModelFactoryDelegate>(),
+                s.Resolve<BadgeTalentsViewModelFactoryDelegate>(),
+                s.Resolve<BadgeQuestsButtonViewModelFactoryDelegate>(),
+                s.Resolve<EquipmentRecommendationBannerViewModelFactory>(),
+                LoggedQuestsWindow(s),
+                s.Resolve<TopPanelViewModelFactory>(),
+                s.Resolve<Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory>()),
+            s.Resolve<Brask.Game.Ui.Meta.Regions.ShowRegionSelectScreen>())).ReuseScope();
+        meta.Register<ShowLevelUpFanfares>(s => LandingScreens.LevelUpFanfares(s.Resolve<IRootViewModel>(),
+            new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), s.Resolve<IMetaModel>()), s.Resolve<IRootHost>().Log,
+            s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>())).ReuseScope();
+        meta.Register<LandingScreenViewModelFactory>(s => () =>
+        {
+            var model = s.Resolve<IMetaModel>();
+            var log = s.Resolve<IRootHost>().Log;
+            var show = s.Resolve<Brask.Game.Ui.Meta.Widgets.ShowGenericReward>();
+            ShowChestReward reward = (stack, caption, rewards, token) =>
+            {
+                log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
+                // The reward dialog's template is built on demand, like the hub's own.
+                Brask.Game.Ui.Meta.Widgets.WidgetTemplates.EnsureRegistered(World.Current.Resources);
+                return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
+            };
+            var chests = s.Resolve<IGameAnalytics>() is Brask.Rules.Analytics.IEcoAnalytics eco
+                ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
+                : null;
+            LandingTemplates.EnsureRegistered(World.Current.Resources);
+            return LandingScreens.Create(s.Resolve<ShowLandingScreenContent>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(),
+                new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), model), s.Resolve<ShowLevelUpFanfares>(),
+                LandingScreens.Logged(s.Resolve<ShowRegionUnlockFanfare>(), log), chests);
+        }).ReuseScope();
         meta.Register<EquipmentRecommendationBannerViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
@@ -207,24 +233,6 @@ public static partial class MetaRegistrator
             return () => new EquipmentRecommendationBannerViewModel(model, id => cards(id), screen,
                 (id, stack, token) => { log.Log("Main menu: item details " + id); return details(id, stack, token); });
         }).ReuseScope();
-        meta.Register(s =>
-        {
-            var log = s.Resolve<IRootHost>().Log;
-            var model = s.Resolve<IMetaModel>();
-            var show = s.Resolve<Brask.Game.Ui.Meta.Widgets.ShowGenericReward>();
-            ShowChestReward reward = (stack, caption, rewards, token) =>
-            {
-                log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
-                // The reward dialog's template is built on demand, like the hub's own.
-                Brask.Game.Ui.Meta.Widgets.WidgetTemplates.EnsureRegistered(World.Current.Resources);
-                return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
-            };
-            return new LandingMenuServices(s.Resolve<LandingHubServices>(), s.Resolve<ShowRegionUnlockFanfare>(),
-                s.Resolve<IGameAnalytics>() is Brask.Rules.Analytics.IEcoAnalytics eco
-                    ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
-                    : null,
-                s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>(), s.Resolve<Brask.Game.Ui.Meta.Regions.ShowRegionSelectScreen>());
-        }).ReuseScope().ExternallyOwned();
     }
 
     // The hub's and the banner's way to the equipment screen; each opening is logged as the hub's other buttons are.

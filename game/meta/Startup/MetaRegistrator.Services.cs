@@ -83,14 +83,16 @@ public static partial class MetaRegistrator
 
         // A run's random source; seeded from the whole clock so two scopes opened a minute apart differ.
         meta.Register<IRandomGenerator>(_ => new SystemRandomGenerator(OfflineGameplayStarter.SeedFromClock(DateTime.UtcNow))).ReuseScope();
-        meta.Register<IGameplayDropFactory>(s => () =>
+        meta.Register<Brask.Rules.Drops.IGameplayDrop>(s =>
         {
             var drop = new Brask.Rules.Drops.GameplayDrop(s.Resolve<IRandomGenerator>());
             var metaModel = s.Resolve<IMetaModel>();
             var region = metaModel.progression.GetSelectedRegion();
             drop.SetCounters(metaModel.dropCountersMetaModel.GetActiveCountersForRun(region, 0).ToList());
-            return new RulesGameplayDrop(drop, s.Resolve<IReference>());
-        }).ReuseScope();
+            return drop;
+        }).ReuseNone();
+        // The battle's face of a fresh drop generator.
+        meta.Register<IGameplayDropFactory>(s => () => new RulesGameplayDrop(s.Resolve<Brask.Rules.Drops.IGameplayDrop>(), s.Resolve<IReference>())).ReuseScope();
         meta.Register(_ => new GameplayOptimizationParameters(true, false, false)).ReuseScope();
         // The lockstep battle: its factory is built here, and only its tutorial starter loads a gameplay.
         Brask.Game.Simulation.Gameplay.LockstepMetaRows.Register(meta);
@@ -101,8 +103,9 @@ public static partial class MetaRegistrator
             return new MetaProfiler(Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h).Prepend(lifecycle.HasFocus),
                 Observable.FromEvent<bool>(h => lifecycle.PauseChanged += h, h => lifecycle.PauseChanged -= h).Prepend(lifecycle.IsPaused));
         }).ReuseScope();
-        meta.Register(_ => ShowReplayNotBuilt).ReuseScope().ExternallyOwned();
-        meta.Register(_ => ShowReplayFromChatNotBuilt).ReuseScope().ExternallyOwned();
+        // No reuse: every resolution gives the one delegate of the process.
+        meta.Register(_ => ShowReplayNotBuilt).ReuseNone().ExternallyOwned();
+        meta.Register(_ => ShowReplayFromChatNotBuilt).ReuseNone().ExternallyOwned();
         meta.Register<ShowGameResultsAfterReplay>(s => (_, _) => s.Resolve<ShowMainMenu>()()).ReuseScope();
         meta.Register<StartMission>(s => _ => StartMissionRun(s)).ReuseScope();
         meta.Register<ShowCantPayEnergyHint>(s =>
@@ -122,6 +125,8 @@ public static partial class MetaRegistrator
         }).ReuseScope();
         // The desktop has no vibration motor: its twin logs each vibration.
         meta.Register<Brask.Game.Ui.Widgets.IVibrateService>(_ => new Brask.Game.Ui.Widgets.VibrateService()).ReuseScope();
+        // The menu tutorial's behaviour trees read the menu's UI model by reflection.
+        meta.Register<object[]>("BehaviourTreeReflectiveDataSources", s => new object[] { s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>() }).ReuseScope();
         meta.Register<IGameplayMeta>(s => new GameplayMeta(s.Resolve<IMetaModel>())).ReuseScope();
         meta.Register(s => new Brask.Game.Debug.DebugViewModel(s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>())).ReuseScope();
         meta.Register(s =>

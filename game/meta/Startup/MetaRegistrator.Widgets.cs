@@ -33,12 +33,8 @@ public static partial class MetaRegistrator
             factory.Register<ChestRef>(c => new ChestItemViewModel(c, localization));
             return factory;
         }).ReuseScope().ExternallyOwned();
-        meta.Register<EquipmentItemViewModelFromDescriptorFactory>(_ => d => new EquipmentItemViewModel(d)).ReuseScope().ExternallyOwned();
-        meta.Register<EquipmentItemViewModelFactory>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            return id => new EquipmentItemViewModel(id, model);
-        }).ReuseScope().ExternallyOwned();
+        meta.Register(_ => EquipmentFactories.Fixed).ReuseScope().ExternallyOwned();
+        meta.Register(s => EquipmentFactories.Live(s.Resolve<IMetaModel>())).ReuseScope().ExternallyOwned();
         meta.Register<ItemsToViewModelCollection>(s => RewardOpeners.ItemsToViewModels(s.Resolve<IReference>(), s.Resolve<IItemViewModelFactory>(),
             s.Resolve<EquipmentItemViewModelFromDescriptorFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<ShowGenericReward>(s => RewardOpeners.ShowGenericReward(s.Resolve<IRootViewModel>(), s.Resolve<ItemsToViewModelCollection>(),
@@ -59,7 +55,7 @@ public static partial class MetaRegistrator
         meta.Register<BankBuyCancelledViewModelFactoryDelegate>(_ => () => new BankBuyCancelledViewModel()).ReuseScope().ExternallyOwned();
         meta.Register<BankBuyTimeoutViewModelFactoryDelegate>(_ => () => new BankBuyTimeoutViewModel()).ReuseScope().ExternallyOwned();
         meta.Register<BankInactiveViewModelFactoryDelegate>(_ => () => new BankInactiveViewModel()).ReuseScope().ExternallyOwned();
-        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<MetaBackButton>().handler,
+        meta.Register(s => new BankItemPendingPurchaseProvider(s.Resolve<IRootViewModel>(), s.Resolve<Brask.Game.Ui.Shell.BackButtonHandler>(),
             s.Resolve<BankItemPendingPurchaseViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => new BankBuyFailedProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyFailedViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => new BankBuyCancelledProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankBuyCancelledViewModelFactoryDelegate>())).ReuseScope();

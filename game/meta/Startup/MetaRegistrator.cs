@@ -94,24 +94,20 @@ public static partial class MetaRegistrator
         meta.Register<ShowMainMenu>(s =>
         {
             var root = s.Resolve<IRootViewModel>();
-            var starter = s.Resolve<IOfflineGameplayStarter>();
-            var rules = s.Resolve<IPlayRules>();
             var log = s.Resolve<IRootHost>().Log;
             var model = s.Resolve<IMetaModel>();
             var profiler = s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>();
             var heartBeat = s.Resolve<Brask.Game.Meta.Services.HeartBeatService>();
             return () =>
             {
-                LandingTemplates.EnsureRegistered(World.Current.Resources);
                 SlotTemplates.EnsureRegistered(World.Current.Resources);
-                var landing = LandingScreens.Create(root, starter, new RulesLandingMetaModel(rules, model), log,
-                    s.Resolve<ShowSettingsMenuDelegate>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<LandingMenuServices>());
+                var landing = s.Resolve<LandingScreenViewModelFactory>()();
                 // The notification poll and the offers check run only while the landing screen lives.
                 model.metaNotifications.EnableBackgroundCheck = true;
                 model.offers.EnableBackgroundCheck = true;
                 s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = true;
                 s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>();
-                s.Resolve<MetaBackButton>();
+                s.Resolve<BackButtonHandler>();
                 OnMainMenuQuests(s);
                 profiler.OnMetaEnter();
                 heartBeat.SetCurrentDisplay("Home");
@@ -158,7 +154,7 @@ public static partial class MetaRegistrator
                     ?? throw new InvalidOperationException("GameConfigRef names no resumeUnfinishedGameDialogRef.");
                 // The back key closes the question without a choice, which declines the run; the menus' back-key
                 // handling would otherwise start only once the meta entry has ended, after the answer.
-                s.Resolve<MetaBackButton>();
+                s.Resolve<BackButtonHandler>();
                 // Above the start-up's loading screen, which is still shown while the question is asked.
                 var asking = show(dialogRef, null, DialogsStack.loadingScreen, CancellationToken.None);
                 // Scripted input in development runs may count its frames from here.
@@ -229,25 +225,29 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider>(),
             s.Resolve<ILocalization>(),
             s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
-            s.Resolve<MetaBackButton>().handler,
+            s.Resolve<BackButtonHandler>(),
             s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>(),
             s.ResolveOrDefault<Brask.Game.Graphics.Quality.HuxorQualitySettings>(),
             s.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>())).ReuseScope();
-        meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateProvider(s.Resolve<IRootViewModel>(), s.Resolve<GameConfigRef>(),
-            s.Resolve<Brask.Game.Ui.IPersistentSettings>(), s.Resolve<ShowGenericDialog>())).ReuseScope();
+        meta.Register(s => new Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider(s.Resolve<IRootViewModel>(),
+            s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateFactory(s.Resolve<GameConfigRef>(), s.Resolve<Brask.Game.Ui.IPersistentSettings>(),
+            s.Resolve<ShowGenericDialog>(), s.Resolve<Brask.Game.Battle.Hud.Dialogs.AbilityViewModelFactoryDelegate>(),
+            s.Resolve<Brask.Game.Battle.Hud.Dialogs.ButtonSwitchViewModelFactoryDelegate>())).ReuseScope();
+        meta.Register(_ => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.SwitchFactory).ReuseScope().ExternallyOwned();
+        meta.Register(_ => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.AbilityFactory).ReuseScope().ExternallyOwned();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
         // The revive advert always answers at once; the lockstep gameplay factory takes it from here.
         meta.Register<Brask.Game.Simulation.Views.IGamePlayAds>(_ => new Brask.Game.Simulation.Views.GamePlayReviveAdsMock()).ReuseScope();
 
-        meta.Register<MetaBackButton>(s =>
+        meta.Register(s =>
         {
             var host = s.Resolve<IRootHost>();
-            var root = s.Resolve<IRootViewModel>();
-            var showGeneric = GenericDialogOpeners.Create(root, s.Resolve<ILocalization>());
+            var exit = s.Resolve<ShowExitConfirmationDialog>();
             // With nothing left to close, the back key asks whether to quit.
-            var handler = new BackButtonHandler((IBackButtonStack)root, () => ExitConfirmationDialog.ShowDialog(showGeneric, host.Quit, CancellationToken.None).Forget());
+            var handler = new BackButtonHandler((IBackButtonStack)s.Resolve<IRootViewModel>(), () => exit(CancellationToken.None).Forget());
             handler.Start(host.Frames, () => host.IsBackKeyDown);
-            return new MetaBackButton(handler);
+            return handler;
         }).ReuseScope();
     }
 
@@ -282,14 +282,4 @@ public static partial class MetaRegistrator
             if (first is null || region.orderN < first.orderN) first = region;
         return first;
     }
-}
-
-/// <summary>The back-key handling of the menus, alive as long as the meta scope.</summary>
-public sealed class MetaBackButton : IDisposable
-{
-    public MetaBackButton(BackButtonHandler handler) => this.handler = handler;
-
-    public BackButtonHandler handler { get; }
-
-    public void Dispose() => handler.Dispose();
 }

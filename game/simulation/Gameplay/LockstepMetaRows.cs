@@ -59,7 +59,7 @@ public static class LockstepMetaRows
         s.ResolveOrDefault<IItemViewModelFactory>(),
         s.ResolveOrDefault<ShowLocalizedTextHint>(),
         s.ResolveOrDefault<ILocalClientPrefs>(),
-        s.Resolve<MetaBackButton>().handler,
+        s.Resolve<BackButtonHandler>(),
         s.Resolve<GameplaySceneLoader>(),
         s.Resolve<int>("DialogCloseTimeout"),
         s.Resolve<Brask.Game.App.Root.IRootHost>().IsDevelopmentBuild,

@@ -186,6 +186,27 @@ public sealed class PipelineTests : IDisposable
         Assert.Null(cache.GetRTData(2).depth);
         cache.Cleanup();
         Assert.Equal(0, cache.Count);
+
+        // In linear space colour targets store sRGB; a plain one (a mask in alpha) is a kind of its own, stored as written.
+        var space = ColorSpaces.Active;
+        ColorSpaces.Active = ColorSpace.Linear;
+        try
+        {
+            var encoded = cache.Obtain(480, 270, true, false);
+            cache.Release(encoded);
+            var plain = cache.Obtain(480, 270, true, false, plain: true);
+            Assert.NotEqual(encoded, plain);
+            Assert.True(cache.GetRTData(encoded).color!.Srgb);
+            Assert.False(cache.GetRTData(plain).color!.Srgb);
+            cache.Release(plain);
+            Assert.Equal(encoded, cache.Obtain(480, 270, true, false));
+            Assert.Equal(plain, cache.Obtain(480, 270, true, false, plain: true));
+        }
+        finally
+        {
+            ColorSpaces.Active = space;
+            cache.Cleanup();
+        }
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Brask.Game.Tests.Meta;
 
 /// <summary>The game started as the executable starts it, through the real meta start-up, on a data folder of its own.</summary>
 [Collection(ProcessStatics.Name)]
-public sealed class MetaEntryTests : IDisposable
+public sealed partial class MetaEntryTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("brask-meta-").FullName;
     private readonly List<LogEntry> _entries = new();

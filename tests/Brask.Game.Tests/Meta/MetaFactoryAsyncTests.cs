@@ -69,7 +69,7 @@ public class MetaFactoryAsyncTests
                 {
                     Registrations++;
                     meta.Register<StartMeta>(_ => p => Entry(p)).ReuseScope();
-                    meta.Register(_ => new MetaBackButton(new BackButtonHandler(new NoStack(), () => { }))).ReuseScope();
+                    meta.Register(_ => new BackButtonHandler(new NoStack(), () => { })).ReuseScope();
                 });
         }
 

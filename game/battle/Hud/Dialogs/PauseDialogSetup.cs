@@ -11,12 +11,13 @@ namespace Brask.Game.Battle.Hud.Dialogs;
 /// </summary>
 public static class PauseDialogSetup
 {
-    public static PauseDialogViewModelFactoryDelegate CreateFactory(GameConfigRef config, IPersistentSettings settings, ShowGenericDialog showGenericDialog)
-    {
-        AbilityViewModelFactoryDelegate abilityFactory = a => new AbilityViewModel(a);
-        ButtonSwitchViewModelFactoryDelegate switchFactory = s => new ButtonSwitchViewModel(s);
-        return abilities => new PauseDialogViewModel(config, settings, abilityFactory, switchFactory, showGenericDialog, abilities);
-    }
+    /// <summary>Need nothing of a scope, so one of each serves every scope.</summary>
+    public static readonly AbilityViewModelFactoryDelegate AbilityFactory = a => new AbilityViewModel(a);
+    public static readonly ButtonSwitchViewModelFactoryDelegate SwitchFactory = s => new ButtonSwitchViewModel(s);
+
+    public static PauseDialogViewModelFactoryDelegate CreateFactory(GameConfigRef config, IPersistentSettings settings, ShowGenericDialog showGenericDialog,
+        AbilityViewModelFactoryDelegate? abilityFactory = null, ButtonSwitchViewModelFactoryDelegate? switchFactory = null) =>
+        abilities => new PauseDialogViewModel(config, settings, abilityFactory ?? AbilityFactory, switchFactory ?? SwitchFactory, showGenericDialog, abilities);
 
     public static PauseDialogProvider CreateProvider(IRootViewModel rootViewModel, GameConfigRef config, IPersistentSettings settings,
         ShowGenericDialog showGenericDialog) =>

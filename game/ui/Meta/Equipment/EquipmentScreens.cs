@@ -13,6 +13,64 @@ using Brask.Game.Ui.Meta.Landing;
 namespace Brask.Game.Ui.Meta.Equipment;
 
 /// <summary>
+/// The equipment screens' view-model factories. In the meta scope each is a registration of its own; by hand (tests,
+/// the debug scenes) <see cref="ByHand"/> makes them over the same builders.
+/// </summary>
+public sealed record EquipmentFactories(
+    EquipmentItemViewModelFactory live,
+    EquipmentItemViewModelFromDescriptorFactory @fixed,
+    EquipmentSlotViewModelFactory slot,
+    EquipmentListItemViewModelFactory listItem,
+    CurrentEquipmentViewModelFactory current,
+    EquipmentScreenViewModelFactory screen,
+    EquipmentFusionListItemViewModelFactory fusionListItem,
+    UpgradeBlockViewModelFactory upgradeBlock)
+{
+    /// <summary>Needs nothing of a scope, so one serves every scope.</summary>
+    public static readonly EquipmentItemViewModelFromDescriptorFactory Fixed = d => new EquipmentItemViewModel(d);
+
+    public static EquipmentItemViewModelFactory Live(IMetaModel meta) => id => new EquipmentItemViewModel(id, meta);
+
+    public static EquipmentSlotViewModelFactory Slot(EquipmentItemViewModelFactory live, BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate badges, IMenuMarks ui) =>
+        (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, badges, ui);
+
+    public static EquipmentListItemViewModelFactory ListItem(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory live, BadgeEquipmentViewModelFactoryDelegate badges) =>
+        (id, click) => new EquipmentListItemViewModel(meta, ui, id, live, badges, click);
+
+    public static CurrentEquipmentViewModelFactory Current(EquipmentSlotViewModelFactory slot, IMetaModel meta, GameConfigRef config, ShowItemDetailsDialog details) =>
+        stack => new CurrentEquipmentViewModel(slot, meta, EquipmentConfig(config), details, stack);
+
+    public static EquipmentScreenViewModelFactory Screen(IMetaModel meta, IMenuMarks ui, CurrentEquipmentViewModelFactory current, EquipmentListItemViewModelFactory listItem,
+        EquipmentTopBars bars, ShowEquipmentFusionDialog fusion, ShowItemDetailsDialog details, BadgeEquipmentViewModelFactoryDelegate badges) =>
+        stack => new EquipmentScreenViewModel(meta, ui, stack, current, listItem, bars, fusion, details, badges);
+
+    public static EquipmentFusionListItemViewModelFactory FusionListItem(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory live,
+        BadgeEquipmentViewModelForFusionDialogFactoryDelegate badges) =>
+        (id, main, components, click) => new EquipmentFusionListItemViewModel(meta, ui, live, id, main, components, click, badges);
+
+    public static UpgradeBlockViewModelFactory UpgradeBlock(IMetaModel meta, IItemViewModelFactory items, PriceButtonViewModelFactory prices,
+        BadgeEquipmentViewModelFactoryDelegate badges) =>
+        instance => new UpgradeBlockViewModel(meta, instance, items, prices, badges);
+
+    /// <summary>The configuration's equipment settings; the screens cannot be built without them.</summary>
+    public static EquipmentConfigRef EquipmentConfig(GameConfigRef config) => config.equipmentConfig
+        ?? throw new InvalidOperationException("GameConfigRef names no equipmentConfig.");
+
+    /// <summary>Every factory over the given openers' services, for openers made outside a meta scope.</summary>
+    public static EquipmentFactories ByHand(IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, EquipmentBadgeFactories badges, IItemViewModelFactory items,
+        PriceButtonViewModelFactory prices, GameConfigRef config, EquipmentScreens openers)
+    {
+        var live = Live(meta);
+        var slot = Slot(live, badges.slot, ui);
+        var listItem = ListItem(meta, ui, live, badges.context);
+        var current = Current(slot, meta, config, openers.ShowItemDetailsDialog);
+        return new EquipmentFactories(live, Fixed, slot, listItem, current,
+            Screen(meta, ui, current, listItem, bars, openers.ShowEquipmentFusionDialog, openers.ShowItemDetailsDialog, badges.context),
+            FusionListItem(meta, ui, live, badges.fusionDialog), UpgradeBlock(meta, items, prices, badges.context));
+    }
+}
+
+/// <summary>
 /// The equipment screens' openers over one meta scope: the screen, details, recycle, fusion and its instructions
 /// each show one at a time; the success dialogs any number. Every view model is disposed after its dialog closed.
 /// </summary>
@@ -22,30 +80,36 @@ public sealed class EquipmentScreens
     private readonly SingleDialogOpener _screen, _details, _recycle, _fusion, _instructions;
     private readonly ILocalization _localization;
     private readonly IItemViewModelFactory _items;
-    private readonly PriceButtonViewModelFactory _prices;
     private readonly ShowLocalizedTextHint _hint;
     private readonly GameConfigRef _config;
 
+    /// <summary>Openers whose factories are made here, by hand.</summary>
     public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, ILocalization localization,
         IItemViewModelFactory items, PriceButtonViewModelFactory prices, ShowLocalizedTextHint hint, GameConfigRef config, EquipmentBadgeFactories? badges = null)
+        : this(root, meta, ui, bars, localization, items, hint, config, badges ?? EquipmentBadgeFactories.Over(meta), null)
     {
-        Badges = badges ?? EquipmentBadgeFactories.Over(meta);
+        Factories = EquipmentFactories.ByHand(meta, ui, bars, Badges, items, prices, config, this);
+    }
+
+    /// <summary>Openers over the meta scope's factories.</summary>
+    public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, ILocalization localization,
+        IItemViewModelFactory items, ShowLocalizedTextHint hint, GameConfigRef config, EquipmentBadgeFactories badges, EquipmentFactories? factories)
+    {
+        Badges = badges;
         _root = root;
         Meta = meta;
         Ui = ui;
         Bars = bars;
         _localization = localization;
         _items = items;
-        _prices = prices;
         _hint = hint;
         _config = config;
+        Factories = factories!;
         _screen = new(_root);
         _details = new(_root);
         _recycle = new(_root);
         _fusion = new(_root);
         _instructions = new(_root);
-        Live = id => new EquipmentItemViewModel(id, meta);
-        Fixed = d => new EquipmentItemViewModel(d);
         EquipmentTemplates.EnsureRegistered(World.Current.Resources);
     }
 
@@ -53,35 +117,30 @@ public sealed class EquipmentScreens
     public IMenuMarks Ui { get; }
     public EquipmentTopBars Bars { get; }
     public EquipmentBadgeFactories Badges { get; }
-    public EquipmentItemViewModelFactory Live { get; }
-    public EquipmentItemViewModelFromDescriptorFactory Fixed { get; }
+    public EquipmentFactories Factories { get; }
+    public EquipmentItemViewModelFactory Live => Factories.live;
+    public EquipmentItemViewModelFromDescriptorFactory Fixed => Factories.@fixed;
 
     /// <summary>The configuration's equipment settings; the screens cannot be built without them.</summary>
-    public EquipmentConfigRef Config => _config.equipmentConfig
-        ?? throw new InvalidOperationException("GameConfigRef names no equipmentConfig.");
+    public EquipmentConfigRef Config => EquipmentFactories.EquipmentConfig(_config);
 
     public EquipmentSlotViewModel Slot(Observable<(bool filled, long id)> contents, Action<long>? click, string sprite, bool wide, EquipmentRarityGroupRef? rarity) =>
-        new(contents, click, Live, sprite, wide, rarity, Badges.slot, Ui);
+        Factories.slot(contents, click, sprite, wide, rarity);
 
-    public EquipmentScreenViewModel CreateScreen(DialogsStack stack) =>
-        new(Meta, Ui, stack, st => new CurrentEquipmentViewModel(Slot, Meta, Config, ShowItemDetailsDialog, st),
-            (id, click) => new EquipmentListItemViewModel(Meta, Ui, id, Live, Badges.context, click), Bars, ShowEquipmentFusionDialog, ShowItemDetailsDialog,
-            Badges.context);
+    public EquipmentScreenViewModel CreateScreen(DialogsStack stack) => Factories.screen(stack);
 
     public Task ShowEquipmentScreen(DialogsStack stack, CancellationToken token) => _screen.Show(() => CreateScreen(stack), true, token);
 
     public Task ShowItemDetailsDialog(long id, DialogsStack stack, CancellationToken token) =>
-        _details.Show(() => new ItemDetailsDialogViewModel(id, Meta, Ui, ShowEquipmentRecycleDialog,
-            instance => new UpgradeBlockViewModel(Meta, instance, _items, _prices, Badges.context),
+        _details.Show(() => new ItemDetailsDialogViewModel(id, Meta, Ui, ShowEquipmentRecycleDialog, Factories.upgradeBlock,
             Fixed, Bars, Badges.context, _localization, stack), false, token);
 
     public Task ShowEquipmentRecycleDialog(long id, Action? onCommitted, DialogsStack stack, CancellationToken token) =>
         _recycle.Show(() => new EquipmentRecycleDialogViewModel(Meta, id, _items, Live, Fixed, Bars, stack, onCommitted), true, token);
 
     public EquipmentFusionDialogViewModel CreateFusion(DialogsStack stack) =>
-        new(Meta, Ui, stack, Fixed, (id, main, components, click) => new EquipmentFusionListItemViewModel(Meta, Ui, Live, id, main, components, click, Badges.fusionDialog),
-            Slot, Config, () => { }, ShowFusionSuccessSingleDialog, ShowFusionSuccessMultipleDialog, ShowFusionInstructionsDialog, Bars,
-            _hint);
+        new(Meta, Ui, stack, Fixed, Factories.fusionListItem, Factories.slot, Config, () => { }, ShowFusionSuccessSingleDialog, ShowFusionSuccessMultipleDialog,
+            ShowFusionInstructionsDialog, Bars, _hint);
 
     public Task ShowEquipmentFusionDialog(DialogsStack stack, CancellationToken token) => _fusion.Show(() => CreateFusion(stack), true, token);
 

@@ -11,6 +11,9 @@ namespace Brask.Game.Ui.Meta.Landing;
 /// <summary>Opens the hub in the given layer until the token is cancelled.</summary>
 public delegate Task ShowLandingScreenContent(DialogsStack stack, CancellationToken cancellationToken);
 
+/// <summary>Builds the main menu's background over the meta scope's services.</summary>
+public delegate LandingScreenViewModel LandingScreenViewModelFactory();
+
 /// <summary>Shows the level-up fanfare for the levels gained from one level to another.</summary>
 public delegate Task ShowLevelUpFanfares(int from, int to, CancellationToken cancellationToken);
 

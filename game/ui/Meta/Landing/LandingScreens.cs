@@ -10,76 +10,98 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
 
-/// <summary>The meta scope's services of the menu: the hub's, the region fanfare and the chest rewards.</summary>
-public sealed record LandingMenuServices(LandingHubServices hub, ShowRegionUnlockFanfare? regionFanfare, LandingChestRewards? chests,
-    Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? rewardItems = null, ShowRegionSelectScreen? showRegions = null);
-
-/// <summary>Builds the main menu's background and its hub over the meta scope's services.</summary>
+/// <summary>The main menu's openers and background over the meta scope's services.</summary>
 public static class LandingScreens
 {
-    public static LandingScreenViewModel Create(IRootViewModel root, IOfflineGameplayStarter starter, RulesLandingMetaModel meta, IEngineLog log,
-        ShowSettingsMenuDelegate? showSettings = null, ShowLocalizedTextHint? showHint = null, LandingMenuServices? menu = null)
+    /// <summary>
+    /// The hub opener: each call opens a new hub in the caller's layer over a fresh view of the rules and closes and
+    /// disposes it when the token is cancelled (a run has started).
+    /// </summary>
+    public static ShowLandingScreenContent Content(IRootViewModel root, IOfflineGameplayStarter starter, Func<RulesLandingMetaModel> newMeta, IEngineLog log,
+        ShowSettingsMenuDelegate? showSettings = null, LandingHubServices? services = null, ShowRegionSelectScreen? showRegions = null) => async (stack, token) =>
+    {
+        using var meta = newMeta();
+        using var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
+        using var follow = starter is OfflineGameplayStarter offline ? offline.gameStarted.Subscribe(started => gameStarted.Value = started) : Disposable.Empty;
+        var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
+            (part, region) =>
+            {
+                log.Log("Main menu: Play");
+                starter.Start(part, region, null, null, null, null);
+                // The start may already have replaced this menu (and disposed its flag) before it returns.
+                if (!gameStarted.IsDisposed) gameStarted.Value = IsStarted(starter);
+            },
+            () =>
+            {
+                log.Log("Main menu: Settings");
+                showSettings?.Invoke(CancellationToken.None).ContinueWith(t => log.LogError("Settings failed: " + t.Exception!.GetBaseException()),
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            },
+            // Without the menu's services the equipment and talents buttons only log.
+            () => log.Log("Main menu: Equipment"),
+            () => log.Log("Main menu: Talents"),
+            // The scope's one region-select provider, which logs the press itself; without it the button only logs.
+            () =>
+            {
+                if (showRegions is null)
+                {
+                    log.Log("Main menu: Regions");
+                    return;
+                }
+                showRegions().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            },
+            services is { } hubServices ? hubServices with
+            {
+                showTalentsScreen = (st, t) => { log.Log("Main menu: Talents"); return hubServices.showTalentsScreen(st, t); },
+                showQuestsWindow = hubServices.showQuestsWindow is { } quests ? () => { log.Log("Main menu: Quests"); return quests(); } : null,
+                // The locked buttons' hints are logged like every other hint of the hub.
+                showHint = id => { log.Log("Hint: " + id.id); return hubServices.showHint(id); },
+                buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,
+                    id => { log.Log("Hint: " + id.id); return hubServices.showHint(id); }),
+            } : null);
+        try
+        {
+            await root.ShowDialog(hub, true, token);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            // The run has started: the hub closes.
+        }
+        finally
+        {
+            hub.Dispose();
+        }
+    };
+
+    /// <summary>The level-up fanfare opener; the background starts it without waiting, so a failure is logged here.</summary>
+    public static ShowLevelUpFanfares LevelUpFanfares(IRootViewModel root, ILandingMetaModel meta, IEngineLog log,
+        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null) => async (from, to, token) =>
+    {
+        try
+        {
+            await ShowLevelUpFanfare(root, meta, from, to, log, token, items);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            log.LogError($"Level-up fanfare {from} to {to} failed: {e}");
+        }
+    };
+
+    /// <summary>The region fanfare as the background starts it: without waiting, so a failure is logged here.</summary>
+    public static ShowRegionUnlockFanfare Logged(ShowRegionUnlockFanfare fanfare, IEngineLog log) => (region, token) =>
+        ShowLogged(() => fanfare(region, token), "Region fanfare " + region.id, log, token);
+
+    /// <summary>The main menu's background: it opens the hub whenever no run plays and owns its view of the rules.</summary>
+    public static LandingScreenViewModel Create(ShowLandingScreenContent content, IOfflineGameplayStarter starter, RulesLandingMetaModel meta,
+        ShowLevelUpFanfares levelUp, ShowRegionUnlockFanfare regionFanfare, LandingChestRewards? chests = null)
     {
         // The starter rebuilds the menu after every run, so one background sees one run start at most.
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
-        ShowLandingScreenContent showContent = async (stack, token) =>
-        {
-            var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
-                (part, region) =>
-                {
-                    log.Log("Main menu: Play");
-                    starter.Start(part, region, null, null, null, null);
-                    // The start may already have replaced this menu (and disposed its flag) before it returns.
-                    if (!gameStarted.IsDisposed) gameStarted.Value = IsStarted(starter);
-                },
-                () =>
-                {
-                    log.Log("Main menu: Settings");
-                    showSettings?.Invoke(CancellationToken.None).ContinueWith(t => log.LogError("Settings failed: " + t.Exception!.GetBaseException()),
-                        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-                },
-                // Without the menu's services the equipment and talents buttons only log.
-                () => log.Log("Main menu: Equipment"),
-                () => log.Log("Main menu: Talents"),
-                // The scope's one region-select provider, which logs the press itself; without it the button only logs.
-                () =>
-                {
-                    if (menu?.showRegions is not { } showRegions)
-                    {
-                        log.Log("Main menu: Regions");
-                        return;
-                    }
-                    showRegions().ContinueWith(t => log.LogError("Region select failed: " + t.Exception!.GetBaseException()),
-                        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-                },
-                menu?.hub is { } services ? services with
-                {
-                    showTalentsScreen = (stack, t) => { log.Log("Main menu: Talents"); return services.showTalentsScreen(stack, t); },
-                    showQuestsWindow = services.showQuestsWindow is { } quests ? () => { log.Log("Main menu: Quests"); return quests(); } : null,
-                    // The locked buttons' hints are logged like every other hint of the hub.
-                    showHint = id => { log.Log("Hint: " + id.id); return services.showHint(id); },
-                    buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,
-                        id => { log.Log("Hint: " + id.id); return services.showHint(id); }),
-                } : null);
-            try
-            {
-                await root.ShowDialog(hub, true, token);
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested)
-            {
-                // The run has started: the hub closes.
-            }
-            finally
-            {
-                hub.Dispose();
-            }
-        };
-        var background = new LandingScreenViewModel(showContent, gameStarted, meta,
-            (from, to, token) => ShowLevelUpFanfareLogged(root, meta, from, to, log, menu?.rewardItems, token),
-            menu?.regionFanfare is { } fanfare ? (region, token) => ShowLogged(() => fanfare(region, token), "Region fanfare " + region.id, log, token)
-            // Logged where no region fanfare is registered.
-            : (region, _) => { log.Log("Region unlocked fanfare: " + region.id); return Task.CompletedTask; },
-            menu?.chests);
+        var background = new LandingScreenViewModel(content, gameStarted, meta, levelUp, regionFanfare, chests);
         // A run's end rebuilds the menu while the run is still flagged; the hub opens once the starter clears its flag.
         if (starter is OfflineGameplayStarter offline)
             background.Add(offline.gameStarted.Subscribe(started => gameStarted.Value = started));
@@ -108,23 +130,6 @@ public static class LandingScreens
         {
             // The item view models belong to the fanfare's cards; an equipment piece repeats one model, disposed once.
             foreach (var item in rewards.Distinct(ReferenceEqualityComparer.Instance)) (item as IDisposable)?.Dispose();
-        }
-    }
-
-    // The background starts the fanfare and does not wait for it, so a failure is logged here rather than lost.
-    private static async Task ShowLevelUpFanfareLogged(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log,
-        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items, CancellationToken token)
-    {
-        try
-        {
-            await ShowLevelUpFanfare(root, meta, from, to, log, token, items);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            log.LogError($"Level-up fanfare {from} to {to} failed: {e}");
         }
     }
 
