@@ -81,8 +81,7 @@ public static partial class MetaRegistrator
         meta.Register(_ => CantPayPrice).ReuseScope().ExternallyOwned();
         meta.Register<IShellMetaModel>(s => new ShellMetaModel(s.Resolve<IMetaModel>())).ReuseScope();
 
-        // A run's random source; seeded from the whole clock so two scopes opened a minute apart differ.
-        meta.Register<IRandomGenerator>(_ => new SystemRandomGenerator(OfflineGameplayStarter.SeedFromClock(DateTime.UtcNow))).ReuseScope();
+        meta.Register<IRandomGenerator>(_ => new SystemRandomGenerator(RandomSeed(DateTime.Now))).ReuseScope();
         meta.Register<Brask.Rules.Drops.IGameplayDrop>(s =>
         {
             var drop = new Brask.Rules.Drops.GameplayDrop(s.Resolve<IRandomGenerator>());
@@ -162,6 +161,9 @@ public static partial class MetaRegistrator
     /// The application coming back (focus gained, a pause ended) and going away (quitting, focus lost, paused), as
     /// the local notifications follow them.
     /// </summary>
+    /// <summary>The meta scope's random seed: the seconds of the local time, 0 to 59.</summary>
+    public static int RandomSeed(DateTime local) => local.Second;
+
     public static (Observable<Unit> returned, Observable<Unit> left) ReturnAndLeave(AppLifecycle lifecycle, Observable<Unit> quitting)
     {
         var focus = Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h);

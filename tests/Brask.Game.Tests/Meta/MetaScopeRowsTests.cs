@@ -235,6 +235,17 @@ public sealed partial class MetaEntryTests
         Assert.Empty(Errors());
     }
 
+    [Theory]
+    [InlineData("2026-12-29T12:00:00", 0)]
+    [InlineData("2026-12-29T12:00:07", 7)]
+    [InlineData("2026-12-29T12:05:07", 7)]
+    [InlineData("2026-12-29T23:59:59.999", 59)]
+    public void The_scopes_random_generator_is_seeded_with_the_seconds_of_the_local_time(string local, int seed)
+    {
+        var time = DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(seed, Brask.Game.Meta.Startup.MetaRegistrator.RandomSeed(time));
+    }
+
     [Fact]
     public void After_a_soft_restart_the_new_scope_builds_its_own_rows_and_keeps_the_shared_ones()
     {
