@@ -114,7 +114,9 @@ public static class WindowHost
         return 0;
     }
 
-    // Before any screen of the game exists: standard error for a terminal, a window of its own for the desktop.
+    // Before any screen of the game exists: standard error for a terminal, a window of its own for the desktop. The
+    // shell's error window cannot stand in: it needs the root scope and the bound root window, which start from the
+    // preferences in this very folder, and its button restarts the menus where this failure has to end the process.
     private static int StopWith(string message)
     {
         Console.Error.WriteLine(message);

@@ -48,8 +48,11 @@ public sealed class ChestDistributorsModel : WithCompositeDisposable, IChestDist
     public void ClaimChest(ChestDistributorRef distributor)
     {
         if (!_rules.chestDistributors.ClaimChest(distributor, out var rewards)) return;
-        _onChestAwarded.OnNext(new ChestClaimResult(rewards, distributor.rewardChest?.id ?? default));
-        _protocol.ClaimChest(distributor).Forget();
+        // The on-device server answers at once: a claim it could not keep (its save failed) shows no reward, and
+        // its failure goes on to the error window.
+        var sent = _protocol.ClaimChest(distributor);
+        if (!sent.IsFaulted) _onChestAwarded.OnNext(new ChestClaimResult(rewards, distributor.rewardChest?.id ?? default));
+        sent.Forget();
         _callbacks.NotifyChanged();
     }
 

@@ -7,7 +7,8 @@ namespace Brask.Game.Tests.Window;
 public sealed class FullDataFolderWindowTests : IDisposable
 {
     // In the 1280 by 720 window: the idle rewards' Collect and the error window's OK.
-    private static readonly (int X, int Y) Collect = (527, 523), ErrorOk = (640, 476);
+    private static readonly (int X, int Y) Collect = (527, 523), ErrorOk = (640, 476), FirstChest = (340, 175);
+    private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-full-folder-" + Guid.NewGuid().ToString("N"));
     private TmpfsMount? _mount;
 
@@ -36,5 +37,42 @@ public sealed class FullDataFolderWindowTests : IDisposable
         var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
         game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]", restart);
         Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
+    }
+
+    [WindowFact]
+    public void Claiming_a_chest_on_a_full_disk_shows_the_error_and_no_reward_and_the_chest_waits_after_the_restart()
+    {
+        // The first chest of the first region is earned; the disk fills up once the hub is there.
+        _mount = new TmpfsMount(_dir, "size=512k");
+        ChestsWindowTests.PlantChestProgress(_dir);
+        ReturningPlayer.HoldIdleRewards(_dir);
+        var saveFile = Directory.GetFiles(_dir, "offlineGameState_v10_*").Single();
+        var before = SoftCurrency(File.ReadAllText(saveFile));
+        using var game = RunningGame.Start("--data", _dir);
+        var (hub, _) = game.WaitFor(HubOnTop);
+        var filler = Path.Combine(_dir, "filler");
+        using (var stream = new FileStream(filler, FileMode.Create))
+            stream.Write(new byte[new DriveInfo(_dir).AvailableFreeSpace]);
+
+        // The claim's save fails: the error window says so, and no reward dialog shows what the save does not hold.
+        var (error, _) = game.Until(() => game.Click(FirstChest), "Error window", hub);
+        Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
+        var shown = game.Lines.Skip(hub).Where(l => l.Contains("Chest reward: ", StringComparison.Ordinal) || l.Contains("GenericReward", StringComparison.Ordinal)).ToList();
+        Assert.True(shown.Count == 0, game.Report("a reward was shown for the claim the server did not keep: " + string.Join(" / ", shown)));
+
+        // With room on the disk again, OK restarts the menus from the save: the chest still waits, and its claim
+        // now shows its reward and reaches the save.
+        File.Delete(filler);
+        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        (hub, _) = game.WaitFor(HubOnTop, restart);
+        var (_, reward) = game.Until(() => game.Click(FirstChest), "Chest reward: ", hub);
+        var coins = long.Parse(Regex.Match(reward, @"\bsc x(\d+)").Groups[1].Value);
+        var after = before;
+        for (var i = 0; i < 240 && after == before; i++)
+        {
+            Thread.Sleep(250);
+            after = SoftCurrency(File.ReadAllText(saveFile));
+        }
+        Assert.Equal(before + coins, after);
     }
 }

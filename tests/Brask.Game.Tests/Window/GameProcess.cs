@@ -74,9 +74,12 @@ public static class GameProcess
     public static (byte R, byte G, byte B) At((byte R, byte G, byte B)[] pixels, int width, int x, int y) => pixels[y * width + x];
 
     /// <summary>How many near-white pixels (text drawn in white) a screenshot holds inside a window rectangle.</summary>
-    public static int WhitePixels(string png, (int Left, int Top, int Right, int Bottom) area)
+    public static int WhitePixels(string png, (int Left, int Top, int Right, int Bottom) area) => WhitePixels(ReadPng(png), area);
+
+    /// <summary>The same for a picture already read, such as <see cref="RunningGame.Capture"/> gives.</summary>
+    public static int WhitePixels((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture, (int Left, int Top, int Right, int Bottom) area)
     {
-        var (width, _, pixels) = ReadPng(png);
+        var (width, _, pixels) = picture;
         var lit = 0;
         for (var y = area.Top; y < area.Bottom; y++)
             for (var x = area.Left; x < area.Right; x++)

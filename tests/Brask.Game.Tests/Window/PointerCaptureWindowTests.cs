@@ -17,15 +17,7 @@ public sealed class PointerCaptureWindowTests : IDisposable
     }
 
     // White text where the prompt stands, below the crosshair.
-    private static int PromptPixels(RunningGame game)
-    {
-        var (width, _, pixels) = game.Capture();
-        var count = 0;
-        for (var y = 490; y < 520; y++)
-            for (var x = 500; x < 780; x++)
-                if (pixels[y * width + x] is { R: > 215, G: > 215, B: > 215 }) count++;
-        return count;
-    }
+    private static int PromptPixels(RunningGame game) => GameProcess.WhitePixels(game.Capture(), (500, 490, 780, 520));
 
     [WindowFact]
     public void A_run_asks_for_the_click_at_once_and_the_mouse_keeps_the_view_through_a_room_change()

@@ -73,7 +73,12 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         _camera ??= SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;
     }
 
-    public void UpdateTutorialStep(TutorialStep step) => UpdateView(step, _isTouchExists.Value);
+    public void UpdateTutorialStep(TutorialStep step)
+    {
+        // Named in the log, so a play-through can tell which hint the player has reached.
+        EngineLog.Info($"Tutorial hint step: {step}");
+        UpdateView(step, _isTouchExists.Value);
+    }
 
     public void SetMasterPosition(Vector3 position) => _masterViewportPosition = position;
 
