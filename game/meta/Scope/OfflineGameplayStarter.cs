@@ -222,7 +222,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 overrideMapRef = map,
                 runId = parameters.matchContext.matchId,
                 scenarioId = scenarioId,
-                seed = SeedFromClock(DateTime.UtcNow),
                 equipmentData = equipment,
                 startingXP = _rules.metaProgressionRules.GetCurrentXPAmount(),
                 part = part,
