@@ -5,6 +5,7 @@ using Brask.Game.Meta.Model;
 
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services;
+using Brask.Game.Simulation.Gameplay;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Meta.Tutorial;
@@ -95,16 +96,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     public Task? running { get; private set; }
 
-    public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
-    {
-        if (_isGameplayStarted.Value)
-        {
-            _host.Log.LogWarning("A run is already playing; the start is ignored.");
-            return;
-        }
-        _isGameplayStarted.Value = true;
+    /// <summary>Starts a run and returns at once; the caller must not start another while <see cref="gameStarted"/> holds.</summary>
+    public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
         running = StartAsync(part, region, saved, map, weaponId, scenarioId);
-    }
 
     /// <summary>A run id: "offline_" and a new GUID.</summary>
     public static string NewRunId() => "offline_" + Guid.NewGuid().ToString("D");
@@ -125,10 +119,10 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     private async Task StartAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
     {
-        var failed = false;
         try
         {
             using var gameplayStarted = _ui?.SetGameplayStarted();
+            _isGameplayStarted.Value = true;
             _root.SetCheats(null);
             if (_settings is { isFirstGamePlay.Value: true })
             {
@@ -144,21 +138,22 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                     : $"Tutorial run lost: it starts again from its saved room {saved.roomIndex}");
             });
             if (_endGameFlow is not null) await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
+            _isGameplayStarted.Value = false;
         }
         catch (OperationCanceledException)
         {
         }
+        // A failure leaves the loading screen up and the run flagged: the soft restart, or the error window's button,
+        // builds the meta scope again.
+        catch (GameplayException e)
+        {
+            _host.Log.Log("The run ended with a gameplay failure: soft restart");
+            _errors.ProcessException(e, false);
+        }
         catch (Exception e)
         {
-            failed = true;
+            _host.Log.Log("The run ended with a failure: " + e.Message);
             _errors.ProcessException(e, true);
-        }
-        finally
-        {
-            _host.TimeScale = 1f;
-            // A failed start or run leaves the menu usable: the flag clears and the menu shows again.
-            _isGameplayStarted.Value = false;
-            if (failed) _host.Log.Log("The run ended with a failure; the menu is shown.");
         }
     }
 
@@ -179,18 +174,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     /// <summary>What one run gives back to the start: its parameters, the own player's record and the whole result.</summary>
     public readonly record struct Result(GameplayStartupParameters gameplayParams, GameResultForPlayerPayload? gameResultForPlayer, GameplayResult gameResult);
-
-    private void ShowMenu()
-    {
-        try
-        {
-            _showMainMenu()();
-        }
-        catch (Exception e)
-        {
-            _errors.ProcessException(e, true);
-        }
-    }
 
     private Task NextFrame(CancellationToken token) => Observable.NextFrame(_host.Frames).FirstAsync(token);
 
@@ -239,7 +222,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 overrideMapRef = map,
                 runId = parameters.matchContext.matchId,
                 scenarioId = scenarioId,
-                seed = SeedFromClock(DateTime.UtcNow),
                 equipmentData = equipment,
                 startingXP = _rules.metaProgressionRules.GetCurrentXPAmount(),
                 part = part,
@@ -300,9 +282,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             _host.TimeScale = 1f;
             // Also after a failed run.
             scene.ResolutionScalingFixedDPIFactor = 1f;
-            // The menu comes back behind whatever follows, also after a failed run.
-            ShowMenu();
         }
+        // Behind the loading screen.
+        _showMainMenu()();
         await NextFrame(token);
         await CloseLoadingScreen(endLoading);
         var records = result.resultRecords;

@@ -111,6 +111,36 @@ public sealed class EndOfRunTests : IDisposable
         if (resumed) Assert.Equal(["ability_saved"], saved!.chosenAbilities!.Select(a => a.id.id));
     }
 
+    [Theory]
+    // what ends the start: no region to play, a lockstep failure, the scope disposed; whether the error window shows
+    [InlineData("no region", true)]
+    [InlineData("gameplay", false)]
+    [InlineData("cancelled", null)]
+    public void A_failed_start_keeps_the_run_flagged_and_the_menu_away_until_the_meta_scope_is_built_again(string failure, bool? window)
+    {
+        var errors = new Brask.Game.Tests.App.Fakes.RecordingExceptionProcessor();
+        var menus = 0;
+        Exception thrown = failure switch
+        {
+            "gameplay" => new Brask.Game.Simulation.Gameplay.GameplayException("the lockstep run failed", null),
+            "cancelled" => new OperationCanceledException(),
+            _ => new InvalidOperationException("unused"),
+        };
+        var meta = Brask.Game.Tests.Ui.Meta.FakeMeta.Create(R3.Observable.Empty<R3.Unit>(), ("matchmaking", () => throw thrown));
+        using var starter = new OfflineGameplayStarter(MetaRig.Reference, _rig.Rules, meta, null!, Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Root.IRootViewModel>.Create(("SetCheats", _ => null)),
+            new Brask.Game.Tests.App.Fakes.FakeRootHost(), errors, () => () => menus++, () => null!);
+        var region = failure == "no region" ? null : MetaRig.Reference.GetAll<RegionRef>().First();
+
+        starter.Start(GameplayState.Part.Common, region, null, null, null, null);
+
+        Assert.True(starter.running!.IsCompletedSuccessfully);
+        Assert.True(starter.isGameplayStarted);
+        Assert.Equal(0, menus);
+        Assert.Equal(window is null ? Array.Empty<bool>() : [window.Value], errors.Calls.Select(c => c.ShowWindow));
+        if (failure == "gameplay") Assert.Same(thrown, errors.Calls[0].Exception);
+        if (failure == "no region") Assert.True(errors.Calls[0].Exception is InvalidOperationException, errors.Calls[0].Exception.ToString());
+    }
+
     private static GameplayResult Result(bool abandoned, params ScenarioRef[] scenarios) => new()
     {
         resultRecords = new List<GameResultForPlayerPayload> { new() { abandoned = abandoned, rewardsReceived = new() } },
