@@ -108,12 +108,15 @@ public sealed class DebugInit
     /// </summary>
     public static IGameplayDrop LauncherDrop(GameplayOptions options, IReference reference)
     {
-        var seed = options.seed ?? Brask.Game.Meta.Scope.OfflineGameplayStarter.SeedFromClock(DateTime.UtcNow);
+        var seed = options.seed ?? SeedFromClock(DateTime.UtcNow);
         var drop = new Brask.Rules.Drops.GameplayDrop(new SystemRandomGenerator(seed));
         drop.SetCounters(reference.GetAll<Portable.Reference.DropCounterRef>()
             .Where(c => c is not Portable.Reference.Gameplay.DropCounters.RegionSpecificDropCounterRef).Select(c => (c, 0L)).ToList());
         return new Brask.Game.Meta.Scope.RulesGameplayDrop(drop, reference);
     }
+
+    /// <summary>A seed from the whole clock, so two unseeded runs started in the same minute differ.</summary>
+    private static int SeedFromClock(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
 
     public IReadOnlyList<string> SupportedQualities => _supportedQualities;
     public bool PlayStarted => _playStarted;

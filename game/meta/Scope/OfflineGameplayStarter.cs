@@ -103,9 +103,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     /// <summary>A run id: "offline_" and a new GUID.</summary>
     public static string NewRunId() => "offline_" + Guid.NewGuid().ToString("D");
 
-    /// <summary>The run's seed from the whole clock, so two runs started in the same minute differ.</summary>
-    public static int SeedFromClock(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
-
     /// <summary>A tutorial step's name as analytics knows it: lower case, without "tutorial_".</summary>
     public static string AnalyticsStepName(TutorialStep step) => step.ToString().ToLowerInvariant().Replace("tutorial_", "");
 
