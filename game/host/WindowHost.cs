@@ -28,6 +28,8 @@ public static class WindowHost
     public static int Run(IReadOnlyList<string> args)
     {
         StartupStats.Enter();
+        // First: the options' parse already compiles much of what the list names.
+        using var jitProfile = StartupJitProfile.Start(AppContext.BaseDirectory);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -88,6 +90,8 @@ public static class WindowHost
         }
         if (Meta.Transport.ServerOption.Open(options.Result, IsDevelopmentBuild) is { } serverExit) return serverExit;
 
+        // The design data loads while the driver opens the window; the boot takes it on the first frame.
+        EmbeddedReference.Preload();
         using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
         if (window is null)
         {
@@ -101,7 +105,11 @@ public static class WindowHost
         StartScene.Build(world, IsDevelopmentBuild);
         StartupStats.Mark("start scene built");
 
-        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
+        Task? keepingProfile = null;
+        // Off the main thread: the second frame need not wait for the file.
+        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath,
+            FirstFrameShown: jitProfile is null ? null : () => keepingProfile = Task.Run(jitProfile.Keep)));
+        keepingProfile?.Wait();
 
         try
         {

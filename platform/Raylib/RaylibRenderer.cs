@@ -34,7 +34,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private R.RenderTexture2D? _sceneTarget;
     // While the screen's cameras only clear, the frame is drawn into a target of its own and shown from there, so
     // a frame draws again only the pixels its interface changed (and nothing when it is the last one again).
-    private R.RenderTexture2D? _frame;
+    private readonly ScreenTarget _frame = new();
     private Rect? _limit;
     // Set while the back buffer holds the frame target's picture over the swap (a software rasteriser's keeps it).
     private bool _backShowsFrame;
@@ -87,6 +87,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Pictures of cameras with a target texture drawn in the last frame (the unchanged ones are kept).</summary>
     public int LastPicturesDrawn { get; private set; }
 
+    /// <summary>Whether the last frame drew its interface (false: it laid the picture of it kept from before).</summary>
+    public bool LastInterfaceDrawn { get; private set; }
+
     /// <summary>The share of the screen's pixels the last frame drew (1 for all of them).</summary>
     public float LastDrawnShare { get; private set; }
 
@@ -113,7 +116,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (plain is { } scene)
         {
             var change = _canvases.Plan(world, scene);
-            var frame = FrameTarget(screenW, screenH, out var created);
+            var frame = _frame.Get(screenW, screenH, out var created);
             if (created) change = null;
             LastDrawnShare = change is { } part ? part.Width * part.Height / (screenW * (float)screenH) : 1f;
             if (change is not { } unchanged || unchanged.Width > 0 && unchanged.Height > 0)
@@ -128,7 +131,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             // the software rasteriser a screen of pixels each frame, however little changed.
             var copy = _backShowsFrame ? change : null;
             LastCopiedShare = copy is { } copied ? copied.Width * copied.Height / (screenW * (float)screenH) : 1f;
-            if (copy is not { } only || only.Width > 0 && only.Height > 0) CopyToBackBuffer(frame, screenW, screenH, copy);
+            if (copy is not { } only || only.Width > 0 && only.Height > 0) ScreenTarget.Copy(frame, screenW, screenH, copy);
             _backShowsFrame = GraphicsDevice.KeepsBackBuffer;
         }
         else
@@ -175,7 +178,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Gpu.Current.SetTarget(null);
             R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
             foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
-            _canvases.Draw(world, scene, _limit);
+            DrawInterface(world, scene);
             return;
         }
         if (ClearsFirst(cameras))
@@ -206,7 +209,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         ComposePostProcesses();
         foreach (var (camera, _) in cameras) DrawTexts(world, camera, screenH);
-        _canvases.Draw(world, scene, _limit);
+        DrawInterface(world, scene);
+    }
+
+    // Over a 3D scene the interface is laid from the picture it keeps while it is unchanged; over a screen the
+    // cameras only cleared, the frame's own target keeps it.
+    private void DrawInterface(World world, ulong? scene)
+    {
+        if (scene is null && _limit is null)
+        {
+            _canvases.DrawOverScene(world);
+            LastInterfaceDrawn = _canvases.LastOverlayDrawn;
+        }
+        else
+        {
+            _canvases.Draw(world, scene, _limit);
+            LastInterfaceDrawn = true;
+        }
     }
 
     private readonly List<Camera> _screenCameras = new();
@@ -242,24 +261,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.DisableFramebuffer();
         R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
-    }
-
-    private static void CopyToBackBuffer(R.RenderTexture2D frame, int screenW, int screenH, Rect? part)
-    {
-        if (part is { } p)
-        {
-            // Whole pixels around the part: what lies outside it is the same in the frame and the back buffer.
-            int x0 = Math.Max(0, (int)MathF.Floor(p.X)), y0 = Math.Max(0, (int)MathF.Floor(p.Y));
-            int x1 = Math.Min(screenW, (int)MathF.Ceiling(p.XMax)), y1 = Math.Min(screenH, (int)MathF.Ceiling(p.YMax));
-            R.Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        }
-        // The whole picture replaces the back buffer's, whatever its alpha.
-        R.Rlgl.DisableColorBlend();
-        R.Raylib.DrawTexturePro(frame.Texture, new R.Rectangle(0, 0, frame.Texture.Width, -frame.Texture.Height), new R.Rectangle(0, 0, screenW, screenH),
-            Vector2.Zero, 0f, R.Color.White);
-        R.Rlgl.DrawRenderBatchActive();
-        R.Rlgl.EnableColorBlend();
-        if (part is not null) R.Raylib.EndScissorMode();
     }
 
     private static bool ClearsFirst(IReadOnlyList<(Camera Camera, bool IsOverlay)> cameras) =>
@@ -298,17 +299,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 ? background.R | background.G << 8 | background.B << 16 | background.A << 24 : 0));
         }
         return d;
-    }
-
-    private R.RenderTexture2D FrameTarget(int width, int height, out bool created)
-    {
-        created = false;
-        if (_frame is { } current && current.Texture.Width == width && current.Texture.Height == height) return current;
-        if (_frame is { } old) R.Raylib.UnloadRenderTexture(old);
-        created = true;
-        var target = R.Raylib.LoadRenderTexture(width, height);
-        _frame = target;
-        return target;
     }
 
     // Cameras with a target texture draw first, so the interface shows this frame's pictures.
@@ -761,8 +751,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _canvases.Dispose();
         if (_sceneTarget is { } target) R.Raylib.UnloadRenderTexture(target);
-        if (_frame is { } frame) R.Raylib.UnloadRenderTexture(frame);
-        _frame = null;
+        _frame.Dispose();
         _sceneTarget = null;
         _targets.Dispose();
         foreach (var mesh in _meshes.Values) R.Raylib.UnloadMesh(mesh.Mesh);
