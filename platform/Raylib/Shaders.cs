@@ -28,6 +28,32 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The vertex stage of an instanced draw: each instance's pose comes as an attribute, and the normal matrix is
+    /// made from it as the plain stage's is made on the CPU.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * vec4(fragPosition, 1.0);
+        }
+        """;
+
     /// <summary>What a draw's fragment stage needs: each part left out does nothing to the colour of the draws that go without it.</summary>
     [Flags]
     public enum Features

@@ -95,4 +95,69 @@ public sealed class DrawOrderWindowTests : IDisposable
         Assert.True(differing.Count == 0,
             $"{differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % Width}, {differing.FirstOrDefault() / Width})");
     }
+
+    [WindowFact]
+    public void Alike_meshes_drawn_together_give_the_picture_of_each_drawn_alone()
+    {
+        using var world = new World();
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(new Vector3(0, 4, -7), QuaternionMath.Euler(30, 0, 0));
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
+        new SceneObject("Sun").AddComponent<Light>().Type = LightType.Directional;
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Range = 8;
+        lamp.Transform.Position = new Vector3(-1, 2, 1);
+        world.Rendering.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+
+        var crate = Primitives.Box(new Vector3(0.8f, 0.8f, 0.8f));
+        var wood = new Material { Color = new Color(0.7f, 0.5f, 0.3f) };
+        // Tiles alike but each with a material of its own: one draw still serves them.
+        var tile = Primitives.Plane(2, 2, 1);
+        for (var x = -2; x <= 2; x++)
+            for (var z = 0; z <= 3; z++)
+                Add($"Tile {x} {z}", tile, new Vector3(x * 2, 0, z * 2), new Material { Color = (x + z) % 2 == 0 ? new Color(0.6f, 0.6f, 0.6f) : new Color(0.4f, 0.4f, 0.45f) });
+        for (var i = 0; i < 8; i++)
+        {
+            var c = Add($"Crate {i}", crate, new Vector3(-3.5f + i, 0.4f, 1 + i % 3 * 1.5f), wood);
+            c.Transform.Rotation = QuaternionMath.Euler(0, i * 20, 0);
+            c.Transform.LocalScale = new Vector3(1, 1 + i % 2 * 0.5f, 1);
+        }
+        // Two crates that meet, with a red box between them in the given order: they keep their order around it.
+        Add("Stacked", crate, new Vector3(0, 1.2f, 1), wood);
+        Add("Between", Primitives.Box(new Vector3(0.5f, 0.5f, 0.5f)), new Vector3(0.2f, 1.4f, 0.9f), new Material { Color = new Color(0.9f, 0.1f, 0.1f) });
+        Add("Stacked again", crate, new Vector3(0.3f, 1.6f, 1.1f), wood);
+
+        using var window = DesktopWindow.TryOpen("Draw together window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        world.Step(1 / 60.0);
+        (R.Color[] Colors, int Draws, int Together) Picture(bool asGiven)
+        {
+            renderer.DrawsAsGiven = asGiven;
+            var shot = Path.Combine(_dir, $"together-{asGiven}.png");
+            renderer.ScreenshotPath = shot;
+            renderer.Render(world);
+            var image = R.Raylib.LoadImage(shot);
+            var colors = new R.Color[Width * Height];
+            for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++) colors[y * Width + x] = R.Raylib.GetImageColor(image, x, y);
+            R.Raylib.UnloadImage(image);
+            return (colors, renderer.LastMeshDraws, renderer.LastInstancedDraws);
+        }
+
+        Picture(true);
+        var alone = Picture(true);
+        Picture(false);
+        var together = Picture(false);
+        Assert.Equal(0, alone.Together);
+        Assert.True(together.Together >= 2 && together.Draws < alone.Draws / 3,
+            $"alike meshes go together: {together.Draws} draws ({together.Together} of several meshes) against {alone.Draws}");
+        var differing = Enumerable.Range(0, alone.Colors.Length).Where(i => !alone.Colors[i].Equals(together.Colors[i])).ToList();
+        Assert.True(differing.Count == 0,
+            $"{differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % Width}, {differing.FirstOrDefault() / Width})");
+    }
 }
