@@ -247,7 +247,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
         R.Rlgl.EnableVertexArray(_quadVao);
+        if (material.StoredSrgb) StoredSrgb(count, true);
         R.Rlgl.DrawVertexArray(0, 6);
+        if (material.StoredSrgb) StoredSrgb(count, false);
         Finish(count);
     }
 
@@ -287,6 +289,21 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             glDepthMask(1);
         }
         Finish(count);
+    }
+
+    // Reads the bound textures as stored (or decoded again) and writes the target as it is (or encoded again, as the
+    // target's own mode has it).
+    private void StoredSrgb(int textureSlots, bool on)
+    {
+        const uint texture2D = 0x0DE1, srgbDecode = 0x8A48, decode = 0x8A49, skipDecode = 0x8A4A;
+        for (var i = 0; i < textureSlots; i++)
+        {
+            R.Rlgl.ActiveTextureSlot(i);
+            glTexParameteri(texture2D, srgbDecode, (int)(on ? skipDecode : decode));
+        }
+        R.Rlgl.ActiveTextureSlot(0);
+        if (on) glDisable(FramebufferSrgb);
+        else if (_active?.Native is Target { Srgb: true }) glEnable(FramebufferSrgb);
     }
 
     private (uint Vao, uint[] Buffers, int Count, int Version) MeshArray(Mesh mesh)
