@@ -49,7 +49,10 @@ public sealed class UpdateMoveSystem : IExecuteSystem
         }
         var dir = Normalized(e.commandInput.move);
         if (e.hasDash) dir = e.dash.startDirection;
+        _groundCastOwed = false;
         var motion = Motion(e, dir, dt);
+        // A move that moves reads the physics poses first, as the left-out cast would have; one that stays put does not.
+        if (_groundCastOwed && !cc.controller.Moves(motion)) GroundNormal(cc.controller, _owedFrom);
         cc.controller.Move(motion);
         if (e.hasCharacterVelocity) e.ReplaceCharacterVelocity(e.characterVelocity.localVelocityDir);
         var transform = e.transform.transform;
@@ -234,15 +237,32 @@ public sealed class UpdateMoveSystem : IExecuteSystem
         return new Vector3(horizontal.X, ground, horizontal.Z);
     }
 
+    // Set when a still motion's slope correction left out its ground cast (see UpdateMove), with where it would have cast from.
+    bool _groundCastOwed;
+    Vector3 _owedFrom;
+
     /// <summary>Scales a motion by how much of it runs along the ground below the character.</summary>
-    static Vector3 SlopeCorrected(CharacterController controller, Vector3 position, Vector3 motion)
+    Vector3 SlopeCorrected(CharacterController controller, Vector3 position, Vector3 motion)
+    {
+        var along = Normalized(motion);
+        if (along == Vector3.Zero)
+        {
+            // Whatever the ground, a still motion comes back as it is (times exactly 1): the cast is owed, not made.
+            _groundCastOwed = true;
+            _owedFrom = position;
+            return motion;
+        }
+        var c = Vector3.Dot(along, GroundNormal(controller, position));
+        return motion * MathF.Sqrt(MathF.Max(0f, 1f - c * c));
+    }
+
+    /// <summary>The normal of the ground a short sphere cast finds below the character, or zero.</summary>
+    static Vector3 GroundNormal(CharacterController controller, Vector3 position)
     {
         var radius = controller.Radius;
-        var n = Physics.SphereCast(position + Vector3.UnitY * radius, radius, -Vector3.UnitY, out var hit, radius, Physics.AllLayers, QueryTriggerInteraction.Ignore)
+        return Physics.SphereCast(position + Vector3.UnitY * radius, radius, -Vector3.UnitY, out var hit, radius, Physics.AllLayers, QueryTriggerInteraction.Ignore)
             ? hit.Normal
             : Vector3.Zero;
-        var c = Vector3.Dot(Normalized(motion), n);
-        return motion * MathF.Sqrt(MathF.Max(0f, 1f - c * c));
     }
 
     static Vector3 Normalized(Vector3 v) => v.Length() > 1e-5f ? Vector3.Normalize(v) : Vector3.Zero;

@@ -104,8 +104,7 @@ public sealed class CharacterController : Collider
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!Enabled || Scene is null || !float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
-            return CollisionFlags.None;
+        if (!Takes(motion)) return CollisionFlags.None;
         var transform = Transform;
         var start = transform.Position;
         if (motion.Length() < MinMoveDistance)
@@ -150,6 +149,15 @@ public sealed class CharacterController : Collider
         ReportTouches();
         return flags;
     }
+
+    /// <summary>
+    /// Whether <see cref="Move"/> moves at all by <paramref name="motion"/>. One that does brings the physics poses up
+    /// to date first, as any query does; one that does not leaves them for the next query.
+    /// </summary>
+    public bool Moves(Vector3 motion) => Takes(motion) && !(motion.Length() < MinMoveDistance);
+
+    private bool Takes(Vector3 motion) =>
+        Enabled && Scene is not null && float.IsFinite(motion.X) && float.IsFinite(motion.Y) && float.IsFinite(motion.Z);
 
     private Vector3 Sweep(Vector3 pos, Vector3 motion, Pass pass, Vector3 bottom, Vector3 top, float radius, float cosSlope, ref CollisionFlags flags)
     {

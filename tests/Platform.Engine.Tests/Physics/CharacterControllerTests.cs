@@ -33,10 +33,15 @@ public sealed class CharacterControllerTests : PhysicsFixture
         Assert.Equal(CollisionFlags.Below, flags);
         Assert.True(cc.IsGrounded);
         Approx.Equal(cc.SkinWidth, cc.Transform.Position.Y, 1e-4f);
-        // A move too small to count leaves it where it is.
+        // A move too small to count leaves it where it is, and says so beforehand.
         var before = cc.Transform.Position;
+        Assert.False(cc.Moves(new Vector3(0.0001f, 0, 0)));
         cc.Move(new Vector3(0.0001f, 0, 0));
         Assert.Equal(before, cc.Transform.Position);
+        Assert.True(cc.Moves(new Vector3(0, -0.1f, 0)));
+        Assert.False(cc.Moves(new Vector3(float.NaN, 0, 0)));
+        cc.Enabled = false;
+        Assert.False(cc.Moves(new Vector3(0, -0.1f, 0)));
     }
 
     [Fact]
