@@ -40,6 +40,8 @@ public class RenderBench
         (_world.Screen.Width, _world.Screen.Height) = (_window.Width, _window.Height);
         // The pipeline draws in the game's colour space, as the preview does.
         Brask.Game.Graphics.Pipeline.ProjectColorSpace.Apply();
+        // The previews' noise and sample kernels come from the engine's sequence: seeded, every run draws the same picture.
+        EngineRandom.InitState(63);
         _pipeline = new PipelinePreview();
         // The pipeline's room is built in its own world; the post stack's scene in another.
         _pipeline.Build(_world, _pipeline.Toggles.ToHashSet());

@@ -15,6 +15,9 @@ public static class WindowHost
     /// <summary>How long a second process waits for the data folder before giving up.</summary>
     public static readonly TimeSpan DataFolderWait = TimeSpan.FromSeconds(2);
 
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+
     /// <summary>Whether this executable may play the development build at all (compiled for development).</summary>
 #if DEBUG
     public const bool CanBeDevelopmentBuild = true;
@@ -28,6 +31,8 @@ public static class WindowHost
     public static int Run(IReadOnlyList<string> args)
     {
         StartupStats.Enter();
+        // First: the options' parse already compiles much of what the list names.
+        using var jitProfile = StartupJitProfile.Start(AppContext.BaseDirectory);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -88,20 +93,31 @@ public static class WindowHost
         }
         if (Meta.Transport.ServerOption.Open(options.Result, IsDevelopmentBuild) is { } serverExit) return serverExit;
 
-        using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
+        // The design data loads and the start scene is built on other threads while the driver opens the window on
+        // this one. The scene's objects only set themselves up: nothing draws or steps the world before the first
+        // frame, and the window's opening touches no object of the world.
+        EmbeddedReference.Preload();
+        world.Screen.Width = WindowWidth;
+        world.Screen.Height = WindowHeight;
+        // The root scope, boot and meta load start on the first frame, each step logged.
+        var startScene = Task.Run(() => StartScene.Build(world, IsDevelopmentBuild));
+        using var window = DesktopWindow.TryOpen(ProductName, WindowWidth, WindowHeight, out var windowError);
+        StartupStats.Mark(window is null ? "window failed" : "window open");
+        startScene.GetAwaiter().GetResult();
+        StartupStats.Mark("start scene built");
         if (window is null)
         {
             Console.Error.WriteLine(windowError);
             return 1;
         }
-        StartupStats.Mark("window open");
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
-        // The root scope, boot and meta load start on the first frame, each step logged.
-        StartScene.Build(world, IsDevelopmentBuild);
-        StartupStats.Mark("start scene built");
 
-        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath));
+        Task? keepingProfile = null;
+        // Off the main thread: the second frame need not wait for the file.
+        DesktopRunner.Run(world, window, new DesktopRunOptions(options.Frames, options.ScreenshotPath,
+            FirstFrameShown: jitProfile is null ? null : () => keepingProfile = Task.Run(jitProfile.Keep)));
+        keepingProfile?.Wait();
 
         try
         {

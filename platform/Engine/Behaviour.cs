@@ -118,6 +118,7 @@ public abstract class Behaviour : Component
         RegisteredWorld = world;
         if (Started) world.Behaviours.Register(this);
         else if (!StartQueued) { StartQueued = true; world.Behaviours.QueueStart(this); }
+        if (OnInterface) UI.UiSystem.Touch(world);
         Call(OnEnable);
     }
 
@@ -125,6 +126,7 @@ public abstract class Behaviour : Component
     {
         EnabledLive = false;
         RegisteredWorld?.Behaviours.Unregister(this);
+        if (OnInterface) UI.UiSystem.Touch(RegisteredWorld);
         Call(OnDisable);
     }
 

@@ -15,7 +15,15 @@ public abstract class Component : EngineObject
 
     internal override World? OwningWorld => _owner?.World;
 
-    internal void Attach(SceneObject owner) => _owner = owner;
+    /// <summary>Whether the object is an interface object (its changes change what its canvas draws).</summary>
+    internal bool OnInterface => _owner?.Transform.Interface == true;
+
+    internal void Attach(SceneObject owner)
+    {
+        _owner = owner;
+        // An interface object's moves change what its canvas draws.
+        if (this is UI.RectTransform) owner.Transform.Interface = true;
+    }
 
     /// <summary>A component carries its object's name.</summary>
     public override string Name

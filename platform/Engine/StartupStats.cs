@@ -46,7 +46,11 @@ public static class StartupStats
         }
         var took = s_last == 0 ? sinceStart : Stopwatch.GetElapsedTime(s_last, now).TotalMilliseconds;
         s_last = now;
-        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {stage} at {sinceStart:F0} ms ({took:F0} ms)"));
+        // What the runtime did so far: methods compiled (and the time in the compiler, on every thread), assemblies loaded.
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies().Length;
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {stage} at {sinceStart:F0} ms ({took:F0} ms; {jitted} methods compiled in {jitTime:F0} ms, {assemblies} assemblies)"));
     }
 
     /// <summary>Marks the last stage: the first frame shown. Later marks log nothing.</summary>

@@ -25,6 +25,10 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // The transform of an interface object: its changes tell the world's interface that its picture changed (a
+    // transform drawn is clean after the drawing, so a later change of a parent reaches it).
+    internal bool Interface;
+
     /// <summary>Set on every pose or parent change; the engine never clears it, code that watches it does.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -55,19 +59,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { var moved = value != _localPosition; _localPosition = value; MarkDirty(moved); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { value = Quaternion.Normalize(value); var moved = value != _localRotation; _localRotation = value; MarkDirty(moved); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { var moved = value != _localScale; _localScale = value; MarkDirty(moved); }
     }
 
     /// <summary>Local rotation as angles in degrees in [0, 360), applied z, then x, then y.</summary>
@@ -349,21 +353,24 @@ public sealed class Transform : Component
 
     // A pose goes stale only here, from clean to dirty; a dirty transform's subtree is dirty already, so the colliders
     // of a transform that stays dirty were told at its last change.
-    private void MarkDirty()
+    // A pose set again to the value it holds changes nothing the interface draws.
+    private void MarkDirty(bool moved = true)
     {
         HasChanged = true;
+        if (Interface && moved) UI.UiSystem.Touch(OwningWorld);
         if (_dirty) return;
         _dirty = true;
         if (PhysicsColliders is not null) NotifyColliders();
-        foreach (var c in ChildList) c.MarkDirtyFromParent();
+        foreach (var c in ChildList) c.MarkDirtyFromParent(moved);
     }
 
-    private void MarkDirtyFromParent()
+    private void MarkDirtyFromParent(bool moved)
     {
         if (_dirty) return;
         _dirty = true;
+        if (Interface && moved) UI.UiSystem.Touch(OwningWorld);
         if (PhysicsColliders is not null) NotifyColliders();
-        foreach (var c in ChildList) c.MarkDirtyFromParent();
+        foreach (var c in ChildList) c.MarkDirtyFromParent(moved);
     }
 
     private void NotifyColliders()

@@ -3,7 +3,8 @@ using Platform.Engine.Rendering;
 
 namespace Platform.Raylib;
 
-public sealed record DesktopRunOptions(int? Frames = null, string? ScreenshotPath = null);
+/// <param name="FirstFrameShown">Called once, right after the first frame is shown.</param>
+public sealed record DesktopRunOptions(int? Frames = null, string? ScreenshotPath = null, Action? FirstFrameShown = null);
 
 /// <summary>
 /// Drives a world from the desktop window: real frame times and focus (fixed steps and kept focus when the frames are counted), Raylib input, drawing in the render phase, focus and
@@ -59,7 +60,11 @@ public static class DesktopRunner
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 world.Step(frames == 0 ? 0 : StepTime(options.Frames, window.FrameTime, frameRate));
                 stats?.Add(started, renderer);
-                if (frames == 0) StartupStats.Done("first frame shown");
+                if (frames == 0)
+                {
+                    StartupStats.Done("first frame shown");
+                    options.FirstFrameShown?.Invoke();
+                }
                 frames++;
             }
             // Closed before the frame limit (or without one): the last frame shown is drawn once more for the picture.

@@ -39,10 +39,62 @@ public static class EmbeddedReference
             log.Log("Boot: embedded reference: False");
             return null;
         }
-        var clock = Stopwatch.StartNew();
-        var reference = Load(properties.referenceXml);
-        log.Log($"Boot: embedded reference: True, {reference.Count()} records loaded in {clock.ElapsedMilliseconds} ms");
+        var (reference, milliseconds) = TakePreloaded(properties.referenceXml) ?? Timed(properties.referenceXml);
+        log.Log($"Boot: embedded reference: True, {reference.Count()} records loaded in {milliseconds} ms");
         return reference;
+    }
+
+    private sealed record Loaded(Reference.Reference Reference, long Milliseconds);
+
+    private sealed record Preloading(Task<byte[]?> Bytes, Task<Loaded?> Load);
+
+    private static Preloading? s_preloading;
+
+    /// <summary>
+    /// Starts reading the embedded container into the database on a worker thread, for this process's boot to take:
+    /// the executable starts it before it opens the window, which keeps the main thread in the driver meanwhile.
+    /// The settings then carry these very bytes, so the boot knows the database is theirs.
+    /// </summary>
+    public static void Preload()
+    {
+        var bytes = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var load = Task.Run(() =>
+        {
+            byte[]? read;
+            try
+            {
+                read = ReadBytes();
+                bytes.SetResult(read);
+            }
+            catch (Exception e)
+            {
+                bytes.SetException(e);
+                throw;
+            }
+            return read is null ? null : Timed(read);
+        });
+        Interlocked.Exchange(ref s_preloading, new Preloading(bytes.Task, load));
+    }
+
+    /// <summary>The embedded container's bytes: the preload's while one is waiting to be taken, else read now.</summary>
+    public static byte[]? Bytes() =>
+        Volatile.Read(ref s_preloading) is { } preloading ? preloading.Bytes.GetAwaiter().GetResult() : ReadBytes();
+
+    // The preload's database when it was read from these bytes; taken once, so a later boot reads its own.
+    private static Loaded? TakePreloaded(byte[] bytes)
+    {
+        var preloading = Volatile.Read(ref s_preloading);
+        if (preloading is null || !preloading.Bytes.IsCompletedSuccessfully || !ReferenceEquals(preloading.Bytes.Result, bytes)) return null;
+        if (Interlocked.CompareExchange(ref s_preloading, null, preloading) != preloading) return null;
+        // A failed load fails here as the boot's own load would.
+        return preloading.Load.GetAwaiter().GetResult();
+    }
+
+    private static Loaded Timed(byte[] bytes)
+    {
+        var clock = Stopwatch.StartNew();
+        var reference = Load(bytes);
+        return new Loaded(reference, clock.ElapsedMilliseconds);
     }
 
     private sealed record Unclaimed(byte[] Bytes, Reference.Reference Reference);

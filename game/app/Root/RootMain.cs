@@ -80,7 +80,7 @@ public sealed class RootMain
             using var reader = new StreamReader(stream);
             var properties = RuntimeGameProperties.FromJson(reader.ReadToEnd(), Environment.GetEnvironmentVariable);
             // The reference text asset is the container the build made from content/, embedded beside the asset.
-            properties.referenceXml ??= EmbeddedReference.ReadBytes();
+            properties.referenceXml ??= EmbeddedReference.Bytes();
             return Task.FromResult(properties);
         }
         catch (Exception e)

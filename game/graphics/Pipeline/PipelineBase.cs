@@ -131,6 +131,7 @@ public sealed class PipelineBase : RenderPipeline
         CollectCamerasAndPasses(cameras);
         DefineVisibility();
         _lightsAndShadows.RenderShadowMap(DrawCasters);
+        RefreshSkyAtlases();
         _noise.SetupNoiseTextures(NoiseType.Blue);
         _lightsAndShadows.SetupAmbient(World.Current.Rendering);
         RenderGame(windowWidth, windowHeight);
@@ -298,7 +299,7 @@ public sealed class PipelineBase : RenderPipeline
         {
             case CameraClearFlags.Skybox:
                 Gpu.Current.Clear(true, false, Vector4.Zero);
-                PipelineSky.Apply(_sky, camera.GetComponent<Brask.Game.Graphics.Scene.Skybox>() is { IsActiveAndEnabled: true } skybox ? skybox.material : null, _view, _projection, SkyPicture);
+                PipelineSky.Apply(_sky, SkyMaterial(camera), _view, _projection, SkyPicture, atlas: cube => _skyAtlases.TryGetValue(cube, out var kept) ? kept.Atlas : null);
                 Gpu.Current.DrawQuad(_sky, 0);
                 DrawCalls++;
                 break;
@@ -429,6 +430,28 @@ public sealed class PipelineBase : RenderPipeline
         }
     }
 
+    private static Material? SkyMaterial(Camera camera) =>
+        camera.GetComponent<Brask.Game.Graphics.Scene.Skybox>() is { IsActiveAndEnabled: true } skybox ? skybox.material : null;
+
+    private readonly Dictionary<Brask.Game.Graphics.Scene.CubeRenderTexture, (GpuTexture Atlas, int Stamp)> _skyAtlases = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuMaterial _skyAtlasCopy = new(PipelineSky.AtlasShader, nameof(PipelineBase) + " Sky Atlas");
+
+    // The sky reads a cube as one atlas of its faces; it is filled again after each bake of the cube, before any
+    // pass draws (so no pass's target is left).
+    private void RefreshSkyAtlases()
+    {
+        foreach (var data in _activeCameras)
+        {
+            if (PipelineSky.CubeOf(SkyMaterial(data.camera)) is not { } cube) continue;
+            var stamp = PipelineSky.BakeStamp(cube);
+            if (_skyAtlases.TryGetValue(cube, out var kept) && kept.Stamp == stamp && kept.Atlas.IsCreated) continue;
+            var atlas = kept.Atlas is { IsCreated: true } ? kept.Atlas : PipelineSky.NewAtlas(cube);
+            if (!atlas.IsCreated && !Gpu.Current.Create(atlas)) continue;
+            PipelineSky.FillAtlas(cube, atlas, _skyAtlasCopy);
+            _skyAtlases[cube] = (atlas, stamp);
+        }
+    }
+
     private readonly Dictionary<Texture2D, (GpuTexture Texture, int Version)> _skyPictures = new(ReferenceEqualityComparer.Instance);
 
     // A sky picture on the device, again after each change of its texels; sRGB-decoded in linear space.
@@ -468,6 +491,8 @@ public sealed class PipelineBase : RenderPipeline
         _noise.Dispose();
         foreach (var (texture, _) in _skyPictures.Values) Gpu.Current.Destroy(texture);
         _skyPictures.Clear();
+        foreach (var (atlas, _) in _skyAtlases.Values) Gpu.Current.Destroy(atlas);
+        _skyAtlases.Clear();
         if (_config.postProcessAsset?.steps is { } steps)
             foreach (var step in steps)
                 if (step?.colorCorrectionTexture is { } table)

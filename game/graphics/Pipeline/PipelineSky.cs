@@ -32,28 +32,64 @@ public static class PipelineSky
     public static readonly Color DefaultHorizon = new(0.72f, 0.81f, 0.9f);
     public static readonly Color DefaultGround = new(0.37f, 0.35f, 0.34f);
 
+    // The view ray through each corner of the screen, interpolated: the ray through a pixel is linear across the
+    // screen, so the pixels need no clip-to-world products of their own.
+    private const string Vertex = """
+        in vec3 vertexPosition;
+        out vec2 uv;
+        out vec3 ray;
+        uniform mat4 _skyClipToWorld;
+        void main()
+        {
+            uv = vertexPosition.xy;
+            vec2 p = uv * 2.0 - 1.0;
+            vec4 nearPoint = _skyClipToWorld * vec4(p, -1.0, 1.0);
+            vec4 farPoint = _skyClipToWorld * vec4(p, 1.0, 1.0);
+            ray = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
+            gl_Position = vec4(p, 0.0, 1.0);
+        }
+        """;
+
     private static readonly string Fragment = """
         in vec2 uv;
+        in vec3 ray;
         out vec4 finalColor;
-        uniform mat4 _skyClipToWorld;
         uniform vec4 _SkyColor;
         uniform vec4 _HorizonColor;
         uniform vec4 _GroundColor;
         uniform float _Exposure;
         uniform sampler2D _skyPanorama;
-        """ + Brask.Game.Graphics.Scene.CubeRenderTexture.SamplingGlsl(FacePropertyPrefix) + PipelineShaders.SrgbCurves + """
+        uniform sampler2D _skyCubeAtlas;
+        // The cube's faces side by side, three to a row (+x, -x, +y, then -y, +z, -z), each read as the face itself
+        // would be (its edge texels clamped): one tap where the six faces would take six on a software rasteriser.
+        vec3 cubeAtlas(vec3 d)
+        {
+            vec3 m = abs(d);
+            bool xMajor = m.x >= m.y && m.x >= m.z;
+            bool yMajor = !xMajor && m.y >= m.z;
+            float face = xMajor ? (d.x > 0.0 ? 0.0 : 1.0) : yMajor ? (d.y > 0.0 ? 2.0 : 3.0) : (d.z > 0.0 ? 4.0 : 5.0);
+            vec3 f = xMajor ? vec3(d.x > 0.0 ? 1.0 : -1.0, 0.0, 0.0) : yMajor ? vec3(0.0, d.y > 0.0 ? 1.0 : -1.0, 0.0) : vec3(0.0, 0.0, d.z > 0.0 ? 1.0 : -1.0);
+            vec3 u = yMajor ? vec3(0.0, 0.0, d.y > 0.0 ? -1.0 : 1.0) : vec3(0.0, 1.0, 0.0);
+            vec3 x = cross(u, f);
+            vec3 y = cross(f, x);
+            float z = dot(d, f);
+            vec2 st = vec2(dot(d, x) / z, dot(d, y) / z) * 0.5 + 0.5;
+            float half_ = 0.5 / float(textureSize(_skyCubeAtlas, 0).y / 2);
+            st = clamp(st, half_, 1.0 - half_);
+            float row = face >= 3.0 ? 1.0 : 0.0;
+            return texture(_skyCubeAtlas, vec2((face - row * 3.0 + st.x) / 3.0, (row + st.y) * 0.5)).rgb;
+        }
+        """ + PipelineShaders.SrgbCurves + """
         void main()
         {
-            vec4 nearPoint = _skyClipToWorld * vec4(uv * 2.0 - 1.0, -1.0, 1.0);
-            vec4 farPoint = _skyClipToWorld * vec4(uv * 2.0 - 1.0, 1.0, 1.0);
-            vec3 d = normalize(farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w);
+            vec3 d = normalize(ray);
             float y = d.y;
             // The mode and the decode are compiled in (the mode's keyword beside "_skyMode"): a software rasteriser
-            // would otherwise sample the panorama and all six faces for every pixel, whichever mode is drawn.
+            // would otherwise sample the panorama and the cube for every pixel, whichever mode is drawn.
         #if defined(BRASK_SKY_PICTURE)
             vec3 c = texture(_skyPanorama, vec2(atan(d.x, d.z) / 6.2831853 + 0.5, asin(clamp(y, -1.0, 1.0)) / 3.1415927 + 0.5)).rgb;
         #elif defined(BRASK_SKY_CUBE)
-            vec3 c = cube(d);
+            vec3 c = cubeAtlas(d);
         #else
             vec3 c = y >= 0.0 ? mix(_HorizonColor.rgb, _SkyColor.rgb, sqrt(y)) : mix(_HorizonColor.rgb, _GroundColor.rgb, min(-y * 4.0, 1.0));
         #endif
@@ -65,7 +101,42 @@ public static class PipelineSky
         }
         """;
 
-    public static readonly GpuShader Shader = new("Brask/Pipeline/Sky", new GpuShaderPass("Sky", PostEffects.PostShaders.QuadVertex, Fragment));
+    // Face i of a cube into its place in the atlas, texel for texel.
+    private const string AtlasFragment = """
+        out vec4 finalColor;
+        uniform sampler2D _skyFace;
+        uniform vec4 _skyTileOrigin;
+        void main() { finalColor = texelFetch(_skyFace, ivec2(gl_FragCoord.xy - _skyTileOrigin.xy), 0); }
+        """;
+
+    public static readonly GpuShader AtlasShader = new("Brask/Pipeline/SkyAtlas", new GpuShaderPass("SkyAtlas", PostEffects.PostShaders.QuadVertex, AtlasFragment));
+
+    /// <summary>The cube's atlas as the sky reads it ("_skyCubeAtlas"): the six faces, three to a row.</summary>
+    public const string AtlasProperty = "_skyCubeAtlas";
+
+    /// <summary>A plain target of the cube's six faces side by side, three wide and two high.</summary>
+    public static GpuTexture NewAtlas(Brask.Game.Graphics.Scene.CubeRenderTexture cube) =>
+        new(cube.Name + " atlas", cube.Width * 3, cube.Width * 2, GpuTextureFormat.ARGB32);
+
+    /// <summary>Copies the cube's faces into its atlas (made with <see cref="NewAtlas"/>); leaves the atlas bound.</summary>
+    public static void FillAtlas(Brask.Game.Graphics.Scene.CubeRenderTexture cube, GpuTexture atlas, GpuMaterial copy)
+    {
+        var size = cube.Width;
+        Gpu.Current.SetTarget(atlas);
+        for (var i = 0; i < 6; i++)
+        {
+            var (x, y) = (i % 3 * size, i / 3 * size);
+            copy.SetTexture("_skyFace", cube.Faces[i]);
+            copy.SetVector("_skyTileOrigin", new Vector4(x, y, 0, 0));
+            Gpu.Current.SetViewport(x, y, size, size);
+            Gpu.Current.DrawQuad(copy, 0);
+        }
+    }
+
+    /// <summary>How often the cube's faces have been drawn: its atlas is filled again when this changes.</summary>
+    public static int BakeStamp(Brask.Game.Graphics.Scene.CubeRenderTexture cube) => cube.RenderCount.Sum();
+
+    public static readonly GpuShader Shader = new("Brask/Pipeline/Sky", new GpuShaderPass("Sky", Vertex, Fragment));
 
     /// <summary>The sky's colour along a direction, as the shader draws it (the reflection panorama is made from it).</summary>
     public static Color At(Material? sky, Vector3 direction)
@@ -105,7 +176,8 @@ public static class PipelineSky
     /// Fills the sky material of the device from the camera's sky material (none: the defaults) and the camera's
     /// matrices; <paramref name="upload"/> gives the device texture of the material's picture.
     /// </summary>
-    public static void Apply(GpuMaterial target, Material? sky, Matrix4x4 view, Matrix4x4 projection, Func<Texture2D, GpuTexture>? upload = null, ColorSpace? space = null)
+    public static void Apply(GpuMaterial target, Material? sky, Matrix4x4 view, Matrix4x4 projection, Func<Texture2D, GpuTexture>? upload = null, ColorSpace? space = null,
+        Func<Brask.Game.Graphics.Scene.CubeRenderTexture, GpuTexture?>? atlas = null)
     {
         var active = space ?? ColorSpaces.Active;
         var (top, horizon, ground, exposure) = Colors(sky);
@@ -116,10 +188,12 @@ public static class PipelineSky
         var linear = active == ColorSpace.Linear;
         for (var i = 0; i < 6; i++) target.SetTexture(FacePropertyPrefix + i, null);
         target.SetTexture(PanoramaProperty, null);
+        target.SetTexture(AtlasProperty, null);
         if (CubeOf(sky) is { } cube)
         {
             target.SetFloat(ModeProperty, Cube);
             for (var i = 0; i < 6; i++) target.SetTexture(FacePropertyPrefix + i, cube.Faces[i]);
+            target.SetTexture(AtlasProperty, atlas?.Invoke(cube));
             // The faces are plain targets drawn with authored colours.
             target.SetFloat(DecodeProperty, linear ? 1f : 0f);
         }

@@ -32,7 +32,20 @@ public static class PostShaders
         }
         """;
 
-    private const string BlurFragment = Common + """
+    // The nine-tap Gaussian along the step in five bilinear taps: each outer pair of taps is read as one, between
+    // them, weighted by their sum.
+    private const string Gaussian = """
+        vec4 gaussian(sampler2D tex, vec2 local, vec4 st, vec2 step_)
+        {
+            vec2 size = vec2(textureSize(tex, 0));
+            vec2 near = step_ * 1.3846154, far = step_ * 3.2307692;
+            return texture(tex, cellUv(local, st, size)) * 0.2270270
+                + (texture(tex, cellUv(local + near, st, size)) + texture(tex, cellUv(local - near, st, size))) * 0.3162162
+                + (texture(tex, cellUv(local + far, st, size)) + texture(tex, cellUv(local - far, st, size))) * 0.0702703;
+        }
+        """;
+
+    private const string BlurFragment = Common + Gaussian + """
         in vec2 uv;
         out vec4 finalColor;
         uniform sampler2D _MainTex;
@@ -40,29 +53,19 @@ public static class PostShaders
         uniform vec4 offsets;
         void main()
         {
-            vec2 size = vec2(textureSize(_MainTex, 0));
         #if PASS == 0
-            // Nine taps of a Gaussian along the step.
-            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540541, 0.0162162);
-            vec2 step_ = offsets.xy;
-            vec4 sum = texture(_MainTex, cellUv(uv, _MainTex_ST, size)) * w[0];
-            for (int i = 1; i < 5; i++)
-            {
-                sum += texture(_MainTex, cellUv(uv + step_ * float(i), _MainTex_ST, size)) * w[i];
-                sum += texture(_MainTex, cellUv(uv - step_ * float(i), _MainTex_ST, size)) * w[i];
-            }
-            finalColor = sum;
+            finalColor = gaussian(_MainTex, uv, _MainTex_ST, offsets.xy);
+        #elif PASS == 1
+            // Halving puts each pixel on the corner of four texels: one bilinear tap there is their mean.
+            finalColor = texture(_MainTex, cellUv(uv, _MainTex_ST, vec2(textureSize(_MainTex, 0))));
         #else
+            vec2 size = vec2(textureSize(_MainTex, 0));
             vec2 t = 0.5 / (size * _MainTex_ST.xy);
             vec4 a = texture(_MainTex, cellUv(uv + vec2(-t.x, -t.y), _MainTex_ST, size));
             vec4 b = texture(_MainTex, cellUv(uv + vec2(t.x, -t.y), _MainTex_ST, size));
             vec4 c = texture(_MainTex, cellUv(uv + vec2(-t.x, t.y), _MainTex_ST, size));
             vec4 d = texture(_MainTex, cellUv(uv + vec2(t.x, t.y), _MainTex_ST, size));
-        #if PASS == 1
-            finalColor = (a + b + c + d) * 0.25;
-        #else
             finalColor = max(max(a, b), max(c, d));
-        #endif
         #endif
         }
         """;
@@ -86,7 +89,7 @@ public static class PostShaders
         }
         """;
 
-    private const string DirtyGlareFragment = Common + """
+    private const string DirtyGlareFragment = Common + Gaussian + """
         in vec2 uv;
         out vec4 finalColor;
         uniform sampler2D _MainTex;
@@ -96,14 +99,7 @@ public static class PostShaders
         uniform float _DirtyLensGlareIntensity;
         void main()
         {
-            vec2 size = vec2(textureSize(_MainTex, 0));
-            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540541, 0.0162162);
-            vec4 sum = texture(_MainTex, cellUv(uv, _MainTex_ST, size)) * w[0];
-            for (int i = 1; i < 5; i++)
-            {
-                sum += texture(_MainTex, cellUv(uv + offsets.xy * float(i), _MainTex_ST, size)) * w[i];
-                sum += texture(_MainTex, cellUv(uv - offsets.xy * float(i), _MainTex_ST, size)) * w[i];
-            }
+            vec4 sum = gaussian(_MainTex, uv, _MainTex_ST, offsets.xy);
             vec3 dirt = texture(_DirtyLensGlareTexture, uv).rgb * _DirtyLensGlareIntensity;
             finalColor = vec4(sum.rgb * (1.0 + dirt), sum.a);
         }

@@ -33,7 +33,16 @@ public sealed class Material : EngineObject
         _keywords.UnionWith(source._keywords);
     }
 
-    public string ShaderName { get; set; }
+    public string ShaderName
+    {
+        get => _shaderName;
+        set { _shaderName = value; Version++; }
+    }
+
+    private string _shaderName = "";
+
+    /// <summary>Bumped by every change of the material's shader, values, textures or keywords.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Draw order bucket: below 2500 opaque, from 2500 on transparent (drawn after, back to front).</summary>
     public int RenderQueue { get; set; } = 2000;
@@ -56,11 +65,11 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
     public int GetInt(string name) => (int)GetFloat(name);
     public void SetInt(string name, int value) => SetFloat(name, value);
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
 
     public Color GetColor(string name)
     {
@@ -68,12 +77,12 @@ public sealed class Material : EngineObject
         return new Color(v.X, v.Y, v.Z, v.W);
     }
 
-    public void SetColor(string name, Color value) => _vectors[name] = value.ToVector4();
+    public void SetColor(string name, Color value) { _vectors[name] = value.ToVector4(); Version++; }
     public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
-    public void SetTexture(string name, Texture2D? texture) => _textures[name] = texture;
+    public void SetTexture(string name, Texture2D? texture) { _textures[name] = texture; Version++; }
 
-    public void EnableKeyword(string keyword) => _keywords.Add(keyword);
-    public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
+    public void EnableKeyword(string keyword) { if (_keywords.Add(keyword)) Version++; }
+    public void DisableKeyword(string keyword) { if (_keywords.Remove(keyword)) Version++; }
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
     public IReadOnlyCollection<string> Keywords => _keywords;
 

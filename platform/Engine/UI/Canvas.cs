@@ -33,7 +33,13 @@ public sealed class Canvas : Behaviour
     private RectTransform? _rect;
     private float _scaleFactor = 1f;
 
-    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode RenderMode
+    {
+        get => _renderMode;
+        set { if (_renderMode != value) { _renderMode = value; UiSystem.Touch(OwningWorld); } }
+    }
+
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a camera-mode canvas (also the event camera of a world canvas); none draws it as an overlay.</summary>
     public Camera? WorldCamera { get; set; }
@@ -41,7 +47,13 @@ public sealed class Canvas : Behaviour
     public float PlaneDistance { get; set; } = 100f;
 
     /// <summary>A nested canvas with this set sorts by its own <see cref="SortingOrder"/> instead of drawing with its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set { if (_overrideSorting != value) { _overrideSorting = value; UiSystem.Touch(OwningWorld); } }
+    }
+
+    private bool _overrideSorting;
 
     private int _sortingOrder;
 
@@ -49,7 +61,7 @@ public sealed class Canvas : Behaviour
     public int SortingOrder
     {
         get => IsRootCanvas || OverrideSorting ? _sortingOrder : RootCanvas._sortingOrder;
-        set => _sortingOrder = value;
+        set { if (_sortingOrder != value) { _sortingOrder = value; UiSystem.Touch(OwningWorld); } }
     }
 
     public int TargetDisplay { get; set; }
@@ -60,7 +72,11 @@ public sealed class Canvas : Behaviour
     public float ScaleFactor
     {
         get => IsRootCanvas ? _scaleFactor : RootCanvas._scaleFactor;
-        set => _scaleFactor = value > 0 && float.IsFinite(value) ? value : 1f;
+        set
+        {
+            value = value > 0 && float.IsFinite(value) ? value : 1f;
+            if (_scaleFactor != value) { _scaleFactor = value; UiSystem.Touch(OwningWorld); }
+        }
     }
 
     public float ReferencePixelsPerUnit { get; set; } = 100f;

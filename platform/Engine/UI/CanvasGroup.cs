@@ -5,7 +5,17 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (_alpha == value) return;
+            _alpha = value;
+            UiSystem.Touch(OwningWorld);
+        }
+    }
 
     private bool _interactable = true;
 
@@ -26,7 +36,13 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>On: groups above this one have no effect on what is below it.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set { if (_ignoreParentGroups != value) { _ignoreParentGroups = value; UiSystem.Touch(OwningWorld); } }
+    }
+
+    private bool _ignoreParentGroups;
 
     /// <summary>Product of the alphas of the enabled groups from the object up to the first that ignores its parents.</summary>
     public static float EffectiveAlpha(SceneObject obj)

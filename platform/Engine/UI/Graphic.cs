@@ -46,7 +46,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public Color CanvasRendererColor
     {
         get => _tint;
-        set { _tint = value; _fading = false; }
+        set { _tint = value; _fading = false; UiSystem.Touch(OwningWorld); }
     }
 
     /// <summary>The colour drawn: the graphic's colour times the tint.</summary>
@@ -141,14 +141,20 @@ public abstract class Graphic : Behaviour, IRectTransformListener
     public virtual void SetVerticesDirty()
     {
         _verticesDirty = true;
+        UiSystem.Touch(OwningWorld);
         if (IsActiveAndEnabled) UiSystem.For(World).QueueGraphic(this);
         _onVerticesDirty?.Invoke();
     }
 
-    public virtual void SetMaterialDirty() => _onMaterialDirty?.Invoke();
+    public virtual void SetMaterialDirty()
+    {
+        UiSystem.Touch(OwningWorld);
+        _onMaterialDirty?.Invoke();
+    }
 
     public virtual void SetLayoutDirty()
     {
+        UiSystem.Touch(OwningWorld);
         if (!IsActiveAndEnabled) return;
         LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
         _onLayoutDirty?.Invoke();
@@ -239,6 +245,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         var to = new Color(useRgb ? target.R : _tint.R, useRgb ? target.G : _tint.G, useRgb ? target.B : _tint.B, useAlpha ? target.A : _tint.A);
         if (duration <= 0f || !IsActiveAndEnabled)
         {
+            UiSystem.Touch(OwningWorld);
             _tint = to;
             _fading = false;
             return;
@@ -267,6 +274,7 @@ public abstract class Graphic : Behaviour, IRectTransformListener
         var t = Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f);
         var c = Color.Lerp(_fadeFrom, _fadeTo, t);
         _tint = new Color(_fadeRgb ? c.R : _tint.R, _fadeRgb ? c.G : _tint.G, _fadeRgb ? c.B : _tint.B, _fadeAlpha ? c.A : _tint.A);
+        UiSystem.Touch(OwningWorld);
         if (t >= 1f) _fading = false;
         return _fading;
     }

@@ -6,7 +6,13 @@ namespace Platform.Engine.UI;
 /// </summary>
 public sealed class Mask : Behaviour, IClipper
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set { if (_showMaskGraphic != value) { _showMaskGraphic = value; UiSystem.Touch(OwningWorld); } }
+    }
+
+    private bool _showMaskGraphic = true;
 
     public bool IsClipping => IsActiveAndEnabled;
 

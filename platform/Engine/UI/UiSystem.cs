@@ -35,6 +35,18 @@ public sealed class UiSystem
 
     public World World => _world;
 
+    /// <summary>
+    /// Bumped by every change to what the world's canvases draw: a graphic's mesh, material, tint or state, an
+    /// interface transform, a group's alpha, a canvas's order. A picture of the interface kept since the same version
+    /// is still the picture (what its textures and materials hold aside: they carry versions of their own).
+    /// </summary>
+    public int Version { get; private set; }
+
+    internal static void Touch(World? world)
+    {
+        if (world?.GetSystem<UiSystem>() is { } ui) ui.Version++;
+    }
+
     /// <summary>True while layouts are being rebuilt: marks made then are ignored, as the pass already covers them.</summary>
     public bool IsRebuildingLayout { get; private set; }
 

@@ -52,6 +52,24 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
 
     private readonly RaylibClipboard? _clipboard;
 
+    // The interface over a 3D scene, kept as a picture while its version, its textures' and materials' versions and
+    // the screen's size stay; drawn again only when one of them changed or it holds something that moves by itself
+    // (a caret, a camera's picture, a canvas placed by a camera). Drawn afresh on the screen when it holds a blur.
+    private readonly ScreenTarget _overlay = new();
+    private readonly CellMask _overlayCells = new();
+    private readonly List<(Texture2D Texture, int Version)> _overlayTextures = new();
+    private readonly List<(Material Material, int Version)> _overlayMaterials = new();
+    private bool _overlayKept, _overlayMoves, _overlayBlurred;
+    private int _overlayVersion, _overlayW, _overlayH;
+    private World? _overlayWorld;
+    // Set while drawing over a 3D scene: items note the textures and materials they use and whether they move by
+    // themselves; and while drawing the kept picture, the cells they touch.
+    private bool _noting, _recording;
+    private bool _blurMet;
+
+    /// <summary>Whether the last frame over a 3D scene drew the interface (false: it laid the picture it kept).</summary>
+    public bool LastOverlayDrawn { get; private set; }
+
     /// <summary>Made with the window: input fields copy and paste through the system clipboard from then on.</summary>
     /// <param name="textures">The scene renderer's texture cache, so a texture is uploaded once; null gives this renderer its own.</param>
     /// <param name="targets">The scene renderer's render textures, so a raw image can show a camera's picture.</param>
@@ -137,6 +155,79 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     {
         var batches = _planned ?? UiSystem.For(world).CollectBatches();
         _planned = null;
+        _overlayKept = false;
+        DrawBatches(batches, scene, limit);
+    }
+
+    /// <summary>
+    /// Draws the canvases over a 3D scene: from the picture kept of them while nothing in them changed, else into
+    /// that picture first.
+    /// </summary>
+    public void DrawOverScene(World world)
+    {
+        var ui = UiSystem.For(world);
+        var version = ui.Version;
+        int w = R.Raylib.GetScreenWidth(), h = R.Raylib.GetScreenHeight();
+        var same = ReferenceEquals(_overlayWorld, world) && version == _overlayVersion && w == _overlayW && h == _overlayH && SourcesKept();
+        _planned = null;
+        if (same && _overlayKept && _overlay.Get(w, h, out var made) is var kept && !made)
+        {
+            LastOverlayDrawn = false;
+            ScreenTarget.Lay(kept, _overlayCells);
+            return;
+        }
+        LastOverlayDrawn = true;
+        var batches = ui.CollectBatches();
+        if (same && !_overlayMoves && !_overlayBlurred)
+        {
+            // Unchanged over a frame: kept from now on. An interface that changes every frame (markers following
+            // the bots) is drawn on the screen instead, each frame as before.
+            _overlayCells.Clear(w, h);
+            var target = _overlay.Get(w, h, out _);
+            ScreenTarget.BeginOverlay(target);
+            _recording = _noting = true;
+            _blurMet = false;
+            try
+            {
+                DrawBatches(batches, null, null);
+            }
+            finally
+            {
+                _recording = _noting = false;
+                ScreenTarget.EndOverlay();
+            }
+            _overlayBlurred = _blurMet;
+            _overlayKept = !_overlayMoves && !_overlayBlurred;
+            if (_blurMet) DrawBatches(batches, null, null);
+            else ScreenTarget.Lay(target, _overlayCells);
+            return;
+        }
+        (_overlayWorld, _overlayVersion, _overlayW, _overlayH) = (world, version, w, h);
+        _overlayTextures.Clear();
+        _overlayMaterials.Clear();
+        _overlayKept = _overlayMoves = _overlayBlurred = false;
+        _noting = true;
+        try
+        {
+            DrawBatches(batches, null, null);
+        }
+        finally
+        {
+            _noting = false;
+        }
+    }
+
+    private bool SourcesKept()
+    {
+        foreach (var (texture, version) in _overlayTextures)
+            if (texture.Version != version) return false;
+        foreach (var (material, version) in _overlayMaterials)
+            if (material.Version != version) return false;
+        return true;
+    }
+
+    private void DrawBatches(List<UiDrawBatch> batches, ulong? scene, Rect? limit)
+    {
         _limit = limit;
         if (batches.Count == 0) return;
         LastDrawCount = 0;
@@ -149,7 +240,16 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             SetScissor(null, force: true);
             foreach (var batch in batches)
                 foreach (var item in batch.Items)
+                {
+                    if (!_recording)
+                    {
+                        DrawItem(batch.Canvas, item);
+                        continue;
+                    }
+                    StartItem();
                     DrawItem(batch.Canvas, item);
+                    _overlayCells.Mark(_minX, _minY, _maxX, _maxY);
+                }
         }
         finally
         {
@@ -186,11 +286,31 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         _maxY = MathF.Max(_maxY, maxY);
     }
 
+    // Planning a frame, or drawing the kept interface: the pixels each item touches are noted.
+    private bool Measuring => !_drawing || _recording;
+
+    // What the kept interface's picture depends on besides the interface's own version.
+    private void Note(Canvas canvas, Graphic g)
+    {
+        // A canvas a camera places moves on the screen with the camera.
+        if (canvas.EventCamera is not null || g.MainRenderTexture is not null) _overlayMoves = true;
+        if (g.MainTexture is { } texture && !Holds(_overlayTextures, texture)) _overlayTextures.Add((texture, texture.Version));
+        if (g.Material is { } material && !Holds(_overlayMaterials, material)) _overlayMaterials.Add((material, material.Version));
+    }
+
+    private static bool Holds<T>(List<(T Source, int Version)> list, T source) where T : class
+    {
+        foreach (var (kept, _) in list)
+            if (ReferenceEquals(kept, source)) return true;
+        return false;
+    }
+
     private void TouchScreen() => Touch(0, 0, R.Raylib.GetScreenWidth(), _screenH);
 
     // What the item leaves unknown to the digest (a camera picture drawn every frame, a caret) is drawn again each frame.
     private void Unknown()
     {
+        if (_noting) _overlayMoves = true;
         _drawnKnown = false;
         _itemKnown = false;
     }
@@ -206,6 +326,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
         if (_drawing) SetScissor(item.Clip);
         LastDrawCount++;
         if (item.Clip is { } clipped) Mix(clipped.X, clipped.Y, clipped.Width, clipped.Height);
+        if (_noting) Note(canvas, g);
         var isBlur = false;
         if (g.SceneObject.GetComponent<UiBlur>() is { Enabled: true } blur)
         {
@@ -254,7 +375,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
                 R.Rlgl.TexCoord2f(v.Uv0.X, bottomUp ? v.Uv0.Y : 1f - v.Uv0.Y);
                 R.Rlgl.Vertex2f(p.X, _screenH - p.Y);
             }
-            else Touch(p.X, _screenH - p.Y, p.X, _screenH - p.Y);
+            if (Measuring) Touch(p.X, _screenH - p.Y, p.X, _screenH - p.Y);
             Mix((ulong)(uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), p.X, p.Y, v.Uv0.X, v.Uv0.Y);
         }
         if (_drawing && effect is not null) EndEffect();
@@ -316,7 +437,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     // An item draws nothing outside its clip.
     private void ClipTouched(Rect? clip)
     {
-        if (_drawing || clip is not { } r) return;
+        if (!Measuring || clip is not { } r) return;
         _minX = MathF.Max(_minX, r.X);
         _maxX = MathF.Min(_maxX, r.XMax);
         _minY = MathF.Max(_minY, _screenH - r.YMax);
@@ -330,6 +451,12 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     private void DrawBlurredBackdrop(UiBlur blur)
     {
         Mix((ulong)(uint)blur.Downscale << 32 | (uint)blur.Radius);
+        if (_noting) _overlayBlurred = true;
+        if (_recording)
+        {
+            _blurMet = true;
+            return;
+        }
         var keeps = _drawnKnown && _blurred is not null && _blurredOf == _drawn;
         if (!_drawing)
         {
@@ -445,7 +572,7 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
             var topLeft = new Vector2(origin.X, _screenH - origin.Y - metrics.Ascent * size);
             if (_drawing) R.Raylib.DrawTextCodepoint(font, glyph.Codepoint, topLeft, size, color);
             // A glyph's quad lies within its size around its top-left, with the bold pass one pixel over and more.
-            else Touch(topLeft.X - size, topLeft.Y - size, topLeft.X + 2 * size + 2, topLeft.Y + 2 * size);
+            if (Measuring) Touch(topLeft.X - size, topLeft.Y - size, topLeft.X + 2 * size + 2, topLeft.Y + 2 * size);
             Mix((ulong)(uint)glyph.Codepoint << 32 | font.Texture.Id, topLeft.X, topLeft.Y, size, glyph.SyntheticBold ? 1f : 0f);
             Mix((uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
             // Faces without a bold file are emboldened by a second pass one pixel over.
@@ -457,11 +584,8 @@ public sealed unsafe class RaylibCanvasRenderer : IDisposable
     {
         if (!field.IsFocused) return;
         Unknown();
-        if (!_drawing)
-        {
-            TouchScreen();
-            return;
-        }
+        if (Measuring) TouchScreen();
+        if (!_drawing) return;
         var layout = label.Layout;
         var carets = layout.CaretPositions;
         if (carets.Count == 0) return;

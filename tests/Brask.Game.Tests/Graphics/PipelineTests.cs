@@ -941,6 +941,39 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
+    public void The_sky_reads_its_cube_through_one_atlas_of_the_faces_filled_again_only_after_a_bake()
+    {
+        var camera = Cam("Cam");
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        var cube = new Brask.Game.Graphics.Scene.CubeRenderTexture("Stars", 4, 0);
+        Assert.True(cube.Create());
+        var starry = new Material("Skybox/Cubemap", "Starry");
+        Brask.Game.Graphics.Scene.MaterialCubeTextures.Set(starry, PipelineSky.CubeTextureProperty, cube);
+        camera.SceneObject.AddComponent<Brask.Game.Graphics.Scene.Skybox>().material = starry;
+        using var pipeline = Pipeline();
+        List<string> Frame()
+        {
+            _gpu.Calls.Clear();
+            pipeline.Render([camera], 1920, 1080);
+            return _gpu.Calls.ToList();
+        }
+
+        // Six faces into their tiles of a three-by-two atlas, before the pass binds its back buffer and draws the sky.
+        var first = Frame();
+        var fills = first.Select((c, i) => (c, i)).Where(x => x.c == "quad Brask/Pipeline/SkyAtlas#0").Select(x => x.i).ToList();
+        Assert.Equal(6, fills.Count);
+        Assert.Equal(["viewport 0 0 4 4", "viewport 4 0 4 4", "viewport 8 0 4 4", "viewport 0 4 4 4", "viewport 4 4 4 4", "viewport 8 4 4 4"], fills.Select(i => first[i - 1]));
+        Assert.True(fills[^1] < first.IndexOf("target CacheRT[1]_1920x1080"));
+        Assert.True(first.IndexOf("target CacheRT[1]_1920x1080") < first.IndexOf("quad Brask/Pipeline/Sky#0"));
+        Assert.Contains("target Stars atlas", first);
+        // Unchanged faces are not copied again; a face baked anew is.
+        Assert.DoesNotContain("quad Brask/Pipeline/SkyAtlas#0", Frame());
+        cube.RenderCount[2]++;
+        Assert.Equal(6, Frame().Count(c => c == "quad Brask/Pipeline/SkyAtlas#0"));
+        cube.Destroy();
+    }
+
+    [Fact]
     public void Lights_beyond_the_cameras_view_and_lights_with_no_caster_in_reach_get_no_tiles()
     {
         var camera = Cam("Cam");

@@ -74,6 +74,30 @@ public class EmbeddedReferenceTests
     }
 
     [Fact]
+    public async Task APreloadIsTakenOnceByTheBootOfItsOwnBytesAndHandedToTheStartUp()
+    {
+        EmbeddedReference.Preload();
+        var properties = await RootMain.LoadRuntimeGameProperties();
+        var bytes = properties.referenceXml!;
+        Assert.Same(bytes, EmbeddedReference.Bytes());
+
+        // Equal bytes of other settings are not the preload's: that boot reads its own and leaves the preload waiting.
+        var otherHost = new FakeRootHost();
+        var other = Boot(new RuntimeGameProperties { referenceXml = (byte[])bytes.Clone() }, otherHost);
+        Assert.NotNull(other.LoadedReference);
+        Assert.Same(bytes, EmbeddedReference.Bytes());
+
+        var host = new FakeRootHost();
+        var main = Boot(properties, host);
+        Assert.NotSame(other.LoadedReference, main.LoadedReference);
+        Assert.Equal(other.LoadedReference.Count(), main.LoadedReference!.Count());
+        Assert.Single(host.LogSink.Texts(LogType.Log), l => l.StartsWith($"Boot: embedded reference: True, {main.LoadedReference.Count()} records loaded in ", StringComparison.Ordinal));
+        Assert.Same(main.LoadedReference, EmbeddedReference.Claim(host, bytes));
+        // Taken: the next reader gets bytes of its own.
+        Assert.NotSame(bytes, EmbeddedReference.Bytes());
+    }
+
+    [Fact]
     public void SettingsWithoutAReferenceBootWithoutOne()
     {
         var host = new FakeRootHost();
