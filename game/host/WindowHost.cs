@@ -15,6 +15,9 @@ public static class WindowHost
     /// <summary>How long a second process waits for the data folder before giving up.</summary>
     public static readonly TimeSpan DataFolderWait = TimeSpan.FromSeconds(2);
 
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+
     /// <summary>Whether this executable may play the development build at all (compiled for development).</summary>
 #if DEBUG
     public const bool CanBeDevelopmentBuild = true;
@@ -90,20 +93,25 @@ public static class WindowHost
         }
         if (Meta.Transport.ServerOption.Open(options.Result, IsDevelopmentBuild) is { } serverExit) return serverExit;
 
-        // The design data loads while the driver opens the window; the boot takes it on the first frame.
+        // The design data loads and the start scene is built on other threads while the driver opens the window on
+        // this one. The scene's objects only set themselves up: nothing draws or steps the world before the first
+        // frame, and the window's opening touches no object of the world.
         EmbeddedReference.Preload();
-        using var window = DesktopWindow.TryOpen(ProductName, 1280, 720, out var windowError);
+        world.Screen.Width = WindowWidth;
+        world.Screen.Height = WindowHeight;
+        // The root scope, boot and meta load start on the first frame, each step logged.
+        var startScene = Task.Run(() => StartScene.Build(world, IsDevelopmentBuild));
+        using var window = DesktopWindow.TryOpen(ProductName, WindowWidth, WindowHeight, out var windowError);
+        StartupStats.Mark(window is null ? "window failed" : "window open");
+        startScene.GetAwaiter().GetResult();
+        StartupStats.Mark("start scene built");
         if (window is null)
         {
             Console.Error.WriteLine(windowError);
             return 1;
         }
-        StartupStats.Mark("window open");
         world.Screen.Width = window.Width;
         world.Screen.Height = window.Height;
-        // The root scope, boot and meta load start on the first frame, each step logged.
-        StartScene.Build(world, IsDevelopmentBuild);
-        StartupStats.Mark("start scene built");
 
         Task? keepingProfile = null;
         // Off the main thread: the second frame need not wait for the file.

@@ -70,6 +70,65 @@ internal sealed class OpaqueOrder
         return _order.AsSpan(0, n);
     }
 
+    /// <summary>
+    /// The order again with the meshes of one key (-1: none) gathered into runs, one draw each: a mesh joins the last
+    /// run of its key when no mesh drawn after that run's place may meet it, so moving it there changes no pixel.
+    /// </summary>
+    /// <param name="order">The drawing order from <see cref="Order"/>.</param>
+    /// <param name="keys">Each mesh's key, by the index it was added with.</param>
+    /// <param name="runs">Receives each run's length, in drawing order; the returned indices follow them.</param>
+    public ReadOnlySpan<int> Gather(ReadOnlySpan<int> order, ReadOnlySpan<int> keys, List<int> runs)
+    {
+        var n = order.Length;
+        if (_next.Length < _min.Length)
+        {
+            _next = new int[_min.Length];
+            _runFirst = new int[_min.Length];
+            _runLast = new int[_min.Length];
+            _runKey = new int[_min.Length];
+            _runCount = new int[_min.Length];
+            _gathered = new int[_min.Length];
+        }
+        var count = 0;
+        foreach (var i in order)
+        {
+            var key = keys[i];
+            var into = -1;
+            if (key >= 0)
+                for (var r = count - 1; r >= 0; r--)
+                {
+                    if (_runKey[r] == key) { into = r; break; }
+                }
+            // Every mesh of a later run is drawn after the one moved before it: none may meet it.
+            for (var r = into + 1; into >= 0 && r < count; r++)
+                for (var m = _runFirst[r]; m >= 0; m = _next[m])
+                    if (MayMeet(_min[i], _max[i], _min[m], _max[m])) { into = -1; break; }
+            _next[i] = -1;
+            if (into < 0)
+            {
+                _runKey[count] = key;
+                _runFirst[count] = _runLast[count] = i;
+                _runCount[count] = 1;
+                count++;
+                continue;
+            }
+            _next[_runLast[into]] = i;
+            _runLast[into] = i;
+            _runCount[into]++;
+        }
+        runs.Clear();
+        var at = 0;
+        for (var r = 0; r < count; r++)
+        {
+            runs.Add(_runCount[r]);
+            for (var m = _runFirst[r]; m >= 0; m = _next[m]) _gathered[at++] = m;
+        }
+        return _gathered.AsSpan(0, n);
+    }
+
+    private int[] _next = Array.Empty<int>(), _runFirst = Array.Empty<int>(), _runLast = Array.Empty<int>(), _runKey = Array.Empty<int>(),
+        _runCount = Array.Empty<int>(), _gathered = Array.Empty<int>();
+
     /// <summary>Whether two boxes may hold surfaces that meet at one depth.</summary>
     internal static bool MayMeet(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         Meets(aMin.X, aMax.X, bMin.X, bMax.X) && Meets(aMin.Y, aMax.Y, bMin.Y, bMax.Y) && Meets(aMin.Z, aMax.Z, bMin.Z, bMax.Z);

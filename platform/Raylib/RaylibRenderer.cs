@@ -17,7 +17,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<Platform.Engine.Rendering.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly TextureCache _textures = new();
     // The lit shader's variants, by their features and the kinds of the world's lights.
-    private readonly Dictionary<(Shaders.Features Features, int Lights), Variant> _variants = new();
+    private readonly Dictionary<(Shaders.Features Features, int Lights, bool Instanced), Variant> _variants = new();
     private R.Material _material;
     private readonly R.Texture2D _white;
     private readonly List<(Renderer Renderer, float Distance)> _transparent = new();
@@ -43,6 +43,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<RenderTexture, ulong?> _pictureOf = new(ReferenceEqualityComparer.Instance);
 
     private readonly record struct GpuMesh(R.Mesh Mesh, int Version, bool Colored, bool Opaque);
+
+    // What one mesh draw sets: its mesh, the lit stage's features, colour, texture and dissolve.
+    private readonly record struct MeshDraw(GpuMesh Gpu, Shaders.Features Features, R.Color Color, R.Texture2D Texture, float Dissolve);
+
+    // Opaque meshes that draw alike (one mesh, stage, colour, texture and dissolve) and may go together go as one
+    // instanced draw: each opaque mesh's prepared draw and key (-1: drawn alone), the runs, the instances' poses.
+    private MeshDraw[] _prepared = new MeshDraw[64];
+    private int[] _keys = new int[64];
+    private readonly Dictionary<(uint Vao, Shaders.Features Features, uint Color, uint Texture, uint Dissolve), int> _drawKeys = new();
+    private readonly List<int> _runs = new();
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+
+    /// <summary>Mesh draws the last frame made, and how many of them drew more than one mesh at once.</summary>
+    public int LastMeshDraws { get; private set; }
+
+    /// <inheritdoc cref="LastMeshDraws"/>
+    public int LastInstancedDraws { get; private set; }
 
     private sealed class Variant
     {
@@ -100,6 +117,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         StartupStats.Mark("first frame's logic");
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastMeshDraws = LastInstancedDraws = 0;
         var screenW = R.Raylib.GetScreenWidth();
         var screenH = R.Raylib.GetScreenHeight();
         R.Raylib.BeginDrawing();
@@ -428,8 +446,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         if (DrawsAsGiven)
             foreach (var renderer in _opaque) Draw(renderer);
-        else
-            foreach (var index in _opaqueOrder.Order()) Draw(_opaque[index]);
+        else DrawOpaque();
         // Passes up to "before transparents" run on the opaque world; the later ones after the transparents.
         RunPasses(world, camera, passes, aspect, early: true);
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -587,15 +604,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private Camera? _drawing;
     private float _aspect = 1f;
 
-    private Variant VariantFor(Shaders.Features features)
+    private Variant VariantFor(Shaders.Features features, bool instanced = false)
     {
         var lights = _lightCount;
         for (var i = 0; i < _lightCount; i++) lights |= _lightTypes[i] << (4 + i);
         // Unlit draws take no light: one variant serves every set of lights.
         if ((features & Shaders.Features.Unlit) != 0) lights = 0;
-        if (!_variants.TryGetValue((features, lights), out var variant))
+        if (!_variants.TryGetValue((features, lights, instanced), out var variant))
         {
-            var shader = R.Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(features, _lightTypes.AsSpan(0, (features & Shaders.Features.Unlit) != 0 ? 0 : _lightCount)));
+            var shader = R.Raylib.LoadShaderFromMemory(instanced ? Shaders.InstancedVertex : Shaders.Vertex,
+                Shaders.Fragment(features, _lightTypes.AsSpan(0, (features & Shaders.Features.Unlit) != 0 ? 0 : _lightCount)));
+            // Raylib hands an instanced draw's poses to the attribute at the model matrix's place.
+            if (instanced) shader.Locs[(int)R.ShaderLocationIndex.MatrixModel] = R.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             variant = new Variant
             {
                 Shader = shader,
@@ -605,7 +625,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Range = R.Raylib.GetShaderLocation(shader, "lightRange"),
                 Dissolve = R.Raylib.GetShaderLocation(shader, "dissolve"),
             };
-            _variants[(features, lights)] = variant;
+            _variants[(features, lights, instanced)] = variant;
         }
         if (variant.LightsStamp != _lightsStamp && (features & Shaders.Features.Unlit) == 0)
         {
@@ -616,6 +636,65 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Raylib.SetShaderValueV(variant.Shader, variant.Range, _lightRanges, R.ShaderUniformDataType.Float, Shaders.MaxLights);
         }
         return variant;
+    }
+
+    private void DrawOpaque()
+    {
+        var order = _opaqueOrder.Order();
+        var n = _opaque.Count;
+        if (_keys.Length < n)
+        {
+            _keys = new int[Math.Max(n, _keys.Length * 2)];
+            _prepared = new MeshDraw[_keys.Length];
+        }
+        _drawKeys.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            _keys[i] = -1;
+            var renderer = _opaque[i];
+            // Skinned meshes are each their own; a program of the game's own draws its meshes itself.
+            if (renderer is not MeshRenderer { Mesh: { } mesh } || mesh.Triangles.Length == 0) continue;
+            var material = renderer.SharedMaterial;
+            if (_drawing is not null && RendererPrograms.TryGet(material?.ShaderName, out _)) continue;
+            var draw = _prepared[i] = Prepare(renderer, mesh, material);
+            var c = draw.Color;
+            var key = (draw.Gpu.Mesh.VaoId, draw.Features, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), draw.Texture.Id, BitConverter.SingleToUInt32Bits(draw.Dissolve));
+            if (!_drawKeys.TryGetValue(key, out var k)) _drawKeys[key] = k = _drawKeys.Count;
+            _keys[i] = k;
+        }
+        var gathered = _opaqueOrder.Gather(order, _keys.AsSpan(0, n), _runs);
+        var at = 0;
+        foreach (var length in _runs)
+        {
+            if (length == 1) Draw(_opaque[gathered[at]]);
+            else DrawInstanced(gathered.Slice(at, length));
+            at += length;
+        }
+    }
+
+    private void DrawInstanced(ReadOnlySpan<int> members)
+    {
+        var draw = _prepared[members[0]];
+        var variant = VariantFor(draw.Features, instanced: true);
+        Use(variant, draw);
+        if (_instances.Length < members.Length) _instances = new Matrix4x4[Math.Max(members.Length, _instances.Length * 2)];
+        for (var k = 0; k < members.Length; k++) _instances[k] = Frames.Model(_opaque[members[k]].Transform.LocalToWorldMatrix);
+        fixed (Matrix4x4* poses = _instances) R.Raylib.DrawMeshInstanced(draw.Gpu.Mesh, _material, poses, members.Length);
+        // The poses' attributes stay on the mesh's vertex array over a buffer Raylib freed after the draw: off again,
+        // so a draw of the mesh through another program never reads them.
+        var at = variant.Shader.Locs[(int)R.ShaderLocationIndex.MatrixModel];
+        if (at >= 0)
+        {
+            R.Rlgl.EnableVertexArray(draw.Gpu.Mesh.VaoId);
+            for (var j = 0; j < 4; j++)
+            {
+                R.Rlgl.DisableVertexAttribute((uint)(at + j));
+                R.Rlgl.SetVertexAttributeDivisor((uint)(at + j), 0);
+            }
+            R.Rlgl.DisableVertexArray();
+        }
+        LastMeshDraws++;
+        LastInstancedDraws++;
     }
 
     private void Draw(Renderer renderer, Material? overrideMaterial = null)
@@ -636,6 +715,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             R.Rlgl.EnableBackfaceCulling();
             return;
         }
+        var draw = Prepare(renderer, mesh, material);
+        Use(VariantFor(draw.Features), draw);
+        R.Raylib.DrawMesh(draw.Gpu.Mesh, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));
+        LastMeshDraws++;
+    }
+
+    private MeshDraw Prepare(Renderer renderer, Platform.Engine.Rendering.Mesh mesh, Material? material)
+    {
         var gpu = MeshFor(mesh);
         var features = gpu.Colored ? Shaders.Features.VertexColors : Shaders.Features.None;
         if (material is not null && material.ShaderName.Contains("Unlit", StringComparison.OrdinalIgnoreCase)) features |= Shaders.Features.Unlit;
@@ -646,13 +733,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (texture.Id != _white.Id) features |= Shaders.Features.Textured;
         // A dissolve of zero or less cuts nothing away, and white texture and vertex colours change nothing.
         if (DrawsAsGiven) features |= Shaders.Features.Textured | Shaders.Features.VertexColors | Shaders.Features.Dissolve;
-        var variant = VariantFor(features);
-        if ((features & Shaders.Features.Dissolve) != 0 && BitConverter.SingleToUInt32Bits(dissolve) != BitConverter.SingleToUInt32Bits(variant.DissolveValue))
-            R.Raylib.SetShaderValue(variant.Shader, variant.Dissolve, variant.DissolveValue = dissolve, R.ShaderUniformDataType.Float);
+        return new MeshDraw(gpu, features, ToRaylib(material?.Color ?? EColor.White), texture, dissolve);
+    }
+
+    private void Use(Variant variant, in MeshDraw draw)
+    {
+        if ((draw.Features & Shaders.Features.Dissolve) != 0 && BitConverter.SingleToUInt32Bits(draw.Dissolve) != BitConverter.SingleToUInt32Bits(variant.DissolveValue))
+            R.Raylib.SetShaderValue(variant.Shader, variant.Dissolve, variant.DissolveValue = draw.Dissolve, R.ShaderUniformDataType.Float);
         _material.Shader = variant.Shader;
-        _material.Maps[0].Color = ToRaylib(material?.Color ?? EColor.White);
-        _material.Maps[0].Texture = texture;
-        R.Raylib.DrawMesh(gpu.Mesh, _material, Frames.Model(renderer.Transform.LocalToWorldMatrix));
+        _material.Maps[0].Color = draw.Color;
+        _material.Maps[0].Texture = draw.Texture;
     }
 
     private void DrawTexts(World world, Camera camera, int screenH)

@@ -5,19 +5,24 @@ internal static class Shaders
 {
     public const int MaxLights = 8;
 
-    public const string Vertex = """
+    // What both vertex stages take and give.
+    private const string VertexPorts = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+
+        """;
+
+    public const string Vertex = VertexPorts + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -25,6 +30,22 @@ internal static class Shaders
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The vertex stage of an instanced draw: each instance's pose comes as an attribute, and the normal matrix is
+    /// made from it as the plain stage's is made on the CPU.
+    /// </summary>
+    public const string InstancedVertex = VertexPorts + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * vec4(fragPosition, 1.0);
         }
         """;
 

@@ -307,10 +307,14 @@ public static class PipelineShaders
             float edge = smoothstep(_postProcessAux0Params.z, _postProcessAux0Params.z + _postProcessAux0Params.w, length(p));
             c.rgb = mix(c.rgb, _postProcessColor.rgb, edge * _postProcessAux0Params.y);
         #elif PASS == 18
-            // The curves map colours as they are shown.
+            // The curves map colours as they are shown: read as stored, the texels already are.
+        #ifndef BRASK_PP_STORED_SRGB
             if (_ppLinear > 0.5) c.rgb = linearToSrgb(c.rgb);
+        #endif
             c.rgb = vec3(texture(_ppCoefTexture, vec2(c.r, 0.5)).r, texture(_ppCoefTexture, vec2(c.g, 0.5)).g, texture(_ppCoefTexture, vec2(c.b, 0.5)).b);
+        #ifndef BRASK_PP_STORED_SRGB
             if (_ppLinear > 0.5) c.rgb = srgbToLinear(c.rgb);
+        #endif
         #elif PASS == 19
             // Occlusion from the saved depth: hemisphere samples around the point that land behind the stored surface.
             float d = texture(_ppCoefTexture, uv).r;
@@ -351,7 +355,7 @@ public static class PipelineShaders
             vec3 n = texture(_noiseTexture, uv * _noiseParams.xy + _noiseParams.zw).rgb - 0.5;
             c.rgb += n * _postProcessAux0Params.rgb * _postProcessColor.rgb;
         #endif
-        #if PASS == 0
+        #if PASS == 0 && !defined(BRASK_PP_STORED_SRGB)
             if (_ppLinear > 0.5) c.rgb = linearToSrgb(c.rgb);
         #endif
             finalColor = vec4(c.rgb, alpha);

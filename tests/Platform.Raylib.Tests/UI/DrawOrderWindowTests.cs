@@ -30,14 +30,14 @@ public sealed class DrawOrderWindowTests : IDisposable
         return renderer;
     }
 
-    [WindowFact]
-    public void Nearest_first_with_trimmed_stages_draws_the_picture_of_the_given_order()
+    /// <summary>A world with a camera looking down at the origin from behind, a sun and a lamp.</summary>
+    private static World LitScene(Vector3 eye, float pitch, Vector3 lampAt)
     {
-        using var world = new World();
+        var world = new World();
         world.Screen.Width = Width;
         world.Screen.Height = Height;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.Transform.SetPositionAndRotation(new Vector3(0, 3, -6), QuaternionMath.Euler(25, 0, 0));
+        camera.Transform.SetPositionAndRotation(eye, QuaternionMath.Euler(pitch, 0, 0));
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
         new SceneObject("Sun").AddComponent<Light>().Type = LightType.Directional;
@@ -45,8 +45,32 @@ public sealed class DrawOrderWindowTests : IDisposable
         lamp.Type = LightType.Point;
         lamp.Range = 8;
         lamp.Color = new Color(1, 0.6f, 0.3f);
-        lamp.Transform.Position = new Vector3(1, 2, 0);
+        lamp.Transform.Position = lampAt;
         world.Rendering.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+        return world;
+    }
+
+    // The picture drawn in the given order with the full stage, or nearest first with the trimmed stages.
+    private R.Color[] Picture(RaylibRenderer renderer, World world, bool asGiven, string name)
+    {
+        renderer.DrawsAsGiven = asGiven;
+        var shot = Path.Combine(_dir, $"{name}-{asGiven}.png");
+        renderer.ScreenshotPath = shot;
+        renderer.Render(world);
+        return Screenshots.Pixels(shot, Width, Height);
+    }
+
+    private static void AssertSame(R.Color[] expected, R.Color[] actual)
+    {
+        var differing = Enumerable.Range(0, expected.Length).Where(i => !expected[i].Equals(actual[i])).ToList();
+        Assert.True(differing.Count == 0,
+            $"{differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % Width}, {differing.FirstOrDefault() / Width})");
+    }
+
+    [WindowFact]
+    public void Nearest_first_with_trimmed_stages_draws_the_picture_of_the_given_order()
+    {
+        using var world = LitScene(new Vector3(0, 3, -6), 25, new Vector3(1, 2, 0));
 
         var checker = new Texture2D(4, 4, "Checker");
         for (var y = 0; y < 4; y++)
@@ -71,28 +95,50 @@ public sealed class DrawOrderWindowTests : IDisposable
         Assert.True(window is not null, error);
         using var renderer = new RaylibRenderer();
         world.Step(1 / 60.0);
-        R.Color[] Picture(bool asGiven)
-        {
-            renderer.DrawsAsGiven = asGiven;
-            var shot = Path.Combine(_dir, $"{asGiven}.png");
-            renderer.ScreenshotPath = shot;
-            renderer.Render(world);
-            var image = R.Raylib.LoadImage(shot);
-            var colors = new R.Color[Width * Height];
-            for (var y = 0; y < Height; y++)
-                for (var x = 0; x < Width; x++) colors[y * Width + x] = R.Raylib.GetImageColor(image, x, y);
-            R.Raylib.UnloadImage(image);
-            return colors;
-        }
-
         // Twice each: the first frame uploads the textures, which the order then knows to be opaque.
-        Picture(true);
-        var given = Picture(true);
-        Picture(false);
-        var ordered = Picture(false);
+        Picture(renderer, world, true, "order");
+        var given = Picture(renderer, world, true, "order");
+        Picture(renderer, world, false, "order");
+        var ordered = Picture(renderer, world, false, "order");
         Assert.True(given.Distinct().Count() > 50, "the scene draws a picture of many colours");
-        var differing = Enumerable.Range(0, given.Length).Where(i => !given[i].Equals(ordered[i])).ToList();
-        Assert.True(differing.Count == 0,
-            $"{differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % Width}, {differing.FirstOrDefault() / Width})");
+        AssertSame(given, ordered);
+    }
+
+    [WindowFact]
+    public void Alike_meshes_drawn_together_give_the_picture_of_each_drawn_alone()
+    {
+        using var world = LitScene(new Vector3(0, 4, -7), 30, new Vector3(-1, 2, 1));
+
+        var crate = Primitives.Box(new Vector3(0.8f, 0.8f, 0.8f));
+        var wood = new Material { Color = new Color(0.7f, 0.5f, 0.3f) };
+        // Tiles alike but each with a material of its own: one draw still serves them.
+        var tile = Primitives.Plane(2, 2, 1);
+        for (var x = -2; x <= 2; x++)
+            for (var z = 0; z <= 3; z++)
+                Add($"Tile {x} {z}", tile, new Vector3(x * 2, 0, z * 2), new Material { Color = (x + z) % 2 == 0 ? new Color(0.6f, 0.6f, 0.6f) : new Color(0.4f, 0.4f, 0.45f) });
+        for (var i = 0; i < 8; i++)
+        {
+            var c = Add($"Crate {i}", crate, new Vector3(-3.5f + i, 0.4f, 1 + i % 3 * 1.5f), wood);
+            c.Transform.Rotation = QuaternionMath.Euler(0, i * 20, 0);
+            c.Transform.LocalScale = new Vector3(1, 1 + i % 2 * 0.5f, 1);
+        }
+        // Two crates that meet, with a red box between them in the given order: they keep their order around it.
+        Add("Stacked", crate, new Vector3(0, 1.2f, 1), wood);
+        Add("Between", Primitives.Box(new Vector3(0.5f, 0.5f, 0.5f)), new Vector3(0.2f, 1.4f, 0.9f), new Material { Color = new Color(0.9f, 0.1f, 0.1f) });
+        Add("Stacked again", crate, new Vector3(0.3f, 1.6f, 1.1f), wood);
+
+        using var window = DesktopWindow.TryOpen("Draw together window test", Width, Height, out var error);
+        Assert.True(window is not null, error);
+        using var renderer = new RaylibRenderer();
+        world.Step(1 / 60.0);
+        Picture(renderer, world, true, "together");
+        var alone = Picture(renderer, world, true, "together");
+        var aloneDraws = renderer.LastMeshDraws;
+        Assert.Equal(0, renderer.LastInstancedDraws);
+        Picture(renderer, world, false, "together");
+        var together = Picture(renderer, world, false, "together");
+        Assert.True(renderer.LastInstancedDraws >= 2 && renderer.LastMeshDraws < aloneDraws / 3,
+            $"alike meshes go together: {renderer.LastMeshDraws} draws ({renderer.LastInstancedDraws} of several meshes) against {aloneDraws}");
+        AssertSame(alone, together);
     }
 }

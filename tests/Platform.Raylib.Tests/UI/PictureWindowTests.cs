@@ -125,12 +125,7 @@ public sealed class PictureWindowTests : IDisposable
             var shot = Path.Combine(_dir, $"frame{shots++}.png");
             renderer.ScreenshotPath = shot;
             renderer.Render(world);
-            var image = R.Raylib.LoadImage(shot);
-            var colors = new R.Color[Width * Height];
-            for (var y = 0; y < Height; y++)
-                for (var x = 0; x < Width; x++)
-                    colors[y * Width + x] = R.Raylib.GetImageColor(image, x, y);
-            R.Raylib.UnloadImage(image);
+            var colors = Screenshots.Pixels(shot, Width, Height);
             return (renderer.LastDrawnShare, (x, y) => colors[y * Width + x], renderer.LastCopiedShare);
         }
 
