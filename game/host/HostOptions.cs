@@ -44,7 +44,7 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
 
     public const string Usage = "usage: Brask.Game [options]; --help lists them";
 
-    /// <summary>The whole parse, for options declared outside this file.</summary>
+    /// <summary>The whole parse, for options declared outside this file; none for an empty command line.</summary>
     public ParseResult? Result { get; init; }
 
     public static RootCommand CreateCommand()
@@ -57,6 +57,13 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
     /// <summary>Parses the options; a bad one gives none and a message naming it.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
+        // The player's start names no option: setting up the parser for every declared option would cost it tens of
+        // milliseconds before the window, for nothing to read.
+        if (args.Count == 0)
+        {
+            error = null;
+            return new HostOptions(null, null, null);
+        }
         var result = CreateCommand().Parse(args);
         if (result.Errors.Count > 0)
         {

@@ -28,20 +28,26 @@ public static class QuaternionMath
         var up = Vector3.Transform(Vector3.UnitY, q);
         var sinX = Math.Clamp(-forward.Y, -1f, 1f);
         var x = MathF.Asin(sinX);
-        float y, z;
-        if (MathF.Abs(sinX) > 0.99999f)
-        {
-            // Gimbal lock: yaw and roll turn about the same axis; keep the roll at zero.
-            z = 0f;
-            y = MathF.Atan2(-right.Z, right.X);
-        }
-        else
-        {
-            y = MathF.Atan2(forward.X, forward.Z);
-            z = MathF.Atan2(right.Y, up.Y);
-        }
-        return new Vector3(Wrap(x * EngineMath.Rad2Deg), Wrap(y * EngineMath.Rad2Deg), Wrap(z * EngineMath.Rad2Deg));
+        // Gimbal lock: yaw and roll turn about the same axis; keep the roll at zero.
+        var z = Locked(sinX) ? 0f : MathF.Atan2(right.Y, up.Y);
+        return new Vector3(Wrap(x * EngineMath.Rad2Deg), Wrap(Yaw(forward, right, sinX) * EngineMath.Rad2Deg), Wrap(z * EngineMath.Rad2Deg));
     }
+
+    /// <summary>The yaw of <see cref="ToEuler"/> alone, in [0, 360): for callers that turn about the vertical only.</summary>
+    public static float ToEulerY(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        var sinX = Math.Clamp(-forward.Y, -1f, 1f);
+        var right = Locked(sinX) ? Vector3.Transform(Vector3.UnitX, q) : default;
+        return Wrap(Yaw(forward, right, sinX) * EngineMath.Rad2Deg);
+    }
+
+    private static bool Locked(float sinX) => MathF.Abs(sinX) > 0.99999f;
+
+    // Radians; straight up or down the forward axis has no yaw, so the right axis gives it.
+    private static float Yaw(Vector3 forward, Vector3 right, float sinX) =>
+        Locked(sinX) ? MathF.Atan2(-right.Z, right.X) : MathF.Atan2(forward.X, forward.Z);
 
     private static float Wrap(float degrees)
     {

@@ -247,7 +247,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
         R.Rlgl.EnableVertexArray(_quadVao);
+        if (material.StoredSrgb) StoredSrgb(count, true);
         R.Rlgl.DrawVertexArray(0, 6);
+        if (material.StoredSrgb) StoredSrgb(count, false);
         Finish(count);
     }
 
@@ -287,6 +289,21 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             glDepthMask(1);
         }
         Finish(count);
+    }
+
+    // Reads the bound textures as stored (or decoded again) and writes the target as it is (or encoded again, as the
+    // target's own mode has it).
+    private void StoredSrgb(int textureSlots, bool on)
+    {
+        const uint texture2D = 0x0DE1, srgbDecode = 0x8A48, decode = 0x8A49, skipDecode = 0x8A4A;
+        for (var i = 0; i < textureSlots; i++)
+        {
+            R.Rlgl.ActiveTextureSlot(i);
+            glTexParameteri(texture2D, srgbDecode, (int)(on ? skipDecode : decode));
+        }
+        R.Rlgl.ActiveTextureSlot(0);
+        if (on) glDisable(FramebufferSrgb);
+        else if (_active?.Native is Target { Srgb: true }) glEnable(FramebufferSrgb);
     }
 
     private (uint Vao, uint[] Buffers, int Count, int Version) MeshArray(Mesh mesh)
@@ -381,18 +398,32 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         return slot;
     }
 
-    private readonly Dictionary<GpuShaderPass, string[]> _uniformNames = new();
-
-    // The uniform names a pass declares, read from its source once.
-    private string[] GlobalNames(GpuShaderPass pass)
+    // What is known of a pass, by the pass object itself: a pass is a record, and hashing it would hash both of its
+    // sources on every draw.
+    private sealed class PassFacts(GpuShaderPass pass)
     {
-        if (_uniformNames.TryGetValue(pass, out var names)) return names;
-        var found = new List<string>();
-        foreach (var source in new[] { pass.Vertex, pass.Fragment })
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(source, @"uniform\s+\w+\s+(\w+)"))
-                found.Add(m.Groups[1].Value);
-        return _uniformNames[pass] = found.Distinct().ToArray();
+        private readonly Dictionary<string, bool> _uses = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Program?> Programs = new(StringComparer.Ordinal);
+
+        /// <summary>The uniform names the pass declares, read from its sources.</summary>
+        public readonly string[] Names = new[] { pass.Vertex, pass.Fragment }
+            .SelectMany(source => System.Text.RegularExpressions.Regex.Matches(source, @"uniform\s+\w+\s+(\w+)").Select(m => m.Groups[1].Value))
+            .Distinct().ToArray();
+
+        /// <summary>Whether the pass's sources name the keyword, searched once per keyword.</summary>
+        public bool Uses(string keyword)
+        {
+            if (!_uses.TryGetValue(keyword, out var uses))
+                _uses[keyword] = uses = pass.Fragment.Contains(keyword, StringComparison.Ordinal) || pass.Vertex.Contains(keyword, StringComparison.Ordinal);
+            return uses;
+        }
     }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<GpuShaderPass, PassFacts> _passFacts = new();
+
+    private PassFacts Known(GpuShaderPass pass) => _passFacts.GetValue(pass, p => new PassFacts(p));
+
+    private string[] GlobalNames(GpuShaderPass pass) => Known(pass).Names;
 
     private static void Finish(int textureSlots)
     {
@@ -410,9 +441,10 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     private Program? ProgramFor(GpuShaderPass pass)
     {
-        var keywords = string.Join('\n', ShaderGlobals.Keywords.Where(k => pass.Fragment.Contains(k, StringComparison.Ordinal) || pass.Vertex.Contains(k, StringComparison.Ordinal))
-            .Order(StringComparer.Ordinal).Select(k => "#define " + k));
-        if (_programs.TryGetValue((pass, keywords), out var cached)) return cached;
+        var known = Known(pass);
+        var keywords = string.Join('\n', ShaderGlobals.Keywords.Where(known.Uses).Order(StringComparer.Ordinal).Select(k => "#define " + k));
+        if (known.Programs.TryGetValue(keywords, out var cached)) return cached;
+        if (_programs.TryGetValue((pass, keywords), out cached)) return known.Programs[keywords] = cached;
         var header = "#version 330\n" + keywords + "\n";
         var shader = R.Raylib.LoadShaderFromMemory(header + pass.Vertex, header + pass.Fragment);
         Program? program = null;
@@ -427,7 +459,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         }
         else program = new Program { Shader = shader };
         _programs[(pass, keywords)] = program;
-        return program;
+        return known.Programs[keywords] = program;
     }
 
     private static int Location(Program program, string name)
@@ -612,6 +644,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         foreach (var program in _programs.Values)
             if (program is not null) R.Raylib.UnloadShader(program.Shader);
         _programs.Clear();
+        _passFacts.Clear();
         if (_quadVao != 0)
         {
             R.Rlgl.UnloadVertexBuffer(_quadVbo);

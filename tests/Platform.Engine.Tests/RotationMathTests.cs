@@ -14,12 +14,15 @@ public sealed class RotationMathTests
     [InlineData(45, 0, 270)]
     [InlineData(89, 10, 20)]
     [InlineData(271, 90, 0)]
+    [InlineData(90, 30, 40)]
     public void Euler_angles_round_trip_in_0_to_360(float x, float y, float z)
     {
         var q = QuaternionMath.Euler(x, y, z);
         var e = QuaternionMath.ToEuler(q);
         for (var i = 0; i < 3; i++) Assert.InRange(e[i], 0f, 359.9999f);
         Approx.Same(q, QuaternionMath.Euler(e));
+        // The yaw alone is the same number, bit for bit, also where the roll folds into it.
+        Assert.Equal(BitConverter.SingleToInt32Bits(e.Y), BitConverter.SingleToInt32Bits(QuaternionMath.ToEulerY(q)));
     }
 
     [Theory]

@@ -14,8 +14,9 @@ public class CharacterControllerFixer : Behaviour, IControllerColliderHitReceive
     public float sameContactAngleThreshold = 15f;
     public AnimationCurve? angleCoefCurve;
 
-    readonly List<SCollision> _active = new(8);
-    readonly List<SCollision> _rejected = new(8);
+    // Room for a crowd's contacts from the start: lists that grow as bots gather allocate in the middle of a battle.
+    readonly List<SCollision> _active = new(32);
+    readonly List<SCollision> _rejected = new(32);
     CharacterController? _controller;
     Vector3 _currentStepBack, _stepBack, _finalStepBack;
     float _dotThreshold, _finalCoef;

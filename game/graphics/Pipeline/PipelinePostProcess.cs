@@ -180,6 +180,31 @@ public sealed class PipelinePostProcess : IDisposable
 
     private GpuTexture Temp(int id) => _rtCache.GetRTData(id).color!;
 
+    /// <summary>The variant of the copy to the window and of colour correction on the sRGB texels as stored.</summary>
+    public const string STORED_SRGB_KEYWORD = "BRASK_PP_STORED_SRGB";
+
+    // In linear space the back buffers store sRGB-encoded texels, which is what the window and the curves take: the
+    // draw reads and writes them as they are, rather than decoding every texel and encoding it again in the shader.
+    private StoredScope Stored() => new(_material, ColorSpaces.Active == ColorSpace.Linear);
+
+    private readonly struct StoredScope : IDisposable
+    {
+        private readonly GpuMaterial _material;
+
+        public StoredScope(GpuMaterial material, bool on)
+        {
+            _material = material;
+            material.StoredSrgb = on;
+            PipelineShaders.SetKeyword(STORED_SRGB_KEYWORD, on);
+        }
+
+        public void Dispose()
+        {
+            _material.StoredSrgb = false;
+            PipelineShaders.SetKeyword(STORED_SRGB_KEYWORD, false);
+        }
+    }
+
     private void NextBackBuffer(Pass pass)
     {
         var current = _rtCache.GetRTData(_lastRenderedRT);
@@ -252,7 +277,8 @@ public sealed class PipelinePostProcess : IDisposable
                     step.colorCorrectionTexture ??= ColorCorrectionTable(step.curR, step.curG, step.curB);
                     _material.SetTexture("_ppCoefTexture", step.colorCorrectionTexture);
                     Publish();
-                    NextBackBuffer(Pass.ColorCorrection);
+                    using (Stored())
+                        NextBackBuffer(Pass.ColorCorrection);
                     break;
                 case PostProcessConfiguration.Step.Type.Dithering:
                     _material.SetVector("_postProcessColor", step.col0.ToVector4());
@@ -382,7 +408,8 @@ public sealed class PipelinePostProcess : IDisposable
         _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(null);
         Gpu.Current.SetViewport(0, 0, windowWidth, windowHeight);
-        Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);
+        using (Stored())
+            Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);
         _rtCache.Release(_lastRenderedRT);
         _lastRenderedRT = RTCache.INVALID_ID;
     }

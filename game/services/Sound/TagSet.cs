@@ -36,7 +36,10 @@ public sealed class TagSet : ICollection<string>
 
     public void CopyTo(string[] array, int arrayIndex) => _set.CopyTo(array, arrayIndex);
 
-    public IEnumerator<string> GetEnumerator() => _set.GetEnumerator();
+    // The list's own enumerator, not a boxed one: sources walk their tags at every play and every step of a fade.
+    public List<string>.Enumerator GetEnumerator() => _set.GetEnumerator();
+
+    IEnumerator<string> IEnumerable<string>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

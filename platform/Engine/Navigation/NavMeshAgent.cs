@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Engine.Navigation;
 
@@ -363,31 +365,30 @@ public sealed class NavMeshAgent : NavComponent
         _chosen = _desired;
         if (!IsOnNavMesh || _onLink || _desired.LengthSquared() < 1e-8f) { Accelerate(dt); return; }
         // Each neighbour by its level offset from this agent, worked out once rather than for every candidate heading.
-        Span<(Vector3 D, Vector3 V, float R, bool Shared)> near = stackalloc (Vector3, Vector3, float, bool)[16];
-        var count = 0;
+        var near = new Neighbours();
         var range = Radius + Speed * AvoidHorizon;
         foreach (var o in agents)
         {
-            if (o == this || !o.IsOnNavMesh || o._onLink || count == near.Length) continue;
+            if (o == this || !o.IsOnNavMesh || o._onLink || near.Count == Neighbours.Capacity) continue;
             if (o._priority > _priority) continue;
             var d = o._position - _position;
             if (MathF.Abs(d.Y) > (Height + o.Height) * 0.5f) continue;
             d.Y = 0f;
             if (d.Length() > range + o.Radius + o.Speed * AvoidHorizon) continue;
             var moving = o._desired.LengthSquared() > 1e-6f;
-            near[count++] = (d, o._velocity, o.Radius, moving && o._priority == _priority);
+            near.Add(d, o._velocity, Radius + o.Radius, moving && o._priority == _priority);
         }
         foreach (var ob in obstacles)
         {
-            if (count == near.Length) break;
+            if (near.Count == Neighbours.Capacity) break;
             var c = ob.WorldCenter;
             var d = c - _position;
             if (MathF.Abs(d.Y) > (Height + ob.Height) * 0.5f + 0.01f) continue;
             d.Y = 0f;
             if (d.Length() > range + ob.WorldRadius) continue;
-            near[count++] = (d, ob.Velocity, ob.WorldRadius, false);
+            near.Add(d, ob.Velocity, Radius + ob.WorldRadius, false);
         }
-        if (count > 0) _chosen = ChooseVelocity(near[..count]);
+        if (near.Count > 0) _chosen = ChooseVelocity(ref near);
         Accelerate(dt);
     }
 
@@ -410,14 +411,14 @@ public sealed class NavMeshAgent : NavComponent
     private static readonly (float Sin, float Cos)[] HeadingTurns = HeadingAngles.Select(a => MathF.SinCos(a * MathF.PI / 180f)).ToArray();
 
     /// <summary>Samples headings around the desired one and keeps the one that best trades closeness to it against time to collision.</summary>
-    private Vector3 ChooseVelocity(ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near)
+    private Vector3 ChooseVelocity(ref Neighbours near)
     {
         ReadOnlySpan<float> angles = HeadingAngles;
         ReadOnlySpan<float> scales = SpeedScales;
         var speed = _desired.Length();
         var dir = _desired / speed;
         var best = Vector3.Zero;
-        var bestPenalty = Penalty(Vector3.Zero, Vector3.Distance(Vector3.Zero, _desired), near);
+        var bestPenalty = Penalty(Vector3.Zero, Vector3.Distance(Vector3.Zero, _desired), ref near);
         foreach (var s in scales)
         {
             for (var i = 0; i < angles.Length; i++)
@@ -430,7 +431,7 @@ public sealed class NavMeshAgent : NavComponent
                 // The collision term only adds, so a heading whose distance alone does not beat the best cannot win.
                 var distance = Vector3.Distance(cand, _desired);
                 if (distance + lean >= bestPenalty) continue;
-                var penalty = Penalty(cand, distance, near, lean, bestPenalty) + lean;
+                var penalty = Penalty(cand, distance, ref near) + lean;
                 if (penalty < bestPenalty)
                 {
                     bestPenalty = penalty;
@@ -441,45 +442,113 @@ public sealed class NavMeshAgent : NavComponent
         return best;
     }
 
-    /// <summary>
-    /// The heading's cost: its distance from the wanted velocity, plus a term that grows as a collision comes sooner.
-    /// The term only grows with each neighbour, so once the cost so far (with <paramref name="lean"/>) reaches
-    /// <paramref name="toBeat"/> the heading cannot win and the rest are not asked: what is returned then is no
-    /// smaller than the full cost, and still not below <paramref name="toBeat"/>.
-    /// </summary>
-    private float Penalty(Vector3 cand, float distance, ReadOnlySpan<(Vector3 D, Vector3 V, float R, bool Shared)> near,
-        float lean = 0f, float toBeat = float.PositiveInfinity)
+    /// <summary>The heading's cost: its distance from the wanted velocity, plus a term that grows as a collision comes sooner.</summary>
+    private float Penalty(Vector3 cand, float distance, ref Neighbours near)
     {
-        var tMin = AvoidHorizon;
-        var sharedBase = 2f * cand - _velocity;
-        foreach (var (d, v, r, shared) in near)
-        {
-            var rel = shared ? sharedBase - v : cand - v;
-            rel.Y = 0f;
-            var t = TimeToCollision(d, rel, Radius + r);
-            var sooner = MathF.Min(tMin, t);
-            if (sooner == tMin) continue;
-            tMin = sooner;
-            // Already touching: no neighbour can make it sooner.
-            if (tMin <= 0f) break;
-            if (distance + 1.5f / MathF.Max(tMin, 0.01f) + lean >= toBeat) break;
-        }
+        // A neighbour that moves too (of the same priority) is taken to do half of the avoiding.
+        var tMin = near.SoonestContact(cand, 2f * cand - _velocity, AvoidHorizon);
         return tMin < AvoidHorizon ? distance + 1.5f / MathF.Max(tMin, 0.01f) : distance;
     }
 
-    /// <summary>When a disc at <paramref name="d"/> is first touched moving with <paramref name="rel"/>; 0 when already overlapping and closing in.</summary>
-    private static float TimeToCollision(Vector3 d, Vector3 rel, float r)
+    /// <summary>
+    /// The neighbours an agent steers around, lane by lane: their level offsets, velocities and contact radii, with
+    /// what does not depend on the heading worked out once. A heading's soonest contact with all of them takes a few
+    /// eight-wide steps; each lane's time is worked out exactly as one neighbour at a time would.
+    /// </summary>
+    internal struct Neighbours
     {
-        var dd = d.X * d.X + d.Z * d.Z;
-        var closing = d.X * rel.X + d.Z * rel.Z;
-        if (dd < r * r) return closing > 0f ? 0f : float.PositiveInfinity;
-        var a = rel.X * rel.X + rel.Z * rel.Z;
-        if (a < 1e-9f) return float.PositiveInfinity;
-        var c = dd - r * r;
-        var disc = closing * closing - a * c;
-        if (disc < 0f) return float.PositiveInfinity;
-        var t = (closing - MathF.Sqrt(disc)) / a;
-        return t >= 0f ? t : float.PositiveInfinity;
+        public const int Capacity = 16;
+
+        [InlineArray(Capacity)]
+        private struct Lanes
+        {
+            private float _first;
+        }
+
+        private Lanes _dx, _dz, _vx, _vz, _dd, _rr, _c, _shared, _valid;
+
+        public int Count { get; private set; }
+
+        /// <summary>A neighbour at level offset <paramref name="d"/> moving with <paramref name="v"/>, touched at distance <paramref name="r"/>.</summary>
+        public void Add(Vector3 d, Vector3 v, float r, bool shared)
+        {
+            var i = Count++;
+            var dd = d.X * d.X + d.Z * d.Z;
+            var rr = r * r;
+            _dx[i] = d.X;
+            _dz[i] = d.Z;
+            _vx[i] = v.X;
+            _vz[i] = v.Z;
+            _dd[i] = dd;
+            _rr[i] = rr;
+            _c[i] = dd - rr;
+            _shared[i] = shared ? AllBits : 0f;
+            _valid[i] = AllBits;
+        }
+
+        private static readonly float AllBits = BitConverter.Int32BitsToSingle(-1);
+
+        /// <summary>
+        /// The soonest time, up to <paramref name="horizon"/>, at which moving with <paramref name="cand"/> touches a
+        /// neighbour; against a neighbour that shares the avoiding the relative velocity starts from
+        /// <paramref name="sharedBase"/> instead.
+        /// </summary>
+        public float SoonestContact(Vector3 cand, Vector3 sharedBase, float horizon)
+        {
+            if (!Vector256.IsHardwareAccelerated)
+            {
+                var tMin = horizon;
+                for (var i = 0; i < Count; i++) tMin = MathF.Min(tMin, TimeToCollision(i, cand, sharedBase));
+                return tMin;
+            }
+            var candX = Vector256.Create(cand.X);
+            var candZ = Vector256.Create(cand.Z);
+            var baseX = Vector256.Create(sharedBase.X);
+            var baseZ = Vector256.Create(sharedBase.Z);
+            var soonest = Vector256.Create(horizon);
+            for (var i = 0; i < Count; i += Vector256<float>.Count)
+            {
+                var shared = Load(ref _shared, i);
+                var relX = Vector256.ConditionalSelect(shared, baseX, candX) - Load(ref _vx, i);
+                var relZ = Vector256.ConditionalSelect(shared, baseZ, candZ) - Load(ref _vz, i);
+                var closing = Load(ref _dx, i) * relX + Load(ref _dz, i) * relZ;
+                var a = relX * relX + relZ * relZ;
+                var disc = closing * closing - a * Load(ref _c, i);
+                var t = (closing - Vector256.Sqrt(disc)) / a;
+                // Each test as the one-neighbour form makes it; a lane that fails any (NaN included) never touches.
+                var ahead = Vector256.GreaterThanOrEqual(t, Vector256<float>.Zero)
+                    & ~Vector256.LessThan(a, Vector256.Create(1e-9f)) & ~Vector256.LessThan(disc, Vector256<float>.Zero);
+                var apart = Vector256.ConditionalSelect(ahead, t, Vector256.Create(float.PositiveInfinity));
+                var touching = Vector256.ConditionalSelect(Vector256.GreaterThan(closing, Vector256<float>.Zero), Vector256<float>.Zero,
+                    Vector256.Create(float.PositiveInfinity));
+                var lane = Vector256.ConditionalSelect(Vector256.LessThan(Load(ref _dd, i), Load(ref _rr, i)), touching, apart);
+                lane = Vector256.ConditionalSelect(Load(ref _valid, i), lane, Vector256.Create(float.PositiveInfinity));
+                soonest = Vector256.Min(soonest, lane);
+            }
+            // No lane holds NaN, so the order of the minimum does not matter (a zero's sign does not reach the cost).
+            var m = horizon;
+            for (var k = 0; k < Vector256<float>.Count; k++) m = MathF.Min(m, soonest.GetElement(k));
+            return m;
+        }
+
+        private static Vector256<float> Load(ref Lanes lanes, int i) => Vector256.LoadUnsafe(ref lanes[0], (nuint)i);
+
+        /// <summary>When neighbour <paramref name="i"/> is first touched; 0 when already overlapping and closing in.</summary>
+        internal readonly float TimeToCollision(int i, Vector3 cand, Vector3 sharedBase)
+        {
+            var shared = BitConverter.SingleToInt32Bits(_shared[i]) != 0;
+            var relX = (shared ? sharedBase.X : cand.X) - _vx[i];
+            var relZ = (shared ? sharedBase.Z : cand.Z) - _vz[i];
+            var dd = _dd[i];
+            var closing = _dx[i] * relX + _dz[i] * relZ;
+            if (dd < _rr[i]) return closing > 0f ? 0f : float.PositiveInfinity;
+            var a = relX * relX + relZ * relZ;
+            if (a < 1e-9f) return float.PositiveInfinity;
+            var disc = closing * closing - a * _c[i];
+            if (disc < 0f) return float.PositiveInfinity;
+            var t = (closing - MathF.Sqrt(disc)) / a;
+            return t >= 0f ? t : float.PositiveInfinity;
+        }
     }
 
     internal void Integrate(float dt)

@@ -24,11 +24,16 @@ public sealed class CharacterController : Collider
     private float _height = 2f;
     private Vector3 _center;
     private float _slopeLimit = 45f;
-    private List<Touch> _touches = new();
-    private List<Collider> _nearby = new();
+    // One move's lists, shared by the controllers of a thread so that none grows lists of its own as crowds gather: a
+    // move has done with them before it reports its touches, the only place another move can start.
+    [ThreadStatic] private static List<Touch>? t_touches;
+    [ThreadStatic] private static List<Collider>? t_nearby;
     // What a move may touch: the colliders near its whole path that block this controller, in the broad phase's
     // order, gathered once per move; each step's query picks its own from them.
-    private List<Collider> _reach = new();
+    [ThreadStatic] private static List<Collider>? t_reach;
+    private List<Touch> _touches = null!;
+    private List<Collider> _nearby = null!;
+    private List<Collider> _reach = null!;
     private Aabb _reachBox;
     private bool _hasReach;
     private float _moved;
@@ -108,6 +113,9 @@ public sealed class CharacterController : Collider
             Velocity = Vector3.Zero;
             return CollisionFlags;
         }
+        _touches = t_touches ??= new List<Touch>();
+        _nearby = t_nearby ??= new List<Collider>();
+        _reach = t_reach ??= new List<Collider>();
         _touches.Clear();
         _moved = 0f;
         var flags = CollisionFlags.None;
@@ -327,9 +335,6 @@ public sealed class CharacterController : Collider
     internal override void ResetAfterClone()
     {
         base.ResetAfterClone();
-        _touches = new List<Touch>();
-        _nearby = new List<Collider>();
-        _reach = new List<Collider>();
         _hasReach = false;
         _reporting = 0;
         _hit = null;

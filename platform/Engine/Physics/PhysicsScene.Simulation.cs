@@ -43,6 +43,8 @@ public sealed partial class PhysicsScene
     private Dictionary<long, Pair> _triggers = new();
     private Dictionary<long, Pair> _previousTriggers = new();
     private readonly List<Pair> _triggerOrder = new();
+    // The enabled triggers of the step being found, so solid colliders far from all of them skip the broad phase.
+    private readonly List<Collider> _liveTriggers = new();
 
     /// <summary>Advances bodies by <paramref name="deltaTime"/> seconds and raises the callbacks (the world's fixed step calls this).</summary>
     public void Simulate(float deltaTime)
@@ -402,11 +404,16 @@ public sealed partial class PhysicsScene
         (_previousTriggers, _triggers) = (_triggers, _previousTriggers);
         _triggers.Clear();
         _triggerOrder.Clear();
+        _liveTriggers.Clear();
+        foreach (var c in _colliders)
+            if (c.IsTrigger && c.Enabled) _liveTriggers.Add(c);
         // Only colliders that move with a body or a controller raise trigger reports, as two static colliders never start to touch.
         for (var i = 0; i < _colliders.Count; i++)
         {
             var m = _colliders[i];
             if (!m.Enabled || (m.AttachedBody is null && m is not CharacterController)) continue;
+            // A pair needs a trigger: a solid collider with none near it finds none in the broad phase either.
+            if (!m.IsTrigger && !NearLiveTrigger(m.Shape.Bounds)) continue;
             _candidates.Clear();
             CollectCandidates(m.Shape.Bounds, _candidates);
             foreach (var o in _candidates)
@@ -419,6 +426,19 @@ public sealed partial class PhysicsScene
                 _triggerOrder.Add(pair);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a live trigger's broad-phase box may overlap <paramref name="box"/>. The box is grown a little, so a
+    /// trigger the broad phase would give is never missed; a false yes only costs the full walk.
+    /// </summary>
+    private bool NearLiveTrigger(in Aabb box)
+    {
+        if (_liveTriggers.Count == 0) return false;
+        var grown = box.Expanded(1e-3f);
+        foreach (var t in _liveTriggers)
+            if (TreeBox(t).Overlaps(grown)) return true;
+        return false;
     }
 
     private void RaiseTriggerEvents()

@@ -135,6 +135,12 @@ public sealed class GpuMaterial
     public GpuShader Shader { get; }
     public string Name { get; }
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>
+    /// A full-screen draw on sRGB texels as they are stored: its textures are read without decoding and its target
+    /// is written without encoding (a copy or a table lookup of encoded colours needs neither).
+    /// </summary>
+    public bool StoredSrgb { get; set; }
     public IReadOnlyDictionary<string, object> Values => _values;
 
     public void SetFloat(string name, float value) => _values[name] = value;

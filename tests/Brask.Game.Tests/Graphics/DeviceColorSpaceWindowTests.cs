@@ -47,6 +47,14 @@ public sealed class DeviceColorSpaceWindowTests
         // The texture's mid-grey reaches the shader decoded: an sRGB target keeps it mid-grey, a plain one stores the linear value.
         AssertNear(new Vector4(128, 128, 128, 255), Drawn(encoded) * 255f, "the grey texture in the sRGB target");
         AssertNear(new Vector4(55, 55, 55, 255), Drawn(plain) * 255f, "the grey texture in the plain target");
+
+        // A draw on stored texels reads the encoded bytes and writes them as they are, into either target; the next
+        // draw decodes again.
+        copy.StoredSrgb = true;
+        AssertNear(new Vector4(128, 128, 128, 255), Drawn(plain) * 255f, "the grey texture as stored in the plain target");
+        AssertNear(new Vector4(128, 128, 128, 255), Drawn(encoded) * 255f, "the grey texture as stored in the sRGB target");
+        copy.StoredSrgb = false;
+        AssertNear(new Vector4(55, 55, 55, 255), Drawn(plain) * 255f, "the grey texture decoded again in the plain target");
         gpu.Destroy(encoded);
         gpu.Destroy(plain);
         gpu.Destroy(grey);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brask.Game.Host;
 using Raylib_cs;
 
 namespace Brask.Game.Tests.Window;
@@ -117,6 +118,16 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Meta: Processing gameplay start", output);
         Assert.Contains("Run start: Tutorial, region region_1", output);
         Assert.DoesNotContain("Meta: Showing Main Menu", output);
+    }
+
+    [WindowFact]
+    public void The_players_start_names_no_option_and_plays_the_tutorial_in_the_folder_the_environment_names()
+    {
+        var data = Path.Combine(_dir, "data");
+        using var game = RunningGame.Start(GameProcess.TestName(), [], environment: new Dictionary<string, string> { [WindowHost.DataFolderVariable] = data });
+        game.WaitFor("Run start: Tutorial, region region_1");
+        // The start holds the folder the environment names.
+        Assert.True(File.Exists(Path.Combine(data, "data.lock")), game.Output);
     }
 
     [WindowFact]

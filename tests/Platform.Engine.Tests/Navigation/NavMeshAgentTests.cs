@@ -335,4 +335,58 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(agent.CalculatePath(new Vector3(6f, 0f, 0f), path));
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
     }
+
+    // Neighbours at (offset, velocity, contact radius, shared): touching and closing, touching and parting, still,
+    // heading away, passing wide, head-on, and one that shares the avoiding; then random crowds of 1 to 16.
+    public static TheoryData<float[]> AvoidanceCrowds()
+    {
+        var data = new TheoryData<float[]>
+        {
+            new float[] { 0.5f, 0f, 0f, 0f, 1f, 0f },
+            new float[] { 0.5f, 0f, 3f, 0f, 1f, 0f },
+            new float[] { 3f, 0f, 1f, 0f, 0.8f, 0f, -2f, 1f, 1f, 0f, 0.8f, 1f },
+            new float[] { -4f, 0f, 0f, 0f, 0.8f, 0f, 0f, 6f, 0f, 0f, 0.8f, 0f },
+            new float[] { 2f, 5f, -1f, 0f, 0.5f, 1f, 3f, -3f, 0f, 3f, 0.9f, 1f, 0f, 0f, 0f, 0f, 0.8f, 0f },
+        };
+        var random = new Random(68);
+        for (var n = 0; n < 200; n++)
+        {
+            var count = 1 + random.Next(16);
+            var crowd = new float[count * 6];
+            for (var i = 0; i < count; i++)
+            {
+                crowd[i * 6] = (random.NextSingle() - 0.5f) * 12f;
+                crowd[i * 6 + 1] = (random.NextSingle() - 0.5f) * 12f;
+                crowd[i * 6 + 2] = random.Next(4) == 0 ? 0f : (random.NextSingle() - 0.5f) * 8f;
+                crowd[i * 6 + 3] = (random.NextSingle() - 0.5f) * 8f;
+                crowd[i * 6 + 4] = 0.3f + random.NextSingle();
+                crowd[i * 6 + 5] = random.Next(2);
+            }
+            data.Add(crowd);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AvoidanceCrowds))]
+    public void The_soonest_contact_of_a_heading_is_the_soonest_of_its_neighbours_one_at_a_time(float[] crowd)
+    {
+        var near = new NavMeshAgent.Neighbours();
+        for (var i = 0; i < crowd.Length; i += 6)
+            near.Add(new Vector3(crowd[i], 0f, crowd[i + 1]), new Vector3(crowd[i + 2], 0f, crowd[i + 3]), crowd[i + 4], crowd[i + 5] != 0f);
+        var velocity = new Vector3(0.4f, 0f, -1.1f);
+        for (var h = 0; h < 24; h++)
+        {
+            var (sin, cos) = MathF.SinCos(h * MathF.PI / 12f);
+            foreach (var speed in new[] { 0f, 0.3f, 1.05f, 3.5f })
+            {
+                var cand = new Vector3(sin * speed, 0f, cos * speed);
+                var sharedBase = 2f * cand - velocity;
+                var expected = 2f;
+                for (var i = 0; i < near.Count; i++) expected = MathF.Min(expected, near.TimeToCollision(i, cand, sharedBase));
+                // Bit for bit: the cost decides between headings, and replays must choose the same one.
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(near.SoonestContact(cand, sharedBase, 2f)));
+            }
+        }
+    }
 }

@@ -39,7 +39,7 @@ public sealed class BotProcessMotions : IExecuteSystem
             : tran.Forward;
         var pitch = Pitch(look);
         var yaw = Yaw(look, tran.Up, tran.LocalRotation);
-        var current = QuaternionMath.ToEuler(tran.LocalRotation).Y;
+        var current = QuaternionMath.ToEulerY(tran.LocalRotation);
         bot.ReplaceBotRotationInputDelta(MathF.Abs(yaw - current));
         if (bot.hasBotCachedMoveParameters) bot.RemoveBotCachedMoveParameters();
         if (bot.hasBotCachedLookToTargetParameters) bot.RemoveBotCachedLookToTargetParameters();
@@ -54,7 +54,7 @@ public sealed class BotProcessMotions : IExecuteSystem
     static float Yaw(Vector3 look, Vector3 up, Quaternion current)
     {
         var flat = new Vector3(look.X, 0f, look.Z);
-        if (flat.LengthSquared() < 1e-12f) return QuaternionMath.ToEuler(current).Y;
-        return QuaternionMath.ToEuler(QuaternionMath.LookRotation(look, up)).Y;
+        if (flat.LengthSquared() < 1e-12f) return QuaternionMath.ToEulerY(current);
+        return QuaternionMath.ToEulerY(QuaternionMath.LookRotation(look, up));
     }
 }
