@@ -282,7 +282,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             R.Rlgl.EnableColorBlend();
         }
         R.Rlgl.EnableVertexArray(vao.Vao);
+        if (material.DepthOnly) glColorMask(0, 0, 0, 0);
         R.Rlgl.DrawVertexArrayElements(0, vao.Count, null);
+        if (material.DepthOnly) glColorMask(1, 1, 1, 1);
         if (blend != GpuBlend.None)
         {
             R.Rlgl.SetBlendMode(R.BlendMode.Alpha);
@@ -651,6 +653,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             R.Rlgl.UnloadVertexArray(_quadVao);
         }
     }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glColorMask(byte red, byte green, byte blue, byte alpha);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);

@@ -82,7 +82,7 @@ public sealed class PipelineBase : RenderPipeline
     private readonly List<PipelineLight> _sceneLights = new();
     private readonly List<Renderer> _shadowCasters = new();
     private readonly List<(Renderer Renderer, float Distance)> _queue = new();
-    private readonly GpuMaterial _depthPrepass = new(PipelineShaders.DepthPrepass, nameof(PipelineBase) + " Depth Prepass");
+    private readonly GpuMaterial _depthPrepass = new(PipelineShaders.DepthPrepass, nameof(PipelineBase) + " Depth Prepass") { DepthOnly = true };
     private readonly GpuMaterial _caster = new(PipelineShaders.ShadowCaster, nameof(PipelineBase) + " Shadow Caster");
     private readonly GpuMaterial _sky = new(PipelineSky.Shader, nameof(PipelineBase) + " Sky");
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);

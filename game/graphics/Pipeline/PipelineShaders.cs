@@ -259,22 +259,19 @@ public static class PipelineShaders
             c = vec4(c.aaa, 1.0);
         #elif PASS == 4 || PASS == 5
             vec2 step_ = PASS == 4 ? vec2(_postProcessAux0Params.x, 0.0) : vec2(0.0, _postProcessAux0Params.y);
-            float w[5] = float[](0.2270270, 0.1945946, 0.1216216, 0.0540541, 0.0162162);
-            c *= w[0];
-            for (int i = 1; i < 5; i++)
-                c += (texture(_ppMainTexture, uv + step_ * float(i)) + texture(_ppMainTexture, uv - step_ * float(i))) * w[i];
+            // The nine-tap Gaussian (0.2270270 at the centre; 0.1945946, 0.1216216, 0.0540541, 0.0162162 at 1 to 4
+            // steps) with each side's taps read in pairs, each pair as one filtered tap at its weighted offset.
+            const float w12 = 0.1945946 + 0.1216216, w34 = 0.0540541 + 0.0162162;
+            const float o12 = (0.1945946 + 2.0 * 0.1216216) / w12, o34 = (3.0 * 0.0540541 + 4.0 * 0.0162162) / w34;
+            c = c * 0.2270270 + (texture(_ppMainTexture, uv + step_ * o12) + texture(_ppMainTexture, uv - step_ * o12)) * w12
+                + (texture(_ppMainTexture, uv + step_ * o34) + texture(_ppMainTexture, uv - step_ * o34)) * w34;
         #elif PASS == 6 || PASS == 7 || PASS == 8 || PASS == 9
             // The occlusion mask lives in alpha; the geometry-aware passes weigh by the saved depth's likeness.
             vec2 step_ = (PASS == 6 || PASS == 8) ? vec2(_postProcessAux0Params.x, 0.0) : vec2(0.0, _postProcessAux0Params.y);
-            float w[3] = float[](0.4, 0.2, 0.1);
-            float sum = c.a * w[0];
-            float weight = w[0];
-            for (int i = 1; i < 3; i++)
-            {
-                sum += texture(_ppMainTexture, uv + step_ * float(i)).a * w[i] + texture(_ppMainTexture, uv - step_ * float(i)).a * w[i];
-                weight += 2.0 * w[i];
-            }
-            c = vec4(1.0, 1.0, 1.0, sum / weight);
+            // Weights 0.4, 0.2 and 0.1 at 0, 1 and 2 steps out on each side: the two outer taps of a side are read as
+            // one filtered tap between them (at 4/3 of a step, weight 0.3), three taps where there were five.
+            float sum = c.a * 0.4 + (texture(_ppMainTexture, uv + step_ * (4.0 / 3.0)).a + texture(_ppMainTexture, uv - step_ * (4.0 / 3.0)).a) * 0.3;
+            c = vec4(1.0, 1.0, 1.0, sum);
             alpha = c.a;
         #elif PASS == 10
             c.rgb = mix(c.rgb, vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114))), _postProcessColor.a);

@@ -30,6 +30,10 @@ public static class PostShaders
             vec2 hi = st.zw + st.xy - half_;
             return clamp(local * st.xy + st.zw, lo, hi);
         }
+
+        // One tap at the pixel centre of a picture no larger than its source: it never reaches the cell's outer half
+        // texel, so it needs no clamp.
+        vec2 singleTapUv(vec2 local, vec4 st) { return local * st.xy + st.zw; }
         """;
 
     // The nine-tap Gaussian along the step in five bilinear taps: each outer pair of taps is read as one, between
@@ -57,7 +61,7 @@ public static class PostShaders
             finalColor = gaussian(_MainTex, uv, _MainTex_ST, offsets.xy);
         #elif PASS == 1
             // Halving puts each pixel on the corner of four texels: one bilinear tap there is their mean.
-            finalColor = texture(_MainTex, cellUv(uv, _MainTex_ST, vec2(textureSize(_MainTex, 0))));
+            finalColor = texture(_MainTex, singleTapUv(uv, _MainTex_ST));
         #else
             vec2 size = vec2(textureSize(_MainTex, 0));
             vec2 t = 0.5 / (size * _MainTex_ST.xy);
@@ -79,7 +83,7 @@ public static class PostShaders
         uniform float _BloomBlackThreshold;
         void main()
         {
-            vec4 c = texture(_MainTex, cellUv(uv, _MainTex_ST, vec2(textureSize(_MainTex, 0))));
+            vec4 c = texture(_MainTex, singleTapUv(uv, _MainTex_ST));
             float lum = dot(c.rgb, _BloomSaturation.rgb);
             float keep = max(lum - _BloomBlackThreshold, 0.0) / max(lum, 0.0001);
         #ifdef BLOOM_ALPHA_MASK_ON
@@ -127,7 +131,7 @@ public static class PostShaders
         uniform vec4 _DoFParams;
         void main()
         {
-            vec4 c = texture(_MainTex, cellUv(uv, _MainTex_ST, vec2(textureSize(_MainTex, 0))));
+            vec4 c = texture(_MainTex, singleTapUv(uv, _MainTex_ST));
         #if PASS == 0
             float d = linearDepth(texture(_CameraDepthTexture, uv * _CameraDepthTexture_ST.xy + _CameraDepthTexture_ST.zw).r);
             float offset = d - _DoFParams.x;

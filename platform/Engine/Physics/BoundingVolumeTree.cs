@@ -154,31 +154,39 @@ internal sealed class BoundingVolumeTree
             RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
             return;
         }
-        var inv = Inverse(direction);
         if (_wideDirty) BuildWide();
         else if (_wideStale) RefitWide();
-
         var ox = Vector256.Create(origin.X);
         var oy = Vector256.Create(origin.Y);
         var oz = Vector256.Create(origin.Z);
-        var ix = Vector256.Create(inv.X);
-        var iy = Vector256.Create(inv.Y);
-        var iz = Vector256.Create(inv.Z);
+        var ix = Vector256.Create(InverseOf(direction.X));
+        var iy = Vector256.Create(InverseOf(direction.Y));
+        var iz = Vector256.Create(InverseOf(direction.Z));
         var grow = Vector256.Create(inflate);
         var inflated = inflate != 0f;
-        var orderShifts = Vector256.Create(0u, 3u, 6u, 9u, 12u, 15u, 18u, 21u);
+        var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
         Span<int> stack = stackalloc int[64];
         Span<float> entries = stackalloc float[64];
-        Span<int> sortedChildren = stackalloc int[Lanes];
-        Span<float> sortedEntries = stackalloc float[Lanes];
-        var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
+        ref var stackBase = ref MemoryMarshal.GetReference(stack);
+        ref var entryBase = ref MemoryMarshal.GetReference(entries);
+        ref var orders = ref MemoryMarshal.GetArrayDataReference(_wideOrder);
+        ref var packs = ref MemoryMarshal.GetArrayDataReference(Packs);
+        var wide = _wide;
         var top = 0;
+        var reach = maxT;
         // The root's own box needs no test of its own: its children's boxes fill it.
         var index = 0;
         while (true)
         {
+            // A push stores all eight lanes and keeps the hit ones: room for eight past the top.
+            if (top + Lanes > stack.Length)
+            {
+                Grow(ref stack, ref entries);
+                stackBase = ref MemoryMarshal.GetReference(stack);
+                entryBase = ref MemoryMarshal.GetReference(entries);
+            }
             // The slab test of all eight children at once.
-            ref var node = ref _wide[index];
+            ref var node = ref wide[index];
             Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
             if (inflated)
             {
@@ -203,44 +211,28 @@ internal sealed class BoundingVolumeTree
             var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
                 Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
             var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
-                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(maxT)));
+                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(reach)));
             var children = node.Children;
             var hit = Vector256.AndNot(Vector256.LessThanOrEqual(enter, exit).AsInt32(), Vector256.Equals(children, Vector256.Create(Empty)));
-            var mask = hit.ExtractMostSignificantBits();
-            if (mask != 0)
+            // The hit lanes go on the stack in one store, farthest first, so the nearest comes off first: the lanes in
+            // the node's order for the ray's octant, then the hit ones packed to the front.
+            var lanes = Unsafe.Add(ref orders, index * 8 + octant);
+            var order = Unpack(lanes);
+            var sorted = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
+            if (sorted != 0)
             {
-                if ((mask & (mask - 1)) == 0)
+                order = Avx2.PermuteVar8x32(order, Unpack(Unsafe.Add(ref packs, (int)sorted)));
+                Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref Unsafe.Add(ref stackBase, top));
+                Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref Unsafe.Add(ref entryBase, top));
+                // The nearest (the last one stored) is taken on at once, not through the stack.
+                top += BitOperations.PopCount(sorted) - 1;
+                var nearest = node.Child((int)(lanes >> (3 * (31 - BitOperations.LeadingZeroCount(sorted)))) & 7);
+                if (nearest >= 0)
                 {
-                    // One child hit: go straight on, as a push and a pop would.
-                    var child = node.Child(BitOperations.TrailingZeroCount(mask));
-                    if (child >= 0)
-                    {
-                        index = child;
-                        continue;
-                    }
-                    if (!visitor.Visit(~child, ref maxT)) return;
+                    index = nearest;
+                    continue;
                 }
-                else
-                {
-                    if (top + Lanes > stack.Length) Grow(ref stack, ref entries);
-                    // The lanes in the node's order for the ray's octant, nearest first; the hit ones go on the stack
-                    // farthest first, so the nearest comes off first.
-                    var order = Avx2.ShiftRightLogicalVariable(Vector256.Create(_wideOrder[index * 8 + octant]), orderShifts).AsInt32() & Vector256.Create(7);
-                    var sortedMask = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
-                    Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedChildren));
-                    Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref MemoryMarshal.GetReference(sortedEntries));
-                    ref var stackBase = ref MemoryMarshal.GetReference(stack);
-                    ref var entryBase = ref MemoryMarshal.GetReference(entries);
-                    do
-                    {
-                        var k = 31 - BitOperations.LeadingZeroCount(sortedMask);
-                        Unsafe.Add(ref stackBase, top) = sortedChildren[k];
-                        Unsafe.Add(ref entryBase, top) = sortedEntries[k];
-                        top++;
-                        sortedMask ^= 1u << k;
-                    }
-                    while (sortedMask != 0);
-                }
+                if (!visitor.Visit(~nearest, ref reach)) return;
             }
 
             // The next node from the stack; leaves are visited as they come off.
@@ -248,16 +240,39 @@ internal sealed class BoundingVolumeTree
             {
                 if (top == 0) return;
                 top--;
-                if (entries[top] > maxT) continue;
-                var next = stack[top];
+                if (Unsafe.Add(ref entryBase, top) > reach) continue;
+                var next = Unsafe.Add(ref stackBase, top);
                 if (next >= 0)
                 {
                     index = next;
                     break;
                 }
-                if (!visitor.Visit(~next, ref maxT)) return;
+                if (!visitor.Visit(~next, ref reach)) return;
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<int> Unpack(uint lanes) =>
+        Avx2.ShiftRightLogicalVariable(Vector256.Create(lanes), Vector256.Create(0u, 3u, 6u, 9u, 12u, 15u, 18u, 21u)).AsInt32() & Vector256.Create(7);
+
+    /// <summary>Per mask of eight lanes, the set lanes first in their order (3 bits each): packs hit lanes to the front.</summary>
+    private static readonly uint[] Packs = MakePacks();
+
+    private static uint[] MakePacks()
+    {
+        var packs = new uint[256];
+        for (var mask = 0; mask < 256; mask++)
+        {
+            var packed = 0u;
+            var k = 0;
+            for (var lane = 0; lane < Lanes; lane++)
+                if ((mask & (1 << lane)) != 0) packed |= (uint)lane << (3 * k++);
+            for (var lane = 0; lane < Lanes; lane++)
+                if ((mask & (1 << lane)) == 0) packed |= (uint)lane << (3 * k++);
+            packs[mask] = packed;
+        }
+        return packs;
     }
 
     /// <summary>Doubles a walk's stack and its entry distances, keeping what they hold (a tree deeper than the stack).</summary>
@@ -373,7 +388,7 @@ internal sealed class BoundingVolumeTree
     }
     private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
 
-    // Per wide node and octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.
+    // Per wide node and octant of ray directions (24 bits each), the eight lanes farthest first along that octant's diagonal.
     private uint[] _wideOrder = Array.Empty<uint>();
 
     /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
@@ -483,24 +498,23 @@ internal sealed class BoundingVolumeTree
                 keys[i] = i < n ? Vector3.Dot(new Vector3(minX[i] + maxX[i], minY[i] + maxY[i], minZ[i] + maxZ[i]), diagonal) : float.MaxValue;
             }
             keys.Sort(lanes);
-            var packed = 0u;
-            for (var k = 0; k < Lanes; k++) packed |= (uint)lanes[k] << (3 * k);
-            _wideOrder[index * 8 + octant] = packed;
+            var farFirst = 0u;
+            for (var k = 0; k < Lanes; k++) farFirst |= (uint)lanes[Lanes - 1 - k] << (3 * k);
+            _wideOrder[index * 8 + octant] = farFirst;
         }
         return index;
     }
 
     /// <summary>
-    /// One over each component, in one vector step. A zero component would give 0 * infinity = NaN on a box face; a tiny
-    /// one (of its sign, +0 counting as positive) keeps the slabs ordered.
+    /// One over each component. A zero component would give 0 * infinity = NaN on a box face; a tiny one (of its sign,
+    /// +0 counting as positive) keeps the slabs ordered.
     /// </summary>
-    private static Vector3 Inverse(Vector3 direction)
-    {
-        var d = direction.AsVector128();
-        var tiny = Vector128.ConditionalSelect(Vector128.LessThan(d, Vector128<float>.Zero), Vector128.Create(-1e-20f), Vector128.Create(1e-20f));
-        d = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-20f)), tiny, d);
-        return (Vector128<float>.One / d).AsVector3();
-    }
+    private static Vector3 Inverse(Vector3 direction) => new(InverseOf(direction.X), InverseOf(direction.Y), InverseOf(direction.Z));
+
+    // One component at a time: a vector step would read the direction back whole just after its parts were stored,
+    // which the processor cannot forward.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float InverseOf(float d) => 1f / (MathF.Abs(d) < 1e-20f ? (d < 0f ? -1e-20f : 1e-20f) : d);
 
     /// <summary>Walks the items whose boxes overlap the given box.</summary>
     public void BoxWalk<TVisitor>(in Aabb query, ref TVisitor visitor) where TVisitor : struct, IVisitor

@@ -17,8 +17,9 @@ public sealed partial class PhysicsScene
         _ => QueriesHitTriggers,
     };
 
-    private bool Accepts(Collider c, int layerMask, bool triggers) =>
-        c.Enabled && (!c.IsTrigger || triggers) && (layerMask & (1 << c.SceneObject.Layer)) != 0;
+    // Every layer is a bit of the mask, so a query of all layers need not look up the collider's object.
+    private static bool Accepts(Collider c, int layerMask, bool triggers) =>
+        c.Enabled && (!c.IsTrigger || triggers) && (layerMask == AllLayers || (layerMask & (1 << c.SceneObject.Layer)) != 0);
 
     private static bool Normalize(ref Vector3 direction)
     {
@@ -37,7 +38,7 @@ public sealed partial class PhysicsScene
         hit = default;
         if (!Normalize(ref direction) || !(maxDistance >= 0f)) return false;
         Sync();
-        var visitor = new ClosestRay(this, origin, direction, layerMask, HitsTriggers(queryTriggerInteraction));
+        var visitor = new ClosestRay(_items, _shapes, origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), QueriesHitBackfaces);
         _tree.RayWalk(origin, direction, maxDistance, 0f, ref visitor);
         if (visitor.Hit.Collider is null) return false;
         hit = visitor.Hit;
@@ -168,15 +169,16 @@ public sealed partial class PhysicsScene
 
     // ----- visitors -----
 
-    private struct ClosestRay(PhysicsScene scene, Vector3 origin, Vector3 direction, int mask, bool triggers) : BoundingVolumeTree.IVisitor
+    private struct ClosestRay(Collider[] items, WorldShape[] shapes, Vector3 origin, Vector3 direction, int mask, bool triggers, bool backFaces)
+        : BoundingVolumeTree.IVisitor
     {
         public RaycastHit Hit; // its collider stays null until something is hit
 
         public bool Visit(int item, ref float maxT)
         {
-            var c = scene._colliders[item];
-            if (!scene.Accepts(c, mask, triggers)) return true;
-            if (!ShapeMath.Ray(c.Shape, origin, direction, maxT, scene.QueriesHitBackfaces, out var t, out var n, out var triangle)) return true;
+            var c = items[item];
+            if (!Accepts(c, mask, triggers)) return true;
+            if (!ShapeMath.Ray(shapes[item], origin, direction, maxT, backFaces, out var t, out var n, out var triangle)) return true;
             maxT = t;
             Hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
             return true;
@@ -190,7 +192,7 @@ public sealed partial class PhysicsScene
         public bool Visit(int item, ref float maxT)
         {
             var c = scene._colliders[item];
-            if (!scene.Accepts(c, mask, triggers)) return true;
+            if (!Accepts(c, mask, triggers)) return true;
             if (!ShapeMath.SphereCast(c.Shape, origin, direction, radius, maxT, scene.QueriesHitBackfaces, out var t, out var p, out var n, out var inside)) return true;
             if (inside) return true;
             maxT = t;
@@ -207,7 +209,7 @@ public sealed partial class PhysicsScene
         public bool Visit(int item, ref float maxT)
         {
             var c = scene._colliders[item];
-            if (!scene.Accepts(c, mask, triggers)) return true;
+            if (!Accepts(c, mask, triggers)) return true;
             RaycastHit hit;
             if (radius > 0f)
             {
@@ -238,7 +240,7 @@ public sealed partial class PhysicsScene
         public bool Visit(int item, ref float maxT)
         {
             var c = scene._colliders[item];
-            if (!scene.Accepts(c, mask, triggers) || !ShapeMath.OverlapSphere(c.Shape, centre, radius)) return true;
+            if (!Accepts(c, mask, triggers) || !ShapeMath.OverlapSphere(c.Shape, centre, radius)) return true;
             if (stopAtFirst) { Count = 1; return false; }
             if (buffer is not null)
             {

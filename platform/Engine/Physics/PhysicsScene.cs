@@ -20,6 +20,9 @@ public sealed partial class PhysicsScene : IDisposable
     private readonly HashSet<long> _ignoredPairs = new();
     private readonly IDisposable _hook;
     private Aabb[] _boxes = Array.Empty<Aabb>();
+    // The tree's items side by side, as the leaves of a walk read them: no list and no collider to chase for a shape.
+    private Collider[] _items = Array.Empty<Collider>();
+    private WorldShape[] _shapes = Array.Empty<WorldShape>();
     private bool _structureDirty = true;
     private bool _shapesDirty;
     private bool _rereadAll = true;
@@ -257,7 +260,13 @@ public sealed partial class PhysicsScene : IDisposable
             _rereadAll = false;
             ClearNoted();
             foreach (var body in _bodies) body.Colliders.Clear();
-            if (_boxes.Length < n) _boxes = new Aabb[Math.Max(n, _boxes.Length * 2)];
+            if (_boxes.Length < n)
+            {
+                var size = Math.Max(n, _boxes.Length * 2);
+                _boxes = new Aabb[size];
+                _items = new Collider[size];
+                _shapes = new WorldShape[size];
+            }
             for (var i = 0; i < n; i++)
             {
                 var c = _colliders[i];
@@ -265,7 +274,12 @@ public sealed partial class PhysicsScene : IDisposable
                 c.SyncedParent = c.Transform.Parent;
                 AttachBody(c);
                 _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
+                _items[i] = c;
+                _shapes[i] = c.Shape;
             }
+            // Colliders that left are not kept alive by the copies.
+            Array.Clear(_items, n, _items.Length - n);
+            Array.Clear(_shapes, n, _shapes.Length - n);
             _tree.Build(_boxes.AsSpan(0, n));
             return;
         }
@@ -308,6 +322,7 @@ public sealed partial class PhysicsScene : IDisposable
         if (refreshed)
         {
             _boxes[i] = c.Shape.Bounds.Expanded(TreeMargin);
+            _shapes[i] = c.Shape;
             _tree.Update(i, _boxes[i]);
             c.MovedAt = _moveStamp;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Platform.Engine.Physics;
@@ -255,6 +256,7 @@ internal static class ShapeMath
     }
 
     /// <summary>Nearest ray hit on a shape within maxT; <paramref name="triangle"/> names the mesh triangle hit, else -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Ray(in WorldShape s, Vector3 o, Vector3 d, float maxT, bool backFaces, out float t, out Vector3 normal, out int triangle)
     {
         triangle = -1;

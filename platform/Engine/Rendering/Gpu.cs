@@ -141,6 +141,9 @@ public sealed class GpuMaterial
     /// is written without encoding (a copy or a table lookup of encoded colours needs neither).
     /// </summary>
     public bool StoredSrgb { get; set; }
+
+    /// <summary>The draw lays down depth (and stencil) only: no colour is written.</summary>
+    public bool DepthOnly { get; set; }
     public IReadOnlyDictionary<string, object> Values => _values;
 
     public void SetFloat(string name, float value) => _values[name] = value;

@@ -5,7 +5,7 @@ using Platform.Raylib;
 
 namespace Brask.Game.Tests.Graphics;
 
-/// <summary>Keyword variants on the real device: each draw runs the program of the keywords its pass names.</summary>
+/// <summary>Draw state on the real device: the program of the keywords a pass names, and depth-only draws.</summary>
 [Collection(EngineCollection.Name)]
 public sealed class DeviceVariantWindowTests
 {
@@ -48,6 +48,52 @@ public sealed class DeviceVariantWindowTests
         {
             SetKeyword(Red, false);
             SetKeyword(Unrelated, false);
+            gpu.Destroy(target);
+        }
+    }
+
+    private static readonly GpuShader Flat = new("Test/Flat", new GpuShaderPass("flat", """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """, """
+        out vec4 finalColor;
+        uniform vec4 _Color;
+        void main() { finalColor = _Color; }
+        """));
+
+    [WindowFact]
+    public void A_depth_only_draw_writes_depth_and_leaves_the_colour()
+    {
+        using var window = DesktopWindow.TryOpen("Device depth-only window test", 320, 240, out var error);
+        Assert.True(window is not null, error);
+        using var gpu = new RaylibGpu();
+        var target = new GpuTexture("DepthOnly", 4, 4, GpuTextureFormat.ARGB32, 24);
+        Assert.True(gpu.Create(target));
+        var box = Primitives.Box(Vector3.One);
+        var depthOnly = new GpuMaterial(Flat, "Depth only") { DepthOnly = true };
+        depthOnly.SetVector("_Color", new Vector4(1, 0, 0, 1));
+        var green = new GpuMaterial(Flat, "Green");
+        green.SetVector("_Color", new Vector4(0, 1, 0, 1));
+        Vector4 Drawn(GpuMaterial material, float z)
+        {
+            gpu.SetTarget(target);
+            gpu.SetViewport(0, 0, 4, 4);
+            gpu.DrawMesh(box, Matrix4x4.CreateTranslation(0, 0, z), Matrix4x4.Identity, Matrix4x4.Identity, material, 0);
+            gpu.SetTarget(null);
+            return gpu.ReadPixel(target, 1, 1);
+        }
+        try
+        {
+            gpu.SetTarget(target);
+            gpu.Clear(true, true, new Vector4(0, 0, 1, 1));
+            // The box's depth goes down, its red does not; a box behind that depth is hidden, one at it is drawn.
+            Assert.Equal(new Vector4(0, 0, 1, 1), Drawn(depthOnly, 0f));
+            Assert.Equal(new Vector4(0, 0, 1, 1), Drawn(green, 0.6f));
+            Assert.Equal(new Vector4(0, 1, 0, 1), Drawn(green, 0f));
+        }
+        finally
+        {
             gpu.Destroy(target);
         }
     }

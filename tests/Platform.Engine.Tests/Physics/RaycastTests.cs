@@ -102,6 +102,45 @@ public sealed class RaycastTests : PhysicsFixture
         Assert.NotNull(trigger);
     }
 
+    // Colliders hit at exactly the same distance: the walk's order names one of them, and that choice must not drift
+    // when the walk changes. The filler keeps the tree several nodes deep around them.
+    [Theory]
+    [InlineData("twins", 1f, "a")]
+    [InlineData("twins", -1f, "a")]
+    [InlineData("eight", 1f, "e")]
+    [InlineData("eight", -1f, "e")]
+    [InlineData("shared edge", 1f, "b")]
+    [InlineData("shared edge", -1f, "b")]
+    [InlineData("box and ball", 1f, "box")]
+    [InlineData("box and ball", -1f, "box")]
+    public void Tied_hits_name_the_same_collider_as_before(string layout, float along, string expected)
+    {
+        for (var i = 0; i < 120; i++)
+            Box($"filler{i}", new Vector3(4f + (i % 10) * 3f, (i / 10 % 3) * 3f - 3f, (i / 30) * 3f), new Vector3(1.5f));
+        switch (layout)
+        {
+            case "twins":
+                Box("a", new Vector3(0, 0, 5), Vector3.One);
+                Box("b", new Vector3(0, 0, 5), Vector3.One);
+                break;
+            case "eight":
+                foreach (var name in "abcdefgh") Box(name.ToString(), new Vector3(0, 0, 5), Vector3.One);
+                break;
+            case "shared edge":
+                Box("a", new Vector3(-0.5f, 0, 5), Vector3.One);
+                Box("b", new Vector3(0.5f, 0, 5), Vector3.One);
+                break;
+            default:
+                // The box's near face and the ball's near point are both at z = 4.5 (and 6.5 from behind it).
+                Box("box", new Vector3(0, 0, 5.5f), new Vector3(2, 2, 2));
+                Sphere("ball", new Vector3(0, 0, 5.5f), 1f);
+                break;
+        }
+        var origin = new Vector3(0, 0, along > 0 ? 0f : 12f);
+        Assert.True(Physics.Raycast(origin, new Vector3(0, 0, along), out var hit, 100f));
+        Assert.Equal(expected, hit.Collider!.Name);
+    }
+
     [Fact]
     public void Ignore_raycast_layer_and_disabled_colliders_are_skipped()
     {
