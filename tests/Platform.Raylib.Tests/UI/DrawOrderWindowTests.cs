@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Engine.Rendering;
+using Platform.Engine.UI;
 using R = Raylib_cs;
 
 namespace Platform.Raylib.Tests.UI;
@@ -140,5 +141,27 @@ public sealed class DrawOrderWindowTests : IDisposable
         Assert.True(renderer.LastInstancedDraws >= 2 && renderer.LastMeshDraws < aloneDraws / 3,
             $"alike meshes go together: {renderer.LastMeshDraws} draws ({renderer.LastInstancedDraws} of several meshes) against {aloneDraws}");
         AssertSame(alone, together);
+
+        // Drawing them together and laying a kept interface over them add nothing to what a steady frame allocates.
+        long Allocated(bool asGiven)
+        {
+            renderer.DrawsAsGiven = asGiven;
+            var total = 0L;
+            for (var i = 0; i < 10; i++)
+            {
+                world.Step(1 / 60.0);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Render(world);
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return total;
+        }
+        var plain = Allocated(asGiven: true);
+        var canvas = UiObjects.CreateCanvas("Hud");
+        UiObjects.Create("Panel", canvas.RectTransform).Stretch(10, 10, 200, 120).SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.5f);
+        Allocated(asGiven: false);
+        Assert.Equal(plain, Allocated(asGiven: false));
+        Assert.False(renderer.LastInterfaceDrawn);
+        Assert.True(renderer.LastInstancedDraws >= 2);
     }
 }
