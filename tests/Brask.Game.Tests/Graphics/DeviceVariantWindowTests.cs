@@ -52,15 +52,8 @@ public sealed class DeviceVariantWindowTests
         }
     }
 
-    private static readonly GpuShader Flat = new("Test/Flat", new GpuShaderPass("flat", """
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """, """
-        out vec4 finalColor;
-        uniform vec4 _Color;
-        void main() { finalColor = _Color; }
-        """));
+    // A flat colour at the mesh's depth.
+    private static readonly GpuShader Flat = Brask.Game.Graphics.Scene.SceneShaders.CaptureColor;
 
     [WindowFact]
     public void A_depth_only_draw_writes_depth_and_leaves_the_colour()
