@@ -46,6 +46,7 @@ public sealed class DamageLabelsTests : IDisposable
     [InlineData(12.5f, "12")]
     [InlineData(13.5f, "14")]
     [InlineData(99.6f, "100")]
+    [InlineData(123456.5f, "123456")]
     public void A_hit_on_a_bot_shows_its_amount_rounded_half_to_even(float damage, string text)
     {
         _room.Step();
@@ -55,6 +56,8 @@ public sealed class DamageLabelsTests : IDisposable
         Assert.Equal(text, Assert.Single(shown).Text);
         Assert.Equal(DamageLabelView.DamageType.Regular, shown[0].Type);
         Assert.Equal(DamageLabelsView.FormatAmount(damage), text);
+        // The same everyday amount again is the same text, not a new one per hit; huge ones are written each time.
+        if (damage < 10_000f) Assert.Same(DamageLabelsView.FormatAmount(damage), DamageLabelsView.FormatAmount(damage));
     }
 
     [Fact]

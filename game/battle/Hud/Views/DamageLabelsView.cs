@@ -90,8 +90,15 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
     }
 
     /// <summary>The amount rounded half to even, written as a plain integer.</summary>
-    public static string FormatAmount(float amount) =>
-        ((long)MathF.Round(amount, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture);
+    public static string FormatAmount(float amount)
+    {
+        var n = (long)MathF.Round(amount, MidpointRounding.ToEven);
+        // A battle shows the same few amounts over and over: each is written once, not at every hit.
+        if (n < 0 || n >= s_amounts.Length) return n.ToString(CultureInfo.InvariantCulture);
+        return s_amounts[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static readonly string?[] s_amounts = new string?[10_000];
 
     DamageLabelView Take()
     {
