@@ -81,7 +81,8 @@ public static class PipelineShaders
         uniform vec4 _shadowMapParams;
         uniform vec4 _shadowMapDepthBias;
 
-        float tap(sampler2D map, vec2 at, float ref) { return step(ref, texture(map, at).r); }
+        // Lit unless the stored depth is nearer: a point without a map (no matrix yet, so NaN) counts as lit.
+        float tap(sampler2D map, vec2 at, float ref) { return ref > texture(map, at).r ? 0.0 : 1.0; }
 
         // The shadow of a point at s, the light's clip position of it in the map's texture coordinates.
         float sampleShadowAt(sampler2D map, vec4 s, float texel, float bias)
