@@ -243,7 +243,14 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             R.Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 0, 0);
             R.Rlgl.EnableVertexAttribute(0);
         }
-        glDisable(0x0B71);
+        if (material.BehindDepth)
+        {
+            // Less-or-equal against the far depth the clear left: a pixel already drawn nearer fails.
+            glEnable(0x0B71);
+            glDepthFunc(0x0203);
+            glDepthMask(0);
+        }
+        else glDisable(0x0B71);
         R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
         R.Rlgl.EnableVertexArray(_quadVao);
@@ -253,6 +260,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         for (var i = 0; i < unfiltered; i++)
             if (_unfiltered[i]) glBindSampler((uint)i, 0);
         if (material.StoredSrgb) StoredSrgb(count, false);
+        if (material.BehindDepth) glDepthMask(1);
         Finish(count);
     }
 
@@ -756,6 +764,9 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     [LibraryImport("libGL.so.1")]
     private static partial void glDepthMask(byte flag);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDepthFunc(uint func);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glEnable(uint cap);

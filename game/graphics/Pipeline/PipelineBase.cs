@@ -269,11 +269,33 @@ public sealed class PipelineBase : RenderPipeline
         SetupCamera(camera, _postProcess.currentSize);
         // Tiled over the camera's own pixels, whatever the back buffer's scale.
         _noise.SetupNoiseParams(camera);
-        ClearingPhase(camera, clearFlags);
-        if (!data.hasVisibleGeometry) return;
-        var withShadows = data.info is { useShadowFromOtherCamera: true, cameraWithShadows: { } other } ? other : camera;
-        _lightsAndShadows.SetupLights(withShadows, data.visibleLights);
-        RenderGeometry(camera, queueType, overrideMaterial, layerMask, stencil is null ? null : CalcRenderStateBlock(stencil));
+        // The sky may wait for the opaque depth pre-pass and then colour only the pixels it left far; it still comes
+        // before any colour the geometry draws. Not under a stencil override, which must not reach the sky.
+        ClearingPhase(camera, clearFlags, deferSky: data.hasVisibleGeometry && overrideMaterial is null && stencil is null);
+        if (data.hasVisibleGeometry)
+        {
+            var withShadows = data.info is { useShadowFromOtherCamera: true, cameraWithShadows: { } other } ? other : camera;
+            _lightsAndShadows.SetupLights(withShadows, data.visibleLights);
+            RenderGeometry(camera, queueType, overrideMaterial, layerMask, stencil is null ? null : CalcRenderStateBlock(stencil));
+        }
+        FlushSky(behindDepth: false);
+    }
+
+    private bool _skyPending;
+
+    // The sky over the whole target, or behind the depth laid so far.
+    private void DrawSky(bool behindDepth)
+    {
+        _skyPending = false;
+        _sky.BehindDepth = behindDepth;
+        Gpu.Current.DrawQuad(_sky, 0);
+        DrawCalls++;
+    }
+
+    // The sky the clear left waiting, if it still waits.
+    private void FlushSky(bool behindDepth)
+    {
+        if (_skyPending) DrawSky(behindDepth);
     }
 
     /// <summary>The stencil state of the settings, both faces alike; a disabled compare tests and writes nothing.</summary>
@@ -293,15 +315,15 @@ public sealed class PipelineBase : RenderPipeline
     /// Clears by the camera's mode: the sky clears the depth only and draws the camera's sky (its sky material, else
     /// the default sky) behind everything, so no colour is cleared.
     /// </summary>
-    private void ClearingPhase(Camera camera, CameraClearFlags clearFlags)
+    private void ClearingPhase(Camera camera, CameraClearFlags clearFlags, bool deferSky = false)
     {
         switch (clearFlags)
         {
             case CameraClearFlags.Skybox:
                 Gpu.Current.Clear(true, false, Vector4.Zero);
                 PipelineSky.Apply(_sky, SkyMaterial(camera), _view, _projection, SkyPicture, atlas: cube => _skyAtlases.TryGetValue(cube, out var kept) ? kept.Atlas : null);
-                Gpu.Current.DrawQuad(_sky, 0);
-                DrawCalls++;
+                if (deferSky) _skyPending = true;
+                else DrawSky(behindDepth: false);
                 break;
             case CameraClearFlags.SolidColor:
                 Gpu.Current.Clear(true, true, ColorSpaces.ToLinear(camera.BackgroundColor).ToVector4());
@@ -371,17 +393,22 @@ public sealed class PipelineBase : RenderPipeline
         }
         // Opaque front to back, transparent back to front.
         _queue.Sort((a, b) => transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance));
-        if (depthPrepass && _queue.Count > 1)
+        var prepassed = depthPrepass && _queue.Count > 1;
+        if (prepassed)
             foreach (var (renderer, _) in _queue)
             {
                 Gpu.Current.DrawMesh(((MeshRenderer)renderer).Mesh!, renderer.Transform.LocalToWorldMatrix, _view, _projection, _depthPrepass, 0);
                 DrawCalls++;
             }
+        // Every pixel the pre-pass laid is coloured by its lit draw next, so the sky is needed only where it left far;
+        // a program of the game's own may blend over what lies below, and then the sky goes under everything.
+        FlushSky(behindDepth: prepassed && _queue.TrueForAll(q => !RendererPrograms.TryGet((overrideMaterial ?? q.Renderer.SharedMaterial)?.ShaderName, out _)));
         foreach (var (renderer, _) in _queue) DrawRenderer((MeshRenderer)renderer, overrideMaterial ?? renderer.SharedMaterial);
     }
 
     private void RenderBuiltinShaders(Camera camera)
     {
+        FlushSky(behindDepth: false);
         var viewProjection = _view * _projection;
         foreach (var renderer in World.Current.Rendering.Renderers)
             if (renderer is MeshRenderer { Mesh: not null } r && IsBuiltin(renderer.SharedMaterial) && IsVisible(camera, r, viewProjection)) DrawRenderer(r, r.SharedMaterial);

@@ -46,7 +46,8 @@ public static class PipelineSky
             vec4 nearPoint = _skyClipToWorld * vec4(p, -1.0, 1.0);
             vec4 farPoint = _skyClipToWorld * vec4(p, 1.0, 1.0);
             ray = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
-            gl_Position = vec4(p, 0.0, 1.0);
+            // On the far plane: drawn behind a depth pre-pass, it colours only where nothing nearer was laid.
+            gl_Position = vec4(p, 1.0, 1.0);
         }
         """;
 

@@ -146,6 +146,12 @@ public sealed class GpuMaterial
     public bool DepthOnly { get; set; }
 
     /// <summary>
+    /// A full-screen draw at the far plane, behind what is drawn: tested against the depth, it colours only the
+    /// pixels that still hold the cleared far depth, and writes none.
+    /// </summary>
+    public bool BehindDepth { get; set; }
+
+    /// <summary>
     /// A full-screen draw that reads each texture of the drawn area's size once per pixel, at the pixel's own place:
     /// that is a texel centre, where filtering gives the texel's own value, so the device may read it by nearest texel.
     /// </summary>

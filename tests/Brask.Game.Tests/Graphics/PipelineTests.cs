@@ -847,6 +847,39 @@ public sealed class PipelineTests : IDisposable
     }
 
     [Fact]
+    public void A_sky_waits_for_the_opaque_depth_pre_pass_but_comes_before_any_colour_and_never_under_a_stencil_override()
+    {
+        Caster("Near", new Vector3(0, 0, 5));
+        Caster("Far", new Vector3(0, 0, 9));
+        var camera = Cam("Cam", passId: 0);
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        var plain = PassFor("Plain", 0);
+        (plain.queueType, plain.clearFlags) = (RenderQueueType.All, CameraClearFlags.Skybox);
+        var masked = PassFor("Masked", 0);
+        (masked.clearFlags, masked.useStencil, masked.stencilSettings) = (CameraClearFlags.Skybox, true,
+            new StencilSettings { referenceValue = 1, compFunc = CompareFunction.Always, passOperation = StencilOp.Replace });
+        var asset = new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { plain } } };
+        using var pipeline = Pipeline(asset);
+        List<string> Frame()
+        {
+            _gpu.Calls.Clear();
+            pipeline.Render([camera], 1920, 1080);
+            return _gpu.Calls.Where(c => c.StartsWith("mesh ", StringComparison.Ordinal) && !c.Contains("ShadowCaster") || c.StartsWith("quad Brask/Pipeline/Sky", StringComparison.Ordinal)
+                || c.StartsWith("stencil", StringComparison.Ordinal)).ToList();
+        }
+        Assert.Equal(["mesh Near Brask/Pipeline/DepthPrepass#0", "mesh Far Brask/Pipeline/DepthPrepass#0", "quad Brask/Pipeline/Sky#0",
+            "mesh Near Brask/Pipeline/Lit#0", "mesh Far Brask/Pipeline/Lit#0"], Frame());
+        // Under a stencil override there is no pre-pass, and the sky draws right after the clear, before the stencil state.
+        asset.configuration.passes = [masked];
+        Assert.Equal(["quad Brask/Pipeline/Sky#0", "stencil Always ref 1 read 255 write 255 pass Replace fail Keep zfail Keep",
+            "mesh Near Brask/Pipeline/Lit#0", "mesh Far Brask/Pipeline/Lit#0", "stencil off"], Frame());
+        // A pass with nothing to draw still gets its sky, once.
+        asset.configuration.passes = [plain];
+        camera.FarClipPlane = 2f;
+        Assert.Equal(["quad Brask/Pipeline/Sky#0"], Frame());
+    }
+
+    [Fact]
     public void A_camera_clearing_to_the_sky_clears_no_colour_and_draws_its_sky_before_its_geometry()
     {
         Caster("Crate", new Vector3(0, 0, 5));
