@@ -386,12 +386,13 @@ internal static class ShapeMath
     /// </summary>
     public static float SegmentToSolid(Vector3 a, Vector3 b, in WorldShape s, int triangle, out Vector3 onSegment, out Vector3 onSolid, out Vector3 normal)
     {
+        if (s.Kind == ShapeKind.Box) return SegmentToBox(a, b, s, out onSegment, out onSolid, out normal);
+
         float Dist(float t, in WorldShape shape, out Vector3 p, out Vector3 q)
         {
             p = Vector3.Lerp(a, b, t);
-            q = shape.Kind == ShapeKind.Box
-                ? ClosestOnBox(p, shape.Center, shape.Rotation, shape.HalfExtents, out _)
-                : ClosestOnTriangle(p, shape.Triangles![triangle * 3], shape.Triangles[triangle * 3 + 1], shape.Triangles[triangle * 3 + 2]);
+            var tris = shape.Triangles!;
+            q = ClosestOnTriangle(p, tris[triangle * 3], tris[triangle * 3 + 1], tris[triangle * 3 + 2]);
             return Vector3.DistanceSquared(p, q);
         }
 
@@ -424,31 +425,76 @@ internal static class ShapeMath
             normal = (onSegment - onSolid) / dist;
             return dist;
         }
-        if (s.Kind == ShapeKind.Mesh)
+        var t = s.Triangles!;
+        var n = Vector3.Cross(t[triangle * 3 + 1] - t[triangle * 3], t[triangle * 3 + 2] - t[triangle * 3]);
+        normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        return 0f;
+    }
+
+    /// <summary>
+    /// <see cref="SegmentToSolid"/> for a box, searched in the box's own frame: there each point's closest box point is
+    /// a clamp, with no rotation per step of the search.
+    /// </summary>
+    private static float SegmentToBox(Vector3 a, Vector3 b, in WorldShape s, out Vector3 onSegment, out Vector3 onSolid, out Vector3 normal)
+    {
+        var center = s.Center;
+        var rotation = s.Rotation;
+        var inv = Quaternion.Conjugate(rotation);
+        var la = Vector3.Transform(a - center, inv);
+        var lb = Vector3.Transform(b - center, inv);
+        var half = s.HalfExtents;
+
+        float lo = 0f, hi = 1f;
+        if (Vector3.DistanceSquared(a, b) > 1e-10f)
         {
-            var tris = s.Triangles!;
-            var n = Vector3.Cross(tris[triangle * 3 + 1] - tris[triangle * 3], tris[triangle * 3 + 2] - tris[triangle * 3]);
-            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            return 0f;
+            const float g = 0.618034f;
+            var x1 = hi - g * (hi - lo);
+            var x2 = lo + g * (hi - lo);
+            var f1 = BoxDistanceSquared(Vector3.Lerp(la, lb, x1), half);
+            var f2 = BoxDistanceSquared(Vector3.Lerp(la, lb, x2), half);
+            for (var i = 0; i < 28; i++)
+            {
+                if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = BoxDistanceSquared(Vector3.Lerp(la, lb, x1), half); }
+                else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = BoxDistanceSquared(Vector3.Lerp(la, lb, x2), half); }
+            }
+        }
+        var tBest = (lo + hi) * 0.5f;
+        var p = Vector3.Lerp(la, lb, tBest);
+        var d2 = BoxDistanceSquared(p, half);
+        // The ends can be closer than the search's last bracket when the minimum sits on an end.
+        var d0 = BoxDistanceSquared(la, half);
+        if (d0 < d2) { d2 = d0; p = la; tBest = 0f; }
+        var d1 = BoxDistanceSquared(lb, half);
+        if (d1 < d2) { d2 = d1; p = lb; tBest = 1f; }
+        onSegment = Vector3.Lerp(a, b, tBest);
+
+        if (d2 > 1e-12f)
+        {
+            var q = Vector3.Clamp(p, -half, half);
+            var dist = MathF.Sqrt(d2);
+            onSolid = center + Vector3.Transform(q, rotation);
+            normal = Vector3.Transform((p - q) / dist, rotation);
+            return dist;
         }
         // Inside the box: leave by the nearest face.
-        var inv = Quaternion.Conjugate(s.Rotation);
-        var local = Vector3.Transform(onSegment - s.Center, inv);
         var best = float.MaxValue;
         var axis = 0;
         for (var i = 0; i < 3; i++)
         {
-            var depth = s.HalfExtents[i] - MathF.Abs(local[i]);
+            var depth = half[i] - MathF.Abs(p[i]);
             if (depth < best) { best = depth; axis = i; }
         }
         var ln = Vector3.Zero;
-        ln[axis] = local[axis] >= 0f ? 1f : -1f;
-        normal = Vector3.Transform(ln, s.Rotation);
-        var face = local;
-        face[axis] = ln[axis] * s.HalfExtents[axis];
-        onSolid = s.Center + Vector3.Transform(face, s.Rotation);
+        ln[axis] = p[axis] >= 0f ? 1f : -1f;
+        normal = Vector3.Transform(ln, rotation);
+        var face = p;
+        face[axis] = ln[axis] * half[axis];
+        onSolid = center + Vector3.Transform(face, rotation);
         return -best;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BoxDistanceSquared(Vector3 local, Vector3 half) => Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
 
     /// <summary>
     /// Separation of a round shape (segment a–b with radius r) from another shape: negative when they overlap.
