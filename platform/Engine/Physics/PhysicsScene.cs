@@ -304,10 +304,12 @@ public sealed partial class PhysicsScene : IDisposable
             }
             _noted.Clear();
         }
-        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, 4 * n)))
+        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, 16 * n)))
         {
             // A body joined or left a collider's hierarchy, or the tree is loose after many refits: rebuild. Walking
-            // characters refit a few boxes at every move; a tighter bound rebuilt the whole tree several times a frame.
+            // characters refit a few boxes at every move; a tighter bound rebuilt the whole tree several times a frame,
+            // and one of four refits a collider every few frames of a crowd, while the walks over a tree that old
+            // cost hardly more.
             _structureDirty = true;
             Sync();
         }
