@@ -328,8 +328,14 @@ public sealed partial class PhysicsScene : IDisposable
             _tree.Update(i, _boxes[i]);
             c.MovedAt = _moveStamp;
         }
-        // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.
-        if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+        // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent. The
+        // walk up to the body is needed only when some transform has changed parent since it was last made: bodies
+        // that come or go rebuild the structure themselves.
+        if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && c.BodyFoundAt != Transform.HierarchyChanges)
+        {
+            c.BodyFoundAt = Transform.HierarchyChanges;
+            if (!ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+        }
         c.SyncedParent = parent;
         return refreshed;
     }
@@ -342,6 +348,7 @@ public sealed partial class PhysicsScene : IDisposable
 
     private static void AttachBody(Collider c)
     {
+        c.BodyFoundAt = Transform.HierarchyChanges;
         var body = EffectiveBody(c);
         c.AttachedBody = body;
         body?.Colliders.Add(c);
