@@ -432,8 +432,10 @@ internal static class ShapeMath
     }
 
     /// <summary>
-    /// <see cref="SegmentToSolid"/> for a box, searched in the box's own frame: there each point's closest box point is
-    /// a clamp, with no rotation per step of the search.
+    /// <see cref="SegmentToSolid"/> for a box, worked out in the box's own frame. There the squared distance along the
+    /// segment is a sum of per-axis terms, each zero while the point is within that axis's slab and a square outside
+    /// it: between the points where the segment crosses a slab face it is one quadratic, whose minimum is exact.
+    /// Of equally near points the one nearest the segment's start is taken.
     /// </summary>
     private static float SegmentToBox(Vector3 a, Vector3 b, in WorldShape s, out Vector3 onSegment, out Vector3 onSolid, out Vector3 normal)
     {
@@ -444,24 +446,11 @@ internal static class ShapeMath
         var lb = Vector3.Transform(b - center, inv);
         var half = s.HalfExtents;
 
-        float lo = 0f, hi = 1f;
-        if (Vector3.DistanceSquared(a, b) > 1e-10f)
-        {
-            const float g = 0.618034f;
-            var x1 = hi - g * (hi - lo);
-            var x2 = lo + g * (hi - lo);
-            var f1 = BoxDistanceSquared(Vector3.Lerp(la, lb, x1), half);
-            var f2 = BoxDistanceSquared(Vector3.Lerp(la, lb, x2), half);
-            for (var i = 0; i < 28; i++)
-            {
-                if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = BoxDistanceSquared(Vector3.Lerp(la, lb, x1), half); }
-                else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = BoxDistanceSquared(Vector3.Lerp(la, lb, x2), half); }
-            }
-        }
-        var tBest = (lo + hi) * 0.5f;
+        var tBest = 0.5f;
+        if (Vector3.DistanceSquared(a, b) > 1e-10f) tBest = NearestToBox(la, lb, half);
         var p = Vector3.Lerp(la, lb, tBest);
         var d2 = BoxDistanceSquared(p, half);
-        // The ends can be closer than the search's last bracket when the minimum sits on an end.
+        // The ends, by the same sums, in case rounding left them nearer.
         var d0 = BoxDistanceSquared(la, half);
         if (d0 < d2) { d2 = d0; p = la; tBest = 0f; }
         var d1 = BoxDistanceSquared(lb, half);
@@ -491,6 +480,58 @@ internal static class ShapeMath
         face[axis] = ln[axis] * half[axis];
         onSolid = center + Vector3.Transform(face, rotation);
         return -best;
+    }
+
+    /// <summary>The parameter along la–lb of the first point nearest to the box of half extents <paramref name="half"/> at the origin.</summary>
+    private static float NearestToBox(Vector3 la, Vector3 lb, Vector3 half)
+    {
+        var d = lb - la;
+        // The pieces' ends: 0, the slab-face crossings inside (0, 1), 1; sorted.
+        Span<float> cuts = stackalloc float[8];
+        var n = 0;
+        cuts[n++] = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            if (d[i] == 0f) continue;
+            var hi = (half[i] - la[i]) / d[i];
+            var lo = (-half[i] - la[i]) / d[i];
+            if (hi > 0f && hi < 1f) cuts[n++] = hi;
+            if (lo > 0f && lo < 1f) cuts[n++] = lo;
+        }
+        cuts[n++] = 1f;
+        for (var i = 2; i < n - 1; i++)
+        {
+            var c = cuts[i];
+            var j = i - 1;
+            for (; j >= 1 && cuts[j] > c; j--) cuts[j + 1] = cuts[j];
+            cuts[j + 1] = c;
+        }
+
+        var bestT = 0f;
+        var bestF = float.MaxValue;
+        for (var k = 0; k + 1 < n; k++)
+        {
+            var from = cuts[k];
+            var to = cuts[k + 1];
+            if (!(to > from)) continue;
+            // Which axes lie outside their slab on this piece, from its middle: their terms make the quadratic.
+            var mid = 0.5f * (from + to);
+            float slope = 0f, curve = 0f;
+            for (var i = 0; i < 3; i++)
+            {
+                var at = la[i] + mid * d[i];
+                if (at > half[i]) { slope += d[i] * (la[i] - half[i]); curve += d[i] * d[i]; }
+                else if (at < -half[i]) { slope += d[i] * (la[i] + half[i]); curve += d[i] * d[i]; }
+            }
+            var t = curve > 0f ? Math.Clamp(-slope / curve, from, to) : from;
+            var f = BoxDistanceSquared(Vector3.Lerp(la, lb, t), half);
+            if (f < bestF)
+            {
+                bestF = f;
+                bestT = t;
+            }
+        }
+        return bestT;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
