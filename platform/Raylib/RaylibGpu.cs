@@ -248,7 +248,10 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         R.Rlgl.DisableBackfaceCulling();
         R.Rlgl.EnableVertexArray(_quadVao);
         if (material.StoredSrgb) StoredSrgb(count, true);
+        var unfiltered = material.OneTapPerPixel ? Unfiltered(count, material.StoredSrgb) : 0;
         R.Rlgl.DrawVertexArray(0, 6);
+        for (var i = 0; i < unfiltered; i++)
+            if (_unfiltered[i]) glBindSampler((uint)i, 0);
         if (material.StoredSrgb) StoredSrgb(count, false);
         Finish(count);
     }
@@ -291,6 +294,42 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             glDepthMask(1);
         }
         Finish(count);
+    }
+
+    private uint _nearest, _nearestStored;
+    private readonly GpuTexture?[] _slotTextures = new GpuTexture?[16];
+    private readonly bool[] _unfiltered = new bool[16];
+
+    // A texture of the viewport's size read once per pixel at the pixel's centre is read at its texel centres: by
+    // nearest texel it gives the same value without weighing four decoded texels. A sampler object holds its own
+    // decoding, so a draw on stored texels takes the one that skips it. Returns the slots looked at.
+    private int Unfiltered(int textureSlots, bool stored)
+    {
+        if (_nearest == 0)
+        {
+            const uint minFilter = 0x2801, magFilter = 0x2800, wrapS = 0x2802, wrapT = 0x2803, clamp = 0x812F, nearest = 0x2600;
+            const uint srgbDecode = 0x8A48, skipDecode = 0x8A4A;
+            uint* ids = stackalloc uint[2];
+            glGenSamplers(2, ids);
+            (_nearest, _nearestStored) = (ids[0], ids[1]);
+            for (var i = 0; i < 2; i++)
+            {
+                glSamplerParameteri(ids[i], minFilter, (int)nearest);
+                glSamplerParameteri(ids[i], magFilter, (int)nearest);
+                glSamplerParameteri(ids[i], wrapS, (int)clamp);
+                glSamplerParameteri(ids[i], wrapT, (int)clamp);
+            }
+            glSamplerParameteri(_nearestStored, srgbDecode, (int)skipDecode);
+        }
+        var (w, h) = _viewport ?? (_active is { } t ? (t.Width, t.Height) : (WindowWidth, WindowHeight));
+        var slots = Math.Min(textureSlots, _slotTextures.Length);
+        for (var i = 0; i < slots; i++)
+        {
+            _unfiltered[i] = _slotTextures[i] is { } texture && texture.Width == w && texture.Height == h
+                && texture.Native is Target && texture.Format != GpuTextureFormat.Depth;
+            if (_unfiltered[i]) glBindSampler((uint)i, stored ? _nearestStored : _nearest);
+        }
+        return slots;
     }
 
     // Reads the bound textures as stored (or decoded again) and writes the target as it is (or encoded again, as the
@@ -515,6 +554,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
                 R.Rlgl.EnableTexture(id);
                 var unit = slot;
                 R.Rlgl.SetUniform(location, &unit, 4, 1);
+                if (slot < _slotTextures.Length) _slotTextures[slot] = texture;
                 slot++;
                 break;
         }
@@ -647,12 +687,30 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             if (program is not null) R.Raylib.UnloadShader(program.Shader);
         _programs.Clear();
         _passFacts.Clear();
+        if (_nearest != 0)
+        {
+            var ids = stackalloc uint[] { _nearest, _nearestStored };
+            glDeleteSamplers(2, ids);
+            (_nearest, _nearestStored) = (0, 0);
+        }
         if (_quadVao != 0)
         {
             R.Rlgl.UnloadVertexBuffer(_quadVbo);
             R.Rlgl.UnloadVertexArray(_quadVao);
         }
     }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glGenSamplers(int n, uint* samplers);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glSamplerParameteri(uint sampler, uint name, int param);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glDeleteSamplers(int n, uint* samplers);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindSampler(uint unit, uint sampler);
 
     [LibraryImport("libGL.so.1")]
     private static partial void glColorMask(byte red, byte green, byte blue, byte alpha);

@@ -175,8 +175,12 @@ public sealed class PipelinePostProcess : IDisposable
         _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(to);
         Gpu.Current.SetViewport(0, 0, to.Width, to.Height);
+        _material.OneTapPerPixel = OneTap(pass);
         Gpu.Current.DrawQuad(_material, (int)pass);
     }
+
+    // The blurs and the occlusion read around the pixel; every other pass reads its images at the pixel itself.
+    private static bool OneTap(Pass pass) => pass is not (>= Pass.BlurColorX and <= Pass.GeometryBlurY or Pass.RadialBlur or Pass.SSAOCalcCoef);
 
     private GpuTexture Temp(int id) => _rtCache.GetRTData(id).color!;
 
@@ -408,6 +412,7 @@ public sealed class PipelinePostProcess : IDisposable
         _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(null);
         Gpu.Current.SetViewport(0, 0, windowWidth, windowHeight);
+        _material.OneTapPerPixel = true;
         using (Stored())
             Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);
         _rtCache.Release(_lastRenderedRT);

@@ -28,7 +28,8 @@ public static class PipelineShaders
 
     // The light counts, the unlit switch and the mirror are compiled in rather than tested per pixel: a software
     // rasteriser runs every branch of a shader for every pixel, so a loop over both slots of a kind would pay an absent
-    // light's shadow taps, and an unlit or matt surface the whole lighting or the reflection lookup.
+    // light's shadow taps, and an unlit or matt surface the whole lighting or the reflection lookup. For the same reason
+    // the lighting is straight-line code (below).
     private const string LitFragment = """
         #if defined(BRASK_DIR_LIGHTS_2)
         #define DIR_LIGHTS 2
@@ -80,33 +81,31 @@ public static class PipelineShaders
         uniform vec4 _shadowMapParams;
         uniform vec4 _shadowMapDepthBias;
 
-        float sampleShadow(sampler2D map, mat4 m, float texel, float bias)
+        // Lit unless the stored depth is nearer: a point without a map (no matrix yet, so NaN) counts as lit.
+        float tap(sampler2D map, vec2 at, float ref) { return ref > texture(map, at).r ? 0.0 : 1.0; }
+
+        // The shadow of a point at s, the light's clip position of it in the map's texture coordinates.
+        float sampleShadowAt(sampler2D map, vec4 s, float texel, float bias)
         {
-            vec4 s = m * vec4(worldPosition, 1.0);
             vec3 p = s.xyz / s.w;
             float depth = p.z * 0.5 + 0.5;
-            float lit = 0.0;
+            float ref = depth - bias;
         #ifdef BRASK_SHADOW_FILTERING_ON
-            // A 3 x 3 filter, its radius from the filter core. Its four corners first: where they agree the point
-            // lies wholly in light or in shadow (an occluder would have to be thinner than a tap's spacing to slip
-            // between them), so the five taps between are left out.
+            // A 3 x 3 filter, its radius from the filter core. Where its four corners agree the point lies wholly in
+            // light or in shadow (an occluder would have to be thinner than a tap's spacing to slip between them),
+            // and the five taps between do not count.
             vec2 o = vec2(texel * 0.5);
-            float corners = (depth - bias > texture(map, p.xy - o).r ? 0.0 : 1.0) + (depth - bias > texture(map, p.xy + o).r ? 0.0 : 1.0)
-                + (depth - bias > texture(map, p.xy + vec2(o.x, -o.y)).r ? 0.0 : 1.0) + (depth - bias > texture(map, p.xy + vec2(-o.x, o.y)).r ? 0.0 : 1.0);
-            if (corners == 0.0 || corners == 4.0) lit = corners * 0.25;
-            else
-            {
-                lit = corners;
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        if (x == 0 || y == 0) lit += depth - bias > texture(map, p.xy + vec2(x, y) * o).r ? 0.0 : 1.0;
-                lit /= 9.0;
-            }
+            float corners = tap(map, p.xy - o, ref) + tap(map, p.xy + o, ref) + tap(map, p.xy + vec2(o.x, -o.y), ref) + tap(map, p.xy + vec2(-o.x, o.y), ref);
+            float between = tap(map, p.xy + vec2(-o.x, 0.0), ref) + tap(map, p.xy + vec2(0.0, -o.y), ref) + tap(map, p.xy, ref)
+                + tap(map, p.xy + vec2(0.0, o.y), ref) + tap(map, p.xy + vec2(o.x, 0.0), ref);
+            float lit = corners == 0.0 || corners == 4.0 ? corners * 0.25 : (corners + between) / 9.0;
         #else
-            lit = depth - bias > texture(map, p.xy).r ? 0.0 : 1.0;
+            float lit = tap(map, p.xy, ref);
         #endif
             return mix(_shadowMapParams.y, 1.0, lit);
         }
+
+        float sampleShadow(sampler2D map, mat4 m, float texel, float bias) { return sampleShadowAt(map, m * vec4(worldPosition, 1.0), texel, bias); }
 
         float shadow(mat4 m, float bias) { return sampleShadow(_dynamicShadowMap, m, _shadowMapParams.x, bias); }
 
@@ -119,10 +118,10 @@ public static class PipelineShaders
             {
                 vec4 sph = _dirLightSph[k * 4 + c];
                 vec3 d = worldPosition - sph.xyz;
-                if (dot(d, d) < sph.w) cascade = c;
+                cascade = dot(d, d) < sph.w ? c : cascade;
             }
-            if (cascade > 3) return 1.0;
-            return shadow(_dirLightMat[k * 4 + min(cascade, 3)], _shadowMapDepthBias.x);
+            float lit = shadow(_dirLightMat[k * 4 + min(cascade, 3)], _shadowMapDepthBias.x);
+            return cascade > 3 ? 1.0 : lit;
         }
 
         // The cube face by the largest axis from the light, in the order +x, -x, +y, -y, +z, -z.
@@ -133,6 +132,9 @@ public static class PipelineShaders
             return shadow(_pointLightMat[k * 6 + face], _shadowMapDepthBias.w * 4.0);
         }
 
+        // Straight-line code: each light's term is computed whole and then kept or dropped by a select. A software
+        // rasteriser runs both sides of a per-pixel branch all the same, and a branch costs it the masked stores of
+        // every variable the branch writes.
         void main()
         {
         #ifdef BRASK_UNLIT
@@ -142,15 +144,14 @@ public static class PipelineShaders
             vec3 light = _GlossyEnvironmentColor.rgb;
             for (int i = 0; i < DIR_LIGHTS; i++)
             {
+                // A surface turned away gets nothing from the light.
                 float facing = dot(n, _dirLightDir[i].xyz);
-                // A surface turned away gets nothing from the light: its shadow taps would only be multiplied by zero.
-                if (facing <= 0.0) continue;
                 vec3 c = _dirLightCol[i].rgb * facing;
                 float lit = _dirLightCol[i].w > 0.5 ? dirShadow(i) : 1.0;
         #ifdef BRASK_USE_STATIC_SHADOW_MAP
                 if (i == 0) lit *= sampleShadow(_staticShadowMap, _staticShadowMatrix, _shadowMapParams.w, _shadowMapDepthBias.y);
         #endif
-                light += c * lit;
+                light += facing > 0.0 ? c * lit : vec3(0.0);
             }
             for (int i = 0; i < SPOT_LIGHTS; i++)
             {
@@ -160,24 +161,19 @@ public static class PipelineShaders
                 float atten = clamp(_spotLightAtn[i].x * dist2 + _spotLightAtn[i].y, 0.0, 1.0);
                 float cone = clamp(_spotLightAtn[i].z * dot(l, _spotLightDir[i].xyz) + _spotLightAtn[i].w, 0.0, 1.0);
                 float reach = atten * cone * max(dot(n, l), 0.0);
-                if (reach <= 0.0) continue;
                 vec3 c = _spotLightCol[i].rgb * reach;
-                if (_spotLightDir[i].w > 0.5)
-                {
-                    vec4 k = _spotLightCookieMat[i] * vec4(worldPosition, 1.0);
-                    c *= texture(_spotLightCookieTex, k.xy / k.w).rgb;
-                }
-                if (_spotLightCol[i].w > 0.5) c *= shadow(_spotLightMat[i], _shadowMapDepthBias.z * 4.0);
-                light += c;
+                vec4 k = _spotLightCookieMat[i] * vec4(worldPosition, 1.0);
+                c *= _spotLightDir[i].w > 0.5 ? texture(_spotLightCookieTex, k.xy / k.w).rgb : vec3(1.0);
+                c *= _spotLightCol[i].w > 0.5 ? shadow(_spotLightMat[i], _shadowMapDepthBias.z * 4.0) : 1.0;
+                light += reach > 0.0 ? c : vec3(0.0);
             }
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = _pointLightPos[i].xyz - worldPosition;
                 float atten = clamp(_pointLightAtn[i].x * dot(d, d) + _pointLightAtn[i].y, 0.0, 1.0);
                 float reach = atten * max(dot(n, normalize(d)), 0.0);
-                if (reach <= 0.0) continue;
                 float lit = _pointLightCol[i].w > 0.5 ? pointShadow(i, -d) : 1.0;
-                light += _pointLightCol[i].rgb * reach * lit;
+                light += reach > 0.0 ? _pointLightCol[i].rgb * reach * lit : vec3(0.0);
             }
             // The scene's reflection, a latitude-longitude picture, seen along the view reflected off the surface;
             // the ambient colour's alpha is its intensity.

@@ -145,7 +145,7 @@ internal sealed class BoundingVolumeTree
     /// Walks the items whose boxes (grown by <paramref name="inflate"/>) the ray reaches within maxT, nearer boxes first,
     /// so a visitor that shrinks maxT on each hit skips everything behind it.
     /// </summary>
-    [SkipLocalsInit]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void RayWalk<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
         if (_root < 0) return;
@@ -154,8 +154,23 @@ internal sealed class BoundingVolumeTree
             RayWalkBinary(origin, direction, maxT, inflate, ref visitor);
             return;
         }
+        if (_wideDirty | _wideStale) PrepareWide();
+        // Plain rays over a tree of the usual depths take the walk without stack checks or growing.
+        if (inflate == 0f && _wideDepth <= ShallowDepth) RayWalkShallow(origin, direction, maxT, ref visitor);
+        else RayWalkWide(origin, direction, maxT, inflate, ref visitor);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PrepareWide()
+    {
         if (_wideDirty) BuildWide();
-        else if (_wideStale) RefitWide();
+        else RefitWide();
+    }
+
+    /// <summary>The eight-wide walk for any ray and tree: boxes grown by <paramref name="inflate"/>, a stack that grows.</summary>
+    [SkipLocalsInit]
+    private void RayWalkWide<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    {
         var ox = Vector256.Create(origin.X);
         var oy = Vector256.Create(origin.Y);
         var oz = Vector256.Create(origin.Z);
@@ -169,9 +184,8 @@ internal sealed class BoundingVolumeTree
         Span<float> entries = stackalloc float[64];
         ref var stackBase = ref MemoryMarshal.GetReference(stack);
         ref var entryBase = ref MemoryMarshal.GetReference(entries);
-        ref var orders = ref MemoryMarshal.GetArrayDataReference(_wideOrder);
         ref var packs = ref MemoryMarshal.GetArrayDataReference(Packs);
-        var wide = _wide;
+        ref var wide = ref WideBase;
         var top = 0;
         var reach = maxT;
         // The root's own box needs no test of its own: its children's boxes fill it.
@@ -186,7 +200,7 @@ internal sealed class BoundingVolumeTree
                 entryBase = ref MemoryMarshal.GetReference(entries);
             }
             // The slab test of all eight children at once.
-            ref var node = ref wide[index];
+            ref var node = ref Unsafe.Add(ref wide, index);
             Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
             if (inflated)
             {
@@ -216,7 +230,7 @@ internal sealed class BoundingVolumeTree
             var hit = Vector256.AndNot(Vector256.LessThanOrEqual(enter, exit).AsInt32(), Vector256.Equals(children, Vector256.Create(Empty)));
             // The hit lanes go on the stack in one store, farthest first, so the nearest comes off first: the lanes in
             // the node's order for the ray's octant, then the hit ones packed to the front.
-            var lanes = Unsafe.Add(ref orders, index * 8 + octant);
+            var lanes = node.Order(octant);
             var order = Unpack(lanes);
             var sorted = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
             if (sorted != 0)
@@ -236,6 +250,103 @@ internal sealed class BoundingVolumeTree
             }
 
             // The next node from the stack; leaves are visited as they come off.
+            while (true)
+            {
+                if (top == 0) return;
+                top--;
+                if (Unsafe.Add(ref entryBase, top) > reach) continue;
+                var next = Unsafe.Add(ref stackBase, top);
+                if (next >= 0)
+                {
+                    index = next;
+                    break;
+                }
+                if (!visitor.Visit(~next, ref reach)) return;
+            }
+        }
+    }
+
+    /// <summary>Wide levels below which a walk's stack fits the fixed one: seven siblings a level and eight lanes stored at the top.</summary>
+    private const int ShallowDepth = (StackSize - Lanes) / (Lanes - 1) + 1;
+
+    private const int StackSize = 64;
+
+    [InlineArray(StackSize)]
+    private struct NodeStack
+    {
+        private int _first;
+    }
+
+    [InlineArray(StackSize)]
+    private struct EntryStack
+    {
+        private float _first;
+    }
+
+    /// <summary>
+    /// The walk of a plain ray over a tree shallow enough for a fixed stack: the same order as the general walk, with
+    /// no stack checks and the ray's set-up in vector registers.
+    /// </summary>
+    [SkipLocalsInit]
+    private void RayWalkShallow<TVisitor>(Vector3 origin, Vector3 direction, float maxT, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    {
+        var d = Vector128.Create(direction.X, direction.Y, direction.Z, 1f);
+        // As InverseOf, all three at once: a tiny component is replaced by a tiny one of its sign (+0 counting as positive).
+        var tiny = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-20f));
+        var negative = Vector128.LessThan(d, Vector128<float>.Zero);
+        var safe = Vector128.ConditionalSelect(tiny, Vector128.ConditionalSelect(negative, Vector128.Create(-1e-20f), Vector128.Create(1e-20f)), d);
+        var inverse = Vector128<float>.One / safe;
+        var octant = (int)(negative.ExtractMostSignificantBits() & 7);
+        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        var o2 = Vector256.Create(o, o);
+        var i2 = Vector256.Create(inverse, inverse);
+        var ox = Avx.Permute(o2, 0b00_00_00_00);
+        var oy = Avx.Permute(o2, 0b01_01_01_01);
+        var oz = Avx.Permute(o2, 0b10_10_10_10);
+        var ix = Avx.Permute(i2, 0b00_00_00_00);
+        var iy = Avx.Permute(i2, 0b01_01_01_01);
+        var iz = Avx.Permute(i2, 0b10_10_10_10);
+        Unsafe.SkipInit(out NodeStack stack);
+        Unsafe.SkipInit(out EntryStack entries);
+        ref var stackBase = ref Unsafe.As<NodeStack, int>(ref stack);
+        ref var entryBase = ref Unsafe.As<EntryStack, float>(ref entries);
+        ref var packs = ref MemoryMarshal.GetArrayDataReference(Packs);
+        ref var wide = ref WideBase;
+        var top = 0;
+        var reach = maxT;
+        var index = 0;
+        while (true)
+        {
+            ref var node = ref Unsafe.Add(ref wide, index);
+            var t1x = (node.MinX - ox) * ix;
+            var t2x = (node.MaxX - ox) * ix;
+            var t1y = (node.MinY - oy) * iy;
+            var t2y = (node.MaxY - oy) * iy;
+            var t1z = (node.MinZ - oz) * iz;
+            var t2z = (node.MaxZ - oz) * iz;
+            var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
+                Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
+            var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
+                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(reach)));
+            var children = node.Children;
+            var hit = Vector256.AndNot(Vector256.LessThanOrEqual(enter, exit).AsInt32(), Vector256.Equals(children, Vector256.Create(Empty)));
+            var lanes = node.Order(octant);
+            var order = Unpack(lanes);
+            var sorted = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
+            if (sorted != 0)
+            {
+                order = Avx2.PermuteVar8x32(order, Unpack(Unsafe.Add(ref packs, (int)sorted)));
+                Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref Unsafe.Add(ref stackBase, top));
+                Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref Unsafe.Add(ref entryBase, top));
+                top += BitOperations.PopCount(sorted) - 1;
+                var nearest = node.Child((int)(lanes >> (3 * (31 - BitOperations.LeadingZeroCount(sorted)))) & 7);
+                if (nearest >= 0)
+                {
+                    index = nearest;
+                    continue;
+                }
+                if (!visitor.Visit(~nearest, ref reach)) return;
+            }
             while (true)
             {
                 if (top == 0) return;
@@ -286,6 +397,11 @@ internal sealed class BoundingVolumeTree
         stack = biggerStack;
         entries = biggerEntries;
     }
+
+    /// <summary>Levels of the eight-wide copy (built on demand by a walk): lets tests reach the walk for deep trees.</summary>
+    internal int WideDepth => _wideDepth;
+
+    internal const int MaxShallowDepth = ShallowDepth;
 
     /// <summary>Walks the binary tree even where eight-wide vectors run: lets tests compare the two walks.</summary>
     internal bool BinaryWalk { get; set; }
@@ -353,7 +469,7 @@ internal sealed class BoundingVolumeTree
 
     /// <summary>
     /// Eight children's boxes side by side, so one slab test covers them all; a child is a node, ~item, or
-    /// <see cref="Empty"/>. Seven cache lines a node: the lane orders, needed only when several children are hit, live apart.
+    /// <see cref="Empty"/>, and the lane orders per ray octant: four cache lines a node.
     /// </summary>
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct WideNode
@@ -365,10 +481,22 @@ internal sealed class BoundingVolumeTree
         public readonly int Child(int lane) => System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0), lane);
 
         public readonly Vector256<int> Children => Vector256.LoadUnsafe(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0));
+
+        // Per octant of ray directions (24 bits each), the eight lanes farthest first along that octant's diagonal.
+        public uint O0, O1, O2, O3, O4, O5, O6, O7;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly uint Order(int octant) => Unsafe.Add(ref Unsafe.AsRef(in O0), octant);
     }
 
-    private WideNode[] _wide = new WideNode[4];
+    private WideNode[] _wide = Array.Empty<WideNode>();
+    private nint _wideShift;
+
+    /// <summary>The first wide node, on a cache line of the pinned array.</summary>
+    private ref WideNode WideBase => ref Unsafe.AddByteOffset(ref MemoryMarshal.GetArrayDataReference(_wide), _wideShift);
     private int _wideCount;
+    // Levels of the wide copy: a shallow one walks on a fixed stack.
+    private int _wideDepth;
     private bool _wideDirty = true;
     private bool _wideStale;
     // Which wide node holds each binary node as a lane (-1: none), and the wide nodes whose lanes a refit changed:
@@ -388,16 +516,18 @@ internal sealed class BoundingVolumeTree
     }
     private int[] _wideSource = Array.Empty<int>(); // per wide node and lane, the binary node it copies
 
-    // Per wide node and octant of ray directions (24 bits each), the eight lanes farthest first along that octant's diagonal.
-    private uint[] _wideOrder = Array.Empty<uint>();
 
     /// <summary>Collapses the binary tree into eight-wide nodes: each opens its node's descendants, widest first.</summary>
     private void BuildWide()
     {
         _wideCount = 0;
-        if (_wide.Length < _count) _wide = new WideNode[Math.Max(4, _count)];
+        if (_wide.Length < _count + 1)
+        {
+            // Pinned, so the nodes can start on a cache line: one spare node's room for the shift.
+            _wide = GC.AllocateArray<WideNode>(Math.Max(4, _count + 1), pinned: true);
+            _wideShift = (nint)((64 - ((nuint)Marshal.UnsafeAddrOfPinnedArrayElement(_wide, 0) & 63)) & 63);
+        }
         if (_wideSource.Length < _wide.Length * Lanes) _wideSource = new int[_wide.Length * Lanes];
-        if (_wideOrder.Length < _wide.Length * 8) _wideOrder = new uint[_wide.Length * 8];
         if (_wideOfBinary.Length < _nodes.Length) _wideOfBinary = new int[_nodes.Length];
         Array.Fill(_wideOfBinary, -1, 0, _count);
         if (_wideMarked.Length < _wide.Length)
@@ -407,7 +537,8 @@ internal sealed class BoundingVolumeTree
         }
         else Array.Clear(_wideMarked);
         _staleCount = 0;
-        Collapse(_root);
+        _wideDepth = 0;
+        Collapse(_root, 1);
         _wideDirty = false;
         _wideStale = false;
     }
@@ -421,7 +552,7 @@ internal sealed class BoundingVolumeTree
         {
             var w = _staleWide[k];
             _wideMarked[w] = false;
-            ref var node = ref _wide[w];
+            ref var node = ref Unsafe.Add(ref WideBase, w);
             // Lanes past the children keep whatever they held: the walk masks them out.
             for (var i = 0; i < Lanes && node.Child(i) != Empty; i++)
             {
@@ -436,9 +567,10 @@ internal sealed class BoundingVolumeTree
         _wideStale = false;
     }
 
-    private int Collapse(int binary)
+    private int Collapse(int binary, int depth)
     {
         var index = _wideCount++;
+        _wideDepth = Math.Max(_wideDepth, depth);
         Span<int> children = stackalloc int[Lanes];
         var n = 0;
         if (_nodes[binary].Left < 0)
@@ -477,11 +609,11 @@ internal sealed class BoundingVolumeTree
             ref var c = ref _nodes[children[i]];
             minX[i] = c.Box.Min.X; minY[i] = c.Box.Min.Y; minZ[i] = c.Box.Min.Z;
             maxX[i] = c.Box.Max.X; maxY[i] = c.Box.Max.Y; maxZ[i] = c.Box.Max.Z;
-            child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i]);
+            child[i] = c.Left < 0 ? ~c.Item : Collapse(children[i], depth + 1);
             _wideSource[index * Lanes + i] = children[i];
             _wideOfBinary[children[i]] = index;
         }
-        ref var node = ref _wide[index];
+        ref var node = ref Unsafe.Add(ref WideBase, index);
         node.MinX = Vector256.Create(minX); node.MinY = Vector256.Create(minY); node.MinZ = Vector256.Create(minZ);
         node.MaxX = Vector256.Create(maxX); node.MaxY = Vector256.Create(maxY); node.MaxZ = Vector256.Create(maxZ);
         node.C0 = child[0]; node.C1 = child[1]; node.C2 = child[2]; node.C3 = child[3];
@@ -500,7 +632,7 @@ internal sealed class BoundingVolumeTree
             keys.Sort(lanes);
             var farFirst = 0u;
             for (var k = 0; k < Lanes; k++) farFirst |= (uint)lanes[Lanes - 1 - k] << (3 * k);
-            _wideOrder[index * 8 + octant] = farFirst;
+            Unsafe.Add(ref node.O0, octant) = farFirst;
         }
         return index;
     }

@@ -144,6 +144,12 @@ public sealed class GpuMaterial
 
     /// <summary>The draw lays down depth (and stencil) only: no colour is written.</summary>
     public bool DepthOnly { get; set; }
+
+    /// <summary>
+    /// A full-screen draw that reads each texture of the drawn area's size once per pixel, at the pixel's own place:
+    /// that is a texel centre, where filtering gives the texel's own value, so the device may read it by nearest texel.
+    /// </summary>
+    public bool OneTapPerPixel { get; set; }
     public IReadOnlyDictionary<string, object> Values => _values;
 
     public void SetFloat(string name, float value) => _values[name] = value;

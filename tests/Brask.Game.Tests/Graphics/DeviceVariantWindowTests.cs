@@ -91,6 +91,66 @@ public sealed class DeviceVariantWindowTests
         }
     }
 
+    // Two columns of linear grey (stored 128 in an sRGB target), then two of white.
+    private static readonly GpuShader Columns = new("Test/Columns", new GpuShaderPass("columns", DeviceProbe.QuadVertex, """
+        out vec4 finalColor;
+        void main() { finalColor = gl_FragCoord.x < 2.0 ? vec4(vec3(0.2140411), 1.0) : vec4(1.0); }
+        """));
+
+    private static readonly GpuShader Copy = new("Test/Copy", new GpuShaderPass("copy", DeviceProbe.QuadVertex, """
+        in vec2 uv;
+        out vec4 finalColor;
+        uniform sampler2D _MainTex;
+        void main() { finalColor = texture(_MainTex, uv); }
+        """));
+
+    // Reads the source shifted by half a texel to the right, between two texels: their filtered mix.
+    private static readonly GpuShader ShiftedCopy = new("Test/ShiftedCopy", new GpuShaderPass("shifted", DeviceProbe.QuadVertex, """
+        in vec2 uv;
+        out vec4 finalColor;
+        uniform sampler2D _MainTex;
+        uniform vec4 _ScreenParams;
+        void main() { finalColor = texture(_MainTex, uv + vec2(0.5 / _ScreenParams.x, 0.0)); }
+        """));
+
+    [WindowFact]
+    public void A_one_tap_draw_reads_a_target_of_its_size_texel_for_texel_decoded_or_as_stored_and_the_next_draw_filters_again()
+    {
+        using var window = DesktopWindow.TryOpen("Device one-tap window test", 320, 240, out var error);
+        Assert.True(window is not null, error);
+        using var gpu = new RaylibGpu();
+        var source = new GpuTexture("Columns", 4, 4) { Srgb = true };
+        var plain = new GpuTexture("Plain", 4, 4);
+        Assert.True(gpu.Create(source) && gpu.Create(plain));
+        try
+        {
+            DeviceProbe.Draw(gpu, new GpuMaterial(Columns, "Columns"), source);
+            var copy = new GpuMaterial(Copy, "Copy") { OneTapPerPixel = true };
+            copy.SetTexture("_MainTex", source);
+            // Texel (1, 1) is grey: decoded to linear 0.214 it is stored as 55 in the plain target; as stored, 128.
+            AssertBytes(new Vector4(55, 55, 55, 255), DeviceProbe.Draw(gpu, copy, plain), "the one-tap copy decoded");
+            copy.StoredSrgb = true;
+            AssertBytes(new Vector4(128, 128, 128, 255), DeviceProbe.Draw(gpu, copy, plain), "the one-tap copy as stored");
+            // Half a texel over, a filtered read mixes grey and white in linear (0.607, stored 155); an unfiltered
+            // read left behind would give white, or the mix of the stored bytes.
+            var shifted = new GpuMaterial(ShiftedCopy, "Shifted");
+            shifted.SetTexture("_MainTex", source);
+            AssertBytes(new Vector4(155, 155, 155, 255), DeviceProbe.Draw(gpu, shifted, plain), "the filtered read after the one-tap draws");
+            Assert.Empty(gpu.Errors);
+        }
+        finally
+        {
+            gpu.Destroy(source);
+            gpu.Destroy(plain);
+        }
+    }
+
+    private static void AssertBytes(Vector4 expected, Vector4 actual, string what)
+    {
+        var bytes = actual * 255f;
+        Assert.True(Vector4.Abs(expected - bytes) is { X: <= 2, Y: <= 2, Z: <= 2, W: <= 2 }, $"{what}: {bytes}, not {expected}");
+    }
+
     private static void SetKeyword(string keyword, bool on)
     {
         if (on) ShaderGlobals.EnableKeyword(keyword);

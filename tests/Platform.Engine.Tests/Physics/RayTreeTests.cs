@@ -67,6 +67,38 @@ public sealed class RayTreeTests : PhysicsFixture
         }
     }
 
+    // Boxes nested like a telescope, all ending at one corner, split off one at a time: the tree is deeper than the
+    // walk's fixed stack, so plain rays take the walk whose stack grows. Both must offer what the plain test finds.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void A_tree_deeper_than_the_fixed_stack_is_walked_whole(float inflate)
+    {
+        var boxes = new Aabb[160];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var size = MathF.Pow(1.08f, i);
+            boxes[i] = new Aabb(new Vector3(-size, -size * 0.5f, -size), new Vector3(0.01f * i, 1f, 0.02f * i));
+        }
+        var tree = new BoundingVolumeTree();
+        tree.Build(boxes);
+        var r = new Random(3);
+        for (var i = 0; i < 300; i++)
+        {
+            var o = new Vector3(Next(r, 2500f), Next(r, 1200f), Next(r, 2500f));
+            var d = Direction(r, i);
+            var reach = i % 3 == 0 ? float.PositiveInfinity : 2000f;
+            var expected = new SortedSet<int>();
+            for (var b = 0; b < boxes.Length; b++)
+                if (Entry(boxes[b], inflate, o, d, reach, out _)) expected.Add(b);
+            var all = new Collect(boxes, inflate, o, d);
+            tree.RayWalk(o, d, reach, inflate, ref all);
+            Assert.Equal(expected, all.Items);
+        }
+        // The eight-wide copy is made by the first walk.
+        if (System.Runtime.Intrinsics.X86.Avx2.IsSupported) Assert.True(tree.WideDepth > BoundingVolumeTree.MaxShallowDepth, $"depth {tree.WideDepth}");
+    }
+
     [Fact]
     public void A_walk_stops_when_the_visitor_says_so()
     {
