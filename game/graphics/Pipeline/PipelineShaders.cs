@@ -9,28 +9,8 @@ namespace Brask.Game.Graphics.Pipeline;
 /// </summary>
 public static class PipelineShaders
 {
-    private const string LitVertex = """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        // The depth pre-pass draws with this same program text: invariant, both land on the very same depths.
-        invariant gl_Position;
-        void main()
-        {
-            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = (matModel * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // The light counts, the unlit switch and the mirror are compiled in rather than tested per pixel: a software
-    // rasteriser runs every branch of a shader for every pixel, so a loop over both slots of a kind would pay an absent
-    // light's shadow taps, and an unlit or matt surface the whole lighting or the reflection lookup. For the same reason
-    // the lighting is straight-line code (below).
-    private const string LitFragment = """
+    // The numbers of directional, spot and point lights the lit program is compiled for.
+    private const string LightCounts = """
         #if defined(BRASK_DIR_LIGHTS_2)
         #define DIR_LIGHTS 2
         #elif defined(BRASK_DIR_LIGHTS_1)
@@ -52,8 +32,73 @@ public static class PipelineShaders
         #else
         #define POINT_LIGHTS 0
         #endif
+        """;
+
+    // The lights' shadow and cookie coordinates are the world position through a matrix: linear, so they are taken
+    // at the vertices and interpolated, and a pixel only divides. The point lights' cube faces are picked per pixel and
+    // keep their matrices there.
+    private const string LitVertex = LightCounts + "\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        #if DIR_LIGHTS > 0
+        uniform mat4 _dirLightMat[8];
+        out vec4 dirShadowCoord[DIR_LIGHTS * 4];
+        #ifdef BRASK_USE_STATIC_SHADOW_MAP
+        uniform mat4 _staticShadowMatrix;
+        out vec4 staticShadowCoord;
+        #endif
+        #endif
+        #if SPOT_LIGHTS > 0
+        uniform mat4 _spotLightMat[2];
+        uniform mat4 _spotLightCookieMat[2];
+        out vec4 spotShadowCoord[SPOT_LIGHTS];
+        out vec4 spotCookieCoord[SPOT_LIGHTS];
+        #endif
+        // The depth pre-pass draws with this same program text: invariant, both land on the very same depths.
+        invariant gl_Position;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = (matModel * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = vec4(worldPosition, 1.0);
+        #if DIR_LIGHTS > 0
+            for (int i = 0; i < DIR_LIGHTS * 4; i++) dirShadowCoord[i] = _dirLightMat[i] * world;
+        #ifdef BRASK_USE_STATIC_SHADOW_MAP
+            staticShadowCoord = _staticShadowMatrix * world;
+        #endif
+        #endif
+        #if SPOT_LIGHTS > 0
+            for (int i = 0; i < SPOT_LIGHTS; i++)
+            {
+                spotShadowCoord[i] = _spotLightMat[i] * world;
+                spotCookieCoord[i] = _spotLightCookieMat[i] * world;
+            }
+        #endif
+        }
+        """;
+
+    // The light counts, the unlit switch and the mirror are compiled in rather than tested per pixel: a software
+    // rasteriser runs every branch of a shader for every pixel, so a loop over both slots of a kind would pay an absent
+    // light's shadow taps, and an unlit or matt surface the whole lighting or the reflection lookup. For the same reason
+    // the lighting is straight-line code (below).
+    private const string LitFragment = LightCounts + "\n" + """
         in vec3 worldPosition;
         in vec3 worldNormal;
+        #if DIR_LIGHTS > 0
+        in vec4 dirShadowCoord[DIR_LIGHTS * 4];
+        #ifdef BRASK_USE_STATIC_SHADOW_MAP
+        in vec4 staticShadowCoord;
+        #endif
+        #endif
+        #if SPOT_LIGHTS > 0
+        in vec4 spotShadowCoord[SPOT_LIGHTS];
+        in vec4 spotCookieCoord[SPOT_LIGHTS];
+        #endif
         out vec4 finalColor;
         uniform vec4 _Color;
         uniform vec4 _GlossyEnvironmentColor;
@@ -63,15 +108,11 @@ public static class PipelineShaders
         uniform vec4 _dirLightDir[2];
         uniform vec4 _dirLightCol[2];
         uniform vec4 _dirLightSph[8];
-        uniform mat4 _dirLightMat[8];
         uniform sampler2D _staticShadowMap;
-        uniform mat4 _staticShadowMatrix;
         uniform vec4 _spotLightPos[2];
         uniform vec4 _spotLightDir[2];
         uniform vec4 _spotLightCol[2];
         uniform vec4 _spotLightAtn[2];
-        uniform mat4 _spotLightMat[2];
-        uniform mat4 _spotLightCookieMat[2];
         uniform sampler2D _spotLightCookieTex;
         uniform vec4 _pointLightPos[2];
         uniform vec4 _pointLightCol[2];
@@ -105,10 +146,6 @@ public static class PipelineShaders
             return mix(_shadowMapParams.y, 1.0, lit);
         }
 
-        float sampleShadow(sampler2D map, mat4 m, float texel, float bias) { return sampleShadowAt(map, m * vec4(worldPosition, 1.0), texel, bias); }
-
-        float shadow(mat4 m, float bias) { return sampleShadow(_dynamicShadowMap, m, _shadowMapParams.x, bias); }
-
         // The first cascade whose sphere holds the point; beyond the last one, no shadow. The cascade is found
         // before any tap, so only its own taps are taken.
         float dirShadow(int k)
@@ -120,7 +157,8 @@ public static class PipelineShaders
                 vec3 d = worldPosition - sph.xyz;
                 cascade = dot(d, d) < sph.w ? c : cascade;
             }
-            float lit = shadow(_dirLightMat[k * 4 + min(cascade, 3)], _shadowMapDepthBias.x);
+            vec4 at = cascade == 0 ? dirShadowCoord[k * 4] : cascade == 1 ? dirShadowCoord[k * 4 + 1] : cascade == 2 ? dirShadowCoord[k * 4 + 2] : dirShadowCoord[k * 4 + 3];
+            float lit = sampleShadowAt(_dynamicShadowMap, at, _shadowMapParams.x, _shadowMapDepthBias.x);
             return cascade > 3 ? 1.0 : lit;
         }
 
@@ -129,7 +167,7 @@ public static class PipelineShaders
         {
             vec3 a = abs(fromLight);
             int face = a.x >= a.y && a.x >= a.z ? (fromLight.x > 0.0 ? 0 : 1) : a.y >= a.z ? (fromLight.y > 0.0 ? 2 : 3) : (fromLight.z > 0.0 ? 4 : 5);
-            return shadow(_pointLightMat[k * 6 + face], _shadowMapDepthBias.w * 4.0);
+            return sampleShadowAt(_dynamicShadowMap, _pointLightMat[k * 6 + face] * vec4(worldPosition, 1.0), _shadowMapParams.x, _shadowMapDepthBias.w * 4.0);
         }
 
         // Straight-line code: each light's term is computed whole and then kept or dropped by a select. A software
@@ -149,7 +187,7 @@ public static class PipelineShaders
                 vec3 c = _dirLightCol[i].rgb * facing;
                 float lit = _dirLightCol[i].w > 0.5 ? dirShadow(i) : 1.0;
         #ifdef BRASK_USE_STATIC_SHADOW_MAP
-                if (i == 0) lit *= sampleShadow(_staticShadowMap, _staticShadowMatrix, _shadowMapParams.w, _shadowMapDepthBias.y);
+                if (i == 0) lit *= sampleShadowAt(_staticShadowMap, staticShadowCoord, _shadowMapParams.w, _shadowMapDepthBias.y);
         #endif
                 light += facing > 0.0 ? c * lit : vec3(0.0);
             }
@@ -162,9 +200,9 @@ public static class PipelineShaders
                 float cone = clamp(_spotLightAtn[i].z * dot(l, _spotLightDir[i].xyz) + _spotLightAtn[i].w, 0.0, 1.0);
                 float reach = atten * cone * max(dot(n, l), 0.0);
                 vec3 c = _spotLightCol[i].rgb * reach;
-                vec4 k = _spotLightCookieMat[i] * vec4(worldPosition, 1.0);
+                vec4 k = spotCookieCoord[i];
                 c *= _spotLightDir[i].w > 0.5 ? texture(_spotLightCookieTex, k.xy / k.w).rgb : vec3(1.0);
-                c *= _spotLightCol[i].w > 0.5 ? shadow(_spotLightMat[i], _shadowMapDepthBias.z * 4.0) : 1.0;
+                c *= _spotLightCol[i].w > 0.5 ? sampleShadowAt(_dynamicShadowMap, spotShadowCoord[i], _shadowMapParams.x, _shadowMapDepthBias.z * 4.0) : 1.0;
                 light += reach > 0.0 ? c : vec3(0.0);
             }
             for (int i = 0; i < POINT_LIGHTS; i++)

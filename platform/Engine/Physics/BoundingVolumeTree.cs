@@ -240,7 +240,7 @@ internal sealed class BoundingVolumeTree
                 Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref Unsafe.Add(ref entryBase, top));
                 // The nearest (the last one stored) is taken on at once, not through the stack.
                 top += BitOperations.PopCount(sorted) - 1;
-                var nearest = node.Child((int)(lanes >> (3 * (31 - BitOperations.LeadingZeroCount(sorted)))) & 7);
+                var nearest = node.Child((int)(lanes >> (3 * BitOperations.TrailingZeroCount(sorted))) & 7);
                 if (nearest >= 0)
                 {
                     index = nearest;
@@ -339,7 +339,7 @@ internal sealed class BoundingVolumeTree
                 Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref Unsafe.Add(ref stackBase, top));
                 Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref Unsafe.Add(ref entryBase, top));
                 top += BitOperations.PopCount(sorted) - 1;
-                var nearest = node.Child((int)(lanes >> (3 * (31 - BitOperations.LeadingZeroCount(sorted)))) & 7);
+                var nearest = node.Child((int)(lanes >> (3 * BitOperations.TrailingZeroCount(sorted))) & 7);
                 if (nearest >= 0)
                 {
                     index = nearest;
@@ -367,7 +367,10 @@ internal sealed class BoundingVolumeTree
     private static Vector256<int> Unpack(uint lanes) =>
         Avx2.ShiftRightLogicalVariable(Vector256.Create(lanes), Vector256.Create(0u, 3u, 6u, 9u, 12u, 15u, 18u, 21u)).AsInt32() & Vector256.Create(7);
 
-    /// <summary>Per mask of eight lanes, the set lanes first in their order (3 bits each): packs hit lanes to the front.</summary>
+    /// <summary>
+    /// Per mask of eight lanes, the set lanes first from the highest down, then the others (3 bits each): packs hit
+    /// lanes to the front, farthest first.
+    /// </summary>
     private static readonly uint[] Packs = MakePacks();
 
     private static uint[] MakePacks()
@@ -377,7 +380,7 @@ internal sealed class BoundingVolumeTree
         {
             var packed = 0u;
             var k = 0;
-            for (var lane = 0; lane < Lanes; lane++)
+            for (var lane = Lanes - 1; lane >= 0; lane--)
                 if ((mask & (1 << lane)) != 0) packed |= (uint)lane << (3 * k++);
             for (var lane = 0; lane < Lanes; lane++)
                 if ((mask & (1 << lane)) == 0) packed |= (uint)lane << (3 * k++);
@@ -482,7 +485,7 @@ internal sealed class BoundingVolumeTree
 
         public readonly Vector256<int> Children => Vector256.LoadUnsafe(ref System.Runtime.CompilerServices.Unsafe.AsRef(in C0));
 
-        // Per octant of ray directions (24 bits each), the eight lanes farthest first along that octant's diagonal.
+        // Per octant of ray directions (24 bits each), the eight lanes nearest first along that octant's diagonal.
         public uint O0, O1, O2, O3, O4, O5, O6, O7;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -630,9 +633,9 @@ internal sealed class BoundingVolumeTree
                 keys[i] = i < n ? Vector3.Dot(new Vector3(minX[i] + maxX[i], minY[i] + maxY[i], minZ[i] + maxZ[i]), diagonal) : float.MaxValue;
             }
             keys.Sort(lanes);
-            var farFirst = 0u;
-            for (var k = 0; k < Lanes; k++) farFirst |= (uint)lanes[Lanes - 1 - k] << (3 * k);
-            Unsafe.Add(ref node.O0, octant) = farFirst;
+            var nearFirst = 0u;
+            for (var k = 0; k < Lanes; k++) nearFirst |= (uint)lanes[k] << (3 * k);
+            Unsafe.Add(ref node.O0, octant) = nearFirst;
         }
         return index;
     }

@@ -40,8 +40,9 @@ public sealed partial class PhysicsScene
         Sync();
         var visitor = new ClosestRay(_items, _shapes, origin, direction, layerMask, HitsTriggers(queryTriggerInteraction), QueriesHitBackfaces);
         _tree.RayWalk(origin, direction, maxDistance, 0f, ref visitor);
-        if (visitor.Hit.Collider is null) return false;
-        hit = visitor.Hit;
+        if (visitor.Item < 0) return false;
+        var t = visitor.Distance;
+        hit = new RaycastHit { Point = origin + direction * t, Normal = visitor.Normal, Distance = t, Collider = _items[visitor.Item], TriangleIndex = visitor.Triangle };
         return true;
     }
 
@@ -172,15 +173,22 @@ public sealed partial class PhysicsScene
     private struct ClosestRay(Collider[] items, WorldShape[] shapes, Vector3 origin, Vector3 direction, int mask, bool triggers, bool backFaces)
         : BoundingVolumeTree.IVisitor
     {
-        public RaycastHit Hit; // its collider stays null until something is hit
+        // The nearest hit so far by its item (-1: none); the hit itself is made once, at the end, with no collider
+        // stored on every nearer hit.
+        public int Item = -1;
+        public float Distance;
+        public Vector3 Normal;
+        public int Triangle;
 
         public bool Visit(int item, ref float maxT)
         {
-            var c = items[item];
-            if (!Accepts(c, mask, triggers)) return true;
+            if (!Accepts(items[item], mask, triggers)) return true;
             if (!ShapeMath.Ray(shapes[item], origin, direction, maxT, backFaces, out var t, out var n, out var triangle)) return true;
             maxT = t;
-            Hit = new RaycastHit { Point = origin + direction * t, Normal = n, Distance = t, Collider = c, TriangleIndex = triangle };
+            Item = item;
+            Distance = t;
+            Normal = n;
+            Triangle = triangle;
             return true;
         }
     }
