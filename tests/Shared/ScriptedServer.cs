@@ -17,14 +17,14 @@ public sealed record ReceivedRequest(string path, IReadOnlyDictionary<string, st
 /// </summary>
 public sealed class ScriptedServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, ConcurrentQueue<ScriptedAnswer>> _script = new();
     private readonly List<ReceivedRequest> _received = new();
     private readonly SemaphoreSlim _arrivals = new(0);
 
     public ScriptedServer()
     {
-        Port = StartOnFreePort(_listener);
+        (_listener, Port) = StartOnFreePort();
         _ = Task.Run(Loop);
     }
 
@@ -54,8 +54,11 @@ public sealed class ScriptedServer : IDisposable
             await _arrivals.WaitAsync(timeout.Token);
     }
 
-    /// <summary>Starts the listener on a free loopback port (trying again when another process took it first); the port.</summary>
-    public static int StartOnFreePort(HttpListener listener)
+    /// <summary>
+    /// A listener started on a free loopback port, and the port; tried again when another process took the port first,
+    /// each time with a new listener, as one whose start failed is closed.
+    /// </summary>
+    public static (HttpListener listener, int port) StartOnFreePort()
     {
         for (var attempt = 0; ; attempt++)
         {
@@ -63,15 +66,16 @@ public sealed class ScriptedServer : IDisposable
             probe.Start();
             var port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
-            listener.Prefixes.Clear();
+            var listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
                 listener.Start();
-                return port;
+                return (listener, port);
             }
             catch (HttpListenerException) when (attempt < 5)
             {
+                listener.Close();
             }
         }
     }

@@ -33,13 +33,13 @@ public sealed class NotificationSocketServer : IDisposable
         public Task Close() => socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
     }
 
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly BlockingCollection<Connection> _arrivals = new();
     private int _count;
 
     public NotificationSocketServer()
     {
-        Port = ScriptedServer.StartOnFreePort(_listener);
+        (_listener, Port) = ScriptedServer.StartOnFreePort();
         _ = Task.Run(Loop);
     }
 
