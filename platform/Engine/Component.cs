@@ -7,7 +7,11 @@ public abstract class Component : EngineObject
 
     protected Component() : base("")
     {
+        UiRole = UI.UiRolesOf.Of(this);
     }
+
+    /// <summary>What this component is to the interface's walks, fixed by its type.</summary>
+    internal readonly UI.UiRoles UiRole;
 
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"The component {GetType().Name} is not attached to a scene object.");
 

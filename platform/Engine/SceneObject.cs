@@ -106,6 +106,7 @@ public sealed class SceneObject : EngineObject
         if (component is Transform) throw new ArgumentException("A scene object has exactly one transform.", nameof(component));
         component.Attach(this);
         _components.Add(component);
+        UiRoles |= component.UiRole;
         component.OnAdded();
         if (IsLive) component.SetLive(true);
         return component;
@@ -116,9 +117,21 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        UiRoles |= component.UiRole;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component)) return;
+        UiRoles = UI.UiRoles.None;
+        foreach (var c in _components) UiRoles |= c.UiRole;
+    }
+
+    /// <summary>The interface roles its components play, so that the interface's walks pass over objects with none of theirs.</summary>
+    internal UI.UiRoles UiRoles { get; private set; }
+
+    /// <summary>The components themselves, for the engine's walks.</summary>
+    internal List<Component> ComponentList => _components;
 
     public T? GetComponent<T>() where T : class
     {

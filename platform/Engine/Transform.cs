@@ -247,6 +247,7 @@ public sealed class Transform : Component
         else owner.Scene?.RemoveRoot(owner);
 
         _parent = parent;
+        Interlocked.Increment(ref s_hierarchyChanges);
         if (parent is not null)
         {
             parent.ChildList.Add(this);
@@ -341,7 +342,16 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent.ChildList.Remove(this);
         _parent = null;
+        Interlocked.Increment(ref s_hierarchyChanges);
     }
+
+    private static int s_hierarchyChanges;
+
+    /// <summary>
+    /// Counts every change of parent of any transform, in any world: what was found by walking up from an object stays
+    /// found while this stays the same.
+    /// </summary>
+    internal static int HierarchyChanges => Volatile.Read(ref s_hierarchyChanges);
 
     // ----- caching -----
 
@@ -409,6 +419,7 @@ public sealed class Transform : Component
     internal void LinkClonedChild(Transform child)
     {
         child._parent = this;
+        Interlocked.Increment(ref s_hierarchyChanges);
         ChildList.Add(child);
         if (!child._dirty && child.PhysicsColliders is not null) child.NotifyColliders();
         child._dirty = true;

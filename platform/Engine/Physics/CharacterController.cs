@@ -240,8 +240,10 @@ public sealed class CharacterController : Collider
         return pos;
     }
 
+    // The layer test before the walk up the hierarchy: most colliders near a crowd are other characters' hit bodies,
+    // on layers a controller passes through.
     private bool Blocks(PhysicsScene scene, Collider other, Transform self) =>
-        !(other.IsTrigger || !other.Enabled || other.Transform.IsChildOf(self) || !scene.MayInteract(this, other));
+        !(other.IsTrigger || !other.Enabled || !scene.MayInteract(this, other) || other.Transform.IsChildOf(self));
 
     /// <summary>Gathers the colliders that block this controller near its capsule at <paramref name="start"/>, grown by <paramref name="travel"/>.</summary>
     private void GatherReach(Vector3 start, Vector3 bottomOffset, Vector3 topOffset, float radius, float travel)

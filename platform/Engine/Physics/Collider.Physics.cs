@@ -13,6 +13,8 @@ public abstract partial class Collider
     internal bool ShapeDirty = true;
     internal Rigidbody? AttachedBody;
     internal Transform? SyncedParent;
+    // The hierarchy's change count when the attached body was last found; -1 before the first time.
+    internal int BodyFoundAt = -1;
     internal long MovedAt;
     internal bool MoveNoted;
 
@@ -111,6 +113,7 @@ public abstract partial class Collider
         ShapeDirty = true;
         MoveNoted = false;
         AttachedBody = null;
+        BodyFoundAt = -1;
     }
 
     partial void PhysicsEnabledChanged() => Scene?.ColliderEnabledChanged(this);

@@ -304,10 +304,12 @@ public sealed partial class PhysicsScene : IDisposable
             }
             _noted.Clear();
         }
-        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, 4 * n)))
+        if (_structureDirty || (moved && _tree.Refits > Math.Max(32, 16 * n)))
         {
             // A body joined or left a collider's hierarchy, or the tree is loose after many refits: rebuild. Walking
-            // characters refit a few boxes at every move; a tighter bound rebuilt the whole tree several times a frame.
+            // characters refit a few boxes at every move; a tighter bound rebuilt the whole tree several times a frame,
+            // and one of four refits a collider every few frames of a crowd, while the walks over a tree that old
+            // cost hardly more.
             _structureDirty = true;
             Sync();
         }
@@ -326,8 +328,14 @@ public sealed partial class PhysicsScene : IDisposable
             _tree.Update(i, _boxes[i]);
             c.MovedAt = _moveStamp;
         }
-        // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent.
-        if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && !ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+        // A collider joins or leaves a body by moving in the hierarchy; that shows as a new pose or a new parent. The
+        // walk up to the body is needed only when some transform has changed parent since it was last made: bodies
+        // that come or go rebuild the structure themselves.
+        if ((refreshed || !ReferenceEquals(parent, c.SyncedParent)) && c.BodyFoundAt != Transform.HierarchyChanges)
+        {
+            c.BodyFoundAt = Transform.HierarchyChanges;
+            if (!ReferenceEquals(c.AttachedBody, EffectiveBody(c))) _structureDirty = true;
+        }
         c.SyncedParent = parent;
         return refreshed;
     }
@@ -340,6 +348,7 @@ public sealed partial class PhysicsScene : IDisposable
 
     private static void AttachBody(Collider c)
     {
+        c.BodyFoundAt = Transform.HierarchyChanges;
         var body = EffectiveBody(c);
         c.AttachedBody = body;
         body?.Colliders.Add(c);

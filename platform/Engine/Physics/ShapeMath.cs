@@ -386,12 +386,13 @@ internal static class ShapeMath
     /// </summary>
     public static float SegmentToSolid(Vector3 a, Vector3 b, in WorldShape s, int triangle, out Vector3 onSegment, out Vector3 onSolid, out Vector3 normal)
     {
+        if (s.Kind == ShapeKind.Box) return SegmentToBox(a, b, s, out onSegment, out onSolid, out normal);
+
         float Dist(float t, in WorldShape shape, out Vector3 p, out Vector3 q)
         {
             p = Vector3.Lerp(a, b, t);
-            q = shape.Kind == ShapeKind.Box
-                ? ClosestOnBox(p, shape.Center, shape.Rotation, shape.HalfExtents, out _)
-                : ClosestOnTriangle(p, shape.Triangles![triangle * 3], shape.Triangles[triangle * 3 + 1], shape.Triangles[triangle * 3 + 2]);
+            var tris = shape.Triangles!;
+            q = ClosestOnTriangle(p, tris[triangle * 3], tris[triangle * 3 + 1], tris[triangle * 3 + 2]);
             return Vector3.DistanceSquared(p, q);
         }
 
@@ -424,31 +425,117 @@ internal static class ShapeMath
             normal = (onSegment - onSolid) / dist;
             return dist;
         }
-        if (s.Kind == ShapeKind.Mesh)
+        var t = s.Triangles!;
+        var n = Vector3.Cross(t[triangle * 3 + 1] - t[triangle * 3], t[triangle * 3 + 2] - t[triangle * 3]);
+        normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        return 0f;
+    }
+
+    /// <summary>
+    /// <see cref="SegmentToSolid"/> for a box, worked out in the box's own frame. There the squared distance along the
+    /// segment is a sum of per-axis terms, each zero while the point is within that axis's slab and a square outside
+    /// it: between the points where the segment crosses a slab face it is one quadratic, whose minimum is exact.
+    /// Of equally near points the one nearest the segment's start is taken.
+    /// </summary>
+    private static float SegmentToBox(Vector3 a, Vector3 b, in WorldShape s, out Vector3 onSegment, out Vector3 onSolid, out Vector3 normal)
+    {
+        var center = s.Center;
+        var rotation = s.Rotation;
+        var inv = Quaternion.Conjugate(rotation);
+        var la = Vector3.Transform(a - center, inv);
+        var lb = Vector3.Transform(b - center, inv);
+        var half = s.HalfExtents;
+
+        var tBest = 0.5f;
+        if (Vector3.DistanceSquared(a, b) > 1e-10f) tBest = NearestToBox(la, lb, half);
+        var p = Vector3.Lerp(la, lb, tBest);
+        var d2 = BoxDistanceSquared(p, half);
+        // The ends, by the same sums, in case rounding left them nearer.
+        var d0 = BoxDistanceSquared(la, half);
+        if (d0 < d2) { d2 = d0; p = la; tBest = 0f; }
+        var d1 = BoxDistanceSquared(lb, half);
+        if (d1 < d2) { d2 = d1; p = lb; tBest = 1f; }
+        onSegment = Vector3.Lerp(a, b, tBest);
+
+        if (d2 > 1e-12f)
         {
-            var tris = s.Triangles!;
-            var n = Vector3.Cross(tris[triangle * 3 + 1] - tris[triangle * 3], tris[triangle * 3 + 2] - tris[triangle * 3]);
-            normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-            return 0f;
+            var q = Vector3.Clamp(p, -half, half);
+            var dist = MathF.Sqrt(d2);
+            onSolid = center + Vector3.Transform(q, rotation);
+            normal = Vector3.Transform((p - q) / dist, rotation);
+            return dist;
         }
         // Inside the box: leave by the nearest face.
-        var inv = Quaternion.Conjugate(s.Rotation);
-        var local = Vector3.Transform(onSegment - s.Center, inv);
         var best = float.MaxValue;
         var axis = 0;
         for (var i = 0; i < 3; i++)
         {
-            var depth = s.HalfExtents[i] - MathF.Abs(local[i]);
+            var depth = half[i] - MathF.Abs(p[i]);
             if (depth < best) { best = depth; axis = i; }
         }
         var ln = Vector3.Zero;
-        ln[axis] = local[axis] >= 0f ? 1f : -1f;
-        normal = Vector3.Transform(ln, s.Rotation);
-        var face = local;
-        face[axis] = ln[axis] * s.HalfExtents[axis];
-        onSolid = s.Center + Vector3.Transform(face, s.Rotation);
+        ln[axis] = p[axis] >= 0f ? 1f : -1f;
+        normal = Vector3.Transform(ln, rotation);
+        var face = p;
+        face[axis] = ln[axis] * half[axis];
+        onSolid = center + Vector3.Transform(face, rotation);
         return -best;
     }
+
+    /// <summary>The parameter along la–lb of the first point nearest to the box of half extents <paramref name="half"/> at the origin.</summary>
+    private static float NearestToBox(Vector3 la, Vector3 lb, Vector3 half)
+    {
+        var d = lb - la;
+        // The pieces' ends: 0, the slab-face crossings inside (0, 1), 1; sorted.
+        Span<float> cuts = stackalloc float[8];
+        var n = 0;
+        cuts[n++] = 0f;
+        for (var i = 0; i < 3; i++)
+        {
+            if (d[i] == 0f) continue;
+            var hi = (half[i] - la[i]) / d[i];
+            var lo = (-half[i] - la[i]) / d[i];
+            if (hi > 0f && hi < 1f) cuts[n++] = hi;
+            if (lo > 0f && lo < 1f) cuts[n++] = lo;
+        }
+        cuts[n++] = 1f;
+        for (var i = 2; i < n - 1; i++)
+        {
+            var c = cuts[i];
+            var j = i - 1;
+            for (; j >= 1 && cuts[j] > c; j--) cuts[j + 1] = cuts[j];
+            cuts[j + 1] = c;
+        }
+
+        var bestT = 0f;
+        var bestF = float.MaxValue;
+        for (var k = 0; k + 1 < n; k++)
+        {
+            var from = cuts[k];
+            var to = cuts[k + 1];
+            if (!(to > from)) continue;
+            // Which axes lie outside their slab on this piece, from its middle: their terms make the quadratic.
+            var mid = 0.5f * (from + to);
+            float slope = 0f, curve = 0f;
+            for (var i = 0; i < 3; i++)
+            {
+                var at = la[i] + mid * d[i];
+                if (at > half[i]) { slope += d[i] * (la[i] - half[i]); curve += d[i] * d[i]; }
+                else if (at < -half[i]) { slope += d[i] * (la[i] + half[i]); curve += d[i] * d[i]; }
+            }
+            var t = curve > 0f ? Math.Clamp(-slope / curve, from, to) : from;
+            var f = BoxDistanceSquared(Vector3.Lerp(la, lb, t), half);
+            if (f < bestF)
+            {
+                bestF = f;
+                bestT = t;
+            }
+        }
+        return bestT;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BoxDistanceSquared(Vector3 local, Vector3 half) => Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
 
     /// <summary>
     /// Separation of a round shape (segment a–b with radius r) from another shape: negative when they overlap.

@@ -55,7 +55,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         {
             batches.Add(canvas);
             // Nested canvases that sort by themselves are hit through this raycaster too unless they carry their own.
-            canvas.SceneObject.GetComponentsInChildren(nested);
+            NestedCanvases(canvas.SceneObject, nested);
             foreach (var n in nested)
                 if (n != canvas && n.OverrideSorting && n.GetComponent<GraphicRaycaster>() is null) batches.Add(n);
             var cam = EventCamera;
@@ -93,6 +93,15 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 hits.Clear();
             }
         }
+    }
+
+    /// <summary>GetComponentsInChildren of the canvases, looking only at objects that carry one.</summary>
+    private static void NestedCanvases(SceneObject so, List<Canvas> into)
+    {
+        if ((so.UiRoles & UiRoles.Canvas) != 0 && so.ActiveInHierarchy)
+            foreach (var c in so.ComponentList)
+                if (c is Canvas canvas && !c.IsDestroyed) into.Add(canvas);
+        foreach (var child in so.Transform.ChildList) NestedCanvases(child.SceneObject, into);
     }
 
     private static readonly Comparison<RaycastResult> s_topMostFirst = (a, b) =>

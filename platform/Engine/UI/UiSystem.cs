@@ -282,9 +282,12 @@ public sealed class UiSystem
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy || so.IsDestroyed) return;
-        var comps = so.Components;
+        var comps = so.ComponentList;
+        var roles = so.UiRoles;
         Rect? childClip = clip;
-        for (var i = 0; i < comps.Count; i++)
+        // Most interface objects carry neither canvas, group nor clipper, and many no graphic: their loops are passed over.
+        var scoping = (roles & (UiRoles.Canvas | UiRoles.Group | UiRoles.Clipper)) != 0;
+        for (var i = 0; scoping && i < comps.Count; i++)
         {
             switch (comps[i])
             {
@@ -299,7 +302,8 @@ public sealed class UiSystem
                     break;
             }
         }
-        for (var i = 0; i < comps.Count; i++)
+        var drawing = (roles & UiRoles.Graphic) != 0;
+        for (var i = 0; drawing && i < comps.Count; i++)
         {
             if (comps[i] is Graphic { IsActiveAndEnabled: true } g)
             {

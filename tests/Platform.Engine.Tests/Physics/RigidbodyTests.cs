@@ -144,6 +144,37 @@ public sealed class RigidbodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_collider_joins_and_leaves_a_body_when_an_object_above_it_moves_in_the_hierarchy()
+    {
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var arm = new SceneObject("arm");
+        var hand = new SceneObject("hand");
+        hand.Transform.SetParent(arm.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var part = hand.AddComponent<SphereCollider>();
+        var other = new SceneObject("other").AddComponent<SphereCollider>();
+        World.Step(2, 0.02);
+        Assert.Null(part.AttachedRigidbody);
+
+        // Moves elsewhere in the hierarchy leave the collider as it is; the arm going under the body takes it along.
+        other.Transform.Position = new Vector3(-4, 0, 0);
+        World.Step(2, 0.02);
+        Assert.Null(part.AttachedRigidbody);
+        arm.Transform.SetParent(root.Transform, false);
+        World.Step(2, 0.02);
+        Assert.Same(body, part.AttachedRigidbody);
+        Assert.Contains(part, body.AttachedColliders);
+
+        arm.Transform.SetParent(null, false);
+        World.Step(2, 0.02);
+        Assert.Null(part.AttachedRigidbody);
+        Assert.DoesNotContain(part, body.AttachedColliders);
+    }
+
+    [Fact]
     public void Compound_colliders_move_with_the_body_and_report_it()
     {
         var root = new SceneObject("root");

@@ -53,6 +53,42 @@ public sealed class RaycastAndEventTests : IDisposable
     }
 
     [Fact]
+    public void Groups_masks_canvases_and_graphics_added_or_removed_later_change_the_hits()
+    {
+        var holder = UiObjects.Create("Holder", _ui.Root).Place(Vector2.Zero, new Vector2(400, 300), new Vector2(200, 200), new Vector2(0.5f, 0.5f));
+        Target("Inner", Vector2.Zero, new Vector2(300, 300), holder);
+        _ui.Step();
+        Assert.Equal("Inner", TopAt(new Vector2(480, 300)));
+
+        // An object that had no interface part gains a group, then a mask, and loses them again.
+        var group = holder.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Assert.Null(TopAt(new Vector2(480, 300)));
+        EngineObject.DestroyImmediate(group);
+        Assert.Equal("Inner", TopAt(new Vector2(480, 300)));
+        var mask = holder.SceneObject.AddComponent<RectMask2D>();
+        _ui.Step();
+        Assert.Null(TopAt(new Vector2(520, 300)));
+        Assert.Equal("Inner", TopAt(new Vector2(480, 300)));
+        EngineObject.DestroyImmediate(mask);
+        _ui.Step();
+        Assert.Equal("Inner", TopAt(new Vector2(520, 300)));
+
+        // A nested canvas that sorts by itself is hit through the root's raycaster, above the rest, until it goes.
+        var popup = UiObjects.Create("Popup", holder).Place(Vector2.Zero, new Vector2(0, 0), new Vector2(40, 40), new Vector2(0.5f, 0.5f));
+        var nested = popup.SceneObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 3;
+        _ui.Step();
+        Assert.Equal("Inner", TopAt(new Vector2(300, 200)));
+        var shade = popup.SceneObject.AddComponent<Image>();
+        _ui.Step();
+        Assert.Equal("Popup", TopAt(new Vector2(300, 200)));
+        EngineObject.DestroyImmediate(shade);
+        Assert.Equal("Inner", TopAt(new Vector2(300, 200)));
+    }
+
+    [Fact]
     public void A_rect_mask_clips_hits_outside_it()
     {
         var mask = UiObjects.Create("Mask", _ui.Root).Place(Vector2.Zero, new Vector2(400, 300), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
