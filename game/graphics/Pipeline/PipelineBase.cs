@@ -402,8 +402,16 @@ public sealed class PipelineBase : RenderPipeline
             }
         // Every pixel the pre-pass laid is coloured by its lit draw next, so the sky is needed only where it left far;
         // a program of the game's own may blend over what lies below, and then the sky goes under everything.
-        FlushSky(behindDepth: prepassed && _queue.TrueForAll(q => !RendererPrograms.TryGet((overrideMaterial ?? q.Renderer.SharedMaterial)?.ShaderName, out _)));
+        FlushSky(behindDepth: prepassed && AllThroughLit(overrideMaterial));
         foreach (var (renderer, _) in _queue) DrawRenderer((MeshRenderer)renderer, overrideMaterial ?? renderer.SharedMaterial);
+    }
+
+    // Whether every queued renderer draws through the lit program (a loop: no closure to allocate each frame).
+    private bool AllThroughLit(Material? overrideMaterial)
+    {
+        foreach (var (renderer, _) in _queue)
+            if (RendererPrograms.TryGet((overrideMaterial ?? renderer.SharedMaterial)?.ShaderName, out _)) return false;
+        return true;
     }
 
     private void RenderBuiltinShaders(Camera camera)
