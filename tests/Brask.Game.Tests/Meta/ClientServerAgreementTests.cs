@@ -122,16 +122,20 @@ public sealed class ClientServerAgreementTests : IDisposable
             RootRegistrator.RegisterRoot(configuration, properties, h);
             configuration.Register<IDeviceClock>(_ => _clock).ReuseScope().ExternallyOwned();
         });
-        _main.Start();
+        OnMainThread(_main.Start);
         StepUntil(() => Info().Contains("Main menu shown"), "the menu after the start");
     }
+
+    // Between frames, as the game's main thread would: what the call starts resumes in the frame loop, not on the
+    // test runner's threads beside it.
+    private void OnMainThread(Action call) => Brask.Testing.MainThreadCalls.Call(_world, call);
 
     private IScope MetaScope() => ((RootController)_main!.RootScope!.Resolve<IRootController>()).MetaScope!;
 
     private void SoftRestart()
     {
         var shown = Info().Count(m => m == "Main menu shown");
-        _main!.RootScope!.Resolve<DoSoftRestart>()();
+        OnMainThread(() => _main!.RootScope!.Resolve<DoSoftRestart>()());
         StepUntil(() => Info().Count(m => m == "Main menu shown") > shown, "the menu after the soft restart");
     }
 
@@ -195,63 +199,66 @@ public sealed class ClientServerAgreementTests : IDisposable
             _clock.Jump(TimeSpan.FromSeconds(random.Next(1, 2 * 3600)));
             _world.Step(1, 1.0 / 60);
             var name = "";
-            switch (random.Next(12))
+            OnMainThread(() =>
             {
-                case 0:
-                case 1:
-                case 2:
+                switch (random.Next(12))
                 {
-                    name = "end of run";
-                    var rewards = new Dictionary<EntityRefId, long> { [items[random.Next(items.Count)].id] = 1 };
-                    foreach (var currency in currencies.Where(_ => random.Next(3) == 0)) rewards[currency.id] = random.Next(1, 400);
-                    model.matchmaking.ApplyEndGameResults(new MatchContext { matchId = "offline_" + step }, Result(model, region, rewards, random.Next(0, 90), random.Next(3) > 0));
-                    break;
+                    case 0:
+                    case 1:
+                    case 2:
+                    {
+                        name = "end of run";
+                        var rewards = new Dictionary<EntityRefId, long> { [items[random.Next(items.Count)].id] = 1 };
+                        foreach (var currency in currencies.Where(_ => random.Next(3) == 0)) rewards[currency.id] = random.Next(1, 400);
+                        model.matchmaking.ApplyEndGameResults(new MatchContext { matchId = "offline_" + step }, Result(model, region, rewards, random.Next(0, 90), random.Next(3) > 0));
+                        break;
+                    }
+                    case 3:
+                        name = "upgrade";
+                        model.equipment.TryUplevelEquipment(Instance(), true);
+                        break;
+                    case 4:
+                        name = "downgrade";
+                        model.equipment.TryDownlevelEquipment(Instance(), true);
+                        break;
+                    case 5:
+                        name = "fusion";
+                        model.equipment.TryFusion(Instance(), new[] { Instance() }, true);
+                        break;
+                    case 6:
+                        name = "fusion downgrade";
+                        model.equipment.DowngradeFusion(Instance(), true);
+                        break;
+                    case 7:
+                        name = "equip";
+                        model.equipment.TryEquipItem(Instance());
+                        break;
+                    case 8:
+                        name = "unequip";
+                        model.equipment.TryUnequipItem(Instance());
+                        break;
+                    case 9:
+                    {
+                        name = "chest";
+                        var distributor = distributors[random.Next(distributors.Count)];
+                        if (model.chestDistributors.GetCollectableCount(distributor) > 0) model.chestDistributors.ClaimChest(distributor);
+                        else model.chestDistributors.AwardDistributorCount(distributor);
+                        break;
+                    }
+                    case 10:
+                        name = "idle rewards and quests";
+                        if (model.afkRewards.HasRewardsToConsume()) model.afkRewards.Consume(false);
+                        model.quests.AutoclaimAllAndUpdate();
+                        break;
+                    default:
+                    {
+                        name = "talent";
+                        var talent = talents[random.Next(talents.Count)];
+                        if (model.progression.CanPurchaseTalent(talent)) model.progression.TryPurchaseTalent(talent, true);
+                        break;
+                    }
                 }
-                case 3:
-                    name = "upgrade";
-                    model.equipment.TryUplevelEquipment(Instance(), true);
-                    break;
-                case 4:
-                    name = "downgrade";
-                    model.equipment.TryDownlevelEquipment(Instance(), true);
-                    break;
-                case 5:
-                    name = "fusion";
-                    model.equipment.TryFusion(Instance(), new[] { Instance() }, true);
-                    break;
-                case 6:
-                    name = "fusion downgrade";
-                    model.equipment.DowngradeFusion(Instance(), true);
-                    break;
-                case 7:
-                    name = "equip";
-                    model.equipment.TryEquipItem(Instance());
-                    break;
-                case 8:
-                    name = "unequip";
-                    model.equipment.TryUnequipItem(Instance());
-                    break;
-                case 9:
-                {
-                    name = "chest";
-                    var distributor = distributors[random.Next(distributors.Count)];
-                    if (model.chestDistributors.GetCollectableCount(distributor) > 0) model.chestDistributors.ClaimChest(distributor);
-                    else model.chestDistributors.AwardDistributorCount(distributor);
-                    break;
-                }
-                case 10:
-                    name = "idle rewards and quests";
-                    if (model.afkRewards.HasRewardsToConsume()) model.afkRewards.Consume(false);
-                    model.quests.AutoclaimAllAndUpdate();
-                    break;
-                default:
-                {
-                    name = "talent";
-                    var talent = talents[random.Next(talents.Count)];
-                    if (model.progression.CanPurchaseTalent(talent)) model.progression.TryPurchaseTalent(talent, true);
-                    break;
-                }
-            }
+            });
             seen.Add(name);
             var (mine, theirs) = (Comparable(client.gameState), Comparable(server.gameState!));
             if (mine != theirs)
@@ -285,7 +292,7 @@ public sealed class ClientServerAgreementTests : IDisposable
             _clock.Jump(TimeSpan.FromMinutes(3));
             _world.Step(1, 1.0 / 60);
             var drop = new Dictionary<EntityRefId, long> { [items[run % items.Count].id] = 1 };
-            model.matchmaking.ApplyEndGameResults(new MatchContext { matchId = "offline_run" + run }, Result(model, region, drop, 10, true));
+            OnMainThread(() => model.matchmaking.ApplyEndGameResults(new MatchContext { matchId = "offline_run" + run }, Result(model, region, drop, 10, true)));
         }
         var dropped = scope.Resolve<IPlayRules>().gameState.equipmentInstances.Keys.Where(id => !before.Contains(id)).ToList();
         Assert.Equal(30, dropped.Count);
@@ -297,7 +304,7 @@ public sealed class ClientServerAgreementTests : IDisposable
         foreach (var id in dropped)
         {
             _world.Step(1, 1.0 / 60);
-            Assert.True(equipment.TryEquipItem(id), $"the client cannot equip the dropped item {id}");
+            Assert.True(Brask.Testing.MainThreadCalls.Call(_world, () => equipment.TryEquipItem(id)), $"the client cannot equip the dropped item {id}");
             Assert.True(equipment.isEquipped(id));
             Assert.Contains(server.gameState!.equippedItemInstances.Values, equipped => equipped == id);
         }
