@@ -24,8 +24,10 @@ public static class BenchCommandLine
         var rest = args.Skip(1).ToList();
         var shortRun = rest.Remove("--short");
         var switcherArgs = new List<string>();
-        if (args[0] == "all") switcherArgs.AddRange(["--filter", "*"]);
-        else if (names.Contains(args[0])) switcherArgs.AddRange(["--anyCategories", args[0], "--filter", "*"]);
+        // A filter of the caller's narrows the name's benchmarks; BenchmarkDotNet takes one filter option only.
+        string[] everything = rest.Contains("--filter") ? [] : ["--filter", "*"];
+        if (args[0] == "all") switcherArgs.AddRange(everything);
+        else if (names.Contains(args[0])) switcherArgs.AddRange(["--anyCategories", args[0], .. everything]);
         else if (args[0].StartsWith('-')) switcherArgs.Add(args[0]);
         else
         {
