@@ -9,18 +9,34 @@ namespace Brask.Reference;
 /// <summary>
 /// Reads the sections of a container from a stream exactly and keeps them, in order, for the MD5 digest of every
 /// byte read. A count that the stream cannot hold fails before anything is allocated for it (when the stream knows
-/// its length), and a stream that ends early fails with the section that was cut off.
+/// its length), and a stream that ends early fails with the section that was cut off. Once started, the digest
+/// follows the reading on another core, taking each part of a section as soon as it has been read.
 /// </summary>
 internal sealed class ContainerStream
 {
     private const int Chunk = 1 << 20;
+    // A large section is read in parts of this size, each handed to the digest as it arrives.
+    private const int DigestStep = 256 << 10;
 
     private readonly Stream _stream;
-    // Every section as read, in stream order: a byte array, or the first Count entries of an offset table, whose
-    // memory is its bytes.
-    private readonly List<(Array Section, int Count)> _read = [];
     private readonly List<int[]> _rented = [];
     private long _consumed;
+
+    // Every section as read, in stream order: a byte array, or an offset table, whose memory is its bytes; with the
+    // bytes in it so far. Shared with the digest under the gate.
+    private readonly object _gate = new();
+    private readonly List<Section> _read = [];
+    private bool _closed, _abandoned;
+    private Task<string>? _digest;
+    // The reader and the digest both read the pooled tables: the last of the two to finish gives them back.
+    private int _tableUsers = 2;
+
+    private sealed class Section(Array bytes, int length)
+    {
+        public readonly Array Bytes = bytes;
+        public readonly int Length = length;
+        public int Available;
+    }
 
     public ContainerStream(Stream stream) => _stream = stream;
 
@@ -31,7 +47,40 @@ internal sealed class ContainerStream
     public void ReadExactly(byte[] into, string section)
     {
         ReadFromStream(into, section);
-        _read.Add((into, into.Length));
+        Publish(Add(new Section(into, into.Length)), into.Length);
+    }
+
+    /// <summary>Fills a large array in parts, handing each to the digest as soon as it is read.</summary>
+    private void ReadInParts(byte[] into, string section)
+    {
+        var part = Add(new Section(into, into.Length));
+        for (var done = 0; done < into.Length;)
+        {
+            var step = Math.Min(DigestStep, into.Length - done);
+            var read = _stream.ReadAtLeast(into.AsSpan(done, step), step, throwOnEndOfStream: false);
+            if (read < step)
+                throw new InvalidDataException(
+                    $"Reference container ends after {_consumed + read} bytes: the {section} needs {into.Length} bytes, only {done + read} were left");
+            _consumed += read;
+            done += read;
+            Publish(part, done);
+        }
+    }
+
+    private Section Add(Section section)
+    {
+        lock (_gate) _read.Add(section);
+        return section;
+    }
+
+    // The digest only ever waits for the next bytes, so one waiter at most.
+    private void Publish(Section section, int available)
+    {
+        lock (_gate)
+        {
+            section.Available = available;
+            Monitor.Pulse(_gate);
+        }
     }
 
     private void ReadFromStream(Span<byte> into, string section)
@@ -66,7 +115,8 @@ internal sealed class ContainerStream
         {
             // Every byte is overwritten by the read, so the array need not be cleared first.
             var bytes = GC.AllocateUninitializedArray<byte>((int)length);
-            ReadExactly(bytes, section);
+            if (length > DigestStep) ReadInParts(bytes, section);
+            else ReadExactly(bytes, section);
             return bytes;
         }
         // A stream of unknown length: grow with the data actually received, so a bad header cannot make us
@@ -82,7 +132,7 @@ internal sealed class ContainerStream
             left -= part;
         }
         var whole = collected.ToArray();
-        _read.Add((whole, whole.Length));
+        Publish(Add(new Section(whole, whole.Length)), whole.Length);
         return whole;
     }
 
@@ -106,11 +156,11 @@ internal sealed class ContainerStream
         var offsets = Rent(count);
         var table = offsets.AsSpan(0, count);
         ReadFromStream(MemoryMarshal.AsBytes(table), section);
-        if (BitConverter.IsLittleEndian) _read.Add((offsets, count));
+        if (BitConverter.IsLittleEndian) Publish(Add(new Section(offsets, 4 * count)), 4 * count);
         else
         {
             var stored = MemoryMarshal.AsBytes(table).ToArray();
-            _read.Add((stored, stored.Length));
+            Publish(Add(new Section(stored, stored.Length)), stored.Length);
             BinaryPrimitives.ReverseEndianness(table, table);
         }
         return offsets;
@@ -124,30 +174,94 @@ internal sealed class ContainerStream
         return table;
     }
 
-    /// <summary>Gives the offset tables back to the pool; nothing may read them afterwards, the digest included.</summary>
-    public void ReturnTables()
+    /// <summary>
+    /// The reader is done with the offset tables; they go back to the pool once the digest is done with them too.
+    /// </summary>
+    public void ReturnTables() => ReleaseTables();
+
+    private void ReleaseTables()
     {
+        if (Interlocked.Decrement(ref _tableUsers) != 0) return;
         foreach (var table in _rented) ArrayPool<int>.Shared.Return(table);
         _rented.Clear();
     }
 
     /// <summary>
-    /// Starts the MD5 of every byte read so far (32 lowercase hex digits) on another core, so that it runs beside the
-    /// reading of the records; inline when there is no other core. Nothing read may change until it completes.
+    /// Starts the MD5 of every byte read (32 lowercase hex digits) on another core: it takes the sections read so far
+    /// and those read later, as they come, until <see cref="EndDigest"/>. With no other core it runs at the end.
+    /// Nothing read may change until it completes.
     /// </summary>
-    public Task<string> StartDigest()
+    public void StartDigest()
     {
-        var sections = _read.ToArray();
-        return Environment.ProcessorCount > 1
-            ? Task.Run(() => Digest(sections))
-            : Task.FromResult(Digest(sections));
+        if (Environment.ProcessorCount > 1) _digest = Task.Run(Digest);
     }
 
-    private static string Digest((Array Section, int Count)[] sections)
+    /// <summary>
+    /// Says that no further section comes and returns the digest; when <paramref name="abandon"/>, the digest stops
+    /// at once (the read failed) and is only to be waited for.
+    /// </summary>
+    public Task<string> EndDigest(bool abandon = false)
     {
-        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        foreach (var (section, count) in sections)
-            md5.AppendData(section is int[] offsets ? MemoryMarshal.AsBytes(offsets.AsSpan(0, count)) : (byte[])section);
-        return Convert.ToHexStringLower(md5.GetHashAndReset());
+        lock (_gate)
+        {
+            _closed = true;
+            _abandoned |= abandon;
+            Monitor.PulseAll(_gate);
+        }
+        if (_digest != null) return _digest;
+        try
+        {
+            return _digest = Task.FromResult(Digest());
+        }
+        catch (Exception e)
+        {
+            return _digest = Task.FromException<string>(e);
+        }
+    }
+
+    private string Digest()
+    {
+        try
+        {
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            var index = 0;
+            var done = 0;
+            while (true)
+            {
+                Section section;
+                int upTo;
+                lock (_gate)
+                {
+                    while (true)
+                    {
+                        if (_abandoned) return string.Empty;
+                        if (index < _read.Count)
+                        {
+                            section = _read[index];
+                            upTo = section.Available;
+                            if (done < upTo) break;
+                            if (done == section.Length)
+                            {
+                                index++;
+                                done = 0;
+                                continue;
+                            }
+                        }
+                        else if (_closed) return Convert.ToHexStringLower(md5.GetHashAndReset());
+                        Monitor.Wait(_gate);
+                    }
+                }
+                // All that has arrived of the section in one call: the longer the call, the less a collection that
+                // starts meanwhile holds the digest up when it comes back.
+                md5.AppendData(section.Bytes is int[] offsets
+                    ? MemoryMarshal.AsBytes(offsets.AsSpan())[done..upTo]
+                    : ((byte[])section.Bytes).AsSpan(done, upTo - done));
+                done = upTo;
+            }
+        }
+        finally
+        {
+            ReleaseTables();
+        }
     }
 }

@@ -75,6 +75,22 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
         OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
     {
+        var records = Deserialize(stream, out Task<string> digest, alreadyExistingRefs, preferExisting, result, helpers, parallelFrom, fallBack);
+        id = digest.GetAwaiter().GetResult();
+        return records;
+    }
+
+    /// <summary>
+    /// The read for a new database: the records, with the digest that may still be running (it reads nothing the
+    /// records need), so that the database can be built beside it.
+    /// </summary>
+    internal static OrderedDictionary<EntityRefId, EntityRef> DeserializeForDatabase(Stream stream, out Task<string> digest) =>
+        Deserialize(stream, out digest, null, true, null, DefaultHelpers, ParallelFrom, true);
+
+    private static OrderedDictionary<EntityRefId, EntityRef> Deserialize(Stream stream, out Task<string> digest,
+        IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
+        OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
+    {
         ReferenceInitializer.Init();
         var input = new ContainerStream(stream);
 
@@ -86,14 +102,25 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         if (objectCount < 0)
             throw new InvalidDataException($"Reference container has a negative object count ({objectCount}) at byte 8");
 
-        var objectTable = input.ReadOffsets(objectCount, "object table");
-        var data = input.ReadSection(input.ReadCount("record data length"), "record data");
-        var stringCount = input.ReadCount("string count");
-        var stringTable = input.ReadOffsets(stringCount, "string table");
-        var stringData = input.ReadSection(input.ReadCount("string data length"), "string data");
-        // The digest only reads the sections, and every record comes from them: it runs beside the records, and no
-        // record is returned before it is done.
-        var digest = input.StartDigest();
+        // The digest follows the sections as they are read; it is not left running past a failed call.
+        input.StartDigest();
+        int[] objectTable, stringTable;
+        byte[] data, stringData;
+        int stringCount;
+        try
+        {
+            objectTable = input.ReadOffsets(objectCount, "object table");
+            data = input.ReadSection(input.ReadCount("record data length"), "record data");
+            stringCount = input.ReadCount("string count");
+            stringTable = input.ReadOffsets(stringCount, "string table");
+            stringData = input.ReadSection(input.ReadCount("string data length"), "string data");
+        }
+        catch
+        {
+            Abandon(input);
+            throw;
+        }
+        var running = input.EndDigest();
         // Every record and text built now lives as long as the database: a collection in between would only copy
         // them to an older generation.
         var held = HoldCollections(objectCount, data.Length, stringCount, stringData.Length);
@@ -110,9 +137,8 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         }
         catch
         {
-            // A damaged container fails with its own error; the digest is not left running past the call.
-            try { digest.Wait(); } catch (AggregateException) { }
-            input.ReturnTables();
+            // A damaged container fails with its own error.
+            Abandon(input);
             throw;
         }
         finally
@@ -120,9 +146,15 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
             if (held) ReleaseCollections();
             reader?.ReturnSlots();
         }
-        id = digest.GetAwaiter().GetResult();
         input.ReturnTables();
+        digest = running;
         return records;
+    }
+
+    private static void Abandon(ContainerStream input)
+    {
+        try { input.EndDigest(abandon: true).Wait(); } catch (AggregateException) { }
+        input.ReturnTables();
     }
 
     // Below the least, a load fits the young generation and the full collection that starts holding would cost more

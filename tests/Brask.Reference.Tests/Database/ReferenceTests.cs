@@ -15,6 +15,8 @@ public class ReferenceTests
     [Theory]
     [InlineData(3, 1)]
     [InlineData(2, 1)]
+    [InlineData(40, 3)]
+    [InlineData(64, 4)]
     [InlineData(500, 2)]
     public void ManyRecordsWrittenInRunsTakeTheirOrdinalPositions(int runs, int seed)
     {
