@@ -287,6 +287,24 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         return OtherObjectById<T>(id);
     }
 
+    /// <summary>
+    /// The links stored back to back at <paramref name="offset"/>, one a slot of <paramref name="into"/>, each as
+    /// <see cref="GetObjectById{T}"/> gives it, in order. A link to any record at all needs no look at the record it
+    /// finds, which may lie anywhere in memory.
+    /// </summary>
+    internal void ReadLinks<T>(byte[] buffer, int offset, Span<T?> into) where T : EntityRef
+    {
+        var slots = serializables;
+        var count = _objectCount;
+        for (var i = 0; i < into.Length; i++)
+        {
+            var id = ByteBuffer.ReadInt32(buffer, offset + 4 * i);
+            if ((uint)id < (uint)count && slots[id] is { } record && (typeof(T) == typeof(EntityRef) || record is T))
+                into[i] = System.Runtime.CompilerServices.Unsafe.As<T>(record);
+            else into[i] = OtherObjectById<T>(id);
+        }
+    }
+
     private T? OtherObjectById<T>(int id) where T : EntityRef
     {
         if (id == -1) return null;

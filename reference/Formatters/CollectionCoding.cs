@@ -64,6 +64,12 @@ internal static class CollectionCoding
         var position = offset + 4;
         // Stored through a span: an array store of a class type checks the element's type on every write.
         Span<T> elements = into;
+        if (formatter is IElementRunFormatter<T> run)
+        {
+            run.DeserializeRun(buffer, position, elements, context, out var runSize);
+            size = 4 + runSize;
+            return;
+        }
         for (var i = 0; i < elements.Length; i++)
         {
             elements[i] = formatter.Deserialize(buffer, position, context, out var elementSize);
@@ -80,6 +86,12 @@ internal static class CollectionCoding
         var start = into.Count;
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(into, start + count);
         var elements = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[start..];
+        if (formatter is IElementRunFormatter<T> run)
+        {
+            run.DeserializeRun(buffer, position, elements, context, out var runSize);
+            size = 4 + runSize;
+            return;
+        }
         for (var i = 0; i < count; i++)
         {
             elements[i] = formatter.Deserialize(buffer, position, context, out var elementSize);

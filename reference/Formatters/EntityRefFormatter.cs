@@ -6,7 +6,7 @@ namespace Brask.Reference;
 /// A link to a record of class <typeparamref name="T"/> (or any subclass) as its 32-bit object index, -1 for
 /// nothing. The linked record itself is written once, as a record of the container.
 /// </summary>
-public sealed class EntityRefFormatter<T> : Formatter<T?> where T : EntityRef
+public sealed class EntityRefFormatter<T> : Formatter<T?>, IElementRunFormatter<T?> where T : EntityRef
 {
     public override int Serialize([NotNull] ref byte[]? serializeTo, int offset, T? value, ISerializationContext context)
     {
@@ -21,6 +21,15 @@ public sealed class EntityRefFormatter<T> : Formatter<T?> where T : EntityRef
         // A generic method called through the interface is resolved at run time on every call; the container
         // reader, the context of every load, is called directly.
         return context is ReferenceDeserializer reader ? reader.GetObjectById<T>(index) : context.GetObjectById<T>(index);
+    }
+
+    public void DeserializeRun(byte[] deserializeFrom, int offset, Span<T?> into, IDeserializationContext context, out int size)
+    {
+        if (context is ReferenceDeserializer reader) reader.ReadLinks(deserializeFrom, offset, into);
+        else
+            for (var i = 0; i < into.Length; i++)
+                into[i] = context.GetObjectById<T>(ByteBuffer.ReadInt32(deserializeFrom, offset + 4 * i));
+        size = 4 * into.Length;
     }
 
     public override string? SerializeToString(T? value) =>
