@@ -156,8 +156,9 @@ internal sealed class BoundingVolumeTree
         }
         if (_wideDirty | _wideStale) PrepareWide();
         // Plain rays over a tree of the usual depths take the walk without stack checks or growing.
-        if (inflate == 0f && _wideDepth <= ShallowDepth) RayWalkShallow(origin, direction, maxT, ref visitor);
-        else RayWalkWide(origin, direction, maxT, inflate, ref visitor);
+        if (inflate != 0f) RayWalkWide<InflatedWalk, TVisitor>(origin, direction, maxT, inflate, ref visitor);
+        else if (_wideDepth <= ShallowDepth) RayWalkWide<PlainShallowWalk, TVisitor>(origin, direction, maxT, 0f, ref visitor);
+        else RayWalkWide<PlainWalk, TVisitor>(origin, direction, maxT, 0f, ref visitor);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -167,21 +168,80 @@ internal sealed class BoundingVolumeTree
         else RefitWide();
     }
 
-    /// <summary>The eight-wide walk for any ray and tree: boxes grown by <paramref name="inflate"/>, a stack that grows.</summary>
-    [SkipLocalsInit]
-    private void RayWalkWide<TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor) where TVisitor : struct, IVisitor
+    /// <summary>What sets one eight-wide walk apart from another, known when the walk is compiled.</summary>
+    private interface IWideWalk
     {
-        var ox = Vector256.Create(origin.X);
-        var oy = Vector256.Create(origin.Y);
-        var oz = Vector256.Create(origin.Z);
-        var ix = Vector256.Create(InverseOf(direction.X));
-        var iy = Vector256.Create(InverseOf(direction.Y));
-        var iz = Vector256.Create(InverseOf(direction.Z));
+        /// <summary>Boxes are grown by the walk's inflation (a sphere cast); plain rays skip the sums.</summary>
+        static abstract bool Inflated { get; }
+
+        /// <summary>The tree is shallow enough for the fixed stack: no checks for room, no growing.</summary>
+        static abstract bool FixedStack { get; }
+    }
+
+    private struct PlainShallowWalk : IWideWalk
+    {
+        public static bool Inflated => false;
+        public static bool FixedStack => true;
+    }
+
+    private struct PlainWalk : IWideWalk
+    {
+        public static bool Inflated => false;
+        public static bool FixedStack => false;
+    }
+
+    private struct InflatedWalk : IWideWalk
+    {
+        public static bool Inflated => true;
+        public static bool FixedStack => false;
+    }
+
+    /// <summary>Wide levels below which a walk's stack fits the fixed one: seven siblings a level and eight lanes stored at the top.</summary>
+    private const int ShallowDepth = (StackSize - Lanes) / (Lanes - 1) + 1;
+
+    private const int StackSize = 64;
+
+    [InlineArray(StackSize)]
+    private struct NodeStack
+    {
+        private int _first;
+    }
+
+    [InlineArray(StackSize)]
+    private struct EntryStack
+    {
+        private float _first;
+    }
+
+    /// <summary>
+    /// The eight-wide walk, nearest child first: <typeparamref name="TWalk"/> picks grown boxes and a stack that grows,
+    /// so the hot plain ray over a usual tree runs without either.
+    /// </summary>
+    [SkipLocalsInit]
+    private void RayWalkWide<TWalk, TVisitor>(Vector3 origin, Vector3 direction, float maxT, float inflate, ref TVisitor visitor)
+        where TWalk : struct, IWideWalk where TVisitor : struct, IVisitor
+    {
+        var d = Vector128.Create(direction.X, direction.Y, direction.Z, 1f);
+        // As InverseOf, all three at once: a tiny component is replaced by a tiny one of its sign (+0 counting as positive).
+        var tiny = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-20f));
+        var negative = Vector128.LessThan(d, Vector128<float>.Zero);
+        var safe = Vector128.ConditionalSelect(tiny, Vector128.ConditionalSelect(negative, Vector128.Create(-1e-20f), Vector128.Create(1e-20f)), d);
+        var inverse = Vector128<float>.One / safe;
+        var octant = (int)(negative.ExtractMostSignificantBits() & 7);
+        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        var o2 = Vector256.Create(o, o);
+        var i2 = Vector256.Create(inverse, inverse);
+        var ox = Avx.Permute(o2, 0b00_00_00_00);
+        var oy = Avx.Permute(o2, 0b01_01_01_01);
+        var oz = Avx.Permute(o2, 0b10_10_10_10);
+        var ix = Avx.Permute(i2, 0b00_00_00_00);
+        var iy = Avx.Permute(i2, 0b01_01_01_01);
+        var iz = Avx.Permute(i2, 0b10_10_10_10);
         var grow = Vector256.Create(inflate);
-        var inflated = inflate != 0f;
-        var octant = (direction.X < 0f ? 1 : 0) | (direction.Y < 0f ? 2 : 0) | (direction.Z < 0f ? 4 : 0);
-        Span<int> stack = stackalloc int[64];
-        Span<float> entries = stackalloc float[64];
+        Unsafe.SkipInit(out NodeStack fixedStack);
+        Unsafe.SkipInit(out EntryStack fixedEntries);
+        Span<int> stack = fixedStack;
+        Span<float> entries = fixedEntries;
         ref var stackBase = ref MemoryMarshal.GetReference(stack);
         ref var entryBase = ref MemoryMarshal.GetReference(entries);
         ref var packs = ref MemoryMarshal.GetArrayDataReference(Packs);
@@ -193,7 +253,7 @@ internal sealed class BoundingVolumeTree
         while (true)
         {
             // A push stores all eight lanes and keeps the hit ones: room for eight past the top.
-            if (top + Lanes > stack.Length)
+            if (!TWalk.FixedStack && top + Lanes > stack.Length)
             {
                 Grow(ref stack, ref entries);
                 stackBase = ref MemoryMarshal.GetReference(stack);
@@ -202,7 +262,7 @@ internal sealed class BoundingVolumeTree
             // The slab test of all eight children at once.
             ref var node = ref Unsafe.Add(ref wide, index);
             Vector256<float> t1x, t2x, t1y, t2y, t1z, t2z;
-            if (inflated)
+            if (TWalk.Inflated)
             {
                 t1x = (node.MinX - grow - ox) * ix;
                 t2x = (node.MaxX + grow - ox) * ix;
@@ -213,7 +273,6 @@ internal sealed class BoundingVolumeTree
             }
             else
             {
-                // Growing by zero changes nothing; plain rays skip it.
                 t1x = (node.MinX - ox) * ix;
                 t2x = (node.MaxX - ox) * ix;
                 t1y = (node.MinY - oy) * iy;
@@ -250,103 +309,6 @@ internal sealed class BoundingVolumeTree
             }
 
             // The next node from the stack; leaves are visited as they come off.
-            while (true)
-            {
-                if (top == 0) return;
-                top--;
-                if (Unsafe.Add(ref entryBase, top) > reach) continue;
-                var next = Unsafe.Add(ref stackBase, top);
-                if (next >= 0)
-                {
-                    index = next;
-                    break;
-                }
-                if (!visitor.Visit(~next, ref reach)) return;
-            }
-        }
-    }
-
-    /// <summary>Wide levels below which a walk's stack fits the fixed one: seven siblings a level and eight lanes stored at the top.</summary>
-    private const int ShallowDepth = (StackSize - Lanes) / (Lanes - 1) + 1;
-
-    private const int StackSize = 64;
-
-    [InlineArray(StackSize)]
-    private struct NodeStack
-    {
-        private int _first;
-    }
-
-    [InlineArray(StackSize)]
-    private struct EntryStack
-    {
-        private float _first;
-    }
-
-    /// <summary>
-    /// The walk of a plain ray over a tree shallow enough for a fixed stack: the same order as the general walk, with
-    /// no stack checks and the ray's set-up in vector registers.
-    /// </summary>
-    [SkipLocalsInit]
-    private void RayWalkShallow<TVisitor>(Vector3 origin, Vector3 direction, float maxT, ref TVisitor visitor) where TVisitor : struct, IVisitor
-    {
-        var d = Vector128.Create(direction.X, direction.Y, direction.Z, 1f);
-        // As InverseOf, all three at once: a tiny component is replaced by a tiny one of its sign (+0 counting as positive).
-        var tiny = Vector128.LessThan(Vector128.Abs(d), Vector128.Create(1e-20f));
-        var negative = Vector128.LessThan(d, Vector128<float>.Zero);
-        var safe = Vector128.ConditionalSelect(tiny, Vector128.ConditionalSelect(negative, Vector128.Create(-1e-20f), Vector128.Create(1e-20f)), d);
-        var inverse = Vector128<float>.One / safe;
-        var octant = (int)(negative.ExtractMostSignificantBits() & 7);
-        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
-        var o2 = Vector256.Create(o, o);
-        var i2 = Vector256.Create(inverse, inverse);
-        var ox = Avx.Permute(o2, 0b00_00_00_00);
-        var oy = Avx.Permute(o2, 0b01_01_01_01);
-        var oz = Avx.Permute(o2, 0b10_10_10_10);
-        var ix = Avx.Permute(i2, 0b00_00_00_00);
-        var iy = Avx.Permute(i2, 0b01_01_01_01);
-        var iz = Avx.Permute(i2, 0b10_10_10_10);
-        Unsafe.SkipInit(out NodeStack stack);
-        Unsafe.SkipInit(out EntryStack entries);
-        ref var stackBase = ref Unsafe.As<NodeStack, int>(ref stack);
-        ref var entryBase = ref Unsafe.As<EntryStack, float>(ref entries);
-        ref var packs = ref MemoryMarshal.GetArrayDataReference(Packs);
-        ref var wide = ref WideBase;
-        var top = 0;
-        var reach = maxT;
-        var index = 0;
-        while (true)
-        {
-            ref var node = ref Unsafe.Add(ref wide, index);
-            var t1x = (node.MinX - ox) * ix;
-            var t2x = (node.MaxX - ox) * ix;
-            var t1y = (node.MinY - oy) * iy;
-            var t2y = (node.MaxY - oy) * iy;
-            var t1z = (node.MinZ - oz) * iz;
-            var t2z = (node.MaxZ - oz) * iz;
-            var enter = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(t1x, t2x), Vector256.MinNative(t1y, t2y)),
-                Vector256.MaxNative(Vector256.MinNative(t1z, t2z), Vector256<float>.Zero));
-            var exit = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(t1x, t2x), Vector256.MaxNative(t1y, t2y)),
-                Vector256.MinNative(Vector256.MaxNative(t1z, t2z), Vector256.Create(reach)));
-            var children = node.Children;
-            var hit = Vector256.AndNot(Vector256.LessThanOrEqual(enter, exit).AsInt32(), Vector256.Equals(children, Vector256.Create(Empty)));
-            var lanes = node.Order(octant);
-            var order = Unpack(lanes);
-            var sorted = Avx2.PermuteVar8x32(hit, order).ExtractMostSignificantBits();
-            if (sorted != 0)
-            {
-                order = Avx2.PermuteVar8x32(order, Unpack(Unsafe.Add(ref packs, (int)sorted)));
-                Avx2.PermuteVar8x32(children, order).StoreUnsafe(ref Unsafe.Add(ref stackBase, top));
-                Avx2.PermuteVar8x32(enter, order).StoreUnsafe(ref Unsafe.Add(ref entryBase, top));
-                top += BitOperations.PopCount(sorted) - 1;
-                var nearest = node.Child((int)(lanes >> (3 * BitOperations.TrailingZeroCount(sorted))) & 7);
-                if (nearest >= 0)
-                {
-                    index = nearest;
-                    continue;
-                }
-                if (!visitor.Visit(~nearest, ref reach)) return;
-            }
             while (true)
             {
                 if (top == 0) return;

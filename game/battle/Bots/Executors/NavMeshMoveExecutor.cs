@@ -186,7 +186,7 @@ public class NavMeshMoveExecutor : ExecutorBase
         {
             if (!_useAgentPathWithoutValidDestination) return ExecutorResult.MovementImpossible;
             _shouldContinueMoving = false;
-            agent.SetDestination(_dstPos);
+            HeadFor(agent, _dstPos);
             _lastCalcTime = mc.now;
             _state = State.Move;
             return ExecutorResult.None;
@@ -248,10 +248,23 @@ public class NavMeshMoveExecutor : ExecutorBase
         {
             next = count == 2 ? corners[1] : destination;
         }
-        agent.SetDestination(next);
+        HeadFor(agent, next);
         _lastCalcTime = mc.now;
         _state = State.Move;
         return ExecutorResult.None;
+    }
+
+    const float SameDestinationSqr = 0.0001f;
+
+    /// <summary>
+    /// Gives the agent its destination, unless it already follows a path to that point. The agent answers a request
+    /// on its next step and a pending path leaves the body on its last move direction: asked again every frame, as
+    /// the chase does up close, it never answers, and a bot whose chase began there never takes a step.
+    /// </summary>
+    static void HeadFor(NavMeshAgent agent, Vector3 point)
+    {
+        if (agent.HasPath && Vector3.DistanceSquared(agent.Destination, point) <= SameDestinationSqr) return;
+        agent.SetDestination(point);
     }
 
     /// <summary>The first corner from index 1 on farther than <paramref name="limit"/> from corner 0; the last when none is.</summary>

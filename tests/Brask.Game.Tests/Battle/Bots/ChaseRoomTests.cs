@@ -2,6 +2,8 @@ using System.Numerics;
 using _Portable._Reference.Gameplay;
 using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Bots.Executors;
+using Brask.Game.App.Root;
+using Brask.Reference;
 using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Tests.Battle.Bots;
@@ -10,6 +12,43 @@ namespace Brask.Game.Tests.Battle.Bots;
 [Collection(EngineCollection.Name)]
 public sealed class ChaseRoomTests
 {
+    static readonly Lazy<IReference> Content = new(() => EmbeddedReference.Load(EmbeddedReference.ReadBytes()!));
+
+    // Up close the chase plans again every frame; a pursuit that starts there, with no step taken yet, must still walk.
+    [Theory]
+    [InlineData("bot_brute", 0f, 3f)]
+    [InlineData("bot_brute", 2.4f, 2.4f)]
+    [InlineData("bot_brute", -3.5f, 0.5f)]
+    [InlineData("bot_brute", 1f, 3.8f)]
+    [InlineData("bot_joe", 3.2f, 0.5f)]
+    [InlineData("bot_joe", -2.5f, 2.5f)]
+    public void A_melee_bot_whose_pursuit_starts_a_few_units_from_the_player_walks_up_and_attacks(string id, float x, float z)
+    {
+        using var room = new TargetRoom();
+        room.Load();
+        var player = room.Player;
+        var start = player.transform.transform.Position + new Vector3(x, 0f, z);
+        var assembly = Content.Value.Find<BotAssemblyRef>(new EntityRefId(id))!;
+        var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(assembly, start, Vector3.Zero, null, 0, false, false);
+        var mind = (Mind)bot.botMind.mind;
+
+        static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+        var first = Flat(bot.transform.transform.Position, player.transform.transform.Position);
+        var closest = first;
+        var pursued = false;
+        var attacked = false;
+        for (var i = 0; i < 600 && !attacked; i++)
+        {
+            room.Step();
+            closest = MathF.Min(closest, Flat(bot.transform.transform.Position, player.transform.transform.Position));
+            var pursuit = mind.executors.OfType<PursuitStrategyMelee>().FirstOrDefault();
+            pursued |= pursuit is not null;
+            attacked = pursuit?.state == PursuitStrategyMelee.State.InAttack;
+        }
+        Assert.True(pursued, MindDescriptionLog.OneLine(mind));
+        Assert.True(attacked, $"closest {closest} from {first}; stack {MindDescriptionLog.OneLine(mind)}");
+    }
+
     [Fact]
     public void A_melee_bot_chases_the_player_over_the_mesh_into_its_attack()
     {
