@@ -342,7 +342,10 @@ public static class PipelineShaders
         #ifndef BRASK_PP_STORED_SRGB
             if (_ppLinear > 0.5) c.rgb = linearToSrgb(c.rgb);
         #endif
-            c.rgb = vec3(texture(_ppCoefTexture, vec2(c.r, 0.5)).r, texture(_ppCoefTexture, vec2(c.g, 0.5)).g, texture(_ppCoefTexture, vec2(c.b, 0.5)).b);
+            // Column i holds the curves at i / 255: a channel of k / 255 reads column k itself, one texel, where
+            // a filtered read would weigh it with its neighbour.
+            ivec3 column = ivec3(clamp(c.rgb, 0.0, 1.0) * 255.0 + 0.5);
+            c.rgb = vec3(texelFetch(_ppCoefTexture, ivec2(column.r, 0), 0).r, texelFetch(_ppCoefTexture, ivec2(column.g, 0), 0).g, texelFetch(_ppCoefTexture, ivec2(column.b, 0), 0).b);
         #ifndef BRASK_PP_STORED_SRGB
             if (_ppLinear > 0.5) c.rgb = srgbToLinear(c.rgb);
         #endif
