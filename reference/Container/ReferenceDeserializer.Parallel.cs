@@ -17,6 +17,9 @@ public sealed partial class ReferenceDeserializer
 
     private const int TextsPerChunk = 4096, CreatedPerChunk = 4096, FilledPerChunk = 1024;
 
+    // The identifier order of a read on several cores that went through, for the database built over it.
+    private IdentifierOrder? _order;
+
     /// <summary>Pool threads that build records beside the caller, leaving a core to the caller and one to the digest.</summary>
     internal static int DefaultHelpers => Math.Clamp(Environment.ProcessorCount - 2, 0, 6);
 
@@ -105,7 +108,16 @@ public sealed partial class ReferenceDeserializer
             // On the way out no helper may still be touching the records or the pooled slots.
             if (added && prepared.Finish())
             {
-                filled.Finish();
+                // The identifier order needs only the identifiers and the blank records: worked out here while the
+                // helpers fill the records, then this thread helps them.
+                try
+                {
+                    _order = IdentifierOrder.Of(result, keysAreOwn: true);
+                }
+                finally
+                {
+                    filled.Finish();
+                }
             }
             else
             {
@@ -113,7 +125,9 @@ public sealed partial class ReferenceDeserializer
                 filled.Stop();
             }
         }
-        return added && prepared.Succeeded && filled.Succeeded ? result : null;
+        if (added && prepared.Succeeded && filled.Succeeded) return result;
+        _order = null;
+        return null;
     }
 
     // The text index of the identifier an envelope starts with (after its class id and size, as the record's first

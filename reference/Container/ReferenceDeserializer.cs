@@ -75,20 +75,22 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
         OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
     {
-        var records = Deserialize(stream, out Task<string> digest, alreadyExistingRefs, preferExisting, result, helpers, parallelFrom, fallBack);
+        var records = Deserialize(stream, out Task<string> digest, out _, alreadyExistingRefs, preferExisting, result, helpers, parallelFrom, fallBack);
         id = digest.GetAwaiter().GetResult();
         return records;
     }
 
     /// <summary>
     /// The read for a new database: the records, with the digest that may still be running (it reads nothing the
-    /// records need), so that the database can be built beside it.
+    /// records need), so that the database can be built beside it, and their identifier order when the read worked
+    /// it out on the way.
     /// </summary>
-    internal static OrderedDictionary<EntityRefId, EntityRef> DeserializeForDatabase(Stream stream, out Task<string> digest) =>
-        Deserialize(stream, out digest, null, true, null, DefaultHelpers, ParallelFrom, true);
+    internal static OrderedDictionary<EntityRefId, EntityRef> DeserializeForDatabase(Stream stream, out Task<string> digest,
+        out IdentifierOrder? order) =>
+        Deserialize(stream, out digest, out order, null, true, null, DefaultHelpers, ParallelFrom, true);
 
     private static OrderedDictionary<EntityRefId, EntityRef> Deserialize(Stream stream, out Task<string> digest,
-        IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
+        out IdentifierOrder? order, IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
         OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
     {
         ReferenceInitializer.Init();
@@ -148,6 +150,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         }
         input.ReturnTables();
         digest = running;
+        order = reader._order;
         return records;
     }
 

@@ -31,6 +31,27 @@ public class ReferenceTests
         for (var i = 0; i < expected.Count; i++) Assert.Equal(i, db.GetEntityRefAtIndex<EntityRef>(new EntityRefId(expected[i])));
     }
 
+    // Large enough to be read on several cores, where the reader puts the records in order beside filling them:
+    // already in order, in a few runs, in too many runs to merge.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(100)]
+    public void ALargeContainerTakesItsOrdinalPositions(int runs)
+    {
+        var ids = Enumerable.Range(0, 12_000).Select(i => (i % 3 == 0 ? "Z" : "r") + (i * 7919L % 12_007).ToString("D5")).ToList();
+        var written = ids.Select((id, i) => (id, run: i % runs)).GroupBy(x => x.run).SelectMany(g => g.Select(x => x.id).Order(StringComparer.Ordinal)).ToArray();
+        var db = Load(Write(Map(written)));
+        var expected = ids.Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(expected, db.GetAll<EntityRef>().Select(r => r.id.id));
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var id = new EntityRefId(expected[i]);
+            Assert.Equal(i, db.GetEntityRefAtIndex<EntityRef>(id));
+            Assert.Same(db.Get<EntityRef>(id), db.GetEntityRefAtIndex<EntityRef>(i));
+        }
+    }
+
     [Fact]
     public void GetAllReturnsTheSameReadOnlyListEveryTime()
     {
