@@ -17,7 +17,8 @@ public sealed partial class ReferenceDeserializer
 
     private const int TextsPerChunk = 4096, CreatedPerChunk = 4096, FilledPerChunk = 1024;
 
-    // The identifier order of a read on several cores that went through, for the database built over it.
+    // The identifier order of a read on several cores that went through, when a database is to be built over it.
+    private bool _orderWanted;
     private IdentifierOrder? _order;
 
     /// <summary>Pool threads that build records beside the caller, leaving a core to the caller and one to the digest.</summary>
@@ -112,7 +113,7 @@ public sealed partial class ReferenceDeserializer
                 // helpers fill the records, then this thread helps them.
                 try
                 {
-                    _order = IdentifierOrder.Of(result, keysAreOwn: true);
+                    if (_orderWanted) _order = IdentifierOrder.Of(result, keysAreOwn: true);
                 }
                 finally
                 {

@@ -75,7 +75,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
         OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
     {
-        var records = Deserialize(stream, out Task<string> digest, out _, alreadyExistingRefs, preferExisting, result, helpers, parallelFrom, fallBack);
+        var records = Deserialize(stream, out Task<string> digest, out _, false, alreadyExistingRefs, preferExisting, result, helpers, parallelFrom, fallBack);
         id = digest.GetAwaiter().GetResult();
         return records;
     }
@@ -87,10 +87,10 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
     /// </summary>
     internal static OrderedDictionary<EntityRefId, EntityRef> DeserializeForDatabase(Stream stream, out Task<string> digest,
         out IdentifierOrder? order) =>
-        Deserialize(stream, out digest, out order, null, true, null, DefaultHelpers, ParallelFrom, true);
+        Deserialize(stream, out digest, out order, true, null, true, null, DefaultHelpers, ParallelFrom, true);
 
     private static OrderedDictionary<EntityRefId, EntityRef> Deserialize(Stream stream, out Task<string> digest,
-        out IdentifierOrder? order, IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
+        out IdentifierOrder? order, bool wantOrder, IReadOnlyDictionary<EntityRefId, EntityRef>? alreadyExistingRefs, bool preferExisting,
         OrderedDictionary<EntityRefId, EntityRef>? result, int helpers, int parallelFrom, bool fallBack)
     {
         ReferenceInitializer.Init();
@@ -132,7 +132,10 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         ReferenceDeserializer? reader = null;
         try
         {
-            reader = new ReferenceDeserializer(version, objectTable, objectCount, data, stringTable, stringCount, stringData, true);
+            reader = new ReferenceDeserializer(version, objectTable, objectCount, data, stringTable, stringCount, stringData, true)
+            {
+                _orderWanted = wantOrder,
+            };
             records = alreadyExistingRefs == null && result == null && helpers > 0 && objectCount >= parallelFrom
                 ? reader.DeserializeParallel(helpers, fallBack)
                 : reader.Deserialize(alreadyExistingRefs, preferExisting, result);
