@@ -27,6 +27,8 @@ public sealed class BotDebugAidsWindowTests : IDisposable
     public void The_cheats_dialog_shows_the_navigation_mesh_and_the_bots_fields_of_view_and_takes_them_away_again()
     {
         // The room is up well within the 450 frames between Play and F10; the second run switches both off again.
+        // The launcher's own pick is a random room whose bots walk up and fight: their bodies, blood and the hit tint
+        // cover or colour the floor by the time of the screenshot. The test map's static target stands still far off.
         (int Lit, string Output) Run(bool off)
         {
             var shot = Path.Combine(_dir, off ? "off.png" : "on.png");
@@ -34,8 +36,8 @@ public sealed class BotDebugAidsWindowTests : IDisposable
             keys.AddRange(Switch(500));
             if (off) keys.AddRange(Switch(700));
             keys.Add($"Quit@{(off ? 850 : 650)}");
-            var (exit, output) = GameProcess.Run("--debug-launcher", "--data", Path.Combine(_dir, off ? "off" : "on"), "--keys", string.Join(",", keys),
-                "--frames", "2000", "--screenshot", shot);
+            var (exit, output) = GameProcess.Run("--debug-launcher", "--map", "map_test", "--test-bot-count", "0", "--data", Path.Combine(_dir, off ? "off" : "on"),
+                "--keys", string.Join(",", keys), "--frames", "2000", "--screenshot", shot);
             Assert.True(exit == 0, $"exit code {exit}\n{output}");
             return (GameProcess.WhitePixels(shot, Floor), output);
         }
