@@ -50,7 +50,6 @@ internal sealed class IdentifierOrder
 
     private const int MaxRuns = 64;
 
-
     private static string? KeyAt(OrderedDictionary<EntityRefId, EntityRef> map, int index, bool keysAreOwn)
     {
         var (key, record) = map.GetAt(index);

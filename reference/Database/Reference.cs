@@ -29,7 +29,7 @@ public class Reference : IReference
     {
         GeneratedCodeVersion.ThrowIfNotSet();
         this.entityIdToRef = entityIdToRef;
-        // A map that the reader built holds every record under its own identifier.
+        // A map handed in may file a record under another identifier than its own: the records' own are read.
         order ??= IdentifierOrder.Of(entityIdToRef, keysAreOwn: false);
         if (order.Duplicate is { } duplicate)
             throw new ArgumentException($"An item with the same key has already been added. Key: {duplicate}");
