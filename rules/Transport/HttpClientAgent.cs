@@ -95,8 +95,8 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
             {
                 // The client keeps content headers off the request itself: without a body, an empty content carries
                 // them as they are, so a "Content-Type" still reaches the server.
-                var content = message.Content ?? new ByteArrayContent(Array.Empty<byte>());
-                if (content.Headers.TryAddWithoutValidation(name, value)) message.Content = content;
+                var carrier = message.Content ?? new ByteArrayContent(Array.Empty<byte>());
+                if (carrier.Headers.TryAddWithoutValidation(name, value)) message.Content = carrier;
             }
         }
 

@@ -340,4 +340,59 @@ public sealed class SessionPartsTests
         Assert.Equal(delayed, string.Join(' ', seenDelayed));
         Assert.Equal(gained, string.Join(' ', seenGained));
     }
+
+    private sealed class MarkedEvent : Event;
+
+    private sealed class EventViewModel : IEventViewModel
+    {
+        public EventViewModel(int id) => this.id = id;
+        public int id { get; }
+        public Subject<Unit> complete { get; } = new();
+        public Observable<Unit> onComplete => complete;
+    }
+
+    [Fact]
+    public void The_hud_makes_one_event_view_model_per_new_event_key_and_keeps_it_until_it_completes()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var made = new List<EventViewModel>();
+        // Odd ids and the world's own events get no view model.
+        EventViewModelFactory factory = e => e is not MarkedEvent || e.id % 2 == 1 ? null : Add(new EventViewModel(e.id));
+        EventViewModel Add(EventViewModel vm) { made.Add(vm); return vm; }
+        var s = session.Scope;
+        var hud = session.Run(() => Task.FromResult(new HUDViewModel(Ostra.DI.ContainerExtenstions.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>(s), null,
+            Ostra.DI.ContainerExtenstions.Resolve<IGameplayController>(s), _ => { }, Ostra.DI.ContainerExtenstions.Resolve<IHudModel>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(s), Ostra.DI.ContainerExtenstions.Resolve<IGameplayCameraViewController>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<IHudCallbacks>(s), Ostra.DI.ContainerExtenstions.Resolve<TutorialMessageViewModelFactory>(s), null,
+            Ostra.DI.ContainerExtenstions.Resolve<ILevelManager>(s), factory, Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.ISoundManager>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<Portable.Reference.GameConfigRef>(s), Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(s), 0)));
+        var holder = Ostra.DI.ContainerExtenstions.Resolve<IWorldStateHolder>(s);
+        var publisher = Ostra.DI.ContainerExtenstions.Resolve<IWorldStatePublisher>(s);
+        void Publish(params int[] keys)
+        {
+            var state = holder.PullCurrentWorldState();
+            state.events.Clear();
+            foreach (var key in keys) state.events.Add(key, new MarkedEvent { id = key });
+            publisher.PublishWorldState(state, state);
+        }
+        int[] Listed() => hud.events.Select(e => ((EventViewModel)e).id).ToArray();
+
+        Publish(2, 3, 4);
+        Assert.Equal([2, 4], Listed());
+        Publish(2, 3, 4);
+        Assert.Equal(2, made.Count);
+        // Gone from the world, still listed until it completes.
+        Publish(4);
+        Assert.Equal([2, 4], Listed());
+        made[0].complete.OnNext(Unit.Default);
+        Assert.Equal([4], Listed());
+        // A key that left and came back is new again.
+        Publish(2, 4);
+        Assert.Equal([4, 2], Listed());
+        Assert.Equal(3, made.Count);
+        hud.Dispose();
+        Publish(6);
+        Assert.Equal(3, made.Count);
+    }
 }
