@@ -97,8 +97,8 @@ public sealed class DebugBotsTests : IDisposable
             Assert.True(Of("Scorp").hasScorpView);
             Assert.True(Of("Scorpy1").hasScorpyView && Of("Scorpy2").hasScorpyView);
             Assert.True(Of("Dodger").hasDodgeAnimation);
-            // Every one stands inside the test room, x from -12 to 112 and z from -18 to 18.
-            Assert.All(bots, b => Assert.True(b.transform.transform.Position.X is > -12f and < 112f && MathF.Abs(b.transform.transform.Position.Z) < 18f,
+            // Every one stands inside the 24 × 36 test room.
+            Assert.All(bots, b => Assert.True(MathF.Abs(b.transform.transform.Position.X) < 12f && MathF.Abs(b.transform.transform.Position.Z) < 18f,
                 $"{b.pveBotCharacter.pveBotType} at {b.transform.transform.Position}"));
             launcher.CurrentRun!.CurrentRoom!.OnLevelExit();
             _world.Step(30);
