@@ -105,7 +105,7 @@ public static partial class MetaRegistrator
             s.Resolve<IMetaUIModel>())).ReuseScope();
 
         meta.Register(s => new IapRewardsReceivedProvider(s.Resolve<IRootViewModel>(), s.Resolve<IMetaUIModel>(),
-            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError, s.Resolve<IRootHost>().Log.Log)).ReuseScope();
+            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.Log)).ReuseScope();
         meta.Register<ShowIapRewardsReceivedDelegate>(s => s.Resolve<IapRewardsReceivedProvider>().ShowIapRewardsReceived).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ITutorialParameters>(s =>
             new Brask.Game.Ui.Meta.TutorialSequences.TutorialParameters(s.Resolve<IMetaModel>(), s.Resolve<Brask.Rules.RuleSet.IPlayRules>())).ReuseScope();

@@ -286,8 +286,7 @@ public sealed class PurchaseRewardsTests : IDisposable
     {
         var root = new RecordingRoot();
         using var provider = new IapRewardsReceivedProvider(root, _ui, (rewards, sorter) =>
-            new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())),
-            _errors.Add);
+            new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())));
         using var handler = new PurchaseRewardHandler(_rig.Meta, provider.ShowIapRewardsReceived, _errors.Add);
         _ui.InRun = true;
         var before = Gems;
@@ -302,6 +301,32 @@ public sealed class PurchaseRewardsTests : IDisposable
         Assert.Equal(DialogsStack.pendingPurchase.nextStack, dialog.dialogsStack);
         Assert.Equal("80", Assert.Single(dialog.rewards).count);
         Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rewards_dialog_that_fails_ends_normally_without_a_message(bool inRun)
+    {
+        var reported = new List<string>();
+        void Heard(Platform.Engine.LogEntry e)
+        {
+            if (e.Level >= Platform.Engine.LogLevel.Error) reported.Add(e.Message);
+        }
+        Platform.Engine.EngineLog.Logged += Heard;
+        try
+        {
+            using var provider = new IapRewardsReceivedProvider(new RecordingRoot(), _ui, (_, _) => throw new InvalidOperationException("no rewards dialog"));
+            _ui.InRun = inRun;
+            var shown = provider.ShowIapRewardsReceived(new Dictionary<EntityRefId, long> { [new EntityRefId("currency_gems")] = 80 }, null);
+            _ui.InRun = false;
+            Assert.True(shown.IsCompletedSuccessfully);
+            Assert.DoesNotContain(reported, m => m.Contains("no rewards dialog"));
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Heard;
+        }
     }
 
     [Fact]
