@@ -63,6 +63,7 @@ public static class RootRegistrator
         root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();
         root.Register("appsflyerKey", _ => properties.appsflyerKey).ReuseScope();
         root.Register("vorTrackerAppId", _ => properties.vorTrackerAppId).ReuseScope();
+        root.Register("ironSource", _ => properties.ironSource).ReuseScope();
 
         root.Register<ITypedBinder>(s =>
         {
@@ -117,7 +118,7 @@ public static class RootRegistrator
         // A development build is this desktop's editor: its tracker sink writes the local event log. A player's build
         // hands the records to the local kit, whose tracker writes them to the same log.
         root.Register(s => CreateSharedAnalytics(host.IsDevelopmentBuild, s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IAnalyticsLogger>())).ReuseScope();
-        root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
+        root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>(), RootDialogFactory.DeviceConnectionStatus)).ReuseScope();
 
         root.Register<IRootExceptionProcessor>(s => new RootExceptionProcessor(
             s.Resolve<IRootViewModel>(),

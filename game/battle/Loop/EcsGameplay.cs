@@ -84,7 +84,7 @@ public sealed class EcsGameplay
             new GameService(_contexts.singleton),
             new CompositeDisposable(),
             new SpawnMethods(_superContext, config),
-            new GameNodePool(),
+            new BattleObjectPool(),
             new FXFactoryPool(VfxPathPattern, PlayerVfxRootName, assetProvider, gameplayOptions.soundManager),
             cameraStackController,
             regionGameplay!,
@@ -100,13 +100,6 @@ public sealed class EcsGameplay
     public HUDEntity HUDEntity => _hudEntity;
     public LevelOptions? LastLevelOptions => _lastLevelOptions;
 
-    /// <summary>
-    /// Each room's level seed, drawn from the run's: the first room plays the run's seed itself, every later room
-    /// its own, so that consecutive rooms differ and the same run seed replays the same rooms. No run seed, no
-    /// room seed (the generator then picks one).
-    /// </summary>
-    public static int? RoomSeed(int? runSeed, int roomIndex) =>
-        runSeed is not { } seed || roomIndex == 0 ? runSeed : unchecked((int)((uint)seed ^ ((uint)roomIndex * 0x9E3779B9u)));
     public SuperContext SuperContext => _superContext;
     public Contexts Contexts => _contexts;
     public string? ScenarioId => _scenarioId;
@@ -139,7 +132,7 @@ public sealed class EcsGameplay
         string sceneName;
         if (string.IsNullOrEmpty(map.sceneName))
         {
-            seed = levelOptions?.Seed ?? RoomSeed(options.seed, RunData.RoomIndex);
+            seed = levelOptions?.Seed ?? options.seed;
             var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
             levelConfig = string.IsNullOrEmpty(map.levelGeneratorConfigName) ? null : ResourceManager.LoadAsset<LevelGeneratorConfig>(path);
             if (levelConfig is null)
@@ -342,7 +335,7 @@ public sealed class EcsGameplay
     private void CreateLateUpdateSystems(RoomSystems.Context context) =>
         RoomSystems.Build(RoomSystems.LateFrame, _lateUpdateFeature, null, context);
 
-    private void CreateDeleteSystems() => _deleteFeature = new DeleteFeature(_contexts, _uniqueEntity.serviceLocator.gameNodePool);
+    private void CreateDeleteSystems() => _deleteFeature = new DeleteFeature(_contexts, _uniqueEntity.serviceLocator.battleObjectPool);
 
     private void CreateAnalyticsSystems() =>
         RoomSystems.Build(RoomSystems.AnalyticsRows, _coreFeature, null, new RoomSystems.Context(_superContext, Options, _events, RunData), _coreNames);
@@ -468,7 +461,7 @@ public sealed class EcsGameplay
             feature.Cleanup();
         }
         var services = _uniqueEntity.serviceLocator;
-        services.gameNodePool.Dispose();
+        services.battleObjectPool.Dispose();
         services.disposables.Dispose();
         services.vfxFactoryPool.Dispose();
         GameplayMethods.FrameAnalyserEnd(_uniqueEntity);

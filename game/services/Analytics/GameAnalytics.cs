@@ -8,6 +8,8 @@ using Brask.Reference;
 using Brask.Reference.Json;
 using Platform.Engine.Storage;
 using Portable.Reference;
+using Portable.Reference.Gameplay;
+using Portable.Reference.Gameplay.DropCounters;
 using Portable.Reference.Weapons;
 
 namespace Brask.Game.Services.Analytics;
@@ -199,13 +201,9 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     public static string GetItemGroupingKey(EquipmentDescriptor d) =>
         string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", d.itemRef!.id, d.fusionLevel, d.upgradeLevel);
 
-    public static bool IsWeapon(EquipmentDescriptor d)
-    {
-        var configs = d.itemRef!.gameplayConfigRefs;
-        if (configs is null || configs.Count == 0) return false;
-        // The thrown-projectile record joins the weapon record here once the battle content has one.
-        return configs[Math.Clamp(d.fusionLevel, 0, configs.Count - 1)] is WeaponRef;
-    }
+    /// <summary>The item's battle record at its fusion level is a weapon or a thrown projectile.</summary>
+    public static bool IsWeapon(EquipmentDescriptor d) =>
+        Brask.Game.Ui.Meta.Equipment.EquipmentUtilities.GetEquipmentGameplayRef(d) is WeaponRef or ProjectilePropertiesRef;
 
     public static bool IsGear(EquipmentDescriptor d) => !IsWeapon(d);
 
@@ -331,8 +329,8 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
 
     public static string GetItemAnalyticsId(EntityRef record) => record switch
     {
-        RandomRarityEquipmentDropRef e when e.equipment is not null => e.equipment.id.id ?? "",
-        SimpleDropRef s when s.item is not null => s.item.id.id ?? "",
+        EquipmentDropItemRef { item: { } item } => item.id.id ?? "",
+        CurrencyDropItemRef { currency: { } currency } => currency.id.id ?? "",
         _ => record.id.id ?? "",
     };
 
@@ -343,9 +341,9 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
             switch (record)
             {
                 case null: return "unknown";
-                case RandomRarityEquipmentDropRef e: record = e.equipment; continue;
-                case SimpleDropRef s: record = s.item; continue;
-                case ChestDropRef: return "drop_item";
+                case EquipmentDropItemRef e: record = e.item; continue;
+                case CurrencyDropItemRef c: record = c.currency; continue;
+                case DropItemRef: return "drop_item";
                 case CurrencyRef: return "currency";
                 case EquipmentItemRef item: return item.category?.id.id ?? "unknown";
                 case EquipmentInventoryRef inv: record = inv.itemRef; continue;
@@ -358,11 +356,12 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     {
         switch (record)
         {
-            case RandomRarityEquipmentDropRef { equipment: { } item } e:
-                yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, e.rarities?.FirstOrDefault()?.sortingOrder ?? 0, 0)));
+            case EquipmentDropItemRef { item: { } item } e:
+                yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, e.fusionLevel, 0)));
                 break;
             case EquipmentInventoryRef { itemRef: { } item } inv:
-                // The fusion level the rules give a copy of the template, so the event names the item as received.
+                // The level a copy of the template gets: the raw rarity index may be -999 or past the last step,
+                // and the stats read the fusion step at that index.
                 yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, inv.FusionLevel(), 0)));
                 break;
         }

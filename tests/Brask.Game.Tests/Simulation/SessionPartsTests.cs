@@ -82,18 +82,50 @@ public sealed class SessionPartsTests
         Assert.Equal(10, client.calls);
     }
 
-    [Fact]
-    public void A_first_engine_frame_of_15_s_does_not_end_the_match()
+    [Theory]
+    // the first engine frame after the start, in seconds; whether it ends the match
+    [InlineData(14.9, false)]
+    [InlineData(15.0, true)]
+    [InlineData(20.0, true)]
+    public void Only_a_first_engine_frame_of_the_whole_time_out_ends_the_match(double seconds, bool ends)
     {
         using var world = new Platform.Engine.World();
         using var hook = new EngineLogExceptionHook();
         var client = new ScriptedLoop();
         using var loop = new WorldUpdateLoop(new Clock_Offline(25, new EngineClock()), client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
         using var run = loop.Run();
-        world.Step(15.0);
+        world.Step(seconds);
         world.Step(1.0 / 60);
-        Assert.Null(loop.exception.CurrentValue);
-        Assert.Equal(2, client.calls);
+        if (ends) Assert.Equal(WorldUpdateLoop.DisconnectionTimeoutMessage, Assert.IsType<GameplayException>(loop.exception.CurrentValue).Message);
+        else
+        {
+            Assert.Null(loop.exception.CurrentValue);
+            Assert.Equal(2, client.calls);
+        }
+    }
+
+    [Theory]
+    // one engine frame in seconds, the milliseconds the lockstep clock gains, the frame steps it runs
+    [InlineData(20.0, 20000, 800)]
+    [InlineData(2.0, 2000, 80)]
+    [InlineData(0.5, 500, 20)]
+    [InlineData(0.05, 50, 2)]
+    public void A_slow_engine_frame_counts_whole_and_every_frame_it_covers_is_stepped_at_once(double seconds, int ms, int steps)
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var clock = Ostra.DI.ContainerExtenstions.Resolve<IClockControl>(session.Scope);
+        var loop = (WorldSimulationLoop)Ostra.DI.ContainerExtenstions.Resolve<IClientSimulationLoop>(session.Scope);
+        var status = Ostra.DI.ContainerExtenstions.Resolve<IWorldUpdateStatus>(session.Scope);
+        session.World.Tasks.Post(() => _ = gameplay.Play());
+        session.StepUntil(() => loop.currentClockFrame > 0, "the first frame step");
+        var (timeBefore, framesBefore) = (clock.currentTimeMS, loop.currentClockFrame);
+
+        session.World.Step(seconds);
+
+        Assert.Equal(ms, clock.currentTimeMS - timeBefore);
+        Assert.Equal(steps, loop.currentClockFrame - framesBefore);
+        Assert.Null(status.exception.CurrentValue);
     }
 
     private sealed class RecordingHook : IRootEngineUnhandledExceptionHook
@@ -274,6 +306,41 @@ public sealed class SessionPartsTests
         Assert.Equal([57], seen);
     }
 
+    [Theory]
+    // published coins ("H": the HUD changes), what a view bound after the first step sees of the display value and of the gain effect
+    [InlineData("10 12 7 12 12", "10 12 7 12 12", "True False True")]
+    [InlineData("10 H 12 H", "10 10 12 12", "True")]
+    [InlineData("5", "5", "")]
+    [InlineData("5 5 H 5", "5 5 5 5", "")]
+    public void A_late_view_sees_the_display_coins_from_the_current_value_and_the_gain_effect_on_each_rise(string script, string delayed, string gained)
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var factory = Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(session.Scope);
+        using var player = (PlayerStateViewModel)factory(0);
+        var holder = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Simulation.Gameplay.IWorldStateHolder>(session.Scope);
+        var publisher = Ostra.DI.ContainerExtenstions.Resolve<Brask.Simulation.IWorldStatePublisher>(session.Scope);
+        var hud = Ostra.DI.ContainerExtenstions.Resolve<IHudController>(session.Scope);
+        var seenDelayed = new List<int>();
+        var seenGained = new List<bool>();
+        IDisposable? views = null;
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "H") hud.SetTutorialMessageTemplate(null);
+            else
+            {
+                var state = holder.PullCurrentWorldState();
+                state.players[0].coins = int.Parse(step);
+                publisher.PublishWorldState(state, state);
+            }
+            views ??= Disposable.Combine(player.coinsDelayed.Subscribe(seenDelayed.Add), player.playVfxWhenGained.Subscribe(seenGained.Add));
+        }
+        views!.Dispose();
+
+        Assert.Equal(delayed, string.Join(' ', seenDelayed));
+        Assert.Equal(gained, string.Join(' ', seenGained));
+    }
+
     private sealed class MarkedEvent : Event;
 
     private sealed class EventViewModel : IEventViewModel
@@ -313,6 +380,8 @@ public sealed class SessionPartsTests
 
         Publish(2, 3, 4);
         Assert.Equal([2, 4], Listed());
+        // The template's lists select nothing until the player does.
+        Assert.Equal((-1, -1, 0), (hud.events.selectionIndex.Value, hud.conditionsVfx.selectionIndex.Value, hud.conditionsVfx.Count));
         Publish(2, 3, 4);
         Assert.Equal(2, made.Count);
         // Gone from the world, still listed until it completes.
