@@ -29,7 +29,7 @@ public sealed class SecretPageTests
     }
 
     [Fact]
-    public void The_page_is_empty_until_the_ab_values_arrive_then_lists_them_and_names_no_device_or_kit_id()
+    public async Task The_page_is_empty_until_the_ab_values_arrive_then_lists_them_and_names_no_device_or_kit_id()
     {
         var protocol = new Protocol(new Dictionary<string, string> { ["reference_binary"] = "ref_v2", ["bundlesBaseUrl"] = "file:///c" });
         var reference = Brask.Game.Tests.Battle.DebugContent.Build();
@@ -37,7 +37,7 @@ public sealed class SecretPageTests
         using var page = new SecretPageViewModel(new EnvironmentState { quolmId = "server-1", quolmUrl = "https://edge.example" }, protocol, reference, info);
         Assert.Equal("", page.textSecret.CurrentValue);
         protocol.Resolve();
-        page.fetched.Wait();
+        await page.fetched;
         var text = page.textSecret.CurrentValue;
         Assert.Contains("<b>AB TESTING</b>\n  <b>reference_binary:</b> ref_v2\n  <b>bundlesBaseUrl:</b> file:///c\n", text);
         Assert.Contains("<b>REFERENCE ID:</b> " + reference.id + "\n", text);
@@ -72,12 +72,12 @@ public sealed class SecretPageTests
     }
 
     [Fact]
-    public void An_empty_ab_answer_still_gives_the_caption()
+    public async Task An_empty_ab_answer_still_gives_the_caption()
     {
         var protocol = new Protocol(new Dictionary<string, string>());
         using var page = new SecretPageViewModel(new EnvironmentState(), protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null);
         protocol.Resolve();
-        page.fetched.Wait();
+        await page.fetched;
         Assert.EndsWith("<b>AB TESTING</b>\n", page.textSecret.CurrentValue);
     }
 }

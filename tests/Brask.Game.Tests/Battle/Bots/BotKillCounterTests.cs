@@ -68,7 +68,7 @@ public sealed class BotKillCounterTests
         system.Execute();
 
         Assert.Equal(2, drops.triggered.Count);
-        var drop = Assert.Single(_rig.contexts.events.GetEntities().Where(e => e.hasDropItemEvent));
+        var drop = Assert.Single(_rig.contexts.events.GetEntities(), e => e.hasDropItemEvent);
         Assert.Equal(Vector3.One, drop.dropItemEvent.position);
     }
 }

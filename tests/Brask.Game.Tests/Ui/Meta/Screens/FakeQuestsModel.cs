@@ -18,7 +18,6 @@ internal sealed class FakeQuestsModel : IQuestsModel
     public bool featureAvailable = true;
     public int updates;
     public Exception? updateFailure;
-    public Action? onUpdate;
 
     public DateTime nextUpdateTime { get; set; } = DateTime.MaxValue;
 
@@ -38,7 +37,6 @@ internal sealed class FakeQuestsModel : IQuestsModel
     public void Update()
     {
         updates++;
-        onUpdate?.Invoke();
         if (updateFailure is not null) throw updateFailure;
     }
 
