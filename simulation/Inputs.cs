@@ -95,17 +95,10 @@ public class WorldInputApplicator : IWorldInputApplicator
 
     public WorldInputApplicator(WorldFactory worldFactory) => this.worldFactory = worldFactory;
 
-    private InputData?[] _result = [];
-
-    /// <summary>
-    /// The applied inputs, one slot per player. The array is the applicator's own and is filled again by its next
-    /// call, so a frame step allocates nothing for it; read it before the next step.
-    /// </summary>
+    /// <summary>The applied inputs, one slot per player, in a new array each call: a caller may keep it past the next step.</summary>
     public InputData?[] ApplyInputs(WorldState worldState, InputData?[] inputs)
     {
-        if (_result.Length != inputs.Length) _result = new InputData?[inputs.Length];
-        else Array.Clear(_result);
-        var result = _result;
+        var result = new InputData?[inputs.Length];
         if (world is null) world = worldFactory(worldState);
         else world.Reset(worldState);
         for (var i = 0; i < inputs.Length; i++)

@@ -147,12 +147,6 @@ public interface IWorldStatePublisher
 /// <summary>Steps the match's one world state once per clock frame that has passed, with that frame's inputs.</summary>
 public sealed class WorldSimulationLoop : IClientSimulationLoop
 {
-    /// <summary>
-    /// The most frame steps one engine frame runs. Frames beyond it stay due and run in the next engine frames, so a
-    /// slow step cannot make the next engine frame slower still.
-    /// </summary>
-    public const int MaxStepsPerUpdate = 12;
-
     private readonly IClock _clock;
     private readonly IClientInputHistory _inputHistory;
     private readonly IWorldStatePublisher _worldStatePublisher;

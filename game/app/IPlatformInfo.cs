@@ -1,6 +1,6 @@
 namespace Brask.Game.App;
 
-/// <summary>Names the platform ("linux" on the desktop) and the locale, for the server, analytics and content folders.</summary>
+/// <summary>Names the platform and the locale, for the server, analytics and content folders.</summary>
 public interface IPlatformInfo
 {
     string GetLocale();
@@ -8,7 +8,7 @@ public interface IPlatformInfo
     string GetPlatform();
 }
 
-/// <summary>The platform and the current locale; the desktop build is "linux" on Linux.</summary>
+/// <summary>The platform and the current locale; a platform without a name of its own (this desktop build on Linux) is the empty text.</summary>
 public sealed class PlatformInfo : IPlatformInfo
 {
     private readonly Func<(string Language, string? Script)> _locale;
@@ -28,10 +28,12 @@ public sealed class PlatformInfo : IPlatformInfo
 
     public string GetPlatform() => _platform;
 
-    /// <summary>By the platform the process runs on: "mac", "win", "ios", "android", "linux" for this desktop build, else empty.</summary>
+    /// <summary>
+    /// By the platform the process runs on: "mac", "win", "ios", "android", else empty. Content folders and A/B keys
+    /// are built from it, so Linux reads the content folder's root and "localizationMap_".
+    /// </summary>
     public static string CurrentPlatform() =>
-        OperatingSystem.IsLinux() ? "linux"
-        : OperatingSystem.IsWindows() ? "win"
+        OperatingSystem.IsWindows() ? "win"
         : OperatingSystem.IsMacOS() ? "mac"
         : OperatingSystem.IsAndroid() ? "android"
         : OperatingSystem.IsIOS() ? "ios"

@@ -21,6 +21,12 @@ public sealed class FrametimeAnalyzer : IDisposable
 {
     public const string mdSeparator = "->";
 
+    /// <summary>The frame-time collection service the game's analyzers are made with (plain HTTP, path "/").</summary>
+    public const string CollectionUrl = "http://localhost/";
+
+    /// <summary>The recording buffer the game's analyzers are made with: 12800 frames.</summary>
+    public const int BufferLength = 51200;
+
     private IFrametimeFiller? _filler;
     private string? _url;
     private bool _autosend;

@@ -15,6 +15,7 @@ public static class Time
     public static float UnscaledTime => State.UnscaledTime;
     public static float FixedTime => State.FixedTime;
     public static double RealtimeSinceStartup => State.RealtimeSinceStartup;
+    public static double RealDeltaTime => State.RealDeltaTime;
     public static long FrameCount => State.FrameCount;
     public static bool InFixedStep => State.InFixedStep;
 }

@@ -54,6 +54,9 @@ public sealed class TimeState
 
     public double FixedTimeAsDouble { get; private set; }
 
+    /// <summary>Real seconds of the current frame, not cut by <see cref="MaximumDeltaTime"/>: for clocks that must count a stall whole.</summary>
+    public double RealDeltaTime { get; private set; }
+
     /// <summary>Real seconds since start, not cut by <see cref="MaximumDeltaTime"/>.</summary>
     public double RealtimeSinceStartup { get; private set; }
 
@@ -68,6 +71,7 @@ public sealed class TimeState
     {
         if (!(realDeltaSeconds >= 0) || double.IsInfinity(realDeltaSeconds)) realDeltaSeconds = 0;
         FrameCount++;
+        RealDeltaTime = realDeltaSeconds;
         RealtimeSinceStartup += realDeltaSeconds;
         var unscaled = Math.Min(realDeltaSeconds, MaximumDeltaTime);
         UnscaledDeltaTime = (float)unscaled;

@@ -7,7 +7,8 @@ namespace Brask.Reference;
 /// Reads a reference container into an id map. Pass one creates every record through the class formatter of its
 /// class id; pass two fills them, so links may point forwards, backwards and to the record itself. Every count,
 /// offset and index is checked against the data it points into: a damaged container fails with
-/// <see cref="InvalidDataException"/> and yields no records.
+/// <see cref="InvalidDataException"/> and yields no records, except a link to a record of the wrong class, which is an
+/// <see cref="InvalidCastException"/> as any cast of a record would be.
 /// </summary>
 public sealed partial class ReferenceDeserializer : IDeserializationContext
 {
@@ -268,9 +269,15 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
             throw new InvalidDataException(
                 $"Record {index} ({record.GetType().Name}) at offset {offset} runs past the end of the record data", e);
         }
+        // A link to a record of the wrong class stays an invalid cast; the record and field are named on the way.
+        catch (InvalidCastException e)
+        {
+            throw new InvalidCastException(
+                $"Record {index} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
+        }
         // What the formatters raise for values that cannot stand together (a map key given twice, a
         // number out of range) is damaged data too: the reader promises one exception type for it.
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or OverflowException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is ArgumentException or OverflowException or FormatException or InvalidDataException)
         {
             throw new InvalidDataException(
                 $"Record {index} ('{record.id.id}', {record.GetType().Name}) at offset {offset}{FieldsText(formatter, record.GetType(), e)}: {e.Message}", e);
@@ -284,7 +291,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static InvalidDataException SameKey(int index, EntityRef record) => new(
-        $"An item with the same key has already been added. Key: {record.id.id} (field id of record {index}, {record.GetType().Name})");
+        $"An item with the same key has already been added. Key: {record.id.id}");
 
     public T? GetObjectById<T>(int id) where T : EntityRef
     {
@@ -318,7 +325,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
             throw new InvalidDataException($"Link to object {id} points outside the object table of {_objectCount} records");
         var record = serializables[id];
         if (record == null) return null;
-        return record as T ?? throw new InvalidDataException(
+        return record as T ?? throw new InvalidCastException(
             $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
         {
             Data = { [FieldTypeKey] = typeof(T) },

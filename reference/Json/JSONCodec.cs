@@ -43,20 +43,20 @@ public sealed class JSONCodec : IJSON
     /// <summary>Passing the value's own type, or none, as <paramref name="baseType"/> writes no type pair at the top.</summary>
     public string Encode(object data, Type? baseType = null)
     {
-        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullInstance);
+        if (data is null) throw new ArgumentNullException(jsonErrorNullInstance, (Exception?)null);
         return writer.Write(data, baseType);
     }
 
     public string Encode<T>(T data)
     {
-        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullInstance);
+        if (data is null) throw new ArgumentNullException(jsonErrorNullInstance, (Exception?)null);
         return writer.Write(data, typeof(T));
     }
 
     /// <summary>As <see cref="Encode(object, Type?)"/>, the text appended to <paramref name="output"/> as UTF-8 (the same characters).</summary>
     public void Encode(object data, IBufferWriter<byte> output, Type? baseType = null)
     {
-        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullInstance);
+        if (data is null) throw new ArgumentNullException(jsonErrorNullInstance, (Exception?)null);
         ArgumentNullException.ThrowIfNull(output);
         writer.Write(data, baseType, output);
     }
@@ -66,13 +66,13 @@ public sealed class JSONCodec : IJSON
 
     public object? Decode(Type type, string data)
     {
-        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullString);
+        if (data is null) throw new ArgumentNullException(jsonErrorNullString, (Exception?)null);
         return reader.Read(type, data, null);
     }
 
     public T? Decode<T>(string data)
     {
-        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullString);
+        if (data is null) throw new ArgumentNullException(jsonErrorNullString, (Exception?)null);
         return reader.Read<T>(data, default);
     }
 
@@ -82,7 +82,7 @@ public sealed class JSONCodec : IJSON
     /// <summary>Fills and returns <paramref name="instance"/>; members missing from the text keep their values.</summary>
     public T? Decode<T>(string data, T instance)
     {
-        if (data is null) throw new ArgumentNullException(nameof(data), jsonErrorNullString);
+        if (data is null) throw new ArgumentNullException(jsonErrorNullString, (Exception?)null);
         return reader.Read(data, instance);
     }
 }

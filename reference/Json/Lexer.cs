@@ -167,9 +167,10 @@ public sealed class Lexer
     /// <summary>
     /// Reads a string from just after its opening quote; returns the index of its closing quote, and the
     /// decoded text when the string held a backslash (none when it is the plain slice of the source).
-    /// Without full escaping, the escapes of standard JSON are decoded (\" \\ \/ \b \f \n \r \t \uXXXX);
-    /// a backslash before any other character keeps both characters, as older texts hold them.
-    /// Raw line breaks and other control characters inside a string belong to it.
+    /// Without full escaping a backslash before a double quote or a backslash gives that character, and a
+    /// backslash before anything else keeps both characters: \n is a backslash and an n. The one exception is
+    /// the writer's own \uXXXX, for the two characters plain text cannot carry: a lone surrogate half and the
+    /// first character of a text equal to the type key. Raw line breaks and control characters belong to the string.
     /// </summary>
     private int ReadString(string json, int start, out string? decoded)
     {
@@ -203,14 +204,10 @@ public sealed class Lexer
             }
             switch (d)
             {
-                case '"': case '\\': case '/': text.Append(d); break;
-                case 'b': text.Append('\b'); break;
-                case 'f': text.Append('\f'); break;
-                case 'n': text.Append('\n'); break;
-                case 'r': text.Append('\r'); break;
-                case 't': text.Append('\t'); break;
+                case '"': case '\\': text.Append(d); break;
                 case 'u' when i + 4 < json.Length
-                              && ushort.TryParse(json.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code):
+                              && ushort.TryParse(json.AsSpan(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code)
+                              && (char.IsSurrogate((char)code) || (polymorphicTypeKey.Length > 0 && code == polymorphicTypeKey[0])):
                     text.Append((char)code);
                     i += 4;
                     break;

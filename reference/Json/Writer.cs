@@ -15,10 +15,9 @@ public sealed class Writer
 {
     private const string IsoDate = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'.'fffffff'Z'";
 
-    // Everything EscapeText may have to change: quotes, backslashes, control characters and surrogate halves.
+    // Everything EscapeText may have to change: quotes, backslashes and surrogate halves.
     private static readonly SearchValues<char> Special = SearchValues.Create(
-        "\"\\" + new string(Enumerable.Range(0, 32).Select(c => (char)c).ToArray())
-        + new string(Enumerable.Range(0xD800, 0x800).Select(c => (char)c).ToArray()));
+        "\"\\" + new string(Enumerable.Range(0xD800, 0x800).Select(c => (char)c).ToArray()));
 
     private readonly bool beautify;
     private readonly bool charactersEscaping;
@@ -319,6 +318,13 @@ public sealed class Writer
         length += tabs;
     }
 
+    /// <summary>
+    /// Only a double quote and a backslash get a backslash; every other character, line breaks and control
+    /// characters included, is written as it is, so a peer reads our text back unchanged. Two texts that form
+    /// could not carry get a \uXXXX escape the lexer decodes: a lone half of a surrogate pair (UTF-8 would turn
+    /// it into U+FFFD) and the first character of a text equal to the type key (a map's first key "@type" would
+    /// be taken for the type pair and its entry lost).
+    /// </summary>
     private void EscapeDoubleQuotes(string text)
     {
         if (text.Length > 0 && text == polymorphicTypeKey)
@@ -350,12 +356,7 @@ public sealed class Writer
             {
                 case '"': Append("\\\""); break;
                 case '\\': Append("\\\\"); break;
-                case '\n': Append("\\n"); break;
-                case '\r': Append("\\r"); break;
-                case '\t': Append("\\t"); break;
-                case '\b': Append("\\b"); break;
-                case '\f': Append("\\f"); break;
-                default: AppendUnicodeEscape(c); break; // other control characters, and lone halves of surrogate pairs
+                default: AppendUnicodeEscape(c); break; // a lone half of a surrogate pair
             }
             start = from = i + 1;
         }

@@ -57,7 +57,8 @@ public sealed partial class EquipmentRules
         };
     }
 
-    private static EntityRef? GetEquipmentGameplayRef(EquipmentItemRef item, int fusionLevel)
+    /// <summary>The item's battle record at a fusion level; the last one stands for every level beyond the list.</summary>
+    public static EntityRef? GetEquipmentGameplayRef(EquipmentItemRef item, int fusionLevel)
     {
         var refs = item.gameplayConfigRefs;
         if (refs is null || refs.Count == 0) return null;

@@ -92,7 +92,12 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
             else if (message.Content != null && name == "Content-Type")
                 message.Content.Headers.ContentType = MediaTypeHeaderValue.TryParse(value, out var parsed) ? parsed : new MediaTypeHeaderValue(value);
             else if (!message.Headers.TryAddWithoutValidation(name, value))
-                message.Content?.Headers.TryAddWithoutValidation(name, value);
+            {
+                // The client keeps content headers off the request itself: without a body, an empty content carries
+                // them as they are, so a "Content-Type" still reaches the server.
+                var carrier = message.Content ?? new ByteArrayContent(Array.Empty<byte>());
+                if (carrier.Headers.TryAddWithoutValidation(name, value)) message.Content = carrier;
+            }
         }
 
         using var answer = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);

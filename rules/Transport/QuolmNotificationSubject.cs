@@ -73,6 +73,8 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
     {
         public string clientId { get; internal set; } = null!;
         public string messageType { get; internal set; } = null!;
+
+        internal abstract Type payloadType { get; }
     }
 
     public sealed class MessageNotification<TPayload> : MessageNotificationBase, IMessageNotification<TPayload>
@@ -80,6 +82,19 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
         private TPayload _payload = default!;
 
         public TPayload payload => _payload;
+
+        internal override Type payloadType => typeof(TPayload);
+
+        /// <summary>The same notification with its payload seen as <typeparamref name="TBase"/>.</summary>
+        internal MessageNotification<TBase> As<TBase>() => new()
+        {
+            channel = channel,
+            notificationId = notificationId,
+            notificationTime = notificationTime,
+            clientId = clientId,
+            messageType = messageType,
+            _payload = (TBase)(object)_payload!,
+        };
 
         internal override void Accept(QuolmNotificationSubject visitor) => visitor.Visit(this);
     }
@@ -92,13 +107,39 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
 
     private sealed class SubjectEntry<TNotification> : SubjectEntry
     {
+        // Covariance skips value types: a number payload is still of its base payload types (object, IComparable...),
+        // so its notification reaches their observers as a copy that carries the boxed payload.
+        private static readonly Type? BasePayload =
+            typeof(TNotification).IsGenericType && typeof(TNotification).GetGenericTypeDefinition() == typeof(IMessageNotification<>)
+                ? typeof(TNotification).GetGenericArguments()[0]
+                : null;
+
+        private static readonly MethodInfo? AsBase = BasePayload is { IsValueType: false }
+            ? typeof(SubjectEntry<TNotification>).GetMethod(nameof(Rewrap), BindingFlags.Static | BindingFlags.NonPublic)!
+            : null;
+
         private readonly Subject<TNotification> _subject = new();
 
         public Subject<TNotification> subject => _subject;
 
-        public override bool CanPropagate(object notification) => notification is TNotification;
+        public override bool CanPropagate(object notification) =>
+            notification is TNotification || NeedsBoxing(notification);
 
-        public override void Propagate(object notification) => _subject.OnNext((TNotification)notification);
+        public override void Propagate(object notification)
+        {
+            if (notification is not TNotification typed && NeedsBoxing(notification))
+                typed = (TNotification)AsBase!.MakeGenericMethod(((MessageNotificationBase)notification).payloadType, BasePayload!)
+                    .Invoke(null, new[] { notification })!;
+            else
+                typed = (TNotification)notification;
+            _subject.OnNext(typed);
+        }
+
+        private static bool NeedsBoxing(object notification) =>
+            AsBase != null && notification is MessageNotificationBase { payloadType.IsValueType: true } message
+            && BasePayload!.IsAssignableFrom(message.payloadType);
+
+        private static object Rewrap<TPayload, TBase>(MessageNotification<TPayload> notification) => notification.As<TBase>();
     }
 
     private static class SubjectEntryDictionary<TNotification>

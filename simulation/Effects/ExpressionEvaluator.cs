@@ -5,15 +5,14 @@ namespace Brask.Simulation.Effects;
 /// <summary>Evaluates the formula texts of effect records per player, with "level" and "grade" of the cast.</summary>
 public interface IExpressionEvaluator
 {
-    Fix64 Eval(int playerIndex, string expression);
-    Fix64 Eval(int playerIndex, string expression, SpawnParameters spawnParameters);
-    Fix64 Eval(int playerIndex, string expression, IReadOnlyDictionary<string, Fix64> parameters);
+    float Eval(int playerIndex, string expression);
+    float Eval(int playerIndex, string expression, SpawnParameters spawnParameters);
+    float Eval(int playerIndex, string expression, IReadOnlyDictionary<string, Fix64> parameters);
 }
 
 /// <summary>
-/// One parameter set per player, filled only while an evaluation runs. The arithmetic is fixed-point from the
-/// number texts on, so every peer computes the same value bit for bit; a float evaluator would round differently
-/// depending on the library and the machine.
+/// One parameter set per player, filled only while an evaluation runs. Every peer reads a result as the same
+/// 32-bit float (callers take it to fixed point with <see cref="Fix64.FromSingle"/>), so all of them hash one state.
 /// </summary>
 public sealed class ExpressionEvaluator : IExpressionEvaluator
 {
@@ -29,9 +28,9 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
         for (var i = 0; i < count; i++) _playerToSharedParams.Add(i, new Dictionary<string, Fix64>(StringComparer.Ordinal));
     }
 
-    public Fix64 Eval(int playerIndex, string expression) => _evaluator.Eval(expression, _playerToSharedParams[playerIndex]);
+    public float Eval(int playerIndex, string expression) => _evaluator.Eval(expression, _playerToSharedParams[playerIndex]);
 
-    public Fix64 Eval(int playerIndex, string expression, SpawnParameters spawnParameters)
+    public float Eval(int playerIndex, string expression, SpawnParameters spawnParameters)
     {
         var set = _playerToSharedParams[playerIndex];
         set.Add(Grade, Fix64.FromInt32(spawnParameters.tier));
@@ -53,7 +52,7 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
         }
     }
 
-    public Fix64 Eval(int playerIndex, string expression, IReadOnlyDictionary<string, Fix64> parameters)
+    public float Eval(int playerIndex, string expression, IReadOnlyDictionary<string, Fix64> parameters)
     {
         var set = _playerToSharedParams[playerIndex];
         var added = new List<string>();
@@ -73,8 +72,7 @@ public sealed class ExpressionEvaluator : IExpressionEvaluator
     }
 
     /// <summary>The integer part, toward zero, as record numbers that count things are read.</summary>
-    public static int ToInt32(Fix64 value) =>
-        value.RawValue >= 0 ? (int)(value.RawValue >> 32) : -(int)((-value.RawValue) >> 32);
+    public static int ToInt32(float value) => (int)value;
 }
 
 /// <summary>Parses each distinct text once and keeps the parsed form for the evaluator's life.</summary>
@@ -82,7 +80,7 @@ public sealed class CachingExpressionEvaluator
 {
     private readonly Dictionary<string, FixedExpression> _cachedExpressions = new(StringComparer.Ordinal);
 
-    public Fix64 Eval(string expression, IReadOnlyDictionary<string, Fix64> parameters)
+    public float Eval(string expression, IReadOnlyDictionary<string, Fix64> parameters)
     {
         ArgumentNullException.ThrowIfNull(expression);
         if (!_cachedExpressions.TryGetValue(expression, out var parsed))
@@ -97,14 +95,12 @@ public sealed class CachingExpressionEvaluator
 /// <summary>
 /// Arithmetic over exact decimals and named parameters: + - * / %, ** with a whole exponent, unary signs and
 /// parentheses. The literals of a text are decimals, so "0.35 + level * 0.05" at level 3 is 0.5 and not a sum
-/// of two truncated binary fractions; only the result becomes fixed-point, truncated toward zero past 32
-/// fraction bits. Decimal arithmetic is done in software, so every peer gets the same bits.
+/// of two rounded binary fractions; only the result is rounded, to the nearest 32-bit float. Decimal arithmetic
+/// is done in software, so every peer gets the same bits.
 /// </summary>
 public sealed class FixedExpression
 {
     private static readonly decimal RawOne = 4294967296m;
-    private static readonly decimal RawMax = long.MaxValue / RawOne;
-    private static readonly decimal RawMin = long.MinValue / RawOne;
 
     private readonly string _text;
     private readonly Node _root;
@@ -121,7 +117,7 @@ public sealed class FixedExpression
         return new FixedExpression(text, parser.ParseAll());
     }
 
-    public Fix64 Evaluate(IReadOnlyDictionary<string, Fix64> parameters)
+    public float Evaluate(IReadOnlyDictionary<string, Fix64> parameters)
     {
         decimal value;
         try
@@ -140,15 +136,7 @@ public sealed class FixedExpression
         {
             throw new ExpressionException($"Expression \"{_text}\" cannot be evaluated: {e.Message}");
         }
-        return ToFix64(value);
-    }
-
-    /// <summary>Truncated toward zero to 32 fraction bits; beyond the fixed-point range, its end.</summary>
-    public static Fix64 ToFix64(decimal value)
-    {
-        if (value >= RawMax) return Fix64.MaxValue;
-        if (value <= RawMin) return Fix64.MinValue;
-        return Fix64.FromRaw((long)decimal.Truncate(value * RawOne));
+        return (float)value;
     }
 
     private static decimal ToDecimal(Fix64 value) => (value.RawValue & 0xFFFFFFFFL) == 0 ? value.RawValue >> 32 : value.RawValue / RawOne;

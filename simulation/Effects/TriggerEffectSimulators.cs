@@ -58,7 +58,7 @@ public abstract class TriggerEffectSimulator<T> : EffectSimulator<T> where T : T
                         continue;
                     effect.subCounter++;
                     var needed = world.evaluator.Eval(effect.casterPlayerIndex, record.activationCount ?? "");
-                    if (needed > Fix64.FromInt32(effect.subCounter)) continue;
+                    if (needed > effect.subCounter) continue;
                     effect.subCounter = 0;
                     effect.timesTriggered++;
                     OnTriggered(world, effect, captured.targetUnitId, context);

@@ -51,6 +51,11 @@ public class StepTests
         Assert.Equal(timerRaw, sim.State.timer.time.RawValue);
         // Player 1 abandoned, but only a step that runs the passes gives it its place.
         Assert.Equal(paused || finished || delta < 0 ? 0 : 2, sim.State.gameplayResults.results[1]);
+        // Each step answers with an array of its own: the earlier answer still says what that step applied.
+        var next = sim.Step(delta, new RestartInputData());
+        Assert.NotSame(applied, next);
+        Assert.Null(applied[0]);
+        Assert.IsType<RestartInputData>(applied[1]);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public sealed class ContentFolderTool : ITool
 {
     public string Name => "content-folder";
 
-    public string Usage => "--out DIR [--texts content/texts] [--platform linux] [--bundles-base-url URL]: writes the local content folder";
+    public string Usage => "--out DIR [--texts content/texts] [--platform NAME] [--bundles-base-url URL]: writes the local content folder";
 
     private static readonly Option<string?> OutOption = ToolCommandLine.Option<string?>("--out", "DIR",
         "The folder to write (needed)", v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--out needs a folder path") : v);
@@ -17,7 +17,7 @@ public sealed class ContentFolderTool : ITool
         v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--texts needs a folder path") : v, Path.Combine("content", "texts"));
 
     private static readonly Option<string> PlatformOption = ToolCommandLine.Option("--platform", "NAME",
-        "The platform folder the catalogue and bundles go to",
+        "The platform folder the catalogue and bundles go to (default: none, the folder itself)",
         v => string.IsNullOrWhiteSpace(v) ? throw new FormatException("--platform needs a name") : v, ContentFolderWriter.DefaultPlatform);
 
     private static readonly Option<string?> BundlesBaseUrlOption = ToolCommandLine.Option<string?>("--bundles-base-url", "URL",

@@ -372,9 +372,11 @@ public sealed class GameServerState : IDisposable
     private void Commit(Player player, IJSON json, GameState state, string? key, string answer)
     {
         var stateText = json.Encode(state);
+        // The record is read back by the same codec, so its texts are written by it too: the codec reads only
+        // \" and \\ as escapes, not the \uXXXX of other writers.
         var record = new StringBuilder(stateText.Length + answer.Length + 64)
-            .Append("{\"key\":").Append(key is null ? "null" : System.Text.Json.JsonSerializer.Serialize(key))
-            .Append(",\"answer\":").Append(System.Text.Json.JsonSerializer.Serialize(answer))
+            .Append("{\"key\":").Append(key is null ? "null" : json.Encode(key))
+            .Append(",\"answer\":").Append(json.Encode(answer))
             .Append(",\"state\":").Append(stateText).Append('}');
         player.slots.Write(record.ToString());
         player.state = state;

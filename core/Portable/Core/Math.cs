@@ -237,7 +237,7 @@ public static class Math
     /// runs these rules on a runtime whose cast does that, and rating deltas and exchange prices must come out
     /// the same on both sides.
     /// </summary>
-    private static int ToGameInt32(double value) => double.IsPositiveInfinity(value) ? int.MinValue : ToInt32Saturating(value);
+    internal static int ToGameInt32(double value) => double.IsPositiveInfinity(value) ? int.MinValue : ToInt32Saturating(value);
 
     /// <summary>
     /// Truncates toward zero and saturates; NaN gives 0. Positive infinity gives the largest value: older runtimes

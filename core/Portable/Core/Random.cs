@@ -36,5 +36,6 @@ public class Random
     /// <summary>Truncated toward zero, so the upper bound is excluded for ranges above zero.</summary>
     public static int Range(int min, int max) => RandomRangeInt(min, max);
 
-    public static int RandomRangeInt(int min, int max) => Math.ToInt32Saturating(((double)max - min) * Value + min);
+    /// <summary>Truncated toward zero and saturated, with the rules' conversion (positive infinity gives the smallest value).</summary>
+    public static int RandomRangeInt(int min, int max) => Math.ToGameInt32(((double)max - min) * Value + min);
 }

@@ -7,8 +7,8 @@ internal interface IRegistry
 
     RegistrationEntry? GetEntry(Type type, object key);
 
-    /// <summary>Disposes what the entries made for the scope; returns the failures, in the order met.</summary>
-    List<Exception> DisposeScope(Scope scope);
+    /// <summary>Disposes what the entries made for the scope; the first failure propagates.</summary>
+    void DisposeScope(Scope scope);
 
     IRegistry ProduceChildRegistry(object scopeKey);
 }
@@ -17,6 +17,6 @@ internal interface IResolver
 {
     object? ResolveForScope(Scope scope);
 
-    /// <summary>Disposes what was made for the scope; returns the failures.</summary>
-    void ScopeDisposed(Scope scope, List<Exception> failures);
+    /// <summary>Disposes what was made for the scope.</summary>
+    void ScopeDisposed(Scope scope);
 }

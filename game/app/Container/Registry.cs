@@ -28,14 +28,12 @@ internal sealed class Registry : IRegistry
         return _context.Get(type, key) ?? _template.Entries.Get(type, key);
     }
 
-    public List<Exception> DisposeScope(Scope scope)
+    public void DisposeScope(Scope scope)
     {
-        var failures = new List<Exception>();
         foreach (var entry in _context.All())
-            entry.Resolver?.ScopeDisposed(scope, failures);
+            entry.Resolver?.ScopeDisposed(scope);
         foreach (var entry in _template.Entries.All())
-            entry.Resolver?.ScopeDisposed(scope, failures);
-        return failures;
+            entry.Resolver?.ScopeDisposed(scope);
     }
 
     public IRegistry ProduceChildRegistry(object scopeKey)

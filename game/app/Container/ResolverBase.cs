@@ -31,13 +31,13 @@ internal abstract class ResolverBase : IResolver
         }
     }
 
-    public abstract void ScopeDisposed(Scope scope, List<Exception> failures);
+    public abstract void ScopeDisposed(Scope scope);
 
     /// <summary>Makes or finds the object for the scope; runs under the in-progress mark.</summary>
     protected abstract object? Resolve(Scope scope);
 
-    /// <summary>Disposes one owned object; a failure is collected so the caller can go on with the rest.</summary>
-    protected static void DisposeOwned(IDisposable disposable, List<Exception> failures)
+    /// <summary>Disposes one owned object; a failure is thrown as <see cref="ObjectDisposeException"/>.</summary>
+    protected static void DisposeOwned(IDisposable disposable)
     {
         try
         {
@@ -45,7 +45,7 @@ internal abstract class ResolverBase : IResolver
         }
         catch (Exception e)
         {
-            failures.Add(new ObjectDisposeException(disposable, e));
+            throw new ObjectDisposeException(disposable, e);
         }
     }
 }

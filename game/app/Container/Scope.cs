@@ -7,7 +7,6 @@ public sealed class Scope : IConfigurableScope
     private readonly Scope? _parentScope;
     private readonly IRegistry _registry;
     private readonly List<Scope> _children = new();
-    private bool _disposed;
 
     internal Scope(object scopeKey, Scope? parentScope, IRegistry registry)
     {
@@ -19,13 +18,10 @@ public sealed class Scope : IConfigurableScope
     /// <summary>Raised at the end of disposal, with this scope.</summary>
     public event Action<Scope> scopeDisposed = delegate { };
 
-    public bool IsDisposed => _disposed;
-
     public IContextFluid SetContextDynamic(Type type, object key, object? value)
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed(type);
         return _registry.RegisterContextDynamic(type, key, _ => value);
     }
 
@@ -40,7 +36,6 @@ public sealed class Scope : IConfigurableScope
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(key);
-        ThrowIfDisposed(type);
         try
         {
             return TryResolveInternal(type, key, out result);
@@ -54,8 +49,6 @@ public sealed class Scope : IConfigurableScope
     public IConfigurableScope OpenScope(object scopeKey)
     {
         ArgumentNullException.ThrowIfNull(scopeKey);
-        if (_disposed)
-            throw new ObjectDisposedException(ToString(), $"Cannot open the scope \"{scopeKey}\" in a disposed scope.");
         Scope child;
         try
         {
@@ -71,34 +64,16 @@ public sealed class Scope : IConfigurableScope
     }
 
     /// <summary>
-    /// Disposes the children in the order opened, then what this scope owns. Every owned object gets its
-    /// Dispose even when an earlier one fails; the failures are thrown together at the end.
+    /// Disposes the children in the order opened, then what this scope owns. The first failing Dispose
+    /// propagates and leaves the rest as they are. The scope is not marked: a later resolve builds anew and a
+    /// second Dispose finds only what was built since (or what a failure left).
     /// </summary>
     public void Dispose()
     {
-        if (_disposed)
-            return;
-        // Marked first, so that a Dispose that resolves from this scope cannot build anything new.
-        _disposed = true;
-        var failures = new List<Exception>();
         foreach (var child in _children.ToArray())
-        {
-            try
-            {
-                child.Dispose();
-            }
-            catch (Exception e)
-            {
-                failures.Add(e);
-            }
-        }
-        failures.AddRange(_registry.DisposeScope(this));
+            child.Dispose();
+        _registry.DisposeScope(this);
         scopeDisposed(this);
-
-        if (failures.Count == 1)
-            throw failures[0];
-        if (failures.Count > 1)
-            throw new AggregateException($"Disposing the scope \"{this}\" failed {failures.Count} times.", failures);
     }
 
     public override string ToString() => _scopeKey.ToString() ?? string.Empty;
@@ -107,12 +82,6 @@ public sealed class Scope : IConfigurableScope
     {
         child.scopeDisposed -= ChildDisposed;
         _children.Remove(child);
-    }
-
-    private void ThrowIfDisposed(Type type)
-    {
-        if (_disposed)
-            throw new ObjectDisposedException(ToString(), $"Cannot resolve {type.FullName} from the disposed scope \"{this}\".");
     }
 
     private RegistrationEntry? GetEntry(Type type, object key) => _registry.GetEntry(type, key);
@@ -134,7 +103,6 @@ public sealed class Scope : IConfigurableScope
 
     private bool ResolveForChild(Type type, object key, out object? result)
     {
-        ThrowIfDisposed(type);
         RegistrationEntry? entry;
         try
         {

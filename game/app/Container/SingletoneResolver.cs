@@ -20,11 +20,13 @@ internal sealed class SingletoneResolver : ResolverBase
         return made;
     }
 
-    public override void ScopeDisposed(Scope scope, List<Exception> failures)
+    public override void ScopeDisposed(Scope scope)
     {
-        if (_ownedExternally || !_instances.Remove(scope, out var instance))
+        if (_ownedExternally || !_instances.TryGetValue(scope, out var instance))
             return;
+        // A failed Dispose leaves the object cached: the exception propagates before the entry is dropped.
         if (instance is IDisposable disposable)
-            DisposeOwned(disposable, failures);
+            DisposeOwned(disposable);
+        _instances.Remove(scope);
     }
 }

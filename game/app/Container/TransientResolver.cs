@@ -23,12 +23,13 @@ internal sealed class TransientResolver : ResolverBase
         return made;
     }
 
-    public override void ScopeDisposed(Scope scope, List<Exception> failures)
+    public override void ScopeDisposed(Scope scope)
     {
-        if (_ownedExternally || !_disposables.Remove(scope, out var list))
+        if (_ownedExternally || !_disposables.TryGetValue(scope, out var list))
             return;
-        // One failing object must not keep the others alive: every object gets its Dispose.
+        // The first failure stops the loop and keeps the list; it is emptied only when all succeeded.
         foreach (var disposable in list)
-            DisposeOwned(disposable, failures);
+            DisposeOwned(disposable);
+        list.Clear();
     }
 }

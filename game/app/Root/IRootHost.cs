@@ -21,7 +21,7 @@ public interface IRootHost
 
     bool IsDevelopmentBuild { get; }
 
-    /// <summary>"linux", "win", "mac", "android", "ios".</summary>
+    /// <summary>"win", "mac", "android", "ios", or empty on any other platform.</summary>
     string Platform { get; }
 
     string PersistentDataPath { get; }

@@ -117,7 +117,7 @@ public static class RootRegistrator
         // A development build is this desktop's editor: its tracker sink writes the local event log. A player's build
         // hands the records to the local kit, whose tracker writes them to the same log.
         root.Register(s => CreateSharedAnalytics(host.IsDevelopmentBuild, s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IAnalyticsLogger>())).ReuseScope();
-        root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>())).ReuseScope();
+        root.Register<IRootDialogFactory>(s => new RootDialogFactory(s.Resolve<IRootHost>(), RootDialogFactory.DeviceConnectionStatus)).ReuseScope();
 
         root.Register<IRootExceptionProcessor>(s => new RootExceptionProcessor(
             s.Resolve<IRootViewModel>(),

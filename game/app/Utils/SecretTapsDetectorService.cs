@@ -9,8 +9,8 @@ namespace Brask.Utils;
 
 /// <summary>
 /// Watches for a configured sequence of short taps, each inside its normalised screen rectangle, and fires its command
-/// when the whole sequence was tapped in time. The hidden pages it opens exist in development builds only, so it
-/// detects nothing elsewhere.
+/// when the whole sequence was tapped in time. It detects in every build once its binding starts it; what the
+/// command opens is the bound view model's business.
 /// </summary>
 public sealed class SecretTapsDetectorService : Behaviour
 {

@@ -130,7 +130,7 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
             if (e.hasBotCharacterSFX && e.hasTransform)
             {
                 var sound = _context.eventsContext.CreateEntity();
-                sound.AddSfxEvent(e.botCharacterSFX.sfx.deathSfx, e.transform.transform.Position);
+                sound.AddSfxEvent(e.botCharacterSFX.sfx.DeathSFX, e.transform.transform.Position);
                 sound.isToDelete = true;
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using Platform.Engine.Navigation;
 using Platform.Engine.Physics;
 
 namespace Brask.Game.Battle.Loop;
@@ -52,4 +53,14 @@ public sealed class SlideOffCollider : Behaviour
     }
 
     public Collider? GetCollider() => _collider ??= GetComponent<Collider>();
+
+    /// <summary>Authoring: keeps walking bots' navigation mesh off the collider, a little beyond a box's faces.</summary>
+    public void SetNavMeshModifierVolume()
+    {
+        var volume = GetComponent<NavMeshModifierVolume>() ?? SceneObject.AddComponent<NavMeshModifierVolume>();
+        if (GetCollider() is not BoxCollider box) return;
+        volume.Size = box.Size + new Vector3(0.1f);
+        volume.Center = box.Center;
+        volume.Area = NavMesh.GetAreaFromName(NotWalkableName);
+    }
 }

@@ -100,13 +100,6 @@ public sealed class EcsGameplay
     public HUDEntity HUDEntity => _hudEntity;
     public LevelOptions? LastLevelOptions => _lastLevelOptions;
 
-    /// <summary>
-    /// Each room's level seed, drawn from the run's: the first room plays the run's seed itself, every later room
-    /// its own, so that consecutive rooms differ and the same run seed replays the same rooms. No run seed, no
-    /// room seed (the generator then picks one).
-    /// </summary>
-    public static int? RoomSeed(int? runSeed, int roomIndex) =>
-        runSeed is not { } seed || roomIndex == 0 ? runSeed : unchecked((int)((uint)seed ^ ((uint)roomIndex * 0x9E3779B9u)));
     public SuperContext SuperContext => _superContext;
     public Contexts Contexts => _contexts;
     public string? ScenarioId => _scenarioId;
@@ -139,7 +132,7 @@ public sealed class EcsGameplay
         string sceneName;
         if (string.IsNullOrEmpty(map.sceneName))
         {
-            seed = levelOptions?.Seed ?? RoomSeed(options.seed, RunData.RoomIndex);
+            seed = levelOptions?.Seed ?? options.seed;
             var path = string.Format(GeneralConsts.LEVEL_CONFIG_PATH, map.levelGeneratorConfigName);
             levelConfig = string.IsNullOrEmpty(map.levelGeneratorConfigName) ? null : ResourceManager.LoadAsset<LevelGeneratorConfig>(path);
             if (levelConfig is null)

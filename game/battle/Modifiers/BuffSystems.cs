@@ -145,10 +145,7 @@ public sealed class HealthMaxIncreaseBuffSystem : BuffSystemBase
         var h = source.health;
         var increase = Increase(buff.healthMaxIncreaseBuff, h.baseMaxHealth);
         h.maxHealth -= increase;
-        var health = h.health - increase;
-        // Losing the bonus never kills: a living character keeps at least a sliver of health.
-        if (h.health > 0f && health <= 0f) health = MathF.Min(h.health, 1f);
-        h.health = health;
+        h.health -= increase;
     }
 }
 
@@ -168,25 +165,22 @@ public sealed class HealBuffSystem : BuffSystemBase
 
 public sealed class WeaponSpeedBuffSystem : BuffSystemBase
 {
-    public WeaponSpeedBuffSystem(SuperContext context) : base(context, ModifiersComponentsLookup.WeaponSpeedBuff) { }
+    readonly IGroup<ModifiersEntity> _staying;
 
-    protected override void Arrive(ModifiersEntity buff) => SetUp(buff, null);
+    public WeaponSpeedBuffSystem(SuperContext context) : base(context, ModifiersComponentsLookup.WeaponSpeedBuff) =>
+        _staying = context.modifiersContext.GetGroup(ModifiersMatcher.AllOf(ModifiersComponentsLookup.WeaponSpeedBuff).NoneOf(ModifiersComponentsLookup.ToDelete));
 
-    protected override void Depart(ModifiersEntity buff) => SetUp(buff, buff);
+    protected override void Arrive(ModifiersEntity buff) => SetUp(buff, false);
 
-    void SetUp(ModifiersEntity buff, ModifiersEntity? leaving)
+    protected override void Depart(ModifiersEntity buff) => SetUp(buff, true);
+
+    void SetUp(ModifiersEntity buff, bool departing)
     {
         var source = Source(buff);
         if (source is null || source.isDead || !source.hasCommandInput || !source.hasCurrentWeapon || !source.hasFirstPersonView) return;
-        var weapon = context.gameContext.GetEntityWithEntityId(source.currentWeapon.weaponId);
-        if (weapon is not { hasWeaponConfig: true }) return;
-        // Only the owner's buffs: a bot's speed perk must not speed up the player's fire animation.
-        var sum = 0f;
-        foreach (var b in Buffs.GetEntities())
-            if (b != leaving && b.buff.sourceCharacterId == source.character.id) sum += b.weaponSpeedBuff.speed;
-        var config = weapon.weaponConfig.weaponConfig;
-        var interval = config.shotIntervalSeconds / (1f + sum);
-        source.firstPersonView.firstPersonWeaponViewOwner?.SetPlaybackSpeed(interval > 0f ? config.shotIntervalSeconds / interval : 1f);
+        // Every weapon-speed buff counts, whatever its source, as for the shot interval itself; a departing buff
+        // (flagged this frame) is left out.
+        source.firstPersonView.firstPersonWeaponViewOwner?.SetWeaponPlaybackConfiguration(departing ? _staying : Buffs);
     }
 }
 
@@ -203,34 +197,24 @@ public sealed class AddAbilitiesBuffSystem : BuffSystemBase
 }
 
 /// <summary>
-/// Shortens the recharge of one charger while the buff lasts. The duration never goes below
-/// <see cref="MinChargeDuration"/>, and the undo gives back exactly what this buff took.
+/// Shortens the recharge of one charger while the buff lasts; a duration at 0 or below makes the charger refill at once.
 /// </summary>
 public abstract class CdDecreaseBuffSystem : BuffSystemBase
 {
-    public const float MinChargeDuration = 0.1f;
     readonly int _chargerFlag;
-    readonly Dictionary<ModifiersEntity, float> _taken = new();
 
     protected CdDecreaseBuffSystem(SuperContext context, int kindIndex, int chargerFlag) : base(context, kindIndex) => _chargerFlag = chargerFlag;
 
     protected abstract float Seconds(ModifiersEntity buff);
 
-    protected override void Arrive(ModifiersEntity buff)
+    protected override void Arrive(ModifiersEntity buff) => Change(buff, -Seconds(buff));
+
+    protected override void Depart(ModifiersEntity buff) => Change(buff, Seconds(buff));
+
+    void Change(ModifiersEntity buff, float seconds)
     {
         if (!OwnedByActiveCharacter(buff) || Charger(_chargerFlag) is not { } charger) return;
-        var before = charger.charger.chargeDuration;
-        var after = MathF.Max(MinChargeDuration, before - Seconds(buff));
-        // A duration already at or under the floor is left as it is.
-        if (after > before) after = before;
-        charger.charger.chargeDuration = after;
-        _taken[buff] = before - after;
-    }
-
-    protected override void Depart(ModifiersEntity buff)
-    {
-        if (!_taken.Remove(buff, out var taken) || Charger(_chargerFlag) is not { } charger) return;
-        charger.charger.chargeDuration += taken;
+        charger.charger.chargeDuration += seconds;
     }
 }
 

@@ -38,9 +38,9 @@ public class BotCharacterFX : Behaviour, IBotCharacterFX
     }
 
     // A bot that hits, is hit or dies postpones its idle sounds.
-    public virtual string dealingDamageSfx { get { RedrawAll(); return dealingDamageSFX; } }
-    public virtual string hitSfx { get { RedrawAll(); return hitSFX; } }
-    public virtual string deathSfx { get { RedrawAll(); return deathSFX; } }
+    public virtual string DealingDamageSFX { get { RedrawAll(); return dealingDamageSFX; } }
+    public virtual string HitSFX { get { RedrawAll(); return hitSFX; } }
+    public virtual string DeathSFX { get { RedrawAll(); return deathSFX; } }
 
     public virtual void PlaySFX(string id)
     {

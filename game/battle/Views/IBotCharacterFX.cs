@@ -7,9 +7,9 @@ namespace Brask.Game.Battle.Views;
 public interface IBotCharacterFX
 {
     void Init(ISoundManager soundManager, EventsContext eventsContext);
-    string dealingDamageSfx { get; }
-    string hitSfx { get; }
-    string deathSfx { get; }
+    string DealingDamageSFX { get; }
+    string HitSFX { get; }
+    string DeathSFX { get; }
     void PlaySFX(string id);
     void PlayCameraShake(string id);
     void PlaySFXByIndex(int index);

@@ -1,9 +1,13 @@
+using Gameplay.ECS;
+using Platform.Ecs;
+
 namespace Brask.Game.Battle.Views;
 
 /// <summary>The holder of the first-person weapon view.</summary>
 public interface IFirstPersonWeaponViewOwner
 {
-    void SetPlaybackSpeed(float speed);
+    /// <summary>Sets the current weapon's fire playback speed for the shot interval under the given weapon-speed buffs.</summary>
+    void SetWeaponPlaybackConfiguration(IGroup<ModifiersEntity>? buffGroup) { }
 
     /// <summary>Whether the weapon fires this frame (the player's input tells it every frame of a running match).</summary>
     void SetShouldFire(bool shouldFire);

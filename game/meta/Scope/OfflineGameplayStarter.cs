@@ -49,8 +49,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly ReactiveProperty<bool> _isGameplayStarted = new(false);
     private readonly CancellationTokenSource _cts = new();
 
-    private readonly Brask.Game.Graphics.Quality.HuxorQualitySettings? _qualitySettings;
-
     /// <summary>The lockstep gameplay factory, built with the live starter and kept without being called.</summary>
     public Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync? gameplayFactory { get; }
 
@@ -59,11 +57,10 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
         ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
         Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
-        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null, Brask.Game.Graphics.Quality.HuxorQualitySettings? qualitySettings = null,
+        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null,
         Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync? gameplayFactoryAsync = null)
     {
         gameplayFactory = gameplayFactoryAsync;
-        _qualitySettings = qualitySettings;
         _ui = ui;
         _backButton = backButton;
         _loadingFactory = loadingFactory;
@@ -232,7 +229,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 pauseDialogProvider = _pauseDialogProvider,
                 localization = _localization,
                 showMissionResult = true,
-                qualitySettings = _qualitySettings,
             };
             _host.Log.Log($"Run start: {part}, region {regionRef.id}, run {options.runId}");
             var startLoading = await ShowLoadingScreen();

@@ -1,3 +1,5 @@
+using Brask.Game.Services;
+using Brask.Game.Services.Kits;
 using R3;
 
 namespace Brask.Game.Meta.Services;
@@ -10,11 +12,14 @@ public interface IMetaProfiler
 
 /// <summary>
 /// Marks the periods the player spends in the menus. Nothing is recorded or uploaded: a period only switches the
-/// collecting flag.
+/// collecting flag, and the frame-time analyzer it owns keeps none of its settings.
 /// </summary>
 public sealed class MetaProfiler : IMetaProfiler, IDisposable
 {
     private readonly CompositeDisposable _subscriptions = new();
+
+    public readonly FrametimeAnalyzer frametime = new(BuildInfo.buildTag, global::Common.FTSessionId.Get(), FrametimeAnalyzer.BufferLength,
+        FrametimeAnalyzer.CollectionUrl, true, null);
 
     /// <param name="focus">The application's focus (true: focused); its first value is skipped.</param>
     /// <param name="pause">The application's pause (true: paused); its first value is skipped.</param>

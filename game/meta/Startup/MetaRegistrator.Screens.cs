@@ -46,8 +46,7 @@ public static partial class MetaRegistrator
         }).ReuseScope();
         meta.Register(s => new QuestsWindowProvider(s.Resolve<IRootViewModel>(), s.Resolve<QuestsWindowViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<ShowQuestsWindowDelegate>(s => s.Resolve<QuestsWindowProvider>().ShowQuestsWindow).ReuseScope();
-        meta.Register(s => new QuestsService(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<ShowGenericReward>(),
-            logError: s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+        meta.Register(s => new QuestsService(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(), s.Resolve<ShowGenericReward>())).ReuseScope();
 
         meta.Register<CvaButtonDoubleRewardViewModelFactoryDelegate>(s =>
         {

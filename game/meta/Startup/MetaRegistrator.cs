@@ -227,8 +227,7 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
             s.Resolve<BackButtonHandler>(),
             s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>(),
-            s.ResolveOrDefault<Brask.Game.Graphics.Quality.HuxorQualitySettings>(),
-            s.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>())).ReuseScope();
+            gameplayFactoryAsync: s.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>())).ReuseScope();
         meta.Register(s => new Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider(s.Resolve<IRootViewModel>(),
             s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateFactory(s.Resolve<GameConfigRef>(), s.Resolve<Brask.Game.Ui.IPersistentSettings>(),

@@ -75,14 +75,23 @@ public sealed class StringWriterWithEncoding : StringWriter
 }
 
 /// <summary>
-/// A periodic telemetry collector for test builds. Nothing in the game starts it, and it has no built-in endpoint:
-/// its web store and hardware-address request send only to addresses given to it.
+/// A periodic telemetry collector for test builds. Nothing in the game accesses <see cref="Instance"/>, so nothing is
+/// collected or sent; a probe made with other endpoints (or none) sends only there.
 /// </summary>
 public sealed class FPSMemSpy : IFPSMemSpy
 {
+    public const string StorePath = "/store/0_5_0/store.php";
+    public const string HardwareAddressPath = "/getMacAddress.php";
+
+    /// <summary>The collection host of a test build: the machine's own, as nothing of this build leaves it.</summary>
+    public static string host { get; set; } = "localhost";
+
+    public static Uri StoreEndpoint => new("https://" + host + StorePath);
+    public static Uri HardwareAddressEndpoint => new("https://" + host + HardwareAddressPath);
+
     private static FPSMemSpy? _instance;
 
-    public static FPSMemSpy Instance => _instance ??= new FPSMemSpy(null, null);
+    public static FPSMemSpy Instance => _instance ??= new FPSMemSpy(StoreEndpoint, HardwareAddressEndpoint);
 
     private readonly int _collectPeriodTime = 5000;
     private readonly Dictionary<string, string> _record = new();

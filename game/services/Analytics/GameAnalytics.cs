@@ -8,6 +8,7 @@ using Brask.Reference;
 using Brask.Reference.Json;
 using Platform.Engine.Storage;
 using Portable.Reference;
+using Portable.Reference.Gameplay.DropCounters;
 using Portable.Reference.Weapons;
 
 namespace Brask.Game.Services.Analytics;
@@ -331,8 +332,8 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
 
     public static string GetItemAnalyticsId(EntityRef record) => record switch
     {
-        RandomRarityEquipmentDropRef e when e.equipment is not null => e.equipment.id.id ?? "",
-        SimpleDropRef s when s.item is not null => s.item.id.id ?? "",
+        EquipmentDropItemRef { item: { } item } => item.id.id ?? "",
+        CurrencyDropItemRef { currency: { } currency } => currency.id.id ?? "",
         _ => record.id.id ?? "",
     };
 
@@ -343,9 +344,9 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
             switch (record)
             {
                 case null: return "unknown";
-                case RandomRarityEquipmentDropRef e: record = e.equipment; continue;
-                case SimpleDropRef s: record = s.item; continue;
-                case ChestDropRef: return "drop_item";
+                case EquipmentDropItemRef e: record = e.item; continue;
+                case CurrencyDropItemRef c: record = c.currency; continue;
+                case DropItemRef: return "drop_item";
                 case CurrencyRef: return "currency";
                 case EquipmentItemRef item: return item.category?.id.id ?? "unknown";
                 case EquipmentInventoryRef inv: record = inv.itemRef; continue;
@@ -358,11 +359,12 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     {
         switch (record)
         {
-            case RandomRarityEquipmentDropRef { equipment: { } item } e:
-                yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, e.rarities?.FirstOrDefault()?.sortingOrder ?? 0, 0)));
+            case EquipmentDropItemRef { item: { } item } e:
+                yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, e.fusionLevel, 0)));
                 break;
             case EquipmentInventoryRef { itemRef: { } item } inv:
-                // The fusion level the rules give a copy of the template, so the event names the item as received.
+                // The level a copy of the template gets: the raw rarity index may be -999 or past the last step,
+                // and the stats read the fusion step at that index.
                 yield return F("item_stats", GetItemStatsString(new EquipmentDescriptor(item, inv.FusionLevel(), 0)));
                 break;
         }

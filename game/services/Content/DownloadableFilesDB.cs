@@ -4,9 +4,10 @@ namespace Brask.Game.Services.Content;
 
 /// <summary>
 /// Lock files of downloads in progress, one per download: the temporary path, "\n", the destination path. A lock
-/// left by a process that ended mid-download is cleaned at construction: its temporary file and destination are
-/// deleted, then the lock. Clean-up deletes only a destination P and P + ".download" that lie under one of the
-/// known roots (a lock file is outside input), never anything else a lock names.
+/// left by a process that ended mid-download is cleaned at construction: its temporary file is deleted, then the
+/// lock; the destination is kept (it is the copy the player had, or the whole new file). A lock file is outside
+/// input, so clean-up deletes only a P + ".download" that lies under one of the known roots, never anything else a
+/// lock names.
 /// </summary>
 public sealed class DownloadableFilesDB
 {

@@ -140,7 +140,7 @@ public static class GameplayRegistrator
             s.ResolveOrDefault<SimulationOptions>() ?? SimulationOptions.ForMatch(s.Resolve<bool>(DevelopmentBuildKey),
                 Parameters(s).simulationType == SimuationType.Offline, MissionCompletionAsset.Load))).ReuseScope();
         c.Register<ILevelManager>(s => s.Resolve<FullSimulation>().levelManager).ReuseScope();
-        c.Register(_ => new FullSimulationFactory()).ReuseScope();
+        c.Register(_ => new FullSimulationFactory());
         c.Register(s => s.Resolve<IGameplaySceneHandle>().levelData).ReuseScope();
         c.Register<IGameplayCameraViewController>(s => new GameplayCameraViewController(WorldProperty(s), s.Resolve<IGameplaySceneHandle>().cameraView, SelfIndex(s))).ReuseScope();
         c.Register<IGameplayCameraTrackingSetting>(s => s.Resolve<IGameplayCameraViewController>().GetCameraSettings()).ReuseScope();

@@ -1,4 +1,5 @@
 using Brask.Game.Simulation.Views;
+using Brask.Game.Ui.Collections;
 using Brask.Ivra;
 using Brask.Simulation;
 using Platform.Engine.Reactive;
@@ -65,19 +66,18 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         cursorAnimInfo = hudModel.changed.Select(_ => (HudCursorAnimInfo?)null);
         var eventList = new ReactiveCollection<IEventViewModel>();
         events = eventList;
-        var seen = new HashSet<int>();
-        world.Subscribe(w =>
-        {
-            var live = new HashSet<int>(w.state.events.Keys);
-            seen.RemoveWhere(k => !live.Contains(k));
-            foreach (var (key, worldEvent) in w.state.events)
+        // A view model stays in the list until it completes, also after its event has left the world.
+        world.Select(w => (IEnumerable<KeyValuePair<int, Event>>)w.state.events).ToManagedReactiveDictionary(
+            pair => pair.Key,
+            pair =>
             {
-                if (!seen.Add(key)) continue;
-                if (eventViewModelFactory(worldEvent) is not { } viewModel) continue;
-                eventList.Add(viewModel);
-                viewModel.onComplete.Take(1).Subscribe(_ => eventList.Remove(viewModel)).AddTo(this);
-            }
-        }).AddTo(this);
+                if (eventViewModelFactory(pair.Value) is { } viewModel)
+                {
+                    eventList.Add(viewModel);
+                    viewModel.onComplete.Take(1).Subscribe(_ => eventList.Remove(viewModel)).AddTo(this);
+                }
+                return pair;
+            }).AddTo(this);
         missionComplete = world.Select(w => w.state.phase == WorldPhase.CompletionAwait).DistinctUntilChanged();
         showSkipCompletion = world.Select(w => w.state.phase != WorldPhase.Active);
         maxChargeCount = gameConfig.gameplayConfig?.enchantmentChargesCount ?? 0;

@@ -3,6 +3,7 @@ using Brask.Core.Fixed;
 using Brask.Game.Services;
 using Brask.Game.Simulation.Views;
 using Brask.Game.Ui;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Shell;
 using Brask.Ivra;
 using Brask.Simulation;
@@ -28,8 +29,9 @@ public sealed class PlayerStateViewModel : WithCompositeDisposable, IPlayerState
             .ToReadOnlyReactiveProperty(EqualityComparer<Brask.Simulation.PlayerState>.Create((_, _) => false, _ => 0), world.CurrentValue.state.players[playerIndex])
             .AddTo(this);
         coinsReal = playerState.Select(p => p.coins);
-        // The latest state, again whenever the HUD changes, once both have spoken.
-        var polled = playerState.CombineLatest(hudModel.changed, (p, _) => p).Share();
+        // The latest state, again whenever the HUD changes, once both have spoken. Not shared: a view that binds
+        // later starts from the current coins, as the first one did.
+        var polled = playerState.Poll(hudModel.changed);
         coinsDelayed = polled.Select(p => p.coins - hudModel.GetCoinsInHold(playerIndex));
         polled.Select(_ => hudModel.GetCoinsInHold(playerIndex)).DistinctUntilChanged().Subscribe(held =>
         {

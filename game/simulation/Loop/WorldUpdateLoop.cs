@@ -9,7 +9,8 @@ namespace Brask.Game.Simulation.Loop;
 public sealed class EngineClock : IEngineClock
 {
     public double realtimeSinceStartup => Time.RealtimeSinceStartup;
-    public float lastFrameSeconds => Time.UnscaledDeltaTime;
+    // The whole frame, not the engine's cut one: after a stall the match catches up every frame it missed.
+    public float lastFrameSeconds => (float)Time.RealDeltaTime;
 }
 
 public interface IWorldUpdateLoop

@@ -55,7 +55,9 @@ public static class SandboxTemplates
         view.orthographicCameras = [camera];
         view.cameraMain = camera;
         view.cameraParent = rig.Transform;
-        new SceneObject("Unit Markers").AddComponent<SandboxUnitMarkers>();
+        var markers = new SceneObject("Unit Markers");
+        markers.AddComponent<SandboxUnitMarkers>();
+        new SceneObject("Level Data").AddComponent<LevelDataBuilder>().level = markers.Transform;
         PostProcessSettings();
     }
 

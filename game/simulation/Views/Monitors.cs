@@ -42,10 +42,7 @@ public interface IGameplayFrameTimeAnalyzerHandler
 /// <summary>Holds the session's frame-time analyzer; it samples and sends nothing.</summary>
 public sealed class GameplayFrameTimeAnalyzerHandler : IGameplayFrameTimeAnalyzerHandler, IDisposable
 {
-    /// <summary>No frame-time collection server exists for this game.</summary>
-    public const string CollectionUrl = "";
-
-    private readonly FrametimeAnalyzer _analyzer = new(BuildInfo.buildTag, Common.FTSessionId.Get(), 51200, CollectionUrl, true, null);
+    private readonly FrametimeAnalyzer _analyzer = new(BuildInfo.buildTag, Common.FTSessionId.Get(), FrametimeAnalyzer.BufferLength, FrametimeAnalyzer.CollectionUrl, true, null);
     private readonly CompositeDisposable _disposables = new();
 
     public bool started { get; private set; }

@@ -1,4 +1,5 @@
 using Brask.Core.Portable;
+using Brask.Game.Ui.Collections;
 using Brask.Ivra;
 using Brask.Pooling;
 using Brask.Simulation;
@@ -30,11 +31,9 @@ public sealed class VisualEffectsViewController : WithCompositeDisposable
     private readonly IFuncVisitor<VfxView, IVfxController> _controllers;
     private readonly IInstancePool _pool;
     private readonly int _selfIndex;
-    // Insertion-ordered, so the pass walks the effects in the order they were first shown.
-    private readonly OrderedCollections.OrderedDictionary<long, Entry> _active = new();
+    private readonly ManagedReactiveDictionary<long, Entry> _active;
     private readonly List<Entry> _inactive = new();
     private readonly IDisposable _pass;
-    private readonly IDisposable _diff;
     private IReadOnlyWorld? _world;
     private bool _isDisposed;
 
@@ -45,36 +44,23 @@ public sealed class VisualEffectsViewController : WithCompositeDisposable
         _controllers = controllers;
         _pool = pool;
         _selfIndex = selfIndex;
-        _diff = world.Subscribe(Diff);
+        // The diff subscribes first, so on every publication the map is current before the pass walks it.
+        _active = world.Select(w => (IEnumerable<IEffectState>)w.state.effects.Values).ToManagedReactiveDictionary(
+            effect => !string.IsNullOrEmpty(effect.baseEffectRef.vfxName) && effect.isStarted && effect.IsVisible(_selfIndex),
+            effect => effect.instanceId,
+            effect => new Entry(effect.instanceId),
+            Update,
+            Release);
         _pass = world.Subscribe(Pass);
     }
 
     public IReadOnlyCollection<Entry> active => _active.Values.ToList();
     public IReadOnlyList<Entry> inactive => _inactive;
 
-    private void Diff(IReadOnlyWorld world)
+    private Entry Update(Entry entry, IEffectState effect)
     {
-        _world = world;
-        var kept = new OrderedCollections.OrderedDictionary<long, IEffectState>();
-        foreach (var effect in world.state.effects.Values)
-            if (!string.IsNullOrEmpty(effect.baseEffectRef.vfxName) && effect.isStarted && effect.IsVisible(_selfIndex)) kept.Add(effect.instanceId, effect);
-        foreach (var key in _active.Keys.ToList())
-        {
-            if (kept.ContainsKey(key)) continue;
-            Release(_active[key]);
-            _active.Remove(key);
-        }
-        foreach (var (key, effect) in kept)
-        {
-            if (_active.TryGetValue(key, out var entry))
-            {
-                if (effect.isFinished) Release(entry);
-            }
-            else
-            {
-                _active.Add(key, new Entry(key));
-            }
-        }
+        if (effect.isFinished) Release(entry);
+        return entry;
     }
 
     private void Release(Entry entry)
@@ -87,6 +73,7 @@ public sealed class VisualEffectsViewController : WithCompositeDisposable
     private void Pass(IReadOnlyWorld world)
     {
         if (_isDisposed) throw new ObjectDisposedException(nameof(VisualEffectsViewController));
+        _world = world;
         foreach (var entry in _active.Values.ToList())
         {
             if (entry.inactive && entry.initialized) continue;
@@ -126,9 +113,8 @@ public sealed class VisualEffectsViewController : WithCompositeDisposable
         if (_isDisposed) return;
         _isDisposed = true;
         _pass.Dispose();
-        _diff.Dispose();
-        foreach (var entry in _active.Values) Release(entry);
-        _active.Clear();
+        // Releases every remaining entry into the inactive list.
+        _active.Dispose();
         foreach (var entry in _inactive)
         {
             if (!entry.initialized || entry.templateInstance is null) continue;

@@ -13,9 +13,16 @@ public sealed class RootDialogFactory : IRootDialogFactory
     public RootDialogFactory(IRootHost host, Func<ConnectionStatus>? connectionStatus = null)
     {
         _host = host;
-        // The desktop build has no connection plug-in: its state is not known, which counts as online.
         _connectionStatus = connectionStatus ?? (() => ConnectionStatus.Unknown);
     }
+
+    /// <summary>The device's connection state from the platform's networking plug-in, read when a window opens.</summary>
+    public static ConnectionStatus DeviceConnectionStatus() => Ostra.Platform.Networking.connectionStatus switch
+    {
+        Ostra.Platform.Networking.InternetConnectionStatus.Offline => ConnectionStatus.Offline,
+        Ostra.Platform.Networking.InternetConnectionStatus.WWAN or Ostra.Platform.Networking.InternetConnectionStatus.WiFi => ConnectionStatus.Online,
+        _ => ConnectionStatus.Unknown,
+    };
 
     public IDisposable CreateFatalError(Exception exception, Action softRestart, ILocalization localization)
     {

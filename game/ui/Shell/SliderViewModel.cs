@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Collections;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
 using R3;
@@ -43,10 +44,8 @@ public sealed class SliderViewModel : WithCompositeDisposable, ISliderViewModel
             .Subscribe(_ => _value.Value = Resolve(_requested.CurrentValue)));
         var format = formatter ?? (v => v.ToString(System.Globalization.CultureInfo.InvariantCulture));
         valueStr = _value.Select(v => minValue.CurrentValue == maxValue.CurrentValue ? "" : format(v));
-        var canNext = Observable.Merge(_value.AsUnitObservable(), this.cycle.AsUnitObservable(), maxValue.AsUnitObservable(), this.step.AsUnitObservable())
-            .Select(_ => this.cycle.CurrentValue || _value.CurrentValue + this.step.CurrentValue <= maxValue.CurrentValue);
-        var canPrev = Observable.Merge(_value.AsUnitObservable(), this.cycle.AsUnitObservable(), minValue.AsUnitObservable(), this.step.AsUnitObservable())
-            .Select(_ => this.cycle.CurrentValue || _value.CurrentValue - this.step.CurrentValue >= minValue.CurrentValue);
+        var canNext = this.cycle.Or(_value.CombineLatest(maxValue, this.step, static (v, max, s) => v + s <= max));
+        var canPrev = this.cycle.Or(_value.CombineLatest(minValue, this.step, static (v, min, s) => v - s >= min));
         next = new GatedCommand<Unit>(canNext);
         prev = new GatedCommand<Unit>(canPrev);
         Add(next);

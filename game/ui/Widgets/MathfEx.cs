@@ -153,12 +153,16 @@ public static class MathfEx
             foreach (var renderer in renderers)
             {
                 Vector3 center, size;
-                if (renderer is Platform.Engine.Rendering.SkinnedMeshRenderer { SharedMesh: { } mesh } skinned)
+                if (renderer is Platform.Engine.Rendering.SkinnedMeshRenderer skinned)
                 {
-                    // The pose's own box, its centre moved as a point and its size as a vector.
-                    var local = mesh.Bounds;
+                    // The current pose's own box, its centre moved as a point and its size as a vector.
+                    var baked = new Platform.Engine.Rendering.Mesh("BakedPose");
+                    skinned.BakeMesh(baked);
+                    baked.RecalculateBounds();
+                    var local = baked.Bounds;
                     center = skinned.Transform.TransformPoint(local.Center);
                     size = skinned.Transform.TransformVector(local.Size);
+                    Platform.Engine.EngineObject.DestroyImmediate(baked);
                 }
                 else
                 {

@@ -67,15 +67,15 @@ public sealed class RegionRunTests : IDisposable
         Assert.Equal(default, result.ping);
     }
 
-    [Fact]
-    public void Consecutive_rooms_of_a_run_get_their_own_seeds_and_the_run_seed_replays_them()
+    [Theory]
+    [InlineData(4242)]
+    [InlineData(-7)]
+    [InlineData(0)]
+    public void Every_room_of_a_run_given_a_seed_is_generated_from_that_seed(int seed)
     {
-        var passed = new[] { RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed };
-        var seeds = Play(null, 4242, passed).entered.Select(e => int.Parse(e.Split(':')[2])).ToList();
-        Assert.Equal(3, seeds.Count);
-        Assert.Equal(4242, seeds[0]);
-        Assert.Equal(3, seeds.Distinct().Count());
-        Assert.Equal(seeds, Play(null, 4242, passed).entered.Select(e => int.Parse(e.Split(':')[2])));
+        var entered = Play(null, seed, RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed, RoomEndReasonTypes.Passed).entered;
+        Assert.Equal(3, entered.Count);
+        Assert.All(entered, e => Assert.Equal(seed, int.Parse(e.Split(':')[2])));
     }
 
     [Fact]

@@ -209,6 +209,28 @@ public sealed class HudTests : IDisposable
         Assert.Contains("\"Crosshairs\"", e.ToString());
     }
 
+    [Theory]
+    [InlineData("Camera", "LID_HUD_TUTORIAL_CAMERA")]
+    [InlineData("Movement", "LID_HUD_TUTORIAL_MOVEMENT")]
+    [InlineData("Fire", "LID_HUD_TUTORIAL_FIRE")]
+    [InlineData("Grenade", "LID_HUD_TUTORIAL_GRENADE")]
+    [InlineData("MainTask", "LID_HUD_TUTORIAL_MAIN_TASK")]
+    [InlineData("Mastery", "LID_HUD_TUTORIAL_MASTERY")]
+    [InlineData("Abilities", "LID_HUD_TUTORIAL_ABILITIES")]
+    [InlineData("Door", "LID_HUD_TUTORIAL_DOOR")]
+    public void The_tutorial_hints_show_their_texts_in_the_players_language_once_initialised(string hint, string id)
+    {
+        var texts = new Brask.Game.Tests.Ui.Binding.TwoLocaleLocalization().Add("en", id, "", "text of " + id);
+        var tutorial = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!.hudTutorial!;
+        var label = tutorial.Transform.Find(hint + "/Hint/Text")!.SceneObject.GetComponent<Platform.Engine.UI.Label>()!;
+        tutorial.Init(texts);
+        Assert.Equal("text of " + id, label.Text);
+        // Only the first call reads the texts.
+        texts.Add("en", id, "", "changed");
+        tutorial.Init(texts);
+        Assert.Equal("text of " + id, label.Text);
+    }
+
     [Fact]
     public void Mastery_steps_through_each_level_taking_its_share_of_the_duration()
     {

@@ -84,6 +84,7 @@ public sealed class GameplayTests
         Assert.Same(loop, s.Resolve<IWorldUpdateStatus>());
         Assert.Same(s.Resolve<IClockControl>(), s.Resolve<IClock>());
         Assert.NotSame(s.Resolve<EngineObjectGraveyard>(), s.Resolve<EngineObjectGraveyard>());
+        Assert.NotSame(s.Resolve<Brask.Simulation.FullSimulationFactory>(), s.Resolve<Brask.Simulation.FullSimulationFactory>());
         // The loop steps the holder's one initial state, which the sandbox's set-up filled with its target.
         var state = s.Resolve<IWorldStateHolder>().PullCurrentWorldState();
         Assert.Equal(2, state.units.Count);

@@ -82,18 +82,50 @@ public sealed class SessionPartsTests
         Assert.Equal(10, client.calls);
     }
 
-    [Fact]
-    public void A_first_engine_frame_of_15_s_does_not_end_the_match()
+    [Theory]
+    // the first engine frame after the start, in seconds; whether it ends the match
+    [InlineData(14.9, false)]
+    [InlineData(15.0, true)]
+    [InlineData(20.0, true)]
+    public void Only_a_first_engine_frame_of_the_whole_time_out_ends_the_match(double seconds, bool ends)
     {
         using var world = new Platform.Engine.World();
         using var hook = new EngineLogExceptionHook();
         var client = new ScriptedLoop();
         using var loop = new WorldUpdateLoop(new Clock_Offline(25, new EngineClock()), client, hook, () => true, GameplayRegistrator.DisconnectionTimeoutMS);
         using var run = loop.Run();
-        world.Step(15.0);
+        world.Step(seconds);
         world.Step(1.0 / 60);
-        Assert.Null(loop.exception.CurrentValue);
-        Assert.Equal(2, client.calls);
+        if (ends) Assert.Equal(WorldUpdateLoop.DisconnectionTimeoutMessage, Assert.IsType<GameplayException>(loop.exception.CurrentValue).Message);
+        else
+        {
+            Assert.Null(loop.exception.CurrentValue);
+            Assert.Equal(2, client.calls);
+        }
+    }
+
+    [Theory]
+    // one engine frame in seconds, the milliseconds the lockstep clock gains, the frame steps it runs
+    [InlineData(20.0, 20000, 800)]
+    [InlineData(2.0, 2000, 80)]
+    [InlineData(0.5, 500, 20)]
+    [InlineData(0.05, 50, 2)]
+    public void A_slow_engine_frame_counts_whole_and_every_frame_it_covers_is_stepped_at_once(double seconds, int ms, int steps)
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var clock = Ostra.DI.ContainerExtenstions.Resolve<IClockControl>(session.Scope);
+        var loop = (WorldSimulationLoop)Ostra.DI.ContainerExtenstions.Resolve<IClientSimulationLoop>(session.Scope);
+        var status = Ostra.DI.ContainerExtenstions.Resolve<IWorldUpdateStatus>(session.Scope);
+        session.World.Tasks.Post(() => _ = gameplay.Play());
+        session.StepUntil(() => loop.currentClockFrame > 0, "the first frame step");
+        var (timeBefore, framesBefore) = (clock.currentTimeMS, loop.currentClockFrame);
+
+        session.World.Step(seconds);
+
+        Assert.Equal(ms, clock.currentTimeMS - timeBefore);
+        Assert.Equal(steps, loop.currentClockFrame - framesBefore);
+        Assert.Null(status.exception.CurrentValue);
     }
 
     private sealed class RecordingHook : IRootEngineUnhandledExceptionHook
@@ -272,5 +304,95 @@ public sealed class SessionPartsTests
         var seen = new List<int>();
         using var late = player.coinsReal.Subscribe(seen.Add);
         Assert.Equal([57], seen);
+    }
+
+    [Theory]
+    // published coins ("H": the HUD changes), what a view bound after the first step sees of the display value and of the gain effect
+    [InlineData("10 12 7 12 12", "10 12 7 12 12", "True False True")]
+    [InlineData("10 H 12 H", "10 10 12 12", "True")]
+    [InlineData("5", "5", "")]
+    [InlineData("5 5 H 5", "5 5 5 5", "")]
+    public void A_late_view_sees_the_display_coins_from_the_current_value_and_the_gain_effect_on_each_rise(string script, string delayed, string gained)
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var factory = Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(session.Scope);
+        using var player = (PlayerStateViewModel)factory(0);
+        var holder = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Simulation.Gameplay.IWorldStateHolder>(session.Scope);
+        var publisher = Ostra.DI.ContainerExtenstions.Resolve<Brask.Simulation.IWorldStatePublisher>(session.Scope);
+        var hud = Ostra.DI.ContainerExtenstions.Resolve<IHudController>(session.Scope);
+        var seenDelayed = new List<int>();
+        var seenGained = new List<bool>();
+        IDisposable? views = null;
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "H") hud.SetTutorialMessageTemplate(null);
+            else
+            {
+                var state = holder.PullCurrentWorldState();
+                state.players[0].coins = int.Parse(step);
+                publisher.PublishWorldState(state, state);
+            }
+            views ??= Disposable.Combine(player.coinsDelayed.Subscribe(seenDelayed.Add), player.playVfxWhenGained.Subscribe(seenGained.Add));
+        }
+        views!.Dispose();
+
+        Assert.Equal(delayed, string.Join(' ', seenDelayed));
+        Assert.Equal(gained, string.Join(' ', seenGained));
+    }
+
+    private sealed class MarkedEvent : Event;
+
+    private sealed class EventViewModel : IEventViewModel
+    {
+        public EventViewModel(int id) => this.id = id;
+        public int id { get; }
+        public Subject<Unit> complete { get; } = new();
+        public Observable<Unit> onComplete => complete;
+    }
+
+    [Fact]
+    public void The_hud_makes_one_event_view_model_per_new_event_key_and_keeps_it_until_it_completes()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var made = new List<EventViewModel>();
+        // Odd ids and the world's own events get no view model.
+        EventViewModelFactory factory = e => e is not MarkedEvent || e.id % 2 == 1 ? null : Add(new EventViewModel(e.id));
+        EventViewModel Add(EventViewModel vm) { made.Add(vm); return vm; }
+        var s = session.Scope;
+        var hud = session.Run(() => Task.FromResult(new HUDViewModel(Ostra.DI.ContainerExtenstions.Resolve<ReadOnlyReactiveProperty<IReadOnlyWorld>>(s), null,
+            Ostra.DI.ContainerExtenstions.Resolve<IGameplayController>(s), _ => { }, Ostra.DI.ContainerExtenstions.Resolve<IHudModel>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(s), Ostra.DI.ContainerExtenstions.Resolve<IGameplayCameraViewController>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<IHudCallbacks>(s), Ostra.DI.ContainerExtenstions.Resolve<TutorialMessageViewModelFactory>(s), null,
+            Ostra.DI.ContainerExtenstions.Resolve<ILevelManager>(s), factory, Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.ISoundManager>(s),
+            Ostra.DI.ContainerExtenstions.Resolve<Portable.Reference.GameConfigRef>(s), Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(s), 0)));
+        var holder = Ostra.DI.ContainerExtenstions.Resolve<IWorldStateHolder>(s);
+        var publisher = Ostra.DI.ContainerExtenstions.Resolve<IWorldStatePublisher>(s);
+        void Publish(params int[] keys)
+        {
+            var state = holder.PullCurrentWorldState();
+            state.events.Clear();
+            foreach (var key in keys) state.events.Add(key, new MarkedEvent { id = key });
+            publisher.PublishWorldState(state, state);
+        }
+        int[] Listed() => hud.events.Select(e => ((EventViewModel)e).id).ToArray();
+
+        Publish(2, 3, 4);
+        Assert.Equal([2, 4], Listed());
+        Publish(2, 3, 4);
+        Assert.Equal(2, made.Count);
+        // Gone from the world, still listed until it completes.
+        Publish(4);
+        Assert.Equal([2, 4], Listed());
+        made[0].complete.OnNext(Unit.Default);
+        Assert.Equal([4], Listed());
+        // A key that left and came back is new again.
+        Publish(2, 4);
+        Assert.Equal([4, 2], Listed());
+        Assert.Equal(3, made.Count);
+        hud.Dispose();
+        Publish(6);
+        Assert.Equal(3, made.Count);
     }
 }

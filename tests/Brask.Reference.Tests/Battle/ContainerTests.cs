@@ -64,7 +64,7 @@ public class ContainerTests
         var at = FindRecord(bytes, 229) + 12;
         Assert.Equal(-1, BitConverter.ToInt32(bytes, at));
         BitConverter.GetBytes(1).CopyTo(bytes, at);
-        Assert.Throws<InvalidDataException>(() => Meta.RecordSamples.Read(bytes, runHooks: true));
+        Assert.Throws<InvalidCastException>(() => Meta.RecordSamples.Read(bytes, runHooks: true));
     }
 
     private static int FindRecord(byte[] container, int classId)

@@ -84,7 +84,7 @@ public class ContainerFormatTests
             [new EntityRefId("two")] = new EntityRef { id = new EntityRefId("X") },
         };
         var e = Assert.Throws<InvalidDataException>(() => Load(Write(map)));
-        Assert.StartsWith("An item with the same key has already been added. Key: X", e.Message);
+        Assert.Equal("An item with the same key has already been added. Key: X", e.Message);
     }
 
     [Fact]

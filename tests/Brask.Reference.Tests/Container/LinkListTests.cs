@@ -66,7 +66,6 @@ public class LinkListTests
         { "a negative link other than none", l => l.Poke(l.DropItems + 4 + 4, -2), "Link to object -2 points outside the object table of 5 records" },
         // Two more elements: the weights' count (4, a link to the drop itself) and the first weight (5, past the table).
         { "a link count reaching into the next field", l => l.Poke(l.DropItems, 6), "Link to object 5 points outside the object table of 5 records" },
-        { "an array link to a record of another class", l => l.Poke(l.Parents + 12, 0), "links to object 0 ('a'), which is a SimpleDropRef" },
         { "a link in an array past the object table", l => l.Poke(l.Parents + 8, 7), "Link to object 7 points outside the object table of 5 records" },
         // 20 numbers fit the bytes left as a count, not as numbers.
         { "a number count running past the record data", l => l.Poke(l.DropWeights, 20), "runs past the end of the record data" },
@@ -80,5 +79,14 @@ public class LinkListTests
         damage(layout);
         var e = Assert.Throws<InvalidDataException>(() => Load(layout.Bytes));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void AnArrayLinkToARecordOfAnotherClassIsAnInvalidCast()
+    {
+        var layout = new Layout(Write(Records()));
+        layout.Poke(layout.Parents + 12, 0);
+        var e = Assert.Throws<InvalidCastException>(() => Load(layout.Bytes));
+        Assert.Contains("links to object 0 ('a'), which is a SimpleDropRef", e.Message);
     }
 }

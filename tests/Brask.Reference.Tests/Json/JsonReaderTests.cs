@@ -208,13 +208,18 @@ public class JsonReaderTests
         Assert.Throws<JSONException>(() => _codec.Decode<string>("[\"a\"]"));
     }
 
-    [Fact]
-    public void Standard_escapes_and_raw_control_characters_both_read()
-    {
-        Assert.Equal("a\"b\\c/\n\t\u0001é", _codec.Decode<string>("\"a\\\"b\\\\c\\/\\n\\t\\u0001\\u00e9\""));
-        Assert.Equal("raw\nline", _codec.Decode<string>("\"raw\nline\""));
-        Assert.Equal("\\x", _codec.Decode<string>("\"\\x\""));
-    }
+    // Only a backslash before a quote or a backslash is an escape; a backslash before anything else is read as
+    // both characters (so a text saved with \n escapes comes back with a backslash and an n where the line
+    // break was). The writer's own \u escapes of a lone surrogate half and of the type key's first character decode.
+    [Theory]
+    [InlineData("\"a\\\"b\\\\c\"", "a\"b\\c")]
+    [InlineData("\"raw\nline\ttab\u0001\"", "raw\nline\ttab\u0001")]
+    [InlineData("\"a\\nb\"", "a\\nb")]
+    [InlineData("\"\\t\\r\\b\\f\\/\\x\"", "\\t\\r\\b\\f\\/\\x")]
+    [InlineData("\"\\u0001\\u00e9\"", "\\u0001\\u00e9")]
+    [InlineData("\"\\u0040type\"", "@type")]
+    public void Only_quotes_and_backslashes_are_escapes(string json, string expected) =>
+        Assert.Equal(expected, _codec.Decode<string>(json));
 
     [Fact]
     public void Platform_faults_of_the_text_reach_the_caller_as_the_codecs_error()

@@ -53,11 +53,14 @@ public class JsonWriterTests
     [Theory]
     [InlineData("plain", "\"plain\"")]
     [InlineData("a\"b\\c", "\"a\\\"b\\\\c\"")]
-    [InlineData("line\nbreak\r\ttab", "\"line\\nbreak\\r\\ttab\"")]
-    [InlineData("\u0001\u001f", "\"\\u0001\\u001F\"")]
+    [InlineData("say \"hi\"\\\nnow", "\"say \\\"hi\\\"\\\\\nnow\"")]
+    [InlineData("line\nbreak\r\ttab", "\"line\nbreak\r\ttab\"")]
+    [InlineData("\u0001\u001f\b\f\u000b", "\"\u0001\u001f\b\f\u000b\"")]
+    [InlineData("a/b", "\"a/b\"")]
     [InlineData("é ✓ 😀", "\"é ✓ 😀\"")]
+    [InlineData("\\u0041", "\"\\\\u0041\"")]
     [InlineData("@type", "\"\\u0040type\"")]
-    public void Strings_escape_quotes_backslashes_and_control_characters(string text, string expected) =>
+    public void Strings_escape_only_quotes_and_backslashes(string text, string expected) =>
         Assert.Equal(expected, _codec.Encode(text));
 
     [Fact]
@@ -117,11 +120,21 @@ public class JsonWriterTests
         Assert.Equal("{\"shape\":null,\"anything\":null,\"shapes\":null}", _codec.Encode(new Holder()));
     }
 
-    [Fact]
-    public void Absent_values_are_refused_by_the_codec()
+    public static TheoryData<string, Action<JSONCodec>, string> AbsentArguments => new()
     {
-        Assert.Equal("Object instance must not be null (Parameter 'data')", Assert.Throws<ArgumentNullException>(() => _codec.Encode(null!)).Message);
-        Assert.Equal("JSON string must not be null (Parameter 'data')", Assert.Throws<ArgumentNullException>(() => _codec.Decode<int>(null!)).Message);
+        { "Encode(object)", c => c.Encode(null!, null), "Object instance must not be null" },
+        { "Encode<T>", c => c.Encode<Holder>(null!), "Object instance must not be null" },
+        { "Decode(type)", c => c.Decode(typeof(int), null!), "JSON string must not be null" },
+        { "Decode<T>", c => c.Decode<int>(null!), "JSON string must not be null" },
+        { "Decode untyped", c => c.Decode(null!), "JSON string must not be null" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsentArguments))]
+    public void Absent_values_are_refused_by_the_codec_with_its_own_text(string operation, Action<JSONCodec> call, string message)
+    {
+        var e = Assert.ThrowsAny<ArgumentException>(() => call(_codec));
+        Assert.True(message == e.Message, operation + ": " + e.Message);
     }
 
     public sealed class Empty

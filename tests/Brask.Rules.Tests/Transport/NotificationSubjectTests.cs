@@ -82,6 +82,43 @@ public sealed class NotificationSubjectTests
         Assert.Equal("a\\nb", map["text"]);
     }
 
+    public static TheoryData<string, string, object> PayloadsAndTheirTypes => new()
+    {
+        // payload text, observed payload type, payload it receives
+        { "7", "Int64", 7L },
+        { "7", "Object", 7L },
+        { "7", "IComparable", 7L },
+        { "7", "ValueType", 7L },
+        { "true", "Object", true },
+        { "\"seven\"", "Object", "seven" },
+        { "\"seven\"", "IComparable", "seven" },
+        { "{\"@type\":\"IapNotification\",\"productId\":\"p\"}", "IServerNotification", "p" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PayloadsAndTheirTypes))]
+    public void A_payload_reaches_the_observers_of_each_of_its_base_types(string payload, string observed, object expected)
+    {
+        using var subject = new QuolmNotificationSubject(RulesJson.CreateRoot());
+        var seen = new List<(object? payload, string clientId, string channel)>();
+        IDisposable Watch<T>() => subject.ObserveNotifications<IMessageNotification<T>>()
+            .Subscribe(new Observer<IMessageNotification<T>>(n => seen.Add((n.payload, n.clientId, n.channel))));
+        using var _ = observed switch
+        {
+            "Int64" => Watch<long>(),
+            "Object" => Watch<object>(),
+            "IComparable" => Watch<IComparable>(),
+            "ValueType" => Watch<ValueType>(),
+            _ => Watch<IServerNotification>(),
+        };
+
+        subject.OnNextMessage(Message(payload, ",\"clientId\":\"c1\",\"channel\":\"ch\""));
+
+        var (got, clientId, channel) = Assert.Single(seen);
+        Assert.Equal(expected, got is IapNotification iap ? iap.productId : got);
+        Assert.Equal(("c1", "ch"), (clientId, channel));
+    }
+
     public static TheoryData<string, Type, string> Refused => new()
     {
         { "[1,2]", typeof(NotSupportedException), "The notification is of unknown type \"" },

@@ -134,4 +134,31 @@ public sealed class TokenAndAgentTests
         var answer = new HttpResponse(403, new Dictionary<string, string> { ["Content-Type"] = "application/json" }, Encoding.UTF8.GetBytes("{}"));
         Assert.Equal("HTTP 403" + nl + "Content-Type: application/json" + nl + nl + "{}" + nl + nl, answer.ToString());
     }
+
+    public static TheoryData<string?, string, string> SentHeaders => new()
+    {
+        // body, header sent, what the server reads
+        { null, "Content-Type", "application/json" },
+        { "{}", "Content-Type", "application/json" },
+        { "{}", "Content-Type", "text/plain; charset=utf-8" },
+        { null, "X-Custom", "application/json" },
+        { "{}", "X-Custom", "application/json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SentHeaders))]
+    public async Task Request_headers_reach_the_server_with_or_without_a_body(string? body, string name, string value)
+    {
+        using var server = new ScriptedServer();
+        server.Answer("/h", new ScriptedAnswer(200, "{}"));
+        using var agent = new HttpClientAgent();
+        var request = new HttpRequest(server.Url + "h", "POST", new Dictionary<string, string> { [name] = value },
+            body == null ? null : Encoding.UTF8.GetBytes(body));
+
+        await agent.Send(request, default, null).WaitAsync(Generous);
+
+        var sent = Assert.Single(server.Received);
+        Assert.Equal(value, sent.headers[name]);
+        Assert.Equal(body ?? string.Empty, sent.body);
+    }
 }

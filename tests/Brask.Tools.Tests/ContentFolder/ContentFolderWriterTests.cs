@@ -14,21 +14,21 @@ public sealed class ContentFolderWriterTests : IDisposable
         Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(p => Path.GetRelativePath(folder, p), File.ReadAllBytes);
 
     [Fact]
-    public void Writes_the_ab_file_environment_and_the_platform_folder()
+    public void Writes_the_ab_file_environment_and_the_unnamed_platform_folder()
     {
         _f.WriteTexts("Hello");
         var output = Path.Combine(_f.Dir, "out");
         var result = ContentFolderWriter.Write(output, _f.Texts);
         var ab = Fixture.ABValues(output);
-        Assert.Equal(["referenceId", "bundlesBaseUrl", "localizationMap_linux"], ab.Keys);
+        Assert.Equal(["referenceId", "bundlesBaseUrl", "localizationMap_"], ab.Keys);
         Assert.Equal("internal", ab["referenceId"]);
         // The folder names its own bundles relative to itself, so it may be moved with its build.
         Assert.Equal("./", ab["bundlesBaseUrl"]);
         Assert.DoesNotContain("file:", File.ReadAllText(Path.Combine(output, "ABTesting.xml")));
-        Assert.Equal(result.Catalogue, ab["localizationMap_linux"]);
+        Assert.Equal(result.Catalogue, ab["localizationMap_"]);
         Assert.True(File.Exists(Path.Combine(output, "Environment.config")));
         Assert.Contains("\"maintenance\": false", File.ReadAllText(Path.Combine(output, "Environment.config")));
-        Assert.Equal(result.Bundles.Append(result.Catalogue).Order(), Directory.EnumerateFiles(Path.Combine(output, "linux")).Select(Path.GetFileName).Order());
+        Assert.Equal(result.Bundles.Append(result.Catalogue).Order(), Directory.EnumerateFiles(output, "localization_*").Select(Path.GetFileName).Order());
         Assert.Equal(3, result.Bundles.Count);
     }
 
@@ -46,7 +46,7 @@ public sealed class ContentFolderWriterTests : IDisposable
         Assert.NotEqual(first.Catalogue, second.Catalogue);
         // The locale map and the unchanged French file keep their names; old versions are gone.
         Assert.Equal(2, first.Bundles.Intersect(second.Bundles).Count());
-        Assert.Equal(second.Bundles.Append(second.Catalogue).Order(), Directory.EnumerateFiles(Path.Combine(one, "linux")).Select(Path.GetFileName).Order());
+        Assert.Equal(second.Bundles.Append(second.Catalogue).Order(), Directory.EnumerateFiles(one, "localization_*").Select(Path.GetFileName).Order());
     }
 
     [Theory]
@@ -81,12 +81,12 @@ public sealed class ContentFolderWriterTests : IDisposable
         _f.WriteTexts("Hello");
         var output = Path.Combine(_f.Dir, "out");
         var result = ContentFolderWriter.Write(output, _f.Texts);
-        var catalogue = AssetBundle.Read(File.ReadAllBytes(Path.Combine(output, "linux", result.Catalogue)), result.Catalogue);
+        var catalogue = AssetBundle.Read(File.ReadAllBytes(Path.Combine(output, result.Catalogue)), result.Catalogue);
         var map = catalogue.LoadAllAssets<ResourceMapContainer>().Single().map;
         Assert.Equal(["Assets/Localization/Resources/LocaleMap.asset", "Assets/Localization/Resources/en.asset", "Assets/Localization/Resources/fr.asset"],
             map.GetAllAssetsInSet("LOCALIZATION"));
         Assert.Equal(result.Bundles, map.bundles.Select(b => b.fileName));
-        Assert.All(map.bundles, b => Assert.Equal(new FileInfo(Path.Combine(output, "linux", b.fileName)).Length, b.downloadSize));
+        Assert.All(map.bundles, b => Assert.Equal(new FileInfo(Path.Combine(output, b.fileName)).Length, b.downloadSize));
     }
 
     [Fact]

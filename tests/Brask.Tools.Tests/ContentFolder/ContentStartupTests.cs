@@ -30,10 +30,11 @@ public sealed class ContentStartupTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    /// <summary>The game on Linux: no platform name, so the content folder's root and "localizationMap_".</summary>
     private sealed class Linux : IPlatformInfo
     {
         public string GetLocale() => "en";
-        public string GetPlatform() => "linux";
+        public string GetPlatform() => PlatformInfo.CurrentPlatform();
     }
 
     /// <summary>Counts what passes through the back end.</summary>
@@ -94,7 +95,7 @@ public sealed class ContentStartupTests : IDisposable
         Assert.Equal(1, notified);
         Assert.IsType<DLCLocalizationSource>(localization.source);
         Assert.Contains(log, m => m.Contains(nameof(DLCLocalizationSource)) && m.Contains("en"));
-        var catalogue = ab["localizationMap_linux"];
+        var catalogue = ab["localizationMap_"];
         var expected = factory.assetManager!.mapBundles.Single().map.bundles.Select(b => b.fileName).Append(catalogue).Order().ToList();
         Assert.Equal(expected, BundleFolder());
         Assert.Equal(4, files.Downloads.Count);
@@ -157,11 +158,11 @@ public sealed class ContentStartupTests : IDisposable
         var localization = BuiltIn(new Locale("en"));
         var (provider, _, _) = Start(localization);
         var ab = Fixture.ABValues(_content);
-        ab["localizationMap_linux"] = "missing.catalogue";
+        ab["localizationMap_"] = "missing.catalogue";
         var e = Assert.Throws<FileNotAvailableException>(() => _f.Run(() => provider.Download(ab)));
         Assert.Equal(404, e.statusCode);
         Assert.Equal("Hello (built in)", localization.GetStringSafe("LID_HELLO"));
-        ab["localizationMap_linux"] = "../../escape.catalogue";
+        ab["localizationMap_"] = "../../escape.catalogue";
         var (other, _, _) = Start(localization);
         Assert.Contains("\"..\"", Assert.Throws<InvalidDataException>(() => _f.Run(() => other.Download(ab))).Message);
         ab.Remove("bundlesBaseUrl");
@@ -186,7 +187,7 @@ public sealed class ContentStartupTests : IDisposable
     {
         var localization = BuiltIn(new Locale("en"));
         var ab = Fixture.ABValues(_content);
-        var enBundle = Directory.EnumerateFiles(Path.Combine(_content, "linux"), "localization_text_en_*").Single();
+        var enBundle = Directory.EnumerateFiles(_content, "localization_text_en_*").Single();
         File.WriteAllText(enBundle, File.ReadAllText(enBundle).Replace("\"_value\"", "\"_valeu\""));
         var (provider, _, _) = Start(localization);
         var e = Assert.Throws<InvalidOperationException>(() => _f.Run(() => provider.Download(ab)));

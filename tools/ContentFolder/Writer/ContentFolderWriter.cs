@@ -11,7 +11,8 @@ public sealed record ContentFolderResult(string Folder, string BundlesBaseUrl, s
 /// <summary>
 /// Writes the local content folder the build ships, which stands in for the content server: "ABTesting.xml" (one
 /// variant with "referenceId", "bundlesBaseUrl" and "localizationMap_" + platform), "Environment.config", and the
-/// platform folder with the localization catalogue and one bundle per text file plus one for the locale map.
+/// platform folder with the localization catalogue and one bundle per text file plus one for the locale map. The
+/// game names no platform on Linux, so by default the platform folder is the content folder itself.
 /// File names carry a digest of their bytes: a device keeps a catalogue it has by name, so new texts must come
 /// under new names. The same texts give the same bytes.
 /// </summary>
@@ -19,7 +20,7 @@ public static class ContentFolderWriter
 {
     public const string ABTestingFileName = "ABTesting.xml";
     public const string EnvironmentFileName = "Environment.config";
-    public const string DefaultPlatform = "linux";
+    public const string DefaultPlatform = "";
     public const string DefaultReferenceId = "internal";
     public const string FilePrefix = "localization_";
     public const string LocalizationFolder = "Assets/Localization/Resources/";

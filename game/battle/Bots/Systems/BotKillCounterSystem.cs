@@ -31,8 +31,8 @@ public sealed class BotKillCounterSystem : ReactiveSystem<EventsEntity>
             if (!e.hasBotKillCounter) continue;
             var kill = e.botKillCounter;
             var drops = _drop.TriggerCounters(kill.botPrototypeId);
-            // A killer that is gone gets no medkit; the other kills of the batch are still counted and dropped.
-            if (_game.GetEntityWithCharacter(kill.killerId) is not { } killer) continue;
+            // The counters of this kill have advanced; a killer that is gone ends the batch, with no medkit.
+            if (_game.GetEntityWithCharacter(kill.killerId) is not { } killer) break;
             foreach (var (item, count) in drops)
             {
                 if (item is not MedKitItemRef) continue;

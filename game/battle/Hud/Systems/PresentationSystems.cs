@@ -87,7 +87,7 @@ public sealed class HitPresentationSystem : IExecuteSystem
             if (invoker is null) continue;
             var target = hit.targetId == 0 ? null : _context.gameContext.GetEntityWithCharacter(hit.targetId);
             var onPlayer = target is not null && target.character.id == playerId;
-            var sound = ChooseSound(hit.type, onPlayer, sounds, BotSfx(target)?.hitSfx, BotSfx(invoker)?.dealingDamageSfx);
+            var sound = ChooseSound(hit.type, onPlayer, sounds, BotSfx(target)?.HitSFX, BotSfx(invoker)?.DealingDamageSFX);
             if (!string.IsNullOrEmpty(sound)) _context.eventsContext.CreatePlaySFxEvent(sound, hit.position);
             if (target is { isDead: false, hasCharacterBodyHitAnimation: true }) target.characterBodyHitAnimation.characterBodyHitAnimation.PlayBodyHit();
             if (onPlayer)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.Battle.Loop;
+using Brask.Game.Ui.Binding;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.UI;
@@ -317,32 +318,38 @@ public static class HudTemplates
         return template;
     }
 
-    // One hint per step of the first battle, named as the tutorial layout's paths name them; they name the desktop's
-    // controls (the touches are synthesised from them).
-    static readonly (string Name, string Text)[] Hints =
+    // One hint per step of the first battle, named as the tutorial layout's paths name them; their texts are the
+    // content's and name the desktop's controls (the touches are synthesised from them).
+    static readonly (string Name, string TextId)[] Hints =
     {
-        ("Camera", "Click, then move the mouse to look around"),
-        ("Movement", "Walk with W A S D, dash with Shift"),
-        ("Fire", "Aim at an enemy: the weapon fires by itself; R reloads"),
-        ("Grenade", "Press Q to throw a grenade"),
-        ("MainTask", "Defeat every enemy"),
-        ("Mastery", "Kills raise your mastery"),
-        ("Abilities", "Choose an ability"),
-        ("Door", "Go through the door"),
+        ("Camera", "LID_HUD_TUTORIAL_CAMERA"),
+        ("Movement", "LID_HUD_TUTORIAL_MOVEMENT"),
+        ("Fire", "LID_HUD_TUTORIAL_FIRE"),
+        ("Grenade", "LID_HUD_TUTORIAL_GRENADE"),
+        ("MainTask", "LID_HUD_TUTORIAL_MAIN_TASK"),
+        ("Mastery", "LID_HUD_TUTORIAL_MASTERY"),
+        ("Abilities", "LID_HUD_TUTORIAL_ABILITIES"),
+        ("Door", "LID_HUD_TUTORIAL_DOOR"),
     };
 
     static void TutorialHints(RectTransform root)
     {
         // The hints look their groups up by path, which finds active objects only: they stay active and fade
-        // through their animators, starting hidden.
-        foreach (var (name, text) in Hints)
+        // through their animators, starting hidden. The view's initialisation localises the labels of its binds.
+        var view = root.SceneObject.AddComponent<ReflectiveView>();
+        foreach (var (name, textId) in Hints)
         {
             var step = Node(root, name).Stretch();
             Fader(step);
             var hint = Node(step, "Hint");
             hint.Place(P(0.5f, 0.8f), P(0f, 0f), P(700f, 40f), P(0.5f, 0.5f));
             Fader(hint);
-            Text(hint, "Text", text, 26).RectTransform.Stretch();
+            var label = Text(hint, "Text", textId, 26);
+            label.RectTransform.Stretch();
+            var bind = label.SceneObject.AddComponent<LocalizedTextBind>();
+            bind.text = label;
+            bind.id = textId;
+            view.bindBases.Add(bind);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Binding;
 using Platform.Engine;
 using Platform.Engine.Devices;
 using Platform.Engine.Rendering;
@@ -71,6 +72,13 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         foreach (var c in _configsMap.Values) UpdateGroupContainer(c.containerPath, false, true);
         _subscription = _isTouchExists.Subscribe(v => { if (_currentStep is not null) UpdateView(_currentStep.step, v); });
         _camera ??= SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;
+        if (localization is not null && GetComponent<ReflectiveView>() is { } view)
+            foreach (var bind in view.bindBases)
+            {
+                if (bind is not LocalizedTextBind localized) continue;
+                var label = localized is LocalizedRichTextBind rich ? rich.richText : localized.text;
+                if (label is not null) label.Text = LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(localized.id, localized.context));
+            }
     }
 
     public void UpdateTutorialStep(TutorialStep step)

@@ -240,15 +240,6 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
         if (WeaponConfiguration is { } configuration) ApplyFirePlaybackSpeed(configuration, buffGroup);
     }
 
-    /// <summary>The battle's weapon-speed buffs as a playback factor of the fire animation.</summary>
-    public void SetPlaybackSpeed(float speed)
-    {
-        if (WeaponConfiguration is not { } configuration) return;
-        var value = configuration.GetFireSpeed(configuration.shotIntervalSeconds) * speed;
-        if (configuration.useMinPlaybackSpeedFire && value < configuration.minPlaybackSpeedFire) value = configuration.minPlaybackSpeedFire;
-        AnimationController?.SetPlaybackSpeedFire(value);
-    }
-
     public void SetAimStateOnSwitch(VarnokWeaponAimStates aimState) => _aimStateOnSwitch = aimState;
 
     // ----- switching -----

@@ -28,10 +28,11 @@ public static class EquipmentUtilities
         return NoSuchRarity;
     }
 
-    /// <summary>The entry at the fusion level; the last one stands for every level beyond the list.</summary>
-    public static EntityRef? GetEquipmentGameplayRef(EquipmentDescriptor descriptor)
-    {
-        if (descriptor.itemRef?.gameplayConfigRefs is not { Count: > 0 } refs) return null;
-        return refs[Math.Clamp(descriptor.fusionLevel, 0, refs.Count - 1)];
-    }
+    /// <summary>The item's battle record at the fusion level; the last one stands for every level beyond the list.</summary>
+    public static EntityRef? GetEquipmentGameplayRef(EquipmentItemRef item, int fusionLevel) =>
+        EquipmentRules.GetEquipmentGameplayRef(item, fusionLevel);
+
+    /// <summary>The battle record of the descriptor's item at its fusion level.</summary>
+    public static EntityRef? GetEquipmentGameplayRef(EquipmentDescriptor descriptor) =>
+        descriptor.itemRef is { } item ? GetEquipmentGameplayRef(item, descriptor.fusionLevel) : null;
 }

@@ -28,12 +28,11 @@ public sealed class QuestsService : WithCompositeDisposable
     private readonly ITimeContext _time;
     private readonly AppLifecycle? _lifecycle;
     private readonly Func<Observable<long>> _everySecond;
-    private readonly Action<string> _logError;
     private readonly CancellationTokenSource _cts = new();
     private bool _initialized;
 
     public QuestsService(IMetaModel metaModel, IMetaUIModel uiModel, ShowGenericReward showGenericReward,
-        AppLifecycle? lifecycle = null, Func<Observable<long>>? everySecond = null, Action<string>? logError = null)
+        AppLifecycle? lifecycle = null, Func<Observable<long>>? everySecond = null)
     {
         _meta = metaModel;
         _ui = uiModel;
@@ -41,7 +40,6 @@ public sealed class QuestsService : WithCompositeDisposable
         _time = metaModel.timeContext;
         _lifecycle = lifecycle;
         _everySecond = everySecond ?? TimerUtility.EverySecond;
-        _logError = logError ?? (m => EngineLog.Error(m));
         Add(Disposable.Create(() => { _cts.Cancel(); _cts.Dispose(); }));
     }
 
@@ -60,28 +58,29 @@ public sealed class QuestsService : WithCompositeDisposable
         var foreground = focused.CombineLatest(paused, (f, p) => f && !p);
         var inRun = _ui.changed.Select(_ => _ui.isGameplayStarted);
         var inMenu = foreground.CombineLatest(inRun, (fg, run) => fg && !run).DistinctUntilChanged();
-        return inMenu
+        var subscription = new SingleAssignmentDisposable();
+        subscription.Disposable = inMenu
             .Select(menu => menu
                 ? Observable.Merge(
                     _everySecond().Where(_ => _meta.quests.nextUpdateTime < _time.utcTime).AsUnitObservable(),
                     _meta.changed.Select(_ => _meta.quests.IsFeatureAvailable()).DistinctUntilChanged().AsUnitObservable())
                 : Observable.Empty<Unit>())
             .Switch()
-            .Subscribe(_ => UpdateAndClaim());
-    }
-
-    // A failure is logged and the next signal tries again: one broken quest must not stop the refreshes for the session.
-    private void UpdateAndClaim()
-    {
-        try
-        {
-            _meta.quests.Update();
-            TryAutoclaimRewards();
-        }
-        catch (Exception e)
-        {
-            _logError("The quests update or auto-claim failed: " + e.Message);
-        }
+            .Subscribe(_ =>
+            {
+                try
+                {
+                    _meta.quests.Update();
+                    TryAutoclaimRewards();
+                }
+                catch
+                {
+                    // A failure ends the updates; the stream hands it on to the main thread's unhandled errors.
+                    subscription.Dispose();
+                    throw;
+                }
+            });
+        return subscription;
     }
 
     /// <summary>Claims every quest awaiting auto-claim and shows the summed rewards; false when none awaited.</summary>

@@ -175,7 +175,7 @@ public sealed class BankRewardItemViewModel : WithCompositeDisposable, IBankRewa
                 this.count = TextFormatUtils.FormatTimeLeftUnitOnly(immortality.duration * count, localization);
                 break;
             default:
-                throw new NotSupportedException($"{nameof(BankRewardItemViewModel)} >> entityRef of type '{record.GetType().Name}' not implemented (reward \"{id.id}\")");
+                throw new NotSupportedException($"{nameof(BankRewardItemViewModel)} >> entityRef of type '{record.GetType().Name}' not implemented");
         }
     }
 

@@ -177,11 +177,13 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
     }
 
     private readonly List<IDisposable> _tooltipBindings = new();
+    private TalentTooltip.ViewModel? _shownTooltip;
 
     private void ShowTooltip(TalentTooltip.ViewModel vm, ITypedBinder binder)
     {
         foreach (var d in _tooltipBindings) d.Dispose();
         _tooltipBindings.Clear();
+        _shownTooltip = vm;
         var container = _tooltipBindings;
         tooltip!.SetActive(true);
         binder.BindLocalizedTextDynamic(Observable.Return<LocalizedStringId?>(new LocalizedStringId(vm.Talent.lidName ?? "", "")), tooltipName!, null, container);
@@ -200,6 +202,7 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
         {
             foreach (var d in _tooltipBindings.ToList()) d.Dispose();
             _tooltipBindings.Clear();
+            if (ReferenceEquals(_shownTooltip, vm)) _shownTooltip = null;
             tooltip!.SetActive(false);
             vm.onDestroyed.OnNext(Unit.Default);
         }));
@@ -207,6 +210,10 @@ public sealed class TalentsScreenView : View<TalentsScreenViewModel>
 
     protected override void OnDestroy()
     {
+        // The screen closing with its tooltip open closes the tooltip with it, answered here: a close that no view
+        // answered would leave the talent's tooltip closing for good, and with it its Buy button.
+        _shownTooltip?.hide.Execute(Unit.Default);
+        _shownTooltip = null;
         foreach (var d in _tooltipBindings) d.Dispose();
         _tooltipBindings.Clear();
         base.OnDestroy();

@@ -35,8 +35,9 @@ public sealed class TutorialParameters : ITutorialParameters
         var start = new StartGameContext { MatchContext = match, contentId = "", CheatContext = null };
         // The step names its mission: an empty mission id would name no record of the reference data.
         var mission = step.missionRef?.id ?? EntityRefId.Null;
+        // Only the client's own rule set goes in; any other leaves the player's entry empty.
         var started = (StartMatchContext)PlayerMatchmakingRules.ProcessStartMatch(mission, new[] { "" }, new IStartPlayerContext[] { start },
-            new[] { _playRules as PlayRules ?? throw new InvalidOperationException("A tutorial run starts from the client's own rule set.") });
+            new PlayRules[] { (_playRules as PlayRules)! });
         return new GameplayStartupParameters
         {
             simulationType = SimuationType.Offline,

@@ -242,7 +242,7 @@ public class ContainerRuleTests
             Assert.Contains("nowhere", e.Message);
             Assert.Contains(e.InnerException!.Message, e.Message);
         },
-        ["a failing Dispose does not stop the rest of the disposal"] = () =>
+        ["a failing Dispose stops the disposal where it fails"] = () =>
         {
             var log = new List<string>();
             var c = new Ostra.DI.Container();
@@ -255,29 +255,40 @@ public class ContainerRuleTests
             root.Resolve<Probe>("a");
             root.Resolve<Probe>("a");
             root.Resolve<Probe>("b");
-            var e = Assert.Throws<AggregateException>(() => root.Dispose());
-            Assert.Equal(new[] { "a", "a", "b" }, log);
-            Assert.All(e.InnerExceptions, inner => Assert.IsType<ObjectDisposeException>(inner));
-            Assert.True(raised);
+            var e = Assert.Throws<ObjectDisposeException>(() => root.Dispose());
+            Assert.StartsWith("Dispose() excepted\nObject type: ", e.Message);
+            Assert.Equal(new[] { "a" }, log);
+            Assert.False(raised);
+            // A failing singleton stays cached: the next Dispose tries it again.
             var single = new Ostra.DI.Container();
-            single.Scope("s").Register(_ => new Probe(log, "c") { Fail = true });
+            single.Scope("s").Register(_ => new Probe(log, "c") { Fail = true }).ReuseScope();
             var scope = single.OpenScope("s");
-            scope.Resolve<Probe>();
-            var one = Assert.Throws<ObjectDisposeException>(() => scope.Dispose());
-            Assert.StartsWith("Dispose() excepted\nObject type: ", one.Message);
+            var first = scope.Resolve<Probe>();
+            log.Clear();
+            Assert.Throws<ObjectDisposeException>(() => scope.Dispose());
+            Assert.Throws<ObjectDisposeException>(() => scope.Dispose());
+            Assert.Equal(new[] { "c", "c" }, log);
+            Assert.Same(first, scope.Resolve<Probe>());
         },
-        ["a disposed scope refuses to build"] = () =>
+        ["a disposed scope is not marked: it builds anew and disposes only what it built since"] = () =>
         {
+            var log = new List<string>();
             var c = new Ostra.DI.Container();
-            c.Scope("s").Register(_ => new object());
+            c.Scope("s").Register(_ => new Probe(log, "p")).ReuseScope();
             c.Scope("child");
             var root = c.OpenScope("s");
+            var before = root.Resolve<Probe>();
             root.Dispose();
-            Assert.Throws<ObjectDisposedException>(() => root.Resolve<object>());
-            Assert.Throws<ObjectDisposedException>(() => root.TryResolve<object>(out _));
-            Assert.Throws<ObjectDisposedException>(() => root.OpenScope("child"));
-            Assert.Throws<ObjectDisposedException>(() => root.SetContext("k", 1));
+            Assert.Equal(new[] { "p" }, log);
+            var after = root.Resolve<Probe>();
+            Assert.NotSame(before, after);
+            Assert.NotNull(root.OpenScope("child"));
+            log.Clear();
             root.Dispose();
+            Assert.Equal(new[] { "p" }, log);
+            log.Clear();
+            root.Dispose();
+            Assert.Empty(log);
         },
     };
 

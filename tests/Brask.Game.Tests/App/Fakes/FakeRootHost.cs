@@ -1,3 +1,4 @@
+using Brask.Game.App;
 using Brask.Game.App.Root;
 using R3;
 
@@ -53,7 +54,7 @@ public sealed class FakeRootHost : IRootHost
     public TimeProvider MainThreadTime => Clock;
     public SynchronizationContext MainThread => Context;
     public bool IsDevelopmentBuild { get; set; }
-    public string Platform { get; set; } = "linux";
+    public string Platform { get; set; } = PlatformInfo.CurrentPlatform();
     public string PersistentDataPath { get; set; } = string.Empty;
     public float TimeScale { get; set; } = 1f;
     public bool IsBackKeyDown { get; set; }

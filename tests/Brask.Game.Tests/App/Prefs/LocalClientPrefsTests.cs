@@ -83,9 +83,10 @@ public sealed class LocalClientPrefsTests : IDisposable
         Assert.Equal(expected, new PlatformInfo(() => (language, script)).GetLocale());
 
     [Fact]
-    public void TheDesktopPlatformIsLinuxOnLinux()
+    public void LinuxHasNoPlatformName()
     {
+        // Only the four platforms of the original have a name; the content folder's root and "localizationMap_" follow.
         if (OperatingSystem.IsLinux())
-            Assert.Equal("linux", new PlatformInfo(() => ("en", null)).GetPlatform());
+            Assert.Equal("", new PlatformInfo(() => ("en", null)).GetPlatform());
     }
 }

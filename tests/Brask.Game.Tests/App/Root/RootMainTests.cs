@@ -239,4 +239,28 @@ public class RootMainTests : IDisposable
             Directory.Delete(folder, true);
         }
     }
+
+    [Theory]
+    [InlineData("not reported", "LID_NETWORK_ERROR_TITLE")]
+    [InlineData("disconnected", "LID_NETWORK_ERROR_TITLE")]
+    [InlineData("wifi", "LID_FATAL_ERROR_HEADER")]
+    [InlineData("mobile", "LID_FATAL_ERROR_HEADER")]
+    public void TheErrorWindowReadsTheDevicesConnection(string device, string header)
+    {
+        var rig = new Rig();
+        rig.StartAndRun();
+        Ostra.Platform.Networking.ResetForTests();
+        if (device != "not reported")
+        {
+            _ = Ostra.Platform.Networking.connectionStatus;
+            World.Current.Step(1, 0.02);
+            var callback = new Ostra.Platform.Networking.ConnectionCallback();
+            if (device == "disconnected") callback.Disconnect();
+            else callback.Connect(device == "wifi" ? 1 : 0);
+            World.Current.Step(1, 0.02);
+        }
+        var factory = rig.Main.RootScope!.Resolve<Brask.Game.Ui.Dialogs.IRootDialogFactory>();
+        using var window = Assert.IsType<FatalErrorViewModel>(factory.CreateFatalError(new InvalidOperationException("x"), () => { }, new NullLocalization()));
+        Assert.Equal(header, window.dialog.header.Value);
+    }
 }

@@ -54,8 +54,13 @@ public sealed class BotKillCounterTests
         Assert.Equal(new[] { "joe", "runner" }, drops.triggered.Select(t => t.id));
     }
 
-    [Fact]
-    public void A_kill_whose_killer_is_gone_is_skipped_and_the_rest_of_the_batch_still_counts()
+    [Theory]
+    // which of three kills of "joe" has a killer that is gone; the kills counted; the positions of the medkit events
+    [InlineData(0, 1, new float[0])]
+    [InlineData(1, 2, new[] { 0f })]
+    [InlineData(2, 3, new[] { 0f, 1f })]
+    [InlineData(-1, 3, new[] { 0f, 1f, 2f })]
+    public void A_kill_whose_killer_is_gone_is_counted_and_ends_the_batch(int gone, int counted, float[] dropsAt)
     {
         var drops = new Drops();
         var medkit = new MedKitItemRef { id = new EntityRefId("medkit") };
@@ -63,12 +68,10 @@ public sealed class BotKillCounterTests
         var player = _rig.Player(Vector3.Zero);
         var system = new BotKillCounterSystem(_rig.context, drops);
 
-        Kill(999, "joe", Vector3.Zero);
-        Kill(player.character.id, "joe", Vector3.One);
+        for (var i = 0; i < 3; i++) Kill(i == gone ? 999u : player.character.id, "joe", new Vector3(i, 0, 0));
         system.Execute();
 
-        Assert.Equal(2, drops.triggered.Count);
-        var drop = Assert.Single(_rig.contexts.events.GetEntities(), e => e.hasDropItemEvent);
-        Assert.Equal(Vector3.One, drop.dropItemEvent.position);
+        Assert.Equal(counted, drops.triggered.Count);
+        Assert.Equal(dropsAt, _rig.contexts.events.GetEntities().Where(e => e.hasDropItemEvent).Select(e => e.dropItemEvent.position.X).Order());
     }
 }

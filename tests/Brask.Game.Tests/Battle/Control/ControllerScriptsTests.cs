@@ -36,6 +36,35 @@ public sealed class ControllerScriptsTests : IDisposable
         Assert.Equal(4, fixer.RejectedContacts.Count);
     }
 
+    [Theory]
+    // collider (box size, box centre, or none for a sphere); the volume's size and centre; whether its area is "Not Walkable"
+    [InlineData("box", 2f, 1f, 4f, 0f, 0.5f, 0f, 2.1f, 1.1f, 4.1f, 0f, 0.5f, 0f, true)]
+    [InlineData("box", 1f, 1f, 1f, 0f, 0f, 0f, 1.1f, 1.1f, 1.1f, 0f, 0f, 0f, true)]
+    [InlineData("sphere", 0f, 0f, 0f, 0f, 0f, 0f, 1f, 1f, 1f, 0f, 0f, 0f, false)]
+    public void The_slide_off_marker_keeps_a_navigation_volume_just_around_its_box(string collider, float sx, float sy, float sz,
+        float cx, float cy, float cz, float vx, float vy, float vz, float wx, float wy, float wz, bool notWalkable)
+    {
+        var o = new SceneObject("slope");
+        if (collider == "box")
+        {
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(sx, sy, sz);
+            box.Center = new Vector3(cx, cy, cz);
+        }
+        else o.AddComponent<SphereCollider>();
+        var marker = o.AddComponent<SlideOffCollider>();
+        var existing = collider == "box" ? null : o.AddComponent<Platform.Engine.Navigation.NavMeshModifierVolume>();
+        if (existing is not null) existing.Area = 0;
+
+        marker.SetNavMeshModifierVolume();
+        marker.SetNavMeshModifierVolume();
+
+        var volume = Assert.Single(o.GetComponents<Platform.Engine.Navigation.NavMeshModifierVolume>());
+        Assert.True(Vector3.Distance(new Vector3(vx, vy, vz), volume.Size) < 1e-5f, volume.Size.ToString());
+        Assert.Equal(new Vector3(wx, wy, wz), volume.Center);
+        Assert.Equal(notWalkable, volume.Area == Platform.Engine.Navigation.NavMesh.GetAreaFromName("Not Walkable"));
+    }
+
     [Fact]
     public void Bot_attacks_scale_base_values_and_multipliers_by_product()
     {

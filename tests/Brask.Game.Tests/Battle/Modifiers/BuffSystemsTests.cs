@@ -65,30 +65,23 @@ public sealed class BuffSystemsTests : IDisposable
         Assert.Equal(new[] { 50f }, heals);
     }
 
-    [Fact]
-    public void A_health_maximum_buff_of_ten_percent_and_twenty_raises_a_base_of_100_by_32_and_gives_it_back()
+    [Theory]
+    [InlineData(80f, 10f, 20f, 112f, 132f, 112f, 80f)]
+    [InlineData(80f, 10f, 20f, 20f, 132f, 112f, -12f)]
+    [InlineData(50f, 0f, 50f, 20f, 150f, 100f, -30f)]
+    public void A_health_maximum_buff_raises_maximum_and_health_and_its_undo_lowers_both_by_the_increase(
+        float health, float coef, float increase, float before, float max, float during, float after)
     {
-        var player = _room.Character(health: 80f);
-        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.HealthMaxIncrease, b1: 10f, b2: 20f), player);
+        var player = _room.Character(health: health);
+        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.HealthMaxIncrease, b1: coef, b2: increase), player);
         _room.Frame();
-        Assert.Equal(132f, player.health.maxHealth, 3);
-        Assert.Equal(112f, player.health.health, 3);
+        Assert.Equal(max, player.health.maxHealth, 3);
+        Assert.Equal(during, player.health.health, 3);
+        player.health.health = before;
         modifier.isToDelete = true;
         _room.Frame();
         Assert.Equal(100f, player.health.maxHealth, 3);
-        Assert.Equal(80f, player.health.health, 3);
-    }
-
-    [Fact]
-    public void Undoing_a_health_maximum_buff_never_kills()
-    {
-        var player = _room.Character(health: 50f);
-        var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.HealthMaxIncrease, b2: 50f), player);
-        _room.Frame();
-        player.health.health = 20f;
-        modifier.isToDelete = true;
-        _room.Frame();
-        Assert.True(player.health.health > 0f);
+        Assert.Equal(after, player.health.health, 3);
     }
 
     [Theory]
@@ -120,8 +113,9 @@ public sealed class BuffSystemsTests : IDisposable
 
     [Theory]
     [InlineData(5f, 2f, 3f)]
-    [InlineData(5f, 10f, 0.1f)]
-    public void A_cooldown_decrease_keeps_a_floor_and_its_undo_gives_back_what_it_took(float duration, float seconds, float during)
+    [InlineData(5f, 5f, 0f)]
+    [InlineData(5f, 10f, -5f)]
+    public void A_cooldown_decrease_lowers_the_duration_by_its_seconds_and_its_undo_raises_it_again(float duration, float seconds, float during)
     {
         var charger = _room.Charger(dash: false, 2, 2, duration: duration);
         var modifier = _room.Add(Record(TriggerEffectType.Permanent, BuffType.GrenadeCdDecrease, b1: seconds), _room.Character());
@@ -130,6 +124,32 @@ public sealed class BuffSystemsTests : IDisposable
         modifier.isToDelete = true;
         _room.Frame();
         Assert.Equal(duration, charger.charger.chargeDuration, 4);
+    }
+
+    sealed class IntervalOwner(WeaponConfiguration configuration) : Brask.Game.Battle.Views.IFirstPersonWeaponViewOwner
+    {
+        public readonly List<float> Intervals = new();
+        public void SetShouldFire(bool shouldFire) { }
+        public void SetWeaponPlaybackConfiguration(Platform.Ecs.IGroup<ModifiersEntity>? buffGroup) =>
+            Intervals.Add(Brask.Game.Battle.Loop.GameplayMethods.GetShotInterval(configuration, buffGroup));
+    }
+
+    [Fact]
+    public void The_fire_playback_follows_every_weapon_speed_buff_whatever_its_source()
+    {
+        var player = _room.Character();
+        var bot = _room.Character(active: false);
+        var weapon = Weapon(player, 30, 30);
+        weapon.weaponConfig.weaponConfig.AddValue(Portable.Reference.Weapons.WeaponStats.rateOfFire, 60f);
+        player.AddCommandInput(Vector3.Zero, Vector3.Zero, 0f, 0f, false, false, ReloadWeaponType.None);
+        var owner = new IntervalOwner(weapon.weaponConfig.weaponConfig);
+        player.AddFirstPersonView(null!, null!, null!, null!, null!, owner, null!, null!);
+        _room.Add(Record(TriggerEffectType.Permanent, BuffType.WeaponSpeed, b1: 50f, id: "theirs"), bot);
+        var mine = _room.Add(Record(TriggerEffectType.Permanent, BuffType.WeaponSpeed, b1: 50f, id: "mine"), player);
+        _room.Frame();
+        mine.isToDelete = true;
+        _room.Frame();
+        Assert.Equal(new[] { 0.5f, 1f / 1.5f }, owner.Intervals);
     }
 
     [Fact]

@@ -193,7 +193,7 @@ public sealed class GroundBotViewTests : IDisposable
         var sounds = new RecordingSounds();
         fx.Init(sounds, new Gameplay.ECS.Contexts().events);
         _world.Step(20);
-        Assert.Equal("sfx_hit", fx.hitSfx);
+        Assert.Equal("sfx_hit", fx.HitSFX);
         _world.Step(20);
         Assert.Empty(sounds.asked);
         _world.Step(12);

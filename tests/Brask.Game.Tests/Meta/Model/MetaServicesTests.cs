@@ -379,6 +379,8 @@ public sealed class MetaServicesTests : IDisposable
         profiler.OnMetaEnter();
         profiler.OnMetaExit();
         Assert.False(profiler.isCollecting);
+        // Its analyzer keeps nothing: no filler, so no frames and no recording.
+        Assert.Equal((2, false, 0), (profiler.frametime.retryNumber, profiler.frametime.isRecording, profiler.frametime.FrameCount));
     }
 }
 

@@ -6,6 +6,7 @@ using IEcoAnalytics = Brask.Rules.Analytics.IEcoAnalytics;
 using IEcoTransaction = Brask.Rules.Analytics.IEcoTransaction;
 using Brask.Reference;
 using Portable.Reference;
+using Portable.Reference.Gameplay.DropCounters;
 
 namespace Brask.Game.Tests.Services.Analytics;
 
@@ -145,9 +146,9 @@ public sealed class GameAnalyticsTests : IDisposable
     public void Received_drops_of_one_currency_are_summed_into_one_event()
     {
         var gold = new CurrencyRef { id = new EntityRefId("gold") };
-        var drop100 = new SimpleDropRef { id = new EntityRefId("d1"), item = gold, count = 100 };
-        var drop50 = new SimpleDropRef { id = new EntityRefId("d2"), item = gold, count = 50 };
-        var axe = new RandomRarityEquipmentDropRef { id = new EntityRefId("d3"), equipment = AnalyticsRig.Item("axe", "cat_weapon") };
+        var drop100 = new CurrencyDropItemRef { id = new EntityRefId("drop_gold_a"), currency = gold };
+        var drop50 = new CurrencyDropItemRef { id = new EntityRefId("drop_gold_b"), currency = gold };
+        var axe = new EquipmentDropItemRef { id = new EntityRefId("drop_equipment_axe"), item = AnalyticsRig.Item("axe", "cat_weapon"), fusionLevel = 2 };
         var t = _rig.Create().StartEcoTransaction(EcoSource.MysteryBox);
         t.LogItemsReceived([new(drop100, 100), new(drop50, 50), new(axe, 1)], [new("st3", "chest_1")]);
         Assert.Equal(["eco_source", "eco_source"], _rig.Sink.Names);
@@ -157,12 +158,42 @@ public sealed class GameAnalyticsTests : IDisposable
         Assert.Equal("150", currency["level"]);
         Assert.Equal("mysterybox", currency["v"]);
         Assert.Equal("chest_1", currency["st3"]);
+        Assert.False(currency.ContainsKey("item_stats"));
         var item = _rig.Sink.Events[1].record;
         Assert.Equal("axe", item["st1"]);
         Assert.Equal("cat_weapon", item["st2"]);
-        Assert.True(item.ContainsKey("item_stats"));
+        Assert.Equal("1", item["level"]);
+        Assert.Contains("\"rarity\":2,", (string)item["item_stats"]!);
         Assert.Equal(currency["st4"], item["st4"]);
-        Assert.Equal("unknown", GameAnalytics.GetItemAnalyticsCategory(new QuestRef()));
+    }
+
+    public static TheoryData<EntityRef?, string, string, bool> RecordNames()
+    {
+        var gold = new CurrencyRef { id = new EntityRefId("gold") };
+        var rifle = AnalyticsRig.Item("rifle", "cat_weapon");
+        return new()
+        {
+            { new EquipmentDropItemRef { id = new EntityRefId("drop_equipment_rifle"), item = rifle }, "rifle", "cat_weapon", true },
+            { new CurrencyDropItemRef { id = new EntityRefId("drop_gold"), currency = gold }, "gold", "currency", false },
+            { new MedKitItemRef { id = new EntityRefId("drop_medkit") }, "drop_medkit", "drop_item", false },
+            { new EquipmentDropItemRef { id = new EntityRefId("drop_nothing") }, "drop_nothing", "unknown", false },
+            { gold, "gold", "currency", false },
+            { rifle, "rifle", "cat_weapon", false },
+            { new EquipmentInventoryRef { id = new EntityRefId("inv"), itemRef = rifle }, "inv", "cat_weapon", true },
+            { new SimpleDropRef { id = new EntityRefId("simple"), item = gold }, "simple", "unknown", false },
+            { new QuestRef { id = new EntityRefId("q") }, "q", "unknown", false },
+            { null, "", "unknown", false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordNames))]
+    public void Economy_records_are_named_by_the_item_they_drop(EntityRef? record, string id, string category, bool hasStats)
+    {
+        Assert.Equal(category, GameAnalytics.GetItemAnalyticsCategory(record));
+        if (record is null) return;
+        Assert.Equal(id, GameAnalytics.GetItemAnalyticsId(record));
+        Assert.Equal(hasStats ? ["item_stats"] : [], _rig.Create().GetItemStats(record).Select(p => p.Key));
     }
 
     [Theory]

@@ -403,3 +403,29 @@ public sealed class BottomPanelTests
         Assert.Empty(hints);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class BottomPanelHighlightTests
+{
+    [Theory]
+    [InlineData(new[] { true }, true)]
+    [InlineData(new[] { false }, false)]
+    [InlineData(new[] { true, false }, false)]
+    [InlineData(new[] { false, true }, true)]
+    public void The_highlight_masks_clipping_follows_the_tabs_highlight(bool[] values, bool clipping)
+    {
+        using var world = new Platform.Engine.World();
+        var highlighted = new Subject<bool>();
+        var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("configRef", () => new GameConfigRef()));
+        using var tab = new BottomPanelTabViewModel(Observable.Return(false), highlighted, null, null, meta, _ => Task.CompletedTask);
+        var view = new Platform.Engine.SceneObject("Highlight").AddComponent<BottomPanelButtonHiglightMaskView>();
+        view.targetMask = view.SceneObject.AddComponent<Platform.Engine.UI.RectMask2D>();
+        var bindings = new List<IDisposable>();
+        view.Bind(tab, new Brask.Game.Ui.Binding.TypedBinder(), bindings);
+        foreach (var v in values) highlighted.OnNext(v);
+        Assert.Equal(clipping, view.targetMask.Enabled);
+        foreach (var b in bindings) b.Dispose();
+        highlighted.OnNext(!clipping);
+        Assert.Equal(clipping, view.targetMask.Enabled);
+    }
+}

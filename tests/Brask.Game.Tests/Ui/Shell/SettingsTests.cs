@@ -99,6 +99,27 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(100, false, false, true)]
+    [InlineData(0, false, true, false)]
+    [InlineData(50, false, true, true)]
+    [InlineData(100, true, true, true)]
+    [InlineData(0, true, true, true)]
+    public void The_slider_buttons_work_while_it_wraps_or_a_step_stays_inside_the_bounds(int start, bool cycle, bool canNext, bool canPrev)
+    {
+        using var slider = SliderViewModel.FromValues(start, 0, 100, 1, null, cycle);
+        Assert.Equal((canNext, canPrev), (slider.next.CanExecute.CurrentValue, slider.prev.CanExecute.CurrentValue));
+        // Switching the wrap-around follows at once, whichever of the two conditions changes.
+        slider.cycle.Value = !cycle;
+        slider.cycle.Value = cycle;
+        Assert.Equal((canNext, canPrev), (slider.next.CanExecute.CurrentValue, slider.prev.CanExecute.CurrentValue));
+        slider.cycle.Value = true;
+        Assert.True(slider.next.CanExecute.CurrentValue && slider.prev.CanExecute.CurrentValue);
+        slider.step.Value = 200;
+        slider.cycle.Value = false;
+        Assert.False(slider.next.CanExecute.CurrentValue || slider.prev.CanExecute.CurrentValue);
+    }
+
+    [Theory]
     [InlineData("medium", 1, "medium", true)]
     // Not in the list: index -1, which the bounds of a slider that does not wrap turn into the first element.
     [InlineData("ultra", 0, "low", false)]

@@ -38,6 +38,23 @@ public sealed class OverlapAndBezierTests : IDisposable
         Assert.Equal(new Vector3(-float.MaxValue), bounds.Max);
     }
 
+    [Fact]
+    public void A_skinned_renderer_is_measured_in_its_current_pose_not_by_its_stored_box()
+    {
+        var root = new SceneObject("Root");
+        root.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var mesh = Primitives.Box(Vector3.One);
+        var skinned = root.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        // The pose moved the vertices in place: the mesh's stored box still says one unit.
+        for (var i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] *= 4f;
+        var bounds = default(Bounds);
+        MathfEx.DefineOverlapSize(root, ref bounds);
+        Assert.Equal(new Vector3(8, -2, -2), bounds.Min);
+        Assert.Equal(new Vector3(12, 2, 2), bounds.Max);
+        Assert.Equal(new Vector3(1, 1, 1), mesh.Bounds.Size);
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0f, 0f)]

@@ -9,7 +9,6 @@ internal sealed class FakeWeaponOwner : IFirstPersonWeaponViewOwner
     public event Action? OnReloadFinished;
     public event Action? OnFireFinished;
     public event Action? OnWeaponChanged;
-    public void SetPlaybackSpeed(float speed) { }
     public void SetShouldFire(bool shouldFire) { }
     public bool IsCurrentWeaponStateActive(AnimState state) => Active.Contains(state);
     public void RaiseReloadFinished() => OnReloadFinished?.Invoke();

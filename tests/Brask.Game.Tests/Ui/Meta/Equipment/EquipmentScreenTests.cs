@@ -345,6 +345,21 @@ public sealed class EquipmentScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3, 0, 0)]
+    [InlineData(3, 2, 2)]
+    [InlineData(3, 5, 2)]
+    [InlineData(0, 0, -1)]
+    [InlineData(-1, 0, -1)]
+    public void The_battle_record_of_an_item_is_its_entry_at_the_fusion_level_or_the_last(int records, int fusionLevel, int expected)
+    {
+        var list = Enumerable.Range(0, Math.Max(records, 0)).Select(i => (Brask.Reference.EntityRef)new Portable.Reference.Weapons.WeaponRef { id = new EntityRefId("w" + i) }).ToList();
+        var item = new EquipmentItemRef { id = new EntityRefId("item"), gameplayConfigRefs = records < 0 ? null : list };
+        var found = EquipmentUtilities.GetEquipmentGameplayRef(item, fusionLevel);
+        Assert.Same(expected < 0 ? null : list[expected], found);
+        Assert.Same(found, EquipmentUtilities.GetEquipmentGameplayRef(new EquipmentDescriptor(item, fusionLevel, 4)));
+    }
+
+    [Theory]
     [InlineData("rarity_rare", 1)]
     [InlineData("rarity_rare", 0)]
     [InlineData("rarity_rare", -5)]

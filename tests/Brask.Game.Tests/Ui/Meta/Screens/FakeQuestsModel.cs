@@ -18,6 +18,7 @@ internal sealed class FakeQuestsModel : IQuestsModel
     public bool featureAvailable = true;
     public int updates;
     public Exception? updateFailure;
+    public Exception? claimFailure;
 
     public DateTime nextUpdateTime { get; set; } = DateTime.MaxValue;
 
@@ -61,6 +62,7 @@ internal sealed class FakeQuestsModel : IQuestsModel
 
     public IReadOnlyDictionary<EntityRefId, long> AutoclaimAllAndUpdate()
     {
+        if (claimFailure is not null) throw claimFailure;
         var sum = new Dictionary<EntityRefId, long>();
         foreach (var quest in GetAwaitingAutoclaimQuests())
             foreach (var (id, count) in Claim(quest))

@@ -42,7 +42,6 @@ public sealed class QuestsServiceTests : IDisposable
     private readonly FakeMenuUi _ui = new();
     private readonly RecordingRewards _rewards = new();
     private readonly Subject<long> _second = new();
-    private readonly List<string> _errors = new();
 
     public QuestsServiceTests() => _meta = new OverridingMeta(_rig.Meta) { questsOverride = _quests };
 
@@ -52,7 +51,7 @@ public sealed class QuestsServiceTests : IDisposable
         _world.Dispose();
     }
 
-    private QuestsService Service() => new(_meta, _ui, _rewards.Show, _world.Lifecycle, () => _second, _errors.Add);
+    private QuestsService Service() => new(_meta, _ui, _rewards.Show, _world.Lifecycle, () => _second);
 
     private static QuestRef Quest(string id) => MetaRig.Reference.Get<QuestRef>(new EntityRefId(id));
 
@@ -127,20 +126,42 @@ public sealed class QuestsServiceTests : IDisposable
         Assert.Single(_rewards.calls);
     }
 
-    [Fact]
-    public void A_failed_update_is_logged_and_the_service_keeps_updating()
+    [Theory]
+    [InlineData("update")]
+    [InlineData("auto-claim")]
+    public void A_failure_ends_the_updates_and_reaches_the_main_threads_unhandled_errors(string failing)
     {
-        _quests.updateFailure = new InvalidOperationException("broken quest");
-        using var service = Service();
-        service.Init();
-        Assert.Equal(1, _quests.updates);
-        Assert.Contains(_errors, e => e.Contains("broken quest"));
-        _quests.updateFailure = null;
-        _quests.nextUpdateTime = _meta.timeContext.utcTime.AddSeconds(-1);
-        _quests.Set(Quest("quest_kill_50"), QuestStatuses.AwaitingAutoclaim, ("sc", 3));
-        _second.OnNext(0);
-        Assert.Equal(2, _quests.updates);
-        Assert.Single(_rewards.calls);
+        var failure = new InvalidOperationException("broken quest");
+        if (failing == "update") _quests.updateFailure = failure;
+        else
+        {
+            _quests.claimFailure = failure;
+            _quests.Set(Quest("quest_kill_50"), QuestStatuses.AwaitingAutoclaim, ("sc", 3));
+        }
+        var unhandled = new List<Exception>();
+        void Heard(LogEntry e)
+        {
+            if (e.Level == LogLevel.Exception && e.Exception is { } x) unhandled.Add(x);
+        }
+        EngineLog.Logged += Heard;
+        try
+        {
+            using var service = Service();
+            service.Init();
+            Assert.Equal(1, _quests.updates);
+            Assert.Same(failure, Assert.Single(unhandled));
+            (_quests.updateFailure, _quests.claimFailure) = (null, null);
+            _quests.nextUpdateTime = _meta.timeContext.utcTime.AddSeconds(-1);
+            _second.OnNext(0);
+            _quests.featureAvailable = !_quests.featureAvailable;
+            _meta.Changed();
+            Assert.Equal(1, _quests.updates);
+            Assert.Empty(_rewards.calls);
+        }
+        finally
+        {
+            EngineLog.Logged -= Heard;
+        }
     }
 
     [Fact]

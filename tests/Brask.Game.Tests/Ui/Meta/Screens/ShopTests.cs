@@ -131,8 +131,8 @@ public sealed class ShopTests : IDisposable
         var immortality = Reward(new EntityRefId("immortality_1h"), 2);
         Assert.Equal(TextFormatUtils.FormatTimeLeftUnitOnly(TimeSpan.FromHours(2), TestTexts.Create()), immortality.count);
         var failure = Assert.Throws<NotSupportedException>(() => Reward(new EntityRefId("chest_gold"), 1));
-        Assert.StartsWith("BankRewardItemViewModel >> entityRef of type '", failure.Message);
-        Assert.Contains("chest_gold", failure.Message);
+        var kind = MetaRig.Reference.Get<Brask.Reference.EntityRef>(new EntityRefId("chest_gold")).GetType().Name;
+        Assert.Equal("BankRewardItemViewModel >> entityRef of type '" + kind + "' not implemented", failure.Message);
     }
 
     [Fact]

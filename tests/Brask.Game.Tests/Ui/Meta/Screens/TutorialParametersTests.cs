@@ -29,4 +29,27 @@ public sealed class TutorialParametersTests : IDisposable
         Assert.Single(parameters.simulationParameters.players!);
         Assert.Equal(step.missionRef!.id, parameters.simulationParameters.missionRef!.id);
     }
+
+    public class EmptyRules : System.Reflection.DispatchProxy
+    {
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) => null;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_clients_own_rule_set_fills_the_players_entry(bool ownRules)
+    {
+        var step = MetaRig.Reference.GetAll<GameplayTutorialStepRef>().First();
+        var rules = ownRules ? _rig.Rules : System.Reflection.DispatchProxy.Create<Brask.Rules.RuleSet.IPlayRules, EmptyRules>();
+        var parameters = new TutorialParameters(_rig.Meta, rules);
+        if (ownRules)
+        {
+            Assert.Single(parameters.CreateParams(step).simulationParameters.players!);
+            return;
+        }
+        // The empty entry reaches the matchmaking rules, which read it first.
+        var error = Assert.Throws<NullReferenceException>(() => parameters.CreateParams(step));
+        Assert.Contains(nameof(PlayerMatchmakingRules.ProcessStartMatch), error.StackTrace);
+    }
 }
