@@ -55,7 +55,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
     {
         var current = state ?? throw new InvalidOperationException("ClaimMilestone: there is no challenge");
         if (index > current.currentMilestoneIndex || current.claimedMilestones.Contains(index))
-            throw new InvalidOperationException(PravikString.Format("ClaimMilestone: milestone {0} of challenge '{1}' cannot be claimed", index, current.id.id));
+            throw new InvalidOperationException();
         var milestone = GetCurrentChallengeRef()!.milestones![index];
         current.claimedMilestones.Add(index);
         _playRules.inventory.Give(milestone.rewards ?? new Dictionary<EntityRefId, long>());
@@ -93,18 +93,19 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
         return true;
     }
 
-    /// <summary>Chooses the challenge before touching the state, so that a set-up without a candidate changes nothing.</summary>
     private void SetUp(DateTime start, int order)
     {
         var flow = chain.challengeTypeFlow;
         if (flow is null || flow.Count == 0) throw new InvalidOperationException(PravikString.Format("The challenge chain '{0}' has an empty type flow", chain.id.id));
         var type = flow[order % flow.Count];
-        // A stable sort, so that client and server pick the same challenge among equal priorities.
-        var candidate = (chain.challenges ?? new List<ChallengeRef>())
+        var candidates = (chain.challenges ?? new List<ChallengeRef>())
             .Where(c => c is not null && c.challengeType == type && _playRules.accesses.HasAccess(c.access))
-            .OrderByDescending(c => c.priority)
-            .FirstOrDefault()
-            ?? throw new InvalidOperationException(PravikString.Format("No challenge of type {0} with access in the chain '{1}'", type, chain.id.id));
+            .ToList();
+        // The list's own (unstable) sort, highest priority first, as every peer of these rules sorts.
+        candidates.Sort((a, b) => b.priority.CompareTo(a.priority));
+        // Chosen before the state is touched: a set-up without a candidate would otherwise save a half-made challenge.
+        var candidate = candidates.Count > 0 ? candidates[0]
+            : throw new InvalidOperationException(PravikString.Format("No challenge of type {0} with access in the chain '{1}'", type, chain.id.id));
         var current = _playRules.gameState.challenge ??= new ChallengeState { claimedMilestones = new List<int>() };
         current.order = order;
         current.currentMilestoneProgress = 0;

@@ -133,7 +133,7 @@ public sealed class RandomRarityEquipmentDropStorage : IInventoryStorage<RandomR
         {
             var time = _timeOperations.MillisecondsOfUnixEpoch(_timeContext.utcTime);
             var rarity = rarities.RollItem(RandomHelper.CombineSeed(i, time), r => item.rarityToWeight![r])!;
-            var id = EquipmentInventoryRef.IdFor(item.equipment!.id, rarity.id, 0);
+            var id = EquipmentInventoryRef.AssembleEquipmentInventoryRefId(item.equipment!.id, rarity.id, 0);
             items[id] = items.GetValueOrDefault(id) + 1;
         }
         _inventoryRules.Give(items, reporter);

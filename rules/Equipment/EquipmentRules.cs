@@ -45,8 +45,6 @@ public interface IEquipmentRules
 /// </summary>
 public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSource, IInventoryStorage<EquipmentTokenRef>
 {
-    private static readonly IReadOnlyDictionary<EntityRefId, long> EmptyPrice = new Dictionary<EntityRefId, long>();
-
     private readonly IPlayRules _playRules;
     private readonly IGameAnalytics _gameAnalytics;
     private readonly Dictionary<EntityRefId, EquipmentItemRef> _itemRefCache = new();
@@ -227,7 +225,7 @@ public sealed partial class EquipmentRules : IEquipmentRules, IComponentInfoSour
 
     public IReadOnlyDictionary<EntityRefId, long> GetUpgradePrice(EquipmentDescriptor descriptor)
     {
-        if (descriptor.itemRef is not { } item || descriptor.upgradeLevel >= GetMaxItemLevel(item, descriptor.fusionLevel)) return EmptyPrice;
+        if (descriptor.itemRef is not { } item || descriptor.upgradeLevel >= GetMaxItemLevel(item, descriptor.fusionLevel)) return InventoryUtils.blankItemsGroup;
         return StepPrice(item, descriptor.upgradeLevel);
     }
 

@@ -1,3 +1,4 @@
+using Brask.Rules.Inventory;
 using Brask.Reference;
 using Brask.Rules.RuleSet;
 using Brask.Rules.State;
@@ -16,8 +17,6 @@ public interface IChestDistributorRules
 /// <summary>Sources of reward chests: they collect earned chests up to a limit and hand them all out at a claim.</summary>
 public sealed class ChestDistributorRules : IChestDistributorRules
 {
-    private static readonly IReadOnlyDictionary<EntityRefId, long> Empty = new Dictionary<EntityRefId, long>();
-
     private readonly IPlayRules _playRules;
 
     public ChestDistributorRules(IPlayRules playRules) => _playRules = playRules;
@@ -32,7 +31,8 @@ public sealed class ChestDistributorRules : IChestDistributorRules
     {
         if (!states.TryGetValue(distributorRef.id, out var state) || state.availableCount == 0)
         {
-            rewards = Empty;
+            // The one shared empty map, the same object the menus' item lists know as blank.
+            rewards = InventoryUtils.blankItemsGroup;
             return false;
         }
         var n = state.availableCount;

@@ -9,6 +9,9 @@ public class PlayerMatchRecord
     public string? binaryVersionXYZ;
     public DateTime creationTime;
     public PlayerMatchResult result = null!;
+
+    /// <summary>Whether the result is saved; a read-only member, so the save's form does not change.</summary>
+    public bool HasResult => result != null;
 }
 
 public class PlayerMatchResult

@@ -28,6 +28,25 @@ public static class TaskExtensions
         });
 
     /// <summary>
+    /// Runs a task nobody awaits: its failure is raised as an unhandled error on the synchronization context that
+    /// called this (the main thread's), as an async void body's would be; a cancellation is quiet. Unlike async void,
+    /// the context is not told of a pending operation, so a dialog left open holds nothing up.
+    /// </summary>
+    public static void RaiseFailureOnContext(this Task task)
+    {
+        var context = SynchronizationContext.Current;
+        task.ContinueWith(t =>
+        {
+            var failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(
+                t.Exception!.InnerExceptions.Count == 1 ? t.Exception.InnerException! : t.Exception);
+            if (context is null)
+                ThreadPool.QueueUserWorkItem(_ => failure.Throw());
+            else
+                context.Post(_ => failure.Throw(), null);
+        }, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
     /// Runs the task in the background of a synchronous call. A failure, or a cancellation of the token seen
     /// after the task ended, surfaces as an unhandled error in the context that called this.
     /// </summary>

@@ -8,5 +8,5 @@ namespace Brask.Game.Battle.Hud;
 public interface IDamageLabelsView
 {
     void Init(Camera uiCamera, Camera worldCamera);
-    void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitEffectType, bool isCritical, bool showZero);
+    void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitType, bool isCritical, bool canShowZeroDamage);
 }

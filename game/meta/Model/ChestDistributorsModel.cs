@@ -68,7 +68,7 @@ public sealed class ChestDistributorsModel : WithCompositeDisposable, IChestDist
 /// Awards the chests of a region's progress steps once the actual progress has passed them, then marks the
 /// progress as awarded; any number of change events in one frame lead to one check in the next.
 /// </summary>
-public sealed class RegionProgressChestTracker : WithCompositeDisposable
+public sealed class RegionProgressChestTracker : WithCompositeDisposable, IChestTracker
 {
     private readonly Dictionary<EntityRefId, RegionProgressChestTrackerRef> _configsCache = new();
     private readonly List<RegionRef> _relevantRegionsCache = new();

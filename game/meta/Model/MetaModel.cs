@@ -72,7 +72,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         Add(iapModel);
         tutorial = new TutorialModel(rules, serverProtocol, gameConfigRef.tutorialConfigRef, this);
         inventory = new InventoryModel(rules, serverProtocol, this);
-        var questsModel = new QuestsModel(rules, this, (IMetaProtocol)serverProtocol, log);
+        var questsModel = new QuestsModel(rules, this, (IMetaProtocol)serverProtocol);
         quests = questsModel;
         Add(questsModel);
         this.regions = new RegionsModel(rules);

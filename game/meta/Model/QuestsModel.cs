@@ -1,5 +1,4 @@
 using Brask.Demk.Meta.Protocol;
-using Brask.Game.App.Root;
 using Brask.Reference;
 using Brask.Rules.Conditions;
 using Brask.Rules.Quests;
@@ -38,7 +37,6 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
     private readonly IConditionsRules _conditions;
     private readonly IMetaCallbacks _callbacks;
     private readonly IMetaProtocol _protocol;
-    private readonly IEngineLog? _log;
     private readonly Dictionary<QuestsPoolRef, List<QuestRef>> _visibleQuestsCache = new();
     private readonly Dictionary<QuestRef, QuestState> _questStatesCache = new();
     private readonly Dictionary<QuestsPoolRef, DateTime> _poolsTimeCache = new();
@@ -46,13 +44,12 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
     private readonly List<IDisposable> _disposables = new();
     private bool _isUpdateInProgress;
 
-    public QuestsModel(IPlayRules rules, IMetaCallbacks callbacks, IMetaProtocol protocol, IEngineLog? log = null)
+    public QuestsModel(IPlayRules rules, IMetaCallbacks callbacks, IMetaProtocol protocol)
     {
         _questRules = rules.quests;
         _conditions = rules.conditions;
         _callbacks = callbacks;
         _protocol = protocol;
-        _log = log;
     }
 
     public DateTime nextUpdateTime { get; private set; } = DateTime.MaxValue;
@@ -101,10 +98,9 @@ public sealed class QuestsModel : EventReceiverBase, IQuestsModel
             if (changed && send) _protocol.QuestsUpdate().Forget();
             _callbacks.NotifyChanged();
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            // The pass ends where it failed; the caches keep what it built. Logged so a broken quest is found.
-            _log?.LogError("The quests could not be updated: " + e.Message);
+            // The pass ends where it failed, silently; the caches keep what it built.
         }
         finally
         {

@@ -100,7 +100,7 @@ public static partial class MetaRegistrator
             return new ChallengeDialogViewModel(s.Resolve<IMetaModel>(), s.Resolve<ChallengeMiniViewModelFactory>(),
                 s.Resolve<ChallengeMilestoneViewModelFactory>(), s.Resolve<ShowChallengeInfo>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.CurrencyBarViewModelFactory>(),
                 s.Resolve<ShowChallengeEnded>());
-        }, s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+        })).ReuseScope();
         meta.Register(s => new ChallengeDialogProvider(s.Resolve<IMetaModel>(), s.Resolve<ShowGenericDialogViewModel>(), s.Resolve<ShowChallengeDialog>(),
             s.Resolve<IMetaUIModel>())).ReuseScope();
 

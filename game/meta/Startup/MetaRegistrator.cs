@@ -62,6 +62,8 @@ public static partial class MetaRegistrator
                 s.Resolve<ShowMainMenu>(),
                 s.Resolve<RecordAbandonedRun>(),
                 config.metaPoolPresetPath,
+                // A missing preset is no error: the pools then fill as they are used.
+                path => World.Current.Resources.Load<Brask.Pooling.InstancePoolPreset>(path),
                 () => Observable.NextFrame(host.Frames).FirstAsync(),
                 name => host.Log.Log("Social event: " + name),
                 FirstLaunchOf(s, config));

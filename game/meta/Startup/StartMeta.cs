@@ -49,14 +49,16 @@ public sealed class MetaEntry
     private readonly ShowMainMenu _showMainMenu;
     private readonly RecordAbandonedRun _recordAbandoned;
     private readonly string? _poolPresetPath;
+    private readonly Action<string> _loadPoolPreset;
     private readonly Func<Task> _nextFrame;
     private readonly Action<string> _appStart;
     private readonly FirstLaunch? _firstLaunch;
 
     public MetaEntry(MetaProcessFlags flags, IGameplaySave save, IOfflineGameplayStarter starter, ShowContinueUnfinishedGameDialog askResume,
-        ShowMainMenu showMainMenu, RecordAbandonedRun recordAbandoned, string? poolPresetPath, Func<Task> nextFrame, Action<string> appStart,
-        FirstLaunch? firstLaunch = null)
+        ShowMainMenu showMainMenu, RecordAbandonedRun recordAbandoned, string? poolPresetPath, Action<string> loadPoolPreset, Func<Task> nextFrame,
+        Action<string> appStart, FirstLaunch? firstLaunch = null)
     {
+        _loadPoolPreset = loadPoolPreset;
         _firstLaunch = firstLaunch;
         _flags = flags;
         _save = save;
@@ -89,17 +91,20 @@ public sealed class MetaEntry
 
         progress.OnNext("Load resources");
         if (!string.IsNullOrEmpty(_poolPresetPath))
+        {
             progress.OnNext("Load pool preset at path " + _poolPresetPath);
+            _loadPoolPreset(_poolPresetPath);
+        }
 
-        // The saved run stays until the resumed run saves again or the player declines: a crash while the
-        // resumed run starts must not lose it.
+        // Cleared before anything starts: a saved run whose start crashes must not come back at every launch.
+        // The resumed run saves itself again when it enters a room.
         var saved = _save.Load();
+        _save.Clear();
         if (forcedMap is not null)
         {
             progress.OnNext("Processing gameplay start");
             await _nextFrame();
             // The first run is the tutorial; a saved run, if any, is dropped.
-            if (saved is not null) _save.Clear();
             _starter.Start(GameplayState.Part.Tutorial, _firstLaunch!.firstRegion, null, forcedMap, null, null);
             return;
         }
@@ -119,7 +124,6 @@ public sealed class MetaEntry
                 Resume(saved);
                 return;
             }
-            _save.Clear();
             _recordAbandoned(saved);
         }
 

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Hud;
 using Brask.Game.Simulation.Views;
 using Brask.Game.Ui.Collections;
 using Brask.Ivra;
@@ -24,7 +25,9 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
     {
         _hudModel = hudModel;
         this.gameCamera = gameCamera;
-        conditionsVfx = new ReactiveCollection<object>();
+        // Nothing fills the conditions in this gameplay; the selection over them stays empty.
+        var conditions = new ReactiveCollection<GameplayConditionVfxViewModel>();
+        conditionsVfx = new DisposableSelectionCollectionModel<GameplayConditionVfxViewModel>(conditions, conditions).AddTo(this);
         var startSequence = new CancellationTokenSource();
         Disposable.Create(() => { startSequence.Cancel(); startSequence.Dispose(); }).AddTo(this);
         self = playerStateFactory(selfIndex);
@@ -37,7 +40,7 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         Disposable.Create(() => { settings.Cancel(); settings.Dispose(); }).AddTo(this);
         showSettings = new GatedCommand<Unit>().AddTo(this);
         showSettings.Subscribe(_ => showGameplaySettings(settings.Token)).AddTo(this);
-        elements = new ReactiveCollection<IDisposable>();
+        elements = new SelectionCollectionModel<IDisposable>();
         safeAreaInfo = new Subject<CameraHudAreaInfo>().AddTo(this);
         safeAreaInfo.Subscribe(info => cameraViewController.SetHudArea(new CameraHudAreaInfo(info.centerScreenPoint))).AddTo(this);
         summonHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Summon);
@@ -65,7 +68,7 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         });
         cursorAnimInfo = hudModel.changed.Select(_ => (HudCursorAnimInfo?)null);
         var eventList = new ReactiveCollection<IEventViewModel>();
-        events = eventList;
+        events = new DisposableSelectionCollectionModel<IEventViewModel>(eventList, eventList).AddTo(this);
         // A view model stays in the list until it completes, also after its event has left the world.
         world.Select(w => (IEnumerable<KeyValuePair<int, Event>>)w.state.events).ToManagedReactiveDictionary(
             pair => pair.Key,
@@ -114,9 +117,9 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
     public Observable<bool> abilityHighlighted { get; }
     public Observable<bool> customerCountHighlighted { get; }
     public Observable<bool> chargeIndicatorHighlighted { get; }
-    public ReactiveCollection<IDisposable> elements { get; }
-    public ReactiveCollection<object> conditionsVfx { get; }
-    public IReadOnlyReactiveCollection<IEventViewModel> events { get; }
+    public SelectionCollectionModel<IDisposable> elements { get; }
+    public IDisposableSelectionCollectionModel<GameplayConditionVfxViewModel> conditionsVfx { get; }
+    public IDisposableSelectionCollectionModel<IEventViewModel> events { get; }
     public Observable<bool> missionComplete { get; }
     public Observable<bool> showSkipCompletion { get; }
     public int maxChargeCount { get; set; }

@@ -77,7 +77,11 @@ public delegate IDisposable ShowBlockScreenPurchasing(bool visibleText);
 
 public static class BlockScreenOpeners
 {
-    /// <summary>The root's handle: it clears the block screen only while no later screen has replaced this one.</summary>
+    /// <summary>The handle empties the block-screen slot, whatever screen it holds by then.</summary>
     public static ShowBlockScreenPurchasing Create(IRootViewModel rootViewModel) =>
-        visibleText => rootViewModel.SetBlockScreen(new BlockScreenPurchasingViewModel(visibleText));
+        visibleText =>
+        {
+            rootViewModel.SetBlockScreen(new BlockScreenPurchasingViewModel(visibleText));
+            return Disposable.Create(() => rootViewModel.SetBlockScreen(null));
+        };
 }

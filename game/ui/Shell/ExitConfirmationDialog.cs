@@ -1,3 +1,4 @@
+using Platform.Engine;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Binding;
@@ -37,15 +38,21 @@ public static class GenericDialogOpeners
     public static ShowGenericDialogViewModel Create(IRootViewModel rootViewModel, ILocalization localization) =>
         async (configuration, cancellationToken) =>
         {
-            var dialog = new GenericDialogViewModel(localization);
+            GenericDialogViewModel? dialog = null;
+            // A failure is logged and the task still completes: callers await it only to know the dialog is gone.
             try
             {
+                dialog = new GenericDialogViewModel(localization);
                 configuration(dialog);
                 await rootViewModel.ShowDialog(dialog, true, cancellationToken);
             }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
             finally
             {
-                dialog.Dispose();
+                dialog?.Dispose();
             }
         };
 }

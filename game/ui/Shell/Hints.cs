@@ -1,3 +1,4 @@
+using Brask.Threading;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Root;
 using Brask.Ivra;
@@ -47,27 +48,22 @@ public static class HintOpeners
 {
     public static readonly TextHintViewModelFactoryDelegate TextHintFactory = text => new TextHintViewModel(text);
 
-    public static ShowTextHint CreateShowTextHint(IRootViewModel rootViewModel, TextHintViewModelFactoryDelegate factory) => text =>
-    {
-        _ = Run();
+    // Returns nothing to the caller: a failure is raised on the caller's synchronization context (the main thread's).
+    public static ShowTextHint CreateShowTextHint(IRootViewModel rootViewModel, TextHintViewModelFactoryDelegate factory) =>
+        text => Show(rootViewModel, factory, text).RaiseFailureOnContext();
 
-        async Task Run()
+    private static async Task Show(IRootViewModel rootViewModel, TextHintViewModelFactoryDelegate factory, string text)
+    {
+        var hint = factory(text);
+        try
         {
-            var hint = factory(text);
-            try
-            {
-                await rootViewModel.ShowHint(hint);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-            finally
-            {
-                hint.Dispose();
-            }
+            await rootViewModel.ShowHint(hint);
         }
-    };
+        finally
+        {
+            hint.Dispose();
+        }
+    }
 
     public static ShowLocalizedTextHint CreateShowLocalizedTextHint(ShowTextHint showTextHint, ILocalization localization) => lid =>
     {

@@ -10,8 +10,8 @@ namespace Brask.Game.Ui.Widgets;
 /// <summary>Item lists (record id to signed count): rewards, prices and chest contents.</summary>
 public static class ItemlistExtensions
 {
-    /// <summary>The one shared empty list, meaning no items; nobody may add to it.</summary>
-    public static readonly IReadOnlyDictionary<EntityRefId, long> blank = new Dictionary<EntityRefId, long>();
+    /// <summary>The one shared empty list, meaning no items; nobody may add to it. The rules hand out the same one.</summary>
+    public static readonly IReadOnlyDictionary<EntityRefId, long> blank = Brask.Rules.Inventory.InventoryUtils.blankItemsGroup;
 
     public static Dictionary<EntityRef, long> ToEntities(this IReadOnlyDictionary<EntityRefId, long> source, IReference reference)
     {

@@ -13,8 +13,8 @@ public class EquipmentInventoryRef : EntityRef
     public int rarityOffset;
 
     /// <summary>The id of the record for an item, a rarity and an offset, as the data names it.</summary>
-    public static EntityRefId IdFor(EntityRefId item, EntityRefId rarity, int offset) =>
-        new(string.Format(CultureInfo.InvariantCulture, IdFormat, item.id, rarity.id, offset));
+    public static EntityRefId AssembleEquipmentInventoryRefId(EntityRefId item, EntityRefId rarity, int rarityOffset) =>
+        new(string.Format(CultureInfo.InvariantCulture, IdFormat, item.id, rarity.id, rarityOffset));
 
     /// <summary>
     /// The fusion level a new copy gets: the first step of the item at this rarity, plus the offset; 0 when no

@@ -47,9 +47,9 @@ public sealed class CurrencyRules : ICurrencyRules, IInventoryStorage<CurrencyRe
     public bool CanExchange(CurrencyRef item, long count, bool checkPrice)
     {
         if (item.exchangeStep < 1 || item.exchangePrice is null || item.exchangePrice.Count == 0) return false;
-        // A count below 1 would buy a negative amount and be paid a negative price: it would mint currency.
-        // A count whose steps or price leave their integers cannot be priced at all.
-        if (count < 1 || !TryPrice(item, count, out _)) return false;
+        // A negative count would buy a negative amount and be paid a negative price: it would mint currency.
+        // A count whose steps or price leave their integers cannot be priced at all. A count of 0 costs nothing.
+        if (count < 0 || !TryPrice(item, count, out _)) return false;
         if (!checkPrice) return true;
         return _playRules.inventory.CanTake(GetExchangePrice(item, count));
     }

@@ -144,8 +144,8 @@ public sealed partial class MetaEntryTests : IDisposable
         var dialog = (GenericDialogViewModel)root.dialogs.First(d => d.dialog is GenericDialogViewModel).dialog;
         Assert.Equal("Continue your run?", dialog.header.CurrentValue);
         Assert.Equal(DialogsStack.loadingScreen, dialog.dialogsStack);
-        // The saved run stays while the question is open.
-        Assert.NotNull(Save().Load());
+        // The saved run is gone before the question: a run whose start crashes cannot come back at every launch.
+        Assert.Null(Save().Load());
         var leave = dialog.buttons.OfType<GenericDialogButtonText>().Single(b => b.text.CurrentValue == "Abandon");
         leave.OnClick();
         StepUntil(() => Info().Contains("Meta: Meta loading complete"));

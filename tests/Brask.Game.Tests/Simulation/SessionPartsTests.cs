@@ -380,6 +380,8 @@ public sealed class SessionPartsTests
 
         Publish(2, 3, 4);
         Assert.Equal([2, 4], Listed());
+        // The template's lists select nothing until the player does.
+        Assert.Equal((-1, -1, 0), (hud.events.selectionIndex.Value, hud.conditionsVfx.selectionIndex.Value, hud.conditionsVfx.Count));
         Publish(2, 3, 4);
         Assert.Equal(2, made.Count);
         // Gone from the world, still listed until it completes.

@@ -117,7 +117,7 @@ public sealed class EquipmentTutorialWindowTests : IDisposable
 
     /// <summary>The record id that gives one item of the rarity.</summary>
     private static string Inventory(string item, string rarity) =>
-        Portable.Reference.EquipmentInventoryRef.IdFor(new Brask.Reference.EntityRefId(item), new Brask.Reference.EntityRefId(rarity), 0).id!;
+        Portable.Reference.EquipmentInventoryRef.AssembleEquipmentInventoryRefId(new Brask.Reference.EntityRefId(item), new Brask.Reference.EntityRefId(rarity), 0).id!;
 
     private static int Rifles(string save) => System.Text.RegularExpressions.Regex.Count(save, "\"equipmentRefId\":\"item_weapon_rifle\"");
 

@@ -27,7 +27,7 @@ public sealed class TutorialHintWindowTests : IDisposable
         // One won run brought a rare rifle, better than the worn pistol: the equip tutorial greets the player.
         EquipmentTutorialWindowTests.Plant(data, 1, new()
         {
-            [Portable.Reference.EquipmentInventoryRef.IdFor(new Brask.Reference.EntityRefId("item_weapon_rifle"), new Brask.Reference.EntityRefId("rarity_rare"), 0).id!] = 1,
+            [Portable.Reference.EquipmentInventoryRef.AssembleEquipmentInventoryRefId(new Brask.Reference.EntityRefId("item_weapon_rifle"), new Brask.Reference.EntityRefId("rarity_rare"), 0).id!] = 1,
         });
         using var game = RunningGame.Start("--data", data);
         var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_EQUIPMENT: shown");

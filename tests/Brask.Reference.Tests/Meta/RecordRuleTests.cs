@@ -21,7 +21,7 @@ public class RecordRuleTests
     [Fact]
     public void TheInventoryRecordIdOfAnItemRarityAndOffset() =>
         Assert.Equal("id_equipmentInventory_id_sword_id_rare_-1",
-            EquipmentInventoryRef.IdFor(new EntityRefId("id_sword"), new EntityRefId("id_rare"), -1).id);
+            EquipmentInventoryRef.AssembleEquipmentInventoryRefId(new EntityRefId("id_sword"), new EntityRefId("id_rare"), -1).id);
 
     // Item steps by rarity: common, common, rare, epic. The copy's level is the first step at the rarity plus the offset.
     [Theory]

@@ -80,17 +80,29 @@ public class ExchangeTests
     }
 
     [Theory]
-    [InlineData(0)]
+    [InlineData(-1)]
     [InlineData(-50)]
     [InlineData(-1_000_000_000)]
     [InlineData(long.MinValue)]
-    public void A_count_below_one_is_refused_and_changes_nothing(long count)
+    public void A_negative_count_is_refused_and_changes_nothing(long count)
     {
         var (state, reference) = EconomyData.NewPlayer();
         var rules = EconomyData.Rules(state, reference);
         Assert.False(rules.exchange.CanExchange(Items(("id_coins", count)), checkPrice: false));
         var e = Assert.Throws<InvalidOperationException>(() => rules.exchange.Exchange(Items(("id_coins", count))));
         Assert.Equal($"Can't exchange '{count}' item(s) with id 'id_coins'", e.Message);
+        Assert.Equal(100, state.persistent[EconomyData.Coins].count);
+        Assert.Equal(5, state.persistent[EconomyData.Gems].count);
+    }
+
+    [Fact]
+    public void A_count_of_zero_costs_nothing_and_its_exchange_changes_nothing()
+    {
+        var (state, reference) = EconomyData.NewPlayer();
+        var rules = EconomyData.Rules(state, reference);
+        Assert.True(rules.exchange.CanExchange(Items(("id_coins", 0)), checkPrice: true));
+        Assert.Equal(Items(("id_gems", 0)), rules.exchange.GetExchangePrice(Items(("id_coins", 0))));
+        rules.exchange.Exchange(Items(("id_coins", 0)));
         Assert.Equal(100, state.persistent[EconomyData.Coins].count);
         Assert.Equal(5, state.persistent[EconomyData.Gems].count);
     }

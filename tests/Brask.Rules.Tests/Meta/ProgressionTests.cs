@@ -143,7 +143,10 @@ public class ChestTests
         Assert.Equal((0, 2), (rules.chestDistributors.GetCollectableCount(distributor), rules.chestDistributors.GetClaimedCount(distributor)));
         Assert.Equal(Instant.AddSeconds(60), state.chestDistributorStates[distributor.id].lastClaimTimestamp);
         Assert.False(rules.chestDistributors.ClaimChest(distributor, out var none));
-        Assert.Empty(none);
+        // Nothing claimed hands out the one shared empty map, never a new one.
+        Assert.Same(Brask.Rules.Inventory.InventoryUtils.blankItemsGroup, none);
+        Assert.False(rules.chestDistributors.ClaimChest(reference.Get<ChestDistributorRef>(new("id_distributor_region")), out var again));
+        Assert.Same(none, again);
     }
 
     [Theory]

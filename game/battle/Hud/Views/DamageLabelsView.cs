@@ -63,14 +63,14 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
         DamageLabel.IsActive = false;
     }
 
-    public void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitEffectType, bool isCritical, bool showZero)
+    public void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitType, bool isCritical, bool canShowZeroDamage)
     {
         if (!EngineObject.IsAlive(_camera) || !EngineObject.IsAlive(_envCamera)) return;
         var amount = totalDamage - armorDamage;
-        if (!(amount > 0f) && !showZero) return;
+        if (!(amount > 0f) && !canShowZeroDamage) return;
         if (_labels.Count == 0) return;
         var type = isCritical ? DamageLabelView.DamageType.Critical
-            : hitEffectType == HitEffectType.Head ? DamageLabelView.DamageType.Headshot : DamageLabelView.DamageType.Regular;
+            : hitType == HitEffectType.Head ? DamageLabelView.DamageType.Headshot : DamageLabelView.DamageType.Regular;
         var label = Take();
         label.IsActive = true;
         label.SetText(FormatAmount(amount));

@@ -16,4 +16,14 @@ public static class RectTransformExtensions
         var upperRight = RectTransformUtility.WorldToScreenPoint(camera, s_corners[2]);
         return new Rect(lowerLeft.X, lowerLeft.Y, upperRight.X - lowerLeft.X, upperRight.Y - lowerLeft.Y);
     }
+
+    /// <summary>The element's rectangle as a box in the reference element's local space.</summary>
+    public static Bounds GetBoundsRelativeTo(this RectTransform element, RectTransform reference)
+    {
+        element.GetWorldCorners(s_corners);
+        var toReference = reference.Transform.WorldToLocalMatrix;
+        var bounds = new Bounds(System.Numerics.Vector3.Transform(s_corners[0], toReference), System.Numerics.Vector3.Zero);
+        for (var i = 1; i < s_corners.Length; i++) bounds.Encapsulate(System.Numerics.Vector3.Transform(s_corners[i], toReference));
+        return bounds;
+    }
 }

@@ -1,3 +1,4 @@
+using Brask.Threading;
 using System.Globalization;
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
@@ -28,7 +29,7 @@ public delegate ChallengeMiniViewModel ChallengeMiniViewModelFactory(ChallengeRe
 
 /// <summary>
 /// Opens the challenge dialog by itself: at the first menu entry of the scope while milestones remain, and at every
-/// return to the menu while a milestone can be claimed. A request while one is open is dropped.
+/// return to the menu while a milestone can be claimed; the first entry asks once even when both hold.
 /// </summary>
 public sealed class ChallengeDialogProvider : WithCompositeDisposable
 {
@@ -42,15 +43,15 @@ public sealed class ChallengeDialogProvider : WithCompositeDisposable
         _meta = meta;
         _showGenericDialog = showGenericDialog;
         _showChallengeDialog = showChallengeDialog;
-        var menuShown = metaUIModel.changed.Select(_ => metaUIModel.isGameplayStarted).DistinctUntilChanged().Where(started => !started).Share();
+        var menuShown = metaUIModel.changed.Select(_ => metaUIModel.isGameplayStarted).DistinctUntilChanged().Where(started => !started);
         var unclaimed = meta.changed.Select(_ => meta.challenges.GetCurrentChallengeRef() is not null && meta.challenges.hasUnclaimedMilestones);
-        Add(menuShown.Take(1).Subscribe(_ =>
-        {
-            if (!meta.challenges.AllMilestonesClaimed()) TryShowChallengeDialog(false);
-        }));
+        var first = true;
         Add(menuShown.WithLatestFrom(unclaimed, (_, flag) => flag).Subscribe(flag =>
         {
-            if (flag) TryShowChallengeDialog(false);
+            var firstEntry = first;
+            first = false;
+            // On the first entry both rules can hold at once: one dialog answers both.
+            if (flag || (firstEntry && !meta.challenges.AllMilestonesClaimed())) TryShowChallengeDialog(false);
         }));
     }
 
@@ -72,34 +73,17 @@ public sealed class ChallengeDialogProvider : WithCompositeDisposable
     }
 }
 
-/// <summary>Wraps the registered opener: while a challenge dialog is open, a further request is dropped.</summary>
+/// <summary>The registered opener: fire and forget, any number at once; the dialog is disposed once it has closed.</summary>
 public static class ChallengeDialogOpener
 {
-    public static ShowChallengeDialog Create(Brask.Game.Ui.Root.IRootViewModel root, Func<ChallengeDialogViewModel> factory, Action<string> logError)
-    {
-        var open = false;
-        return () =>
-        {
-            if (open) return;
-            open = true;
-            Show().ContinueWith(t =>
-            {
-                if (t.IsFaulted) logError("The challenge dialog failed: " + t.Exception!.GetBaseException().Message);
-            }, TaskScheduler.Default);
-        };
+    // Nobody awaits the dialog: a failure is raised on the main thread's context, outside any caller.
+    public static ShowChallengeDialog Create(Brask.Game.Ui.Root.IRootViewModel root, Func<ChallengeDialogViewModel> factory) =>
+        () => Show(root, factory).RaiseFailureOnContext();
 
-        async Task Show()
-        {
-            try
-            {
-                using var dialog = factory();
-                await root.ShowDialog(dialog, true, CancellationToken.None);
-            }
-            finally
-            {
-                open = false;
-            }
-        }
+    private static async Task Show(Brask.Game.Ui.Root.IRootViewModel root, Func<ChallengeDialogViewModel> factory)
+    {
+        using var dialog = factory();
+        await root.ShowDialog(dialog, true, CancellationToken.None);
     }
 }
 

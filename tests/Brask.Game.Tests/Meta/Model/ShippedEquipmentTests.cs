@@ -36,7 +36,7 @@ public sealed class ShippedEquipmentTests
         foreach (var drop in drops)
             foreach (var rarity in drop.rarities!)
             {
-                var id = EquipmentInventoryRef.IdFor(drop.equipment!.id, rarity.id, 0);
+                var id = EquipmentInventoryRef.AssembleEquipmentInventoryRefId(drop.equipment!.id, rarity.id, 0);
                 var record = MetaRig.Reference.Get<EquipmentInventoryRef>(id);
                 Assert.True(record is not null, $"{drop.id.id} rolls {id.id}, which no record holds");
                 Assert.Equal(drop.equipment.id, record!.itemRef!.id);

@@ -35,6 +35,24 @@ public sealed class ScrollHelpersTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(250f, 250f)]
+    [InlineData(-400f, -400f)]
+    public void An_elements_bounds_are_given_in_the_reference_elements_space(float contentY, float bottom)
+    {
+        // A 200 x 50 row 100 below the top of the content, measured in the viewport (centred pivot, top at 150).
+        _content.AnchoredPosition = new Vector2(0, contentY);
+        var row = UiObjects.Create("Row", _content);
+        row.AnchorMin = row.AnchorMax = new Vector2(0.5f, 1);
+        row.Pivot = new Vector2(0.5f, 1);
+        row.SizeDelta = new Vector2(200, 50);
+        row.AnchoredPosition = new Vector2(0, -100);
+        var bounds = row.GetBoundsRelativeTo(_scroll.SceneObject.GetComponent<RectTransform>()!);
+        Assert.Equal(new Vector3(-100, bottom, 0), bounds.Min);
+        Assert.Equal(new Vector3(100, bottom + 50, 0), bounds.Max);
+    }
+
     [Fact]
     public void Locks_are_counted_and_the_last_release_restores_the_flags_saved_at_wake_up()
     {

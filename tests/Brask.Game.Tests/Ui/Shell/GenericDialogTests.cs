@@ -172,4 +172,50 @@ public class GenericDialogTests
         var e = Assert.ThrowsAny<Exception>(() => task!.GetAwaiter().GetResult());
         Assert.Equal("Cannot find registration for given type: GenericDialogBodyRef", e.Message);
     }
+
+    public static TheoryData<string> CodeDialogFailures => new() { "configure", "show" };
+
+    // The code dialog's opener is awaited only to know the dialog has gone: a failure is logged, not raised.
+    [Theory]
+    [MemberData(nameof(CodeDialogFailures))]
+    public void A_code_dialog_that_fails_is_logged_and_its_opener_still_completes(string where)
+    {
+        var failure = new InvalidOperationException("the dialog broke in " + where);
+        var logged = 0;
+        void Listen(Platform.Engine.LogEntry entry)
+        {
+            if (ReferenceEquals(entry.Exception, failure))
+                Interlocked.Increment(ref logged);
+        }
+        Platform.Engine.EngineLog.Logged += Listen;
+        try
+        {
+            var open = GenericDialogOpeners.Create(new FailingRoot(failure), Texts);
+            GenericDialogViewModel? seen = null;
+            var task = open(configuration =>
+            {
+                seen = (GenericDialogViewModel)configuration;
+                if (where == "configure")
+                    throw failure;
+            }, CancellationToken.None);
+
+            Assert.True(task.IsCompletedSuccessfully);
+            Assert.True(seen!.IsDisposed);
+            Assert.Equal(1, logged);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Listen;
+        }
+    }
+}
+
+/// <summary>A root window whose dialogs fail at once and which has no hint list.</summary>
+internal sealed class FailingRoot(Exception failure) : Brask.Game.Ui.Root.IRootViewModel
+{
+    public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => Task.FromException(failure);
+    public void SetExceptions(IDisposable viewModel) { }
+    public bool IsAnyExceptionExists => false;
+    public Observable<Unit> changed => Observable.Empty<Unit>();
+    public void SetBackground(object viewModel) { }
 }

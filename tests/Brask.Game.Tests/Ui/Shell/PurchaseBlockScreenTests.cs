@@ -10,43 +10,42 @@ public class PurchaseBlockScreenTests
         public void Dispose() => Disposed = true;
     }
 
-    [Fact]
-    public void A_purchase_handle_leaves_a_block_screen_that_replaced_its_own()
+    public static TheoryData<string> ScreensSetAfterThePurchase => new() { "none", "other", "purchase", "emptied then purchase" };
+
+    // The handle clears the slot whatever it holds when it goes: a screen that replaced the purchase screen goes too.
+    [Theory]
+    [MemberData(nameof(ScreensSetAfterThePurchase))]
+    public void A_purchase_handle_clears_whatever_block_screen_is_set_when_it_goes(string later)
     {
         var rig = new ShellRig();
         var open = BlockScreenOpeners.Create(rig.Root);
         var purchase = open(true);
-        var other = new OtherScreen();
-        var otherHandle = rig.Root.SetBlockScreen(other);
+        IDisposable? shown = rig.Root.blockScreen.CurrentValue as IDisposable;
+        switch (later)
+        {
+            case "other":
+                shown = new OtherScreen();
+                rig.Root.SetBlockScreen(shown);
+                break;
+            case "purchase":
+                open(false);
+                shown = rig.Root.blockScreen.CurrentValue as IDisposable;
+                break;
+            case "emptied then purchase":
+                open(false).Dispose();
+                Assert.Null(rig.Root.blockScreen.CurrentValue);
+                open(false);
+                shown = rig.Root.blockScreen.CurrentValue as IDisposable;
+                break;
+        }
+        Assert.NotNull(shown);
 
         purchase.Dispose();
-        Assert.Same(other, rig.Root.blockScreen.CurrentValue);
-        Assert.False(other.Disposed);
 
-        otherHandle.Dispose();
         Assert.Null(rig.Root.blockScreen.CurrentValue);
-    }
-
-    // The older handle's turn comes back round once the slot was emptied in between: it still must not clear the
-    // screen that is shown now.
-    [Fact]
-    public void An_older_purchase_handle_leaves_a_screen_set_after_the_slot_was_emptied()
-    {
-        var rig = new ShellRig();
-        var open = BlockScreenOpeners.Create(rig.Root);
-        var first = open(false);
-        var second = open(true);
-        second.Dispose();
-        Assert.Null(rig.Root.blockScreen.CurrentValue);
-
-        var third = open(true);
-        var shown = rig.Root.blockScreen.CurrentValue;
-        first.Dispose();
-        Assert.Same(shown, rig.Root.blockScreen.CurrentValue);
-        Assert.IsType<BlockScreenPurchasingViewModel>(shown);
-
-        third.Dispose();
-        Assert.Null(rig.Root.blockScreen.CurrentValue);
-        Assert.True(((BlockScreenPurchasingViewModel)shown!).IsDisposed);
+        if (shown is OtherScreen other)
+            Assert.True(other.Disposed);
+        else
+            Assert.True(((BlockScreenPurchasingViewModel)shown!).IsDisposed);
     }
 }

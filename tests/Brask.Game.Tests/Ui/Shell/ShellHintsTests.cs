@@ -49,6 +49,54 @@ public class ShellHintsTests
         Assert.True(made[1].IsDisposed);
     }
 
+    private sealed class RecordingContext : SynchronizationContext
+    {
+        public readonly List<Exception> Raised = new();
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            try { d(state); }
+            catch (Exception e) { Raised.Add(e); }
+        }
+    }
+
+    // The opener returns nothing, so a failure is raised where the caller runs rather than swallowed.
+    [Theory]
+    [InlineData("show")]
+    [InlineData("build")]
+    public void A_text_hint_that_fails_raises_its_failure_on_the_callers_context(string where)
+    {
+        var failure = new InvalidOperationException("no hint");
+        TextHintViewModel? made = null;
+        var show = HintOpeners.CreateShowTextHint(new FailingRoot(failure), t =>
+        {
+            if (where == "build")
+                throw failure;
+            return made = new TextHintViewModel(t);
+        });
+        var context = new RecordingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            show("text");
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        var raised = Assert.Single(context.Raised);
+        if (where == "build")
+            Assert.Same(failure, raised);
+        else
+        {
+            // The failing root has no hint list; the hint it was handed is disposed all the same.
+            Assert.IsType<NotSupportedException>(raised);
+            Assert.True(made!.IsDisposed);
+        }
+    }
+
     [Fact]
     public void A_button_with_a_hint_runs_its_action_while_available_and_shows_its_hint_otherwise()
     {

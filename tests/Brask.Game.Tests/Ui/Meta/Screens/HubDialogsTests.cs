@@ -264,8 +264,56 @@ public sealed class ChallengeDialogsTests : IDisposable
 
     private ChallengeDialogProvider Provider(RecordingRoot root, List<Action<IGenericDialogConfiguration>> generic)
     {
-        var open = ChallengeDialogOpener.Create(root, () => { _opened++; return Dialog(); }, _ => { });
+        var open = ChallengeDialogOpener.Create(root, () => { _opened++; return Dialog(); });
         return new ChallengeDialogProvider(_meta, (config, _) => { generic.Add(config); return Task.CompletedTask; }, open, _ui);
+    }
+
+    private sealed class RaisingContext : SynchronizationContext
+    {
+        public readonly List<Exception> Raised = new();
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            try { d(state); }
+            catch (Exception e) { Raised.Add(e); }
+        }
+    }
+
+    // The opener is fire and forget: each request shows a dialog of its own, and a failure has no caller to reach.
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void The_challenge_opener_shows_a_dialog_per_request_and_raises_its_failure_on_the_context(int requests, bool fails)
+    {
+        _challenges.current = FakeChallenges.Challenge(3);
+        var root = new RecordingRoot();
+        var failure = new InvalidOperationException("no challenge dialog");
+        var open = ChallengeDialogOpener.Create(root, () => fails ? throw failure : Dialog());
+        var context = new RaisingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            for (var i = 0; i < requests; i++)
+                open();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        if (fails)
+        {
+            Assert.Same(failure, Assert.Single(context.Raised));
+            Assert.Empty(root.shown);
+            return;
+        }
+        Assert.Empty(context.Raised);
+        Assert.Equal(requests, root.shown.Count);
+        var first = (ChallengeDialogViewModel)root.shown[0].Dialog;
+        first.close.Execute(Unit.Default);
+        Assert.True(first.IsDisposed);
+        Assert.False(((ChallengeDialogViewModel)root.shown[1].Dialog).IsDisposed);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ internal sealed class SwappableTexts(Dictionary<string, string> strings) : ILoca
 [Collection(EngineCollection.Name)]
 public sealed class RewardCardTextTests : IDisposable
 {
-    private static readonly string RifleInventory = EquipmentInventoryRef.IdFor(new EntityRefId("item_weapon_rifle"), new EntityRefId("rarity_common"), 0).id!;
+    private static readonly string RifleInventory = EquipmentInventoryRef.AssembleEquipmentInventoryRefId(new EntityRefId("item_weapon_rifle"), new EntityRefId("rarity_common"), 0).id!;
 
     private readonly World _world = new();
     private readonly MetaRig _rig = new();
