@@ -113,7 +113,7 @@ public sealed class MedKitSystem : IExecuteSystem
         {
             if (drop.dropItemEvent.dropItem is not MedKitItemRef item) continue;
             var medkit = _context.gameContext.CreateEntity();
-            medkit.AddListReturnToPool(new GameNodePoolReturnList());
+            medkit.AddListReturnToPool(new BattleObjectPoolReturnList());
             var o = _context.uniqueEntity.serviceLocator.spawnMethods.InstantiateTemplate(medkit, TemplatePath, null)
                 ?? throw new InvalidOperationException($"There is no template at \"{TemplatePath}\".");
             o.Transform.Position = drop.dropItemEvent.position + new Vector3(0f, 0.5f, 0f);

@@ -114,3 +114,18 @@ public sealed class RequireAnyOf2Entities<TEntity>(int requiredIndex1, int requi
     public int[] indices => _indices ??= [requiredIndex1, requiredIndex2];
     public bool Matches(TEntity entity) => entity.HasComponent(requiredIndex1) || entity.HasComponent(requiredIndex2);
 }
+
+/// <summary>Diagnostics: evaluates both matchers and answers with the first one's result.</summary>
+public sealed class Checker<TEntity>(IMatcher<TEntity> first, IMatcher<TEntity> second) : IMatcher<TEntity>, IFastMatcher where TEntity : Entity
+{
+    public readonly IMatcher<TEntity> first = first;
+    public readonly IMatcher<TEntity> second = second;
+    public int[] indices => first.indices;
+
+    public bool Matches(TEntity entity)
+    {
+        var answer = first.Matches(entity);
+        second.Matches(entity);
+        return answer;
+    }
+}

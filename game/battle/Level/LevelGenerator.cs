@@ -48,7 +48,7 @@ public static class LevelGenerator
 
         var outerTags = LevelGeneratorProfiler.SplitOuterTags(config.OuterTags);
         var labelLimits = LevelGeneratorProfiler.BuildLabelLimits(config.LabelLimits);
-        LevelGeneratorProfiler.ProcessTileLimitsToLabels(tileVariants, labelLimits);
+        ProcessTileLimitsToLabels(tileVariants, labelLimits);
         var iterations = 0;
         var tries = 0;
         LevelGrid? lastGrid = null;
@@ -156,6 +156,23 @@ public static class LevelGenerator
         return root;
     }
 
+    /// <summary>A template limit becomes the entry (0, limit) of its limit label, replacing one of the same name.</summary>
+    public static void ProcessTileLimitsToLabels(IEnumerable<TileVariant> tileVariants, Dictionary<string, (int min, int max)> labelLimits)
+    {
+        ArgumentNullException.ThrowIfNull(tileVariants);
+        ArgumentNullException.ThrowIfNull(labelLimits);
+        foreach (var variant in tileVariants)
+            foreach (var label in variant.Labels)
+                if (label.StartsWith(TileVariant.LimitLabelPrefix, StringComparison.Ordinal))
+                    labelLimits[label] = (0, variant.Limit);
+    }
+
+    /// <summary>A copy of the template under the parent.</summary>
+    public static SceneObject InstantiatePrefab(SceneObject template, Transform parent) => EngineObject.Instantiate(template, parent);
+
+    /// <summary>The entry at the generator's next draw over the list's count.</summary>
+    public static T GetRandomObject<T>(IRandomGenerator rnd, IReadOnlyList<T> list) => list[rnd.Next(list.Count)];
+
     public static void InstantiateGrid(LevelGrid grid, SceneObject root)
     {
         var tiles = new SceneObject("Tiles");
@@ -167,15 +184,15 @@ public static class LevelGenerator
             foreach (var variant in grid.Cell(x, y).tiles)
             {
                 cellObject.Transform.SetParent(tiles.Transform, false);
-                InstantiateTileVariant(variant, cellObject, x, y);
+                InstantiateTileVariant(variant, x, y, cellObject);
             }
         }
     }
 
-    private static void InstantiateTileVariant(TileVariant variant, SceneObject cell, int x, int y)
+    public static void InstantiateTileVariant(TileVariant variant, int x, int y, SceneObject cell)
     {
         if (PrefabOf(variant.TilePrefab) is not { } template) return;
-        var instance = EngineObject.Instantiate(template, cell.Transform);
+        var instance = InstantiatePrefab(template, cell.Transform);
         instance.Name = template.Name + variant.Direction;
         instance.Transform.Position = CellCentre(x, y);
         instance.Transform.LocalRotation = QuaternionMath.Euler(0, (int)variant.Direction * 90f, 0);
@@ -206,12 +223,12 @@ public static class LevelGenerator
 
         void Place(int cx, int cy, Direction side, string suffix, float yaw, Vector3 position)
         {
-            var piece = plainWalls[rnd.Next(plainWalls.Count)];
+            var piece = GetRandomObject(rnd, plainWalls);
             var tags = grid.Cell(cx, cy).first.Allowed(side);
-            if (tags.Contains(TileVariant.Enter) && enterWalls.Count > 0) piece = enterWalls[rnd.Next(enterWalls.Count)];
-            if (tags.Contains(TileVariant.Exit) && exitWalls.Count > 0) piece = exitWalls[rnd.Next(exitWalls.Count)];
+            if (tags.Contains(TileVariant.Enter) && enterWalls.Count > 0) piece = GetRandomObject(rnd, enterWalls);
+            if (tags.Contains(TileVariant.Exit) && exitWalls.Count > 0) piece = GetRandomObject(rnd, exitWalls);
             var template = PrefabOf(piece) ?? throw new InvalidOperationException("A wall piece of the level has no template.");
-            var instance = EngineObject.Instantiate(template, walls.Transform);
+            var instance = InstantiatePrefab(template, walls.Transform);
             instance.Name = template.Name + suffix;
             instance.Transform.LocalRotation = QuaternionMath.Euler(0, yaw, 0);
             instance.Transform.Position = position;

@@ -107,16 +107,9 @@ public static class LevelGeneratorProfiler
         return (tries, ms);
     }
 
-    /// <summary>A template limit becomes the entry (0, limit) of its limit label, replacing one of the same name.</summary>
-    public static void ProcessTileLimitsToLabels(IEnumerable<TileVariant> tileVariants, Dictionary<string, (int min, int max)> labelLimits)
-    {
-        ArgumentNullException.ThrowIfNull(tileVariants);
-        ArgumentNullException.ThrowIfNull(labelLimits);
-        foreach (var variant in tileVariants)
-            foreach (var label in variant.Labels)
-                if (label.StartsWith(TileVariant.LimitLabelPrefix, StringComparison.Ordinal))
-                    labelLimits[label] = (0, variant.Limit);
-    }
+    /// <summary>The scene generator's limit preparation.</summary>
+    public static void ProcessTileLimitsToLabels(IEnumerable<TileVariant> tileVariants, Dictionary<string, (int min, int max)> labelLimits) =>
+        LevelGenerator.ProcessTileLimitsToLabels(tileVariants, labelLimits);
 
     /// <summary>The manual size without a draw, or one draw over the configuration's bounds.</summary>
     public static (int width, int height) CalculateDimensions(IRandomGenerator rnd, LevelGeneratorConfig config)

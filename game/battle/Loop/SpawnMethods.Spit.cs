@@ -44,7 +44,7 @@ public sealed partial class SpawnMethods
         var instigator = _game.GetEntityWithCharacter(instigatorCharacterId);
         if (instigator is null) return null;
 
-        var pool = _unique.serviceLocator.gameNodePool;
+        var pool = _unique.serviceLocator.battleObjectPool;
         var logicPath = SpitTemplatePath(projectilePrefab);
         // The content set names its projectile templates by their full resource paths, which its builder checks;
         // such a name is taken as it is when nothing is registered under "Weapons/".
@@ -77,7 +77,7 @@ public sealed partial class SpawnMethods
         spit.AddGameNode(logic);
         spit.AddTransform(logic.Transform);
         if (fx is not null) spit.AddProjectileFX(fx);
-        var returns = new GameNodePoolReturnList();
+        var returns = new BattleObjectPoolReturnList();
         returns.Add(logic);
         spit.AddListReturnToPool(returns);
         logic.Transform.Position = launchData.launchPos;

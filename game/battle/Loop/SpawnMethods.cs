@@ -94,7 +94,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
     SceneObject InstantiateCharacterEntityTemplate(GameEntity entity, string templatePath)
     {
         var template = LoadProviderTemplate(templatePath) ?? throw new InvalidOperationException($"There is no template at \"{templatePath}\".");
-        var instance = _unique.serviceLocator.gameNodePool.Get(template);
+        var instance = _unique.serviceLocator.battleObjectPool.Get(template);
         entity.listReturnToPool.list.Add(instance);
         entity.AddGameNode(instance);
         entity.AddTransform(instance.Transform);
@@ -116,7 +116,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
     {
         var entity = _game.CreateEntity();
         entity.AddCharacter(_unique.serviceLocator.gameService.GetNewCharacterId());
-        entity.AddListReturnToPool(new GameNodePoolReturnList());
+        entity.AddListReturnToPool(new BattleObjectPoolReturnList());
         InstantiateCharacterEntityTemplate(entity, _config.characterPlayerEntityPath);
         entity.AddCharacterVelocity(Vector3.Zero);
         entity.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0f);

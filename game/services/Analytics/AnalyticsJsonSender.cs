@@ -15,7 +15,8 @@ public interface IAnalyticsSender
 
 /// <summary>
 /// Posts event dictionaries as JSON, at once or through a queue that sends one at a time and retries connection
-/// errors. A development aid that nothing wires; it has no built-in endpoint and sends nothing until given one.
+/// errors. A development aid that nothing wires. It has no built-in endpoint (events carry the player's id, so they
+/// go to no outside service by default) and sends nothing until given one.
 /// </summary>
 public sealed class AnalyticsJsonSender : WithCompositeDisposable, IAnalyticsSender
 {
@@ -34,17 +35,24 @@ public sealed class AnalyticsJsonSender : WithCompositeDisposable, IAnalyticsSen
     private readonly IJSON _jsonCodec;
     private readonly List<QueueEntry> _queue = new();
     private readonly HttpClient _client;
+    private readonly Brask.Game.Services.Kits.IPalvoKit? _kit;
 
-    public AnalyticsJsonSender(IJSON jsonCodec, Observable<Unit>? frames = null, HttpMessageHandler? handler = null)
+    public AnalyticsJsonSender(IJSON jsonCodec, Observable<Unit>? frames = null, HttpMessageHandler? handler = null,
+        Brask.Game.Services.Kits.IPalvoKit? kit = null)
     {
         _jsonCodec = jsonCodec;
+        _kit = kit;
         _client = handler is null ? new HttpClient() : new HttpClient(handler);
         (frames ?? Observable.EveryUpdate()).Subscribe(_ => ProcessQueue()).AddTo(this);
     }
 
     public int queueLength => _queue.Count;
 
-    public void SetTargetUrl(string targetUrl) => _targetUrl = string.IsNullOrWhiteSpace(targetUrl) ? null : targetUrl;
+    public void SetTargetUrl(string targetUrl)
+    {
+        _targetUrl = string.IsNullOrWhiteSpace(targetUrl) ? null : targetUrl;
+        _kit?.TrackCustomEvent("asdf");
+    }
 
     public void SetEnabled(bool isEnabled) => _isEnabled = isEnabled;
 

@@ -8,6 +8,7 @@ using Brask.Reference;
 using Brask.Reference.Json;
 using Platform.Engine.Storage;
 using Portable.Reference;
+using Portable.Reference.Gameplay;
 using Portable.Reference.Gameplay.DropCounters;
 using Portable.Reference.Weapons;
 
@@ -200,13 +201,9 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     public static string GetItemGroupingKey(EquipmentDescriptor d) =>
         string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", d.itemRef!.id, d.fusionLevel, d.upgradeLevel);
 
-    public static bool IsWeapon(EquipmentDescriptor d)
-    {
-        var configs = d.itemRef!.gameplayConfigRefs;
-        if (configs is null || configs.Count == 0) return false;
-        // The thrown-projectile record joins the weapon record here once the battle content has one.
-        return configs[Math.Clamp(d.fusionLevel, 0, configs.Count - 1)] is WeaponRef;
-    }
+    /// <summary>The item's battle record at its fusion level is a weapon or a thrown projectile.</summary>
+    public static bool IsWeapon(EquipmentDescriptor d) =>
+        Brask.Game.Ui.Meta.Equipment.EquipmentUtilities.GetEquipmentGameplayRef(d) is WeaponRef or ProjectilePropertiesRef;
 
     public static bool IsGear(EquipmentDescriptor d) => !IsWeapon(d);
 

@@ -67,18 +67,33 @@ public sealed class CrashReporterWrapper : ICrashReporter
     /// <summary>Commands made before the SDK was ready; each replays into the SDK bridge.</summary>
     private sealed class CrashReporterBuffer : ICrashReporterBridge
     {
-        private readonly List<Action<ICrashReporterBridge>> _commands = new();
+        private abstract record Command;
+        private sealed record SetUserIdentifierCommand(string id) : Command;
+        private sealed record SetKeyValueCommand(string key, string value) : Command;
+        private sealed record LogCommand(string message) : Command;
+        private sealed record LogExceptionCommand(Exception error) : Command;
+
+        private readonly List<Command> _commands = new();
         private ICrashReporterBridge? _target;
 
-        public void SetUserIdentifier(string identifier) => _commands.Add(b => b.SetUserIdentifier(identifier));
-        public void SetKeyValue(string key, string value) => _commands.Add(b => b.SetKeyValue(key, value));
-        public void Log(string message) => _commands.Add(b => b.Log(message));
-        public void LogException(Exception ex) => _commands.Add(b => b.LogException(ex));
+        public void SetUserIdentifier(string identifier) => _commands.Add(new SetUserIdentifierCommand(identifier));
+        public void SetKeyValue(string key, string value) => _commands.Add(new SetKeyValueCommand(key, value));
+        public void Log(string message) => _commands.Add(new LogCommand(message));
+        public void LogException(Exception ex) => _commands.Add(new LogExceptionCommand(ex));
 
         public void Flush()
         {
             var target = _target ?? throw new InvalidOperationException("The crash report buffer has nowhere to replay into.");
-            foreach (var c in _commands) c(target);
+            foreach (var command in _commands)
+            {
+                switch (command)
+                {
+                    case SetUserIdentifierCommand c: target.SetUserIdentifier(c.id); break;
+                    case SetKeyValueCommand c: target.SetKeyValue(c.key, c.value); break;
+                    case LogCommand c: target.Log(c.message); break;
+                    case LogExceptionCommand c: target.LogException(c.error); break;
+                }
+            }
             _commands.Clear();
         }
 

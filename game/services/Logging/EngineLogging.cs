@@ -116,7 +116,7 @@ public static class EngineLogging
             if (File.Exists(path))
             {
                 try { settings = LoggingSettingsSerialization.LoadFromFile(path); }
-                catch (Exception e) { EngineLog.Error($"The logging settings '{path}' could not be read ({e.GetType().Name}: {e.Message}); the next source applies."); }
+                catch (Exception e) { EngineLog.Exception(e); }
             }
         }
         if (settings is null)
@@ -129,7 +129,7 @@ public static class EngineLogging
                     settings = LoggingSettingsSerialization.Deserialize(ms);
                 }
             }
-            catch (Exception e) { EngineLog.Error($"The logging settings resource '{LOGGING_SETTINGS_RESOURCE_NAME}' could not be read ({e.GetType().Name}: {e.Message}); the defaults apply."); }
+            catch (Exception e) { EngineLog.Exception(e); }
         }
         return settings ?? defaultSettings;
     }

@@ -16,7 +16,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void A_returned_copy_comes_back_active_and_a_destroyed_one_is_replaced()
     {
-        var pool = new GameNodePool();
+        var pool = new BattleObjectPool();
         var copy = pool.Get(_template);
         pool.Return(copy);
         Assert.False(copy.ActiveSelf);
@@ -31,7 +31,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void Returning_twice_is_ignored_with_a_warning_and_a_foreign_object_is_refused()
     {
-        var pool = new GameNodePool();
+        var pool = new BattleObjectPool();
         var copy = pool.Get(_template);
         pool.Return(copy);
         var warnings = new List<string>();
@@ -50,7 +50,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void After_drain_a_return_is_an_error_and_after_dispose_it_destroys()
     {
-        var pool = new GameNodePool();
+        var pool = new BattleObjectPool();
         var drained = pool.Get(_template);
         pool.Drain();
         Assert.Throws<InvalidOperationException>(() => pool.Return(drained));
@@ -59,7 +59,7 @@ public sealed class PoolTests : IDisposable
         pool.Return(kept);
         _world.FlushDestroys();
         Assert.True(kept.IsDestroyed);
-        Assert.Null(new GameNodePoolReturnList().GetFirst());
+        Assert.Null(new BattleObjectPoolReturnList().GetFirst());
     }
 
     [Fact]

@@ -42,6 +42,23 @@ public sealed class RunDataTests
     }
 
     [Fact]
+    public void A_room_completion_mastery_draw_lies_in_the_room_range_and_replays_from_the_run_seed()
+    {
+        var records = new BattleRecords();
+        var run = Make(records);
+        run.Room!.masteryGainMin = 10;
+        run.Room.masteryGainMax = 40;
+        List<int> Draws()
+        {
+            Platform.Engine.EngineRandom.InitState(77);
+            return Enumerable.Range(0, 20).Select(_ => run.CalculateMasteryForRoomCompletion()).ToList();
+        }
+        var first = Draws();
+        Assert.All(first, m => Assert.InRange(m, 10, 40));
+        Assert.Equal(first, Draws());
+    }
+
+    [Fact]
     public void A_tutorial_run_goes_through_the_after_tutorial_rooms_into_the_common_part()
     {
         var records = new BattleRecords(rooms: 4);

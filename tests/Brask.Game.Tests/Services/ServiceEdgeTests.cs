@@ -37,6 +37,28 @@ public sealed class ServiceEdgeTests
         { "success", 0 },
     };
 
+    public class TrackedKit : System.Reflection.DispatchProxy
+    {
+        public readonly List<string> Tracked = new();
+
+        protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args)
+        {
+            if (targetMethod?.Name == nameof(Brask.Game.Services.Kits.IPalvoKit.TrackCustomEvent)) Tracked.Add((string)args![0]!);
+            return null;
+        }
+    }
+
+    [Theory]
+    [InlineData("http://localhost:9/events")]
+    [InlineData("")]
+    public void Setting_the_target_tracks_the_kits_custom_event(string url)
+    {
+        var kit = System.Reflection.DispatchProxy.Create<Brask.Game.Services.Kits.IPalvoKit, TrackedKit>();
+        using var sender = new AnalyticsJsonSender(JsonConfigurations.Root(new JsonTypeRegistry()), new Subject<Unit>(), new Answering(_ => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK))), kit);
+        sender.SetTargetUrl(url);
+        Assert.Equal(["asdf"], ((TrackedKit)(object)kit).Tracked);
+    }
+
     [Theory]
     [MemberData(nameof(Outcomes))]
     public void The_queue_retries_only_connection_errors_and_drops_a_request_that_ends_any_other_way(string outcome, int left)

@@ -36,10 +36,12 @@ public sealed class EffectsWindowTests : IDisposable
         var events = room.Room.Contexts.events;
         var player = room.Player;
         var bot = room.Bot!;
+        // Placed ahead of the player, who stands at the room's origin facing +z, towards the target bot.
+        var at = player.transform.transform.Position;
 
         // A blast through the explosion handler (no damage, away from everyone), which plays its pooled effect.
         var blast = events.CreateEntity();
-        blast.AddExplosionInvokeEvent(player.character.id, new Vector3(-1.5f, 1.6f, -9f), 0.01f, 0f, 0f, "fx_explosion_frag", "", false, null!, null!);
+        blast.AddExplosionInvokeEvent(player.character.id, at + new Vector3(-1.5f, 1.6f, 6f), 0.01f, 0f, 0f, "fx_explosion_frag", "", false, null!, null!);
         // A chain from the player to the bot, drawn by the chain-lightning presentation.
         var chain = events.CreateEntity();
         chain.AddChainLightingHitEvent(new List<uint> { player.character.id, bot.character.id }, HitEffectType.None,
@@ -47,10 +49,10 @@ public sealed class EffectsWindowTests : IDisposable
         // The first core pass of the room draws both; the handled blast event goes by itself, the chain event is taken away here.
         for (var i = 0; i < 10 && SceneObject.FindAll<LightningHandler>().Length == 0; i++) room.Step();
         chain.Destroy();
-        var zone = DamageZoneFX.Create(new Vector3(-3f, 0f, -8f), 2f, 30f, DamageZoneFX.Type.Napalm, null, null)!;
+        var zone = DamageZoneFX.Create(at + new Vector3(-3f, 0f, 7f), 2f, 30f, DamageZoneFX.Type.Napalm, null, null)!;
         var laser = EngineObject.Instantiate(Resources.Load<SceneObject>(LaserLineView.TemplatePath)!).GetComponent<LaserLineView>()!;
         laser.SetLaserMode(AIConsts.LaserMode.Sniper);
-        laser.Setup(new Vector3(3f, 2.2f, 10f), new Vector3(-0.6f, 1.2f, -12f));
+        laser.Setup(new Vector3(3f, 2.2f, 10f), at + new Vector3(-0.6f, 1.2f, 3f));
 
         using var window = DesktopWindow.TryOpen("Effects window test", 1280, 720, out var error);
         Assert.True(window is not null, error);

@@ -254,8 +254,9 @@ public static class EquipmentTemplates
         var arrowImage = arrow.SceneObject.AddComponent<Image>();
         arrowImage.Sprite = BuiltinSprites.Arrow;
         arrowImage.RaycastTarget = false;
-        var flip = arrow.SceneObject.AddComponent<Brask.Game.Graphics.Effects.FlipMeshEffect>();
-        container.Add(selector.isSelectionMenuOpen.Subscribe(flip, static (isOpen, f) => f.FlipVertically = isOpen));
+        var arrowView = arrow.SceneObject.AddComponent<SelectableItemListFlipArrowView>();
+        arrowView.flippable = arrow.SceneObject.AddComponent<Brask.Game.Graphics.Effects.FlipMeshEffect>();
+        arrowView.Bind(selector, binder, container);
         var menu = UiObjects.Create("Sort Options", root).Place(new Vector2(0.5f, 0.5f), at + new Vector2(0, -80), new Vector2(300, 240), new Vector2(0.5f, 1));
         binder.BindActivityToObservableBool(selector.isSelectionMenuOpen, menu.SceneObject, false, container);
         for (var i = 0; i < selector.selecableOptions.Count; i++)
@@ -300,6 +301,7 @@ public sealed class EquipmentScreenView : View<EquipmentScreenViewModel>
         {
             var card = EquipmentTemplates.DrawCard(typedBinder, host, entry.item, at, EquipmentTemplates.Card, () => entry.itemClicked.Execute(Unit.Default), binds);
             TutorialHighlightFrame.Bind(card.Rect(), entry.elementHighlighted, binds);
+            card.SceneObject.AddComponent<EquipmentListItemBadgeControllerView>().Bind(entry, typedBinder, binds);
         }, container);
         EquipmentTemplates.DrawSelector(typedBinder, root, viewModel.sortingModeSelector, new Vector2(-700, 175), container);
     }

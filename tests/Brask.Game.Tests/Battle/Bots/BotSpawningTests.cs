@@ -47,6 +47,20 @@ public sealed class BotSpawningTests
     }
 
     [Theory]
+    // where the bot stands from the player; whether the player is dead; the bot's forward
+    [InlineData(-10f, -5f, false, 1f, 0f)]
+    [InlineData(0f, 0f, false, 0f, -1f)]
+    [InlineData(-10f, -5f, true, 0f, 1f)]
+    public void A_bot_spawned_without_rotation_faces_the_living_player_on_the_ground_plane(float dx, float dy, bool dead, float fx, float fz)
+    {
+        using var room = new TargetRoom().Load();
+        room.Player.isDead = dead;
+        var bot = Spawn(room, Walker(), room.Player.transform.transform.Position + new Vector3(dx, dy, dx == 0f ? 6f : 0f));
+        var forward = bot.transform.transform.Forward;
+        Assert.Equal((fx, 0f, fz), (MathF.Round(forward.X, 3), MathF.Round(forward.Y, 3), MathF.Round(forward.Z, 3)));
+    }
+
+    [Theory]
     [InlineData(0f, 0.3f)]
     [InlineData(0.6f, 0.6f)]
     public void The_radius_override_or_the_default_goes_on_agent_obstacle_capsule_and_controller(float radiusOverride, float radius)

@@ -8,7 +8,7 @@ namespace Brask.Game.Tests.Entities.GameContextComponents;
 
 public class DeleteFeatureTests
 {
-    sealed class RecordingPool : GameNodePool
+    sealed class RecordingPool : BattleObjectPool
     {
         public readonly List<SceneObject> Returned = new();
         public override void Return(SceneObject node) => Returned.Add(node);
@@ -40,6 +40,27 @@ public class DeleteFeatureTests
     {
         _delete.Execute();
         _delete.Cleanup();
+    }
+
+    [Fact]
+    public void The_feature_runs_its_nine_systems_in_order_and_the_marking_system_flags_marked_entities_on_clean_up()
+    {
+        Assert.Equal(
+            new[]
+            {
+                "UpdateDelayedDeleteSystem", "DeleteProjectileFXSystem", "DeleteSceneObjectSystem", "DeleteHUDSceneObjectSystem",
+                "DeleteEntitySystem`1", "DeleteEntitySystem`1", "DeleteEntitySystem`1", "DeleteEntitySystem`1", "DeleteEntitySystem`1",
+            },
+            _delete.executeSystems.Select(s => s.GetType().Name));
+
+        var marked = game.CreateEntity();
+        marked.isActiveCharacter = true;
+        var other = game.CreateEntity();
+        var mark = new MarkAsToDeleteSystem<GameEntity>(game, GameComponentsLookup.ToDelete, GameComponentsLookup.ActiveCharacter);
+        mark.Cleanup();
+        mark.Cleanup();
+        Assert.True(marked.isToDelete);
+        Assert.False(other.isToDelete);
     }
 
     [Fact]
@@ -83,7 +104,7 @@ public class DeleteFeatureTests
         view.Transform.Position = new Vector3(3, 4, 5);
         var a = game.CreateEntity();
         a.AddGameNode(pooled);
-        var list = new GameNodePoolReturnList();
+        var list = new BattleObjectPoolReturnList();
         list.Add(pooled);
         list.Add(view);
         a.AddListReturnToPool(list);
@@ -134,7 +155,7 @@ public class DeleteFeatureTests
         var spit = game.CreateEntity();
         spit.AddGameNode(spitObject);
         spit.AddProjectileFX(effect);
-        var list = new GameNodePoolReturnList();
+        var list = new BattleObjectPoolReturnList();
         list.Add(spitObject);
         spit.AddListReturnToPool(list);
         spit.isToDelete = true;

@@ -35,7 +35,7 @@ public class RoomEntitySetsTests
         e.AddTransform(go.Transform);
         e.AddCharacterVelocity(Vector3.Zero);
         e.AddCharacterState(Vector3.Zero, Quaternion.Identity, Vector3.One, 0f);
-        e.AddListReturnToPool(new GameNodePoolReturnList());
+        e.AddListReturnToPool(new BattleObjectPoolReturnList());
         return e;
     }
 
@@ -82,7 +82,7 @@ public class RoomEntitySetsTests
         grenade.AddGameNode(go);
         grenade.AddTransform(go.Transform);
         grenade.isEnemy = thrower.isEnemy;
-        var list = new GameNodePoolReturnList();
+        var list = new BattleObjectPoolReturnList();
         list.Add(go);
         grenade.AddListReturnToPool(list);
         return grenade;

@@ -197,6 +197,28 @@ public sealed class GameAnalyticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("weapon", 0, true)]
+    [InlineData("projectile", 0, true)]
+    [InlineData("other", 0, false)]
+    [InlineData("none", 0, false)]
+    [InlineData("weapon_then_projectile", 7, true)]
+    [InlineData("projectile_then_other", 1, false)]
+    public void An_item_is_a_weapon_when_its_battle_record_at_its_fusion_level_is_a_weapon_or_a_thrown_projectile(string records, int fusionLevel, bool weapon)
+    {
+        EntityRef Record(string kind) => kind switch
+        {
+            "weapon" => new Portable.Reference.Weapons.WeaponRef { id = new EntityRefId("w") },
+            "projectile" => new Portable.Reference.Gameplay.ProjectilePropertiesRef { id = new EntityRefId("p") },
+            _ => new QuestRef { id = new EntityRefId("o") },
+        };
+        var item = AnalyticsRig.Item("x");
+        item.gameplayConfigRefs = records == "none" ? null : records.Split("_then_").Select(Record).ToList();
+        var d = new EquipmentDescriptor(item, fusionLevel, 0);
+        Assert.Equal(weapon, GameAnalytics.IsWeapon(d));
+        Assert.Equal(!weapon, GameAnalytics.IsGear(d));
+    }
+
+    [Theory]
     [InlineData("rarity_rare", 0, 1)]
     [InlineData("rarity_rare", 1, 2)]
     [InlineData("rarity_rare", 5, 2)]

@@ -212,29 +212,31 @@ public sealed class LoggingSettingsFileTests
         Assert.Null(Read("<LoggingSettings><loggerSettings><Logger name=\"x\" /></loggerSettings><formatSettings><Format name=\"C\" addLevel=\"True\" /></formatSettings></LoggingSettings>"));
     }
 
-    [Fact]
-    public void A_broken_override_file_is_reported_and_the_packaged_resource_applies()
+    [Theory]
+    [InlineData("override", "packaged")]
+    [InlineData("resource", "defaults")]
+    public void A_broken_source_is_reported_as_an_exception_and_the_next_one_applies(string broken, string applies)
     {
         var dir = Directory.CreateTempSubdirectory("brask-logset-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(dir, "loggingSettings.xml"), "<LoggingSettings><oops");
-            var errors = new List<string>();
-            void OnLog(LogEntry e) { if (e.Level == Platform.Engine.LogLevel.Error) errors.Add(e.Message); }
+            if (broken == "override") File.WriteAllText(Path.Combine(dir, "loggingSettings.xml"), "<LoggingSettings><oops");
+            var packaged = broken == "resource" ? "<LoggingSettings><bad" : File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content-sound-check.xml"));
+            var reported = new List<Exception>();
+            void OnLog(LogEntry e) { if (e.Level == Platform.Engine.LogLevel.Exception && e.Exception is { } x) reported.Add(x); }
             EngineLog.Logged += OnLog;
             LoggingSettings s;
             try
             {
-                var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content-sound-check.xml"));
                 s = EngineLogging.LoadSettings(dir, _ => new TextAsset("loggingSettings", packaged));
             }
             finally
             {
                 EngineLog.Logged -= OnLog;
             }
-            Assert.Contains(errors, e => e.Contains("loggingSettings.xml"));
-            Assert.Equal(LogLevel.Info, s.loggerSettings![""]!.logLevels!["Engine log"]);
-            Assert.Equal(EngineLogging.defaultSettings, EngineLogging.LoadSettings(dir, _ => new TextAsset("x", "<LoggingSettings><bad")));
+            Assert.Contains(reported, x => x is System.Xml.XmlException);
+            if (applies == "packaged") Assert.Equal(LogLevel.Info, s.loggerSettings![""]!.logLevels!["Engine log"]);
+            else Assert.Equal(EngineLogging.defaultSettings, s);
         }
         finally
         {

@@ -7,5 +7,5 @@ namespace Gameplay.ECS.Components;
 [Game]
 public sealed class ListReturnToPoolComponent : IComponent
 {
-    public GameNodePoolReturnList list;
+    public BattleObjectPoolReturnList list;
 }

@@ -22,7 +22,7 @@ public sealed class ServiceLocatorComponent : IComponent
     public IGameService gameService;
     public CompositeDisposable disposables;
     public ISpawnMethods spawnMethods;
-    public GameNodePool gameNodePool;
+    public BattleObjectPool battleObjectPool;
     public FXFactoryPool vfxFactoryPool;
     public CameraStackController cameraStackController;
     public RegionGameplay regionGameplay;

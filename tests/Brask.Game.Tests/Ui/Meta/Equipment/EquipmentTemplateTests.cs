@@ -236,6 +236,52 @@ public sealed class EquipmentTemplateTests : IDisposable
         Assert.False(Inside(cards[44], viewport), "the list scrolled past its end");
     }
 
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 59, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 59, true)]
+    [InlineData(40, 59, false)]
+    public void An_inventory_entry_stops_watching_once_the_next_frame_or_a_scroll_finds_it_in_view(int wheelTurns, int entry, bool watching)
+    {
+        var rifle = MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle"));
+        var owned = _rig.Rules.equipmentRules.GetEquipment().Count() - _rig.Meta.equipment.GetEquipmentSlots().Count(s => _rig.Meta.equipment.GetSlotContent(s).Item1);
+        for (var i = owned; i < 60; i++) _rig.Rules.equipmentRules.CreateInstance(rifle, 0, i % 5);
+        _rig.Meta.NotifyChanged();
+        Show(_screens.CreateScreen(DialogsStack.common));
+        var screen = _view.views.Select(v => v.view.sceneObject.GetComponent<EquipmentScreenView>()).Single(v => v is not null)!;
+        var scroll = screen.inventory!;
+        var watchers = scroll.Content!.SceneObject.Transform.Children.Single().Children
+            .Select(c => c.SceneObject.GetComponent<EquipmentListItemBadgeControllerView>()!).ToList();
+        Assert.Equal(60, watchers.Count);
+        Assert.All(watchers, w => Assert.True(w.isListening));
+        Assert.Same(screen.inventory, watchers[0].SceneObject.GetComponentInParent<ScrollRect>(true));
+        _world.Step(1, 0.02);
+        var wheel = new PointerEventData(null) { ScrollDelta = new Vector2(0, -1) };
+        for (var i = 0; i < wheelTurns; i++) scroll.OnScroll(wheel);
+        _world.Step(1, 0.02);
+        Assert.Equal(watching, watchers[entry].isListening);
+        Assert.NotNull(watchers[entry].viewModel);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void The_sort_arrow_is_flipped_exactly_while_the_options_are_open(int toggles, bool flipped)
+    {
+        var vm = _screens.CreateScreen(DialogsStack.common);
+        Show(vm);
+        var screen = _view.views.Select(v => v.view.sceneObject.GetComponent<EquipmentScreenView>()).Single(v => v is not null)!;
+        var arrow = screen.SceneObject.GetComponentsInChildren<SelectableItemListFlipArrowView>().Single();
+        var selector = vm.sortingModeSelector;
+        for (var i = 0; i < toggles; i++) _host.OnMain(() => selector.openSelectionMenu.Execute(Unit.Default));
+        Assert.Equal(flipped, arrow.flippable!.FlipVertically);
+        if (flipped) _host.OnMain(() => selector.HandleOptionClick(2));
+        Assert.False(arrow.flippable.FlipVertically);
+    }
+
     private static bool Inside(RectTransform child, RectTransform viewport)
     {
         var c = new System.Numerics.Vector3[4];

@@ -6,7 +6,7 @@ namespace Brask.Game.Battle.Loop;
 /// The room's pool of instantiated templates: a copy is reused instead of created and destroyed. Drained and
 /// marked disposed when the room ends; afterwards every returned copy is destroyed.
 /// </summary>
-public class GameNodePool : IDisposable
+public class BattleObjectPool : IDisposable
 {
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _prefabToPool = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObject> _instanceToPrefab = new(ReferenceEqualityComparer.Instance);
