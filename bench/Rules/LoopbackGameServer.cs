@@ -12,6 +12,9 @@ public sealed class LoopbackGameServer : IDisposable
     private readonly HttpClient _http;
     private readonly string _url;
 
+    // The content version the game would send a server without a content folder.
+    private static readonly string Version = Brask.Game.Meta.Transport.QuolmServerProtocol.CalculateVersion(GameServerState.ABValues());
+
     public LoopbackGameServer(string folder, Brask.Reference.IReference reference, int connections)
     {
         _state = new GameServerState(folder, reference, new GameServerOptions());
@@ -28,6 +31,7 @@ public sealed class LoopbackGameServer : IDisposable
         if (token != null) request.Headers.TryAddWithoutValidation("token", token);
         if (messageId != null) request.Headers.Add("messageID", messageId);
         if (loginId != null) request.Headers.Add("login-id", loginId);
+        request.Headers.Add("version", Version);
         using var answer = await _http.SendAsync(request);
         var text = await answer.Content.ReadAsStringAsync();
         return ((int)answer.StatusCode, answer.Headers.TryGetValues("token", out var t) ? t.Single() : null, text);

@@ -15,9 +15,14 @@ public static class DebugHost
     /// </summary>
     public static int? Open(World world, HostOptions options, bool isDevelopmentBuild)
     {
-        if (options.Result is not { } result) return null;
-        var line = DebugCommandLine.FromResult(result, out var error);
-        if (line is null) return null;
+        string? error = null;
+        var line = options.Result is { } result ? DebugCommandLine.FromResult(result, out error) : null;
+        if (line is null)
+        {
+            // The ordinary start of a development build still takes the texts key.
+            if (isDevelopmentBuild) ScriptedKeys.Install(world, []);
+            return null;
+        }
         if (!isDevelopmentBuild)
         {
             Console.Error.WriteLine("The debug launcher's options are only in development builds.");
@@ -36,6 +41,8 @@ public static class DebugHost
             return null;
         }
         GameResources.PrepareBattleWorld(world);
+        // The one-time system settings the boot would apply; the launcher comes up without it.
+        InitHelper.InitSystemSettings(new EngineRootHost(world, isDevelopmentBuild));
         var launcher = new DebugInit();
         launcher.Start();
         var code = line.Apply(launcher, Console.Error);

@@ -47,10 +47,19 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
     /// <summary>The whole parse, for options declared outside this file; none for an empty command line.</summary>
     public ParseResult? Result { get; init; }
 
-    public static RootCommand CreateCommand()
+    /// <summary>The options every build takes; the others are the development build's.</summary>
+    public static readonly IReadOnlyList<Option> PlayerOptions = [FramesOption, ScreenshotOption, DataOption];
+
+    /// <param name="listsDevelopmentOptions">Whether help lists the development options: a release executable still
+    /// parses them, to refuse them by name, but does not offer them.</param>
+    public static RootCommand CreateCommand(bool listsDevelopmentOptions = WindowHost.CanBeDevelopmentBuild)
     {
         var command = new RootCommand("Brask: the game in a desktop window");
-        foreach (var option in Declared) command.Options.Add(option);
+        foreach (var option in Declared)
+        {
+            option.Hidden = !listsDevelopmentOptions && !PlayerOptions.Contains(option);
+            command.Options.Add(option);
+        }
         return command;
     }
 

@@ -41,6 +41,9 @@ public sealed class GameServerOptions
 
     /// <summary>The clock of token expiry and of the rules.</summary>
     public TimeProvider clock = TimeProvider.System;
+
+    /// <summary>How many players stay loaded in memory; beyond it the least recently served idle ones are let go.</summary>
+    public int playersInMemory = 1024;
 }
 
 /// <summary>
@@ -67,6 +70,8 @@ public sealed class GameServerState : IDisposable
     private readonly GameServerCommands _commands;
     private readonly OfflineABTestingStateFactory? _abTesting;
     private readonly ConcurrentDictionary<string, Lazy<Player>> _players = new(StringComparer.Ordinal);
+    private readonly object _evictionGate = new();
+    private long _uses;
     private readonly ConcurrentBag<IJSON> _codecs = new();
     private readonly object _accountsGate = new();
     private readonly Dictionary<string, string> _accounts;
@@ -112,6 +117,9 @@ public sealed class GameServerState : IDisposable
 
     public string folder => _folder;
 
+    /// <summary>The players loaded in memory now.</summary>
+    public int playersLoaded => _players.Count;
+
     public bool Offers(string command) => command is "auth" or "ABTestingResolve" or "startSession" || _commands.Offers(command);
 
     public void Dispose() => _folderLock.Dispose();
@@ -148,14 +156,13 @@ public sealed class GameServerState : IDisposable
                 _accounts[loginId] = playerId;
             }
         }
-        var player = Open(playerId);
-        lock (player.gate)
+        return WithPlayer(playerId, player =>
         {
             var sessionId = Guid.NewGuid().ToString("N");
             AtomicFile.Write(Path.Combine(player.folder, SessionFile), System.Text.Json.JsonSerializer.Serialize(sessionId));
             player.sessionId = sessionId;
             return IssueToken(playerId, sessionId, UtcNow + _options.tokenLifetime);
-        }
+        });
     }
 
     private string IssueToken(string playerId, string sessionId, DateTime expires)
@@ -192,10 +199,9 @@ public sealed class GameServerState : IDisposable
         }
         if (player is null || session is null || !Guid.TryParse(player, out _)) throw new GameServerRefusal(403, "the session token is not valid");
         if (DateTimeOffset.FromUnixTimeSeconds(expires).UtcDateTime <= UtcNow) throw new GameServerRefusal(403, "the session token has expired; sign in again");
-        var opened = Open(player);
-        lock (opened.gate)
-            if (!string.Equals(opened.sessionId, session, StringComparison.Ordinal))
-                throw new GameServerRefusal(403, "the session token was replaced by a newer sign-in");
+        var current = WithPlayer(player, opened => opened.sessionId);
+        if (!string.Equals(current, session, StringComparison.Ordinal))
+            throw new GameServerRefusal(403, "the session token was replaced by a newer sign-in");
         return (player, session);
     }
 
@@ -205,21 +211,76 @@ public sealed class GameServerState : IDisposable
     /// Runs one command for one player; a message already applied answers what it answered then. A request whose
     /// content version differs from the content this server gives the player answers 409.
     /// </summary>
-    public string Run(string playerId, string sessionId, string command, string? messageId, string body, string? version = null)
+    public string Run(string playerId, string sessionId, string command, string? messageId, string body, string? version)
     {
-        var player = Open(playerId);
-        lock (player.gate)
+        var answer = WithPlayer(playerId, player =>
         {
-            var key = messageId is null ? null : sessionId + ":" + messageId;
-            if (key != null && player.applied.TryGetValue(key, out var earlier)) return earlier;
+            var message = messageId is null ? null : sessionId + ":" + messageId;
+            if (message != null)
+            {
+                if (player.commandOf.TryGetValue(message, out var earlierCommand))
+                {
+                    // A message id names one command: the same id again with another command is a client's fault, not a repeat.
+                    if (earlierCommand != command)
+                        throw new GameServerRefusal(400, "the message " + messageId + " was sent for " + earlierCommand + ", not " + command);
+                    return player.applied[message + ":" + command];
+                }
+                // A log of an earlier server keeps no command beside the message.
+                if (player.applied.TryGetValue(message, out var earlier)) return earlier;
+            }
             var json = RentCodec();
             try
             {
-                return Apply(player, json, command, key, body, version);
+                return Apply(player, json, command, message is null ? null : message + ":" + command, body, version);
             }
             finally
             {
                 ReturnCodec(json);
+            }
+        });
+        EvictIdlePlayers();
+        return answer;
+    }
+
+    /// <summary>
+    /// Runs work on a player under its gate. A player evicted from memory between the look-up and the gate is looked
+    /// up again, so no two objects of one player ever write its folder.
+    /// </summary>
+    private T WithPlayer<T>(string playerId, Func<Player, T> work)
+    {
+        while (true)
+        {
+            var player = Open(playerId);
+            lock (player.gate)
+            {
+                if (player.evicted) continue;
+                player.lastUsed = Interlocked.Increment(ref _uses);
+                return work(player);
+            }
+        }
+    }
+
+    /// <summary>At most the options' players stay loaded; the least recently served idle ones are let go, down to half.</summary>
+    private void EvictIdlePlayers()
+    {
+        var limit = Math.Max(1, _options.playersInMemory);
+        if (_players.Count <= limit) return;
+        lock (_evictionGate)
+        {
+            if (_players.Count <= limit) return;
+            var loaded = _players.Where(p => p.Value.IsValueCreated).Select(p => p.Value.Value).OrderBy(p => p.lastUsed).ToList();
+            foreach (var player in loaded.Take(loaded.Count - limit / 2))
+            {
+                if (!Monitor.TryEnter(player.gate)) continue;
+                try
+                {
+                    player.evicted = true;
+                    _players.TryRemove(player.id, out _);
+                }
+                finally
+                {
+                    Monitor.Exit(player.gate);
+                }
             }
         }
     }
@@ -227,8 +288,9 @@ public sealed class GameServerState : IDisposable
     private string Apply(Player player, IJSON json, string command, string? key, string body, string? version)
     {
         if (command == "ABTestingResolve") return json.Encode(ABValuesOf(player));
-        if (!string.IsNullOrEmpty(version) && version != VersionOf(player))
-            throw new GameServerRefusal(409, "the content version " + version + " is not the server's " + VersionOf(player) + "; update the content");
+        // A command without a version was made for no content in particular: refused like a stale one.
+        if (version != VersionOf(player))
+            throw new GameServerRefusal(409, "the content version " + (string.IsNullOrEmpty(version) ? "(none)" : version) + " is not the server's " + VersionOf(player) + "; update the content");
 
         var state = StateOf(player, json);
         var now = UtcNow;
@@ -306,6 +368,10 @@ public sealed class GameServerState : IDisposable
         public Dictionary<string, string>? abValues;
         public string? version;
         public readonly Dictionary<string, string> applied = new(StringComparer.Ordinal);
+        /// <summary>The command each remembered message (session and message id) was applied as.</summary>
+        public readonly Dictionary<string, string> commandOf = new(StringComparer.Ordinal);
+        public long lastUsed;
+        public bool evicted;
         public readonly Queue<string> order = new();
         public readonly GameServerCommands.PlayerServerState server = new();
         public RecordSlots slots = null!;
@@ -314,9 +380,10 @@ public sealed class GameServerState : IDisposable
     /// <summary>The player's one durable record: the state after a command, with that command's message and answer.</summary>
     private sealed class PlayerRecord
     {
-        public string? key;
-        public string? answer;
-        public GameState? state;
+        // Filled by the JSON reader.
+        public string? key = null;
+        public string? answer = null;
+        public GameState? state = null;
     }
 
     private Player Open(string playerId)
@@ -395,17 +462,32 @@ public sealed class GameServerState : IDisposable
             RandomAccess.Write(log, line, RandomAccess.GetLength(log));
             return;
         }
-        while (player.order.Count > AppliedKept) player.applied.Remove(player.order.Dequeue());
+        while (player.order.Count > AppliedKept) Forget(player, player.order.Dequeue());
         var lines = new StringBuilder();
         foreach (var kept in player.order) lines.Append(System.Text.Json.JsonSerializer.Serialize(new[] { kept, player.applied[kept] })).Append('\n');
         File.WriteAllText(path + ".tmp", lines.ToString());
         File.Move(path + ".tmp", path, overwrite: true);
     }
 
+    // A key is the session, the message id and the command, joined by ':' (an earlier server's keys lack the command).
     private static void Remember(Player player, string key, string answer)
     {
         if (player.applied.TryAdd(key, answer)) player.order.Enqueue(key);
         else player.applied[key] = answer;
+        if (MessageAndCommand(key) is var (message, command)) player.commandOf[message] = command;
+    }
+
+    private static void Forget(Player player, string key)
+    {
+        player.applied.Remove(key);
+        if (MessageAndCommand(key) is var (message, _)) player.commandOf.Remove(message);
+    }
+
+    private static (string message, string command)? MessageAndCommand(string key)
+    {
+        var session = key.IndexOf(':');
+        var last = key.LastIndexOf(':');
+        return last > session && session >= 0 ? (key[..last], key[(last + 1)..]) : null;
     }
 
     /// <summary>The state of a player as this server saved it last, for tools and tests that look at a stopped server's folder.</summary>

@@ -52,7 +52,7 @@ public sealed class BootController : IBootController
         await _rootController.LoadMeta();
     }
 
-    /// <summary>Ends when the kits have been started; false when the player refused and the application quits.</summary>
+    /// <summary>Ends when the kits have been started; false when the player refused consent and the application quits.</summary>
     internal async Task<bool> Start()
     {
         Step("Binding the root window");
@@ -61,10 +61,9 @@ public sealed class BootController : IBootController
         Step("Age gate");
         if (!await _palvo.ShowCoppa())
         {
-            // Nothing else may start after a refused age gate, not even while the quit is carried out.
+            // Only the quit is asked for: the sequence goes on until the engine carries it out.
             Step("Age gate refused: quitting");
             _host.Quit();
-            return false;
         }
 
         Step("Consent");

@@ -54,9 +54,9 @@ public static class GeneralConsts
     public const string MAIN_FONT_ASSET_PATH = "European";
     public const string DEFAULT_BUTTON_CLICK_SFX = "MainTap";
 
-    // The desktop build is a platform of its own.
-    public static readonly string platformPostfix = "linux";
-    public static readonly string partnerPlatform = "linux";
+    // The platform the build's partner settings were made for; nothing on the desktop branches on them.
+    public static readonly string platformPostfix = "android";
+    public static readonly string partnerPlatform = "android";
     public static readonly bool partnerIsSamsung = false;
 
     public const int RT_META_CACHE_SIZE = 2048;

@@ -53,7 +53,7 @@ public class LocalClientPrefs : ILocalClientPrefs
     public string TransformKey(string key)
     {
         if (!IsValidKeyName(key))
-            throw new ArgumentException(GetType().Name + ".TransformKey() >> key '" + key + "' is invalid or contains invalid chars", nameof(key));
+            throw new ArgumentException(GetType().Name + ".TransformKey() >> key '" + key + "' is invalid or contains invalid chars");
         return key + "_" + _playerId;
     }
 
@@ -172,8 +172,8 @@ public sealed class LocalClientPersistentSettings : WithCompositeDisposable
         DebugDisplayEnabled = new ReactiveProperty<bool>(
             bool.TryParse(prefs.GetString(nameof(DebugDisplayEnabled), "false"), out var on) && on);
         Add(DebugDisplayEnabled);
-        // Stored as "true" or "false", the text other readers of the setting expect; reading takes either case.
-        Add(DebugDisplayEnabled.Subscribe(v => _prefs.SetString(nameof(DebugDisplayEnabled), v ? "true" : "false")));
+        // Stored with the platform's bool text ("True" or "False"); reading takes either case.
+        Add(DebugDisplayEnabled.Subscribe(v => _prefs.SetString(nameof(DebugDisplayEnabled), v.ToString())));
     }
 
     public ReactiveProperty<bool> DebugDisplayEnabled { get; }

@@ -93,6 +93,9 @@ public static class MetaRootRows
             };
         }).ReuseScope();
 
+        if (properties.serverProtocolType == ServerProtocolType.Quolm) RegisterOnlineRows(root);
+        else RegisterOfflineRows(root);
+
         root.Register<ServerProtocolFactory>(s =>
         {
             // A development build's --server wins over the embedded choice.
@@ -116,7 +119,12 @@ public static class MetaRootRows
                     },
                     timeOperations: s.Resolve<ITimeOperations>(),
                     abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.Get(address)),
-                    trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>());
+                    trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>(),
+                    json: s.Resolve<Brask.Reference.Json.IJSON>(),
+                    migrator: s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>(),
+                    gameStates: s.Resolve<OfflineGameStateFactory>(),
+                    playRules: s.Resolve<PlayRulesFactory>(OfflinePlayRulesFactoryKey),
+                    responseTime: s.Resolve<float>(OfflineResponseTimeKey));
             };
         }).ReuseScope();
 
@@ -142,9 +150,11 @@ public static class MetaRootRows
     private static ServerProtocolFactory OnlineProtocolFactory(IScope s, IRootHost host, string? serverOverride)
     {
         var json = Brask.Rules.Json.RulesJson.CreateRoot();
-        var agent = new HttpClientAgent();
+        // A development build's --server reaches here from an on-device configuration too, where the online rows
+        // are not registered: their values are then the same defaults.
+        var agent = s.TryResolve<Brask.NewTransport.IHttpAgent>(out var registered) && registered != null ? registered : new HttpClientAgent();
         var tokens = s.Resolve<IQuolmTokenContainer>();
-        var settings = new QuolmTransportSettings();
+        var settings = OnlineSettings(s);
         var platform = new QuolmProtocolPlatform
         {
             platformInfo = s.Resolve<IPlatformInfo>(),
@@ -168,6 +178,50 @@ public static class MetaRootRows
                 () => BraskBehaviour.GetInstance().WrapInTask(null),
                 new QuolmRootServices(s.Resolve<IAdvertismentIdentifier>(), s.Resolve<IQuolmNotifier>(), s.Resolve<IChatProtocol>(), s.Resolve<ISocialId>()));
         };
+    }
+
+    public const string OfflineResponseTimeKey = "offlineResponseTime";
+    public const string OfflinePlayRulesFactoryKey = "offlinePlayRulesFactory";
+
+    /// <summary>
+    /// The on-device server's rows: the variant chooser as the stored-index provider, its save migrator, response
+    /// time, new-state and rule-set factories.
+    /// </summary>
+    private static void RegisterOfflineRows(IScopeConfiguration root)
+    {
+        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>()).ReuseScope();
+        root.Register(s => OfflineServerSetup.CreateMigrator(s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
+        root.Register(OfflineResponseTimeKey, _ => 1f).ReuseScope();
+        root.Register(s => OfflineServerSetup.CreateGameStateFactory(s.Resolve<ITimeContext>(), s.Resolve<ITimeOperations>(), ApplicationVersion)).ReuseScope();
+        root.Register(OfflinePlayRulesFactoryKey, s => OfflineServerSetup.CreatePlayRulesFactory(s.Resolve<ITimeOperations>())).ReuseScope();
+    }
+
+    /// <summary>The online server's transport values, in the order of their rows, the one HTTP agent of the process and the device facts.</summary>
+    private static void RegisterOnlineRows(IScopeConfiguration root)
+    {
+        var defaults = new QuolmTransportSettings();
+        root.Register("newTransport-authenticate-requestTimeout", _ => defaults.authenticateRequestTimeout).ReuseScope();
+        root.Register("newTransport-requestTimeout", _ => defaults.requestTimeout).ReuseScope();
+        root.Register("newTransport-pauseBeforeRetry", _ => defaults.pauseBeforeRetry).ReuseScope();
+        root.Register("newTransport-pauseBeforeRetry-notifier", _ => TimeSpan.FromSeconds(5)).ReuseScope();
+        root.Register("newTransport-delayBetweenPing-notifier", _ => TimeSpan.FromSeconds(5)).ReuseScope();
+        root.Register("newTransport-requestAttempts", _ => defaults.requestAttempts).ReuseScope();
+        root.Register("timeIntervalHeartBeatSeconds", _ => defaults.timeIntervalHeartBeatSeconds).ReuseScope();
+        root.Register<Brask.NewTransport.IHttpAgent>(_ => new HttpClientAgent()).ReuseScope();
+        // The kit's device facts; nothing reads them in this build.
+        root.Register<IDevice>(_ => new Device(new LocalPalvoKit())).ReuseScope();
+    }
+
+    private static QuolmTransportSettings OnlineSettings(IScope s)
+    {
+        var settings = new QuolmTransportSettings();
+        // Registered as values types: a missing row leaves the default in place.
+        if (s.TryResolveDynamic(typeof(TimeSpan), "newTransport-authenticate-requestTimeout", out var authenticate)) settings.authenticateRequestTimeout = (TimeSpan)authenticate!;
+        if (s.TryResolveDynamic(typeof(TimeSpan), "newTransport-requestTimeout", out var request)) settings.requestTimeout = (TimeSpan)request!;
+        if (s.TryResolveDynamic(typeof(TimeSpan), "newTransport-pauseBeforeRetry", out var pause)) settings.pauseBeforeRetry = (TimeSpan)pause!;
+        if (s.TryResolveDynamic(typeof(int), "newTransport-requestAttempts", out var attempts)) settings.requestAttempts = (int)attempts!;
+        if (s.TryResolveDynamic(typeof(int), "timeIntervalHeartBeatSeconds", out var heartbeat)) settings.timeIntervalHeartBeatSeconds = (int)heartbeat!;
+        return settings;
     }
 
     /// <summary>The maintenance report of a 503 answer: the environment's own message and update addresses.</summary>

@@ -63,6 +63,7 @@ public static class RootRegistrator
         root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();
         root.Register("appsflyerKey", _ => properties.appsflyerKey).ReuseScope();
         root.Register("vorTrackerAppId", _ => properties.vorTrackerAppId).ReuseScope();
+        root.Register("ironSource", _ => properties.ironSource).ReuseScope();
 
         root.Register<ITypedBinder>(s =>
         {

@@ -109,6 +109,12 @@ public sealed class DebugLauncherScreen : Behaviour
         extra.Rect().Place(new Vector2(0, 0), new Vector2(640, 120), new Vector2(600, 400), new Vector2(0, 0));
         extra.Alignment = TextAnchor.LowerLeft;
         extra.SceneObject.AddComponent<CustomDebugInfo>()._text = extra;
+        var tag = ShellTemplates.Text(node, "Build Tag", "", 22, Color.White);
+        tag.Rect().Place(new Vector2(0, 0), new Vector2(20, 420), new Vector2(600, 40), new Vector2(0, 0));
+        tag.Alignment = TextAnchor.MiddleLeft;
+        tag.SceneObject.AddComponent<BuildTag>().text = tag;
+        panel.buildTag = tag.SceneObject;
+        UiObjects.Create("FPS Mem", node).SceneObject.AddComponent<FPSMemInitializer>();
         panel.fanCurserIndicator = UiObjects.Create("Fan Cursor", node).SceneObject;
         panel.fanCurserEnabledText = UiObjects.Create("Fan Cursor On", node).SceneObject;
         panel.fanCurserRestartText = UiObjects.Create("Fan Cursor Restart", node).SceneObject;

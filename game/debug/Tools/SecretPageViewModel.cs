@@ -15,31 +15,56 @@ using TextAnchor = Platform.Engine.Rendering.TextAnchor;
 
 namespace Brask.Game.Debug.Tools;
 
+/// <summary>The build's settings of the outside SDKs that the hidden information page shows.</summary>
+public sealed record SdkSettings(string attributionKey, string trackerKey, string adNetworkAppId)
+{
+    public static readonly SdkSettings None = new("", "", "");
+}
+
 /// <summary>
-/// The hidden information page: what identifies a build and a session, as one rich text. It names no advertising,
-/// login, device or kit id: the page can be opened on any player's device, and those are the player's or the
-/// kits' secrets, so their lines keep their captions only.
+/// The hidden information page: what identifies a build, a session and the player's connection, as one rich text.
+/// The services kit's client secret is never on it.
 /// </summary>
 public sealed class SecretPageViewModel : SelfClosingPopupViewModel
 {
     public const string EngineName = "RAYLIB";
+
+    /// <summary>The drawing library's version the build runs on.</summary>
+    public static readonly string EngineVersion = Raylib_cs.Raylib.RAYLIB_VERSION;
+
     private readonly EnvironmentState _environment;
+    private readonly Brask.Game.Services.Kits.IPalvo? _palvo;
     private readonly IServerProtocol _protocol;
     private readonly IReference _reference;
     private readonly IServerInfo? _serverInfo;
+    private readonly string _adMediationKey;
+    private readonly SdkSettings _sdks;
+    private readonly Brask.NewTransport.IDeviceIdentity _identity;
     private readonly StringBuilder _abTesting = new();
     private readonly ReactiveProperty<string> _textSecret = new("");
+    private string _idfa = "";
+    private readonly Platform.Engine.Storage.PreferencesStore? _preferences;
 
-    public SecretPageViewModel(EnvironmentState environment, IServerProtocol protocol, IReference reference, IServerInfo? serverInfo, TimeProvider? time = null)
+    public SecretPageViewModel(EnvironmentState environment, Brask.Game.Services.Kits.IPalvo? palvo, IServerProtocol protocol, IReference reference, IServerInfo? serverInfo,
+        string adMediationKey, SdkSettings? sdks = null, Brask.NewTransport.IDeviceIdentity? identity = null, TimeProvider? time = null,
+        Platform.Engine.Storage.PreferencesStore? preferences = null)
         : base(time)
     {
+        _preferences = preferences;
         _environment = environment;
+        _palvo = palvo;
         _protocol = protocol;
         _reference = reference;
         _serverInfo = serverInfo;
+        _adMediationKey = adMediationKey;
+        _sdks = sdks ?? SdkSettings.None;
+        _identity = identity ?? new DesktopDeviceIdentity();
         Add(_textSecret);
         fetched = Fetch();
     }
+
+    /// <summary>The advertising identifier, empty until the platform answers.</summary>
+    public string idfa => _idfa;
 
     public ReadOnlyReactiveProperty<string> textSecret => _textSecret;
 
@@ -51,6 +76,11 @@ public sealed class SecretPageViewModel : SelfClosingPopupViewModel
         var values = await _protocol.ABTestingResolve();
         _abTesting.Append("<b>AB TESTING</b>").Append('\n');
         foreach (var (key, value) in values) _abTesting.Append("  <b>").Append(key).Append(":</b> ").Append(value).Append('\n');
+        _identity.RequestAdvertisingIdentifier((id, _, _) =>
+        {
+            _idfa = id ?? "";
+            Publish();
+        });
         Publish();
     }
 
@@ -68,10 +98,10 @@ public sealed class SecretPageViewModel : SelfClosingPopupViewModel
             sb.Append(caption).Append(value).Append('\n');
             if (emptyAfter) sb.Append('\n');
         }
-        Line("<b>" + EngineName + " VERSION:</b> ", ShellVersions.engine, true);
+        Line("<b>" + EngineName + " VERSION:</b> ", EngineVersion, true);
         Line("<b>REFERENCE ID:</b> ", _reference.id);
         Line("<b>PLAYER ID:</b> ", _protocol.playerId, true);
-        Line("<b>LOGIN ID:</b> ", null, true);
+        Line("<b>LOGIN ID:</b> ", (_preferences ?? Platform.Engine.Storage.PlayerPreferences.Store).GetString(GeneralConstants.LoginIdString, ""), true);
         Line("<b>BUILD INFO</b>");
         Line("  <b>BUNDLE ID:</b> ", Brask.Game.Services.Kits.BuildInfo.bundleId);
         Line("  <b>BUNDLE VERSION:</b> ", Brask.Game.Services.Kits.BuildInfo.bundleVersion, true);
@@ -82,22 +112,22 @@ public sealed class SecretPageViewModel : SelfClosingPopupViewModel
         foreach (var r in _serverInfo?.regions ?? []) regions.Append("\n Name:").Append(r.name).Append("\n  Host:").Append(r.pingHost);
         Line("  <b>REGIONS:</b> ", regions.ToString(), true);
         Line("<b>AD MEDIATION</b>");
-        Line("  <b>ID:</b> ", null, true);
+        Line("  <b>ID:</b> ", _adMediationKey, true);
         Line("<b>ZORV</b>");
         Line("  <b>QUOLM ID:</b> ", _environment.quolmId);
         Line("  <b>EDGE URL:</b> ", _environment.quolmUrl, true);
         Line("<b>PALVO</b>");
-        Line("  <b>APP ID:</b> ");
-        Line("  <b>USER ID:</b> ");
-        Line("  <b>ATTRIBUTION ID:</b> ");
-        Line("  <b>VORTRACKER SDK:</b> ");
-        Line("  <b>AD NETWORK ID:</b> ", null, true);
+        Line("  <b>APP ID:</b> ", _palvo?.appId);
+        Line("  <b>USER ID:</b> ", _palvo?.userId);
+        Line("  <b>ATTRIBUTION ID:</b> ", _sdks.attributionKey);
+        Line("  <b>VORTRACKER SDK:</b> ", _sdks.trackerKey);
+        Line("  <b>AD NETWORK ID:</b> ", _sdks.adNetworkAppId, true);
         Line("<b>SYSTEM INFO</b>");
         Line("  <b>DEVICE TYPE:</b> ", Platform.Engine.Devices.SystemInfo.GraphicsDeviceType);
         Line("  <b>DEVICE NAME:</b> ", Platform.Engine.Devices.SystemInfo.GraphicsDeviceVersion);
         Line("  <b>MULTITHREADING RENDERING:</b> ", Platform.Engine.Devices.SystemInfo.GraphicsMultiThreaded ? "True" : "False");
         Line("  <b>GPU SKINNING:</b> ", "False", true);
-        Line("<b>IDFA:</b> ");
+        Line("<b>IDFA:</b> ", _idfa);
         Line("<b>SOCIAL NETWORK</b>");
         Line("  <b>APP ID:</b> ", null, true);
         sb.Append(_abTesting);

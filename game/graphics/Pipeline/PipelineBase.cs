@@ -428,7 +428,8 @@ public sealed class PipelineBase : RenderPipeline
 
     private void RenderUI(Camera camera)
     {
-        foreach (var renderer in World.Current.Rendering.Renderers.Where(r => (r.SharedMaterial?.RenderQueue ?? 2000) > OpaqueQueueEnd).OrderBy(r => r.SortingOrder))
+        // Only the unlit-tagged transparent objects: a lit one belongs to a scene camera, not to the interface.
+        foreach (var renderer in World.Current.Rendering.Renderers.Where(r => IsBuiltin(r.SharedMaterial) && (r.SharedMaterial?.RenderQueue ?? 2000) > OpaqueQueueEnd).OrderBy(r => r.SortingOrder))
             if (renderer is MeshRenderer { Mesh: not null } r && camera.Draws(r.SceneObject.Layer)) DrawRenderer(r, r.SharedMaterial);
     }
 

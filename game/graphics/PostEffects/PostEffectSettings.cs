@@ -192,14 +192,18 @@ public sealed class GradientRamp
 
     private void SetResolution(int value)
     {
-        if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A ramp needs at least one texel.");
-        // The texture is made anew at its next read; a size the device refuses keeps the old one.
-        if (_ramp is not null && value > Gpu.Current.MaxTextureSize) return;
-        _resolution = value;
-        if (_ramp is not null && _ramp.Width != value)
+        // A size the device refuses keeps the old one; either way the ramp is baked again.
+        var refused = _ramp is not null && (value <= 0 || value > Gpu.Current.MaxTextureSize);
+        if (!refused)
         {
-            Gpu.Current.Destroy(_ramp);
-            _ramp = null;
+            // No texture of no texels can be made.
+            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "A ramp needs at least one texel.");
+            _resolution = value;
+            if (_ramp is not null && _ramp.Width != value)
+            {
+                Gpu.Current.Destroy(_ramp);
+                _ramp = null;
+            }
         }
         Rebuild();
     }
@@ -235,12 +239,27 @@ public sealed class ColorCorrectionPostEffectSettings : PostEffectSettings, ICol
 {
     public const int RampTextureSize = 256;
 
-    public AnimationCurve red = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public AnimationCurve green = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public AnimationCurve blue = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    public float brightness;
-    public float contrast = 1f;
-    public float gamma = 1f;
+    private AnimationCurve _red = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    private AnimationCurve _green = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    private AnimationCurve _blue = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    private float _brightness;
+    private float _contrast = 1f;
+    private float _gamma = 1f;
+
+    // An edit of any value marks the ramp dirty; it is rebuilt at its next read.
+    public AnimationCurve red { get => _red; set => Edit(ref _red, value); }
+    public AnimationCurve green { get => _green; set => Edit(ref _green, value); }
+    public AnimationCurve blue { get => _blue; set => Edit(ref _blue, value); }
+    public float brightness { get => _brightness; set => Edit(ref _brightness, value); }
+    public float contrast { get => _contrast; set => Edit(ref _contrast, value); }
+    public float gamma { get => _gamma; set => Edit(ref _gamma, value); }
+
+    private void Edit<T>(ref T field, T value)
+    {
+        field = value;
+        _dirty = true;
+    }
+
     private GpuTexture? _ramp;
     private Color[] _texels = new Color[RampTextureSize];
     private bool _dirty = true;
@@ -307,6 +326,7 @@ public sealed class ColorCorrectionPostEffectSettings : PostEffectSettings, ICol
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_ramp is not null) Gpu.Current.Destroy(_ramp);
     }
 }

@@ -195,7 +195,7 @@ public sealed class ByteLevelTextureCombiner
                     EngineLog.Error($"Texture {texture.Name} has {texture.MipCount} mip levels; copying it from level {sourceMipOffset} needs that level.");
                     return false;
                 }
-                if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format) is CompressedTextureByteBlitter)
+                if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format, packing: false) is CompressedTextureByteBlitter)
                 {
                     var needed = LevelsToOneBlock(side, block.Width, block.Height);
                     if (texture.MipCount < sourceMipOffset + needed)
@@ -221,14 +221,15 @@ public sealed class ByteLevelTextureCombiner
         return levels;
     }
 
-    private static IGenericBlitter? Blitter(TextureFormat format) => format switch
+    // Only the blitter a layer packs with says that its format falls back; a check of each texture stays silent.
+    private static IGenericBlitter? Blitter(TextureFormat format, bool packing = true) => format switch
     {
         TextureFormat.DXT1 or TextureFormat.ETC_RGB4 or TextureFormat.ETC2_RGB or TextureFormat.ETC2_RGBA1 => new CompressedTextureByteBlitter(4, 4, 1, false),
         TextureFormat.DXT5 or TextureFormat.BC7 or TextureFormat.ETC2_RGBA8 or TextureFormat.ASTC_4x4 => new CompressedTextureByteBlitter(4, 4, 2, false),
         TextureFormat.PVRTC_RGB2 or TextureFormat.PVRTC_RGBA2 => new CompressedTextureByteBlitter(8, 4, 1, true),
         TextureFormat.PVRTC_RGB4 or TextureFormat.PVRTC_RGBA4 => new CompressedTextureByteBlitter(4, 4, 1, true),
         TextureFormat.ASTC_8x8 => new CompressedTextureByteBlitter(8, 8, 2, false),
-        TextureFormat.ASTC_5x5 or TextureFormat.ASTC_6x6 or TextureFormat.ASTC_10x10 or TextureFormat.ASTC_12x12 => new FallbackTextureByteBlitter(warn: true),
+        TextureFormat.ASTC_5x5 or TextureFormat.ASTC_6x6 or TextureFormat.ASTC_10x10 or TextureFormat.ASTC_12x12 => new FallbackTextureByteBlitter(warn: packing),
         TextureFormat.RGBA32 => new FallbackTextureByteBlitter(warn: false),
         _ => null,
     };

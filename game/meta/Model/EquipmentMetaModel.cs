@@ -1,3 +1,4 @@
+using Brask.Rules.Inventory;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Prefs;
 using Brask.Game.Services.Analytics;
@@ -62,8 +63,6 @@ public interface IEquipmentMetaModel : IDisposable
 /// </summary>
 public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMetaModel
 {
-    private static readonly IReadOnlyDictionary<EntityRefId, long> EmptyPrice = new Dictionary<EntityRefId, long>();
-
     private readonly IMetaCallbacks _callbacks;
     private readonly IPlayRules _rules;
     private readonly IMetaProtocol _protocol;
@@ -136,7 +135,7 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
         Rules.DowngradeFusion(instanceId, commit: false) && Rules.GetEquipmentInfo(instanceId, out var d)
         && Step(d.itemRef, d.fusionLevel) is EquipmentFusionIntermediateStepRef { refundValue: { } refund }
             ? refund
-            : EmptyPrice;
+            : new Dictionary<EntityRefId, long>();
 
     public bool TryDownlevelEquipment(long instanceId, bool commit)
     {
@@ -159,7 +158,7 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
 
     public int GetStatValue(EquipmentDescriptor descriptor, string statName) => Rules.GetStatValue(descriptor, statName);
     public IReadOnlyDictionary<EntityRefId, long> GetUpgradePrice(long instanceId) =>
-        Rules.GetEquipmentInfo(instanceId, out var descriptor) ? GetUpgradePrice(descriptor) : EmptyPrice;
+        Rules.GetEquipmentInfo(instanceId, out var descriptor) ? GetUpgradePrice(descriptor) : InventoryUtils.blankItemsGroup;
     public IReadOnlyDictionary<EntityRefId, long> GetUpgradePrice(EquipmentDescriptor descriptor) => Rules.GetUpgradePrice(descriptor);
     public LocalizedStringId getStatName(string statName) => _statNames.TryGetValue(statName, out var lid) ? lid : new LocalizedStringId(statName);
     public CurrencyRef? ResolveCurrency(EquipmentItemCategoryRef category) => Rules.ResolveCurrency(category);

@@ -1,3 +1,4 @@
+using Brask.Threading;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.Services.Analytics;
 using EcoSource = Brask.Rules.Analytics.EcoSource;
@@ -110,7 +111,8 @@ public sealed class MetaProgressionMetaModel : IMetaProgressionMetaModel
     public void IncrementTalentsReminderCounter()
     {
         _rules.talentsReminder.IncrementCounter();
-        _protocol.IncrementTalentsReminderCounter().Forget();
+        // Unlike the other commands, a failure here is raised as an unhandled error rather than logged.
+        _protocol.IncrementTalentsReminderCounter().RaiseFailureOnContext();
         _callbacks.NotifyChanged();
     }
 

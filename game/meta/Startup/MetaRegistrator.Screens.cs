@@ -105,7 +105,7 @@ public static partial class MetaRegistrator
             s.Resolve<IMetaUIModel>())).ReuseScope();
 
         meta.Register(s => new IapRewardsReceivedProvider(s.Resolve<IRootViewModel>(), s.Resolve<IMetaUIModel>(),
-            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError, s.Resolve<IRootHost>().Log.Log)).ReuseScope();
+            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.Log)).ReuseScope();
         meta.Register<ShowIapRewardsReceivedDelegate>(s => s.Resolve<IapRewardsReceivedProvider>().ShowIapRewardsReceived).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ITutorialParameters>(s =>
             new Brask.Game.Ui.Meta.TutorialSequences.TutorialParameters(s.Resolve<IMetaModel>(), s.Resolve<Brask.Rules.RuleSet.IPlayRules>())).ReuseScope();
@@ -119,7 +119,7 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
         meta.Register(s => new Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider(s.Resolve<IRootViewModel>(),
-            s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+            s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareDelegate>(s =>
             s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider>().ShowTutorialFanfare).ReuseScope();
         meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>(),
@@ -155,7 +155,7 @@ public static partial class MetaRegistrator
             {
                 ShopTemplates.EnsureRegistered(World.Current.Resources);
                 return new BankViewModel(s.Resolve<IMetaModel>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory>(), s.Resolve<BankItemViewModelFactoryDelegate>(), s.Resolve<ShowConnectionTimeoutDelegate>(),
-                    s.Resolve<ShowBankInactiveDelegate>(), host.Log.LogError, token => Observable.NextFrame(host.Frames).FirstAsync(token));
+                    s.Resolve<ShowBankInactiveDelegate>(), token => Observable.NextFrame(host.Frames).FirstAsync(token));
             };
         }).ReuseScope();
         meta.Register(s => new BankViewModelProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankViewModelFactoryDelegate>())).ReuseScope();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brask.Core.Portable;
 using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Widgets;
 using Brask.Ivra;
@@ -17,15 +18,14 @@ public abstract class GenericBodyGroupViewModelBase : WithCompositeDisposable, I
 {
     protected GenericBodyGroupViewModelBase(IEnumerable<IGenericBody> children, Vector4 paddings, float spacing)
     {
-        this.children = new ReactiveCollection<IGenericBody>(children);
-        foreach (var child in this.children)
-            Add(child);
+        // Owned: disposing the selection disposes the children.
+        this.children = children.ToDisposableSelectionCollection(static child => child);
         Add(this.children);
         this.paddings = paddings;
         this.spacing = spacing;
     }
 
-    public ReactiveCollection<IGenericBody> children { get; }
+    public IDisposableSelectionCollectionModel<IGenericBody> children { get; }
 
     /// <summary>x top, y right, z bottom, w left.</summary>
     public Vector4 paddings { get; }
@@ -64,6 +64,9 @@ public sealed class GenericBodyWithBackgroundElementViewModel : WithCompositeDis
 }
 
 /// <summary>Shows a record dialog and yields the pressed button's outcome, or an empty one when closed without.</summary>
+/// <summary>A record dialog without parameters; declared for such dialogs, nothing registers it.</summary>
+public delegate Task<GenericDialogResultRef> ShowGenericDialogSimple(GenericDialogRef dialogRef, DialogsStack stack, CancellationToken ct);
+
 public delegate Task<GenericDialogResultRef> ShowGenericDialog(GenericDialogRef dialogRef, IReadOnlyDictionary<string, string>? dialogParameters,
     DialogsStack stack, CancellationToken ct);
 

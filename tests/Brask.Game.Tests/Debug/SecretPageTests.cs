@@ -1,3 +1,4 @@
+using R3;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.Debug.Tools;
 using Brask.Game.Meta.Startup;
@@ -8,6 +9,10 @@ namespace Brask.Game.Tests.Debug;
 
 public sealed class SecretPageTests
 {
+    // Read only, never saved: no file is made.
+    private static Platform.Engine.Storage.PreferencesStore NoPreferences() =>
+        Platform.Engine.Storage.PreferencesStore.InFolder(Path.Combine(Path.GetTempPath(), "brask-secret-page-" + Guid.NewGuid().ToString("N")));
+
     private sealed class Protocol(IReadOnlyDictionary<string, string> ab) : IServerProtocol
     {
         public readonly TaskCompletionSource<IReadOnlyDictionary<string, string>> Answer = new();
@@ -28,26 +33,86 @@ public sealed class SecretPageTests
         public void Dispose() { }
     }
 
-    [Fact]
-    public void The_page_is_empty_until_the_ab_values_arrive_then_lists_them_and_names_no_device_or_kit_id()
+    private sealed class Palvo : Brask.Game.Services.Kits.IPalvo
+    {
+        public string appId => "palvo-app";
+        public long timeStamp => 0;
+        public string secret => "palvo-secret";
+        public string userId => "palvo-user";
+        public string IDFA => "";
+        public void Init() { }
+        public void CheckIDFA() { }
+        public void Login(string playerId, string abTestVariant) { }
+        public Task<bool> ShowCoppa() => Task.FromResult(true);
+        public void Dispose() { }
+    }
+
+    /// <summary>A platform that answers the advertising identifier only when told to.</summary>
+    private sealed class Identity : Brask.NewTransport.IDeviceIdentity
+    {
+        private Action<string, bool, string>? _answer;
+        public string androidId => "";
+        public void RequestAdvertisingIdentifier(Action<string, bool, string> answer) => _answer = answer;
+        public void Answer(string id) => _answer!(id, true, "");
+    }
+
+    public static TheoryData<string> Lines => new()
+    {
+        "<b>" + SecretPageViewModel.EngineName + " VERSION:</b> " + Raylib_cs.Raylib.RAYLIB_VERSION + "\n\n",
+        "<b>PLAYER ID:</b> player-7\n\n",
+        "<b>LOGIN ID:</b> login-42\n\n",
+        "  <b>REGIONS:</b> \n Name:eu\n  Host:eu.example\n\n",
+        "  <b>ID:</b> mediation-key\n\n",
+        "  <b>QUOLM ID:</b> server-1\n  <b>EDGE URL:</b> https://edge.example\n\n",
+        "<b>PALVO</b>\n  <b>APP ID:</b> palvo-app\n  <b>USER ID:</b> palvo-user\n  <b>ATTRIBUTION ID:</b> Ab3Cd4Ef5Gh6Ij7Kl8Mn9O\n" +
+            "  <b>VORTRACKER SDK:</b> 12345678901234567890\n  <b>AD NETWORK ID:</b> ca-app-pub-1234567890123456~1234567890\n\n",
+        "<b>IDFA:</b> \n",
+        "<b>AB TESTING</b>\n  <b>reference_binary:</b> ref_v2\n  <b>bundlesBaseUrl:</b> file:///c\n",
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public async Task The_page_is_empty_until_the_ab_values_arrive_then_shows_the_build_the_player_and_the_kits(string line)
     {
         var protocol = new Protocol(new Dictionary<string, string> { ["reference_binary"] = "ref_v2", ["bundlesBaseUrl"] = "file:///c" });
         var reference = Brask.Game.Tests.Battle.DebugContent.Build();
         var info = new ServerInfo("q-tag", "t-tag", [new StartSessionResponsePayload.Region { name = "eu", pingHost = "eu.example" }]);
-        using var page = new SecretPageViewModel(new EnvironmentState { quolmId = "server-1", quolmUrl = "https://edge.example" }, protocol, reference, info);
-        Assert.Equal("", page.textSecret.CurrentValue);
+        var folder = Directory.CreateTempSubdirectory("brask-secret-page-").FullName;
+        try
+        {
+            var preferences = Platform.Engine.Storage.PreferencesStore.InFolder(folder);
+            preferences.SetString(GeneralConstants.LoginIdString, "login-42");
+            using var page = new SecretPageViewModel(new EnvironmentState { quolmId = "server-1", quolmUrl = "https://edge.example" }, new Palvo(), protocol, reference, info,
+                "mediation-key", new SdkSettings("Ab3Cd4Ef5Gh6Ij7Kl8Mn9O", "12345678901234567890", "ca-app-pub-1234567890123456~1234567890"), new Identity(), preferences: preferences);
+            Assert.Equal("", page.textSecret.CurrentValue);
+            protocol.Resolve();
+            await page.fetched;
+            var text = page.textSecret.CurrentValue;
+            Assert.Contains(line, text);
+            Assert.DoesNotContain("palvo-secret", text);
+            Assert.DoesNotContain("IDFV", text);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_advertising_identifier_republishes_the_whole_page()
+    {
+        var protocol = new Protocol(new Dictionary<string, string>());
+        var identity = new Identity();
+        using var page = new SecretPageViewModel(new EnvironmentState(), null, protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null, "", identity: identity, preferences: NoPreferences());
+        var published = new List<string>();
+        using var _ = page.textSecret.Subscribe(t => published.Add(t));
         protocol.Resolve();
-        page.fetched.Wait();
-        var text = page.textSecret.CurrentValue;
-        Assert.Contains("<b>AB TESTING</b>\n  <b>reference_binary:</b> ref_v2\n  <b>bundlesBaseUrl:</b> file:///c\n", text);
-        Assert.Contains("<b>REFERENCE ID:</b> " + reference.id + "\n", text);
-        Assert.Contains("<b>PLAYER ID:</b> player-7\n\n", text);
-        Assert.Contains("  <b>REGIONS:</b> \n Name:eu\n  Host:eu.example\n\n", text);
-        Assert.Contains("  <b>QUOLM ID:</b> server-1\n  <b>EDGE URL:</b> https://edge.example\n\n", text);
-        // The player's and the kits' ids keep their captions only.
-        foreach (var caption in new[] { "<b>LOGIN ID:</b> \n", "  <b>APP ID:</b> \n", "  <b>USER ID:</b> \n", "<b>IDFA:</b> \n", "  <b>ID:</b> \n" })
-            Assert.Contains(caption, text);
-        Assert.DoesNotContain("IDFV", text);
+        await page.fetched;
+        Assert.Contains("<b>IDFA:</b> \n", page.textSecret.CurrentValue);
+        identity.Answer("ad-id-1");
+        Assert.Contains("<b>IDFA:</b> ad-id-1\n", page.textSecret.CurrentValue);
+        Assert.Equal("ad-id-1", page.idfa);
+        Assert.EndsWith("<b>AB TESTING</b>\n", published[^1]);
     }
 
     [Fact]
@@ -60,7 +125,7 @@ public sealed class SecretPageTests
             Platform.Engine.Devices.SystemInfo.GraphicsDeviceType = "OpenGLCore";
             Platform.Engine.Devices.SystemInfo.GraphicsDeviceVersion = "OpenGL 4.5 (Core Profile) Mesa 24.0.9";
             var protocol = new Protocol(new Dictionary<string, string>());
-            using var page = new SecretPageViewModel(new EnvironmentState(), protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null);
+            using var page = new SecretPageViewModel(new EnvironmentState(), null, protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null, "", preferences: NoPreferences());
             Assert.Contains("<b>SYSTEM INFO</b>\n  <b>DEVICE TYPE:</b> OpenGLCore\n  <b>DEVICE NAME:</b> OpenGL 4.5 (Core Profile) Mesa 24.0.9\n" +
                 "  <b>MULTITHREADING RENDERING:</b> False\n", page.BuildText());
         }
@@ -72,12 +137,12 @@ public sealed class SecretPageTests
     }
 
     [Fact]
-    public void An_empty_ab_answer_still_gives_the_caption()
+    public async Task An_empty_ab_answer_still_gives_the_caption()
     {
         var protocol = new Protocol(new Dictionary<string, string>());
-        using var page = new SecretPageViewModel(new EnvironmentState(), protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null);
+        using var page = new SecretPageViewModel(new EnvironmentState(), null, protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null, "", preferences: NoPreferences());
         protocol.Resolve();
-        page.fetched.Wait();
+        await page.fetched;
         Assert.EndsWith("<b>AB TESTING</b>\n", page.textSecret.CurrentValue);
     }
 }

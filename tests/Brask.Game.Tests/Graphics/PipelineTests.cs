@@ -360,6 +360,29 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal([main, weapon], plain.stackingCameras);
     }
 
+    [Theory]
+    // the object's shader, queue and layer; whether an interface camera that sees layer 0 draws it
+    [InlineData("Unlit/Color", 3000, 0, true)]
+    [InlineData("Unlit/Transparent", 2501, 0, true)]
+    [InlineData("Unlit/Color", 2000, 0, false)]
+    [InlineData(Material.DefaultShader, 3000, 0, false)]
+    [InlineData("Unlit/Color", 3000, 5, false)]
+    public void An_interface_camera_draws_only_the_unlit_tagged_transparent_objects_of_its_layers(string shader, int queue, int layer, bool drawn)
+    {
+        var o = new SceneObject("Item") { Layer = layer };
+        var mesh = Primitives.Box(Vector3.One);
+        mesh.Name = "Item";
+        o.AddComponent<MeshFilter>().SharedMesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(shader, "Item") { RenderQueue = queue };
+        var ui = Cam("UiCamera");
+        ui.CullingMask = new LayerMask(1 << 0);
+        ui.SceneObject.AddComponent<CameraInfo>().cameraUI = true;
+        using var pipeline = Pipeline();
+        _gpu.Calls.Clear();
+        pipeline.Render([ui], 1920, 1080);
+        Assert.Equal(drawn, _gpu.Calls.Any(c => c.StartsWith("mesh Item ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_pass_draws_its_queue_with_its_override_material_and_layers()
     {

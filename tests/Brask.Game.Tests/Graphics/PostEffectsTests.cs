@@ -384,9 +384,81 @@ public sealed class PostEffectsTests : IDisposable
         Assert.Equal(1f / 256f, curves.texels[1].G, 5);
         Assert.Equal(255f / 256f, curves.texels[255].B, 5);
         curves.brightness = 0.1f;
-        curves.MarkDirty();
         Assert.NotNull(curves.colorCorrectionRamp);
         Assert.Equal(0.1f, curves.texels[0].R, 5);
+    }
+
+    [Theory]
+    // the value edited between two reads of the curves ramp; each bakes the ramp again without being told
+    [InlineData("brightness")]
+    [InlineData("contrast")]
+    [InlineData("gamma")]
+    [InlineData("red")]
+    [InlineData("green")]
+    [InlineData("blue")]
+    public void Editing_a_value_of_the_curves_bakes_their_ramp_again_at_its_next_read(string edit)
+    {
+        var curves = Settings<ColorCorrectionPostEffectSettings>();
+        Assert.NotNull(curves.colorCorrectionRamp);
+        var before = curves.texels.ToArray();
+        var flat = AnimationCurve.Linear(0f, 0.25f, 1f, 0.25f);
+        switch (edit)
+        {
+            case "brightness": curves.brightness = 0.1f; break;
+            case "contrast": curves.contrast = 0.5f; break;
+            case "gamma": curves.gamma = 2f; break;
+            case "red": curves.red = flat; break;
+            case "green": curves.green = flat; break;
+            default: curves.blue = flat; break;
+        }
+        Assert.NotNull(curves.colorCorrectionRamp);
+        Assert.NotEqual(before, curves.texels.ToArray());
+    }
+
+    [Fact]
+    public void Destroyed_curves_settings_leave_their_configuration()
+    {
+        var (config, owner) = Stack(typeof(VignettingPostEffectSettings), typeof(ColorCorrectionPostEffectSettings));
+        Assert.Equal([typeof(VignettingPostEffect), typeof(ColorCorrectionPostEffect)], config.GetPostEffectTypes());
+        EngineObject.DestroyImmediate(owner.GetComponent<ColorCorrectionPostEffectSettings>()!);
+        Assert.True(config.SettingsChanged);
+        Assert.Equal([typeof(VignettingPostEffect)], config.GetPostEffectTypes());
+    }
+
+    [Theory]
+    // the resolution asked for; the one kept (the device allows 4096)
+    [InlineData(128, 128)]
+    [InlineData(8192, 256)]
+    [InlineData(0, 256)]
+    public void A_gradient_ramp_is_baked_again_when_its_resolution_is_set_even_when_the_size_is_refused(int asked, int kept)
+    {
+        _gpu.MaxTextureSize = 4096;
+        var ramp = new GradientRamp { gradient = new Gradient() };
+        ramp.gradient.SetKeys([new GradientColorKey(new Color(0, 0, 0, 1), 0f), new GradientColorKey(new Color(0, 0, 0, 1), 1f)], []);
+        Assert.Equal(0f, ramp.ramp.Pixels![^1].R);
+        ramp.gradient.SetKeys([new GradientColorKey(new Color(1, 1, 1, 1), 0f), new GradientColorKey(new Color(1, 1, 1, 1), 1f)], []);
+        ramp.resolution = asked;
+        Assert.Equal(kept, ramp.resolution);
+        Assert.Equal(kept, ramp.ramp.Pixels!.Length);
+        Assert.Equal(1f, ramp.ramp.Pixels![^1].R);
+    }
+
+    [Theory]
+    // whether the effect shows while the debug view is switched on; the keywords then set
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void Depth_of_field_switches_its_debug_keyword_only_while_it_shows(bool shown, bool debugOn, bool normalOn)
+    {
+        var settings = Settings<DepthOfFieldPostEffectSettings>();
+        var dof = Effect<DepthOfFieldPostEffect>();
+        dof.Init(settings, null, new RenderTextureManager());
+        if (shown) dof.Show();
+        settings.visualize = true;
+        dof.Tick(settings);
+        // A hidden effect that switched a keyword on would still draw into the composed picture.
+        Assert.Equal((debugOn, normalOn), (ShaderGlobals.IsKeywordEnabled("DEPTH_OF_FIELD_DEBUG_ENABLED"), ShaderGlobals.IsKeywordEnabled("DEPTH_OF_FIELD_ENABLED")));
+        dof.Show();
+        Assert.True(ShaderGlobals.IsKeywordEnabled("DEPTH_OF_FIELD_DEBUG_ENABLED"));
     }
 
     private (PostProcessConfiguration Config, SceneObject Owner) Stack(params Type[] settingsTypes)
@@ -515,6 +587,52 @@ public sealed class PostEffectsTests : IDisposable
         manager.Enabled = false;
         Assert.Null(manager.postProcessProgram);
         Assert.False(PostProcessManager.TryGetTarget(cameraObject.GetComponent<Camera>()!, out _, out _));
+    }
+
+    [Theory]
+    // the effect whose own camera renders; the texture it renders into; whether depth is captured
+    [InlineData(typeof(DistortionPostEffectSettings), "DistortionTexture", false)]
+    [InlineData(typeof(DistortionPostEffectSettings), "DistortionTexture", true)]
+    [InlineData(typeof(MotionBlurPostEffectSettings), "MotionBlurPostEffect Velocity Field", false)]
+    [InlineData(typeof(MotionBlurPostEffectSettings), "MotionBlurPostEffect Velocity Field", true)]
+    public void In_a_frame_the_engine_drives_the_effects_with_a_camera_of_their_own_render_it_before_the_compose(Type settingsType, string texture, bool captureDepth)
+    {
+        var (config, owner) = Stack(settingsType, typeof(VignettingPostEffectSettings));
+        if (owner.GetComponent<DistortionPostEffectSettings>() is { } distortion)
+        {
+            distortion.distortLayerMask = new LayerMask(1 << 3);
+            distortion.distortionFactor = 1f;
+        }
+        var item = new SceneObject("Item") { Layer = 3 };
+        item.Transform.Position = new Vector3(0, 0, 5);
+        var mesh = Primitives.Box(Vector3.One);
+        mesh.Name = "Item";
+        item.AddComponent<MeshFilter>().SharedMesh = mesh;
+        item.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, "Item");
+        if (settingsType == typeof(MotionBlurPostEffectSettings)) item.AddComponent<MotionBlurPostEffectCaptureVelocityHelper>();
+        var cameraObject = new SceneObject("camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        var manager = cameraObject.AddComponent<PostProcessManager>();
+        manager.Enabled = false;
+        manager.composeShader = PostShaders.Find(PostShaders.Compose);
+        manager.defaultConfiguration = config;
+        manager.captureDepth = captureDepth;
+        manager.Enabled = true;
+        _world.Step(1 / 60.0);
+        _world.Step(1 / 60.0);
+        _gpu.Calls.Clear();
+
+        ((ICameraPostProcess)manager).Compose();
+
+        // The effect's texture is drawn into (a clear where nothing came before, then the item), and only then composed.
+        var into = _gpu.Calls.IndexOf("target " + texture);
+        Assert.True(into >= 0, string.Join(" | ", _gpu.Calls));
+        var drawn = _gpu.Calls.FindIndex(into, c => c.StartsWith("mesh Item ", StringComparison.Ordinal));
+        Assert.True(drawn > into, string.Join(" | ", _gpu.Calls));
+        Assert.Contains(_gpu.Calls.Skip(into).Take(drawn - into), c => c.StartsWith("clear", StringComparison.Ordinal));
+        Assert.True(_gpu.Calls.FindLastIndex(c => c.StartsWith("quad Brask/Post Effect/Compose", StringComparison.Ordinal)) > drawn);
+        // The drawer is lent for the compose only.
+        Assert.Null(PostSceneRenderer.Current);
     }
 
     [Fact]

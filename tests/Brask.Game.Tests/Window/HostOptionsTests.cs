@@ -58,4 +58,18 @@ public sealed class HostOptionsTests
         o.Result.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
         foreach (var option in HostOptions.Declared) Assert.Contains(option.Name, output.ToString());
     }
+
+    [Fact]
+    public void A_release_executables_help_lists_only_the_players_options_and_still_reads_the_others()
+    {
+        var command = HostOptions.CreateCommand(listsDevelopmentOptions: false);
+        var output = new StringWriter();
+        command.Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        var help = output.ToString();
+        foreach (var option in HostOptions.Declared)
+            Assert.True(HostOptions.PlayerOptions.Contains(option) == help.Contains(option.Name + " "), option.Name + " in the help: " + help);
+        // Still parsed, so the release build can refuse it by name rather than as an unknown word.
+        Assert.Empty(command.Parse(["--dev"]).Errors);
+        HostOptions.CreateCommand();
+    }
 }

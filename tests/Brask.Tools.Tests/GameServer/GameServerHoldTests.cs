@@ -32,6 +32,47 @@ public sealed class GameServerHoldTests
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
+    [Theory]
+    // after heartBeat went as message 1: the next request's command, message id and version ("" none); its status
+    [InlineData("heartBeat", "1", null, HttpStatusCode.OK)]
+    [InlineData("changeNickname", "1", null, HttpStatusCode.BadRequest)]
+    [InlineData("changeNickname", "2", "", HttpStatusCode.Conflict)]
+    [InlineData("changeNickname", "2", "0123456789abcdef0123456789abcdef", HttpStatusCode.Conflict)]
+    [InlineData("changeNickname", "2", null, HttpStatusCode.OK)]
+    public async Task A_message_id_names_one_command_and_every_command_carries_the_content_version(string command, string messageId, string? version, HttpStatusCode status)
+    {
+        await using var server = new RunningGameServer();
+        var token = await Login(server.Url, "device-message-" + command + messageId + version);
+        var first = await Post(server.Url, "heartBeat", token, "{}", "1");
+        Assert.Equal(HttpStatusCode.OK, first.status);
+        var before = Files(server.Folder);
+
+        var answer = await Post(server.Url, command, token, command == "heartBeat" ? "{}" : "{\"name\":\"Renamed\"}", messageId, version: version);
+
+        Assert.Equal(status, answer.status);
+        if (status == HttpStatusCode.BadRequest) Assert.Contains("the message 1 was sent for heartBeat, not changeNickname", answer.body);
+        if (status == HttpStatusCode.OK && command == "heartBeat") Assert.Equal(first.body, answer.body);
+        if (status != HttpStatusCode.OK || command == "heartBeat") AssertUnchanged(before, server.Folder, "a refused or repeated message");
+    }
+
+    [Fact]
+    public async Task Players_beyond_the_memory_limit_are_let_go_and_come_back_from_their_folder_as_they_were()
+    {
+        await using var server = new RunningGameServer(options: new GameServerOptions { cheats = true, playersInMemory = 2 });
+        var tokens = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            tokens.Add(await Login(server.Url, "device-memory-" + i));
+            Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "changeNickname", tokens[i], "{\"name\":\"Player" + i + "\"}", "1")).status);
+            Assert.True(server.State.playersLoaded <= 2, server.State.playersLoaded + " players stayed loaded");
+        }
+        // The first player was let go long ago: its token, its state and its applied message come back from its folder.
+        var repeat = await Post(server.Url, "changeNickname", tokens[0], "{\"name\":\"Player0\"}", "1");
+        Assert.Equal(HttpStatusCode.OK, repeat.status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Post(server.Url, "heartBeat", tokens[0], "{}", "1")).status);
+        Assert.Contains("Player0", (await Post(server.Url, "startSession", tokens[0], "{\"locale\":\"en\"}")).body);
+    }
+
     public static TheoryData<string> RefusedTokens => new() { "expired", "replaced by a new sign-in", "signed by another server", "naming another player" };
 
     [Theory]

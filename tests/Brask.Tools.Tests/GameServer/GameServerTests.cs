@@ -44,15 +44,19 @@ public sealed class RunningGameServer : IAsyncDisposable
 
     private static readonly HttpClient Http = new();
 
-    /// <summary>One raw request to a server: its status, body and the token it answered with.</summary>
+    /// <summary>The content version of a server without a content folder, which the game would send it.</summary>
+    public static readonly string BareVersion = QuolmServerProtocol.CalculateVersion(GameServerState.ABValues());
+
+    /// <summary>One raw request to a server: its status, body and the token it answered with; the version is <see cref="BareVersion"/> unless given ("" sends none).</summary>
     public static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}",
         string? messageId = null, string? loginId = null, string? version = null)
     {
+        version ??= BareVersion;
         using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (token != null) request.Headers.TryAddWithoutValidation("token", token);
         if (messageId != null) request.Headers.TryAddWithoutValidation("messageID", messageId);
         if (loginId != null) request.Headers.TryAddWithoutValidation("login-id", loginId);
-        if (version != null) request.Headers.TryAddWithoutValidation("version", version);
+        if (version.Length > 0) request.Headers.TryAddWithoutValidation("version", version);
         using var answer = await Http.SendAsync(request);
         return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
     }

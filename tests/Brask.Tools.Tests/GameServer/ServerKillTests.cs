@@ -17,8 +17,11 @@ namespace Brask.Tools.Tests.GameServer;
 /// <summary>
 /// The local server as its own process, killed (SIGKILL) while clients' commands are on their way and started again:
 /// the clients' retries deliver the commands, the server applies each once and keeps everything saved before. Each
-/// trial is a new player who exchanges gems for coins once, so a command applied twice shows in the balances; twenty
-/// players send at each kill. BRASK_KILL_TRIALS sets the number of trials (200 by default).
+/// trial is a new player who exchanges gems for coins once, so a command applied twice shows in the balances. Twenty
+/// players send at each kill, so the default 200 trials are ten kills; BRASK_KILL_TRIALS sets the number of trials.
+/// The clients are the game's protocol with more and quicker retries than the game's (20 attempts, 0.5 s apart, 5 s
+/// each): what is tried is the server's side of a kill, and a slow restart on a loaded machine must not use up the
+/// game's three attempts.
 /// </summary>
 public sealed class ServerKillTests : IDisposable
 {
@@ -66,7 +69,7 @@ public sealed class ServerKillTests : IDisposable
         _server = null;
     }
 
-    /// <summary>A client as the game builds it, signed in as a player of its own; retries short enough for many trials.</summary>
+    /// <summary>A client as the game builds it, signed in as a player of its own, with the retries of this test (see above).</summary>
     private async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens)> Connect(string login, OnlineClient.Exceptions exceptions)
     {
         var data = new MemoryDataFolder();
@@ -76,11 +79,12 @@ public sealed class ServerKillTests : IDisposable
         return (protocol, tokens);
     }
 
-    private static async Task<(long coins, long gems)> Balances(string url, string token)
+    private static async Task<(long coins, long gems)> Balances(string url, string token, string version)
     {
         using var http = new HttpClient();
         using var request = new HttpRequestMessage(HttpMethod.Post, url + "startSession") { Content = new StringContent("{\"locale\":\"en\"}", Encoding.UTF8, "application/json") };
         request.Headers.TryAddWithoutValidation("token", token);
+        request.Headers.TryAddWithoutValidation("version", version);
         using var answer = await http.SendAsync(request);
         var state = await answer.Content.ReadAsStringAsync();
         long Count(string id) => long.Parse(Regex.Match(state, "\"" + id + "\":\\{\"count\":(\\d+)").Groups[1].Value);
@@ -96,13 +100,13 @@ public sealed class ServerKillTests : IDisposable
         var random = new Random(4517);
         var exceptions = new OnlineClient.Exceptions();
         StartServer();
-        var before = new List<(string token, long coins, long gems)>();
+        var before = new List<(string token, string version, long coins, long gems)>();
         for (var trial = 0; trial < trials; trial += PlayersPerKill)
         {
             var players = await Task.WhenAll(Enumerable.Range(trial, Math.Min(PlayersPerKill, trials - trial)).Select(async i =>
             {
                 var (protocol, tokens) = await Connect("kill-trial-" + i, exceptions);
-                return (protocol, tokens, balances: await Balances(Url, tokens.token.Value!));
+                return (protocol, tokens, balances: await Balances(Url, tokens.token.Value!, protocol.referenceVersion));
             }));
             var sent = players.Select(p => p.protocol.Exchange(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 100 })).ToList();
             // The moment of the kill is what the trials vary: before, during or after the commits.
@@ -113,13 +117,13 @@ public sealed class ServerKillTests : IDisposable
 
             foreach (var (protocol, tokens, (coins, gems)) in players)
             {
-                Assert.Equal((coins + 100, gems - 10), await Balances(Url, tokens.token.Value!));
-                before.Add((tokens.token.Value!, coins + 100, gems - 10));
+                Assert.Equal((coins + 100, gems - 10), await Balances(Url, tokens.token.Value!, protocol.referenceVersion));
+                before.Add((tokens.token.Value!, protocol.referenceVersion, coins + 100, gems - 10));
                 protocol.Dispose();
             }
         }
         // Nothing saved by an earlier trial was lost by a later kill.
-        foreach (var (token, coins, gems) in before) Assert.Equal((coins, gems), await Balances(Url, token));
+        foreach (var (token, version, coins, gems) in before) Assert.Equal((coins, gems), await Balances(Url, token, version));
         Assert.Equal(trials, before.Count);
         Assert.Empty(exceptions.Seen);
     }

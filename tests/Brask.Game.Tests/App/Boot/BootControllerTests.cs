@@ -93,14 +93,17 @@ public class BootControllerTests
     }
 
     [Fact]
-    public void RefusedAgeGateQuitsAndNothingElseStarts()
+    public void RefusedAgeGateAsksToQuitAndTheSequenceGoesOnUntilTheEngineQuits()
     {
         var rig = new Rig();
         rig.Answer(rig.Kits.AgeGate, false);
+        Assert.Equal(1, rig.Host.QuitCount);
+        Assert.Equal(new[] { "bind IRootViewModel", "ShowCoppa", "IGdpr.Check" }, rig.Log);
 
+        rig.Answer(rig.Kits.Consent, true);
         Assert.True(rig.Boot.IsCompletedSuccessfully);
         Assert.Equal(1, rig.Host.QuitCount);
-        Assert.Equal(new[] { "bind IRootViewModel", "ShowCoppa" }, rig.Log);
+        Assert.Equal("LoadMeta", rig.Log[^1]);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class LocalClientPrefsTests : IDisposable
     public void BadKeysFailNamingTheKey(string key)
     {
         var e = Assert.Throws<ArgumentException>(() => For("p1").SetString(key, "x"));
-        Assert.StartsWith("LocalClientPrefs.TransformKey() >> key '" + key + "' is invalid or contains invalid chars", e.Message);
+        Assert.Equal("LocalClientPrefs.TransformKey() >> key '" + key + "' is invalid or contains invalid chars", e.Message);
     }
 
     [Fact]
@@ -61,18 +61,18 @@ public sealed class LocalClientPrefsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, false, "false")]
-    [InlineData("true", true, "true")]
-    [InlineData("True", true, "true")]
-    [InlineData("false", false, "false")]
-    public void DebugDisplayIsStoredAsLowercaseTrueOrFalse(string? stored, bool read, string written)
+    [InlineData(null, false, "False")]
+    [InlineData("true", true, "True")]
+    [InlineData("True", true, "True")]
+    [InlineData("false", false, "False")]
+    public void DebugDisplayIsStoredWithThePlatformsBoolText(string? stored, bool read, string written)
     {
         if (stored is not null) _store.SetString("DebugDisplayEnabled_p1", stored);
         using var settings = new LocalClientPersistentSettings(For("p1"));
         Assert.Equal(read, settings.DebugDisplayEnabled.Value);
         Assert.Equal(written, _store.GetString("DebugDisplayEnabled_p1"));
         settings.DebugDisplayEnabled.Value = !read;
-        Assert.Equal(read ? "false" : "true", _store.GetString("DebugDisplayEnabled_p1"));
+        Assert.Equal(read ? "False" : "True", _store.GetString("DebugDisplayEnabled_p1"));
         Assert.True(settings.IsFirstLaunch);
     }
 

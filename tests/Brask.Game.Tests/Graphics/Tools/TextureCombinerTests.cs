@@ -197,8 +197,14 @@ public sealed class TextureCombinerTests : IDisposable
         Assert.Equal(0UL, fresh.occupied);
     }
 
-    [Fact]
-    public void Uncompressed_and_fallback_formats_are_copied_texel_by_texel_into_rgba()
+    [Theory]
+    // two textures of one layer in this format; how often the memory warning is logged
+    [InlineData(TextureFormat.ASTC_5x5, 1)]
+    [InlineData(TextureFormat.ASTC_6x6, 1)]
+    [InlineData(TextureFormat.ASTC_10x10, 1)]
+    [InlineData(TextureFormat.ASTC_12x12, 1)]
+    [InlineData(TextureFormat.RGBA32, 0)]
+    public void Uncompressed_and_fallback_formats_are_copied_texel_by_texel_into_rgba_with_one_warning(TextureFormat format, int warnings)
     {
         var collection = new ByteLevelTextureCombiner.TextureCollection(1, 2, useMipsToFit: false);
         Texture2DData Filled(string name, uint value, TextureFormat format)
@@ -207,12 +213,12 @@ public sealed class TextureCombinerTests : IDisposable
             for (var m = 0; m < t.MipCount; m++) t.SetPixels32(Enumerable.Repeat(value, Math.Max(1, 16 >> m) * Math.Max(1, 16 >> m)).ToArray(), m);
             return t;
         }
-        collection.AddTexture(0, 0, Filled("astc", 0xFF0000FF, TextureFormat.ASTC_6x6));
-        collection.AddTexture(0, 1, Filled("astc2", 0xFF00FF00, TextureFormat.ASTC_6x6));
+        collection.AddTexture(0, 0, Filled("astc", 0xFF0000FF, format));
+        collection.AddTexture(0, 1, Filled("astc2", 0xFF00FF00, format));
         var layout = new AtlasLayoutBitStruct(64);
         var atlas = new ByteLevelTextureCombiner(64).FitTextureCollection(collection, ref layout, null, 0)![0].resultingTexture!;
         Assert.Equal(TextureFormat.RGBA32, atlas.Format);
-        Assert.Contains("This texture format is not supported. Atlas texture is RGBA format, requires a lot of memory and not optimal. Please change texture format.", _errors);
+        Assert.Equal(warnings, _errors.Count(e => e == "This texture format is not supported. Atlas texture is RGBA format, requires a lot of memory and not optimal. Please change texture format."));
         var pixels = atlas.GetPixels32();
         // Slot 1 at (0, 16): row 16 onwards.
         Assert.Equal((0xFF0000FFu, 0xFF00FF00u, 0u), (pixels[0], pixels[16 * 64], pixels[40]));

@@ -219,6 +219,12 @@ public sealed class MetaModelTests : IDisposable
     }
 
     [Fact]
+    public void The_upgrade_price_of_a_missing_instance_is_the_shared_empty_price()
+    {
+        Assert.Same(Brask.Rules.Inventory.InventoryUtils.blankItemsGroup, _rig.Meta.equipment.GetUpgradePrice(987654));
+    }
+
+    [Fact]
     public void Max_up_level_of_an_instance_that_cannot_level_sends_the_command_with_zero()
     {
         Assert.Equal(0, _rig.Meta.equipment.MaxUpLevel(987654));

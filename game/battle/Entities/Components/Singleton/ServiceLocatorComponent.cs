@@ -26,6 +26,6 @@ public sealed class ServiceLocatorComponent : IComponent
     public FXFactoryPool vfxFactoryPool;
     public CameraStackController cameraStackController;
     public RegionGameplay regionGameplay;
-    public RandomHelper random;
+    public EngineRandomHelper random;
     public IPersistentSettings persistentSettings;
 }
