@@ -50,7 +50,7 @@ public static class GraphicsPreviews
 
     public static readonly Option<string?> EffectsOption = new("--graphics-effects")
     {
-        Description = "Graphics preview: what is on at the start, by name (A,B; none for nothing; default all)",
+        Description = "Graphics preview or lockstep sandbox: what is on at the start, by name (A,B; none for nothing; default all, the sandbox's a vignette)",
         HelpName = "A,B",
         Arity = ArgumentArity.ZeroOrOne,
     };

@@ -156,6 +156,8 @@ public static class LockstepSandbox
             Console.Error.WriteLine("--lockstep-sandbox is only in development builds.");
             return 2;
         }
+        if (result.GetValue(Brask.Game.Graphics.Previews.GraphicsPreviews.EffectsOption) is { } effects)
+            SandboxTemplates.PostEffects = effects.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         using var window = DesktopWindow.TryOpen(Host.WindowHost.ProductName, 1280, 720, out var windowError);
         if (window is null)
         {

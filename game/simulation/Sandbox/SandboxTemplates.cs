@@ -27,6 +27,12 @@ public static class SandboxTemplates
     public static readonly Color Ring = new(1f, 0.85f, 0.1f);
     public static readonly Color Ground = new(0.08f, 0.09f, 0.13f);
 
+    /// <summary>The post effects the scene's stack starts with, by their preview names.</summary>
+    public static IReadOnlyCollection<string> PostEffects { get; set; } = ["vignette"];
+
+    /// <summary>The layer of the sheet that distortion renders.</summary>
+    public const int DistortLayer = Brask.Game.Graphics.Previews.PostPreview.DistortLayer;
+
     /// <summary>The mission scene, the pulse's template and the HUD and settings templates, each once per world.</summary>
     public static void EnsureRegistered(Platform.Engine.World world)
     {
@@ -50,6 +56,7 @@ public static class SandboxTemplates
         camera.FarClipPlane = 100f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Ground;
+        camera.CullingMask = LayerMask.Everything.Without(DistortLayer);
         var view = rig.AddComponent<GameplayCameraView>();
         view.orthographicSettings = new OrthographicSettings { pixelPerUnit = 64f };
         view.orthographicCameras = [camera];
@@ -61,12 +68,23 @@ public static class SandboxTemplates
         PostProcessSettings();
     }
 
-    /// <summary>The scene's post-effect settings: the compose shader and a configuration with a black vignette.</summary>
+    /// <summary>The scene's post-effect settings: the compose shader and a configuration with the chosen effects (a black vignette by default).</summary>
     private static void PostProcessSettings()
     {
         var settings = new SceneObject("Post Process Settings");
         var configuration = settings.AddComponent<Brask.Game.Graphics.PostEffects.PostProcessConfiguration>();
-        settings.AddComponent<Brask.Game.Graphics.PostEffects.VignettingPostEffectSettings>();
+        foreach (var (name, _, type) in Brask.Game.Graphics.Previews.PostPreview.Effects)
+            if (PostEffects.Contains(name)) settings.AddComponent(type);
+        if (settings.GetComponent<Brask.Game.Graphics.PostEffects.DistortionPostEffectSettings>() is { } distortion)
+        {
+            distortion.distortLayerMask = new LayerMask(0).With(DistortLayer);
+            distortion.distortionFactor = 0.05f;
+            // A sheet behind the field, wider than any view of it: the whole picture shifts.
+            var sheet = new SceneObject("Distortion Sheet") { Layer = DistortLayer };
+            sheet.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(1000, 1000, 0.1f));
+            sheet.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit/Color", "Distortion") { Color = new Color(0.9f, 0.25f, 0.5f, 1f) };
+            sheet.Transform.Position = new Vector3(0, 0, 5);
+        }
         var scene = settings.AddComponent<Brask.Game.Graphics.PostEffects.ScenePostProcessSettings>();
         scene._composer = Brask.Game.Graphics.PostEffects.PostShaders.Find(Brask.Game.Graphics.PostEffects.PostShaders.Compose);
         scene._configuration = configuration;

@@ -10,24 +10,76 @@ public sealed class LockstepPostStackWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    private (string Output, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) Shot) Run(string? effects)
+    {
+        var name = effects?.Replace(',', '+') ?? "sandbox";
+        var shot = Path.Combine(_dir, name + ".png");
+        string[] args = ["--lockstep-sandbox", "--frames", "60", "--screenshot", shot, "--data", Path.Combine(_dir, name)];
+        var (exit, output) = GameProcess.Run(effects is null ? args : [.. args, "--graphics-effects", effects]);
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.DoesNotContain("PostProcessManager:", output);
+        return (output, GameProcess.ReadPng(shot));
+    }
+
+    private static int Brightness((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, int x, int y)
+    {
+        var p = GameProcess.At(shot.Pixels, shot.Width, x, y);
+        return p.R + p.G + p.B;
+    }
+
+    // The ground (about 20, 23, 33) left of the markers, where the vignette has not begun, and the bottom
+    // corners, which it darkens towards black.
+    private static void AssertVignetteOverTheField((int Width, int Height, (byte R, byte G, byte B)[] Pixels) shot, string output)
+    {
+        var field = Brightness(shot, shot.Width / 2 - 200, shot.Height / 2 + 60);
+        Assert.True(field > 60, $"the field reads {field}\n{output}");
+        foreach (var (x, y) in new[] { (4, shot.Height - 4), (shot.Width - 4, shot.Height - 4), (shot.Width - 4, 120) })
+            Assert.True(Brightness(shot, x, y) * 3 < field, $"corner ({x}, {y}) reads {Brightness(shot, x, y)} against the field's {field}");
+    }
+
+    // Below the top bar, so only the field is compared.
+    private static int Changed((int Width, int Height, (byte R, byte G, byte B)[] Pixels) a, (int Width, int Height, (byte R, byte G, byte B)[] Pixels) b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var changed = 0;
+        for (var y = 120; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (GameProcess.Distance(GameProcess.At(a.Pixels, a.Width, x, y), GameProcess.At(b.Pixels, b.Width, x, y)) > 30) changed++;
+        return changed;
+    }
+
     [WindowFact]
     public void A_sandbox_frame_shows_the_scene_stacks_vignette_over_the_field()
     {
-        var shot = Path.Combine(_dir, "sandbox.png");
-        var (exit, output) = GameProcess.Run("--lockstep-sandbox", "--frames", "60", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
-        Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        Assert.DoesNotContain("PostProcessManager:", output);
-        var (width, height, pixels) = GameProcess.ReadPng(shot);
-        int Brightness(int x, int y)
-        {
-            var p = GameProcess.At(pixels, width, x, y);
-            return p.R + p.G + p.B;
-        }
-        // The ground (about 20, 23, 33) left of the markers, where the vignette has not begun, and the bottom
-        // corners, which it darkens towards black.
-        var field = Brightness(width / 2 - 200, height / 2 + 60);
-        Assert.True(field > 60, $"the field reads {field}\n{output}");
-        foreach (var (x, y) in new[] { (4, height - 4), (width - 4, height - 4), (width - 4, 120) })
-            Assert.True(Brightness(x, y) * 3 < field, $"corner ({x}, {y}) reads {Brightness(x, y)} against the field's {field}");
+        var (output, shot) = Run(null);
+        AssertVignetteOverTheField(shot, output);
+    }
+
+    /// <summary>Each effect with the vignette, against the vignette alone: (effect, fewest and most changed field pixels).</summary>
+    public static TheoryData<string, int, int> Effects => new()
+    {
+        // The same stack twice: the counted frames give the same picture.
+        { "vignette", 0, 0 },
+        // The whole picture shifts, so every marker's edges move.
+        { "distortion", 4000, int.MaxValue },
+        // Depth capture is off and nothing captures velocity: at most the markers' edges soften, no ghost copies
+        // (those change about half the field).
+        { "motion-blur", 0, 2000 },
+        { "blur", 4000, int.MaxValue },
+        // Only edges.
+        { "antialiasing", 1, 5000 },
+        { "bloom", 0, int.MaxValue },
+        { "depth-of-field", 0, int.MaxValue },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Effects))]
+    public void Each_effect_of_the_scene_stack_renders_in_a_frame_the_engine_drives(string effect, int fewest, int most)
+    {
+        var (_, alone) = Run("vignette");
+        var (output, shot) = Run("vignette," + effect);
+        AssertVignetteOverTheField(shot, output);
+        var changed = Changed(alone, shot);
+        Assert.True(changed >= fewest && changed <= most, $"{effect}: {changed} field pixels changed, expected {fewest} to {most}\n{output}");
     }
 }
