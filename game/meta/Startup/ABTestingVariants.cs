@@ -6,7 +6,7 @@ namespace Brask.Game.Meta.Startup;
 /// Chooses the player's A/B variant and remembers it in the player preferences, so a player keeps a variant for
 /// as long as its name stays in the A/B file. "old" is the legacy variant: never chosen for a new player.
 /// </summary>
-public sealed class ABTestingVariants : IABTestingVariants
+public sealed class ABTestingVariants : IABTestingVariants, IStoredVariantIndexProvider
 {
     public const string OldVariant = "old";
     public const string VariantNameKey = "ABTestingVariantName";
@@ -89,4 +89,10 @@ public sealed class PlayerPrefsLocalStorage : ILocalStorage
     public void SetInt(string key, int value) => Platform.Engine.Storage.PlayerPreferences.SetInt(key, value);
 
     public void Save() => Platform.Engine.Storage.PlayerPreferences.Save();
+}
+
+/// <summary>The stored variant index; nothing in this version reads it.</summary>
+public interface IStoredVariantIndexProvider
+{
+    int variantIndex { get; set; }
 }
