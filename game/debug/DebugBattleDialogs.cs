@@ -27,39 +27,67 @@ public static class DebugBattleDialogs
     /// </param>
     public static void Install(World world, DebugInit launcher, bool asLauncher = false)
     {
-        var localization = LocalizationStartup.FromBuiltInTexts(world.Resources);
+        // The launcher's texts are English, whatever the device's language.
+        var localization = LocalizationStartup.Create(LocalizationStartup.BuiltInSource(world.Resources), LocalizationStartup.FallbackLocale);
         launcher.localization = localization;
         var config = launcher.Reference.GetAll<GameConfigRef>().FirstOrDefault();
         if (config is null) return;
+        launcher.showMissionResult = true;
+        if (asLauncher) launcher.loadingFactory = () => new LoadingWithProgressBarViewModel();
+        // Each Play builds its own root window and what hangs on it, and ends them when its run has ended.
+        launcher.prepareRun = () => BuildRunWindow(world, launcher, config, localization, asLauncher);
+    }
+
+    /// <summary>One run's root window with its binder, device settings, pause-dialog provider and back key; the handle ends them.</summary>
+    private static IDisposable BuildRunWindow(World world, DebugInit launcher, GameConfigRef config, ILocalization localization, bool asLauncher)
+    {
         var host = new EngineRootHost(world, isDevelopmentBuild: true);
         var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, host);
         var view = RootWindowObjects.Create(out var canvas);
         canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
-        // The launcher's own binder: no sounds, music or event bus, and its binding failures are raised, not routed.
+        // The launcher's own binder: no sounds, music or event bus; it logs through the crash reporter's twin, as the
+        // root's binder does.
         var binder = new TypedBinder
         {
             localization = localization,
             tooltipsLayer = view.tooltipsLayer?.SceneObject.GetComponent<Platform.Engine.UI.RectTransform>(),
             vfxLayer = view.vfxLayer,
-            logger = new EngineLogMvvmLogger(),
+            logger = new MvvmCrashlytics(new Brask.Game.Services.Kits.CrashReporterWrapper_Mock()),
             vfxTransforms = new Brask.Game.Ui.Collections.VfxTransformCollection(),
         };
         launcher.binder = binder;
-        binder.Bind<IRootViewModel>(root, view.SceneObject, new List<IDisposable>());
+        var bindings = new List<IDisposable>();
+        binder.Bind<IRootViewModel>(root, view.SceneObject, bindings);
         var settings = new PersistentSettings(new CorePersistentSettings(), config.isAimAssistanceEnabledByDefault);
         var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
-        launcher.pauseDialogProvider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
-        launcher.showMissionResult = true;
-        if (!asLauncher) return;
-        launcher.persistentSettings = settings;
-        WireVolumes(settings);
-        // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
-        var back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization), host.Quit,
-            CancellationToken.None).Forget());
-        back.Start(host.Frames, () => host.IsBackKeyDown);
-        launcher.backButtonHandler = back;
-        launcher.rootViewModel = root;
-        launcher.loadingFactory = () => new LoadingWithProgressBarViewModel();
+        var provider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
+        launcher.pauseDialogProvider = provider;
+        BackButtonHandler? back = null;
+        if (asLauncher)
+        {
+            launcher.persistentSettings = settings;
+            WireVolumes(settings);
+            // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
+            back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization), host.Quit,
+                CancellationToken.None).Forget());
+            back.Start(host.Frames, () => host.IsBackKeyDown);
+            launcher.backButtonHandler = back;
+            launcher.rootViewModel = root;
+        }
+        return Disposable.Create(() =>
+        {
+            provider.Dispose();
+            back?.Dispose();
+            foreach (var binding in bindings) binding.Dispose();
+            root.Dispose();
+            EngineObject.Destroy(canvas.SceneObject);
+            if (ReferenceEquals(launcher.pauseDialogProvider, provider)) launcher.pauseDialogProvider = null;
+            if (ReferenceEquals(launcher.backButtonHandler, back)) launcher.backButtonHandler = null;
+            if (ReferenceEquals(launcher.rootViewModel, root)) launcher.rootViewModel = null;
+            if (ReferenceEquals(launcher.binder, binder)) launcher.binder = null;
+            // The device settings and their sound wiring are simply dropped.
+            launcher.persistentSettings = null;
+        });
     }
 
     /// <summary>The saved sound and music switches on the process's sound manager and mixers, now and on every change.</summary>

@@ -41,6 +41,8 @@ public static class DebugHost
             return null;
         }
         GameResources.PrepareBattleWorld(world);
+        // The one-time system settings the boot would apply; the launcher comes up without it.
+        InitHelper.InitSystemSettings(new EngineRootHost(world, isDevelopmentBuild));
         var launcher = new DebugInit();
         launcher.Start();
         var code = line.Apply(launcher, Console.Error);

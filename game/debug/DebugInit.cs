@@ -99,24 +99,23 @@ public sealed class DebugInit
     /// <summary>Whether a run ends on the result screen; only a run in the window has someone to tap it.</summary>
     public bool showMissionResult;
 
+    /// <summary>Builds a run's root window, device settings, pause-dialog provider and back key; the handle ends them after the run.</summary>
+    public Func<IDisposable>? prepareRun;
+
     /// <summary>Makes the drop service of a run from its options and reference data.</summary>
     public Func<GameplayOptions, IReference, IGameplayDrop> dropFactory = LauncherDrop;
 
-    /// <summary>
-    /// The rules' drop counters of every region over a random seeded from the run's seed, so a seeded run drops the
-    /// same items again; without a seed the whole clock seeds it, not its seconds, which repeat every minute.
-    /// </summary>
-    public static IGameplayDrop LauncherDrop(GameplayOptions options, IReference reference)
+    /// <summary>The rules' drop counters of every region over a system random seeded with the seconds of the local time.</summary>
+    public static IGameplayDrop LauncherDrop(GameplayOptions options, IReference reference) => LauncherDrop(reference, DateTime.Now);
+
+    /// <summary>The launcher's drop at a given local time: only its seconds (0 to 59) seed it.</summary>
+    public static IGameplayDrop LauncherDrop(IReference reference, DateTime localNow)
     {
-        var seed = options.seed ?? SeedFromClock(DateTime.UtcNow);
-        var drop = new Brask.Rules.Drops.GameplayDrop(new SystemRandomGenerator(seed));
+        var drop = new Brask.Rules.Drops.GameplayDrop(new SystemRandomGenerator(localNow.Second));
         drop.SetCounters(reference.GetAll<Portable.Reference.DropCounterRef>()
             .Where(c => c is not Portable.Reference.Gameplay.DropCounters.RegionSpecificDropCounterRef).Select(c => (c, 0L)).ToList());
         return new Brask.Game.Meta.Scope.RulesGameplayDrop(drop, reference);
     }
-
-    /// <summary>A seed from the whole clock, so two unseeded runs started in the same minute differ.</summary>
-    private static int SeedFromClock(DateTime utc) => unchecked((int)utc.Ticks ^ (int)(utc.Ticks >> 32));
 
     public IReadOnlyList<string> SupportedQualities => _supportedQualities;
     public bool PlayStarted => _playStarted;
@@ -351,8 +350,10 @@ public sealed class DebugInit
         LevelInfo.TryEnable();
         RegionGameplay? run = null;
         IDisposable? clocks = null;
+        IDisposable? window = null;
         try
         {
+            window = prepareRun?.Invoke();
             // A second database is read afresh for every run, unless the launcher was handed its records.
             var runReference = _givenReference ?? GetReference();
             StorePreferences();
@@ -379,6 +380,7 @@ public sealed class DebugInit
             CurrentRun = null;
             _playStarted = false;
             LevelInfo.TryDisable();
+            window?.Dispose();
             Time.TimeScale = 1f;
         }
     }

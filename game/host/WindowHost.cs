@@ -66,9 +66,13 @@ public static class WindowHost
             folderLock = DataFolder.Open(dataFolder, DataFolderWait);
             PlayerPreferences.Store = PreferencesStore.InFolder(dataFolder);
         }
-        catch (Exception e) when (e is DataFolderInUseException or DataFolderReadOnlyException)
+        catch (DataFolderInUseException e)
         {
-            return StopWith(e.Message);
+            return StopWith($"The data folder {e.Folder} is in use by another game. Close the other game, then start this one again.");
+        }
+        catch (DataFolderReadOnlyException e)
+        {
+            return StopWith($"The data folder {e.Folder} is read-only: the game cannot keep anything there. Choose a folder you can write (--data <DIR>), then start the game again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -109,8 +109,7 @@ public sealed class MetaScreensScenes
         BankRewardItemViewModelFactoryDelegate rewards = (id, count) => new BankRewardItemViewModel(id, count, reference, s.Shell.Localization);
         var provider = new BankViewModelProvider(s.Shell.Root, () => new BankViewModel(meta, _ => SceneTopBars.Panel(),
             (item, _) => new BankItemViewModel(item, meta, meta.timeContext, s.Shell.Localization, rewards, s.Shell.Host.Frames),
-            (_, _, close) => { close?.Invoke(); return Task.CompletedTask; }, close => { close?.Invoke(); return Task.CompletedTask; },
-            m => EngineLog.Error(m)));
+            (_, _, close) => { close?.Invoke(); return Task.CompletedTask; }, close => { close?.Invoke(); return Task.CompletedTask; }));
         _ = provider.ShowBank();
         return s;
     }

@@ -194,8 +194,26 @@ public class PostProcessManager : Behaviour, ICameraPostProcess
 
     GpuTexture? ICameraPostProcess.TargetFor(Camera camera) => Targets.TryGetValue(camera, out var target) ? target.Color : null;
 
-    // The engine's renderer drew the attached cameras into the targets: compose them onto the screen.
-    void ICameraPostProcess.Compose() => AfterCameraRendered();
+    private IPostSceneRenderer? _sceneDrawer;
+
+    /// <summary>
+    /// The engine's renderer drew the attached cameras into the targets: compose them onto the screen. The effects that
+    /// draw the scene again with a camera of their own (distortion, motion blur) do it through the frame's scene
+    /// drawer; a frame the engine drives has no preview to set one, so the manager lends its own for the compose.
+    /// </summary>
+    void ICameraPostProcess.Compose()
+    {
+        var lent = PostSceneRenderer.Current is null;
+        if (lent) PostSceneRenderer.Current = _sceneDrawer ??= new Previews.PreviewSceneDrawer();
+        try
+        {
+            AfterCameraRendered();
+        }
+        finally
+        {
+            if (lent) PostSceneRenderer.Current = null;
+        }
+    }
 
     private bool DepthCaptureOn => _captureDepth && _canCaptureDepth;
 

@@ -8,7 +8,8 @@ namespace Brask.Game.Graphics.Previews;
 
 /// <summary>
 /// Draws the world's mesh renderers as a camera sees them, lit by the world's first directional light and the
-/// ambient colour; the previews' scene drawer and the post effects' camera renders.
+/// ambient colour; the previews' scene drawer, and the post effects' camera renders in the previews and in the
+/// frames the engine drives.
 /// </summary>
 public sealed class PreviewSceneDrawer : IPostSceneRenderer
 {

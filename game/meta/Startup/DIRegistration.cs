@@ -1,20 +1,14 @@
-using Brask.Threading;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.HubDialogs;
-using Brask.Game.Ui.Meta.Quests;
 using Brask.Game.Ui.Meta.Shop;
-using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
-using Brask.Ivra;
 using Brask.Reference;
-using Brask.Rules.Time;
 using Ostra.DI;
 using Platform.Engine;
-using Platform.Engine.Tasks;
 using R3;
 
 namespace Brask.Game.Meta.Startup;
@@ -51,7 +45,7 @@ public static class DIRegistration
             {
                 ShopTemplates.EnsureRegistered(World.Current.Resources);
                 return new BankViewModel(s.Resolve<IMetaModel>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory>(), s.Resolve<BankItemViewModelFactoryDelegate>(), s.Resolve<ShowConnectionTimeoutDelegate>(),
-                    s.Resolve<ShowBankInactiveDelegate>(), host.Log.LogError, token => Observable.NextFrame(host.Frames).FirstAsync(token));
+                    s.Resolve<ShowBankInactiveDelegate>(), token => Observable.NextFrame(host.Frames).FirstAsync(token));
             };
         }).ReuseScope();
         meta.Register(s => new BankViewModelProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankViewModelFactoryDelegate>())).ReuseScope();

@@ -215,6 +215,15 @@ public static partial class MetaRegistrator
                 Brask.Game.Ui.Meta.Widgets.WidgetTemplates.EnsureRegistered(World.Current.Resources);
                 return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
             };
+            if (model.chestDistributors is ChestDistributorsModel claims)
+            {
+                var block = s.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>();
+                claims.showWait = () =>
+                {
+                    log.Log("Chest claim: waiting for the server");
+                    return block(true);
+                };
+            }
             var chests = s.Resolve<IGameAnalytics>() is Brask.Rules.Analytics.IEcoAnalytics eco
                 ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
                 : null;

@@ -115,7 +115,7 @@ public static partial class MetaRegistrator
             s.Resolve<IMetaUIModel>())).ReuseScope();
 
         meta.Register(s => new IapRewardsReceivedProvider(s.Resolve<IRootViewModel>(), s.Resolve<IMetaUIModel>(),
-            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError, s.Resolve<IRootHost>().Log.Log)).ReuseScope();
+            s.Resolve<IapRewardsReceivedViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.Log)).ReuseScope();
         meta.Register<ShowIapRewardsReceivedDelegate>(s => s.Resolve<IapRewardsReceivedProvider>().ShowIapRewardsReceived).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ITutorialParameters>(s =>
             new Brask.Game.Ui.Meta.TutorialSequences.TutorialParameters(s.Resolve<IMetaModel>(), s.Resolve<Brask.Rules.RuleSet.IPlayRules>())).ReuseScope();
@@ -129,13 +129,12 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
         meta.Register(s => new Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider(s.Resolve<IRootViewModel>(),
-            s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>(), s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
+            s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareDelegate>(s =>
             s.Resolve<Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider>().ShowTutorialFanfare).ReuseScope();
         meta.Register(s => new PurchaseRewardHandler(s.Resolve<IMetaModel>(), s.Resolve<ShowIapRewardsReceivedDelegate>(),
             s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
     }
-
 
     /// <summary>The main-menu entry starts the quests' updates once a scope, before the menu is shown.</summary>
     private static void OnMainMenuQuests(IScope s) => s.Resolve<QuestsService>().Init();

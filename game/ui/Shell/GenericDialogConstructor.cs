@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brask.Core.Portable;
 using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Widgets;
 using Brask.Ivra;
@@ -17,15 +18,14 @@ public abstract class GenericBodyGroupViewModelBase : WithCompositeDisposable, I
 {
     protected GenericBodyGroupViewModelBase(IEnumerable<IGenericBody> children, Vector4 paddings, float spacing)
     {
-        this.children = new ReactiveCollection<IGenericBody>(children);
-        foreach (var child in this.children)
-            Add(child);
+        // Owned: disposing the selection disposes the children.
+        this.children = children.ToDisposableSelectionCollection(static child => child);
         Add(this.children);
         this.paddings = paddings;
         this.spacing = spacing;
     }
 
-    public ReactiveCollection<IGenericBody> children { get; }
+    public IDisposableSelectionCollectionModel<IGenericBody> children { get; }
 
     /// <summary>x top, y right, z bottom, w left.</summary>
     public Vector4 paddings { get; }

@@ -1,4 +1,5 @@
 using Brask.Game.Services.Localization;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Dialogs;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
@@ -180,9 +181,9 @@ public sealed class GenericDialogViewModel : WithCompositeDisposable, IRootDialo
 
     public GatedCommand<Unit> backgroundTap { get; }
 
-    public ReactiveCollection<IGenericButton> buttons { get; } = new();
+    public SelectionCollectionModel<IGenericButton> buttons { get; } = new();
 
-    public ReactiveCollection<IGenericBody> bodyPrototype { get; } = new();
+    public SelectionCollectionModel<IGenericBody> bodyPrototype { get; } = new();
 
     public Observable<int> bodyItemsCount => bodyPrototype.ObserveCountChanged();
 

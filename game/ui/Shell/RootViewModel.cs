@@ -1,6 +1,7 @@
 using Utils;
 using Brask.Game.App;
 using Brask.Game.App.Root;
+using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Root;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
@@ -27,9 +28,9 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
     private readonly ReactiveProperty<object?> _debug = new(null);
     private readonly ReactiveProperty<object?> _exceptions = new(null);
     private readonly ReactiveProperty<object?> _blockScreen = new(null);
-    private readonly ReactiveCollection<IHintViewModel> _hints = new();
+    private readonly SelectionCollectionModel<IHintViewModel> _hints = new();
     private readonly List<Action> _handlerOnEmptyBackButtonStack = new();
-    private readonly ReactiveCollection<DialogData> _dialogs = new();
+    private readonly SelectionCollectionModel<DialogData> _dialogs = new();
     private readonly ReplaySubject<Unit> _changed = new(1);
     private readonly ReactiveProperty<bool> _isUIPostEffectEnabled = new(false);
     private readonly ReactiveProperty<bool> _uiCamerasActity = new(true);
@@ -77,9 +78,9 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         Add(_dialogs.ObserveCountChanged().Subscribe(_ => UpdateUICameras()));
     }
 
-    public IReadOnlyReactiveCollection<IHintViewModel> hints => _hints;
+    public ISelectionCollectionModel<IHintViewModel> hints => _hints;
 
-    public IReadOnlyReactiveCollection<DialogData> dialogs => _dialogs;
+    public ISelectionCollectionModel<DialogData> dialogs => _dialogs;
 
     public ReadOnlyReactiveProperty<object?> exceptions => _exceptions;
 

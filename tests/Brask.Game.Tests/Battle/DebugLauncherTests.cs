@@ -98,6 +98,7 @@ public sealed class DebugLauncherTests : IDisposable
     {
         var launcher = Started();
         DebugBattleDialogs.Install(Platform.Engine.World.Current, launcher, asLauncher: true);
+        using var window = launcher.prepareRun!();
         var binder = (Brask.Game.Ui.Binding.TypedBinder)launcher.binder!;
         Assert.NotNull(binder.vfxLayer);
         Assert.NotNull(binder.vfxTransforms);
@@ -120,6 +121,7 @@ public sealed class DebugLauncherTests : IDisposable
         var launcher = Started();
         Assert.Null(launcher.BuildOptions(launcher.Reference).localization);
         DebugBattleDialogs.Install(Platform.Engine.World.Current, launcher);
+        using var scriptedWindow = launcher.prepareRun!();
         var texts = launcher.BuildOptions(launcher.Reference).localization!;
         Assert.Equal("Region cleared", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_RESULT_WIN", "")));
         Assert.Equal("Critical!", texts.GetString(new Brask.Game.Services.Localization.LocalizedStringId("LID_DAMAGE_CRITICAL", "")));
@@ -128,6 +130,7 @@ public sealed class DebugLauncherTests : IDisposable
 
         var screen = Started();
         DebugBattleDialogs.Install(Platform.Engine.World.Current, screen, asLauncher: true);
+        using var window = screen.prepareRun!();
         var options = screen.BuildOptions(screen.Reference);
         var config = screen.Reference.GetAll<Portable.Reference.GameConfigRef>().First();
         Assert.Equal(config.isAimAssistanceEnabledByDefault, options.persistentSettings!.aimAssistance.Value);
@@ -139,6 +142,35 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Equal(0f, Brask.Game.Services.Sound.SoundManager.Instance!.GetVolume("sound"));
         options.persistentSettings.sound.Value = true;
         Assert.Equal(1f, Brask.Game.Services.Sound.SoundManager.Instance!.GetVolume("sound"));
+    }
+
+    [Theory]
+    // whether the launcher's screen or a scripted run; what each Play gets of its own
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_play_builds_its_own_root_window_pause_dialog_and_back_key_and_ends_them_after_the_run(bool asLauncher)
+    {
+        var launcher = Started();
+        DebugBattleDialogs.Install(Platform.Engine.World.Current, launcher, asLauncher);
+        Assert.Null(launcher.pauseDialogProvider);
+        Assert.Null(launcher.binder);
+
+        var first = launcher.prepareRun!();
+        var (provider, root, back, binder) = (launcher.pauseDialogProvider, launcher.rootViewModel, launcher.backButtonHandler, launcher.binder);
+        Assert.NotNull(provider);
+        Assert.NotNull(binder);
+        Assert.Equal(asLauncher, root is not null);
+        Assert.Equal(asLauncher, back is not null);
+        first.Dispose();
+        Assert.Null(launcher.pauseDialogProvider);
+        Assert.Null(launcher.rootViewModel);
+        Assert.Null(launcher.backButtonHandler);
+        Assert.Null(launcher.persistentSettings);
+
+        using var second = launcher.prepareRun!();
+        Assert.NotSame(provider, launcher.pauseDialogProvider);
+        Assert.NotSame(binder, launcher.binder);
+        if (asLauncher) Assert.NotSame(root, launcher.rootViewModel);
     }
 
     [Theory]

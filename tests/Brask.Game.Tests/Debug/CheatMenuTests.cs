@@ -308,19 +308,25 @@ public sealed class CheatMenuTests : IDisposable
 
 public sealed class LauncherDropTests
 {
-    private static List<long> Counters(int seed, Brask.Reference.IReference reference) =>
-        DebugInit.LauncherDrop(new Brask.Game.Battle.Loop.GameplayOptions { seed = seed }, reference).GetCounterValues().Select(p => p.Value).ToList();
+    private static List<long> Counters(DateTime localNow, Brask.Reference.IReference reference) =>
+        DebugInit.LauncherDrop(reference, localNow).GetCounterValues().Select(p => p.Value).ToList();
 
-    [Fact]
-    public void A_launcher_runs_drop_counters_are_armed_from_the_runs_seed()
+    [Theory]
+    // two local times a launcher run may start at; whether their drop counters are armed alike
+    [InlineData("2026-01-01T12:00:27", "2026-01-01T12:00:27", true)]
+    [InlineData("2026-01-01T12:00:27", "2026-03-09T18:41:27", true)]
+    [InlineData("2026-01-01T12:00:27", "2026-01-01T12:00:28", false)]
+    [InlineData("2026-01-01T12:00:00", "2026-01-01T12:00:59", false)]
+    public void A_launcher_runs_drop_counters_are_armed_from_the_seconds_of_the_clock(string first, string second, bool alike)
     {
         var records = new List<Brask.Reference.EntityRef>();
         for (var i = 0; i < 6; i++)
             records.Add(new Portable.Reference.DropCounterRef { id = new Brask.Reference.EntityRefId("counter_" + i), counterMin = 1, counterMax = 1000 });
         var reference = new Brask.Demk.Meta.Protocol.RecordReference(records, "drops");
-        Assert.Equal(6, Counters(27, reference).Count);
-        Assert.Equal(Counters(27, reference), Counters(27, reference));
-        Assert.NotEqual(Counters(27, reference), Counters(28, reference));
+        var a = Counters(DateTime.Parse(first, System.Globalization.CultureInfo.InvariantCulture), reference);
+        var b = Counters(DateTime.Parse(second, System.Globalization.CultureInfo.InvariantCulture), reference);
+        Assert.Equal(6, a.Count);
+        Assert.Equal(alike, a.SequenceEqual(b));
     }
 
     [Fact]

@@ -589,6 +589,52 @@ public sealed class PostEffectsTests : IDisposable
         Assert.False(PostProcessManager.TryGetTarget(cameraObject.GetComponent<Camera>()!, out _, out _));
     }
 
+    [Theory]
+    // the effect whose own camera renders; the texture it renders into; whether depth is captured
+    [InlineData(typeof(DistortionPostEffectSettings), "DistortionTexture", false)]
+    [InlineData(typeof(DistortionPostEffectSettings), "DistortionTexture", true)]
+    [InlineData(typeof(MotionBlurPostEffectSettings), "MotionBlurPostEffect Velocity Field", false)]
+    [InlineData(typeof(MotionBlurPostEffectSettings), "MotionBlurPostEffect Velocity Field", true)]
+    public void In_a_frame_the_engine_drives_the_effects_with_a_camera_of_their_own_render_it_before_the_compose(Type settingsType, string texture, bool captureDepth)
+    {
+        var (config, owner) = Stack(settingsType, typeof(VignettingPostEffectSettings));
+        if (owner.GetComponent<DistortionPostEffectSettings>() is { } distortion)
+        {
+            distortion.distortLayerMask = new LayerMask(1 << 3);
+            distortion.distortionFactor = 1f;
+        }
+        var item = new SceneObject("Item") { Layer = 3 };
+        item.Transform.Position = new Vector3(0, 0, 5);
+        var mesh = Primitives.Box(Vector3.One);
+        mesh.Name = "Item";
+        item.AddComponent<MeshFilter>().SharedMesh = mesh;
+        item.AddComponent<MeshRenderer>().SharedMaterial = new Material(Material.DefaultShader, "Item");
+        if (settingsType == typeof(MotionBlurPostEffectSettings)) item.AddComponent<MotionBlurPostEffectCaptureVelocityHelper>();
+        var cameraObject = new SceneObject("camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        var manager = cameraObject.AddComponent<PostProcessManager>();
+        manager.Enabled = false;
+        manager.composeShader = PostShaders.Find(PostShaders.Compose);
+        manager.defaultConfiguration = config;
+        manager.captureDepth = captureDepth;
+        manager.Enabled = true;
+        _world.Step(1 / 60.0);
+        _world.Step(1 / 60.0);
+        _gpu.Calls.Clear();
+
+        ((ICameraPostProcess)manager).Compose();
+
+        // The effect's texture is drawn into (a clear where nothing came before, then the item), and only then composed.
+        var into = _gpu.Calls.IndexOf("target " + texture);
+        Assert.True(into >= 0, string.Join(" | ", _gpu.Calls));
+        var drawn = _gpu.Calls.FindIndex(into, c => c.StartsWith("mesh Item ", StringComparison.Ordinal));
+        Assert.True(drawn > into, string.Join(" | ", _gpu.Calls));
+        Assert.Contains(_gpu.Calls.Skip(into).Take(drawn - into), c => c.StartsWith("clear", StringComparison.Ordinal));
+        Assert.True(_gpu.Calls.FindLastIndex(c => c.StartsWith("quad Brask/Post Effect/Compose", StringComparison.Ordinal)) > drawn);
+        // The drawer is lent for the compose only.
+        Assert.Null(PostSceneRenderer.Current);
+    }
+
     [Fact]
     public void A_manager_without_a_compose_shader_or_configuration_disables_itself()
     {

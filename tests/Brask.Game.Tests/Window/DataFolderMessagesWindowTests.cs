@@ -18,10 +18,11 @@ public sealed class DataFolderMessagesWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
+    // Each message names the folder and its reason, says what to do, and starts as a sentence does.
     [WindowTheory]
-    [InlineData("read-only", "is read-only: the game cannot keep anything there")]
-    [InlineData("held", "is in use")]
-    public void A_folder_the_game_cannot_use_names_its_reason(string kind, string message)
+    [InlineData("read-only", "is read-only: the game cannot keep anything there. Choose a folder you can write (--data <DIR>), then start the game again.")]
+    [InlineData("held", "is in use by another game. Close the other game, then start this one again.")]
+    public void A_folder_the_game_cannot_use_names_its_reason_and_what_to_do(string kind, string message)
     {
         DataFolderLock? held = null;
         if (kind == "read-only") _mount = new TmpfsMount(_dir, "size=64k,ro");
@@ -32,7 +33,7 @@ public sealed class DataFolderMessagesWindowTests : IDisposable
         }
         using (held)
         {
-            var expected = $"the data folder {Path.GetFullPath(_dir)} {message}";
+            var expected = $"The data folder {Path.GetFullPath(_dir)} {message}";
             using var game = RunningGame.Start("--data", _dir);
             var (_, shown) = game.WaitFor("Message window shown: ");
             // The window's lines are the message broken where it fills a line (a long path may be cut mid-word).

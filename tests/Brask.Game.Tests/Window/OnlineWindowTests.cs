@@ -50,6 +50,9 @@ public sealed class OnlineWindowTests : IDisposable
 
         public string[] Lines => Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
+        /// <summary>Signs the login in from elsewhere: the token the game holds is ended, and its next request is refused.</summary>
+        public void SignInElsewhere(string loginId) => _state.Authenticate(loginId);
+
         public async ValueTask DisposeAsync()
         {
             await _app.StopAsync();
@@ -228,6 +231,52 @@ public sealed class OnlineWindowTests : IDisposable
             "{\"part\":2,\"id\":\"online_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":300,\"maxHealth\":300}");
         store.Save();
         File.WriteAllText(Path.Combine(gameData, "custom_login.txt"), LoginId);
+    }
+
+    // In the 1280 by 720 window: the hub's first chest (region 1's chest after room 2) and the error window's OK.
+    private static readonly (int X, int Y) FirstChest = (340, 175), ErrorOk = (640, 476);
+
+    [WindowFact]
+    public async Task A_chest_claim_the_server_refuses_shows_no_reward_and_after_the_reload_the_chest_is_claimed_for_good()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        var saved = Path.Combine(serverData, "players", ReturningPlayer.Id);
+        ChestsWindowTests.PlantChestProgress(saved);
+        ReturningPlayer.HoldIdleRewards(saved);
+        File.WriteAllText(Path.Combine(serverData, "accounts.json"), "{\"" + LoginId + "\":\"" + ReturningPlayer.Id + "\"}");
+        ReturningPlayer.PlantPreferences(gameData);
+        File.WriteAllText(Path.Combine(gameData, "custom_login.txt"), LoginId);
+        var before = Coins(SavedState(serverData));
+        await using var server = new Server(serverData);
+        using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+        var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
+        WaitForServer(server, game, "startSession ");
+
+        // Signed in elsewhere meanwhile: the server refuses the claim, and the error window says so. No reward shows
+        // for what the server did not keep.
+        server.SignInElsewhere(LoginId);
+        for (var tries = 0; ; tries++)
+        {
+            var from = server.Lines.Length;
+            game.Click(FirstChest);
+            if (TryWaitForServer(server, "ClaimChest ", from, TimeSpan.FromSeconds(10))) break;
+            Assert.True(tries < 10, game.Report($"clicks at {FirstChest} never sent the claim"));
+        }
+        // The wait for the server's answer shows meanwhile.
+        game.WaitFor("Chest claim: waiting for the server", hub);
+        var (error, _) = game.WaitFor("Error window", hub);
+        Assert.DoesNotContain(game.Lines.Skip(hub), l => l.Contains("Chest reward: ", StringComparison.Ordinal));
+        Assert.Equal(before, Coins(SavedState(serverData)));
+
+        // OK reloads from the server: the chest still waits, and its claim now shows its reward once the server kept it.
+        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop, restart);
+        var (_, reward) = game.Until(() => game.Click(FirstChest), "Chest reward: ", hub);
+        var serverLines = server.Lines;
+        Assert.Contains(serverLines, l => l.StartsWith("ClaimChest player=" + ReturningPlayer.Id + " ") && l.EndsWith("-> 200"));
+        var coins = long.Parse(Regex.Match(reward, @"\bsc x(\d+)").Groups[1].Value);
+        Assert.Equal(before + coins, Coins(SavedState(serverData)));
     }
 
     /// <summary>The player level the rules give a saved state.</summary>

@@ -51,21 +51,19 @@ public sealed class IapRewardsReceivedProvider : WithCompositeDisposable
     private readonly CancellationTokenSource _cts = new();
     private readonly IMetaUIModel _uiModel;
     private readonly IRootViewModel _rootViewModel;
-    private readonly Action<string> _logError;
     private readonly Action<string>? _logInfo;
 
     public IapRewardsReceivedProvider(IRootViewModel rootViewModel, IMetaUIModel uiModel,
-        IapRewardsReceivedViewModelFactoryDelegate iapRewardsReceivedViewModelFactory, Action<string>? logError = null, Action<string>? logInfo = null)
+        IapRewardsReceivedViewModelFactoryDelegate iapRewardsReceivedViewModelFactory, Action<string>? logInfo = null)
     {
         _logInfo = logInfo;
         _rootViewModel = rootViewModel;
         _uiModel = uiModel;
         _iapRewardsReceivedViewModelFactory = iapRewardsReceivedViewModelFactory;
-        _logError = logError ?? (m => Platform.Engine.EngineLog.Error(m));
         Add(Disposable.Create(() => { _cts.Cancel(); _cts.Dispose(); }));
     }
 
-    /// <summary>Always completes normally; a failure is logged, a cancellation is quiet.</summary>
+    /// <summary>Always completes normally: a failure or a cancellation ends it without a message.</summary>
     public async Task ShowIapRewardsReceived(IDictionary<EntityRefId, long> rewards, EntitySorterRef? sorterRef)
     {
         CancellationToken token;
@@ -91,12 +89,8 @@ public sealed class IapRewardsReceivedProvider : WithCompositeDisposable
             _logInfo?.Invoke("Purchase rewards shown: " + string.Join(", ", rewards.Select(r => r.Key.id + "=" + r.Value)));
             await _rootViewModel.ShowDialog(dialog, true, token);
         }
-        catch (OperationCanceledException)
+        catch (Exception)
         {
-        }
-        catch (Exception e)
-        {
-            _logError("The purchase rewards could not be shown: " + e.Message);
         }
     }
 }

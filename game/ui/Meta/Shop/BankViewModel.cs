@@ -30,7 +30,6 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
     private readonly BankItemViewModelFactoryDelegate _bankItemViewModelFactory;
     private readonly ShowConnectionTimeoutDelegate _showConnectionTimeout;
     private readonly ShowBankInactiveDelegate _showBankInactive;
-    private readonly Action<string> _logError;
     private readonly Func<CancellationToken, Task> _nextFrame;
     private readonly ReactiveProperty<int> _isLoadingProductsCounter = new(0);
     private readonly SelectionCollectionModel<IBankItemViewModel> _items = new();
@@ -39,7 +38,7 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
 
     public BankViewModel(IMetaModel metaModel, Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory topPanelFactory, BankItemViewModelFactoryDelegate bankItemViewModelFactory,
         ShowConnectionTimeoutDelegate showConnectionTimeout, ShowBankInactiveDelegate showBankInactive,
-        Action<string>? logError = null, Func<CancellationToken, Task>? nextFrame = null)
+        Func<CancellationToken, Task>? nextFrame = null)
     {
         _metaModel = metaModel;
         // Built for the shop model's own type, so the shop's tooltips are told apart from the hub's.
@@ -48,7 +47,6 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
         _bankItemViewModelFactory = bankItemViewModelFactory;
         _showConnectionTimeout = showConnectionTimeout;
         _showBankInactive = showBankInactive;
-        _logError = logError ?? (m => Platform.Engine.EngineLog.Error(m));
         _nextFrame = nextFrame ?? (token => Observable.NextFrame().FirstAsync(token));
         Add(Disposable.Create(() => { _cts.Cancel(); _cts.Dispose(); }));
         Add(_close);
@@ -101,25 +99,13 @@ public class BankViewModel : WithCompositeDisposable, IBankViewModel, IRootDialo
                 return;
             }
             // OrderBy is stable: equal orders keep the shop model's order.
+            // An item that fails to build ends the listing quietly: the rows before it stay listed.
             foreach (var item in _metaModel.bankModel.GetVisibleProducts().OrderBy(i => i.bankItemRef.order))
-            {
-                BankItemViewModel row;
-                try
-                {
-                    row = _bankItemViewModelFactory(item, DialogsStack.bank);
-                }
-                catch (Exception e)
-                {
-                    // One broken shop item must not hide the rest of the shop.
-                    _logError($"The shop item \"{item.bankItemRef.id.id}\" could not be shown: {e.Message}");
-                    continue;
-                }
-                _items.Add(row);
-            }
+                _items.Add(_bankItemViewModelFactory(item, DialogsStack.bank));
         }
         catch (Exception)
         {
-            // The step ends quietly: the shop stays open, empty.
+            // The step ends quietly: the shop stays open with what was listed.
         }
         finally
         {

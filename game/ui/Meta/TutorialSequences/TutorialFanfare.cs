@@ -64,14 +64,11 @@ public sealed class ShowTutorialFanfareProvider : WithCompositeDisposable
     private readonly IRootViewModel _rootViewModel;
     private readonly TutorialFanfareViewModelFactoryDelegate _tutorialFanfareViewModelFactory;
     private readonly CancellationTokenSource _cts = new();
-    private readonly Action<string> _logError;
 
-    public ShowTutorialFanfareProvider(IRootViewModel rootViewModel, TutorialFanfareViewModelFactoryDelegate tutorialFanfareViewModelFactory,
-        Action<string>? logError = null)
+    public ShowTutorialFanfareProvider(IRootViewModel rootViewModel, TutorialFanfareViewModelFactoryDelegate tutorialFanfareViewModelFactory)
     {
         _rootViewModel = rootViewModel;
         _tutorialFanfareViewModelFactory = tutorialFanfareViewModelFactory;
-        _logError = logError ?? (m => EngineLog.Error(m));
         Add(Disposable.Create(() => { _cts.Cancel(); _cts.Dispose(); }));
     }
 
@@ -102,10 +99,9 @@ public sealed class ShowTutorialFanfareProvider : WithCompositeDisposable
             using (model.closed.Take(1).Subscribe(_ => ended.TrySetResult()))
                 await ended.Task;
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            // The fanfare goes either way; the failure is logged so a broken fanfare record is found.
-            _logError($"The tutorial fanfare \"{fanfare.id.id}\" failed: {e.Message}");
+            // A failed fanfare just goes: the tutorial step moves on without it.
         }
         finally
         {

@@ -48,6 +48,25 @@ public class GenericDialogTests
         Assert.Equal(DialogsStack.quests, dialog.dialogsStack);
     }
 
+    private sealed class Body(string name, List<string> disposed) : IGenericBody
+    {
+        public string name { get; } = name;
+        public void Dispose() => disposed.Add(name);
+    }
+
+    [Fact]
+    public void A_group_keeps_its_children_in_order_in_a_selection_it_owns()
+    {
+        var disposed = new List<string>();
+        var group = new GenericBodyHorizontalGroupElementViewModel(new IGenericBody[] { new Body("a", disposed), new Body("b", disposed) }, System.Numerics.Vector4.Zero, 0f);
+        Assert.Equal(new[] { "a", "b" }, group.children.Cast<Body>().Select(c => c.name));
+        Assert.Equal(-1, group.children.selectionIndex.Value);
+        using var dialog = new GenericDialogViewModel(Texts);
+        Assert.Equal((-1, -1), (dialog.buttons.selectionIndex.Value, dialog.bodyPrototype.selectionIndex.Value));
+        group.Dispose();
+        Assert.Equal(new[] { "a", "b" }, disposed.Order());
+    }
+
     [Theory]
     [InlineData("#FF8000", 1f, 128f / 255, 0f, 1f)]
     [InlineData("not a colour", 0f, 0f, 0f, 0f)]

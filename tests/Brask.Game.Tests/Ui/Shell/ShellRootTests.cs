@@ -95,6 +95,8 @@ public class ShellRootTests
         Assert.Equal("A,C,B", Order(rig.Root));
         rig.Show(new TestDialog(DialogsStack.common.nextStack, "N"));
         Assert.Equal("A,C,N,B", Order(rig.Root));
+        // Both lists are selection collections that nothing selects in.
+        Assert.Equal((-1, -1), (rig.Root.dialogs.selectionIndex.Value, rig.Root.hints.selectionIndex.Value));
     }
 
     [Theory]

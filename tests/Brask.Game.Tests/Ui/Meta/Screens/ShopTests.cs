@@ -154,7 +154,7 @@ public sealed class ShopTests : IDisposable
             }, (item, _) => Item(item),
             (stack, blur, onClose) => { dialogs.Add($"timeout {stack} blur={blur}"); return timeout?.Invoke(onClose) ?? Task.CompletedTask; },
             onClose => { dialogs.Add("inactive"); return inactive?.Invoke(onClose) ?? Task.CompletedTask; },
-            _errors.Add, _ => Task.CompletedTask);
+            _ => Task.CompletedTask);
 
     [Fact]
     public void A_loaded_shop_lists_by_order_keeping_ties_in_the_models_order()
@@ -194,15 +194,18 @@ public sealed class ShopTests : IDisposable
         public void Dispose() => disposed = true;
     }
 
-    [Fact]
-    public void A_shop_item_that_fails_to_build_is_logged_and_the_rest_still_show()
+    [Theory]
+    [InlineData(1, new string[0])]
+    [InlineData(2, new[] { "a" })]
+    [InlineData(3, new[] { "a", "b" })]
+    public void A_shop_item_that_fails_to_build_ends_the_listing_quietly(int brokenOrder, string[] listed)
     {
-        _bank.Add("a", 1);
-        _bank.Add("broken", 2, null, ("chest_gold", 1));
-        _bank.Add("c", 3);
+        foreach (var (id, order) in new[] { ("a", 1), ("b", 2), ("c", 3) }.Where(e => e.Item2 != brokenOrder)) _bank.Add(id, order);
+        _bank.Add("broken", brokenOrder, null, ("chest_gold", 1));
         using var shop = Shop(new());
-        Assert.Equal(new[] { "a", "c" }, shop.items.Select(i => i.refId));
-        Assert.Contains(_errors, e => e.Contains("broken") && e.Contains("not implemented"));
+        Assert.Equal(listed, shop.items.Select(i => i.refId));
+        Assert.False(shop.isLoadingProducts.CurrentValue);
+        Assert.Empty(_errors);
     }
 
     [Fact]
@@ -283,8 +286,7 @@ public sealed class PurchaseRewardsTests : IDisposable
     {
         var root = new RecordingRoot();
         using var provider = new IapRewardsReceivedProvider(root, _ui, (rewards, sorter) =>
-            new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())),
-            _errors.Add);
+            new IapRewardsReceivedViewModel(rewards, sorter, _rig.Meta, (id, count) => new BankRewardItemViewModel(id, count, MetaRig.Reference, TestTexts.Create())));
         using var handler = new PurchaseRewardHandler(_rig.Meta, provider.ShowIapRewardsReceived, _errors.Add);
         _ui.InRun = true;
         var before = Gems;
@@ -299,6 +301,32 @@ public sealed class PurchaseRewardsTests : IDisposable
         Assert.Equal(DialogsStack.pendingPurchase.nextStack, dialog.dialogsStack);
         Assert.Equal("80", Assert.Single(dialog.rewards).count);
         Assert.Empty(_errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rewards_dialog_that_fails_ends_normally_without_a_message(bool inRun)
+    {
+        var reported = new List<string>();
+        void Heard(Platform.Engine.LogEntry e)
+        {
+            if (e.Level >= Platform.Engine.LogLevel.Error) reported.Add(e.Message);
+        }
+        Platform.Engine.EngineLog.Logged += Heard;
+        try
+        {
+            using var provider = new IapRewardsReceivedProvider(new RecordingRoot(), _ui, (_, _) => throw new InvalidOperationException("no rewards dialog"));
+            _ui.InRun = inRun;
+            var shown = provider.ShowIapRewardsReceived(new Dictionary<EntityRefId, long> { [new EntityRefId("currency_gems")] = 80 }, null);
+            _ui.InRun = false;
+            Assert.True(shown.IsCompletedSuccessfully);
+            Assert.DoesNotContain(reported, m => m.Contains("no rewards dialog"));
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Heard;
+        }
     }
 
     [Fact]
@@ -359,7 +387,7 @@ public sealed class ShopContentTests : IDisposable
 
     private BankViewModel Shop(MetaRig rig) =>
         new(rig.Meta, _ => Brask.Game.Debug.UiScenes.SceneTopBars.Panel(), (item, _) => new BankItemViewModel(item, rig.Meta, rig.Clock, TestTexts.Create(), Reward, rig.Frames),
-            (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask, _errors.Add, _ => Task.CompletedTask);
+            (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask, _ => Task.CompletedTask);
 
     /// <summary>A player the starter offer is for (three runs, never paid) on a Monday of the launch months, when it runs.</summary>
     private static MetaRig StarterOfferRuns()

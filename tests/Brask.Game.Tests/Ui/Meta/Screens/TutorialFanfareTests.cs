@@ -16,7 +16,7 @@ public sealed class TutorialFanfareTests
         lidFeatureTitle = "LID_FEATURE_TALENTS", lidFeatureDescription = "LID_FEATURE_TALENTS_DESC" };
 
     private ShowTutorialFanfareProvider Provider() =>
-        new(_root, (stack, fanfare) => new TutorialFanfareViewModel(_navigator, stack, fanfare), _ => { });
+        new(_root, (stack, fanfare) => new TutorialFanfareViewModel(_navigator, stack, fanfare));
 
     [Fact]
     public void Releasing_the_handle_empties_the_slot_and_disposes_the_fanfare()
@@ -69,5 +69,28 @@ public sealed class TutorialFanfareTests
         provider.Dispose();
         using var handle = provider.ShowTutorialFanfare(DialogsStack.tutorialCommon, _fanfare);
         Assert.Null(_root.blockScreen);
+    }
+
+    [Fact]
+    public void A_fanfare_that_cannot_be_built_goes_without_a_report()
+    {
+        var reported = new List<string>();
+        void Heard(Platform.Engine.LogEntry e)
+        {
+            if (e.Level >= Platform.Engine.LogLevel.Error && e.Message.Contains("fanfare")) reported.Add(e.Message);
+        }
+        Platform.Engine.EngineLog.Logged += Heard;
+        try
+        {
+            using var provider = new ShowTutorialFanfareProvider(_root, (_, _) => throw new InvalidOperationException("broken fanfare"));
+            var handle = provider.ShowTutorialFanfare(DialogsStack.tutorialCommon, _fanfare);
+            handle.Dispose();
+            Assert.Null(_root.blockScreen);
+            Assert.Empty(reported);
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= Heard;
+        }
     }
 }

@@ -90,7 +90,7 @@ public sealed class MetaTutorialModelTests : IDisposable
     public void A_tutorial_fanfare_waits_while_a_fanfare_of_the_menu_is_open_and_shows_once_it_closes(int stackIndex, int subIndex, bool shownOver)
     {
         using var fanfares = new Brask.Game.Ui.Meta.TutorialSequences.ShowTutorialFanfareProvider(_root,
-            (stack, fanfare) => new Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel(_ui, stack, fanfare), _ => { });
+            (stack, fanfare) => new Brask.Game.Ui.Meta.TutorialSequences.TutorialFanfareViewModel(_ui, stack, fanfare));
         // The menu's fanfare first, then the tutorial's; and the other way round.
         foreach (var menuFirst in new[] { true, false })
         {
