@@ -50,7 +50,7 @@ public class CombinerBench
     {
         var texture = new Texture2DData(name, Side, Side, TextureFormat.ETC2_RGBA8, Texture2DData.FullMipCount(Side, Side));
         var raw = texture.GetRawData()!;
-        for (var i = 0; i < raw.Length; i++) raw[i] = id << 56 | (ulong)i;
+        for (var i = 0; i < raw.Length; i++) raw[i] = id << 56 | (uint)i;
         return texture;
     }
 

@@ -28,7 +28,7 @@ public sealed class LevelInfo : Behaviour
     private readonly StringBuilder _sb = new();
 
     /// <summary>Whether reports are logged; cleared with the overlay after a launcher run, set again when the next starts.</summary>
-    public static bool Enabled { get; private set; } = true;
+    public static new bool Enabled { get; private set; } = true;
 
     public bool IsOverlayEnabled => _enabled;
 

@@ -69,7 +69,7 @@ public class SandboxTests
         var result = new LockstepRun(fixture, []).Run(810, 0, snapshotAt: 805);
         var loaded = StateCodec.Load(result.Snapshot!, fixture.Reference, "snapshot");
         Assert.Equal(result.Snapshot, StateCodec.Save(loaded));
-        Assert.Equal(LockstepRun.FrameOf(loaded), 805);
+        Assert.Equal(805, LockstepRun.FrameOf(loaded));
     }
 
     public static TheoryData<string, byte[]> BadStates => new()

@@ -380,9 +380,10 @@ public sealed class GameServerState : IDisposable
     /// <summary>The player's one durable record: the state after a command, with that command's message and answer.</summary>
     private sealed class PlayerRecord
     {
-        public string? key;
-        public string? answer;
-        public GameState? state;
+        // Filled by the JSON reader.
+        public string? key = null;
+        public string? answer = null;
+        public GameState? state = null;
     }
 
     private Player Open(string playerId)

@@ -185,16 +185,20 @@ public static class MetaRootRows
     public const string OfflineResponseTimeKey = "offlineResponseTime";
     public const string OfflinePlayRulesFactoryKey = "offlinePlayRulesFactory";
 
-    /// <summary>The on-device server's rows: its save migrator, response time, new-state and rule-set factories.</summary>
+    /// <summary>
+    /// The on-device server's rows: the variant chooser as the stored-index provider, its save migrator, response
+    /// time, new-state and rule-set factories.
+    /// </summary>
     private static void RegisterOfflineRows(IScopeConfiguration root)
     {
+        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>()).ReuseScope();
         root.Register(s => OfflineServerSetup.CreateMigrator(s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
         root.Register(OfflineResponseTimeKey, _ => 1f).ReuseScope();
         root.Register(s => OfflineServerSetup.CreateGameStateFactory(s.Resolve<ITimeContext>(), s.Resolve<ITimeOperations>(), ApplicationVersion)).ReuseScope();
         root.Register(OfflinePlayRulesFactoryKey, s => OfflineServerSetup.CreatePlayRulesFactory(s.Resolve<ITimeOperations>())).ReuseScope();
     }
 
-    /// <summary>The online server's transport values, in the order of their rows, and the one HTTP agent of the process.</summary>
+    /// <summary>The online server's transport values, in the order of their rows, the one HTTP agent of the process and the device facts.</summary>
     private static void RegisterOnlineRows(IScopeConfiguration root)
     {
         var defaults = new QuolmTransportSettings();
@@ -206,6 +210,8 @@ public static class MetaRootRows
         root.Register("newTransport-requestAttempts", _ => defaults.requestAttempts).ReuseScope();
         root.Register("timeIntervalHeartBeatSeconds", _ => defaults.timeIntervalHeartBeatSeconds).ReuseScope();
         root.Register<Brask.NewTransport.IHttpAgent>(_ => new HttpClientAgent()).ReuseScope();
+        // The kit's device facts; nothing reads them in this build.
+        root.Register<IDevice>(_ => new Device(new LocalPalvoKit())).ReuseScope();
     }
 
     private static QuolmTransportSettings OnlineSettings(IScope s)

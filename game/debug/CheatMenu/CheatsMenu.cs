@@ -25,7 +25,7 @@ public sealed class CheatsMenu : Behaviour
     public const float touchClearDelaySec = 0.5f;
 
     /// <summary>Whether battles carry the cheats component: development builds only.</summary>
-    public static bool Enabled { get; set; }
+    public static new bool Enabled { get; set; }
 
     /// <summary>The settings every room of the process reads, so a flag set in one room holds in the next.</summary>
     public static CheatConfig Config { get; set; } = new();
@@ -40,7 +40,8 @@ public sealed class CheatsMenu : Behaviour
     public TouchStates touchStates;
     public DateTime touchClearTime = DateTime.Now;
     private readonly Dictionary<object, Func<string>> _messageGetters = new();
-    private SuperContext? _context;
+    // Set only where a development build adds the cheats to a room.
+    private SuperContext? _context = null;
     private HUDEntity? _modal;
     private Canvas? _canvas;
 

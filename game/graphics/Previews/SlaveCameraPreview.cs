@@ -8,9 +8,11 @@ using R = Raylib_cs;
 namespace Brask.Game.Graphics.Previews;
 
 /// <summary>
-/// A slave camera beside its master: the master looks at a red box on a green floor, its slave draws the same view
-/// into its square texture, shown on the right. "narrow" narrows the master's field of view, which the slave's picture
-/// follows; "clip" clips the slave at the owner's plane, half a unit above the floor, so the floor drops out.
+/// A slave camera beside its master: the master looks, from just above the floor, up at a red box on a green floor;
+/// its slave draws the same view into its square texture, shown on the right. "narrow" narrows the master's field of
+/// view, which the slave's picture follows; "clip" clips the slave at the owner's plane, half a unit above the floor,
+/// so the floor drops out. The camera is below that plane: an oblique near plane only works from the plane's back
+/// side (seen from its front side, the depth order of what lies beyond turns round and boxes draw inside out).
 /// </summary>
 public sealed class SlaveCameraPreview : IGraphicsPreview
 {
@@ -34,10 +36,10 @@ public sealed class SlaveCameraPreview : IGraphicsPreview
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0f);
         Box("Floor", new Vector3(0, -0.05f, 6), new Vector3(20, 0.1f, 20), new Color(0.2f, 0.7f, 0.25f));
-        Box("Box", new Vector3(0, 1f, 6), new Vector3(1, 1, 1), new Color(0.9f, 0.15f, 0.1f));
+        Box("Box", new Vector3(0, 1.1f, 6), new Vector3(1, 1, 1), new Color(0.9f, 0.15f, 0.1f));
         _master = new SceneObject("Master").AddComponent<Camera>();
-        _master.Transform.Position = new Vector3(0, 1.6f, 0);
-        _master.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.12f, 0);
+        _master.Transform.Position = new Vector3(0, 0.3f, 0);
+        _master.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0, -0.08f, 0);
         _master.ClearFlags = CameraClearFlags.SolidColor;
         _master.BackgroundColor = new Color(0.1f, 0.12f, 0.2f);
         _master.FieldOfView = enabled.Contains("narrow") ? NarrowFov : WideFov;

@@ -2,6 +2,12 @@ using Brask.Demk.Meta.Protocol;
 
 namespace Brask.Game.Meta.Startup;
 
+/// <summary>A stored variant index; this version keeps none (it reads 0 and ignores writes).</summary>
+public interface IStoredVariantIndexProvider
+{
+    int variantIndex { get; set; }
+}
+
 /// <summary>
 /// Chooses the player's A/B variant and remembers it in the player preferences, so a player keeps a variant for
 /// as long as its name stays in the A/B file. "old" is the legacy variant: never chosen for a new player.

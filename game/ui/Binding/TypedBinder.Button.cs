@@ -32,7 +32,7 @@ public sealed partial class TypedBinder
     public void BindButtonToReactiveCommand(IReactiveCommand<Unit> reactiveCommand, Button button, string? pressSoundId, string? releaseSoundId, ICollection<IDisposable> container)
     {
         CheckButton(button, reactiveCommand, nameof(reactiveCommand), "reactiveCommand on view model must not be null when binding ", container);
-        container.Add(new ButtonToActionBinding(button, null, reactiveCommand, this, pressSoundId, releaseSoundId));
+        container.Add(new ButtonToReactiveCommandBinding(button, reactiveCommand, this, pressSoundId, releaseSoundId));
     }
 
     private GatedCommand<Unit> WrapAction(Action? action, ICollection<IDisposable> container)
@@ -90,7 +90,7 @@ public sealed partial class TypedBinder
     /// A click plays the release sound and then runs the action or executes the command; pointer-down plays the press
     /// sound; a command's can-execute drives the button's interactable state.
     /// </summary>
-    private sealed class ButtonToActionBinding : IDisposable
+    private class ButtonToActionBinding : IDisposable
     {
         private readonly Button _button;
         private readonly Action? _action;
@@ -150,6 +150,10 @@ public sealed partial class TypedBinder
             _canExecuteSubscription?.Dispose();
         }
     }
+
+    /// <summary>The command form: its can-execute state drives the button's interactable state.</summary>
+    private sealed class ButtonToReactiveCommandBinding(Button button, IReactiveCommand<Unit> command, TypedBinder binder, string? pressSoundId, string? releaseSoundId)
+        : ButtonToActionBinding(button, null, command, binder, pressSoundId, releaseSoundId);
 
     private sealed class ButtonToActionMouseBinding : IDisposable
     {

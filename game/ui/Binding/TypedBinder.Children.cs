@@ -71,17 +71,23 @@ public sealed partial class TypedBinder
     public void BindSubviewCanvasToObservable<T>(Observable<T?> observable, Canvas subviewCanvas, ICollection<IDisposable> container)
     {
         CheckSubviewStream<T>(subviewCanvas, nameof(subviewCanvas), observable, container);
-        container.Add(new SubviewToObservableBinding<T>(this, observable, subviewCanvas.SceneObject, shown => subviewCanvas.Enabled = shown));
+        container.Add(new SubviewCanvasToObservableBinding<T>(this, observable, subviewCanvas));
     }
 
     public void BindSubviewCanvasGroupToObservable<T>(Observable<T?> observable, CanvasGroup subviewCanvasGroup, ICollection<IDisposable> container)
     {
         CheckSubviewStream<T>(subviewCanvasGroup, nameof(subviewCanvasGroup), observable, container);
-        container.Add(new SubviewToObservableBinding<T>(this, observable, subviewCanvasGroup.SceneObject, shown => ShowGroup(subviewCanvasGroup, shown)));
+        container.Add(new SubviewCanvasGroupToObservableBinding<T>(this, observable, subviewCanvasGroup));
     }
 
     /// <summary>Each value first ends the previous value's bindings, then binds and shows, or hides for none.</summary>
-    private sealed class SubviewToObservableBinding<T> : IDisposable
+    private sealed class SubviewCanvasToObservableBinding<T>(TypedBinder binder, Observable<T?> values, Canvas subviewCanvas)
+        : SubviewToObservableBinding<T>(binder, values, subviewCanvas.SceneObject, shown => subviewCanvas.Enabled = shown);
+
+    private sealed class SubviewCanvasGroupToObservableBinding<T>(TypedBinder binder, Observable<T?> values, CanvasGroup subviewCanvasGroup)
+        : SubviewToObservableBinding<T>(binder, values, subviewCanvasGroup.SceneObject, shown => ShowGroup(subviewCanvasGroup, shown));
+
+    private class SubviewToObservableBinding<T> : IDisposable
     {
         private readonly TypedBinder _typedBinder;
         private readonly SceneObject _root;
@@ -203,7 +209,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw Missing(nameof(observable), string.Format("observable must not be null when binding fabricated child of {0}", parent));
         // The two blanks are the system's text.
         if (container is null) throw Missing(nameof(container), string.Format("container must not be null when binding fabricated child of  {0}", parent));
-        container.Add(new FabricatedChildToObservableBinding<T>(observable, v => CreateChild(v, parent, formatTemplateName)));
+        container.Add(new ContextFabricatedChildToObservableBinding<T>(observable, v => CreateChild(v, parent, formatTemplateName)));
     }
 
     public void BindContextFabricatedChildToObservable<T>(Observable<T?> observable, Transform? parent, ICollection<IDisposable> container, Func<string, string> formatTemplateName) =>
@@ -212,8 +218,12 @@ public sealed partial class TypedBinder
     public void BindContextFabricatedChildToProperty<T>(T? viewModel, Transform? parent, ICollection<IDisposable> container, Func<string, string> formatTemplateName) =>
         BindContextFabricatedChildToObservable(Observable.Return(viewModel), parent, container, formatTemplateName);
 
+    /// <summary>The child's template name comes from the caller's naming function.</summary>
+    private sealed class ContextFabricatedChildToObservableBinding<T>(Observable<T?> values, Func<T, ISceneObjectView> create)
+        : FabricatedChildToObservableBinding<T>(values, create);
+
     /// <summary>Each value replaces the whole child view, even for a view model of the same type.</summary>
-    private sealed class FabricatedChildToObservableBinding<T> : IDisposable
+    private class FabricatedChildToObservableBinding<T> : IDisposable
     {
         private readonly Func<T, ISceneObjectView> _create;
         private readonly IDisposable _subscription;

@@ -34,7 +34,7 @@ public sealed partial class TypedBinder
     public void BindRichInputFieldToStringSetter(Action<string> setter, InputField richInputField, ICollection<IDisposable> container)
     {
         CheckWidget(richInputField, nameof(richInputField), setter, nameof(setter), "setter must not be null when binding ", container);
-        container.Add(new InputFieldToFloatSetterBinding(richInputField, setter, this));
+        container.Add(new RichInputFieldToFloatSetterBinding(richInputField, setter, this));
     }
 
     public void BindRichInputFieldToReactiveString(ReactiveProperty<string?> reactiveProperty, InputField richInputField, ICollection<IDisposable> container)
@@ -62,7 +62,11 @@ public sealed partial class TypedBinder
     }
 
     /// <summary>Despite the name it converts nothing: the setter gets the field's text at every edit.</summary>
-    private sealed class InputFieldToFloatSetterBinding : IDisposable
+    /// <summary>The rich-text field's twin.</summary>
+    private sealed class RichInputFieldToFloatSetterBinding(InputField richInputField, Action<string> setter, TypedBinder binder)
+        : InputFieldToFloatSetterBinding(richInputField, setter, binder);
+
+    private class InputFieldToFloatSetterBinding : IDisposable
     {
         private readonly InputField _inputField;
         private readonly Action<string> _onValueChanged;

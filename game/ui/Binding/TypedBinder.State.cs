@@ -220,11 +220,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw new ArgumentException("observable must not be null when binding activity of " + Text(sceneObject), nameof(observable));
         if (activityFunc is null) throw new ArgumentException("activityFunc must not be null when binding activity of " + Text(sceneObject), nameof(activityFunc));
         if (container is null) throw new ArgumentException("container must not be null when binding binding activity of " + Text(sceneObject), nameof(container));
-        container.Add(observable.Subscribe(v =>
-        {
-            try { sceneObject.SetActive(activityFunc(ValueText(v))); }
-            catch (Exception e) { Route(e); }
-        }));
+        container.Add(observable.Subscribe(new ActivityToObservableBinding<T>(sceneObject, this, activityFunc).OnNext));
     }
 
     public void BindCanvasToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, Canvas canvas, ICollection<IDisposable> container)
@@ -233,11 +229,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw new ArgumentException("observable must not be null when binding " + Text(canvas), nameof(observable));
         if (activityFunc is null) throw new ArgumentException("activityFunc must not be null when binding " + Text(canvas), nameof(activityFunc));
         if (container is null) throw new ArgumentException("container must not be null when binding binding " + Text(canvas), nameof(container));
-        container.Add(observable.Subscribe(v =>
-        {
-            try { canvas.Enabled = activityFunc(ValueText(v)); }
-            catch (Exception e) { Route(e); }
-        }));
+        container.Add(observable.Subscribe(new CanvasToObservableBinding<T>(canvas, this, activityFunc).OnNext));
     }
 
     public void BindCanvasGroupToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, CanvasGroup canvasGroup, bool bindAlpha, bool bindInteractable, bool bindBlocksRaycasts, ICollection<IDisposable> container)
@@ -246,11 +238,36 @@ public sealed partial class TypedBinder
         if (observable is null) throw new ArgumentException("observable must not be null when binding " + Text(canvasGroup), nameof(observable));
         if (activityFunc is null) throw new ArgumentException("activityFunc must not be null when binding " + Text(canvasGroup), nameof(activityFunc));
         if (container is null) throw new ArgumentException("container must not be null when binding binding " + Text(canvasGroup), nameof(container));
-        container.Add(observable.Subscribe(v =>
+        container.Add(observable.Subscribe(new CanvasGroupToObservableBinding<T>(canvasGroup, this, activityFunc, bindAlpha, bindInteractable, bindBlocksRaycasts).OnNext));
+    }
+
+    // Each value's text form decides; a failure while applying goes through the binder's error routing.
+    private sealed class ActivityToObservableBinding<T>(SceneObject target, TypedBinder _typedBinder, Func<string, bool> _activityFunc)
+    {
+        public void OnNext(T value)
         {
-            try { ApplyGroup(canvasGroup, activityFunc(ValueText(v)), bindAlpha, bindInteractable, bindBlocksRaycasts); }
-            catch (Exception e) { Route(e); }
-        }));
+            try { target.SetActive(_activityFunc(ValueText(value))); }
+            catch (Exception e) { _typedBinder.Route(e); }
+        }
+    }
+
+    private sealed class CanvasToObservableBinding<T>(Canvas _targetCanvas, TypedBinder _typedBinder, Func<string, bool> _activityFunc)
+    {
+        public void OnNext(T value)
+        {
+            try { _targetCanvas.Enabled = _activityFunc(ValueText(value)); }
+            catch (Exception e) { _typedBinder.Route(e); }
+        }
+    }
+
+    private sealed class CanvasGroupToObservableBinding<T>(CanvasGroup _targetCanvasGroup, TypedBinder _typedBinder, Func<string, bool> _activityFunc,
+        bool _bindAlpha, bool _bindInteractable, bool _bindBlocksRaycasts)
+    {
+        public void OnNext(T value)
+        {
+            try { ApplyGroup(_targetCanvasGroup, _activityFunc(ValueText(value)), _bindAlpha, _bindInteractable, _bindBlocksRaycasts); }
+            catch (Exception e) { _typedBinder.Route(e); }
+        }
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ public sealed partial class TypedBinder
     {
         CheckStatic(richText, nameof(richText), localizationId, container);
         var loc = CheckLocalized(richText, null);
-        container.Add(new LocalizedTextStaticBinding(richText, new LocalizedStringId(localizationId, localizationContext ?? ""), null, loc, null, this));
+        container.Add(new LocalizedRichTextStaticBinding(richText, new LocalizedStringId(localizationId, localizationContext ?? ""), loc, this));
     }
 
     public void BindLocalizedRichTextDynamic(Observable<LocalizedStringId?> observable, Label richText, ICollection<IDisposable> container)
@@ -139,7 +139,7 @@ public sealed partial class TypedBinder
         if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding localization of " + Text(richText));
         CheckContainer(richText, container);
         var loc = CheckLocalized(richText, null);
-        container.Add(new LocalizedTextDynamicBinding(richText, null, loc, null, this, observable));
+        container.Add(new LocalizedRichTextDynamicBinding(richText, loc, this, observable));
     }
 
     public ILocalizedRichTextBindFluent BindLocalizedRichTextStaticFormat(Label richText, string localizationId, string? localizationContext, ICollection<IDisposable> container)
@@ -168,7 +168,15 @@ public sealed partial class TypedBinder
     internal static string TextOf(ILocalization localization, LocalizedStringId id) =>
         localization.TryGetString(id, out var text) ? text : id.id + " " + id.context;
 
-    private sealed class LocalizedTextStaticBinding : IDisposable
+    /// <summary>The rich-text twin: no font id.</summary>
+    private sealed class LocalizedRichTextStaticBinding(Label richText, LocalizedStringId id, ILocalization localization, TypedBinder binder)
+        : LocalizedTextStaticBinding(richText, id, null, localization, null, binder);
+
+    /// <summary>The rich-text twin: no font id.</summary>
+    private sealed class LocalizedRichTextDynamicBinding(Label richText, ILocalization localization, TypedBinder binder, Observable<LocalizedStringId?> ids)
+        : LocalizedTextDynamicBinding(richText, null, localization, null, binder, ids);
+
+    private class LocalizedTextStaticBinding : IDisposable
     {
         private readonly Label _text;
         private readonly LocalizedStringId _localizedStringId;
@@ -204,7 +212,7 @@ public sealed partial class TypedBinder
         public void Dispose() => _localization.stringsChanged -= _onStringsChanged;
     }
 
-    private sealed class LocalizedTextDynamicBinding : IDisposable
+    private class LocalizedTextDynamicBinding : IDisposable
     {
         private readonly Label _text;
         private readonly string? _fontId;

@@ -92,7 +92,8 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     private float _sizeUnits = float.NaN;
     private float _pixelsPerUnit = float.NaN;
     private Rect _safeAreaRect;
-    private string? _dbgEnforcedDeviceModel;
+    // Never set: enforcing a device model changes nothing, so the real model is always used.
+    private string? _dbgEnforcedDeviceModel = null;
     private Func<Vector2, float>? _widthOrHeightSelector;
     private Func<Vector2, float>? _widthOrHeightCrossSelector;
     private float _rawDpi;

@@ -148,7 +148,7 @@ public sealed class CheatScreensTests : IDisposable
         Assert.Same(model, editor.bound);
         foreach (var b in binds) b.Dispose();
         _world.Step(1, 1 / 60.0);
-        Assert.Empty(controls.Transform.Children.Where(c => !c.SceneObject.IsDestroyed));
+        Assert.DoesNotContain(controls.Transform.Children, c => !c.SceneObject.IsDestroyed);
     }
 
     [Fact]

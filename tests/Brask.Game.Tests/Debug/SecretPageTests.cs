@@ -72,7 +72,7 @@ public sealed class SecretPageTests
 
     [Theory]
     [MemberData(nameof(Lines))]
-    public void The_page_is_empty_until_the_ab_values_arrive_then_shows_the_build_the_player_and_the_kits(string line)
+    public async Task The_page_is_empty_until_the_ab_values_arrive_then_shows_the_build_the_player_and_the_kits(string line)
     {
         var protocol = new Protocol(new Dictionary<string, string> { ["reference_binary"] = "ref_v2", ["bundlesBaseUrl"] = "file:///c" });
         var reference = Brask.Game.Tests.Battle.DebugContent.Build();
@@ -86,7 +86,7 @@ public sealed class SecretPageTests
                 "mediation-key", new SdkSettings("Ab3Cd4Ef5Gh6Ij7Kl8Mn9O", "12345678901234567890", "ca-app-pub-1234567890123456~1234567890"), new Identity(), preferences: preferences);
             Assert.Equal("", page.textSecret.CurrentValue);
             protocol.Resolve();
-            page.fetched.Wait();
+            await page.fetched;
             var text = page.textSecret.CurrentValue;
             Assert.Contains(line, text);
             Assert.DoesNotContain("palvo-secret", text);
@@ -99,7 +99,7 @@ public sealed class SecretPageTests
     }
 
     [Fact]
-    public void The_advertising_identifier_republishes_the_whole_page()
+    public async Task The_advertising_identifier_republishes_the_whole_page()
     {
         var protocol = new Protocol(new Dictionary<string, string>());
         var identity = new Identity();
@@ -107,11 +107,11 @@ public sealed class SecretPageTests
         var published = new List<string>();
         using var _ = page.textSecret.Subscribe(t => published.Add(t));
         protocol.Resolve();
-        page.fetched.Wait();
+        await page.fetched;
         Assert.Contains("<b>IDFA:</b> \n", page.textSecret.CurrentValue);
         identity.Answer("ad-id-1");
         Assert.Contains("<b>IDFA:</b> ad-id-1\n", page.textSecret.CurrentValue);
-        Assert.Equal(page.idfa, "ad-id-1");
+        Assert.Equal("ad-id-1", page.idfa);
         Assert.EndsWith("<b>AB TESTING</b>\n", published[^1]);
     }
 
@@ -137,12 +137,12 @@ public sealed class SecretPageTests
     }
 
     [Fact]
-    public void An_empty_ab_answer_still_gives_the_caption()
+    public async Task An_empty_ab_answer_still_gives_the_caption()
     {
         var protocol = new Protocol(new Dictionary<string, string>());
         using var page = new SecretPageViewModel(new EnvironmentState(), null, protocol, Brask.Game.Tests.Battle.DebugContent.Build(), null, "", preferences: NoPreferences());
         protocol.Resolve();
-        page.fetched.Wait();
+        await page.fetched;
         Assert.EndsWith("<b>AB TESTING</b>\n", page.textSecret.CurrentValue);
     }
 }

@@ -79,7 +79,7 @@ public sealed class SettingsSelectorTests : IDisposable
         other.SceneObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.ActiveSelf && b.Interactable).OnClick.Invoke();
         Seconds(0.5f);
         Assert.True(empty.visible);
-        Assert.Empty(other.SceneObject.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveSelf && b.Interactable));
+        Assert.DoesNotContain(other.SceneObject.GetComponentsInChildren<Button>(), b => b.SceneObject.ActiveSelf && b.Interactable);
     }
 
     [Theory]

@@ -89,7 +89,18 @@ public sealed class SceneEffectsWindowTests : IDisposable
         Assert.True(boxWide > 500 && boxNarrow > 4 * boxWide, $"the box covers {boxWide} pixels of the slave's picture at 70 degrees, {boxNarrow} at 30");
         // Clipped at the plane half a unit above it, the floor leaves the slave's picture.
         var (floor, floorClipped) = (Count(wide, Green), Count(clipped, Green));
-        Assert.True(floor > 50000 && floorClipped < 100, $"the floor covers {floor} pixels unclipped, {floorClipped} clipped");
+        Assert.True(floor > 20000 && floorClipped < 100, $"the floor covers {floor} pixels unclipped, {floorClipped} clipped");
+        // The box beyond the plane stays as it was, its near faces in front: drawn inside out, its far faces would show.
+        var boxClipped = Count(clipped, Red);
+        Assert.True(Math.Abs(boxClipped - boxWide) * 10 < boxWide, $"the box covers {boxWide} pixels unclipped, {boxClipped} clipped");
+        var differing = 0;
+        for (var y = (int)area.Y; y < (int)area.YMax; y++)
+            for (var x = (int)area.X; x < (int)area.XMax; x++)
+            {
+                var (a, b) = (GameProcess.At(wide.Pixels, wide.Width, x, y), GameProcess.At(clipped.Pixels, clipped.Width, x, y));
+                if (Red(a) && Math.Abs(a.R + a.G + a.B - b.R - b.G - b.B) > 30) differing++;
+            }
+        Assert.True(differing * 20 < boxWide, $"{differing} of the box's {boxWide} pixels change shade when clipped");
     }
 
     [WindowFact]

@@ -257,7 +257,7 @@ public sealed class ShadowLightTests : IDisposable
         // fastest at the far plane) and starts just before 1.
         Assert.InRange(box.max.Z, 100.5f, 110f);
         Assert.InRange(box.min.Z, 0.99f, 1f);
-        Assert.Equal(camera.NearClipPlane, 0.3f);
+        Assert.Equal(0.3f, camera.NearClipPlane);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class AudioMixersControllerTests
     }
 
     [Fact]
-    public void The_revive_advert_is_always_there_and_always_watched()
+    public async Task The_revive_advert_is_always_there_and_always_watched()
     {
         var ads = new GamePlayReviveAdsMock();
         Assert.True(ads.IsAvailable());
@@ -76,7 +76,7 @@ public sealed class AudioMixersControllerTests
         {
             var shown = ads.Show();
             Assert.True(shown.IsCompletedSuccessfully);
-            Assert.True(shown.Result);
+            Assert.True(await shown);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public void A_gameplay_abandoned_at_frame_100_ends_with_the_players_abandoned_record_and_unloads()
+    public async Task A_gameplay_abandoned_at_frame_100_ends_with_the_players_abandoned_record_and_unloads()
     {
         using var session = new LockstepSession();
         var gameplay = session.Load();
@@ -43,7 +43,7 @@ public sealed class GameplayTests
 
         session.Scope.Resolve<IGameplayController>().Abandon();
         session.StepUntil(() => play.IsCompleted, "the end of play");
-        var result = play.GetAwaiter().GetResult();
+        var result = await play;
         var record = Assert.Single(result.resultRecords);
         Assert.False(record.isWin);
         Assert.True(record.abandoned);
@@ -103,7 +103,7 @@ public sealed class GameplayTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_only_in_a_development_build(bool developmentBuild)
+    public async Task A_gameplay_built_as_the_meta_scope_builds_it_ends_by_its_mission_condition_and_applies_cheats_only_in_a_development_build(bool developmentBuild)
     {
         using var session = new LockstepSession(metaBuilt: true, developmentBuild: developmentBuild);
         // The configuration names the shipped completion asset, as the content's does.
@@ -121,7 +121,7 @@ public sealed class GameplayTests
 
         state.players[0].statistics.missionConditions![new Brask.Reference.EntityRefId("goal")] = new Brask.Rules.Match.MissionConditionState { endGame = true };
         session.StepUntil(() => play.IsCompleted, "the end of play after the mission condition");
-        var record = Assert.Single(play.GetAwaiter().GetResult().resultRecords);
+        var record = Assert.Single((await play).resultRecords);
         Assert.False(record.abandoned);
         Assert.False(record.isWin);
         Assert.Equal("sandbox_mission", record.playedMission.id);
@@ -146,7 +146,7 @@ public sealed class GameplayTests
     }
 
     [Fact]
-    public void A_second_load_while_the_first_is_loading_is_refused_and_the_first_goes_on()
+    public async Task A_second_load_while_the_first_is_loading_is_refused_and_the_first_goes_on()
     {
         using var session = new LockstepSession();
         Task<IGameplay>? first = null, second = null;
@@ -157,7 +157,7 @@ public sealed class GameplayTests
         });
         session.StepUntil(() => first is { IsCompleted: true } && second is { IsCompleted: true }, "both loads", 600);
         Assert.Equal(GameplayFactoryAsync.AlreadyRunningMessage, second!.Exception!.InnerException!.Message);
-        using var gameplay = first!.GetAwaiter().GetResult();
+        using var gameplay = await first!;
         Assert.Same(gameplay, session.Factory.currentGameplay);
     }
 
@@ -211,7 +211,7 @@ public sealed class GameplayTests
             settings(CancellationToken.None);
         });
         session.StepUntil(() => session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)), "the settings dialog");
-        Assert.Single(session.Root.dialogs.Where(d => d.dialog is GameplaySettingsViewModel));
+        Assert.Single(session.Root.dialogs, d => d.dialog is GameplaySettingsViewModel);
         Assert.True(hud.isTimeFreezed);
         // Opening the settings at 45 writes 60.
         Assert.Equal(60, persistent.fps.Value);

@@ -367,6 +367,33 @@ public sealed class RunEndWindowTests : IDisposable
         Assert.DoesNotContain("Error window", game.Output);
     }
 
+    [WindowFact]
+    public void On_the_loss_screen_the_rewards_panel_asks_only_for_Take_rewards_and_no_longer_says_Click_to_continue()
+    {
+        var data = PlantRunInLastRoom();
+        // Scripted input (an entry that never comes) lets F9 log what the screen shows.
+        using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40,Texts@menu+100000000");
+        var (lost, _) = game.WaitFor("Mission result screen shown: loss");
+        var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
+        game.WaitFor("Mission result: taps on, pointer free", taps + 1);
+        var first = ReadTexts(game);
+        Assert.Contains("| Click to continue", game.Lines[first]);
+        game.ClickUntil(ResultTap, "Mission result rewards: ");
+        for (var tries = 0; ; tries++)
+        {
+            var read = ReadTexts(game);
+            var texts = game.Lines[read];
+            if (!texts.Contains("| Take rewards", StringComparison.Ordinal))
+            {
+                Assert.True(tries < 20, game.Report("the rewards panel never showed Take rewards"));
+                continue;
+            }
+            Assert.True(!texts.Contains("Click to continue", StringComparison.Ordinal), game.Report("the rewards panel still says Click to continue: " + texts));
+            break;
+        }
+        game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+    }
+
     // A player past the tutorial with a run of the given part left in its first room at one point of health.
     private string PlantDyingRun(int part)
     {

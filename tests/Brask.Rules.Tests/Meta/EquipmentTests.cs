@@ -84,7 +84,7 @@ public class EquipmentTests
         var (otherState, otherRules) = other.Player();
         Assert.Equal(a, otherRules.equipmentRules.CreateInstance(other.sword, 5, 3));
         Assert.Equal(b, otherRules.equipmentRules.CreateInstance(other.sword, 0, 0));
-        Assert.Equal(otherState.equipmentInstances.Keys.Where(k => k == a || k == b).Count(), 2);
+        Assert.Equal(2, otherState.equipmentInstances.Keys.Count(k => k == a || k == b));
     }
 
     [Theory]

@@ -68,7 +68,7 @@ public sealed class NotifierTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Text_and_binary_notifications_reach_observers_and_a_bad_one_is_dropped(string kind)
+    public async Task Text_and_binary_notifications_reach_observers_and_a_bad_one_is_dropped(string kind)
     {
         var notifier = Make(kind);
         var channels = new BlockingCollection<string?>();
@@ -80,9 +80,9 @@ public sealed class NotifierTests : IDisposable
             var connection = _server.NextConnection();
             WaitConnected(notifier, true, "the first connection");
 
-            connection.SendText("{\"notificationType\":\"subscribe\",\"channel\":\"text\"}").Wait(Generous);
-            connection.SendText("not a notification").Wait(Generous);
-            connection.SendBinary("{\"notificationType\":\"subscribe\",\"channel\":\"binary\"}").Wait(Generous);
+            await connection.SendText("{\"notificationType\":\"subscribe\",\"channel\":\"text\"}").WaitAsync(Generous);
+            await connection.SendText("not a notification").WaitAsync(Generous);
+            await connection.SendBinary("{\"notificationType\":\"subscribe\",\"channel\":\"binary\"}").WaitAsync(Generous);
 
             Assert.True(channels.TryTake(out var one, Generous));
             Assert.True(channels.TryTake(out var two, Generous));
@@ -97,7 +97,7 @@ public sealed class NotifierTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void A_server_close_leads_to_a_new_connection_and_disconnect_closes_for_good(string kind)
+    public async Task A_server_close_leads_to_a_new_connection_and_disconnect_closes_for_good(string kind)
     {
         var notifier = Make(kind);
         try
@@ -107,7 +107,7 @@ public sealed class NotifierTests : IDisposable
             var first = _server.NextConnection();
             WaitConnected(notifier, true, "the first connection");
 
-            first.Close().Wait(Generous);
+            await first.Close().WaitAsync(Generous);
             var second = _server.NextConnection();
             Assert.Equal("token-b", second.token);
             WaitConnected(notifier, true, "the connection after the server's close");

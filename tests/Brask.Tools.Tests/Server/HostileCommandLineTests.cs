@@ -8,6 +8,7 @@ namespace Brask.Tools.Tests.Server;
 /// Command lines and data folders a careless or hostile user makes, over the real tools process: each gives its
 /// clear error and a non-zero exit, and the save written before it is still there, byte for byte.
 /// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class HostileCommandLineTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-hostile-" + Guid.NewGuid().ToString("N"));

@@ -26,6 +26,7 @@ internal static class ToolProcess
     // "nobody" must be able to walk to the programs: a checkout under /root, for example, is closed to it.
     private static bool OthersCanReach(string directory)
     {
+        if (OperatingSystem.IsWindows()) return false;
         for (var dir = new DirectoryInfo(directory); dir is not null; dir = dir.Parent)
             if ((File.GetUnixFileMode(dir.FullName) & UnixFileMode.OtherExecute) == 0) return false;
         return true;

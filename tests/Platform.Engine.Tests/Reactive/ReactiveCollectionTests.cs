@@ -91,7 +91,7 @@ public sealed class ObjectLifetimeStreamTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void Enable_disable_and_destroy_streams_follow_the_object()
+    public async Task Enable_disable_and_destroy_streams_follow_the_object()
     {
         var parent = new SceneObject("Parent");
         var o = new SceneObject("Child");
@@ -108,7 +108,7 @@ public sealed class ObjectLifetimeStreamTests : IDisposable
         EngineObject.DestroyImmediate(o);
 
         Assert.Equal(new[] { "disable", "enable", "disable", "enable", "disable", "destroy", "done" }, log);
-        Assert.Equal(1, o.OnDestroyAsObservable().ToArrayAsync().Result.Length);
+        Assert.Single(await o.OnDestroyAsObservable().ToArrayAsync());
     }
 
     [Fact]

@@ -110,6 +110,8 @@ public sealed class MissionResultAnimator : Platform.Engine.Behaviour
                 Schedule(_tapDelay, () => _screen?.OnTapShown());
                 break;
             case MissionResultScreen.ShowRewardsTriggerName:
+                // The panel's own button is the way on from here: the tap hint would tell the player to click elsewhere.
+                _screen?._tapToContinue?.SceneObject.SetActive(false);
                 _rewardsPanel?.SetActive(true);
                 break;
         }

@@ -35,7 +35,7 @@ public class FirstPersonEquipmentView : Behaviour, IFirstPersonEquipmentView
     public SceneObject? _rootObject;
     public Transform? _LH_Weapon;
 
-    public virtual bool Enabled
+    public new virtual bool Enabled
     {
         get => EngineObject.IsAlive(_rootObject) && _rootObject!.ActiveSelf;
         set

@@ -185,7 +185,7 @@ public sealed class AfkRewardsDialogView : View<AfkRewardsDialogViewModel>
     }
 
     // An item by its name in the player's language, never by its icon or record id.
-    private static string Name(ITypedBinder binder, IItemViewModel item) =>
+    private static new string Name(ITypedBinder binder, IItemViewModel item) =>
         RewardCardText.NameText(binder.localization, RewardCardText.NameOf(item.itemRef), "");
 }
 

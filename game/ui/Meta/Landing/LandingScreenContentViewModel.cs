@@ -166,7 +166,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     /// <summary>Signalled on every press of play, before the run starts.</summary>
     public Subject<Unit> onPlayButtonPressed { get; } = new();
 
-    private new T Add<T>(T item) where T : IDisposable
+    private T Add<T>(T item) where T : IDisposable
     {
         base.Add(item);
         return item;

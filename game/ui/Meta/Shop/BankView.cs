@@ -280,6 +280,9 @@ public class BankView : View<IBankViewModel>
             AnimateForeachListItem(false, false, false, _listItemsShowAnimationDelayMils, _priorityItemsScroll, true, cts.Token).Forget();
     }
 
+    /// <summary>Asks the animator for the loading state again; nothing in the shop calls it.</summary>
+    public void OnItemsLoading() => _animatorStateRequested = States.Loading;
+
     /// <summary>The show-more button's press; acts once per binding.</summary>
     public void OnShowMoreButtonClick() => ShowMore().Forget();
 

@@ -17,7 +17,7 @@ public static class MenuTutorialSteps
 
     /// <summary>Whether a dialog of the given view-model type is open.</summary>
     public static bool IsDialogOpen(IRootViewModel root, Type viewModelType) =>
-        root is RootViewModel concrete ? concrete.IsAnyDialogExists(viewModelType) : false;
+        root is RootViewModel concrete && concrete.IsAnyDialogExists(viewModelType);
 
     /// <summary>Reports the step's analytics event when the step ends, for whatever reason.</summary>
     public static IDisposable AnalyticsOnEnd(IGameAnalytics analytics, TutorialContext context, string stepId) =>

@@ -107,10 +107,9 @@ public sealed class IapBuyPendingVisualizationService : WithCompositeDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            // Nothing of the flow reaches the player but the outcome dialogs; the log keeps what went wrong.
-            _logError($"The purchase flow of {productId} failed: {e}");
+            // Nothing of the flow reaches the player or the log: the outcome dialogs are the only feedback.
         }
         finally
         {

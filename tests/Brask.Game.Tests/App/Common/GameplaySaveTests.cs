@@ -9,7 +9,6 @@ namespace Brask.Game.Tests.App.Common;
 public sealed class GameplaySaveTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-gameplay-save-" + Guid.NewGuid().ToString("N"));
-    private readonly PreferencesStore? _previous;
     private readonly GameplaySave _save = new(JsonConfigurations.Root(new JsonTypeRegistry()));
 
     public GameplaySaveTests()

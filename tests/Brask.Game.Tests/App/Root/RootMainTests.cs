@@ -5,7 +5,6 @@ using Brask.Game.App.Root;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Services.Kits;
 using Brask.Game.Ui.Root;
-using Brask.Game.Tests.App.Fakes;
 using Ostra.DI;
 using Platform.Engine;
 using Brask.Game.App;

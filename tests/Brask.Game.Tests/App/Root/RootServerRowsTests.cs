@@ -1,6 +1,7 @@
 using Brask.Demk.Meta.Protocol;
 using Brask.Demk.Meta.Protocol.Migration;
 using Brask.Game.App.Root;
+using Brask.Game.Meta.Startup;
 using Brask.Game.Tests.App.Fakes;
 using Ostra.DI;
 
@@ -22,6 +23,7 @@ public sealed class RootServerRowsTests
         { ServerProtocolType.Offline, typeof(PlayRulesFactory), "offlinePlayRulesFactory", null },
         { ServerProtocolType.Offline, typeof(OfflineGameStateFactory), "", null },
         { ServerProtocolType.Offline, typeof(IOfflineSaveMigrator), "", null },
+        { ServerProtocolType.Offline, typeof(IStoredVariantIndexProvider), "", null },
         { ServerProtocolType.Quolm, typeof(TimeSpan), "newTransport-authenticate-requestTimeout", TimeSpan.FromSeconds(10) },
         { ServerProtocolType.Quolm, typeof(TimeSpan), "newTransport-requestTimeout", TimeSpan.FromSeconds(10) },
         { ServerProtocolType.Quolm, typeof(TimeSpan), "newTransport-pauseBeforeRetry", TimeSpan.FromSeconds(5) },
@@ -30,6 +32,7 @@ public sealed class RootServerRowsTests
         { ServerProtocolType.Quolm, typeof(int), "newTransport-requestAttempts", 3 },
         { ServerProtocolType.Quolm, typeof(int), "timeIntervalHeartBeatSeconds", 270 },
         { ServerProtocolType.Quolm, typeof(Brask.NewTransport.IHttpAgent), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.Game.Services.Kits.IDevice), "", null },
     };
 
     [Theory]
@@ -42,5 +45,15 @@ public sealed class RootServerRowsTests
         if (value != null) Assert.Equal(value, found);
         var other = server == ServerProtocolType.Quolm ? ServerProtocolType.Offline : ServerProtocolType.Quolm;
         Assert.False(Root(other).TryResolveDynamic(type, keyObject, out _), $"{type.Name} \"{key}\" with {other}");
+    }
+
+    [Fact]
+    public void The_stored_variant_index_is_the_variant_choosers_own_and_reads_zero()
+    {
+        var root = Root(ServerProtocolType.Offline);
+        var provider = root.Resolve<IStoredVariantIndexProvider>();
+        Assert.Same(root.Resolve<IABTestingVariants>(), provider);
+        provider.variantIndex = 4;
+        Assert.Equal(0, provider.variantIndex);
     }
 }

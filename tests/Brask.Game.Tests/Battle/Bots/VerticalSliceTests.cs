@@ -48,7 +48,7 @@ public sealed class VerticalSliceTests : IDisposable
     }
 
     [Fact]
-    public void Kills_complete_the_scenario_and_the_exit_ends_the_run_with_a_win_and_soft_currency()
+    public async Task Kills_complete_the_scenario_and_the_exit_ends_the_run_with_a_win_and_soft_currency()
     {
         var launcher = new DebugInit();
         launcher.Start();
@@ -104,7 +104,7 @@ public sealed class VerticalSliceTests : IDisposable
         }
 
         Assert.True(play is { IsCompleted: true }, $"the run did not end within {FrameBudget} frames; {bots.Count} bots met\n" + string.Join("\n", _log));
-        var result = play!.GetAwaiter().GetResult() ?? throw new InvalidOperationException("the run gave no result");
+        var result = await play! ?? throw new InvalidOperationException("the run gave no result");
         var payload = result.resultRecords[0];
         Assert.True(startHealth is { } s && lowestHealth < s, $"the bots never hurt the player ({lowestHealth} of {startHealth})");
         Assert.True(result.completedScenarios!.Count == 1,

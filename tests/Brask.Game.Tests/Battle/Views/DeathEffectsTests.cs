@@ -243,7 +243,7 @@ public sealed class DeathEffectsRoomTests : IDisposable
         Assert.True(head.GetComponentInChildren<ParticleSystem>()!.isPlaying);
         _room.Step(30);
         Assert.Equal(DeathDissolveEffect.DissolveShaderName, renderer.SharedMaterial!.ShaderName);
-        Assert.Empty(_warnings.Where(w => w.Contains("Decapitation") || w.Contains("Dissolve")));
+        Assert.DoesNotContain(_warnings, w => w.Contains("Decapitation") || w.Contains("Dissolve"));
     }
 
     [Fact]

@@ -110,14 +110,14 @@ public sealed class EffectSystemsTests : IDisposable
     }
 
     [Fact]
-    public void Player_effects_load_each_named_material_once_and_an_unknown_path_clears_the_weapon_material()
+    public async Task Player_effects_load_each_named_material_once_and_an_unknown_path_clears_the_weapon_material()
     {
         var loads = 0;
         var glow = new Material(name: "Glow");
         _room.World.Resources.Register("Materials/Glow", () => { loads++; return glow; });
         var task = PlayerVFX.Create(Reference("Materials/Glow", null, "Materials/Glow", ""));
         _room.World.Step(3, 0.02);
-        var vfx = (PlayerVFX)task.Result!;
+        var vfx = (PlayerVFX)(await task)!;
         Assert.Equal(1, loads);
         Assert.Equal(new[] { "Materials/Glow" }, vfx.materialsCache.Keys);
         var feature = (WeaponRenderFeature)vfx.weaponFeature!;
@@ -131,13 +131,13 @@ public sealed class EffectSystemsTests : IDisposable
     }
 
     [Fact]
-    public void Player_effects_without_the_named_feature_log_an_error_naming_template_and_feature_and_ignore_materials()
+    public async Task Player_effects_without_the_named_feature_log_an_error_naming_template_and_feature_and_ignore_materials()
     {
         var template = Resources.Load<SceneObject>(PlayerVFX.PlayerVFXPrefabPath)!;
         template.GetComponent<PlayerVFX>()!._featureName = "Missing";
         var task = PlayerVFX.Create(Reference("Materials/Glow"));
         _room.World.Step(3, 0.02);
-        var vfx = (PlayerVFX)task.Result!;
+        var vfx = (PlayerVFX)(await task)!;
         Assert.Null(vfx.weaponFeature);
         Assert.Contains(_log, l => l.Level == LogLevel.Error && l.Message.Contains("\"VFXs/PlayerVFX\"") && l.Message.Contains("\"Missing\""));
         vfx.SetMaterial("Materials/Glow");

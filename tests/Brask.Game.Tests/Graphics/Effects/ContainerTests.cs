@@ -43,6 +43,8 @@ public sealed class ContainerTests
 
         set[1] = "x";
         Assert.Equal(1, set.IndexOf("x"));
+        // The set has no enumerator (checked below): its own Contains and Count are what is read here.
+#pragma warning disable xUnit2017, xUnit2013
         Assert.False(set.Contains("b"));
 
         Assert.True(set.Remove("a"));
@@ -61,6 +63,7 @@ public sealed class ContainerTests
 
         set.RemoveAll(_ => true);
         Assert.Equal(0, set.Count);
+#pragma warning restore xUnit2017, xUnit2013
     }
 
     [Fact]

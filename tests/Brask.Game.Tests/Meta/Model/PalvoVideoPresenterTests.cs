@@ -52,7 +52,7 @@ public sealed class PalvoVideoPresenterTests
     [InlineData(false, null, SingleVideoStatus.Canceled, 0)]
     [InlineData(true, false, SingleVideoStatus.Ok, 12)]
     [InlineData(true, true, SingleVideoStatus.Skipped, 12)]
-    public void A_showing_answers_with_the_kits_finish_and_the_time_since_it_started(bool canShow, bool? skipped,
+    public async Task A_showing_answers_with_the_kits_finish_and_the_time_since_it_started(bool canShow, bool? skipped,
         SingleVideoStatus status, int seconds)
     {
         var kit = new FakeKitVideo { canShow = canShow };
@@ -72,7 +72,7 @@ public sealed class PalvoVideoPresenterTests
             Assert.Empty(kit.shown);
 
         Assert.True(show.IsCompletedSuccessfully);
-        Assert.Equal(new SingleVideoResult(status, TimeSpan.FromSeconds(seconds)), show.Result);
+        Assert.Equal(new SingleVideoResult(status, TimeSpan.FromSeconds(seconds)), await show);
         Assert.Null(kit.showListener);
     }
 

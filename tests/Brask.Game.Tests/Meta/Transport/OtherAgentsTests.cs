@@ -270,19 +270,19 @@ public sealed class OtherAgentsTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_carrying_a_header_twice_fails_both_library_agents_with_the_not_supported_error()
+    public async Task An_answer_carrying_a_header_twice_fails_both_library_agents_with_the_not_supported_error()
     {
         const string expected = "HttpLibrary response contains the same header X-Kind multiple times with following values a,b";
         var (url, served) = RawAnswer(HeaderTwice);
         var failure = Run(() => Failure(() => new LibraryHttpAgent().Send(Post(url, "{}"), CancellationToken.None, TimeSpan.FromSeconds(30))));
         Assert.Equal(expected, Assert.IsType<NotSupportedException>(failure).Message);
-        served.Wait(TimeSpan.FromSeconds(30));
+        await served.WaitAsync(TimeSpan.FromSeconds(30));
 
         (url, served) = RawAnswer(HeaderTwice);
         var older = new Brask.Demk.Meta.Protocol.HttpRequestRecord(url, "POST", new Dictionary<string, string>(), Encoding.UTF8.GetBytes("{}"));
         failure = Run(() => Failure(() => new Brask.Demk.Meta.Protocol.LegacyLibraryHttpAgent().SendHttpRequest(older, 30).task));
         Assert.Equal(expected, Assert.IsType<NotSupportedException>(failure).Message);
-        served.Wait(TimeSpan.FromSeconds(30));
+        await served.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Brask.Game.Ui.Shell;
 using Brask.Game.App.Root;
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Tests.App;
-using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Root;
 using Platform.Engine;

@@ -92,7 +92,7 @@ public class ShellPopupsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_name_change_opener_yields_whether_the_server_accepted(bool accepted)
+    public async Task The_name_change_opener_yields_whether_the_server_accepted(bool accepted)
     {
         var rig = new ShellRig();
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
@@ -111,7 +111,7 @@ public class ShellPopupsTests
         });
         rig.PumpUntil(() => task!.IsCompleted);
         Assert.True(task!.IsCompletedSuccessfully);
-        Assert.Equal(accepted, task.Result);
+        Assert.Equal(accepted, await task);
         Assert.True(popup.IsDisposed);
     }
 

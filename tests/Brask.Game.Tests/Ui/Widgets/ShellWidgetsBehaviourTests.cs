@@ -489,7 +489,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void The_internal_keyboard_yields_the_typed_text_on_submit_and_nothing_on_its_close_button()
+    public async Task The_internal_keyboard_yields_the_typed_text_on_submit_and_nothing_on_its_close_button()
     {
         var keyboard = new KeyboardWrap();
         Assert.Throws<ArgumentException>(() => keyboard.SetCharacterLimit(0));
@@ -500,7 +500,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal("Hello", field.Text);
         Assert.Equal(InputField.LineType.SingleLine, field.Line);
         field.OnSubmit.Invoke(field.Text);
-        Assert.Equal(new KeyboardResult("Hello", KeyboardStatus.Done), open.Result);
+        Assert.Equal(new KeyboardResult("Hello", KeyboardStatus.Done), await open);
         Frames(1);
 
         var second = keyboard.Open(CancellationToken.None);
@@ -508,13 +508,13 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         again.Text = "typed";
         var close = again.SceneObject.Transform.Parent!.GetComponentsInChildren<Button>().First();
         close.OnClick.Invoke();
-        Assert.Equal(new KeyboardResult("", KeyboardStatus.Cancel), second.Result);
+        Assert.Equal(new KeyboardResult("", KeyboardStatus.Cancel), await second);
         Frames(1);
 
         using var cancel = new CancellationTokenSource();
         var third = keyboard.Open(cancel.Token);
         cancel.Cancel();
-        Assert.Equal(KeyboardStatus.Cancel, third.Result.result);
+        Assert.Equal(KeyboardStatus.Cancel, (await third).result);
     }
 }
 

@@ -34,7 +34,7 @@ public sealed class ModelUICollectionTests : IDisposable
     public void The_stage_loads_with_its_lights_off_and_a_freed_slot_is_taken_again()
     {
         Assert.NotEmpty(_collection.lights);
-        Assert.False(_collection.lights.Any(l => l.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(_collection.lights, l => l.SceneObject.ActiveInHierarchy);
         var models = Enumerable.Range(0, 3).Select(_ => _collection.CreateChestUIModel(_wood, "")).ToList();
         Assert.Equal(new[] { 0, 1, 2 }, _collection.slots);
         Assert.True(LightsOn);
@@ -47,7 +47,7 @@ public sealed class ModelUICollectionTests : IDisposable
         Assert.True(LightsOn);
         again.Dispose();
         Assert.Empty(_collection.slots);
-        Assert.False(_collection.lights.Any(l => l.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(_collection.lights, l => l.SceneObject.ActiveInHierarchy);
     }
 
     [Theory]

@@ -19,7 +19,6 @@ internal sealed class FakeQuestsModel : IQuestsModel
     public int updates;
     public Exception? updateFailure;
     public Exception? claimFailure;
-    public Action? onUpdate;
 
     public DateTime nextUpdateTime { get; set; } = DateTime.MaxValue;
 
@@ -39,7 +38,6 @@ internal sealed class FakeQuestsModel : IQuestsModel
     public void Update()
     {
         updates++;
-        onUpdate?.Invoke();
         if (updateFailure is not null) throw updateFailure;
     }
 

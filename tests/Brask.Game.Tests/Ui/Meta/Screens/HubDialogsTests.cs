@@ -74,11 +74,11 @@ public sealed class CvaButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_idle_rewards_placeholder_is_unavailable_with_an_empty_caption()
+    public async Task The_idle_rewards_placeholder_is_unavailable_with_an_empty_caption()
     {
         using var button = new CvaButtonDoubleAfkRewardViewModel(_meta, TestTexts.Create());
-        Assert.Equal(new[] { 0 }, button.cvaStatus.ToArrayAsync().Result);
-        Assert.Equal(new[] { "" }, button.cvaButtonText.ToArrayAsync().Result);
+        Assert.Equal(new[] { 0 }, await button.cvaStatus.ToArrayAsync());
+        Assert.Equal(new[] { "" }, await button.cvaButtonText.ToArrayAsync());
     }
 
     [Theory]
@@ -103,7 +103,6 @@ internal sealed class FakeChallenges : IChallengesModel
     public HashSet<int> claimable = new();
     public Dictionary<int, int> progress = new();
     public HashSet<string> infoShown = new();
-    public bool allClaimed;
     public string hash = "h1";
 
     public ChallengeRef? GetCurrentChallengeRef() => current;
@@ -117,7 +116,7 @@ internal sealed class FakeChallenges : IChallengesModel
     public string GetCurrentChallengeHash() => hash;
     public bool CanAutoShowChallengeInfo(string h) => !infoShown.Contains(h);
     public void SetChallengeInfoWasShown(string h) => infoShown.Add(h);
-    public bool AllMilestonesClaimed() => current is null || allClaimed;
+    public bool AllMilestonesClaimed() => current is null;
     public void Dispose() { }
 
     public static ChallengeRef Challenge(int milestones, params (int index, string rewardId, long count)[] rewards)

@@ -29,8 +29,7 @@ internal sealed class OverridingMeta : IMetaModel
     public GameConfigRef configRef => _inner.configRef;
     public DateTime creationTime => _inner.creationTime;
     public IReference reference => _inner.reference;
-    public ITimeContext? timeContextOverride;
-    public ITimeContext timeContext => timeContextOverride ?? _inner.timeContext;
+    public ITimeContext timeContext => _inner.timeContext;
     public TimeProvider timeContextScheduler => _inner.timeContextScheduler;
     public IPingModel pings => _inner.pings;
     public IMatchmakingModel matchmaking => _inner.matchmaking;

@@ -465,3 +465,20 @@ public sealed class ShopContentTests : IDisposable
                 $"shop item \"{item.id.id}\" names both a store product and an offer; the shop would sell it as a plain product");
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class ShopViewStateTests
+{
+    [Theory]
+    [InlineData(BankView.States.Unknown)]
+    [InlineData(BankView.States.Priority)]
+    [InlineData(BankView.States.All)]
+    public void Items_loading_asks_for_the_loading_state_again(BankView.States before)
+    {
+        using var world = new Platform.Engine.World();
+        var view = new Platform.Engine.SceneObject("Shop").AddComponent<BankView>();
+        typeof(BankView).GetField("_animatorStateRequested", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(view, before);
+        view.OnItemsLoading();
+        Assert.Equal(BankView.States.Loading, view.requestedState);
+    }
+}

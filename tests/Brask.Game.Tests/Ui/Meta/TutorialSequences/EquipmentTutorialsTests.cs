@@ -111,7 +111,7 @@ public sealed class UpgradeItemTutorialSequenceTests : IDisposable
             Assert.True(row.Highlight == Highlighted(), $"after '{row.Action}': expected {row.Highlight} was {Highlighted()}");
             Assert.Equal(row.Events, _rig.TutorialEvents);
         }
-        Assert.True(_rig.ui.IsElementHighlighted(Id.EquipmentItem(22)) is false);
+        Assert.False(_rig.ui.IsElementHighlighted(Id.EquipmentItem(22)));
         Assert.Equal([_record], _rig.tutorial.finished);
         Assert.Equal(1, _rig.Completions);
         Assert.True(_rig.back.closesDialogs);
@@ -303,7 +303,7 @@ public sealed class FusionTutorialSequenceTests : IDisposable
             Assert.True(row.Highlight == Highlighted(), $"after '{row.Action}': expected {row.Highlight} was {Highlighted()}");
             Assert.Equal(row.Message is null ? [] : [row.Message], _rig.liveMessages);
         }
-        Assert.True(_rig.ui.IsElementHighlighted(Id.FusionComponentsItem(30)) is false);
+        Assert.False(_rig.ui.IsElementHighlighted(Id.FusionComponentsItem(30)));
         Assert.Equal(["OpenEquipmentScreen", "OpenFusionScreen", "SelectFusionTarget", "SelectFusionIngredient0", "SelectFusionIngredient1", "ConfirmFusion"],
             _rig.TutorialEvents);
         Assert.Equal([_record], _rig.tutorial.finished);

@@ -109,16 +109,21 @@ public sealed class PurchasePendingTests : IDisposable
         Assert.Empty(_errors);
     }
 
-    [Fact]
-    public void An_error_of_an_outcome_dialog_is_logged_and_the_flow_ends()
+    [Theory]
+    [InlineData("failed")]
+    [InlineData("cancelled")]
+    public void An_error_of_an_outcome_dialog_ends_the_flow_without_a_message(string outcome)
     {
-        using var service = new IapBuyPendingVisualizationService(_store, _store, 10, _ => Task.CompletedTask, _ => throw new InvalidOperationException("no view"),
-            _ => Task.CompletedTask, _ => Task.CompletedTask, _time, _ => Task.CompletedTask, _errors.Add);
+        Func<CancellationToken, Task> broken = _ => throw new InvalidOperationException("no view");
+        using var service = new IapBuyPendingVisualizationService(_store, _store, 10, _ => Task.CompletedTask,
+            outcome == "failed" ? new ShowBankBuyFailedDelegate(broken) : _ => Task.CompletedTask,
+            outcome == "cancelled" ? new ShowBankBuyCancelledDelegate(broken) : _ => Task.CompletedTask,
+            _ => Task.CompletedTask, _time, _ => Task.CompletedTask, _errors.Add);
         _service.Dispose();
         Request("pack");
-        _store.lastFailedPurchase = new StoreFailure("Broken", new StorePurchase("pack", "t"), "");
+        _store.lastFailedPurchase = new StoreFailure(outcome == "cancelled" ? IapBuyPendingVisualizationService.UserCancelledReason : "Broken", new StorePurchase("pack", "t"), "");
         _store.Change();
-        Assert.Contains(_errors, e => e.Contains("pack") && e.Contains("no view"));
+        Assert.Empty(_errors);
         Assert.False(service.isBuyAlreadyRequested);
     }
 
