@@ -53,8 +53,6 @@ public static class MetaRootRows
         root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
         root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
         root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
-        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>())
-            .ReuseScope().ExternallyOwned();
 
         root.Register("baseUrl", _ => baseUrl).ReuseScope();
         if (baseUrl.Length > 0)

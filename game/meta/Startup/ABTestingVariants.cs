@@ -96,9 +96,3 @@ public sealed class PlayerPrefsLocalStorage : ILocalStorage
 
     public void Save() => Platform.Engine.Storage.PlayerPreferences.Save();
 }
-
-/// <summary>The stored variant index; nothing in this version reads it.</summary>
-public interface IStoredVariantIndexProvider
-{
-    int variantIndex { get; set; }
-}
