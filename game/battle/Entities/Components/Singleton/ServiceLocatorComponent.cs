@@ -22,7 +22,7 @@ public sealed class ServiceLocatorComponent : IComponent
     public IGameService gameService;
     public CompositeDisposable disposables;
     public ISpawnMethods spawnMethods;
-    public BattleObjectPool battleObjectPool;
+    public BattleObjectPool gameNodePool;
     public FXFactoryPool vfxFactoryPool;
     public CameraStackController cameraStackController;
     public RegionGameplay regionGameplay;
