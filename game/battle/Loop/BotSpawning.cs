@@ -147,7 +147,7 @@ public sealed class BotSpawning
         var index = Services.random.GetRange(0, names.Count);
         // The records name their templates by the registered resource paths.
         var path = names[index];
-        var instance = Services.battleObjectPool.Get(LoadTemplate(path));
+        var instance = Services.gameNodePool.Get(LoadTemplate(path));
         return instance.GetComponentInChildren<ICharacterView>()
             ?? throw new InvalidOperationException($"The template \"{path}\" of the bot \"{bot.id.id}\" holds no character view.");
     }
@@ -164,7 +164,7 @@ public sealed class BotSpawning
         }
         if (!string.IsNullOrEmpty(prototype.entityPath))
         {
-            var instance = Services.battleObjectPool.Get(LoadTemplate(prototype.entityPath));
+            var instance = Services.gameNodePool.Get(LoadTemplate(prototype.entityPath));
             entity.listReturnToPool.list.Add(instance);
             entity.AddGameNode(instance);
             entity.AddTransform(instance.Transform);
@@ -230,7 +230,7 @@ public sealed class BotSpawning
     void SetupNavMeshAgent(GameEntity entity, Vector3 p, BotPrototypeRef prototype)
     {
         if (string.IsNullOrEmpty(_config.pveBotNavigationPrefab)) return;
-        var instance = Services.battleObjectPool.Get(LoadTemplate(_config.pveBotNavigationPrefab));
+        var instance = Services.gameNodePool.Get(LoadTemplate(_config.pveBotNavigationPrefab));
         var agent = instance.GetComponent<NavMeshAgent>();
         SetCharacterControllerMode(entity, agent, p + AIConsts.NAVMESH_OFFSET_UP, prototype);
         entity.listReturnToPool.list.Add(instance);

@@ -133,13 +133,10 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>
-    /// The scene of test maps: an 80 × 36 floor walled on four sides, the level entry and a baked navigation mesh.
-    /// Wide enough for the row of test bots, which runs from x = 15 to 35.
-    /// </summary>
+    /// <summary>The scene of test maps: a 24 × 36 floor walled on four sides, the level entry and a baked navigation mesh.</summary>
     public static void BuildTestRoom(Scene scene)
     {
-        const float width = 80f, length = 36f, wall = 4f;
+        const float width = 24f, length = 36f, wall = 4f;
         var root = new SceneObject("TestRoom");
         var floorMaterial = new Material { Color = new Color(0.42f, 0.45f, 0.38f) };
         var wallMaterial = new Material { Color = new Color(0.55f, 0.5f, 0.45f) };

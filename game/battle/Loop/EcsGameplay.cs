@@ -88,7 +88,7 @@ public sealed class EcsGameplay
             new FXFactoryPool(VfxPathPattern, PlayerVfxRootName, assetProvider, gameplayOptions.soundManager),
             cameraStackController,
             regionGameplay!,
-            new RandomHelper(),
+            new EngineRandomHelper(),
             gameplayOptions.persistentSettings!);
 
         _contexts.hUD.isHUD = true;
@@ -335,7 +335,7 @@ public sealed class EcsGameplay
     private void CreateLateUpdateSystems(RoomSystems.Context context) =>
         RoomSystems.Build(RoomSystems.LateFrame, _lateUpdateFeature, null, context);
 
-    private void CreateDeleteSystems() => _deleteFeature = new DeleteFeature(_contexts, _uniqueEntity.serviceLocator.battleObjectPool);
+    private void CreateDeleteSystems() => _deleteFeature = new DeleteFeature(_contexts, _uniqueEntity.serviceLocator.gameNodePool);
 
     private void CreateAnalyticsSystems() =>
         RoomSystems.Build(RoomSystems.AnalyticsRows, _coreFeature, null, new RoomSystems.Context(_superContext, Options, _events, RunData), _coreNames);
@@ -461,7 +461,7 @@ public sealed class EcsGameplay
             feature.Cleanup();
         }
         var services = _uniqueEntity.serviceLocator;
-        services.battleObjectPool.Dispose();
+        services.gameNodePool.Dispose();
         services.disposables.Dispose();
         services.vfxFactoryPool.Dispose();
         GameplayMethods.FrameAnalyserEnd(_uniqueEntity);

@@ -17,7 +17,7 @@ public sealed partial class SpawnMethods
     {
         var record = projectileConfig.projectileRef
             ?? throw new InvalidOperationException("A grenade cannot be spawned from a projectile configuration without a record.");
-        var pool = _unique.serviceLocator.battleObjectPool;
+        var pool = _unique.serviceLocator.gameNodePool;
         var logics = pool.Get(LoadTemplate(record.logicsPath ?? ""));
         var behaviour = logics.GetComponent<GrenadeBehaviour>()
             ?? throw new InvalidOperationException($"The grenade template \"{record.logicsPath}\" has no grenade behaviour.");

@@ -15,7 +15,7 @@ public sealed partial class SpawnMethods
         var controllers = _context.hudContext.GetGroup(HUDMatcher.OverheadDisplayController);
         if (controllers.count != 1) return;
         var overhead = controllers.GetSingleEntity()!.overheadDisplayController.view.GetOverheadDisplaysTransform();
-        var pool = _unique.serviceLocator.battleObjectPool;
+        var pool = _unique.serviceLocator.gameNodePool;
         var lineObject = pool.Get(LoadTemplate(GeneralConsts.LASER_LINE_PATH));
         lineObject.Transform.LocalPosition = Vector3.Zero;
         lineObject.Transform.LocalRotation = Quaternion.Identity;

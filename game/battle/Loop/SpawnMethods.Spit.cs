@@ -44,7 +44,7 @@ public sealed partial class SpawnMethods
         var instigator = _game.GetEntityWithCharacter(instigatorCharacterId);
         if (instigator is null) return null;
 
-        var pool = _unique.serviceLocator.battleObjectPool;
+        var pool = _unique.serviceLocator.gameNodePool;
         var logicPath = SpitTemplatePath(projectilePrefab);
         // The content set names its projectile templates by their full resource paths, which its builder checks;
         // such a name is taken as it is when nothing is registered under "Weapons/".

@@ -94,7 +94,7 @@ public sealed partial class SpawnMethods : ISpawnMethods
     SceneObject InstantiateCharacterEntityTemplate(GameEntity entity, string templatePath)
     {
         var template = LoadProviderTemplate(templatePath) ?? throw new InvalidOperationException($"There is no template at \"{templatePath}\".");
-        var instance = _unique.serviceLocator.battleObjectPool.Get(template);
+        var instance = _unique.serviceLocator.gameNodePool.Get(template);
         entity.listReturnToPool.list.Add(instance);
         entity.AddGameNode(instance);
         entity.AddTransform(instance.Transform);

@@ -43,7 +43,7 @@ public sealed class WeaponShootSystem : IExecuteSystem
             GameMatcher.AllOf(GameMatcher.Character).NoneOf(GameMatcher.ActiveCharacter, GameMatcher.Dead));
     }
 
-    RandomHelper Random => _context.uniqueEntity.serviceLocator.random;
+    EngineRandomHelper Random => _context.uniqueEntity.serviceLocator.random;
 
     public void Execute()
     {

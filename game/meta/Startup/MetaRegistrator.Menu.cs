@@ -208,13 +208,6 @@ public static partial class MetaRegistrator
             var model = s.Resolve<IMetaModel>();
             var log = s.Resolve<IRootHost>().Log;
             var show = s.Resolve<Brask.Game.Ui.Meta.Widgets.ShowGenericReward>();
-            ShowChestReward reward = (stack, caption, rewards, token) =>
-            {
-                log.Log("Chest reward: " + string.Join(", ", rewards.Select(r => $"{r.Key.id} x{r.Value}")));
-                // The reward dialog's template is built on demand, like the hub's own.
-                Brask.Game.Ui.Meta.Widgets.WidgetTemplates.EnsureRegistered(World.Current.Resources);
-                return show(stack, caption, rewards.ToDictionary(r => r.Key, r => r.Value), token);
-            };
             if (model.chestDistributors is ChestDistributorsModel claims)
             {
                 var block = s.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>();
@@ -224,9 +217,8 @@ public static partial class MetaRegistrator
                     return block(true);
                 };
             }
-            var chests = s.Resolve<IGameAnalytics>() is Brask.Rules.Analytics.IEcoAnalytics eco
-                ? new LandingChestRewards(model.chestDistributors.onChestAwarded, reward, eco, model.reference)
-                : null;
+            var chests = Brask.Game.Ui.Meta.Chests.ChestRewards.For(model.chestDistributors.onChestAwarded, model.reference, show,
+                s.Resolve<IGameAnalytics>(), log);
             LandingTemplates.EnsureRegistered(World.Current.Resources);
             return LandingScreens.Create(s.Resolve<ShowLandingScreenContent>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(),
                 new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), model), s.Resolve<ShowLevelUpFanfares>(),

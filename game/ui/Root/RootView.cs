@@ -8,6 +8,13 @@ using R3;
 
 namespace Brask.Game.Ui.Root;
 
+/// <summary>The two containers of dialog views.</summary>
+public enum DialogLayers
+{
+    Background = 0,
+    Foreground = 1,
+}
+
 /// <summary>
 /// The root window's view: a child view per open dialog, only the top layer shown, dialogs moved under or over the
 /// blurred background, the slots shown as child views. Its cameras: a plain or a blurring camera instance in the

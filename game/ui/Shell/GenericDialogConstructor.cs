@@ -64,6 +64,9 @@ public sealed class GenericBodyWithBackgroundElementViewModel : WithCompositeDis
 }
 
 /// <summary>Shows a record dialog and yields the pressed button's outcome, or an empty one when closed without.</summary>
+/// <summary>A record dialog without parameters; declared for such dialogs, nothing registers it.</summary>
+public delegate Task<GenericDialogResultRef> ShowGenericDialogSimple(GenericDialogRef dialogRef, DialogsStack stack, CancellationToken ct);
+
 public delegate Task<GenericDialogResultRef> ShowGenericDialog(GenericDialogRef dialogRef, IReadOnlyDictionary<string, string>? dialogParameters,
     DialogsStack stack, CancellationToken ct);
 

@@ -140,6 +140,17 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     public static Rect GetSafeAreaRect() => Instance.Init().Then(i => i._safeAreaRect);
     public static float SelectWidthOrHeight(float x, float y) => Instance._widthOrHeightSelector?.Invoke(new Vector2(x, y)) ?? float.NaN;
     public static string? GetEnforcedDeviceModel() => Instance._dbgEnforcedDeviceModel;
+
+    /// <summary>Kept for the debug tools' interface: it only makes sure the provider exists, so no model is enforced.</summary>
+    public static void EnforceDeviceModel(string deviceModel) => _ = Instance;
+
+    public static void ResetEnforcedDeviceModel() => _ = Instance;
+
+    public static float SelectX(Vector2 v) => v.X;
+
+    public static float SelectY(Vector2 v) => v.Y;
+
+    public float GetSideSizeInchInternal() => _widthOrHeightSelector?.Invoke(_sizeInch) ?? float.NaN;
     public static string GetInfoString() => Instance.GetInfoStringImpl();
 
     public float sizeUnits => Init().Then(i => i._sizeUnits);
@@ -194,7 +205,7 @@ public sealed class CanvasScalerAdvancedPresetsProvider
         Init();
         _screenResolution = (screen.width, screen.height);
         var reference = _presetsData?.sizeReference ?? SizeReferences.minSide;
-        Func<Vector2, float> x = v => v.X, y = v => v.Y;
+        Func<Vector2, float> x = SelectX, y = SelectY;
         _widthOrHeightSelector = reference switch
         {
             SizeReferences.height => y,
@@ -393,26 +404,33 @@ internal static class ProviderThen
 }
 
 /// <summary>The root canvas's scale: the reference side spans the provider's units.</summary>
-public sealed class CanvasScalerAdvanced : Behaviour, ICanvasScalerAdvancedPresetsProviderHandler
+public sealed class CanvasScalerAdvanced : CanvasScalerAdvancedPresetsProviderHandlerBase
 {
     public float _referenceSideSizeUnits = 720;
     public float _referencePixelsPerUnit = 100;
     private Canvas? _canvas;
     private float _prevScaleFactor = 1;
     private float _prevReferencePixelsPerUnit = 100;
-    private IDisposable? _token;
+
+    protected override bool monitorParentChanges => false;
 
     protected override void OnEnable()
     {
-        _token ??= CanvasScalerAdvancedPresetsProvider.Subscribe(this);
-        OnPresetsDataChanged();
+        base.OnEnable();
         _canvas = GetComponent<Canvas>();
         Handle();
     }
 
-    protected override void Update()
+    protected override void Update() => PerFrame();
+
+    // A pause, a resume or a change of focus may come with a new screen size: the frame's work runs at once.
+    protected override void OnApplicationPause(bool paused) => PerFrame();
+
+    protected override void OnApplicationFocus(bool hasFocus) => PerFrame();
+
+    private void PerFrame()
     {
-        OnPresetsDataChanged();
+        TryUpdate();
         CanvasScalerAdvancedPresetsProvider.Update();
         Handle();
     }
@@ -420,21 +438,22 @@ public sealed class CanvasScalerAdvanced : Behaviour, ICanvasScalerAdvancedPrese
     protected override void OnDisable()
     {
         Write(1, 100);
-        _token?.Dispose();
-        _token = null;
+        base.OnDisable();
     }
 
-    public void OnPresetsDataChanged()
+    public override void OnPresetsDataChanged() => ReadProvider();
+
+    protected override void OnRectDataChanged() => ReadProvider();
+
+    private void ReadProvider()
     {
         _referenceSideSizeUnits = CanvasScalerAdvancedPresetsProvider.GetSizeUnits();
         _referencePixelsPerUnit = CanvasScalerAdvancedPresetsProvider.GetPixelsPerUnit();
     }
 
-    public void OnPresetProviderReset()
+    public override void OnPresetProviderReset()
     {
-        _token?.Dispose();
-        _token = CanvasScalerAdvancedPresetsProvider.Subscribe(this);
-        OnPresetsDataChanged();
+        base.OnPresetProviderReset();
         Handle();
     }
 
@@ -442,6 +461,11 @@ public sealed class CanvasScalerAdvanced : Behaviour, ICanvasScalerAdvancedPrese
     {
         if (_canvas == null || !_canvas.IsRootCanvas)
             return;
+        HandleScaleWithScreenSize();
+    }
+
+    private void HandleScaleWithScreenSize()
+    {
         var side = CanvasScalerAdvancedPresetsProvider.SelectWidthOrHeight(Screen.Width, Screen.Height);
         var scale = side / _referenceSideSizeUnits;
         if (float.IsNaN(scale))

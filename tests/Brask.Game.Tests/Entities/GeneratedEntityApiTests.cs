@@ -278,7 +278,7 @@ public class GeneratedEntityApiTests
     [InlineData(typeof(GameEntity), "ReplaceBot", "newConfig")]
     [InlineData(typeof(GameEntity), "AddEntityId", "newId")]
     [InlineData(typeof(SingletonEntity), "AddServiceLocator",
-        "newReference,newConfig,newAssetProvider,newQualitySettings,newGameService,newDisposables,newSpawnMethods,newBattleObjectPool," +
+        "newReference,newConfig,newAssetProvider,newQualitySettings,newGameService,newDisposables,newSpawnMethods,newGameNodePool," +
         "newVfxFactoryPool,newCameraStackController,newRegionGameplay,newRandom,newPersistentSettings")]
     public void Parameters_are_named_after_the_members_in_order(Type entity, string method, string parameters)
     {

@@ -68,7 +68,7 @@ internal sealed class LockstepSession : IDisposable
     public EngineLogExceptionHook Hook { get; }
     public SandboxMatch Match { get; }
     public GameplayFactoryAsync Factory { get; }
-    public DamageZoneFXTests.Sounds Sounds { get; } = new();
+    public RecordingSounds Sounds { get; } = new(makesInstances: true);
 
     public IScope Scope => GamePlayContainerPleaseDeleteMe.DIScope ?? throw new InvalidOperationException("No gameplay is loaded");
 

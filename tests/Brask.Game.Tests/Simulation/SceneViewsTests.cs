@@ -182,7 +182,7 @@ public sealed class SceneViewsTests
     public void The_scene_audio_plays_nothing_before_the_gameplay_scope_and_loops_during_a_state_once_it_exists()
     {
         using var world = new Platform.Engine.World();
-        var sounds = new DamageZoneFXTests.Sounds();
+        var sounds = new RecordingSounds(makesInstances: true);
         var player = new AnimatorStateAudioPlayer { effectId = "loop", whenToPlay = WhenToPlayEnum.loopDuringState };
         var animatorObject = new SceneObject("animated");
         var animator = animatorObject.AddComponent<Platform.Engine.Animation.Animator>();

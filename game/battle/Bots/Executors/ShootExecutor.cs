@@ -89,12 +89,26 @@ public class ShootExecutor : ExecutorBase
     }
 
     /// <summary>The target's attack sensor raised to where a ray shot aims.</summary>
-    protected Vector3 TargetAimPoint() => mc.target!.attackSensorPosition + AIConsts.SNIPER_OFFSET_UP;
+    protected Vector3 GetTargetPosition() => mc.target!.attackSensorPosition + AIConsts.SNIPER_OFFSET_UP;
+
+    /// <summary>The muzzle with its offset and the muzzle's forward; false, both zero, without a shooter animation.</summary>
+    protected bool GetMuzzlePosition(out Vector3 muzzlePosition, out Vector3 fireDirection)
+    {
+        if (!mc.botEntity.hasShooterAnimation)
+        {
+            muzzlePosition = fireDirection = Vector3.Zero;
+            return false;
+        }
+        var shooter = mc.botEntity.shooterAnimation.shooterAnimation;
+        muzzlePosition = shooter.muzzlePositionWithOffset;
+        fireDirection = shooter.muzzleForward;
+        return true;
+    }
 
     void UpdateLaunchDirection()
     {
         var tran = mc.ownTran;
-        var local = tran.InverseTransformDirection(Direction(tran.Position, TargetAimPoint()));
+        var local = tran.InverseTransformDirection(Direction(tran.Position, GetTargetPosition()));
         local.Y = 0f;
         mc.spitLaunchDirection = tran.TransformDirection(local);
         _deltaAngleToTarget = DirectionExecutor.AngleDegrees(local, Vector3.UnitZ);
@@ -118,7 +132,7 @@ public class ShootExecutor : ExecutorBase
         mc.straightVisibilityCheckPassed = true;
         var attacks = mc.config.attacks;
         if (Shooter is not { } shooter || attacks.attackType != AttackType.ShootRay) return false;
-        var aim = TargetAimPoint();
+        var aim = GetTargetPosition();
         if (SphereHits(shooter.headDummyPosition, aim) || SphereHits(shooter.pelvisDummyPosition, aim))
         {
             mc.visibilityCheckPassed = false;
@@ -213,7 +227,7 @@ public class ShootExecutor : ExecutorBase
     void RotateToTarget(float horizontal, float vertical)
     {
         if (Shooter is not { } shooter) return;
-        shooter.SetAimPoint(WobbledAimPoint(shooter.muzzlePosition, TargetAimPoint(), horizontal, vertical, _angleZ));
+        shooter.SetAimPoint(WobbledAimPoint(shooter.muzzlePosition, GetTargetPosition(), horizontal, vertical, _angleZ));
     }
 
     void StartAttack()
@@ -280,14 +294,12 @@ public sealed class BruteShootExecutor : ShootExecutor
     {
         mc.visibilityCheckPassed = true;
         mc.straightVisibilityCheckPassed = true;
-        var target = TargetAimPoint();
-        if (!mc.botEntity.hasShooterAnimation) return false;
-        var shooter = mc.botEntity.shooterAnimation.shooterAnimation;
-        var m = shooter.muzzlePositionWithOffset;
+        var target = GetTargetPosition();
+        if (!GetMuzzlePosition(out var m, out var forward)) return false;
         mc.spitLaunchData = new LaunchData
         {
             launchPos = m,
-            landingPos = m + shooter.muzzleForward,
+            landingPos = m + forward,
             elevation = Vector3.Zero,
             arrivalTime = Vector3.Distance(target, m) / mc.config.attacks.projectileSpeed,
             attackType = mc.config.attacks.attackType,

@@ -81,6 +81,7 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
     public IFirstPersonAnimationController? AnimationController => _weaponView?.AnimationController;
     public IFirstPersonWeaponView? WeaponView => _weaponView;
     public IDummiesProvider DummiesProvider => this;
+    IWeaponDummiesProvider? IWeaponViewOwner.DummiesProvider => this;
     public AnimationLogicState logicState { get; private set; }
     public string? CurrentWeaponName => _currentWeaponName;
     public IReadOnlyDictionary<string, IFirstPersonWeaponView> CachedWeapons => _cachedWeapons;
@@ -359,10 +360,10 @@ public sealed class FirstPersonWeaponViewOwner : IFirstPersonWeaponViewOwner, ID
 
     public bool IsInReloadLogicState => logicState == AnimationLogicState.Reload;
 
-    public void SetToolViewEnabled(int toolType, bool enabled)
+    public void SetToolViewEnabled(GameplayToolType toolType, bool enabled)
     {
-        // Tool type 0 is the defibrillator; no weapon view of this game carries one.
-        if (toolType == 0 && _defibrillatorView is not null) _defibrillatorView.Enabled = enabled;
+        // No weapon view of this game carries a defibrillator.
+        if (toolType == GameplayToolType.Defibrillator && _defibrillatorView is not null) _defibrillatorView.Enabled = enabled;
     }
 
     public void Dispose()

@@ -26,7 +26,7 @@ public delegate Task ShowChestReward(DialogsStack stack, Brask.Game.Services.Loc
 
 /// <summary>What the background needs for awarded chests: the awards, the reward dialog, the analytics and the records.</summary>
 public sealed record LandingChestRewards(Observable<Brask.Game.Meta.Model.ChestClaimResult> onChestAwarded, ShowChestReward showGenericReward,
-    Brask.Rules.Analytics.IEcoAnalytics gameAnalytics, IReference reference);
+    Brask.Rules.Analytics.IGameAnalytics gameAnalytics, IReference reference);
 
 /// <summary>
 /// The main menu's background: keeps the hub open while no run plays and shows the fanfares that are due. A new one
@@ -59,7 +59,9 @@ public sealed class LandingScreenViewModel : WithCompositeDisposable
     {
         // One above the offer layer's base, so the menu tutorial keeps running under it.
         chests.showGenericReward(DialogsStack.offer.nextStack, rewardCaption, result.rewards, CancellationToken.None).Forget();
-        var transaction = chests.gameAnalytics.StartEcoTransaction(Brask.Rules.Analytics.EcoSource.MysteryBox);
+        // Only the economy kind of analytics takes the report; the dialog opens whatever the kind.
+        if (chests.gameAnalytics is not Brask.Rules.Analytics.IEcoAnalytics eco) return;
+        var transaction = eco.StartEcoTransaction(Brask.Rules.Analytics.EcoSource.MysteryBox);
         var items = Brask.Game.Ui.Widgets.ItemlistExtensions.ToEntities(result.rewards, chests.reference);
         transaction.LogItemsReceived(items, new[] { new KeyValuePair<string, object?>("st3", result.chestId.id ?? "") });
     }

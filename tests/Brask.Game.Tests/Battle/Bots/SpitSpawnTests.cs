@@ -18,7 +18,7 @@ public sealed class SpitSpawnTests : IDisposable
 
     public SpitSpawnTests()
     {
-        _rig.context.uniqueEntity.serviceLocator.battleObjectPool = new BattleObjectPool();
+        _rig.context.uniqueEntity.serviceLocator.gameNodePool = new BattleObjectPool();
         _spawns = new SpawnMethods(_rig.context, _rig.config);
         _world.Resources.Register("Weapons/Rocket/Dummy", SceneObject.CreateTemplate("Dummy"));
         var fx = SceneObject.CreateTemplate("Spit");

@@ -13,7 +13,7 @@ namespace Brask.Game.Tests.Battle.Views;
 public sealed class DamageZoneFXTests : IDisposable
 {
     private readonly World _world = new();
-    private readonly Sounds _sounds = new();
+    private readonly RecordingSounds _sounds = new(makesInstances: true);
 
     public DamageZoneFXTests()
     {
@@ -134,56 +134,5 @@ public sealed class DamageZoneFXTests : IDisposable
         fx.StopSfx();
         fx.StartSfx();
         Assert.Empty(_sounds.Asked);
-    }
-
-    internal sealed class Sounds : ISoundManager
-    {
-        public readonly List<string> Asked = new();
-        public readonly List<Instance> Instances = new();
-
-        public ISoundEffect? GetEffect(string id)
-        {
-            Asked.Add(id);
-            return null;
-        }
-
-        public ISoundEffectInstance? GetEffectInstance(string id)
-        {
-            Asked.Add(id);
-            var i = new Instance();
-            Instances.Add(i);
-            return i;
-        }
-
-        public void SetupListener(string cfg, AudioListener listener) { }
-        public float GetVolume(string tag) => 1f;
-        public void SetVolume(float value) { }
-        public void SetVolume(float value, string tag) { }
-        public void SetVolume(float value, IEnumerable<string> tags) { }
-        public void PauseSoundSystem(float fadeOutTime) { }
-        public void PauseSoundSystem(string tag, float fadeOutTime) { }
-        public void PauseSoundSystem(IEnumerable<string> tags, float fadeOutTime) { }
-        public void ResumeSoundSystem(float fadeInTime) { }
-        public void ResumeSoundSystem(string tag, float fadeInTime) { }
-        public void ResumeSoundSystem(IEnumerable<string> tags, float fadeInTime) { }
-        public void UnloadUnusedAssets() { }
-        public IEnumerable<string> GetAvalibleEffects() => [];
-    }
-
-    internal sealed class Instance : ISoundEffectInstance
-    {
-        public int Plays, Stops;
-        public IEnumerable<string> tags => [];
-        public bool loop => true;
-        public void AddTag(string tag) { }
-        public void RemoveTag(string tag) { }
-        public float volume { get; set; } = 1f;
-        public Vector3 position { get; set; }
-        public bool isPlaying => Plays > Stops;
-        public void Play() => Plays++;
-        public void Play(int clipIndex) => Plays++;
-        public void Stop() => Stops++;
-        public bool IsDisposed() => false;
-        public void Dispose() { }
     }
 }

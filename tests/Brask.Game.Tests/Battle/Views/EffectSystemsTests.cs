@@ -80,7 +80,7 @@ public sealed class EffectSystemsTests : IDisposable
     [Fact]
     public void A_zone_entity_goes_with_its_effect_and_the_zone_sound_stops_once_while_paused()
     {
-        var sounds = new DamageZoneFXTests.Sounds();
+        var sounds = new RecordingSounds(makesInstances: true);
         var fx = DamageZoneFX.Create(Vector3.Zero, 2f, 30f, DamageZoneFX.Type.Napalm, sounds, "sfx_fire")!;
         var e = _room.Contexts.game.CreateEntity();
         e.AddDamageZoneFX(fx, false);

@@ -181,7 +181,7 @@ public sealed class GroundBotViewTests : IDisposable
         var sounds = new RecordingSounds();
         fx.Init(sounds, new Gameplay.ECS.Contexts().events);
         fx.PlaySFXByIndex(index);
-        Assert.Equal(played is null ? Array.Empty<string>() : new[] { played }, sounds.asked);
+        Assert.Equal(played is null ? Array.Empty<string>() : new[] { played }, sounds.Asked);
     }
 
     [Fact]
@@ -195,9 +195,9 @@ public sealed class GroundBotViewTests : IDisposable
         _world.Step(20);
         Assert.Equal("sfx_hit", fx.HitSFX);
         _world.Step(20);
-        Assert.Empty(sounds.asked);
+        Assert.Empty(sounds.Asked);
         _world.Step(12);
-        Assert.Equal(new[] { "sfx_idle" }, sounds.asked);
+        Assert.Equal(new[] { "sfx_idle" }, sounds.Asked);
     }
 
     [Fact]
@@ -232,26 +232,5 @@ public sealed class GroundBotViewTests : IDisposable
         animation.isMoving = true;
         _world.Step(60);
         Assert.True(heard.Count(h => h == Animator3PEventsType.RunStep) >= 2, string.Join(", ", heard));
-    }
-
-    /// <summary>Records the ids asked for; it holds no effects, so nothing plays.</summary>
-    private sealed class RecordingSounds : ISoundManager
-    {
-        public readonly List<string> asked = new();
-        public ISoundEffect? GetEffect(string id) { asked.Add(id); return null; }
-        public ISoundEffectInstance? GetEffectInstance(string id) => null;
-        public void SetupListener(string cfg, AudioListener listener) { }
-        public float GetVolume(string tag) => 1f;
-        public void SetVolume(float value) { }
-        public void SetVolume(float value, string tag) { }
-        public void SetVolume(float value, IEnumerable<string> tags) { }
-        public void PauseSoundSystem(float fadeOutTime) { }
-        public void PauseSoundSystem(string tag, float fadeOutTime) { }
-        public void PauseSoundSystem(IEnumerable<string> tags, float fadeOutTime) { }
-        public void ResumeSoundSystem(float fadeInTime) { }
-        public void ResumeSoundSystem(string tag, float fadeInTime) { }
-        public void ResumeSoundSystem(IEnumerable<string> tags, float fadeInTime) { }
-        public void UnloadUnusedAssets() { }
-        public IEnumerable<string> GetAvalibleEffects() => Array.Empty<string>();
     }
 }

@@ -10,7 +10,7 @@ namespace Brask.Game.Tests.Battle.Weapons;
 [Collection(EngineCollection.Name)]
 public sealed class SoundEventTests : IDisposable
 {
-    private readonly Sounds _sounds = new();
+    private readonly RecordingSounds _sounds = new(effects: "sfx_hit");
     private readonly TargetRoom _room;
 
     public SoundEventTests()
@@ -49,45 +49,5 @@ public sealed class SoundEventTests : IDisposable
 
         _room.World.Run(() => _room.Room.Dispose());
         Assert.True(hit.Disposed);
-    }
-
-    internal sealed class Effect : ISoundEffect
-    {
-        public readonly List<Vector3> Played = new();
-        public bool Disposed;
-        public void Play() => Played.Add(Vector3.Zero);
-        public void Play(Vector3 position) => Played.Add(position);
-        public ISoundEffectInstance SpawnInstance() => throw new NotSupportedException();
-        public void Dispose() => Disposed = true;
-    }
-
-    internal sealed class Sounds : ISoundManager
-    {
-        public readonly List<string> Asked = new();
-        public readonly List<Effect> Effects = new();
-
-        public ISoundEffect? GetEffect(string id)
-        {
-            Asked.Add(id);
-            if (id != "sfx_hit") return null;
-            var effect = new Effect();
-            Effects.Add(effect);
-            return effect;
-        }
-
-        public ISoundEffectInstance? GetEffectInstance(string id) => null;
-        public void SetupListener(string cfg, AudioListener listener) { }
-        public float GetVolume(string tag) => 1f;
-        public void SetVolume(float value) { }
-        public void SetVolume(float value, string tag) { }
-        public void SetVolume(float value, IEnumerable<string> tags) { }
-        public void PauseSoundSystem(float fadeOutTime) { }
-        public void PauseSoundSystem(string tag, float fadeOutTime) { }
-        public void PauseSoundSystem(IEnumerable<string> tags, float fadeOutTime) { }
-        public void ResumeSoundSystem(float fadeInTime) { }
-        public void ResumeSoundSystem(string tag, float fadeInTime) { }
-        public void ResumeSoundSystem(IEnumerable<string> tags, float fadeInTime) { }
-        public void UnloadUnusedAssets() { }
-        public IEnumerable<string> GetAvalibleEffects() => Array.Empty<string>();
     }
 }

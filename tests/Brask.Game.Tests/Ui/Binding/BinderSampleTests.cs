@@ -115,11 +115,11 @@ public sealed class BinderSampleWindowTests : IDisposable
         {
             Assert.Equal((Width, Height), (image.Width, image.Height));
             Rect Of(Component c) => UiSystem.ScreenRect(c.SceneObject.GetComponent<RectTransform>()!, s.Canvas);
-            Assert.True(CountNear(image, Of(s.CounterLabel), BinderSampleScene.CounterColor) > 30, "the counter is drawn in yellow");
-            Assert.True(CountNear(image, Of(s.PlusButton), BinderSampleScene.ButtonColor) > 200, "the +1 button is drawn");
-            Assert.True(CountNear(image, Of(s.PlusButton), Color.White) > 20, "the +1 caption is drawn");
-            Assert.True(CountNear(image, Of(s.LanguageButton), BinderSampleScene.SwitchColor) > 200, "the language switch is drawn");
-            Assert.True(CountNear(image, Of(s.DesignerLabel), Color.White) > 60, "the designer-bound label is drawn");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.CounterLabel), BinderSampleScene.CounterColor, tolerance: 60) > 30, "the counter is drawn in yellow");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.PlusButton), BinderSampleScene.ButtonColor, tolerance: 60) > 200, "the +1 button is drawn");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.PlusButton), Color.White, tolerance: 60) > 20, "the +1 caption is drawn");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.LanguageButton), BinderSampleScene.SwitchColor, tolerance: 60) > 200, "the language switch is drawn");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.DesignerLabel), Color.White, tolerance: 60) > 60, "the designer-bound label is drawn");
         }
         finally
         {
@@ -139,18 +139,6 @@ public sealed class BinderSampleWindowTests : IDisposable
         var (bad, message) = GameProcess.Run("--ui-scene", "nope");
         Assert.Equal(2, bad);
         Assert.Contains("Unknown UI scene 'nope'. Scenes: " + string.Join(", ", UiScenes.Names) + ".", message);
-    }
-
-    private static int CountNear(R.Image image, Rect r, Color color)
-    {
-        var n = 0;
-        for (var y = (int)r.Y + 1; y < (int)r.YMax - 1; y++)
-            for (var x = (int)r.X + 1; x < (int)r.XMax - 1; x++)
-            {
-                var c = R.Raylib.GetImageColor(image, x, Height - 1 - y);
-                if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 60) n++;
-            }
-        return n;
     }
 
     /// <summary>The real device, with the pointer placed and the left button held by a per-frame script.</summary>

@@ -40,10 +40,10 @@ public sealed class ListsSceneWindowTests : IDisposable
         {
             Assert.Equal(4, s.ChildrenList.ChildrenCount);
             for (var i = 0; i < 4; i++)
-                Assert.True(CountNear(image, Rect(s, s.ChildrenList.Transform.GetChild(i)), ListsScene.RowColor) > 3000, $"row {i} is drawn");
+                Assert.True(ScreenPixels.CountNear(image, Rect(s, s.ChildrenList.Transform.GetChild(i)), ListsScene.RowColor, tolerance: 60) > 3000, $"row {i} is drawn");
             var fifth = Rect(s, s.ChildrenList.Transform.GetChild(3));
             var below = new Rect(fifth.X, fifth.Y - 44, fifth.Width, fifth.Height);
-            Assert.True(CountNear(image, below, ListsScene.RowColor) < 100, "no fifth row");
+            Assert.True(ScreenPixels.CountNear(image, below, ListsScene.RowColor, tolerance: 60) < 100, "no fifth row");
         });
 
         // A fling upwards: the list keeps moving after release, then comes to rest with whole rows in view.
@@ -62,7 +62,7 @@ public sealed class ListsSceneWindowTests : IDisposable
             Assert.Equal(0f, s.VirtualList.Speed, 3);
             Assert.False(s.VirtualList.IsDragging);
             var viewport = Rect(s, s.VirtualList.Transform.Parent!);
-            Assert.True(CountNear(image, viewport, ListsScene.VirtualRowColor) > viewport.Width * viewport.Height * 0.6f, "the window is filled with rows");
+            Assert.True(ScreenPixels.CountNear(image, viewport, ListsScene.VirtualRowColor, tolerance: 60) > viewport.Width * viewport.Height * 0.6f, "the window is filled with rows");
         }, (s, frame) =>
         {
             if (frame == 22) released = s.VirtualList.headIndex;
@@ -76,7 +76,7 @@ public sealed class ListsSceneWindowTests : IDisposable
             var tip = Rect(s, s.OpenTooltip!.Transform);
             var button = Rect(s, s.HelpButton.Transform);
             Assert.True(tip.YMax <= button.Y + 1 && Math.Abs(tip.Center.X - button.Center.X) < 2, $"tooltip {tip} below button {button}");
-            Assert.True(CountNear(image, tip, ListsScene.TooltipColor) > tip.Width * tip.Height * 0.3f, "the tooltip is drawn");
+            Assert.True(ScreenPixels.CountNear(image, tip, ListsScene.TooltipColor, tolerance: 60) > tip.Width * tip.Height * 0.3f, "the tooltip is drawn");
         });
 
         // A click outside closes it.
@@ -91,7 +91,7 @@ public sealed class ListsSceneWindowTests : IDisposable
         {
             Assert.Null(s.OpenTooltip);
             Assert.True(shown.Width > 0, "it was open before the click");
-            Assert.True(CountNear(image, shown, ListsScene.TooltipColor) < 100, "the tooltip is gone");
+            Assert.True(ScreenPixels.CountNear(image, shown, ListsScene.TooltipColor, tolerance: 60) < 100, "the tooltip is gone");
         }, (s, frame) =>
         {
             if (frame == 20 && s.OpenTooltip is { } t) shown = Rect(s, t.Transform);
@@ -109,7 +109,7 @@ public sealed class ListsSceneWindowTests : IDisposable
         try
         {
             // The middle list's rows fill its window.
-            Assert.True(CountNear(image, new Rect(380, 120, 300, 500), ListsScene.VirtualRowColor) > 60_000, "the virtual list's rows are drawn");
+            Assert.True(ScreenPixels.CountNear(image, new Rect(380, 120, 300, 500), ListsScene.VirtualRowColor, tolerance: 60) > 60_000, "the virtual list's rows are drawn");
         }
         finally
         {
@@ -148,18 +148,6 @@ public sealed class ListsSceneWindowTests : IDisposable
     private static Vector2 Center(ListsScene s, Component c) => Rect(s, c.Transform).Center;
 
     private static Rect Rect(ListsScene s, Transform t) => UiSystem.ScreenRect(t.SceneObject.GetComponent<RectTransform>()!, s.Canvas);
-
-    private static int CountNear(R.Image image, Rect r, Color color)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, (int)r.Y + 1); y < Math.Min(Height, (int)r.YMax - 1); y++)
-            for (var x = Math.Max(0, (int)r.X + 1); x < Math.Min(Width, (int)r.XMax - 1); x++)
-            {
-                var c = R.Raylib.GetImageColor(image, x, Height - 1 - y);
-                if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 60) n++;
-            }
-        return n;
-    }
 
     /// <summary>The real device, with the pointer placed and the left button held by a per-frame script.</summary>
     private sealed class ScriptedPointer(IInputDevice inner, World world, Func<long, (bool Held, Vector2 At)> script) : IInputDevice

@@ -429,3 +429,34 @@ public sealed class BottomPanelHighlightTests
         Assert.Equal(clipping, view.targetMask.Enabled);
     }
 }
+
+/// <summary>An awarded chest through the hub's chest wiring: the dialog whatever the analytics, the report to economy analytics only.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class ChestRewardTests
+{
+    public static TheoryData<bool> EconomyAnalytics => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(EconomyAnalytics))]
+    public void An_awarded_chest_opens_its_logged_reward_dialog_and_reports_to_economy_analytics_only(bool economy)
+    {
+        using var world = new Platform.Engine.World();
+        var awarded = new Subject<ChestClaimResult>();
+        var recording = new RecordingAnalytics();
+        Brask.Game.Services.Analytics.IGameAnalytics analytics = economy ? recording : Fake<Brask.Game.Services.Analytics.IGameAnalytics>.Create();
+        var shown = new List<(DialogsStack Stack, string Caption, IDictionary<EntityRefId, long> Rewards)>();
+        var log = new FakeEngineLog();
+        var chests = Brask.Game.Ui.Meta.Chests.ChestRewards.For(awarded, MetaRig.Reference,
+            (stack, caption, rewards, _) => { shown.Add((stack, caption.id, rewards)); return Task.CompletedTask; }, analytics, log);
+        using var landing = new LandingScreenViewModel((_, _) => Task.CompletedTask, new ReactiveProperty<bool>(false), new FakeLandingMetaModel(),
+            (_, _, _) => Task.CompletedTask, (_, _) => Task.CompletedTask, chests);
+
+        awarded.OnNext(new ChestClaimResult(new Dictionary<EntityRefId, long> { [new EntityRefId("sc")] = 40 }, new EntityRefId("chest_1")));
+
+        var dialog = Assert.Single(shown);
+        Assert.Equal((DialogsStack.offer.nextStack, "LID_REWARD_CAPTION"), (dialog.Stack, dialog.Caption));
+        Assert.Equal(40, dialog.Rewards[new EntityRefId("sc")]);
+        Assert.Contains("Chest reward: sc x40", log.Texts(Brask.Game.App.Root.LogType.Log));
+        Assert.Equal(economy, recording.Events.Any(e => e.name.Contains("Received")));
+    }
+}

@@ -121,8 +121,8 @@ public sealed class ShellPopupsWindowTests : IDisposable
         var shot = Path.Combine(_dir, "hint.png");
         DesktopRunner.Run(world, window, new DesktopRunOptions(Frames: 30, ScreenshotPath: shot));
         // Screen rectangles count y from the bottom: the upper quarter of the window, around its middle.
-        Assert.True(CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), Color.White) > 100, "the hint's text is drawn at the top");
-        Assert.True(CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), PopupTemplates.HintBackground) > 5000, "the hint's box is drawn");
+        Assert.True(ScreenPixels.CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), Color.White) > 100, "the hint's text is drawn at the top");
+        Assert.True(ScreenPixels.CountNear(shot, new Rect(Width / 2f - 300, Height * 0.75f, 600, Height * 0.22f), PopupTemplates.HintBackground) > 5000, "the hint's box is drawn");
     }
 
     [WindowFact]
@@ -204,32 +204,12 @@ public sealed class ShellPopupsWindowTests : IDisposable
             return; // drawn and timed by the in-process tests: a slow start-up may outlast the hint
         if (scene == ShellScene.BlockScreen)
         {
-            Assert.True(CountNear(shot, centre, Color.White) > 100, "the waiting text is drawn");
+            Assert.True(ScreenPixels.CountNear(shot, centre, Color.White) > 100, "the waiting text is drawn");
             return;
         }
         Assert.Contains("Popup shown: " + scene, output);
-        Assert.True(CountNear(shot, centre, ShellTemplates.Panel) > 5000, "the popup's panel is drawn in the middle");
-        Assert.True(CountNear(shot, new Rect(0, 0, Width, Height), Color.White) > 50, "the popup's texts are drawn");
-    }
-
-    private static int CountNear(string path, Rect r, Color color)
-    {
-        var image = R.Raylib.LoadImage(path);
-        try
-        {
-            var n = 0;
-            for (var y = Math.Max(0, (int)r.Y + 1); y < Math.Min(Height, (int)r.YMax - 1); y++)
-                for (var x = Math.Max(0, (int)r.X + 1); x < Math.Min(Width, (int)r.XMax - 1); x++)
-                {
-                    var c = R.Raylib.GetImageColor(image, x, Height - 1 - y);
-                    if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 40) n++;
-                }
-            return n;
-        }
-        finally
-        {
-            R.Raylib.UnloadImage(image);
-        }
+        Assert.True(ScreenPixels.CountNear(shot, centre, ShellTemplates.Panel) > 5000, "the popup's panel is drawn in the middle");
+        Assert.True(ScreenPixels.CountNear(shot, new Rect(0, 0, Width, Height), Color.White) > 50, "the popup's texts are drawn");
     }
 
     /// <summary>The real device with the left button, the pointer and typed text set by a per-frame script.</summary>

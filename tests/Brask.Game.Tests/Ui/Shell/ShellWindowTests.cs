@@ -71,7 +71,7 @@ public sealed class QuitConfirmationWindowTests : IDisposable
         var image = R.Raylib.LoadImage(shot);
         try
         {
-            Assert.True(CountNear(image, quitRect, ShellTemplates.ButtonRed) > 200, "the red quit button is drawn");
+            Assert.True(ScreenPixels.CountNear(image, quitRect, ShellTemplates.ButtonRed) > 200, "the red quit button is drawn");
         }
         finally
         {
@@ -95,12 +95,12 @@ public sealed class QuitConfirmationWindowTests : IDisposable
             var centre = new Rect(Width / 2f - 290, Height / 2f - 165, 580, 330);
             if (scene == ShellScene.Loading)
             {
-                Assert.True(CountNear(image, new Rect(0, 0, Width, Height), ShellTemplates.LoadingBackground) > Width * Height / 2, "the loading screen covers the window");
+                Assert.True(ScreenPixels.CountNear(image, new Rect(0, 0, Width, Height), ShellTemplates.LoadingBackground) > Width * Height / 2, "the loading screen covers the window");
             }
             else
             {
-                Assert.True(CountNear(image, centre, ShellTemplates.Panel) > 5000, "the dialog panel is drawn in the middle");
-                Assert.True(CountNear(image, centre, Color.White) > 50, "the dialog's texts are drawn");
+                Assert.True(ScreenPixels.CountNear(image, centre, ShellTemplates.Panel) > 5000, "the dialog panel is drawn in the middle");
+                Assert.True(ScreenPixels.CountNear(image, centre, Color.White) > 50, "the dialog's texts are drawn");
             }
         }
         finally
@@ -109,18 +109,6 @@ public sealed class QuitConfirmationWindowTests : IDisposable
         }
         if (scene == ShellScene.Error)
             Assert.Contains("Error window: System.InvalidOperationException: The sample failure of the error scene", output);
-    }
-
-    private static int CountNear(R.Image image, Rect r, Color color)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, (int)r.Y + 1); y < Math.Min(Height, (int)r.YMax - 1); y++)
-            for (var x = Math.Max(0, (int)r.X + 1); x < Math.Min(Width, (int)r.XMax - 1); x++)
-            {
-                var c = R.Raylib.GetImageColor(image, x, Height - 1 - y);
-                if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 40) n++;
-            }
-        return n;
     }
 
     /// <summary>The real device with a key, the left button and the pointer set by a per-frame script.</summary>

@@ -54,11 +54,11 @@ public sealed class WidgetsWindowTests : IDisposable
         var image = R.Raylib.LoadImage(shot);
         try
         {
-            Assert.True(CountNear(image, Of(s.Grid), WidgetsScene.FillerColor) > 2000, "two grey fillers complete the grid's last row");
-            Assert.True(CountNear(image, Of(s.Grid), WidgetsScene.ItemColor) > 6000, "the six items are drawn");
-            Assert.True(CountNear(image, Of(s.Particles), WidgetsScene.ParticleColor) > 1500, "the ring of particles is drawn");
-            Assert.True(CountNear(image, Of(s.Skin), WidgetsScene.SkinColor) > 20000, "the skinned sprite fills its rectangle");
-            Assert.True(CountNear(image, Of(s.Button), WidgetsScene.PressedColor) > 5000, "the lent graphic shows the pressed tint");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.Grid), WidgetsScene.FillerColor) > 2000, "two grey fillers complete the grid's last row");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.Grid), WidgetsScene.ItemColor) > 6000, "the six items are drawn");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.Particles), WidgetsScene.ParticleColor) > 1500, "the ring of particles is drawn");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.Skin), WidgetsScene.SkinColor) > 20000, "the skinned sprite fills its rectangle");
+            Assert.True(ScreenPixels.CountNear(image, Of(s.Button), WidgetsScene.PressedColor) > 5000, "the lent graphic shows the pressed tint");
         }
         finally
         {
@@ -81,18 +81,6 @@ public sealed class WidgetsWindowTests : IDisposable
         Assert.True(s.Typed!.IsCompletedSuccessfully);
         Assert.Equal(new KeyboardResult("Brask", KeyboardStatus.Done), s.Typed.Result);
         Assert.DoesNotContain(SceneObject.FindAll<InputField>(), f => f.SceneObject.ActiveInHierarchy && !f.IsDestroyed);
-    }
-
-    private static int CountNear(R.Image image, Rect r, Color color)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, (int)r.Y + 1); y < Math.Min(Height, (int)r.YMax - 1); y++)
-            for (var x = Math.Max(0, (int)r.X + 1); x < Math.Min(Width, (int)r.XMax - 1); x++)
-            {
-                var c = R.Raylib.GetImageColor(image, x, Height - 1 - y);
-                if (Math.Abs(color.R * 255 - c.R) + Math.Abs(color.G * 255 - c.G) + Math.Abs(color.B * 255 - c.B) < 40) n++;
-            }
-        return n;
     }
 
     /// <summary>The real device with the left button held where the script says, and typed text.</summary>

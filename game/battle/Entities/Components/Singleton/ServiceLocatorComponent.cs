@@ -22,10 +22,10 @@ public sealed class ServiceLocatorComponent : IComponent
     public IGameService gameService;
     public CompositeDisposable disposables;
     public ISpawnMethods spawnMethods;
-    public BattleObjectPool battleObjectPool;
+    public BattleObjectPool gameNodePool;
     public FXFactoryPool vfxFactoryPool;
     public CameraStackController cameraStackController;
     public RegionGameplay regionGameplay;
-    public RandomHelper random;
+    public EngineRandomHelper random;
     public IPersistentSettings persistentSettings;
 }

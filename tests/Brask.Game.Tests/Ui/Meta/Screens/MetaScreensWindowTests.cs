@@ -15,10 +15,6 @@ public sealed class MetaScreensWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static int CountNear((byte R, byte G, byte B)[] pixels, int width, int x0, int y0, int x1, int y1, Platform.Engine.Rendering.Color color) =>
-        Enumerable.Range(y0, y1 - y0).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x =>
-            GameProcess.Distance(GameProcess.At(pixels, width, x, y), ((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255))) < 30));
-
     [WindowFact]
     public void The_quests_window_claims_a_completed_quest_and_shows_the_reward_dialog()
     {
@@ -27,8 +23,8 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         var (width, _, pixels) = GameProcess.ReadPng(before);
         // The completed quest's row comes first, with its green claim button on the right.
-        Assert.True(CountNear(pixels, width, 930, 275, 1050, 330, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 2000, "no claim button on the first row");
-        Assert.True(CountNear(pixels, width, 210, 260, 1070, 345, QuestsTemplates.RowCompleted) > 5000, "the first row is not the completed quest's");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 930, 275, 1050, 330, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 2000, "no claim button on the first row");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 210, 260, 1070, 345, QuestsTemplates.RowCompleted) > 5000, "the first row is not the completed quest's");
 
         var after = Path.Combine(_dir, "claimed.png");
         (exit, output) = GameProcess.Run("--ui-scene", MetaScreensScenes.Quests, "--frames", "90", "--keys", "Click:990:303@30,Click:990:303@40",
@@ -42,7 +38,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.Contains("sc=50", output[reward..]);
         Assert.DoesNotContain("[Exception]", output);
         (width, _, pixels) = GameProcess.ReadPng(after);
-        Assert.True(CountNear(pixels, width, 930, 275, 1050, 330, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) < 500, "the claim button still shows");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 930, 275, 1050, 330, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) < 500, "the claim button still shows");
     }
 
     private string PlantReturningPlayer()
@@ -51,7 +47,7 @@ public sealed class MetaScreensWindowTests : IDisposable
     }
 
     private int GreenButtons((byte R, byte G, byte B)[] pixels, int width, params int[] xs) =>
-        xs.Count(x => CountNear(pixels, width, x - 80, 315, x + 80, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
+        xs.Count(x => ScreenPixels.CountNear(pixels, width, x - 80, 315, x + 80, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonGreen) > 3000);
 
     [WindowFact]
     public void The_shop_opens_from_its_debug_entry_with_the_starter_pack_beside_show_more_and_sells_it_once()
@@ -71,9 +67,9 @@ public sealed class MetaScreensWindowTests : IDisposable
         // The priority row: the two-place starter pack with its buy button, then the blue show-more button.
         Assert.Equal(1, GreenButtons(pixels, width, 480));
         Assert.Equal(0, GreenButtons(pixels, width, 900));
-        Assert.True(CountNear(pixels, width, 780, 190, 1020, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button beside the starter pack");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 780, 190, 1020, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button beside the starter pack");
         // The shop's top panel: the soft currency's coin and count at the right of the strip along the top.
-        Assert.True(CountNear(pixels, width, 1020, 20, 1190, 62, Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.Coin) > 500, "no soft currency in the shop's top panel");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 1020, 20, 1190, 62, Brask.Game.Ui.Meta.TopPanel.TopBarTemplates.Coin) > 500, "no soft currency in the shop's top panel");
 
         var bought = Path.Combine(_dir, "starter.png");
         (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(320, "F7@menu+40", GameProcess.ClickFromMenu((480, 337), 120)), "--screenshot", bought, "--data", data]);
@@ -81,7 +77,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.Contains("Purchase rewards shown: currency_gems=200, sc=2000, immortality_1h=1", output);
         Assert.DoesNotContain("[Exception]", output);
         (width, _, pixels) = GameProcess.ReadPng(bought);
-        Assert.True(CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
         var gems = Gems(data);
 
         // Bought once, the starter pack is gone from the shop while its offer still runs: the show-more button leads
@@ -94,7 +90,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.DoesNotContain("is pending.", output);
         (width, _, pixels) = GameProcess.ReadPng(again);
         Assert.Equal(0, GreenButtons(pixels, width, 340, 480, 620, 900));
-        Assert.True(CountNear(pixels, width, 220, 190, 460, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button leading the priority row");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 220, 190, 460, 360, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) > 20000, "no show-more button leading the priority row");
         Assert.Equal(gems, Gems(data));
     }
 
@@ -155,7 +151,7 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.DoesNotContain("[Exception]", output);
         var (width, _, pixels) = GameProcess.ReadPng(listed);
         Assert.Equal(3, GreenButtons(pixels, width, 340, 620, 900));
-        Assert.True(CountNear(pixels, width, 220, 190, 1020, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) < 2000, "the show-more button is still shown");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 220, 190, 1020, 300, Brask.Game.Ui.Shell.ShellTemplates.ButtonBlue) < 2000, "the show-more button is still shown");
 
         var bought = Path.Combine(_dir, "bought.png");
         (exit, output) = GameProcess.Run([.. GameProcess.FromMenu(420, "F7@menu+40", GameProcess.ClickFromMenu((340, 273), 100), GameProcess.ClickFromMenu((620, 337), 220)),
@@ -163,6 +159,6 @@ public sealed class MetaScreensWindowTests : IDisposable
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Contains("Purchase rewards shown: currency_gems=500", output);
         (width, _, pixels) = GameProcess.ReadPng(bought);
-        Assert.True(CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 560, 300, 720, 390, ShopTemplates.Reward) > 3000, "no reward card in the purchase rewards dialog");
     }
 }

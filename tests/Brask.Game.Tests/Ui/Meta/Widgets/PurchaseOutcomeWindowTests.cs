@@ -45,10 +45,6 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         return (output, width, pixels);
     }
 
-    private static int CountNear((byte R, byte G, byte B)[] pixels, int width, int x0, int y0, int x1, int y1, Color color) =>
-        Enumerable.Range(y0, y1 - y0).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x =>
-            GameProcess.Distance(GameProcess.At(pixels, width, x, y), ((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255))) < 30));
-
     /// <summary>The leftmost and rightmost white pixel of the message line of a purchase-state dialog: its text's width.</summary>
     private static (int From, int To) MessageExtent((byte R, byte G, byte B)[] pixels, int width)
     {
@@ -67,16 +63,16 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
     /// <summary>What a purchase dialog shows: its panel, its message's extent and whether it has the close button.</summary>
     private static void AssertDialog((byte R, byte G, byte B)[] pixels, int width, (int From, int To) message, bool closable)
     {
-        Assert.True(CountNear(pixels, width, 360, 210, 920, 420, ShellTemplates.Panel) > 50_000, "no dialog panel in the middle of the window");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 360, 210, 920, 420, ShellTemplates.Panel) > 50_000, "no dialog panel in the middle of the window");
         var extent = MessageExtent(pixels, width);
         Assert.True(Math.Abs(extent.From - message.From) <= 6 && Math.Abs(extent.To - message.To) <= 6,
             $"the message spans {extent.From}..{extent.To}, not {message.From}..{message.To}: another dialog is shown");
-        var close = CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed);
+        var close = ScreenPixels.CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed);
         Assert.True(closable ? close > 6000 : close < 100, $"{close} pixels of a close button");
     }
 
     private static int ShopButtons((byte R, byte G, byte B)[] pixels, int width) =>
-        new[] { 340, 620, 900 }.Count(x => CountNear(pixels, width, x - 80, 315, x + 80, 360, ShellTemplates.ButtonGreen) > 3000);
+        new[] { 340, 620, 900 }.Count(x => ScreenPixels.CountNear(pixels, width, x - 80, 315, x + 80, 360, ShellTemplates.ButtonGreen) > 3000);
 
     /// <summary>The on-device save, its clock readings masked: what a purchase could have changed.</summary>
     private static string Save(string data)
@@ -112,7 +108,7 @@ public sealed class PurchaseOutcomeWindowTests : IDisposable
         (output, width, pixels) = Run(data, "closed", 600, OpenShop + "," + Buy + "," + PressClose, "--store-outcomes", outcome);
         Assert.Contains($"ended: {result}.", output);
         Assert.Equal(3, ShopButtons(pixels, width));
-        Assert.True(CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed) < 100, "a dialog's close button is still shown");
+        Assert.True(ScreenPixels.CountNear(pixels, width, 660, 440, 850, 495, ShellTemplates.ButtonRed) < 100, "a dialog's close button is still shown");
         // Two failed purchases over the same folder: a grant would have moved the save on from the first run's.
         Assert.Equal(save, Save(data));
     }
