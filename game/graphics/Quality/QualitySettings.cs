@@ -181,10 +181,8 @@ public class QualitySettings<T> : QualitySettingsBase where T : QualityPresetBas
 
         public static void SaveToFile(string path, Configuration configuration)
         {
-            // Replaced whole: a temporary file beside it, then renamed over it.
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, Serialize(configuration, indented: true), new UTF8Encoding(false));
-            File.Move(temporary, path, overwrite: true);
+            // Replaced whole, by the save files' protocol: flushed to disk before it replaces the old one.
+            Brask.Reference.Files.SaveFile.WriteAllText(path, Serialize(configuration, indented: true));
         }
 
         internal static string Serialize(Configuration configuration, bool indented) =>

@@ -152,7 +152,7 @@ public sealed class EntitySorterModel : IEntitySorterModel
 
     private EntitySorter GetSorterImpl(EntitySorterRef? sorterRef, EntitySorterRef? head, HashSet<EntitySorterRef> building)
     {
-        if (sorterRef is null) throw new ArgumentNullException(nameof(sorterRef), nameof(EntitySorterModel) + ".GetSorterImpl() >> sorterRef cannot be null");
+        if (sorterRef is null) throw new InvalidOperationException(nameof(EntitySorterModel) + ".GetSorterImpl() >> sorterRef cannot be null");
         // A chain back to any record still being built would recurse without end, not only one back to the head.
         if (ReferenceEquals(sorterRef, head) || building.Contains(sorterRef))
             throw new InvalidOperationException(nameof(EntitySorterModel) + ".GetSorterImpl() >> faile to build sorter: cyclic dependency in reference!");

@@ -1,3 +1,4 @@
+using Brask.Threading;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
@@ -71,7 +72,16 @@ public static partial class MetaRegistrator
                     () => new CvaButtonDoubleAfkRewardViewModel(model, localization));
             };
         }).ReuseScope();
-        meta.Register<ShowAfkRewards>(s => AfkRewardsOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<AfkRewardsViewModelFactory>())).ReuseScope();
+        meta.Register<ShowAfkRewards>(s =>
+        {
+            var open = AfkRewardsOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<AfkRewardsViewModelFactory>());
+            // The caller gets nothing back: a failure of the dialog is raised on the main thread's context.
+            return token =>
+            {
+                open(token).RaiseFailureOnContext();
+                return Task.CompletedTask;
+            };
+        }).ReuseScope();
 
         meta.Register<ChallengeMilestoneViewModelFactory>(s =>
         {
@@ -126,52 +136,6 @@ public static partial class MetaRegistrator
             s.Resolve<IRootHost>().Log.LogError)).ReuseScope();
     }
 
-    /// <summary>
-    /// The shop: its screen, items and rewards and the purchase-rewards dialog; registered before the scope's own rows.
-    /// The purchase-state dialogs, their providers and the pending-purchase service, the feature's other rows, are
-    /// registered with the shared widgets (RegisterWidgets).
-    /// </summary>
-    public static void AddBankFeature(IScopeConfiguration meta)
-    {
-        meta.Register<BankRewardItemViewModelFactoryDelegate>(s =>
-        {
-            var reference = s.Resolve<IReference>();
-            var localization = s.Resolve<ILocalization>();
-            return (id, count) => new BankRewardItemViewModel(id, count, reference, localization);
-        }).ReuseScope();
-        meta.Register<BankItemViewModelFactoryDelegate>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            var localization = s.Resolve<ILocalization>();
-            var rewards = s.Resolve<BankRewardItemViewModelFactoryDelegate>();
-            var frames = s.Resolve<IRootHost>().Frames;
-            // The shop's stack is not used by its items.
-            return (item, _) => new BankItemViewModel(item, model, model.timeContext, localization, rewards, frames);
-        }).ReuseScope();
-        meta.Register<BankViewModelFactoryDelegate>(s =>
-        {
-            var host = s.Resolve<IRootHost>();
-            return () =>
-            {
-                ShopTemplates.EnsureRegistered(World.Current.Resources);
-                return new BankViewModel(s.Resolve<IMetaModel>(), s.Resolve<Brask.Game.Ui.Meta.TopPanel.TopPanelViewModelFactory>(), s.Resolve<BankItemViewModelFactoryDelegate>(), s.Resolve<ShowConnectionTimeoutDelegate>(),
-                    s.Resolve<ShowBankInactiveDelegate>(), token => Observable.NextFrame(host.Frames).FirstAsync(token));
-            };
-        }).ReuseScope();
-        meta.Register(s => new BankViewModelProvider(s.Resolve<IRootViewModel>(), s.Resolve<BankViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<ShowBankDelegate>(s => s.Resolve<BankViewModelProvider>().ShowBank).ReuseScope();
-        meta.Register<IapRewardsReceivedViewModelFactoryDelegate>(s =>
-        {
-            var model = s.Resolve<IMetaModel>();
-            var rewards = s.Resolve<BankRewardItemViewModelFactoryDelegate>();
-            return (granted, sorter) =>
-            {
-                ShopTemplates.EnsureRegistered(World.Current.Resources);
-                return new IapRewardsReceivedViewModel(granted, sorter, model, rewards);
-            };
-        }).ReuseScope();
-    }
-
     /// <summary>The main-menu entry starts the quests' updates once a scope, before the menu is shown.</summary>
     private static void OnMainMenuQuests(IScope s) => s.Resolve<QuestsService>().Init();
 
@@ -185,8 +149,7 @@ public static partial class MetaRegistrator
         var model = s.Resolve<IMetaModel>();
         var host = s.Resolve<IRootHost>();
         if (model.afkRewards.HasRewardsToConsume())
-            s.Resolve<ShowAfkRewards>()(CancellationToken.None).ContinueWith(t => host.Log.LogError("The idle rewards dialog failed: " + t.Exception!.GetBaseException()),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            s.Resolve<ShowAfkRewards>()(CancellationToken.None);
         if (host.IsDevelopmentBuild)
             landing.Add(Brask.Game.Debug.MetaDebugKeys.Start(host, s.Resolve<ShowBankDelegate>(), s.Resolve<ShowQuestsWindowDelegate>()));
     }

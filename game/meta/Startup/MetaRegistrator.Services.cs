@@ -1,3 +1,4 @@
+using Brask.Threading;
 using Platform.Engine.Tasks;
 using Brask.Core.Random;
 using Brask.Game.App.Root;
@@ -71,11 +72,17 @@ public static partial class MetaRegistrator
                 s.Resolve<ShowChangeNameAsync>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<Brask.Game.Services.Kits.ITessikSupport>(),
                 s.Resolve<ShowLicensePopup>(), text => { if (Platform.Engine.UI.InputField.SystemClipboard is { } c) c.Text = text; },
                 host.OpenUrl, new DesktopDeviceStatus());
-            return async token =>
+            async Task Show(CancellationToken token)
             {
                 using var menu = new SettingsMenuViewModel(s.Resolve<IShellMetaModel>(), s.Resolve<IPersistentSettings>(), config, services,
                     World.Current.UnscaledTimeProvider);
                 await root.ShowDialog(menu, true, token);
+            }
+            // The caller gets nothing back: a failure of the menu is raised on the main thread's context.
+            return token =>
+            {
+                Show(token).RaiseFailureOnContext();
+                return Task.CompletedTask;
             };
         }).ReuseScope();
         meta.Register<ShowGenericDialogViewModel>(s => GenericDialogOpeners.Create(s.Resolve<IRootViewModel>(), s.Resolve<ILocalization>())).ReuseScope();

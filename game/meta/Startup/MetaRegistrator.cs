@@ -36,7 +36,7 @@ public static partial class MetaRegistrator
 {
     public static void RegisterMeta(IScopeConfiguration meta)
     {
-        AddBankFeature(meta);
+        DIRegistration.AddBankFeature(meta);
         var flags = new MetaProcessFlags();
         meta.Register(_ => flags).ReuseScope().ExternallyOwned();
         RegisterModels(meta);

@@ -173,17 +173,18 @@ public static class LoggingSettingsSerialization
 
     public static void SaveToFile(LoggingSettings loggingSettings, string filePath)
     {
-        var temp = Path.GetTempFileName();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Replaced whole by the save files' protocol, so an interrupted write leaves the old settings.
+        using var stream = Brask.Reference.Files.SaveFile.Create(filePath);
         try
         {
-            using (var f = File.Create(temp)) Serialize(loggingSettings, f);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.Copy(temp, filePath, overwrite: true);
+            Serialize(loggingSettings, stream);
         }
-        finally
+        catch
         {
-            File.Delete(temp);
+            stream.Discard();
+            throw;
         }
     }
 }

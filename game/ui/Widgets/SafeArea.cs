@@ -268,12 +268,17 @@ public sealed class SafeAreaInfoView : CanvasScalerAdvancedPresetsProviderHandle
     {
         if (_mainCam != null)
             return;
-        for (var t = SceneObject.Transform; t != null; t = t.Parent)
+        if (GetRootCanvas(SceneObject.Transform) is { } canvas)
+            _mainCam = canvas.WorldCamera;
+    }
+
+    /// <summary>The first root canvas from the transform up; none when the top is reached.</summary>
+    private static Canvas? GetRootCanvas(Transform? transform)
+    {
+        for (var t = transform; t != null; t = t.Parent)
             if (t.SceneObject.GetComponent<Canvas>() is { IsRootCanvas: true } canvas)
-            {
-                _mainCam = canvas.WorldCamera;
-                break;
-            }
+                return canvas;
+        return null;
     }
 
     public override void OnPresetsDataChanged() => UpdateInfo();

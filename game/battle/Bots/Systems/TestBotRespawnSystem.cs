@@ -15,17 +15,9 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
 {
     public const float FirstX = 10f;
     public const float StepX = 5f;
-    public const int RowLength = 5;
-    public const float RowStepZ = 4f;
-    public static readonly Vector3 RowStart = new(FirstX, 0.2f, 10f);
 
-    /// <summary>
-    /// The k-th test bot's place: rows of five, 5 units apart, from x = 10 towards −x, each next row 4 units nearer
-    /// the entry. Running on towards +x would put every bot after the first outside the test room's 24-unit width,
-    /// where flyers find no grid and walkers no navigation mesh.
-    /// </summary>
-    public static Vector3 RowPosition(int k) =>
-        new(FirstX - StepX * (k % RowLength), RowStart.Y, RowStart.Z - RowStepZ * (k / RowLength));
+    /// <summary>The place of the k-th test bot spawned (from 0): a row at z = 10, 5 units apart from x = 15.</summary>
+    public static Vector3 RowPosition(int k) => new(FirstX + StepX * (k + 1), 0.2f, 10f);
 
     readonly SuperContext _context;
     readonly FilteredGroup<GameEntity> _bots;

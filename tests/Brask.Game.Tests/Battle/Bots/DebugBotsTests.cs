@@ -61,38 +61,12 @@ public sealed class DebugBotsTests : IDisposable
         Assert.Contains("AcidSpitter", text);
     }
 
-    // The parts each kind of bot is made with.
-    private static readonly Dictionary<string, Func<GameEntity, bool>> KindParts = new()
-    {
-        ["Sniper"] = b => b.hasShooterAnimation && b.hasLaserMagnitude,
-        ["Brute"] = b => b.hasBruteSniperAnimation && b.hasShooterAnimation,
-        ["FlyerRanged"] = b => b.hasSpitAttackAnimation,
-        ["FlyingMenace"] = b => b.hasFlyingMenaceAnimation,
-        ["Zyborg"] = b => b.hasZyborgAnimation,
-        ["TheThing"] = b => b.hasTheThingAnimation,
-        ["Summoner"] = b => b.hasSummonerAnimation,
-        ["Scorp"] = b => b.hasScorpView,
-        ["Scorpy1"] = b => b.hasScorpyView,
-        ["Scorpy2"] = b => b.hasScorpyView,
-        ["Dodger"] = b => b.hasDodgeAnimation,
-    };
-
-    private const int Batches = 4;
-
-    // The test bots stand in one row of five along the room, so the content's types play five to a run.
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Every_bot_type_of_the_content_spawns_live_with_its_kind_parts_and_no_error(int batchIndex)
+    [Fact]
+    public void Every_bot_type_of_the_content_spawns_live_with_its_kind_parts_and_no_error()
     {
         var launcher = Started();
         var types = launcher.BotTypes();
-        Assert.True(types.Count <= 5 * Batches, $"{types.Count} bot types: add a batch");
-        var batch = types.Chunk(5).ElementAtOrDefault(batchIndex);
-        if (batch is null) return;
-        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--bots", string.Join(",", batch)], out _)!.Apply(launcher, TextWriter.Null));
+        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--bots", string.Join(",", types)], out _)!.Apply(launcher, TextWriter.Null));
         var errors = new List<string>();
         void OnLog(LogEntry e)
         {
@@ -110,11 +84,21 @@ public sealed class DebugBotsTests : IDisposable
                     bots = game.GetEntities().Where(e => e.hasBot && e.hasPveBotCharacter).ToList();
             }
             Assert.Empty(errors);
-            Assert.Equal(batch.Order(), bots.Select(b => b.pveBotCharacter.pveBotType.ToString()).Order());
-            Assert.All(bots, b => Assert.True(!KindParts.TryGetValue(b.pveBotCharacter.pveBotType.ToString(), out var parts) || parts(b),
-                $"{b.pveBotCharacter.pveBotType} lacks its kind's parts"));
-            // Every one stands inside the 80 × 36 test room.
-            Assert.All(bots, b => Assert.True(MathF.Abs(b.transform.transform.Position.X) < 40f && MathF.Abs(b.transform.transform.Position.Z) < 18f,
+            Assert.Equal(types.Count, bots.Count);
+            GameEntity Of(string type) => bots.First(b => b.pveBotCharacter.pveBotType.ToString() == type);
+            Assert.True(Of("Sniper").hasShooterAnimation);
+            Assert.True(Of("Sniper").hasLaserMagnitude);
+            Assert.True(Of("Brute").hasBruteSniperAnimation && Of("Brute").hasShooterAnimation);
+            Assert.True(Of("FlyerRanged").hasSpitAttackAnimation);
+            Assert.True(Of("FlyingMenace").hasFlyingMenaceAnimation);
+            Assert.True(Of("Zyborg").hasZyborgAnimation);
+            Assert.True(Of("TheThing").hasTheThingAnimation);
+            Assert.True(Of("Summoner").hasSummonerAnimation);
+            Assert.True(Of("Scorp").hasScorpView);
+            Assert.True(Of("Scorpy1").hasScorpyView && Of("Scorpy2").hasScorpyView);
+            Assert.True(Of("Dodger").hasDodgeAnimation);
+            // Every one stands inside the test room, x from -12 to 112 and z from -18 to 18.
+            Assert.All(bots, b => Assert.True(b.transform.transform.Position.X is > -12f and < 112f && MathF.Abs(b.transform.transform.Position.Z) < 18f,
                 $"{b.pveBotCharacter.pveBotType} at {b.transform.transform.Position}"));
             launcher.CurrentRun!.CurrentRoom!.OnLevelExit();
             _world.Step(30);

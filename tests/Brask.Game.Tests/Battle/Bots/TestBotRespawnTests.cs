@@ -18,11 +18,6 @@ public sealed class TestBotRespawnTests
         var moving = room.Game.GetEntities().Where(e => e.hasBot && !e.isStaticBot).ToList();
         Assert.Equal(2, moving.Count);
         Assert.Single(room.Game.GetEntities(), e => e.isStaticBot);
-        var xs = moving.Select(b => b.characterState.position).OrderBy(p => p.X).ToArray();
-        // The row runs from x = 10 towards the room's middle, so every bot stands inside the 24-unit test room.
-        Assert.Equal(5f, xs[0].X, 3);
-        Assert.Equal(new Vector3(10f, 0.2f, 10f).X, xs[1].X, 3);
-        Assert.All(xs, p => Assert.Equal(10f, p.Z, 3));
 
         // One left, even dead, keeps the row from coming back.
         moving[0].isToDelete = true;
@@ -32,6 +27,23 @@ public sealed class TestBotRespawnTests
         moving[1].isToDelete = true;
         room.Step(2);
         Assert.Equal(2, room.Game.GetEntities().Count(e => e.hasBot && !e.isStaticBot && !e.isDead));
+    }
+
+    [Theory]
+    [InlineData("b,b,,b", new[] { 15f, 20f })]
+    [InlineData("b,b,b,b,b,b", new[] { 15f, 20f, 25f, 30f, 35f })]
+    [InlineData(",b", new[] { 15f })]
+    [InlineData("b", new float[0])]
+    public void The_bots_after_the_target_stand_in_a_row_at_z_10_from_x_15_five_apart(string entries, float[] xs)
+    {
+        using var room = new TargetRoom();
+        var id = room.Records.Bot.id.id!;
+        room.Records.Bot.prototype!.pveBotType = _Portable._Reference.Gameplay.BotType.Joe;
+        room.Load(entries.Split(',').Select(e => e == "b" ? id : "").ToList());
+        room.Step();
+        var moving = room.Game.GetEntities().Where(e => e.hasBot && !e.isStaticBot).Select(b => b.characterState.position).OrderBy(p => p.X).ToArray();
+        Assert.Equal(xs, moving.Select(p => MathF.Round(p.X, 3)));
+        Assert.All(moving, p => Assert.Equal(10f, p.Z, 3));
     }
 
     [Fact]

@@ -93,6 +93,8 @@ public sealed class MetaServicesTests : IDisposable
         a.nextSorter = b;
         var e = Assert.Throws<InvalidOperationException>(() => model.GetSorter(a));
         Assert.Equal("EntitySorterModel.GetSorterImpl() >> faile to build sorter: cyclic dependency in reference!", e.Message);
+        Assert.Equal("EntitySorterModel.GetSorterImpl() >> sorterRef cannot be null",
+            Assert.Throws<InvalidOperationException>(() => model.GetSorter(null!)).Message);
 
         var unknown = new EntitySorterRef { id = new("s_base") };
         Assert.Equal("EntitySorterModel.BuildSorter() >> failed to find sorter factory for entityRef of type 'EntitySorterRef'",
