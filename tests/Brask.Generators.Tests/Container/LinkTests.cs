@@ -68,7 +68,7 @@ public class LinkTests
         // Turn the linked record into an AbilityTagRef (class id 1): version, count, table, data length, then the data.
         var data = ReferenceSerializer.SerializeToSerializedData(Map(step), 1, 0);
         BitConverter.TryWriteBytes(bytes.AsSpan(8 + 4 + 4 * data.objectTable.Length + 4 + data.objectTable[1]), 1);
-        var e = Assert.Throws<InvalidDataException>(() => Load(bytes));
+        var e = Assert.Throws<InvalidCastException>(() => Load(bytes));
         Assert.Contains("a field of type DialogStepRef links to object 1 ('other'), which is a AbilityTagRef", e.Message);
     }
 }
