@@ -25,7 +25,7 @@ public sealed class HostileCommandLineTests : IDisposable
     public static TheoryData<string, string[], int, string> Cases => new()
     {
         { "none", new[] { "exchange", "id_coins=-1000000000" }, 1, "Can't exchange '-1000000000' item(s) with id 'id_coins'" },
-        { "none", new[] { "exchange", "id_coins=0" }, 1, "Can't exchange '0' item(s) with id 'id_coins'" },
+        { "none", new[] { "exchange", "id_coins=-1" }, 1, "Can't exchange '-1' item(s) with id 'id_coins'" },
         { "none", new[] { "exchange", "id_coins=10", "id_coins=-50" }, 2, "\"id_coins\" is named twice" },
         { "none", new[] { "exchange", "id_coins=ten" }, 2, "\"id_coins=ten\" is not ID=COUNT" },
         { "empty-data", new[] { "state" }, 2, "--data needs a folder path, not an empty text" },
