@@ -272,7 +272,14 @@ public sealed class TutorialHintTextTests : IDisposable
     public void Every_tutorial_hint_names_desktop_controls_and_no_touch_gesture()
     {
         var hud = EngineObject.Instantiate(HudTemplates.Hud());
-        var tutorial = hud.GetComponent<HUDMain>()!.hudTutorial!.SceneObject;
+        var view = hud.GetComponent<HUDMain>()!.hudTutorial!;
+        // The hints read the content's English texts when the view is initialised.
+        var english = new Brask.Game.Tests.Ui.Binding.TwoLocaleLocalization();
+        var file = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "texts", "en.json"));
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"_id\": \"(LID_HUD_TUTORIAL_[A-Z_]+)\", \"_context\": \"\", \"_value\": \"([^\"]*)\""))
+            english.Add("en", m.Groups[1].Value, "", m.Groups[2].Value);
+        view.Init(english);
+        var tutorial = view.SceneObject;
         var texts = tutorial.GetComponentsInChildren<Platform.Engine.UI.Label>(includeInactive: true).Select(l => l.Text).ToList();
         Assert.True(texts.Count >= 4, string.Join(" | ", texts));
         foreach (var text in texts)
