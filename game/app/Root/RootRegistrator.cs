@@ -111,8 +111,9 @@ public static class RootRegistrator
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();
         // The root codec refuses reference records (they travel as ids) and writes short type names under "@type";
-        // the engine has no serialized-field marker, so no other field is taken in.
-        root.Register<Brask.Reference.Json.IJSON>(_ => JsonConfigurations.Root(new JsonTypeRegistry())).ReuseScope();
+        // the engine has no serialized-field marker, so no other field is taken in. It reads the on-device save and
+        // the server's state, so it knows every class a stored "@type" may name.
+        root.Register<Brask.Reference.Json.IJSON>(_ => Brask.Rules.Json.RulesJson.CreateRoot()).ReuseScope();
         // The local event log in the data folder's cache; nothing leaves the machine.
         root.Register<IAnalyticsLogger>(s => ServicesStartup.CreateEventLog(s.Resolve<Brask.Reference.Json.IJSON>(), host.Log.LogError)).ReuseScope();
         // A development build is this desktop's editor: its tracker sink writes the local event log. A player's build
