@@ -50,9 +50,6 @@ public static class MetaRootRows
         root.Register<IQuolmNotifier>(_ => new QuolmNotifierMock()).ReuseScope();
         root.Register<ISocialId>(_ => new MockSocialId()).ReuseScope();
         root.Register<IAdvertismentIdentifier>(_ => new AdvertismentIdentifier(new DesktopDeviceIdentity())).ReuseScope();
-        root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
-        root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
-        root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
 
         root.Register("baseUrl", _ => baseUrl).ReuseScope();
         if (baseUrl.Length > 0)
@@ -176,7 +173,7 @@ public static class MetaRootRows
         {
             platformInfo = s.Resolve<IPlatformInfo>(),
             persistentData = new EngineDataFolder(host.PersistentDataPath),
-            preferences = s.Resolve<ILocalStorage>(),
+            preferences = new PlayerPrefsLocalStorage(),
             deviceClock = s.Resolve<IDeviceClock>(),
             frames = s.Resolve<IFrameCounter>(),
             deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
@@ -196,13 +193,16 @@ public static class MetaRootRows
     public const string OfflinePlayRulesFactoryKey = "offlinePlayRulesFactory";
 
     /// <summary>
-    /// The on-device server's rows: the variant chooser as the stored-index provider, its save migrator, response
-    /// time, new-state and rule-set factories.
+    /// The on-device server's rows: its save migrator, the player preferences and the variant chooser over them (also
+    /// the stored-index provider), response time, new-state and rule-set factories.
     /// </summary>
     private static void RegisterOfflineRows(IScopeConfiguration root)
     {
-        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>()).ReuseScope();
         root.Register(s => OfflineServerSetup.CreateMigrator(s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
+        root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
+        root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
+        root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
+        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>()).ReuseScope();
         root.Register(OfflineResponseTimeKey, _ => 1f).ReuseScope();
         root.Register(s => OfflineServerSetup.CreateGameStateFactory(s.Resolve<ITimeContext>(), s.Resolve<ITimeOperations>(), ApplicationVersion)).ReuseScope();
         root.Register(OfflinePlayRulesFactoryKey, s => OfflineServerSetup.CreatePlayRulesFactory(s.Resolve<ITimeOperations>())).ReuseScope();
