@@ -45,11 +45,6 @@ public static class MetaRootRows
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
         root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
-        // The do-nothing chat, notifier and social login and the device identifier: one of each for the process.
-        root.Register<IChatProtocol>(_ => new ChatProtocolMock()).ReuseScope();
-        root.Register<IQuolmNotifier>(_ => new QuolmNotifierMock()).ReuseScope();
-        root.Register<ISocialId>(_ => new MockSocialId()).ReuseScope();
-        root.Register<IAdvertismentIdentifier>(_ => new AdvertismentIdentifier(new DesktopDeviceIdentity())).ReuseScope();
 
         root.Register("baseUrl", _ => baseUrl).ReuseScope();
         if (baseUrl.Length > 0)
@@ -212,7 +207,8 @@ public static class MetaRootRows
 
     /// <summary>
     /// The online server's rows: its transport values in the order of their rows, the device facts, the protocol
-    /// and maintenance delegates, the messenger and authenticator delegates over the one HTTP agent of the process.
+    /// and maintenance delegates, the device identifier and the do-nothing notifier, social login and chat, the
+    /// messenger and authenticator delegates over the one HTTP agent of the process.
     /// </summary>
     private static void RegisterOnlineRows(IScopeConfiguration root, IRootHost host, string? serverOverride)
     {
@@ -232,6 +228,11 @@ public static class MetaRootRows
             var maintenance = s.Resolve<IRootMaintenanceProcessor>();
             return environment => maintenance.ProcessMaintenanceException(MaintenanceOf(environment));
         }).ReuseScope();
+        // The device identifier and the do-nothing notifier, social login and chat: one of each for the process.
+        root.Register<IAdvertismentIdentifier>(_ => new AdvertismentIdentifier(new DesktopDeviceIdentity())).ReuseScope();
+        root.Register<IQuolmNotifier>(_ => new QuolmNotifierMock()).ReuseScope();
+        root.Register<ISocialId>(_ => new MockSocialId()).ReuseScope();
+        root.Register<IChatProtocol>(_ => new ChatProtocolMock()).ReuseScope();
         root.Register<QuolmMessengerFactory>(s => environment => new QuolmMessenger(QuolmUrlOf(environment, serverOverride),
             s.Resolve<Brask.NewTransport.IHttpAgent>(), s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IQuolmTokenContainer>(),
             howManyTries: s.Resolve<int>("newTransport-requestAttempts"),

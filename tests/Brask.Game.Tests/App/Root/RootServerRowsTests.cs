@@ -42,6 +42,10 @@ public sealed class RootServerRowsTests
         { ServerProtocolType.Quolm, typeof(Brask.Game.Services.Kits.IDevice), "", null },
         { ServerProtocolType.Quolm, typeof(QuolmServerProtocolFactory), "", null },
         { ServerProtocolType.Quolm, typeof(QuolmMaintenanceHandler), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.NewTransport.IAdvertismentIdentifier), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.NewTransport.IQuolmNotifier), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.NewTransport.ISocialId), "", null },
+        { ServerProtocolType.Quolm, typeof(IChatProtocol), "", null },
         { ServerProtocolType.Quolm, typeof(QuolmMessengerFactory), "", null },
         { ServerProtocolType.Quolm, typeof(QuolmAuthenticatorFactory), "", null },
     };
