@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using Platform.Engine;
 using Platform.Engine.Devices;
@@ -103,7 +104,7 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         var dialog = DialogOpen;
         s_lookingWorld = World.Current;
         s_looking = captured && !dialog;
-        ShowLookPrompt(!captured && !dialog && hud is not null && hud.hudTutorial is not { IsActiveAndEnabled: true });
+        ShowLookPrompt(!captured && !dialog && hud is not null && !TutorialNamesTheClick(hud.hudTutorial));
         _touches.Clear();
         if (hud is not null && !dialog)
         {
@@ -117,7 +118,10 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         input.SetSyntheticTouches(_touches);
     }
 
-    // The first battle's own hint names the click; elsewhere the prompt does.
+    // The first battle's camera hint names the click; elsewhere, and in that battle's later steps, the prompt does.
+    static bool TutorialNamesTheClick(HUDTutorial? tutorial) =>
+        tutorial is { IsActiveAndEnabled: true } && tutorial.CurrentStep is null or TutorialStep.TUTORIAL_START or TutorialStep.TUTORIAL_CAMERA;
+
     void ShowLookPrompt(bool show)
     {
         if (lookPrompt is null || _promptShown == show) return;
