@@ -12,7 +12,7 @@ namespace Brask.Game.Battle.Hud;
 /// radius; with the pointer captured, mouse motion moves a finger on the right half (at an edge it is lifted and
 /// another finger goes down at the half's centre, the motion meanwhile carried over, so the view turns without
 /// limit and without a jump); Left Shift, Q and R tap the dash, grenade and reload buttons. While the pointer is
-/// captured the mouse is no finger; under a pause or a battle dialog the pointer is given back. The touches are
+/// captured the mouse is no finger; under a pause, a battle dialog or the error window the pointer is given back. The touches are
 /// set at the end of a frame for the next one.
 /// </summary>
 public sealed class DesktopTouchSynthesizer : Behaviour
@@ -46,12 +46,13 @@ public sealed class DesktopTouchSynthesizer : Behaviour
 
     InputState Input => World.Current.Input;
 
-    /// <summary>Under a pause or an open battle dialog the player needs the pointer.</summary>
+    /// <summary>Under a pause, an open battle dialog or the error window over the room the player needs the pointer.</summary>
     bool DialogOpen
     {
         get
         {
             if (unique is { isEnabled: true, isPaused: true }) return true;
+            if (unique is { isEnabled: true, hasGameplayOptions: true } && unique.gameplayOptions.gameplayOptions.rootViewModel is { IsAnyExceptionExists: true }) return true;
             if (hudContext is null) return false;
             foreach (var e in hudContext.GetEntities())
                 if (e.isModalDialog) return true;
