@@ -36,37 +36,13 @@ namespace Brask.Game.Battle.Bots
     /// <summary>Starting a bot's timers from its mind.</summary>
     public static class BotTimerStarts
     {
-        static (GameContext, IGameService, GameEntity) Of(IMind mind) =>
-            (mind.sc.gameContext, mind.sc.uniqueEntity.serviceLocator.gameService, mind.mc.botEntity);
+        static void Start(IMind mind, Action<GameContext, IGameService, GameEntity, float> add, float seconds) =>
+            add(mind.sc.gameContext, mind.sc.uniqueEntity.serviceLocator.gameService, mind.mc.botEntity, seconds);
 
-        public static void ShootDelay(IMind mind, float seconds)
-        {
-            var (game, ids, bot) = Of(mind);
-            GameplayMethods.AddBotShootDelayTimer(game, ids, bot, seconds);
-        }
-
-        public static void Attack(IMind mind, float seconds)
-        {
-            var (game, ids, bot) = Of(mind);
-            GameplayMethods.AddBotAttackTimer(game, ids, bot, seconds);
-        }
-
-        public static void Cooldown(IMind mind, float seconds)
-        {
-            var (game, ids, bot) = Of(mind);
-            GameplayMethods.AddBotCooldownTimer(game, ids, bot, seconds);
-        }
-
-        public static void Enraged(IMind mind, float seconds)
-        {
-            var (game, ids, bot) = Of(mind);
-            GameplayMethods.AddBotEnrangedTimer(game, ids, bot, seconds);
-        }
-
-        public static void Invulnerability(IMind mind, float seconds)
-        {
-            var (game, ids, bot) = Of(mind);
-            GameplayMethods.AddBotInvulnerabilityTimer(game, ids, bot, seconds);
-        }
+        public static void ShootDelay(IMind mind, float seconds) => Start(mind, GameplayMethods.AddBotShootDelayTimer, seconds);
+        public static void Attack(IMind mind, float seconds) => Start(mind, GameplayMethods.AddBotAttackTimer, seconds);
+        public static void Cooldown(IMind mind, float seconds) => Start(mind, GameplayMethods.AddBotCooldownTimer, seconds);
+        public static void Enraged(IMind mind, float seconds) => Start(mind, GameplayMethods.AddBotEnrangedTimer, seconds);
+        public static void Invulnerability(IMind mind, float seconds) => Start(mind, GameplayMethods.AddBotInvulnerabilityTimer, seconds);
     }
 }
