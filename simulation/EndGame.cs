@@ -97,8 +97,7 @@ public interface IGameResultForPlayerReceiver
 
 /// <summary>
 /// Emulates the game server's result messages: once the world is finished, posts each player's result
-/// 0.1 s later on the caller's clock. Each player gets a rewards map of their own, so a change made to one
-/// player's rewards by a listener does not show in another's.
+/// 0.1 s later on the caller's clock. Every message carries the one merged rewards map.
 /// </summary>
 public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiver, IDisposable
 {
@@ -145,7 +144,7 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
                 isWin = results[i] == 1,
                 abandoned = world.state.players[i].hasAbandoned,
                 playerWorldIndex = i,
-                rewardsReceived = new Dictionary<EntityRefId, long>(_mergedRewards),
+                rewardsReceived = _mergedRewards,
                 playedMission = _playedMission,
             });
         }

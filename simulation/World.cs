@@ -120,11 +120,9 @@ public class World : IWorldResetable
         effect.parentInstanceId = context.parentInstanceId;
         effect.spawnParameters = parameters;
         effect.timestampCreatedMS = _state.timestampSimMS;
-        // The target is checked before anything is listed, so a failed add leaves the world as it was.
-        var target = effect is IEffectOnPlayer onUnit ? GetUnit(onUnit.targetId) : null;
         _state.effects.Add(effect.instanceId, effect);
         _effectTree.OnEffectAdded(effect);
-        target?.effects.Add((IEffectOnPlayer)effect);
+        if (effect is IEffectOnPlayer onUnit) GetUnit(onUnit.targetId).effects.Add(onUnit);
     }
 
     public virtual void RemoveEffect(IEffectState effect)

@@ -158,6 +158,7 @@ public abstract class QuolmNotifier : IQuolmNotifier, IDisposable
         {
             _disposed = true;
             _tokenObserver.Dispose();
+            _connected.Complete();
             _quolmNotificationSubject.Dispose();
             OnDisposed();
         }

@@ -178,20 +178,29 @@ public class StepTests
         Assert.Equal(new EntityRefId("mission"), result.playedMission);
     }
 
-    [Fact]
-    public void Each_player_gets_a_rewards_map_of_their_own()
+    public static TheoryData<Dictionary<string, long>[]?, Dictionary<string, long>> FakeRewardCases => new()
+    {
+        { null, new() },
+        { [], new() },
+        { [new() { ["gold"] = 5 }], new() { ["gold"] = 5 } },
+        { [new() { ["gold"] = 5, ["gem"] = 1 }, new() { ["gold"] = 7 }], new() { ["gold"] = 12, ["gem"] = 1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(FakeRewardCases))]
+    public void Every_player_is_posted_the_one_map_of_the_merged_fake_rewards(Dictionary<string, long>[]? fake, Dictionary<string, long> merged)
     {
         var sim = Sim.Started(players: 2);
-        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, [new() { [new EntityRefId("gold")] = 5 }], sim.Reference, () => DateTime.UnixEpoch);
+        var rewards = fake?.Select(d => d.ToDictionary(p => new EntityRefId(p.Key), p => p.Value)).ToList();
+        var receiver = new FakeGameResultForPlayerReceiver(sim.Parameters, rewards, sim.Reference, () => DateTime.UnixEpoch);
         var posted = new List<GameResultForPlayerPayload>();
         receiver.gameplayResults += posted.Add;
         sim.Step(25, new AbandonInputData(), new AbandonInputData());
         receiver.OnWorld(sim.World, 0);
         receiver.OnWorld(sim.World, 1);
         Assert.Equal(2, posted.Count);
-        Assert.NotSame(posted[0].rewardsReceived, posted[1].rewardsReceived);
-        posted[0].rewardsReceived![new EntityRefId("gold")] = 0;
-        Assert.Equal(5, posted[1].rewardsReceived![new EntityRefId("gold")]);
+        Assert.Same(posted[0].rewardsReceived, posted[1].rewardsReceived);
+        Assert.Equal(merged.OrderBy(p => p.Key), posted[0].rewardsReceived!.ToDictionary(p => p.Key.id!, p => p.Value).OrderBy(p => p.Key));
     }
 
     [Fact]

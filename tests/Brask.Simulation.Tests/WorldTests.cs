@@ -39,6 +39,23 @@ public class WorldTests
         Assert.Same(state, Assert.Single(sim.PlayerUnit().effects));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_effect_on_a_unit_is_listed_in_the_world_and_its_cast_before_its_target_is_looked_up(bool targetExists)
+    {
+        var sim = Sim.Started();
+        var dummy = Sim.Effect<DummyEffectRef>("dummy");
+        var target = targetExists ? sim.PlayerUnit().id : 77;
+        var state = new DummyPlayerEffect { effectRef = dummy, targetId = target };
+        var context = sim.Cast(dummy);
+        if (targetExists) sim.World.AddEffect(state, context, default);
+        else Assert.Equal("Couldn't find unit 77", Assert.Throws<InvalidOperationException>(() => sim.World.AddEffect(state, context, default)).Message);
+        Assert.Same(state, sim.State.effects[state.instanceId]);
+        Assert.Equal(1, sim.State.effectExecutionRecords[context.rootInstanceId].refCount);
+        Assert.Equal(targetExists, sim.PlayerUnit().effects.Contains(state));
+    }
+
     public static TheoryData<string, bool, bool, string?> RemoveCases => new()
     {
         // case, finished, target gone, expected message (none: it succeeds)

@@ -10,7 +10,7 @@ namespace Brask.Game.Debug.Tools;
 
 /// <summary>
 /// A log output that writes each run into a new file named after its start time and keeps only the newest files
-/// of its prefix in the data folder.
+/// of its prefix in the data folder. A file-system failure leaves it silent: logging must never fail the program.
 /// </summary>
 public sealed class MultifileHandler : ILogHandler, IDisposable
 {
@@ -22,7 +22,6 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
 
     private readonly object _gate = new();
     private StreamWriter? _streamWriter;
-    [ThreadStatic] private static bool t_reporting;
 
     public MultifileHandler(string prefix, int maxFileCount, string? folder = null, DateTime? now = null, string? platformName = "linux")
     {
@@ -31,9 +30,8 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
         {
             Directory.CreateDirectory(directory);
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Report($"cannot create the log folder '{directory}'", e);
             return;
         }
         var baseName = prefix + "_[" + (now ?? DateTime.Now).ToString(DATETIME_FORMAT, CultureInfo.InvariantCulture) + "]";
@@ -64,15 +62,13 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
                 {
                     files[i].Delete();
                 }
-                catch (Exception e)
+                catch (Exception)
                 {
-                    Report($"cannot delete the old log file '{files[i].FullName}'", e);
                 }
             }
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Report($"cannot list the log files of '{directory}'", e);
         }
     }
 
@@ -101,28 +97,25 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
     private void OpenFile(string directory, string baseName)
     {
         var path = Path.Combine(directory, baseName + ".txt");
-        var append = false;
         if (File.Exists(path))
         {
+            // Every name of this second taken: the last one is written afresh.
             for (var n = 2; n <= LastSuffix; n++)
             {
                 path = Path.Combine(directory, baseName + "_" + n.ToString(CultureInfo.InvariantCulture) + ".txt");
                 if (!File.Exists(path)) break;
-                // Every name of this second is taken: the last one grows rather than losing what it holds.
-                if (n == LastSuffix) append = true;
             }
         }
         FileStream? stream = null;
         try
         {
-            stream = new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+            stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             _streamWriter = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = path;
         }
-        catch (Exception e)
+        catch (Exception)
         {
             stream?.Dispose();
-            Report($"cannot open the log file '{path}'", e);
         }
     }
 
@@ -137,9 +130,8 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
             {
                 _streamWriter.WriteLine(formattedMessage);
             }
-            catch (Exception e)
+            catch (Exception)
             {
-                Report($"cannot write to the log file '{FilePath}'", e);
             }
         }
     }
@@ -150,21 +142,6 @@ public sealed class MultifileHandler : ILogHandler, IDisposable
         {
             _streamWriter?.Dispose();
             _streamWriter = null;
-        }
-    }
-
-    // A failing log file is told to the engine log once per failure, never back into the logging facility.
-    private static void Report(string what, Exception e)
-    {
-        if (t_reporting) return;
-        t_reporting = true;
-        try
-        {
-            EngineLog.Warning($"Log files: {what}: {e.Message}");
-        }
-        finally
-        {
-            t_reporting = false;
         }
     }
 }

@@ -21,26 +21,10 @@ namespace Brask.Game.Simulation.Gameplay;
 /// <summary>The bodies of the delegates that steer a running gameplay: exit, settings, HUD, fatal error.</summary>
 public static class GameplayCommands
 {
-    /// <summary>How long the exit waits for the last frame's capture before leaving without it.</summary>
-    public static readonly TimeSpan CaptureLimit = TimeSpan.FromSeconds(2);
-
     /// <summary>Ends the gameplay with the loop's failure, or with the result and the last frame.</summary>
     public static async Task Exit(IScope s)
     {
         var awaiter = s.Resolve<GameResultAwaiter>();
-        try
-        {
-            await ExitCore(s, awaiter);
-        }
-        catch (Exception failure)
-        {
-            // A failing exit ends the gameplay with its failure instead of leaving Play waiting for ever.
-            awaiter.SetException(failure);
-        }
-    }
-
-    private static async Task ExitCore(IScope s, GameResultAwaiter awaiter)
-    {
         if (s.Resolve<IWorldUpdateStatus>().exception.CurrentValue is { } failure)
         {
             awaiter.SetException(failure);
@@ -48,11 +32,7 @@ public static class GameplayCommands
         }
         var result = s.Resolve<IGameplayResultsHolder>().GetGameplayResult();
         if (s.Resolve<IRootViewModel>() is RootViewModel root) root.CloseAllDialogs();
-        // A capture that never completes (no frame is drawn) must not hold the exit: after the limit the result
-        // leaves without its picture.
-        var capture = ScreenshotMaker.Capture();
-        var limit = Platform.Engine.World.Current.Tasks.Delay(CaptureLimit.TotalSeconds, Platform.Engine.Tasks.DelayClock.Unscaled);
-        if (await Task.WhenAny(capture, limit) == capture) result.lastFrame = await capture;
+        result.lastFrame = await ScreenshotMaker.Capture();
         awaiter.SetGamePlayResult(result);
     }
 

@@ -76,8 +76,7 @@ public sealed class TutorialGameplayStarter : ITutorialGameplayStarter
             var records = result.resultRecords ?? [];
             if (!records.Any(r => r is not null && r.playerWorldIndex == parameters.selfIndex))
                 throw new InvalidOperationException($"The result holds no record of player {parameters.selfIndex}");
-            // The record looked up is the one checked: the player's own, whatever its position.
-            var own = records.First(r => r is not null && r.playerWorldIndex == parameters.selfIndex);
+            var own = records[parameters.selfIndex];
             _metaModel.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
             await _showEndGameFlow(parameters, result);
             started.Dispose();

@@ -70,17 +70,21 @@ public sealed class TutorialStarterTests
         protected override object? Invoke(System.Reflection.MethodInfo? targetMethod, object?[]? args) => _answer(targetMethod!, args);
     }
 
-    [Fact]
-    public async Task A_won_step_applies_the_players_own_record_runs_the_end_of_game_flow_and_gives_the_screen_back()
+    [Theory]
+    // The record applied is the one at the player's position, once some record names the player (the results
+    // holder keeps each player's record at its index).
+    [InlineData(new[] { 0, 1 })]
+    [InlineData(new[] { 1, 0 })]
+    public async Task A_won_step_applies_the_record_at_the_players_position_runs_the_end_of_game_flow_and_gives_the_screen_back(int[] worldIndices)
     {
         var applied = new List<(Brask.Rules.Match.MatchContext Context, GameResultForPlayerPayload Record)>();
         var matchmaking = Answering<Brask.Game.Meta.Model.IMatchmakingModel>.Create((m, args) => m.Name == nameof(Brask.Game.Meta.Model.IMatchmakingModel.ApplyEndGameResults)
             ? Record(applied, (Brask.Rules.Match.MatchContext)args![0]!, (GameResultForPlayerPayload)args[1]!)
             : throw new InvalidOperationException("not expected: " + m.Name));
         var meta = Answering<Brask.Game.Meta.Model.IMetaModel>.Create((m, _) => m.Name == "get_matchmaking" ? matchmaking : throw new InvalidOperationException("not expected: " + m.Name));
-        // The player's own record is not the first: another player's comes before it.
-        var own = new GameResultForPlayerPayload { playerWorldIndex = 1 };
-        var result = new GameplayResult { resultRecords = [new GameResultForPlayerPayload { playerWorldIndex = 0 }, own] };
+        var records = worldIndices.Select(i => new GameResultForPlayerPayload { playerWorldIndex = i }).ToList();
+        var own = records[1];
+        var result = new GameplayResult { resultRecords = records };
         MetaNavigator? navigator = null;
         var startedWhilePlaying = false;
         var gameplay = new FakeGameplay

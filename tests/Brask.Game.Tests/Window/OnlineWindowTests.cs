@@ -252,6 +252,8 @@ public sealed class OnlineWindowTests : IDisposable
         using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
         var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
         WaitForServer(server, game, "startSession ");
+        // The hub first awards the region's progress; only the claim is to meet the refusal.
+        WaitForServer(server, game, "AwardRegionProgress ");
 
         // Signed in elsewhere meanwhile: the server refuses the claim, and the error window says so. No reward shows
         // for what the server did not keep.

@@ -39,6 +39,32 @@ public sealed class NotifierTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void Disposal_completes_the_connected_flag_and_refuses_every_member_after_it(string kind)
+    {
+        var notifier = Make(kind);
+        var seen = new Recorder<bool>();
+        _main.Invoke(() => notifier.connected.Subscribe(seen));
+        _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        _main.Invoke(() => ((IDisposable)notifier).Dispose());
+        Assert.Equal([false], seen.values);
+        Assert.Equal(1, seen.completions);
+        var name = notifier.GetType().FullName;
+        foreach (var member in new Action[] { notifier.Reconnect, notifier.Disconnect, () => _ = notifier.connected, () => _ = notifier.subscribeNotifications })
+            Assert.Equal(name, Assert.Throws<ObjectDisposedException>(() => _main.Invoke(member)).ObjectName);
+    }
+
+    private sealed class Recorder<T> : IObserver<T>
+    {
+        public readonly List<T> values = new();
+        public int completions;
+
+        public void OnNext(T value) => values.Add(value);
+        public void OnError(Exception error) => throw error;
+        public void OnCompleted() => completions++;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void The_connection_waits_for_a_token_carries_it_and_follows_its_renewal(string kind)
     {
         var notifier = Make(kind);
