@@ -64,7 +64,7 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
     private readonly IReference _reference;
     private readonly IGameAnalytics _gameAnalytics;
     private readonly ITimeOperations _timeOperations;
-    private readonly MatchmakingRewardsRef? _rewardsRefOrNull;
+    private readonly MatchmakingRewardsRef _rewardsRef;
 
     public PlayerMatchmakingRules(IPlayRules playRules, IReference reference, IGameAnalytics gameAnalytics, ITimeOperations timeOperations)
     {
@@ -72,12 +72,9 @@ public sealed class PlayerMatchmakingRules : IPlayerMatchmakingRules
         _reference = reference;
         _gameAnalytics = gameAnalytics;
         _timeOperations = timeOperations;
-        _rewardsRefOrNull = reference.GetAll<MatchmakingRewardsRef>().FirstOrDefault();
+        _rewardsRef = reference.GetAll<MatchmakingRewardsRef>().FirstOrDefault()
+                      ?? throw new InvalidOperationException("The reference data has no MatchmakingRewardsRef: the matchmaking rules need one");
     }
-
-    // Data without matchmaking still builds a rule set (every command builds one); only the score change needs the record.
-    private MatchmakingRewardsRef _rewardsRef =>
-        _rewardsRefOrNull ?? throw new InvalidOperationException("The reference data has no MatchmakingRewardsRef: the matchmaking score change needs one");
 
     private PlayerGameplayState gameplay => _playRules.gameState.playerGameplay;
 

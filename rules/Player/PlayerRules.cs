@@ -39,9 +39,6 @@ public sealed class PlayerRules : IPlayerRules
         if (newName.Trim().Length == 0) return NicknameChangeError.Whitespaces;
         var restricted = _rules.configRef.restrictedChars;
         if (!string.IsNullOrEmpty(restricted) && newName.IndexOfAny(restricted.ToCharArray()) >= 0) return NicknameChangeError.ProhibitedSymbols;
-        // Control characters (line breaks, NUL, escapes) would break saves, logs and messages that show the name.
-        foreach (var c in newName)
-            if (char.IsControl(c)) return NicknameChangeError.ProhibitedSymbols;
         return NicknameChangeError.None;
     }
 

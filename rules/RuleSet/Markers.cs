@@ -29,12 +29,6 @@ public sealed class ProtocolErrorAttribute : Attribute
     public string command { get; }
 }
 
-/// <summary>A settable property of a record that belongs to its stored form.</summary>
-[AttributeUsage(AttributeTargets.Property)]
-public sealed class SerializablePropertyAttribute : Attribute
-{
-}
-
 /// <summary>May be thrown by the server side; nothing here throws it.</summary>
 public sealed class DuplicateKeyException : Exception
 {

@@ -118,7 +118,7 @@ public static class MetaRootRows
                         delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
                     },
                     timeOperations: s.Resolve<ITimeOperations>(),
-                    abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.Get(address)),
+                    abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.GetAnswer(address)),
                     trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>(),
                     json: s.Resolve<Brask.Reference.Json.IJSON>(),
                     migrator: s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>(),

@@ -6,8 +6,8 @@ namespace Brask.Game.Battle.Loop;
 /// <summary>The geometry the aim and the camera rig use.</summary>
 public static partial class GameplayMethods
 {
-    const float Rad2DegTimes2 = 114.59156f;
-    const float HalfDeg2Rad = 0.008726646f;
+    const float Rad2DegTimes2 = Brask.EngineFree.UMathf.Rad2Deg * 2f;
+    const float HalfDeg2Rad = EngineMath.Deg2Rad / 2f;
 
     public static bool IsInLayerMask(int layer, int mask) => layer >= 0 && (mask & (1 << layer)) != 0;
 

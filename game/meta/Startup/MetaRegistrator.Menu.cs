@@ -221,7 +221,7 @@ public static partial class MetaRegistrator
                 s.Resolve<IGameAnalytics>(), log);
             LandingTemplates.EnsureRegistered(World.Current.Resources);
             return LandingScreens.Create(s.Resolve<ShowLandingScreenContent>(), s.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>(),
-                new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), model), s.Resolve<ShowLevelUpFanfares>(),
+                new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), model), LandingScreens.Logged(s.Resolve<ShowLevelUpFanfares>(), log),
                 LandingScreens.Logged(s.Resolve<ShowRegionUnlockFanfare>(), log), chests);
         }).ReuseScope();
         meta.Register<EquipmentRecommendationBannerViewModelFactory>(s =>

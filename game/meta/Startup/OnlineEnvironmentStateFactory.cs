@@ -55,6 +55,20 @@ public static class WebText
             throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
         return handler.text;
     }
+
+    /// <summary>
+    /// The text the server answered, whatever its status: only a request that got no answer at all (a connection
+    /// error) fails. For readers that parse an error page like any other answer.
+    /// </summary>
+    public static async Task<string> GetAnswer(string address)
+    {
+        using var handler = new DownloadHandlerBuffer();
+        using var request = WebRequest.Get(address, handler);
+        await request.SendWebRequest();
+        if (request.result is WebRequestResult.ConnectionError or WebRequestResult.DataProcessingError)
+            throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
+        return handler.text;
+    }
 }
 
 public sealed class WebTextException : Exception

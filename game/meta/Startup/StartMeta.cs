@@ -20,6 +20,9 @@ public delegate void RecordAbandonedRun(GameplayState saved);
 public interface IOfflineGameplayStarter
 {
     void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId);
+
+    /// <summary>True while a run and its end-of-run flow are in progress.</summary>
+    ReadOnlyReactiveProperty<bool> gameStarted { get; }
 }
 
 /// <summary>

@@ -9,7 +9,9 @@ public class QuestRef : EntityRef, IOrderEntityRef, IPinnedEntityRef
     public bool autoclaimOnRemove;
 
     // Properties, as the order and pin interfaces ask; stored under their names like any field.
+    [SerializableProperty]
     public bool pinned { get; set; }
+    [SerializableProperty]
     public int order { get; set; }
 
     public QuestsPoolRef? poolRef;

@@ -10,6 +10,7 @@ public class QuestsPoolRef : EntityRef, IOrderEntityRef
     public string? iconForeground;
     public int maxQuestsCount;
 
+    [SerializableProperty]
     public int order { get; set; }
 
     public List<QuestRef>? quests;

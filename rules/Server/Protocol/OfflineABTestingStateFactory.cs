@@ -34,7 +34,7 @@ public sealed class OfflineABTestingStateFactory
         string text;
         try
         {
-            text = await _fetch(_baseUrl.TrimEnd('/') + "/" + _fileName);
+            text = await _fetch(_baseUrl.EndsWith('/') ? _baseUrl + _fileName : _baseUrl + "/" + _fileName);
         }
         catch (Exception e)
         {

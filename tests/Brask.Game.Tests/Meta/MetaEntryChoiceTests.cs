@@ -22,6 +22,8 @@ public sealed class MetaEntryChoiceTests
         public readonly List<(GameplayState.Part part, GameplayState? saved, MapRef? map)> starts = new();
         public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
             starts.Add((part, saved, map));
+
+        public ReadOnlyReactiveProperty<bool> gameStarted { get; } = new ReactiveProperty<bool>(false);
     }
 
     private sealed class Texts(List<string> texts) : Observer<string>

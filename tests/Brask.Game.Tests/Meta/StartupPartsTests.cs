@@ -74,6 +74,14 @@ public class StartupPartsTests
     }
 
     [Fact]
+    public async Task The_answer_reader_gives_an_error_answers_text_where_the_file_reader_fails()
+    {
+        var missing = new Uri(Path.Combine(Path.GetTempPath(), "brask-" + Guid.NewGuid().ToString("N"), "ABTesting.xml")).AbsoluteUri;
+        Assert.Equal("", await WebText.GetAnswer(missing));
+        await Assert.ThrowsAsync<WebTextException>(() => WebText.Get(missing));
+    }
+
+    [Fact]
     public async Task A_missing_file_fails_naming_the_address()
     {
         var factory = new OnlineEnvironmentStateFactory("http://x/", "Environment.config", _ => throw new IOException("404"));

@@ -289,6 +289,38 @@ public sealed class SceneViewsTests
         Assert.Empty(controller.dataCaches);
     }
 
+    [Theory]
+    // Asked once a frame: without a delay the child's one frame ends the wait (the answer turns true at the second
+    // ask after the first); with one, the delay itself does, and no frame more.
+    [InlineData(0f, 1.5 / 60, 2.5 / 60)]
+    [InlineData(-1f, 1.5 / 60, 2.5 / 60)]
+    [InlineData(2f, 2.0 - 1e-6, 2.0 + 1.5 / 60)]
+    public void A_spawned_child_waits_its_destroy_delay_before_it_goes_back(float destroyDelay, double atLeast, double before)
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var w = simulation.worldFactory(Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000));
+        var pool = new Brask.Pooling.InstancePool(new Brask.Pooling.InstancePoolStatisticsCollector());
+        var controller = new VfxController_SpawnChild(pool);
+        var view = new SceneObject("spawner").AddComponent<Vfx_SpawnChild>();
+        view.effectTemplate = SceneObject.CreateTemplate("spark");
+        view.destroyDelay = destroyDelay;
+        view.when = When.OnActivate;
+        controller.Activate(w, 1, view);
+        Assert.NotNull(view.effect);
+        // Asked inside engine frames, as the visual-effects controller asks, so the wait resumes there.
+        var answers = new List<bool>();
+        while ((answers.Count == 0 || !answers[^1]) && answers.Count < 300)
+        {
+            world.Tasks.Post(() => answers.Add(controller.DeactivateAsync(w, 1, view)));
+            world.Step(Frame);
+        }
+        Assert.False(answers[0]);
+        Assert.InRange((answers.Count - 1) * Frame, atLeast, before);
+        Assert.Null(view.effect);
+    }
+
     [Fact]
     public void A_layer_highlight_skips_a_child_that_ignores_it_with_all_below_it()
     {

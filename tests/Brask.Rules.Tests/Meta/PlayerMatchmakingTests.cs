@@ -41,6 +41,14 @@ public class PlayerMatchmakingTests
     }
 
     [Fact]
+    public void A_rule_set_over_data_without_matchmaking_rewards_cannot_be_built()
+    {
+        var (state, reference) = MetaData.NewPlayer(r => r.RemoveAll(x => x is MatchmakingRewardsRef));
+        var e = Assert.Throws<InvalidOperationException>(() => MetaData.Rules(state, reference));
+        Assert.Contains("MatchmakingRewardsRef", e.Message);
+    }
+
+    [Fact]
     public void A_score_of_10_with_a_change_of_minus_25_ends_at_0()
     {
         var (state, reference) = MetaData.NewPlayer(r => ((MatchmakingRewardsRef)r.Single(x => x is MatchmakingRewardsRef)).base_rank_place_2 = -25);

@@ -52,6 +52,30 @@ public class ABTestingTests
             (await Assert.ThrowsAsync<FormatException>(() => bare.Fetch("p"))).Message);
     }
 
+    [Theory]
+    [InlineData("http://x", "http://x/ABTesting.xml")]
+    [InlineData("http://x/", "http://x/ABTesting.xml")]
+    [InlineData("file:///content//", "file:///content//ABTesting.xml")]
+    public async Task The_file_is_asked_at_the_base_joined_with_one_slash(string baseUrl, string address)
+    {
+        string? asked = null;
+        var factory = new OfflineABTestingStateFactory(new Second(), baseUrl, "ABTesting.xml", url =>
+        {
+            asked = url;
+            return Task.FromResult(File);
+        });
+        await factory.Fetch("p");
+        Assert.Equal(address, asked);
+    }
+
+    [Fact]
+    public async Task An_answer_that_is_not_xml_fails_as_xml_not_as_a_time_out()
+    {
+        // An error page is an answer: it is parsed like any other, and only a request without answer is a time-out.
+        var errorPage = new OfflineABTestingStateFactory(new Second(), "http://x", "ABTesting.xml", _ => Task.FromResult("404 Not Found"));
+        await Assert.ThrowsAsync<System.Xml.XmlException>(() => errorPage.Fetch("p"));
+    }
+
     [Fact]
     public async Task A_key_given_twice_fails_naming_file_and_key_and_unnamed_variants_are_left_out()
     {

@@ -76,7 +76,6 @@ public static class MetaData
         {
             parts, weaponParts, common, rare, sameItem, blade, config.equipmentConfig, config.equipmentConfig.fallbackConfigRef!, config.questsConfigRef,
             Record<MetaExperienceRef>(Brask.Rules.Progression.MetaProgressionRules.XpId),
-            Record<MatchmakingRewardsRef>("id_mm_rewards", m => { m.base_rank_place_1 = 30; m.base_rank_place_2 = -20; m.coef_average = 10; m.rating_gap = 15; }),
             Record<MatchmakingSettingsRef>("id_mm_settings_1", s =>
             {
                 s.forScore = 100000;

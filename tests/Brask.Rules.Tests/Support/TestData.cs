@@ -40,6 +40,8 @@ public static class TestData
             Record<EquipmentSlotRef>("id_slot_primary", s => s.matchedCategory = any),
             Record<EquipmentSlotRef>("id_slot_armor", s => s.matchedCategory = armor),
             Record<RegionRef>("id_region_1"),
+            // Every rule set needs the matchmaking score record.
+            Record<MatchmakingRewardsRef>("id_mm_rewards", m => { m.base_rank_place_1 = 30; m.base_rank_place_2 = -20; m.coef_average = 10; m.rating_gap = 15; }),
             Record<IapRef>("id_iap_small", i =>
             {
                 i.productId = "com.brask.small";

@@ -22,7 +22,7 @@ public static class LandingScreens
     {
         using var meta = newMeta();
         using var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
-        using var follow = starter is OfflineGameplayStarter offline ? offline.gameStarted.Subscribe(started => gameStarted.Value = started) : Disposable.Empty;
+        using var follow = starter.gameStarted.Subscribe(started => gameStarted.Value = started);
         var hub = new LandingScreenContentViewModel(stack, meta, gameStarted,
             (part, region) =>
             {
@@ -74,22 +74,14 @@ public static class LandingScreens
         }
     };
 
-    /// <summary>The level-up fanfare opener; the background starts it without waiting, so a failure is logged here.</summary>
+    /// <summary>The level-up fanfare opener: a failure ends its task.</summary>
     public static ShowLevelUpFanfares LevelUpFanfares(IRootViewModel root, ILandingMetaModel meta, IEngineLog log,
-        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null) => async (from, to, token) =>
-    {
-        try
-        {
-            await ShowLevelUpFanfare(root, meta, from, to, log, token, items);
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-        }
-        catch (Exception e)
-        {
-            log.LogError($"Level-up fanfare {from} to {to} failed: {e}");
-        }
-    };
+        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null) => (from, to, token) =>
+        ShowLevelUpFanfare(root, meta, from, to, log, token, items);
+
+    /// <summary>The level-up fanfare as the background starts it: without waiting, so a failure is logged here.</summary>
+    public static ShowLevelUpFanfares Logged(ShowLevelUpFanfares fanfare, IEngineLog log) => (from, to, token) =>
+        ShowLogged(() => fanfare(from, to, token), $"Level-up fanfare {from} to {to}", log, token);
 
     /// <summary>The region fanfare as the background starts it: without waiting, so a failure is logged here.</summary>
     public static ShowRegionUnlockFanfare Logged(ShowRegionUnlockFanfare fanfare, IEngineLog log) => (region, token) =>
@@ -103,8 +95,7 @@ public static class LandingScreens
         var gameStarted = new ReactiveProperty<bool>(IsStarted(starter));
         var background = new LandingScreenViewModel(content, gameStarted, meta, levelUp, regionFanfare, chests);
         // A run's end rebuilds the menu while the run is still flagged; the hub opens once the starter clears its flag.
-        if (starter is OfflineGameplayStarter offline)
-            background.Add(offline.gameStarted.Subscribe(started => gameStarted.Value = started));
+        background.Add(starter.gameStarted.Subscribe(started => gameStarted.Value = started));
         background.Add(gameStarted);
         background.Add(meta);
         return background;
@@ -148,5 +139,5 @@ public static class LandingScreens
         }
     }
 
-    private static bool IsStarted(IOfflineGameplayStarter starter) => starter is OfflineGameplayStarter { isGameplayStarted: true };
+    private static bool IsStarted(IOfflineGameplayStarter starter) => starter.gameStarted.CurrentValue;
 }

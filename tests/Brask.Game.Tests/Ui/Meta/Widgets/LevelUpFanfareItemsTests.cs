@@ -43,4 +43,32 @@ public sealed class LevelUpFanfareItemsTests : IDisposable
         Assert.True(shown.IsCompletedSuccessfully);
         Assert.True(disposed, "the card's item view model is disposed when the fanfare closes");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_failing_fanfare_fails_the_openers_task_and_the_backgrounds_wrapper_logs_it(bool started_by_the_background)
+    {
+        using var world = new World();
+        var log = new Brask.Game.Tests.App.Fakes.FakeEngineLog();
+        var opener = LandingScreens.LevelUpFanfares(new FailingRoot(), new FakeLandingMetaModel(), log, Rewards(_rig));
+        if (!started_by_the_background)
+        {
+            var e = await Assert.ThrowsAsync<InvalidOperationException>(() => opener(3, 5, CancellationToken.None));
+            Assert.Equal("no window", e.Message);
+            Assert.Empty(log.Texts(Brask.Game.App.Root.LogType.Error));
+            return;
+        }
+        await LandingScreens.Logged(opener, log)(3, 5, CancellationToken.None);
+        Assert.Contains(log.Texts(Brask.Game.App.Root.LogType.Error), t => t.Contains("no window"));
+    }
+
+    private sealed class FailingRoot : Brask.Game.Ui.Root.IRootViewModel
+    {
+        public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => throw new InvalidOperationException("no window");
+        public void SetExceptions(IDisposable viewModel) { }
+        public bool IsAnyExceptionExists => false;
+        public Observable<Unit> changed => Observable.Empty<Unit>();
+        public void SetBackground(object viewModel) { }
+    }
 }
