@@ -1,3 +1,4 @@
+using Brask.Reference.Json;
 using Platform.Engine.Web;
 
 namespace Brask.Game.Meta.Startup;
@@ -15,12 +16,14 @@ public sealed class OnlineEnvironmentStateFactory
 
     private readonly string _baseUrl;
     private readonly string _fileName;
+    private readonly IJSON _json;
     private readonly TextFetcher _fetch;
 
-    public OnlineEnvironmentStateFactory(string baseUrl, string fileName, TextFetcher? fetch = null)
+    public OnlineEnvironmentStateFactory(string baseUrl, string fileName, IJSON json, TextFetcher? fetch = null)
     {
         _baseUrl = baseUrl;
         _fileName = fileName;
+        _json = json;
         _fetch = fetch ?? WebText.Get;
     }
 
@@ -36,7 +39,7 @@ public sealed class OnlineEnvironmentStateFactory
         {
             throw new InvalidOperationException($"Cannot load file from \"{address}\"", e);
         }
-        return EnvironmentState.Decode(text, address);
+        return _json.Decode<EnvironmentState>(text) ?? throw new InvalidDataException($"\"{address}\" holds no environment description.");
     }
 }
 
