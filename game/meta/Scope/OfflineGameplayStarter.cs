@@ -100,13 +100,6 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     /// <summary>A run id: "offline_" and a new GUID.</summary>
     public static string NewRunId() => "offline_" + Guid.NewGuid().ToString("D");
 
-    /// <summary>The start values of an offline run: every run, a resumed one too, gets a new run id.</summary>
-    public static GameplayStartupParameters CreateStartupParameters(SystemConfigRef? systemConfig) => new()
-    {
-        systemConfig = systemConfig,
-        matchContext = new MatchContext { matchId = NewRunId() },
-    };
-
     /// <summary>A tutorial step's name as analytics knows it: lower case, without "tutorial_".</summary>
     public static string AnalyticsStepName(TutorialStep step) => step.ToString().ToLowerInvariant().Replace("tutorial_", "");
 
@@ -209,7 +202,11 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         {
             var regionRef = region ?? throw new InvalidOperationException("The run has no region to play.");
             _meta.matchmaking.StartGameplay(regionRef, map);
-            parameters = CreateStartupParameters(_meta.configRef.systemConfigRef);
+            parameters = new GameplayStartupParameters
+            {
+                systemConfig = _meta.configRef.systemConfigRef,
+                matchContext = new MatchContext { matchId = saved?.id ?? NewRunId() },
+            };
             var equipment = _rules.equipmentRules.GenerateEquipmentData();
             if (equipment.weaponId.IsNull && !string.IsNullOrEmpty(weaponId)) equipment = equipment with { weaponId = new EntityRefId(weaponId) };
             var options = new GameplayOptions

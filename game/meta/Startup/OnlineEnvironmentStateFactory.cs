@@ -49,26 +49,21 @@ public static class WebText
     /// <summary>The base address and a file name joined with one "/".</summary>
     public static string Join(string baseUrl, string fileName) => baseUrl.EndsWith('/') ? baseUrl + fileName : baseUrl + "/" + fileName;
 
-    public static async Task<string> Get(string address)
-    {
-        using var handler = new DownloadHandlerBuffer();
-        using var request = WebRequest.Get(address, handler);
-        await request.SendWebRequest();
-        if (request.result != WebRequestResult.Success)
-            throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
-        return handler.text;
-    }
+    public static Task<string> Get(string address) => Fetch(address, answerOnHttpError: false);
 
     /// <summary>
     /// The text the server answered, whatever its status: only a request that got no answer at all (a connection
     /// error) fails. For readers that parse an error page like any other answer.
     /// </summary>
-    public static async Task<string> GetAnswer(string address)
+    public static Task<string> GetAnswer(string address) => Fetch(address, answerOnHttpError: true);
+
+    private static async Task<string> Fetch(string address, bool answerOnHttpError)
     {
         using var handler = new DownloadHandlerBuffer();
         using var request = WebRequest.Get(address, handler);
         await request.SendWebRequest();
-        if (request.result is WebRequestResult.ConnectionError or WebRequestResult.DataProcessingError)
+        var answered = request.result == WebRequestResult.Success || (answerOnHttpError && request.result == WebRequestResult.ProtocolError);
+        if (!answered)
             throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
         return handler.text;
     }

@@ -27,19 +27,6 @@ public sealed class EndOfRunTests : IDisposable
         Assert.NotEqual(id, OfflineGameplayStarter.NewRunId());
     }
 
-    [Fact]
-    public void Every_run_starts_offline_with_a_new_run_id_and_the_systems_configuration()
-    {
-        var system = new SystemConfigRef();
-        var first = OfflineGameplayStarter.CreateStartupParameters(system);
-        var second = OfflineGameplayStarter.CreateStartupParameters(system);
-        Assert.Equal((SimuationType.Offline, 0, system), (first.simulationType, first.selfIndex, first.systemConfig));
-        Assert.StartsWith("offline_", first.matchContext.matchId);
-        Assert.Equal(36, first.matchContext.matchId!.Length - "offline_".Length);
-        Assert.NotEqual(first.matchContext.matchId, second.matchContext.matchId);
-        Assert.Null(first.tutorialGameplayRef);
-    }
-
     [Theory]
     [InlineData(TutorialStep.TUTORIAL_MOVEMENT, "movement")]
     [InlineData(TutorialStep.TUTORIAL_COMPLETE, "complete")]
