@@ -38,7 +38,7 @@ public class OfflineServerBench
     public void Setup()
     {
         _path = Path.Combine(Path.GetTempPath(), "brask-bench-offline-" + Guid.NewGuid().ToString("N"));
-        _folder = new TimedFolder(new DiskDataFolder(_path));
+        _folder = new TimedFolder(new Brask.Game.Meta.Transport.EngineDataFolder(_path));
         var preferences = new MemoryLocalStorage();
         _clock = new TimeContextWrapper(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc)));
         _server = OfflineServerSetup.Create(_folder, preferences, _ => Task.FromResult(Data()), _clock,

@@ -150,7 +150,7 @@ public class OfflineServerMetaMix
 
     private static OfflineServerProtocol NewServer(string path, IReference reference, out TimedFolder folder, out TimeContextWrapper clock)
     {
-        folder = new TimedFolder(new DiskDataFolder(path));
+        folder = new TimedFolder(new Brask.Game.Meta.Transport.EngineDataFolder(path));
         var preferences = new MemoryLocalStorage();
         clock = new TimeContextWrapper(new OfflineRequestTimeContext(Start));
         return OfflineServerSetup.Create(folder, preferences, _ => Task.FromResult(reference), clock, new OfflineServerOptions(preferences, "0.2.0") { delay = _ => Task.CompletedTask });

@@ -43,7 +43,7 @@ public class OnlineServerBench
 
         var preferences = new MemoryLocalStorage();
         var clock = new TimeContextWrapper(new OfflineRequestTimeContext(new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc)));
-        _device = OfflineServerSetup.Create(new DiskDataFolder(Path.Combine(_path, "device")), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference), clock,
+        _device = OfflineServerSetup.Create(new Brask.Game.Meta.Transport.EngineDataFolder(Path.Combine(_path, "device")), preferences, _ => Task.FromResult<Brask.Reference.IReference>(reference), clock,
             new OfflineServerOptions(preferences, "0.2.0") { delay = _ => Task.CompletedTask });
         _device.StartSession().GetAwaiter().GetResult();
 

@@ -1,3 +1,4 @@
+using Brask.Game.Graphics.Pipeline;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
@@ -88,7 +89,12 @@ public sealed class WeaponRenderFeature : RendererFeature, IWeaponRenderFeature
             var unlitTransparent = new DrawingSettings(DrawingSettings.DefaultUnlitPass, SortingCriteria.BackToFront);
             var litTransparent = new DrawingSettings(DrawingSettings.ForwardLitPass, SortingCriteria.BackToFront);
             var camera = context.camera;
-            context.SetProjection(_cameraFOV, camera.Aspect, _cameraNear, _cameraFar);
+            var (fov, aspect, near, far) = (_cameraFOV, camera.Aspect, _cameraNear, _cameraFar);
+            // The weapon's sample spans its draws; its projection is recorded and run before them.
+            var buffer = CommandBufferPool.Get(_samplerWeapon);
+            buffer.BeginSample(_samplerWeapon);
+            buffer.Add(() => context.SetProjection(fov, aspect, near, far));
+            CmdBuf.ExecuteAndClear(Frame, buffer);
             context.DrawRenderers(opaque, _fsOpaque);
             context.DrawRenderers(unlitTransparent, _fsTransparent);
             context.DrawRenderers(litTransparent, _fsTransparent);
@@ -98,6 +104,11 @@ public sealed class WeaponRenderFeature : RendererFeature, IWeaponRenderFeature
                 opaque.overrideMaterialPassIndex = 0;
                 context.DrawRenderers(opaque, _fsOpaque);
             }
+            buffer.EndSample(_samplerWeapon);
+            CmdBuf.ExecuteAndRelease(Frame, buffer);
         }
+
+        // The frame's context: buffers run at the point they are executed.
+        static readonly RenderContext Frame = new();
     }
 }

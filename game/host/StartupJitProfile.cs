@@ -50,16 +50,13 @@ public sealed class StartupJitProfile : IDisposable
     public void Keep()
     {
         if (!Stop()) return;
-        var staged = _kept + "." + Environment.ProcessId + ".tmp";
         try
         {
-            // Copied beside the kept list first: a rename within one folder replaces it whole.
-            File.Copy(_recording, staged, overwrite: true);
-            File.Move(staged, _kept, overwrite: true);
+            // A start beside this one that is replacing the list at the same moment makes this one keep nothing.
+            Brask.Core.Files.AtomicFile.WriteAllBytes(_kept, File.ReadAllBytes(_recording));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(staged);
         }
         finally
         {

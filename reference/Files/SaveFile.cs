@@ -75,8 +75,6 @@ public static class SaveFile
     private static string ReadPath(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (File.Exists(path)) return path;
-        var tmp = SaveFileStream.TmpPathOf(path);
-        return File.Exists(tmp) ? tmp : path;
+        return Brask.Core.Files.AtomicFile.ReadPath(path);
     }
 }

@@ -1,17 +1,19 @@
+using Brask.Core.Files;
+
 namespace Brask.Reference.Files;
 
 /// <summary>
-/// A file stream whose data replaces the target only when the stream is closed after a complete write.
-/// The bytes go to "&lt;target&gt;.tmp.part"; closing flushes them to disk, renames the part file to
-/// "&lt;target&gt;.tmp" (now known complete) and renames that over the target. Each rename is atomic, so an
-/// interruption at any point leaves the target with either its old or its new content.
+/// A file stream whose data replaces the target only when the stream is closed after a complete write, by the
+/// one replacement protocol of <see cref="AtomicFile"/>: the bytes go to "&lt;target&gt;.tmp.part"; closing
+/// flushes them to disk, renames the part file to "&lt;target&gt;.tmp" (now known complete) and renames that over
+/// the target. Each rename is atomic, so an interruption at any point leaves either the old or the new content.
 /// </summary>
 public sealed class SaveFileStream : FileStream
 {
-    public static readonly string TMP_DOT_EXTENSION = ".tmp";
+    public static readonly string TMP_DOT_EXTENSION = AtomicFile.TemporarySuffix;
 
     /// <summary>Appended to the temporary path while the data is still being written.</summary>
-    public static readonly string PART_DOT_EXTENSION = ".part";
+    public static readonly string PART_DOT_EXTENSION = AtomicFile.PartSuffix;
 
     private readonly string _path;
     private readonly string _tmpPath;
@@ -28,9 +30,9 @@ public sealed class SaveFileStream : FileStream
     }
 
     /// <summary>The target path with ".tmp" appended to the whole path.</summary>
-    public static string TmpPathOf(string path) => path + TMP_DOT_EXTENSION;
+    public static string TmpPathOf(string path) => AtomicFile.TemporaryPathOf(path);
 
-    internal static string PartPathOf(string path) => TmpPathOf(path) + PART_DOT_EXTENSION;
+    internal static string PartPathOf(string path) => AtomicFile.PartPathOf(path);
 
     /// <summary>Gives up this save: closing the stream then leaves the target as it was.</summary>
     public void Discard() => _failed = true;
@@ -96,8 +98,7 @@ public sealed class SaveFileStream : FileStream
             return;
         }
         // Failures of the replacement reach the caller: the save did not happen.
-        File.Move(_partPath, _tmpPath, overwrite: true);
-        File.Move(_tmpPath, _path, overwrite: true);
+        AtomicFile.Commit(_path);
     }
 
     private void Guard(Action write)

@@ -1,3 +1,4 @@
+using Brask.Core.Files;
 using Platform.Engine;
 using Platform.Engine.Storage;
 

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Brask.Core.Files;
 using Brask.Demk.Meta.Protocol;
+using Brask.Game.Meta.Transport;
 using Brask.Reference;
 using Brask.Reference.Json;
 using Brask.Rules.Json;
@@ -147,7 +149,7 @@ public sealed class GameServerState : IDisposable
                 var json = RentCodec();
                 try
                 {
-                    AtomicFile.Write(Path.Combine(_folder, "accounts.json"), json.Encode(accounts));
+                    AtomicFile.WriteAllText(Path.Combine(_folder, "accounts.json"), json.Encode(accounts));
                 }
                 finally
                 {
@@ -159,7 +161,7 @@ public sealed class GameServerState : IDisposable
         return WithPlayer(playerId, player =>
         {
             var sessionId = Guid.NewGuid().ToString("N");
-            AtomicFile.Write(Path.Combine(player.folder, SessionFile), System.Text.Json.JsonSerializer.Serialize(sessionId));
+            AtomicFile.WriteAllText(Path.Combine(player.folder, SessionFile), System.Text.Json.JsonSerializer.Serialize(sessionId));
             player.sessionId = sessionId;
             return IssueToken(playerId, sessionId, UtcNow + _options.tokenLifetime);
         });
@@ -332,7 +334,7 @@ public sealed class GameServerState : IDisposable
         var preferences = new MemoryLocalStorage();
         preferences.SetString(OfflineSaveStorage.PlayerIDKey, player.id);
         // A player whose state came as an on-device save (planted, or from an earlier server) starts from it.
-        var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new DiskDataFolder(player.folder), preferences);
+        var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new EngineDataFolder(player.folder), preferences);
         player.state = storage.Exists() ? storage.Load() : Fresh(UtcNow);
         return player.state;
     }
@@ -465,8 +467,7 @@ public sealed class GameServerState : IDisposable
         while (player.order.Count > AppliedKept) Forget(player, player.order.Dequeue());
         var lines = new StringBuilder();
         foreach (var kept in player.order) lines.Append(System.Text.Json.JsonSerializer.Serialize(new[] { kept, player.applied[kept] })).Append('\n');
-        File.WriteAllText(path + ".tmp", lines.ToString());
-        File.Move(path + ".tmp", path, overwrite: true);
+        AtomicFile.WriteAllText(path, lines.ToString());
     }
 
     // A key is the session, the message id and the command, joined by ':' (an earlier server's keys lack the command).
@@ -498,7 +499,7 @@ public sealed class GameServerState : IDisposable
         if (LastCommit(playerFolder, json) is { } record) return record.state;
         var preferences = new MemoryLocalStorage();
         preferences.SetString(OfflineSaveStorage.PlayerIDKey, playerId);
-        var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new DiskDataFolder(playerFolder), preferences);
+        var storage = new OfflineSaveStorage(json, OfflineServerSetup.CreateMigrator(json), new EngineDataFolder(playerFolder), preferences);
         return storage.Exists() ? storage.Load() : null;
     }
 
@@ -518,27 +519,10 @@ public sealed class GameServerState : IDisposable
     {
         if (File.Exists(path)) return File.ReadAllBytes(path);
         var key = RandomNumberGenerator.GetBytes(32);
-        AtomicFile.Write(path, key);
+        AtomicFile.WriteAllBytes(path, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return key;
     }
 
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-}
-
-/// <summary>Replaces a file whole: a temporary file flushed to disk, then renamed over the target.</summary>
-public static class AtomicFile
-{
-    public static void Write(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
-
-    public static void Write(string path, byte[] bytes)
-    {
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
 }

@@ -12,8 +12,8 @@ public static class Math
     public const double Pi = 3.14159;
     public const float Infinity = float.PositiveInfinity;
     public const float NegativeInfinity = float.NegativeInfinity;
-    public const float Deg2Rad = 0.0174532905f;
-    public const float Rad2Deg = 57.29578f;
+    public const float Deg2Rad = Brask.EngineFree.UMathf.Deg2Rad;
+    public const float Rad2Deg = Brask.EngineFree.UMathf.Rad2Deg;
     public const float Epsilon = float.Epsilon;
 
     private static readonly double[] PowersOfTen =

@@ -12,8 +12,8 @@ namespace Utils;
 /// </summary>
 public class MathUtil
 {
-    private const float Rad2Deg = 57.29578f;
-    private const float Deg2Rad = 0.017453292f;
+    private const float Rad2Deg = UMathf.Rad2Deg;
+    private const float Deg2Rad = EngineMath.Deg2Rad;
 
     public enum EInterpType
     {

@@ -106,7 +106,7 @@ public static class RootRegistrator
             settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
             return manager;
         }).ReuseScope().ExternallyOwned();
-        root.Register<Brask.Game.Simulation.Views.AudioMixersController>(_ => Brask.Game.Simulation.Views.AudioMixersController.FromResources()).ReuseHierarchy();
+        root.Register<Brask.Game.Simulation.Views.AudioMixersController>(_ => new Brask.Game.Simulation.Views.AudioMixersController()).ReuseHierarchy();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();

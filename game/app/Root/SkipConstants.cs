@@ -36,5 +36,5 @@ public static class SkipConstants
         Platform.Engine.Storage.DataFolder.Declare("exception.txt", "the root exception processor (enable-log-exception)");
 
     public static void WriteText(string name, string text)
-        => Platform.Engine.Storage.AtomicFile.WriteAllText(Platform.Engine.Storage.DataFolder.PathOf(name, persistentDataPath), text);
+        => Brask.Core.Files.AtomicFile.WriteAllText(Platform.Engine.Storage.DataFolder.PathOf(name, persistentDataPath), text);
 }

@@ -162,11 +162,7 @@ public sealed class Mind : IMind
         if (_executors.Count > 0) _executors[^1].OnChildCompleted(result);
     }
 
-    public void ResetTargetList()
-    {
-        var bot = _mindContext.botEntity;
-        if (bot.hasBotTarget) bot.RemoveBotTarget();
-    }
+    public void ResetTargetList() => GameplayMethods.RemoveBotTarget(_mindContext.botEntity);
 
     public void SetAnchorMode(bool isEnabled)
     {

@@ -6,8 +6,8 @@ namespace Brask.Game.Battle.Loop;
 /// <summary>The geometry the aim and the camera rig use.</summary>
 public static partial class GameplayMethods
 {
-    const float Rad2DegTimes2 = 114.59156f;
-    const float HalfDeg2Rad = 0.008726646f;
+    const float Rad2DegTimes2 = Brask.EngineFree.UMathf.Rad2Deg * 2f;
+    const float HalfDeg2Rad = EngineMath.Deg2Rad / 2f;
 
     public static bool IsInLayerMask(int layer, int mask) => layer >= 0 && (mask & (1 << layer)) != 0;
 
@@ -64,16 +64,15 @@ public static partial class GameplayMethods
         return 2;
     }
 
-    /// <summary>The nearest point of the segment inside 0..1 where it meets the circle, when both or one of two solutions lie there.</summary>
+    /// <summary>The nearest point of the segment inside 0..1 where it meets the circle: the smaller of the solutions that lie there.</summary>
     public static Vector3? FindClosestIntersection(Vector3 center, float radius, Vector3 lineStart, Vector3 lineEnd)
     {
         var count = FindLineCircleIntersections(center, radius, lineStart, lineEnd, out var t1, out var t2);
-        if (count != 2) return null;
-        static bool In(float t) => t >= 0f && t <= 1f;
+        static bool In(float? t) => t is >= 0f and <= 1f;
         float t;
-        if (In(t1!.Value) && In(t2!.Value)) t = MathF.Min(t1.Value, t2.Value);
-        else if (In(t1.Value)) t = t1.Value;
-        else if (In(t2!.Value)) t = t2.Value;
+        if (count == 2 && In(t1) && In(t2)) t = MathF.Min(t1!.Value, t2!.Value);
+        else if (In(t1)) t = t1!.Value;
+        else if (count == 2 && In(t2)) t = t2!.Value;
         else return null;
         return lineStart + t * (lineEnd - lineStart);
     }

@@ -15,7 +15,7 @@ namespace Brask.Game.Battle.Control;
 /// </summary>
 public sealed partial class UpdateCameraAimSystem
 {
-    const float Rad2Deg = 180f / MathF.PI;
+    const float Rad2Deg = EngineMath.Rad2Deg;
 
     readonly IGroup<GameEntity> _targets;
     readonly IGroup<GameEntity> _inAim;

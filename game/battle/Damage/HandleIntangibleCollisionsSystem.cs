@@ -1,6 +1,5 @@
 using Brask.Reference.Battle;
 using Brask.Game.Battle.Loop;
-using Brask.Game.Battle.Modifiers;
 using Brask.Game.Battle.Views;
 using Gameplay.ECS;
 using Platform.Ecs;
@@ -17,7 +16,9 @@ public sealed class HandleIntangibleCollisionsSystem : IExecuteSystem
     readonly SuperContext _context;
     readonly IGroup<GameEntity> _players;
     readonly IGroup<GameEntity> _enemies;
+    readonly IGroup<ModifiersEntity> _intangibility;
     readonly List<GameEntity> _buffer = new();
+    readonly List<ModifiersEntity> _buffBuffer = new();
 
     public HandleIntangibleCollisionsSystem(SuperContext context)
     {
@@ -25,6 +26,7 @@ public sealed class HandleIntangibleCollisionsSystem : IExecuteSystem
         var game = context.gameContext;
         _players = game.GetGroup(GameMatcher.AllOf(GameMatcher.CharacterController, GameMatcher.ActiveCharacter).NoneOf(GameMatcher.Dead));
         _enemies = game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Enemy));
+        _intangibility = context.modifiersContext.GetGroup(ModifiersMatcher.IntangibilityBuff);
     }
 
     public void Execute()
@@ -55,8 +57,9 @@ public sealed class HandleIntangibleCollisionsSystem : IExecuteSystem
         var unique = _context.uniqueEntity;
         var config = unique.serviceLocator.config;
         var allAttack = unique.gameplayOptions.gameplayOptions.equipmentData.allAttack;
-        // Only the player's own intangibility counts: a bot's buff of the same kind must not strengthen the player.
-        var coef = OwnerBuffs.IntangibilityDamageCoef(_context.modifiersContext, player.character.id);
+        // Every intangibility buff of the room counts, whoever holds it.
+        var coef = 0f;
+        foreach (var buff in _intangibility.GetEntities(_buffBuffer)) coef += buff.intangibilityBuff.damageCoef;
         var damage = config.denominatorByDamage != 0f ? coef * allAttack / config.denominatorByDamage : 0f;
         var from = player.transform.transform.Position;
         var to = enemy.hasTransform ? enemy.transform.transform.Position : from;

@@ -256,6 +256,15 @@ public sealed class GameplayLevelController : Behaviour
         }
     }
 
+    /// <summary>Animates the HUD's mastery bar to what the run's total mastery plus <paramref name="masteryToGive"/> would show.</summary>
+    public void AnimateMastery(long masteryToGive, float duration)
+    {
+        var runData = _superContext.uniqueEntity.runData.runData;
+        var (level, fraction) = runData.GetLevelAndFractionForMastery(runData.TotalMastery + masteryToGive);
+        if (_superContext.hudContext.hUDEntity is { hasMasteryElements: true } hud)
+            hud.masteryElements.mastery?.UpdateFromValue(level, fraction, duration);
+    }
+
     private IEnumerator ScenarioCompletedRoutine(ScenarioRef scenarioRef)
     {
         EngineLog.Info("Scenario completed");
@@ -272,9 +281,7 @@ public sealed class GameplayLevelController : Behaviour
                 StageCleared.Show(_superContext.hudContext.hUDEntity is { hasWindowsCamera: true } h ? h.windowsCamera.Camera : null, config,
                     unique.gameplayOptions.gameplayOptions.localization);
         }
-        var (level, fraction) = runData.GetLevelAndFractionForMastery(runData.TotalMastery + mastery);
-        if (_superContext.hudContext.hUDEntity is { hasMasteryElements: true } hud)
-            hud.masteryElements.mastery?.UpdateFromValue(level, fraction, MasteryAnimationDuration);
+        AnimateMastery(mastery, MasteryAnimationDuration);
         var waited = 0f;
         while (waited < MasteryAnimationDuration)
         {

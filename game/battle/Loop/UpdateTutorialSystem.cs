@@ -145,7 +145,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
     {
         var lengths = a.Length() * b.Length();
         if (lengths < 1e-15f) return 0f;
-        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * 57.29578f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * Brask.EngineFree.UMathf.Rad2Deg;
     }
 
     private static Vector3 CameraForward(GameEntity? player) =>

@@ -5,8 +5,7 @@ using Platform.Ecs;
 namespace Brask.Game.Battle.Modifiers;
 
 /// <summary>
-/// Shows on the player's weapon the effect material of the latest arrived buff that still exists. Only the active
-/// character's buffs count: a bot's perk must not tint the player's weapon.
+/// Shows on the player's weapon the effect material of the latest arrived buff that still exists, whoever holds it.
 /// </summary>
 public sealed class BuffVFXSystem : IExecuteSystem
 {
@@ -35,8 +34,6 @@ public sealed class BuffVFXSystem : IExecuteSystem
             if (!_known.TryAdd(e.creationIndex, e)) continue;
             var material = e.buff.modifierRef?.playerVFXMaterialName;
             if (string.IsNullOrEmpty(material)) continue;
-            var active = GameplayMethods.GetActiveCharacter(_context.gameContext);
-            if (active is null || active.character.id != e.buff.sourceCharacterId) continue;
             _shown.Add(new Buff(e.creationIndex, material));
             Show(material);
         }

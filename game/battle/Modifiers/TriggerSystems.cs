@@ -39,10 +39,8 @@ public sealed class HealthAmountTriggerSystem : TriggerBaseSystem
         if (unique.frameCounter.currentFrameNumber == 0 || !master.hasHealth) return false;
         var trigger = modifier.healthAmountTrigger;
         if (master.health.health / master.health.maxHealth > trigger.healthCoef) return false;
-        if (trigger.usageCount < 1) return true;
-        // A limited use is spent when the buff comes, not in every frame below the threshold: counted per frame,
-        // a limit of 3 would be gone in three frames.
-        return modifier.modifier.isActive || unique.runData.runData.HandleModifierUsage(modifier.modifier.modifierRef, trigger.usageCount);
+        // A limited trigger spends one use in every frame it holds.
+        return trigger.usageCount < 1 || unique.runData.runData.HandleModifierUsage(modifier.modifier.modifierRef, trigger.usageCount);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Graphics.Scene;
 using Platform.Engine;
 
 namespace Brask.Game.Battle.Views;

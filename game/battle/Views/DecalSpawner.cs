@@ -32,9 +32,9 @@ public class DecalSpawner : Behaviour
         if (_ps is not { } ps) return;
         var main = ps.main;
         main.startRotation3D = true;
-        main.startRotationX = x * 0.017453292f;
-        main.startRotationY = y * 0.017453292f;
-        main.startRotationZ = z * 0.017453292f;
+        main.startRotationX = x * EngineMath.Deg2Rad;
+        main.startRotationY = y * EngineMath.Deg2Rad;
+        main.startRotationZ = z * EngineMath.Deg2Rad;
     }
 
     public void Play() => _ps?.Emit(1);

@@ -10,6 +10,7 @@ public sealed class FireIfWeaponReadySystem : IExecuteSystem
 {
     readonly SuperContext _context;
     readonly IGroup<GameEntity> _shooters;
+    readonly IGroup<ModifiersEntity> _speedBuffs;
     readonly List<GameEntity> _buffer = new();
 
     /// <summary>The engine's scaled time; a test may step it by hand.</summary>
@@ -20,6 +21,7 @@ public sealed class FireIfWeaponReadySystem : IExecuteSystem
         _context = context;
         _shooters = context.gameContext.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.CommandInput, GameMatcher.CurrentWeapon)
             .NoneOf(GameMatcher.Dead, GameMatcher.Stunned));
+        _speedBuffs = context.modifiersContext.GetGroup(ModifiersMatcher.WeaponSpeedBuff);
     }
 
     public void Execute()
@@ -41,7 +43,7 @@ public sealed class FireIfWeaponReadySystem : IExecuteSystem
         var weapon = _context.gameContext.GetEntityWithEntityId(e.currentWeapon.weaponId);
         if (weapon is null || weapon.IsInReloading()) return false;
         var now = Now();
-        var interval = GameplayMethods.GetShotInterval(weapon.weaponConfig.weaponConfig, _context.modifiersContext, e.character.id);
+        var interval = GameplayMethods.GetShotInterval(weapon.weaponConfig.weaponConfig, _speedBuffs);
         if (!(interval < now - weapon.lastShotTime.time)) return false;
         weapon.ReplaceLastShotTime(now);
         var count = weapon.IsInReloading() || weapon.weaponAmmo.ammo < 1 ? 0 : 1;

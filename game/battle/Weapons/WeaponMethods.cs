@@ -118,10 +118,6 @@ public static partial class GameplayMethods
 
 public static partial class GameplayMethods
 {
-    /// <summary>The shot interval shortened by the owner's weapon-speed buffs only (a bot's buff must not speed up the player's weapon).</summary>
-    public static float GetShotInterval(WeaponConfiguration configuration, ModifiersContext modifiers, uint ownerId) =>
-        configuration.shotIntervalSeconds / (1f + Brask.Game.Battle.Modifiers.OwnerBuffs.WeaponSpeed(modifiers, ownerId));
-
     /// <summary>Not throwing a grenade and, with a current weapon, not reloading it.</summary>
     public static bool IsFireAllowed(GameContext game, GameEntity character)
     {

@@ -250,7 +250,7 @@ public sealed class WeaponShootSystem : IExecuteSystem
         Portable.Reference.Gameplay.BotAttackRef? attack = null;
         if (configuration is WeaponConfiguration weapon)
         {
-            (damage, critical) = WeaponShotDamage(weapon, CritBuffs(shooter.character.id), k, distance, part, Random.Value);
+            (damage, critical) = WeaponShotDamage(weapon, CritBuffs(shooter.character.id), k, distance, part, () => Random.Value);
             hitFactor = weapon.hitFactor;
         }
         else
@@ -280,9 +280,9 @@ public sealed class WeaponShootSystem : IExecuteSystem
         return (c, q);
     }
 
-    /// <summary>A weapon shot's damage by distance, coefficient and body part, with the critical roll.</summary>
+    /// <summary>A weapon shot's damage by distance, coefficient and body part, with the critical roll, drawn only when it decides something.</summary>
     public static (float damage, bool critical) WeaponShotDamage(WeaponConfiguration c, (float chance, float coefficient) crit, float k, float d,
-        CharacterBodyPartType part, float roll)
+        CharacterBodyPartType part, Func<float> roll)
     {
         float damage;
         if (d < c.effectiveFireRange) damage = c.maxDamage;
@@ -299,7 +299,7 @@ public sealed class WeaponShootSystem : IExecuteSystem
         else if (part == CharacterBodyPartType.Shield) damage *= c.shieldCoef;
         else if (part == CharacterBodyPartType.ShieldFull) return (0f, false);
         if (!(damage > 0f)) return (damage, false);
-        var critical = part == CharacterBodyPartType.Critical || roll <= crit.chance + c.critChance * 0.01f;
+        var critical = part == CharacterBodyPartType.Critical || roll() <= crit.chance + c.critChance * 0.01f;
         if (critical) damage *= (headshot ? c.critDamageHeadshotCoef : c.critDamageCoef) * (1f + crit.coefficient);
         return (damage, critical);
     }

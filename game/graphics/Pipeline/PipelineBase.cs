@@ -38,7 +38,7 @@ public sealed class PipelineBase : RenderPipeline
         public GpuTexture? blueNoiseTexture;
         public CascadeSettings defaultCascadeSettings = new();
         public ShadowConfig? shadowConfig = new();
-        public PostProcessConfiguration? postProcessAsset;
+        public PostProcessConfigurationAsset? postProcessAsset;
         public RenderPassesAsset? renderPassesAsset;
 
         /// <summary>The edit-time clamps: scales to at least 0.1, the cookie atlas to at least 1, the shadow settings to theirs.</summary>
@@ -220,7 +220,7 @@ public sealed class PipelineBase : RenderPipeline
                 if (!EngineObject.IsAlive(pass.cameraData.camera)) continue;
                 RenderPass(pass);
                 if (pass.pass.copyDepthAfter) _postProcess.SaveDepth(_view, _projection);
-                if (pass.pass.renderPostProcess && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset);
+                if (pass.pass.renderPostProcess && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset.configuration);
             }
         }
         if (_stackingCameras.Count > 0)
@@ -231,7 +231,7 @@ public sealed class PipelineBase : RenderPipeline
                 if (!EngineObject.IsAlive(data.camera)) continue;
                 RenderCamera(data, RenderQueueType.All);
                 if (data.info is { copyDepthAfter: true }) _postProcess.SaveDepth(_view, _projection);
-                if (data.info is { renderPostProcess: true } && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset);
+                if (data.info is { renderPostProcess: true } && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset.configuration);
             }
         }
         _postProcess.Present(windowWidth, windowHeight);
@@ -529,7 +529,7 @@ public sealed class PipelineBase : RenderPipeline
         _skyPictures.Clear();
         foreach (var (atlas, _) in _skyAtlases.Values) Gpu.Current.Destroy(atlas);
         _skyAtlases.Clear();
-        if (_config.postProcessAsset?.steps is { } steps)
+        if (_config.postProcessAsset?.configuration?.steps is { } steps)
             foreach (var step in steps)
                 if (step?.colorCorrectionTexture is { } table)
                 {

@@ -5,6 +5,12 @@ using Platform.Engine.Rendering;
 
 namespace Brask.Game.Graphics.Pipeline;
 
+/// <summary>The asset that holds the pipeline's own post-process steps.</summary>
+public sealed class PostProcessConfigurationAsset
+{
+    public PostProcessConfiguration? configuration;
+}
+
 /// <summary>The pipeline's own post-process steps, run in array order on the back buffer.</summary>
 public sealed class PostProcessConfiguration
 {

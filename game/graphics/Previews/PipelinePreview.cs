@@ -142,7 +142,7 @@ public sealed class PipelinePreview : IGraphicsPreview
             postProcessShader = PipelineShaders.PostProcess,
             blueNoiseTexture = NoiseTexture(),
             shadowConfig = new ShadowConfig { useShadowFiltering = true, useStaticShadow = true },
-            postProcessAsset = _steps,
+            postProcessAsset = new PostProcessConfigurationAsset { configuration = _steps },
             renderPassesAsset = _passes,
         };
         world.Rendering.GraphicsSettings.renderPipelineAsset = _asset;

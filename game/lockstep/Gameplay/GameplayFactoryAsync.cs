@@ -46,7 +46,7 @@ public sealed class Gameplay : IGameplay
 
     public Task<GameplayResult> Play()
     {
-        ObjectDisposedException.ThrowIf(_isDisposed, "Gameplay");
+        if (_isDisposed) throw new ObjectDisposedException("Gameplay");
         return _playTask ??= _playImpl(_cts.Token);
     }
 

@@ -67,14 +67,18 @@ public sealed class AudioMixersController
     private float _soundVolume = 1f;
     private float _musicVolume = 1f;
 
+    /// <summary>Over the configuration asset of the resources: the shipped one unless the world registered another.</summary>
+    public AudioMixersController() : this(LoadConfiguration())
+    {
+    }
+
     public AudioMixersController(AudioMixersConfiguration? configuration) =>
         _audioMixersConfiguration = configuration ?? new AudioMixersConfiguration();
 
-    /// <summary>The configuration asset of the resources: the shipped one unless the world registered another.</summary>
-    public static AudioMixersController FromResources()
+    private static AudioMixersConfiguration? LoadConfiguration()
     {
         AudioMixersConfiguration.EnsureRegistered(World.Current.Resources);
-        return new(Resources.Load<AudioMixersConfiguration>(AudioMixersConfiguration.ResourcePath));
+        return Resources.Load<AudioMixersConfiguration>(AudioMixersConfiguration.ResourcePath);
     }
 
     public float SoundVolume

@@ -429,14 +429,8 @@ public sealed class VfxController_SpawnChild : OnceVfxController<Vfx_SpawnChild>
         child.Transform.LocalPosition = Vector3.Zero;
     }
 
-    protected override Func<Task>? DeactivateAsyncCore(IReadOnlyWorld world, long instanceId, Vfx_SpawnChild view) => () => WaitAtLeastAFrame(view.destroyDelay);
-
-    // Waits even for a delay of 0: the child gets one frame to finish.
-    private static async Task WaitAtLeastAFrame(float seconds)
-    {
-        await NextFrame();
-        if (seconds > 0) await Seconds(seconds);
-    }
+    // A delay never ends in the frame it starts, so a delay of 0 still gives the child one frame to finish.
+    protected override Func<Task>? DeactivateAsyncCore(IReadOnlyWorld world, long instanceId, Vfx_SpawnChild view) => () => Seconds(view.destroyDelay);
 
     protected override void Deactivate(IReadOnlyWorld world, long instanceId, Vfx_SpawnChild view)
     {

@@ -1,3 +1,4 @@
+using Brask.Core.Files;
 using Brask.Demk.Meta.Protocol;
 using Platform.Engine.Storage;
 
@@ -5,7 +6,8 @@ namespace Brask.Game.Meta.Transport;
 
 /// <summary>
 /// The on-device server's files, kept in the engine's data folder: paths come from <see cref="DataFolder"/>
-/// and every write goes through <see cref="AtomicFile"/>, the folder's one temporary-file protocol.
+/// and every write goes through <see cref="AtomicFile"/>, the one file-replacement protocol. The game, the
+/// tools' local game server and the benchmarks all keep their saves through this one folder.
 /// </summary>
 public sealed class EngineDataFolder : IDataFolder
 {
@@ -17,40 +19,28 @@ public sealed class EngineDataFolder : IDataFolder
     {
     }
 
-    public EngineDataFolder(string path) => this.path = Path.GetFullPath(path);
+    // Hosts without the engine's start-up (the local game server, benchmarks) hand it a folder of their own.
+    public EngineDataFolder(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        Directory.CreateDirectory(this.path);
+    }
 
     public string path { get; }
 
+    // A complete ".tmp" companion left by an interrupted replacement counts: it holds the newest save.
     public bool Exists(string name) => AtomicFile.Exists(PathOf(name));
 
+    // A pipe, a device or a folder in the file's place is refused at once: opening a pipe would wait for a writer.
     public byte[] ReadAllBytes(string name) => AtomicFile.ReadAllBytes(PathOf(name));
 
     public byte[] ReadAllBytes(string name, long maxLength) => AtomicFile.ReadAllBytes(PathOf(name), maxLength);
 
     public void WriteAllBytes(string name, byte[] bytes) => AtomicFile.WriteAllBytes(PathOf(name), bytes);
 
-    // A complete ".tmp" companion goes along: left behind, it would turn up as the file again.
-    public void Move(string name, string newName)
-    {
-        var source = PathOf(name);
-        var target = PathOf(newName);
-        var sourceTmp = source + AtomicFile.TemporarySuffix;
-        if (!File.Exists(source) && File.Exists(sourceTmp))
-        {
-            File.Move(sourceTmp, target, overwrite: false);
-            return;
-        }
-        File.Move(source, target, overwrite: false);
-        if (File.Exists(sourceTmp)) File.Move(sourceTmp, target + AtomicFile.TemporarySuffix, overwrite: false);
-    }
+    public void Move(string name, string newName) => AtomicFile.Move(PathOf(name), PathOf(newName));
 
-    public void Delete(string name)
-    {
-        var target = PathOf(name);
-        File.Delete(target + AtomicFile.TemporarySuffix + AtomicFile.PartSuffix);
-        File.Delete(target + AtomicFile.TemporarySuffix);
-        File.Delete(target);
-    }
+    public void Delete(string name) => AtomicFile.Delete(PathOf(name));
 
     public IEnumerable<string> List() =>
         Directory.EnumerateFiles(path).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal);

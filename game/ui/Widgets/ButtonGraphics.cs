@@ -205,6 +205,9 @@ public static class ColorExt
     public static string ToRichTextString(this Color color, string text) =>
         "<color=#" + Hex(color.R) + Hex(color.G) + Hex(color.B) + ">" + text + "</color>";
 
+    /// <summary>The same tag as <see cref="ToRichTextString"/>; the item counts' callers know it by this name.</summary>
+    public static string ToColorTagString(this Color color, string text) => ToRichTextString(color, text);
+
     private static string Hex(float channel) =>
         Math.Clamp((int)MathF.Round(channel * 255f, MidpointRounding.ToEven), 0, 255).ToString("X2", CultureInfo.InvariantCulture);
 

@@ -5,7 +5,7 @@ namespace Brask.Game.Ui.Widgets;
 /// <summary>Angle wrapping, signed angles, Hermite curves and segment distances of the shared kit.</summary>
 public static class MathfEx
 {
-    private const float Rad2Deg = 57.29578f;
+    private const float Rad2Deg = Brask.EngineFree.UMathf.Rad2Deg;
     private static readonly Vector3 Up = new(0, 1, 0);
 
     public static float GetCorrectedAngle360(float angle)

@@ -93,7 +93,7 @@ public sealed class SimpleParticleGeometryGenerator : ParticleGeometryGenerator
         var hy = scale.Y * size / 2;
         // The particle's rotation about the view axis, in degrees as the quad layout takes it.
         var degrees = particle.rotation3D.Z * (180f / MathF.PI);
-        var theta = -degrees * 0.017453292f;
+        var theta = -degrees * EngineMath.Deg2Rad;
         var a = hx * new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0);
         var b = hy * new Vector3(-MathF.Sin(theta), MathF.Cos(theta), 0);
         WriteQuad(GetParticlePosition(particle), a, b, pivot, GetParticleColor(particleSys, particle), vertexIndex, vertices, spriteUV, uvs, colors, indices);

@@ -2,7 +2,7 @@ namespace Platform.Engine.Storage;
 
 /// <summary>
 /// The owner of the per-user data folder. Game and tools take the folder and every file path in it from here:
-/// each file has one writer, declared in <see cref="Files"/>, and writes go through <see cref="AtomicFile"/>.
+/// each file has one writer, declared in <see cref="Files"/>, and writes go through <see cref="Brask.Core.Files.AtomicFile"/>.
 /// The folder is chosen by an explicit path, then an environment override, then the platform's data folder
 /// ($XDG_DATA_HOME, else ~/.local/share on Linux) under the product name.
 /// </summary>

@@ -152,7 +152,7 @@ public sealed class PipelineStepsTests : IDisposable
         var info = camera.SceneObject.AddComponent<CameraInfo>();
         (info.copyDepthAfter, info.renderPostProcess) = (true, true);
         var steps = Steps(Step(StepType.DepthOfField, int0: 1));
-        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), postProcessAsset = steps }, 1920, 1080);
+        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), postProcessAsset = new PostProcessConfigurationAsset { configuration = steps } }, 1920, 1080);
         pipeline.Render([camera], 1920, 1080);
         Assert.Equal(["PostProcessCopyDepth", "PostProcessSteps", "PostProcessPresent"], Profilers.Opened.TakeLast(3));
         Assert.Equal(["1", "4", "5", "13", "14", "0"], Quads());
@@ -187,7 +187,7 @@ public sealed class PipelineStepsTests : IDisposable
         scene.SceneObject.AddComponent<CameraInfo>().renderPostProcess = true;
         var pipeline = new PipelineBase(new PipelineBase.Config
         {
-            postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f, postProcessAsset = Steps(correction),
+            postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f, postProcessAsset = new PostProcessConfigurationAsset { configuration = Steps(correction) },
         }, 1920, 1080);
         _gpu.Calls.Clear();
         pipeline.Render([ui, scene], 1920, 1080);

@@ -290,10 +290,13 @@ public sealed class PipelineTests : IDisposable
             blueNoiseTexture = BlueNoise,
             backBufferScaleX = 0.5f,
             backBufferScaleY = 0.5f,
-            postProcessAsset = new PostProcessConfiguration
+            postProcessAsset = new PostProcessConfigurationAsset
             {
-                steps = [null, new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, isEnabled = true },
-                    new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.GaussianBlur, int0 = 3, isEnabled = true }],
+                configuration = new PostProcessConfiguration
+                {
+                    steps = [null, new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, isEnabled = true },
+                        new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.GaussianBlur, int0 = 3, isEnabled = true }],
+                },
             },
         }, 1920, 1080);
         _gpu.Calls.Clear();
@@ -315,6 +318,34 @@ public sealed class PipelineTests : IDisposable
         Assert.False(pipeline.postProcess.wasRenderTargetSet);
     }
 
+    public static TheoryData<string, bool> PostProcessAssetCases => new()
+    {
+        { "asset with steps", true },
+        { "asset without a configuration", false },
+        { "no asset", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PostProcessAssetCases))]
+    public void The_steps_come_from_the_post_process_assets_configuration_and_without_one_the_frame_still_presents(string asset, bool processed)
+    {
+        var camera = Cam("Camera");
+        camera.SceneObject.AddComponent<CameraInfo>().renderPostProcess = true;
+        var vignette = new PostProcessConfiguration { steps = [new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, isEnabled = true }] };
+        var post = asset switch
+        {
+            "asset with steps" => new PostProcessConfigurationAsset { configuration = vignette },
+            "asset without a configuration" => new PostProcessConfigurationAsset(),
+            _ => null,
+        };
+        using var pipeline = Pipeline(post: post);
+        _gpu.Calls.Clear();
+        pipeline.Render([camera], 1920, 1080);
+        Assert.Equal(processed, _gpu.Calls.Contains("quad Brask/Pipeline/PostProcess#17"));
+        Assert.Equal("PostProcessPresent", Profilers.Opened[^1]);
+        Assert.Equal("quad Brask/Pipeline/PostProcess#0", _gpu.Calls.Last(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)));
+    }
+
     private static readonly GpuTexture BlueNoise = new("blue", 64, 64);
 
     private static Camera Cam(string name, float depth = 0f, int passId = -1)
@@ -329,7 +360,7 @@ public sealed class PipelineTests : IDisposable
     private static RenderPassesConfiguration.Pass PassFor(string name, int id, bool enabled = true) =>
         new() { name = name, cameraPassId = id, isEnabled = enabled, queueType = RenderQueueType.Opaque };
 
-    private static PipelineBase Pipeline(RenderPassesAsset? passes = null, PostProcessConfiguration? post = null, ShadowConfig? shadows = null) =>
+    private static PipelineBase Pipeline(RenderPassesAsset? passes = null, PostProcessConfigurationAsset? post = null, ShadowConfig? shadows = null) =>
         new(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, renderPassesAsset = passes, postProcessAsset = post, shadowConfig = shadows ?? new ShadowConfig() }, 1920, 1080);
 
     [Fact]
@@ -643,7 +674,7 @@ public sealed class PipelineTests : IDisposable
         var main = Cam("MainCamera");
         main.SceneObject.AddComponent<CameraInfo>().renderPostProcess = withPost;
         var weapon = Cam("WeaponCamera", depth: 1f, passId: 2);
-        var post = new PostProcessConfiguration { steps = [new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, isEnabled = true }] };
+        var post = new PostProcessConfigurationAsset { configuration = new PostProcessConfiguration { steps = [new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.Vignette, isEnabled = true }] } };
         using var pipeline = Pipeline(withPass ? new RenderPassesAsset { configuration = new RenderPassesConfiguration { passes = { PassFor("PlayerVFX", 2) } } } : null, post);
         var previousClock = FrameTimings.Clock;
         long tick = 0;

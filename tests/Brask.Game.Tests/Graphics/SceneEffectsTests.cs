@@ -88,6 +88,27 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Equal(new Vector3(2, 0, -1), mesh.Vertices[4], new Approx(1e-4f));
     }
 
+    [Theory]
+    [InlineData(true, 0.75f)]
+    [InlineData(false, 0f)]
+    public void A_characters_caster_gives_the_manager_a_blob_under_its_root_and_none_while_the_root_is_hidden(bool rootShown, float halfSize)
+    {
+        var manager = Blobs();
+        var character = new SceneObject("bot").AddComponent<Brask.Game.Battle.Views.CharacterShadowBlobCaster>();
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(2, 1, 0);
+        root.SetActive(rootShown);
+        character.shadowRoot = root.Transform;
+        character.shadowSize = 0.75f;
+        character.shadowMaxDistance = 3f;
+        manager.AddCaster(character);
+        Assert.Equal(3f, Assert.Single(manager.casters).maxDistance);
+        _world.Step(1 / 60.0);
+        var mesh = manager.mesh!;
+        Assert.Equal(new Vector3(2 - halfSize, 0, -halfSize), mesh.Vertices[0], new Approx(1e-4f));
+        Assert.Equal(new Vector3(2 + halfSize, 0, halfSize), mesh.Vertices[3], new Approx(1e-4f));
+    }
+
     [Fact]
     public void A_caster_removed_and_added_again_before_the_update_stays_removed_and_a_zero_size_is_a_point()
     {

@@ -131,11 +131,12 @@ public class StartupPartsTests
     public void A_bare_base_folder_is_beside_the_executable(string configured, string expected) =>
         Assert.Equal(expected, MetaRootRows.ResolveBaseUrl(configured, "/opt/brask/"));
 
-    private static Ostra.DI.IConfigurableScope EmbeddedEnvironmentRoot(string environmentJson, Brask.Game.Tests.App.Fakes.FakeRootHost host)
+    private static Ostra.DI.IConfigurableScope EmbeddedEnvironmentRoot(string environmentJson, Brask.Game.Tests.App.Fakes.FakeRootHost host,
+        ServerProtocolType server = ServerProtocolType.Offline)
     {
         var container = new Ostra.DI.Container();
         var configuration = container.Scope("rootScope");
-        MetaRootRows.Register(configuration, new RuntimeGameProperties { baseUrl = "", environmentJson = environmentJson }, host);
+        MetaRootRows.Register(configuration, new RuntimeGameProperties { baseUrl = "", environmentJson = environmentJson, serverProtocolType = server }, host);
         return container.OpenScope("rootScope");
     }
 
@@ -172,7 +173,7 @@ public class StartupPartsTests
     public void The_do_nothing_services_are_one_each_in_the_root_scope()
     {
         var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
-        using var root = EmbeddedEnvironmentRoot("{}", host);
+        using var root = EmbeddedEnvironmentRoot("{}", host, ServerProtocolType.Quolm);
         Assert.IsType<ChatProtocolMock>(root.Resolve<IChatProtocol>());
         Assert.Same(root.Resolve<IChatProtocol>(), root.Resolve<IChatProtocol>());
         Assert.Same(root.Resolve<Brask.NewTransport.IQuolmNotifier>(), root.Resolve<Brask.NewTransport.IQuolmNotifier>());

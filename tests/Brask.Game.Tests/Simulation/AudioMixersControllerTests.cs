@@ -86,7 +86,7 @@ public sealed class AudioMixersControllerTests
     public void The_shipped_configuration_routes_sounds_and_music_so_each_switch_silences_its_own(string tag)
     {
         using var world = new Platform.Engine.World();
-        var controller = AudioMixersController.FromResources();
+        var controller = new AudioMixersController();
         var group = AudioMixersConfiguration.GroupFor(new[] { tag });
         var other = AudioMixersConfiguration.GroupFor(new[] { tag == "music" ? "sound" : "music" });
         Assert.NotNull(group);

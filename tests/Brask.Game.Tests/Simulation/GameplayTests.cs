@@ -60,7 +60,7 @@ public sealed class GameplayTests
         Assert.Null(session.Factory.currentGameplay);
         // Play after Dispose throws at once, not through a task.
         var thrown = Record.Exception(() => { _ = gameplay.Play(); });
-        Assert.IsType<ObjectDisposedException>(thrown);
+        Assert.Equal("Gameplay", Assert.IsType<ObjectDisposedException>(thrown).ObjectName);
         var again = session.Load();
         Assert.True(GamePlayContainerPleaseDeleteMe.IsReady);
         again.Dispose();

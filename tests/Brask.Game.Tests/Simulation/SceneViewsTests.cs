@@ -289,6 +289,85 @@ public sealed class SceneViewsTests
         Assert.Empty(controller.dataCaches);
     }
 
+    [Theory]
+    // Asked once a frame: without a delay the child's one frame ends the wait (the answer turns true at the second
+    // ask after the first); with one, the delay itself does, and no frame more.
+    [InlineData(0f, 1.5 / 60, 2.5 / 60)]
+    [InlineData(-1f, 1.5 / 60, 2.5 / 60)]
+    [InlineData(2f, 2.0 - 1e-6, 2.0 + 1.5 / 60)]
+    public void A_spawned_child_waits_its_destroy_delay_before_it_goes_back(float destroyDelay, double atLeast, double before)
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var w = simulation.worldFactory(Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000));
+        var pool = new Brask.Pooling.InstancePool(new Brask.Pooling.InstancePoolStatisticsCollector());
+        var controller = new VfxController_SpawnChild(pool);
+        var view = new SceneObject("spawner").AddComponent<Vfx_SpawnChild>();
+        view.effectTemplate = SceneObject.CreateTemplate("spark");
+        view.destroyDelay = destroyDelay;
+        view.when = When.OnActivate;
+        controller.Activate(w, 1, view);
+        Assert.NotNull(view.effect);
+        // Asked inside engine frames, as the visual-effects controller asks, so the wait resumes there.
+        var answers = new List<bool>();
+        while ((answers.Count == 0 || !answers[^1]) && answers.Count < 300)
+        {
+            world.Tasks.Post(() => answers.Add(controller.DeactivateAsync(w, 1, view)));
+            world.Step(Frame);
+        }
+        Assert.False(answers[0]);
+        Assert.InRange((answers.Count - 1) * Frame, atLeast, before);
+        Assert.Null(view.effect);
+    }
+
+    private sealed class HudAreaViewModel : IHUDViewModel
+    {
+        public Camera? gameCamera => null;
+        public Subject<CameraHudAreaInfo> safeAreaInfo { get; } = new();
+        public Observable<ITutorialMessageViewModel?> tutorialMessage => Observable.Empty<ITutorialMessageViewModel?>();
+        public Observable<HudCursorAnimInfo?> cursorAnimInfo => Observable.Empty<HudCursorAnimInfo?>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hud_reports_the_screen_centre_of_its_field_area_through_its_canvas_camera(bool cameraCanvas)
+    {
+        using var world = new Platform.Engine.World();
+        world.Screen.Width = 800;
+        world.Screen.Height = 600;
+        var camera = new SceneObject("ui camera").AddComponent<Camera>();
+        var canvas = Platform.Engine.UI.UiObjects.CreateCanvas();
+        if (cameraCanvas)
+        {
+            canvas.RenderMode = Platform.Engine.UI.RenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = camera;
+        }
+        world.Step(1, Frame);
+        var field = Platform.Engine.UI.UiObjects.Create("field", canvas.RectTransform);
+        field.SizeDelta = new Vector2(200, 100);
+        field.AnchoredPosition = new Vector2(100, 50);
+        var view = Platform.Engine.UI.UiObjects.Create("hud", canvas.RectTransform).SceneObject.AddComponent<HUDView>();
+        view.fieldArea = field;
+        var viewModel = new HudAreaViewModel();
+        var reported = new List<Vector2>();
+        using var _ = viewModel.safeAreaInfo.Subscribe(info => reported.Add(info.centerScreenPoint));
+        var bindings = new List<IDisposable>();
+        view.Bind(viewModel, null!, bindings);
+        var centre = field.Transform.Position;
+        var expected = cameraCanvas ? camera.WorldToScreenPoint(centre) : centre;
+        // On a camera canvas the world point is not the screen point: the canvas's camera must be asked.
+        if (cameraCanvas) Assert.True(Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(expected.X, expected.Y)) > 1);
+        var first = Assert.Single(reported);
+        Assert.Equal(expected.X, first.X, 0.5f);
+        Assert.Equal(expected.Y, first.Y, 0.5f);
+        // Unchanged frames report nothing more.
+        world.Step(2, Frame);
+        Assert.Single(reported);
+        foreach (var binding in bindings) binding.Dispose();
+    }
+
     [Fact]
     public void A_layer_highlight_skips_a_child_that_ignores_it_with_all_below_it()
     {

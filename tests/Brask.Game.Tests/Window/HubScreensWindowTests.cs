@@ -14,7 +14,7 @@ public sealed class HubScreensWindowTests : IDisposable
     private static readonly (int X, int Y) InfoOk = (640, 476), ChallengeClose = (1033, 147), SecondChest = (484, 175), Elsewhere = (200, 650),
         Region = (640, 423), Settings = (1200, 36), Help = (346, 646), Collect = (527, 540), Double = (753, 540), FanfareTap = (640, 650),
         SelectedRegionCard = (373, 387), ClaimFirst = (953, 432), FirstChest = (340, 175), Equipment = (347, 523), Rifle = (702, 423), Quests = (933, 523),
-        MainTab = (540, 215);
+        MainTab = (540, 215), BarCoin = (1045, 41);
     private const string HubAlone = "Root dialogs: shown [LandingScreenContent (Clone)], hidden []";
     // A tooltip's line of contents: each reward by its name and count ("Coins x300").
     private static readonly Regex TooltipItems = new(@"\| [A-Z][A-Za-z ]* x\d+");
@@ -86,6 +86,51 @@ public sealed class HubScreensWindowTests : IDisposable
         ReadUntil(game, t => t.Contains("Claimed") && !t.Contains("+5 Gems"), "the claimed milestone");
         game.ClickUntil(ChallengeClose, HubAlone);
         Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    // The pale card of a currency tooltip over the spot, as the display shows it now.
+    private static bool CardAt(RunningGame game, (int X, int Y) at)
+    {
+        var (width, _, pixels) = game.Capture();
+        var n = 0;
+        for (var y = at.Y - 15; y <= at.Y + 15; y++)
+            for (var x = at.X - 15; x <= at.X + 15; x++)
+                if (pixels[y * width + x] is { R: > 230, G: > 230, B: > 212 and < 240 }) n++;
+        // Most of the spot: the card's text leaves gaps in it.
+        return n > 400;
+    }
+
+    private static bool WaitForCardAt(RunningGame game, (int X, int Y) at, bool shown)
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            if (CardAt(game, at) == shown) return true;
+            Thread.Sleep(250);
+        }
+        return false;
+    }
+
+    [WindowFact]
+    public void With_the_coins_tooltip_open_over_the_challenge_dialogs_X_a_click_on_the_X_closes_the_dialog()
+    {
+        var data = ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"), endChallenge: false);
+        using var game = Start(data);
+        game.WaitFor("Root dialogs: shown [ChallengeInfo (Clone)]");
+        ReadUntil(game, t => t.Contains("OK"), "the information's OK");
+        game.ClickUntil(InfoOk, "Root dialogs: shown [ChallengeDialog (Clone)]");
+
+        // The coins of the dialog's own bar show their tooltip below them, where the dialog's X is.
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 10, game.Report($"clicks at {BarCoin} never showed the coins' tooltip over the dialog's X"));
+            game.Click(BarCoin);
+            if (WaitForCardAt(game, ChallengeClose, shown: true)) break;
+        }
+
+        // The X under the tooltip still closes the dialog, and the tooltip goes with it.
+        game.Until(() => game.Click(ChallengeClose), HubAlone, game.LineCount);
+        Assert.True(WaitForCardAt(game, ChallengeClose, shown: false), game.Report("the coins' tooltip stayed after its dialog closed"));
         Assert.DoesNotContain("Error window", game.Output);
     }
 

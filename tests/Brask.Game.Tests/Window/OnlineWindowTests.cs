@@ -234,7 +234,7 @@ public sealed class OnlineWindowTests : IDisposable
     }
 
     // In the 1280 by 720 window: the hub's first chest (region 1's chest after room 2) and the error window's OK.
-    private static readonly (int X, int Y) FirstChest = (340, 175), ErrorOk = (640, 476);
+    private static readonly (int X, int Y) FirstChest = (340, 175), ErrorOk = (640, 476), GearFight = (543, 476);
 
     [WindowFact]
     public async Task A_chest_claim_the_server_refuses_shows_no_reward_and_after_the_reload_the_chest_is_claimed_for_good()
@@ -252,8 +252,10 @@ public sealed class OnlineWindowTests : IDisposable
         using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
         var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
         WaitForServer(server, game, "startSession ");
-        // The hub first awards the region's progress; only the claim is to meet the refusal.
-        WaitForServer(server, game, "AwardRegionProgress ");
+        // The hub first sends its own start-up commands; only the claim is to meet the refusal (after one refused
+        // command the transport sends nothing more).
+        foreach (var command in new[] { "AwardRegionProgress ", "questsUpdate ", "heartBeat " })
+            WaitForServer(server, game, command);
 
         // Signed in elsewhere meanwhile: the server refuses the claim, and the error window says so. No reward shows
         // for what the server did not keep.
@@ -279,6 +281,33 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Contains(serverLines, l => l.StartsWith("ClaimChest player=" + ReturningPlayer.Id + " ") && l.EndsWith("-> 200"));
         var coins = long.Parse(Regex.Match(reward, @"\bsc x(\d+)").Groups[1].Value);
         Assert.Equal(before + coins, Coins(SavedState(serverData)));
+    }
+
+    [WindowFact]
+    public async Task An_error_window_over_a_running_room_takes_the_click_on_OK_instead_of_the_room()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        PlantReturningPlayer(serverData, gameData);
+        await using var server = new Server(serverData);
+        using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+        var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
+        WaitForServer(server, game, "startSession ");
+
+        // Signed in elsewhere meanwhile: the server refuses the run's start, and the error window comes over the room.
+        server.SignInElsewhere(LoginId);
+        const string GearQuestion = "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)";
+        if (RunEndWindowTests.ClickUntilAny(game, RunEndWindowTests.Fight, "Main menu: Play", GearQuestion) == GearQuestion)
+            game.ClickUntil(GearFight, "Main menu: Play");
+        var (room, _) = game.WaitFor("[LevelInfo] room 0", hub);
+        var (error, _) = game.WaitFor("Error window", hub);
+        Assert.False(game.Lines.Skip(hub).Take(error - hub).Any(l => l.Contains("Run finished", StringComparison.Ordinal)),
+            game.Report("the run had ended before the error window came"));
+
+        // The pointer is the player's while the window is up, and OK answers: the game reloads from the server.
+        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", Math.Max(room, error));
+        Assert.False(game.Lines.Skip(Math.Max(room, error)).Take(restart - Math.Max(room, error)).Any(l => l.Contains("Pointer captured", StringComparison.Ordinal)),
+            game.Report("a click under the error window captured the pointer for the room"));
     }
 
     /// <summary>The player level the rules give a saved state.</summary>

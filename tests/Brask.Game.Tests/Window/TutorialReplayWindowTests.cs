@@ -172,25 +172,48 @@ public sealed class TutorialReplayWindowTests : IDisposable
         }
     }
 
+    // The tutorial room cleared as a player clears it, up to the ability card's click: the lines of the ability step
+    // and of the step after the pick.
+    private static (int Abilities, int Door) ToTheAbilityPick(RunningGame game)
+    {
+        var (run, _) = game.WaitFor("Run start: Tutorial, region region_1");
+        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", run);
+        at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill on", at);
+        at = Look(game, at);
+        // The marker stands between the entry and the door.
+        FaceTheDoor(game);
+        at = Walk(game, Step + "TUTORIAL_FIRE", at, 12);
+        at = Hunt(game, 4, at);
+        var (abilities, _) = game.WaitFor(Step + "TUTORIAL_ABILITIES", at);
+        return (abilities, game.Until(() => game.Click(AbilityCard), Step + "TUTORIAL_DOOR", abilities).Index);
+    }
+
+    [WindowFact]
+    public void After_the_tutorials_ability_pick_the_free_pointer_is_asked_for_by_the_look_prompt_and_a_click_looks_again()
+    {
+        var data = Path.Combine(_dir, "data");
+        using var game = RunningGame.Start("--data", data, "--dev");
+        var (abilities, door) = ToTheAbilityPick(game);
+
+        // The card's dialog gave the pointer back; the door's hint says nothing of the click, the prompt does (it may
+        // come in the frame the dialog closes, before the door's step is logged).
+        var (shown, _) = game.WaitFor("Look prompt shown: Click to look around", abilities);
+        Assert.False(game.Lines.Skip(shown).Take(Math.Max(0, door - shown)).Any(l => l.Contains("Look prompt hidden", StringComparison.Ordinal)),
+            game.Report("the prompt was gone again when the door's step began"));
+        game.Until(() => game.Click(Room), Captured, shown);
+        game.WaitFor("Look prompt hidden", shown);
+        Assert.False(game.Output.Contains("Error window", StringComparison.Ordinal), game.Report("an error window"));
+    }
+
     [WindowFact]
     public void A_tutorial_run_lost_in_its_second_room_starts_again_with_the_tutorial_and_no_error()
     {
         var data = Path.Combine(_dir, "data");
         // The development build, for its cheats: one shot kills, so a view turned to each bot clears the room.
         using var game = RunningGame.Start("--data", data, "--dev");
-        var (run, _) = game.WaitFor("Run start: Tutorial, region region_1");
-        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", run);
-        at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill on", at);
-
         // The tutorial room, as a player clears it: look, walk to the marker, shoot the four bots, pick the ability,
         // go through the door.
-        at = Look(game, at);
-        // The marker stands between the entry and the door.
-        FaceTheDoor(game);
-        at = Walk(game, Step + "TUTORIAL_FIRE", at, 12);
-        at = Hunt(game, 4, at);
-        (at, _) = game.WaitFor(Step + "TUTORIAL_ABILITIES", at);
-        (at, _) = game.Until(() => game.Click(AbilityCard), Step + "TUTORIAL_DOOR", at);
+        var (_, at) = ToTheAbilityPick(game);
         // From here a shot no longer kills: the next room's bots must live to win it.
         at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill off", at);
         FaceTheDoor(game);

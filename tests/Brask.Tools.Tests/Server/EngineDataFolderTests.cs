@@ -1,7 +1,7 @@
-using Brask.Game.Meta.Transport;
+using System.Diagnostics;
 using System.Text;
 using Brask.Demk.Meta.Protocol;
-using Brask.Tools.Server;
+using Brask.Game.Meta.Transport;
 
 namespace Brask.Tools.Tests.Server;
 
@@ -9,13 +9,8 @@ public sealed class EngineDataFolderTests : IDisposable
 {
     private readonly string _path = Path.Combine(Path.GetTempPath(), "brask-engine-folder-" + Guid.NewGuid().ToString("N"));
 
-    // The engine's data folder is the on-device save's folder in the tools (and the game): the same contract as
-    // the portable one, over the engine's one write protocol.
-    private EngineDataFolder Folder()
-    {
-        Directory.CreateDirectory(_path);
-        return new EngineDataFolder(_path);
-    }
+    // The one data folder on disk: the game's, the local game server's and the benchmarks' saves all go through it.
+    private IDataFolder Folder() => new EngineDataFolder(_path);
 
     public void Dispose()
     {
@@ -92,5 +87,47 @@ public sealed class EngineDataFolderTests : IDisposable
     {
         Assert.False(Folder().Exists("none"));
         Assert.Throws<FileNotFoundException>(() => Folder().ReadAllBytes("none"));
+    }
+
+    public static TheoryData<string, long?> Unreadable => new()
+    {
+        { "pipe", null },
+        { "pipe", 1000 },
+        { "folder", null },
+        { "folder", 1000 },
+        { "big", 1000 },
+    };
+
+    // Opening a pipe would wait for a writer; a huge file would be taken whole into memory. Each is refused at once.
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task Only_a_regular_file_of_a_sane_size_is_read(string kind, long? maxLength)
+    {
+        var folder = Folder();
+        var path = Path.Combine(_path, "save");
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                using (var sparse = new FileStream(path, FileMode.CreateNew)) sparse.SetLength(1L << 30);
+                break;
+        }
+        var read = Task.Run(() => maxLength is { } max ? folder.ReadAllBytes("save", max) : folder.ReadAllBytes("save"));
+        // A read that waits on the pipe fails the test with a time-out rather than hanging the run.
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Contains(kind switch { "pipe" => "not a regular file (it is a pipe)", "folder" => "is a folder", _ => "more than the 1000 allowed" }, e.Message);
+    }
+
+    [Fact]
+    public void A_folder_missing_for_a_host_of_its_own_is_made()
+    {
+        var folder = Folder();
+        Assert.True(Directory.Exists(_path));
+        Assert.Empty(folder.List());
     }
 }

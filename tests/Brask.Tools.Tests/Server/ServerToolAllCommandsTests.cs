@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brask.Tools.Tests.Support;
 
 namespace Brask.Tools.Tests.Server;
 
@@ -12,19 +13,6 @@ public sealed class ServerToolAllCommandsTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private static (int code, string output, string error) RunProgram(params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Brask.Tools.dll");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output, error.Result);
-    }
-
     private string _state = string.Empty;
     private int _minute;
 
@@ -32,7 +20,7 @@ public sealed class ServerToolAllCommandsTests : IDisposable
     {
         _minute += 5;
         var at = new DateTime(2024, 3, 5, 10, 0, 0, DateTimeKind.Utc).AddMinutes(_minute).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'");
-        var (code, output, error) = RunProgram(new[] { "server", "--data", _folder, "--now", at, "--json" }.Concat(words).ToArray());
+        var (code, output, error) = ToolProcess.Run(new[] { "server", "--data", _folder, "--now", at, "--json" }.Concat(words).ToArray());
         Assert.DoesNotContain("not implement", error, StringComparison.OrdinalIgnoreCase);
         Assert.True(code == 0, string.Join(" ", words) + ": " + error);
         _state = output.Split('\n').Single(l => l.StartsWith("state: ", StringComparison.Ordinal))["state: ".Length..];

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Brask.Tools.Server;
+using Brask.Tools.Tests.Support;
 
 namespace Brask.Tools.Tests.Server;
 
@@ -20,26 +21,23 @@ public sealed class ServerToolTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
-    private static string Line(string output, string key) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith(key + ": ", StringComparison.Ordinal))[(key.Length + 2)..];
-
     [Fact]
     public void A_nickname_change_survives_a_restart_and_the_folder_holds_one_save()
     {
         var first = Run("--data", _folder, "--now", "2024-03-05T10:20:30Z", "changeNickname", "Renamed");
         Assert.Equal(0, first.code);
-        Assert.Equal("{\"result\":\"None\"}", Line(first.output, "answer"));
+        Assert.Equal("{\"result\":\"None\"}", ToolProcess.Line(first.output, "answer"));
 
         var second = Run("--data", _folder, "--now", "2024-03-06T08:00:00Z", "state");
         Assert.Equal(0, second.code);
-        Assert.Equal("Renamed", Line(second.output, "nickname"));
-        Assert.Equal(Line(first.output, "creationTime"), Line(second.output, "creationTime"));
-        Assert.Equal(Line(first.output, "player"), Line(second.output, "player"));
+        Assert.Equal("Renamed", ToolProcess.Line(second.output, "nickname"));
+        Assert.Equal(ToolProcess.Line(first.output, "creationTime"), ToolProcess.Line(second.output, "creationTime"));
+        Assert.Equal(ToolProcess.Line(first.output, "player"), ToolProcess.Line(second.output, "player"));
 
         var files = Directory.GetFiles(_folder).Select(Path.GetFileName).ToList();
         var save = Assert.Single(files, f => f!.StartsWith("offlineGameState_", StringComparison.Ordinal));
         Assert.Matches(new Regex("^offlineGameState_v10_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$"), save);
-        Assert.Equal("offlineGameState_v10_" + Line(first.output, "player"), save);
+        Assert.Equal("offlineGameState_v10_" + ToolProcess.Line(first.output, "player"), save);
         Assert.DoesNotContain(files, f => f!.Contains(".tmp", StringComparison.Ordinal));
         Assert.Equal(new[] { "data.lock", "preferences.json", save }.Order(StringComparer.Ordinal), files.Order(StringComparer.Ordinal));
     }
@@ -50,7 +48,7 @@ public sealed class ServerToolTests : IDisposable
         var (code, output, error) = Run("server", "--data", _folder, "--json", "updateChallenge");
         Assert.True(code == 0, error);
         Assert.DoesNotContain("failed", error, StringComparison.Ordinal);
-        Assert.Contains("\"challenge\":{\"id\":\"id_challenge_coins\"", Line(output, "state"));
+        Assert.Contains("\"challenge\":{\"id\":\"id_challenge_coins\"", ToolProcess.Line(output, "state"));
     }
 
     [Fact]
@@ -64,7 +62,7 @@ public sealed class ServerToolTests : IDisposable
             var (code, output, error) = Run("server", "--data", _folder, "--json", "--reference", reference, "updateChallenge");
             Assert.True(code == 0, error);
             Assert.DoesNotContain("failed", error, StringComparison.Ordinal);
-            Assert.Contains("\"challenge\":{\"id\":\"challenge_coins\"", Line(output, "state"));
+            Assert.Contains("\"challenge\":{\"id\":\"challenge_coins\"", ToolProcess.Line(output, "state"));
         }
         finally
         {
@@ -76,42 +74,29 @@ public sealed class ServerToolTests : IDisposable
     [Fact]
     public void Two_runs_of_the_tools_program_keep_the_new_nickname_and_the_creation_time()
     {
-        var first = RunProgram("server", "--data", _folder, "changeNickname", "Outside");
+        var first = ToolProcess.Run("server", "--data", _folder, "changeNickname", "Outside");
         Assert.True(first.code == 0, first.error);
-        var second = RunProgram("server", "--data", _folder);
+        var second = ToolProcess.Run("server", "--data", _folder);
         Assert.True(second.code == 0, second.error);
 
-        Assert.Equal("Outside", Line(second.output, "nickname"));
-        Assert.Equal(Line(first.output, "creationTime"), Line(second.output, "creationTime"));
+        Assert.Equal("Outside", ToolProcess.Line(second.output, "nickname"));
+        Assert.Equal(ToolProcess.Line(first.output, "creationTime"), ToolProcess.Line(second.output, "creationTime"));
         var files = Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
-        Assert.Equal(new[] { "data.lock", "offlineGameState_v10_" + Line(first.output, "player"), "preferences.json" }, files);
-    }
-
-    private static (int code, string output, string error) RunProgram(params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Brask.Tools.dll");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, output, error.Result);
+        Assert.Equal(new[] { "data.lock", "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"), "preferences.json" }, files);
     }
 
     [Fact]
     public void A_corrupt_save_is_kept_aside_and_the_tool_says_so()
     {
         var first = Run("--data", _folder, "--now", "2024-03-05T10:20:30Z");
-        var save = Path.Combine(_folder, "offlineGameState_v10_" + Line(first.output, "player"));
+        var save = Path.Combine(_folder, "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"));
         File.WriteAllText(save, "{ broken");
 
         var second = Run("--data", _folder, "--now", "2024-03-05T11:00:00Z", "--json");
         Assert.Equal(0, second.code);
         Assert.Contains("error: The on-device save cannot be used", second.error);
         Assert.Equal("{ broken", File.ReadAllText(save + ".corrupt-20240305T110000000Z"));
-        Assert.StartsWith("{\"lastSessionStartTime\":", Line(second.output, "state"));
+        Assert.StartsWith("{\"lastSessionStartTime\":", ToolProcess.Line(second.output, "state"));
     }
 
     [Fact]

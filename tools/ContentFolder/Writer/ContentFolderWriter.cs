@@ -227,8 +227,6 @@ public static class ContentFolderWriter
     private static void WriteIfChanged(string path, byte[] bytes)
     {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        Brask.Core.Files.AtomicFile.WriteAllBytes(path, bytes);
     }
 }

@@ -56,10 +56,9 @@ public sealed class SpawnFlyStrategyFlyingMenace : ExecutorBase, IPathResultRece
             MoveToCircle();
             return;
         }
+        // A refused or failed request leaves the phase waiting; its next push finds the empty route and ends.
         _circularPath = new List<Vector3>();
-        if (mc.flyAgent?.pathfinder is not { } pathfinder
-            || !pathfinder.RequestLevelCircularPath(CircleCenter, CircleAgentRadius, CircleRadius, this))
-            _routeUnusable = true;
+        if (mc.flyAgent?.pathfinder is { } pathfinder) pathfinder.RequestLevelCircularPath(CircleCenter, CircleAgentRadius, CircleRadius, this);
     }
 
     public void OnPathComplete(List<Vector3> points)
@@ -70,12 +69,7 @@ public sealed class SpawnFlyStrategyFlyingMenace : ExecutorBase, IPathResultRece
         if (_active && _state == State.Wait) MoveToCircle();
     }
 
-    // The route stays empty; the phase ends at its next tick rather than idling in Wait for good.
-    public void OnPathFailed()
-    {
-        _circularPath?.Clear();
-        _routeUnusable = true;
-    }
+    public void OnPathFailed() => _circularPath?.Clear();
 
     void MoveToCircle()
     {

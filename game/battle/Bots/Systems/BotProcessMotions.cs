@@ -9,7 +9,7 @@ namespace Brask.Game.Battle.Bots.Systems;
 /// <summary>Turns what the executors cached into the bot's command input for the movement systems.</summary>
 public sealed class BotProcessMotions : IExecuteSystem
 {
-    const float Rad2Deg = 57.29578f;
+    const float Rad2Deg = Brask.EngineFree.UMathf.Rad2Deg;
 
     readonly FilteredGroup<GameEntity> _bots;
     readonly FilteredGroup<EventsEntity> _ticks;

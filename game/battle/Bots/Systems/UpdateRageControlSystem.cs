@@ -51,6 +51,6 @@ public sealed class UpdateRageControlSystem : IExecuteSystem
         if (e.hasEnragedAnimation) e.enragedAnimation.enragedAnimation.PlayEnraged();
         if (e.hasBotShootDelayTimer) e.RemoveBotShootDelayTimer();
         if (e.hasBotAttackTimer) e.RemoveBotAttackTimer();
-        BotTimers.Set(context.gameContext, context.uniqueEntity.serviceLocator.gameService, e, GameComponentsLookup.BotEnrangedTimer, rage.rageTransitionDuration);
+        GameplayMethods.AddBotEnrangedTimer(context.gameContext, context.uniqueEntity.serviceLocator.gameService, e, rage.rageTransitionDuration);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Loop;
 using Gameplay.ECS;
 using Platform.Engine;
 using Platform.Engine.Devices;
@@ -11,7 +12,7 @@ namespace Brask.Game.Battle.Hud;
 /// radius; with the pointer captured, mouse motion moves a finger on the right half (at an edge it is lifted and
 /// another finger goes down at the half's centre, the motion meanwhile carried over, so the view turns without
 /// limit and without a jump); Left Shift, Q and R tap the dash, grenade and reload buttons. While the pointer is
-/// captured the mouse is no finger; under a pause or a battle dialog the pointer is given back. The touches are
+/// captured the mouse is no finger; under a pause, a battle dialog or the error window the pointer is given back. The touches are
 /// set at the end of a frame for the next one.
 /// </summary>
 public sealed class DesktopTouchSynthesizer : Behaviour
@@ -45,12 +46,13 @@ public sealed class DesktopTouchSynthesizer : Behaviour
 
     InputState Input => World.Current.Input;
 
-    /// <summary>Under a pause or an open battle dialog the player needs the pointer.</summary>
+    /// <summary>Under a pause, an open battle dialog or the error window over the room the player needs the pointer.</summary>
     bool DialogOpen
     {
         get
         {
             if (unique is { isEnabled: true, isPaused: true }) return true;
+            if (unique is { isEnabled: true, hasGameplayOptions: true } && unique.gameplayOptions.gameplayOptions.rootViewModel is { IsAnyExceptionExists: true }) return true;
             if (hudContext is null) return false;
             foreach (var e in hudContext.GetEntities())
                 if (e.isModalDialog) return true;
@@ -103,7 +105,7 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         var dialog = DialogOpen;
         s_lookingWorld = World.Current;
         s_looking = captured && !dialog;
-        ShowLookPrompt(!captured && !dialog && hud is not null && hud.hudTutorial is not { IsActiveAndEnabled: true });
+        ShowLookPrompt(!captured && !dialog && hud is not null && !TutorialNamesTheClick(hud.hudTutorial));
         _touches.Clear();
         if (hud is not null && !dialog)
         {
@@ -117,7 +119,10 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         input.SetSyntheticTouches(_touches);
     }
 
-    // The first battle's own hint names the click; elsewhere the prompt does.
+    // The first battle's camera hint names the click; elsewhere, and in that battle's later steps, the prompt does.
+    static bool TutorialNamesTheClick(HUDTutorial? tutorial) =>
+        tutorial is { IsActiveAndEnabled: true } && tutorial.CurrentStep is null or TutorialStep.TUTORIAL_START or TutorialStep.TUTORIAL_CAMERA;
+
     void ShowLookPrompt(bool show)
     {
         if (lookPrompt is null || _promptShown == show) return;

@@ -218,21 +218,9 @@ public sealed class StatesFlow : IStatesFlow
         return MathF.Cos(h) * Vector2.Distance(p, hit);
     }
 
-    // Closest intersection of segment a→b with the circle of radius r around the origin.
-    private static Vector2? SegmentCircle(Vector2 a, Vector2 b, float r)
-    {
-        var d = b - a;
-        var qa = Vector2.Dot(d, d);
-        if (qa <= 0f) return null;
-        var qb = 2f * Vector2.Dot(a, d);
-        var qc = Vector2.Dot(a, a) - r * r;
-        var disc = qb * qb - 4f * qa * qc;
-        if (disc < 0f) return null;
-        var sq = MathF.Sqrt(disc);
-        var t1 = (-qb - sq) / (2f * qa);
-        var t2 = (-qb + sq) / (2f * qa);
-        if (t1 >= 0f && t1 <= 1f) return a + d * t1;
-        if (t2 >= 0f && t2 <= 1f) return a + d * t2;
-        return null;
-    }
+    // The camera plane is (x, z); the shared circle routine works on the first two components.
+    private static Vector2? SegmentCircle(Vector2 a, Vector2 b, float r) =>
+        Brask.Game.Battle.Loop.GameplayMethods.FindClosestIntersection(Vector3.Zero, r, new Vector3(a, 0f), new Vector3(b, 0f)) is { } p
+            ? new Vector2(p.X, p.Y)
+            : null;
 }

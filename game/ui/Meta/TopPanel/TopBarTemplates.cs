@@ -116,6 +116,8 @@ public static class TopBarTemplates
     public static RectTransform CurrencyTooltip(RectTransform host)
     {
         var box = ShellTemplates.Box(host, "Currency Tooltip", TooltipCard);
+        // The card only tells: a click on it reaches what lies under it (the X of a dialog below the bar).
+        box.RaycastTarget = false;
         var rect = box.Rect();
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
@@ -126,6 +128,7 @@ public static class TopBarTemplates
         var description = ShellTemplates.Text(rect, "Description", "", 24, Color.Black);
         description.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(436, 86), new Vector2(0.5f, 0));
         description.Alignment = TextAnchor.UpperLeft;
+        name.RaycastTarget = description.RaycastTarget = false;
         var tooltip = box.SceneObject.AddComponent<TooltipView>();
         tooltip.hideMode = TooltipView.HideMode.OnButtonUp;
         tooltip.hideIfClickedOutsideOnly = true;

@@ -121,7 +121,7 @@ public abstract class ItemViewModel : WithCompositeDisposable, IItemViewModel
 
     /// <summary>A tint too faint to see leaves the text plain.</summary>
     public static string Tinted(string text, Color tint) =>
-        tint.A <= 0.01f ? text : Brask.Game.Ui.Widgets.ColorExt.ToRichTextString(tint, text);
+        tint.A <= 0.01f ? text : Brask.Game.Ui.Widgets.ColorExt.ToColorTagString(tint, text);
 }
 
 /// <summary>A chest in a reward list: icon and name; its counts stay 0 unless a screen forces them.</summary>

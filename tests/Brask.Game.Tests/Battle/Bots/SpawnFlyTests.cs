@@ -109,21 +109,31 @@ public sealed class SpawnFlyTests
         Assert.Equal(new[] { ExecutorResult.TaskComplete }, parent.results);
     }
 
-    [Fact]
-    public void A_failed_route_ends_the_phase_at_the_next_tick()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_route_leaves_the_phase_waiting_and_its_next_push_ends_it(bool fewerThanTwoPoints)
     {
         var (_, mind, parent, _) = Menace(SpawnAttack("all", 0f, 1f, 1));
         mind.SpawnFlyFlyingMenace(parent);
         var spawnFly = (SpawnFlyStrategyFlyingMenace)mind.executors[^1];
+        if (fewerThanTwoPoints)
+        {
+            // A route of one point ends the phase at its next tick.
+            spawnFly.OnPathComplete(new List<Vector3> { new(10, 4, -10) });
+            spawnFly.Execute();
+            Assert.Equal(new[] { ExecutorResult.MovementImpossible }, parent.results);
+            return;
+        }
         spawnFly.OnPathFailed();
+        for (var i = 0; i < 3; i++) spawnFly.Execute();
         Assert.Empty(parent.results);
-        spawnFly.Execute();
-        Assert.Equal(new[] { ExecutorResult.MovementImpossible }, parent.results);
+        Assert.Equal(SpawnFlyStrategyFlyingMenace.State.Wait, spawnFly.state);
 
-        // The empty route is kept: the next push ends the same way without asking again.
+        // The empty route is kept: the next push ends without asking again.
         mind.SpawnFlyFlyingMenace(parent);
         mind.executors[^1].Execute();
-        Assert.Equal(ExecutorResult.MovementImpossible, parent.results[^1]);
+        Assert.Equal(new[] { ExecutorResult.MovementImpossible }, parent.results);
     }
 
     [Fact]

@@ -42,12 +42,24 @@ public class ControlGeometryTests
         Assert.Equal(t2, b);
     }
 
-    [Fact]
-    public void FindClosestIntersection_takes_the_nearer_point_inside_the_segment()
+    [Theory]
+    [InlineData(-2f, 0f, 2f, 0f, true, -1f, 0f)]   // two solutions inside: the nearer one
+    [InlineData(0f, 0f, 2f, 0f, true, 1f, 0f)]     // one of two inside
+    [InlineData(-5f, 3f, 5f, 3f, false, 0f, 0f)]   // a miss
+    [InlineData(-2f, 1f, 2f, 1f, true, 0f, 1f)]    // a single (touching) solution inside
+    [InlineData(1f, 1f, 3f, 1f, false, 0f, 0f)]    // a single solution outside the segment
+    [InlineData(0.2f, 0.2f, 0.3f, 0.3f, false, 0f, 0f)] // both solutions outside
+    public void FindClosestIntersection_takes_the_nearest_solution_inside_the_segment(float x1, float y1, float x2, float y2, bool found, float x, float y)
     {
-        Assert.Equal(new Vector3(-1, 0, 0), GameplayMethods.FindClosestIntersection(Vector3.Zero, 1f, new Vector3(-2, 0, 0), new Vector3(2, 0, 0)));
-        Assert.Equal(new Vector3(1, 0, 0), GameplayMethods.FindClosestIntersection(Vector3.Zero, 1f, new Vector3(0, 0, 0), new Vector3(2, 0, 0)));
-        Assert.Null(GameplayMethods.FindClosestIntersection(Vector3.Zero, 1f, new Vector3(-5, 3, 0), new Vector3(5, 3, 0)));
+        var point = GameplayMethods.FindClosestIntersection(Vector3.Zero, 1f, new Vector3(x1, y1, 0), new Vector3(x2, y2, 0));
+        if (!found)
+        {
+            Assert.Null(point);
+            return;
+        }
+        Assert.NotNull(point);
+        Assert.Equal(x, point!.Value.X, 4);
+        Assert.Equal(y, point.Value.Y, 4);
     }
 
     [Fact]

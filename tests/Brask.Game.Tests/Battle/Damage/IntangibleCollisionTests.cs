@@ -29,7 +29,7 @@ public sealed class IntangibleCollisionTests : IDisposable
         _room.Room.Contexts.events.GetEntities().Where(e => e.hasDamageEvent).Select(e => e.damageEvent).ToList();
 
     [Fact]
-    public void An_enemy_entering_twice_is_damaged_twice_by_the_players_own_buffs_as_melee()
+    public void An_enemy_entering_twice_is_damaged_twice_as_melee_by_every_intangibility_buff_of_the_room()
     {
         var bot = _room.Bot!;
         Buff(_room.Player.character.id, 0.5f);
@@ -44,8 +44,8 @@ public sealed class IntangibleCollisionTests : IDisposable
         var damages = Damages();
         Assert.Equal(2, damages.Count);
         var d = damages[0];
-        // (0.5 + 0.25) x allAttack 100 / denominator 100; the bot's own intangibility does not count.
-        Assert.Equal(0.75f, d.damage, 4);
+        // (0.5 + 0.25 + 10) x allAttack 100 / denominator 100: a buff counts whoever holds it.
+        Assert.Equal(10.75f, d.damage, 4);
         Assert.Equal(DamageSourceType.Melee, d.damageSourceType);
         Assert.Equal(bot.character.id, d.targetId);
         var from = _room.Player.transform.transform.Position;

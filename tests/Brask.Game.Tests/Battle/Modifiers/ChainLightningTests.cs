@@ -82,8 +82,11 @@ public sealed class ChainLightningTests : IDisposable
         public void SetMaterial(string? materialPath) => materials.Add(materialPath);
     }
 
-    [Fact]
-    public void The_latest_material_buff_shows_and_the_earlier_one_returns_when_it_ends()
+    [Theory]
+    [InlineData("BA", false, new[] { "A", "B", "A", null })]
+    [InlineData("AB", false, new[] { "A", "B", null })]
+    [InlineData("BA", true, new[] { "A", "B", "A", null })]
+    public void The_latest_material_buff_shows_and_the_earlier_one_returns_when_it_ends(string endOrder, bool secondOnBot, string?[] shown)
     {
         var vfx = new RecordingVfx();
         _room.Unique.AddPlayerVFX(vfx);
@@ -97,15 +100,16 @@ public sealed class ChainLightningTests : IDisposable
             var m = _room.Add(r, owner);
             return ModifierMethods.AddBuffEffect(_room.Super, _room.Unique, m, owner.character.id, 0);
         }
-        var a = Buff("A", player);
+        var buffs = new Dictionary<char, ModifiersEntity> { ['A'] = Buff("A", player) };
         system.Execute();
-        var b = Buff("B", player);
-        Buff("Bot", bot);
+        // Whoever holds the buff, its material is shown.
+        buffs['B'] = Buff("B", secondOnBot ? bot : player);
         system.Execute();
-        b.Destroy();
-        system.Execute();
-        a.Destroy();
-        system.Execute();
-        Assert.Equal(new[] { "A", "B", "A", null }, vfx.materials);
+        foreach (var name in endOrder)
+        {
+            buffs[name].Destroy();
+            system.Execute();
+        }
+        Assert.Equal(shown, vfx.materials);
     }
 }

@@ -51,24 +51,26 @@ public sealed class TriggerSystemsTests
         Assert.Empty(room.Buffs);
     }
 
-    [Fact]
-    public void A_limited_health_amount_spends_one_use_per_activation_not_per_frame()
+    [Theory]
+    [InlineData(1, new[] { 10f, 10f, 80f, 10f }, new[] { 1, 0, 0, 0 })]
+    [InlineData(2, new[] { 10f, 10f, 10f, 80f, 10f }, new[] { 1, 1, 0, 0, 0 })]
+    [InlineData(2, new[] { 10f, 80f, 10f, 80f, 10f }, new[] { 1, 0, 1, 0, 0 })]
+    [InlineData(0, new[] { 10f, 10f, 80f, 10f }, new[] { 1, 1, 0, 1 })]
+    public void A_limited_health_amount_spends_one_use_in_every_frame_at_or_below_the_threshold(int usageCount, float[] healths, int[] buffs)
     {
         var run = new RunData(new EmptyGameplayDrop());
         using var room = new ModifierRoom(run);
         var player = room.Character(health: 10f);
-        var record = Record(TriggerEffectType.HealthAmount, BuffType.WeaponSpeed, t1: 30f, t2: 2f);
-        room.Add(record, player);
+        room.Add(Record(TriggerEffectType.HealthAmount, BuffType.WeaponSpeed, t1: 30f, t2: usageCount), player);
         room.Frame();
         var seen = new List<int>();
-        foreach (var health in new[] { 10f, 10f, 10f, 80f, 10f, 10f, 80f, 10f })
+        foreach (var health in healths)
         {
             player.health.health = health;
             room.Frame();
             seen.Add(room.Buffs.Count());
         }
-        // Two activations use up the two uses; the third dip below the threshold gives nothing.
-        Assert.Equal(new[] { 1, 1, 1, 0, 1, 1, 0, 0 }, seen);
+        Assert.Equal(buffs, seen);
     }
 
     [Fact]

@@ -75,18 +75,21 @@ public class WeaponConfigurationTests : IDisposable
         Assert.Contains("\"Configs/Weapons/recoil_nothing\"", e.Message);
     }
 
-    [Fact]
-    public void Two_speed_buffs_of_half_halve_the_interval_and_only_the_owners_count()
+    [Theory]
+    [InlineData(new uint[] { }, 0.1f)]
+    [InlineData(new uint[] { 1, 1 }, 0.05f)]
+    [InlineData(new uint[] { 1, 2 }, 0.05f)]
+    [InlineData(new uint[] { 1, 1, 2 }, 0.04f)]
+    public void Speed_buffs_of_half_shorten_the_interval_whatever_their_source(uint[] owners, float interval)
     {
         var modifiers = new Contexts().modifiers;
-        foreach (var owner in new uint[] { 1, 1, 2 })
+        foreach (var owner in owners)
         {
             var b = modifiers.CreateEntity();
             b.AddBuff(owner, 0, true, new ModifierRef());
             b.AddWeaponSpeedBuff(0.5f);
         }
         var c = Build(Record((WeaponStats.rateOfFire, 600)));
-        Assert.Equal(0.05f, GameplayMethods.GetShotInterval(c, modifiers, 1), 5);
-        Assert.Equal(0.1f / 2.5f, GameplayMethods.GetShotInterval(c, modifiers.GetGroup(ModifiersMatcher.WeaponSpeedBuff)), 5);
+        Assert.Equal(interval, GameplayMethods.GetShotInterval(c, modifiers.GetGroup(ModifiersMatcher.WeaponSpeedBuff)), 5);
     }
 }

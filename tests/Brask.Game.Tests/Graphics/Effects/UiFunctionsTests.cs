@@ -9,8 +9,11 @@ public sealed class UiFunctionsTests
     [Theory]
     [InlineData(1f, 0.5f, 0f, "<color=#FF8000>x</color>")]
     [InlineData(-1f, 2f, 0.002f, "<color=#00FF01>x</color>")]
-    public void Rich_text_colour_rounds_halves_to_even_and_clamps(float r, float g, float b, string expected) =>
+    public void Rich_text_colour_rounds_halves_to_even_and_clamps(float r, float g, float b, string expected)
+    {
         Assert.Equal(expected, new Color(r, g, b, 0.3f).ToRichTextString("x"));
+        Assert.Equal(expected, new Color(r, g, b, 0.3f).ToColorTagString("x"));
+    }
 
     [Fact]
     public void Colour_text_parses_html_forms_and_gives_transparent_black_when_it_does_not()

@@ -55,10 +55,20 @@ public sealed class MetaServicesTests : IDisposable
     public async Task A_measured_ping_is_stored_and_a_zero_time_counts_as_the_time_out(long measured, int stored)
     {
         using var pings = new PingModel(_prefs, (_, _) => Task.FromResult<long?>(measured));
+        // The map is refilled in place on the measuring thread: read it inside its notifications, where it is whole.
+        // They come on subscribing, as the regions are set and once the measurement is in.
+        var seen = new List<int>();
+        var measuredValue = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var watch = pings.regionsPingObservable.Subscribe(map =>
+        {
+            lock (seen)
+            {
+                seen.Add(map.TryGetValue("EU", out var ms) ? ms : -1);
+                if (seen.Count == 3) measuredValue.TrySetResult(seen[2]);
+            }
+        });
         pings.SetRegionsForPing(new Dictionary<string, string> { ["EU"] = "http://eu.example" });
-        for (var i = 0; i < 500 && pings.regionsPingObservable.CurrentValue["EU"] == 1000 && stored != 1000; i++) await Task.Delay(10);
-        await Task.Delay(20);
-        Assert.Equal(stored, pings.regionsPingObservable.CurrentValue["EU"]);
+        Assert.Equal(stored, await measuredValue.Task.WaitAsync(TimeSpan.FromMinutes(1)));
     }
 
     private static readonly IReference Reference = MetaRig.Reference;

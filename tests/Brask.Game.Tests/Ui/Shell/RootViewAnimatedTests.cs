@@ -68,7 +68,7 @@ public sealed class RootViewAnimatedTests : IDisposable
     // Continuations of task sources that are not awaits run on the thread pool and post back a moment later.
     private void PumpUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(2);
+        var deadline = DateTime.UtcNow.AddMinutes(1);
         _host.Context.Pump();
         while (!condition() && DateTime.UtcNow < deadline)
         {

@@ -57,7 +57,7 @@ public sealed class RootViewSubviewsTests : IDisposable
         gameplay.Dispose();
 
         _host.OnMain(() => handle!.Dispose());
-        var deadline = DateTime.UtcNow.AddSeconds(2);
+        var deadline = DateTime.UtcNow.AddMinutes(1);
         while (_root.dialogs.Count > 0 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(1);

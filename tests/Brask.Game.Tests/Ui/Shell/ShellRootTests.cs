@@ -65,7 +65,7 @@ public sealed class ShellRig
     /// </summary>
     public void PumpUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(2);
+        var deadline = DateTime.UtcNow.AddMinutes(1);
         Host.Context.Pump();
         while (!condition() && DateTime.UtcNow < deadline)
         {

@@ -23,8 +23,13 @@ public sealed class WeaponRenderFeatureTests : IDisposable
         public void SetProjection(float fieldOfView, float aspect, float nearPlane, float farPlane) =>
             Projection = (fieldOfView, aspect, nearPlane, farPlane);
 
-        public void DrawRenderers(in DrawingSettings drawingSettings, in FilteringSettings filteringSettings) =>
+        public readonly List<int> OpenSamplesAtDraws = new();
+
+        public void DrawRenderers(in DrawingSettings drawingSettings, in FilteringSettings filteringSettings)
+        {
             Draws.Add((drawingSettings, filteringSettings));
+            OpenSamplesAtDraws.Add(FrameTimings.openCount);
+        }
     }
 
     private static readonly LayerMask WeaponMask = new(1 << PhysicsLayers.WeaponLayer);
@@ -72,6 +77,22 @@ public sealed class WeaponRenderFeatureTests : IDisposable
 
         feature.SetEffectMaterial(null);
         Assert.Equal(3, Run(camera).Draws.Count);
+    }
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 4)]
+    public void The_pass_sets_its_projection_and_draws_inside_its_own_profiling_sample(bool effect, int draws)
+    {
+        var (feature, camera, _) = Rig();
+        if (effect) feature.SetEffectMaterial(new Material(name: "Frozen"));
+        FrameTimings.BeginFrame();
+        var context = Run(camera);
+        Assert.Equal(Enumerable.Repeat(1, draws), context.OpenSamplesAtDraws);
+        Assert.NotNull(context.Projection);
+        var sample = Assert.Single(FrameTimings.samples, s => s.Name == WeaponRenderFeature.DefaultName);
+        Assert.True(sample.IsClosed);
+        Assert.Equal(0, FrameTimings.openCount);
     }
 
     [Fact]

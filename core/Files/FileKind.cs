@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Platform.Engine.Storage;
+namespace Brask.Core.Files;
 
 /// <summary>What kind of file system entry a path names; the runtime's file attributes cannot tell a pipe from a file.</summary>
 public static class FileKind

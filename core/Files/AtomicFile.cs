@@ -1,0 +1,133 @@
+namespace Brask.Core.Files;
+
+/// <summary>
+/// The one way a file is replaced, so a crash at any moment leaves either the old or the new content, never a mix.
+/// The bytes go to "&lt;file&gt;.tmp.part" and are flushed to disk; only then is that file renamed to
+/// "&lt;file&gt;.tmp" (so a ".tmp" is always complete) and renamed over the target. Readers take the target, or,
+/// when only a ".tmp" is left (the process stopped between the two renames), that file. It sits in the lowest
+/// layer so the engine's data folder, the portable save writer and the tools all share it.
+/// </summary>
+public static class AtomicFile
+{
+    public const string TemporarySuffix = ".tmp";
+    public const string PartSuffix = ".part";
+
+    /// <summary>Test seam: runs after the temporary file is complete and before it replaces the target.</summary>
+    internal static Action<string>? BeforeRename;
+
+    /// <summary>The complete temporary file of a target: the target path with ".tmp" appended to the whole path.</summary>
+    public static string TemporaryPathOf(string path) => path + TemporarySuffix;
+
+    /// <summary>Where the bytes of a replacement are written while they may still be incomplete.</summary>
+    public static string PartPathOf(string path) => TemporaryPathOf(path) + PartSuffix;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var part = PartPathOf(full);
+        // A part file held by another writer is left alone: opening it fails before anything is written.
+        var stream = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None);
+        try
+        {
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            TryDelete(part);
+            throw;
+        }
+        Commit(full);
+    }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Replaces the target with its part file, which the caller has written whole, flushed to disk and closed:
+    /// the part becomes the complete ".tmp", which is then renamed over the target. Failures reach the caller
+    /// (the replacement did not happen); a part that could not become the ".tmp" is removed.
+    /// </summary>
+    public static void Commit(string path)
+    {
+        var part = PartPathOf(path);
+        var temp = TemporaryPathOf(path);
+        try
+        {
+            File.Move(part, temp, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(part);
+            throw;
+        }
+        BeforeRename?.Invoke(path);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>The file to read for a target: the target when it exists, else its complete ".tmp", else the target (so the caller gets its not-found error).</summary>
+    public static string ReadPath(string path)
+    {
+        if (File.Exists(path) || Directory.Exists(path)) return path;
+        var temp = TemporaryPathOf(path);
+        return File.Exists(temp) ? temp : path;
+    }
+
+    /// <summary>Whether there is anything to read under the target's name.</summary>
+    public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || File.Exists(TemporaryPathOf(path));
+
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxLength"/> bytes. A folder, a pipe or a device
+    /// at the path, or a larger file, fails with <see cref="IOException"/> before anything is read: opening a
+    /// pipe would wait for a writer, and a huge file would be taken whole into memory.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, long maxLength = long.MaxValue)
+    {
+        var source = ReadPath(path);
+        if (Directory.Exists(source)) throw new IOException($"'{source}' is a folder, not a file");
+        if (!File.Exists(source)) throw new FileNotFoundException($"Could not find file '{source}'.", source);
+        if (FileKind.Of(source) is var kind && kind != FileKind.Kind.Regular)
+            throw new IOException($"'{source}' is not a regular file (it is a {kind.ToString().ToLowerInvariant()})");
+        var length = new FileInfo(source).Length;
+        if (length > maxLength) throw new IOException($"'{source}' is {length} bytes, more than the {maxLength} allowed");
+        return File.ReadAllBytes(source);
+    }
+
+    /// <summary>
+    /// Moves a file and its complete ".tmp" together. Left behind, the ".tmp" would turn up as the file again,
+    /// and the next write would replace it, losing the complete data it may hold.
+    /// </summary>
+    public static void Move(string source, string target)
+    {
+        var sourceTmp = TemporaryPathOf(source);
+        if (!File.Exists(source) && File.Exists(sourceTmp))
+        {
+            File.Move(sourceTmp, target, overwrite: false);
+            return;
+        }
+        File.Move(source, target, overwrite: false);
+        if (File.Exists(sourceTmp)) File.Move(sourceTmp, TemporaryPathOf(target), overwrite: false);
+    }
+
+    /// <summary>
+    /// Deletes a file with its ".tmp" and any half-written part. The ".tmp" goes first: left behind, it would
+    /// bring the deleted file back on the next read.
+    /// </summary>
+    public static void Delete(string path)
+    {
+        File.Delete(PartPathOf(path));
+        File.Delete(TemporaryPathOf(path));
+        File.Delete(path);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
