@@ -161,6 +161,7 @@ public static class MetaRootRows
         var chat = s.Resolve<IChatProtocol>();
         var timeContext = s.Resolve<TimeContextWrapper>();
         var timeOperations = s.Resolve<ITimeOperations>();
+        var localization = s.Resolve<Brask.Game.Services.Localization.ILocalization>();
         var exceptions = s.Resolve<IRootExceptionProcessor>();
         var socialId = s.Resolve<ISocialId>();
         var heartBeatInterval = s.Resolve<int>(HeartBeatIntervalKey);
@@ -176,7 +177,7 @@ public static class MetaRootRows
             focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(host.FocusGainedOrResumed, _ => action()),
         };
         return QuolmOnlineSetup.Create(authenticator, messenger, new QuolmRootServices(advertismentIdentifier, notifier, chat, socialId),
-            timeContext, timeOperations, exceptions, heartBeatInterval, platform,
+            timeContext, timeOperations, localization, exceptions, heartBeatInterval, platform,
             () => s.Resolve<QuolmMaintenanceHandler>()(environment),
             new QuolmTransportSettings().sendsOnDeviceCommands);
     };
