@@ -51,7 +51,7 @@ public static class MetaRootRows
         {
             host.Log.Log("baseUrl = " + baseUrl);
             root.Register("environmentStateFileName", _ => OnlineEnvironmentStateFactory.FileName).ReuseScope();
-            root.Register(s => new OnlineEnvironmentStateFactory(s.Resolve<string>("baseUrl"), s.Resolve<string>("environmentStateFileName"))).ReuseScope();
+            root.Register(s => new OnlineEnvironmentStateFactory(s.Resolve<string>("baseUrl"), s.Resolve<string>("environmentStateFileName"), s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
             root.Register<AsyncEnvironmentStateFactory>(s => s.Resolve<OnlineEnvironmentStateFactory>().Create).ReuseScope();
         }
         else
