@@ -145,6 +145,13 @@ public sealed class OnlineWindowTests : IDisposable
         return false;
     }
 
+    // The hub sends commands of its own as it opens; a test whose one command is to meet a refusal waits for them
+    // first (after one refused command the transport sends nothing more).
+    private static void WaitForHubStartCommands(Server server, RunningGame game, params string[] commands)
+    {
+        foreach (var command in commands) WaitForServer(server, game, command);
+    }
+
     private static void WaitForServer(Server server, RunningGame game, string prefix, int from = 0) =>
         Assert.True(TryWaitForServer(server, prefix, from, GameProcess.DefaultLimit),
             game.Report("the server never logged \"" + prefix + "\"; its log:\n" + string.Join("\n", server.Lines.TakeLast(40))));
@@ -252,10 +259,8 @@ public sealed class OnlineWindowTests : IDisposable
         using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
         var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
         WaitForServer(server, game, "startSession ");
-        // The hub first sends its own start-up commands; only the claim is to meet the refusal (after one refused
-        // command the transport sends nothing more).
-        foreach (var command in new[] { "AwardRegionProgress ", "questsUpdate ", "heartBeat " })
-            WaitForServer(server, game, command);
+        // The chest player's hub also awards the region's progress and updates the quests.
+        WaitForHubStartCommands(server, game, "AwardRegionProgress ", "questsUpdate ", "heartBeat ");
 
         // Signed in elsewhere meanwhile: the server refuses the claim, and the error window says so. No reward shows
         // for what the server did not keep.
@@ -293,6 +298,8 @@ public sealed class OnlineWindowTests : IDisposable
         using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
         var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
         WaitForServer(server, game, "startSession ");
+        // This player's hub ends its start-up with the main menu's time check.
+        WaitForHubStartCommands(server, game, "heartBeat ");
 
         // Signed in elsewhere meanwhile: the server refuses the run's start, and the error window comes over the room.
         server.SignInElsewhere(LoginId);
