@@ -10,9 +10,6 @@ public interface IQuolmAuthenticator
     Task<Token> Authenticate(string command, IReadOnlyDictionary<string, string>? customHeaders, CancellationToken ct);
 }
 
-/// <summary>Builds the authenticator of a game server address.</summary>
-public delegate IQuolmAuthenticator QuolmAuthenticatorFactory(string quolmUrl);
-
 /// <summary>Sends the one authentication request that yields the first token of a session; never repeated.</summary>
 public sealed class QuolmAuthenticator : IQuolmAuthenticator
 {

@@ -45,21 +45,13 @@ public static class MetaRootRows
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
         root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
-        // The do-nothing chat, notifier and social login and the device identifier: one of each for the process.
-        root.Register<IChatProtocol>(_ => new ChatProtocolMock()).ReuseScope();
-        root.Register<IQuolmNotifier>(_ => new QuolmNotifierMock()).ReuseScope();
-        root.Register<ISocialId>(_ => new MockSocialId()).ReuseScope();
-        root.Register<IAdvertismentIdentifier>(_ => new AdvertismentIdentifier(new DesktopDeviceIdentity())).ReuseScope();
-        root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
-        root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
-        root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
 
         root.Register("baseUrl", _ => baseUrl).ReuseScope();
         if (baseUrl.Length > 0)
         {
             host.Log.Log("baseUrl = " + baseUrl);
             root.Register("environmentStateFileName", _ => OnlineEnvironmentStateFactory.FileName).ReuseScope();
-            root.Register(s => new OnlineEnvironmentStateFactory(s.Resolve<string>("baseUrl"), s.Resolve<string>("environmentStateFileName"))).ReuseScope();
+            root.Register(s => new OnlineEnvironmentStateFactory(s.Resolve<string>("baseUrl"), s.Resolve<string>("environmentStateFileName"), s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
             root.Register<AsyncEnvironmentStateFactory>(s => s.Resolve<OnlineEnvironmentStateFactory>().Create).ReuseScope();
         }
         else
@@ -93,40 +85,18 @@ public static class MetaRootRows
             };
         }).ReuseScope();
 
-        if (properties.serverProtocolType == ServerProtocolType.Quolm) RegisterOnlineRows(root);
-        else RegisterOfflineRows(root);
-
-        root.Register<ServerProtocolFactory>(s =>
+        // A development build's --server wins over the embedded choice: it is the online server at that address.
+        var serverOverride = host.IsDevelopmentBuild ? ServerOption.Current : null;
+        if (serverOverride != null || properties.serverProtocolType == ServerProtocolType.Quolm)
         {
-            // A development build's --server wins over the embedded choice.
-            var serverOverride = host.IsDevelopmentBuild ? ServerOption.Current : null;
-            if (serverOverride != null || properties.serverProtocolType == ServerProtocolType.Quolm)
-                return OnlineProtocolFactory(s, host, serverOverride);
-            var preferences = s.Resolve<ILocalStorage>();
-            var references = s.Resolve<AsyncReferenceFactory>();
-            var variants = s.Resolve<IABTestingVariants>();
-            var log = new EngineServerLog(host.Log);
-            return _ =>
-            {
-                // The server reads the client's clock: a rule and its command in one frame see one instant, so
-                // both sides make the same ids and times.
-                return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, s.Resolve<TimeContextWrapper>(),
-                    new OfflineServerOptions(preferences, ApplicationVersion)
-                    {
-                        log = log,
-                        buildTag = BuildInfo.buildTag,
-                        delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
-                    },
-                    timeOperations: s.Resolve<ITimeOperations>(),
-                    abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.GetAnswer(address)),
-                    trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>(),
-                    json: s.Resolve<Brask.Reference.Json.IJSON>(),
-                    migrator: s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>(),
-                    gameStates: s.Resolve<OfflineGameStateFactory>(),
-                    playRules: s.Resolve<PlayRulesFactory>(OfflinePlayRulesFactoryKey),
-                    responseTime: s.Resolve<float>(OfflineResponseTimeKey));
-            };
-        }).ReuseScope();
+            RegisterOnlineRows(root, host, serverOverride);
+            root.Register<ServerProtocolFactory>(s => environment => s.Resolve<QuolmServerProtocolFactory>()(environment)).ReuseScope();
+        }
+        else
+        {
+            RegisterOfflineRows(root);
+            root.Register<ServerProtocolFactory>(s => OfflineProtocolFactory(s, host, baseUrl)).ReuseScope();
+        }
 
         root.Register<IMetaFactoryAsync>(s => new MetaFactoryAsync(
             // The quality presets apply as the meta factory is made, before the first meta load.
@@ -146,58 +116,102 @@ public static class MetaRootRows
             s.Resolve<int>("DialogCloseTimeout"))).ReuseScope();
     }
 
-    /// <summary>The online server: one shared agent for the process, a fresh authenticator and messenger per meta load.</summary>
-    private static ServerProtocolFactory OnlineProtocolFactory(IScope s, IRootHost host, string? serverOverride)
+    /// <summary>The on-device server: a new protocol, save storage and A/B resolver at every meta load.</summary>
+    private static ServerProtocolFactory OfflineProtocolFactory(IScope s, IRootHost host, string baseUrl)
     {
-        var json = Brask.Rules.Json.RulesJson.CreateRoot();
-        // A development build's --server reaches here from an on-device configuration too, where the online rows
-        // are not registered: their values are then the same defaults.
-        var agent = s.TryResolve<Brask.NewTransport.IHttpAgent>(out var registered) && registered != null ? registered : new HttpClientAgent();
-        var tokens = s.Resolve<IQuolmTokenContainer>();
-        var settings = OnlineSettings(s);
+        var preferences = s.Resolve<ILocalStorage>();
+        var references = s.Resolve<AsyncReferenceFactory>();
+        var variants = s.Resolve<IABTestingVariants>();
+        var log = new EngineServerLog(host.Log);
+        return _ =>
+        {
+            // The server reads the client's clock: a rule and its command in one frame see one instant, so
+            // both sides make the same ids and times.
+            return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, s.Resolve<TimeContextWrapper>(),
+                new OfflineServerOptions(preferences, ApplicationVersion)
+                {
+                    log = log,
+                    buildTag = BuildInfo.buildTag,
+                    delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
+                },
+                timeOperations: s.Resolve<ITimeOperations>(),
+                abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.GetAnswer(address)),
+                trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>(),
+                json: s.Resolve<Brask.Reference.Json.IJSON>(),
+                migrator: s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>(),
+                gameStates: s.Resolve<OfflineGameStateFactory>(),
+                playRules: s.Resolve<PlayRulesFactory>(OfflinePlayRulesFactoryKey),
+                responseTime: s.Resolve<float>(OfflineResponseTimeKey));
+        };
+    }
+
+    /// <summary>
+    /// The online protocol of one meta load: a fresh authenticator and messenger from their factories, the root's
+    /// shared services, and a maintenance action over the same environment.
+    /// </summary>
+    private static QuolmServerProtocolFactory OnlineProtocolFactory(IScope s, IRootHost host, string? serverOverride) => environment =>
+    {
+        var url = QuolmUrlOf(environment, serverOverride);
+        if (string.IsNullOrEmpty(url)) throw new InvalidOperationException("The online server is selected but the environment has no quolmUrl.");
+        host.Log.Log("Online server: " + url);
+        var authenticator = s.Resolve<QuolmAuthenticatorFactory>()(environment);
+        var messenger = s.Resolve<QuolmMessengerFactory>()(environment);
+        var advertismentIdentifier = s.Resolve<IAdvertismentIdentifier>();
+        var notifier = s.Resolve<IQuolmNotifier>();
+        var chat = s.Resolve<IChatProtocol>();
+        var timeContext = s.Resolve<TimeContextWrapper>();
+        var timeOperations = s.Resolve<ITimeOperations>();
+        var localization = s.Resolve<Brask.Game.Services.Localization.ILocalization>();
+        var exceptions = s.Resolve<IRootExceptionProcessor>();
+        var socialId = s.Resolve<ISocialId>();
+        var heartBeatInterval = s.Resolve<int>(HeartBeatIntervalKey);
         var platform = new QuolmProtocolPlatform
         {
             platformInfo = s.Resolve<IPlatformInfo>(),
             persistentData = new EngineDataFolder(host.PersistentDataPath),
-            preferences = s.Resolve<ILocalStorage>(),
+            preferences = new PlayerPrefsLocalStorage(),
             deviceClock = s.Resolve<IDeviceClock>(),
             frames = s.Resolve<IFrameCounter>(),
             deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
             everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, host.Frames), _ => action()),
             focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(host.FocusGainedOrResumed, _ => action()),
         };
-        return environment =>
-        {
-            var url = serverOverride ?? environment.quolmUrl;
-            if (string.IsNullOrEmpty(url)) throw new InvalidOperationException("The online server is selected but the environment has no quolmUrl.");
-            host.Log.Log("Online server: " + url);
-            return QuolmOnlineSetup.Create(url, agent, json, tokens, settings, s.Resolve<TimeContextWrapper>(), s.Resolve<ITimeOperations>(),
-                s.Resolve<IRootExceptionProcessor>(),
-                () => s.Resolve<IRootMaintenanceProcessor>().ProcessMaintenanceException(MaintenanceOf(environment)),
-                platform,
-                () => BraskBehaviour.GetInstance().WrapInTask(null),
-                new QuolmRootServices(s.Resolve<IAdvertismentIdentifier>(), s.Resolve<IQuolmNotifier>(), s.Resolve<IChatProtocol>(), s.Resolve<ISocialId>()));
-        };
-    }
+        return QuolmOnlineSetup.Create(authenticator, messenger, new QuolmRootServices(advertismentIdentifier, notifier, chat, socialId),
+            timeContext, timeOperations, localization, exceptions, heartBeatInterval, platform,
+            () => s.Resolve<QuolmMaintenanceHandler>()(environment),
+            new QuolmTransportSettings().sendsOnDeviceCommands);
+    };
+
+    /// <summary>The game server's address: a development build's --server, else the environment's own.</summary>
+    private static string QuolmUrlOf(EnvironmentState environment, string? serverOverride) => serverOverride ?? environment.quolmUrl;
 
     public const string OfflineResponseTimeKey = "offlineResponseTime";
     public const string OfflinePlayRulesFactoryKey = "offlinePlayRulesFactory";
 
     /// <summary>
-    /// The on-device server's rows: the variant chooser as the stored-index provider, its save migrator, response
-    /// time, new-state and rule-set factories.
+    /// The on-device server's rows: its save migrator, the player preferences and the variant chooser over them (also
+    /// the stored-index provider), response time, new-state and rule-set factories.
     /// </summary>
     private static void RegisterOfflineRows(IScopeConfiguration root)
     {
-        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>()).ReuseScope();
         root.Register(s => OfflineServerSetup.CreateMigrator(s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
+        root.Register<ILocalStorage>(_ => new PlayerPrefsLocalStorage()).ReuseScope();
+        root.Register<IHashCodeCalculator>(_ => new HashCodeCalculator()).ReuseScope();
+        root.Register<IABTestingVariants>(s => new ABTestingVariants(s.Resolve<ILocalStorage>(), s.Resolve<IHashCodeCalculator>())).ReuseScope();
+        root.Register<IStoredVariantIndexProvider>(s => (IStoredVariantIndexProvider)s.Resolve<IABTestingVariants>()).ReuseScope();
         root.Register(OfflineResponseTimeKey, _ => 1f).ReuseScope();
         root.Register(s => OfflineServerSetup.CreateGameStateFactory(s.Resolve<ITimeContext>(), s.Resolve<ITimeOperations>(), ApplicationVersion)).ReuseScope();
         root.Register(OfflinePlayRulesFactoryKey, s => OfflineServerSetup.CreatePlayRulesFactory(s.Resolve<ITimeOperations>())).ReuseScope();
     }
 
-    /// <summary>The online server's transport values, in the order of their rows, the one HTTP agent of the process and the device facts.</summary>
-    private static void RegisterOnlineRows(IScopeConfiguration root)
+    public const string HeartBeatIntervalKey = "timeIntervalHeartBeatSeconds";
+
+    /// <summary>
+    /// The online server's rows: its transport values in the order of their rows, the device facts, the protocol
+    /// and maintenance delegates, the device identifier and the do-nothing notifier, social login and chat, the
+    /// messenger and authenticator delegates over the one HTTP agent of the process.
+    /// </summary>
+    private static void RegisterOnlineRows(IScopeConfiguration root, IRootHost host, string? serverOverride)
     {
         var defaults = new QuolmTransportSettings();
         root.Register("newTransport-authenticate-requestTimeout", _ => defaults.authenticateRequestTimeout).ReuseScope();
@@ -206,22 +220,30 @@ public static class MetaRootRows
         root.Register("newTransport-pauseBeforeRetry-notifier", _ => TimeSpan.FromSeconds(5)).ReuseScope();
         root.Register("newTransport-delayBetweenPing-notifier", _ => TimeSpan.FromSeconds(5)).ReuseScope();
         root.Register("newTransport-requestAttempts", _ => defaults.requestAttempts).ReuseScope();
-        root.Register("timeIntervalHeartBeatSeconds", _ => defaults.timeIntervalHeartBeatSeconds).ReuseScope();
-        root.Register<Brask.NewTransport.IHttpAgent>(_ => new HttpClientAgent()).ReuseScope();
+        root.Register(HeartBeatIntervalKey, _ => defaults.timeIntervalHeartBeatSeconds).ReuseScope();
         // The kit's device facts; nothing reads them in this build.
         root.Register<IDevice>(_ => new Device(new LocalPalvoKit())).ReuseScope();
-    }
-
-    private static QuolmTransportSettings OnlineSettings(IScope s)
-    {
-        var settings = new QuolmTransportSettings();
-        // Registered as values types: a missing row leaves the default in place.
-        if (s.TryResolveDynamic(typeof(TimeSpan), "newTransport-authenticate-requestTimeout", out var authenticate)) settings.authenticateRequestTimeout = (TimeSpan)authenticate!;
-        if (s.TryResolveDynamic(typeof(TimeSpan), "newTransport-requestTimeout", out var request)) settings.requestTimeout = (TimeSpan)request!;
-        if (s.TryResolveDynamic(typeof(TimeSpan), "newTransport-pauseBeforeRetry", out var pause)) settings.pauseBeforeRetry = (TimeSpan)pause!;
-        if (s.TryResolveDynamic(typeof(int), "newTransport-requestAttempts", out var attempts)) settings.requestAttempts = (int)attempts!;
-        if (s.TryResolveDynamic(typeof(int), "timeIntervalHeartBeatSeconds", out var heartbeat)) settings.timeIntervalHeartBeatSeconds = (int)heartbeat!;
-        return settings;
+        root.Register(s => OnlineProtocolFactory(s, host, serverOverride)).ReuseScope();
+        root.Register<QuolmMaintenanceHandler>(s =>
+        {
+            var maintenance = s.Resolve<IRootMaintenanceProcessor>();
+            return environment => maintenance.ProcessMaintenanceException(MaintenanceOf(environment));
+        }).ReuseScope();
+        // The device identifier and the do-nothing notifier, social login and chat: one of each for the process.
+        root.Register<IAdvertismentIdentifier>(_ => new AdvertismentIdentifier(new DesktopDeviceIdentity())).ReuseScope();
+        root.Register<IQuolmNotifier>(_ => new QuolmNotifierMock()).ReuseScope();
+        root.Register<ISocialId>(_ => new MockSocialId()).ReuseScope();
+        root.Register<IChatProtocol>(_ => new ChatProtocolMock()).ReuseScope();
+        root.Register<QuolmMessengerFactory>(s => environment => new QuolmMessenger(QuolmUrlOf(environment, serverOverride),
+            s.Resolve<Brask.NewTransport.IHttpAgent>(), s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IQuolmTokenContainer>(),
+            howManyTries: s.Resolve<int>("newTransport-requestAttempts"),
+            delayBetweenRetries: s.Resolve<TimeSpan>("newTransport-pauseBeforeRetry"),
+            defaultTimeout: s.Resolve<TimeSpan>("newTransport-requestTimeout"),
+            frameWait: () => BraskBehaviour.GetInstance().WrapInTask(null))).ReuseScope();
+        root.Register<Brask.NewTransport.IHttpAgent>(_ => new HttpClientAgent()).ReuseScope();
+        root.Register<QuolmAuthenticatorFactory>(s => environment => new QuolmAuthenticator(QuolmUrlOf(environment, serverOverride),
+            s.Resolve<Brask.NewTransport.IHttpAgent>(), s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IQuolmTokenContainer>(),
+            s.Resolve<TimeSpan>("newTransport-authenticate-requestTimeout"))).ReuseScope();
     }
 
     /// <summary>The maintenance report of a 503 answer: the environment's own message and update addresses.</summary>

@@ -88,7 +88,7 @@ public sealed class EcsGameplay
             new FXFactoryPool(VfxPathPattern, PlayerVfxRootName, assetProvider, gameplayOptions.soundManager),
             cameraStackController,
             regionGameplay!,
-            new EngineRandomHelper(),
+            new RandomHelper(),
             gameplayOptions.persistentSettings!);
 
         _contexts.hUD.isHUD = true;

@@ -43,7 +43,7 @@ public sealed class WeaponShootSystem : IExecuteSystem
             GameMatcher.AllOf(GameMatcher.Character).NoneOf(GameMatcher.ActiveCharacter, GameMatcher.Dead));
     }
 
-    EngineRandomHelper Random => _context.uniqueEntity.serviceLocator.random;
+    RandomHelper Random => _context.uniqueEntity.serviceLocator.random;
 
     public void Execute()
     {

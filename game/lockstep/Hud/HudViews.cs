@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Simulation.Views;
 using Brask.Game.Ui.Binding;
+using Brask.Game.Ui.Collections;
 using Platform.Engine;
 using Platform.Engine.UI;
 using R3;
@@ -19,11 +20,13 @@ public sealed class HUDView : View<IHUDViewModel>
 
     public override void Bind(IHUDViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
         CameraHudAreaInfo? last = null;
         void Report()
         {
             if (fieldArea is null) return;
-            var info = new CameraHudAreaInfo(FieldCentre(fieldArea));
+            // Through the canvas's own camera: a camera canvas's world is not the screen.
+            var info = new CameraHudAreaInfo(fieldArea.GetScreenRect(canvas?.EventCamera).Center);
             if (last == info) return;
             last = info;
             viewModel.safeAreaInfo.OnNext(info);
@@ -32,14 +35,6 @@ public sealed class HUDView : View<IHUDViewModel>
         container.Add(Observable.EveryUpdate().Subscribe(_ => Report()));
         if (coins is not null && viewModel is HUDViewModel { self: PlayerStateViewModel self })
             container.Add(self.coinsReal.Subscribe(n => coins.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-    }
-
-    /// <summary>The centre of the rectangle in screen pixels (an overlay canvas's world is its screen).</summary>
-    public static Vector2 FieldCentre(RectTransform rect)
-    {
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 }
 

@@ -1,3 +1,4 @@
+using Brask.Reference.Json;
 using Platform.Engine.Web;
 
 namespace Brask.Game.Meta.Startup;
@@ -15,12 +16,14 @@ public sealed class OnlineEnvironmentStateFactory
 
     private readonly string _baseUrl;
     private readonly string _fileName;
+    private readonly IJSON _json;
     private readonly TextFetcher _fetch;
 
-    public OnlineEnvironmentStateFactory(string baseUrl, string fileName, TextFetcher? fetch = null)
+    public OnlineEnvironmentStateFactory(string baseUrl, string fileName, IJSON json, TextFetcher? fetch = null)
     {
         _baseUrl = baseUrl;
         _fileName = fileName;
+        _json = json;
         _fetch = fetch ?? WebText.Get;
     }
 
@@ -36,7 +39,7 @@ public sealed class OnlineEnvironmentStateFactory
         {
             throw new InvalidOperationException($"Cannot load file from \"{address}\"", e);
         }
-        return EnvironmentState.Decode(text, address);
+        return _json.Decode<EnvironmentState>(text) ?? throw new InvalidDataException($"\"{address}\" holds no environment description.");
     }
 }
 
@@ -46,26 +49,21 @@ public static class WebText
     /// <summary>The base address and a file name joined with one "/".</summary>
     public static string Join(string baseUrl, string fileName) => baseUrl.EndsWith('/') ? baseUrl + fileName : baseUrl + "/" + fileName;
 
-    public static async Task<string> Get(string address)
-    {
-        using var handler = new DownloadHandlerBuffer();
-        using var request = WebRequest.Get(address, handler);
-        await request.SendWebRequest();
-        if (request.result != WebRequestResult.Success)
-            throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
-        return handler.text;
-    }
+    public static Task<string> Get(string address) => Fetch(address, answerOnHttpError: false);
 
     /// <summary>
     /// The text the server answered, whatever its status: only a request that got no answer at all (a connection
     /// error) fails. For readers that parse an error page like any other answer.
     /// </summary>
-    public static async Task<string> GetAnswer(string address)
+    public static Task<string> GetAnswer(string address) => Fetch(address, answerOnHttpError: true);
+
+    private static async Task<string> Fetch(string address, bool answerOnHttpError)
     {
         using var handler = new DownloadHandlerBuffer();
         using var request = WebRequest.Get(address, handler);
         await request.SendWebRequest();
-        if (request.result is WebRequestResult.ConnectionError or WebRequestResult.DataProcessingError)
+        var answered = request.result == WebRequestResult.Success || (answerOnHttpError && request.result == WebRequestResult.ProtocolError);
+        if (!answered)
             throw new WebTextException(address, request.responseCode, request.error ?? request.result.ToString(), request.isNetworkError);
         return handler.text;
     }

@@ -49,8 +49,15 @@ public static class QuolmOnlineSetup
         services ??= QuolmRootServices.CreateDefault();
         var authenticator = new QuolmAuthenticator(quolmUrl, agent, json, tokens, settings.authenticateRequestTimeout);
         var messenger = new QuolmMessenger(quolmUrl, agent, json, tokens, settings.requestAttempts, settings.pauseBeforeRetry, settings.requestTimeout, frameWait: frameWait);
-        return new QuolmServerProtocol(authenticator, messenger, services.advertismentIdentifier, services.notifier, services.chat,
-            timeContext, timeOperations, exceptions, useQuolmNotifier: false, services.socialId, settings.timeIntervalHeartBeatSeconds, platform, maintenance,
+        return Create(authenticator, messenger, services, timeContext, timeOperations, null, exceptions, settings.timeIntervalHeartBeatSeconds, platform, maintenance,
             settings.sendsOnDeviceCommands);
     }
+
+    /// <summary>One online protocol over an authenticator and a messenger made for it.</summary>
+    public static QuolmServerProtocol Create(IQuolmAuthenticator authenticator, IQuolmMessenger messenger, QuolmRootServices services,
+        TimeContextWrapper timeContext, ITimeOperations timeOperations, Brask.Game.Services.Localization.ILocalization? localization,
+        IRootExceptionProcessor exceptions, int heartBeatInterval, QuolmProtocolPlatform platform, Action maintenance, bool sendsOnDeviceCommands) =>
+        new(authenticator, messenger, services.advertismentIdentifier, services.notifier, services.chat,
+            timeContext, timeOperations, localization, exceptions, useQuolmNotifier: false, services.socialId, heartBeatInterval, platform, maintenance,
+            sendsOnDeviceCommands);
 }

@@ -98,6 +98,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     private readonly ISocialId _socialId;
     private readonly QuolmProtocolPlatform _platform;
     private readonly Action _maintenanceHandler;
+    private readonly Brask.Game.Services.Localization.ILocalization? _localization;
     private readonly bool _sendsOnDeviceCommands;
     private readonly List<IDisposable> _subscriptions = new();
     private ClientSideTimeContext? _serverSyncTimeContext;
@@ -107,7 +108,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     public QuolmServerProtocol(IQuolmAuthenticator quolmAuthenticator, IQuolmMessenger quolmMessenger, IAdvertismentIdentifier advIdentifier,
         IQuolmNotifier quolmNotifier, IChatProtocol chatProtocol, TimeContextWrapper timeContext, ITimeOperations timeOperations,
-        IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId, int heartBeatInterval,
+        Brask.Game.Services.Localization.ILocalization? localization, IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId, int heartBeatInterval,
         QuolmProtocolPlatform platform, Action maintenanceHandler, bool sendsOnDeviceCommands = false)
     {
         _sendsOnDeviceCommands = sendsOnDeviceCommands;
@@ -118,6 +119,8 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         _chatProtocol = chatProtocol;
         _timeContext = timeContext;
         _timeOperations = timeOperations;
+        // Held for the texts of the server's answers; no answer shown here needs one yet.
+        _localization = localization;
         _rootExceptionProcessor = rootExceptionProcessor;
         _useQuolmNotifier = useQuolmNotifier;
         _socialId = socialId;

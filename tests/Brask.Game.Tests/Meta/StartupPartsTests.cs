@@ -63,7 +63,7 @@ public class StartupPartsTests
     public async Task The_environment_comes_from_one_address_with_or_without_a_trailing_slash(string baseUrl, string address)
     {
         string? asked = null;
-        var factory = new OnlineEnvironmentStateFactory(baseUrl, "Environment.config", a =>
+        var factory = new OnlineEnvironmentStateFactory(baseUrl, "Environment.config", Brask.Rules.Json.RulesJson.CreateRoot(), a =>
         {
             asked = a;
             return Task.FromResult("{\"maintenance\": false, \"quolmId\": \"q\", \"ignorePalvoIdfa\": true, \"notificationServiceRetryIntervalSeconds\": 5}");
@@ -81,10 +81,25 @@ public class StartupPartsTests
         await Assert.ThrowsAsync<WebTextException>(() => WebText.Get(missing));
     }
 
+    [Theory]
+    [InlineData("{\n  \"maintenance\": true,\n  \"message\": \"later\"\n}", true)]
+    [InlineData("{\"maintenance\":false,\"unknownKey\":1}", null)]
+    public async Task The_downloaded_environment_is_read_by_the_root_codec_which_refuses_a_key_it_does_not_know(string text, bool? maintenance)
+    {
+        var factory = new OnlineEnvironmentStateFactory("http://x", "Environment.config", Brask.Rules.Json.RulesJson.CreateRoot(), _ => Task.FromResult(text));
+        if (maintenance is null)
+        {
+            await Assert.ThrowsAnyAsync<Exception>(factory.Create);
+            return;
+        }
+        var state = await factory.Create();
+        Assert.Equal((true, "later"), (state.maintenance, state.message));
+    }
+
     [Fact]
     public async Task A_missing_file_fails_naming_the_address()
     {
-        var factory = new OnlineEnvironmentStateFactory("http://x/", "Environment.config", _ => throw new IOException("404"));
+        var factory = new OnlineEnvironmentStateFactory("http://x/", "Environment.config", Brask.Rules.Json.RulesJson.CreateRoot(), _ => throw new IOException("404"));
         var e = await Assert.ThrowsAsync<InvalidOperationException>(factory.Create);
         Assert.Equal("Cannot load file from \"http://x/Environment.config\"", e.Message);
     }
@@ -116,11 +131,12 @@ public class StartupPartsTests
     public void A_bare_base_folder_is_beside_the_executable(string configured, string expected) =>
         Assert.Equal(expected, MetaRootRows.ResolveBaseUrl(configured, "/opt/brask/"));
 
-    private static Ostra.DI.IConfigurableScope EmbeddedEnvironmentRoot(string environmentJson, Brask.Game.Tests.App.Fakes.FakeRootHost host)
+    private static Ostra.DI.IConfigurableScope EmbeddedEnvironmentRoot(string environmentJson, Brask.Game.Tests.App.Fakes.FakeRootHost host,
+        ServerProtocolType server = ServerProtocolType.Offline)
     {
         var container = new Ostra.DI.Container();
         var configuration = container.Scope("rootScope");
-        MetaRootRows.Register(configuration, new RuntimeGameProperties { baseUrl = "", environmentJson = environmentJson }, host);
+        MetaRootRows.Register(configuration, new RuntimeGameProperties { baseUrl = "", environmentJson = environmentJson, serverProtocolType = server }, host);
         return container.OpenScope("rootScope");
     }
 
@@ -157,7 +173,7 @@ public class StartupPartsTests
     public void The_do_nothing_services_are_one_each_in_the_root_scope()
     {
         var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
-        using var root = EmbeddedEnvironmentRoot("{}", host);
+        using var root = EmbeddedEnvironmentRoot("{}", host, ServerProtocolType.Quolm);
         Assert.IsType<ChatProtocolMock>(root.Resolve<IChatProtocol>());
         Assert.Same(root.Resolve<IChatProtocol>(), root.Resolve<IChatProtocol>());
         Assert.Same(root.Resolve<Brask.NewTransport.IQuolmNotifier>(), root.Resolve<Brask.NewTransport.IQuolmNotifier>());

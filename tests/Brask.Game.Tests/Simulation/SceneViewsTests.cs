@@ -321,6 +321,53 @@ public sealed class SceneViewsTests
         Assert.Null(view.effect);
     }
 
+    private sealed class HudAreaViewModel : IHUDViewModel
+    {
+        public Camera? gameCamera => null;
+        public Subject<CameraHudAreaInfo> safeAreaInfo { get; } = new();
+        public Observable<ITutorialMessageViewModel?> tutorialMessage => Observable.Empty<ITutorialMessageViewModel?>();
+        public Observable<HudCursorAnimInfo?> cursorAnimInfo => Observable.Empty<HudCursorAnimInfo?>();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hud_reports_the_screen_centre_of_its_field_area_through_its_canvas_camera(bool cameraCanvas)
+    {
+        using var world = new Platform.Engine.World();
+        world.Screen.Width = 800;
+        world.Screen.Height = 600;
+        var camera = new SceneObject("ui camera").AddComponent<Camera>();
+        var canvas = Platform.Engine.UI.UiObjects.CreateCanvas();
+        if (cameraCanvas)
+        {
+            canvas.RenderMode = Platform.Engine.UI.RenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = camera;
+        }
+        world.Step(1, Frame);
+        var field = Platform.Engine.UI.UiObjects.Create("field", canvas.RectTransform);
+        field.SizeDelta = new Vector2(200, 100);
+        field.AnchoredPosition = new Vector2(100, 50);
+        var view = Platform.Engine.UI.UiObjects.Create("hud", canvas.RectTransform).SceneObject.AddComponent<HUDView>();
+        view.fieldArea = field;
+        var viewModel = new HudAreaViewModel();
+        var reported = new List<Vector2>();
+        using var _ = viewModel.safeAreaInfo.Subscribe(info => reported.Add(info.centerScreenPoint));
+        var bindings = new List<IDisposable>();
+        view.Bind(viewModel, null!, bindings);
+        var centre = field.Transform.Position;
+        var expected = cameraCanvas ? camera.WorldToScreenPoint(centre) : centre;
+        // On a camera canvas the world point is not the screen point: the canvas's camera must be asked.
+        if (cameraCanvas) Assert.True(Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(expected.X, expected.Y)) > 1);
+        var first = Assert.Single(reported);
+        Assert.Equal(expected.X, first.X, 0.5f);
+        Assert.Equal(expected.Y, first.Y, 0.5f);
+        // Unchanged frames report nothing more.
+        world.Step(2, Frame);
+        Assert.Single(reported);
+        foreach (var binding in bindings) binding.Dispose();
+    }
+
     [Fact]
     public void A_layer_highlight_skips_a_child_that_ignores_it_with_all_below_it()
     {

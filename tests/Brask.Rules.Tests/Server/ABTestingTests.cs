@@ -48,8 +48,7 @@ public class ABTestingTests
         Assert.Equal("OfflineABTestingStateFactory", (await Assert.ThrowsAsync<TimeoutException>(() => unreachable.Fetch("p"))).Message);
         var bare = new OfflineABTestingStateFactory(new Second(), "http://x", "ABTesting.xml",
             _ => Task.FromResult("<T><Variant/><Variant><Data><Item/></Data></Variant></T>"));
-        Assert.Equal("ABTesting.xml: the entry <Item> of variant 2 needs both a \"Key\" and a \"Value\"",
-            (await Assert.ThrowsAsync<FormatException>(() => bare.Fetch("p"))).Message);
+        Assert.Equal("OfflineABTestingStateFactory parse Attributes exception", (await Assert.ThrowsAsync<FormatException>(() => bare.Fetch("p"))).Message);
     }
 
     [Theory]

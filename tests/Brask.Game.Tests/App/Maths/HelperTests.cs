@@ -31,7 +31,7 @@ public class HelperTests
     [Fact]
     public void RandomHelperRanges()
     {
-        IRandomHelper random = new EngineRandomHelper();
+        IRandomHelper random = new RandomHelper();
         for (var i = 0; i < 300; i++)
         {
             Assert.InRange(random.GetRange(2f, 3f), 2f, 3f);

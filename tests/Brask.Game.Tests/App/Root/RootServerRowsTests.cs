@@ -10,11 +10,15 @@ namespace Brask.Game.Tests.App.Root;
 /// <summary>The server choice of the embedded settings decides which keyed rows the root scope holds.</summary>
 public sealed class RootServerRowsTests
 {
-    private static IConfigurableScope Root(ServerProtocolType server)
+    private static IConfigurableScope Root(ServerProtocolType server, Action<IScopeConfiguration>? replace = null, string environmentJson = "", string dataPath = "")
     {
         var container = new Ostra.DI.Container();
-        RootRegistrator.RegisterRoot(container.Scope("rootScope"), new RuntimeGameProperties { serverProtocolType = server }, new FakeRootHost());
-        return container.OpenScope("rootScope");
+        var configuration = container.Scope("rootScope");
+        RootRegistrator.RegisterRoot(configuration, new RuntimeGameProperties { serverProtocolType = server, environmentJson = environmentJson }, new FakeRootHost { PersistentDataPath = dataPath });
+        replace?.Invoke(configuration);
+        var scope = container.OpenScope("rootScope");
+        scope.SetContext("DialogCloseTimeout", 3000);
+        return scope;
     }
 
     public static TheoryData<ServerProtocolType, Type, string, object?> Rows => new()
@@ -23,6 +27,9 @@ public sealed class RootServerRowsTests
         { ServerProtocolType.Offline, typeof(PlayRulesFactory), "offlinePlayRulesFactory", null },
         { ServerProtocolType.Offline, typeof(OfflineGameStateFactory), "", null },
         { ServerProtocolType.Offline, typeof(IOfflineSaveMigrator), "", null },
+        { ServerProtocolType.Offline, typeof(ILocalStorage), "", null },
+        { ServerProtocolType.Offline, typeof(IHashCodeCalculator), "", null },
+        { ServerProtocolType.Offline, typeof(IABTestingVariants), "", null },
         { ServerProtocolType.Offline, typeof(IStoredVariantIndexProvider), "", null },
         { ServerProtocolType.Quolm, typeof(TimeSpan), "newTransport-authenticate-requestTimeout", TimeSpan.FromSeconds(10) },
         { ServerProtocolType.Quolm, typeof(TimeSpan), "newTransport-requestTimeout", TimeSpan.FromSeconds(10) },
@@ -33,6 +40,14 @@ public sealed class RootServerRowsTests
         { ServerProtocolType.Quolm, typeof(int), "timeIntervalHeartBeatSeconds", 270 },
         { ServerProtocolType.Quolm, typeof(Brask.NewTransport.IHttpAgent), "", null },
         { ServerProtocolType.Quolm, typeof(Brask.Game.Services.Kits.IDevice), "", null },
+        { ServerProtocolType.Quolm, typeof(QuolmServerProtocolFactory), "", null },
+        { ServerProtocolType.Quolm, typeof(QuolmMaintenanceHandler), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.NewTransport.IAdvertismentIdentifier), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.NewTransport.IQuolmNotifier), "", null },
+        { ServerProtocolType.Quolm, typeof(Brask.NewTransport.ISocialId), "", null },
+        { ServerProtocolType.Quolm, typeof(IChatProtocol), "", null },
+        { ServerProtocolType.Quolm, typeof(QuolmMessengerFactory), "", null },
+        { ServerProtocolType.Quolm, typeof(QuolmAuthenticatorFactory), "", null },
     };
 
     [Theory]
@@ -55,5 +70,87 @@ public sealed class RootServerRowsTests
         Assert.Same(root.Resolve<IABTestingVariants>(), provider);
         provider.variantIndex = 4;
         Assert.Equal(0, provider.variantIndex);
+    }
+
+    private static EnvironmentState Environment(string url) => new() { quolmUrl = url, message = null!, forcedUpdateIOSUrl = "ios", forcedUpdateAndroidUrl = null! };
+
+    [Fact]
+    public void The_online_protocol_is_built_from_the_registered_authenticator_and_messenger_factories_in_that_order()
+    {
+        var calls = new List<(string Factory, EnvironmentState Environment)>();
+        var data = Directory.CreateTempSubdirectory("brask-online-rows-");
+        var root = Root(ServerProtocolType.Quolm, c =>
+        {
+            c.Register<Brask.Game.App.Errors.IRootExceptionProcessor>(_ => new RecordingExceptionProcessor()).ReuseScope();
+            c.Register<QuolmAuthenticatorFactory>(s =>
+            {
+                var real = new Brask.NewTransport.QuolmAuthenticator("http://unused/", new RecordingAgent(), s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<Brask.NewTransport.IQuolmTokenContainer>(), null);
+                return e => { calls.Add(("authenticator", e)); return real; };
+            }).ReuseScope();
+            c.Register<QuolmMessengerFactory>(s => e =>
+            {
+                calls.Add(("messenger", e));
+                return new Brask.NewTransport.QuolmMessenger("http://unused/", new RecordingAgent(), s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<Brask.NewTransport.IQuolmTokenContainer>(), 1, TimeSpan.Zero, TimeSpan.FromSeconds(1));
+            }).ReuseScope();
+        }, dataPath: data.FullName);
+        var environment = Environment("http://game.example/");
+        using (var protocol = root.Resolve<ServerProtocolFactory>()(environment))
+            Assert.IsType<Brask.Game.Meta.Transport.QuolmServerProtocol>(protocol);
+        Assert.Equal(["authenticator", "messenger"], calls.Select(c => c.Factory));
+        Assert.All(calls, c => Assert.Same(environment, c.Environment));
+        data.Delete(recursive: true);
+    }
+
+    [Fact]
+    public async Task The_authenticator_of_the_embedded_environment_signs_in_at_its_quolmUrl_through_the_one_agent_with_its_timeout()
+    {
+        var agent = new RecordingAgent();
+        var root = Root(ServerProtocolType.Quolm, c => c.Register<Brask.NewTransport.IHttpAgent>(_ => agent).ReuseScope(),
+            environmentJson: "{\"quolmUrl\":\"http://embedded.example:8123/\"}");
+        var environment = root.Resolve<EnvironmentState>(MetaRootRows.OfflineEnvironmentKey);
+        var factory = root.Resolve<QuolmAuthenticatorFactory>();
+        Assert.NotSame(factory(environment), factory(environment));
+        await factory(environment).Authenticate("authenticate", null, CancellationToken.None);
+        var (url, timeout) = Assert.Single(agent.Sent);
+        Assert.StartsWith("http://embedded.example:8123/", url);
+        Assert.Equal(TimeSpan.FromSeconds(10), timeout);
+        using var first = root.Resolve<QuolmMessengerFactory>()(environment);
+        using var second = root.Resolve<QuolmMessengerFactory>()(environment);
+        Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void The_maintenance_handler_reports_the_environments_texts_absent_ones_empty_and_raises_nothing()
+    {
+        var processor = new RecordingMaintenance();
+        var root = Root(ServerProtocolType.Quolm, c => c.Register<Brask.Game.App.Errors.IRootMaintenanceProcessor>(_ => processor).ReuseScope());
+        root.Resolve<QuolmMaintenanceHandler>()(Environment("http://game.example/"));
+        var report = Assert.Single(processor.Reports);
+        Assert.Equal((true, false, "", "ios", ""), (report.maintenance, report.forcedUpdate, report.message, report.forcedUpdateIOSUrl, report.forcedUpdateAndroidUrl));
+    }
+
+    private sealed class RecordingMaintenance : Brask.Game.App.Errors.IRootMaintenanceProcessor
+    {
+        public readonly List<Brask.Game.App.Errors.MaintenanceException> Reports = new();
+
+        public void ProcessMaintenanceException(Brask.Game.App.Errors.MaintenanceException exception) => Reports.Add(exception);
+    }
+
+    private sealed class RecordingAgent : Brask.NewTransport.IHttpAgent
+    {
+        public readonly List<(string Url, TimeSpan? Timeout)> Sent = new();
+
+        public Task<Brask.NewTransport.IHttpResponse> Send(Brask.NewTransport.IHttpRequest request, CancellationToken ct, TimeSpan? timeout)
+        {
+            Sent.Add((request.url, timeout));
+            return Task.FromResult<Brask.NewTransport.IHttpResponse>(new Answer());
+        }
+
+        private sealed class Answer : Brask.NewTransport.IHttpResponse
+        {
+            public int statusCode => 200;
+            public IReadOnlyDictionary<string, string> headers { get; } = new Dictionary<string, string>();
+            public byte[]? body => null;
+        }
     }
 }

@@ -10,7 +10,7 @@ using Utils;
 namespace Brask.Game.Tests.Battle.Bots;
 
 /// <summary>Random draws in a scripted order (the last repeats); floats are scaled into the asked range.</summary>
-public sealed class ScriptedRandom : EngineRandomHelper
+public sealed class ScriptedRandom : RandomHelper
 {
     readonly Queue<float> _draws = new();
     float _last;

@@ -129,6 +129,26 @@ public sealed class NodePathfinderTests : IDisposable
         Assert.Equal(0, receiver.failures);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_receiver_withdrawn_while_its_search_runs_hears_nothing_of_it(bool withdraw)
+    {
+        var pathfinder = NodePathfinder.CreateNodePathfinder(new Vector2(10, -10), new Vector3(100, 100, 100));
+        pathfinder.Clock = SteppingClock();
+        var receiver = new Receiver();
+        Assert.True(pathfinder.RequestPath(receiver, new Vector3(0.5f, 0.5f, -0.5f), new Vector3(8.5f, 8.5f, -8.5f)));
+        pathfinder.Tick();
+        // The search has taken the request off the queue and is still under way.
+        Assert.Equal(0, pathfinder.PendingRequests);
+        Assert.Null(receiver.points);
+        Assert.Equal(0, receiver.failures);
+        if (withdraw) pathfinder.RemovePathRequest(receiver);
+        for (var i = 0; i < 60; i++) pathfinder.Tick();
+        var heard = receiver.points is not null || receiver.failures > 0;
+        Assert.Equal(!withdraw, heard);
+    }
+
     [Fact]
     public void Circular_route_closes_on_its_first_point_and_shrinks_inside_the_grid()
     {

@@ -13,7 +13,7 @@ using Utils;
 namespace Brask.Game.Tests.Battle.Modifiers;
 
 /// <summary>A random helper that always returns the same value.</summary>
-internal sealed class FixedRandom : EngineRandomHelper
+internal sealed class FixedRandom : RandomHelper
 {
     public float value = 0.5f;
     public override float Value => value;

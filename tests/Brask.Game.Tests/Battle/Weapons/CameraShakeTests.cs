@@ -132,7 +132,10 @@ public sealed class CameraShakeTests : IDisposable
     {
         var config = _room.Unique.serviceLocator.config;
         Assert.Equal(0.6f, GameplayMethods.PlayCameraShake("long", _room.Contexts.game, config, 0f)!.cameraShake.duration, 4);
+        // An id no preset has leaves no empty entity behind.
+        var entities = _room.Contexts.game.GetEntities().Length;
         Assert.Null(GameplayMethods.PlayCameraShake("missing", _room.Contexts.game, config, 0f));
+        Assert.Equal(entities, _room.Contexts.game.GetEntities().Length);
 
         var view = Camera();
         Frame(() => Explosion(Vector3.Zero, "blast"));

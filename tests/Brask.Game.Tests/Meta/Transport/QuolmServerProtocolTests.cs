@@ -118,7 +118,7 @@ public sealed class QuolmServerProtocolTests
                 },
             };
             Protocol = new QuolmServerProtocol(Authenticator, Messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
-                wrapper, operations, Exceptions, false, new MockSocialId(), 270, platform, () => Maintenance++, sendsOnDeviceCommands);
+                wrapper, operations, null, Exceptions, false, new MockSocialId(), 270, platform, () => Maintenance++, sendsOnDeviceCommands);
         }
 
         public void Frame()

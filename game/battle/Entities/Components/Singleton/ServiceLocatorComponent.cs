@@ -26,6 +26,6 @@ public sealed class ServiceLocatorComponent : IComponent
     public FXFactoryPool vfxFactoryPool;
     public CameraStackController cameraStackController;
     public RegionGameplay regionGameplay;
-    public EngineRandomHelper random;
+    public RandomHelper random;
     public IPersistentSettings persistentSettings;
 }

@@ -130,6 +130,20 @@ public sealed class TpPlayerRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_without_a_field_of_view_leaves_the_camera_its_own()
+    {
+        var camera = Player.camera.camera;
+        var weapon = _room.Game.GetEntityWithEntityId(Player.currentWeapon.weaponId)!;
+        _room.Step(1);
+        var own = camera.FieldOfView;
+        weapon.weaponConfig.weaponConfig.environmentCameraFOV = 0f;
+        _room.Step(2);
+        // A field of view of 0 would leave nothing on screen.
+        Assert.True(own > 0f);
+        Assert.Equal(own, camera.FieldOfView);
+    }
+
+    [Fact]
     public void Orbiting_turns_yaw_and_pitch_and_clamps_the_pitch()
     {
         var view = View;

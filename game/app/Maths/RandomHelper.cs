@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Utils;
 
 /// <summary>Draws from the global random generator; holds no state of its own.</summary>
-public class EngineRandomHelper : IRandomHelper
+public class RandomHelper : IRandomHelper
 {
     public virtual float GetRange(float minValue, float maxValue) => GlobalRandom.Range(minValue, maxValue);
 
