@@ -206,6 +206,30 @@ public sealed class TutorialReplayWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_tutorial_run_resumed_after_the_game_was_ended_on_its_first_hint_shows_its_hints()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var first = RunningGame.Start("--data", data))
+        {
+            var (run, _) = first.WaitFor("Run start: Tutorial, region region_1");
+            first.WaitFor(Step + "TUTORIAL_CAMERA", run);
+            first.Kill();
+        }
+
+        // The next start takes the same run up again, in the tutorial's room, with the same hints as before.
+        using var game = RunningGame.Start("--data", data);
+        var (resumed, _) = game.WaitFor("Meta: Resuming unfinished tutorial game");
+        var (at, _) = game.WaitFor("Run start: Tutorial, region region_1", resumed);
+        game.WaitFor("[LevelInfo] room name room_r1_1", resumed);
+        // A fresh run's first hint comes within seconds of its start.
+        (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", at, TimeSpan.FromMinutes(3));
+        WaitForWhite(game, 130, 160, "the resumed run's first hint");
+        (at, _) = game.Until(() => game.Click(Room), Captured, at);
+        Look(game, at);
+        Assert.False(game.Output.Contains("Error window", StringComparison.Ordinal), game.Report("an error window"));
+    }
+
+    [WindowFact]
     public void A_tutorial_run_lost_in_its_second_room_starts_again_with_the_tutorial_and_no_error()
     {
         var data = Path.Combine(_dir, "data");

@@ -118,7 +118,9 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         crosshairs.Init(hudCamera);
         if (weapon is { hasWeaponConfig: true }) crosshairs.SetCurrentWeaponView(weapon.weaponConfig.weaponConfig.weaponType);
 
-        if (options.autoMapRef?.mapOptions == MapOptions.Tutorial && main.HUDTutorial is { } tutorial)
+        // A resumed tutorial run names no map, yet its room loads the tutorial map all the same.
+        var tutorialMap = options.autoMapRef?.mapOptions == MapOptions.Tutorial || runData.part == Common.GameplayState.Part.Tutorial;
+        if (tutorialMap && main.HUDTutorial is { } tutorial)
         {
             tutorial.Init(options.localization);
             tutorial.UpdateTutorialStep(TutorialStep.TUTORIAL_START);
