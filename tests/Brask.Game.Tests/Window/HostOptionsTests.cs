@@ -2,6 +2,7 @@ using Brask.Game.Host;
 
 namespace Brask.Game.Tests.Window;
 
+[Collection(Brask.Game.Tests.Window.HostOptionsCollection.Name)]
 public sealed class HostOptionsTests
 {
     [Theory]

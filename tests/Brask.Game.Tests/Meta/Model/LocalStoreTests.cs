@@ -6,6 +6,7 @@ using Brask.Game.Tests.App.Fakes;
 namespace Brask.Game.Tests.Meta.Model;
 
 /// <summary>The desktop's store twin with a completion delay on a manual clock, and the script of its outcomes.</summary>
+[Collection(Brask.Game.Tests.Window.HostOptionsCollection.Name)]
 public sealed class LocalStoreTests : IDisposable
 {
     private static readonly TimeSpan Delay = TimeSpan.FromSeconds(1);

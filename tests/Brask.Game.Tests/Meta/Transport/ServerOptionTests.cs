@@ -3,6 +3,7 @@ using Brask.Game.Meta.Transport;
 
 namespace Brask.Game.Tests.Meta.Transport;
 
+[Collection(Brask.Game.Tests.Window.HostOptionsCollection.Name)]
 public sealed class ServerOptionTests
 {
     [Theory]
