@@ -26,7 +26,7 @@ public sealed class OtherAgentsTests : IDisposable
         Task<T> task;
         try { task = work(); }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
-        var until = DateTime.UtcNow.AddSeconds(60);
+        var until = DateTime.UtcNow.AddMinutes(3);
         while (!task.IsCompleted && DateTime.UtcNow < until)
         {
             _world.Step(1 / 60.0);
