@@ -139,6 +139,7 @@ public static class MetaRootRows
                 trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>(),
                 json: s.Resolve<Brask.Reference.Json.IJSON>(),
                 migrator: s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>(),
+                crashlytics: new ServerCrashReports(s.Resolve<Brask.Game.Services.Kits.ICrashlytics>()),
                 gameStates: s.Resolve<OfflineGameStateFactory>(),
                 playRules: s.Resolve<PlayRulesFactory>(OfflinePlayRulesFactoryKey),
                 responseTime: s.Resolve<float>(OfflineResponseTimeKey));
@@ -330,4 +331,10 @@ public sealed class EngineServerLog : IServerLog
     public void Info(string message) => _log.Log("Server: " + message);
     public void Warn(string message) => _log.LogWarning("Server: " + message);
     public void Error(string message, Exception? exception = null) => _log.LogError("Server: " + message + (exception is null ? "" : ": " + exception));
+}
+
+/// <summary>The on-device server reports what it could not read through the root's crash reporter.</summary>
+internal sealed class ServerCrashReports(Brask.Game.Services.Kits.ICrashlytics crashlytics) : Brask.Demk.Meta.Protocol.ICrashlytics
+{
+    public void LogException(Exception exception) => crashlytics.LogException(exception);
 }

@@ -94,7 +94,8 @@ public static class RootRegistrator
         root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
         root.Register<ITypedBinderMarkedCollection<Observable<Unit>>>(_ => new TypedBinderMarkedCollection<Observable<Unit>>()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
-        // One sound manager for the process, made from the shipped sound content at its first use.
+        // One sound manager for the process, made from the shipped sound content at its first use. It outlives any
+        // root scope that resolves it (a launcher or a test process opens several), so no scope disposes it.
         root.Register<ISoundManager>(s =>
         {
             if (SoundManager.Instance is { } running) return running;
@@ -109,7 +110,7 @@ public static class RootRegistrator
         root.Register<Brask.Game.Simulation.Views.AudioMixersController>(_ => new Brask.Game.Simulation.Views.AudioMixersController()).ReuseHierarchy();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
-        root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope().ExternallyOwned();
+        root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope();
         // The root codec refuses reference records (they travel as ids) and writes short type names under "@type";
         // the engine has no serialized-field marker, so no other field is taken in. It reads the on-device save and
         // the server's state, so it knows every class a stored "@type" may name.
@@ -156,7 +157,7 @@ public static class RootRegistrator
             s.Resolve<int>("DialogCloseTimeout"), s.Resolve<CameraStackController>(), host.Frames, host.UnscaledTime,
             s.Resolve<IEngineLog>())).ReuseScope();
         // The same object under its narrower face; the wider registration owns it.
-        root.Register<IRootViewModel>(s => s.Resolve<IRenewableRootViewModel>()).ReuseScope().ExternallyOwned();
+        root.Register<IRootViewModel>(s => s.Resolve<IRenewableRootViewModel>()).ReuseScope();
 
         root.Register<IRootController>(s => new RootController(
             s.Resolve<IRenewableRootViewModel>(),
@@ -168,7 +169,7 @@ public static class RootRegistrator
         // The loading screen shows the content start-up's download.
         root.Register<LoadingViewModelFactoryDelegate>(s =>
         {
-            return () => new LoadingViewModel(s.Resolve<Brask.Game.Services.Content.IAssetDownloadProgressProvider>(), host.UnscaledTime);
+            return () => new LoadingViewModel(s.Resolve<Brask.Game.Services.Content.AssetDownloadProvider>(), host.UnscaledTime);
         }).ReuseScope();
         root.Register<EmptyDialogViewModelFactoryDelegate>(_ => (stack, isBlockerActive) => new EmptyDialogViewModel(stack, isBlockerActive)).ReuseScope();
         root.Register(s => new EmptyDialogProvider(s.Resolve<IRootViewModel>(), s.Resolve<EmptyDialogViewModelFactoryDelegate>())).ReuseScope();

@@ -43,7 +43,7 @@ public static class ContentRegistrations
     {
         root.Register<IControllableLocalization>(_ => LocalizationStartup.FromBuiltInTexts(resources ?? World.Current.Resources)).ReuseScope();
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
-        root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy().ExternallyOwned();
+        root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy();
 
         root.Register(_ => new DownloadableFilesDB(folders.TemporaryCache, [folders.TemporaryCache, folders.Bundles])).ReuseScope();
         root.Register<IDownloadableFilesFactory>(OnlineKey, s => new WebRequestDownloadableFilesFactory(s.Resolve<DownloadableFilesDB>())).ReuseScope();
@@ -65,7 +65,7 @@ public static class ContentRegistrations
             s.Resolve<ILocalization>(),
             s.Resolve<IControllableLocalization>(),
             contentBaseUrl)).ReuseNone();
-        root.Register<IAssetDownloadProgressProvider>(s => s.Resolve<AssetDownloadProvider>()).ReuseNone();
+        root.Register<IAssetDownloadProgressProvider>(s => s.Resolve<AssetDownloadProvider>()).ReuseScope();
         root.Register<AsyncDownloadableContentChecker>(s => abTesting => s.Resolve<AssetDownloadProvider>().Download(abTesting)).ReuseScope();
     }
 }
