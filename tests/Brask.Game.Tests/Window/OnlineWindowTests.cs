@@ -288,6 +288,58 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Equal(before + coins, Coins(SavedState(serverData)));
     }
 
+    // The window is placed a frame after its log line: its backdrop then dims the top bar's Settings button (blue 217).
+    private static bool SettingsDimmed(RunningGame game)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            var (width, _, pixels) = game.Capture();
+            if (pixels[50 * width + RunEndWindowTests.Settings.X].B < 190) return true;
+        } while (clock.Elapsed < TimeSpan.FromSeconds(30));
+        return false;
+    }
+
+    [WindowFact]
+    public async Task An_error_window_on_the_hub_takes_the_clicks_beside_its_button_and_only_its_button_closes_it_with_a_reload()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        var saved = Path.Combine(serverData, "players", ReturningPlayer.Id);
+        ChestsWindowTests.PlantChestProgress(saved);
+        ReturningPlayer.HoldIdleRewards(saved);
+        File.WriteAllText(Path.Combine(serverData, "accounts.json"), "{\"" + LoginId + "\":\"" + ReturningPlayer.Id + "\"}");
+        ReturningPlayer.PlantPreferences(gameData);
+        File.WriteAllText(Path.Combine(gameData, "custom_login.txt"), LoginId);
+        await using var server = new Server(serverData);
+        using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+        var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
+        WaitForServer(server, game, "startSession ");
+        WaitForHubStartCommands(server, game, "AwardRegionProgress ", "questsUpdate ", "heartBeat ");
+
+        // The tutorial asks for the chest; signed in elsewhere meanwhile, the server refuses its claim.
+        game.WaitFor("Tutorial message shown: msg_open_chest");
+        server.SignInElsewhere(LoginId);
+        for (var tries = 0; ; tries++)
+        {
+            var from = server.Lines.Length;
+            game.Click(FirstChest);
+            if (TryWaitForServer(server, "ClaimChest ", from, TimeSpan.FromSeconds(10))) break;
+            Assert.True(tries < 10, game.Report($"clicks at {FirstChest} never sent the claim"));
+        }
+        var (error, _) = game.WaitFor("Error window", hub);
+        Assert.True(SettingsDimmed(game), game.Report("the error window never dimmed the hub"));
+
+        // Clicks on the chest beside the window are the window's: the chest and the server hear nothing of them, and
+        // the window's button, still there, reloads the game from the server.
+        var commands = server.Lines.Length;
+        for (var click = 0; click < 3; click++) game.Click(FirstChest);
+        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        Assert.False(game.Lines.Skip(error).Take(restart - error).Any(l => l.Contains("Chest claim: ", StringComparison.Ordinal)),
+            game.Report("a click beside the error window reached the chest"));
+        Assert.DoesNotContain(server.Lines.Skip(commands), l => l.StartsWith("ClaimChest ", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public async Task An_error_window_over_a_running_room_takes_the_click_on_OK_instead_of_the_room()
     {
