@@ -80,8 +80,8 @@ public class SpawnRef : EntityRef
 
     private void ParseSideParams()
     {
-        // Member names are case-sensitive; a failed parse leaves North.
-        _direction = Enum.TryParse(spawnParam1, false, out Direction direction) ? direction : Direction.North;
+        // Only an exact member name counts (no numbers, no combined names, no blanks); anything else leaves North.
+        _direction = spawnParam1 != null && Enum.IsDefined(typeof(Direction), spawnParam1) ? Enum.Parse<Direction>(spawnParam1) : Direction.North;
         _width = TryParseFloat(spawnParam2);
         _length = TryParseFloat(spawnParam3);
         _gap = TryParseFloat(spawnParam4);
