@@ -256,11 +256,12 @@ public sealed class TutorialReplayWindowTests : IDisposable
         (at, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
         WaitForWhite(game, 640, 680, "\"Click to continue\"");
 
-        // The loss keeps what the first room brought: the tap shows its rewards, Take rewards ends the run, and the
-        // hub opens once the run is over. Nothing starts the run again.
+        // The loss keeps what the run brought: the tap shows its rewards, Take rewards ends the run in the region's
+        // first room (the tutorial's room is not one of them), and the hub opens once the run is over. Nothing
+        // starts the run again.
         if (RunEndWindowTests.ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
             game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
-        var (finished, _) = game.WaitFor("Run finished: rooms cleared 1", at);
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 0", at);
         var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)", finished);
         Assert.Single(game.Lines.Take(hub + 1), l => l.Contains("Run start: ", StringComparison.Ordinal));
         foreach (var fault in new[] { "Error window", "Something went wrong", "ObjectDisposedException" })
