@@ -113,7 +113,9 @@ public static class MetaRootRows
                 s.Resolve<IQuolmTokenContainer>(),
                 host.Log),
             meta => HandOverRootValues(s, meta),
-            s.Resolve<int>("DialogCloseTimeout"))).ReuseScope();
+            s.Resolve<int>("DialogCloseTimeout"),
+            // A development build stands for the editor.
+            meta => MetaRegistrator.RegisterMeta(meta, MetaRegistrator.ReportsAnalytics(host.Platform, host.IsDevelopmentBuild)))).ReuseScope();
     }
 
     /// <summary>The on-device server: a new protocol, save storage and A/B resolver at every meta load.</summary>

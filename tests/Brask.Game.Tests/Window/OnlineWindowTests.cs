@@ -428,9 +428,10 @@ public sealed class OnlineWindowTests : IDisposable
         await using (var server = new Server(serverData))
         {
             using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
-            game.ClickUntil(RunEndWindowTests.ResumeContinue, "Run start: Common, region region_1, run online_planted");
-            game.WaitFor("[LevelInfo] room 4");
-            var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run online_planted");
+            game.ClickUntil(RunEndWindowTests.ResumeContinue, "Meta: Resuming unfinished game");
+            var (start, run) = RunEndWindowTests.ResumedRunStarts(game, "Common");
+            game.WaitFor("[LevelInfo] room 4", start);
+            var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run " + run);
             var xp = Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value;
             var coins = Regex.Match(applied, @"\bsc=(\d+)").Groups[1].Value;
             Assert.True(long.Parse(xp) > 0 && long.Parse(coins) > 0, applied);
