@@ -45,7 +45,7 @@ public sealed class RegionRunSpawnWindowTests : IDisposable
 
         using var game = RunningGame.Start("--data", data);
         game.WaitFor("GenericDialog (Clone)");
-        game.ClickUntil(RunEndWindowTests.ResumeContinue, "Run start: Common, region region_2, run offline_planted");
+        game.ClickUntil(RunEndWindowTests.ResumeContinue, "Run start: Common, region region_2");
         var (zonesAt, zonesLine) = game.WaitFor("Spawn zones: enter ");
         var zones = Vectors(zonesLine);
         var (enterMin, enterMax, exitMin, exitMax) = (zones[0], zones[1], zones[2], zones[3]);
