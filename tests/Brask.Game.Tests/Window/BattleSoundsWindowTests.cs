@@ -13,11 +13,11 @@ public sealed class BattleSoundsWindowTests : IDisposable
     [WindowFact]
     public void Steps_a_shot_a_grenade_a_dash_hits_and_the_players_death_play_no_silence()
     {
-        // The player turns to the row of live bots (x 15 to 25 at z 10, about 39° right of the entry's forward), walks
+        // The player turns to the row of live bots (x 15 to 25 at z 10, about 63° right of the player's forward), walks
         // towards them, dashes and throws; the gun fires at what comes under the crosshair, and the three bots come and
         // kill the player.
         using var game = GameProcess.Start("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--bots", "bot_brute,bot_brute,bot_menace",
-            "--grenade", "grenade_frag", "--keys", "RightArrow@30-68,W@75-135,LeftShift@140,Q@170", "--data", Path.Combine(_dir, "data"));
+            "--grenade", "grenade_frag", "--keys", "RightArrow@30-92,W@99-159,LeftShift@164,Q@194", "--data", Path.Combine(_dir, "data"));
         game.WaitFor("Grenade grenade_frag went off");
         game.WaitForMatch(@"fpview: frame \d+ logic Fire");
         var (died, _) = game.WaitFor("Character 1 died");
