@@ -70,11 +70,12 @@ public sealed class DebugBotsWindowTests : IDisposable
     [WindowFact]
     public void The_chain_lightning_ability_strikes_the_bots_near_the_player_every_four_seconds()
     {
-        // The Time trigger fires every 4 s; by the fourth, at 16 s, the Joes from the test row have come within the chain's reach.
+        // The Time trigger fires every 4 s; by the fourth, at 16 s, the Joes from the test row have come within the
+        // chain's reach of the player in the corner.
         var before = Path.Combine(_dir, "before-chain.png");
-        Run([.. NewUserRun, "--frames", "955", "--screenshot", before]);
+        Run([.. NewUserRun, "--keys", ToCorner, "--frames", "955", "--screenshot", before]);
         var during = Path.Combine(_dir, "chain.png");
-        Run([.. NewUserRun, "--frames", "970", "--screenshot", during]);
+        Run([.. NewUserRun, "--keys", ToCorner, "--frames", "975", "--screenshot", during]);
         // Before, only the Joes' highlights and the HUD's pale buttons come near the bolts' colour.
         Assert.True(Bolts(before) < 5000, $"bolts before the chain ({Bolts(before)} pixels)");
         Assert.True(Bolts(during) > 4 * Bolts(before) + 10000, $"the chain's bolts show {Bolts(during)} pale blue pixels, {Bolts(before)} before");
