@@ -76,10 +76,14 @@ public sealed partial class EquipmentRules
     private static Func<EquipmentPerkRef, bool> GetIsPerkActiveFilter(int raritySortingOrder) =>
         perk => (perk.rarity?.sortingOrder ?? 0) <= raritySortingOrder;
 
-    /// <summary>A damage increase for every damage source: one naming no source, or one whose source is None.</summary>
+    /// <summary>
+    /// A damage increase for every damage source: one whose text is not exactly a source's member name (missing,
+    /// empty, a number, a list, blanks), or names None.
+    /// </summary>
     private static bool GetPermanentDamageIncrease(ModifierRef modifier) =>
         modifier.triggerEffectType == TriggerEffectType.Permanent && modifier.buffType == BuffType.DamageIncrease
-                                                                   && (!Enum.TryParse<DamageSourceType>(modifier.buffParamString1, out var source) || source == DamageSourceType.None);
+                                                                   && (modifier.buffParamString1 is not { } name || !Enum.IsDefined(typeof(DamageSourceType), name)
+                                                                       || Enum.Parse<DamageSourceType>(name) == DamageSourceType.None);
 
     private static bool IsPermanentHealthIncrease(ModifierRef modifier) =>
         modifier.triggerEffectType == TriggerEffectType.Permanent && modifier.buffType == BuffType.HealthMaxIncrease;

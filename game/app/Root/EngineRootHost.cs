@@ -18,11 +18,14 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
         _world = world;
         IsDevelopmentBuild = isDevelopmentBuild;
         Quitting = Observable.FromEvent(h => world.Lifecycle.Quitting += h, h => world.Lifecycle.Quitting -= h);
-        FocusGainedOrResumed = Observable.Merge(
+        FocusGainedOrResumed = FocusGainedOrResumedOf(world);
+    }
+
+    /// <summary>Each time the world's application gains focus or comes back from a pause.</summary>
+    public static Observable<Unit> FocusGainedOrResumedOf(World world) => Observable.Merge(
             Observable.FromEvent<bool>(h => world.Lifecycle.FocusChanged += h, h => world.Lifecycle.FocusChanged -= h).Where(focused => focused),
             Observable.FromEvent<bool>(h => world.Lifecycle.PauseChanged += h, h => world.Lifecycle.PauseChanged -= h).Where(paused => !paused))
-            .Select(_ => Unit.Default);
-    }
+        .Select(_ => Unit.Default);
 
     public IEngineLog Log => this;
     public FrameProvider Frames => _world.UpdateFrames;

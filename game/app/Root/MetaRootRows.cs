@@ -113,7 +113,9 @@ public static class MetaRootRows
                 s.Resolve<IQuolmTokenContainer>(),
                 host.Log),
             meta => HandOverRootValues(s, meta),
-            s.Resolve<int>("DialogCloseTimeout"))).ReuseScope();
+            s.Resolve<int>("DialogCloseTimeout"),
+            // A development build stands for the editor.
+            meta => MetaRegistrator.RegisterMeta(meta, MetaRegistrator.ReportsAnalytics(host.Platform, host.IsDevelopmentBuild)))).ReuseScope();
     }
 
     /// <summary>The on-device server: a new protocol, save storage and A/B resolver at every meta load.</summary>
@@ -166,21 +168,12 @@ public static class MetaRootRows
         var exceptions = s.Resolve<IRootExceptionProcessor>();
         var socialId = s.Resolve<ISocialId>();
         var heartBeatInterval = s.Resolve<int>(HeartBeatIntervalKey);
-        var platform = new QuolmProtocolPlatform
+        var platformInfo = s.Resolve<IPlatformInfo>();
+        return new QuolmServerProtocol(authenticator, messenger, advertismentIdentifier, notifier, chat, timeContext, timeOperations, localization, exceptions,
+            false, socialId, heartBeatInterval, platformInfo, () => s.Resolve<QuolmMaintenanceHandler>()(environment))
         {
-            platformInfo = s.Resolve<IPlatformInfo>(),
-            persistentData = new EngineDataFolder(host.PersistentDataPath),
-            preferences = new PlayerPrefsLocalStorage(),
-            deviceClock = s.Resolve<IDeviceClock>(),
-            frames = s.Resolve<IFrameCounter>(),
-            deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
-            everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, host.Frames), _ => action()),
-            focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(host.FocusGainedOrResumed, _ => action()),
+            sendsOnDeviceCommands = new QuolmTransportSettings().sendsOnDeviceCommands,
         };
-        return QuolmOnlineSetup.Create(authenticator, messenger, new QuolmRootServices(advertismentIdentifier, notifier, chat, socialId),
-            timeContext, timeOperations, localization, exceptions, heartBeatInterval, platform,
-            () => s.Resolve<QuolmMaintenanceHandler>()(environment),
-            new QuolmTransportSettings().sendsOnDeviceCommands);
     };
 
     /// <summary>The game server's address: a development build's --server, else the environment's own.</summary>

@@ -23,8 +23,9 @@ public sealed class CameraInfo : Behaviour
 /// <summary>
 /// The own forward pipeline's frame: the configured passes (each a camera addressed by id with its own layers, clear,
 /// queues and override material, optionally followed by a depth save and the post-process steps), then every other
-/// active camera in depth order, all into the one back buffer, then the present to the window. Shadow tiles of every
-/// shadow-casting light render first, into the atlas.
+/// active camera in depth order, all into the one back buffer, then the present to the target of the last camera set
+/// up: its target texture's picture on the device, else the window. Shadow tiles of every shadow-casting light render
+/// first, into the atlas.
 /// </summary>
 public sealed class PipelineBase : RenderPipeline
 {
@@ -87,6 +88,8 @@ public sealed class PipelineBase : RenderPipeline
     private readonly GpuMaterial _sky = new(PipelineSky.Shader, nameof(PipelineBase) + " Sky");
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 _view, _projection;
+    private readonly Dictionary<RenderTexture, GpuTexture> _cameraTargets = new(ReferenceEqualityComparer.Instance);
+    private RenderTexture? _lastCameraTarget;
 
     public PipelineBase(Config config, int screenWidth, int screenHeight)
     {
@@ -128,6 +131,8 @@ public sealed class PipelineBase : RenderPipeline
         if (cameras is null || cameras.Count == 0) return;
         FrameTimings.BeginFrame();
         DrawCalls = 0;
+        _lastCameraTarget = null;
+        ForgetReleasedTargets();
         CollectCamerasAndPasses(cameras);
         DefineVisibility();
         _lightsAndShadows.RenderShadowMap(DrawCasters);
@@ -234,8 +239,40 @@ public sealed class PipelineBase : RenderPipeline
                 if (data.info is { renderPostProcess: true } && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset.configuration);
             }
         }
-        _postProcess.Present(windowWidth, windowHeight);
+        _postProcess.Present(_lastCameraTarget is { } texture ? TargetOf(texture) : null, windowWidth, windowHeight);
     }
+
+    /// <summary>
+    /// The device picture of a camera's target texture: what the pipeline presents into when that camera was the
+    /// last one set up, made at the texture's size on first use and kept while the texture lives.
+    /// </summary>
+    public GpuTexture TargetOf(RenderTexture texture)
+    {
+        if (_cameraTargets.TryGetValue(texture, out var target) && target.IsCreated) return target;
+        target = new GpuTexture(texture.Name, texture.Width, texture.Height, depthBits: texture.Depth);
+        Gpu.Current.Create(target);
+        return _cameraTargets[texture] = target;
+    }
+
+    private readonly List<RenderTexture> _released = new();
+
+    private void ForgetReleasedTargets()
+    {
+        if (_cameraTargets.Count == 0) return;
+        _released.Clear();
+        foreach (var texture in _cameraTargets.Keys)
+            if (!RenderTexture.IsUsable(texture)) _released.Add(texture);
+        foreach (var texture in _released)
+        {
+            Gpu.Current.Destroy(_cameraTargets[texture]);
+            _cameraTargets.Remove(texture);
+        }
+    }
+
+    // The camera's own target: its texture's picture, else the window.
+    private (GpuTexture? Target, int W, int H) OwnTarget(Camera camera) => RenderTexture.IsUsable(camera.TargetTexture)
+        ? (TargetOf(camera.TargetTexture!), camera.TargetTexture!.Width, camera.TargetTexture.Height)
+        : (null, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
 
     /// <summary>Draws one configured pass of its camera.</summary>
     public void RenderPass(RenderPassData pass)
@@ -253,7 +290,14 @@ public sealed class PipelineBase : RenderPipeline
         if (data.info is { cameraUI: true })
         {
             if (_postProcess.wasRenderTargetSet) _postProcess.SetBackRT(isScreenResolution: true);
-            SetupCamera(camera, _postProcess.wasRenderTargetSet ? _postProcess.currentSize : (Gpu.Current.WindowWidth, Gpu.Current.WindowHeight));
+            var own = OwnTarget(camera);
+            // Without a back buffer the camera draws straight into its own target.
+            if (!_postProcess.wasRenderTargetSet && !ReferenceEquals(Gpu.Current.ActiveTarget, own.Target))
+            {
+                Gpu.Current.SetTarget(own.Target);
+                Gpu.Current.SetViewport(0, 0, own.W, own.H);
+            }
+            SetupCamera(camera, _postProcess.wasRenderTargetSet ? _postProcess.currentSize : (own.W, own.H));
             ClearingPhase(camera, camera.ClearFlags);
             if (data.hasVisibleGeometry) RenderUI(camera);
             return;
@@ -305,9 +349,12 @@ public sealed class PipelineBase : RenderPipeline
 
     private void SetupCamera(Camera camera, (int W, int H) size)
     {
-        (_drawing, _aspect) = (camera, size.W / (float)size.H);
+        _lastCameraTarget = RenderTexture.IsUsable(camera.TargetTexture) ? camera.TargetTexture : null;
+        // The picture is stretched over the camera's target at the present: it takes that target's shape.
+        var aspect = _lastCameraTarget is { } texture ? texture.Width / (float)texture.Height : size.W / (float)size.H;
+        (_drawing, _aspect) = (camera, aspect);
         _view = CameraMatrices.View(camera);
-        _projection = CameraMatrices.Projection(camera, size.W / (float)size.H);
+        _projection = CameraMatrices.Projection(camera, aspect);
         ShaderGlobals.SetVector(ShaderConstants.CAMERA_POSITION_SHADER_ID, new Vector4(camera.Transform.Position, 1f));
     }
 
@@ -529,6 +576,8 @@ public sealed class PipelineBase : RenderPipeline
         _skyPictures.Clear();
         foreach (var (atlas, _) in _skyAtlases.Values) Gpu.Current.Destroy(atlas);
         _skyAtlases.Clear();
+        foreach (var target in _cameraTargets.Values) Gpu.Current.Destroy(target);
+        _cameraTargets.Clear();
         if (_config.postProcessAsset?.configuration?.steps is { } steps)
             foreach (var step in steps)
                 if (step?.colorCorrectionTexture is { } table)

@@ -52,7 +52,7 @@ public sealed class PostProcessConfiguration
 
 /// <summary>
 /// The pipeline's off-screen back buffer: passes draw into it at the back-buffer scale, the steps ping-pong it through
-/// full-screen passes, a depth save copies its depth for later steps, and the present copies it to the window.
+/// full-screen passes, a depth save copies its depth for later steps, and the present copies it to the camera target.
 /// </summary>
 public sealed class PipelinePostProcess : IDisposable
 {
@@ -105,6 +105,7 @@ public sealed class PipelinePostProcess : IDisposable
     public PipelinePostProcess(INoise noise, GpuShader? postProcessShader, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
     {
         _material = new GpuMaterial(postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PipelinePostProcess) + " Material");
+        if (BuiltinShaders.Find(BuiltinShaders.BlitCopyDepth) is null) throw new InvalidOperationException("Can't find BlitCopyDepth shader");
         _noise = noise;
         _mainBufferSize = (screenWidth, screenHeight);
         (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(screenWidth, screenHeight, scaleX, scaleY);
@@ -408,16 +409,16 @@ public sealed class PipelinePostProcess : IDisposable
         return table;
     }
 
-    /// <summary>Copies the back buffer to the window and gives it back to the cache.</summary>
-    public void Present(int windowWidth, int windowHeight)
+    /// <summary>Copies the back buffer to the camera target (none: the window) and gives it back to the cache.</summary>
+    public void Present(GpuTexture? target, int windowWidth, int windowHeight)
     {
         if (!wasRenderTargetSet) return;
         using var marker = Profilers.Sample(Profilers.Type.PostProcessPresent);
         _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
-        // The window takes the picture as it is shown: a linear picture is encoded here, once.
+        // The target takes the picture as it is shown: a linear picture is encoded here, once.
         _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
-        Gpu.Current.SetTarget(null);
-        Gpu.Current.SetViewport(0, 0, windowWidth, windowHeight);
+        Gpu.Current.SetTarget(target);
+        Gpu.Current.SetViewport(0, 0, target?.Width ?? windowWidth, target?.Height ?? windowHeight);
         _material.OneTapPerPixel = true;
         using (Stored())
             Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);

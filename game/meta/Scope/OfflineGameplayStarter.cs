@@ -100,6 +100,18 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     /// <summary>A run id: "offline_" and a new GUID.</summary>
     public static string NewRunId() => "offline_" + Guid.NewGuid().ToString("D");
 
+    /// <summary>
+    /// An offline run's start parameters, with a match of its own: a resumed run too gets a new id, while its run
+    /// data keep the saved run's id.
+    /// </summary>
+    public static GameplayStartupParameters CreateStartupParameters(SystemConfigRef? systemConfig) => new()
+    {
+        simulationType = SimuationType.Offline,
+        selfIndex = 0,
+        systemConfig = systemConfig,
+        matchContext = new MatchContext { matchId = NewRunId() },
+    };
+
     /// <summary>A tutorial step's name as analytics knows it: lower case, without "tutorial_".</summary>
     public static string AnalyticsStepName(TutorialStep step) => step.ToString().ToLowerInvariant().Replace("tutorial_", "");
 
@@ -124,13 +136,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 _settings.isFirstGamePlay.Value = false;
             }
             _profiler?.OnMetaExit();
-            var outcome = await PlayUntilNoRestart(saved, state => RunAsync(part, region, state, map, weaponId, scenarioId, _cts.Token), restarted =>
-            {
-                if (!IsTutorialRun(part) || restarted.gameResultForPlayer is not { } own || !IsLost(own)) return;
-                _host.Log.Log(saved is null
-                    ? "Tutorial run lost: it starts again from its first room"
-                    : $"Tutorial run lost: it starts again from its saved room {saved.roomIndex}");
-            });
+            var outcome = await PlayUntilNoRestart(saved, state => RunAsync(part, region, state, map, weaponId, scenarioId, _cts.Token));
             if (_endGameFlow is not null) await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
             _isGameplayStarted.Value = false;
         }
@@ -202,11 +208,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         {
             var regionRef = region ?? throw new InvalidOperationException("The run has no region to play.");
             _meta.matchmaking.StartGameplay(regionRef, map);
-            parameters = new GameplayStartupParameters
-            {
-                systemConfig = _meta.configRef.systemConfigRef,
-                matchContext = new MatchContext { matchId = saved?.id ?? NewRunId() },
-            };
+            parameters = CreateStartupParameters(_meta.configRef.systemConfigRef);
             var equipment = _rules.equipmentRules.GenerateEquipmentData();
             if (equipment.weaponId.IsNull && !string.IsNullOrEmpty(weaponId)) equipment = equipment with { weaponId = new EntityRefId(weaponId) };
             var options = new GameplayOptions
@@ -255,7 +257,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             // The result reaches the client models, and through the on-device server the save, as soon as the run
             // knows it: before the result screen, so closing the game on that screen keeps the run's rewards.
             var resultParameters = parameters;
-            result = await run.StartGameplay(token, r => ApplyResult(resultParameters, r, part));
+            result = await run.StartGameplay(token, r => ApplyResult(resultParameters, r));
             lastResult = result;
             _host.Log.Log($"Run finished: rooms cleared {result.resultRecords?.FirstOrDefault()?.roomsClearedCount ?? 0}");
             scene.ResolutionScalingFixedDPIFactor = 1f;
@@ -284,32 +286,10 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         return new Result(parameters, records is { Count: > 0 } ? records[parameters.selfIndex] : null, result);
     }
 
-    /// <summary>
-    /// The player's first run: it begins with the tutorial room and goes on through the rooms that follow it, so a run
-    /// resumed in those rooms is the same run.
-    /// </summary>
-    public static bool IsTutorialRun(GameplayState.Part part) => part is GameplayState.Part.Tutorial or GameplayState.Part.AfterTutorialMissions;
-
-    private static bool IsLost(GameResultForPlayerPayload record) => !record.isWin && !record.abandoned;
-
-    /// <summary>
-    /// A tutorial run the player lost credits nothing and is offered again: it asks for a restart, which the start
-    /// plays from the state the run began with (the first room for a new run, the saved room for a resumed one).
-    /// Otherwise the first player to die in the tutorial would never meet it again.
-    /// </summary>
-    public static void OfferLostTutorialAgain(GameplayState.Part part, GameResultForPlayerPayload record)
-    {
-        if (!IsTutorialRun(part) || !IsLost(record)) return;
-        record.rewardsReceived = new Dictionary<Brask.Reference.EntityRefId, long>();
-        record.xpReceived = 0;
-        record.restartRequired = true;
-    }
-
-    private void ApplyResult(GameplayStartupParameters parameters, GameplayResult result, GameplayState.Part part)
+    private void ApplyResult(GameplayStartupParameters parameters, GameplayResult result)
     {
         if (result.resultRecords is not { Count: > 0 } records) return;
         var own = records[0];
-        OfferLostTutorialAgain(part, own);
         _meta.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
         var rewards = own.rewardsReceived is null ? "none" : string.Join(", ", own.rewardsReceived.Select(p => $"{p.Key.id}={p.Value}"));
         _host.Log.Log($"Run result applied: run {parameters.matchContext.matchId}, win={own.isWin}, rooms={own.roomsClearedCount}, xp={own.xpReceived}, rewards {rewards}");

@@ -71,12 +71,15 @@ public static partial class MetaRegistrator
     }
 
     /// <summary>
-    /// Analytics over the local sinks, as in development: nothing leaves the machine, and the parameters are always
-    /// there for the meta entry to hand over.
+    /// Analytics over the local sinks, as in development: nothing leaves the machine. Where nothing is reported only the
+    /// do-nothing analytics is registered, with the parameters beside it.
     /// </summary>
-    private static void RegisterAnalytics(IScopeConfiguration meta, MetaProcessFlags flags)
+    private static void RegisterAnalytics(IScopeConfiguration meta, MetaProcessFlags flags, bool reportsAnalytics)
     {
-        meta.Register<IAnalytics>("FirebaseAnalytics", s => new AppAnalyticsSdkSink(new NoAppAnalyticsSdk(), s.Resolve<IServerProtocol>().playerId)).ReuseScope();
+        if (reportsAnalytics)
+            meta.Register<IAnalytics>("FirebaseAnalytics", s => new AppAnalyticsSdkSink(new NoAppAnalyticsSdk(), s.Resolve<IServerProtocol>().playerId)).ReuseScope();
+        // Registered everywhere: the play-time milestones read the play time from them, and the battle's factory,
+        // which every run start resolves, takes the milestone service.
         meta.Register<IGameAnalyticsParams>(s =>
         {
             var reference = s.Resolve<IReference>();
@@ -91,11 +94,14 @@ public static partial class MetaRegistrator
                 palvo: s.Resolve<IPalvo>(),
                 focus: R3.Observable.FromEvent<bool>(h => lifecycle.FocusChanged += h, h => lifecycle.FocusChanged -= h));
         }).ReuseScope();
+        if (!reportsAnalytics)
+        {
+            meta.Register<IGameAnalytics>(_ => new GameAnalyticsDummy()).ReuseScope();
+            return;
+        }
         meta.Register<IGameAnalytics>(s =>
         {
             var host = s.Resolve<IRootHost>();
-            // Reported on phones and in the editor, which a development build is here; elsewhere nothing is reported.
-            if (!host.IsDevelopmentBuild && host.Platform is not ("android" or "ios")) return new GameAnalyticsDummy();
             var analytics = new GameAnalytics(
                 s.Resolve<IPalvo>(),
                 s.Resolve<ISharedAnalytics>(),

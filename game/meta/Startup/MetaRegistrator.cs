@@ -34,7 +34,14 @@ namespace Brask.Game.Meta.Startup;
 /// </summary>
 public static partial class MetaRegistrator
 {
-    public static void RegisterMeta(IScopeConfiguration meta)
+    /// <summary>The registrations for the platform this process runs on, outside the editor.</summary>
+    public static void RegisterMeta(IScopeConfiguration meta) => RegisterMeta(meta, ReportsAnalytics(Brask.Game.App.PlatformInfo.CurrentPlatform(), editor: false));
+
+    /// <summary>Phones and the editor report analytics; every other platform has only the do-nothing analytics.</summary>
+    public static bool ReportsAnalytics(string platform, bool editor) => editor || platform is "android" or "ios";
+
+    /// <param name="reportsAnalytics">Whether the analytics and their app-analytics sink are registered (see <see cref="ReportsAnalytics"/>).</param>
+    public static void RegisterMeta(IScopeConfiguration meta, bool reportsAnalytics)
     {
         DIRegistration.AddBankFeature(meta);
         var flags = new MetaProcessFlags();
@@ -42,7 +49,7 @@ public static partial class MetaRegistrator
         RegisterModels(meta);
         RegisterScopeServices(meta);
         RegisterMenu(meta);
-        RegisterAnalytics(meta, flags);
+        RegisterAnalytics(meta, flags, reportsAnalytics);
         RegisterWidgets(meta);
         RegisterEquipment(meta);
         RegisterLevelData(meta);

@@ -44,20 +44,16 @@ public static class QuolmOnlineSetup
 {
     public static QuolmServerProtocol Create(string quolmUrl, IHttpAgent agent, IJSON json, IQuolmTokenContainer tokens, QuolmTransportSettings settings,
         TimeContextWrapper timeContext, ITimeOperations timeOperations, IRootExceptionProcessor exceptions, Action maintenance,
-        QuolmProtocolPlatform platform, Func<Task>? frameWait, QuolmRootServices? services = null)
+        IPlatformInfo platformInfo, QuolmProtocolPlatform device, Func<Task>? frameWait, QuolmRootServices? services = null)
     {
         services ??= QuolmRootServices.CreateDefault();
         var authenticator = new QuolmAuthenticator(quolmUrl, agent, json, tokens, settings.authenticateRequestTimeout);
         var messenger = new QuolmMessenger(quolmUrl, agent, json, tokens, settings.requestAttempts, settings.pauseBeforeRetry, settings.requestTimeout, frameWait: frameWait);
-        return Create(authenticator, messenger, services, timeContext, timeOperations, null, exceptions, settings.timeIntervalHeartBeatSeconds, platform, maintenance,
-            settings.sendsOnDeviceCommands);
+        return new QuolmServerProtocol(authenticator, messenger, services.advertismentIdentifier, services.notifier, services.chat,
+            timeContext, timeOperations, null, exceptions, useQuolmNotifier: false, services.socialId, settings.timeIntervalHeartBeatSeconds, platformInfo, maintenance,
+            device)
+        {
+            sendsOnDeviceCommands = settings.sendsOnDeviceCommands,
+        };
     }
-
-    /// <summary>One online protocol over an authenticator and a messenger made for it.</summary>
-    public static QuolmServerProtocol Create(IQuolmAuthenticator authenticator, IQuolmMessenger messenger, QuolmRootServices services,
-        TimeContextWrapper timeContext, ITimeOperations timeOperations, Brask.Game.Services.Localization.ILocalization? localization,
-        IRootExceptionProcessor exceptions, int heartBeatInterval, QuolmProtocolPlatform platform, Action maintenance, bool sendsOnDeviceCommands) =>
-        new(authenticator, messenger, services.advertismentIdentifier, services.notifier, services.chat,
-            timeContext, timeOperations, localization, exceptions, useQuolmNotifier: false, services.socialId, heartBeatInterval, platform, maintenance,
-            sendsOnDeviceCommands);
 }

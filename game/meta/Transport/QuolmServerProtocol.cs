@@ -4,6 +4,8 @@ using System.Text;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App;
 using Brask.Game.App.Errors;
+using Brask.Game.App.Root;
+using Brask.Game.Meta.Startup;
 using Brask.NewTransport;
 using Brask.Reference;
 using Brask.Rules.Match;
@@ -53,10 +55,12 @@ public static class GeneralConstants
     public const string LoginIdString = "ZorvLoginId";
 }
 
-/// <summary>What the online protocol reads of the device and the application.</summary>
+/// <summary>
+/// What the online protocol reads of the device beside its constructor's services: the engine's own in the game,
+/// a host's own where several protocols share one process (the tools, the tests).
+/// </summary>
 public sealed class QuolmProtocolPlatform
 {
-    public required IPlatformInfo platformInfo;
     public required IDataFolder persistentData;
     public required ILocalStorage preferences;
     public required IDeviceClock deviceClock;
@@ -70,6 +74,38 @@ public sealed class QuolmProtocolPlatform
 
     /// <summary>Calls the action when the application gains focus or resumes from a pause; none: never.</summary>
     public Func<Action, IDisposable>? focusGainedOrResumed;
+
+    /// <summary>The running engine's: its data folder, player preferences, clock, frames and life cycle.</summary>
+    public static QuolmProtocolPlatform OfEngine()
+    {
+        var world = Platform.Engine.World.Current;
+        return new QuolmProtocolPlatform
+        {
+            persistentData = new CurrentDataFolder(),
+            preferences = new PlayerPrefsLocalStorage(),
+            deviceClock = SystemDeviceClock.Instance,
+            frames = new EngineFrameCounter(world.UpdateFrames),
+            deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
+            everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, world.UpdateFrames), _ => action()),
+            focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(EngineRootHost.FocusGainedOrResumedOf(world), _ => action()),
+        };
+    }
+
+    /// <summary>The engine's data folder, looked up at the first file asked for: the folder is chosen at start-up.</summary>
+    private sealed class CurrentDataFolder : IDataFolder
+    {
+        private EngineDataFolder? _folder;
+
+        private EngineDataFolder Folder => _folder ??= new EngineDataFolder(Platform.Engine.Storage.DataFolder.Current);
+
+        public bool Exists(string name) => Folder.Exists(name);
+        public byte[] ReadAllBytes(string name) => Folder.ReadAllBytes(name);
+        public byte[] ReadAllBytes(string name, long maxLength) => Folder.ReadAllBytes(name, maxLength);
+        public void WriteAllBytes(string name, byte[] bytes) => Folder.WriteAllBytes(name, bytes);
+        public void Move(string name, string newName) => Folder.Move(name, newName);
+        public void Delete(string name) => Folder.Delete(name);
+        public IEnumerable<string> List() => Folder.List();
+    }
 }
 
 /// <summary>
@@ -96,10 +132,10 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     private readonly Dictionary<int, long> _timeDependentCommandsQueue = new();
     private readonly bool _useQuolmNotifier;
     private readonly ISocialId _socialId;
-    private readonly QuolmProtocolPlatform _platform;
+    private readonly IPlatformInfo _platformInfo;
     private readonly Action _maintenanceHandler;
     private readonly Brask.Game.Services.Localization.ILocalization? _localization;
-    private readonly bool _sendsOnDeviceCommands;
+    private readonly QuolmProtocolPlatform _platform;
     private readonly List<IDisposable> _subscriptions = new();
     private ClientSideTimeContext? _serverSyncTimeContext;
     private CancellationTokenSource? _cts = new();
@@ -108,10 +144,19 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     public QuolmServerProtocol(IQuolmAuthenticator quolmAuthenticator, IQuolmMessenger quolmMessenger, IAdvertismentIdentifier advIdentifier,
         IQuolmNotifier quolmNotifier, IChatProtocol chatProtocol, TimeContextWrapper timeContext, ITimeOperations timeOperations,
-        Brask.Game.Services.Localization.ILocalization? localization, IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId, int heartBeatInterval,
-        QuolmProtocolPlatform platform, Action maintenanceHandler, bool sendsOnDeviceCommands = false)
+        Brask.Game.Services.Localization.ILocalization? localization, IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId,
+        int heartBeatInterval, IPlatformInfo platformInfo, Action maintenanceHandler)
+        : this(quolmAuthenticator, quolmMessenger, advIdentifier, quolmNotifier, chatProtocol, timeContext, timeOperations, localization, rootExceptionProcessor,
+            useQuolmNotifier, socialId, heartBeatInterval, platformInfo, maintenanceHandler, QuolmProtocolPlatform.OfEngine())
     {
-        _sendsOnDeviceCommands = sendsOnDeviceCommands;
+    }
+
+    /// <summary>The same over a device of the host's own instead of the engine's.</summary>
+    public QuolmServerProtocol(IQuolmAuthenticator quolmAuthenticator, IQuolmMessenger quolmMessenger, IAdvertismentIdentifier advIdentifier,
+        IQuolmNotifier quolmNotifier, IChatProtocol chatProtocol, TimeContextWrapper timeContext, ITimeOperations timeOperations,
+        Brask.Game.Services.Localization.ILocalization? localization, IRootExceptionProcessor rootExceptionProcessor, bool useQuolmNotifier, ISocialId socialId,
+        int heartBeatInterval, IPlatformInfo platformInfo, Action maintenanceHandler, QuolmProtocolPlatform device)
+    {
         _quolmAuthenticator = quolmAuthenticator;
         _quolmMessenger = quolmMessenger;
         _advIdentifier = advIdentifier;
@@ -124,10 +169,11 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         _rootExceptionProcessor = rootExceptionProcessor;
         _useQuolmNotifier = useQuolmNotifier;
         _socialId = socialId;
-        _platform = platform;
+        _platformInfo = platformInfo;
         _maintenanceHandler = maintenanceHandler;
-        _trustDeviceTimeContext = new TrustDeviceTimeContext(timeOperations, platform.deviceClock, platform.frames);
-        _lastRequestTime = platform.deviceClock.LocalNow;
+        _platform = device;
+        _trustDeviceTimeContext = new TrustDeviceTimeContext(timeOperations, device.deviceClock, device.frames);
+        _lastRequestTime = device.deviceClock.LocalNow;
         _subscriptions.Add(StartHeartBeat(heartBeatInterval));
         // A command that failed for good after its retries (an outage, say) stops the queue: the client's rules are
         // ahead of the server by it and by every command failed behind it. The error window and its reload from the
@@ -230,8 +276,8 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             {
                 ["login-id"] = deviceId,
                 ["login-type"] = "LOCAL",
-                ["locale"] = _platform.platformInfo.GetLocale(),
-                ["platform"] = _platform.platformInfo.GetPlatform(),
+                ["locale"] = _platformInfo.GetLocale(),
+                ["platform"] = _platformInfo.GetPlatform(),
             };
             if (_advIdentifier.value.Length > 0) headers["device-id"] = _advIdentifier.value;
             if (cached != null)
@@ -299,7 +345,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     public async Task<StartSessionResponsePayload> StartSession()
     {
-        var parameters = new StartSessionParameters { locale = _platform.platformInfo.GetLocale(), partner = GeneralConstants.partner };
+        var parameters = new StartSessionParameters { locale = _platformInfo.GetLocale(), partner = GeneralConstants.partner };
         var message = new QuolmMessage(NextId(), "startSession", referenceVersion, parameters);
         var answer = await SendMessage<StartSessionResponsePayload>(message, false)
                      ?? throw new OperationCanceledException("startSession was cancelled");
@@ -396,17 +442,17 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     // rules (the client models apply their rule first and do not wait). Without, they fail at the call and send nothing.
     private Task OnDevice(string command, object? args)
     {
-        if (!_sendsOnDeviceCommands) throw Offline(command);
+        if (!sendsOnDeviceCommands) throw Offline(command);
         return SendNoAnswer(CreateMessageWithVersion(command, OnDeviceCommandWire.Encode(args)));
     }
 
     private static NotImplementedException Offline(string operation) => new("The online game server does not offer " + operation);
 
-    /// <summary>Whether the on-device commands go to the server (see <see cref="OnDevice"/>).</summary>
-    public bool sendsOnDeviceCommands => _sendsOnDeviceCommands;
+    /// <summary>Whether the on-device commands go to the server (see <see cref="OnDevice"/>); off unless set at construction.</summary>
+    public bool sendsOnDeviceCommands { get; init; }
 
     /// <summary>The run's start and result as the on-device server takes them; none when on-device commands are off.</summary>
-    public IServerProtocolForOffline? runResults => _sendsOnDeviceCommands ? new RunResultSender(this) : null;
+    public IServerProtocolForOffline? runResults => sendsOnDeviceCommands ? new RunResultSender(this) : null;
 
     private sealed class RunResultSender : IServerProtocolForOffline
     {
@@ -427,17 +473,17 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     // These three change nothing on the device either: with on-device commands on there is nothing to send.
     public void RegisterWin()
     {
-        if (!_sendsOnDeviceCommands) throw Offline(nameof(RegisterWin));
+        if (!sendsOnDeviceCommands) throw Offline(nameof(RegisterWin));
     }
 
     public void RegisterFail()
     {
-        if (!_sendsOnDeviceCommands) throw Offline(nameof(RegisterFail));
+        if (!sendsOnDeviceCommands) throw Offline(nameof(RegisterFail));
     }
 
     public void RegisterReminderShow()
     {
-        if (!_sendsOnDeviceCommands) throw Offline(nameof(RegisterReminderShow));
+        if (!sendsOnDeviceCommands) throw Offline(nameof(RegisterReminderShow));
     }
 
     public Task PurchaseLives(int count) => OnDevice(nameof(PurchaseLives), count);

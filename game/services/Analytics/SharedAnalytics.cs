@@ -119,7 +119,7 @@ public interface IAppAnalyticsSdk
     void SetCollectionEnabled(bool enabled);
     void SetUserId(string id);
     void LogEvent(string name);
-    void LogEvent(string name, (string name, string value)[] parameters);
+    void LogEvent(string name, (string name, string? value)[] parameters);
 }
 
 /// <summary>Hands events to the app-analytics SDK; every value travels as text.</summary>
@@ -148,11 +148,11 @@ public sealed class AppAnalyticsSdkSink : IAnalytics
             _sdk.LogEvent(evtName);
             return;
         }
-        var p = dict.Select(kv => (kv.Key, kv.Value?.ToString() ?? throw new ArgumentException($"The analytics value of '{kv.Key}' is absent.", nameof(dict)))).ToArray();
+        var p = dict.Select(kv => (kv.Key, (string?)(kv.Value?.ToString() ?? throw new ArgumentException($"The analytics value of '{kv.Key}' is absent.", nameof(dict))))).ToArray();
         _sdk.LogEvent(evtName, p);
     }
 
-    public void LogException(Exception exception) => _sdk.LogEvent("exception", [("stack", exception?.StackTrace ?? "")]);
+    public void LogException(Exception? exception) => _sdk.LogEvent("exception", [("stack", exception?.StackTrace)]);
 }
 
 /// <summary>The desktop has no app-analytics SDK: the sink's calls go nowhere.</summary>
@@ -161,5 +161,5 @@ public sealed class NoAppAnalyticsSdk : IAppAnalyticsSdk
     public void SetCollectionEnabled(bool enabled) { }
     public void SetUserId(string id) { }
     public void LogEvent(string name) { }
-    public void LogEvent(string name, (string name, string value)[] parameters) { }
+    public void LogEvent(string name, (string name, string? value)[] parameters) { }
 }

@@ -17,7 +17,7 @@ public sealed partial class AssetManager : IAssetManager
     private readonly List<IResourceMapBundle> _mapBundles = new();
     private bool _isLoadingMapBundle;
     private readonly Dictionary<string, List<int>> _setsToBundles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<int>> _assetsToBundles = new(StringComparer.Ordinal);
+    private Dictionary<string, List<int>> _assetsToBundles = new(StringComparer.Ordinal);
     private readonly List<BundleHandler> _bundles = new();
     private readonly List<DoNotUnloadBundles> _doNotUnloadBundles = new(1);
     private readonly Func<Task> _nextFrame;
@@ -147,7 +147,7 @@ public sealed partial class AssetManager : IAssetManager
             }
             finally
             {
-                catalogue.Unload(false);
+                catalogue.Unload(true);
             }
         }
         finally
@@ -163,10 +163,15 @@ public sealed partial class AssetManager : IAssetManager
         // Checked before anything is registered: a bad file name fails the catalogue naming bundle and field.
         for (var i = 0; i < map.bundles.Count; i++)
             ContentPaths.Inside(localDir, map.bundles[i].fileName, $"_fileName of bundle {i}", "catalogue " + mapBundle.filename);
-        var duplicate = map.assets.GroupBy(a => a.name).FirstOrDefault(g => g.Count() > 1)?.Key
-            ?? map.assets.Select(a => a.name).FirstOrDefault(_assetsToBundles.ContainsKey);
-        if (duplicate is not null)
-            throw new InvalidDataException($"Catalogue {mapBundle.filename}: the asset {duplicate} is listed twice or already by another catalogue.");
+        // The assets go into a copy first: an asset name listed twice, or already by another catalogue, fails with
+        // the dictionary's duplicate-key error before anything of this catalogue is registered.
+        var assetsToBundles = new Dictionary<string, List<int>>(_assetsToBundles, StringComparer.Ordinal);
+        foreach (var asset in map.assets)
+        {
+            var list = new List<int> { asset.bundle + start };
+            list.AddRange(map.bundles[asset.bundle].dependencies.Select(d => d + start));
+            assetsToBundles.Add(asset.name, list);
+        }
         if (_bundles.Capacity < start + map.bundles.Count) _bundles.Capacity = start + map.bundles.Count;
         foreach (var bundle in map.bundles) _bundles.Add(new BundleHandler(mapBundle, bundle));
         foreach (var set in map.sets)
@@ -181,12 +186,7 @@ public sealed partial class AssetManager : IAssetManager
             if (_setsToBundles.TryGetValue(set.name, out var list)) list.AddRange(collected);
             else _setsToBundles[set.name] = collected.ToList();
         }
-        foreach (var asset in map.assets)
-        {
-            var list = new List<int> { asset.bundle + start };
-            list.AddRange(map.bundles[asset.bundle].dependencies.Select(d => d + start));
-            _assetsToBundles.Add(asset.name, list);
-        }
+        _assetsToBundles = assetsToBundles;
         _mapBundles.Add(mapBundle);
     }
 
@@ -376,12 +376,7 @@ public sealed partial class AssetManager : IAssetManager
 
     private async Task ShutdownImpl()
     {
-        // Running downloads are cancelled: nothing may still write into the local folder after the manager is gone.
-        foreach (var bundle in _bundles)
-        {
-            bundle.downloadCts?.Cancel();
-            bundle.downloadCts = null;
-        }
+        // Running downloads are neither cancelled nor awaited: they end with their last waiter.
         while (_isLoadingMapBundle) await _nextFrame();
         for (var i = 0; i < _bundles.Count; i++)
         {

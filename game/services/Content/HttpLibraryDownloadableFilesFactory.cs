@@ -54,7 +54,7 @@ public sealed class HttpLibraryDownloadableFilesFactory : StreamBasedDownloadabl
             {
                 url = url,
                 onlineStatus = FileStatus.Available,
-                size = length is null ? 0 : long.Parse(length, NumberStyles.None, CultureInfo.InvariantCulture),
+                size = length is null ? 0 : int.Parse(length, CultureInfo.InvariantCulture),
                 eTag = response.GetFirstHeaderValue("ETag"),
             };
         }
@@ -114,7 +114,7 @@ public sealed class HttpLibraryDownloadableFilesFactory : StreamBasedDownloadabl
                 case HttpLibraryRequestState.Processing or HttpLibraryRequestState.Finished:
                     if (response!.StatusCode is < 200 or > 299) return;
                     if (_downloadProgress is { bytesToDownload: null }
-                        && long.TryParse(response.GetFirstHeaderValue("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out var length))
+                        && int.TryParse(response.GetFirstHeaderValue("Content-Length"), CultureInfo.InvariantCulture, out var length))
                         _downloadProgress.bytesToDownload = length;
                     if (fragments is null || _stream is null) return;
                     try

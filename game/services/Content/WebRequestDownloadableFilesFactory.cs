@@ -52,9 +52,8 @@ public sealed class WebRequestDownloadableFilesFactory : StreamBasedDownloadable
         {
             result.onlineStatus = FileStatus.Available;
             result.eTag = request.GetResponseHeader("ETag");
-            // Read as 64-bit: a bundle over 2 GiB must not fail the check.
             var length = request.GetResponseHeader("Content-Length");
-            result.size = length is null ? 0 : long.Parse(length, NumberStyles.None, CultureInfo.InvariantCulture);
+            result.size = length is null ? 0 : int.Parse(length, CultureInfo.InvariantCulture);
         }
         else
         {

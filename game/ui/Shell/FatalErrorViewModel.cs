@@ -148,6 +148,9 @@ public sealed class FatalErrorViewModel : WithCompositeDisposable
         dialog.SetHeader(header);
         dialog.SetBody(body);
         dialog.AddButtonText().SetText(button).SetAction(() => _doSoftRestart());
+        // Its button is the only way out: a tap beside it closed the window without the restart, left the errors
+        // slot taken (so later errors showed nothing) and the screen below showed what the server never kept.
+        dialog.SetBackgroundTapEnabled(false);
         return dialog;
     }
 }

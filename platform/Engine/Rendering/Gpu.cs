@@ -283,6 +283,9 @@ public interface IGpu
 
     /// <summary>Reads a texel of a colour target (tests and the debug view); transparent black headless.</summary>
     Vector4 ReadPixel(GpuTexture texture, int x, int y);
+
+    /// <summary>Whether the device backs the engine's built-in shader of that name (<see cref="BuiltinShaders"/>).</summary>
+    bool HasBuiltinShader(string name) => true;
 }
 
 /// <summary>The process's graphics device: the desktop backend once a window opened, else the headless one.</summary>
@@ -309,6 +312,11 @@ public sealed class HeadlessGpu : IGpu
     public int WindowHeight { get; set; } = 1080;
     public GpuTexture? ActiveTarget { get; private set; }
     public Func<GpuTexture, bool>? Refuse { get; set; }
+
+    /// <summary>The built-in shaders this device lacks.</summary>
+    public HashSet<string> MissingBuiltinShaders { get; } = new(StringComparer.Ordinal);
+
+    public bool HasBuiltinShader(string name) => !MissingBuiltinShaders.Contains(name);
 
     public bool Create(GpuTexture texture)
     {

@@ -69,8 +69,12 @@ public sealed class RenderPipelineManager : IDisposable
     /// <summary>How many pipelines were made so far.</summary>
     public int pipelinesMade { get; private set; }
 
-    /// <summary>The same for the world's screen cameras (those without a target texture), in their draw order.</summary>
-    public static bool Render(World world) => Render(world, world.Rendering.DrawOrder().Select(c => c.Camera).ToList());
+    /// <summary>
+    /// The same for every camera of the world: those with a target texture first, as the backend draws them, then the
+    /// screen's in their draw order; the pipeline decides where each one's picture goes.
+    /// </summary>
+    public static bool Render(World world) =>
+        Render(world, world.Rendering.TextureCameras().Concat(world.Rendering.DrawOrder().Select(c => c.Camera)).ToList());
 
     /// <summary>
     /// Draws the frame's cameras through the pipeline of the world's selected asset; false, with nothing drawn, when

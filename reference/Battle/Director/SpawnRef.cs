@@ -24,15 +24,24 @@ public class SpawnRef : EntityRef
     public string? spawnParam4;
     public Visibility visibility;
 
-    // Parsed by the hook; the private setters keep them out of the stored fields.
-    public Direction Direction { get; private set; }
-    public float Width { get; private set; }
-    public float Length { get; private set; }
-    public float Gap { get; private set; }
-    public float MinRadius { get; private set; }
-    public float MaxRadius { get; private set; }
-    public float Rotation { get; private set; }
-    public float Angle { get; private set; }
+    // Parsed by the hook from the texts above; private, so they are not stored.
+    private Direction _direction;
+    private float _width;
+    private float _length;
+    private float _gap;
+    private float _minRadius;
+    private float _maxRadius;
+    private float _rotation;
+    private float _angle;
+
+    public Direction Direction => _direction;
+    public float Width => _width;
+    public float Length => _length;
+    public float Gap => _gap;
+    public float MinRadius => _minRadius;
+    public float MaxRadius => _maxRadius;
+    public float Rotation => _rotation;
+    public float Angle => _angle;
 
     public override void CacheReference()
     {
@@ -63,19 +72,19 @@ public class SpawnRef : EntityRef
 
     private void ParsePlayerParams()
     {
-        MinRadius = TryParseFloat(spawnParam1);
-        MaxRadius = TryParseFloat(spawnParam2);
-        Rotation = TryParseFloat(spawnParam3);
-        Angle = TryParseFloat(spawnParam4);
+        _minRadius = TryParseFloat(spawnParam1);
+        _maxRadius = TryParseFloat(spawnParam2);
+        _rotation = TryParseFloat(spawnParam3);
+        _angle = TryParseFloat(spawnParam4);
     }
 
     private void ParseSideParams()
     {
-        // Member names are case-sensitive; a failed parse leaves North.
-        Direction = Enum.TryParse(spawnParam1, false, out Direction direction) ? direction : Direction.North;
-        Width = TryParseFloat(spawnParam2);
-        Length = TryParseFloat(spawnParam3);
-        Gap = TryParseFloat(spawnParam4);
+        // Only an exact member name counts (no numbers, no combined names, no blanks); anything else leaves North.
+        _direction = spawnParam1 != null && Enum.IsDefined(typeof(Direction), spawnParam1) ? Enum.Parse<Direction>(spawnParam1) : Direction.North;
+        _width = TryParseFloat(spawnParam2);
+        _length = TryParseFloat(spawnParam3);
+        _gap = TryParseFloat(spawnParam4);
     }
 
     private void ParseEnterExitParams()

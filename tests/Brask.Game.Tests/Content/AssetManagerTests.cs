@@ -83,6 +83,31 @@ public sealed class AssetManagerTests : IDisposable
         Assert.True(first.IsCompletedSuccessfully);
     }
 
+    public static TheoryData<string, (string, int[])[], (string, int)[]> DuplicateAssets => new()
+    {
+        { "twice in one catalogue", [("x.bundle", []), ("y.bundle", [])], [("X", 0), ("X", 1)] },
+        { "already in an earlier catalogue", [("x.bundle", [])], [("X", 0), ("A", 0)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(DuplicateAssets))]
+    public void An_asset_listed_twice_fails_with_the_duplicate_key_error_and_registers_nothing(string why, (string, int[])[] bundles, (string, int)[] assets)
+    {
+        var manager = TwoCatalogues();
+        _server.Catalogue("dup.catalogue", CatalogueServer.Map(bundles, assets, ("LOCALIZATION", [0])));
+        var e = _main.Fails(() => manager.AddResourceMap("dup.catalogue", default));
+        Assert.True(e.GetType() == typeof(ArgumentException), why + ": " + e);
+        Assert.Contains("same key", e.Message);
+        Assert.Equal(["one.catalogue", "two.catalogue"], manager.mapBundles.Select(m => m.filename));
+        Assert.Equal(5, manager.bundles.Count);
+        Assert.Equal([0], manager.GetBundlesForAsset("A"));
+        Assert.Equal(new HashSet<int> { 0, 1, 2, 3, 4 }, manager.GetBundlesForAssets(["LOCALIZATION"], null).ToHashSet());
+        // The flag is cleared: the next catalogue is added.
+        _server.Catalogue("next.catalogue", CatalogueServer.Map([("n.bundle", [])], [("N", 0)]));
+        _main.Run(() => manager.AddResourceMap("next.catalogue", default));
+        Assert.Equal([5], manager.GetBundlesForAsset("N"));
+    }
+
     [Fact]
     public void With_a_fallback_loader_unknown_names_map_to_bundle_zero()
     {
@@ -263,19 +288,24 @@ public sealed class AssetManagerTests : IDisposable
     }
 
     [Fact]
-    public void Shutdown_cancels_running_downloads_and_refuses_further_work()
+    public void Shutdown_leaves_a_running_download_alone_and_refuses_further_work()
     {
         var manager = TwoCatalogues();
-        _server.Files.Gates[CatalogueServer.OnlineDir + "a.bundle"] = new TaskCompletionSource();
+        var gate = _server.Files.Gates[CatalogueServer.OnlineDir + "a.bundle"] = new TaskCompletionSource();
         var download = _main.Start(() => manager.DownloadBundle(0, default));
         _main.Step(2);
         var shutdown = manager.Shutdown();
         Assert.Same(shutdown, manager.Shutdown());
         Assert.True(manager.isShutdown);
-        _main.Until(Task.WhenAll(shutdown, download.ContinueWith(_ => { })));
-        Assert.True(download.IsCanceled);
+        _main.Until(shutdown);
+        Assert.False(download.IsCompleted);
+        Assert.Equal(BundleState.Downloading, manager.bundles[0].state);
         Assert.Throws<AssetManagerShutdownException>(() => manager.GetBundlesForAsset("A"));
+        gate.SetResult();
+        _main.Until(download);
+        Assert.True(download.IsCompletedSuccessfully);
+        Assert.Equal(BundleState.Downloaded, manager.bundles[0].state);
+        Assert.True(File.Exists(Path.Combine(LocalDir, "a.bundle")));
         Assert.Equal(5, manager.bundles.Count);
-        Assert.False(File.Exists(Path.Combine(LocalDir, "a.bundle.download")));
     }
 }

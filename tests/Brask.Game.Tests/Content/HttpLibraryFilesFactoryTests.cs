@@ -43,6 +43,43 @@ public sealed class HttpLibraryFilesFactoryTests : IDisposable
         Assert.Equal(404, e.statusCode);
     }
 
+    [Theory]
+    [InlineData(10L)]
+    [InlineData(2147483647L)]
+    [InlineData(2147483648L)]
+    [InlineData(5000000000L)]
+    public void The_announced_length_is_read_as_a_signed_32_bit_count(long announced)
+    {
+        var release = new TaskCompletionSource();
+        using var server = new LocalHttpServer(async c =>
+        {
+            c.Response.ContentLength64 = announced;
+            if (c.Request.HttpMethod != "GET") return;
+            await c.Response.OutputStream.WriteAsync(new byte[10]);
+            await c.Response.OutputStream.FlushAsync();
+            await release.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        });
+        var fits = announced <= int.MaxValue;
+        // Past the 32-bit range the check fails with the parse error.
+        if (fits)
+        {
+            var check = _main.Run(() => Factory().Check(server.Url("big"), default));
+            Assert.Equal((FileStatus.Available, announced), (check.onlineStatus, check.size!.Value));
+        }
+        else Assert.IsType<OverflowException>(_main.Fails(() => Factory().Check(server.Url("big"), default)));
+
+        // A download's progress takes the announced total only when it fits; otherwise it stays unknown.
+        var progress = new DownloadProgress();
+        using var cts = new CancellationTokenSource();
+        var download = _main.Start(() => Factory().DownloadToStream(server.Url("big"), new MemoryStream(), progress, cts.Token));
+        _main.StepUntil(() => progress.bytesDownloaded == 10 || download.IsCompleted);
+        Assert.Equal(10, progress.bytesDownloaded);
+        Assert.Equal(fits ? announced : null, progress.bytesToDownload);
+        cts.Cancel();
+        release.TrySetResult();
+        _main.Until(download);
+    }
+
     [Fact]
     public void A_closed_port_is_a_failed_request()
     {

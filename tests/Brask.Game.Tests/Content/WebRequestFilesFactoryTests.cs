@@ -49,6 +49,27 @@ public sealed class WebRequestFilesFactoryTests : IDisposable
         Assert.Equal(server.Url("missing"), missing.url);
     }
 
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(1234L)]
+    [InlineData(2147483647L)]
+    [InlineData(2147483648L)]
+    [InlineData(5000000000L)]
+    public void A_check_reads_the_announced_length_as_a_signed_32_bit_count_and_fails_past_it(long announced)
+    {
+        using var server = new LocalHttpServer(c =>
+        {
+            c.Response.ContentLength64 = announced;
+            return Task.CompletedTask;
+        });
+        if (announced <= int.MaxValue)
+        {
+            var check = _main.Run(() => Factory().Check(server.Url("big"), default));
+            Assert.Equal((FileStatus.Available, announced), (check.onlineStatus, check.size!.Value));
+        }
+        else Assert.IsType<OverflowException>(_main.Fails(() => Factory().Check(server.Url("big"), default)));
+    }
+
     [Fact]
     public void A_closed_port_checks_as_no_connection_and_downloads_as_a_network_error()
     {

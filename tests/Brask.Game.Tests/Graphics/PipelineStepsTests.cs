@@ -140,7 +140,7 @@ public sealed class PipelineStepsTests : IDisposable
         Assert.Equal(["1"], Quads());
         Assert.Contains("PostProcessCopyColor", Profilers.Opened);
         // The 960 x 540 buffer went back to the cache: the next bind at that size takes it again.
-        post.Present(1920, 1080);
+        post.Present(null, 1920, 1080);
         post.SetBackRT(isScreenResolution: false);
         Assert.Same(small, post.backBuffer!.color);
     }

@@ -765,10 +765,97 @@ public sealed class PipelineTests : IDisposable
         Assert.True(edited!.disposed && manager.currentPipeline is { disposed: false });
         Assert.Equal(3, manager.pipelinesMade);
 
+        // The world's own frame hands the pipeline its cameras with a target texture too.
+        var picture = new RenderTexture(256, 128, name: "Picture");
+        var pictured = new SceneObject("Pictured").AddComponent<Camera>();
+        pictured.TargetTexture = picture;
+        pictured.Depth = 2;
+        _gpu.Calls.Clear();
+        Assert.True(RenderPipelineManager.Render(_world));
+        var piped = (PipelineBase)manager.currentPipeline!;
+        Assert.Equal(["Camera", "Second", "Pictured"], piped.stackingCameras.Select(c => c.SceneObject.Name));
+        Assert.Same(piped.TargetOf(picture), _gpu.ActiveTarget);
+
         var last = manager.currentPipeline!;
         PipelineAsset.current = null;
         Assert.False(RenderPipelineManager.Render(_world, [camera]));
         Assert.True(last.disposed && manager.currentPipeline is null);
+    }
+
+    public static TheoryData<string[], string?, string?> PresentTargetCases => new()
+    {
+        // cameras as kind:depth; where the present draws and its viewport (none: no present)
+        { ["screen:0"], "target window", "viewport 0 0 1920 1080" },
+        { ["picture:0"], "target Picture", "viewport 0 0 512 256" },
+        { ["screen:0", "picture:1"], "target Picture", "viewport 0 0 512 256" },
+        { ["picture:0", "screen:1"], "target window", "viewport 0 0 1920 1080" },
+        { ["picture:0", "interface:1"], "target window", "viewport 0 0 1920 1080" },
+        { ["screen:0", "interface picture:1"], "target Picture", "viewport 0 0 512 256" },
+        { ["interface picture:0"], null, null },
+        { ["released picture:0"], "target window", "viewport 0 0 1920 1080" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresentTargetCases))]
+    public void The_present_goes_to_the_target_of_the_last_camera_set_up(string[] cameras, string? target, string? viewport)
+    {
+        var picture = new RenderTexture(512, 256, name: "Picture");
+        var list = new List<Camera>();
+        foreach (var code in cameras)
+        {
+            var (kind, depth) = (code.Split(':')[0], float.Parse(code.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture));
+            var camera = Cam(kind, depth);
+            if (kind.Contains("picture", StringComparison.Ordinal)) camera.TargetTexture = picture;
+            if (kind.StartsWith("interface", StringComparison.Ordinal)) camera.SceneObject.AddComponent<CameraInfo>().cameraUI = true;
+            list.Add(camera);
+        }
+        using var pipeline = Pipeline();
+        if (cameras[0].StartsWith("released", StringComparison.Ordinal))
+        {
+            // A picture made for a texture that is released since goes with it.
+            var before = pipeline.TargetOf(picture);
+            picture.Release();
+            pipeline.Render(list, 1920, 1080);
+            Assert.False(before.IsCreated);
+        }
+        _gpu.Calls.Clear();
+        pipeline.Render(list, 1920, 1080);
+        var present = _gpu.Calls.LastIndexOf("quad Brask/Pipeline/PostProcess#0");
+        if (target is null)
+        {
+            // An interface camera alone binds no back buffer: it draws straight into its own target.
+            Assert.Equal(-1, present);
+            Assert.Equal("target Picture", _gpu.Calls.First(c => c.StartsWith("target", StringComparison.Ordinal)));
+            Assert.Same(pipeline.TargetOf(picture), _gpu.ActiveTarget);
+            return;
+        }
+        Assert.Equal([target, viewport], _gpu.Calls.Skip(present - 2).Take(2));
+        Assert.Equal(target == "target window" ? null : pipeline.TargetOf(picture), _gpu.ActiveTarget);
+    }
+
+    public static TheoryData<bool, bool, string?> CreationFailureCases => new()
+    {
+        // post-process shader configured, the device backs "Hidden/BlitCopyDepth"; the creation error (none: made)
+        { true, true, null },
+        { true, false, "Can't find BlitCopyDepth shader" },
+        { false, false, "Can't find PostProcess shader" },
+        { false, true, "Can't find PostProcess shader" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CreationFailureCases))]
+    public void A_pipeline_is_made_only_with_its_post_process_shader_and_the_built_in_depth_copy(bool postProcessShader, bool depthCopy, string? error)
+    {
+        if (!depthCopy) _gpu.MissingBuiltinShaders.Add(BuiltinShaders.BlitCopyDepth);
+        Assert.Equal(depthCopy, BuiltinShaders.Find("Hidden/BlitCopyDepth") is { Name: "Hidden/BlitCopyDepth" });
+        Assert.Null(BuiltinShaders.Find("Hidden/NoSuchShader"));
+        var config = new PipelineBase.Config { postProcessShader = postProcessShader ? PipelineShaders.PostProcess : null, blueNoiseTexture = BlueNoise };
+        if (error is null)
+        {
+            using var made = new PipelineBase(config, 1920, 1080);
+            return;
+        }
+        Assert.Equal(error, Assert.Throws<InvalidOperationException>(() => new PipelineBase(config, 1920, 1080)).Message);
     }
 
     [Fact]

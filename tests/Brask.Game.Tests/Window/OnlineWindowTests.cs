@@ -243,8 +243,8 @@ public sealed class OnlineWindowTests : IDisposable
     // In the 1280 by 720 window: the hub's first chest (region 1's chest after room 2) and the error window's OK.
     private static readonly (int X, int Y) FirstChest = (340, 175), ErrorOk = (640, 476), GearFight = (543, 476);
 
-    [WindowFact]
-    public async Task A_chest_claim_the_server_refuses_shows_no_reward_and_after_the_reload_the_chest_is_claimed_for_good()
+    /// <summary>A player of the server whose first chest waits on the hub, with the game's login: the two folders.</summary>
+    private (string Server, string Game) PlantChestPlayer()
     {
         var serverData = Path.Combine(_dir, "server");
         var gameData = Path.Combine(_dir, "game");
@@ -254,6 +254,25 @@ public sealed class OnlineWindowTests : IDisposable
         File.WriteAllText(Path.Combine(serverData, "accounts.json"), "{\"" + LoginId + "\":\"" + ReturningPlayer.Id + "\"}");
         ReturningPlayer.PlantPreferences(gameData);
         File.WriteAllText(Path.Combine(gameData, "custom_login.txt"), LoginId);
+        return (serverData, gameData);
+    }
+
+    /// <summary>Clicks the hub's first chest until its claim reaches the server.</summary>
+    private static void ClaimTheFirstChest(Server server, RunningGame game)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var from = server.Lines.Length;
+            game.Click(FirstChest);
+            if (TryWaitForServer(server, "ClaimChest ", from, TimeSpan.FromSeconds(10))) break;
+            Assert.True(tries < 10, game.Report($"clicks at {FirstChest} never sent the claim"));
+        }
+    }
+
+    [WindowFact]
+    public async Task A_chest_claim_the_server_refuses_shows_no_reward_and_after_the_reload_the_chest_is_claimed_for_good()
+    {
+        var (serverData, gameData) = PlantChestPlayer();
         var before = Coins(SavedState(serverData));
         await using var server = new Server(serverData);
         using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
@@ -265,13 +284,7 @@ public sealed class OnlineWindowTests : IDisposable
         // Signed in elsewhere meanwhile: the server refuses the claim, and the error window says so. No reward shows
         // for what the server did not keep.
         server.SignInElsewhere(LoginId);
-        for (var tries = 0; ; tries++)
-        {
-            var from = server.Lines.Length;
-            game.Click(FirstChest);
-            if (TryWaitForServer(server, "ClaimChest ", from, TimeSpan.FromSeconds(10))) break;
-            Assert.True(tries < 10, game.Report($"clicks at {FirstChest} never sent the claim"));
-        }
+        ClaimTheFirstChest(server, game);
         // The wait for the server's answer shows meanwhile.
         game.WaitFor("Chest claim: waiting for the server", hub);
         var (error, _) = game.WaitFor("Error window", hub);
@@ -286,6 +299,45 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Contains(serverLines, l => l.StartsWith("ClaimChest player=" + ReturningPlayer.Id + " ") && l.EndsWith("-> 200"));
         var coins = long.Parse(Regex.Match(reward, @"\bsc x(\d+)").Groups[1].Value);
         Assert.Equal(before + coins, Coins(SavedState(serverData)));
+    }
+
+    // The window is placed a frame after its log line: its backdrop then dims the top bar's Settings button (blue 217).
+    private static bool SettingsDimmed(RunningGame game)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            var (width, _, pixels) = game.Capture();
+            if (pixels[50 * width + RunEndWindowTests.Settings.X].B < 190) return true;
+        } while (clock.Elapsed < TimeSpan.FromSeconds(30));
+        return false;
+    }
+
+    [WindowFact]
+    public async Task An_error_window_on_the_hub_takes_the_clicks_beside_its_button_and_only_its_button_closes_it_with_a_reload()
+    {
+        var (serverData, gameData) = PlantChestPlayer();
+        await using var server = new Server(serverData);
+        using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+        var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
+        WaitForServer(server, game, "startSession ");
+        WaitForHubStartCommands(server, game, "AwardRegionProgress ", "questsUpdate ", "heartBeat ");
+
+        // The tutorial asks for the chest; signed in elsewhere meanwhile, the server refuses its claim.
+        game.WaitFor("Tutorial message shown: msg_open_chest");
+        server.SignInElsewhere(LoginId);
+        ClaimTheFirstChest(server, game);
+        var (error, _) = game.WaitFor("Error window", hub);
+        Assert.True(SettingsDimmed(game), game.Report("the error window never dimmed the hub"));
+
+        // Clicks on the chest beside the window are the window's: the chest and the server hear nothing of them, and
+        // the window's button, still there, reloads the game from the server.
+        var commands = server.Lines.Length;
+        for (var click = 0; click < 3; click++) game.Click(FirstChest);
+        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        Assert.False(game.Lines.Skip(error).Take(restart - error).Any(l => l.Contains("Chest claim: ", StringComparison.Ordinal)),
+            game.Report("a click beside the error window reached the chest"));
+        Assert.DoesNotContain(server.Lines.Skip(commands), l => l.StartsWith("ClaimChest ", StringComparison.Ordinal));
     }
 
     [WindowFact]
@@ -365,9 +417,10 @@ public sealed class OnlineWindowTests : IDisposable
         await using (var server = new Server(serverData))
         {
             using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
-            game.ClickUntil(RunEndWindowTests.ResumeContinue, "Run start: Common, region region_1, run online_planted");
-            game.WaitFor("[LevelInfo] room 4");
-            var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run online_planted");
+            game.ClickUntil(RunEndWindowTests.ResumeContinue, "Meta: Resuming unfinished game");
+            var (start, run) = RunEndWindowTests.ResumedRunStarts(game, "Common");
+            game.WaitFor("[LevelInfo] room 4", start);
+            var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run " + run);
             var xp = Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value;
             var coins = Regex.Match(applied, @"\bsc=(\d+)").Groups[1].Value;
             Assert.True(long.Parse(xp) > 0 && long.Parse(coins) > 0, applied);

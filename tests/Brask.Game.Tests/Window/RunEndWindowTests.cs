@@ -47,12 +47,24 @@ public sealed class RunEndWindowTests : IDisposable
     private static int RunsInFirstRegion(string save) =>
         Regex.Match(save, "\"runsByRegion\":\\{[^}]*\"region_1\":(\\d+)") is { Success: true } m ? int.Parse(m.Groups[1].Value) : 0;
 
+    /// <summary>
+    /// The start of the planted run once it is resumed: the line and the id of its match, "offline_" and a new GUID
+    /// however the run was saved.
+    /// </summary>
+    internal static (int Index, string RunId) ResumedRunStarts(RunningGame game, string part, int from = 0)
+    {
+        var (resumed, _) = game.WaitFor("Meta: Resuming unfinished game", from);
+        var (start, match) = game.WaitForMatch($"Run start: {part}, region region_1, run (offline_[0-9a-f]{{8}}(-[0-9a-f]{{4}}){{3}}-[0-9a-f]{{12}})\\b", resumed);
+        return (start, match.Groups[1].Value);
+    }
+
     /// <summary>Resumes the planted run and passes its room with the developer key; the applied result's line.</summary>
     private static string PlayToResultScreen(RunningGame game)
     {
-        game.WaitFor("Run start: Common, region region_1, run offline_planted");
-        game.WaitFor("[LevelInfo] room 4");
-        var applied = PassRoomsUntilTheRunEnds(game, "Run result applied: run offline_planted");
+        var (start, run) = ResumedRunStarts(game, "Common");
+        // The planted run's room.
+        game.WaitFor("[LevelInfo] room 4", start);
+        var applied = PassRoomsUntilTheRunEnds(game, "Run result applied: run " + run);
         game.WaitFor("Mission result screen shown");
         return applied;
     }
@@ -412,8 +424,8 @@ public sealed class RunEndWindowTests : IDisposable
         // A run left in its first room with one point of health: the room's first bots end it.
         var data = PlantDyingRun(part: 2);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
-        game.WaitFor("Run start: Common, region region_1, run offline_planted");
-        var (lost, _) = game.WaitFor("Mission result screen shown: loss");
+        var (start, _) = ResumedRunStarts(game, "Common");
+        var (lost, _) = game.WaitFor("Mission result screen shown: loss", start);
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
         (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
         // With no reward card the tap closes the screen.
@@ -427,34 +439,36 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Dying_in_the_tutorial_run_credits_nothing_and_the_run_is_offered_again_from_its_saved_state()
+    public void Dying_in_the_tutorial_run_ends_it_as_any_run_ends_and_the_hub_comes_back()
     {
         // The first run, left in the room after the tutorial's with one point of health: its first bots end it.
         var data = PlantDyingRun(part: 1);
         var before = Save(data);
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40");
-        var (first, _) = game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted");
-        var (_, seed) = game.WaitFor("[LevelInfo] seed ", first);
-        var (applied, line) = game.WaitFor("Run result applied: run offline_planted");
-        Assert.Matches(@"win=False, rooms=0, xp=0, rewards $", line);
+        var (start, run) = ResumedRunStarts(game, "AfterTutorialMissions");
+        // The loss is applied as the run made it: its soft-currency entry and what it dropped, no experience.
+        var (applied, line) = game.WaitFor("Run result applied: run " + run, start);
+        Assert.Matches(@"win=False, rooms=0, xp=0, rewards sc=0\b", line);
         var (lost, _) = game.WaitFor("Mission result screen shown: loss", applied);
         var (taps, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
         (taps, _) = game.WaitFor("Mission result: taps on, pointer free", taps + 1);
-        // No reward card: the tap closes the screen, and the run starts again from its saved state: the same run,
-        // part, room and level seed.
-        ClickUntilAny(game, ResultTap, "Tutorial run lost: it starts again from its saved room 0");
-        var (again, _) = game.WaitFor("Run start: AfterTutorialMissions, region region_1, run offline_planted", taps);
-        game.WaitFor("[LevelInfo] room 0", again);
-        Assert.EndsWith(seed[seed.IndexOf("[LevelInfo] seed ", StringComparison.Ordinal)..], game.WaitFor("[LevelInfo] seed ", again).Line);
-        Assert.DoesNotContain("Mission result rewards: ", game.Output);
+        if (ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
+            game.ClickUntil(TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 0", taps);
+        // The hub opens only once the run and its end are over: nothing started the run again.
+        var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)", finished);
+        Assert.Single(game.Lines.Take(hub + 1), l => l.Contains("Run start: ", StringComparison.Ordinal));
         Assert.DoesNotContain("Error window", game.Output);
 
-        // The lost run was counted, and it brought neither coins nor experience.
+        // The lost run was counted and brought what its result said.
         WaitForSave(game, data, s => RunsInFirstRegion(s) == RunsInFirstRegion(before) + 1, "the lost run counted");
         var after = Save(data);
-        Assert.Equal(SoftCurrency(before), SoftCurrency(after));
+        Assert.Equal(SoftCurrency(before) + Rewarded(line, "sc"), SoftCurrency(after));
         Assert.Equal(Experience(before), Experience(after));
     }
+
+    private static long Rewarded(string applied, string id) =>
+        Regex.Match(applied, $@"rewards .*\b{id}=(\d+)") is { Success: true } m ? long.Parse(m.Groups[1].Value) : 0;
 
     /// <summary>Waits until the save the game writes meets the check (it is written after the command that changed it).</summary>
     private static void WaitForSave(RunningGame game, string data, Func<string, bool> check, string what)
@@ -508,7 +522,8 @@ public sealed class RunEndWindowTests : IDisposable
         foreach (var file in Directory.GetFiles(planted)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
         var rewards = Regex.Match(applied, @"rewards (.*)$").Groups[1].Value.Split(", ", StringSplitOptions.RemoveEmptyEntries)
             .Select(p => p.Split('=')).ToDictionary(p => new Brask.Reference.EntityRefId(p[0]), p => long.Parse(p[1]));
-        ReturningPlayer.OnServer(copy, (server, reference) => server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext { matchId = "offline_planted" },
+        var run = Regex.Match(applied, @"\brun (\S+),").Groups[1].Value;
+        ReturningPlayer.OnServer(copy, (server, reference) => server.ApplyEndGameResults(new Brask.Rules.Match.MatchContext { matchId = run },
             new Brask.Rules.Match.GameResultForPlayerPayload
             {
                 isWin = Regex.Match(applied, @"\bwin=(\w+)").Groups[1].Value == "True",

@@ -2,7 +2,7 @@ namespace Brask.Game.Tests.Window;
 
 /// <summary>
 /// A fresh start's tutorial run played with real input through the X server: the tutorial room cleared step by
-/// step, the player falling in the next room, and the tutorial played again after "Click to continue".
+/// step, the player falling in the next room, and the run ending there as any run ends.
 /// </summary>
 public sealed class TutorialReplayWindowTests : IDisposable
 {
@@ -230,7 +230,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_tutorial_run_lost_in_its_second_room_starts_again_with_the_tutorial_and_no_error()
+    public void A_tutorial_run_lost_in_its_second_room_ends_there_and_the_hub_comes_back_without_an_error()
     {
         var data = Path.Combine(_dir, "data");
         // The development build, for its cheats: one shot kills, so a view turned to each bot clears the room.
@@ -256,13 +256,14 @@ public sealed class TutorialReplayWindowTests : IDisposable
         (at, _) = game.WaitFor("Mission result: taps on, pointer free", lost);
         WaitForWhite(game, 640, 680, "\"Click to continue\"");
 
-        // The tap starts the tutorial run again, from its first room, with its first hint on screen.
-        var (again, _) = game.Until(() => game.Click(ResultTap), "Run start: Tutorial, region region_1", at);
-        game.WaitFor("[LevelInfo] room name room_r1_1", again);
-        (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA", again);
-        WaitForWhite(game, 130, 160, "the replay's first hint");
-        (at, _) = game.Until(() => game.Click(Room), Captured, at);
-        Look(game, at);
+        // The loss keeps what the run brought: the tap shows its rewards, Take rewards ends the run in the region's
+        // first room (the tutorial's room is not one of them), and the hub opens once the run is over. Nothing
+        // starts the run again.
+        if (RunEndWindowTests.ClickUntilAny(game, ResultTap, "Mission result rewards: ", "Run finished: rooms cleared") == "Mission result rewards: ")
+            game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
+        var (finished, _) = game.WaitFor("Run finished: rooms cleared 0", at);
+        var (hub, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)", finished);
+        Assert.Single(game.Lines.Take(hub + 1), l => l.Contains("Run start: ", StringComparison.Ordinal));
         foreach (var fault in new[] { "Error window", "Something went wrong", "ObjectDisposedException" })
             Assert.False(game.Output.Contains(fault, StringComparison.Ordinal), game.Report($"\"{fault}\" in the output"));
     }

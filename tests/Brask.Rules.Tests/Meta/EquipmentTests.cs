@@ -347,6 +347,22 @@ public class LoadoutTests
         Assert.Equal(expected, rules.equipmentRules.GenerateEquipmentData().allAttack);
     }
 
+    [Theory]
+    [InlineData(null, 50f)]
+    [InlineData("", 50f)]
+    [InlineData("None", 50f)]
+    [InlineData("Weapon", 0f)]
+    [InlineData("Explosion", 0f)]
+    [InlineData("weapon", 50f)] // names are case-sensitive
+    [InlineData("1", 50f)]
+    [InlineData("Weapon, Melee", 50f)]
+    [InlineData(" Weapon", 50f)]
+    public void Only_a_damage_increase_naming_no_single_source_raises_every_attack(string? source, float bonus)
+    {
+        var modifier = Record<ModifierRef>("id_mod", m => { m.triggerEffectType = TriggerEffectType.Permanent; m.buffType = BuffType.DamageIncrease; m.buffParam1 = 50; m.buffParamString1 = source; });
+        Assert.Equal(bonus, EquipmentRules.GetBonusAttack(100, new[] { modifier }));
+    }
+
     [Fact]
     public void Weapons_perks_and_talent_modifiers_make_the_loadout()
     {

@@ -39,13 +39,13 @@ internal static class OnlineClient
         var clock = new Clock();
         var operations = new TimeOperations(clock);
         var frames = new EveryReadingNewFrame();
-        var platform = new QuolmProtocolPlatform
+        var device = new QuolmProtocolPlatform
         {
-            platformInfo = new Platform(), persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
+            persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
             deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
         };
         return QuolmOnlineSetup.Create(url, new HttpClientAgent(), RulesJson.CreateRoot(), tokens, settings,
-            new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, platform, null);
+            new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, new Platform(), device, null);
     }
 
     /// <summary>Signs in, resolves the A/B values and starts the session.</summary>

@@ -85,7 +85,6 @@ public sealed class LevelUpFanfareView : View<LevelUpFanfareViewModel>
                 }
             }));
         }
-        // Bound means shown: the fanfare is the top dialog of its layer when its view binds.
-        viewModel.onShow.OnNext(Unit.Default);
+        // The root window's dialog view reports when the fanfare is shown and when a higher layer hides it.
     }
 }

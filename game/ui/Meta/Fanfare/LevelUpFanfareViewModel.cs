@@ -27,7 +27,7 @@ public sealed class DelayedShowItemCard : WithCompositeDisposable
 /// The level-up fanfare: after the main animation the reward cards are revealed one per start delay; a tap hurries
 /// the reveal, and once every card is shown a tap closes the fanfare.
 /// </summary>
-public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDialogViewModel
+public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDialogViewModel, IPresentableViewModel
 {
     /// <summary>The length of the main animation before the first card.</summary>
     public static readonly TimeSpan MainAnimation = TimeSpan.FromSeconds(1.44);

@@ -165,8 +165,9 @@ public static class TalentTooltip
         public string priceText { get; }
         public Observable<bool> highlighted { get; }
 
-        // A missing text shows its id rather than failing.
+        // Never fails: a missing text shows its id, an empty id the marker text; without texts (a scene) every text is missing.
         private static string Localize(ILocalization? localization, string? lid) =>
-            string.IsNullOrEmpty(lid) ? "" : localization is not null && localization.TryGetString(new LocalizedStringId(lid, ""), out var text) ? text : lid;
+            localization?.GetStringSafe(new LocalizedStringId(lid ?? "", ""))
+            ?? (string.IsNullOrEmpty(lid) ? LocalizationExtensions.NullLocalizeId : lid);
     }
 }

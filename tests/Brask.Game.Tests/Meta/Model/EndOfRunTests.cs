@@ -19,14 +19,6 @@ public sealed class EndOfRunTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    [Fact]
-    public void A_run_id_is_offline_and_a_new_guid()
-    {
-        var id = OfflineGameplayStarter.NewRunId();
-        Assert.Matches(new Regex("^offline_[0-9a-f-]{36}$"), id);
-        Assert.NotEqual(id, OfflineGameplayStarter.NewRunId());
-    }
-
     [Theory]
     [InlineData(TutorialStep.TUTORIAL_MOVEMENT, "movement")]
     [InlineData(TutorialStep.TUTORIAL_COMPLETE, "complete")]
@@ -44,25 +36,56 @@ public sealed class EndOfRunTests : IDisposable
     public void An_unknown_room_end_reason_is_refused_by_name() =>
         Assert.Equal("endReason", Assert.Throws<ArgumentOutOfRangeException>(() => OfflineGameplayStarter.FinishReason((RoomEndReasonTypes)7)).ParamName);
 
-    [Theory]
-    [InlineData(GameplayState.Part.Tutorial, false, false, true)]
-    [InlineData(GameplayState.Part.AfterTutorialMissions, false, false, true)]
-    [InlineData(GameplayState.Part.Tutorial, true, false, false)]
-    [InlineData(GameplayState.Part.Tutorial, false, true, false)]
-    [InlineData(GameplayState.Part.Common, false, false, false)]
-    public void A_lost_tutorial_run_credits_nothing_and_asks_to_be_played_again(GameplayState.Part part, bool won, bool abandoned, bool again)
+    [Fact]
+    public void A_run_id_is_offline_and_a_new_guid()
     {
-        var record = new GameResultForPlayerPayload
-        {
-            isWin = won,
-            abandoned = abandoned,
-            xpReceived = 40,
-            rewardsReceived = new() { [new Brask.Reference.EntityRefId("sc")] = 12 },
-        };
-        OfflineGameplayStarter.OfferLostTutorialAgain(part, record);
-        Assert.Equal(again, record.restartRequired);
-        Assert.Equal(again ? 0 : 40, record.xpReceived);
-        Assert.Equal(again ? 0 : 1, record.rewardsReceived!.Count);
+        var id = OfflineGameplayStarter.NewRunId();
+        Assert.Matches(new Regex("^offline_[0-9a-f-]{36}$"), id);
+        Assert.NotEqual(id, OfflineGameplayStarter.NewRunId());
+    }
+
+    [Fact]
+    public void The_start_parameters_are_an_offline_match_of_its_own_with_the_games_system_configuration()
+    {
+        var system = new SystemConfigRef();
+        var first = OfflineGameplayStarter.CreateStartupParameters(system);
+        var second = OfflineGameplayStarter.CreateStartupParameters(system);
+        Assert.Equal((SimuationType.Offline, 0, system), (first.simulationType, first.selfIndex, first.systemConfig));
+        Assert.Matches(RunId, first.matchContext.matchId);
+        Assert.NotEqual(first.matchContext.matchId, second.matchContext.matchId);
+        Assert.Equal(new MatchContext { matchId = first.matchContext.matchId }, first.matchContext);
+        Assert.Null(first.tutorialGameplayRef);
+        Assert.Null(first.levelData);
+        Assert.Empty(first.fakeRewards);
+    }
+
+    private static readonly Regex RunId = new("^offline_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$");
+
+    [Theory]
+    // the saved run's id, none for a new run
+    [InlineData(null)]
+    [InlineData("offline_planted")]
+    [InlineData("")]
+    public void Every_run_plays_a_match_of_its_own_a_resumed_run_too(string? savedId)
+    {
+        var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
+        var errors = new Brask.Game.Tests.App.Fakes.RecordingExceptionProcessor();
+        var region = MetaRig.Reference.GetAll<RegionRef>().First();
+        // The run stops at its loading screen, once its start is logged.
+        using var starter = new OfflineGameplayStarter(MetaRig.Reference, _rig.Rules, _rig.Meta, null!,
+            Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Root.IRootViewModel>.Create(("SetCheats", _ => null)), host, errors, () => () => { }, () => null!,
+            soundManager: Brask.Game.Services.ServicesStartup.NewSoundManager(), loadingFactory: () => throw new InvalidOperationException("no loading screen here"));
+        GameplayState? Saved() => savedId is null ? null : new GameplayState { id = savedId, part = GameplayState.Part.Common, regionRef = region };
+
+        starter.Start(GameplayState.Part.Common, region, Saved(), null, null, null);
+        starter.Start(GameplayState.Part.Common, region, Saved(), null, null, null);
+
+        var ids = host.LogSink.Texts(Brask.Game.App.Root.LogType.Log).Where(t => t.StartsWith("Run start: ", StringComparison.Ordinal))
+            .Select(t => t[(t.LastIndexOf(" run ", StringComparison.Ordinal) + 5)..]).ToList();
+        Assert.Equal(2, ids.Count);
+        Assert.All(ids, id => Assert.Matches(RunId, id));
+        Assert.NotEqual(ids[0], ids[1]);
+        Assert.All(errors.Calls, c => Assert.Equal("no loading screen here", c.Exception.Message));
     }
 
     [Theory]

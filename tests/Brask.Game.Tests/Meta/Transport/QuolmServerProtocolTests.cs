@@ -98,9 +98,8 @@ public sealed class QuolmServerProtocolTests
             var frames = Frames;
             var operations = new TimeOperations(DeviceClock);
             var wrapper = Wrapper = new TimeContextWrapper(new TrustDeviceTimeContext(operations, DeviceClock, frames));
-            var platform = new QuolmProtocolPlatform
+            var device = new QuolmProtocolPlatform
             {
-                platformInfo = new Platform(),
                 persistentData = Data,
                 preferences = Preferences,
                 deviceClock = DeviceClock,
@@ -118,7 +117,10 @@ public sealed class QuolmServerProtocolTests
                 },
             };
             Protocol = new QuolmServerProtocol(Authenticator, Messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
-                wrapper, operations, null, Exceptions, false, new MockSocialId(), 270, platform, () => Maintenance++, sendsOnDeviceCommands);
+                wrapper, operations, null, Exceptions, false, new MockSocialId(), 270, new Platform(), () => Maintenance++, device)
+            {
+                sendsOnDeviceCommands = sendsOnDeviceCommands,
+            };
         }
 
         public void Frame()

@@ -125,11 +125,11 @@ public sealed class AnalyticsSinkTests : IDisposable
 
     private sealed class RecordingSdk : IAppAnalyticsSdk
     {
-        public readonly List<(string name, (string, string)[]? p)> Events = new();
+        public readonly List<(string name, (string, string?)[]? p)> Events = new();
         public void SetCollectionEnabled(bool enabled) => throw new InvalidOperationException("refused");
         public void SetUserId(string id) { }
         public void LogEvent(string name) => Events.Add((name, null));
-        public void LogEvent(string name, (string name, string value)[] parameters) => Events.Add((name, parameters));
+        public void LogEvent(string name, (string name, string? value)[] parameters) => Events.Add((name, parameters));
     }
 
     [Fact]
@@ -141,5 +141,10 @@ public sealed class AnalyticsSinkTests : IDisposable
         sink.LogEvent("e", new Dictionary<string, object?> { ["a"] = 12L, ["b"] = true });
         Assert.Null(sdk.Events[0].p);
         Assert.Equal([("a", "12"), ("b", "True")], sdk.Events[1].p!);
+        Assert.Throws<ArgumentException>(() => sink.LogEvent("f", new Dictionary<string, object?> { ["a"] = 1, ["b"] = null }));
+        Assert.Equal(2, sdk.Events.Count);
+        sink.LogException(null);
+        Assert.Equal("exception", sdk.Events[2].name);
+        Assert.Equal([("stack", (string?)null)], sdk.Events[2].p!);
     }
 }

@@ -105,6 +105,30 @@ public sealed class LandingHubTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_reminder_without_its_record_or_dialog_ends_its_flow_with_an_error_and_shows_nothing(bool talents, bool recordMissing)
+    {
+        if (talents)
+        {
+            if (recordMissing) _config.checkTalentsConfigRef = null;
+            else _config.checkTalentsConfigRef!.dialog = null;
+        }
+        else
+        {
+            if (recordMissing) _config.checkEquipmentConfigRef = null;
+            else _config.checkEquipmentConfigRef!.checkEquipmentDialog = null;
+        }
+        using var hub = Hub();
+        var flow = talents ? hub.ShowTalentsDialog() : hub.ShowEquipDialog();
+        Assert.True(flow.IsFaulted);
+        Assert.IsType<InvalidOperationException>(flow.Exception!.InnerException);
+        Assert.Empty(_log);
+    }
+
+    [Theory]
     [InlineData("fight", 1, "run Common")]
     [InlineData("other", 2, "equipment screen in 1:1")]
     [InlineData(null, -1, "dialog equip_dialog in 18:0")]

@@ -37,6 +37,9 @@ public class ErrorWindowTests
         var scale = 0f;
         using var window = new FatalErrorViewModel(e, () => restarts++, new NullLocalization(), () => connection, s => scale = s);
         Assert.Equal(header, window.dialog.header.Value);
+        // A tap beside the button neither closes the window nor restarts.
+        Assert.False(window.dialog.backgroundTap.CanExecute.CurrentValue);
+        Assert.False(window.dialog.closeButtonActive.CurrentValue);
         var only = Assert.IsType<GenericDialogButtonText>(Assert.Single(window.dialog.buttons));
         Assert.Equal(button, only.text.Value);
         only.OnClick();

@@ -225,6 +225,17 @@ public sealed class FusionDialogTests : IDisposable
     }
 
     [Fact]
+    public void A_success_dialog_for_an_item_at_its_first_level_compares_it_with_itself_rather_than_failing()
+    {
+        var caps = Item("item_weapon_rifle").upgradeCaps!;
+        using var success = new EquipmentFusionSuccessSingleDialogViewModel(d => new EquipmentItemViewModel(d), _rig.Meta, _ids["A"], DialogsStack.common, new NoTexts());
+        var shown = success.updatedStats.Select(r => (r.propertyLabelLid.id, r.previousValue, r.updatedValue)).ToList();
+        Assert.Equal(("maxlevelshort", caps[0] + 1, caps[0] + 1), shown[^1]);
+        Assert.All(shown, r => Assert.Equal(r.previousValue, r.updatedValue));
+        Assert.Null(success.unlockedPerk);
+    }
+
+    [Fact]
     public void Multiple_success_cards_start_at_0_d_and_2d_and_a_tap_skips_the_rest()
     {
         var time = new ManualTimeProvider();

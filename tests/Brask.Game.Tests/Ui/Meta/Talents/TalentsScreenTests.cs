@@ -129,6 +129,21 @@ public sealed class TalentsScreenTests : IDisposable
         Assert.True(_ui.IsElementVisible(UIElementIdFactory.TalentTooltip(second)));
     }
 
+    [Theory]
+    [InlineData("LID_TALENT_SPEED", "Speed")]
+    [InlineData("LID_TALENT_UNKNOWN", "LID_TALENT_UNKNOWN")]
+    [InlineData("", "Null Localize ID")]
+    [InlineData(null, "Null Localize ID")]
+    public void A_tooltips_name_never_fails_a_missing_text_shows_its_id_and_an_empty_id_the_marker(string? lidName, string expected)
+    {
+        var talent = FakeProgression.Talent("A", 1, 1);
+        talent.lidName = lidName;
+        _progression.Talents.Add(talent);
+        var texts = new Brask.Game.Tests.Ui.Meta.Widgets.SwappableTexts(new() { ["LID_TALENT_SPEED"] = "Speed" });
+        using var tooltip = new TalentTooltip.ViewModel(talent, _meta, _ui, (_, _, _) => new FakePriceButton(), texts);
+        Assert.Equal(expected, Last(tooltip.name));
+    }
+
     [Fact]
     public void Tapping_a_second_talent_hides_the_first_tooltip_and_opens_its_own()
     {

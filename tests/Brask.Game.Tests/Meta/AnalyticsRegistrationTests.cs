@@ -1,0 +1,56 @@
+using Brask.Game.Meta.Startup;
+using Brask.Game.Services.Analytics;
+using Ostra.DI;
+
+namespace Brask.Game.Tests.Meta;
+
+/// <summary>Which analytics the meta scope registers, by the platform the game runs on.</summary>
+public sealed class AnalyticsRegistrationTests
+{
+    /// <summary>Passes every registration on to a real configuration and keeps its type and key.</summary>
+    private sealed class Recorded(IScopeConfiguration inner) : IScopeConfiguration
+    {
+        public readonly List<(Type Type, object? Key)> Rows = new();
+
+        public IRegistrationFluid RegisterDynamic(Type type, Func<IScope, object?> factory)
+        {
+            Rows.Add((type, null));
+            return inner.RegisterDynamic(type, factory);
+        }
+
+        public IRegistrationFluid RegisterDynamic(Type type, object key, Func<IScope, object?> factory)
+        {
+            Rows.Add((type, key));
+            return inner.RegisterDynamic(type, key, factory);
+        }
+
+        public bool Has<T>(object? key = null) => Rows.Contains((typeof(T), key ?? ObjectHolder.nullObject));
+    }
+
+    [Theory]
+    // platform, in the editor (a development build), whether analytics are reported
+    [InlineData("android", false, true)]
+    [InlineData("ios", false, true)]
+    [InlineData("win", true, true)]
+    [InlineData("", true, true)]
+    [InlineData("win", false, false)]
+    [InlineData("mac", false, false)]
+    [InlineData("", false, false)]
+    public void The_app_analytics_sink_is_registered_only_on_phones_and_in_the_editor(string platform, bool editor, bool reported)
+    {
+        Assert.Equal(reported, MetaRegistrator.ReportsAnalytics(platform, editor));
+        var container = new Container();
+        var meta = new Recorded(container.Scope("meta"));
+
+        MetaRegistrator.RegisterMeta(meta, reported);
+
+        Assert.Equal(reported, meta.Has<IAnalytics>("FirebaseAnalytics"));
+        Assert.Single(meta.Rows, r => r.Type == typeof(IGameAnalytics));
+        // Everywhere: the play-time milestones, and through them every run's start, need the parameters.
+        Assert.True(meta.Has<IGameAnalyticsParams>());
+        if (reported) return;
+        using var scope = container.OpenScope("meta");
+        Assert.IsType<GameAnalyticsDummy>(scope.Resolve<IGameAnalytics>());
+        Assert.False(scope.TryResolve<IAnalytics>("FirebaseAnalytics", out _));
+    }
+}
