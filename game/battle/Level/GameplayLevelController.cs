@@ -145,6 +145,9 @@ public sealed class GameplayLevelController : Behaviour
     {
         var common = new ScenarioCommonConfig(_superContext.uniqueEntity.serviceLocator.reference);
         _spawnPointsCollection = SpawnPointsCollection.Create(Transform, _superContext, common, _levelGeneratorResult);
+        // Where the entry's and the exit's bots may stand, for reading a room's spawns off its log.
+        var (enterZone, exitZone) = (_spawnPointsCollection.EnterZoneBounds, _spawnPointsCollection.ExitZoneBounds);
+        EngineLog.Info(string.Format("Spawn zones: enter {0} to {1}, exit {2} to {3}", enterZone.Min, enterZone.Max, exitZone.Min, exitZone.Max));
         _spawnPointsCollection.CollectSpawnPointsOnScene();
         var (enter, exit) = GetStartAndFinishPointsFromScene();
         yield return _spawnPointsCollection.MarkUnreachablePointsAsync(enter, exit);

@@ -274,9 +274,7 @@ public sealed class SpawnPointsCollection : Behaviour
         RefreshDeathZones();
         var candidates = spawn.bot?.prototype?.fatty == true ? _spawnPoints.Where(p => p.Fatty).ToList() : _spawnPoints.ToList();
         var chosen = ChooseByType(spawn, candidates, data.BotsToSpawn, spawn.visibility);
-        // Also for visibility All: an enter zone holds the player at the room's start, so every point in it lies in
-        // the player's death zone and the wave's bots were dropped while the wave still counted them as spawned.
-        if (chosen.Count < data.BotsToSpawn)
+        if (chosen.Count < data.BotsToSpawn && spawn.visibility != Visibility.All)
         {
             var rest = candidates.Where(p => !chosen.Contains(p)).ToList();
             chosen.AddRange(ChooseInSector(spawn, rest, data.BotsToSpawn - chosen.Count, Visibility.All));

@@ -18,7 +18,7 @@ namespace Brask.Game.Meta.Startup;
 
 public static partial class MetaRegistrator
 {
-    /// <summary>The region chests panel, its chest slots and their filmed models, and the region select screen it opens.</summary>
+    /// <summary>The region chests panel, its chest slots, the chest model stage, and the region select screen it opens.</summary>
     private static void RegisterChests(IScopeConfiguration meta)
     {
         meta.Register<IModelUICollection>(_ =>
@@ -55,30 +55,13 @@ public static partial class MetaRegistrator
             };
         }).ReuseScope();
 
+        // The slots show the chests' 2D icons: the model stage is made with the scope, but no chest is filmed into it.
         meta.Register<ChestDistributorViewModelFactory>(s =>
         {
             var model = s.Resolve<IMetaModel>();
             var tooltips = s.Resolve<ITooltipManager>();
             var ui = s.Resolve<IMetaUIModel>();
-            var log = s.Resolve<IRootHost>().Log;
-            var models = s.Resolve<IModelUICollection>();
-            return (distributor, marker) =>
-            {
-                var slot = new ChestDistributorViewModel(model, distributor, marker, tooltips, ui);
-                // The slot shows its chest filmed in 3D; a chest whose model cannot be made keeps the flat picture.
-                if (distributor.rewardChest is { } chest)
-                {
-                    try
-                    {
-                        slot.AttachModel(models.CreateChestUIModel(chest, ""));
-                    }
-                    catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-                    {
-                        log.LogError("Chest model of " + distributor.id.id + ": " + e.Message);
-                    }
-                }
-                return slot;
-            };
+            return (distributor, marker) => new ChestDistributorViewModel(model, distributor, marker, tooltips, ui);
         }).ReuseScope();
 
         meta.Register<RegionChestsViewModelFactory>(s =>

@@ -6,6 +6,7 @@ using Common;
 using Gameplay.ECS;
 using Platform.Engine;
 using Platform.Engine.Devices;
+using Portable.Reference.Gameplay.Director;
 
 namespace Brask.Game.Tests.Battle;
 
@@ -107,19 +108,31 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(_controller.Width * 10f, -_controller.Height * 10f), _controller.GetLevelDimensions());
     }
 
-    [Fact]
-    public void An_enter_request_its_zone_cannot_fill_places_the_rest_around_the_player()
+    // An enter request for more bots than its zone holds: with visibility All only the zone's points are handed out
+    // (the rest are not spawned); with any other visibility the rest come from the sector round the player.
+    [Theory]
+    [InlineData(Visibility.All, false)]
+    [InlineData(Visibility.Invisible, true)]
+    [InlineData(Visibility.Visible, true)]
+    public void An_enter_request_its_zone_cannot_fill_goes_round_the_player_only_when_its_visibility_is_not_All(Visibility visibility, bool aroundThePlayer)
     {
         var points = _controller.SpawnPoints!;
         var wanted = points.Points.Count;
         var enter = new SpawnZoneBounds(points.EnterZoneBounds, default);
         var inZone = points.Points.Count(p => p.Available && enter.Contains(p.Transform.Position));
         Assert.True(inZone < wanted, "the test needs points outside the enter zone");
-        var spawn = _records.Spawn("enter_many", wanted, type: Portable.Reference.Gameplay.Director.SpawnType.Enter);
+        var spawn = _records.Spawn("enter_many_" + visibility, wanted, type: Portable.Reference.Gameplay.Director.SpawnType.Enter);
+        spawn.visibility = visibility;
 
         var chosen = points.GetRandomPoints(new SpawnData(spawn, wanted, 0));
 
-        Assert.True(chosen.Count > inZone, $"{chosen.Count} chosen, {inZone} in the enter zone");
+        var outside = chosen.Count(p => !enter.Contains(p.Transform.Position));
         Assert.Equal(chosen.Count, chosen.Distinct().Count());
+        if (aroundThePlayer) Assert.True(outside > 0, $"{chosen.Count} chosen, none outside the enter zone");
+        else
+        {
+            Assert.Equal(0, outside);
+            Assert.Equal(inZone, chosen.Count);
+        }
     }
 }

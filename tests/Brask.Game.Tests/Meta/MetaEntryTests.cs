@@ -223,6 +223,22 @@ public sealed partial class MetaEntryTests : IDisposable
     }
 
     [Fact]
+    public void The_hubs_chest_slots_show_their_icons_and_no_chest_is_filmed_into_the_model_stage()
+    {
+        ReturningPlayer.Plant(PlayerPreferences.Store);
+        var root = Start();
+        StepUntil(() => Info().Contains("Main menu shown"));
+        var scope = MetaScope();
+        var hub = (Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel)root.dialogs.First(d => d.dialog is Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel).dialog;
+        var chests = hub.regionChests!.chests;
+        Assert.NotEmpty(chests);
+        Assert.All(chests, slot => Assert.Null(slot.chestModel));
+        // The stage is made with the scope all the same.
+        Assert.NotNull(scope.Resolve<Brask.Game.Ui.Meta.Chests.IModelUICollection>());
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
     public void The_meta_scope_opens_the_shells_hints_popups_and_blocking_screens()
     {
         ReturningPlayer.Plant(PlayerPreferences.Store);

@@ -28,20 +28,6 @@ public sealed class ChestsWindowTests : IDisposable
         ReturningPlayer.PlayRuns(data, 2, roomsCleared: 2);
     }
 
-    /// <summary>Pixels of the wooden chest's reddish browns within 40 pixels of a point: the slot behind it is green.</summary>
-    private static int WoodPixels(string shot, (int X, int Y) at)
-    {
-        var (width, _, pixels) = GameProcess.ReadPng(shot);
-        var n = 0;
-        for (var y = at.Y - 40; y < at.Y + 40; y++)
-            for (var x = at.X - 40; x < at.X + 40; x++)
-            {
-                var c = GameProcess.At(pixels, width, x, y);
-                if (c.R > c.G + 50 && c.R > c.B + 80) n++;
-            }
-        return n;
-    }
-
     [WindowFact]
     public void An_earned_chest_is_highlighted_by_the_tutorial_and_a_click_claims_it_into_the_save()
     {
@@ -55,7 +41,7 @@ public sealed class ChestsWindowTests : IDisposable
         Assert.Contains("Main menu shown", output);
         Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Claimable) > 3000, "the earned chest's slot shows it can be opened\n" + output);
         Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Highlight) > 500, "the tutorial highlights the chest\n" + output);
-        Assert.True(WoodPixels(ready, FirstChest) > 300, "the slot shows its chest's model filmed in 3D\n" + output);
+        Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.FlatChest) > 3000, "the slot shows its chest's flat picture\n" + output);
         var before = File.ReadAllText(save);
         Assert.DoesNotContain("tutorial_region_chests", before);
 

@@ -26,12 +26,15 @@ public sealed class OnlineWindowTests : IDisposable
     {
         private readonly WebApplication _app;
         private readonly GameServerState _state;
-        public readonly StringWriter Log = new();
+        private readonly StringWriter _log = new();
+        // The server writes through this one from its request threads; reads take its lock too.
+        private readonly TextWriter _writer;
 
         public Server(string folder)
         {
             _state = new GameServerState(folder, Reference.Value, GameContent());
-            _app = GameServerTool.Build(_state, "http://127.0.0.1:0", TextWriter.Synchronized(Log));
+            _writer = TextWriter.Synchronized(_log);
+            _app = GameServerTool.Build(_state, "http://127.0.0.1:0", _writer);
             _app.StartAsync().GetAwaiter().GetResult();
             Url = _app.Urls.First();
         }
@@ -48,7 +51,15 @@ public sealed class OnlineWindowTests : IDisposable
             return folder;
         }
 
-        public string[] Lines => Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        public string[] Lines
+        {
+            get
+            {
+                string text;
+                lock (_writer) text = _log.ToString();
+                return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            }
+        }
 
         /// <summary>Signs the login in from elsewhere: the token the game holds is ended, and its next request is refused.</summary>
         public void SignInElsewhere(string loginId) => _state.Authenticate(loginId);

@@ -15,12 +15,13 @@ public sealed class SeededReplayWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    // Two rooms of region 1 played where the bots come to the player, left by the developer key; then the result
+    // Two rooms of region 1 played where the bots come to the player (the first long enough for its side exploders to
+    // reach the player), left by the developer key; then the result
     // screen's tap and its take-rewards button end the run, which prints its result line.
     private static readonly string[] Script =
     [
         "--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "4", "--seed", "brask",
-        "--keys", "G@1000,G@1600,Click:640:660@1900,Click:640:593@2000", "--frames", "2300",
+        "--keys", "G@1500,G@2100,Click:640:660@2400,Click:640:593@2500", "--frames", "2800",
     ];
 
     // What the run did, without the lines that carry durations or paths of this process.

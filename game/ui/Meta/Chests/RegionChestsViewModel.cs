@@ -101,7 +101,7 @@ public sealed class RegionChestsViewModel : WithCompositeDisposable
 
     /// <summary>
     /// Locked on the first chest waiting to be claimed; with none, scrollable and resting just past the last claimed
-    /// chest, but never past the last chest.
+    /// chest (index 1 when none is claimed).
     /// </summary>
     private void ComputeFocus()
     {

@@ -251,14 +251,14 @@ public sealed class ChallengeMiniViewModel : WithCompositeDisposable
 /// <summary>The challenge's explanation; closing it marks it seen for this challenge on the device.</summary>
 public sealed class ChallengeInfoDialogViewModel : WithCompositeDisposable, IRootDialogViewModel, ITemplateProvider
 {
+    /// <summary>The information content the shipped challenges name.</summary>
     public const string DefaultTemplate = "ChallengeInfo";
 
     private readonly GatedCommand<Unit> _close = new();
 
     public ChallengeInfoDialogViewModel(IMetaModel meta, string templatePath, string challengeHash)
     {
-        // A challenge without its own information content shows the shared one rather than a missing template.
-        this.templatePath = string.IsNullOrEmpty(templatePath) ? DefaultTemplate : templatePath;
+        this.templatePath = templatePath;
         Add(_close);
         Add(closed);
         Add(_close.Subscribe(_ => meta.challenges.SetChallengeInfoWasShown(challengeHash)));

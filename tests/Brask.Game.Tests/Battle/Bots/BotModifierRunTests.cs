@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Loop;
 using Brask.Game.Debug;
 using Brask.Game.Services.Sound;
 using Common;
@@ -32,9 +33,21 @@ public sealed class BotModifierRunTests : IDisposable
         Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--scenario", "scenario_p30"], out _)!.Apply(launcher, TextWriter.Null));
         _world.World.Tasks.Post(() => launcher.Play());
         GameEntity? tank = null;
+        var moved = false;
         for (var frame = 0; frame < 900 && tank is null; frame++)
         {
             _world.Step();
+            // The tank comes from the entry: the player leaves it for the exit before the tank's turn, so that the entry
+            // has points outside the player's death zone.
+            if (!moved && launcher.CurrentRun?.CurrentRoom?.Contexts.game is { } game && GameplayMethods.GetActiveCharacter(game) is { hasCharacterController: true } player
+                && SceneObject.FindFirst<Brask.Game.Battle.Level.LevelExit>() is { } exit)
+            {
+                var controller = player.characterController.controller;
+                controller.Enabled = false;
+                player.transform.transform.Position = exit.Transform.Position with { Y = 0.05f };
+                controller.Enabled = true;
+                moved = true;
+            }
             tank = launcher.CurrentRun?.CurrentRoom?.Contexts.game.GetEntities()
                 .FirstOrDefault(e => e.hasPveBotCharacter && e.pveBotCharacter.pveBotType == _Portable._Reference.Gameplay.BotType.SimpleTank);
         }

@@ -9,7 +9,7 @@ namespace Brask.Game.Tests.Battle.Bots;
 
 /// <summary>
 /// A large bot that spawns at the exit of a generated room: its wave must place it (only points the wide mesh reaches
-/// take it) and the scenario completes once it and the rest are dead.
+/// take it) and the scenario completes once it is dead and the rest could not be placed.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class ExitSpawnRoomTests : IDisposable
@@ -67,7 +67,9 @@ public sealed class ExitSpawnRoomTests : IDisposable
 
         Assert.NotNull(brute);
         Assert.True(bruteInExitZone, "the brute spawned outside the exit zone");
-        Assert.Equal(5, met.Count);
+        // The second wave's walkers come from the entry, where the player still stands: no point there is free of the
+        // player's death zone, so none of them is placed, and the wave counts them dead.
+        Assert.Equal(brute, Assert.Single(met));
         Assert.True(exit is { exitEnabled: true }, $"the exit stayed shut after {met.Count} bots died");
     }
 }

@@ -229,6 +229,25 @@ public sealed class ChallengeDialogsTests : IDisposable
         Assert.Equal(2, _infos.Count);
     }
 
+    [Theory]
+    [InlineData("ChallengeInfo_test")]
+    [InlineData("ChallengeInfo")]
+    [InlineData("")]
+    public void The_information_dialog_shows_the_content_its_challenge_names(string path)
+    {
+        using var info = new ChallengeInfoDialogViewModel(_meta, path, "h1");
+        Assert.Equal(path, info.templatePath);
+    }
+
+    [Fact]
+    public void Every_shipped_challenge_names_the_information_content()
+    {
+        var reference = Brask.Game.App.Root.EmbeddedReference.Load(Brask.Game.App.Root.EmbeddedReference.ReadBytes()!);
+        var challenges = reference.GetAll<ChallengeRef>().ToList();
+        Assert.NotEmpty(challenges);
+        Assert.All(challenges, c => Assert.Equal(ChallengeInfoDialogViewModel.DefaultTemplate, c.infoPrefabPath));
+    }
+
     [Fact]
     public void A_challenge_that_ends_while_its_dialog_is_open_closes_it_and_shows_the_ended_dialog()
     {

@@ -326,6 +326,28 @@ public sealed class FusionTutorialSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_new_suggestion_with_fewer_components_than_the_pointed_index_points_at_its_first_missing_one()
+    {
+        Start();
+        _rig.ui.OnElementVisible(Id.EquipmentScreen());
+        _rig.ui.OnElementVisible(Id.FusionScreen());
+        _rig.ui.OnElementVisible(Id.FusionTargetSelection(10));
+        _rig.ui.OnElementVisible(Id.FusionComponentsReady(20));
+        _rig.Frame();
+        _rig.Frame();
+        Assert.True(_rig.ui.IsElementHighlighted(Id.FusionComponentsItem(30)), "the second component is pointed at");
+        // The old suggestion can no longer be fused; the new one has a single component.
+        _eq.fusionPossible = false;
+        _eq.suggestion = (10, [40]);
+        _eq.Notify();
+        _eq.fusionPossible = true;
+        _rig.Frame();
+        _rig.Frame();
+        Assert.True(_rig.ui.IsElementHighlighted(Id.FusionComponentsItem(40)), "the new suggestion's component is pointed at");
+        Assert.Equal("SelectFusionIngredient1", _rig.TutorialEvents.Last());
+    }
+
+    [Fact]
     public void Without_a_suggestion_or_with_an_item_details_dialog_open_nothing_runs()
     {
         _eq.suggestion = null;
