@@ -134,28 +134,24 @@ public static class CharacterTemplates
     }
 
     /// <summary>
-    /// The scene of test maps: a floor from x = −12 to 112 and z = −18 to 18 walled on four sides, the level entry and
-    /// a baked navigation mesh. It runs far to +x for the row of test bots (x = 15, 20, …, room for twenty).
+    /// The scene of test maps: a floor from x = −12 to 112 and z = −3 to 33 walled on four sides, and a baked navigation
+    /// mesh. No level entry: without a level controller the player stands at the origin, 3 units in front of the south
+    /// wall, facing +z. The room runs far to +x for the row of test bots (x = 15, 20, … at z = 10, room for twenty).
     /// </summary>
     public static void BuildTestRoom(Scene scene)
     {
-        const float west = -12f, east = 112f, length = 36f, wall = 4f;
-        const float width = east - west, middle = (east + west) * 0.5f;
+        const float west = -12f, east = 112f, south = -3f, north = 33f, wall = 4f;
+        const float width = east - west, middle = (east + west) * 0.5f, length = north - south, centre = (north + south) * 0.5f;
         var root = new SceneObject("TestRoom");
         var floorMaterial = new Material { Color = new Color(0.42f, 0.45f, 0.38f) };
         var wallMaterial = new Material { Color = new Color(0.55f, 0.5f, 0.45f) };
-        Box(root, "Floor", new Vector3(middle, -0.25f, 0f), new Vector3(width, 0.5f, length), floorMaterial);
-        Box(root, "WallNorth", new Vector3(middle, wall * 0.5f, length * 0.5f), new Vector3(width, wall, 0.5f), wallMaterial);
-        Box(root, "WallSouth", new Vector3(middle, wall * 0.5f, -length * 0.5f), new Vector3(width, wall, 0.5f), wallMaterial);
-        Box(root, "WallEast", new Vector3(east, wall * 0.5f, 0f), new Vector3(0.5f, wall, length), wallMaterial);
-        Box(root, "WallWest", new Vector3(west, wall * 0.5f, 0f), new Vector3(0.5f, wall, length), wallMaterial);
+        Box(root, "Floor", new Vector3(middle, -0.25f, centre), new Vector3(width, 0.5f, length), floorMaterial);
+        Box(root, "WallNorth", new Vector3(middle, wall * 0.5f, north), new Vector3(width, wall, 0.5f), wallMaterial);
+        Box(root, "WallSouth", new Vector3(middle, wall * 0.5f, south), new Vector3(width, wall, 0.5f), wallMaterial);
+        Box(root, "WallEast", new Vector3(east, wall * 0.5f, centre), new Vector3(0.5f, wall, length), wallMaterial);
+        Box(root, "WallWest", new Vector3(west, wall * 0.5f, centre), new Vector3(0.5f, wall, length), wallMaterial);
 
-        var enter = new SceneObject("LevelEnter");
-        enter.Transform.SetParent(root.Transform, false);
-        enter.Transform.LocalPosition = new Vector3(0f, 0.05f, -length * 0.5f + 3f);
-        enter.AddComponent<LevelEnter>();
-
-        AddSunAndNavMesh(root, width, length, new Vector3(middle, 0f, 0f));
+        AddSunAndNavMesh(root, width, length, new Vector3(middle, 0f, centre));
     }
 
     /// <summary>The hand-built rooms' sun, and the navigation mesh baked over the room's children and loaded with the scene.</summary>

@@ -187,7 +187,10 @@ public sealed partial class SpawnMethods : ISpawnMethods
         return weapon;
     }
 
-    /// <summary>The player of the room at its entry, with the run's health, weapon, grenade and perks.</summary>
+    /// <summary>
+    /// The player of the room with the run's health, weapon, grenade and perks: at the level's entry in generated and
+    /// tutorial rooms, else (test maps) at the origin facing forward.
+    /// </summary>
     public GameEntity CreatePlayerCharacter()
     {
         var options = _unique.gameplayOptions.gameplayOptions;
@@ -217,15 +220,10 @@ public sealed partial class SpawnMethods : ISpawnMethods
 
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
-        if (_unique.hasGameplayController || options.part == GameplayState.Part.Tutorial || SceneObject.FindFirst<LevelEnter>() is not null)
+        if ((_unique.hasGameplayController || options.part == GameplayState.Part.Tutorial) && SceneObject.FindFirst<LevelEnter>() is { } enter)
         {
-            // A test map's scene has its own entry and no level controller; it is used the same way.
-            var enter = SceneObject.FindFirst<LevelEnter>();
-            if (enter is not null)
-            {
-                position = enter.Transform.Position;
-                rotation = enter.Transform.Rotation;
-            }
+            position = enter.Transform.Position;
+            rotation = enter.Transform.Rotation;
         }
         var cc = player.characterController;
         cc.controller.Enabled = false;

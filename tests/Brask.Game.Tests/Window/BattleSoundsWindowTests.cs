@@ -13,11 +13,11 @@ public sealed class BattleSoundsWindowTests : IDisposable
     [WindowFact]
     public void Steps_a_shot_a_grenade_a_dash_hits_and_the_players_death_play_no_silence()
     {
-        // The player turns to the row of live bots (x 15 to 25 at z 10, about 39° right of the entry's forward), walks
-        // towards them, dashes and throws; the gun fires at what comes under the crosshair, and the three bots come and
-        // kill the player.
+        // The player backs into the room's south-west corner, as far from the row of live bots (x 15 to 25 at z 10)
+        // as they used to start, turns to them (about 69° right), walks towards them, dashes and throws; the gun fires
+        // at what comes under the crosshair, and the three bots come and kill the player.
         using var game = GameProcess.Start("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--bots", "bot_brute,bot_brute,bot_menace",
-            "--grenade", "grenade_frag", "--keys", "RightArrow@30-68,W@75-135,LeftShift@140,Q@170", "--data", Path.Combine(_dir, "data"));
+            "--grenade", "grenade_frag", "--keys", "S@5-150,A@5-150,RightArrow@155-223,W@230-290,LeftShift@295,Q@325", "--data", Path.Combine(_dir, "data"));
         game.WaitFor("Grenade grenade_frag went off");
         game.WaitForMatch(@"fpview: frame \d+ logic Fire");
         var (died, _) = game.WaitFor("Character 1 died");

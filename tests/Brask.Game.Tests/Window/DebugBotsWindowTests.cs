@@ -46,6 +46,10 @@ public sealed class DebugBotsWindowTests : IDisposable
     // The chain bolts' pale blue.
     private static int Bolts(string png) => GameProcess.ReadPng(png).Pixels.Count(p => p.R > 140 && p.G > 170 && p.B > 210);
 
+    // The moving test bots stand in a row from (15, 0.2, 10). Backed into the room's south-west corner the player is
+    // 29 units from the first, and turned 48° right it has that bot about 17° to the right of the view.
+    private const string ToCorner = "RightArrow@5-52,S@5-200,A@5-200";
+
     private static readonly string[] NewUserRun =
         { "--debug-run", "--bots", "Joe,Joe,AcidSpitter", "--grenade", "grenade_napalm", "--abilities", "ability_chain_lightning", "--seed", "brask" };
 
@@ -66,11 +70,12 @@ public sealed class DebugBotsWindowTests : IDisposable
     [WindowFact]
     public void The_chain_lightning_ability_strikes_the_bots_near_the_player_every_four_seconds()
     {
-        // The Time trigger fires every 4 s; by the fourth, at 16 s, the Joes from the test row have come within the chain's reach.
+        // The Time trigger fires every 4 s; by the fourth, at 16 s, the Joes from the test row have come within the
+        // chain's reach of the player in the corner.
         var before = Path.Combine(_dir, "before-chain.png");
-        Run([.. NewUserRun, "--frames", "955", "--screenshot", before]);
+        Run([.. NewUserRun, "--keys", ToCorner, "--frames", "955", "--screenshot", before]);
         var during = Path.Combine(_dir, "chain.png");
-        Run([.. NewUserRun, "--frames", "970", "--screenshot", during]);
+        Run([.. NewUserRun, "--keys", ToCorner, "--frames", "975", "--screenshot", during]);
         // Before, only the Joes' highlights and the HUD's pale buttons come near the bolts' colour.
         Assert.True(Bolts(before) < 5000, $"bolts before the chain ({Bolts(before)} pixels)");
         Assert.True(Bolts(during) > 4 * Bolts(before) + 10000, $"the chain's bolts show {Bolts(during)} pale blue pixels, {Bolts(before)} before");
@@ -88,8 +93,9 @@ public sealed class DebugBotsWindowTests : IDisposable
     public void The_spitter_holds_fires_its_spit_and_leaves_acid_by_the_player()
     {
         var shot = Path.Combine(_dir, "acid.png");
-        // The spit strikes the player, so its acid lies at the player's feet: a step back brings it into view.
-        var output = Run("--debug-run", "--bots", "AcidSpitter", "--seed", "brask", "--frames", "900", "--keys", "S@780-830", "--screenshot", shot);
+        // The player first steps left to the west wall, 28 units from the spitter. The spit strikes the player, so its
+        // acid lies at the player's feet: a step back brings it into view.
+        var output = Run("--debug-run", "--bots", "AcidSpitter", "--seed", "brask", "--frames", "900", "--keys", "A@5-200,S@780-830", "--screenshot", shot);
         var states = States(output, "bot_proto_spitter #2");
         Assert.True(states.Contains("Pursuit"), $"spitter states {string.Join(" → ", states)}\n{output}");
         Assert.True(output.Contains("Pursuit(Melee) [Fire]"), $"the spitter never fires\n{output}");
@@ -110,7 +116,7 @@ public sealed class DebugBotsWindowTests : IDisposable
     [WindowFact]
     public void The_brute_emerges_pursues_and_shoots()
     {
-        var output = Run("--debug-run", "--bots", "Brute", "--frames", "600");
+        var output = Run("--debug-run", "--bots", "Brute", "--keys", ToCorner, "--frames", "600");
         var states = States(output, "bot_proto_brute #2");
         var pursuit = states.IndexOf("Pursuit");
         Assert.True(states.FirstOrDefault() == "Emerge" && pursuit > 0 && states.IndexOf("Shoot") > pursuit,
@@ -180,14 +186,14 @@ public sealed class DebugBotsWindowTests : IDisposable
     public void The_sniper_teases_with_its_laser_then_the_players_health_falls()
     {
         var tease = Path.Combine(_dir, "tease.png");
-        var early = Run("--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "150", "--screenshot", tease);
+        var early = Run("--debug-run", "--bots", "Sniper", "--seed", "brask", "--keys", ToCorner, "--frames", "140", "--screenshot", tease);
         var minds = Minds(early, "bot_proto_sniper #2");
         Assert.True(minds.Count > 0 && minds[^1].Contains("Shoot [Tease]"), $"the sniper is not teasing at the screenshot\n{early}");
         Assert.True(LaserRed(tease) > 300, $"the laser shows {LaserRed(tease)} red pixels");
         var full = HealthFill(tease);
 
         var after = Path.Combine(_dir, "after.png");
-        var late = Run("--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "900", "--screenshot", after);
+        var late = Run("--debug-run", "--bots", "Sniper", "--seed", "brask", "--keys", ToCorner, "--frames", "900", "--screenshot", after);
         Assert.Contains("Shoot [Attack]", late);
         Assert.True(HealthFill(after) < full - 20, $"the health bar fills {HealthFill(after)} of {full} pixels after the shots");
     }
@@ -195,8 +201,8 @@ public sealed class DebugBotsWindowTests : IDisposable
     [WindowFact]
     public void The_brute_out_of_reach_pursues_shoots_then_defends()
     {
-        // The player stays at the entry, far beyond the brute's stomp and melee reach.
-        var output = Run("--debug-run", "--bots", "Brute", "--seed", "brask", "--frames", "900");
+        // The player stays in the corner, far beyond the brute's stomp and melee reach.
+        var output = Run("--debug-run", "--bots", "Brute", "--seed", "brask", "--keys", ToCorner, "--frames", "900");
         var states = States(output, "bot_proto_brute #2");
         var pursuit = states.IndexOf("Pursuit");
         var shoot = states.FindIndex(s => s is "Shoot" or "MultiShoot");

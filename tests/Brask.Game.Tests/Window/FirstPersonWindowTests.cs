@@ -37,8 +37,8 @@ public sealed class FirstPersonWindowTests : IDisposable
     [WindowFact]
     public void Shots_kick_the_weapon_holder_R_reloads_until_the_reload_part_ends_and_Q_raises_and_lowers_the_left_hand()
     {
-        // The test bot stands 11° to the right of the entry's view: turned onto it, the gun fires by itself.
-        var lines = Run(700, "--map", "map_test", "--test-bot", "bot_joe", "--grenade", "grenade_frag", "--keys", "RightArrow@40-50,R@200,Q@420");
+        // The test bot stands 26.6° to the right of the player's view: turned onto it, the gun fires by itself.
+        var lines = Run(700, "--map", "map_test", "--test-bot", "bot_joe", "--grenade", "grenade_frag", "--keys", "RightArrow@40-66,R@200,Q@420");
         var log = string.Join("\n", lines);
         var shot = lines.Select(l => Holders.Match(l)).Where(m => m.Success && m.Groups[1].Value == "HipShot").ToList();
         Assert.True(shot.Count > 0, $"no holder move during a shot\n{log}");

@@ -2,9 +2,10 @@ namespace Brask.Game.Tests.Window;
 
 public sealed class GrenadeWindowTests : IDisposable
 {
-    // The player enters at (0, 0, -15) facing +z, the test bot stands 25 units ahead, 11° to the right. Turned 6°
-    // right the gun stays quiet, and a frag grenade thrown by Q lands about two units short of the bot.
-    private const string Turn = "RightArrow@40-46";
+    // The player stands at the origin facing +z, the test bot 11 units ahead, 26.6° to the right. Turned 15° right
+    // and 20° down the gun stays quiet (the crosshair rests on the floor), and a frag grenade thrown by Q lands about
+    // two and a half units beyond the bot.
+    private const string Turn = "RightArrow@40-54,DownArrow@40-59";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-grenade-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

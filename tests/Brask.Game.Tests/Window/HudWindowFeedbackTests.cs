@@ -33,7 +33,7 @@ public sealed class HudWindowFeedbackTests : IDisposable
     {
         // The player turns onto the bot (L) and the weapon fires by itself; the first shot is a headshot, whose
         // number is gold, a few frames before the screenshot.
-        var shot = Shot("label", "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--seed", "brask", "--keys", "RightArrow@40-50,W@70-140", "--frames", "64");
+        var shot = Shot("label", "--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--seed", "brask", "--keys", "RightArrow@24-50,W@70-140", "--frames", "64");
         int cx = shot.W / 2, cy = shot.H / 2;
         var gold = Count(shot, (x, y) => x > cx && x < cx + 120 && y > cy - 40 && y < cy + 40 && (y < cy - 4 || y > cy + 8),
             p => p.R > 220 && p.G > 170 && p.G < 240 && p.B < 110);
@@ -52,15 +52,17 @@ public sealed class HudWindowFeedbackTests : IDisposable
     [WindowFact]
     public void A_sniper_shot_on_the_player_shows_a_red_hit_arrow_round_the_crosshair()
     {
-        // With this seed the sniper's first shot lands on frame 275; the arrow sits 130 pixels out from the centre.
+        // Backed into the room's south-west corner and turned right, the player has the sniper 29 units away and 17° to
+        // the right. With this seed its first shot lands on frame 268; the arrow sits 130 pixels out from the centre.
         static bool Ring(int x, int y, int w, int h)
         {
             var d = Math.Sqrt(Math.Pow(x - w / 2.0, 2) + Math.Pow(y - h / 2.0, 2));
             return d > 105 && d < 160;
         }
         static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 90 && p.B < 90;
-        var before = Shot("before-hit", "--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "272");
-        var after = Shot("after-hit", "--debug-run", "--bots", "Sniper", "--seed", "brask", "--frames", "282");
+        const string toCorner = "RightArrow@5-52,S@5-200,A@5-200";
+        var before = Shot("before-hit", "--debug-run", "--bots", "Sniper", "--seed", "brask", "--keys", toCorner, "--frames", "265");
+        var after = Shot("after-hit", "--debug-run", "--bots", "Sniper", "--seed", "brask", "--keys", toCorner, "--frames", "275");
         var redBefore = Count(before, (x, y) => Ring(x, y, before.W, before.H), Red);
         var redAfter = Count(after, (x, y) => Ring(x, y, after.W, after.H), Red);
         Assert.True(redBefore < 20 && redAfter > 40, $"red arrow pixels round the crosshair: {redBefore} before the hit, {redAfter} after");

@@ -2,8 +2,8 @@ namespace Brask.Game.Tests.Window;
 
 public sealed class HudWindowTests : IDisposable
 {
-    // The player enters facing the test bot 11° to the right: L turns onto it, W closes in, the weapon fires by itself.
-    private const string Script = "RightArrow@40-50,W@70-110";
+    // The player stands with the test bot 26.6° to the right: L turns onto it, W closes in, the weapon fires by itself.
+    private const string Script = "RightArrow@40-66,W@70-110";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-hud-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

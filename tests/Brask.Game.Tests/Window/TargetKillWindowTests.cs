@@ -5,15 +5,14 @@ namespace Brask.Game.Tests.Window;
 
 public sealed class TargetKillWindowTests : IDisposable
 {
-    // The player enters at (0, 0, -15) facing +z; the test bot stands at (5, 0.2, 10). Recoil kicks and sways the view
-    // at random after each shot and a script cannot re-aim, so the script leaves nothing to chance before the last
-    // shot: it looks at the floor (nothing under the crosshair, nothing fired), walks straight up to the north wall
-    // (the wall stops it at the same place whatever the frame times), turns right with the bot 10° beside the crosshair
-    // and looks up (the "before" picture), looks down again, turns to the bot, walks to about 2.5 m from it and raises
-    // the view up its body, then sweeps it 12° to either side. Up close the body stays under the crosshair whatever
-    // the recoil did, and the sniper rifle kills with one hit.
-    private const string Script = "DownArrow@5-84,W@90-480,RightArrow@490-624,UpArrow@635-714,DownArrow@725-804,RightArrow@810-819,W@830-850,UpArrow@890-959,"
-        + "LeftArrow@965-976,RightArrow@982-1005,LeftArrow@1011-1034,RightArrow@1040-1063,LeftArrow@1069-1092,RightArrow@1098-1109";
+    // The player stands at the origin facing +z; the test bot stands at (5, 0.2, 10), 11 m ahead and 26.6° to the
+    // right. Recoil kicks and sways the view at random after each shot and a script cannot re-aim, so the script
+    // leaves nothing to chance before the last shot: it looks at the floor (nothing under the crosshair, nothing
+    // fired), turns right with the bot 10° beside the crosshair and looks up (the "before" picture), looks down again,
+    // turns to the bot, walks to about 4 m from it and raises the view up its body, then sweeps it 12° to either side.
+    // Up close the body stays under the crosshair whatever the recoil did, and the sniper rifle kills with one hit.
+    private const string Script = "DownArrow@5-84,RightArrow@90-106,UpArrow@115-194,DownArrow@205-284,RightArrow@290-299,W@305-340,UpArrow@380-449,"
+        + "LeftArrow@455-466,RightArrow@472-495,LeftArrow@501-524,RightArrow@530-553,LeftArrow@559-582,RightArrow@588-599";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-kill-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -26,11 +25,11 @@ public sealed class TargetKillWindowTests : IDisposable
     {
         var before = Path.Combine(_dir, "before.png");
         var after = Path.Combine(_dir, "after.png");
-        var (exit1, output1) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--weapon", "weapon_sniper", "--keys", Script, "--frames", "720",
+        var (exit1, output1) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--weapon", "weapon_sniper", "--keys", Script, "--frames", "200",
             "--screenshot", before, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit1 == 0, $"exit code {exit1}\n{output1}");
         Assert.DoesNotContain("died (bot_proto_joe)", output1);
-        var (exit2, output2) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--weapon", "weapon_sniper", "--keys", Script, "--frames", "1510",
+        var (exit2, output2) = GameProcess.Run("--debug-run", "--map", "map_test", "--test-bot", "bot_joe", "--weapon", "weapon_sniper", "--keys", Script, "--frames", "1000",
             "--screenshot", after, "--data", Path.Combine(_dir, "data"));
         Assert.True(exit2 == 0, $"exit code {exit2}\n{output2}");
         Assert.Contains("died (bot_proto_joe); enemies killed 1", output2);

@@ -66,7 +66,7 @@ public sealed class ChaseRoomTests
         walker.prototype!.entityPath = "Bots/Joe";
         room.Load();
         var player = room.Player;
-        var start = player.transform.transform.Position + new Vector3(6f, 0f, 12f);
+        var start = player.transform.transform.Position + new Vector3(-6f, 0f, 12f);
         var bot = room.Room.SuperContext.uniqueEntity.serviceLocator.spawnMethods.SpawnBot(walker, start, Vector3.Zero, null, 0, false, true);
         Assert.True(bot.hasNavMeshAgent);
         Assert.True(bot.hasBotMind);

@@ -31,15 +31,15 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
 
     [Theory]
     // Facing the wall from half a unit away: every rescue would end in or behind it, so the bot stays.
-    [InlineData(180f, 0.85f, 0.85f)]
+    [InlineData(180f, 15.85f, 15.85f)]
     // Facing open floor: four rescues of half a unit each.
-    [InlineData(0f, 0.85f, 2.85f)]
+    [InlineData(0f, 15.85f, 17.85f)]
     public void A_bot_held_still_is_rescued_forward_but_never_through_the_wall(float yaw, float startZ, float expectedZ)
     {
         var (bot, mind, parent) = _room.Walker(new Vector3(-4f, 0f, startZ));
         var tran = bot.transform.transform;
         tran.Rotation = Platform.Engine.QuaternionMath.Euler(0f, yaw, 0f);
-        mind.NavMeshMove(parent, new Vector3(-4f, 0f, -3f));
+        mind.NavMeshMove(parent, new Vector3(-4f, 0f, 12f));
         _room.Step();
         var agent = bot.navMeshAgent.agent!;
         // A speed setting of zero is what the rescue watches for.
@@ -49,7 +49,7 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
         {
             var before = tran.Position;
             for (var t = 0f; t < 3.05f; t += (float)BattleWorld.Dt) _room.Step();
-            Assert.True(tran.Position.Z > 0.25f, $"rescue {i + 1} put the bot at {tran.Position}, behind the wall (from {before})");
+            Assert.True(tran.Position.Z > 15.25f, $"rescue {i + 1} put the bot at {tran.Position}, behind the wall (from {before})");
         }
         Assert.Empty(parent.heard);
         Assert.Equal(expectedZ, tran.Position.Z, 1);
@@ -59,8 +59,8 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     [Fact]
     public void A_way_around_the_wall_is_walked_leg_by_leg_to_its_end()
     {
-        var (bot, mind, parent) = _room.Walker(new Vector3(-4f, 0f, -3f));
-        var goal = new Vector3(-4f, 0f, 3f);
+        var (bot, mind, parent) = _room.Walker(new Vector3(-4f, 0f, 12f));
+        var goal = new Vector3(-4f, 0f, 18f);
         mind.NavMeshMove(parent, goal);
         _room.Step();
         var move = Assert.IsType<NavMeshMoveExecutor>(mind.executors[^1]);
@@ -78,8 +78,8 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     public void A_way_down_the_link_reserves_it_walks_to_its_start_jumps_and_plans_again_from_where_it_landed()
     {
         _room.Room.Room.SuperContext.uniqueEntity.serviceLocator.config.jumpConfig = JumpTests.Config("Joe", 10f, 0.3f, 0.3f);
-        var (bot, mind, parent) = _room.Walker(new Vector3(6f, ObstacleRoom.PlatformTop, 10f));
-        var goal = new Vector3(6f, 0f, 0f);
+        var (bot, mind, parent) = _room.Walker(new Vector3(6f, ObstacleRoom.PlatformTop, 25f));
+        var goal = new Vector3(6f, 0f, 15f);
         mind.NavMeshMove(parent, goal);
         _room.Step();
         var move = Assert.IsType<NavMeshMoveExecutor>(mind.executors[^1]);
@@ -113,12 +113,12 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     [Fact]
     public void A_bot_pushed_off_the_platform_returns_to_the_mesh_below_and_plans_from_there()
     {
-        var (bot, mind, parent) = _room.Walker(new Vector3(6f, ObstacleRoom.PlatformTop, 9.5f));
-        mind.NavMeshMove(parent, new Vector3(6f, ObstacleRoom.PlatformTop, 6f));
+        var (bot, mind, parent) = _room.Walker(new Vector3(6f, ObstacleRoom.PlatformTop, 24.5f));
+        mind.NavMeshMove(parent, new Vector3(6f, ObstacleRoom.PlatformTop, 21f));
         _room.Step(3);
         var move = Assert.IsType<NavMeshMoveExecutor>(mind.executors[^1]);
         Assert.Equal(NavMeshMoveExecutor.State.Move, move.state);
-        var below = new Vector3(6f, 0.05f, 4f);
+        var below = new Vector3(6f, 0.05f, 19f);
         bot.transform.transform.Position = below;
         var states = new List<NavMeshMoveExecutor.State>();
         for (var i = 0; i < 40 && !(states.Contains(NavMeshMoveExecutor.State.ReturnToNavMesh) && move.state != NavMeshMoveExecutor.State.ReturnToNavMesh); i++)
@@ -151,8 +151,8 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     [Fact]
     public void Periodic_calculations_failing_both_paths_count_two_each_and_end_the_move_at_the_fifth()
     {
-        var (_, mind, parent) = _room.Walker(new Vector3(4f, 0f, -14f));
-        mind.NavMeshMove(parent, new Vector3(4f, 0f, -2f));
+        var (_, mind, parent) = _room.Walker(new Vector3(4f, 0f, 1f));
+        mind.NavMeshMove(parent, new Vector3(4f, 0f, 13f));
         _room.Step();
         var move = Assert.IsType<NavMeshMoveExecutor>(mind.executors[^1]);
         var calls = new List<bool>();
@@ -172,8 +172,8 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     [Fact]
     public void A_found_simple_path_with_a_failed_raised_one_counts_one()
     {
-        var (_, mind, parent) = _room.Walker(new Vector3(4f, 0f, -14f));
-        mind.NavMeshMove(parent, new Vector3(4f, 0f, -2f));
+        var (_, mind, parent) = _room.Walker(new Vector3(4f, 0f, 1f));
+        mind.NavMeshMove(parent, new Vector3(4f, 0f, 13f));
         _room.Step();
         var move = Assert.IsType<NavMeshMoveExecutor>(mind.executors[^1]);
         var calls = new List<bool>();
@@ -188,8 +188,8 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     [Fact]
     public void A_failed_simple_path_with_a_complete_raised_one_zeroes_the_count_but_keeps_the_old_destination()
     {
-        var (bot, mind, parent) = _room.Walker(new Vector3(4f, 0f, -14f));
-        mind.NavMeshMove(parent, new Vector3(4f, 0f, -2f));
+        var (bot, mind, parent) = _room.Walker(new Vector3(4f, 0f, 1f));
+        mind.NavMeshMove(parent, new Vector3(4f, 0f, 13f));
         _room.Step();
         var move = Assert.IsType<NavMeshMoveExecutor>(mind.executors[^1]);
         var calls = new List<bool>();

@@ -11,13 +11,13 @@ namespace Brask.Game.Tests.Battle.Bots;
 
 /// <summary>
 /// The test room with obstacles, its mesh baked again with them (and its raised copy): a wall from the west side
-/// to x = 0 across z = 0, and a platform too high to step onto (x 3 to 9, z 5 to 11, top at 1.5) left by one link
+/// to x = 0 across z = 15, and a platform too high to step onto (x 3 to 9, z 20 to 26, top at 1.5) left by one link
 /// down to the floor in front of it. Walking bots are spawned with a mind that holds only a listening parent.
 /// </summary>
 internal sealed class ObstacleRoom : IDisposable
 {
-    public static readonly Vector3 LinkStart = new(6f, 1.5f, 6f);
-    public static readonly Vector3 LinkEnd = new(6f, 0f, 3.5f);
+    public static readonly Vector3 LinkStart = new(6f, 1.5f, 21f);
+    public static readonly Vector3 LinkEnd = new(6f, 0f, 18.5f);
     public const float PlatformTop = 1.5f;
 
     public readonly TargetRoom Room = new();
@@ -39,8 +39,8 @@ internal sealed class ObstacleRoom : IDisposable
         Room.Load();
         var surface = SceneObject.FindFirst<NavMeshSurface>() ?? throw new InvalidOperationException("the test room has no mesh");
         var root = surface.CollectRoot!;
-        Box(root, "Wall", new Vector3(-6f, 1f, 0f), new Vector3(12f, 2f, 0.5f));
-        Box(root, "Platform", new Vector3(6f, PlatformTop / 2f, 8f), new Vector3(6f, PlatformTop, 6f));
+        Box(root, "Wall", new Vector3(-6f, 1f, 15f), new Vector3(12f, 2f, 0.5f));
+        Box(root, "Platform", new Vector3(6f, PlatformTop / 2f, 23f), new Vector3(6f, PlatformTop, 6f));
         surface.BuildNavMesh();
         NavMesh.RemoveAllNavMeshData();
         NavMesh.AddNavMeshData(surface.NavMeshData!);

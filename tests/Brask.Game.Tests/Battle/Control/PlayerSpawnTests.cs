@@ -1,6 +1,9 @@
+using System.Numerics;
+using Brask.Game.Battle.Level;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Battle.Views;
 using Brask.Reference;
+using Common;
 using Gameplay.ECS;
 using Platform.Engine;
 
@@ -14,7 +17,7 @@ public sealed class PlayerSpawnTests : IDisposable
     public void Dispose() => _room.Dispose();
 
     [Fact]
-    public void A_run_with_37_of_120_starts_the_player_at_37_with_full_energy_at_the_entry()
+    public void A_run_with_37_of_120_starts_the_player_at_37_with_full_energy()
     {
         _room.Load();
         _room.Run.health = 37f;
@@ -23,7 +26,6 @@ public sealed class PlayerSpawnTests : IDisposable
         var player = spawn.CreatePlayerCharacter();
         Assert.Equal((37f, 120f, 120f), (player.health.health, player.health.maxHealth, player.health.baseMaxHealth));
         Assert.Equal((100f, 100f), (player.energy.energy, player.energy.maxEnergy));
-        Assert.Equal(SceneObject.FindFirst<Brask.Game.Battle.Level.LevelEnter>()!.Transform.Position, player.transform.transform.Position);
         Assert.False(player.characterController.isReadyToMove);
         Assert.False(player.hasProjectileConfig);
         var weapon = _room.Game.GetEntityWithEntityId(player.currentWeapon.weaponId)!;
@@ -31,6 +33,37 @@ public sealed class PlayerSpawnTests : IDisposable
         Assert.Equal(player.character.id, weapon.weaponOwner.characterId);
         Assert.Equal(player.character.id, player.firstPersonView.gameObject.GetComponent<ViewCharacterId>()!.characterId);
         Assert.True(((Brask.Game.Battle.Views.FirstPerson.FirstPersonView)player.firstPersonView.firstPersonView).IsActive);
+    }
+
+    // The scene's entry stands off the origin, turned to +x, so that each pose tells where it came from.
+    [Theory]
+    [InlineData(true, GameplayState.Part.Test, true)]
+    [InlineData(true, GameplayState.Part.Common, true)]
+    [InlineData(false, GameplayState.Part.Tutorial, true)]
+    [InlineData(false, GameplayState.Part.Test, false)]
+    [InlineData(false, GameplayState.Part.Common, false)]
+    [InlineData(false, GameplayState.Part.AfterTutorialMissions, false)]
+    public void The_player_stands_at_the_entry_with_a_level_controller_or_in_the_tutorial_else_at_the_origin_facing_forward(
+        bool levelController, GameplayState.Part part, bool atEntry)
+    {
+        _room.Load();
+        var enter = new SceneObject("LevelEnter").AddComponent<LevelEnter>();
+        enter.Transform.Position = new Vector3(7f, 0.05f, 4f);
+        enter.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        var unique = _room.Room.UniqueEntity;
+        if (levelController) unique.AddGameplayController(new SceneObject("Controller").AddComponent<GameplayLevelController>());
+        unique.gameplayOptions.gameplayOptions.part = part;
+
+        var player = ((SpawnMethods)unique.serviceLocator.spawnMethods).CreatePlayerCharacter();
+
+        var (position, rotation) = atEntry ? (enter.Transform.Position, enter.Transform.Rotation) : (Vector3.Zero, Quaternion.Identity);
+        var forward = atEntry ? Vector3.UnitX : Vector3.UnitZ;
+        var transform = player.transform.transform;
+        Assert.Equal(position, transform.Position);
+        Assert.True(Quaternion.Dot(rotation, transform.Rotation) > 0.9999f, $"rotation {transform.Rotation}");
+        Assert.Equal(position, player.characterState.position);
+        Assert.True(Vector3.Distance(forward, player.characterState.lookDirection) < 1e-4f, $"look {player.characterState.lookDirection}");
+        Assert.True(Vector3.Distance(forward, player.firstPersonView.transform.Parent!.Forward) < 1e-4f);
     }
 
     [Fact]

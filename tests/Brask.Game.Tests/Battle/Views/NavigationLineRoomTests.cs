@@ -16,16 +16,16 @@ public sealed class NavigationLineRoomTests
         var line = room.Player.navigationLineView.navigationLineView;
         Assert.False(line.isVisible);
         var source = new SceneObject("from").Transform;
-        source.Position = new Vector3(-4f, 0f, -10f);
+        source.Position = new Vector3(-4f, 0f, 5f);
         var target = new SceneObject("to").Transform;
-        target.Position = new Vector3(4f, 0f, 8f);
+        target.Position = new Vector3(4f, 0f, 23f);
         line.Init(source, target);
         line.SetVisibility(true);
         room.Step();
         var renderer = ((NavigationLineView)line).lineRenderer!;
         Assert.True(renderer.positionCount >= 4, $"{renderer.positionCount} points");
         // The line runs from the target to the source, lifted above the ground.
-        Assert.True(Vector3.Distance(renderer.GetPosition(0), new Vector3(4f, 0.1f, 8f)) < 0.3f, renderer.GetPosition(0).ToString());
+        Assert.True(Vector3.Distance(renderer.GetPosition(0), new Vector3(4f, 0.1f, 23f)) < 0.3f, renderer.GetPosition(0).ToString());
         var first = renderer.GetPosition(0);
         target.Position += new Vector3(move, 0f, 0f);
         room.Step();
