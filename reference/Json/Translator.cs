@@ -482,7 +482,6 @@ public sealed class Translator
     internal static bool Check(NumberParse result, string name, string text) => result switch
     {
         NumberParse.Ok => true,
-        NumberParse.OutOfRange => throw new JSONException($"Invalid {name} number format: {text} (out of the {name} range)"),
         _ => throw new JSONException($"Invalid {name} number format: {text}"),
     };
 
@@ -508,7 +507,6 @@ public sealed class Translator
         {
             NumberParse.Ok => l,
             NumberParse.OutOfRange when x[0] != '-' && JSONExtensions.ParseUnsigned(x, ulong.MaxValue, out var u) == NumberParse.Ok => u,
-            NumberParse.OutOfRange => throw new JSONException($"Invalid long number format: {x} (out of the long range)"),
             _ => throw new JSONException("Invalid long number format: " + x),
         };
     }

@@ -115,12 +115,12 @@ public class JsonNumberTests
         Assert.Equal(expected, _codec.Decode(type, text));
 
     [Theory]
-    [InlineData(typeof(byte), "300", "Invalid byte number format: 300 (out of the byte range)")]
-    [InlineData(typeof(sbyte), "128", "Invalid sbyte number format: 128 (out of the sbyte range)")]
-    [InlineData(typeof(int), "2147483648", "Invalid int number format: 2147483648 (out of the int range)")]
-    [InlineData(typeof(int), "-2147483649", "Invalid int number format: -2147483649 (out of the int range)")]
-    [InlineData(typeof(long), "99999999999999999999999", "Invalid long number format: 99999999999999999999999 (out of the long range)")]
-    [InlineData(typeof(ulong), "18446744073709551616", "Invalid ulong number format: 18446744073709551616 (out of the ulong range)")]
+    [InlineData(typeof(byte), "300", "Invalid byte number format: 300")]
+    [InlineData(typeof(sbyte), "128", "Invalid sbyte number format: 128")]
+    [InlineData(typeof(int), "2147483648", "Invalid int number format: 2147483648")]
+    [InlineData(typeof(int), "-2147483649", "Invalid int number format: -2147483649")]
+    [InlineData(typeof(long), "99999999999999999999999", "Invalid long number format: 99999999999999999999999")]
+    [InlineData(typeof(ulong), "18446744073709551616", "Invalid ulong number format: 18446744073709551616")]
     [InlineData(typeof(int), "1.5", "Invalid int number format: 1.5")]
     [InlineData(typeof(int), "+5", "Invalid int number format: +5")]
     [InlineData(typeof(uint), "-1", "Invalid uint number format: -1")]
