@@ -7,6 +7,8 @@ using Platform.Engine;
 namespace Brask.Game.Tests.Meta.Transport;
 
 /// <summary>The agents over the engine's and .NET's classic web requests, against the scriptable loopback server.</summary>
+/// <remarks>The engine agent waits through a behaviour of the current world, which is process-wide.</remarks>
+[Collection(EngineCollection.Name)]
 public sealed class OtherAgentsTests : IDisposable
 {
     private readonly World _world = new();
