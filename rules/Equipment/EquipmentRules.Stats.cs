@@ -82,8 +82,7 @@ public sealed partial class EquipmentRules
     /// </summary>
     private static bool GetPermanentDamageIncrease(ModifierRef modifier) =>
         modifier.triggerEffectType == TriggerEffectType.Permanent && modifier.buffType == BuffType.DamageIncrease
-                                                                   && (modifier.buffParamString1 is not { } name || !Enum.IsDefined(typeof(DamageSourceType), name)
-                                                                       || Enum.Parse<DamageSourceType>(name) == DamageSourceType.None);
+                                                                   && (!EnumNames.TryParseExact(modifier.buffParamString1, out DamageSourceType source) || source == DamageSourceType.None);
 
     private static bool IsPermanentHealthIncrease(ModifierRef modifier) =>
         modifier.triggerEffectType == TriggerEffectType.Permanent && modifier.buffType == BuffType.HealthMaxIncrease;

@@ -81,7 +81,7 @@ public class SpawnRef : EntityRef
     private void ParseSideParams()
     {
         // Only an exact member name counts (no numbers, no combined names, no blanks); anything else leaves North.
-        _direction = spawnParam1 != null && Enum.IsDefined(typeof(Direction), spawnParam1) ? Enum.Parse<Direction>(spawnParam1) : Direction.North;
+        _direction = EnumNames.TryParseExact(spawnParam1, out Direction direction) ? direction : Direction.North;
         _width = TryParseFloat(spawnParam2);
         _length = TryParseFloat(spawnParam3);
         _gap = TryParseFloat(spawnParam4);
