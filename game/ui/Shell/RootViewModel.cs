@@ -76,6 +76,7 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         Add(_uiCamerasActity.Subscribe(_ => UpdateUICameras()));
         Add(_isGameplayMode.Subscribe(_ => UpdateUICameras()));
         Add(_dialogs.ObserveCountChanged().Subscribe(_ => UpdateUICameras()));
+        Add(_exceptions.Subscribe(_ => UpdateUICameras()));
     }
 
     public ISelectionCollectionModel<IHintViewModel> hints => _hints;
@@ -378,7 +379,8 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         else if (!_isGameplayMode.CurrentValue)
             value = true;
         else
-            value = _dialogs.Any(d => d.dialog is not IRootDialogsInvisibleBlocker);
+            // An error window shown over a running room must be seen and answered, as a dialog is.
+            value = _exceptions.CurrentValue != null || _dialogs.Any(d => d.dialog is not IRootDialogsInvisibleBlocker);
         _isUICamerasEnabled.Value = value;
     }
 

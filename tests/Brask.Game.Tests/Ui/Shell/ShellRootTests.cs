@@ -268,6 +268,19 @@ public class ShellRootTests
     }
 
     [Fact]
+    public void An_error_window_placed_in_gameplay_mode_turns_the_UI_cameras_on()
+    {
+        var rig = new ShellRig();
+        using var handle = rig.Root.SetGameplayMode(this);
+        Assert.False(rig.Root.isUICamerasEnabled.CurrentValue);
+        var error = new DisposableModel();
+        rig.Host.OnMain(() => rig.Root.SetExceptions(error));
+        rig.Host.Frame(2);
+        Assert.Same(error, rig.Root.exceptions.CurrentValue);
+        Assert.True(rig.Root.isUICamerasEnabled.CurrentValue);
+    }
+
+    [Fact]
     public void BackButtonHandlerActsOnceForAHeldKeyAndOpensTheExitWithNoTaker()
     {
         var rig = new ShellRig();
