@@ -143,18 +143,20 @@ public sealed class DrawOrderWindowTests : IDisposable
         AssertSame(alone, together);
 
         // Drawing them together and laying a kept interface over them add nothing to what a steady frame allocates.
+        // The middle of ten frames is the steady one: a one-off allocation of the runtime's own lands in some frame.
         long Allocated(bool asGiven)
         {
             renderer.DrawsAsGiven = asGiven;
-            var total = 0L;
-            for (var i = 0; i < 10; i++)
+            var frames = new long[10];
+            for (var i = 0; i < frames.Length; i++)
             {
                 world.Step(1 / 60.0);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 renderer.Render(world);
-                total += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            return total;
+            Array.Sort(frames);
+            return frames[frames.Length / 2];
         }
         var plain = Allocated(asGiven: true);
         var canvas = UiObjects.CreateCanvas("Hud");
