@@ -42,7 +42,7 @@ public static class DebugBattleDialogs
     private static IDisposable BuildRunWindow(World world, DebugInit launcher, GameConfigRef config, ILocalization localization, bool asLauncher)
     {
         var host = new EngineRootHost(world, isDevelopmentBuild: true);
-        var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, host);
+        var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
         var view = RootWindowObjects.Create(out var canvas);
         canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
         // The launcher's own binder: no sounds, music or event bus; it logs through the crash reporter's twin, as the

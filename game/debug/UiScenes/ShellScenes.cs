@@ -103,7 +103,7 @@ public sealed class ShellScene
         world.MakeCurrent();
         var s = new ShellScene { Host = new EngineRootHost(world, isDevelopmentBuild: true) };
         s.Localization = ShellTexts.English();
-        s.Root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, s.Host);
+        s.Root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
         s.Root.EnableUIPostEffect();
         s.View = RootWindowObjects.Create(out s.Canvas);
         s.Canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;

@@ -195,7 +195,7 @@ public static class LockstepSandbox
         {
             var host = new EngineRootHost(world, isDevelopmentBuild: true);
             var localization = Debug.UiScenes.ShellTexts.English();
-            var root = new RootViewModel(3000, new global::Utils.CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, host);
+            var root = new RootViewModel(3000, new global::Utils.CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
             root.EnableUIPostEffect();
             Brask.Game.Ui.Shell.ShellTemplates.EnsureRegistered(world.Resources);
             var view = RootWindowObjects.Create(out _);
