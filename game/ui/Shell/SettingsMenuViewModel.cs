@@ -98,7 +98,6 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
     public static readonly LocalizedStringId LID_CCPA = new("LID_CCPA", "");
     public static readonly LocalizedStringId LID_FPS = new("LID_FPS", "");
     public static readonly LocalizedStringId LID_AIM = new("LID_GAMEPLAY_PAUSE_DIALOG_AIM", "");
-    public static readonly LocalizedStringId LID_SUPPORT_UNAVAILABLE = new("LID_SUPPORT_UNAVAILABLE", "");
     public static readonly TimeSpan ClosedDelay = TimeSpan.FromSeconds(0.15);
 
     private readonly GatedCommand<Unit> _close = new();
@@ -131,8 +130,6 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         {
             services.support.AddExtraParam(SupportText());
             Add(services.support.Show().Subscribe());
-            // Without a support widget the player is told so, rather than left with a button that does nothing.
-            if (!services.support.hasWidget) _ = services.showHint(LID_SUPPORT_UNAVAILABLE);
         });
         Command(privacy, () => OpenLink(config.privacyUrl));
         Command(termofuse, () => OpenLink(config.eulaUrl));

@@ -184,6 +184,46 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("sensitivity", 150, 100)]
+    [InlineData("sensitivity", -5, 0)]
+    [InlineData("sensitivity", 73, 73)]
+    [InlineData("fps", 45, 60)]
+    [InlineData("fps", 30, 30)]
+    public void Opening_the_menu_stores_the_values_its_controls_can_show(string key, int stored, int written)
+    {
+        _store.SetInt(key, stored);
+        _ = new MenuRig(_store);
+        Assert.Equal(written, _store.GetInt(key));
+    }
+
+    [Fact]
+    public void Help_hands_the_widget_the_support_text_before_each_opening_and_shows_nothing_itself()
+    {
+        var support = new RecordingSupport();
+        var rig = new MenuRig(_store, support: support);
+        rig.Menu.helpdesk.Execute(Unit.Default);
+        rig.Menu.helpdesk.Execute(Unit.Default);
+        var text = rig.Menu.SupportText();
+        Assert.Equal(new[] { "param " + text, "show", "param " + text, "show" }, support.Calls);
+        Assert.Empty(rig.Hints);
+    }
+
+    private sealed class RecordingSupport : ITessikSupport
+    {
+        public readonly List<string> Calls = new();
+        public ReadOnlyReactiveProperty<bool> newTickets { get; } = new ReactiveProperty<bool>(false);
+        public Observable<string> ticketsError => Observable.Never<string>();
+        public void Init() { }
+        public Observable<Unit> Show()
+        {
+            Calls.Add("show");
+            return Observable.Empty<Unit>();
+        }
+        public void AddExtraParam(string json) => Calls.Add("param " + json);
+        public void Dispose() { }
+    }
+
+    [Theory]
     [InlineData("https://example.com/privacy", true)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
@@ -214,13 +254,14 @@ public sealed class SettingsTests : IDisposable
         private readonly string _nickname;
         private readonly int _changes;
 
-        public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy")
+        public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
+            ITessikSupport? support = null)
         {
             _nickname = nickname;
             _changes = changesLeft;
             var settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
             var services = new SettingsMenuServices(_ => Task.CompletedTask, _ => Task.CompletedTask, _ => Task.FromResult(true),
-                id => { Hints.Add(id.id); return Task.CompletedTask; }, new TessikSupport_Mock(), _ => Task.CompletedTask,
+                id => { Hints.Add(id.id); return Task.CompletedTask; }, support ?? new TessikSupport_Mock(), _ => Task.CompletedTask,
                 t => Clipboard = t, Opened.Add, this);
             Menu = new SettingsMenuViewModel(this, settings,
                 new SettingsMenuConfig("https://example.com/c", privacy, "https://example.com/t", new LocalizedStringId("LID_COPIED", "")), services, Clock);
