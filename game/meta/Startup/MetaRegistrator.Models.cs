@@ -52,7 +52,6 @@ public static partial class MetaRegistrator
             s.Resolve<GameConfigRef>(),
             s.Resolve<GenericDialogsModelFactory>(),
             storeFactory: callbacks => DesktopStore(s, callbacks),
-            log: s.Resolve<IRootHost>().Log,
             time: s.Resolve<IRootHost>().UnscaledTime,
             frames: s.Resolve<IRootHost>().Frames)).ReuseScope();
         meta.Register<GenericDialogsModelFactory>(s => () => new GenericDialogsMetaModel(s.Resolve<ShowGenericDialog>())).ReuseScope();
