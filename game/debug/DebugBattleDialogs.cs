@@ -58,7 +58,7 @@ public static class DebugBattleDialogs
         launcher.binder = binder;
         var bindings = new List<IDisposable>();
         binder.Bind<IRootViewModel>(root, view.SceneObject, bindings);
-        var settings = new PersistentSettings(new CorePersistentSettings(), config.isAimAssistanceEnabledByDefault);
+        var settings = new PersistentSettings(new CorePersistentSettings(), config);
         var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
         var provider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
         launcher.pauseDialogProvider = provider;

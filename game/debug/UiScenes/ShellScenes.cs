@@ -162,7 +162,7 @@ public sealed class ShellScene
     /// <summary>The settings menu over the saved preferences, with a sample player; popups only log.</summary>
     public void OpenSettings(World world)
     {
-        SavedSettings = new PersistentSettings(new CorePersistentSettings(), isAimAssistanceEnabledByDefault: true);
+        SavedSettings = new PersistentSettings(new CorePersistentSettings(), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true });
         Task Log(string what)
         {
             EngineLog.Info(what + " is opened by the meta start-up");

@@ -66,7 +66,7 @@ public static partial class MetaRegistrator
             .ReuseScope().ExternallyOwned();
         meta.Register(s => new LocalClientPersistentSettings(s.Resolve<ILocalClientPrefs>())).ReuseScope();
         meta.Register<IPersistentSettings>(s => new PersistentSettings(
-            s.Resolve<ICorePersistentSettings>(), s.Resolve<GameConfigRef>().isAimAssistanceEnabledByDefault, s.Resolve<IRootHost>().PreferenceStore)).ReuseScope();
+            s.Resolve<ICorePersistentSettings>(), s.Resolve<GameConfigRef>(), s.Resolve<IRootHost>().PreferenceStore)).ReuseScope();
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class SettingsTests : IDisposable
     {
         using var core = new CorePersistentSettings(_store);
         Assert.Equal((1, 1, 60), (_store.GetInt("sound"), _store.GetInt("music"), _store.GetInt("fps")));
-        using var meta = new PersistentSettings(core, isAimAssistanceEnabledByDefault: false, _store);
+        using var meta = new PersistentSettings(core, new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = false }, _store);
         Assert.Equal(50, _store.GetInt("sensitivity"));
         Assert.Equal(0, _store.GetInt("aimAssistance"));
         Assert.Equal(1, _store.GetInt("is_first_gameplay"));
@@ -47,7 +47,7 @@ public sealed class SettingsTests : IDisposable
     {
         _store.SetInt(key, stored);
         using var core = new CorePersistentSettings(_store);
-        using var meta = new PersistentSettings(core, true, _store);
+        using var meta = new PersistentSettings(core, new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, _store);
         Assert.Equal(written, _store.GetInt(key));
     }
 
@@ -59,12 +59,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(60, core.fps.Value);
     }
 
-    [Fact]
-    public void StoredAimAssistanceOffStaysOff()
+    [Theory]
+    [InlineData(null, true, 1)]
+    [InlineData(null, false, 0)]
+    [InlineData(0, true, 0)]
+    [InlineData(3, false, 1)]
+    public void AimAssistanceDefaultsToTheGameConfigurationUnlessStored(int? stored, bool configDefault, int written)
     {
-        _store.SetInt("aimAssistance", 0);
-        using var meta = new PersistentSettings(new CorePersistentSettings(_store), true, _store);
-        Assert.False(meta.aimAssistance.Value);
+        if (stored is { } value) _store.SetInt("aimAssistance", value);
+        var config = new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = configDefault };
+        using var meta = new PersistentSettings(new CorePersistentSettings(_store), config, _store);
+        Assert.Equal((written == 1, written), (meta.aimAssistance.Value, _store.GetInt("aimAssistance")));
     }
 
     [Theory]
@@ -259,7 +264,7 @@ public sealed class SettingsTests : IDisposable
         {
             _nickname = nickname;
             _changes = changesLeft;
-            var settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
+            var settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
             var services = new SettingsMenuServices(_ => Task.CompletedTask, _ => Task.CompletedTask, _ => Task.FromResult(true),
                 id => { Hints.Add(id.id); return Task.CompletedTask; }, support ?? new TessikSupport_Mock(), _ => Task.CompletedTask,
                 t => Clipboard = t, Opened.Add, this);
