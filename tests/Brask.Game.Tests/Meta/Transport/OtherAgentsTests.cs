@@ -191,6 +191,28 @@ public sealed class OtherAgentsTests : IDisposable
     }
 
     [Fact]
+    public void The_messengers_frame_wait_makes_the_behaviour_as_it_is_built_waits_a_frame_on_it_and_is_skipped_once_it_is_gone()
+    {
+        var wait = Run(() => Task.FromResult(BraskBehaviour.FrameWaitOnShared()));
+        var made = SceneObject.Find(BraskBehaviour.ObjectName);
+        Assert.NotNull(made);
+
+        var waited = Run(async () =>
+        {
+            var start = _world.Time.FrameCount;
+            await wait();
+            return _world.Time.FrameCount - start;
+        });
+        Assert.Equal(1, waited);
+
+        EngineObject.Destroy(made!);
+        _world.Step(1 / 60.0);
+        Assert.True(wait().IsCompleted);
+        // Skipping makes nothing anew.
+        Assert.Null(SceneObject.Find(BraskBehaviour.ObjectName));
+    }
+
+    [Fact]
     public void The_http_library_logger_starts_at_its_levels_and_formats_and_writes_nothing()
     {
         var logger = new Brask.Ivra.HttpLibraryLogger();
