@@ -7,6 +7,6 @@ namespace Brask.Game.Battle.Hud;
 /// <summary>Floating damage numbers.</summary>
 public interface IDamageLabelsView
 {
-    void Init(Camera uiCamera, Camera worldCamera);
+    void Init(Camera camera, Camera envCamera);
     void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitType, bool isCritical, bool canShowZeroDamage);
 }

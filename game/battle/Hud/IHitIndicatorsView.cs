@@ -5,7 +5,7 @@ namespace Brask.Game.Battle.Hud;
 /// <summary>The directional hit indicators.</summary>
 public interface IHitIndicatorsView
 {
-    void Init(Camera uiCamera, int limit);
+    void Init(Camera hudCamera, int count);
 
     /// <summary>A signed angle in degrees from the player's view to the shooter.</summary>
     void SetLastEnemyFireAngle(uint shooterId, float angle);

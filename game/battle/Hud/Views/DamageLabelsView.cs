@@ -35,11 +35,11 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
 
     public IReadOnlyList<DamageLabelView> Labels => _labels;
 
-    public void Init(Camera uiCamera, Camera worldCamera)
+    public void Init(Camera camera, Camera envCamera)
     {
-        _camera = uiCamera;
-        _envCamera = worldCamera;
-        if (canvas is not null) canvas.WorldCamera = uiCamera;
+        _camera = camera;
+        _envCamera = envCamera;
+        if (canvas is not null) canvas.WorldCamera = camera;
     }
 
     protected override void Start() => BuildPool();

@@ -19,13 +19,13 @@ public class HitIndicatorsView : Behaviour, IHitIndicatorsView
 
     public IReadOnlyList<HitIndicatorView> Indicators => _indicators;
 
-    public void Init(Camera uiCamera, int limit)
+    public void Init(Camera hudCamera, int count)
     {
-        if (canvas is not null) canvas.WorldCamera = uiCamera;
-        if (itemSample is null || limit <= 0) { _indicators = Array.Empty<HitIndicatorView>(); _isVisible = true; return; }
-        _indicators = new HitIndicatorView[limit];
+        if (canvas is not null) canvas.WorldCamera = hudCamera;
+        if (itemSample is null || count <= 0) { _indicators = Array.Empty<HitIndicatorView>(); _isVisible = true; return; }
+        _indicators = new HitIndicatorView[count];
         _indicators[0] = itemSample;
-        for (var i = 1; i < limit; i++) _indicators[i] = EngineObject.Instantiate(itemSample, itemSample.Transform.Parent, false);
+        for (var i = 1; i < count; i++) _indicators[i] = EngineObject.Instantiate(itemSample, itemSample.Transform.Parent, false);
         foreach (var arrow in _indicators) arrow.Hide();
         _isVisible = true;
     }
