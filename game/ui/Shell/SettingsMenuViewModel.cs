@@ -6,6 +6,7 @@ using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Ivra;
 using Brask.Rules.Player;
+using Brask.Threading;
 using Platform.Engine.Reactive;
 using R3;
 
@@ -119,13 +120,14 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         Command(buttonPlayerId, () =>
         {
             services.copyToClipboard(meta.player.id);
-            _ = services.showHint(config.lidPlayerIdCopied);
+            services.showHint(config.lidPlayerIdCopied).RaiseFailureOnContext();
         });
-        Command(changeName, () => _ = services.showChangeName(CancellationToken.None));
-        Command(about, () => _ = services.showAbout(CancellationToken.None));
-        Command(credits, () => _ = services.showCredits(CancellationToken.None));
+        // Nobody awaits the popups: a failure is raised on the main thread and reaches the root's error window.
+        Command(changeName, () => services.showChangeName(CancellationToken.None).RaiseFailureOnContext());
+        Command(about, () => services.showAbout(CancellationToken.None).RaiseFailureOnContext());
+        Command(credits, () => services.showCredits(CancellationToken.None).RaiseFailureOnContext());
         Command(community, () => OpenLink(config.communityUrl));
-        Command(licenses, () => _ = services.showLicensePopup(CancellationToken.None));
+        Command(licenses, () => services.showLicensePopup(CancellationToken.None).RaiseFailureOnContext());
         Command(helpdesk, () =>
         {
             services.support.AddExtraParam(SupportText());

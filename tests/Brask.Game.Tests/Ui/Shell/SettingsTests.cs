@@ -213,6 +213,50 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(rig.Hints);
     }
 
+    [Theory]
+    [InlineData("changeName")]
+    [InlineData("about")]
+    [InlineData("credits")]
+    [InlineData("licenses")]
+    [InlineData("buttonPlayerId")]
+    public void A_popup_that_fails_raises_its_failure_on_the_main_thread(string command)
+    {
+        var failure = new InvalidOperationException("no popup");
+        var rig = new MenuRig(_store, popupFailure: failure);
+        var menu = rig.Menu;
+        var pressed = command switch
+        {
+            "changeName" => menu.changeName,
+            "about" => menu.about,
+            "credits" => menu.credits,
+            "licenses" => menu.licenses,
+            _ => menu.buttonPlayerId,
+        };
+        var context = new RaisingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            pressed.Execute(Unit.Default);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Assert.Same(failure, Assert.Single(context.Raised));
+    }
+
+    private sealed class RaisingContext : SynchronizationContext
+    {
+        public readonly List<Exception> Raised = new();
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            try { d(state); }
+            catch (Exception e) { Raised.Add(e); }
+        }
+    }
+
     private sealed class RecordingSupport : ITessikSupport
     {
         public readonly List<string> Calls = new();
@@ -260,13 +304,15 @@ public sealed class SettingsTests : IDisposable
         private readonly int _changes;
 
         public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
-            ITessikSupport? support = null)
+            ITessikSupport? support = null, Exception? popupFailure = null)
         {
             _nickname = nickname;
             _changes = changesLeft;
             var settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
-            var services = new SettingsMenuServices(_ => Task.CompletedTask, _ => Task.CompletedTask, _ => Task.FromResult(true),
-                id => { Hints.Add(id.id); return Task.CompletedTask; }, support ?? new TessikSupport_Mock(), _ => Task.CompletedTask,
+            Task Popup() => popupFailure is null ? Task.CompletedTask : Task.FromException(popupFailure);
+            var services = new SettingsMenuServices(_ => Popup(), _ => Popup(),
+                _ => popupFailure is null ? Task.FromResult(true) : Task.FromException<bool>(popupFailure),
+                id => { Hints.Add(id.id); return Popup(); }, support ?? new TessikSupport_Mock(), _ => Popup(),
                 t => Clipboard = t, Opened.Add, this);
             Menu = new SettingsMenuViewModel(this, settings,
                 new SettingsMenuConfig("https://example.com/c", privacy, "https://example.com/t", new LocalizedStringId("LID_COPIED", "")), services, Clock);
