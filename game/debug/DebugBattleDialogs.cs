@@ -42,7 +42,7 @@ public static class DebugBattleDialogs
     private static IDisposable BuildRunWindow(World world, DebugInit launcher, GameConfigRef config, ILocalization localization, bool asLauncher)
     {
         var host = new EngineRootHost(world, isDevelopmentBuild: true);
-        var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, host);
+        var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
         var view = RootWindowObjects.Create(out var canvas);
         canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
         // The launcher's own binder: no sounds, music or event bus; it logs through the crash reporter's twin, as the
@@ -58,7 +58,7 @@ public static class DebugBattleDialogs
         launcher.binder = binder;
         var bindings = new List<IDisposable>();
         binder.Bind<IRootViewModel>(root, view.SceneObject, bindings);
-        var settings = new PersistentSettings(new CorePersistentSettings(), config.isAimAssistanceEnabledByDefault);
+        var settings = new PersistentSettings(new CorePersistentSettings(), config);
         var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
         var provider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
         launcher.pauseDialogProvider = provider;

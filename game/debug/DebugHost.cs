@@ -20,7 +20,7 @@ public static class DebugHost
         if (line is null)
         {
             // The ordinary start of a development build still takes the texts key.
-            if (isDevelopmentBuild) ScriptedKeys.Install(world, []);
+            if (isDevelopmentBuild) StartPlay(world, []);
             return null;
         }
         if (!isDevelopmentBuild)
@@ -37,7 +37,7 @@ public static class DebugHost
         if (!line.Run && !line.Launcher && !line.List && !line.TpPlayer && line.Choices.Count == 0)
         {
             // Scripted input alone drives the ordinary start, menu included.
-            ScriptedKeys.Install(world, line.Keys);
+            StartPlay(world, line.Keys);
             return null;
         }
         GameResources.PrepareBattleWorld(world);
@@ -82,6 +82,14 @@ public static class DebugHost
         }
         // Stopped by a frame limit before the run ended: the frames asked for were shown, which is a success.
         return options.Frames is not null && launcher.PlayStarted || line.Launcher ? 0 : exitCode;
+    }
+
+    // The development build's ordinary start: its rooms log the look as a debug run's do, so a window test can
+    // read the view's turns back from a run out of the hub.
+    private static void StartPlay(World world, IReadOnlyList<ScriptedKeys.Hold> keys)
+    {
+        ScriptedKeys.Install(world, keys);
+        Battle.Views.FirstPerson.FirstPersonViewLog.Enabled = true;
     }
 
     /// <summary>

@@ -5,6 +5,12 @@ namespace Brask.LZ4;
 /// <summary>Unpacks "ZV" framed LZ4 blocks.</summary>
 public static class LZ4Decoder
 {
+    /// <summary>Unpacks a whole packed array.</summary>
+    public static byte[] Decode(byte[] data) => Decode(data, long.MaxValue);
+
+    /// <summary>Unpacks the whole stream; the stream is disposed afterwards.</summary>
+    public static byte[] Decode(Stream input) => Decode(input, long.MaxValue);
+
     /// <summary>Unpacks a whole packed array into at most <paramref name="maxDecodedSize"/> bytes (see <see cref="Decode(Stream, long)"/>).</summary>
     public static byte[] Decode(byte[] data, long maxDecodedSize) => Decode(new MemoryStream(data, writable: false), maxDecodedSize);
 

@@ -1,4 +1,5 @@
 using Brask.Reference;
+using Portable.Utils;
 
 namespace Brask.Rules.Inventory;
 
@@ -72,10 +73,7 @@ public sealed class InventoryGiveReport : IInventoryGiveReport
         var total = new OrderedDictionary<EntityRefId, long>();
         foreach (var info in _infos)
         foreach (var (id, count) in info.appliedItems)
-        {
-            total.TryGetValue(id, out var already);
-            total[id] = already + count;
-        }
+            PravikDictionary.Merge(total, id, count, (_, sum, added) => sum + added);
         return total;
     }
 

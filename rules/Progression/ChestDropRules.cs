@@ -2,6 +2,7 @@ using Brask.Reference;
 using Brask.Rules.Random;
 using Brask.Rules.RuleSet;
 using Portable.Reference;
+using Portable.Utils;
 
 namespace Brask.Rules.Progression;
 
@@ -62,8 +63,7 @@ public sealed class ChestDropRules : IChestDropRules
         var drop = new Dictionary<EntityRefId, long>();
         if (dropRef.currency1 is not null) Roll(drop, dropRef.currency1, dropRef.currencyMin1, dropRef.currencyMax1, dropRef.currencyChance1, RandomHelper.CombineSeed(seed, 1L));
         if (dropRef.currency2 is not null) Roll(drop, dropRef.currency2, dropRef.currencyMin2, dropRef.currencyMax2, dropRef.currencyChance2, RandomHelper.CombineSeed(seed, 2L));
-        foreach (var (id, count) in dropRef.fixedReward ?? new Dictionary<EntityRefId, long>())
-            drop[id] = drop.TryGetValue(id, out var already) ? already + count : count;
+        if (dropRef.fixedReward is { } fixedReward) PravikDictionary.Merge(drop, fixedReward, count => count, (_, drawn, added) => drawn + added);
         return drop;
     }
 

@@ -35,8 +35,16 @@ public sealed class WebRequestHttpAgent : IHttpAgent
 
     private static async Task<IHttpResponse> Exchange(HttpWebRequest web, byte[]? body, CancellationToken ct)
     {
-        var (answer, _) = await ClassicWebRequest.Exchange(web, body, ct).ConfigureAwait(true);
-        return answer ?? throw new InvalidOperationException("The web request ended without an answer");
+        try
+        {
+            var (answer, _) = await ClassicWebRequest.Exchange(web, body, ct).ConfigureAwait(true);
+            return answer ?? throw new InvalidOperationException("The web request ended without an answer");
+        }
+        catch (Exception e) when (e is not OperationCanceledException && ct.IsCancellationRequested)
+        {
+            // Aborting the classic request fails it as a web error; the caller cancelled, and must see a cancellation.
+            throw new OperationCanceledException("The web request was cancelled", e, ct);
+        }
     }
 }
 

@@ -43,10 +43,10 @@ public static class GameResources
         "Weapons/Grenade/GrenadeLogics",
         "Weapons/Grenade/GrenadeView",
         "Bots/Navigation",
-        "Bots/Projectiles/Bolt",
-        "Bots/Projectiles/Fireball",
-        "Bots/Projectiles/Rocket",
-        "Bots/Projectiles/Spit",
+        "Weapons/Bots/Projectiles/Bolt",
+        "Weapons/Bots/Projectiles/Fireball",
+        "Weapons/Bots/Projectiles/Rocket",
+        "Weapons/Bots/Projectiles/Spit",
         "Bots/Joe",
         "Bots/Runner",
         "Bots/SimpleTank",
@@ -156,7 +156,7 @@ public static class GameResources
         if (path.StartsWith("Effects/Decapitation/", StringComparison.Ordinal)) return () => DecapitationEffect.CreateGoreTemplate(name);
         if (path == "Bots/Navigation") return () => Battle.Bots.BotTemplates.CreateNavigationAgent(name);
         // A spit's logic object: its flight moves the object and the spit's effect, attached under it, is its look.
-        if (path.StartsWith("Bots/Projectiles/", StringComparison.Ordinal)) return () => SceneObject.CreateTemplate(name);
+        if (path.StartsWith("Weapons/Bots/Projectiles/", StringComparison.Ordinal)) return () => SceneObject.CreateTemplate(name);
         if (path.StartsWith("Bots/Views/", StringComparison.Ordinal))
             return () => GroundBotViews.Kinds.Contains(name) ? GroundBotViews.CreateTemplate(name)
                 : BotKindViews.Kinds.Contains(name) ? BotKindViews.CreateTemplate(name) : BotBodyTemplate.CreateTemplate(name);

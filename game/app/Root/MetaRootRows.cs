@@ -233,7 +233,7 @@ public static class MetaRootRows
             howManyTries: s.Resolve<int>("newTransport-requestAttempts"),
             delayBetweenRetries: s.Resolve<TimeSpan>("newTransport-pauseBeforeRetry"),
             defaultTimeout: s.Resolve<TimeSpan>("newTransport-requestTimeout"),
-            frameWait: () => BraskBehaviour.GetInstance().WrapInTask(null))).ReuseScope();
+            frameWait: BraskBehaviour.FrameWaitOnShared())).ReuseScope();
         root.Register<Brask.NewTransport.IHttpAgent>(_ => new HttpClientAgent()).ReuseScope();
         root.Register<QuolmAuthenticatorFactory>(s => environment => new QuolmAuthenticator(QuolmUrlOf(environment, serverOverride),
             s.Resolve<Brask.NewTransport.IHttpAgent>(), s.Resolve<Brask.Reference.Json.IJSON>(), s.Resolve<IQuolmTokenContainer>(),

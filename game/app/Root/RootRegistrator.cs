@@ -154,8 +154,7 @@ public static class RootRegistrator
             return settings;
         }).ReuseScope();
         root.Register<IRenewableRootViewModel>(s => new RootViewModel(
-            s.Resolve<int>("DialogCloseTimeout"), s.Resolve<CameraStackController>(), host.Frames, host.UnscaledTime,
-            s.Resolve<IEngineLog>())).ReuseScope();
+            s.Resolve<int>("DialogCloseTimeout"), s.Resolve<CameraStackController>(), host.Frames, host.UnscaledTime)).ReuseScope();
         // The same object under its narrower face; the wider registration owns it.
         root.Register<IRootViewModel>(s => s.Resolve<IRenewableRootViewModel>()).ReuseScope();
 

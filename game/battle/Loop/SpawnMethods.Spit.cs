@@ -46,9 +46,7 @@ public sealed partial class SpawnMethods
 
         var pool = _unique.serviceLocator.gameNodePool;
         var logicPath = SpitTemplatePath(projectilePrefab);
-        // The content set names its projectile templates by their full resource paths, which its builder checks;
-        // such a name is taken as it is when nothing is registered under "Weapons/".
-        var template = TryLoadTemplate(logicPath) ?? (string.IsNullOrEmpty(projectilePrefab) ? null : TryLoadTemplate(projectilePrefab));
+        var template = TryLoadTemplate(logicPath);
         var logic = template is not null ? pool.Get(template) : MissingSpitTemplate(logicPath);
         SceneObject? fx = null;
         if (!string.IsNullOrEmpty(spitFX) && TryLoadTemplate("VFXs/" + spitFX) is { } fxTemplate)

@@ -29,5 +29,6 @@ public class ProjectileConfiguration
     public string explosionFX => _projectileRef?.explosionFX ?? "";
     public string explosionSFX => _projectileRef?.explosionSFX ?? "";
     public string explosionCameraShakeFX => _projectileRef?.explosionCameraShakeFX ?? "";
+    public ProjectileType projectileType => _projectileRef?.projectileType ?? default;
     public float duration => _projectileRef?.duration ?? 0f;
 }

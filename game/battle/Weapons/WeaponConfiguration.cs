@@ -76,6 +76,9 @@ public class WeaponConfiguration : WeaponConfigurationModifier, IShotConfigurati
     public float environmentCameraScopeFOV => V(WeaponStats.environmentCameraScopeFOV);
     public float playerCameraScopeFOV => V(WeaponStats.playerCameraScopeFOV);
     public float scopeCameraSensitivityMultiplier => V(WeaponStats.scopeCameraSensitivityMultiplier);
+    public float hitRunningEnvFovMultiplier => V(WeaponStats.hitRunningEnvFovMultiplier);
+    public float hitRunningCameraPosMultiplier => V(WeaponStats.hitRunningCameraPosMultiplier);
+    public float hitRunningWeaponPosMultiplier => V(WeaponStats.hitRunningWeaponPosMultiplier);
     public float spreadStand => V(WeaponStats.spreadStand);
     public float spreadMove => V(WeaponStats.spreadMove);
     public float spreadScopeStand => V(WeaponStats.spreadScopeStand);

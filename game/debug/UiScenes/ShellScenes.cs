@@ -103,7 +103,7 @@ public sealed class ShellScene
         world.MakeCurrent();
         var s = new ShellScene { Host = new EngineRootHost(world, isDevelopmentBuild: true) };
         s.Localization = ShellTexts.English();
-        s.Root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, s.Host);
+        s.Root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
         s.Root.EnableUIPostEffect();
         s.View = RootWindowObjects.Create(out s.Canvas);
         s.Canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
@@ -162,7 +162,7 @@ public sealed class ShellScene
     /// <summary>The settings menu over the saved preferences, with a sample player; popups only log.</summary>
     public void OpenSettings(World world)
     {
-        SavedSettings = new PersistentSettings(new CorePersistentSettings(), isAimAssistanceEnabledByDefault: true);
+        SavedSettings = new PersistentSettings(new CorePersistentSettings(), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true });
         Task Log(string what)
         {
             EngineLog.Info(what + " is opened by the meta start-up");

@@ -99,14 +99,7 @@ public sealed class ByteLevelTextureCombiner
             return true;
         }
 
-        // Callers offer the same parts on every request: a texture's refusal is reported the first time only,
-        // so a bad asset leaves one line in the log rather than one per request.
-        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2DData, HashSet<string>> s_reported = new();
-
-        private static void Refused(Texture2DData texture, string error)
-        {
-            if (s_reported.GetOrCreateValue(texture).Add(error)) EngineLog.Error(error);
-        }
+        private static void Refused(Texture2DData texture, string error) => EngineLog.Error(error);
     }
 
     public readonly record struct TextureHandle(Texture2DData? texture, (int x, int y) position);

@@ -202,7 +202,7 @@ public static class GameplayRegistrator
         {
             var root = s.Resolve<IRootViewModel>();
             var back = s.Resolve<BackButtonHandler>();
-            return new HudController(root.changed.Select(_ => root.IsAnyDialogExistsExcept()), back.DisableBackButton);
+            return new HudController(root.changed.Select(_ => root.IsAnyDialogExists()), back.DisableBackButton);
         }).ReuseScope();
         c.Register<IHudModel>(s => s.Resolve<HudController>()).ReuseScope();
         c.Register<IHudController>(s => s.Resolve<HudController>()).ReuseScope();

@@ -108,7 +108,7 @@ public sealed class SandboxMatch
         SandboxTemplates.EnsureRegistered(world);
         var analytics = new GameAnalyticsDummy();
         return new GameplayServices(root, new GameplayOptimizationParameters(true, false, false), null, Reference, localization, sound,
-            new MusicPlayerImplementation(sound), new PersistentSettings(new CorePersistentSettings(store), false, store), hook, analytics,
+            new MusicPlayerImplementation(sound), new PersistentSettings(new CorePersistentSettings(store), GameConfig, store), hook, analytics,
             new HeartBeatService(analytics, 60, null, world.UpdateFrames, () => Time.RealtimeSinceStartup), null, new GamePlayReviveAdsMock(),
             new CrashReporterWrapper_Mock(), null, null, null, null, null, backButton,
             new GameplaySceneLoader(() => root is IUIPostEffect post ? post.SetCamerasClearFlagsDepthOnly() : Disposable.Empty), 3000);
@@ -195,7 +195,7 @@ public static class LockstepSandbox
         {
             var host = new EngineRootHost(world, isDevelopmentBuild: true);
             var localization = Debug.UiScenes.ShellTexts.English();
-            var root = new RootViewModel(3000, new global::Utils.CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider, host);
+            var root = new RootViewModel(3000, new global::Utils.CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
             root.EnableUIPostEffect();
             Brask.Game.Ui.Shell.ShellTemplates.EnsureRegistered(world.Resources);
             var view = RootWindowObjects.Create(out _);

@@ -1,5 +1,4 @@
 using Brask.Demk.Meta.Protocol;
-using Brask.Game.App.Root;
 using Brask.Game.Services.Analytics;
 using Brask.Ivra;
 using Brask.Reference;
@@ -31,7 +30,7 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
     private readonly ReactiveProperty<(IapRef, StoreFailure)?> _failures = new(null);
 
     public IapMetaModel(IMetaEvents events, IReference reference, IPlayRules rules, IServerProtocol protocol, IStoreAdapter store,
-        IMetaCallbacks callbacks, IGameAnalytics analytics, IEngineLog? log = null)
+        IMetaCallbacks callbacks, IGameAnalytics analytics)
     {
         _rules = rules;
         _protocol = protocol;
@@ -44,6 +43,7 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
         StoreFailure lastFailure = StoreFailure.Empty;
         StorePurchase? lastReported = null;
         StoreFailure lastFailureReported = StoreFailure.Empty;
+        var failuresEnded = false;
         Add(events.changed.Subscribe(_ =>
         {
             var success = store.lastSuccessfulPurchase;
@@ -53,16 +53,22 @@ public sealed class IapMetaModel : WithCompositeDisposable, IIapMetaModel
                 _notifications.Value = new IapNotification { productId = success.productId, transactionId = success.transactionId };
             }
             var failed = store.lastFailedPurchase;
-            if (!Equals(failed, lastFailure))
+            if (!Equals(failed, lastFailure) && !failuresEnded)
             {
                 lastFailure = failed;
                 if (!failed.isEmpty)
                 {
-                    // A failure of a product no record names is logged and skipped; the stream goes on.
-                    var productId = failed.transaction?.productId ?? "";
-                    var record = _iaps.Where(i => i.productId == productId).ToList();
-                    if (record.Count == 1) _failures.Value = (record[0], failed);
-                    else log?.LogError($"A failed purchase names the product \"{productId}\", which {(record.Count == 0 ? "no" : "more than one")} store record sells.");
+                    try
+                    {
+                        _failures.Value = (IapRefByProductId(failed.transaction?.productId ?? ""), failed);
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        // A failed purchase of a product that no record, or more than one, sells ends the failure
+                        // stream with that error; the notifications and the reports go on.
+                        failuresEnded = true;
+                        _failures.OnCompleted(Result.Failure(e));
+                    }
                 }
             }
             if (success is not null && !ReferenceEquals(success, lastReported))

@@ -29,7 +29,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
     /// <param name="storeFactory">The store; by default the desktop's local store selling every store record at its default price.</param>
     public MetaModel(IPlayRules rules, IServerProtocol serverProtocol, IRootExceptionProcessor rootExceptionProcessor, IGameAnalytics gameAnalytics,
         ILocalClientPrefs prefs, AdsVideoLoaderFactory videoLoaderFactory, IServerInfo serverInfo, GameConfigRef gameConfigRef,
-        GenericDialogsModelFactory genericDialogsFactory, Func<IMetaCallbacks, IStoreAdapter>? storeFactory = null, IEngineLog? log = null,
+        GenericDialogsModelFactory genericDialogsFactory, Func<IMetaCallbacks, IStoreAdapter>? storeFactory = null,
         TimeProvider? time = null, PingModel.PingHost? ping = null, Func<CancellationToken, Task>? oneSecond = null, FrameProvider? frames = null)
     {
         localClientPrefs = prefs;
@@ -67,7 +67,7 @@ public sealed class MetaModel : WithCompositeDisposable, IMetaModel, IMetaCallba
         var bank = new BankModel(bankPalvoWrapper, rules, this, gameConfigRef);
         bankModel = bank;
         Add(bank);
-        var iapModel = new IapMetaModel(this, rules.reference, rules, serverProtocol, bankPalvoWrapper, this, gameAnalytics, log);
+        var iapModel = new IapMetaModel(this, rules.reference, rules, serverProtocol, bankPalvoWrapper, this, gameAnalytics);
         iap = iapModel;
         Add(iapModel);
         tutorial = new TutorialModel(rules, serverProtocol, gameConfigRef.tutorialConfigRef, this);

@@ -115,7 +115,7 @@ public sealed class OfferModel : IOfferModel
     public OfferRef offer { get; }
     public IapRef? iapRef { get; }
     public bool isIap => iapRef is not null;
-    public TimeSpan timeLeft => _expiry == DateTime.MaxValue ? TimeSpan.MaxValue : _expiry - _rules.timeContext.utcTime;
+    public TimeSpan timeLeft => _expiry - _rules.timeContext.utcTime;
 
     public bool IsActive() => timeLeft > TimeSpan.Zero && iapRef is not null && _store.HasProduct(iapRef.productId ?? "") && _rules.offers.IsActive(offer);
 

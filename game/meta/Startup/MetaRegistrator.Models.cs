@@ -52,7 +52,6 @@ public static partial class MetaRegistrator
             s.Resolve<GameConfigRef>(),
             s.Resolve<GenericDialogsModelFactory>(),
             storeFactory: callbacks => DesktopStore(s, callbacks),
-            log: s.Resolve<IRootHost>().Log,
             time: s.Resolve<IRootHost>().UnscaledTime,
             frames: s.Resolve<IRootHost>().Frames)).ReuseScope();
         meta.Register<GenericDialogsModelFactory>(s => () => new GenericDialogsMetaModel(s.Resolve<ShowGenericDialog>())).ReuseScope();
@@ -67,7 +66,7 @@ public static partial class MetaRegistrator
             .ReuseScope().ExternallyOwned();
         meta.Register(s => new LocalClientPersistentSettings(s.Resolve<ILocalClientPrefs>())).ReuseScope();
         meta.Register<IPersistentSettings>(s => new PersistentSettings(
-            s.Resolve<ICorePersistentSettings>(), s.Resolve<GameConfigRef>().isAimAssistanceEnabledByDefault, s.Resolve<IRootHost>().PreferenceStore)).ReuseScope();
+            s.Resolve<ICorePersistentSettings>(), s.Resolve<GameConfigRef>(), s.Resolve<IRootHost>().PreferenceStore)).ReuseScope();
     }
 
     /// <summary>

@@ -39,7 +39,6 @@ public static partial class MetaRegistrator
         meta.Register<ShowTextHint>(s => HintOpeners.CreateShowTextHint(s.Resolve<IRootViewModel>(), s.Resolve<TextHintViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<ShowLocalizedTextHint>(s => HintOpeners.CreateShowLocalizedTextHint(s.Resolve<ShowTextHint>(), s.Resolve<ILocalization>())).ReuseScope();
         meta.Register<ButtonWithHintViewModelFactory>(s => HintOpeners.CreateButtonWithHintFactory(s.Resolve<ShowLocalizedTextHint>())).ReuseScope();
-        // The About popup's secret taps open the hidden information page.
         meta.Register<ShowAboutPopupDialog>(s => PopupOpeners.About(s.Resolve<IRootViewModel>(), s.Resolve<ShowSecretDialog>())).ReuseScope();
         // The hidden information page opens in every build.
         meta.Register<ShowSecretDialog>(s => Brask.Game.Debug.Tools.SecretPageViewModel.Opener(

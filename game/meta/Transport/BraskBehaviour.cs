@@ -18,8 +18,7 @@ public sealed class BraskBehaviour : Behaviour
     /// <summary>The shared behaviour; made on first use, adopted when a scene placed one, made again once its object was destroyed.</summary>
     public static BraskBehaviour GetInstance()
     {
-        // An instance of a world that is no longer the current one (a test's, say) is as gone as a destroyed one.
-        if (_instance is { IsDestroyed: false } && !_instance.SceneObject.IsDestroyed && _instance.SceneObject.World == World.Current) return _instance;
+        if (IsLive(_instance)) return _instance!;
         if (SceneObject.Find(ObjectName)?.GetComponent<BraskBehaviour>() is { } placed)
         {
             _instance = placed;
@@ -32,6 +31,20 @@ public sealed class BraskBehaviour : Behaviour
         _instance = behaviour;
         return behaviour;
     }
+
+    /// <summary>
+    /// The messenger's wait after each command. The shared behaviour is fetched or made now, as the messenger is
+    /// built; each wait then lasts one frame on it, and is skipped while no live instance exists.
+    /// </summary>
+    public static Func<Task> FrameWaitOnShared()
+    {
+        GetInstance();
+        return () => IsLive(_instance) ? _instance!.WrapInTask(null) : Task.CompletedTask;
+    }
+
+    // An instance of a world that is no longer the current one (a test's, say) is as gone as a destroyed one.
+    private static bool IsLive(BraskBehaviour? instance) =>
+        instance is { IsDestroyed: false } && !instance.SceneObject.IsDestroyed && instance.SceneObject.World == World.Current;
 
     /// <summary>
     /// A task that completes once the engine has finished the wait: with none, on the next rendered frame; with a web

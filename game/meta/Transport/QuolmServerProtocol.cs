@@ -75,6 +75,9 @@ public sealed class QuolmProtocolPlatform
     /// <summary>Calls the action when the application gains focus or resumes from a pause; none: never.</summary>
     public Func<Action, IDisposable>? focusGainedOrResumed;
 
+    /// <summary>Whether every message asks the server to let it through maintenance; none: never.</summary>
+    public Func<bool>? shouldSkipMaintenance;
+
     /// <summary>The running engine's: its data folder, player preferences, clock, frames and life cycle.</summary>
     public static QuolmProtocolPlatform OfEngine()
     {
@@ -88,6 +91,8 @@ public sealed class QuolmProtocolPlatform
             deviceUniqueIdentifier = () => Guid.NewGuid().ToString("N"),
             everyFifthFrame = action => R3.ObservableSubscribeExtensions.Subscribe(R3.Observable.IntervalFrame(5, world.UpdateFrames), _ => action()),
             focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(EngineRootHost.FocusGainedOrResumedOf(world), _ => action()),
+            // The developer marker counts only in a development build, as for the start-up's maintenance check.
+            shouldSkipMaintenance = () => SkipConstants.shouldSkipMaintenance,
         };
     }
 
@@ -217,7 +222,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         var headers = new Dictionary<string, string>(StringComparer.Ordinal);
         if (message.version != null) headers["version"] = message.version;
         headers["messageID"] = message.id.ToString(CultureInfo.InvariantCulture);
-        if (_platform.persistentData.Exists("skip-maintenance")) headers["X-Brask-Bypass-Maintenance"] = "true";
+        if (_platform.shouldSkipMaintenance?.Invoke() == true) headers[SkipConstants.XSkipServerMaintenance] = "true";
         var ct = _cts?.Token ?? throw new ObjectDisposedException(nameof(QuolmServerProtocol));
         try
         {

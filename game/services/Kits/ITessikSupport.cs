@@ -10,9 +10,6 @@ public interface ITessikSupport : IDisposable
     void Init();
     Observable<Unit> Show();
     void AddExtraParam(string json);
-
-    /// <summary>Whether <see cref="Show"/> opens a widget at all (a build without the vendor kit has none).</summary>
-    bool hasWidget => true;
 }
 
 public sealed class TessikSupportException : Exception

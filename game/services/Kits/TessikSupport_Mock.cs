@@ -17,8 +17,6 @@ public sealed class TessikSupport_Mock : ITessikSupport
 
     public Observable<Unit> Show() => Observable.Empty<Unit>();
 
-    public bool hasWidget => false;
-
     public void AddExtraParam(string json)
     {
     }

@@ -341,7 +341,7 @@ public sealed partial class TypedBinder
         public SceneObject LoadPrototype(int index)
         {
             var name = TemplateNameFromTypeName(_collection[index]!.GetType().Name);
-            return Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException("Couldn't load template " + name + " from resources");
+            return Resources.Load<SceneObject>(name) ?? throw new InvalidOperationException("Couldn't load prefab " + name + " from resources");
         }
 
         public ISceneObjectView Bind(SceneObject viewInstance, int index)

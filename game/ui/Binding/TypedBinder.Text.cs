@@ -59,9 +59,14 @@ public sealed partial class TypedBinder
         container.Add(observableString.Subscribe((richText, this), _richTextToObservableStringDelegate));
     }
 
-    /// <summary>An absent value shows "&lt;null&gt;", as on plain labels, rather than ending the binding.</summary>
+    /// <summary>
+    /// Unlike a plain label there is no substitute text: an absent value fails the stream, which reaches whoever
+    /// pushed it and ends this binding.
+    /// </summary>
     public void BindRichTextToObservable<T>(Observable<T> observable, Label richText, ICollection<IDisposable> container) =>
-        BindRichTextToObservableString(observable?.Select(static v => (string?)ValueText(v))!, richText, container);
+        BindRichTextToObservableString(observable?.Select(richText, static (v, label) => v is null
+            ? throw new NullReferenceException("An absent value has no text for the rich-text label " + Text(label))
+            : (string?)ValueText(v)).OnErrorResumeAsFailure()!, richText, container);
 
     public RichTextFormatBindFluent BindRichTextFormat(Label richText, FormatString formatString) => new(richText, formatString, formatProvider);
 

@@ -8,7 +8,7 @@ public interface IRootViewModel
     /// <summary>Inserts the dialog by its layer; the task ends when it has been closed and removed, or the token is cancelled.</summary>
     Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken);
 
-    /// <summary>On the next frame puts the model into the exceptions slot, disposing the one there.</summary>
+    /// <summary>On the next frame puts the model into the exceptions slot, disposing the one there; a newer call drops the pending model.</summary>
     void SetExceptions(IDisposable viewModel);
 
     /// <summary>Whether the exceptions slot holds a model or one is pending for the next frame.</summary>
@@ -17,7 +17,7 @@ public interface IRootViewModel
     /// <summary>Fires after every change of the root window's contents.</summary>
     Observable<Unit> changed { get; }
 
-    /// <summary>Puts the model into the background slot, disposing the one it replaces.</summary>
+    /// <summary>Puts the model into the background slot, disposing the one there first, even when it is the same.</summary>
     void SetBackground(object viewModel);
 
     /// <summary>Puts the model into the debug slot (none empties it), disposing the one there first, even when it is the same.</summary>
@@ -28,6 +28,10 @@ public interface IRootViewModel
     Task ShowHint(Brask.Game.Ui.Shell.IHintViewModel hint) =>
         throw new NotSupportedException(GetType().FullName + " has no hint list.");
 
+    /// <summary>Whether a dialog is open that is, derives from or implements one of the given types (with none given: any dialog).</summary>
+    bool IsAnyDialogExists(params Type[]? types) =>
+        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+
     /// <summary>Whether a dialog is open that is of none of the given types (with none given: any dialog).</summary>
     bool IsAnyDialogExistsExcept(params Type[]? exceptTypes) =>
         throw new NotSupportedException(GetType().FullName + " has no dialog list.");
@@ -36,11 +40,19 @@ public interface IRootViewModel
     bool IsAnyDialogExistsInStack(params Brask.Game.Ui.Shell.DialogsStack[]? searchStacks) =>
         throw new NotSupportedException(GetType().FullName + " has no dialog list.");
 
+    /// <summary>Whether a dialog is open in none of the given layers (with none given: any dialog).</summary>
+    bool IsAnyDialogExistsExcept(params Brask.Game.Ui.Shell.DialogsStack[]? exceptStacks) =>
+        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+
+    /// <summary>Asks every open dialog to close, top first; each leaves the list when it has closed.</summary>
+    void CloseAllDialogs() =>
+        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+
     /// <summary>Puts the model into the block-screen slot; disposing the handle empties the slot if it still holds it.</summary>
     IDisposable SetBlockScreen(object? viewModel) =>
         throw new NotSupportedException(GetType().FullName + " has no block-screen slot.");
 
-    /// <summary>Puts the model into the cheats slot, disposing the one it replaces.</summary>
+    /// <summary>Puts the model into the cheats slot, disposing the one there first, even when it is the same.</summary>
     void SetCheats(object? viewModel) =>
         throw new NotSupportedException(GetType().FullName + " has no cheats slot.");
 

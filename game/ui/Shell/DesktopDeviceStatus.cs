@@ -1,27 +1,26 @@
-using Platform.Engine.Storage;
-
 namespace Brask.Game.Ui.Shell;
 
-/// <summary>The desktop's answers for the support text: no battery reading, storage of the data folder's drive.</summary>
+/// <summary>The desktop's answers for the support text: no battery reading, the device bridge's storage sizes.</summary>
 public sealed class DesktopDeviceStatus : IDeviceStatus
 {
     public float BatteryLevel => -1f;
 
     public string BatteryStatus => "Unknown";
 
-    public long FreeStorage => Drive()?.AvailableFreeSpace ?? 0;
+    public long FreeStorage => Storage(Ostra.Platform.Information.GetFileSystemFreeSize);
 
-    public long TotalStorage => Drive()?.TotalSize ?? 0;
+    public long TotalStorage => Storage(Ostra.Platform.Information.GetFileSystemSize);
 
-    private static DriveInfo? Drive()
+    // The support widget opens all the same when the drive cannot be read; its text then says 0.
+    private static long Storage(Func<long> read)
     {
         try
         {
-            return new DriveInfo(Path.GetPathRoot(Path.GetFullPath(DataFolder.Current)) ?? "/");
+            return read();
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {
-            return null;
+            return 0;
         }
     }
 }

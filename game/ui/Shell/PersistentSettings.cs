@@ -2,6 +2,7 @@ using Brask.Game.Ui;
 using Brask.Ivra;
 using Platform.Engine;
 using Platform.Engine.Storage;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Ui.Shell;
@@ -105,12 +106,12 @@ public sealed class PersistentSettings : WithCompositeDisposable, IPersistentSet
 
     private readonly ICorePersistentSettings _corePersistentSettings;
 
-    public PersistentSettings(ICorePersistentSettings corePersistentSettings, bool isAimAssistanceEnabledByDefault, PreferencesStore? store = null)
+    public PersistentSettings(ICorePersistentSettings corePersistentSettings, GameConfigRef gameConfig, PreferencesStore? store = null)
     {
         store ??= PlayerPreferences.Store;
         _corePersistentSettings = corePersistentSettings;
         sensitivity = Utils.CreateIntProperty(store, SensitivityPrefKey, DefaultSensitivity, this);
-        aimAssistance = Utils.CreateBoolProperty(store, AimAssistancePrefKey, isAimAssistanceEnabledByDefault, this);
+        aimAssistance = Utils.CreateBoolProperty(store, AimAssistancePrefKey, gameConfig.isAimAssistanceEnabledByDefault, this);
         isFirstGamePlay = Utils.CreateBoolProperty(store, IsFirstGamePlayKey, true, this);
         lastSavedPlaytimeMilestoneIndex = Utils.CreateIntProperty(store, LastSavedPlaytimeMilestoneKey, DefaultMilestone, this);
     }

@@ -10,7 +10,7 @@ using R3;
 
 namespace Brask.Game.Ui.Shell;
 
-/// <summary>Opens the hidden build-information page (development builds).</summary>
+/// <summary>Opens the hidden build-information page.</summary>
 public delegate Task ShowSecretDialog(CancellationToken token);
 
 public delegate Task ShowNewsPopupViewModel(CancellationToken token);

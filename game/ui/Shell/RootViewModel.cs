@@ -22,7 +22,6 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
     private readonly CameraStackController _cameraStackController;
     private readonly FrameProvider _frames;
     private readonly TimeProvider _unscaledTime;
-    private readonly IEngineLog _log;
     private readonly ReactiveProperty<object?> _background = new(null);
     private readonly ReactiveProperty<object?> _cheats = new(null);
     private readonly ReactiveProperty<object?> _debug = new(null);
@@ -40,12 +39,11 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
     private object? _gameplayModeCamerasGetterOwner;
     private Func<Camera[]>? _gameplayModeCamerasGetter;
     private IDisposable? _exceptionAwaiter;
-    private IDisposable? _pendingException;
     private int correctToken;
     private bool _disposed;
 
     public RootViewModel(int dialogCloseTimeout, CameraStackController cameraStackController, FrameProvider frames,
-        TimeProvider unscaledTime, IEngineLog log)
+        TimeProvider unscaledTime)
     {
         Add(_camerasClearFlagsDepthOnlyCounter);
         Add(_isCamerasClearFlagsDepthOnly);
@@ -54,7 +52,6 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         _cameraStackController = cameraStackController;
         _frames = frames;
         _unscaledTime = unscaledTime;
-        _log = log;
         Add(_background);
         Add(_cheats);
         Add(_debug);
@@ -145,16 +142,12 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
 
     public void SetExceptions(IDisposable viewModel)
     {
-        // A replaced pending model never reaches the slot, so nobody else would dispose it.
+        // A replaced pending placement drops its model without disposing it.
         _exceptionAwaiter?.Dispose();
-        _pendingException?.Dispose();
-        _pendingException = viewModel;
         _exceptionAwaiter = Observable.NextFrame(_frames).Subscribe(_ =>
         {
-            var model = _pendingException;
-            _pendingException = null;
             _exceptionAwaiter = null;
-            Place(_exceptions, model);
+            Place(_exceptions, viewModel);
         });
     }
 
@@ -200,11 +193,8 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
             var closedTask = FirstSignal(dialog.closed, waits.Token);
             await FirstSignal(dialog.close.AsObservable(), waits.Token);
             var timeout = Task.Delay(TimeSpan.FromMilliseconds(_dialogCloseTimeout), _unscaledTime, waits.Token);
-            var first = await Task.WhenAny(closedTask, timeout);
-            await first;
-            if (first == timeout)
-                _log.LogWarning(
-                    $"Dialog {dialog.GetType().FullName} in layer {stack} did not report closed within {_dialogCloseTimeout} ms; removed (template \"{dialog.GetType().Name}\").");
+            // The time-out path ends the wait silently, as a closed signal would.
+            await await Task.WhenAny(closedTask, timeout);
         }
         catch (OperationCanceledException)
         {
@@ -277,10 +267,6 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         Place(_background, null);
         Place(_cheats, null);
         Place(_debug, null);
-        _exceptionAwaiter?.Dispose();
-        _exceptionAwaiter = null;
-        _pendingException?.Dispose();
-        _pendingException = null;
         Place(_exceptions, null);
         Place(_blockScreen, null);
         _handlerOnEmptyBackButtonStack.Clear();
@@ -356,10 +342,8 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
 
     private void Place(ReactiveProperty<object?> slot, object? model)
     {
-        var current = slot.Value;
-        // The model already in the slot stays there alive: disposing it would leave a dead model on screen.
-        if (current != null && !ReferenceEquals(current, model))
-            (current as IDisposable)?.Dispose();
+        // The occupant is disposed even when it is the model being placed again; the slot then holds it unchanged.
+        (slot.Value as IDisposable)?.Dispose();
         if (_disposed)
             return;
         slot.Value = model;

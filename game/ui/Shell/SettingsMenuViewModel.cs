@@ -6,6 +6,7 @@ using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Ivra;
 using Brask.Rules.Player;
+using Brask.Threading;
 using Platform.Engine.Reactive;
 using R3;
 
@@ -98,7 +99,6 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
     public static readonly LocalizedStringId LID_CCPA = new("LID_CCPA", "");
     public static readonly LocalizedStringId LID_FPS = new("LID_FPS", "");
     public static readonly LocalizedStringId LID_AIM = new("LID_GAMEPLAY_PAUSE_DIALOG_AIM", "");
-    public static readonly LocalizedStringId LID_SUPPORT_UNAVAILABLE = new("LID_SUPPORT_UNAVAILABLE", "");
     public static readonly TimeSpan ClosedDelay = TimeSpan.FromSeconds(0.15);
 
     private readonly GatedCommand<Unit> _close = new();
@@ -120,19 +120,18 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         Command(buttonPlayerId, () =>
         {
             services.copyToClipboard(meta.player.id);
-            _ = services.showHint(config.lidPlayerIdCopied);
+            services.showHint(config.lidPlayerIdCopied).RaiseFailureOnContext();
         });
-        Command(changeName, () => _ = services.showChangeName(CancellationToken.None));
-        Command(about, () => _ = services.showAbout(CancellationToken.None));
-        Command(credits, () => _ = services.showCredits(CancellationToken.None));
+        // Nobody awaits the popups: a failure is raised on the main thread and reaches the root's error window.
+        Command(changeName, () => services.showChangeName(CancellationToken.None).RaiseFailureOnContext());
+        Command(about, () => services.showAbout(CancellationToken.None).RaiseFailureOnContext());
+        Command(credits, () => services.showCredits(CancellationToken.None).RaiseFailureOnContext());
         Command(community, () => OpenLink(config.communityUrl));
-        Command(licenses, () => _ = services.showLicensePopup(CancellationToken.None));
+        Command(licenses, () => services.showLicensePopup(CancellationToken.None).RaiseFailureOnContext());
         Command(helpdesk, () =>
         {
             services.support.AddExtraParam(SupportText());
             Add(services.support.Show().Subscribe());
-            // Without a support widget the player is told so, rather than left with a button that does nothing.
-            if (!services.support.hasWidget) _ = services.showHint(LID_SUPPORT_UNAVAILABLE);
         });
         Command(privacy, () => OpenLink(config.privacyUrl));
         Command(termofuse, () => OpenLink(config.eulaUrl));

@@ -9,6 +9,7 @@ public class ScenarioCommonConfigRef : EntityRef
     public float enterZoneLength;
     public float exitZoneWidth;
     public float exitZoneLength;
+    public int extensionSteps;
     public float widthLimit;
     public float lengthLimit;
     public float minRadiusLimit;
@@ -18,7 +19,6 @@ public class ScenarioCommonConfigRef : EntityRef
     public float angleLimit;
 
     public float spawnDeathZoneR;
-    public int extensionSteps;
 
     public const string Id = "ScenarioCommonConfig";
 }

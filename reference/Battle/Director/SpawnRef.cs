@@ -80,8 +80,8 @@ public class SpawnRef : EntityRef
 
     private void ParseSideParams()
     {
-        // Only an exact member name counts (no numbers, no combined names, no blanks); anything else leaves North.
-        _direction = EnumNames.TryParseExact(spawnParam1, out Direction direction) ? direction : Direction.North;
+        // The platform's parse, case-sensitive: a member name or a number; anything else leaves North.
+        _direction = Enum.TryParse(spawnParam1, ignoreCase: false, out Direction direction) ? direction : Direction.North;
         _width = TryParseFloat(spawnParam2);
         _length = TryParseFloat(spawnParam3);
         _gap = TryParseFloat(spawnParam4);

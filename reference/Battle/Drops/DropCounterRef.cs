@@ -8,8 +8,6 @@ public class DropCounterRef : EntityRef
 {
     public int counterMin;
     public int counterMax;
-    public int dropCountMin;
-    public int dropCountMax;
 
     /// <summary>Keyed by the killed bot's prototype id.</summary>
     public Dictionary<EntityRefId, long>? triggerWeights;
@@ -18,5 +16,7 @@ public class DropCounterRef : EntityRef
     public string? dropItems;
 
     public List<DropItemRef>? parsedDropItems;
+    public int dropCountMin;
+    public int dropCountMax;
     public bool isPersistent;
 }

@@ -19,14 +19,14 @@ public class RoomRef : EntityRef
     public int xpGainMin;
 
     public int xpGainMax;
-    public int powerMin;
-    public int powerMax;
-    public int areaMin;
-    public int areaMax;
     public float enemyHpCoef;
     public float enemyDamageCoef;
     public MapRef? mapRef;
     public List<ScenarioRef>? scenarioIds;
     public ScenarioRef? tutorialScenario;
     public List<AbilityTagRef>? abilityTags;
+    public int powerMin;
+    public int powerMax;
+    public int areaMin;
+    public int areaMax;
 }

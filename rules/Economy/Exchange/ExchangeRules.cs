@@ -1,5 +1,6 @@
 using Brask.Reference;
 using Brask.Rules.RuleSet;
+using Portable.Utils;
 
 namespace Brask.Rules.Economy.Exchange;
 
@@ -51,11 +52,7 @@ public sealed class ExchangeRules : IExchangeRules
     {
         var total = new OrderedDictionary<EntityRefId, long>();
         foreach (var (id, count) in items)
-        foreach (var (priceId, amount) in _operations.GetExchangePrice(Resolve(id), count))
-        {
-            total.TryGetValue(priceId, out var already);
-            total[priceId] = already + amount;
-        }
+            PravikDictionary.Merge(total, _operations.GetExchangePrice(Resolve(id), count), amount => amount, (_, sum, amount) => sum + amount);
         return total;
     }
 

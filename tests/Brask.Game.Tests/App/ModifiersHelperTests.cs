@@ -34,7 +34,7 @@ public sealed class ModifiersHelperTests
         try
         {
             var texts = new SwappableTexts(new Dictionary<string, string> { ["desc"] = format });
-            Assert.Equal(expected, global::Utils.ModifiersHelper.GenerateDescription("desc", modifiers, texts));
+            Assert.Equal(expected, global::Common.ModifiersHelper.GenerateDescription("desc", modifiers, texts));
         }
         finally
         {
@@ -47,8 +47,8 @@ public sealed class ModifiersHelperTests
     public void An_empty_id_gives_the_null_text_and_a_missing_text_its_id()
     {
         var texts = new SwappableTexts(new Dictionary<string, string>());
-        Assert.Equal("Null Localize ID", global::Utils.ModifiersHelper.GenerateDescription("", null, texts));
-        Assert.Equal("no_text_key", global::Utils.ModifiersHelper.GenerateDescription("no_text_key", new[] { First }, texts));
-        Assert.Equal(20, global::Utils.ModifiersHelper.GetModifiersFormattingParams(new[] { First, Second }).Length);
+        Assert.Equal("Null Localize ID", global::Common.ModifiersHelper.GenerateDescription("", null, texts));
+        Assert.Equal("no_text_key", global::Common.ModifiersHelper.GenerateDescription("no_text_key", new[] { First }, texts));
+        Assert.Equal(20, global::Common.ModifiersHelper.GetModifiersFormattingParams(new[] { First, Second }).Length);
     }
 }

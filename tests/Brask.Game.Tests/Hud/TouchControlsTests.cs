@@ -74,7 +74,7 @@ public sealed class TouchControlsTests : IDisposable
     [InlineData(100, 1.5f)]
     public void The_saved_sensitivity_scales_the_look_pad(int saved, float factor)
     {
-        using var settings = new PersistentSettings(new CorePersistentSettings(), true);
+        using var settings = new PersistentSettings(new CorePersistentSettings(), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true });
         var pad = new SceneObject("Pad").AddComponent<TouchPad>();
         pad.Init(_config, settings);
         settings.sensitivity.Value = saved;

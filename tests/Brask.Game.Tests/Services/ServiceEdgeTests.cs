@@ -160,7 +160,7 @@ public sealed class ServiceEdgeTests
     {
         using var rig = new MetaRig();
         var focus = new Subject<bool>();
-        using var settings = new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(rig.Store), true, rig.Store);
+        using var settings = new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(rig.Store), new GameConfigRef { isAimAssistanceEnabledByDefault = true }, rig.Store);
         using var parameters = new GameAnalyticsParams(rig.Rules, settings, [], GameConfigRef.Single(MetaRig.Reference), rig.State, "ref",
             focus: focus);
         rig.State.lastSessionStartTime = rig.Clock.utcTime;

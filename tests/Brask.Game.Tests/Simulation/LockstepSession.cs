@@ -21,8 +21,8 @@ internal sealed class LockstepSession : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-lockstep-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A root whose next dialog fails to show when asked to.</summary>
-    public sealed class FailingRoot(int dialogCloseTimeout, global::Utils.CameraStackController cameras, R3.FrameProvider frames, TimeProvider time, IEngineLog host)
-        : RootViewModel(dialogCloseTimeout, cameras, frames, time, host)
+    public sealed class FailingRoot(int dialogCloseTimeout, global::Utils.CameraStackController cameras, R3.FrameProvider frames, TimeProvider time)
+        : RootViewModel(dialogCloseTimeout, cameras, frames, time)
     {
         public bool failNextDialog { get; set; }
 
@@ -38,8 +38,7 @@ internal sealed class LockstepSession : IDisposable
     public LockstepSession(bool metaBuilt = false, bool developmentBuild = true)
     {
         World = new Platform.Engine.World();
-        Root = new FailingRoot(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider,
-            new EngineRootHost(World, isDevelopmentBuild: true));
+        Root = new FailingRoot(3000, new global::Utils.CameraStackController(), World.UpdateFrames, World.UnscaledTimeProvider);
         Back = new BackButtonHandler(Root, () => { });
         Hook = new EngineLogExceptionHook();
         Match = new SandboxMatch();

@@ -87,6 +87,53 @@ public sealed class DesktopInputWindowTests : IDisposable
         Assert.True(Math.Abs(total - expected) < expected * 0.02f, $"turned {total} degrees for 1,000 px, not {expected}\n{x.Tail(60)}");
     }
 
+    [WindowFact]
+    public void In_a_run_from_the_hub_equal_mouse_moves_turn_the_view_equally_and_a_double_move_twice_as_far()
+    {
+        var data = Path.Combine(_dir, "data");
+        Meta.ReturningPlayer.PlantProgress(data, 0, 0);
+        // Counted frames step the game by a fixed time: the look's smoothing runs on each frame's time, so a loaded
+        // machine's uneven frames would change how much a move adds up to. The development build logs the look.
+        using var x = GameProcess.Start("--data", data, "--dev", "--frames", "1000000");
+        var (at, _) = x.WaitFor("Root dialogs: shown [LandingScreenContent (Clone)], hidden [");
+        (at, _) = x.Until(() => x.Click((640, 360)), "Main menu: Play", at);
+        (at, _) = x.WaitFor("[LevelInfo] room 0", at);
+        (at, _) = x.Until(() => x.Click((640, 300)), "Pointer captured: the mouse looks", at);
+        var perPixel = float.Parse(Regex.Match(x.Lines[at], @"([\d.]+) degrees a pixel").Groups[1].Value, CultureInfo.InvariantCulture);
+        // Up at the sky, away from the enemies: nothing there for the aim assist to hold or the automatic fire to shoot at.
+        x.KeyDown("Up");
+        x.WaitForMatch(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", at);
+        x.KeyUp("Up");
+        x.MoveTo((640, 360));
+
+        // Each move is taken in and has faded out (a step below a thousandth of a degree) before the next one; the
+        // right-hand moves together run the look finger past its area's edge, where another finger takes over.
+        var moves = new[] { 30, 30, 30, 30, 30, 30, 30, 30, 30, 30, 60, -30, -60 };
+        var starts = new List<int>();
+        foreach (var dx in moves)
+        {
+            var sent = x.LineCount;
+            starts.Add(sent);
+            x.MoveBy(dx, 0);
+            var (seen, _) = x.WaitForMatch(@"look yaw .* by -?([1-9]|0\.[1-9]|0\.0[1-9])", sent);
+            x.WaitForMatch(@"look yaw .* by -?0\.000\d$", seen);
+        }
+        starts.Add(x.LineCount);
+        var lines = x.Lines;
+        // The view's yaw as the last look line before the given line left it (the look up wrote the first).
+        float YawBefore(int line) => float.Parse(lines.Take(line).Select(l => Look.Match(l)).Last(m => m.Success).Groups[1].Value, CultureInfo.InvariantCulture);
+        var turns = Enumerable.Range(0, moves.Length).Select(i => Turn(YawBefore(starts[i]), YawBefore(starts[i + 1]))).ToArray();
+        var unit = turns[0];
+        var report = string.Join(", ", moves.Zip(turns, (m, t) => $"{m} px: {t:0.000}"));
+        Assert.True(Math.Abs(unit - 30 * perPixel) < 30 * perPixel * 0.02f, $"30 px turned {unit} degrees, not {30 * perPixel} ({report})\n{x.Tail(80)}");
+        for (var i = 1; i < moves.Length; i++)
+        {
+            var expected = unit * moves[i] / 30f;
+            Assert.True(Math.Abs(turns[i] - expected) < Math.Abs(expected) * 0.01f + 0.01f,
+                $"move {i + 1} of {moves[i]} px turned {turns[i]} degrees, not {expected} ({report})\n{x.Tail(80)}");
+        }
+    }
+
     // The player's build has no developer keys; the development build, asked for by --dev, keeps them.
     [WindowTheory]
     [InlineData(false)]

@@ -194,19 +194,20 @@ public sealed class HubScreensWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Help_in_the_settings_says_that_support_is_not_available_in_this_version()
+    public void Help_in_the_settings_opens_nothing_over_the_menu_in_a_build_without_a_support_widget()
     {
         var data = ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
         using var game = Start(data);
         game.WaitFor(HubAlone);
         game.ClickUntil(Settings, "Main menu: Settings");
-        game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu (Clone)]");
-        for (var tries = 0; ; tries++)
-        {
-            Assert.True(tries < 10, game.Report($"clicks at {Help} never said anything"));
-            game.Click(Help);
-            if (ReadScreen(game).Texts.Contains("Support is not available in this version.")) break;
-        }
+        var (shown, _) = game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu (Clone)]");
+        game.ClickRapidly(Help, 3);
+        // The presses come before the key in the game's input: the menu they left open is the one the key closes.
+        game.Press("Escape");
+        var (closedAt, _) = game.WaitFor(HubAlone, shown);
+        // Until the key closed it, the menu was the top dialog: Help put nothing over it.
+        Assert.All(game.Lines.Skip(shown).Take(closedAt - shown).Where(l => l.Contains("Root dialogs:")),
+            l => Assert.Contains("shown [LandingScreenContent (Clone), SettingsMenu (Clone)]", l));
         Assert.DoesNotContain("Error window", game.Output);
     }
 

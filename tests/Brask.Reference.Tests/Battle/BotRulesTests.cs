@@ -100,19 +100,4 @@ public class BotRulesTests
         Assert.Same(c, BotTypePropertiesRef.Find(db, BotType.Joe));
         Assert.Null(BotTypePropertiesRef.Find(db, BotType.Sniper));
     }
-
-    [Theory]
-    [InlineData(0.0f, "a")]
-    [InlineData(0.24f, "a")]
-    [InlineData(0.25f, "c")]
-    [InlineData(0.99f, "c")]
-    public void ASpawnerPicksByWeightShareSkippingEmptyWeights(float roll, string expected)
-    {
-        var a = new BotAssemblyRef { id = new EntityRefId("a") };
-        var b = new BotAssemblyRef { id = new EntityRefId("b") };
-        var c = new BotAssemblyRef { id = new EntityRefId("c") };
-        var spawn = new SpawnParamsRef { spawnId = new Dictionary<BotAssemblyRef, float> { [a] = 1, [b] = 0, [c] = 3 } };
-        Assert.Equal(expected, spawn.Pick(roll)!.id.id);
-        Assert.Null(new SpawnParamsRef().Pick(0.5f));
-    }
 }

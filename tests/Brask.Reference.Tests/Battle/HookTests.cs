@@ -22,9 +22,11 @@ public class HookTests
     [Theory]
     [InlineData("East", "2,5", "10", "", Direction.East, 2.5f, 10f, 0f)]
     [InlineData("east", "1", "2", "3", Direction.North, 1f, 2f, 3f)]
-    [InlineData("7", "x", null, "1.5", Direction.North, 0f, 0f, 1.5f)]
-    [InlineData("North, East", "3", "", "", Direction.North, 3f, 0f, 0f)]
-    [InlineData(" West", "", "", "", Direction.North, 0f, 0f, 0f)]
+    // The platform's parse: a number, a list of names and surrounding blanks are taken as it takes them.
+    [InlineData("7", "x", null, "1.5", Direction.Right, 0f, 0f, 1.5f)]
+    [InlineData("North, East", "3", "", "", Direction.East, 3f, 0f, 0f)]
+    [InlineData(" West", "", "", "", Direction.West, 0f, 0f, 0f)]
+    [InlineData("Sideways", "", "", "", Direction.North, 0f, 0f, 0f)]
     [InlineData("Right", "", "", "", Direction.Right, 0f, 0f, 0f)]
     [InlineData(null, "-1,25", "1e2", "  4 ", Direction.North, -1.25f, 100f, 4f)]
     public void SideSpawnsParseADirectionAndThreeFloats(string? p1, string? p2, string? p3, string? p4, Direction direction, float width, float length, float gap)

@@ -5,8 +5,6 @@ namespace Brask.Reference.Tests.Lz4;
 
 public class LZ4Tests
 {
-    private const long Unbounded = long.MaxValue;
-
     private static byte[] Pack(byte[] data, int chunk = int.MaxValue)
     {
         var output = new MemoryStream();
@@ -40,7 +38,7 @@ public class LZ4Tests
     public void Empty_in_empty_out()
     {
         Assert.Empty(Pack(Array.Empty<byte>()));
-        Assert.Empty(LZ4Decoder.Decode(Array.Empty<byte>(), Unbounded));
+        Assert.Empty(LZ4Decoder.Decode(Array.Empty<byte>()));
     }
 
     [Theory]
@@ -53,8 +51,8 @@ public class LZ4Tests
         var data = Data(length);
         var packed = Pack(data);
         Assert.Equal(unpackedSizes, Blocks(packed).Select(b => b.Unpacked));
-        Assert.Equal(data, LZ4Decoder.Decode(packed, Unbounded));
-        Assert.Equal(data, LZ4Decoder.Decode(new MemoryStream(packed), Unbounded));
+        Assert.Equal(data, LZ4Decoder.Decode(packed));
+        Assert.Equal(data, LZ4Decoder.Decode(new MemoryStream(packed)));
     }
 
     [Fact]
@@ -63,7 +61,7 @@ public class LZ4Tests
         var data = Data(10_000);
         var packed = Pack(data, chunk: 3000);
         Assert.Equal(new[] { 3000, 3000, 3000, 1000 }, Blocks(packed).Select(b => b.Unpacked));
-        Assert.Equal(data, LZ4Decoder.Decode(packed, Unbounded));
+        Assert.Equal(data, LZ4Decoder.Decode(packed));
     }
 
     [Theory]
@@ -73,14 +71,14 @@ public class LZ4Tests
     public void Trailing_bytes_shorter_than_a_header_fail(int extra)
     {
         var packed = Pack(Data(1000)).Concat(new byte[extra]).ToArray();
-        Assert.Equal("Error reading header from stream", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, Unbounded)).Message);
+        Assert.Equal("Error reading header from stream", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed)).Message);
     }
 
     [Fact]
     public void A_header_not_starting_with_ZV_fails()
     {
         var packed = Pack(Data(1000)).Concat(new byte[10]).ToArray();
-        Assert.Equal("Incorrect block header", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, Unbounded)).Message);
+        Assert.Equal("Incorrect block header", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed)).Message);
         Assert.Equal("Block header has 0 size.", Assert.Throws<InvalidDataException>(() => new LZ4Header().ReadFromBuffer(Array.Empty<byte>())).Message);
     }
 
@@ -88,7 +86,7 @@ public class LZ4Tests
     public void A_block_cut_short_fails()
     {
         var packed = Pack(Data(1000));
-        Assert.Equal("Stream read exception", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed[..^1], Unbounded)).Message);
+        Assert.Equal("Stream read exception", Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed[..^1])).Message);
     }
 
     [Theory]
@@ -99,7 +97,7 @@ public class LZ4Tests
     public void Sizes_outside_the_block_limits_fail(int packedSize, int unpackedSize)
     {
         var packed = LZ4Header.CreateBuffer(packedSize, unpackedSize).Concat(new byte[16]).ToArray();
-        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed, Unbounded));
+        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(packed));
     }
 
     [Fact]
@@ -111,7 +109,7 @@ public class LZ4Tests
         {
             var wrong = (byte[])packed.Clone();
             BinaryPrimitives.WriteInt32LittleEndian(wrong.AsSpan(6), claimed);
-            Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(wrong, Unbounded));
+            Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(wrong));
         }
     }
 
@@ -130,7 +128,7 @@ public class LZ4Tests
             broken[LZ4Header.HeaderSize + random.Next(broken.Length - LZ4Header.HeaderSize)] ^= (byte)(1 + random.Next(255));
             try
             {
-                Assert.Equal(data.Length, LZ4Decoder.Decode(broken, Unbounded).Length);
+                Assert.Equal(data.Length, LZ4Decoder.Decode(broken).Length);
             }
             catch (InvalidDataException)
             {
@@ -141,7 +139,7 @@ public class LZ4Tests
 
         // A match offset pointing before the start of the block can never decode.
         var offsetBeforeStart = LZ4Header.CreateBuffer(3, 8).Concat(new byte[] { 0x04, 0xFF, 0xFF }).ToArray();
-        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(offsetBeforeStart, Unbounded));
+        Assert.Throws<InvalidDataException>(() => LZ4Decoder.Decode(offsetBeforeStart));
     }
 
     [Fact]
@@ -165,7 +163,7 @@ public class LZ4Tests
         var withEmpty = packed.Concat(LZ4Header.CreateBuffer(0, 0)).Concat(packed).ToArray();
         try
         {
-            Assert.Equal(data.Concat(data).ToArray(), LZ4Decoder.Decode(withEmpty, Unbounded));
+            Assert.Equal(data.Concat(data).ToArray(), LZ4Decoder.Decode(withEmpty));
         }
         catch (InvalidDataException)
         {
@@ -226,7 +224,7 @@ public class LZ4Tests
             var data = Data(150_000);
             File.WriteAllBytes(source, data);
             LZ4File.Compress(source, target);
-            Assert.Equal(data, LZ4Decoder.Decode(File.ReadAllBytes(target), Unbounded));
+            Assert.Equal(data, LZ4Decoder.Decode(File.ReadAllBytes(target)));
         }
         finally
         {
@@ -241,7 +239,7 @@ public class LZ4Tests
         for (var i = 0; i < 40; i++)
         {
             var data = Data(random.Next(0, 300_000), i);
-            Assert.Equal(data, LZ4Decoder.Decode(Pack(data, random.Next(1, 100_000)), Unbounded));
+            Assert.Equal(data, LZ4Decoder.Decode(Pack(data, random.Next(1, 100_000))));
         }
     }
 

@@ -42,7 +42,7 @@ public sealed class SelectAbilityDialogItem : Behaviour
         _localization = localization;
         if (_name is not null)
             _name.Text = localization is null ? ability.name ?? "" : LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(ability.name ?? "", ""));
-        if (_description is not null) _description.Text = global::Utils.ModifiersHelper.GenerateDescription(ability.description, ability.modifiers, localization);
+        if (_description is not null) _description.Text = global::Common.ModifiersHelper.GenerateDescription(ability.description, ability.modifiers, localization);
         // The icon from the resources, else the content's sprite set; one in neither is left out and the card shows without it.
         if (_image is not null && !string.IsNullOrEmpty(ability.image)
             && (ResourceManager.LoadSprite(ability.image) ?? Brask.Game.Ui.Meta.Icons.IconSprites.Find(ability.image)) is { } sprite)

@@ -79,9 +79,8 @@ public sealed class CameraController : Behaviour, IFirstPersonCameraView, ICamer
         var subscription = new CompositeDisposable3(events.SubscribeOnEnter(OnStateEnter), events.SubscribeOnExit(OnStateExit), events.SubscribeOnUpdate(OnStateUpdate));
         var table = new CameraStatesController(view.CameraOptions, view.AdditionalCameraOptions, view.CameraOptionsOverrides,
             configuration.environmentCameraFOV, configuration.environmentCameraScopeFOV, configuration.playerCameraScopeFOV);
-        SetWeapon(table, subscription, configuration.GetValue(Portable.Reference.Weapons.WeaponStats.hitRunningEnvFovMultiplier),
-            configuration.GetValue(Portable.Reference.Weapons.WeaponStats.hitRunningCameraPosMultiplier),
-            configuration.GetValue(Portable.Reference.Weapons.WeaponStats.hitRunningWeaponPosMultiplier));
+        SetWeapon(table, subscription, configuration.hitRunningEnvFovMultiplier, configuration.hitRunningCameraPosMultiplier,
+            configuration.hitRunningWeaponPosMultiplier);
     }
 
     private sealed class CompositeDisposable3(IDisposable a, IDisposable b, IDisposable c) : IDisposable

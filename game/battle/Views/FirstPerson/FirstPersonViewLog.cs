@@ -9,7 +9,7 @@ namespace Brask.Game.Battle.Views.FirstPerson;
 /// </summary>
 public static class FirstPersonViewLog
 {
-    /// <summary>Switched on by the debug launcher's runs; off in play.</summary>
+    /// <summary>Switched on by the debug launcher's runs and the development build's play; off in the player's build.</summary>
     public static bool Enabled { get; set; }
 
     public const string Prefix = "fpview: ";

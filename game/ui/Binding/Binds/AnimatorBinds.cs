@@ -152,7 +152,7 @@ public abstract class AnimatorCallbackBindBase<T> : BindBase
             if (member.ReturnType == typeof(void))
             {
                 var ps = member.GetParameters();
-                if (ps.Length != 1 || !ps[0].ParameterType.IsAssignableFrom(typeof(T)))
+                if (ps.Length != 1 || ps[0].ParameterType != typeof(T))
                     throw Fail(string.Format("Method '{0}' on view model '{1}' must have one and only one parameters of type '{2}'", _propertyName, type.FullName, typeof(T).Name));
             }
             else

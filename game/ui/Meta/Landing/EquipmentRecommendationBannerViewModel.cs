@@ -107,7 +107,7 @@ public sealed class PerkViewModel : WithCompositeDisposable
     {
         this.isActive = isActive;
         Add(iconPath = new ReactiveProperty<string>(isActive ? ActiveIcon : LockedIcon));
-        Add(description = new ReactiveProperty<string>(global::Utils.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
+        Add(description = new ReactiveProperty<string>(global::Common.ModifiersHelper.GenerateDescription(perk.descriptionLid, perk.modifiers, localization)));
         Add(rarityColor = new ReactiveProperty<Color>(GetRarityColor(perk)));
     }
 

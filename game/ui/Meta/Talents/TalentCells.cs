@@ -132,7 +132,7 @@ public static class TalentTooltip
             lockedByPrevious = state.Select(s => !s.available && !s.purchased && progression.GetCurrentLevel() >= talentRef.requiredLevel);
             requiredLevel = Observable.Return(talentRef.requiredLevel);
             name = Observable.Return(Localize(localization, talentRef.lidName));
-            description = Observable.Return(global::Utils.ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
+            description = Observable.Return(global::Common.ModifiersHelper.GenerateDescription(talentRef.lidDescription, talentRef.modifiers, localization));
             price = talentRef.purchaseCost ?? new Dictionary<EntityRefId, long>();
             var fixedPrice = new ReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?>(price);
             Add(fixedPrice);

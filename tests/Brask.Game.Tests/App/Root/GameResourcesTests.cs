@@ -17,10 +17,10 @@ public sealed class GameResourcesTests : IDisposable
     private static readonly string[] EmptyByDesign =
     {
         "Characters/Player/FPWeaponView",
-        "Bots/Projectiles/Bolt",
-        "Bots/Projectiles/Fireball",
-        "Bots/Projectiles/Rocket",
-        "Bots/Projectiles/Spit",
+        "Weapons/Bots/Projectiles/Bolt",
+        "Weapons/Bots/Projectiles/Fireball",
+        "Weapons/Bots/Projectiles/Rocket",
+        "Weapons/Bots/Projectiles/Spit",
         CharacterTemplates.TestRoomScene,
         TutorialRoomScene.Path,
     };

@@ -229,9 +229,13 @@ public class RootMainTests : IDisposable
             var file = Path.Combine(folder, "skip-maintenance");
             if (marker)
                 File.WriteAllText(file, "");
+            // The server protocol of the running game asks the same question before every message.
+            var protocolSkips = Brask.Game.Meta.Transport.QuolmProtocolPlatform.OfEngine().shouldSkipMaintenance!;
             Assert.Equal(skip, SkipConstants.shouldSkipMaintenance);
+            Assert.Equal(skip, protocolSkips());
             File.Delete(file);
             Assert.False(SkipConstants.shouldSkipMaintenance);
+            Assert.False(protocolSkips());
         }
         finally
         {

@@ -111,6 +111,23 @@ public sealed class NavMeshObstacleRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_jump_up_onto_the_platform_lands_the_bots_body_on_its_top_not_inside_it()
+    {
+        _room.Room.Room.SuperContext.uniqueEntity.serviceLocator.config.jumpConfig = JumpTests.Config("Joe", 10f, 0.2f, 0.2f);
+        var (bot, mind, parent) = _room.Walker(new Vector3(6f, 0f, 18.5f));
+        var top = new Platform.Engine.SceneObject("Top");
+        top.Transform.Position = new Vector3(6f, ObstacleRoom.PlatformTop, 21.5f);
+        var link = new Platform.Engine.SceneObject("UpLink").AddComponent<OffMeshLink>();
+        link.EndTransform = top.Transform;
+        mind.Jump(parent, link);
+        for (var i = 0; i < 200 && parent.heard.Count == 0; i++) _room.Step();
+
+        Assert.Equal(new[] { ExecutorResult.MovementCompleted }, parent.heard);
+        var at = bot.transform.transform.Position;
+        Assert.True(MathF.Abs(at.Y - ObstacleRoom.PlatformTop) < 0.2f && Flat(at, top.Transform.Position) < 0.5f, $"landed at {at}");
+    }
+
+    [Fact]
     public void A_bot_pushed_off_the_platform_returns_to_the_mesh_below_and_plans_from_there()
     {
         var (bot, mind, parent) = _room.Walker(new Vector3(6f, ObstacleRoom.PlatformTop, 24.5f));

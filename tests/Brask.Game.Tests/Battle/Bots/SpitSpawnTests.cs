@@ -85,9 +85,9 @@ public sealed class SpitSpawnTests : IDisposable
     }
 
     [Fact]
-    public void A_projectile_named_by_its_resource_path_is_found_there()
+    public void A_projectile_is_found_under_weapons_by_its_name()
     {
-        _world.Resources.Register("Bots/Projectiles/Bolt", SceneObject.CreateTemplate("Bolt"));
+        _world.Resources.Register("Weapons/Bots/Projectiles/Bolt", SceneObject.CreateTemplate("Bolt"));
         var bot = _rig.Bot(BotType.FlyerRanged);
         var spit = _spawns.SpawnSpitEntity(Launch(Vector3.Zero, Vector3.UnitZ), bot.character.id, null, 5f, 5f, 1f, 1f, "", "", "", "", "", "Bots/Projectiles/Bolt")!;
         Assert.StartsWith("Bolt", spit.gameNode.go.Name);

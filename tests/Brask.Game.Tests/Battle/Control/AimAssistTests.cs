@@ -22,7 +22,7 @@ public sealed class AimAssistTests : IDisposable
     public AimAssistTests()
     {
         var services = _room.Room.UniqueEntity.serviceLocator;
-        services.persistentSettings = new PersistentSettings(new CorePersistentSettings(), isAimAssistanceEnabledByDefault: true);
+        services.persistentSettings = new PersistentSettings(new CorePersistentSettings(), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true });
         services.config.currentAimConfig = _aim;
         services.config.noInputAutoAimTime = 10f;
     }

@@ -29,7 +29,7 @@ public sealed class AbilityChoiceDialogTests : IDisposable
         _room.Configure = options =>
         {
             var store = PreferencesStore.InFolder(_room.World.Folder);
-            var settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
+            var settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
             options.pauseDialogProvider = PauseDialogSetup.CreateProvider(_root, new GameConfigRef(), settings,
                 (_, _, _, _) => Task.FromResult(GenericDialogResultRef.NoChoice()));
         };

@@ -36,8 +36,8 @@ public sealed class PauseDialogCloseTests : IDisposable
         DialogTemplates.Register(_world.Resources);
         Directory.CreateDirectory(_folder);
         var store = PreferencesStore.InFolder(_folder);
-        _settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         var canvas = UiObjects.CreateCanvas("UICanvas");
         var rootObject = UiObjects.Create("RootView", canvas.Transform).SceneObject;
         _view = rootObject.AddComponent<RootView>();

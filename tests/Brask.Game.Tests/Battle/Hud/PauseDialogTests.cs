@@ -24,7 +24,7 @@ public sealed class PauseDialogTests : IDisposable
     {
         Directory.CreateDirectory(_folder);
         var store = PreferencesStore.InFolder(_folder);
-        _settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
+        _settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
         _config = new GameConfigRef { gameplayConfirmLeaveGenericDialogRef = new GenericDialogRef(), gameplayConfirmLeaveGenericDialogResultRef = _leave };
     }
 

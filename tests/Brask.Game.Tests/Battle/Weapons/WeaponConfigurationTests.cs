@@ -4,6 +4,7 @@ using Brask.Reference;
 using Gameplay.ECS;
 using Portable.Reference.Modifiers;
 using Portable.Reference.Weapons;
+using Portable.Reference.Gameplay;
 
 namespace Brask.Game.Tests.Battle.Weapons;
 
@@ -91,5 +92,44 @@ public class WeaponConfigurationTests : IDisposable
         }
         var c = Build(Record((WeaponStats.rateOfFire, 600)));
         Assert.Equal(interval, GameplayMethods.GetShotInterval(c, modifiers.GetGroup(ModifiersMatcher.WeaponSpeedBuff)), 5);
+    }
+
+    [Theory]
+    // Only the two damage stats carry the attack multiplier (here 2); every other accessor reads its stored value.
+    [InlineData(WeaponStats.maxDamage, 20f)]
+    [InlineData(WeaponStats.minDamage, 20f)]
+    [InlineData(WeaponStats.headshotCoef, 10f)]
+    [InlineData(WeaponStats.maxFireRange, 10f)]
+    [InlineData(WeaponStats.hitRunningEnvFovMultiplier, 10f)]
+    [InlineData(WeaponStats.hitRunningCameraPosMultiplier, 10f)]
+    [InlineData(WeaponStats.hitRunningWeaponPosMultiplier, 10f)]
+    [InlineData(WeaponStats.critDamageHeadshotCoef, 10f)]
+    public void A_stored_10_reads_through_its_accessor_with_the_multiplier_only_for_damage(WeaponStats key, float read)
+    {
+        var c = Build(Record((key, 10), (WeaponStats.rateOfFire, 600)), allAttack: 200f);
+        float Read() => key switch
+        {
+            WeaponStats.maxDamage => c.maxDamage,
+            WeaponStats.minDamage => c.minDamage,
+            WeaponStats.headshotCoef => c.headshotCoef,
+            WeaponStats.maxFireRange => c.maxFireRange,
+            WeaponStats.hitRunningEnvFovMultiplier => c.hitRunningEnvFovMultiplier,
+            WeaponStats.hitRunningCameraPosMultiplier => c.hitRunningCameraPosMultiplier,
+            WeaponStats.hitRunningWeaponPosMultiplier => c.hitRunningWeaponPosMultiplier,
+            WeaponStats.critDamageHeadshotCoef => c.critDamageHeadshotCoef,
+            _ => throw new ArgumentOutOfRangeException(nameof(key)),
+        };
+        Assert.Equal(read, Read(), 4);
+    }
+
+    [Theory]
+    [InlineData(ProjectileType.Frag)]
+    [InlineData(ProjectileType.Napalm)]
+    [InlineData(ProjectileType.Stun)]
+    public void The_grenade_configuration_passes_its_records_kind_through(ProjectileType kind)
+    {
+        var record = new ProjectilePropertiesRef { projectileType = kind, damage = 10, duration = 2f };
+        var c = new ProjectileConfiguration(record, 1.5f, new GameConfig { denominatorByDamage = 100f }, new Brask.Rules.Equipment.EquipmentData { allAttack = 200f });
+        Assert.Equal((kind, 30f, 2f), (c.projectileType, c.damage, c.duration));
     }
 }

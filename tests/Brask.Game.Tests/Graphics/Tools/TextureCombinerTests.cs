@@ -140,31 +140,36 @@ public sealed class TextureCombinerTests : IDisposable
         Assert.Empty(_errors);
     }
 
-    public static TheoryData<string, Func<Texture2DData>, string> Refusals => new()
+    private static Texture2DData Etc(string name, int side, TextureFormat format = TextureFormat.ETC2_RGB) =>
+        new(name, side, side, format, Texture2DData.FullMipCount(side, side));
+
+    public static TheoryData<string, int, Action<ByteLevelTextureCombiner.TextureCollection>, Func<Texture2DData>, string> Refusals => new()
     {
-        { "not square", () => new Texture2DData("wide", 512, 256, TextureFormat.ETC2_RGB, 1), "Texture should be square and POT." },
-        { "DXT1", () => new Texture2DData("plain", 256, 256, TextureFormat.DXT1, 1), "Texture plain format DXT1 is unsupported." },
-        { "no mips", () => new Texture2DData("flat", 256, 256, TextureFormat.ETC2_RGB, 1), "Texture should have mips." },
+        { "not square", 0, _ => { }, () => new Texture2DData("wide", 512, 256, TextureFormat.ETC2_RGB, 1), "Texture should be square and POT." },
+        { "DXT1", 0, _ => { }, () => new Texture2DData("plain", 256, 256, TextureFormat.DXT1, 1), "Texture plain format DXT1 is unsupported." },
+        { "no mips", 0, _ => { }, () => new Texture2DData("flat", 256, 256, TextureFormat.ETC2_RGB, 1), "Texture should have mips." },
+        { "other format than the layer's", 0, c => c.SetLayerTextureFormat(0, TextureFormat.ETC2_RGBA8), () => Etc("odd", 256), "Texture format is invalid for odd" },
+        {
+            "further layer of the wrong size", 1, c => { c.AddTexture(0, 0, Etc("base", 256)); c.SetMinorLayerSizeFactor(1, 2); },
+            () => Etc("small", 64), "Additional layer texture should be of size 128"
+        },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void The_collection_refuses_textures_it_cannot_pack(string why, Func<Texture2DData> make, string error)
+    public void The_collection_refuses_textures_it_cannot_pack(string why, int layer, Action<ByteLevelTextureCombiner.TextureCollection> prepare,
+        Func<Texture2DData> make, string error)
     {
         var texture = make();
-        var collection = new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: true);
-        collection.AddTexture(0, 0, texture);
-        Assert.Null(collection.GetTexture(0, 0));
-        Assert.True(_errors.Contains(error), why + ": " + string.Join(" | ", _errors));
-
-        // Offered again on a later request, the same texture is refused without a second line; another texture
-        // with the same fault still gets its own.
-        var again = new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: true);
-        again.AddTexture(0, 0, texture);
-        Assert.Null(again.GetTexture(0, 0));
-        Assert.Equal(1, _errors.Count(e => e == error));
-        new ByteLevelTextureCombiner.TextureCollection(1, 1, useMipsToFit: true).AddTexture(0, 0, make());
-        Assert.Equal(2, _errors.Count(e => e == error));
+        for (var offer = 1; offer <= 2; offer++)
+        {
+            // Every offer is checked and every refusal logged, also the same texture on a later request.
+            var collection = new ByteLevelTextureCombiner.TextureCollection(2, 1, useMipsToFit: true);
+            prepare(collection);
+            collection.AddTexture(layer, 0, texture);
+            Assert.Null(collection.GetTexture(layer, 0));
+            Assert.True(_errors.Count(e => e == error) == offer, why + ": " + string.Join(" | ", _errors));
+        }
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public sealed class MetaServicesTests : IDisposable
     [InlineData(6, 99999L, new string[0], 6)]
     public void Play_time_milestones_are_sent_one_per_frame_and_remembered(int stored, long played, string[] sent, int storedAfter)
     {
-        var settings = new PersistentSettings(new CorePersistentSettings(_store), false, _store);
+        var settings = new PersistentSettings(new CorePersistentSettings(_store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = false }, _store);
         settings.lastSavedPlaytimeMilestoneIndex.Value = stored;
         var analytics = new RecordingAnalytics();
         var frames = new FakeFrameProvider();

@@ -1,3 +1,4 @@
+using R3;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App;
 using Brask.Reference;
@@ -66,4 +67,69 @@ public sealed class ShopModelTests : IDisposable
         Assert.Equal("UserCancelled", failed.failure.reason);
         Assert.Contains("\"no.such.product\"", Assert.Throws<InvalidOperationException>(() => _rig.Meta.iap.IapRefByProductId("no.such.product")).Message);
     }
+
+    // The purchase streams and the texts and times of an offer model, case by case.
+    [Theory]
+    [InlineData("the same purchase read twice is one notification")]
+    [InlineData("a late subscriber gets the latest notification at once")]
+    [InlineData("a failure of a product no record sells ends the failure stream, the notifications go on")]
+    [InlineData("an offer sold as a pack prices as No IapRef and the pack's id")]
+    [InlineData("an untimed offer's time left runs to the latest date")]
+    [InlineData("a timed offer's time left turns negative once it has expired")]
+    public void Purchase_streams_and_offer_models(string name)
+    {
+        var item = _rig.Meta.bankModel.GetVisibleProducts().First();
+        switch (name)
+        {
+            case "the same purchase read twice is one notification":
+            {
+                var seen = new List<Portable.Datapackets.IapNotification?>();
+                using var _ = _rig.Meta.iap.idIapNotifications.Subscribe(seen.Add);
+                _rig.Meta.bankModel.Buy(item);
+                _rig.Meta.NotifyChanged();
+                _rig.Meta.NotifyChanged();
+                Assert.Equal(item.iapRef.productId, Assert.Single(seen, n => n is not null)!.productId);
+                break;
+            }
+            case "a late subscriber gets the latest notification at once":
+            {
+                _rig.Meta.bankModel.Buy(item);
+                Portable.Datapackets.IapNotification? latest = null;
+                using var _ = _rig.Meta.iap.idIapNotifications.Subscribe(n => latest = n);
+                Assert.Equal(item.iapRef.productId, latest!.productId);
+                break;
+            }
+            case "a failure of a product no record sells ends the failure stream, the notifications go on":
+            {
+                Exception? ended = null;
+                using var _ = _rig.Meta.iap.failedBuys.Subscribe(_ => { }, r => ended = r.Exception);
+                Store.Buy("no.such.product");
+                Assert.Contains("\"no.such.product\"", Assert.IsType<InvalidOperationException>(ended).Message);
+                _rig.Meta.bankModel.Buy(item);
+                Assert.Equal(item.iapRef.productId, _rig.Meta.iap.idIapNotifications.CurrentValue!.productId);
+                break;
+            }
+            case "an offer sold as a pack prices as No IapRef and the pack's id":
+                Assert.Equal("No IapRefpack_1", Offer(false, "pack_1").GetIapPrice());
+                break;
+            case "an untimed offer's time left runs to the latest date":
+                Assert.Equal(DateTime.MaxValue - _rig.Clock.utcTime, Offer(false, "pack_1").timeLeft);
+                break;
+            case "a timed offer's time left turns negative once it has expired":
+            {
+                var offer = Offer(true, "pack_1", _rig.Clock.utcTime.AddSeconds(90));
+                Assert.Equal(TimeSpan.FromSeconds(90), offer.timeLeft);
+                _rig.Clock.utcTime = _rig.Clock.utcTime.AddSeconds(100);
+                Assert.Equal(TimeSpan.FromSeconds(-10), offer.timeLeft);
+                break;
+            }
+            default:
+                throw new ArgumentOutOfRangeException(nameof(name), name, null);
+        }
+    }
+
+    private OfferModel Offer(bool showTimer, string storeItem, DateTime endTime = default) =>
+        new(_rig.Rules, _rig.Protocol, MetaRig.Reference, Store, _rig.Analytics, _rig.Meta,
+            new OfferRef { id = new EntityRefId("offer_probe"), showTimer = showTimer, storeItem = new EntityRefId(storeItem) },
+            new Brask.Rules.State.OfferState { bounds = new Brask.Rules.Match.TimeBounds { endTime = endTime } });
 }

@@ -112,6 +112,31 @@ public sealed class OtherAgentsTests : IDisposable
         else Assert.Equal("HTTP request timed out, url: " + url, failure!.Message);
     }
 
+    public static TheoryData<string, bool> Cancellations => new()
+    {
+        { nameof(EngineHttpAgent), true }, { nameof(WebRequestHttpAgent), true }, { nameof(LibraryHttpAgent), true },
+        { nameof(EngineHttpAgent), false }, { nameof(WebRequestHttpAgent), false }, { nameof(LibraryHttpAgent), false },
+    };
+
+    // A caller that cancels sees a cancellation, never the facility's own error for the aborted request.
+    [Theory]
+    [MemberData(nameof(Cancellations))]
+    public void A_send_cancelled_while_it_waits_for_the_answer_fails_with_a_cancellation(string agent, bool withTimeout)
+    {
+        var release = new TaskCompletionSource();
+        _server.Answer("/slow", new ScriptedAnswer(200, "{}", hold: release.Task));
+        using var cancel = new CancellationTokenSource();
+        var failure = Run(async () =>
+        {
+            var send = Agent(agent).Send(Post(_server.Url + "slow", "{}"), cancel.Token, withTimeout ? TimeSpan.FromSeconds(30) : null);
+            await _server.WaitForRequests(1);
+            cancel.Cancel();
+            return await Failure(() => send);
+        });
+        release.SetResult();
+        Assert.IsAssignableFrom<OperationCanceledException>(failure);
+    }
+
     [Fact]
     public void A_connection_that_nobody_answers_fails_the_engine_agent_with_its_network_error()
     {
@@ -163,6 +188,28 @@ public sealed class OtherAgentsTests : IDisposable
         var second = BraskBehaviour.GetInstance();
         Assert.NotSame(first, second);
         Assert.Equal(first.SceneObject.Name, second.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_messengers_frame_wait_makes_the_behaviour_as_it_is_built_waits_a_frame_on_it_and_is_skipped_once_it_is_gone()
+    {
+        var wait = Run(() => Task.FromResult(BraskBehaviour.FrameWaitOnShared()));
+        var made = SceneObject.Find(BraskBehaviour.ObjectName);
+        Assert.NotNull(made);
+
+        var waited = Run(async () =>
+        {
+            var start = _world.Time.FrameCount;
+            await wait();
+            return _world.Time.FrameCount - start;
+        });
+        Assert.Equal(1, waited);
+
+        EngineObject.Destroy(made!);
+        _world.Step(1 / 60.0);
+        Assert.True(wait().IsCompleted);
+        // Skipping makes nothing anew.
+        Assert.Null(SceneObject.Find(BraskBehaviour.ObjectName));
     }
 
     [Fact]

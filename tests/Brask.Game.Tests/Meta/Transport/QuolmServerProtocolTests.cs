@@ -91,6 +91,7 @@ public sealed class QuolmServerProtocolTests
         public readonly Frames Frames = new();
         public TimeContextWrapper Wrapper = null!;
         public int Maintenance;
+        public bool SkipMaintenance;
         public readonly QuolmServerProtocol Protocol;
 
         public Rig(bool sendsOnDeviceCommands = false)
@@ -115,6 +116,7 @@ public sealed class QuolmServerProtocolTests
                     FocusActions.Add(action);
                     return new Disposable();
                 },
+                shouldSkipMaintenance = () => SkipMaintenance,
             };
             Protocol = new QuolmServerProtocol(Authenticator, Messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
                 wrapper, operations, null, Exceptions, false, new MockSocialId(), 270, new Platform(), () => Maintenance++, device)
@@ -155,14 +157,13 @@ public sealed class QuolmServerProtocolTests
     }
 
     [Fact]
-    public async Task Messages_are_numbered_from_0_carry_the_version_after_the_ab_answer_and_the_bypass_header_only_with_the_file()
+    public async Task Messages_are_numbered_from_0_and_carry_the_version_after_the_ab_answer()
     {
         var rig = new Rig();
         rig.Messenger.Outcomes["ABTestingResolve"] = new Queue<Func<object?>>(new Func<object?>[] { () => Ab("1") });
 
         await rig.Protocol.QuestsUpdate();
         await rig.Protocol.ABTestingResolve();
-        rig.Data.WriteAllBytes("skip-maintenance", Array.Empty<byte>());
         await rig.Protocol.QuestsUpdate();
 
         var sent = rig.Messenger.Sent;
@@ -171,9 +172,33 @@ public sealed class QuolmServerProtocolTests
         Assert.Null(((QuestsUpdate)sent[0].parameters!).version);
         Assert.Equal(Md5("1"), sent[2].headers!["version"]);
         Assert.Equal(Md5("1"), ((QuestsUpdate)sent[2].parameters!).version);
-        Assert.False(sent[0].headers!.ContainsKey("X-Brask-Bypass-Maintenance"));
-        Assert.Equal("true", sent[2].headers!["X-Brask-Bypass-Maintenance"]);
         Assert.Equal(new[] { true, false, true }, sent.Select(s => s.critical));
+    }
+
+    [Theory]
+    [InlineData(false, false, new[] { "messageID" })]
+    [InlineData(true, false, new[] { "X-Brask-Bypass-Maintenance", "messageID" })]
+    [InlineData(false, true, new[] { "messageID", "version" })]
+    [InlineData(true, true, new[] { "X-Brask-Bypass-Maintenance", "messageID", "version" })]
+    public async Task The_bypass_header_rides_beside_the_others_exactly_while_maintenance_is_skipped(bool skip, bool versioned, string[] headers)
+    {
+        var rig = new Rig();
+        if (versioned)
+        {
+            rig.Messenger.Outcomes["ABTestingResolve"] = new Queue<Func<object?>>(new Func<object?>[] { () => Ab("1") });
+            await rig.Protocol.ABTestingResolve();
+            rig.Messenger.Sent.Clear();
+        }
+        rig.SkipMaintenance = skip;
+        await rig.Protocol.QuestsUpdate();
+        // Asked at every message, not once.
+        rig.SkipMaintenance = !skip;
+        await rig.Protocol.QuestsUpdate();
+
+        var sent = rig.Messenger.Sent;
+        Assert.Equal(headers, sent[0].headers!.Keys.Order(StringComparer.Ordinal));
+        if (skip) Assert.Equal("true", sent[0].headers!["X-Brask-Bypass-Maintenance"]);
+        Assert.Equal(!skip, sent[1].headers!.ContainsKey("X-Brask-Bypass-Maintenance"));
     }
 
     public static TheoryData<int, string> Refusals => new() { { 503, "maintenance" }, { 409, "content update" }, { 500, "error window" } };

@@ -217,6 +217,39 @@ public sealed class KitTests
         Assert.True(Information.GetFileSystemFreeSize() >= 0);
     }
 
+    [Theory]
+    [InlineData(0, Networking.InternetConnectionStatus.WWAN)]
+    [InlineData(1, Networking.InternetConnectionStatus.WiFi)]
+    [InlineData(6, Networking.InternetConnectionStatus.WiFi)]
+    [InlineData(9, Networking.InternetConnectionStatus.WWAN)]
+    [InlineData(-1, Networking.InternetConnectionStatus.Offline)]
+    public void A_connection_callback_sets_the_status_by_network_type_and_a_disconnect_sets_offline(int networkType, Networking.InternetConnectionStatus expected)
+    {
+        using var world = new World();
+        Networking.ResetForTests();
+        // Before any callback has been handled the status reads offline.
+        Assert.Equal(Networking.InternetConnectionStatus.Offline, Networking.connectionStatus);
+        world.Step(1, 0.02);
+        var cb = new Networking.ConnectionCallback();
+        if (networkType < 0)
+        {
+            cb.Connect(1);
+            world.Step(1, 0.02);
+            cb.Disconnect();
+        }
+        else cb.Connect(networkType);
+        world.Step(1, 0.02);
+        Assert.Equal(expected, Networking.connectionStatus);
+    }
+
+    [Fact]
+    public void The_support_text_reads_the_storage_sizes_of_the_device_bridge()
+    {
+        var status = new Brask.Game.Ui.Shell.DesktopDeviceStatus();
+        Assert.Equal(Information.GetFileSystemSize(), status.TotalStorage);
+        Assert.True(status.FreeStorage > 0 && status.FreeStorage <= status.TotalStorage);
+    }
+
     [Fact]
     public void Suspend_listeners_share_one_catcher_and_hear_the_paused_flag()
     {

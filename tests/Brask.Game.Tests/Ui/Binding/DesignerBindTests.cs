@@ -33,6 +33,7 @@ public sealed class PanelViewModel
     public void Generic<T>() { }
     public void OnBool(bool value) => calls.Add("bool " + value);
     public void OnInt(int value) => calls.Add("int " + value);
+    public void OnObject(object value) => calls.Add("object " + value);
 }
 
 /// <summary>A view model whose "close" and "closed" members have the wrong types.</summary>
@@ -103,6 +104,7 @@ public sealed class DesignerBindLookupTests : BindingRig
         { "hiddenGetter", "Could not find method or property 'hiddenGetter' on view model 'Brask.Game.Tests.Ui.Binding.PanelViewModel' when binding" },
         { "Generic", "Method or property 'Generic' on view model 'Brask.Game.Tests.Ui.Binding.PanelViewModel' must not be generic to be used for Bind (AnimatorCallbackBoolBind)" },
         { "OnInt", "Method 'OnInt' on view model 'Brask.Game.Tests.Ui.Binding.PanelViewModel' must have one and only one parameters of type 'Boolean'" },
+        { "OnObject", "Method 'OnObject' on view model 'Brask.Game.Tests.Ui.Binding.PanelViewModel' must have one and only one parameters of type 'Boolean'" },
         { "level", "Method or property 'level' on view model 'Brask.Game.Tests.Ui.Binding.PanelViewModel' must be a type of 'IReactiveCommand`1'" },
     };
 

@@ -83,6 +83,33 @@ public sealed class FormatStringFluentTests : BindingRig
         Assert.Equal("Total: 1", label.Text);
     }
 
+    public static TheoryData<bool, string[], int> AbsentValues => new()
+    {
+        // A plain label shows a substitute text and keeps following.
+        { false, new[] { "True", "<null>", "3", "False" }, 0 },
+        // A rich-text label has none: the absent value fails the stream, which ends the binding.
+        { true, new[] { "True", "True", "True", "True" }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AbsentValues))]
+    public void Each_value_shows_its_text_and_an_absent_one_ends_only_a_rich_text_binding(bool rich, string[] texts, int raised)
+    {
+        var label = NewLabel();
+        var values = new Subject<object?>();
+        if (rich) Binder.BindRichTextToObservable(values, label, Container);
+        else Binder.BindTextToObservable(values, label, Container);
+        var shown = new List<string>();
+        foreach (var v in new object?[] { true, null, 3, false })
+        {
+            values.OnNext(v);
+            shown.Add(label.Text);
+        }
+        Assert.Equal(texts, shown);
+        Assert.Equal(raised, RaisedToSource.Count);
+        if (rich) Assert.IsType<NullReferenceException>(RaisedToSource[0]);
+    }
+
     [Fact]
     public void Two_observables_rewrite_with_the_latest_of_both_and_numbers_use_the_invariant_culture()
     {

@@ -356,6 +356,9 @@ public sealed class RecordingListControl : ISelectionCollectionControl
     public Transform Parent = null!;
     private ICollectionChildrenFactory? _factory;
 
+    /// <summary>The children factory the driver handed over last.</summary>
+    public ICollectionChildrenFactory? Factory => _factory;
+
     public ReactiveProperty<int> selectionIndex { get; } = new(0);
 
     public void ResetChildren()
@@ -437,6 +440,30 @@ public sealed class TypedBinderSelectionTests : BindingRig
         World.FlushDestroys();
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
         Assert.Empty(control.Children);
+    }
+
+    [Theory]
+    [InlineData("collection", "collection")]
+    [InlineData("control", "control")]
+    [InlineData("container", "container")]
+    [InlineData("template", "Couldn't load prefab Loading from resources")]
+    public void A_selection_binding_names_what_is_missing(string which, string expected)
+    {
+        var prototype = new SceneObject("Item");
+        prototype.AddComponent<AnyView>();
+        var control = new RecordingListControl { Parent = new SceneObject("List").Transform };
+        var model = new TestSelectionModel<object>([new LoadingViewModel()]);
+        if (which == "template")
+        {
+            // The template named after the element's view model is loaded by name, whatever in-scene object is given.
+            Binder.BindSelectionCollection(model, control, prototype, Container);
+            Assert.Equal(expected, Assert.Throws<InvalidOperationException>(() => control.Factory!.LoadPrototype(0)).Message);
+            return;
+        }
+        var e = Assert.Throws<ArgumentNullException>(() => Binder.BindSelectionCollection(
+            which == "collection" ? null! : model, which == "control" ? null! : control, prototype, which == "container" ? null! : Container));
+        Assert.Equal(expected, e.ParamName);
+        Assert.Empty(control.Log);
     }
 
     [Fact]

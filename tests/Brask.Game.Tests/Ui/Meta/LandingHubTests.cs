@@ -37,7 +37,7 @@ public sealed class LandingHubTests : IDisposable
 
     public LandingHubTests()
     {
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         _config = new GameConfigRef
         {
             checkTalentsConfigRef = new CheckTalentsRef { dialog = new GenericDialogRef { id = new EntityRefId("talents_dialog") }, fight = _fight, talents = _other },

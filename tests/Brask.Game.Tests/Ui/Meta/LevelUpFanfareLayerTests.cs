@@ -40,7 +40,7 @@ public sealed class LevelUpFanfareLayerTests : IDisposable
             dialog._container = template.AddComponent<CanvasGroup>();
             return template;
         });
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         var canvas = UiObjects.CreateCanvas("UICanvas");
         var view = UiObjects.Create("RootView", canvas.Transform).SceneObject.AddComponent<RootView>();
         view.Bind(_root, new TypedBinder { localization = new NoTexts() }, _bindings);

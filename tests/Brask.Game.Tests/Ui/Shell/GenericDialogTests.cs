@@ -121,7 +121,7 @@ public class GenericDialogTests
     public void APressedOutcomeIsReturnedWhenPressedBeforeTheDialogHasClosed()
     {
         var host = new FakeRootHost();
-        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock);
         var open = new GenericDialogConstructor(Texts).CreateOpener(root);
         Task<GenericDialogResultRef>? task = null;
         host.OnMain(() => task = open(Record(), Params, DialogsStack.common, CancellationToken.None));
@@ -145,7 +145,7 @@ public class GenericDialogTests
     public void ABackgroundTapOnADialogWithoutACloseButtonReturnsNoChoice()
     {
         var host = new FakeRootHost();
-        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock);
         var open = new GenericDialogConstructor(Texts).CreateOpener(root);
         Task<GenericDialogResultRef>? task = null;
         host.OnMain(() => task = open(Record(closeButton: false), Params, DialogsStack.common, CancellationToken.None));
@@ -164,7 +164,7 @@ public class GenericDialogTests
     public void ThePressedOutcomeIsReturnedOnce()
     {
         var host = new FakeRootHost();
-        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock);
         var open = new GenericDialogConstructor(Texts).CreateOpener(root);
         Task<GenericDialogResultRef>? task = null;
         host.OnMain(() => task = open(Record(), Params, DialogsStack.common, CancellationToken.None));
@@ -183,7 +183,7 @@ public class GenericDialogTests
     public void AnUnregisteredBodyClassFailsTheOpenerAndShowsNothing()
     {
         var host = new FakeRootHost();
-        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        var root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock);
         var open = new GenericDialogConstructor(Texts).CreateOpener(root);
         Task<GenericDialogResultRef>? task = null;
         host.OnMain(() => task = open(Record(true, new GenericDialogBodyRef()), Params, DialogsStack.common, CancellationToken.None));

@@ -25,7 +25,7 @@ public sealed class RootViewAnimatedTests : IDisposable
     {
         _world.MakeCurrent();
         _world.Resources.Register("TestDialog", () => Template("TestDialog", custom: false));
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         var canvas = UiObjects.CreateCanvas("UICanvas");
         var rootObject = UiObjects.Create("RootView", canvas.Transform).SceneObject;
         _view = rootObject.AddComponent<RootView>();

@@ -32,7 +32,7 @@ public sealed class RootViewTests : IDisposable
             dialog._container = template.AddComponent<CanvasGroup>();
             return template;
         });
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         var canvas = UiObjects.CreateCanvas("UICanvas");
         var rootObject = UiObjects.Create("RootView", canvas.Transform).SceneObject;
         _view = rootObject.AddComponent<RootView>();
@@ -106,7 +106,7 @@ public sealed class RootViewTests : IDisposable
     public void TheMenuDrawsWithOneCameraInstanceAndGameplayModeRestsItUntilARealDialogOpens(bool postEffect)
     {
         var view = RootWindowObjects.Create(out var canvas);
-        var root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        var root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         if (postEffect) root.EnableUIPostEffect();
         var bindings = new List<IDisposable>();
         view.Bind(root, new TypedBinder(), bindings);

@@ -25,7 +25,7 @@ public sealed class SettingsSaveTests : IDisposable
     {
         var store = PreferencesStore.InFolder(_dir);
         using (var core = new CorePersistentSettings(store))
-        using (var meta = new PersistentSettings(core, isAimAssistanceEnabledByDefault: false, store))
+        using (var meta = new PersistentSettings(core, new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = false }, store))
         {
             switch (key)
             {

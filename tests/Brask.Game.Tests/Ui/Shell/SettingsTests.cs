@@ -27,7 +27,7 @@ public sealed class SettingsTests : IDisposable
     {
         using var core = new CorePersistentSettings(_store);
         Assert.Equal((1, 1, 60), (_store.GetInt("sound"), _store.GetInt("music"), _store.GetInt("fps")));
-        using var meta = new PersistentSettings(core, isAimAssistanceEnabledByDefault: false, _store);
+        using var meta = new PersistentSettings(core, new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = false }, _store);
         Assert.Equal(50, _store.GetInt("sensitivity"));
         Assert.Equal(0, _store.GetInt("aimAssistance"));
         Assert.Equal(1, _store.GetInt("is_first_gameplay"));
@@ -47,7 +47,7 @@ public sealed class SettingsTests : IDisposable
     {
         _store.SetInt(key, stored);
         using var core = new CorePersistentSettings(_store);
-        using var meta = new PersistentSettings(core, true, _store);
+        using var meta = new PersistentSettings(core, new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, _store);
         Assert.Equal(written, _store.GetInt(key));
     }
 
@@ -59,12 +59,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(60, core.fps.Value);
     }
 
-    [Fact]
-    public void StoredAimAssistanceOffStaysOff()
+    [Theory]
+    [InlineData(null, true, 1)]
+    [InlineData(null, false, 0)]
+    [InlineData(0, true, 0)]
+    [InlineData(3, false, 1)]
+    public void AimAssistanceDefaultsToTheGameConfigurationUnlessStored(int? stored, bool configDefault, int written)
     {
-        _store.SetInt("aimAssistance", 0);
-        using var meta = new PersistentSettings(new CorePersistentSettings(_store), true, _store);
-        Assert.False(meta.aimAssistance.Value);
+        if (stored is { } value) _store.SetInt("aimAssistance", value);
+        var config = new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = configDefault };
+        using var meta = new PersistentSettings(new CorePersistentSettings(_store), config, _store);
+        Assert.Equal((written == 1, written), (meta.aimAssistance.Value, _store.GetInt("aimAssistance")));
     }
 
     [Theory]
@@ -184,6 +189,90 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("sensitivity", 150, 100)]
+    [InlineData("sensitivity", -5, 0)]
+    [InlineData("sensitivity", 73, 73)]
+    [InlineData("fps", 45, 60)]
+    [InlineData("fps", 30, 30)]
+    public void Opening_the_menu_stores_the_values_its_controls_can_show(string key, int stored, int written)
+    {
+        _store.SetInt(key, stored);
+        _ = new MenuRig(_store);
+        Assert.Equal(written, _store.GetInt(key));
+    }
+
+    [Fact]
+    public void Help_hands_the_widget_the_support_text_before_each_opening_and_shows_nothing_itself()
+    {
+        var support = new RecordingSupport();
+        var rig = new MenuRig(_store, support: support);
+        rig.Menu.helpdesk.Execute(Unit.Default);
+        rig.Menu.helpdesk.Execute(Unit.Default);
+        var text = rig.Menu.SupportText();
+        Assert.Equal(new[] { "param " + text, "show", "param " + text, "show" }, support.Calls);
+        Assert.Empty(rig.Hints);
+    }
+
+    [Theory]
+    [InlineData("changeName")]
+    [InlineData("about")]
+    [InlineData("credits")]
+    [InlineData("licenses")]
+    [InlineData("buttonPlayerId")]
+    public void A_popup_that_fails_raises_its_failure_on_the_main_thread(string command)
+    {
+        var failure = new InvalidOperationException("no popup");
+        var rig = new MenuRig(_store, popupFailure: failure);
+        var menu = rig.Menu;
+        var pressed = command switch
+        {
+            "changeName" => menu.changeName,
+            "about" => menu.about,
+            "credits" => menu.credits,
+            "licenses" => menu.licenses,
+            _ => menu.buttonPlayerId,
+        };
+        var context = new RaisingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            pressed.Execute(Unit.Default);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Assert.Same(failure, Assert.Single(context.Raised));
+    }
+
+    private sealed class RaisingContext : SynchronizationContext
+    {
+        public readonly List<Exception> Raised = new();
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            try { d(state); }
+            catch (Exception e) { Raised.Add(e); }
+        }
+    }
+
+    private sealed class RecordingSupport : ITessikSupport
+    {
+        public readonly List<string> Calls = new();
+        public ReadOnlyReactiveProperty<bool> newTickets { get; } = new ReactiveProperty<bool>(false);
+        public Observable<string> ticketsError => Observable.Never<string>();
+        public void Init() { }
+        public Observable<Unit> Show()
+        {
+            Calls.Add("show");
+            return Observable.Empty<Unit>();
+        }
+        public void AddExtraParam(string json) => Calls.Add("param " + json);
+        public void Dispose() { }
+    }
+
+    [Theory]
     [InlineData("https://example.com/privacy", true)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
@@ -214,13 +303,16 @@ public sealed class SettingsTests : IDisposable
         private readonly string _nickname;
         private readonly int _changes;
 
-        public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy")
+        public MenuRig(PreferencesStore store, string nickname = "Ann", int changesLeft = 1, string privacy = "https://example.com/privacy",
+            ITessikSupport? support = null, Exception? popupFailure = null)
         {
             _nickname = nickname;
             _changes = changesLeft;
-            var settings = new PersistentSettings(new CorePersistentSettings(store), true, store);
-            var services = new SettingsMenuServices(_ => Task.CompletedTask, _ => Task.CompletedTask, _ => Task.FromResult(true),
-                id => { Hints.Add(id.id); return Task.CompletedTask; }, new TessikSupport_Mock(), _ => Task.CompletedTask,
+            var settings = new PersistentSettings(new CorePersistentSettings(store), new Portable.Reference.GameConfigRef { isAimAssistanceEnabledByDefault = true }, store);
+            Task Popup() => popupFailure is null ? Task.CompletedTask : Task.FromException(popupFailure);
+            var services = new SettingsMenuServices(_ => Popup(), _ => Popup(),
+                _ => popupFailure is null ? Task.FromResult(true) : Task.FromException<bool>(popupFailure),
+                id => { Hints.Add(id.id); return Popup(); }, support ?? new TessikSupport_Mock(), _ => Popup(),
                 t => Clipboard = t, Opened.Add, this);
             Menu = new SettingsMenuViewModel(this, settings,
                 new SettingsMenuConfig("https://example.com/c", privacy, "https://example.com/t", new LocalizedStringId("LID_COPIED", "")), services, Clock);

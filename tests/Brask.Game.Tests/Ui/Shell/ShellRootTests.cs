@@ -49,7 +49,7 @@ public sealed class ShellRig
 
     public ShellRig()
     {
-        Root = new RootViewModel(3000, new CameraStackController(), Host.Frames, Host.Clock, Host.Log);
+        Root = new RootViewModel(3000, new CameraStackController(), Host.Frames, Host.Clock);
     }
 
     public Task Show(IRootDialogViewModel dialog, bool blur = false, CancellationToken token = default)
@@ -140,7 +140,7 @@ public class ShellRootTests
     }
 
     [Fact]
-    public void ClosingDialogWithoutClosedLeavesAtTheTimeOutWithAWarning()
+    public void ClosingDialogWithoutClosedLeavesAtTheTimeOutSilently()
     {
         var rig = new ShellRig();
         var dialog = new TestDialog(DialogsStack.common, "A");
@@ -152,7 +152,7 @@ public class ShellRootTests
         rig.Advance(1);
         Assert.Empty(rig.Root.dialogs);
         Assert.True(task.IsCompletedSuccessfully);
-        Assert.Contains(rig.Host.LogSink.Texts(Brask.Game.App.Root.LogType.Warning), l => l.Contains(nameof(TestDialog)) && l.Contains("3000 ms"));
+        Assert.DoesNotContain(rig.Host.LogSink.Texts(Brask.Game.App.Root.LogType.Warning), l => l.Contains(nameof(TestDialog)));
     }
 
     [Fact]
@@ -182,38 +182,64 @@ public class ShellRootTests
         Assert.Equal(3, changes);
     }
 
-    [Fact]
-    public void TwoSetExceptionsInAFramePlaceOnlyTheSecondAndDisposeTheFirst()
+    [Theory]
+    [InlineData("the model already in the slot placed again")]
+    [InlineData("two error placements within one frame")]
+    [InlineData("a placement after disposal")]
+    [InlineData("an error placement pending while the root cleans up")]
+    public void SingleSlotsDisposeTheirOccupantOnEveryPlacement(string situation)
     {
         var rig = new ShellRig();
         var first = new DisposableModel();
         var second = new DisposableModel();
-        rig.Host.OnMain(() =>
+        switch (situation)
         {
-            rig.Root.SetExceptions(first);
-            rig.Root.SetExceptions(second);
-        });
-        Assert.True(rig.Root.IsAnyExceptionExists);
-        Assert.Null(rig.Root.exceptions.CurrentValue);
-        rig.Host.Frame(2);
-        Assert.Same(second, rig.Root.exceptions.CurrentValue);
-        Assert.Equal(1, first.DisposeCount);
-        Assert.Equal(0, second.DisposeCount);
+            case "the model already in the slot placed again":
+                rig.Root.SetBackground(first);
+                var notifications = 0;
+                rig.Root.background.Subscribe(_ => notifications++);
+                rig.Root.SetBackground(first);
+                Assert.Equal((1, 1), (first.DisposeCount, notifications));
+                Assert.Same(first, rig.Root.background.CurrentValue);
+                break;
+            case "two error placements within one frame":
+                rig.Host.OnMain(() =>
+                {
+                    rig.Root.SetExceptions(first);
+                    rig.Root.SetExceptions(second);
+                });
+                Assert.True(rig.Root.IsAnyExceptionExists);
+                Assert.Null(rig.Root.exceptions.CurrentValue);
+                rig.Host.Frame(2);
+                Assert.Same(second, rig.Root.exceptions.CurrentValue);
+                // The dropped model was never shown: it is left to its maker, not disposed.
+                Assert.Equal((0, 0), (first.DisposeCount, second.DisposeCount));
+                break;
+            case "a placement after disposal":
+                rig.Root.SetDebug(first);
+                rig.Root.Dispose();
+                Assert.Equal(1, first.DisposeCount);
+                rig.Root.SetDebug(second);
+                Assert.Null(rig.Root.debug.CurrentValue);
+                Assert.Equal(0, second.DisposeCount);
+                break;
+            case "an error placement pending while the root cleans up":
+                rig.Host.OnMain(() =>
+                {
+                    rig.Root.SetExceptions(first);
+                    rig.Root.Cleanup();
+                });
+                Assert.True(rig.Root.IsAnyExceptionExists);
+                rig.Host.Frame(2);
+                Assert.Same(first, rig.Root.exceptions.CurrentValue);
+                break;
+        }
     }
 
     [Fact]
-    public void SlotKeepsTheModelAlreadyInItAndOldBlockHandlesAreInert()
+    public void OldBlockHandlesAreInert()
     {
         var rig = new ShellRig();
-        var model = new DisposableModel();
-        rig.Root.SetBackground(model);
-        var notifications = 0;
-        rig.Root.background.Subscribe(_ => notifications++);
-        rig.Root.SetBackground(model);
-        Assert.Equal(0, model.DisposeCount);
-        Assert.Same(model, rig.Root.background.CurrentValue);
-        Assert.Equal(1, notifications);
-
         var older = new DisposableModel();
         var newer = new DisposableModel();
         var olderHandle = rig.Root.SetBlockScreen(older);

@@ -34,7 +34,7 @@ public sealed class EquipmentTemplateTests : IDisposable
     public EquipmentTemplateTests()
     {
         _world.MakeCurrent();
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         var canvas = UiObjects.CreateCanvas("UICanvas");
         var rootObject = UiObjects.Create("RootView", canvas.Transform).SceneObject;
         _view = rootObject.AddComponent<RootView>();

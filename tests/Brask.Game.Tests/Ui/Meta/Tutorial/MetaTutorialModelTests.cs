@@ -25,7 +25,7 @@ public sealed class MetaTutorialModelTests : IDisposable
 
     public MetaTutorialModelTests()
     {
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("tutorial", () => new NoTutorial()));
         _model = new MetaTutorialModel(meta, _ui, _root, new RecordingAnalytics(), (_, _, _) => Disposable.Empty, null, _frames,
             args => [Step("first", () => true), Step("second", () => true)]);
@@ -141,7 +141,7 @@ public sealed class ShowTutorialMessageProviderTests : IDisposable
 
     public ShowTutorialMessageProviderTests()
     {
-        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock, _host.Log);
+        _root = new RootViewModel(3000, new CameraStackController(), _host.Frames, _host.Clock);
         _provider = new ShowTutorialMessageProvider(_root, (stack, name) => new MetaTutorialMessageViewModel(stack, name, _ui), stack => new MetaTutorialLockScreenViewModel(stack));
     }
 

@@ -36,7 +36,7 @@ internal sealed class MenuTutorialRig : IDisposable
 
     public MenuTutorialRig()
     {
-        root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock, host.Log);
+        root = new RootViewModel(3000, new CameraStackController(), host.Frames, host.Clock);
         back = new BackButtonHandler(root, () => { });
     }
 

@@ -157,7 +157,7 @@ public sealed class RewardCardTextTests : IDisposable
 
         public Dialogs(ILocalization localization)
         {
-            Root = new RootViewModel(3000, new CameraStackController(), Host.Frames, Host.Clock, Host.Log);
+            Root = new RootViewModel(3000, new CameraStackController(), Host.Frames, Host.Clock);
             Canvas = UiObjects.CreateCanvas("UICanvas");
             var view = UiObjects.Create("RootView", Canvas.Transform).SceneObject.AddComponent<RootView>();
             var binder = new TypedBinder { localization = localization };

@@ -3,7 +3,7 @@ using Brask.Game.Services.Localization;
 using Platform.Engine;
 using Portable.Reference.Modifiers;
 
-namespace Utils;
+namespace Common;
 
 /// <summary>Descriptions of abilities, equipment perks, talents and banners: a localized text filled with its modifiers' numbers.</summary>
 public static class ModifiersHelper
