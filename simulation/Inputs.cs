@@ -140,7 +140,13 @@ public sealed class WorldCheatInputApplicator : WorldInputApplicator
 {
     public WorldCheatInputApplicator(WorldFactory worldFactory, SimulationParameters simulationParameters) : base(worldFactory)
     {
+        this.simulationParameters = simulationParameters;
+        configRef = simulationParameters.configRef;
     }
+
+    /// <summary>The match's configuration and parameters; no cheat reads them.</summary>
+    public GameplayConfigRef configRef { get; }
+    public SimulationParameters simulationParameters { get; }
 
     public override bool TryApplyInput(IWorld world, int playerIndex, IInputData input) =>
         input is CheatInputData cheat ? TryApplyCheatInput(world, playerIndex, cheat) : base.TryApplyInput(world, playerIndex, input);

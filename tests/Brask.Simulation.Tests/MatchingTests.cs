@@ -122,4 +122,27 @@ public class MatchingTests
         var badCapture = new EffectResolvedOnTargetTriggerRef { captureCasterAs = (CaptureEventContextOption)9, effectQuery = query };
         Assert.Equal("Unhandled enum CaptureEventContextOption 9", Assert.Throws<NotSupportedException>(() => EffectUtility.IsTriggered(sim.World, trigger, badCapture, e, out _)).Message);
     }
+
+    [Theory]
+    [InlineData("on target", 2, true, "(caster=1, target=2)")]
+    [InlineData("on target", 3, false, null)]
+    // An at-point trigger sits on no unit: its target 0 is no unit's, even one whose drawn id is 0.
+    [InlineData("at point", 0, false, null)]
+    public void An_on_death_trigger_fires_only_for_its_own_targets_death(string kind, int deadUnitId, bool triggered, string? context)
+    {
+        var sim = Sim.Started();
+        TriggerEffect trigger = kind == "at point" ? new TriggerAtPointEffect { casterId = 1 } : new TriggerOnTargetEffect { casterId = 1, targetId = 2 };
+        var onDeath = new OnUnitDeathTriggerRef { id = new EntityRefId("on_death"), captureDeadUnitAs = CaptureEventContextOption.Target };
+        Assert.Equal(triggered, EffectUtility.IsTriggered(sim.World, trigger, onDeath, new UnitDeathEvent { unitId = deadUnitId }, out var captured));
+        if (context is not null) Assert.Equal(context, captured.ToString());
+    }
+
+    [Fact]
+    public void A_resolved_on_target_trigger_without_a_query_is_never_triggered()
+    {
+        var sim = Sim.Started();
+        var trigger = new TriggerOnTargetEffect { casterId = 1, targetId = 2 };
+        var e = new EffectResolvedOnTargetEvent { casterUnitId = 10, targetUnitId = 20, effectRef = Sim.Effect<DummyEffectRef>("x") };
+        Assert.False(EffectUtility.IsTriggered(sim.World, trigger, new EffectResolvedOnTargetTriggerRef { id = new EntityRefId("no_query") }, e, out _));
+    }
 }

@@ -1,5 +1,6 @@
 using Brask.Reference;
 using Ostra.Pravik.Core.Types;
+using Portable.Utils;
 
 namespace Brask.Rules.Economy.Exchange;
 
@@ -9,22 +10,25 @@ namespace Brask.Rules.Economy.Exchange;
 /// </summary>
 public sealed class ExchangeOperationsMap : IExchangeOperations
 {
-    private readonly Dictionary<string, IExchangeOperations> _map = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IExchangeOperations?> _map = new(StringComparer.Ordinal);
 
     public void Register<T>(IExchanger<T> exchanger) where T : EntityRef => _map.Add(typeof(T).Name, new ExchangeOperations<T>(exchanger));
 
     public bool CanExchange(EntityRef item, long count, bool checkPrice) =>
-        _map.TryGetValue(item.GetType().Name, out var operations) && operations.CanExchange(item, count, checkPrice);
+        Find(item) is { } operations && operations.CanExchange(item, count, checkPrice);
 
     public OrderedDictionary<EntityRefId, long> GetExchangePrice(EntityRef item, long count) =>
-        _map.TryGetValue(item.GetType().Name, out var operations) ? operations.GetExchangePrice(item, count) : new OrderedDictionary<EntityRefId, long>();
+        Find(item) is { } operations ? operations.GetExchangePrice(item, count) : new OrderedDictionary<EntityRefId, long>();
 
     public void Exchange(EntityRef item, long count)
     {
-        if (!_map.TryGetValue(item.GetType().Name, out var operations))
-            throw new InvalidOperationException(PravikString.Format("Cannot find exchange operations for item '{0}' of given type '{1}'", item.id.id, item.GetType().Name));
+        var operations = Find(item)
+            ?? throw new InvalidOperationException(PravikString.Format("Cannot find exchange operations for item '{0}' of given type '{1}'", item.id.id, item.GetType().Name));
         if (!operations.CanExchange(item, count, true))
             throw new InvalidOperationException(PravikString.Format("Can't exchange '{0}' item(s) with id '{1}'", count, item.id.id));
         operations.Exchange(item, count);
     }
+
+    // By the simple name of the record's own class, none when no exchanger is registered for it.
+    private IExchangeOperations? Find(EntityRef item) => PravikDictionary.TryGetValue(_map, item.GetType().Name, null);
 }

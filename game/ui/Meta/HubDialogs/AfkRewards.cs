@@ -35,11 +35,15 @@ public interface IAfkRewardViewModel : IDisposable
 
 public static class AfkRewardsOpeners
 {
-    /// <summary>Shows the idle rewards dialog over the hub and disposes it once it has closed.</summary>
+    /// <summary>
+    /// Shows the idle rewards dialog over the hub and disposes it once it has closed; a dialog whose showing fails
+    /// is left as it is, its failure going on to the caller.
+    /// </summary>
     public static ShowAfkRewards Create(IRootViewModel root, AfkRewardsViewModelFactory contentFactory) => async token =>
     {
-        using var dialog = new AfkRewardsDialogViewModel(contentFactory);
+        var dialog = new AfkRewardsDialogViewModel(contentFactory);
         await root.ShowDialog(dialog, true, token);
+        dialog.Dispose();
     };
 }
 

@@ -119,4 +119,34 @@ public sealed class AfkRewardsTests : IDisposable
         Assert.Equal(1f, timers[^1]);
         Assert.True(badges[^1]);
     }
+
+    // The opener disposes the dialog after it has ended normally only; a failed showing passes its failure on.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_opener_disposes_a_dialog_that_closed_and_leaves_one_whose_showing_failed(bool fails)
+    {
+        var failure = new InvalidOperationException("the root refused the dialog");
+        AfkRewardsDialogViewModel? shown = null;
+        var root = new AnsweringRoot(dialog =>
+        {
+            shown = (AfkRewardsDialogViewModel)dialog;
+            return fails ? Task.FromException(failure) : Task.CompletedTask;
+        });
+        var open = AfkRewardsOpeners.Create(root, () => Content());
+        if (fails) Assert.Same(failure, await Assert.ThrowsAsync<InvalidOperationException>(() => open(CancellationToken.None)));
+        else await open(CancellationToken.None);
+        Assert.Equal(!fails, shown!.IsDisposed);
+        shown.Dispose();
+    }
+
+    /// <summary>A root window that answers each dialog with the task the test gives.</summary>
+    private sealed class AnsweringRoot(Func<object, Task> answer) : Brask.Game.Ui.Root.IRootViewModel
+    {
+        public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => answer(dialogViewModel);
+        public void SetExceptions(IDisposable viewModel) { }
+        public bool IsAnyExceptionExists => false;
+        public Observable<Unit> changed => Observable.Empty<Unit>();
+        public void SetBackground(object viewModel) { }
+    }
 }
