@@ -218,9 +218,9 @@ public sealed class ChallengesModel : WithCompositeDisposable, IChallengesModel
 
     private void TryUpdateChallenge()
     {
-        // The challenge lives on the device: the online game server offers none of its commands, so against it
-        // the rotation stays still and no challenge starts that the server would refuse to hear of.
-        if (_protocol is not IServerProtocolForOffline) return;
+        // With its on-device commands off the online server's challenge command throws at the call, which would
+        // break building the models; the rotation then stays still, level with a server that cannot take it.
+        if (_protocol is Transport.QuolmServerProtocol { sendsOnDeviceCommands: false }) return;
         if (_rules.challenge.CanUpdateChallenge() && _rules.challenge.UpdateCurrentChallenge())
         {
             ((IMetaProtocol)_protocol).UpdateChallenge().Forget();

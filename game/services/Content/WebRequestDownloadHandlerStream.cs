@@ -25,19 +25,13 @@ public class WebRequestDownloadHandlerStream : DownloadHandler
         base.Dispose();
     }
 
-    public override void ReceiveContentLengthHeader(ulong contentLength)
-    {
-        this.contentLength = contentLength;
-        if (_downloadProgress is not null) _downloadProgress.bytesToDownload = (long)contentLength;
-    }
-
-    public override bool ReceiveData(byte[] data, int dataLength)
+    public override bool ReceiveData(byte[] bytes, int dataLength)
     {
         if (_stream is null) return false;
         if (_downloadProgress is not null) _downloadProgress.bytesDownloaded += dataLength;
         try
         {
-            _stream.Write(data, 0, dataLength);
+            _stream.Write(bytes, 0, dataLength);
             return true;
         }
         catch (Exception e)
@@ -45,5 +39,11 @@ public class WebRequestDownloadHandlerStream : DownloadHandler
             exception = e;
             return false;
         }
+    }
+
+    public override void ReceiveContentLengthHeader(ulong contentLength)
+    {
+        this.contentLength = contentLength;
+        if (_downloadProgress is not null) _downloadProgress.bytesToDownload = (long)contentLength;
     }
 }

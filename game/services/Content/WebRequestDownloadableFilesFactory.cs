@@ -62,10 +62,10 @@ public sealed class WebRequestDownloadableFilesFactory : StreamBasedDownloadable
         return result;
     }
 
-    public override async Task<DownloadToStreamResult> DownloadToStream(string url, Stream stream, DownloadProgress? progress, CancellationToken cancellationToken)
+    public override async Task<DownloadToStreamResult> DownloadToStream(string url, Stream stream, DownloadProgress? downloadProgress, CancellationToken cancellationToken)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        using var handler = new WebRequestDownloadHandlerStream(stream, progress);
+        using var handler = new WebRequestDownloadHandlerStream(stream, downloadProgress);
         using var request = WebRequest.Get(url, handler);
         await SendWebRequest(request, cancellationToken);
         cancellationToken.ThrowIfCancellationRequested();

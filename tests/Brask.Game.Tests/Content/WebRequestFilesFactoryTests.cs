@@ -162,6 +162,27 @@ public sealed class WebRequestFilesFactoryTests : IDisposable
         Assert.IsType<NotSupportedException>(e.InnerException);
     }
 
+    [Theory]
+    // progress attached, stream writable, disposed first -> goes on, bytes written, bytes counted, write error kept
+    [InlineData(true, true, false, true, 3, 3L, false)]
+    [InlineData(false, true, false, true, 3, 0L, false)]
+    [InlineData(true, false, false, false, 0, 3L, true)]
+    [InlineData(true, true, true, false, 0, 0L, false)]
+    public void The_handler_writes_each_chunk_and_counts_it_before_the_write(bool withProgress, bool writable, bool disposed,
+        bool goesOn, int written, long counted, bool keepsError)
+    {
+        var target = writable ? new MemoryStream() : new MemoryStream(new byte[8], writable: false);
+        var progress = withProgress ? new DownloadProgress() : null;
+        var handler = new WebRequestDownloadHandlerStream(target, progress);
+        handler.ReceiveContentLengthHeader(9);
+        if (disposed) handler.Dispose();
+        Assert.Equal(goesOn, handler.ReceiveData([1, 2, 3, 4], 3));
+        Assert.Equal(9UL, handler.contentLength);
+        if (progress is not null) Assert.Equal((counted, 9L), (progress.bytesDownloaded, progress.bytesToDownload!.Value));
+        if (writable) Assert.Equal(written, target.Length);
+        Assert.Equal(keepsError, handler.exception is NotSupportedException);
+    }
+
     [Fact]
     public void A_local_file_downloads_once_and_the_second_check_transfers_nothing()
     {

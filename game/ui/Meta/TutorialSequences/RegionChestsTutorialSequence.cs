@@ -56,6 +56,9 @@ public sealed class RegionChestsTutorialSequence : WithCompositeDisposable, ITut
         return null;
     }
 
+    /// <summary>The landing screen is free: no dialog open but its own content.</summary>
+    public static bool IsOnLandingScreen(IRootViewModel root) => MenuTutorialSteps.IsOnLandingScreen(root);
+
     public bool IsActive() => _sequence.IsActive() && !_meta.tutorial.HasFinishedMetaStep(_tutorialRef)
         && _meta.matchmaking.totalMatchCount >= _tutorialRef.requiredMatchCount;
 

@@ -240,23 +240,34 @@ public sealed class MetaModelTests : IDisposable
         Assert.True(_rig.Meta.challenges.AllMilestonesClaimed());
     }
 
-    /// <summary>A server with the meta commands that is not the on-device one, as the online game server is.</summary>
+    /// <summary>A server with the meta commands that is not the on-device one.</summary>
     public interface IOnlineServer : Brask.Demk.Meta.Protocol.IServerProtocol, Brask.Demk.Meta.Protocol.IMetaProtocol;
 
-    [Fact]
-    public void The_challenge_rotates_against_the_on_device_server_only()
+    public enum ChallengeServer { MetaCommands, OnlineWithOnDeviceCommands, OnlineWithoutOnDeviceCommands }
+
+    [Theory]
+    [InlineData(ChallengeServer.MetaCommands, true)]
+    [InlineData(ChallengeServer.OnlineWithOnDeviceCommands, true)]
+    [InlineData(ChallengeServer.OnlineWithoutOnDeviceCommands, false)]
+    public void A_fresh_players_first_challenge_starts_and_is_sent_unless_the_server_cannot_take_the_command(ChallengeServer server, bool starts)
     {
-        // A fresh player's first challenge started as the rig's models were built over the on-device kind of server.
-        Assert.NotNull(_rig.Meta.challenges.GetCurrentChallengeRef());
         var state = Brask.Rules.State.GameStateInitializer.CreateInitial(new Brask.Rules.State.GameState(), MetaRig.Reference, _rig.Clock, new Brask.Rules.Time.TimeOperations(), "1.0.0");
         var rules = new Brask.Rules.RuleSet.PlayRules(state, MetaRig.Reference, _rig.Clock, _rig.Analytics, new Brask.Rules.Time.TimeOperations());
+        Assert.True(rules.challenge.CanUpdateChallenge());
         var sent = 0;
-        var online = Brask.Game.Tests.Ui.Meta.Fake<IOnlineServer>.Create(("UpdateChallenge", _ => { sent++; return Task.CompletedTask; }));
-        using var challenges = new ChallengesModel(rules, online, _rig.Meta, _rig.Prefs, _rig.Meta, _rig.Time);
+        Brask.Demk.Meta.Protocol.IServerProtocol protocol;
+        Brask.Game.Tests.Meta.Transport.QuolmServerProtocolTests.Rig? online = null;
+        if (server == ChallengeServer.MetaCommands)
+            protocol = Brask.Game.Tests.Ui.Meta.Fake<IOnlineServer>.Create(("UpdateChallenge", _ => { sent++; return Task.CompletedTask; }));
+        else
+            protocol = (online = new Brask.Game.Tests.Meta.Transport.QuolmServerProtocolTests.Rig(server == ChallengeServer.OnlineWithOnDeviceCommands)).Protocol;
+
+        using var challenges = new ChallengesModel(rules, protocol, _rig.Meta, _rig.Prefs, _rig.Meta, _rig.Time);
         _rig.Time.Advance(TimeSpan.FromSeconds(3));
-        // The online server offers no challenge command: no challenge starts there, and nothing is sent.
-        Assert.Null(challenges.GetCurrentChallengeRef());
-        Assert.Equal(0, sent);
+
+        if (online is not null) sent = online.Messenger.Sent.Count(m => m.command == "UpdateChallenge");
+        Assert.Equal(starts, challenges.GetCurrentChallengeRef() is not null);
+        Assert.Equal(starts ? 1 : 0, sent);
     }
 
     [Fact]

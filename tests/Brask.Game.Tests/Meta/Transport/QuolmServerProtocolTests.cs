@@ -13,7 +13,7 @@ namespace Brask.Game.Tests.Meta.Transport;
 
 public sealed class QuolmServerProtocolTests
 {
-    private sealed class Clock : IDeviceClock
+    internal sealed class Clock : IDeviceClock
     {
         public DateTime local = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Local);
         public DateTime UtcNow => DateTime.SpecifyKind(local, DateTimeKind.Utc);
@@ -26,14 +26,14 @@ public sealed class QuolmServerProtocolTests
         public int frameCount { get; set; }
     }
 
-    private sealed class Platform : IPlatformInfo
+    internal sealed class Platform : IPlatformInfo
     {
         public string GetLocale() => "en";
         public string GetPlatform() => "linux";
     }
 
     /// <summary>Records each command; answers from a queue of outcomes per command (default: an empty answer).</summary>
-    private sealed class RecordingMessenger : IQuolmMessenger
+    internal sealed class RecordingMessenger : IQuolmMessenger
     {
         public readonly List<(string command, IReadOnlyDictionary<string, string>? headers, object? parameters, bool critical)> Sent = new();
         public readonly Dictionary<string, Queue<Func<object?>>> Outcomes = new();
@@ -65,7 +65,7 @@ public sealed class QuolmServerProtocolTests
         public void Dispose() => Disposed = true;
     }
 
-    private sealed class RecordingAuthenticator : IQuolmAuthenticator
+    internal sealed class RecordingAuthenticator : IQuolmAuthenticator
     {
         public readonly List<IReadOnlyDictionary<string, string>?> Calls = new();
 
@@ -78,7 +78,7 @@ public sealed class QuolmServerProtocolTests
         }
     }
 
-    private sealed class Rig
+    internal sealed class Rig
     {
         public readonly RecordingMessenger Messenger = new();
         public readonly RecordingAuthenticator Authenticator = new();

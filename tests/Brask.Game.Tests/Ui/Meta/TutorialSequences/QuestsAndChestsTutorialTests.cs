@@ -199,6 +199,17 @@ public sealed class RegionChestsTutorialSequenceTests : IDisposable
         Assert.Equal("ChestDistributor", Highlighted());
     }
 
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(12, false)]
+    public void The_landing_screen_is_free_only_while_no_other_dialog_is_open(int openLayer, bool free)
+    {
+        using var dialog = openLayer < 0 ? Disposable.Empty : _rig.OpenDialog(new DialogsStack(openLayer));
+        Assert.Equal(free, RegionChestsTutorialSequence.IsOnLandingScreen(_rig.root));
+    }
+
     [Fact]
     public void A_record_finished_before_the_menu_opened_never_activates()
     {
