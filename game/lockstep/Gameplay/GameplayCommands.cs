@@ -115,7 +115,7 @@ public static class GameplayCommands
         {
             root.SetExceptions(null!);
             s.Resolve<ExitFromGame>()();
-        }, s.Resolve<ILocalization>(), () => ConnectionStatus.Online, scale => Time.TimeScale = scale);
+        }, s.Resolve<ILocalization>(), RootDialogFactory.DeviceConnectionStatus, scale => Time.TimeScale = scale);
         root.SetExceptions(window);
     }
 }

@@ -35,7 +35,6 @@ public sealed class ApkReader : IDisposable
                 {
                     var error = operation.GetError();
                     if (!string.IsNullOrEmpty(error)) throw new IOException(error);
-                    if (progress is not null) progress.filesDecompressed = operation.GetExtractedFiles();
                     return;
                 }
                 if (progress is not null) progress.filesDecompressed = operation.GetExtractedFiles();

@@ -93,6 +93,7 @@ public sealed partial class AssetManager : IAssetManager
 
     public void CheckAllBundles()
     {
+        ThrowIfShutdown();
         for (var i = 0; i < _bundles.Count; i++)
         {
             if (_bundles[i].state == BundleState.Unknown) CheckBundle(i);

@@ -186,9 +186,8 @@ public sealed class ExceptionMessageDialogHandler : IExceptionMessageHandler
         var window = new ExceptionsViewModel(exceptionMessage);
         window.Add(window.onClick.Subscribe(_ =>
         {
-            var current = _exceptionInfo.Value;
+            _exceptionInfo.Value?.Dispose();
             _exceptionInfo.Value = null;
-            current?.Dispose();
         }));
         _exceptionInfo.Value = window;
     }

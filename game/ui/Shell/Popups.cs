@@ -4,6 +4,7 @@ using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Root;
 using Brask.Ivra;
 using Brask.Rules.Player;
+using Brask.Threading;
 using Platform.Engine;
 using Platform.Engine.Reactive;
 using R3;
@@ -231,7 +232,8 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
         Add(newName);
         enterNewName = Observable.Return("");
         Add(_discard.AsObservable().Subscribe(_ => close.Execute(Unit.Default)));
-        Add(_apply.AsObservable().Subscribe(_ => Apply()));
+        // A failed request goes on to the unhandled-failure path, where the error window takes over.
+        Add(_apply.AsObservable().Subscribe(_ => Apply().RaiseFailureOnContext()));
     }
 
     public IReactiveCommand<Unit> apply => _apply;
@@ -249,7 +251,7 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
     /// <summary>The last refusal, by the client check or the server; None while nothing was refused.</summary>
     public NicknameChangeError lastError { get; private set; }
 
-    private async void Apply()
+    private async Task Apply()
     {
         var name = newName.Value;
         var check = _meta.player.CheckNicknameChange(name);
@@ -259,18 +261,7 @@ public sealed class ChangeNamePopupViewModel : PopupViewModelBase
             return;
         }
         SetExecutable(false);
-        NicknameChangeError answer;
-        try
-        {
-            answer = await _meta.player.ChangeNicknameTask(name);
-        }
-        catch (Exception e)
-        {
-            // A failed request gives the buttons back, so the player can try again or leave.
-            SetExecutable(true);
-            EngineLog.Exception(e);
-            return;
-        }
+        var answer = await _meta.player.ChangeNicknameTask(name);
         SetExecutable(true);
         if (answer == NicknameChangeError.None)
         {

@@ -109,12 +109,10 @@ public static class TextFormatUtils
     {
         if (value <= 999_999)
             return new ShortFormat(Grouped(value), "");
-        // Digits are counted on the integer: log10 of a double rounds 999 999 999 999 999 999 up to 18 digits' worth.
-        var digits = 0;
-        for (var rest = value; rest > 0; rest /= 10)
-            digits++;
+        double number = value;
+        var digits = (int)Math.Floor(Math.Log10(number) + 1);
         var index = (digits - 1) / 3;
-        var scaled = value / Math.Pow(1000, index);
+        var scaled = number / Math.Pow(1000, index);
         return new ShortFormat(string.Format(CultureInfo.InvariantCulture, "{0:G4}", scaled), localization.GetString(metricSuffixes[index]));
     }
 

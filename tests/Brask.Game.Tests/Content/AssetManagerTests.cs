@@ -287,6 +287,48 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => empty.CleanupLocalFiles(null));
     }
 
+    public static TheoryData<string, bool, Func<AssetManager, object?>> OperationsAfterShutdown => new()
+    {
+        { "AddResourceMap", true, m => m.AddResourceMap("new.catalogue", default) },
+        { "GetBundlesForAssets", false, m => m.GetBundlesForAssets(null, null) },
+        { "GetBundlesForAsset", false, m => m.GetBundlesForAsset("A") },
+        { "CheckBundle", false, m => { m.CheckBundle(0); return null; } },
+        { "CheckAllBundles with every bundle checked", false, m => { m.CheckAllBundles(); return null; } },
+        { "DownloadBundle", true, m => m.DownloadBundle(0, default) },
+        { "LoadBundle", true, m => m.LoadBundle(0, default) },
+        { "CanUnloadBundle", false, m => m.CanUnloadBundle(0) },
+        { "UnloadBundle", false, m => { m.UnloadBundle(0); return null; } },
+        { "LoadAsset", false, m => m.LoadAsset<TextAsset>(0, "A") },
+        { "LoadAssetWithSubAssets", false, m => m.LoadAssetWithSubAssets<TextAsset>(0, "A") },
+        { "LoadAssetAsync", true, m => m.LoadAssetAsync<TextAsset>(0, "A", default) },
+        { "LoadAssetWithSubAssetsAsync", true, m => m.LoadAssetWithSubAssetsAsync<TextAsset>(0, "A", default) },
+        { "DoNotUnload", false, m => m.DoNotUnload([0]) },
+        { "UnloadAllExcept", false, m => { m.UnloadAllExcept(null); return null; } },
+        { "CleanupLocalFiles", false, m => { m.CleanupLocalFiles(null); return null; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OperationsAfterShutdown))]
+    public void After_shutdown_each_operation_fails_while_the_accessors_still_answer(string operation, bool throughTask, Func<AssetManager, object?> call)
+    {
+        var manager = TwoCatalogues();
+        manager.CheckAllBundles();
+        _main.Until(manager.Shutdown());
+        object? result = null;
+        Exception? thrown = null;
+        try { result = call(manager); }
+        catch (Exception e) { thrown = e; }
+        var failure = throughTask ? Assert.IsAssignableFrom<Task>(result).Exception?.InnerException : thrown;
+        Assert.True(failure is AssetManagerShutdownException, operation + ": " + (failure?.ToString() ?? "no failure"));
+        Assert.True(throughTask ? thrown is null : result is null, operation + ": reported the wrong way");
+        Assert.True(manager.isShutdown);
+        Assert.Equal(5, manager.bundles.Count);
+        Assert.Equal(2, manager.mapBundles.Count);
+        Assert.Equal(CatalogueServer.OnlineDir, manager.onlineDir);
+        // The extraction does not check: with a plain streaming-assets folder it finishes at once.
+        Assert.True(manager.DecompressStreamingAssets(null, default).IsCompletedSuccessfully);
+    }
+
     [Fact]
     public void Shutdown_leaves_a_running_download_alone_and_refuses_further_work()
     {

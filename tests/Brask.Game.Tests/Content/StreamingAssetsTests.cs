@@ -32,41 +32,41 @@ public sealed class StreamingAssetsTests : IDisposable
     private AssetManager Manager(string streaming) =>
         new(CatalogueServer.OnlineDir, streaming, Local, new TableFilesFactory(new DownloadableFilesDB(_dir)), ["a.bundle", "b.bundle", "c.bundle"]);
 
-    [Fact]
-    public void A_plain_folder_is_left_alone()
+    public static TheoryData<string, string, string[], string[], int, int, bool> Extractions => new()
     {
-        var manager = Manager(Path.Combine(_dir, "plain"));
-        Assert.False(manager.AreStreamingAssetsCompressed());
-        _main.Run(() => manager.DecompressStreamingAssets(new ExtractionProgress(), default));
-        Assert.Equal(Path.Combine(_dir, "plain"), manager.streamingAssetsDir);
-        Assert.False(Directory.Exists(Local));
-    }
+        // case, streaming-assets folder, files already local, files extracted, to extract, extracted (read), folder moves
+        { "a plain folder", "plain", [], [], 0, 0, false },
+        // The package does not exist: creating a reader would fail.
+        { "every file already local", "absent.apk", ["a.bundle", "b.bundle", "c.bundle"], [], 0, 0, false },
+        // The count is refreshed only on the frames the extraction still runs: the last file ends it.
+        { "two of three missing", "game.apk", ["b.bundle"], ["a.bundle", "c.bundle"], 2, 1, true },
+    };
 
-    [Fact]
-    public void Only_the_missing_files_are_extracted_and_the_folder_moves_to_the_local_one()
+    [Theory]
+    [MemberData(nameof(Extractions))]
+    public void Only_the_missing_packaged_files_are_extracted(string why, string source, string[] local, string[] extracted, int toDecompress,
+        int decompressed, bool moves)
     {
-        var streaming = "jar:file://" + Package() + "!/assets";
-        Directory.CreateDirectory(Local);
-        File.WriteAllText(Path.Combine(Local, "b.bundle"), "already here");
+        var streaming = source switch
+        {
+            "plain" => Path.Combine(_dir, "plain"),
+            "game.apk" => "jar:file://" + Package() + "!/assets",
+            _ => "jar:file://" + Path.Combine(_dir, source) + "!/assets",
+        };
+        if (local.Length > 0) Directory.CreateDirectory(Local);
+        foreach (var name in local) File.WriteAllText(Path.Combine(Local, name), "already here");
         var manager = Manager(streaming);
+        Assert.Equal(source != "plain", manager.AreStreamingAssetsCompressed());
         var progress = new ExtractionProgress();
         _main.Run(() => manager.DecompressStreamingAssets(progress, default));
-        Assert.Equal(2, progress.filesToDecompress);
-        Assert.Equal(2, progress.filesDecompressed);
-        Assert.Equal("packed a.bundle", File.ReadAllText(Path.Combine(Local, "a.bundle")));
-        Assert.Equal("already here", File.ReadAllText(Path.Combine(Local, "b.bundle")));
-        Assert.Equal(Local, manager.streamingAssetsDir);
-    }
-
-    [Fact]
-    public void Nothing_to_extract_keeps_the_package_path()
-    {
-        var streaming = "jar:file://" + Path.Combine(_dir, "absent.apk") + "!/assets";
-        Directory.CreateDirectory(Local);
-        foreach (var name in new[] { "a.bundle", "b.bundle", "c.bundle" }) File.WriteAllText(Path.Combine(Local, name), "x");
-        var manager = Manager(streaming);
-        _main.Run(() => manager.DecompressStreamingAssets(null, default));
-        Assert.Equal(streaming, manager.streamingAssetsDir);
+        Assert.Equal(toDecompress, progress.filesToDecompress);
+        Assert.Equal(decompressed, progress.filesDecompressed);
+        foreach (var name in local) Assert.Equal("already here", File.ReadAllText(Path.Combine(Local, name)));
+        foreach (var name in extracted) Assert.Equal("packed " + name, File.ReadAllText(Path.Combine(Local, name)));
+        if (local.Length + extracted.Length == 0) Assert.False(Directory.Exists(Local), why);
+        var present = Directory.Exists(Local) ? Directory.EnumerateFiles(Local).Select(Path.GetFileName).Order().ToArray() : [];
+        Assert.Equal(local.Concat(extracted).Order().ToArray(), present);
+        Assert.True((moves ? Local : streaming) == manager.streamingAssetsDir, why);
     }
 
     [Fact]

@@ -41,7 +41,8 @@ public sealed class ChestsWindowTests : IDisposable
         Assert.Contains("Main menu shown", output);
         Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Claimable) > 3000, "the earned chest's slot shows it can be opened\n" + output);
         Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.Highlight) > 500, "the tutorial highlights the chest\n" + output);
-        Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, ChestsTemplates.FlatChest) > 3000, "the slot shows its chest's flat picture\n" + output);
+        Assert.True(RegionSelectWindowTests.CountAround(ready, FirstChest, Brask.Game.Ui.Meta.Icons.IconSprites.Set["icon_chest_wood"].Color) > 500,
+            "the slot shows its chest's icon\n" + output);
         var before = File.ReadAllText(save);
         Assert.DoesNotContain("tutorial_region_chests", before);
 

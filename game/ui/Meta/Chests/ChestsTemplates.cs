@@ -24,8 +24,6 @@ public static class ChestsTemplates
     public static readonly Color Claimable = new(0.25f, 0.62f, 0.32f);
     public static readonly Color Claimed = new(0.13f, 0.15f, 0.19f);
     public static readonly Color Highlight = new(1f, 0.85f, 0.2f);
-    public static readonly Color FlatChest = new(0.55f, 0.34f, 0.16f);
-    public static readonly Color FlatChestOpen = new(0.30f, 0.20f, 0.10f);
     public static readonly Color Tooltip = new(0.12f, 0.13f, 0.17f, 0.97f);
 
     public const float PanelWidth = 1880, PanelHeight = 290, RegionWidth = 360;
@@ -243,12 +241,9 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         }
         else
         {
-            // Without a model stage the slot shows a flat chest in the chest's place.
-            var icon = ShellTemplates.Box(box.Rect(), "Icon", ChestsTemplates.FlatChest);
-            icon.RaycastTarget = false;
-            icon.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(120, 90));
-            container.Add(slot.isClaimed.CombineLatest(slot.isClaimable, (claimed, claimable) => claimed && !claimable)
-                .Subscribe(open => icon.Color = open ? ChestsTemplates.FlatChestOpen : ChestsTemplates.FlatChest));
+            // The chest's own icon, closed until its last chest is claimed, then open.
+            var icon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(box.Rect(), "Icon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), 120, new Vector2(0.5f, 0.5f));
+            container.Add(slot.icon.Subscribe(name => Brask.Game.Ui.Meta.Icons.IconSprites.Show(icon, name)));
         }
 
         var state = ShellTemplates.Text(box.Rect(), "State", "", 26, ChestsTemplates.Highlight);

@@ -3,6 +3,7 @@ using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;
 using Platform.Engine;
+using R3;
 
 namespace Brask.Game.Tests.Ui.Shell;
 
@@ -80,8 +81,12 @@ public class ErrorWindowTests
         handlers[0].Handler.Execute(window.text);
         var shown = Assert.IsType<ExceptionsViewModel>(window.exceptionInfo.CurrentValue);
         Assert.Equal(window.text, shown.text.Value);
-        shown.onClick.Execute(R3.Unit.Default);
+        // The click disposes the shown window before the slot empties.
+        bool? disposedWhenEmptied = null;
+        using (window.exceptionInfo.Subscribe(v => { if (v == null) disposedWhenEmptied = shown.IsDisposed; }))
+            shown.onClick.Execute(R3.Unit.Default);
         Assert.Null(window.exceptionInfo.CurrentValue);
+        Assert.True(disposedWhenEmptied);
 
         try
         {

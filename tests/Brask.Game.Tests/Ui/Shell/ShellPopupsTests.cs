@@ -69,24 +69,44 @@ public class ShellPopupsTests
         Assert.Equal("ExactlyFifteen1", meta.nickname);
     }
 
-    [Fact]
-    public void A_refused_or_failed_request_gives_the_buttons_back()
+    private sealed class RecordingContext : SynchronizationContext
+    {
+        public readonly List<Exception> Raised = new();
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            try { d(state); }
+            catch (Exception e) { Raised.Add(e); }
+        }
+    }
+
+    // A refusal gives the buttons back; a failed request goes on to the unhandled-failure path and leaves them off.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_request_gives_the_buttons_back_and_a_failed_one_is_raised_with_them_off(bool fails)
     {
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
-        meta.server = _ => Task.FromResult(NicknameChangeError.ProhibitedWords);
+        var failure = new TimeoutException("no answer");
+        meta.server = _ => fails ? Task.FromException<NicknameChangeError>(failure) : Task.FromResult(NicknameChangeError.ProhibitedWords);
         var popup = new ChangeNamePopupViewModel(meta, null, null);
-        popup.newName.Value = "Rude";
-        popup.apply.Execute(Unit.Default);
-        Assert.Equal(NicknameChangeError.ProhibitedWords, popup.lastError);
+        var context = new RecordingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            popup.newName.Value = "Rude";
+            popup.apply.Execute(Unit.Default);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
         Assert.False(popup.nameChanged);
-        Assert.True(popup.apply.CanExecute.CurrentValue);
-
-        meta.server = _ => Task.FromException<NicknameChangeError>(new TimeoutException("no answer"));
-        popup.newName.Value = "Polite";
-        popup.apply.Execute(Unit.Default);
-        Assert.False(popup.nameChanged);
-        Assert.True(popup.apply.CanExecute.CurrentValue);
-        Assert.True(popup.discard.CanExecute.CurrentValue);
+        Assert.Equal(!fails, popup.apply.CanExecute.CurrentValue);
+        Assert.Equal(!fails, popup.discard.CanExecute.CurrentValue);
+        Assert.Equal(fails ? NicknameChangeError.None : NicknameChangeError.ProhibitedWords, popup.lastError);
+        Assert.Equal(fails ? new Exception[] { failure } : Array.Empty<Exception>(), context.Raised);
     }
 
     [Theory]
