@@ -27,8 +27,9 @@ public sealed class UpdateHUDInputsSystem : IExecuteSystem
             if (_hud.count != 1 || _players.count != 1) return;
             var hud = _hud.GetSingleEntity()!;
             var character = _players.GetSingleEntity()!;
-            if (!hud.hasReloadButton || !character.hasCurrentWeapon) return;
-            var weapon = _context.gameContext.GetEntityWithEntityId(character.currentWeapon.weaponId);
+            if (!hud.hasReloadButton) return;
+            var weapon = character.hasCurrentWeapon ? _context.gameContext.GetEntityWithEntityId(character.currentWeapon.weaponId) : null;
+            // The press is read every frame, so one made without a weapon in hand does not linger for a later one.
             hud.reloadButton.button.GetWasPressed(out var pressed);
             if (pressed && weapon is { hasWeaponAmmo: true }) GameplayMethods.StartReloadWeapon(_context.eventsContext, character, weapon);
         }

@@ -9,7 +9,7 @@ namespace Brask.Game.Battle.Hud;
 /// </summary>
 public class HUDMain : Behaviour, IHUDMain
 {
-    public Camera? _hudCamera;
+    public Camera? _camera;
     public TouchJoystick? _touchJoystick;
     public TouchPad? _touchPad;
     public PauseButton? _pauseButton;
@@ -43,7 +43,7 @@ public class HUDMain : Behaviour, IHUDMain
     static T Need<T>(T? value, string name) where T : class =>
         value ?? throw new InvalidOperationException($"The HUD template has no {name}.");
 
-    public Camera hudCamera => Need(_hudCamera, "HUD camera");
+    public Camera hudCamera => Need(_camera, "HUD camera");
     public TouchJoystick touchJoystick => Need(_touchJoystick, "touch joystick");
     public TouchPad touchPad => Need(_touchPad, "touch pad");
     public IHUDButton pauseButton => Need(_pauseButton, "pause button");

@@ -267,6 +267,34 @@ public sealed class HitFeedbackTests : IDisposable
         Assert.Equal(2, camera.Hits.Count);
     }
 
+    [Fact]
+    public void With_the_camera_hit_reaction_switched_off_a_hit_on_the_player_shows_its_impact_effect_instead()
+    {
+        _world.Dispose();
+        using var room = new TargetRoom();
+        room.World.World.Resources.Register("VFXs/blood", () =>
+        {
+            var template = SceneObject.CreateTemplate("blood");
+            template.AddComponent<FXHandler>();
+            return template;
+        });
+        room.Load();
+        room.Step();
+        var player = room.Player;
+        var camera = new HitCamera();
+        var fp = player.firstPersonView;
+        player.ReplaceFirstPersonView(fp.firstPersonCameraView, fp.firstPersonView, fp.weaponDummiesProvider, fp.dummiesProvider, camera,
+            fp.firstPersonWeaponViewOwner, fp.transform, fp.gameObject);
+        var unique = room.Room.UniqueEntity;
+        unique.serviceLocator.config.bloodFX = "blood";
+        unique.AddCheats(new Brask.Game.Debug.CheatConfig { disableCameraHitShake = true }, null!);
+        var t = player.transform.transform;
+        room.Room.Contexts.events.CreateEntity().AddHitEvent(room.Bot!.character.id, player.character.id, HitEffectType.Body, t.Position, Vector3.UnitY, Vector3.Zero);
+        new HitPresentationSystem(room.Room.SuperContext).Execute();
+        Assert.Empty(camera.Hits);
+        Assert.Contains(SceneObject.FindAll<FXHandler>(), h => h.SceneObject.Name.StartsWith("blood") && h.SceneObject.ActiveSelf);
+    }
+
     sealed class LoopOwnerAdapter(LoopOwner owner) : IFirstPersonWeaponViewOwner, IFireSoundOwner
     {
         public void SetPlaybackSpeed(float speed) { }
@@ -305,6 +333,29 @@ public sealed class HitFeedbackTests : IDisposable
         Damage(0, t.Position, Brask.Reference.Battle.DamageSourceType.DamageZone);
         Assert.True(bottom.IsRunning);
         Assert.Equal(2, view.Indicators.Count(a => a.IsRunning));
+    }
+
+    [Fact]
+    public void A_bot_s_shot_flashes_its_attack_s_muzzle_effect_at_the_muzzle_of_its_body_view()
+    {
+        _world.Dispose();
+        using var room = new TargetRoom();
+        room.World.World.Resources.Register("VFXs/flash", () =>
+        {
+            var template = SceneObject.CreateTemplate("flash");
+            template.AddComponent<FXHandler>();
+            return template;
+        });
+        room.Load();
+        room.Step();
+        var bot = room.Bot!;
+        var attack = new Portable.Reference.Gameplay.BotAttackRef { id = new Brask.Reference.EntityRefId("shot"), muzzleFX = "flash",
+            attacks = new Dictionary<_Portable._Reference.Gameplay.AttackParams, float>() };
+        room.Room.Contexts.events.CreateEntity().AddBotShotEvent(bot.character.id, null!, attack, default);
+        new FirePresentationSystem(room.Room.SuperContext).Execute();
+        var muzzle = bot.characterView.view.dummiesProvider.MuzzleTransform;
+        var flash = Assert.Single(muzzle.SceneObject.GetComponentsInChildren<FXHandler>(), h => h.SceneObject.Name.StartsWith("flash"));
+        Assert.True(flash.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -106,6 +106,20 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_reload_press_made_without_a_weapon_in_hand_is_read_that_frame_and_asks_for_no_reload()
+    {
+        var reload = new FakeButton { Pending = true };
+        Hud.ReplaceReloadButton(reload);
+        var weaponId = _room.Player.currentWeapon.weaponId;
+        _room.Player.RemoveCurrentWeapon();
+        new Brask.Game.Battle.Control.UpdateHUDInputsSystem(Super).Execute();
+        Assert.False(reload.Pending);
+        _room.Player.AddCurrentWeapon(weaponId);
+        new Brask.Game.Battle.Control.UpdateHUDInputsSystem(Super).Execute();
+        Assert.DoesNotContain(_room.Room.Contexts.events.GetEntities(), e => e.hasReloadEvent);
+    }
+
+    [Fact]
     public void The_visibility_flag_switches_the_HUD_root()
     {
         Hud.isVisible = false;
@@ -229,6 +243,66 @@ public sealed class HudTests : IDisposable
         texts.Add("en", id, "", "changed");
         tutorial.Init(texts);
         Assert.Equal("text of " + id, label.Text);
+    }
+
+    // Each character is a frame: 'p' a protection buff stands, 'n' only a buff of no effect, '-' none.
+    [Theory]
+    [InlineData("p", HUDVFXView.PassiveVFXState.ShouldStopped, true, 1)]
+    [InlineData("pp", HUDVFXView.PassiveVFXState.ShouldStopped, true, 1)]
+    [InlineData("p-", HUDVFXView.PassiveVFXState.Stopped, false, 1)]
+    [InlineData("p-p", HUDVFXView.PassiveVFXState.ShouldStopped, true, 2)]
+    [InlineData("-", HUDVFXView.PassiveVFXState.Stopped, false, 0)]
+    [InlineData("n", HUDVFXView.PassiveVFXState.Stopped, false, 0)]
+    public void A_passive_screen_effect_runs_while_each_frame_confirms_its_buff_and_restarts_when_it_comes_back(
+        string frames, HUDVFXView.PassiveVFXState state, bool playing, int starts)
+    {
+        var view = EngineObject.Instantiate(HudTemplates.Hud()).GetComponentInChildren<HUDVFXView>(true)!;
+        var buffs = Super.modifiersContext.GetGroup(Gameplay.ECS.ModifiersMatcher.BuffHUDVFX);
+        view.HandlePassiveBuffVfxs(buffs);
+        Assert.Empty(view.PassiveStates);
+        _room.Step();
+        var effect = view.passiveVfxes[0]!;
+        Assert.False(effect.SceneObject.ActiveSelf);
+        var started = 0;
+        foreach (var frame in frames)
+        {
+            var buff = frame == '-' ? null : Super.modifiersContext.CreateEntity();
+            buff?.AddBuffHUDVFX(frame == 'p' ? Gameplay.HUD.PassiveHUDVFXType.Protection : Gameplay.HUD.PassiveHUDVFXType.None);
+            var wasPlaying = effect.IsPlaying;
+            view.HandlePassiveBuffVfxs(buffs);
+            if (effect.IsPlaying && !wasPlaying) started++;
+            buff?.Destroy();
+        }
+        Assert.Equal(state, view.PassiveStates[0]);
+        Assert.Equal(playing, effect.IsPlaying);
+        Assert.Equal(starts, started);
+    }
+
+    [Fact]
+    public void A_passive_screen_effect_stays_on_screen_as_long_as_its_buff_and_goes_once_the_buff_is_gone()
+    {
+        var view = EngineObject.Instantiate(HudTemplates.Hud()).GetComponentInChildren<HUDVFXView>(true)!;
+        var buffs = Super.modifiersContext.GetGroup(Gameplay.ECS.ModifiersMatcher.BuffHUDVFX);
+        _room.Step();
+        var effect = view.passiveVfxes[0]!;
+        var buff = Super.modifiersContext.CreateEntity();
+        buff.AddBuffHUDVFX(Gameplay.HUD.PassiveHUDVFXType.Protection);
+        // Well past the effect's own duration.
+        var frames = (int)(effect.duration * 3 / BattleWorld.Dt);
+        for (var i = 0; i < frames; i++)
+        {
+            view.HandlePassiveBuffVfxs(buffs);
+            _room.Step();
+        }
+        Assert.True(effect.SceneObject.ActiveSelf);
+        Assert.Equal(1f, effect.canvasGroup!.Alpha);
+        buff.Destroy();
+        for (var i = 0; i < frames && effect.SceneObject.ActiveSelf; i++)
+        {
+            view.HandlePassiveBuffVfxs(buffs);
+            _room.Step();
+        }
+        Assert.False(effect.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -90,10 +90,11 @@ public sealed class HitPresentationSystem : IExecuteSystem
             var sound = ChooseSound(hit.type, onPlayer, sounds, BotSfx(target)?.HitSFX, BotSfx(invoker)?.DealingDamageSFX);
             if (!string.IsNullOrEmpty(sound)) _context.eventsContext.CreatePlaySFxEvent(sound, hit.position);
             if (target is { isDead: false, hasCharacterBodyHitAnimation: true }) target.characterBodyHitAnimation.characterBodyHitAnimation.PlayBodyHit();
-            if (onPlayer)
+            // The cheat that turns the camera's hit reaction off lets such a hit show its impact effect.
+            var shakeOff = _context.uniqueEntity.hasCheats && _context.uniqueEntity.cheats.cheatConfig.disableCameraHitShake;
+            if (onPlayer && !shakeOff)
             {
-                var shakeOff = _context.uniqueEntity.hasCheats && _context.uniqueEntity.cheats.cheatConfig.disableCameraHitShake;
-                if (!shakeOff && target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
+                if (target!.hasTransform && invoker.hasTransform && _fpViews.GetSingleEntity() is { } fp
                     && fp.firstPersonView.cameraController is ICameraHitReaction reaction)
                 {
                     var t = target.transform.transform;
@@ -174,6 +175,7 @@ public sealed class FirePresentationSystem : IExecuteSystem
             var shooter = game.GetEntityWithCharacter(e.weaponShotsCount.shooterId);
             if (shooter is null) continue;
             var provider = shooter.hasFirstPersonView ? shooter.firstPersonView.weaponDummiesProvider
+                : shooter.hasCharacterView ? shooter.characterView.view.dummiesProvider
                 : shooter.hasWeaponDummiesProvider ? shooter.weaponDummiesProvider.dummiesProvider : null;
             var weapon = shooter.hasCurrentWeapon ? game.GetEntityWithEntityId(shooter.currentWeapon.weaponId) : null;
             if (provider is null || weapon is not { hasWeaponConfig: true }) continue;
@@ -187,8 +189,8 @@ public sealed class FirePresentationSystem : IExecuteSystem
         {
             var bot = game.GetEntityWithCharacter(e.botShotEvent.botCharacterId);
             var fx = e.botShotEvent.botAttackRef?.muzzleFX;
-            if (bot is not { hasWeaponDummiesProvider: true } || string.IsNullOrEmpty(fx)) continue;
-            if (bot.weaponDummiesProvider.dummiesProvider.MuzzleTransform is { } at) pool.Play(fx!, Vector3.Zero, at, null);
+            if (bot is not { hasCharacterView: true } || string.IsNullOrEmpty(fx)) continue;
+            if (bot.characterView.view.dummiesProvider?.MuzzleTransform is { } at) pool.Play(fx!, Vector3.Zero, at, null);
         }
     }
 }
@@ -274,10 +276,11 @@ public sealed class EffectOverTimePresentationAddSystem : ReactiveSystem<GameEnt
             if (!e.hasThirdPersonView || !e.hasBot || !e.hasCharacterView || e.hasEffectOfTimeVFX) continue;
             var id = e.bot.config.attacks.currentAttackRef?.burningFX;
             if (string.IsNullOrEmpty(id)) continue;
-            var body = e.characterView.view.rootObject;
-            if (pool.Get(id!, Vector3.Zero, body.Transform) is not { } fx) continue;
+            var root = e.characterView.view.rootTransform;
+            if (pool.Get(id!, Vector3.Zero, root) is not { } fx) continue;
             var shaped = fx.SceneObject.GetComponent<ShapedEffect>();
-            shaped?.Setup(body.GetComponentInChildren<Platform.Engine.Rendering.SkinnedMeshRenderer>());
+            // A body template that names no skinned mesh still has one below its root.
+            shaped?.Setup(e.thirdPersonView.view.SkinnedMeshRenderer ?? root.SceneObject.GetComponentInChildren<Platform.Engine.Rendering.SkinnedMeshRenderer>());
             fx.SetActivityControl(false);
             fx.Play();
             e.AddEffectOfTimeVFX(shaped!, fx);

@@ -163,7 +163,7 @@ public static class HudTemplates
         camera.RenderType = CameraRenderType.Overlay;
         camera.ClearFlags = CameraClearFlags.Depth;
         camera.CullingMask = LayerMask.Nothing;
-        main._hudCamera = camera;
+        main._camera = camera;
 
         // Screen effects lie under the controls.
         var blood = Box(root, "HitBlood", new Color(0.7f, 0f, 0f, 1f));

@@ -8,7 +8,8 @@ namespace Brask.Game.Battle.Hud;
 
 /// <summary>
 /// A full-screen effect of the HUD canvas: played, it shows its image and fades it out over its duration; with
-/// its activity control on, it hides itself once the duration has run out; stopped, it fades no further.
+/// its activity control on, it hides itself once the duration has run out; with it off, it holds its image;
+/// stopped, it fades no further.
 /// </summary>
 public class HudScreenEffect : Behaviour
 {
@@ -34,10 +35,11 @@ public class HudScreenEffect : Behaviour
 
     protected override void Update()
     {
-        if (!_playing && !_activityControl) return;
+        // With its activity control off the effect is held as played: a passive effect lasts while its buff does.
+        if (!_activityControl) return;
         _countdown -= Platform.Engine.Time.DeltaTime;
         if (_playing && canvasGroup is not null && duration > 0f) canvasGroup.Alpha = Math.Clamp(_countdown / duration, 0f, 1f);
-        if (_countdown > 0f || !_activityControl) return;
+        if (_countdown > 0f) return;
         _playing = false;
         SceneObject.SetActive(false);
     }

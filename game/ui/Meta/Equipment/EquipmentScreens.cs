@@ -46,7 +46,7 @@ public sealed record EquipmentFactories(
 
     public static EquipmentFusionListItemViewModelFactory FusionListItem(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory live,
         BadgeEquipmentViewModelForFusionDialogFactoryDelegate badges) =>
-        (id, main, components, click) => new EquipmentFusionListItemViewModel(meta, ui, live, id, main, components, click, badges);
+        (id, main, components, click) => new EquipmentFusionListItemViewModel(meta, ui, live, id, main, components, badges, click);
 
     public static UpgradeBlockViewModelFactory UpgradeBlock(IMetaModel meta, IItemViewModelFactory items, PriceButtonViewModelFactory prices,
         BadgeEquipmentViewModelFactoryDelegate badges) =>

@@ -18,8 +18,8 @@ namespace Brask.Game.Ui.Meta.Equipment.Fusion;
 public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
 {
     public EquipmentFusionListItemViewModel(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory itemFactory, long instanceId,
-        Observable<(bool filled, long id)> mainSlotInfo, Observable<(bool filled, long id)[]> componentInstanceIds, Action<long>? onSlotClicked,
-        BadgeEquipmentViewModelForFusionDialogFactoryDelegate badgeFactory)
+        Observable<(bool filled, long id)> mainSlotInfo, Observable<(bool filled, long id)[]> componentInstanceIds,
+        BadgeEquipmentViewModelForFusionDialogFactoryDelegate badgeEquipmentViewModelForFusionDialogFactory, Action<long>? onSlotClicked)
     {
         this.instanceId = instanceId;
         item = itemFactory(instanceId);
@@ -31,7 +31,7 @@ public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
         isSelectedComponent = componentInstanceIds.Select(c => c.Any(s => s.filled && s.id == instanceId));
         isLocked = mainSlotInfo.CombineLatest(componentInstanceIds, descriptor, (t, c, d) => Locked(equipment, instanceId, t, c, d)).DistinctUntilChanged();
         isEquipped = meta.changed.Select(_ => equipment.isEquipped(instanceId));
-        badgeEquipmentViewModel = badgeFactory(isSelectedMain, isSelectedComponent, isLocked, instanceId);
+        badgeEquipmentViewModel = badgeEquipmentViewModelForFusionDialogFactory(isSelectedMain, isSelectedComponent, isLocked, instanceId);
         Add(badgeEquipmentViewModel);
         var click = new GatedCommand<Unit>();
         Add(click);

@@ -47,8 +47,8 @@ public sealed class FusionDialogTests : IDisposable
         EquipmentSlotViewModelFactory slot = (contents, click, sprite, wide, rarity) =>
             new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).slot, NoMenuMarks.Instance);
         return new EquipmentFusionDialogViewModel(m, NoMenuMarks.Instance, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
-            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components, click,
-                Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog), slot, Config,
+            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components,
+                Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog, click), slot, Config,
             () => { }, (id, stack) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _) => Task.CompletedTask, _ => Task.CompletedTask,
             EquipmentTopBars.None, _ => Task.CompletedTask, new ManualTimeProvider());
     }
