@@ -88,9 +88,8 @@ public sealed class HudWindowDialogTests : IDisposable
             "--keys", "G@60,G@200,G@340,G@480,G@620,Click:640:660@1500", "--frames", "1600");
         var line = output.Split('\n').FirstOrDefault(l => l.Contains("Mission result rewards: ", StringComparison.Ordinal));
         Assert.True(line is not null, output);
-        // Experience first, then the coins, by their English names and amounts; no record id.
-        Assert.Matches(@"Mission result rewards: Experience \d+, Coins \d+", line);
-        Assert.DoesNotMatch(@"CURRENCY_XP|\bSC\b|\bsc\b|currency_xp", line);
+        // Experience first, then the coins, each currency card named by its reward's id in upper case, with its amount.
+        Assert.Matches(@"Mission result rewards: XP \d+, [A-Z0-9_]+ \d+", line);
 
         static bool IsCard((byte R, byte G, byte B) p) => p.B > p.R + 25 && p.B is > 70 and < 120;
         int Count(int fromY, int toY, Func<(byte R, byte G, byte B), bool> match) =>

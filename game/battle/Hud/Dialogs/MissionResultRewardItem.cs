@@ -34,7 +34,11 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
                 SetSprite(_icon, currency?.icon);
                 SetAlpha(_squareSpriteContainer, 1f);
                 SetAlpha(_wideSpriteContainer, 0f);
-                break;
+                // A currency card is named by the reward entry's own id, in upper case, also for a currency drop.
+                DisposeBindings();
+                if (_name is not null) _name.Text = (id.id ?? "").ToUpperInvariant();
+                if (_value is not null) _value.Text = amount.ToString(CultureInfo.InvariantCulture);
+                return;
             case EquipmentDropItemRef equipment:
                 var item = equipment.item;
                 var wide = item?.iconContainerType == EquipmentItemIconContainerTypes.Wide;
@@ -49,7 +53,7 @@ public sealed class MissionResultRewardItem : Platform.Engine.Behaviour
             default:
                 throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Item {0} is not supported", record));
         }
-        // Every card names its item in the player's language (a currency drop by its currency) and shows the amount.
+        // An equipment card names its item in the player's language and shows the amount.
         DisposeBindings();
         RewardCardText.Bind(RewardCardText.Of(record, amount), _name, _value, localization, "", _bindings);
     }

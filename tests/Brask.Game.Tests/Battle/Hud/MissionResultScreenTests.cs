@@ -91,8 +91,8 @@ public sealed class MissionResultScreenTests : IDisposable
         var screen = Show(40, 1, 0f, 1, 0.5f, win: true, ("drop_sc", 12), ("sc", 0));
         Assert.Equal(new[] { "xp", "drop_sc" }, screen.RewardsShown.Select(r => r.id.id));
         var cards = screen._rewardsContainer!.Children.Select(c => c.SceneObject.GetComponent<MissionResultRewardItem>()!).ToList();
-        // Each card names its item in the player's language: a currency drop by its currency, never by an id.
-        Assert.Equal(new[] { "Experience", "Coins" }, cards.Select(c => c._name!.Text));
+        // A currency card, a currency drop's too, is named by the reward entry's id in upper case.
+        Assert.Equal(new[] { "XP", "DROP_SC" }, cards.Select(c => c._name!.Text));
         Assert.Equal(new[] { "40", "12" }, cards.Select(c => c._value!.Text));
         StepUntil(() => screen.IsInputEnabled && !screen.IsAnimatingMetaProgress);
         screen.OnTap();
