@@ -1,6 +1,6 @@
 using System.Globalization;
 using Brask.Ivra;
-using Brask.Rules.Match;
+using Brask.Simulation;
 using R3;
 
 namespace Brask.Game.Ui.Meta.HubDialogs;
@@ -8,7 +8,7 @@ namespace Brask.Game.Ui.Meta.HubDialogs;
 /// <summary>One player of a match result.</summary>
 public sealed class GameResult_PlayerViewModel : WithCompositeDisposable
 {
-    public GameResult_PlayerViewModel(StartMatchSimulationPlayerParameters playerParams, bool isSelf)
+    public GameResult_PlayerViewModel(SimulationPlayerParameters playerParams, bool isSelf)
     {
         nickName = Observable.Return(playerParams.nickName ?? "");
         rating = Observable.Return(playerParams.MMR.ToString(CultureInfo.InvariantCulture));

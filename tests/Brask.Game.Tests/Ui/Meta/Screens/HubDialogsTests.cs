@@ -93,6 +93,18 @@ public sealed class CvaButtonTests : IDisposable
         using var row = new GameResult_RewardViewModel(plus, amount, "coin", true);
         Assert.Equal(text, row.count);
     }
+
+    [Theory]
+    [InlineData("Ann", 1250L, true, "1250")]
+    [InlineData("Bo", 0L, false, "0")]
+    public async Task A_player_row_shows_the_players_name_and_score_and_no_arena(string name, long mmr, bool self, string rating)
+    {
+        using var row = new GameResult_PlayerViewModel(new Brask.Simulation.SimulationPlayerParameters { nickName = name, MMR = mmr }, self);
+        Assert.Equal(new[] { name }, await row.nickName.ToArrayAsync());
+        Assert.Equal(new[] { rating }, await row.rating.ToArrayAsync());
+        Assert.Equal(new[] { "" }, await row.arena.ToArrayAsync());
+        Assert.Equal(new[] { self }, await row.isSelf.ToArrayAsync());
+    }
 }
 
 internal sealed class FakeChallenges : IChallengesModel
