@@ -242,6 +242,10 @@ public sealed class TutorialReplayWindowTests : IDisposable
         at = Cheat(game, OneShotKillToggle, "Cheats: oneShotKill off", at);
         FaceTheDoor(game);
         var second = Walk(game, "[LevelInfo] scenario scenario_tutorial", at, 40);
+        // Up at the sky, where the automatic fire finds no bot to shoot at however slow the frames come.
+        game.KeyDown("Up");
+        game.WaitForMatch(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", second);
+        game.KeyUp("Up");
 
         // The next room's bots win: the player stands and turns his back on the nearest of them, so that the
         // weapon, which fires by itself at what is under the crosshair, leaves them be.

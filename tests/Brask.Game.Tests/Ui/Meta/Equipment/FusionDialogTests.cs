@@ -82,6 +82,33 @@ public sealed class FusionDialogTests : IDisposable
         Assert.False(dialog.canCommitFusion.CurrentValue && slots.Any(s => !s.filled));
     }
 
+    /// <summary>
+    /// Locked state of a candidate: "-" no target, "self" this item is the target, "gone" the model no longer knows it,
+    /// "dummy" its step is not usable as a component; slots are "-" empty or "self" filled with this item, and
+    /// <paramref name="fitting"/> is whether an empty slot would take it.
+    /// </summary>
+    [Theory]
+    [InlineData("-", "known", "- -", false, false)]
+    [InlineData("self", "known", "- -", false, false)]
+    [InlineData("other", "gone", "- -", true, true)]
+    [InlineData("other", "dummy", "- -", true, true)]
+    [InlineData("other", "known", "- -", true, false)]
+    [InlineData("other", "known", "- -", false, true)]
+    [InlineData("other", "known", "self other", false, false)]
+    [InlineData("other", "known", "other other", true, true)]
+    public void A_candidate_is_locked_only_when_another_target_is_chosen_and_no_slot_takes_or_holds_it(string target, string item, string slots, bool fitting,
+        bool locked)
+    {
+        var self = _ids["A"];
+        var other = _ids["B"];
+        _overrides["IsValidComponents"] = _ => fitting;
+        var record = item == "dummy" ? new EquipmentItemRef { fusionSteps = new EquipmentFusionStepRef[] { new EquipmentFusionDummyStepRef() } } : Item("item_weapon_rifle");
+        var descriptor = item == "gone" ? EquipmentDescriptor.blank : new EquipmentDescriptor(record, 0, 0);
+        (bool, long) main = target switch { "-" => (false, 0L), "self" => (true, self), _ => (true, other) };
+        var components = slots.Split(' ').Select(s => s switch { "self" => (true, self), "other" => (true, _ids["C"]), _ => (false, 0L) }).ToArray();
+        Assert.Equal(locked, EquipmentFusionListItemViewModel.Locked(_meta.equipment, self, main, components, descriptor));
+    }
+
     [Fact]
     public void Candidates_group_the_target_fitting_components_worn_first_then_worn_unfitting_then_readiness()
     {
