@@ -246,17 +246,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Same(failure, Assert.Single(context.Raised));
     }
 
-    private sealed class RaisingContext : SynchronizationContext
-    {
-        public readonly List<Exception> Raised = new();
-
-        public override void Post(SendOrPostCallback d, object? state)
-        {
-            try { d(state); }
-            catch (Exception e) { Raised.Add(e); }
-        }
-    }
-
     private sealed class RecordingSupport : ITessikSupport
     {
         public readonly List<string> Calls = new();

@@ -1,3 +1,4 @@
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Debug.UiScenes;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Shell;
@@ -49,17 +50,6 @@ public class ShellHintsTests
         Assert.True(made[1].IsDisposed);
     }
 
-    private sealed class RecordingContext : SynchronizationContext
-    {
-        public readonly List<Exception> Raised = new();
-
-        public override void Post(SendOrPostCallback d, object? state)
-        {
-            try { d(state); }
-            catch (Exception e) { Raised.Add(e); }
-        }
-    }
-
     // The opener returns nothing, so a failure is raised where the caller runs rather than swallowed.
     [Theory]
     [InlineData("show")]
@@ -74,7 +64,7 @@ public class ShellHintsTests
                 throw failure;
             return made = new TextHintViewModel(t);
         });
-        var context = new RecordingContext();
+        var context = new RaisingContext();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(context);
         try

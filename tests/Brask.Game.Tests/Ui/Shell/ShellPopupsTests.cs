@@ -69,17 +69,6 @@ public class ShellPopupsTests
         Assert.Equal("ExactlyFifteen1", meta.nickname);
     }
 
-    private sealed class RecordingContext : SynchronizationContext
-    {
-        public readonly List<Exception> Raised = new();
-
-        public override void Post(SendOrPostCallback d, object? state)
-        {
-            try { d(state); }
-            catch (Exception e) { Raised.Add(e); }
-        }
-    }
-
     // A refusal gives the buttons back; a failed request goes on to the unhandled-failure path and leaves them off.
     [Theory]
     [InlineData(false)]
@@ -90,7 +79,7 @@ public class ShellPopupsTests
         var failure = new TimeoutException("no answer");
         meta.server = _ => fails ? Task.FromException<NicknameChangeError>(failure) : Task.FromResult(NicknameChangeError.ProhibitedWords);
         var popup = new ChangeNamePopupViewModel(meta, null, null);
-        var context = new RecordingContext();
+        var context = new RaisingContext();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(context);
         try

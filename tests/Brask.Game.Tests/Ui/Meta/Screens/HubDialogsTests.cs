@@ -1,3 +1,4 @@
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.Meta.Model;
 using Brask.Game.Ui.Meta.HubDialogs;
@@ -297,17 +298,6 @@ public sealed class ChallengeDialogsTests : IDisposable
     {
         var open = ChallengeDialogOpener.Create(root, () => { _opened++; return Dialog(); });
         return new ChallengeDialogProvider(_meta, (config, _) => { generic.Add(config); return Task.CompletedTask; }, open, _ui);
-    }
-
-    private sealed class RaisingContext : SynchronizationContext
-    {
-        public readonly List<Exception> Raised = new();
-
-        public override void Post(SendOrPostCallback d, object? state)
-        {
-            try { d(state); }
-            catch (Exception e) { Raised.Add(e); }
-        }
     }
 
     // The opener is fire and forget: each request shows a dialog of its own, and a failure has no caller to reach.
