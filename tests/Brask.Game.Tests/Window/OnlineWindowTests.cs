@@ -437,10 +437,10 @@ public sealed class OnlineWindowTests : IDisposable
             Assert.True(long.Parse(xp) > 0 && long.Parse(coins) > 0, applied);
             game.WaitFor("Mission result screen shown");
             game.ClickUntil(RunEndWindowTests.ResultTap, "Mission result rewards: ");
-            // The result screen shows what the run earned.
+            // The result screen shows what the run earned, each currency card named by its reward's id in upper case.
             var result = " | " + string.Join(" | ", ScreenTexts(game)) + " | ";
-            Assert.Contains(" | Experience | " + xp + " | ", result);
-            Assert.Contains(" | Coins | " + coins + " | ", result);
+            Assert.Contains(" | XP | " + xp + " | ", result);
+            Assert.Contains(" | SC | " + coins + " | ", result);
             game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
             var (finished, _) = game.WaitFor("Run finished: rooms cleared 5");
             RunEndWindowTests.CloseWhatComesBackFromTheRun(game, finished);

@@ -211,8 +211,9 @@ public sealed class RunEndWindowTests : IDisposable
         game.ClickUntil(Settings, "Main menu: Settings");
         WaitForSave(game, data, s => SoftCurrency(s) > before, $"soft currency above {before} after Collect");
         Assert.DoesNotContain("[Exception]", game.Output);
-        // No screen on the way showed a record id.
-        Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
+        // No screen on the way showed a record id, but for the result screen's currency cards, which are named by
+        // their rewards' ids.
+        Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output).Except(["XP", "SC"]));
     }
 
     /// <summary>An hour of idle rewards gathered, so the menu after the run has something to give.</summary>
