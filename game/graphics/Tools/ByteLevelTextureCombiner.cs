@@ -68,17 +68,17 @@ public sealed class ByteLevelTextureCombiner
         {
             if (!Accepted.Contains(source.Format))
             {
-                Refused(source, string.Format("Texture {0} format {1} is unsupported.", source.Name, source.Format));
+                EngineLog.Error(string.Format("Texture {0} format {1} is unsupported.", source.Name, source.Format));
                 return false;
             }
             if (source.Format != _formats[layer])
             {
-                Refused(source, "Texture format is invalid for " + source.Name);
+                EngineLog.Error("Texture format is invalid for " + source.Name);
                 return false;
             }
             if (source.Width != source.Height || (source.Width & (source.Width - 1)) != 0)
             {
-                Refused(source, "Texture should be square and POT.");
+                EngineLog.Error("Texture should be square and POT.");
                 return false;
             }
             if (layer != 0)
@@ -87,19 +87,17 @@ public sealed class ByteLevelTextureCombiner
                 if (GetTexture(0, slot) is not { } first || _sizeDividers[layer] <= 0 || _sizeDividers[layer] != first.Width / source.Width)
                 {
                     var expected = GetTexture(0, slot) is { } f && _sizeDividers[layer] > 0 ? (f.Width / _sizeDividers[layer]).ToString() : "unknown";
-                    Refused(source, string.Format("Additional layer texture should be of size {0}", expected));
+                    EngineLog.Error(string.Format("Additional layer texture should be of size {0}", expected));
                     return false;
                 }
             }
             if (useMipsToFit && source.MipCount <= 1)
             {
-                Refused(source, "Texture should have mips.");
+                EngineLog.Error("Texture should have mips.");
                 return false;
             }
             return true;
         }
-
-        private static void Refused(Texture2DData texture, string error) => EngineLog.Error(error);
     }
 
     public readonly record struct TextureHandle(Texture2DData? texture, (int x, int y) position);
