@@ -27,13 +27,13 @@ public sealed class RunEndWindowTests : IDisposable
     }
 
     /// <summary>A returning player whose run was left in the first region's last room: resumed, one room ends the run.</summary>
-    private string PlantRunInLastRoom(int matches = 0)
+    private string PlantRunInLastRoom(int matches = 0, int health = 300)
     {
         var data = Path.Combine(_dir, "data");
         ReturningPlayer.PlantProgress(data, 0, 0, matches);
         var store = PreferencesStore.InFolder(data);
         store.SetString("UnfinishedSave",
-            "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":300,\"maxHealth\":300}");
+            "{\"part\":2,\"id\":\"offline_planted\",\"roomIndex\":4,\"regionRef\":\"region_1\",\"levelSeed\":4242,\"scenarioId\":\"scenario_boss_brute\",\"health\":" + health + ",\"maxHealth\":300}");
         store.Save();
         return data;
     }
@@ -383,7 +383,8 @@ public sealed class RunEndWindowTests : IDisposable
     [WindowFact]
     public void On_the_loss_screen_the_rewards_panel_asks_only_for_Take_rewards_and_no_longer_says_Click_to_continue()
     {
-        var data = PlantRunInLastRoom();
+        // At one point of health the boss's first hit ends the run, before the automatic fire can win the room.
+        var data = PlantRunInLastRoom(health: 1);
         // Scripted input (an entry that never comes) lets F9 log what the screen shows.
         using var game = RunningGame.Start("--data", data, "--keys", $"Click:{ResumeContinue.X}:{ResumeContinue.Y}@resume+40,Texts@menu+100000000");
         var (lost, _) = game.WaitFor("Mission result screen shown: loss");
