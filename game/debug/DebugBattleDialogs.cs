@@ -94,7 +94,7 @@ public static class DebugBattleDialogs
     private static void WireVolumes(PersistentSettings settings)
     {
         var manager = Brask.Game.Services.ServicesStartup.SoundManagerInstance();
-        var mixers = new Brask.Game.Simulation.Views.AudioMixersController();
+        var mixers = new Brask.Game.Lockstep.Views.AudioMixersController();
         settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
         settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
     }

@@ -40,7 +40,7 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
     };
 
     /// <summary>The game's options, in the order help lists them.</summary>
-    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, DevOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options, .. Debug.LocalStoreOptions.Options, Meta.Transport.ServerOption.Option, Simulation.Sandbox.LockstepSandbox.Option, .. Graphics.Previews.GraphicsPreviews.Options];
+    public static readonly List<Option> Declared = [FramesOption, ScreenshotOption, DataOption, DevOption, Debug.UiScenes.UiScenes.Option, .. Debug.DebugCommandLine.Options, .. Debug.LocalStoreOptions.Options, Meta.Transport.ServerOption.Option, Lockstep.Sandbox.LockstepSandbox.Option, .. Graphics.Previews.GraphicsPreviews.Options];
 
     public const string Usage = "usage: Brask.Game [options]; --help lists them";
 
@@ -94,7 +94,7 @@ public sealed record HostOptions(int? Frames, string? ScreenshotPath, string? Da
         {
             if (Result is not { } r) return false;
             if (r.GetValue(DevOption)) return true;
-            if (r.GetValue(Simulation.Sandbox.LockstepSandbox.Option)) return true;
+            if (r.GetValue(Lockstep.Sandbox.LockstepSandbox.Option)) return true;
             if (r.GetValue(Debug.UiScenes.UiScenes.Option) is not null) return true;
             if (Graphics.Previews.GraphicsPreviews.Wanted(r)) return true;
             if (Debug.LocalStoreOptions.FromResult(r) is not null) return true;

@@ -88,7 +88,7 @@ public static class WindowHost
         if (Graphics.Previews.GraphicsPreviews.Open(world, options.Result, IsDevelopmentBuild, options.Frames, options.ScreenshotPath) is { } previewExit) return previewExit;
         if (Debug.UiScenes.UiScenes.Open(world, options.Result?.GetValue(Debug.UiScenes.UiScenes.Option), IsDevelopmentBuild) is { } uiSceneExit) return uiSceneExit;
         if (Debug.DebugHost.Open(world, options, IsDevelopmentBuild) is { } debugExit) return debugExit;
-        if (Simulation.Sandbox.LockstepSandbox.Open(world, options.Result, IsDevelopmentBuild, options.Frames, options.ScreenshotPath) is { } sandboxExit) return sandboxExit;
+        if (Lockstep.Sandbox.LockstepSandbox.Open(world, options.Result, IsDevelopmentBuild, options.Frames, options.ScreenshotPath) is { } sandboxExit) return sandboxExit;
         if (Debug.LocalStoreOptions.Open(options.Result, IsDevelopmentBuild) is { } storeExit) return storeExit;
         if (options.Result?.GetValue(HostOptions.DevOption) == true && !IsDevelopmentBuild)
         {

@@ -1,4 +1,4 @@
-namespace Brask.Game.Simulation;
+namespace Brask.Game.Lockstep;
 
 internal static class SimulationTasks
 {

@@ -1,6 +1,6 @@
 using R3;
 
-namespace Brask.Game.Simulation;
+namespace Brask.Game.Lockstep;
 
 /// <summary>
 /// A per-frame clock for views in five ordered phases: within one frame everything that prewarms runs before what

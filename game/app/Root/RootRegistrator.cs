@@ -102,12 +102,12 @@ public static class RootRegistrator
             var manager = ServicesStartup.SoundManagerInstance();
             // The saved switches apply at once and on every change, for the life of the process.
             var settings = s.Resolve<ICorePersistentSettings>();
-            var mixers = s.Resolve<Brask.Game.Simulation.Views.AudioMixersController>();
+            var mixers = s.Resolve<Brask.Game.Lockstep.Views.AudioMixersController>();
             settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
             settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
             return manager;
         }).ReuseScope().ExternallyOwned();
-        root.Register<Brask.Game.Simulation.Views.AudioMixersController>(_ => new Brask.Game.Simulation.Views.AudioMixersController()).ReuseHierarchy();
+        root.Register<Brask.Game.Lockstep.Views.AudioMixersController>(_ => new Brask.Game.Lockstep.Views.AudioMixersController()).ReuseHierarchy();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope();

@@ -5,7 +5,7 @@ using Portable.Reference;
 using Platform.Engine.Rendering;
 using R3;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>
 /// Leaves the gameplay once the simulation shows the local player abandoned or decided and the player's result has

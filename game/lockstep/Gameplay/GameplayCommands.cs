@@ -3,9 +3,9 @@ using Brask.Game.Meta.Startup;
 using Brask.Game.Services;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Services.Localization;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Loop;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Loop;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
@@ -16,7 +16,7 @@ using Platform.Engine.Devices;
 using Portable.Reference;
 using R3;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>The bodies of the delegates that steer a running gameplay: exit, settings, HUD, fatal error.</summary>
 public static class GameplayCommands

@@ -1,4 +1,4 @@
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>The failure that ends a lockstep gameplay; its stack trace is the one of the failure it carries.</summary>
 public sealed class GameplayException : Exception

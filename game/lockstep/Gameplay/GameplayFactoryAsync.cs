@@ -9,7 +9,7 @@ using Brask.Game.Services.Analytics;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Game.Services.Sound;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
@@ -19,7 +19,7 @@ using Brask.Rules.Time;
 using Ostra.DI;
 using Platform.Engine;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 public interface IGameplay : IDisposable
 {

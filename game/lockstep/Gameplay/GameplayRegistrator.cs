@@ -7,9 +7,9 @@ using Brask.Game.Services;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Services.Localization;
 using Brask.Game.Services.Sound;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Loop;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Loop;
+using Brask.Game.Lockstep.Views;
 using Brask.Rules.Time;
 using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Game.Ui;
@@ -25,7 +25,7 @@ using Platform.Engine;
 using Portable.Reference;
 using R3;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 public delegate void ExitFromGame();
 public delegate IDisposable ShowGamePlayMenu();

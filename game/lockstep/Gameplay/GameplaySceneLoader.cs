@@ -1,11 +1,11 @@
 using Brask.Game.Services.Kits;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Graphics.PostEffects;
 using Brask.Simulation;
 using Platform.Engine;
 using Portable.Reference;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 public interface IGameplaySceneHandle : IDisposable
 {

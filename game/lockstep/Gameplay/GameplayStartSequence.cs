@@ -2,15 +2,15 @@ using Brask.Game.Battle.Loop;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Meta.Services;
 using Brask.Game.Meta.Startup;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Loop;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Loop;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui.Shell;
 using Brask.Simulation;
 using Ostra.DI;
 using R3;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>The body of Play: starts the loop, the views, the HUD and the watchers, waits for the end, and takes them down in reverse.</summary>
 public static class GameplayStartSequence

@@ -8,7 +8,7 @@ using Brask.Simulation;
 using Platform.Engine;
 using R3;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>The end of a gameplay on its way back to <c>Play</c>: a result, a failure or both (the failure wins).</summary>
 public sealed class GameResultAwaiter

@@ -7,17 +7,17 @@ using Brask.Game.Services.Analytics;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Game.Services.Sound;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
-using Brask.Game.Simulation.Hud;
+using Brask.Game.Lockstep.Hud;
 using Brask.Reference;
 using Ostra.DI;
 using Platform.Engine;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>The meta scope's rows of the lockstep gameplay: its factory, scene loader, screen capture and tutorial starter.</summary>
 public static class LockstepMetaRows

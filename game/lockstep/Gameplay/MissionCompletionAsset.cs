@@ -1,7 +1,7 @@
 using Brask.Simulation;
 using Platform.Engine;
 
-namespace Brask.Game.Simulation.Gameplay;
+namespace Brask.Game.Lockstep.Gameplay;
 
 /// <summary>
 /// The shipped timings of a match's end, under the resource path the gameplay configuration's completionParams

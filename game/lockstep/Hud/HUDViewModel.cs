@@ -1,5 +1,5 @@
 using Brask.Game.Battle.Hud;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui.Collections;
 using Brask.Ivra;
 using Brask.Simulation;
@@ -8,7 +8,7 @@ using Platform.Engine.Rendering;
 using Portable.Reference;
 using R3;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 /// <summary>Opens the gameplay settings dialog; returns at once and runs on.</summary>
 public delegate void ShowGameplaySettings(CancellationToken cancellationToken);

@@ -1,7 +1,7 @@
 using Brask.Ivra;
 using R3;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 /// <summary>The HUD elements the tutorial hides or highlights.</summary>
 [Flags]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brask.Core.Fixed;
 using Brask.Game.Services;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Shell;
@@ -12,7 +12,7 @@ using Platform.Engine.Rendering;
 using Portable.Reference;
 using R3;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 public interface IPlayerStateViewModel
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Platform.Engine;
 using Platform.Engine.UI;
 using R3;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 /// <summary>Reports the centre of the area the HUD leaves to the playfield, every frame, once it changes.</summary>
 public sealed class HUDView : View<IHUDViewModel>

@@ -6,7 +6,7 @@ using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using R3;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 public interface ISimulationObjectViewModel
 {

@@ -2,7 +2,7 @@ using Brask.Game.App.Errors;
 using Brask.Game.Meta.Model;
 using Brask.Game.Meta.Scope;
 using Brask.Game.Services.Analytics;
-using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Lockstep.Gameplay;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Root;
@@ -11,7 +11,7 @@ using Brask.Rules.Match;
 using Brask.Simulation;
 using Portable.Reference;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 public interface ITutorialGameplayStarter
 {

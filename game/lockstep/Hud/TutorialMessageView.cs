@@ -3,7 +3,7 @@ using Platform.Engine;
 using Platform.Engine.UI;
 using R3;
 
-namespace Brask.Game.Simulation.Hud;
+namespace Brask.Game.Lockstep.Hud;
 
 /// <summary>A tutorial message's panel: its tap-to-continue element shows after the message's delay plus this view's offset.</summary>
 public sealed class TutorialMessageView : View<ITutorialMessageViewModel>

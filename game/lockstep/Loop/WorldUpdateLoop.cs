@@ -3,7 +3,7 @@ using Brask.Simulation;
 using Platform.Engine;
 using R3;
 
-namespace Brask.Game.Simulation.Loop;
+namespace Brask.Game.Lockstep.Loop;
 
 /// <summary>The engine's clock as the lockstep clock reads it.</summary>
 public sealed class EngineClock : IEngineClock

@@ -11,9 +11,9 @@ using Brask.Game.Services.Analytics;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
 using Brask.Game.Services.Sound;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Views;
-using Brask.Game.Simulation.Hud;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Views;
+using Brask.Game.Lockstep.Hud;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Root;
@@ -28,7 +28,7 @@ using Platform.Raylib;
 using Portable.Reference;
 using R3;
 
-namespace Brask.Game.Simulation.Sandbox;
+namespace Brask.Game.Lockstep.Sandbox;
 
 /// <summary>Hands engine-logged failures to the hook a gameplay sets, as the root's exception processor does.</summary>
 public sealed class EngineLogExceptionHook : IRootEngineUnhandledExceptionHook, IDisposable

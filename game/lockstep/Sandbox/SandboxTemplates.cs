@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Shell;
 using Brask.Simulation;
@@ -11,7 +11,7 @@ using Platform.Engine.UI;
 using R3;
 using Color = Platform.Engine.Rendering.Color;
 
-namespace Brask.Game.Simulation.Sandbox;
+namespace Brask.Game.Lockstep.Sandbox;
 
 /// <summary>The sandbox's scene and templates, built in code where the game's would come from the editor.</summary>
 public static class SandboxTemplates

@@ -1,6 +1,6 @@
 using Platform.Engine;
 
-namespace Brask.Game.Simulation.Selection;
+namespace Brask.Game.Lockstep.Selection;
 
 /// <summary>Shows or hides the highlighting of an object.</summary>
 public abstract class HighlightView : Behaviour

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brask.Game.Simulation.Hud;
+using Brask.Game.Lockstep.Hud;
 using Brask.Ivra;
 using Platform.Engine;
 using Platform.Engine.Devices;
@@ -7,7 +7,7 @@ using Platform.Engine.Physics;
 using Platform.Engine.Rendering;
 using R3;
 
-namespace Brask.Game.Simulation.Selection;
+namespace Brask.Game.Lockstep.Selection;
 
 /// <summary>
 /// Turns the pointer on the gameplay scene into selections, taps and drags of scene objects: a down casts a ray

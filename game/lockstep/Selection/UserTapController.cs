@@ -1,9 +1,9 @@
-using Brask.Game.Simulation.Hud;
+using Brask.Game.Lockstep.Hud;
 using Brask.Ivra;
 using Brask.Simulation;
 using R3;
 
-namespace Brask.Game.Simulation.Selection;
+namespace Brask.Game.Lockstep.Selection;
 
 public readonly record struct TapEvent(Platform.Engine.SceneObject selected, System.Numerics.Vector3 localPosition, System.Numerics.Vector3 position);
 

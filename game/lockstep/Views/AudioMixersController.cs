@@ -1,7 +1,7 @@
 using Platform.Engine;
 using Platform.Engine.Audio;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>One mixer parameter the player's volume is written to, in decibels.</summary>
 public sealed class MixerParamNamePair

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>A camera placement asset of the gameplay scene; the camera view places the cameras without it.</summary>
 public sealed class CameraSettings

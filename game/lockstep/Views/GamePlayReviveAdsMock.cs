@@ -1,4 +1,4 @@
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>Offers an advert in exchange for a revive during a match.</summary>
 public interface IGamePlayAds

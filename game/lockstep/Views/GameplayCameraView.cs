@@ -7,7 +7,7 @@ using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
 using R3;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>How the orthographic cameras are sized: the target area at a number of pixels per world unit.</summary>
 public sealed class OrthographicSettings

@@ -4,7 +4,7 @@ using Brask.Ivra;
 using Brask.Simulation;
 using R3;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>Keeps the set of the world's current events; the hook where reports on unit spawns attach.</summary>
 public sealed class UnitsSpawnsMonitorAndLogService : WithCompositeDisposable

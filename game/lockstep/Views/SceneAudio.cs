@@ -1,10 +1,10 @@
 using Brask.Game.Services;
-using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Lockstep.Gameplay;
 using Platform.Engine;
 using Platform.Engine.Animation;
 using Platform.Engine.Audio;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 public enum WhenToPlayEnum
 {

@@ -9,9 +9,9 @@ using Platform.Engine;
 using Portable.Reference;
 using Platform.Engine.Animation;
 using Platform.Engine.Rendering;
-using Brask.Game.Simulation.Selection;
+using Brask.Game.Lockstep.Selection;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>The base of every effect component on a visual-effect template's root.</summary>
 public abstract class VfxView : Behaviour

@@ -7,7 +7,7 @@ using Brask.Simulation.Effects;
 using Platform.Engine;
 using R3;
 
-namespace Brask.Game.Simulation.Views;
+namespace Brask.Game.Lockstep.Views;
 
 /// <summary>
 /// Shows the world's effects: on each publication a visible, started effect whose record names a visual gets one

@@ -5,7 +5,7 @@ using Brask.Game.Meta.Model;
 
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services;
-using Brask.Game.Simulation.Gameplay;
+using Brask.Game.Lockstep.Gameplay;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Ui;
 using Brask.Game.Ui.Meta.Tutorial;
@@ -50,7 +50,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly CancellationTokenSource _cts = new();
 
     /// <summary>The lockstep gameplay factory, built with the live starter and kept without being called.</summary>
-    public Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync? gameplayFactory { get; }
+    public Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync? gameplayFactory { get; }
 
     public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
@@ -58,7 +58,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
         Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
         LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null,
-        Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync? gameplayFactoryAsync = null)
+        Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync? gameplayFactoryAsync = null)
     {
         gameplayFactory = gameplayFactoryAsync;
         _ui = ui;

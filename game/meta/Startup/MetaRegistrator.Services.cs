@@ -102,7 +102,7 @@ public static partial class MetaRegistrator
         meta.Register<IGameplayDropFactory>(s => () => new RulesGameplayDrop(s.Resolve<Brask.Rules.Drops.IGameplayDrop>(), s.Resolve<IReference>())).ReuseScope();
         meta.Register(_ => new GameplayOptimizationParameters(true, false, false)).ReuseScope();
         // The lockstep battle: its factory is built here, and only its tutorial starter loads a gameplay.
-        Brask.Game.Simulation.Gameplay.LockstepMetaRows.Register(meta);
+        Brask.Game.Lockstep.Gameplay.LockstepMetaRows.Register(meta);
 
         meta.Register<IMetaProfiler>(s =>
         {

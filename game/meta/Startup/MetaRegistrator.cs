@@ -236,7 +236,7 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>(),
             s.Resolve<BackButtonHandler>(),
             s.Resolve<LoadingWithProgressBarViewModelFactoryDelegate>(),
-            gameplayFactoryAsync: s.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>())).ReuseScope();
+            gameplayFactoryAsync: s.Resolve<Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync>())).ReuseScope();
         meta.Register(s => new Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider(s.Resolve<IRootViewModel>(),
             s.Resolve<Brask.Game.Battle.Hud.Dialogs.PauseDialogViewModelFactoryDelegate>())).ReuseScope();
         meta.Register(s => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.CreateFactory(s.Resolve<GameConfigRef>(), s.Resolve<Brask.Game.Ui.IPersistentSettings>(),
@@ -246,7 +246,7 @@ public static partial class MetaRegistrator
         meta.Register(_ => Brask.Game.Battle.Hud.Dialogs.PauseDialogSetup.AbilityFactory).ReuseScope().ExternallyOwned();
         meta.Register<ShowEndGameDefaultFlow>(s => EndGameFlow.Create(s.Resolve<IMetaModel>, s.Resolve<Brask.Game.App.Prefs.LocalClientPersistentSettings>)).ReuseScope();
         // The revive advert always answers at once; the lockstep gameplay factory takes it from here.
-        meta.Register<Brask.Game.Simulation.Views.IGamePlayAds>(_ => new Brask.Game.Simulation.Views.GamePlayReviveAdsMock()).ReuseScope();
+        meta.Register<Brask.Game.Lockstep.Views.IGamePlayAds>(_ => new Brask.Game.Lockstep.Views.GamePlayReviveAdsMock()).ReuseScope();
 
         meta.Register(s =>
         {

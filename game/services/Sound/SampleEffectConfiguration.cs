@@ -121,7 +121,7 @@ public sealed class SampleEffectConfiguration : EngineObject, ISoundEffectConfig
         if (loop) source.loopType = clip.isRandom ? loopType : LoopType.OnlyFirstClip;
         // An effect without a group of its own plays through the shipped mixer's sound or music group, so the
         // volume switches reach it.
-        source.outputAudioMixerGroup = output ?? Brask.Game.Simulation.Views.AudioMixersConfiguration.GroupFor(tags);
+        source.outputAudioMixerGroup = output ?? Brask.Game.Lockstep.Views.AudioMixersConfiguration.GroupFor(tags);
         source.volume = volume.GetValue();
         source.pitch = pitch.GetValue();
         source.panStereo = stereoPan;

@@ -76,6 +76,6 @@ public class LevelDataTests
         MetaRegistrator.RegisterMeta(container.Scope("meta"));
         using var scope = container.OpenScope("meta");
         var capture = scope.Resolve<Func<Task<Platform.Engine.Rendering.Texture2D>>>("screenshot");
-        Assert.Equal(typeof(Brask.Game.Simulation.Gameplay.ScreenshotMaker).GetMethod("Capture"), capture.Method);
+        Assert.Equal(typeof(Brask.Game.Lockstep.Gameplay.ScreenshotMaker).GetMethod("Capture"), capture.Method);
     }
 }

@@ -215,9 +215,9 @@ public sealed partial class MetaEntryTests : IDisposable
         Assert.False(model.offers.EnableBackgroundCheck);
         Assert.False(model.metaNotifications.EnableBackgroundCheck);
         Assert.Throws<NotImplementedException>(() => scope.Resolve<ShowReplay>()("race"));
-        Assert.IsType<Brask.Game.Simulation.Gameplay.GameplayFactoryAsync>(scope.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>());
+        Assert.IsType<Brask.Game.Lockstep.Gameplay.GameplayFactoryAsync>(scope.Resolve<Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync>());
         // The live starter holds the lockstep factory, so the factory's container exists on the live path.
-        Assert.Same(scope.Resolve<Brask.Game.Simulation.Gameplay.IGameplayFactoryAsync>(),
+        Assert.Same(scope.Resolve<Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync>(),
             Assert.IsType<Brask.Game.Meta.Scope.OfflineGameplayStarter>(scope.Resolve<Brask.Game.Meta.Startup.IOfflineGameplayStarter>()).gameplayFactory);
         Assert.Empty(Errors());
     }
@@ -308,7 +308,7 @@ public sealed partial class MetaEntryTests : IDisposable
         Assert.IsType<Brask.Game.Debug.DebugViewModel>(root.debug.CurrentValue);
         Assert.True(scope.Resolve<Brask.Game.Meta.Services.PlayTimeMilestoneService>().isActive);
         Assert.Same(scope.Resolve<Brask.Game.Meta.Model.IMetaModel>(), scope.Resolve<IGameplayMeta>().metaModel);
-        Assert.IsType<Brask.Game.Simulation.Views.GamePlayReviveAdsMock>(scope.Resolve<Brask.Game.Simulation.Views.IGamePlayAds>());
+        Assert.IsType<Brask.Game.Lockstep.Views.GamePlayReviveAdsMock>(scope.Resolve<Brask.Game.Lockstep.Views.IGamePlayAds>());
         Assert.IsType<Brask.Game.Ui.Widgets.VibrateService>(scope.Resolve<Brask.Game.Ui.Widgets.IVibrateService>());
         Assert.NotNull(scope.Resolve<StartMission>());
         Assert.IsType<Brask.Game.Ui.Shell.ConnectionTimeoutViewModel>(scope.Resolve<Brask.Game.Ui.Shell.ConnectionTimeoutViewModelFactoryDelegate>()(DialogsStack.common));

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Brask.Game.Simulation;
+using Brask.Game.Lockstep;
 using Brask.Game.Ui.Binding;
 using Brask.Ivra;
 using Platform.Engine;

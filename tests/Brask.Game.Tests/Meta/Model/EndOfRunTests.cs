@@ -145,7 +145,7 @@ public sealed class EndOfRunTests : IDisposable
         var menus = 0;
         Exception thrown = failure switch
         {
-            "gameplay" => new Brask.Game.Simulation.Gameplay.GameplayException("the lockstep run failed", null),
+            "gameplay" => new Brask.Game.Lockstep.Gameplay.GameplayException("the lockstep run failed", null),
             "cancelled" => new OperationCanceledException(),
             _ => new InvalidOperationException("unused"),
         };

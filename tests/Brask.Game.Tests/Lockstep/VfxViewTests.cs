@@ -1,8 +1,8 @@
-using Brask.Game.Simulation.Views.Views;
+using Brask.Game.Lockstep.Views.Views;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class VfxViewTests : IDisposable

@@ -1,7 +1,7 @@
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Views;
 using Platform.Engine.Audio;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class AudioMixersControllerTests

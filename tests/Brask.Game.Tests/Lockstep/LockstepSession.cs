@@ -1,13 +1,13 @@
 using Brask.Game.App.Root;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Sandbox;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Sandbox;
 using Brask.Game.Tests.Battle.Views;
 using Brask.Game.Ui.Shell;
 using Brask.Simulation;
 using Ostra.DI;
 using Platform.Engine;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 /// <summary>
 /// The sandbox match in a headless engine world through the real gameplay factory: its own root window model, back

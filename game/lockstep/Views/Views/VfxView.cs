@@ -1,7 +1,7 @@
 using Platform.Engine;
 using Platform.Engine.Rendering;
 
-namespace Brask.Game.Simulation.Views.Views;
+namespace Brask.Game.Lockstep.Views.Views;
 
 public interface IVfxView
 {

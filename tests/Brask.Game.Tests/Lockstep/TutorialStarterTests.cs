@@ -1,8 +1,8 @@
 using Brask.Game.App.Errors;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Meta.Scope;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Hud;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Hud;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.TutorialSequences;
 using Brask.Game.Ui.Root;
@@ -10,7 +10,7 @@ using Brask.Reference;
 using Brask.Rules.Match;
 using Portable.Reference;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class TutorialStarterTests
@@ -177,15 +177,15 @@ public sealed class TutorialStarterTests
 [Collection(EngineCollection.Name)]
 public sealed class VisualEffectsTests
 {
-    private sealed class Loader : Brask.Game.Simulation.Views.IVfxTemplateLoader
+    private sealed class Loader : Brask.Game.Lockstep.Views.IVfxTemplateLoader
     {
         public Platform.Engine.SceneObject Template { get; } = Build();
 
         private static Platform.Engine.SceneObject Build()
         {
             var template = Platform.Engine.SceneObject.CreateTemplate("pulse");
-            template.AddComponent<Brask.Game.Simulation.Views.Vfx_SetWorldPosition>();
-            template.AddComponent<Brask.Game.Simulation.Views.Vfx_SpawnChild>().effectTemplate = Platform.Engine.SceneObject.CreateTemplate("spark");
+            template.AddComponent<Brask.Game.Lockstep.Views.Vfx_SetWorldPosition>();
+            template.AddComponent<Brask.Game.Lockstep.Views.Vfx_SpawnChild>().effectTemplate = Platform.Engine.SceneObject.CreateTemplate("spark");
             return template;
         }
 
@@ -202,7 +202,7 @@ public sealed class VisualEffectsTests
     public void A_started_visible_effect_gets_one_pooled_visual_which_goes_back_once_its_components_are_done()
     {
         using var world = new Platform.Engine.World();
-        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
         var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
         var state = Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000);
         for (var i = 0; i < 3; i++) simulation.worldSimulation.AdvanceWorldState(state, 25, new Brask.Simulation.InputData?[1]);
@@ -210,10 +210,10 @@ public sealed class VisualEffectsTests
         using var published = new R3.ReactiveProperty<Brask.Simulation.IReadOnlyWorld>(worldObject, EqualityComparer<Brask.Simulation.IReadOnlyWorld>.Create((_, _) => false, _ => 0));
         var loader = new Loader();
         var pool = new Brask.Pooling.InstancePool(new Brask.Pooling.InstancePoolStatisticsCollector());
-        var map = new Brask.Core.Portable.FuncVisitor<Brask.Game.Simulation.Views.VfxView, Brask.Game.Simulation.Views.IVfxController>();
-        map.Register<Brask.Game.Simulation.Views.Vfx_SetWorldPosition>(new Brask.Game.Simulation.Views.VfxController_SetWorldPosition());
-        map.Register<Brask.Game.Simulation.Views.Vfx_SpawnChild>(new Brask.Game.Simulation.Views.VfxController_SpawnChild(pool));
-        var controller = new Brask.Game.Simulation.Views.VisualEffectsViewController(published, loader, map, pool, 0);
+        var map = new Brask.Core.Portable.FuncVisitor<Brask.Game.Lockstep.Views.VfxView, Brask.Game.Lockstep.Views.IVfxController>();
+        map.Register<Brask.Game.Lockstep.Views.Vfx_SetWorldPosition>(new Brask.Game.Lockstep.Views.VfxController_SetWorldPosition());
+        map.Register<Brask.Game.Lockstep.Views.Vfx_SpawnChild>(new Brask.Game.Lockstep.Views.VfxController_SpawnChild(pool));
+        var controller = new Brask.Game.Lockstep.Views.VisualEffectsViewController(published, loader, map, pool, 0);
         // Publications come inside engine frames, as the loop makes them, so the deactivation routines resume there.
         void Publish()
         {
@@ -227,7 +227,7 @@ public sealed class VisualEffectsTests
         var instance = entry.templateInstance!;
         Assert.True(instance.ActiveSelf);
         Assert.Equal(1, loader.Loads);
-        Assert.NotNull(((Brask.Game.Simulation.Views.Vfx_SpawnChild)entry.views[1]).effect);
+        Assert.NotNull(((Brask.Game.Lockstep.Views.Vfx_SpawnChild)entry.views[1]).effect);
         Publish();
         Assert.Equal(1, loader.Loads);
 
@@ -245,7 +245,7 @@ public sealed class VisualEffectsTests
         Assert.InRange(publications, 1, 3);
         Assert.Empty(controller.inactive);
         Assert.False(instance.ActiveSelf);
-        Assert.Null(((Brask.Game.Simulation.Views.Vfx_SpawnChild)entry.views[1]).effect);
+        Assert.Null(((Brask.Game.Lockstep.Views.Vfx_SpawnChild)entry.views[1]).effect);
         // Still in the world: still in the map, released once; gone from the world: gone from the map.
         Assert.Single(controller.active);
         state.effects.Remove(pulse.instanceId);

@@ -1,9 +1,9 @@
-using Brask.Game.Simulation;
+using Brask.Game.Lockstep;
 using Platform.Engine;
 using R3;
-using Phase = Brask.Game.Simulation.ViewLifecycle.Phase;
+using Phase = Brask.Game.Lockstep.ViewLifecycle.Phase;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class ViewLifecycleTests

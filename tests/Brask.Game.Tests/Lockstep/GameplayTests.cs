@@ -1,16 +1,16 @@
 using Brask.Game.Battle.Loop;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Loop;
-using Brask.Game.Simulation.Sandbox;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Loop;
+using Brask.Game.Lockstep.Sandbox;
+using Brask.Game.Lockstep.Views;
 using ShadowLight = Brask.Game.Graphics.Scene.ShadowLight;
 using Brask.Simulation;
 using Ostra.DI;
 using Platform.Engine;
 using R3;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class GameplayTests

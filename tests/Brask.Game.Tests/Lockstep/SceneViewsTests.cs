@@ -1,8 +1,8 @@
 using System.Numerics;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Selection;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Selection;
+using Brask.Game.Lockstep.Views;
 using Brask.Game.Tests.Battle.Views;
 using Platform.Engine;
 using Platform.Engine.Devices;
@@ -10,7 +10,7 @@ using Platform.Engine.Physics;
 using Platform.Engine.Rendering;
 using R3;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class SceneViewsTests
@@ -275,7 +275,7 @@ public sealed class SceneViewsTests
     public void A_move_to_a_caster_at_the_targets_place_or_without_speed_ends_at_once()
     {
         using var world = new Platform.Engine.World();
-        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
         var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
         var state = Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000);
         var w = simulation.worldFactory(state);
@@ -298,7 +298,7 @@ public sealed class SceneViewsTests
     public void A_spawned_child_waits_its_destroy_delay_before_it_goes_back(float destroyDelay, double atLeast, double before)
     {
         using var world = new Platform.Engine.World();
-        var match = new Brask.Game.Simulation.Sandbox.SandboxMatch();
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
         var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
         var w = simulation.worldFactory(Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000));
         var pool = new Brask.Pooling.InstancePool(new Brask.Pooling.InstancePoolStatisticsCollector());

@@ -1,17 +1,17 @@
 using Brask.Core.Fixed;
 using Brask.Game.App.Errors;
-using Brask.Game.Simulation;
-using Brask.Game.Simulation.Gameplay;
-using Brask.Game.Simulation.Hud;
-using Brask.Game.Simulation.Loop;
-using Brask.Game.Simulation.Sandbox;
-using Brask.Game.Simulation.Views;
+using Brask.Game.Lockstep;
+using Brask.Game.Lockstep.Gameplay;
+using Brask.Game.Lockstep.Hud;
+using Brask.Game.Lockstep.Loop;
+using Brask.Game.Lockstep.Sandbox;
+using Brask.Game.Lockstep.Views;
 using Brask.Simulation;
 using Brask.Simulation.Effects;
 using Platform.Engine;
 using R3;
 
-namespace Brask.Game.Tests.Simulation;
+namespace Brask.Game.Tests.Lockstep;
 
 [Collection(EngineCollection.Name)]
 public sealed class SessionPartsTests
@@ -298,7 +298,7 @@ public sealed class SessionPartsTests
         using var gameplay = session.Load();
         var factory = Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(session.Scope);
         using var player = (PlayerStateViewModel)factory(0);
-        var state = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Simulation.Gameplay.IWorldStateHolder>(session.Scope).PullCurrentWorldState();
+        var state = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Lockstep.Gameplay.IWorldStateHolder>(session.Scope).PullCurrentWorldState();
         state.players[0].coins = 57;
         Ostra.DI.ContainerExtenstions.Resolve<Brask.Simulation.IWorldStatePublisher>(session.Scope).PublishWorldState(state, state);
         var seen = new List<int>();
@@ -318,7 +318,7 @@ public sealed class SessionPartsTests
         using var gameplay = session.Load();
         var factory = Ostra.DI.ContainerExtenstions.Resolve<PlayerStateViewModelFactory>(session.Scope);
         using var player = (PlayerStateViewModel)factory(0);
-        var holder = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Simulation.Gameplay.IWorldStateHolder>(session.Scope);
+        var holder = Ostra.DI.ContainerExtenstions.Resolve<Brask.Game.Lockstep.Gameplay.IWorldStateHolder>(session.Scope);
         var publisher = Ostra.DI.ContainerExtenstions.Resolve<Brask.Simulation.IWorldStatePublisher>(session.Scope);
         var hud = Ostra.DI.ContainerExtenstions.Resolve<IHudController>(session.Scope);
         var seenDelayed = new List<int>();
