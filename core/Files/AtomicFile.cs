@@ -69,12 +69,35 @@ public static class AtomicFile
         File.Move(temp, path, overwrite: true);
     }
 
+    /// <summary>
+    /// Replaces the target with a file a writer of its own naming has written through <paramref name="written"/>:
+    /// the stream is flushed to disk and closed first, so a power cut after the move finds the whole data under
+    /// the target's name, never an empty or torn file.
+    /// </summary>
+    public static void MoveIntoPlace(FileStream written, string path)
+    {
+        var source = written.Name;
+        using (written) written.Flush(flushToDisk: true);
+        File.Move(source, path, overwrite: true);
+    }
+
     /// <summary>The file to read for a target: the target when it exists, else its complete ".tmp", else the target (so the caller gets its not-found error).</summary>
     public static string ReadPath(string path)
     {
         if (File.Exists(path) || Directory.Exists(path)) return path;
         var temp = TemporaryPathOf(path);
         return File.Exists(temp) ? temp : path;
+    }
+
+    /// <summary>
+    /// Finishes a replacement that a stop cut short between its two renames: a complete ".tmp" with no target
+    /// becomes the target. A writer that changes a file in place (an append) calls this first; otherwise it would
+    /// start a new target beside the ".tmp" and hide the complete data in it.
+    /// </summary>
+    public static void Settle(string path)
+    {
+        var temp = TemporaryPathOf(path);
+        if (!File.Exists(path) && !Directory.Exists(path) && File.Exists(temp)) File.Move(temp, path, overwrite: false);
     }
 
     /// <summary>Whether there is anything to read under the target's name.</summary>
@@ -85,7 +108,23 @@ public static class AtomicFile
     /// at the path, or a larger file, fails with <see cref="IOException"/> before anything is read: opening a
     /// pipe would wait for a writer, and a huge file would be taken whole into memory.
     /// </summary>
-    public static byte[] ReadAllBytes(string path, long maxLength = long.MaxValue)
+    public static byte[] ReadAllBytes(string path, long maxLength = long.MaxValue) => File.ReadAllBytes(CheckedReadPath(path, maxLength));
+
+    /// <summary>
+    /// The whole file as text, read as <see cref="ReadAllBytes"/> reads it: a byte-order mark decides the encoding,
+    /// else <paramref name="encoding"/> (UTF-8 when none is given).
+    /// </summary>
+    public static string ReadAllText(string path, System.Text.Encoding? encoding = null, long maxLength = long.MaxValue) =>
+        File.ReadAllText(CheckedReadPath(path, maxLength), encoding ?? System.Text.Encoding.UTF8);
+
+    /// <summary>A read-only stream on the file to read, checked as <see cref="ReadAllBytes"/> checks it.</summary>
+    public static FileStream OpenRead(string path, long maxLength = long.MaxValue) => File.OpenRead(CheckedReadPath(path, maxLength));
+
+    /// <summary>
+    /// The file to read, checked before it is opened: a folder, a pipe or a device at the path, or a file larger
+    /// than the bound, fails with <see cref="IOException"/>; a missing one with <see cref="FileNotFoundException"/>.
+    /// </summary>
+    private static string CheckedReadPath(string path, long maxLength)
     {
         var source = ReadPath(path);
         if (Directory.Exists(source)) throw new IOException($"'{source}' is a folder, not a file");
@@ -94,7 +133,7 @@ public static class AtomicFile
             throw new IOException($"'{source}' is not a regular file (it is a {kind.ToString().ToLowerInvariant()})");
         var length = new FileInfo(source).Length;
         if (length > maxLength) throw new IOException($"'{source}' is {length} bytes, more than the {maxLength} allowed");
-        return File.ReadAllBytes(source);
+        return source;
     }
 
     /// <summary>

@@ -99,15 +99,15 @@ public sealed class GameServerState : IDisposable
         }
         try
         {
-            if (options.contentFolder != null && File.Exists(Path.Combine(options.contentFolder, OfflineServerSetup.ABTestingFileName)))
+            if (options.contentFolder != null && AtomicFile.Exists(Path.Combine(options.contentFolder, OfflineServerSetup.ABTestingFileName)))
                 _abTesting = new OfflineABTestingStateFactory(new Brask.Game.Meta.Startup.ABTestingVariants(new MemoryLocalStorage(), new Brask.Game.Meta.Startup.HashCodeCalculator()),
-                    options.contentFolder, OfflineServerSetup.ABTestingFileName, path => Task.FromResult(File.ReadAllText(path)));
+                    options.contentFolder, OfflineServerSetup.ABTestingFileName, path => Task.FromResult(AtomicFile.ReadAllText(path)));
             _key = LoadOrCreateKey(Path.Combine(folder, "server-key"));
             _rules = OfflineServerSetup.CreatePlayRulesFactory(_timeOperations);
             _commands = new GameServerCommands(reference, options.cheats);
             var accountsPath = Path.Combine(folder, "accounts.json");
             var json = RentCodec();
-            _accounts = File.Exists(accountsPath) ? json.Decode<Dictionary<string, string>>(File.ReadAllText(accountsPath)) ?? new() : new Dictionary<string, string>();
+            _accounts = AtomicFile.Exists(accountsPath) ? json.Decode<Dictionary<string, string>>(AtomicFile.ReadAllText(accountsPath)) ?? new() : new Dictionary<string, string>();
             ReturnCodec(json);
         }
         catch
@@ -400,10 +400,12 @@ public sealed class GameServerState : IDisposable
         Directory.CreateDirectory(folder);
         var player = new Player { id = playerId, folder = folder };
         var sessionPath = Path.Combine(folder, SessionFile);
-        if (File.Exists(sessionPath)) player.sessionId = System.Text.Json.JsonSerializer.Deserialize<string>(File.ReadAllText(sessionPath));
+        if (AtomicFile.Exists(sessionPath)) player.sessionId = System.Text.Json.JsonSerializer.Deserialize<string>(AtomicFile.ReadAllText(sessionPath));
         var appliedPath = Path.Combine(folder, AppliedFile);
-        if (File.Exists(appliedPath))
-            foreach (var line in File.ReadLines(appliedPath))
+        // The log is appended to in place, so a replacement of it that a kill cut short is finished first.
+        AtomicFile.Settle(appliedPath);
+        if (AtomicFile.Exists(appliedPath))
+            foreach (var line in AtomicFile.ReadAllText(appliedPath).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 // A line cut by a kill is the last one; the record below restores its entry.
                 string[]? entry;
@@ -510,14 +512,14 @@ public sealed class GameServerState : IDisposable
     private static PlayerRecord? LastCommit(string playerFolder, IJSON json)
     {
         var earlier = Path.Combine(playerFolder, EarlierRecordFile);
-        var text = RecordSlots.Read(playerFolder).text ?? (File.Exists(earlier) ? File.ReadAllText(earlier) : null);
+        var text = RecordSlots.Read(playerFolder).text ?? (AtomicFile.Exists(earlier) ? AtomicFile.ReadAllText(earlier) : null);
         if (text is null) return null;
         return json.Decode<PlayerRecord>(text) ?? throw new InvalidDataException("The player record in " + playerFolder + " is empty");
     }
 
     private static byte[] LoadOrCreateKey(string path)
     {
-        if (File.Exists(path)) return File.ReadAllBytes(path);
+        if (AtomicFile.Exists(path)) return AtomicFile.ReadAllBytes(path);
         var key = RandomNumberGenerator.GetBytes(32);
         AtomicFile.WriteAllBytes(path, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);

@@ -39,7 +39,7 @@ public sealed class RecordSlots
         foreach (var name in Names)
         {
             var path = Path.Combine(folder, name);
-            if (File.Exists(path) && Parse(File.ReadAllBytes(path)) is { } slot && slot.sequence > newest.sequence) newest = slot;
+            if (File.Exists(path) && Parse(Brask.Core.Files.AtomicFile.ReadAllBytes(path)) is { } slot && slot.sequence > newest.sequence) newest = slot;
         }
         return newest;
     }

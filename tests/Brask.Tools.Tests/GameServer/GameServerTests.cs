@@ -133,6 +133,41 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public async Task Files_a_kill_left_as_their_complete_temporary_copies_are_read_and_the_player_keeps_her_id()
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        string token, first;
+        await using (var server = new RunningGameServer(folder))
+        {
+            token = await Login(server.Url, "device-cut");
+            first = (await Post(server.Url, "changeNickname", token, "{\"name\":\"Kept\"}", "1")).body;
+        }
+        // A kill between the two renames of each file's replacement: only the complete ".tmp" is left.
+        var replaced = new[] { "accounts.json", "server-key", "session.json", "applied.log" };
+        foreach (var name in replaced)
+        {
+            var file = Directory.GetFiles(folder, name, SearchOption.AllDirectories).Single();
+            File.Move(file, Brask.Core.Files.AtomicFile.TemporaryPathOf(file));
+        }
+
+        await using (var server = new RunningGameServer(folder))
+        {
+            // The old token still opens the same player, and her answered message is still answered as before.
+            Assert.Contains("\"nickName\":\"Kept\"", await StateOf(server.Url, token));
+            Assert.Equal(first, (await Post(server.Url, "changeNickname", token, "{\"name\":\"Other\"}", "1")).body);
+            Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "changeNickname", token, "{\"name\":\"Next\"}", "2")).status);
+        }
+        await using (var server = new RunningGameServer(folder))
+        {
+            // The history written after the restart carries on the one the kill left.
+            Assert.Equal(first, (await Post(server.Url, "changeNickname", token, "{\"name\":\"Other\"}", "1")).body);
+            var again = await Login(server.Url, "device-cut");
+            Assert.Contains("\"nickName\":\"Next\"", await StateOf(server.Url, again));
+        }
+        Assert.Single(Directory.GetDirectories(Path.Combine(folder, "players")));
+    }
+
+    [Fact]
     public async Task A_folder_of_an_earlier_server_with_its_record_in_one_file_is_read_and_carried_on()
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
