@@ -1,4 +1,5 @@
 using System.Runtime;
+using Brask.Core.Files;
 
 namespace Brask.Game.Host;
 
@@ -32,7 +33,7 @@ public sealed class StartupJitProfile : IDisposable
         var recording = Path.Combine(work, name);
         try
         {
-            if (File.Exists(kept)) File.Copy(kept, recording, overwrite: true);
+            if (AtomicFile.Exists(kept)) File.WriteAllBytes(recording, AtomicFile.ReadAllBytes(kept));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -53,7 +54,7 @@ public sealed class StartupJitProfile : IDisposable
         try
         {
             // A start beside this one that is replacing the list at the same moment makes this one keep nothing.
-            Brask.Core.Files.AtomicFile.WriteAllBytes(_kept, File.ReadAllBytes(_recording));
+            AtomicFile.WriteAllBytes(_kept, AtomicFile.ReadAllBytes(_recording));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Text;
+using Brask.Core.Files;
 
 namespace Brask.Reference.Files;
 
@@ -56,25 +57,21 @@ public static class SaveFile
         }
     }
 
-    public static FileStream OpenRead(string path) => File.OpenRead(ReadPath(path));
+    public static FileStream OpenRead(string path) => AtomicFile.OpenRead(ReadPath(path));
 
-    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(ReadPath(path));
+    public static byte[] ReadAllBytes(string path) => AtomicFile.ReadAllBytes(ReadPath(path));
 
-    public static StreamReader OpenText(string path) => File.OpenText(ReadPath(path));
+    public static StreamReader OpenText(string path) => new(OpenRead(path), Encoding.UTF8);
 
-    public static string ReadAllText(string path) => File.ReadAllText(ReadPath(path));
+    public static string ReadAllText(string path) => AtomicFile.ReadAllText(ReadPath(path));
 
-    public static string ReadAllText(string path, Encoding encoding) => File.ReadAllText(ReadPath(path), encoding);
+    public static string ReadAllText(string path, Encoding encoding) => AtomicFile.ReadAllText(ReadPath(path), encoding);
 
-    /// <summary>
-    /// The target when it exists. Otherwise its ".tmp" file when that exists: the ".tmp" name is only ever
-    /// given to completely written data, so it holds the newest complete save (left behind when the
-    /// process stopped between the two renames, or by a replacement that deleted the target first).
-    /// With neither, the target, so the caller gets the platform's file-not-found error for it.
-    /// </summary>
+    // The read side of the replacement protocol: the target, or the complete ".tmp" an interrupted replacement left;
+    // a pipe, a device or a folder in its place is refused before it is opened.
     private static string ReadPath(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return Brask.Core.Files.AtomicFile.ReadPath(path);
+        return path;
     }
 }

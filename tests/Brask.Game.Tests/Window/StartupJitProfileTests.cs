@@ -1,3 +1,4 @@
+using Brask.Core.Files;
 using Brask.Game.Host;
 
 namespace Brask.Game.Tests.Window;
@@ -60,6 +61,24 @@ public sealed class StartupJitProfileTests : IDisposable
         Assert.NotNull(profile);
         profile.Keep();
         Assert.Equal([notAFolder], Directory.GetFiles(_folder));
+        Assert.Empty(Recordings());
+    }
+
+    [Fact]
+    public async Task A_pipe_in_the_lists_place_is_refused_at_once_and_the_game_starts_without_a_list()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Kept)) mkfifo.WaitForExit();
+        var start = Task.Run(() => StartupJitProfile.Start(_folder));
+        try
+        {
+            // Opening the pipe would wait for a writer for ever; the read side refuses it before it opens it.
+            Assert.Same(start, await Task.WhenAny(start, Task.Delay(TimeSpan.FromMinutes(2))));
+            Assert.Null(await start);
+        }
+        finally
+        {
+            if (!start.IsCompleted) using (new FileStream(Kept, FileMode.Open, FileAccess.Write)) { }
+        }
         Assert.Empty(Recordings());
     }
 }

@@ -124,6 +124,35 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Fact]
+    public async Task Every_reader_refuses_a_pipe_in_the_saves_place_at_once()
+    {
+        var path = PathOf("save.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+        var readers = new Action[]
+        {
+            () => SaveFile.OpenRead(path).Dispose(),
+            () => SaveFile.ReadAllBytes(path),
+            () => SaveFile.OpenText(path).Dispose(),
+            () => SaveFile.ReadAllText(path),
+            () => SaveFile.ReadAllText(path, Encoding.Latin1),
+        };
+        foreach (var read in readers)
+        {
+            var reading = Task.Run(read);
+            try
+            {
+                // A reader that opened the pipe would still be waiting when the bound ends.
+                Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(2))));
+                Assert.Contains("not a regular file (it is a pipe)", (await Assert.ThrowsAsync<IOException>(() => reading)).Message);
+            }
+            finally
+            {
+                if (!reading.IsCompleted) using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+            }
+        }
+    }
+
+    [Fact]
     public void Without_a_target_a_complete_temporary_file_is_read()
     {
         var path = PathOf("save.json");
