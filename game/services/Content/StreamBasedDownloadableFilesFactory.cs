@@ -1,3 +1,5 @@
+using Brask.Core.Files;
+
 namespace Brask.Game.Services.Content;
 
 /// <summary>
@@ -26,11 +28,17 @@ public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFa
         {
             cancellationToken.ThrowIfCancellationRequested();
             DownloadToStreamResult result;
-            await using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
+            var stream = new FileStream(tempPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            try
             {
                 result = await DownloadToStream(url, stream, progress, cancellationToken);
             }
-            File.Move(tempPath, localPath, overwrite: true);
+            catch
+            {
+                await stream.DisposeAsync();
+                throw;
+            }
+            AtomicFile.MoveIntoPlace(stream, localPath);
             return new DownloadToFileResult { url = url, filePath = localPath, size = result.size, eTag = result.eTag };
         }
         finally

@@ -55,4 +55,34 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Contains("more than the 1000 allowed", Assert.Throws<IOException>(() => AtomicFile.ReadAllBytes(big, 1000)).Message);
         Assert.Equal(FileKind.Kind.Device, FileKind.Of("/dev/null"));
     }
+
+    private sealed class RecordingStream(string path) : FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None)
+    {
+        public readonly List<string> Seen = new();
+
+        public override void Flush(bool flushToDisk)
+        {
+            base.Flush(flushToDisk);
+            Seen.Add(flushToDisk ? "flushed to disk" : "flushed");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) Seen.Add("closed");
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void A_file_moved_into_place_is_on_disk_and_closed_before_it_takes_the_targets_name()
+    {
+        var path = Path.Combine(_dir, "content.bin");
+        File.WriteAllText(path, "old copy");
+        var written = new RecordingStream(path + ".download");
+        written.Write("new copy"u8);
+        AtomicFile.MoveIntoPlace(written, path);
+        Assert.Equal(["flushed to disk", "closed"], written.Seen.Distinct());
+        Assert.Equal("new copy", File.ReadAllText(path));
+        Assert.Equal(["content.bin"], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
 }
