@@ -27,6 +27,7 @@ public sealed class MainThread : IDisposable
             World.Step(1 / 60.0);
             Thread.Sleep(1);
         }
+        Assert.True(condition(), "the condition did not hold in time");
     }
 
     /// <summary>Steps until the task ends; fails the test after the time limit.</summary>

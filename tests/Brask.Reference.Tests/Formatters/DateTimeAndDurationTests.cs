@@ -75,11 +75,16 @@ public class DateTimeAndDurationTests
     }
 
     [Theory]
-    [InlineData(0L, -5)]
-    [InlineData(-3L, 0)]
-    [InlineData(315_576_000_000L, 999_999_999)]
-    public void DurationsWithOneSideZeroOrMatchingSignsRead(long seconds, int nanos) =>
-        _durations.Deserialize(Stamp(seconds, nanos), 0, _context, out _);
+    [InlineData(0L, -5, 0L)]
+    [InlineData(0L, -500, -5L)]
+    [InlineData(-3L, 0, -30_000_000L)]
+    [InlineData(-2L, -500, -20_000_005L)]
+    [InlineData(315_576_000_000L, 999_999_999, 3_155_760_000_009_999_999L)]
+    public void DurationsWithOneSideZeroOrMatchingSignsRead(long seconds, int nanos, long ticks)
+    {
+        Assert.Equal(new TimeSpan(ticks), _durations.Deserialize(Stamp(seconds, nanos), 0, _context, out var size));
+        Assert.Equal(12, size);
+    }
 
     [Fact]
     public void DateTextIsUniversalSortableWithoutConversion()

@@ -42,9 +42,19 @@ public sealed class TickManagerTests
     }
 
     [Fact]
-    public void An_empty_manager_ticks_nothing()
+    public void A_tick_of_an_empty_manager_leaves_nothing_pending_and_its_first_item_starts_the_next_wave()
     {
-        using var ticks = new TickManager(100);
+        var time = new ManualTimeProvider();
+        using var ticks = new TickManager(100, time);
         ticks.Tick();
+        var item = ticks.AssignNextTicker(new Item { canTickNow = true });
+        var seen = 0;
+        item.syncTick.Subscribe(_ => seen++);
+        Step(time, 300);
+        Assert.Equal(0, seen);
+        ticks.Tick();
+        Assert.Equal(1, seen);
+        Step(time, 300);
+        Assert.Equal(1, seen);
     }
 }
