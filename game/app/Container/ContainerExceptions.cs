@@ -8,14 +8,6 @@ public sealed class RegistrationAfterResolutionException : Exception
 /// <summary>A child scope was asked for under a key that has no registrations.</summary>
 public sealed class ScopeNotRegisteredException : Exception
 {
-    public ScopeNotRegisteredException()
-    {
-    }
-
-    /// <summary>Keeps what made the child registry fail, so the report shows the real cause.</summary>
-    public ScopeNotRegisteredException(string message, Exception innerException) : base(message, innerException)
-    {
-    }
 }
 
 /// <summary>A registration was re-entered while its own factory ran in the same scope.</summary>

@@ -54,9 +54,9 @@ public sealed class Scope : IConfigurableScope
         {
             child = new Scope(scopeKey, this, _registry.ProduceChildRegistry(scopeKey));
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            throw new ScopeNotRegisteredException($"The scope \"{scopeKey}\" could not be opened: {e.Message}", e);
+            throw new ScopeNotRegisteredException();
         }
         _children.Add(child);
         child.scopeDisposed += ChildDisposed;

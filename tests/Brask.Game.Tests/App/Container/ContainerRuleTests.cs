@@ -237,10 +237,10 @@ public class ContainerRuleTests
             var c = new Ostra.DI.Container();
             var root = c.OpenScope("s");
             var e = Assert.Throws<ScopeNotRegisteredException>(() => root.OpenScope("nowhere"));
-            // The registry's own failure stays attached as the cause.
-            Assert.NotNull(e.InnerException);
-            Assert.Contains("nowhere", e.Message);
-            Assert.Contains(e.InnerException!.Message, e.Message);
+            // No message or cause of its own: the default text of the type.
+            Assert.Null(e.InnerException);
+            Assert.Equal(new ScopeNotRegisteredException().Message, e.Message);
+            Assert.DoesNotContain("nowhere", e.Message);
         },
         ["a failing Dispose stops the disposal where it fails"] = () =>
         {
