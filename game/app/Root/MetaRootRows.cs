@@ -44,7 +44,7 @@ public static class MetaRootRows
 
         root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
-        root.Register<IQuolmTokenContainer>(_ => new QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot())).ReuseScope();
+        root.Register<IQuolmTokenContainer>(s => new QuolmTokenContainer(s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
 
         root.Register("baseUrl", _ => baseUrl).ReuseScope();
         if (baseUrl.Length > 0)
@@ -58,11 +58,8 @@ public static class MetaRootRows
         {
             // Decoded at the first call and kept: every meta load gets the same object. A text that does not decode
             // fails inside the environment task, where the meta start-up reports it.
-            root.Register(OfflineEnvironmentKey, _ =>
-            {
-                var text = properties.environmentJson;
-                return EnvironmentState.Decode(text.Length > 0 ? text : "{}", "environmentJson");
-            }).ReuseScope();
+            root.Register(OfflineEnvironmentKey, s => s.Resolve<Brask.Reference.Json.IJSON>().Decode<EnvironmentState>(properties.environmentJson)
+                ?? throw new InvalidDataException("\"environmentJson\" holds no environment description.")).ReuseScope();
             root.Register<AsyncEnvironmentStateFactory>(s => async () =>
             {
                 await Task.Delay(EmbeddedEnvironmentWait, host.MainThreadTime);
@@ -70,20 +67,23 @@ public static class MetaRootRows
             }).ReuseScope();
         }
 
-        root.Register<AsyncReferenceFactory>(s =>
+        if (properties.referenceXml is { } bytes)
         {
-            var bytes = properties.referenceXml;
-            // Without embedded reference data the A/B values name the file on the content server.
-            if (bytes is null)
-                return new OnlineReferenceFactory(s.Resolve<IDownloadableFilesFactory>(ContentRegistrations.OnlineKey),
-                    ContentFolders.InDataFolder(host.PersistentDataPath).TemporaryCache, host.PersistentDataPath,
-                    () => R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames))).Create;
-            return async _ =>
+            root.Register<AsyncReferenceFactory>(_ => async _ =>
             {
                 await Task.Delay(EmbeddedReferenceWait, host.MainThreadTime);
                 return EmbeddedReference.Claim(host, bytes);
-            };
-        }).ReuseScope();
+            }).ReuseScope();
+        }
+        else
+        {
+            // Without embedded reference data the A/B values name the file on the content server, fetched through
+            // the unkeyed back end.
+            root.Register(s => new OnlineReferenceFactory(s.Resolve<IDownloadableFilesFactory>(),
+                ContentFolders.InDataFolder(host.PersistentDataPath).TemporaryCache, host.PersistentDataPath,
+                () => R3.ObservableExtensions.FirstAsync(R3.Observable.NextFrame(host.Frames)))).ReuseScope();
+            root.Register<AsyncReferenceFactory>(s => s.Resolve<OnlineReferenceFactory>().Create).ReuseScope();
+        }
 
         // A development build's --server wins over the embedded choice: it is the online server at that address.
         var serverOverride = host.IsDevelopmentBuild ? ServerOption.Current : null;
@@ -95,7 +95,7 @@ public static class MetaRootRows
         else
         {
             RegisterOfflineRows(root);
-            root.Register<ServerProtocolFactory>(s => OfflineProtocolFactory(s, host, baseUrl)).ReuseScope();
+            root.Register<ServerProtocolFactory>(s => OfflineProtocolFactory(s, host)).ReuseScope();
         }
 
         root.Register<IMetaFactoryAsync>(s => new MetaFactoryAsync(
@@ -118,35 +118,45 @@ public static class MetaRootRows
             meta => MetaRegistrator.RegisterMeta(meta, MetaRegistrator.ReportsAnalytics(host.Platform, host.IsDevelopmentBuild)))).ReuseScope();
     }
 
-    /// <summary>The on-device server: a new protocol, save storage and A/B resolver at every meta load.</summary>
-    private static ServerProtocolFactory OfflineProtocolFactory(IScope s, IRootHost host, string baseUrl)
+    /// <summary>
+    /// The on-device server: a new protocol, save storage and A/B resolver at every meta load, over what the root
+    /// scope gives at that call.
+    /// </summary>
+    private static ServerProtocolFactory OfflineProtocolFactory(IScope s, IRootHost host) => _ =>
     {
-        var preferences = s.Resolve<ILocalStorage>();
-        var references = s.Resolve<AsyncReferenceFactory>();
+        var responseTime = s.Resolve<float>(OfflineResponseTimeKey);
+        var json = s.Resolve<Brask.Reference.Json.IJSON>();
+        var gameStates = s.Resolve<OfflineGameStateFactory>();
+        var playRules = s.Resolve<PlayRulesFactory>(OfflinePlayRulesFactoryKey);
+        var timeContextWrapper = s.Resolve<TimeContextWrapper>();
+        var trustDeviceTimeContext = s.Resolve<TrustDeviceTimeContext>();
         var variants = s.Resolve<IABTestingVariants>();
-        var log = new EngineServerLog(host.Log);
-        return _ =>
-        {
-            // The server reads the client's clock: a rule and its command in one frame see one instant, so
-            // both sides make the same ids and times.
-            return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, s.Resolve<TimeContextWrapper>(),
-                new OfflineServerOptions(preferences, ApplicationVersion)
-                {
-                    log = log,
-                    buildTag = BuildInfo.buildTag,
-                    delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
-                },
-                timeOperations: s.Resolve<ITimeOperations>(),
-                abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.GetAnswer(address)),
-                trustDeviceTimeContext: s.Resolve<TrustDeviceTimeContext>(),
-                json: s.Resolve<Brask.Reference.Json.IJSON>(),
-                migrator: s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>(),
-                crashlytics: new ServerCrashReports(s.Resolve<Brask.Game.Services.Kits.ICrashlytics>()),
-                gameStates: s.Resolve<OfflineGameStateFactory>(),
-                playRules: s.Resolve<PlayRulesFactory>(OfflinePlayRulesFactoryKey),
-                responseTime: s.Resolve<float>(OfflineResponseTimeKey));
-        };
-    }
+        var baseUrl = s.Resolve<string>("baseUrl");
+        var references = s.Resolve<AsyncReferenceFactory>();
+        var storageJson = s.Resolve<Brask.Reference.Json.IJSON>();
+        var migrator = s.Resolve<Brask.Demk.Meta.Protocol.Migration.IOfflineSaveMigrator>();
+        var crashlytics = s.Resolve<Brask.Game.Services.Kits.ICrashlytics>();
+        // The save storage and the match search keep their values in the player preferences.
+        var preferences = s.Resolve<ILocalStorage>();
+        // The server reads the client's clock: a rule and its command in one frame see one instant, so
+        // both sides make the same ids and times.
+        return OfflineServerSetup.Create(new EngineDataFolder(host.PersistentDataPath), preferences, references, timeContextWrapper,
+            new OfflineServerOptions(preferences, ApplicationVersion)
+            {
+                log = new EngineServerLog(host.Log),
+                buildTag = BuildInfo.buildTag,
+                delay = milliseconds => Task.Delay(TimeSpan.FromMilliseconds(milliseconds), host.MainThreadTime),
+            },
+            abTesting: new OfflineABTestingStateFactory(variants, baseUrl, OfflineServerSetup.ABTestingFileName, address => WebText.GetAnswer(address)),
+            trustDeviceTimeContext: trustDeviceTimeContext,
+            json: json,
+            storageJson: storageJson,
+            migrator: migrator,
+            crashlytics: new ServerCrashReports(crashlytics),
+            gameStates: gameStates,
+            playRules: playRules,
+            responseTime: responseTime);
+    };
 
     /// <summary>
     /// The online protocol of one meta load: a fresh authenticator and messenger from their factories, the root's

@@ -32,7 +32,8 @@ public sealed class RootMain
     {
         _host = host;
         _scene = scene;
-        _registerRoot = registerRoot ?? RootRegistrator.RegisterRoot;
+        _registerRoot = registerRoot ?? ((configuration, properties, rootHost) =>
+            RootRegistrator.RegisterRoot(configuration, properties, forcedExternalReferenceAndLocalization: false, rootHost));
         _loadProperties = loadProperties ?? LoadRuntimeGameProperties;
     }
 

@@ -25,8 +25,12 @@ namespace Brask.Game.App.Root;
 /// </summary>
 public static class RootRegistrator
 {
-    public static void RegisterRoot(IScopeConfiguration root, RuntimeGameProperties properties, IRootHost host)
+    /// <param name="forcedExternalReferenceAndLocalization">Read by no registration; start-up passes false.</param>
+    public static void RegisterRoot(IScopeConfiguration rootScopeConfiguration, RuntimeGameProperties runtimeGameProperties,
+        bool forcedExternalReferenceAndLocalization, IRootHost host)
     {
+        var root = rootScopeConfiguration;
+        var properties = runtimeGameProperties;
         root.Register(_ => host).ReuseScope().ExternallyOwned();
         root.Register(_ => host.Log).ReuseScope().ExternallyOwned();
 

@@ -41,7 +41,10 @@ public static class ContentRegistrations
     public static void RegisterRoot(IScopeConfiguration root, ContentFolders folders, bool hasEmbeddedReference, ResourceRegistry? resources = null,
         string contentBaseUrl = "")
     {
-        root.Register<IControllableLocalization>(_ => LocalizationStartup.FromBuiltInTexts(resources ?? World.Current.Resources)).ReuseScope();
+        root.Register<ILocalizationSource>(_ => LocalizationStartup.BuiltInSource(resources ?? World.Current.Resources)).ReuseHierarchy();
+        root.Register(LocalizationStartup.FallbackLocaleKey, _ => new Locale("en")).ReuseHierarchy();
+        root.Register<IControllableLocalization>(s => LocalizationStartup.Create(s.Resolve<ILocalizationSource>(),
+            LocaleGetters.GetLocale(s.Resolve<Locale>(LocalizationStartup.FallbackLocaleKey)))).ReuseScope();
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
         root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy();
 

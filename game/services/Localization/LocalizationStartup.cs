@@ -6,13 +6,8 @@ public static class LocalizationStartup
 {
     public static readonly Locale FallbackLocale = new("en");
 
-    /// <summary>
-    /// The application's localization service over a source, for the device's locale. A device locale that no map
-    /// entry serves starts the game in "en" with a warning instead of failing the start.
-    /// </summary>
-    /// <summary>The start-up's localization over the built-in texts, for the device's locale.</summary>
-    public static Localization FromBuiltInTexts(ResourceRegistry registry) =>
-        Create(BuiltInSource(registry), LocaleGetters.GetLocale(FallbackLocale));
+    /// <summary>The key of the root's fallback locale.</summary>
+    public const string FallbackLocaleKey = "fallback";
 
     /// <summary>The texts the game carries, registered in the registry at the first use.</summary>
     public static ResourcesLocalizationSource BuiltInSource(ResourceRegistry registry)
@@ -21,6 +16,10 @@ public static class LocalizationStartup
         return new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, registry);
     }
 
+    /// <summary>
+    /// The application's localization service over a source, for the device's locale. A device locale that no map
+    /// entry serves starts the game in "en" with a warning instead of failing the start.
+    /// </summary>
     public static Localization Create(ILocalizationSource source, Locale deviceLocale)
     {
         try

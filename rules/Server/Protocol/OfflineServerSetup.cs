@@ -26,18 +26,20 @@ public static class OfflineServerSetup
     public static IOfflineSaveMigrator CreateMigrator(IJSON json) => new OfflineSaveMigrator(json, Converters.Get());
 
     /// <summary>
-    /// The on-device server; the root registrations hand in their own codec, migrator, state and rule factories
-    /// and response time, and anything not handed in is made here the same way.
+    /// The on-device server; the root registrations hand in their own codecs (the protocol's and the save
+    /// storage's), migrator, state and rule factories and response time, and anything not handed in is made here
+    /// the same way.
     /// </summary>
     public static OfflineServerProtocol Create(IDataFolder folder, ILocalStorage preferences, AsyncReferenceFactory references, TimeContextWrapper clock,
         OfflineServerOptions options, ICrashlytics? crashlytics = null, ITimeOperations? timeOperations = null,
         OfflineABTestingStateFactory? abTesting = null, TrustDeviceTimeContext? trustDeviceTimeContext = null,
         IJSON? json = null, IOfflineSaveMigrator? migrator = null, OfflineGameStateFactory? gameStates = null, PlayRulesFactory? playRules = null,
-        float responseTime = 1f)
+        float responseTime = 1f, IJSON? storageJson = null)
     {
         json ??= RulesJson.CreateRoot();
+        storageJson ??= json;
         timeOperations ??= new TimeOperations();
-        var storage = new OfflineSaveStorage(json, migrator ?? CreateMigrator(json), folder, preferences, options.log);
+        var storage = new OfflineSaveStorage(storageJson, migrator ?? CreateMigrator(storageJson), folder, preferences, options.log);
         return new OfflineServerProtocol(responseTime, json, gameStates ?? CreateGameStateFactory(clock, timeOperations, options.applicationVersion),
             playRules ?? CreatePlayRulesFactory(timeOperations), clock, trustDeviceTimeContext, abTesting ?? new OfflineABTestingStateFactory(null, string.Empty, ABTestingFileName),
             references, storage, crashlytics ?? NullCrashlytics.Instance, options);

@@ -119,7 +119,7 @@ public sealed class ClientServerAgreementTests : IDisposable
         var host = new EngineRootHost(_world, isDevelopmentBuild: false);
         _main = new RootMain(host, RootSceneObjects.Create(rootView, rootView.SceneObject, canvas.SceneObject, new List<object>()), (configuration, properties, h) =>
         {
-            RootRegistrator.RegisterRoot(configuration, properties, h);
+            RootRegistrator.RegisterRoot(configuration, properties, false, h);
             configuration.Register<IDeviceClock>(_ => _clock).ReuseScope().ExternallyOwned();
         });
         OnMainThread(_main.Start);

@@ -136,6 +136,7 @@ public class StartupPartsTests
     {
         var container = new Ostra.DI.Container();
         var configuration = container.Scope("rootScope");
+        configuration.Register<Brask.Reference.Json.IJSON>(_ => Brask.Rules.Json.RulesJson.CreateRoot()).ReuseScope();
         MetaRootRows.Register(configuration, new RuntimeGameProperties { baseUrl = "", environmentJson = environmentJson, serverProtocolType = server }, host);
         return container.OpenScope("rootScope");
     }
@@ -159,14 +160,19 @@ public class StartupPartsTests
         Assert.ThrowsAny<Exception>(() => root.Resolve<OnlineEnvironmentStateFactory>());
     }
 
-    [Fact]
-    public void A_bad_embedded_environment_fails_the_environment_task_not_the_registration()
+    [Theory]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"gameId\": ")]
+    public void A_bad_embedded_environment_fails_the_environment_task_not_the_registration(string environmentJson)
     {
         var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
-        using var root = EmbeddedEnvironmentRoot("[1, 2]", host);
+        using var root = EmbeddedEnvironmentRoot(environmentJson, host);
         var task = root.Resolve<AsyncEnvironmentStateFactory>()();
+        Assert.False(task.IsCompleted);
         var e = Assert.ThrowsAny<Exception>(() => Await(task, host));
-        Assert.Contains("environmentJson", e.ToString());
+        // The decode failed when the keyed environment was first resolved, inside the task.
+        Assert.Contains(MetaRootRows.OfflineEnvironmentKey, e.ToString());
     }
 
     [Fact]

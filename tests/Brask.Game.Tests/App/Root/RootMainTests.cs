@@ -74,7 +74,7 @@ public class RootMainTests : IDisposable
         /// <summary>The root rows with an empty meta layer: these tests watch the boot; the meta start-up has its own.</summary>
         public static void RegisterWithEmptyMeta(IScopeConfiguration configuration, RuntimeGameProperties properties, IRootHost host)
         {
-            RootRegistrator.RegisterRoot(configuration, properties, host);
+            RootRegistrator.RegisterRoot(configuration, properties, false, host);
             configuration.Register<Brask.Game.Meta.Startup.IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
         }
 

@@ -10,11 +10,13 @@ namespace Brask.Game.Tests.App.Root;
 /// <summary>The server choice of the embedded settings decides which keyed rows the root scope holds.</summary>
 public sealed class RootServerRowsTests
 {
-    private static IConfigurableScope Root(ServerProtocolType server, Action<IScopeConfiguration>? replace = null, string environmentJson = "", string dataPath = "")
+    private static IConfigurableScope Root(ServerProtocolType server, Action<IScopeConfiguration>? replace = null, string environmentJson = "", string dataPath = "",
+        byte[]? referenceXml = null)
     {
         var container = new Ostra.DI.Container();
         var configuration = container.Scope("rootScope");
-        RootRegistrator.RegisterRoot(configuration, new RuntimeGameProperties { serverProtocolType = server, environmentJson = environmentJson }, new FakeRootHost { PersistentDataPath = dataPath });
+        RootRegistrator.RegisterRoot(configuration, new RuntimeGameProperties { serverProtocolType = server, environmentJson = environmentJson, referenceXml = referenceXml },
+            false, new FakeRootHost { PersistentDataPath = dataPath });
         replace?.Invoke(configuration);
         var scope = container.OpenScope("rootScope");
         scope.SetContext("DialogCloseTimeout", 3000);
@@ -60,6 +62,42 @@ public sealed class RootServerRowsTests
         if (value != null) Assert.Equal(value, found);
         var other = server == ServerProtocolType.Quolm ? ServerProtocolType.Offline : ServerProtocolType.Quolm;
         Assert.False(Root(other).TryResolveDynamic(type, keyObject, out _), $"{type.Name} \"{key}\" with {other}");
+    }
+
+    [Theory]
+    [InlineData(ServerProtocolType.Offline, false)]
+    [InlineData(ServerProtocolType.Offline, true)]
+    [InlineData(ServerProtocolType.Quolm, false)]
+    [InlineData(ServerProtocolType.Quolm, true)]
+    public void The_rows_of_every_configuration_and_the_reference_choice(ServerProtocolType server, bool embeddedReference)
+    {
+        using var root = Root(server, referenceXml: embeddedReference ? [1, 2, 3] : null);
+        var fallback = root.Resolve<Brask.Game.Services.Localization.Locale>("fallback");
+        Assert.Equal(("en", "", ""), (fallback.language, fallback.script, fallback.region));
+        Assert.IsType<Brask.Game.Services.Localization.ResourcesLocalizationSource>(root.Resolve<Brask.Game.Services.Localization.ILocalizationSource>());
+        var unkeyed = root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>();
+        Assert.Same(root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>(embeddedReference ? "offline" : "online"), unkeyed);
+        Assert.Equal(!embeddedReference, root.TryResolveDynamic(typeof(OnlineReferenceFactory), ObjectHolder.nullObject, out _));
+        Assert.NotNull(root.Resolve<AsyncReferenceFactory>());
+    }
+
+    [Fact]
+    public void The_on_device_protocol_delegate_resolves_its_rows_at_every_call()
+    {
+        var resolutions = 0;
+        var data = Directory.CreateTempSubdirectory("brask-offline-rows-");
+        var root = Root(ServerProtocolType.Offline, c =>
+        {
+            c.Register("offlineResponseTime", _ => { resolutions++; return 1f; }).ReuseNone();
+            c.Register<ILocalStorage>(_ => new MemoryStorage()).ReuseScope();
+        }, dataPath: data.FullName);
+        var factory = root.Resolve<ServerProtocolFactory>();
+        Assert.Equal(0, resolutions);
+        using (var first = factory(new EnvironmentState()))
+        using (var second = factory(new EnvironmentState()))
+            Assert.NotSame(first, second);
+        Assert.Equal(2, resolutions);
+        data.Delete(recursive: true);
     }
 
     [Fact]
@@ -127,6 +165,17 @@ public sealed class RootServerRowsTests
         root.Resolve<QuolmMaintenanceHandler>()(Environment("http://game.example/"));
         var report = Assert.Single(processor.Reports);
         Assert.Equal((true, false, "", "ios", ""), (report.maintenance, report.forcedUpdate, report.message, report.forcedUpdateIOSUrl, report.forcedUpdateAndroidUrl));
+    }
+
+    private sealed class MemoryStorage : ILocalStorage
+    {
+        private readonly Dictionary<string, string> _values = new();
+        public bool HasKey(string key) => _values.ContainsKey(key);
+        public string? GetString(string key) => _values.GetValueOrDefault(key);
+        public void SetString(string key, string value) => _values[key] = value;
+        public int GetInt(string key, int defaultValue = 0) => defaultValue;
+        public void SetInt(string key, int value) { }
+        public void Save() { }
     }
 
     private sealed class RecordingMaintenance : Brask.Game.App.Errors.IRootMaintenanceProcessor
