@@ -7,7 +7,6 @@ namespace Utils;
 public class CameraStackController
 {
     private Camera? _baseCamera;
-    private bool _warned;
 
     public Camera? BaseCamera => _baseCamera;
 
@@ -19,27 +18,21 @@ public class CameraStackController
         first.RenderType = CameraRenderType.Base;
         first.Stack.Clear();
         _baseCamera = first;
-        for (var i = 1; i < cameras.Length; i++) Stack(first, cameras[i]);
+        for (var i = 1; i < cameras.Length; i++) Stack(cameras[i]);
     }
 
-    /// <summary>Stacks each camera, in order, on the base camera; the stack is not cleared, so a camera can be stacked twice.</summary>
-    public void AddCamerasToList(Camera[]? cameras)
+    /// <summary>
+    /// Each camera, in order, becomes an overlay on the base camera; the stack is not cleared, so a camera can be
+    /// stacked twice. Before any base camera the cameras still turn overlay, with no stack to join.
+    /// </summary>
+    public void AddCamerasToList(Camera[] cameras)
     {
-        if (cameras is null || cameras.Length == 0) return;
-        // Without a base there is no stack to add to: the cameras stay as they are instead of failing.
-        if (_baseCamera is null)
-        {
-            if (!_warned) EngineLog.Warning($"CameraStackController: no base camera yet; {cameras.Length} camera(s) not stacked.");
-            _warned = true;
-            return;
-        }
-        foreach (var camera in cameras) Stack(_baseCamera, camera);
+        foreach (var camera in cameras) Stack(camera);
     }
 
-    private static void Stack(Camera baseCamera, Camera camera)
+    private void Stack(Camera camera)
     {
-        ArgumentNullException.ThrowIfNull(camera);
         camera.RenderType = CameraRenderType.Overlay;
-        baseCamera.Stack.Add(camera);
+        _baseCamera?.Stack.Add(camera);
     }
 }

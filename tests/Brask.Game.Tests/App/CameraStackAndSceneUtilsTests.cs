@@ -38,23 +38,18 @@ public sealed class CameraStackAndSceneUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Cameras_added_before_any_base_camera_are_left_as_they_are_with_one_warning()
+    public void Cameras_added_before_any_base_camera_turn_overlay_and_join_no_stack()
     {
         var stack = new CameraStackController();
         var hud = Cam("Hud");
-        var warnings = new List<string>();
-        void OnLog(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
-        EngineLog.Logged += OnLog;
-        try
-        {
-            stack.AddCamerasToList([hud]);
-            stack.AddCamerasToList([hud]);
-            stack.AddCamerasToList([]);
-        }
-        finally { EngineLog.Logged -= OnLog; }
-        Assert.Single(warnings);
-        Assert.Equal(CameraRenderType.Base, hud.RenderType);
+        var other = Cam("Other");
+        stack.AddCamerasToList([hud]);
+        stack.AddCamerasToList([]);
+        Assert.Equal(CameraRenderType.Overlay, hud.RenderType);
         Assert.Null(stack.BaseCamera);
+        // A later base starts with an empty stack: nothing added before it is on it.
+        stack.UpdateCameras([other]);
+        Assert.Empty(other.Stack);
     }
 
     [Fact]
