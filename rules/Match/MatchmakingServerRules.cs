@@ -98,7 +98,7 @@ public sealed class MatchmakingServerRules : IMatchmakingServerRules
                 }
                 else
                 {
-                    var seed = _playRules.timeOperations.MillisecondsOfUnixEpoch(_playRules.timeContext.utcTime);
+                    var seed = Ostra.Pravik.Core.DateAndTime.GetTotalMilliseconds(_playRules.timeContext.utcTime);
                     session.code = RandomHelper.Range(100000, 999999, seed);
                     session.join = false;
                 }

@@ -245,6 +245,9 @@ public class MatchmakingServerTests
         var (rules, _) = Rules();
         var session = (CodeMatchmakingSession)rules.server.Matchmaking.StartMatchmaking(new StartMatchmakingParameters { mode = MatchmakingFlowMode.Code, code = code }, "s1", "eu");
         Assert.InRange(session.code, 100000, 999999);
+        // The draw is seeded with the rules' clock in whole Unix milliseconds.
+        var seed = Ostra.Pravik.Core.DateAndTime.GetTotalMilliseconds(rules.timeContext.utcTime);
+        Assert.Equal(Brask.Rules.Random.RandomHelper.Range(100000, 999999, seed), session.code);
         Assert.False(session.join);
         Assert.Equal("code", rules.server.Matchmaking.GetMatchmakingGroup(session));
         Assert.Empty(rules.server.Matchmaking.GetMatchmakingParameters(session).subgroups);
