@@ -139,14 +139,20 @@ public sealed class GameServerCommands
         Add<ChangeNicknameParameters>(ServerCommands.changeNickname, (c, p) => Wrapped(c).HandleChangeNickname(p, false, false));
         Add<GetPlayerProfileParameters>(ServerCommands.getPlayerProfile, (c, p) =>
             p.playerId == c.playerId ? Wrapped(c).HandleGetPlayerProfile(p, c.rules) : throw new GameServerRefusal(404, "no profile of another player on this server"));
-        // Purchases that the store confirmed: on this server only the cheated ones, handed out once.
+        // Purchases waiting to be handed out: on this server only the cheated ones.
         Add<CheckIdNotificationsParameters>(ServerCommands.checkIdNotifications, (c, p) =>
         {
             var pending = c.server.pendingIaps.Select(id => (IServerNotification)new IapNotification { productId = id, transactionId = id }).ToList();
             return Wrapped(c).HandleCheckIdNotifications(p, pending);
         });
+        // The game's store is the local one on the device, which has already confirmed every purchase it reports:
+        // refusing those kept the gems and the price on the client only, and the next session lost them. A cheated
+        // purchase is handed out once, with the same consumption.
         Add<ConsumeInAppNotificationParameters>(ServerCommands.consumeInAppNotification, (c, p) =>
-            Wrapped(c).HandleConsumeInAppNotification(p, p.productId != null && c.server.pendingIaps.Remove(p.productId)));
+        {
+            if (p.productId != null) c.server.pendingIaps.Remove(p.productId);
+            return Wrapped(c).HandleConsumeInAppNotification(p, p.productId != null);
+        });
         Add<QuestsUpdate>(ServerCommands.questsUpdate, (c, _) =>
         {
             c.rules.quests.Update();

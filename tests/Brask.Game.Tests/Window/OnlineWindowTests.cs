@@ -235,6 +235,58 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Single(Directory.GetDirectories(Path.Combine(serverData, "players")));
     }
 
+    // In the 1280 by 720 window, in the shop below its top panel: the show-more button of a shop without a starter
+    // offer running, and the small gem pack's buy button in the whole list.
+    private static readonly (int X, int Y) ShowMore = (340, 273), Buy = (340, 337);
+    private const string ShopOnTop = "Root dialogs: shown [Bank (Clone)], hidden [LandingScreenContent (Clone)]";
+
+    [WindowFact]
+    public async Task A_gem_pack_bought_online_is_kept_by_the_server_with_its_price_after_both_restart()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        PlantReturningPlayer(serverData, gameData);
+        ReturningPlayer.HoldIdleRewards(Path.Combine(serverData, "players", ReturningPlayer.Id));
+        var before = SavedState(serverData);
+        var player = " player=" + ReturningPlayer.Id + " ";
+        Portable.Reference.IapRef product;
+        await using (var server = new Server(serverData))
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+            var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
+            WaitForServer(server, game, "startSession" + player);
+            // The development build's key opens the shop; the gem packs are behind its show-more button.
+            game.Press("F7");
+            var (shop, _) = game.WaitFor(ShopOnTop, hub);
+            game.ClickUntil(ShowMore, "Shop: every item shown");
+            var (pending, line) = game.Until(() => game.Click(Buy), "is pending.", game.WaitFor("Shop: every item shown", shop).Index);
+            var productId = Regex.Match(line, @"The purchase of (\S+) is pending\.").Groups[1].Value;
+            product = Reference.Value.GetAll<Portable.Reference.IapRef>().Single(i => i.productId == productId);
+            game.WaitFor("Purchase rewards shown: ", pending);
+            WaitForServer(server, game, "consumeIdNotification" + player);
+            game.Kill();
+            Assert.Contains(server.Lines, l => l.StartsWith("consumeIdNotification" + player) && l.EndsWith("-> 200"));
+            Assert.DoesNotContain(game.Lines, l => l.Contains("Error window"));
+        }
+
+        // Both start again: the server's record holds the purchase, its rewards and its price.
+        await using (var server = new Server(serverData))
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData);
+            game.WaitFor(RunEndWindowTests.HubOnTop);
+            WaitForServer(server, game, "startSession" + player);
+            game.Kill();
+        }
+        var kept = SavedState(serverData);
+        Assert.Equal(before.totalMoneySpentMils + product.defaultPriceMils, kept.totalMoneySpentMils);
+        Assert.Equal((before.payments?.Count ?? 0) + 1, kept.payments?.Count ?? 0);
+        foreach (var (item, count) in product.reward!)
+            Assert.Equal(Count(before, item) + count, Count(kept, item));
+    }
+
+    private static long Count(Brask.Rules.State.GameState state, Brask.Reference.EntityRefId item) =>
+        state.persistent.TryGetValue(item, out var counter) ? counter.count : 0;
+
     /// <summary>
     /// A returning player of the server with a run left in the first region's last room: the server holds the save,
     /// the game its preferences, the run to resume and the login.
