@@ -31,9 +31,9 @@ public static partial class MetaRegistrator
         meta.Register<CurrentEquipmentViewModelFactory>(s => EquipmentFactories.Current(s.Resolve<EquipmentSlotViewModelFactory>(), s.Resolve<IMetaModel>(),
             s.Resolve<GameConfigRef>(), (id, stack, token) => s.Resolve<ShowItemDetailsDialog>()(id, stack, token))).ReuseScope();
         meta.Register<EquipmentScreenViewModelFactory>(s => EquipmentFactories.Screen(s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
-            s.Resolve<CurrentEquipmentViewModelFactory>(), s.Resolve<EquipmentListItemViewModelFactory>(), s.Resolve<EquipmentTopBars>(),
+            s.Resolve<CurrentEquipmentViewModelFactory>(), s.Resolve<EquipmentListItemViewModelFactory>(), s.Resolve<CurrencyBarViewModelFactory>(),
             (stack, token) => s.Resolve<ShowEquipmentFusionDialog>()(stack, token), (id, stack, token) => s.Resolve<ShowItemDetailsDialog>()(id, stack, token),
-            s.Resolve<BadgeEquipmentViewModelFactoryDelegate>())).ReuseScope();
+            s.Resolve<TopBarLevelInfoViewModelFactory>(), s.Resolve<BadgeEquipmentViewModelFactoryDelegate>())).ReuseScope();
         meta.Register<EquipmentFusionListItemViewModelFactory>(s => EquipmentFactories.FusionListItem(s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
             s.Resolve<EquipmentItemViewModelFactory>(), s.Resolve<BadgeEquipmentViewModelForFusionDialogFactoryDelegate>())).ReuseScope();
         meta.Register<UpgradeBlockViewModelFactory>(s => EquipmentFactories.UpgradeBlock(s.Resolve<IMetaModel>(), s.Resolve<IItemViewModelFactory>(),

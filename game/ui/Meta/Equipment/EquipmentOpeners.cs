@@ -27,11 +27,15 @@ public sealed class EquipmentTopBars
     public EquipmentTopBars(CurrencyBarViewModelFactory? currencyBar, CurrencyBarWithExtrasViewModelFactory? currencyBarWithExtras,
         TopBarLevelInfoViewModelFactory? levelInfo)
     {
+        currencyBarFactory = currencyBar;
+        levelInfoFactory = levelInfo;
         this.currencyBar = currencyBar is null ? _ => null : owner => currencyBar(owner);
         this.currencyBarWithExtras = currencyBarWithExtras is null ? (_, _) => null : (owner, extras) => currencyBarWithExtras(owner, extras);
         this.levelInfo = levelInfo is null ? () => null : () => levelInfo();
     }
 
+    public CurrencyBarViewModelFactory? currencyBarFactory { get; }
+    public TopBarLevelInfoViewModelFactory? levelInfoFactory { get; }
     public Func<Type, ICurrencyBarViewModel?> currencyBar { get; }
     public Func<Type, CurrencyRef[], ICurrencyBarViewModel?> currencyBarWithExtras { get; }
     public Func<ITopBarLevelInfoViewModel?> levelInfo { get; }

@@ -28,14 +28,15 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
     public const string FusionButtonElement = "FusionButton";
 
     public EquipmentScreenViewModel(IMetaModel metaModel, IMenuMarks ui, DialogsStack stack, CurrentEquipmentViewModelFactory currentEquipmentFactory,
-        EquipmentListItemViewModelFactory equipmentListItemViewModelFactory, EquipmentTopBars bars, ShowEquipmentFusionDialog showEquipmentFusionDialog,
-        ShowItemDetailsDialog showDetailsDialog, BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, TimeProvider? time = null)
+        EquipmentListItemViewModelFactory equipmentListItemViewModelFactory, CurrencyBarViewModelFactory? currencyBarViewModelFactory,
+        ShowEquipmentFusionDialog showEquipmentFusionDialog, ShowItemDetailsDialog showDetailsDialog, TopBarLevelInfoViewModelFactory? levelInfoFactory,
+        BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         Add(ui.OnElementVisible(EquipmentScreenElement));
         fusionButtonBadgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.EquipmentScreenFusionButton, 0);
         Add(fusionButtonBadgeViewModel);
-        levelInfo = bars.levelInfo();
+        levelInfo = levelInfoFactory?.Invoke();
         // The level widget holds no subscription of its own; one that does is released with the screen.
         if (levelInfo is IDisposable level) Add(level);
         scrollThresholds = new ScrollThresholdsViewModel();
@@ -50,7 +51,7 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
         Add(items);
         currentEquipment = currentEquipmentFactory(stack);
         Add(currentEquipment);
-        currencyBar = bars.currencyBar(typeof(EquipmentScreenViewModel));
+        currencyBar = currencyBarViewModelFactory?.Invoke(typeof(EquipmentScreenViewModel));
         if (currencyBar is not null) Add(currencyBar);
         var fusion = new GatedCommand<Unit>();
         Add(fusion);

@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.Equipment.Fusion;
+using Brask.Game.Ui.Meta.TopPanel;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
@@ -41,8 +42,9 @@ public sealed record EquipmentFactories(
         stack => new CurrentEquipmentViewModel(slot, meta, EquipmentConfig(config), details, stack);
 
     public static EquipmentScreenViewModelFactory Screen(IMetaModel meta, IMenuMarks ui, CurrentEquipmentViewModelFactory current, EquipmentListItemViewModelFactory listItem,
-        EquipmentTopBars bars, ShowEquipmentFusionDialog fusion, ShowItemDetailsDialog details, BadgeEquipmentViewModelFactoryDelegate badges) =>
-        stack => new EquipmentScreenViewModel(meta, ui, stack, current, listItem, bars, fusion, details, badges);
+        CurrencyBarViewModelFactory? currencyBar, ShowEquipmentFusionDialog fusion, ShowItemDetailsDialog details, TopBarLevelInfoViewModelFactory? levelInfo,
+        BadgeEquipmentViewModelFactoryDelegate badges) =>
+        stack => new EquipmentScreenViewModel(meta, ui, stack, current, listItem, currencyBar, fusion, details, levelInfo, badges);
 
     public static EquipmentFusionListItemViewModelFactory FusionListItem(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory live,
         BadgeEquipmentViewModelForFusionDialogFactoryDelegate badges) =>
@@ -65,7 +67,8 @@ public sealed record EquipmentFactories(
         var listItem = ListItem(meta, ui, live, badges.context);
         var current = Current(slot, meta, config, openers.ShowItemDetailsDialog);
         return new EquipmentFactories(live, Fixed, slot, listItem, current,
-            Screen(meta, ui, current, listItem, bars, openers.ShowEquipmentFusionDialog, openers.ShowItemDetailsDialog, badges.context),
+            Screen(meta, ui, current, listItem, bars.currencyBarFactory, openers.ShowEquipmentFusionDialog, openers.ShowItemDetailsDialog,
+                bars.levelInfoFactory, badges.context),
             FusionListItem(meta, ui, live, badges.fusionDialog), UpgradeBlock(meta, items, prices, badges.context));
     }
 }
