@@ -161,7 +161,8 @@ public static partial class MetaRegistrator
         {
             var model = s.Resolve<IMetaModel>();
             var hint = s.Resolve<ShowLocalizedTextHint>();
-            return (selected, highlighted, select, tab) => new BottomPanelTabViewModel(selected, highlighted, select, tab, model, hint);
+            var ui = s.Resolve<IMetaUIModel>();
+            return (selected, highlighted, select, tab) => new BottomPanelTabViewModel(selected, highlighted, select, tab, model, hint, ui);
         }).ReuseScope();
         meta.Register<BottomPanelViewModelFactoryDelegate>(s => () => new BottomPanelViewModel(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
             s.Resolve<IRootViewModel>(), s.Resolve<BottomPanelTabViewModelFactoryDelegate>())).ReuseScope();

@@ -229,6 +229,13 @@ public sealed partial class MetaEntryTests
         var navigator = scope.Resolve<Brask.Game.Ui.Meta.Tutorial.MetaNavigator>();
         if (!ReferenceEquals(navigator, scope.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUIModel>()) || !ReferenceEquals(navigator, scope.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaUICallbacks>()))
             faults.Add("104, 106, 107: not one navigator");
+        // The bottom panel's tabs are built over the scope's own menu UI model.
+        if (!OnMainThread(() =>
+            {
+                using var panel = scope.Resolve<Brask.Game.Ui.Meta.Landing.BottomPanelViewModelFactoryDelegate>()();
+                return new[] { panel.homeTab, panel.questsTab, panel.shopTab }.All(t => ReferenceEquals(t.ui, navigator));
+            }))
+            faults.Add("31, 62: a tab without the scope's navigator");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         // The level data map: the shipped battle configuration names no level data file, so its builder fails.
         Assert.Contains("Couldn't load level data file", Assert.ThrowsAny<Exception>(() => scope.Resolve<IReadOnlyDictionary<string, Brask.Simulation.LevelData>>()).ToString());

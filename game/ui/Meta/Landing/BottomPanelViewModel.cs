@@ -48,8 +48,9 @@ public sealed class BottomPanelTabViewModel : WithCompositeDisposable
     private readonly ReadOnlyReactiveProperty<bool> _isEnabled;
 
     public BottomPanelTabViewModel(Observable<bool> isSelected, Observable<bool> isHighlighted, Action? onSelectRequest, BottomBarTabRef? tab,
-        IMetaModel meta, ShowLocalizedTextHint showHint)
+        IMetaModel meta, ShowLocalizedTextHint showHint, IMetaUIModel ui)
     {
+        this.ui = ui;
         this.isSelected = isSelected;
         this.isHighlighted = isHighlighted;
         _onSelect = onSelectRequest;
@@ -66,6 +67,9 @@ public sealed class BottomPanelTabViewModel : WithCompositeDisposable
     public Observable<bool> isSelected { get; }
     public Observable<bool> isHighlighted { get; }
     public IReactiveCommand<Unit> selectRX { get; }
+
+    /// <summary>The menu UI model the tab was built in; the tab itself asks nothing of it in this version.</summary>
+    internal IMetaUIModel ui { get; }
 
     public void Select()
     {

@@ -413,7 +413,7 @@ public sealed class BottomPanelTests
         var root = Fake<IRootViewModel>.Create(("get_changed", _ => Observable.Return(Unit.Default)));
         var hints = new List<string>();
         using var panel = new BottomPanelViewModel(meta, ui, root, (selected, highlighted, select, tab) =>
-            new BottomPanelTabViewModel(selected, highlighted, select, tab, meta, id => { hints.Add(id.id); return Task.CompletedTask; }));
+            new BottomPanelTabViewModel(selected, highlighted, select, tab, meta, id => { hints.Add(id.id); return Task.CompletedTask; }, ui));
         bool Latest(Observable<bool> o) { var v = false; using (o.Subscribe(x => v = x)) { } return v; }
         Assert.True(Latest(panel.homeTab.isSelected));
         panel.questsTab.Select();
@@ -441,7 +441,8 @@ public sealed class BottomPanelHighlightTests
         using var world = new Platform.Engine.World();
         var highlighted = new Subject<bool>();
         var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("configRef", () => new GameConfigRef()));
-        using var tab = new BottomPanelTabViewModel(Observable.Return(false), highlighted, null, null, meta, _ => Task.CompletedTask);
+        using var ui = new MetaNavigator();
+        using var tab = new BottomPanelTabViewModel(Observable.Return(false), highlighted, null, null, meta, _ => Task.CompletedTask, ui);
         var view = new Platform.Engine.SceneObject("Highlight").AddComponent<BottomPanelButtonHiglightMaskView>();
         view.targetMask = view.SceneObject.AddComponent<Platform.Engine.UI.RectMask2D>();
         var bindings = new List<IDisposable>();
