@@ -58,7 +58,7 @@ public sealed class HubScreensWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_returning_players_challenge_dialogs_explain_the_challenge_name_each_milestones_reward_with_its_icon_and_show_a_claim()
+    public void A_returning_players_challenge_dialogs_explain_the_challenge_count_each_milestones_reward_and_show_a_claim()
     {
         var data = ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"), endChallenge: false);
         using var game = Start(data);
@@ -69,21 +69,21 @@ public sealed class HubScreensWindowTests : IDisposable
         Assert.Contains(info, t => t.Contains("milestone", StringComparison.Ordinal) && t.Length > 60);
 
         game.ClickUntil(InfoOk, "Root dialogs: shown [ChallengeDialog (Clone)]");
-        // Every challenge of the content gives 5 gems, then 10 gems, then a silver chest: each row says its count and
-        // what it is of, the reward's icon beside it.
-        var (texts, icons) = ReadUntil(game, t => t.Contains("1") && t.Contains("3"), "the milestones' numbers");
-        foreach (var reward in new[] { "5 Gems", "10 Gems", "1 Silver chest" }) Assert.Contains(reward, texts);
-        Assert.Equal(2, icons.Count(i => i == "icon_gems"));
-        Assert.Contains("icon_chest_silver", icons);
+        // Every challenge of the content gives 5 gems, then 10 gems, then a silver chest: each row shows the bare count,
+        // neither the reward's name nor its icon.
+        var (texts, icons) = ReadUntil(game, t => t.Contains("1") && t.Contains("3") && t.Contains("10"), "the milestones' numbers and counts");
+        Assert.Contains("5", texts);
+        foreach (var named in new[] { "5 Gems", "10 Gems", "1 Silver chest" }) Assert.DoesNotContain(named, texts);
+        Assert.DoesNotContain("icon_gems", icons);
 
         // The first milestone can be claimed at once: its claim says what it gave, then that it is claimed.
         for (var tries = 0; ; tries++)
         {
             Assert.True(tries < 10, game.Report($"clicks at {ClaimFirst} never showed what the claim gave"));
             game.Click(ClaimFirst);
-            if (ReadScreen(game).Texts.Contains("+5 Gems")) break;
+            if (ReadScreen(game).Texts.Contains("+5")) break;
         }
-        ReadUntil(game, t => t.Contains("Claimed") && !t.Contains("+5 Gems"), "the claimed milestone");
+        ReadUntil(game, t => t.Contains("Claimed") && !t.Contains("+5"), "the claimed milestone");
         game.ClickUntil(ChallengeClose, HubAlone);
         Assert.Empty(Brask.Game.Tests.Ui.Meta.Screens.MetaScreensWindowTests.IdsShown(game.Output));
         Assert.DoesNotContain("Error window", game.Output);

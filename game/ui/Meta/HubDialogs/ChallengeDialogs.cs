@@ -153,15 +153,8 @@ public sealed class ChallengeMilestoneViewModel : WithCompositeDisposable
         icon = milestone.icon ?? "";
         total = milestone.targetCount;
         hideProgress = index == 0;
+        // The row shows the bare count: the item factory comes with the factory's inputs but makes nothing here.
         rewardCount = RewardText(meta.reference, milestone);
-        // What the count is of, so the row names its reward and shows its icon beside the number.
-        if (milestone.rewards is { Count: > 0 } rewards && meta.reference.Get<EntityRef>(rewards.First().Key) is { } record)
-        {
-            rewardName = RewardCardText.NameOf(record);
-            rewardIcon = itemViewModelFactory is not null && itemViewModelFactory.CanHandle(record.id) && itemViewModelFactory.Create(record.id) is { } item
-                ? IconOf(item)
-                : "";
-        }
         progress = meta.changed.Select(_ => meta.challenges.GetMilestoneProgress(index)).ToReadOnlyReactiveProperty();
         Add(progress);
         progressRatio = progress.Select(p => total == 0 ? 0f : (float)p / total).ToReadOnlyReactiveProperty();
@@ -190,8 +183,6 @@ public sealed class ChallengeMilestoneViewModel : WithCompositeDisposable
     public ReadOnlyReactiveProperty<int> progress { get; }
     public ReadOnlyReactiveProperty<float> progressRatio { get; }
     public string rewardCount { get; }
-    public LocalizedStringId rewardName { get; } = new("", "");
-    public string rewardIcon { get; } = "";
     public ReadOnlyReactiveProperty<bool> isClaimed { get; }
     public Observable<bool> canClaim { get; }
     public Observable<bool> isCurrent { get; }
@@ -199,14 +190,6 @@ public sealed class ChallengeMilestoneViewModel : WithCompositeDisposable
     public bool hideProgress { get; }
     public IReactiveCommand<Unit> claim { get; }
     public Subject<bool> showClaimEffect { get; } = new();
-
-    // Only the icon's name is kept: the item's own subscriptions end at once.
-    private static string IconOf(IItemViewModel item)
-    {
-        var icon = item.iconPath;
-        if (item is IDisposable disposable) disposable.Dispose();
-        return icon;
-    }
 
     /// <summary>The first reward's count; an immortality reward shows its whole duration ("c" format).</summary>
     public static string RewardText(Brask.Reference.IReference reference, ChallengeMilestoneRef milestone)

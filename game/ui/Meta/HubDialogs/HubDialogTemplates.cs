@@ -115,7 +115,6 @@ public static class HubDialogTemplates
         view.number.Rect().Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(100, 100), new Vector2(0, 0.5f));
         view.progress = ShellTemplates.Text(root, "Progress", "", 32, Color.White);
         view.progress.Rect().Place(new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(400, 60), new Vector2(0, 0.5f));
-        view.rewardIcon = Brask.Game.Ui.Meta.Icons.IconSprites.Place(root, "Reward Icon", new Vector2(0, 0.5f), new Vector2(540, 0), 80, new Vector2(0, 0.5f));
         view.reward = ShellTemplates.Text(root, "Reward", "", 36, Current);
         view.reward.Rect().Place(new Vector2(0, 0.5f), new Vector2(640, 0), new Vector2(300, 60), new Vector2(0, 0.5f));
         var claim = ShellTemplates.Box(root, "Claim Button", ShellTemplates.ButtonGreen);
@@ -221,7 +220,6 @@ public sealed class ChallengeMilestoneView : View<ChallengeMilestoneViewModel>
     public Label? number;
     public Label? progress;
     public Label? reward;
-    public Image? rewardIcon;
     public static readonly LocalizedStringId LID_CLAIMED = new("LID_QUEST_CLAIMED", "");
     /// <summary>How long the row shows what a claim gave before it reads "Claimed".</summary>
     public static readonly TimeSpan GainShown = TimeSpan.FromSeconds(2);
@@ -235,10 +233,7 @@ public sealed class ChallengeMilestoneView : View<ChallengeMilestoneViewModel>
         typedBinder.BindTextToString(viewModel.index.ToString(System.Globalization.CultureInfo.InvariantCulture), number!, container);
         typedBinder.BindTextToObservable(viewModel.progress.Select(p => $"{p} / {viewModel.total}"), progress!, container);
         typedBinder.BindActivityToBool(!viewModel.hideProgress, progress!.SceneObject, container);
-        // The count and what it is of: "5 Gems", with the reward's icon before it.
-        var name = RewardCardText.NameText(typedBinder.localization, viewModel.rewardName, "");
-        typedBinder.BindTextToString(string.IsNullOrEmpty(name) ? viewModel.rewardCount : $"{viewModel.rewardCount} {name}", reward!, container);
-        Brask.Game.Ui.Meta.Icons.IconSprites.Show(rewardIcon!, viewModel.rewardIcon);
+        typedBinder.BindTextToString(viewModel.rewardCount, reward!, container);
         HubDialogTemplates.Localized(typedBinder, LID_CLAIM, claimCaption!, container);
         typedBinder.BindActivityToObservableBool(viewModel.canClaim, claimButton!.SceneObject, false, container);
         typedBinder.BindButtonToReactiveCommand(viewModel.claim, claimButton, container);
