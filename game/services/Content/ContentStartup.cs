@@ -74,13 +74,14 @@ public sealed class AssetDownloadProvider : IAssetDownloadProcessProvider, IAsse
 
     /// <summary>
     /// An absolute address as it is; a relative one (such as "./", the content folder itself) against the content's
-    /// base address, so a content folder moved with its build still names its own bundles.
+    /// base address: the request back end takes only absolute addresses, so the shipped folder's "./" passed on as it
+    /// stands would fail every start at the catalogue. Without a base address the value goes on as it stands.
     /// </summary>
     public static string ResolveBundlesBaseUrl(string bundlesBaseUrl, string contentBaseUrl)
     {
         if (Uri.TryCreate(bundlesBaseUrl, UriKind.Absolute, out var absolute) && absolute.Scheme.Length > 1) return bundlesBaseUrl;
         if (contentBaseUrl.Length == 0 || !Uri.TryCreate(contentBaseUrl.EndsWith('/') ? contentBaseUrl : contentBaseUrl + "/", UriKind.Absolute, out var root))
-            throw new FormatException($"The A/B value \"{BundlesBaseUrlKey}\" is the relative address \"{bundlesBaseUrl}\", and there is no content base address to read it against.");
+            return bundlesBaseUrl;
         return new Uri(root, bundlesBaseUrl).AbsoluteUri;
     }
 

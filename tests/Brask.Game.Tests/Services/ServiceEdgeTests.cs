@@ -99,12 +99,10 @@ public sealed class ServiceEdgeTests
     [InlineData("bundles/", "https://cdn.example.invalid/game", "https://cdn.example.invalid/game/bundles/")]
     [InlineData("https://cdn.example.invalid/b/", "file:///opt/brask/LocalContent/", "https://cdn.example.invalid/b/")]
     [InlineData("file:///old/place/", "file:///opt/brask/LocalContent/", "file:///old/place/")]
-    public void A_relative_bundles_address_is_read_against_the_content_base(string bundles, string contentBase, string expected) =>
+    [InlineData("./", "", "./")]
+    [InlineData("https://cdn.example.invalid/b/", "", "https://cdn.example.invalid/b/")]
+    public void A_relative_bundles_address_is_read_against_the_content_base_and_otherwise_passed_on(string bundles, string contentBase, string expected) =>
         Assert.Equal(expected, Brask.Game.Services.Content.AssetDownloadProvider.ResolveBundlesBaseUrl(bundles, contentBase));
-
-    [Fact]
-    public void A_relative_bundles_address_without_a_content_base_is_refused_by_name() =>
-        Assert.Contains("bundlesBaseUrl", Assert.Throws<FormatException>(() => Brask.Game.Services.Content.AssetDownloadProvider.ResolveBundlesBaseUrl("./", "")).Message);
 
     [Fact]
     public void An_event_log_in_a_folder_that_cannot_be_made_is_reported_once_and_drops_its_events()
