@@ -59,7 +59,8 @@ public sealed class TutorialGameplayController : ITutorialGameplayController
 /// <summary>Registers every service of a lockstep gameplay into its scope configuration.</summary>
 public static class GameplayRegistrator
 {
-    public sealed class Logger
+    /// <summary>Names the gameplay registrations' logger; nothing logs through it in this build.</summary>
+    public sealed class Logger : Brask.Game.Services.Logging.StaticLogger<Logger>
     {
     }
 

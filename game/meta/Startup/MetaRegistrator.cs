@@ -34,6 +34,11 @@ namespace Brask.Game.Meta.Startup;
 /// </summary>
 public static partial class MetaRegistrator
 {
+    /// <summary>Names the meta registrations' logger; nothing logs through it in this build.</summary>
+    public sealed class Logger : Brask.Game.Services.Logging.StaticLogger<Logger>
+    {
+    }
+
     /// <summary>The registrations for the platform this process runs on, outside the editor.</summary>
     public static void RegisterMeta(IScopeConfiguration meta) => RegisterMeta(meta, ReportsAnalytics(Brask.Game.App.PlatformInfo.CurrentPlatform(), editor: false));
 

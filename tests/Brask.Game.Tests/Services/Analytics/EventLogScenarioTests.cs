@@ -63,4 +63,39 @@ public sealed class EventLogScenarioTests : IDisposable
         var line = Assert.Single(seen);
         Assert.Matches(@"^\[\d\d:\d\d:\d\d\] Analytics event: session_start \(Analytics\)$", line);
     }
+
+    private sealed class TestBuilt : StaticLogger<TestBuilt>
+    {
+    }
+
+    [Fact]
+    public void The_games_build_compiles_the_dummy_sinks_Info_record_away_while_the_event_reaches_the_event_log()
+    {
+        var control = Brask.Game.Services.Logging.Logging.control;
+        var before = control.GetSettings();
+        var records = new Brask.Game.Tests.Services.Logging.RecordingHandler();
+        var everything = new LoggingSettings(before);
+        everything.loggerSettings![Brask.Game.Services.Logging.Logging.ROOT_LOGGER] = new LoggerSettings
+        {
+            logLevels = new Dictionary<string, Brask.Game.Services.Logging.LogLevel> { ["Front end test"] = Brask.Game.Services.Logging.LogLevel.Debug },
+        };
+        var path = Path.Combine(_rig.Dir, "cache", CSVAnalyticsLogger.FileName);
+        control.SetSettings(everything);
+        control.SetLogHandler("Front end test", records);
+        try
+        {
+            using (var log = new CSVAnalyticsLogger(path, _rig.Json))
+                new SharedAnalyticsDummy(_rig.Json, log).LogEvent("session_start", null);
+            // The test assembly defines the Info switch itself: its own call is kept and recorded.
+            TestBuilt.Info("kept");
+        }
+        finally
+        {
+            control.SetLogHandler("Front end test", null);
+            control.SetSettings(before);
+        }
+        Assert.DoesNotContain(records.Records, r => r.logger == "Analytics");
+        Assert.Contains(records.Records, r => r.text.Contains("kept", StringComparison.Ordinal));
+        Assert.Contains("\"session_start\"", File.ReadAllText(path));
+    }
 }

@@ -323,6 +323,10 @@ public sealed class LoggerFrontEndTests
         Assert.Equal(0, evaluated);
         Named.Info(Arg());
         Assert.Equal(1, evaluated);
-        Items.Info("{0} items", 3);
+        // The singleton front end carries the same switches.
+        Items.Debug("{0} items", Arg());
+        Assert.Equal(1, evaluated);
+        Items.Info("{0} items", Arg());
+        Assert.Equal(2, evaluated);
     }
 }
