@@ -22,6 +22,7 @@ public sealed class LookViewModel
     public ReactiveProperty<bool> raised { get; } = new(false);
     public int slot => 4;
     public QuestsViewModel? child => new();
+    public Subject<Unit> ping { get; } = new();
 }
 
 [Collection(EngineCollection.Name)]
@@ -114,5 +115,33 @@ public sealed class DesignerBindImageTests : BindingRig
         Assert.Null(vfx.TryGet(""));
         Container.Clear();
         Assert.Null(vfx.TryGet("slot-4"));
+    }
+
+    [Theory]
+    [InlineData("fx{{1}}", new string[0], "fx{1}")]
+    [InlineData("plain", new string[0], "plain")]
+    [InlineData("slot-{0}", new[] { "slot" }, "slot-4")]
+    public void A_marker_always_goes_through_composite_formatting(string format, string[] args, string expected)
+    {
+        var vfx = new TestVfxTransforms();
+        Binder.vfxTransforms = vfx;
+        var anchor = new SceneObject("Anchor").AddComponent<VfxMarkerBind>();
+        anchor.markerName = format;
+        anchor.formatArgs = [.. args];
+        anchor.target = anchor.Transform;
+        Run(anchor, new LookViewModel(), Binder, Container);
+        Assert.Same(anchor.Transform, vfx.Get(expected));
+
+        var pushed = new List<string>();
+        Binder.eventBus = new Subject<string>();
+        Binder.eventBus.Subscribe(pushed.Add);
+        var emitter = new SceneObject("Emitter").AddComponent<MarkedEventEmitterBind>();
+        emitter.markerName = format;
+        emitter.formatArgs = [.. args];
+        emitter.emitterName = "ping";
+        var vm = new LookViewModel();
+        Run(emitter, vm, Binder, Container);
+        vm.ping.OnNext(Unit.Default);
+        Assert.Equal([expected], pushed);
     }
 }
