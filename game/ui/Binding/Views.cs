@@ -37,8 +37,8 @@ public interface ISceneObjectView : IDisposableSceneObject
 }
 
 /// <summary>
-/// The container of a view's bindings: disposing it disposes them in the order added and goes on past a failing
-/// one, raising the first failure at the end. An item added after disposal is disposed at once.
+/// The container of a view's bindings: disposing it disposes them in the order added; a failing one stops the walk
+/// and its failure is raised, as with any composite. An item added after disposal is disposed at once.
 /// </summary>
 public sealed class BindingCollection : ICollection<IDisposable>, IDisposable
 {
@@ -92,19 +92,7 @@ public sealed class BindingCollection : ICollection<IDisposable>, IDisposable
 
     private static void DisposeAll(List<IDisposable> items)
     {
-        Exception? first = null;
-        foreach (var item in items)
-        {
-            try
-            {
-                item.Dispose();
-            }
-            catch (Exception e)
-            {
-                first ??= e;
-            }
-        }
-        if (first is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(first).Throw();
+        foreach (var item in items) item.Dispose();
     }
 }
 
@@ -131,8 +119,8 @@ public class SceneObjectView : ISceneObjectView
     public virtual SceneObject sceneObject { get; }
 
     /// <summary>
-    /// Ends every binding first, then destroys an owned object. A binding whose disposal fails does not keep the
-    /// others alive (the composite would stop at the first failure), and nothing is raised.
+    /// Ends the bindings first, then destroys an owned object. A binding whose disposal fails ends the unbinding
+    /// there; the failure is lost and the object still goes.
     /// </summary>
     public virtual void Dispose()
     {
@@ -143,7 +131,7 @@ public class SceneObjectView : ISceneObjectView
         }
         catch
         {
-            // A failing unbind is lost by design; the other bindings have ended and the object still goes.
+            // A failing unbind is lost by design.
         }
         if (_isOwner) SceneObjectExtension.Destroy(sceneObject);
     }
