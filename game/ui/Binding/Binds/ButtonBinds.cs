@@ -119,16 +119,12 @@ public class ButtonActionBind : BindBase
         _viewModel = viewModel;
         _typedBinder = typedBinder;
         _componentBinds ??= new CompositeDisposable();
-        BindUnit(_methodInfoMouseDown, _reactiveCommandMouseDown, "Button click mouseDown:", typedBinder.BindButtonToActionMouseDown, typedBinder.BindButtonToActionMouseDown, container);
-        BindUnit(_methodInfoMouseUp, _reactiveCommandMouseUp, "Button click mouseUp:", typedBinder.BindButtonToActionMouseUp, typedBinder.BindButtonToActionMouseUp, container);
-        BindUnit(_methodInfoMouseExit, _reactiveCommandMouseExit, "Button click mouseExit:", typedBinder.BindButtonToActionMouseExit, typedBinder.BindButtonToActionMouseExit, container);
-        if (_methodInfoMouseMove is { } move)
+        BindUnit(_methodInfoMouseDown, _reactiveCommandMouseDown, InvokeMethod_MouseDown, "Button click mouseDown:", typedBinder.BindButtonToActionMouseDown, typedBinder.BindButtonToActionMouseDown, container);
+        BindUnit(_methodInfoMouseUp, _reactiveCommandMouseUp, InvokeMethod_MouseUp, "Button click mouseUp:", typedBinder.BindButtonToActionMouseUp, typedBinder.BindButtonToActionMouseUp, container);
+        BindUnit(_methodInfoMouseExit, _reactiveCommandMouseExit, InvokeMethod_MouseExit, "Button click mouseExit:", typedBinder.BindButtonToActionMouseExit, typedBinder.BindButtonToActionMouseExit, container);
+        if (_methodInfoMouseMove is not null)
         {
-            typedBinder.BindButtonToActionMouseMove(delta =>
-            {
-                _typedBinder?.logger?.Info("Button click mouseMove:", move);
-                Call(move, _viewModel!, delta);
-            }, button, container);
+            typedBinder.BindButtonToActionMouseMove(InvokeMethod_MouseMove, button, container);
         }
         else if (_reactiveCommandMouseMove is { } getter)
         {
@@ -138,17 +134,31 @@ public class ButtonActionBind : BindBase
         }
     }
 
-    private void BindUnit(MethodInfo? method, MethodInfo? getter, string prefix,
+    public void InvokeMethod_MouseDown() => Invoke("Button click mouseDown:", _methodInfoMouseDown!);
+
+    public void InvokeMethod_MouseUp() => Invoke("Button click mouseUp:", _methodInfoMouseUp!);
+
+    public void InvokeMethod_MouseExit() => Invoke("Button click mouseExit:", _methodInfoMouseExit!);
+
+    public void InvokeMethod_MouseMove(Vector2 delta)
+    {
+        _typedBinder?.logger?.Info("Button click mouseMove:", _methodInfoMouseMove!);
+        Call(_methodInfoMouseMove!, _viewModel!, delta);
+    }
+
+    private void Invoke(string prefix, MethodInfo method)
+    {
+        _typedBinder?.logger?.Info(prefix, method);
+        Call(method, _viewModel!);
+    }
+
+    private void BindUnit(MethodInfo? method, MethodInfo? getter, Action invoke, string prefix,
         Action<Action, Button, ICollection<IDisposable>> bindAction, Action<IReactiveCommand<Unit>, Button, ICollection<IDisposable>> bindCommand,
         ICollection<IDisposable> container)
     {
         if (method is not null)
         {
-            bindAction(() =>
-            {
-                _typedBinder?.logger?.Info(prefix, method);
-                Call(method, _viewModel!);
-            }, button!, container);
+            bindAction(invoke, button!, container);
         }
         else if (getter is not null)
         {
