@@ -147,9 +147,8 @@ public class ScrollRectVirtualListBind : BindBase
         foreach (var key in _bindedViewModelsKeysCache)
             if (key < 0 || key >= count) _bindedViewModels.Remove(key);
         _scrollRect?.StopMovement();
-        // The start of a vertical list is its top (1); of a horizontal one its left edge (0).
         if (_resetPositionOnItemsChange && !ReferenceEquals(list, _items) && _scrollRect is not null)
-            _scrollRect.NormalizedPosition = _scrollRect.Horizontal && !_scrollRect.Vertical ? new Vector2(0, 1) : new Vector2(1, 1);
+            _scrollRect.NormalizedPosition = new Vector2(1, 1);
         _items = list;
     }
 
@@ -257,6 +256,13 @@ public class ScrollRectVirtualListBind : BindBase
 
     public float GetPositionVertical(int index) =>
         -(_offset.Y + itemSize.Y * (1 - itemPivot.Y) + _padding.Y + (itemSize.Y + _spacing.Y) * (index / Math.Max(1, itemsInBlock)));
+
+    /// <summary>The anchored position of the pivot of item <paramref name="index"/> along both axes.</summary>
+    public Vector2 GetPositionV2(Vector2 size, Vector2 pivot, int index) =>
+        _offset + size * pivot + _padding + (size + _spacing) * index;
+
+    /// <summary>Component-wise division, each quotient truncated to an integer.</summary>
+    public static Vector2 Vector2DivEachElement(Vector2 a, Vector2 b) => new((int)(a.X / b.X), (int)(a.Y / b.Y));
 
     private void OnSelectedIndexChanged(int index)
     {

@@ -202,21 +202,40 @@ public sealed class ScrollHelpersMoveToIndexTests : IDisposable
         Assert.True(seven.IsDestroyed);
     }
 
-    [Fact]
-    public void A_different_list_resets_a_horizontal_list_to_its_start()
+    [Theory]
+    [InlineData(true, false, false, 1f)]
+    [InlineData(false, true, false, 1f)]
+    [InlineData(true, false, true, 0.3f)]
+    [InlineData(false, true, true, 0.3f)]
+    public void A_different_list_resets_the_scroll_to_one_one_and_the_same_list_keeps_it(bool horizontal, bool vertical, bool sameList, float expected)
     {
-        _scroll.Horizontal = true;
-        _scroll.Vertical = false;
+        _scroll.Horizontal = horizontal;
+        _scroll.Vertical = vertical;
         var bind = MakeList(1);
         bind._resetPositionOnItemsChange = true;
         var vm = new StreamViewModel();
-        vm.rows.Value = Rows(50);
+        var rows = Rows(50);
+        vm.rows.Value = rows;
         bind.ReflectViewModelType(vm.GetType());
         bind.ReflectiveBind(vm, new TypedBinder(), new BindingCollection());
         _world.Step(1, Dt);
-        _scroll.HorizontalNormalizedPosition = 0.7f;
-        vm.rows.Value = Rows(50);
-        Assert.Equal(0f, _scroll.HorizontalNormalizedPosition, 3);
+        _scroll.NormalizedPosition = new Vector2(0.3f, 0.3f);
+        bind.OnItemsChanged(sameList ? rows : Rows(50));
+        // Only the scrolling axis holds a position; the other has nothing to scroll.
+        Assert.Equal(expected, horizontal ? _scroll.HorizontalNormalizedPosition : _scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 15f, -43f)]
+    [InlineData(2, 63f, -19f)]
+    public void The_two_axis_position_steps_by_size_and_spacing_from_the_offset_and_padding(int index, float x, float y)
+    {
+        var bind = MakeList(1);
+        bind._offset = new Vector2(1, -50);
+        bind._padding = new Vector2(4, 2);
+        bind._spacing = new Vector2(4, 2);
+        Assert.Equal(new Vector2(x, y), bind.GetPositionV2(new Vector2(20, 10), new Vector2(0.5f, 0.5f), index));
+        Assert.Equal(new Vector2(3, -2), ScrollRectVirtualListBind.Vector2DivEachElement(new Vector2(7.9f, -5f), new Vector2(2.5f, 2f)));
     }
 
     [Fact]
