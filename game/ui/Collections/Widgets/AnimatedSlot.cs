@@ -17,7 +17,7 @@ public class AnimatedSlot : Behaviour, ISceneObjectSlot
 {
     public Transform? _bringInParent;
     public Transform? _fadeOutParent;
-    public string? _transitionAnimationName;
+    public string _transitionAnimationName = "";
     private LegacyAnimation? _animation;
     private SceneObject? _leaving;
     private readonly List<SceneObject?> _queue = [null];
@@ -36,7 +36,7 @@ public class AnimatedSlot : Behaviour, ISceneObjectSlot
 
     protected override void Update()
     {
-        if (_animation is not null && _animation.IsPlaying) return;
+        if (_animation!.IsPlaying) return;
         if (_leaving is not null)
         {
             SceneObjectExtension.Destroy(_leaving);
@@ -52,6 +52,6 @@ public class AnimatedSlot : Behaviour, ISceneObjectSlot
             next.Transform.SetParent(_bringInParent, worldPositionStays: false);
             next.SetActive(true);
         }
-        if ((_leaving is not null || next is not null) && _transitionAnimationName is not null) _animation?.Play(_transitionAnimationName);
+        if (_leaving is not null || next is not null) _animation.Play(_transitionAnimationName);
     }
 }

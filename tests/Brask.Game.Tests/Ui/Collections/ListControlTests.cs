@@ -418,6 +418,30 @@ public sealed class ListControlTests : IDisposable
     // ---- animated slot ----
 
     [Fact]
+    public void A_slot_without_a_clip_name_still_asks_its_animation_for_the_transition()
+    {
+        var slot = UiObjects.Create("Slot", _canvas.RectTransform).SceneObject;
+        var animation = slot.AddComponent<LegacyAnimation>();
+        var component = slot.AddComponent<AnimatedSlot>();
+        var asked = new List<string>();
+        void Listen(LogEntry e)
+        {
+            if (e.Context == animation) asked.Add(e.Message);
+        }
+        EngineLog.Logged += Listen;
+        try
+        {
+            ((ISceneObjectSlot)component).content = UiObjects.Create("X", _canvas.RectTransform).SceneObject;
+            _world.Step(1, Dt);
+        }
+        finally
+        {
+            EngineLog.Logged -= Listen;
+        }
+        Assert.Equal(["The animation state '' could not be played because it does not exist."], asked);
+    }
+
+    [Fact]
     public void A_slot_brings_contents_in_one_transition_at_a_time()
     {
         var slot = UiObjects.Create("Slot", _canvas.RectTransform).SceneObject;
