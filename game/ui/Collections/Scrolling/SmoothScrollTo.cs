@@ -92,34 +92,44 @@ public class SmoothScrollTo : Behaviour
             return Task.CompletedTask;
         }
 
-        var move = new Move(target, speed, sqrPosError);
+        var move = new Move(MoveToRoutine(target, speed, sqrPosError));
         _move = move;
         move.Registration = ct.Register(() => Finish(move, new OperationCanceledException(ct)));
-        Step(move, first: true);
+        Step(move);
         return move.Done.Task;
     }
 
     protected override void Update()
     {
-        if (_move is { } move) Step(move, first: false);
+        if (_move is { } move) Step(move);
     }
 
-    private void Step(Move move, bool first)
+    /// <summary>One step a frame; each step covers the fraction t of the distance still to go.</summary>
+    private IEnumerator<object?> MoveToRoutine(Vector2 targetPos, float speed, float sqrPosError)
+    {
+        var view = View;
+        var t = 0f;
+        if (Vector2.DistanceSquared(view.NormalizedPosition, targetPos) > sqrPosError)
+        {
+            yield return null;
+            while (true)
+            {
+                t += Time.DeltaTime * speed;
+                var current = view.NormalizedPosition;
+                view.NormalizedPosition = current + (targetPos - current) * Math.Clamp(t, 0f, 1f);
+                if (t >= 1f || Vector2.DistanceSquared(view.NormalizedPosition, targetPos) <= sqrPosError) break;
+                yield return null;
+            }
+        }
+        view.NormalizedPosition = targetPos;
+    }
+
+    private void Step(Move move)
     {
         if (move.Finished) return;
         try
         {
-            var view = View;
-            if (!first)
-            {
-                move.T += Time.DeltaTime * move.Speed;
-                var current = view.NormalizedPosition;
-                view.NormalizedPosition = current + (move.Target - current) * Math.Clamp(move.T, 0f, 1f);
-            }
-
-            if ((first || move.T < 1f) && Vector2.DistanceSquared(view.NormalizedPosition, move.Target) > move.SqrPosError) return;
-            view.NormalizedPosition = move.Target;
-            Finish(move, null);
+            if (!move.Routine.MoveNext()) Finish(move, null);
         }
         catch (Exception e)
         {
@@ -148,19 +158,11 @@ public class SmoothScrollTo : Behaviour
 
     private sealed class Move
     {
-        public readonly Vector2 Target;
-        public readonly float Speed;
-        public readonly float SqrPosError;
+        public readonly IEnumerator<object?> Routine;
         public readonly TaskCompletionSource Done = new();
         public CancellationTokenRegistration Registration;
         public bool Finished;
-        public float T;
 
-        public Move(Vector2 target, float speed, float sqrPosError)
-        {
-            Target = target;
-            Speed = speed;
-            SqrPosError = sqrPosError;
-        }
+        public Move(IEnumerator<object?> routine) => Routine = routine;
     }
 }
