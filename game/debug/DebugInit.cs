@@ -88,7 +88,7 @@ public sealed class DebugInit
     /// <summary>The launcher's root window, the back key over it and the loading dialog between rooms; none shows no dialog.</summary>
     public Brask.Game.Ui.Root.IRootViewModel? rootViewModel;
     public IBackButtonHandler? backButtonHandler;
-    public Func<ILoadingDialog>? loadingFactory;
+    public Brask.Game.Ui.Shell.LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory;
 
     /// <summary>The binder of the launcher's root window, with its tooltip and effect layers; none before it is built.</summary>
     public Brask.Game.Ui.Binding.ITypedBinder? binder;

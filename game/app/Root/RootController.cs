@@ -1,7 +1,7 @@
 using Brask.Game.App.Errors;
 using Brask.Game.Meta.Startup;
-using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
 using R3;
 
 namespace Brask.Game.App.Root;
@@ -80,7 +80,7 @@ public sealed class RootController : IRootController, IDisposable
         {
             var progress = new Subject<string>();
             var progressSubscription = progress.Subscribe(_ => { });
-            ILoadingViewModel? loading = null;
+            LoadingViewModel? loading = null;
             try
             {
                 _rootViewModel.Cleanup();
@@ -104,7 +104,7 @@ public sealed class RootController : IRootController, IDisposable
                 _meta = meta;
 
                 await NextFrame();
-                loading.Close();
+                loading.close.Execute(Unit.Default);
                 await dialog;
             }
             finally

@@ -32,7 +32,7 @@ public class GameplayOptions
     public IBackButtonHandler? backButtonHandler;
 
     /// <summary>Makes the loading dialog shown between rooms.</summary>
-    public Func<ILoadingDialog>? loadingWithImageViewModelFactory;
+    public Brask.Game.Ui.Shell.LoadingWithProgressBarViewModelFactoryDelegate? loadingWithImageViewModelFactory;
 
     /// <summary>Opens the pause dialog; without one a pause shows no dialog.</summary>
     public Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider;
@@ -68,17 +68,6 @@ public class GameplayOptions
 public interface IBackButtonHandler
 {
     IDisposable DisableBackButton();
-}
-
-/// <summary>The loading dialog between rooms, as the run drives it.</summary>
-public interface ILoadingDialog : IDisposable
-{
-    bool IsDisposed { get; }
-
-    /// <summary>Completes when the intro animation has played.</summary>
-    Task IntroDoneCallback { get; }
-
-    void Close();
 }
 
 /// <summary>The seed and scenario of one room's level.</summary>

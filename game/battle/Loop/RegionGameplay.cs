@@ -275,13 +275,13 @@ public class RegionGameplay
             return () => Task.CompletedTask;
         var dialog = factory();
         var closed = root.ShowDialog(dialog, false, CancellationToken.None);
-        await dialog.IntroDoneCallback;
+        await dialog.IntroDoneCallback();
         return async () =>
         {
             if (!dialog.IsDisposed && !closed.IsCompleted)
             {
                 await Task.Yield();
-                dialog.Close();
+                dialog.close.Execute(Unit.Default);
             }
             await closed;
             dialog.Dispose();

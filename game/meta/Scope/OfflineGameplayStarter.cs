@@ -225,7 +225,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 completedTutorialScenarios = new HashSet<string>(_rules.tutorial.GetCompletedTutorialScenarios().Select(id => id.id ?? "")),
                 rootViewModel = _root,
                 backButtonHandler = _backButton,
-                loadingWithImageViewModelFactory = _loadingFactory is { } factory ? () => factory() : null,
+                loadingWithImageViewModelFactory = _loadingFactory,
                 persistentSettings = _settings,
                 soundManager = _soundManager ?? ServicesStartup.SoundManagerInstance(),
                 pauseDialogProvider = _pauseDialogProvider,

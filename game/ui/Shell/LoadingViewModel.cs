@@ -8,7 +8,7 @@ using R3;
 namespace Brask.Game.Ui.Shell;
 
 /// <summary>The loading screen of the meta start-up; it ignores the back key.</summary>
-public sealed class LoadingViewModel : WithCompositeDisposable, ILoadingViewModel, IRootDialogViewModel,
+public sealed class LoadingViewModel : WithCompositeDisposable, IRootDialogViewModel, ICloseableViewModel,
     ICloseableViewModelWithCustomBackButtonHandler
 {
     private readonly GatedCommand<Unit> _close = new();
@@ -39,8 +39,6 @@ public sealed class LoadingViewModel : WithCompositeDisposable, ILoadingViewMode
 
     public DialogsStack dialogsStack => DialogsStack.loadingScreen;
 
-    public void Close() => _close.Execute(Unit.Default);
-
     public void OnBackButtonPressed()
     {
     }
@@ -54,14 +52,22 @@ public enum LoadingStates
     OutroStarted = 2,
 }
 
+/// <summary>A loading screen that openers wait on: its intro covers the screen, its outro uncovers it.</summary>
+public interface ILoadingViewModel : IRootDialogViewModel, ICloseableViewModel, IDisposable
+{
+    Task IntroDoneCallback();
+
+    Task OutroStartedCallback();
+}
+
 public interface ILoadingViewModel_ViewFriendly
 {
     void AnimatorStateChanged(int newState);
 }
 
 /// <summary>The loading screen of a battle: the battle waits for its intro before building itself.</summary>
-public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, IRootDialogViewModel,
-    ILoadingViewModel_ViewFriendly, ICloseableViewModelWithCustomBackButtonHandler, Brask.Game.Battle.Loop.ILoadingDialog
+public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, ILoadingViewModel, IRootDialogViewModel,
+    ICloseableViewModel, ILoadingViewModel_ViewFriendly, ICloseableViewModelWithCustomBackButtonHandler
 {
     private readonly GatedCommand<Unit> _close = new();
     private readonly TaskCompletionSource _introDoneCallbackSource = new();
@@ -99,11 +105,6 @@ public sealed class LoadingWithProgressBarViewModel : WithCompositeDisposable, I
     public void OnBackButtonPressed()
     {
     }
-
-    // The run between rooms drives the screen through the battle's own view of it.
-    Task Brask.Game.Battle.Loop.ILoadingDialog.IntroDoneCallback => IntroDoneCallback();
-
-    void Brask.Game.Battle.Loop.ILoadingDialog.Close() => close.Execute(Unit.Default);
 }
 
 /// <summary>An empty model for the root's background slot while a mission loads.</summary>
@@ -132,6 +133,8 @@ public sealed class EmptyDialogViewModel : WithCompositeDisposable, IRootDialogV
 
     public Subject<Unit> closed { get; } = new();
 }
+
+public delegate LoadingViewModel LoadingViewModelFactoryDelegate();
 
 public delegate LoadingWithProgressBarViewModel LoadingWithProgressBarViewModelFactoryDelegate();
 

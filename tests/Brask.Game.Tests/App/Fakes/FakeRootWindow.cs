@@ -2,8 +2,10 @@ using Brask.Game.App.Errors;
 using Brask.Game.App.Root;
 using Brask.Game.Meta.Startup;
 using Brask.Game.Services.Localization;
+using Brask.Game.Services.Content;
 using Brask.Game.Ui.Dialogs;
 using Brask.Game.Ui.Root;
+using Brask.Game.Ui.Shell;
 using R3;
 
 namespace Brask.Game.Tests.App.Fakes;
@@ -31,8 +33,8 @@ public sealed class FakeRootViewModel : IRenewableRootViewModel
         _log.Add("show dialog" + (blurBackground ? " blurred" : ""));
         var removed = new TaskCompletionSource();
         cancellationToken.Register(() => removed.TrySetResult());
-        if (dialogViewModel is FakeLoadingViewModel loading)
-            loading.Closed += () => removed.TrySetResult();
+        if (dialogViewModel is LoadingViewModel loading)
+            loading.close.AsObservable().Subscribe(_ => removed.TrySetResult());
         Dialogs.Add((dialogViewModel, cancellationToken, removed));
         return removed.Task;
     }
@@ -63,24 +65,21 @@ public sealed class FakeRootViewModel : IRenewableRootViewModel
     public void EnableUIPostEffect() => _log.Add("post effect");
 }
 
-public sealed class FakeLoadingViewModel : ILoadingViewModel
+/// <summary>The real loading screen over no downloads, logging its close and its disposal.</summary>
+public static class FakeLoading
 {
-    private readonly List<string> _log;
-
-    public FakeLoadingViewModel(List<string> log)
+    private sealed class NoDownloads : IAssetDownloadProgressProvider
     {
-        _log = log;
+        public CollectionDownloadProgress GetProgress() => new(0, 0);
     }
 
-    public event Action Closed = delegate { };
-
-    public void Close()
+    public static LoadingViewModel Create(List<string> log)
     {
-        _log.Add("loading close");
-        Closed();
+        var loading = new LoadingViewModel(new NoDownloads());
+        loading.Add(loading.close.AsObservable().Subscribe(_ => log.Add("loading close")));
+        loading.Add(Disposable.Create(() => log.Add("loading dispose")));
+        return loading;
     }
-
-    public void Dispose() => _log.Add("loading dispose");
 }
 
 /// <summary>A meta start-up whose loads the test completes or fails by hand.</summary>

@@ -20,7 +20,7 @@ public class RootControllerTests
         {
             Window = new FakeRootViewModel(Log);
             Meta = new FakeMetaFactory(Log);
-            Controller = new RootController(Window, Meta, Errors, Maintenance, () => new FakeLoadingViewModel(Log), Host.FakeFrames);
+            Controller = new RootController(Window, Meta, Errors, Maintenance, () => FakeLoading.Create(Log), Host.FakeFrames);
         }
 
         public Task Load()
