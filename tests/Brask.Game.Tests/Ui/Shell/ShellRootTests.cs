@@ -366,3 +366,23 @@ internal sealed class NoDownload : Brask.Game.Services.Content.IAssetDownloadPro
 {
     public Brask.Game.Services.Content.CollectionDownloadProgress GetProgress() => default;
 }
+
+public sealed class BattleLoadingScreenTests
+{
+    [Theory]
+    [InlineData(new[] { 1, 1 }, true, false)]
+    [InlineData(new[] { 2 }, false, true)]
+    [InlineData(new[] { 0, 3 }, false, false)]
+    [InlineData(new[] { 1, 2, 1 }, true, true)]
+    public void Reported_states_complete_their_task_once_and_disposal_cancels_the_rest(int[] states, bool intro, bool outro)
+    {
+        ILoadingViewModel screen = new LoadingWithProgressBarViewModel();
+        foreach (var state in states) ((ILoadingViewModel_ViewFriendly)screen).AnimatorStateChanged(state);
+        Assert.Equal(intro, screen.IntroDoneCallback().IsCompletedSuccessfully);
+        Assert.Equal(outro, screen.OutroStartedCallback().IsCompletedSuccessfully);
+        Assert.Equal(DialogsStack.loadingScreen, screen.dialogsStack);
+        screen.Dispose();
+        Assert.Equal(!intro, screen.IntroDoneCallback().IsCanceled);
+        Assert.Equal(!outro, screen.OutroStartedCallback().IsCanceled);
+    }
+}
