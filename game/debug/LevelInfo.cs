@@ -9,7 +9,7 @@ namespace Brask.Game.Debug;
 /// <summary>
 /// The level information overlay: the clock and what the current room was generated from. The battle reports
 /// through the static functions, which find the first active overlay of the loaded scenes and do nothing without
-/// one. Each report is also written to the engine log as a "[LevelInfo]" line while <see cref="Enabled"/> holds, so
+/// one. Each report is also written to the engine log as a "[LevelInfo]" line while <see cref="LogsReports"/> holds, so
 /// a run without the overlay still shows every level it built.
 /// </summary>
 public sealed class LevelInfo : Behaviour
@@ -28,7 +28,7 @@ public sealed class LevelInfo : Behaviour
     private readonly StringBuilder _sb = new();
 
     /// <summary>Whether reports are logged; cleared with the overlay after a launcher run, set again when the next starts.</summary>
-    public static new bool Enabled { get; private set; } = true;
+    public static bool LogsReports { get; private set; } = true;
 
     public bool IsOverlayEnabled => _enabled;
 
@@ -73,17 +73,17 @@ public sealed class LevelInfo : Behaviour
 
     public static void TryDisable()
     {
-        Enabled = false;
+        LogsReports = false;
         Find()?.Disable();
     }
 
-    public static void TryEnable() => Enabled = true;
+    public static void TryEnable() => LogsReports = true;
 
     private static LevelInfo? Find() => SceneObject.FindFirst<LevelInfo>();
 
     private static void Log(string message)
     {
-        if (Enabled) EngineLog.Info("[LevelInfo] " + message);
+        if (LogsReports) EngineLog.Info("[LevelInfo] " + message);
     }
 
     public void SetLevelGeneratorConfigName(string? name)

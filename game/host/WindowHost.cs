@@ -48,7 +48,7 @@ public static class WindowHost
         // unless asked for the development build.
         IsDevelopmentBuild = options.WantsDevelopmentBuild && CanBeDevelopmentBuild;
         Brask.Game.Battle.Level.GameplayLevelController.DevelopmentKeys = IsDevelopmentBuild;
-        Debug.CheatMenu.CheatsMenu.Enabled = IsDevelopmentBuild;
+        Debug.CheatMenu.CheatsMenu.Available = IsDevelopmentBuild;
 
         EngineLog.EchoToConsole = true;
         StartupStats.Mark("options read");

@@ -25,7 +25,7 @@ public sealed class CheatsMenu : Behaviour
     public const float touchClearDelaySec = 0.5f;
 
     /// <summary>Whether battles carry the cheats component: development builds only.</summary>
-    public static new bool Enabled { get; set; }
+    public static bool Available { get; set; }
 
     /// <summary>The settings every room of the process reads, so a flag set in one room holds in the next.</summary>
     public static CheatConfig Config { get; set; } = new();
@@ -49,7 +49,7 @@ public sealed class CheatsMenu : Behaviour
     public static void AddCheats(SuperContext context)
     {
 #if DEBUG
-        if (!Enabled || context.uniqueEntity.hasCheats) return;
+        if (!Available || context.uniqueEntity.hasCheats) return;
         context.uniqueEntity.AddCheats(Config, new GameplayDebugHelpers(context));
         var holder = new SceneObject("CheatsMenu").AddComponent<CheatsMenu>();
         holder._context = context;

@@ -4,17 +4,18 @@ using Platform.Engine.UI;
 
 namespace Brask.Game.Graphics.Effects;
 
-/// <summary>Replaces a UI graphic's vertex colours by a two-colour linear gradient across it (bottom to top, or left to right).</summary>
-public class GradientMeshEffect : Behaviour, IMeshModifier
+/// <summary>
+/// Replaces a UI graphic's vertex colours by a two-colour linear gradient across it (bottom to top, or left to right).
+/// The two effects below differ only in how they hold their colours, so each keeps its own fields and neither hides the other's.
+/// </summary>
+public abstract class GradientMeshEffectBase : Behaviour, IMeshModifier
 {
     public bool horizontal;
-    public Color32 topColor = new(255, 255, 255, 255);
-    public Color32 bottomColor = new(0, 0, 0, 255);
     private readonly List<Color> _colors = new();
     private readonly List<UIVertex> _stream = new();
 
-    protected virtual Color32 Top => topColor;
-    protected virtual Color32 Bottom => bottomColor;
+    protected abstract Color32 Top { get; }
+    protected abstract Color32 Bottom { get; }
 
     public virtual void ModifyMesh(Mesh mesh)
     {
@@ -66,11 +67,21 @@ public class GradientMeshEffect : Behaviour, IMeshModifier
     private static byte Lerp(byte bottom, byte top, float t) => (byte)(int)(bottom + (top - bottom) * t);
 }
 
-/// <summary>The gradient with float colours, so animations can drive them; each is used as its 8-bit form.</summary>
-public sealed class AnimatableGradientMeshEffect : GradientMeshEffect
+/// <summary>The gradient with 8-bit colours.</summary>
+public class GradientMeshEffect : GradientMeshEffectBase
 {
-    public new Color topColor = new(1, 1, 1, 1);
-    public new Color bottomColor = new(0, 0, 0, 1);
+    public Color32 topColor = new(255, 255, 255, 255);
+    public Color32 bottomColor = new(0, 0, 0, 255);
+
+    protected override Color32 Top => topColor;
+    protected override Color32 Bottom => bottomColor;
+}
+
+/// <summary>The gradient with float colours, so animations can drive them; each is used as its 8-bit form.</summary>
+public sealed class AnimatableGradientMeshEffect : GradientMeshEffectBase
+{
+    public Color topColor = new(1, 1, 1, 1);
+    public Color bottomColor = new(0, 0, 0, 1);
 
     protected override Color32 Top => Color32.From(topColor);
     protected override Color32 Bottom => Color32.From(bottomColor);

@@ -270,7 +270,7 @@ public sealed class DebugLauncherTests : IDisposable
             Assert.StartsWith("{\"isWin\":true,\"roomsClearedCount\":3", json);
             Assert.DoesNotContain('\n', json);
             Assert.False(launcher.PlayStarted);
-            Assert.False(LevelInfo.Enabled);
+            Assert.False(LevelInfo.LogsReports);
             // Each room reports its level with the run's seed, in the second run as in the first.
             var first = seeds.Count;
             Assert.True(first >= 3, string.Join("\n", seeds));
@@ -317,9 +317,9 @@ public sealed class DebugLauncherTests : IDisposable
         var launcher = Started();
         DebugCommandLine.Parse(["--debug-run", "--map", "map_basic", "--seed", "brask"], out _)!.Apply(launcher, TextWriter.Null);
         var lines = new List<string>();
-        var enabled = Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled;
+        var enabled = Brask.Game.Debug.CheatMenu.CheatsMenu.Available;
         var config = Brask.Game.Debug.CheatMenu.CheatsMenu.Config;
-        Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled = true;
+        Brask.Game.Debug.CheatMenu.CheatsMenu.Available = true;
         Brask.Game.Debug.CheatMenu.CheatsMenu.Config = new CheatConfig { enableDropCountersInfo = shown };
         try
         {
@@ -342,7 +342,7 @@ public sealed class DebugLauncherTests : IDisposable
         }
         finally
         {
-            Brask.Game.Debug.CheatMenu.CheatsMenu.Enabled = enabled;
+            Brask.Game.Debug.CheatMenu.CheatsMenu.Available = enabled;
             Brask.Game.Debug.CheatMenu.CheatsMenu.Config = config;
         }
         Assert.Equal(6, lines.Count);

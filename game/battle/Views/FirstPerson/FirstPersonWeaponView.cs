@@ -35,7 +35,14 @@ public class FirstPersonEquipmentView : Behaviour, IFirstPersonEquipmentView
     public SceneObject? _rootObject;
     public Transform? _LH_Weapon;
 
-    public new virtual bool Enabled
+    // The equipment's show-or-hide switches its root object; the component's own switch stays Behaviour.Enabled.
+    bool IFirstPersonEquipmentView.Enabled
+    {
+        get => RootShown;
+        set => RootShown = value;
+    }
+
+    protected virtual bool RootShown
     {
         get => EngineObject.IsAlive(_rootObject) && _rootObject!.ActiveSelf;
         set
@@ -81,20 +88,20 @@ public sealed class FirstPersonWeaponView : FirstPersonEquipmentView, IFirstPers
         _additionalCameraOptions ??= _cameraOptions.BaseOptions is { } b ? new AnimationStatesAdditionalOptions(b.States, b.name) : null;
 
     // Switching on resets the left hand's layer; switching off does it first, once.
-    public override bool Enabled
+    protected override bool RootShown
     {
-        get => base.Enabled;
+        get => base.RootShown;
         set
         {
             if (value)
             {
-                base.Enabled = true;
+                base.RootShown = true;
                 _animationController?.SetLayerWeight(1, 0f);
             }
-            else if (base.Enabled)
+            else if (base.RootShown)
             {
                 _animationController?.SetLayerWeight(1, 0f);
-                base.Enabled = false;
+                base.RootShown = false;
             }
         }
     }

@@ -168,9 +168,9 @@ public sealed class AfkRewardsDialogView : View<AfkRewardsDialogViewModel>
         if (viewModel.content is not AfkRewardsViewModel content) return;
         typedBinder.BindTextToObservable(content.timePassedStr, timePassed!, container);
         container.Add(content.timers.ObserveCollectionChanged().Subscribe(_ =>
-            lines!.Text = string.Join("\n", content.timers.Select(t => $"{Name(typedBinder, t.item)} {t.count} / {t.intervalStr}"))));
+            lines!.Text = string.Join("\n", content.timers.Select(t => $"{ItemName(typedBinder, t.item)} {t.count} / {t.intervalStr}"))));
         container.Add(content.rewards.ObserveCollectionChanged().Subscribe(_ =>
-            rewards!.Text = string.Join("   ", content.rewards.Select(r => $"{r.count.CurrentValue} {Name(typedBinder, r)}"))));
+            rewards!.Text = string.Join("   ", content.rewards.Select(r => $"{r.count.CurrentValue} {ItemName(typedBinder, r)}"))));
         typedBinder.BindButtonToReactiveCommand(content.collect, collectButton!, container);
         typedBinder.BindInteractivityToObservableBool(content.cvaStatus(), videoButton!, false, container);
         // A video that cannot be watched greys its button, so a tap that does nothing is no surprise.
@@ -184,7 +184,7 @@ public sealed class AfkRewardsDialogView : View<AfkRewardsDialogViewModel>
     }
 
     // An item by its name in the player's language, never by its icon or record id.
-    private static new string Name(ITypedBinder binder, IItemViewModel item) =>
+    private static string ItemName(ITypedBinder binder, IItemViewModel item) =>
         RewardCardText.NameText(binder.localization, RewardCardText.NameOf(item.itemRef), "");
 }
 

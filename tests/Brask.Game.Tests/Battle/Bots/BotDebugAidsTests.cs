@@ -78,7 +78,7 @@ public sealed class BotDebugAidsTests
     [Fact]
     public void In_a_development_room_the_cheats_show_and_remove_the_navigation_mesh_and_the_bots_fields_of_view()
     {
-        CheatsMenu.Enabled = true;
+        CheatsMenu.Available = true;
         CheatsMenu.BotAids = new BotDebugCheats();
         try
         {
@@ -132,7 +132,7 @@ public sealed class BotDebugAidsTests
         }
         finally
         {
-            CheatsMenu.Enabled = false;
+            CheatsMenu.Available = false;
             CheatsMenu.BotAids = new BotDebugCheats();
         }
     }

@@ -29,6 +29,9 @@ public sealed class FirstPersonViewTests : IDisposable
     FirstPersonView View => (FirstPersonView)_room.Player.firstPersonView.firstPersonView;
     FirstPersonWeaponViewOwner Owner => View.FirstPersonWeaponOwner;
     FirstPersonWeaponView Weapon => (FirstPersonWeaponView)Owner.WeaponView!;
+
+    // Shown or hidden, as the first-person code asks it; the component's own switch is another thing.
+    static bool Shown(IFirstPersonEquipmentView view) => view.Enabled;
     Animator Hands => Weapon.Controller!.Animator!;
     CameraController Rig => (CameraController)View.CameraController;
 
@@ -73,10 +76,10 @@ public sealed class FirstPersonViewTests : IDisposable
         other.firstPersonPath = "Weapons/weapon_sniper_fp";
         View.CreateWeapon(other);
         var second = (FirstPersonWeaponView)Owner.CachedWeapons["second"];
-        Assert.True(second.Enabled);
+        Assert.True(Shown(second));
         _room.Step();
-        Assert.False(second.Enabled);
-        Assert.True(Weapon.Enabled);
+        Assert.False(Shown(second));
+        Assert.True(Shown(Weapon));
         Assert.Throws<InvalidOperationException>(() => View.CreateWeapon(other));
     }
 
@@ -245,25 +248,26 @@ public sealed class FirstPersonViewTests : IDisposable
         Assert.Equal(2, changes);
         var second = (FirstPersonWeaponView)Owner.WeaponView!;
         Assert.NotSame(first, second);
-        Assert.True(first.Enabled);
+        Assert.True(Shown(first));
         _room.Step();
-        Assert.False(first.Enabled);
-        Assert.True(second.Enabled);
+        Assert.False(Shown(first));
+        Assert.True(Shown(second));
     }
 
     [Fact]
     public void A_weapon_view_switched_off_twice_resets_the_left_hand_once_and_its_parts_answer_without_their_objects()
     {
         var view = Weapon;
+        IFirstPersonEquipmentView equipment = view;
         Owner.AnimationController!.SetLayerWeight(1, 0.7f);
-        view.Enabled = false;
-        Assert.False(view.Enabled);
-        view.Enabled = false;
-        view.Enabled = true;
+        equipment.Enabled = false;
+        Assert.False(equipment.Enabled);
+        equipment.Enabled = false;
+        equipment.Enabled = true;
         Assert.Equal(0f, view.Controller!.GetLayerWeight(1));
         Assert.Same(view.AdditionalCameraOptions, view.AdditionalCameraOptions);
 
-        var bare = new SceneObject("Bare").AddComponent<FirstPersonEquipmentView>();
+        IFirstPersonEquipmentView bare = new SceneObject("Bare").AddComponent<FirstPersonEquipmentView>();
         Assert.False(bare.Enabled);
         bare.Enabled = true;
         Assert.False(bare.Enabled);
