@@ -99,9 +99,6 @@ public sealed class Simulator_Events : ISimulator
 
 public sealed class Simulator_UnitModifiers : ISimulator
 {
-    // A modifier depends on its record alone and is never changed, so each record's one serves every step.
-    private readonly Dictionary<ModifierEffectRef, IModifier> _resolved = new(ReferenceEqualityComparer.Instance);
-
     public void Simulate(IWorld world, Fix64 dt)
     {
         foreach (var unit in world.state.units.Values)
@@ -110,15 +107,7 @@ public sealed class Simulator_UnitModifiers : ISimulator
             unit.modifiers.Clear();
             foreach (var effect in unit.effects)
                 if (effect is ModifierEffect modifier)
-                {
-                    var spawn = world.effectTree.GetSpawnParameters(modifier);
-                    if (!_resolved.TryGetValue(modifier.effectRef, out var resolved))
-                    {
-                        resolved = world.ResolveModifier(modifier.casterPlayerIndex, modifier.effectRef, spawn);
-                        _resolved.Add(modifier.effectRef, resolved);
-                    }
-                    unit.modifiers.Add(resolved);
-                }
+                    unit.modifiers.Add(world.ResolveModifier(modifier.casterPlayerIndex, modifier.effectRef, world.effectTree.GetSpawnParameters(modifier)));
         }
     }
 }

@@ -111,6 +111,24 @@ public class StepTests
     }
 
     [Fact]
+    public void Each_step_rebuilds_every_alive_units_modifiers_from_their_records()
+    {
+        var scale = Sim.Effect<ModifyEffectTimeScaleEffectRef>("scale");
+        scale.effectTag = "slow";
+        scale.timeScaleCoef = 0.5f;
+        scale.duration = -1;
+        var sim = Sim.Started(players: 2, records: [scale], globalEffects: [[scale], [scale]]);
+        sim.Step();
+        var first = Assert.IsType<EffectTimeScaleModifier>(Assert.Single(sim.PlayerUnit(0).modifiers));
+        Assert.NotSame(first, Assert.Single(sim.PlayerUnit(1).modifiers));
+        scale.timeScaleCoef = 0.25f;
+        sim.Step();
+        var next = Assert.IsType<EffectTimeScaleModifier>(Assert.Single(sim.PlayerUnit(0).modifiers));
+        Assert.NotSame(first, next);
+        Assert.Equal(Fix64.FromSingle(0.25f), next.timeScaleCoef);
+    }
+
+    [Fact]
     public void A_destroying_unit_with_an_unfinished_effect_names_its_effects()
     {
         var sim = Sim.Started();
