@@ -141,20 +141,40 @@ public class StepTests
         Assert.Equal($"Unit unit with id {unit.id} is about to be destroyed but it has 1 active effect(s) [dummy {effect.instanceId}]", e.Message);
     }
 
-    [Fact]
-    public void An_effect_resolved_on_a_dead_unit_is_dropped_so_the_unit_is_still_removed()
+    // A mend: resolution hands a dead unit its instant effects but drops a lasting one. Its duration was not cut at
+    // the death, so, added, it would still run when the destroying stage looks two steps later, and that stage fails.
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(0f, true)]
+    public void A_dead_unit_takes_no_lasting_effect_that_would_fail_its_removal(float duration, bool kept)
     {
         var sim = Sim.Started();
         var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
         unit.health = Fix64.Zero;
         sim.Step();
         Assert.Equal(UnitActivity.Dead, unit.activity);
-        var lasting = Sim.Effect<DummyEffectRef>("lasting");
-        lasting.duration = 10;
-        sim.ResolveOn(lasting, unit.id);
-        Assert.Empty(sim.State.effects);
+        var record = Sim.Effect<DummyEffectRef>("effect");
+        record.duration = duration;
+        sim.ResolveOn(record, unit.id);
+        Assert.Equal(kept, sim.State.effects.Values.OfType<DummyPlayerEffect>().Any(e => e.targetId == unit.id));
         for (var i = 0; i < 3; i++) sim.Step();
         Assert.False(sim.State.units.ContainsKey(unit.id));
+    }
+
+    [Fact]
+    public void A_lasting_effect_added_to_a_dead_unit_fails_the_destroying_stage()
+    {
+        var sim = Sim.Started();
+        var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
+        unit.health = Fix64.Zero;
+        sim.Step();
+        var lasting = Sim.Effect<DummyEffectRef>("lasting");
+        var effect = new DummyPlayerEffect { effectRef = lasting, targetId = unit.id, duration = Fix64.FromInt32(10) };
+        sim.World.AddEffect(effect, sim.Cast(lasting), default);
+        sim.Step();
+        var e = Assert.Throws<InvalidOperationException>(() => sim.Step());
+        Assert.Equal($"Unit unit with id {unit.id} is about to be destroyed but it has 1 active effect(s) [lasting {effect.instanceId}]", e.Message);
     }
 
     [Fact]
