@@ -81,6 +81,8 @@ public abstract class VfxController<T> : IVfxController where T : VfxView
 
     protected static Task NextFrame() => Platform.Engine.World.Current.Tasks.NextFrame();
 
+    protected static Task EndOfFrame() => Platform.Engine.World.Current.Tasks.EndOfFrame();
+
     protected static Task Seconds(float seconds) => Platform.Engine.World.Current.Tasks.Delay(seconds);
 }
 
@@ -339,7 +341,7 @@ public sealed class VfxController_LightUp : VfxController<Vfx_LightUp>
             renderer.Material?.SetFloat(RatioProperty, view.lastValue);
     }
 
-    protected override Func<Task>? DeactivateAsyncCore(IReadOnlyWorld world, long instanceId, Vfx_LightUp view) => NextFrame;
+    protected override Func<Task>? DeactivateAsyncCore(IReadOnlyWorld world, long instanceId, Vfx_LightUp view) => EndOfFrame;
 }
 
 public sealed class VfxController_MoveTargetToCaster : VfxController<Vfx_MoveTargetToCaster>

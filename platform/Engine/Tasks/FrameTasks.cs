@@ -40,6 +40,26 @@ public sealed class FrameTasks
         return Add(new Waiter(() => _world.Time.FrameCount >= target), cancellation);
     }
 
+    /// <summary>
+    /// Completes at the end of the current frame, after render (at the end of the next one when asked outside a
+    /// frame); the awaiting code resumes there, inside the same frame.
+    /// </summary>
+    public Task EndOfFrame()
+    {
+        var source = new TaskCompletionSource();
+        _world.EndOfFrames.Register(new EndOfFrameItem(source));
+        return source.Task;
+    }
+
+    private sealed class EndOfFrameItem(TaskCompletionSource source) : R3.IFrameRunnerWorkItem
+    {
+        public bool MoveNext(long frameCount)
+        {
+            source.TrySetResult();
+            return false;
+        }
+    }
+
     public Task Delay(TimeSpan delay, DelayClock clock = DelayClock.Scaled, CancellationToken cancellation = default)
         => Delay(delay.TotalSeconds, clock, cancellation);
 

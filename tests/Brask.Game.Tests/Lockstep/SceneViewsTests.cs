@@ -321,6 +321,40 @@ public sealed class SceneViewsTests
         Assert.Null(view.effect);
     }
 
+    public static TheoryData<string, string> DeactivationAnswers => new()
+    {
+        // The light-up waits for the end of the frame it was asked in, so the next ask finds it done.
+        { nameof(Vfx_LightUp), "F T T T" },
+        { nameof(Vfx_SetWorldPosition), "T T T T" },
+        { nameof(Vfx_ShowProgressTimer), "T T T T" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeactivationAnswers))]
+    public void Asked_once_a_frame_a_components_deactivation_answers_as_its_routine_ends(string component, string expected)
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var w = simulation.worldFactory(Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000));
+        var host = new SceneObject(component);
+        (IVfxController controller, VfxView view) = component switch
+        {
+            nameof(Vfx_LightUp) => ((IVfxController)new VfxController_LightUp(), (VfxView)host.AddComponent<Vfx_LightUp>()),
+            nameof(Vfx_SetWorldPosition) => (new VfxController_SetWorldPosition(), host.AddComponent<Vfx_SetWorldPosition>()),
+            _ => (new VfxController_ShowProgressTimer(), host.AddComponent<Vfx_ShowProgressTimer>()),
+        };
+        var answers = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            // Asked inside engine frames, as the visual-effects controller asks.
+            world.Tasks.Post(() => answers.Add(controller.DeactivateAsync(w, 1, view) ? "T" : "F"));
+            world.Step(Frame);
+        }
+        Assert.Equal(expected, string.Join(" ", answers));
+        Assert.True(view.deactivated);
+    }
+
     private sealed class HudAreaViewModel : IHUDViewModel
     {
         public Camera? gameCamera => null;
