@@ -58,6 +58,139 @@ public static class BallisticSolver
         return found;
     }
 
+    /// <summary>
+    /// The launch velocities of speed <paramref name="proj_speed"/> that hit a target at rest: <paramref name="s0"/> the
+    /// flat arc, <paramref name="s1"/> the steep one; an output without a solution is the zero vector. Returns how many
+    /// were found.
+    /// </summary>
+    public static int solve_ballistic_arc(Vector3 proj_pos, float proj_speed, Vector3 target_pos, float gravity, out Vector3 s0, out Vector3 s1)
+    {
+        s0 = Vector3.Zero;
+        s1 = Vector3.Zero;
+
+        double dx = target_pos.X - proj_pos.X, dz = target_pos.Z - proj_pos.Z;
+        double y = target_pos.Y - proj_pos.Y;
+        var x = Math.Sqrt(dx * dx + dz * dz);
+        double speed = proj_speed, g = gravity;
+        if (x < 1e-9 || g <= 0) return 0;
+
+        // tan θ = (v² ± √(v⁴ − g·(g·x² + 2·y·v²))) / (g·x)
+        var speed2 = speed * speed;
+        var discriminant = speed2 * speed2 - g * (g * x * x + 2 * y * speed2);
+        if (discriminant < 0) return 0;
+
+        var root = Math.Sqrt(discriminant);
+        double dirX = dx / x, dirZ = dz / x;
+        Vector3 Launch(double tangent)
+        {
+            var angle = Math.Atan(tangent);
+            var flat = Math.Cos(angle) * speed;
+            return new Vector3((float)(dirX * flat), (float)(Math.Sin(angle) * speed), (float)(dirZ * flat));
+        }
+
+        s0 = Launch((speed2 - root) / (g * x));
+        if (IsZero(discriminant)) return 1;
+        s1 = Launch((speed2 + root) / (g * x));
+        return 2;
+    }
+
+    /// <summary>
+    /// How far a projectile launched at 45° with <paramref name="speed"/> flies over level ground that lies
+    /// <paramref name="initial_height"/> below the launch point.
+    /// </summary>
+    public static float ballistic_range(float speed, float gravity, float initial_height)
+    {
+        double v = speed, g = gravity, h = initial_height;
+        var angle = Math.PI / 4;
+        var cos = Math.Cos(angle);
+        var sin = Math.Sin(angle);
+        return (float)(v * cos / g * (v * sin + Math.Sqrt(v * v * sin * sin + 2 * g * h)));
+    }
+
+    /// <summary>
+    /// A throw at a target at rest with the horizontal speed <paramref name="lateral_speed"/> whose arc peaks at the
+    /// height <paramref name="max_height"/>: the launch velocity and the gravity that bends it onto the target. False
+    /// when no such arc exists (no horizontal distance or speed, or a peak below the start or the target).
+    /// </summary>
+    public static bool solve_ballistic_arc_lateral(Vector3 proj_pos, float lateral_speed, Vector3 target_pos, float max_height,
+        out Vector3 fire_velocity, out float gravity)
+    {
+        fire_velocity = Vector3.Zero;
+        gravity = 0;
+
+        double dx = target_pos.X - proj_pos.X, dz = target_pos.Z - proj_pos.Z;
+        var distance = Math.Sqrt(dx * dx + dz * dz);
+        if (distance < 1e-9 || !(lateral_speed > 0)) return false;
+
+        var time = distance / lateral_speed;
+        if (!LateralArc(proj_pos.Y, target_pos.Y, max_height, time, out var vertical, out var g)) return false;
+
+        fire_velocity = new Vector3((float)(dx / distance * lateral_speed), (float)vertical, (float)(dz / distance * lateral_speed));
+        gravity = (float)g;
+        return true;
+    }
+
+    /// <summary>
+    /// A throw with the horizontal speed <paramref name="lateral_speed"/> at a target moving with constant velocity,
+    /// peaking <paramref name="max_height_offset"/> above the higher of the start and the point of impact: the launch
+    /// velocity, the gravity that bends it and where it meets the target. False when the target cannot be caught.
+    /// </summary>
+    public static bool solve_ballistic_arc_lateral(Vector3 proj_pos, float lateral_speed, Vector3 target, Vector3 target_velocity,
+        float max_height_offset, out Vector3 fire_velocity, out float gravity, out Vector3 impact_point)
+    {
+        fire_velocity = Vector3.Zero;
+        gravity = 0;
+        impact_point = Vector3.Zero;
+        if (!(lateral_speed > 0)) return false;
+
+        // The earliest positive t at which the horizontal distance to the moving target is lateral_speed·t.
+        double dx = target.X - proj_pos.X, dz = target.Z - proj_pos.Z;
+        double vx = target_velocity.X, vz = target_velocity.Z;
+        double speed = lateral_speed;
+        var count = SolveQuadricOrLinear(vx * vx + vz * vz - speed * speed, 2 * (dx * vx + dz * vz), dx * dx + dz * dz, out var t0, out var t1);
+        var time = double.NaN;
+        if (count > 0 && t0 > 1e-9) time = t0;
+        if (count > 1 && t1 > 1e-9 && !(time <= t1)) time = t1;
+        if (double.IsNaN(time)) return false;
+
+        var impact = new Vector3((float)(target.X + vx * time), (float)(target.Y + target_velocity.Y * time), (float)(target.Z + vz * time));
+        var peak = Math.Max(proj_pos.Y, impact.Y) + (double)max_height_offset;
+        if (!LateralArc(proj_pos.Y, impact.Y, peak, time, out var vertical, out var g)) return false;
+
+        fire_velocity = new Vector3((float)((impact.X - proj_pos.X) / time), (float)vertical, (float)((impact.Z - proj_pos.Z) / time));
+        gravity = (float)g;
+        impact_point = impact;
+        return true;
+    }
+
+    // The vertical launch speed and gravity of an arc from startY that peaks at peakY and comes down through endY after
+    // time: with h = peak − start and k = end − start, √g = (√(2h) + √(2(h − k))) / time and v = √(2·g·h).
+    static bool LateralArc(double startY, double endY, double peakY, double time, out double vertical, out double gravity)
+    {
+        vertical = 0;
+        gravity = 0;
+        var h = peakY - startY;
+        var k = endY - startY;
+        if (!(h > 0) || k > h || !(time > 0)) return false;
+
+        var rootG = (Math.Sqrt(2 * h) + Math.Sqrt(2 * (h - k))) / time;
+        gravity = rootG * rootG;
+        vertical = Math.Sqrt(2 * gravity * h);
+        return true;
+    }
+
+    // a·t² + b·t + c = 0, falling back to the linear equation when a vanishes (target as fast as the throw).
+    static int SolveQuadricOrLinear(double a, double b, double c, out double t0, out double t1)
+    {
+        t1 = double.NaN;
+        if (IsZero(a))
+        {
+            t0 = IsZero(b) ? double.NaN : -c / b;
+            return IsZero(b) ? 0 : 1;
+        }
+        return SolveQuadric(a, b, c, out t0, out t1);
+    }
+
     /// <summary>Real roots of c0·x⁴ + c1·x³ + c2·x² + c3·x + c4 = 0 (Ferrari); outputs past the returned count are NaN.</summary>
     public static int SolveQuartic(double c0, double c1, double c2, double c3, double c4, out double s0, out double s1, out double s2, out double s3)
     {

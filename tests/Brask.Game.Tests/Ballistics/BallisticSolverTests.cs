@@ -165,4 +165,116 @@ public class BallisticSolverTests
     [InlineData(1e-9, false)]
     [InlineData(-1e-9, false)]
     public void IsZero_excludes_both_bounds(double d, bool zero) => Assert.Equal(zero, BallisticSolver.IsZero(d));
+
+    // Where a throw with velocity v under gravity g stands after time t.
+    static Vector3 Flight(Vector3 start, Vector3 v, float g, float t) => start + v * t - new Vector3(0, 0.5f * g * t * t, 0);
+
+    // A target at rest: each solution leaves with the throw speed and passes through the target; the flat one first.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f, 5f, 0f, 0f, 2)]
+    [InlineData(0f, 0f, 0f, 10f, 5f, 2f, 0f, 2)]
+    [InlineData(1f, 3f, -2f, 15f, -6f, 0f, 9f, 2)]
+    [InlineData(0f, 0f, 0f, 10f, 40f, 0f, 0f, 0)]
+    public void A_target_at_rest_is_hit_with_the_throw_speed(float px, float py, float pz, float speed, float tx, float ty, float tz, int expected)
+    {
+        var start = new Vector3(px, py, pz);
+        var target = new Vector3(tx, ty, tz);
+        var count = BallisticSolver.solve_ballistic_arc(start, speed, target, Gravity, out var s0, out var s1);
+        Assert.Equal(expected, count);
+        if (count == 0)
+        {
+            Assert.Equal(Vector3.Zero, s0);
+            Assert.Equal(Vector3.Zero, s1);
+            return;
+        }
+
+        var flat = new Vector2(target.X - start.X, target.Z - start.Z).Length();
+        foreach (var s in new[] { s0, s1 })
+        {
+            Assert.Equal(speed, s.Length(), 3);
+            var t = flat / new Vector2(s.X, s.Z).Length();
+            Near(target, Flight(start, s, Gravity, t), 1e-2f);
+        }
+        Assert.True(s0.Y < s1.Y);
+    }
+
+    [Fact]
+    public void A_target_at_the_edge_of_reach_has_one_solution_at_45_degrees()
+    {
+        // Level range at 45°: v²/g.
+        var count = BallisticSolver.solve_ballistic_arc(Vector3.Zero, 10f, new Vector3(10, 0, 0), 10f, out var s0, out var s1);
+        Assert.Equal(1, count);
+        Near(new Vector3(7.0711f, 7.0711f, 0), s0);
+        Assert.Equal(Vector3.Zero, s1);
+    }
+
+    // The 45° range: v²/g over level ground, further from a height, and the throw lands exactly there.
+    [Theory]
+    [InlineData(10f, 0f, 10.1937f)]
+    [InlineData(10f, 2f, 11.9060f)]
+    [InlineData(20f, 5f, 45.2773f)]
+    public void Ballistic_range_is_where_a_45_degree_throw_lands(float speed, float height, float range)
+    {
+        var result = BallisticSolver.ballistic_range(speed, Gravity, height);
+        Assert.Equal(range, result, 3);
+        var v = new Vector3(speed * MathF.Sqrt(0.5f), speed * MathF.Sqrt(0.5f), 0);
+        var t = result / v.X;
+        Near(new Vector3(result, 0, 0), Flight(new Vector3(0, height, 0), v, Gravity, t), 1e-2f);
+    }
+
+    // A target at rest thrown at with a fixed horizontal speed: the arc peaks at the height asked and lands on the target.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 8f, 10f, 0f, 0f, 3f, true)]
+    [InlineData(0f, 1f, 0f, 5f, -3f, 4f, 6f, 6f, true)]
+    [InlineData(2f, 0f, 2f, 10f, 12f, -3f, 2f, 1f, true)]
+    [InlineData(0f, 0f, 0f, 8f, 10f, 4f, 0f, 3f, false)]
+    [InlineData(0f, 0f, 0f, 8f, 0f, 0f, 0f, 3f, false)]
+    [InlineData(0f, 0f, 0f, 0f, 10f, 0f, 0f, 3f, false)]
+    public void A_lateral_arc_peaks_at_the_height_and_lands_on_the_target(float px, float py, float pz, float lateral, float tx, float ty, float tz,
+        float peak, bool solved)
+    {
+        var start = new Vector3(px, py, pz);
+        var target = new Vector3(tx, ty, tz);
+        Assert.Equal(solved, BallisticSolver.solve_ballistic_arc_lateral(start, lateral, target, peak, out var v, out var g));
+        if (!solved)
+        {
+            Assert.Equal(Vector3.Zero, v);
+            return;
+        }
+
+        Assert.Equal(lateral, new Vector2(v.X, v.Z).Length(), 3);
+        Assert.Equal(peak, start.Y + v.Y * v.Y / (2 * g), 3);
+        var t = new Vector2(target.X - start.X, target.Z - start.Z).Length() / lateral;
+        Near(target, Flight(start, v, g, t), 1e-2f);
+        Assert.True(v.Y - g * t < 0, "the arc comes down onto the target");
+    }
+
+    // A moving target: the impact point is where the target stands when the throw arrives there, the peak stands the
+    // offset above the higher end, and a target faster than the throw and running away cannot be caught.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 8f, 10f, 0f, 0f, 0f, 0f, 2f, 2f, true)]
+    [InlineData(0f, 1f, 0f, 10f, 6f, 2f, 8f, -3f, 1f, 0.5f, 1.5f, true)]
+    [InlineData(0f, 0f, 0f, 8f, 10f, 0f, 0f, 8f, 0f, 0f, 2f, false)]
+    [InlineData(0f, 0f, 0f, 8f, 10f, 0f, 0f, 12f, 0f, 0f, 2f, false)]
+    [InlineData(0f, 0f, 0f, 8f, 10f, 0f, 0f, -8f, 0f, 0f, 2f, true)]
+    public void A_lateral_arc_meets_a_moving_target(float px, float py, float pz, float lateral, float tx, float ty, float tz,
+        float vx, float vz, float vy, float offset, bool solved)
+    {
+        var start = new Vector3(px, py, pz);
+        var target = new Vector3(tx, ty, tz);
+        var velocity = new Vector3(vx, vy, vz);
+        Assert.Equal(solved, BallisticSolver.solve_ballistic_arc_lateral(start, lateral, target, velocity, offset, out var v, out var g, out var impact));
+        if (!solved)
+        {
+            Assert.Equal(Vector3.Zero, v);
+            Assert.Equal(Vector3.Zero, impact);
+            return;
+        }
+
+        Assert.Equal(lateral, new Vector2(v.X, v.Z).Length(), 3);
+        var t = new Vector2(impact.X - start.X, impact.Z - start.Z).Length() / lateral;
+        Near(target + velocity * t, impact, 1e-2f);
+        Near(impact, Flight(start, v, g, t), 1e-2f);
+        Assert.Equal(MathF.Max(start.Y, impact.Y) + offset, start.Y + v.Y * v.Y / (2 * g), 3);
+    }
 }
