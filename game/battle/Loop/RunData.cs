@@ -117,8 +117,9 @@ public class RunData
         return rooms[Math.Min(index, rooms.Count - 1)];
     }
 
+    // Clock-seeded: nothing needs this amount to replay, and it leaves the engine's generator to the views.
     public int CalculateMasteryForRoomCompletion() =>
-        _room is null ? 0 : EngineRandom.Range(_room.masteryGainMin, _room.masteryGainMax + 1);
+        _room is null ? 0 : Ostra.Pravik.Core.Random.Range(_room.masteryGainMin, _room.masteryGainMax + 1);
 
     public bool WillGetNewLevelFor(int mastery) => GetLevelAndFractionForMastery(_totalMastery + mastery).level > _currentMasteryLevel;
 

@@ -41,21 +41,24 @@ public sealed class RunDataTests
         Assert.Null(new RunData(new EmptyGameplayDrop()).CurrentMasteryLevelRef);
     }
 
-    [Fact]
-    public void A_room_completion_mastery_draw_lies_in_the_room_range_and_replays_from_the_run_seed()
+    // Both ends of the room's range are included, and the draw leaves the engine's seeded generator alone.
+    [Theory]
+    [InlineData(10, 40)]
+    [InlineData(7, 7)]
+    [InlineData(0, 1)]
+    public void A_room_completion_mastery_draw_lies_in_the_room_range_and_leaves_the_engine_random_alone(int min, int max)
     {
         var records = new BattleRecords();
         var run = Make(records);
-        run.Room!.masteryGainMin = 10;
-        run.Room.masteryGainMax = 40;
-        List<int> Draws()
-        {
-            Platform.Engine.EngineRandom.InitState(77);
-            return Enumerable.Range(0, 20).Select(_ => run.CalculateMasteryForRoomCompletion()).ToList();
-        }
-        var first = Draws();
-        Assert.All(first, m => Assert.InRange(m, 10, 40));
-        Assert.Equal(first, Draws());
+        run.Room!.masteryGainMin = min;
+        run.Room.masteryGainMax = max;
+
+        Platform.Engine.EngineRandom.InitState(77);
+        var expected = Platform.Engine.EngineRandom.Value;
+        Platform.Engine.EngineRandom.InitState(77);
+        var draws = Enumerable.Range(0, 50).Select(_ => run.CalculateMasteryForRoomCompletion()).ToList();
+        Assert.Equal(expected, Platform.Engine.EngineRandom.Value);
+        Assert.All(draws, m => Assert.InRange(m, min, max));
     }
 
     [Fact]
