@@ -246,7 +246,7 @@ public sealed class EcsGameplay
 
     public void OnLevelExit()
     {
-        if (!_uniqueEntity.hasMatchEndRequested) _uniqueEntity.AddMatchEndRequested(RoomEndReasonTypes.Passed);
+        _uniqueEntity.ReplaceMatchEndRequested(RoomEndReasonTypes.Passed);
     }
 
     /// <summary>Picks the room's scenario, logging every step of the choice.</summary>
@@ -361,7 +361,8 @@ public sealed class EcsGameplay
         if (_uniqueEntity.isPaused) ExecutePauseResistantSystems();
         else ExecuteCoreSystems();
 
-        if (_uniqueEntity.hasMatchEndRequested && !_disposing)
+        // Repeats every frame until disposal ends the subscriptions; the run takes only the first report.
+        if (_uniqueEntity.hasMatchEndRequested)
         {
             var runData = UpdateRunData();
             if (_uniqueEntity.serviceLocator.regionGameplay is { } run) run.EndRoom(_uniqueEntity.matchEndRequested.roomEndReason, runData);
@@ -439,8 +440,8 @@ public sealed class EcsGameplay
     private static void LogException(Exception e) => EngineLog.Exception(e);
 
     /// <summary>
-    /// Ends the room. The returned task completes when everything is gone; the room stops reporting its end at
-    /// once, so the run may start the next room only after awaiting it.
+    /// Ends the room. The returned task completes when everything is gone; the systems keep running while the scene
+    /// unloads, until the frame subscriptions end.
     /// </summary>
     public Task Dispose()
     {

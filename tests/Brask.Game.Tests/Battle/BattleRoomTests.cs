@@ -164,6 +164,33 @@ public sealed class BattleRoomTests : IDisposable
         Assert.True(room.UniqueEntity.hasMatchEndRequested);
     }
 
+    // The level exit replaces an earlier request with Passed, and while the scene unloads the room still refreshes the
+    // carried health every frame.
+    [Theory]
+    [InlineData(null, RoomEndReasonTypes.Passed)]
+    [InlineData(RoomEndReasonTypes.Lose, RoomEndReasonTypes.Passed)]
+    [InlineData(RoomEndReasonTypes.UserExit, RoomEndReasonTypes.Passed)]
+    public void The_level_exit_replaces_the_end_request_and_the_frame_step_runs_on_while_the_scene_unloads(
+        RoomEndReasonTypes? earlier, RoomEndReasonTypes expected)
+    {
+        var room = Load();
+        var player = GameplayMethods.GetActiveCharacter(room.Contexts.game)!;
+        room.StartGameplay();
+        if (earlier is { } reason) room.UniqueEntity.AddMatchEndRequested(reason);
+        room.OnLevelExit();
+        Assert.Equal(expected, room.UniqueEntity.matchEndRequested.roomEndReason);
+
+        player.ReplaceHealth(80f, 170f, 150f);
+        _world.Step();
+        Assert.Equal(60f, room.UniqueEntity.runData.runData.health);
+
+        var disposal = room.Dispose();
+        player.ReplaceHealth(90f, 170f, 150f);
+        _world.Step();
+        Assert.Equal(70f, room.UniqueEntity.runData.runData.health);
+        _world.Run(() => disposal);
+    }
+
     [Fact]
     public void A_map_without_its_generator_configuration_fails_the_load_naming_map_and_path()
     {
