@@ -151,12 +151,6 @@ public sealed class UpdateDeadCharacterSystem : IExecuteSystem
             else if (e.hasDeathInfo && !(_config.useDecapitation && headKill))
                 e.deathAnimation.deathAnimation.ApplyForce(e.deathInfo.hitVector, e.deathInfo.hitRigidbody);
         }
-        else if (e.hasCharacterView)
-        {
-            // Until the character views bring their death animations, a dead bot's view lies down where it fell.
-            var root = e.characterView.view.rootObject.Transform;
-            root.Rotation *= QuaternionMath.AngleAxis(90f, Vector3.UnitX);
-        }
         PlayKindDeath(e);
         if (e.hasDeathDissolveEffect) e.deathDissolveEffect.deathDissolveEffect.Play();
         if (e.hasDecapitationEffect && headKill) e.decapitationEffect.decapitationEffect.Play();

@@ -60,4 +60,27 @@ public sealed class KindDeathTests : IDisposable
         system.Execute();
         Assert.Equal(1, scorp.deaths);
     }
+
+    // The dead bot's view is left to its own death: the system itself never turns it, with a kind death or without.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dying_bot_without_a_ragdoll_keeps_its_view_where_it_stood(bool kindDeath)
+    {
+        var bot = _room.Bot!;
+        Assert.True(bot.hasCharacterView);
+        if (bot.hasDeathAnimation) bot.RemoveDeathAnimation();
+        var zyborg = new Zyborg();
+        if (kindDeath) bot.AddZyborgAnimation(zyborg);
+        var root = bot.characterView.view.rootObject.Transform;
+        var rotation = root.Rotation;
+        bot.ReplaceHealth(0f, bot.health.maxHealth, bot.health.baseMaxHealth);
+        bot.isDead = true;
+
+        new UpdateDeadCharacterSystem(_room.Room.SuperContext).Execute();
+
+        Assert.True(bot.hasPlayDeathProgress);
+        Assert.Equal(kindDeath ? 1 : 0, zyborg.deaths);
+        Assert.Equal(rotation, root.Rotation);
+    }
 }
