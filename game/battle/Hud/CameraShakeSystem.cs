@@ -10,17 +10,18 @@ namespace Brask.Game.Battle.Loop
     public static partial class GameplayMethods
     {
         /// <summary>
-        /// Starts the configured shake of that id, as strong as the distance curve says for a source that far from the
-        /// camera and as long as its longest curve; an id that names no preset starts nothing.
+        /// Makes a shake entity and starts on it the first configured shake of that id, as strong as the distance curve
+        /// says for a source that far from the camera and as long as its longest curve; for an id that names no shake the
+        /// entity stays empty until the room ends.
         /// </summary>
-        public static GameEntity? PlayCameraShake(string? id, GameContext game, GameConfig config, float distance)
+        public static GameEntity PlayCameraShake(string? id, GameContext game, GameConfig config, float distance)
         {
-            if (string.IsNullOrEmpty(id) || config.cameraShakeConfig is not { } shakes) return null;
-            var preset = shakes.shakes.FirstOrDefault(s => s.id == id);
-            if (preset is null) return null;
-            var strength = shakes.shakeStrengthByDistance?.Evaluate(distance) ?? 1f;
-            var duration = MathF.Max(LastKey(preset.xShake), MathF.Max(LastKey(preset.yShake), LastKey(preset.zShake)));
             var e = game.CreateEntity();
+            var shakes = config.cameraShakeConfig;
+            var preset = shakes?.shakes?.FirstOrDefault(s => s.id == id);
+            if (preset is null) return e;
+            var strength = shakes!.shakeStrengthByDistance?.Evaluate(distance) ?? 1f;
+            var duration = MathF.Max(LastKey(preset.xShake), MathF.Max(LastKey(preset.yShake), LastKey(preset.zShake)));
             e.AddCameraShake(strength, Time.Now, duration, preset);
             return e;
         }
