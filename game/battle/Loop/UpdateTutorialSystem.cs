@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Battle.Bots;
 using Brask.Game.Battle.Hud.Dialogs;
 using Brask.Game.Battle.Level;
 using Brask.Ivra;
@@ -61,7 +62,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         {
             case TutorialStep.TUTORIAL_START:
                 _tutorialEntity = entity;
-                ChangeStep(TutorialStep.TUTORIAL_CAMERA);
+                ChangeTutorialStep(TutorialStep.TUTORIAL_CAMERA);
                 entity.tutorial.lastCameraForward = CameraForward(player);
                 foreach (var charger in _grenadeChargers.GetEntities()) charger.charger.chargeDuration = t.grenadeCooldown;
                 break;
@@ -93,7 +94,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
                 }
                 entity.RemoveTutorialTimer();
                 foreach (var name in t.enemies2 ?? new()) SpawnAt(t.mobRef2, name, player, moving: false);
-                ChangeStep(TutorialStep.TUTORIAL_GRENADE);
+                ChangeTutorialStep(TutorialStep.TUTORIAL_GRENADE);
                 break;
             case TutorialStep.TUTORIAL_GRENADE:
                 if (_enemies.count == 0) EnterMainTask(player);
@@ -122,7 +123,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
                 {
                     if (_levelExit is not null) _levelExit.OnExit -= OnExit;
                     _context.uniqueEntity.ReplaceMatchEndRequested(RoomEndReasonTypes.Passed);
-                    ChangeStep(TutorialStep.TUTORIAL_COMPLETE);
+                    ChangeTutorialStep(TutorialStep.TUTORIAL_COMPLETE);
                 }
                 break;
         }
@@ -131,7 +132,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
     private HUDEntity? Hud => _context.hudContext.hUDEntity;
 
     /// <summary>Reports the new step, stores it, then tells the HUD's hints, in that order.</summary>
-    private void ChangeStep(TutorialStep step)
+    private void ChangeTutorialStep(TutorialStep step)
     {
         _onStepStarted?.Invoke(step);
         var entity = _context.gameContext.tutorialEntity!;
@@ -158,7 +159,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
 
     private void EnterMovement(GameEntity? player)
     {
-        ChangeStep(TutorialStep.TUTORIAL_MOVEMENT);
+        ChangeTutorialStep(TutorialStep.TUTORIAL_MOVEMENT);
         if (Marker(_tutorial!.markerMovePoint) is not { } at) return;
         var marker = _context.gameContext.CreateEntity();
         marker.AddEntityId(_context.uniqueEntity.serviceLocator.gameService.GetNewEntityId());
@@ -182,18 +183,24 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         if (player.hasNavigationLineView) player.navigationLineView.navigationLineView?.SetVisibility(false);
         if (SpawnAt(_tutorial!.mobRef, _tutorial.enemy1_1, player, moving: false) is { hasHealth: true } bot)
             bot.ReplaceHealth(_tutorial.stepFireBotHealth, _tutorial.stepFireBotHealth, _tutorial.stepFireBotHealth);
-        ChangeStep(TutorialStep.TUTORIAL_FIRE);
+        ChangeTutorialStep(TutorialStep.TUTORIAL_FIRE);
     }
 
     private void EnterMainTask(GameEntity? player)
     {
         if (SpawnAt(_tutorial!.mobRef, _tutorial.enemy3_1, player, moving: true) is { hasBot: true } bot && bot.bot.config?.attacks is { } attacks)
-        {
-            // A bot whose attack deals nothing has nothing to rescale (and dividing by it would poison the multiplier).
-            var current = attacks.attackBaseDamage;
-            if (current != 0f) attacks.AddMultiplierValue(AttackParams.attackBaseDamage, _tutorial.mainTaskStepBotAttackDamage / current);
-        }
-        ChangeStep(TutorialStep.TUTORIAL_MAIN_TASK);
+            RescaleMainTaskDamage(attacks, _tutorial.mainTaskStepBotAttackDamage);
+        ChangeTutorialStep(TutorialStep.TUTORIAL_MAIN_TASK);
+    }
+
+    /// <summary>
+    /// Scales the bot's damage multiplier so its current attack deals <paramref name="damage"/>. An attack that deals
+    /// nothing is left alone: the factor would be infinite, and the multiplier is shared by all the bot's attacks.
+    /// </summary>
+    internal static void RescaleMainTaskDamage(BotAttacks attacks, float damage)
+    {
+        var current = attacks.attackBaseDamage;
+        if (current != 0f) attacks.AddMultiplierValue(AttackParams.attackBaseDamage, damage / current);
     }
 
     private void EnterMastery(GameEntity entity)
@@ -202,7 +209,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         var (level, fraction) = runData.GetLevelAndFractionForMastery(runData.TotalMastery + _tutorial!.tutorialMastery);
         if (Hud is { hasMasteryElements: true } hud) hud.masteryElements.mastery?.UpdateFromValue(level, fraction, _tutorial.masteryStepDelay);
         entity.ReplaceTutorialTimer(_tutorial.masteryStepDelay);
-        ChangeStep(TutorialStep.TUTORIAL_MASTERY);
+        ChangeTutorialStep(TutorialStep.TUTORIAL_MASTERY);
     }
 
     private void EnterAbilities()
@@ -219,7 +226,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         SelectAbilityDialogSystem.RegisterDialog(_context, dialog);
         unique.isPaused = true;
         if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements?.Hide();
-        ChangeStep(TutorialStep.TUTORIAL_ABILITIES);
+        ChangeTutorialStep(TutorialStep.TUTORIAL_ABILITIES);
     }
 
     private void EnterDoor(GameEntity? player)
@@ -235,7 +242,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
             line.SetVisibility(true);
         }
         _levelExit.OnExit += OnExit;
-        ChangeStep(TutorialStep.TUTORIAL_DOOR);
+        ChangeTutorialStep(TutorialStep.TUTORIAL_DOOR);
     }
 
     private void OnExit()

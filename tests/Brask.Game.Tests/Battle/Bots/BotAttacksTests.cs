@@ -51,4 +51,19 @@ public sealed class BotAttacksTests
         Assert.False(config.attacks.AttackHasDamageZone(0));
         Assert.True(config.attacks.AttackHasDamageZone(1));
     }
+
+    // The tutorial fight sets the bot's current attack to the configured damage; an attack of base damage 0 leaves the
+    // shared multiplier alone, so the bot's other attacks keep finite damage.
+    [Theory]
+    [InlineData(10f, 20f, 25f, 25f, 50f)]
+    [InlineData(40f, 20f, 10f, 10f, 5f)]
+    [InlineData(0f, 20f, 25f, 0f, 20f)]
+    public void The_tutorial_fight_rescales_the_current_attack_to_its_damage(float first, float second, float damage, float current, float other)
+    {
+        var config = Configuration(BotType.Joe, null, Attack("a", (AttackParams.attackBaseDamage, first)), Attack("b", (AttackParams.attackBaseDamage, second)));
+        Brask.Game.Battle.Loop.UpdateTutorialSystem.RescaleMainTaskDamage(config.attacks, damage);
+        Assert.Equal(current, config.attacks.attackBaseDamage, 4);
+        config.attacks.SetCurrentAttack(1);
+        Assert.Equal(other, config.attacks.attackBaseDamage, 4);
+    }
 }
