@@ -45,12 +45,7 @@ public sealed class TestBotRespawnSystem : IExecuteSystem
         {
             var id = options.testBotIds[i];
             if (string.IsNullOrEmpty(id)) continue;
-            var bot = services.reference.Find<BotAssemblyRef>(new EntityRefId(id));
-            if (bot is null)
-            {
-                var known = string.Join(", ", services.reference.GetAll<BotAssemblyRef>().Select(b => b.id.id).Order(StringComparer.Ordinal));
-                throw new InvalidOperationException($"There is no test bot \"{id}\"; known: {known}");
-            }
+            var bot = services.reference.Get<BotAssemblyRef>(new EntityRefId(id));
             services.spawnMethods.SpawnBot(bot, RowPosition(k++), Vector3.Zero, Quaternion.Identity, 0, true, false);
         }
     }

@@ -47,14 +47,13 @@ public sealed class TestBotRespawnTests
     }
 
     [Fact]
-    public void An_unknown_test_bot_fails_naming_it()
+    public void An_unknown_test_bot_fails_with_the_reference_lookup_error()
     {
         using var room = new TargetRoom();
         var id = room.Records.Bot.id.id!;
         room.Load(new List<string> { id, "bot_nowhere" });
         var system = new TestBotRespawnSystem(room.Room.SuperContext);
-        var e = Assert.Throws<InvalidOperationException>(system.Execute);
-        Assert.Contains("\"bot_nowhere\"", e.Message);
-        Assert.Contains(id, e.Message);
+        var e = Assert.Throws<KeyNotFoundException>(system.Execute);
+        Assert.Equal("The given key 'bot_nowhere' was not present in the dictionary.", e.Message);
     }
 }
