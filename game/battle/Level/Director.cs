@@ -261,7 +261,8 @@ public sealed class ScenarioCommonConfig
     public ScenarioCommonConfig(IReference reference)
     {
         var r = reference.Get<ScenarioCommonConfigRef>(new EntityRefId(ScenarioCommonConfigId));
-        // Every widening step divides by the step count: a count below 1 cannot be used.
+        // Below 1 no widening step can hold a point (0 makes every radius and width NaN, a negative count runs no
+        // step), so every sector and side request, and every fallback to the sector, would silently spawn nothing.
         if (r.extensionSteps < 1)
             throw new InvalidDataException($"{nameof(ScenarioCommonConfigRef)} \"{r.id.id}\": extensionSteps must be at least 1, not {r.extensionSteps}.");
         EnterZoneWidth = r.enterZoneWidth;

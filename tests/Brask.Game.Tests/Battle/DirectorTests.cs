@@ -109,13 +109,15 @@ public sealed class DirectorTests
         }
     }
 
-    [Fact]
-    public void A_step_count_below_one_is_refused_naming_the_record_and_value()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_step_count_below_one_is_refused_naming_the_record_and_value(int steps)
     {
-        _records.Common.extensionSteps = 0;
+        _records.Common.extensionSteps = steps;
         var error = Assert.Throws<InvalidDataException>(() => new ScenarioCommonConfig(_records.Build()));
         Assert.Contains("\"ScenarioCommonConfig\"", error.Message);
-        Assert.Contains("not 0", error.Message);
+        Assert.Contains($"not {steps}", error.Message);
     }
 }
 
