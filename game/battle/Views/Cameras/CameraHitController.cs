@@ -31,14 +31,6 @@ public sealed class CameraHitController
         _cameraHitConfig = cameraHitConfig;
         // OrderBy is stable: entries with equal angles keep their order.
         _cameraHitParamsSorted = cameraHitConfig?.cameraHitParams?.OrderBy(p => p.angle).ToArray() ?? Array.Empty<CameraHitParams>();
-        // Choosing from an empty list would fail on every hit; such a configuration plays no hits instead.
-        if (cameraHitConfig is not null && (_cameraHitParamsSorted.Length == 0 || _cameraHitParamsSorted.Any(p => p.variants is not { Length: > 0 })))
-        {
-            EngineLog.Warning(_cameraHitParamsSorted.Length == 0
-                ? "CameraHitController: the hit configuration has no entries; hits are ignored"
-                : $"CameraHitController: the hit entry at angle {_cameraHitParamsSorted.First(p => p.variants is not { Length: > 0 }).angle} has no variants; hits are ignored");
-            _cameraHitParamsSorted = Array.Empty<CameraHitParams>();
-        }
     }
 
     public bool inScope { get => _inScope; set => _inScope = value; }
@@ -80,7 +72,7 @@ public sealed class CameraHitController
 
     public void PlayHit(float angleDegrees)
     {
-        if (_cameraHitConfig is null || _cameraHitParamsSorted.Length == 0) return;
+        if (_cameraHitConfig is null) return;
         if (_cameraHitInfoCurrent is { } current)
         {
             if (current.time < _cameraHitConfig.hitToHitLerpDuration) return;

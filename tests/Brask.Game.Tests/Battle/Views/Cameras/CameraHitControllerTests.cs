@@ -105,37 +105,25 @@ public sealed class CameraHitControllerTests
         Assert.Equal(Vector3.Zero, record.cameraPos);
     }
 
+    // An entry without variants fails with an index error only when a hit chooses it, as either side of the blend; a
+    // configuration without entries fails on every hit.
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void A_configuration_without_entries_or_variants_ignores_hits_and_warns_once(bool withEntries, bool withVariants)
+    [InlineData(true, 200f, false)]
+    [InlineData(true, 300f, false)]
+    [InlineData(true, 100f, true)]
+    [InlineData(true, 45f, true)]
+    [InlineData(false, 10f, true)]
+    public void An_entry_without_variants_fails_only_when_a_hit_chooses_it(bool withEntries, float hit, bool fails)
     {
-        var entries = withEntries ? new[] { Entry(0f), Entry(90f, withVariants ? 1 : 0) } : Array.Empty<CameraHitParams>();
-        var warnings = new List<string>();
-        void OnLog(LogEntry e) { if (e.Level == LogLevel.Warning) warnings.Add(e.Message); }
-        EngineLog.Logged += OnLog;
-        try
+        var entries = withEntries ? new[] { Entry(0f), Entry(90f, 0), Entry(180f), Entry(270f) } : Array.Empty<CameraHitParams>();
+        var controller = new CameraHitController(new CameraHitConfig { cameraHitParams = entries });
+        if (fails)
         {
-            var controller = new CameraHitController(new CameraHitConfig { cameraHitParams = entries });
-            controller.PlayHit(10f);
-            controller.PlayHit(20f);
-            var record = controller.GetCameraAdditiveStateParameters(0.1f, out _);
-            if (withVariants)
-            {
-                Assert.NotNull(record);
-                Assert.Empty(warnings);
-            }
-            else
-            {
-                Assert.Null(record);
-                Assert.Single(warnings);
-            }
+            Assert.Throws<IndexOutOfRangeException>(() => controller.PlayHit(hit));
+            return;
         }
-        finally
-        {
-            EngineLog.Logged -= OnLog;
-        }
+        controller.PlayHit(hit);
+        Assert.NotNull(controller.GetCameraAdditiveStateParameters(0.1f, out _));
     }
 
     [Fact]
