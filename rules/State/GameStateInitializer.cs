@@ -69,8 +69,8 @@ public static class GameStateInitializer
         return fresh;
     }
 
-    // Instance ids count up from 1. An equipped item goes into every free slot that accepts its category,
-    // not only the first one.
+    // Instance ids count up from 1. An equipped item goes into the first free slot that accepts its category
+    // only: one instance in two slots would count its stats twice in the loadout.
     private static void AddStartingEquipment(GameState gameState, IReference reference)
     {
         var slots = reference.GetAll<EquipmentSlotRef>();
@@ -88,8 +88,9 @@ public static class GameStateInitializer
             if (!starting.isEquipped) continue;
             foreach (var slot in slots)
             {
-                if (gameState.equippedItemInstances.ContainsKey(slot.id)) continue;
-                if (slot.Accepts(item)) gameState.equippedItemInstances[slot.id] = instanceId;
+                if (gameState.equippedItemInstances.ContainsKey(slot.id) || !slot.Accepts(item)) continue;
+                gameState.equippedItemInstances[slot.id] = instanceId;
+                break;
             }
         }
     }

@@ -37,21 +37,24 @@ public class InitialStateTests
         Assert.Equal(new[] { ("id_slot_primary", 2L) }, state.equippedItemInstances.Select(p => (p.Key.id!, p.Value)));
     }
 
-    [Fact]
-    public void A_filled_slot_keeps_its_item_and_an_item_goes_into_every_free_matching_slot()
+    // An equipped starting item takes the first free slot that accepts it, and only that one; the next copy takes the
+    // next free one, and a copy that finds every accepting slot filled stays in the inventory.
+    [Theory]
+    [InlineData(1, new[] { "id_slot_armor:1", "id_slot_primary:2" })]
+    [InlineData(2, new[] { "id_slot_armor:1", "id_slot_primary:2", "id_slot_spare:3" })]
+    [InlineData(3, new[] { "id_slot_armor:1", "id_slot_primary:2", "id_slot_spare:3" })]
+    public void An_equipped_starting_item_takes_the_first_free_slot_that_accepts_it(int vests, string[] expected)
     {
         var records = TestData.StandardRecords();
         var vest = records.OfType<EquipmentItemRef>().Single(i => i.id.id == "id_item_vest");
         records.OfType<StartingEquipmentRef>().Single(s => s.item == vest).isEquipped = true;
         records.Add(TestData.Record<EquipmentSlotRef>("id_slot_spare", s => s.matchedCategory = vest.category));
+        for (var k = 2; k <= vests; k++)
+            records.Add(TestData.Record<StartingEquipmentRef>($"id_start_{k + 1}_vest", s => { s.item = vest; s.isEquipped = true; }));
         var state = Create(records);
-        // Slots in id order: armor (vest, 1), primary (pistol, 2), spare (vest, 1: also free when the vest came).
-        Assert.Equal(new[] { ("id_slot_armor", 1L), ("id_slot_spare", 1L), ("id_slot_primary", 2L) },
-            state.equippedItemInstances.Select(p => (p.Key.id!, p.Value)));
-
-        records.Add(TestData.Record<StartingEquipmentRef>("id_start_3_vest", s => { s.item = vest; s.isEquipped = true; }));
-        var second = Create(records);
-        Assert.Equal(1, second.equippedItemInstances[new EntityRefId("id_slot_armor")]);
+        // Slots are tried in id order (armor, primary, spare); the map keeps the order they were filled in.
+        Assert.Equal(expected, state.equippedItemInstances.Select(p => $"{p.Key.id}:{p.Value}"));
+        Assert.Equal(vests + 1, state.equipmentInstances.Count);
     }
 
     [Fact]
