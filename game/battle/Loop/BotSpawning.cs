@@ -212,7 +212,6 @@ public sealed class BotSpawning
         if (root.GetComponentInChildren<IScorpView>() is { } scorp) entity.AddScorpView(scorp);
         if (root.GetComponentInChildren<IScorpyView>() is { } scorpy) entity.AddScorpyView(scorpy);
         if (root.GetComponentInChildren<ICharacterDodgeAnimation>() is { } dodge) entity.AddDodgeAnimation(dodge);
-        if (root.GetComponent<LaserMagnitude>() is { } sway) entity.ReplaceLaserMagnitude(sway);
         if (root.GetComponentInChildren<AnimationStatesManager>() is { } states)
         {
             entity.AddAnimationStatesManager(states);
@@ -224,7 +223,32 @@ public sealed class BotSpawning
         var id = root.GetComponent<ViewCharacterId>() ?? root.AddComponent<ViewCharacterId>();
         id.characterId = entity.character.id;
 
-        DeathEffectSetup.Setup(entity, _config, Services.reference, type);
+        if (_config.useDeathDissolve) SetupDeathDissolveEffect(entity, _config);
+        if (_config.useDecapitation && BotTypePropertiesRef.Find(Services.reference, type) is { } properties) SetupDecapitationEffect(entity, properties);
+        SetupLaser(entity);
+    }
+
+    // A reused view keeps its effect components; they are initialised again for the new life.
+    static void SetupDeathDissolveEffect(GameEntity entity, GameConfig config)
+    {
+        var root = entity.characterView.view.rootObject;
+        var dissolve = root.GetComponent<DeathDissolveEffect>() ?? root.AddComponent<DeathDissolveEffect>();
+        dissolve.Init(config.deathDissolveMaterialPath, config.deathDissolveDelay, config.deathDissolveDuration);
+        entity.ReplaceDeathDissolveEffect(dissolve);
+    }
+
+    static void SetupDecapitationEffect(GameEntity entity, BotTypePropertiesRef properties)
+    {
+        var root = entity.characterView.view.rootObject;
+        var decapitation = root.GetComponent<DecapitationEffect>() ?? root.AddComponent<DecapitationEffect>();
+        decapitation.Init(properties.decapitationEffect?.commonEffectPrefabPath ?? "");
+        // Kept also when the effect removed itself for want of a head: its Play then does nothing.
+        entity.ReplaceDecapitationEffect(decapitation);
+    }
+
+    static void SetupLaser(GameEntity entity)
+    {
+        if (entity.characterView.view.rootObject.GetComponent<LaserMagnitude>() is { } sway) entity.ReplaceLaserMagnitude(sway);
     }
 
     void SetupNavMeshAgent(GameEntity entity, Vector3 p, BotPrototypeRef prototype)
