@@ -15,7 +15,7 @@ public sealed class DummiesProviderBehaviour : Behaviour, IWeaponDummiesProvider
 
     public Transform CameraPosition => T(_cameraPosition);
     public Transform MuzzleTransform => T(_muzzlePosition);
-    public Transform PortableObjectPosition => T(_portableObjectPosition);
+    public Transform portableObjectTransform => T(_portableObjectPosition);
     public Transform TracerTransform => T(_tracerPosition);
     public Transform ShellExtractorTransform => T(_shellExtractorPosition);
     public Transform LH_MuzzleTransform => T(_LH_muzzlePosition);

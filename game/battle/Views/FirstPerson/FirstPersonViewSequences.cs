@@ -14,6 +14,9 @@ public sealed class FirstPersonViewSequences
     private readonly Action _actionSetLogicMove;
     private readonly Action _actionSetLogicSprint;
     private readonly Action _actionSetLogicFire;
+    // Weapon switch routines: bound here like the logic actions, though no flow of this build switches weapons this way.
+    private readonly Action _actionOnSwitchInterrupt;
+    private readonly Action _actionOnSwitchComplete;
     private bool _isActive;
 
     public FirstPersonViewSequences(IFirstPersonHandsRig rig)
@@ -23,6 +26,8 @@ public sealed class FirstPersonViewSequences
         _actionSetLogicMove = SetLogicMove;
         _actionSetLogicSprint = SetLogicSprint;
         _actionSetLogicFire = SetLogicFire;
+        _actionOnSwitchInterrupt = OnSwitchInterrupt;
+        _actionOnSwitchComplete = OnSwitchComplete;
     }
 
     public AnimationTasksManager Tasks => _animationTasksManager;
@@ -54,6 +59,19 @@ public sealed class FirstPersonViewSequences
     {
         _rig.SetLogic(InThirdHand ? AnimationLogicState.FreeHand : AnimationLogicState.Idle);
         _rig.InIdle();
+    }
+
+    private void OnSwitchInterrupt()
+    {
+        _rig.Owner.InstantHideWeapon();
+        OnSwitchComplete();
+    }
+
+    // The view keeps no pistol flag or id of its own (no flow sets them), so only the owner's pistol view is switched off.
+    private void OnSwitchComplete()
+    {
+        _rig.Owner.pistolViewEnabled = false;
+        SetLogicIdle();
     }
 
     private void SetLogicMove()
