@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace Brask.Game.Tests.Window;
 
 /// <summary>
@@ -27,11 +25,8 @@ public sealed class SeededReplayWindowTests : IDisposable
     // What the run did, without the lines that carry durations or paths of this process.
     private static readonly string[] Kept = ["level: ", "mind: ", "Spawn: ", "Bot spawned at", " died (", "Mission result", "Wave ", "{\"isWin\""];
 
-    // The coins of the result are drawn from the engine's random, which the views also draw from frame by frame; a
-    // loaded machine shows the two processes different frames while a room loads, so only the amount may differ.
     private static List<string> Replayed(string output) =>
-        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => Kept.Any(k => l.Contains(k, StringComparison.Ordinal)))
-            .Select(l => Regex.Replace(Regex.Replace(l, @"Coins \d+", "Coins N"), @"""sc"":\d+", @"""sc"":N")).ToList();
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => Kept.Any(k => l.Contains(k, StringComparison.Ordinal))).ToList();
 
     [WindowFact]
     public void Two_processes_with_one_seed_play_the_same_run()
