@@ -68,9 +68,10 @@ public class Reference : IReference
         if (cachedLists.TryGetValue(typeof(T), out var cached)) return (IReadOnlyList<T>)cached;
         var list = new List<T>();
         GetAll(list);
-        // Two first callers may both build a list; both get the one stored first, so the list a caller holds
-        // is the one every later caller gets.
-        return (IReadOnlyList<T>)cachedLists.GetOrAdd(typeof(T), new ReadOnlyCollection<T>(list));
+        // Two first callers may both build a list; the later store stays, and both lists hold the same records.
+        var shared = new ReadOnlyCollection<T>(list);
+        cachedLists[typeof(T)] = shared;
+        return shared;
     }
 
     /// <summary>Appends every record that is a <typeparamref name="T"/> to <paramref name="into"/>, in identifier order; caches nothing.</summary>
