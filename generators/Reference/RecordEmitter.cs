@@ -133,34 +133,28 @@ namespace Brask.Generators.Reference
             s.Append("namespace Ostra.Serialization\n{\n");
             s.Append("    /// <summary>The reference registry: run once per process through Brask.Reference.ReferenceInitializer.</summary>\n");
             s.Append("    internal static class SerializationInitializer\n    {\n");
-            s.Append("        private static readonly object _lock = new object();\n\n");
-            s.Append("        // Set only once every table is filled, so a caller that finds it set never sees half-filled tables.\n");
-            s.Append("        private static volatile bool inited;\n\n");
+            s.Append("        // Set first, and no lock: ReferenceInitializer is the one caller and runs this under its own lock.\n");
+            s.Append("        private static bool inited;\n\n");
             s.Append("        public static void Init()\n        {\n");
             s.Append("            if (inited) return;\n");
-            s.Append("            lock (_lock)\n            {\n");
-            s.Append("                if (inited) return;\n");
-            s.Append("                ").Append(R).Append("GeneratedCodeVersion.version = ").Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append("L;\n");
-            s.Append("                var byId = new ").Append(R).Append("IClassFormatter[").Append(tableSize).Append("];\n");
-            s.Append("                var byType = new global::System.Collections.Generic.Dictionary<global::System.Type, ").Append(R).Append("IClassFormatter>(").Append(tableSize).Append(");\n");
-            s.Append("                var nameToType = new global::System.Collections.Generic.Dictionary<string, global::System.Type>(").Append(tableSize).Append(");\n");
+            s.Append("            inited = true;\n");
+            s.Append("            ").Append(R).Append("GeneratedCodeVersion.version = ").Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append("L;\n");
+            s.Append("            var byId = ").Append(R).Append("StaticCaches.classFormattersByTypeId = new ").Append(R).Append("IClassFormatter[").Append(tableSize).Append("];\n");
+            s.Append("            var byType = ").Append(R).Append("StaticCaches.classFormattersByType = new global::System.Collections.Generic.Dictionary<global::System.Type, ").Append(R).Append("IClassFormatter>(").Append(tableSize).Append(");\n");
+            s.Append("            var nameToType = ").Append(R).Append("StaticCaches.nameToType = new global::System.Collections.Generic.Dictionary<string, global::System.Type>(").Append(tableSize).Append(");\n");
             foreach (var (record, id) in concrete)
             {
-                s.Append("                {\n");
-                s.Append("                    var formatter = new global::Brask.Reference.Generated.FormatterFor").Append(record.ShortName).Append("();\n");
-                s.Append("                    byId[").Append(id).Append("] = formatter;\n");
-                s.Append("                    byType[typeof(").Append(record.Type).Append(")] = formatter;\n");
-                s.Append("                    nameToType[\"").Append(record.ShortName).Append("\"] = typeof(").Append(record.Type).Append(");\n");
-                s.Append("                    ").Append(R).Append("StaticCaches.CreatorCache<").Append(record.Type).Append(">.value = ").Append(id).Append(";\n");
-                s.Append("                }\n");
+                s.Append("            {\n");
+                s.Append("                var formatter = new global::Brask.Reference.Generated.FormatterFor").Append(record.ShortName).Append("();\n");
+                s.Append("                byId[").Append(id).Append("] = formatter;\n");
+                s.Append("                byType[typeof(").Append(record.Type).Append(")] = formatter;\n");
+                s.Append("                nameToType[\"").Append(record.ShortName).Append("\"] = typeof(").Append(record.Type).Append(");\n");
+                s.Append("                ").Append(R).Append("StaticCaches.CreatorCache<").Append(record.Type).Append(">.value = ").Append(id).Append(";\n");
+                s.Append("            }\n");
             }
             foreach (var f in formatters)
-                s.Append("                ").Append(R).Append("StaticCaches.FormatterCache<").Append(R).Append("Formatter<").Append(f.Type).Append(">>.value = ").Append(f.Creation).Append(";\n");
-            s.Append("                ").Append(R).Append("StaticCaches.classFormattersByTypeId = byId;\n");
-            s.Append("                ").Append(R).Append("StaticCaches.classFormattersByType = byType;\n");
-            s.Append("                ").Append(R).Append("StaticCaches.nameToType = nameToType;\n");
-            s.Append("                inited = true;\n");
-            s.Append("            }\n        }\n    }\n}\n");
+                s.Append("            ").Append(R).Append("StaticCaches.FormatterCache<").Append(R).Append("Formatter<").Append(f.Type).Append(">>.value = ").Append(f.Creation).Append(";\n");
+            s.Append("        }\n    }\n}\n");
             return s.ToString();
         }
 

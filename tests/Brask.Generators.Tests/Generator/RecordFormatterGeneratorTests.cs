@@ -34,6 +34,9 @@ public class RecordFormatterGeneratorTests
         var registry = result.Sources["SerializationInitializer.g.cs"];
         Assert.Contains("byId[1] = formatter;", registry);
         Assert.DoesNotContain("byId[31]", registry);
+        // The run-once flag is set before anything else, with no lock of the registry's own.
+        Assert.Contains("if (inited) return;\n            inited = true;\n            global::Brask.Reference.GeneratedCodeVersion.version", registry);
+        Assert.DoesNotContain("lock (", registry);
         Assert.Contains("EntityRefFormatter<global::Portable.Reference.ConditionBaseRef>", registry);
         Assert.Contains("DictionaryFormatter<global::Brask.Reference.EntityRefId, long>", registry);
         Assert.Contains("ConcreteListFormatter<global::Portable.Reference.AbilityTagRef>", registry);

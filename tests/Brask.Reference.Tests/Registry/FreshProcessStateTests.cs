@@ -24,9 +24,6 @@ public class FreshProcessStateTests
 
             var initializer = assembly.GetType("Brask.Reference.ReferenceInitializer")!;
             var init = initializer.GetMethod("Init")!;
-            // Half the threads call the generated registry itself: one arriving while another fills must not
-            // return before the tables are complete.
-            var registryInit = assembly.GetType("Ostra.Serialization.SerializationInitializer")!.GetMethod("Init")!;
             var caches = assembly.GetType("Brask.Reference.StaticCaches")!;
             var seen = new object?[16];
             var failed = new Exception?[seen.Length];
@@ -37,8 +34,8 @@ public class FreshProcessStateTests
                 try
                 {
                     start.SignalAndWait();
-                    (i % 2 == 0 ? init : registryInit).Invoke(null, null);
-                    // Whoever returns from either Init sees complete tables.
+                    init.Invoke(null, null);
+                    // Whoever returns from the initializer sees complete tables.
                     seen[i] = ((Array)caches.GetField("classFormattersByTypeId")!.GetValue(null)!).GetValue(83);
                 }
                 catch (Exception e)
