@@ -82,9 +82,15 @@ public sealed class JsonGraphGenerator
         2 => double.Epsilon,
         3 => _random.Next(3) switch { 0 => double.NaN, 1 => double.PositiveInfinity, _ => double.NegativeInfinity },
         4 => -0.0,
-        5 => _random.NextDouble() * Math.Pow(10, _random.Next(-30, 30)),
-        _ => FiniteBits(),
+        5 => Written(_random.NextDouble() * Math.Pow(10, _random.Next(-30, 30))),
+        _ => Written(FiniteBits()),
     };
+
+    // The writer keeps 15 significant digits of a double and 7 of a float: a graph that is to read back equal
+    // holds values of that many digits.
+    private static double Written(double d) => double.Parse(d.ToString("G15", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static float Written(float f) => float.Parse(f.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
 
     private double FiniteBits()
     {
@@ -96,11 +102,11 @@ public sealed class JsonGraphGenerator
 
     private float Float() => _random.Next(6) switch
     {
-        0 => float.MaxValue,
+        0 => Written(float.MaxValue),
         1 => float.Epsilon,
         2 => 0.1f,
         3 => float.NegativeInfinity,
-        _ => (float)(_random.NextDouble() * Math.Pow(10, _random.Next(-20, 20)) * (_random.Next(2) * 2 - 1)),
+        _ => Written((float)(_random.NextDouble() * Math.Pow(10, _random.Next(-20, 20)) * (_random.Next(2) * 2 - 1))),
     };
 
     private decimal Decimal() => _random.Next(5) switch
