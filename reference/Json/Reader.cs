@@ -17,10 +17,11 @@ public sealed class Reader
     }
 
     /// <summary>
-    /// Reads the first complete value of <paramref name="json"/>; tokens after it are ignored. Every
-    /// fault of the text (a bad number, an unknown enumeration name, a duplicate key, a value that does
-    /// not fit its member) reaches the caller as a <see cref="JSONException"/> with the platform's
-    /// message and the original error inside.
+    /// Reads the first complete value of <paramref name="json"/>; tokens after it are ignored. A number
+    /// or a platform parse that refuses its text fails with the platform's format error as it is; every
+    /// other fault of the text (an unknown enumeration name, a duplicate key, a value that does not fit
+    /// its member) reaches the caller as a <see cref="JSONException"/> with the platform's message and
+    /// the original error inside.
     /// </summary>
     public object? Read(Type? type, string json, object? instance)
     {
@@ -45,9 +46,9 @@ public sealed class Reader
 
     private static bool IsInputFault(Exception e) => e switch
     {
-        JSONException => false,
+        FormatException => false,
         TargetInvocationException { InnerException: { } inner } => IsInputFault(inner),
-        FormatException or ArgumentException or OverflowException or InvalidCastException or KeyNotFoundException
+        ArgumentException or OverflowException or InvalidCastException or KeyNotFoundException
             or MemberAccessException or NotSupportedException => true,
         _ => false,
     };

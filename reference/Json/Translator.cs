@@ -482,7 +482,8 @@ public sealed class Translator
     internal static bool Check(NumberParse result, string name, string text) => result switch
     {
         NumberParse.Ok => true,
-        _ => throw new JSONException($"Invalid {name} number format: {text}"),
+        // The platform's format error, as the platform's own parsers give it.
+        _ => throw new FormatException($"Invalid {name} number format: {text}"),
     };
 
     private object? ReadUntyped()
@@ -502,12 +503,12 @@ public sealed class Translator
         if (x.AsSpan().IndexOfAny('e', 'E') >= 0 || x is "NaN" or "Infinity" or "-Infinity")
             return Check(JSONExtensions.ParseDouble(x, out var d), "double", x) ? d : 0.0;
         if (x.Contains('.')) return decimal.Parse(x, NumberStyles.Number, CultureInfo.InvariantCulture);
-        if (x.Length == 0 || x == "-") throw new JSONException("Invalid long number format: " + x);
+        if (x.Length == 0 || x == "-") throw new FormatException("Invalid long number format: " + x);
         return JSONExtensions.ParseSigned(x, long.MinValue, long.MaxValue, out var l) switch
         {
             NumberParse.Ok => l,
             NumberParse.OutOfRange when x[0] != '-' && JSONExtensions.ParseUnsigned(x, ulong.MaxValue, out var u) == NumberParse.Ok => u,
-            _ => throw new JSONException("Invalid long number format: " + x),
+            _ => throw new FormatException("Invalid long number format: " + x),
         };
     }
 
