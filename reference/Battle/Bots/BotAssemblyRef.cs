@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 
 namespace Portable.Reference.Gameplay;
 
@@ -15,11 +14,4 @@ public class BotAssemblyRef : EntityRef
     public string? monsterNameLid;
     public string? monsterDescriptionLid;
     public string? iconPath;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        if (prefabs != null)
-            for (var i = 0; i < prefabs.Count; i++) ResourcePath.Check(this, nameof(prefabs), prefabs[i]);
-    }
 }

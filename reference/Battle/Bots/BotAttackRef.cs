@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 using _Portable._Reference.Gameplay;
 
 namespace Portable.Reference.Gameplay;
@@ -50,11 +49,5 @@ public class BotAttackRef : EntityRef
         foreach (var record in additional)
             if (record is T found) return found;
         return null;
-    }
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(projectilePrefab), projectilePrefab);
     }
 }

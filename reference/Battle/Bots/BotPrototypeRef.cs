@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 using Portable.Reference.Modifiers;
 using _Portable._Reference.Gameplay;
 
@@ -32,10 +31,4 @@ public class BotPrototypeRef : EntityRef
 
     /// <summary>Activated on the bot when it spawns.</summary>
     public IList<ModifierRef>? modifiers;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(entityPath), entityPath);
-    }
 }

@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 using Portable.Reference;
 
 namespace Portable.Reference.Gameplay;
@@ -12,10 +11,4 @@ public class UnitRef : EntityRef
     public string? prefabPath;
     public List<UnitBehaviourFlags>? innateBehaviours;
     public List<string>? tags;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(prefabPath), prefabPath);
-    }
 }

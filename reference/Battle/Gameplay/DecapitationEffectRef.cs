@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 
 namespace Portable.Reference.Gameplay;
 
@@ -9,11 +8,4 @@ public class DecapitationEffectRef : EntityRef
     public string? commonEffectPrefabPath;
     public string? superiorEffectPrefabPath;
     public float superiorEffectProbabilityPercent;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(commonEffectPrefabPath), commonEffectPrefabPath);
-        ResourcePath.Check(this, nameof(superiorEffectPrefabPath), superiorEffectPrefabPath);
-    }
 }

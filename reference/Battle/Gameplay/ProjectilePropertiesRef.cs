@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 
 namespace Portable.Reference.Gameplay;
 
@@ -46,11 +45,4 @@ public class ProjectilePropertiesRef : EntityRef
 
     /// <summary>Zone left by the explosion; null for none.</summary>
     public DamageZoneRef? damageZoneRef;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(logicsPath), logicsPath);
-        ResourcePath.Check(this, nameof(viewPath), viewPath);
-    }
 }

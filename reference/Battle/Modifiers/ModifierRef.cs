@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 using Gameplay.HUD;
 
 namespace Portable.Reference.Modifiers;
@@ -25,10 +24,4 @@ public class ModifierRef : EntityRef
     public PassiveHUDVFXType passiveHudVFXName;
     public List<string>? vfxNames;
     public string? sfxName;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(playerVFXMaterialName), playerVFXMaterialName);
-    }
 }

@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 
 namespace Portable.Reference;
 
@@ -15,11 +14,4 @@ public class MapRef : EntityRef
     public string? levelGeneratorConfigName;
 
     public MapOptions mapOptions;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(sceneName), sceneName);
-        ResourcePath.Check(this, nameof(levelGeneratorConfigName), levelGeneratorConfigName);
-    }
 }

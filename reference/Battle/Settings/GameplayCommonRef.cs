@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 using Portable.Reference.Gameplay;
 
 namespace Portable.Reference;
@@ -110,19 +109,4 @@ public class GameplayCommonRef : EntityRef
     public bool useDecapitation;
 
     public const string MainId = "main";
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(characterFPViewPath), characterFPViewPath);
-        ResourcePath.Check(this, nameof(characterFPWeaponViewPath), characterFPWeaponViewPath);
-        ResourcePath.Check(this, nameof(characterPlayerEntityPath), characterPlayerEntityPath);
-        ResourcePath.Check(this, nameof(envCameraPath), envCameraPath);
-        ResourcePath.Check(this, nameof(backCameraPath), backCameraPath);
-        ResourcePath.Check(this, nameof(playerCameraPath), playerCameraPath);
-        ResourcePath.Check(this, nameof(pveBotNavigationPrefab), pveBotNavigationPrefab);
-        ResourcePath.Check(this, nameof(curveConfigPath), curveConfigPath);
-        ResourcePath.Check(this, nameof(jumpConfigPath), jumpConfigPath);
-        ResourcePath.Check(this, nameof(deathDissolveMaterialPath), deathDissolveMaterialPath);
-    }
 }

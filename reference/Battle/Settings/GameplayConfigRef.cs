@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 using Portable.Reference.Gameplay;
 
 namespace Portable.Reference;
@@ -37,7 +36,5 @@ public class GameplayConfigRef : EntityRef
     {
         base.CacheReference();
         timerColorVersions ??= new List<string>();
-        ResourcePath.Check(this, nameof(slotPrefabPath), slotPrefabPath);
-        ResourcePath.Check(this, nameof(levelDataFilePath), levelDataFilePath);
     }
 }

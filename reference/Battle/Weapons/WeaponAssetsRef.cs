@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 
 namespace Portable.Reference.Weapons;
 
@@ -39,10 +38,4 @@ public class WeaponAssetsRef : EntityRef
     public Dictionary<int, string>? soundReloadFX;
     public int gripId;
     public string? pickupPrefabId;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(mainPartFP), mainPartFP);
-    }
 }

@@ -1,5 +1,4 @@
 using Brask.Reference;
-using Brask.Reference.Battle;
 
 namespace Portable.Reference.Weapons;
 
@@ -8,11 +7,4 @@ public class WeaponFeaturesRef : EntityRef
 {
     public string? animationStatsId;
     public string? recoilStatsId;
-
-    public override void CacheReference()
-    {
-        base.CacheReference();
-        ResourcePath.Check(this, nameof(animationStatsId), animationStatsId);
-        ResourcePath.Check(this, nameof(recoilStatsId), recoilStatsId);
-    }
 }

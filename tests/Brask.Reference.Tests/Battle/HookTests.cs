@@ -112,43 +112,29 @@ public class HookTests
         Assert.False(db.Get<DropItemRef>(new EntityRefId("m")).isPersistent);
     }
 
-    public static TheoryData<EntityRef, string> BadPaths => new()
+    // Records check none of their resource texts when loaded: the game only looks them up among its registered
+    // resources, so any text loads as written.
+    public static TheoryData<EntityRef> AnyPaths => new()
     {
-        { new MapRef { id = new EntityRefId("map"), sceneName = "../../etc/passwd" }, "MapRef.sceneName" },
-        { new MapRef { id = new EntityRefId("map"), levelGeneratorConfigName = "Conf\\..\\..\\x" }, "MapRef.levelGeneratorConfigName" },
-        { new BotAssemblyRef { id = new EntityRefId("bot"), prefabs = new List<string> { "Joe", "/abs/Joe" } }, "BotAssemblyRef.prefabs" },
-        { new BotPrototypeRef { id = new EntityRefId("proto"), entityPath = "C:\\Windows\\x" }, "BotPrototypeRef.entityPath" },
-        { new Portable.Reference.GameplayConfigRef { id = new EntityRefId("cfg"), levelDataFilePath = "\\\\server\\share\\level" }, "GameplayConfigRef.levelDataFilePath" },
-        { new GameplayCommonRef { id = new EntityRefId("main"), deathDissolveMaterialPath = "Materials/../../../x" }, "GameplayCommonRef.deathDissolveMaterialPath" },
-        { new ModifierRef { id = new EntityRefId("mod"), playerVFXMaterialName = ".." }, "ModifierRef.playerVFXMaterialName" },
-        { new ProjectilePropertiesRef { id = new EntityRefId("grenade"), viewPath = "/tmp/view" }, "ProjectilePropertiesRef.viewPath" },
+        new MapRef { id = new EntityRefId("map"), sceneName = "../../etc/passwd", levelGeneratorConfigName = "Conf\\..\\..\\x" },
+        new BotAssemblyRef { id = new EntityRefId("bot"), prefabs = new List<string> { "Joe", "/abs/Joe" } },
+        new BotPrototypeRef { id = new EntityRefId("proto"), entityPath = "C:\\Windows\\x" },
+        new Portable.Reference.GameplayConfigRef { id = new EntityRefId("cfg"), levelDataFilePath = "\\\\server\\share\\level" },
+        new GameplayCommonRef { id = new EntityRefId("main"), deathDissolveMaterialPath = "Materials/../../../x" },
+        new ModifierRef { id = new EntityRefId("mod"), playerVFXMaterialName = ".." },
+        new ProjectilePropertiesRef { id = new EntityRefId("grenade"), viewPath = "/tmp/view" },
     };
 
     [Theory]
-    [MemberData(nameof(BadPaths))]
-    public void ResourcePathsLeavingTheResourceRootFailTheLoad(EntityRef record, string field)
+    [MemberData(nameof(AnyPaths))]
+    public void ResourceTextsLoadAsWritten(EntityRef record)
     {
-        var e = Assert.Throws<InvalidDataException>(() => Load(record));
-        Assert.Contains($"'{record.id.id}' ({field})", e.Message);
-        Assert.Contains("leaves the resource root", e.Message);
+        var db = Load(record);
+        Assert.Equal(1, db.Count());
     }
 
-    [Theory]
-    [InlineData(null, true)]
-    [InlineData("", true)]
-    [InlineData("Characters/Joe", true)]
-    [InlineData("Gameplay/Prefabs/a..b/c.prefab", true)]
-    [InlineData("..", false)]
-    [InlineData("a/../b", false)]
-    [InlineData("a\\..\\b", false)]
-    [InlineData("/root", false)]
-    [InlineData("\\root", false)]
-    [InlineData("C:x", false)]
-    public void APathIsConfinedUnlessRootedOrSteppingUp(string? path, bool confined) =>
-        Assert.Equal(confined, ResourcePath.IsConfined(path));
-
     [Fact]
-    public void RecordsWithConfinedPathsLoad()
+    public void RecordsWithPlainPathsLoad()
     {
         var map = new MapRef { id = new EntityRefId("map"), sceneName = "Scenes/Arena", levelGeneratorConfigName = "Basic" };
         var bot = new BotAssemblyRef { id = new EntityRefId("bot"), prefabs = new List<string> { "Joe", "Joe_Red" } };

@@ -25,6 +25,8 @@ public class ContentCheckTests
         "records/bad.json: record \"w\", field \"weaponType\": \"Laser\" is no WeaponTypes (one of: Automatic, Shotgun, Handgun, None)")]
     [InlineData("""[ { "class": "BotPrototypeRef", "id": "b", "pveBotType": "Joe", "entityPath": "Bots/Nope" } ]""",
         "records/bad.json: record \"b\", field \"entityPath\": the resource path \"Bots/Nope\" is not registered by the game (see content/resources.txt)")]
+    [InlineData("""[ { "class": "BotAssemblyRef", "id": "b", "prefabs": [ "Bots/Joe", "../../etc/passwd" ] } ]""",
+        "records/bad.json: record \"b\", field \"prefabs\": the resource path \"../../etc/passwd\" leaves the resource root; rooted paths and \"..\" are refused")]
     [InlineData("""[ { "class": "ChanceEffectRef", "id": "c", "chance": "speed * 2" } ]""",
         "records/bad.json: record \"c\", field \"chance\": Expression \"speed * 2\" names the parameter 'speed'; only 'level' and 'grade' are known")]
     [InlineData("""[ { "class": "ChanceEffectRef", "id": "c", "chance": "1e3" } ]""",
@@ -90,4 +92,18 @@ public class ContentCheckTests
     [InlineData("30m 1h")]
     public void DurationsWithoutUnitsOrOutOfOrderFail(string text) =>
         Assert.Throws<ContentValueException>(() => DurationText.Parse(text));
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("Characters/Joe", true)]
+    [InlineData("Gameplay/Prefabs/a..b/c.prefab", true)]
+    [InlineData("..", false)]
+    [InlineData("a/../b", false)]
+    [InlineData("a\\..\\b", false)]
+    [InlineData("/root", false)]
+    [InlineData("\\root", false)]
+    [InlineData("C:x", false)]
+    public void APathIsConfinedUnlessRootedOrSteppingUp(string? path, bool confined) =>
+        Assert.Equal(confined, ResourceFields.IsConfined(path));
 }

@@ -231,32 +231,26 @@ public static class ContentBuilder
     {
         var files = sorted.ToDictionary(r => r.Id, r => r.File, StringComparer.Ordinal);
         var loaded = Brask.Reference.Reference.CreateFromStream(new MemoryStream(container), false);
-        var previous = ResourcePath.observer;
-        ResourcePath.observer = (record, field, path) =>
+        foreach (var record in loaded.GetEntities().Values)
         {
-            if (string.IsNullOrEmpty(path) || !ResourcePath.IsConfined(path)) return;
-            var className = record.GetType().Name;
-            if (!resources.Contains(className, field, path))
-                errors.Add(new ContentError(files.GetValueOrDefault(record.id.id ?? "", "?"), record.id.id, field,
-                    $"the resource path \"{resources.ResolvedPath(className, field, path)}\" is not registered by the game (see content/{ResourceCatalog.ListFile})"));
-        };
-        try
-        {
-            foreach (var record in loaded.GetEntities().Values)
+            try
             {
-                try
-                {
-                    record.CacheReference();
-                }
-                catch (Exception e)
-                {
-                    errors.Add(new ContentError(files.GetValueOrDefault(record.id.id ?? "", "?"), record.id.id, null, $"the record's post-load check failed: {e.Message}"));
-                }
+                record.CacheReference();
             }
-        }
-        finally
-        {
-            ResourcePath.observer = previous;
+            catch (Exception e)
+            {
+                errors.Add(new ContentError(files.GetValueOrDefault(record.id.id ?? "", "?"), record.id.id, null, $"the record's post-load check failed: {e.Message}"));
+            }
+            var className = record.GetType().Name;
+            foreach (var (field, path) in ResourceFields.PathsOf(record))
+            {
+                var file = files.GetValueOrDefault(record.id.id ?? "", "?");
+                if (!ResourceFields.IsConfined(path))
+                    errors.Add(new ContentError(file, record.id.id, field, $"the resource path \"{path}\" leaves the resource root; rooted paths and \"..\" are refused"));
+                else if (!resources.Contains(className, field, path))
+                    errors.Add(new ContentError(file, record.id.id, field,
+                        $"the resource path \"{resources.ResolvedPath(className, field, path)}\" is not registered by the game (see content/{ResourceCatalog.ListFile})"));
+            }
         }
     }
 

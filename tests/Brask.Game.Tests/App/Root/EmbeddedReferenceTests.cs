@@ -149,19 +149,9 @@ public class EmbeddedReferenceTests
 
         ReferenceInitializer.Init();
         var reference = Brask.Reference.Reference.CreateFromStream(new MemoryStream(EmbeddedReference.ReadBytes()!), false);
-        var named = new List<string>();
-        ResourcePath.observer = (record, field, path) =>
-        {
-            if (!string.IsNullOrEmpty(path)) named.Add(catalog.ResolvedPath(record.GetType().Name, field, path));
-        };
-        try
-        {
-            reference.CacheReference();
-        }
-        finally
-        {
-            ResourcePath.observer = null;
-        }
+        var named = reference.GetEntities().Values
+            .SelectMany(record => ResourceFields.PathsOf(record).Select(p => catalog.ResolvedPath(record.GetType().Name, p.Field, p.Path)))
+            .ToList();
 
         Assert.Contains("LevelGenerator/Conf/Basic", named);
         Assert.Contains("Bots/Brute", named);
