@@ -78,6 +78,15 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
 
     private static void TryCancel(CancellationTokenSource source) => HttpExchange.TryCancel(source);
 
+    // The headers the client keeps on a content, never on the request itself.
+    private static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length", "Content-Location",
+        "Content-MD5", "Content-Range", "Content-Type", "Expires", "Last-Modified",
+    };
+
+    private static bool IsContentHeader(string name) => ContentHeaders.Contains(name);
+
     private static async Task<IHttpResponse> GetResponse(IHttpRequest request, CancellationToken token)
     {
         using var message = new HttpRequestMessage(new HttpMethod(request.method), request.url);
@@ -85,18 +94,23 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
             message.Content = new StringContent(Encoding.UTF8.GetString(request.body), Encoding.UTF8);
         foreach (var (name, raw) in request.headers)
         {
-            // The client refuses line breaks in a value; a value read from a file often ends with one.
-            var value = (raw ?? string.Empty).Trim();
+            var value = raw ?? string.Empty;
             if (message.Content != null && name == "Content-Length")
                 message.Content.Headers.ContentLength = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
             else if (message.Content != null && name == "Content-Type")
                 message.Content.Headers.ContentType = MediaTypeHeaderValue.TryParse(value, out var parsed) ? parsed : new MediaTypeHeaderValue(value);
-            else if (!message.Headers.TryAddWithoutValidation(name, value))
+            else if (IsContentHeader(name))
             {
-                // The client keeps content headers off the request itself: without a body, an empty content carries
-                // them as they are, so a "Content-Type" still reaches the server.
+                // The client refuses a content header among the request's own headers; without a body an empty
+                // content carries it, which puts nothing on the wire that a bodiless POST does not already carry.
                 var carrier = message.Content ?? new ByteArrayContent(Array.Empty<byte>());
-                if (carrier.Headers.TryAddWithoutValidation(name, value)) message.Content = carrier;
+                carrier.Headers.Add(name, value);
+                message.Content = carrier;
+            }
+            else
+            {
+                // The checked form: a value with a line break fails the request instead of ending its header block.
+                message.Headers.Add(name, value);
             }
         }
 

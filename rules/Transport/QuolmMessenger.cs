@@ -291,6 +291,7 @@ public sealed class QuolmMessenger : IQuolmMessenger
         }
         lock (_gate) _idle.TrySetCanceled();
         _criticalFailure.OnCompleted();
+        _criticalFailure.Dispose();
     }
 
     internal abstract class SendEntry

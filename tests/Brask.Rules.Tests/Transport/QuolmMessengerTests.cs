@@ -127,7 +127,7 @@ public sealed class QuolmMessengerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_cancelled_token_throws_at_once_and_disposal_fails_the_command_in_flight()
+    public async Task A_cancelled_token_throws_at_once_and_disposal_fails_the_command_in_flight_and_ends_the_failure_stream()
     {
         Assert.Throws<OperationCanceledException>(() => { _ = _messenger.Send("heartBeat", null, new CancellationToken(true), null, false); });
 
@@ -135,9 +135,15 @@ public sealed class QuolmMessengerTests : IDisposable
         _server.Answer("/heartBeat", new ScriptedAnswer(200, hold: release.Task));
         var inFlight = _messenger.Send("heartBeat", null, default, null, false);
         var queued = _messenger.Send("heartBeat", null, default, null, false);
+        var failures = _messenger.criticalFailure;
+        var completed = 0;
+        failures.Subscribe(new Ending(() => completed++));
         await _server.WaitForRequests(1);
         _messenger.Dispose();
         release.SetResult();
+
+        Assert.Equal(1, completed);
+        Assert.Throws<ObjectDisposedException>(() => failures.Subscribe(new Ending(() => completed++)));
 
         await Assert.ThrowsAsync<ObjectDisposedException>(() => inFlight.WaitAsync(Generous));
         await Assert.ThrowsAsync<ObjectDisposedException>(() => queued.WaitAsync(Generous));
@@ -163,6 +169,12 @@ public sealed class QuolmMessengerTests : IDisposable
         {
             lock (_into) _into.Add(value);
         }
+    }
+    private sealed class Ending(Action ended) : IObserver<Exception>
+    {
+        public void OnNext(Exception value) { }
+        public void OnError(Exception error) { }
+        public void OnCompleted() => ended();
     }
 }
 

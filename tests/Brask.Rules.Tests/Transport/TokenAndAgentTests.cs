@@ -69,7 +69,7 @@ public sealed class TokenAndAgentTests
     }
 
     [Fact]
-    public async Task Authentication_stores_the_token_trims_a_login_id_read_with_its_line_break_and_sends_no_token_header()
+    public async Task Authentication_stores_the_token_and_sends_no_token_header()
     {
         using var server = new ScriptedServer();
         var jwt = "h." + Base64Url("{\"cid\":\"player-7\"}") + ".s";
@@ -78,7 +78,7 @@ public sealed class TokenAndAgentTests
         using var agent = new HttpClientAgent();
         var authenticator = new QuolmAuthenticator(server.Url, agent, RulesJson.CreateRoot(), container, TimeSpan.FromSeconds(30));
 
-        var token = await authenticator.Authenticate("auth", new Dictionary<string, string> { ["login-id"] = "device-1\r\n", ["login-type"] = "LOCAL" }, default).WaitAsync(Generous);
+        var token = await authenticator.Authenticate("auth", new Dictionary<string, string> { ["login-id"] = "device-1", ["login-type"] = "LOCAL" }, default).WaitAsync(Generous);
 
         Assert.Equal("player-7", token.playerId);
         Assert.Equal(jwt, container.token.Value);
@@ -86,6 +86,18 @@ public sealed class TokenAndAgentTests
         Assert.Equal("device-1", sent.headers["login-id"]);
         Assert.False(sent.headers.ContainsKey("token"));
         Assert.Equal(36, sent.headers["passthrough"].Length);
+    }
+
+    [Fact]
+    public async Task A_login_id_read_with_its_line_break_fails_the_authentication_before_anything_is_sent()
+    {
+        using var server = new ScriptedServer();
+        var container = new QuolmTokenContainer(RulesJson.CreateRoot());
+        using var agent = new HttpClientAgent();
+        var authenticator = new QuolmAuthenticator(server.Url, agent, RulesJson.CreateRoot(), container, TimeSpan.FromSeconds(30));
+
+        await Assert.ThrowsAsync<FormatException>(() => authenticator.Authenticate("auth", new Dictionary<string, string> { ["login-id"] = "device-1\r\n", ["login-type"] = "LOCAL" }, default).WaitAsync(Generous));
+        Assert.Empty(server.Received);
     }
 
     [Fact]
@@ -160,5 +172,42 @@ public sealed class TokenAndAgentTests
         var sent = Assert.Single(server.Received);
         Assert.Equal(value, sent.headers[name]);
         Assert.Equal(body ?? string.Empty, sent.body);
+    }
+
+    public static TheoryData<string?, string, string> MalformedHeaders => new()
+    {
+        // body, header, a value the client refuses
+        { null, "login-id", "abc\r\n" },
+        { null, "token", "abc\ndef" },
+        { "{}", "messageID", "a\rbc" },
+        { null, "Content-Type", "application/json\r\n" },
+        { "{}", "Content-Type", "application/json\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedHeaders))]
+    public async Task A_header_value_with_a_line_break_fails_the_send_and_nothing_reaches_the_server(string? body, string name, string value)
+    {
+        using var server = new ScriptedServer();
+        using var agent = new HttpClientAgent();
+        var request = new HttpRequest(server.Url + "h", "POST", new Dictionary<string, string> { [name] = value },
+            body == null ? null : Encoding.UTF8.GetBytes(body));
+
+        await Assert.ThrowsAsync<FormatException>(() => agent.Send(request, default, null).WaitAsync(Generous));
+        Assert.Empty(server.Received);
+    }
+
+    [Fact]
+    public async Task A_content_type_without_a_body_adds_that_header_and_nothing_else_to_a_bodiless_post()
+    {
+        using var server = new ScriptedServer();
+        using var agent = new HttpClientAgent();
+        await agent.Send(new HttpRequest(server.Url + "plain", "POST", new Dictionary<string, string> { ["X-Custom"] = "1" }, null), default, null).WaitAsync(Generous);
+        await agent.Send(new HttpRequest(server.Url + "typed", "POST", new Dictionary<string, string> { ["X-Custom"] = "1", ["Content-Type"] = "application/json" }, null), default, null).WaitAsync(Generous);
+
+        var plain = server.Received[0].headers;
+        var typed = server.Received[1].headers;
+        Assert.Equal("application/json", typed["Content-Type"]);
+        Assert.Equal(plain.OrderBy(h => h.Key), typed.Where(h => h.Key != "Content-Type").OrderBy(h => h.Key));
     }
 }

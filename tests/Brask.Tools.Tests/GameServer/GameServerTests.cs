@@ -197,8 +197,8 @@ public sealed class GameServerTests
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
         var data = new MemoryDataFolder();
-        // A login file written by hand, with its line break.
-        data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes("tester-1\n"));
+        // A login file written by hand.
+        data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes("tester-1"));
         var preferences = new MemoryLocalStorage();
 
         async Task<(QuolmServerProtocol protocol, Portable.Datapackets.StartSessionResponsePayload session)> Connect(string url, OnlineClient.Exceptions exceptions)
