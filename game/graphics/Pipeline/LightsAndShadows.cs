@@ -104,15 +104,19 @@ public sealed class LightsAndShadows : ILightsAndShadows
     public const int MAX_POINT_LIGHT_COUNT = 2;
     public const int MAX_SHADOW_CASCADES_COUNT = 4;
 
-    public sealed record ShadowData(PipelineLight Light, int Tile, Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ShadowMatrix,
-        (int X, int Y, int W, int H) Viewport, Vector4 CullingSphere, bool IsDirectional, bool IsStatic = false)
+    /// <summary>One tile of the atlas: the light it draws (none for the static map), its index, the light camera's matrices, its world-to-atlas matrix and viewport.</summary>
+    public sealed record ShadowData(PipelineLight? light, int shadowMapPatch, Matrix4x4 viewMat, Matrix4x4 projMat, Matrix4x4 shadowMatrix,
+        (int X, int Y, int W, int H) viewPort, Vector4 cullingSphere, bool isDirectional, bool isStatic = false)
     {
         /// <summary>Whether a caster's bounds reach into the tile: a directional tile also takes casters before its near plane.</summary>
-        public bool Sees(Bounds bounds) => PipelineMath.BoxInFrustum(bounds, View * Projection, withNear: !IsDirectional);
+        public bool Sees(Bounds bounds) => PipelineMath.BoxInFrustum(bounds, viewMat * projMat, withNear: !isDirectional);
     }
 
+    /// <summary>A light's tiles: the first one and how many follow it.</summary>
+    public readonly record struct ShadowVal(int shadowDataStartId, int shadowDataCount);
+
     private readonly List<ShadowData> _activeShadows;
-    private readonly Dictionary<ulong, (int First, int Count)> _shadowDict;
+    private readonly Dictionary<ulong, ShadowVal> _shadowDict;
     // The visible lights each camera collected with this frame, in the order its keys count them.
     private readonly Dictionary<Camera, IReadOnlyList<PipelineLight>> _collectedLights = new(ReferenceEqualityComparer.Instance);
     private readonly int _atlasSize;
@@ -130,18 +134,15 @@ public sealed class LightsAndShadows : ILightsAndShadows
     private readonly Vector4 _shadowMapParams;
     private readonly Vector4 _shadowMapDepthBias;
     private readonly float _additionalPointFOV;
-    private readonly CookieCache _cookies;
+    private readonly ICookieCache _cookies;
     private readonly StaticShadowMap? _staticShadowMap;
 
     public LightsAndShadows(ShadowConfig config, int cookieAtlasSize = 1024)
     {
         _config = config;
         _atlasSize = config.shadowMapAtlasSize;
+        // A split below one would divide the atlas by zero here; the edit-time clamp's floor holds for any config.
         _split = Math.Max(1, config.shadowMapTileSplit);
-        // A tile must be at least one texel: more tiles than the atlas has texels is refused here, not drawn wrong.
-        if (_split > _atlasSize)
-            throw new ArgumentOutOfRangeException(nameof(config),
-                $"A shadow atlas of {_atlasSize} texels cannot hold {_split} x {_split} tiles; the split may be at most the atlas size.");
         _tileSize = _atlasSize / _split;
         _activeShadows = new List<ShadowData>(_split * _split);
         _shadowDict = new(_split * _split);
@@ -161,7 +162,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
     public IReadOnlyList<ShadowData> tiles => _activeShadows;
     public int tileSize => _tileSize;
     public GpuTexture? atlas => _shadowRT;
-    public CookieCache cookies => _cookies;
+    public CookieCache cookies => (CookieCache)_cookies;
     public StaticShadowMap? staticShadowMap => _staticShadowMap;
     public Vector4 shadowMapParams => _shadowMapParams;
 
@@ -180,7 +181,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
     // A camera drawn with another camera's shadows sees its lights in its own order, which need not be the other's
     // (a weapon camera's short view culls spot lights the main camera keeps): its own index would find another
     // light's tiles, so the light is looked up by its index among the lights that camera collected.
-    private bool TryGetShadow(Camera cameraWithShadows, PipelineLight light, out (int First, int Count) shadow)
+    private bool TryGetShadow(Camera cameraWithShadows, PipelineLight light, out ShadowVal shadow)
     {
         shadow = default;
         if (!_collectedLights.TryGetValue(cameraWithShadows, out var collected)) return false;
@@ -231,7 +232,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
             }
             var directional = light.type == PipelineLightType.Directional;
             if (!HasCasters(shadowCasters, directional)) continue;
-            if (directional) _staticShadowMap?.CalcData(light.Transform.Forward, light);
+            if (directional) _staticShadowMap?.CalcData(camera, light.Transform.Forward, index);
             var count = _candidates.Count;
             if (_activeShadows.Count + count > _split * _split)
             {
@@ -241,7 +242,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
             }
             var first = _activeShadows.Count;
             foreach (var (view, projection, sphere) in _candidates) Add(light, view, projection, sphere, directional);
-            _shadowDict[ShadowKey(camera.GetHashCode(), index)] = (first, count);
+            _shadowDict[ShadowKey(camera.GetHashCode(), index)] = new ShadowVal(first, count);
         }
     }
 
@@ -287,9 +288,9 @@ public sealed class LightsAndShadows : ILightsAndShadows
         gpu.Clear(true, false, Vector4.One);
         foreach (var tile in _activeShadows)
         {
-            if (tile.IsDirectional) ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
+            if (tile.isDirectional) ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
             else ShaderGlobals.DisableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
-            gpu.SetViewport(tile.Viewport.X, tile.Viewport.Y, tile.Viewport.W, tile.Viewport.H);
+            gpu.SetViewport(tile.viewPort.X, tile.viewPort.Y, tile.viewPort.W, tile.viewPort.H);
             drawCasters(tile);
         }
         ShaderGlobals.SetTexture(ShaderConstants.SHADOW_MAP_TEXTURE_DYNAMIC_SHADER_ID, _shadowRT);
@@ -346,8 +347,8 @@ public sealed class LightsAndShadows : ILightsAndShadows
                     _dirLightCol[dirs] = new Vector4(col.X, col.Y, col.Z, shadowed);
                     for (var j = 0; j < MAX_SHADOW_CASCADES_COUNT; j++)
                     {
-                        _dirLightSph[dirs * 4 + j] = found ? _activeShadows[shadow.First + j].CullingSphere : Vector4.Zero;
-                        _dirLightMat[dirs * 4 + j] = found ? _activeShadows[shadow.First + j].ShadowMatrix : Matrix4x4.Identity;
+                        _dirLightSph[dirs * 4 + j] = found ? _activeShadows[shadow.shadowDataStartId + j].cullingSphere : Vector4.Zero;
+                        _dirLightMat[dirs * 4 + j] = found ? _activeShadows[shadow.shadowDataStartId + j].shadowMatrix : Matrix4x4.Identity;
                     }
                     dirs++;
                     break;
@@ -357,7 +358,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
                     _spotDir[spots] = new Vector4(-light.Transform.Forward, light.cookie is null ? 0 : 1);
                     _spotCol[spots] = new Vector4(col.X, col.Y, col.Z, shadowed);
                     _spotAtn[spots] = new Vector4(a, b, aa, ab);
-                    _spotMat[spots] = found ? _activeShadows[shadow.First].ShadowMatrix : Matrix4x4.Identity;
+                    _spotMat[spots] = found ? _activeShadows[shadow.shadowDataStartId].shadowMatrix : Matrix4x4.Identity;
                     _spotCookieMat[spots] = Matrix4x4.Identity;
                     if (light.cookie is { } cookie)
                     {
@@ -373,7 +374,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
                     _pointPos[points] = new Vector4(light.Transform.Position, 0);
                     _pointCol[points] = new Vector4(col.X, col.Y, col.Z, shadowed);
                     _pointAtn[points] = new Vector4(a, b, 0, 0);
-                    for (var f = 0; f < 6; f++) _pointMat[points * 6 + f] = found ? _activeShadows[shadow.First + f].ShadowMatrix : Matrix4x4.Identity;
+                    for (var f = 0; f < 6; f++) _pointMat[points * 6 + f] = found ? _activeShadows[shadow.shadowDataStartId + f].shadowMatrix : Matrix4x4.Identity;
                     points++;
                     break;
             }
@@ -426,11 +427,19 @@ public sealed class CookieAtlasItem
     public float scale;
 }
 
+/// <summary>The spot-light cookies' atlas: a cookie's place in it, and the atlas itself.</summary>
+public interface ICookieCache : IDisposable
+{
+    CookieAtlasItem GetCookieMatrix(GpuTexture cookieTexture);
+
+    GpuTexture? GetCookieAtlas();
+}
+
 /// <summary>
 /// Every spot-light cookie in one atlas, packed by the texture combiner: each cookie at the cell of its size the
 /// combiner's Z-order layout gives, in the order the cookies were first asked for. A new cookie rebuilds the atlas.
 /// </summary>
-public sealed class CookieCache : IDisposable
+public sealed class CookieCache : ICookieCache
 {
     private const int INITIAL_CACHE_SIZE = 4;
     public const string AtlasPrefix = "cookieAtlas";
@@ -448,12 +457,12 @@ public sealed class CookieCache : IDisposable
 
     public int rebuilds { get; private set; }
 
-    public CookieAtlasItem GetCookieMatrix(GpuTexture cookie)
+    public CookieAtlasItem GetCookieMatrix(GpuTexture cookieTexture)
     {
         foreach (var (known, item) in _items)
-            if (ReferenceEquals(known, cookie)) return item;
+            if (ReferenceEquals(known, cookieTexture)) return item;
         var added = new CookieAtlasItem();
-        _items.Add((cookie, added));
+        _items.Add((cookieTexture, added));
         Rebuild();
         return added;
     }

@@ -33,8 +33,8 @@ public sealed class Noise : INoise
 
     public Noise(GpuTexture? blueNoiseTexture, Random? random = null)
     {
-        if (blueNoiseTexture is null) throw new ArgumentException("Blue noise texture must be assigned", nameof(blueNoiseTexture));
-        if (blueNoiseTexture.Width != blueNoiseTexture.Height) throw new ArgumentException("Blue noise texture must be squared", nameof(blueNoiseTexture));
+        if (blueNoiseTexture is null) throw new ArgumentException("Blue noise texture must be assigned");
+        if (blueNoiseTexture.Width != blueNoiseTexture.Height) throw new ArgumentException("Blue noise texture must be squared");
         _blueNoiseTexture = blueNoiseTexture;
         _textureSize = blueNoiseTexture.Width;
         // Drawn from the engine's sequence: a run started from a seed gets the same noise.

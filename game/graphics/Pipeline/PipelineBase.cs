@@ -73,7 +73,7 @@ public sealed class PipelineBase : RenderPipeline
     private readonly Config _config;
     private readonly LightsAndShadows _lightsAndShadows;
     private readonly Noise _noise;
-    private readonly PipelinePostProcess _postProcess;
+    private readonly IPostProcess _postProcess;
     private readonly Dictionary<Camera, CameraData> _cameraDataByCameraDict = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, CameraData> _cameraDataByIdDict = new();
     private readonly List<CameraData> _cameraData = new();
@@ -89,7 +89,6 @@ public sealed class PipelineBase : RenderPipeline
     private readonly Dictionary<Material, GpuMaterial> _materials = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4 _view, _projection;
     private readonly Dictionary<RenderTexture, GpuTexture> _cameraTargets = new(ReferenceEqualityComparer.Instance);
-    private RenderTexture? _lastCameraTarget;
 
     public PipelineBase(Config config, int screenWidth, int screenHeight)
     {
@@ -99,13 +98,13 @@ public sealed class PipelineBase : RenderPipeline
         graphics.useScriptableRenderPipelineBatching = true;
         _noise = new Noise(config.blueNoiseTexture);
         _lightsAndShadows = new LightsAndShadows(config.shadowConfig ?? new ShadowConfig(), config.cookieTextureAtlasSize);
-        _postProcess = new PipelinePostProcess(_noise, config.postProcessShader, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
+        _postProcess = new PostProcess(_noise, config.postProcessShader, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
         if (config.shadowConfig?.useShadowFiltering == true) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
         else ShaderGlobals.DisableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
     }
 
     public LightsAndShadows lightsAndShadows => _lightsAndShadows;
-    public PipelinePostProcess postProcess => _postProcess;
+    public PostProcess postProcess => (PostProcess)_postProcess;
     public int DrawCalls { get; private set; }
 
     /// <summary>This frame's configured passes, in draw order.</summary>
@@ -122,16 +121,22 @@ public sealed class PipelineBase : RenderPipeline
     protected override void Render(RenderContext context, IReadOnlyList<Camera> cameras)
     {
         if (cameras.Count == 0) return;
-        Render(cameras, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
+        Render(context, cameras, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
         context.Submit();
     }
 
-    public void Render(IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight)
+    /// <summary>One frame on a context of its own, presented to a window of that size.</summary>
+    public void Render(IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight) => Render(new RenderContext(), cameras, windowWidth, windowHeight);
+
+    private RenderContext _context = new();
+    private (int W, int H) _window;
+
+    private void Render(RenderContext context, IReadOnlyList<Camera>? cameras, int windowWidth, int windowHeight)
     {
         if (cameras is null || cameras.Count == 0) return;
         FrameTimings.BeginFrame();
         DrawCalls = 0;
-        _lastCameraTarget = null;
+        (_context, _window) = (context, (windowWidth, windowHeight));
         ForgetReleasedTargets();
         CollectCamerasAndPasses(cameras);
         DefineVisibility();
@@ -139,7 +144,7 @@ public sealed class PipelineBase : RenderPipeline
         RefreshSkyAtlases();
         _noise.SetupNoiseTextures(NoiseType.Blue);
         _lightsAndShadows.SetupAmbient(World.Current.Rendering);
-        RenderGame(windowWidth, windowHeight);
+        RenderGame();
     }
 
     private void CollectCamerasAndPasses(IReadOnlyList<Camera> cameras)
@@ -215,7 +220,7 @@ public sealed class PipelineBase : RenderPipeline
                 visible.Add(light);
     }
 
-    private void RenderGame(int windowWidth, int windowHeight)
+    private void RenderGame()
     {
         if (_renderPasses.Count > 0)
         {
@@ -224,8 +229,8 @@ public sealed class PipelineBase : RenderPipeline
             {
                 if (!EngineObject.IsAlive(pass.cameraData.camera)) continue;
                 RenderPass(pass);
-                if (pass.pass.copyDepthAfter) _postProcess.SaveDepth(_view, _projection);
-                if (pass.pass.renderPostProcess && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset.configuration);
+                if (pass.pass.copyDepthAfter) _postProcess.SaveDepth(_context, pass.cameraData.camera);
+                if (pass.pass.renderPostProcess && _config.postProcessAsset is not null) _postProcess.Process(_context, _config.postProcessAsset.configuration);
             }
         }
         if (_stackingCameras.Count > 0)
@@ -235,11 +240,11 @@ public sealed class PipelineBase : RenderPipeline
             {
                 if (!EngineObject.IsAlive(data.camera)) continue;
                 RenderCamera(data, RenderQueueType.All);
-                if (data.info is { copyDepthAfter: true }) _postProcess.SaveDepth(_view, _projection);
-                if (data.info is { renderPostProcess: true } && _config.postProcessAsset is not null) _postProcess.Process(_config.postProcessAsset.configuration);
+                if (data.info is { copyDepthAfter: true }) _postProcess.SaveDepth(_context, data.camera);
+                if (data.info is { renderPostProcess: true } && _config.postProcessAsset is not null) _postProcess.Process(_context, _config.postProcessAsset.configuration);
             }
         }
-        _postProcess.Present(_lastCameraTarget is { } texture ? TargetOf(texture) : null, windowWidth, windowHeight);
+        _postProcess.Present(_context);
     }
 
     /// <summary>
@@ -289,7 +294,7 @@ public sealed class PipelineBase : RenderPipeline
         var camera = data.camera;
         if (data.info is { cameraUI: true })
         {
-            if (_postProcess.wasRenderTargetSet) _postProcess.SetBackRT(isScreenResolution: true);
+            if (_postProcess.wasRenderTargetSet) _postProcess.SetBackRT(_context, isScreenResolution: true);
             var own = OwnTarget(camera);
             // Without a back buffer the camera draws straight into its own target.
             if (!_postProcess.wasRenderTargetSet && !ReferenceEquals(Gpu.Current.ActiveTarget, own.Target))
@@ -297,7 +302,7 @@ public sealed class PipelineBase : RenderPipeline
                 Gpu.Current.SetTarget(own.Target);
                 Gpu.Current.SetViewport(0, 0, own.W, own.H);
             }
-            SetupCamera(camera, _postProcess.wasRenderTargetSet ? _postProcess.currentSize : (own.W, own.H));
+            SetupCamera(camera, _postProcess.wasRenderTargetSet ? postProcess.currentSize : (own.W, own.H));
             ClearingPhase(camera, camera.ClearFlags);
             if (data.hasVisibleGeometry) RenderUI(camera);
             return;
@@ -309,8 +314,8 @@ public sealed class PipelineBase : RenderPipeline
     {
         var camera = data.camera;
         _postProcess.SetZBufferParams(PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane));
-        _postProcess.SetBackRT(isScreenResolution: false);
-        SetupCamera(camera, _postProcess.currentSize);
+        _postProcess.SetBackRT(_context, isScreenResolution: false);
+        SetupCamera(camera, postProcess.currentSize);
         // Tiled over the camera's own pixels, whatever the back buffer's scale.
         _noise.SetupNoiseParams(camera);
         // The sky may wait for the opaque depth pre-pass and then colour only the pixels it left far; it still comes
@@ -349,12 +354,14 @@ public sealed class PipelineBase : RenderPipeline
 
     private void SetupCamera(Camera camera, (int W, int H) size)
     {
-        _lastCameraTarget = RenderTexture.IsUsable(camera.TargetTexture) ? camera.TargetTexture : null;
+        var texture = RenderTexture.IsUsable(camera.TargetTexture) ? camera.TargetTexture : null;
         // The picture is stretched over the camera's target at the present: it takes that target's shape.
-        var aspect = _lastCameraTarget is { } texture ? texture.Width / (float)texture.Height : size.W / (float)size.H;
+        var aspect = texture is not null ? texture.Width / (float)texture.Height : size.W / (float)size.H;
         (_drawing, _aspect) = (camera, aspect);
         _view = CameraMatrices.View(camera);
         _projection = CameraMatrices.Projection(camera, aspect);
+        if (texture is not null) _context.SetupCameraProperties(camera, _view, _projection, TargetOf(texture), texture.Width, texture.Height);
+        else _context.SetupCameraProperties(camera, _view, _projection, null, _window.W, _window.H);
         ShaderGlobals.SetVector(ShaderConstants.CAMERA_POSITION_SHADER_ID, new Vector4(camera.Transform.Position, 1f));
     }
 
@@ -505,10 +512,10 @@ public sealed class PipelineBase : RenderPipeline
         {
             if (renderer is not MeshRenderer { Mesh: { } mesh } r || !EngineObject.IsAlive(renderer)) continue;
             // With static shadows on, static casters draw into the static map only and the rest into the atlas only.
-            if (staticOn && (renderer.SceneObject.GetComponent<StaticShadowCaster>() is { IsActiveAndEnabled: true }) != tile.IsStatic) continue;
+            if (staticOn && (renderer.SceneObject.GetComponent<StaticShadowCaster>() is { IsActiveAndEnabled: true }) != tile.isStatic) continue;
             // A caster outside the tile's frustum would only be clipped away.
             if (!tile.Sees(renderer.Bounds)) continue;
-            Gpu.Current.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, tile.View, tile.Projection, _caster, 0);
+            Gpu.Current.DrawMesh(mesh, r.Transform.LocalToWorldMatrix, tile.viewMat, tile.projMat, _caster, 0);
             DrawCalls++;
         }
     }

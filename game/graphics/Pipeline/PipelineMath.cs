@@ -164,7 +164,11 @@ public static class PipelineMath
         return samples;
     }
 
-    /// <summary>The back buffer's sizes: full (screen x scales, truncated), half and quarter (shifted).</summary>
+    /// <summary>
+    /// The back buffer's sizes: full (screen x scales, truncated), half and quarter (shifted). A scale counts as at
+    /// least the asset's floor of 0.1 even when the config never went through its validation: at 0 the back buffer
+    /// would have no texel, and no render target can be made of that.
+    /// </summary>
     public static ((int W, int H) Full, (int W, int H) Half, (int W, int H) Quarter) BufferSizes(int screenW, int screenH, float scaleX, float scaleY)
     {
         var full = ((int)(screenW * Math.Max(0.1f, scaleX)), (int)(screenH * Math.Max(0.1f, scaleY)));

@@ -438,7 +438,7 @@ public static class PipelineShaders
 
     /// <summary>The post-process shader: pass i is entry i of the pass table.</summary>
     public static readonly GpuShader PostProcess = new("Brask/Pipeline/PostProcess",
-        Enumerable.Range(0, 22).Select(i => new GpuShaderPass(((PipelinePostProcess.Pass)i).ToString(),
+        Enumerable.Range(0, 22).Select(i => new GpuShaderPass(((PostProcess.Pass)i).ToString(),
             Posteffects.QuadVertex, "#define PASS " + i + "\n" + PostFragment)).ToArray());
 
     private static class Posteffects

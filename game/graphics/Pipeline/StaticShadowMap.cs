@@ -6,7 +6,7 @@ namespace Brask.Game.Graphics.Pipeline;
 
 public interface IStaticShadowMap : IDisposable
 {
-    void CalcData(Vector3 directLightDirection, PipelineLight light);
+    void CalcData(Camera camera, Vector3 directLightDirection, int lightIndex);
     void Render(Action<LightsAndShadows.ShadowData> drawCasters);
     void Reset();
 }
@@ -19,7 +19,7 @@ public sealed class StaticShadowMap : IStaticShadowMap
 {
     private readonly int _staticShadowMapSize;
     private StaticShadowCamera _camera;
-    private PipelineLight? _light;
+    private int _lightIndex = -1;
     private GpuTexture? _staticShadowRT;
     private bool _hasData;
     private bool _hasRender;
@@ -29,6 +29,7 @@ public sealed class StaticShadowMap : IStaticShadowMap
     public bool hasData => _hasData;
     public bool hasRender => _hasRender;
     public StaticShadowCamera lightCamera => _camera;
+    public int lightIndex => _lightIndex;
     public GpuTexture? map => _staticShadowRT;
 
     public void Reset() => (_hasData, _hasRender) = (false, false);
@@ -48,20 +49,21 @@ public sealed class StaticShadowMap : IStaticShadowMap
         return (min, max);
     }
 
-    public void CalcData(Vector3 directLightDirection, PipelineLight light)
+    /// <summary>The light camera for the directional light at this index among the camera's visible lights, once after each reset.</summary>
+    public void CalcData(Camera camera, Vector3 directLightDirection, int lightIndex)
     {
         if (_hasData) return;
         var (min, max) = SceneBounds();
         // No static caster: the light camera would be degenerate, so the map is skipped and the last one stays bound.
-        if (StaticShadowCamera.From(min, max, directLightDirection) is not { } camera) return;
-        _camera = camera;
-        _light = light;
+        if (StaticShadowCamera.From(min, max, directLightDirection) is not { } lightCamera) return;
+        _camera = lightCamera;
+        _lightIndex = lightIndex;
         _hasData = true;
     }
 
     public void Render(Action<LightsAndShadows.ShadowData> drawCasters)
     {
-        if (!_hasData || _hasRender || _light is null) return;
+        if (!_hasData || _hasRender) return;
         _staticShadowRT ??= RenderTarget.CreateShadowMap("staticShadowMapRT", _staticShadowMapSize).depth;
         using var marker = Profilers.Sample(Profilers.Type.StaticShadowMap);
         var gpu = Gpu.Current;
@@ -69,8 +71,8 @@ public sealed class StaticShadowMap : IStaticShadowMap
         gpu.SetViewport(0, 0, _staticShadowMapSize, _staticShadowMapSize);
         gpu.Clear(true, false, Vector4.One);
         ShaderGlobals.EnableKeyword(ShaderConstants.PREVENT_SHADOW_PANCAKING);
-        drawCasters(new LightsAndShadows.ShadowData(_light, -1, _camera.View, _camera.Projection, _camera.ShadowMatrix,
-            (0, 0, _staticShadowMapSize, _staticShadowMapSize), Vector4.Zero, true, IsStatic: true));
+        drawCasters(new LightsAndShadows.ShadowData(null, -1, _camera.View, _camera.Projection, _camera.ShadowMatrix,
+            (0, 0, _staticShadowMapSize, _staticShadowMapSize), Vector4.Zero, true, isStatic: true));
         ShaderGlobals.SetTexture(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID, _staticShadowRT);
         ShaderGlobals.SetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID, _camera.ShadowMatrix);
         _hasRender = true;

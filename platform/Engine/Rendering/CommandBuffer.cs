@@ -53,10 +53,30 @@ public static class CommandBufferPool
     public static int freeCount => Free.Count;
 }
 
-/// <summary>What a render pipeline draws through: executes command buffers at the point of the call.</summary>
+/// <summary>
+/// What a render pipeline draws through: executes command buffers at the point of the call, and holds the camera set
+/// up last, with the matrices it draws with and its target, where a present of the frame goes.
+/// </summary>
 public sealed class RenderContext
 {
     public int executedBuffers { get; private set; }
+
+    public Camera? camera { get; private set; }
+    public System.Numerics.Matrix4x4 view { get; private set; } = System.Numerics.Matrix4x4.Identity;
+    public System.Numerics.Matrix4x4 projection { get; private set; } = System.Numerics.Matrix4x4.Identity;
+
+    /// <summary>The device picture the camera set up last draws into; none: the window.</summary>
+    public GpuTexture? cameraTarget { get; private set; }
+    public int cameraTargetWidth { get; private set; }
+    public int cameraTargetHeight { get; private set; }
+
+    public void SetupCameraProperties(Camera camera, System.Numerics.Matrix4x4 view, System.Numerics.Matrix4x4 projection, GpuTexture? target, int width, int height)
+    {
+        this.camera = camera;
+        this.view = view;
+        this.projection = projection;
+        (cameraTarget, cameraTargetWidth, cameraTargetHeight) = (target, width, height);
+    }
 
     /// <summary>How many times the frame's work was submitted.</summary>
     public int submits { get; private set; }

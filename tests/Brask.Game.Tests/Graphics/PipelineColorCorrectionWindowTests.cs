@@ -26,17 +26,17 @@ public sealed class PipelineColorCorrectionWindowTests
         source.SetPixels(Enumerable.Repeat(new Color(red / 255f, 160 / 255f, 37 / 255f, 1f), 16).ToArray());
         var target = new GpuTexture("Corrected", 4, 4) { Srgb = stored };
         Assert.True(gpu.Create(target));
-        var table = PipelinePostProcess.ColorCorrectionTable(AnimationCurve.Linear(99 / 255f, 0f, 100 / 255f, 1f), AnimationCurve.Linear(0f, 1f, 1f, 0f), null);
+        var table = PostProcess.ColorCorrectionTable(AnimationCurve.Linear(99 / 255f, 0f, 100 / 255f, 1f), AnimationCurve.Linear(0f, 1f, 1f, 0f), null);
         var material = new GpuMaterial(PipelineShaders.PostProcess, "Correction") { OneTapPerPixel = true, StoredSrgb = stored };
         material.SetTexture("_ppMainTexture", source);
         material.SetTexture("_ppCoefTexture", table);
-        material.SetFloat(PipelinePostProcess.LINEAR_PROPERTY, stored ? 1f : 0f);
-        if (stored) ShaderGlobals.EnableKeyword(PipelinePostProcess.STORED_SRGB_KEYWORD);
+        material.SetFloat(PostProcess.LINEAR_PROPERTY, stored ? 1f : 0f);
+        if (stored) ShaderGlobals.EnableKeyword(PostProcess.STORED_SRGB_KEYWORD);
         try
         {
             gpu.SetTarget(target);
             gpu.SetViewport(0, 0, target.Width, target.Height);
-            gpu.DrawQuad(material, (int)PipelinePostProcess.Pass.ColorCorrection);
+            gpu.DrawQuad(material, (int)PostProcess.Pass.ColorCorrection);
             gpu.SetTarget(null);
             var bytes = gpu.ReadPixel(target, 1, 1) * 255f;
             var expected = new Vector4(correctedRed, 95, 37, 255);
@@ -45,7 +45,7 @@ public sealed class PipelineColorCorrectionWindowTests
         }
         finally
         {
-            ShaderGlobals.DisableKeyword(PipelinePostProcess.STORED_SRGB_KEYWORD);
+            ShaderGlobals.DisableKeyword(PostProcess.STORED_SRGB_KEYWORD);
             gpu.Destroy(target);
             gpu.Destroy(source);
             gpu.Destroy(table);

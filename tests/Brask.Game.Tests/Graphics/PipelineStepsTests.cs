@@ -30,7 +30,17 @@ public sealed class PipelineStepsTests : IDisposable
         _world.Dispose();
     }
 
-    private static PipelinePostProcess PostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), PipelineShaders.PostProcess, 1920, 1080, scale, scale, new Random(2));
+    // A context whose last camera drew with these matrices into the window.
+    private static RenderContext Drawn(Camera camera, Matrix4x4 view, Matrix4x4 projection)
+    {
+        var context = new RenderContext();
+        context.SetupCameraProperties(camera, view, projection, null, 1920, 1080);
+        return context;
+    }
+
+    private readonly RenderContext _context = new();
+
+    private static PostProcess NewPostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), PipelineShaders.PostProcess, 1920, 1080, scale, scale, new Random(2));
 
     // The post process's quads (a camera clearing to the sky draws one of its own first).
     private List<string> Quads() => _gpu.Calls.Where(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)).Select(c => c.Split('#')[1]).ToList();
@@ -55,14 +65,15 @@ public sealed class PipelineStepsTests : IDisposable
     [Fact]
     public void Depth_of_field_and_ambient_occlusion_wait_for_a_depth_save_then_blur_at_their_sizes()
     {
-        using var post = PostProcess();
+        using var post = NewPostProcess();
         post.SetZBufferParams(PipelineMath.ZBufferParams(0.3f, 100f));
-        post.SetBackRT(isScreenResolution: false);
-        post.Process(Steps(Step(StepType.DepthOfField, int0: 1), Step(StepType.SSAO, int0: 8)));
+        post.SetBackRT(_context, isScreenResolution: false);
+        post.Process(_context, Steps(Step(StepType.DepthOfField, int0: 1), Step(StepType.SSAO, int0: 8)));
         Assert.Empty(Quads());
 
         var view = Matrix4x4.CreateLookAt(new Vector3(0, 0, -5), Vector3.Zero, Vector3.UnitY);
-        post.SaveDepth(view, Matrix4x4.CreatePerspectiveFieldOfView(1f, 16 / 9f, 0.3f, 100f));
+        var camera = new SceneObject("Cam").AddComponent<Camera>();
+        post.SaveDepth(Drawn(camera, view, Matrix4x4.CreatePerspectiveFieldOfView(1f, 16 / 9f, 0.3f, 100f)), camera);
         Assert.Equal("SavedDepth", post.savedDepth!.color!.Name);
         Assert.Equal(GpuTextureFormat.RFloat, post.savedDepth.color.Format);
         Assert.Equal((960, 540), (post.savedDepth.color.Width, post.savedDepth.color.Height));
@@ -70,32 +81,33 @@ public sealed class PipelineStepsTests : IDisposable
 
         // One blur pair at quarter size, the depth coefficient, then the combine into the next back buffer.
         _gpu.Calls.Clear();
-        post.Process(Steps(Step(StepType.DepthOfField, int0: 1, flt0: 2f)));
+        post.Process(_context, Steps(Step(StepType.DepthOfField, int0: 1, flt0: 2f)));
         Assert.Equal(["4", "5", "13"], QuadsInto("240x135"));
         Assert.Equal(["4", "5", "13", "14"], Quads());
         _gpu.Calls.Clear();
-        post.Process(Steps(Step(StepType.DepthOfField, int0: 3)));
+        post.Process(_context, Steps(Step(StepType.DepthOfField, int0: 3)));
         Assert.Equal(["4", "5", "4", "5", "4", "5", "13", "14"], Quads());
 
         _gpu.Calls.Clear();
         var ssao = Step(StepType.SSAO, int0: 8, flt0: 3f);
         ssao.vec0 = new Vector4(0.5f, 0.2f, 0.7f, 1.5f);
-        post.Process(Steps(ssao));
+        post.Process(_context, Steps(ssao));
         Assert.Equal(["19", "8", "9", "8", "9", "6", "7", "6", "7"], QuadsInto("480x270"));
         Assert.Equal("20", Quads()[^1]);
         Assert.Equal(new Vector4(1.5f / 480, 1.5f / 270, 0.7f, post.aux0.W), post.aux0);
         Assert.Equal(0.5f * 0.01f, post.aux1.Y, 6);
         ssao.showIntermediateResult = true;
         _gpu.Calls.Clear();
-        post.Process(Steps(ssao));
+        post.Process(_context, Steps(ssao));
         Assert.Equal("2", Quads()[^1]);
     }
 
     [Fact]
     public void A_depth_save_without_a_back_buffer_logs_and_keeps_only_the_matrices()
     {
-        using var post = PostProcess();
-        post.SaveDepth(Matrix4x4.Identity, Matrix4x4.CreateScale(2f));
+        using var post = NewPostProcess();
+        var camera = new SceneObject("Cam").AddComponent<Camera>();
+        post.SaveDepth(Drawn(camera, Matrix4x4.Identity, Matrix4x4.CreateScale(2f)), camera);
         Assert.Contains("TODO: Implement it", _errors);
         Assert.Null(post.savedDepth);
     }
@@ -103,8 +115,8 @@ public sealed class PipelineStepsTests : IDisposable
     [Fact]
     public void Radial_blur_colour_correction_and_dithering_each_redraw_the_image_once()
     {
-        using var post = PostProcess();
-        post.SetBackRT(isScreenResolution: false);
+        using var post = NewPostProcess();
+        post.SetBackRT(_context, isScreenResolution: false);
         var radial = Step(StepType.RadialBlur);
         radial.vec0 = new Vector4(0.5f, 0.4f, 0.3f, 9f);
         var correction = Step(StepType.ColorCorrection);
@@ -112,7 +124,7 @@ public sealed class PipelineStepsTests : IDisposable
         var dither = Step(StepType.Dithering);
         dither.col0 = new Color(0.1f, 0.2f, 0.3f, 1f);
         dither.col1 = new Color(0.5f, 0.5f, 0.5f, 0f);
-        post.Process(Steps(radial, null, new PostProcessConfiguration.Step { type = StepType.Bloom }, correction, dither, Step((StepType)42)));
+        post.Process(_context, Steps(radial, null, new PostProcessConfiguration.Step { type = StepType.Bloom }, correction, dither, Step((StepType)42)));
         Assert.Equal(["12", "18", "21"], Quads());
         Assert.Equal(new Vector4(0.5f, 0.4f, 0.3f, 0f), post.aux0);
         Assert.Contains("Unknown type of PostProcess step", _errors);
@@ -123,25 +135,25 @@ public sealed class PipelineStepsTests : IDisposable
         Assert.Equal(new Color(1f, 0f, 0f, 1f), table.Pixels![0]);
         Assert.Equal(new Color(0f, 1f, 1f, 1f), table.Pixels[63 * 256 + 255]);
         Assert.Equal(128 / 255f, table.Pixels[10 * 256 + 128].G, 5);
-        post.Process(Steps(correction));
+        post.Process(_context, Steps(correction));
         Assert.Same(table, correction.colorCorrectionTexture);
     }
 
     [Fact]
     public void An_interface_camera_carries_the_scene_into_a_screen_sized_buffer()
     {
-        using var post = PostProcess();
-        post.SetBackRT(isScreenResolution: false);
+        using var post = NewPostProcess();
+        post.SetBackRT(_context, isScreenResolution: false);
         var small = post.backBuffer!.color!;
         Assert.Equal((960, 540), (small.Width, small.Height));
         _gpu.Calls.Clear();
-        post.SetBackRT(isScreenResolution: true);
+        post.SetBackRT(_context, isScreenResolution: true);
         Assert.Equal((1920, 1080), post.currentSize);
         Assert.Equal(["1"], Quads());
         Assert.Contains("PostProcessCopyColor", Profilers.Opened);
         // The 960 x 540 buffer went back to the cache: the next bind at that size takes it again.
-        post.Present(null, 1920, 1080);
-        post.SetBackRT(isScreenResolution: false);
+        post.Present(Drawn(new SceneObject("Cam").AddComponent<Camera>(), Matrix4x4.Identity, Matrix4x4.Identity));
+        post.SetBackRT(_context, isScreenResolution: false);
         Assert.Same(small, post.backBuffer!.color);
     }
 

@@ -87,8 +87,33 @@ public sealed class PipelineTests : IDisposable
         return light;
     }
 
+    public static TheoryData<int, int, int> AtlasSplits => new()
+    {
+        // atlas side, split, tile side
+        { 1024, 4, 256 },
+        { 1024, 3, 341 },
+        // More tiles than texels: the integer division leaves tiles of no texel, and the frame still renders.
+        { 8, 16, 0 },
+        // A split below one would divide by zero: it counts as one.
+        { 1024, 0, 1024 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtlasSplits))]
+    public void The_tile_side_is_the_atlas_side_divided_by_the_split(int atlas, int split, int tile)
+    {
+        using var lights = new LightsAndShadows(new ShadowConfig { shadowMapAtlasSize = atlas, shadowMapTileSplit = split });
+        Assert.Equal(tile, lights.tileSize);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        lights.CollectLights(camera, new CascadeSettings(), [Light("Spot", PipelineLightType.Spot)], [Caster("Caster", new Vector3(0, 0, 3))]);
+        var viewport = Assert.Single(lights.tiles).viewPort;
+        Assert.Equal((0, 0, tile, tile), viewport);
+        lights.RenderShadowMap(_ => { });
+        Assert.Equal("dynamicShadowMapRT", lights.atlas!.Name);
+    }
+
     [Fact]
-    public void Lights_whose_tiles_fall_beyond_the_atlas_are_skipped_and_a_split_beyond_the_atlas_is_refused()
+    public void Lights_whose_tiles_fall_beyond_the_atlas_are_skipped()
     {
         using var lights = new LightsAndShadows(new ShadowConfig { shadowMapAtlasSize = 1024, shadowMapTileSplit = 2 });
         var spot = Light("Spot", PipelineLightType.Spot);
@@ -104,12 +129,9 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal(2, lights.tiles.Count);
         Assert.True(lights.IsShadowed(camera, spot) && lights.IsShadowed(camera, second));
         Assert.False(lights.IsShadowed(camera, point) || lights.IsShadowed(camera, unshadowed));
-        Assert.All(lights.tiles, t => Assert.True(t.Viewport.X + t.Viewport.W <= 1024 && t.Viewport.Y + t.Viewport.H <= 1024));
+        Assert.All(lights.tiles, t => Assert.True(t.viewPort.X + t.viewPort.W <= 1024 && t.viewPort.Y + t.viewPort.H <= 1024));
         lights.RenderShadowMap(_ => { });
         Assert.Equal("dynamicShadowMapRT", lights.atlas!.Name);
-
-        var failure = Assert.Throws<ArgumentOutOfRangeException>(() => new LightsAndShadows(new ShadowConfig { shadowMapAtlasSize = 8, shadowMapTileSplit = 16 }));
-        Assert.Contains("A shadow atlas of 8 texels cannot hold 16 x 16 tiles", failure.Message);
 
         using var empty = new LightsAndShadows(new ShadowConfig());
         empty.CollectLights(camera, new CascadeSettings(), [unshadowed], [caster]);
@@ -152,8 +174,8 @@ public sealed class PipelineTests : IDisposable
         Assert.All(gauss.Pixels!, c => Assert.InRange(c.R, 0f, 1f));
         noise.SetupNoiseTextures(NoiseType.Blue);
         Assert.Same(blue, ShaderGlobals.Get(Noise.NOISE_TEXTURE_SHADER_ID));
-        Assert.Equal("Blue noise texture must be squared", Assert.Throws<ArgumentException>(() => new Noise(new GpuTexture("b", 64, 32))).Message.Split(" (")[0]);
-        Assert.Equal("Blue noise texture must be assigned", Assert.Throws<ArgumentException>(() => new Noise(null)).Message.Split(" (")[0]);
+        Assert.Equal("Blue noise texture must be squared", Assert.Throws<ArgumentException>(() => new Noise(new GpuTexture("b", 64, 32))).Message);
+        Assert.Equal("Blue noise texture must be assigned", Assert.Throws<ArgumentException>(() => new Noise(null)).Message);
     }
 
     [Theory]
@@ -225,18 +247,35 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal([0.5f, 0f], PipelineBase.SortByDepth([At(0.5f), At(0f)]).Select(c => c.Depth));
     }
 
+    public static TheoryData<float, float, (int, int), (int, int), (int, int)> BackBufferScales => new()
+    {
+        // scale x, scale y, full, half, quarter of a 1920 x 1080 screen
+        { 0.5f, 0.5f, (960, 540), (480, 270), (240, 135) },
+        { 1f, 1f, (1920, 1080), (960, 540), (480, 270) },
+        { 0.333f, 1f, (639, 1080), (319, 540), (159, 270) },
+        // A scale of 0 would ask for a back buffer of no texel, which no render target can be, and the pipeline
+        // could not be made: a scale below the edit-time floor of 0.1 counts as 0.1.
+        { 0f, 0f, (192, 108), (96, 54), (48, 27) },
+        { 0.05f, 0.05f, (192, 108), (96, 54), (48, 27) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackBufferScales))]
+    public void The_back_buffer_is_the_screen_times_its_scales_then_halved_and_quartered(float scaleX, float scaleY, (int, int) full, (int, int) half, (int, int) quarter)
+    {
+        Assert.Equal((full, half, quarter), PipelineMath.BufferSizes(1920, 1080, scaleX, scaleY));
+        using var post = new PostProcess(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), PipelineShaders.PostProcess, 1920, 1080, scaleX, scaleY, new Random(2));
+        Assert.Equal(full, post.fullBufferSize);
+    }
+
     [Fact]
-    public void Sphere_samples_grow_from_a_tenth_to_one_and_the_buffers_halve()
+    public void Sphere_samples_grow_from_a_tenth_to_one_and_the_bloom_steps_by_texels()
     {
         var samples = PipelineMath.SphereSamples(new Random(7));
         Assert.Equal(0.1140625f, samples[0].Length(), 5);
         Assert.Equal(1f, samples[7].Length(), 5);
         Assert.All(samples, s => Assert.Equal(0f, s.W));
-        var (full, half, quarter) = PipelineMath.BufferSizes(1920, 1080, 0.5f, 0.5f);
-        Assert.Equal((960, 540), full);
-        Assert.Equal((480, 270), half);
-        Assert.Equal((240, 135), quarter);
-        var (x, y) = PipelinePostProcess.BloomStep(960, 540, 2f);
+        var (x, y) = PostProcess.BloomStep(960, 540, 2f);
         Assert.Equal(0.0020833f, x, 6);
         Assert.Equal(0.0037037f, y, 6);
     }
@@ -475,25 +514,25 @@ public sealed class PipelineTests : IDisposable
         lights.CollectLights(a, cascades, [sun], [ground]);
         lights.CollectLights(b, cascades, [sun], [ground]);
         Assert.Equal(8, lights.tiles.Count);
-        Assert.All(lights.tiles, t => Assert.True(t.IsDirectional));
+        Assert.All(lights.tiles, t => Assert.True(t.isDirectional));
         // The cascades grow with their share of the shadow distance (0.1, 0.2, 0.5, 1 of 30).
-        var radii = lights.tiles.Take(4).Select(t => MathF.Sqrt(t.CullingSphere.W)).ToList();
+        var radii = lights.tiles.Take(4).Select(t => MathF.Sqrt(t.cullingSphere.W)).ToList();
         Assert.True(radii[0] < radii[1] && radii[1] < radii[2] && radii[2] < radii[3]);
 
         lights.SetupLights(b, [sun]);
         Assert.Equal(1f, (float)ShaderGlobals.Get(ShaderConstants.DIR_LIGHTS_COUNT_SHADER_ID)!);
         var spheres = (Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_CULLING_SPHERE_SHADER_ID)!;
         var matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
-        Assert.Equal(lights.tiles[4].CullingSphere, spheres[0]);
-        Assert.Equal(lights.tiles[7].ShadowMatrix, matrices[3]);
+        Assert.Equal(lights.tiles[4].cullingSphere, spheres[0]);
+        Assert.Equal(lights.tiles[7].shadowMatrix, matrices[3]);
         Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
 
         // Each tile's sphere centre lands inside its own atlas tile.
         foreach (var tile in lights.tiles)
         {
-            var p = Vector4.Transform(new Vector4(tile.CullingSphere.X, tile.CullingSphere.Y, tile.CullingSphere.Z, 1), tile.ShadowMatrix);
-            Assert.InRange(p.X / p.W * 1024, tile.Viewport.X, tile.Viewport.X + tile.Viewport.W);
-            Assert.InRange(p.Y / p.W * 1024, tile.Viewport.Y, tile.Viewport.Y + tile.Viewport.H);
+            var p = Vector4.Transform(new Vector4(tile.cullingSphere.X, tile.cullingSphere.Y, tile.cullingSphere.Z, 1), tile.shadowMatrix);
+            Assert.InRange(p.X / p.W * 1024, tile.viewPort.X, tile.viewPort.X + tile.viewPort.W);
+            Assert.InRange(p.Y / p.W * 1024, tile.viewPort.Y, tile.viewPort.Y + tile.viewPort.H);
         }
 
         // A pipeline camera that borrows A's shadows collects none of its own.
@@ -569,7 +608,7 @@ public sealed class PipelineTests : IDisposable
         // The weapon camera sees only the sun (its index 0, the spot's index in the main camera's list).
         lights.SetupLights(main, [sun]);
         var matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
-        Assert.Equal(Enumerable.Range(1, 4).Select(t => lights.tiles[t].ShadowMatrix), matrices.Take(4));
+        Assert.Equal(Enumerable.Range(1, 4).Select(t => lights.tiles[t].shadowMatrix), matrices.Take(4));
         Assert.Equal(1f, ((Vector4[])ShaderGlobals.Get(ShaderConstants.DIR_LIGHT_COLOR_SHADER_ID)!)[0].W);
         Assert.Equal(0f, (float)ShaderGlobals.Get(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID)!);
         // A camera that collected nothing this frame lights everything unshadowed.
@@ -598,13 +637,13 @@ public sealed class PipelineTests : IDisposable
         var tiles = pipeline.lightsAndShadows.tiles;
         Assert.Equal(6, tiles.Count);
         matrices = (Matrix4x4[])ShaderGlobals.Get(ShaderConstants.POINT_LIGHT_SHADOW_MATRIX_SHADER_ID)!;
-        Assert.Equal(tiles.Select(t => t.ShadowMatrix), matrices.Take(6));
+        Assert.Equal(tiles.Select(t => t.shadowMatrix), matrices.Take(6));
         // Face f looks along +x, -x, +y, -y, +z, -z: a point one unit that way lands in tile f.
         Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         for (var f = 0; f < 6; f++)
         {
             var p = Vector4.Transform(new Vector4(point.Transform.Position + axes[f], 1), matrices[f]);
-            var t = tiles[f].Viewport;
+            var t = tiles[f].viewPort;
             Assert.InRange(p.X / p.W * 1024, t.X, t.X + t.W);
             Assert.InRange(p.Y / p.W * 1024, t.Y, t.Y + t.H);
         }
@@ -650,6 +689,8 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal("staticShadowMapRT", pipeline.lightsAndShadows.staticShadowMap!.map!.Name);
         Assert.Same(pipeline.lightsAndShadows.staticShadowMap.map, ShaderGlobals.Get(ShaderConstants.SHADOW_MAP_TEXTURE_STATIC_SHADER_ID));
         Assert.Equal(pipeline.lightsAndShadows.staticShadowMap.lightCamera.ShadowMatrix, ShaderGlobals.GetMatrix(ShaderConstants.SHADOW_MAP_MATRIX_STATIC_SHADER_ID));
+        // The map follows the directional light by its index among the camera's visible lights.
+        Assert.Equal(0, pipeline.lightsAndShadows.staticShadowMap.lightIndex);
         using var off = Pipeline();
         Assert.False(ShaderGlobals.IsKeywordEnabled(ShaderConstants.USE_STATIC_SHADOW_MAP));
     }
@@ -1201,7 +1242,7 @@ public sealed class PipelineTests : IDisposable
         var tile = new LightsAndShadows.ShadowData(spot, 0, Matrix4x4.Identity, CameraMatrices.Orthographic(-1, 1, -1, 1, 0, 2), Matrix4x4.Identity, (0, 0, 1, 1), default, true);
         var before = new Bounds(new Vector3(0, 0, -5), Vector3.One);
         Assert.True(tile.Sees(before));
-        Assert.False((tile with { IsDirectional = false }).Sees(before));
+        Assert.False((tile with { isDirectional = false }).Sees(before));
         Assert.False(tile.Sees(new Bounds(new Vector3(0, 0, 5), Vector3.One)));
         Assert.False(tile.Sees(new Bounds(new Vector3(3, 0, 1), Vector3.One)));
     }

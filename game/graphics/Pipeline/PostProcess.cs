@@ -50,11 +50,29 @@ public sealed class PostProcessConfiguration
     }
 }
 
+/// <summary>The pipeline's back buffer, its depth save, its steps and its present.</summary>
+public interface IPostProcess : IDisposable
+{
+    bool wasRenderTargetSet { get; }
+
+    void SaveDepth(RenderContext context, Camera depthCamera);
+
+    void SetZBufferParams(Vector4 zBufferParams);
+
+    void SetBackRT(RenderContext context, bool isScreenResolution);
+
+    void Process(RenderContext context, PostProcessConfiguration? configuration);
+
+    void Present(RenderContext context);
+
+    void Cleanup();
+}
+
 /// <summary>
 /// The pipeline's off-screen back buffer: passes draw into it at the back-buffer scale, the steps ping-pong it through
 /// full-screen passes, a depth save copies its depth for later steps, and the present copies it to the camera target.
 /// </summary>
-public sealed class PipelinePostProcess : IDisposable
+public sealed class PostProcess : IPostProcess
 {
     public enum Pass
     {
@@ -102,9 +120,9 @@ public sealed class PipelinePostProcess : IDisposable
     private Matrix4x4 _clipToWorldMat = Matrix4x4.Identity, _worldToClipMat = Matrix4x4.Identity;
     private bool _depthSaved;
 
-    public PipelinePostProcess(INoise noise, GpuShader? postProcessShader, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
+    public PostProcess(INoise noise, GpuShader? postProcessShader, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
     {
-        _material = new GpuMaterial(postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PipelinePostProcess) + " Material");
+        _material = new GpuMaterial(postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PostProcess) + " Material");
         if (BuiltinShaders.Find(BuiltinShaders.BlitCopyDepth) is null) throw new InvalidOperationException("Can't find BlitCopyDepth shader");
         _noise = noise;
         _mainBufferSize = (screenWidth, screenHeight);
@@ -129,7 +147,7 @@ public sealed class PipelinePostProcess : IDisposable
     public void SetZBufferParams(Vector4 zBufferParams) => _zBufferParams = zBufferParams;
 
     /// <summary>Binds the back buffer at the full size, or at the window's size (the scene carried over) for an interface camera.</summary>
-    public void SetBackRT(bool isScreenResolution)
+    public void SetBackRT(RenderContext context, bool isScreenResolution)
     {
         var wanted = isScreenResolution ? _mainBufferSize : _fullBufferSize;
         if (_lastRenderedRT == RTCache.INVALID_ID) _lastRenderedRT = _rtCache.Obtain(wanted.W, wanted.H, true, true);
@@ -154,9 +172,15 @@ public sealed class PipelinePostProcess : IDisposable
         ShaderGlobals.SetVector("_zBufferParams", _zBufferParams);
     }
 
-    /// <summary>Copies the back buffer's depth into a float target and publishes it with the camera's clip-to-world matrix.</summary>
-    public void SaveDepth(Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>
+    /// Copies the back buffer's depth into a float target and publishes it with the camera's clip-to-world matrix:
+    /// the matrices the context drew the camera with, or the camera's own when it was not the one set up last.
+    /// </summary>
+    public void SaveDepth(RenderContext context, Camera depthCamera)
     {
+        var drawn = ReferenceEquals(context.camera, depthCamera);
+        var view = drawn ? context.view : CameraMatrices.View(depthCamera);
+        var projection = drawn ? context.projection : CameraMatrices.Projection(depthCamera);
         _worldToClipMat = view * projection;
         Matrix4x4.Invert(_worldToClipMat, out _clipToWorldMat);
         using var marker = Profilers.Sample(Profilers.Type.PostProcessCopyDepth);
@@ -235,7 +259,7 @@ public sealed class PipelinePostProcess : IDisposable
         _material.SetVector("_ppTexelSizeAspect", _texel);
     }
 
-    public void Process(PostProcessConfiguration? configuration)
+    public void Process(RenderContext context, PostProcessConfiguration? configuration)
     {
         if (configuration?.steps is null || !wasRenderTargetSet) return;
         using var marker = Profilers.Sample(Profilers.Type.PostProcessSteps);
@@ -409,16 +433,17 @@ public sealed class PipelinePostProcess : IDisposable
         return table;
     }
 
-    /// <summary>Copies the back buffer to the camera target (none: the window) and gives it back to the cache.</summary>
-    public void Present(GpuTexture? target, int windowWidth, int windowHeight)
+    /// <summary>Copies the back buffer to the target of the camera set up last (none: the window) and gives it back to the cache.</summary>
+    public void Present(RenderContext context)
     {
+        var target = context.cameraTarget;
         if (!wasRenderTargetSet) return;
         using var marker = Profilers.Sample(Profilers.Type.PostProcessPresent);
         _material.SetTexture("_ppMainTexture", _rtCache.GetRTData(_lastRenderedRT).color);
         // The target takes the picture as it is shown: a linear picture is encoded here, once.
         _material.SetFloat(LINEAR_PROPERTY, ColorSpaces.Active == ColorSpace.Linear ? 1f : 0f);
         Gpu.Current.SetTarget(target);
-        Gpu.Current.SetViewport(0, 0, target?.Width ?? windowWidth, target?.Height ?? windowHeight);
+        Gpu.Current.SetViewport(0, 0, target?.Width ?? context.cameraTargetWidth, target?.Height ?? context.cameraTargetHeight);
         _material.OneTapPerPixel = true;
         using (Stored())
             Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);
