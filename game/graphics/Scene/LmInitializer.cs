@@ -15,9 +15,10 @@ public sealed class LmInitializer : Behaviour
 
         public readonly void Setup()
         {
-            // An entry whose renderer is gone binds nothing.
-            if (!EngineObject.IsAlive(renderer)) return;
-            renderer!.LightmapIndex = lmIndex;
+            // An entry whose renderer was deleted from the scene holds none: it binds nothing, so the entries after
+            // it are still bound and the component still goes.
+            if (renderer is null) return;
+            renderer.LightmapIndex = lmIndex;
             renderer.LightmapScaleOffset = lmScaleOffset;
         }
     }

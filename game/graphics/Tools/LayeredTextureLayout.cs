@@ -63,11 +63,7 @@ public abstract class LayeredTextureLayout
     protected int largetsLayerIdx = -1;
     protected Vector2 _border;
 
-    protected LayeredTextureLayout(int layersCount)
-    {
-        if (layersCount < 1) throw new ArgumentOutOfRangeException(nameof(layersCount), $"A layout needs at least one layer, not {layersCount}.");
-        layers = new TextureLayer?[layersCount];
-    }
+    protected LayeredTextureLayout(int layersCount) => layers = new TextureLayer?[layersCount];
 
     public int LayersCount => layers.Length;
     public int SlotsCount => slots.Count;
@@ -141,12 +137,9 @@ public sealed class CustomLayeredTextureLayout : LayeredTextureLayout
     {
         var extent = Vector2.Zero;
         foreach (var slot in slots) extent = Vector2.Max(extent, slot.rect.rawOffset + slot.rect.rawScale);
-        // No rectangle reaching out on an axis leaves nothing to divide by: no map.
-        if (extent.X <= 0 || extent.Y <= 0)
-        {
-            Platform.Engine.EngineLog.Error($"The custom layout's rectangles span {extent.X} x {extent.Y}; they need a positive extent on both axes.");
-            return false;
-        }
+        // Rectangles that reach out on no axis leave nothing to divide by: each would come out valid with a NaN
+        // offset and scale, so no map is built.
+        if (slots.Count > 0 && (extent.X <= 0 || extent.Y <= 0)) return false;
         foreach (var slot in slots)
         {
             slot.rect.isValid = true;
@@ -246,8 +239,6 @@ public class FittedLayeredTextureLayout : LayeredTextureLayout
     public static void CeilDimensions(ref int width, ref int height, int maxSize)
     {
         if (width == maxSize || height == maxSize) return;
-        // A flat side has no ratio to keep.
-        if (width <= 0 || height <= 0) return;
         var r = width / (float)height;
         if (r > 1)
         {

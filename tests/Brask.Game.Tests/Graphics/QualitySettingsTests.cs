@@ -326,6 +326,8 @@ public sealed class QualitySettingsTests : IDisposable
         low.SetDevicePresetFromPlayerPrefs();
         // Three applications at start-up, three equal requests.
         Assert.Equal([(1170, 540), (1170, 540), (1170, 540)], engine.Requests.Skip(3));
+        // Divided from what the screen reports at each application, the third would ask for 292 x 135.
+        Assert.Equal((1170, 540), (engine.CurrentWidth, engine.CurrentHeight));
     }
 
     [Fact]

@@ -504,6 +504,22 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.True(empty.IsDestroyed);
     }
 
+    [Fact]
+    public void A_lightmap_entry_without_a_renderer_binds_nothing_and_the_later_entries_are_still_bound()
+    {
+        var go = new SceneObject("Tile");
+        go.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(Vector3.One);
+        var renderer = go.AddComponent<MeshRenderer>();
+        var holder = new SceneObject("Lightmaps");
+        holder.SetActive(false);
+        var initializer = holder.AddComponent<LmInitializer>();
+        initializer.lightmapDatas = [new LmInitializer.LightmapData { renderer = null, lmIndex = 1 }, new LmInitializer.LightmapData { renderer = renderer, lmIndex = 3 }];
+        holder.SetActive(true);
+        _world.FlushDestroys();
+        Assert.Equal(3, renderer.LightmapIndex);
+        Assert.True(initializer.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(0u, 0)]
     [InlineData(1u, 0)]

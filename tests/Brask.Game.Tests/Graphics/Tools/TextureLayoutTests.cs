@@ -68,13 +68,34 @@ public sealed class TextureLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_custom_layout_with_no_extent_builds_no_map()
+    public void A_custom_layout_whose_rectangles_reach_out_on_no_axis_builds_no_map_of_nan_rectangles()
     {
-        var layout = new CustomLayeredTextureLayout(1, Padding.Inner);
-        layout.InitLayer(0, 1024);
-        layout.AddTextures([Image("flat", 4, 4)], new Rect(0, 0, 0, 0.5f));
-        Assert.False(layout.BuildMap());
-        Assert.Contains("The custom layout's rectangles span 0 x 0.5; they need a positive extent on both axes.", _errors);
+        foreach (var flat in new[] { new Rect(0, 0, 0, 0.5f), new Rect(0, 0, 0.5f, 0) })
+        {
+            var layout = new CustomLayeredTextureLayout(1, Padding.Inner);
+            layout.InitLayer(0, 1024);
+            var rect = layout.AddTextures([Image("flat", 4, 4)], flat);
+            Assert.False(layout.BuildMap());
+            Assert.False(rect.isValid);
+        }
+
+        // No slot: nothing to divide, and every layer is 0 x 0.
+        var empty = new CustomLayeredTextureLayout(1, Padding.Off);
+        empty.InitLayer(0, 1024);
+        Assert.True(empty.BuildMap());
+        empty.GetLayerParams(0, out var width, out var height);
+        Assert.Equal((0, 0), (width, height));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void A_layout_of_no_layer_holds_none_and_a_custom_one_builds_its_slots()
+    {
+        var layout = new CustomLayeredTextureLayout(0, Padding.Off);
+        Assert.Equal(0, layout.LayersCount);
+        var rect = layout.AddTextures([], new Rect(0, 0, 0.5f, 0.25f));
+        Assert.True(layout.BuildMap());
+        Assert.Equal((Vector2.Zero, Vector2.One), (rect.offset, rect.scale));
     }
 
     [Fact]
@@ -133,7 +154,9 @@ public sealed class TextureLayoutTests : IDisposable
     [InlineData(1024, 300, 1024, 1024, 300)]
     [InlineData(150, 300, 1024, 512, 1024)]
     [InlineData(4096, 2048, 1024, 1024, 512)]
-    [InlineData(0, 300, 1024, 0, 300)]
+    [InlineData(0, 300, 1024, 0, 1024)]
+    [InlineData(300, 0, 1024, 1024, 0)]
+    [InlineData(0, 0, 1024, 0, 1024)]
     public void Ceiling_makes_the_longer_side_the_limit(int width, int height, int max, int ew, int eh)
     {
         FittedLayeredTextureLayout.CeilDimensions(ref width, ref height, max);
