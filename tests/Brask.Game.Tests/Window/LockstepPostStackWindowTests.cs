@@ -68,8 +68,11 @@ public sealed class LockstepPostStackWindowTests : IDisposable
         { "blur", 4000, int.MaxValue },
         // Only edges.
         { "antialiasing", 1, 5000 },
-        { "bloom", 0, int.MaxValue },
-        { "depth-of-field", 0, int.MaxValue },
+        // The glow brightens most of the field.
+        { "bloom", 100000, int.MaxValue },
+        // The presentation captures no depth, so the effect copies the picture and blurs nothing: the frame is the
+        // vignette's alone, to the pixel.
+        { "depth-of-field", 0, 0 },
     };
 
     [WindowTheory]
