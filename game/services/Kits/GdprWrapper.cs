@@ -24,10 +24,9 @@ public sealed class GdprWrapper : IGdpr
 
     public Task<bool> Check()
     {
-        // A build without a kit account has no app id; it is the number 0 to the local kit.
-        var appId = _appId.Length == 0 ? 0 : int.TryParse(_appId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-            ? n
-            : throw new FormatException($"The kit app id '{_appId}' is not a decimal number.");
+        // The shipped settings carry no kit account, so their app id is empty: read as a number it would stop every
+        // start at the consent check. An empty id is the number 0 to the local kit; any other id must be a number.
+        var appId = _appId.Length == 0 ? 0 : int.Parse(_appId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
         return Run(appId);
     }
 

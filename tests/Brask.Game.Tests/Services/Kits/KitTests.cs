@@ -117,20 +117,45 @@ public sealed class KitTests
 
     private static LocalPalvoKit Kit(string? consent) => new(v => v == LocalPalvoKit.ConsentVariable ? consent : null);
 
-    [Fact]
-    public async Task Consent_passes_without_a_dialog_unless_the_kit_requires_one()
+    [Theory]
+    [InlineData("12", null, false)]
+    [InlineData("12", "required", true)]
+    [InlineData("-3", "required", true)]
+    public async Task Consent_passes_without_a_dialog_unless_the_kit_requires_one(string appId, string? consent, bool dialog)
     {
         var shown = 0;
         Task<bool> Show() { shown++; return Task.FromResult(true); }
-        Assert.True(await new GdprWrapper("", Show, Kit(null)).Check());
-        Assert.Equal(0, shown);
+        var kit = Kit(consent);
+        Assert.True(await new GdprWrapper(appId, Show, kit).Check());
+        Assert.Equal(dialog ? 1 : 0, shown);
+        // The answer is reported only when the dialog was shown.
+        Assert.Equal(dialog ? true : null, kit.consentReported);
+    }
 
-        var kit = Kit("required");
-        Assert.True(await new GdprWrapper("12", Show, kit).Check());
-        Assert.Equal(1, shown);
-        Assert.True(kit.consentReported);
-        // A bad id fails at once, before any task exists.
-        Assert.Throws<FormatException>(() => { _ = new GdprWrapper("abc", Show, kit).Check(); });
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("1.5")]
+    [InlineData(" ")]
+    public void A_kit_app_id_that_is_no_decimal_number_fails_the_check_at_once(string appId)
+    {
+        var shown = 0;
+        Task<bool> Show() { shown++; return Task.FromResult(true); }
+        // The failure comes before any task exists.
+        Assert.Throws<FormatException>(() => { _ = new GdprWrapper(appId, Show, Kit("required")).Check(); });
+        Assert.Equal(0, shown);
+    }
+
+    // A mend: the shipped settings have an empty kit app id, which read as a number would stop every start at the check.
+    [Fact]
+    public async Task Mend_the_shipped_empty_kit_app_id_counts_as_zero_so_the_check_passes()
+    {
+        using var stream = typeof(GdprWrapper).Assembly.GetManifestResourceStream("RuntimeGameProperties_DeviceEmbedded")!;
+        var shipped = System.Text.Json.JsonDocument.Parse(stream).RootElement.GetProperty("palvoAppId").GetString();
+        Assert.Equal("", shipped);
+        var shown = 0;
+        Task<bool> Show() { shown++; return Task.FromResult(true); }
+        Assert.True(await new GdprWrapper(shipped!, Show, Kit(null)).Check());
+        Assert.Equal(0, shown);
     }
 
     [Fact]
