@@ -66,7 +66,9 @@ public sealed class SocialSdkWrapper : WithCompositeDisposable, ISocialSdk
             _sdk.SetAdvertiserTracking(true);
             _sdk.ActivateApp();
             LogAppEvent(_sdk.EventInitialized);
+            Platform.Engine.AndroidBridge.debug = false;
         });
+        Platform.Engine.AndroidBridge.debug = false;
     }
 
     public void Login()

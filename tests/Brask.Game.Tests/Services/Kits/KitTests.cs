@@ -324,9 +324,16 @@ public sealed class SocialSdkTests
         var pause = new Subject<bool>();
         using var sdk = new SocialSdkWrapper(kit, pause);
         sdk.LogAppEvent("early");
+        // The bridge's debug output goes off when the start is asked for, and again when it completes.
+        Platform.Engine.AndroidBridge.debug = true;
         sdk.Init();
+        Assert.False(Platform.Engine.AndroidBridge.debug);
+        Platform.Engine.AndroidBridge.debug = true;
         kit.Complete!();
+        Assert.False(Platform.Engine.AndroidBridge.debug);
+        Assert.DoesNotContain("event early", kit.Calls);
         sdk.Init();
+        Assert.Single(kit.Calls, c => c == "init");
         kit.Calls.Clear();
         pause.OnNext(false);
         Assert.Equal(["activate", "event fb_mobile_activate_app"], kit.Calls);
