@@ -112,7 +112,6 @@ public sealed class SoundManagerImplementation : ISoundManager, ISoundManagerInt
         foreach (var s in _activeSources.Concat(pausedSources).Where(s => ReferenceEquals(s.clipProvider, clips)).ToList()) s.StopReleased();
     }
 
-    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     public ISoundEffect? GetEffect(string id)
     {
@@ -123,15 +122,7 @@ public sealed class SoundManagerImplementation : ISoundManager, ISoundManagerInt
         }
         var path = _config.GetConfigurationAssetPath(id);
         var configuration = path is null ? null : _resourceLoader.Load<SampleEffectConfiguration>(path);
-        if (configuration is null)
-        {
-            // Silence, said once per id: a caller asks on every play.
-            if (_reportedMissing.Add(id))
-                EngineLog.Warning(path is null
-                    ? $"Sound: the sound configuration has no effect \"{id}\"; it plays silence."
-                    : $"Sound: the effect \"{id}\" at {path} does not load; it plays silence.");
-            return null;
-        }
+        if (configuration is null) return null;
         _providers[id] = configuration;
         return configuration.GetEffect(this);
     }

@@ -1,6 +1,10 @@
 namespace Brask.Game.Tests.Window;
 
-/// <summary>The battle's own sounds in a development room: every one the room asks for has an effect to play.</summary>
+/// <summary>
+/// The battle's own sounds in a development room: steps, a shot, a grenade, a dash, hits and the player's death play
+/// through to the result screen with no sound fault (an id without an effect is silence without a word, so the ids
+/// themselves are checked against the shipped configuration by ShippedSoundContentTests).
+/// </summary>
 public sealed class BattleSoundsWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-battle-sounds-" + Guid.NewGuid().ToString("N"));
@@ -11,7 +15,7 @@ public sealed class BattleSoundsWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Steps_a_shot_a_grenade_a_dash_hits_and_the_players_death_play_no_silence()
+    public void Steps_a_shot_a_grenade_a_dash_hits_and_the_players_death_play_without_a_sound_fault()
     {
         // The player backs into the room's south-west corner, as far from the row of live bots (x 15 to 25 at z 10)
         // as they used to start, turns to them (about 69° right), walks towards them, dashes and throws; the gun fires
@@ -23,6 +27,9 @@ public sealed class BattleSoundsWindowTests : IDisposable
         var (died, _) = game.WaitFor("Character 1 died");
         // The result screen comes after the death's own sound and view.
         game.WaitFor("Mission result screen shown: loss", died);
-        Assert.False(game.Output.Contains("plays silence", StringComparison.Ordinal), game.Report("a sound plays silence"));
+        // Every clip of the effects played loaded.
+        Assert.False(game.Output.Contains("plays nothing", StringComparison.Ordinal) || game.Output.Contains("plays silent", StringComparison.Ordinal),
+            game.Report("a sound clip did not load"));
+        Assert.DoesNotContain("Error window", game.Output);
     }
 }

@@ -73,10 +73,25 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_ids_return_none_and_cache_nothing()
+    public void Unknown_ids_return_none_without_a_word_and_cache_nothing()
     {
-        Assert.Null(_rig.Manager.GetEffect("nope"));
-        Assert.Null(_rig.Manager.GetEffectInstance("nope"));
+        var said = new List<string>();
+        void OnLog(Platform.Engine.LogEntry e) { if (e.Message.Contains("nope", StringComparison.Ordinal)) said.Add(e.Message); }
+        Platform.Engine.EngineLog.Logged += OnLog;
+        try
+        {
+            Assert.Null(_rig.Manager.GetEffect("nope"));
+            Assert.Null(_rig.Manager.GetEffect("nope"));
+            Assert.Null(_rig.Manager.GetEffectInstance("nope"));
+        }
+        finally
+        {
+            Platform.Engine.EngineLog.Logged -= OnLog;
+        }
+        Assert.Empty(said);
+        // Nothing was cached: a configuration added later under the id is found.
+        _rig.Effect("nope", "n");
+        Assert.NotNull(_rig.Manager.GetEffect("nope"));
     }
 
     [Fact]
@@ -134,7 +149,7 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_id_the_configuration_lacks_is_said_once_and_plays_silence()
+    public void An_id_the_configuration_lacks_plays_silence_without_a_word_wherever_it_is_asked_for()
     {
         var warnings = new List<string>();
         void OnLog(LogEntry e) { if (e.Level == Platform.Engine.LogLevel.Warning) warnings.Add(e.Message); }
@@ -152,7 +167,7 @@ public sealed class SoundManagerTests : IDisposable
         {
             EngineLog.Logged -= OnLog;
         }
-        Assert.Contains("\"nowhere\"", Assert.Single(warnings));
+        Assert.DoesNotContain(warnings, w => w.Contains("nowhere", StringComparison.Ordinal));
     }
 
     [Fact]
