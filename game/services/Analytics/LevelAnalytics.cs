@@ -9,7 +9,7 @@ using Portable.Reference.Gameplay;
 namespace Brask.Game.Services.Analytics;
 
 /// <summary>Reports of one run, each carrying the run id and the JSON of the run's context.</summary>
-public sealed class LevelAnalytics : ILevelAnalytics
+public class LevelAnalytics : ILevelAnalytics
 {
     private readonly GameAnalytics _gameAnalytics;
     private readonly AnalyticsLevelData _data;
@@ -61,9 +61,9 @@ public sealed class LevelAnalytics : ILevelAnalytics
         _gameAnalytics.LogEvent(name, _data.runId, GetSerializedLevelData(), st3, v, null, groups.ToArray());
     }
 
-    public void LogGameStarted() => Send("game_start", null, null);
+    public virtual void LogGameStarted() => Send("game_start", null, null);
 
-    public void LogGameFinished(string reason, string? killerBotPrototypeRefId, string? killerBotAttackRefId, string? killerDamageZoneId, IEnumerable<string>? activeAbilities)
+    public virtual void LogGameFinished(string reason, string? killerBotPrototypeRefId, string? killerBotAttackRefId, string? killerDamageZoneId, IEnumerable<string>? activeAbilities)
     {
         var o = new Dictionary<string, object?> { ["reason"] = reason };
         if (killerBotPrototypeRefId is not null) o["botPrototypeRef"] = killerBotPrototypeRefId;
@@ -72,24 +72,24 @@ public sealed class LevelAnalytics : ILevelAnalytics
         Send("game_finish", _json.Encode(o), null, GameAnalytics.AdditionalKey("st4", _json.Encode(GroupAbilities(activeAbilities))));
     }
 
-    public void LogLevelEntered(IEnumerable<string>? activeAbilities) => Send("level_enter", _json.Encode(GroupAbilities(activeAbilities)), null);
+    public virtual void LogLevelEntered(IEnumerable<string>? activeAbilities) => Send("level_enter", _json.Encode(GroupAbilities(activeAbilities)), null);
 
-    public void LogCharacterPositionHeartBeatEvent(float x, float y, float z, bool isAlive)
+    public virtual void LogCharacterPositionHeartBeatEvent(float x, float y, float z, bool isAlive)
     {
         if (!_logHeartBeats) return;
         _gameAnalytics.LogEvent("hb_loc", _data.runId, GetSerializedLevelData(),
             string.Format(CultureInfo.InvariantCulture, "{0}, {1}, {2}", x, y, z), isAlive.ToString(), null, _gameAnalytics.MainInfo());
     }
 
-    public void LogTutorialStepStarted(string step) => _gameAnalytics.LogTutorialEvent(TutorialContext.Gameplay, step);
+    public virtual void LogTutorialStepStarted(string step) => _gameAnalytics.LogTutorialEvent(TutorialContext.Gameplay, step);
 
-    public void LogItemsReceived(IEnumerable<KeyValuePair<EntityRef, long>> items) =>
+    public virtual void LogItemsReceived(IEnumerable<KeyValuePair<EntityRef, long>> items) =>
         _gameAnalytics.StartEcoTransaction(EcoSource.Gameplay).LogItemsReceived(items, [new KeyValuePair<string, object?>("st3", _data.runId)]);
 
-    public void LogAbilitySelected(IEnumerable<AbilityRef> abilities) =>
+    public virtual void LogAbilitySelected(IEnumerable<AbilityRef> abilities) =>
         Send("ability_pick", null, null, GameAnalytics.AdditionalKey("st4", _json.Encode(abilities.Select(a => a.id.id ?? "").ToList())));
 
-    public void LogDamageStatistics(IEnumerable<KeyValuePair<DamageDescriptor, float>> damage)
+    public virtual void LogDamageStatistics(IEnumerable<KeyValuePair<DamageDescriptor, float>> damage)
     {
         var list = damage.Select(kv => new Dictionary<string, object?>
         {

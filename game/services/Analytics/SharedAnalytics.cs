@@ -130,14 +130,20 @@ public sealed class AppAnalyticsSdkSink : IAnalytics
     public AppAnalyticsSdkSink(IAppAnalyticsSdk sdk, string playerId)
     {
         _sdk = sdk;
+        // The sink exists even when the SDK refuses a set-up call; a refused switch still lets the user id be set.
         try
         {
             sdk.SetCollectionEnabled(true);
+        }
+        catch (Exception)
+        {
+        }
+        try
+        {
             sdk.SetUserId(playerId);
         }
         catch (Exception)
         {
-            // The sink exists even when the SDK refused its set-up.
         }
     }
 

@@ -147,4 +147,51 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal("exception", sdk.Events[2].name);
         Assert.Equal([("stack", (string?)null)], sdk.Events[2].p!);
     }
+
+    private sealed class SetUpSdk(bool refuseCollection, bool refuseUserId) : IAppAnalyticsSdk
+    {
+        public readonly List<string> Calls = new();
+        public void SetCollectionEnabled(bool enabled)
+        {
+            Calls.Add("collection " + enabled);
+            if (refuseCollection) throw new InvalidOperationException("refused");
+        }
+        public void SetUserId(string id)
+        {
+            Calls.Add("user " + id);
+            if (refuseUserId) throw new InvalidOperationException("refused");
+        }
+        public void LogEvent(string name) => Calls.Add(name);
+        public void LogEvent(string name, (string name, string? value)[] parameters) => Calls.Add(name);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Each_set_up_call_of_the_app_analytics_sink_is_made_whatever_the_other_did(bool refuseCollection, bool refuseUserId)
+    {
+        var sdk = new SetUpSdk(refuseCollection, refuseUserId);
+        var sink = new AppAnalyticsSdkSink(sdk, "p7");
+        Assert.Equal(["collection True", "user p7"], sdk.Calls);
+        sink.LogEvent("TUTORIAL_COMPLETE", null);
+        Assert.Equal("TUTORIAL_COMPLETE", sdk.Calls[^1]);
+    }
+
+    [Theory]
+    [InlineData(nameof(ILevelAnalytics.LogGameStarted))]
+    [InlineData(nameof(ILevelAnalytics.LogGameFinished))]
+    [InlineData(nameof(ILevelAnalytics.LogLevelEntered))]
+    [InlineData(nameof(ILevelAnalytics.LogCharacterPositionHeartBeatEvent))]
+    [InlineData(nameof(ILevelAnalytics.LogTutorialStepStarted))]
+    [InlineData(nameof(ILevelAnalytics.LogItemsReceived))]
+    [InlineData(nameof(ILevelAnalytics.LogAbilitySelected))]
+    [InlineData(nameof(ILevelAnalytics.LogDamageStatistics))]
+    public void Every_run_analytics_operation_can_be_overridden(string operation)
+    {
+        Assert.False(typeof(LevelAnalytics).IsSealed);
+        var method = typeof(LevelAnalytics).GetMethod(operation)!;
+        Assert.True(method.IsVirtual && !method.IsFinal, operation);
+    }
 }
