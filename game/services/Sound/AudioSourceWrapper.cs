@@ -124,7 +124,8 @@ public sealed class AudioSourceWrapper : IAudioSourceWrapper
         RemoveLoopHandler();
         _state = State.Stopped;
         Src?.Stop();
-        // A source taken from a paused owner must not be woken by a later resume for its new owner.
+        // A source taken from a paused owner leaves the paused set: a resume before its new owner plays it (a delayed
+        // instance) would otherwise start a sound nobody asked for.
         _soundManager?.OnSourceStop(this);
         owner = newOwner;
     }
@@ -134,11 +135,10 @@ public sealed class AudioSourceWrapper : IAudioSourceWrapper
         isPlayingTail = false;
         if (Src is not { } s) return;
         var provider = clipProvider;
-        var resuming = s.IsPlaying && _state == State.Paused;
-        // A sound still fading out of a pause keeps its clip: a new one would restart it.
-        if (!resuming) s.Clip = provider is null ? null : provider.hasMultipleClips ? provider.GetClip(clipIndex) : provider.GetClip();
+        s.Clip = provider is null ? null : provider.hasMultipleClips ? provider.GetClip(clipIndex) : provider.GetClip();
         UpdateSourceVolume();
         _soundManager?.OnSourcePlay(this);
+        var resuming = s.IsPlaying && _state == State.Paused;
         // A pause whose fade-out is still running goes on without a restart.
         if (!resuming)
         {

@@ -42,6 +42,24 @@ public sealed class SourcesAndEffectsTests : IDisposable
         Assert.Null(pool.GetNextAudioSource(new Owner()));
     }
 
+    // A mend: the hand-over also takes the source out of the manager's paused set.
+    [Fact]
+    public void Mend_a_paused_source_taken_by_a_new_owner_is_not_woken_by_a_resume_before_its_new_owner_plays()
+    {
+        var pool = (AudioSourcePool)_rig.Manager.GetUniqueAudioSourcePool(1, true, "one");
+        var a = (AudioSourceWrapper)pool.GetNextAudioSource(new Owner())!;
+        a.clipProvider = ProviderOf(_rig.Clip("c", 5f));
+        a.tags = new TagSet();
+        a.Play(0f, 0);
+        a.Pause(0f);
+        _rig.Step();
+        Assert.Same(a, pool.GetNextAudioSource(new Owner()));
+        _rig.Manager.ResumeSoundSystem(0f);
+        _rig.Step();
+        Assert.Equal(AudioSourceWrapper.State.Stopped, a.state);
+        Assert.False(a.isPlaying);
+    }
+
     [Fact]
     public void A_paused_source_is_skipped_while_another_is_free()
     {
