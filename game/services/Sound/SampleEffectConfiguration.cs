@@ -11,16 +11,21 @@ public sealed class SampleEffectConfiguration : EngineObject, ISoundEffectConfig
 {
     public AudioClipProvider clip = new();
     public AudioMixerGroup? output;
+    [TagSubset]
     public TagSet tags = new();
     public PoolTypePicker concurrencySettings = new();
+    [RandomFloatValue(0f, 1f)]
     public RandomFloatValue volume = new(1f);
+    [RandomFloatValue(-3f, 3f)]
     public RandomFloatValue pitch = new(1f);
     public float stereoPan;
     public Sound3DSettings sound3DSettings = new();
     public bool ignoreFilters;
     public bool bypassListenerEffects;
     public bool bypassReverbZones;
+    [BoolToEnum("Loop", "Once", "Looping")]
     public bool loop;
+    [HideIfAnyProperty(false, nameof(loop))]
     public LoopType loopType = LoopType.OnlyFirstClip;
     public int priority = 128;
     public float playProbability = 1f;

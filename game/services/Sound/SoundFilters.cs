@@ -25,6 +25,7 @@ public interface ISoundFilterConfigurationContainer
 
 public sealed class LowPassFilterConfiguration : EngineObject, ISoundFilterConfiguration
 {
+    [AnimatedFloat(nameof(AnimatedFloat.min), nameof(AnimatedFloat.max), nameof(AnimatedFloat.valueConstant), 10f, 22000f)]
     public AnimatedFloat freq = new(5000f);
     public float lowpassResonaceQ = 1f;
 

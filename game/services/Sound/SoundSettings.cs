@@ -63,8 +63,10 @@ public sealed class PoolTypePicker
 /// <summary>A fixed value, or a uniform random one between two bounds.</summary>
 public sealed class RandomFloatValue
 {
+    [BoolToEnum("Random", "Fixed")]
     public bool isRandom;
     public float maxValue;
+    [HideIfAnyProperty(false, nameof(isRandom))]
     public float minValue;
 
     public RandomFloatValue()
@@ -138,6 +140,7 @@ public sealed class AnimatedFloat
     public float max = 100f;
     public AnimationCurve valueCurve = new(new Keyframe(0f, 0f), new Keyframe(100f, 0f));
     public float valueConstant;
+    [BoolToEnum("Constant", "Curve")]
     public bool isConstant = true;
 
     public AnimatedFloat()
