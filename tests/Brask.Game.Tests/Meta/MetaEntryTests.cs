@@ -230,7 +230,7 @@ public sealed partial class MetaEntryTests : IDisposable
         StepUntil(() => Info().Contains("Main menu shown"));
         var scope = MetaScope();
         var hub = (Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel)root.dialogs.First(d => d.dialog is Brask.Game.Ui.Meta.Landing.LandingScreenContentViewModel).dialog;
-        var chests = hub.regionChests!.chests;
+        var chests = hub.regionInfo!.chests;
         Assert.NotEmpty(chests);
         Assert.All(chests, slot => Assert.Null(slot.chestModel));
         // The stage is made with the scope all the same.

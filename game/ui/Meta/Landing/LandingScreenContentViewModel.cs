@@ -119,7 +119,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
         questsButtonBadgeViewModel = Add(services.badgeQuestsViewModelFactory());
         if (services.recommendationBanner is { } banner) recommendedEquipmentBanner = Add(banner());
         if (services.topPanelFactory is { } panel) topBar = Add(panel(typeof(LandingScreenContentViewModel)));
-        if (services.regionChestsFactory is { } regionChestsFactory) regionChests = Add(regionChestsFactory());
+        if (services.regionChestsFactory is { } regionChestsFactory) regionInfo = Add(regionChestsFactory());
         showQuests = Command(hub, ShowQuests);
         isQuestsLocked = model.changed.Select(_ => !model.quests.IsFeatureAvailable());
         inventoryButtonHighlighted = Highlighted(ui, UIElementIdFactory.LandingScreenButtonEquipment());
@@ -152,7 +152,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
     /// <summary>The top panel built for the hub: level, coins and lives with their tooltips and timer, and the player block.</summary>
     public Brask.Game.Ui.Meta.TopPanel.ITopPanelViewModel? topBar { get; }
     /// <summary>The selected region and the row of every region's progress chests.</summary>
-    public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionChests { get; }
+    public Brask.Game.Ui.Meta.Chests.RegionChestsViewModel? regionInfo { get; }
     public Observable<bool> isQuestsLocked { get; }
     public Observable<bool> inventoryButtonHighlighted { get; }
     public Observable<bool> talentsButtonHighlighted { get; }

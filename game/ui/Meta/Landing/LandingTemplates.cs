@@ -240,7 +240,7 @@ public sealed class LandingScreenContentView : View<LandingScreenContentViewMode
             // Without a top panel (a hub shown alone) the strip stays empty.
             foreach (var label in new[] { level!, softCurrency!, lives!, livesTimer!, nickname! }) label.SceneObject.SetActive(false);
         }
-        if (viewModel.regionChests is { } chests) regionChests?.Bind(chests, typedBinder, container);
+        if (viewModel.regionInfo is { } chests) regionChests?.Bind(chests, typedBinder, container);
         typedBinder.BindSoundToObservable(LandingScreenContentViewModel.MenuMusicId, viewModel.isMenuMusicOn, shouldInterruptSelf: false, isMusic: true,
             stopOnFalseValue: true, stopOnDispose: true, container);
     }
