@@ -115,6 +115,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
     private RectTransform? _window;
     private RectTransform? _lines;
     private Image? _autoScrollBack;
+    private Image? _closeButton;
     private Button? _openButton;
     private readonly List<Label> _lineLabels = new();
     private bool _wasVisible;
@@ -125,7 +126,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
 
     private void Draw(bool changed)
     {
-        EnsureUi();
+        InitializeGui();
         _window!.SceneObject.SetActive(_visible);
         _openButton!.SceneObject.SetActive(!_visible && _showOpenButton);
         if (!_visible)
@@ -134,7 +135,12 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
             return;
         }
         PlaceWindow();
-        _autoScrollBack!.Color = _autoScroll ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : _autoScrollOffColor;
+        if (_showControlButtons) DrawControlButtons();
+        else
+        {
+            _closeButton!.SceneObject.SetActive(false);
+            _autoScrollBack!.SceneObject.SetActive(false);
+        }
         if (!changed && _wasVisible) return;
         _wasVisible = true;
         WindowProc(null);
@@ -173,7 +179,7 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         _window.AnchoredPosition = Vector2.Zero;
     }
 
-    private void EnsureUi()
+    private void InitializeGui()
     {
         if (IsAlive(_canvas)) return;
         _lineLabels.Clear();
@@ -188,8 +194,8 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         back.Color = new Color(0f, 0f, 0f, 0.75f);
         _lines = UiObjects.Create("Lines", _window).Stretch(0, 0, _closeButtonSize.X * 2 + 16, 0);
         _lines.SceneObject.AddComponent<RectMask2D>();
-        var close = MakeButton(_window, "X", new Color(1f, 0f, 0f, 1f), new Vector2(-4, -2), PressClose);
-        close.RaycastTarget = true;
+        _closeButton = MakeButton(_window, "X", new Color(1f, 0f, 0f, 1f), new Vector2(-4, -2), PressClose);
+        _closeButton.RaycastTarget = true;
         _autoScrollBack = MakeButton(_window, "AS", _autoScrollOffColor, new Vector2(-(int)_closeButtonSize.X - 12, -2), PressAutoScroll);
         var open = MakeButton(root, "Log", new Color(0.2f, 0.2f, 0.2f, 0.8f), Vector2.Zero, () => Visible = true);
         var openRect = UiObjects.EnsureRect(open.SceneObject);
@@ -198,6 +204,14 @@ public sealed class OnScreenLog : Platform.Engine.Behaviour, ILogHandler
         openRect.SizeDelta = Vector2.Zero;
         openRect.AnchoredPosition = Vector2.Zero;
         _openButton = open.SceneObject.GetComponent<Button>();
+    }
+
+    /// <summary>The close button and, left of it, the auto-scroll toggle: yellow while auto-scroll is on.</summary>
+    private void DrawControlButtons()
+    {
+        _closeButton!.SceneObject.SetActive(true);
+        _autoScrollBack!.SceneObject.SetActive(true);
+        _autoScrollBack.Color = _autoScroll ? new Color(1f, 0.92156863f, 0.015686275f, 1f) : _autoScrollOffColor;
     }
 
     private Image MakeButton(RectTransform parent, string caption, Color color, Vector2 topRight, Action onClick)
