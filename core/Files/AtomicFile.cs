@@ -138,10 +138,16 @@ public static class AtomicFile
 
     /// <summary>
     /// Moves a file and its complete ".tmp" together. Left behind, the ".tmp" would turn up as the file again,
-    /// and the next write would replace it, losing the complete data it may hold.
+    /// and the next write would replace it, losing the complete data it may hold. A folder in the file's place
+    /// moves whole, so whatever stands there can be set aside.
     /// </summary>
     public static void Move(string source, string target)
     {
+        if (Directory.Exists(source))
+        {
+            Directory.Move(source, target);
+            return;
+        }
         var sourceTmp = TemporaryPathOf(source);
         if (!File.Exists(source) && File.Exists(sourceTmp))
         {

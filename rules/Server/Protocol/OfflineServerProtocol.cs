@@ -104,9 +104,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
             if (loaded.version is null) throw new RuntimeException("Reset old version");
             _gameState = loaded;
         }
-        // A save that could not be read at all is not known to be damaged: starting over would write a new
-        // state over the player's data, so the session fails instead and nothing is moved.
-        catch (Exception e) when (e is not OfflineSaveUnreadableException)
+        catch (Exception e)
         {
             _crashlytics.LogException(e);
             StartOver(e, utcTime);
@@ -117,8 +115,8 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
         return new StartSessionResponsePayload(copy, DateTime.UtcNow, _options.buildTag, null);
     }
 
-    // A save that cannot be used is moved aside before the new state is written, never overwritten: the
-    // player's data stays on disk for recovery. A missing save is simply a first start.
+    // A save that cannot be read or used is moved aside before the new state is written, never overwritten:
+    // the player's data stays on disk for recovery. A missing save is simply a first start.
     private void StartOver(Exception reason, DateTime utcTime)
     {
         if (reason is FileNotFoundException)

@@ -9,8 +9,8 @@ namespace Brask.Demk.Meta.Protocol;
 public interface IOfflineSaveStorage
 {
     /// <summary>
-    /// Fails with <see cref="FileNotFoundException"/> when there is no save, with <see cref="OfflineSaveUnreadableException"/>
-    /// when it cannot be read at all (I/O or permission error, not a regular file, too large), and with
+    /// Fails with <see cref="FileNotFoundException"/> when there is no save, with the platform's own error when it
+    /// cannot be read at all (I/O or permission error, not a regular file, too large), and with
     /// <see cref="OfflineSaveException"/> when what was read is damaged.
     /// </summary>
     GameState Load();
@@ -130,16 +130,7 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
 
     private string ReadJsonAndMigrate(string name)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = _folder.ReadAllBytes(name, MaxSaveLength);
-        }
-        catch (Exception e) when (e is not FileNotFoundException)
-        {
-            // Nothing was read, so nothing is known to be damaged: the save must stay where it is.
-            throw new OfflineSaveUnreadableException($"The on-device save {name} cannot be read: {e.Message}", e);
-        }
+        var bytes = _folder.ReadAllBytes(name, MaxSaveLength);
         string text;
         try
         {

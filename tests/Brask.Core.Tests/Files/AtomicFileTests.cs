@@ -85,4 +85,21 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("new copy", File.ReadAllText(path));
         Assert.Equal(["content.bin"], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
+
+    // What stands in a file's place is set aside whole, whatever it is; a move never replaces what is there.
+    [Fact]
+    public void A_folder_in_a_files_place_moves_whole_and_a_move_never_overwrites()
+    {
+        var folder = Path.Combine(_dir, "save");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside"), "kept");
+        AtomicFile.Move(folder, folder + ".aside");
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder + ".aside", "inside")));
+
+        File.WriteAllText(folder, "file");
+        Assert.Throws<IOException>(() => AtomicFile.Move(folder + ".aside", folder));
+        Assert.Throws<IOException>(() => AtomicFile.Move(folder, folder + ".aside"));
+        Assert.Equal("file", File.ReadAllText(folder));
+    }
 }

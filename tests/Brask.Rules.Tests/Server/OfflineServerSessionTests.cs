@@ -75,46 +75,38 @@ public class OfflineServerSessionTests
         Assert.Equal("Player", server.gameState!.player.nickName);
     }
 
-    public static TheoryData<Exception> ReadFailures => new()
+    public static TheoryData<string, Exception?, string> ReadFailures => new()
     {
-        new IOException("Input/output error"),
-        new UnauthorizedAccessException("Access to the path is denied."),
-        new IOException("The file offlineGameState is 1073741824 bytes, more than the 67108864 allowed"),
+        { "an I/O error", new IOException("Input/output error"), "Input/output error" },
+        { "access denied", new UnauthorizedAccessException("Access to the path is denied."), "Access to the path is denied." },
+        { "over the size bound", null, "more than the 67108864 allowed" },
     };
 
-    // Nothing was read, so nothing is known to be damaged: the start fails and the save stays as it is.
+    // Each of these fails every read of that file, so the start must not depend on it: the file is set aside
+    // whole, as a damaged one is, and the player starts over; the next start reads the new save.
     [Theory]
     [MemberData(nameof(ReadFailures))]
-    public async Task A_save_that_cannot_be_read_fails_the_start_and_is_left_alone(Exception failure)
+    public async Task A_save_that_cannot_be_read_is_moved_aside_and_the_player_starts_over(string why, Exception? failure, string reported)
     {
         await _fixture.Started();
-        var before = _fixture.SaveText;
-        var files = _fixture.folder.List().ToList();
+        var name = _fixture.SaveName;
+        var kept = failure is null ? new byte[OfflineSaveStorage.MaxSaveLength + 1] : _fixture.folder.Stored(name);
+        if (failure is null) _fixture.folder.WriteAllBytes(name, kept);
+        else _fixture.folder.readFailures[name] = failure;
         _fixture.crashlytics.reported.Clear();
-        _fixture.folder.readFailure = failure;
 
-        var server = _fixture.NewServer();
-        await server.Authenticate();
-        await server.ABTestingResolve();
-        var e = await Assert.ThrowsAsync<OfflineSaveUnreadableException>(() => server.StartSession());
-        Assert.Same(failure, e.InnerException);
-        Assert.Contains(failure.Message, e.Message);
+        var server = await _fixture.Started();
 
-        _fixture.folder.readFailure = null;
-        Assert.Equal(files, _fixture.folder.List());
-        Assert.Equal(before, _fixture.SaveText);
-        Assert.Empty(_fixture.crashlytics.reported);
-    }
+        var aside = Assert.Single(_fixture.folder.List(), n => n.StartsWith(name + ".corrupt-"));
+        Assert.True(kept.AsSpan().SequenceEqual(_fixture.folder.Stored(aside)), why);
+        Assert.Contains(reported, Assert.Single(_fixture.crashlytics.reported).Message);
+        Assert.Contains(_fixture.log.lines, l => l.StartsWith("error: The on-device save cannot be used") && l.Contains(reported));
+        Assert.Equal("1.2.3", RulesJson.CreateRoot().Decode<GameState>(_fixture.SaveText)!.version);
+        Assert.Equal(TestData.Instant, server.gameState!.lastRequestTime);
 
-    [Fact]
-    public async Task A_save_larger_than_the_bound_is_refused_before_it_is_decoded()
-    {
+        _fixture.crashlytics.reported.Clear();
         await _fixture.Started();
-        _fixture.folder.WriteAllBytes(_fixture.SaveName, new byte[OfflineSaveStorage.MaxSaveLength + 1]);
-        var server = _fixture.NewServer();
-        var e = await Assert.ThrowsAsync<OfflineSaveUnreadableException>(() => server.StartSession());
-        Assert.Contains("more than the 67108864 allowed", e.Message);
-        Assert.DoesNotContain(_fixture.folder.List(), n => n.Contains(".corrupt-"));
+        Assert.Empty(_fixture.crashlytics.reported);
     }
 
     [Fact]

@@ -44,11 +44,17 @@ public sealed class FlakyFolder : IDataFolder
     /// <summary>How many files were written, so tests can count saves.</summary>
     public int writes;
 
-    /// <summary>What reading an existing file raises, as a disk or the permissions would; none reads normally.</summary>
-    public Exception? readFailure;
+    /// <summary>
+    /// What reading a file raises, as a bad sector or the permissions would: the failure belongs to the file
+    /// and goes with it when it is moved. Files not named here read normally.
+    /// </summary>
+    public readonly Dictionary<string, Exception> readFailures = new();
 
     public bool Exists(string name) => _inner.Exists(name);
-    public byte[] ReadAllBytes(string name) => readFailure is { } e && _inner.Exists(name) ? throw e : _inner.ReadAllBytes(name);
+    public byte[] ReadAllBytes(string name) => readFailures.TryGetValue(name, out var e) && _inner.Exists(name) ? throw e : _inner.ReadAllBytes(name);
+
+    /// <summary>The bytes stored under a name, read past any failure set for it.</summary>
+    public byte[] Stored(string name) => _inner.ReadAllBytes(name);
 
     public void WriteAllBytes(string name, byte[] bytes)
     {
@@ -57,7 +63,12 @@ public sealed class FlakyFolder : IDataFolder
         _inner.WriteAllBytes(name, bytes);
     }
 
-    public void Move(string name, string newName) => _inner.Move(name, newName);
+    public void Move(string name, string newName)
+    {
+        _inner.Move(name, newName);
+        if (readFailures.Remove(name, out var e)) readFailures[newName] = e;
+    }
+
     public void Delete(string name) => _inner.Delete(name);
     public IEnumerable<string> List() => _inner.List();
 }

@@ -5,8 +5,9 @@ using Brask.Tools.Tests.Support;
 namespace Brask.Tools.Tests.Server;
 
 /// <summary>
-/// Command lines and data folders a careless or hostile user makes, over the real tools process: each gives its
-/// clear error and a non-zero exit, and the save written before it is still there, byte for byte.
+/// Command lines and data folders a careless or hostile user makes, over the real tools process: a bad command line
+/// gives its clear error and a non-zero exit with the save untouched; a save that cannot be read is set aside as it
+/// stands and the session starts over.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class HostileCommandLineTests : IDisposable
@@ -30,10 +31,6 @@ public sealed class HostileCommandLineTests : IDisposable
         { "none", new[] { "exchange", "id_coins=ten" }, 2, "\"id_coins=ten\" is not ID=COUNT" },
         { "empty-data", new[] { "state" }, 2, "--data needs a folder path, not an empty text" },
         { "none", new[] { "--frobnicate", "state" }, 2, "'--frobnicate'" },
-        { "io-error", new[] { "state" }, 1, "cannot be read" },
-        { "fifo", new[] { "state" }, 1, "is not a regular file (it is a pipe)" },
-        { "folder", new[] { "state" }, 1, "is a folder, not a file" },
-        { "oversized", new[] { "state" }, 1, "more than the 67108864 allowed" },
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -43,19 +40,11 @@ public sealed class HostileCommandLineTests : IDisposable
         Assert.True(first.code == 0, first.error);
         var save = Path.Combine(_folder, "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"));
         var before = File.ReadAllBytes(save);
-        Damage(damage, save);
-        try
-        {
-            RunDamaged(damage, command, code, message, save);
-        }
-        finally
-        {
-            Undo(damage, save);
-        }
+        RunRefused(damage, command, code, message, save);
         Assert.Equal(before, File.ReadAllBytes(save));
     }
 
-    private void RunDamaged(string damage, string[] command, int code, string message, string save)
+    private void RunRefused(string damage, string[] command, int code, string message, string save)
     {
         var entriesBefore = Directory.GetFileSystemEntries(_folder).Length;
 
@@ -73,9 +62,50 @@ public sealed class HostileCommandLineTests : IDisposable
         Assert.False(File.Exists(save + ".tmp"));
     }
 
+    public static TheoryData<string, string> UnreadableSaves => new()
+    {
+        { "io-error", "Input/output error" },
+        { "fifo", "is not a regular file (it is a pipe)" },
+        { "folder", "is a folder, not a file" },
+        { "oversized", "more than the 67108864 allowed" },
+    };
+
+    // Each fails every read of that save, so a start that waited for it would never come: whatever stands in the
+    // save's place is renamed aside as it is, and the run goes on from a new state, without waiting on a pipe.
+    [Theory, MemberData(nameof(UnreadableSaves))]
+    public void A_save_that_cannot_be_read_is_set_aside_and_the_run_starts_over(string damage, string message)
+    {
+        var first = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T10:00:00Z", "state");
+        Assert.True(first.code == 0, first.error);
+        var save = Path.Combine(_folder, "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"));
+        Damage(damage, save);
+
+        var watch = Stopwatch.StartNew();
+        var run = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
+        Assert.True(run.code == 0, $"exit {run.code}\n{run.output}\n{run.error}");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), "the run must not wait for a writer or read a huge file");
+        Assert.Contains("error: The on-device save cannot be used; starting a new state", run.error);
+        Assert.Contains(message, run.error);
+
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_folder), e => e.Contains(".corrupt-", StringComparison.Ordinal));
+        Assert.Contains("kept as " + Path.GetFileName(aside), run.error);
+        switch (damage)
+        {
+            case "io-error": Assert.Equal("/proc/self/mem", new FileInfo(aside).LinkTarget); break;
+            case "fifo": Assert.Equal(Brask.Core.Files.FileKind.Kind.Pipe, Brask.Core.Files.FileKind.Of(aside)); break;
+            case "folder": Assert.True(Directory.Exists(aside)); break;
+            default: Assert.Equal(1L << 30, new FileInfo(aside).Length); break;
+        }
+        Assert.Equal("1709636400000", ToolProcess.Line(run.output, "lastRequestTime"));
+
+        var next = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T12:00:00Z", "state");
+        Assert.True(next.code == 0, next.error);
+        Assert.DoesNotContain("cannot be used", next.error);
+    }
+
     // Root reads a file whatever its mode bits, so as root the tool runs as "nobody" here.
     [UnprivilegedFact]
-    public void A_save_without_read_permission_fails_the_start_and_is_kept()
+    public void A_save_without_read_permission_is_set_aside_and_the_run_starts_over()
     {
         var first = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T10:00:00Z", "state");
         Assert.True(first.code == 0, first.error);
@@ -88,19 +118,16 @@ public sealed class HostileCommandLineTests : IDisposable
         File.SetUnixFileMode(home, everyone);
         foreach (var file in Directory.GetFiles(_folder)) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite);
         File.SetUnixFileMode(save, UnixFileMode.None);
-        try
-        {
-            var run = ToolProcess.RunUnprivileged(home, "server", "--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
-            Assert.True(run.code == 1, $"exit {run.code}\n{run.output}\n{run.error}");
-            Assert.Contains("cannot be read", run.error);
-            Assert.Contains("denied", run.error);
-            Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder), e => e.Contains(".corrupt", StringComparison.Ordinal));
-        }
-        finally
-        {
-            File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-        Assert.Equal(before, File.ReadAllBytes(save));
+
+        var run = ToolProcess.RunUnprivileged(home, "server", "--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
+        Assert.True(run.code == 0, $"exit {run.code}\n{run.output}\n{run.error}");
+        Assert.Contains("error: The on-device save cannot be used; starting a new state", run.error);
+        Assert.Contains("denied", run.error);
+
+        var aside = Assert.Single(Directory.GetFiles(_folder), e => e.Contains(".corrupt-", StringComparison.Ordinal));
+        File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.True(File.Exists(save));
     }
 
     private static string Stash(string save) => save + ".stash";
@@ -125,21 +152,6 @@ public sealed class HostileCommandLineTests : IDisposable
             case "oversized":
                 File.Move(save, Stash(save));
                 using (var sparse = new FileStream(save, FileMode.CreateNew)) sparse.SetLength(1L << 30);
-                break;
-        }
-    }
-
-    private static void Undo(string damage, string save)
-    {
-        switch (damage)
-        {
-            case "folder":
-                Directory.Delete(save);
-                File.Move(Stash(save), save);
-                break;
-            case "io-error" or "fifo" or "oversized":
-                File.Delete(save);
-                File.Move(Stash(save), save);
                 break;
         }
     }
