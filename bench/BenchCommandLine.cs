@@ -6,7 +6,7 @@ using BenchmarkDotNet.Running;
 namespace Brask.Bench;
 
 /// <summary>
-/// Turns the bench's own command line (a benchmark name or "all", then "--short") into BenchmarkDotNet's, runs
+/// Turns the bench's own command line (a benchmark name or "all", then "--short" or "--dry") into BenchmarkDotNet's, runs
 /// it through the switcher and fails when any benchmark failed, so a broken correctness check is never a quiet "NA".
 /// </summary>
 public static class BenchCommandLine
@@ -16,13 +16,19 @@ public static class BenchCommandLine
         var names = Names();
         if (args.Length == 0)
         {
-            Console.WriteLine("usage: dotnet run -c Release --project bench -- NAME | all [--short] [BenchmarkDotNet options]");
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- NAME | all [--short | --dry] [BenchmarkDotNet options]");
             foreach (var name in names) Console.WriteLine("  " + name);
             return 1;
         }
 
         var rest = args.Skip(1).ToList();
         var shortRun = rest.Remove("--short");
+        var dryRun = rest.Remove("--dry");
+        if (shortRun && dryRun)
+        {
+            Console.Error.WriteLine("--short and --dry choose two jobs; give one");
+            return 1;
+        }
         var switcherArgs = new List<string>();
         // A filter of the caller's narrows the name's benchmarks; BenchmarkDotNet takes one filter option only.
         string[] everything = rest.Contains("--filter") ? [] : ["--filter", "*"];
@@ -37,7 +43,7 @@ public static class BenchCommandLine
         switcherArgs.AddRange(rest);
 
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(BenchCommandLine).Assembly)
-            .Run(switcherArgs.ToArray(), BenchConfig.Create(shortRun))
+            .Run(switcherArgs.ToArray(), BenchConfig.Create(dryRun ? BenchRun.Dry : shortRun ? BenchRun.Short : BenchRun.Default))
             .ToList();
         return Failed(summaries) ? 1 : 0;
     }

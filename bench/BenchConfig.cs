@@ -13,14 +13,18 @@ namespace Brask.Bench;
 /// </summary>
 public static class BenchConfig
 {
-    public static IConfig Create(bool shortRun)
+    public static IConfig Create(BenchRun run)
     {
-        // The short job runs in this process with brief iterations, so a quick look at every benchmark takes minutes
-        // and no separate build.
-        var job = shortRun
-            ? Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(1).WithIterationCount(3)
-                .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(100)).WithId("short")
-            : Job.Default.WithId("default");
+        // The short and dry jobs run in this process, so they need no separate build: the short one with brief
+        // iterations for a quick look, the dry one with a single call of each benchmark after its set-up, which
+        // only shows that every benchmark still runs and its checks hold (CI runs it).
+        var job = run switch
+        {
+            BenchRun.Short => Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(1).WithIterationCount(3)
+                .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(100)).WithId("short"),
+            BenchRun.Dry => Job.Dry.WithToolchain(InProcessEmitToolchain.Instance).WithId("dry"),
+            _ => Job.Default.WithId("default"),
+        };
         return DefaultConfig.Instance
             .AddJob(job.AsDefault())
             .AddDiagnoser(MemoryDiagnoser.Default)
@@ -34,4 +38,12 @@ public static class BenchConfig
             // Beside the program's binaries, out of the source tree.
             .WithArtifactsPath(Path.Combine(AppContext.BaseDirectory, "BenchmarkDotNet.Artifacts"));
     }
+}
+
+/// <summary>How long the benchmarks run: the default job for figures, the short job for a look, the dry job to check they run.</summary>
+public enum BenchRun
+{
+    Default,
+    Short,
+    Dry,
 }
