@@ -103,9 +103,9 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
             .ToList();
         // The list's own (unstable) sort, highest priority first, as every peer of these rules sorts.
         candidates.Sort((a, b) => b.priority.CompareTo(a.priority));
-        // Chosen before the state is touched: a set-up without a candidate would otherwise save a half-made challenge.
-        var candidate = candidates.Count > 0 ? candidates[0]
-            : throw new InvalidOperationException(PravikString.Format("No challenge of type {0} with access in the chain '{1}'", type, chain.id.id));
+        // Taken before the state is touched: a set-up without a candidate fails with the list's index error and
+        // would otherwise leave a half-made challenge for the next saving command to write.
+        var candidate = candidates[0];
         var current = _playRules.gameState.challenge ??= new ChallengeState { claimedMilestones = new List<int>() };
         current.order = order;
         current.currentMilestoneProgress = 0;

@@ -81,17 +81,29 @@ public class ChallengeTests
     }
 
     [Fact]
-    public void Without_access_nothing_can_start_and_a_set_up_without_candidates_changes_nothing()
+    public void Without_access_nothing_can_start()
     {
         var reference = Reference();
-        var state = RuleFixture.NewState(reference, Day0);
-        var rules = RuleFixture.Over(state, reference, Day0).challenge;
+        var rules = RuleFixture.Over(RuleFixture.NewState(reference, Day0), reference, Day0).challenge;
         Assert.False(rules.CanUpdateChallenge());
+    }
+
+    // The list's index error, raised before anything changes: a half-made challenge (its cycle count advanced, its
+    // progress reset, no id) would otherwise be written by the next command that saves.
+    [Theory]
+    [InlineData(false)] // the first challenge, no access at all
+    [InlineData(true)] // the next cycle's type (Likes) has no challenge
+    public void A_set_up_without_a_candidate_fails_with_an_index_error_and_changes_nothing(bool afterAFirstChallenge)
+    {
+        var reference = Reference(chain => chain.challengeTypeFlow = new List<ChallengeType> { ChallengeType.Coins, ChallengeType.Likes });
+        var state = afterAFirstChallenge ? Player(reference) : RuleFixture.NewState(reference, Day0);
+        if (afterAFirstChallenge) Assert.True(RuleFixture.Over(state, reference, Day0).challenge.UpdateCurrentChallenge());
+        var rules = RuleFixture.Over(state, reference, Day0.AddDays(4.5)).challenge;
         var json = RulesJson.CreateRoot();
         var before = json.Encode(state);
-        Assert.Throws<InvalidOperationException>(() => rules.UpdateCurrentChallenge());
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => rules.UpdateCurrentChallenge());
         Assert.Equal(before, json.Encode(state));
-        Assert.Null(state.challenge);
     }
 }
 
