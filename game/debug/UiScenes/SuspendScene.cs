@@ -8,8 +8,8 @@ using Portable.Datapackets;
 namespace Brask.Game.Debug.UiScenes;
 
 /// <summary>
-/// The main menu's suspend handler alone: minimising and restoring the window, or the X key (development builds,
-/// not while a text field has the keyboard), reach a processor that logs what it would do.
+/// The main menu's suspend handler alone: minimising and restoring the window, or the X key (not while a text field
+/// has the keyboard), reach a processor that logs what it would do.
 /// </summary>
 public sealed class SuspendScene : IRootExceptionProcessor
 {
@@ -34,7 +34,7 @@ public sealed class SuspendScene : IRootExceptionProcessor
         var text = ShellTemplates.Text(box.Rect(), "Text", "", 32, Platform.Engine.Rendering.Color.White);
         text.Rect().Stretch(16, 0, 16, 0);
         s.Field.TextComponent = text;
-        s.Handler = new MainMenuSuspendResumeHandler(new Protocol(s), 60, s, SuspendResumeSources.Of(world, isDevelopmentBuild: true));
+        s.Handler = new MainMenuSuspendResumeHandler(new Protocol(s), 60, s, SuspendResumeSources.Of(world));
         return s;
     }
 

@@ -148,12 +148,10 @@ public static partial class MetaRegistrator
 
         meta.Register<MainMenuSuspendResumeHandlerFactory>(s =>
         {
-            var host = s.Resolve<IRootHost>();
             var protocol = s.Resolve<IServerProtocol>();
             var errors = s.Resolve<IRootExceptionProcessor>();
             var limit = s.Resolve<GameConfigRef>().systemConfigRef?.metaSoftRestartAfterDelaySec ?? long.MaxValue;
-            // The X key's restart is a developer's shortcut: a player's build has none.
-            var sources = SuspendResumeSources.Of(World.Current, host.IsDevelopmentBuild);
+            var sources = SuspendResumeSources.Of(World.Current);
             return () => new MainMenuSuspendResumeHandler(protocol, limit, errors, sources);
         }).ReuseScope();
         meta.Register<ShowGenericDialog>(s =>

@@ -16,17 +16,17 @@ public sealed class SuspendTimeoutException : Exception
 public delegate MainMenuSuspendResumeHandler MainMenuSuspendResumeHandlerFactory();
 
 /// <summary>What the suspend handler hears of the application and the keyboard.</summary>
-public sealed record SuspendResumeSources(Observable<bool> applicationPause, Observable<Unit> everyFrame, Func<bool> debugKeyDown,
+public sealed record SuspendResumeSources(Observable<bool> applicationPause, Observable<Unit> everyFrame, Func<bool> restartKeyDown,
     Func<DateTime> utcNow)
 {
     /// <summary>
-    /// The world's pause changes (the desktop window's minimise and restore) and frames; the X key fakes a time-out in
-    /// development builds only, and not while a text field has the keyboard.
+    /// The world's pause changes (the desktop window's minimise and restore) and frames; the X key fakes a time-out,
+    /// but not while a text field has the keyboard: typing an x into the nickname must not restart the menu.
     /// </summary>
-    public static SuspendResumeSources Of(World world, bool isDevelopmentBuild) => new(
+    public static SuspendResumeSources Of(World world) => new(
         Observable.FromEvent<bool>(h => world.Lifecycle.PauseChanged += h, h => world.Lifecycle.PauseChanged -= h),
         Observable.EveryUpdate(world.UpdateFrames),
-        () => isDevelopmentBuild && world.Input.GetKeyDown(Key.X) && !IsTextFieldFocused(),
+        () => world.Input.GetKeyDown(Key.X) && !IsTextFieldFocused(),
         () => DateTime.UtcNow);
 
     private static bool IsTextFieldFocused() =>
@@ -34,8 +34,8 @@ public sealed record SuspendResumeSources(Observable<bool> applicationPause, Obs
 }
 
 /// <summary>
-/// While the main menu is shown: a stay in the background longer than the suspend time-out soft-restarts the meta
-/// layer, a shorter one revalidates the server time and the content version.
+/// While the main menu is shown: a stay in the background longer than the suspend time-out, or the X key,
+/// soft-restarts the meta layer; a shorter stay revalidates the server time and the content version.
 /// </summary>
 public sealed class MainMenuSuspendResumeHandler : WithCompositeDisposable
 {
@@ -57,7 +57,7 @@ public sealed class MainMenuSuspendResumeHandler : WithCompositeDisposable
         Add(sources.applicationPause.Subscribe(OnApplicationPause));
         Add(sources.everyFrame.Subscribe(_ =>
         {
-            if (sources.debugKeyDown())
+            if (sources.restartKeyDown())
                 _rootExceptionProcessor.ProcessException(new SuspendTimeoutException(), false);
         }));
         Validate();

@@ -4,8 +4,8 @@ namespace Brask.Game.Tests.Window;
 
 /// <summary>
 /// The player's build: the game compiled in Release has no developer tools. Its debug options are refused, the
-/// cheat keys do nothing on the hub nor in a room, and the hidden information page still opens by the About popup's
-/// tap code.
+/// cheat keys do nothing on the hub nor in a room, while the X key still restarts the menu and the hidden
+/// information page still opens by the About popup's tap code.
 /// </summary>
 public sealed class ReleaseBuildWindowTests : IDisposable
 {
@@ -51,7 +51,7 @@ public sealed class ReleaseBuildWindowTests : IDisposable
 
     [RunsLong]
     [WindowFact]
-    public void A_release_build_refuses_the_debug_launcher_ignores_the_cheat_keys_and_keeps_the_information_page()
+    public void A_release_build_refuses_the_debug_launcher_ignores_the_cheat_keys_and_keeps_the_restart_key_and_the_information_page()
     {
         var release = BuildRelease();
         var none = new Dictionary<string, string>();
@@ -68,6 +68,9 @@ public sealed class ReleaseBuildWindowTests : IDisposable
             var (at, _) = game.WaitFor("Main menu shown");
             game.Press("grave");
             game.Press("F10");
+            // The X key's soft restart is the player's too: the menu is built again from the save.
+            (at, _) = game.Until(() => game.Press("x"), "Meta: Opening Scope", at);
+            (at, _) = game.WaitFor("Main menu shown", at);
             (at, _) = game.Until(() => game.Click(SettingsButton), "SettingsMenu (Clone)", at);
             (at, _) = game.Until(() => game.Click(About), "AboutPopup (Clone)", at);
             // A lost tap starts the code again from its first corner, so the whole code is tapped again.

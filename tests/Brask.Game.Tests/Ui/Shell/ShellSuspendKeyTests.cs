@@ -7,22 +7,21 @@ namespace Brask.Game.Tests.Ui.Shell;
 [Collection(EngineCollection.Name)]
 public sealed class ShellSuspendKeyTests
 {
-    [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void The_X_key_fakes_a_time_out_in_development_builds_only(bool development, bool fakes)
+    // Every build has the key, the player's too.
+    [Fact]
+    public void The_X_key_fakes_a_time_out_on_the_frame_it_goes_down()
     {
         using var world = new World();
         world.MakeCurrent();
         var device = new ManualInputDevice();
         world.Input.Device = device;
-        var sources = SuspendResumeSources.Of(world, development);
+        var sources = SuspendResumeSources.Of(world);
         var seen = new List<bool>();
-        using var hook = world.Hooks.Add(FramePhase.EarlyUpdate, () => seen.Add(sources.debugKeyDown()));
+        using var hook = world.Hooks.Add(FramePhase.EarlyUpdate, () => seen.Add(sources.restartKeyDown()));
         world.Step(1 / 60.0);
         device.Press(Key.X);
         world.Step(1 / 60.0);
         world.Step(1 / 60.0);
-        Assert.Equal(new[] { false, fakes, false }, seen);
+        Assert.Equal(new[] { false, true, false }, seen);
     }
 }
