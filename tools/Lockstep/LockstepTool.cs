@@ -16,7 +16,7 @@ public sealed class LockstepTool : ITool
     private static readonly Option<string?> FixtureOption =
         ToolCommandLine.Option<string?>("--fixture", "NAME", "The fixture to run (sandbox)", v => v.Length > 0 ? v : throw new FormatException("--fixture needs a name."));
     private static readonly Option<int?> FramesOption =
-        ToolCommandLine.Option<int?>("--frames", "N", "Frames of 25 ms to step after the start step", v => Count("--frames", v, 1));
+        ToolCommandLine.Option<int?>("--frames", "N", "The last frame (25 ms each) to step to, counted from the match's start step, also from a saved state", v => Count("--frames", v, 1));
     private static readonly Option<string?> ScriptOption =
         ToolCommandLine.Option<string?>("--script", "EVENT@FRAME,...", "Inputs: abandon, restart, pause, resume, skip, coins[:N], zerocoins, timer, win, cast:ID; #P after the event names player P", v => v);
     private static readonly Option<int> HashEveryOption =
@@ -69,6 +69,21 @@ public sealed class LockstepTool : ITool
             {
                 error.WriteLine($"--snapshot-at {at} is not before the last frame {frames}.");
                 return ToolCommandLine.UsageError;
+            }
+            // The frames count from the match's start, so a saved state at or past the last frame, or past the
+            // snapshot's frame, would step nothing or never snapshot.
+            if (from is not null && LockstepRun.FrameOf(from) is var saved)
+            {
+                if (saved >= frames)
+                {
+                    error.WriteLine($"--frames {frames} is not after the saved state's frame {saved}: the frames count from the match's start.");
+                    return ToolCommandLine.UsageError;
+                }
+                if (snapshotAt is { } snap && snap <= saved)
+                {
+                    error.WriteLine($"--snapshot-at {snap} is not after the saved state's frame {saved}.");
+                    return ToolCommandLine.UsageError;
+                }
             }
             // On the error stream, which the hash lists leave out: the culture the run had.
             error.WriteLine($"lockstep: culture {(System.Globalization.CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant")}, decimal separator '{System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator}'");

@@ -85,6 +85,19 @@ public sealed class LockstepToolTests
             var fromFile = InProcess("--fixture", "sandbox", "--frames", "4000", "--script", "abandon@3000", "--from", file);
             Assert.Equal(0, fromFile.code);
             Assert.Equal($"final 4000 {PinnedFinalHash}", Lines(fromFile.output)[^1]);
+
+            // The frames count from the match's start: a saved state at or past them, or past the snapshot, steps nothing.
+            foreach (var (args, message) in new[]
+            {
+                (new[] { "--frames", "100" }, "--frames 100 is not after the saved state's frame 2000"),
+                (new[] { "--frames", "2000" }, "--frames 2000 is not after the saved state's frame 2000"),
+                (new[] { "--frames", "3000", "--snapshot-at", "1500" }, "--snapshot-at 1500 is not after the saved state's frame 2000"),
+            })
+            {
+                var refused = InProcess(["--fixture", "sandbox", .. args, "--from", file]);
+                Assert.Equal((2, ""), (refused.code, refused.output));
+                Assert.Contains(message, refused.error);
+            }
         }
         finally
         {
