@@ -1,4 +1,5 @@
 using Brask.Game.Debug.CheatTree;
+using Brask.Game.Meta.Startup;
 using Brask.Game.Ui.Shell;
 using Platform.Engine.UI;
 using Brask.Game.Ui.Binding;
@@ -22,8 +23,9 @@ public sealed class MetaCheatsViewModel : WithCompositeDisposable
     private readonly ReactiveProperty<ICheatTreeViewModel?> _tree = new(null);
     private bool _held;
 
-    public MetaCheatsViewModel(Observable<bool> gameStarted, ICheatViewTree viewTree, CheatTreeViewModelFactory factory, FrameProvider? endOfFrame = null)
+    public MetaCheatsViewModel(IOfflineGameplayStarter gameplayStarter, ICheatViewTree viewTree, CheatTreeViewModelFactory factory, FrameProvider? endOfFrame = null)
     {
+        var gameStarted = gameplayStarter.gameStarted;
         _cheatsMenuVisible.AddTo(this);
         _tree.AddTo(this);
         toggle = new GatedCommand<Unit>().AddTo(this);

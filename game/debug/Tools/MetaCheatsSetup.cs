@@ -67,8 +67,7 @@ public static class MetaCheatsSetup
         var items = Commands(s.Resolve<IPlayRules>(), s.Resolve<IServerProtocol>(), s.Resolve<MetaModel>());
         var cheats = new CheatsScopeBuilder().Build(new FixedCheatItemProvider(items));
         var mvvm = new CheatsMvvmScopeBuilder().Build(s.Resolve<IReference>());
-        var started = s.Resolve<IOfflineGameplayStarter>() is OfflineGameplayStarter o ? o.gameStarted.AsObservable() : Observable.Return(false);
-        var model = new MetaCheatsViewModel(started, cheats.viewTree, mvvm.treeViewModelFactory);
+        var model = new MetaCheatsViewModel(s.Resolve<IOfflineGameplayStarter>(), cheats.viewTree, mvvm.treeViewModelFactory);
         model.Add(mvvm);
         model.Add(cheats);
         root.SetCheats(model);

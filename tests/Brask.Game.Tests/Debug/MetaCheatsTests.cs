@@ -1,6 +1,9 @@
 using Brask.Game.Debug;
 using Brask.Game.Debug.CheatTree;
 using Brask.Game.Debug.Tools;
+using Brask.Game.Meta.Startup;
+using Common;
+using Portable.Reference;
 using Platform.Engine;
 using R3;
 
@@ -25,8 +28,15 @@ public sealed class MetaCheatsTests : IDisposable
         _world.Dispose();
     }
 
+    /// <summary>The menus' battle starter: only its run flag matters here.</summary>
+    private sealed class Starter(ReadOnlyReactiveProperty<bool> started) : IOfflineGameplayStarter
+    {
+        public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) { }
+        public ReadOnlyReactiveProperty<bool> gameStarted => started;
+    }
+
     private MetaCheatsViewModel Model() =>
-        new(_battle, _tree, t => new CheatTreeViewModel(t, (tree, id) => new CheatTreeNodeViewModel(tree, id, _ => null)));
+        new(new Starter(_battle), _tree, t => new CheatTreeViewModel(t, (tree, id) => new CheatTreeNodeViewModel(tree, id, _ => null)));
 
     [Theory]
     // touches and key per frame, then whether the menu ends shown
