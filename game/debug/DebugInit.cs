@@ -51,7 +51,8 @@ public sealed class DebugInit
     /// <summary>The quality list's first entry: no preset of the configuration, so the device's own preset stays.</summary>
     public const string AutoQualityName = "AutoPreset";
 
-    private List<string> _supportedQualities = [AutoQualityName];
+    // The other two are the names of presets in the quality configuration, so the run applies the one chosen.
+    private readonly List<string> _supportedQualities = [AutoQualityName, "LowPreset", "HighPreset"];
     private bool _playStarted;
     private IReference? _reference;
     private IReference? _givenReference;
@@ -138,7 +139,6 @@ public sealed class DebugInit
         _scenarios = _reference.GetAll<ScenarioRef>().ToList();
         _testBots = _reference.GetAll<BotAssemblyRef>().ToList();
         roomCount = _reference.GetAll<RoomRef>().Count;
-        _supportedQualities = QualityNames();
         mapIndex = Stored(MapPrefId, _maps.Count);
         regionIndex = Stored(RegionPrefId, _regions.Count);
         weaponIndex = Stored(WeaponPrefId, _weapons.Count);
@@ -155,37 +155,8 @@ public sealed class DebugInit
         onlineConfig = PlayerPreferences.GetString(ExternalReferencePrefId, "") == "enabled";
     }
 
-    /// <summary>
-    /// "AutoPreset", then the names of the presets this device may use: the preference "qualitySettings" is matched
-    /// against those names, so an entry that names no preset would leave the device's preset whatever was chosen.
-    /// Read without applying anything: the launcher's screen keeps the window as it is until a run starts.
-    /// </summary>
-    public static List<string> QualityNames()
-    {
-        var settings = new HuxorQualitySettings(new ReadOnlyQualityEngine(EngineQuality.Instance));
-        settings.Init(HuxorQualitySettings.LoadConfiguration());
-        return settings.PresetNames().Prepend(AutoQualityName).ToList();
-    }
-
     /// <summary>The quality settings of a run: the device's preset, then the one the launcher stored as "qualitySettings".</summary>
     public static HuxorQualitySettings GetQualitySettings() => HuxorQualitySettings.Create(HuxorQualitySettings.LoadConfiguration());
-
-    /// <summary>The device's readings, with every setting ignored.</summary>
-    private sealed class ReadOnlyQualityEngine(IQualityEngine device) : IQualityEngine
-    {
-        public string DeviceModel => device.DeviceModel;
-        public string GraphicsDeviceVendor => device.GraphicsDeviceVendor;
-        public string GraphicsDeviceName => device.GraphicsDeviceName;
-        public int ProcessorCount => device.ProcessorCount;
-        public int SystemMemorySize => device.SystemMemorySize;
-        public IReadOnlyList<string> SystemOnChipEntries => device.SystemOnChipEntries;
-        public int NativeWidth => device.NativeWidth;
-        public int NativeHeight => device.NativeHeight;
-        public (int Width, int Height) CurrentResolution => device.CurrentResolution;
-        public void SetShaderLOD(int lod) { }
-        public void SetQualityLevel(int level, bool applyExpensiveChanges) { }
-        public void SetResolution(int width, int height, bool fullScreen) { }
-    }
 
     private static int Stored(string key, int count)
     {

@@ -285,12 +285,13 @@ public sealed class DebugLauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("High", "High")]
+    [InlineData("HighPreset", "HighPreset")]
+    [InlineData("LowPreset", "LowPreset")]
     [InlineData(DebugInit.AutoQualityName, null)]
-    public void The_quality_list_names_the_configured_presets_and_a_run_applies_the_chosen_one(string chosen, string? applied)
+    public void The_quality_list_offers_auto_low_and_high_and_a_run_applies_the_stored_choice(string chosen, string? applied)
     {
         var launcher = Started();
-        Assert.Equal([DebugInit.AutoQualityName, "Low", "Medium", "High"], launcher.SupportedQualities);
+        Assert.Equal(["AutoPreset", "LowPreset", "HighPreset"], launcher.SupportedQualities);
         // "AutoPreset" names no preset: the device's own stays, the one a first start without a saved choice takes.
         applied ??= Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration())
             .currentPreset!.presetName;
@@ -307,6 +308,19 @@ public sealed class DebugLauncherTests : IDisposable
         _world.Run(() => launcher.Play());
         Assert.Equal(chosen, PlayerPreferences.GetString(DebugInit.QualitySettingsPrefId));
         Assert.Equal([applied, applied, applied], seen);
+    }
+
+    [Theory]
+    // Names stored before the presets were called "…Preset" name none of them now: the device's own preset stays.
+    [InlineData("Low")]
+    [InlineData("High")]
+    public void A_preset_name_from_an_older_save_starts_on_the_devices_preset(string stored)
+    {
+        var device = Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration()).currentPreset!.presetName;
+        PlayerPreferences.SetString(DebugInit.QualitySettingsPrefId, stored);
+        var settings = Brask.Game.Graphics.Quality.HuxorQualitySettings.Create(Brask.Game.Graphics.Quality.HuxorQualitySettings.LoadConfiguration());
+        Assert.Equal(device, settings.currentPreset!.presetName);
+        Assert.EndsWith("Preset", device);
     }
 
     [Theory]

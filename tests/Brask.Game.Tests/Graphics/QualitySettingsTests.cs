@@ -360,7 +360,7 @@ public sealed class QualitySettingsTests : IDisposable
     public void The_shipped_configuration_covers_every_device_id_the_evaluation_yields()
     {
         var config = HuxorQualitySettings.LoadConfiguration();
-        Assert.Equal(["Low", "Medium", "High"], config.data.presets.Select(p => p.presetName));
+        Assert.Equal(["LowPreset", "MediumPreset", "HighPreset"], config.data.presets.Select(p => p.presetName));
         Assert.Equal(2, config.data.presets[0].ScreenResolutionDivider);
         for (var id = 30; id <= 37; id++)
         {

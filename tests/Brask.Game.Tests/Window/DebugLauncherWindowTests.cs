@@ -41,21 +41,21 @@ public sealed class DebugLauncherWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var (exit, output) = GameProcess.Run("--debug-launcher", "--data", data, "--keys", Script(), "--frames", "2000");
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        foreach (var step in new[] { "Launcher: room 5", "Launcher: bot count 2", "Launcher: quality High", "Quality: preset High applied", "[LevelInfo] room 4", "Launcher: the run ended" })
+        foreach (var step in new[] { "Launcher: room 5", "Launcher: bot count 2", "Launcher: quality HighPreset", "Quality: preset HighPreset applied", "[LevelInfo] room 4", "Launcher: the run ended" })
             Assert.True(output.Contains(step, StringComparison.Ordinal), $"no \"{step}\" in\n{output}");
         var lines = output.Split('\n').Where(l => l.Contains("Launcher shown:", StringComparison.Ordinal)).ToList();
         Assert.True(lines.Count == 2, output);
         var chosen = lines[1].Trim();
         Assert.Contains("room 5,", chosen);
         Assert.Contains("bot count 2,", chosen);
-        Assert.EndsWith("quality High", chosen);
+        Assert.EndsWith("quality HighPreset", chosen);
         Assert.DoesNotContain("weapon weapon_pistol,", chosen);
 
         using (var values = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json"))))
         {
             var stored = values.RootElement.GetProperty("values");
             foreach (var key in Keys) Assert.True(stored.TryGetProperty(key, out _), $"the preference {key} was not kept");
-            Assert.Equal("High", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
+            Assert.Equal("HighPreset", stored.GetProperty("qualitySettings").GetProperty("value").GetString());
         }
 
         var (again, restarted) = GameProcess.Run("--debug-launcher", "--data", data, "--frames", "20");

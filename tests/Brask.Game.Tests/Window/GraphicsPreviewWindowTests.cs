@@ -33,11 +33,11 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
     [WindowFact]
     public void A_divided_preset_sizes_the_post_stacks_targets_and_changes_its_picture()
     {
-        var (highOutput, high) = Run("post", "bloom,vignette", preset: "High");
-        var (lowOutput, low) = Run("post", "bloom,vignette", preset: "Low");
-        Assert.Contains("quality High", highOutput);
+        var (highOutput, high) = Run("post", "bloom,vignette", preset: "HighPreset");
+        var (lowOutput, low) = Run("post", "bloom,vignette", preset: "LowPreset");
+        Assert.Contains("quality HighPreset", highOutput);
         Assert.Contains("Post preview: target 1280x720 of 1280x720", highOutput);
-        Assert.Contains("quality Low", lowOutput);
+        Assert.Contains("quality LowPreset", lowOutput);
         Assert.Contains("Post preview: target 640x360 of 1280x720", lowOutput);
         // The half-size picture is stretched over the window: its edges soften, the picture stays the same scene.
         var changed = Changed(high, low);
@@ -234,8 +234,8 @@ public sealed class PipelinePreviewWindowTests : IDisposable
     [WindowFact]
     public void A_divided_preset_draws_the_scene_at_the_divided_size_and_the_text_at_the_window_size()
     {
-        var (highOutput, high) = Run("high", "High");
-        var (lowOutput, low) = Run("low", "Low");
+        var (highOutput, high) = Run("high", "HighPreset");
+        var (lowOutput, low) = Run("low", "LowPreset");
         Assert.Contains("back buffer 1280x720 of 1280x720", highOutput);
         Assert.Contains("back buffer 640x360 of 1280x720", lowOutput);
         // The status text is drawn at the window's size in both: its white pixels agree.

@@ -35,13 +35,13 @@ public sealed class QualityWindowTests : IDisposable
         var applied = deviceOutput.IndexOf("Quality: preset ", StringComparison.Ordinal);
         Assert.True(applied >= 0, "no preset reported\n" + deviceOutput);
         var name = deviceOutput[(applied + "Quality: preset ".Length)..].Split(' ')[0];
-        Assert.Contains(name, new[] { "Low", "Medium", "High" });
+        Assert.Contains(name, new[] { "LowPreset", "MediumPreset", "HighPreset" });
         Assert.True(applied < deviceOutput.IndexOf("Meta: Showing Main Menu", StringComparison.Ordinal), "the preset applies before the menu\n" + deviceOutput);
 
-        var (highOutput, highShot) = RunToHub("high", "High");
-        Assert.Contains("Quality: preset High applied", highOutput);
-        var (lowOutput, lowShot) = RunToHub("low", "Low");
-        Assert.Contains("Quality: preset Low applied", lowOutput);
+        var (highOutput, highShot) = RunToHub("high", "HighPreset");
+        Assert.Contains("Quality: preset HighPreset applied", highOutput);
+        var (lowOutput, lowShot) = RunToHub("low", "LowPreset");
+        Assert.Contains("Quality: preset LowPreset applied", lowOutput);
         Assert.Contains("divider 2", lowOutput);
 
         // The hub is interface only: drawn at the window's own size under either preset, so the two pictures agree.
