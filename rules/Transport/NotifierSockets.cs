@@ -107,6 +107,23 @@ public sealed class LibraryWebSocket : IDisposable
     }
 }
 
+/// <summary>How much the socket client logs: every entry at this level or above.</summary>
+public enum WebSocketLogLevel
+{
+    All = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+}
+
+/// <summary>Where the notifier routes its socket client's log: each entry is formatted and dropped.</summary>
+public static class WebSocketLoggerOutput
+{
+    public static string Format(WebSocketLogLevel level, string message) => "[WebSocket " + level + "] " + message;
+
+    public static void Write(WebSocketLogLevel level, string message) => _ = Format(level, message);
+}
+
 /// <summary>
 /// A WebSocket client whose connect, close and ping block the calling thread; its events arrive on threads of its
 /// own. A close the caller did not ask for arrives as the close event with the code and reason.
@@ -127,6 +144,16 @@ public sealed class BlockingWebSocket : IDisposable
 
     public bool isOpen => _client.State == WebSocketState.Open;
 
+    public WebSocketLogLevel logLevel { get; set; } = WebSocketLogLevel.Warning;
+
+    /// <summary>Takes every log entry at <see cref="logLevel"/> or above; none: the entries go nowhere.</summary>
+    public Action<WebSocketLogLevel, string>? logOutput { get; set; }
+
+    private void Log(WebSocketLogLevel level, string message)
+    {
+        if (level >= logLevel) logOutput?.Invoke(level, message);
+    }
+
     public event Action<BlockingWebSocket>? opened;
     public event Action<BlockingWebSocket, string?, byte[]?>? receivedMessage;
     public event Action<BlockingWebSocket, Exception?>? erred;
@@ -141,7 +168,9 @@ public sealed class BlockingWebSocket : IDisposable
     public void Connect()
     {
         if (!string.IsNullOrEmpty(token)) _client.Options.SetRequestHeader("token", token.Trim());
+        Log(WebSocketLogLevel.All, "connecting to " + uri);
         _client.ConnectAsync(uri, _stop.Token).GetAwaiter().GetResult();
+        Log(WebSocketLogLevel.Info, "connected to " + uri);
         opened?.Invoke(this);
         new Thread(Receive) { IsBackground = true, Name = "Notification socket" }.Start();
     }
@@ -158,6 +187,7 @@ public sealed class BlockingWebSocket : IDisposable
                 {
                     if (_closing == 0 && _client.State == WebSocketState.CloseReceived)
                         _client.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).GetAwaiter().GetResult();
+                    Log(WebSocketLogLevel.Info, "closed: " + code + " " + reason);
                     closed?.Invoke(this, code, reason);
                     return;
                 }
@@ -167,6 +197,7 @@ public sealed class BlockingWebSocket : IDisposable
         }
         catch (Exception e)
         {
+            Log(WebSocketLogLevel.Error, e.Message);
             if (_closing == 0) erred?.Invoke(this, e);
             else closed?.Invoke(this, 1000, null);
         }

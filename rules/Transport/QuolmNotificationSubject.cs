@@ -162,11 +162,13 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
     private sealed class ReflectionEntry
     {
         public static readonly Type genericType = typeof(MessageNotification<>);
+        public static readonly Type[] emptyTypeArray = Type.EmptyTypes;
+        public static readonly object[] emptyObjectArray = [];
 
         public ReflectionEntry(Type payloadType)
         {
             type = genericType.MakeGenericType(payloadType);
-            constructor = type.GetConstructor(Type.EmptyTypes)!;
+            constructor = type.GetConstructor(emptyTypeArray)!;
             field = type.GetField("_payload", BindingFlags.Instance | BindingFlags.NonPublic)!;
         }
 
@@ -269,7 +271,7 @@ public sealed class QuolmNotificationSubject : IQuolmNotificationSubject, IDispo
             entry = new ReflectionEntry(payloadType);
             _reflectionCache[payloadType] = entry;
         }
-        var notification = (MessageNotificationBase)entry.constructor.Invoke(null);
+        var notification = (MessageNotificationBase)entry.constructor.Invoke(ReflectionEntry.emptyObjectArray);
         entry.field.SetValue(notification, payload);
         return notification;
     }

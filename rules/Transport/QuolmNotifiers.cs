@@ -408,7 +408,7 @@ public sealed class QuolmSocketNotifier : QuolmNotifier
 
     private async Task Attempt(string token, CancellationToken ct)
     {
-        var socket = new BlockingWebSocket(new Uri(_url)) { token = token };
+        var socket = new BlockingWebSocket(new Uri(_url)) { token = token, logLevel = WebSocketLogLevel.All, logOutput = WebSocketLoggerOutput.Write };
         if (proxyUrl != null) socket.SetProxy(proxyUrl, proxyUsername, proxyPassword);
         socket.opened += __OnWebSocketOpened;
         socket.receivedMessage += __OnWebSocketReceivedMessage;

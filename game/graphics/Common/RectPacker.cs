@@ -167,9 +167,9 @@ public sealed class RectPacker
         Rewrite(rects, blocks, width, height, border);
     }
 
-    private static void RecursiveFit(Block[] blocks, int maxTextureSize, ref Node root, List<Node> roots, List<Block[]> arrays, int start)
+    private static void RecursiveFit(Block[] blocks, int maxTextureSize, ref Node root, List<Node> roots, List<Block[]> arrays, int startingBlockIndex)
     {
-        for (var i = start; i < blocks.Length; i++)
+        for (var i = startingBlockIndex; i < blocks.Length; i++)
         {
             var (w, h) = (blocks[i].w, blocks[i].h);
             var fit = Node.Find(root, w, h)?.Split(w, h);

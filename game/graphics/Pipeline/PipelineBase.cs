@@ -61,9 +61,14 @@ public sealed class PipelineBase : RenderPipeline
         public bool isActive;
         public bool hasVisibleGeometry;
         public bool isRenderPass;
+        /// <summary>The camera's culling parameters of this frame: what it sees through and how far its shadows reach.</summary>
+        public CullingParameters scp;
         /// <summary>This frame's culling: the lights whose reach meets the camera's view, in scene order.</summary>
-        public readonly List<PipelineLight> visibleLights = new();
+        public readonly List<PipelineLight> cullingResults = new();
     }
+
+    /// <summary>A camera's culling parameters: its world-to-clip matrix and its shadow distance.</summary>
+    public readonly record struct CullingParameters(Matrix4x4 viewProjection, float shadowDistance);
 
     public readonly record struct RenderPassData(CameraData cameraData, RenderPassesConfiguration.Pass pass, string sampler);
 
@@ -201,20 +206,21 @@ public sealed class PipelineBase : RenderPipeline
             if (renderer is MeshRenderer { Mesh: not null } && renderer.CastShadows) _shadowCasters.Add(renderer);
         foreach (var data in _activeCameras)
         {
-            data.visibleLights.Clear();
+            data.cullingResults.Clear();
             // A camera without a world to see (disabled object, zero-sized view) gets no culling and is only cleared.
             data.hasVisibleGeometry = data.camera.SceneObject.ActiveInHierarchy && data.camera.PixelRect.Width > 0 && data.camera.PixelRect.Height > 0;
             if (!data.hasVisibleGeometry) continue;
-            CullLights(data.camera, data.visibleLights);
+            data.scp = new CullingParameters(CameraMatrices.View(data.camera) * CameraMatrices.Projection(data.camera), _lightsAndShadows.ShadowDistance(data.camera));
+            CullLights(data.scp, data.cullingResults);
             if (data.info is { useShadowFromOtherCamera: true }) continue;
-            _lightsAndShadows.CollectLights(data.camera, data.info?.cascadeSettings ?? _config.defaultCascadeSettings, data.visibleLights, _shadowCasters);
+            _lightsAndShadows.CollectLights(data.camera, data.info?.cascadeSettings ?? _config.defaultCascadeSettings, data.cullingResults, _shadowCasters);
         }
     }
 
     /// <summary>The scene's lights whose reach meets the camera's view: every directional light, spot and point lights by their range.</summary>
-    private void CullLights(Camera camera, List<PipelineLight> visible)
+    private void CullLights(CullingParameters scp, List<PipelineLight> visible)
     {
-        var viewProjection = CameraMatrices.View(camera) * CameraMatrices.Projection(camera);
+        var viewProjection = scp.viewProjection;
         foreach (var light in _sceneLights)
             if (light.type == PipelineLightType.Directional || PipelineMath.SphereInFrustum(light.Transform.Position, light.range, viewProjection))
                 visible.Add(light);
@@ -313,7 +319,7 @@ public sealed class PipelineBase : RenderPipeline
     private void Draw(CameraData data, CameraClearFlags clearFlags, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, StencilSettings? stencil)
     {
         var camera = data.camera;
-        _postProcess.SetZBufferParams(PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane));
+        _postProcess.SetZBufferParams(CalcZBufferParams(camera));
         _postProcess.SetBackRT(_context, isScreenResolution: false);
         SetupCamera(camera, postProcess.currentSize);
         // Tiled over the camera's own pixels, whatever the back buffer's scale.
@@ -324,7 +330,7 @@ public sealed class PipelineBase : RenderPipeline
         if (data.hasVisibleGeometry)
         {
             var withShadows = data.info is { useShadowFromOtherCamera: true, cameraWithShadows: { } other } ? other : camera;
-            _lightsAndShadows.SetupLights(withShadows, data.visibleLights);
+            _lightsAndShadows.SetupLights(withShadows, data.cullingResults);
             RenderGeometry(camera, queueType, overrideMaterial, layerMask, stencil is null ? null : CalcRenderStateBlock(stencil));
         }
         FlushSky(behindDepth: false);
@@ -395,7 +401,7 @@ public sealed class PipelineBase : RenderPipeline
         if (overridden) Gpu.Current.SetStencil(stencil);
         try
         {
-            RenderQueues(camera, queueType, overrideMaterial, layerMask, depthPrepass: !overridden);
+            RenderQueue(camera, queueType, overrideMaterial, layerMask, depthPrepass: !overridden);
         }
         finally
         {
@@ -404,19 +410,22 @@ public sealed class PipelineBase : RenderPipeline
         RenderBuiltinShaders(camera);
     }
 
-    private void RenderQueues(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass)
+    /// <summary>The depth-buffer parameters of the camera's near and far planes.</summary>
+    private static Vector4 CalcZBufferParams(Camera camera) => PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane);
+
+    private void RenderQueue(Camera camera, RenderQueueType queueType, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass)
     {
         switch (queueType)
         {
             case RenderQueueType.All:
-                RenderQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
-                RenderQueue(camera, true, overrideMaterial, layerMask);
+                RenderOpaqueQueue(camera, overrideMaterial, layerMask, depthPrepass);
+                RenderTransparentQueue(camera, overrideMaterial, layerMask);
                 break;
             case RenderQueueType.Opaque:
-                RenderQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
+                RenderOpaqueQueue(camera, overrideMaterial, layerMask, depthPrepass);
                 break;
             case RenderQueueType.Transparent:
-                RenderQueue(camera, true, overrideMaterial, layerMask);
+                RenderTransparentQueue(camera, overrideMaterial, layerMask);
                 break;
             default:
                 EngineLog.Error("Unknown type of RenderQueueType");
@@ -431,7 +440,13 @@ public sealed class PipelineBase : RenderPipeline
     // object in front (on the software renderer lighting is most of the frame); the picture is the same, since the
     // lit draws still test less-or-equal against the very same depths. Not under a stencil override, whose operations
     // need not bear running twice.
-    private void RenderQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass = false)
+    private void RenderOpaqueQueue(Camera camera, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass) =>
+        DrawQueue(camera, false, overrideMaterial, layerMask, depthPrepass);
+
+    private void RenderTransparentQueue(Camera camera, Material? overrideMaterial, LayerMask layerMask) =>
+        DrawQueue(camera, true, overrideMaterial, layerMask);
+
+    private void DrawQueue(Camera camera, bool transparent, Material? overrideMaterial, LayerMask layerMask, bool depthPrepass = false)
     {
         using var marker = Profilers.Sample(transparent ? Profilers.Type.GeometryTransparent : Profilers.Type.GeometryOpaque);
         _queue.Clear();

@@ -103,10 +103,13 @@ public class BloomPostEffect : PostEffect
         BlurPass(s, passIndex - _firstIterationPassIdx);
     }
 
+    /// <summary>The blur iteration of the step d passes after the first blur pass: two steps, across and down, per iteration.</summary>
+    protected static int BlurIteration(int d) => d / 2;
+
     /// <summary>Even steps blur quarter 1 across into quarter 2, odd ones down back into quarter 1.</summary>
     protected virtual void BlurPass(BloomPostEffectSettings s, int d)
     {
-        var iteration = d / 2;
+        var iteration = BlurIteration(d);
         if (d % 2 == 0) BlurSteps.Horizontal(_blurMaterial!, _quarterSizeTexture1!, _quarterSizeTexture2!, iteration, s.blurSpread, _blurSizeFactor);
         else BlurSteps.Vertical(_blurMaterial!, _quarterSizeTexture2!, _quarterSizeTexture1!, iteration, s.blurSpread, _blurSizeFactor);
     }
@@ -168,7 +171,7 @@ public sealed class BloomWithLensGlarePostEffect : BloomPostEffect
             var s = (BloomWithLensGlarePostEffectSettings)settings;
             _bloomBlurDirtyGlareMaterial!.SetFloat("_DirtyLensGlareIntensity", s.dirtyIntensity);
             _bloomBlurDirtyGlareMaterial.SetTexture("_DirtyLensGlareTexture", s.dirtyTexture);
-            BlurSteps.Vertical(_bloomBlurDirtyGlareMaterial, _quarterSizeTexture2!, _quarterSizeTexture1!, (passIndex - _firstIterationPassIdx) / 2, s.blurSpread, _blurSizeFactor);
+            BlurSteps.Vertical(_bloomBlurDirtyGlareMaterial, _quarterSizeTexture2!, _quarterSizeTexture1!, BlurIteration(passIndex - _firstIterationPassIdx), s.blurSpread, _blurSizeFactor);
             return;
         }
         base.DoPass(settings, source, sourceDepth, passIndex);

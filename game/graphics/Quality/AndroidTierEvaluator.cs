@@ -4,6 +4,15 @@ using System.Text.RegularExpressions;
 
 namespace Brask.Game.Graphics.Quality;
 
+/// <summary>
+/// The application's support class that reads the device's system properties. The desktop has no such properties:
+/// every one reads as unset.
+/// </summary>
+public static class SocDetection
+{
+    public static string? getSystemProperty(string key) => null;
+}
+
 /// <summary>Computes the device tier from a hardware map; the first option list whose options all pass decides.</summary>
 public static class AndroidTierEvaluator
 {
@@ -11,8 +20,8 @@ public static class AndroidTierEvaluator
     private static string? _systemOnChip;
     private static readonly object Gate = new();
 
-    /// <summary>Reads a system property by name; none where the Android support class does not exist (the desktop).</summary>
-    public static Func<string, string?> GetSystemProp { get; set; } = _ => null;
+    /// <summary>Reads a system property by name through the support class.</summary>
+    public static Func<string, string?> GetSystemProp { get; set; } = SocDetection.getSystemProperty;
 
     public static string[] systemOnChipArray
     {

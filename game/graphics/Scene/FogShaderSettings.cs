@@ -13,8 +13,8 @@ public sealed class FogShaderSettings : Behaviour
     public enum Dirty { None = 0, FogColor = 1, FogMode = 2, FogDensity = 4, FogRange = 8, FogGradient = 16, FogGradientParams = 32, All = 63, HaveFogGradientTexture = 256 }
 
     public const string FOG_LINEAR_GRADIENT_KEYWORD = "FOG_LINEAR_GRADIENT";
-    public const string FOG_GRADIENT = "_FogGradient";
-    public const string FOG_GRADIENT_PARAMS = "_FogGradientParams";
+    public const string FOG_GRADIENT_ID = "_FogGradient";
+    public const string FOG_GRADIENT_PARAMS_ID = "_FogGradientParams";
 
     private Color m_Color = new(0.5f, 0.5f, 0.5f, 1f);
     private GpuTexture? m_Gradient;
@@ -67,7 +67,7 @@ public sealed class FogShaderSettings : Behaviour
         var fog = World.Rendering.Fog;
         if (m_Dirty.HasFlag(Dirty.FogGradient))
         {
-            ShaderGlobals.SetTexture(FOG_GRADIENT, m_Gradient);
+            ShaderGlobals.SetTexture(FOG_GRADIENT_ID, m_Gradient);
             m_Dirty = m_Gradient is null ? m_Dirty & ~Dirty.HaveFogGradientTexture : m_Dirty | Dirty.HaveFogGradientTexture;
             m_Dirty &= ~Dirty.FogGradient;
         }
@@ -98,7 +98,7 @@ public sealed class FogShaderSettings : Behaviour
         // Outside the gradient mode the bit waits for it.
         if (m_Mode == Mode.LinearGradient && m_Dirty.HasFlag(Dirty.FogGradientParams))
         {
-            ShaderGlobals.SetVector(FOG_GRADIENT_PARAMS, GradientParams(m_RangeStart, m_RangeEnd, m_VRangeStart, m_VRangeEnd));
+            ShaderGlobals.SetVector(FOG_GRADIENT_PARAMS_ID, GradientParams(m_RangeStart, m_RangeEnd, m_VRangeStart, m_VRangeEnd));
             m_Dirty &= ~Dirty.FogGradientParams;
         }
     }

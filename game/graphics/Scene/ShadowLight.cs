@@ -36,16 +36,16 @@ public sealed class ShadowLight : Behaviour
     public static readonly Color CLEAR_COLOR = new(1, 1, 1, 1);
     public static bool FORCE_DEPTH_TEXTURE_NOT_SUPPORTED = false;
 
-    public const string MAIN_TEX_UNIFORM = "_MainTex";
-    public const string SHADOW_DEPTH_BIAS_AND_SIZE_FUDGE_UNIFORM = "_GlobalShadowDepthBiasAndSizeFudge";
-    public const string SHADOW_COLOR_AND_STRENGTH_UNIFORM = "_GlobalShadowColorAndStrength";
-    public const string SHADOW_MAP_UNIFORM = "_GlobalShadowMap";
-    public const string STATICS_SHADOW_MAP_UNIFORM = "_GlobalStaticsShadowMap";
-    public const string SHADOW_MATRIX_UNIFORM = "_GlobalShadowMatrix";
-    public const string STATICS_SHADOW_MATRIX_UNIFORM = "_GlobalStaticsShadowMatrix";
+    public const string MAIN_TEX_UNIFORM_ID = "_MainTex";
+    public const string SHADOW_DEPTH_BIAS_AND_SIZE_FUDGE_UNIFORM_ID = "_GlobalShadowDepthBiasAndSizeFudge";
+    public const string SHADOW_COLOR_AND_STRENGTH_UNIFORM_ID = "_GlobalShadowColorAndStrength";
+    public const string SHADOW_MAP_UNIFORM_ID = "_GlobalShadowMap";
+    public const string STATICS_SHADOW_MAP_UNIFORM_ID = "_GlobalStaticsShadowMap";
+    public const string SHADOW_MATRIX_UNIFORM_ID = "_GlobalShadowMatrix";
+    public const string STATICS_SHADOW_MATRIX_UNIFORM_ID = "_GlobalStaticsShadowMatrix";
 
-    private static Matrix4x4 s_BiasMatrix;
-    private static bool s_BiasMatrixInitialised;
+    private static Matrix4x4 BIAS_MATRIX;
+    private static bool BIAS_MATRIX_INITIALISED;
 
     private Shadows m_Shadows = Shadows.Hard;
     private ShadowMapTechnique m_ShadowMapTechnique = ShadowMapTechnique.Plain;
@@ -162,7 +162,7 @@ public sealed class ShadowLight : Behaviour
         set
         {
             m_ShadowDepthBias = value;
-            ShaderGlobals.SetVector(SHADOW_DEPTH_BIAS_AND_SIZE_FUDGE_UNIFORM, new Vector4(m_ShadowDepthBias, m_ShadowSizeFudge, 0, 0));
+            ShaderGlobals.SetVector(SHADOW_DEPTH_BIAS_AND_SIZE_FUDGE_UNIFORM_ID, new Vector4(m_ShadowDepthBias, m_ShadowSizeFudge, 0, 0));
         }
     }
 
@@ -242,7 +242,7 @@ public sealed class ShadowLight : Behaviour
     public bool hasStaticsShadowMap => m_HasStaticsShadowMap;
     public bool staticsDirty => m_DirtyStaticsShadowMap;
     public bool validShadowTracker => m_ValidShadowTracker;
-    public static Matrix4x4 biasMatrix => s_BiasMatrix;
+    public static Matrix4x4 biasMatrix => BIAS_MATRIX;
 
     public void RecacheStaticsShadowMap() => m_DirtyStaticsShadowMap = true;
 
@@ -253,7 +253,7 @@ public sealed class ShadowLight : Behaviour
 
     private string Prefix => nameof(ShadowLight) + "[" + SceneObject.Name;
 
-    private void PublishColorAndStrength() => ShaderGlobals.SetVector(SHADOW_COLOR_AND_STRENGTH_UNIFORM,
+    private void PublishColorAndStrength() => ShaderGlobals.SetVector(SHADOW_COLOR_AND_STRENGTH_UNIFORM_ID,
         new Vector4(m_ShadowColor.R * 0.5f, m_ShadowColor.G * 0.5f, m_ShadowColor.B * 0.5f, 1f - m_ShadowStrength));
 
     // ----- lifecycle -----
@@ -373,15 +373,15 @@ public sealed class ShadowLight : Behaviour
         // A tracker without a fit leaves the cleared map until it fits again.
         if (!valid) return;
         var matrix = ShadowMatrix(camera);
-        ShaderGlobals.SetMatrix(SHADOW_MATRIX_UNIFORM, matrix);
-        if (staticsWithoutTracker) ShaderGlobals.SetMatrix(STATICS_SHADOW_MATRIX_UNIFORM, matrix);
+        ShaderGlobals.SetMatrix(SHADOW_MATRIX_UNIFORM_ID, matrix);
+        if (staticsWithoutTracker) ShaderGlobals.SetMatrix(STATICS_SHADOW_MATRIX_UNIFORM_ID, matrix);
         ClearMap(m_ShadowMap!);
         camera.Render();
         if (m_Shadows != Shadows.Hard) Blur();
     }
 
     private static Matrix4x4 ShadowMatrix(ShadowCamera camera) =>
-        SpecMatrix.Mul(s_BiasMatrix, SpecMatrix.Mul(GpuProjection(camera.projectionMatrix), camera.worldToCameraMatrix));
+        SpecMatrix.Mul(BIAS_MATRIX, SpecMatrix.Mul(GpuProjection(camera.projectionMatrix), camera.worldToCameraMatrix));
 
     // OpenGL renders into textures with the projection as it is: clip y −1 is the texture's first row.
     private static Matrix4x4 GpuProjection(Matrix4x4 projection) => projection;
@@ -396,7 +396,7 @@ public sealed class ShadowLight : Behaviour
                 m_DirtyStaticsShadowMap = false;
                 return false;
             }
-            ShaderGlobals.SetMatrix(STATICS_SHADOW_MATRIX_UNIFORM, ShadowMatrix(camera));
+            ShaderGlobals.SetMatrix(STATICS_SHADOW_MATRIX_UNIFORM_ID, ShadowMatrix(camera));
         }
         camera.clearToBackground = true;
         camera.targetTexture = m_StaticsShadowMapDepth;
@@ -433,7 +433,7 @@ public sealed class ShadowLight : Behaviour
         var gpu = Gpu.Current;
         gpu.SetTarget(destination);
         gpu.SetViewport(0, 0, destination.Width, destination.Height);
-        material.SetTexture(MAIN_TEX_UNIFORM, source);
+        material.SetTexture(MAIN_TEX_UNIFORM_ID, source);
         material.SetVector("_SrcRect", new Vector4(sourceRect.X, sourceRect.Y, sourceRect.Width, sourceRect.Height));
         material.SetVector("_DstRect", new Vector4(destinationRect.X, destinationRect.Y, destinationRect.Width, destinationRect.Height));
         gpu.DrawQuad(material, 0);
@@ -478,12 +478,12 @@ public sealed class ShadowLight : Behaviour
             cullingMask = m_CullingMask,
             backgroundColor = CLEAR_COLOR,
         };
-        if (!s_BiasMatrixInitialised)
+        if (!BIAS_MATRIX_INITIALISED)
         {
             var projection = GpuProjection(m_ShadowCamera.projectionMatrix);
             var (s, t) = MathF.Abs(SpecMatrix.At(projection, 2, 3)) < 0.001f ? (1f, 0f) : (0.5f, 0.5f);
-            s_BiasMatrix = SpecMatrix.Rows(new Vector4(0.5f, 0, 0, 0.5f), new Vector4(0, 0.5f, 0, 0.5f), new Vector4(0, 0, s, t), new Vector4(0, 0, 0, 1));
-            s_BiasMatrixInitialised = true;
+            BIAS_MATRIX = SpecMatrix.Rows(new Vector4(0.5f, 0, 0, 0.5f), new Vector4(0, 0.5f, 0, 0.5f), new Vector4(0, 0, s, t), new Vector4(0, 0, 0, 1));
+            BIAS_MATRIX_INITIALISED = true;
         }
         if (!InitTracker()) return false;
         ApplySettings();
@@ -507,7 +507,7 @@ public sealed class ShadowLight : Behaviour
             {
                 m_StaticsShadowMapDepth = CreateTexture(stem + "StaticsDepth", size, GpuTextureFormat.Depth, DEPTH);
                 if (m_StaticsShadowMapDepth is null) keep = false;
-                else ShaderGlobals.SetTexture(STATICS_SHADOW_MAP_UNIFORM, m_StaticsShadowMapDepth);
+                else ShaderGlobals.SetTexture(STATICS_SHADOW_MAP_UNIFORM_ID, m_StaticsShadowMapDepth);
             }
             if (!keep)
             {
@@ -543,7 +543,7 @@ public sealed class ShadowLight : Behaviour
         }
 
         m_ShadowMapRect = new Rect(1f / size, 1f / size, 1f - 2f / size, 1f - 2f / size);
-        ShaderGlobals.SetTexture(SHADOW_MAP_UNIFORM, shadowMap);
+        ShaderGlobals.SetTexture(SHADOW_MAP_UNIFORM_ID, shadowMap);
         m_ShadowMapTechniqueShader = ShaderForTechnique(m_ShadowMapTechnique);
         m_ShadowCamera.SetReplacementShader(m_ShadowMapTechniqueShader, SHADOW_MAP_SHADER_REPLACEMENT_TAG);
         m_ShadowCamera.targetTexture = m_ShadowMap;
@@ -593,8 +593,8 @@ public sealed class ShadowLight : Behaviour
         m_ShadowMapBlurMaterialH?.Destroy();
         m_ShadowMapBlurMaterialV?.Destroy();
         m_ShadowMapBlurMaterialH = m_ShadowMapBlurMaterialV = null;
-        ShaderGlobals.SetTexture(SHADOW_MAP_UNIFORM, null);
-        ShaderGlobals.SetTexture(STATICS_SHADOW_MAP_UNIFORM, null);
+        ShaderGlobals.SetTexture(SHADOW_MAP_UNIFORM_ID, null);
+        ShaderGlobals.SetTexture(STATICS_SHADOW_MAP_UNIFORM_ID, null);
         foreach (var texture in new[] { m_ShadowMap, m_StaticsShadowMapDepth, m_ShadowMapBlurH, m_ShadowMapBlurV })
             if (texture is not null) Gpu.Current.Destroy(texture);
         m_ShadowMap = m_StaticsShadowMapDepth = m_ShadowMapBlurH = m_ShadowMapBlurV = null;

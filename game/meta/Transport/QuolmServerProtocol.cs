@@ -259,7 +259,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     public string GetDeviceId()
     {
-        // The file's text goes out as it stands; the agent trims header values, so a trailing line break is harmless.
+        // The file's text goes out as it stands.
         if (_platform.persistentData.Exists("custom_login.txt"))
             return Encoding.UTF8.GetString(_platform.persistentData.ReadAllBytes("custom_login.txt"));
         var stored = _platform.preferences.HasKey(GeneralConstants.LoginIdString) ? _platform.preferences.GetString(GeneralConstants.LoginIdString) : null;
@@ -270,7 +270,10 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         return id;
     }
 
-    public async Task Authenticate()
+    public async Task Authenticate() => await AuthenticateImpl();
+
+    // The session token that the player ends up with: the first answer's, or the social owner's after a 409.
+    private async Task<Token> AuthenticateImpl()
     {
         try
         {
@@ -306,7 +309,8 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
                 {
                     headers["login-id"] = social;
                     headers["login-type"] = "GP";
-                    playerId = (await _quolmAuthenticator.Authenticate("auth", headers, CancellationToken.None)).playerId!;
+                    token = await _quolmAuthenticator.Authenticate("auth", headers, CancellationToken.None);
+                    playerId = token.playerId!;
                 }
             }
             if (social.Length > 0 && social != cached)
@@ -315,6 +319,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
                 _platform.preferences.Save();
             }
             if (_useQuolmNotifier) _quolmNotifier.Reconnect();
+            return token;
         }
         catch
         {

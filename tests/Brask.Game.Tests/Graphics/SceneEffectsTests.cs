@@ -413,7 +413,7 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Equal(FogMode.Linear, settings.Mode);
         Assert.Equal((10f, 50f), (settings.StartDistance, settings.EndDistance));
         Assert.True(ShaderGlobals.IsKeywordEnabled(FogShaderSettings.FOG_LINEAR_GRADIENT_KEYWORD));
-        var p = ShaderGlobals.GetVector(FogShaderSettings.FOG_GRADIENT_PARAMS);
+        var p = ShaderGlobals.GetVector(FogShaderSettings.FOG_GRADIENT_PARAMS_ID);
         // (d − start) / (end − start): 0 at the start, 1 at the end; (vEnd − h) / (vEnd − vStart): 1 at 0, 0 at 20.
         Assert.Equal(0f, p.X * 10f + p.Y, 5);
         Assert.Equal(1f, p.X * 50f + p.Y, 5);
@@ -431,11 +431,11 @@ public sealed class SceneEffectsTests : IDisposable
         Assert.Equal(FogMode.Exponential, settings.Mode);
         fog.vRangeEnd = 40f;
         _world.Step(1 / 60.0);
-        Assert.Equal(p, ShaderGlobals.GetVector(FogShaderSettings.FOG_GRADIENT_PARAMS));
+        Assert.Equal(p, ShaderGlobals.GetVector(FogShaderSettings.FOG_GRADIENT_PARAMS_ID));
         Assert.True(fog.dirty.HasFlag(FogShaderSettings.Dirty.FogGradientParams));
         fog.mode = FogShaderSettings.Mode.LinearGradient;
         _world.Step(1 / 60.0);
-        Assert.Equal(-1f / 40f, ShaderGlobals.GetVector(FogShaderSettings.FOG_GRADIENT_PARAMS).Z, 6);
+        Assert.Equal(-1f / 40f, ShaderGlobals.GetVector(FogShaderSettings.FOG_GRADIENT_PARAMS_ID).Z, 6);
         fog.mode = FogShaderSettings.Mode.Off;
         _world.Step(1 / 60.0);
         Assert.False(settings.Enabled);

@@ -88,7 +88,7 @@ public sealed class ShadowLightTests : IDisposable
         Assert.Equal(blur, light.blurH!.Width);
         Assert.Equal(blur, light.blurV!.Width);
         Assert.Same(light.blurV, light.shadowMap);
-        Assert.Same(light.blurV, ShaderGlobals.Get(ShadowLight.SHADOW_MAP_UNIFORM));
+        Assert.Same(light.blurV, ShaderGlobals.Get(ShadowLight.SHADOW_MAP_UNIFORM_ID));
         Assert.Equal(1f / 1024f, light.blurMaterialH!.GetVector("offsets").X, 7);
         Assert.Equal(new Rect(1f / size, 1f / size, 1f - 2f / size, 1f - 2f / size), light.shadowMapRect);
         Assert.Equal(1f / blur, light.shadowMapBlurRect.X, 6);
@@ -123,7 +123,7 @@ public sealed class ShadowLightTests : IDisposable
 
         light.Enabled = false;
         Assert.True(ShaderGlobals.IsKeywordEnabled("SHADOW_MAP_OFF"));
-        Assert.Null(ShaderGlobals.Get(ShadowLight.SHADOW_MAP_UNIFORM));
+        Assert.Null(ShaderGlobals.Get(ShadowLight.SHADOW_MAP_UNIFORM_ID));
         Assert.Null(light.dynamicShadowMap);
     }
 
