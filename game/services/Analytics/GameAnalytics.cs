@@ -145,7 +145,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
         return d;
     }
 
-    internal Fields DeviceInfo()
+    internal Fields AndroidInfoFields()
     {
         yield return F("deviceModel", DesktopSystemInfo.deviceModel);
         yield return F("graphicsDeviceVendor", DesktopSystemInfo.graphicsDeviceVendor);
@@ -178,6 +178,58 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     {
         yield return F(key, value);
     }
+
+    // Groups with their keys that no event of this version sends.
+
+    internal Fields OperationFields()
+    {
+        var p = P;
+        yield return F("dfsk", p.freeDiskSpace);
+        yield return F("network_reachability", p.networkConnectionType);
+        yield return F("outcome", "");
+    }
+
+    internal static Fields PingFields(int average, int current, int maximum, int minimum)
+    {
+        yield return F("avg_ping", average);
+        yield return F("c_ping", current);
+        yield return F("max_ping", maximum);
+        yield return F("min_ping", minimum);
+    }
+
+    internal static Fields PingFields(GamePerformanceValue ping) =>
+        PingFields(RoundHalfEven(ping.avg), RoundHalfEven(ping.lastValue), RoundHalfEven(ping.max), RoundHalfEven(ping.min));
+
+    internal static Fields FpsFields(int average, int minimum, int maximum)
+    {
+        yield return F("avg_fps", average);
+        yield return F("min_fps", minimum);
+        yield return F("max_fps", maximum);
+    }
+
+    internal static Fields FpsFields(GamePerformanceValue fps) => FpsFields(RoundHalfEven(fps.avg), RoundHalfEven(fps.min), RoundHalfEven(fps.max));
+
+    internal static Fields DeclinedClientInputCountFields(int declinedInputs)
+    {
+        yield return F("declined_inputs", declinedInputs);
+    }
+
+    internal static Fields NetworkFields(string networkReachability)
+    {
+        yield return F("network_reachability", networkReachability);
+    }
+
+    internal static Fields TargetCategoryFields(string category)
+    {
+        yield return F("target_category", category);
+    }
+
+    internal static Fields SourceCategoryFields(string category)
+    {
+        yield return F("source_category", category);
+    }
+
+    private static int RoundHalfEven(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
     // ----- item helpers -----
 
@@ -249,7 +301,7 @@ public class GameAnalytics : WithCompositeDisposable, IGameAnalytics, IEcoAnalyt
     public void LogAndroidDev()
     {
         _eventBuffer.Clear();
-        foreach (var (k, v) in DeviceInfo()) _eventBuffer[k] = v;
+        foreach (var (k, v) in AndroidInfoFields()) _eventBuffer[k] = v;
         var text = _json.Encode(new Dictionary<string, object?>(_eventBuffer));
         LogEvent("android_dev", null, null, null, text, null, MainInfo(), PlayerInfo());
     }

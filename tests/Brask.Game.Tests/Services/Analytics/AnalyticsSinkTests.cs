@@ -195,3 +195,30 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.True(method.IsVirtual && !method.IsFinal, operation);
     }
 }
+
+public sealed class AnalyticsFieldGroupTests
+{
+    private static string Text(IEnumerable<KeyValuePair<string, object?>> fields) =>
+        string.Join(", ", fields.Select(f => $"{f.Key}={Convert.ToString(f.Value, System.Globalization.CultureInfo.InvariantCulture)}"));
+
+    [Theory]
+    [InlineData(2.5f, 3.5f, 4.4f, 0.5f, "avg_ping=2, c_ping=4, max_ping=4, min_ping=0")]
+    [InlineData(10.6f, 9.5f, 12f, 8.49f, "avg_ping=11, c_ping=10, max_ping=12, min_ping=8")]
+    public void Ping_fields_round_the_performance_value_halves_to_even(float avg, float last, float max, float min, string expected) =>
+        Assert.Equal(expected, Text(GameAnalytics.PingFields(new GamePerformanceValue { avg = avg, lastValue = last, max = max, min = min })));
+
+    [Theory]
+    [InlineData(59.5f, 30.5f, 60.5f, "avg_fps=60, min_fps=30, max_fps=60")]
+    [InlineData(44.2f, 1.5f, 45.5f, "avg_fps=44, min_fps=2, max_fps=46")]
+    public void Fps_fields_round_the_performance_value_halves_to_even(float avg, float min, float max, string expected) =>
+        Assert.Equal(expected, Text(GameAnalytics.FpsFields(new GamePerformanceValue { avg = avg, min = min, max = max, lastValue = 7f })));
+
+    [Fact]
+    public void The_single_key_groups_carry_their_keys()
+    {
+        Assert.Equal("declined_inputs=3", Text(GameAnalytics.DeclinedClientInputCountFields(3)));
+        Assert.Equal("network_reachability=wifi", Text(GameAnalytics.NetworkFields("wifi")));
+        Assert.Equal("target_category=gear", Text(GameAnalytics.TargetCategoryFields("gear")));
+        Assert.Equal("source_category=shop", Text(GameAnalytics.SourceCategoryFields("shop")));
+    }
+}
