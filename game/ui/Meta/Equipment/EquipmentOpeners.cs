@@ -28,6 +28,7 @@ public sealed class EquipmentTopBars
         TopBarLevelInfoViewModelFactory? levelInfo)
     {
         currencyBarFactory = currencyBar;
+        currencyBarWithExtrasFactory = currencyBarWithExtras;
         levelInfoFactory = levelInfo;
         this.currencyBar = currencyBar is null ? _ => null : owner => currencyBar(owner);
         this.currencyBarWithExtras = currencyBarWithExtras is null ? (_, _) => null : (owner, extras) => currencyBarWithExtras(owner, extras);
@@ -36,6 +37,7 @@ public sealed class EquipmentTopBars
 
     public CurrencyBarViewModelFactory? currencyBarFactory { get; }
     public TopBarLevelInfoViewModelFactory? levelInfoFactory { get; }
+    public CurrencyBarWithExtrasViewModelFactory? currencyBarWithExtrasFactory { get; }
     public Func<Type, ICurrencyBarViewModel?> currencyBar { get; }
     public Func<Type, CurrencyRef[], ICurrencyBarViewModel?> currencyBarWithExtras { get; }
     public Func<ITopBarLevelInfoViewModel?> levelInfo { get; }

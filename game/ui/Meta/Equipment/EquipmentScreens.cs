@@ -136,7 +136,7 @@ public sealed class EquipmentScreens
 
     public Task ShowItemDetailsDialog(long id, DialogsStack stack, CancellationToken token) =>
         _details.Show(() => new ItemDetailsDialogViewModel(id, Meta, Ui, ShowEquipmentRecycleDialog, Factories.upgradeBlock,
-            Fixed, Bars, Badges.context, _localization, stack), false, token);
+            Fixed, Bars.currencyBarWithExtrasFactory, Badges.context, _localization, stack), false, token);
 
     public Task ShowEquipmentRecycleDialog(long id, Action? onCommitted, DialogsStack stack, CancellationToken token) =>
         _recycle.Show(() => new EquipmentRecycleDialogViewModel(Meta, id, _items, Live, Fixed, Bars, stack, onCommitted), true, token);

@@ -25,7 +25,7 @@ public delegate UpgradeBlockViewModel UpgradeBlockViewModelFactory(long instance
 public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
 {
     public ItemDetailsDialogViewModel(long equipmentInstanceId, IMetaModel metaModel, IMenuMarks ui, ShowEquipmentRecycleDialog openRecycleDialog,
-        UpgradeBlockViewModelFactory upgradeBlockViewModelFactory, EquipmentItemViewModelFromDescriptorFactory itemFactory, EquipmentTopBars bars,
+        UpgradeBlockViewModelFactory upgradeBlockViewModelFactory, EquipmentItemViewModelFromDescriptorFactory itemFactory, CurrencyBarWithExtrasViewModelFactory? currencyBarDialog,
         BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, ILocalization localization, DialogsStack stack, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
@@ -51,9 +51,8 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
             if (d.itemRef?.category is { } category)
                 try
                 {
-                    built = equipment.ResolveCurrency(category) is { } parts
-                        ? bars.currencyBarWithExtras(typeof(ItemDetailsDialogViewModel), new[] { parts })
-                        : bars.currencyBar(typeof(ItemDetailsDialogViewModel));
+                    built = currencyBarDialog?.Invoke(typeof(ItemDetailsDialogViewModel),
+                        equipment.ResolveCurrency(category) is { } parts ? new[] { parts } : Array.Empty<CurrencyRef>());
                 }
                 catch (Exception)
                 {

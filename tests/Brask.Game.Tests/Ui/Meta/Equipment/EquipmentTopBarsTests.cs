@@ -91,7 +91,7 @@ public sealed class EquipmentTopBarsTests : IDisposable
         var details = new ItemDetailsDialogViewModel(id, _rig.Meta, NoMenuMarks.Instance, (_, _, _, _) => Task.CompletedTask,
             i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
                 new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
-            d => new EquipmentItemViewModel(d), _screens.Bars, _screens.Badges.context, new NoTexts(), DialogsStack.common);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarWithExtrasFactory, _screens.Badges.context, new NoTexts(), DialogsStack.common);
         var recycle = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
             d => new EquipmentItemViewModel(d), _screens.Bars, DialogsStack.common.nextStack, null);
 
