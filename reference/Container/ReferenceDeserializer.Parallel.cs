@@ -67,7 +67,7 @@ public sealed partial class ReferenceDeserializer
                 var typeId = ByteBuffer.ReadInt32(_data, _objectTable[i]);
                 var formatter = (uint)typeId < (uint)formatters.Length ? formatters[typeId] : null;
                 if (formatter == null || !TryEnvelopeText(i, out identifierTexts[i])) return false;
-                serializables[i] = formatter.CreateInstance();
+                serializables[i] = new DeserializedEntityRef(typeId, true, formatter.CreateInstance());
             }
             return true;
         });
@@ -77,7 +77,7 @@ public sealed partial class ReferenceDeserializer
             var end = Math.Min(_objectCount, (chunk + 1) * FilledPerChunk);
             for (var i = chunk * FilledPerChunk; i < end; i++)
             {
-                var record = serializables[i]!;
+                var record = serializables[i].entityRef!;
                 Fill(i, record, formatters);
                 // The id map took the envelope's identifier: the record must hold that very text.
                 var text = identifierTexts[i];
@@ -101,7 +101,7 @@ public sealed partial class ReferenceDeserializer
                 added = prepared.WaitFor(i / CreatedPerChunk)
                     && identifierTexts[i] is var text
                     && (text < 0 || prepared.WaitFor(createdChunks + text / TextsPerChunk))
-                    && result.TryAdd(new EntityRefId(text < 0 ? null : strings[text]), serializables[i]!);
+                    && result.TryAdd(new EntityRefId(text < 0 ? null : strings[text]), serializables[i].entityRef!);
             }
         }
         finally

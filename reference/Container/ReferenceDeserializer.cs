@@ -19,8 +19,8 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
     private readonly int _stringCount;
     private readonly byte[] _data;
     private readonly byte[] _stringData;
-    // The record of each object, created in pass one.
-    private readonly EntityRef?[] serializables;
+    // Each object's class id, record (created in pass one) and whether pass two fills it.
+    private readonly DeserializedEntityRef[] serializables;
     private readonly string?[] strings;
     private readonly bool _pooledSlots;
 
@@ -41,7 +41,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         _stringData = stringData;
         _pooledSlots = pooledSlots;
         // Pooled slots need no clearing: each pass writes all of its slots before anything reads one.
-        serializables = pooledSlots ? ArrayPool<EntityRef?>.Shared.Rent(objectCount) : new EntityRef?[objectCount];
+        serializables = pooledSlots ? ArrayPool<DeserializedEntityRef>.Shared.Rent(objectCount) : new DeserializedEntityRef[objectCount];
         strings = pooledSlots ? ArrayPool<string?>.Shared.Rent(stringCount) : new string?[stringCount];
         CheckTables();
     }
@@ -52,7 +52,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         if (!_pooledSlots) return;
         Array.Clear(serializables, 0, _objectCount);
         Array.Clear(strings, 0, _stringCount);
-        ArrayPool<EntityRef?>.Shared.Return(serializables);
+        ArrayPool<DeserializedEntityRef>.Shared.Return(serializables);
         ArrayPool<string?>.Shared.Return(strings);
     }
 
@@ -219,8 +219,6 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
                 result.TryAdd(key, record);
 
         var formatters = StaticCaches.classFormattersByTypeId;
-        // In merge mode, the existing records that pass two leaves as they are.
-        bool[]? keptAsIs = null;
         for (var i = 0; i < _objectCount; i++)
         {
             var offset = _objectTable[i];
@@ -234,18 +232,17 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
                 var recordId = StaticCaches.RequireFormatter<EntityRefId>().Deserialize(_data, offset + 8, this, out _);
                 alreadyExistingReference.TryGetValue(recordId, out existing);
             }
-            if (existing != null)
-            {
-                serializables[i] = existing;
-                if (preferExisting) (keptAsIs ??= new bool[_objectCount])[i] = true;
-            }
-            else serializables[i] = formatter.CreateInstance();
+            // In merge mode an existing record that is preferred is left as it is by pass two.
+            serializables[i] = existing != null
+                ? new DeserializedEntityRef(typeId, !preferExisting, existing)
+                : new DeserializedEntityRef(typeId, true, formatter.CreateInstance());
         }
 
         for (var i = 0; i < _objectCount; i++)
         {
-            var record = serializables[i]!;
-            if (keptAsIs == null || !keptAsIs[i]) Fill(i, record, formatters);
+            var (_, toDeserialize, created) = serializables[i];
+            var record = created!;
+            if (toDeserialize) Fill(i, record, formatters);
             if (alreadyExistingReference != null) result.TryAdd(record.id, record);
             else Add(result, i, record);
         }
@@ -296,7 +293,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
     public T? GetObjectById<T>(int id) where T : EntityRef
     {
         // The usual case, kept small enough to be inlined into the link formatter: a link to a record of the field's type.
-        if ((uint)id < (uint)_objectCount && serializables[id] is T record) return record;
+        if ((uint)id < (uint)_objectCount && serializables[id].entityRef is T record) return record;
         return OtherObjectById<T>(id);
     }
 
@@ -312,7 +309,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         for (var i = 0; i < into.Length; i++)
         {
             var id = ByteBuffer.ReadInt32(buffer, offset + 4 * i);
-            if ((uint)id < (uint)count && slots[id] is { } record && (typeof(T) == typeof(EntityRef) || record is T))
+            if ((uint)id < (uint)count && slots[id].entityRef is { } record && (typeof(T) == typeof(EntityRef) || record is T))
                 into[i] = System.Runtime.CompilerServices.Unsafe.As<T>(record);
             else into[i] = OtherObjectById<T>(id);
         }
@@ -323,7 +320,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
         if (id == -1) return null;
         if ((uint)id >= (uint)_objectCount)
             throw new InvalidDataException($"Link to object {id} points outside the object table of {_objectCount} records");
-        var record = serializables[id];
+        var record = serializables[id].entityRef;
         if (record == null) return null;
         return record as T ?? throw new InvalidCastException(
             $"a field of type {typeof(T).Name} links to object {id} ('{IdentifierOf(id)}'), which is a {record.GetType().Name}")
@@ -403,4 +400,7 @@ public sealed partial class ReferenceDeserializer : IDeserializationContext
             if (_stringTable[i] < 0 || _stringTable[i] > _stringData.Length - 4L)
                 throw new InvalidDataException($"Text {i} starts at offset {_stringTable[i]}, outside the {_stringData.Length} bytes of string data");
     }
+
+    /// <summary>One object of the container as pass one leaves it for pass two.</summary>
+    private readonly record struct DeserializedEntityRef(int typeId, bool toDeserialize, EntityRef? entityRef);
 }
