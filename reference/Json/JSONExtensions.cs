@@ -133,25 +133,40 @@ public static class JSONExtensions
         return NumberParse.Ok;
     }
 
+    // The parser tables: 10^0 to 10^17 as integers, 10^0 to 10^308 as doubles and 10^0 to 10^38 as floats.
+    private static readonly long[] powersOf10 = Enumerable.Range(0, 18).Select(n => (long)Math.Pow(10, n)).ToArray();
+    private static readonly double[] exponentDouble = Enumerable.Range(0, 309).Select(n => Math.Pow(10, n)).ToArray();
+    private static readonly float[] exponentFloat = Enumerable.Range(0, 39).Select(n => (float)Math.Pow(10, n)).ToArray();
+
     internal static NumberParse ParseDouble(string text, out double value) => ParseDouble(text.AsSpan(), out value);
 
+    /// <summary>
+    /// A minus sign or a digit, digits, then after a point digits and an exponent, built by double arithmetic
+    /// (not rounded to the nearest double). A result beyond the doubles reads as the largest finite one.
+    /// </summary>
     internal static NumberParse ParseDouble(ReadOnlySpan<char> text, out double value)
     {
         value = 0;
-        var result = ScanFloat(text, out var special, out var length);
+        var result = ScanFloat(text, out var parts);
         if (result != NumberParse.Ok) return result;
-        if (special is { } s)
+        if (parts.special is { } special)
         {
-            value = s;
+            value = special;
             return NumberParse.Ok;
         }
-        if (length == 1 && text[0] == '-')
+        double integer = 0;
+        foreach (var c in text[parts.integerFrom..parts.integerTo]) integer = integer * 10 + (c - '0');
+        var fraction = (double)parts.fraction;
+        if (parts.fractionDigits < powersOf10.Length) fraction /= powersOf10[parts.fractionDigits];
+        else for (var k = 0; k < parts.fractionDigits; k++) fraction /= 10;
+        value = parts.sign * (integer + fraction);
+        // An exponent beyond the table (the writer's subnormals reach E-324) is applied in steps of the largest entry.
+        for (var e = parts.exponent; ; e -= exponentDouble.Length - 1)
         {
-            value = -0.0;
-            return NumberParse.Ok;
+            var factor = exponentDouble[Math.Min(e, exponentDouble.Length - 1)];
+            value = parts.negativeExponent ? value / factor : value * factor;
+            if (e < exponentDouble.Length) break;
         }
-        value = double.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
-        // A finite text too large for a double reads as the largest finite double.
         if (double.IsPositiveInfinity(value)) value = double.MaxValue;
         else if (double.IsNegativeInfinity(value)) value = double.MinValue;
         return NumberParse.Ok;
@@ -159,86 +174,94 @@ public static class JSONExtensions
 
     internal static NumberParse ParseFloat(string text, out float value) => ParseFloat(text.AsSpan(), out value);
 
+    /// <summary>As <see cref="ParseDouble(ReadOnlySpan{char}, out double)"/>, in single precision and without the limit to the finite.</summary>
     internal static NumberParse ParseFloat(ReadOnlySpan<char> text, out float value)
     {
         value = 0;
-        var result = ScanFloat(text, out var special, out var length);
+        var result = ScanFloat(text, out var parts);
         if (result != NumberParse.Ok) return result;
-        if (special is { } s)
+        if (parts.special is { } special)
         {
-            value = (float)s;
+            value = (float)special;
             return NumberParse.Ok;
         }
-        if (length == 1 && text[0] == '-')
+        float integer = 0;
+        foreach (var c in text[parts.integerFrom..parts.integerTo]) integer = integer * 10 + (c - '0');
+        var fraction = (float)parts.fraction;
+        if (parts.fractionDigits < powersOf10.Length) fraction /= powersOf10[parts.fractionDigits];
+        else for (var k = 0; k < parts.fractionDigits; k++) fraction /= 10;
+        value = parts.sign * (integer + fraction);
+        for (var e = parts.exponent; ; e -= exponentFloat.Length - 1)
         {
-            value = -0.0f;
-            return NumberParse.Ok;
+            var factor = exponentFloat[Math.Min(e, exponentFloat.Length - 1)];
+            value = parts.negativeExponent ? value / factor : value * factor;
+            if (e < exponentFloat.Length) break;
         }
-        value = float.Parse(text[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
         return NumberParse.Ok;
     }
 
-    /// <summary>
-    /// Checks the floating-point grammar: a minus sign or a digit first (never a point or a plus sign),
-    /// digits, an optional point with optional digits, an optional exponent (e or E, an optional sign,
-    /// at most four significant digits). A space or control character after the fraction ends the
-    /// number. NaN, Infinity and -Infinity are the writer's forms of the non-finite values.
-    /// The value itself is then computed by the platform, so every text reads as its nearest value.
-    /// </summary>
-    private static NumberParse ScanFloat(ReadOnlySpan<char> text, out double? special, out int length)
+    private struct FloatParts
     {
-        special = null;
-        length = 0;
-        if (text.SequenceEqual("NaN"))
-        {
-            special = double.NaN;
-            return NumberParse.Ok;
-        }
-        if (text.SequenceEqual("Infinity"))
-        {
-            special = double.PositiveInfinity;
-            return NumberParse.Ok;
-        }
-        if (text.SequenceEqual("-Infinity"))
-        {
-            special = double.NegativeInfinity;
-            return NumberParse.Ok;
-        }
+        public double? special;
+        public int sign;
+        public int integerFrom, integerTo;
+        public long fraction;
+        public int fractionDigits;
+        public int exponent;
+        public bool negativeExponent;
+    }
+
+    /// <summary>
+    /// Cuts a floating-point text into its parts: a minus sign or a digit first (never a point or a plus sign),
+    /// integer digits, then a point and fraction digits; a space or control character after the fraction ends the
+    /// number. After the fraction, e or E starts the exponent: a digit adds to it, a minus sign anywhere makes it
+    /// negative, anything else is passed over. The writer's own forms read back too: an exponent straight after
+    /// the integer digits (1E+15, 1E-05) and NaN, Infinity and -Infinity. An exponent of more than four
+    /// significant digits is refused rather than computed.
+    /// </summary>
+    private static NumberParse ScanFloat(ReadOnlySpan<char> text, out FloatParts parts)
+    {
+        parts = new FloatParts { sign = 1 };
+        if (text.SequenceEqual("NaN")) parts.special = double.NaN;
+        else if (text.SequenceEqual("Infinity")) parts.special = double.PositiveInfinity;
+        else if (text.SequenceEqual("-Infinity")) parts.special = double.NegativeInfinity;
+        if (parts.special != null) return NumberParse.Ok;
         if (text.Length == 0) return NumberParse.Invalid;
         var i = 0;
-        if (text[0] == '-') i++;
+        if (text[0] == '-')
+        {
+            parts.sign = -1;
+            i = 1;
+        }
         else if (!char.IsAsciiDigit(text[0])) return NumberParse.Invalid;
-        if (i == 1 && text.Length == 1)
-        {
-            length = 1;
-            return NumberParse.Ok;
-        }
-        var digits = 0;
-        while (i < text.Length && char.IsAsciiDigit(text[i])) { i++; digits++; }
-        if (digits == 0) return NumberParse.Invalid;
-        if (i < text.Length && text[i] == '.')
+        parts.integerFrom = i;
+        while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
+        parts.integerTo = i;
+        if (i == text.Length) return NumberParse.Ok;
+        if (text[i] == '.')
         {
             i++;
-            while (i < text.Length && char.IsAsciiDigit(text[i])) i++;
-            if (i < text.Length && text[i] <= ' ')
+            while (i < text.Length && char.IsAsciiDigit(text[i]))
             {
-                length = i;
-                return NumberParse.Ok;
+                parts.fraction = unchecked(parts.fraction * 10 + (text[i] - '0'));
+                parts.fractionDigits++;
+                i++;
             }
+            if (i == text.Length || text[i] <= ' ') return NumberParse.Ok;
         }
-        if (i < text.Length && (text[i] == 'e' || text[i] == 'E'))
+        if (text[i] is not ('e' or 'E')) return NumberParse.Invalid;
+        var significant = 0;
+        for (i++; i < text.Length; i++)
         {
-            i++;
-            if (i < text.Length && (text[i] == '+' || text[i] == '-')) i++;
-            var start = i;
-            while (i < text.Length && text[i] == '0') i++;
-            var significant = 0;
-            while (i < text.Length && char.IsAsciiDigit(text[i])) { i++; significant++; }
-            if (i == start) return NumberParse.Invalid;
-            if (significant > MaxExponentDigits) return NumberParse.OutOfRange;
+            var c = text[i];
+            if (char.IsAsciiDigit(c))
+            {
+                if (parts.exponent > 0 || c != '0') significant++;
+                if (significant > MaxExponentDigits) return NumberParse.OutOfRange;
+                parts.exponent = parts.exponent * 10 + (c - '0');
+            }
+            else if (c == '-') parts.negativeExponent = true;
         }
-        if (i != text.Length) return NumberParse.Invalid;
-        length = i;
         return NumberParse.Ok;
     }
 

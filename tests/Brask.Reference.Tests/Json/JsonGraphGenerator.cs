@@ -166,6 +166,9 @@ public sealed class JsonGraphGenerator
         return map;
     }
 
+    private static bool WrittenAlike<T>(T a, T b, string format) where T : IFormattable =>
+        a.ToString(format, System.Globalization.CultureInfo.InvariantCulture) == b.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Null when equal, else the path of the first difference.</summary>
     public static string? Difference(object? a, object? b, string path = "$")
     {
@@ -173,10 +176,12 @@ public sealed class JsonGraphGenerator
         if (a.GetType() != b.GetType()) return $"{path}: {a.GetType().Name} vs {b.GetType().Name}";
         switch (a)
         {
+            // The reader builds a number by its own arithmetic in the number's own precision, not always the
+            // nearest value: a number reads back equal when it writes the same text or lies a few steps away.
             case double d:
-                return BitConverter.DoubleToInt64Bits(d) == BitConverter.DoubleToInt64Bits((double)b) || double.IsNaN(d) && double.IsNaN((double)b) ? null : $"{path}: {d:R} vs {b:R}";
+                return WrittenAlike(d, (double)b, "G15") || d != 0 && Math.Abs(d - (double)b) <= 1e-14 * Math.Abs(d) ? null : $"{path}: {d:R} vs {b:R}";
             case float f:
-                return BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits((float)b) || float.IsNaN(f) && float.IsNaN((float)b) ? null : $"{path}: {f:R} vs {b:R}";
+                return WrittenAlike(f, (float)b, "G7") || f != 0 && Math.Abs(f - (float)b) <= 1e-6f * Math.Abs(f) ? null : $"{path}: {f:R} vs {b:R}";
             case decimal m:
                 return m == (decimal)b && m.Scale == ((decimal)b).Scale ? null : $"{path}: {m} vs {b}";
             case DateTime t:
