@@ -78,6 +78,9 @@ public sealed class QuolmProtocolPlatform
     /// <summary>Whether every message asks the server to let it through maintenance; none: never.</summary>
     public Func<bool>? shouldSkipMaintenance;
 
+    /// <summary>Where the commands that the server never answered wait for the next session; none: they are not kept.</summary>
+    public UnsentCommands? unsentCommands;
+
     /// <summary>The running engine's: its data folder, player preferences, clock, frames and life cycle.</summary>
     public static QuolmProtocolPlatform OfEngine()
     {
@@ -93,6 +96,7 @@ public sealed class QuolmProtocolPlatform
             focusGainedOrResumed = action => R3.ObservableSubscribeExtensions.Subscribe(EngineRootHost.FocusGainedOrResumedOf(world), _ => action()),
             // The developer marker counts only in a development build, as for the start-up's maintenance check.
             shouldSkipMaintenance = () => SkipConstants.shouldSkipMaintenance,
+            unsentCommands = new UnsentCommands(new CurrentDataFolder(), Brask.Rules.Json.RulesJson.CreateRoot()),
         };
     }
 
@@ -146,6 +150,9 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     private CancellationTokenSource? _cts = new();
     private int _messagesCounter;
     private DateTime _lastRequestTime;
+    // A command of this session got no answer at all (the server is gone): from then on the commands that need no
+    // answer are kept for the next session instead of being sent, so they reach the server in the order they were made.
+    private bool _lostServer;
 
     public QuolmServerProtocol(IQuolmAuthenticator quolmAuthenticator, IQuolmMessenger quolmMessenger, IAdvertismentIdentifier advIdentifier,
         IQuolmNotifier quolmNotifier, IChatProtocol chatProtocol, TimeContextWrapper timeContext, ITimeOperations timeOperations,
@@ -183,9 +190,13 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         // A command that failed for good after its retries (an outage, say) stops the queue: the client's rules are
         // ahead of the server by it and by every command failed behind it. The error window and its reload from the
         // server bring the two level again; refusals with a status are mapped by the send itself.
+        // A command that got no answer is kept for the next session (see SendMessage), which posts it before the
+        // session starts.
         _subscriptions.Add(quolmMessenger.criticalFailure.Subscribe(new Brask.Rules.Reactive.Observer<Exception>(failure =>
         {
-            if (failure is not QuolmResponseException) _rootExceptionProcessor.ProcessException(failure, true);
+            if (failure is QuolmResponseException) return;
+            _lostServer = true;
+            _rootExceptionProcessor.ProcessException(failure, true);
         })));
     }
 
@@ -214,8 +225,18 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     public Task<T?> SendMessage<T>(QuolmMessage message) => SendMessage<T>(message, true);
 
-    public async Task<T?> SendMessage<T>(QuolmMessage message, bool critical)
+    public Task<T?> SendMessage<T>(QuolmMessage message, bool critical) => SendMessage<T>(message, critical, true);
+
+    /// <param name="reportRefusals">Whether the server's refusals go to the error paths; without, the caller takes them.</param>
+    private async Task<T?> SendMessage<T>(QuolmMessage message, bool critical, bool reportRefusals)
     {
+        var keepable = critical && typeof(T) == typeof(DefaultCustomMessageResponsePayload) && _cts != null
+                       && _platform.unsentCommands != null && message.parameters is ClientTimeMessageParameters;
+        if (keepable && _lostServer)
+        {
+            Keep(message);
+            return default;
+        }
         _lastRequestTime = _platform.deviceClock.LocalNow;
         if (message.parameters is ITimeMessageParameters timed)
             _timeDependentCommandsQueue.Add(message.id, timed.utcTime);
@@ -234,6 +255,11 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         {
             return default;
         }
+        catch (QuolmResponseException e) when (!reportRefusals)
+        {
+            _timeDependentCommandsQueue.Remove(message.id);
+            throw new QuolmCommandFailedException(message.command, e);
+        }
         catch (QuolmResponseException e)
         {
             switch (e.response?.statusCode)
@@ -251,6 +277,54 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             _timeDependentCommandsQueue.Remove(message.id);
             throw new QuolmCommandFailedException(message.command, e);
         }
+        catch (Exception e) when (keepable && _lostServer && !Refused(e))
+        {
+            // Failed for want of a server (behind the lost command, or dropped by the reload): kept, not failed.
+            _timeDependentCommandsQueue.Remove(message.id);
+            Keep(message);
+            return default;
+        }
+    }
+
+    private static bool Refused(Exception e)
+    {
+        for (var at = e; at != null; at = at.InnerException)
+            if (at is QuolmResponseException) return true;
+        return false;
+    }
+
+    private void Keep(QuolmMessage message)
+    {
+        _platform.unsentCommands!.Add(message.command, message.id, (ClientTimeMessageParameters)message.parameters!);
+        Platform.Engine.EngineLog.Info("Unsent command kept for the next session: " + message.command + " (message " + message.id + ")");
+    }
+
+    /// <summary>
+    /// Posts the commands an earlier session kept, oldest first, before this session's state is asked for, so the
+    /// state holds them. A command the server refuses is let go (it answered); one it does not answer stays kept and
+    /// fails the start.
+    /// </summary>
+    private async Task PostUnsentCommands()
+    {
+        if (_platform.unsentCommands is not { } unsent) return;
+        var kept = unsent.Read();
+        if (kept.Count == 0) return;
+        Platform.Engine.EngineLog.Info("Unsent commands: posting " + kept.Count + " of an earlier session");
+        foreach (var command in kept)
+        {
+            try
+            {
+                await SendMessage<DefaultCustomMessageResponsePayload>(CreateMessageWithVersion(command.command, command.parameters), false, false);
+            }
+            catch (QuolmCommandFailedException e) when (e.InnerException is QuolmResponseException { response.statusCode: >= 400 and < 500 and not 403 and not 409 } refusal)
+            {
+                Platform.Engine.EngineLog.Warning("Unsent command refused by the server: " + command.command + ": " + refusal.Message);
+            }
+            // A cancelled send (this protocol ended meanwhile) is no answer: the command stays for the next session.
+            if (_cts is not { IsCancellationRequested: false }) throw new OperationCanceledException("the session ended while its unsent commands were posted");
+            unsent.RemoveFirst();
+        }
+        Platform.Engine.EngineLog.Info("Unsent commands: all posted");
     }
 
     private async Task SendNoAnswer(QuolmMessage message, bool critical = true) => await SendMessage<DefaultCustomMessageResponsePayload>(message, critical);
@@ -355,6 +429,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     public async Task<StartSessionResponsePayload> StartSession()
     {
+        await PostUnsentCommands();
         var parameters = new StartSessionParameters { locale = _platformInfo.GetLocale(), partner = GeneralConstants.partner };
         var message = new QuolmMessage(NextId(), "startSession", referenceVersion, parameters);
         var answer = await SendMessage<StartSessionResponsePayload>(message, false)

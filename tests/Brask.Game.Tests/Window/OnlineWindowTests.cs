@@ -30,11 +30,12 @@ public sealed class OnlineWindowTests : IDisposable
         // The server writes through this one from its request threads; reads take its lock too.
         private readonly TextWriter _writer;
 
-        public Server(string folder)
+        /// <param name="url">The address to listen on; none takes a free port.</param>
+        public Server(string folder, string? url = null)
         {
             _state = new GameServerState(folder, Reference.Value, GameContent());
             _writer = TextWriter.Synchronized(_log);
-            _app = GameServerTool.Build(_state, "http://127.0.0.1:0", _writer);
+            _app = GameServerTool.Build(_state, url ?? "http://127.0.0.1:0", _writer);
             _app.StartAsync().GetAwaiter().GetResult();
             Url = _app.Urls.First();
         }
@@ -64,8 +65,22 @@ public sealed class OnlineWindowTests : IDisposable
         /// <summary>Signs the login in from elsewhere: the token the game holds is ended, and its next request is refused.</summary>
         public void SignInElsewhere(string loginId) => _state.Authenticate(loginId);
 
+        /// <summary>Ends the server at once, as a kill would: its connections are dropped, nothing waits for them.</summary>
+        public async Task Kill()
+        {
+            if (_killed) return;
+            _killed = true;
+            await _app.StopAsync(new CancellationToken(true));
+            await _app.DisposeAsync();
+            _state.Dispose();
+        }
+
+        private bool _killed;
+
         public async ValueTask DisposeAsync()
         {
+            if (_killed) return;
+            _killed = true;
             await _app.StopAsync();
             await _app.DisposeAsync();
             _state.Dispose();
@@ -523,5 +538,56 @@ public sealed class OnlineWindowTests : IDisposable
         var kept = SavedState(serverData);
         Assert.Equal((Level(saved), Coins(saved)), (Level(kept), Coins(kept)));
         Assert.Equal((5, 5), (RegionOne(kept).achievedProgress, RegionOne(kept).awardedProgress));
+    }
+
+    [WindowFact]
+    public async Task A_run_won_while_the_server_is_down_reaches_it_after_the_reload_and_the_hub_keeps_its_level_coins_and_rooms()
+    {
+        var serverData = Path.Combine(_dir, "server");
+        var gameData = Path.Combine(_dir, "game");
+        PlantReturningPlayerInLastRoom(serverData, gameData);
+        var before = SavedState(serverData);
+        var server = new Server(serverData);
+        var url = server.Url;
+        (string level, string coins, string rooms, int chestsReady) afterReload;
+        long xp, coins;
+        try
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
+            game.ClickUntil(RunEndWindowTests.ResumeContinue, "Meta: Resuming unfinished game");
+            var (start, run) = RunEndWindowTests.ResumedRunStarts(game, "Common");
+            game.WaitFor("[LevelInfo] room 4", start);
+            // The server dies in the run's last room: the run plays on to its end on the client's rules.
+            await server.Kill();
+            var applied = RunEndWindowTests.PassRoomsUntilTheRunEnds(game, "Run result applied: run " + run);
+            xp = long.Parse(Regex.Match(applied, @"\bxp=(\d+)").Groups[1].Value);
+            coins = long.Parse(Regex.Match(applied, @"\bsc=(\d+)").Groups[1].Value);
+            game.WaitFor("Mission result screen shown");
+            game.ClickUntil(RunEndWindowTests.ResultTap, "Mission result rewards: ");
+            game.ClickUntil(RunEndWindowTests.TakeRewards, "Mission result closed by take rewards");
+            // The result could not be posted: the error window offers the reload.
+            var (error, _) = game.WaitFor("Error window");
+
+            // The server is back; the reload signs in again and the hub shows what the server holds.
+            server = new Server(serverData, url);
+            var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+            game.WaitFor(RunEndWindowTests.HubOnTop, restart);
+            afterReload = Hub(HubTexts(game));
+            game.Kill();
+            // The run's result and what the hub made of it reached the server after the reload.
+            foreach (var command in new[] { "ApplyEndGameResults", "AwardRegionProgress", "AwardDistributorCount" })
+                Assert.Contains(server.Lines, l => l.StartsWith(command + " player=" + ReturningPlayer.Id + " ") && l.EndsWith("-> 200"));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+        var saved = SavedState(serverData);
+        // The run's coins, and those of the level it reached.
+        Assert.True(Coins(saved) >= Coins(before) + coins, $"coins {Coins(before)} and the run's {coins}, the server holds {Coins(saved)}");
+        Assert.Equal(before.metaProgression.currentXP + xp, saved.metaProgression.currentXP);
+        Assert.Equal((5, 5), (RegionOne(saved).achievedProgress, RegionOne(saved).awardedProgress));
+        Assert.True(Level(saved) > Level(before), $"level {Level(before)} to {Level(saved)}");
+        Assert.Equal(("Level " + Level(saved), Coins(saved).ToString(System.Globalization.CultureInfo.InvariantCulture)), (afterReload.level, afterReload.coins));
     }
 }
