@@ -35,16 +35,4 @@ public class GameplayState
     public Dictionary<DropCounterRef, long>? dropCounters;
     public Dictionary<DropItemRef, long>? dropItems;
     public List<ScenarioRef>? completedScenarios;
-
-    /// <summary>A copy with lists and maps of its own.</summary>
-    public GameplayState Copy()
-    {
-        var copy = (GameplayState)MemberwiseClone();
-        copy.chosenAbilities = chosenAbilities?.ToList();
-        copy.modifiersUsage = modifiersUsage is null ? null : new Dictionary<ModifierRef, int>(modifiersUsage);
-        copy.dropCounters = dropCounters is null ? null : new Dictionary<DropCounterRef, long>(dropCounters);
-        copy.dropItems = dropItems is null ? null : new Dictionary<DropItemRef, long>(dropItems);
-        copy.completedScenarios = completedScenarios?.ToList();
-        return copy;
-    }
 }

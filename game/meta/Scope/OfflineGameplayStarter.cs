@@ -157,16 +157,12 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         }
     }
 
-    /// <summary>
-    /// Plays runs until one ends without asking for a restart. Every run, a restart too, starts from the saved state
-    /// as it was given: each gets a copy, because a run adds its chosen abilities and modifier counts to the lists of
-    /// the state it was built from, and a replay of a lost run would otherwise begin with what that run picked up.
-    /// </summary>
+    /// <summary>Plays runs until one ends without asking for a restart; a restart is given the same arguments, the same saved state too.</summary>
     public static async Task<Result> PlayUntilNoRestart(GameplayState? saved, Func<GameplayState?, Task<Result>> play, Action<Result>? restarting = null)
     {
         while (true)
         {
-            var outcome = await play(saved?.Copy());
+            var outcome = await play(saved);
             if (outcome.gameResult.resultRecords is not { Count: > 0 } records || !records[0].restartRequired) return outcome;
             restarting?.Invoke(outcome);
         }
