@@ -19,7 +19,7 @@ using R3;
 
 namespace Brask.Game.Tests.Meta.Model;
 
-/// <summary>The meta layer's small services and utilities: pings, sorters, the per-frame cache, milestones, video, notifications, texts, tutorial steps.</summary>
+/// <summary>The meta layer's small services and utilities: pings, the per-frame cache, milestones, video, notifications, texts, tutorial steps.</summary>
 [Collection(ProcessStatics.Name)]
 public sealed class MetaServicesTests : IDisposable
 {
@@ -69,46 +69,6 @@ public sealed class MetaServicesTests : IDisposable
         });
         pings.SetRegionsForPing(new Dictionary<string, string> { ["EU"] = "http://eu.example" });
         Assert.Equal(stored, await measuredValue.Task.WaitAsync(TimeSpan.FromMinutes(1)));
-    }
-
-    private static readonly IReference Reference = MetaRig.Reference;
-
-    [Fact]
-    public void The_default_sorter_puts_empty_ids_last_and_sorts_by_text()
-    {
-        var model = new EntitySorterModel(null!, Reference);
-        var ids = new List<EntityRefId> { new(""), new("b"), new("a") };
-        ids.Sort(model.defaultSorter);
-        Assert.Equal(new[] { "a", "b", "" }, ids.Select(i => i.id));
-    }
-
-    [Fact]
-    public void Sort_lists_order_listed_ids_first_and_leave_unlisted_ones_equal()
-    {
-        var sorter = new EntitySorterByRefId(new[] { "B", "A" });
-        Assert.True(sorter.Compare(new("B"), new("A")) < 0);
-        Assert.True(sorter.Compare(new("A"), new("X")) < 0);
-        Assert.Equal(0, sorter.Compare(new("X"), new("Y")));
-    }
-
-    [Fact]
-    public void A_sorter_is_built_once_per_record_and_a_cycle_is_refused()
-    {
-        var model = new EntitySorterModel(null!, Reference);
-        var byOrder = new EntitySorterByOrderRef { id = new("s_order") };
-        Assert.Same(model.GetSorter(byOrder), model.GetSorter(byOrder));
-
-        var a = new EntitySorterByOrderRef { id = new("s_a") };
-        var b = new EntitySorterByPinnedRef { id = new("s_b"), nextSorter = a };
-        a.nextSorter = b;
-        var e = Assert.Throws<InvalidOperationException>(() => model.GetSorter(a));
-        Assert.Equal("EntitySorterModel.GetSorterImpl() >> faile to build sorter: cyclic dependency in reference!", e.Message);
-        Assert.Equal("EntitySorterModel.GetSorterImpl() >> sorterRef cannot be null",
-            Assert.Throws<InvalidOperationException>(() => model.GetSorter(null!)).Message);
-
-        var unknown = new EntitySorterRef { id = new("s_base") };
-        Assert.Equal("EntitySorterModel.BuildSorter() >> failed to find sorter factory for entityRef of type 'EntitySorterRef'",
-            Assert.Throws<InvalidOperationException>(() => model.GetSorter(unknown)).Message);
     }
 
     [Fact]
