@@ -249,6 +249,13 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
     {
         if (_isFirstUpdateJobsCompleted) return false;
         _isFirstUpdateJobsCompleted = true;
+        var initialized = InitGameState();
+        var removed = RemoveObsoleteStates();
+        return initialized || removed;
+    }
+
+    private bool InitGameState()
+    {
         var changed = false;
         _gameState.quests ??= new QuestsData();
         if (_gameState.quests.pools is null)
@@ -263,6 +270,13 @@ public class QuestsRules : EventReceiverBase, IQuestsRules
             pools.Add(pool.id, new QuestsPoolState { quests = new OrderedDictionary<EntityRefId, QuestState>() });
             changed = true;
         }
+        return changed;
+    }
+
+    private bool RemoveObsoleteStates()
+    {
+        var changed = false;
+        var pools = _gameState.quests!.pools!;
         _refIdsToDeleteCache.Clear();
         foreach (var id in pools.Keys)
             if (_reference.Find<QuestsPoolRef>(id) is null) _refIdsToDeleteCache.Add(id);
