@@ -34,20 +34,25 @@ public sealed class OfflineSaveMigrator : IOfflineSaveMigrator
     {
         try
         {
-            var map = ToStringMap(_json.Decode(jsonSource)) ?? throw new OfflineSaveException("The save is not a JSON object");
-            if (!map.TryGetValue(AbstractOfflineSaveConverter.VERSION, out var raw) || raw is not string version)
-                throw new OfflineSaveException("The save has no text \"version\"");
-            while (_convertersByVersion.TryGetValue(version, out var converter))
-            {
-                converter.Process(map);
-                version = converter.ToVersion();
-            }
-            return _json.Encode(map);
+            return MigrateInternal(jsonSource);
         }
         catch (Exception e)
         {
             throw new OfflineSaveException("Read or migration failed", e);
         }
+    }
+
+    private string MigrateInternal(string jsonSource)
+    {
+        var map = ToStringMap(_json.Decode(jsonSource)) ?? throw new OfflineSaveException("The save is not a JSON object");
+        if (!map.TryGetValue(AbstractOfflineSaveConverter.VERSION, out var raw) || raw is not string version)
+            throw new OfflineSaveException("The save has no text \"version\"");
+        while (_convertersByVersion.TryGetValue(version, out var converter))
+        {
+            converter.Process(map);
+            version = converter.ToVersion();
+        }
+        return _json.Encode(map);
     }
 
     // The untyped reader gives object keys; the converters work on text keys, in the stored order.

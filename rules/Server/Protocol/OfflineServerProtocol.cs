@@ -159,7 +159,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
     {
         try
         {
-            GetRules();
+            _ = GetRulesAndWait().Result;
             var answer = new CheckIdNotificationsResponsePayload { idNotifications = new List<IServerNotification>() };
             foreach (var productId in _cheatedIaps) answer.idNotifications.Add(new IapNotification { productId = productId });
             _cheatedIaps.Clear();
@@ -213,7 +213,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
         var saved = false;
         try
         {
-            var rules = GetRules();
+            var rules = GetRulesAndWait().Result;
             if (save == OfflineSave.BeforeRule)
             {
                 SaveGameState();
@@ -242,11 +242,14 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
         }
     }
 
-    /// <summary>The rule set of one request; the state's request time and play time advance.</summary>
-    private IPlayRules GetRules()
+    /// <summary>
+    /// The rule set of one request, as a task that is already complete: nothing waits, so a command's rule and its
+    /// save run in one step. The state's request time and play time advance.
+    /// </summary>
+    private Task<IPlayRules> GetRulesAndWait()
     {
         if (_gameState is null || _reference is null) throw new InvalidOperationException("A request came before the session started");
-        return CreateRulesForRequest(_gameState, _timeContextWrapper.utcTime, _reference);
+        return Task.FromResult(CreateRulesForRequest(_gameState, _timeContextWrapper.utcTime, _reference));
     }
 
     private IPlayRules CreateRulesForRequest(GameState gameState, DateTime utcTime, IReference reference)
@@ -265,16 +268,16 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
 
     public void JoinRoom(string roomName) => FireAndForget("JoinRoom", () =>
     {
-        GetRules();
+        _ = GetRulesAndWait().Result;
         var room = GetChatRoomState(roomName);
         foreach (var message in room.messages.ToList()) room.onMessageReceieved.OnNext(message);
     });
 
-    public void LeaveRoom(string roomName) => FireAndForget("LeaveRoom", () => GetRules());
+    public void LeaveRoom(string roomName) => FireAndForget("LeaveRoom", () => _ = GetRulesAndWait().Result);
 
     public void SendMessage(string roomName, IChatMessageBody messageBody) => FireAndForget("SendMessage", () =>
     {
-        var rules = GetRules();
+        var rules = GetRulesAndWait().Result;
         var timestamp = rules.timeContext.utcTime;
         var message = new ChatRoomMessage
         {

@@ -57,10 +57,13 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
         _log = log ?? NullServerLog.Instance;
     }
 
-    /// <summary>The save's file name for the current player id; computed anew each time, so it follows a reset id.</summary>
-    public string GetSaveFileName() => GameStateIDKey + "_" + GetPlayerId();
+    /// <summary>
+    /// Where the save of the current player id lies: its name in the data folder, which joins it to the folder's own
+    /// path. Computed anew each time, so it follows a reset id.
+    /// </summary>
+    public string GetFullSavePath() => GameStateIDKey + "_" + GetPlayerId();
 
-    public bool Exists() => _folder.Exists(GetSaveFileName());
+    public bool Exists() => _folder.Exists(GetFullSavePath());
 
     // The id names the save file, so only a GUID is accepted: a stored text with path characters in it
     // must not steer the save out of the data folder. Anything else gets a fresh id.
@@ -99,7 +102,7 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
 
     public GameState Load()
     {
-        var name = GetSaveFileName();
+        var name = GetFullSavePath();
         if (!_folder.Exists(name)) throw new FileNotFoundException($"There is no on-device save {name}", name);
         var text = ReadJsonAndMigrate(name);
         try
@@ -115,12 +118,12 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     public void Save(GameState state)
     {
         var bytes = Utf8.GetBytes(_json.Encode(state));
-        _folder.WriteAllBytes(GetSaveFileName(), bytes);
+        _folder.WriteAllBytes(GetFullSavePath(), bytes);
     }
 
     public string MoveAside(DateTime utcNow)
     {
-        var name = GetSaveFileName();
+        var name = GetFullSavePath();
         var stamped = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = stamped;
         for (var n = 2; _folder.Exists(aside); n++) aside = stamped + "-" + n;

@@ -59,7 +59,7 @@ public class SaveStorageTests
     {
         var storage = Storage();
         Assert.Throws<FileNotFoundException>(() => storage.Load());
-        _folder.WriteAllBytes(storage.GetSaveFileName(), new byte[] { 0xFF, 0xFE, 0x00 });
+        _folder.WriteAllBytes(storage.GetFullSavePath(), new byte[] { 0xFF, 0xFE, 0x00 });
         Assert.Equal("Read or migration failed", Assert.Throws<OfflineSaveException>(() => storage.Load()).Message);
     }
 
@@ -70,7 +70,7 @@ public class SaveStorageTests
         var state = RuleFixture.NewState(TestData.Standard());
         state.player.nickName = "Ünïcødé \"quoted\"";
         storage.Save(state);
-        var bytes = _folder.ReadAllBytes(storage.GetSaveFileName());
+        var bytes = _folder.ReadAllBytes(storage.GetFullSavePath());
         Assert.NotEqual(0xEF, bytes[0]);
         Assert.Equal(RulesJson.CreateRoot().Encode(state), Encoding.UTF8.GetString(bytes));
         Assert.Equal("Ünïcødé \"quoted\"", storage.Load().player.nickName);
