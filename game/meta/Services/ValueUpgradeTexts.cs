@@ -196,8 +196,8 @@ public interface IValueUpgradeViewModel : IDisposable
     Observable<string> rightValue { get; }
 }
 
-public delegate IValueUpgradeViewModel ValueUpgradeViewModelFactory(UpgradeParameterVisualRef visualRef, string lowerExpression, string upperExpression,
-    Observable<IValueUpgradeContext> contexts);
+public delegate IValueUpgradeViewModel ValueUpgradeViewModelFactory(UpgradeParameterVisualRef visualRef, string expressionMin, string expressionMax,
+    Observable<IValueUpgradeContext> args);
 
 /// <summary>One parameter's label and its now and after-upgrade texts, from a design record and two expressions.</summary>
 public sealed class ValueUpgradeViewModel : WithCompositeDisposable, IValueUpgradeViewModel

@@ -13,8 +13,8 @@ public delegate Task ShowItemDetailsDialog(long equipmentInstanceId, DialogsStac
 public delegate Task ShowEquipmentRecycleDialog(long instanceId, Action? onRecycleCommitted, DialogsStack stack, CancellationToken token);
 public delegate Task ShowEquipmentFusionDialog(DialogsStack stack, CancellationToken token);
 public delegate Task ShowFusionInstructionsDialog(DialogsStack stack);
-public delegate Task ShowFusionSuccessSingleDialog(long instanceId, DialogsStack stack);
-public delegate Task ShowFusionSuccessMultipleDialog(long[] fusedItems, DialogsStack stack);
+public delegate Task ShowFusionSuccessSingleDialog(long fusedItemInstanceId, DialogsStack stack, CancellationToken ct);
+public delegate Task ShowFusionSuccessMultipleDialog(long[] fusedItemsInstanceIds, DialogsStack stack, CancellationToken ct);
 
 /// <summary>
 /// The top-bar widgets the equipment screens carry (currency bar, bar with extra currencies, player level), built by

@@ -150,15 +150,15 @@ public sealed class EquipmentScreens
     public Task ShowFusionInstructionsDialog(DialogsStack stack) =>
         _instructions.Show(() => new EquipmentFusionInstructionsDialogViewModel(Config, Fixed, Slot, stack), true, CancellationToken.None);
 
-    public async Task ShowFusionSuccessSingleDialog(long id, DialogsStack stack)
+    public async Task ShowFusionSuccessSingleDialog(long id, DialogsStack stack, CancellationToken token)
     {
         using var dialog = new EquipmentFusionSuccessSingleDialogViewModel(Fixed, Meta, id, stack, _localization);
-        await _root.ShowDialog(dialog, true, CancellationToken.None);
+        await _root.ShowDialog(dialog, true, token);
     }
 
-    public async Task ShowFusionSuccessMultipleDialog(long[] ids, DialogsStack stack)
+    public async Task ShowFusionSuccessMultipleDialog(long[] ids, DialogsStack stack, CancellationToken token)
     {
         using var dialog = new EquipmentFusionSuccessMultipleDialogViewModel(ids, Live, stack, Config);
-        await _root.ShowDialog(dialog, true, CancellationToken.None);
+        await _root.ShowDialog(dialog, true, token);
     }
 }

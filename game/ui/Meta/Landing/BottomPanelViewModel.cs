@@ -14,7 +14,7 @@ namespace Brask.Game.Ui.Meta.Landing;
 public delegate BottomPanelViewModel BottomPanelViewModelFactoryDelegate();
 
 public delegate BottomPanelTabViewModel BottomPanelTabViewModelFactoryDelegate(Observable<bool> isSelected, Observable<bool> isHighlighted,
-    Action? onSelectRequest, BottomBarTabRef? tab);
+    Action? onSelectRequest, BottomBarTabRef? tabRef);
 
 /// <summary>The home, quests and shop tabs; registered for its factory, though no screen of this game shows it.</summary>
 public sealed class BottomPanelViewModel : WithCompositeDisposable

@@ -10,7 +10,7 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Quests;
 
-public delegate QuestViewModel QuestViewModelFactoryDelegate(QuestRef quest, Action<QuestRef> claimHandler);
+public delegate QuestViewModel QuestViewModelFactoryDelegate(QuestRef questRef, Action<QuestRef> onClaimPressed);
 
 public delegate QuestRewardItemViewModel QuestRewardItemViewModelFactoryDelegate(EntityRef item, long count);
 

@@ -9,8 +9,8 @@ using R3;
 
 namespace Brask.Game.Ui.Meta.Quests;
 
-public delegate QuestsPoolButtonViewModel QuestsPoolButtonViewModelFactoryDelegate(QuestsPoolRef pool,
-    ReadOnlyReactiveProperty<QuestsPoolRef?> selectedPool, IReactiveCommand<QuestsPoolRef> selectPool);
+public delegate QuestsPoolButtonViewModel QuestsPoolButtonViewModelFactoryDelegate(QuestsPoolRef questsPoolRef,
+    ReadOnlyReactiveProperty<QuestsPoolRef?> selectedQuestsPool, IReactiveCommand<QuestsPoolRef> selectQuestsPool);
 
 /// <summary>A pool's tab: name, images, claim badge, selection and the time left until the pool's next refresh.</summary>
 public sealed class QuestsPoolButtonViewModel : WithCompositeDisposable

@@ -27,7 +27,7 @@ public interface IRegionSelectMetaModel
 
 public delegate RegionSelectScreenViewModel RegionSelectScreenViewModelFactoryDelegate();
 
-public delegate RegionSelectScreenItemViewModel RegionSelectScreenItemViewModelFactoryDelegate(RegionRef region, Action<RegionRef> onSelected);
+public delegate RegionSelectScreenItemViewModel RegionSelectScreenItemViewModelFactoryDelegate(RegionRef regionRef, Action<RegionRef> onRegionSelected);
 
 public delegate Task ShowRegionSelectScreen();
 

@@ -15,7 +15,7 @@ public delegate bool ExternalPriceChecks(bool showNotification);
 
 /// <summary>A price button over the meta scope's models.</summary>
 public delegate IPriceButtonViewModel PriceButtonViewModelFactory(ReadOnlyReactiveProperty<IReadOnlyDictionary<EntityRefId, long>?> price,
-    ExternalPriceChecks? externalAvailabilityCheck, ReadOnlyReactiveProperty<bool>? isButtonEnabled);
+    ExternalPriceChecks? externalChecks, ReadOnlyReactiveProperty<bool>? isButtonEnabled);
 
 public interface IPriceButtonViewModel : IDisposable
 {

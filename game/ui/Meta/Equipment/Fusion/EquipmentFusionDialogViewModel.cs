@@ -128,7 +128,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         Add(autoCommand.Subscribe(_ =>
         {
             var fused = equipment.RunAutofusion();
-            if (fused.Length > 0) EquipmentScreenViewModel.Forget(showFusionSuccessMultipleNotification(fused, dialogsStack));
+            if (fused.Length > 0) EquipmentScreenViewModel.Forget(showFusionSuccessMultipleNotification(fused, dialogsStack, CancellationToken.None));
             else showFusionFailedNotification();
         }));
         var locked = new GatedCommand<Unit>();
@@ -239,7 +239,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
             // with one component, not with an empty second slot.
             if (_meta.equipment.TryFusion(target.id, active.Select(s => s.id).ToArray(), true))
             {
-                EquipmentScreenViewModel.Forget(success(target.id, dialogsStack.nextStack));
+                EquipmentScreenViewModel.Forget(success(target.id, dialogsStack.nextStack, CancellationToken.None));
                 _selectedItemInstanceId.Value = (false, 0);
             }
             else failed();

@@ -73,8 +73,8 @@ public sealed class EquipmentTemplateTests : IDisposable
             _ = _screens.ShowEquipmentRecycleDialog(id, null, stack.nextStack.nextStack, CancellationToken.None);
             _ = _screens.ShowEquipmentFusionDialog(stack.nextStack, CancellationToken.None);
             _ = _screens.ShowFusionInstructionsDialog(stack.nextStack.nextStack);
-            _ = _screens.ShowFusionSuccessSingleDialog(id, stack.nextStack.nextStack);
-            _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack);
+            _ = _screens.ShowFusionSuccessSingleDialog(id, stack.nextStack.nextStack, CancellationToken.None);
+            _ = _screens.ShowFusionSuccessMultipleDialog(new[] { id }, stack, CancellationToken.None);
         });
         Show(new GenericRewardViewModel(DialogsStack.quests, new Dictionary<EntityRefId, long> { [Coins] = 3, [new EntityRefId("id_equipmentInventory_item_weapon_pistol_rarity_common_0")] = 1 },
             "LID", Rewards(_rig), null, NoMenuMarks.Instance));

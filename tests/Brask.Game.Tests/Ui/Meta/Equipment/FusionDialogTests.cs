@@ -49,7 +49,7 @@ public sealed class FusionDialogTests : IDisposable
         return new EquipmentFusionDialogViewModel(m, NoMenuMarks.Instance, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
             (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components,
                 Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog, click), slot, Config,
-            () => { }, (id, stack) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _) => Task.CompletedTask, _ => Task.CompletedTask,
+            () => { }, (id, stack, _) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask,
             EquipmentTopBars.None, _ => Task.CompletedTask, new ManualTimeProvider());
     }
 
