@@ -271,7 +271,7 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
         _itemsCacheOutdated = false;
     }
 
-    private int ItemWeight(long instanceId) =>
+    private int itemWeighter(long instanceId) =>
         isEquipped(instanceId) || !GetEquipmentInfo(instanceId, out var d) ? int.MaxValue : d.upgradeLevel;
 
     private bool IsFusable(long mainId, List<EquipmentFusionComponentMatchRuleRef> pattern, OrderedDictionary<int, CachedItemInfo> groupCache,
@@ -307,7 +307,7 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
         var position = picks.Count;
         if (position >= pattern.Count) return true;
         if (!packs.TryGetValue(pattern[position].id, out var pack)) return false;
-        var ordered = pack.candidates.Where(c => !taken.Contains(c)).Select((c, i) => (c, i, w: ItemWeight(c)))
+        var ordered = pack.candidates.Where(c => !taken.Contains(c)).Select((c, i) => (c, i, w: itemWeighter(c)))
             .OrderBy(t => t.w).ThenBy(t => t.i).Select(t => t.c).ToList();
         foreach (var candidate in ordered)
         {
@@ -351,7 +351,7 @@ public sealed class EquipmentMetaModel : WithCompositeDisposable, IEquipmentMeta
     }
 
     private List<long> ByDescendingWeight(CachedItemInfo entry) =>
-        entry.collection.Select((c, i) => (c, i, w: ItemWeight(c))).OrderByDescending(t => t.w).ThenBy(t => t.i).Select(t => t.c).ToList();
+        entry.collection.Select((c, i) => (c, i, w: itemWeighter(c))).OrderByDescending(t => t.w).ThenBy(t => t.i).Select(t => t.c).ToList();
 
     public bool SuggestFusion(out (long mainId, long[]? components) suggestion)
     {

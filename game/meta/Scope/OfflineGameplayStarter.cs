@@ -20,6 +20,9 @@ using R3;
 
 namespace Brask.Game.Meta.Scope;
 
+/// <summary>A fresh drop generator for one run, resolved from the meta scope.</summary>
+public delegate IGameplayDrop GameplayRunDropFactory();
+
 /// <summary>
 /// Takes the player from the menu into a region run and brings its result back: the run is saved whenever a room
 /// is entered, the first player's result is applied through the client models (and so reaches the save), the menu
@@ -35,7 +38,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly IRootHost _host;
     private readonly IRootExceptionProcessor _errors;
     private readonly Func<ShowMainMenu> _showMainMenu;
-    private readonly Func<IGameplayDrop> _dropFactory;
+    private readonly GameplayRunDropFactory _dropFactory;
     private readonly IGameAnalytics? _analytics;
     private readonly IPersistentSettings? _settings;
     private readonly Brask.Game.Meta.Services.IMetaProfiler? _profiler;
@@ -53,7 +56,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     public Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync? gameplayFactory { get; }
 
     public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
-        IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, Func<IGameplayDrop> dropFactory,
+        IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, GameplayRunDropFactory dropFactory,
         IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
         ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
         Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
@@ -234,7 +237,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             GameResources.PrepareBattleWorld(Platform.Engine.World.Current);
             run = new RegionGameplay(options, _dropFactory(), saved);
             var current = run;
-            if (_analytics is not null) listeners.Add(run.RegisterEventListener(AnalyticsEvents(current, equipment, regionRef.id.id ?? "")));
+            if (_analytics is not null) listeners.Add(run.RegisterEventListener(GetRegionGameplayEventsForAnalytics(current, equipment, regionRef.id.id ?? "")));
             listeners.Add(run.RegisterEventListener(new RegionGameplayEvents
             {
                 // Saved at every room entered, so a lost application resumes the run at this room.
@@ -298,7 +301,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         drop.rules.EnsureCounters(counters);
     }
 
-    private RegionGameplayEvents AnalyticsEvents(RegionGameplay run, Brask.Rules.Equipment.EquipmentData equipment, string regionId)
+    private RegionGameplayEvents GetRegionGameplayEventsForAnalytics(RegionGameplay run, Brask.Rules.Equipment.EquipmentData equipment, string regionId)
     {
         var analytics = _analytics!;
         ILevelAnalytics Level()

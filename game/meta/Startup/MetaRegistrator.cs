@@ -217,8 +217,6 @@ public static partial class MetaRegistrator
         meta.Register<IPlayRules>(s => new PlayRules(s.Resolve<GameState>(), s.Resolve<IReference>(), s.Resolve<ITimeContext>(),
             s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(), s.Resolve<ITimeOperations>())).ReuseScope();
 
-        // A fresh drop generator for every run.
-        meta.Register<Func<IGameplayDrop>>(s => () => s.Resolve<IGameplayDropFactory>()()).ReuseScope();
         meta.Register<IOfflineGameplayStarter>(s => new OfflineGameplayStarter(
             s.Resolve<IReference>(),
             s.Resolve<IPlayRules>(),
@@ -228,7 +226,8 @@ public static partial class MetaRegistrator
             s.Resolve<IRootHost>(),
             s.Resolve<IRootExceptionProcessor>(),
             () => s.Resolve<ShowMainMenu>(),
-            s.Resolve<Func<IGameplayDrop>>(),
+            // A fresh drop generator for every run.
+            () => s.Resolve<IGameplayDropFactory>()(),
             s.Resolve<Brask.Game.Services.Analytics.IGameAnalytics>(),
             s.Resolve<Brask.Game.Ui.IPersistentSettings>(),
             s.Resolve<Brask.Game.Meta.Services.IMetaProfiler>(),
