@@ -42,6 +42,39 @@ public static class DebugBattleDialogs
     private static IDisposable BuildRunWindow(World world, DebugInit launcher, GameConfigRef config, ILocalization localization, bool asLauncher)
     {
         var host = new EngineRootHost(world, isDevelopmentBuild: true);
+        var window = CreateRootViewModel(world, launcher, localization, out var root);
+        var settings = new PersistentSettings(new CorePersistentSettings(), config);
+        var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
+        var provider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
+        launcher.pauseDialogProvider = provider;
+        BackButtonHandler? back = null;
+        if (asLauncher)
+        {
+            launcher.persistentSettings = settings;
+            GetSoundManager(settings);
+            // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
+            back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization), host.Quit,
+                CancellationToken.None).Forget());
+            back.Start(host.Frames, () => host.IsBackKeyDown);
+            launcher.backButtonHandler = back;
+            launcher.rootViewModel = root;
+        }
+        return Disposable.Create(() =>
+        {
+            provider.Dispose();
+            back?.Dispose();
+            window.Dispose();
+            if (ReferenceEquals(launcher.pauseDialogProvider, provider)) launcher.pauseDialogProvider = null;
+            if (ReferenceEquals(launcher.backButtonHandler, back)) launcher.backButtonHandler = null;
+            if (ReferenceEquals(launcher.rootViewModel, root)) launcher.rootViewModel = null;
+            // The device settings and their sound wiring are simply dropped.
+            launcher.persistentSettings = null;
+        });
+    }
+
+    /// <summary>The run's root window: its view model over the window's objects and the launcher's binder; the handle tears it down.</summary>
+    public static IDisposable CreateRootViewModel(World world, DebugInit launcher, ILocalization localization, out RootViewModel rootViewModel)
+    {
         var root = new RootViewModel(3000, new CameraStackController(), world.UpdateFrames, world.UnscaledTimeProvider);
         var view = RootWindowObjects.Create(out var canvas);
         canvas.SortingOrder = RootWindowObjects.CanvasOrder + 100;
@@ -58,44 +91,23 @@ public static class DebugBattleDialogs
         launcher.binder = binder;
         var bindings = new List<IDisposable>();
         binder.Bind<IRootViewModel>(root, view.SceneObject, bindings);
-        var settings = new PersistentSettings(new CorePersistentSettings(), config);
-        var showGeneric = new GenericDialogConstructor(localization).CreateOpener(root);
-        var provider = PauseDialogSetup.CreateProvider(root, config, settings, showGeneric);
-        launcher.pauseDialogProvider = provider;
-        BackButtonHandler? back = null;
-        if (asLauncher)
-        {
-            launcher.persistentSettings = settings;
-            WireVolumes(settings);
-            // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
-            back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization), host.Quit,
-                CancellationToken.None).Forget());
-            back.Start(host.Frames, () => host.IsBackKeyDown);
-            launcher.backButtonHandler = back;
-            launcher.rootViewModel = root;
-        }
+        rootViewModel = root;
         return Disposable.Create(() =>
         {
-            provider.Dispose();
-            back?.Dispose();
             foreach (var binding in bindings) binding.Dispose();
             root.Dispose();
             EngineObject.Destroy(canvas.SceneObject);
-            if (ReferenceEquals(launcher.pauseDialogProvider, provider)) launcher.pauseDialogProvider = null;
-            if (ReferenceEquals(launcher.backButtonHandler, back)) launcher.backButtonHandler = null;
-            if (ReferenceEquals(launcher.rootViewModel, root)) launcher.rootViewModel = null;
             if (ReferenceEquals(launcher.binder, binder)) launcher.binder = null;
-            // The device settings and their sound wiring are simply dropped.
-            launcher.persistentSettings = null;
         });
     }
 
-    /// <summary>The saved sound and music switches on the process's sound manager and mixers, now and on every change.</summary>
-    private static void WireVolumes(PersistentSettings settings)
+    /// <summary>The process's sound manager with the saved sound and music switches on it and the mixers, now and on every change.</summary>
+    public static Brask.Game.Services.ISoundManager GetSoundManager(PersistentSettings settings)
     {
         var manager = Brask.Game.Services.ServicesStartup.SoundManagerInstance();
         var mixers = new Brask.Game.Lockstep.Views.AudioMixersController();
         settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
         settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
+        return manager;
     }
 }

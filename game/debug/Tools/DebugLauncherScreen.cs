@@ -21,6 +21,8 @@ public sealed class DebugLauncherScreen : Behaviour
     private Label _profilerText = null!;
     private Label _status = null!;
     private Button _profilerButton = null!;
+    /// <summary>The scene reload: leaves the launcher for the game's normal start.</summary>
+    public Button loadMetaButton = null!;
     private InputField _seedInput = null!;
     private System.Collections.IEnumerator? _profiler;
 
@@ -78,7 +80,7 @@ public sealed class DebugLauncherScreen : Behaviour
         screen.Switch(stuff, "TP player", new Vector2(1360, y), () => launcher.tpPlayer, v => launcher.tpPlayer = v);
 
         Button(stuff, "Play", new Vector2(40, 40), ShellTemplates.ButtonGreen, screen.Play);
-        Button(stuff, "Reload scenes", new Vector2(480, 40), ShellTemplates.ButtonPlain, screen.Reload);
+        screen.loadMetaButton = Button(stuff, "Reload scenes", new Vector2(480, 40), ShellTemplates.ButtonPlain, screen.Reload);
         screen._profilerButton = Button(stuff, "Profile generator", new Vector2(920, 40), ShellTemplates.ButtonPlain, screen.StartProfiler);
         screen._profilerText = ShellTemplates.Text(stuff, "Profiler", "", 30, Color.White);
         screen._profilerText.Rect().Place(new Vector2(0, 0), new Vector2(1360, 40), new Vector2(500, 90), new Vector2(0, 0));
