@@ -169,7 +169,7 @@ public sealed class PulseRing : Behaviour
     protected override void Awake()
     {
         var timer = SceneObject.GetComponent<Vfx_ShowProgressTimer>();
-        if (timer is not null) timer.onProgress += SetProgress;
+        timer?.onProgress.AddListener(SetProgress);
         SetProgress(0);
     }
 

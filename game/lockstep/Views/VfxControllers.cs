@@ -202,17 +202,27 @@ public sealed class Vfx_SetWorldPosition : VfxView
 {
 }
 
+/// <summary>An editor-bound event with a float.</summary>
+public sealed class FloatEvent : Platform.Engine.UI.UiEvent<float>
+{
+}
+
+/// <summary>An editor-bound event with a text.</summary>
+public sealed class StringEvent : Platform.Engine.UI.UiEvent<string>
+{
+}
+
 public sealed class Vfx_ShowProgressTimer : VfxView
 {
-    public event Action<float>? onProgress;
-    public event Action<float>? onProgressUnclamped;
-    public event Action<string>? countDown;
+    public FloatEvent onProgress = new();
+    public FloatEvent onProgressUnclamped = new();
+    public StringEvent countDown = new();
 
     internal void Report(float progress, string countdown, float unclamped)
     {
-        onProgress?.Invoke(progress);
-        countDown?.Invoke(countdown);
-        onProgressUnclamped?.Invoke(unclamped);
+        onProgress.Invoke(progress);
+        countDown.Invoke(countdown);
+        onProgressUnclamped.Invoke(unclamped);
     }
 }
 

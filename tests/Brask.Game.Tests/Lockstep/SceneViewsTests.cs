@@ -321,6 +321,27 @@ public sealed class SceneViewsTests
         Assert.Null(view.effect);
     }
 
+    [Fact]
+    public void The_progress_timer_reports_through_its_editor_events_in_order()
+    {
+        using var world = new Platform.Engine.World();
+        var match = new Brask.Game.Lockstep.Sandbox.SandboxMatch();
+        var simulation = new Brask.Simulation.FullSimulationFactory().Create(match.Fixture.Parameters, new Brask.Simulation.LevelData(), match.Reference, match.Options);
+        var state = Brask.Simulation.MatchStart.CreateInitialWorld(simulation, () => 1000);
+        var effect = new Brask.Simulation.Effects.PersistentOnTargetEffect
+        {
+            elapsedTime = Brask.Core.Fixed.Fix64.FromDouble(2.5), interval = Brask.Core.Fixed.Fix64.One, period = 2, instanceId = 987654321,
+        };
+        state.effects[effect.instanceId] = effect;
+        var view = new SceneObject("timer").AddComponent<Vfx_ShowProgressTimer>();
+        var calls = new List<string>();
+        view.onProgress.AddListener(v => calls.Add($"progress {v}"));
+        view.countDown.AddListener(v => calls.Add($"countdown {v}"));
+        view.onProgressUnclamped.AddListener(v => calls.Add($"unclamped {v}"));
+        new VfxController_ShowProgressTimer().Update(simulation.worldFactory(state), effect.instanceId, view);
+        Assert.Equal(["progress 0.5", "countdown 1", "unclamped 2.5"], calls);
+    }
+
     public static TheoryData<string, string> DeactivationAnswers => new()
     {
         // The light-up waits for the end of the frame it was asked in, so the next ask finds it done.
