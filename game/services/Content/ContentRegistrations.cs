@@ -44,7 +44,7 @@ public static class ContentRegistrations
         root.Register<ILocalizationSource>(_ => LocalizationStartup.BuiltInSource(resources ?? World.Current.Resources)).ReuseHierarchy();
         root.Register(LocalizationStartup.FallbackLocaleKey, _ => new Locale("en")).ReuseHierarchy();
         root.Register<IControllableLocalization>(s => LocalizationStartup.Create(s.Resolve<ILocalizationSource>(),
-            LocaleGetters.GetLocale(s.Resolve<Locale>(LocalizationStartup.FallbackLocaleKey)))).ReuseScope();
+            LocaleGetters.GetLocale(s.Resolve<Locale>(LocalizationStartup.FallbackLocaleKey)))).ReuseHierarchy();
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
         root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy();
 

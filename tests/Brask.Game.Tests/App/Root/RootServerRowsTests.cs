@@ -18,6 +18,7 @@ public sealed class RootServerRowsTests
         RootRegistrator.RegisterRoot(configuration, new RuntimeGameProperties { serverProtocolType = server, environmentJson = environmentJson, referenceXml = referenceXml },
             false, new FakeRootHost { PersistentDataPath = dataPath });
         replace?.Invoke(configuration);
+        container.Scope("child");
         var scope = container.OpenScope("rootScope");
         scope.SetContext("DialogCloseTimeout", 3000);
         return scope;
@@ -75,6 +76,12 @@ public sealed class RootServerRowsTests
         var fallback = root.Resolve<Brask.Game.Services.Localization.Locale>("fallback");
         Assert.Equal(("en", "", ""), (fallback.language, fallback.script, fallback.region));
         Assert.IsType<Brask.Game.Services.Localization.ResourcesLocalizationSource>(root.Resolve<Brask.Game.Services.Localization.ILocalizationSource>());
+        // The localization rows serve every descendant scope the root's own objects.
+        using (var child = root.OpenScope("child"))
+        {
+            Assert.Same(root.Resolve<Brask.Game.Services.Localization.IControllableLocalization>(), child.Resolve<Brask.Game.Services.Localization.IControllableLocalization>());
+            Assert.Equal(fallback, child.Resolve<Brask.Game.Services.Localization.Locale>("fallback"));
+        }
         var unkeyed = root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>();
         Assert.Same(root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>(embeddedReference ? "offline" : "online"), unkeyed);
         Assert.Equal(!embeddedReference, root.TryResolveDynamic(typeof(OnlineReferenceFactory), ObjectHolder.nullObject, out _));
