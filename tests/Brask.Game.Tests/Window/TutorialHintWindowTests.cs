@@ -52,6 +52,28 @@ public sealed class TutorialHintWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Escape_under_a_new_feature_fanfare_does_nothing_and_asks_to_quit_only_once_the_fanfare_is_tapped()
+    {
+        var data = Path.Combine(_dir, "data");
+        // Level 2 after the three runs the talents tutorial waits for: its fanfare greets the player over the hub.
+        ReturningPlayer.PlantProgress(data, 30, 2, 3);
+        using var game = RunningGame.Start("--data", data);
+        var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown");
+
+        // The key goes before the taps in the game's input: by the time a tap has moved the tutorial on, the key was read.
+        game.Press("Escape");
+        game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_talents");
+        var (message, _) = game.WaitFor("Tutorial message shown: msg_open_talents", fanfare);
+
+        // Under the message the key still asks whether to quit: the first press went to the fanfare, which took it for nothing.
+        game.Press("Escape");
+        var (asked, _) = game.WaitFor("Quit question shown", fanfare);
+        Assert.True(asked > message, game.Report("the quit question opened under the talents fanfare"));
+        game.ClickUntil(Stay, HubOnTop);
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
     public void A_new_feature_fanfare_waits_for_the_level_up_fanfare_and_shows_once_it_is_closed()
     {
         var data = Path.Combine(_dir, "data");

@@ -47,7 +47,8 @@ public sealed class FirstTalentTutorialSequence : ITutorialStep
             }, () => IsOnLandingScreen(root)),
             Step(() => !fanfareShown && !Finished(), () => All(
                 ShowFanfare(showFanfare, taps, tutorialRef.fanfareRef, () => fanfareShown = true),
-                AnalyticsOnEnd(analytics, TutorialContext.Meta, "TalentTutorialFanfare"))),
+                AnalyticsOnEnd(analytics, TutorialContext.Meta, "TalentTutorialFanfare"),
+                BlockBackUnderFanfare(_backButtonHandler))),
         };
         if (buy is not null) steps.Add(buy);
         steps.Add(Step(() => !Finished(), () =>

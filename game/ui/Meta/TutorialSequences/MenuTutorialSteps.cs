@@ -25,6 +25,12 @@ public static class MenuTutorialSteps
 
     public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.HoldDialogs() ?? Disposable.Empty;
 
+    /// <summary>
+    /// A fanfare lies over every layer and goes only with its tap: a quit question the key opened would sit under it,
+    /// drawn into it and out of reach, so while it shows the key does nothing.
+    /// </summary>
+    public static IDisposable BlockBackUnderFanfare(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
+
     public static IDisposable Message(ShowTutorialMessageDelegate showMessage, string? message) =>
         showMessage(DialogsStack.tutorialCommon, message ?? "", true);
 
