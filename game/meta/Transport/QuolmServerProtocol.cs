@@ -255,6 +255,19 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         {
             return default;
         }
+        catch (Exception e) when (keepable && _lostServer && !Refused(e))
+        {
+            // Failed for want of a server (behind the lost command, or dropped by the reload): kept, not failed.
+            _timeDependentCommandsQueue.Remove(message.id);
+            Keep(message);
+            return default;
+        }
+        catch (Exception) when (_cts is null)
+        {
+            // This protocol has ended (a reload): its commands end with it, as cancelled ones. Failed, they reached the
+            // engine log's error hook and opened a second, generic error window over the next session.
+            return default;
+        }
         catch (QuolmResponseException e) when (!reportRefusals)
         {
             _timeDependentCommandsQueue.Remove(message.id);
@@ -276,13 +289,6 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             }
             _timeDependentCommandsQueue.Remove(message.id);
             throw new QuolmCommandFailedException(message.command, e);
-        }
-        catch (Exception e) when (keepable && _lostServer && !Refused(e))
-        {
-            // Failed for want of a server (behind the lost command, or dropped by the reload): kept, not failed.
-            _timeDependentCommandsQueue.Remove(message.id);
-            Keep(message);
-            return default;
         }
     }
 

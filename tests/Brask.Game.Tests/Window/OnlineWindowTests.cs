@@ -573,6 +573,9 @@ public sealed class OnlineWindowTests : IDisposable
             var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
             game.WaitFor(RunEndWindowTests.HubOnTop, restart);
             afterReload = Hub(HubTexts(game));
+            // The player's next click is the hub's, and nothing of the ended session opens another error window.
+            game.ClickUntil(SettingsButton, "Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu");
+            Assert.False(game.Lines.Skip(restart).Any(l => l.Contains("Error window", StringComparison.Ordinal)), game.Report("an error window came after the reload"));
             game.Kill();
             // The run's result and what the hub made of it reached the server after the reload.
             foreach (var command in new[] { "ApplyEndGameResults", "AwardRegionProgress", "AwardDistributorCount" })

@@ -39,9 +39,13 @@ public sealed class QuolmServerProtocolTests
         public readonly Dictionary<string, Queue<Func<object?>>> Outcomes = new();
         public bool Disposed;
 
+        /// <summary>Commands whose answer waits until the test ends it.</summary>
+        public readonly Dictionary<string, TaskCompletionSource<object?>> Held = new();
+
         public Task<TResponse?> Send<TBody, TResponse>(string command, IReadOnlyDictionary<string, string>? customHeaders, TBody? parameters, CancellationToken ct, TimeSpan? timeout, bool critical)
         {
             Sent.Add((command, customHeaders, parameters, critical));
+            if (Held.TryGetValue(command, out var held)) return held.Task.ContinueWith(t => (TResponse?)t.GetAwaiter().GetResult(), TaskScheduler.Default);
             try
             {
                 var answer = Outcomes.TryGetValue(command, out var queue) && queue.Count > 0 ? queue.Dequeue()() : null;
@@ -83,7 +87,7 @@ public sealed class QuolmServerProtocolTests
         public readonly RecordingMessenger Messenger = new();
         public readonly RecordingAuthenticator Authenticator = new();
         public readonly RecordingExceptionProcessor Exceptions = new();
-        public readonly MemoryDataFolder Data = new();
+        public readonly MemoryDataFolder Data;
         public readonly MemoryLocalStorage Preferences = new();
         public readonly Clock DeviceClock = new();
         public readonly List<Action> FrameActions = new();
@@ -94,8 +98,10 @@ public sealed class QuolmServerProtocolTests
         public bool SkipMaintenance;
         public readonly QuolmServerProtocol Protocol;
 
-        public Rig(bool sendsOnDeviceCommands = false)
+        /// <param name="data">The device's data folder; a session after another shares the earlier one's.</param>
+        public Rig(bool sendsOnDeviceCommands = false, MemoryDataFolder? data = null)
         {
+            Data = data ?? new MemoryDataFolder();
             var frames = Frames;
             var operations = new TimeOperations(DeviceClock);
             var wrapper = Wrapper = new TimeContextWrapper(new TrustDeviceTimeContext(operations, DeviceClock, frames));
@@ -117,6 +123,7 @@ public sealed class QuolmServerProtocolTests
                     return new Disposable();
                 },
                 shouldSkipMaintenance = () => SkipMaintenance,
+                unsentCommands = new UnsentCommands(Data, Brask.Rules.Json.RulesJson.CreateRoot()),
             };
             Protocol = new QuolmServerProtocol(Authenticator, Messenger, new AdvertismentIdentifier(new DesktopDeviceIdentity()), new QuolmNotifierMock(), new ChatProtocolMock(),
                 wrapper, operations, null, Exceptions, false, new MockSocialId(), 270, new Platform(), () => Maintenance++, device)
@@ -423,5 +430,85 @@ public sealed class QuolmServerProtocolTests
         Assert.Single(rig.FocusActions)();
 
         Assert.Equal(first.AddMinutes(10), rig.Wrapper.utcTime);
+    }
+
+    private static QuolmResponseException Refusal(int status) =>
+        new("Fatal error", new HttpRequest("http://server/command", "POST", new Dictionary<string, string>(), null), new HttpResponse(status, new Dictionary<string, string>(), null));
+
+    private static StartSessionResponsePayload Session() =>
+        new(new Brask.Rules.State.GameState(), new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), "tag", "tag", new List<StartSessionResponsePayload.Region>());
+
+    [Fact]
+    public async Task After_a_command_gets_no_answer_the_commands_that_need_none_wait_for_the_next_session_which_posts_them_before_it_starts()
+    {
+        var lost = new Rig(sendsOnDeviceCommands: true);
+        var outage = new System.Net.Http.HttpRequestException("Connection refused");
+        var region = new Portable.Reference.RegionRef { id = new Brask.Reference.EntityRefId("region_1") };
+        // The messenger publishes the failure, then fails the command's task.
+        lost.Messenger.Outcomes["ApplyEndGameResults"] = new Queue<Func<object?>>(new Func<object?>[]
+        {
+            () =>
+            {
+                lost.Messenger.Critical.OnNext(outage);
+                throw outage;
+            },
+        });
+        await lost.Protocol.runResults!.ApplyEndGameResults(new Brask.Rules.Match.MatchContext { matchId = "offline_run" },
+            new Brask.Rules.Match.GameResultForPlayerPayload { isWin = true, xpReceived = 35 });
+        await lost.Protocol.AwardRegionProgress(region, 5);
+        await lost.Protocol.QuestsUpdate();
+        // The run's result failed without an answer; what came after it is not sent to a server that is gone.
+        Assert.Equal(new[] { "ApplyEndGameResults" }, lost.Messenger.Sent.Select(c => c.command));
+        Assert.Equal((outage, true), Assert.Single(lost.Exceptions.Calls));
+        lost.Protocol.Dispose();
+
+        // The next session posts them, oldest first, before its state is asked for; the server refused one, which goes.
+        var next = new Rig(sendsOnDeviceCommands: true, data: lost.Data);
+        next.Messenger.Outcomes["AwardRegionProgress"] = new Queue<Func<object?>>(new Func<object?>[] { () => throw Refusal(422) });
+        next.Messenger.Outcomes["startSession"] = new Queue<Func<object?>>(new Func<object?>[] { Session });
+        await next.Protocol.StartSession();
+        Assert.Equal(new[] { "ApplyEndGameResults", "AwardRegionProgress", "questsUpdate", "startSession" }, next.Messenger.Sent.Select(c => c.command));
+        var result = Assert.IsType<OnDeviceCommandParameters>(next.Messenger.Sent[0].parameters);
+        Assert.Equal(("offline_run", 35L), (result.matchContext!.matchId, result.result!.xpReceived));
+        Assert.False(next.Data.Exists(UnsentCommands.FileName));
+        Assert.Empty(next.Exceptions.Calls);
+    }
+
+    [Fact]
+    public async Task A_kept_command_the_next_session_cannot_post_stays_kept_and_fails_the_start()
+    {
+        var lost = new Rig();
+        var outage = new TimeoutException("HTTP request timed out, url: http://server/questsUpdate");
+        lost.Messenger.Critical.OnNext(outage);
+        await lost.Protocol.QuestsUpdate();
+        lost.Protocol.Dispose();
+
+        var next = new Rig(data: lost.Data);
+        next.Messenger.Outcomes["questsUpdate"] = new Queue<Func<object?>>(new Func<object?>[] { () => throw outage });
+        await Assert.ThrowsAsync<TimeoutException>(() => next.Protocol.StartSession());
+        Assert.DoesNotContain(next.Messenger.Sent, c => c.command == "startSession");
+        Assert.Equal("questsUpdate", Assert.Single(new UnsentCommands(lost.Data, Brask.Rules.Json.RulesJson.CreateRoot()).Read()).command);
+    }
+
+    public static TheoryData<string, Exception> EndsOfADeadSessionsCommand => new()
+    {
+        { "dropped by the messenger's disposal", new ObjectDisposedException("Brask.NewTransport.QuolmMessenger") },
+        { "timed out after the reload", new TimeoutException("HTTP request timed out, url: http://server/questsUpdate") },
+        { "behind a failure", new InvalidOperationException("Encountered critical error", new TimeoutException()) },
+        { "refused, its token replaced by the next sign-in", Refusal(403) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndsOfADeadSessionsCommand))]
+    public async Task A_command_that_ends_after_its_session_ended_ends_quietly_with_no_error_window(string what, Exception end)
+    {
+        var rig = new Rig();
+        var held = rig.Messenger.Held["questsUpdate"] = new TaskCompletionSource<object?>();
+        var command = rig.Protocol.QuestsUpdate();
+        rig.Protocol.Dispose();
+        held.SetException(end);
+        await command;
+        Assert.True(rig.Exceptions.Calls.Count == 0, what + ": " + string.Join(", ", rig.Exceptions.Calls.Select(c => c.Exception.Message)));
+        Assert.Equal(0, rig.Maintenance);
     }
 }
