@@ -59,7 +59,7 @@ public sealed class EquipmentScene
             (owner, extras) => new CurrencyBarViewModel(s.Meta, currency, owner, extras), () => new TopBarLevelInfoViewModel(s.Meta));
         s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, NoMenuMarks.Instance, bars, s.Shell.Localization, items,
             (price, check, enabled) => new PriceButtonViewModel(price, s.Meta, null, items, funds, check, enabled),
-            id => { EngineLog.Info("Equipment scene: hint " + id.id); return Task.CompletedTask; }, GameConfigRef.Single(reference));
+            id => EngineLog.Info("Equipment scene: hint " + id.id), GameConfigRef.Single(reference));
         show(s);
         return s;
     }

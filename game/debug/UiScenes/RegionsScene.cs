@@ -31,7 +31,7 @@ public sealed class RegionsScene
             .Add("en", "LID_REGION_2", "Foundry")
             .Add("en", "LID_REGION_3", "The Hive");
         RegionSelectTemplates.EnsureRegistered(world.Resources);
-        ShowLocalizedTextHint hint = id => { EngineLog.Info("Regions scene: hint " + id.id); return Task.CompletedTask; };
+        ShowLocalizedTextHint hint = id => EngineLog.Info("Regions scene: hint " + id.id);
         s.Provider = new RegionSelectScreenProvider(s.Shell.Root,
             () => new RegionSelectScreenViewModel(s.Meta, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, s.Meta, hint)));
         s.Shown = s.Provider.ShowRegionSelectScreen();

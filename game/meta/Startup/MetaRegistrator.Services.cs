@@ -119,7 +119,7 @@ public static partial class MetaRegistrator
         {
             var hint = s.Resolve<ShowLocalizedTextHint>();
             var text = new LocalizedStringId(s.Resolve<GameConfigRef>().fundsConfigRef?.cantPayEnergyMessage ?? "", "");
-            return () => hint(text).Forget();
+            return () => hint(text);
         }).ReuseScope();
         meta.Register<ShowLoadingMission>(s =>
         {

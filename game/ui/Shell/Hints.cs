@@ -40,6 +40,9 @@ public delegate TextHintViewModel TextHintViewModelFactoryDelegate(string text);
 /// <summary>Shows a text hint, detached from the caller.</summary>
 public delegate void ShowTextHint(string text);
 
+/// <summary>Shows the localized text of an id as a hint, detached from the caller.</summary>
+public delegate void ShowLocalizedTextHint(LocalizedStringId lid);
+
 public delegate ButtonWithHintViewModel ButtonWithHintViewModelFactory(Observable<bool> isAvailable, Action onSuccess,
     LocalizedStringId hintLid, Observable<bool> canExecute);
 
@@ -71,7 +74,6 @@ public static class HintOpeners
             showTextHint(localization.GetString(lid));
         else
             showTextHint(string.IsNullOrEmpty(lid.context) ? lid.id : lid.id + "_" + lid.context);
-        return Task.CompletedTask;
     };
 
     public static ButtonWithHintViewModelFactory CreateButtonWithHintFactory(ShowLocalizedTextHint showHint) =>
@@ -100,7 +102,7 @@ public sealed class ButtonWithHintViewModel : WithCompositeDisposable
             if (available)
                 onSuccess();
             else if (!string.IsNullOrEmpty(hintLid.id))
-                _ = showHint(hintLid);
+                showHint(hintLid);
         }));
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Brask.Game.App.Errors;
 using Brask.Game.Services.Kits;
 using Brask.Game.Services.Localization;
@@ -74,7 +73,6 @@ public interface IDeviceStatus
 public delegate Task ShowAboutPopupDialog(CancellationToken token);
 public delegate Task ShowCreditsPopupDialog(CancellationToken token);
 public delegate Task<bool> ShowChangeNameAsync(CancellationToken token);
-public delegate Task ShowLocalizedTextHint(LocalizedStringId textId);
 public delegate Task ShowLicensePopup(CancellationToken token);
 public delegate Task ShowSettingsMenuDelegate(CancellationToken token);
 
@@ -120,7 +118,7 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         Command(buttonPlayerId, () =>
         {
             services.copyToClipboard(meta.player.id);
-            services.showHint(config.lidPlayerIdCopied).RaiseFailureOnContext();
+            services.showHint(config.lidPlayerIdCopied);
         });
         // Nobody awaits the popups: a failure is raised on the main thread and reaches the root's error window.
         Command(changeName, () => services.showChangeName(CancellationToken.None).RaiseFailureOnContext());
@@ -183,8 +181,8 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
     public ISliderViewModel sensitivitySlider { get; }
 
     /// <summary>
-    /// The support widget's parameters. Values are written as JSON strings: a nickname with a quote or a backslash
-    /// would otherwise break the text the widget parses.
+    /// The support widget's parameters. Values go in as they are, except quotes, backslashes and control characters:
+    /// a nickname holding one would otherwise break the text the widget parses.
     /// </summary>
     public string SupportText()
     {
@@ -201,9 +199,30 @@ public sealed class SettingsMenuViewModel : WithCompositeDisposable, IRootDialog
         for (var i = 0; i < pairs.Length; i++)
         {
             if (i > 0) text.Append(',');
-            text.Append(" \"").Append(pairs[i].Name).Append("\" : ").Append(JsonSerializer.Serialize(pairs[i].Value)).Append(' ');
+            text.Append(" \"").Append(pairs[i].Name).Append("\" : \"");
+            AppendEscaped(text, pairs[i].Value);
+            text.Append("\" ");
         }
         return text.Append('}').ToString();
+    }
+
+    private static void AppendEscaped(StringBuilder text, string value)
+    {
+        foreach (var c in value)
+        {
+            switch (c)
+            {
+                case '"': text.Append("\\\""); break;
+                case '\\': text.Append("\\\\"); break;
+                case '\n': text.Append("\\n"); break;
+                case '\r': text.Append("\\r"); break;
+                case '\t': text.Append("\\t"); break;
+                default:
+                    if (c < ' ') text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else text.Append(c);
+                    break;
+            }
+        }
     }
 
     private void OpenLink(string url)

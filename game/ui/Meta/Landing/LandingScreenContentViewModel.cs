@@ -94,7 +94,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
 
         if (services is null)
         {
-            ShowLocalizedTextHint none = _ => Task.CompletedTask;
+            ShowLocalizedTextHint none = _ => { };
             inventoryButton = Add(new ButtonWithHintViewModel(Observable.Return(true), showInventory, LID_INVENTORY_LOCKED, hub, none));
             talentsButton = Add(new ButtonWithHintViewModel(Observable.Return(true), showTalents, LID_TALENTS_LOCKED, hub, none));
             showQuests = Command(hub, () => { });
@@ -199,7 +199,7 @@ public sealed class LandingScreenContentViewModel : WithCompositeDisposable, IRo
             return;
         }
         var hint = services.meta.configRef.questsConfigRef?.lidFeatureLockedHint;
-        if (!string.IsNullOrEmpty(hint)) services.showHint(new LocalizedStringId(hint, "")).Forget();
+        if (!string.IsNullOrEmpty(hint)) services.showHint(new LocalizedStringId(hint, ""));
     }
 
     private void PressPlay()

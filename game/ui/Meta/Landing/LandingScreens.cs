@@ -56,9 +56,9 @@ public static class LandingScreens
                 showTalentsScreen = (st, t) => { log.Log("Main menu: Talents"); return hubServices.showTalentsScreen(st, t); },
                 showQuestsWindow = hubServices.showQuestsWindow is { } quests ? () => { log.Log("Main menu: Quests"); return quests(); } : null,
                 // The locked buttons' hints are logged like every other hint of the hub.
-                showHint = id => { log.Log("Hint: " + id.id); return hubServices.showHint(id); },
+                showHint = id => { log.Log("Hint: " + id.id); hubServices.showHint(id); },
                 buttonFactory = (available, success, lid, canExecute) => new ButtonWithHintViewModel(available, success, lid, canExecute,
-                    id => { log.Log("Hint: " + id.id); return hubServices.showHint(id); }),
+                    id => { log.Log("Hint: " + id.id); hubServices.showHint(id); }),
             } : null);
         try
         {

@@ -70,8 +70,8 @@ public sealed class LandingHubTests : IDisposable
             (dialog, _, stack, _) => { _log.Add($"dialog {dialog.id} in {stack}"); return Task.FromResult(_answer!); },
             (stack, _) => { _log.Add("equipment screen in " + stack); return Task.CompletedTask; },
             (stack, _) => { _log.Add("talents screen in " + stack); return Task.CompletedTask; },
-            id => { _log.Add("hint " + id.id); return Task.CompletedTask; },
-            (available, success, hint, canExecute) => new ButtonWithHintViewModel(available, success, hint, canExecute, id => { _log.Add("hint " + id.id); return Task.CompletedTask; }),
+            id => _log.Add("hint " + id.id),
+            (available, success, hint, canExecute) => new ButtonWithHintViewModel(available, success, hint, canExecute, id => _log.Add("hint " + id.id)),
             (context, id) => new BadgeEquipmentViewModel(Meta(), context, id),
             () => new BadgeTalentsViewModel(meta),
             () => new BadgeQuestsButtonViewModel(meta),
@@ -413,7 +413,7 @@ public sealed class BottomPanelTests
         var root = Fake<IRootViewModel>.Create(("get_changed", _ => Observable.Return(Unit.Default)));
         var hints = new List<string>();
         using var panel = new BottomPanelViewModel(meta, ui, root, (selected, highlighted, select, tab) =>
-            new BottomPanelTabViewModel(selected, highlighted, select, tab, meta, id => { hints.Add(id.id); return Task.CompletedTask; }, ui));
+            new BottomPanelTabViewModel(selected, highlighted, select, tab, meta, id => hints.Add(id.id), ui));
         bool Latest(Observable<bool> o) { var v = false; using (o.Subscribe(x => v = x)) { } return v; }
         Assert.True(Latest(panel.homeTab.isSelected));
         panel.questsTab.Select();
@@ -442,7 +442,7 @@ public sealed class BottomPanelHighlightTests
         var highlighted = new Subject<bool>();
         var meta = FakeMeta.Create(Observable.Return(Unit.Default), ("configRef", () => new GameConfigRef()));
         using var ui = new MetaNavigator();
-        using var tab = new BottomPanelTabViewModel(Observable.Return(false), highlighted, null, null, meta, _ => Task.CompletedTask, ui);
+        using var tab = new BottomPanelTabViewModel(Observable.Return(false), highlighted, null, null, meta, _ => { }, ui);
         var view = new Platform.Engine.SceneObject("Highlight").AddComponent<BottomPanelButtonHiglightMaskView>();
         view.targetMask = view.SceneObject.AddComponent<Platform.Engine.UI.RectMask2D>();
         var bindings = new List<IDisposable>();

@@ -56,7 +56,7 @@ public sealed class RegionSelectScreenTests
     };
 
     private RegionSelectScreenViewModel Screen() => new(_meta, (region, selected) => new RegionSelectScreenItemViewModel(region, selected, _meta,
-        id => { _hints.Add(id.id); return Task.CompletedTask; }));
+        id => _hints.Add(id.id)));
 
     private static T Latest<T>(Observable<T> value)
     {
@@ -92,7 +92,7 @@ public sealed class RegionSelectScreenTests
         var a = Region("A", 1);
         _meta.regions = new() { a };
         _meta.progress[a] = completed;
-        using var card = new RegionSelectScreenItemViewModel(a, _ => { }, _meta, _ => Task.CompletedTask);
+        using var card = new RegionSelectScreenItemViewModel(a, _ => { }, _meta, _ => { });
         Assert.Equal(5, card.totalRooms);
         Assert.Equal(completed, Latest(card.completedRooms));
         Assert.Equal(isCompleted, Latest(card.isCompleted));

@@ -180,11 +180,15 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(new[] { "LID_COPIED" }, rig.Hints);
     }
 
-    [Fact]
-    public void SupportTextEscapesItsValuesAsJsonStrings()
+    [Theory]
+    [InlineData("Ann", "Ann")]
+    [InlineData("Zoë+<Ω>", "Zoë+<Ω>")]
+    [InlineData("Ann \"the\" \\ best", "Ann \\\"the\\\" \\\\ best")]
+    [InlineData("two\nlines\tand\u0001", "two\\nlines\\tand\\u0001")]
+    public void Support_text_inserts_values_as_they_are_but_escapes_quotes_backslashes_and_control_characters(string nickname, string written)
     {
-        var rig = new MenuRig(_store, nickname: "Ann \"the\" \\ best");
-        Assert.Equal("{ \"PlayerId\" : \"p-1\" , \"NickName\" : \"Ann \\u0022the\\u0022 \\\\ best\" , \"BatteryLevel\" : \"0.5\" , \"BatteryStatus\" : \"Charging\" , \"DeviceStorage\" : \"10 / 20\" }",
+        var rig = new MenuRig(_store, nickname: nickname);
+        Assert.Equal("{ \"PlayerId\" : \"p-1\" , \"NickName\" : \"" + written + "\" , \"BatteryLevel\" : \"0.5\" , \"BatteryStatus\" : \"Charging\" , \"DeviceStorage\" : \"10 / 20\" }",
             rig.Menu.SupportText());
     }
 
@@ -218,7 +222,6 @@ public sealed class SettingsTests : IDisposable
     [InlineData("about")]
     [InlineData("credits")]
     [InlineData("licenses")]
-    [InlineData("buttonPlayerId")]
     public void A_popup_that_fails_raises_its_failure_on_the_main_thread(string command)
     {
         var failure = new InvalidOperationException("no popup");
@@ -229,8 +232,7 @@ public sealed class SettingsTests : IDisposable
             "changeName" => menu.changeName,
             "about" => menu.about,
             "credits" => menu.credits,
-            "licenses" => menu.licenses,
-            _ => menu.buttonPlayerId,
+            _ => menu.licenses,
         };
         var context = new RaisingContext();
         var previous = SynchronizationContext.Current;
@@ -301,7 +303,7 @@ public sealed class SettingsTests : IDisposable
             Task Popup() => popupFailure is null ? Task.CompletedTask : Task.FromException(popupFailure);
             var services = new SettingsMenuServices(_ => Popup(), _ => Popup(),
                 _ => popupFailure is null ? Task.FromResult(true) : Task.FromException<bool>(popupFailure),
-                id => { Hints.Add(id.id); return Popup(); }, support ?? new TessikSupport_Mock(), _ => Popup(),
+                id => Hints.Add(id.id), support ?? new TessikSupport_Mock(), _ => Popup(),
                 t => Clipboard = t, Opened.Add, this);
             Menu = new SettingsMenuViewModel(this, settings,
                 new SettingsMenuConfig("https://example.com/c", privacy, "https://example.com/t", new LocalizedStringId("LID_COPIED", "")), services, Clock);

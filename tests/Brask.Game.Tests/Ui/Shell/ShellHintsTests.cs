@@ -95,7 +95,7 @@ public class ShellHintsTests
         var shown = new List<LocalizedStringId>();
         var successes = 0;
         var button = new ButtonWithHintViewModel(available, () => successes++, new LocalizedStringId("LID_LOCKED", ""), canExecute,
-            id => { shown.Add(id); return Task.CompletedTask; });
+            id => shown.Add(id));
 
         // Nothing is known yet: a click does nothing.
         button.onClick.Execute(Unit.Default);
@@ -121,7 +121,7 @@ public class ShellHintsTests
         var shown = 0;
         var successes = 0;
         var button = new ButtonWithHintViewModel(Observable.Return(false), () => successes++, new LocalizedStringId("", "ctx"),
-            Observable.Return(true), _ => { shown++; return Task.CompletedTask; });
+            Observable.Return(true), _ => shown++);
         button.onClick.Execute(Unit.Default);
         Assert.Equal(0, shown);
         Assert.Equal(0, successes);

@@ -106,7 +106,7 @@ public class ShellPopupsTests
         var rig = new ShellRig();
         var meta = new SampleShellMeta("Old", totalNicknameChangeCount: 1);
         meta.server = _ => Task.FromResult(accepted ? NicknameChangeError.None : NicknameChangeError.ProhibitedWords);
-        var open = PopupOpeners.ChangeName(rig.Root, meta, _ => Task.CompletedTask, Texts);
+        var open = PopupOpeners.ChangeName(rig.Root, meta, _ => { }, Texts);
         Task<bool>? task = null;
         rig.Host.OnMain(() => task = open(CancellationToken.None));
         var popup = Assert.IsType<ChangeNamePopupViewModel>(Assert.Single(rig.Root.dialogs).dialog);

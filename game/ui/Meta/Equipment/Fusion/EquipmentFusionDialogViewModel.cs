@@ -134,7 +134,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         var locked = new GatedCommand<Unit>();
         Add(locked);
         lockedAutofusion = locked;
-        Add(locked.Subscribe(_ => EquipmentScreenViewModel.Forget(showHint(_hintLid))));
+        Add(locked.Subscribe(_ => showHint(_hintLid)));
         var clear = new GatedCommand<Unit>();
         Add(clear);
         clearFusionSlots = clear;

@@ -30,7 +30,7 @@ public sealed class EquipmentScreenTests : IDisposable
         var items = Items(_rig);
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
         _screens = new EquipmentScreens(_root, _rig.Meta, NoMenuMarks.Instance, EquipmentTopBars.None, new NoTexts(), items,
-            (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => Task.CompletedTask,
+            (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(MetaRig.Reference));
     }
 

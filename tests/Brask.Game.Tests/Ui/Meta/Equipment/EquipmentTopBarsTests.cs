@@ -32,7 +32,7 @@ public sealed class EquipmentTopBarsTests : IDisposable
             () => new TopBarLevelInfoViewModel(_rig.Meta));
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
         _screens = new EquipmentScreens(new ListRoot(), _rig.Meta, NoMenuMarks.Instance, bars, new NoTexts(), items,
-            (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => Task.CompletedTask,
+            (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(MetaRig.Reference));
     }
 

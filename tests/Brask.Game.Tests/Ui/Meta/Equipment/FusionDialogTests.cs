@@ -50,7 +50,7 @@ public sealed class FusionDialogTests : IDisposable
             (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components,
                 Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog, click), slot, Config,
             () => { }, (id, stack, _) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask,
-            EquipmentTopBars.None, _ => Task.CompletedTask, new ManualTimeProvider());
+            EquipmentTopBars.None, _ => { }, new ManualTimeProvider());
     }
 
     /// <summary>B fits both slots, C only slot 1, D none, E both.</summary>
