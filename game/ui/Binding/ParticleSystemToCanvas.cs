@@ -28,8 +28,6 @@ public class ParticleSystemToCanvas : MaskableGraphic
 
     public Sprite? _texture;
     public bool _generateMesh;
-    /// <summary>The particle renderer's pivot, in units of a quad's own size.</summary>
-    public Vector3 pivot;
     private Sprite? _currentTexture;
     private bool _wasAliveOnPreviousFrame;
     private Mesh? _mesh;
@@ -40,8 +38,11 @@ public class ParticleSystemToCanvas : MaskableGraphic
     private Color[] _colors = Array.Empty<Color>();
     private readonly List<IParticleGeometryGenerator> _generators = new();
     private ParticleSystem? _particle;
+    private ParticleSystemRenderer? _particleSystemRenderer;
 
     public ParticleSystem? particle => _particle ??= GetComponent<ParticleSystem>();
+
+    public ParticleSystemRenderer? particleSystemRenderer => _particleSystemRenderer ??= GetComponent<ParticleSystemRenderer>();
 
     public IReadOnlyList<IParticleGeometryGenerator> generators => _generators;
 
@@ -118,6 +119,7 @@ public class ParticleSystemToCanvas : MaskableGraphic
         }
         var spriteUV = _texture?.OuterUv ?? Vector4.Zero;
         var count = _generators.Count > 0 ? system.GetParticles(_particles) : 0;
+        var pivot = particleSystemRenderer?.pivot ?? Vector3.Zero;
         for (var gi = 0; gi < _generators.Count; gi++)
         {
             var g = _generators[gi];
@@ -132,6 +134,9 @@ public class ParticleSystemToCanvas : MaskableGraphic
         _mesh.Uvs = _uvs[..used];
         _mesh.Colors = _colors[..used];
         _mesh.Triangles = Indices.ToArray();
+        // Culling follows the element, not where the particles fly.
+        var rect = RectTransform.Rect;
+        _mesh.Bounds = new Bounds(new Vector3(rect.Center.X, rect.Center.Y, 0), new Vector3(rect.Width, rect.Height, 0));
         Indices.Clear();
         rebuildCount++;
     }

@@ -113,7 +113,8 @@ public sealed class Mesh : EngineObject
         return _triangles[start..end];
     }
 
-    public Bounds Bounds { get; private set; }
+    /// <summary>Recalculated when the vertices change; a user may set its own afterwards (to cull by a fixed area).</summary>
+    public Bounds Bounds { get; set; }
 
     /// <summary>Bumped on every change so the backend re-uploads.</summary>
     public int Version { get; private set; }

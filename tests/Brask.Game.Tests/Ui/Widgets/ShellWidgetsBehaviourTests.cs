@@ -369,6 +369,26 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal(afterLast, canvas.rebuildCount);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 500f, 300f)]
+    [InlineData(0.5f, 1f, 600f, 500f)]
+    public void The_particle_mesh_is_bounded_by_the_element_and_shifted_by_the_renderers_pivot(float pivotX, float pivotY, float x, float y)
+    {
+        var (canvas, system) = Particles();
+        canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
+        canvas.SceneObject.AddComponent<ParticleSystemRenderer>().pivot = new Vector3(pivotX, pivotY, 0);
+        system.SetParticles(new[] { new Particle { position = new Vector3(500, 300, 0), startSize = 200, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
+        system.Play();
+        Frames(2);
+        var rect = canvas.RectTransform.Rect;
+        Assert.Equal(new Vector3(rect.Center.X, rect.Center.Y, 0), canvas.mesh!.Bounds.Center);
+        Assert.Equal(new Vector3(rect.Width, rect.Height, 0), canvas.mesh.Bounds.Size);
+        // The quad's centre moves by twice the pivot in half-sizes: a pivot of 1 moves it a whole size.
+        var centre = (canvas.mesh.Vertices[0] + canvas.mesh.Vertices[2]) / 2;
+        Assert.Equal(x, centre.X, 3);
+        Assert.Equal(y, centre.Y, 3);
+    }
+
     [Fact]
     public void Particle_colours_and_the_emitter_tint_are_8_bit()
     {
