@@ -61,21 +61,6 @@ public sealed class AnimationEventListenerView : View<IAnimationEventListenerVie
     public void CollectEvent() => _vm?.onEventCollected.OnNext(Unit.Default);
 }
 
-/// <summary>Animation events by name, as streams.</summary>
-public sealed class AnimationEventReciever : Behaviour
-{
-    private readonly Subject<string> _onAnimationEvent = new();
-
-    public void OnAnimationEvent(string eventName) => _onAnimationEvent.OnNext(eventName);
-
-    public Observable<string> ObserveAnimationEvents() => _onAnimationEvent;
-
-    public Observable<Unit> ObserveAnimationEvent(string eventName) =>
-        _onAnimationEvent.Where(n => string.Equals(n, eventName, StringComparison.Ordinal)).Select(_ => Unit.Default);
-
-    protected override void OnDestroy() => _onAnimationEvent.Dispose();
-}
-
 /// <summary>A grid list that fills its last row with empty cells.</summary>
 public sealed class GridLayoutWithFillerChildList : ChildrenList
 {
@@ -283,12 +268,21 @@ public sealed class UIMaterialSaturation : Behaviour
 
 public static class AnimationExtensions
 {
-    /// <summary>Plays the animation and then yields once a frame while it plays; completes when it stops.</summary>
+    /// <summary>Plays the animation, then yields once a frame while it plays.</summary>
+    public static IEnumerator<object?> PlayRoutine(this LegacyAnimation animation)
+    {
+        animation.Play();
+        while (animation.IsPlaying) yield return null;
+    }
+
+    /// <summary><see cref="PlayRoutine"/> as a stream: one value a frame while the animation plays; completes when it stops.</summary>
     public static Observable<Unit> PlayRoutineAsObservable(this LegacyAnimation animation) =>
         Observable.Defer(() =>
         {
-            animation.Play();
-            return Observable.EveryUpdate(World.Current.UpdateFrames).TakeWhile(_ => animation.IsPlaying).Select(_ => Unit.Default);
+            var routine = animation.PlayRoutine();
+            return routine.MoveNext()
+                ? Observable.EveryUpdate(World.Current.UpdateFrames).TakeWhile(_ => routine.MoveNext()).Select(_ => Unit.Default)
+                : Observable.Empty<Unit>();
         });
 }
 

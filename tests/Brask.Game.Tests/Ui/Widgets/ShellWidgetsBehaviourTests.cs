@@ -390,6 +390,24 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Playing_an_animation_as_a_routine_yields_each_frame_it_plays_and_completes_when_it_stops()
+    {
+        var animation = new SceneObject("Card").AddComponent<LegacyAnimation>();
+        animation.PlayAutomatically = false;
+        var clip = new AnimationClip("pop");
+        clip.SetLength(0.05f);
+        animation.Clip = clip;
+        var ticks = 0;
+        var completed = false;
+        using var playing = animation.PlayRoutineAsObservable().Subscribe(_ => ticks++, _ => completed = true);
+        Assert.True(animation.IsPlaying);
+        Frames(10);
+        Assert.True(completed);
+        Assert.False(animation.IsPlaying);
+        Assert.InRange(ticks, 1, 4);
+    }
+
+    [Fact]
     public void Particle_colours_and_the_emitter_tint_are_8_bit()
     {
         var (canvas, system) = Particles();
