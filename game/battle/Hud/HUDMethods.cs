@@ -27,12 +27,8 @@ public static class HUDMethods
     /// </summary>
     public static float Fraction(float value, float max) => max < 1f ? 0f : Math.Clamp(value / max, 0f, 1f);
 
-    static string Text(SingletonEntity unique, LocalizedStringId id)
-    {
-        var localization = unique.hasGameplayOptions ? unique.gameplayOptions.gameplayOptions.localization : null;
-        // Without localization (developer rooms) the numbers still show.
-        return localization is null ? "{0}/{1}" : localization.GetStringSafe(id);
-    }
+    static string Text(SingletonEntity unique, LocalizedStringId id) =>
+        unique.gameplayOptions.gameplayOptions.localization!.GetStringSafe(id);
 
     /// <summary>Formats a localized text; a text whose placeholders do not fit is shown as it is.</summary>
     public static string Format(string format, params object[] args)

@@ -67,6 +67,7 @@ internal sealed class BattleWorld : IDisposable
         regionRef = records.Region,
         equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 150f, allAttack = 100f, weaponId = new EntityRefId("weapon") },
         soundManager = ServicesStartup.NewSoundManager(),
+        localization = new Brask.Game.Tests.App.Fakes.NullLocalization(),
         part = part,
         seed = 42,
     };

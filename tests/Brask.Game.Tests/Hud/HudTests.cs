@@ -71,6 +71,23 @@ public sealed class HudTests : IDisposable
         Assert.Equal(0.37f, _hpSlider.Writes[^1], 5);
     }
 
+    [Theory]
+    [InlineData("{0} of {1}", "[{0}/{1}]", "38 of 100", "[7/12]")]
+    [InlineData(null, null, "LID_GAMEPLAY_HP_COUNTER", "LID_GAMEPLAY_AMMO_COUNTER")]
+    public void The_labels_format_the_localized_counter_texts_and_show_the_id_where_a_text_is_missing(string? hpText, string? ammoText, string hp, string ammo)
+    {
+        var texts = new Brask.Game.Debug.UiScenes.SampleLocalization();
+        if (hpText is not null) texts.Add("en", "LID_GAMEPLAY_HP_COUNTER", hpText);
+        if (ammoText is not null) texts.Add("en", "LID_GAMEPLAY_AMMO_COUNTER", ammoText);
+        _room.Room.UniqueEntity.gameplayOptions.gameplayOptions.localization = texts;
+        var weapon = _room.Game.GetEntityWithEntityId(_room.Player.currentWeapon.weaponId)!;
+        weapon.ReplaceWeaponAmmo(7, 12);
+        SetHealth(37.2f);
+        Update();
+        Assert.Equal(hp, _hpLabel.Writes[^1]);
+        Assert.Equal(ammo, _ammo.Writes[^1]);
+    }
+
     [Fact]
     public void Death_empties_the_label_and_zeroes_the_bars_once_and_skips_the_rest_of_the_step()
     {

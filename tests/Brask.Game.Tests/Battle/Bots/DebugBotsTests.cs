@@ -27,7 +27,8 @@ public sealed class DebugBotsTests : IDisposable
 
     private static DebugInit Started()
     {
-        var launcher = new DebugInit();
+        // The launcher's own start gives its runs a localization; these runs start without it.
+        var launcher = new DebugInit { localization = new Brask.Game.Tests.App.Fakes.NullLocalization() };
         launcher.Start();
         return launcher;
     }

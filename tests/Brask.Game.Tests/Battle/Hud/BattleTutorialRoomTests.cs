@@ -59,6 +59,7 @@ public sealed class BattleTutorialRoomTests : IDisposable
             overrideMapRef = reference.Get<MapRef>(new EntityRefId("map_tutorial")),
             part = GameplayState.Part.Tutorial,
             soundManager = ServicesStartup.NewSoundManager(),
+            localization = new Brask.Game.Tests.App.Fakes.NullLocalization(),
             equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f, allAttack = 100f, weaponId = new EntityRefId("weapon_pistol") },
             seed = 99,
         };
