@@ -69,6 +69,22 @@ public sealed class TouchControlsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    public void Losing_the_application_focus_while_dragging_stops_the_drag(bool keepFocus, bool upFirst, bool stopped)
+    {
+        var joystick = Joystick();
+        joystick.OnPointerDown(new PointerEventData(null) { PointerId = 3, Position = new Vector2(120f, 120f) });
+        if (upFirst) joystick.OnPointerUp(new PointerEventData(null) { PointerId = 3 });
+        _world.World.Lifecycle.SetFocus(keepFocus);
+        Assert.Equal(!stopped, joystick.isDragging);
+        Assert.Equal(stopped, joystick._touchController!.IsPointerIdFree(3));
+        Assert.Equal(stopped ? joystick.DefaultPosition : new Vector2(120f, 120f), joystick.CenterPosition);
+        Assert.Equal(0f, joystick.HorizontalValue);
+    }
+
+    [Theory]
     [InlineData(0, 0.5f)]
     [InlineData(50, 1f)]
     [InlineData(100, 1.5f)]

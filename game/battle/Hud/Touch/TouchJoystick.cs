@@ -75,9 +75,10 @@ public class TouchJoystick : TouchBase, IDragHandler
         _smoothVelocity = Vector2.Zero;
     }
 
-    public void OnApplicationFocusLost()
+    protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (_isDragging) StopDrag();
+        // A finger (or the mouse) that left with the focus never sends its pointer up.
+        if (!hasFocus && _isDragging) StopDrag();
     }
 
     void StopDrag()
