@@ -28,7 +28,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
     Camera? _envCamera;
     Camera? _camera;
     readonly List<DamageLabelView> _labels = new();
-    int _cacheFrames = -1;
+    IEnumerator<object?>? _cacheRoutine;
 
     /// <summary>The random source of the drift angle (the battle's seeded one when the room sets it).</summary>
     public Func<int, int, int> randomRange = (min, max) => EngineRandom.Range(min, max);
@@ -59,8 +59,15 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
             clone.IsActive = true;
             _labels.Add(clone);
         }
-        _cacheFrames = 1;
+        _cacheRoutine = CacheRoutine();
         DamageLabel.IsActive = false;
+    }
+
+    /// <summary>Leaves the new clones shown for one frame, then hides them.</summary>
+    IEnumerator<object?> CacheRoutine()
+    {
+        yield return null;
+        foreach (var label in _labels) label.IsActive = false;
     }
 
     public void SetDamage(float totalDamage, float armorDamage, Vector3 hitPoint, HitEffectType hitType, bool isCritical, bool canShowZeroDamage)
@@ -120,8 +127,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
 
     public void Step(float dt)
     {
-        if (_cacheFrames >= 0 && _cacheFrames-- == 0)
-            foreach (var label in _labels) label.IsActive = false;
+        if (_cacheRoutine is { } cache && !cache.MoveNext()) _cacheRoutine = null;
         if (EngineObject.IsAlive(_camera) && EngineObject.IsAlive(_envCamera))
         {
             foreach (var label in _labels)
