@@ -61,6 +61,8 @@ public abstract class WeaponCrosshairView : Behaviour
     protected float _killedAnimationTime = float.MaxValue;
     protected Vector3 spreadVector;
     protected float _indicatorTime;
+    /// <summary>The groups' remembered states; nothing fills it.</summary>
+    public readonly Dictionary<CanvasGroup, bool> CanvasGrpStates = new();
 
     public void SetActive(bool active) => SceneObject.SetActive(active);
 
