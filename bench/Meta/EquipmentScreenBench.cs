@@ -38,7 +38,7 @@ public class EquipmentScreenBench
         var funds = new FundsRegulator(_meta, (_, _) => Task.CompletedTask);
         _screens = new EquipmentScreens(EquipmentScene.Nothing.Of<IRootViewModel>(), _meta, NoMenuMarks.Instance, EquipmentTopBars.None,
             EquipmentScene.Nothing.Of<Brask.Game.Services.Localization.ILocalization>(), items,
-            (price, check, enabled) => new PriceButtonViewModel(price, _meta, null, items, funds, check, enabled), _ => Task.CompletedTask,
+            (price, check, enabled) => new PriceButtonViewModel(price, _meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(_rules.reference));
         _screen = _screens.CreateScreen(DialogsStack.common);
         _fusion = _screens.CreateFusion(DialogsStack.common.nextStack);
