@@ -48,8 +48,9 @@ public static class AbilityOffer
         return offer;
     }
 
-    // A link holds the database's one instance of its record: the same record is the same instance.
-    private static bool SameRecord(Brask.Reference.EntityRef? a, Brask.Reference.EntityRef? b) => ReferenceEquals(a, b);
+    // Records are one per id in a database; the id also matches a record handed over from another read of the data.
+    private static bool SameRecord(Brask.Reference.EntityRef? a, Brask.Reference.EntityRef? b) =>
+        ReferenceEquals(a, b) || a is not null && b is not null && !string.IsNullOrEmpty(a.id.id) && a.id.id == b.id.id;
 
     private static int Count(IReadOnlyList<AbilityRef> taken, AbilityRef ability)
     {

@@ -79,15 +79,11 @@ public sealed class AbilityChoiceOfferTests
     }
 
     [Fact]
-    public void A_record_is_the_same_only_as_the_same_instance()
+    public void Records_of_another_read_of_the_data_match_by_id()
     {
-        // A tag of another instance with the room tag's id is not the room's tag.
         var roomTag = new AbilityTagRef { id = new EntityRefId("tag_common") };
-        Assert.Empty(AbilityOffer.DrawRoomOffer(new[] { A("x") }, new[] { roomTag }, [], null, 1, new ConstantRandom()));
-        // A cap-1 ability is still offered while only another instance of its id is held.
-        var once = A("once");
-        Assert.Equal([once], AbilityOffer.Filter(new[] { once }, [A("once")], null));
-        Assert.Empty(AbilityOffer.Filter(new[] { once }, [once], null));
+        var offer = AbilityOffer.DrawRoomOffer(new[] { A("x") }, new[] { roomTag }, [], null, 1, new ConstantRandom());
+        Assert.Single(offer);
     }
 
     [Fact]
