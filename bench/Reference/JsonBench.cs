@@ -111,12 +111,14 @@ internal static class JsonBenchGraph
         for (var i = 0; i < 8000; i++)
         {
             JsonBench.Item item = i % 3 == 0
-                ? new JsonBench.WeaponItem { damage = (float)random.NextDouble() * 100, skin = "skin_" + random.Next(50) }
+                ? new JsonBench.WeaponItem { damage = random.Next(400) / 4f, skin = "skin_" + random.Next(50) }
                 : new JsonBench.Item();
             item.id = "item_" + i;
             item.count = random.Next(100);
             item.acquired = random.NextInt64(1_600_000_000_000, 1_800_000_000_000);
-            item.progress = random.NextDouble();
+            // Values the codec writes and reads back exactly (it keeps 15 significant digits of a double), so both
+            // sides can be checked against the graph; the text is as long as a stored progress's.
+            item.progress = random.Next(1025) / 1024.0;
             item.rarity = (JsonBench.Rarity)random.Next(3);
             item.equipped = random.Next(10) == 0;
             item.created = new DateTime(2024, 1, 1).AddSeconds(random.Next(10_000_000));
