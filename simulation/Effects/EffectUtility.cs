@@ -114,4 +114,30 @@ public static class EffectUtility
                 throw new NotSupportedException($"Unhandled enum {nameof(CaptureEventContextOption)} {option}");
         }
     }
+    /// <summary>
+    /// Per group of effects, the sum of their values capped at the group's largest limit; then the groups' sum capped at
+    /// the largest limit of all: (total, limit).
+    /// </summary>
+    public static (Fix64 value, Fix64 limit) CalculateGroupedValue<TEffect, TKey>(IEnumerable<TEffect> effects, Func<TEffect, TKey> keySelector,
+        Func<TEffect, Fix64> valueSelector, Func<TEffect, Fix64> limitSelector) =>
+        GroupAndGetValue(effects, keySelector, () => (value: Fix64.Zero, limit: Fix64.Zero), e => (value: valueSelector(e), limit: limitSelector(e)),
+            (a, b) => (a.value + b.value, Fix64.Max(a.limit, b.limit)),
+            v => (Fix64.Min(v.value, v.limit), v.limit));
+
+    /// <summary>
+    /// Groups the effects by key, in order of first appearance; folds each group's values from the seed with the
+    /// accumulator and validates the result, then folds the groups' results the same way and validates the total.
+    /// </summary>
+    public static TValue GroupAndGetValue<TEffect, TKey, TValue>(IEnumerable<TEffect> effects, Func<TEffect, TKey> keySelector, Func<TValue> seedSelector,
+        Func<TEffect, TValue> valueSelector, Func<TValue, TValue, TValue> accumulator, Func<TValue, TValue> validator)
+    {
+        var total = seedSelector();
+        foreach (var group in effects.GroupBy(keySelector))
+        {
+            var value = seedSelector();
+            foreach (var effect in group) value = accumulator(value, valueSelector(effect));
+            total = accumulator(total, validator(value));
+        }
+        return validator(total);
+    }
 }

@@ -145,4 +145,16 @@ public class MatchingTests
         var e = new EffectResolvedOnTargetEvent { casterUnitId = 10, targetUnitId = 20, effectRef = Sim.Effect<DummyEffectRef>("x") };
         Assert.False(EffectUtility.IsTriggered(sim.World, trigger, new EffectResolvedOnTargetTriggerRef { id = new EntityRefId("no_query") }, e, out _));
     }
+    [Theory]
+    // key value limit per effect; then the total and the limit
+    [InlineData("A 3 5, A 4 2, B 1 1", 5, 5)]
+    [InlineData("A 2 10, B 3 10", 5, 10)]
+    [InlineData("A 4 2, B 4 3", 3, 3)]
+    [InlineData("", 0, 0)]
+    public void A_grouped_value_caps_each_group_at_its_largest_limit_and_the_total_at_the_largest_of_all(string effects, int total, int limit)
+    {
+        var items = effects.Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split(' ')).ToList();
+        var result = EffectUtility.CalculateGroupedValue(items, e => e[0], e => Fix64.FromInt32(int.Parse(e[1])), e => Fix64.FromInt32(int.Parse(e[2])));
+        Assert.Equal((Fix64.FromInt32(total), Fix64.FromInt32(limit)), result);
+    }
 }
