@@ -77,7 +77,9 @@ public sealed class HudController : WithCompositeDisposable, IHudController, IHu
 
     public Observable<TutorialHudElements> hiddenElements => _hiddenElements;
     public Observable<TutorialHudElements> highlightedElements => _highlightedElements;
-    public string? tutorialMessageTemplate { get; private set; }
+    private string? messageTemplate;
+
+    public string? tutorialMessageTemplate => messageTemplate;
     public ReadOnlyReactiveProperty<bool> debugInfoEnabled => _debugInfoEnabled;
     public Observable<Unit> changed => _changed;
     public Subject<Unit> onTapToContinuePressed { get; } = new();
@@ -110,7 +112,7 @@ public sealed class HudController : WithCompositeDisposable, IHudController, IHu
 
     public void SetTutorialMessageTemplate(string? value)
     {
-        tutorialMessageTemplate = value;
+        messageTemplate = value;
         _changed.OnNext(Unit.Default);
     }
 
