@@ -74,6 +74,7 @@ public sealed class HudTests : IDisposable
     [Theory]
     [InlineData("{0} of {1}", "[{0}/{1}]", "38 of 100", "[7/12]")]
     [InlineData(null, null, "LID_GAMEPLAY_HP_COUNTER", "LID_GAMEPLAY_AMMO_COUNTER")]
+    [InlineData("{0} of {2}", "{1", "{0} of {2}", "{1")]
     public void The_labels_format_the_localized_counter_texts_and_show_the_id_where_a_text_is_missing(string? hpText, string? ammoText, string hp, string ammo)
     {
         var texts = new Brask.Game.Debug.UiScenes.SampleLocalization();
