@@ -89,7 +89,7 @@ public sealed partial class PhysicsScene
             var q = t.Rotation;
             if (w != Vector3.Zero)
                 q = Quaternion.Normalize(q + new Quaternion(w.X, w.Y, w.Z, 0f) * q * (0.5f * deltaTime));
-            t.SetPositionAndRotation(t.Position + v * deltaTime, q);
+            t.SetPositionAndRotation(t.Position + StopAtSolids(b, v * deltaTime), q);
         }
         Sync();
         WakeTouchedSleepers(bodies);
@@ -102,6 +102,50 @@ public sealed partial class PhysicsScene
         FindTriggers();
         RaiseCollisionEvents();
         RaiseTriggerEvents();
+    }
+
+    /// <summary>
+    /// The step's move of a fast round body, cut where it first meets something that does not move with contacts.
+    /// A move longer than the body's radius could otherwise carry it past a thin wall's middle, and the contacts
+    /// would then push it out on the far side. A body already overlapping a surface keeps only the part of its move
+    /// along that surface, so it is pushed back out on the side it came from.
+    /// </summary>
+    private Vector3 StopAtSolids(Rigidbody b, Vector3 move)
+    {
+        if (!b.DetectCollisions) return move;
+        foreach (var a in b.Colliders)
+        {
+            if (!a.Enabled || a.IsTrigger || !a.Shape.IsRound) continue;
+            var shape = a.Shape;
+            var length = move.Length();
+            if (!(length > shape.Radius)) continue;
+            var swept = Aabb.Union(shape.Bounds, new Aabb(shape.Bounds.Min + move, shape.Bounds.Max + move)).Expanded(ContactMargin);
+            _candidates.Clear();
+            CollectCandidates(swept, _candidates);
+            foreach (var o in _candidates)
+            {
+                if (o.IsTrigger || o.AttachedBody is { IsKinematic: false } || o.AttachedBody is { DetectCollisions: false } || !MayInteract(a, o)) continue;
+                if (!ComputeContact(shape, o.Shape, out var n, out var depth, out _) || depth <= 0f) continue;
+                var into = Vector3.Dot(move, n);
+                if (into < 0f) move -= n * into;
+            }
+            length = move.Length();
+            if (!(length > shape.Radius)) continue;
+            var dir = move / length;
+            var reach = length;
+            foreach (var o in _candidates)
+            {
+                if (o.IsTrigger || o.AttachedBody is { IsKinematic: false } || o.AttachedBody is { DetectCollisions: false } || !MayInteract(a, o)) continue;
+                foreach (var from in (ReadOnlySpan<Vector3>)[shape.A, shape.Center, shape.B])
+                {
+                    if (ShapeMath.SphereCast(o.Shape, from, dir, shape.Radius, reach, false, out var t, out _, out _, out var inside) && !inside && t < reach)
+                        reach = t;
+                }
+            }
+            // Stopped just inside the contact margin, so this step's contacts find the surface and bounce off it.
+            if (reach < length) move = dir * MathF.Max(reach - ContactMargin * 0.5f, 0f);
+        }
+        return move;
     }
 
     internal long MoveStamp => _moveStamp;

@@ -216,4 +216,63 @@ public sealed class GrenadeRoomTests(ITestOutputHelper output) : IDisposable
             Assert.True(landedAt > 0f, $"life {life}: no landing recorded");
         }
     }
+
+    /// <summary>
+    /// The player at the south wall's face (or a little off it), looking at it level or down, throws the frag record's
+    /// 18 m/s grenade: released in or by the wall, it bounces back and goes off in the room, never beyond the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, -30f)]
+    [InlineData(0f, -60f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.5f, -20f)]
+    public void A_grenade_thrown_at_a_wall_close_by_goes_off_on_the_thrower_s_side_above_the_floor(float gap, float pitch)
+    {
+        using var room = new TargetRoom(botHp: 1000f);
+        var g = room.Records.Records.OfType<ProjectilePropertiesRef>().Single();
+        g.projectileType = ProjectileType.Frag;
+        g.startThrow1PAnimationTime = 0f;
+        g.startThrowTime = 0f;
+        g.defaultThrowAngle = 30f;
+        g.throwVelocityMax = 18f;
+        g.throwVelocityMin = 8f;
+        g.throwTimeOffset = 0.1f;
+        g.collisionStopDrag = 0.1f;
+        g.lifetime = 2.5f;
+        g.lifetimeAfterCollision = 1.5f;
+        g.lifetimeAfterHitPartCollision = 0.1f;
+        g.explosionRadius = 4f;
+        g.damage = 100;
+        room.Records.Main.projectileChargeDuration = 10f;
+        room.GrenadeId = g.id.id!;
+        room.Load();
+        // The south wall runs from z = -3.25 to -2.75; the player's radius is 0.4.
+        var player = room.Player;
+        var cc = player.characterController.controller;
+        cc.Enabled = false;
+        player.transform.transform.Position = new Vector3(0f, 0f, -2.75f + CharacterTemplates.PlayerRadius + gap);
+        cc.Enabled = true;
+        room.Step();
+        var eye = player.firstPersonView.firstPersonCameraView.Root.Position;
+        room.LookAt(eye + new Vector3(0f, MathF.Tan(pitch * MathF.PI / 180f), -1f));
+        room.Step();
+        room.Room.Contexts.events.CreateEntity().AddStartGrenadeThrowEvent(player.character.id);
+        GameEntity? grenade = null;
+        var last = Vector3.Zero;
+        for (var i = 0; i < 300; i++)
+        {
+            room.Step();
+            var now = room.Game.GetEntities().FirstOrDefault(e => e.hasProjectile);
+            if (now is null && grenade is not null) break;
+            if (now is null) continue;
+            grenade = now;
+            last = now.transform.transform.Position;
+        }
+        Assert.NotNull(grenade);
+        Assert.Null(room.Game.GetEntities().FirstOrDefault(e => e.hasProjectile));
+        output.WriteLine($"went off at {last}");
+        Assert.True(last.Z > -2.75f && last.Y > -0.1f, $"went off at {last}");
+    }
 }
