@@ -36,6 +36,9 @@ public interface IRootViewModel
     bool IsAnyDialogExistsExcept(params Type[]? exceptTypes) =>
         throw new NotSupportedException(GetType().FullName + " has no dialog list.");
 
+    /// <summary>The view models of the open dialogs, lowest layer first (none where the root keeps no dialog list).</summary>
+    IReadOnlyList<object> OpenDialogs() => Array.Empty<object>();
+
     /// <summary>Whether a dialog is open in exactly one of the given layers.</summary>
     bool IsAnyDialogExistsInStack(params Brask.Game.Ui.Shell.DialogsStack[]? searchStacks) =>
         throw new NotSupportedException(GetType().FullName + " has no dialog list.");

@@ -120,6 +120,8 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         return _dialogs.Any(d => !exceptTypes.Any(t => t.IsInstanceOfType(d.dialog)));
     }
 
+    public IReadOnlyList<object> OpenDialogs() => _dialogs.Select(d => (object)d.dialog).ToArray();
+
     public bool IsAnyDialogExistsInStack(params DialogsStack[]? searchStacks)
     {
         if (searchStacks == null || searchStacks.Length == 0)

@@ -10,8 +10,9 @@ namespace Brask.Game.Tests.Window;
 public sealed class TutorialHintWindowTests : IDisposable
 {
     // In the 1280 by 720 window: a tap on a tutorial fanfare, the quit question's Stay, the hub's Fight, the better
-    // gear question's Fight and a tap on the level-up fanfare.
-    private static readonly (int X, int Y) FanfareTap = (640, 650), Stay = (736, 476), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515);
+    // gear question's Fight, a tap on the level-up fanfare, the hub's Settings and the settings' X.
+    private static readonly (int X, int Y) FanfareTap = (640, 650), Stay = (736, 476), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515),
+        Settings = (1200, 36), SettingsClose = (1008, 56);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-hint-" + Guid.NewGuid().ToString("N"));
 
@@ -98,5 +99,47 @@ public sealed class TutorialHintWindowTests : IDisposable
         // Then the talents' fanfare comes.
         game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown", closed);
         Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void The_tutorials_message_leaves_a_screen_opened_over_its_hub_and_comes_back_when_that_screen_closes()
+    {
+        const string message = "Open the talents and buy your first one.";
+        var data = Path.Combine(_dir, "data");
+        // Level 2 after three runs: the talents tutorial greets the player and then asks for the talents screen.
+        ReturningPlayer.PlantProgress(data, 30, 2, 3);
+        // Scripted input (an entry that never comes) lets F9 log what the screen shows.
+        using var game = RunningGame.Start("--data", data, "--keys", "Texts@menu+100000000");
+        var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_TALENTS: shown");
+        game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_talents");
+        ReadUntil(game, t => t.Contains(message), "the message over the hub");
+
+        // The settings opened over the hub: their last row (Help, Privacy, Terms, Community) shows, the message does not.
+        var from = game.LineCount;
+        game.ClickUntil(Settings, "Main menu: Settings");
+        game.WaitFor("Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu (Clone)]", from);
+        var settings = ReadUntil(game, t => t.Contains("Community") && !t.Contains(message), "the settings without the tutorial's message");
+        Assert.Contains("Help", settings);
+
+        // The settings' X gives the hub back, and the message with it.
+        from = game.LineCount;
+        game.ClickUntil(SettingsClose, HubOnTop);
+        ReadUntil(game, t => t.Contains(message) && !t.Contains("Community"), "the message back over the hub");
+        Assert.True(game.Lines.Skip(fanfare).Count(l => l.Contains("Tutorial message shown: ", StringComparison.Ordinal)) == 1,
+            game.Report("the message came back as a new one, not the step's own"));
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    /// <summary>The texts on screen read again (F9) until they hold what <paramref name="done"/> looks for.</summary>
+    private static List<string> ReadUntil(RunningGame game, Func<List<string>, bool> done, string what)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            var at = RunEndWindowTests.ReadTexts(game);
+            var line = game.Lines[at];
+            var texts = line[(line.IndexOf("Screen texts: ", StringComparison.Ordinal) + "Screen texts: ".Length)..].Split(" | ").ToList();
+            if (done(texts)) return texts;
+            Assert.True(tries < 20, game.Report("the screen never showed " + what));
+        }
     }
 }

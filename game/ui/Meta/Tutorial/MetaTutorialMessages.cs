@@ -114,9 +114,19 @@ public sealed class ShowTutorialMessageProvider : WithCompositeDisposable
     private async Task Display(DialogsStack stack, string messageName, CancellationToken token)
     {
         var message = _factory(stack, messageName);
+        // The message speaks of the screens open when it came; a screen opened over them since (the settings, the
+        // shop, the quests, the fusion screen) is not what it guides, and its strip would lie over that screen's
+        // buttons and take their clicks as taps that continue nothing. It waits until that screen has closed.
+        var guided = new HashSet<object>(_root.OpenDialogs(), ReferenceEqualityComparer.Instance);
         var slot = _root.SetBlockScreen(message);
         using var covered = _root.changed.Prepend(Unit.Default)
-            .Subscribe(_ => message.isShown.Value = !_root.IsAnyDialogExistsInStack(CoveringLayers));
+            .Subscribe(_ =>
+            {
+                var shown = !_root.IsAnyDialogExistsInStack(CoveringLayers) && _root.OpenDialogs().All(guided.Contains);
+                if (shown == message.isShown.Value) return;
+                message.isShown.Value = shown;
+                Platform.Engine.EngineLog.Info((shown ? "Tutorial message back: " : "Tutorial message hidden: ") + messageName);
+            });
         try
         {
             await message.closed.FirstAsync(token);

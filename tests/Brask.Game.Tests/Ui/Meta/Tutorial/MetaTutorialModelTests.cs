@@ -172,15 +172,20 @@ public sealed class ShowTutorialMessageProviderTests : IDisposable
     [InlineData(3, 0, false)] // the region fanfare
     [InlineData(4, 0, false)] // the level-up fanfare
     [InlineData(18, 0, false)] // the loading screen
-    [InlineData(1, 1, true)] // a screen over the hub, where the tutorial guides
-    public void A_message_stays_off_while_a_fanfare_or_the_loading_screen_is_open(int stackIndex, int subIndex, bool shownOver)
+    [InlineData(1, 1, false)] // a screen opened over the hub since the message came (the settings, the fusion screen)
+    [InlineData(1, 1, true, true)] // the screen the message came over, which its step guides
+    [InlineData(2, 0, true, true)] // the quests window open when the message came
+    public void A_message_stays_off_while_a_fanfare_the_loading_screen_or_a_screen_opened_since_is_open(int stackIndex, int subIndex, bool shownOver,
+        bool openBefore = false)
     {
-        _host.OnMain(() => _provider.ShowTutorialMessage(DialogsStack.tutorialCommon, "Chests", false));
-        var message = Assert.IsType<MetaTutorialMessageViewModel>(_root.blockScreen.CurrentValue);
-        Assert.True(message.isShown.CurrentValue);
         var dialog = new Dialog(new DialogsStack(stackIndex, subIndex));
         using var open = new CancellationTokenSource();
-        _host.OnMain(() => _ = _root.ShowDialog(dialog, false, open.Token));
+        if (openBefore) _host.OnMain(() => _ = _root.ShowDialog(dialog, false, open.Token));
+        _host.OnMain(() => _provider.ShowTutorialMessage(DialogsStack.tutorialCommon, "Chests", false));
+        var message = Assert.IsType<MetaTutorialMessageViewModel>(_root.blockScreen.CurrentValue);
+        Assert.Equal(openBefore, _root.IsAnyDialogExists());
+        Assert.True(message.isShown.CurrentValue);
+        if (!openBefore) _host.OnMain(() => _ = _root.ShowDialog(dialog, false, open.Token));
         _host.Context.Pump();
         Assert.Equal(shownOver, message.isShown.CurrentValue);
         _host.OnMain(() => open.Cancel());
