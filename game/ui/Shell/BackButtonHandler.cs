@@ -10,7 +10,6 @@ public sealed class BackButtonHandler : WithCompositeDisposable, Brask.Game.Batt
     private readonly IBackButtonStack _rootViewModel;
     private readonly Action _exitConfirmation;
     private int _disabledCounter;
-    private int _dialogsHeld;
     private bool _lastSample;
     private bool _started;
 
@@ -21,9 +20,6 @@ public sealed class BackButtonHandler : WithCompositeDisposable, Brask.Game.Batt
     }
 
     public bool enabled => _disabledCounter == 0;
-
-    /// <summary>Whether a press may close a dialog: neither disabled nor held by the menu tutorial.</summary>
-    public bool closesDialogs => enabled && _dialogsHeld == 0;
 
     /// <summary>Starts polling on the given frames with the key-down reader.</summary>
     public void Start(FrameProvider frames, Func<bool> isBackKeyDown)
@@ -46,9 +42,6 @@ public sealed class BackButtonHandler : WithCompositeDisposable, Brask.Game.Batt
         _lastSample = keyDown;
         if (!keyDown)
             return;
-        // A guided screen stays open under the hold; with nothing to close the press still asks whether to quit.
-        if (_dialogsHeld > 0 && _rootViewModel.WouldTakeBackButton)
-            return;
         if (!_rootViewModel.TryInvokeBackButtonHandler())
             _exitConfirmation();
     }
@@ -57,22 +50,5 @@ public sealed class BackButtonHandler : WithCompositeDisposable, Brask.Game.Batt
     {
         _disabledCounter++;
         return Disposable.Create(() => _disabledCounter--);
-    }
-
-    /// <summary>
-    /// The menu tutorial's hold: the back key closes no dialog while it is held, so the player stays on the guided
-    /// path, but a press with nothing to close still asks whether to quit. A full block there would leave the player
-    /// of a hub under a tutorial message no way out but killing the game.
-    /// </summary>
-    public IDisposable HoldDialogs()
-    {
-        _dialogsHeld++;
-        var released = false;
-        return Disposable.Create(() =>
-        {
-            if (released) return;
-            released = true;
-            _dialogsHeld--;
-        });
     }
 }

@@ -57,9 +57,6 @@ public interface IBackButtonStack
     /// <summary>Whether something took the back key.</summary>
     bool TryInvokeBackButtonHandler();
 
-    /// <summary>Whether a press now would be taken by a dialog or a handler (and not go on to the exit question).</summary>
-    bool WouldTakeBackButton => true;
-
     /// <summary>Adds a handler used when no dialog takes the key; the last added wins.</summary>
     IDisposable SetHandlerOnEmptyBackButtonStack(Action handler);
 }

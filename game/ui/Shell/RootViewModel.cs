@@ -317,8 +317,6 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         return true;
     }
 
-    public bool WouldTakeBackButton => _dialogs.Any(d => d.dialog is not INotCloseableViewModel) || _handlerOnEmptyBackButtonStack.Count > 0;
-
     public IDisposable SetHandlerOnEmptyBackButtonStack(Action handler)
     {
         _handlerOnEmptyBackButtonStack.Add(handler);

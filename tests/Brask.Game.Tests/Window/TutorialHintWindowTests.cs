@@ -4,14 +4,14 @@ namespace Brask.Game.Tests.Window;
 
 /// <summary>
 /// The menu tutorial's message and fanfare beside the rest of the menu, driven through the X server: the back key
-/// under a message, the message going with its step when a battle starts, and a tutorial fanfare waiting for the
-/// menu's own fanfare.
+/// under a message, the message stepping aside for a screen opened over its own and going with its step when a
+/// battle starts, and a tutorial fanfare waiting for the menu's own fanfare.
 /// </summary>
 public sealed class TutorialHintWindowTests : IDisposable
 {
-    // In the 1280 by 720 window: a tap on a tutorial fanfare, the quit question's Stay, the hub's Fight, the better
+    // In the 1280 by 720 window: a tap on a tutorial fanfare, the hub's Fight, the better
     // gear question's Fight, a tap on the level-up fanfare, the hub's Settings and the settings' X.
-    private static readonly (int X, int Y) FanfareTap = (640, 650), Stay = (736, 476), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515),
+    private static readonly (int X, int Y) FanfareTap = (640, 650), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515),
         Settings = (1200, 36), SettingsClose = (1008, 56);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-hint-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +22,7 @@ public sealed class TutorialHintWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Under_the_tutorials_message_Escape_asks_to_quit_Stay_returns_to_the_hub_and_the_message_goes_before_a_battle()
+    public void Under_the_tutorials_message_Escape_does_nothing_and_the_message_goes_before_a_battle()
     {
         var data = Path.Combine(_dir, "data");
         // One won run brought a rare rifle, better than the worn pistol: the equip tutorial greets the player.
@@ -35,17 +35,19 @@ public sealed class TutorialHintWindowTests : IDisposable
         game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_equipment");
         var (message, _) = game.WaitFor("Tutorial message shown: msg_open_equipment", fanfare);
 
-        // The back key on the hub under the message asks whether to quit; Stay gives the hub back, message and all.
+        // The step holds the back key: Escape on the hub under the message asks nothing and closes nothing. The click
+        // on Fight comes after the key in the game's input, so by its line the key's frames have passed.
         game.Press("Escape");
-        var (asked, _) = game.WaitFor("Quit question shown", message);
-        game.ClickUntil(Stay, HubOnTop);
-        Assert.DoesNotContain("Tutorial message gone", game.Output);
+        const string GearQuestion = "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)";
+        var answered = RunEndWindowTests.ClickUntilAny(game, Fight, "Main menu: Play", GearQuestion);
+        var (clicked, _) = game.WaitFor(answered, message);
+        Assert.DoesNotContain(game.Lines.Skip(message).Take(clicked - message), l => l.Contains("Quit question shown", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines.Take(clicked), l => l.Contains("Tutorial message gone", StringComparison.Ordinal));
 
         // Fight asks about the better gear first; its Fight starts the run, and the message goes before the room.
-        const string GearQuestion = "Root dialogs: shown [GenericDialog (Clone)], hidden [LandingScreenContent (Clone)";
-        if (RunEndWindowTests.ClickUntilAny(game, Fight, "Main menu: Play", GearQuestion) == GearQuestion)
+        if (answered == GearQuestion)
             game.ClickUntil(GearFight, "Main menu: Play");
-        var (start, _) = game.WaitFor("Run start: Common", asked);
+        var (start, _) = game.WaitFor("Run start: Common", message);
         var (gone, _) = game.WaitFor("Tutorial message gone: msg_open_equipment", message);
         var (room, _) = game.WaitFor("[LevelInfo] room 0", start);
         Assert.True(gone < room, game.Report("the tutorial's message was still up when the room began"));

@@ -23,7 +23,7 @@ public static class MenuTutorialSteps
     public static IDisposable AnalyticsOnEnd(IGameAnalytics analytics, TutorialContext context, string stepId) =>
         Disposable.Create(() => analytics.LogTutorialEvent(context, stepId));
 
-    public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.HoldDialogs() ?? Disposable.Empty;
+    public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
 
     /// <summary>
     /// A fanfare lies over every layer and goes only with its tap: a quit question the key opened would sit under it,

@@ -15,6 +15,7 @@ public sealed class TestDialog : IRootDialogViewModel, IDisposable
     {
         dialogsStack = stack;
         Name = name;
+        _close.Subscribe(_ => CloseCount++);
     }
 
     public string Name { get; }
@@ -322,34 +323,29 @@ public class ShellRootTests
     }
 
     [Fact]
-    public void The_menu_tutorials_hold_keeps_dialogs_open_but_a_bare_hub_still_asks_to_quit()
+    public void While_disabled_the_back_key_neither_closes_a_screen_nor_asks_to_quit()
     {
         var rig = new ShellRig();
         var exits = 0;
         var handler = new BackButtonHandler(rig.Root, () => exits++);
-        void Press() { handler.Sample(true); handler.Sample(false); }
-        // The hub under a tutorial message: nothing to close, so the press asks whether to quit.
+        var down = false;
+        handler.Start(rig.Host.Frames, () => down);
+        void Press() { down = true; rig.Host.Frame(); down = false; rig.Host.Frame(); }
+        // The hub alone (not closeable) and a screen over it, as under a menu tutorial step.
         rig.Show(new NotCloseableDialog());
-        using (handler.HoldDialogs())
+        Press();
+        Assert.Equal(1, exits);
+        var screen = new TestDialog(DialogsStack.common.nextStack, "Equipment");
+        rig.Show(screen);
+        using (handler.DisableBackButton())
         {
-            Assert.True(handler.enabled);
-            Assert.False(handler.closesDialogs);
-            Press();
-            Assert.Equal(1, exits);
-            // A guided screen above it stays open and nothing else happens.
-            var screen = new TestDialog(DialogsStack.common.nextStack, "Equipment");
-            rig.Show(screen);
+            Assert.False(handler.enabled);
             Press();
             Assert.Equal((0, 1), (screen.CloseCount, exits));
         }
-        Assert.True(handler.closesDialogs);
-        // Released, the press closes the screen again; a full block still stops everything.
+        Assert.True(handler.enabled);
         Press();
-        Assert.Equal(1, exits);
-        using (handler.DisableBackButton())
-        {
-            Assert.False(handler.closesDialogs);
-        }
+        Assert.Equal((1, 1), (screen.CloseCount, exits));
     }
 
     [Fact]

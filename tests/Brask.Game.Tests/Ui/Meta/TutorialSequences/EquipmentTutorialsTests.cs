@@ -114,7 +114,7 @@ public sealed class UpgradeItemTutorialSequenceTests : IDisposable
         Assert.False(_rig.ui.IsElementHighlighted(Id.EquipmentItem(22)));
         Assert.Equal([_record], _rig.tutorial.finished);
         Assert.Equal(1, _rig.Completions);
-        Assert.True(_rig.back.closesDialogs);
+        Assert.True(_rig.back.enabled);
         Assert.False(_rig.ui.IsElementVisible(Id.TutorialActive(_record)));
     }
 
@@ -184,7 +184,7 @@ public sealed class EquipBetterItemTutorialSequenceTests : IDisposable
         Start();
         _rig.Frame();
         Assert.Equal(["LID_EQUIP_FANFARE"], _rig.liveFanfares);
-        Assert.False(_rig.back.closesDialogs);
+        Assert.False(_rig.back.enabled);
         _rig.Tap();
         _rig.Frame();
         Assert.Equal("LandingScreenButtonEquipment", Highlighted());
@@ -211,7 +211,7 @@ public sealed class EquipBetterItemTutorialSequenceTests : IDisposable
         _rig.Frame();
         Assert.Equal([_record], _rig.tutorial.finished);
         Assert.Equal(["IntroFanfare", "InventoryButton", "SelectEquipItem", "EquipButton"], _rig.TutorialEvents);
-        Assert.True(_rig.back.closesDialogs);
+        Assert.True(_rig.back.enabled);
     }
 
     [Fact]

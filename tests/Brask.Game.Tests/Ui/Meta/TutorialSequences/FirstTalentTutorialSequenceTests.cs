@@ -50,7 +50,7 @@ public sealed class FirstTalentTutorialSequenceTests : IDisposable
         Id.TalentItem(_second));
 
     private string State() =>
-        $"{Highlighted()} | msg {string.Join(",", _rig.liveMessages)} | fanfare {string.Join(",", _rig.liveFanfares)} | back {(!_rig.back.enabled ? "off" : _rig.back.closesDialogs ? "on" : "held")}";
+        $"{Highlighted()} | msg {string.Join(",", _rig.liveMessages)} | fanfare {string.Join(",", _rig.liveFanfares)} | back {(_rig.back.enabled ? "on" : "off")}";
 
     [Fact]
     public void Frames_through_the_guided_purchase_give_the_highlight_order_and_the_analytics_ids_as_each_step_ends()
@@ -62,14 +62,14 @@ public sealed class FirstTalentTutorialSequenceTests : IDisposable
             ("screen opened under the fanfare", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentsScreen())),
                 "- | msg  | fanfare LID_TALENT_FANFARE | back off", []),
             ("screen closed again", () => { _marks[0].Dispose(); _marks.Clear(); }, "- | msg  | fanfare LID_TALENT_FANFARE | back off", []),
-            ("tap", _rig.Tap, "LandingScreenButtonTalents | msg msg_talents | fanfare  | back held", ["TalentTutorialFanfare"]),
-            ("talents screen", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentsScreen())), "TalentItem | msg msg_talents | fanfare  | back held",
+            ("tap", _rig.Tap, "LandingScreenButtonTalents | msg msg_talents | fanfare  | back off", ["TalentTutorialFanfare"]),
+            ("talents screen", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentsScreen())), "TalentItem | msg msg_talents | fanfare  | back off",
                 ["TalentTutorialFanfare", "TalentMenu"]),
-            ("tooltip", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentTooltip(_talent))), "TalentTooltip | msg msg_talents | fanfare  | back held",
+            ("tooltip", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentTooltip(_talent))), "TalentTooltip | msg msg_talents | fanfare  | back off",
                 ["TalentTutorialFanfare", "TalentMenu", "TalentButton"]),
-            ("tooltip closed", () => { _marks[1].Dispose(); _marks.RemoveAt(1); }, "TalentItem | msg msg_talents | fanfare  | back held",
+            ("tooltip closed", () => { _marks[1].Dispose(); _marks.RemoveAt(1); }, "TalentItem | msg msg_talents | fanfare  | back off",
                 ["TalentTutorialFanfare", "TalentMenu", "TalentButton", "BuyTalent"]),
-            ("tooltip again", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentTooltip(_talent))), "TalentTooltip | msg msg_talents | fanfare  | back held",
+            ("tooltip again", () => _marks.Add(_rig.ui.OnElementVisible(Id.TalentTooltip(_talent))), "TalentTooltip | msg msg_talents | fanfare  | back off",
                 ["TalentTutorialFanfare", "TalentMenu", "TalentButton", "BuyTalent", "TalentButton"]),
             ("bought", () => _progression.Purchased.Add(_talent), "- | msg  | fanfare  | back on",
                 ["TalentTutorialFanfare", "TalentMenu", "TalentButton", "BuyTalent", "TalentButton", "BuyTalent"]),
@@ -150,7 +150,7 @@ public sealed class FirstTalentTutorialSequenceTests : IDisposable
         offer.Dispose();
         _rig.Frame();
         // Flags survive the interruption: the fanfare is not shown again and the step runs anew from its action.
-        Assert.Equal("LandingScreenButtonTalents | msg msg_talents | fanfare  | back held", State());
+        Assert.Equal("LandingScreenButtonTalents | msg msg_talents | fanfare  | back off", State());
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class FirstTalentTutorialSequenceTests : IDisposable
         _rig.Frame();
         Assert.Equal([_record], _rig.tutorial.finished);
         Assert.Equal(["TalentTutorialFanfare"], _rig.TutorialEvents);
-        Assert.True(_rig.back.closesDialogs);
+        Assert.True(_rig.back.enabled);
     }
 
     [Fact]

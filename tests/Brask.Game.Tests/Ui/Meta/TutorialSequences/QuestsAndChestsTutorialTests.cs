@@ -42,7 +42,7 @@ public sealed class QuestsTutorialSequenceTests : IDisposable
             (_, _, _, _) => Task.CompletedTask));
 
     private string State() =>
-        $"{_rig.Highlighted(Id.LandingScreenButtonQuests())} | msg {string.Join(",", _rig.liveMessages)} | fanfare {string.Join(",", _rig.liveFanfares)} | back {(_rig.back.closesDialogs ? "on" : "off")}";
+        $"{_rig.Highlighted(Id.LandingScreenButtonQuests())} | msg {string.Join(",", _rig.liveMessages)} | fanfare {string.Join(",", _rig.liveFanfares)} | back {(_rig.back.enabled ? "on" : "off")}";
 
     [Fact]
     public void Fanfare_then_the_quests_button_until_the_window_opens_with_the_analytics_ids_as_each_step_ends()
@@ -154,7 +154,7 @@ public sealed class RegionChestsTutorialSequenceTests : IDisposable
         Assert.True(_rig.ui.IsElementHighlighted(Id.ChestDistributor(_chestA)));
         Assert.False(_rig.ui.IsElementHighlighted(Id.ChestDistributor(_chestB)));
         Assert.Equal(["msg_chest"], _rig.liveMessages);
-        Assert.False(_rig.back.closesDialogs);
+        Assert.False(_rig.back.enabled);
         Set(_chestA, 0);
         _rig.Frame();
         _rig.Frame();
@@ -219,6 +219,6 @@ public sealed class RegionChestsTutorialSequenceTests : IDisposable
         _rig.Frame();
         _rig.Frame();
         Assert.Equal("-", Highlighted());
-        Assert.True(_rig.back.closesDialogs);
+        Assert.True(_rig.back.enabled);
     }
 }
