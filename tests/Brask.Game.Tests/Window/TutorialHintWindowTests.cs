@@ -55,7 +55,7 @@ public sealed class TutorialHintWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Escape_under_a_new_feature_fanfare_does_nothing_and_asks_to_quit_only_once_the_fanfare_is_tapped()
+    public void Escape_under_a_new_feature_fanfare_and_under_the_message_after_it_does_nothing()
     {
         var data = Path.Combine(_dir, "data");
         // Level 2 after the three runs the talents tutorial waits for: its fanfare greets the player over the hub.
@@ -68,11 +68,11 @@ public sealed class TutorialHintWindowTests : IDisposable
         game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_talents");
         var (message, _) = game.WaitFor("Tutorial message shown: msg_open_talents", fanfare);
 
-        // Under the message the key still asks whether to quit: the first press went to the fanfare, which took it for nothing.
+        // Under the message the step still holds the key: it asks nothing there either. The click on Settings comes
+        // after the key in the game's input, so by its line the key's frames have passed.
         game.Press("Escape");
-        var (asked, _) = game.WaitFor("Quit question shown", fanfare);
-        Assert.True(asked > message, game.Report("the quit question opened under the talents fanfare"));
-        game.ClickUntil(Stay, HubOnTop);
+        game.ClickUntil(Settings, "Main menu: Settings");
+        Assert.DoesNotContain("Quit question shown", game.Output);
         Assert.DoesNotContain("Error window", game.Output);
     }
 
