@@ -134,6 +134,43 @@ public sealed class DesktopInputWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Another_window_taking_the_focus_mid_drag_lets_the_joystick_go()
+    {
+        var data = Path.Combine(_dir, "data");
+        Meta.ReturningPlayer.PlantProgress(data, 0, 0);
+        using var x = GameProcess.Start("--data", data);
+        x.WaitFor("Main menu shown");
+        x.ClickUntil((640, 360), "Run start: ");
+        var room = x.WaitForMatch(@"-- Scenario \S+ started").Index;
+        x.Click((1000, 300));
+        x.WaitFor("Pointer captured", room);
+        x.KeyDown("w");
+        var down = x.WaitFor("Joystick finger down", room).Index;
+        var psi = new System.Diagnostics.ProcessStartInfo("xmessage", "-name focusthief elsewhere") { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = x.DisplayName;
+        psi.Environment.Remove("XAUTHORITY");
+        using var other = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            var window = "";
+            for (var tries = 0; window == ""; tries++)
+            {
+                Assert.True(tries < 60, x.Report("the other window did not show"));
+                var (exit, found) = x.AskXDo("search", "--onlyvisible", "--classname", "focusthief");
+                if (exit == 0) window = found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+                else Thread.Sleep(TimeSpan.FromMilliseconds(500));
+            }
+            x.XDo("windowfocus", "--sync", window);
+            x.WaitFor("Joystick drag stopped: the window lost the focus", down);
+        }
+        finally
+        {
+            x.KeyUp("w");
+            other.Kill();
+        }
+    }
+
     // The player's build has no developer keys; the development build, asked for by --dev, keeps them.
     [WindowTheory]
     [InlineData(false)]

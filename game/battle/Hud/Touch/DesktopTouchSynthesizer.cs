@@ -163,6 +163,7 @@ public sealed class DesktopTouchSynthesizer : Behaviour
             _joystickDown = true;
             _joystickPosition = centre;
             _touches.Add(new Touch(JoystickFinger, centre, Vector2.Zero, dt, TouchPhase.Began));
+            EngineLog.Info("Joystick finger down");
             return;
         }
         var radius = RingRadius(joystick);

@@ -78,7 +78,11 @@ public class TouchJoystick : TouchBase, IDragHandler
     protected override void OnApplicationFocus(bool hasFocus)
     {
         // A finger (or the mouse) that left with the focus never sends its pointer up.
-        if (!hasFocus && _isDragging) StopDrag();
+        if (!hasFocus && _isDragging)
+        {
+            StopDrag();
+            EngineLog.Info("Joystick drag stopped: the window lost the focus");
+        }
     }
 
     void StopDrag()
