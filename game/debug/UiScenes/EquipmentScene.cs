@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Meta.Tutorial;
 using System.Reflection;
 using Brask.Demk.Meta.Protocol;
 using Brask.Game.App.Errors;
@@ -57,7 +58,7 @@ public sealed class EquipmentScene
         CurrencyBarItemViewModelFactory currency = (c, owner) => new CurrencyBarItemViewModel(c, items, tooltips, owner);
         var bars = new EquipmentTopBars(owner => new CurrencyBarViewModel(s.Meta, currency, owner),
             (owner, extras) => new CurrencyBarViewModel(s.Meta, currency, owner, extras), () => new TopBarLevelInfoViewModel(s.Meta));
-        s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, NoMenuMarks.Instance, bars, s.Shell.Localization, items,
+        s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, new MetaNavigator(), bars, s.Shell.Localization, items,
             (price, check, enabled) => new PriceButtonViewModel(price, s.Meta, null, items, funds, check, enabled),
             id => EngineLog.Info("Equipment scene: hint " + id.id), GameConfigRef.Single(reference));
         show(s);

@@ -5,6 +5,7 @@ using Brask.Game.Ui.Meta.Equipment;
 using Brask.Game.Ui.Meta.Equipment.Fusion;
 using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
@@ -24,23 +25,23 @@ public static partial class MetaRegistrator
         meta.Register(s => new EquipmentTopBars(s.Resolve<CurrencyBarViewModelFactory>(), s.Resolve<CurrencyBarWithExtrasViewModelFactory>(),
             s.Resolve<TopBarLevelInfoViewModelFactory>())).ReuseScope().ExternallyOwned();
         meta.Register<EquipmentSlotViewModelFactory>(s => EquipmentFactories.Slot(s.Resolve<EquipmentItemViewModelFactory>(),
-            s.Resolve<BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>(), s.Resolve<IMenuMarks>())).ReuseScope();
-        meta.Register<EquipmentListItemViewModelFactory>(s => EquipmentFactories.ListItem(s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
+            s.Resolve<BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>(), s.Resolve<IMetaUIModel>())).ReuseScope();
+        meta.Register<EquipmentListItemViewModelFactory>(s => EquipmentFactories.ListItem(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
             s.Resolve<EquipmentItemViewModelFactory>(), s.Resolve<BadgeEquipmentViewModelFactoryDelegate>())).ReuseScope();
         // The openers hold the factories and the factories call the openers: the openers are looked up at the call.
         meta.Register<CurrentEquipmentViewModelFactory>(s => EquipmentFactories.Current(s.Resolve<EquipmentSlotViewModelFactory>(), s.Resolve<IMetaModel>(),
             s.Resolve<GameConfigRef>(), (id, stack, token) => s.Resolve<ShowItemDetailsDialog>()(id, stack, token))).ReuseScope();
-        meta.Register<EquipmentScreenViewModelFactory>(s => EquipmentFactories.Screen(s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
+        meta.Register<EquipmentScreenViewModelFactory>(s => EquipmentFactories.Screen(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
             s.Resolve<CurrentEquipmentViewModelFactory>(), s.Resolve<EquipmentListItemViewModelFactory>(), s.Resolve<CurrencyBarViewModelFactory>(),
             (stack, token) => s.Resolve<ShowEquipmentFusionDialog>()(stack, token), (id, stack, token) => s.Resolve<ShowItemDetailsDialog>()(id, stack, token),
             s.Resolve<TopBarLevelInfoViewModelFactory>(), s.Resolve<BadgeEquipmentViewModelFactoryDelegate>())).ReuseScope();
-        meta.Register<EquipmentFusionListItemViewModelFactory>(s => EquipmentFactories.FusionListItem(s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
+        meta.Register<EquipmentFusionListItemViewModelFactory>(s => EquipmentFactories.FusionListItem(s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
             s.Resolve<EquipmentItemViewModelFactory>(), s.Resolve<BadgeEquipmentViewModelForFusionDialogFactoryDelegate>())).ReuseScope();
         meta.Register<UpgradeBlockViewModelFactory>(s => EquipmentFactories.UpgradeBlock(s.Resolve<IMetaModel>(), s.Resolve<IItemViewModelFactory>(),
             s.Resolve<PriceButtonViewModelFactory>(), s.Resolve<BadgeEquipmentViewModelFactoryDelegate>())).ReuseScope();
 
         // The single-instance openers keep their open dialogs here, one set per scope.
-        meta.Register(s => new EquipmentScreens(s.Resolve<IRootViewModel>(), s.Resolve<IMetaModel>(), s.Resolve<IMenuMarks>(),
+        meta.Register(s => new EquipmentScreens(s.Resolve<IRootViewModel>(), s.Resolve<IMetaModel>(), s.Resolve<IMetaUIModel>(),
             s.Resolve<EquipmentTopBars>(), s.Resolve<ILocalization>(), s.Resolve<IItemViewModelFactory>(), s.Resolve<ShowLocalizedTextHint>(), s.Resolve<GameConfigRef>(),
             new Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories(s.Resolve<BadgeEquipmentViewModelFactoryDelegate>(),
                 s.Resolve<BadgeEquipmentViewModelForFusionDialogFactoryDelegate>(), s.Resolve<BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate>()),

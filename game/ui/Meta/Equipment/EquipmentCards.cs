@@ -1,4 +1,5 @@
 using Brask.Game.Meta.Model;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
@@ -20,11 +21,11 @@ public sealed class EquipmentListItemViewModel : WithCompositeDisposable
 {
     public const string EquipmentItemElement = "EquipmentItem";
 
-    public EquipmentListItemViewModel(IMetaModel meta, IMenuMarks ui, long instanceId, EquipmentItemViewModelFactory itemViewModelFactory,
+    public EquipmentListItemViewModel(IMetaModel meta, IMetaUIModel ui, long instanceId, EquipmentItemViewModelFactory itemViewModelFactory,
         BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, Action<long>? onItemClicked)
     {
         this.instanceId = instanceId;
-        elementHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(EquipmentItemElement, MenuMarkKeys.LowBits(instanceId)));
+        elementHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId(EquipmentItemElement, MenuMarkKeys.LowBits(instanceId))));
         badgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.InventoryItems, instanceId);
         Add(badgeViewModel);
         item = itemViewModelFactory(instanceId);
@@ -48,7 +49,7 @@ public sealed class EquipmentSlotViewModel : WithCompositeDisposable
 {
     public EquipmentSlotViewModel(Observable<(bool filled, long id)> contentInfo, Action<long>? onSlotClicked, EquipmentItemViewModelFactory itemViewModelFactory,
         string emptySprite, bool emptySpriteWide, EquipmentRarityGroupRef? rarity, BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate badgeEquipmentViewModelFactory,
-        IMenuMarks ui)
+        IMetaUIModel ui)
     {
         badgeViewModel = badgeEquipmentViewModelFactory(contentInfo);
         Add(badgeViewModel);
@@ -56,7 +57,7 @@ public sealed class EquipmentSlotViewModel : WithCompositeDisposable
         Add(contents);
         this.contents = contents;
         elementHighlighted = ui.changed.CombineLatest(contents, (_, c) =>
-            c.filled && ui.IsElementHighlighted(EquipmentListItemViewModel.EquipmentItemElement, MenuMarkKeys.LowBits(c.id)));
+            c.filled && ui.IsElementHighlighted(new UIElementId(EquipmentListItemViewModel.EquipmentItemElement, MenuMarkKeys.LowBits(c.id))));
         var cards = new SerialDisposable();
         Add(cards);
         var item = contents.Select(c =>

@@ -19,12 +19,12 @@ public sealed class EquipmentRecycleDialogViewModel : EquipmentDialogBase
     private readonly ReactiveProperty<bool> _mode = new(false);
 
     public EquipmentRecycleDialogViewModel(IMetaModel meta, long instanceId, IItemViewModelFactory itemViewModelFactory, EquipmentItemViewModelFactory itemViewFactory,
-        EquipmentItemViewModelFromDescriptorFactory itemFromDescriptorFactory, EquipmentTopBars bars, DialogsStack stack, Action? onRecycleCommitted,
+        EquipmentItemViewModelFromDescriptorFactory itemFromDescriptorFactory, CurrencyBarViewModelFactory? currencyBarFactory, DialogsStack stack, Action? onRecycleCommitted,
         TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         var equipment = meta.equipment;
-        currencyBar = bars.currencyBar(typeof(EquipmentRecycleDialogViewModel));
+        currencyBar = currencyBarFactory?.Invoke(typeof(EquipmentRecycleDialogViewModel));
         selectedItem = itemViewFactory(instanceId);
         var descriptor = meta.changed.Select(_ => equipment.GetEquipmentInfo(instanceId, out var d) ? d : EquipmentDescriptor.blank)
             .DistinctUntilChanged(DescriptorComparer.Instance).ToReadOnlyReactiveProperty(EquipmentDescriptor.blank);

@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
@@ -27,13 +28,13 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
     public const string EquipmentScreenElement = "EquipmentScreen";
     public const string FusionButtonElement = "FusionButton";
 
-    public EquipmentScreenViewModel(IMetaModel metaModel, IMenuMarks ui, DialogsStack stack, CurrentEquipmentViewModelFactory currentEquipmentFactory,
+    public EquipmentScreenViewModel(IMetaModel metaModel, IMetaUIModel ui, DialogsStack stack, CurrentEquipmentViewModelFactory currentEquipmentFactory,
         EquipmentListItemViewModelFactory equipmentListItemViewModelFactory, CurrencyBarViewModelFactory? currencyBarViewModelFactory,
         ShowEquipmentFusionDialog showEquipmentFusionDialog, ShowItemDetailsDialog showDetailsDialog, TopBarLevelInfoViewModelFactory? levelInfoFactory,
         BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
-        Add(ui.OnElementVisible(EquipmentScreenElement));
+        Add(ui.OnElementVisible(new UIElementId(EquipmentScreenElement, 0)));
         fusionButtonBadgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.EquipmentScreenFusionButton, 0);
         Add(fusionButtonBadgeViewModel);
         levelInfo = levelInfoFactory?.Invoke();
@@ -57,7 +58,7 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
         Add(fusion);
         openFusion = fusion;
         Add(fusion.Subscribe(_ => Forget(showEquipmentFusionDialog(dialogsStack.nextStack, CancellationToken.None))));
-        fusionButtonHiglighted = ui.changed.Select(_ => ui.IsElementHighlighted(FusionButtonElement));
+        fusionButtonHiglighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId(FusionButtonElement, 0)));
     }
 
     public IDisposableSelectionCollectionModel<EquipmentListItemViewModel> items { get; }

@@ -2,6 +2,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Meta.Equipment.Fusion;
 using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Root;
 using Brask.Game.Ui.Shell;
@@ -32,21 +33,21 @@ public sealed record EquipmentFactories(
 
     public static EquipmentItemViewModelFactory Live(IMetaModel meta) => id => new EquipmentItemViewModel(id, meta);
 
-    public static EquipmentSlotViewModelFactory Slot(EquipmentItemViewModelFactory live, BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate badges, IMenuMarks ui) =>
+    public static EquipmentSlotViewModelFactory Slot(EquipmentItemViewModelFactory live, BadgeEquipmentViewModelForEquipmentSlotFactoryDelegate badges, IMetaUIModel ui) =>
         (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, badges, ui);
 
-    public static EquipmentListItemViewModelFactory ListItem(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory live, BadgeEquipmentViewModelFactoryDelegate badges) =>
+    public static EquipmentListItemViewModelFactory ListItem(IMetaModel meta, IMetaUIModel ui, EquipmentItemViewModelFactory live, BadgeEquipmentViewModelFactoryDelegate badges) =>
         (id, click) => new EquipmentListItemViewModel(meta, ui, id, live, badges, click);
 
     public static CurrentEquipmentViewModelFactory Current(EquipmentSlotViewModelFactory slot, IMetaModel meta, GameConfigRef config, ShowItemDetailsDialog details) =>
         stack => new CurrentEquipmentViewModel(slot, meta, EquipmentConfig(config), details, stack);
 
-    public static EquipmentScreenViewModelFactory Screen(IMetaModel meta, IMenuMarks ui, CurrentEquipmentViewModelFactory current, EquipmentListItemViewModelFactory listItem,
+    public static EquipmentScreenViewModelFactory Screen(IMetaModel meta, IMetaUIModel ui, CurrentEquipmentViewModelFactory current, EquipmentListItemViewModelFactory listItem,
         CurrencyBarViewModelFactory? currencyBar, ShowEquipmentFusionDialog fusion, ShowItemDetailsDialog details, TopBarLevelInfoViewModelFactory? levelInfo,
         BadgeEquipmentViewModelFactoryDelegate badges) =>
         stack => new EquipmentScreenViewModel(meta, ui, stack, current, listItem, currencyBar, fusion, details, levelInfo, badges);
 
-    public static EquipmentFusionListItemViewModelFactory FusionListItem(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory live,
+    public static EquipmentFusionListItemViewModelFactory FusionListItem(IMetaModel meta, IMetaUIModel ui, EquipmentItemViewModelFactory live,
         BadgeEquipmentViewModelForFusionDialogFactoryDelegate badges) =>
         (id, main, components, click) => new EquipmentFusionListItemViewModel(meta, ui, live, id, main, components, badges, click);
 
@@ -59,7 +60,7 @@ public sealed record EquipmentFactories(
         ?? throw new InvalidOperationException("GameConfigRef names no equipmentConfig.");
 
     /// <summary>Every factory over the given openers' services, for openers made outside a meta scope.</summary>
-    public static EquipmentFactories ByHand(IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, EquipmentBadgeFactories badges, IItemViewModelFactory items,
+    public static EquipmentFactories ByHand(IMetaModel meta, IMetaUIModel ui, EquipmentTopBars bars, EquipmentBadgeFactories badges, IItemViewModelFactory items,
         PriceButtonViewModelFactory prices, GameConfigRef config, EquipmentScreens openers)
     {
         var live = Live(meta);
@@ -87,7 +88,7 @@ public sealed class EquipmentScreens
     private readonly GameConfigRef _config;
 
     /// <summary>Openers whose factories are made here, by hand.</summary>
-    public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, ILocalization localization,
+    public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMetaUIModel ui, EquipmentTopBars bars, ILocalization localization,
         IItemViewModelFactory items, PriceButtonViewModelFactory prices, ShowLocalizedTextHint hint, GameConfigRef config, EquipmentBadgeFactories? badges = null)
         : this(root, meta, ui, bars, localization, items, hint, config, badges ?? EquipmentBadgeFactories.Over(meta), null)
     {
@@ -95,7 +96,7 @@ public sealed class EquipmentScreens
     }
 
     /// <summary>Openers over the meta scope's factories.</summary>
-    public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMenuMarks ui, EquipmentTopBars bars, ILocalization localization,
+    public EquipmentScreens(IRootViewModel root, IMetaModel meta, IMetaUIModel ui, EquipmentTopBars bars, ILocalization localization,
         IItemViewModelFactory items, ShowLocalizedTextHint hint, GameConfigRef config, EquipmentBadgeFactories badges, EquipmentFactories? factories)
     {
         Badges = badges;
@@ -117,7 +118,7 @@ public sealed class EquipmentScreens
     }
 
     public IMetaModel Meta { get; }
-    public IMenuMarks Ui { get; }
+    public IMetaUIModel Ui { get; }
     public EquipmentTopBars Bars { get; }
     public EquipmentBadgeFactories Badges { get; }
     public EquipmentFactories Factories { get; }
@@ -139,11 +140,11 @@ public sealed class EquipmentScreens
             Fixed, Bars.currencyBarWithExtrasFactory, Badges.context, _localization, stack), false, token);
 
     public Task ShowEquipmentRecycleDialog(long id, Action? onCommitted, DialogsStack stack, CancellationToken token) =>
-        _recycle.Show(() => new EquipmentRecycleDialogViewModel(Meta, id, _items, Live, Fixed, Bars, stack, onCommitted), true, token);
+        _recycle.Show(() => new EquipmentRecycleDialogViewModel(Meta, id, _items, Live, Fixed, Bars.currencyBarFactory, stack, onCommitted), true, token);
 
     public EquipmentFusionDialogViewModel CreateFusion(DialogsStack stack) =>
         new(Meta, Ui, stack, Fixed, Factories.fusionListItem, Factories.slot, Config, () => { }, ShowFusionSuccessSingleDialog, ShowFusionSuccessMultipleDialog,
-            ShowFusionInstructionsDialog, Bars, _hint);
+            ShowFusionInstructionsDialog, Bars.currencyBarFactory, Bars.levelInfoFactory, _hint);
 
     public Task ShowEquipmentFusionDialog(DialogsStack stack, CancellationToken token) => _fusion.Show(() => CreateFusion(stack), true, token);
 

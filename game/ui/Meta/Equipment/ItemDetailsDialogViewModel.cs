@@ -2,6 +2,7 @@ using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Ivra;
@@ -24,17 +25,17 @@ public delegate UpgradeBlockViewModel UpgradeBlockViewModelFactory(long instance
 /// </summary>
 public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
 {
-    public ItemDetailsDialogViewModel(long equipmentInstanceId, IMetaModel metaModel, IMenuMarks ui, ShowEquipmentRecycleDialog openRecycleDialog,
+    public ItemDetailsDialogViewModel(long equipmentInstanceId, IMetaModel metaModel, IMetaUIModel ui, ShowEquipmentRecycleDialog openRecycleDialog,
         UpgradeBlockViewModelFactory upgradeBlockViewModelFactory, EquipmentItemViewModelFromDescriptorFactory itemFactory, CurrencyBarWithExtrasViewModelFactory? currencyBarDialog,
         BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, ILocalization localization, DialogsStack stack, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         var equipment = metaModel.equipment;
-        Add(ui.OnElementVisible("EquipmentItemDetailsDialog", MenuMarkKeys.LowBits(equipmentInstanceId)));
-        Add(ui.OnElementVisible("EquipmentAnyItemDetailsDialog"));
-        equipButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemEquipButton"));
-        maxUpgradeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemMaxUpgradeButton"));
-        closeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("EquipmentItemCloseButton"));
+        Add(ui.OnElementVisible(new UIElementId("EquipmentItemDetailsDialog", MenuMarkKeys.LowBits(equipmentInstanceId))));
+        Add(ui.OnElementVisible(new UIElementId("EquipmentAnyItemDetailsDialog", 0)));
+        equipButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId("EquipmentItemEquipButton", 0)));
+        maxUpgradeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId("EquipmentItemMaxUpgradeButton", 0)));
+        closeButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId("EquipmentItemCloseButton", 0)));
         badgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.ItemDetailsDialogEquip, equipmentInstanceId);
         Add(badgeViewModel);
 

@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Ui.Collections;
 using Brask.Game.Ui.Meta.TopPanel;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
@@ -35,11 +36,11 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
     private readonly Subject<Unit> _scrollResetSubject = new();
     private bool _committing;
 
-    public EquipmentFusionDialogViewModel(IMetaModel meta, IMenuMarks ui, DialogsStack stack, EquipmentItemViewModelFromDescriptorFactory itemViewModelFactory,
+    public EquipmentFusionDialogViewModel(IMetaModel meta, IMetaUIModel ui, DialogsStack stack, EquipmentItemViewModelFromDescriptorFactory itemViewModelFactory,
         EquipmentFusionListItemViewModelFactory listItemFactory, EquipmentSlotViewModelFactory slotViewModelFactory, EquipmentConfigRef config,
         Action showFusionFailedNotification, ShowFusionSuccessSingleDialog showFusionSuccessSingleNotification,
-        ShowFusionSuccessMultipleDialog showFusionSuccessMultipleNotification, ShowFusionInstructionsDialog showFusionInstruction, EquipmentTopBars bars,
-        ShowLocalizedTextHint showHint, TimeProvider? time = null)
+        ShowFusionSuccessMultipleDialog showFusionSuccessMultipleNotification, ShowFusionInstructionsDialog showFusionInstruction,
+        CurrencyBarViewModelFactory? currencyBarFactory, TopBarLevelInfoViewModelFactory? levelInfoFactory, ShowLocalizedTextHint showHint, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         _meta = meta;
@@ -53,9 +54,9 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         Add(_scrollResetSubject);
         _hintLid = new LocalizedStringId(config.LockedFuseAllHintLid ?? "", "");
 
-        currencyBar = bars.currencyBar(typeof(EquipmentFusionDialogViewModel));
+        currencyBar = currencyBarFactory?.Invoke(typeof(EquipmentFusionDialogViewModel));
         if (currencyBar is not null) Add(currencyBar);
-        levelInfo = bars.levelInfo();
+        levelInfo = levelInfoFactory?.Invoke();
         if (levelInfo is IDisposable level) Add(level);
         scrollThresholds = new ScrollThresholdsViewModel();
         Add(scrollThresholds);
@@ -141,18 +142,18 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         Add(clear.Subscribe(_ => _selectedItemInstanceId.Value = (false, 0)));
         scrollIndex = _scrollResetSubject.SelectMany(_ => Observable.Timer(TimeSpan.FromSeconds(0.1), clock)).Select(_ => 0);
 
-        Add(ui.OnElementVisible("FusionScreen"));
+        Add(ui.OnElementVisible(new UIElementId("FusionScreen", 0)));
         var targetMark = new SerialDisposable();
         Add(targetMark);
         Add(_selectedItemInstanceId.Subscribe(t => targetMark.Disposable = t.filled
-            ? ui.OnElementVisible("FusionTargetSelection", MenuMarkKeys.Hash(t.id))
-            : ui.OnElementVisible("FusionTargetSlotEmpty")));
+            ? ui.OnElementVisible(new UIElementId("FusionTargetSelection", MenuMarkKeys.Hash(t.id)))
+            : ui.OnElementVisible(new UIElementId("FusionTargetSlotEmpty", 0))));
         var componentMarks = new SerialDisposable();
         Add(componentMarks);
         Add(_componentSlots.Subscribe(c => componentMarks.Disposable =
-            new CompositeDisposable(c.Where(s => s.filled).Select(s => ui.OnElementVisible("FusionComponentsReady", MenuMarkKeys.Hash(s.id))).ToArray())));
-        isFuseButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted("CommitFusionButton"));
-        isScrollRectEnabled = ui.changed.Select(_ => !ui.IsElementHighlighted("TutorialActive"));
+            new CompositeDisposable(c.Where(s => s.filled).Select(s => ui.OnElementVisible(new UIElementId("FusionComponentsReady", MenuMarkKeys.Hash(s.id)))).ToArray())));
+        isFuseButtonHighlighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId("CommitFusionButton", 0)));
+        isScrollRectEnabled = ui.changed.Select(_ => !ui.IsElementHighlighted(new UIElementId("TutorialActive", 0)));
 
         UpdateComponentSlots();
     }

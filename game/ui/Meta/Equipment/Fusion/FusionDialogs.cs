@@ -1,6 +1,7 @@
 using Brask.Game.Meta.Model;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Collections;
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Widgets;
@@ -17,7 +18,7 @@ namespace Brask.Game.Ui.Meta.Equipment.Fusion;
 /// <summary>One candidate of the fusion dialog's list: its card and whether it is target, component or locked.</summary>
 public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
 {
-    public EquipmentFusionListItemViewModel(IMetaModel meta, IMenuMarks ui, EquipmentItemViewModelFactory itemFactory, long instanceId,
+    public EquipmentFusionListItemViewModel(IMetaModel meta, IMetaUIModel ui, EquipmentItemViewModelFactory itemFactory, long instanceId,
         Observable<(bool filled, long id)> mainSlotInfo, Observable<(bool filled, long id)[]> componentInstanceIds,
         BadgeEquipmentViewModelForFusionDialogFactoryDelegate badgeEquipmentViewModelForFusionDialogFactory, Action<long>? onSlotClicked)
     {
@@ -25,7 +26,7 @@ public sealed class EquipmentFusionListItemViewModel : WithCompositeDisposable
         item = itemFactory(instanceId);
         Add(item);
         var equipment = meta.equipment;
-        isItemHiglighted = ui.changed.Select(_ => ui.IsElementHighlighted("FusionComponentsItem", MenuMarkKeys.LowBits(instanceId)));
+        isItemHiglighted = ui.changed.Select(_ => ui.IsElementHighlighted(new UIElementId("FusionComponentsItem", MenuMarkKeys.LowBits(instanceId))));
         var descriptor = meta.changed.Select(_ => equipment.GetEquipmentInfo(instanceId, out var d) ? d : EquipmentDescriptor.blank);
         isSelectedMain = mainSlotInfo.Select(t => t.filled && t.id == instanceId);
         isSelectedComponent = componentInstanceIds.Select(c => c.Any(s => s.filled && s.id == instanceId));

@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Meta.Tutorial;
 using PerkViewModel = Brask.Game.Ui.Meta.Landing.PerkViewModel;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App;
@@ -29,7 +30,7 @@ public sealed class EquipmentScreenTests : IDisposable
     {
         var items = Items(_rig);
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
-        _screens = new EquipmentScreens(_root, _rig.Meta, NoMenuMarks.Instance, EquipmentTopBars.None, new NoTexts(), items,
+        _screens = new EquipmentScreens(_root, _rig.Meta, new MetaNavigator(), EquipmentTopBars.None, new NoTexts(), items,
             (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(MetaRig.Reference));
     }
@@ -264,7 +265,7 @@ public sealed class EquipmentScreenTests : IDisposable
     }
 
     private ItemDetailsDialogViewModel Details(long id, ManualTimeProvider time) =>
-        new(id, _rig.Meta, NoMenuMarks.Instance, (_, _, _, _) => Task.CompletedTask,
+        new(id, _rig.Meta, new MetaNavigator(), (_, _, _, _) => Task.CompletedTask,
             i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
                 new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
             d => new EquipmentItemViewModel(d), null, _screens.Badges.context, new NoTexts(), DialogsStack.common, time);
@@ -276,7 +277,7 @@ public sealed class EquipmentScreenTests : IDisposable
         var rare = Own("item_weapon_pistol", 1, 0);
         _rig.Meta.NotifyChanged();
         using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, null);
+            d => new EquipmentItemViewModel(d), null, DialogsStack.common, null);
         var down = Latest(dialog.downlevelResult).descriptor.CurrentValue;
         var fusion = Latest(dialog.downfusionResult).descriptor.CurrentValue;
         Assert.Equal((2, 1), (down.fusionLevel, Latest(Latest(dialog.downlevelResult).level)));
@@ -286,7 +287,7 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.False(Latest(dialog.isModeDowngrade));
 
         using var rareDialog = new EquipmentRecycleDialogViewModel(_rig.Meta, rare, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, null);
+            d => new EquipmentItemViewModel(d), null, DialogsStack.common, null);
         Assert.True(Latest(rareDialog.hasDownfusionRefund));
         var refund = Assert.Single(rareDialog.downfusionRefunds);
         Assert.Equal(("currency_parts", 10L), (refund.itemRef.id.id, refund.count.CurrentValue));
@@ -303,7 +304,7 @@ public sealed class EquipmentScreenTests : IDisposable
         _rig.Meta.NotifyChanged();
         var currency = _rig.Meta.reference.Get<CurrencyRef>(new EntityRefId("currency_parts"));
         using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, null);
+            d => new EquipmentItemViewModel(d), null, DialogsStack.common, null);
         Assert.Equal(parts > 0, Latest(dialog.hasDownfusionRefund));
         var shown = dialog.downfusionRefunds.Where(r => r.itemRef.id.id == "currency_parts").Sum(r => r.count.CurrentValue);
         Assert.Equal(parts, shown);
@@ -322,7 +323,7 @@ public sealed class EquipmentScreenTests : IDisposable
         _rig.Meta.NotifyChanged();
         var completed = 0;
         using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), EquipmentTopBars.None, DialogsStack.common, () => completed++);
+            d => new EquipmentItemViewModel(d), null, DialogsStack.common, () => completed++);
         dialog.commitRecycle.Execute(Unit.Default);
         Assert.Equal(1, completed);
         Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var d) && d.upgradeLevel == 0);

@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Tests.App;
 using Brask.Game.Tests.Meta.Model;
 using Brask.Game.Tests.Ui.Meta.Widgets;
@@ -31,7 +32,7 @@ public sealed class EquipmentTopBarsTests : IDisposable
             (owner, extras) => Record(owner, new CurrencyBarViewModel(_rig.Meta, currency, owner, extras), extras),
             () => new TopBarLevelInfoViewModel(_rig.Meta));
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
-        _screens = new EquipmentScreens(new ListRoot(), _rig.Meta, NoMenuMarks.Instance, bars, new NoTexts(), items,
+        _screens = new EquipmentScreens(new ListRoot(), _rig.Meta, new MetaNavigator(), bars, new NoTexts(), items,
             (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(MetaRig.Reference));
     }
@@ -88,12 +89,12 @@ public sealed class EquipmentTopBarsTests : IDisposable
     {
         var id = _rig.Rules.equipmentRules.CreateInstance(MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId("item_weapon_rifle")), 0, 2);
         _rig.Meta.NotifyChanged();
-        var details = new ItemDetailsDialogViewModel(id, _rig.Meta, NoMenuMarks.Instance, (_, _, _, _) => Task.CompletedTask,
+        var details = new ItemDetailsDialogViewModel(id, _rig.Meta, new MetaNavigator(), (_, _, _, _) => Task.CompletedTask,
             i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
                 new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
             d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarWithExtrasFactory, _screens.Badges.context, new NoTexts(), DialogsStack.common);
         var recycle = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), _screens.Bars, DialogsStack.common.nextStack, null);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarFactory, DialogsStack.common.nextStack, null);
 
         var (detailsOwner, extras, detailsBar) = _built[0];
         Assert.Equal(typeof(ItemDetailsDialogViewModel), detailsOwner);

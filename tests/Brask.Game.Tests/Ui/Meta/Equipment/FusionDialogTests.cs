@@ -1,3 +1,4 @@
+using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App;
 using Brask.Game.Tests.App.Fakes;
@@ -40,17 +41,46 @@ public sealed class FusionDialogTests : IDisposable
     private static EquipmentItemRef Item(string id) => MetaRig.Reference.Get<EquipmentItemRef>(new EntityRefId(id));
     private static EquipmentConfigRef Config => GameConfigRef.Single(MetaRig.Reference).equipmentConfig!;
 
-    private EquipmentFusionDialogViewModel Dialog(IMetaModel? meta = null)
+    private EquipmentFusionDialogViewModel Dialog(IMetaModel? meta = null, IMetaUIModel? menu = null,
+        Brask.Game.Ui.Meta.TopPanel.CurrencyBarViewModelFactory? currencyBar = null, Brask.Game.Ui.Meta.TopPanel.TopBarLevelInfoViewModelFactory? levelInfo = null)
     {
         var m = meta ?? _meta;
+        var ui = menu ?? new MetaNavigator();
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, m);
         EquipmentSlotViewModelFactory slot = (contents, click, sprite, wide, rarity) =>
-            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).slot, NoMenuMarks.Instance);
-        return new EquipmentFusionDialogViewModel(m, NoMenuMarks.Instance, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
-            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, NoMenuMarks.Instance, live, id, main, components,
+            new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).slot, ui);
+        return new EquipmentFusionDialogViewModel(m, ui, DialogsStack.common.nextStack, d => new EquipmentItemViewModel(d),
+            (id, main, components, click) => new EquipmentFusionListItemViewModel(m, ui, live, id, main, components,
                 Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog, click), slot, Config,
             () => { }, (id, stack, _) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask,
-            EquipmentTopBars.None, _ => { }, new ManualTimeProvider());
+            currencyBar, levelInfo, _ => { }, new ManualTimeProvider());
+    }
+
+    [Theory]
+    [InlineData(null, false, true)]
+    [InlineData("CommitFusionButton", true, true)]
+    [InlineData("TutorialActive", false, false)]
+    public void The_menu_models_highlights_light_the_fuse_button_and_lock_the_scroll_and_the_dialog_marks_itself_visible(string? highlighted,
+        bool fuseLit, bool scrolls)
+    {
+        var menu = new MetaNavigator();
+        using var mark = highlighted is null ? Disposable.Empty : menu.HighlightElement(new UIElementId(highlighted, 0));
+        var dialog = Dialog(menu: menu);
+        Assert.Equal((fuseLit, scrolls), (Latest(dialog.isFuseButtonHighlighted), Latest(dialog.isScrollRectEnabled)));
+        Assert.True(menu.IsElementVisible(new UIElementId("FusionScreen", 0)));
+        Assert.True(menu.IsElementVisible(new UIElementId("FusionTargetSlotEmpty", 0)));
+        dialog.Dispose();
+        Assert.False(menu.IsElementVisible(new UIElementId("FusionScreen", 0)));
+    }
+
+    [Fact]
+    public void The_currency_bar_is_made_for_the_dialogs_own_type_and_the_level_widget_by_its_own_factory()
+    {
+        var owners = new List<Type>();
+        var level = new Brask.Game.Ui.Meta.TopPanel.TopBarLevelInfoViewModel(_rig.Meta);
+        using var dialog = Dialog(currencyBar: owner => { owners.Add(owner); return null!; }, levelInfo: () => level);
+        Assert.Equal(new[] { typeof(EquipmentFusionDialogViewModel) }, owners);
+        Assert.Same(level, dialog.levelInfo);
     }
 
     /// <summary>B fits both slots, C only slot 1, D none, E both.</summary>
@@ -305,7 +335,7 @@ public sealed class FusionDialogTests : IDisposable
         var levels = Config.exampleItem!.fusionSteps!.Length;
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, _rig.Meta);
         using var dialog = new EquipmentFusionInstructionsDialogViewModel(Config, d => new EquipmentItemViewModel(d),
-            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(_rig.Meta).slot, NoMenuMarks.Instance),
+            (contents, click, sprite, wide, rarity) => new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(_rig.Meta).slot, new MetaNavigator()),
             DialogsStack.common);
         Assert.Equal(levels, dialog.displayedSteps.Count);
         Assert.True(dialog.displayedSteps[levels - 1].isFinal);
