@@ -9,19 +9,10 @@ public struct GameplayResult
     public string debugString;
     public List<GameResultForPlayerPayload> resultRecords;
     public byte[] replayData;
-    public PerformanceValue fps;
-    public PerformanceValue ping;
+    public GamePerformanceValue fps;
+    public GamePerformanceValue ping;
     public object? lastFrame;
     public bool resultsKnownAtStart;
     public int declinedClientInputCount;
     public List<ScenarioRef> completedScenarios;
-}
-
-/// <summary>Frame-rate or latency statistics.</summary>
-public struct PerformanceValue
-{
-    public float avg;
-    public float min;
-    public float max;
-    public float lastValue;
 }

@@ -111,13 +111,12 @@ public sealed class GameplayResultsHolder : WithCompositeDisposable, IGameplayRe
 
     public GameplayResult GetGameplayResult()
     {
-        var fps = _gamePerformance.fps;
         return new GameplayResult
         {
             debugString = "via GameplayResultsHolder.GetGameplayResult",
             // Slot i stays the result of player i; the list is complete once every player has finished.
             resultRecords = _gameResults.Value.Select(r => r!).ToList(),
-            fps = new PerformanceValue { avg = fps.avg, min = fps.min, max = fps.max, lastValue = fps.lastValue },
+            fps = _gamePerformance.fps,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Loop;
 using Brask.Reference;
 using Portable.Reference;
 using Portable.Reference.Gameplay;
@@ -17,15 +18,6 @@ public enum TutorialContext
     Meta,
     Gameplay,
     Reward,
-}
-
-/// <summary>Frame-rate figures of a run.</summary>
-public struct GamePerformanceValue
-{
-    public float avg;
-    public float min;
-    public float max;
-    public float lastValue;
 }
 
 /// <summary>A snapshot of the run a report is about.</summary>

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Loop;
 using Brask.Rules.Analytics;
 using Brask.Rules.Equipment;
 using System.Globalization;

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Loop;
 using System.Text;
 using Brask.Game.Services.Analytics;
 using Brask.Game.Services.Kits;

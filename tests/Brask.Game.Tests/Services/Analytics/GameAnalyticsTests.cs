@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Loop;
 using System.Text.Json;
 using Brask.Game.Services.Analytics;
 using EcoSource = Brask.Rules.Analytics.EcoSource;
