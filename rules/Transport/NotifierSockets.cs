@@ -29,8 +29,8 @@ public sealed class LibraryWebSocket : IDisposable
     public event Action<LibraryWebSocket, string>? errorDescribed;
     public event Action<LibraryWebSocket, ushort, string?>? closed;
 
-    /// <summary>Header values are trimmed: the handshake refuses line breaks.</summary>
-    public void SetHeader(string name, string value) => _client.Options.SetRequestHeader(name, value.Trim());
+    /// <summary>A value with a line break is refused here, so it can never add a header of its own.</summary>
+    public void SetHeader(string name, string value) => _client.Options.SetRequestHeader(name, value);
 
     public void EnablePings(int periodMilliseconds) => _client.Options.KeepAliveInterval = TimeSpan.FromMilliseconds(periodMilliseconds);
 
@@ -167,7 +167,8 @@ public sealed class BlockingWebSocket : IDisposable
 
     public void Connect()
     {
-        if (!string.IsNullOrEmpty(token)) _client.Options.SetRequestHeader("token", token.Trim());
+        // A token with a line break is refused here, so the connect fails rather than add a header of its own.
+        if (!string.IsNullOrEmpty(token)) _client.Options.SetRequestHeader("token", token);
         Log(WebSocketLogLevel.All, "connecting to " + uri);
         _client.ConnectAsync(uri, _stop.Token).GetAwaiter().GetResult();
         Log(WebSocketLogLevel.Info, "connected to " + uri);
