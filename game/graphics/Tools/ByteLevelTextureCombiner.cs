@@ -31,7 +31,6 @@ public sealed class ByteLevelTextureCombiner
 
         public TextureCollection(int layerCount, int slotCount, bool useMipsToFit)
         {
-            if (layerCount < 1 || slotCount < 0) throw new ArgumentOutOfRangeException(nameof(layerCount), $"A collection needs a layer and no negative slots, not {layerCount} x {slotCount}.");
             this.layerCount = layerCount;
             this.slotCount = slotCount;
             this.useMipsToFit = useMipsToFit;

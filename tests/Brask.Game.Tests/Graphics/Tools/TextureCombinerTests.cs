@@ -122,6 +122,25 @@ public sealed class TextureCombinerTests : IDisposable
         Assert.Equal((2UL, 27UL), (word >> 48, word & 0xFFFFFFFF));
     }
 
+    [Theory]
+    [InlineData(1, 0, null)]
+    [InlineData(3, 2, null)]
+    [InlineData(0, 2, typeof(IndexOutOfRangeException))]
+    [InlineData(2, -1, typeof(OverflowException))]
+    public void A_collection_starts_with_layer_0s_divider_1_and_the_others_unknown_and_cannot_be_made_without_a_layer_or_with_negative_slots(
+        int layers, int slots, Type? error)
+    {
+        if (error is not null)
+        {
+            Assert.Throws(error, () => new ByteLevelTextureCombiner.TextureCollection(layers, slots, false));
+            return;
+        }
+        var collection = new ByteLevelTextureCombiner.TextureCollection(layers, slots, true);
+        Assert.Equal((layers, slots, true), (collection.layerCount, collection.slotCount, collection.useMipsToFit));
+        Assert.Equal(new[] { 1 }.Concat(Enumerable.Repeat(0, layers - 1)), Enumerable.Range(0, layers).Select(collection.GetLayerDivider));
+        Assert.All(Enumerable.Range(0, layers), l => Assert.Equal(TextureFormat.None, collection.GetLayerFormat(l)));
+    }
+
     [Fact]
     public void Further_layers_share_layer_0s_placement_scaled_by_their_divider()
     {
