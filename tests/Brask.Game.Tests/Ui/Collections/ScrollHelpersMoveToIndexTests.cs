@@ -239,6 +239,30 @@ public sealed class ScrollHelpersMoveToIndexTests : IDisposable
     }
 
     [Fact]
+    public void A_selection_placed_before_the_first_list_has_a_position_instead_of_dividing_by_zero()
+    {
+        var bind = MakeList(3);
+        // No pass has run: the items per block are still unset when a selected index can already ask.
+        Assert.Equal(0, bind.itemsInBlock);
+        Assert.True(float.IsFinite(bind.GetPositionVertical(4)) && float.IsFinite(bind.GetPositionHorizontal(4)));
+    }
+
+    [Fact]
+    public void A_list_placed_without_its_scroll_view_binds_and_stays_idle_instead_of_failing_every_frame()
+    {
+        var bind = MakeList(1);
+        bind._scrollRect = null;
+        bind._resetPositionOnItemsChange = true;
+        var vm = new StreamViewModel();
+        vm.rows.Value = Rows(5);
+        bind.ReflectViewModelType(vm.GetType());
+        bind.ReflectiveBind(vm, new TypedBinder(), new BindingCollection());
+        vm.rows.Value = Rows(6);
+        _world.Step(3, Dt);
+        Assert.Empty(bind.activeItems);
+    }
+
+    [Fact]
     public void Members_of_the_wrong_kind_fail_with_numbered_messages()
     {
         var bind = MakeList(1);
