@@ -20,7 +20,7 @@ public sealed class LandingScene
     public static LandingScene BuildLevelUp(World world)
     {
         var s = Build(world);
-        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(), 3, 5, s.Shell.Host, CancellationToken.None);
+        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(), null, 3, 5, s.Shell.Host, CancellationToken.None);
         return s;
     }
 
@@ -65,6 +65,5 @@ public sealed class LandingScene
         public RegionRef? GetSelectedRegion() => s_region;
         public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
             new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
-        public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));
     }
 }

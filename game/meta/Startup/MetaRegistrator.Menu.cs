@@ -202,7 +202,8 @@ public static partial class MetaRegistrator
                 s.Resolve<Brask.Game.Ui.Meta.Chests.RegionChestsViewModelFactory>()),
             s.Resolve<Brask.Game.Ui.Meta.Regions.ShowRegionSelectScreen>())).ReuseScope();
         meta.Register<ShowLevelUpFanfares>(s => LandingScreens.LevelUpFanfares(s.Resolve<IRootViewModel>(),
-            new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), s.Resolve<IMetaModel>()), s.Resolve<IRootHost>().Log,
+            new RulesLandingMetaModel(s.Resolve<Brask.Rules.RuleSet.IPlayRules>(), s.Resolve<IMetaModel>()),
+            s.Resolve<Brask.Rules.RuleSet.IPlayRules>().configRef.metaProgressExperience, s.Resolve<IRootHost>().Log,
             s.Resolve<Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection>())).ReuseScope();
         meta.Register<LandingScreenViewModelFactory>(s => () =>
         {

@@ -1,4 +1,8 @@
+using Brask.Game.Ui.Meta.Landing;
+using Brask.Game.Ui.Meta.Widgets;
 using Brask.Game.Ui.Shell;
+using Portable.Reference;
+using Platform.Engine;
 using Brask.Ivra;
 using Platform.Engine.Reactive;
 using R3;
@@ -44,12 +48,23 @@ public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDial
     private bool _isAnimationsRunning;
     private bool _mainAnimationsCompleted;
 
-    public LevelUpFanfareViewModel(IEnumerable<object> rewardItems, TimeSpan startDelay, TimeSpan stepDelay, int levelAchieved, TimeProvider time)
+    /// <summary>
+    /// The cards are the converted rewards of the levels after <paramref name="prevLevel"/> up to <paramref name="level"/>;
+    /// without a converter they are bare ids and counts.
+    /// </summary>
+    public LevelUpFanfareViewModel(ILandingMetaModel meta, ItemsToViewModelCollection? items, MetaExperienceRef? experience, int level, int prevLevel,
+        TimeProvider? time = null)
     {
-        _time = time;
-        _startDelay = startDelay;
-        this.levelAchieved = levelAchieved;
-        levelPrevious = levelAchieved - 1;
+        _time = time ?? World.Current.UnscaledTimeProvider;
+        // Without the experience record the fanfare keeps its usual pace instead of failing to open.
+        _startDelay = TimeSpan.FromMilliseconds(experience?.levelupFanfareAnimationStartDelayMS ?? 500);
+        var stepDelay = TimeSpan.FromMilliseconds(experience?.levelupFanfareAnimationStepMS ?? 200);
+        levelAchieved = level;
+        levelPrevious = level - 1;
+        var levelRewards = meta.GetLevelRewards(prevLevel, level);
+        var rewardItems = items is null
+            ? levelRewards.Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value)).ToList()
+            : items(levelRewards.ToDictionary(r => r.Key, r => r.Value)).Cast<object>().ToList();
         var cards = new List<DelayedShowItemCard>();
         foreach (var item in rewardItems)
         {
@@ -58,6 +73,8 @@ public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDial
             cards.Add(card);
             _queue.Enqueue(card);
         }
+        // The item view models belong to the cards; an equipment piece repeats one model, disposed once.
+        foreach (var item in rewardItems.Distinct(ReferenceEqualityComparer.Instance)) if (item is IDisposable owned) Add(owned);
         itemCards = cards;
         foreach (var d in new IDisposable[] { _isClosable, _step, _end, _rushed, _close, _mainTimer, closed, backgroundTap, onShow, onHide }) Add(d);
 

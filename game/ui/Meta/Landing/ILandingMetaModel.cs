@@ -24,9 +24,6 @@ public interface ILandingMetaModel
 
     /// <summary>The level rewards of the levels after <paramref name="previous"/> up to <paramref name="achieved"/>, merged.</summary>
     IReadOnlyDictionary<EntityRefId, long> GetLevelRewards(int previous, int achieved);
-
-    /// <summary>The pause between two card reveals and the close delay of the level-up fanfare.</summary>
-    (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays();
 }
 
 /// <summary>
@@ -115,12 +112,6 @@ public sealed class RulesLandingMetaModel : ILandingMetaModel, Regions.IRegionSe
             foreach (var (id, count) in _rules.metaProgressionRules.GetLevelReward(level - 2))
                 merged[id] = merged.GetValueOrDefault(id) + count;
         return merged;
-    }
-
-    public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays()
-    {
-        var xp = _rules.configRef.metaProgressExperience;
-        return (TimeSpan.FromMilliseconds(xp?.levelupFanfareAnimationStartDelayMS ?? 500), TimeSpan.FromMilliseconds(xp?.levelupFanfareAnimationStepMS ?? 200));
     }
 
     public void Dispose() => _changed.Dispose();

@@ -6,6 +6,7 @@ using Brask.Game.Ui.Shell;
 using Brask.Game.Ui.Meta.Fanfare;
 using Brask.Game.Ui.Meta.Regions;
 using Platform.Engine;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Ui.Meta.Landing;
@@ -75,9 +76,9 @@ public static class LandingScreens
     };
 
     /// <summary>The level-up fanfare opener: a failure ends its task.</summary>
-    public static ShowLevelUpFanfares LevelUpFanfares(IRootViewModel root, ILandingMetaModel meta, IEngineLog log,
+    public static ShowLevelUpFanfares LevelUpFanfares(IRootViewModel root, ILandingMetaModel meta, MetaExperienceRef? experience, IEngineLog log,
         Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null) => (from, to, token) =>
-        ShowLevelUpFanfare(root, meta, from, to, log, token, items);
+        ShowLevelUpFanfare(root, meta, experience, from, to, log, token, items);
 
     /// <summary>The level-up fanfare as the background starts it: without waiting, so a failure is logged here.</summary>
     public static ShowLevelUpFanfares Logged(ShowLevelUpFanfares fanfare, IEngineLog log) => (from, to, token) =>
@@ -101,27 +102,14 @@ public static class LandingScreens
         return background;
     }
 
-    /// <summary>Shows the fanfare; its cards are the item view models of the rewards, or bare ids and counts without a converter.</summary>
-    public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, int from, int to, IEngineLog log, CancellationToken token,
-        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null)
+    /// <summary>Shows the fanfare from <paramref name="from"/> to <paramref name="to"/> and disposes it once it has closed.</summary>
+    public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, MetaExperienceRef? experience, int from, int to, IEngineLog log,
+        CancellationToken token, Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null)
     {
         log.Log($"Level-up fanfare: {from} to {to}");
         LevelUpFanfareTemplates.EnsureRegistered(World.Current.Resources);
-        var (startDelay, step) = meta.GetFanfareDelays();
-        var levelRewards = meta.GetLevelRewards(from, to);
-        var rewards = items is null
-            ? levelRewards.Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value)).ToList()
-            : items(levelRewards.ToDictionary(r => r.Key, r => r.Value)).Cast<object>().ToList();
-        try
-        {
-            using var fanfare = new LevelUpFanfareViewModel(rewards, startDelay, step, to, World.Current.UnscaledTimeProvider);
-            await root.ShowDialog(fanfare, true, token);
-        }
-        finally
-        {
-            // The item view models belong to the fanfare's cards; an equipment piece repeats one model, disposed once.
-            foreach (var item in rewards.Distinct(ReferenceEqualityComparer.Instance)) (item as IDisposable)?.Dispose();
-        }
+        using var fanfare = new LevelUpFanfareViewModel(meta, items, experience, to, from);
+        await root.ShowDialog(fanfare, true, token);
     }
 
     private static async Task ShowLogged(Func<Task> show, string what, IEngineLog log, CancellationToken token)

@@ -28,7 +28,15 @@ public sealed class FakeLandingMetaModel : ILandingMetaModel
     public bool IsRegionUnlocked(RegionRef region) => unlocked.Contains(region);
     public void RegisterRegionFanfareShown(RegionRef region) { shown.Add(region); Changed(); }
     public RegionRef? GetSelectedRegion() => ListRegions().LastOrDefault(IsRegionUnlocked) ?? ListRegions().FirstOrDefault();
-        public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved) =>
-            new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
-        public (TimeSpan StartDelay, TimeSpan Step) GetFanfareDelays() => (TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200));
+    /// <summary>Every level-reward request, as (previous, achieved).</summary>
+    public readonly List<(int Previous, int Achieved)> levelRewardRequests = new();
+
+    /// <summary>The merged level rewards handed out; without them, 100 coins per level.</summary>
+    public IReadOnlyDictionary<Brask.Reference.EntityRefId, long>? levelRewards;
+
+    public IReadOnlyDictionary<Brask.Reference.EntityRefId, long> GetLevelRewards(int previous, int achieved)
+    {
+        levelRewardRequests.Add((previous, achieved));
+        return levelRewards ?? new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 100 * (achieved - previous) };
+    }
 }

@@ -158,7 +158,8 @@ public sealed class LandingHubTests : IDisposable
     {
         using var hub = Hub();
         Assert.True(hub.hubAvailable.CurrentValue);
-        var other = new LevelUpFanfareViewModel(Array.Empty<object>(), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1), 2, _host.Clock);
+        var other = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), _ => Array.Empty<IDisposable>(),
+            new MetaExperienceRef { levelupFanfareAnimationStartDelayMS = 1000, levelupFanfareAnimationStepMS = 1000 }, 2, 1, _host.Clock);
         _host.OnMain(() => _ = _root.ShowDialog(other, false, CancellationToken.None));
         Assert.False(hub.showSettings.Execute(Unit.Default));
         Assert.False(hub.talentsButton.onClick.Execute(Unit.Default));

@@ -10,6 +10,7 @@ using Brask.Ivra;
 using Platform.Engine;
 using Platform.Engine.Reactive;
 using Platform.Engine.UI;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Tests.Ui.Meta;
@@ -66,7 +67,8 @@ public sealed class LevelUpFanfareLayerTests : IDisposable
     [InlineData("hidden during the main animation")]
     public void The_main_animation_waits_its_full_length_from_the_moment_the_fanfare_is_shown(string how)
     {
-        using var fanfare = new LevelUpFanfareViewModel(new object[] { "coins" }, TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200), 5, _clock);
+        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), null,
+            new MetaExperienceRef { levelupFanfareAnimationStartDelayMS = 500, levelupFanfareAnimationStepMS = 200 }, 5, 4, _clock);
         var revealed = 0;
         using var _ = fanfare.itemCards[0].startAnimation.Subscribe(_ => revealed++);
         using var cover = new Cover();

@@ -1,5 +1,7 @@
 using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Meta.Fanfare;
+using Brask.Game.Ui.Meta.Widgets;
+using Portable.Reference;
 using R3;
 
 namespace Brask.Game.Tests.Ui.Meta;
@@ -10,10 +12,12 @@ public sealed class LevelUpFanfareViewModelTests
     private readonly List<(int Card, double Seconds)> _revealed = new();
     private double _elapsed;
 
+    private static readonly MetaExperienceRef Experience = new() { levelupFanfareAnimationStartDelayMS = 500, levelupFanfareAnimationStepMS = 200 };
+
     private LevelUpFanfareViewModel Create(int cards)
     {
-        var fanfare = new LevelUpFanfareViewModel(Enumerable.Range(0, cards).Select(i => (object)("item" + i)),
-            TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(200), 5, _clock);
+        var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), _ => Enumerable.Range(0, cards).Select(_ => Disposable.Create(() => { })),
+            Experience, 5, 3, _clock);
         for (var i = 0; i < fanfare.itemCards.Count; i++)
         {
             var index = i;
@@ -81,5 +85,39 @@ public sealed class LevelUpFanfareViewModelTests
         Assert.False(fanfare.isClosable.CurrentValue);
         Advance(0.01);
         Assert.True(fanfare.isClosable.CurrentValue);
+    }
+
+    [Theory]
+    [InlineData(3, 5, 4)]
+    [InlineData(4, 5, 4)]
+    [InlineData(1, 5, 4)]
+    [InlineData(6, 6, 5)]
+    public void It_shows_the_converted_rewards_after_the_previous_level_up_to_the_new_one(int prevLevel, int level, int levelPrevious)
+    {
+        var meta = new FakeLandingMetaModel();
+        var converted = new List<IDictionary<Brask.Reference.EntityRefId, long>>();
+        var piece = new CountingDisposable();
+        var coins = new CountingDisposable();
+        ItemsToViewModelCollection items = inventory =>
+        {
+            converted.Add(inventory);
+            // An equipment piece repeats one view model, once per piece.
+            return new IDisposable[] { piece, piece, coins };
+        };
+        var fanfare = new LevelUpFanfareViewModel(meta, items, Experience, level, prevLevel, _clock);
+
+        Assert.Equal((level, levelPrevious), (fanfare.levelAchieved, fanfare.levelPrevious));
+        Assert.Equal(new[] { (prevLevel, level) }, meta.levelRewardRequests);
+        Assert.Equal(100 * (level - prevLevel), Assert.Single(Assert.Single(converted)).Value);
+        Assert.Equal(3, fanfare.itemCards.Count);
+        Assert.Equal(0, piece.Count + coins.Count);
+        fanfare.Dispose();
+        Assert.Equal((1, 1), (piece.Count, coins.Count));
+    }
+
+    private sealed class CountingDisposable : IDisposable
+    {
+        public int Count;
+        public void Dispose() => Count++;
     }
 }

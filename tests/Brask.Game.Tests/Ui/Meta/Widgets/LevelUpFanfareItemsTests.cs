@@ -4,6 +4,7 @@ using Brask.Game.Ui.Meta.Fanfare;
 using Brask.Game.Ui.Meta.Landing;
 using Brask.Game.Ui.Meta.Widgets;
 using Platform.Engine;
+using Portable.Reference;
 using R3;
 using static Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig;
 
@@ -23,7 +24,7 @@ public sealed class LevelUpFanfareItemsTests : IDisposable
         using var world = new World();
         var root = new ListRoot();
         var meta = new FakeLandingMetaModel();
-        var shown = LandingScreens.ShowLevelUpFanfare(root, meta, 3, 5, new Brask.Game.Tests.App.Fakes.FakeEngineLog(), CancellationToken.None, Rewards(_rig));
+        var shown = LandingScreens.ShowLevelUpFanfare(root, meta, new MetaExperienceRef(), 3, 5, new Brask.Game.Tests.App.Fakes.FakeEngineLog(), CancellationToken.None, Rewards(_rig));
 
         var fanfare = Assert.IsType<LevelUpFanfareViewModel>(Assert.Single(root.open));
         var card = Assert.Single(fanfare.itemCards);
@@ -51,7 +52,7 @@ public sealed class LevelUpFanfareItemsTests : IDisposable
     {
         using var world = new World();
         var log = new Brask.Game.Tests.App.Fakes.FakeEngineLog();
-        var opener = LandingScreens.LevelUpFanfares(new FailingRoot(), new FakeLandingMetaModel(), log, Rewards(_rig));
+        var opener = LandingScreens.LevelUpFanfares(new FailingRoot(), new FakeLandingMetaModel(), new MetaExperienceRef(), log, Rewards(_rig));
         if (!started_by_the_background)
         {
             var e = await Assert.ThrowsAsync<InvalidOperationException>(() => opener(3, 5, CancellationToken.None));

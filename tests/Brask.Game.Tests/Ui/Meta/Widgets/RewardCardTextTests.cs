@@ -204,14 +204,14 @@ public sealed class RewardCardTextTests : IDisposable
         using (var dialogs = new Dialogs(_english))
         {
             LevelUpFanfareTemplates.EnsureRegistered(_world.Resources);
-            var items = Rewards(_rig)(reward).Cast<object>().ToList();
-            using var fanfare = new LevelUpFanfareViewModel(items, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100), 2, new ManualTimeProvider());
+            var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel { levelRewards = reward }, Rewards(_rig),
+                new MetaExperienceRef { levelupFanfareAnimationStartDelayMS = 100, levelupFanfareAnimationStepMS = 100 }, 2, 1, new ManualTimeProvider());
             dialogs.Show(fanfare);
             // A tap shows every card at once.
             dialogs.Host.OnMain(() => fanfare.backgroundTap.Execute(Unit.Default));
             AssertNamedCards(dialogs.LabelTexts());
             Assert.Empty(dialogs.Errors);
-            foreach (var item in items.Distinct(ReferenceEqualityComparer.Instance)) ((IDisposable)item).Dispose();
+            fanfare.Dispose();
         }
     }
 }
