@@ -301,19 +301,19 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     private void Keep(QuolmMessage message)
     {
-        _platform.unsentCommands!.Add(message.command, message.id, (ClientTimeMessageParameters)message.parameters!);
+        _platform.unsentCommands!.Add(playerId, message.command, message.id, (ClientTimeMessageParameters)message.parameters!);
         Platform.Engine.EngineLog.Info("Unsent command kept for the next session: " + message.command + " (message " + message.id + ")");
     }
 
     /// <summary>
-    /// Posts the commands an earlier session kept, oldest first, before this session's state is asked for, so the
+    /// Posts the commands an earlier session of this player kept, oldest first, before this session's state is asked for, so the
     /// state holds them. A command the server refuses is let go (it answered); one it does not answer stays kept and
     /// fails the start.
     /// </summary>
     private async Task PostUnsentCommands()
     {
         if (_platform.unsentCommands is not { } unsent) return;
-        var kept = unsent.Read();
+        var kept = unsent.Read().Where(c => c.playerId == playerId).ToList();
         if (kept.Count == 0) return;
         Platform.Engine.EngineLog.Info("Unsent commands: posting " + kept.Count + " of an earlier session");
         foreach (var command in kept)
@@ -328,7 +328,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             }
             // A cancelled send (this protocol ended meanwhile) is no answer: the command stays for the next session.
             if (_cts is not { IsCancellationRequested: false }) throw new OperationCanceledException("the session ended while its unsent commands were posted");
-            unsent.RemoveFirst();
+            unsent.Remove(command);
         }
         Platform.Engine.EngineLog.Info("Unsent commands: all posted");
     }

@@ -8,6 +8,9 @@ namespace Brask.Game.Meta.Transport;
 /// <summary>One command the game server never answered, as it is posted again: its name and its parameters.</summary>
 public sealed class UnsentCommand
 {
+    /// <summary>The player whose session made it: another login on the device does not post it.</summary>
+    public string playerId = "";
+
     public string command = "";
 
     /// <summary>The running id of its message in the session that made it: commands keep that order.</summary>
@@ -37,13 +40,14 @@ public sealed class UnsentCommands
     /// <summary>The kept commands, oldest first; none when the file is missing.</summary>
     public IReadOnlyList<UnsentCommand> Read() => Kept().Select(Parse).ToList();
 
-    /// <summary>Keeps one more command, in message order among the kept ones.</summary>
-    public void Add(string command, int messageId, ClientTimeMessageParameters parameters)
+    /// <summary>Keeps one more command of a player, in message order among that player's kept ones.</summary>
+    public void Add(string playerId, string command, int messageId, ClientTimeMessageParameters parameters)
     {
         var kept = Kept();
-        var at = kept.FindLastIndex(c => c.messageId < messageId) + 1;
+        var at = kept.FindLastIndex(c => c.playerId != playerId || c.messageId < messageId) + 1;
         kept.Insert(at, new Stored
         {
+            playerId = playerId,
             command = command,
             messageId = messageId,
             type = parameters.GetType().FullName!,
@@ -52,12 +56,13 @@ public sealed class UnsentCommands
         Write(kept);
     }
 
-    /// <summary>Lets the oldest kept command go, once the server has answered it.</summary>
-    public void RemoveFirst()
+    /// <summary>Lets a kept command go, once the server has answered it.</summary>
+    public void Remove(UnsentCommand command)
     {
         var kept = Kept();
-        if (kept.Count == 0) return;
-        kept.RemoveAt(0);
+        var at = kept.FindIndex(c => c.playerId == command.playerId && c.messageId == command.messageId && c.command == command.command);
+        if (at < 0) return;
+        kept.RemoveAt(at);
         if (kept.Count == 0) _folder.Delete(FileName);
         else Write(kept);
     }
@@ -73,6 +78,7 @@ public sealed class UnsentCommands
             throw new InvalidDataException("The unsent command " + stored.command + " in " + FileName + " names no parameter record: \"" + stored.type + "\"");
         return new UnsentCommand
         {
+            playerId = stored.playerId ?? "",
             command = stored.command ?? "",
             messageId = stored.messageId,
             parameters = (ClientTimeMessageParameters)(_json.Decode(type, stored.parameters ?? "{}") ?? throw new InvalidDataException("The unsent command " + stored.command + " has no parameters")),
@@ -81,9 +87,10 @@ public sealed class UnsentCommands
 
     private void Write(List<Stored> kept) => _folder.WriteAllBytes(FileName, Encoding.UTF8.GetBytes(_json.Encode(kept)));
 
-    /// <summary>One line of the file: the command, its message id, and its parameters' record with the record's type.</summary>
+    /// <summary>One line of the file: the player, the command, its message id, and its parameters' record with the record's type.</summary>
     private sealed class Stored
     {
+        public string? playerId;
         public string? command;
         public int messageId;
         public string? type;

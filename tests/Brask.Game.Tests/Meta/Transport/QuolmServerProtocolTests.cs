@@ -72,13 +72,14 @@ public sealed class QuolmServerProtocolTests
     internal sealed class RecordingAuthenticator : IQuolmAuthenticator
     {
         public readonly List<IReadOnlyDictionary<string, string>?> Calls = new();
+        public string PlayerId = "p-1";
 
         public Task<Token> Authenticate<TBody>(string command, IReadOnlyDictionary<string, string>? customHeaders, TBody? parameters, CancellationToken ct) => Authenticate(command, customHeaders, ct);
 
         public Task<Token> Authenticate(string command, IReadOnlyDictionary<string, string>? customHeaders, CancellationToken ct)
         {
             Calls.Add(customHeaders);
-            return Task.FromResult(new Token { playerId = "p-1" });
+            return Task.FromResult(new Token { playerId = PlayerId });
         }
     }
 
@@ -442,6 +443,7 @@ public sealed class QuolmServerProtocolTests
     public async Task After_a_command_gets_no_answer_the_commands_that_need_none_wait_for_the_next_session_which_posts_them_before_it_starts()
     {
         var lost = new Rig(sendsOnDeviceCommands: true);
+        await lost.Protocol.Authenticate();
         var outage = new System.Net.Http.HttpRequestException("Connection refused");
         var region = new Portable.Reference.RegionRef { id = new Brask.Reference.EntityRefId("region_1") };
         // The messenger publishes the failure, then fails the command's task.
@@ -462,8 +464,18 @@ public sealed class QuolmServerProtocolTests
         Assert.Equal((outage, true), Assert.Single(lost.Exceptions.Calls));
         lost.Protocol.Dispose();
 
-        // The next session posts them, oldest first, before its state is asked for; the server refused one, which goes.
+        // Another login on the device does not post them.
+        var other = new Rig(sendsOnDeviceCommands: true, data: lost.Data);
+        other.Authenticator.PlayerId = "p-2";
+        await other.Protocol.Authenticate();
+        other.Messenger.Outcomes["startSession"] = new Queue<Func<object?>>(new Func<object?>[] { Session });
+        await other.Protocol.StartSession();
+        Assert.Equal(new[] { "startSession" }, other.Messenger.Sent.Select(c => c.command));
+        other.Protocol.Dispose();
+
+        // The player's next session posts them, oldest first, before its state is asked for; the server refused one, which goes.
         var next = new Rig(sendsOnDeviceCommands: true, data: lost.Data);
+        await next.Protocol.Authenticate();
         next.Messenger.Outcomes["AwardRegionProgress"] = new Queue<Func<object?>>(new Func<object?>[] { () => throw Refusal(422) });
         next.Messenger.Outcomes["startSession"] = new Queue<Func<object?>>(new Func<object?>[] { Session });
         await next.Protocol.StartSession();
@@ -478,12 +490,14 @@ public sealed class QuolmServerProtocolTests
     public async Task A_kept_command_the_next_session_cannot_post_stays_kept_and_fails_the_start()
     {
         var lost = new Rig();
+        await lost.Protocol.Authenticate();
         var outage = new TimeoutException("HTTP request timed out, url: http://server/questsUpdate");
         lost.Messenger.Critical.OnNext(outage);
         await lost.Protocol.QuestsUpdate();
         lost.Protocol.Dispose();
 
         var next = new Rig(data: lost.Data);
+        await next.Protocol.Authenticate();
         next.Messenger.Outcomes["questsUpdate"] = new Queue<Func<object?>>(new Func<object?>[] { () => throw outage });
         await Assert.ThrowsAsync<TimeoutException>(() => next.Protocol.StartSession());
         Assert.DoesNotContain(next.Messenger.Sent, c => c.command == "startSession");

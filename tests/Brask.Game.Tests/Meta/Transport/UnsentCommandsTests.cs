@@ -17,9 +17,9 @@ public sealed class UnsentCommandsTests
         var result = OnDeviceCommandWire.Encode((new MatchContext { matchId = "offline_run" },
             new GameResultForPlayerPayload { isWin = true, roomsClearedCount = 5, xpReceived = 35, rewardsReceived = new() { [new EntityRefId("sc")] = 84 } }));
         // Kept out of order: a command behind the lost one may fail before the lost one's own failure is handled.
-        unsent.Add("AwardRegionProgress", 7, OnDeviceCommandWire.Encode((new Portable.Reference.RegionRef { id = new EntityRefId("region_1") }, 5)));
-        unsent.Add("ApplyEndGameResults", 5, result);
-        unsent.Add("MarkLevelFanfareShown", 8, OnDeviceCommandWire.Encode(2));
+        unsent.Add("p-1", "AwardRegionProgress", 7, OnDeviceCommandWire.Encode((new Portable.Reference.RegionRef { id = new EntityRefId("region_1") }, 5)));
+        unsent.Add("p-1", "ApplyEndGameResults", 5, result);
+        unsent.Add("p-1", "MarkLevelFanfareShown", 8, OnDeviceCommandWire.Encode(2));
 
         var kept = new UnsentCommands(folder, Brask.Rules.Json.RulesJson.CreateRoot()).Read();
         Assert.Equal(new[] { "ApplyEndGameResults", "AwardRegionProgress", "MarkLevelFanfareShown" }, kept.Select(c => c.command));
@@ -28,10 +28,15 @@ public sealed class UnsentCommandsTests
             back.result.rewardsReceived![new EntityRefId("sc")]));
         Assert.Equal(("region_1", 5), (((OnDeviceCommandParameters)kept[1].parameters!).refId.id, ((OnDeviceCommandParameters)kept[1].parameters!).count));
 
-        unsent.RemoveFirst();
-        Assert.Equal(new[] { "AwardRegionProgress", "MarkLevelFanfareShown" }, unsent.Read().Select(c => c.command));
-        unsent.RemoveFirst();
-        unsent.RemoveFirst();
+        // Another login's session keeps its own, after the first player's, in its own order.
+        unsent.Add("p-2", "QuestsUpdate", 1, new QuestsUpdate());
+        unsent.Add("p-2", "ClaimChest", 0, OnDeviceCommandWire.Encode(new Portable.Reference.ChestDistributorRef { id = new EntityRefId("chest_1") }));
+        Assert.Equal(new[] { "p-1", "p-1", "p-1", "p-2", "p-2" }, unsent.Read().Select(c => c.playerId));
+        Assert.Equal(new[] { "ClaimChest", "QuestsUpdate" }, unsent.Read().Where(c => c.playerId == "p-2").Select(c => c.command));
+
+        foreach (var command in unsent.Read().Where(c => c.playerId == "p-1").Take(1)) unsent.Remove(command);
+        Assert.Equal(new[] { "AwardRegionProgress", "MarkLevelFanfareShown" }, unsent.Read().Where(c => c.playerId == "p-1").Select(c => c.command));
+        foreach (var command in unsent.Read()) unsent.Remove(command);
         Assert.False(folder.Exists(UnsentCommands.FileName));
         Assert.Empty(unsent.Read());
     }
