@@ -115,6 +115,24 @@ public sealed class LevelUpFanfareViewModelTests
         Assert.Equal((1, 1), (piece.Count, coins.Count));
     }
 
+    [Fact]
+    public void Without_the_experience_record_it_still_opens_and_keeps_the_usual_pace()
+    {
+        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), null, null, 2, 1, _clock);
+        fanfare.onShow.OnNext(Unit.Default);
+        Advance(1.93);
+        Assert.False(fanfare.isClosable.CurrentValue);
+        Advance(0.01);
+        Assert.True(fanfare.isClosable.CurrentValue);
+        var closed = 0;
+        using var s = fanfare.closed.Subscribe(_ => closed++);
+        fanfare.backgroundTap.Execute(Unit.Default);
+        Advance(0.19);
+        Assert.Equal(0, closed);
+        Advance(0.01);
+        Assert.Equal(1, closed);
+    }
+
     private sealed class CountingDisposable : IDisposable
     {
         public int Count;
