@@ -137,7 +137,14 @@ public sealed class GameSuspendResumeHandler : WithCompositeDisposable, IGameSus
     {
         _clock = clock;
         _resume.AddTo(this);
-        BackgroundChanges(lifecycle).Subscribe(OnPause).AddTo(this);
+        // The application's pause alone (the window minimised): a stay is timed from the minimise to the restore, even
+        // where the window does not get the focus back at once.
+        Observable.Create<bool>(observer =>
+        {
+            void Changed(bool paused) => observer.OnNext(paused);
+            lifecycle.PauseChanged += Changed;
+            return Disposable.Create(() => lifecycle.PauseChanged -= Changed);
+        }).Subscribe(OnPause).AddTo(this);
     }
 
     public Observable<long> resume => _resume;

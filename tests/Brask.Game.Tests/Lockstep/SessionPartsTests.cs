@@ -144,7 +144,7 @@ public sealed class SessionPartsTests
         Assert.Equal(fires, GameplayStartSequence.IsLongDelay(limit, seconds));
 
     [Fact]
-    public void A_stay_in_the_background_is_reported_in_whole_seconds_whether_the_window_was_minimised_unfocused_or_both()
+    public void A_stay_in_the_background_is_the_applications_pause_reported_in_whole_seconds()
     {
         using var world = new Platform.Engine.World();
         var clock = new LockstepSession.HandClock();
@@ -159,10 +159,12 @@ public sealed class SessionPartsTests
             back();
         }
         Stay(61.9, () => life.SetPaused(true), () => life.SetPaused(false));
+        // A focus change is no pause: it sends nothing.
         Stay(2.9, () => life.SetFocus(false), () => life.SetFocus(true));
-        // Minimising takes the focus away first, and the window is restored before it has the focus again: one stay.
-        Stay(5.5, () => { life.SetFocus(false); life.SetPaused(true); }, () => { life.SetPaused(false); life.SetFocus(true); });
-        Assert.Equal([61, 2, 5], stays);
+        // Minimising takes the focus away first; the restore ends the stay, also when the focus is not back yet.
+        Stay(5.5, () => { life.SetFocus(false); life.SetPaused(true); }, () => life.SetPaused(false));
+        Stay(1.5, () => life.SetPaused(true), () => life.SetPaused(false));
+        Assert.Equal([61, 5, 1], stays);
     }
 
     [Fact]

@@ -108,4 +108,29 @@ public sealed partial class LockstepSandboxWindowTests : IDisposable
         Assert.True(Shown(), game.Report("the window was not restored"));
         Assert.Equal(("open", first.Match.Groups[1].Value), (restored.Match.Groups[4].Value, restored.Match.Groups[1].Value));
     }
+
+    [WindowFact]
+    public void A_stay_minimised_longer_than_the_matchs_limit_ends_it_with_a_soft_restart_once_the_window_is_restored()
+    {
+        using var game = RunningGame.StartManaged("--lockstep-sandbox", "--data", Path.Combine(_dir, "data"));
+        game.MoveTo((Width / 2, Height / 2));
+        var loaded = game.WaitFor("Lockstep sandbox: loaded");
+        var running = game.WaitForMatch(Status().ToString(), loaded.Index + 1);
+        var window = game.XDo("search", "--sync", "--onlyvisible", "--name", "Brask").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        bool Shown() => game.AskXDo("search", "--onlyvisible", "--name", "Brask").Exit == 0;
+        for (var tries = 0; Shown(); tries++)
+        {
+            Assert.True(tries < 60, game.Report("the window manager did not minimise the window"));
+            game.XDo("windowminimize", window);
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+        }
+        // The sandbox's match allows 60 s away; the stay is timed from here, while the game keeps logging its frames.
+        var away = System.Diagnostics.Stopwatch.StartNew();
+        var at = game.WaitFor("Lockstep sandbox: settings opened", running.Index + 1, TimeSpan.FromMinutes(3)).Index;
+        while (away.Elapsed < TimeSpan.FromSeconds(63)) at = game.WaitForMatch(Status().ToString(), at + 1).Index;
+        Assert.False(game.Output.Contains("Long delay", StringComparison.Ordinal), game.Report("the match ended while the window was still minimised"));
+        game.XDo("windowmap", window);
+        game.WaitFor("Long delay, we should go to soft restart", at, TimeSpan.FromMinutes(3));
+        Assert.Equal(1, game.WaitForExit(TimeSpan.FromMinutes(3)));
+    }
 }
