@@ -10,9 +10,10 @@ namespace Brask.Game.Tests.Window;
 public sealed class TutorialHintWindowTests : IDisposable
 {
     // In the 1280 by 720 window: a tap on a tutorial fanfare, the hub's Fight, the better
-    // gear question's Fight, a tap on the level-up fanfare, the hub's Settings and the settings' X.
+    // gear question's Fight, a tap on the level-up fanfare, the hub's Settings and the settings' X, the hub's
+    // equipment button and the equipment screen's fusion button.
     private static readonly (int X, int Y) FanfareTap = (640, 650), Fight = (640, 330), GearFight = (543, 476), LevelUpTap = (640, 515),
-        Settings = (1200, 36), SettingsClose = (1008, 56);
+        Settings = (1200, 36), SettingsClose = (1008, 56), HubEquipment = (347, 524), FusionButton = (1106, 243);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-tutorial-hint-" + Guid.NewGuid().ToString("N"));
 
@@ -129,6 +130,30 @@ public sealed class TutorialHintWindowTests : IDisposable
         ReadUntil(game, t => t.Contains(message) && !t.Contains("Community"), "the message back over the hub");
         Assert.True(game.Lines.Skip(fanfare).Count(l => l.Contains("Tutorial message shown: ", StringComparison.Ordinal)) == 1,
             game.Report("the message came back as a new one, not the step's own"));
+        Assert.DoesNotContain("Error window", game.Output);
+    }
+
+    [WindowFact]
+    public void Click_the_better_item_is_not_drawn_over_the_fusion_screen_opened_over_the_equipment()
+    {
+        const string message = "Click the better item.";
+        var data = Path.Combine(_dir, "data");
+        // One won run brought a rare rifle, better than the worn pistol: the equip tutorial greets the player.
+        EquipmentTutorialWindowTests.Plant(data, 1, new()
+        {
+            [Portable.Reference.EquipmentInventoryRef.AssembleEquipmentInventoryRefId(new Brask.Reference.EntityRefId("item_weapon_rifle"), new Brask.Reference.EntityRefId("rarity_rare"), 0).id!] = 1,
+        });
+        using var game = RunningGame.Start("--data", data, "--keys", "Texts@menu+100000000");
+        var (fanfare, _) = game.WaitFor("Tutorial fanfare LID_FEATURE_EQUIPMENT: shown");
+        game.ClickUntil(FanfareTap, "Tutorial message shown: msg_open_equipment");
+        game.ClickUntil(HubEquipment, "Tutorial message shown: msg_select");
+        ReadUntil(game, t => t.Contains(message), "the message over the equipment screen");
+
+        // The fusion screen over the equipment: the message is not its own, and goes while it is open.
+        var from = game.LineCount;
+        game.Until(() => game.Click(FusionButton), "Root dialogs: shown [EquipmentFusionDialog (Clone)]", from);
+        ReadUntil(game, t => !t.Contains(message), "the fusion screen without the equipment's message");
+        Assert.DoesNotContain(game.Lines.Skip(from), l => l.Contains("Tutorial message shown: ", StringComparison.Ordinal));
         Assert.DoesNotContain("Error window", game.Output);
     }
 
