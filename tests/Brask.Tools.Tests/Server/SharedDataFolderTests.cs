@@ -46,6 +46,7 @@ public sealed class SharedDataFolderTests : IDisposable
         var writers = DataFolder.Files.ToDictionary(f => f.Name, f => f.Writer);
         Assert.Equal("player preferences (PreferencesStore)", writers["preferences.json"]);
         Assert.Equal("the on-device save (OfflineSaveStorage)", writers["offlineGameState_v10_"]);
+        Assert.Equal("the commands a lost game server never answered (UnsentCommands)", writers["unsent_commands.json"]);
         Assert.Contains("data.lock", writers.Keys);
         Assert.Throws<InvalidOperationException>(() => DataFolder.Declare("preferences.json", "a second writer"));
     }
