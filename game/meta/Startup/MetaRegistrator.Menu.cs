@@ -213,10 +213,12 @@ public static partial class MetaRegistrator
             if (model.chestDistributors is ChestDistributorsModel claims)
             {
                 var block = s.Resolve<Brask.Game.Ui.Shell.ShowBlockScreenPurchasing>();
+                // The purchase block screen holds the clicks while the server keeps the claim; its text speaks of a
+                // purchase, which a chest claim is not, so it stays hidden.
                 claims.showWait = () =>
                 {
                     log.Log("Chest claim: waiting for the server");
-                    return block(true);
+                    return block(false);
                 };
             }
             var chests = Brask.Game.Ui.Meta.Chests.ChestRewards.For(model.chestDistributors.onChestAwarded, model.reference, show,
