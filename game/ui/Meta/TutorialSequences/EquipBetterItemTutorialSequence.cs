@@ -56,7 +56,7 @@ public sealed class EquipBetterItemTutorialSequence : WithCompositeDisposable, I
             Step(() => !isFanfareShown && IsOnLandingScreen(root), () => All(
                 ShowFanfare(showFanfare, taps, tutorialRef.fanfareRef, () => isFanfareShown = true),
                 AnalyticsOnEnd(analytics, TutorialContext.Meta, "IntroFanfare"),
-                BlockBackUnderFanfare(backButton))),
+                BlockBack(backButton))),
             Step(() => isFanfareShown && !ui.IsElementVisible(UIElementIdFactory.EquipmentScreen()),
                 () => GuideTo(tutorialRef.openEquipmentScreenMessagePrefab, "InventoryButton", UIElementIdFactory.LandingScreenButtonEquipment())),
             Step(() => isFanfareShown && !ui.IsElementVisible(UIElementIdFactory.EquipmentItemDetailsDialog(betterItem.Value)) && !equipment.isEquipped(betterItem.Value),

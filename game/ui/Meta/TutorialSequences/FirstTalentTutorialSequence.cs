@@ -48,7 +48,7 @@ public sealed class FirstTalentTutorialSequence : ITutorialStep
             Step(() => !fanfareShown && !Finished(), () => All(
                 ShowFanfare(showFanfare, taps, tutorialRef.fanfareRef, () => fanfareShown = true),
                 AnalyticsOnEnd(analytics, TutorialContext.Meta, "TalentTutorialFanfare"),
-                BlockBackUnderFanfare(_backButtonHandler))),
+                BlockBack(_backButtonHandler))),
         };
         if (buy is not null) steps.Add(buy);
         steps.Add(Step(() => !Finished(), () =>

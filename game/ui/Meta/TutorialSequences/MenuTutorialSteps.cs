@@ -23,13 +23,11 @@ public static class MenuTutorialSteps
     public static IDisposable AnalyticsOnEnd(IGameAnalytics analytics, TutorialContext context, string stepId) =>
         Disposable.Create(() => analytics.LogTutorialEvent(context, stepId));
 
-    public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
-
     /// <summary>
-    /// A fanfare lies over every layer and goes only with its tap: a quit question the key opened would sit under it,
-    /// drawn into it and out of reach, so while it shows the key does nothing.
+    /// The back key does nothing while a step holds this: a fanfare lies over every layer and goes only with its tap, so
+    /// a quit question the key opened would sit under it, out of reach.
     /// </summary>
-    public static IDisposable BlockBackUnderFanfare(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
+    public static IDisposable BlockBack(BackButtonHandler? backButton) => backButton?.DisableBackButton() ?? Disposable.Empty;
 
     public static IDisposable Message(ShowTutorialMessageDelegate showMessage, string? message) =>
         showMessage(DialogsStack.tutorialCommon, message ?? "", true);

@@ -31,7 +31,7 @@ public sealed class QuestsTutorialSequence : WithCompositeDisposable, ITutorialS
             Step(() => !isFanfareShown && IsOnLandingScreen(root), () => All(
                 ShowFanfare(showFanfare, taps, tutorialRef.fanfareRef, () => isFanfareShown = true),
                 AnalyticsOnEnd(analytics, TutorialContext.Meta, "QuestsTutorialFanfare"),
-                BlockBackUnderFanfare(backButton))),
+                BlockBack(backButton))),
             // The message takes the block-screen slot from the fanfare at once, so only the message stays on screen.
             Step(() => isFanfareShown && IsOnLandingScreen(root), () => All(
                 tutorialRef.fanfareRef is { } fanfare ? showFanfare(DialogsStack.tutorialCommon, fanfare) : Disposable.Empty,
