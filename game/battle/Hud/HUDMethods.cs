@@ -22,10 +22,10 @@ public static class HUDMethods
         label.text = Format(Text(uniqueEntity, LID_GAMEPLAY_AMMO_COUNTER), ammo, totalAmmo);
 
     /// <summary>
-    /// A bar's fill from two whole numbers, divided as floats and clamped; 0 when the maximum is below 1 (integer
-    /// division gave only 0 or 1, and a zero maximum gave NaN).
+    /// A bar's fill: the value over the maximum, divided as floats (the bars clamp it themselves); 0 for a zero maximum,
+    /// which would give the bar and the blood overlay NaN or an infinity.
     /// </summary>
-    public static float Fraction(float value, float max) => max < 1f ? 0f : Math.Clamp(value / max, 0f, 1f);
+    public static float Fraction(float value, float max) => max == 0f ? 0f : value / max;
 
     static string Text(SingletonEntity unique, LocalizedStringId id) =>
         unique.gameplayOptions.gameplayOptions.localization!.GetStringSafe(id);

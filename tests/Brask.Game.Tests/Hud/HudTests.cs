@@ -150,15 +150,17 @@ public sealed class HudTests : IDisposable
 
     [Theory]
     [InlineData(38f, 100f, 0.38f)]
-    [InlineData(150f, 100f, 1f)]
-    [InlineData(-5f, 100f, 0f)]
+    [InlineData(150f, 100f, 1.5f)]
+    [InlineData(-5f, 100f, -0.05f)]
+    [InlineData(1f, 0.5f, 2f)]
     [InlineData(5f, 0f, 0f)]
-    [InlineData(1f, 0.5f, 0f)]
-    public void Bars_divide_as_floats_clamped_and_are_empty_below_a_maximum_of_one(float value, float max, float expected) =>
+    public void The_health_fraction_is_the_health_over_the_maximum_and_zero_for_a_zero_maximum(float value, float max, float expected) =>
         Assert.Equal(expected, HUDMethods.Fraction(value, max), 5);
 
     [Theory]
     [InlineData(374.2f, 1000.9f, 0.375f)]
+    [InlineData(1200f, 1000f, 1f)]
+    [InlineData(-3f, 1000f, 0f)]
     [InlineData(0.2f, 0f, 0f)]
     public void Boss_bars_take_the_rounded_up_health_over_the_whole_maximum(float health, float max, float expected) =>
         Assert.Equal(expected, UpdateOverheadDisplaysSystem.BossFraction(health, max), 5);

@@ -103,7 +103,7 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
     }
 
     /// <summary>ceil(health) over the whole part of the maximum, as floats, clamped; 0 for a maximum below 1.</summary>
-    public static float BossFraction(float health, float maxHealth) => HUDMethods.Fraction(MathF.Ceiling(health), MathF.Truncate(maxHealth));
+    public static float BossFraction(float health, float maxHealth) => Math.Clamp(HUDMethods.Fraction(MathF.Ceiling(health), MathF.Truncate(maxHealth)), 0f, 1f);
 
     string Localize(string id)
     {
