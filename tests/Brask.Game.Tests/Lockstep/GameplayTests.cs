@@ -227,9 +227,10 @@ public sealed class GameplayTests
 
     [Theory]
     [InlineData("minimised", 61, true)]
-    [InlineData("unfocused", 61, true)]
-    [InlineData("unfocused", 60, false)]
-    public void Leaving_the_window_opens_the_settings_and_a_stay_past_the_limit_ends_play_for_a_soft_restart(string away, int seconds, bool restarts)
+    [InlineData("minimised", 60, false)]
+    // A focus change opens the settings but is no pause of the application: it times no stay.
+    [InlineData("unfocused", 61, false)]
+    public void Leaving_the_window_opens_the_settings_and_a_stay_minimised_past_the_limit_ends_play_for_a_soft_restart(string away, int seconds, bool restarts)
     {
         using var session = new LockstepSession();
         using var gameplay = session.Load();
