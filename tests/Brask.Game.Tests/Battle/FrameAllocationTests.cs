@@ -23,7 +23,7 @@ namespace Brask.Game.Tests.Battle;
 public sealed class FrameAllocationTests : IDisposable
 {
     private const double Dt = 1.0 / 60;
-    private const long Budget = -1;
+    private const long Budget = 1024;
     private const int Measured = 240;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "brask-alloc-" + Guid.NewGuid().ToString("N"));
