@@ -55,6 +55,9 @@ public sealed class FrameAllocationTests : IDisposable
         launcher.Start(reference);
         var options = launcher.BuildOptions(reference);
         options.seed = HumanReadableSeed.ToInt("brask");
+        // As a run from a manual seed does: the room's spawns also draw from the engine's random, which the tests before
+        // this one leave anywhere in its sequence (one more bot, shooting, is more garbage).
+        EngineRandom.InitState(options.seed.Value);
         options.part = GameplayState.Part.Common;
         options.soundManager = ServicesStartup.NewSoundManager();
         if (chasers > 0) options.equipmentData = options.equipmentData with { health = 1e9f };
