@@ -57,19 +57,19 @@ public static class SaveFile
         }
     }
 
-    public static FileStream OpenRead(string path) => AtomicFile.OpenRead(ReadPath(path));
+    public static FileStream OpenRead(string path) => AtomicFile.OpenRead(NotEmpty(path));
 
-    public static byte[] ReadAllBytes(string path) => AtomicFile.ReadAllBytes(ReadPath(path));
+    public static byte[] ReadAllBytes(string path) => AtomicFile.ReadAllBytes(NotEmpty(path));
 
     public static StreamReader OpenText(string path) => new(OpenRead(path), Encoding.UTF8);
 
-    public static string ReadAllText(string path) => AtomicFile.ReadAllText(ReadPath(path));
+    public static string ReadAllText(string path) => AtomicFile.ReadAllText(NotEmpty(path));
 
-    public static string ReadAllText(string path, Encoding encoding) => AtomicFile.ReadAllText(ReadPath(path), encoding);
+    public static string ReadAllText(string path, Encoding encoding) => AtomicFile.ReadAllText(NotEmpty(path), encoding);
 
-    // The read side of the replacement protocol: the target, or the complete ".tmp" an interrupted replacement left;
-    // a pipe, a device or a folder in its place is refused before it is opened.
-    private static string ReadPath(string path)
+    // The reads go through the replacement protocol's read side: the target, or the complete ".tmp" an interrupted
+    // replacement left; a pipe, a device or a folder in its place is refused before it is opened.
+    private static string NotEmpty(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         return path;
