@@ -22,6 +22,10 @@ public sealed class NotifierTests : IDisposable
     private void SetToken(string? token) => _main.Invoke(() => _tokens.token.Value = token);
 
     /// <summary>Waits until the notifier's connected flag reads <paramref name="expected"/>.</summary>
+    /// <remarks>
+    /// The library notifier sets its flag on the client's threads, so a change can land between the current value a
+    /// new subscriber receives and its joining the change stream; the flag's value is read again until it is seen.
+    /// </remarks>
     private void WaitConnected(IQuolmNotifier notifier, bool expected, string why)
     {
         var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -29,7 +33,12 @@ public sealed class NotifierTests : IDisposable
         {
             if (v == expected) reached.TrySetResult();
         })));
-        if (!reached.Task.Wait(Generous)) throw new TimeoutException($"connected never became {expected}: {why}");
+        var deadline = DateTime.UtcNow + Generous;
+        while (!reached.Task.Wait(TimeSpan.FromMilliseconds(50)))
+        {
+            if (_main.Invoke(() => notifier.connected.Value) == expected) return;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"connected never became {expected}: {why}");
+        }
     }
 
     private static void WaitEnded(NotificationSocketServer.Connection connection, string why)
