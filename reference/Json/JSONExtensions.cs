@@ -1,5 +1,6 @@
 #pragma warning disable SYSLIB0050 // the not-serialised flag is the marker the JSON member selection honours
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text;
 
@@ -144,59 +145,42 @@ public static class JSONExtensions
     /// A minus sign or a digit, digits, then after a point digits and an exponent, built by double arithmetic
     /// (not rounded to the nearest double). A result beyond the doubles reads as the largest finite one.
     /// </summary>
-    internal static NumberParse ParseDouble(ReadOnlySpan<char> text, out double value)
-    {
-        value = 0;
-        var result = ScanFloat(text, out var parts);
-        if (result != NumberParse.Ok) return result;
-        if (parts.special is { } special)
-        {
-            value = special;
-            return NumberParse.Ok;
-        }
-        double integer = 0;
-        foreach (var c in text[parts.integerFrom..parts.integerTo]) integer = integer * 10 + (c - '0');
-        var fraction = (double)parts.fraction;
-        if (parts.fractionDigits < powersOf10.Length) fraction /= powersOf10[parts.fractionDigits];
-        else for (var k = 0; k < parts.fractionDigits; k++) fraction /= 10;
-        value = parts.sign * (integer + fraction);
-        // An exponent beyond the table (the writer's subnormals reach E-324) is applied in steps of the largest entry.
-        for (var e = parts.exponent; ; e -= exponentDouble.Length - 1)
-        {
-            var factor = exponentDouble[Math.Min(e, exponentDouble.Length - 1)];
-            value = parts.negativeExponent ? value / factor : value * factor;
-            if (e < exponentDouble.Length) break;
-        }
-        if (double.IsPositiveInfinity(value)) value = double.MaxValue;
-        else if (double.IsNegativeInfinity(value)) value = double.MinValue;
-        return NumberParse.Ok;
-    }
+    internal static NumberParse ParseDouble(ReadOnlySpan<char> text, out double value) => ParseFloating(text, exponentDouble, finiteOnly: true, out value);
 
     internal static NumberParse ParseFloat(string text, out float value) => ParseFloat(text.AsSpan(), out value);
 
     /// <summary>As <see cref="ParseDouble(ReadOnlySpan{char}, out double)"/>, in single precision and without the limit to the finite.</summary>
-    internal static NumberParse ParseFloat(ReadOnlySpan<char> text, out float value)
+    internal static NumberParse ParseFloat(ReadOnlySpan<char> text, out float value) => ParseFloating(text, exponentFloat, finiteOnly: false, out value);
+
+    // The value built from its parts in the number's own type: the integer digits one by one, the fraction digits
+    // divided by their power of ten, the sign, then the exponent from the type's table. With finiteOnly a built value
+    // beyond the type's range reads as its largest finite one (the written non-finite forms still read as they are).
+    private static NumberParse ParseFloating<T>(ReadOnlySpan<char> text, T[] exponents, bool finiteOnly, out T value)
+        where T : IFloatingPointIeee754<T>, IMinMaxValue<T>
     {
-        value = 0;
+        value = T.Zero;
         var result = ScanFloat(text, out var parts);
         if (result != NumberParse.Ok) return result;
         if (parts.special is { } special)
         {
-            value = (float)special;
+            value = T.CreateTruncating(special);
             return NumberParse.Ok;
         }
-        float integer = 0;
-        foreach (var c in text[parts.integerFrom..parts.integerTo]) integer = integer * 10 + (c - '0');
-        var fraction = (float)parts.fraction;
-        if (parts.fractionDigits < powersOf10.Length) fraction /= powersOf10[parts.fractionDigits];
-        else for (var k = 0; k < parts.fractionDigits; k++) fraction /= 10;
-        value = parts.sign * (integer + fraction);
-        for (var e = parts.exponent; ; e -= exponentFloat.Length - 1)
+        var ten = T.CreateTruncating(10);
+        var integer = T.Zero;
+        foreach (var c in text[parts.integerFrom..parts.integerTo]) integer = integer * ten + T.CreateTruncating(c - '0');
+        var fraction = T.CreateTruncating(parts.fraction);
+        if (parts.fractionDigits < powersOf10.Length) fraction /= T.CreateTruncating(powersOf10[parts.fractionDigits]);
+        else for (var k = 0; k < parts.fractionDigits; k++) fraction /= ten;
+        value = T.CreateTruncating(parts.sign) * (integer + fraction);
+        // An exponent beyond the table (the writer's subnormals reach E-324) is applied in steps of the largest entry.
+        for (var e = parts.exponent; ; e -= exponents.Length - 1)
         {
-            var factor = exponentFloat[Math.Min(e, exponentFloat.Length - 1)];
+            var factor = exponents[Math.Min(e, exponents.Length - 1)];
             value = parts.negativeExponent ? value / factor : value * factor;
-            if (e < exponentFloat.Length) break;
+            if (e < exponents.Length) break;
         }
+        if (finiteOnly && T.IsInfinity(value)) value = T.IsNegative(value) ? T.MinValue : T.MaxValue;
         return NumberParse.Ok;
     }
 
