@@ -30,7 +30,10 @@ public sealed class BotModifierRunTests : IDisposable
     {
         var launcher = new DebugInit();
         launcher.Start();
-        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--scenario", "scenario_p30"], out _)!.Apply(launcher, TextWriter.Null));
+        // A manual seed, as the other run tests have: the director's draws also come from the engine's random, and from
+        // wherever the tests before left it some draws never bring the tank within the frames.
+        Assert.Equal(0, DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--scenario", "scenario_p30", "--seed", "brask"], out _)!
+            .Apply(launcher, TextWriter.Null));
         _world.World.Tasks.Post(() => launcher.Play());
         GameEntity? tank = null;
         var moved = false;
