@@ -147,7 +147,9 @@ public sealed class LightsAndShadows : ILightsAndShadows
         _activeShadows = new List<ShadowData>(_split * _split);
         _shadowDict = new(_split * _split);
         _shadowMapParams = new Vector4(config.pcfCoreDynamic / _atlasSize, 1f - config.shadowStrength, config.maxShadowDistance * 0.8f,
-            config.pcfCoreStatic / Math.Max(1, config.staticShadowMapSize));
+            config.pcfCoreStatic / config.staticShadowMapSize);
+        // The edit-time validation leaves a missing bias record missing: the pipeline is still made, with the
+        // record's defaults, rather than failing on a null reference.
         _shadowMapDepthBias = (config.depthBias ?? new LightSourceData()).AsVector();
         _additionalPointFOV = PipelineMath.AdditionalPointFov(config.pcfCoreDynamic, _tileSize);
         _cookies = new CookieCache(cookieAtlasSize);
@@ -165,6 +167,7 @@ public sealed class LightsAndShadows : ILightsAndShadows
     public CookieCache cookies => (CookieCache)_cookies;
     public StaticShadowMap? staticShadowMap => _staticShadowMap;
     public Vector4 shadowMapParams => _shadowMapParams;
+    public Vector4 shadowMapDepthBias => _shadowMapDepthBias;
 
     public void Clear()
     {
@@ -511,10 +514,9 @@ public sealed class CookieCache : ICookieCache
         var handles = layers[0].handles;
         if (handles.Length != _items.Count)
             EngineLog.Error("Resulting count of textures entity aren't equals to demanded count of texture");
-        for (var i = 0; i < _items.Count && i < handles.Length; i++)
+        for (var i = 0; i < _items.Count; i++)
         {
-            var w = (float)(handles[i].texture?.Width ?? 0);
-            if (w <= 0) continue;
+            var w = (float)handles[i].texture!.Width;
             _items[i].Item.scale = w / _textureCacheSize;
             _items[i].Item.offset = new Vector2(handles[i].position.x / w, handles[i].position.y / w);
         }

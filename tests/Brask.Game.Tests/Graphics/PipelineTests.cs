@@ -112,6 +112,32 @@ public sealed class PipelineTests : IDisposable
         Assert.Equal("dynamicShadowMapRT", lights.atlas!.Name);
     }
 
+    public static TheoryData<int, float, LightSourceData?, Vector4, Vector4> ShadowParameters => new()
+    {
+        // static map side, static filter, bias record; the parameters and the biases published (atlas 1024, filter 2)
+        { 1024, 2f, new LightSourceData { directDynamic = 0.01f, directStatic = 0.02f, spotDynamic = 0.03f, pointDynamic = 0.04f },
+            new Vector4(2f / 1024, 0.5f, 40f, 2f / 1024), new Vector4(0.01f, 0.02f, 0.03f, 0.04f) },
+        { 2048, 4f, new LightSourceData(), new Vector4(2f / 1024, 0.5f, 40f, 4f / 2048), new Vector4(0.005f, 0.005f, 0.001f, 0.001f) },
+        // A static map of no texel: the filter over it is infinite, as the division gives it.
+        { 0, 2f, new LightSourceData(), new Vector4(2f / 1024, 0.5f, 40f, float.PositiveInfinity), new Vector4(0.005f, 0.005f, 0.001f, 0.001f) },
+        // Validation leaves a missing bias record missing: the pipeline is still made, with the record's defaults.
+        { 1024, 2f, null, new Vector4(2f / 1024, 0.5f, 40f, 2f / 1024), new Vector4(0.005f, 0.005f, 0.001f, 0.001f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowParameters))]
+    public void The_shadow_parameters_divide_the_filters_by_their_maps_and_the_biases_come_from_their_record(
+        int staticSize, float pcfStatic, LightSourceData? bias, Vector4 parameters, Vector4 biases)
+    {
+        using var lights = new LightsAndShadows(new ShadowConfig
+        {
+            shadowMapAtlasSize = 1024, pcfCoreDynamic = 2f, shadowStrength = 0.5f, maxShadowDistance = 50f,
+            staticShadowMapSize = staticSize, pcfCoreStatic = pcfStatic, depthBias = bias,
+        });
+        Assert.Equal(parameters, lights.shadowMapParams);
+        Assert.Equal(biases, lights.shadowMapDepthBias);
+    }
+
     [Fact]
     public void Lights_whose_tiles_fall_beyond_the_atlas_are_skipped()
     {
