@@ -82,7 +82,8 @@ public sealed class ByteLevelTextureCombiner
             }
             if (layer != 0)
             {
-                // Without the layer-0 texture there is nothing to check the size against: refused, not guessed.
+                // Without the layer-0 texture there is nothing to check the size against, and a divider of 0 (a
+                // texture larger than layer 0's) would pass as 0 == 0 and divide the placement by zero: refused.
                 if (GetTexture(0, slot) is not { } first || _sizeDividers[layer] <= 0 || _sizeDividers[layer] != first.Width / source.Width)
                 {
                     var expected = GetTexture(0, slot) is { } f && _sizeDividers[layer] > 0 ? (f.Width / _sizeDividers[layer]).ToString() : "unknown";
@@ -143,15 +144,18 @@ public sealed class ByteLevelTextureCombiner
         for (var slot = 0; slot < collection.slotCount; slot++)
         {
             var texture = collection.GetTexture(0, slot);
+            // A slot whose texture was refused still takes its one cell and copies nothing, rather than failing
+            // the whole collection on a missing texture.
             var size = texture is null ? 0 : texture.Width >> sourceMipOffset;
             if (!atlasLayout.Add(size, out var x, out var y))
             {
-                EngineLog.Error("Can't fit texture to atlas");
+                CantFit();
                 return null;
             }
             layouts[0].handles[slot] = new TextureHandle(texture, (x, y));
             for (var layer = 1; layer < layouts.Length; layer++)
             {
+                // A layer that kept no texture has no divider yet (0): it counts as 1 rather than dividing by zero.
                 var divider = Math.Max(1, layouts[layer].divider);
                 layouts[layer].handles[slot] = new TextureHandle(collection.GetTexture(layer, slot), (x / divider, y / divider));
             }
@@ -161,41 +165,29 @@ public sealed class ByteLevelTextureCombiner
     }
 
     // Requests the grid cannot hold, and sources without the levels a copy from the mip offset reads, are refused
-    // before any cell is taken: a larger texture would overrun the grid, a missing level would be read past its data.
+    // before any cell is taken: a larger texture would overrun the grid, a missing level would be read past its data,
+    // and a negative offset shifts the side by a wrapped count (one cell taken, the whole source copied over it).
     private bool Refuse(TextureCollection collection, int sourceMipOffset)
     {
-        if (sourceMipOffset < 0)
-        {
-            EngineLog.Error($"A source mip offset cannot be negative ({sourceMipOffset}).");
-            return false;
-        }
+        if (sourceMipOffset < 0) return CantFit();
         for (var layer = 0; layer < collection.layerCount; layer++)
             for (var slot = 0; slot < collection.slotCount; slot++)
             {
                 if (collection.GetTexture(layer, slot) is not { } texture) continue;
                 var divider = layer == 0 ? 1 : Math.Max(1, collection.GetLayerDivider(layer));
                 var side = texture.Width >> sourceMipOffset;
-                if (side > _maxSize / divider)
-                {
-                    EngineLog.Error($"Texture {texture.Name} of {texture.Width} texels (mip offset {sourceMipOffset}) is larger than the atlas side {_maxSize / divider}.");
-                    return false;
-                }
-                if (side < 1 || texture.MipCount <= sourceMipOffset)
-                {
-                    EngineLog.Error($"Texture {texture.Name} has {texture.MipCount} mip levels; copying it from level {sourceMipOffset} needs that level.");
-                    return false;
-                }
-                if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format, packing: false) is CompressedTextureByteBlitter)
-                {
-                    var needed = LevelsToOneBlock(side, block.Width, block.Height);
-                    if (texture.MipCount < sourceMipOffset + needed)
-                    {
-                        EngineLog.Error($"Texture {texture.Name} has {texture.MipCount} mip levels; copying its blocks from level {sourceMipOffset} needs {sourceMipOffset + needed}.");
-                        return false;
-                    }
-                }
+                if (side > _maxSize / divider || side < 1 || texture.MipCount <= sourceMipOffset) return CantFit();
+                if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format, packing: false) is CompressedTextureByteBlitter
+                    && texture.MipCount < sourceMipOffset + LevelsToOneBlock(side, block.Width, block.Height))
+                    return CantFit();
             }
         return true;
+    }
+
+    private static bool CantFit()
+    {
+        EngineLog.Error("Can't fit texture to atlas");
+        return false;
     }
 
     // Levels copied from a side down to the one a single block wide or high.
