@@ -78,7 +78,7 @@ public abstract class LayeredTextureLayout
         if (largetsLayerIdx == -1 || layers[largetsLayerIdx]!.sizeLimit < sizeLimit) largetsLayerIdx = layer;
     }
 
-    public TextureData? GetTextureInSlotForLayer(int slot, int layer) => slots[slot].sources.Length > layer ? slots[slot].sources[layer] : null;
+    public TextureData? GetTextureInSlotForLayer(int slot, int layer) => slots[slot].sources[layer];
 
     public List<TextureData?> GetTextures()
     {
@@ -91,9 +91,9 @@ public abstract class LayeredTextureLayout
 
     public void GetLayerParams(int layer, out int width, out int height)
     {
-        var l = layers[layer];
-        width = l?.width ?? 0;
-        height = l?.height ?? 0;
+        var l = layers[layer]!;
+        width = l.width;
+        height = l.height;
     }
 
     public abstract bool BuildMap();
@@ -111,15 +111,12 @@ public abstract class LayeredTextureLayout
         return slot.rect;
     }
 
-    protected TextureLayer Layer(int layer) =>
-        layers[layer] ?? throw new InvalidOperationException($"Layer {layer} of the layout was never initialised with a size limit.");
+    protected TextureLayer Layer(int layer) => layers[layer]!;
 
-    // The rectangles of the smallest layer's textures; a slot without one takes no room of its own.
-    protected List<Rect> SmallestLayerRects()
-    {
-        var smallest = Math.Max(0, smallestLayerIdx);
-        return slots.Select(s => s.sources.Length > smallest && s.sources[smallest] is { } t ? new Rect(0, 0, t.Width, t.Height) : new Rect(0, 0, 0, 0)).ToList();
-    }
+    // The rectangles of the smallest layer's textures. A part may come without a texture in a layer: its slot is
+    // an empty rectangle rather than a failure of the whole map on the missing texture.
+    protected List<Rect> SmallestLayerRects() =>
+        slots.Select(s => s.sources[smallestLayerIdx] is { } t ? new Rect(0, 0, t.Width, t.Height) : new Rect(0, 0, 0, 0)).ToList();
 }
 
 /// <summary>Rectangles given by the caller in fractions of each layer's limit, normalised so the farthest edges reach 1.</summary>
@@ -161,8 +158,7 @@ public sealed class CustomLayeredTextureLayout : LayeredTextureLayout
         var border = Vector2.Zero;
         foreach (var layer in layers)
         {
-            if (layer is null || layer.width <= 0 || layer.height <= 0) continue;
-            var bx = MathF.Floor(MathF.Log2(layer.width)) / layer.width;
+            var bx = MathF.Floor(MathF.Log2(layer!.width)) / layer.width;
             var by = MathF.Floor(MathF.Log2(layer.height)) / layer.height;
             border = Vector2.Max(border, new Vector2(bx, by));
         }
@@ -269,6 +265,7 @@ public sealed class FixedTextureLayout : FittedLayeredTextureLayout
         for (var i = 0; i < layers.Length; i++)
         {
             var layer = Layer(i);
+            // A smallest limit of 0 would divide by zero: every layer of such a layout is 0 x 0.
             var ratio = smallest > 0 ? layer.sizeLimit / smallest : 0;
             layer.width = ratio * w;
             layer.height = ratio * h;
