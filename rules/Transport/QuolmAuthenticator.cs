@@ -53,6 +53,7 @@ public sealed class QuolmAuthenticator : IQuolmAuthenticator
         {
             _tokenContainer.token.Value = value;
             token.playerId = _tokenContainer.GetPlayerId();
+            token.sessionId = _tokenContainer.GetSessionId();
         }
         else
             _tokenContainer.token.Value = null;

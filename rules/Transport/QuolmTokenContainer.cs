@@ -10,6 +10,8 @@ public interface IQuolmTokenContainer
     ReactiveValue<string?> token { get; }
 
     string? GetPlayerId();
+
+    string? GetSessionId();
 }
 
 public sealed class QuolmTokenContainer : IQuolmTokenContainer, IDisposable
@@ -47,6 +49,17 @@ public sealed class QuolmTokenContainer : IQuolmTokenContainer, IDisposable
         return cid as string ?? throw new InvalidCastException("The session token's \"cid\" is not text");
     }
 
+    /// <summary>The "sid" claim of a token's payload, read as the "cid" is; none when the token has no such claim.</summary>
+    public string? GetSessionId()
+    {
+        var held = token.Value;
+        if (held is null) return null;
+        var parts = held.Split('.');
+        if (parts.Length < 2) return null;
+        var claims = _json.Decode<Dictionary<string, object?>>(Encoding.UTF8.GetString(DecodeBase64Url(parts[1])));
+        return claims != null && claims.TryGetValue("sid", out var sid) ? sid as string : null;
+    }
+
     public static byte[] DecodeBase64Url(string text)
     {
         var padded = text.Replace('-', '+').Replace('_', '/');
@@ -72,6 +85,10 @@ public sealed class QuolmTokenContainer : IQuolmTokenContainer, IDisposable
 public sealed class Token
 {
     public string? playerId;
+
+    /// <summary>The session the token names ("sid"); none when it names none.</summary>
+    public string? sessionId;
+
     public DateTime creationTime = DateTime.MinValue;
     public DateTime expirationTime = DateTime.MinValue;
 }

@@ -210,30 +210,25 @@ public sealed class GameServerState : IDisposable
     // ----- commands
 
     /// <summary>
-    /// Runs one command for one player; a message already applied answers what it answered then. A request whose
-    /// content version differs from the content this server gives the player answers 409.
+    /// Runs one command for one player; a message already applied answers what it answered then. A repost names the
+    /// earlier message it sends again ("session:message id" of an ended session): when that one was applied, its answer
+    /// is given and nothing is applied again; otherwise the answer is remembered under both. A request whose content
+    /// version differs from the content this server gives the player answers 409.
     /// </summary>
-    public string Run(string playerId, string sessionId, string command, string? messageId, string body, string? version)
+    public string Run(string playerId, string sessionId, string command, string? messageId, string body, string? version, string? resentOf = null)
     {
+        if (resentOf != null && !IsMessageKey(resentOf))
+            throw new GameServerRefusal(400, "the resent message must be named as session:message id");
         var answer = WithPlayer(playerId, player =>
         {
             var message = messageId is null ? null : sessionId + ":" + messageId;
-            if (message != null)
-            {
-                if (player.commandOf.TryGetValue(message, out var earlierCommand))
-                {
-                    // A message id names one command: the same id again with another command is a client's fault, not a repeat.
-                    if (earlierCommand != command)
-                        throw new GameServerRefusal(400, "the message " + messageId + " was sent for " + earlierCommand + ", not " + command);
-                    return player.applied[message + ":" + command];
-                }
-                // A log of an earlier server keeps no command beside the message.
-                if (player.applied.TryGetValue(message, out var earlier)) return earlier;
-            }
+            if (message != null && AnsweredBefore(player, message, command, messageId!) is { } repeated) return repeated;
+            // The earlier message's answer was lost with its session: what it applied is not applied again.
+            if (resentOf != null && AnsweredBefore(player, resentOf, command, resentOf) is { } resent) return resent;
             var json = RentCodec();
             try
             {
-                return Apply(player, json, command, message is null ? null : message + ":" + command, body, version);
+                return Apply(player, json, command, message is null ? null : message + ":" + command, body, version, resentOf is null ? null : resentOf + ":" + command);
             }
             finally
             {
@@ -242,6 +237,27 @@ public sealed class GameServerState : IDisposable
         });
         EvictIdlePlayers();
         return answer;
+    }
+
+    /// <summary>The answer a message already applied gave; none when it was not applied.</summary>
+    private static string? AnsweredBefore(Player player, string message, string command, string named)
+    {
+        if (player.commandOf.TryGetValue(message, out var earlierCommand))
+        {
+            // A message id names one command: the same id again with another command is a client's fault, not a repeat.
+            if (earlierCommand != command)
+                throw new GameServerRefusal(400, "the message " + named + " was sent for " + earlierCommand + ", not " + command);
+            return player.applied[message + ":" + command];
+        }
+        // A log of an earlier server keeps no command beside the message.
+        return player.applied.TryGetValue(message, out var earlier) ? earlier : null;
+    }
+
+    private static bool IsMessageKey(string message)
+    {
+        var colon = message.IndexOf(':');
+        return colon > 0 && colon == message.LastIndexOf(':') && message.Length <= 200 && !message.Any(char.IsControl)
+               && int.TryParse(message.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _);
     }
 
     /// <summary>
@@ -287,7 +303,7 @@ public sealed class GameServerState : IDisposable
         }
     }
 
-    private string Apply(Player player, IJSON json, string command, string? key, string body, string? version)
+    private string Apply(Player player, IJSON json, string command, string? key, string body, string? version, string? resentKey)
     {
         if (command == "ABTestingResolve") return json.Encode(ABValuesOf(player));
         // A command without a version was made for no content in particular: refused like a stale one.
@@ -314,7 +330,7 @@ public sealed class GameServerState : IDisposable
                 answer = _commands.Run(command, body, context);
                 state = context.replacedState ?? state;
             }
-            Commit(player, json, state, key, answer);
+            Commit(player, json, state, key, resentKey, answer);
         }
         catch
         {
@@ -384,6 +400,7 @@ public sealed class GameServerState : IDisposable
     {
         // Filled by the JSON reader.
         public string? key = null;
+        public string? resentKey = null;
         public string? answer = null;
         public GameState? state = null;
     }
@@ -435,22 +452,25 @@ public sealed class GameServerState : IDisposable
             player.state = record.state;
             // A kill between the record and the log leaves the log one entry short: the record has it.
             if (record.key != null && !player.applied.ContainsKey(record.key)) Append(player, record.key, record.answer ?? "{}");
+            if (record.resentKey != null && !player.applied.ContainsKey(record.resentKey)) Append(player, record.resentKey, record.answer ?? "{}");
         }
         return player;
     }
 
-    private void Commit(Player player, IJSON json, GameState state, string? key, string answer)
+    private void Commit(Player player, IJSON json, GameState state, string? key, string? resentKey, string answer)
     {
         var stateText = json.Encode(state);
         // The record is read back by the same codec, so its texts are written by it too: the codec reads only
         // \" and \\ as escapes, not the \uXXXX of other writers.
         var record = new StringBuilder(stateText.Length + answer.Length + 64)
             .Append("{\"key\":").Append(key is null ? "null" : json.Encode(key))
+            .Append(",\"resentKey\":").Append(resentKey is null ? "null" : json.Encode(resentKey))
             .Append(",\"answer\":").Append(json.Encode(answer))
             .Append(",\"state\":").Append(stateText).Append('}');
         player.slots.Write(record.ToString());
         player.state = state;
         if (key != null) Append(player, key, answer);
+        if (resentKey != null) Append(player, resentKey, answer);
     }
 
     /// <summary>Adds an answer to the history and its log; the log is rewritten only when it has grown to twice what is kept.</summary>

@@ -134,7 +134,9 @@ public sealed class GameServerTool : ITool
             player = playerId;
             var messageId = context.Request.Headers["messageID"].ToString();
             var version = context.Request.Headers["version"].ToString();
-            var answer = state.Run(playerId, sessionId, command, messageId.Length > 0 ? messageId : null, body, version.Length > 0 ? version : null);
+            var resentOf = context.Request.Headers[Brask.Game.Meta.Transport.QuolmServerProtocol.ResentOfHeader].ToString();
+            var answer = state.Run(playerId, sessionId, command, messageId.Length > 0 ? messageId : null, body, version.Length > 0 ? version : null,
+                resentOf.Length > 0 ? resentOf : null);
             return (200, answer, player);
         }
         catch (GameServerRefusal e)

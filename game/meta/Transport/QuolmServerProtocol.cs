@@ -129,6 +129,9 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         "localizationMap_ios", "localizationMap_win", "localizationMap_android", "reference_binary",
     };
 
+    /// <summary>The header of a repost of a kept command: the earlier message it sends again, "session:message id".</summary>
+    public const string ResentOfHeader = "resentOf";
+
     private readonly IQuolmAuthenticator _quolmAuthenticator;
     private readonly IQuolmMessenger _quolmMessenger;
     private readonly IAdvertismentIdentifier _advIdentifier;
@@ -149,6 +152,8 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     private ClientSideTimeContext? _serverSyncTimeContext;
     private CancellationTokenSource? _cts = new();
     private int _messagesCounter;
+    // The session the server named in this protocol's token ("sid"): a kept command names it with its message id.
+    private string? _sessionId;
     private DateTime _lastRequestTime;
     // A command of this session got no answer at all (the server is gone): from then on the commands that need no
     // answer are kept for the next session instead of being sent, so they reach the server in the order they were made.
@@ -228,7 +233,8 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
     public Task<T?> SendMessage<T>(QuolmMessage message, bool critical) => SendMessage<T>(message, critical, true);
 
     /// <param name="reportRefusals">Whether the server's refusals go to the error paths; without, the caller takes them.</param>
-    private async Task<T?> SendMessage<T>(QuolmMessage message, bool critical, bool reportRefusals)
+    /// <param name="resentOf">The earlier message this one sends again, for the server to answer instead of applying it twice.</param>
+    private async Task<T?> SendMessage<T>(QuolmMessage message, bool critical, bool reportRefusals, string? resentOf = null)
     {
         var keepable = critical && typeof(T) == typeof(DefaultCustomMessageResponsePayload) && _cts != null
                        && _platform.unsentCommands != null && message.parameters is ClientTimeMessageParameters;
@@ -243,6 +249,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         var headers = new Dictionary<string, string>(StringComparer.Ordinal);
         if (message.version != null) headers["version"] = message.version;
         headers["messageID"] = message.id.ToString(CultureInfo.InvariantCulture);
+        if (resentOf != null) headers[ResentOfHeader] = resentOf;
         if (_platform.shouldSkipMaintenance?.Invoke() == true) headers[SkipConstants.XSkipServerMaintenance] = "true";
         var ct = _cts?.Token ?? throw new ObjectDisposedException(nameof(QuolmServerProtocol));
         try
@@ -301,7 +308,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
 
     private void Keep(QuolmMessage message)
     {
-        _platform.unsentCommands!.Add(playerId, message.command, message.id, (ClientTimeMessageParameters)message.parameters!);
+        _platform.unsentCommands!.Add(playerId, message.command, message.id, (ClientTimeMessageParameters)message.parameters!, _sessionId);
         Platform.Engine.EngineLog.Info("Unsent command kept for the next session: " + message.command + " (message " + message.id + ")");
     }
 
@@ -320,7 +327,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         {
             try
             {
-                await SendMessage<DefaultCustomMessageResponsePayload>(CreateMessageWithVersion(command.command, command.parameters), false, false);
+                await SendMessage<DefaultCustomMessageResponsePayload>(CreateMessageWithVersion(command.command, command.parameters), false, false, command.resentOf);
             }
             catch (QuolmCommandFailedException e) when (e.InnerException is QuolmResponseException { response.statusCode: >= 400 and < 500 and not 403 and not 409 } refusal)
             {
@@ -379,6 +386,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             }
             var token = await _quolmAuthenticator.Authenticate("auth", headers, CancellationToken.None);
             playerId = token.playerId!;
+            _sessionId = token.sessionId;
             if (social.Length > 0 && cached == null)
             {
                 try
@@ -391,6 +399,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
                     headers["login-type"] = "GP";
                     token = await _quolmAuthenticator.Authenticate("auth", headers, CancellationToken.None);
                     playerId = token.playerId!;
+            _sessionId = token.sessionId;
                 }
             }
             if (social.Length > 0 && social != cached)
@@ -404,6 +413,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         catch
         {
             playerId = null!;
+            _sessionId = null;
             throw;
         }
     }

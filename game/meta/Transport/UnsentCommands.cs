@@ -16,6 +16,15 @@ public sealed class UnsentCommand
     /// <summary>The running id of its message in the session that made it: commands keep that order.</summary>
     public int messageId;
 
+    /// <summary>The session the command was sent under (its token's "sid"); none when the token named none.</summary>
+    public string? sessionId;
+
+    /// <summary>
+    /// The message a repost names as the one it sends again ("session:message id"), so a server that applied the first
+    /// post answers that instead of applying it twice; none when the session is not known.
+    /// </summary>
+    public string? resentOf => sessionId is null ? null : sessionId + ":" + messageId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public ClientTimeMessageParameters parameters = null!;
 }
 
@@ -41,7 +50,7 @@ public sealed class UnsentCommands
     public IReadOnlyList<UnsentCommand> Read() => Kept().Select(Parse).ToList();
 
     /// <summary>Keeps one more command of a player, in message order among that player's kept ones.</summary>
-    public void Add(string playerId, string command, int messageId, ClientTimeMessageParameters parameters)
+    public void Add(string playerId, string command, int messageId, ClientTimeMessageParameters parameters, string? sessionId = null)
     {
         var kept = Kept();
         var at = kept.FindLastIndex(c => c.playerId != playerId || c.messageId < messageId) + 1;
@@ -50,6 +59,7 @@ public sealed class UnsentCommands
             playerId = playerId,
             command = command,
             messageId = messageId,
+            sessionId = sessionId,
             type = parameters.GetType().FullName!,
             parameters = _json.Encode(parameters, parameters.GetType()),
         });
@@ -60,7 +70,7 @@ public sealed class UnsentCommands
     public void Remove(UnsentCommand command)
     {
         var kept = Kept();
-        var at = kept.FindIndex(c => c.playerId == command.playerId && c.messageId == command.messageId && c.command == command.command);
+        var at = kept.FindIndex(c => c.playerId == command.playerId && c.messageId == command.messageId && c.sessionId == command.sessionId && c.command == command.command);
         if (at < 0) return;
         kept.RemoveAt(at);
         if (kept.Count == 0) _folder.Delete(FileName);
@@ -81,18 +91,20 @@ public sealed class UnsentCommands
             playerId = stored.playerId ?? "",
             command = stored.command ?? "",
             messageId = stored.messageId,
+            sessionId = stored.sessionId,
             parameters = (ClientTimeMessageParameters)(_json.Decode(type, stored.parameters ?? "{}") ?? throw new InvalidDataException("The unsent command " + stored.command + " has no parameters")),
         };
     }
 
     private void Write(List<Stored> kept) => _folder.WriteAllBytes(FileName, Encoding.UTF8.GetBytes(_json.Encode(kept)));
 
-    /// <summary>One line of the file: the player, the command, its message id, and its parameters' record with the record's type.</summary>
+    /// <summary>One line of the file: the player, the command, its message id and session, and its parameters' record with the record's type.</summary>
     private sealed class Stored
     {
         public string? playerId;
         public string? command;
         public int messageId;
+        public string? sessionId;
         public string? type;
         public string? parameters;
     }

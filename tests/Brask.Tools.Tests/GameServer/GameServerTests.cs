@@ -49,13 +49,14 @@ public sealed class RunningGameServer : IAsyncDisposable
 
     /// <summary>One raw request to a server: its status, body and the token it answered with; the version is <see cref="BareVersion"/> unless given ("" sends none).</summary>
     public static async Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}",
-        string? messageId = null, string? loginId = null, string? version = null)
+        string? messageId = null, string? loginId = null, string? version = null, string? resentOf = null)
     {
         version ??= BareVersion;
         using var request = new HttpRequestMessage(HttpMethod.Post, url + command) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         if (token != null) request.Headers.TryAddWithoutValidation("token", token);
         if (messageId != null) request.Headers.TryAddWithoutValidation("messageID", messageId);
         if (loginId != null) request.Headers.TryAddWithoutValidation("login-id", loginId);
+        if (resentOf != null) request.Headers.TryAddWithoutValidation(QuolmServerProtocol.ResentOfHeader, resentOf);
         if (version.Length > 0) request.Headers.TryAddWithoutValidation("version", version);
         using var answer = await Http.SendAsync(request);
         return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), answer.Headers.TryGetValues("token", out var t) ? t.Single() : null);
@@ -107,6 +108,27 @@ public sealed class GameServerTests
         var again = await Post(server.Url, "changeNickname", token, "{\"name\":\"Second\"}", "7");
         Assert.Equal(first.body, again.body);
         Assert.Contains("\"nickName\":\"First\"", await StateOf(server.Url, token));
+    }
+
+    [Theory]
+    [InlineData("changeNickname", "{\"name\":\"Second\"}", "3", HttpStatusCode.OK)]
+    [InlineData("questsUpdate", "{}", "3", HttpStatusCode.BadRequest)]
+    [InlineData("changeNickname", "{\"name\":\"Second\"}", "x", HttpStatusCode.BadRequest)]
+    public async Task A_repost_of_an_ended_sessions_message_answers_as_that_one_and_applies_nothing(string command, string body, string earlierId, HttpStatusCode status)
+    {
+        await using var server = new RunningGameServer();
+        var first = await Login(server.Url, "device-resent");
+        var tokens = new Brask.NewTransport.QuolmTokenContainer(Brask.Rules.Json.RulesJson.CreateRoot());
+        tokens.token.Value = first;
+        var earlier = tokens.GetSessionId() + ":" + earlierId;
+        var answered = await Post(server.Url, "changeNickname", first, "{\"name\":\"First\"}", "3");
+        var next = await Login(server.Url, "device-resent");
+
+        var resent = await RunningGameServer.Post(server.Url, command, next, body, "0", resentOf: earlier);
+
+        Assert.Equal(status, resent.status);
+        if (status == HttpStatusCode.OK) Assert.Equal(answered.body, resent.body);
+        Assert.Contains("\"nickName\":\"First\"", await StateOf(server.Url, next));
     }
 
     [Fact]

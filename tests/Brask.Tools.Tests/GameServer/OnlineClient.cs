@@ -32,9 +32,9 @@ internal static class OnlineClient
         public void SetIgnoreExceptionsPattern(string? pattern) { }
     }
 
-    /// <summary>The protocol as the game builds it, not yet signed in.</summary>
+    /// <summary>The protocol as the game builds it, not yet signed in; with an agent of the test's, over that one, and with kept commands when asked.</summary>
     public static QuolmServerProtocol Create(string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings,
-        IRootExceptionProcessor exceptions, QuolmTokenContainer tokens)
+        IRootExceptionProcessor exceptions, QuolmTokenContainer tokens, Brask.NewTransport.IHttpAgent? agent = null, bool keepsUnsent = false)
     {
         var clock = new Clock();
         var operations = new TimeOperations(clock);
@@ -43,8 +43,9 @@ internal static class OnlineClient
         {
             persistentData = data, preferences = preferences, deviceClock = clock, frames = frames,
             deviceUniqueIdentifier = () => "unused", everyFifthFrame = _ => new CancellationTokenSource(),
+            unsentCommands = keepsUnsent ? new UnsentCommands(data, RulesJson.CreateRoot()) : null,
         };
-        return QuolmOnlineSetup.Create(url, new HttpClientAgent(), RulesJson.CreateRoot(), tokens, settings,
+        return QuolmOnlineSetup.Create(url, agent ?? new HttpClientAgent(), RulesJson.CreateRoot(), tokens, settings,
             new TimeContextWrapper(new TrustDeviceTimeContext(operations, clock, frames)), operations, exceptions, () => { }, new Platform(), device, null);
     }
 
