@@ -77,7 +77,7 @@ public static class GameStateInitializer
         long nextId = 1;
         foreach (var starting in reference.GetAll<StartingEquipmentRef>())
         {
-            var item = starting.item ?? throw new RuntimeException(PravikMessage("StartingEquipmentRef {0} has no item", starting.id));
+            var item = starting.item!;
             var instanceId = nextId++;
             gameState.equipmentInstances.Add(instanceId, new EquipmentInstanceState
             {

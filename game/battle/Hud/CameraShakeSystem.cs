@@ -20,7 +20,7 @@ namespace Brask.Game.Battle.Loop
             var shakes = config.cameraShakeConfig;
             var preset = shakes?.shakes?.FirstOrDefault(s => s.id == id);
             if (preset is null) return e;
-            var strength = shakes!.shakeStrengthByDistance?.Evaluate(distance) ?? 1f;
+            var strength = shakes!.shakeStrengthByDistance!.Evaluate(distance);
             var duration = MathF.Max(LastKey(preset.xShake), MathF.Max(LastKey(preset.yShake), LastKey(preset.zShake)));
             e.AddCameraShake(strength, Time.Now, duration, preset);
             return e;

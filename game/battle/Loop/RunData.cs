@@ -110,16 +110,12 @@ public class RunData
     }
 
     /// <summary>The room of a part at an index; past the end of the room list, its last room.</summary>
-    public static RoomRef? GetRoom(Part part, IReadOnlyList<RoomRef> rooms, IReadOnlyList<RoomRef> afterTutorialRooms, int index)
-    {
-        if (part == Part.AfterTutorialMissions) return afterTutorialRooms[index];
-        if (rooms.Count == 0) return null;
-        return rooms[Math.Min(index, rooms.Count - 1)];
-    }
+    public static RoomRef GetRoom(Part part, IReadOnlyList<RoomRef> rooms, IReadOnlyList<RoomRef> afterTutorialRooms, int index) =>
+        part == Part.AfterTutorialMissions ? afterTutorialRooms[index] : rooms[Math.Min(index, rooms.Count - 1)];
 
     // Clock-seeded: nothing needs this amount to replay, and it leaves the engine's generator to the views.
     public int CalculateMasteryForRoomCompletion() =>
-        _room is null ? 0 : Ostra.Pravik.Core.Random.Range(_room.masteryGainMin, _room.masteryGainMax + 1);
+        Ostra.Pravik.Core.Random.Range(_room!.masteryGainMin, _room.masteryGainMax + 1);
 
     public bool WillGetNewLevelFor(int mastery) => GetLevelAndFractionForMastery(_totalMastery + mastery).level > _currentMasteryLevel;
 

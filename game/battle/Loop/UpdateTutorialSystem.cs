@@ -181,15 +181,16 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
         marker.isToDelete = true;
         entity.RemoveCurrentMarker();
         if (player.hasNavigationLineView) player.navigationLineView.navigationLineView?.SetVisibility(false);
-        if (SpawnAt(_tutorial!.mobRef, _tutorial.enemy1_1, player, moving: false) is { hasHealth: true } bot)
+        if (SpawnAt(_tutorial!.mobRef, _tutorial.enemy1_1, player, moving: false) is { } bot)
             bot.ReplaceHealth(_tutorial.stepFireBotHealth, _tutorial.stepFireBotHealth, _tutorial.stepFireBotHealth);
         ChangeTutorialStep(TutorialStep.TUTORIAL_FIRE);
     }
 
     private void EnterMainTask(GameEntity? player)
     {
-        if (SpawnAt(_tutorial!.mobRef, _tutorial.enemy3_1, player, moving: true) is { hasBot: true } bot && bot.bot.config?.attacks is { } attacks)
-            RescaleMainTaskDamage(attacks, _tutorial.mainTaskStepBotAttackDamage);
+        // A missing marker places nothing.
+        if (SpawnAt(_tutorial!.mobRef, _tutorial.enemy3_1, player, moving: true) is { } bot)
+            RescaleMainTaskDamage(bot.bot.config.attacks, _tutorial.mainTaskStepBotAttackDamage);
         ChangeTutorialStep(TutorialStep.TUTORIAL_MAIN_TASK);
     }
 
