@@ -41,7 +41,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
         registry.RegisterReceiver(this);
     }
 
-    private ChallengeChainRef chain => _chain ?? throw new InvalidOperationException("The reference data has no ChallengeChainRef");
+    private ChallengeChainRef chain => _chain ?? throw new InvalidOperationException();
 
     private ChallengeState? state => _playRules.gameState.challenge;
 
@@ -95,11 +95,11 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
 
     private void SetUp(DateTime start, int order)
     {
-        var flow = chain.challengeTypeFlow;
-        if (flow is null || flow.Count == 0) throw new InvalidOperationException(PravikString.Format("The challenge chain '{0}' has an empty type flow", chain.id.id));
+        // An empty flow fails here with the division's own error.
+        var flow = chain.challengeTypeFlow!;
         var type = flow[order % flow.Count];
-        var candidates = (chain.challenges ?? new List<ChallengeRef>())
-            .Where(c => c is not null && c.challengeType == type && _playRules.accesses.HasAccess(c.access))
+        var candidates = chain.challenges!
+            .Where(c => c.challengeType == type && _playRules.accesses.HasAccess(c.access))
             .ToList();
         // The list's own (unstable) sort, highest priority first, as every peer of these rules sorts.
         candidates.Sort((a, b) => b.priority.CompareTo(a.priority));

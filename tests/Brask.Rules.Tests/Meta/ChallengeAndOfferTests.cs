@@ -88,6 +88,45 @@ public class ChallengeTests
         Assert.False(rules.CanUpdateChallenge());
     }
 
+    [Theory]
+    // days since the first start, expected cycle count, expected type from the flow [Coins, Likes]
+    [InlineData(0.0, 0, ChallengeType.Coins)]
+    [InlineData(4.5, 1, ChallengeType.Likes)]
+    [InlineData(9.0, 2, ChallengeType.Coins)]
+    [InlineData(13.0, 3, ChallengeType.Likes)]
+    public void The_type_rotates_through_the_flow_by_the_cycle_count(double days, int order, ChallengeType type)
+    {
+        var reference = Reference(chain =>
+        {
+            chain.challengeTypeFlow = new List<ChallengeType> { ChallengeType.Coins, ChallengeType.Likes };
+            chain.challenges!.Add(Record<ChallengeRef>("id_challenge_likes", c => { c.challengeType = ChallengeType.Likes; c.access = chain.challenges[0].access; }));
+        });
+        var state = Player(reference);
+        RuleFixture.Over(state, reference, Day0).challenge.UpdateCurrentChallenge();
+        RuleFixture.Over(state, reference, Day0.AddDays(days)).challenge.UpdateCurrentChallenge();
+        Assert.Equal(order, state.challenge!.order);
+        Assert.Equal(type, reference.Get<ChallengeRef>(state.challenge.id).challengeType);
+    }
+
+    public static TheoryData<string, Type> BrokenChains => new()
+    {
+        { "an empty type flow", typeof(DivideByZeroException) },
+        { "no chain record", typeof(InvalidOperationException) },
+    };
+
+    // Both fail with the platform's own error and text.
+    [Theory]
+    [MemberData(nameof(BrokenChains))]
+    public void An_update_over_a_broken_chain_fails(string broken, Type error)
+    {
+        var reference = broken == "no chain record"
+            ? MetaData.Reference(r => r.RemoveAll(x => x is ChallengeChainRef))
+            : Reference(chain => chain.challengeTypeFlow = new List<ChallengeType>());
+        var rules = RuleFixture.Over(Player(reference), reference, Day0).challenge;
+        var thrown = Assert.Throws(error, () => rules.UpdateCurrentChallenge());
+        Assert.Equal(((Exception)Activator.CreateInstance(error)!).Message, thrown.Message);
+    }
+
     // The list's index error, raised before anything changes: a half-made challenge (its cycle count advanced, its
     // progress reset, no id) would otherwise be written by the next command that saves.
     [Theory]
