@@ -37,7 +37,7 @@ public class EquipmentScreenBench
         (_rules, _meta) = EquipmentScene.SampleModels(Brask.Game.Debug.DebugInit.GetReference(), _world.UpdateFrames, Items);
         var items = new ItemViewModelFactory(_rules.reference);
         var funds = new FundsRegulator(_meta, (_, _) => Task.CompletedTask);
-        _screens = new EquipmentScreens(EquipmentScene.Nothing.Of<IRootViewModel>(), _meta, new MetaNavigator(), EquipmentTopBars.None,
+        _screens = new EquipmentScreens(EquipmentScene.Nothing.Of<IRootViewModel>(), _meta, new MetaNavigator(), EquipmentScene.TopBars(_meta, items),
             EquipmentScene.Nothing.Of<Brask.Game.Services.Localization.ILocalization>(), items,
             (price, check, enabled) => new PriceButtonViewModel(price, _meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(_rules.reference));

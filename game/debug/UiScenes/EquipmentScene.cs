@@ -54,15 +54,20 @@ public sealed class EquipmentScene
         items.Register<MetaExperienceRef>(c => new CurrencyItemViewModel(s.Meta, c, s.Shell.Localization));
         items.Register<ChestRef>(c => new ChestItemViewModel(c, s.Shell.Localization));
         var funds = new FundsRegulator(s.Meta, (_, _) => Task.CompletedTask);
-        var tooltips = new Brask.Game.Ui.Collections.TooltipManager(new Brask.Game.Ui.Collections.TooltipFactory());
-        CurrencyBarItemViewModelFactory currency = (c, owner) => new CurrencyBarItemViewModel(c, items, tooltips, owner);
-        var bars = new EquipmentTopBars(owner => new CurrencyBarViewModel(s.Meta, currency, owner),
-            (owner, extras) => new CurrencyBarViewModel(s.Meta, currency, owner, extras), () => new TopBarLevelInfoViewModel(s.Meta));
-        s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, new MetaNavigator(), bars, s.Shell.Localization, items,
+        s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, new MetaNavigator(), TopBars(s.Meta, items), s.Shell.Localization, items,
             (price, check, enabled) => new PriceButtonViewModel(price, s.Meta, null, items, funds, check, enabled),
             id => EngineLog.Info("Equipment scene: hint " + id.id), GameConfigRef.Single(reference));
         show(s);
         return s;
+    }
+
+    /// <summary>The hub's currency bars and level widget over the given models, for screens opened outside a meta scope.</summary>
+    public static EquipmentTopBars TopBars(IMetaModel meta, IItemViewModelFactory items)
+    {
+        var tooltips = new Brask.Game.Ui.Collections.TooltipManager(new Brask.Game.Ui.Collections.TooltipFactory());
+        CurrencyBarItemViewModelFactory currency = (c, owner) => new CurrencyBarItemViewModel(c, items, tooltips, owner);
+        return new EquipmentTopBars(owner => new CurrencyBarViewModel(meta, currency, owner),
+            (owner, extras) => new CurrencyBarViewModel(meta, currency, owner, extras), () => new TopBarLevelInfoViewModel(meta));
     }
 
     /// <summary>The game's own English texts (item, rarity, stat and perk names) under the shell's sample ones.</summary>

@@ -16,31 +16,13 @@ public delegate Task ShowFusionInstructionsDialog(DialogsStack stack);
 public delegate Task ShowFusionSuccessSingleDialog(long fusedItemInstanceId, DialogsStack stack, CancellationToken ct);
 public delegate Task ShowFusionSuccessMultipleDialog(long[] fusedItemsInstanceIds, DialogsStack stack, CancellationToken ct);
 
-/// <summary>
-/// The top-bar widgets the equipment screens carry (currency bar, bar with extra currencies, player level), built by
-/// the top panel's factories; none where they are not registered (a scene or test without a top panel).
-/// </summary>
-public sealed class EquipmentTopBars
+/// <summary>The top-bar widgets the equipment screens carry (currency bar, bar with extra currencies, player level).</summary>
+public sealed class EquipmentTopBars(CurrencyBarViewModelFactory currencyBar, CurrencyBarWithExtrasViewModelFactory currencyBarWithExtras,
+    TopBarLevelInfoViewModelFactory levelInfo)
 {
-    public static readonly EquipmentTopBars None = new(null, null, null);
-
-    public EquipmentTopBars(CurrencyBarViewModelFactory? currencyBar, CurrencyBarWithExtrasViewModelFactory? currencyBarWithExtras,
-        TopBarLevelInfoViewModelFactory? levelInfo)
-    {
-        currencyBarFactory = currencyBar;
-        currencyBarWithExtrasFactory = currencyBarWithExtras;
-        levelInfoFactory = levelInfo;
-        this.currencyBar = currencyBar is null ? _ => null : owner => currencyBar(owner);
-        this.currencyBarWithExtras = currencyBarWithExtras is null ? (_, _) => null : (owner, extras) => currencyBarWithExtras(owner, extras);
-        this.levelInfo = levelInfo is null ? () => null : () => levelInfo();
-    }
-
-    public CurrencyBarViewModelFactory? currencyBarFactory { get; }
-    public TopBarLevelInfoViewModelFactory? levelInfoFactory { get; }
-    public CurrencyBarWithExtrasViewModelFactory? currencyBarWithExtrasFactory { get; }
-    public Func<Type, ICurrencyBarViewModel?> currencyBar { get; }
-    public Func<Type, CurrencyRef[], ICurrencyBarViewModel?> currencyBarWithExtras { get; }
-    public Func<ITopBarLevelInfoViewModel?> levelInfo { get; }
+    public CurrencyBarViewModelFactory currencyBarFactory { get; } = currencyBar;
+    public CurrencyBarWithExtrasViewModelFactory currencyBarWithExtrasFactory { get; } = currencyBarWithExtras;
+    public TopBarLevelInfoViewModelFactory levelInfoFactory { get; } = levelInfo;
 }
 
 /// <summary>The close of the equipment dialogs: <c>closed</c> follows <c>close</c> after a delay (0.15 s, or at once).</summary>

@@ -19,12 +19,12 @@ public sealed class EquipmentRecycleDialogViewModel : EquipmentDialogBase
     private readonly ReactiveProperty<bool> _mode = new(false);
 
     public EquipmentRecycleDialogViewModel(IMetaModel meta, long instanceId, IItemViewModelFactory itemViewModelFactory, EquipmentItemViewModelFactory itemViewFactory,
-        EquipmentItemViewModelFromDescriptorFactory itemFromDescriptorFactory, CurrencyBarViewModelFactory? currencyBarFactory, DialogsStack stack, Action? onRecycleCommitted,
+        EquipmentItemViewModelFromDescriptorFactory itemFromDescriptorFactory, CurrencyBarViewModelFactory currencyBarFactory, DialogsStack stack, Action? onRecycleCommitted,
         TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         var equipment = meta.equipment;
-        currencyBar = currencyBarFactory?.Invoke(typeof(EquipmentRecycleDialogViewModel));
+        currencyBar = currencyBarFactory(typeof(EquipmentRecycleDialogViewModel));
         selectedItem = itemViewFactory(instanceId);
         var descriptor = meta.changed.Select(_ => equipment.GetEquipmentInfo(instanceId, out var d) ? d : EquipmentDescriptor.blank)
             .DistinctUntilChanged(DescriptorComparer.Instance).ToReadOnlyReactiveProperty(EquipmentDescriptor.blank);
@@ -60,7 +60,7 @@ public sealed class EquipmentRecycleDialogViewModel : EquipmentDialogBase
     public Observable<EquipmentItemViewModel> downfusionResult { get; }
     public IDisposableSelectionCollectionModel<IItemViewModel> downfusionRefunds { get; }
     public Observable<bool> hasDownfusionRefund { get; }
-    public ICurrencyBarViewModel? currencyBar { get; }
+    public ICurrencyBarViewModel currencyBar { get; }
     public Observable<bool> isModeDowngrade { get; }
     public IReactiveCommand<Unit> commitRecycle { get; }
     public IReactiveCommand<Unit> switchRecycleMode { get; }
@@ -70,7 +70,7 @@ public sealed class EquipmentRecycleDialogViewModel : EquipmentDialogBase
     {
         base.Dispose();
         selectedItem.Dispose();
-        currencyBar?.Dispose();
+        currencyBar.Dispose();
     }
 
     public static EquipmentDescriptor GetDownLeveledDescriptor(EquipmentDescriptor d) => new(d.itemRef, d.fusionLevel, 0);

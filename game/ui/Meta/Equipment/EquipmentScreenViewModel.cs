@@ -29,15 +29,15 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
     public const string FusionButtonElement = "FusionButton";
 
     public EquipmentScreenViewModel(IMetaModel metaModel, IMetaUIModel ui, DialogsStack stack, CurrentEquipmentViewModelFactory currentEquipmentFactory,
-        EquipmentListItemViewModelFactory equipmentListItemViewModelFactory, CurrencyBarViewModelFactory? currencyBarViewModelFactory,
-        ShowEquipmentFusionDialog showEquipmentFusionDialog, ShowItemDetailsDialog showDetailsDialog, TopBarLevelInfoViewModelFactory? levelInfoFactory,
+        EquipmentListItemViewModelFactory equipmentListItemViewModelFactory, CurrencyBarViewModelFactory currencyBarViewModelFactory,
+        ShowEquipmentFusionDialog showEquipmentFusionDialog, ShowItemDetailsDialog showDetailsDialog, TopBarLevelInfoViewModelFactory levelInfoFactory,
         BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         Add(ui.OnElementVisible(new UIElementId(EquipmentScreenElement, 0)));
         fusionButtonBadgeViewModel = badgeEquipmentViewModelFactory(BadgeContexts.EquipmentScreenFusionButton, 0);
         Add(fusionButtonBadgeViewModel);
-        levelInfo = levelInfoFactory?.Invoke();
+        levelInfo = levelInfoFactory();
         // The level widget holds no subscription of its own; one that does is released with the screen.
         if (levelInfo is IDisposable level) Add(level);
         scrollThresholds = new ScrollThresholdsViewModel();
@@ -52,8 +52,8 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
         Add(items);
         currentEquipment = currentEquipmentFactory(stack);
         Add(currentEquipment);
-        currencyBar = currencyBarViewModelFactory?.Invoke(typeof(EquipmentScreenViewModel));
-        if (currencyBar is not null) Add(currencyBar);
+        currencyBar = currencyBarViewModelFactory(typeof(EquipmentScreenViewModel));
+        Add(currencyBar);
         var fusion = new GatedCommand<Unit>();
         Add(fusion);
         openFusion = fusion;
@@ -62,12 +62,12 @@ public sealed class EquipmentScreenViewModel : EquipmentDialogBase
     }
 
     public IDisposableSelectionCollectionModel<EquipmentListItemViewModel> items { get; }
-    public ICurrencyBarViewModel? currencyBar { get; }
+    public ICurrencyBarViewModel currencyBar { get; }
     public CurrentEquipmentViewModel currentEquipment { get; }
     public IReactiveCommand<Unit> openFusion { get; }
     public BadgeEquipmentViewModel fusionButtonBadgeViewModel { get; }
     public SelectableItemListViewModel sortingModeSelector { get; }
-    public ITopBarLevelInfoViewModel? levelInfo { get; }
+    public ITopBarLevelInfoViewModel levelInfo { get; }
     public ScrollThresholdsViewModel scrollThresholds { get; }
     public Observable<bool> fusionButtonHiglighted { get; }
 

@@ -43,7 +43,7 @@ public sealed record EquipmentFactories(
         stack => new CurrentEquipmentViewModel(slot, meta, EquipmentConfig(config), details, stack);
 
     public static EquipmentScreenViewModelFactory Screen(IMetaModel meta, IMetaUIModel ui, CurrentEquipmentViewModelFactory current, EquipmentListItemViewModelFactory listItem,
-        CurrencyBarViewModelFactory? currencyBar, ShowEquipmentFusionDialog fusion, ShowItemDetailsDialog details, TopBarLevelInfoViewModelFactory? levelInfo,
+        CurrencyBarViewModelFactory currencyBar, ShowEquipmentFusionDialog fusion, ShowItemDetailsDialog details, TopBarLevelInfoViewModelFactory levelInfo,
         BadgeEquipmentViewModelFactoryDelegate badges) =>
         stack => new EquipmentScreenViewModel(meta, ui, stack, current, listItem, currencyBar, fusion, details, levelInfo, badges);
 
@@ -55,9 +55,8 @@ public sealed record EquipmentFactories(
         BadgeEquipmentViewModelFactoryDelegate badges) =>
         instance => new UpgradeBlockViewModel(meta, instance, items, prices, badges);
 
-    /// <summary>The configuration's equipment settings; the screens cannot be built without them.</summary>
-    public static EquipmentConfigRef EquipmentConfig(GameConfigRef config) => config.equipmentConfig
-        ?? throw new InvalidOperationException("GameConfigRef names no equipmentConfig.");
+    /// <summary>The configuration's equipment settings, read as they stand.</summary>
+    public static EquipmentConfigRef EquipmentConfig(GameConfigRef config) => config.equipmentConfig!;
 
     /// <summary>Every factory over the given openers' services, for openers made outside a meta scope.</summary>
     public static EquipmentFactories ByHand(IMetaModel meta, IMetaUIModel ui, EquipmentTopBars bars, EquipmentBadgeFactories badges, IItemViewModelFactory items,
@@ -125,7 +124,6 @@ public sealed class EquipmentScreens
     public EquipmentItemViewModelFactory Live => Factories.live;
     public EquipmentItemViewModelFromDescriptorFactory Fixed => Factories.@fixed;
 
-    /// <summary>The configuration's equipment settings; the screens cannot be built without them.</summary>
     public EquipmentConfigRef Config => EquipmentFactories.EquipmentConfig(_config);
 
     public EquipmentSlotViewModel Slot(Observable<(bool filled, long id)> contents, Action<long>? click, string sprite, bool wide, EquipmentRarityGroupRef? rarity) =>

@@ -40,7 +40,7 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         EquipmentFusionListItemViewModelFactory listItemFactory, EquipmentSlotViewModelFactory slotViewModelFactory, EquipmentConfigRef config,
         Action showFusionFailedNotification, ShowFusionSuccessSingleDialog showFusionSuccessSingleNotification,
         ShowFusionSuccessMultipleDialog showFusionSuccessMultipleNotification, ShowFusionInstructionsDialog showFusionInstruction,
-        CurrencyBarViewModelFactory? currencyBarFactory, TopBarLevelInfoViewModelFactory? levelInfoFactory, ShowLocalizedTextHint showHint, TimeProvider? time = null)
+        CurrencyBarViewModelFactory currencyBarFactory, TopBarLevelInfoViewModelFactory levelInfoFactory, ShowLocalizedTextHint showHint, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
         _meta = meta;
@@ -54,9 +54,9 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
         Add(_scrollResetSubject);
         _hintLid = new LocalizedStringId(config.LockedFuseAllHintLid ?? "", "");
 
-        currencyBar = currencyBarFactory?.Invoke(typeof(EquipmentFusionDialogViewModel));
-        if (currencyBar is not null) Add(currencyBar);
-        levelInfo = levelInfoFactory?.Invoke();
+        currencyBar = currencyBarFactory(typeof(EquipmentFusionDialogViewModel));
+        Add(currencyBar);
+        levelInfo = levelInfoFactory();
         if (levelInfo is IDisposable level) Add(level);
         scrollThresholds = new ScrollThresholdsViewModel();
         Add(scrollThresholds);
@@ -170,9 +170,9 @@ public sealed class EquipmentFusionDialogViewModel : EquipmentDialogBase
     public ReadOnlyReactiveProperty<bool> autofusionEnabled { get; }
     public IReactiveCommand<Unit> lockedAutofusion { get; }
     public IReactiveCommand<Unit> clearFusionSlots { get; }
-    public ICurrencyBarViewModel? currencyBar { get; }
+    public ICurrencyBarViewModel currencyBar { get; }
     public SelectableItemListViewModel sortingModeSelector { get; }
-    public ITopBarLevelInfoViewModel? levelInfo { get; }
+    public ITopBarLevelInfoViewModel levelInfo { get; }
     public ScrollThresholdsViewModel scrollThresholds { get; }
     public Observable<int> scrollIndex { get; }
     public ReadOnlyReactiveProperty<bool> canCommitFusion { get; }

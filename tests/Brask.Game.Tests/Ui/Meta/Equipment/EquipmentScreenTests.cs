@@ -1,3 +1,4 @@
+using Brask.Game.Debug.UiScenes;
 using Brask.Game.Ui.Meta.Tutorial;
 using PerkViewModel = Brask.Game.Ui.Meta.Landing.PerkViewModel;
 using Brask.Game.Meta.Model;
@@ -30,7 +31,7 @@ public sealed class EquipmentScreenTests : IDisposable
     {
         var items = Items(_rig);
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
-        _screens = new EquipmentScreens(_root, _rig.Meta, new MetaNavigator(), EquipmentTopBars.None, new NoTexts(), items,
+        _screens = new EquipmentScreens(_root, _rig.Meta, new MetaNavigator(), EquipmentScene.TopBars(_rig.Meta, items), new NoTexts(), items,
             (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(MetaRig.Reference));
     }
@@ -277,7 +278,7 @@ public sealed class EquipmentScreenTests : IDisposable
         var rare = Own("item_weapon_pistol", 1, 0);
         _rig.Meta.NotifyChanged();
         using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), null, DialogsStack.common, null);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarFactory, DialogsStack.common, null);
         var down = Latest(dialog.downlevelResult).descriptor.CurrentValue;
         var fusion = Latest(dialog.downfusionResult).descriptor.CurrentValue;
         Assert.Equal((2, 1), (down.fusionLevel, Latest(Latest(dialog.downlevelResult).level)));
@@ -287,7 +288,7 @@ public sealed class EquipmentScreenTests : IDisposable
         Assert.False(Latest(dialog.isModeDowngrade));
 
         using var rareDialog = new EquipmentRecycleDialogViewModel(_rig.Meta, rare, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), null, DialogsStack.common, null);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarFactory, DialogsStack.common, null);
         Assert.True(Latest(rareDialog.hasDownfusionRefund));
         var refund = Assert.Single(rareDialog.downfusionRefunds);
         Assert.Equal(("currency_parts", 10L), (refund.itemRef.id.id, refund.count.CurrentValue));
@@ -304,7 +305,7 @@ public sealed class EquipmentScreenTests : IDisposable
         _rig.Meta.NotifyChanged();
         var currency = _rig.Meta.reference.Get<CurrencyRef>(new EntityRefId("currency_parts"));
         using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), null, DialogsStack.common, null);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarFactory, DialogsStack.common, null);
         Assert.Equal(parts > 0, Latest(dialog.hasDownfusionRefund));
         var shown = dialog.downfusionRefunds.Where(r => r.itemRef.id.id == "currency_parts").Sum(r => r.count.CurrentValue);
         Assert.Equal(parts, shown);
@@ -323,7 +324,7 @@ public sealed class EquipmentScreenTests : IDisposable
         _rig.Meta.NotifyChanged();
         var completed = 0;
         using var dialog = new EquipmentRecycleDialogViewModel(_rig.Meta, id, Items(_rig), i => new EquipmentItemViewModel(i, _rig.Meta),
-            d => new EquipmentItemViewModel(d), null, DialogsStack.common, () => completed++);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarFactory, DialogsStack.common, () => completed++);
         dialog.commitRecycle.Execute(Unit.Default);
         Assert.Equal(1, completed);
         Assert.True(_rig.Meta.equipment.GetEquipmentInfo(id, out var d) && d.upgradeLevel == 0);

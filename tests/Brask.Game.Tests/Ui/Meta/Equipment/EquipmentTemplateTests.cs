@@ -44,7 +44,7 @@ public sealed class EquipmentTemplateTests : IDisposable
         _view.Bind(_root, binder, _bindings);
         var items = Items(_rig);
         var funds = new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask);
-        _screens = new EquipmentScreens(_root, _rig.Meta, new MetaNavigator(), EquipmentTopBars.None, new NoTexts(), items,
+        _screens = new EquipmentScreens(_root, _rig.Meta, new MetaNavigator(), EmptyBars(_rig.Meta), new NoTexts(), items,
             (price, check, enabled) => new PriceButtonViewModel(price, _rig.Meta, null, items, funds, check, enabled), _ => { },
             GameConfigRef.Single(MetaRig.Reference));
     }

@@ -1,3 +1,4 @@
+using Brask.Game.Debug.UiScenes;
 using Brask.Game.Ui.Meta.Tutorial;
 using Brask.Game.Meta.Model;
 using Brask.Game.Tests.App;
@@ -46,6 +47,7 @@ public sealed class FusionDialogTests : IDisposable
     {
         var m = meta ?? _meta;
         var ui = menu ?? new MetaNavigator();
+        var bars = EquipmentScene.TopBars(m, Items(_rig));
         EquipmentItemViewModelFactory live = id => new EquipmentItemViewModel(id, m);
         EquipmentSlotViewModelFactory slot = (contents, click, sprite, wide, rarity) =>
             new EquipmentSlotViewModel(contents, click, live, sprite, wide, rarity, Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).slot, ui);
@@ -53,7 +55,7 @@ public sealed class FusionDialogTests : IDisposable
             (id, main, components, click) => new EquipmentFusionListItemViewModel(m, ui, live, id, main, components,
                 Brask.Game.Ui.Meta.Landing.EquipmentBadgeFactories.Over(m).fusionDialog, click), slot, Config,
             () => { }, (id, stack, _) => { _successes.Add((id, stack)); return Task.CompletedTask; }, (_, _, _) => Task.CompletedTask, _ => Task.CompletedTask,
-            currencyBar, levelInfo, _ => { }, new ManualTimeProvider());
+            currencyBar ?? bars.currencyBarFactory, levelInfo ?? bars.levelInfoFactory, _ => { }, new ManualTimeProvider());
     }
 
     [Theory]
@@ -78,7 +80,8 @@ public sealed class FusionDialogTests : IDisposable
     {
         var owners = new List<Type>();
         var level = new Brask.Game.Ui.Meta.TopPanel.TopBarLevelInfoViewModel(_rig.Meta);
-        using var dialog = Dialog(currencyBar: owner => { owners.Add(owner); return null!; }, levelInfo: () => level);
+        var bars = EquipmentScene.TopBars(_rig.Meta, Items(_rig));
+        using var dialog = Dialog(currencyBar: owner => { owners.Add(owner); return bars.currencyBarFactory(owner); }, levelInfo: () => level);
         Assert.Equal(new[] { typeof(EquipmentFusionDialogViewModel) }, owners);
         Assert.Same(level, dialog.levelInfo);
     }

@@ -57,6 +57,18 @@ internal static class WidgetRig
         return factory;
     }
 
+    /// <summary>Top bars that show no currency (nothing to bind) and the real level widget.</summary>
+    public static Brask.Game.Ui.Meta.Equipment.EquipmentTopBars EmptyBars(Brask.Game.Meta.Model.IMetaModel meta) =>
+        new(_ => new EmptyBar(), (_, _) => new EmptyBar(), () => new Brask.Game.Ui.Meta.TopPanel.TopBarLevelInfoViewModel(meta));
+
+    private sealed class EmptyBar : Brask.Game.Ui.Meta.TopPanel.ICurrencyBarViewModel
+    {
+        public Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel? sc => null;
+        public Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel? hc => null;
+        public IReadOnlyList<Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel> genericCurrencies => Array.Empty<Brask.Game.Ui.Meta.TopPanel.ICurrencyBarItemViewModel>();
+        public void Dispose() { }
+    }
+
     public static ItemsToViewModelCollection Rewards(MetaRig rig) =>
         RewardOpeners.ItemsToViewModels(MetaRig.Reference, Items(rig), d => new EquipmentItemViewModel(d));
 
