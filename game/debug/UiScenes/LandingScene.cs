@@ -20,7 +20,9 @@ public sealed class LandingScene
     public static LandingScene BuildLevelUp(World world)
     {
         var s = Build(world);
-        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(), null, 3, 5, s.Shell.Host, CancellationToken.None);
+        // The sample player's rewards have no item records behind them: one plain card each.
+        _ = LandingScreens.ShowLevelUpFanfare(s.Shell.Root, new SampleMeta(), null, 3, 5, s.Shell.Host, CancellationToken.None,
+            rewards => rewards.Select(_ => Disposable.Empty));
         return s;
     }
 

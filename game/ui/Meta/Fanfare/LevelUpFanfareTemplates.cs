@@ -11,12 +11,6 @@ using Color = Platform.Engine.Rendering.Color;
 
 namespace Brask.Game.Ui.Meta.Fanfare;
 
-/// <summary>A reward on a fanfare card: the item's id and count.</summary>
-public sealed record RewardItem(string id, long count)
-{
-    public override string ToString() => $"{id} ×{count}";
-}
-
 /// <summary>The fanfare's templates, built in code under the names the binder derives from their view models.</summary>
 public static class LevelUpFanfareTemplates
 {

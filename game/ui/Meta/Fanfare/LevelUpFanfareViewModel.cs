@@ -48,11 +48,8 @@ public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDial
     private bool _isAnimationsRunning;
     private bool _mainAnimationsCompleted;
 
-    /// <summary>
-    /// The cards are the converted rewards of the levels after <paramref name="prevLevel"/> up to <paramref name="level"/>;
-    /// without a converter they are bare ids and counts.
-    /// </summary>
-    public LevelUpFanfareViewModel(ILandingMetaModel meta, ItemsToViewModelCollection? items, MetaExperienceRef? experience, int level, int prevLevel,
+    /// <summary>The cards are the converted rewards of the levels after <paramref name="prevLevel"/> up to <paramref name="level"/>.</summary>
+    public LevelUpFanfareViewModel(ILandingMetaModel meta, ItemsToViewModelCollection items, MetaExperienceRef? experience, int level, int prevLevel,
         TimeProvider? time = null)
     {
         _time = time ?? World.Current.UnscaledTimeProvider;
@@ -62,9 +59,7 @@ public sealed class LevelUpFanfareViewModel : WithCompositeDisposable, IRootDial
         levelAchieved = level;
         levelPrevious = level - 1;
         var levelRewards = meta.GetLevelRewards(prevLevel, level);
-        var rewardItems = items is null
-            ? levelRewards.Select(r => (object)new RewardItem(r.Key.id ?? "", r.Value)).ToList()
-            : items(levelRewards.ToDictionary(r => r.Key, r => r.Value)).Cast<object>().ToList();
+        var rewardItems = items(levelRewards.ToDictionary(r => r.Key, r => r.Value)).Cast<object>().ToList();
         var cards = new List<DelayedShowItemCard>();
         foreach (var item in rewardItems)
         {

@@ -77,7 +77,7 @@ public static class LandingScreens
 
     /// <summary>The level-up fanfare opener: a failure ends its task.</summary>
     public static ShowLevelUpFanfares LevelUpFanfares(IRootViewModel root, ILandingMetaModel meta, MetaExperienceRef? experience, IEngineLog log,
-        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null) => (from, to, token) =>
+        Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection items) => (from, to, token) =>
         ShowLevelUpFanfare(root, meta, experience, from, to, log, token, items);
 
     /// <summary>The level-up fanfare as the background starts it: without waiting, so a failure is logged here.</summary>
@@ -104,7 +104,7 @@ public static class LandingScreens
 
     /// <summary>Shows the fanfare from <paramref name="from"/> to <paramref name="to"/> and disposes it once it has closed.</summary>
     public static async Task ShowLevelUpFanfare(IRootViewModel root, ILandingMetaModel meta, MetaExperienceRef? experience, int from, int to, IEngineLog log,
-        CancellationToken token, Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection? items = null)
+        CancellationToken token, Brask.Game.Ui.Meta.Widgets.ItemsToViewModelCollection items)
     {
         log.Log($"Level-up fanfare: {from} to {to}");
         LevelUpFanfareTemplates.EnsureRegistered(World.Current.Resources);

@@ -59,6 +59,8 @@ public sealed class LevelUpFanfareLayerTests : IDisposable
         for (var i = 0; i < (int)Math.Round(seconds * 100); i++) _clock.Advance(TimeSpan.FromMilliseconds(10));
     }
 
+    private static IEnumerable<IDisposable> OnePerReward(IDictionary<Brask.Reference.EntityRefId, long> rewards) => rewards.Select(_ => Disposable.Create(() => { }));
+
     private void Show(IRootDialogViewModel dialog) => _host.OnMain(() => _ = _root.ShowDialog(dialog, false, CancellationToken.None));
 
     [Theory]
@@ -67,7 +69,7 @@ public sealed class LevelUpFanfareLayerTests : IDisposable
     [InlineData("hidden during the main animation")]
     public void The_main_animation_waits_its_full_length_from_the_moment_the_fanfare_is_shown(string how)
     {
-        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), null,
+        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), OnePerReward,
             new MetaExperienceRef { levelupFanfareAnimationStartDelayMS = 500, levelupFanfareAnimationStepMS = 200 }, 5, 4, _clock);
         var revealed = 0;
         using var _ = fanfare.itemCards[0].startAnimation.Subscribe(_ => revealed++);

@@ -14,6 +14,8 @@ public sealed class LevelUpFanfareViewModelTests
 
     private static readonly MetaExperienceRef Experience = new() { levelupFanfareAnimationStartDelayMS = 500, levelupFanfareAnimationStepMS = 200 };
 
+    private static IEnumerable<IDisposable> OnePerReward(IDictionary<Brask.Reference.EntityRefId, long> rewards) => rewards.Select(_ => Disposable.Create(() => { }));
+
     private LevelUpFanfareViewModel Create(int cards)
     {
         var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), _ => Enumerable.Range(0, cards).Select(_ => Disposable.Create(() => { })),
@@ -118,7 +120,7 @@ public sealed class LevelUpFanfareViewModelTests
     [Fact]
     public void Without_the_experience_record_it_still_opens_and_keeps_the_usual_pace()
     {
-        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), null, null, 2, 1, _clock);
+        using var fanfare = new LevelUpFanfareViewModel(new FakeLandingMetaModel(), OnePerReward, null, 2, 1, _clock);
         fanfare.onShow.OnNext(Unit.Default);
         Advance(1.93);
         Assert.False(fanfare.isClosable.CurrentValue);

@@ -73,7 +73,6 @@ public sealed class RewardCardTextTests : IDisposable
     {
         "item" => Rewards(_rig)(new Dictionary<EntityRefId, long> { [new EntityRefId(id)] = count }).Single(),
         "equipment" => Rewards(_rig)(new Dictionary<EntityRefId, long> { [new EntityRefId(id)] = count }).First(),
-        "bare" => new RewardItem(id, count),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -84,8 +83,6 @@ public sealed class RewardCardTextTests : IDisposable
     [InlineData("item", "chest_wood", 1, "Wooden chest", "×1")]
     // A piece of equipment has a card of its own per unit: its item's name and no count.
     [InlineData("equipment", "rifle", 2, "Assault rifle", "")]
-    // A fanfare shown without the item converter has nothing but the id and count.
-    [InlineData("bare", "sc", 3, "sc ×3", "")]
     public void A_view_model_card_shows_its_items_name_and_count(string kind, string id, long count, string name, string countText)
     {
         var card = ViewModel(kind, id == "rifle" ? RifleInventory : id, count);
