@@ -38,19 +38,15 @@ public sealed class UpdateHUDSystem : IExecuteSystem
         if (_hud.count != 1) return;
         var hud = _hud.GetSingleEntity()!;
         var unique = _context.uniqueEntity;
-        if (hud.hasPauseButton)
+        hud.pauseButton.pauseButton.GetWasPressed(out var pause);
+        if (pause)
         {
-            hud.pauseButton.pauseButton.GetWasPressed(out var pause);
-            if (pause)
-            {
-                _context.eventsContext.CreatePlaySFxEvent(MainTapSfx);
-                unique.isPaused = true;
-            }
+            _context.eventsContext.CreatePlaySFxEvent(MainTapSfx);
+            unique.isPaused = true;
         }
         if (_players.count != 1) return;
         var character = _players.GetSingleEntity()!;
 
-        if (!hud.hasHpElements) return;
         var hp = hud.hpElements;
         if (character.isDead)
         {
@@ -61,66 +57,51 @@ public sealed class UpdateHUDSystem : IExecuteSystem
             hp.hitBlood.HandleFillCoefChanged(0f);
             return;
         }
-        if (character.hasHealth)
+        var current = (int)MathF.Ceiling(character.health.health);
+        var max = (int)MathF.Ceiling(character.health.maxHealth);
+        if (current != hp.value)
         {
-            var current = (int)MathF.Ceiling(character.health.health);
-            var max = (int)MathF.Ceiling(character.health.maxHealth);
-            if (current != hp.value)
-            {
-                hud.ReplaceHpElements(hp.label, hp.slider, hp.hitBlood, current);
-                HUDMethods.UpdateHPLabel(unique, hp.label, hp.slider, hp.hitBlood, current, max);
-            }
+            hud.ReplaceHpElements(hp.label, hp.slider, hp.hitBlood, current);
+            HUDMethods.UpdateHPLabel(unique, hp.label, hp.slider, hp.hitBlood, current, max);
         }
 
-        var weapon = character.hasCurrentWeapon ? _context.gameContext.GetEntityWithEntityId(character.currentWeapon.weaponId) : null;
-        if (weapon is { hasWeaponAmmo: true } && hud.hasAmmoLabel && weapon.weaponAmmo.ammo != hud.ammoLabel.value)
+        var weapon = _context.gameContext.GetEntityWithEntityId(character.currentWeapon.weaponId);
+        if (weapon is not null && weapon.weaponAmmo.ammo != hud.ammoLabel.value)
         {
             var ammo = hud.ammoLabel;
             hud.ReplaceAmmoLabel(ammo.label, weapon.weaponAmmo.ammo);
             HUDMethods.UpdateAmmoLabel(unique, ammo.label, weapon.weaponAmmo.ammo, weapon.weaponAmmo.clipSize);
         }
 
-        var runData = unique.hasRunData ? unique.runData.runData : null;
-        if (runData is not null && hud.hasMasteryElements && hud.masteryElements.value != runData.TotalMastery)
+        var runData = unique.runData.runData;
+        if (hud.masteryElements.value != runData.TotalMastery)
         {
             var mastery = hud.masteryElements;
             mastery.mastery.UpdateFromRunData(runData);
             hud.ReplaceMasteryElements(mastery.mastery, runData.TotalMastery);
         }
 
-        if (hud.hasHUDVFXView)
-        {
-            var id = character.character.id;
-            foreach (var heal in _heals.GetEntities())
-                if (heal.healEvent.targetId == id) hud.hUDVFXView.view.Play(heal.healEvent.vfxType);
-            hud.hUDVFXView.view.HandlePassiveBuffVfxs(_buffVfx);
-        }
+        var id = character.character.id;
+        foreach (var heal in _heals.GetEntities())
+            if (heal.healEvent.targetId == id) hud.hUDVFXView.view.Play(heal.healEvent.vfxType);
+        hud.hUDVFXView.view.HandlePassiveBuffVfxs(_buffVfx);
 
-        if (runData is not null && hud.hasAbilitiesIcons)
+        var icons = hud.abilitiesIcons;
+        var count = runData.ChosenAbilities.Count;
+        if (count != icons.AbilitiesCount)
         {
-            var icons = hud.abilitiesIcons;
-            var count = runData.ChosenAbilities.Count;
-            if (count != icons.AbilitiesCount)
-            {
-                icons.AbilitiesIcons.SetAbilities(runData.ChosenAbilities);
-                hud.ReplaceAbilitiesIcons(icons.AbilitiesIcons, count);
-            }
-            // A debug aid: shown only while the cheat settings ask for it.
-            icons.AbilitiesIcons.Visible = unique.hasCheats && unique.cheats.cheatConfig.enableAbilitiesList;
+            icons.AbilitiesIcons.SetAbilities(runData.ChosenAbilities);
+            hud.ReplaceAbilitiesIcons(icons.AbilitiesIcons, count);
         }
+        // A debug aid: shown only while the cheat settings ask for it.
+        icons.AbilitiesIcons.Visible = unique.hasCheats && unique.cheats.cheatConfig.enableAbilitiesList;
 
-        if (hud.hasDashButton)
-        {
-            hud.dashButton.dashButton.GetWasPressed(out var dash);
-            if (dash) _context.eventsContext.CreateEntity().AddStartEndDashEvent(character.character.id, true);
-        }
-        if (hud.hasGrenadeButton)
-        {
-            hud.grenadeButton.grenadeButton.GetWasPressed(out var grenade);
-            if (grenade) _context.eventsContext.CreateEntity().AddStartGrenadeThrowEvent(character.character.id);
-        }
-        if (hud.hasDashButton) UpdateChargeInfo(hud.dashButton.chargeInfo, _dashChargers);
-        if (hud.hasGrenadeButton) UpdateChargeInfo(hud.grenadeButton.chargeInfo, _grenadeChargers);
+        hud.dashButton.dashButton.GetWasPressed(out var dash);
+        if (dash) _context.eventsContext.CreateEntity().AddStartEndDashEvent(id, true);
+        hud.grenadeButton.grenadeButton.GetWasPressed(out var grenade);
+        if (grenade) _context.eventsContext.CreateEntity().AddStartGrenadeThrowEvent(id);
+        UpdateChargeInfo(hud.dashButton.chargeInfo, _dashChargers);
+        UpdateChargeInfo(hud.grenadeButton.chargeInfo, _grenadeChargers);
     }
 
     /// <summary>Charges (when changed), then progress, then the maximum: the counter's display relies on the order.</summary>
@@ -129,7 +110,7 @@ public sealed class UpdateHUDSystem : IExecuteSystem
         if (chargers.count != 1) return;
         var charger = chargers.GetSingleEntity()!.charger;
         if (chargeInfo.charges != charger.currentCharges) chargeInfo.charges = charger.currentCharges;
-        chargeInfo.progress = charger.chargeDuration > 0f ? charger.chargePassed / charger.chargeDuration : 0f;
+        chargeInfo.progress = charger.chargePassed / charger.chargeDuration;
         chargeInfo.maxCharges = charger.maxCharges;
     }
 }
