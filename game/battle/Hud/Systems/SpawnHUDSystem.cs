@@ -10,7 +10,7 @@ namespace Brask.Game.Battle.Hud;
 /// <summary>
 /// Builds the room's HUD once, while the room loads: instantiates the template "HUD", binds its elements to the
 /// HUD entity in a fixed order, and makes the five view entities (damage labels, overhead displays, minimap, hit
-/// indicators, crosshairs). A missing template fails the room's load, naming it.
+/// indicators, crosshairs).
 /// </summary>
 public sealed class SpawnHUDSystem : IExecuteSystem
 {
@@ -27,7 +27,7 @@ public sealed class SpawnHUDSystem : IExecuteSystem
 
     public void Execute()
     {
-        var hudEntity = _context.hudContext.hUDEntity ?? throw new InvalidOperationException("The room has no HUD entity.");
+        var hudEntity = _context.hudContext.hUDEntity!;
         if (hudEntity.isHUDInitialized) return;
         hudEntity.isHUDInitialized = true;
 
@@ -35,21 +35,20 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         var services = unique.serviceLocator;
         var config = services.config;
         var game = _context.gameContext;
-        var player = game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Camera)).GetSingleEntity()
-            ?? throw new InvalidOperationException("The HUD needs the player character with a camera; the room has none.");
-        var weapon = player.hasCurrentWeapon ? game.GetEntityWithEntityId(player.currentWeapon.weaponId) : null;
+        var player = game.GetGroup(GameMatcher.AllOf(GameMatcher.Character, GameMatcher.Camera)).GetSingleEntity()!;
+        var weapon = game.GetEntityWithEntityId(player.currentWeapon.weaponId);
 
         var root = Spawn(HudTemplate);
         // Lay the canvas out over the screen now: the joystick takes its resting place from it.
         Canvas.ForceUpdateCanvases();
         hudEntity.AddGameNode(root);
         hudEntity.isVisible = true;
-        var main = root.GetComponent<HUDMain>() ?? throw new InvalidOperationException($"The template \"{HudTemplate}\" has no HUD main view.");
+        var main = root.GetComponent<HUDMain>()!;
 
         var envCamera = player.camera.camera;
         var hudCamera = main.hudCamera;
         hudEntity.AddWindowsCamera(hudCamera);
-        services.cameraStackController?.AddCamerasToList(new[] { hudCamera });
+        services.cameraStackController.AddCamerasToList(new[] { hudCamera });
 
         var persistentSettings = services.persistentSettings;
         main.touchJoystick.Init(config, persistentSettings);
@@ -116,18 +115,17 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         var crosshairs = ViewEntity<CrosshairsView>(CrosshairsTemplate);
         _lastEntity!.AddCrosshairs(crosshairs);
         crosshairs.Init(hudCamera);
-        if (weapon is { hasWeaponConfig: true }) crosshairs.SetCurrentWeaponView(weapon.weaponConfig.weaponConfig.weaponType);
+        crosshairs.SetCurrentWeaponView(weapon!.weaponConfig.weaponConfig.weaponType);
 
-        // A resumed tutorial run names no map, yet its room loads the tutorial map all the same.
-        var tutorialMap = options.autoMapRef?.mapOptions == MapOptions.Tutorial || runData.part == Common.GameplayState.Part.Tutorial;
-        if (tutorialMap && main.HUDTutorial is { } tutorial)
+        if (ShowsTutorialHints(options.autoMapRef, runData.part))
         {
+            var tutorial = main.HUDTutorial!;
             tutorial.Init(options.localization);
             tutorial.UpdateTutorialStep(TutorialStep.TUTORIAL_START);
             hudEntity.AddHUDTutorial(tutorial);
         }
 
-        if (root.GetComponentInChildren<HUDVFXView>(true) is { } vfx) hudEntity.AddHUDVFXView(vfx);
+        hudEntity.AddHUDVFXView(root.GetComponentInChildren<HUDVFXView>(true)!);
 
         // The HUD's buttons and joystick take pointer events; a room opened without the interface shell has no
         // event system yet.
@@ -139,6 +137,13 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         synthesizer.lookPrompt = main.lookPrompt;
     }
 
+    /// <summary>
+    /// A tutorial map shows the tutorial hints. So does every room of a tutorial run: a resumed one names no map,
+    /// yet its room loads the tutorial map all the same.
+    /// </summary>
+    public static bool ShowsTutorialHints(MapRef? autoMapRef, Common.GameplayState.Part part) =>
+        autoMapRef?.mapOptions == MapOptions.Tutorial || part == Common.GameplayState.Part.Tutorial;
+
     HUDEntity? _lastEntity;
 
     T ViewEntity<T>(string template) where T : class
@@ -147,31 +152,21 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         var instance = Spawn(template);
         entity.AddGameNode(instance);
         _lastEntity = entity;
-        return instance.GetComponent<T>() ?? instance.GetComponentInChildren<T>(true)
-            ?? throw new InvalidOperationException($"The template \"{template}\" has no {typeof(T).Name}.");
+        return (instance.GetComponent<T>() ?? instance.GetComponentInChildren<T>(true))!;
     }
 
     SceneObject Spawn(string template)
     {
         var spawn = _context.uniqueEntity.serviceLocator.spawnMethods;
-        SceneObject? instance;
-        try
+        return (template switch
         {
-            instance = template switch
-            {
-                HudTemplate => spawn.SpawnHUD(),
-                DamageLabelsTemplate => spawn.SpawnDamageLabels(),
-                OverheadDisplaysTemplate => spawn.SpawnOverheadDisplays(),
-                MinimapTemplate => spawn.SpawnMinimap(),
-                HitIndicatorsTemplate => spawn.SpawnHitIndicators(),
-                CrosshairsTemplate => spawn.SpawnCrosshairs(),
-                _ => spawn.InstantiateTemplate(template, null),
-            };
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new InvalidOperationException($"The battle HUD could not be built: there is no template \"{template}\".", e);
-        }
-        return instance ?? throw new InvalidOperationException($"The battle HUD could not be built: there is no template \"{template}\".");
+            HudTemplate => spawn.SpawnHUD(),
+            DamageLabelsTemplate => spawn.SpawnDamageLabels(),
+            OverheadDisplaysTemplate => spawn.SpawnOverheadDisplays(),
+            MinimapTemplate => spawn.SpawnMinimap(),
+            HitIndicatorsTemplate => spawn.SpawnHitIndicators(),
+            CrosshairsTemplate => spawn.SpawnCrosshairs(),
+            _ => spawn.InstantiateTemplate(template, null),
+        })!;
     }
 }

@@ -98,12 +98,12 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
             if (i < elements.bossHpLabels.Length) elements.bossHpLabels[i].text = entry.displayName;
             slider.SetVisibility(true);
             var boss = _context.gameContext.GetEntityWithCharacter(entry.characterId);
-            slider.value = boss is { isDead: false, hasHealth: true } ? BossFraction(boss.health.health, boss.health.maxHealth) : 0f;
+            slider.value = boss is { isDead: false } ? BossFraction(boss.health.health, boss.health.maxHealth) : 0f;
         }
     }
 
-    /// <summary>ceil(health) over the whole part of the maximum, as floats, clamped; 0 for a maximum below 1.</summary>
-    public static float BossFraction(float health, float maxHealth) => Math.Clamp(HUDMethods.Fraction(MathF.Ceiling(health), MathF.Truncate(maxHealth)), 0f, 1f);
+    /// <summary>ceil(health) over the whole part of the maximum, as floats, clamped to [0, 1].</summary>
+    public static float BossFraction(float health, float maxHealth) => Math.Clamp(MathF.Ceiling(health) / MathF.Truncate(maxHealth), 0f, 1f);
 
     string Localize(string id)
     {
