@@ -138,9 +138,8 @@ public class TouchJoystick : TouchBase, IDragHandler
     /// <summary>The ring's radius in screen pixels divided by the sensitivity.</summary>
     public virtual float nominalValue()
     {
-        if (widthSetter is null || widthSetter.Transform.Parent is not { } parent) return 0f;
-        var d = Vector2.Distance(HudSpace.ScreenOf(widthSetter.Transform), HudSpace.ScreenOf(parent));
-        return sensitivity == 0f ? d : d / sensitivity;
+        var d = Vector2.Distance(HudSpace.ScreenOf(widthSetter!.Transform), HudSpace.ScreenOf(widthSetter.Transform.Parent!));
+        return d / sensitivity;
     }
 
     public virtual float GetDeadZone() => _gameConfig?.joystick_deadZone ?? 0f;
@@ -150,8 +149,8 @@ public class TouchJoystick : TouchBase, IDragHandler
     {
         if (_gameConfig is null) return;
         var ringX = pivotImage is not null ? HudSpace.ScreenOf(pivotImage.Transform).X : _centerPos.X;
-        var width = widthSetter is not null ? HudSpace.ScreenOf(widthSetter.Transform).X - ringX : 0f;
-        var magnitude = width != 0f ? MathF.Min(v.Length() / width, 1f) : 0f;
+        var width = HudSpace.ScreenOf(widthSetter!.Transform).X - ringX;
+        var magnitude = MathF.Min(v.Length() / width, 1f);
         DrawJoystick(v);
         var dz = GetDeadZone();
         if (magnitude < dz)
