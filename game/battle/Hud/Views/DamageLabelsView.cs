@@ -44,15 +44,15 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
 
     protected override void Start() => BuildPool();
 
-    /// <summary>Builds the pool once; its clones are hidden one frame later.</summary>
-    public void BuildPool()
+    /// <summary>Builds the pool; its clones are hidden one frame later.</summary>
+    void BuildPool()
     {
-        if (_labels.Count > 0 || DamageLabel is null) return;
-        var parent = DamageLabel.Transform.Parent;
+        var template = DamageLabel!;
+        var parent = template.Transform.Parent;
         for (var i = 0; i < maxNumLabels; i++)
         {
-            var clone = EngineObject.Instantiate(DamageLabel, parent, false);
-            clone.SceneObject.Name = DamageLabel.SceneObject.Name + "_" + i.ToString(CultureInfo.InvariantCulture);
+            var clone = EngineObject.Instantiate(template, parent, false);
+            clone.SceneObject.Name = template.SceneObject.Name + "_" + i.ToString(CultureInfo.InvariantCulture);
             clone.Transform.LocalPosition = Vector3.Zero;
             clone.Transform.LocalScale = Vector3.One;
             clone.Transform.LocalRotation = Quaternion.Identity;
@@ -60,7 +60,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
             _labels.Add(clone);
         }
         _cacheRoutine = CacheRoutine();
-        DamageLabel.IsActive = false;
+        template.IsActive = false;
     }
 
     /// <summary>Leaves the new clones shown for one frame, then hides them.</summary>
@@ -75,7 +75,6 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
         if (!EngineObject.IsAlive(_camera) || !EngineObject.IsAlive(_envCamera)) return;
         var amount = totalDamage - armorDamage;
         if (!(amount > 0f) && !canShowZeroDamage) return;
-        if (_labels.Count == 0) return;
         var type = isCritical ? DamageLabelView.DamageType.Critical
             : hitType == HitEffectType.Head ? DamageLabelView.DamageType.Headshot : DamageLabelView.DamageType.Regular;
         var label = Take();
