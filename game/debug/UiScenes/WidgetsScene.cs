@@ -74,6 +74,7 @@ public sealed class WidgetsScene
         system.playOnAwake = false;
         system.emissionRate = 0;
         system.simulationSpace = ParticleSystemSimulationSpace.Custom;
+        particlesRect.SceneObject.AddComponent<ParticleSystemRenderer>();
         s.Particles = particlesRect.SceneObject.AddComponent<ParticleSystemToCanvas>();
         particlesRect.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
         var ring = Enumerable.Range(0, 8).Select(i => new Particle

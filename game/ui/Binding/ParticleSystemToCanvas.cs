@@ -71,8 +71,8 @@ public class ParticleSystemToCanvas : MaskableGraphic
 
     protected override void LateUpdate()
     {
-        var system = particle;
-        var visible = system != null && system.IsAlive(withChildren: true) && system.particleCount > 0 && !IsCulled;
+        var system = particle!;
+        var visible = system.IsAlive(withChildren: true) && system.particleCount > 0 && !IsCulled;
         if (!visible && !_wasAliveOnPreviousFrame)
             return;
         _wasAliveOnPreviousFrame = visible;
@@ -87,9 +87,7 @@ public class ParticleSystemToCanvas : MaskableGraphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        var system = particle;
-        if (system == null)
-            return;
+        var system = particle!;
         BuildParticles(system);
         var count = _mesh!.Vertices.Length;
         for (var i = 0; i < count; i++)
@@ -118,8 +116,8 @@ public class ParticleSystemToCanvas : MaskableGraphic
             _colors = new Color[4 * needed];
         }
         var spriteUV = _texture?.OuterUv ?? Vector4.Zero;
-        var count = _generators.Count > 0 ? system.GetParticles(_particles) : 0;
-        var pivot = particleSystemRenderer?.pivot ?? Vector3.Zero;
+        var count = system.GetParticles(_particles);
+        var pivot = particleSystemRenderer!.pivot;
         for (var gi = 0; gi < _generators.Count; gi++)
         {
             var g = _generators[gi];
@@ -128,11 +126,10 @@ public class ParticleSystemToCanvas : MaskableGraphic
                 g.ProcessParticle(system, _particles[i], 4 * (gi * max + i), _vertices, spriteUV, _uvs, _colors, Indices, pivot);
         }
         _mesh ??= new Mesh("UI Particles Mesh (" + SceneObject.Name + ")");
-        // Only the written slots travel: 4 per particle of each generator's block.
-        var used = _generators.Count == 0 ? 0 : 4 * ((_generators.Count - 1) * max + count);
-        _mesh.Vertices = _vertices[..used];
-        _mesh.Uvs = _uvs[..used];
-        _mesh.Colors = _colors[..used];
+        // The whole buffers travel; only the slots written this time have triangles.
+        _mesh.Vertices = _vertices;
+        _mesh.Uvs = _uvs;
+        _mesh.Colors = _colors;
         _mesh.Triangles = Indices.ToArray();
         // Culling follows the element, not where the particles fly.
         var rect = RectTransform.Rect;

@@ -318,6 +318,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         system.playOnAwake = false;
         system.emissionRate = 0;
         system.simulationSpace = ParticleSystemSimulationSpace.Custom;
+        obj.AddComponent<ParticleSystemRenderer>();
         var canvas = obj.AddComponent<ParticleSystemToCanvas>();
         return (canvas, system);
     }
@@ -359,12 +360,18 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         system.Play();
         Frames(2);
         Assert.True(canvas.rebuildCount > idle);
-        Assert.Equal(4, canvas.mesh!.Vertices.Length);
+        Assert.Equal(new[] { 0, 1, 2, 0, 2, 3 }, canvas.mesh!.Triangles);
+        // The buffers hold four slots per particle the system may have and stay the same from frame to frame.
+        var buffer = canvas.mesh.Vertices;
+        Assert.Equal(4 * system.maxParticles, buffer.Length);
+        Frames(2);
+        Assert.Same(buffer, canvas.mesh.Vertices);
         system.Stop();
         system.Clear();
         Frames(1);
         var afterLast = canvas.rebuildCount;
-        Assert.Empty(canvas.mesh.Vertices);
+        Assert.Empty(canvas.mesh.Triangles);
+        Assert.Same(buffer, canvas.mesh.Vertices);
         Frames(3);
         Assert.Equal(afterLast, canvas.rebuildCount);
     }
@@ -376,7 +383,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     {
         var (canvas, system) = Particles();
         canvas.SceneObject.AddComponent<SimpleParticleGeometryGenerator>();
-        canvas.SceneObject.AddComponent<ParticleSystemRenderer>().pivot = new Vector3(pivotX, pivotY, 0);
+        canvas.particleSystemRenderer!.pivot = new Vector3(pivotX, pivotY, 0);
         system.SetParticles(new[] { new Particle { position = new Vector3(500, 300, 0), startSize = 200, startColor = Color.White, remainingLifetime = 5, startLifetime = 5 } }, 1);
         system.Play();
         Frames(2);
@@ -448,7 +455,7 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Frames(2);
         Assert.False(canvas.IsCulled);
         Assert.True(canvas.rebuildCount > culled);
-        Assert.Equal(4, canvas.mesh!.Vertices.Length);
+        Assert.Equal(6, canvas.mesh!.Triangles.Length);
     }
 
     [Theory]
