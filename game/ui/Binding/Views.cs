@@ -140,6 +140,12 @@ public class SceneObjectView : ISceneObjectView
 /// <summary>A binding failure and the engine object whose binding failed.</summary>
 public class BindingException : Exception
 {
+    /// <summary>A failure with no text of its own.</summary>
+    public BindingException(EngineObject? viewContext)
+    {
+        this.viewContext = viewContext;
+    }
+
     public BindingException(string message) : base(message)
     {
     }

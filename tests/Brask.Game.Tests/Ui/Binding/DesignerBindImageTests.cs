@@ -23,6 +23,7 @@ public sealed class LookViewModel
     public int slot => 4;
     public QuestsViewModel? child => new();
     public Subject<Unit> ping { get; } = new();
+    public string? nothing => null;
 }
 
 [Collection(EngineCollection.Name)]
@@ -115,6 +116,26 @@ public sealed class DesignerBindImageTests : BindingRig
         Assert.Null(vfx.TryGet(""));
         Container.Clear();
         Assert.Null(vfx.TryGet("slot-4"));
+    }
+
+    [Fact]
+    public void A_marker_argument_that_holds_nothing_is_a_binding_failure_of_its_bind()
+    {
+        Binder.vfxTransforms = new TestVfxTransforms();
+        Binder.eventBus = new Subject<string>();
+        var anchor = new SceneObject("Anchor").AddComponent<VfxMarkerBind>();
+        anchor.markerName = "slot-{0}";
+        anchor.formatArgs = ["nothing"];
+        anchor.target = anchor.Transform;
+        var emitter = new SceneObject("Emitter").AddComponent<MarkedEventEmitterBind>();
+        emitter.markerName = "slot-{0}";
+        emitter.formatArgs = ["nothing"];
+        emitter.emitterName = "ping";
+        foreach (var bind in new BindBase[] { anchor, emitter })
+        {
+            var failure = Assert.Throws<BindingException>(() => Run(bind, new LookViewModel(), Binder, Container));
+            Assert.Same(bind, failure.viewContext);
+        }
     }
 
     [Theory]
