@@ -267,6 +267,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("https://example.com/privacy", true)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
+    [InlineData("http://example.com/privacy", true)]
+    [InlineData("steam://run/1", false)]
     public void LinksOpenOnlyWebAddresses(string url, bool opened)
     {
         var rig = new MenuRig(_store, privacy: url);

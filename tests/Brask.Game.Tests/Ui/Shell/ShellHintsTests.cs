@@ -50,6 +50,27 @@ public class ShellHintsTests
         Assert.True(made[1].IsDisposed);
     }
 
+    // The hint's view calls Hide at the end of its fade-out, which may come after the hint was hidden and disposed.
+    [Theory]
+    [InlineData("view")]
+    [InlineData("cleanup")]
+    public void Hiding_a_hint_that_is_already_hidden_and_disposed_does_nothing(string hiddenBy)
+    {
+        var rig = new ShellRig();
+        TextHintViewModel? made = null;
+        var show = HintOpeners.CreateShowTextHint(rig.Root, t => made = new TextHintViewModel(t));
+        rig.Host.OnMain(() => show("one"));
+        if (hiddenBy == "view")
+            rig.Host.OnMain(() => made!.Hide());
+        else
+            rig.Host.OnMain(() => rig.Root.Cleanup());
+        rig.PumpUntil(() => made!.IsDisposed);
+
+        var hide = Record.Exception(() => rig.Host.OnMain(() => made!.Hide()));
+        Assert.Null(hide);
+        Assert.Empty(rig.Root.hints);
+    }
+
     // The opener returns nothing, so a failure is raised where the caller runs rather than swallowed.
     [Theory]
     [InlineData("show")]
