@@ -10,7 +10,6 @@ public sealed class Container : IContainer
 
     public IScopeConfiguration Scope(object scopeKey)
     {
-        ArgumentNullException.ThrowIfNull(scopeKey);
         if (_registrationsForbidden)
             throw new RegistrationAfterResolutionException();
         return Registry.GetOrCreate(scopeKey);
@@ -18,7 +17,6 @@ public sealed class Container : IContainer
 
     public IConfigurableScope OpenScope(object scopeKey)
     {
-        ArgumentNullException.ThrowIfNull(scopeKey);
         _registrationsForbidden = true;
         foreach (var template in Registry.Templates)
             template.ForbidRegistrations();

@@ -23,9 +23,6 @@ public sealed class RegistryTemplate : IScopeConfiguration
 
     public IRegistrationFluid RegisterDynamic(Type type, object key, Func<IScope, object?> factory)
     {
-        ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(factory);
         if (_registrationsForbidden)
             throw new RegistrationAfterResolutionException();
         var entry = new RegistrationEntry(factory);

@@ -65,7 +65,7 @@ public abstract class BaseResolutionException : Exception
             {
                 if (e is not BaseResolutionException r)
                     continue;
-                lines.Add(ReferenceEquals(r._key, ObjectHolder.nullObject) || r._key == null
+                lines.Add(ReferenceEquals(r._key, ObjectHolder.nullObject)
                     ? string.Format("{0} from scope {1}", r._resolvedType?.FullName, r._scope)
                     : string.Format("{1}(\"{0}\") from scope {2}", r._key, r._resolvedType?.FullName, r._scope));
             }

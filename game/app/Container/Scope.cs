@@ -19,11 +19,7 @@ public sealed class Scope : IConfigurableScope
     public event Action<Scope> scopeDisposed = delegate { };
 
     public IContextFluid SetContextDynamic(Type type, object key, object? value)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(key);
-        return _registry.RegisterContextDynamic(type, key, _ => value);
-    }
+        => _registry.RegisterContextDynamic(type, key, _ => value);
 
     public object? ResolveDynamic(Type type, object key)
     {
@@ -34,8 +30,6 @@ public sealed class Scope : IConfigurableScope
 
     public bool TryResolveDynamic(Type type, object key, out object? result)
     {
-        ArgumentNullException.ThrowIfNull(type);
-        ArgumentNullException.ThrowIfNull(key);
         try
         {
             return TryResolveInternal(type, key, out result);
@@ -48,19 +42,17 @@ public sealed class Scope : IConfigurableScope
 
     public IConfigurableScope OpenScope(object scopeKey)
     {
-        ArgumentNullException.ThrowIfNull(scopeKey);
-        Scope child;
         try
         {
-            child = new Scope(scopeKey, this, _registry.ProduceChildRegistry(scopeKey));
+            var child = new Scope(scopeKey, this, _registry.ProduceChildRegistry(scopeKey));
+            _children.Add(child);
+            child.scopeDisposed += ChildDisposed;
+            return child;
         }
         catch (Exception)
         {
             throw new ScopeNotRegisteredException();
         }
-        _children.Add(child);
-        child.scopeDisposed += ChildDisposed;
-        return child;
     }
 
     /// <summary>

@@ -242,6 +242,22 @@ public class ContainerRuleTests
             Assert.Equal(new ScopeNotRegisteredException().Message, e.Message);
             Assert.DoesNotContain("nowhere", e.Message);
         },
+        ["a null key or type fails as the container's own failures do"] = () =>
+        {
+            var c = new Ostra.DI.Container();
+            var cfg = c.Scope("s");
+            Assert.Throws<ArgumentNullException>(() => cfg.RegisterDynamic(typeof(object), null!, _ => null));
+            var root = c.OpenScope("s");
+            Assert.Throws<ScopeNotRegisteredException>(() => root.OpenScope(null!));
+            Assert.Throws<RegistrationAfterResolutionException>(() => c.Scope(null!));
+            Assert.Throws<RegistrationAfterResolutionException>(() => cfg.RegisterDynamic(typeof(object), null!, _ => null));
+            var keyless = Assert.Throws<ResolutionException>(() => root.ResolveDynamic(typeof(string), null!));
+            Assert.StartsWith("Registration not found\n", keyless.Message);
+            Assert.Equal("System.String(\"\") from scope root", keyless.ScopeTrace);
+            var typeless = Assert.Throws<ResolutionException>(() => root.TryResolveDynamic(null!, "k", out _));
+            Assert.Equal("(\"k\") from scope root", typeless.ScopeTrace);
+            Assert.Throws<RegistrationAfterResolutionException>(() => root.SetContextDynamic(typeof(string), null!, "late"));
+        },
         ["a failing Dispose stops the disposal where it fails"] = () =>
         {
             var log = new List<string>();
