@@ -58,8 +58,7 @@ public static class MetaRootRows
         {
             // Decoded at the first call and kept: every meta load gets the same object. A text that does not decode
             // fails inside the environment task, where the meta start-up reports it.
-            root.Register(OfflineEnvironmentKey, s => s.Resolve<Brask.Reference.Json.IJSON>().Decode<EnvironmentState>(properties.environmentJson)
-                ?? throw new InvalidDataException("\"environmentJson\" holds no environment description.")).ReuseScope();
+            root.Register(OfflineEnvironmentKey, s => s.Resolve<Brask.Reference.Json.IJSON>().Decode<EnvironmentState>(properties.environmentJson)).ReuseScope();
             root.Register<AsyncEnvironmentStateFactory>(s => async () =>
             {
                 await Task.Delay(EmbeddedEnvironmentWait, host.MainThreadTime);

@@ -176,6 +176,16 @@ public class StartupPartsTests
     }
 
     [Fact]
+    public void The_embedded_environment_text_null_reads_as_no_environment()
+    {
+        var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
+        using var root = EmbeddedEnvironmentRoot("null", host);
+        var environment = root.Resolve<AsyncEnvironmentStateFactory>();
+        Assert.Null(Await(environment(), host));
+        Assert.Null(Await(environment(), host));
+    }
+
+    [Fact]
     public void The_do_nothing_services_are_one_each_in_the_root_scope()
     {
         var host = new Brask.Game.Tests.App.Fakes.FakeRootHost();
