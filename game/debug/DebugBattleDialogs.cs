@@ -28,7 +28,7 @@ public static class DebugBattleDialogs
     public static void Install(World world, DebugInit launcher, bool asLauncher = false)
     {
         // The launcher's texts are English, whatever the device's language.
-        var localization = LocalizationStartup.Create(LocalizationStartup.BuiltInSource(world.Resources), LocalizationStartup.FallbackLocale);
+        var localization = new Brask.Game.Services.Localization.Localization(LocalizationStartup.FallbackLocale, LocalizationStartup.BuiltInSource(world.Resources));
         launcher.localization = localization;
         var config = launcher.Reference.GetAll<GameConfigRef>().FirstOrDefault();
         if (config is null) return;

@@ -43,8 +43,9 @@ public static class ContentRegistrations
     {
         root.Register<ILocalizationSource>(_ => LocalizationStartup.BuiltInSource(resources ?? World.Current.Resources)).ReuseHierarchy();
         root.Register(LocalizationStartup.FallbackLocaleKey, _ => new Locale("en")).ReuseHierarchy();
-        root.Register<IControllableLocalization>(s => LocalizationStartup.Create(s.Resolve<ILocalizationSource>(),
-            LocaleGetters.GetLocale(s.Resolve<Locale>(LocalizationStartup.FallbackLocaleKey)))).ReuseHierarchy();
+        // The built-in locale map's wildcard entry serves every device locale.
+        root.Register<IControllableLocalization>(s => new Brask.Game.Services.Localization.Localization(LocaleGetters.GetLocale(s.Resolve<Locale>(LocalizationStartup.FallbackLocaleKey)),
+            s.Resolve<ILocalizationSource>())).ReuseHierarchy();
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
         root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy();
 

@@ -15,21 +15,4 @@ public static class LocalizationStartup
         if (!registry.Contains(ResourcesLocalizationSource.DefaultLocaleMapPath)) BuiltInTexts.RegisterEmbedded(registry);
         return new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, registry);
     }
-
-    /// <summary>
-    /// The application's localization service over a source, for the device's locale. A device locale that no map
-    /// entry serves starts the game in "en" with a warning instead of failing the start.
-    /// </summary>
-    public static Localization Create(ILocalizationSource source, Locale deviceLocale)
-    {
-        try
-        {
-            return new Localization(deviceLocale, source);
-        }
-        catch (FailedToFindFileForLocale e) when (deviceLocale != FallbackLocale)
-        {
-            EngineLog.Warning($"Localization: {e.Message}; using {FallbackLocale}");
-            return new Localization(FallbackLocale, source);
-        }
-    }
 }

@@ -75,7 +75,9 @@ public sealed class BuiltInTextsTests : IDisposable
         var english = new Localization(new Locale("en", "", "US"), source);
         Assert.NotEmpty(source.GetEntriesForLocale(new Locale("en")));
         Assert.Equal("en", source.localizationResourceName);
-        var german = LocalizationStartup.Create(source, new Locale("de"));
+        // The map's wildcard entry serves a device language the texts do not have.
+        var german = new Localization(new Locale("de", "", "DE"), source);
+        Assert.Equal(new Locale("de", "", "DE"), german.locale);
         Assert.Equal(english.GetStringSafe("LID_RESULT_WIN"), german.GetStringSafe("LID_RESULT_WIN"));
     }
 

@@ -142,12 +142,11 @@ public sealed class LocalizationServiceTests
     }
 
     [Fact]
-    public void Start_up_falls_back_to_english_for_a_locale_no_entry_serves()
+    public void A_locale_no_entry_serves_fails_the_service_with_the_sources_error()
     {
         var source = new FakeSource().With("en", ("LID_A", "", "a"));
-        var l = LocalizationStartup.Create(source, new Locale("de"));
-        Assert.Equal(new Locale("en"), l.locale);
-        Assert.Equal("a", l.GetString("LID_A"));
+        var e = Assert.Throws<FailedToFindFileForLocale>(() => new Localization(new Locale("de"), source));
+        Assert.EndsWith("de", e.Message);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class ContentStartupTests : IDisposable
     }
 
     private LocalizationService BuiltIn(Locale locale) =>
-        LocalizationStartup.Create(new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, _f.World.Resources), locale);
+        new(locale, new ResourcesLocalizationSource(ResourcesLocalizationSource.DefaultLocaleMapPath, _f.World.Resources));
 
     private IEnumerable<string> BundleFolder() => Directory.EnumerateFiles(_folders.Bundles, "*", SearchOption.AllDirectories).Select(Path.GetFileName).Order()!;
 
@@ -132,14 +132,11 @@ public sealed class ContentStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_device_locale_no_entry_serves_starts_with_the_fallback_texts_and_stays_there()
+    public void A_device_locale_the_built_in_map_does_not_serve_cannot_make_the_localization()
     {
-        var localization = BuiltIn(new Locale("de", "", "DE"));
-        Assert.Equal(new Locale("en"), localization.locale);
-        Assert.Equal("Hello (built in)", localization.GetStringSafe("LID_HELLO"));
-        var (provider, _, _) = Start(localization);
-        _f.Run(() => provider.Download(Fixture.ABValues(_content)));
-        Assert.Equal("Hello", localization.GetStringSafe("LID_HELLO"));
+        // These built-in texts have no wildcard entry; the game's own map serves every locale through one.
+        var e = Assert.Throws<FailedToFindFileForLocale>(() => BuiltIn(new Locale("de", "", "DE")));
+        Assert.EndsWith("de_DE", e.Message);
     }
 
     [Fact]
