@@ -5,18 +5,18 @@ namespace Brask.NewTransport;
 
 /// <summary>
 /// The agent over the platform's HTTP client: one client for the process, each request bounded by a watchdog.
-/// Starting a request cancels the one this agent started before it, while that one is still waiting.
+/// Starting a request cancels the one started before it by any agent of the process, while that one is still waiting.
 /// </summary>
 public sealed class HttpClientAgent : IHttpAgent, IDisposable
 {
     private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient());
 
-    private readonly TimeProvider _clock;
-    private readonly object _gate = new();
+    private static readonly object Gate = new();
 
-    // Kept per agent rather than per process: the root builds one agent, and agents of parallel tests must not
-    // cancel each other's requests.
-    private CancellationTokenSource? _ctsGetResponse;
+    // Process-wide: whichever agent starts a request cancels the one started before it.
+    private static CancellationTokenSource? _ctsGetResponse;
+
+    private readonly TimeProvider _clock;
 
     public HttpClientAgent()
         : this(TimeProvider.System)
@@ -31,7 +31,7 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
         CancelCurrent();
         var watchdogSource = new CancellationTokenSource();
         var requestSource = new CancellationTokenSource();
-        lock (_gate) _ctsGetResponse = requestSource;
+        lock (Gate) _ctsGetResponse = requestSource;
         var registration = ct.Register(() =>
         {
             TryCancel(watchdogSource);
@@ -50,7 +50,7 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
         finally
         {
             registration.Dispose();
-            lock (_gate)
+            lock (Gate)
                 if (_ctsGetResponse == requestSource) _ctsGetResponse = null;
             requestSource.Dispose();
             watchdogSource.Dispose();
@@ -65,10 +65,10 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
         throw new TimeoutException("HTTP request timed out, url: " + url);
     }
 
-    private void CancelCurrent()
+    private static void CancelCurrent()
     {
         CancellationTokenSource? taken;
-        lock (_gate)
+        lock (Gate)
         {
             taken = _ctsGetResponse;
             _ctsGetResponse = null;

@@ -5,6 +5,7 @@ using Portable.Datapackets;
 
 namespace Brask.Rules.Tests.Transport;
 
+[Collection(ProcessWideAgent.Name)]
 public sealed class QuolmMessengerTests : IDisposable
 {
     private readonly ScriptedServer _server = new();
@@ -178,6 +179,7 @@ public sealed class QuolmMessengerTests : IDisposable
     }
 }
 
+[Collection(ProcessWideAgent.Name)]
 public sealed class QuolmMessengerEncodingTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Brask.Rules.Json;
 
 namespace Brask.Rules.Tests.Transport;
 
+[Collection(ProcessWideAgent.Name)]
 public sealed class TokenAndAgentTests
 {
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
@@ -209,5 +210,32 @@ public sealed class TokenAndAgentTests
         var typed = server.Received[1].headers;
         Assert.Equal("application/json", typed["Content-Type"]);
         Assert.Equal(plain.OrderBy(h => h.Key), typed.Where(h => h.Key != "Content-Type").OrderBy(h => h.Key));
+    }
+
+    public static TheoryData<string> Interruptions => new() { "the same agent sends", "another agent sends", "another agent is disposed" };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public async Task Starting_a_request_or_disposing_any_agent_cancels_the_request_still_waiting(string interruption)
+    {
+        using var server = new ScriptedServer();
+        var release = new TaskCompletionSource();
+        server.Answer("/first", new ScriptedAnswer(200, hold: release.Task));
+        using var first = new HttpClientAgent();
+        using var second = new HttpClientAgent();
+
+        var waiting = first.Send(new HttpRequest(server.Url + "first", "POST", new Dictionary<string, string>(), null), default, null);
+        await server.WaitForRequests(1);
+        Task<IHttpResponse>? next = interruption switch
+        {
+            "the same agent sends" => first.Send(new HttpRequest(server.Url + "next", "POST", new Dictionary<string, string>(), null), default, null),
+            "another agent sends" => second.Send(new HttpRequest(server.Url + "next", "POST", new Dictionary<string, string>(), null), default, null),
+            _ => null,
+        };
+        if (next == null) second.Dispose();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => waiting.WaitAsync(Generous));
+        if (next != null) Assert.Equal(200, (await next.WaitAsync(Generous)).statusCode);
+        release.SetResult();
     }
 }

@@ -7,6 +7,7 @@ using Brask.Tools.GameServer;
 namespace Brask.Tools.Tests.GameServer;
 
 /// <summary>The local server held as a real one: its tokens, its content version, its data folder and what it does with bad requests.</summary>
+[Collection(ProcessWideAgent.Name)]
 public sealed class GameServerHoldTests
 {
     private static Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}",

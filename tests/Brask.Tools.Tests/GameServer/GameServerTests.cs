@@ -63,6 +63,7 @@ public sealed class RunningGameServer : IAsyncDisposable
     }
 }
 
+[Collection(ProcessWideAgent.Name)]
 public sealed class GameServerTests
 {
     private static Task<(HttpStatusCode status, string body, string? token)> Post(string url, string command, string? token, string body = "{}", string? messageId = null, string? loginId = null) =>

@@ -51,12 +51,23 @@ internal static class OnlineClient
 
     /// <summary>Signs in, resolves the A/B values and starts the session.</summary>
     public static async Task<(QuolmServerProtocol protocol, QuolmTokenContainer tokens, StartSessionResponsePayload session)> Connect(
-        string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings, IRootExceptionProcessor exceptions)
+        string url, IDataFolder data, ILocalStorage preferences, QuolmTransportSettings settings, IRootExceptionProcessor exceptions,
+        Brask.NewTransport.IHttpAgent? agent = null)
     {
         var tokens = new QuolmTokenContainer(RulesJson.CreateRoot());
-        var protocol = Create(url, data, preferences, settings, exceptions, tokens);
+        var protocol = Create(url, data, preferences, settings, exceptions, tokens, agent);
         await protocol.Authenticate();
         await protocol.ABTestingResolve();
         return (protocol, tokens, await protocol.StartSession());
     }
+}
+
+/// <summary>
+/// The tests whose clients send over the game's HTTP agent: its current request is the process's, so one test's
+/// request would cancel another's still waiting.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessWideAgent
+{
+    public const string Name = "process-wide HTTP client agent";
 }

@@ -17,6 +17,7 @@ namespace Brask.Tools.Tests.GameServer;
 /// A command kept for the next session because its answer never came, posted again by the real client protocol to the
 /// local server: applied once, however many of its posts reached the server with their answers lost.
 /// </summary>
+[Collection(ProcessWideAgent.Name)]
 public sealed class ResentCommandTests
 {
     /// <summary>How the connection fails once it is armed for a command; after that the server is gone.</summary>

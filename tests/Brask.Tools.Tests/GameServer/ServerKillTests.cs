@@ -21,7 +21,8 @@ namespace Brask.Tools.Tests.GameServer;
 /// players send at each kill, so the default 200 trials are ten kills; BRASK_KILL_TRIALS sets the number of trials.
 /// The clients are the game's protocol with more and quicker retries than the game's (20 attempts, 0.5 s apart, 5 s
 /// each): what is tried is the server's side of a kill, and a slow restart on a loaded machine must not use up the
-/// game's three attempts.
+/// game's three attempts. They send over the classic web-request agent: the game's agent cancels the request the
+/// process started before, and here twenty players share one process.
 /// </summary>
 public sealed class ServerKillTests : IDisposable
 {
@@ -75,7 +76,7 @@ public sealed class ServerKillTests : IDisposable
         var data = new MemoryDataFolder();
         data.WriteAllBytes("custom_login.txt", Encoding.UTF8.GetBytes(login));
         var settings = new QuolmTransportSettings { requestAttempts = 20, pauseBeforeRetry = TimeSpan.FromMilliseconds(500), requestTimeout = TimeSpan.FromSeconds(5) };
-        var (protocol, tokens, _) = await OnlineClient.Connect(Url, data, new MemoryLocalStorage(), settings, exceptions);
+        var (protocol, tokens, _) = await OnlineClient.Connect(Url, data, new MemoryLocalStorage(), settings, exceptions, new WebRequestHttpAgent());
         return (protocol, tokens);
     }
 
