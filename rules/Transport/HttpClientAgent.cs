@@ -78,34 +78,24 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
 
     private static void TryCancel(CancellationTokenSource source) => HttpExchange.TryCancel(source);
 
-    // The headers the client keeps on a content, never on the request itself.
-    private static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
-    {
-        "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length", "Content-Location",
-        "Content-MD5", "Content-Range", "Content-Type", "Expires", "Last-Modified",
-    };
-
-    private static bool IsContentHeader(string name) => ContentHeaders.Contains(name);
-
     private static async Task<IHttpResponse> GetResponse(IHttpRequest request, CancellationToken token)
     {
         using var message = new HttpRequestMessage(new HttpMethod(request.method), request.url);
-        if (request.body != null)
-            message.Content = new StringContent(Encoding.UTF8.GetString(request.body), Encoding.UTF8);
+        var sent = request.body == null ? null : new StringContent(Encoding.UTF8.GetString(request.body), Encoding.UTF8);
+        message.Content = sent;
         foreach (var (name, raw) in request.headers)
         {
             var value = raw ?? string.Empty;
-            if (message.Content != null && name == "Content-Length")
-                message.Content.Headers.ContentLength = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
-            else if (message.Content != null && name == "Content-Type")
-                message.Content.Headers.ContentType = MediaTypeHeaderValue.TryParse(value, out var parsed) ? parsed : new MediaTypeHeaderValue(value);
-            else if (IsContentHeader(name))
+            if (sent != null && name == "Content-Length")
+                sent.Headers.ContentLength = long.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            else if (sent != null && name == "Content-Type")
+                sent.Headers.ContentType = MediaTypeHeaderValue.TryParse(value, out var parsed) ? parsed : new MediaTypeHeaderValue(value);
+            else if (name is "Content-Length" or "Content-Type")
             {
-                // The client refuses a content header among the request's own headers; without a body an empty
-                // content carries it, which puts nothing on the wire that a bodiless POST does not already carry.
-                var carrier = message.Content ?? new ByteArrayContent(Array.Empty<byte>());
-                carrier.Headers.Add(name, value);
-                message.Content = carrier;
+                // Without a body these two still go out as they are, but the client refuses them among the request's
+                // own headers; an empty content carries them and adds nothing a bodiless POST does not send anyway.
+                message.Content ??= new ByteArrayContent(Array.Empty<byte>());
+                message.Content.Headers.Add(name, value);
             }
             else
             {

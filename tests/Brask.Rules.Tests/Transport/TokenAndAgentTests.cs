@@ -154,6 +154,8 @@ public sealed class TokenAndAgentTests
         { null, "Content-Type", "application/json" },
         { "{}", "Content-Type", "application/json" },
         { "{}", "Content-Type", "text/plain; charset=utf-8" },
+        { "{}", "Content-Length", "2" },
+        { null, "Content-Length", "0" },
         { null, "X-Custom", "application/json" },
         { "{}", "X-Custom", "application/json" },
     };
@@ -173,6 +175,29 @@ public sealed class TokenAndAgentTests
         var sent = Assert.Single(server.Received);
         Assert.Equal(value, sent.headers[name]);
         Assert.Equal(body ?? string.Empty, sent.body);
+    }
+
+    public static TheoryData<string?, string, string> HeadersOfAContent => new()
+    {
+        // body, a header the client keeps on a content, named otherwise than the two the content takes
+        { "{}", "content-type", "application/json" },
+        { null, "content-length", "0" },
+        { null, "Allow", "POST" },
+        { "{}", "Content-Encoding", "identity" },
+        { "{}", "Expires", "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeadersOfAContent))]
+    public async Task Any_other_header_goes_among_the_request_headers_where_the_client_refuses_a_content_header(string? body, string name, string value)
+    {
+        using var server = new ScriptedServer();
+        using var agent = new HttpClientAgent();
+        var request = new HttpRequest(server.Url + "h", "POST", new Dictionary<string, string> { [name] = value },
+            body == null ? null : Encoding.UTF8.GetBytes(body));
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => agent.Send(request, default, null).WaitAsync(Generous));
+        Assert.Empty(server.Received);
     }
 
     public static TheoryData<string?, string, string> MalformedHeaders => new()
