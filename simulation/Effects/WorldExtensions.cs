@@ -115,7 +115,8 @@ public static class WorldExtensions
     /// <summary>
     /// The last stage on a unit: immunities, the replace-same rule, then the world and the event. A dead unit still
     /// takes instant effects (an on-death trigger's set or chance resolves on it), but not a lasting one: its duration
-    /// was not cut at the death, so it would outlive the unit and fail the unit's removal.
+    /// was not cut at the death, so it would outlive the unit and fail the unit's removal. A negative duration lasts
+    /// too, as the world makes it endless when the effect is added.
     /// </summary>
     public static void AddEffectOnUnit(this IWorld world, int targetId, IEffectOnPlayer effect, CastContext context, SpawnParameters spawnParameters)
     {

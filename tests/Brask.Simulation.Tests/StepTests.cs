@@ -141,8 +141,9 @@ public class StepTests
         Assert.Equal($"Unit unit with id {unit.id} is about to be destroyed but it has 1 active effect(s) [dummy {effect.instanceId}]", e.Message);
     }
 
-    // A mend: resolution hands a dead unit its instant effects but drops a lasting one. Its duration was not cut at
-    // the death, so, added, it would still run when the destroying stage looks two steps later, and that stage fails.
+    // A mend: resolution hands a dead unit its instant effects but drops a lasting one (a negative duration is made
+    // endless when the effect is added). Its duration was not cut at the death, so, added, it would still run when the
+    // destroying stage looks two steps later, and that stage fails.
     [Theory]
     [InlineData(10f, false)]
     [InlineData(-1f, false)]
@@ -162,15 +163,17 @@ public class StepTests
         Assert.False(sim.State.units.ContainsKey(unit.id));
     }
 
-    [Fact]
-    public void A_lasting_effect_added_to_a_dead_unit_fails_the_destroying_stage()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(-1)]
+    public void A_lasting_effect_added_to_a_dead_unit_fails_the_destroying_stage(int duration)
     {
         var sim = Sim.Started();
         var unit = sim.World.CreateUnit(sim.UnitRecord, 0, 3, 3, 1, 1);
         unit.health = Fix64.Zero;
         sim.Step();
         var lasting = Sim.Effect<DummyEffectRef>("lasting");
-        var effect = new DummyPlayerEffect { effectRef = lasting, targetId = unit.id, duration = Fix64.FromInt32(10) };
+        var effect = new DummyPlayerEffect { effectRef = lasting, targetId = unit.id, duration = Fix64.FromInt32(duration) };
         sim.World.AddEffect(effect, sim.Cast(lasting), default);
         sim.Step();
         var e = Assert.Throws<InvalidOperationException>(() => sim.Step());
