@@ -54,6 +54,10 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
 
     public void ProcessException(Exception exception, bool showWindow)
     {
+        // A command of an online session that has ended (a reload) failed with it: no window or restart over the next session.
+        if (Brask.Game.Meta.Transport.QuolmServerProtocol.EndedWithItsSession(exception))
+            return;
+
         // While an error window is up, further failures are dropped: neither reported nor shown.
         if (_alreadyShowingError)
             return;

@@ -99,6 +99,10 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
             {
                 var stackTrace = entry.Exception?.StackTrace ?? string.Empty;
                 var type = ToLogType(entry.Level);
+                // A command of an online session that has ended (a reload) failed with it: logged, but the error hook
+                // must not open a window for it over the next session, whose player it would take the clicks from.
+                if (type == LogType.Exception && entry.Exception is { } failure && Brask.Game.Meta.Transport.QuolmServerProtocol.EndedWithItsSession(failure))
+                    type = LogType.Warning;
                 // The engine raises the event on the logging thread; the root's listeners live on the main thread.
                 var context = _world.Tasks.Context;
                 if (context.IsMainThread)

@@ -251,7 +251,7 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
         headers["messageID"] = message.id.ToString(CultureInfo.InvariantCulture);
         if (resentOf != null) headers[ResentOfHeader] = resentOf;
         if (_platform.shouldSkipMaintenance?.Invoke() == true) headers[SkipConstants.XSkipServerMaintenance] = "true";
-        var ct = _cts?.Token ?? throw new ObjectDisposedException(nameof(QuolmServerProtocol));
+        var ct = _cts?.Token ?? throw MarkEndedWithItsSession(new ObjectDisposedException(nameof(QuolmServerProtocol)));
         try
         {
             var answer = await _quolmMessenger.Send<object, T>(message.command, headers, message.parameters, ct, null, critical);
@@ -269,11 +269,18 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             Keep(message);
             return default;
         }
-        catch (Exception) when (_cts is null)
+        catch (QuolmResponseException e) when (_cts is null)
         {
-            // This protocol has ended (a reload): its commands end with it, as cancelled ones. Failed, they reached the
-            // engine log's error hook and opened a second, generic error window over the next session.
-            return default;
+            // This protocol has ended (a reload): a refusal now (the next sign-in replaced its token) is no fault of
+            // the next session, whose player a second error window would take the clicks from.
+            _timeDependentCommandsQueue.Remove(message.id);
+            throw MarkEndedWithItsSession(new QuolmCommandFailedException(message.command, e));
+        }
+        catch (Exception e) when (_cts is null)
+        {
+            // Fails as it is, but marked: the error hook opens no window over the next session for it.
+            MarkEndedWithItsSession(e);
+            throw;
         }
         catch (QuolmResponseException e) when (!reportRefusals)
         {
@@ -298,6 +305,18 @@ public sealed class QuolmServerProtocol : IServerProtocol, IChatProtocol, ICheat
             throw new QuolmCommandFailedException(message.command, e);
         }
     }
+
+    private const string EndedWithItsSessionKey = "Brask.Game.Meta.Transport.endedWithItsSession";
+
+    private static Exception MarkEndedWithItsSession(Exception e)
+    {
+        e.Data[EndedWithItsSessionKey] = true;
+        return e;
+    }
+
+    /// <summary>Whether the failure is of a command whose protocol had already ended (a reload), so it belongs to no running session.</summary>
+    public static bool EndedWithItsSession(Exception e) =>
+        e is AggregateException { InnerExceptions.Count: > 0 } all ? all.InnerExceptions.All(EndedWithItsSession) : e.Data.Contains(EndedWithItsSessionKey);
 
     private static bool Refused(Exception e)
     {

@@ -11,6 +11,8 @@ using Portable.Datapackets;
 
 namespace Brask.Game.Tests.Meta.Transport;
 
+// One table listens to the process-wide engine log for the error window.
+[Collection(Brask.Game.Tests.App.ProcessStatics.Name)]
 public sealed class QuolmServerProtocolTests
 {
     internal sealed class Clock : IDeviceClock
@@ -514,15 +516,55 @@ public sealed class QuolmServerProtocolTests
 
     [Theory]
     [MemberData(nameof(EndsOfADeadSessionsCommand))]
-    public async Task A_command_that_ends_after_its_session_ended_ends_quietly_with_no_error_window(string what, Exception end)
+    public void A_command_that_ends_after_its_session_ended_fails_with_its_error_and_opens_no_error_window(string what, Exception end)
     {
-        var rig = new Rig();
-        var held = rig.Messenger.Held["questsUpdate"] = new TaskCompletionSource<object?>();
-        var command = rig.Protocol.QuestsUpdate();
-        rig.Protocol.Dispose();
-        held.SetException(end);
-        await command;
+        // The game's own error path: the engine log's error hook of the root, which opens the window.
+        using var world = new global::Platform.Engine.World();
+        world.Step(1, 1.0 / 60);
+        var host = new Brask.Game.App.Root.EngineRootHost(world, isDevelopmentBuild: false);
+        var log = new List<string>();
+        var kits = new FakeKits(log);
+        var dialogs = new FakeDialogFactory();
+        using var processor = new Brask.Game.App.Errors.RootExceptionProcessor(new FakeRootViewModel(log), () => { }, new NullLocalization(), kits, kits, dialogs, host);
+        using var logged = new ManualResetEventSlim();
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        Exception failure;
+        Rig rig;
+        void Listen(global::Platform.Engine.LogEntry entry)
+        {
+            if (entry.Exception is { } e && (e == end || e.InnerException == end)) logged.Set();
+        }
+        global::Platform.Engine.EngineLog.Logged += Listen;
+        try
+        {
+            rig = new Rig();
+            var held = rig.Messenger.Held["questsUpdate"] = new TaskCompletionSource<object?>();
+            var command = rig.Protocol.QuestsUpdate();
+            // As the models send it: not awaited, a failure goes to the engine log.
+            global::Platform.Engine.Tasks.TaskExtensions.Forget(command);
+            rig.Protocol.Dispose();
+            held.SetException(end);
+            failure = Assert.ThrowsAny<Exception>(() => command.GetAwaiter().GetResult());
+            Assert.True(logged.Wait(TimeSpan.FromMinutes(1)), what + ": the failure was not logged");
+        }
+        finally
+        {
+            global::Platform.Engine.EngineLog.Logged -= Listen;
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+        world.Step(1, 1.0 / 60);
+
+        if (end is QuolmResponseException) Assert.Same(end, Assert.IsType<QuolmCommandFailedException>(failure).InnerException);
+        else Assert.Same(end, failure);
+        Assert.True(dialogs.ErrorWindows.Count == 0, what + ": " + string.Join(", ", dialogs.ErrorWindows.Select(w => w.Text ?? w.Exception?.Message)));
         Assert.True(rig.Exceptions.Calls.Count == 0, what + ": " + string.Join(", ", rig.Exceptions.Calls.Select(c => c.Exception.Message)));
         Assert.Equal(0, rig.Maintenance);
+        // Nor when a caller that awaited it hands it to the error path.
+        processor.ProcessException(failure, true);
+        Assert.Empty(dialogs.ErrorWindows);
+        // A failure of a running session still opens it.
+        global::Platform.Engine.EngineLog.Exception(new InvalidOperationException("a running session's failure"));
+        Assert.Single(dialogs.ErrorWindows);
     }
 }
