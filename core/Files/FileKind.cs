@@ -35,6 +35,18 @@ public static class FileKind
         };
     }
 
+    /// <summary>
+    /// The path, unless reading it would wait for ever: a pipe waits for a writer and a device may never end, so
+    /// either fails with <see cref="IOException"/> before it is opened. Anything else is left to the platform's
+    /// own open and its own errors.
+    /// </summary>
+    public static string RefuseWaiting(string path)
+    {
+        if (Of(path) is var kind && kind is Kind.Pipe or Kind.Device)
+            throw new IOException($"'{path}' is not a regular file (it is a {kind.ToString().ToLowerInvariant()})");
+        return path;
+    }
+
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, SetLastError = true)]
     private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
 }

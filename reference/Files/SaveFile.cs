@@ -5,7 +5,8 @@ namespace Brask.Reference.Files;
 
 /// <summary>
 /// Crash-safe file writes: a save never leaves a half-written file under the target name. Reads take the
-/// target, or, when only a complete temporary file is left (an interrupted replacement), that file.
+/// target only: the last step of a save renames over the target in one go, so a save cut short leaves the
+/// previous target in place and its temporary file is never needed.
 /// </summary>
 public static class SaveFile
 {
@@ -57,21 +58,17 @@ public static class SaveFile
         }
     }
 
-    public static FileStream OpenRead(string path) => AtomicFile.OpenRead(NotEmpty(path));
+    public static FileStream OpenRead(string path) => File.OpenRead(Readable(path));
 
-    public static byte[] ReadAllBytes(string path) => AtomicFile.ReadAllBytes(NotEmpty(path));
+    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(Readable(path));
 
-    public static StreamReader OpenText(string path) => new(OpenRead(path), Encoding.UTF8);
+    public static StreamReader OpenText(string path) => File.OpenText(Readable(path));
 
-    public static string ReadAllText(string path) => AtomicFile.ReadAllText(NotEmpty(path));
+    public static string ReadAllText(string path) => File.ReadAllText(Readable(path));
 
-    public static string ReadAllText(string path, Encoding encoding) => AtomicFile.ReadAllText(NotEmpty(path), encoding);
+    public static string ReadAllText(string path, Encoding encoding) => File.ReadAllText(Readable(path), encoding);
 
-    // The reads go through the replacement protocol's read side: the target, or the complete ".tmp" an interrupted
-    // replacement left; a pipe, a device or a folder in its place is refused before it is opened.
-    private static string NotEmpty(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        return path;
-    }
+    // Plain reads of the target with the platform's own errors; only a pipe or a device in its place is refused,
+    // since the game would wait on it for ever.
+    private static string Readable(string path) => FileKind.RefuseWaiting(path);
 }

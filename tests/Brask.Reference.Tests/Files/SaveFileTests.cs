@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Text;
 using Brask.Reference.Files;
 
@@ -123,49 +124,75 @@ public sealed class SaveFileTests : IDisposable
         Assert.False(File.Exists(path + ".tmp.part"));
     }
 
-    [Fact]
-    public async Task Every_reader_refuses_a_pipe_in_the_saves_place_at_once()
+    private static readonly (string Name, Action<string> Read, Action<string> PlatformRead)[] Readers =
+    [
+        ("OpenRead", p => SaveFile.OpenRead(p).Dispose(), p => File.OpenRead(p).Dispose()),
+        ("ReadAllBytes", p => SaveFile.ReadAllBytes(p), p => File.ReadAllBytes(p)),
+        ("OpenText", p => SaveFile.OpenText(p).Dispose(), p => File.OpenText(p).Dispose()),
+        ("ReadAllText", p => SaveFile.ReadAllText(p), p => File.ReadAllText(p)),
+        ("ReadAllText(encoding)", p => SaveFile.ReadAllText(p, Encoding.Latin1), p => File.ReadAllText(p, Encoding.Latin1)),
+    ];
+
+    public static TheoryData<string, string> ReaderCases()
     {
-        var path = PathOf("save.json");
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
-        var readers = new Action[]
-        {
-            () => SaveFile.OpenRead(path).Dispose(),
-            () => SaveFile.ReadAllBytes(path),
-            () => SaveFile.OpenText(path).Dispose(),
-            () => SaveFile.ReadAllText(path),
-            () => SaveFile.ReadAllText(path, Encoding.Latin1),
-        };
-        foreach (var read in readers)
-        {
-            var reading = Task.Run(read);
-            try
-            {
-                // A reader that opened the pipe would still be waiting when the bound ends.
-                Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(2))));
-                Assert.Contains("not a regular file (it is a pipe)", (await Assert.ThrowsAsync<IOException>(() => reading)).Message);
-            }
-            finally
-            {
-                if (!reading.IsCompleted) using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
-            }
-        }
+        var cases = new TheoryData<string, string>();
+        foreach (var (name, _, _) in Readers)
+            foreach (var place in new[] { "missing", "only a temporary file", "folder", "socket" }) cases.Add(name, place);
+        return cases;
     }
 
-    [Fact]
-    public void Without_a_target_a_complete_temporary_file_is_read()
+    // Reads are plain reads of the target: what the platform raises for the path is what the caller gets, and a
+    // complete temporary file beside a missing target is not read.
+    [Theory, MemberData(nameof(ReaderCases))]
+    public void Every_reader_raises_the_platforms_own_error_for_what_stands_in_the_saves_place(string reader, string place)
     {
         var path = PathOf("save.json");
-        Assert.Throws<FileNotFoundException>(() => SaveFile.ReadAllBytes(path));
-        // Data still being written is never read.
-        File.WriteAllText(path + ".tmp.part", "partial");
-        Assert.Throws<FileNotFoundException>(() => SaveFile.ReadAllBytes(path));
-        File.WriteAllText(path + ".tmp", "complete");
-        Assert.Equal("complete", SaveFile.ReadAllText(path));
-        using (var reader = SaveFile.OpenText(path)) Assert.Equal("complete", reader.ReadToEnd());
-        using (var stream = SaveFile.OpenRead(path)) Assert.Equal(8, stream.Length);
-        File.WriteAllText(path, "target");
-        Assert.Equal("target", SaveFile.ReadAllText(path));
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        switch (place)
+        {
+            case "only a temporary file": File.WriteAllText(path + ".tmp", "complete"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "socket": socket.Bind(new UnixDomainSocketEndPoint(path)); break;
+        }
+        var (_, read, platformRead) = Readers.Single(r => r.Name == reader);
+        var expected = Record.Exception(() => platformRead(path));
+        Assert.NotNull(expected);
+        var actual = Record.Exception(() => read(path));
+        Assert.NotNull(actual);
+        Assert.Equal((expected.GetType(), expected.Message), (actual.GetType(), actual.Message));
+        if (place != "socket") Assert.Contains(Path.GetFullPath(path), actual.Message);
+    }
+
+    public static TheoryData<string, string> WaitingCases()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var (name, _, _) in Readers)
+            foreach (var kind in new[] { "pipe", "device" }) cases.Add(name, kind);
+        return cases;
+    }
+
+    // A pipe would keep the reader waiting for a writer, and a device such as /dev/zero never ends: both are
+    // refused before they are opened.
+    [Theory, MemberData(nameof(WaitingCases))]
+    public async Task Every_reader_refuses_a_pipe_or_a_device_in_the_saves_place_at_once(string reader, string kind)
+    {
+        var path = PathOf("save.json");
+        if (kind == "pipe")
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+        var read = Readers.Single(r => r.Name == reader).Read;
+        var reading = Task.Run(() => read(path));
+        try
+        {
+            // A reader that opened it would still be waiting when the bound ends.
+            Assert.Same(reading, await Task.WhenAny(reading, Task.Delay(TimeSpan.FromMinutes(2))));
+            Assert.Contains($"not a regular file (it is a {kind})", (await Assert.ThrowsAsync<IOException>(() => reading)).Message);
+        }
+        finally
+        {
+            if (!reading.IsCompleted && kind == "pipe") using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+        }
     }
 
     [Fact]
