@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Brask.Game.Lockstep;
+namespace Brask.Game.Lockstep.Hud;
 
 /// <summary>Rows of text cells as a plain-text table: right-aligned columns, a framed first row and a closing border.</summary>
 public sealed class TableStringBuilder : IDisposable

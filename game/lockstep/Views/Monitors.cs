@@ -1,3 +1,4 @@
+using Brask.Game.Lockstep.Hud;
 using Brask.Game.Services;
 using Brask.Game.Services.Kits;
 using Brask.Ivra;
