@@ -28,7 +28,7 @@ public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFa
         {
             cancellationToken.ThrowIfCancellationRequested();
             DownloadToStreamResult result;
-            var stream = new FileStream(tempPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
+            var stream = CreateTemporary(tempPath);
             try
             {
                 result = await DownloadToStream(url, stream, progress, cancellationToken);
@@ -47,4 +47,7 @@ public abstract class StreamBasedDownloadableFilesFactory : IDownloadableFilesFa
             _downloadableFilesDb.DestroyLock(lockPath);
         }
     }
+
+    /// <summary>Opens the file a download is written to before it is moved onto its destination.</summary>
+    protected virtual FileStream CreateTemporary(string path) => new(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None);
 }

@@ -56,19 +56,22 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(FileKind.Kind.Device, FileKind.Of("/dev/null"));
     }
 
-    private sealed class RecordingStream(string path) : FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None)
+    /// <summary>Records, at each flush and at the close, what the target holds at that moment.</summary>
+    private sealed class RecordingStream(string path, string target) : FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None)
     {
         public readonly List<string> Seen = new();
+
+        private string Target => File.Exists(target) ? File.ReadAllText(target) : "nothing";
 
         public override void Flush(bool flushToDisk)
         {
             base.Flush(flushToDisk);
-            Seen.Add(flushToDisk ? "flushed to disk" : "flushed");
+            Seen.Add((flushToDisk ? "flushed to disk" : "flushed") + ", target holds " + Target);
         }
 
         protected override void Dispose(bool disposing)
         {
-            if (disposing) Seen.Add("closed");
+            if (disposing && !Seen.Exists(s => s.StartsWith("closed", StringComparison.Ordinal))) Seen.Add("closed, target holds " + Target);
             base.Dispose(disposing);
         }
     }
@@ -78,10 +81,10 @@ public sealed class AtomicFileTests : IDisposable
     {
         var path = Path.Combine(_dir, "content.bin");
         File.WriteAllText(path, "old copy");
-        var written = new RecordingStream(path + ".download");
+        var written = new RecordingStream(path + ".download", path);
         written.Write("new copy"u8);
         AtomicFile.MoveIntoPlace(written, path);
-        Assert.Equal(["flushed to disk", "closed"], written.Seen.Distinct());
+        Assert.Equal(["flushed to disk, target holds old copy", "closed, target holds old copy"], written.Seen);
         Assert.Equal("new copy", File.ReadAllText(path));
         Assert.Equal(["content.bin"], Directory.GetFiles(_dir).Select(Path.GetFileName));
     }
