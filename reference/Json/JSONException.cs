@@ -1,10 +1,7 @@
 namespace Brask.Reference.Json;
 
-/// <summary>
-/// The codec's error. It is a <see cref="FormatException"/>, so callers that catch the number parsers'
-/// format errors keep catching them; every fault of bad input reaches the caller as this type.
-/// </summary>
-public class JSONException : FormatException
+/// <summary>The codec's error. The number parsers' refusals are the platform's format errors, not this.</summary>
+public class JSONException : Exception
 {
     public JSONException() { }
     public JSONException(string message) : base(message) { }
