@@ -40,63 +40,63 @@ public static class JSONExtensions
 
     public static bool TryParseAsByte(string text, out byte value)
     {
-        var ok = ParseUnsigned(text, byte.MaxValue, out var v) == NumberParse.Ok;
-        value = (byte)v;
+        var ok = ParseUnsigned(text, out var v) == NumberParse.Ok;
+        value = unchecked((byte)v);
         return ok;
     }
 
     public static bool TryParseAsUInt16(string text, out ushort value)
     {
-        var ok = ParseUnsigned(text, ushort.MaxValue, out var v) == NumberParse.Ok;
-        value = (ushort)v;
+        var ok = ParseUnsigned(text, out var v) == NumberParse.Ok;
+        value = unchecked((ushort)v);
         return ok;
     }
 
     public static bool TryParseAsUInt32(string text, out uint value)
     {
-        var ok = ParseUnsigned(text, uint.MaxValue, out var v) == NumberParse.Ok;
-        value = (uint)v;
+        var ok = ParseUnsigned(text, out var v) == NumberParse.Ok;
+        value = unchecked((uint)v);
         return ok;
     }
 
     public static bool TryParseAsUInt64(string text, out ulong value) =>
-        ParseUnsigned(text, ulong.MaxValue, out value) == NumberParse.Ok;
+        ParseUnsigned(text, out value) == NumberParse.Ok;
 
     public static bool TryParseAsSByte(string text, out sbyte value)
     {
-        var ok = ParseSigned(text, sbyte.MinValue, sbyte.MaxValue, out var v) == NumberParse.Ok;
-        value = (sbyte)v;
+        var ok = ParseSigned(text, out var v) == NumberParse.Ok;
+        value = unchecked((sbyte)v);
         return ok;
     }
 
     public static bool TryParseAsInt16(string text, out short value)
     {
-        var ok = ParseSigned(text, short.MinValue, short.MaxValue, out var v) == NumberParse.Ok;
-        value = (short)v;
+        var ok = ParseSigned(text, out var v) == NumberParse.Ok;
+        value = unchecked((short)v);
         return ok;
     }
 
     public static bool TryParseAsInt32(string text, out int value)
     {
-        var ok = ParseSigned(text, int.MinValue, int.MaxValue, out var v) == NumberParse.Ok;
-        value = (int)v;
+        var ok = ParseSigned(text, out var v) == NumberParse.Ok;
+        value = unchecked((int)v);
         return ok;
     }
 
     public static bool TryParseAsInt64(string text, out long value) =>
-        ParseSigned(text, long.MinValue, long.MaxValue, out value) == NumberParse.Ok;
+        ParseSigned(text, out value) == NumberParse.Ok;
 
     public static bool TryParseAsDouble(string text, out double value) => ParseDouble(text, out value) == NumberParse.Ok;
 
     public static bool TryParseAsFloat(string text, out float value) => ParseFloat(text, out value) == NumberParse.Ok;
 
     /// <summary>
-    /// Decimal digits only. An empty text gives 0. A value beyond <paramref name="max"/> is refused
-    /// rather than wrapped, so 300 never reads into a byte as 44.
+    /// Decimal digits only; an empty text gives 0. There is no range check: the value wraps around, and a caller
+    /// narrowing it to its own width gets the value computed in that width (300 as a byte is 44).
     /// </summary>
-    internal static NumberParse ParseUnsigned(string text, ulong max, out ulong value) => ParseUnsigned(text.AsSpan(), max, out value);
+    internal static NumberParse ParseUnsigned(string text, out ulong value) => ParseUnsigned(text.AsSpan(), out value);
 
-    internal static NumberParse ParseUnsigned(ReadOnlySpan<char> text, ulong max, out ulong value)
+    internal static NumberParse ParseUnsigned(ReadOnlySpan<char> text, out ulong value)
     {
         value = 0;
         ulong result = 0;
@@ -104,33 +104,32 @@ public static class JSONExtensions
         {
             var digit = (uint)(c - '0');
             if (digit > 9) return NumberParse.Invalid;
-            if (result > (max - digit) / 10) return NumberParse.OutOfRange;
-            result = result * 10 + digit;
+            result = unchecked(result * 10 + digit);
         }
         value = result;
         return NumberParse.Ok;
     }
 
     /// <summary>
-    /// An optional leading minus sign and decimal digits; an empty text and a lone minus sign give 0.
-    /// The most negative value of the width reads exactly; beyond the width the text is refused.
+    /// An optional leading minus sign and decimal digits; an empty text and a lone minus sign give 0. Each digit adds
+    /// with the sign, so the most negative value of a width reads exactly; a longer number wraps around, as in
+    /// <see cref="ParseUnsigned(ReadOnlySpan{char}, out ulong)"/>.
     /// </summary>
-    internal static NumberParse ParseSigned(string text, long min, long max, out long value) => ParseSigned(text.AsSpan(), min, max, out value);
+    internal static NumberParse ParseSigned(string text, out long value) => ParseSigned(text.AsSpan(), out value);
 
-    internal static NumberParse ParseSigned(ReadOnlySpan<char> text, long min, long max, out long value)
+    internal static NumberParse ParseSigned(ReadOnlySpan<char> text, out long value)
     {
         value = 0;
         var negative = text.Length > 0 && text[0] == '-';
-        var limit = negative ? unchecked((ulong)-(min + 1)) + 1 : (ulong)max;
-        ulong result = 0;
+        long sign = negative ? -1 : 1;
+        long result = 0;
         for (var i = negative ? 1 : 0; i < text.Length; i++)
         {
             var digit = (uint)(text[i] - '0');
             if (digit > 9) return NumberParse.Invalid;
-            if (result > (limit - digit) / 10) return NumberParse.OutOfRange;
-            result = result * 10 + digit;
+            result = unchecked(result * 10 + sign * digit);
         }
-        value = negative ? unchecked(-(long)result) : (long)result;
+        value = result;
         return NumberParse.Ok;
     }
 

@@ -200,8 +200,8 @@ public sealed class Translator
                 var map = new Dictionary<object, object?>(token.itemsCount);
                 for (var i = 0; i < token.itemsCount; i++)
                 {
-                    var key = ReadChild(null, null, depth) ?? throw new JSONException("JSON object key must not be null");
-                    map.Add(key, ReadChild(null, null, depth));
+                    var key = ReadChild(null, null, depth);
+                    map.Add(key!, ReadChild(null, null, depth));
                 }
                 EndContainer(token.depthLevel);
                 return map;
@@ -231,13 +231,8 @@ public sealed class Translator
     {
         var t = Nullable.GetUnderlyingType(type) ?? type;
         var token = CurrentToken;
-        if (token is { type: TokenType.Object, value: not null })
-        {
-            var value = ReadPolymorphicValue();
-            if (t != typeof(object) && !t.IsInstanceOfType(value))
-                throw new JSONException($"Type {value.GetType().FullName} named by the type pair is not a {t.FullName}");
-            return value;
-        }
+        // The type pair decides; a value that does not fit fails where it is stored or cast.
+        if (token is { type: TokenType.Object, value: not null }) return ReadPolymorphicValue();
         if (t.IsEnum) return Enum.Parse(t, Scalar(token, t));
 
         switch (Type.GetTypeCode(t))
@@ -248,14 +243,14 @@ public sealed class Translator
                 var x = Scalar(token, t);
                 return x.Length > 0 ? x[0] : throw new JSONException("Invalid char: empty text");
             }
-            case TypeCode.SByte: return (sbyte)Signed(token, t, "sbyte", sbyte.MinValue, sbyte.MaxValue);
-            case TypeCode.Byte: return (byte)Unsigned(token, t, "byte", byte.MaxValue);
-            case TypeCode.Int16: return (short)Signed(token, t, "short", short.MinValue, short.MaxValue);
-            case TypeCode.UInt16: return (ushort)Unsigned(token, t, "ushort", ushort.MaxValue);
-            case TypeCode.Int32: return (int)Signed(token, t, "int", int.MinValue, int.MaxValue);
-            case TypeCode.UInt32: return (uint)Unsigned(token, t, "uint", uint.MaxValue);
-            case TypeCode.Int64: return Signed(token, t, "long", long.MinValue, long.MaxValue);
-            case TypeCode.UInt64: return Unsigned(token, t, "ulong", ulong.MaxValue);
+            case TypeCode.SByte: return unchecked((sbyte)Signed(token, t, "sbyte"));
+            case TypeCode.Byte: return unchecked((byte)Unsigned(token, t, "byte"));
+            case TypeCode.Int16: return unchecked((short)Signed(token, t, "short"));
+            case TypeCode.UInt16: return unchecked((ushort)Unsigned(token, t, "ushort"));
+            case TypeCode.Int32: return unchecked((int)Signed(token, t, "int"));
+            case TypeCode.UInt32: return unchecked((uint)Unsigned(token, t, "uint"));
+            case TypeCode.Int64: return Signed(token, t, "long");
+            case TypeCode.UInt64: return Unsigned(token, t, "ulong");
             case TypeCode.Single:
             {
                 var x = Scalar(token, t);
@@ -317,7 +312,7 @@ public sealed class Translator
 
     public object ReadDictionaryBody(Type t, int n)
     {
-        var token = Container(TokenType.Object, t);
+        var token = CurrentToken;
         Type keyType, valueType;
         if (t.IsGenericType)
         {
@@ -341,8 +336,8 @@ public sealed class Translator
         {
             for (var i = 0; i < n; i++)
             {
-                var key = ReadChild(keyType, null, depth) ?? throw new JSONException($"Key of {t.FullName} must not be null");
-                untyped.Add(key, ReadChild(valueType, null, depth));
+                var key = ReadChild(keyType, null, depth);
+                untyped.Add(key!, ReadChild(valueType, null, depth));
             }
         }
         else
@@ -350,7 +345,7 @@ public sealed class Translator
             var add = AdderOf(t, keyType, valueType) ?? throw new JSONException($"Type {t.FullName} has no Add operation for its entries");
             for (var i = 0; i < n; i++)
             {
-                var key = ReadChild(keyType, null, depth) ?? throw new JSONException($"Key of {t.FullName} must not be null");
+                var key = ReadChild(keyType, null, depth);
                 var value = ReadChild(valueType, null, depth);
                 add(result, new object?[] { key, value });
             }
@@ -361,7 +356,7 @@ public sealed class Translator
 
     public object ReadCollectionBody(Type t, int n)
     {
-        var token = Container(TokenType.Array, t);
+        var token = CurrentToken;
         var depth = token.depthLevel + 1;
         object result;
         if (t.IsArray)
@@ -396,7 +391,7 @@ public sealed class Translator
 
     public object ReadObjectBody(Type t, int n, object? instance = null)
     {
-        var token = Container(TokenType.Object, t);
+        var token = CurrentToken;
         var result = instance ?? Create(t);
         var members = MembersOf(t);
         var depth = token.depthLevel + 1;
@@ -452,31 +447,22 @@ public sealed class Translator
         if (cursor + 1 < tokens.Count && tokens.Items[cursor + 1].depthLevel > containerDepth) throw new JSONException("JSON string is corrupted");
     }
 
-    private Token Container(TokenType expected, Type t)
-    {
-        var token = CurrentToken;
-        // A string or literal read as a structured type gives an empty one; a container of the other
-        // kind would make its children read as something they are not.
-        if (token.type is TokenType.Object or TokenType.Array && token.type != expected)
-            throw new JSONException($"Expected a JSON {(expected == TokenType.Object ? "object" : "array")} for {t.FullName}, found {(token.type == TokenType.Object ? "an object" : "an array")}");
-        return token;
-    }
 
     private static string Scalar(Token token, Type t) =>
         token.type is TokenType.Quoted or TokenType.Literal
             ? token.value!
             : throw new JSONException($"Expected a value of type {t.FullName}, found {(token.type == TokenType.Object ? "an object" : "an array")}");
 
-    private static long Signed(Token token, Type t, string name, long min, long max)
+    private static long Signed(Token token, Type t, string name)
     {
         var x = Scalar(token, t);
-        return Check(JSONExtensions.ParseSigned(x, min, max, out var v), name, x) ? v : 0;
+        return Check(JSONExtensions.ParseSigned(x, out var v), name, x) ? v : 0;
     }
 
-    private static ulong Unsigned(Token token, Type t, string name, ulong max)
+    private static ulong Unsigned(Token token, Type t, string name)
     {
         var x = Scalar(token, t);
-        return Check(JSONExtensions.ParseUnsigned(x, max, out var v), name, x) ? v : 0;
+        return Check(JSONExtensions.ParseUnsigned(x, out var v), name, x) ? v : 0;
     }
 
     internal static bool Check(NumberParse result, string name, string text) => result switch
@@ -493,23 +479,27 @@ public sealed class Translator
     }
 
     /// <summary>
-    /// true, false, an integer (a 64-bit integer, or an unsigned one beyond its range), a number with a
-    /// point (a decimal), or a number with an exponent or non-finite (a double, as the writer wrote it).
+    /// true, false, a number without a point (the platform's 64-bit integer parse), a number with a point (a
+    /// decimal). A number the writer wrote with an exponent, or non-finite, reads as the double it was: the
+    /// integer and decimal parses refuse those forms, and the save migration reads the whole save this way.
     /// </summary>
     private static object ReadUntypedLiteral(string x)
     {
         if (x == "true") return true;
         if (x == "false") return false;
-        if (x.AsSpan().IndexOfAny('e', 'E') >= 0 || x is "NaN" or "Infinity" or "-Infinity")
-            return Check(JSONExtensions.ParseDouble(x, out var d), "double", x) ? d : 0.0;
+        if (IsWrittenDouble(x)) return Check(JSONExtensions.ParseDouble(x, out var d), "double", x) ? d : 0.0;
         if (x.Contains('.')) return decimal.Parse(x, NumberStyles.Number, CultureInfo.InvariantCulture);
-        if (x.Length == 0 || x == "-") throw new FormatException("Invalid long number format: " + x);
-        return JSONExtensions.ParseSigned(x, long.MinValue, long.MaxValue, out var l) switch
-        {
-            NumberParse.Ok => l,
-            NumberParse.OutOfRange when x[0] != '-' && JSONExtensions.ParseUnsigned(x, ulong.MaxValue, out var u) == NumberParse.Ok => u,
-            _ => throw new FormatException("Invalid long number format: " + x),
-        };
+        return long.Parse(x, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The writer's forms of a double that the decimal and integer parses refuse: 1E+15, 1.5E-05, NaN, Infinity.</summary>
+    private static bool IsWrittenDouble(string x)
+    {
+        if (x is "NaN" or "Infinity" or "-Infinity") return true;
+        var e = x.IndexOf('E');
+        var first = x.Length > 0 && x[0] == '-' ? 1 : 0;
+        return e > first && char.IsAsciiDigit(x[first]) && e + 3 <= x.Length && x[e + 1] is '+' or '-'
+               && x.AsSpan(e + 2).IndexOfAnyExceptInRange('0', '9') < 0;
     }
 
     private Dictionary<string, JsonMember> MembersOf(Type t)

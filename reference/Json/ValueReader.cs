@@ -28,14 +28,14 @@ internal abstract class ValueReader
         switch (Type.GetTypeCode(type))
         {
             case TypeCode.Boolean: return new BoolReader();
-            case TypeCode.SByte: return new SignedReader<sbyte>("sbyte", sbyte.MinValue, sbyte.MaxValue);
-            case TypeCode.Int16: return new SignedReader<short>("short", short.MinValue, short.MaxValue);
-            case TypeCode.Int32: return new SignedReader<int>("int", int.MinValue, int.MaxValue);
-            case TypeCode.Int64: return new SignedReader<long>("long", long.MinValue, long.MaxValue);
-            case TypeCode.Byte: return new UnsignedReader<byte>("byte", byte.MaxValue);
-            case TypeCode.UInt16: return new UnsignedReader<ushort>("ushort", ushort.MaxValue);
-            case TypeCode.UInt32: return new UnsignedReader<uint>("uint", uint.MaxValue);
-            case TypeCode.UInt64: return new UnsignedReader<ulong>("ulong", ulong.MaxValue);
+            case TypeCode.SByte: return new SignedReader<sbyte>("sbyte");
+            case TypeCode.Int16: return new SignedReader<short>("short");
+            case TypeCode.Int32: return new SignedReader<int>("int");
+            case TypeCode.Int64: return new SignedReader<long>("long");
+            case TypeCode.Byte: return new UnsignedReader<byte>("byte");
+            case TypeCode.UInt16: return new UnsignedReader<ushort>("ushort");
+            case TypeCode.UInt32: return new UnsignedReader<uint>("uint");
+            case TypeCode.UInt64: return new UnsignedReader<ulong>("ulong");
             case TypeCode.Single: return new FloatReader();
             case TypeCode.Double: return new DoubleReader();
             case TypeCode.String: return new StringReader();
@@ -85,31 +85,31 @@ internal sealed class ConverterReader(Converter converter) : ValueReader
     public override object? ReadBoxed(Translator translator, Type type, object? instance) => converter.Read(translator, type);
 }
 
-internal sealed class SignedReader<T>(string name, long min, long max) : ValueReader<T> where T : struct, IConvertible
+internal sealed class SignedReader<T>(string name) : ValueReader<T> where T : struct, IConvertible
 {
     public override T Read(Translator translator, object? instance)
     {
         ref var token = ref translator.Current;
         if (!Translator.HasText(token)) return General(translator, instance);
-        var result = JSONExtensions.ParseSigned(translator.SpanOf(token), min, max, out var value);
+        var result = JSONExtensions.ParseSigned(translator.SpanOf(token), out var value);
         if (result != NumberParse.Ok) Translator.Check(result, name, translator.TextOf(token)!);
         return typeof(T) == typeof(long) ? (T)(object)value : NumberCast<T>.FromLong(value);
     }
 }
 
-internal sealed class UnsignedReader<T>(string name, ulong max) : ValueReader<T> where T : struct
+internal sealed class UnsignedReader<T>(string name) : ValueReader<T> where T : struct
 {
     public override T Read(Translator translator, object? instance)
     {
         ref var token = ref translator.Current;
         if (!Translator.HasText(token)) return General(translator, instance);
-        var result = JSONExtensions.ParseUnsigned(translator.SpanOf(token), max, out var value);
+        var result = JSONExtensions.ParseUnsigned(translator.SpanOf(token), out var value);
         if (result != NumberParse.Ok) Translator.Check(result, name, translator.TextOf(token)!);
         return NumberCast<T>.FromULong(value);
     }
 }
 
-/// <summary>Narrowing of the parsers' results to the requested width, without boxing.</summary>
+/// <summary>Narrowing of the parsers' results to the requested width, without boxing; the value wraps around.</summary>
 internal static class NumberCast<T>
 {
     public static T FromLong(long value)
@@ -286,7 +286,7 @@ internal abstract class MapReader<TMap, TKey, TValue>(Translator translator) : V
     public override TMap Read(Translator translator, object? instance)
     {
         var token = translator.Current;
-        // Arrays fail as the general rules fail them, type pairs are theirs too; strings and literals give an empty map.
+        // Arrays and type pairs take the general rules; strings and literals give an empty map.
         if (token.type == TokenType.Array || (token.type == TokenType.Object && token.text is not null)) return General(translator, instance);
         var map = Create(token.itemsCount);
         var depth = token.depthLevel + 1;
@@ -303,7 +303,6 @@ internal abstract class MapReader<TMap, TKey, TValue>(Translator translator) : V
                 key = translator.ReadChildValue(typeof(TKey), null, depth);
                 if (key is TKey k) typedKey = k;
             }
-            if (key is null) throw new JSONException($"Key of {typeof(TMap).FullName} must not be null");
             if (_values.Typed is not null && key is TKey)
             {
                 if (_values.TryRead(translator, depth, null, out var value)) map.Add(typedKey, value);
@@ -311,7 +310,7 @@ internal abstract class MapReader<TMap, TKey, TValue>(Translator translator) : V
             }
             else
             {
-                ((IDictionary)map).Add(key, translator.ReadChildValue(typeof(TValue), null, depth));
+                ((IDictionary)map).Add(key!, translator.ReadChildValue(typeof(TValue), null, depth));
             }
         }
         translator.CheckEnd(token.depthLevel);
@@ -366,19 +365,22 @@ internal sealed class ObjectReader<T> : ValueReader<T>, IFillsInPlace, IObjectBo
         return _readers[index];
     }
 
+    // Read boxed, a type pair's object of another type comes back as it is: the caller's cast or store refuses it.
+    public override object? ReadBoxed(Translator translator, Type type, object? instance)
+    {
+        var token = translator.Current;
+        return token.type == TokenType.Object && token.text is not null ? translator.ReadPolymorphicValue() : Read(translator, instance);
+    }
+
     public override T Read(Translator translator, object? instance)
     {
         var token = translator.Current;
         if (token.type == TokenType.Object && token.text is not null)
         {
-            // A type pair: the object of the type it names, which must be a T (as the general rules check it).
+            // A type pair: the object of the type it names, stored into a T slot as the platform stores it.
             var type = translator.TypeNamed(token.text);
-            if (translator.BodyReaderOf(type) is { } body)
-            {
-                var value = body.ReadBody(translator, null);
-                return value as T ?? throw new JSONException($"Type {value.GetType().FullName} named by the type pair is not a {typeof(T).FullName}");
-            }
-            return General(translator, instance);
+            var value = translator.BodyReaderOf(type) is { } body ? body.ReadBody(translator, null) : translator.ReadPolymorphicValue();
+            return value as T ?? throw new ArgumentException($"Object of type '{value.GetType()}' cannot be converted to type '{typeof(T)}'.");
         }
         if (token.type != TokenType.Object || (instance is not null && instance is not T))
             return General(translator, instance);

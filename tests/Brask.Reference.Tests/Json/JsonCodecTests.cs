@@ -92,8 +92,9 @@ public class JsonCodecTests
     public void Meta_configuration_refuses_unknown_ids_and_records_of_another_type()
     {
         var codec = JsonConfigurations.Meta(Database, Types());
-        Assert.Contains("weapon_none", Assert.Throws<JSONException>(() => codec.Decode<Loadout>("{\"weapon\":\"weapon_none\"}")).Message);
-        Assert.Throws<JSONException>(() => codec.Decode<Loadout>("{\"weapon\":\"armour_vest\"}"));
+        // The lookup's own error, and the platform's argument error of the member that cannot hold the record.
+        Assert.Contains("weapon_none", Assert.Throws<KeyNotFoundException>(() => codec.Decode<Loadout>("{\"weapon\":\"weapon_none\"}")).Message);
+        Assert.Throws<ArgumentException>(() => codec.Decode<Loadout>("{\"weapon\":\"armour_vest\"}"));
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public class JsonCodecTests
     {
         var codec = JsonConfigurations.Root(Types());
         Assert.Equal("86400000", codec.Encode(new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Local)));
-        Assert.Throws<JSONException>(() => codec.Decode<DateTime>("999999999999999"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => codec.Decode<DateTime>("999999999999999"));
     }
 
     [Fact]

@@ -135,32 +135,104 @@ public class JsonNumberTests
     public void Integers_read_up_to_the_limits_of_their_width(Type type, string text, object expected) =>
         Assert.Equal(expected, _codec.Decode(type, text));
 
+    public static TheoryData<Type, string, object> WrappingCases => new()
+    {
+        { typeof(byte), "300", (byte)44 },
+        { typeof(byte), "256", (byte)0 },
+        { typeof(sbyte), "128", sbyte.MinValue },
+        { typeof(sbyte), "-129", sbyte.MaxValue },
+        { typeof(ushort), "65536", (ushort)0 },
+        { typeof(short), "32768", short.MinValue },
+        { typeof(int), "2147483648", int.MinValue },
+        { typeof(int), "-2147483649", int.MaxValue },
+        { typeof(uint), "4294967296", 0u },
+        { typeof(long), "9223372036854775808", long.MinValue },
+        { typeof(ulong), "18446744073709551616", 0ul },
+    };
+
     [Theory]
-    [InlineData(typeof(byte), "300", "Invalid byte number format: 300")]
-    [InlineData(typeof(sbyte), "128", "Invalid sbyte number format: 128")]
-    [InlineData(typeof(int), "2147483648", "Invalid int number format: 2147483648")]
-    [InlineData(typeof(int), "-2147483649", "Invalid int number format: -2147483649")]
-    [InlineData(typeof(long), "99999999999999999999999", "Invalid long number format: 99999999999999999999999")]
-    [InlineData(typeof(ulong), "18446744073709551616", "Invalid ulong number format: 18446744073709551616")]
+    [MemberData(nameof(WrappingCases))]
+    public void Integers_beyond_their_width_wrap_around(Type type, string text, object expected) =>
+        Assert.Equal(expected, _codec.Decode(type, text));
+
+    private static object Parse(string parser, string text) => parser switch
+    {
+        "byte" => (JSONExtensions.TryParseAsByte(text, out var v), v),
+        "ushort" => (JSONExtensions.TryParseAsUInt16(text, out var v), v),
+        "uint" => (JSONExtensions.TryParseAsUInt32(text, out var v), v),
+        "ulong" => (JSONExtensions.TryParseAsUInt64(text, out var v), v),
+        "sbyte" => (JSONExtensions.TryParseAsSByte(text, out var v), v),
+        "short" => (JSONExtensions.TryParseAsInt16(text, out var v), v),
+        "int" => (JSONExtensions.TryParseAsInt32(text, out var v), v),
+        _ => (JSONExtensions.TryParseAsInt64(text, out var v), v),
+    };
+
+    public static TheoryData<string, string, object> ParserCases => new()
+    {
+        { "byte", "300", (true, (byte)44) },
+        { "byte", "", (true, (byte)0) },
+        { "byte", "-1", (false, (byte)0) },
+        { "ushort", "65537", (true, (ushort)1) },
+        { "uint", "4294967297", (true, 1u) },
+        { "ulong", "18446744073709551617", (true, 1ul) },
+        { "sbyte", "-128", (true, sbyte.MinValue) },
+        { "sbyte", "200", (true, (sbyte)-56) },
+        { "short", "-", (true, (short)0) },
+        { "int", "2147483648", (true, int.MinValue) },
+        { "int", "+5", (false, 0) },
+        { "int", "1-", (false, 0) },
+        { "long", "2.5", (false, 0L) },
+        { "long", "-9223372036854775809", (true, long.MaxValue) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParserCases))]
+    public void The_integer_parsers_wrap_around_and_refuse_with_false_and_zero(string parser, string text, object expected) =>
+        Assert.Equal(expected, Parse(parser, text));
+
+    [Theory]
     [InlineData(typeof(int), "1.5", "Invalid int number format: 1.5")]
     [InlineData(typeof(int), "+5", "Invalid int number format: +5")]
     [InlineData(typeof(uint), "-1", "Invalid uint number format: -1")]
     [InlineData(typeof(short), "1-", "Invalid short number format: 1-")]
     [InlineData(typeof(ushort), "x", "Invalid ushort number format: x")]
-    public void Integers_out_of_range_or_malformed_are_refused(Type type, string text, string message)
+    [InlineData(typeof(sbyte), "--1", "Invalid sbyte number format: --1")]
+    [InlineData(typeof(ulong), "1e3", "Invalid ulong number format: 1e3")]
+    public void Malformed_integers_are_refused_with_the_format_error(Type type, string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => _codec.Decode(type, text));
+        Assert.Equal(typeof(FormatException), e.GetType());
         Assert.Equal(message, e.Message);
     }
 
-    [Fact]
-    public void Untyped_numbers_read_as_long_decimal_or_the_double_the_writer_wrote()
+    public static TheoryData<string, object> UntypedCases => new()
     {
-        Assert.Equal(5L, _codec.Decode("5"));
-        Assert.Equal(1.25m, _codec.Decode("1.25"));
-        Assert.Equal(1e15, _codec.Decode("1E+15"));
-        Assert.Equal(ulong.MaxValue, _codec.Decode("18446744073709551615"));
-        Assert.Equal(double.NegativeInfinity, _codec.Decode("-Infinity"));
-        Assert.Throws<FormatException>(() => _codec.Decode("-99999999999999999999"));
-    }
+        { "5", 5L },
+        { "+5", 5L },
+        { "-9223372036854775808", long.MinValue },
+        { "1.25", 1.25m },
+        { "-0.5", -0.5m },
+        // what the writer writes for doubles and floats the integer and decimal parses refuse
+        { "1E+15", 1e15 },
+        { "1E-05", 1e-5 },
+        { "1.5E-05", 1.5e-5 },
+        { "NaN", double.NaN },
+        { "Infinity", double.PositiveInfinity },
+        { "-Infinity", double.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(UntypedCases))]
+    public void Untyped_numbers_read_as_long_decimal_or_the_double_the_writer_wrote(string text, object expected) =>
+        Assert.Equal(expected, _codec.Decode(text));
+
+    [Theory]
+    [InlineData("18446744073709551615", typeof(OverflowException))]
+    [InlineData("-99999999999999999999", typeof(OverflowException))]
+    [InlineData("12x", typeof(FormatException))]
+    [InlineData("-", typeof(FormatException))]
+    [InlineData("1.5e3", typeof(FormatException))]
+    [InlineData("1e5", typeof(FormatException))]
+    public void Untyped_numbers_the_platform_refuses_fail_with_its_own_error(string text, Type error) =>
+        Assert.Equal(error, Record.Exception(() => _codec.Decode(text))?.GetType());
 }

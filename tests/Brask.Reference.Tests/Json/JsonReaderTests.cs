@@ -53,7 +53,6 @@ public class JsonReaderTests
     [Theory]
     [InlineData("{\"@type\":\"Process\"}", "Cannot find type Process in loaded assemblies")]
     [InlineData("{\"@type\":\"System.Diagnostics.Process\"}", "Cannot find type System.Diagnostics.Process in loaded assemblies")]
-    [InlineData("{\"@type\":\"Holder\"}", "Type Brask.Reference.Tests.Json.Holder named by the type pair is not a Brask.Reference.Tests.Json.Shape")]
     public void Type_names_resolve_only_through_the_registry(string json, string message)
     {
         var e = Assert.Throws<JSONException>(() => _codec.Decode<Shape>(json));
@@ -105,7 +104,8 @@ public class JsonReaderTests
         Assert.Equal("a", map[1]);
         Assert.Equal("b", map[2]);
         Assert.Equal(1.5, _codec.Decode<Dictionary<Colour, double>>("{\"Red\":1.5}")![Colour.Red]);
-        Assert.Throws<JSONException>(() => _codec.Decode<Dictionary<int, int>>("{1:1,1:2}"));
+        Assert.Equal(typeof(ArgumentException), Record.Exception(() => _codec.Decode<Dictionary<int, int>>("{1:1,1:2}"))?.GetType());
+        Assert.Equal(typeof(ArgumentException), Record.Exception(() => _codec.Decode("{\"a\":1,\"a\":2}"))?.GetType());
     }
 
     [Fact]
@@ -153,15 +153,14 @@ public class JsonReaderTests
         Assert.Equal(new[] { 1, 2 }, nest.numbers);
         Assert.Equal(1, nest.counts!["a"]);
 
-        // The platform's own faults for values a typed container cannot hold, wrapped in the codec's error.
-        Assert.IsType<ArgumentNullException>(Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"numbers\":[1,null]}")).InnerException);
-        Assert.IsType<ArgumentNullException>(Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"counts\":{\"a\":null}}")).InnerException);
-        Assert.IsType<ArgumentException>(Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"counts\":{\"a\":1,\"a\":2}}")).InnerException);
-        Assert.Equal("Key of System.Collections.Generic.Dictionary`2[[System.String, System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e],[System.Int32, System.Private.CoreLib, Version=10.0.0.0, Culture=neutral, PublicKeyToken=7cec85d7bea7798e]] must not be null",
-            Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"counts\":{null:1}}")).Message);
-        // A type pair naming a type that does not fit the slot is refused after its object is read.
-        Assert.Contains("named by the type pair is not a Brask.Reference.Tests.Json.Shape",
-            Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"inner\":{\"@type\":\"Holder\"}}")).Message);
+        // The platform's own faults for values a typed container cannot hold, as the platform raises them.
+        Assert.Throws<ArgumentNullException>(() => codec.Decode<Nest>("{\"numbers\":[1,null]}"));
+        Assert.Throws<ArgumentNullException>(() => codec.Decode<Nest>("{\"counts\":{\"a\":null}}"));
+        Assert.Equal(typeof(ArgumentException), Record.Exception(() => codec.Decode<Nest>("{\"counts\":{\"a\":1,\"a\":2}}"))?.GetType());
+        Assert.Throws<ArgumentNullException>(() => codec.Decode<Nest>("{\"counts\":{null:1}}"));
+        Assert.Throws<ArgumentNullException>(() => codec.Decode("{null:1}"));
+        // A type pair naming a type that does not fit the member fails as the member's assignment.
+        Assert.Equal(typeof(ArgumentException), Record.Exception(() => codec.Decode<Nest>("{\"inner\":{\"@type\":\"Holder\"}}"))?.GetType());
         Assert.Equal("Can't find field/property for serialized key nope for type Brask.Reference.Tests.Json.JsonReaderTests+Nest",
             Assert.Throws<JSONException>(() => codec.Decode<Nest>("{\"count\":1,\"nope\":2}")).Message);
     }
@@ -177,7 +176,7 @@ public class JsonReaderTests
 
     public static TheoryData<string> Corrupt => new()
     {
-        "{", "[1,2", "{\"a\":1", "\"open", "]", "{]", "[}", "{\"a\":{}", "[1 2]", "{\"a\":1 2}", ",", "{\"@type\":5}",
+        "{", "[1,2", "{\"a\":1", "\"open", "]", "{]", "[}", "{\"a\":{}", "[1 2]", ",", "{\"@type\":5}",
         "{\"@type\":\"Circle\"", "[1,]", "[,1]", "{:1}", "[[1],2,[3]] ]", "[\"a\\",
     };
 
@@ -200,10 +199,18 @@ public class JsonReaderTests
     }
 
     [Fact]
-    public void Containers_of_the_wrong_kind_are_refused()
+    public void Containers_of_the_other_kind_are_read_by_their_item_count()
     {
-        Assert.Throws<JSONException>(() => _codec.Decode<Point>("[1,2]"));
-        Assert.Throws<JSONException>(() => _codec.Decode<List<int>>("{\"a\":1}"));
+        Assert.Equal(new Point(), _codec.Decode<Point>("[]"));
+        Assert.Equal(new List<int>(), _codec.Decode<List<int>>("{}"));
+        Assert.Equal(new Dictionary<string, int>(), _codec.Decode<Dictionary<string, int>>("[]"));
+        // The array's elements are read as the object's keys, the object's keys as the list's elements.
+        Assert.Equal("Can't find field/property for serialized key 1 for type Brask.Reference.Tests.Json.Point",
+            Assert.Throws<JSONException>(() => _codec.Decode<Point>("[1,2]")).Message);
+        Assert.Equal("Invalid int number format: a", Assert.Throws<FormatException>(() => _codec.Decode<List<int>>("{\"a\":1}")).Message);
+        Assert.Equal("Invalid int number format: a", Assert.Throws<FormatException>(() => _codec.Decode<List<int>>("{\"a\":1 2}")).Message);
+        Assert.Throws<JSONException>(() => _codec.Decode("{\"a\":1 2}"));
+        // A container where a number or a text is asked for carries no text to read.
         Assert.Throws<JSONException>(() => _codec.Decode<int>("{}"));
         Assert.Throws<JSONException>(() => _codec.Decode<string>("[\"a\"]"));
     }
@@ -222,14 +229,18 @@ public class JsonReaderTests
         Assert.Equal(expected, _codec.Decode<string>(json));
 
     [Fact]
-    public void Platform_faults_of_the_text_reach_the_caller_as_the_codecs_error()
+    public void Platform_faults_of_the_text_reach_the_caller_unchanged()
     {
-        Assert.Throws<JSONException>(() => _codec.Decode<Colour>("\"Purple\""));
-        // A parse that refuses its text gives the platform's format error as it is.
-        Assert.Throws<FormatException>(() => _codec.Decode<bool>("yes"));
-        Assert.Throws<FormatException>(() => _codec.Decode<decimal>("1e5"));
-        Assert.Throws<JSONException>(() => _codec.Decode<DateTime>("99999999999999999"));
+        Assert.Equal(typeof(ArgumentException), Record.Exception(() => _codec.Decode<Colour>("\"Purple\""))?.GetType());
+        Assert.Equal(typeof(FormatException), Record.Exception(() => _codec.Decode<bool>("yes"))?.GetType());
+        Assert.Equal(typeof(FormatException), Record.Exception(() => _codec.Decode<decimal>("1e5"))?.GetType());
+        Assert.Equal(typeof(OverflowException), Record.Exception(() => _codec.Decode<decimal>("1" + new string('0', 40)))?.GetType());
+        Assert.Equal(typeof(ArgumentOutOfRangeException), Record.Exception(() => _codec.Decode<DateTime>("99999999999999999"))?.GetType());
+        Assert.Throws<ArgumentNullException>(() => _codec.Decode<Dictionary<object, int>>("{null:1}"));
+        // A value of another type than the typed reading asks for is the platform's invalid cast.
+        Assert.Throws<InvalidCastException>(() => _codec.Decode<string>("{\"@type\":\"Circle\",\"radius\":1}"));
+        Assert.Throws<InvalidCastException>(() => _codec.Decode<Shape>("{\"@type\":\"Holder\"}"));
+        Assert.IsType<Holder>(_codec.Decode(typeof(Shape), "{\"@type\":\"Holder\"}"));
         Assert.Throws<JSONException>(() => _codec.Decode<char>("\"\""));
-        Assert.Throws<JSONException>(() => _codec.Decode<Dictionary<object, int>>("{null:1}"));
     }
 }
