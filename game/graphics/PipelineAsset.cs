@@ -21,7 +21,7 @@ public sealed class PipelineAsset : RenderPipelineAsset
     public PipelineBase.Config config = new();
 
     /// <summary>The pipeline over the window's size at the time.</summary>
-    protected override RenderPipeline CreatePipeline() => new PipelineBase(config, Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
+    protected override RenderPipeline CreatePipeline() => new PipelineBase(config);
 
     /// <summary>The edit-time clamps of the configuration; the engine then makes the pipeline again.</summary>
     public override void OnValidate()

@@ -233,7 +233,7 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
 
     public void DrawQuad(GpuMaterial material, int pass)
     {
-        if (Use(material, pass, out var program) is not { } count) return;
+        if (Use(material, pass, out _) is not { } count) return;
         if (_quadVao == 0)
         {
             var quad = stackalloc float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0, 1, 0, 0, 1, 1, 0, 0, 1, 0 };
@@ -243,6 +243,21 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
             R.Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 0, 0);
             R.Rlgl.EnableVertexAttribute(0);
         }
+        DrawScreen(material, count, _quadVao, null);
+    }
+
+    public void DrawScreenMesh(Mesh mesh, Matrix4x4 matrix, GpuMaterial material, int pass)
+    {
+        if (mesh.Triangles.Length == 0) return;
+        if (Use(material, pass, out var program) is not { } count) return;
+        SetMatrix(program, "mvp", matrix);
+        var array = MeshArray(mesh);
+        DrawScreen(material, count, array.Vao, array.Count);
+    }
+
+    // The state every screen pass draws in; without an element count the array is the six vertices of the quad.
+    private void DrawScreen(GpuMaterial material, int count, uint vao, int? elements)
+    {
         if (material.BehindDepth)
         {
             // Less-or-equal against the far depth the clear left: a pixel already drawn nearer fails.
@@ -253,10 +268,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         else glDisable(0x0B71);
         R.Rlgl.DisableColorBlend();
         R.Rlgl.DisableBackfaceCulling();
-        R.Rlgl.EnableVertexArray(_quadVao);
+        R.Rlgl.EnableVertexArray(vao);
         if (material.StoredSrgb) StoredSrgb(count, true);
         var unfiltered = material.OneTapPerPixel ? Unfiltered(count, material.StoredSrgb) : 0;
-        R.Rlgl.DrawVertexArray(0, 6);
+        if (elements is { } n) R.Rlgl.DrawVertexArrayElements(0, n, null);
+        else R.Rlgl.DrawVertexArray(0, 6);
         for (var i = 0; i < unfiltered; i++)
             if (_unfiltered[i]) glBindSampler((uint)i, 0);
         if (material.StoredSrgb) StoredSrgb(count, false);

@@ -95,7 +95,7 @@ public sealed class PipelineBase : RenderPipeline
     private Matrix4x4 _view, _projection;
     private readonly Dictionary<RenderTexture, GpuTexture> _cameraTargets = new(ReferenceEqualityComparer.Instance);
 
-    public PipelineBase(Config config, int screenWidth, int screenHeight)
+    public PipelineBase(Config config)
     {
         _config = config;
         var graphics = World.Current.Rendering.GraphicsSettings;
@@ -103,7 +103,7 @@ public sealed class PipelineBase : RenderPipeline
         graphics.useScriptableRenderPipelineBatching = true;
         _noise = new Noise(config.blueNoiseTexture);
         _lightsAndShadows = new LightsAndShadows(config.shadowConfig ?? new ShadowConfig(), config.cookieTextureAtlasSize);
-        _postProcess = new PostProcess(_noise, config.postProcessShader, screenWidth, screenHeight, config.backBufferScaleX, config.backBufferScaleY);
+        _postProcess = new PostProcess(_noise, config);
         if (config.shadowConfig?.useShadowFiltering == true) ShaderGlobals.EnableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
         else ShaderGlobals.DisableKeyword(ShaderConstants.SHADOW_FILTERING_KEYWORD);
     }

@@ -439,10 +439,18 @@ public static class PipelineShaders
     /// <summary>The post-process shader: pass i is entry i of the pass table.</summary>
     public static readonly GpuShader PostProcess = new("Brask/Pipeline/PostProcess",
         Enumerable.Range(0, 22).Select(i => new GpuShaderPass(((PostProcess.Pass)i).ToString(),
-            Posteffects.QuadVertex, "#define PASS " + i + "\n" + PostFragment)).ToArray());
+            TriangleVertex, "#define PASS " + i + "\n" + PostFragment)).ToArray());
 
-    private static class Posteffects
-    {
-        public const string QuadVertex = PostEffects.PostShaders.QuadVertex;
-    }
+    // The post process's full-screen triangle: its positions are clip coordinates, its texture coordinates 0 to 2.
+    private const string TriangleVertex = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main()
+        {
+            uv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 }

@@ -109,6 +109,8 @@ public sealed class PostProcess : IPostProcess
 
     private readonly INoise _noise;
     private readonly RTCache _rtCache = new();
+    private readonly PipelineBase.Config _config;
+    private Mesh? _screenMesh;
     private readonly GpuMaterial _material;
     private readonly (int W, int H) _mainBufferSize;
     private readonly (int W, int H) _fullBufferSize, _halfBufferSize, _quarBufferSize;
@@ -120,16 +122,30 @@ public sealed class PostProcess : IPostProcess
     private Matrix4x4 _clipToWorldMat = Matrix4x4.Identity, _worldToClipMat = Matrix4x4.Identity;
     private bool _depthSaved;
 
-    public PostProcess(INoise noise, GpuShader? postProcessShader, int screenWidth, int screenHeight, float scaleX, float scaleY, Random? random = null)
+    public PostProcess(INoise noise, PipelineBase.Config config)
     {
-        _material = new GpuMaterial(postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PostProcess) + " Material");
-        if (BuiltinShaders.Find(BuiltinShaders.BlitCopyDepth) is null) throw new InvalidOperationException("Can't find BlitCopyDepth shader");
         _noise = noise;
-        _mainBufferSize = (screenWidth, screenHeight);
-        (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(screenWidth, screenHeight, scaleX, scaleY);
+        _config = config;
+        _screenMesh = ScreenTriangle();
+        _material = new GpuMaterial(config.postProcessShader ?? throw new InvalidOperationException("Can't find PostProcess shader"), nameof(PostProcess) + " Material");
+        if (BuiltinShaders.Find(BuiltinShaders.BlitCopyDepth) is null) throw new InvalidOperationException("Can't find BlitCopyDepth shader");
+        _mainBufferSize = (Gpu.Current.WindowWidth, Gpu.Current.WindowHeight);
+        (_fullBufferSize, _halfBufferSize, _quarBufferSize) = PipelineMath.BufferSizes(_mainBufferSize.W, _mainBufferSize.H, config.backBufferScaleX, config.backBufferScaleY);
         _rtNormalDepthId = _rtCache.Obtain(_fullBufferSize.W, _fullBufferSize.H, true, true);
-        _sphereSamples = PipelineMath.SphereSamples(random ?? new Random(EngineRandom.Range(0, int.MaxValue)));
+        _sphereSamples = PipelineMath.SphereSamples(new Random(EngineRandom.Range(0, int.MaxValue)));
     }
+
+    public const string SCREEN_TRIANGLE_NAME = "PostProcessTriangle";
+
+    /// <summary>One oversized triangle over the clip square, texture coordinates 0 to 1 across it.</summary>
+    public static Mesh ScreenTriangle() => new(SCREEN_TRIANGLE_NAME)
+    {
+        Vertices = [new(-1, 3, 0), new(-1, -1, 0), new(3, -1, 0)],
+        Uvs = [new(0, 2), new(0, 0), new(2, 0)],
+        Triangles = [0, 2, 1],
+    };
+
+    public Mesh? screenMesh => _screenMesh;
 
     public (int W, int H) fullBufferSize => _fullBufferSize;
     public (int W, int H) halfBufferSize => _halfBufferSize;
@@ -207,7 +223,13 @@ public sealed class PostProcess : IPostProcess
         Gpu.Current.SetTarget(to);
         Gpu.Current.SetViewport(0, 0, to.Width, to.Height);
         _material.OneTapPerPixel = OneTap(pass);
-        Gpu.Current.DrawQuad(_material, (int)pass);
+        DrawTriangle(pass);
+    }
+
+    private void DrawTriangle(Pass pass)
+    {
+        _screenMesh ??= ScreenTriangle();
+        Gpu.Current.DrawScreenMesh(_screenMesh, Matrix4x4.Identity, _material, (int)pass);
     }
 
     // The blurs and the occlusion read around the pixel; every other pass reads its images at the pixel itself.
@@ -446,7 +468,7 @@ public sealed class PostProcess : IPostProcess
         Gpu.Current.SetViewport(0, 0, target?.Width ?? context.cameraTargetWidth, target?.Height ?? context.cameraTargetHeight);
         _material.OneTapPerPixel = true;
         using (Stored())
-            Gpu.Current.DrawQuad(_material, (int)Pass.CopyColorToScreen);
+            DrawTriangle(Pass.CopyColorToScreen);
         _rtCache.Release(_lastRenderedRT);
         _lastRenderedRT = RTCache.INVALID_ID;
     }
@@ -459,6 +481,8 @@ public sealed class PostProcess : IPostProcess
         RenderTarget.Destroy(_depthRT);
         _depthRT = null;
         _depthSaved = false;
+        if (_screenMesh is not null) EngineObject.DestroyImmediate(_screenMesh);
+        _screenMesh = null;
     }
 
     public void Dispose() => Cleanup();

@@ -262,8 +262,14 @@ public interface IGpu
     /// <summary>Clearing the depth clears the target's stencil to 0 as well.</summary>
     void Clear(bool depth, bool color, Vector4 rgba);
 
-    /// <summary>Draws the 0..1 screen quad (or the full-screen triangle) with the pass.</summary>
+    /// <summary>Draws the 0..1 screen quad with the pass.</summary>
     void DrawQuad(GpuMaterial material, int pass);
+
+    /// <summary>
+    /// Draws a mesh whose positions, times the matrix ("mvp" in the shader), are clip coordinates, in the screen
+    /// quad's state: no culling, no blend, no depth unless the material draws behind depth.
+    /// </summary>
+    void DrawScreenMesh(Mesh mesh, Matrix4x4 matrix, GpuMaterial material, int pass);
 
     /// <summary>
     /// Draws a mesh with the matrices and the pass; the shader sees "mvp", "matModel", "matView", "matProjection".
@@ -353,6 +359,9 @@ public sealed class HeadlessGpu : IGpu
     }
 
     public void DrawQuad(GpuMaterial material, int pass) => Calls.Add($"quad {material.Shader.Name}#{pass}");
+
+    /// <summary>"screen MESH SHADER#PASS".</summary>
+    public void DrawScreenMesh(Mesh mesh, Matrix4x4 matrix, GpuMaterial material, int pass) => Calls.Add($"screen {mesh.Name} {material.Shader.Name}#{pass}");
 
     /// <summary>"mesh NAME SHADER#PASS", then the blend when there is one and the extra channels the mesh carries.</summary>
     public void DrawMesh(Mesh mesh, Matrix4x4 model, Matrix4x4 view, Matrix4x4 projection, GpuMaterial material, int pass, GpuBlend blend = GpuBlend.None)

@@ -36,7 +36,7 @@ public sealed class PipelineColorCorrectionWindowTests
         {
             gpu.SetTarget(target);
             gpu.SetViewport(0, 0, target.Width, target.Height);
-            gpu.DrawQuad(material, (int)PostProcess.Pass.ColorCorrection);
+            gpu.DrawScreenMesh(PostProcess.ScreenTriangle(), Matrix4x4.Identity, material, (int)PostProcess.Pass.ColorCorrection);
             gpu.SetTarget(null);
             var bytes = gpu.ReadPixel(target, 1, 1) * 255f;
             var expected = new Vector4(correctedRed, 95, 37, 255);

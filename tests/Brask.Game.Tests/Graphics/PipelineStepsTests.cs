@@ -40,10 +40,10 @@ public sealed class PipelineStepsTests : IDisposable
 
     private readonly RenderContext _context = new();
 
-    private static PostProcess NewPostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), PipelineShaders.PostProcess, 1920, 1080, scale, scale, new Random(2));
+    private static PostProcess NewPostProcess(float scale = 0.5f) => new(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, backBufferScaleX = scale, backBufferScaleY = scale });
 
     // The post process's quads (a camera clearing to the sky draws one of its own first).
-    private List<string> Quads() => _gpu.Calls.Where(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)).Select(c => c.Split('#')[1]).ToList();
+    private List<string> Quads() => _gpu.Calls.Where(c => c.StartsWith("screen PostProcessTriangle Brask/Pipeline/PostProcess", StringComparison.Ordinal)).Select(c => c.Split('#')[1]).ToList();
 
     // The quads drawn into targets of the given size, by their pass numbers.
     private List<string> QuadsInto(string size)
@@ -53,7 +53,7 @@ public sealed class PipelineStepsTests : IDisposable
         foreach (var call in _gpu.Calls)
         {
             if (call.StartsWith("target ", StringComparison.Ordinal)) target = call;
-            else if (call.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal) && target.EndsWith(size, StringComparison.Ordinal)) found.Add(call.Split('#')[1]);
+            else if (call.StartsWith("screen PostProcessTriangle Brask/Pipeline/PostProcess", StringComparison.Ordinal) && target.EndsWith(size, StringComparison.Ordinal)) found.Add(call.Split('#')[1]);
         }
         return found;
     }
@@ -100,6 +100,54 @@ public sealed class PipelineStepsTests : IDisposable
         _gpu.Calls.Clear();
         post.Process(_context, Steps(ssao));
         Assert.Equal("2", Quads()[^1]);
+    }
+
+    [Theory]
+    // depth saved, cleaned up after the save; the quads of one depth-of-field step
+    [InlineData(false, false, new string[0])]
+    [InlineData(true, false, new[] { "4", "5", "13", "14" })]
+    // The cleanup released the saved depth and forgot it: nothing is left to read as depth until the next save.
+    [InlineData(true, true, new string[0])]
+    public void Depth_of_field_reads_only_a_depth_saved_since_the_last_cleanup(bool saved, bool cleaned, string[] quads)
+    {
+        using var post = NewPostProcess();
+        post.SetBackRT(_context, isScreenResolution: false);
+        var camera = new SceneObject("Cam").AddComponent<Camera>();
+        if (saved) post.SaveDepth(Drawn(camera, Matrix4x4.Identity, Matrix4x4.Identity), camera);
+        if (cleaned)
+        {
+            post.Cleanup();
+            post.SetBackRT(_context, isScreenResolution: false);
+        }
+        _gpu.Calls.Clear();
+        post.Process(_context, Steps(Step(StepType.DepthOfField, int0: 1)));
+        Assert.Equal(quads, Quads());
+    }
+
+    [Fact]
+    public void Every_full_screen_pass_draws_one_triangle_over_the_clip_square_which_a_cleanup_destroys()
+    {
+        var post = NewPostProcess();
+        var triangle = post.screenMesh!;
+        Assert.Equal([new(-1, 3, 0), new(-1, -1, 0), new(3, -1, 0)], triangle.Vertices);
+        Assert.Equal([new(0, 2), new(0, 0), new(2, 0)], triangle.Uvs);
+        Assert.Equal([0, 2, 1], triangle.Triangles);
+        // Texture coordinates follow the clip square: (clip + 1) / 2 at every corner.
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal((new Vector2(triangle.Vertices[i].X, triangle.Vertices[i].Y) + Vector2.One) / 2, triangle.Uvs[i]));
+
+        post.SetBackRT(_context, isScreenResolution: true);
+        post.Present(Drawn(new SceneObject("Cam").AddComponent<Camera>(), Matrix4x4.Identity, Matrix4x4.Identity));
+        Assert.Equal(["0"], Quads());
+        Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal));
+
+        post.Cleanup();
+        Assert.True(triangle.IsDestroyed);
+        Assert.Null(post.screenMesh);
+        post.SetBackRT(_context, isScreenResolution: false);
+        post.Process(_context, Steps(Step(StepType.Desaturation)));
+        Assert.NotSame(triangle, post.screenMesh);
+        Assert.False(post.screenMesh!.IsDestroyed);
+        post.Dispose();
     }
 
     [Fact]
@@ -164,13 +212,13 @@ public sealed class PipelineStepsTests : IDisposable
         var info = camera.SceneObject.AddComponent<CameraInfo>();
         (info.copyDepthAfter, info.renderPostProcess) = (true, true);
         var steps = Steps(Step(StepType.DepthOfField, int0: 1));
-        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), postProcessAsset = new PostProcessConfigurationAsset { configuration = steps } }, 1920, 1080);
+        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), postProcessAsset = new PostProcessConfigurationAsset { configuration = steps } });
         pipeline.Render([camera], 1920, 1080);
         Assert.Equal(["PostProcessCopyDepth", "PostProcessSteps", "PostProcessPresent"], Profilers.Opened.TakeLast(3));
         Assert.Equal(["1", "4", "5", "13", "14", "0"], Quads());
 
         // Post-processing asked for without a configuration: nothing is processed and the frame still presents.
-        using var bare = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64) }, 1920, 1080);
+        using var bare = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64) });
         _gpu.Calls.Clear();
         bare.Render([camera], 1920, 1080);
         Assert.DoesNotContain("PostProcessSteps", Profilers.Opened);
@@ -185,7 +233,7 @@ public sealed class PipelineStepsTests : IDisposable
         ui.ClearFlags = CameraClearFlags.Depth;
         ui.SceneObject.AddComponent<CameraInfo>().cameraUI = true;
         var correction = new PostProcessConfiguration.Step { type = StepType.ColorCorrection, isEnabled = true };
-        using (var alone = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f }, 1920, 1080))
+        using (var alone = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f }))
         {
             _gpu.Calls.Clear();
             alone.Render([ui], 1920, 1080);
@@ -200,7 +248,7 @@ public sealed class PipelineStepsTests : IDisposable
         var pipeline = new PipelineBase(new PipelineBase.Config
         {
             postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64), backBufferScaleX = 0.5f, backBufferScaleY = 0.5f, postProcessAsset = new PostProcessConfigurationAsset { configuration = Steps(correction) },
-        }, 1920, 1080);
+        });
         _gpu.Calls.Clear();
         pipeline.Render([ui, scene], 1920, 1080);
         // The scene at half size, carried into a window-sized buffer for the interface, then presented.

@@ -212,7 +212,7 @@ public sealed class PipelineTests : IDisposable
     {
         (_world.Screen.Width, _world.Screen.Height) = (1920, 1080);
         var camera = Cam("Camera");
-        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, backBufferScaleX = scale, backBufferScaleY = scale }, 1920, 1080);
+        using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, backBufferScaleX = scale, backBufferScaleY = scale });
         pipeline.Render([camera], 1920, 1080);
         var tiling = ShaderGlobals.GetVector(Noise.NOISE_PARAMS_SHADER_ID);
         Assert.Equal((30f, 16.875f), (tiling.X, tiling.Y));
@@ -290,7 +290,7 @@ public sealed class PipelineTests : IDisposable
     public void The_back_buffer_is_the_screen_times_its_scales_then_halved_and_quartered(float scaleX, float scaleY, (int, int) full, (int, int) half, (int, int) quarter)
     {
         Assert.Equal((full, half, quarter), PipelineMath.BufferSizes(1920, 1080, scaleX, scaleY));
-        using var post = new PostProcess(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), PipelineShaders.PostProcess, 1920, 1080, scaleX, scaleY, new Random(2));
+        using var post = new PostProcess(new Noise(new GpuTexture("blue", 64, 64), new Random(1)), new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, backBufferScaleX = scaleX, backBufferScaleY = scaleY });
         Assert.Equal(full, post.fullBufferSize);
     }
 
@@ -363,7 +363,7 @@ public sealed class PipelineTests : IDisposable
                         new PostProcessConfiguration.Step { type = PostProcessConfiguration.Step.Type.GaussianBlur, int0 = 3, isEnabled = true }],
                 },
             },
-        }, 1920, 1080);
+        });
         _gpu.Calls.Clear();
         pipeline.Render([], 1920, 1080);
         Assert.Empty(_gpu.Calls);
@@ -374,10 +374,10 @@ public sealed class PipelineTests : IDisposable
         // The vignette, then three blur pairs: seven full-size draws, then the present.
         // Past the sky the camera clears to.
         Assert.Single(_gpu.Calls, "quad Brask/Pipeline/Sky#0");
-        var quads = _gpu.Calls.Where(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)).ToList();
+        var quads = _gpu.Calls.Where(c => c.StartsWith("screen PostProcessTriangle Brask/Pipeline/PostProcess", StringComparison.Ordinal)).ToList();
         Assert.Equal(8, quads.Count);
-        Assert.Equal("quad Brask/Pipeline/PostProcess#17", quads[0]);
-        Assert.Equal("quad Brask/Pipeline/PostProcess#0", quads[^1]);
+        Assert.Equal("screen PostProcessTriangle Brask/Pipeline/PostProcess#17", quads[0]);
+        Assert.Equal("screen PostProcessTriangle Brask/Pipeline/PostProcess#0", quads[^1]);
         Assert.Equal(PipelineMath.ZBufferParams(camera.NearClipPlane, camera.FarClipPlane), ShaderGlobals.GetVector("_zBufferParams"));
         Assert.Equal(1f, (float)ShaderGlobals.Get(ShaderConstants.SPOT_LIGHTS_COUNT_SHADER_ID)!);
         Assert.False(pipeline.postProcess.wasRenderTargetSet);
@@ -406,9 +406,9 @@ public sealed class PipelineTests : IDisposable
         using var pipeline = Pipeline(post: post);
         _gpu.Calls.Clear();
         pipeline.Render([camera], 1920, 1080);
-        Assert.Equal(processed, _gpu.Calls.Contains("quad Brask/Pipeline/PostProcess#17"));
+        Assert.Equal(processed, _gpu.Calls.Contains("screen PostProcessTriangle Brask/Pipeline/PostProcess#17"));
         Assert.Equal("PostProcessPresent", Profilers.Opened[^1]);
-        Assert.Equal("quad Brask/Pipeline/PostProcess#0", _gpu.Calls.Last(c => c.StartsWith("quad Brask/Pipeline/PostProcess", StringComparison.Ordinal)));
+        Assert.Equal("screen PostProcessTriangle Brask/Pipeline/PostProcess#0", _gpu.Calls.Last(c => c.StartsWith("screen PostProcessTriangle Brask/Pipeline/PostProcess", StringComparison.Ordinal)));
     }
 
     private static readonly GpuTexture BlueNoise = new("blue", 64, 64);
@@ -426,7 +426,7 @@ public sealed class PipelineTests : IDisposable
         new() { name = name, cameraPassId = id, isEnabled = enabled, queueType = RenderQueueType.Opaque };
 
     private static PipelineBase Pipeline(RenderPassesAsset? passes = null, PostProcessConfigurationAsset? post = null, ShadowConfig? shadows = null) =>
-        new(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, renderPassesAsset = passes, postProcessAsset = post, shadowConfig = shadows ?? new ShadowConfig() }, 1920, 1080);
+        new(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = BlueNoise, renderPassesAsset = passes, postProcessAsset = post, shadowConfig = shadows ?? new ShadowConfig() });
 
     [Fact]
     public void Configured_passes_address_their_cameras_by_id_and_the_rest_are_stacked()
@@ -814,7 +814,7 @@ public sealed class PipelineTests : IDisposable
         var first = Assert.IsType<PipelineBase>(manager.currentPipeline);
         // An empty camera list renders and submits nothing.
         Assert.Equal(0, manager.context.submits);
-        Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("quad", StringComparison.Ordinal) || c.StartsWith("mesh", StringComparison.Ordinal));
+        Assert.DoesNotContain(_gpu.Calls, c => c.StartsWith("quad", StringComparison.Ordinal) || c.StartsWith("mesh", StringComparison.Ordinal) || c.StartsWith("screen", StringComparison.Ordinal));
         Assert.True((_world.Rendering.GraphicsSettings.lightsUseLinearIntensity, _world.Rendering.GraphicsSettings.useScriptableRenderPipelineBatching) == (true, true));
 
         RenderPipelineManager.Render(_world, [other, camera]);
@@ -887,7 +887,7 @@ public sealed class PipelineTests : IDisposable
         }
         _gpu.Calls.Clear();
         pipeline.Render(list, 1920, 1080);
-        var present = _gpu.Calls.LastIndexOf("quad Brask/Pipeline/PostProcess#0");
+        var present = _gpu.Calls.LastIndexOf("screen PostProcessTriangle Brask/Pipeline/PostProcess#0");
         if (target is null)
         {
             // An interface camera alone binds no back buffer: it draws straight into its own target.
@@ -919,16 +919,16 @@ public sealed class PipelineTests : IDisposable
         var config = new PipelineBase.Config { postProcessShader = postProcessShader ? PipelineShaders.PostProcess : null, blueNoiseTexture = BlueNoise };
         if (error is null)
         {
-            using var made = new PipelineBase(config, 1920, 1080);
+            using var made = new PipelineBase(config);
             return;
         }
-        Assert.Equal(error, Assert.Throws<InvalidOperationException>(() => new PipelineBase(config, 1920, 1080)).Message);
+        Assert.Equal(error, Assert.Throws<InvalidOperationException>(() => new PipelineBase(config)).Message);
     }
 
     [Fact]
     public void A_pipeline_without_its_post_process_shader_is_not_made()
     {
-        var failure = Assert.Throws<InvalidOperationException>(() => new PipelineBase(new PipelineBase.Config { blueNoiseTexture = BlueNoise }, 1920, 1080));
+        var failure = Assert.Throws<InvalidOperationException>(() => new PipelineBase(new PipelineBase.Config { blueNoiseTexture = BlueNoise }));
         Assert.Equal("Can't find PostProcess shader", failure.Message);
     }
 

@@ -57,7 +57,7 @@ public sealed class CustomMeshRendererTests : IDisposable
         {
             var camera = new SceneObject("Eye").AddComponent<Camera>();
             camera.Transform.Position = new Vector3(0, 0, -5);
-            using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64) }, 1920, 1080);
+            using var pipeline = new PipelineBase(new PipelineBase.Config { postProcessShader = PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64) });
             string[] Drawn()
             {
                 gpu.Calls.Clear();

@@ -70,7 +70,7 @@ public sealed class VolumetricGlowTests : IDisposable
             using var pipeline = new Brask.Game.Graphics.Pipeline.PipelineBase(new Brask.Game.Graphics.Pipeline.PipelineBase.Config
             {
                 postProcessShader = Brask.Game.Graphics.Pipeline.PipelineShaders.PostProcess, blueNoiseTexture = new GpuTexture("blue", 64, 64),
-            }, 1920, 1080);
+            });
             string[] Drawn()
             {
                 gpu.Calls.Clear();
