@@ -25,6 +25,7 @@ public sealed class PostProcessProgram
     private readonly Dictionary<Type, int> _postEffectsMap = new();
     private readonly List<PostEffect> _postEffectsList = new();
     private readonly RenderTextureManager _renderTextureManager = new();
+    private readonly Dictionary<PostEffect, int> _passesRun = new(ReferenceEqualityComparer.Instance);
 
     public PostProcessProgram(GpuShader composeShader, PostProcessConfiguration configuration, Camera? camera)
     {
@@ -35,6 +36,9 @@ public sealed class PostProcessProgram
     }
 
     public int maxPassCount => _maxPassCount;
+
+    /// <summary>How many passes the effect drew in the program's last run; 0 when it was hidden or never ran.</summary>
+    public int PassesRun(PostEffect effect) => _passesRun.GetValueOrDefault(effect);
     public IReadOnlyList<PostEffect> effects => _postEffectsList;
     public RenderTextureManager renderTextureManager => _renderTextureManager;
     public GpuMaterial composeMaterial => _composeMaterial;
@@ -122,6 +126,7 @@ public sealed class PostProcessProgram
 
     public void Execute(PostProcessConfiguration configuration, RenderTextureWrapper source, RenderTextureWrapper? sourceDepth, RenderTextureWrapper? destination)
     {
+        _passesRun.Clear();
         var ubers = _renderTextureManager.uberTextures;
         for (var p = 0; p < _maxPassCount; p++)
         {
@@ -134,7 +139,10 @@ public sealed class PostProcessProgram
             }
             foreach (var effect in _postEffectsList)
                 if (effect.IsVisible && effect.GetPassCount() > p)
+                {
                     effect.DoPass(configuration.GetSettings(effect.GetType())!, source, sourceDepth, p);
+                    _passesRun[effect] = _passesRun.GetValueOrDefault(effect) + 1;
+                }
         }
         foreach (var effect in _postEffectsList)
             if (effect.IsVisible)

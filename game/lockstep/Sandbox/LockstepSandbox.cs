@@ -246,6 +246,23 @@ public static class LockstepSandbox
             var state = GamePlayContainerPleaseDeleteMe.World.CurrentValue.state;
             EngineLog.Info(LogPrefix + $"sim {state.timestampSimMS - state.timestampCreatedMS} ms, coins {state.players[0].coins}, phase {state.phase}, settings {(open ? "open" : "closed")}");
         });
-        return frames;
+        // The passes each effect of the scene stack drew, at the end of the frame and only when they change: the
+        // last line holds for the frame shown last.
+        var shown = "";
+        var passes = Observable.EveryUpdate(world.EndOfFrames).Subscribe(_ =>
+        {
+            var line = PostPasses();
+            if (line.Length == 0 || line == shown) return;
+            shown = line;
+            EngineLog.Info(LogPrefix + PostPassesPrefix + line);
+        });
+        return Disposable.Combine(frames, passes);
     }
+
+    public const string PostPassesPrefix = "post passes ";
+
+    private static string PostPasses() => string.Join(", ",
+        SceneObject.FindAll<Brask.Game.Graphics.PostEffects.PostProcessManager>()
+            .Where(m => m.postProcessProgram is not null)
+            .SelectMany(m => m.postProcessProgram!.effects.Select(e => $"{e.GetType().Name} {m.postProcessProgram.PassesRun(e)}")));
 }

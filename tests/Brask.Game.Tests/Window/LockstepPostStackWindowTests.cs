@@ -55,34 +55,47 @@ public sealed class LockstepPostStackWindowTests : IDisposable
         AssertVignetteOverTheField(shot, output);
     }
 
-    /// <summary>Each effect with the vignette, against the vignette alone: (effect, fewest and most changed field pixels).</summary>
-    public static TheoryData<string, int, int> Effects => new()
+    /// <summary>
+    /// Each effect with the vignette, against the vignette alone: (effect, fewest and most changed field pixels, the
+    /// effect that must have drawn passes in the frame shown, if any).
+    /// </summary>
+    public static TheoryData<string, int, int, string?> Effects => new()
     {
         // The same stack twice: the counted frames give the same picture.
-        { "vignette", 0, 0 },
+        { "vignette", 0, 0, null },
         // The whole picture shifts, so every marker's edges move.
-        { "distortion", 4000, int.MaxValue },
+        { "distortion", 4000, int.MaxValue, null },
         // Depth capture is off and nothing captures velocity: at most the markers' edges soften, no ghost copies
         // (those change about half the field).
-        { "motion-blur", 0, 2000 },
-        { "blur", 4000, int.MaxValue },
+        { "motion-blur", 0, 2000, null },
+        { "blur", 4000, int.MaxValue, null },
         // Only edges.
-        { "antialiasing", 1, 5000 },
+        { "antialiasing", 1, 5000, null },
         // The glow brightens most of the field.
-        { "bloom", 100000, int.MaxValue },
+        { "bloom", 100000, int.MaxValue, "BloomPostEffect" },
         // The presentation captures no depth, so the effect copies the picture and blurs nothing: the frame is the
-        // vignette's alone, to the pixel.
-        { "depth-of-field", 0, 0 },
+        // vignette's alone, to the pixel, and its passes show that it ran in that frame.
+        { "depth-of-field", 0, 0, "DepthOfFieldPostEffect" },
     };
+
+    // The passes the effect drew in the last frame: the sandbox logs them at the end of a frame whenever they change.
+    private static int PassesShown(string output, string effect)
+    {
+        var line = output.Split('\n').Last(l => l.Contains("Lockstep sandbox: post passes ", StringComparison.Ordinal));
+        var match = System.Text.RegularExpressions.Regex.Match(line, "\\b" + effect + " (\\d+)");
+        Assert.True(match.Success, $"{effect} is not in the last passes line: {line}");
+        return int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     [WindowTheory]
     [MemberData(nameof(Effects))]
-    public void Each_effect_of_the_scene_stack_renders_in_a_frame_the_engine_drives(string effect, int fewest, int most)
+    public void Each_effect_of_the_scene_stack_renders_in_a_frame_the_engine_drives(string effect, int fewest, int most, string? ran)
     {
         var (_, alone) = Run("vignette");
         var (output, shot) = Run("vignette," + effect);
         AssertVignetteOverTheField(shot, output);
         var changed = Changed(alone, shot);
         Assert.True(changed >= fewest && changed <= most, $"{effect}: {changed} field pixels changed, expected {fewest} to {most}\n{output}");
+        if (ran is not null) Assert.True(PassesShown(output, ran) > 0, $"{ran} drew no pass in the frame shown\n{output}");
     }
 }
