@@ -144,20 +144,19 @@ public sealed class ChallengeMilestoneViewModel : WithCompositeDisposable
 {
     private readonly IMetaModel _meta;
 
-    public ChallengeMilestoneViewModel(IMetaModel meta, ChallengeRef challenge, int index, IItemViewModelFactory? itemViewModelFactory = null)
+    public ChallengeMilestoneViewModel(IMetaModel meta, ChallengeRef challenge, int index, IItemViewModelFactory itemViewModelFactory)
     {
         _meta = meta;
-        var milestone = (challenge.milestones ?? new List<ChallengeMilestoneRef>()).FirstOrDefault(m => m.index == index)
-            ?? throw new ArgumentException($"The challenge \"{challenge.id.id}\" has no milestone of index {index}.", nameof(index));
+        var milestone = challenge.milestones!.First(m => m.index == index);
         this.index = index + 1;
-        icon = milestone.icon ?? "";
+        icon = milestone.icon!;
         total = milestone.targetCount;
         hideProgress = index == 0;
         // The row shows the bare count: the item factory comes with the factory's inputs but makes nothing here.
         rewardCount = RewardText(meta.reference, milestone);
         progress = meta.changed.Select(_ => meta.challenges.GetMilestoneProgress(index)).ToReadOnlyReactiveProperty();
         Add(progress);
-        progressRatio = progress.Select(p => total == 0 ? 0f : (float)p / total).ToReadOnlyReactiveProperty();
+        progressRatio = progress.Select(p => (float)p / total).ToReadOnlyReactiveProperty();
         Add(progressRatio);
         isClaimed = meta.changed.Select(_ => meta.challenges.IsMilestoneClaimed(index)).ToReadOnlyReactiveProperty();
         Add(isClaimed);
@@ -194,8 +193,7 @@ public sealed class ChallengeMilestoneViewModel : WithCompositeDisposable
     /// <summary>The first reward's count; an immortality reward shows its whole duration ("c" format).</summary>
     public static string RewardText(Brask.Reference.IReference reference, ChallengeMilestoneRef milestone)
     {
-        if (milestone.rewards is not { Count: > 0 } rewards) return "";
-        var (id, count) = rewards.First();
+        var (id, count) = milestone.rewards!.First();
         var record = reference.Get<EntityRef>(id);
         return record is ImmortalityRef immortality
             ? (immortality.duration * count).ToString("c", CultureInfo.InvariantCulture)

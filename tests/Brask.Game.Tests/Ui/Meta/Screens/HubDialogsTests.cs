@@ -140,7 +140,7 @@ internal sealed class FakeChallenges : IChallengesModel
             var reward = rewards.FirstOrDefault(r => r.index == i);
             challenge.milestones.Add(new ChallengeMilestoneRef
             {
-                id = new EntityRefId("milestone_" + i), index = i, targetCount = 10 * (i + 1), challenge = challenge,
+                id = new EntityRefId("milestone_" + i), index = i, targetCount = 10 * (i + 1), challenge = challenge, icon = "icon_milestone",
                 rewards = new() { [new EntityRefId(reward.rewardId ?? "sc")] = reward.rewardId is null ? 100 : reward.count },
             });
         }
@@ -162,7 +162,7 @@ public sealed class ChallengeDialogsTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private ChallengeMilestoneViewModel Milestone(ChallengeRef c, int i) => new(_meta, c, i);
+    private ChallengeMilestoneViewModel Milestone(ChallengeRef c, int i) => new(_meta, c, i, Brask.Game.Tests.Ui.Meta.Widgets.WidgetRig.Items(_rig));
 
     private readonly List<(Type Owner, BarRecord Bar)> _bars = new();
 
@@ -211,16 +211,15 @@ public sealed class ChallengeDialogsTests : IDisposable
         Assert.Equal(1, dialog.currentMilestone.currentItem.CurrentValue!.index - 1);
     }
 
-    [Fact]
-    public void An_immortality_reward_shows_its_duration_times_the_count()
+    [Theory]
+    // The game's one immortality record lasts an hour.
+    [InlineData("immortality_1h", 6, "06:00:00")]
+    [InlineData("immortality_1h", 30, "1.06:00:00")]
+    [InlineData("sc", 250, "250")]
+    public void The_first_reward_shows_its_count_and_an_immortality_its_duration_times_the_count(string rewardId, long count, string text)
     {
-        // The game's one immortality record lasts an hour: six of them make six hours.
-        var milestone = new ChallengeMilestoneRef { rewards = new() { [new EntityRefId("immortality_1h")] = 6 } };
-        Assert.Equal("06:00:00", ChallengeMilestoneViewModel.RewardText(MetaRig.Reference, milestone));
-        var days = new ChallengeMilestoneRef { rewards = new() { [new EntityRefId("immortality_1h")] = 30 } };
-        Assert.Equal("1.06:00:00", ChallengeMilestoneViewModel.RewardText(MetaRig.Reference, days));
-        var coins = new ChallengeMilestoneRef { rewards = new() { [new EntityRefId("sc")] = 250 } };
-        Assert.Equal("250", ChallengeMilestoneViewModel.RewardText(MetaRig.Reference, coins));
+        var milestone = new ChallengeMilestoneRef { rewards = new() { [new EntityRefId(rewardId)] = count } };
+        Assert.Equal(text, ChallengeMilestoneViewModel.RewardText(MetaRig.Reference, milestone));
     }
 
     [Fact]
