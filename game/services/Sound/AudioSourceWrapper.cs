@@ -133,9 +133,9 @@ public sealed class AudioSourceWrapper : IAudioSourceWrapper
     public void Play(float fadeInTime, int clipIndex)
     {
         isPlayingTail = false;
-        if (Src is not { } s) return;
-        var provider = clipProvider;
-        s.Clip = provider is null ? null : provider.hasMultipleClips ? provider.GetClip(clipIndex) : provider.GetClip();
+        var s = Src!;
+        var provider = clipProvider!;
+        s.Clip = provider.hasMultipleClips ? provider.GetClip(clipIndex) : provider.GetClip();
         UpdateSourceVolume();
         _soundManager?.OnSourcePlay(this);
         var resuming = s.IsPlaying && _state == State.Paused;
