@@ -63,9 +63,7 @@ public sealed class AssetDownloadProvider : IAssetDownloadProcessProvider, IAsse
 
     public async Task Download(IReadOnlyDictionary<string, string> abTesting)
     {
-        if (!abTesting.TryGetValue(BundlesBaseUrlKey, out var baseUrl))
-            throw new KeyNotFoundException($"The A/B values have no \"{BundlesBaseUrlKey}\".");
-        await _assetDownloaderFactory.Initialize(ResolveBundlesBaseUrl(baseUrl, _contentBaseUrl));
+        await _assetDownloaderFactory.Initialize(ResolveBundlesBaseUrl(abTesting[BundlesBaseUrlKey], _contentBaseUrl));
         var source = await _localizationContentChecker.Download(_assetDownloaderFactory, abTesting);
         _controllableLocalization.SetSourceAndLocale(_localization.locale, source);
         EngineLog.Info($"Localization: {nameof(DLCLocalizationSource)} serves {_localization.locale} from {source.localizationResourceName}");
@@ -165,8 +163,7 @@ public sealed class LocalizationContentChecker : ILocalizationContentChecker
 
     public async Task<ILocalizationSource> Download(IAssetDownloaderProvider provider, IReadOnlyDictionary<string, string> abTesting)
     {
-        var key = CatalogueKeyPrefix + _platformInfo.GetPlatform();
-        if (!abTesting.TryGetValue(key, out var catalogue)) throw new KeyNotFoundException($"The A/B values have no \"{key}\".");
+        var catalogue = abTesting[CatalogueKeyPrefix + _platformInfo.GetPlatform()];
         await provider.assetManager!.AddResourceMap(catalogue, CancellationToken.None);
         var downloader = provider.downloader!;
         var collection = downloader.GetCollection([SetName], null);

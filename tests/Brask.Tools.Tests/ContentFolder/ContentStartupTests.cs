@@ -166,6 +166,20 @@ public sealed class ContentStartupTests : IDisposable
         Assert.Contains("bundlesBaseUrl", Assert.Throws<KeyNotFoundException>(() => _f.Run(() => other.Download(ab))).Message);
     }
 
+    [Theory]
+    [InlineData("bundlesBaseUrl")]
+    [InlineData("localizationMap_")]
+    public void A_missing_key_fails_the_step_with_the_maps_own_error(string key)
+    {
+        var localization = BuiltIn(new Locale("en"));
+        var (provider, _, _) = Start(localization);
+        var ab = Fixture.ABValues(_content);
+        ab.Remove(key);
+        var e = Assert.Throws<KeyNotFoundException>(() => _f.Run(() => provider.Download(ab)));
+        Assert.Equal($"The given key '{key}' was not present in the dictionary.", e.Message);
+        Assert.Equal("Hello (built in)", localization.GetStringSafe("LID_HELLO"));
+    }
+
     [Fact]
     public void A_locale_map_the_bundles_lack_fails_the_step_naming_its_path()
     {
