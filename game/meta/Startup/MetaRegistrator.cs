@@ -150,7 +150,7 @@ public static partial class MetaRegistrator
         {
             var protocol = s.Resolve<IServerProtocol>();
             var errors = s.Resolve<IRootExceptionProcessor>();
-            var limit = s.Resolve<GameConfigRef>().systemConfigRef?.metaSoftRestartAfterDelaySec ?? long.MaxValue;
+            var limit = s.Resolve<GameConfigRef>().systemConfigRef!.metaSoftRestartAfterDelaySec;
             var sources = SuspendResumeSources.Of(World.Current);
             return () => new MainMenuSuspendResumeHandler(protocol, limit, errors, sources);
         }).ReuseScope();
