@@ -166,7 +166,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         while (true)
         {
             var outcome = await play(saved);
-            if (outcome.gameResult.resultRecords is not { Count: > 0 } records || !records[0].restartRequired) return outcome;
+            if (!outcome.gameResult.resultRecords![0].restartRequired) return outcome;
             restarting?.Invoke(outcome);
         }
     }
