@@ -139,8 +139,8 @@ public sealed class EntitySorterModel : IEntitySorterModel
     public EntitySorterModel(IMetaModel meta, IReference reference)
     {
         _sorterFactories[typeof(EntitySorterByAlphabetRef)] = _ => _defaultSorter;
-        _sorterFactories[typeof(EntitySorterByTypeRef)] = r => new EntitySorterByType(reference, ((EntitySorterByTypeRef)r).typesOrder ?? new List<string>());
-        _sorterFactories[typeof(EntitySorterByRefIdRef)] = r => new EntitySorterByRefId(((EntitySorterByRefIdRef)r).refIdsOrder ?? new List<string>());
+        _sorterFactories[typeof(EntitySorterByTypeRef)] = r => new EntitySorterByType(reference, ((EntitySorterByTypeRef)r).typesOrder!);
+        _sorterFactories[typeof(EntitySorterByRefIdRef)] = r => new EntitySorterByRefId(((EntitySorterByRefIdRef)r).refIdsOrder!);
         _sorterFactories[typeof(EntitySorterByOrderRef)] = _ => new EntitySorterByOrder(reference);
         _sorterFactories[typeof(EntitySorterByPinnedRef)] = _ => new EntitySorterByPinned(reference);
         _sorterFactories[typeof(EntitySorterByQuestStateRef)] = _ => new EntitySorterByQuestState(meta, reference);

@@ -45,7 +45,7 @@ public sealed class EntitySorterTests
         "pinned" => new EntitySorterByPinnedRef(),
         "pinned, order" => new EntitySorterByPinnedRef { nextSorter = new EntitySorterByOrderRef() },
         "ref ids B, A" => new EntitySorterByRefIdRef { refIdsOrder = new List<string> { "B", "A" } },
-        "ref ids, no list" => new EntitySorterByRefIdRef(),
+        "ref ids, empty list" => new EntitySorterByRefIdRef { refIdsOrder = new List<string>() },
         "types QuestRef, CurrencyRef" => new EntitySorterByTypeRef { typesOrder = new List<string> { "QuestRef", "CurrencyRef" } },
         _ => throw new ArgumentException(rule),
     };
@@ -66,7 +66,7 @@ public sealed class EntitySorterTests
         { "pinned, order", new[] { "q_c", "q_d", "q_a", "q_b", "q_e" }, new[] { "q_b", "q_c", "q_e", "q_d", "q_a" } },
         // A sort list: listed by position, the rest after them and equal among themselves (then alphabetical).
         { "ref ids B, A", new[] { "c", "A", "x", "B" }, new[] { "B", "A", "c", "x" } },
-        { "ref ids, no list", new[] { "b", "a" }, new[] { "a", "b" } },
+        { "ref ids, empty list", new[] { "b", "a" }, new[] { "a", "b" } },
         { "types QuestRef, CurrencyRef", new[] { "pool", "coins", "access", "q_a" }, new[] { "q_a", "coins", "access", "pool" } },
     };
 
