@@ -42,7 +42,6 @@ public static class MetaRootRows
         root.Register<IPlatformInfo>(s => new PlatformInfo(LocaleOf(s.Resolve<ILocalization>()), host.Platform)).ReuseScope();
         ContentRegistrations.RegisterRoot(root, ContentFolders.InDataFolder(host.PersistentDataPath), hasEmbeddedReference, contentBaseUrl: baseUrl);
 
-        root.Register(_ => properties).ReuseScope().ExternallyOwned();
         RegisterClock(root, host);
         root.Register<IQuolmTokenContainer>(s => new QuolmTokenContainer(s.Resolve<Brask.Reference.Json.IJSON>())).ReuseScope();
 
@@ -111,7 +110,7 @@ public static class MetaRootRows
                 s.Resolve<ITessikSupport>(),
                 s.Resolve<IQuolmTokenContainer>(),
                 host.Log),
-            meta => HandOverRootValues(s, meta),
+            meta => HandOverRootValues(s, meta, properties),
             s.Resolve<int>("DialogCloseTimeout"),
             // A development build stands for the editor.
             meta => MetaRegistrator.RegisterMeta(meta, MetaRegistrator.ReportsAnalytics(host.Platform, host.IsDevelopmentBuild)))).ReuseScope();
@@ -265,12 +264,13 @@ public static class MetaRootRows
     /// </summary>
     private static void RegisterClock(IScopeConfiguration root, IRootHost host)
     {
-        root.Register<IDeviceClock>(_ => SystemDeviceClock.Instance).ReuseScope().ExternallyOwned();
+        // The portable rules reach the device clock and the engine's frame count only through these two.
+        root.Register<IDeviceClock>(_ => SystemDeviceClock.Instance).ReuseScope();
         root.Register<IFrameCounter>(_ => new EngineFrameCounter(host.Frames)).ReuseScope();
         root.Register<ITimeOperations>(s => new TimeOperations(s.Resolve<IDeviceClock>())).ReuseScope();
         root.Register(s => new TimeContextWrapper(s.Resolve<TrustDeviceTimeContext>())).ReuseScope();
         root.Register(s => new TrustDeviceTimeContext(s.Resolve<ITimeOperations>(), s.Resolve<IDeviceClock>(), s.Resolve<IFrameCounter>())).ReuseScope();
-        root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope().ExternallyOwned();
+        root.Register<ITimeContext>(s => s.Resolve<TimeContextWrapper>()).ReuseScope();
     }
 
     private static AsyncEnvironmentStateFactory QualityApplied(IScope s)
@@ -280,7 +280,7 @@ public static class MetaRootRows
     }
 
     /// <summary>The root services a meta scope reads, handed over as externally owned values.</summary>
-    private static void HandOverRootValues(IScope root, IConfigurableScope meta)
+    private static void HandOverRootValues(IScope root, IConfigurableScope meta, RuntimeGameProperties properties)
     {
         meta.SetContext(root.Resolve<IRootViewModel>()).ExternallyOwned();
         meta.SetContext("UICanvas", root.Resolve<SceneObject>("UICanvas")).ExternallyOwned();
@@ -293,7 +293,7 @@ public static class MetaRootRows
         meta.SetContext(root.Resolve<ISharedAnalytics>()).ExternallyOwned();
         meta.SetContext(root.Resolve<ITessikSupport>()).ExternallyOwned();
         meta.SetContext(root.Resolve<IPalvo>()).ExternallyOwned();
-        meta.SetContext(root.Resolve<RuntimeGameProperties>()).ExternallyOwned();
+        meta.SetContext(properties).ExternallyOwned();
         meta.SetContext(root.Resolve<IRootMaintenanceProcessor>()).ExternallyOwned();
         meta.SetContext("eventBus", root.Resolve<R3.Subject<string>>("eventBus")).ExternallyOwned();
         meta.SetContext(root.Resolve<Brask.Game.Ui.Shell.ShowEmptyDialogDelegate>()).ExternallyOwned();

@@ -31,8 +31,8 @@ public static class RootRegistrator
     {
         var root = rootScopeConfiguration;
         var properties = runtimeGameProperties;
-        root.Register(_ => host).ReuseScope().ExternallyOwned();
-        root.Register(_ => host.Log).ReuseScope().ExternallyOwned();
+        // The engine behind the root: its log, frames, clocks, window and preferences. The meta scope reads it too.
+        root.Register(_ => host).ReuseScope();
 
         root.Register<IBootController>(s => new BootController(
             s.Resolve<IGdpr>(),
@@ -67,7 +67,6 @@ public static class RootRegistrator
         root.Register("palvoSecret", _ => properties.palvoSecret).ReuseScope();
         root.Register("appsflyerKey", _ => properties.appsflyerKey).ReuseScope();
         root.Register("vorTrackerAppId", _ => properties.vorTrackerAppId).ReuseScope();
-        root.Register("ironSource", _ => properties.ironSource).ReuseScope();
 
         root.Register<ITypedBinder>(s =>
         {
@@ -98,8 +97,7 @@ public static class RootRegistrator
         root.Register<IVfxTransformCollection>(_ => new VfxTransformCollection()).ReuseScope();
         root.Register<ITypedBinderMarkedCollection<Observable<Unit>>>(_ => new TypedBinderMarkedCollection<Observable<Unit>>()).ReuseScope();
         root.Register<IMvvmLogger>(s => new MvvmCrashlytics(s.Resolve<ICrashlytics>())).ReuseScope();
-        // One sound manager for the process, made from the shipped sound content at its first use. It outlives any
-        // root scope that resolves it (a launcher or a test process opens several), so no scope disposes it.
+        // One sound manager for the process, made from the shipped sound content at its first use.
         root.Register<ISoundManager>(s =>
         {
             if (SoundManager.Instance is { } running) return running;
@@ -110,7 +108,7 @@ public static class RootRegistrator
             settings.sound.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "sound"); mixers.SoundVolume = on ? 1f : 0f; });
             settings.music.Subscribe(on => { manager.SetVolume(on ? 1f : 0f, "music"); mixers.MusicVolume = on ? 1f : 0f; });
             return manager;
-        }).ReuseScope().ExternallyOwned();
+        }).ReuseHierarchy();
         root.Register<Brask.Game.Lockstep.Views.AudioMixersController>(_ => new Brask.Game.Lockstep.Views.AudioMixersController()).ReuseHierarchy();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
         root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
@@ -133,9 +131,7 @@ public static class RootRegistrator
             s.Resolve<ICrashlytics>(),
             s.Resolve<ISharedAnalytics>(),
             s.Resolve<IRootDialogFactory>(),
-            s.Resolve<IEngineLog>())).ReuseScope();
-        root.Register<IRootEngineUnhandledExceptionHook>(s => (IRootEngineUnhandledExceptionHook)s.Resolve<IRootExceptionProcessor>())
-            .ReuseScope().ExternallyOwned();
+            host.Log)).ReuseScope();
         root.Register<IRootMaintenanceProcessor>(s => new RootMaintenanceProcessor(
             s.Resolve<IRootViewModel>(),
             s.Resolve<DoSoftRestart>(),

@@ -49,11 +49,10 @@ public static class ContentRegistrations
         // The same object under its reading face, handed down to the meta scope; the controllable row owns it.
         root.Register<ILocalization>(s => s.Resolve<IControllableLocalization>()).ReuseHierarchy();
 
-        root.Register(_ => new DownloadableFilesDB(folders.TemporaryCache, [folders.TemporaryCache, folders.Bundles])).ReuseScope();
-        root.Register<IDownloadableFilesFactory>(OnlineKey, s => new WebRequestDownloadableFilesFactory(s.Resolve<DownloadableFilesDB>())).ReuseScope();
+        root.Register<IDownloadableFilesFactory>(OnlineKey, _ => new WebRequestDownloadableFilesFactory(
+            new DownloadableFilesDB(folders.TemporaryCache, [folders.TemporaryCache, folders.Bundles]))).ReuseScope();
         root.Register<IDownloadableFilesFactory>(OfflineKey, _ => new OfflineDownloadableFilesFactory("offline/")).ReuseScope();
-        root.Register<IDownloadableFilesFactory>(s => s.Resolve<IDownloadableFilesFactory>(hasEmbeddedReference ? OfflineKey : OnlineKey))
-            .ReuseScope().ExternallyOwned();
+        root.Register<IDownloadableFilesFactory>(s => s.Resolve<IDownloadableFilesFactory>(hasEmbeddedReference ? OfflineKey : OnlineKey)).ReuseScope();
 
         root.Register(s => new AssetDownloaderFactory(
             s.Resolve<IDownloadableFilesFactory>(OnlineKey),

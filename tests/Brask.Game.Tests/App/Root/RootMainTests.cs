@@ -75,7 +75,7 @@ public class RootMainTests : IDisposable
         public static void RegisterWithEmptyMeta(IScopeConfiguration configuration, RuntimeGameProperties properties, IRootHost host)
         {
             RootRegistrator.RegisterRoot(configuration, properties, false, host);
-            configuration.Register<Brask.Game.Meta.Startup.IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IEngineLog>())).ReuseScope();
+            configuration.Register<Brask.Game.Meta.Startup.IMetaFactoryAsync>(s => new EmptyMetaFactory(s.Resolve<IRootHost>().Log)).ReuseScope();
         }
 
         public void StartAndRun()
@@ -113,7 +113,7 @@ public class RootMainTests : IDisposable
         Assert.Same(rig.Canvas, root.Resolve<SceneObject>("UICanvas"));
         Assert.Same(rig.Atlases, rig.Host.Atlases);
         Assert.Same(root.Resolve<IRootViewModel>(), root.Resolve<IRenewableRootViewModel>());
-        Assert.Same(root.Resolve<IRootExceptionProcessor>(), root.Resolve<IRootEngineUnhandledExceptionHook>());
+        Assert.IsAssignableFrom<IRootEngineUnhandledExceptionHook>(root.Resolve<IRootExceptionProcessor>());
         Assert.Equal("s3cr3t-value", root.Resolve<string>("palvoSecret"));
         // The saved frame rate (first start: 60) is the window's target from the root scope on.
         Assert.Equal(60, rig.Host.FrameRates.Last());
