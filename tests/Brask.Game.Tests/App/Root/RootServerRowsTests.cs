@@ -89,21 +89,47 @@ public sealed class RootServerRowsTests
     }
 
     [Fact]
-    public void The_on_device_protocol_delegate_resolves_its_rows_at_every_call()
+    public void The_on_device_protocol_delegate_resolves_its_rows_at_every_call_in_order()
     {
-        var resolutions = 0;
         var data = Directory.CreateTempSubdirectory("brask-offline-rows-");
+        // The rows' objects come from a root of their own, so the recording rows below resolve nothing themselves.
+        var real = Root(ServerProtocolType.Offline, c => c.Register<ILocalStorage>(_ => new MemoryStorage()).ReuseScope(), dataPath: data.FullName);
+        var resolved = new List<string>();
+        void Recorded<T>(IScopeConfiguration c, string name, string? key = null)
+        {
+            var value = key is null ? real.Resolve<T>() : real.Resolve<T>(key);
+            Func<IScope, T> factory = _ => { resolved.Add(name); return value; };
+            (key is null ? c.Register(factory) : c.Register(key, factory)).ReuseNone();
+        }
         var root = Root(ServerProtocolType.Offline, c =>
         {
-            c.Register("offlineResponseTime", _ => { resolutions++; return 1f; }).ReuseNone();
-            c.Register<ILocalStorage>(_ => new MemoryStorage()).ReuseScope();
+            Recorded<float>(c, "offlineResponseTime", "offlineResponseTime");
+            Recorded<Brask.Reference.Json.IJSON>(c, "IJSON");
+            Recorded<OfflineGameStateFactory>(c, "OfflineGameStateFactory");
+            Recorded<PlayRulesFactory>(c, "offlinePlayRulesFactory", "offlinePlayRulesFactory");
+            Recorded<Brask.Rules.Time.TimeContextWrapper>(c, "TimeContextWrapper");
+            Recorded<Brask.Rules.Time.TrustDeviceTimeContext>(c, "TrustDeviceTimeContext");
+            Recorded<IABTestingVariants>(c, "IABTestingVariants");
+            Recorded<string>(c, "baseUrl", "baseUrl");
+            Recorded<AsyncReferenceFactory>(c, "AsyncReferenceFactory");
+            Recorded<IOfflineSaveMigrator>(c, "IOfflineSaveMigrator");
+            Recorded<Brask.Game.Services.Kits.ICrashlytics>(c, "ICrashlytics");
+            Recorded<ILocalStorage>(c, "ILocalStorage");
         }, dataPath: data.FullName);
         var factory = root.Resolve<ServerProtocolFactory>();
-        Assert.Equal(0, resolutions);
+        Assert.Empty(resolved);
+        string[] oneCall =
+        [
+            "offlineResponseTime", "IJSON", "OfflineGameStateFactory", "offlinePlayRulesFactory", "TimeContextWrapper", "TrustDeviceTimeContext",
+            "IABTestingVariants", "baseUrl", "AsyncReferenceFactory", "IJSON", "IOfflineSaveMigrator", "ICrashlytics", "ILocalStorage",
+        ];
         using (var first = factory(new EnvironmentState()))
-        using (var second = factory(new EnvironmentState()))
+        {
+            Assert.Equal(oneCall, resolved);
+            using var second = factory(new EnvironmentState());
             Assert.NotSame(first, second);
-        Assert.Equal(2, resolutions);
+        }
+        Assert.Equal(oneCall.Concat(oneCall), resolved);
         data.Delete(recursive: true);
     }
 
