@@ -11,6 +11,11 @@ public sealed class RootMainBehaviour : Behaviour
     public List<object> atlases = new();
     public bool isDevelopmentBuild;
 
+    // Set in the scene for the editor only; the start-up always loads the embedded settings asset.
+    public bool useDefaultEditorRuntimeGameProperties;
+    public RuntimeGameProperties? defaultEditorRuntimeGameProperties;
+    public List<RuntimeGameProperties> editorRuntimeGameProperties = new();
+
     public RootMain? Main { get; private set; }
 
     /// <summary>The engine host of the root.</summary>
