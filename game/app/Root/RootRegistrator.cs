@@ -111,8 +111,8 @@ public static class RootRegistrator
         }).ReuseHierarchy();
         root.Register<Brask.Game.Lockstep.Views.AudioMixersController>(_ => new Brask.Game.Lockstep.Views.AudioMixersController()).ReuseHierarchy();
         root.Register<IUISoundFactory>(s => new UISoundFactoryImplementation(s.Resolve<ISoundManager>())).ReuseScope();
-        root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseScope();
-        root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseScope();
+        root.Register<IMusicPlayer>(s => new MusicPlayerImplementation(s.Resolve<ISoundManager>())).ReuseHierarchy();
+        root.Register<IUIMusic>(s => s.Resolve<IMusicPlayer>()).ReuseHierarchy();
         // The root codec refuses reference records (they travel as ids) and writes short type names under "@type";
         // the engine has no serialized-field marker, so no other field is taken in. It reads the on-device save and
         // the server's state, so it knows every class a stored "@type" may name.
@@ -152,7 +152,7 @@ public static class RootRegistrator
             // Every value of the saved frame rate, the current one at once, is the window's target.
             settings.Add(settings.fps.Subscribe(fps => host.SetTargetFrameRate(fps)));
             return settings;
-        }).ReuseScope();
+        }).ReuseHierarchy();
         root.Register<IRenewableRootViewModel>(s => new RootViewModel(
             s.Resolve<int>("DialogCloseTimeout"), s.Resolve<CameraStackController>(), host.Frames, host.UnscaledTime)).ReuseScope();
         // The same object under its narrower face; the wider registration owns it.

@@ -81,6 +81,8 @@ public sealed class RootServerRowsTests
         {
             Assert.Same(root.Resolve<Brask.Game.Services.Localization.IControllableLocalization>(), child.Resolve<Brask.Game.Services.Localization.IControllableLocalization>());
             Assert.Equal(fallback, child.Resolve<Brask.Game.Services.Localization.Locale>("fallback"));
+            Assert.Same(root.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>(), child.Resolve<Brask.Game.Ui.Shell.ICorePersistentSettings>());
+            Assert.Same(root.Resolve<Brask.Game.Lockstep.Views.AudioMixersController>(), child.Resolve<Brask.Game.Lockstep.Views.AudioMixersController>());
         }
         var unkeyed = root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>();
         Assert.Same(root.Resolve<Brask.Game.Services.Content.IDownloadableFilesFactory>(embeddedReference ? "offline" : "online"), unkeyed);
