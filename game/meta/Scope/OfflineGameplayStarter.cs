@@ -39,16 +39,16 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     private readonly IRootExceptionProcessor _errors;
     private readonly Func<ShowMainMenu> _showMainMenu;
     private readonly GameplayRunDropFactory _dropFactory;
-    private readonly IGameAnalytics? _analytics;
-    private readonly IPersistentSettings? _settings;
-    private readonly Brask.Game.Meta.Services.IMetaProfiler? _profiler;
-    private readonly ShowEndGameDefaultFlow? _endGameFlow;
-    private readonly ISoundManager? _soundManager;
-    private readonly Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? _pauseDialogProvider;
-    private readonly Brask.Game.Services.Localization.ILocalization? _localization;
-    private readonly IMetaUIModel? _ui;
-    private readonly BackButtonHandler? _backButton;
-    private readonly LoadingWithProgressBarViewModelFactoryDelegate? _loadingFactory;
+    private readonly IGameAnalytics _analytics;
+    private readonly IPersistentSettings _settings;
+    private readonly Brask.Game.Meta.Services.IMetaProfiler _profiler;
+    private readonly ShowEndGameDefaultFlow _endGameFlow;
+    private readonly ISoundManager _soundManager;
+    private readonly Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider _pauseDialogProvider;
+    private readonly Brask.Game.Services.Localization.ILocalization _localization;
+    private readonly IMetaUIModel _ui;
+    private readonly BackButtonHandler _backButton;
+    private readonly LoadingWithProgressBarViewModelFactoryDelegate _loadingFactory;
     private readonly ReactiveProperty<bool> _isGameplayStarted = new(false);
     private readonly CancellationTokenSource _cts = new();
 
@@ -57,10 +57,10 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     public OfflineGameplayStarter(IReference reference, IPlayRules rules, IMetaModel meta, IGameplaySave save, IRootViewModel root,
         IRootHost host, IRootExceptionProcessor errors, Func<ShowMainMenu> showMainMenu, GameplayRunDropFactory dropFactory,
-        IGameAnalytics? analytics = null, IPersistentSettings? settings = null, Brask.Game.Meta.Services.IMetaProfiler? profiler = null, ShowEndGameDefaultFlow? endGameFlow = null,
-        ISoundManager? soundManager = null, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider? pauseDialogProvider = null,
-        Brask.Game.Services.Localization.ILocalization? localization = null, IMetaUIModel? ui = null, BackButtonHandler? backButton = null,
-        LoadingWithProgressBarViewModelFactoryDelegate? loadingFactory = null,
+        IGameAnalytics analytics, IPersistentSettings settings, Brask.Game.Meta.Services.IMetaProfiler profiler, ShowEndGameDefaultFlow endGameFlow,
+        ISoundManager soundManager, Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider pauseDialogProvider,
+        Brask.Game.Services.Localization.ILocalization localization, IMetaUIModel ui, BackButtonHandler backButton,
+        LoadingWithProgressBarViewModelFactoryDelegate loadingFactory,
         Brask.Game.Lockstep.Gameplay.IGameplayFactoryAsync? gameplayFactoryAsync = null)
     {
         gameplayFactory = gameplayFactoryAsync;
@@ -130,17 +130,17 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     {
         try
         {
-            using var gameplayStarted = _ui?.SetGameplayStarted();
+            using var gameplayStarted = _ui.SetGameplayStarted();
             _isGameplayStarted.Value = true;
             _root.SetCheats(null);
-            if (_settings is { isFirstGamePlay.Value: true })
+            if (_settings.isFirstGamePlay.Value)
             {
-                _analytics?.LogFirstGameplay();
+                _analytics.LogFirstGameplay();
                 _settings.isFirstGamePlay.Value = false;
             }
-            _profiler?.OnMetaExit();
+            _profiler.OnMetaExit();
             var outcome = await PlayUntilNoRestart(saved, state => RunAsync(part, region, state, map, weaponId, scenarioId, _cts.Token));
-            if (_endGameFlow is not null) await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
+            await _endGameFlow(outcome.gameplayParams, outcome.gameResult);
             _isGameplayStarted.Value = false;
         }
         catch (OperationCanceledException)
@@ -176,10 +176,9 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     private Task NextFrame(CancellationToken token) => Observable.NextFrame(_host.Frames).FirstAsync(token);
 
-    /// <summary>Shows a battle loading screen and waits until it covers everything; none without a factory.</summary>
+    /// <summary>Shows a battle loading screen and waits until it covers everything.</summary>
     private async Task<(LoadingWithProgressBarViewModel screen, Task shown)?> ShowLoadingScreen()
     {
-        if (_loadingFactory is null) return null;
         var screen = _loadingFactory();
         var shown = _root.ShowDialog(screen, false, CancellationToken.None);
         await screen.IntroDoneCallback();
@@ -226,7 +225,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
                 backButtonHandler = _backButton,
                 loadingWithImageViewModelFactory = _loadingFactory,
                 persistentSettings = _settings,
-                soundManager = _soundManager ?? ServicesStartup.SoundManagerInstance(),
+                soundManager = _soundManager,
                 pauseDialogProvider = _pauseDialogProvider,
                 localization = _localization,
                 showMissionResult = true,
@@ -237,7 +236,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
             GameResources.PrepareBattleWorld(Platform.Engine.World.Current);
             run = new RegionGameplay(options, _dropFactory(), saved);
             var current = run;
-            if (_analytics is not null) listeners.Add(run.RegisterEventListener(GetRegionGameplayEventsForAnalytics(current, equipment, regionRef.id.id ?? "")));
+            listeners.Add(run.RegisterEventListener(GetRegionGameplayEventsForAnalytics(current, equipment, regionRef.id.id ?? "")));
             listeners.Add(run.RegisterEventListener(new RegionGameplayEvents
             {
                 // Saved at every room entered, so a lost application resumes the run at this room.
@@ -303,7 +302,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
 
     private RegionGameplayEvents GetRegionGameplayEventsForAnalytics(RegionGameplay run, Brask.Rules.Equipment.EquipmentData equipment, string regionId)
     {
-        var analytics = _analytics!;
+        var analytics = _analytics;
         ILevelAnalytics Level()
         {
             var data = run.runData;

@@ -59,6 +59,18 @@ public sealed class EndOfRunTests : IDisposable
         Assert.Empty(first.fakeRewards);
     }
 
+    /// <summary>A starter over the rig's rules, with do-nothing services where a test reaches none of them.</summary>
+    private OfflineGameplayStarter Starter(Brask.Game.Meta.Model.IMetaModel meta, Brask.Game.App.Root.IRootHost host, Brask.Game.App.Errors.IRootExceptionProcessor errors,
+        Action showMainMenu, Brask.Game.Ui.Shell.LoadingWithProgressBarViewModelFactoryDelegate loading)
+    {
+        var root = Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Root.IRootViewModel>.Create(("SetCheats", _ => null));
+        return new OfflineGameplayStarter(MetaRig.Reference, _rig.Rules, meta, null!, root, host, errors, () => () => showMainMenu(), () => null!,
+            new RecordingAnalytics(), new Brask.Game.Ui.Shell.PersistentSettings(new Brask.Game.Ui.Shell.CorePersistentSettings(_rig.Store), new GameConfigRef(), _rig.Store), new Brask.Game.Meta.Services.MetaProfiler(), (_, _) => Task.CompletedTask,
+            Brask.Game.Services.ServicesStartup.NewSoundManager(), new Brask.Game.Battle.Hud.Dialogs.PauseDialogProvider(root, _ => null!), new Brask.Game.Tests.Ui.Meta.Widgets.NoTexts(),
+            new Brask.Game.Ui.Meta.Tutorial.MetaNavigator(), new Brask.Game.Ui.Shell.BackButtonHandler(Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Shell.IBackButtonStack>.Create(), () => { }),
+            loading);
+    }
+
     private static readonly Regex RunId = new("^offline_[0-9a-f]{8}(-[0-9a-f]{4}){3}-[0-9a-f]{12}$");
 
     [Theory]
@@ -72,9 +84,7 @@ public sealed class EndOfRunTests : IDisposable
         var errors = new Brask.Game.Tests.App.Fakes.RecordingExceptionProcessor();
         var region = MetaRig.Reference.GetAll<RegionRef>().First();
         // The run stops at its loading screen, once its start is logged.
-        using var starter = new OfflineGameplayStarter(MetaRig.Reference, _rig.Rules, _rig.Meta, null!,
-            Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Root.IRootViewModel>.Create(("SetCheats", _ => null)), host, errors, () => () => { }, () => null!,
-            soundManager: Brask.Game.Services.ServicesStartup.NewSoundManager(), loadingFactory: () => throw new InvalidOperationException("no loading screen here"));
+        using var starter = Starter(_rig.Meta, host, errors, () => { }, () => throw new InvalidOperationException("no loading screen here"));
         GameplayState? Saved() => savedId is null ? null : new GameplayState { id = savedId, part = GameplayState.Part.Common, regionRef = region };
 
         starter.Start(GameplayState.Part.Common, region, Saved(), null, null, null);
@@ -129,8 +139,8 @@ public sealed class EndOfRunTests : IDisposable
             _ => new InvalidOperationException("unused"),
         };
         var meta = Brask.Game.Tests.Ui.Meta.FakeMeta.Create(R3.Observable.Empty<R3.Unit>(), ("matchmaking", () => throw thrown));
-        using var starter = new OfflineGameplayStarter(MetaRig.Reference, _rig.Rules, meta, null!, Brask.Game.Tests.Ui.Meta.Fake<Brask.Game.Ui.Root.IRootViewModel>.Create(("SetCheats", _ => null)),
-            new Brask.Game.Tests.App.Fakes.FakeRootHost(), errors, () => () => menus++, () => null!);
+        using var starter = Starter(meta, new Brask.Game.Tests.App.Fakes.FakeRootHost(), errors, () => menus++,
+            () => throw new InvalidOperationException("no loading screen here"));
         var region = failure == "no region" ? null : MetaRig.Reference.GetAll<RegionRef>().First();
 
         starter.Start(GameplayState.Part.Common, region, null, null, null, null);
