@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Brask.Game.Tests.Window;
 
 public sealed class GrenadeWindowTests : IDisposable
@@ -50,4 +53,67 @@ public sealed class GrenadeWindowTests : IDisposable
         Assert.True(blasts.Count == 2, $"two blasts expected\n{output}");
         Assert.True(death > blasts[1], $"the bot dies after the second blast\n{output}");
     }
+
+    /// <summary>
+    /// The player turns to the test room's south wall with the arrow keys, walks into it with W until the body stops,
+    /// and throws the frag grenade with Q, all through the X server: the grenade, released by the wall's face, bounces
+    /// back and goes off in the room above the floor, not beyond the wall.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void A_grenade_thrown_at_the_wall_the_player_walked_into_goes_off_on_the_player_s_side_above_the_floor(int down)
+    {
+        // The static target alone, at the far side of the room: it stays behind the player's back.
+        using var x = GameProcess.Start("--debug-run", "--map", "map_test", "--test-bot-count", "0", "--grenade", "grenade_frag",
+            "--frames", "1000000", "--data", Path.Combine(_dir, "data"));
+        var room = x.WaitForMatch(@"^level: room 1 ").Index;
+        x.Click((1150, 150));
+        room = x.WaitFor("Pointer captured", room).Index;
+
+        // The arrow keys turn the view a degree a frame; from facing +z a half turn faces the south wall.
+        Hold(x, "Right", $@"look yaw ({Around(180)})\.", room);
+        if (down > 0) Hold(x, "Down", $@"look yaw \S+ pitch ({Around(down)})\.", room);
+        x.KeyDown("w");
+        try
+        {
+            // The key events come in order: once W is read, the turn has ended.
+            var walk = x.WaitFor("Joystick finger down", room).Index;
+            var look = Regex.Match(x.Lines.Take(walk).Last(l => l.Contains("look yaw", StringComparison.Ordinal)), @"look yaw (\S+) pitch (\S+)");
+            var (yaw, pitch) = (Coordinate(look, 1), Coordinate(look, 2));
+            Assert.True(Math.Abs(yaw - 180f) < 20f && Math.Abs(pitch - down) < 10f,
+                x.Report($"the turn ended at yaw {yaw} pitch {pitch}, not at the south wall {down} degrees down"));
+            // The hands go idle when the body stops moving, with W still held: the player stands at the wall.
+            var moving = x.WaitFor("logic Move", walk).Index;
+            var stopped = x.WaitFor("logic Idle", moving).Index;
+            x.Press("q");
+            var (_, blast) = x.WaitForMatch(@"Grenade grenade_frag went off at <([^,]+), ([^,]+), ([^>]+)>", stopped);
+            var (bx, by, bz) = (Coordinate(blast, 1), Coordinate(blast, 2), Coordinate(blast, 3));
+            // The wall's room-side face is at z = -2.75 and the floor's top at y = 0.
+            Assert.True(bz > -2.75f && by > -0.1f, x.Report($"the grenade went off at ({bx}, {by}, {bz}), beyond the south wall or below the floor"));
+        }
+        finally
+        {
+            x.KeyUp("w");
+        }
+    }
+
+    /// <summary>Holds a look key until a look line matches, then lets it go.</summary>
+    private static void Hold(RunningGame x, string key, string look, int from)
+    {
+        x.KeyDown(key);
+        try
+        {
+            x.WaitForMatch(look, from);
+        }
+        finally
+        {
+            x.KeyUp(key);
+        }
+    }
+
+    // Whole degrees within 4 of the given one, as a regular expression's alternatives.
+    private static string Around(int degrees) => string.Join("|", Enumerable.Range(degrees - 4, 9));
+
+    private static float Coordinate(Match m, int group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 }
