@@ -53,7 +53,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
 
     public void ClaimMilestone(int index)
     {
-        var current = state ?? throw new InvalidOperationException("ClaimMilestone: there is no challenge");
+        var current = state ?? throw new InvalidOperationException();
         if (index > current.currentMilestoneIndex || current.claimedMilestones.Contains(index))
             throw new InvalidOperationException();
         var milestone = GetCurrentChallengeRef()!.milestones![index];
@@ -125,7 +125,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
 
     public TimeSpan GetTimeToUpdate()
     {
-        var current = state ?? throw new InvalidOperationException("GetTimeToUpdate: there is no challenge");
+        var current = state ?? throw new InvalidOperationException();
         var ops = _playRules.timeOperations;
         var end = ops.Add(current.startTime, chain.challengeActivePeriod + chain.challengeDelayPeriod);
         return TimeSpan.FromMilliseconds(Math.Max(0, ops.MillisecondsDifference(end, now)));

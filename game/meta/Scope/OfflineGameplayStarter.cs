@@ -204,7 +204,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         GameplayStartupParameters parameters;
         try
         {
-            var regionRef = region ?? throw new InvalidOperationException("The run has no region to play.");
+            var regionRef = region!;
             _meta.matchmaking.StartGameplay(regionRef, map);
             parameters = CreateStartupParameters(_meta.configRef.systemConfigRef);
             var equipment = _rules.equipmentRules.GenerateEquipmentData();
