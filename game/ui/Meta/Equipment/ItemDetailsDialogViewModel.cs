@@ -26,7 +26,7 @@ public delegate UpgradeBlockViewModel UpgradeBlockViewModelFactory(long instance
 public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
 {
     public ItemDetailsDialogViewModel(long equipmentInstanceId, IMetaModel metaModel, IMetaUIModel ui, ShowEquipmentRecycleDialog openRecycleDialog,
-        UpgradeBlockViewModelFactory upgradeBlockViewModelFactory, EquipmentItemViewModelFromDescriptorFactory itemFactory, CurrencyBarWithExtrasViewModelFactory? currencyBarDialog,
+        UpgradeBlockViewModelFactory upgradeBlockViewModelFactory, EquipmentItemViewModelFromDescriptorFactory itemFactory, CurrencyBarWithExtrasViewModelFactory currencyBarDialog,
         BadgeEquipmentViewModelFactoryDelegate badgeEquipmentViewModelFactory, ILocalization localization, DialogsStack stack, TimeProvider? time = null)
         : base(stack, CloseDelay, time)
     {
@@ -52,7 +52,7 @@ public sealed class ItemDetailsDialogViewModel : EquipmentDialogBase
             if (d.itemRef?.category is { } category)
                 try
                 {
-                    built = currencyBarDialog?.Invoke(typeof(ItemDetailsDialogViewModel),
+                    built = currencyBarDialog(typeof(ItemDetailsDialogViewModel),
                         equipment.ResolveCurrency(category) is { } parts ? new[] { parts } : Array.Empty<CurrencyRef>());
                 }
                 catch (Exception)

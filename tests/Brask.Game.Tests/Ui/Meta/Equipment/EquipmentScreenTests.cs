@@ -269,7 +269,7 @@ public sealed class EquipmentScreenTests : IDisposable
         new(id, _rig.Meta, new MetaNavigator(), (_, _, _, _) => Task.CompletedTask,
             i => new UpgradeBlockViewModel(_rig.Meta, i, Items(_rig), (price, check, enabled) =>
                 new PriceButtonViewModel(price, _rig.Meta, null, Items(_rig), new FundsRegulator(_rig.Meta, (_, _) => Task.CompletedTask), check, enabled), _screens.Badges.context),
-            d => new EquipmentItemViewModel(d), null, _screens.Badges.context, new NoTexts(), DialogsStack.common, time);
+            d => new EquipmentItemViewModel(d), _screens.Bars.currencyBarWithExtrasFactory, _screens.Badges.context, new NoTexts(), DialogsStack.common, time);
 
     [Fact]
     public void Recycle_previews_at_fusion_2_upgrade_5_and_the_downfusion_refund_is_the_steps()
