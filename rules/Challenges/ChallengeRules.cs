@@ -58,7 +58,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
             throw new InvalidOperationException();
         var milestone = GetCurrentChallengeRef()!.milestones![index];
         current.claimedMilestones.Add(index);
-        _playRules.inventory.Give(milestone.rewards ?? new Dictionary<EntityRefId, long>());
+        _playRules.inventory.Give(milestone.rewards!);
     }
 
     public ChallengeRef? GetCurrentChallengeRef() =>
@@ -112,7 +112,6 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
         current.currentMilestoneIndex = 1;
         current.id = candidate.id;
         current.startTime = start;
-        current.claimedMilestones ??= new List<int>();
         current.claimedMilestones.Clear();
     }
 
@@ -132,7 +131,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
     }
 
     public bool CanUpdateChallenge() =>
-        _chain?.challenges is { } challenges && challenges.Any(c => c is not null && _playRules.accesses.HasAccess(c.access));
+        _chain?.challenges is { } challenges && challenges.Any(c => _playRules.accesses.HasAccess(c.access));
 
     public string GetCurrentChallengeHash()
     {

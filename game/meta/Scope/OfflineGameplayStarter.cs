@@ -280,14 +280,12 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         _showMainMenu()();
         await NextFrame(token);
         await CloseLoadingScreen(endLoading);
-        var records = result.resultRecords;
-        return new Result(parameters, records is { Count: > 0 } ? records[parameters.selfIndex] : null, result);
+        return new Result(parameters, result.resultRecords[parameters.selfIndex], result);
     }
 
     private void ApplyResult(GameplayStartupParameters parameters, GameplayResult result)
     {
-        if (result.resultRecords is not { Count: > 0 } records) return;
-        var own = records[0];
+        var own = result.resultRecords[0];
         _meta.matchmaking.ApplyEndGameResults(parameters.matchContext, own);
         var rewards = own.rewardsReceived is null ? "none" : string.Join(", ", own.rewardsReceived.Select(p => $"{p.Key.id}={p.Value}"));
         _host.Log.Log($"Run result applied: run {parameters.matchContext.matchId}, win={own.isWin}, rooms={own.roomsClearedCount}, xp={own.xpReceived}, rewards {rewards}");
