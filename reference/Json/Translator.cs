@@ -241,7 +241,7 @@ public sealed class Translator
             case TypeCode.Char:
             {
                 var x = Scalar(token, t);
-                return x.Length > 0 ? x[0] : throw new JSONException("Invalid char: empty text");
+                return x[0];
             }
             case TypeCode.SByte: return unchecked((sbyte)Signed(token, t, "sbyte"));
             case TypeCode.Byte: return unchecked((byte)Unsigned(token, t, "byte"));
@@ -342,7 +342,7 @@ public sealed class Translator
         }
         else
         {
-            var add = AdderOf(t, keyType, valueType) ?? throw new JSONException($"Type {t.FullName} has no Add operation for its entries");
+            var add = AdderOf(t, keyType, valueType) ?? throw new MissingMethodException(t.FullName, "Add");
             for (var i = 0; i < n; i++)
             {
                 var key = ReadChild(keyType, null, depth);
@@ -381,7 +381,7 @@ public sealed class Translator
             }
             else
             {
-                var add = AdderOf(t, elementType, null) ?? throw new JSONException($"Type {t.FullName} has no Add operation for its elements");
+                var add = AdderOf(t, elementType, null) ?? throw new MissingMethodException(t.FullName, "Add");
                 for (var i = 0; i < n; i++) add(result, new object?[] { ReadChild(elementType, null, depth) });
             }
         }
@@ -478,28 +478,13 @@ public sealed class Translator
         return ReadNextValue(null);
     }
 
-    /// <summary>
-    /// true, false, a number without a point (the platform's 64-bit integer parse), a number with a point (a
-    /// decimal). A number the writer wrote with an exponent, or non-finite, reads as the double it was: the
-    /// integer and decimal parses refuse those forms, and the save migration reads the whole save this way.
-    /// </summary>
+    /// <summary>true, false, a number without a point (the platform's 64-bit integer parse), a number with a point (a decimal).</summary>
     private static object ReadUntypedLiteral(string x)
     {
         if (x == "true") return true;
         if (x == "false") return false;
-        if (IsWrittenDouble(x)) return Check(JSONExtensions.ParseDouble(x, out var d), "double", x) ? d : 0.0;
         if (x.Contains('.')) return decimal.Parse(x, NumberStyles.Number, CultureInfo.InvariantCulture);
         return long.Parse(x, NumberStyles.Integer, CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The writer's forms of a double that the decimal and integer parses refuse: 1E+15, 1.5E-05, NaN, Infinity.</summary>
-    private static bool IsWrittenDouble(string x)
-    {
-        if (x is "NaN" or "Infinity" or "-Infinity") return true;
-        var e = x.IndexOf('E');
-        var first = x.Length > 0 && x[0] == '-' ? 1 : 0;
-        return e > first && char.IsAsciiDigit(x[first]) && e + 3 <= x.Length && x[e + 1] is '+' or '-'
-               && x.AsSpan(e + 2).IndexOfAnyExceptInRange('0', '9') < 0;
     }
 
     private Dictionary<string, JsonMember> MembersOf(Type t)
@@ -519,10 +504,6 @@ public sealed class Translator
     {
         if (!creators.TryGetValue(t, out var create))
         {
-            if (t.IsAbstract || t.IsInterface)
-                throw new JSONException($"Cannot create an instance of {(t.IsInterface ? "interface" : "abstract type")} {t.FullName}; its value needs a type pair");
-            if (t.ContainsGenericParameters || t.IsPointer || t.IsByRef || t.IsByRefLike || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t))
-                throw new JSONException($"Cannot create an instance of {t.FullName}");
             if (t.IsValueType) create = () => Activator.CreateInstance(t)!;
             else if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
                 create = () => ctor.Invoke(null);
