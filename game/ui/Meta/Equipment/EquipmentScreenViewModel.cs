@@ -85,11 +85,11 @@ public sealed class CurrentEquipmentViewModel : WithCompositeDisposable
         var built = new EquipmentSlotViewModel[6];
         for (var i = 0; i < 6; i++)
         {
-            var record = slots[i] ?? throw new InvalidOperationException($"The equipment configuration {config.id} has no slot{i + 1} record.");
-            var category = record.matchedCategory ?? throw new InvalidOperationException($"The equipment slot {record.id} has no matchedCategory.");
+            var record = slots[i]!;
+            var category = record.matchedCategory!;
             var contents = metaModel.changed.Select(_ => metaModel.equipment.GetSlotContent(record) is (true, var id) ? (true, id) : (false, -1L));
             built[i] = slotViewModelFactory(contents, id => EquipmentScreenViewModel.Forget(showInfoDialog(id, stack, CancellationToken.None)),
-                category.iconPath ?? "", false, config.defaultRarity);
+                category.iconPath!, false, config.defaultRarity);
             Add(built[i]);
         }
         (slot1, slot2, slot3, slot4, slot5, slot6) = (built[0], built[1], built[2], built[3], built[4], built[5]);

@@ -210,7 +210,7 @@ public sealed class ChallengeMiniViewModel : WithCompositeDisposable
         Action showChallengeDialog)
     {
         _showChallengeDialog = showChallengeDialog;
-        icon = challenge.icon ?? "";
+        icon = challenge.icon!;
         var current = new ReactiveProperty<ChallengeMilestoneViewModel?>(null);
         Add(current);
         // The preview of the current milestone ends before the next one is made, and with this view model.
