@@ -131,7 +131,7 @@ public sealed class ChallengeRules : EventReceiverBase, IChallengeRules
     }
 
     public bool CanUpdateChallenge() =>
-        _chain?.challenges is { } challenges && challenges.Any(c => _playRules.accesses.HasAccess(c.access));
+        _chain is { } chain && chain.challenges!.Any(c => _playRules.accesses.HasAccess(c.access));
 
     public string GetCurrentChallengeHash()
     {

@@ -97,7 +97,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
     public Task? running { get; private set; }
 
     /// <summary>Starts a run and returns at once; the caller must not start another while <see cref="gameStarted"/> holds.</summary>
-    public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
+    public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
         running = StartAsync(part, region, saved, map, weaponId, scenarioId);
 
     /// <summary>A run id: "offline_" and a new GUID.</summary>
@@ -126,7 +126,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         _ => throw new ArgumentOutOfRangeException("endReason", reason, "Not a room-end reason."),
     };
 
-    private async Task StartAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
+    private async Task StartAsync(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId)
     {
         try
         {
@@ -193,7 +193,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         l.screen.Dispose();
     }
 
-    private async Task<Result> RunAsync(GameplayState.Part part, RegionRef? region, GameplayState? saved,
+    private async Task<Result> RunAsync(GameplayState.Part part, RegionRef region, GameplayState? saved,
         MapRef? map, string? weaponId, string? scenarioId, CancellationToken token)
     {
         RegionGameplay? run = null;
@@ -204,7 +204,7 @@ public sealed class OfflineGameplayStarter : IOfflineGameplayStarter, IDisposabl
         GameplayStartupParameters parameters;
         try
         {
-            var regionRef = region!;
+            var regionRef = region;
             _meta.matchmaking.StartGameplay(regionRef, map);
             parameters = CreateStartupParameters(_meta.configRef.systemConfigRef);
             var equipment = _rules.equipmentRules.GenerateEquipmentData();

@@ -200,7 +200,7 @@ public static partial class MetaRegistrator
             s.Resolve<Brask.Game.Ui.Meta.Tutorial.IMetaTutorialModel>().enabled = false;
             var model = s.Resolve<IMetaModel>();
             model.lives.HoldLives(true);
-            s.Resolve<IOfflineGameplayStarter>().Start(global::Common.GameplayState.Part.Common, model.progression.GetSelectedRegion(), null, null, null, null);
+            s.Resolve<IOfflineGameplayStarter>().Start(global::Common.GameplayState.Part.Common, model.progression.GetSelectedRegion()!, null, null, null, null);
         }
         catch (Exception e)
         {

@@ -187,14 +187,13 @@ public static partial class MetaRegistrator
             return saved =>
             {
                 var equipment = rules.equipmentRules.GenerateEquipmentData();
-                var common = reference.Find<Portable.Reference.GameplayCommonRef>(new Brask.Reference.EntityRefId("main"))
-                    ?? throw new InvalidOperationException("The reference data hold no GameplayCommonRef \"main\".");
-                var room = RunData.GetRoom(saved.part, saved.regionRef?.rooms ?? new List<RoomRef>(), common.afterTutorialRooms ?? new List<RoomRef>(), saved.roomIndex);
+                var common = reference.Get<Portable.Reference.GameplayCommonRef>(new Brask.Reference.EntityRefId("main"));
+                var room = RunData.GetRoom(saved.part, saved.regionRef!.rooms!, common.afterTutorialRooms!, saved.roomIndex);
                 analytics.StartLevelAnalytics(new Brask.Game.Services.Analytics.AnalyticsLevelData
                 {
                     runId = saved.id ?? "",
-                    regionId = saved.regionRef?.id.id ?? "",
-                    roomId = room?.id.id ?? "",
+                    regionId = saved.regionRef.id.id!,
+                    roomId = room.id.id!,
                     seed = saved.levelSeed,
                     scenarioId = saved.scenarioId ?? "",
                     playerMasteryLevel = saved.currentMasteryLevel,

@@ -19,7 +19,7 @@ public delegate void RecordAbandonedRun(GameplayState saved);
 /// <summary>Starts or resumes a region run from the menus.</summary>
 public interface IOfflineGameplayStarter
 {
-    void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId);
+    void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId);
 
     /// <summary>True while a run and its end-of-run flow are in progress.</summary>
     ReadOnlyReactiveProperty<bool> gameStarted { get; }
@@ -108,7 +108,7 @@ public sealed class MetaEntry
             progress.OnNext("Processing gameplay start");
             await _nextFrame();
             // The first run is the tutorial; a saved run, if any, is dropped.
-            _starter.Start(GameplayState.Part.Tutorial, _firstLaunch!.firstRegion, null, forcedMap, null, null);
+            _starter.Start(GameplayState.Part.Tutorial, _firstLaunch!.firstRegion!, null, forcedMap, null, null);
             return;
         }
         if (saved is not null)
@@ -136,5 +136,5 @@ public sealed class MetaEntry
     }
 
     private void Resume(GameplayState saved) =>
-        _starter.Start(saved.part, saved.regionRef, saved, null, saved.weaponId, null);
+        _starter.Start(saved.part, saved.regionRef!, saved, null, saved.weaponId, null);
 }

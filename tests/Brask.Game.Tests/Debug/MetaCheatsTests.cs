@@ -31,7 +31,7 @@ public sealed class MetaCheatsTests : IDisposable
     /// <summary>The menus' battle starter: only its run flag matters here.</summary>
     private sealed class Starter(ReadOnlyReactiveProperty<bool> started) : IOfflineGameplayStarter
     {
-        public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) { }
+        public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) { }
         public ReadOnlyReactiveProperty<bool> gameStarted => started;
     }
 

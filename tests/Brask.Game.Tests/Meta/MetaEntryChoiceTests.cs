@@ -20,7 +20,7 @@ public sealed class MetaEntryChoiceTests
     private sealed class Starter : IOfflineGameplayStarter
     {
         public readonly List<(GameplayState.Part part, GameplayState? saved, MapRef? map)> starts = new();
-        public void Start(GameplayState.Part part, RegionRef? region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
+        public void Start(GameplayState.Part part, RegionRef region, GameplayState? saved, MapRef? map, string? weaponId, string? scenarioId) =>
             starts.Add((part, saved, map));
 
         public ReadOnlyReactiveProperty<bool> gameStarted { get; } = new ReactiveProperty<bool>(false);

@@ -66,6 +66,15 @@ public class ChallengeTests
     }
 
     [Fact]
+    public void Without_a_challenge_a_claim_the_time_to_update_and_the_hash_fail_with_a_bare_invalid_operation()
+    {
+        var reference = Reference();
+        var rules = RuleFixture.Over(Player(reference), reference, Day0).challenge;
+        foreach (var call in new Action[] { () => rules.ClaimMilestone(1), () => rules.GetTimeToUpdate(), () => rules.GetCurrentChallengeHash() })
+            Assert.Equal(new InvalidOperationException().Message, Assert.Throws<InvalidOperationException>(call).Message);
+    }
+
+    [Fact]
     public void The_higher_priority_wins_and_equal_priorities_keep_chain_order()
     {
         var reference = Reference(chain =>

@@ -28,7 +28,7 @@ public static class LandingScreens
             (part, region) =>
             {
                 log.Log("Main menu: Play");
-                starter.Start(part, region, null, null, null, null);
+                starter.Start(part, region!, null, null, null, null);
                 // The start may already have replaced this menu (and disposed its flag) before it returns.
                 if (!gameStarted.IsDisposed) gameStarted.Value = IsStarted(starter);
             },

@@ -124,7 +124,7 @@ public sealed class EndOfRunTests : IDisposable
     }
 
     [Theory]
-    // what ends the start: no region to play, a lockstep failure, the scope disposed; whether the error window shows
+    // what ends the start: no region (its first use fails), a lockstep failure, the scope disposed; whether the error window shows
     [InlineData("no region", true)]
     [InlineData("gameplay", false)]
     [InlineData("cancelled", null)]
@@ -143,7 +143,7 @@ public sealed class EndOfRunTests : IDisposable
             () => throw new InvalidOperationException("no loading screen here"));
         var region = failure == "no region" ? null : MetaRig.Reference.GetAll<RegionRef>().First();
 
-        starter.Start(GameplayState.Part.Common, region, null, null, null, null);
+        starter.Start(GameplayState.Part.Common, region!, null, null, null, null);
 
         Assert.True(starter.running!.IsCompletedSuccessfully);
         Assert.True(starter.isGameplayStarted);
