@@ -28,10 +28,10 @@ public sealed class ReleaseBuildWindowTests : IDisposable
         throw new InvalidOperationException("The repository holding Brask.sln was not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Builds the game in Release into a folder of its own, apart from the Debug build the tests run on.</summary>
-    private string BuildRelease()
+    /// <summary>Builds the game in Release into a folder of its own under <paramref name="dir"/>, apart from the Debug build the tests run on.</summary>
+    internal static string BuildRelease(string dir)
     {
-        var artifacts = Path.Combine(_dir, "artifacts");
+        var artifacts = Path.Combine(dir, "artifacts");
         var project = Path.Combine(RepositoryRoot(), "game", "Brask.Game.csproj");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "build", project, "-c", "Release", "-m:4", "--artifacts-path", artifacts, "-nologo" }) psi.ArgumentList.Add(a);
@@ -53,7 +53,7 @@ public sealed class ReleaseBuildWindowTests : IDisposable
     [WindowFact]
     public void A_release_build_refuses_the_debug_launcher_ignores_the_cheat_keys_and_keeps_the_restart_key_and_the_information_page()
     {
-        var release = BuildRelease();
+        var release = BuildRelease(_dir);
         var none = new Dictionary<string, string>();
         foreach (var option in new[] { "--debug-launcher", "--dev" })
         {
