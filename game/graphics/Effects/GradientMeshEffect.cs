@@ -10,7 +10,7 @@ namespace Brask.Game.Graphics.Effects;
 /// </summary>
 internal static class GradientMesh
 {
-    public static void Apply(Mesh mesh, bool horizontal, Color32 top, Color32 bottom, List<Color> colors)
+    public static void Apply(Mesh mesh, bool horizontal, Color32 top, Color32 bottom, List<Color32> colors)
     {
         var vertices = mesh.Vertices;
         float min = float.MaxValue, max = float.MinValue;
@@ -21,8 +21,10 @@ internal static class GradientMesh
             max = MathF.Max(max, c);
         }
         colors.Clear();
-        foreach (var v in vertices) colors.Add(At(horizontal ? v.X : v.Y, min, max, top, bottom).ToColor());
-        mesh.Colors = colors.ToArray();
+        foreach (var v in vertices) colors.Add(At(horizontal ? v.X : v.Y, min, max, top, bottom));
+        var meshColors = new Color[colors.Count];
+        for (var i = 0; i < meshColors.Length; i++) meshColors[i] = colors[i].ToColor();
+        mesh.Colors = meshColors;
     }
 
     public static void Apply(VertexHelper verts, bool horizontal, Color32 top, Color32 bottom, List<UIVertex> stream)
@@ -62,7 +64,7 @@ public class GradientMeshEffect : Behaviour, IMeshModifier
     public bool horizontal;
     public Color32 topColor = new(255, 255, 255, 255);
     public Color32 bottomColor = new(0, 0, 0, 255);
-    private readonly List<Color> _colors = new();
+    private readonly List<Color32> _colors = new();
     private readonly List<UIVertex> _stream = new();
 
     public virtual void ModifyMesh(Mesh mesh)
@@ -78,7 +80,7 @@ public class GradientMeshEffect : Behaviour, IMeshModifier
     }
 
     /// <summary>The gradient's colour at a coordinate between the graphic's smallest and largest.</summary>
-    public Color32 At(float c, float min, float max) => GradientMesh.At(c, min, max, topColor, bottomColor);
+    internal Color32 At(float c, float min, float max) => GradientMesh.At(c, min, max, topColor, bottomColor);
 }
 
 /// <summary>The gradient with float colours, so animations can drive them; each is used as its 8-bit form.</summary>
@@ -87,7 +89,7 @@ public class AnimatableGradientMeshEffect : Behaviour, IMeshModifier
     public bool horizontal;
     public Color topColor = new(1, 1, 1, 1);
     public Color bottomColor = new(0, 0, 0, 1);
-    private readonly List<Color> _colors = new();
+    private readonly List<Color32> _colors = new();
     private readonly List<UIVertex> _stream = new();
 
     public virtual void ModifyMesh(Mesh mesh)
@@ -103,5 +105,5 @@ public class AnimatableGradientMeshEffect : Behaviour, IMeshModifier
     }
 
     /// <summary>The gradient's colour at a coordinate between the graphic's smallest and largest.</summary>
-    public Color32 At(float c, float min, float max) => GradientMesh.At(c, min, max, Color32.From(topColor), Color32.From(bottomColor));
+    internal Color32 At(float c, float min, float max) => GradientMesh.At(c, min, max, Color32.From(topColor), Color32.From(bottomColor));
 }
