@@ -432,6 +432,11 @@ public sealed unsafe partial class RaylibGpu : IGpu, IDisposable
         return entry;
     }
 
+    public void Release(Mesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var array)) Unload(array);
+    }
+
     private static void Unload((uint Vao, uint[] Buffers, int Count, int Version) array)
     {
         foreach (var buffer in array.Buffers)

@@ -292,6 +292,11 @@ public interface IGpu
 
     /// <summary>Whether the device backs the engine's built-in shader of that name (<see cref="BuiltinShaders"/>).</summary>
     bool HasBuiltinShader(string name) => true;
+
+    /// <summary>Frees what the device holds for a mesh that was destroyed (its vertex arrays).</summary>
+    void Release(Mesh mesh)
+    {
+    }
 }
 
 /// <summary>The process's graphics device: the desktop backend once a window opened, else the headless one.</summary>
@@ -384,4 +389,9 @@ public sealed class HeadlessGpu : IGpu
     public void CopyDepth(GpuTexture source, GpuTexture destination) => Calls.Add($"copy depth {source.Name} to {destination.Name}");
 
     public Vector4 ReadPixel(GpuTexture texture, int x, int y) => default;
+
+    /// <summary>The destroyed meshes the device was told to free, in order.</summary>
+    public List<Mesh> Released { get; } = new();
+
+    public void Release(Mesh mesh) => Released.Add(mesh);
 }

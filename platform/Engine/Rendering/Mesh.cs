@@ -121,6 +121,13 @@ public sealed class Mesh : EngineObject
 
     private void Changed() => Version++;
 
+    // The device keeps a mesh's uploaded arrays until it is told the mesh is gone.
+    internal override void DestroyNow()
+    {
+        base.DestroyNow();
+        Gpu.Current.Release(this);
+    }
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) { Bounds = default; return; }

@@ -142,12 +142,16 @@ public sealed class PipelineStepsTests : IDisposable
 
         post.Cleanup();
         Assert.True(triangle.IsDestroyed);
+        // The device frees the destroyed triangle's arrays rather than keeping them until it closes.
+        Assert.Contains(triangle, _gpu.Released);
         Assert.Null(post.screenMesh);
         post.SetBackRT(_context, isScreenResolution: false);
         post.Process(_context, Steps(Step(StepType.Desaturation)));
         Assert.NotSame(triangle, post.screenMesh);
-        Assert.False(post.screenMesh!.IsDestroyed);
+        var again = post.screenMesh!;
+        Assert.False(again.IsDestroyed);
         post.Dispose();
+        Assert.Contains(again, _gpu.Released);
     }
 
     [Fact]
