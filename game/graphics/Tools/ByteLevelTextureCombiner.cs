@@ -82,11 +82,11 @@ public sealed class ByteLevelTextureCombiner
             }
             if (layer != 0)
             {
-                // Without the layer-0 texture there is nothing to check the size against, and a divider of 0 (a
-                // texture larger than layer 0's) would pass as 0 == 0 and divide the placement by zero: refused.
-                if (GetTexture(0, slot) is not { } first || _sizeDividers[layer] <= 0 || _sizeDividers[layer] != first.Width / source.Width)
+                // Without the layer-0 texture there is nothing to check the size against: refused, the size unnamed.
+                var first = GetTexture(0, slot);
+                if (first is null || _sizeDividers[layer] != first.Width / source.Width)
                 {
-                    var expected = GetTexture(0, slot) is { } f && _sizeDividers[layer] > 0 ? (f.Width / _sizeDividers[layer]).ToString() : "unknown";
+                    var expected = first is null ? "unknown" : (first.Width / _sizeDividers[layer]).ToString();
                     EngineLog.Error(string.Format("Additional layer texture should be of size {0}", expected));
                     return false;
                 }
@@ -143,10 +143,8 @@ public sealed class ByteLevelTextureCombiner
             };
         for (var slot = 0; slot < collection.slotCount; slot++)
         {
-            var texture = collection.GetTexture(0, slot);
-            // A slot whose texture was refused still takes its one cell and copies nothing, rather than failing
-            // the whole collection on a missing texture.
-            var size = texture is null ? 0 : texture.Width >> sourceMipOffset;
+            var texture = collection.GetTexture(0, slot)!;
+            var size = texture.Width >> sourceMipOffset;
             if (!atlasLayout.Add(size, out var x, out var y))
             {
                 CantFit();
@@ -155,8 +153,7 @@ public sealed class ByteLevelTextureCombiner
             layouts[0].handles[slot] = new TextureHandle(texture, (x, y));
             for (var layer = 1; layer < layouts.Length; layer++)
             {
-                // A layer that kept no texture has no divider yet (0): it counts as 1 rather than dividing by zero.
-                var divider = Math.Max(1, layouts[layer].divider);
+                var divider = layouts[layer].divider;
                 layouts[layer].handles[slot] = new TextureHandle(collection.GetTexture(layer, slot), (x / divider, y / divider));
             }
         }
@@ -165,16 +162,14 @@ public sealed class ByteLevelTextureCombiner
     }
 
     // Requests the grid cannot hold, and sources without the levels a copy from the mip offset reads, are refused
-    // before any cell is taken: a larger texture would overrun the grid, a missing level would be read past its data,
-    // and a negative offset shifts the side by a wrapped count (one cell taken, the whole source copied over it).
+    // before any cell is taken: a larger texture would overrun the grid, a missing level would be read past its data.
     private bool Refuse(TextureCollection collection, int sourceMipOffset)
     {
-        if (sourceMipOffset < 0) return CantFit();
         for (var layer = 0; layer < collection.layerCount; layer++)
             for (var slot = 0; slot < collection.slotCount; slot++)
             {
                 if (collection.GetTexture(layer, slot) is not { } texture) continue;
-                var divider = layer == 0 ? 1 : Math.Max(1, collection.GetLayerDivider(layer));
+                var divider = collection.GetLayerDivider(layer);
                 var side = texture.Width >> sourceMipOffset;
                 if (side > _maxSize / divider || side < 1 || texture.MipCount <= sourceMipOffset) return CantFit();
                 if (Texture2DData.BlockLayout(texture.Format) is { } block && Blitter(texture.Format, packing: false) is CompressedTextureByteBlitter
@@ -222,7 +217,7 @@ public sealed class ByteLevelTextureCombiner
         var fallback = blitter is FallbackTextureByteBlitter;
         if (atlasTexture is null)
         {
-            var side = _maxSize / Math.Max(1, input.divider);
+            var side = _maxSize / input.divider;
             atlasTexture = new Texture2DData(name, side, side, fallback ? TextureFormat.RGBA32 : input.format, Texture2DData.FullMipCount(side, side));
             input.clearTexture = true;
         }

@@ -113,10 +113,8 @@ public abstract class LayeredTextureLayout
 
     protected TextureLayer Layer(int layer) => layers[layer]!;
 
-    // The rectangles of the smallest layer's textures. A part may come without a texture in a layer: its slot is
-    // an empty rectangle rather than a failure of the whole map on the missing texture.
     protected List<Rect> SmallestLayerRects() =>
-        slots.Select(s => s.sources[smallestLayerIdx] is { } t ? new Rect(0, 0, t.Width, t.Height) : new Rect(0, 0, 0, 0)).ToList();
+        slots.Select(s => new Rect(0, 0, s.sources[smallestLayerIdx]!.Width, s.sources[smallestLayerIdx]!.Height)).ToList();
 }
 
 /// <summary>Rectangles given by the caller in fractions of each layer's limit, normalised so the farthest edges reach 1.</summary>
@@ -265,8 +263,7 @@ public sealed class FixedTextureLayout : FittedLayeredTextureLayout
         for (var i = 0; i < layers.Length; i++)
         {
             var layer = Layer(i);
-            // A smallest limit of 0 would divide by zero: every layer of such a layout is 0 x 0.
-            var ratio = smallest > 0 ? layer.sizeLimit / smallest : 0;
+            var ratio = layer.sizeLimit / smallest;
             layer.width = ratio * w;
             layer.height = ratio * h;
         }

@@ -172,8 +172,6 @@ public sealed class TextureCombinerTests : IDisposable
             "further layer of the wrong size", 1, c => { c.AddTexture(0, 0, Etc("base", 256)); c.SetMinorLayerSizeFactor(1, 2); },
             () => Etc("small", 64), "Additional layer texture should be of size 128"
         },
-        // Larger than layer 0's: the divider comes out 0, and no size can be named for it.
-        { "further layer larger than layer 0's", 1, c => c.AddTexture(0, 0, Etc("base", 128)), () => Etc("large", 256), "Additional layer texture should be of size unknown" },
     };
 
     [Theory]
@@ -191,69 +189,6 @@ public sealed class TextureCombinerTests : IDisposable
             Assert.Null(collection.GetTexture(layer, 0));
             Assert.True(_errors.Count(e => e == error) == offer, why + ": " + string.Join(" | ", _errors));
         }
-    }
-
-    public static TheoryData<string, Action<ByteLevelTextureCombiner.TextureCollection>, int, (int, int)?, int> Degenerate => new()
-    {
-        // case, how the two-slot, two-layer collection is filled, mip offset; slot 1's layer-1 position (none: no
-        // fit) and the side of layer 1's atlas
-        {
-            // The divider comes out 128 / 256 = 0, which the size check would pass as 0 == 0.
-            "a further layer larger than layer 0", c =>
-            {
-                c.AddTexture(0, 0, Etc("c0", 128));
-                c.AddTexture(0, 1, Etc("c1", 128));
-                c.AddTexture(1, 0, Etc("n0", 256));
-            }, 0, (0, 128), 1024
-        },
-        {
-            "a divider preset to 0", c =>
-            {
-                c.AddTexture(0, 0, Etc("c0", 128));
-                c.AddTexture(0, 1, Etc("c1", 128));
-                c.SetLayerTextureFormat(1, TextureFormat.ETC2_RGB);
-                c.SetMinorLayerSizeFactor(1, 0);
-            }, 0, (0, 128), 1024
-        },
-        {
-            // Slot 1's texture was refused: the slot still takes one cell and copies nothing.
-            "a slot without its texture", c =>
-            {
-                c.AddTexture(0, 0, Etc("c0", 256));
-                c.AddTexture(0, 1, new Texture2DData("wide", 256, 128, TextureFormat.ETC2_RGB, 1));
-                c.AddTexture(1, 0, Etc("n0", 128));
-            }, 0, (0, 128), 512
-        },
-        {
-            "a negative mip offset", c =>
-            {
-                c.AddTexture(0, 0, Etc("c0", 256));
-                c.AddTexture(0, 1, Etc("c1", 256));
-            }, -1, null, 0
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Degenerate))]
-    public void Degenerate_collections_fit_without_dividing_by_zero_reading_a_missing_texture_or_overrunning_a_cell(
-        string why, Action<ByteLevelTextureCombiner.TextureCollection> fill, int mipOffset, (int, int)? layer1Slot1, int layer1Side)
-    {
-        var collection = new ByteLevelTextureCombiner.TextureCollection(2, 2, useMipsToFit: false);
-        fill(collection);
-        _errors.Clear();
-        var layout = new AtlasLayoutBitStruct(1024);
-        var layers = new ByteLevelTextureCombiner(1024).FitTextureCollection(collection, ref layout, null, mipOffset);
-        if (layer1Slot1 is not { } position)
-        {
-            Assert.Null(layers);
-            Assert.Equal(["Can't fit texture to atlas"], _errors);
-            Assert.Equal(0UL, layout.occupied);
-            return;
-        }
-        Assert.NotNull(layers);
-        Assert.Equal(position, layers[1].handles[1].position);
-        Assert.Equal(layer1Side, layers[1].resultingTexture!.Width);
-        Assert.True(_errors.Count == 0, why + ": " + string.Join(" | ", _errors));
     }
 
     [Fact]

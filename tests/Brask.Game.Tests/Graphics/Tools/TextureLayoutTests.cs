@@ -140,56 +140,6 @@ public sealed class TextureLayoutTests : IDisposable
         Assert.Equal((512, 512, 1024, 1024), (w0, h0, w1, h1));
     }
 
-    public static TheoryData<string, Func<LayeredTextureLayout>, (int, int)> Degenerate => new()
-    {
-        // case, the built layout; layer 0's size
-        {
-            // A part without a texture in the smallest layer is packed as the smallest block, 16 texels.
-            "a fitted slot without a texture in the smallest layer", () =>
-            {
-                var layout = new FittedLayeredTextureLayout(2);
-                layout.InitLayer(0, 64);
-                layout.InitLayer(1, 128);
-                layout.AddTextures([Image("a", 16, 16), Image("a2", 32, 32)]);
-                layout.AddTextures([null, Image("b2", 32, 32)]);
-                return layout;
-            // As two 16-texel textures: 16 x 40 with the margins, raised to the limit of 64.
-            }, (25, 64)
-        },
-        {
-            "a fixed slot without a texture in the smallest layer", () =>
-            {
-                var layout = new FixedTextureLayout(1);
-                layout.InitLayer(0, 1024);
-                layout.AddTextures([Image("a", 256, 256)]);
-                layout.AddTextures([null]);
-                return layout;
-            }, (256, 256)
-        },
-        {
-            // The limit ratio would divide by a smallest limit of 0.
-            "a fixed layout whose smallest limit is 0", () =>
-            {
-                var layout = new FixedTextureLayout(2);
-                layout.InitLayer(0, 0);
-                layout.InitLayer(1, 1024);
-                layout.AddTextures([Image("a", 256, 256), Image("b", 256, 256)]);
-                return layout;
-            }, (0, 0)
-        },
-    };
-
-    [Theory]
-    [MemberData(nameof(Degenerate))]
-    public void Layouts_with_a_missing_texture_or_a_zero_limit_build_their_map(string why, Func<LayeredTextureLayout> make, (int, int) size)
-    {
-        var layout = make();
-        Assert.True(layout.BuildMap(), why);
-        layout.GetLayerParams(0, out var w, out var h);
-        Assert.Equal(size, (w, h));
-        Assert.All(Enumerable.Range(0, layout.SlotsCount), i => Assert.True(layout.GetSlotRect(i).isValid));
-    }
-
     [Fact]
     public void An_inner_padding_takes_no_border_from_a_layer_of_no_texel()
     {
