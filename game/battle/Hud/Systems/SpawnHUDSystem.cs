@@ -96,7 +96,8 @@ public sealed class SpawnHUDSystem : IExecuteSystem
 
         var limit = config.nonPlayerCharactersCountLimit;
         var labels = ViewEntity<DamageLabelsView>(DamageLabelsTemplate);
-        if (services.random is { } random) labels.randomRange = (min, max) => random.GetRange(min, max);
+        var random = services.random;
+        labels.randomRange = (min, max) => random.GetRange(min, max);
         _lastEntity!.AddGameplayDamageLabels(labels);
         labels.Init(hudCamera, envCamera);
 
