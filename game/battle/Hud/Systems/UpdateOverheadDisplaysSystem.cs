@@ -47,10 +47,10 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
             var id = e.hasDamageEvent ? e.damageEvent.targetId : e.healthRegenEvent.targetId;
             if (id == 0) continue;
             var bot = game.GetEntityWithCharacter(id);
-            if (bot is null || ReferenceEquals(bot, player) || !bot.hasBot || bot.isBossCharacter || !bot.hasHealth) continue;
+            if (bot is null || ReferenceEquals(bot, player) || !bot.hasBot || bot.isBossCharacter) continue;
             if (!bot.hasOverheadDisplay)
             {
-                if (_controller.GetSingleEntity()?.overheadDisplayController.view.GetDisplay() is not { } display) continue;
+                if (_controller.GetSingleEntity()!.overheadDisplayController.view.GetDisplay() is not { } display) continue;
                 bot.AddOverheadDisplay(display);
             }
             bot.overheadDisplay.view.SetData(HUDMethods.Fraction(bot.health.health, bot.health.maxHealth), bot.bot.config.height);
