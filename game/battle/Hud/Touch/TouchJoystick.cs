@@ -148,8 +148,7 @@ public class TouchJoystick : TouchBase, IDragHandler
     public void UpdateVirtualAxes(Vector2 v)
     {
         if (_gameConfig is null) return;
-        var ringX = pivotImage is not null ? HudSpace.ScreenOf(pivotImage.Transform).X : _centerPos.X;
-        var width = HudSpace.ScreenOf(widthSetter!.Transform).X - ringX;
+        var width = HudSpace.ScreenOf(widthSetter!.Transform).X - HudSpace.ScreenOf(pivotImage!.Transform).X;
         var magnitude = MathF.Min(v.Length() / width, 1f);
         DrawJoystick(v);
         var dz = GetDeadZone();
