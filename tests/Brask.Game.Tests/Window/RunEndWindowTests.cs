@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Brask.Core.Files;
 using Brask.Game.Tests.Meta;
 using Platform.Engine.Storage;
 
@@ -38,7 +39,14 @@ public sealed class RunEndWindowTests : IDisposable
         return data;
     }
 
-    private static string Save(string data) => File.ReadAllText(Directory.GetFiles(data, "offlineGameState_v10_*").Single());
+    /// <summary>The save as the running game left it: a replacement in progress shows its ".part" and ".tmp" beside it for a moment.</summary>
+    private static string Save(string data)
+    {
+        var saves = Directory.GetFiles(data, "offlineGameState_v10_*")
+            .Where(f => !f.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal) && !f.EndsWith(AtomicFile.PartSuffix, StringComparison.Ordinal)).ToList();
+        Assert.DoesNotContain(saves, f => f.Contains(Brask.Demk.Meta.Protocol.OfflineSaveStorage.CorruptSuffix, StringComparison.Ordinal));
+        return AtomicFile.ReadAllText(Assert.Single(saves));
+    }
 
     private static long SoftCurrency(string save) => long.Parse(Regex.Match(save, "\"persistent\":\\{\"sc\":\\{\"count\":(\\d+)").Groups[1].Value);
 
