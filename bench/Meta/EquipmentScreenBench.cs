@@ -35,12 +35,8 @@ public class EquipmentScreenBench
     {
         _world = new World();
         (_rules, _meta) = EquipmentScene.SampleModels(Brask.Game.Debug.DebugInit.GetReference(), _world.UpdateFrames, Items);
-        var items = new ItemViewModelFactory(_rules.reference);
         // The screen's currency bars show their currencies through the factory, as the hub's do.
-        var texts = EquipmentScene.Nothing.Of<Brask.Game.Services.Localization.ILocalization>();
-        items.RegisterSystemType<PersistentRef>();
-        items.Register<CurrencyRef>(c => new CurrencyItemViewModel(_meta, c, texts));
-        items.Register<MetaExperienceRef>(c => new CurrencyItemViewModel(_meta, c, texts));
+        var items = EquipmentScene.Items(_rules.reference, _meta, EquipmentScene.Nothing.Of<Brask.Game.Services.Localization.ILocalization>());
         var funds = new FundsRegulator(_meta, (_, _) => Task.CompletedTask);
         _screens = new EquipmentScreens(EquipmentScene.Nothing.Of<IRootViewModel>(), _meta, new MetaNavigator(), EquipmentScene.TopBars(_meta, items),
             EquipmentScene.Nothing.Of<Brask.Game.Services.Localization.ILocalization>(), items,

@@ -48,17 +48,24 @@ public sealed class EquipmentScene
         AddGameTexts(s.Shell.Localization);
         (s.Rules, s.Meta) = SampleModels(DebugInit.GetReference(), world.UpdateFrames, 0);
         var reference = s.Rules.reference;
-        var items = new ItemViewModelFactory(reference);
-        items.RegisterSystemType<PersistentRef>();
-        items.Register<CurrencyRef>(c => new CurrencyItemViewModel(s.Meta, c, s.Shell.Localization));
-        items.Register<MetaExperienceRef>(c => new CurrencyItemViewModel(s.Meta, c, s.Shell.Localization));
-        items.Register<ChestRef>(c => new ChestItemViewModel(c, s.Shell.Localization));
+        var items = Items(reference, s.Meta, s.Shell.Localization);
         var funds = new FundsRegulator(s.Meta, (_, _) => Task.CompletedTask);
         s.Screens = new EquipmentScreens(s.Shell.Root, s.Meta, new MetaNavigator(), TopBars(s.Meta, items), s.Shell.Localization, items,
             (price, check, enabled) => new PriceButtonViewModel(price, s.Meta, null, items, funds, check, enabled),
             id => EngineLog.Info("Equipment scene: hint " + id.id), GameConfigRef.Single(reference));
         show(s);
         return s;
+    }
+
+    /// <summary>The item factory of screens opened outside a meta scope: currencies, experience and chests, as the hub's.</summary>
+    public static ItemViewModelFactory Items(IReference reference, IMetaModel meta, Brask.Game.Services.Localization.ILocalization localization)
+    {
+        var items = new ItemViewModelFactory(reference);
+        items.RegisterSystemType<PersistentRef>();
+        items.Register<CurrencyRef>(c => new CurrencyItemViewModel(meta, c, localization));
+        items.Register<MetaExperienceRef>(c => new CurrencyItemViewModel(meta, c, localization));
+        items.Register<ChestRef>(c => new ChestItemViewModel(c, localization));
+        return items;
     }
 
     /// <summary>The hub's currency bars and level widget over the given models, for screens opened outside a meta scope.</summary>
