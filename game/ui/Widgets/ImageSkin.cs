@@ -28,7 +28,7 @@ public sealed class SkinnedSprite : EngineObject
 /// Draws a skinned sprite as a graphic of the UI canvas: the mesh deformed by its bone objects and fitted to the
 /// rectangle, rebuilt whenever a bone, the component or the rectangle moves.
 /// </summary>
-public sealed class ImageSkin : MaskableGraphic
+public sealed class ImageSkin : MaskableGraphic, Platform.Engine.Animation.IAnimatedPropertiesReceiver
 {
     public SkinnedSprite? sprite;
     public Transform? parent;

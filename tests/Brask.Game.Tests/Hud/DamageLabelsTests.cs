@@ -60,6 +60,20 @@ public sealed class DamageLabelsTests : IDisposable
         if (damage < 10_000f) Assert.Same(DamageLabelsView.FormatAmount(damage), DamageLabelsView.FormatAmount(damage));
     }
 
+    [Theory]
+    [InlineData(DamageLabelView.DamageType.Regular, 7.5f, "8")]
+    [InlineData(DamageLabelView.DamageType.Headshot, 3f, "3")]
+    [InlineData(DamageLabelView.DamageType.Critical, 0f, "0")]
+    public void ShowDamage_shows_a_label_of_the_given_style_where_it_is_told(DamageLabelView.DamageType type, float damage, string text)
+    {
+        _room.Step();
+        var world = new Vector3(1, 2, 3);
+        Labels.ShowDamage(damage, new Vector3(40, 50, 0), world, type);
+        var label = Assert.Single(Labels.Labels, l => l.lifeTimeLeft > 0f);
+        Assert.Equal((type, text, world, Vector3.Zero), (label.Type, label.Text, label.followPosition, label.velocity));
+        Assert.Equal(new Vector3(40, 50, 0), label.Transform.Position);
+    }
+
     [Fact]
     public void A_label_stands_on_screen_where_its_hit_point_is_and_keeps_its_size_as_it_follows()
     {

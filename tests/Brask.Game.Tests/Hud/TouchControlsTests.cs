@@ -51,6 +51,17 @@ public sealed class TouchControlsTests : IDisposable
         Assert.Equal(-expected, joystick.VerticalValue, 4);
     }
 
+    [Theory]
+    [InlineData(400f, 0.5f)]
+    [InlineData(100f, 2f)]
+    [InlineData(0f, 200f / 300f)]
+    [InlineData(-5f, 200f / 300f)]
+    public void The_resolution_multiplier_is_200_over_the_screen_dpi_or_over_300_without_one(float dpi, float expected)
+    {
+        World.Current.Screen.Dpi = dpi;
+        Assert.Equal(expected, TouchBase.GetResolutionMultiplier(), 5);
+    }
+
     [Fact]
     public void A_dead_zone_of_one_never_moves_and_a_second_finger_is_ignored()
     {

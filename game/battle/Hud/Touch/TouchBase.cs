@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Ui;
+using Brask.Game.Ui.Widgets;
 using Platform.Engine;
 using Platform.Engine.Devices;
 using Platform.Engine.UI;
@@ -34,6 +35,8 @@ public abstract class TouchBase : Behaviour, IPointerDownHandler, IPointerUpHand
     public float SettingsSensitivityFactor => _settingsSensitivityFactor;
 
     protected static InputState InputState => World.Current.Input;
+
+    public static float GetResolutionMultiplier() => 200f / ScreenDPIProvider.dpi;
 
     /// <summary>Stores the tuning and follows the saved sensitivity: v gives v / 100 + 0.5.</summary>
     public void Init(GameConfig config, IPersistentSettings? settings)

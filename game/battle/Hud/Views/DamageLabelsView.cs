@@ -95,6 +95,20 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
         Place(label);
     }
 
+    /// <summary>Shows a label of the given style at a given place, with no drift.</summary>
+    public void ShowDamage(float damage, Vector3 position, Vector3 worldPosition, DamageLabelView.DamageType type)
+    {
+        var label = Take();
+        label.IsActive = true;
+        label.SetText(FormatAmount(damage));
+        label.lifeTimeLeft = labelLifeTime;
+        label.velocity = Vector3.Zero;
+        label.SetType(type);
+        label.followPosition = worldPosition;
+        label.labelOffset = Vector3.Zero;
+        label.Transform.Position = position;
+    }
+
     /// <summary>The amount rounded half to even, written as a plain integer.</summary>
     public static string FormatAmount(float amount)
     {

@@ -534,6 +534,37 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_animating_the_skin_marks_it_for_a_rebuild_after_the_pose_is_written()
+    {
+        var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
+        image.sprite = new SkinnedSprite("skin", null)
+        {
+            vertices = new[] { new Vector3(-1, -1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            uvs = new[] { Vector2.Zero, Vector2.One, Vector2.UnitX },
+            boneWeights = Enumerable.Repeat(new BoneWeight(0, 0, 0, 0, 1, 0, 0, 0), 3).ToArray(),
+            bindPoses = new[] { Matrix4x4.Identity },
+            indices = new ushort[] { 0, 1, 2 },
+            bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
+        };
+        image.SetAllDirty();
+        Frames(3);
+        var stable = image.rebuildCount;
+        Frames(2);
+        Assert.Equal(stable, image.rebuildCount);
+
+        // The clip writes a member that marks nothing dirty by itself: only the animation system's call does.
+        var controller = new AnimatorController("skin");
+        var clip = new AnimationClip("Toggle");
+        clip.SetCurve("", typeof(ImageSkin), nameof(ImageSkin.RaycastTarget), AnimationCurve.Constant(0, 1, 0));
+        controller.AddLayer("Base Layer").StateMachine.AddState("Toggle", clip);
+        image.SceneObject.AddComponent<Animator>().Controller = controller;
+        Frames(1);
+        Assert.False(image.RaycastTarget);
+        Frames(1);
+        Assert.True(image.rebuildCount > stable);
+    }
+
+    [Fact]
     public async Task The_internal_keyboard_yields_the_typed_text_on_submit_and_nothing_on_its_close_button()
     {
         var keyboard = new KeyboardWrap();
