@@ -305,14 +305,36 @@ public sealed class HudTests : IDisposable
         {
             var buff = frame == '-' ? null : Super.modifiersContext.CreateEntity();
             buff?.AddBuffHUDVFX(frame == 'p' ? Gameplay.HUD.PassiveHUDVFXType.Protection : Gameplay.HUD.PassiveHUDVFXType.None);
-            var wasPlaying = effect.IsPlaying;
+            // Held by a buff: played with its activity control off.
+            var wasHeld = !effect.activityControl;
             view.HandlePassiveBuffVfxs(buffs);
-            if (effect.IsPlaying && !wasPlaying) started++;
+            if (!effect.activityControl && !wasHeld) started++;
             buff?.Destroy();
         }
         Assert.Equal(state, view.PassiveStates[0]);
-        Assert.Equal(playing, effect.IsPlaying);
+        Assert.Equal(playing, !effect.activityControl);
         Assert.Equal(starts, started);
+    }
+
+    [Theory]
+    [InlineData(Gameplay.HUD.HUDVFXType.Vampire, "Vampire")]
+    [InlineData(Gameplay.HUD.HUDVFXType.Revive, "Revive")]
+    [InlineData(Gameplay.HUD.HUDVFXType.Heal, "Heal")]
+    public void A_one_shot_screen_effect_is_the_pooled_effect_of_its_type_played_out_over_its_duration(Gameplay.HUD.HUDVFXType type, string name)
+    {
+        var view = EngineObject.Instantiate(HudTemplates.Hud()).GetComponentInChildren<HUDVFXView>(true)!;
+        _room.Step();
+        Brask.Game.Battle.Views.FXHandler effect = view.vfxes[(int)type - 1]!;
+        Assert.Equal(name, effect.SceneObject.Name);
+        Assert.False(effect.SceneObject.ActiveSelf);
+        view.Play(Gameplay.HUD.HUDVFXType.None);
+        Assert.False(effect.SceneObject.ActiveSelf);
+        view.Play(type);
+        Assert.True(effect.SceneObject.ActiveSelf);
+        Assert.Equal(effect.duration, effect.countdown);
+        var frames = (int)(effect.duration * 2 / BattleWorld.Dt);
+        for (var i = 0; i < frames && effect.SceneObject.ActiveSelf; i++) _room.Step();
+        Assert.False(effect.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -332,7 +354,7 @@ public sealed class HudTests : IDisposable
             _room.Step();
         }
         Assert.True(effect.SceneObject.ActiveSelf);
-        Assert.Equal(1f, effect.canvasGroup!.Alpha);
+        Assert.Equal(1f, effect.GetComponent<ScreenEffectFade>()!.canvasGroup!.Alpha);
         buff.Destroy();
         for (var i = 0; i < frames && effect.SceneObject.ActiveSelf; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.Battle.Loop;
+using Brask.Game.Battle.Views;
 using Brask.Game.Ui.Binding;
 using Platform.Engine;
 using Platform.Engine.Rendering;
@@ -117,13 +118,17 @@ public static class HudTemplates
         return view;
     }
 
-    static HudScreenEffect ScreenEffect(RectTransform parent, string name, Color color, float duration)
+    static FXHandler ScreenEffect(RectTransform parent, string name, Color color, float duration)
     {
         var image = Box(parent, name, color);
         image.RectTransform.Stretch();
-        var fx = image.SceneObject.AddComponent<HudScreenEffect>();
-        fx.canvasGroup = Group(image, 0f);
+        var fx = image.SceneObject.AddComponent<FXHandler>();
         fx.duration = duration;
+        // A one-shot effect hides itself once played out; the view holds a passive one while its buff lasts.
+        fx.SetActivityControl(true);
+        var fade = image.SceneObject.AddComponent<ScreenEffectFade>();
+        fade.handler = fx;
+        fade.canvasGroup = Group(image, 0f);
         return fx;
     }
 
@@ -180,13 +185,13 @@ public static class HudTemplates
         main.bottomHitEffect.canvasGroup = Group(bottom, 0f);
         var vfxRoot = Node(root, "ScreenEffects").Stretch();
         var vfx = vfxRoot.SceneObject.AddComponent<HUDVFXView>();
-        vfx.vfxes = new HudScreenEffect?[]
+        vfx.vfxes = new FXHandler?[]
         {
             ScreenEffect(vfxRoot, "Vampire", new Color(0.6f, 0f, 0.3f, 0.35f), 0.6f),
             ScreenEffect(vfxRoot, "Revive", new Color(1f, 1f, 0.6f, 0.4f), 1f),
             ScreenEffect(vfxRoot, "Heal", new Color(0.2f, 1f, 0.3f, 0.35f), 0.8f),
         };
-        vfx.passiveVfxes = new HudScreenEffect?[] { ScreenEffect(vfxRoot, "Protection", new Color(0.3f, 0.6f, 1f, 0.2f), 0.5f) };
+        vfx.passiveVfxes = new FXHandler?[] { ScreenEffect(vfxRoot, "Protection", new Color(0.3f, 0.6f, 1f, 0.2f), 0.5f) };
 
         // Touch controls: the left half moves, the right half looks.
         var controller = template.AddComponent<TouchController>();

@@ -1,3 +1,4 @@
+using Brask.Game.Battle.Views;
 using Gameplay.ECS;
 using Gameplay.HUD;
 using Platform.Ecs;
@@ -7,41 +8,19 @@ using Platform.Engine.UI;
 namespace Brask.Game.Battle.Hud;
 
 /// <summary>
-/// A full-screen effect of the HUD canvas: played, it shows its image and fades it out over its duration; with
-/// its activity control on, it hides itself once the duration has run out; with it off, it holds its image;
-/// stopped, it fades no further.
+/// The look of a full-screen effect: its canvas group shows the effect's handler fading out over its countdown, and
+/// holds it whole while the handler's activity control is off (a passive effect lasts while its buff does).
 /// </summary>
-public class HudScreenEffect : Behaviour
+public class ScreenEffectFade : Behaviour
 {
+    public FXHandler? handler;
     public CanvasGroup? canvasGroup;
-    public float duration = 1f;
-    float _countdown;
-    bool _activityControl = true;
-    bool _playing;
-
-    public bool IsPlaying => _playing;
-
-    public void Play()
-    {
-        _countdown = duration;
-        _playing = true;
-        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
-        if (canvasGroup is not null) canvasGroup.Alpha = 1f;
-    }
-
-    public void Stop() => _playing = false;
-
-    public void SetActivityControl(bool on) => _activityControl = on;
 
     protected override void Update()
     {
-        // With its activity control off the effect is held as played: a passive effect lasts while its buff does.
-        if (!_activityControl) return;
-        _countdown -= Platform.Engine.Time.DeltaTime;
-        if (_playing && canvasGroup is not null && duration > 0f) canvasGroup.Alpha = Math.Clamp(_countdown / duration, 0f, 1f);
-        if (_countdown > 0f) return;
-        _playing = false;
-        SceneObject.SetActive(false);
+        if (handler is null || canvasGroup is null) return;
+        canvasGroup.Alpha = !handler.activityControl ? 1f
+            : handler.duration > 0f ? Math.Clamp(handler.countdown / handler.duration, 0f, 1f) : 0f;
     }
 }
 
@@ -50,8 +29,8 @@ public class HUDVFXView : Behaviour, IHUDVFXView
 {
     public enum PassiveVFXState { Stopped = 0, Played = 1, ShouldStopped = 2, ShouldPlayed = 3 }
 
-    public HudScreenEffect?[] vfxes = Array.Empty<HudScreenEffect?>();
-    public HudScreenEffect?[] passiveVfxes = Array.Empty<HudScreenEffect?>();
+    public FXHandler?[] vfxes = Array.Empty<FXHandler?>();
+    public FXHandler?[] passiveVfxes = Array.Empty<FXHandler?>();
     PassiveVFXState[]? _passiveVFXStates;
 
     public IReadOnlyList<PassiveVFXState> PassiveStates => _passiveVFXStates ?? Array.Empty<PassiveVFXState>();
