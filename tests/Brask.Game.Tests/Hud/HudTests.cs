@@ -5,6 +5,7 @@ using Common;
 using Gameplay.ECS;
 using Platform.Engine;
 using Portable.Reference;
+using R3;
 
 namespace Brask.Game.Tests.Hud;
 
@@ -280,6 +281,24 @@ public sealed class HudTests : IDisposable
         texts.Add("en", id, "", "changed");
         tutorial.Init(texts);
         Assert.Equal("text of " + id, label.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fade_animator_fires_its_transition_commands_with_the_target_state_and_disposes_them_with_itself(bool on)
+    {
+        var animator = new SceneObject("Animated").AddComponent<CanvasGroupSimpleAnimator>();
+        var seen = new List<string>();
+        var start = (Platform.Engine.Reactive.GatedCommand<bool>)animator.onTransitionStart;
+        var finish = (Platform.Engine.Reactive.GatedCommand<bool>)animator.onTransitionFinished;
+        Assert.Same(start, animator.onTransitionStart);
+        using var a = start.AsObservable().Subscribe(v => seen.Add("start " + v));
+        using var b = finish.AsObservable().Subscribe(v => seen.Add("finish " + v));
+        animator.ForceIsViewEnabled(on);
+        Assert.Equal(new[] { "start " + on, "finish " + on }, seen);
+        EngineObject.DestroyImmediate(animator.SceneObject);
+        Assert.True(start.IsDisposed && finish.IsDisposed);
     }
 
     // Each character is a frame: 'p' a protection buff stands, 'n' only a buff of no effect, '-' none.

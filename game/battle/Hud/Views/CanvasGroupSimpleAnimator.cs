@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Engine.Reactive;
 using Platform.Engine.UI;
 using R3;
 
@@ -15,15 +16,15 @@ public class CanvasGroupSimpleAnimator : Behaviour
     public bool _onEnableRestoreState;
     public float _alphaOff = 0f, _alphaOn = 1f;
     public Behaviour?[] _behaviours = Array.Empty<Behaviour?>();
-    Subject<bool>? _onTransitionStart, _onTransitionFinished;
+    GatedCommand<bool>? _onTransitionStart, _onTransitionFinished;
     bool? _isViewEnabled;
     bool? _onDisableIsViewEnabled;
     float t;
     bool isChangedViewEnabled = true;
     bool isHighlightingElement;
 
-    public Observable<bool> onTransitionStart => _onTransitionStart ??= new Subject<bool>();
-    public Observable<bool> onTransitionFinished => _onTransitionFinished ??= new Subject<bool>();
+    public IReactiveCommand<bool> onTransitionStart => _onTransitionStart ??= new GatedCommand<bool>();
+    public IReactiveCommand<bool> onTransitionFinished => _onTransitionFinished ??= new GatedCommand<bool>();
     public CanvasGroup? GetCanvasGroup() => _canvasGroup;
     public void SetAsHighlightingElement() => isHighlightingElement = true;
 
@@ -59,7 +60,7 @@ public class CanvasGroupSimpleAnimator : Behaviour
     {
         foreach (var b in _behaviours) if (b is not null) b.Enabled = true;
         if (isControlsCanvasInteractability && _canvasGroup is not null) _canvasGroup.BlocksRaycasts = false;
-        if (_isViewEnabled is { } state) _onTransitionStart?.OnNext(state);
+        if (_isViewEnabled is { } state) _onTransitionStart?.Execute(state);
     }
 
     void TransitionFinish()
@@ -68,7 +69,7 @@ public class CanvasGroupSimpleAnimator : Behaviour
         foreach (var b in _behaviours) if (b is not null) b.Enabled = on;
         if (isControlsCanvasInteractability && _canvasGroup is not null) _canvasGroup.BlocksRaycasts = on;
         if (_canvasGroup is not null) _canvasGroup.Alpha = on ? _alphaOn : _alphaOff;
-        if (_isViewEnabled is { } state) _onTransitionFinished?.OnNext(state);
+        if (_isViewEnabled is { } state) _onTransitionFinished?.Execute(state);
     }
 
     protected override void Update()
