@@ -124,21 +124,8 @@ public abstract class BaseCustomMeshRenderer : Behaviour
     /// <summary>Appends the geometry; the lists are empty when called. Colours are added afterwards.</summary>
     protected abstract void FillMesh(List<Vector3> vertices, List<Vector2> uvs, List<int> tris);
 
-    private static Texture2D? s_white;
-
     /// <summary>The engine's plain white texture.</summary>
-    public static Texture2D WhiteTexture
-    {
-        get
-        {
-            if (s_white is null)
-            {
-                s_white = new Texture2D(4, 4, "White");
-                Array.Fill(s_white.Pixels, (byte)255);
-            }
-            return s_white;
-        }
-    }
+    public static Texture2D WhiteTexture => Texture2D.whiteTexture;
 
     private GpuMaterial? _deviceMaterial;
 

@@ -36,4 +36,21 @@ public sealed class Texture2D : EngineObject
     }
 
     public void Apply() => Version++;
+
+    private static Texture2D? s_white;
+
+    /// <summary>The engine's plain white texture.</summary>
+    public static Texture2D whiteTexture
+    {
+        get
+        {
+            if (s_white is null)
+            {
+                var white = new Texture2D(4, 4, "White");
+                Array.Fill(white.Pixels, (byte)255);
+                s_white = white;
+            }
+            return s_white;
+        }
+    }
 }

@@ -29,10 +29,10 @@ public class Segment : MaskableGraphic, ICanvasRaycastFilter
 
     public float width { get => _width; set => SetFloat(ref _width, value); }
 
-    /// <summary>The band's texture; without one the material's, else none (drawn white).</summary>
-    public Texture2D? texture
+    /// <summary>The band's texture; without one the material's, else the engine's white one.</summary>
+    public Texture2D texture
     {
-        get => _texture ?? Material?.MainTexture;
+        get => _texture ?? Material?.MainTexture ?? Texture2D.whiteTexture;
         private set { if (!ReferenceEquals(_texture, value)) { _texture = value; SetAllDirty(); } }
     }
 

@@ -401,6 +401,17 @@ public sealed class ListControlTests : IDisposable
     }
 
     [Fact]
+    public void A_segment_draws_its_own_texture_else_its_materials_else_the_engines_white_one()
+    {
+        var segment = UiObjects.Create("Arc", _canvas.RectTransform).SceneObject.AddComponent<Segment>();
+        Assert.Same(Texture2D.whiteTexture, segment.texture);
+        Assert.Same(Texture2D.whiteTexture, segment.MainTexture);
+        var own = new Texture2D(2, 2);
+        segment.Material = new Material(name: "Band") { MainTexture = own };
+        Assert.Same(own, segment.texture);
+    }
+
+    [Fact]
     public void A_null_graphic_builds_nothing_and_only_tells_its_listeners()
     {
         var graphic = UiObjects.Create("Touch", _canvas.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50))
