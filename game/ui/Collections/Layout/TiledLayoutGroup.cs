@@ -59,7 +59,7 @@ public class TiledLayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectTr
         foreach (var t in rectTransform.Transform.Children)
         {
             if (t.SceneObject.GetComponent<RectTransform>() is not { } rect || !t.SceneObject.ActiveInHierarchy) continue;
-            var ignorers = t.SceneObject.Components.OfType<ILayoutIgnorer>().Where(i => i is not Behaviour b || b.IsActiveAndEnabled).ToList();
+            var ignorers = t.SceneObject.Components.OfType<ILayoutIgnorer>().ToList();
             if (ignorers.Count == 0 || ignorers.Any(i => !i.IgnoreLayout)) _rectChildren.Add(rect);
         }
         _tracker.Clear();

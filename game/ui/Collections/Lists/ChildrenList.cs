@@ -34,20 +34,15 @@ public class ChildrenList : SelectionCollectionBase, ICollectionControlHelper
         ArgumentNullException.ThrowIfNull(childrenFactory);
         ResetChildren();
         _childrenFactory = childrenFactory;
-        _disposableChildren = new ListDisposable<IDisposableSceneObject>(Math.Max(0, childrenFactory.childCount));
+        _disposableChildren = new ListDisposable<IDisposableSceneObject>(childrenFactory.childCount);
         // The count is read again before each step: a factory may grow while its children are made.
         for (var index = 0; index < childrenFactory.childCount; index++)
             _disposableChildren.Add(childrenFactory.Create(index, Transform, index));
     }
 
-    public override void Insert(int index)
-    {
-        var children = Bound();
-        if (index < 0 || index > children.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "Index must be within the list of children.");
-        children.Insert(index, _childrenFactory!.Create(index, Transform, index));
-    }
+    public override void Insert(int index) => _disposableChildren!.Insert(index, _childrenFactory!.Create(index, Transform, index));
 
-    public override void Remove(int index) => Bound().RemoveAt(index);
+    public override void Remove(int index) => _disposableChildren!.RemoveAt(index);
 
     public override void Replace(int index)
     {
@@ -60,9 +55,6 @@ public class ChildrenList : SelectionCollectionBase, ICollectionControlHelper
 
     public virtual Vector2 GetRelativeChildOffset(ScrollRect scrollRect, int childIndex) =>
         ScrollRectUtility.GetRelativeChildOffset(scrollRect, Transform.GetChild(childIndex).SceneObject.GetComponent<RectTransform>()!);
-
-    private ListDisposable<IDisposableSceneObject> Bound() =>
-        _disposableChildren ?? throw new InvalidOperationException($"List '{SceneObject.Name}' has no children factory; bind it before changing its children.");
 
     protected override void OnDestroy()
     {

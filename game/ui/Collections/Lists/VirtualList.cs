@@ -349,13 +349,11 @@ public class VirtualList : SelectionCollectionBase, IBeginDragHandler, IDragHand
     private void DragStep(PointerEventData eventData)
     {
         if (_childrenFactory is null) return;
-        // Screen pixels into the units the list moves in (its parent's space), so a scaled canvas follows the finger.
-        var delta = new Vector3(eventData.Delta, 0);
-        if (Transform.Parent is { } parent) delta = parent.InverseTransformVector(delta);
-        var d = ToOriented(delta);
+        var d = ToOriented(new Vector3(eventData.Delta, 0));
         MoveBy(d);
         _timeSinceLastInteraction = 0;
         var t = World.Time.DeltaTime;
+        // A drag in a frame of no length (the first, or a paused one) would make the speed infinite and the positions NaN.
         if (t > 0) _speed = (_speed + d / t) * 0.5f;
         _hasDraggedThisFrame = true;
     }

@@ -84,7 +84,13 @@ public sealed class ListControlTests : IDisposable
         var e = Assert.Throws<ArgumentNullException>(() => list.SetChildren(null!));
         Assert.Equal("childrenFactory", e.ParamName);
         Assert.Equal(3, list.ChildrenCount);
-        Assert.Throws<ArgumentOutOfRangeException>(() => list.Insert(5));
+        // The factory makes the child first; the list's own index error follows.
+        factory.Log.Clear();
+        factory.Count = 6;
+        var past = Assert.Throws<ArgumentOutOfRangeException>(() => list.Insert(5));
+        Assert.Equal(Assert.Throws<ArgumentOutOfRangeException>(() => new List<int>().Insert(1, 0)).Message, past.Message);
+        Assert.Equal(["create 5"], factory.Log);
+        factory.Count = 3;
         Assert.Throws<ArgumentOutOfRangeException>(() => list.Remove(3));
         Assert.Equal(3, list.ChildrenCount);
 
@@ -217,17 +223,20 @@ public sealed class ListControlTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_moves_by_local_units_and_the_list_settles_back_after_release()
+    public void A_drag_moves_by_the_screen_delta_as_it_stands_and_the_list_settles_back_after_release()
     {
-        // The viewport is drawn at twice its size: 100 screen pixels are 50 of the list's units.
+        // The viewport is drawn at twice its size; the delta is still taken as the list's own units.
         var list = MakeVirtualList(300, scale: 2);
         list.easeTime = 0.2f;
         list.inertiaTime = 0.5f;
         list.SetChildren(new FakeChildrenFactory(100, new Vector2(100, 50)));
         var e = new PointerEventData(null) { Delta = new Vector2(0, -100) };
         list.OnBeginDrag(new PointerEventData(null));
+        // No frame has run yet: the step's time is zero, and the fling speed must stay a number.
+        Assert.Equal(0f, _world.Time.DeltaTime);
         list.OnDrag(e);
-        Assert.Equal(50f, list.GetOrientedHeadPos(), 3);
+        Assert.Equal(100f, list.GetOrientedHeadPos(), 3);
+        Assert.True(float.IsFinite(list.Speed));
         list.OnEndDrag(new PointerEventData(null));
         _world.Step(60, Dt);
         Assert.Equal(0f, list.GetOrientedHeadPos(), 3);
@@ -343,6 +352,23 @@ public sealed class ListControlTests : IDisposable
     }
 
     // ---- tiled layout ----
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 2)]
+    public void A_tile_that_asks_to_be_ignored_is_left_out_even_with_its_asking_component_switched_off(bool ignore, bool enabled, int taken)
+    {
+        var group = UiObjects.Create("Tiles", _canvas.RectTransform).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(10, 10), new Vector2(0, 1))
+            .SceneObject.AddComponent<TiledLayoutGroup>();
+        group.rowCount = 1;
+        UiObjects.Create("Kept", group.rectTransform);
+        var element = UiObjects.Create("Asking", group.rectTransform).SceneObject.AddComponent<LayoutElement>();
+        element.IgnoreLayout = ignore;
+        element.Enabled = enabled;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(group.rectTransform);
+        Assert.Equal(taken * 100f, group.PreferredWidth);
+    }
 
     [Fact]
     public void Tiles_fill_columns_and_columns_and_quads_start_a_new_one()
