@@ -18,7 +18,7 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
     private readonly ITooltipFactory _tooltipFactory;
     private readonly Dictionary<TooltipContext, TooltipState> _tooltipStateMap = new();
     private readonly Subject<TooltipContext> _changed = new();
-    private readonly CompositeDisposable _pendingCloses = new();
+    private readonly CompositeDisposable _cts = new();
     private bool _isDisposed;
 
     public TooltipManager(ITooltipFactory tooltipFactory) => _tooltipFactory = tooltipFactory;
@@ -56,19 +56,19 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
         if (state.refCount-- != 1) return;
 
         var wait = new SingleAssignmentDisposable();
-        _pendingCloses.Add(wait);
+        _cts.Add(wait);
         // Subscribed before destroy fires, so a view that finishes at once is not missed. A close that no view
         // answers stays pending (the context ignores Show) until the manager is disposed.
         wait.Disposable = state.tooltip.onDestroyed
             .Take(1)
             .Subscribe(_ =>
             {
-                _pendingCloses.Remove(wait);
+                _cts.Remove(wait);
                 Remove(context, state);
             }, _ => { }, _ =>
             {
                 // The view model's streams ended without an answer: the close is over all the same.
-                if (_pendingCloses.Remove(wait)) Remove(context, state);
+                if (_cts.Remove(wait)) Remove(context, state);
             });
         state.tooltip.destroy.OnNext(Unit.Default);
     }
@@ -95,19 +95,13 @@ public sealed class TooltipManager : ITooltipManager, IDisposable
     {
         if (_isDisposed) return;
         _isDisposed = true;
-        try
+        foreach (var state in _tooltipStateMap.Values)
         {
-            foreach (var state in _tooltipStateMap.Values)
-            {
-                state.hideSubscription?.Dispose();
-                state.tooltip.Dispose();
-            }
+            state.hideSubscription?.Dispose();
+            state.tooltip.Dispose();
         }
-        finally
-        {
-            _pendingCloses.Dispose();
-            _tooltipStateMap.Clear();
-            _changed.Dispose();
-        }
+        _cts.Dispose();
+        _tooltipStateMap.Clear();
+        _changed.Dispose();
     }
 }

@@ -29,9 +29,9 @@ public class DragSource : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     {
         beginDrag();
         var root = _draggedRoot!;
-        var camera = eventData.PressEventCamera ?? throw new InvalidOperationException("DragSource needs the press camera of the pointer event");
         _originalDraggedRootPosition = root.Position;
         _originalDraggedRootParent = root.Parent;
+        var camera = eventData.PressEventCamera!;
         _z = Vector4.Transform(new Vector4(0, 0, root.Position.Z, 0), camera.Transform.WorldToLocalMatrix).Z;
         var w = camera.ScreenToWorldPoint(new Vector3(eventData.Position, _z));
         _offset = root.Position - w;
@@ -42,7 +42,7 @@ public class DragSource : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void OnDrag(PointerEventData eventData)
     {
-        var camera = eventData.PressEventCamera ?? throw new InvalidOperationException("DragSource needs the press camera of the pointer event");
+        var camera = eventData.PressEventCamera!;
         _draggedRoot!.Position = camera.ScreenToWorldPoint(new Vector3(eventData.Position, _z)) + _offset;
         dragOver(eventData.PointerCurrentRaycast.SceneObject);
     }

@@ -745,4 +745,23 @@ public sealed class ListControlDragSourceTests : IDisposable
         Assert.Equal(start, visual.Position);
         Assert.Equal(["begin", "end none"], events);
     }
+
+    [Fact]
+    public void Without_a_press_camera_the_drag_handlers_fail_on_the_missing_camera_and_nothing_moves()
+    {
+        var canvas = UiObjects.CreateCanvas();
+        var slot = UiObjects.Create("Slot", canvas.RectTransform);
+        var visual = UiObjects.Create("Visual", slot).Transform;
+        var holder = UiObjects.Create("Source", slot).SceneObject;
+        holder.SetActive(false);
+        var source = holder.AddComponent<DragSource>();
+        source._draggedRoot = visual;
+        holder.SetActive(true);
+        var start = visual.Position;
+        var e = new PointerEventData(null) { Position = new Vector2(400, 300) };
+        Assert.Null(e.PressEventCamera);
+        Assert.Throws<NullReferenceException>(() => source.OnBeginDrag(e));
+        Assert.Throws<NullReferenceException>(() => source.OnDrag(e));
+        Assert.Equal((start, slot.Transform, false), (visual.Position, visual.Parent, visual.SceneObject.ActiveSelf));
+    }
 }

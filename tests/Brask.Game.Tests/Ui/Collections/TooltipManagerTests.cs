@@ -17,8 +17,12 @@ public class TooltipManagerTests
 
     private sealed class Collides : TooltipContext
     {
-        public Collides(int value) : base(value) { }
+        public Collides(int value) : base(new Key(value)) { }
+    }
 
+    // Unequal keys with one hash: the contexts over them have one hash too.
+    private sealed record Key(int Value)
+    {
         public override int GetHashCode() => 1;
     }
 
@@ -26,6 +30,7 @@ public class TooltipManagerTests
     {
         public int Reopens;
         public bool Disposed;
+        public bool Fails;
 
         public Tip() => onReopen.Subscribe(_ => Reopens++);
 
@@ -33,6 +38,7 @@ public class TooltipManagerTests
         {
             Disposed = true;
             base.Dispose();
+            if (Fails) throw new InvalidOperationException("tip");
         }
     }
 
@@ -44,6 +50,7 @@ public class TooltipManagerTests
         var factory = new TooltipFactory();
         factory.Register<Currency>(_ => Make());
         factory.Register<Talent>(_ => Make());
+        factory.Register<Collides>(_ => Make());
         _manager = new TooltipManager(factory);
     }
 
@@ -142,14 +149,33 @@ public class TooltipManagerTests
     }
 
     [Fact]
-    public void Contexts_are_the_same_tooltip_only_for_the_same_type_and_parameters()
+    public void Contexts_are_the_same_tooltip_when_their_hashes_are_the_same()
     {
         Assert.Equal(new Currency("a"), new Currency("a"));
+        Assert.NotEqual(new Currency("a"), new Currency("b"));
         Assert.NotEqual<TooltipContext>(new Currency("a"), new Talent("a"));
-        Assert.NotEqual(new Collides(1), new Collides(2));
+        // Parameters are not compared one by one: a coinciding hash is the same tooltip.
+        Assert.Equal(new Collides(1), new Collides(2));
         _manager.Show(new Currency("a"));
         _manager.Show(new Talent("a"));
-        Assert.Equal(2, _made.Count);
+        _manager.Show(new Collides(1));
+        _manager.Show(new Collides(2));
+        Assert.Equal(3, _made.Count);
+    }
+
+    [Fact]
+    public void A_tooltip_that_fails_to_dispose_stops_the_managers_dispose_there()
+    {
+        _manager.Show(new Currency("a"));
+        _manager.Show(new Currency("b"));
+        var heard = 0;
+        _manager.Observe(new Currency("b")).Subscribe(_ => heard++);
+        _made[0].Fails = true;
+        Assert.Equal("tip", Assert.Throws<InvalidOperationException>(() => _manager.Dispose()).Message);
+        Assert.False(_made[1].Disposed);
+        _manager.Dispose();
+        Assert.False(_made[1].Disposed);
+        Assert.Equal(0, heard);
     }
 
     [Fact]
