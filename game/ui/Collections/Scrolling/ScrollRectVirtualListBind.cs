@@ -67,9 +67,10 @@ public class ScrollRectVirtualListBind : BindBase
             if (string.IsNullOrEmpty(_itemsListPropertyName)) throw Fail("_itemsListPropertyName must not be empty when binding");
             _itemsListMethodInfo = FindMember(type, _itemsListPropertyName);
             var result = _itemsListMethodInfo.ReturnType;
-            if (result != typeof(Observable<IReadOnlyList<object>>) && result != typeof(IReadOnlyList<object>))
+            if (!typeof(Observable<IReadOnlyList<object>>).IsAssignableFrom(result) && !typeof(IReadOnlyList<object>).IsAssignableFrom(result))
                 throw Fail(string.Format("Method or property '{0}' on view model '{1}' must be a type of '{2}' or '{3}'", _itemsListPropertyName, type,
                     typeof(Observable<IReadOnlyList<object>>), typeof(IReadOnlyList<object>)));
+            CheckNoParameters(_itemsListMethodInfo, _itemsListPropertyName, type);
             if (string.IsNullOrEmpty(_selectedItemIndexPropertyName))
             {
                 _selectedItemIndexMethodInfo = null;
@@ -77,6 +78,7 @@ public class ScrollRectVirtualListBind : BindBase
             else
             {
                 _selectedItemIndexMethodInfo = FindMember(type, _selectedItemIndexPropertyName);
+                CheckNoParameters(_selectedItemIndexMethodInfo, _selectedItemIndexPropertyName, type);
                 if (!typeof(Observable<int>).IsAssignableFrom(_selectedItemIndexMethodInfo.ReturnType))
                     throw Fail(string.Format("Method or property '{0}' on view model '{1}' must be a type of '{2}'", _selectedItemIndexPropertyName, type, typeof(Observable<int>)));
             }
@@ -94,8 +96,12 @@ public class ScrollRectVirtualListBind : BindBase
             ?? type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance)
             ?? throw Fail(string.Format("Could not find method or property '{0}' on view model '{1}' when binding", name, type));
         if (member.IsGenericMethod) throw Fail(string.Format("Method or property '{0}' on view model '{1}' must not be generic to be used for ", name, type) + this);
-        if (member.GetParameters().Length != 0) throw Fail(string.Format("Method or property '{0}' on view model '{1}' must have no parameters to be used for ", name, type) + this);
         return member;
+    }
+
+    private void CheckNoParameters(MethodInfo member, string name, Type type)
+    {
+        if (member.GetParameters().Length != 0) throw Fail(string.Format("Method or property '{0}' on view model '{1}' must have no parameters to be used for ", name, type) + this);
     }
 
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)

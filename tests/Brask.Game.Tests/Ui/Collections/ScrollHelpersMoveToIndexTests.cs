@@ -156,6 +156,16 @@ public sealed class ScrollHelpersMoveToIndexTests : IDisposable
         public Observable<int>? selected => null;
     }
 
+    public sealed class PropertyViewModel
+    {
+        public ReactiveProperty<IReadOnlyList<object>> items { get; } = new([new ListRowViewModel(0), new ListRowViewModel(1)]);
+    }
+
+    public sealed class WrongTwiceViewModel
+    {
+        public int items(int page) => page;
+    }
+
     private ScrollRectVirtualListBind MakeList(int itemsMod)
     {
         var item = UiObjects.Create("Item", _content).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(50, 40), new Vector2(0.5f, 0.5f));
@@ -260,6 +270,20 @@ public sealed class ScrollHelpersMoveToIndexTests : IDisposable
         vm.rows.Value = Rows(6);
         _world.Step(3, Dt);
         Assert.Empty(bind.activeItems);
+    }
+
+    [Fact]
+    public void Items_usable_as_an_observable_list_bind_and_the_result_type_is_tested_before_the_parameters()
+    {
+        var bind = MakeList(1);
+        var vm = new PropertyViewModel();
+        bind.ReflectViewModelType(vm.GetType());
+        bind.ReflectiveBind(vm, new TypedBinder(), new BindingCollection());
+        Assert.Equal(2, bind.activeItems.Count);
+
+        var wrong = Assert.Throws<BindingException>(() => bind.ReflectViewModelType(typeof(WrongTwiceViewModel)));
+        Assert.StartsWith("Method or property 'items' on view model", wrong.Message);
+        Assert.Contains("must be a type of", wrong.Message);
     }
 
     [Fact]
