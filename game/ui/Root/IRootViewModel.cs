@@ -6,7 +6,7 @@ namespace Brask.Game.Ui.Root;
 public interface IRootViewModel
 {
     /// <summary>Inserts the dialog by its layer; the task ends when it has been closed and removed, or the token is cancelled.</summary>
-    Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken);
+    Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialog, bool isBackgroundBlured, CancellationToken cancellationToken);
 
     /// <summary>On the next frame puts the model into the exceptions slot, disposing the one there; a newer call drops the pending model.</summary>
     void SetExceptions(IDisposable viewModel);

@@ -33,7 +33,7 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
     private readonly ReplaySubject<Unit> _changed = new(1);
     private readonly ReactiveProperty<bool> _isUIPostEffectEnabled = new(false);
     private readonly ReactiveProperty<bool> _uiCamerasActity = new(true);
-    private readonly HashSet<object> _setGameplayModeTokens = new(ReferenceEqualityComparer.Instance);
+    private readonly ReactiveProperty<HashSet<object>> _setGameplayModeTokens = new(new HashSet<object>(ReferenceEqualityComparer.Instance));
     private readonly ReactiveProperty<bool> _isGameplayMode = new(false);
     private readonly ReactiveProperty<bool> _isUICamerasEnabled = new(true);
     private object? _gameplayModeCamerasGetterOwner;
@@ -67,6 +67,7 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         Add(_changed);
         Add(_isUIPostEffectEnabled);
         Add(_uiCamerasActity);
+        Add(_setGameplayModeTokens);
         Add(_isGameplayMode);
         Add(_isUICamerasEnabled);
         DisableUIPostEffect();
@@ -166,16 +167,6 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         });
     }
 
-    /// <summary>The landed contract takes any object; every dialog of the list is a root dialog.</summary>
-    public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
-    {
-        if (dialogViewModel is not IRootDialogViewModel dialog)
-            throw new ArgumentException(
-                $"{dialogViewModel?.GetType().FullName ?? "null"} is not an {nameof(IRootDialogViewModel)} and cannot be shown in the root window.",
-                nameof(dialogViewModel));
-        return ShowDialog(dialog, blurBackground, cancellationToken);
-    }
-
     public virtual async Task ShowDialog(IRootDialogViewModel dialog, bool isBackgroundBlured, CancellationToken cancellationToken)
     {
         if (_disposed)
@@ -237,11 +228,11 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
 
     public IDisposable SetGameplayMode(object caller)
     {
-        _setGameplayModeTokens.Add(caller);
+        _setGameplayModeTokens.Value.Add(caller);
         PublishGameplayMode();
         return Disposable.Create(() =>
         {
-            _setGameplayModeTokens.Remove(caller);
+            _setGameplayModeTokens.Value.Remove(caller);
             PublishGameplayMode();
         });
     }
@@ -252,7 +243,7 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         if (_gameplayModeCamerasGetter == null)
             throw new InvalidOperationException(name + ".GetGameplayModeCameras() >> _gameplayModeCamerasGetter is empty. It's looks like Binding with "
                 + nameof(RootView) + " is missing or disposed.");
-        if (_setGameplayModeTokens.Count == 0)
+        if (_setGameplayModeTokens.Value.Count == 0)
             throw new InvalidOperationException(name + ".GetGameplayModeCameras() >> _setGameplayModeTokens is empty. SetGameplayMode() must be invoked first.");
         return _gameplayModeCamerasGetter();
     }
@@ -272,7 +263,7 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         Place(_exceptions, null);
         Place(_blockScreen, null);
         _handlerOnEmptyBackButtonStack.Clear();
-        _setGameplayModeTokens.Clear();
+        _setGameplayModeTokens.Value.Clear();
         PublishGameplayMode();
     }
 
@@ -349,9 +340,11 @@ public class RootViewModel : WithCompositeDisposable, IRenewableRootViewModel, I
         slot.Value = model;
     }
 
+    // The one set object is published again after each change.
     private void PublishGameplayMode()
     {
-        _isGameplayMode.Value = _setGameplayModeTokens.Count > 0;
+        _setGameplayModeTokens.ForceNotify();
+        _isGameplayMode.Value = _setGameplayModeTokens.Value.Count > 0;
         UpdateUICameras();
     }
 

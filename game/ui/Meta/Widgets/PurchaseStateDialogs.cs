@@ -70,7 +70,7 @@ public delegate Task ShowBankInactiveDelegate(Action? onCloseButtonClicked);
 internal static class PurchaseStateShow
 {
     /// <summary>Shows the dialog and disposes it however the wait ends; an error other than cancellation passes on.</summary>
-    public static async Task Show(IRootViewModel root, IDisposable dialog, bool blur, CancellationToken token)
+    public static async Task Show<T>(IRootViewModel root, T dialog, bool blur, CancellationToken token) where T : IRootDialogViewModel, IDisposable
     {
         try
         {

@@ -28,7 +28,7 @@ public sealed class FakeRootViewModel : IRenewableRootViewModel
 
     public bool IsAnyExceptionExists => ExceptionSlotOccupied;
 
-    public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
+    public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
     {
         _log.Add("show dialog" + (blurBackground ? " blurred" : ""));
         var removed = new TaskCompletionSource();

@@ -32,7 +32,7 @@ public sealed class RegionSelectScreenTests
     private sealed class Root : IRootViewModel
     {
         public readonly List<(object Dialog, TaskCompletionSource Done)> shown = new();
-        public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
+        public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
         {
             var done = new TaskCompletionSource();
             cancellationToken.Register(() => done.TrySetCanceled(cancellationToken));

@@ -232,7 +232,7 @@ public class GenericDialogTests
 /// <summary>A root window whose dialogs fail at once and which has no hint list.</summary>
 internal sealed class FailingRoot(Exception failure) : Brask.Game.Ui.Root.IRootViewModel
 {
-    public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => Task.FromException(failure);
+    public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => Task.FromException(failure);
     public void SetExceptions(IDisposable viewModel) { }
     public bool IsAnyExceptionExists => false;
     public Observable<Unit> changed => Observable.Empty<Unit>();

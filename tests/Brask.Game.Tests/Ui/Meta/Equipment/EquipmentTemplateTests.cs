@@ -57,7 +57,7 @@ public sealed class EquipmentTemplateTests : IDisposable
         _world.Dispose();
     }
 
-    private void Show(object dialog) => _host.OnMain(() => _ = _root.ShowDialog(dialog, false, CancellationToken.None));
+    private void Show(Brask.Game.Ui.Shell.IRootDialogViewModel dialog) => _host.OnMain(() => _ = _root.ShowDialog(dialog, false, CancellationToken.None));
 
     [Fact]
     public void Every_dialog_binds_its_template_without_an_error()

@@ -143,7 +143,7 @@ public sealed class AfkRewardsTests : IDisposable
     /// <summary>A root window that answers each dialog with the task the test gives.</summary>
     private sealed class AnsweringRoot(Func<object, Task> answer) : Brask.Game.Ui.Root.IRootViewModel
     {
-        public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => answer(dialogViewModel);
+        public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => answer(dialogViewModel);
         public void SetExceptions(IDisposable viewModel) { }
         public bool IsAnyExceptionExists => false;
         public Observable<Unit> changed => Observable.Empty<Unit>();

@@ -9,7 +9,7 @@ internal sealed class RecordingRoot : IRootViewModel
 {
     public readonly List<(object Dialog, TaskCompletionSource Done)> shown = new();
 
-    public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
+    public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
     {
         var done = new TaskCompletionSource();
         cancellationToken.Register(() => done.TrySetCanceled(cancellationToken));

@@ -66,7 +66,7 @@ public sealed class LevelUpFanfareItemsTests : IDisposable
 
     private sealed class FailingRoot : Brask.Game.Ui.Root.IRootViewModel
     {
-        public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => throw new InvalidOperationException("no window");
+        public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken) => throw new InvalidOperationException("no window");
         public void SetExceptions(IDisposable viewModel) { }
         public bool IsAnyExceptionExists => false;
         public Observable<Unit> changed => Observable.Empty<Unit>();

@@ -162,7 +162,7 @@ public sealed class RewardCardTextTests : IDisposable
             view.Bind(Root, binder, _bindings);
         }
 
-        public void Show(object dialog) => Host.OnMain(() => _ = Root.ShowDialog(dialog, false, CancellationToken.None));
+        public void Show(Brask.Game.Ui.Shell.IRootDialogViewModel dialog) => Host.OnMain(() => _ = Root.ShowDialog(dialog, false, CancellationToken.None));
 
         public void Dispose()
         {

@@ -27,7 +27,7 @@ internal sealed class ListRoot : IRootViewModel
     public readonly List<object> open = new();
     public readonly List<object> shown = new();
 
-    public Task ShowDialog(object dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
+    public Task ShowDialog(Brask.Game.Ui.Shell.IRootDialogViewModel dialogViewModel, bool blurBackground, CancellationToken cancellationToken)
     {
         var done = new TaskCompletionSource();
         open.Add(dialogViewModel);
