@@ -53,7 +53,7 @@ public static class DebugBattleDialogs
             launcher.persistentSettings = settings;
             GetSoundManager(settings);
             // With nothing left to close, the back key asks whether to quit; a run disables it while it plays.
-            back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization), host.Quit,
+            back = new BackButtonHandler(root, () => ExitConfirmationDialog.ShowDialog(GenericDialogOpeners.Create(root, localization),
                 CancellationToken.None).Forget());
             back.Start(host.Frames, () => host.IsBackKeyDown);
             launcher.backButtonHandler = back;

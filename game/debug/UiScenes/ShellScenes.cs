@@ -119,7 +119,7 @@ public sealed class ShellScene
         s.BackButton = new BackButtonHandler(s.Root, () =>
         {
             EngineLog.Info("Quit confirmation opened");
-            _ = ExitConfirmationDialog.ShowDialog(showGeneric, s.Host.Quit, CancellationToken.None);
+            _ = ExitConfirmationDialog.ShowDialog(showGeneric, CancellationToken.None);
         });
         s.BackButton.Start(world.UpdateFrames, () => s.Host.IsBackKeyDown);
         s.ShowTextHint = HintOpeners.CreateShowTextHint(s.Root, HintOpeners.TextHintFactory);

@@ -32,7 +32,7 @@ public static partial class MetaRegistrator
         {
             var host = s.Resolve<IRootHost>();
             var show = s.Resolve<ShowGenericDialogViewModel>();
-            return token => ExitConfirmationDialog.ShowDialog(show, host.Quit, token);
+            return token => ExitConfirmationDialog.ShowDialog(show, token);
         }).ReuseScope();
         // The shell's hints, popups and blocking screens.
         meta.Register<TextHintViewModelFactoryDelegate>(_ => HintOpeners.TextHintFactory).ReuseScope().ExternallyOwned();

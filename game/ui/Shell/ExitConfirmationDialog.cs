@@ -13,7 +13,7 @@ public static class ExitConfirmationDialog
     public static readonly LocalizedStringId LID_CONFIRM_CANCEL_BUTTON = new("LID_CONFIRM_CANCEL_BUTTON", "");
     public static readonly LocalizedStringId LID_CONFIRM_QUIT_BUTTON = new("LID_CONFIRM_QUIT_BUTTON", "");
 
-    public static async Task ShowDialog(ShowGenericDialogViewModel showGenericDialog, Action quit, CancellationToken token)
+    public static async Task ShowDialog(ShowGenericDialogViewModel showGenericDialog, CancellationToken token)
     {
         using var own = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(own.Token, token);
@@ -22,7 +22,7 @@ public static class ExitConfirmationDialog
         {
             configuration.SetBody(LID_CONFIRM_QUIT_BODY);
             configuration.SetHeader(LID_CONFIRM_QUIT_HEADER);
-            configuration.AddButtonRedText().SetText(LID_CONFIRM_QUIT_BUTTON).SetAction(quit);
+            configuration.AddButtonRedText().SetText(LID_CONFIRM_QUIT_BUTTON).SetAction(() => World.Current.Lifecycle.RequestQuit());
             configuration.EnableDefaultCloseButton();
             configuration.AddButtonText().SetText(LID_CONFIRM_CANCEL_BUTTON).SetAction(own.Cancel);
         }, linked.Token);
@@ -38,21 +38,8 @@ public static class GenericDialogOpeners
     public static ShowGenericDialogViewModel Create(IRootViewModel rootViewModel, ILocalization localization) =>
         async (configuration, cancellationToken) =>
         {
-            GenericDialogViewModel? dialog = null;
-            // A failure is logged and the task still completes: callers await it only to know the dialog is gone.
-            try
-            {
-                dialog = new GenericDialogViewModel(localization);
-                configuration(dialog);
-                await rootViewModel.ShowDialog(dialog, true, cancellationToken);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-            finally
-            {
-                dialog?.Dispose();
-            }
+            using var dialog = new GenericDialogViewModel(localization);
+            configuration(dialog);
+            await rootViewModel.ShowDialog(dialog, true, cancellationToken);
         };
 }

@@ -194,38 +194,24 @@ public class GenericDialogTests
 
     public static TheoryData<string> CodeDialogFailures => new() { "configure", "show" };
 
-    // The code dialog's opener is awaited only to know the dialog has gone: a failure is logged, not raised.
+    // A failure in the configuration or in the root reaches the awaiting caller; the dialog is disposed either way.
     [Theory]
     [MemberData(nameof(CodeDialogFailures))]
-    public void A_code_dialog_that_fails_is_logged_and_its_opener_still_completes(string where)
+    public void A_code_dialog_that_fails_fails_its_openers_task_and_is_disposed(string where)
     {
         var failure = new InvalidOperationException("the dialog broke in " + where);
-        var logged = 0;
-        void Listen(Platform.Engine.LogEntry entry)
+        var open = GenericDialogOpeners.Create(new FailingRoot(failure), Texts);
+        GenericDialogViewModel? seen = null;
+        var task = open(configuration =>
         {
-            if (ReferenceEquals(entry.Exception, failure))
-                Interlocked.Increment(ref logged);
-        }
-        Platform.Engine.EngineLog.Logged += Listen;
-        try
-        {
-            var open = GenericDialogOpeners.Create(new FailingRoot(failure), Texts);
-            GenericDialogViewModel? seen = null;
-            var task = open(configuration =>
-            {
-                seen = (GenericDialogViewModel)configuration;
-                if (where == "configure")
-                    throw failure;
-            }, CancellationToken.None);
+            seen = (GenericDialogViewModel)configuration;
+            if (where == "configure")
+                throw failure;
+        }, CancellationToken.None);
 
-            Assert.True(task.IsCompletedSuccessfully);
-            Assert.True(seen!.IsDisposed);
-            Assert.Equal(1, logged);
-        }
-        finally
-        {
-            Platform.Engine.EngineLog.Logged -= Listen;
-        }
+        Assert.True(task.IsFaulted);
+        Assert.Same(failure, task.Exception!.GetBaseException());
+        Assert.True(seen!.IsDisposed);
     }
 }
 
@@ -237,4 +223,31 @@ internal sealed class FailingRoot(Exception failure) : Brask.Game.Ui.Root.IRootV
     public bool IsAnyExceptionExists => false;
     public Observable<Unit> changed => Observable.Empty<Unit>();
     public void SetBackground(object viewModel) { }
+}
+
+[Collection(EngineCollection.Name)]
+public sealed class QuitConfirmationTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_quit_question_quits_through_the_platform_from_its_red_button_and_its_other_button_only_closes(int button, bool quits)
+    {
+        using var world = new Platform.Engine.World();
+        world.MakeCurrent();
+        GenericDialogViewModel? dialog = null;
+        var shown = new TaskCompletionSource();
+        CancellationToken given = default;
+        var task = ExitConfirmationDialog.ShowDialog((configuration, token) =>
+        {
+            dialog = new GenericDialogViewModel(new SampleLocalization());
+            configuration(dialog);
+            given = token;
+            token.Register(() => shown.TrySetCanceled());
+            return shown.Task;
+        }, CancellationToken.None);
+        Assert.IsType<GenericDialogButtonRedText>(dialog!.buttons[0]);
+        ((GenericDialogButtonText)dialog.buttons[button]).OnClick();
+        Assert.Equal((quits, !quits), (world.Lifecycle.IsQuitRequested, given.IsCancellationRequested));
+    }
 }
