@@ -50,7 +50,7 @@ public sealed class RootFabricatedSubviewBind : BindBase
         {
             // Every slot stream holds reference-type models: shown through one binding of objects.
             var stream = ObservableOfObjects(value!, _elementType);
-            container.Add(new SlotChildBinding<object>(stream, subviewParent, typedBinder));
+            container.Add(new FabricatedChildToObservableBinding<object>(stream, subviewParent, typedBinder));
         }
         else if (value != null)
         {

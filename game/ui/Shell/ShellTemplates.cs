@@ -301,8 +301,8 @@ public sealed class FatalErrorView : View<FatalErrorViewModel>
 {
     public override void Bind(FatalErrorViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        container.Add(new SlotChildBinding<IDisposable>(viewModel.errorDialog.Select(d => (IDisposable?)d), SceneObject.Transform, typedBinder));
-        container.Add(new SlotChildBinding<IDisposable>(viewModel.exceptionInfo, SceneObject.Transform, typedBinder));
+        container.Add(new FabricatedChildToObservableBinding<IDisposable>(viewModel.errorDialog.Select(d => (IDisposable?)d), SceneObject.Transform, typedBinder));
+        container.Add(new FabricatedChildToObservableBinding<IDisposable>(viewModel.exceptionInfo, SceneObject.Transform, typedBinder));
     }
 }
 
