@@ -104,6 +104,9 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     /// <summary>Where the presets asset comes from (replaceable in tests).</summary>
     public Func<CanvasScalerAdvancedPresetsData?> assetSource = DefaultAsset;
 
+    /// <summary>Every presets asset of the resources, looked at when the named one is missing (replaceable in tests).</summary>
+    public Func<CanvasScalerAdvancedPresetsData[]> allAssetsSource = () => Resources.LoadAll<CanvasScalerAdvancedPresetsData>("");
+
     /// <summary>The built-in asset from content/ui, unless the resources already hold one.</summary>
     public static CanvasScalerAdvancedPresetsData? DefaultAsset()
     {
@@ -171,9 +174,9 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     public void SetPresetsDataImpl(CanvasScalerAdvancedPresetsData? data)
     {
         if (data == null)
-            throw new ArgumentNullException(nameof(data), nameof(CanvasScalerAdvancedPresetsProvider) + ".SetPresetsDataImpl() >> presetsData cannot be null");
+            throw new ArgumentNullException(null, nameof(CanvasScalerAdvancedPresetsProvider) + ".SetPresetsDataImpl() >> presetsData cannot be null");
         if (data.presets is not { Length: > 0 })
-            throw new ArgumentException(nameof(CanvasScalerAdvancedPresetsProvider) + ".SetPresetsDataImpl() >> presetsData.presets cannot be null or empty", nameof(data));
+            throw new ArgumentException(nameof(CanvasScalerAdvancedPresetsProvider) + ".SetPresetsDataImpl() >> presetsData.presets cannot be null or empty");
         _presetsData = data;
         _frameCount = -1;
         _widthOrHeightSelector = null;
@@ -187,9 +190,16 @@ public sealed class CanvasScalerAdvancedPresetsProvider
         _isInitialized = true;
         var data = assetSource();
         if (data != null)
+        {
             SetPresetsDataImpl(data);
-        else
-            EngineLog.Warning(nameof(CanvasScalerAdvancedPresetsProvider) + ".Init() >> there is no one " + nameof(CanvasScalerAdvancedPresetsData) + " in the Resources");
+            return this;
+        }
+        var all = allAssetsSource();
+        if (all.Length > 1)
+            throw new InvalidOperationException(nameof(CanvasScalerAdvancedPresetsProvider) + ".Init() >> there is more than one " + nameof(CanvasScalerAdvancedPresetsData) + " in the Resources");
+        if (all.Length == 0)
+            throw new InvalidOperationException(nameof(CanvasScalerAdvancedPresetsProvider) + ".Init() >> there is no one " + nameof(CanvasScalerAdvancedPresetsData) + " in the Resources");
+        SetPresetsDataImpl(all[0]);
         return this;
     }
 
@@ -212,7 +222,7 @@ public sealed class CanvasScalerAdvancedPresetsProvider
             SizeReferences.width => x,
             SizeReferences.minSide => screen.width <= screen.height ? x : y,
             SizeReferences.maxSide => screen.width <= screen.height ? y : x,
-            _ => throw new NotSupportedException("Size reference " + reference + " is not supported."),
+            _ => throw new NotSupportedException(),
         };
         _widthOrHeightCrossSelector = _widthOrHeightSelector == x ? y : x;
         _screenOrientation = screen.orientation;

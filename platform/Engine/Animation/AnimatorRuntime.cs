@@ -507,19 +507,21 @@ internal sealed class AnimatorRuntime
 
     private readonly List<IAnimatedPropertiesReceiver> _notified = new();
 
+    private void NotifyAnimatedComponents(PoseBinder pose) => NotifyAnimatedComponents(pose, _notified, _animator);
+
     // Components whose fields the pose just wrote hear of it once each, after every channel is written.
-    private void NotifyAnimatedComponents(PoseBinder pose)
+    internal static void NotifyAnimatedComponents(PoseBinder pose, List<IAnimatedPropertiesReceiver> notified, EngineObject player)
     {
-        _notified.Clear();
+        notified.Clear();
         for (var i = 0; i < pose.Count; i++)
-            if (pose.Channels[i].Component is IAnimatedPropertiesReceiver r && EngineObject.IsAlive(pose.Channels[i].Component) && !_notified.Contains(r))
-                _notified.Add(r);
-        foreach (var r in _notified)
+            if (pose.Channels[i].Component is IAnimatedPropertiesReceiver r && EngineObject.IsAlive(pose.Channels[i].Component) && !notified.Contains(r))
+                notified.Add(r);
+        foreach (var r in notified)
         {
             try { r.OnDidApplyAnimationProperties(); }
-            catch (Exception e) { EngineLog.Exception(e, _animator); }
+            catch (Exception e) { EngineLog.Exception(e, player); }
         }
-        _notified.Clear();
+        notified.Clear();
     }
 
     private void GatherContributions(AnimatorLayerState l)

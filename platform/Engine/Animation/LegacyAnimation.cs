@@ -11,6 +11,7 @@ public sealed class LegacyAnimation : Behaviour
     private PoseBinder? _pose;
     private HashSet<string>? _reported;
     private List<(AnimationEvent, AnimationClip)> _events = new();
+    private List<IAnimatedPropertiesReceiver> _notified = new();
 
     /// <summary>The clip <see cref="Play()"/> plays.</summary>
     public AnimationClip? Clip { get; set; }
@@ -121,6 +122,7 @@ public sealed class LegacyAnimation : Behaviour
         // The copy gets its own states so playing one instance leaves the template alone.
         _states = _states.Select(s => new LegacyAnimationState(s.Name, s.Clip) { WrapMode = s.WrapMode, Speed = s.Speed }).ToList();
         _events = new List<(AnimationEvent, AnimationClip)>();
+        _notified = new List<IAnimatedPropertiesReceiver>();
     }
 
     private bool HasLiveObject() => !IsDestroyed && SceneObject.ActiveInHierarchy;
@@ -206,6 +208,7 @@ public sealed class LegacyAnimation : Behaviour
             pose.Value[ch] = v;
             pose.Write(ch, v);
         }
+        AnimatorRuntime.NotifyAnimatedComponents(pose, _notified, this);
         foreach (var (e, clip) in _events)
         {
             if (IsDestroyed) break;

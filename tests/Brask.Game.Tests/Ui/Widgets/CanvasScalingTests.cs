@@ -9,12 +9,14 @@ public class CanvasScalingTests
     private static Preset BySize(string name, float heightInch, float units) =>
         new(name, "", (16, 9), new Vector2(heightInch * 2, heightInch), units, 100, Array.Empty<ScreenOrientation>(), default);
 
-    private static CanvasScalerAdvancedPresetsProvider Provider(CanvasScalerAdvancedPresetsData? data, ScreenSample screen)
+    private static CanvasScalerAdvancedPresetsProvider Provider(CanvasScalerAdvancedPresetsData? data, ScreenSample screen,
+        params CanvasScalerAdvancedPresetsData[] others)
     {
         var frame = 0L;
         return new CanvasScalerAdvancedPresetsProvider
         {
             assetSource = () => data,
+            allAssetsSource = () => others,
             screenSource = () => screen with { frame = ++frame },
         };
     }
@@ -81,13 +83,33 @@ public class CanvasScalingTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void WithoutPresetsTheFallbackGives1080Units(int w, int h)
+    public void WithoutPresetsTheFirstUpdateFailsOnceAndTheFallbackGives1080Units(int w, int h)
     {
         var provider = Provider(null, Screen(w, h, 0));
         // The scale component updates the provider each frame.
+        var e = Assert.Throws<InvalidOperationException>(provider.UpdateImpl);
+        Assert.Equal("CanvasScalerAdvancedPresetsProvider.Init() >> there is no one CanvasScalerAdvancedPresetsData in the Resources", e.Message);
         provider.UpdateImpl();
         Assert.Contains("Used size units: 1080", provider.GetInfoStringImpl());
         Assert.Contains("Used screen dpi: 300", provider.GetInfoStringImpl());
+    }
+
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(2, "CanvasScalerAdvancedPresetsProvider.Init() >> there is more than one CanvasScalerAdvancedPresetsData in the Resources")]
+    public void Without_the_named_asset_exactly_one_asset_of_the_type_serves_and_more_fail(int count, string? failure)
+    {
+        var found = Enumerable.Range(0, count).Select(i => new CanvasScalerAdvancedPresetsData { presets = [BySize("p" + i, 3, 1234)] }).ToArray();
+        var provider = Provider(null, Screen(1280, 720, 300), found);
+        if (failure is null)
+        {
+            provider.UpdateImpl();
+            Assert.Contains("Used size units: 1234", provider.GetInfoStringImpl());
+        }
+        else
+        {
+            Assert.Equal(failure, Assert.Throws<InvalidOperationException>(provider.UpdateImpl).Message);
+        }
     }
 
     [Fact]
@@ -95,6 +117,8 @@ public class CanvasScalingTests
     {
         var provider = Provider(null, Screen(100, 100, 300));
         var e = Assert.Throws<ArgumentException>(() => provider.SetPresetsDataImpl(new CanvasScalerAdvancedPresetsData()));
-        Assert.StartsWith("CanvasScalerAdvancedPresetsProvider.SetPresetsDataImpl() >> presetsData.presets cannot be null or empty", e.Message);
+        Assert.Equal("CanvasScalerAdvancedPresetsProvider.SetPresetsDataImpl() >> presetsData.presets cannot be null or empty", e.Message);
+        var none = Assert.Throws<ArgumentNullException>(() => provider.SetPresetsDataImpl(null));
+        Assert.Equal("CanvasScalerAdvancedPresetsProvider.SetPresetsDataImpl() >> presetsData cannot be null", none.Message);
     }
 }

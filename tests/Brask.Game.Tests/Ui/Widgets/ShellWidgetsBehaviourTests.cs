@@ -533,8 +533,10 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => new SceneObject("Empty").AddComponent<ImageSkin>().CreateBoneHierarchy());
     }
 
-    [Fact]
-    public void A_clip_animating_the_skin_marks_it_for_a_rebuild_after_the_pose_is_written()
+    [Theory]
+    [InlineData("animator")]
+    [InlineData("legacy")]
+    public void A_clip_animating_the_skin_marks_it_for_a_rebuild_after_the_pose_is_written(string player)
     {
         var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
         image.sprite = new SkinnedSprite("skin", null)
@@ -553,11 +555,20 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.Equal(stable, image.rebuildCount);
 
         // The clip writes a member that marks nothing dirty by itself: only the animation system's call does.
-        var controller = new AnimatorController("skin");
         var clip = new AnimationClip("Toggle");
         clip.SetCurve("", typeof(ImageSkin), nameof(ImageSkin.RaycastTarget), AnimationCurve.Constant(0, 1, 0));
-        controller.AddLayer("Base Layer").StateMachine.AddState("Toggle", clip);
-        image.SceneObject.AddComponent<Animator>().Controller = controller;
+        if (player == "animator")
+        {
+            var controller = new AnimatorController("skin");
+            controller.AddLayer("Base Layer").StateMachine.AddState("Toggle", clip);
+            image.SceneObject.AddComponent<Animator>().Controller = controller;
+        }
+        else
+        {
+            var legacy = image.SceneObject.AddComponent<LegacyAnimation>();
+            legacy.AddClip(clip, "Toggle");
+            legacy.Play("Toggle");
+        }
         Frames(1);
         Assert.False(image.RaycastTarget);
         Frames(1);

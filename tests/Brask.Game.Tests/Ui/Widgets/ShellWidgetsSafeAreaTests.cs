@@ -22,7 +22,9 @@ public sealed class ShellWidgetsSafeAreaTests : IDisposable
         var provider = CanvasScalerAdvancedPresetsProvider.Instance;
         provider.screenSource = () => new ScreenSample(2000, 1000, ScreenOrientation.LandscapeLeft, _safe, 96, "Test", _world.Time.FrameCount);
         provider.assetSource = () => null;
-        CanvasScalerAdvancedPresetsProvider.Reset();
+        provider.allAssetsSource = () => [];
+        // Without any presets asset the first initialisation fails once; the provider then runs on its fallback values.
+        Assert.Throws<InvalidOperationException>(CanvasScalerAdvancedPresetsProvider.Reset);
         var canvas = UiObjects.CreateCanvas("Canvas");
         if (canvas.SceneObject.GetComponent<CanvasScaler>() is { } scaler)
             scaler.Enabled = false;
@@ -34,6 +36,7 @@ public sealed class ShellWidgetsSafeAreaTests : IDisposable
         var provider = CanvasScalerAdvancedPresetsProvider.Instance;
         provider.screenSource = CanvasScalerAdvancedPresetsProvider.DefaultScreen;
         provider.assetSource = CanvasScalerAdvancedPresetsProvider.DefaultAsset;
+        provider.allAssetsSource = () => Resources.LoadAll<CanvasScalerAdvancedPresetsData>("");
         _world.Dispose();
     }
 
