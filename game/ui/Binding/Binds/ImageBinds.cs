@@ -219,7 +219,7 @@ public class VfxMarkerBind : BindBase
     internal static string FormatMarker(string format, List<MethodInfo> getters, object viewModel, BindBase bind)
     {
         var args = getters.Select(g => (object?)(Read(g, viewModel)
-            ?? throw new BindingException(bind)).ToString()).ToArray();
+            ?? throw new BindingException(null!, bind)).ToString()).ToArray();
         return string.Format(format, args);
     }
 }
