@@ -41,9 +41,9 @@ public class ReflectiveView : View<object>
         if (failures is not null)
         {
             var array = failures.ToArray();
-            typedBinder.logger?.Info("ReflectiveView.Bind exception:", array);
+            typedBinder.logger!.Info("ReflectiveView.Bind exception:", array);
             throw new ViewBindingException(viewModel, SceneObject, array);
         }
-        typedBinder.logger?.Info("RVB t:" + type.Name + " o:" + SceneObject.Name);
+        typedBinder.logger!.Info("RVB t:" + type.Name + " o:" + SceneObject.Name);
     }
 }

@@ -9,7 +9,8 @@ public static class SceneObjectExtension
     /// <summary>The object's first <see cref="IDestruction"/> component destroys it in its own way; otherwise it goes at once.</summary>
     public static void Destroy(SceneObject go)
     {
-        if (!EngineObject.IsAlive(go)) return;
+        // An object that went with its parent has nothing left to close; its closing component would fail.
+        if (go.IsDestroyed) return;
         foreach (var component in go.Components)
         {
             if (component is IDestruction destruction)

@@ -161,7 +161,7 @@ public sealed partial class TypedBinder
 
         private void Relabel()
         {
-            for (var i = 0; i < _entries!.Length && i < _richDropdown.Options.Count; i++)
+            for (var i = 0; i < _entries!.Length; i++)
                 _richDropdown.Options[i].Text = _typedBinder.EntryText(_entries[i].id, _entries[i].context);
             _richDropdown.RefreshShownValue();
         }
@@ -193,7 +193,7 @@ public sealed partial class TypedBinder
             var selection = lsids.selectionIndex.Subscribe(dropdown, static (i, d) => d.Value = i);
             _onValueChanged = i => lsids.selectionIndex.Value = i;
             dropdown.OnValueChanged.AddListener(_onValueChanged);
-            // A move inside the collection reaches the options as a remove and an insert, so they keep its order.
+            // Moves are not followed: the options keep their order until a reset or a replace.
             _subscriptions =
             [
                 selection,
@@ -205,11 +205,6 @@ public sealed partial class TypedBinder
                     s._richDropdown.RefreshShownValue();
                 }),
                 lsids.ObserveReset().Subscribe(dropdown, static (_, d) => d.Options.Clear()),
-                lsids.ObserveMove().Subscribe(this, static (e, s) =>
-                {
-                    s.RemoveAt(e.OldIndex);
-                    s.Insert(e.NewIndex, e.Value);
-                }),
             ];
             _onStringsChanged = Relabel;
             binder.localization!.stringsChanged += _onStringsChanged;
@@ -230,6 +225,8 @@ public sealed partial class TypedBinder
 
         private void Relabel()
         {
+            // A reset empties the options but may leave ids: those have no option to relabel, and an index
+            // error here would end the language switch for every later label.
             for (var i = 0; i < _lsids.Count && i < _richDropdown.Options.Count; i++)
                 _richDropdown.Options[i].Text = TextOf(_typedBinder.localization!, _lsids[i]);
             _richDropdown.RefreshShownValue();

@@ -46,7 +46,7 @@ public sealed partial class TypedBinder
         {
             var marked = vfxTransforms!.Get(e.destination!);
             var destination = marked.SceneObject.GetComponent<RectTransform>()
-                ?? throw new InvalidCastException("The destination marked " + e.destination + " is no rectangle transform");
+                ?? throw new InvalidCastException();
             var source = string.IsNullOrEmpty(e.source) ? null : vfxTransforms.TryGet(e.source);
             container.Add(new PrototypedVFXParticlesToObservableBinding(this, container, e.texture, destination, prototype, source,
                 distBounce, speed, start, startSoundId, bounceSoundId, bounceAnimation, bounceClip, animationBounce));
@@ -88,21 +88,17 @@ public sealed partial class TypedBinder
             _bounceClip = bounceClip;
             _animationBounce = animationBounce;
             var instance = EngineObject.Instantiate(prototype);
-            _system = instance.GetComponent<ParticleSystem>() ?? throw new InvalidOperationException("The effect template " + prototype + " has no particle system");
+            _system = instance.GetComponent<ParticleSystem>() ?? throw new NullReferenceException();
             instance.Transform.SetParent(binder.vfxLayer, worldPositionStays: false);
             if (source is not null) instance.Transform.Position = source.Position;
             if (!string.IsNullOrEmpty(texture))
-            {
-                var renderer = instance.GetComponent<ParticleSystemToCanvas>()
-                    ?? throw new InvalidOperationException("The effect " + instance + " has no canvas particle renderer for the texture " + texture);
-                renderer._texture = ImageResources.LoadSprite(texture);
-            }
+                instance.GetComponent<ParticleSystemToCanvas>()!._texture = ImageResources.LoadSprite(texture);
             if (!string.IsNullOrEmpty(startSoundId))
             {
-                _startSound = binder.uiSoundFactory?.Create(startSoundId);
+                _startSound = binder.uiSoundFactory!.Create(startSoundId);
                 _startSound?.Play();
             }
-            if (!string.IsNullOrEmpty(bounceSoundId)) _bounceSound = binder.uiSoundFactory?.Create(bounceSoundId);
+            if (!string.IsNullOrEmpty(bounceSoundId)) _bounceSound = binder.uiSoundFactory!.Create(bounceSoundId);
             Add(Observable.EveryUpdate().Subscribe(this, static (_, self) => self.Step()));
             Add(Disposable.Create(instance, static o => EngineObject.Destroy(o)));
         }

@@ -96,7 +96,7 @@ public sealed partial class TypedBinder
             _subscription.Dispose();
             if (_isMusic)
             {
-                if (_stopOnDispose) _typedBinder.uiMusic?.Stop();
+                if (_stopOnDispose) _typedBinder.uiMusic!.Stop();
                 return;
             }
             if (_sound is null) return;

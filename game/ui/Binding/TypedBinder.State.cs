@@ -133,8 +133,7 @@ public sealed partial class TypedBinder
         }
         else if (config.originOrder is { } order && config.originOverrideSorting is { } overrideSorting)
         {
-            if (canvas is null) return;
-            canvas.OverrideSorting = overrideSorting;
+            canvas!.OverrideSorting = overrideSorting;
             canvas.SortingOrder = order;
         }
         else
@@ -217,27 +216,27 @@ public sealed partial class TypedBinder
     public void BindActivityToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, SceneObject sceneObject, ICollection<IDisposable> container)
     {
         if (!EngineObject.IsAlive(sceneObject)) throw new ArgumentNullException("targetObject");
-        if (observable is null) throw new ArgumentException("observable must not be null when binding activity of " + Text(sceneObject), nameof(observable));
-        if (activityFunc is null) throw new ArgumentException("activityFunc must not be null when binding activity of " + Text(sceneObject), nameof(activityFunc));
-        if (container is null) throw new ArgumentException("container must not be null when binding binding activity of " + Text(sceneObject), nameof(container));
+        if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding activity of " + Text(sceneObject));
+        if (activityFunc is null) throw Missing(nameof(activityFunc), "activityFunc must not be null when binding activity of " + Text(sceneObject));
+        if (container is null) throw Missing(nameof(container), "container must not be null when binding binding activity of " + Text(sceneObject));
         container.Add(observable.Subscribe(new ActivityToObservableBinding<T>(sceneObject, this, activityFunc).OnNext));
     }
 
     public void BindCanvasToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, Canvas canvas, ICollection<IDisposable> container)
     {
         if (!EngineObject.IsAlive(canvas)) throw new ArgumentNullException("targetCanvas");
-        if (observable is null) throw new ArgumentException("observable must not be null when binding " + Text(canvas), nameof(observable));
-        if (activityFunc is null) throw new ArgumentException("activityFunc must not be null when binding " + Text(canvas), nameof(activityFunc));
-        if (container is null) throw new ArgumentException("container must not be null when binding binding " + Text(canvas), nameof(container));
+        if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding " + Text(canvas));
+        if (activityFunc is null) throw Missing(nameof(activityFunc), "activityFunc must not be null when binding " + Text(canvas));
+        if (container is null) throw Missing(nameof(container), "container must not be null when binding binding " + Text(canvas));
         container.Add(observable.Subscribe(new CanvasToObservableBinding<T>(canvas, this, activityFunc).OnNext));
     }
 
     public void BindCanvasGroupToObservable<T>(Observable<T> observable, Func<string, bool> activityFunc, CanvasGroup canvasGroup, bool bindAlpha, bool bindInteractable, bool bindBlocksRaycasts, ICollection<IDisposable> container)
     {
         if (!EngineObject.IsAlive(canvasGroup)) throw new ArgumentNullException("targetCanvasGroup");
-        if (observable is null) throw new ArgumentException("observable must not be null when binding " + Text(canvasGroup), nameof(observable));
-        if (activityFunc is null) throw new ArgumentException("activityFunc must not be null when binding " + Text(canvasGroup), nameof(activityFunc));
-        if (container is null) throw new ArgumentException("container must not be null when binding binding " + Text(canvasGroup), nameof(container));
+        if (observable is null) throw Missing(nameof(observable), "observable must not be null when binding " + Text(canvasGroup));
+        if (activityFunc is null) throw Missing(nameof(activityFunc), "activityFunc must not be null when binding " + Text(canvasGroup));
+        if (container is null) throw Missing(nameof(container), "container must not be null when binding binding " + Text(canvasGroup));
         container.Add(observable.Subscribe(new CanvasGroupToObservableBinding<T>(canvasGroup, this, activityFunc, bindAlpha, bindInteractable, bindBlocksRaycasts).OnNext));
     }
 

@@ -59,14 +59,9 @@ public sealed partial class TypedBinder
         container.Add(observableString.Subscribe((richText, this), _richTextToObservableStringDelegate));
     }
 
-    /// <summary>
-    /// Unlike a plain label there is no substitute text: an absent value fails the stream, which reaches whoever
-    /// pushed it and ends this binding.
-    /// </summary>
+    /// <summary>The same value texts as a plain label, an absent value showing "&lt;null&gt;".</summary>
     public void BindRichTextToObservable<T>(Observable<T> observable, Label richText, ICollection<IDisposable> container) =>
-        BindRichTextToObservableString(observable?.Select(richText, static (v, label) => v is null
-            ? throw new NullReferenceException("An absent value has no text for the rich-text label " + Text(label))
-            : (string?)ValueText(v)).OnErrorResumeAsFailure()!, richText, container);
+        BindRichTextToObservableString(observable?.Select(static v => (string?)ValueText(v)).OnErrorResumeAsFailure()!, richText, container);
 
     public RichTextFormatBindFluent BindRichTextFormat(Label richText, FormatString formatString) => new(richText, formatString, formatProvider);
 

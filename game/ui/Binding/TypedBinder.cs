@@ -93,11 +93,10 @@ public sealed partial class TypedBinder : ITypedBinder
 
     private void BindByName(ViewBase view, object viewModel, ICollection<IDisposable> container)
     {
-        var method = view.GetType().GetMethod("Bind", BindingFlags.Public | BindingFlags.Instance)
-            ?? throw new BindingException("View " + view + " has no public Bind to bind a view model of type " + viewModel, view);
+        var method = view.GetType().GetMethod("Bind", BindingFlags.Public | BindingFlags.Instance);
         try
         {
-            method.Invoke(view, [viewModel, this, container]);
+            method!.Invoke(view, [viewModel, this, container]);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {

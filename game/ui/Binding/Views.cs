@@ -140,22 +140,11 @@ public class SceneObjectView : ISceneObjectView
 /// <summary>A binding failure and the engine object whose binding failed.</summary>
 public class BindingException : Exception
 {
-    /// <summary>A failure with no text of its own.</summary>
-    public BindingException(EngineObject? viewContext)
-    {
-        this.viewContext = viewContext;
-    }
-
     public BindingException(string message) : base(message)
     {
     }
 
     public BindingException(string message, EngineObject? viewContext) : base(message)
-    {
-        this.viewContext = viewContext;
-    }
-
-    public BindingException(string message, EngineObject? viewContext, Exception? inner) : base(message, inner)
     {
         this.viewContext = viewContext;
     }

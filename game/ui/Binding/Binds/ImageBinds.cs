@@ -30,14 +30,14 @@ public class ImageBind : BindBase
         if (image is null) throw Fail("image must not be null when binding " + Description);
         if (_reactiveCommandGetter is { } picture)
         {
-            var value = Read(picture, viewModel);
-            switch (value)
-            {
-                case Observable<Texture2D?> textures: typedBinder.BindImageObservableTexture(textures, image, container); break;
-                case Observable<string?> paths: typedBinder.BindImageObservableStringTexture(paths.DistinctUntilChanged(), image, container); break;
-                case string path: typedBinder.BindImageObservableStringTexture(Observable.Return<string?>(path), image, container); break;
-                // A picture member of another type is skipped; fill and colour still bind.
-            }
+            // By the member's type, so a plain text holding nothing still clears the picture; other types are skipped.
+            var type = picture.ReturnType;
+            if (typeof(Observable<Texture2D?>).IsAssignableFrom(type))
+                typedBinder.BindImageObservableTexture((Observable<Texture2D?>)Read(picture, viewModel)!, image, container);
+            else if (typeof(Observable<string?>).IsAssignableFrom(type))
+                typedBinder.BindImageObservableStringTexture(((Observable<string?>)Read(picture, viewModel)!).DistinctUntilChanged(), image, container);
+            else if (type == typeof(string))
+                typedBinder.BindImageObservableStringTexture(Observable.Return((string?)Read(picture, viewModel)), image, container);
         }
         if (_reactiveCommandGetterFill is { } fill)
             typedBinder.BindImageObservableFill((Observable<float>)Read(fill, viewModel)!, image, container);
@@ -219,7 +219,7 @@ public class VfxMarkerBind : BindBase
     internal static string FormatMarker(string format, List<MethodInfo> getters, object viewModel, BindBase bind)
     {
         var args = getters.Select(g => (object?)(Read(g, viewModel)
-            ?? throw new BindingException(bind)).ToString()).ToArray();
+            ?? throw new BindingException(null!, bind)).ToString()).ToArray();
         return string.Format(format, args);
     }
 }

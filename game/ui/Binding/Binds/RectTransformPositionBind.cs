@@ -31,7 +31,7 @@ public class RectTransformPositionBind : BindBase
 
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        var target = Target ?? throw Fail("Target must not be null when binding " + Description);
+        var target = Target!;
         var horizontal = _anchorXGetter is { } x ? Values(x, AnchorXPropertyName, viewModel)
             : EveryFrame(() => new Vector2(target.AnchorMin.X, target.AnchorMax.X));
         var vertical = _anchorYGetter is { } y ? Values(y, AnchorYPropertyName, viewModel)
@@ -57,7 +57,7 @@ public class RectTransformPositionBind : BindBase
             case float: return EveryFrame(() => { var v = (float)Read(getter, viewModel)!; return new Vector2(v, v); });
             default:
                 throw Fail(string.Format("Problem binding pivot position. Property name {0} was specified, but return type {1} was not suitable",
-                    name, value?.GetType().ToString() ?? getter.ReturnType.ToString()));
+                    name, value?.GetType()));
         }
     }
 

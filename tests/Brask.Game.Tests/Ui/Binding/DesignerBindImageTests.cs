@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Platform.Engine;
@@ -47,6 +48,18 @@ public sealed class DesignerBindImageTests : BindingRig
         Run(bind, new LookViewModel(), Binder, Container);
         Assert.Equal(0.25f, image.FillAmount);
         Assert.Equal(new Color(1, 0, 0), image.Color);
+    }
+
+    [Fact]
+    public void A_plain_text_picture_that_holds_nothing_clears_the_sprite()
+    {
+        var image = new SceneObject("Icon").AddComponent<Image>();
+        image.Sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        var bind = image.SceneObject.AddComponent<ImageBind>();
+        bind.image = image;
+        bind.memberName = nameof(LookViewModel.nothing);
+        Run(bind, new LookViewModel(), Binder, Container);
+        Assert.Null(image.Sprite);
     }
 
     [Fact]

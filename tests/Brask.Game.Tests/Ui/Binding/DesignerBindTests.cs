@@ -419,6 +419,7 @@ public sealed class DesignerBindBehaviourTests : BindingRig
     [Fact]
     public void A_wrong_member_type_through_a_reflective_view_names_view_member_and_type_and_the_rest_stays_bound()
     {
+        Binder.logger = new RecordingLogger();
         var screen = new SceneObject("Screen");
         var reflective = screen.AddComponent<ReflectiveView>();
         var good = NewLabel("Good", screen.Transform);

@@ -83,17 +83,10 @@ public sealed class FormatStringFluentTests : BindingRig
         Assert.Equal("Total: 1", label.Text);
     }
 
-    public static TheoryData<bool, string[], int> AbsentValues => new()
-    {
-        // A plain label shows a substitute text and keeps following.
-        { false, new[] { "True", "<null>", "3", "False" }, 0 },
-        // A rich-text label has none: the absent value fails the stream, which ends the binding.
-        { true, new[] { "True", "True", "True", "True" }, 1 },
-    };
-
     [Theory]
-    [MemberData(nameof(AbsentValues))]
-    public void Each_value_shows_its_text_and_an_absent_one_ends_only_a_rich_text_binding(bool rich, string[] texts, int raised)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_value_shows_its_text_and_an_absent_one_shows_null_on_either_label(bool rich)
     {
         var label = NewLabel();
         var values = new Subject<object?>();
@@ -105,9 +98,8 @@ public sealed class FormatStringFluentTests : BindingRig
             values.OnNext(v);
             shown.Add(label.Text);
         }
-        Assert.Equal(texts, shown);
-        Assert.Equal(raised, RaisedToSource.Count);
-        if (rich) Assert.IsType<NullReferenceException>(RaisedToSource[0]);
+        Assert.Equal(new[] { "True", "<null>", "3", "False" }, shown);
+        Assert.Empty(RaisedToSource);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class RectTransformPositionBindTests : BindingRig
         public Subject<float> floats { get; } = new();
         public Subject<Vector2> vectors { get; } = new();
         public string text => "left";
+        public string? none => null;
         private int hidden => 0;
     }
 
@@ -109,6 +110,7 @@ public sealed class RectTransformPositionBindTests : BindingRig
     [Theory]
     [InlineData(nameof(Model.text), "", "", "Problem binding pivot position. Property name text was specified, but return type System.String was not suitable")]
     [InlineData("", "", nameof(Model.text), "Problem binding pivot position. Property name text was specified, but return type System.String was not suitable")]
+    [InlineData("", nameof(Model.none), "", "Problem binding pivot position. Property name none was specified, but return type  was not suitable")]
     [InlineData("", "missing", "", "could not find property missing on view model")]
     [InlineData("hidden", "", "", "could not find property hidden on view model")]
     public void A_property_of_another_type_or_none_fails_the_bind_naming_it(string x, string y, string pivot, string message)
@@ -120,5 +122,17 @@ public sealed class RectTransformPositionBindTests : BindingRig
             bind.ReflectiveBind(new Model(), Binder, Container);
         });
         Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData(nameof(Model.vectors), nameof(Model.vectors), null)]
+    [InlineData("", nameof(Model.vectors), typeof(NullReferenceException))]
+    public void A_missing_target_is_not_checked_and_fails_only_where_it_is_read(string x, string y, Type? failure)
+    {
+        var (bind, _) = Bind(x, y, "");
+        bind.Target = null;
+        bind.ReflectViewModelType(typeof(Model));
+        var e = Record.Exception(() => bind.ReflectiveBind(new Model(), Binder, Container));
+        Assert.Equal(failure, e?.GetType());
     }
 }

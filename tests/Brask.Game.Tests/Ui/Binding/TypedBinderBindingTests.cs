@@ -117,6 +117,21 @@ public sealed class TypedBinderBindingTests : BindingRig
         Assert.Equal((false, 3), (ownCanvas.OverrideSorting, ownCanvas.SortingOrder));
     }
 
+    [Fact]
+    public void Giving_back_the_order_of_an_own_canvas_that_is_gone_is_a_routed_failure()
+    {
+        using var _ = Route();
+        var own = new SceneObject("Own");
+        var canvas = own.AddComponent<Canvas>();
+        var flag = new ReactiveProperty<bool>(true);
+        Binder.BindCanvasToObservable(flag, own, 10, Container);
+        World.Step(1, 0.02);
+        EngineObject.DestroyImmediate(canvas);
+        flag.Value = false;
+        World.Step(1, 0.02);
+        Assert.IsType<NullReferenceException>(Assert.Single(Routed));
+    }
+
     private static Animator NewAnimator(SceneObject o, params (string Name, AnimatorControllerParameterType Type)[] parameters)
     {
         var controller = new AnimatorController("ui");
@@ -192,6 +207,15 @@ public sealed class TypedBinderBindingTests : BindingRig
     }
 
     [Fact]
+    public void A_music_binding_reads_the_music_player_at_disposal()
+    {
+        var own = new CompositeDisposable();
+        Binder.BindSoundToObservable("theme", new Subject<bool>(), false, isMusic: true, stopOnFalseValue: false, stopOnDispose: true, own);
+        Binder.uiMusic = null;
+        Assert.Throws<NullReferenceException>(() => own.Dispose());
+    }
+
+    [Fact]
     public void An_inactive_target_plays_at_once_and_with_stop_on_disable_stops_at_once()
     {
         var target = new SceneObject("Target");
@@ -255,27 +279,53 @@ public sealed class TypedBinderBindingTests : BindingRig
     }
 
     [Theory]
-    [InlineData("activity", "container must not be null when binding binding activity of Target (SceneObject)")]
-    [InlineData("activity observable", "observable must not be null when binding activity of Target (SceneObject)")]
-    [InlineData("canvas", "container must not be null when binding binding Target (Canvas)")]
     [InlineData("fabricated", "container must not be null when binding fabricated child of  Target (Transform)")]
     [InlineData("prototyped", "container must not be null when binding prototyped child of Target (Transform), (prototype: Prototype (SceneObject))")]
     [InlineData("subview", "subviewRoot must not be null when binding subview to observable view model source of type Brask.Game.Tests.Ui.Binding.QuestsViewModel")]
     public void Generic_binding_messages_keep_the_system_texts(string which, string message)
     {
         var target = new SceneObject("Target");
-        var canvas = target.AddComponent<Canvas>();
         var prototype = new SceneObject("Prototype");
         Action bind = which switch
         {
-            "activity" => () => Binder.BindActivityToObservable(Observable.Return(1), _ => true, target, null!),
-            "activity observable" => () => Binder.BindActivityToObservable<int>(null!, _ => true, target, Container),
-            "canvas" => () => Binder.BindCanvasToObservable(Observable.Return(1), _ => true, canvas, null!),
             "fabricated" => () => Binder.BindContextFabricatedChildToObservable2(Observable.Return<QuestsViewModel?>(null), target.Transform, null!, _ => ""),
             "prototyped" => () => Binder.BindPrototypedChildToObservable(Observable.Return<QuestsViewModel?>(null), prototype, target.Transform, null!),
             _ => () => Binder.BindSubviewToObservable<QuestsViewModel>(Observable.Return<QuestsViewModel?>(null), null!, Container),
         };
         var e = Assert.ThrowsAny<ArgumentException>(bind);
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("activity", "targetObject", "")]
+    [InlineData("activity", "observable", "observable must not be null when binding activity of Target (SceneObject)")]
+    [InlineData("activity", "activityFunc", "activityFunc must not be null when binding activity of Target (SceneObject)")]
+    [InlineData("activity", "container", "container must not be null when binding binding activity of Target (SceneObject)")]
+    [InlineData("canvas", "targetCanvas", "")]
+    [InlineData("canvas", "observable", "observable must not be null when binding Target (Canvas)")]
+    [InlineData("canvas", "activityFunc", "activityFunc must not be null when binding Target (Canvas)")]
+    [InlineData("canvas", "container", "container must not be null when binding binding Target (Canvas)")]
+    [InlineData("group", "targetCanvasGroup", "")]
+    [InlineData("group", "observable", "observable must not be null when binding Target (CanvasGroup)")]
+    [InlineData("group", "activityFunc", "activityFunc must not be null when binding Target (CanvasGroup)")]
+    [InlineData("group", "container", "container must not be null when binding binding Target (CanvasGroup)")]
+    public void A_missing_argument_of_a_text_predicate_binding_is_a_missing_argument_error(string form, string missing, string message)
+    {
+        var target = new SceneObject("Target");
+        var canvas = target.AddComponent<Canvas>();
+        var group = target.AddComponent<CanvasGroup>();
+        var values = missing == "observable" ? null : Observable.Return(1);
+        Func<string, bool>? func = missing == "activityFunc" ? null : _ => true;
+        var container = missing == "container" ? null : Container;
+        var gone = missing.StartsWith("target");
+        Action bind = form switch
+        {
+            "activity" => () => Binder.BindActivityToObservable(values!, func!, gone ? null! : target, container!),
+            "canvas" => () => Binder.BindCanvasToObservable(values!, func!, gone ? null! : canvas, container!),
+            _ => () => Binder.BindCanvasGroupToObservable(values!, func!, gone ? null! : group, true, true, true, container!),
+        };
+        var e = Assert.Throws<ArgumentNullException>(bind);
+        Assert.Equal(missing, e.ParamName);
         Assert.StartsWith(message, e.Message);
     }
 

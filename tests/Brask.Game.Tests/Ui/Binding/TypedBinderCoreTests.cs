@@ -52,6 +52,11 @@ public sealed class ByNameView : ViewBase
     public void Bind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container) => Bound = viewModel;
 }
 
+/// <summary>A view with neither view interface nor a Bind of its own.</summary>
+public sealed class BindlessView : ViewBase
+{
+}
+
 public sealed class Unprintable
 {
     public override string ToString() => throw new InvalidOperationException("no text");
@@ -235,6 +240,20 @@ public sealed class TypedBinderViewTests : BindingRig
     }
 
     [Fact]
+    public void A_view_without_any_bind_fails_as_the_runtime_fails_and_is_routed_like_any_view()
+    {
+        var o = new SceneObject("View");
+        o.AddComponent<BindlessView>();
+        var any = o.AddComponent<AnyView>();
+        var e = Assert.Throws<NullReferenceException>(() => Binder.Bind(new QuestsViewModel(), o, Container));
+        Assert.Equal(new NullReferenceException().Message, e.Message);
+        Assert.Null(any.Bound);
+        using (Route()) Binder.Bind(new QuestsViewModel(), o, Container);
+        Assert.IsType<NullReferenceException>(Assert.Single(Routed));
+        Assert.NotNull(any.Bound);
+    }
+
+    [Fact]
     public void An_object_without_views_names_itself_and_the_view_model()
     {
         var o = new SceneObject("Bare");
@@ -305,6 +324,20 @@ public sealed class TypedBinderViewTests : BindingRig
         World.FlushDestroys();
         Assert.Equal(1, d.Calls);
         Assert.False(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Destroying_no_object_fails_and_a_view_whose_object_went_with_its_parent_disposes_quietly()
+    {
+        Assert.Throws<NullReferenceException>(() => SceneObjectExtension.Destroy(null!));
+        var screen = new SceneObject("Screen");
+        var item = new SceneObject("Item");
+        item.Transform.SetParent(screen.Transform, false);
+        item.AddComponent<AnimationDestruction>().destructionAnimation = "close";
+        var view = new SceneObjectView(item, isOwner: true);
+        EngineObject.DestroyImmediate(screen);
+        view.Dispose();
+        Assert.True(item.IsDestroyed);
     }
 
     [Fact]

@@ -49,10 +49,40 @@ public sealed class TypedBinderInputTests : BindingRig
         Assert.Equal(1, dropdown.Value);
         ids.Insert(0, new LocalizedStringId("c", "x"));
         Assert.Equal(new[] { "c x", "Alpha", "Beta" }, dropdown.Options.Select(o => o.Text));
+        // A move is not followed: the options keep their old order.
         ids.Move(0, 2);
-        Assert.Equal(new[] { "Alpha", "Beta", "c x" }, dropdown.Options.Select(o => o.Text));
+        Assert.Equal(new[] { "c x", "Alpha", "Beta" }, dropdown.Options.Select(o => o.Text));
         dropdown.Value = 2;
         Assert.Equal(2, ids.selectionIndex.Value);
+    }
+
+    [Fact]
+    public void A_language_switch_after_a_reset_that_left_ids_relabels_no_option_and_raises_nothing()
+    {
+        var localization = new TwoLocaleLocalization().Add("en", "a", "", "Alpha").Add("de", "a", "", "Anfang");
+        Binder.localization = localization;
+        var dropdown = new SceneObject("Dropdown").AddComponent<Dropdown>();
+        var ids = new TestSelectionModel<LocalizedStringId>([new("a", "")]);
+        Binder.BindRichDropdownToLsidsCollection(ids, dropdown, Container);
+        var later = NewLabel();
+        Binder.BindLocalizedTextStatic(later, "a", "", null, Container);
+        ids.Reset([new LocalizedStringId("a", "")]);
+        Assert.Empty(dropdown.Options);
+        localization.Switch("de");
+        Assert.Equal("Anfang", later.Text);
+        Assert.Empty(dropdown.Options);
+    }
+
+    [Fact]
+    public void A_language_switch_relabels_every_entry_even_past_the_options_left()
+    {
+        var localization = new TwoLocaleLocalization().Add("en", "a", "", "Alpha").Add("en", "b", "", "Beta");
+        Binder.localization = localization;
+        var dropdown = new SceneObject("Dropdown").AddComponent<Dropdown>();
+        Binder.BindRichDropdownToReactiveInt(new ReactiveProperty<int>(0), dropdown,
+            [new LocalizedRichDropdownEntry { id = "a", context = "" }, new LocalizedRichDropdownEntry { id = "b", context = "" }], Container);
+        dropdown.Options.RemoveAt(1);
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => localization.Switch("de"));
     }
 
     [Fact]

@@ -100,4 +100,38 @@ public sealed class TypedBinderParticleTests : BindingRig
         e = Assert.Throws<ArgumentNullException>(() => Binder.BindVFXParticleToObservable(null!, 1, 1, 0, null, null, prototype, null, null, null, Container));
         Assert.StartsWith("observable must not be null when binding prototyped vfx", e.Message);
     }
+
+    [Theory]
+    [InlineData("no system")]
+    [InlineData("texture without renderer")]
+    [InlineData("start sound without factory")]
+    [InlineData("bounce sound without factory")]
+    [InlineData("marker without rectangle")]
+    public void An_effect_that_cannot_be_made_fails_to_the_event_source_as_the_runtime_fails(string what)
+    {
+        Binder.uiSoundFactory = what.Contains("factory") ? null : _sounds;
+        Binder.vfxLayer = new SceneObject("Vfx Layer").Transform;
+        var prototype = SceneObject.CreateTemplate("Sparks");
+        if (what != "no system") prototype.AddComponent<ParticleSystem>().playOnAwake = false;
+        var events = new Subject<VFXParticleEvt>();
+        var evt = new VFXParticleEvt { texture = what == "texture without renderer" ? "ui/spark" : null };
+        if (what == "marker without rectangle")
+        {
+            var markers = new TestVfxTransforms();
+            markers.TryAdd("goal", new SceneObject("Plain").Transform);
+            Binder.vfxTransforms = markers;
+            evt.destination = "goal";
+            Binder.BindVFXParticleToObservable(events, 1, 1, 0, null, null, prototype, null, null, null, Container);
+        }
+        else
+        {
+            Binder.BindVFXParticleToObservable(events, 1, 1, 0, UiObjects.Create("Goal", (Transform?)null), null, null, prototype, null,
+                what == "start sound without factory" ? "start" : null, what == "bounce sound without factory" ? "bounce" : null, null, Container);
+        }
+        events.OnNext(evt);
+        var e = Assert.Single(RaisedToSource);
+        Exception expected = what == "marker without rectangle" ? new InvalidCastException() : new NullReferenceException();
+        Assert.IsType(expected.GetType(), e);
+        Assert.Equal(expected.Message, e.Message);
+    }
 }

@@ -46,6 +46,17 @@ public sealed class TypedBinderReflectiveViewTests : BindingRig
         return (view, binds);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_binder_without_a_logger_cannot_report_a_bind_or_its_failures(int entries)
+    {
+        var (view, _) = Make(entries);
+        if (entries > 0) view.bindBases.Add(null);
+        Binder.logger = null;
+        Assert.Throws<NullReferenceException>(() => view.Bind(new object(), Binder, Container));
+    }
+
     [Fact]
     public void The_second_of_three_failing_binds_the_others_and_raises_one_failure()
     {
