@@ -3,6 +3,7 @@ using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Platform.Engine;
 using Platform.Engine.Animation;
+using Platform.Engine.Rendering;
 using Platform.Engine.UI;
 using R3;
 
