@@ -96,7 +96,7 @@ public sealed class World : IDisposable
         s_originalTimeProvider ??= ObservableSystem.DefaultTimeProvider;
         ObservableSystem.DefaultFrameProvider = UpdateFrames;
         ObservableSystem.DefaultTimeProvider = UnscaledTimeProvider;
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e));
+        RaisingSubscription.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e));
     }
 
     /// <summary>Runs one frame in the engine's order.</summary>

@@ -77,7 +77,6 @@ public sealed partial class TypedBinder
 
     private static void ApplySelectItem(int index, ScrollRect scrollRect, ICollectionControlHelper? list)
     {
-        if (list is null) throw new InvalidOperationException("BindScrollSelectionItem needs a list to scroll " + scrollRect + " to item " + index);
-        if (list.NeedSmoothScroll(scrollRect, index)) SmoothScrollTo(scrollRect, list.GetRelativeChildOffset(scrollRect, index));
+        if (list!.NeedSmoothScroll(scrollRect, index)) SmoothScrollTo(scrollRect, list.GetRelativeChildOffset(scrollRect, index));
     }
 }

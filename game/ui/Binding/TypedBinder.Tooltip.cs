@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.Game.Ui.Collections;
+using Brask.Threading;
 using Platform.Engine;
 using Platform.Engine.Rendering;
 using Platform.Engine.Tasks;
@@ -24,7 +25,7 @@ public sealed partial class TypedBinder
         if (viewModel is null) throw new ArgumentNullException(nameof(viewModel));
         if (container is null) throw new ArgumentNullException(nameof(container));
         if (!EngineObject.IsAlive(origin)) throw new ArgumentNullException(nameof(origin));
-        var layer = tooltipsLayer ?? throw new TypedBinderConfigurationException("Can't bind a tooltip when tooltipsLayer isn't set");
+        var layer = tooltipsLayer!;
         container.Add(new TooltipBinding<T>(viewModel, origin, layer, prototype, this,
             (instance, view) => LayoutTooltipAtOrigin(layer, instance, origin, supportedDirections, view)));
     }
@@ -138,7 +139,7 @@ public sealed partial class TypedBinder
             var destroyCts = new CancellationDisposable();
             binds.Add(destroyCts);
             var destroyHandler = copy.GetComponentInChildren<DestroyTooltipBase>() ?? copy.AddComponent<DestroyTooltipImmediately>();
-            binds.Add(viewModel.destroy.Subscribe(_ => PlayRemoval(viewModel, destroyHandler, destroyCts.Token).Forget()));
+            binds.Add(viewModel.destroy.Subscribe(_ => PlayRemoval(viewModel, destroyHandler, destroyCts.Token).Await(default)));
             binds.Add(_layoutFunc(_instance, view));
         }
 

@@ -11,8 +11,21 @@ public enum OperationType
 /// One step of an edit script. <see cref="SourceIndex"/> counts positions after the earlier steps were applied; for a
 /// removal <see cref="DestIndex"/> is the position just before (−1 at the front) and appliers ignore it.
 /// </summary>
-public record struct EditOperation(OperationType Type, int SourceIndex, int DestIndex)
+public record struct EditOperation
 {
+    public EditOperation(OperationType type, int sourceIndex, int destIndex)
+    {
+        Type = type;
+        SourceIndex = sourceIndex;
+        DestIndex = destIndex;
+    }
+
+    public OperationType Type { get; set; }
+
+    public int SourceIndex { get; set; }
+
+    public int DestIndex { get; set; }
+
     public override readonly string ToString() => $"{Type} {SourceIndex} {DestIndex}";
 }
 

@@ -1,4 +1,5 @@
 using Platform.Engine.Devices;
+using Platform.Engine.Reactive;
 using R3;
 
 namespace Brask.Game.Ui.Collections;
@@ -70,11 +71,11 @@ public static class ObservableExtensions
     public static IDisposable ToSerialDisposable<T>(this Observable<T> source, Func<T, IDisposable> selector)
     {
         var holder = new SerialDisposable();
-        var subscription = source.Subscribe(x =>
+        var subscription = source.SubscribeRaising(x =>
         {
             holder.Disposable = null;
             holder.Disposable = selector(x);
-        });
+        }, errorsToSender: true);
         return Disposable.Combine(holder, subscription);
     }
 
@@ -119,8 +120,8 @@ public static class ObservableExtensions
         {
             _disposables.Add(_source.Subscribe(v => OnNextImpl(v, _predicateValue, false), OnSourceErrorResume, OnSourceCompleted));
             if (_disposables.IsDisposed) return;
-            // The gate's completion leaves its last value in force.
-            _disposables.Add(_predicate.Subscribe(g => OnNextImpl(_value, g, true)));
+            // The gate's completion leaves its last value in force; its errors go back to its sender.
+            _disposables.Add(_predicate.SubscribeRaising(g => OnNextImpl(_value, g, true), errorsToSender: true));
         }
 
         private void OnNextImpl(TIn? value, bool predicateValue, bool isCalledFromPredicateSubscription)

@@ -10,7 +10,7 @@ namespace Brask.Game.Ui.Collections;
 /// </summary>
 public class ReactiveCollectionFollower<T, TEnumerable> : IDisposableReadOnlyReactiveCollection<T> where TEnumerable : IEnumerable<T>
 {
-    private const int EditsLimit = 10;
+    private const int _editsLimit = 10;
 
     private readonly IEditPrescriptionFinder<T> _editPrescriptionFinder;
     private IDisposable? _sourceSubscription;
@@ -20,14 +20,14 @@ public class ReactiveCollectionFollower<T, TEnumerable> : IDisposableReadOnlyRea
     {
         _inner = new ReactiveCollection<T>();
         _editPrescriptionFinder = new WagnerFischer<T>(comparer);
-        _sourceSubscription = source.Subscribe(OnNextSource);
+        _sourceSubscription = source.SubscribeRaising(OnNextSource);
     }
 
     private void OnNextSource(TEnumerable source)
     {
         if (source is null) throw new ArgumentNullException(nameof(source));
         var copy = new List<T>(source);
-        var script = _editPrescriptionFinder.FindEditSequence(_inner, copy, EditsLimit);
+        var script = _editPrescriptionFinder.FindEditSequence(_inner, copy, _editsLimit);
         if (script is null)
         {
             _inner.Clear();

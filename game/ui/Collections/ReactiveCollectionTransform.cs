@@ -22,22 +22,23 @@ public class ReactiveCollectionTransform<TSrc, TDst> : IDisposableReadOnlyReacti
         foreach (var item in src) items.Add(transform(item));
         _inner = new ReactiveCollection<TDst>(items);
 
-        // Next events only: a completed source leaves the mirror as it is.
-        _subscription.Add(src.ObserveAdd().Subscribe(e => _inner.Insert(e.Index, transform(e.Value))));
-        _subscription.Add(src.ObserveMove().Subscribe(e => _inner.Move(e.OldIndex, e.NewIndex)));
-        _subscription.Add(src.ObserveRemove().Subscribe(e =>
+        // Next events only: a completed source leaves the mirror as it is. A failing transform or disposer reaches
+        // the code that changed the source.
+        _subscription.Add(src.ObserveAdd().SubscribeRaising(e => _inner.Insert(e.Index, transform(e.Value))));
+        _subscription.Add(src.ObserveMove().SubscribeRaising(e => _inner.Move(e.OldIndex, e.NewIndex)));
+        _subscription.Add(src.ObserveRemove().SubscribeRaising(e =>
         {
             var old = _inner[e.Index];
             _inner.RemoveAt(e.Index);
             _disposer(old);
         }));
-        _subscription.Add(src.ObserveReplace().Subscribe(e =>
+        _subscription.Add(src.ObserveReplace().SubscribeRaising(e =>
         {
             var old = _inner[e.Index];
             if (old is not null) _disposer(old);
             _inner[e.Index] = transform(e.NewValue);
         }));
-        _subscription.Add(src.ObserveReset().Subscribe(_ =>
+        _subscription.Add(src.ObserveReset().SubscribeRaising(_ =>
         {
             var snapshot = _inner.ToArray();
             _inner.Clear();

@@ -20,12 +20,11 @@ public static class RxExtensions
         Func<TValue, TIn, TValue>? valueUpdater, Action<TValue>? valueDisposer) where TKey : notnull
     {
         var dict = new ReactiveDictionary<TKey, TValue>();
-        var itemsToAdd = new List<KeyValuePair<TKey, TIn>>();
-        var staged = new HashSet<TKey>();
+        var itemsToAdd = new Dictionary<TKey, TIn>();
         var keysToRemove = new List<TKey>();
         var property = new ReactiveProperty<IEnumerable<TIn>?>(null);
 
-        var feed = source.Subscribe(snapshot => property.OnNext(snapshot));
+        var feed = source.SubscribeRaising(snapshot => property.OnNext(snapshot));
         var first = property.Value;
 
         void Synchronise(IEnumerable<TIn>? snapshot)
@@ -36,14 +35,11 @@ public static class RxExtensions
                 foreach (var item in snapshot)
                 {
                     if (predicate is not null && !predicate(item)) continue;
-                    var key = keySelector(item);
-                    // A duplicate is refused before anything changes, so later snapshots start from a clean staging.
-                    if (!staged.Add(key)) throw new ArgumentException($"The snapshot holds the key '{key}' more than once.");
-                    itemsToAdd.Add(new KeyValuePair<TKey, TIn>(key, item));
+                    itemsToAdd.Add(keySelector(item), item);
                 }
 
                 foreach (var key in dict.Keys)
-                    if (!staged.Contains(key)) keysToRemove.Add(key);
+                    if (!itemsToAdd.ContainsKey(key)) keysToRemove.Add(key);
                 foreach (var key in keysToRemove)
                 {
                     var value = dict[key];
@@ -66,13 +62,12 @@ public static class RxExtensions
             finally
             {
                 itemsToAdd.Clear();
-                staged.Clear();
                 keysToRemove.Clear();
             }
         }
 
         property.Value = Array.Empty<TIn>();
-        var sync = property.Subscribe(Synchronise);
+        var sync = property.SubscribeRaising(Synchronise);
         property.Value = first;
 
         var connection = new CompositeDisposable(

@@ -105,27 +105,26 @@ public static class SelectionCollectionExtension
     public static IDisposable SubscribeSelectionCollection<TSrc, TDst>(this Observable<IEnumerable<TSrc>> observableEnumerable,
         Func<TSrc, TSrc, bool>? comparer, SelectionCollectionModel<TDst> target, Func<TSrc, TDst> transform, Action<TDst> disposer)
     {
-        ArgumentNullException.ThrowIfNull(disposer);
         var composite = new CompositeDisposable();
         var follower = observableEnumerable.Follow<TSrc, IEnumerable<TSrc>>(comparer);
         composite.Add(follower);
         target.Clear();
         foreach (var item in follower) target.Add(transform(item));
 
-        composite.Add(follower.ObserveAdd().Subscribe(e => target.Insert(e.Index, transform(e.Value))));
-        composite.Add(follower.ObserveMove().Subscribe(e => target.Move(e.OldIndex, e.NewIndex)));
-        composite.Add(follower.ObserveRemove().Subscribe(e =>
+        composite.Add(follower.ObserveAdd().SubscribeRaising(e => target.Insert(e.Index, transform(e.Value))));
+        composite.Add(follower.ObserveMove().SubscribeRaising(e => target.Move(e.OldIndex, e.NewIndex)));
+        composite.Add(follower.ObserveRemove().SubscribeRaising(e =>
         {
             var old = target[e.Index];
             target.RemoveAt(e.Index);
             disposer(old);
         }));
-        composite.Add(follower.ObserveReplace().Subscribe(e =>
+        composite.Add(follower.ObserveReplace().SubscribeRaising(e =>
         {
             disposer(target[e.Index]);
             target[e.Index] = transform(e.NewValue);
         }));
-        composite.Add(follower.ObserveReset().Subscribe(_ =>
+        composite.Add(follower.ObserveReset().SubscribeRaising(_ =>
         {
             var old = target.ToArray();
             target.Clear();

@@ -42,7 +42,7 @@ public class ButtonBind : BindBase
             return;
         }
         var getter = _reactiveCommandGetter!;
-        var command = Read(getter, viewModel) as IReactiveCommand<Unit>
+        var command = (IReactiveCommand<Unit>?)Read(getter, viewModel)
             ?? throw Fail("button command must be initialize in " + getter.DeclaringType!.FullName);
         var proxy = ButtonActionBind.Proxy(command, getter, "Button click:", typedBinder, container);
         typedBinder.BindButtonToReactiveCommand(proxy, button, pressSoundId, releaseSoundId, container);
@@ -102,7 +102,7 @@ public class ButtonActionBind : BindBase
         if (isMove)
         {
             if (ps.Length != 1 || ps[0].ParameterType != typeof(Vector2))
-                throw Fail(head + " must have exactly one Vector2 parameter to be used for " + Description);
+                throw new BindingException(this);
         }
         else if (ps.Length != 0)
         {
@@ -128,7 +128,7 @@ public class ButtonActionBind : BindBase
         }
         else if (_reactiveCommandMouseMove is { } getter)
         {
-            var command = Read(getter, viewModel) as IReactiveCommand<Vector2>
+            var command = (IReactiveCommand<Vector2>?)Read(getter, viewModel)
                 ?? throw Fail("button command must be initialize in " + getter.DeclaringType!.FullName);
             typedBinder.BindButtonToActionMouseMove(Proxy(command, getter, "Button click mouseMove:", typedBinder, _componentBinds), button, container);
         }
@@ -162,7 +162,7 @@ public class ButtonActionBind : BindBase
         }
         else if (getter is not null)
         {
-            var command = Read(getter, _viewModel!) as IReactiveCommand<Unit>
+            var command = (IReactiveCommand<Unit>?)Read(getter, _viewModel!)
                 ?? throw Fail("button command must be initialize in " + getter.DeclaringType!.FullName);
             bindCommand(Proxy(command, getter, prefix, _typedBinder!, _componentBinds!), button!, container);
         }

@@ -12,11 +12,11 @@ public class AnimationDestruction : Behaviour, IDestruction
 
     public void Destroy()
     {
-        var player = GetComponent<LegacyAnimation>() ?? throw new InvalidOperationException("No animation player on " + SceneObject);
-        var state = player[destructionAnimation] ?? throw new InvalidOperationException("No clip " + destructionAnimation + " on " + player);
+        var player = GetComponent<LegacyAnimation>()!;
+        var length = player[destructionAnimation]!.Clip.Length;
         player.Stop();
         player.Play(destructionAnimation);
-        EngineObject.Destroy(SceneObject, state.Clip.Length);
+        EngineObject.Destroy(SceneObject, length);
     }
 }
 
@@ -27,7 +27,7 @@ public class AnimationClipDestruction : Behaviour, IDestruction
 
     public void Destroy()
     {
-        var player = GetComponent<LegacyAnimation>() ?? throw new InvalidOperationException("No animation player on " + SceneObject);
+        var player = GetComponent<LegacyAnimation>()!;
         player.Stop();
         player.Play(clip!.Name);
         EngineObject.Destroy(SceneObject, clip.Length);
@@ -85,7 +85,7 @@ public class AnimationClipDestructionBind : BindBase
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
         _bindedAnimation = SelectAnimation();
-        if (_bindedAnimation is { } player) container.Add(Disposable.Create(player, static p => { if (!p.IsDestroyed) p.Stop(); }));
+        if (_bindedAnimation is { } player) container.Add(Disposable.Create(player, static p => p.Stop()));
         if (_triggerMemberGetter is { } closedGetter)
         {
             Action<Unit> tell = Read(closedGetter, viewModel) switch

@@ -82,11 +82,11 @@ public class RichDropdownBind : BindBase
 
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        var getter = _getter ?? throw Fail("Could not find property " + memberName + " on view model " + viewModel.GetType().FullName + " when binding " + Description);
-        var value = Read(getter, viewModel);
-        if (value is ReactiveProperty<int> index) typedBinder.BindRichDropdownToReactiveInt(index, richDropdown!, entries, container);
-        else if (value is ISelectionCollectionModel<LocalizedStringId> ids) typedBinder.BindRichDropdownToLsidsCollection(ids, richDropdown!, container);
-        else throw Fail("Property " + memberName + " on view model " + viewModel.GetType().FullName + " must be a ReactiveProperty<int> or an ISelectionCollectionModel<LocalizedStringId> when binding " + Description);
+        var getter = _getter!;
+        if (typeof(ReactiveProperty<int>).IsAssignableFrom(getter.ReturnType))
+            typedBinder.BindRichDropdownToReactiveInt((ReactiveProperty<int>)Read(getter, viewModel)!, richDropdown!, entries, container);
+        else
+            typedBinder.BindRichDropdownToLsidsCollection((ISelectionCollectionModel<LocalizedStringId>)Read(getter, viewModel)!, richDropdown!, container);
     }
 }
 

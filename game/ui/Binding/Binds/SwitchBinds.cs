@@ -98,7 +98,7 @@ public class MaterialSwitchBind : BoolSwitchBind
                 if (EngineObject.IsAlive(image) && image!.Material is { } own) _originalMaterials[image] = own;
             _isOriginalInitialized = true;
         }
-        if (substitute && substituteMaterial is not null) _substituteMaterial ??= new Material(substituteMaterial);
+        if (substitute) _substituteMaterial ??= new Material(substituteMaterial!);
         foreach (var image in images)
         {
             if (!EngineObject.IsAlive(image)) continue;
@@ -148,9 +148,9 @@ public class MarkedEventBind : BindBase
 
     public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        var args = _formatMethodInfos.Select(g => (object?)(Read(g, viewModel) ?? throw Fail("Property " + g.Name + " on view model " + viewModel + " holds nothing when binding marked event")).ToString()).ToArray();
-        var name = args.Length == 0 ? eventName : string.Format(eventName, args);
-        if (_methodInfo is null && _reactiveCommandGetter is null) throw Fail("ReflectViewModelType must be called before ReflectiveBind when binding marked event");
+        var args = _formatMethodInfos.Select(g => (object?)Read(g, viewModel)!.ToString()).ToArray();
+        var name = string.Format(eventName, args);
+        if (_methodInfo is null && _reactiveCommandGetter is null) throw new BindingException(this);
         _viewModel = viewModel;
         _typedBinder = typedBinder;
         var events = typedBinder.eventBus!.Where(name, static (e, n) => string.Equals(e, n, StringComparison.Ordinal));
@@ -160,7 +160,7 @@ public class MarkedEventBind : BindBase
             return;
         }
         var getter = _reactiveCommandGetter!;
-        var command = Read(getter, viewModel) as Platform.Engine.Reactive.IReactiveCommand<Unit>
+        var command = (Platform.Engine.Reactive.IReactiveCommand<Unit>?)Read(getter, viewModel)
             ?? throw Fail("event command must be initialized in " + getter.DeclaringType!.FullName);
         _componentBinds.Add(events.Subscribe(_ => command.Execute(Unit.Default)));
     }

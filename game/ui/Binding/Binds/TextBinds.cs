@@ -6,9 +6,26 @@ using R3;
 namespace Brask.Game.Ui.Binding;
 
 /// <summary>A member's value, an observable's values, or a format whose placeholders are members, on a label.</summary>
-public class TextBind : BindBase
+public class TextBind : MemberTextBind
 {
     public Label? text;
+
+    protected override Label Target => text!;
+}
+
+/// <summary>The rich-text twin of <see cref="TextBind"/>.</summary>
+public class RichTextBind : MemberTextBind
+{
+    public Label? richText;
+
+    protected override bool Rich => true;
+
+    protected override Label Target => richText!;
+}
+
+/// <summary>What <see cref="TextBind"/> and <see cref="RichTextBind"/> share; they differ in the label and the binder calls.</summary>
+public abstract class MemberTextBind : BindBase
+{
     public bool formatted;
     public string propertyName = "";
     public FormatString formatString = new();
@@ -21,7 +38,7 @@ public class TextBind : BindBase
 
     protected virtual bool Rich => false;
 
-    protected Label Target => text!;
+    protected abstract Label Target { get; }
 
     public override void ReflectViewModelType(Type type)
     {
@@ -89,20 +106,6 @@ public class TextBind : BindBase
     }
 }
 
-/// <summary>The rich-text twin of <see cref="TextBind"/>.</summary>
-public class RichTextBind : TextBind
-{
-    public Label? richText;
-
-    protected override bool Rich => true;
-
-    public override void ReflectiveBind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
-    {
-        text = richText;
-        base.ReflectiveBind(viewModel, typedBinder, container);
-    }
-}
-
 /// <summary>A localized text by a fixed id, an id member, or a localized format with member arguments, on a label.</summary>
 public class LocalizedTextBind : BindBase
 {
@@ -158,7 +161,7 @@ public class LocalizedTextBind : BindBase
             var value = Read(_formatGetter, viewModel);
             if (typeof(LocalizedStringId).IsAssignableFrom(t))
             {
-                var lsid = (LocalizedStringId?)value ?? throw Fail("Property " + formatPropertyName + " on view model " + viewModel + " holds no LocalizedStringId");
+                var lsid = (LocalizedStringId)value!;
                 fluent = Rich
                     ? typedBinder.BindLocalizedRichTextStaticFormat(label, lsid.id, lsid.context, container)
                     : typedBinder.BindLocalizedTextStaticFormat(label, lsid.id, lsid.context, fontId, container);
@@ -176,7 +179,7 @@ public class LocalizedTextBind : BindBase
             var value = Read(_idGetter, viewModel);
             if (typeof(LocalizedStringId).IsAssignableFrom(t))
             {
-                var lsid = (LocalizedStringId?)value ?? throw Fail("Property " + propertyName + " on view model " + viewModel + " holds no LocalizedStringId");
+                var lsid = (LocalizedStringId)value!;
                 if (Rich) typedBinder.BindLocalizedRichTextStatic(label, lsid.id, lsid.context, container);
                 else typedBinder.BindLocalizedTextStatic(label, lsid.id, lsid.context, fontId, container);
             }
@@ -219,7 +222,7 @@ public class LocalizedTextBind : BindBase
             }
             else if (typeof(LocalizedStringId).IsAssignableFrom(t))
             {
-                var lsid = (LocalizedStringId?)value ?? throw Fail("Property " + name + " on view model " + viewModel + " holds no LocalizedStringId");
+                var lsid = (LocalizedStringId)value!;
                 if (fluent is ILocalizedTextBindFluent p) p.WithLocalizedArg(name, lsid);
                 else ((ILocalizedRichTextBindFluent)fluent).WithLocalizedArg(name, lsid);
             }

@@ -1,6 +1,7 @@
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Platform.Engine;
+using Platform.Engine.Reactive;
 using Platform.Engine.UI;
 using R3;
 
@@ -17,7 +18,7 @@ public class BindingRig : IDisposable
 
     public BindingRig()
     {
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => RaisedToSource.Add(e));
+        RaisingSubscription.RegisterUnhandledExceptionHandler(e => RaisedToSource.Add(e));
     }
 
     /// <summary>Subscribes the binder's error stream, as the root does, so guarded failures are routed.</summary>
@@ -33,7 +34,7 @@ public class BindingRig : IDisposable
     public virtual void Dispose()
     {
         Container.Dispose();
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e));
+        RaisingSubscription.RegisterUnhandledExceptionHandler(e => EngineLog.Exception(e));
         World.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brask.Game.Tests.App.Fakes;
 using Brask.Game.Ui.Binding;
 using Brask.Game.Ui.Collections;
 using Platform.Engine;
@@ -135,6 +136,44 @@ public sealed class TypedBinderTooltipTests : BindingRig
     }
 
     [Fact]
+    public void A_failing_removal_is_raised_on_the_main_thread()
+    {
+        _prototype.SceneObject.AddComponent<FailingDestroy>();
+        Binder.BindTooltipToObservable(_manager.Observe(new Coins()), _prototype, _origin, [TooltipRelativeSide.Top], Container);
+        Step();
+        _manager.Show(new Coins());
+        Step();
+        var previous = SynchronizationContext.Current;
+        var context = new RaisingContext();
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            _manager.Hide(new Coins());
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        Assert.Equal("removal broke", Assert.Single(context.Raised).Message);
+    }
+
+    [Fact]
+    public void Without_a_tooltips_layer_the_bind_is_made_and_the_first_tooltip_fails()
+    {
+        Binder.tooltipsLayer = null;
+        Binder.BindTooltipToObservable(_manager.Observe(new Coins()), _prototype, _origin, [TooltipRelativeSide.Top], Container);
+        Step();
+        _manager.Show(new Coins());
+        Step();
+        Assert.IsType<NullReferenceException>(Assert.Single(RaisedToSource));
+    }
+
+    private sealed class FailingDestroy : DestroyTooltipBase
+    {
+        public override Task PlayDestroy(CancellationToken cancellationToken) => Task.FromException(new InvalidOperationException("removal broke"));
+    }
+
+    [Fact]
     public void Designer_sides_come_in_left_right_top_bottom_order() =>
         Assert.Equal([TooltipRelativeSide.Left, TooltipRelativeSide.Right, TooltipRelativeSide.Top, TooltipRelativeSide.Bottom], TooltipBind.Sides(TooltipRelativeSides.Any));
 
@@ -202,5 +241,6 @@ public sealed class TypedBinderScrollTests : BindingRig
         index.OnNext(1);
         index.OnNext(2);
         Assert.Equal(2, Routed.Count);
+        Assert.All(Routed, e => Assert.IsType<NullReferenceException>(e));
     }
 }

@@ -57,22 +57,12 @@ public class FollowerTests
     }
 
     [Fact]
-    public void A_null_snapshot_fails_and_leaves_the_contents()
+    public void A_null_snapshot_fails_to_its_publisher_and_leaves_the_contents()
     {
-        var raised = new List<Exception>();
-        ObservableSystem.RegisterUnhandledExceptionHandler(raised.Add);
-        try
-        {
-            var (source, follower, events) = Follow("a", "b");
-            source.OnNext(null!);
-            Assert.IsType<ArgumentNullException>(Assert.Single(raised));
-            Assert.Equal(new[] { "a", "b" }, follower.ToArray());
-            Assert.Empty(events.Events);
-        }
-        finally
-        {
-            ObservableSystem.RegisterUnhandledExceptionHandler(e => Platform.Engine.EngineLog.Exception(e));
-        }
+        var (source, follower, events) = Follow("a", "b");
+        Assert.Throws<ArgumentNullException>(() => source.OnNext(null!));
+        Assert.Equal(new[] { "a", "b" }, follower.ToArray());
+        Assert.Empty(events.Events);
     }
 
     [Fact]

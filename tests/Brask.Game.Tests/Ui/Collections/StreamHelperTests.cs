@@ -132,24 +132,15 @@ public class ManagedDictionaryTests
     }
 
     [Fact]
-    public void A_duplicate_key_is_refused_and_later_snapshots_still_apply()
+    public void A_duplicate_key_fails_to_the_sender_and_later_snapshots_still_apply()
     {
-        var raised = new List<Exception>();
-        ObservableSystem.RegisterUnhandledExceptionHandler(raised.Add);
-        try
-        {
-            var subject = new BehaviorSubject<IEnumerable<string>>(new[] { "a" });
-            var dict = subject.ToManagedReactiveDictionary(s => s, s => s);
-            subject.OnNext(new[] { "b", "b" });
-            Assert.Contains("'b'", Assert.Single(raised).Message);
-            Assert.Equal(new[] { "a" }, dict.Keys);
-            subject.OnNext(new[] { "c" });
-            Assert.Equal(new[] { "c" }, dict.Keys);
-        }
-        finally
-        {
-            ObservableSystem.RegisterUnhandledExceptionHandler(e => Platform.Engine.EngineLog.Exception(e));
-        }
+        var subject = new BehaviorSubject<IEnumerable<string>>(new[] { "a" });
+        var dict = subject.ToManagedReactiveDictionary(s => s, s => s);
+        var e = Assert.Throws<ArgumentException>(() => subject.OnNext(new[] { "b", "b" }));
+        Assert.Equal("An item with the same key has already been added. Key: b", e.Message);
+        Assert.Equal(new[] { "a" }, dict.Keys);
+        subject.OnNext(new[] { "c" });
+        Assert.Equal(new[] { "c" }, dict.Keys);
     }
 
     [Fact]
