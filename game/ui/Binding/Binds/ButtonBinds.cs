@@ -51,7 +51,7 @@ public class ButtonBind : BindBase
     public void InvokeMethod()
     {
         if (_methodInfo is null) throw new Exception("Null method info for button bind at " + SceneObject.Name + " and button " + button?.Name);
-        _typedBinder?.logger?.Info("Button click:", _methodInfo);
+        _typedBinder!.logger!.Info("Button click:", _methodInfo);
         Call(_methodInfo, _viewModel!);
     }
 }
@@ -102,7 +102,7 @@ public class ButtonActionBind : BindBase
         if (isMove)
         {
             if (ps.Length != 1 || ps[0].ParameterType != typeof(Vector2))
-                throw new BindingException(this);
+                throw new BindingException(null!, this);
         }
         else if (ps.Length != 0)
         {
@@ -142,13 +142,13 @@ public class ButtonActionBind : BindBase
 
     public void InvokeMethod_MouseMove(Vector2 delta)
     {
-        _typedBinder?.logger?.Info("Button click mouseMove:", _methodInfoMouseMove!);
+        _typedBinder!.logger!.Info("Button click mouseMove:", _methodInfoMouseMove!);
         Call(_methodInfoMouseMove!, _viewModel!, delta);
     }
 
     private void Invoke(string prefix, MethodInfo method)
     {
-        _typedBinder?.logger?.Info(prefix, method);
+        _typedBinder!.logger!.Info(prefix, method);
         Call(method, _viewModel!);
     }
 

@@ -150,7 +150,7 @@ public class MarkedEventBind : BindBase
     {
         var args = _formatMethodInfos.Select(g => (object?)Read(g, viewModel)!.ToString()).ToArray();
         var name = string.Format(eventName, args);
-        if (_methodInfo is null && _reactiveCommandGetter is null) throw new BindingException(this);
+        if (_methodInfo is null && _reactiveCommandGetter is null) throw new BindingException(null!, this);
         _viewModel = viewModel;
         _typedBinder = typedBinder;
         var events = typedBinder.eventBus!.Where(name, static (e, n) => string.Equals(e, n, StringComparison.Ordinal));

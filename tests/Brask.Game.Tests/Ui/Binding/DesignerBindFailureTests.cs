@@ -29,7 +29,7 @@ public sealed class EmptyMembersViewModel
 [Collection(EngineCollection.Name)]
 public sealed class DesignerBindFailureTests : BindingRig
 {
-    private static readonly string NoText = new BindingException((EngineObject?)null).Message;
+    private static readonly string NoText = new BindingException(null!, null).Message;
 
     private static void Run(BindBase bind, object vm, ITypedBinder binder, ICollection<IDisposable> container)
     {
