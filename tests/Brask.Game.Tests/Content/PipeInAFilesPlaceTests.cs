@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brask.Game.Meta.Startup;
 using Brask.Game.Services.Content;
 using Brask.Game.Services.Logging;
 using Platform.Engine;
@@ -42,6 +43,8 @@ public sealed class PipeInAFilesPlaceTests : IDisposable
     [InlineData("logging override")]
     [InlineData("download lock")]
     [InlineData("entity tag")]
+    [InlineData("bundle")]
+    [InlineData("fetched reference")]
     public void A_pipe_is_refused_without_waiting(string reader)
     {
         switch (reader)
@@ -74,6 +77,31 @@ public sealed class PipeInAFilesPlaceTests : IDisposable
                 MakePipe(pipe);
                 var e = ReadPast(pipe, () => Record.Exception(() => new DownloadableFilesDB(_dir)), "cleaning the download locks");
                 Assert.Contains("not a regular file (it is a pipe)", Assert.IsType<IOException>(e).Message);
+                break;
+            }
+            case "bundle":
+            {
+                var pipe = Path.Combine(_dir, "AssetsBundles", "a.bundle");
+                MakePipe(pipe);
+                var load = ReadPast(pipe, () => AssetBundle.LoadFromFileAsync(pipe).GetAwaiter().GetResult(), "loading the bundle");
+                Assert.Null(load.assetBundle);
+                Assert.Contains("not a regular file (it is a pipe)", Assert.IsType<IOException>(load.error).Message);
+                break;
+            }
+            case "fetched reference":
+            {
+                // The copy's tag matches the server's, so nothing is fetched and the copy itself is read.
+                var cache = Path.Combine(_dir, "cache");
+                const string url = "https://cdn.example/v1/reference.bin";
+                var pipe = Path.Combine(cache, OnlineReferenceFactory.CacheFileName(url));
+                MakePipe(pipe);
+                File.WriteAllText(pipe + ETaggedFileExtensions.TagSuffix, "\"1\"");
+                var files = new TableFilesFactory(new DownloadableFilesDB(cache, [cache]));
+                files.Files[url] = ("data"u8.ToArray(), "\"1\"");
+                var factory = new OnlineReferenceFactory(files, cache, _dir, () => Task.CompletedTask);
+                var e = ReadPast(pipe, () => Record.Exception(() => factory.Create(new Dictionary<string, string> { [OnlineReferenceFactory.ReferenceKey] = url }).GetAwaiter().GetResult()), "reading the fetched reference");
+                Assert.Contains("not a regular file (it is a pipe)", Assert.IsType<IOException>(e).Message);
+                Assert.Equal(0, files.Downloads);
                 break;
             }
             default:
