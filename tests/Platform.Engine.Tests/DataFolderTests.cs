@@ -23,17 +23,21 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("not an empty text", e.Message);
     }
 
+    // This process loads none of the game's writers, so the list must not depend on which of them ran.
     [Fact]
-    public void The_owner_lists_every_file_with_its_one_writer()
+    public void The_owner_lists_every_file_with_its_one_writer_whatever_the_process_has_loaded()
     {
-        var names = DataFolder.Files.Select(f => f.Name).ToList();
-        Assert.Contains("data.lock", names);
-        Assert.Contains("preferences.json", names);
-        Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.All(DataFolder.Files, f => Assert.False(string.IsNullOrWhiteSpace(f.Writer)));
+        Assert.Equal(
+            ["data.lock", "preferences.json", "offlineGameState_v10_", "unsent_commands.json", "cache", "AssetsBundles", "loggingSettings.xml", "exception.txt"],
+            DataFolder.Files.Select(f => f.Name));
+        Assert.All(DataFolder.Files, f =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(f.Writer));
+            Assert.Equal(Path.Combine(_dir, f.Name), DataFolder.PathOf(f, _dir));
+        });
         Assert.Same(DataFolder.Preferences, DataFolder.Owner("preferences.json"));
+        Assert.Same(DataFolder.Saves, DataFolder.Owner("offlineGameState_v10_abc.corrupt-1"));
         Assert.Null(DataFolder.Owner("stray.txt"));
-        Assert.Throws<InvalidOperationException>(() => DataFolder.Declare("data.lock", "someone else"));
         Assert.Throws<ArgumentException>(() => DataFolder.PathOf("../escape", _dir));
     }
 

@@ -23,17 +23,11 @@ public static class SkipConstants
 
     public static bool isEnabledExceptionStore => IsFileExist(enableLogException);
 
-    // An explicit type initializer: the declaration above is made by the first use of the type.
-    static SkipConstants()
-    {
-    }
-
     public static bool IsFileExist(string name)
         => persistentDataPath.Length > 0 && File.Exists(Path.Combine(persistentDataPath, name));
 
     /// <summary>The error text the root exception processor writes while "enable-log-exception" exists.</summary>
-    public static readonly Platform.Engine.Storage.DataFile ExceptionText =
-        Platform.Engine.Storage.DataFolder.Declare("exception.txt", "the root exception processor (enable-log-exception)");
+    public static Platform.Engine.Storage.DataFile ExceptionText => Platform.Engine.Storage.DataFolder.ExceptionText;
 
     public static void WriteText(string name, string text)
         => Brask.Core.Files.AtomicFile.WriteAllText(Platform.Engine.Storage.DataFolder.PathOf(name, persistentDataPath), text);

@@ -45,7 +45,8 @@ public sealed class OnlineReferenceFactory
         Directory.CreateDirectory(_cacheFolder);
         var path = Path.Combine(_cacheFolder, CacheFileName(url));
         await _files.CheckAndDownloadETagged(url, path);
-        var bytes = await File.ReadAllBytesAsync(path);
+        // A pipe left in the copy's place with a matching tag is not fetched again; reading it would wait for ever.
+        var bytes = await File.ReadAllBytesAsync(Brask.Core.Files.FileKind.RefuseWaiting(path));
         if (LZ4Header.HaveProperBlockHeader(bytes))
         {
             // Dumps for a developer to look at; nothing reads them back.

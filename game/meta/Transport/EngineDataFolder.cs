@@ -12,15 +12,10 @@ namespace Brask.Game.Meta.Transport;
 public sealed class EngineDataFolder : IDataFolder
 {
     /// <summary>The saves, one per on-device player id, and the damaged ones set aside beside them.</summary>
-    public static readonly DataFile Saves = DataFolder.Declare(OfflineSaveStorage.GameStateIDKey + "_", "the on-device save (OfflineSaveStorage)", isPrefix: true);
+    public static DataFile Saves => DataFolder.Saves;
 
     /// <summary>The commands of an online session that lost its game server, kept for the player's next session.</summary>
-    public static readonly DataFile UnsentCommandsFile = DataFolder.Declare(UnsentCommands.FileName, "the commands a lost game server never answered (UnsentCommands)");
-
-    // An explicit type initializer: the declaration is made by the first use of the type, not by a read of the field.
-    static EngineDataFolder()
-    {
-    }
+    public static DataFile UnsentCommandsFile => DataFolder.UnsentCommands;
 
     // Hosts without the engine's start-up (the local game server, benchmarks) hand it a folder of their own.
     public EngineDataFolder(string path)

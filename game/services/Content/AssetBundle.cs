@@ -81,7 +81,8 @@ public sealed class AssetBundle : EngineObject
         byte[] bytes;
         try
         {
-            bytes = await File.ReadAllBytesAsync(path);
+            // A pipe in a bundle's place would hold the opening thread for ever; it is refused as a failed load.
+            bytes = await File.ReadAllBytesAsync(Brask.Core.Files.FileKind.RefuseWaiting(path));
         }
         catch (Exception e)
         {

@@ -12,13 +12,8 @@ public sealed record ContentFolders(string Bundles, string TemporaryCache, strin
     public const string BundlesFolderName = "AssetsBundles";
     public const string CacheFolderName = "cache";
 
-    /// <summary>The bundle folder has one writer, the asset manager. The cache folder is shared (logs go there too), so its files are declared by their writers.</summary>
-    public static readonly DataFile BundlesFolder = DataFolder.Declare(BundlesFolderName, "downloaded catalogues and bundles (AssetManager, cleaned by CleanupLocalFiles)");
-
-    // An explicit type initializer: the declaration above is made by the first use of the type.
-    static ContentFolders()
-    {
-    }
+    /// <summary>The bundle folder has one writer, the asset manager.</summary>
+    public static DataFile BundlesFolder => DataFolder.Bundles;
 
     /// <summary>"AssetsBundles" and "cache" in the data folder; the build's "StreamingAssets" (no bundle ships there on the desktop).</summary>
     public static ContentFolders InDataFolder(string dataFolder) => new(

@@ -1,4 +1,5 @@
 using System.Text;
+using Brask.Core.Files;
 
 namespace Brask.Game.Services.Content;
 
@@ -50,7 +51,8 @@ public sealed class DownloadableFilesDB
     {
         foreach (var lockFile in Directory.EnumerateFiles(_path, "*", SearchOption.AllDirectories).ToList())
         {
-            var lines = File.ReadAllText(lockFile).Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
+            // A pipe in a lock's place would hang the start; it is refused like any other unreadable lock.
+            var lines = File.ReadAllText(FileKind.RefuseWaiting(lockFile)).Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
             var temp = lines.Length > 0 ? lines[0] : string.Empty;
             var destination = lines.Length > 1 ? lines[1] : string.Empty;
             if (temp.Length > 0 && (destination.Length == 0 || temp == destination + TemporarySuffix)) DeleteIfKnown(temp);

@@ -1,4 +1,5 @@
 using System.Text;
+using Brask.Core.Files;
 
 namespace Brask.Game.Services.Content;
 
@@ -15,7 +16,8 @@ public static class ETaggedFileExtensions
     {
         var check = await factory.Check(url, CancellationToken.None);
         string? tag;
-        try { tag = await File.ReadAllTextAsync(localPath + TagSuffix, Encoding.UTF8); }
+        // A pipe in the tag's place is refused before it is opened (it would wait for ever) and counts as no tag.
+        try { tag = await File.ReadAllTextAsync(FileKind.RefuseWaiting(localPath + TagSuffix), Encoding.UTF8); }
         catch (Exception) { tag = null; }
         var cached = tag is not null && File.Exists(localPath);
         return new ETaggedFileCheckResult

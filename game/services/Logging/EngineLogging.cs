@@ -78,11 +78,10 @@ public static class EngineLogging
     }
 
     /// <summary>The data folder's shared cache folder: logs, the local event log and content delivery's cache files.</summary>
-    public static readonly DataFile CacheFiles = DataFolder.Declare(Content.ContentFolders.CacheFolderName,
-        "the shared cache folder: the log file (EngineLogging), the local event log (CSVAnalyticsLogger), the download locks and entity-tag cache (content delivery)");
+    public static DataFile CacheFiles => DataFolder.Cache;
 
     /// <summary>Read at start-up when present; the player or a developer writes it, the game never does.</summary>
-    public static readonly DataFile OverrideSettings = DataFolder.Declare(LOGGING_SETTINGS_OVERRIDE_FILE_PATH, "the player (logging settings override, read only)");
+    public static DataFile OverrideSettings => DataFolder.LoggingSettings;
 
     /// <summary>The cache folder of the data folder (the system temporary folder before one is chosen).</summary>
     public static string CacheFolder => DataFolder.IsSet ? DataFolder.PathOf(CacheFiles) : Path.Combine(Path.GetTempPath(), "Brask");

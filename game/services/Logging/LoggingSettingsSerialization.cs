@@ -167,7 +167,8 @@ public static class LoggingSettingsSerialization
 
     public static LoggingSettings? LoadFromFile(string filePath)
     {
-        using var f = File.OpenRead(filePath);
+        // Read on the main thread before the window opens: a pipe in the file's place would hang the start.
+        using var f = File.OpenRead(Brask.Core.Files.FileKind.RefuseWaiting(filePath));
         return Deserialize(f);
     }
 

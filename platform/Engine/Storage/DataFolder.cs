@@ -2,7 +2,7 @@ namespace Platform.Engine.Storage;
 
 /// <summary>
 /// The owner of the per-user data folder. Game and tools take the folder and every file path in it from here:
-/// each file has one writer, declared in <see cref="Files"/>, and writes go through <see cref="Brask.Core.Files.AtomicFile"/>.
+/// each file has one writer, listed in <see cref="Files"/>, and writes go through <see cref="Brask.Core.Files.AtomicFile"/>.
 /// The folder is chosen by an explicit path, then an environment override, then the platform's data folder
 /// ($XDG_DATA_HOME, else ~/.local/share on Linux) under the product name.
 /// </summary>
@@ -16,43 +16,39 @@ public static class DataFolder
     /// <summary>A save or preferences file larger than this is refused before it is read.</summary>
     public const long MaxFileLength = 64L * 1024 * 1024;
 
-    private static readonly List<DataFile> s_files = new();
     private static string? s_current;
 
+    // The whole list is this one table, so every process sees every file whichever of their writers it has loaded.
+    // The writers' own name constants are checked against it by the tests.
+
     /// <summary>Held for a whole session by the process that uses the folder; see <see cref="DataFolderLock"/>.</summary>
-    public static readonly DataFile Lock = Declare("data.lock", "the process that holds the data folder (game or tool)");
+    public static readonly DataFile Lock = new("data.lock", "the process that holds the data folder (game or tool)", false);
 
-    public static readonly DataFile Preferences = Declare(PreferencesStore.FileName, "player preferences (PreferencesStore)");
+    public static readonly DataFile Preferences = new(PreferencesStore.FileName, "player preferences (PreferencesStore)", false);
 
-    /// <summary>Every file of the data folder and its one writer, in declaration order.</summary>
-    public static IReadOnlyList<DataFile> Files
-    {
-        get { lock (s_files) return s_files.ToArray(); }
-    }
+    /// <summary>The on-device saves, one per player id, and the damaged ones set aside beside them.</summary>
+    public static readonly DataFile Saves = new("offlineGameState_v10_", "the on-device save (OfflineSaveStorage)", true);
 
-    /// <summary>
-    /// Names a file (or, with <paramref name="isPrefix"/>, a family of files named by a prefix) and its writer.
-    /// A second declaration of the same name fails: one file has one writer.
-    /// </summary>
-    public static DataFile Declare(string name, string writer, bool isPrefix = false)
-    {
-        CheckName(name);
-        var file = new DataFile(name, writer, isPrefix);
-        lock (s_files)
-        {
-            if (s_files.Any(f => f.Name == name))
-                throw new InvalidOperationException($"The data-folder file '{name}' is declared twice; one file has one writer");
-            s_files.Add(file);
-        }
-        return file;
-    }
+    /// <summary>The commands of an online session that lost its game server, kept for the player's next session.</summary>
+    public static readonly DataFile UnsentCommands = new("unsent_commands.json", "the commands a lost game server never answered (UnsentCommands)", false);
+
+    /// <summary>Shared by its writers, so the files inside are named by them.</summary>
+    public static readonly DataFile Cache = new("cache",
+        "the shared cache folder: the log file (EngineLogging), the local event log (CSVAnalyticsLogger), the download locks and entity-tag cache (content delivery)", false);
+
+    public static readonly DataFile Bundles = new("AssetsBundles", "downloaded catalogues and bundles (AssetManager, cleaned by CleanupLocalFiles)", false);
+
+    /// <summary>Read at start-up when present; the player or a developer writes it, the game never does.</summary>
+    public static readonly DataFile LoggingSettings = new("loggingSettings.xml", "the player (logging settings override, read only)", false);
+
+    public static readonly DataFile ExceptionText = new("exception.txt", "the root exception processor (enable-log-exception)", false);
+
+    /// <summary>Every file of the data folder and its one writer.</summary>
+    public static IReadOnlyList<DataFile> Files { get; } = [Lock, Preferences, Saves, UnsentCommands, Cache, Bundles, LoggingSettings, ExceptionText];
 
     /// <summary>The declaration that covers a file name, or nothing for a file no writer owns.</summary>
-    public static DataFile? Owner(string fileName)
-    {
-        lock (s_files)
-            return s_files.FirstOrDefault(f => f.Name == fileName || (f.IsPrefix && fileName.StartsWith(f.Name, StringComparison.Ordinal)));
-    }
+    public static DataFile? Owner(string fileName) =>
+        Files.FirstOrDefault(f => f.Name == fileName || (f.IsPrefix && fileName.StartsWith(f.Name, StringComparison.Ordinal)));
 
     /// <summary>The folder in use; set by the host at start-up.</summary>
     public static string Current

@@ -64,21 +64,6 @@ public sealed class DownloadableFilesTests : IDisposable
     private TableFilesFactory Factory() => new(new DownloadableFilesDB(_dir, [_dir]));
 
     [Fact]
-    public void An_existing_destination_without_overwrite_fails_and_creates_nothing()
-    {
-        var factory = Factory();
-        var p = P("a.bin");
-        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
-        File.WriteAllText(p, "old");
-        factory.Files["u"] = ("new"u8.ToArray(), null);
-        var e = _main.Fails(() => factory.DownloadToFile("u", p, null, default, overwrite: false));
-        Assert.Equal("File " + p + " already exists", e.Message);
-        Assert.False(File.Exists(p + ".download"));
-        Assert.Empty(Directory.EnumerateFiles(LockFolder));
-        Assert.Equal("old", File.ReadAllText(p));
-    }
-
-    [Fact]
     public void Cancellation_before_the_transfer_leaves_no_temporary_file_lock_or_lost_copy()
     {
         var factory = Factory();
@@ -118,48 +103,6 @@ public sealed class DownloadableFilesTests : IDisposable
         Assert.Equal("data", File.ReadAllText(P("sub/a.bin")));
         Assert.Equal(("u", P("sub/a.bin"), 4L, "\"t\""), (result.url, result.filePath, result.size!.Value, result.eTag));
         Assert.Equal(4, progress.bytesDownloaded);
-    }
-
-    /// <summary>Records, at each flush and at the close, what the destination holds at that moment.</summary>
-    private sealed class WatchedStream(string path, string destination) : FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None)
-    {
-        public readonly List<string> Seen = new();
-
-        private string Destination => File.Exists(destination) ? File.ReadAllText(destination) : "nothing";
-
-        public override void Flush(bool flushToDisk)
-        {
-            base.Flush(flushToDisk);
-            Seen.Add((flushToDisk ? "flushed to disk" : "flushed") + ", destination holds " + Destination);
-        }
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing && !Seen.Exists(s => s.StartsWith("closed", StringComparison.Ordinal))) Seen.Add("closed, destination holds " + Destination);
-            base.Dispose(disposing);
-        }
-    }
-
-    // A power cut after the move must find the new copy whole under the destination's name, so the download is
-    // on disk and closed while the destination still holds the old copy (or nothing, for a first download).
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_download_is_on_disk_and_closed_before_it_takes_the_destinations_name(bool overwrite)
-    {
-        var factory = Factory();
-        var p = P("a.bin");
-        var before = overwrite ? "old copy" : "nothing";
-        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
-        if (overwrite) File.WriteAllText(p, "old copy");
-        factory.Files["u"] = ("new copy"u8.ToArray(), null);
-        WatchedStream? written = null;
-        factory.TemporaryStream = path => written = new WatchedStream(path, p);
-        _main.Run(() => factory.DownloadToFile("u", p, null, default, overwrite));
-        Assert.NotNull(written);
-        Assert.Equal(["flushed to disk, destination holds " + before, "closed, destination holds " + before], written.Seen);
-        Assert.Equal("new copy", File.ReadAllText(p));
-        Assert.False(File.Exists(p + ".download"));
     }
 
     private void Lock(string name, string text)

@@ -149,10 +149,6 @@ public sealed class ServicesWindowTests : IDisposable
         // Logging was configured at load: its cache folder exists, and nothing at Warn or above was written.
         Assert.True(Directory.Exists(Path.Combine(data, "cache")));
         Assert.False(File.Exists(Path.Combine(data, "cache", "linux-log.txt")));
-        _ = Brask.Game.Services.Logging.EngineLogging.CacheFiles;
-        // The meta start-up's writers: the on-device save and the downloaded bundles.
-        _ = Brask.Game.Meta.Transport.EngineDataFolder.Saves;
-        _ = Brask.Game.Services.Content.ContentFolders.BundlesFolder;
         foreach (var entry in Directory.EnumerateFileSystemEntries(data))
             Assert.True(Platform.Engine.Storage.DataFolder.Owner(Path.GetFileName(entry)) is not null, $"{entry} has no declared writer");
     }

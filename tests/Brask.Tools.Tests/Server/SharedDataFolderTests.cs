@@ -1,4 +1,3 @@
-using Brask.Game.Meta.Transport;
 using Brask.Tools.Server;
 using Brask.Tools.Tests.Support;
 using Platform.Engine.Storage;
@@ -42,13 +41,11 @@ public sealed class SharedDataFolderTests : IDisposable
         Assert.Equal(0, ToolProcess.Run("server", "--data", _folder, "exchange", "id_coins=10").code);
         AssertEveryFileHasItsWriter();
 
-        _ = EngineDataFolder.Saves;
         var writers = DataFolder.Files.ToDictionary(f => f.Name, f => f.Writer);
         Assert.Equal("player preferences (PreferencesStore)", writers["preferences.json"]);
         Assert.Equal("the on-device save (OfflineSaveStorage)", writers["offlineGameState_v10_"]);
         Assert.Equal("the commands a lost game server never answered (UnsentCommands)", writers["unsent_commands.json"]);
         Assert.Contains("data.lock", writers.Keys);
-        Assert.Throws<InvalidOperationException>(() => DataFolder.Declare("preferences.json", "a second writer"));
     }
 
     [Fact]
@@ -81,7 +78,6 @@ public sealed class SharedDataFolderTests : IDisposable
 
     private void AssertEveryFileHasItsWriter()
     {
-        _ = EngineDataFolder.Saves;
         foreach (var file in Directory.GetFiles(_folder).Select(Path.GetFileName))
             Assert.True(DataFolder.Owner(file!) is not null, $"{file} has no declared writer");
     }

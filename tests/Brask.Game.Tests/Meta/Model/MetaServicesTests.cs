@@ -415,8 +415,7 @@ public sealed class MetaNotificationsTests
             {
                 var before = Volatile.Read(ref _waits);
                 _seconds.Release();
-                var deadline = DateTime.UtcNow.AddSeconds(10);
-                while (Volatile.Read(ref _waits) == before && DateTime.UtcNow < deadline) await Task.Delay(1);
+                await Deadline.UntilAsync(() => Volatile.Read(ref _waits) != before, $"the poll's wait after second {i + 1} of {count}");
             }
         }
     }

@@ -68,13 +68,12 @@ public sealed class RootViewAnimatedTests : IDisposable
     // Continuations of task sources that are not awaits run on the thread pool and post back a moment later.
     private void PumpUntil(Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
         _host.Context.Pump();
-        while (!condition() && DateTime.UtcNow < deadline)
+        Deadline.Until(condition, () =>
         {
             Thread.Sleep(1);
             _host.Context.Pump();
-        }
+        }, "pumping the main thread");
     }
 
     [Theory]

@@ -61,18 +61,17 @@ public sealed class ShellRig
     }
 
     /// <summary>
-    /// Pumps the main thread until the condition holds (two seconds at most): a task source's continuations that are
-    /// not awaits (those of Task.WhenAny) run on the thread pool and post back to the main thread a moment later.
+    /// Pumps the main thread until the condition holds, failing at the deadline: a task source's continuations that
+    /// are not awaits (those of Task.WhenAny) run on the thread pool and post back to the main thread a moment later.
     /// </summary>
-    public void PumpUntil(Func<bool> condition)
+    public void PumpUntil(Func<bool> condition, TimeSpan? within = null)
     {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
         Host.Context.Pump();
-        while (!condition() && DateTime.UtcNow < deadline)
+        Deadline.Until(condition, () =>
         {
             Thread.Sleep(1);
             Host.Context.Pump();
-        }
+        }, "pumping the main thread", within);
     }
 
     public void Advance(int ms)
