@@ -159,7 +159,6 @@ public class AnimatedList : SelectionCollectionBase
 
     private void RebuildChildren()
     {
-        if (_childrenFactory is null) return;
         var c = Focus;
         var lo = sideItemsLimit >= 1 ? Math.Max(0, c - sideItemsLimit) : 0;
         var hi = _count.Value - 1;
@@ -170,7 +169,7 @@ public class AnimatedList : SelectionCollectionBase
             gone!.Dispose();
         }
         for (var i = lo; i <= hi; i++)
-            if (!_items.ContainsKey(i)) _items[i] = _childrenFactory.Create(i, _transform ?? Transform, 0);
+            if (!_items.ContainsKey(i)) _items[i] = _childrenFactory!.Create(i, _transform ?? Transform, 0);
         AdjustChildrenPositions(_pos.Value);
     }
 
@@ -196,7 +195,7 @@ public class AnimatedList : SelectionCollectionBase
         if (scrollbar is null) return;
         var n = _count.Value;
         scrollbar.Size = n < 1 ? 1 : 1f / n;
-        scrollbar.SetValueWithoutNotify(n >= 2 ? _pos.Value / (n - 1) : 0);
+        scrollbar.Value = n >= 2 ? _pos.Value / (n - 1) : 0;
     }
 
     private void ApplyScroll(float val) => _pos.Value = (_count.Value - 1) * val;
@@ -204,6 +203,7 @@ public class AnimatedList : SelectionCollectionBase
     private void ApplyDrag(PointerEventData e)
     {
         var length = swipeDirection.LengthSquared();
+        // A zero direction would divide 0 by 0 and leave the position, every child's pose and the selection NaN.
         if (length <= 0) return;
         _pos.Value = Math.Clamp(_pos.Value - Vector2.Dot(e.Delta, swipeDirection) / length, -elasticRange, _count.Value - 1 + elasticRange);
     }

@@ -270,6 +270,18 @@ public sealed class ListControlTests : IDisposable
         return list;
     }
 
+    [Theory]
+    [InlineData(200f, 0f, -200f, 1f)]
+    [InlineData(0f, 0f, -200f, 0f)]
+    public void A_carousel_drag_moves_by_the_delta_along_its_swipe_direction_and_a_zero_direction_moves_nothing(float dx, float dy, float delta, float expected)
+    {
+        var list = MakeCarousel(5, 0);
+        list.swipeDirection = new Vector2(dx, dy);
+        foreach (var h in list.SceneObject.GetComponents<IDragHandler>()) h.OnDrag(new PointerEventData(null) { Delta = new Vector2(delta, 0) });
+        Assert.Equal(expected, list.Position, 4);
+        Assert.Equal((int)expected, list.selectionIndex.Value);
+    }
+
     [Fact]
     public void A_carousel_keeps_children_within_its_side_limit_of_the_focus()
     {
