@@ -24,9 +24,8 @@ public class ScaleLayoutGroupToFitWidth : View<object>
 
     protected override void Awake()
     {
-        if (target is null) return;
-        var reference = fitDimensionsOf == Source.Self ? target.Transform : target.Transform.Parent ?? target.Transform;
-        _targetOriginWidth = reference.SceneObject.GetComponent<RectTransform>()?.Rect.Width ?? 0;
+        var reference = fitDimensionsOf == Source.Self ? target!.Transform : target!.Transform.Parent!;
+        _targetOriginWidth = reference.SceneObject.GetComponent<RectTransform>()!.Rect.Width;
         _targetOriginScale = target.Transform.LocalScale;
     }
 

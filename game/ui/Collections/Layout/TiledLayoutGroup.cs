@@ -167,7 +167,7 @@ public class TiledLayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectTr
         SetDirty();
     }
 
-    public void OnTransformParentChanged() => SetDirty();
+    public void OnTransformParentChanged() { }
 
     public void OnTransformChildrenChanged() => SetDirty();
 }
