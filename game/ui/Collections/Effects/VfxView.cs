@@ -24,7 +24,7 @@ public class VfxView_FlyToPlace : VfxView
     {
         var target = vfxTransforms.TryGet(targetPlaceMarker);
         if (target is null) yield break;
-        var from = data.origin?.Transform.Position ?? Transform.Position;
+        var from = data.origin!.Transform.Position;
         var to = target.Position;
         var start = World.Time.TimeAsDouble;
         while (true)
@@ -32,7 +32,7 @@ public class VfxView_FlyToPlace : VfxView
             var elapsed = World.Time.TimeAsDouble - start;
             // Duration 0 lands at once instead of dividing 0 by 0.
             var t = duration > 0 ? (float)(elapsed / duration) : 1f;
-            var k = Math.Clamp(curve?.Evaluate(Math.Clamp(t, 0f, 1f)) ?? Math.Clamp(t, 0f, 1f), 0f, 1f);
+            var k = Math.Clamp(curve!.Evaluate(Math.Clamp(t, 0f, 1f)), 0f, 1f);
             Transform.Position = from + (to - from) * k;
             if (elapsed >= duration) yield break;
             yield return null;
@@ -49,7 +49,7 @@ public class VfxTriggerView : View<object>
 
     public override void Bind(object viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        var transforms = typedBinder.vfxTransforms ?? throw new TypedBinderConfigurationException("VfxTriggerView needs the binder's vfxTransforms");
+        var transforms = typedBinder.vfxTransforms!;
         container.Add(transforms.triggerVfx.Subscribe((this, transforms), static (data, s) => s.Item1.Play(data, s.transforms)));
     }
 

@@ -29,7 +29,7 @@ public class SmoothScrollTo : Behaviour
         _verticalScrollEnabled = _scrollRect.Vertical;
     }
 
-    private ScrollRect View => _scrollRect ?? throw new InvalidOperationException($"SmoothScrollTo on '{SceneObject.Name}' needs a scroll view on the same object.");
+    private ScrollRect View => _scrollRect!;
 
     public Task MoveTo(Vector2 targetPos) => MoveTo(targetPos, defaultSpeed, 1e-6f, CancellationToken.None);
 
