@@ -22,48 +22,48 @@ public interface IRootViewModel
 
     /// <summary>Puts the model into the debug slot (none empties it), disposing the one there first, even when it is the same.</summary>
     void SetDebug(object? viewModel) =>
-        throw new NotSupportedException(GetType().FullName + " has no debug slot.");
+        throw new NotSupportedException();
 
     /// <summary>Adds the hint to the hint list; the task ends when the hint hides.</summary>
     Task ShowHint(Brask.Game.Ui.Shell.IHintViewModel hint) =>
-        throw new NotSupportedException(GetType().FullName + " has no hint list.");
+        throw new NotSupportedException();
 
     /// <summary>Whether a dialog is open that is, derives from or implements one of the given types (with none given: any dialog).</summary>
     bool IsAnyDialogExists(params Type[]? types) =>
-        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+        throw new NotSupportedException();
 
     /// <summary>Whether a dialog is open that is of none of the given types (with none given: any dialog).</summary>
     bool IsAnyDialogExistsExcept(params Type[]? exceptTypes) =>
-        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+        throw new NotSupportedException();
 
     /// <summary>The view models of the open dialogs, lowest layer first (none where the root keeps no dialog list).</summary>
     IReadOnlyList<object> OpenDialogs() => Array.Empty<object>();
 
     /// <summary>Whether a dialog is open in exactly one of the given layers.</summary>
     bool IsAnyDialogExistsInStack(params Brask.Game.Ui.Shell.DialogsStack[]? searchStacks) =>
-        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+        throw new NotSupportedException();
 
     /// <summary>Whether a dialog is open in none of the given layers (with none given: any dialog).</summary>
     bool IsAnyDialogExistsExcept(params Brask.Game.Ui.Shell.DialogsStack[]? exceptStacks) =>
-        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+        throw new NotSupportedException();
 
     /// <summary>Asks every open dialog to close, top first; each leaves the list when it has closed.</summary>
     void CloseAllDialogs() =>
-        throw new NotSupportedException(GetType().FullName + " has no dialog list.");
+        throw new NotSupportedException();
 
     /// <summary>Puts the model into the block-screen slot; disposing the handle empties the slot if it still holds it.</summary>
     IDisposable SetBlockScreen(object? viewModel) =>
-        throw new NotSupportedException(GetType().FullName + " has no block-screen slot.");
+        throw new NotSupportedException();
 
     /// <summary>Puts the model into the cheats slot, disposing the one there first, even when it is the same.</summary>
     void SetCheats(object? viewModel) =>
-        throw new NotSupportedException(GetType().FullName + " has no cheats slot.");
+        throw new NotSupportedException();
 
     /// <summary>Enters gameplay mode for the caller until the handle is disposed: the menu's cameras and listener rest.</summary>
     IDisposable SetGameplayMode(object caller) =>
-        throw new NotSupportedException(GetType().FullName + " has no gameplay mode.");
+        throw new NotSupportedException();
 
     /// <summary>The root's interface cameras that a battle stacks on its own camera; only in gameplay mode.</summary>
     Platform.Engine.Rendering.Camera[] GetGameplayModeCameras() =>
-        throw new NotSupportedException(GetType().FullName + " has no gameplay mode.");
+        throw new NotSupportedException();
 }
