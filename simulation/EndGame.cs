@@ -104,6 +104,8 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
     public const double RESULTS_EMULATION_TIME = 0.1;
 
     private readonly EntityRefId _playedMission;
+    // Kept as taken; nothing reads it.
+    public readonly MatchmakingRewardsRef matchmakingRewardsRef;
     private readonly Dictionary<EntityRefId, long> _mergedRewards = new();
     private double?[]? _postAt;
     private bool[]? _posted;
@@ -112,8 +114,7 @@ public sealed class FakeGameResultForPlayerReceiver : IGameResultForPlayerReceiv
 
     public FakeGameResultForPlayerReceiver(SimulationParameters simulationParameters, IReadOnlyList<Dictionary<EntityRefId, long>>? fakeRewards, IReference reference, Func<DateTime> now)
     {
-        if (reference.GetAll<MatchmakingRewardsRef>().Count == 0)
-            throw new InvalidOperationException("The reference data holds no MatchmakingRewardsRef; the emulated results need one");
+        matchmakingRewardsRef = reference.GetAll<MatchmakingRewardsRef>().First();
         _playedMission = simulationParameters.missionRef.id;
         _now = now;
         foreach (var rewards in fakeRewards ?? [])

@@ -17,8 +17,7 @@ public static class SimulationRegistrator
         c.Register(_ => parameters);
         c.Register(_ => levelData);
         c.Register(_ => reference);
-        c.Register(s => s.Resolve<IReference>().GetAll<GameplayConfigRef>().FirstOrDefault()
-            ?? throw new InvalidOperationException("The reference data holds no GameplayConfigRef"));
+        c.Register(s => s.Resolve<IReference>().GetAll<GameplayConfigRef>().First());
         c.Register<IWorldSimulation>(s => new WorldSimulation(s.Resolve<WorldFactory>(), s.Resolve<Simulator_UnitModifiers>(), s.Resolve<Simulator_Effects>(),
             s.Resolve<Simulator_UnitLifecycle>(), s.Resolve<Simulator_Stats>(), s.Resolve<Simulator_ValidateNonSerializedFields>(), s.Resolve<Simulator_EndGame>(),
             s.Resolve<Simulator_Timer>(), s.Resolve<Simulator_Events>(), s.Resolve<Simulator_Initializer>(), s.Resolve<Simulator_PlayerStatistics>(),

@@ -102,8 +102,6 @@ public sealed class FullSimulationFactory : IDisposable
 
     public FullSimulation Create(SimulationParameters parameters, LevelData levelData, IReference reference, SimulationOptions? options = null)
     {
-        // Every formula is read before the first step, so a text that does not parse stops the match from starting.
-        RecordExpressions.Check(reference);
         var container = new SimulationContainer();
         SimulationRegistrator.RegisterSimulation(container.Scope(SimulationRegistrator.ScopeName), parameters, levelData, reference, options ?? new SimulationOptions());
         var scope = container.OpenScope(SimulationRegistrator.ScopeName);

@@ -33,7 +33,7 @@ public static class EffectUtility
         ContainsUnitBehaviourSearchFilter f => (unit.behaviour & f.behaviourFlag) != 0,
         UnitLifetimeSearchFilter f => Lifetime(world, unit, f),
         SearchFilterGroupSearchFilter f => Group(world, unit, f),
-        _ => throw new NotImplementedException(filter?.GetType().Name ?? "no filter"),
+        _ => throw new NotImplementedException(),
     };
 
     private static bool Lifetime(IReadOnlyWorld world, UnitState unit, UnitLifetimeSearchFilter filter)

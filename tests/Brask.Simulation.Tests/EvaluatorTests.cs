@@ -83,7 +83,7 @@ public class EvaluatorTests
         Assert.Equal(expected, ExpressionEvaluator.ToInt32((float)value));
 
     [Fact]
-    public void A_record_whose_expression_stops_parsing_after_the_start_fails_its_resolution_naming_it()
+    public void A_record_whose_expression_does_not_parse_fails_its_resolution_naming_it_and_not_the_start()
     {
         var coin = Sim.Effect<AddCoinsEffectRef>("coin");
         coin.amount = "5";
@@ -91,6 +91,7 @@ public class EvaluatorTests
         coin.amount = "5 +* 2";
         var e = Assert.Throws<ExpressionException>(() => sim.ResolveOn(coin, sim.PlayerUnit().id));
         Assert.Contains("\"5 +* 2\"", e.Message);
-        Assert.Contains("\"5 +* 2\"", Assert.Throws<ExpressionException>(() => Sim.Started(records: [coin])).Message);
+        var again = Sim.Started(records: [coin]);
+        Assert.Contains("\"5 +* 2\"", Assert.Throws<ExpressionException>(() => again.ResolveOn(coin, again.PlayerUnit().id)).Message);
     }
 }

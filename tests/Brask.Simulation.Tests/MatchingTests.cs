@@ -67,7 +67,10 @@ public class MatchingTests
         ];
         Assert.All(passing, f => Assert.True(EffectUtility.CheckEffectFilter(sim.World, unit, f), f.GetType().Name));
         Assert.All(failing, f => Assert.False(EffectUtility.CheckEffectFilter(sim.World, unit, f), f.GetType().Name));
-        Assert.Throws<NotImplementedException>(() => EffectUtility.CheckEffectFilter(sim.World, unit, new BaseSearchFilter()));
+        // An unknown filter, or none, is the platform's not-implemented error with its own text.
+        foreach (var unknown in new BaseSearchFilter?[] { new BaseSearchFilter(), null })
+            Assert.Equal(new NotImplementedException().Message,
+                Assert.Throws<NotImplementedException>(() => EffectUtility.CheckEffectFilter(sim.World, unit, unknown!)).Message);
     }
 
     [Theory]

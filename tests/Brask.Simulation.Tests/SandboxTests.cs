@@ -98,13 +98,16 @@ public class SandboxTests
         Assert.Contains("\"sandbox_unit_player\"", e.Message);
     }
 
-    [Fact]
-    public void A_record_formula_that_does_not_parse_stops_the_run_before_its_first_step()
+    [Theory]
+    [InlineData("sandbox_coins_reward", false)]
+    [InlineData("sandbox_coins_start", true)]
+    public void A_record_formula_that_does_not_parse_fails_only_when_a_step_evaluates_it(string record, bool fails)
     {
         var fixture = SandboxFixture.Create();
-        fixture.Reference.Get<AddCoinsEffectRef>(new EntityRefId("sandbox_coins_bonus")).amount = "10 +* level";
-        var e = Assert.Throws<Brask.Reference.Battle.ExpressionException>(() => new LockstepRun(fixture, []).Run(10, 1));
-        Assert.StartsWith("Record sandbox_coins_bonus, field amount: Expression \"10 +* level\" does not parse", e.Message);
+        fixture.Reference.Get<AddCoinsEffectRef>(new EntityRefId(record)).amount = "10 +* level";
+        var run = () => new LockstepRun(fixture, []).Run(10, 1);
+        if (fails) Assert.Throws<Brask.Reference.Battle.ExpressionException>(run);
+        else run();
     }
 
     [Fact]

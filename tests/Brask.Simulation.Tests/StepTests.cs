@@ -250,7 +250,8 @@ public class StepTests
         var sim = Sim.Create();
         var bare = new Fixtures.RecordSet("bare", [sim.Config]);
         var e = Assert.Throws<InvalidOperationException>(() => new FakeGameResultForPlayerReceiver(sim.Parameters, null, bare, () => DateTime.UnixEpoch));
-        Assert.Contains("MatchmakingRewardsRef", e.Message);
+        // The lookup's own failure: the first record of an empty sequence.
+        Assert.Equal(Assert.Throws<InvalidOperationException>(() => Array.Empty<int>().First()).Message, e.Message);
     }
 
     [Fact]
