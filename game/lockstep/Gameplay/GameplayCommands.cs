@@ -100,7 +100,7 @@ public static class GameplayCommands
         var input = Platform.Engine.World.Current.Input;
         var lifecycle = Platform.Engine.World.Current.Lifecycle;
         var pKey = Observable.EveryUpdate().Select(_ => input.GetKeyDown(Key.P)).DistinctUntilChanged().Where(down => down).Select(_ => Unit.Default);
-        // Going to the background and coming back both count.
+        // Going to the background (a pause of the application) and coming back both count.
         var pause = GameSuspendResumeHandler.BackgroundChanges(lifecycle).Select(_ => Unit.Default);
         hud.Add(Observable.Merge(pKey, pause).Subscribe(_ => show(CancellationToken.None)));
         return hud;

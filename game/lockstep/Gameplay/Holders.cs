@@ -137,43 +137,22 @@ public sealed class GameSuspendResumeHandler : WithCompositeDisposable, IGameSus
     {
         _clock = clock;
         _resume.AddTo(this);
-        // The application's pause alone (the window minimised): a stay is timed from the minimise to the restore, even
-        // where the window does not get the focus back at once.
-        Observable.Create<bool>(observer =>
-        {
-            void Changed(bool paused) => observer.OnNext(paused);
-            lifecycle.PauseChanged += Changed;
-            return Disposable.Create(() => lifecycle.PauseChanged -= Changed);
-        }).Subscribe(OnPause).AddTo(this);
+        // A stay is timed from the minimise to the restore, even where the window does not get the focus back at once.
+        BackgroundChanges(lifecycle).Subscribe(OnPause).AddTo(this);
     }
 
     public Observable<long> resume => _resume;
 
     /// <summary>
-    /// The application's pause state on the desktop: in the background while the window is minimised or another
-    /// window holds the focus, as a phone's app is while another one is in front. Gives each change (true on leaving,
-    /// false on coming back), so minimising the focused window leaves once and comes back once.
+    /// The application's pause changes (the window minimised and restored on the desktop): true on leaving, false on
+    /// coming back. A focus change alone is no pause.
     /// </summary>
     public static Observable<bool> BackgroundChanges(AppLifecycle lifecycle) => Observable.Create<bool>(observer =>
     {
-        var away = IsAway(lifecycle);
-        void Changed(bool _)
-        {
-            var now = IsAway(lifecycle);
-            if (now == away) return;
-            away = now;
-            observer.OnNext(now);
-        }
+        void Changed(bool paused) => observer.OnNext(paused);
         lifecycle.PauseChanged += Changed;
-        lifecycle.FocusChanged += Changed;
-        return Disposable.Create(() =>
-        {
-            lifecycle.PauseChanged -= Changed;
-            lifecycle.FocusChanged -= Changed;
-        });
+        return Disposable.Create(() => lifecycle.PauseChanged -= Changed);
     });
-
-    private static bool IsAway(AppLifecycle lifecycle) => lifecycle.IsPaused || !lifecycle.HasFocus;
 
     private void OnPause(bool paused)
     {

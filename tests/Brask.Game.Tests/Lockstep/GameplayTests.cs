@@ -228,9 +228,7 @@ public sealed class GameplayTests
     [Theory]
     [InlineData("minimised", 61, true)]
     [InlineData("minimised", 60, false)]
-    // A focus change opens the settings but is no pause of the application: it times no stay.
-    [InlineData("unfocused", 61, false)]
-    public void Leaving_the_window_opens_the_settings_and_a_stay_minimised_past_the_limit_ends_play_for_a_soft_restart(string away, int seconds, bool restarts)
+    public void Minimising_the_window_opens_the_settings_and_a_stay_past_the_limit_ends_play_for_a_soft_restart(string away, int seconds, bool restarts)
     {
         using var session = new LockstepSession();
         using var gameplay = session.Load();
@@ -274,6 +272,22 @@ public sealed class GameplayTests
         }
         // The match goes on, with the one dialog the departure and the return opened; its exit ends the match.
         ExitThroughTheSettings(session, play);
+    }
+
+    [Fact]
+    public void A_focus_loss_alone_opens_no_settings_and_leaves_the_time_running()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        StartPlay(session, gameplay);
+        session.StepUntil(() => session.Root.background.CurrentValue is HUDViewModel, "the HUD");
+        var hud = session.Scope.Resolve<IHudModel>();
+        var life = session.World.Lifecycle;
+        session.BetweenFrames(() => life.SetFocus(false));
+        session.World.Step(10, LockstepSession.FrameSeconds);
+        Assert.False(session.Root.IsAnyDialogExists(typeof(GameplaySettingsViewModel)));
+        Assert.False(hud.isTimeFreezed);
+        session.BetweenFrames(() => life.SetFocus(true));
     }
 
     /// <summary>The open settings' exit ends an ordinary match with the player's record abandoned.</summary>
