@@ -195,7 +195,7 @@ public static class GameplayRegistrator
         c.Register(_ => NoCheats).ReuseScope().ExternallyOwned();
         c.Register<IGameplayCheats>(s => new GameplayCheats(s.Resolve<IClientInputController>(), SelfIndex(s))).ReuseScope();
         c.Register(s => new EndGameController(s.Resolve<IGameplayResultsHolder>(), s.Resolve<IWorldStateHolder>(), SelfIndex(s), s.Resolve<ExitFromGame>(),
-            0f, s.Resolve<GameConfigRef>().gameplayConfig?.minDelayBeforeExitGameplay ?? 0f, 1f)).ReuseScope();
+            0f, s.Resolve<GameConfigRef>().gameplayConfig!.minDelayBeforeExitGameplay, 1f)).ReuseScope();
         c.Register<HUDViewModelFactory>(s => () => GameplayCommands.CreateHud(s)).ReuseScope();
         c.Register<ITooltipManager>(_ => new TooltipManager(new TooltipFactory())).ReuseScope();
         c.Register(_ => NoEventViewModels).ReuseScope().ExternallyOwned();

@@ -40,7 +40,7 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
         Disposable.Create(() => { settings.Cancel(); settings.Dispose(); }).AddTo(this);
         showSettings = new GatedCommand<Unit>().AddTo(this);
         showSettings.Subscribe(_ => showGameplaySettings(settings.Token)).AddTo(this);
-        elements = new SelectionCollectionModel<IDisposable>();
+        elements = new SelectionCollectionModel<IDisposable>().AddTo(this);
         safeAreaInfo = new Subject<CameraHudAreaInfo>().AddTo(this);
         safeAreaInfo.Subscribe(info => cameraViewController.SetHudArea(new CameraHudAreaInfo(info.centerScreenPoint))).AddTo(this);
         summonHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.Summon);
@@ -83,7 +83,7 @@ public sealed class HUDViewModel : WithCompositeDisposable, IHUDViewModel
             }).AddTo(this);
         missionComplete = world.Select(w => w.state.phase == WorldPhase.CompletionAwait).DistinctUntilChanged();
         showSkipCompletion = world.Select(w => w.state.phase != WorldPhase.Active);
-        maxChargeCount = gameConfig.gameplayConfig?.enchantmentChargesCount ?? 0;
+        maxChargeCount = gameConfig.gameplayConfig!.enchantmentChargesCount;
         showChargeIndicator = new ReactiveProperty<bool>(true).AddTo(this);
         chargeIndicatorHighlighted = hudModel.ObserveElementsHighlighted(TutorialHudElements.EnchantCharges);
         StartOfBattleDialogs(startSequence.Token).Forget();

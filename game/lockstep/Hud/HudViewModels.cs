@@ -36,9 +36,8 @@ public sealed class PlayerStateViewModel : WithCompositeDisposable, IPlayerState
         polled.Select(_ => hudModel.GetCoinsInHold(playerIndex)).DistinctUntilChanged().Subscribe(held =>
         {
             if (held != 0) return;
-            var sfx = gameConfig.sfxConfig;
-            if (sfx is null || string.IsNullOrEmpty(sfx.goldIn)) return;
-            if (world.CurrentValue.state.timer.time > Fix64.FromInt32(sfx.silenceTimeSec)) soundManager.GetEffect(sfx.goldIn)?.Play();
+            var sfx = gameConfig.sfxConfig!;
+            if (world.CurrentValue.state.timer.time > Fix64.FromInt32(sfx.silenceTimeSec)) soundManager.GetEffect(sfx.goldIn!)?.Play();
         }).AddTo(this);
         playVfxWhenGained = coinsDelayed.DistinctUntilChanged().Pairwise().Select(p => p.Previous < p.Current);
     }

@@ -61,9 +61,11 @@ public sealed class SandboxMatch
         Fixture.Mission.ldSceneName = SandboxTemplates.SceneName;
         Fixture.Mission.sceneName = "";
         Fixture.Reference.Get<EffectRef>(new EntityRefId(PulsingEffect)).vfxName = "pulse";
-        GameConfig = new GameConfigRef { id = new EntityRefId("sandbox_game_config"), gameplayConfig = Fixture.Config };
+        // The sandbox has no coin sound: an id no sound is configured for plays nothing.
+        var sfx = new SfxConfigRef { id = new EntityRefId("sandbox_sfx_config"), goldIn = "" };
+        GameConfig = new GameConfigRef { id = new EntityRefId("sandbox_game_config"), gameplayConfig = Fixture.Config, sfxConfig = sfx };
         SystemConfig = new SystemConfigRef { id = new EntityRefId("sandbox_system_config"), gameSoftRestartAfterDelaySec = 60 };
-        Reference = new RecordSet("lockstep sandbox", Fixture.Reference.GetAll<EntityRef>().Append(GameConfig).Append(SystemConfig));
+        Reference = new RecordSet("lockstep sandbox", Fixture.Reference.GetAll<EntityRef>().Append(GameConfig).Append(SystemConfig).Append(sfx));
         Options = Fixture.Options(allowCheats: developmentBuild);
     }
 

@@ -282,6 +282,18 @@ public sealed class SessionPartsTests
         hud.Dispose();
     }
 
+    [Fact]
+    public void Disposing_the_hud_view_model_disposes_its_collections()
+    {
+        using var session = new LockstepSession();
+        using var gameplay = session.Load();
+        var hud = (HUDViewModel)session.Run(() => Task.FromResult(Ostra.DI.ContainerExtenstions.Resolve<HUDViewModelFactory>(session.Scope)()));
+        var completed = false;
+        using var watch = hud.elements.ObserveAdd().Subscribe(_ => { }, _ => completed = true);
+        hud.Dispose();
+        Assert.True(completed);
+    }
+
     [Theory]
     [InlineData("summon")]
     [InlineData("skipCompletion")]
