@@ -221,6 +221,20 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         _lookPosition = next;
     }
 
+    /// <summary>
+    /// The frame's touches as the tutorial's hints feel them: the captured mouse at rest is no finger on the glass,
+    /// though its look finger stays down for the pad. A hint that hides under a touch comes back once the mouse rests.
+    /// </summary>
+    public IReadOnlyList<Touch> FeltTouches()
+    {
+        _felt.Clear();
+        foreach (var touch in Input.Touches)
+            if (touch.Phase != TouchPhase.Stationary || touch.FingerId is not (LookFinger or SecondLookFinger)) _felt.Add(touch);
+        return _felt;
+    }
+
+    readonly List<Touch> _felt = new();
+
     static Vector2 LookStart(Vector2 size) => new(size.X * 0.75f, size.Y * 0.5f);
 
     // The look finger stays inside the right half, clear of the screen's edges and of the half's border.
