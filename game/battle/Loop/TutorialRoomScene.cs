@@ -9,7 +9,7 @@ using Platform.Engine.Rendering;
 namespace Brask.Game.Battle.Loop;
 
 /// <summary>
-/// The first battle's room, built in code: a walled hall with the entry at the south end, the named points the
+/// The first battle's room, built in code: a walled and roofed hall with the entry at the south end, the named points the
 /// battle tutorial reads (its walk target and the places of its bots, as the tutorial record names them) and the
 /// exit door at the north end.
 /// </summary>
@@ -58,6 +58,9 @@ public static class TutorialRoomScene
         exit.AddComponent<LevelExit>();
 
         CharacterTemplates.AddSunAndNavMesh(root, Width, Length);
+        // The hall is roofed as the generated rooms are: over walls as low as these a thrown grenade flew out of the
+        // room and went off in the void. Laid after the navigation mesh is baked, so nothing walks on top of it.
+        Box(root, "Roof", new Vector3(0f, wall + 0.25f, 0.5f), new Vector3(Width + 0.5f, 0.5f, Length + 1.5f), walls);
     }
 
     static SceneObject Child(SceneObject root, string name, Vector3 position)

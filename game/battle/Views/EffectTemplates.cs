@@ -100,6 +100,7 @@ public static class EffectTemplates
         registry.Register(LaserLineView.TemplatePath, () => CreateLaserLine("LaserLineView"));
         registry.Register(LaserFlareView.TemplatePath, () => CreateLaserFlare("LaserFlareView"));
         registry.Register(Common.GeneralConsts.TUTORIAL_NAVIGATION_LINE_PATH, () => CreateNavigationLine("NavigationLine"));
+        registry.Register(Common.GeneralConsts.TUTORIAL_MARKER_PATH, () => CreateTutorialMarker("TutorialMarker"));
     }
 
     static SceneObject Build(string name, Spec spec) => spec.Kind switch
@@ -342,6 +343,24 @@ public static class EffectTemplates
         view.flareImages = new[] { sniper, rocket };
         return root;
     }
+
+    /// <summary>The tutorial's walk target: a glowing disc on the floor under a column seen across the room. Nothing to collide with.</summary>
+    static SceneObject CreateTutorialMarker(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        var disc = Child(root, "Disc");
+        disc.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        disc.AddComponent<MeshFilter>().SharedMesh = Primitives.Cylinder(0.75f, 0.04f, 32);
+        disc.AddComponent<MeshRenderer>().SharedMaterial = Unlit(TutorialMarkerColor);
+        var column = Child(root, "Column");
+        column.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
+        column.AddComponent<MeshFilter>().SharedMesh = Primitives.Cylinder(0.12f, 2.5f, 16);
+        column.AddComponent<MeshRenderer>().SharedMaterial = Unlit(TutorialMarkerColor with { A = 0.6f }, transparent: true);
+        return root;
+    }
+
+    /// <summary>The walk target's colour, bright against the grey hall and apart from the guide line's cyan.</summary>
+    public static readonly Color TutorialMarkerColor = new(1f, 0.78f, 0.1f);
 
     static SceneObject CreateNavigationLine(string name)
     {

@@ -58,4 +58,31 @@ public sealed class ChestsWindowTests : IDisposable
         Assert.NotEqual(before, after);
         Assert.Contains("tutorial_region_chests", after);
     }
+
+    /// <summary>
+    /// A Level 1 hub, no chest earned: the row runs past the window's edge and may be scrolled. The wheel over the row
+    /// moves it on, and a drag across it pulls it back to its start, through the X server.
+    /// </summary>
+    [WindowFact]
+    public void The_chest_row_of_a_level_1_hub_scrolls_by_the_wheel_and_by_a_drag()
+    {
+        var data = Path.Combine(_dir, "data");
+        ReturningPlayer.PlantProgress(data, 0, 0);
+        using var game = RunningGame.Start("--data", data);
+        var (at, _) = game.WaitFor("Chest row at 0: arrows left off, right on");
+
+        // The wheel turned away from the player moves the row on, as in the other lists.
+        game.MoveTo((800, 175));
+        (at, _) = game.Until(() => game.XDo("click", "--repeat", "3", "--delay", "80", "4"), "arrows left on, right on", at);
+
+        // A drag to the right pulls the row back to its start.
+        (at, _) = game.Until(() =>
+        {
+            game.MoveTo((400, 175));
+            game.XDo("mousedown", "1");
+            for (var x = 400; x <= 1200; x += 50) game.MoveTo((x, 175));
+            game.XDo("mouseup", "1");
+        }, "arrows left off, right on", at);
+        Assert.DoesNotContain("Error window", game.Output);
+    }
 }

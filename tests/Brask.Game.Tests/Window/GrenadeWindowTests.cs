@@ -98,6 +98,33 @@ public sealed class GrenadeWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fresh start's tutorial room: from the entry the player turns to one of the room's walls with the arrow keys
+    /// and throws the frag grenade with Q, all through the X server. The grenade goes off inside the room, above its
+    /// floor, whichever wall it was thrown at.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(90)]
+    [InlineData(270)]
+    [InlineData(180)]
+    [InlineData(0)]
+    public void A_grenade_thrown_at_a_wall_of_the_tutorial_room_goes_off_inside_the_room(int yaw)
+    {
+        // The development build logs the view's turns.
+        using var x = GameProcess.Start("--data", Path.Combine(_dir, "data"), "--dev");
+        var (at, _) = x.WaitFor("Tutorial hint step: TUTORIAL_CAMERA");
+        at = x.Until(() => x.Click((640, 300)), "Pointer captured", at).Index;
+        // The view starts facing north (+z); the arrow keys turn it a degree a frame.
+        if (yaw == 90) Hold(x, "Right", $@"look yaw ({Around(yaw)})\.", at);
+        else if (yaw != 0) Hold(x, "Left", $@"look yaw ({Around(yaw)})\.", at);
+        x.Press("q");
+        var (_, blast) = x.WaitForMatch(@"Grenade \S+ went off at <([^,]+), ([^,]+), ([^>]+)>", at);
+        var (bx, by, bz) = (Coordinate(blast, 1), Coordinate(blast, 2), Coordinate(blast, 3));
+        const float halfWidth = Brask.Game.Battle.Loop.TutorialRoomScene.Width / 2f, halfLength = Brask.Game.Battle.Loop.TutorialRoomScene.Length / 2f;
+        Assert.True(Math.Abs(bx) < halfWidth && Math.Abs(bz) < halfLength && by > -0.1f,
+            x.Report($"thrown at yaw {yaw}, the grenade went off at ({bx}, {by}, {bz}), outside the room ({halfWidth * 2} by {halfLength * 2} m)"));
+    }
+
     /// <summary>Holds a look key until a look line matches, then lets it go.</summary>
     private static void Hold(RunningGame x, string key, string look, int from)
     {

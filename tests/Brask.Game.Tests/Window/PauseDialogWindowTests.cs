@@ -5,9 +5,9 @@ namespace Brask.Game.Tests.Window;
 /// <summary>The pause dialog opened and closed again and again in one room, with real keys and clicks.</summary>
 public sealed class PauseDialogWindowTests : IDisposable
 {
-    // In the 1280 by 720 window: the hub's Fight, the launcher's next map and Play, the pause dialog's Continue, and
+    // In the 1280 by 720 window: the hub's Fight, the launcher's next map and Play, the pause dialog's Continue and Leave, and
     // the cheats dialog's first row and its first toggle (god mode).
-    private static readonly (int X, int Y) Fight = (640, 360), LauncherPlay = (166, 663), LauncherNextMap = (760, 94), PauseContinue = (493, 586),
+    private static readonly (int X, int Y) Fight = (640, 360), LauncherPlay = (166, 663), LauncherNextMap = (760, 94), PauseContinue = (493, 586), PauseLeave = (787, 586),
         CheatsFirstRow = (213, 83), CheatsFirstToggle = (365, 83);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private const string Paused = "Root dialogs: shown [PauseDialog (Clone)]";
@@ -19,14 +19,11 @@ public sealed class PauseDialogWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    [WindowTheory]
-    [InlineData("hub")]
-    [InlineData("launcher")]
-    public void Escape_and_Continue_five_times_open_and_close_the_pause_dialog_each_time(string start)
+    // The room running, from the hub's Fight (with god mode on) or from the launcher's test room; the line it ran from.
+    private RunningGame Start(string start, out int at)
     {
         var data = Path.Combine(_dir, "data");
         RunningGame game;
-        int at;
         if (start == "hub")
         {
             ReturningPlayer.PlantProgress(data, 0, 0);
@@ -49,6 +46,15 @@ public sealed class PauseDialogWindowTests : IDisposable
             // The launcher's room turns the interface camera off before it names its room.
             (at, _) = game.Until(() => game.Click(LauncherPlay), InterfaceOffInBattle, at);
         }
+        return game;
+    }
+
+    [WindowTheory]
+    [InlineData("hub")]
+    [InlineData("launcher")]
+    public void Escape_and_Continue_five_times_open_and_close_the_pause_dialog_each_time(string start)
+    {
+        var game = Start(start, out var at);
         using (game)
         {
             for (var i = 1; i <= 5; i++)
@@ -60,5 +66,28 @@ public sealed class PauseDialogWindowTests : IDisposable
             }
             Assert.DoesNotContain("ObjectDisposedException", game.Output);
         }
+    }
+
+    /// <summary>
+    /// Escape, the back key, closes what the pause dialog and the leave question over it close as any dialog does:
+    /// the question goes and the pause dialog stays, then the pause dialog goes and the room runs on.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("hub")]
+    [InlineData("launcher")]
+    public void Escape_closes_the_leave_question_and_then_the_pause_dialog(string start)
+    {
+        using var game = Start(start, out var at);
+        (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
+        // Escape on the pause dialog closes it: the room runs again.
+        (at, _) = game.Until(() => game.Press("Escape"), InterfaceOffInBattle, at);
+
+        // Leave asks first; Escape closes the question and leaves the pause dialog up, and a second one closes that.
+        (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
+        (at, _) = game.Until(() => game.Click(PauseLeave), "GenericDialog (Clone)", at);
+        (at, _) = game.Until(() => game.Press("Escape"), Paused, at);
+        (at, _) = game.Until(() => game.Press("Escape"), InterfaceOffInBattle, at);
+        foreach (var fault in new[] { "Error window", "Run finished", "Mission result" })
+            Assert.False(game.Output.Contains(fault, StringComparison.Ordinal), game.Report($"\"{fault}\" in the output"));
     }
 }

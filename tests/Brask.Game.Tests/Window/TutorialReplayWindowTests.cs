@@ -189,7 +189,7 @@ public sealed class TutorialReplayWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void After_the_tutorials_ability_pick_the_free_pointer_is_asked_for_by_the_look_prompt_and_a_click_looks_again()
+    public void After_the_tutorials_ability_pick_the_look_prompt_asks_for_a_click_that_looks_again_and_the_door_hint_comes_back_at_rest()
     {
         var data = Path.Combine(_dir, "data");
         using var game = RunningGame.Start("--data", data, "--dev");
@@ -200,9 +200,56 @@ public sealed class TutorialReplayWindowTests : IDisposable
         var (shown, _) = game.WaitFor("Look prompt shown: Click to look around", abilities);
         Assert.False(game.Lines.Skip(shown).Take(Math.Max(0, door - shown)).Any(l => l.Contains("Look prompt hidden", StringComparison.Ordinal)),
             game.Report("the prompt was gone again when the door's step began"));
-        game.Until(() => game.Click(Room), Captured, shown);
+        // The click comes once the hints have felt no touch since the card's click, as a player reads the hint first.
+        var (read, _) = game.WaitFor("Tutorial hints: untouched", door);
+        var (looking, _) = game.Until(() => game.Click(Room), Captured, read);
         game.WaitFor("Look prompt hidden", shown);
+        // Looking around hides the door's hint; with the mouse at rest it comes back, the pointer still captured.
+        var hidden = false;
+        for (var i = 0; i < 120 && !hidden; i++)
+        {
+            game.MoveBy(i % 2 == 0 ? 15 : -15, 0);
+            hidden = WhitePixels(game, 130, 160) <= 150;
+        }
+        Assert.True(hidden, game.Report("the door's hint stayed while the mouse looked around"));
+        WaitForWhite(game, 130, 160, "the door's hint with the mouse at rest");
+        Assert.DoesNotContain(game.Lines.Skip(looking), l => l.Contains("Pointer released", StringComparison.Ordinal));
         Assert.False(game.Output.Contains("Error window", StringComparison.Ordinal), game.Report("an error window"));
+    }
+
+    // The walk target's yellow and the guide line's cyan, in the room's part of the screen below the hints.
+    private static (int Marker, int Line) WalkTargetPixels((int Width, int Height, (byte R, byte G, byte B)[] Pixels) picture)
+    {
+        var (width, height, pixels) = picture;
+        int marker = 0, line = 0;
+        for (var y = 200; y < height; y++)
+            for (var x = 300; x < 980; x++)
+            {
+                var (r, g, b) = pixels[y * width + x];
+                if (r > 200 && g > 140 && b < 90) marker++;
+                else if (r < 140 && g > 180 && b > 200) line++;
+            }
+        return (marker, line);
+    }
+
+    [WindowFact]
+    public void The_walk_step_shows_its_target_on_the_floor_and_the_guide_line_to_it()
+    {
+        var data = Path.Combine(_dir, "data");
+        using var game = RunningGame.Start("--data", data);
+        var (at, _) = game.WaitFor(Step + "TUTORIAL_CAMERA");
+        (at, _) = game.Until(() => game.Click(Room), Captured, at);
+        Look(game, at);
+        // The view faces the hall again, the target six metres ahead of the entry; a frame or two may pass before it is drawn.
+        var seen = (Marker: 0, Line: 0);
+        for (var i = 0; i < 40 && (seen.Marker <= 200 || seen.Line <= 200); i++)
+        {
+            seen = WalkTargetPixels(game.Capture());
+            if (seen.Marker <= 200 || seen.Line <= 200) Thread.Sleep(250);
+        }
+        Assert.True(seen.Marker > 200, game.Report($"the walk target shows {seen.Marker} of its pixels"));
+        Assert.True(seen.Line > 200, game.Report($"the guide line shows {seen.Line} of its pixels"));
+        Assert.DoesNotContain(Step + "TUTORIAL_FIRE", game.Output);
     }
 
     [WindowFact]

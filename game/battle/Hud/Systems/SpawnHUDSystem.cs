@@ -136,6 +136,7 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         synthesizer.unique = unique;
         synthesizer.hudContext = _context.hudContext;
         synthesizer.lookPrompt = main.lookPrompt;
+        if (main.hudTutorial is { } hints) hints.touches = synthesizer.FeltTouches;
     }
 
     /// <summary>

@@ -60,6 +60,19 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         }
     }
 
+    bool PauseDialogOpen
+    {
+        get
+        {
+            if (hudContext is null) return false;
+            foreach (var e in hudContext.GetEntities())
+                if (e.hasPauseDialog && !e.isToDelete) return true;
+            return false;
+        }
+    }
+
+    bool _pauseDialogWasOpen;
+
     protected override void Start()
     {
         // The room before this one ended with the mouse looking: this room goes on looking.
@@ -78,6 +91,14 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         // Escape is the back key: it gives the pointer back; the level controller's own back key pauses the room,
         // and a room without one pauses here.
         input.PointerCaptured = false;
+        // The run holds the menu's back key off, yet the pause dialog, and the question over it, take the key from
+        // the root as any dialog does. Only a dialog open since the last frame: the key that paused opens it.
+        if (_pauseDialogWasOpen && unique is { isEnabled: true, hasGameplayOptions: true } && unique.gameplayOptions.gameplayOptions.rootViewModel is Brask.Game.Ui.Shell.IBackButtonStack root)
+        {
+            EngineLog.Info("Back key: to the pause dialog");
+            root.TryInvokeBackButtonHandler();
+            return;
+        }
         if (unique is { isEnabled: true, hasGameplayController: false, isPaused: false }) unique.isPaused = true;
     }
 
@@ -103,6 +124,7 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         }
         input.SimulateTouchesWithMouse = !captured;
         var dialog = DialogOpen;
+        _pauseDialogWasOpen = PauseDialogOpen;
         s_lookingWorld = World.Current;
         s_looking = captured && !dialog;
         ShowLookPrompt(!captured && !dialog && hud is not null && !TutorialNamesTheClick(hud.hudTutorial));
@@ -220,6 +242,20 @@ public sealed class DesktopTouchSynthesizer : Behaviour
         _touches.Add(new Touch(_lookFinger, next, delta, dt, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
         _lookPosition = next;
     }
+
+    /// <summary>
+    /// The frame's touches as the tutorial's hints feel them: the captured mouse at rest is no finger on the glass,
+    /// though its look finger stays down for the pad. A hint that hides under a touch comes back once the mouse rests.
+    /// </summary>
+    public IReadOnlyList<Touch> FeltTouches()
+    {
+        _felt.Clear();
+        foreach (var touch in Input.Touches)
+            if (touch.Phase != TouchPhase.Stationary || touch.FingerId is not (LookFinger or SecondLookFinger)) _felt.Add(touch);
+        return _felt;
+    }
+
+    readonly List<Touch> _felt = new();
 
     static Vector2 LookStart(Vector2 size) => new(size.X * 0.75f, size.Y * 0.5f);
 

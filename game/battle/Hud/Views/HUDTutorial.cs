@@ -70,7 +70,12 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         _trsByNameMap.Clear();
         _currentStep = null;
         foreach (var c in _configsMap.Values) UpdateGroupContainer(c.containerPath, false, true);
-        _subscription = _isTouchExists.Subscribe(v => { if (_currentStep is not null) UpdateView(_currentStep.step, v); });
+        _subscription = _isTouchExists.Subscribe(v =>
+        {
+            if (_currentStep is null) return;
+            EngineLog.Info(v ? "Tutorial hints: touched" : "Tutorial hints: untouched");
+            UpdateView(_currentStep.step, v);
+        });
         _camera ??= SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;
         if (localization is not null && GetComponent<ReflectiveView>() is { } view)
             foreach (var bind in view.bindBases)

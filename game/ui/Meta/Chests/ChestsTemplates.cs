@@ -53,9 +53,20 @@ public static class ChestsTemplates
 
         var viewport = UiObjects.Create("Viewport", panel.Rect());
         viewport.Place(new Vector2(0, 0.5f), new Vector2(RegionWidth + 30, 0), new Vector2(ViewportWidth, PanelHeight - 20), new Vector2(0, 0.5f));
+        // An invisible touch area, so the wheel and drags between the slots still reach the scroller.
+        viewport.SceneObject.AddComponent<Brask.Game.Ui.Collections.NullGraphic>();
         viewport.SceneObject.AddComponent<RectMask2D>();
         view.viewport = viewport;
         view.content = UiObjects.Create("Content", viewport).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ViewportWidth, SlotHeight), new Vector2(0, 0.5f));
+        // The row scrolls as the other lists do, by the wheel and by a drag; it stays still while it may not scroll.
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = view.content;
+        scroll.Vertical = false;
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        scroll.ScrollSensitivity = (SlotWidth + SlotGap) / 2;
+        view.scroll = scroll;
         view.leftArrow = Arrow(panel.Rect(), "Left Arrow", "<", RegionWidth + 30);
         view.rightArrow = Arrow(panel.Rect(), "Right Arrow", ">", PanelWidth - 10 - 56);
 
@@ -122,6 +133,7 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
     public Label? regionProgress;
     public RectTransform? viewport;
     public RectTransform? content;
+    public ScrollRect? scroll;
     public Button? leftArrow;
     public Button? rightArrow;
     public SceneObject? tooltip;
@@ -176,8 +188,19 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         container.Add(viewModel.chestsScrollable.Subscribe(s =>
         {
             _scrollable = s;
+            if (scroll is not null)
+            {
+                scroll.Horizontal = s;
+                scroll.Velocity = Vector2.Zero;
+            }
             Shift(_shift, viewModel);
         }));
+        // A wheel or a drag moved the row: the arrows follow where it now rests.
+        if (scroll is not null)
+            container.Add(scroll.OnValueChanged.AsObservable().Subscribe(_ =>
+            {
+                if (-content.AnchoredPosition.X != _shift) Shift(-content.AnchoredPosition.X, viewModel);
+            }));
         container.Add(viewModel.selectedItem.Subscribe(i => Shift(ChestsTemplates.FocusShift(i, chests.Count), viewModel)));
         var step = ChestsTemplates.SlotWidth + ChestsTemplates.SlotGap;
         typedBinder.BindButtonToReactiveCommand(viewModel.thresholds.leftBtn, leftArrow!, container);
@@ -186,8 +209,12 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
         container.Add(viewModel.thresholds.rightBtn.AsObservable().Subscribe(_ => Shift(_shift + step, viewModel)));
         container.Add(viewModel.thresholds.leftThreshold.CombineLatest(viewModel.thresholds.rightThreshold, (l, r) => (l, r)).Subscribe(t =>
         {
-            leftArrow!.SceneObject.SetActive(_scrollable && t.l);
-            rightArrow!.SceneObject.SetActive(_scrollable && t.r);
+            var (left, right) = (_scrollable && t.l, _scrollable && t.r);
+            if (left != leftArrow!.SceneObject.ActiveSelf || right != rightArrow!.SceneObject.ActiveSelf)
+                EngineLog.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Chest row at {_shift:0}: arrows left {(left ? "on" : "off")}, right {(right ? "on" : "off")}"));
+            leftArrow.SceneObject.SetActive(left);
+            rightArrow!.SceneObject.SetActive(right);
         }));
         rowBound.OnNext(Unit.Default);
     }
@@ -200,6 +227,7 @@ public sealed class RegionChestsView : View<RegionChestsViewModel>
     {
         var overflow = Math.Max(0, content!.SizeDelta.X - ChestsTemplates.ViewportWidth);
         _shift = Math.Clamp(shift, 0, overflow);
+        if (content.AnchoredPosition.X != -_shift && scroll is not null) scroll.Velocity = Vector2.Zero;
         content.AnchoredPosition = new Vector2(-_shift, 0);
         // Right and left offsets as the scroll thresholds read them: negative while content hides beyond the edge.
         viewModel.thresholds.onScrollOffsets.OnNext(new Vector4(0, -(overflow - _shift), 0, -_shift));
