@@ -20,6 +20,7 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
     private string? _regexpIgnoreExceptions;
     private Action<string, string> _hook;
     private bool _alreadyShowingError;
+    private bool _toldSaveUnwritable;
 
     public RootExceptionProcessor(
         IRootViewModel rootViewModel,
@@ -64,6 +65,15 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
 
         if (exception is AggregateException aggregate && aggregate.InnerExceptions.Count > 0)
             exception = aggregate.InnerExceptions[0];
+
+        // A save that cannot be written is told once a process: told again at every later command, the window
+        // came back at each claim. Later failures of it restart the menus from what the save holds, as the
+        // window's own button does.
+        if (Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception) is Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException)
+        {
+            if (_toldSaveUnwritable) showWindow = false;
+            else if (showWindow) _toldSaveUnwritable = true;
+        }
 
         if (string.IsNullOrEmpty(exception.StackTrace))
         {

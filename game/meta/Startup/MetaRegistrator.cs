@@ -99,6 +99,7 @@ public static partial class MetaRegistrator
                 analytics.LogSessionStart();
                 analytics.LogEcoInventory();
                 await entry.Run(progress);
+                TellOfASetAsideSave(s);
             };
         }).ReuseScope();
 
@@ -264,6 +265,35 @@ public static partial class MetaRegistrator
     /// The first-launch choices: the skip choice is the configured "skip none"; it also finishes the meta tutorial only
     /// when the reference data make "skip none" the same record as "skip meta" or "skip all".
     /// </summary>
+    public static readonly LocalizedStringId LID_SAVE_DAMAGED_HEADER = new("LID_SAVE_DAMAGED_HEADER", "");
+    public static readonly LocalizedStringId LID_SAVE_DAMAGED_BODY = new("LID_SAVE_DAMAGED_BODY", "");
+
+    // The on-device server set a damaged save aside and started a new game: without a word the player would meet a
+    // new game and never learn that the old one lies in a copy beside it.
+    private static void TellOfASetAsideSave(IScope s)
+    {
+        if (s.Resolve<Brask.Demk.Meta.Protocol.IServerProtocol>() is not Brask.Demk.Meta.Protocol.OfflineServerProtocol { setAsideSave: { } copy }) return;
+        var localization = s.Resolve<ILocalization>();
+        var body = localization.GetStringSafe(LID_SAVE_DAMAGED_BODY).Replace("{file}", copy, StringComparison.Ordinal);
+        var header = localization.GetStringSafe(LID_SAVE_DAMAGED_HEADER);
+        var log = s.Resolve<IRootHost>().Log;
+        log.Log("Save notice: " + header + " / " + body);
+        var show = s.Resolve<ShowGenericDialogViewModel>();
+        _ = Show();
+
+        async Task Show()
+        {
+            using var closing = new CancellationTokenSource();
+            await show(dialog =>
+            {
+                dialog.SetHeader(header);
+                dialog.SetBody(body);
+                dialog.AddButtonText().SetText(FatalErrorViewModel.LID_OK).SetAction(closing.Cancel);
+            }, closing.Token);
+            log.Log("Save notice closed");
+        }
+    }
+
     private static FirstLaunch FirstLaunchOf(IScope s, GameConfigRef config)
     {
         var reference = s.Resolve<IReference>();
