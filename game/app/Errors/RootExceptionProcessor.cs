@@ -47,6 +47,8 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
             .Subscribe(_ => _alreadyShowingError = _rootViewModel.IsAnyExceptionExists)
             .AddTo(this);
 
+        engineLog.exceptionLogged += OnExceptionLogged;
+        Disposable.Create(() => engineLog.exceptionLogged -= OnExceptionLogged).AddTo(this);
         engineLog.logMessageReceived += OnLogMessageReceived;
         Disposable.Create(() => engineLog.logMessageReceived -= OnLogMessageReceived).AddTo(this);
 
@@ -111,6 +113,18 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         _analytics.LogException(exception);
     }
 
+    // A failed command left to run (a chest claim, a collection) reaches the error path only through the log: a save
+    // that cannot be read or written takes the object's path, whose window names the file, and not the text's.
+    private void OnExceptionLogged(Exception exception)
+    {
+        if (Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception) is not null)
+            ProcessException(exception, true);
+    }
+
+    private static bool IsSaveFileFailure(string condition) =>
+        condition.StartsWith(nameof(Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException) + ": ", StringComparison.Ordinal)
+        || condition.StartsWith(nameof(Brask.Demk.Meta.Protocol.OfflineSaveUnreadableException) + ": ", StringComparison.Ordinal);
+
     private void OnLogMessageReceived(string condition, string stackTrace, LogType type)
     {
         // The pattern is plain text to look for, not a regular expression. An empty pattern would
@@ -118,6 +132,8 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         if (!string.IsNullOrEmpty(_regexpIgnoreExceptions) && stackTrace.Contains(_regexpIgnoreExceptions, StringComparison.Ordinal))
             return;
         if (type != LogType.Exception)
+            return;
+        if (IsSaveFileFailure(condition))
             return;
         _hook(condition, stackTrace);
     }

@@ -60,6 +60,30 @@ public class RootExceptionProcessorTests
         Assert.Same(third, rig.Dialogs.ErrorWindows[^1].Exception);
     }
 
+    // Told once a process: the window's restart reloads the menus from the save, and the next claim that cannot be
+    // written restarts them the same way without bringing the window back. Other failures still show theirs.
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsShownOnceAndThenOnlyRestarts()
+    {
+        var rig = new Rig();
+        Exception Unwritable() => Thrown(new Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException("/data/save", new IOException("Read-only file system")));
+        var first = Unwritable();
+        rig.Processor.ProcessException(first, true);
+        Assert.Same(first, Assert.Single(rig.Dialogs.ErrorWindows).Exception);
+        rig.Window.LandExceptions();
+        rig.Dialogs.ErrorWindows[0].Restart();
+        rig.Window.ClearExceptions();
+        Assert.Equal(1, rig.Restarts);
+
+        rig.Processor.ProcessException(new AggregateException(Unwritable()), true);
+        Assert.Single(rig.Dialogs.ErrorWindows);
+        Assert.Equal(2, rig.Restarts);
+
+        var other = Thrown(new InvalidOperationException("other"));
+        rig.Processor.ProcessException(other, true);
+        Assert.Same(other, rig.Dialogs.ErrorWindows[^1].Exception);
+    }
+
     [Fact]
     public void AggregateOfATimeOutIsShownButNotSentToCrashReporting()
     {
