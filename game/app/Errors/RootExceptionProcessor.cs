@@ -21,6 +21,7 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
     private Action<string, string> _hook;
     private bool _alreadyShowingError;
     private bool _toldSaveUnwritable;
+    private bool _loggedFailureTaken;
 
     public RootExceptionProcessor(
         IRootViewModel rootViewModel,
@@ -68,15 +69,6 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         if (exception is AggregateException aggregate && aggregate.InnerExceptions.Count > 0)
             exception = aggregate.InnerExceptions[0];
 
-        // A save that cannot be written is told once a process: told again at every later command, the window
-        // came back at each claim. Later failures of it restart the menus from what the save holds, as the
-        // window's own button does.
-        if (Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception) is Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException)
-        {
-            if (_toldSaveUnwritable) showWindow = false;
-            else if (showWindow) _toldSaveUnwritable = true;
-        }
-
         if (string.IsNullOrEmpty(exception.StackTrace))
         {
             var inner = exception.InnerException;
@@ -115,25 +107,38 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
 
     // A failed command left to run (a chest claim, a collection) reaches the error path only through the log: a save
     // that cannot be read or written takes the object's path, whose window names the file, and not the text's.
+    // A save that cannot be written is told once a process: told at every later command, the window came back at
+    // each claim. Later failures of it restart the menus from what the save holds, as the window's own button does.
+    // (A meta load that fails is not a command: its window always shows, or a restart would follow a restart.)
     private void OnExceptionLogged(Exception exception)
     {
-        if (Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception) is not null)
-            ProcessException(exception, true);
+        var failure = Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception);
+        if (failure is null) return;
+        _loggedFailureTaken = true;
+        var showWindow = true;
+        if (failure is Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException)
+        {
+            // Dropped, as every failure is, while an error window is up: that one is not the told one.
+            if (_alreadyShowingError) return;
+            showWindow = !_toldSaveUnwritable;
+            _toldSaveUnwritable = true;
+        }
+        ProcessException(exception, showWindow);
     }
-
-    private static bool IsSaveFileFailure(string condition) =>
-        condition.StartsWith(nameof(Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException) + ": ", StringComparison.Ordinal)
-        || condition.StartsWith(nameof(Brask.Demk.Meta.Protocol.OfflineSaveUnreadableException) + ": ", StringComparison.Ordinal);
 
     private void OnLogMessageReceived(string condition, string stackTrace, LogType type)
     {
+        // The same entry as text, right after its object: taken already.
+        if (_loggedFailureTaken)
+        {
+            _loggedFailureTaken = false;
+            return;
+        }
         // The pattern is plain text to look for, not a regular expression. An empty pattern would
         // match every trace and silence every error, so it counts as no pattern.
         if (!string.IsNullOrEmpty(_regexpIgnoreExceptions) && stackTrace.Contains(_regexpIgnoreExceptions, StringComparison.Ordinal))
             return;
         if (type != LogType.Exception)
-            return;
-        if (IsSaveFileFailure(condition))
             return;
         _hook(condition, stackTrace);
     }

@@ -144,7 +144,16 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
             _options.log.Error("The on-device save cannot be used; starting a new state", reason);
             if (_saveStorage.Exists())
             {
-                var aside = _saveStorage.MoveAside(utcTime);
+                string aside;
+                try
+                {
+                    aside = _saveStorage.MoveAside(utcTime);
+                }
+                catch (Exception e) when (OfflineSaveFileException.IsFileFailure(e))
+                {
+                    // A folder that takes no rename takes no new state either: the damaged save stays where it is.
+                    throw new OfflineSaveUnwritableException(_saveStorage.PathOf(_saveStorage.SaveName), e);
+                }
                 setAsideSave = _saveStorage.PathOf(aside);
                 _options.log.Warn("The unusable on-device save was kept as " + aside);
             }

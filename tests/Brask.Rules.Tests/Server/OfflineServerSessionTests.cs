@@ -123,6 +123,23 @@ public class OfflineServerSessionTests
         Assert.Null(again.setAsideSave);
     }
 
+    // A damaged save on a folder that takes nothing: the start fails naming the save, which stays where it is.
+    [Fact]
+    public async Task A_damaged_save_that_cannot_be_moved_aside_fails_the_start_and_stays()
+    {
+        await _fixture.Started();
+        var name = _fixture.SaveName;
+        _fixture.folder.WriteAllBytes(name, Encoding.UTF8.GetBytes("not json at all"));
+        _fixture.folder.failWrites = true;
+
+        var server = _fixture.NewServer();
+        await server.ABTestingResolve();
+        var e = await Assert.ThrowsAsync<OfflineSaveUnwritableException>(() => server.StartSession());
+        Assert.Equal($"The save {name} cannot be written: disk full", e.Message);
+        Assert.Equal("not json at all", Encoding.UTF8.GetString(_fixture.folder.Stored(name)));
+        Assert.DoesNotContain(_fixture.folder.List(), n => n.Contains(".corrupt-"));
+    }
+
     [Fact]
     public async Task A_save_without_version_is_replaced_but_kept()
     {

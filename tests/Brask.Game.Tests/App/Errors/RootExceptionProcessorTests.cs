@@ -60,28 +60,38 @@ public class RootExceptionProcessorTests
         Assert.Same(third, rig.Dialogs.ErrorWindows[^1].Exception);
     }
 
-    // Told once a process: the window's restart reloads the menus from the save, and the next claim that cannot be
-    // written restarts them the same way without bringing the window back. Other failures still show theirs.
+    // A command left to run fails only into the log. A save it cannot write is told once a process, with the
+    // failure object (the window names the file): the window's restart reloads the menus from the save, and the next
+    // command that cannot write restarts them the same way without bringing the window back. A failing meta load
+    // still shows its window every time, and other failures show theirs.
     [Fact]
     public void ASaveThatCannotBeWrittenIsShownOnceAndThenOnlyRestarts()
     {
         var rig = new Rig();
         Exception Unwritable() => Thrown(new Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException("/data/save", new IOException("Read-only file system")));
         var first = Unwritable();
-        rig.Processor.ProcessException(first, true);
+        rig.EngineLog.LogException(first);
         Assert.Same(first, Assert.Single(rig.Dialogs.ErrorWindows).Exception);
         rig.Window.LandExceptions();
         rig.Dialogs.ErrorWindows[0].Restart();
         rig.Window.ClearExceptions();
         Assert.Equal(1, rig.Restarts);
 
-        rig.Processor.ProcessException(new AggregateException(Unwritable()), true);
+        rig.EngineLog.LogException(new AggregateException(Unwritable()));
         Assert.Single(rig.Dialogs.ErrorWindows);
         Assert.Equal(2, rig.Restarts);
 
+        var atStart = Unwritable();
+        rig.Processor.ProcessException(atStart, true);
+        Assert.Same(atStart, rig.Dialogs.ErrorWindows[^1].Exception);
+        rig.Window.LandExceptions();
+        rig.Dialogs.ErrorWindows[^1].Restart();
+        rig.Window.ClearExceptions();
+
         var other = Thrown(new InvalidOperationException("other"));
-        rig.Processor.ProcessException(other, true);
-        Assert.Same(other, rig.Dialogs.ErrorWindows[^1].Exception);
+        rig.EngineLog.LogException(other);
+        Assert.Equal(3, rig.Dialogs.ErrorWindows.Count);
+        Assert.Equal("InvalidOperationException: other", rig.Dialogs.ErrorWindows[^1].Text!.Split('\n')[0]);
     }
 
     [Fact]
