@@ -21,7 +21,7 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
     private Action<string, string> _hook;
     private bool _alreadyShowingError;
     private bool _toldSaveUnwritable;
-    private bool _loggedFailureTaken;
+    private string? _takenFailureText;
 
     public RootExceptionProcessor(
         IRootViewModel rootViewModel,
@@ -114,7 +114,8 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
     {
         var failure = Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception);
         if (failure is null) return;
-        _loggedFailureTaken = true;
+        // The log's text of the entry: the type's name and the message.
+        _takenFailureText = exception.GetType().Name + ": " + exception.Message;
         var showWindow = true;
         if (failure is Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException)
         {
@@ -128,10 +129,10 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
 
     private void OnLogMessageReceived(string condition, string stackTrace, LogType type)
     {
-        // The same entry as text, right after its object: taken already.
-        if (_loggedFailureTaken)
+        // The same entry as text, after its object (what its handling logged may come between): taken already.
+        if (type == LogType.Exception && _takenFailureText is { } taken && condition == taken)
         {
-            _loggedFailureTaken = false;
+            _takenFailureText = null;
             return;
         }
         // The pattern is plain text to look for, not a regular expression. An empty pattern would

@@ -21,7 +21,12 @@ public class RootExceptionProcessorTests
         {
             Window = new FakeRootViewModel(Log);
             Kits = new FakeKits(Log);
-            Processor = new RootExceptionProcessor(Window, () => Restarts++, new NullLocalization(), Kits, Kits, Dialogs, EngineLog);
+            // A restart logs as it goes, as the real one does.
+            Processor = new RootExceptionProcessor(Window, () =>
+            {
+                Restarts++;
+                EngineLog.Log("Loading screen shown");
+            }, new NullLocalization(), Kits, Kits, Dialogs, EngineLog);
         }
     }
 
