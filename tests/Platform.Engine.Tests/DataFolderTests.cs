@@ -79,6 +79,6 @@ public sealed class DataFolderTests : IDisposable
         // With the file gone, an empty temporary file is no preferences at all, and is not set aside as one.
         File.Delete(prefs.FilePath);
         Assert.Empty(PreferencesStore.InFolder(_dir).Keys);
-        Assert.False(File.Exists(prefs.FilePath + ".corrupt"));
+        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.Contains(".corrupt", StringComparison.Ordinal));
     }
 }

@@ -106,8 +106,17 @@ public sealed class PreferencesTests : IDisposable
         {
             var prefs = Open();
             Assert.Empty(prefs.Keys);
-            Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
-            Assert.Contains(warnings, w => w.Level == LogLevel.Warning);
+            var aside = Assert.Single(Directory.GetFiles(_dir), f => f.StartsWith(path + AsideName.Suffix, StringComparison.Ordinal));
+            Assert.Matches(@"\.corrupt-\d{8}T\d{9}Z$", aside);
+            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.Contains(warnings, w => w.Level == LogLevel.Warning && w.Message.Contains(aside, StringComparison.Ordinal));
+
+            // A second damaged file is kept beside the first, never over it.
+            File.WriteAllText(path, content + " again");
+            Assert.Empty(Open().Keys);
+            var asides = Directory.GetFiles(_dir).Where(f => f.StartsWith(path + AsideName.Suffix, StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, asides.Count);
+            Assert.Equal(new[] { content, content + " again" }.Order(), asides.Select(File.ReadAllText).Order());
         }
         finally
         {

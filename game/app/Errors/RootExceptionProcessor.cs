@@ -20,6 +20,8 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
     private string? _regexpIgnoreExceptions;
     private Action<string, string> _hook;
     private bool _alreadyShowingError;
+    private bool _toldSaveUnwritable;
+    private string? _takenFailureText;
 
     public RootExceptionProcessor(
         IRootViewModel rootViewModel,
@@ -46,6 +48,8 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
             .Subscribe(_ => _alreadyShowingError = _rootViewModel.IsAnyExceptionExists)
             .AddTo(this);
 
+        engineLog.exceptionLogged += OnExceptionLogged;
+        Disposable.Create(() => engineLog.exceptionLogged -= OnExceptionLogged).AddTo(this);
         engineLog.logMessageReceived += OnLogMessageReceived;
         Disposable.Create(() => engineLog.logMessageReceived -= OnLogMessageReceived).AddTo(this);
 
@@ -101,8 +105,36 @@ public sealed class RootExceptionProcessor : WithCompositeDisposable, IRootExcep
         _analytics.LogException(exception);
     }
 
+    // A failed command left to run (a chest claim, a collection) reaches the error path only through the log: a save
+    // that cannot be read or written takes the object's path, whose window names the file, and not the text's.
+    // A save that cannot be written is told once a process: told at every later command, the window came back at
+    // each claim. Later failures of it restart the menus from what the save holds, as the window's own button does.
+    // (A meta load that fails is not a command: its window always shows, or a restart would follow a restart.)
+    private void OnExceptionLogged(Exception exception)
+    {
+        var failure = Brask.Game.Ui.Shell.FatalErrorViewModel.SaveFileFailure(exception);
+        if (failure is null) return;
+        // The log's text of the entry: the type's name and the message.
+        _takenFailureText = exception.GetType().Name + ": " + exception.Message;
+        var showWindow = true;
+        if (failure is Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException)
+        {
+            // Dropped, as every failure is, while an error window is up: that one is not the told one.
+            if (_alreadyShowingError) return;
+            showWindow = !_toldSaveUnwritable;
+            _toldSaveUnwritable = true;
+        }
+        ProcessException(exception, showWindow);
+    }
+
     private void OnLogMessageReceived(string condition, string stackTrace, LogType type)
     {
+        // The same entry as text, after its object (what its handling logged may come between): taken already.
+        if (type == LogType.Exception && _takenFailureText is { } taken && condition == taken)
+        {
+            _takenFailureText = null;
+            return;
+        }
         // The pattern is plain text to look for, not a regular expression. An empty pattern would
         // match every trace and silence every error, so it counts as no pattern.
         if (!string.IsNullOrEmpty(_regexpIgnoreExceptions) && stackTrace.Contains(_regexpIgnoreExceptions, StringComparison.Ordinal))

@@ -12,6 +12,7 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
 {
     private readonly World _world;
     private readonly Dictionary<LogMessageHandler, Action<LogEntry>> _listeners = new();
+    private readonly Dictionary<Action<Exception>, Action<LogEntry>> _exceptionListeners = new();
 
     public EngineRootHost(World world, bool isDevelopmentBuild)
     {
@@ -116,6 +117,29 @@ public sealed class EngineRootHost : IRootHost, IEngineLog
         remove
         {
             if (_listeners.Remove(value, out var listener))
+                EngineLog.Logged -= listener;
+        }
+    }
+
+    public event Action<Exception> exceptionLogged
+    {
+        add
+        {
+            Action<LogEntry> listener = entry =>
+            {
+                if (entry.Level != LogLevel.Exception || entry.Exception is not { } failure) return;
+                var context = _world.Tasks.Context;
+                if (context.IsMainThread)
+                    value(failure);
+                else
+                    context.Post(_ => value(failure), null);
+            };
+            _exceptionListeners[value] = listener;
+            EngineLog.Logged += listener;
+        }
+        remove
+        {
+            if (_exceptionListeners.Remove(value, out var listener))
                 EngineLog.Logged -= listener;
         }
     }

@@ -24,4 +24,10 @@ public interface IEngineLog
     void LogException(Exception exception);
 
     event LogMessageHandler logMessageReceived;
+
+    /// <summary>
+    /// The failure object of every exception entry, on the main thread, raised before <see cref="logMessageReceived"/>
+    /// carries the same entry as text: for the failures whose window needs more than their text.
+    /// </summary>
+    event Action<Exception> exceptionLogged { add { } remove { } }
 }

@@ -98,6 +98,7 @@ public static partial class MetaRegistrator
                 analytics.LogAndroidDev();
                 analytics.LogSessionStart();
                 analytics.LogEcoInventory();
+                await TellOfASetAsideSave(s);
                 await entry.Run(progress);
             };
         }).ReuseScope();
@@ -264,6 +265,34 @@ public static partial class MetaRegistrator
     /// The first-launch choices: the skip choice is the configured "skip none"; it also finishes the meta tutorial only
     /// when the reference data make "skip none" the same record as "skip meta" or "skip all".
     /// </summary>
+    public static readonly LocalizedStringId LID_SAVE_DAMAGED_HEADER = new("LID_SAVE_DAMAGED_HEADER", "");
+    public static readonly LocalizedStringId LID_SAVE_DAMAGED_BODY = new("LID_SAVE_DAMAGED_BODY", "");
+
+    // The on-device server set a damaged save aside and started a new game: without a word the player would meet a
+    // new game and never learn that the old one lies in a copy beside it. Told first, above the loading screen, as
+    // the resume question is: the new game's own dialogs come after it.
+    private static async Task TellOfASetAsideSave(IScope s)
+    {
+        if (s.Resolve<IServerProtocol>() is not OfflineServerProtocol { setAsideSave: { } copy }) return;
+        var localization = s.Resolve<ILocalization>();
+        var body = localization.GetStringSafe(LID_SAVE_DAMAGED_BODY).Replace("{file}", copy, StringComparison.Ordinal);
+        var header = localization.GetStringSafe(LID_SAVE_DAMAGED_HEADER);
+        var log = s.Resolve<IRootHost>().Log;
+        // The back key closes it too; the menus' back-key handling would otherwise start only after it.
+        s.Resolve<BackButtonHandler>();
+        log.Log("Save notice: " + header + " / " + body);
+        using var closing = new CancellationTokenSource();
+        var shown = s.Resolve<ShowGenericDialogViewModel>()(dialog =>
+        {
+            dialog.SetHeader(header);
+            dialog.SetBody(body);
+            dialog.AddButtonText().SetText(FatalErrorViewModel.LID_OK).SetAction(closing.Cancel);
+            dialog.SetStack(DialogsStack.loadingScreen);
+        }, closing.Token);
+        await shown;
+        log.Log("Save notice closed");
+    }
+
     private static FirstLaunch FirstLaunchOf(IScope s, GameConfigRef config)
     {
         var reference = s.Resolve<IReference>();

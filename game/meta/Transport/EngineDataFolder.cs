@@ -43,5 +43,5 @@ public sealed class EngineDataFolder : IDataFolder
     public IEnumerable<string> List() =>
         Directory.EnumerateFiles(path).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal);
 
-    private string PathOf(string name) => DataFolder.PathOf(name, path);
+    public string PathOf(string name) => DataFolder.PathOf(name, path);
 }

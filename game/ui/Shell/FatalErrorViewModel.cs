@@ -2,6 +2,7 @@ using System.Text;
 using Brask.Game.Services.Localization;
 using Brask.Game.Ui.Binding;
 using Brask.Ivra;
+using Brask.Demk.Meta.Protocol;
 using Brask.Demk.Meta.Protocol.Migration;
 using R3;
 
@@ -29,19 +30,27 @@ public sealed class FatalErrorViewModel : WithCompositeDisposable
     public static readonly LocalizedStringId LID_FATAL_ERROR_BODY = new("LID_FATAL_ERROR_BODY", "");
     public static readonly LocalizedStringId LID_CONTENT_UPDATE_HEADER = new("LID_CONTENT_UPDATE_HEADER", "");
     public static readonly LocalizedStringId LID_CONTENT_UPDATE_BODY = new("LID_CONTENT_UPDATE_BODY", "");
+    public static readonly LocalizedStringId LID_SAVE_UNREADABLE_HEADER = new("LID_SAVE_UNREADABLE_HEADER", "");
+    public static readonly LocalizedStringId LID_SAVE_UNREADABLE_BODY = new("LID_SAVE_UNREADABLE_BODY", "");
+    public static readonly LocalizedStringId LID_SAVE_UNWRITABLE_HEADER = new("LID_SAVE_UNWRITABLE_HEADER", "");
+    public static readonly LocalizedStringId LID_SAVE_UNWRITABLE_BODY = new("LID_SAVE_UNWRITABLE_BODY", "");
+    public static readonly LocalizedStringId LID_SAVE_TRY_AGAIN = new("LID_SAVE_TRY_AGAIN", "");
+    public static readonly LocalizedStringId LID_SAVE_GO_ON = new("LID_SAVE_GO_ON", "");
 
     // The server protocol's errors, matched by name so the window needs nothing of the transport.
     private const string ContentUpdateRequired = "QuolmContentUpdateRequiredException";
     private const string TokenExpired = "QuolmTokenExpiredException";
 
     private readonly Action _doSoftRestart;
+    private readonly Action? _quit;
     private readonly ILocalization _localization;
     private readonly ReactiveProperty<IDisposable?> _exceptionInfo = new(null);
 
     public FatalErrorViewModel(Exception? exception, Action doSoftRestart, ILocalization localization,
-        Func<ConnectionStatus> connectionStatus, Action<float> setTimeScale)
+        Func<ConnectionStatus> connectionStatus, Action<float> setTimeScale, Action? quit = null)
     {
         _doSoftRestart = doSoftRestart;
+        _quit = quit;
         _localization = localization;
         Add(_exceptionInfo);
         text = FormatException(exception);
@@ -120,8 +129,21 @@ public sealed class FatalErrorViewModel : WithCompositeDisposable
         }
     }
 
+    /// <summary>The save's file failure an error carries (itself or an inner error), if any.</summary>
+    public static OfflineSaveFileException? SaveFileFailure(Exception? e)
+    {
+        for (; e != null; e = e.InnerException)
+            if (e is OfflineSaveFileException failure)
+                return failure;
+        return null;
+    }
+
     private GenericDialogViewModel Choose(Exception? exception, ConnectionStatus connection)
     {
+        // The disk or the permissions keep the save from being read or written: restarting would meet the same
+        // failure again, so the window names the file and its reason and lets the player go on (or try again) or quit.
+        if (SaveFileFailure(exception) is { } saveFile)
+            return SaveFileDialog(saveFile);
         if (exception != null && IsOrDerives(exception, ContentUpdateRequired))
             return Dialog(LID_CONTENT_UPDATE_HEADER, LID_CONTENT_UPDATE_BODY, LID_OK);
         if (exception != null && (IsOrDerives(exception, TokenExpired) || exception is OfflineSaveException))
@@ -132,6 +154,20 @@ public sealed class FatalErrorViewModel : WithCompositeDisposable
                 ? Dialog(LID_NETWORK_ERROR_TITLE, LID_NETWORK_ERROR_TEXT, LID_RELOAD)
                 : Dialog(LID_FATAL_ERROR_HEADER, LID_FATAL_ERROR_BODY, LID_OK);
         return Dialog(LID_NETWORK_ERROR_TITLE, LID_NETWORK_ERROR_TEXT, LID_RELOAD);
+    }
+
+    private GenericDialogViewModel SaveFileDialog(OfflineSaveFileException failure)
+    {
+        var unreadable = failure is OfflineSaveUnreadableException;
+        var dialog = new GenericDialogViewModel(_localization);
+        dialog.SetHeader(unreadable ? LID_SAVE_UNREADABLE_HEADER : LID_SAVE_UNWRITABLE_HEADER);
+        dialog.SetBody(_localization.GetStringSafe(unreadable ? LID_SAVE_UNREADABLE_BODY : LID_SAVE_UNWRITABLE_BODY)
+            .Replace("{file}", failure.path, StringComparison.Ordinal)
+            .Replace("{reason}", failure.reason, StringComparison.Ordinal));
+        dialog.AddButtonText().SetText(unreadable ? LID_SAVE_TRY_AGAIN : LID_SAVE_GO_ON).SetAction(() => _doSoftRestart());
+        if (_quit is { } quit) dialog.AddButtonRedText().SetText(ExitConfirmationDialog.LID_CONFIRM_QUIT_BUTTON).SetAction(quit);
+        dialog.SetBackgroundTapEnabled(false);
+        return dialog;
     }
 
     private static bool IsOrDerives(Exception e, string typeName)

@@ -26,8 +26,14 @@ public sealed class RootDialogFactory : IRootDialogFactory
 
     public IDisposable CreateFatalError(Exception exception, Action softRestart, ILocalization localization)
     {
-        var window = new FatalErrorViewModel(exception, softRestart, localization, _connectionStatus, s => _host.TimeScale = s);
+        var window = new FatalErrorViewModel(exception, softRestart, localization, _connectionStatus, s => _host.TimeScale = s, () =>
+        {
+            _host.Log.Log("Error window: the player quits");
+            _host.Quit();
+        });
         _host.Log.LogError("Error window: " + exception.GetType().FullName + ": " + exception.Message);
+        if (FatalErrorViewModel.SaveFileFailure(exception) is not null)
+            _host.Log.Log("Error window says: " + window.dialog.header.Value + " / " + string.Join(" / ", window.dialog.BodyTexts));
         return window;
     }
 

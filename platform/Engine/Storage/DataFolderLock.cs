@@ -48,13 +48,32 @@ public sealed class DataFolderLock : IDisposable
                 // No sharing: on Unix the runtime holds an exclusive advisory lock on the file for this handle.
                 return new DataFolderLock(folder, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             }
-            catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+            catch (Exception e) when (e is (IOException and not FileNotFoundException and not DirectoryNotFoundException) or UnauthorizedAccessException)
             {
                 // A folder that takes no file is no folder another process holds: waiting would not help.
                 if (!TakesFiles(folder)) throw new DataFolderReadOnlyException(folder, e);
+                // A lock file that cannot be written (its mode, a read-only mount of it) locks all the same: the lock
+                // is on the open file and nothing is ever written to it. Only another holder makes this open fail too.
+                if (File.Exists(path) && TryOpenForReading(path) is { } readOnly)
+                {
+                    EngineLog.Warning($"The lock file {path} cannot be written ({e.Message}); it locks the data folder all the same.");
+                    return new DataFolderLock(folder, readOnly);
+                }
                 if (DateTime.UtcNow >= deadline) throw new DataFolderInUseException(folder, e);
             }
             Thread.Sleep(Retry);
+        }
+    }
+
+    private static FileStream? TryOpenForReading(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -7,8 +7,9 @@ namespace Platform.Engine.Storage;
 
 /// <summary>
 /// Player preferences: typed values (string, int, long, float) by key, kept in one JSON file written atomically.
-/// A read with another type than the one stored gives the default. A file that cannot be read is set aside
-/// (renamed with ".corrupt") rather than overwritten, and the store starts empty.
+/// A read with another type than the one stored gives the default. A file that was read and found damaged is set
+/// aside (renamed with ".corrupt-" and the time, <see cref="AsideName"/>) rather than overwritten, and the store
+/// starts empty.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -151,9 +152,10 @@ public sealed class PreferencesStore
                 EngineLog.Warning($"Preferences file '{source}' could not be read ({e.Message}); preferences start empty.");
                 return;
             }
-            var aside = FilePath + ".corrupt";
+            // Each aside keeps a name of its own: a second damaged file must not replace the first.
+            var aside = AsideName.For(FilePath, DateTime.UtcNow, p => File.Exists(p) || Directory.Exists(p));
             EngineLog.Warning($"Preferences file '{FilePath}' could not be read ({e.Message}); it was kept as '{aside}' and preferences start empty.");
-            try { File.Move(FilePath, aside, overwrite: true); }
+            try { File.Move(FilePath, aside, overwrite: false); }
             catch (IOException) { }
         }
         if (source != FilePath) _dirty = true;

@@ -77,6 +77,12 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
     /// <summary>The reference data loaded at session start.</summary>
     public IReference? reference => _reference;
 
+    /// <summary>
+    /// Where the last session start kept a damaged save it set aside before starting over (its full path where the
+    /// folder has one); none when the save was read, or there was none.
+    /// </summary>
+    public string? setAsideSave { get; private set; }
+
     public OfflineCommandTable commands => _commands;
 
     public void Dispose()
@@ -97,12 +103,22 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
     {
         _reference = await _asyncReferenceFactory(_abTesting ?? new Dictionary<string, string>());
         var utcTime = _timeContextWrapper.utcTime;
+        setAsideSave = null;
         try
         {
             var loaded = _saveStorage.Load();
             loaded.lastSessionStartTime = utcTime;
             if (loaded.version is null) throw new RuntimeException("Reset old version");
             _gameState = loaded;
+        }
+        catch (Exception e) when (OfflineSaveFileException.IsFileFailure(e))
+        {
+            // The disk or the permissions failed the read, not the save: a new state written now would put the
+            // player's game out of reach. The start fails, naming the file; the next start reads it again.
+            _crashlytics.LogException(e);
+            var failure = new OfflineSaveUnreadableException(_saveStorage.PathOf(_saveStorage.SaveName), e);
+            _options.log.Error("The on-device save cannot be read; it is left as it is", failure);
+            throw failure;
         }
         catch (Exception e)
         {
@@ -115,7 +131,7 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
         return new StartSessionResponsePayload(copy, DateTime.UtcNow, _options.buildTag, null);
     }
 
-    // A save that cannot be read or used is moved aside before the new state is written, never overwritten:
+    // A save that was read and found damaged is moved aside before the new state is written, never overwritten:
     // the player's data stays on disk for recovery. A missing save is simply a first start.
     private void StartOver(Exception reason, DateTime utcTime)
     {
@@ -128,7 +144,17 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
             _options.log.Error("The on-device save cannot be used; starting a new state", reason);
             if (_saveStorage.Exists())
             {
-                var aside = _saveStorage.MoveAside(utcTime);
+                string aside;
+                try
+                {
+                    aside = _saveStorage.MoveAside(utcTime);
+                }
+                catch (Exception e) when (OfflineSaveFileException.IsFileFailure(e))
+                {
+                    // A folder that takes no rename takes no new state either: the damaged save stays where it is.
+                    throw new OfflineSaveUnwritableException(_saveStorage.PathOf(_saveStorage.SaveName), e);
+                }
+                setAsideSave = _saveStorage.PathOf(aside);
                 _options.log.Warn("The unusable on-device save was kept as " + aside);
             }
         }
@@ -260,7 +286,18 @@ public sealed partial class OfflineServerProtocol : IServerProtocol, IChatProtoc
         return rules;
     }
 
-    private void SaveGameState() => _saveStorage.Save(_gameState!);
+    // A file failure names the save, so the player can be told which file cannot be written.
+    private void SaveGameState()
+    {
+        try
+        {
+            _saveStorage.Save(_gameState!);
+        }
+        catch (Exception e) when (OfflineSaveFileException.IsFileFailure(e))
+        {
+            throw new OfflineSaveUnwritableException(_saveStorage.PathOf(_saveStorage.SaveName), e);
+        }
+    }
 
     // ---- chat ----------------------------------------------------------------------------------------------
 

@@ -8,6 +8,9 @@ public interface IDataFolder
 {
     bool Exists(string name);
 
+    /// <summary>Where a file lies, for messages to the player: its full path, or its name where the folder has no path.</summary>
+    string PathOf(string name) => name;
+
     /// <summary>Fails with <see cref="FileNotFoundException"/> when there is no such file.</summary>
     byte[] ReadAllBytes(string name);
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Text;
+using Brask.Core.Files;
 using Brask.Demk.Meta.Protocol.Migration;
 using Brask.Reference.Json;
 using Brask.Rules.State;
@@ -24,6 +24,12 @@ public interface IOfflineSaveStorage
 
     /// <summary>Renames the current save out of the way and answers its new name; the save itself is kept.</summary>
     string MoveAside(DateTime utcNow);
+
+    /// <summary>Where a file of the save's folder lies, for messages to the player (its name where the folder has no path).</summary>
+    string PathOf(string name);
+
+    /// <summary>The current save's name in its folder.</summary>
+    string SaveName { get; }
 }
 
 /// <summary>
@@ -35,7 +41,7 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     public static readonly string versionPrefix = "v10";
     public static readonly string PlayerIDKey = "offlinePlayerID_" + versionPrefix;
     public static readonly string GameStateIDKey = "offlineGameState_" + versionPrefix;
-    public const string CorruptSuffix = ".corrupt-";
+    public const string CorruptSuffix = AsideName.Suffix;
 
     /// <summary>A save larger than this is refused before it is read: a real one is a few hundred kilobytes.</summary>
     public const long MaxSaveLength = 64L * 1024 * 1024;
@@ -63,10 +69,14 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     /// </summary>
     public string GetFullSavePath() => GameStateIDKey + "_" + GetPlayerId();
 
+    public string SaveName => GetFullSavePath();
+
+    public string PathOf(string name) => _folder.PathOf(name);
+
     public bool Exists() => _folder.Exists(GetFullSavePath());
 
     // The id names the save file, so only a GUID is accepted: a stored text with path characters in it
-    // must not steer the save out of the data folder. Anything else gets a fresh id.
+    // must not steer the save out of the data folder. Anything else gets a new id (or the one save's, below).
     public string GetPlayerId()
     {
         string? stored;
@@ -84,7 +94,11 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
             if (IsGuid(stored)) return stored;
             _log.Warn($"The stored on-device player id \"{stored}\" is not a GUID; making a new one");
         }
-        var id = Guid.NewGuid().ToString("D");
+        // The id lives in the preferences, the save beside them: when the preferences lost it (set aside as
+        // damaged, or deleted) and the folder holds exactly one save, that save is the player's own.
+        var id = SoleSaveId();
+        if (id is not null) _log.Warn("No usable on-device player id is stored; the one save of the folder, " + GameStateIDKey + "_" + id + ", is taken as the player's");
+        id ??= Guid.NewGuid().ToString("D");
         _preferences.SetString(PlayerIDKey, id);
         _preferences.Save();
         return id;
@@ -124,11 +138,34 @@ public sealed class OfflineSaveStorage : IOfflineSaveStorage
     public string MoveAside(DateTime utcNow)
     {
         var name = GetFullSavePath();
-        var stamped = name + CorruptSuffix + utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = stamped;
-        for (var n = 2; _folder.Exists(aside); n++) aside = stamped + "-" + n;
+        var aside = AsideName.For(name, utcNow, _folder.Exists);
         _folder.Move(name, aside);
         return aside;
+    }
+
+    // The id of the folder's one save of this generation, or none when it holds no save or several. A save left
+    // only as its complete ".tmp" (a replacement cut short) counts, as its reads take it.
+    private string? SoleSaveId()
+    {
+        string[] ids;
+        try
+        {
+            var prefix = GameStateIDKey + "_";
+            ids = _folder.List()
+                .Where(n => n.StartsWith(prefix, StringComparison.Ordinal))
+                .Select(n => n[prefix.Length..])
+                .Select(id => id.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal) ? id[..^AtomicFile.TemporarySuffix.Length] : id)
+                .Where(IsGuid)
+                .Distinct(StringComparer.Ordinal)
+                .Take(2)
+                .ToArray();
+        }
+        catch (Exception e) when (OfflineSaveFileException.IsFileFailure(e))
+        {
+            _log.Warn("Listing the saves of the data folder failed: " + e.Message);
+            return null;
+        }
+        return ids.Length == 1 ? ids[0] : null;
     }
 
     private string ReadJsonAndMigrate(string name)

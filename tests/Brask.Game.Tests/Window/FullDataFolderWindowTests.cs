@@ -6,8 +6,8 @@ namespace Brask.Game.Tests.Window;
 /// <summary>A data folder on a full disk: what the on-device server could not keep is neither kept nor shown.</summary>
 public sealed class FullDataFolderWindowTests : IDisposable
 {
-    // In the 1280 by 720 window: the idle rewards' Collect and the error window's OK.
-    private static readonly (int X, int Y) Collect = (527, 523), ErrorOk = (640, 476), FirstChest = (340, 175);
+    // In the 1280 by 720 window: the idle rewards' Collect and the save window's Go on (its first of two buttons).
+    private static readonly (int X, int Y) Collect = (527, 523), GoOn = (544, 476), FirstChest = (340, 175);
     private const string HubOnTop = "Root dialogs: shown [LandingScreenContent (Clone)], hidden [";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "brask-full-folder-" + Guid.NewGuid().ToString("N"));
     private TmpfsMount? _mount;
@@ -30,11 +30,12 @@ public sealed class FullDataFolderWindowTests : IDisposable
         // The disk fills up while the game runs.
         using (var filler = new FileStream(Path.Combine(_dir, "filler"), FileMode.Create))
             filler.Write(new byte[new DriveInfo(_dir).AvailableFreeSpace]);
-        // The collection's save fails: the error window says so, and the save holds the coins it held.
-        var (error, _) = game.Until(() => game.Click(Collect), "Error window", shown);
+        // The collection's save fails: the window names the save that cannot be written, and the save holds the
+        // coins it held.
+        var (error, _) = game.Until(() => game.Click(Collect), "Error window says: The game cannot save / The save " + saveFile + " cannot be written (", shown);
         Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
-        // Its OK restarts the menu from what the on-device server kept: the idle rewards wait again, uncollected.
-        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        // Go on restarts the menu from what the on-device server kept: the idle rewards wait again, uncollected.
+        var (restart, _) = game.Until(() => game.Click(GoOn), "Meta: Opening Scope", error);
         game.WaitForMatch(@"Root dialogs: shown \[[^\]]*AfkRewardsDialog \(Clone\)\]", restart);
         Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
     }
@@ -54,16 +55,16 @@ public sealed class FullDataFolderWindowTests : IDisposable
         using (var stream = new FileStream(filler, FileMode.Create))
             stream.Write(new byte[new DriveInfo(_dir).AvailableFreeSpace]);
 
-        // The claim's save fails: the error window says so, and no reward dialog shows what the save does not hold.
-        var (error, _) = game.Until(() => game.Click(FirstChest), "Error window", hub);
+        // The claim's save fails: the window names the save, and no reward dialog shows what the save does not hold.
+        var (error, _) = game.Until(() => game.Click(FirstChest), "Error window says: The game cannot save / The save " + saveFile + " cannot be written (", hub);
         Assert.Equal(before, SoftCurrency(File.ReadAllText(saveFile)));
         var shown = game.Lines.Skip(hub).Where(l => l.Contains("Chest reward: ", StringComparison.Ordinal) || l.Contains("GenericReward", StringComparison.Ordinal)).ToList();
         Assert.True(shown.Count == 0, game.Report("a reward was shown for the claim the server did not keep: " + string.Join(" / ", shown)));
 
-        // With room on the disk again, OK restarts the menus from the save: the chest still waits, and its claim
+        // With room on the disk again, Go on restarts the menus from the save: the chest still waits, and its claim
         // now shows its reward and reaches the save.
         File.Delete(filler);
-        var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+        var (restart, _) = game.Until(() => game.Click(GoOn), "Meta: Opening Scope", error);
         (hub, _) = game.WaitFor(HubOnTop, restart);
         var (_, reward) = game.Until(() => game.Click(FirstChest), "Chest reward: ", hub);
         var coins = long.Parse(Regex.Match(reward, @"\bsc x(\d+)").Groups[1].Value);

@@ -23,11 +23,45 @@ internal sealed class TmpfsMount : IDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    private static void Run(string file, params string[] args)
+    internal static void Run(string file, params string[] args)
     {
         using var process = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
         var errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"{file} {string.Join(' ', args)} failed ({process.ExitCode}): {errors}");
+    }
+}
+
+/// <summary>
+/// A file or folder made read-only where it stands, for one test, by a read-only bind mount over it: writes
+/// through its path fail as on a read-only disk, while files the game opened before keep their handles.
+/// </summary>
+internal sealed class ReadOnlyBind : IDisposable
+{
+    private bool _mounted;
+
+    public ReadOnlyBind(string path)
+    {
+        Path = path;
+        TmpfsMount.Run("mount", "--bind", path, path);
+        _mounted = true;
+        try
+        {
+            TmpfsMount.Run("mount", "-o", "remount,ro,bind", path);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        if (!_mounted) return;
+        _mounted = false;
+        TmpfsMount.Run("umount", Path);
     }
 }

@@ -147,8 +147,10 @@ public class OfflineServerCommandTests
         var state = RulesJson.CreateRoot().Encode(server.gameState!);
         var before = Later(30);
         _fixture.folder.failWrites = true;
-        var e = await Assert.ThrowsAsync<IOException>(() => server.ChangeNickname("Renamed"));
-        Assert.Equal("disk full", e.Message);
+        // The failure names the save, so the player can be told which file cannot be written.
+        var e = await Assert.ThrowsAsync<OfflineSaveUnwritableException>(() => server.ChangeNickname("Renamed"));
+        Assert.Equal($"The save {_fixture.SaveName} cannot be written: disk full", e.Message);
+        Assert.Equal(_fixture.SaveName, e.path);
         Assert.Equal(state, RulesJson.CreateRoot().Encode(server.gameState!));
         Assert.Equal(before, _fixture.SaveText);
 

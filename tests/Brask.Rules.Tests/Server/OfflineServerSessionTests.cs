@@ -73,6 +73,9 @@ public class OfflineServerSessionTests
         Assert.Contains(_fixture.log.lines, l => l.StartsWith("error: The on-device save cannot be used"));
         Assert.Equal("1.2.3", RulesJson.CreateRoot().Decode<GameState>(_fixture.SaveText)!.version);
         Assert.Equal("Player", server.gameState!.player.nickName);
+        // The server tells where the copy lies, for the player; the next start reads the new save and tells nothing.
+        Assert.Equal(aside, server.setAsideSave);
+        Assert.Null((await _fixture.Started()).setAsideSave);
     }
 
     public static TheoryData<string, Exception?, string> ReadFailures => new()
@@ -82,31 +85,59 @@ public class OfflineServerSessionTests
         { "over the size bound", null, "more than the 67108864 allowed" },
     };
 
-    // Each of these fails every read of that file, so the start must not depend on it: the file is set aside
-    // whole, as a damaged one is, and the player starts over; the next start reads the new save.
+    // The disk or the permissions failed the read, not the save: the start fails with the save's name and the
+    // reason, nothing is moved or written, and once the file reads again the player's own game comes back.
     [Theory]
     [MemberData(nameof(ReadFailures))]
-    public async Task A_save_that_cannot_be_read_is_moved_aside_and_the_player_starts_over(string why, Exception? failure, string reported)
+    public async Task A_save_that_cannot_be_read_fails_the_start_and_is_left_as_it_is(string why, Exception? failure, string reported)
+    {
+        var first = await _fixture.Started();
+        await first.ChangeNickname("Kept");
+        var name = _fixture.SaveName;
+        var kept = _fixture.folder.Stored(name);
+        if (failure is null) _fixture.folder.WriteAllBytes(name, new byte[OfflineSaveStorage.MaxSaveLength + 1]);
+        else _fixture.folder.readFailures[name] = failure;
+        var stored = _fixture.folder.Stored(name);
+        var writes = _fixture.folder.writes;
+        _fixture.crashlytics.reported.Clear();
+
+        var server = _fixture.NewServer();
+        await server.ABTestingResolve();
+        var e = await Assert.ThrowsAsync<OfflineSaveUnreadableException>(() => server.StartSession());
+
+        Assert.Equal(name, e.path);
+        Assert.Contains(reported, e.reason);
+        Assert.Equal($"The save {name} could not be read: {e.reason}", e.Message);
+        Assert.Contains(reported, Assert.Single(_fixture.crashlytics.reported).Message);
+        Assert.Contains(_fixture.log.lines, l => l.StartsWith("error: The on-device save cannot be read; it is left as it is"));
+        Assert.DoesNotContain(_fixture.folder.List(), n => n.Contains(".corrupt-"));
+        Assert.True(stored.AsSpan().SequenceEqual(_fixture.folder.Stored(name)), why);
+        Assert.Equal(writes, _fixture.folder.writes);
+        Assert.Null(server.gameState);
+
+        // The retry of a start that reads the file again finds the player's game.
+        _fixture.folder.readFailures.Clear();
+        if (failure is null) _fixture.folder.WriteAllBytes(name, kept);
+        var again = await _fixture.Started();
+        Assert.Equal("Kept", again.gameState!.player.nickName);
+        Assert.Null(again.setAsideSave);
+    }
+
+    // A damaged save on a folder that takes nothing: the start fails naming the save, which stays where it is.
+    [Fact]
+    public async Task A_damaged_save_that_cannot_be_moved_aside_fails_the_start_and_stays()
     {
         await _fixture.Started();
         var name = _fixture.SaveName;
-        var kept = failure is null ? new byte[OfflineSaveStorage.MaxSaveLength + 1] : _fixture.folder.Stored(name);
-        if (failure is null) _fixture.folder.WriteAllBytes(name, kept);
-        else _fixture.folder.readFailures[name] = failure;
-        _fixture.crashlytics.reported.Clear();
+        _fixture.folder.WriteAllBytes(name, Encoding.UTF8.GetBytes("not json at all"));
+        _fixture.folder.failWrites = true;
 
-        var server = await _fixture.Started();
-
-        var aside = Assert.Single(_fixture.folder.List(), n => n.StartsWith(name + ".corrupt-"));
-        Assert.True(kept.AsSpan().SequenceEqual(_fixture.folder.Stored(aside)), why);
-        Assert.Contains(reported, Assert.Single(_fixture.crashlytics.reported).Message);
-        Assert.Contains(_fixture.log.lines, l => l.StartsWith("error: The on-device save cannot be used") && l.Contains(reported));
-        Assert.Equal("1.2.3", RulesJson.CreateRoot().Decode<GameState>(_fixture.SaveText)!.version);
-        Assert.Equal(TestData.Instant, server.gameState!.lastRequestTime);
-
-        _fixture.crashlytics.reported.Clear();
-        await _fixture.Started();
-        Assert.Empty(_fixture.crashlytics.reported);
+        var server = _fixture.NewServer();
+        await server.ABTestingResolve();
+        var e = await Assert.ThrowsAsync<OfflineSaveUnwritableException>(() => server.StartSession());
+        Assert.Equal($"The save {name} cannot be written: disk full", e.Message);
+        Assert.Equal("not json at all", Encoding.UTF8.GetString(_fixture.folder.Stored(name)));
+        Assert.DoesNotContain(_fixture.folder.List(), n => n.Contains(".corrupt-"));
     }
 
     [Fact]

@@ -54,6 +54,56 @@ public class SaveStorageTests
         Assert.Contains(_log.lines, l => l.StartsWith("warn: ") && l.Contains(stored));
     }
 
+    private const string Kept = "0f8fad5b-d9cb-469f-a165-70867728950e";
+    private const string Other = "7c9e6679-7425-40de-944b-e07fc1f90ae7";
+
+    // The id lives in the preferences: when they lost it (set aside as damaged, or deleted), the folder's one save
+    // is the player's and is found again; with no save, or several, nothing tells whose it is.
+    public static TheoryData<string, string[], string?> SavesWithoutAnId => new()
+    {
+        { "one save", new[] { "offlineGameState_v10_" + Kept }, Kept },
+        { "one save, its aside and its interrupted replacement", new[] { "offlineGameState_v10_" + Kept, "offlineGameState_v10_" + Kept + ".corrupt-20240305T102030456Z", "offlineGameState_v10_" + Kept + ".tmp" }, Kept },
+        { "only the complete replacement of one save", new[] { "offlineGameState_v10_" + Kept + ".tmp" }, Kept },
+        { "one save beside one of another generation", new[] { "offlineGameState_v10_" + Kept, "offlineGameState_v9_" + Other }, Kept },
+        { "two saves", new[] { "offlineGameState_v10_" + Kept, "offlineGameState_v10_" + Other }, null },
+        { "only an aside", new[] { "offlineGameState_v10_" + Kept + ".corrupt-20240305T102030456Z" }, null },
+        { "no save", Array.Empty<string>(), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavesWithoutAnId))]
+    public void Without_a_stored_id_the_one_save_of_the_folder_is_the_players(string why, string[] files, string? adopted)
+    {
+        foreach (var file in files) _folder.WriteAllBytes(file, Encoding.UTF8.GetBytes("{}"));
+        var id = Storage().GetPlayerId();
+        if (adopted is null)
+        {
+            Assert.True(OfflineSaveStorage.IsGuid(id) && id is not Kept and not Other, why);
+        }
+        else
+        {
+            Assert.True(adopted == id, why);
+            Assert.Contains(_log.lines, l => l.StartsWith("warn: ") && l.Contains("offlineGameState_v10_" + Kept));
+        }
+        Assert.Equal(id, _preferences.GetString(OfflineSaveStorage.PlayerIDKey));
+        Assert.Equal(id, Storage().GetPlayerId());
+    }
+
+    [Fact]
+    public void An_aside_takes_a_name_of_its_own_each_time()
+    {
+        var storage = Storage();
+        var at = new DateTime(2024, 3, 5, 10, 20, 30, 456, DateTimeKind.Utc);
+        var asides = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            storage.Save(RuleFixture.NewState(TestData.Standard()));
+            asides.Add(storage.MoveAside(at));
+        }
+        var name = storage.GetFullSavePath();
+        Assert.Equal(new[] { name + ".corrupt-20240305T102030456Z", name + ".corrupt-20240305T102030456Z-2", name + ".corrupt-20240305T102030456Z-3" }, asides);
+    }
+
     [Fact]
     public void Missing_and_unreadable_saves_fail_differently()
     {

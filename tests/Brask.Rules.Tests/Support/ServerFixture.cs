@@ -35,7 +35,7 @@ public sealed class RecordingLog : IServerLog
     public void Error(string message, Exception? exception = null) => lines.Add("error: " + message + (exception is null ? "" : " | " + exception.Message));
 }
 
-/// <summary>A data folder whose writes fail while <see cref="failWrites"/> is set, leaving the stored file as it was.</summary>
+/// <summary>A data folder whose writes and renames fail while <see cref="failWrites"/> is set, leaving the stored files as they were.</summary>
 public sealed class FlakyFolder : IDataFolder
 {
     private readonly MemoryDataFolder _inner = new();
@@ -65,6 +65,7 @@ public sealed class FlakyFolder : IDataFolder
 
     public void Move(string name, string newName)
     {
+        if (failWrites) throw new IOException("disk full");
         _inner.Move(name, newName);
         if (readFailures.Remove(name, out var e)) readFailures[newName] = e;
     }

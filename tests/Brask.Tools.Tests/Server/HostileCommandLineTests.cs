@@ -6,8 +6,8 @@ namespace Brask.Tools.Tests.Server;
 
 /// <summary>
 /// Command lines and data folders a careless or hostile user makes, over the real tools process: a bad command line
-/// gives its clear error and a non-zero exit with the save untouched; a save that cannot be read is set aside as it
-/// stands and the session starts over.
+/// gives its clear error and a non-zero exit with the save untouched; so does a save the disk cannot read, which is
+/// left as it stands for the next run.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class HostileCommandLineTests : IDisposable
@@ -70,42 +70,37 @@ public sealed class HostileCommandLineTests : IDisposable
         { "oversized", "more than the 67108864 allowed" },
     };
 
-    // Each fails every read of that save, so a start that waited for it would never come: whatever stands in the
-    // save's place is renamed aside as it is, and the run goes on from a new state, without waiting on a pipe.
+    // Each is a failure of the disk or of what stands in the save's place, not of the save's content: the run
+    // fails at once (without waiting on a pipe), names the save and the reason, and leaves everything as it is; once
+    // the save reads again, the player's game is there.
     [Theory, MemberData(nameof(UnreadableSaves))]
-    public void A_save_that_cannot_be_read_is_set_aside_and_the_run_starts_over(string damage, string message)
+    public void A_save_that_cannot_be_read_fails_the_run_and_is_left_as_it_is(string damage, string message)
     {
-        var first = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T10:00:00Z", "state");
+        var first = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T10:00:00Z", "changeNickname", "Kept");
         Assert.True(first.code == 0, first.error);
         var save = Path.Combine(_folder, "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"));
         Damage(damage, save);
+        var entries = Directory.GetFileSystemEntries(_folder).Order().ToArray();
 
         var watch = Stopwatch.StartNew();
         var run = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
-        Assert.True(run.code == 0, $"exit {run.code}\n{run.output}\n{run.error}");
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), "the run must not wait for a writer or read a huge file");
-        Assert.Contains("error: The on-device save cannot be used; starting a new state", run.error);
+        Assert.True(run.code == 1, $"exit {run.code}\n{run.output}\n{run.error}");
+        Assert.Contains($"state failed: OfflineSaveUnreadableException: The save {save} could not be read: ", run.error);
         Assert.Contains(message, run.error);
+        Assert.DoesNotContain("starting a new state", run.error);
+        Assert.Equal(entries, Directory.GetFileSystemEntries(_folder).Order().ToArray());
 
-        var aside = Assert.Single(Directory.GetFileSystemEntries(_folder), e => e.Contains(".corrupt-", StringComparison.Ordinal));
-        Assert.Contains("kept as " + Path.GetFileName(aside), run.error);
-        switch (damage)
-        {
-            case "io-error": Assert.Equal("/proc/self/mem", new FileInfo(aside).LinkTarget); break;
-            case "fifo": Assert.Equal(Brask.Core.Files.FileKind.Kind.Pipe, Brask.Core.Files.FileKind.Of(aside)); break;
-            case "folder": Assert.True(Directory.Exists(aside)); break;
-            default: Assert.Equal(1L << 30, new FileInfo(aside).Length); break;
-        }
-        Assert.Equal("1709636400000", ToolProcess.Line(run.output, "lastRequestTime"));
-
+        Undo(damage, save);
         var next = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T12:00:00Z", "state");
         Assert.True(next.code == 0, next.error);
-        Assert.DoesNotContain("cannot be used", next.error);
+        Assert.Equal("Kept", ToolProcess.Line(next.output, "nickname"));
+        Assert.DoesNotContain("cannot be", next.error);
     }
 
     // Root reads a file whatever its mode bits, so as root the tool runs as "nobody" here.
     [UnprivilegedFact]
-    public void A_save_without_read_permission_is_set_aside_and_the_run_starts_over()
+    public void A_save_without_read_permission_fails_the_run_and_is_left_as_it_is()
     {
         var first = ToolProcess.Run("server", "--data", _folder, "--now", "2024-03-05T10:00:00Z", "state");
         Assert.True(first.code == 0, first.error);
@@ -120,14 +115,19 @@ public sealed class HostileCommandLineTests : IDisposable
         File.SetUnixFileMode(save, UnixFileMode.None);
 
         var run = ToolProcess.RunUnprivileged(home, "server", "--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
-        Assert.True(run.code == 0, $"exit {run.code}\n{run.output}\n{run.error}");
-        Assert.Contains("error: The on-device save cannot be used; starting a new state", run.error);
+        Assert.True(run.code == 1, $"exit {run.code}\n{run.output}\n{run.error}");
+        Assert.Contains($"OfflineSaveUnreadableException: The save {save} could not be read: ", run.error);
         Assert.Contains("denied", run.error);
+        Assert.DoesNotContain(Directory.GetFiles(_folder), e => e.Contains(".corrupt-", StringComparison.Ordinal));
+        File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(before, File.ReadAllBytes(save));
+    }
 
-        var aside = Assert.Single(Directory.GetFiles(_folder), e => e.Contains(".corrupt-", StringComparison.Ordinal));
-        File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        Assert.Equal(before, File.ReadAllBytes(aside));
-        Assert.True(File.Exists(save));
+    private static void Undo(string damage, string save)
+    {
+        if (damage == "folder") Directory.Delete(save);
+        else File.Delete(save);
+        File.Move(Stash(save), save);
     }
 
     private static string Stash(string save) => save + ".stash";

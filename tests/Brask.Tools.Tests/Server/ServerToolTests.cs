@@ -85,6 +85,27 @@ public sealed class ServerToolTests : IDisposable
         Assert.Equal(new[] { "data.lock", "offlineGameState_v10_" + ToolProcess.Line(first.output, "player"), "preferences.json" }, files);
     }
 
+    // The player id lives in the preferences: cut short, they are set aside, and the folder's one save is still
+    // the player's. Each damaged copy of the preferences is kept beside the earlier ones.
+    [Fact]
+    public void Damaged_preferences_keep_the_player_on_the_save_and_each_copy_aside()
+    {
+        var first = Run("--data", _folder, "--now", "2024-03-05T10:20:30Z", "changeNickname", "Carol");
+        Assert.Equal(0, first.code);
+        var preferences = Path.Combine(_folder, "preferences.json");
+        for (var round = 1; round <= 2; round++)
+        {
+            var text = File.ReadAllBytes(preferences);
+            File.WriteAllBytes(preferences, text[..^2]);
+
+            var again = Run("--data", _folder, "--now", "2024-03-05T11:00:00Z", "state");
+            Assert.True(again.code == 0, again.error);
+            Assert.Equal(ToolProcess.Line(first.output, "player"), ToolProcess.Line(again.output, "player"));
+            Assert.Equal("Carol", ToolProcess.Line(again.output, "nickname"));
+            Assert.Equal(round, Directory.GetFiles(_folder, "preferences.json.corrupt-*").Length);
+        }
+    }
+
     [Fact]
     public void A_corrupt_save_is_kept_aside_and_the_tool_says_so()
     {

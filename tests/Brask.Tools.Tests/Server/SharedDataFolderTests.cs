@@ -60,7 +60,7 @@ public sealed class SharedDataFolderTests : IDisposable
         Assert.True(again.code == 0, again.error);
         Assert.Equal(player, ToolProcess.Line(again.output, "player"));
         Assert.Equal("Carol", ToolProcess.Line(again.output, "nickname"));
-        Assert.False(File.Exists(Path.Combine(_folder, "preferences.json.corrupt")));
+        Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.Contains(".corrupt", StringComparison.Ordinal));
     }
 
     [Fact]

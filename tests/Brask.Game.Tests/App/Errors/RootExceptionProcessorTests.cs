@@ -21,7 +21,12 @@ public class RootExceptionProcessorTests
         {
             Window = new FakeRootViewModel(Log);
             Kits = new FakeKits(Log);
-            Processor = new RootExceptionProcessor(Window, () => Restarts++, new NullLocalization(), Kits, Kits, Dialogs, EngineLog);
+            // A restart logs as it goes, as the real one does.
+            Processor = new RootExceptionProcessor(Window, () =>
+            {
+                Restarts++;
+                EngineLog.Log("Loading screen shown");
+            }, new NullLocalization(), Kits, Kits, Dialogs, EngineLog);
         }
     }
 
@@ -58,6 +63,40 @@ public class RootExceptionProcessorTests
         var third = Thrown(new InvalidOperationException("third"));
         rig.Processor.ProcessException(third, true);
         Assert.Same(third, rig.Dialogs.ErrorWindows[^1].Exception);
+    }
+
+    // A command left to run fails only into the log. A save it cannot write is told once a process, with the
+    // failure object (the window names the file): the window's restart reloads the menus from the save, and the next
+    // command that cannot write restarts them the same way without bringing the window back. A failing meta load
+    // still shows its window every time, and other failures show theirs.
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsShownOnceAndThenOnlyRestarts()
+    {
+        var rig = new Rig();
+        Exception Unwritable() => Thrown(new Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException("/data/save", new IOException("Read-only file system")));
+        var first = Unwritable();
+        rig.EngineLog.LogException(first);
+        Assert.Same(first, Assert.Single(rig.Dialogs.ErrorWindows).Exception);
+        rig.Window.LandExceptions();
+        rig.Dialogs.ErrorWindows[0].Restart();
+        rig.Window.ClearExceptions();
+        Assert.Equal(1, rig.Restarts);
+
+        rig.EngineLog.LogException(new AggregateException(Unwritable()));
+        Assert.Single(rig.Dialogs.ErrorWindows);
+        Assert.Equal(2, rig.Restarts);
+
+        var atStart = Unwritable();
+        rig.Processor.ProcessException(atStart, true);
+        Assert.Same(atStart, rig.Dialogs.ErrorWindows[^1].Exception);
+        rig.Window.LandExceptions();
+        rig.Dialogs.ErrorWindows[^1].Restart();
+        rig.Window.ClearExceptions();
+
+        var other = Thrown(new InvalidOperationException("other"));
+        rig.EngineLog.LogException(other);
+        Assert.Equal(3, rig.Dialogs.ErrorWindows.Count);
+        Assert.Equal("InvalidOperationException: other", rig.Dialogs.ErrorWindows[^1].Text!.Split('\n')[0]);
     }
 
     [Fact]

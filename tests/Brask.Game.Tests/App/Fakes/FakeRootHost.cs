@@ -18,7 +18,14 @@ public sealed class FakeEngineLog : IEngineLog
 
     public void LogError(string message) => Emit(message, string.Empty, LogType.Error);
 
-    public void LogException(Exception exception) => Emit(exception.Message, exception.StackTrace ?? string.Empty, LogType.Exception);
+    public event Action<Exception> exceptionLogged = delegate { };
+
+    // As the engine does: the object first, then the entry as text.
+    public void LogException(Exception exception)
+    {
+        exceptionLogged(exception);
+        Emit(exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? string.Empty, LogType.Exception);
+    }
 
     /// <summary>What the engine does for every message: keep it and raise the event.</summary>
     public void Emit(string condition, string stackTrace, LogType type)

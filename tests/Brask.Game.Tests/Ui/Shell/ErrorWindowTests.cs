@@ -48,6 +48,49 @@ public class ErrorWindowTests
         Assert.Equal(1f, scale);
     }
 
+    private sealed class TemplateLocalization : ILocalization
+    {
+        public Locale locale => new("en");
+
+        public event Action stringsChanged { add { } remove { } }
+
+        public bool TryGetString(LocalizedStringId id, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out string text)
+        {
+            text = id.id + " {file} ({reason})";
+            return true;
+        }
+
+        public bool Contains(LocalizedStringId id) => true;
+
+        public string GetString(LocalizedStringId id) => id.id + " {file} ({reason})";
+    }
+
+    // Whatever the connection and however deep it is wrapped, a save the disk cannot read or write gets its own
+    // window: it names the file and the reason, and offers to go on (or try again) as well as to quit.
+    [Theory]
+    [InlineData("unreadable", ConnectionStatus.Offline, "LID_SAVE_UNREADABLE", "LID_SAVE_TRY_AGAIN")]
+    [InlineData("unwritable", ConnectionStatus.Online, "LID_SAVE_UNWRITABLE", "LID_SAVE_GO_ON")]
+    [InlineData("unwritable", ConnectionStatus.Offline, "LID_SAVE_UNWRITABLE", "LID_SAVE_GO_ON")]
+    public void ASaveFileFailureNamesTheFileAndOffersToGoOnOrQuit(string kind, ConnectionStatus connection, string texts, string goOn)
+    {
+        var reason = new UnauthorizedAccessException("Access to the path '/data/offlineGameState_v10_x.tmp.part' is denied.");
+        Exception failure = kind == "unreadable"
+            ? new Brask.Demk.Meta.Protocol.OfflineSaveUnreadableException("/data/offlineGameState_v10_x", reason)
+            : new Brask.Demk.Meta.Protocol.OfflineSaveUnwritableException("/data/offlineGameState_v10_x", reason);
+        var (restarts, quits) = (0, 0);
+        using var window = new FatalErrorViewModel(new AggregateException(failure), () => restarts++, new TemplateLocalization(), () => connection, _ => { },
+            () => quits++);
+        Assert.Equal(texts + "_HEADER {file} ({reason})", window.dialog.header.Value);
+        Assert.Equal(texts + "_BODY /data/offlineGameState_v10_x (" + reason.Message + ")", Assert.Single(window.dialog.BodyTexts));
+        Assert.False(window.dialog.backgroundTap.CanExecute.CurrentValue);
+        var buttons = window.dialog.buttons.Cast<GenericDialogButtonText>().ToList();
+        Assert.Equal(new[] { goOn, "LID_CONFIRM_QUIT_BUTTON" }, buttons.Select(b => b.text.Value.Split(' ')[0]));
+        buttons[0].OnClick();
+        Assert.Equal((1, 0), (restarts, quits));
+        buttons[1].OnClick();
+        Assert.Equal((1, 1), (restarts, quits));
+    }
+
     [Fact]
     public void TextHasABlockPerInnerAndBindingError()
     {
