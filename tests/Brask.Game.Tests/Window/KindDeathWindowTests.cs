@@ -15,23 +15,46 @@ public sealed class KindDeathWindowTests : IDisposable
     // about frame 327; its own death tips the model over in 1.2 s, and the body is removed some 16 frames after death.
     private const string Script = "RightArrow@5-60,F10@70,Click:213:83@90,Click:365:83@110,Click:365:177@130,F10@150";
 
-    // The zyborg's yellow body, near the middle of the view (the HUD has yellow of its own at the bottom left).
+    // The zyborg's yellow body, near the middle of the view: the largest yellow patch there (the HUD has yellow of its
+    // own at the bottom left, and the weapon's ejected shell cases are small yellow squares that fly anywhere).
     private static (int Width, int Height, int Count) Zyborg(string png)
     {
         var (w, _, pixels) = GameProcess.ReadPng(png);
-        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1, count = 0;
-        for (var y = 220; y < 530; y++)
-            for (var x = 480; x < 800; x++)
+        const int x0 = 480, x1 = 800, y0 = 220, y1 = 530;
+        bool Yellow(int x, int y)
+        {
+            var p = pixels[y * w + x];
+            return p.R > 110 && p.G > 90 && p.R - p.B > 80 && p.G - p.B > 60;
+        }
+        var seen = new bool[(x1 - x0) * (y1 - y0)];
+        (int Width, int Height, int Count) best = (0, 0, 0);
+        var stack = new Stack<(int X, int Y)>();
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
             {
-                var p = pixels[y * w + x];
-                if (!(p.R > 110 && p.G > 90 && p.R - p.B > 80 && p.G - p.B > 60)) continue;
-                count++;
-                left = Math.Min(left, x);
-                right = Math.Max(right, x);
-                top = Math.Min(top, y);
-                bottom = Math.Max(bottom, y);
+                if (seen[(y - y0) * (x1 - x0) + x - x0] || !Yellow(x, y)) continue;
+                int left = x, right = x, top = y, bottom = y, count = 0;
+                seen[(y - y0) * (x1 - x0) + x - x0] = true;
+                stack.Push((x, y));
+                while (stack.TryPop(out var q))
+                {
+                    count++;
+                    left = Math.Min(left, q.X);
+                    right = Math.Max(right, q.X);
+                    top = Math.Min(top, q.Y);
+                    bottom = Math.Max(bottom, q.Y);
+                    foreach (var (nx, ny) in new[] { (q.X + 1, q.Y), (q.X - 1, q.Y), (q.X, q.Y + 1), (q.X, q.Y - 1) })
+                    {
+                        if (nx < x0 || nx >= x1 || ny < y0 || ny >= y1) continue;
+                        var i = (ny - y0) * (x1 - x0) + nx - x0;
+                        if (seen[i] || !Yellow(nx, ny)) continue;
+                        seen[i] = true;
+                        stack.Push((nx, ny));
+                    }
+                }
+                if (count > best.Count) best = (right - left + 1, bottom - top + 1, count);
             }
-        return count == 0 ? (0, 0, 0) : (right - left + 1, bottom - top + 1, count);
+        return best;
     }
 
     [WindowFact]
