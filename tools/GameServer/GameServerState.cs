@@ -547,8 +547,18 @@ public sealed class GameServerState : IDisposable
     {
         if (AtomicFile.Exists(path)) return AtomicFile.ReadAllBytes(path);
         var key = RandomNumberGenerator.GetBytes(32);
-        AtomicFile.WriteAllBytes(path, key);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // Owner-only from its creation: narrowed afterwards, the key was readable by others until then, and for good
+        // when the server stopped in between.
+        var part = AtomicFile.PartPathOf(path);
+        File.Delete(part);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var written = new FileStream(part, options))
+        {
+            written.Write(key);
+            written.Flush(flushToDisk: true);
+        }
+        AtomicFile.Commit(path);
         return key;
     }
 

@@ -186,6 +186,33 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public void The_signing_key_is_readable_by_its_owner_alone_from_the_moment_it_is_written()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        var key = Path.Combine(folder, "server-key");
+        UnixFileMode? whileWritten = null;
+        // The replacement's own pause between its complete copy and the rename: what a stop there leaves on disk.
+        var seam = typeof(Brask.Core.Files.AtomicFile).GetField("BeforeRename", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var earlier = (Action<string>?)seam.GetValue(null);
+        seam.SetValue(null, (Action<string>)(target =>
+        {
+            if (target == key && !OperatingSystem.IsWindows()) whileWritten = File.GetUnixFileMode(Brask.Core.Files.AtomicFile.TemporaryPathOf(target));
+            earlier?.Invoke(target);
+        }));
+        try
+        {
+            new GameServerState(folder, RunningGameServer.GameReference, new GameServerOptions()).Dispose();
+        }
+        finally
+        {
+            seam.SetValue(null, earlier);
+        }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal((ownerOnly, ownerOnly), (whileWritten, File.GetUnixFileMode(key)));
+    }
+
+    [Fact]
     public async Task Files_a_kill_left_as_their_complete_temporary_copies_are_read_and_the_player_keeps_her_id()
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
