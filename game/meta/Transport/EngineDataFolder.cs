@@ -17,6 +17,9 @@ public sealed class EngineDataFolder : IDataFolder
     /// <summary>The commands of an online session that lost its game server, kept for the player's next session.</summary>
     public static readonly DataFile UnsentCommandsFile = DataFolder.Declare(UnsentCommands.FileName, "the commands a lost game server never answered (UnsentCommands)");
 
+    /// <summary>The kept commands' lines that could not be read, set aside so that the others are still posted.</summary>
+    public static readonly DataFile UnreadableUnsentCommandsFile = DataFolder.Declare(UnsentCommands.UnreadableFileName, "the kept commands that could not be read (UnsentCommands)");
+
     // An explicit type initializer: the declaration is made by the first use of the type, not by a read of the field.
     static EngineDataFolder()
     {
