@@ -131,6 +131,10 @@ public static class HttpExchange
             _ = exchange.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
             await watchdog.ConfigureAwait(true);
         }
+        // The watchdog of an exchange that ended first, by an answer or an error (a refused connection), is dropped
+        // too: its late time-out reached the unobserved-failure log, and its error window came over whatever
+        // session was running by then.
+        _ = watchdog.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
         return await exchange.ConfigureAwait(true);
     }
 

@@ -44,11 +44,12 @@ public sealed class HttpClientAgent : IHttpAgent, IDisposable
             // A timed-out exchange goes on inside the client; its late answer or error is dropped.
             var answer = await HttpExchange.Within(exchange, Watchdog(request.url, limit, watchdogSource.Token),
                 () => HttpLibrary.logger?.Warning(nameof(HttpClientAgent), "timed out after " + limit + ": " + request.url)).ConfigureAwait(true);
-            TryCancel(watchdogSource);
             return answer;
         }
         finally
         {
+            // The exchange has ended, by an answer or an error: its watchdog has nothing left to time.
+            TryCancel(watchdogSource);
             registration.Dispose();
             lock (Gate)
                 if (_ctsGetResponse == requestSource) _ctsGetResponse = null;

@@ -28,7 +28,7 @@ public sealed class DataFolderTests : IDisposable
     public void The_owner_lists_every_file_with_its_one_writer_whatever_the_process_has_loaded()
     {
         Assert.Equal(
-            ["data.lock", "preferences.json", "offlineGameState_v10_", "unsent_commands.json", "cache", "AssetsBundles", "loggingSettings.xml", "exception.txt"],
+            ["data.lock", "preferences.json", "offlineGameState_v10_", "unsent_commands.json", "unsent_commands_unreadable.json", "cache", "AssetsBundles", "loggingSettings.xml", "exception.txt"],
             DataFolder.Files.Select(f => f.Name));
         Assert.All(DataFolder.Files, f =>
         {

@@ -481,9 +481,15 @@ public sealed class GameServerState : IDisposable
         if (player.order.Count < AppliedKept * 2)
         {
             // One write of the line at the end, without a stream and its buffers: this runs once a command.
-            var line = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
-            using var log = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write);
-            RandomAccess.Write(log, line, RandomAccess.GetLength(log));
+            using var log = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+            var end = RandomAccess.GetLength(log);
+            // A line a kill cut short has no line end: written behind it, this entry would be lost with it at the next load.
+            Span<byte> last = stackalloc byte[1];
+            var cut = end > 0 && RandomAccess.Read(log, last, end - 1) == 1 && last[0] != (byte)'\n';
+            var line = Encoding.UTF8.GetBytes((cut ? "\n" : "") + System.Text.Json.JsonSerializer.Serialize(new[] { key, answer }) + "\n");
+            RandomAccess.Write(log, line, end);
+            // Flushed before the next command's record replaces this one's: the record restores only the last entry.
+            RandomAccess.FlushToDisk(log);
             return;
         }
         while (player.order.Count > AppliedKept) Forget(player, player.order.Dequeue());
@@ -541,8 +547,18 @@ public sealed class GameServerState : IDisposable
     {
         if (AtomicFile.Exists(path)) return AtomicFile.ReadAllBytes(path);
         var key = RandomNumberGenerator.GetBytes(32);
-        AtomicFile.WriteAllBytes(path, key);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // Owner-only from its creation: narrowed afterwards, the key was readable by others until then, and for good
+        // when the server stopped in between.
+        var part = AtomicFile.PartPathOf(path);
+        File.Delete(part);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var written = new FileStream(part, options))
+        {
+            written.Write(key);
+            written.Flush(flushToDisk: true);
+        }
+        AtomicFile.Commit(path);
         return key;
     }
 

@@ -17,6 +17,9 @@ public sealed class EngineDataFolder : IDataFolder
     /// <summary>The commands of an online session that lost its game server, kept for the player's next session.</summary>
     public static DataFile UnsentCommandsFile => DataFolder.UnsentCommands;
 
+    /// <summary>The kept commands' lines that could not be read, set aside so that the others are still posted.</summary>
+    public static DataFile UnreadableUnsentCommandsFile => DataFolder.UnreadableUnsentCommands;
+
     // Hosts without the engine's start-up (the local game server, benchmarks) hand it a folder of their own.
     public EngineDataFolder(string path)
     {

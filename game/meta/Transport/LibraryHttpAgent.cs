@@ -36,11 +36,12 @@ public sealed class LibraryHttpAgent : IHttpAgent
             var exchange = Exchange(library, requestSource.Token);
             if (timeout is not { } wait) return await exchange.ConfigureAwait(true);
             var answer = await HttpExchange.Within(exchange, Watchdog(library, request.url, wait, watchdogSource.Token)).ConfigureAwait(true);
-            HttpExchange.TryCancel(watchdogSource);
             return answer;
         }
         finally
         {
+            // The exchange has ended, by an answer or an error: its watchdog has nothing left to time.
+            HttpExchange.TryCancel(watchdogSource);
             registration.Dispose();
             watchdogSource.Dispose();
             requestSource.Dispose();

@@ -150,7 +150,7 @@ public sealed class FatalErrorViewModel : WithCompositeDisposable
             return Dialog(LID_FATAL_ERROR_HEADER, LID_FATAL_ERROR_BODY, LID_OK);
         // A state the device cannot tell counts as online.
         if (connection != ConnectionStatus.Offline)
-            return exception is TimeoutException
+            return exception != null && LostConnection(exception)
                 ? Dialog(LID_NETWORK_ERROR_TITLE, LID_NETWORK_ERROR_TEXT, LID_RELOAD)
                 : Dialog(LID_FATAL_ERROR_HEADER, LID_FATAL_ERROR_BODY, LID_OK);
         return Dialog(LID_NETWORK_ERROR_TITLE, LID_NETWORK_ERROR_TEXT, LID_RELOAD);
@@ -168,6 +168,17 @@ public sealed class FatalErrorViewModel : WithCompositeDisposable
         if (_quit is { } quit) dialog.AddButtonRedText().SetText(ExitConfirmationDialog.LID_CONFIRM_QUIT_BUTTON).SetAction(quit);
         dialog.SetBackgroundTapEnabled(false);
         return dialog;
+    }
+
+    // A time-out, or a request that got no answer at all (a refused or dropped connection), here or inside the
+    // transport's wrappers: the same lost server had shown the connection window or the general one by where it
+    // was met, a run's command timing out and a chest claim refused its connection.
+    private static bool LostConnection(Exception exception)
+    {
+        for (var at = exception; at != null; at = at.InnerException)
+            if (at is TimeoutException or System.Net.Http.HttpRequestException { StatusCode: null } or System.Net.Sockets.SocketException)
+                return true;
+        return false;
     }
 
     private static bool IsOrDerives(Exception e, string typeName)

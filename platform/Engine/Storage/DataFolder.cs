@@ -32,6 +32,9 @@ public static class DataFolder
     /// <summary>The commands of an online session that lost its game server, kept for the player's next session.</summary>
     public static readonly DataFile UnsentCommands = new("unsent_commands.json", "the commands a lost game server never answered (UnsentCommands)", false);
 
+    /// <summary>The kept commands' lines that could not be read, set aside so that the others are still posted.</summary>
+    public static readonly DataFile UnreadableUnsentCommands = new("unsent_commands_unreadable.json", "the kept commands that could not be read (UnsentCommands)", false);
+
     /// <summary>Shared by its writers, so the files inside are named by them.</summary>
     public static readonly DataFile Cache = new("cache",
         "the shared cache folder: the log file (EngineLogging), the local event log (CSVAnalyticsLogger), the download locks and entity-tag cache (content delivery)", false);
@@ -44,7 +47,7 @@ public static class DataFolder
     public static readonly DataFile ExceptionText = new("exception.txt", "the root exception processor (enable-log-exception)", false);
 
     /// <summary>Every file of the data folder and its one writer.</summary>
-    public static IReadOnlyList<DataFile> Files { get; } = [Lock, Preferences, Saves, UnsentCommands, Cache, Bundles, LoggingSettings, ExceptionText];
+    public static IReadOnlyList<DataFile> Files { get; } = [Lock, Preferences, Saves, UnsentCommands, UnreadableUnsentCommands, Cache, Bundles, LoggingSettings, ExceptionText];
 
     /// <summary>The declaration that covers a file name, or nothing for a file no writer owns.</summary>
     public static DataFile? Owner(string fileName) =>

@@ -13,6 +13,7 @@ public sealed class DataFolderNamesTests
     {
         { "the on-device saves", OfflineSaveStorage.GameStateIDKey + "_", DataFolder.Saves.Name },
         { "the unsent commands", UnsentCommands.FileName, DataFolder.UnsentCommands.Name },
+        { "the unreadable unsent commands", UnsentCommands.UnreadableFileName, DataFolder.UnreadableUnsentCommands.Name },
         { "the cache", ContentFolders.CacheFolderName, DataFolder.Cache.Name },
         { "the bundles", ContentFolders.BundlesFolderName, DataFolder.Bundles.Name },
         { "the logging override", EngineLogging.LOGGING_SETTINGS_OVERRIDE_FILE_PATH, DataFolder.LoggingSettings.Name },

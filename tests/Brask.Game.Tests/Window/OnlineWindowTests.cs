@@ -379,6 +379,71 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Equal(before + coins, Coins(SavedState(serverData)));
     }
 
+    /// <summary>The texts of the error window on screen, with those of the hub beneath it, between bars.</summary>
+    private static string WindowTexts(RunningGame game) => " | " + string.Join(" | ", ScreenTexts(game)) + " | ";
+
+    [WindowFact]
+    public async Task A_chest_claimed_while_the_server_is_down_shows_the_connection_window_and_after_the_reload_no_other()
+    {
+        var (serverData, gameData) = PlantChestPlayer();
+        var before = Coins(SavedState(serverData));
+        var server = new Server(serverData);
+        var url = server.Url;
+        long coins;
+        try
+        {
+            using var game = RunningGame.Start("--dev", "--server", server.Url, "--data", gameData, "--keys", "Texts@menu+100000000");
+            var (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop);
+            WaitForServer(server, game, "startSession ");
+            WaitForHubStartCommands(server, game, "AwardRegionProgress ", "questsUpdate ", "heartBeat ");
+            game.WaitFor("Tutorial message shown: msg_open_chest");
+
+            // A first error window, before the outage: a claim refused by a sign-in elsewhere. The reload keeps the chest.
+            server.SignInElsewhere(LoginId);
+            ClaimTheFirstChest(server, game);
+            var (refused, _) = game.WaitFor("Error window", hub);
+            var signedIn = server.Lines.Length;
+            var (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", refused);
+            (hub, _) = game.WaitFor(RunEndWindowTests.HubOnTop, restart);
+            WaitForServer(server, game, "startSession ", signedIn);
+
+            // The server is gone: the claim is kept for the next session, its reward shows, and the window says what
+            // happened, that the connection was lost.
+            await server.Kill();
+            var (_, reward) = game.Until(() => game.Click(FirstChest), "Chest reward: ", hub);
+            coins = long.Parse(Regex.Match(reward, @"\bsc x(\d+)").Groups[1].Value);
+            var (error, _) = game.WaitFor("Error window", hub);
+            game.WaitFor("Unsent command kept for the next session: ClaimChest", hub);
+            var texts = WindowTexts(game);
+            Assert.True(texts.Contains(" | No connection | ", StringComparison.Ordinal) && texts.Contains(" | Reload | ", StringComparison.Ordinal),
+                game.Report("the window over a lost connection: " + texts));
+
+            // The server is back; the reload posts the kept claim once, and the hub is the player's.
+            server = new Server(serverData, url);
+            (restart, _) = game.Until(() => game.Click(ErrorOk), "Meta: Opening Scope", error);
+            game.WaitFor("Unsent commands: all posted", error);
+            game.WaitFor(RunEndWindowTests.HubOnTop, restart);
+            // The refused posts of the ended session time nothing out later (each attempt's time-out was ten seconds):
+            // five of the hub's notification polls mark the time that passes, well beyond, and nothing opens a window
+            // over the hub. The player's next click is the hub's.
+            for (var (polls, from) = (0, 0); polls < 5; polls++)
+            {
+                WaitForServer(server, game, "checkIdNotifications ", from);
+                from = server.Lines.ToList().FindIndex(from, l => l.StartsWith("checkIdNotifications ", StringComparison.Ordinal)) + 1;
+            }
+            Assert.False(game.Lines.Skip(restart).Any(l => l.Contains("Error window", StringComparison.Ordinal)), game.Report("an error window came after the reload"));
+            game.ClickUntil(SettingsButton, "Root dialogs: shown [LandingScreenContent (Clone), SettingsMenu");
+            Assert.False(game.Lines.Skip(restart).Any(l => l.Contains("Error window", StringComparison.Ordinal)), game.Report("an error window came after the reload"));
+            game.Kill();
+            Assert.Single(server.Lines, l => l.StartsWith("ClaimChest player=" + ReturningPlayer.Id + " ") && l.EndsWith("-> 200"));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+        Assert.Equal(before + coins, Coins(SavedState(serverData)));
+    }
+
     // The window is placed a frame after its log line: its backdrop then dims the top bar's Settings button (blue 217).
     private static bool SettingsDimmed(RunningGame game)
     {

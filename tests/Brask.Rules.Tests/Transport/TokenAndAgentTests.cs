@@ -141,6 +141,37 @@ public sealed class TokenAndAgentTests
     }
 
     [Fact]
+    public async Task A_refused_connection_fails_the_request_and_leaves_no_watchdog_to_time_it_out_later()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var url = "http://127.0.0.1:" + ((System.Net.IPEndPoint)closed.LocalEndpoint).Port + "/ClaimChest";
+        closed.Stop();
+        var clock = new ManualClock();
+        using var agent = new HttpClientAgent(clock);
+        var late = new List<Exception>();
+        void Unobserved(object? sender, UnobservedTaskExceptionEventArgs e)
+        {
+            if (e.Exception.InnerExceptions.Any(i => i.Message.Contains(url, StringComparison.Ordinal))) lock (late) late.Add(e.Exception);
+        }
+        TaskScheduler.UnobservedTaskException += Unobserved;
+        try
+        {
+            await Assert.ThrowsAsync<HttpRequestException>(() => agent.Send(new HttpRequest(url, "POST", new Dictionary<string, string>(), null), default, TimeSpan.FromSeconds(10)).WaitAsync(Generous));
+            Assert.Equal(0, clock.Pending);
+            // Had a watchdog been left, its time-out would now fail a task nobody waits for.
+            clock.Advance(TimeSpan.FromSeconds(10));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        finally
+        {
+            TaskScheduler.UnobservedTaskException -= Unobserved;
+        }
+        Assert.Empty(late);
+    }
+
+    [Fact]
     public void The_text_form_of_an_answer_lists_status_headers_and_body()
     {
         var nl = Environment.NewLine;

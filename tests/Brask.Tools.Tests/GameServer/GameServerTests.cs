@@ -156,6 +156,63 @@ public sealed class GameServerTests
     }
 
     [Fact]
+    public async Task A_history_line_cut_without_its_line_end_still_lets_no_message_apply_twice()
+    {
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        const string add = "{\"items\":{\"currency_gems\":100}}";
+        static long Gems(string state) => long.Parse(System.Text.RegularExpressions.Regex.Match(state, "\"currency_gems\":\\{\"count\":(\\d+)").Groups[1].Value);
+        string token, second;
+        long fresh;
+        await using (var server = new RunningGameServer(folder))
+        {
+            token = await Login(server.Url, "device-cut-line");
+            fresh = Gems(await StateOf(server.Url, token));
+            Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "cheatAddItems", token, add, "1")).status);
+            second = (await Post(server.Url, "cheatAddItems", token, add, "2")).body;
+        }
+        // A kill in the last append: the log ends inside the second message's line.
+        var log = Directory.GetFiles(folder, "applied.log", SearchOption.AllDirectories).Single();
+        var bytes = File.ReadAllBytes(log);
+        File.WriteAllBytes(log, bytes[..^6]);
+        await using (var server = new RunningGameServer(folder))
+            Assert.Equal(HttpStatusCode.OK, (await Post(server.Url, "cheatAddItems", token, add, "3")).status);
+
+        await using (var server = new RunningGameServer(folder))
+        {
+            var reposted = await Post(server.Url, "cheatAddItems", token, add, "2");
+            Assert.Equal((HttpStatusCode.OK, second), (reposted.status, reposted.body));
+            Assert.Equal(fresh + 300, Gems(await StateOf(server.Url, token)));
+        }
+    }
+
+    [Fact]
+    public void The_signing_key_is_readable_by_its_owner_alone_from_the_moment_it_is_written()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;
+        var key = Path.Combine(folder, "server-key");
+        UnixFileMode? whileWritten = null;
+        // The replacement's own pause between its complete copy and the rename: what a stop there leaves on disk.
+        var seam = typeof(Brask.Core.Files.AtomicFile).GetField("BeforeRename", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var earlier = (Action<string>?)seam.GetValue(null);
+        seam.SetValue(null, (Action<string>)(target =>
+        {
+            if (target == key && !OperatingSystem.IsWindows()) whileWritten = File.GetUnixFileMode(Brask.Core.Files.AtomicFile.TemporaryPathOf(target));
+            earlier?.Invoke(target);
+        }));
+        try
+        {
+            new GameServerState(folder, RunningGameServer.GameReference, new GameServerOptions()).Dispose();
+        }
+        finally
+        {
+            seam.SetValue(null, earlier);
+        }
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal((ownerOnly, ownerOnly), (whileWritten, File.GetUnixFileMode(key)));
+    }
+
+    [Fact]
     public async Task Files_a_kill_left_as_their_complete_temporary_copies_are_read_and_the_player_keeps_her_id()
     {
         var folder = Directory.CreateTempSubdirectory("brask-game-server-").FullName;

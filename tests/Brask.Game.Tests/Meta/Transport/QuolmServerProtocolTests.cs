@@ -506,6 +506,91 @@ public sealed class QuolmServerProtocolTests
         Assert.Equal("questsUpdate", Assert.Single(new UnsentCommands(lost.Data, Brask.Rules.Json.RulesJson.CreateRoot()).Read()).command);
     }
 
+    [Fact]
+    public async Task A_kept_command_that_cannot_be_read_is_set_aside_and_the_start_posts_the_others()
+    {
+        var json = Brask.Rules.Json.RulesJson.CreateRoot();
+        string Entry(string command, string type, int id) =>
+            "{\"playerId\":\"p-1\",\"command\":\"" + command + "\",\"messageId\":" + id + ",\"sessionId\":\"s-1\",\"type\":\"" + type + "\",\"parameters\":" + json.Encode("{}") + "}";
+        var next = new Rig();
+        // A file of an earlier game, one of whose records has since lost its type.
+        next.Data.WriteAllBytes(UnsentCommands.FileName, Encoding.UTF8.GetBytes(
+            "[" + Entry("questsUpdate", typeof(QuestsUpdate).FullName!, 1) + "," + Entry("renamedCommand", "Portable.Datapackets.RenamedRecord", 2) + "]"));
+        await next.Protocol.Authenticate();
+        next.Messenger.Outcomes["startSession"] = new Queue<Func<object?>>(new Func<object?>[] { Session });
+
+        await next.Protocol.StartSession();
+
+        Assert.Equal(new[] { "questsUpdate", "startSession" }, next.Messenger.Sent.Select(c => c.command));
+        Assert.False(next.Data.Exists(UnsentCommands.FileName));
+        Assert.Contains("renamedCommand", Encoding.UTF8.GetString(next.Data.ReadAllBytes(UnsentCommands.UnreadableFileName)));
+        Assert.Empty(next.Exceptions.Calls);
+    }
+
+    /// <summary>Every command sent without waiting for its answer, the ones a lost server keeps.</summary>
+    private static readonly Func<QuolmServerProtocol, Task>[] Keepable =
+    {
+        p => p.ConsumeInAppNotification(new IapNotification { productId = "gems_1", transactionId = "t-1" }),
+        p => p.FinishGameplayTutorialStep(Ref<Portable.Reference.GameplayTutorialStepRef>("step_a")),
+        p => p.FinishMetaTutorialStep(Ref<Portable.Reference.TutorialMetaStepRef>("step_b")),
+        p => p.Exchange(new Dictionary<Brask.Reference.EntityRefId, long> { [new Brask.Reference.EntityRefId("sc")] = 5 }),
+        p => p.BuyOffer(Ref<Portable.Reference.OfferRef>("offer_a")),
+        p => p.IncreaseOfferDialogClosedCount(Ref<Portable.Reference.OfferRef>("offer_a")),
+        p => p.DoubleLastMatchRewardsCva(),
+        p => p.QuestsUpdate(),
+        p => p.QuestsClaim(Ref<Portable.Reference.QuestRef>("quest_a")),
+        p => p.QuestsAutoclaimAllAndUpdate(),
+        p => p.CheatAddItems(new Dictionary<Brask.Reference.EntityRefId, long>()),
+        p => p.CheatTrustDeviceTime(true),
+        p => p.CheatSetTrustDeviceTimeOffset(TimeSpan.FromMinutes(1)),
+        p => p.CheatSetPlayerMatchmakingScore(1200),
+        p => p.CheatSetTotalWinCount(4),
+        p => p.CheatSetPlayerRegion("eu"),
+        p => p.CheatIap("gems_1"),
+        p => p.CheatDeleteSave(),
+        p => p.CheatQuestsFeatureUnlock(),
+        p => p.CheatQuestsResetAll(),
+        p => p.CheatQuestsCompleteAll(),
+        p => p.CheatQuestsReset(Ref<Portable.Reference.QuestRef>("quest_a")),
+        p => p.CheatQuestsAddProgress(Ref<Portable.Reference.QuestRef>("quest_a"), 2),
+        p => p.CheatQuestsSetCompleted(Ref<Portable.Reference.QuestRef>("quest_a")),
+        p => p.CheatQuestsSetStarted(Ref<Portable.Reference.QuestRef>("quest_a")),
+        p => p.CheatExceptionOnServer(),
+        p => p.Cheat_Challenge_ChangeWinCount(1),
+        p => p.Cheat_Challenge_ChangeLoseCount(1),
+        p => p.Cheat_SkipMetaTutorialStep(Ref<Portable.Reference.TutorialMetaStepRef>("step_b")),
+        p => p.Cheat_SkipGameplayTutorialStep(Ref<Portable.Reference.GameplayTutorialStepRef>("step_a")),
+        p => p.Cheat_SkipMissionModeTutorialSteps(),
+        p => p.Cheat_SkipMmrTutorialSteps(),
+        p => p.Cheat_SkipMetaTutorialSteps(),
+        p => p.Cheat_SkipAllTutorials(),
+    };
+
+    [Fact]
+    public async Task Every_command_a_lost_server_keeps_comes_back_as_the_record_it_was_sent_with()
+    {
+        var rig = new Rig(sendsOnDeviceCommands: true);
+        await rig.Protocol.Authenticate();
+        var sent = new List<(string command, Type record)>();
+        foreach (var call in Keepable)
+        {
+            await call(rig.Protocol);
+            sent.Add((rig.Messenger.Sent[^1].command, rig.Messenger.Sent[^1].parameters!.GetType()));
+        }
+        foreach (var (_, call) in NotOffered.Where(o => OnDeviceCommandWire.SentOnline.Contains(o.name)))
+            if (call(rig.Protocol) is Task task) await task;
+        sent.AddRange(rig.Messenger.Sent.Skip(sent.Count).Select(m => (m.command, m.parameters!.GetType())));
+        rig.Messenger.Critical.OnNext(new TimeoutException("HTTP request timed out"));
+        rig.Messenger.Sent.Clear();
+        foreach (var call in Keepable) await call(rig.Protocol);
+        foreach (var (_, call) in NotOffered.Where(o => OnDeviceCommandWire.SentOnline.Contains(o.name)))
+            if (call(rig.Protocol) is Task task) await task;
+
+        Assert.Empty(rig.Messenger.Sent);
+        var kept = new UnsentCommands(rig.Data, Brask.Rules.Json.RulesJson.CreateRoot()).Read();
+        Assert.Equal(sent, kept.Select(c => (c.command, c.parameters.GetType())));
+    }
+
     public static TheoryData<string, Exception> EndsOfADeadSessionsCommand => new()
     {
         { "dropped by the messenger's disposal", new ObjectDisposedException("Brask.NewTransport.QuolmMessenger") },

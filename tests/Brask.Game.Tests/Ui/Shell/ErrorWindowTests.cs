@@ -21,6 +21,9 @@ public class ErrorWindowTests
     [InlineData("token", ConnectionStatus.Offline, "LID_FATAL_ERROR_HEADER", "LID_OK")]
     [InlineData("timeout", ConnectionStatus.Online, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
     [InlineData("timeout", ConnectionStatus.Unknown, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
+    [InlineData("refused", ConnectionStatus.Unknown, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
+    [InlineData("behind a timeout", ConnectionStatus.Online, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
+    [InlineData("answered 500", ConnectionStatus.Unknown, "LID_FATAL_ERROR_HEADER", "LID_OK")]
     [InlineData("other", ConnectionStatus.Unknown, "LID_FATAL_ERROR_HEADER", "LID_OK")]
     [InlineData("other", ConnectionStatus.Offline, "LID_NETWORK_ERROR_TITLE", "LID_RELOAD")]
     [InlineData("none", ConnectionStatus.Online, "LID_FATAL_ERROR_HEADER", "LID_OK")]
@@ -31,6 +34,10 @@ public class ErrorWindowTests
             "content" => new QuolmContentUpdateRequiredException(),
             "token" => new QuolmTokenExpiredException(),
             "timeout" => new TimeoutException(),
+            "refused" => new System.Net.Http.HttpRequestException("Connection refused (127.0.0.1:1)",
+                new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.ConnectionRefused)),
+            "behind a timeout" => new InvalidOperationException("Encountered critical error", new TimeoutException()),
+            "answered 500" => new System.Net.Http.HttpRequestException("Internal Server Error", null, System.Net.HttpStatusCode.InternalServerError),
             "other" => new InvalidOperationException(),
             _ => null,
         };
