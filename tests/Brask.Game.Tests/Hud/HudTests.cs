@@ -390,7 +390,7 @@ public sealed class HudTests : IDisposable
         var now = 0f;
         mastery.clock = () => now;
         {
-            mastery.Init(null, _room.Run);
+            mastery.Init(new Brask.Game.Tests.App.Fakes.NullLocalization(), _room.Run);
             mastery.UpdateFromValue(1, 0.25f, 0f);
             mastery.UpdateFromValue(3, 0.5f, 3f);
             Assert.Equal(mastery.LevelText(1), mastery.label!.Text);
