@@ -534,6 +534,31 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4, 6, 6)]
+    [InlineData(4, 4, 3)] // a trailing index that makes no whole triangle is left out
+    [InlineData(0, 0, 0)]
+    public void A_skinned_sprite_draws_each_whole_triangle_of_its_indices(int vertices, int indices, int drawn)
+    {
+        var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
+        var corners = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) };
+        image.sprite = new SkinnedSprite("skin", null)
+        {
+            vertices = corners[..vertices],
+            uvs = new Vector2[vertices],
+            boneWeights = Enumerable.Repeat(new BoneWeight(0, 0, 0, 0, 1, 0, 0, 0), vertices).ToArray(),
+            bindPoses = new[] { Matrix4x4.Identity },
+            indices = new ushort[] { 0, 1, 2, 0, 2, 3 }[..indices],
+            bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
+        };
+        image.SetAllDirty();
+        Frames(2);
+        Assert.Equal(vertices, image.Mesh.Vertices.Count);
+        Assert.Equal(drawn, image.Mesh.Indices.Count);
+        // The fit flattens the mesh also when there is nothing to draw.
+        Assert.Equal(0f, image.parent!.LocalScale.Z);
+    }
+
+    [Theory]
     [InlineData("animator")]
     [InlineData("legacy")]
     public void A_clip_animating_the_skin_marks_it_for_a_rebuild_after_the_pose_is_written(string player)
