@@ -550,8 +550,16 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
             indices = new ushort[] { 0, 1, 2, 0, 2, 3 }[..indices],
             bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
         };
-        image.SetAllDirty();
-        Frames(2);
+        var failures = new List<Exception>();
+        void Heard(LogEntry entry) { if (entry.Exception is { } e) failures.Add(e); }
+        EngineLog.Logged += Heard;
+        try
+        {
+            image.SetAllDirty();
+            Frames(2);
+        }
+        finally { EngineLog.Logged -= Heard; }
+        Assert.Empty(failures);
         Assert.Equal(vertices, image.Mesh.Vertices.Count);
         Assert.Equal(drawn, image.Mesh.Indices.Count);
         // The fit flattens the mesh also when there is nothing to draw.
