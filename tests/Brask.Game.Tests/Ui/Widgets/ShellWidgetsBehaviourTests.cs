@@ -492,6 +492,16 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_simulation_space_is_refused_with_the_platforms_not_supported_error()
+    {
+        var (canvas, system) = Particles();
+        var generator = canvas.SceneObject.AddComponent<StretchedParticleGeometryGenerator>();
+        system.simulationSpace = (ParticleSystemSimulationSpace)9;
+        var e = Assert.Throws<NotSupportedException>(() => generator.Prepare(system));
+        Assert.Equal(new NotSupportedException().Message, e.Message);
+    }
+
+    [Fact]
     public void A_stretched_particle_moving_along_depth_has_no_width()
     {
         var (canvas, system) = Particles();
@@ -606,6 +616,26 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.False(image.RaycastTarget);
         Frames(1);
         Assert.True(image.rebuildCount > stable);
+    }
+
+    private sealed class ClosedAtOnce : ITouchScreenKeyboardPlatform, ITouchScreenKeyboard
+    {
+        public bool isSupported => true;
+        public ITouchScreenKeyboard Open(string text, int type, bool autocorrection, bool multiline, bool secure, bool alert, string placeholder, int characterLimit) => this;
+        public bool active { get => false; set { } }
+        public string text => "typed";
+        public bool isDone => true;
+    }
+
+    [Fact]
+    public void The_system_keyboard_is_first_looked_at_after_a_tenth_of_a_second()
+    {
+        var open = new KeyboardWrap(new ClosedAtOnce()).Open(CancellationToken.None);
+        Frames(3);
+        Assert.False(open.IsCompleted);
+        Frames(6);
+        Assert.True(open.IsCompleted);
+        Assert.Equal(new KeyboardResult("typed", KeyboardStatus.Done), open.Result);
     }
 
     [Fact]
