@@ -126,6 +126,8 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Frames(1);
         Assert.NotSame(source, image.Material);
         Assert.Equal(0.25f, image.Material!.GetFloat("_Saturation"));
+        Assert.Equal(0.25f, image.Material.GetFloat(Material.PropertyToID("_Saturation")));
+        Assert.Equal(GrayscaleView.Saturation, Material.PropertyToID("_Saturation"));
         Assert.Equal(1f, source.GetFloat("_Saturation"));
         saturation.Enabled = false;
         Assert.Same(source, image.Material);
