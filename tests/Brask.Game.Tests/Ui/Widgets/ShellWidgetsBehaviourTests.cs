@@ -630,14 +630,14 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void The_system_keyboard_is_first_looked_at_after_a_tenth_of_a_second()
+    public async Task The_system_keyboard_is_first_looked_at_after_a_tenth_of_a_second()
     {
         var open = new KeyboardWrap(new ClosedAtOnce()).Open(CancellationToken.None);
         Frames(3);
         Assert.False(open.IsCompleted);
         Frames(6);
         Assert.True(open.IsCompleted);
-        Assert.Equal(new KeyboardResult("typed", KeyboardStatus.Done), open.Result);
+        Assert.Equal(new KeyboardResult("typed", KeyboardStatus.Done), await open);
     }
 
     [Fact]
