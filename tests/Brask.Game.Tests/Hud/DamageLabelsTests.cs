@@ -212,3 +212,22 @@ public sealed class DamageLabelPoolTests : IDisposable
         Assert.DoesNotContain(root.GetComponentsInChildren<DamageLabelView>(true), l => l != view.DamageLabel && l.IsActive);
     }
 }
+
+/// <summary>The banner queue with room for no message.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class DamageBannerQueueTests : IDisposable
+{
+    readonly BattleWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_queue_of_size_zero_takes_a_message_without_failing()
+    {
+        var banner = new SceneObject("Banner").AddComponent<DamageTypeLabel>();
+        banner.maxQueueSize = 0;
+        // With no message queued there is no last one to drop: the list's removal at −1 would throw.
+        Assert.Throws<ArgumentOutOfRangeException>(() => new List<string>().RemoveAt(-1));
+        banner.SetText("HEADSHOT");
+        Assert.True(banner.IsShown);
+    }
+}
