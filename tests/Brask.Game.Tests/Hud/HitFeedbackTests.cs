@@ -401,6 +401,12 @@ public sealed class HitFeedbackTests : IDisposable
         var fx = bot.effectOfTimeVFX.effectHandler;
         Assert.Same(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
         Assert.False(fx.activityControl);
+        // A replaced effect list counts as added again; the entity keeps its one burning effect, where a second add
+        // of the component would throw.
+        Assert.ThrowsAny<Exception>(() => bot.AddEffectOfTimeVFX(bot.effectOfTimeVFX.shapedEffect, fx));
+        bot.ReplaceEffectOverTime(new List<Brask.Game.Battle.Weapons.EffectOverTime>());
+        add.Execute();
+        Assert.Same(fx, bot.effectOfTimeVFX.effectHandler);
         bot.RemoveEffectOverTime();
         remove.Execute();
         Assert.False(bot.hasEffectOfTimeVFX);
