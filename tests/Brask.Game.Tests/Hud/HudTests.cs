@@ -260,6 +260,16 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_main_views_members_give_the_templates_references_as_set_even_when_one_is_missing()
+    {
+        var main = new SceneObject("HUD").AddComponent<HUDMain>();
+        Assert.Null(Record.Exception(() => _ = main.AmmoLabel));
+        Assert.Null((object?)main.AmmoLabel);
+        var built = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!;
+        Assert.Same(built.ammoLabel, built.AmmoLabel);
+    }
+
+    [Fact]
     public void A_missing_template_fails_the_rooms_load()
     {
         using var room = new TargetRoom();
