@@ -24,10 +24,10 @@ public sealed class UpdateHUDInputsSystem : IExecuteSystem
     {
         try
         {
-            if (_hud.count != 1 || _players.count != 1) return;
+            if (_hud.count != 1) return;
             var hud = _hud.GetSingleEntity()!;
-            var character = _players.GetSingleEntity()!;
-            if (!hud.hasReloadButton) return;
+            // More than one player raises here; none skips the frame.
+            if (_players.GetSingleEntity() is not { } character) return;
             var weapon = character.hasCurrentWeapon ? _context.gameContext.GetEntityWithEntityId(character.currentWeapon.weaponId) : null;
             // The press is read every frame, so one made without a weapon in hand does not linger for a later one.
             hud.reloadButton.button.GetWasPressed(out var pressed);

@@ -10,16 +10,15 @@ namespace Brask.Game.Battle.Loop
     public static partial class GameplayMethods
     {
         /// <summary>
-        /// Makes a shake entity and starts on it the first configured shake of that id, as strong as the distance curve
-        /// says for a source that far from the camera and as long as its longest curve; for an id that names no shake the
-        /// entity stays empty until the room ends.
+        /// Makes a shake entity with the first configured shake of that id, as strong as the distance curve says for a
+        /// source that far from the camera and as long as its longest curve; an id that names no shake starts nothing.
         /// </summary>
-        public static GameEntity PlayCameraShake(string? id, GameContext game, GameConfig config, float distance)
+        public static GameEntity? PlayCameraShake(string? id, GameContext game, GameConfig config, float distance)
         {
-            var e = game.CreateEntity();
             var shakes = config.cameraShakeConfig;
             var preset = shakes?.shakes?.FirstOrDefault(s => s.id == id);
-            if (preset is null) return e;
+            if (preset is null) return null;
+            var e = game.CreateEntity();
             var strength = shakes!.shakeStrengthByDistance!.Evaluate(distance);
             var duration = MathF.Max(LastKey(preset.xShake), MathF.Max(LastKey(preset.yShake), LastKey(preset.zShake)));
             e.AddCameraShake(strength, Time.Now, duration, preset);
@@ -61,10 +60,11 @@ namespace Brask.Game.Battle.Hud
         {
             var game = _context.gameContext;
             var config = _context.uniqueEntity.serviceLocator.config;
-            var view = _views.count == 1 ? _views.GetSingleEntity()!.firstPersonView.firstPersonCameraView : null;
-            if (view is not null)
+            var camera = _views.count == 1 ? _views.GetSingleEntity()! : null;
+            var view = camera?.firstPersonView.firstPersonCameraView;
+            if (camera is not null)
             {
-                var c = view.EnvironmentCamera.Transform.Position;
+                var c = camera.transform.transform.Position;
                 foreach (var e in _shakeEvents.GetEntities(_eventBuffer))
                 {
                     GameplayMethods.PlayCameraShake(e.cameraShakeEvent.id, game, config, Vector3.Distance(c, e.cameraShakeEvent.position));

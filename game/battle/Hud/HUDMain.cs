@@ -40,27 +40,24 @@ public class HUDMain : Behaviour, IHUDMain
         _restartLevelButton = null;
     }
 
-    static T Need<T>(T? value, string name) where T : class =>
-        value ?? throw new InvalidOperationException($"The HUD template has no {name}.");
-
-    public Camera hudCamera => Need(_camera, "HUD camera");
-    public TouchJoystick touchJoystick => Need(_touchJoystick, "touch joystick");
-    public TouchPad touchPad => Need(_touchPad, "touch pad");
-    public IHUDButton pauseButton => Need(_pauseButton, "pause button");
-    public ActionButtons actionButtons => Need(_actionButtons, "action buttons");
-    public HUDLabel HpLabel => Need(hpLabel, "health label");
-    public HealthSlider HpSlider => Need(hpSlider, "health bar");
-    public HitBloodView HitBlood => Need(hitBlood, "blood overlay");
-    public IDashEffectView DashEffect => Need(dashEffect, "dash effect");
-    public IBottomHitEffectView BottomHitEffect => Need(bottomHitEffect, "bottom hit effect");
+    public Camera hudCamera => _camera!;
+    public TouchJoystick touchJoystick => _touchJoystick!;
+    public TouchPad touchPad => _touchPad!;
+    public IHUDButton pauseButton => _pauseButton!;
+    public ActionButtons actionButtons => _actionButtons!;
+    public HUDLabel HpLabel => hpLabel!;
+    public HealthSlider HpSlider => hpSlider!;
+    public HitBloodView HitBlood => hitBlood!;
+    public IDashEffectView DashEffect => dashEffect!;
+    public IBottomHitEffectView BottomHitEffect => bottomHitEffect!;
     public HUDLabel[] BossHpLabels => bossHpLabels;
     public HealthSlider[] BossHpSliders => bossHpSliders;
-    public HUDLabel AmmoLabel => Need(ammoLabel, "ammunition label");
-    public HUDMastery Mastery => Need(mastery, "mastery bar");
-    public DamageTypeLabel DamageTypeLabel => Need(damageTypeLabel, "damage-type banner");
-    public ReloadIndicatorView ReloadIndicator => Need(reloadIndicator, "reload indicator");
-    public AbilitiesIcons AbilitiesIcons => Need(_abilitiesIcons, "ability icon row");
-    public HUDElementsList ElementsToHideDuringAbilityDialog => Need(_elementsToHideDuringAbilityDialog, "list of elements hidden during the ability dialog");
+    public HUDLabel AmmoLabel => ammoLabel!;
+    public HUDMastery Mastery => mastery!;
+    public DamageTypeLabel DamageTypeLabel => damageTypeLabel!;
+    public ReloadIndicatorView ReloadIndicator => reloadIndicator!;
+    public AbilitiesIcons AbilitiesIcons => _abilitiesIcons!;
+    public HUDElementsList ElementsToHideDuringAbilityDialog => _elementsToHideDuringAbilityDialog!;
     public HUDTutorial? HUDTutorial => hudTutorial;
     public IHUDButton? CheatKillWaveButton => _killWaveButton;
     public IHUDButton? CheatRestartLevelButton => _restartLevelButton;

@@ -5,6 +5,6 @@ namespace Brask.Game.Battle.Hud;
 /// <summary>The HUD mastery bar.</summary>
 public interface IHUDMastery
 {
-    void UpdateFromRunData(RunData runData);
+    void UpdateFromRunData();
     void UpdateFromValue(int level, float fraction, float duration);
 }

@@ -111,7 +111,7 @@ public sealed class UpdateTutorialSystem : IExecuteSystem
                 if (time > 0f) break;
                 var runData = _context.uniqueEntity.runData.runData;
                 runData.GiveTutorialMastery(t.tutorialMastery);
-                if (Hud is { hasMasteryElements: true } hud) hud.masteryElements.mastery?.UpdateFromRunData(runData);
+                if (Hud is { hasMasteryElements: true } hud) hud.masteryElements.mastery?.UpdateFromRunData();
                 EnterAbilities();
                 break;
             }

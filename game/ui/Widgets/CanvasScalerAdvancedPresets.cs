@@ -329,7 +329,7 @@ public sealed class CanvasScalerAdvancedPresetsProvider
     {
         var (w, h) = _screenResolution;
         var a = _safeAreaInScreenCoordinates;
-        return w <= 0 || h <= 0 ? default : new Rect(a.X / w, a.Y / h, a.Width / w, a.Height / h);
+        return new Rect(a.X / w, a.Y / h, a.Width / w, a.Height / h);
     }
 
     private void Notify()

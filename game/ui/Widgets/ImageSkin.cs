@@ -65,8 +65,6 @@ public sealed class ImageSkin : MaskableGraphic, Platform.Engine.Animation.IAnim
             CreateBoneHierarchy();
         rebuildCount++;
         var positions = sprite.vertices;
-        if (positions.Length == 0)
-            return;
         var max = positions.Aggregate(new Vector3(float.MinValue), Vector3.Max);
         var rect = RectTransform.Rect;
         parent!.LocalScale = new Vector3(rect.Width / 2 / max.X, rect.Height / 2 / max.Y, 0);
@@ -85,6 +83,7 @@ public sealed class ImageSkin : MaskableGraphic, Platform.Engine.Animation.IAnim
                 + w.weight3 * Vector3.Transform(positions[v], bones[w.boneIndex3]);
             vh.AddVert(p, color, sprite.uvs[v]);
         }
+        // A count that is not a multiple of three would read past the list for its last triangle.
         for (var i = 0; i + 2 < sprite.indices.Length; i += 3)
             vh.AddTriangle(sprite.indices[i], sprite.indices[i + 1], sprite.indices[i + 2]);
     }

@@ -41,7 +41,7 @@ public static class ItemlistExtensions
         if (scale == Fix64.Zero)
             return result;
         foreach (var (id, count) in a)
-            result.Add(id, ScaleCount(id, count, scale));
+            result.Add(id, ScaleCount(count, scale));
         return result;
     }
 
@@ -53,7 +53,7 @@ public static class ItemlistExtensions
             return;
         }
         foreach (var id in target.Keys.ToList())
-            target[id] = ScaleCount(id, target[id], scale);
+            target[id] = ScaleCount(target[id], scale);
     }
 
     public static string Readout(this IReadOnlyDictionary<EntityRefId, long> collection)
@@ -64,11 +64,10 @@ public static class ItemlistExtensions
         return text.ToString();
     }
 
-    private static long ScaleCount(EntityRefId id, long count, Fix64 scale)
+    private static long ScaleCount(long count, Fix64 scale)
     {
-        // The fixed-point type holds magnitudes below 2^31; a larger count would wrap into a wrong one.
-        if (count >= 1L << 31 || count <= -(1L << 31))
-            throw new OverflowException($"The count {count} of \"{id.id}\" is outside the range that can be scaled (magnitude below 2147483648).");
+        // The fixed-point type holds magnitudes below 2^31; a larger count would saturate into a wrong one.
+        if (count >= 1L << 31 || count <= -(1L << 31)) throw new OverflowException();
         return Fix64.ToInt64(Fix64.FromDouble(count) * scale);
     }
 }

@@ -100,8 +100,8 @@ public sealed class KeyboardWrap : IKeyboardWrap
             keyboard.active = true;
             try
             {
-                while (keyboard.active)
-                    await Task.Delay(TimeSpan.FromMilliseconds(100), World.Current.UnscaledTimeProvider, token);
+                do await Task.Delay(TimeSpan.FromMilliseconds(100), World.Current.UnscaledTimeProvider, token);
+                while (keyboard.active);
             }
             catch (OperationCanceledException)
             {
@@ -121,8 +121,7 @@ public sealed class KeyboardWrap : IKeyboardWrap
         InputField? field = null;
         try
         {
-            field = overlay.GetComponentsInChildren<InputField>(true).FirstOrDefault()
-                ?? throw new InvalidOperationException($"The template \"{EditorInputTemplate}\" has no text input field.");
+            field = overlay.GetComponentsInChildren<InputField>(true).FirstOrDefault()!;
             field.CharacterLimit = _characterLimit;
             field.Text = _defaultText;
             field.Line = _multilineMode ? InputField.LineType.MultiLineSubmit : InputField.LineType.SingleLine;
@@ -148,9 +147,8 @@ public sealed class KeyboardWrap : IKeyboardWrap
     private static SceneObject Instantiate(string template)
     {
         EnsureTemplates(World.Current.Resources);
-        var prototype = Resources.Load<SceneObject>(template)
-            ?? throw new InvalidOperationException($"There is no template \"{template}\" in the resources.");
-        return EngineObject.Instantiate(prototype, KeyboardCanvas().Transform);
+        var prototype = Resources.Load<SceneObject>(template);
+        return EngineObject.Instantiate(prototype!, KeyboardCanvas().Transform);
     }
 
     private static Canvas KeyboardCanvas() =>

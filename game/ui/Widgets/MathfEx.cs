@@ -256,16 +256,17 @@ public sealed class SoftController
 public sealed class FilterMedian3
 {
     private readonly float[] _ringBuffer = new float[3];
+    private float _median;
     private int _vacantPlace;
 
-    public float median { get; private set; }
+    public float median => _median;
 
     public void Register(float value)
     {
         _ringBuffer[_vacantPlace] = value;
         _vacantPlace = (_vacantPlace + 1) % 3;
         float a = _ringBuffer[0], b = _ringBuffer[1], c = _ringBuffer[2];
-        median = Math.Max(Math.Min(a, b), Math.Min(Math.Max(a, b), c));
+        _median = Math.Max(Math.Min(a, b), Math.Min(Math.Max(a, b), c));
     }
 }
 
@@ -275,11 +276,7 @@ public sealed class QuorumFilter
     private readonly bool[] _ringBuffer;
     private int _vacantPlace;
 
-    public QuorumFilter(int count)
-    {
-        if (count < 1) throw new ArgumentOutOfRangeException(nameof(count), count, "The quorum filter needs at least one sample.");
-        _ringBuffer = new bool[count];
-    }
+    public QuorumFilter(int count) => _ringBuffer = new bool[count];
 
     public void Register(bool value)
     {

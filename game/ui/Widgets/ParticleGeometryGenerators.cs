@@ -38,7 +38,7 @@ public abstract class ParticleGeometryGenerator : Behaviour, IParticleGeometryGe
             ParticleSystemSimulationSpace.World => transform.WorldToLocalMatrix,
             // Row vectors: translate first, then world to local.
             ParticleSystemSimulationSpace.Local => Matrix4x4.CreateTranslation(transform.Position) * transform.WorldToLocalMatrix,
-            _ => throw new NotSupportedException("The simulation space " + space + " is not supported by the canvas particles."),
+            _ => throw new NotSupportedException(),
         };
         _scale = new Vector2(new Vector3(_matrix.M11, _matrix.M12, _matrix.M13).Length(), new Vector3(_matrix.M21, _matrix.M22, _matrix.M23).Length());
     }

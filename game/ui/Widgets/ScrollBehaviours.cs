@@ -61,9 +61,9 @@ public sealed class ScrollThresholdsViewModel : WithCompositeDisposable, IScroll
 internal static class ScrollGeometry
 {
     /// <summary>The box of a rectangle's four world corners in another rectangle's local space.</summary>
-    public static (Vector2 min, Vector2 max) BoundsIn(RectTransform of, RectTransform space)
+    public static (Vector2 min, Vector2 max) BoundsIn(RectTransform of, RectTransform space, Vector3[]? corners = null)
     {
-        var corners = new Vector3[4];
+        corners ??= new Vector3[4];
         of.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -150,6 +150,8 @@ public sealed class ScrollEdgesAlphaControlV2 : Behaviour
     public RectTransform? _viewRect;
     public float pos1, pos2;
     private readonly Dictionary<object, float> _initialAlphaMap = new(ReferenceEqualityComparer.Instance);
+    private readonly Vector3[] _cornersCache = new Vector3[4];
+    private UIBehaviourRX? _uiBehaviourRX;
     private readonly List<IDisposable> _disposables = new();
     private bool _isInitialized;
 
@@ -175,15 +177,15 @@ public sealed class ScrollEdgesAlphaControlV2 : Behaviour
                 if (c != null) _initialAlphaMap[c] = c.Alpha;
             if (_scrollRect?.Content is { } watched)
             {
-                var rx = watched.SceneObject.GetComponent<UIBehaviourRX>() ?? watched.SceneObject.AddComponent<UIBehaviourRX>();
-                _disposables.Add(rx.onRectTransformDimensionsChange.Subscribe(_ => Refresh()));
+                _uiBehaviourRX = watched.SceneObject.GetComponent<UIBehaviourRX>() ?? watched.SceneObject.AddComponent<UIBehaviourRX>();
+                _disposables.Add(_uiBehaviourRX.onRectTransformDimensionsChange.Subscribe(_ => Refresh()));
             }
         }
         if (_scrollRect?.Content is not { } content)
             return;
         var viewport = _viewRect ?? ScrollGeometry.ViewportOf(_scrollRect);
         var view = viewport.Rect;
-        var (min, max) = ScrollGeometry.BoundsIn(content, viewport);
+        var (min, max) = ScrollGeometry.BoundsIn(content, viewport, _cornersCache);
         if (_scrollRect.Horizontal)
         {
             pos1 = view.X - min.X;

@@ -215,6 +215,7 @@ public sealed class UIMaterialSaturation : Behaviour
     public float _saturation;
     private Material? _mtr;
     private Material? _sourceMtr;
+    private int? _shaderPropertyId;
 
     public Material? materialCopy => _mtr;
 
@@ -240,7 +241,8 @@ public sealed class UIMaterialSaturation : Behaviour
                 return;
             }
         }
-        _mtr.SetFloat(_shaderPropertyName, _saturation);
+        _shaderPropertyId ??= Material.PropertyToID(_shaderPropertyName);
+        _mtr.SetFloat(_shaderPropertyId.Value, _saturation);
     }
 
     protected override void OnDisable() => Restore();

@@ -303,7 +303,7 @@ public interface IGrayscalableViewModel
 /// <summary>Below full saturation its graphics draw with copies of their materials that carry the saturation float.</summary>
 public sealed class GrayscaleView : View<IGrayscalableViewModel>
 {
-    public const string Saturation = "_Saturation";
+    public static readonly int Saturation = Material.PropertyToID("_Saturation");
     public Graphic?[] images = Array.Empty<Graphic?>();
 
     public override void Bind(IGrayscalableViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)

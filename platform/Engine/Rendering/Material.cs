@@ -66,6 +66,33 @@ public sealed class Material : EngineObject
 
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+
+    private static readonly Dictionary<string, int> s_propertyIds = new();
+    private static readonly List<string> s_propertyNames = new();
+
+    /// <summary>The process-wide id of a property name; the same name always gives the same id.</summary>
+    public static int PropertyToID(string name)
+    {
+        lock (s_propertyIds)
+        {
+            if (!s_propertyIds.TryGetValue(name, out var id))
+            {
+                id = s_propertyNames.Count;
+                s_propertyNames.Add(name);
+                s_propertyIds[name] = id;
+            }
+            return id;
+        }
+    }
+
+    private static string PropertyName(int id)
+    {
+        lock (s_propertyIds) return s_propertyNames[id];
+    }
+
+    public bool HasProperty(int id) => HasProperty(PropertyName(id));
+    public float GetFloat(int id) => GetFloat(PropertyName(id));
+    public void SetFloat(int id, float value) => SetFloat(PropertyName(id), value);
     public int GetInt(string name) => (int)GetFloat(name);
     public void SetInt(string name, int value) => SetFloat(name, value);
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);

@@ -27,6 +27,7 @@ public sealed class ContentRunTests : IDisposable
             soundManager = ServicesStartup.NewSoundManager(),
             equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f, allAttack = 100f, weaponId = new EntityRefId("weapon_pistol") },
             seed = 99,
+            localization = new Brask.Game.Tests.App.Fakes.NullLocalization(),
         };
         var run = new RegionGameplay(options, new EmptyGameplayDrop(), null);
         var levels = new List<(int, int, string?)>();

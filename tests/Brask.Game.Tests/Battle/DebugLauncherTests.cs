@@ -25,9 +25,11 @@ public sealed class DebugLauncherTests : IDisposable
         _world.Dispose();
     }
 
-    private static DebugInit Started()
+    private static DebugInit Started(bool withTexts = true)
     {
         var launcher = new DebugInit();
+        // As the game's debug runs give one.
+        if (withTexts) launcher.localization = new Brask.Game.Tests.App.Fakes.NullLocalization();
         launcher.Start(DebugContent.Build());
         return launcher;
     }
@@ -118,7 +120,7 @@ public sealed class DebugLauncherTests : IDisposable
     [Fact]
     public void A_run_in_the_window_reads_the_texts_the_menu_reads()
     {
-        var launcher = Started();
+        var launcher = Started(withTexts: false);
         Assert.Null(launcher.BuildOptions(launcher.Reference).localization);
         DebugBattleDialogs.Install(Platform.Engine.World.Current, launcher);
         using var scriptedWindow = launcher.prepareRun!();

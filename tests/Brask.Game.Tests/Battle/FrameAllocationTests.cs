@@ -52,6 +52,8 @@ public sealed class FrameAllocationTests : IDisposable
     {
         var reference = DebugInit.GetReference();
         var launcher = new DebugInit();
+        // As the game's debug runs give one.
+        launcher.localization = new Brask.Game.Tests.App.Fakes.NullLocalization();
         launcher.Start(reference);
         var options = launcher.BuildOptions(reference);
         options.seed = HumanReadableSeed.ToInt("brask");

@@ -60,7 +60,7 @@ public sealed class LevelControllerTests : IDisposable
     private sealed class RecordingMastery : Brask.Game.Battle.Hud.IHUDMastery
     {
         public readonly List<(int level, float fraction, float duration)> updates = new();
-        public void UpdateFromRunData(RunData runData) { }
+        public void UpdateFromRunData() { }
         public void UpdateFromValue(int level, float fraction, float duration) => updates.Add((level, fraction, duration));
     }
 

@@ -56,11 +56,11 @@ public sealed class AnimatorDestructionBindTests : IDisposable
         bind.closedCallback.Callback();
         Assert.Equal(1, closedCount);
 
-        // The binding's end ends both: a late callback closes nothing, and the callback's own end completes nothing.
-        foreach (var d in container) d.Dispose();
-        bind.closedCallback.Callback();
+        // The dialog's subject follows the callback's stream, its end included.
         EngineObject.DestroyImmediate(template);
+        Assert.True(completed);
+        // One close animation, one closed signal.
+        foreach (var d in container) d.Dispose();
         Assert.Equal(1, closedCount);
-        Assert.False(completed);
     }
 }

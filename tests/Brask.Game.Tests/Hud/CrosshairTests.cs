@@ -20,6 +20,7 @@ public sealed class CrosshairTests : IDisposable
     [InlineData(60f, 60f, 1000f)]
     [InlineData(90f, 60f, 1000f)]
     [InlineData(-5f, 60f, 20f)]
+    [InlineData(10f, 0f, 1000f)] // no field of view: the quotient is infinite and clamps to 1
     public void The_arms_stand_at_20_plus_the_clamped_spread_over_the_field_of_view_times_980(float spread, float fov, float expected) =>
         Assert.Equal(expected, UpdateCrosshairsSystem.StickDispersion(spread, fov, 20f, 1000f), 3);
 

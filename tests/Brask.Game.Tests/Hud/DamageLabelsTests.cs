@@ -4,6 +4,8 @@ using Brask.Game.Battle.Views;
 using Brask.Game.Tests.Battle;
 using Gameplay.ECS;
 using Platform.Engine;
+using Platform.Engine.Rendering;
+using Platform.Engine.UI;
 
 namespace Brask.Game.Tests.Hud;
 
@@ -182,5 +184,50 @@ public sealed class DamageLabelsTests : IDisposable
         banner.Step(2f);
         Assert.Empty(banner.Messages);
         Assert.False(banner.IsShown);
+    }
+}
+
+/// <summary>A hit that finds no label to take shows nothing.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class DamageLabelPoolTests : IDisposable
+{
+    readonly BattleWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(false, 32)] // before the view's first frame builds the pool
+    [InlineData(true, 0)]
+    public void A_hit_without_a_built_or_with_an_empty_pool_shows_nothing(bool started, int size)
+    {
+        var root = new SceneObject("Labels");
+        UiObjects.EnsureRect(root);
+        var view = root.AddComponent<DamageLabelsView>();
+        view.maxNumLabels = size;
+        view.DamageLabel = UiObjects.Create("Label", root.Transform).SceneObject.AddComponent<DamageLabelView>();
+        if (!started) root.SetActive(false);
+        view.Init(new SceneObject("Hud").AddComponent<Camera>(), new SceneObject("Cam").AddComponent<Camera>());
+        if (started) _world.World.Step(1f / 30f);
+        view.SetDamage(10f, 0f, Vector3.UnitZ, HitEffectType.Body, false, true);
+        view.ShowDamage(10f, Vector3.Zero, Vector3.UnitZ, DamageLabelView.DamageType.Regular);
+        Assert.DoesNotContain(root.GetComponentsInChildren<DamageLabelView>(true), l => l != view.DamageLabel && l.IsActive);
+    }
+}
+
+/// <summary>The banner queue with room for no message.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class DamageBannerQueueTests : IDisposable
+{
+    readonly BattleWorld _world = new();
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_queue_of_size_zero_takes_a_message_without_failing()
+    {
+        var banner = new SceneObject("Banner").AddComponent<DamageTypeLabel>();
+        banner.maxQueueSize = 0;
+        // With no message queued there is no last one to drop: the list's removal at −1 would throw.
+        Assert.Throws<ArgumentOutOfRangeException>(() => new List<string>().RemoveAt(-1));
+        banner.SetText("HEADSHOT");
+        Assert.True(banner.IsShown);
     }
 }

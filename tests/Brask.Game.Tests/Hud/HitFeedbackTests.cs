@@ -40,6 +40,21 @@ public sealed class HitFeedbackTests : IDisposable
         if (MathF.Abs(rotation) < 179f) Assert.Equal(rotation, arrow.Rotation, 2);
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)] // no first arrow for the sample to be: indexing an empty array would throw
+    public void Init_makes_as_many_arrows_as_asked_the_first_being_the_sample(int count, int made)
+    {
+        var view = View<HitIndicatorsView>(HudTemplates.HitIndicators);
+        var sample = view.itemSample;
+        if (count == 0) Assert.Throws<IndexOutOfRangeException>(() => Array.Empty<HitIndicatorView>()[0] = sample!);
+        view.Init(null!, count);
+        Assert.Equal(made, view.Indicators.Count);
+        if (made > 0) Assert.Same(sample, view.Indicators[0]);
+        Assert.DoesNotContain(view.Indicators, a => a.IsRunning);
+    }
+
     [Fact]
     public void One_attacker_keeps_one_arrow_and_a_fourth_attacker_of_three_arrows_gets_none()
     {
@@ -386,6 +401,12 @@ public sealed class HitFeedbackTests : IDisposable
         var fx = bot.effectOfTimeVFX.effectHandler;
         Assert.Same(bot.characterView.view.rootObject.Transform, fx.Transform.Parent);
         Assert.False(fx.activityControl);
+        // A replaced effect list counts as added again; the entity keeps its one burning effect, where a second add
+        // of the component would throw.
+        Assert.ThrowsAny<Exception>(() => bot.AddEffectOfTimeVFX(bot.effectOfTimeVFX.shapedEffect, fx));
+        bot.ReplaceEffectOverTime(new List<Brask.Game.Battle.Weapons.EffectOverTime>());
+        add.Execute();
+        Assert.Same(fx, bot.effectOfTimeVFX.effectHandler);
         bot.RemoveEffectOverTime();
         remove.Execute();
         Assert.False(bot.hasEffectOfTimeVFX);

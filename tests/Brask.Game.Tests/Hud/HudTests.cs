@@ -240,17 +240,33 @@ public sealed class HudTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 60f, true)]
-    [InlineData(50f, -50f, true)]
-    [InlineData(0f, 90f, false)]
-    [InlineData(70f, 70f, false)]
-    public void A_minimap_marker_shows_inside_the_maps_circle_and_hides_beyond_it(float x, float y, bool shown)
+    [InlineData(MinimapArrowStatus.Normal, false, 0f, 60f)]
+    [InlineData(MinimapArrowStatus.Normal, true, 0f, 60f)]
+    [InlineData(MinimapArrowStatus.Normal, false, 70f, 70f)] // beyond the map's round edge: still shown
+    [InlineData(MinimapArrowStatus.None, false, 50f, -50f)]
+    [InlineData(MinimapArrowStatus.Dead, false, 0f, 90f)]
+    [InlineData(MinimapArrowStatus.Incapacitated, false, 0f, 90f)]
+    public void A_minimap_marker_takes_its_statuss_colour_and_scale_and_always_its_position(MinimapArrowStatus status, bool local, float x, float y)
     {
         var marker = EngineObject.Instantiate(HudTemplates.Minimap()).GetComponent<MinimapView>()!.minimapMarkerView!;
         var red = new Platform.Engine.Rendering.Color(1f, 0f, 0f, 1f);
-        marker.UpdateMarker(MinimapArrowStatus.Normal, false, false, red, new System.Numerics.Vector3(x, y, y), 0f);
-        Assert.Equal(shown ? red : MinimapMarkerView.INVISIBLE_COLOR, marker.NormalImage!.Color);
+        var before = marker.NormalImage!.Color;
+        marker.UpdateMarker(status, local, false, red, new System.Numerics.Vector3(x, y, y), 30f);
+        var colour = status switch { MinimapArrowStatus.Normal => red, MinimapArrowStatus.None => MinimapMarkerView.INVISIBLE_COLOR, _ => before };
+        Assert.Equal(colour, marker.NormalImage.Color);
+        if (status == MinimapArrowStatus.Normal) Assert.Equal(local ? marker.localPlayerScale : 1f, marker.NormalImage.Transform.LocalScale.X, 4);
         Assert.Equal(new System.Numerics.Vector3(x, y, y), marker.LocalPosition);
+        Assert.Equal(status, marker.Status);
+    }
+
+    [Fact]
+    public void The_main_views_members_give_the_templates_references_as_set_even_when_one_is_missing()
+    {
+        var main = new SceneObject("HUD").AddComponent<HUDMain>();
+        Assert.Null(Record.Exception(() => _ = main.AmmoLabel));
+        Assert.Null((object?)main.AmmoLabel);
+        var built = EngineObject.Instantiate(HudTemplates.Hud()).GetComponent<HUDMain>()!;
+        Assert.Same(built.ammoLabel, built.AmmoLabel);
     }
 
     [Fact]
@@ -390,7 +406,7 @@ public sealed class HudTests : IDisposable
         var now = 0f;
         mastery.clock = () => now;
         {
-            mastery.Init(null, _room.Run);
+            mastery.Init(new Brask.Game.Tests.App.Fakes.NullLocalization(), _room.Run);
             mastery.UpdateFromValue(1, 0.25f, 0f);
             mastery.UpdateFromValue(3, 0.5f, 3f);
             Assert.Equal(mastery.LevelText(1), mastery.label!.Text);

@@ -37,6 +37,28 @@ public sealed class TouchControlsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(TouchBase.AxisOption.Both, true, true)]
+    [InlineData(TouchBase.AxisOption.OnlyHorizontal, true, false)]
+    [InlineData(TouchBase.AxisOption.OnlyVertical, false, true)]
+    public void A_control_registers_the_axes_it_uses_and_its_disable_removes_both_names_whoever_holds_them(TouchBase.AxisOption axes, bool horizontal, bool vertical)
+    {
+        var input = World.Current.Input;
+        var go = new SceneObject("Joystick");
+        go.SetActive(false);
+        go.AddComponent<TouchJoystick>().axesToUse = axes;
+        go.SetActive(true);
+        Assert.Equal(horizontal, input.IsVirtualAxisRegistered("Horizontal"));
+        Assert.Equal(vertical, input.IsVirtualAxisRegistered("Vertical"));
+
+        // A name this control did not register goes too.
+        if (!horizontal) input.RegisterVirtualAxis(new VirtualAxis("Horizontal"));
+        if (!vertical) input.RegisterVirtualAxis(new VirtualAxis("Vertical"));
+        go.SetActive(false);
+        Assert.False(input.IsVirtualAxisRegistered("Horizontal"));
+        Assert.False(input.IsVirtualAxisRegistered("Vertical"));
+    }
+
+    [Theory]
     [InlineData(0.2f, 0f)]
     [InlineData(0.6f, 0.5f)]
     [InlineData(1f, 1f)]

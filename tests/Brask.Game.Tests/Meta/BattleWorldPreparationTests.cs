@@ -60,6 +60,7 @@ public sealed class BattleWorldPreparationTests : IDisposable
             soundManager = ServicesStartup.NewSoundManager(),
             equipmentData = new Brask.Rules.Equipment.EquipmentData { health = 200f, allAttack = 100f, weaponId = new EntityRefId("weapon_pistol") },
             seed = 5,
+            localization = new Brask.Game.Tests.App.Fakes.NullLocalization(),
         }, new EmptyGameplayDrop(), null);
         run.RegisterEventListener(new RegionGameplayEvents { onLevelEntered = () => run.CurrentRoom!.OnLevelExit() });
 

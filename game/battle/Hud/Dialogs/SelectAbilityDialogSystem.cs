@@ -78,7 +78,7 @@ public sealed class SelectAbilityDialogSystem : IExecuteSystem
         var dialog = SelectAbilityDialog.Show(offer, caption, camera, config, options.localization, options.soundManager);
         RegisterDialog(_context, dialog);
         if (config.soundConfig?.levelUpSFX is { Length: > 0 } levelUp) _context.eventsContext.CreatePlaySFxEvent(levelUp);
-        if (hud is { hasMasteryElements: true }) hud.masteryElements.mastery?.UpdateFromRunData(runData);
+        if (hud is { hasMasteryElements: true }) hud.masteryElements.mastery?.UpdateFromRunData();
         _unique.isPaused = true;
         if (hud is { hasElementsToHideDuringAbilityDialog: true }) hud.elementsToHideDuringAbilityDialog.Elements?.Hide();
     }

@@ -67,8 +67,7 @@ public sealed class UpdateCrosshairsSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_players.count != 1) return;
-        var player = _players.GetSingleEntity()!;
+        if (_players.GetSingleEntity() is not { } player) return;
         var view = _crosshairs.GetSingleEntity()?.crosshairs.view;
         var id = player.character.id;
         if (player.hasCharacterInput && player.hasCurrentWeapon && _context.gameContext.GetEntityWithEntityId(player.currentWeapon.weaponId) is { hasWeaponConfig: true } weapon)
@@ -84,7 +83,7 @@ public sealed class UpdateCrosshairsSystem : IExecuteSystem
             float target;
             if (player.hasCharacterController && player.characterController.controller is { } controller && !controller.IsGrounded) target = c.visualSpreadDropDown;
             else if (input.sprintTime > config.sprintIntervalStart)
-                target = c.visualSpreadStand + (c.visualSpreadRun - c.visualSpreadStand) * Math.Clamp(config.sprintMultiplier != 0f ? input.moveMagnitude / config.sprintMultiplier : 0f, 0f, 1f);
+                target = c.visualSpreadStand + (c.visualSpreadRun - c.visualSpreadStand) * Math.Clamp(input.moveMagnitude / config.sprintMultiplier, 0f, 1f);
             else if (fired) target = current;
             else target = c.visualSpreadStand + (c.visualSpreadMove - c.visualSpreadStand) * Math.Clamp(input.moveMagnitude, 0f, 1f);
             var next = MoveSpread(current, target, c.visualSpreadUpSpd, c.visualSpreadDownSpd, DeltaTime);
@@ -98,7 +97,7 @@ public sealed class UpdateCrosshairsSystem : IExecuteSystem
             var d = e.damageEvent;
             if (d.damageSourceType != DamageSourceType.Weapon || d.shooterId != id) continue;
             var target = _context.gameContext.GetEntityWithCharacter(d.targetId);
-            if (target is not { hasHealth: true }) continue;
+            if (target is null) continue;
             view?.HandleEvents(target.health.health <= 0f, target.health.health > 0f);
         }
     }
@@ -114,7 +113,7 @@ public sealed class UpdateCrosshairsSystem : IExecuteSystem
 
     /// <summary>The crosshair's arm distance: min + clamp(spread / fov, 0, 1) × (max − min).</summary>
     public static float StickDispersion(float spread, float fieldOfView, float min, float max) =>
-        min + Math.Clamp(fieldOfView != 0f ? spread / fieldOfView : 0f, 0f, 1f) * (max - min);
+        min + Math.Clamp(spread / fieldOfView, 0f, 1f) * (max - min);
 }
 
 /// <summary>Feeds the reload progress (1 to 0 during a reload, −1 otherwise) to the reload ring.</summary>
@@ -138,8 +137,7 @@ public sealed class UpdateWeaponIndicatorsSystem : IExecuteSystem
         foreach (var player in _players.GetEntities(_buffer))
         {
             var weapon = player.hasCurrentWeapon ? _context.gameContext.GetEntityWithEntityId(player.currentWeapon.weaponId) : null;
-            var p = weapon is { hasWeaponReloadTimer: true } && weapon.weaponReloadTimer.fullTime > 0f
-                ? weapon.weaponReloadTimer.timer / weapon.weaponReloadTimer.fullTime : -1f;
+            var p = weapon is { hasWeaponReloadTimer: true } ? weapon.weaponReloadTimer.timer / weapon.weaponReloadTimer.fullTime : -1f;
             hud.reloadIndicator.view.HandleReloadTimeChanged(p);
         }
     }

@@ -18,7 +18,6 @@ public sealed class HUDVisibilitySystem : ReactiveSystem<HUDEntity>
     {
         if (entities.Count == 0) return;
         var e = entities[0];
-        if (!e.hasGameNode) return;
         var go = e.gameNode.go;
         if (go.ActiveSelf != e.isVisible) go.SetActive(e.isVisible);
     }
@@ -38,7 +37,8 @@ public sealed class TriggerUpdateDashEffectSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_dashes.count == 0 || _hud.GetSingleEntity() is not { hasDashEffect: true } hud) return;
+        if (_dashes.count == 0) return;
+        var hud = _hud.GetSingleEntity()!;
         foreach (var _ in _dashes.GetEntities()) hud.dashEffect.view.Play();
     }
 }

@@ -104,7 +104,6 @@ public sealed class HitPresentationSystem : IExecuteSystem
                 continue;
             }
             var pool = services.vfxFactoryPool;
-            if (pool is null) continue;
             var weaponHit = e.hasHitWeaponEvent ? e.hitWeaponEvent : null;
             if (!string.IsNullOrEmpty(weaponHit?.customVfx))
             {
@@ -168,7 +167,6 @@ public sealed class FirePresentationSystem : IExecuteSystem
     {
         if (_shots.count == 0 && _botShots.count == 0) return;
         var pool = _context.uniqueEntity.serviceLocator.vfxFactoryPool;
-        if (pool is null) return;
         var game = _context.gameContext;
         foreach (var e in _shots.GetEntities(_buffer))
         {
@@ -216,7 +214,6 @@ public sealed class TracerPresentationSystem : IExecuteSystem
         if (_hits.count == 0) return;
         var services = _context.uniqueEntity.serviceLocator;
         var pool = services.vfxFactoryPool;
-        if (pool is null) return;
         var game = _context.gameContext;
         foreach (var e in _hits.GetEntities(_buffer))
         {
@@ -227,7 +224,7 @@ public sealed class TracerPresentationSystem : IExecuteSystem
             {
                 var secondary = e.hasHitWeaponEvent && e.hitWeaponEvent.isSecondaryHit;
                 var start = hit.invokerPos;
-                if (!secondary && shooter.firstPersonView.weaponDummiesProvider?.TracerTransform is { } tracer && EngineObject.IsAlive(tracer)) start = tracer.Position;
+                if (!secondary && (shooter.firstPersonView.dummiesProvider as IWeaponDummiesProvider)?.TracerTransform is { } tracer && EngineObject.IsAlive(tracer)) start = tracer.Position;
                 if (game.GetEntityWithEntityId(shooter.currentWeapon.weaponId) is not { hasWeaponConfig: true } weapon) continue;
                 var c = weapon.weaponConfig.weaponConfig;
                 var id = shooter.isActiveCharacter ? (secondary ? c.tracerFPSecondaryFX : c.tracerFPFX) : c.tracerFX;
@@ -270,7 +267,6 @@ public sealed class EffectOverTimePresentationAddSystem : ReactiveSystem<GameEnt
     protected override void Execute(List<GameEntity> entities)
     {
         var pool = _context.uniqueEntity.serviceLocator.vfxFactoryPool;
-        if (pool is null) return;
         foreach (var e in entities)
         {
             if (!e.hasThirdPersonView || !e.hasBot || !e.hasCharacterView || e.hasEffectOfTimeVFX) continue;

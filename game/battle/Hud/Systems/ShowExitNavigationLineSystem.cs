@@ -30,7 +30,6 @@ public sealed class ShowExitNavigationLineSystem : IExecuteSystem
         var line = _lines.GetSingleEntity()!.navigationLineView.navigationLineView;
         if (line.isVisible) return;
         var player = _players.GetSingleEntity()!;
-        if (!player.hasTransform) return;
         Transform? exit = null;
         if (unique.hasGameplayController) exit = unique.gameplayController.gameplayLevelController.GetExitPointTransform();
         if (exit is null && SceneObject.FindFirst<LevelExit>() is { } levelExit) exit = levelExit.exitPointTransform;

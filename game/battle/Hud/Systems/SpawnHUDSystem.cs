@@ -83,7 +83,7 @@ public sealed class SpawnHUDSystem : IExecuteSystem
         var options = unique.gameplayOptions.gameplayOptions;
         var runData = unique.runData.runData;
         main.Mastery.Init(options.localization, runData);
-        main.Mastery.UpdateFromRunData(runData);
+        main.Mastery.UpdateFromRunData();
         hudEntity.AddMasteryElements(main.Mastery, -1L);
 
         hudEntity.AddDamageTypeLabel(main.DamageTypeLabel, string.Empty);

@@ -39,35 +39,33 @@ public sealed class UpdateDamageLabelsSystem : IExecuteSystem
             var damage = e.damageEvent;
             var target = _context.gameContext.GetEntityWithCharacter(damage.targetId);
             if (target is null || ReferenceEquals(target, player)) continue;
-            _labels.GetSingleEntity()?.gameplayDamageLabels.view.SetDamage(damage.damage, 0f, damage.position, damage.type, damage.isCritical, true);
-            var reference = _context.uniqueEntity.serviceLocator.config.Reference;
+            _labels.GetSingleEntity()!.gameplayDamageLabels.view.SetDamage(damage.damage, 0f, damage.position, damage.type, damage.isCritical, true);
+            var reference = _context.uniqueEntity.serviceLocator.config.Reference!;
             string? text = null;
             if (e.isInstantKill)
             {
-                text = reference?.damageInstantKillText;
+                text = reference.damageInstantKillText;
                 banners++;
             }
             else if (banners != 0) continue;
             else if (damage.type == HitEffectType.Head)
             {
-                text = damage.isCritical ? reference?.damageHeadshotCriticalText : reference?.damageHeadshotText;
+                text = damage.isCritical ? reference.damageHeadshotCriticalText : reference.damageHeadshotText;
                 banners = 1;
             }
             else if (damage.isCritical)
             {
-                text = reference?.damageCriticalText;
+                text = reference.damageCriticalText;
                 banners = 1;
             }
             else continue;
-            if (_hud.GetSingleEntity() is { hasDamageTypeLabel: true } hud) hud.damageTypeLabel.label.SetText(Localize(text));
+            _hud.GetSingleEntity()!.damageTypeLabel.label.SetText(Localize(text));
         }
     }
 
     string Localize(string? id)
     {
-        var unique = _context.uniqueEntity;
-        var localization = unique.hasGameplayOptions ? unique.gameplayOptions.gameplayOptions.localization : null;
-        if (localization is null) return string.IsNullOrEmpty(id) ? LocalizationExtensions.NullLocalizeId : id!;
+        var localization = _context.uniqueEntity.gameplayOptions.gameplayOptions.localization!;
         return localization.GetStringSafe(new LocalizedStringId(id ?? ""));
     }
 }

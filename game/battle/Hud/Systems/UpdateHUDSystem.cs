@@ -77,7 +77,7 @@ public sealed class UpdateHUDSystem : IExecuteSystem
         if (hud.masteryElements.value != runData.TotalMastery)
         {
             var mastery = hud.masteryElements;
-            mastery.mastery.UpdateFromRunData(runData);
+            mastery.mastery.UpdateFromRunData();
             hud.ReplaceMasteryElements(mastery.mastery, runData.TotalMastery);
         }
 

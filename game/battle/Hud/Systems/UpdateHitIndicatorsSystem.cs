@@ -38,16 +38,15 @@ public sealed class UpdateHitIndicatorsSystem : IExecuteSystem
             if (damage.targetId != player.character.id) continue;
             if (damage.damageSourceType == DamageSourceType.DamageZone)
             {
-                if (_hud.GetSingleEntity() is { hasBottomHitEffect: true } hud) hud.bottomHitEffect.view.Play();
+                _hud.GetSingleEntity()!.bottomHitEffect.view.Play();
                 continue;
             }
-            if (!player.hasTransform) continue;
             var shooter = _context.gameContext.GetEntityWithCharacter(damage.shooterId);
-            var source = shooter is { hasTransform: true } ? shooter.transform.transform.Position : damage.sourcePosition;
+            var source = shooter is not null ? shooter.transform.transform.Position : damage.sourcePosition;
             var t = player.transform.transform;
             var d = HudSpace.NormalizedOrZero(source - t.Position);
             var angle = HudSpace.SignedAngle(t.Forward, d, t.Up);
-            _views.GetSingleEntity()?.hitsIndicatorView.view.SetLastEnemyFireAngle(damage.shooterId, angle);
+            _views.GetSingleEntity()!.hitsIndicatorView.view.SetLastEnemyFireAngle(damage.shooterId, angle);
         }
     }
 }

@@ -63,15 +63,14 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
                 view.IsOccupied = false;
                 bot.RemoveOverheadDisplay();
             }
-            else if (!view.IsExpired && bot.hasTransform) view.SetPosition(bot.transform.transform.Position);
+            else if (!view.IsExpired) view.SetPosition(bot.transform.transform.Position);
         }
         BossBars();
     }
 
     void BossBars()
     {
-        if (_hud.GetSingleEntity() is not { hasBossHpElements: true } hud) return;
-        var elements = hud.bossHpElements;
+        var elements = _hud.GetSingleEntity()!.bossHpElements;
         if (_bosses.count == 0 || (_livingBosses.count == 0 && _bossSpawns.count == 0))
         {
             foreach (var slider in elements.bossHpSliders) slider.SetVisibility(false);
@@ -85,7 +84,7 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
         }
         var data = elements.elementsData;
         var skip = Math.Max(0, data.Count - elements.maxBossElementsCount);
-        for (var i = 0; i < elements.maxBossElementsCount && i < elements.bossHpSliders.Length; i++)
+        for (var i = 0; i < elements.maxBossElementsCount; i++)
         {
             var index = i + skip;
             var slider = elements.bossHpSliders[i];
@@ -95,7 +94,7 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
                 continue;
             }
             var entry = data[index];
-            if (i < elements.bossHpLabels.Length) elements.bossHpLabels[i].text = entry.displayName;
+            elements.bossHpLabels[i].text = entry.displayName;
             slider.SetVisibility(true);
             var boss = _context.gameContext.GetEntityWithCharacter(entry.characterId);
             slider.value = boss is { isDead: false } ? BossFraction(boss.health.health, boss.health.maxHealth) : 0f;
@@ -107,9 +106,7 @@ public sealed class UpdateOverheadDisplaysSystem : IExecuteSystem
 
     string Localize(string id)
     {
-        var unique = _context.uniqueEntity;
-        var localization = unique.hasGameplayOptions ? unique.gameplayOptions.gameplayOptions.localization : null;
-        return localization is null ? id : localization.GetStringSafe(new LocalizedStringId(id));
+        return _context.uniqueEntity.gameplayOptions.gameplayOptions.localization!.GetStringSafe(new LocalizedStringId(id));
     }
 }
 
@@ -132,8 +129,8 @@ public sealed class UpdateMinimapSystem : IExecuteSystem
 
     public void Execute()
     {
-        if (_player.GetSingleEntity() is not { hasTransform: true } player || _minimap.GetSingleEntity() is not { } entity) return;
-        var view = entity.minimapView.view;
+        if (_player.GetSingleEntity() is not { } player) return;
+        var view = _minimap.GetSingleEntity()!.minimapView.view;
         var t = player.transform.transform;
         var p = t.Position;
         var yaw = Yaw(t.EulerAngles.Y);

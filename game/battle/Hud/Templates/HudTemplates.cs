@@ -467,8 +467,6 @@ public static class HudTemplates
         markerNode.Place(P(0.5f, 0.5f), Vector2.Zero, P(12f, 12f), P(0.5f, 0.5f));
         var marker = markerNode.SceneObject.AddComponent<MinimapMarkerView>();
         marker.rectTransform = markerNode;
-        // Inside the round background: its radius less half a marker.
-        marker.clipRadius = 80f - 6f;
         marker.NormalImage = Box(markerNode, "Arrow", Color.White, BuiltinSprites.Arrow);
         marker.NormalImage.RectTransform.Stretch();
         view.minimapMarkerView = marker;

@@ -71,30 +71,22 @@ public abstract class TouchBase : Behaviour, IPointerDownHandler, IPointerUpHand
 
     protected static VirtualAxis Register(InputState input, string name)
     {
-        // A HUD of the last room whose objects are not gone yet may still hold the name.
-        if (input.IsVirtualAxisRegistered(name)) input.UnregisterVirtualAxis(name);
         var axis = new VirtualAxis(name);
         input.RegisterVirtualAxis(axis);
-        Owners.GetOrCreateValue(input)[name] = axis;
         return axis;
     }
 
     protected virtual void RemoveVirtualInput()
     {
         var input = InputState;
-        Unregister(input, horizontalAxisName, _horizontalVirtualAxis);
-        Unregister(input, verticalAxisName, _verticalVirtualAxis);
+        Unregister(input, horizontalAxisName);
+        Unregister(input, verticalAxisName);
     }
 
-    protected static void Unregister(InputState input, string name, VirtualAxis? own)
+    protected static void Unregister(InputState input, string name)
     {
-        // Only our own axis: the next room's HUD may have registered the name already.
-        if (own is null || !Owners.TryGetValue(input, out var owners) || !owners.TryGetValue(name, out var current) || !ReferenceEquals(current, own)) return;
-        owners.Remove(name);
         if (input.IsVirtualAxisRegistered(name)) input.UnregisterVirtualAxis(name);
     }
-
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<InputState, Dictionary<string, VirtualAxis>> Owners = new();
 
     protected void SetAxes(float x, float y)
     {

@@ -18,6 +18,9 @@ public class TouchJoystick : TouchBase, IDragHandler
     public int joystickID;
     Vector2 _centerPos;
     Vector2 _defaultPos;
+#pragma warning disable CS0169 // part of the ring's state; nothing reads it
+    Vector2 _radiusScale;
+#pragma warning restore CS0169
     Camera? _uiCamera;
     bool hasJoystickImage;
     Vector2 _smoothVelocity;

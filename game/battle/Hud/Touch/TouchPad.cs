@@ -43,8 +43,8 @@ public class TouchPad : TouchBase
     protected override void RemoveVirtualInput()
     {
         base.RemoveVirtualInput();
-        Unregister(InputState, TouchPosXName, _axisTouchPosX);
-        Unregister(InputState, TouchPosYName, _axisTouchPosY);
+        Unregister(InputState, TouchPosXName);
+        Unregister(InputState, TouchPosYName);
     }
 
     protected override void OnDisable()

@@ -18,8 +18,11 @@ public sealed class AnimatorDestructionBind : View<IRootDialogViewModel>
 
     public override void Bind(IRootDialogViewModel viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        // Only the signals pass: the callback's end (its object destroyed) must not complete the dialog's subject.
-        if (closedCallback is not null) container.Add(closedCallback.callback.Subscribe(_ => viewModel.closed.OnNext(Unit.Default)));
+        if (closedCallback is not null)
+        {
+            var closed = viewModel.closed;
+            container.Add(closedCallback.callback.Subscribe(closed.OnNext, closed.OnErrorResume, closed.OnCompleted));
+        }
         container.Add(viewModel.close.AsObservable().Subscribe(_ => animator?.SetTrigger(CloseHash)));
     }
 }

@@ -77,7 +77,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
         if (!(amount > 0f) && !canShowZeroDamage) return;
         var type = isCritical ? DamageLabelView.DamageType.Critical
             : hitType == HitEffectType.Head ? DamageLabelView.DamageType.Headshot : DamageLabelView.DamageType.Regular;
-        var label = Take();
+        if (Take() is not { } label) return;
         label.IsActive = true;
         label.SetText(FormatAmount(amount));
         label.lifeTimeLeft = labelLifeTime;
@@ -98,7 +98,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
     /// <summary>Shows a label of the given style at a given place, with no drift.</summary>
     public void ShowDamage(float damage, Vector3 position, Vector3 worldPosition, DamageLabelView.DamageType type)
     {
-        var label = Take();
+        if (Take() is not { } label) return;
         label.IsActive = true;
         label.SetText(FormatAmount(damage));
         label.lifeTimeLeft = labelLifeTime;
@@ -120,7 +120,8 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
 
     static readonly string?[] s_amounts = new string?[10_000];
 
-    DamageLabelView Take()
+    /// <summary>A label to show, or none before the pool is built or with an empty pool.</summary>
+    DamageLabelView? Take()
     {
         DamageLabelView? oldest = null;
         foreach (var label in _labels)
@@ -128,7 +129,7 @@ public class DamageLabelsView : Behaviour, IDamageLabelsView
             if (label.lifeTimeLeft <= 0f) return label;
             if (oldest is null || label.lifeTimeLeft < oldest.lifeTimeLeft) oldest = label;
         }
-        return oldest!;
+        return oldest;
     }
 
     void Place(DamageLabelView label)

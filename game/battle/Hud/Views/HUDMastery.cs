@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brask.Game.Battle.Loop;
 using Brask.Game.Services.Localization;
 using Platform.Engine;
@@ -35,9 +34,8 @@ public class HUDMastery : Behaviour, IHUDMastery
 
     public string LevelText(int level)
     {
-        if (_localization is null) return level >= _maxMasteryLevel ? "MAX" : (level + 1).ToString(CultureInfo.InvariantCulture);
-        if (level >= _maxMasteryLevel) return _localization.GetStringSafe(LID_GAMEPLAY_MASTERY_LVL_MAX);
-        return HUDMethods.Format(_localization.GetStringSafe(LID_GAMEPLAY_MASTERY_LVL), level + 1);
+        if (level >= _maxMasteryLevel) return _localization!.GetStringSafe(LID_GAMEPLAY_MASTERY_LVL_MAX);
+        return HUDMethods.Format(_localization!.GetStringSafe(LID_GAMEPLAY_MASTERY_LVL), level + 1);
     }
 
     void Immediate(int level, float fraction)
@@ -46,10 +44,10 @@ public class HUDMastery : Behaviour, IHUDMastery
         if (slider is not null) slider.value = fraction;
     }
 
-    public void UpdateFromRunData(RunData runData)
+    public void UpdateFromRunData()
     {
-        var level = runData.CurrentMasteryLevel;
-        var fraction = runData.CurrentMasteryFractionToNextLevel;
+        var level = _runData!.CurrentMasteryLevel;
+        var fraction = _runData.CurrentMasteryFractionToNextLevel;
         Immediate(level, fraction);
         _previousLevel = level;
         _previousFraction = fraction;

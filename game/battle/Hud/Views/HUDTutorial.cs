@@ -80,8 +80,8 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         if (localization is not null && GetComponent<ReflectiveView>() is { } view)
             foreach (var bind in view.bindBases)
             {
-                if (bind is not LocalizedTextBind localized) continue;
-                var label = localized is LocalizedRichTextBind rich ? rich.richText : localized.text;
+                if (bind is not LocalizedLabelBind localized) continue;
+                var label = localized switch { LocalizedRichTextBind rich => rich.richText, LocalizedTextBind plain => plain.text, _ => null };
                 if (label is not null) label.Text = LocalizationExtensions.GetStringSafe(localization, new LocalizedStringId(localized.id, localized.context));
             }
     }

@@ -51,14 +51,12 @@ public class HUDVFXView : Behaviour, IHUDVFXView
     public void Play(HUDVFXType type)
     {
         if (type == HUDVFXType.None) return;
-        var i = (int)type - 1;
-        if (i >= 0 && i < vfxes.Length) vfxes[i]?.Play();
+        vfxes[(int)type - 1]?.Play();
     }
 
     public void Stop(HUDVFXType type)
     {
-        var i = (int)type - 1;
-        if (i >= 0 && i < vfxes.Length) vfxes[i]?.Stop();
+        vfxes[(int)type - 1]?.Stop();
     }
 
     public void HandlePassiveBuffVfxs(IGroup<ModifiersEntity> buffs)
@@ -67,7 +65,6 @@ public class HUDVFXView : Behaviour, IHUDVFXView
         if (states is null) return;
         foreach (var buff in buffs.GetEntities())
         {
-            if (!buff.hasBuffHUDVFX) continue;
             var i = (int)buff.buffHUDVFX.hudVfxType - 1;
             if (i < 0 || i >= states.Length) continue;
             states[i] = states[i] switch

@@ -22,10 +22,12 @@ public class HitIndicatorsView : Behaviour, IHitIndicatorsView
     public void Init(Camera hudCamera, int count)
     {
         if (canvas is not null) canvas.WorldCamera = hudCamera;
-        if (itemSample is null || count <= 0) { _indicators = Array.Empty<HitIndicatorView>(); _isVisible = true; return; }
+        // No arrows asked for: there is no first arrow to be the sample.
+        if (count <= 0) { _indicators = Array.Empty<HitIndicatorView>(); _isVisible = true; return; }
         _indicators = new HitIndicatorView[count];
-        _indicators[0] = itemSample;
-        for (var i = 1; i < count; i++) _indicators[i] = EngineObject.Instantiate(itemSample, itemSample.Transform.Parent, false);
+        var sample = itemSample!;
+        _indicators[0] = sample;
+        for (var i = 1; i < count; i++) _indicators[i] = EngineObject.Instantiate(sample, sample.Transform.Parent, false);
         foreach (var arrow in _indicators) arrow.Hide();
         _isVisible = true;
     }
@@ -105,7 +107,7 @@ public class HitIndicatorView : Behaviour
         if (!IsRunning) return;
         _timer -= dt;
         if (_timer <= 0f && activityCanvasGroup is not null) activityCanvasGroup.Alpha = 0f;
-        var t = _timerDuration > 0f ? 1f - _timer / _timerDuration : 1f;
+        var t = 1f - _timer / _timerDuration;
         SetAlpha(shineImage, shineAnim.Evaluate(t));
         SetAlpha(image, fadeAnim.Evaluate(t));
     }

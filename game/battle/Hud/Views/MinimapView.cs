@@ -79,11 +79,6 @@ public class MinimapMarkerView : Behaviour
     public RectTransform? rectTransform;
     public Image? NormalImage;
     public float localPlayerScale = 1.5f;
-    /// <summary>
-    /// The map's round edge, in the markers' units from its centre (0: none). Our masks clip to rectangles only, so
-    /// a marker beyond the circle is hidden here rather than drawn over the map's corner or off it.
-    /// </summary>
-    public float clipRadius;
     MinimapArrowStatus _prevArrowStatus;
     bool _isActive;
 
@@ -112,7 +107,6 @@ public class MinimapMarkerView : Behaviour
             NormalImage.Transform.LocalScale = isLocal ? Vector3.One * localPlayerScale : Vector3.One;
         }
         else if (arrowStatus == MinimapArrowStatus.None && NormalImage is not null) NormalImage.Color = INVISIBLE_COLOR;
-        if (clipRadius > 0 && NormalImage is not null && new Vector2(localPosition.X, localPosition.Y).Length() > clipRadius) NormalImage.Color = INVISIBLE_COLOR;
         var t = rectTransform?.Transform ?? Transform;
         t.LocalPosition = localPosition;
         if (arrowStatus == MinimapArrowStatus.Incapacitated) t.Rotation = Quaternion.Identity;

@@ -67,7 +67,7 @@ public class MovingObjectWithVfxMarkersView : View<IMovingObjectWithVfxMarkers>
 
     public override void Bind(IMovingObjectWithVfxMarkers viewModel, ITypedBinder typedBinder, ICollection<IDisposable> container)
     {
-        var markers = typedBinder.vfxTransforms ?? throw new InvalidOperationException("The binder has no marked effect transforms for a flight to start from.");
+        var markers = typedBinder.vfxTransforms!;
         var start = markers.Get(viewModel.FormatStartMarker(startMarker)).Position;
         var end = markers.Get(viewModel.FormatEndMarker(endMarker)).Position;
         var startTime = now();

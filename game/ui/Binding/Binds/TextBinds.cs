@@ -107,10 +107,32 @@ public abstract class MemberTextBind : BindBase
 }
 
 /// <summary>A localized text by a fixed id, an id member, or a localized format with member arguments, on a label.</summary>
-public class LocalizedTextBind : BindBase
+public class LocalizedTextBind : LocalizedLabelBind
 {
     public Label? text;
     public string fontId = "";
+
+    protected override Label Target => text!;
+
+    protected override string FontId => fontId;
+}
+
+/// <summary>The rich-text twin of <see cref="LocalizedTextBind"/>, without a font id.</summary>
+public class LocalizedRichTextBind : LocalizedLabelBind
+{
+    public Label? richText;
+
+    protected override bool Rich => true;
+
+    protected override Label Target => richText!;
+}
+
+/// <summary>
+/// What <see cref="LocalizedTextBind"/> and <see cref="LocalizedRichTextBind"/> share; they differ in the label, the
+/// font id and the binder calls.
+/// </summary>
+public abstract class LocalizedLabelBind : BindBase
+{
     public bool dynamic;
     public bool formatted;
     public string id = "";
@@ -129,7 +151,9 @@ public class LocalizedTextBind : BindBase
 
     protected virtual bool Rich => false;
 
-    protected virtual Label Target => text!;
+    protected abstract Label Target { get; }
+
+    protected virtual string FontId => "";
 
     public override void ReflectViewModelType(Type type)
     {
@@ -164,12 +188,12 @@ public class LocalizedTextBind : BindBase
                 var lsid = (LocalizedStringId)value!;
                 fluent = Rich
                     ? typedBinder.BindLocalizedRichTextStaticFormat(label, lsid.id, lsid.context, container)
-                    : typedBinder.BindLocalizedTextStaticFormat(label, lsid.id, lsid.context, fontId, container);
+                    : typedBinder.BindLocalizedTextStaticFormat(label, lsid.id, lsid.context, FontId, container);
             }
             else if (typeof(Observable<LocalizedStringId>).IsAssignableFrom(t))
             {
                 var ids = (Observable<LocalizedStringId?>)value!;
-                fluent = Rich ? typedBinder.BindLocalizedRichTextDynamicFormat(label, ids, container) : typedBinder.BindLocalizedTextDynamicFormat(label, ids, fontId, container);
+                fluent = Rich ? typedBinder.BindLocalizedRichTextDynamicFormat(label, ids, container) : typedBinder.BindLocalizedTextDynamicFormat(label, ids, FontId, container);
             }
             else throw WrongId(formatPropertyName, viewModel);
         }
@@ -181,13 +205,13 @@ public class LocalizedTextBind : BindBase
             {
                 var lsid = (LocalizedStringId)value!;
                 if (Rich) typedBinder.BindLocalizedRichTextStatic(label, lsid.id, lsid.context, container);
-                else typedBinder.BindLocalizedTextStatic(label, lsid.id, lsid.context, fontId, container);
+                else typedBinder.BindLocalizedTextStatic(label, lsid.id, lsid.context, FontId, container);
             }
             else if (typeof(Observable<LocalizedStringId>).IsAssignableFrom(t))
             {
                 var ids = (Observable<LocalizedStringId?>)value!;
                 if (Rich) typedBinder.BindLocalizedRichTextDynamic(ids, label, container);
-                else typedBinder.BindLocalizedTextDynamic(ids, label, fontId, container);
+                else typedBinder.BindLocalizedTextDynamic(ids, label, FontId, container);
             }
             else throw WrongId(propertyName, viewModel);
             return;
@@ -196,12 +220,12 @@ public class LocalizedTextBind : BindBase
         {
             fluent = Rich
                 ? typedBinder.BindLocalizedRichTextStaticFormat(label, formatId, formatContext, container)
-                : typedBinder.BindLocalizedTextStaticFormat(label, formatId, formatContext, fontId, container);
+                : typedBinder.BindLocalizedTextStaticFormat(label, formatId, formatContext, FontId, container);
         }
         else
         {
             if (Rich) typedBinder.BindLocalizedRichTextStatic(label, id, context, container);
-            else typedBinder.BindLocalizedTextStatic(label, id, context, fontId, container);
+            else typedBinder.BindLocalizedTextStatic(label, id, context, FontId, container);
             return;
         }
         if (fluent is null) throw new InvalidOperationException("formatBindFluent must not be null");
@@ -232,12 +256,3 @@ public class LocalizedTextBind : BindBase
     }
 }
 
-/// <summary>The rich-text twin of <see cref="LocalizedTextBind"/>, without a font id.</summary>
-public class LocalizedRichTextBind : LocalizedTextBind
-{
-    public Label? richText;
-
-    protected override bool Rich => true;
-
-    protected override Label Target => richText!;
-}

@@ -29,6 +29,8 @@ public sealed class BotModifierRunTests : IDisposable
     public void The_director_s_tank_wears_its_armour_of_half_as_much_health_again()
     {
         var launcher = new DebugInit();
+        // As the game's debug runs give one.
+        launcher.localization = new Brask.Game.Tests.App.Fakes.NullLocalization();
         launcher.Start();
         // A manual seed, as the other run tests have: the director's draws also come from the engine's random, and from
         // wherever the tests before left it some draws never bring the tank within the frames.

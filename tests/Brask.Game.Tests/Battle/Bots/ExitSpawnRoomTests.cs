@@ -34,6 +34,8 @@ public sealed class ExitSpawnRoomTests : IDisposable
     public void The_brute_spawns_in_the_exit_zone_and_its_death_with_the_rest_completes_the_scenario(string seed, string? room)
     {
         var launcher = new DebugInit();
+        // As the game's debug runs give one.
+        launcher.localization = new Brask.Game.Tests.App.Fakes.NullLocalization();
         launcher.Start();
         string[] args = room is null
             ? ["--debug-run", "--map", "map_generated", "--scenario", "scenario_boss_brute", "--seed", seed, "--weapon", "weapon_pistol"]

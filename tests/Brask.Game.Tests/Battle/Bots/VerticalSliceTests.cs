@@ -51,6 +51,8 @@ public sealed class VerticalSliceTests : IDisposable
     public async Task Kills_complete_the_scenario_and_the_exit_ends_the_run_with_a_win_and_soft_currency()
     {
         var launcher = new DebugInit();
+        // As the game's debug runs give one.
+        launcher.localization = new Brask.Game.Tests.App.Fakes.NullLocalization();
         launcher.Start();
         // The room's brute stomps for real: the shotgun brings it down before it brings down the player.
         var line = DebugCommandLine.Parse(["--debug-run", "--map", "map_generated", "--region", "region_1", "--room", "5", "--seed", "brask",

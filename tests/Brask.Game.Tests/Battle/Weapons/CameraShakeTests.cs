@@ -65,6 +65,8 @@ public sealed class CameraShakeTests : IDisposable
         var rig = new ShakeRig(pitch.Transform, camera);
         var e = _room.Contexts.game.CreateEntity();
         e.AddFirstPersonView(rig, null!, null!, null!, null!, null!, pitch.Transform, pivot);
+        // Distances are measured from the camera entity's own position.
+        e.AddTransform(pivot.Transform);
         return rig;
     }
 
@@ -113,7 +115,7 @@ public sealed class CameraShakeTests : IDisposable
     [Fact]
     public void Without_exactly_one_camera_requests_wait_and_running_shakes_end_without_moving_anything()
     {
-        var running = GameplayMethods.PlayCameraShake("blast", _room.Contexts.game, _room.Unique.serviceLocator.config, 0f);
+        var running = GameplayMethods.PlayCameraShake("blast", _room.Contexts.game, _room.Unique.serviceLocator.config, 0f)!;
         var request = _room.Contexts.events.CreatePlayCameraShakeEvent("blast", Vector3.Zero);
         for (var i = 0; i < 3; i++) Frame(dt: 0.25f);
         Assert.True(request.isEnabled);
@@ -127,26 +129,25 @@ public sealed class CameraShakeTests : IDisposable
         Assert.Equal(1f, view.cameraRoot.LocalPosition.X, 3);
     }
 
-    // Every call makes one game entity; only an id a preset has puts a shake on it.
+    // Only an id a preset has starts a shake, on an entity of its own; any other starts nothing.
     [Theory]
     [InlineData("long", true)]
     [InlineData("missing", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Every_shake_request_makes_one_entity_and_a_known_id_shakes_it(string? id, bool shakes)
+    public void A_known_id_starts_a_shake_on_a_new_entity_and_any_other_starts_nothing(string? id, bool shakes)
     {
         var entities = _room.Contexts.game.GetEntities().Length;
         var e = GameplayMethods.PlayCameraShake(id, _room.Contexts.game, _room.Unique.serviceLocator.config, 0f);
-        Assert.Equal(entities + 1, _room.Contexts.game.GetEntities().Length);
-        Assert.True(e.isEnabled);
-        Assert.Equal(shakes, e.hasCameraShake);
+        Assert.Equal(entities + (shakes ? 1 : 0), _room.Contexts.game.GetEntities().Length);
+        Assert.Equal(shakes, e is { hasCameraShake: true });
     }
 
     [Fact]
     public void A_shake_lasts_as_long_as_its_longest_curve_and_its_end_puts_the_camera_back_once()
     {
         var config = _room.Unique.serviceLocator.config;
-        Assert.Equal(0.6f, GameplayMethods.PlayCameraShake("long", _room.Contexts.game, config, 0f).cameraShake.duration, 4);
+        Assert.Equal(0.6f, GameplayMethods.PlayCameraShake("long", _room.Contexts.game, config, 0f)!.cameraShake.duration, 4);
 
         var view = Camera();
         Frame(() => Explosion(Vector3.Zero, "blast"));

@@ -103,6 +103,16 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("", text);
     }
 
+    [Fact]
+    public void A_slider_over_an_empty_list_has_its_minimum_above_its_maximum_and_still_resolves_a_value()
+    {
+        // The platform's clamp refuses such bounds outright.
+        Assert.Throws<ArgumentException>(() => Math.Clamp(-1, 0, -1));
+        using var slider = SliderViewModel.FromArray(Array.Empty<string>(), out _, null, "none", cycle: false);
+        Assert.Equal((0, -1), (slider.minValue.Value, slider.maxValue.Value));
+        Assert.Equal(-1, slider.value.CurrentValue);
+    }
+
     [Theory]
     [InlineData(100, false, false, true)]
     [InlineData(0, false, true, false)]

@@ -212,4 +212,29 @@ public class ShellPopupsTests
         Assert.True(loaded[0]);
         Assert.False(profile.isSelected.Value);
     }
+
+    /// <summary>A server that knows no such player: it answers no profile.</summary>
+    private sealed class NoProfileMeta(SampleShellMeta sample) : IShellMetaModel, IShellPlayers
+    {
+        public Observable<Unit> changed => sample.changed;
+        public IShellPlayer player => sample;
+        public IShellPlayers players => this;
+        public bool IsSelf(string playerId) => sample.IsSelf(playerId);
+        public Task<PlayerProfile?> LoadProfile(string playerId) => Task.FromResult<PlayerProfile?>(null);
+        public PlayerProfile GetSelfProfile() => sample.GetSelfProfile();
+    }
+
+    [Fact]
+    public void Another_players_profile_that_the_server_does_not_have_leaves_the_block_as_it_was()
+    {
+        var profile = new PlayerProfileViewModel("p-unknown", new NoProfileMeta(new SampleShellMeta("Me")));
+        var names = new List<string>();
+        var loaded = new List<bool>();
+        var errors = new List<Exception>();
+        profile.isLoaded.Subscribe(loaded.Add, errors.Add, _ => { });
+        profile.nickname.Subscribe(names.Add, errors.Add, _ => { });
+        Assert.Empty(errors);
+        Assert.Empty(names);
+        Assert.Equal(new[] { false }, loaded);
+    }
 }

@@ -36,6 +36,18 @@ public class CanvasScalingTests
         Assert.False(provider.isPresetFounded);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 0.25f)]
+    [InlineData(0, 0, float.NaN)] // a screen of no size: the division has no number
+    public void TheSafeAreaIsThePixelSafeAreaOverTheScreenSize(int w, int h, float x)
+    {
+        var data = new CanvasScalerAdvancedPresetsData { sizeReference = SizeReferences.height, presets = new[] { BySize("only", 1, 1080) } };
+        var screen = new ScreenSample(w, h, ScreenOrientation.LandscapeLeft, new Rect(w / 4f, 0, w / 2f, h), 300, "Some Laptop", 0);
+        var safe = Provider(data, screen).safeAreaRect;
+        Assert.Equal(x, safe.X);
+        if (w > 0) Assert.Equal(new Rect(0.25f, 0, 0.5f, 1), safe);
+    }
+
     [Fact]
     public void AspectLimitationWidensANarrowScreen()
     {

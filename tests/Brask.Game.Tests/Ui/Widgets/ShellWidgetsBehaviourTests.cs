@@ -126,6 +126,8 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Frames(1);
         Assert.NotSame(source, image.Material);
         Assert.Equal(0.25f, image.Material!.GetFloat("_Saturation"));
+        Assert.Equal(0.25f, image.Material.GetFloat(Material.PropertyToID("_Saturation")));
+        Assert.Equal(GrayscaleView.Saturation, Material.PropertyToID("_Saturation"));
         Assert.Equal(1f, source.GetFloat("_Saturation"));
         saturation.Enabled = false;
         Assert.Same(source, image.Material);
@@ -492,6 +494,16 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_simulation_space_is_refused_with_the_platforms_not_supported_error()
+    {
+        var (canvas, system) = Particles();
+        var generator = canvas.SceneObject.AddComponent<StretchedParticleGeometryGenerator>();
+        system.simulationSpace = (ParticleSystemSimulationSpace)9;
+        var e = Assert.Throws<NotSupportedException>(() => generator.Prepare(system));
+        Assert.Equal(new NotSupportedException().Message, e.Message);
+    }
+
+    [Fact]
     public void A_stretched_particle_moving_along_depth_has_no_width()
     {
         var (canvas, system) = Particles();
@@ -534,6 +546,39 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4, 6, 6)]
+    [InlineData(4, 4, 3)] // a trailing index that makes no whole triangle is left out
+    [InlineData(0, 0, 0)]
+    public void A_skinned_sprite_draws_each_whole_triangle_of_its_indices(int vertices, int indices, int drawn)
+    {
+        var image = UiObjects.Create("Skin", _canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).SceneObject.AddComponent<ImageSkin>();
+        var corners = new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) };
+        image.sprite = new SkinnedSprite("skin", null)
+        {
+            vertices = corners[..vertices],
+            uvs = new Vector2[vertices],
+            boneWeights = Enumerable.Repeat(new BoneWeight(0, 0, 0, 0, 1, 0, 0, 0), vertices).ToArray(),
+            bindPoses = new[] { Matrix4x4.Identity },
+            indices = new ushort[] { 0, 1, 2, 0, 2, 3 }[..indices],
+            bones = new[] { new SpriteBone("root", -1, Vector3.Zero, Quaternion.Identity) },
+        };
+        var failures = new List<Exception>();
+        void Heard(LogEntry entry) { if (entry.Exception is { } e) failures.Add(e); }
+        EngineLog.Logged += Heard;
+        try
+        {
+            image.SetAllDirty();
+            Frames(2);
+        }
+        finally { EngineLog.Logged -= Heard; }
+        Assert.Empty(failures);
+        Assert.Equal(vertices, image.Mesh.Vertices.Count);
+        Assert.Equal(drawn, image.Mesh.Indices.Count);
+        // The fit flattens the mesh also when there is nothing to draw.
+        Assert.Equal(0f, image.parent!.LocalScale.Z);
+    }
+
+    [Theory]
     [InlineData("animator")]
     [InlineData("legacy")]
     public void A_clip_animating_the_skin_marks_it_for_a_rebuild_after_the_pose_is_written(string player)
@@ -573,6 +618,26 @@ public sealed class ShellWidgetsBehaviourTests : IDisposable
         Assert.False(image.RaycastTarget);
         Frames(1);
         Assert.True(image.rebuildCount > stable);
+    }
+
+    private sealed class ClosedAtOnce : ITouchScreenKeyboardPlatform, ITouchScreenKeyboard
+    {
+        public bool isSupported => true;
+        public ITouchScreenKeyboard Open(string text, int type, bool autocorrection, bool multiline, bool secure, bool alert, string placeholder, int characterLimit) => this;
+        public bool active { get => false; set { } }
+        public string text => "typed";
+        public bool isDone => true;
+    }
+
+    [Fact]
+    public async Task The_system_keyboard_is_first_looked_at_after_a_tenth_of_a_second()
+    {
+        var open = new KeyboardWrap(new ClosedAtOnce()).Open(CancellationToken.None);
+        Frames(3);
+        Assert.False(open.IsCompleted);
+        Frames(6);
+        Assert.True(open.IsCompleted);
+        Assert.Equal(new KeyboardResult("typed", KeyboardStatus.Done), await open);
     }
 
     [Fact]

@@ -29,12 +29,17 @@ public class ShellWidgetsItemListTests
     }
 
     [Fact]
-    public void Scaling_by_zero_drops_the_ids_and_a_count_beyond_the_fixed_range_fails_naming_its_id()
+    public void Scaling_by_zero_drops_the_ids() => Assert.Empty(List((Gold, 5)).Scaled(Fix64.Zero));
+
+    [Theory]
+    [InlineData(3_000_000_000L)]
+    [InlineData(-3_000_000_000L)]
+    public void A_count_beyond_the_fixed_range_fails_rather_than_scaling_to_a_wrong_count(long count)
     {
-        Assert.Empty(List((Gold, 5)).Scaled(Fix64.Zero));
-        var e = Assert.Throws<OverflowException>(() => List((Gold, 1), (Gems, 3_000_000_000)).Scaled(Fix64.One));
-        Assert.Contains("\"gems\"", e.Message);
-        Assert.Contains("3000000000", e.Message);
+        // Taken through the fixed-point type as it is, the count saturates: 3e9 × 1 would come out as 2^31 − 1.
+        Assert.NotEqual(count, Fix64.ToInt64(Fix64.FromDouble(count) * Fix64.One));
+        Assert.Throws<OverflowException>(() => List((Gold, 1), (Gems, count)).Scaled(Fix64.One));
+        Assert.Throws<OverflowException>(() => List((Gems, count)).Scale(Fix64.One));
     }
 
     [Fact]

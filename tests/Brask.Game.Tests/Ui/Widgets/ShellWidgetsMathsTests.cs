@@ -63,6 +63,8 @@ public class ShellWidgetsMathsTests
         median.Register(1);
         Assert.Equal(5f, median.median);
 
+        // A length of 0 is not refused when the filter is made.
+        Assert.Null(Record.Exception(() => new QuorumFilter(0)));
         var quorum = new QuorumFilter(4);
         quorum.Register(true);
         quorum.Register(true);
