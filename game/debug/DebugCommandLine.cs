@@ -46,6 +46,24 @@ public sealed class DebugCommandLine
         },
     };
 
+    public static readonly Option<string?> KeysOption = Value("--keys", "K@A[-B],...",
+        "Hold key K (or Click:X:Y, the left button at window pixels X, Y from the top-left; or Quit) on frame A (to frame B) through the engine's input; menu+A counts from the main menu's first frame (development builds)");
+
+    /// <summary>The scripted keys of a parse, none without the option; a bad entry throws a <see cref="FormatException"/> naming it.</summary>
+    public static List<ScriptedKeys.Hold> KeysOf(ParseResult result) =>
+        result.GetValue(KeysOption) is { } value ? ScriptedKeys.Parse(value) : [];
+
+    /// <summary>The debug options given in a parse, by name.</summary>
+    public static List<string> Given(ParseResult result)
+    {
+        var given = new List<string>();
+        foreach (var option in new Option<bool>[] { DebugRunOption, DebugLauncherOption, DebugListOption, TpPlayerOption })
+            if (result.GetValue(option)) given.Add(option.Name);
+        foreach (var option in ValueOptions)
+            if (result.GetValue(option) is not null) given.Add(option.Name);
+        return given;
+    }
+
     private static readonly Option<string?>[] ValueOptions =
     [
         Value("--map", "ID", "Debug run: the map"),
@@ -60,7 +78,7 @@ public sealed class DebugCommandLine
         Value("--abilities", "A,B", "Debug run: abilities chosen before the first room"),
         Value("--quality", "NAME", "Debug run: the quality preset"),
         Value("--seed", "LETTERS", "Debug run: a manual level seed"),
-        Value("--keys", "K@A[-B],...", "Hold key K (or Click:X:Y, the left button at window pixels X, Y from the top-left; or Quit) on frame A (to frame B) through the engine's input; menu+A counts from the main menu's first frame"),
+        KeysOption,
     ];
 
     /// <summary>The launcher's options, declared with the host's.</summary>

@@ -25,7 +25,8 @@ public static class DebugHost
         }
         if (!isDevelopmentBuild)
         {
-            Console.Error.WriteLine("The debug launcher's options are only in development builds.");
+            var given = DebugCommandLine.Given(options.Result!);
+            Console.Error.WriteLine($"{string.Join(", ", given)} {(given.Count == 1 ? "is" : "are")} only in development builds; this is a player's build.");
             return 2;
         }
         if (error is not null)

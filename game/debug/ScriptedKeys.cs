@@ -131,7 +131,7 @@ public sealed class ScriptedKeys : IInputDevice
                     throw new FormatException($"--keys: \"{raw}\" is not Click:X:Y@FRAME with window pixels X and Y.");
                 point = new System.Numerics.Vector2(x, y);
             }
-            if (!quit && !texts && (point is null && at <= 0 || point is null && (!Enum.TryParse<Key>(raw[..at], true, out key) || key == Key.None)))
+            if (!quit && !texts && (point is null && at <= 0 || point is null && !TryKey(raw[..at], out key)))
                 throw new FormatException($"--keys: \"{raw}\" is not KEY@FRAME or KEY@FROM-TO with a key name such as G or Space.");
             var when = raw[(at + 1)..];
             string? anchor = null;
@@ -152,6 +152,22 @@ public sealed class ScriptedKeys : IInputDevice
             holds.Add(new Hold(key, from, to, point, anchor, quit, texts));
         }
         return holds;
+    }
+
+    /// <summary>
+    /// A key by its name ("G", "Space", "Alpha1"); a digit alone names the number row's key, as the previews' keys
+    /// 1 to 9 and 0 are written. Other numbers name no key (the enumeration would take them as its values).
+    /// </summary>
+    private static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 1 && name[0] is >= '0' and <= '9')
+        {
+            key = Key.Alpha0 + (name[0] - '0');
+            return true;
+        }
+        if (name.Length == 0 || !char.IsLetter(name[0])) return false;
+        return Enum.TryParse(name, true, out key) && Enum.IsDefined(key) && key != Key.None;
     }
 
     /// <summary>Puts the script over the world's current device from the next frame on.</summary>

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Brask.Game.Graphics.Quality;
 using Platform.Engine;
+using Platform.Engine.Devices;
 using Platform.Engine.Rendering;
 using Platform.Raylib;
 using R = Raylib_cs;
@@ -77,6 +78,16 @@ public static class GraphicsPreviews
             Console.Error.WriteLine($"Unknown graphics preview '{name}'. Previews: {string.Join(", ", Names)}.");
             return 2;
         }
+        List<Debug.ScriptedKeys.Hold> keys;
+        try
+        {
+            keys = Debug.DebugCommandLine.KeysOf(result);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         using var window = DesktopWindow.TryOpen("Brask graphics preview: " + name, 1280, 720, out var error);
         if (window is null)
         {
@@ -88,6 +99,8 @@ public static class GraphicsPreviews
         Gpu.Current = gpu;
         try
         {
+            // Scripted keys reach a preview through the engine's input, as the window's keys do.
+            Debug.ScriptedKeys.Install(world, keys);
             if (harness is not null) return RunHarness(world, window, name, harness, frames, screenshot);
             return Run(world, window, make!(), result.GetValue(EffectsOption), frames, screenshot);
         }
@@ -144,17 +157,23 @@ public static class GraphicsPreviews
             EngineLog.Info($"Graphics preview {preview.Name}: {string.Join(", ", preview.Status())}; quality {quality.currentPreset?.presetName}");
             // The engine's own frame renderer, for a preview whose cameras it draws as the game's.
             using var engine = preview.DrawsThroughEngine ? new RaylibRenderer() : null;
+            using var device = new RaylibInputDevice();
+            world.Input.Device = device;
             var frame = 0;
-            while (!window.CloseRequested && (frames is null || frame < frames))
+            while (!window.CloseRequested && !world.Lifecycle.IsQuitRequested && (frames is null || frame < frames))
             {
                 world.Screen.Width = window.Width;
                 world.Screen.Height = window.Height;
-                // Keys 1 to 9, then 0 for the tenth.
-                for (var i = 0; i < preview.Toggles.Count && i < 10; i++)
-                    if (R.Raylib.IsKeyPressed(i < 9 ? R.KeyboardKey.One + i : R.KeyboardKey.Zero)) preview.Toggle(preview.Toggles[i]);
                 // Counted frames are steps of 1/60 s, so a picture of frame N is the same on any machine.
                 var dt = frames is null ? Math.Max(window.FrameTime, 1f / 240f) : 1f / 60f;
                 world.Step(frame == 0 ? 0 : dt);
+                // Keys 1 to 9, then 0 for the tenth, as the frame's input holds them (the window's and the script's).
+                for (var i = 0; i < preview.Toggles.Count && i < 10; i++)
+                {
+                    if (!world.Input.GetKeyDown(i < 9 ? Key.Alpha1 + i : Key.Alpha0)) continue;
+                    preview.Toggle(preview.Toggles[i]);
+                    EngineLog.Info($"Graphics preview {preview.Name}: {preview.Toggles[i]} toggled; {string.Join(", ", preview.Status())}");
+                }
                 preview.Update(frame == 0 ? 0 : dt);
                 frame++;
                 DrawFrame(world, window, preview, engine, screenshot is not null && frames is { } last && frame == last ? screenshot : null);

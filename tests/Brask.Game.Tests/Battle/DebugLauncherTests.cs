@@ -199,6 +199,22 @@ public sealed class DebugLauncherTests : IDisposable
         Assert.Null(DebugCommandLine.Parse(["--frames", "3"], out _));
     }
 
+    // A digit alone is the number row's key, as the previews' keys are written; other numbers are no key names.
+    [Theory]
+    [InlineData("1@60", Platform.Engine.Devices.Key.Alpha1)]
+    [InlineData("0@60", Platform.Engine.Devices.Key.Alpha0)]
+    [InlineData("Alpha1@60", Platform.Engine.Devices.Key.Alpha1)]
+    [InlineData("alpha7@60", Platform.Engine.Devices.Key.Alpha7)]
+    [InlineData("Space@60", Platform.Engine.Devices.Key.Space)]
+    [InlineData("12@60", null)]
+    [InlineData("-1@60", null)]
+    [InlineData("None@60", null)]
+    public void A_key_is_named_by_its_name_or_a_digit_of_the_number_row(string entry, Platform.Engine.Devices.Key? key)
+    {
+        if (key is { } k) Assert.Equal([new ScriptedKeys.Hold(k, 60, 60)], ScriptedKeys.Parse(entry));
+        else Assert.Contains($"\"{entry}\"", Assert.Throws<FormatException>(() => ScriptedKeys.Parse(entry)).Message);
+    }
+
     [Fact]
     public void Entries_counted_from_the_menu_wait_for_it_and_a_scripted_quit_asks_once_its_frame_comes()
     {

@@ -165,6 +165,39 @@ public sealed class TouchControlsTests : IDisposable
         Assert.Equal(0f, pad.HorizontalValue);
     }
 
+    // 125 px of finger motion over frames of the given times (cycled), then frames of a sixtieth to settle: the look
+    // gets the whole motion, however uneven the frames. On even frames each step is the frame's step smoothed towards
+    // the finger's step on the frame's time.
+    [Theory]
+    [InlineData(new[] { 1f / 60f })]
+    [InlineData(new[] { 0.016f, 0.2f, 0.05f, 0.1f, 0.016f })]
+    [InlineData(new[] { 0.3f, 0.01f, 0.01f })]
+    [InlineData(new[] { 0.005f, 0.25f })]
+    public void A_look_drag_gets_the_whole_motion_however_uneven_the_frames(float[] frameTimes)
+    {
+        _config.touchSmoothTime = 0.05f;
+        var pad = Pad(out _);
+        var x = 600f;
+        pad.Step(new[] { T(5, x, 300f) }, 1f / 60f);
+        Assert.True(pad.isDragging);
+        var turned = 0f;
+        var even = frameTimes.Length == 1;
+        var smoothed = Vector2.Zero;
+        var velocity = Vector2.Zero;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            var step = frame < 25 ? 5f : 0f;
+            var dt = frame < 25 ? frameTimes[frame % frameTimes.Length] : 1f / 60f;
+            x += step;
+            pad.Step(new[] { T(5, x, 300f) }, dt);
+            turned += pad.HorizontalValue;
+            if (!even) continue;
+            smoothed = TouchBase.SmoothDamp(smoothed, new Vector2(step, 0f), ref velocity, 0.05f, float.PositiveInfinity, dt);
+            Assert.Equal(smoothed.X * 0.2f, pad.HorizontalValue, 4);
+        }
+        Assert.Equal(125f * 0.2f, turned, 3);
+    }
+
     [Fact]
     public void A_finger_held_by_the_joystick_never_looks_and_a_fast_slide_into_the_left_half_ends_the_drag()
     {

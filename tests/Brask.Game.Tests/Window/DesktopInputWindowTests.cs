@@ -88,6 +88,41 @@ public sealed class DesktopInputWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_mouse_move_over_slow_uneven_frames_turns_the_view_by_the_whole_distance()
+    {
+        // No counted frames: each frame takes the time it takes, and the test makes them slow and uneven.
+        using var x = GameProcess.Start("--debug-run", "--map", "map_test", "--data", Path.Combine(_dir, "data"));
+        x.WaitForMatch(@"^level: room 1 ");
+        x.Click((1150, 150));
+        var (start, captured) = x.WaitForMatch(@"Pointer captured: the mouse looks, ([\d.]+) degrees a pixel");
+        var perPixel = float.Parse(captured.Groups[1].Value, CultureInfo.InvariantCulture);
+        // Up at the sky first, where nothing draws the automatic fire (whose recoil kicks the view).
+        x.KeyDown("Up");
+        x.WaitForMatch(@"look yaw \S+ pitch -(6\d|7\d|8\d)\.", start);
+        x.KeyUp("Up");
+        // The arrow key's turn ends with a step of its own; the move starts after it.
+        var looks = Looks(x, start);
+        var sweep = x.LineCount;
+        var yaw0 = looks[^1].Yaw;
+
+        // 125 px in steps of 5, sent as fast as xdotool goes while the game stops and runs in turns.
+        using (x.SlowFrames())
+            for (var i = 0; i < 25; i++) x.MoveBy(5, 0);
+        var sent = x.LineCount;
+        var expected = 125f * perPixel;
+        // The smoothed turn has settled once its steps are below a thousandth of a degree, five frames after the move.
+        var lastFrame = Frame(x.WaitFor("look yaw", sweep).Line);
+        foreach (var l in x.Lines.Skip(sweep).Where(l => l.Contains("look yaw", StringComparison.Ordinal))) lastFrame = Frame(l);
+        for (var i = sent; ; i++)
+        {
+            i = x.WaitForMatch(@"look yaw .* by -?0\.000\d", i).Index;
+            if (Frame(x.Lines[i]) > lastFrame + 5) break;
+        }
+        var total = Turned(Looks(x, sweep), yaw0);
+        Assert.True(Math.Abs(total - expected) < expected * 0.02f, $"turned {total} degrees for 125 px, not {expected}\n{x.Tail(80)}");
+    }
+
+    [WindowFact]
     public void In_a_run_from_the_hub_equal_mouse_moves_turn_the_view_equally_and_a_double_move_twice_as_far()
     {
         var data = Path.Combine(_dir, "data");

@@ -71,6 +71,26 @@ public sealed class GraphicsPreviewWindowTests : IDisposable
         Assert.True(changed > 800, $"{effect} changed {changed} pixels against no effect");
     }
 
+    // The keys option presses the preview's number keys through the engine's input, as the window's keys are read:
+    // vignette's key 4, given by its digit or its key name, takes the vignette off again.
+    [WindowTheory]
+    [InlineData("4")]
+    [InlineData("Alpha4")]
+    public void A_scripted_number_key_toggles_the_previews_effect(string key)
+    {
+        var shot = Path.Combine(_dir, "post-keys-" + key + ".png");
+        var (exit, output) = GameProcess.Run("--graphics-preview", "post", "--graphics-effects", "vignette", "--keys", key + "@5", "--frames", "30",
+            "--screenshot", shot, "--data", Path.Combine(_dir, "post-keys-" + key));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.Contains("Graphics preview post: vignette toggled; 1 bloom: off, 2 blur: off, 3 depth-of-field: off, 4 vignette: off", output);
+        var toggled = GameProcess.ReadPng(shot);
+        var none = Shot("post", "none");
+        var vignette = Shot("post", "vignette");
+        var fromNone = Changed(none, toggled);
+        var fromVignette = Changed(vignette, toggled);
+        Assert.True(fromVignette > 800 && fromNone * 10 < fromVignette, $"{fromNone} pixels differ from no effect, {fromVignette} from the vignette");
+    }
+
     [WindowFact]
     public void Antialiasing_softens_the_edges_of_the_post_preview_and_leaves_flat_areas_alone()
     {

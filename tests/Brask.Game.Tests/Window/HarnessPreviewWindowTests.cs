@@ -40,6 +40,25 @@ public sealed class HarnessPreviewWindowTests : IDisposable
         Assert.DoesNotContain(game.Lines, l => l.Contains("[Error]", StringComparison.Ordinal) || l.Contains("[Exception]", StringComparison.Ordinal));
     }
 
+    // A scripted key is a key press for the harness as a real one is: its screen is on the last frame's screenshot.
+    [WindowTheory]
+    [InlineData("mission-result", "Space@30", 90, 200_000)]
+    [InlineData("stage-cleared", "Space@30", 60, 30_000)]
+    [InlineData("stage-cleared", "Click:640:360@30", 60, 30_000)]
+    public void A_scripted_key_shows_the_harness_screen(string scene, string keys, int frames, int drawn)
+    {
+        var shot = Path.Combine(_dir, scene + ".png");
+        var (exit, output) = GameProcess.Run("--graphics-preview", scene, "--keys", keys, "--frames", frames.ToString(), "--screenshot", shot,
+            "--data", Path.Combine(_dir, scene));
+        Assert.True(exit == 0, $"exit code {exit}\n{output}");
+        Assert.DoesNotContain("[Error]", output);
+        var (width, height, pixels) = GameProcess.ReadPng(shot);
+        // The harness camera clears to (0.16, 0.18, 0.22); the screen's panels and texts are drawn over it.
+        var clear = ((byte)41, (byte)46, (byte)56);
+        var changed = pixels.Count(p => GameProcess.Distance(p, clear) > 30);
+        Assert.True(changed >= drawn, $"{changed} of {width * height} pixels show something besides the camera's clear colour\n{output}");
+    }
+
     [WindowFact]
     public void The_debug_root_harness_loads_the_debug_launchers_scene()
     {

@@ -61,6 +61,10 @@ public sealed class ReleaseBuildWindowTests : IDisposable
             Assert.True(exit == 2, $"{option}: exit code {exit}\n{output}");
             Assert.Contains("only in", output);
         }
+        // Scripted keys alone are refused by their own name.
+        var (keysExit, keysOutput) = GameProcess.RunIn(release, none, "--keys", "G@5", "--data", Path.Combine(_dir, "refused"));
+        Assert.True(keysExit == 2, $"--keys: exit code {keysExit}\n{keysOutput}");
+        Assert.Contains("--keys is only in development builds; this is a player's build.", keysOutput);
 
         var data = Brask.Game.Tests.Meta.ReturningPlayer.PlantPreferences(Path.Combine(_dir, "data"));
         using (var game = RunningGame.Start(GameProcess.TestName(), ["--data", data], release))

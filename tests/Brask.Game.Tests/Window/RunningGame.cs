@@ -281,6 +281,48 @@ public sealed class RunningGame : IDisposable
         return (process.ExitCode, output.Result, errors.Result);
     }
 
+    /// <summary>
+    /// Makes the game's frames slow and uneven until disposed, as a loaded machine does: the process is stopped and
+    /// let go in turns (SIGSTOP, SIGCONT), so input that arrives meanwhile is read by the next frame, however long it
+    /// took. The turns follow a seeded random sequence; nothing waits on them.
+    /// </summary>
+    public IDisposable SlowFrames(int seed = 1) => new Stutter(_game.Id, seed);
+
+    private sealed class Stutter : IDisposable
+    {
+        private const int SIGCONT = 18, SIGSTOP = 19;
+        private readonly int _pid;
+        private readonly Thread _thread;
+        private volatile bool _stop;
+
+        public Stutter(int pid, int seed)
+        {
+            _pid = pid;
+            var random = new Random(seed);
+            _thread = new Thread(() =>
+            {
+                while (!_stop)
+                {
+                    kill(_pid, SIGSTOP);
+                    Thread.Sleep(random.Next(10, 200));
+                    kill(_pid, SIGCONT);
+                    Thread.Sleep(random.Next(5, 60));
+                }
+            }) { IsBackground = true, Name = "frame stutter" };
+            _thread.Start();
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            _thread.Join();
+            kill(_pid, SIGCONT);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int signal);
+    }
+
     /// <summary>Ends the game at once, as a crash or the system would (SIGKILL): nothing of its own runs on the way out.</summary>
     public void Kill()
     {

@@ -20,6 +20,8 @@ public class TouchPad : TouchBase
     Vector2 _smoothedDelta;
     Vector2 _smoothVelocity;
     float _lastTime;
+    // The finger's motion the smoothing has not passed on yet.
+    Vector2 _unsmoothed;
 
     /// <summary>Real time since start-up; the engine's unless a test sets it.</summary>
     public Func<float> realtime = () => (float)Platform.Engine.Time.RealtimeSinceStartup;
@@ -96,7 +98,14 @@ public class TouchPad : TouchBase
                 var delta = position - _lastPos;
                 if (touchSmoothTime > 0f)
                 {
-                    _smoothedDelta = SmoothDamp(_smoothedDelta, delta, ref _smoothVelocity, touchSmoothTime, float.PositiveInfinity, dt);
+                    // The finger's path is smoothed, not each frame's step: what the finger moved and the smoothing has
+                    // not passed on yet approaches zero, so the look gets the whole motion however uneven the frames
+                    // are. (A step smoothed towards each frame's step on each frame's time gives more or less than the
+                    // motion when the frames differ; on even frames the two are the same.)
+                    _unsmoothed += delta;
+                    var left = SmoothDamp(_unsmoothed, Vector2.Zero, ref _smoothVelocity, touchSmoothTime, float.PositiveInfinity, dt);
+                    _smoothedDelta = _unsmoothed - left;
+                    _unsmoothed = left;
                     delta = _smoothedDelta;
                 }
                 _lastPos = position;
@@ -117,6 +126,7 @@ public class TouchPad : TouchBase
         }
         _smoothedDelta = Vector2.Zero;
         _smoothVelocity = Vector2.Zero;
+        _unsmoothed = Vector2.Zero;
         SetAxes(0f, 0f);
     }
 
