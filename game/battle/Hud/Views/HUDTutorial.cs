@@ -73,7 +73,6 @@ public class HUDTutorial : Behaviour, IHUDTutorial
         _subscription = _isTouchExists.Subscribe(v =>
         {
             if (_currentStep is null) return;
-            EngineLog.Info(v ? "Tutorial hints: touched" : "Tutorial hints: untouched");
             UpdateView(_currentStep.step, v);
         });
         _camera ??= SceneObject.GetComponentInParent<Canvas>()?.WorldCamera;
@@ -88,8 +87,6 @@ public class HUDTutorial : Behaviour, IHUDTutorial
 
     public void UpdateTutorialStep(TutorialStep step)
     {
-        // Named in the log, so a play-through can tell which hint the player has reached.
-        EngineLog.Info($"Tutorial hint step: {step}");
         UpdateView(step, _isTouchExists.Value);
     }
 
