@@ -27,7 +27,7 @@ public sealed class CustomMeshRendererTests : IDisposable
         var r = Make<SimpleSpriteRenderer>();
         r.sprite = sprite;
         r.mode = SimpleSpriteRenderer.SpriteMode.Radial360Filled;
-        r.clockwise = clockwise;
+        r._clockwise = clockwise;
         r.fillAmount = fill;
         _world.Step(1 / 60.0);
         return r;
